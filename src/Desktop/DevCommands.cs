@@ -48,6 +48,9 @@ namespace Desktop;
 /// random and event (the event tab falls back to boosters without an active zone event); prints "booster-shop STATE";
 /// <c>event-currency N</c> gives the player N of the active zone event's currency, as a won event battle would; prints
 /// "event-currency BALANCE";</item>
+/// <item><c>daily-due</c> makes the next daily reward due now, as when its day has come (a player below level 3, who is
+/// offered none, is lifted to level 3 for the run); <c>daily</c> prints the calendar, "daily index N lumen L due D level V
+/// config C" (the rewards claimed, the player's Lumen, whether a reward is due, the level and whether a configuration is installed);</item>
 /// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
 /// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown");</item>
 /// <item><c>share-shot ui|combat</c> makes the share picture of the UI or the battle camera (a 410 × 610 offscreen render
@@ -133,6 +136,12 @@ internal static class DevCommands
             case "event-currency" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int currency) && currency > 0:
                 GiveEventCurrency(currency);
                 break;
+            case "daily-due":
+                MakeDailyRewardDue();
+                break;
+            case "daily":
+                PrintDailyReward();
+                break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
                 break;
@@ -144,6 +153,33 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The next daily reward made due now, as when its day has come.
+    private static void MakeDailyRewardDue()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: daily-due needs a profile");
+            return;
+        }
+        // The calendar is offered past level 2 only.
+        int level = ConstantData.MinDailyRewardPlayerLevel + 1;
+        if (profile.Level < level) profile.Data.Level = profile.Data.ActualLevel = level;
+        profile.Data.NextDailyRewardTime = profile.CurrentTime.AddMinutes(-1);
+        profile.SaveLocalDeferred();
+        PrintDailyReward();
+    }
+
+    private static void PrintDailyReward()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: daily needs a profile");
+            return;
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"daily index {profile.Data.CurrentDailyRewardIndex} lumen {profile.Resources!.Lumen} due {profile.IsDailyRewardTime} level {profile.Level} config {profile.HasDailyRewardsConfig}"));
     }
 
     // The player's premium currency set to an amount, as a cheat.

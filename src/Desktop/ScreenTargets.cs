@@ -54,6 +54,8 @@ namespace Desktop;
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-currency</c> its priced button;
 /// <c>zone-event</c> the screen's centre while a zone event is active for the player;</item>
+/// <item><c>daily-claim</c>, <c>daily-close</c> the daily reward window's claim and close buttons once its opening has played,
+/// <c>daily-today</c> the card of the calendar's next day to claim;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -378,6 +380,15 @@ internal static class ScreenTargets
             case "levelup-next":
                 return Ui.Get<WindowController>()?.LevelUpScreen is { Enabled: true } nexts && nexts.NextLevelCells.FirstOrDefault() is { } nextCell
                     ? OnScreen(nextCell.SceneObject.Transform.Find("Body")?.SceneObject.GetComponent<UIWidget>()) : null;
+            case "daily-claim" or "daily-close":
+                return Ui.Get<WindowController>()?.DailyRewardWindow is { Enabled: true, Ready: true } daily
+                    ? OnScreen(name == "daily-claim" ? daily.ClaimButton is { SceneObject.ActiveSelf: true } claim ? claim : null
+                        : daily.CloseButton is { SceneObject.ActiveSelf: true } close ? close : null)
+                    : null;
+            case "daily-today":
+                return Ui.Get<WindowController>()?.DailyRewardWindow is { Enabled: true, Ready: true } calendar
+                    && Core.PlayerProfile is { } owner && calendar.Views.ElementAtOrDefault(owner.CurrentDailyRewardsTableIndex) is { } today
+                    ? OnScreen(today.RewardView?._frame) : null;
             case "dialog-yes":
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)

@@ -390,8 +390,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
     /// screen: loot a battle's interruption lost goes to the mailbox first; a level-up is announced
     /// (under the tutorial lock too) and holds every other pop-up until its screen is hidden again;
-    /// then, while no scenario holds the tutorial lock, the daily reward (a calendar not started is
-    /// scheduled; the window that hands a due reward out is not built yet), the choose-one-of-three
+    /// then, while no scenario holds the tutorial lock and no offer waits for activation, the daily
+    /// reward (a calendar not started is scheduled, a due reward opens its window), the choose-one-of-three
     /// window when no daily reward is due, then the question whether to take the profile of a social
     /// network the player just linked.
     /// </summary>
@@ -400,17 +400,15 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         if (_playerProfile is not { IsValid: true } profile || !CanShowDialog()) return;
         if (profile.GiveLostLoot()) return;
         if (UpdateLevelUp(profile) || BaseScenario.Locked) return;
-        if (profile.IsDailyRewardTime)
+        if (profile.IsDailyRewardTime && profile.ContextOfferManager.ReadyForActivationOffer is null)
         {
-            if (profile.NextDailyRewardTime == DateTime.MinValue)
-            {
-                // A calendar not started yet is only scheduled; the new reward day restarts the daily friend help count.
-                profile.UpdateNextDailyReward();
-                profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0);
-                return;
-            }
-            // The reward stays due, and is collected, once its window has content.
-            Log.NotBuilt(LogChannels.UI, "The daily-reward window's content");
+            // A calendar not started yet is only scheduled; a due reward opens its window, which hands it out.
+            if (profile.NextDailyRewardTime == DateTime.MinValue) profile.UpdateNextDailyReward();
+            else Ui.ShowWindow(new DailyRewardContext(true));
+            // The new reward day restarts the daily friend help count and the paid job refreshes' prices.
+            profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0);
+            profile.TaskManager.ResetJobRefreshCounter();
+            return;
         }
         // Until a card is taken the window comes back at every free moment.
         if (!profile.IsDailyRewardTime && profile.CanShowChooseThree())

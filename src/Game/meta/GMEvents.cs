@@ -520,6 +520,13 @@ public sealed class GMEventManager : IGMEventManager
             }
             fresh.Add(e);
         }
+        // Only the events that enter the list are readied: a held one of the same modification time stays as it is.
+        foreach (BaseGMEvent e in fresh)
+        {
+            if (e is not RollGMEvent roll) continue;
+            BaseGMEvent? held = _events.FirstOrDefault(h => h.EventId == e.EventId);
+            if (held is null || held.ModifyTime != e.ModifyTime || held.GetType() != e.GetType()) _rolls.PreprocessEvent(roll);
+        }
         bool changed = false;
         var removed = new List<int>();
         for (int i = 0; i < _events.Count; i++)
@@ -739,6 +746,7 @@ public sealed class GMEventManager : IGMEventManager
         RollGMEvent beginners = SettingsStorage.GetBeginnersEvent();
         beginners.StartTime = Now;
         beginners.EndTime = _data.BeginnersEventEndTime;
+        _rolls.PreprocessEvent(beginners);
         _events.Add(beginners);
         RecountKinds();
         CheckProgression(beginners);

@@ -1,3 +1,4 @@
+using Engine;
 using OstrelLog;
 
 namespace Korv;
@@ -13,6 +14,38 @@ public interface IRollGMEventManager
 
     /// <summary>The active roll event's id while timed events are unlocked; −1 otherwise.</summary>
     int GetActiveEventId();
+
+    /// <summary>One roll of the event's roulette, for its currency or for premium: the dropped item's index, −1 when refused.</summary>
+    int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium);
+
+    /// <summary>Opens the tasks a roll's drop (and the rolls made) complete; call it after every successful roll.</summary>
+    void RollEventUpdateTaskProgression(RollGMEvent rollEvent, int rollDropIndex);
+
+    /// <summary>Takes an open task's reward; nothing for a task not open or taken already.</summary>
+    void RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex);
+}
+
+/// <summary>The roulette's order of each draw table: its enabled items shuffled once per preprocessing.</summary>
+public static class RollGMEventShuffle
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LootRandom, List<int>> s_orders = [];
+
+    static RollGMEventShuffle() => World.RegisterStaticReset(static () => s_orders.Clear());
+
+    /// <summary>The table's shuffled order, or null when it was never preprocessed.</summary>
+    public static List<int>? GetShuffleData(LootRandom table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        return s_orders.TryGetValue(table, out List<int>? order) ? order : null;
+    }
+
+    internal static void Store(LootRandom table, List<int> order) => s_orders.AddOrUpdate(table, order);
+}
+
+public static class RollGMEventExt
+{
+    /// <summary>The premium roll is offered only for a premium price above 0: a roll of price 0 is refused, so its button would never work.</summary>
+    public static bool PremiumRollAvailable(this RollGMEvent rollEvent) => rollEvent.LootRandom is { PremiumPrice: > 0 };
 }
 
 /// <summary>
@@ -59,6 +92,137 @@ public sealed class RollGMEventManager : IRollGMEventManager
             _manager.GetProgression(e.EventId) is { } p && (p.Counter > 0 || p.GetCurrencyValue() >= 1));
         RollGMEvent? chosen = withProgress ?? others.FirstOrDefault(e => e.FitsLevel(_profile.Level));
         _activeEventId = chosen?.EventId ?? GMEventsExt.Undefined;
+    }
+
+    /// <summary>
+    /// Readies a received roll event: draw items and loot tasks that name no loot table are left out
+    /// (switched off, each with an error line, so the saved counts keep their places), then the
+    /// enabled items' roulette order is shuffled with the profile's generator.
+    /// </summary>
+    public void PreprocessEvent(RollGMEvent rollEvent)
+    {
+        ArgumentNullException.ThrowIfNull(rollEvent);
+        if (rollEvent.LootRandom is { } table)
+        {
+            for (int i = 0; i < table.Items.Count; i++)
+            {
+                LootRandomItem item = table.Items[i];
+                if (!item.Enabled || IsLootTable(item.ItemKey)) continue;
+                Log.Error(LogChannels.Profile, "Roll event {0}: draw item {1} names no loot table '{2}'; it is left out", rollEvent.EventId, i, item.ItemKey);
+                item.Enabled = false;
+            }
+            var order = new List<int>();
+            for (int i = 0; i < table.Items.Count; i++)
+                if (table.Items[i].Enabled) order.Add(i);
+            RandomUtils.Shuffle(order, _profile.Random);
+            RollGMEventShuffle.Store(table, order);
+        }
+        if (rollEvent.LootTask is { } tasks)
+        {
+            for (int i = 0; i < tasks.Items.Count; i++)
+            {
+                LootTaskItem task = tasks.Items[i];
+                if (!task.Enabled || IsLootTable(task.ItemKey)) continue;
+                Log.Error(LogChannels.Profile, "Roll event {0}: loot task {1} names no loot table '{2}'; it is left out", rollEvent.EventId, i, task.ItemKey);
+                task.Enabled = false;
+            }
+        }
+    }
+
+    private static bool IsLootTable(string? id) => !string.IsNullOrEmpty(id) && SettingsStorage.GetLootSettings(id) is not null;
+
+    /// <summary>
+    /// One roll: a premium roll needs a premium price above 0 and the premium to pay it, a currency
+    /// roll a price above 0 and the event currency. The item is the guaranteed drop of this roll
+    /// number, else a weighted pick; its card is made and added first, and only then is the price
+    /// taken, so a draw that makes no card costs nothing. The roll is counted, the item's drops too,
+    /// and the progress committed. −1, with nothing spent, when refused or when nothing can drop.
+    /// </summary>
+    public int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium)
+    {
+        ArgumentNullException.ThrowIfNull(rollEvent);
+        if (rollEvent.LootRandom is not { } table || _manager.GetProgression(rollEvent) is not { } progression) return -1;
+        int price = withPremium ? table.PremiumPrice : table.Price;
+        if (price <= 0) return -1;
+        if (withPremium ? _profile.Collection?.HaveEnoughPremium(price) != true : !progression.HasEnoughCurrency(price)) return -1;
+        if (progression.IntParams.Length != table.ProgressionLength()) ValidateProgression(rollEvent, progression);
+        int[] counts = progression.IntParams;
+        int index = table.FindRequiredItem(counts, progression.Counter + 1);
+        if (index < 0)
+        {
+            if (!table.HasDrawableItem(counts))
+            {
+                Log.Error(LogChannels.Profile, "Can't find suitable item in LootRandom: {0}", table.Id);
+                return -1;
+            }
+            index = table.FindItem(counts, (float)_profile.GetNextRandom());
+        }
+        string key = table.Items[index].ItemKey ?? "";
+        ICardInstance? card = null;
+        try
+        {
+            card = _profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventRandomReward);
+        }
+        catch (LootException e)
+        {
+            Log.Error(LogChannels.Profile, "Roll event {0}: loot table '{1}' failed: {2}", rollEvent.EventId, key, e.Message);
+        }
+        if (card is null)
+        {
+            Log.Error(LogChannels.Profile, "Roll event {0}: the draw of '{1}' made no card; nothing is spent", rollEvent.EventId, key);
+            return -1;
+        }
+        if (withPremium)
+        {
+            if (!_profile.Resources!.TryUpdateResource(PlayerResource.CreatePremuim(-price), CurrencyAction.RollEventRandomRoll, true, out _))
+                Log.Error(LogChannels.Profile, "Purchase for premium failed");
+        }
+        else
+        {
+            progression.DecreaseCurrency(price);
+        }
+        progression.IncreaseCounter();
+        counts[index]++;
+        _profile.StatisticProvider?.GMEventsDoRollEvent(rollEvent, index, withPremium ? 0 : price, withPremium ? price : 0, key);
+        _manager.CommitProgressionChanges(rollEvent);
+        return index;
+    }
+
+    /// <summary>
+    /// After a roll: the dropped item's key (none for a negative index) opens tasks one after the
+    /// other until none more opens; a task that awaited that drop is taken at once (the drop was its
+    /// reward). The progress is committed.
+    /// </summary>
+    public void RollEventUpdateTaskProgression(RollGMEvent rollEvent, int rollDropIndex)
+    {
+        ArgumentNullException.ThrowIfNull(rollEvent);
+        if (_manager.GetProgression(rollEvent) is not { } progression) return;
+        if (rollDropIndex >= progression.IntParams.Length) throw new ArgumentOutOfRangeException(nameof(rollDropIndex), rollDropIndex, "No such draw item");
+        string? key = rollDropIndex >= 0 ? rollEvent.LootRandom?.Items[rollDropIndex].ItemKey : null;
+        if (rollEvent.LootTask is { } tasks)
+        {
+            if (progression.BoolParams.Length != tasks.ProgressionLength()) ValidateProgression(rollEvent, progression);
+            bool[] states = progression.BoolParams;
+            for (int opened = tasks.NextOpens(states, progression.Counter, key); opened >= 0; opened = tasks.NextOpens(states, progression.Counter, key))
+                LootTaskExt.StoreProgression(states, opened, true, tasks.Items[opened].ItemRequired);
+        }
+        _manager.CommitProgressionChanges(rollEvent);
+    }
+
+    /// <summary>An open task's reward: the task is taken and one card of its loot table added; nothing for a task not open or taken already.</summary>
+    public void RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex)
+    {
+        ArgumentNullException.ThrowIfNull(rollEvent);
+        if (rollEvent.LootTask is not { } tasks || taskIndex < 0 || taskIndex >= tasks.Items.Count) return;
+        if (_manager.GetProgression(rollEvent) is not { } progression || progression.BoolParams.Length != tasks.ProgressionLength()) return;
+        bool[] states = progression.BoolParams;
+        if (!LootTaskExt.IsReady(states, taskIndex) || LootTaskExt.IsTaken(states, taskIndex)) return;
+        string key = tasks.Items[taskIndex].ItemKey ?? "";
+        LootTaskExt.StoreProgression(states, taskIndex, true, true);
+        if (_profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventTaskReward) is null)
+            Log.Error(LogChannels.Profile, "Roll event {0}: the reward of task {1} ('{2}') made no card", rollEvent.EventId, taskIndex, key);
+        _profile.StatisticProvider?.GMEventsDoTaskEvent(rollEvent, taskIndex, key);
+        _manager.CommitProgressionChanges(rollEvent);
     }
 
     /// <summary>

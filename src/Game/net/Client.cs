@@ -180,6 +180,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
         _playerProfile.ChatManager.SetClient(this);
         _playerProfile.DailyRewardsConfigSource = () => DailyRewardsConfig;
+        _playerProfile.RatingRewards.RankSource = RequestRatingRank;
         _playerProfile.GMEventManager.ZoneManager.RatingPush = (rating, time, answered) => SetZoneEventRating(PlayerId, rating, time, answered);
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
@@ -917,6 +918,43 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             if (global) PvpRank = rank < 0 ? 2147483646 : rank;
             callback(rank);
         });
+
+    /// <summary>
+    /// The rating rewards' place request: whether it went through and the server's 0-based place
+    /// (below 0 for a player without one); a PvP answer is kept as <see cref="PvpRank"/>. Outside a
+    /// working session nothing is sent and the request fails.
+    /// </summary>
+    private void RequestRatingRank(RatingKind kind, Action<bool, int> answer)
+    {
+        // Only a working session asks: one being re-opened (after a profile reset, say) would answer
+        // with an invalid session; the request counts as failed and is asked again later.
+        if (State != ClientState.Working || _profileResetInFlight)
+        {
+            answer(false, -1);
+            return;
+        }
+        void Back(int rank, ResponseCode code)
+        {
+            if (code != ResponseCode.OK) Log.Warning(LogChannels.Client, "Failed to get {0} rank, code={1}", kind, code);
+            answer(code == ResponseCode.OK, rank);
+        }
+        switch (kind)
+        {
+            case RatingKind.PvP:
+                _profileService.GetRank(true, (rank, code) =>
+                {
+                    if (code == ResponseCode.OK) PvpRank = rank < 0 ? 2147483646 : rank;
+                    Back(rank, code);
+                });
+                break;
+            case RatingKind.League:
+                _profileService.GetLeagueRank(Back);
+                break;
+            default:
+                _profileService.GetZoneEventRank(Back);
+                break;
+        }
+    }
 
     public void GetLeagueRank(Action<int> callback) =>
         _profileService.GetLeagueRank((rank, code) => callback(Checked(code, rank, -1, "Failed to get league rank, code={0}")));

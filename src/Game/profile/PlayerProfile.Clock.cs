@@ -62,6 +62,7 @@ public sealed partial class PlayerProfile
         }
         Resources?.InternalUpdate(now);
         TaskManager.Update(now);
+        RatingRewards.Update(now);
         BonusManager.InternalUpdate(now);
         ContextOfferManager.InternalUpdate(now);
         Talents?.InternalUpdate(now);

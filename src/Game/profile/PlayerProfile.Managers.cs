@@ -6,6 +6,9 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
 
     public TaskManager TaskManager { get; }
 
+    /// <summary>The end-of-day rewards of the player's places in the PvP, league and zone-event rankings.</summary>
+    public RatingRewardManager RatingRewards { get; }
+
     public BonusManager BonusManager { get; }
 
     public ContextOfferManager ContextOfferManager { get; }
@@ -90,6 +93,7 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
     {
         TaskManager.SetData(data.TaskData);
         TaskManager.SyncAchievementsWithPlatform();
+        RatingRewards.SetData(data.TaskData);
         RewardedVideoManager!.SetData(data.RewardedVideoData);
         ContextOfferManager.SetData(data);
         TimeOfferManager.SetData(data);

@@ -39,14 +39,20 @@ public sealed partial class PlayerProfile
     /// <summary>Schedules the next daily reward: 04:00 local time today while it is before 04:00, else tomorrow.</summary>
     public void UpdateNextDailyReward()
     {
+        Data.NextDailyRewardTime = NextLocalTime(DailyRewardHour);
+        SaveLocalDeferred();
+    }
+
+    /// <summary>The next time the device's clock shows that whole hour (today's while it is before it, else tomorrow's), in UTC.</summary>
+    internal DateTime NextLocalTime(int hour)
+    {
         DateTime local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(CurrentTime, DateTimeKind.Utc), LocalTimeZone);
-        DateTime candidate = local.Date.AddHours(DailyRewardHour);
-        if (local.Hour >= DailyRewardHour)
+        DateTime candidate = local.Date.AddHours(hour);
+        if (local.Hour >= hour)
         {
             candidate = candidate.AddDays(1);
         }
-        Data.NextDailyRewardTime = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(candidate, DateTimeKind.Unspecified), LocalTimeZone);
-        SaveLocalDeferred();
+        return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(candidate, DateTimeKind.Unspecified), LocalTimeZone);
     }
 
     /// <summary>The table the next reward comes from: the intro table for the first 25 days, the main table after.</summary>

@@ -135,4 +135,26 @@ public sealed class SlotShopTests : IDisposable
     {
         public override double NextDouble() => value;
     }
+
+    [Fact]
+    public void The_local_zone_events_shop_fills_a_slot_per_row_the_last_four_for_premium_in_its_currency()
+    {
+        _profile.Data.Level = 12;
+        GetGMEventsResult result = GetGMEventsResult.Pack(1, LocalEventContent.Events(_profile.CurrentTime, ["zone"], 1));
+        result = Zovev.Deserialize<GetGMEventsResult>(Zovev.Serialize(result, true));
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+        Assert.NotNull(_profile.GMEventManager.Zones.GetActive());
+        ZoneEventShop shop = _profile.ZoneEventShop!;
+        shop.RefreshContent();
+
+        IReadOnlyList<RandomShopSlot> slots = shop.Content;
+        Assert.Equal(9, slots.Count);
+        Assert.Equal([false, false, false, false, false, true, true, true, true], slots.Select(s => s.OnlyForPremium));
+        Assert.All(slots, s => Assert.NotNull(s.CardInstance));
+        Assert.All(slots.Skip(5), s => Assert.Equal(ResourceTypes.Premium, s.Currency));
+        Assert.All(new[] { 0, 2, 4 }, i => Assert.Equal(ResourceTypes.EventCurrency, slots[i].Currency));
+        // Level 12 takes the first range: event prices from 60 to 120, premium from 10 to 40.
+        Assert.All(slots, s => Assert.InRange(s.Price, 10, 120));
+    }
 }

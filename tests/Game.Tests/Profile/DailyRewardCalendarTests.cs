@@ -13,7 +13,7 @@ public class DailyRewardCalendarTests : IDisposable
 
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly IDisposable _tables = SettingsStorage.AddLootSettingsForTests(
-        Table("kit_daily_tooth", "kit_tooth_tower"), Table("kit_daily_poison", "kit_l_poison_tower"), Table("kit_daily_frost", "kit_l_frost_tower"));
+        ProfileKit.CardLoot("kit_daily_tooth", "kit_tooth_tower"), ProfileKit.CardLoot("kit_daily_poison", "kit_l_poison_tower"), ProfileKit.CardLoot("kit_daily_frost", "kit_l_frost_tower"));
     private readonly PlayerProfile _profile;
     private DailyRewardsConfig? _config;
 
@@ -33,19 +33,6 @@ public class DailyRewardCalendarTests : IDisposable
         _tables.Dispose();
         _cards.Dispose();
     }
-
-    private static LootSettings Table(string id, string card) => new()
-    {
-        Id = id,
-        Ranges =
-        [
-            new LootRange([new LootBucket
-            {
-                Id = id + "_card", BaseWeight = 1, CanReceiveLockedContent = true,
-                Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card },
-            }]),
-        ],
-    };
 
     /// <summary>A configuration whose intro table holds 25 copies of the given day and whose main table draws from "kit_random".</summary>
     private static DailyRewardsConfig Config(DailyRewardsItemSettings day, LootRandom? random = null) => new()

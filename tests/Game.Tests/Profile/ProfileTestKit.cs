@@ -90,6 +90,20 @@ public static class ProfileKit
     public const string DeviceId = "device-0123456789";
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>A loot table of one bucket that always gives one card of the type.</summary>
+    public static LootSettings CardLoot(string id, string card) => new()
+    {
+        Id = id,
+        Ranges =
+        [
+            new LootRange([new LootBucket
+            {
+                Id = id + "_card", BaseWeight = 1, CanReceiveLockedContent = true,
+                Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card },
+            }]),
+        ],
+    };
+
     /// <summary>The card types of the tests, added to the catalogue while the handle lives; the balance tables built.</summary>
     public static IDisposable Cards()
     {

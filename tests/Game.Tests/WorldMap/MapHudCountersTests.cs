@@ -155,14 +155,16 @@ public sealed class MapHudCountersTests : IDisposable
         _hud.ShowDailyRewards();
         Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
 
-        // At level 2 the collection opens; the daily rewards, whose window is only a frame so far,
-        // stay locked; the shop (level 3) still explains its level.
+        // At level 2 the collection and the daily reward calendar (in view mode) open; the shop
+        // (level 3) still explains its level.
         _profile.Data.Level = 2;
         _hud.UpdateButtonsState();
         Assert.False(MapUiController.IsLockedLook(_hud._cardsButton));
-        Assert.True(MapUiController.IsLockedLook(_hud._dailyRewardsButton));
-        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._dailyRewardsButton!));
+        Assert.False(MapUiController.IsLockedLook(_hud._dailyRewardsButton));
+        Assert.Equal("", _hud.LockedTooltipText(_hud._dailyRewardsButton!));
         _hud.ShowDailyRewards();
+        Assert.True(Ui.Require<WindowController>().ActiveContext is DailyRewardContext { Claim: false });
+        Ui.CloseWindow();
         Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
         Assert.Equal("", _hud.LockedTooltipText(_hud._cardsButton!));
         Assert.Equal("The shop opens at level 3", _hud.LockedTooltipText(_hud._shopButton!));

@@ -58,6 +58,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
         if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);
+        if (DailyRewardArt.Knows(path)) return DailyRewardArt.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
         if (path == SharingHelper.BackgroundName) return SharingBackground();
         return null;

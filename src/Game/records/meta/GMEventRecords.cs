@@ -187,6 +187,39 @@ public static class LootRandomExt
         }
         return eligible[^1];
     }
+
+    /// <summary>
+    /// The guaranteed drop of roll number <paramref name="rollNumber"/>: the first enabled item, in
+    /// table order, that has never dropped and whose <see cref="LootRandomItem.RequiredDrop"/> is set
+    /// and at most that number; −1 when none.
+    /// </summary>
+    public static int FindRequiredItem(this LootRandom loot, int[] counts, int rollNumber)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        ArgumentNullException.ThrowIfNull(counts);
+        for (int i = 0; i < loot.Items.Count && i < counts.Length; i++)
+        {
+            LootRandomItem item = loot.Items[i];
+            if (counts[i] < 1 && item.Enabled && item.RequiredDrop != 0 && item.RequiredDrop <= rollNumber) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether some item can still be drawn: enabled, of weight, and below its limit.</summary>
+    public static bool HasDrawableItem(this LootRandom loot, int[] counts)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        ArgumentNullException.ThrowIfNull(counts);
+        for (int i = 0; i < loot.Items.Count && i < counts.Length; i++)
+        {
+            LootRandomItem item = loot.Items[i];
+            if (item.Enabled && item.Probability >= LootRandomItem.MinProbability && (item.Limit < 1 || counts[i] < item.Limit)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The drop counts a progression keeps for the table: one per item.</summary>
+    public static int ProgressionLength(this LootRandom loot) => loot.Items.Count;
 }
 
 /// <summary>One loot task of a roll event.</summary>
@@ -205,6 +238,51 @@ public sealed class LootTask
 {
     [Zovev.Member(1)] public string? Id;
     [Zovev.Member(2)] public List<LootTaskItem> Items = [];
+}
+
+/// <summary>
+/// The loot tasks' state in a progression's flags: two per task, element 2i "ready" (opened) and
+/// 2i+1 "taken".
+/// </summary>
+public static class LootTaskExt
+{
+    public static int ProgressionLength(this LootTask tasks) => 2 * tasks.Items.Count;
+
+    public static bool IsReady(bool[] states, int task) => states[2 * task];
+
+    public static bool IsTaken(bool[] states, int task) => states[2 * task + 1];
+
+    public static void StoreProgression(bool[] states, int task, bool ready, bool taken)
+    {
+        states[2 * task] = ready;
+        states[2 * task + 1] = taken;
+    }
+
+    /// <summary>
+    /// The next task that opens, or −1: scanning in order past ready and disabled tasks, an item
+    /// task opens when the dropped key is its own; any other task when its rolls are made (none
+    /// asked, or at most <paramref name="counter"/>) and every task it names (1-based) is taken.
+    /// </summary>
+    public static int NextOpens(this LootTask tasks, bool[] states, int counter, string? itemKey)
+    {
+        ArgumentNullException.ThrowIfNull(tasks);
+        ArgumentNullException.ThrowIfNull(states);
+        if (states.Length != tasks.ProgressionLength()) throw new ArgumentOutOfRangeException(nameof(states), states.Length, "Two flags per task are expected");
+        ArgumentOutOfRangeException.ThrowIfNegative(counter);
+        for (int i = 0; i < tasks.Items.Count; i++)
+        {
+            LootTaskItem task = tasks.Items[i];
+            if (!task.Enabled || IsReady(states, i)) continue;
+            if (task.ItemRequired)
+            {
+                if (itemKey is not null && string.Equals(task.ItemKey, itemKey, StringComparison.Ordinal)) return i;
+                continue;
+            }
+            if (task.CountRequired != 0 && task.CountRequired > counter) continue;
+            if ((task.TasksRequired ?? []).All(t => t >= 1 && t <= tasks.Items.Count && IsTaken(states, t - 1))) return i;
+        }
+        return -1;
+    }
 }
 
 /// <summary>A timed event with a roulette and loot tasks.</summary>

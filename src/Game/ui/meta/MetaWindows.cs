@@ -12,10 +12,6 @@ public sealed class DailyRewardContext : WindowContext
     public bool Claim { get; }
 }
 
-public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
-{
-}
-
 /// <summary>Opens the profile-and-options window, with its sync panel when asked.</summary>
 public sealed class ProfileAndOptionsWindowContext : WindowContext
 {

@@ -106,13 +106,10 @@ public sealed partial class MapUiController
         UpdateHudOfferButton();
         RefreshRewardCount();
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
-        SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
+        SetLocked(_dailyRewardsButton, PlayerLevel < DailyRewardsLevel);
         // The help pages come from the server: without them the window would open empty.
         SetLocked(_helpButton, !HelpWindowController.HasPages());
     }
-
-    /// <summary>The daily-reward window shows only its frame so far: its button stays locked rather than open an empty window.</summary>
-    public const bool DailyRewardsBuilt = false;
 
     /// <summary>The body of a locked feature button: its flat colour has nothing for the grey shader to take away.</summary>
     public static readonly Color LockedButtonColor = UiPalette.Locked;
@@ -165,9 +162,10 @@ public sealed partial class MapUiController
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>
     public void ShowResourcesShop() => ShowShop();
 
+    /// <summary>The daily reward calendar in view mode, from level 2 on.</summary>
     public void ShowDailyRewards()
     {
-        if (!DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel) return;
+        if (PlayerLevel < DailyRewardsLevel) return;
         Ui.ShowWindow(new DailyRewardContext(false));
     }
 
@@ -186,8 +184,7 @@ public sealed partial class MapUiController
         if (ReferenceEquals(button, _helpButton))
             return HelpWindowController.HasPages() ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         if (ReferenceEquals(button, _dailyRewardsButton))
-            return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel)
-                : DailyRewardsBuilt ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+            return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel) : "";
         foreach (var (b, bonus, key, built) in Features)
         {
             if (!ReferenceEquals(b, button)) continue;

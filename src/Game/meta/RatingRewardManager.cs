@@ -1,0 +1,264 @@
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Korv;
+
+/// <summary>The three rankings whose places earn end-of-day rewards.</summary>
+public enum RatingKind
+{
+    PvP = 0,
+    League = 1,
+    ZoneEvent = 2,
+}
+
+/// <summary>One reward tier of a ranking: won by a place at or better than <see cref="Rank"/>, in the weekend or the weekday set.</summary>
+public readonly record struct RatingTier(bool Weekend, int Rank);
+
+/// <summary>
+/// The rating rewards: every day at 04:00 device time the player's place in each ranking is asked
+/// of the server and the best tier the place wins is marked completed, to be claimed once. On
+/// Sundays the weekend tiers are in play, on other days the weekday ones; a weekend reward not
+/// claimed yet keeps the tiers as they are until it is. A rank answer below 0 means the player
+/// has no place in that ranking (nothing is won that day); 0 is the first place. A request that
+/// fails is asked again after 5 s, the wait doubling up to 5 minutes, until an answer comes.
+/// The zone-event tiers are the "RatingRewards" asset's; the PvP and league tiers come from
+/// <see cref="TierSource"/> (none until the registry's tier tables are installed there).
+/// </summary>
+public sealed class RatingRewardManager
+{
+    public const int RefreshHour = 4;
+
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan MaxRetry = TimeSpan.FromMinutes(5);
+
+    private sealed class KindState
+    {
+        public bool InFlight;
+        public TimeSpan Backoff;
+        public DateTime RetryAt = DateTime.MinValue;
+    }
+
+    private readonly PlayerProfile _profile;
+    private readonly KindState[] _states = [new(), new(), new()];
+    private PlayerProfileTaskData? _data;
+
+    public RatingRewardManager(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _profile = profile;
+    }
+
+    /// <summary>
+    /// Asks the server for the player's place in a ranking; the answer says whether the request
+    /// went through and the server's 0-based place (below 0 for no place). None while offline.
+    /// </summary>
+    public Action<RatingKind, Action<bool, int>>? RankSource { get; set; }
+
+    /// <summary>The PvP and league tiers (today's league table for the league); the zone-event tiers come from the asset.</summary>
+    public Func<RatingKind, IReadOnlyList<RatingTier>> TierSource { get; set; } = static _ => [];
+
+    public bool IsRequestInFlight(RatingKind kind) => _states[(int)kind].InFlight;
+
+    /// <summary>When a failed request of the kind is asked again; the minimum date while none failed.</summary>
+    public DateTime RetryAt(RatingKind kind) => _states[(int)kind].RetryAt;
+
+    /// <summary>The zone-event tiers of the asset, weekend tiers first, each once.</summary>
+    public static IReadOnlyList<RatingTier> ZoneEventTiers() =>
+        [.. RatingRewardStorageExt.ZoneEventItems().OrderByDescending(static d => d.IsWeekendReward).Select(static d => new RatingTier(d.IsWeekendReward, d.Rank)).Distinct()];
+
+    public IReadOnlyList<RatingTier> Tiers(RatingKind kind) => kind == RatingKind.ZoneEvent ? ZoneEventTiers() : TierSource(kind);
+
+    /// <summary>
+    /// Takes the record's rating state: a kind whose list lacks a tier of its table, or holds an
+    /// entry of an earlier record's rating, is recalculated at the next update; the last place is
+    /// taken from a completed entry when it was not kept.
+    /// </summary>
+    public void SetData(PlayerProfileTaskData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _data = data;
+        foreach (ref KindState state in _states.AsSpan()) state = new KindState();
+        foreach (RatingKind kind in Enum.GetValues<RatingKind>())
+        {
+            List<PvPRewardProgress> entries = Entries(kind);
+            bool stale = (kind != RatingKind.ZoneEvent && entries.Any(static e => e.PvPRating > 0))
+                || Tiers(kind).Any(t => !entries.Any(e => e.PvPRank == t.Rank));
+            if (stale)
+            {
+                SetRefreshTime(kind, DateTime.MinValue);
+                continue;
+            }
+            if (LastRank(kind) == 0 && entries.FirstOrDefault(static e => e.Completed) is { } completed) SetLastRank(kind, completed.PvPRank);
+        }
+    }
+
+    private PlayerProfileTaskData Data => _data ?? throw new InvalidOperationException("The rating rewards have no record yet");
+
+    public List<PvPRewardProgress> Entries(RatingKind kind) => kind switch
+    {
+        RatingKind.PvP => Data.PvPRewardProgresses ??= [],
+        RatingKind.League => Data.PvPLeagueRewardProgresses ??= [],
+        _ => Data.ZoneEventRewardProgresses ??= [],
+    };
+
+    /// <summary>The kind's entries of the period in play, by rising threshold.</summary>
+    public PvPRewardProgress[] ActiveEntries(RatingKind kind) => [.. Entries(kind).Where(static e => e.Active).OrderBy(static e => e.PvPRank)];
+
+    public DateTime RefreshTime(RatingKind kind) => kind switch
+    {
+        RatingKind.PvP => Data.TimePvPRewardRefresh,
+        RatingKind.League => Data.TimeLeaguePvPRewardRefresh,
+        _ => Data.TimeZoneEventRewardRefresh,
+    };
+
+    private void SetRefreshTime(RatingKind kind, DateTime time)
+    {
+        switch (kind)
+        {
+            case RatingKind.PvP: Data.TimePvPRewardRefresh = time; break;
+            case RatingKind.League: Data.TimeLeaguePvPRewardRefresh = time; break;
+            default: Data.TimeZoneEventRewardRefresh = time; break;
+        }
+    }
+
+    /// <summary>The player's place at the kind's last recalculation; 0 when unknown or none.</summary>
+    public int LastRank(RatingKind kind) => kind switch
+    {
+        RatingKind.PvP => Data.LastPvpRank,
+        RatingKind.League => Data.LastLeaguePvpRank,
+        _ => Data.LastZoneEventRank,
+    };
+
+    private void SetLastRank(RatingKind kind, int rank)
+    {
+        switch (kind)
+        {
+            case RatingKind.PvP: Data.LastPvpRank = rank; break;
+            case RatingKind.League: Data.LastLeaguePvpRank = rank; break;
+            default: Data.LastZoneEventRank = rank; break;
+        }
+    }
+
+    /// <summary>The per-second check: a kind whose refresh time has come, with no request out and no retry pending, asks for its place.</summary>
+    public void Update(DateTime now)
+    {
+        if (_data is null) return;
+        foreach (RatingKind kind in Enum.GetValues<RatingKind>())
+        {
+            KindState state = _states[(int)kind];
+            if (now >= RefreshTime(kind) && !state.InFlight && now >= state.RetryAt) BeginRecalculate(kind);
+        }
+    }
+
+    /// <summary>Asks the server for the kind's place; the answer recalculates the kind. Nothing while offline.</summary>
+    public void BeginRecalculate(RatingKind kind)
+    {
+        if (RankSource is not { } source) return;
+        KindState state = _states[(int)kind];
+        state.InFlight = true;
+        source(kind, (ok, rank) =>
+        {
+            if (ok) Recalculate(kind, rank);
+            else Failed(kind);
+        });
+    }
+
+    // A failed request: asked again after the back-off, which doubles from 5 s up to 5 minutes.
+    private void Failed(RatingKind kind)
+    {
+        KindState state = _states[(int)kind];
+        state.InFlight = false;
+        state.Backoff = state.Backoff == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(MaxRetry.Ticks, state.Backoff.Ticks * 2));
+        state.RetryAt = _profile.CurrentTime + state.Backoff;
+        Log.Warning(LogChannels.Client, "[RATING_REWARDS] {0} rank request failed; asked again in {1} s", kind, state.Backoff.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The day's recalculation of a kind from the server's 0-based place (below 0: no place). The
+    /// tiers left out of the table go, new ones are added; then, unless a weekend reward is still
+    /// unclaimed on a weekday, the period's tiers are made active and cleared and the best tier the
+    /// place wins is completed. The next recalculation is at the next 04:00.
+    /// </summary>
+    public void Recalculate(RatingKind kind, int rank)
+    {
+        KindState state = _states[(int)kind];
+        state.InFlight = false;
+        state.Backoff = TimeSpan.Zero;
+        state.RetryAt = DateTime.MinValue;
+        List<PvPRewardProgress> entries = Entries(kind);
+        IReadOnlyList<RatingTier> tiers = Tiers(kind);
+        entries.RemoveAll(e => !tiers.Contains(new RatingTier(e.IsWeekendReward, e.PvPRank)));
+        foreach (RatingTier tier in tiers)
+        {
+            if (!entries.Any(e => e.IsWeekendReward == tier.Weekend && e.PvPRank == tier.Rank))
+                entries.Add(new PvPRewardProgress { IsWeekendReward = tier.Weekend, PvPRank = tier.Rank });
+        }
+        int place = rank < 0 ? 0 : rank + 1;
+        Log.Warning(LogChannels.Client, "[RATING_REWARDS] {0} place = {1}", kind, place);
+        bool sunday = LocalNow.DayOfWeek == DayOfWeek.Sunday;
+        if (!sunday && entries.Any(static e => e is { Active: true, IsWeekendReward: true, Completed: true, Claimed: false }))
+        {
+            // The weekend reward stays claimable: the tiers keep their flags until it is taken.
+            if (LastRank(kind) == 0) SetLastRank(kind, place);
+        }
+        else
+        {
+            PvPRewardProgress? won = null;
+            foreach (PvPRewardProgress entry in entries)
+            {
+                entry.Active = entry.IsWeekendReward == sunday;
+                entry.Completed = false;
+                entry.Claimed = false;
+                if (place > 0 && entry.Active && entry.PvPRank >= place && (won is null || entry.PvPRank < won.PvPRank)) won = entry;
+            }
+            SetLastRank(kind, place);
+            won?.Completed = true;
+        }
+        SetRefreshTime(kind, _profile.NextLocalTime(RefreshHour));
+        Log.Warning(LogChannels.Client, "[RATING_REWARDS] {0} new reset time {1}", kind, RefreshTime(kind));
+        _profile.SaveLocalDeferred();
+        _profile.ChangeListener?.QuestUpdated();
+    }
+
+    private DateTime LocalNow =>
+        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(_profile.CurrentTime, DateTimeKind.Utc), _profile.LocalTimeZone);
+
+    /// <summary>
+    /// Pays a won zone-event reward once: its loot boxes opened its count of times and added to the
+    /// collection; the loot is given back for the screen to show. Refused (false, nothing paid) for
+    /// an entry not of the list, not won, not in play, claimed already, or whose asset item lists no box.
+    /// </summary>
+    public bool ClaimZoneEventReward(PvPRewardProgress entry, out ICardInstance?[]?[] loot)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        loot = [];
+        if (!Entries(RatingKind.ZoneEvent).Contains(entry) || !entry.Completed || !entry.Active || entry.Claimed) return false;
+        if (RatingRewardStorageExt.GetZoneEventRewardData(entry.PvPRank, entry.IsWeekendReward) is not { LootBoxId.Count: > 0 } data) return false;
+        loot = LootBoxExt.OpenAll(_profile, data.LootBoxId, Math.Max(1, data.RewardCount), CurrencyAction.PvPZoneRewardClaimed);
+        _profile.Collection?.AddLoot(new PackedLoot([.. loot.Where(static b => b is not null).SelectMany(static b => b!).OfType<ICardInstance>()]));
+        entry.Claimed = true;
+        _profile.SaveLocalDeferred();
+        return true;
+    }
+}
+
+/// <summary>The zone-event items of the "RatingRewards" asset.</summary>
+public static class RatingRewardStorageExt
+{
+    private static RatingRewardStorage? Storage => StorageBase<RatingRewardData>.Instance as RatingRewardStorage;
+
+    /// <summary>The zone-event items in storage order; none without the asset.</summary>
+    public static IEnumerable<RatingRewardData> ZoneEventItems() =>
+        Storage?.Items.Where(static d => d.RewardType == RatingRewardType.ZoneEventReward) ?? [];
+
+    /// <summary>The first zone-event item of that threshold and weekend flag; none (logged) when the asset has none.</summary>
+    public static RatingRewardData? GetZoneEventRewardData(int rank, bool isWeekendReward)
+    {
+        if (ZoneEventItems().FirstOrDefault(d => d.Rank == rank && d.IsWeekendReward == isWeekendReward) is { } data) return data;
+        Log.Error(LogChannels.Client, "Zone event reward data with param: Rank {0} IsWeekend {1} not implemented", rank, isWeekendReward);
+        return null;
+    }
+
+    public static bool StorageContainZoneEventRewardData(int rank, bool isWeekendReward) =>
+        ZoneEventItems().Any(d => d.Rank == rank && d.IsWeekendReward == isWeekendReward);
+}
