@@ -184,7 +184,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     {
         ArgumentNullException.ThrowIfNull(item);
         if (Core.PlayerProfile is not { } profile) return null;
-        if (ConstantData.TryGetPredictedBoosterCards(item.Header ?? "", CurrencyAction.Temporary, false, Math.Max(1, profile.Level)) is { } preset) return preset;
+        if (CardInstanceHelper.TryGetPredictedBoosterCards(item.Header ?? "", CurrencyAction.Temporary, false, Math.Max(1, profile.Level)) is { } preset) return preset;
         try
         {
             return profile.GenerateRandomLoot(item, CurrencyAction.Temporary, true);
