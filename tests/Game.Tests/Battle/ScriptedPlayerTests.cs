@@ -65,10 +65,13 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         Assert.Equal(log, againLog);
     }
 
+    // sPVE_9: two fog spots (a tower in fog sees nothing, a creep in fog is shot only by towers that see into it);
+    // sPVE_12: two portals (the road jumps from one to the other; killed, they leave the long road);
     // sPVE_14: three totems that, killed, strike every tower within 600 for 300 (a tower holds 115);
     // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road.
     [Theory]
     [InlineData("sPVE_1")]
+    [InlineData("sPVE_9")]
     [InlineData("sPVE_12")]
     [InlineData("sPVE_14")]
     [InlineData("sPVE_30")]
@@ -76,6 +79,30 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     {
         (Outcome outcome, _) = Play(level, 20261228);
         Assert.True(outcome.Result == SessionResult.Win, $"{level}: {outcome}");
+    }
+
+    // The tower menu offers the move only to towers made to move (the bat tower is one, the ghost tower not);
+    // a replayed command the battle refuses stops the replay.
+    [Theory]
+    [InlineData("ghost_tower", false)]
+    [InlineData("fly_bat_tower", true)]
+    public void A_tower_is_moved_only_when_its_menu_offers_the_move(string tower, bool moves)
+    {
+        BattleCommand[] log =
+        [
+            new(1, BattleCommandKind.Build, tower, "97"),
+            new(8, BattleCommandKind.Move, tower, "97", "118"),
+        ];
+        if (moves)
+        {
+            (Outcome outcome, _) = Play("sPVE_12", 11, log);
+            Assert.True(outcome.Frames > 0, "the moved bat tower's battle was played to its end");
+        }
+        else
+        {
+            var refused = Assert.Throws<InvalidOperationException>(() => Play("sPVE_12", 11, log));
+            Assert.Contains("refused", refused.Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
