@@ -18,7 +18,9 @@ namespace Korv;
 /// the blasts and is repaired while a totem is left in its own reach. Fog is read off the field: a tower
 /// is not built in it unless it sees from there, and the road in it counts only for towers that shoot
 /// into it. A portal's link is a jump in the road, not a stretch to cover, and a portal is not shot at;
-/// when portals or fog go, the roads are read again. Only towers made to move are moved. Its choices follow the battle's state alone (ties broken by
+/// when portals or fog go, the roads are read again. Only towers made to move are moved. When the waves
+/// hold creeps that only one counter group finishes (rising again unless burnt, walking underground),
+/// the deck's first tower of that group is built before anything else. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -353,7 +355,20 @@ public sealed class ScriptedPlayer
             }
             _value[card.CardType.Id] = dps * answer;
         }
+        // Creeps that rise again unless burnt, or walk underground, are finished only by the towers of
+        // that counter group: the first of those the deck holds is a must.
+        EntityGroups finishing = 0;
+        foreach ((EntitySettings creep, _) in creeps) finishing |= creep.Groups & (EntityGroups.Necromancy | EntityGroups.Underground);
+        foreach (ICardInstance card in deck.TowerDeck)
+        {
+            if (card.CardType?.Id is { } id && Settings(card) is { } tower && (tower.Groups & finishing) != 0 && _value.GetValueOrDefault(id) > 0f) _finishers.Add(id);
+        }
     }
+
+    private readonly HashSet<string> _finishers = new(StringComparer.Ordinal);
+
+    // How much more than any other choice the first tower that alone finishes some creeps is worth.
+    private const float FinisherWorth = 1000f;
 
     /// <summary>The route points (flyers' if the tower hits flyers, the road's if it hits the ground) within the tower's range of the tile.</summary>
     private float Coverage(ICardInstance card, Node node)
@@ -414,6 +429,7 @@ public sealed class ScriptedPlayer
             if (tile is null || cover < 1f) continue;
             // One more of a type answers less than the first: the deck's towers are mixed.
             float worth = value * cover / (1f + standing.GetValueOrDefault(id)) / price;
+            if (_finishers.Contains(id) && !towers.Any(t => _finishers.Contains(t.Key))) worth *= FinisherWorth;
             Consider(new BattleCommand(frame, BattleCommandKind.Build, id, tile.Name), worth, price);
         }
         foreach (Entity tower in towers)

@@ -111,6 +111,26 @@ public class ProgressionProfileTests
         Assert.Equal(17, DevProfile.ProgressionLevel(ShippedMap, ShippedMap.GetPoint("Zone10_Volcano/s1")));
     }
 
+    // Zombies rise again 3 s after each death unless burnt; only the fire towers (counter group
+    // Necromancy) burn them. sPVE_35 (level 20, zombie waves 6, 10 and 13) comes after the content
+    // table opened "cone_tower", "ufo_tower" and "volcano_tower" at 17, so one of them takes the last
+    // strong slot; at sPVE_18 (level 9) the player owns no fire tower and the deck stays as ranked.
+    [Theory]
+    [InlineData("sPVE_35", true)]
+    [InlineData("sPVE_18", false)]
+    public void A_creep_only_fire_finishes_brings_a_fire_tower_into_the_deck(string level, bool fire)
+    {
+        PlayerProfile profile = Build(level);
+        PlayerProfileCardCollection collection = profile.Collection!;
+        static bool Burns(ICardInstance? c) => c?.CardType is EntityCardType { EntitySettings: { } s } && s.Groups.HasFlag(EntityGroups.Necromancy);
+        ICardInstance?[] deck = [.. Enumerable.Range(0, collection.TowerDeckSize).Select(slot => collection.GetCardInDeckSlot(CardInstanceKind.Tower, slot))];
+        Assert.Equal(fire, deck.Any(Burns));
+        Assert.Equal(fire, collection.AllCards().Any(c => !c.IsShard && c.Kind == CardInstanceKind.Tower && Burns(c)));
+        // The filler and a tower that hits flyers keep their places.
+        Assert.True(DevProfile.IsFiller(deck[0]!), deck[0]!.CardType!.Id);
+        Assert.Contains(deck, c => c!.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly));
+    }
+
     [Fact]
     public void An_unknown_target_is_refused_with_its_name()
     {
