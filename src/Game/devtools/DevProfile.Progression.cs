@@ -26,7 +26,8 @@ namespace Korv;
 /// the point's waves that no tower of the deck can finish, because it rises again unless burnt (the
 /// <see cref="EntityGroups.Necromancy"/> counter group) or walks underground (<see cref="EntityGroups.Underground"/>),
 /// gives the last strong slot (keeping a tower that hits flyers) to the best tower of that counter group
-/// the player owns, when one does. Spells ranked by rarity, then fuse level, then catalogue order.</item>
+/// the player owns, when one does. Spells ranked by rarity, then fuse level, then catalogue order; when no
+/// deck tower finishes such a creep, the spells of its counter group come first.</item>
 /// <item>Crew: once the ship is open, seated in its cabins as the developer profile seats them;
 /// runes, once open, inserted into the deck cards and crew whose sockets take them.</item>
 /// <item>Map: the zones up to the point's own are open, the story points before it won once, the
@@ -106,8 +107,13 @@ public static partial class DevProfile
         }
         collection.UpdateCacheStatesAll(CardUpgradesCache.CardUpgradeStates.All);
 
-        ChooseDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize, TowerRank, FinishingCounters(point.LevelName));
-        ChooseDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize, SpellRank);
+        EntityGroups finishing = FinishingCounters(point.LevelName);
+        ChooseDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize, TowerRank, finishing);
+        // What no deck tower finishes, the spells that do take the magic deck's slots first.
+        EntityGroups unanswered = finishing & ~collection.GetCardsInDeck().Where(c => c.Kind == CardInstanceKind.Tower)
+            .Aggregate((EntityGroups)0, (all, c) => all | Groups(c));
+        ChooseDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize,
+            c => ((Groups(c) & unanswered) != 0 ? 1 : 0, c.Upgrades.Rarity, c.FuseLevel));
         if (profile.IsUnlocked(GameBonus.UnlockShip)) SeatCrew(profile.ShipManager, collection);
         if (profile.IsUnlocked(GameBonus.UnlockRunes)) InsertRunes(profile, collection);
         OpenStoryUpTo(profile, map, point);
@@ -178,8 +184,6 @@ public static partial class DevProfile
 
     private static bool HitsGround(ICardInstance c) =>
         c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetGround);
-
-    private static (int, int, float) SpellRank(ICardInstance c) => (c.Upgrades.Rarity, c.FuseLevel, 0f);
 
     private static bool TargetsFlyers(ICardInstance c) =>
         c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly) && BaseDamagePerSecond(c.CardType) > 0f;

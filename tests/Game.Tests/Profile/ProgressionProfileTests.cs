@@ -131,6 +131,24 @@ public class ProgressionProfileTests
         Assert.Contains(deck, c => c!.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly));
     }
 
+    // Moles walk underground all their way; towers pass over underground creeps unless made to hit them,
+    // and by level 17 (sPVE_28: mole waves 5, 6, 7 and 8) the player owns none that is. Its spells of the
+    // Underground counter group ("swamp_magic", "timestop_magic", "meteor_magic") take the magic deck
+    // before "gold_dust_barrier_magic", which outranks them elsewhere (sPVE_27 has no moles).
+    [Fact]
+    public void Creeps_no_tower_finishes_give_the_magic_deck_to_the_spells_that_do()
+    {
+        static bool Underground(ICardInstance? c) => c?.CardType is EntityCardType { EntitySettings: { } s } && s.Groups.HasFlag(EntityGroups.Underground);
+        ICardInstance?[] Deck(PlayerProfile p, CardInstanceKind kind, int size) =>
+            [.. Enumerable.Range(0, size).Select(slot => p.Collection!.GetCardInDeckSlot(kind, slot))];
+        PlayerProfile moles = Build("sPVE_28");
+        PlayerProfileCardCollection collection = moles.Collection!;
+        Assert.DoesNotContain(Deck(moles, CardInstanceKind.Tower, collection.TowerDeckSize), Underground);
+        Assert.All(Deck(moles, CardInstanceKind.Magic, collection.MagicDeckSize), c => Assert.True(Underground(c), c!.CardType!.Id));
+        PlayerProfile before = Build("sPVE_27");
+        Assert.Contains(Deck(before, CardInstanceKind.Magic, before.Collection!.MagicDeckSize), c => c!.CardType!.Id == "gold_dust_barrier_magic");
+    }
+
     [Fact]
     public void An_unknown_target_is_refused_with_its_name()
     {
