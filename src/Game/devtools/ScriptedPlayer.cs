@@ -20,7 +20,8 @@ namespace Korv;
 /// into it. A portal's link is a jump in the road, not a stretch to cover, and a portal is not shot at;
 /// when portals or fog go, the roads are read again. Only towers made to move are moved. When the waves
 /// hold creeps that only one counter group finishes (rising again unless burnt, walking underground),
-/// the deck's first tower of that group is built before anything else. Its choices follow the battle's state alone (ties broken by
+/// the deck's first tower of that group is built before anything else. A totem far off the road draws
+/// only the cheapest tower to a tile that covers next to no road. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -91,7 +92,24 @@ public sealed class ScriptedPlayer
     private readonly List<Node> _blastNodes = [];
 
     // The standing totems worth shooting, in route points: one that sends creeps counts as a long stretch of road.
-    private readonly List<(Vector3 Position, float Worth)> _targets = [];
+    private readonly List<(Vector3 Position, float Worth, bool OffRoad)> _targets = [];
+    private readonly Dictionary<long, bool> _offRoad = [];
+
+    // A totem farther than this from every road point stands off the road.
+    private const float OffRoadDistance = 250f;
+
+    // A tile covering fewer road points than this is a tile for the totem alone.
+    private const float MinRoadForTotem = 4f;
+
+    private bool OffRoad(Entity totem)
+    {
+        if (!_offRoad.TryGetValue(totem.Id, out bool off))
+        {
+            off = !_route.Any(r => Vector3.DistanceSquared(r.Point, totem.Position) < OffRoadDistance * OffRoadDistance);
+            if (_route.Count > 0) _offRoad[totem.Id] = off;
+        }
+        return off;
+    }
     private const float SpawnerWorth = 40f;
     private const float TotemWorth = 10f;
 
@@ -115,21 +133,36 @@ public sealed class ScriptedPlayer
                 if (totem.CurrentNode is { } at) _blastNodes.Add(at);
                 continue;
             }
-            _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth));
+            _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth, OffRoad(totem)));
         }
     }
 
     /// <summary>What a tower of the card on the tile is worth: the route it covers and the totems it shoots.</summary>
     private float Reach(ICardInstance card, Node node)
     {
-        float sum = Coverage(card, node);
+        float road = Coverage(card, node);
+        float sum = road;
         float range = Range(card);
-        foreach ((Vector3 position, float worth) in _targets)
+        foreach ((Vector3 position, float worth, bool offRoad) in _targets)
         {
-            if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += worth;
+            // A tile off the road for a totem alone is the cheapest tower's: once the totem is killed, a tower there shoots nothing.
+            if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += offRoad && road < MinRoadForTotem && !Cheapest(card) ? 0f : worth;
         }
         return sum;
     }
+
+    private bool Cheapest(ICardInstance card)
+    {
+        if (_cheapest is null && _session.CardCollection is { } deck)
+        {
+            _cheapest = deck.TowerDeck.Where(c => c.CardType?.Id is { } id && _value.GetValueOrDefault(id) > 0f)
+                .OrderBy(c => _session.GetTowerBuildPrice(c.CardType!.Id)).ThenBy(c => c.CardType!.Id, StringComparer.Ordinal)
+                .Select(c => c.CardType!.Id).FirstOrDefault() ?? "";
+        }
+        return card.CardType?.Id == _cheapest;
+    }
+
+    private string? _cheapest;
 
     private bool Exposed(Node node) =>
         _blasts.Any(b => Vector3.DistanceSquared(b.Position, node.CenterPosition) < b.Reach * b.Reach);
@@ -245,6 +278,7 @@ public sealed class ScriptedPlayer
         _route.Clear();
         _routeCells.Clear();
         _coverage.Clear();
+        _offRoad.Clear();
     }
 
     // The route's cells, two samples wide: a creep within a cell of a known one walks a known road.

@@ -68,6 +68,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     // sPVE_9: two fog spots (a tower in fog sees nothing, a creep in fog is shot only by towers that see into it);
     // sPVE_12: two portals (the road jumps from one to the other; killed, they leave the long road);
     // sPVE_14: three totems that, killed, strike every tower within 600 for 300 (a tower holds 115);
+    // sPVE_22: totems that send creeps stand far off the road (only the cheapest tower is placed for them alone);
+    // sPVE_28: moles walk underground, the deck's spells of the underground counter group stop them;
     // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road;
     // sPVE_35: zombies rise again unless burnt, so the deck's fire tower is built first.
     [Theory]
@@ -75,6 +77,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     [InlineData("sPVE_9")]
     [InlineData("sPVE_12")]
     [InlineData("sPVE_14")]
+    [InlineData("sPVE_22")]
+    [InlineData("sPVE_28")]
     [InlineData("sPVE_30")]
     [InlineData("sPVE_35")]
     public void It_wins_story_levels_with_the_profile_of_their_point(string level)
