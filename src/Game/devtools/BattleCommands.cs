@@ -63,7 +63,10 @@ public static class BattleCommands
                 session.SellTower(sold, SettingsStorage.GetCardType(sold.Key), false);
                 return true;
             case BattleCommandKind.Move:
-                return TowerOn(session, command.Node) is { } moved && FindNode(session, command.Target) is { } to && session.MoveTower(moved, to);
+                // The tower menu offers the move only to a tower made to move, and not while it recovers.
+                return TowerOn(session, command.Node) is { } moved && moved.Modifiers.Flags.HasFlag(EntityFlags.MoveTower)
+                    && !(moved.Modifiers.GetValue(ModifierTypes.Recover) > 0f)
+                    && FindNode(session, command.Target) is { } to && session.MoveTower(moved, to);
             case BattleCommandKind.Cast:
                 return session.CanUseMagic() && DeckCard(session, command.Card, magic: true) is { } spell && FindNode(session, command.Node) is { } at
                     && session.UseMagic(spell, at) is not null;

@@ -22,8 +22,12 @@ namespace Korv;
 /// hits the ground before one that does not, then by base damage per second per Lumen of its build
 /// price; the other slots (all of them when no card is a filler) to the strong towers ranked by
 /// rarity, fuse level, then their damage per second at base stats (damage times fire rate),
-/// highest first. If no chosen tower hits flyers, the last slot goes to the best that does. Spells ranked by rarity, then
-/// fuse level, then catalogue order.</item>
+/// highest first. If no chosen tower hits flyers, the last slot goes to the best that does. A creep of
+/// the point's waves that no tower of the deck can finish, because it rises again unless burnt (the
+/// <see cref="EntityGroups.Necromancy"/> counter group) or walks underground (<see cref="EntityGroups.Underground"/>),
+/// gives the last strong slot (keeping a tower that hits flyers) to the best tower of that counter group
+/// the player owns, when one does. Spells ranked by rarity, then fuse level, then catalogue order; when no
+/// deck tower finishes such a creep, the spells of its counter group come first.</item>
 /// <item>Crew: once the ship is open, seated in its cabins as the developer profile seats them;
 /// runes, once open, inserted into the deck cards and crew whose sockets take them.</item>
 /// <item>Map: the zones up to the point's own are open, the story points before it won once, the
@@ -103,8 +107,13 @@ public static partial class DevProfile
         }
         collection.UpdateCacheStatesAll(CardUpgradesCache.CardUpgradeStates.All);
 
-        ChooseDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize, TowerRank);
-        ChooseDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize, SpellRank);
+        EntityGroups finishing = FinishingCounters(point.LevelName);
+        ChooseDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize, TowerRank, finishing);
+        // What no deck tower finishes, the spells that do take the magic deck's slots first.
+        EntityGroups unanswered = finishing & ~collection.GetCardsInDeck().Where(c => c.Kind == CardInstanceKind.Tower)
+            .Aggregate((EntityGroups)0, (all, c) => all | Groups(c));
+        ChooseDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize,
+            c => ((Groups(c) & unanswered) != 0 ? 1 : 0, c.Upgrades.Rarity, c.FuseLevel));
         if (profile.IsUnlocked(GameBonus.UnlockShip)) SeatCrew(profile.ShipManager, collection);
         if (profile.IsUnlocked(GameBonus.UnlockRunes)) InsertRunes(profile, collection);
         OpenStoryUpTo(profile, map, point);
@@ -176,13 +185,27 @@ public static partial class DevProfile
     private static bool HitsGround(ICardInstance c) =>
         c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetGround);
 
-    private static (int, int, float) SpellRank(ICardInstance c) => (c.Upgrades.Rarity, c.FuseLevel, 0f);
-
     private static bool TargetsFlyers(ICardInstance c) =>
         c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly) && BaseDamagePerSecond(c.CardType) > 0f;
 
+    /// <summary>The counter groups that alone finish creeps of the level's waves: rising again unless burnt, walking underground (rule 5).</summary>
+    public static EntityGroups FinishingCounters(string? levelName)
+    {
+        EntityGroups needed = 0;
+        foreach (WaveSettings wave in SettingsStorage.GetMapLevelSettings(levelName)?.Default?.SpawnGeneratorSettings?.Waves ?? [])
+        {
+            if (wave.EntityName is { } name && SettingsStorage.GetEntitySettings(name) is { } creep) needed |= creep.Groups & FinishingGroups;
+        }
+        return needed;
+    }
+
+    private const EntityGroups FinishingGroups = EntityGroups.Necromancy | EntityGroups.Underground;
+
+    private static EntityGroups Groups(ICardInstance c) => c.CardType is EntityCardType { EntitySettings: { } s } ? s.Groups : 0;
+
     /// <summary>Empties the deck of the kind and fills it by the rule: fillers and strong towers for towers, the rank for spells (rule 5).</summary>
-    private static void ChooseDeck(PlayerProfileCardCollection collection, CardInstanceKind kind, int size, Func<ICardInstance, (int, int, float)> rank)
+    private static void ChooseDeck(PlayerProfileCardCollection collection, CardInstanceKind kind, int size, Func<ICardInstance, (int, int, float)> rank,
+        EntityGroups finishing = 0)
     {
         foreach (ICardInstance card in collection.GetCardsInDeck().Where(c => c.Kind == kind).ToArray())
         {
@@ -203,6 +226,15 @@ public static partial class DevProfile
             if (!chosen.Any(TargetsFlyers) && Ranked(rank, TargetsFlyers).FirstOrDefault() is { } air && chosen.Count > 0)
             {
                 chosen[^1] = air;
+            }
+            foreach (EntityGroups group in new[] { EntityGroups.Necromancy, EntityGroups.Underground })
+            {
+                if (!finishing.HasFlag(group) || chosen.Any(c => Groups(c).HasFlag(group))) continue;
+                if (Ranked(rank, c => Groups(c).HasFlag(group) && BaseDamagePerSecond(c.CardType!) > 0f).FirstOrDefault() is not { } counter) continue;
+                // The last strong slot whose tower is not the deck's only one that hits flyers.
+                int slot = Enumerable.Range(FillerSlots, Math.Max(0, chosen.Count - FillerSlots)).Reverse()
+                    .FirstOrDefault(i => TargetsFlyers(counter) || !TargetsFlyers(chosen[i]) || chosen.Count(TargetsFlyers) > 1, -1);
+                if (slot >= 0) chosen[slot] = counter;
             }
         }
         else

@@ -15,13 +15,21 @@ namespace Korv;
 /// point was lost since the last call. Totems that strike the towers near them when they die are
 /// kept away from the field: while one stands, nothing is built, moved or upgraded within its reach
 /// but one bait, the cheapest tower, on the tile that reaches most of them; it kills them, takes
-/// the blasts and is repaired while a totem is left in its own reach. Its choices follow the battle's state alone (ties broken by
+/// the blasts and is repaired while a totem is left in its own reach. Fog is read off the field: a tower
+/// is not built in it unless it sees from there, and the road in it counts only for towers that shoot
+/// into it. A portal's link is a jump in the road, not a stretch to cover, and a portal is not shot at;
+/// when portals or fog go, the roads are read again. Only towers made to move are moved. When the waves
+/// hold creeps that only one counter group finishes (rising again unless burnt, walking underground),
+/// the deck's first tower of that group is built before anything else. A totem far off the road draws
+/// only the cheapest tower to a tile that covers next to no road. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
 public sealed class ScriptedPlayer
 {
     private const float RouteStep = 24f;
     private const float SpellRadius = 130f;
+    // Farther apart than two neighbouring tiles (diagonal ones too): the road jumps through a portal.
+    private const float PortalJump = 110f;
     private const EntityGroups CounterGroups = EntityGroups.Boss | EntityGroups.Swarm | EntityGroups.Armor | EntityGroups.Stealth
         | EntityGroups.StealthAlways | EntityGroups.Teleport | EntityGroups.Frost | EntityGroups.LongRange;
 
@@ -58,6 +66,7 @@ public sealed class ScriptedPlayer
         {
             return;
         }
+        if (frame % 8 == 0 && _route.Count > 0 && RoadsChanged()) ForgetRoads();
         if (_route.Count == 0) ReadRoutes(spawner);
         if (_value.Count == 0) RateDeck(deck, spawner);
 
@@ -83,7 +92,24 @@ public sealed class ScriptedPlayer
     private readonly List<Node> _blastNodes = [];
 
     // The standing totems worth shooting, in route points: one that sends creeps counts as a long stretch of road.
-    private readonly List<(Vector3 Position, float Worth)> _targets = [];
+    private readonly List<(Vector3 Position, float Worth, bool OffRoad)> _targets = [];
+    private readonly Dictionary<long, bool> _offRoad = [];
+
+    // A totem farther than this from every road point stands off the road.
+    private const float OffRoadDistance = 250f;
+
+    // A tile covering fewer road points than this is a tile for the totem alone.
+    private const float MinRoadForTotem = 4f;
+
+    private bool OffRoad(Entity totem)
+    {
+        if (!_offRoad.TryGetValue(totem.Id, out bool off))
+        {
+            off = !_route.Any(r => Vector3.DistanceSquared(r.Point, totem.Position) < OffRoadDistance * OffRoadDistance);
+            if (_route.Count > 0) _offRoad[totem.Id] = off;
+        }
+        return off;
+    }
     private const float SpawnerWorth = 40f;
     private const float TotemWorth = 10f;
 
@@ -99,28 +125,44 @@ public sealed class ScriptedPlayer
         if (EntityManager.Instance is not { } em) return;
         foreach (Entity totem in em.GetAllTotems())
         {
-            if (SettingsStorage.GetEntitySettings(totem.Key) is not { } settings) continue;
+            // A portal is no target: killed, it takes its link out of the road the towers were placed for.
+            if (SettingsStorage.GetEntitySettings(totem.Key) is not { } settings || totem.Modifiers.Flags.HasFlag(EntityFlags.Portal)) continue;
             if (BlastsOnDeath(settings))
             {
                 _blasts.Add((totem.Position, totem.Modifiers.Range));
                 if (totem.CurrentNode is { } at) _blastNodes.Add(at);
                 continue;
             }
-            _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth));
+            _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth, OffRoad(totem)));
         }
     }
 
     /// <summary>What a tower of the card on the tile is worth: the route it covers and the totems it shoots.</summary>
     private float Reach(ICardInstance card, Node node)
     {
-        float sum = Coverage(card, node);
+        float road = Coverage(card, node);
+        float sum = road;
         float range = Range(card);
-        foreach ((Vector3 position, float worth) in _targets)
+        foreach ((Vector3 position, float worth, bool offRoad) in _targets)
         {
-            if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += worth;
+            // A tile off the road for a totem alone is the cheapest tower's: once the totem is killed, a tower there shoots nothing.
+            if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += offRoad && road < MinRoadForTotem && !Cheapest(card) ? 0f : worth;
         }
         return sum;
     }
+
+    private bool Cheapest(ICardInstance card)
+    {
+        if (_cheapest is null && _session.CardCollection is { } deck)
+        {
+            _cheapest = deck.TowerDeck.Where(c => c.CardType?.Id is { } id && _value.GetValueOrDefault(id) > 0f)
+                .OrderBy(c => _session.GetTowerBuildPrice(c.CardType!.Id)).ThenBy(c => c.CardType!.Id, StringComparer.Ordinal)
+                .Select(c => c.CardType!.Id).FirstOrDefault() ?? "";
+        }
+        return card.CardType?.Id == _cheapest;
+    }
+
+    private string? _cheapest;
 
     private bool Exposed(Node node) =>
         _blasts.Any(b => Vector3.DistanceSquared(b.Position, node.CenterPosition) < b.Reach * b.Reach);
@@ -158,6 +200,8 @@ public sealed class ScriptedPlayer
 
     private void ReadRoutes(SpawnManager spawner)
     {
+        ReadFog();
+        _roadSignature = RoadSignature();
         foreach ((_, Node[] waypoints) in spawner.PathDict.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             for (int i = 0; i + 1 < waypoints.Length; i++)
@@ -167,7 +211,8 @@ public sealed class ScriptedPlayer
                 Vector3 last = waypoints[i].CenterPosition;
                 foreach (Node node in road)
                 {
-                    Sample(last, node.CenterPosition, air: false);
+                    // Two road tiles far apart are a portal's link: the creep is moved across, it walks nothing between.
+                    if (Vector3.Distance(last, node.CenterPosition) <= PortalJump) Sample(last, node.CenterPosition, air: false);
                     last = node.CenterPosition;
                 }
                 Sample(waypoints[i].CenterPosition, waypoints[i + 1].CenterPosition, air: true);
@@ -187,6 +232,54 @@ public sealed class ScriptedPlayer
     }
 
     private readonly HashSet<(int, int, bool)> _routeCells = [];
+
+    // ----- what changes the roads: portals (their link is a road) and fog (a creep in it is not shot) -----
+
+    private readonly List<(Vector3 Position, float Range)> _fog = [];
+    private (int Portals, int FogParts) _roadSignature;
+
+    /// <summary>The fog parts standing on the field (clouds a creep carries move with it and are left out).</summary>
+    private void ReadFog()
+    {
+        _fog.Clear();
+        foreach (FogComponent cloud in GlobalFogComponent.CurrentGlobalFog?.Clouds ?? [])
+        {
+            if (cloud.Owner is not { } owner || owner.Modifiers.Flags.HasFlag(EntityFlags.Creep)) continue;
+            foreach (PartOfFog part in cloud.GetActiveParts()) _fog.Add((part.Position, part.Range));
+        }
+    }
+
+    private bool Fogged(Vector3 p)
+    {
+        foreach ((Vector3 at, float range) in _fog)
+        {
+            float dx = p.X - at.X, dz = p.Z - at.Z;
+            if (dx * dx + dz * dz < range * range) return true;
+        }
+        return false;
+    }
+
+    private static (int Portals, int FogParts) RoadSignature()
+    {
+        int portals = EntityManager.Instance is { } em ? em.GetAllPortals().Count() : 0;
+        int parts = 0;
+        foreach (FogComponent cloud in GlobalFogComponent.CurrentGlobalFog?.Clouds ?? [])
+        {
+            if (cloud.Owner is { } owner && !owner.Modifiers.Flags.HasFlag(EntityFlags.Creep)) parts += cloud.GetActiveParts().Count;
+        }
+        return (portals, parts);
+    }
+
+    /// <summary>A portal gone (killed, or alone) takes its link out of the roads; fog blown away opens the road it hid.</summary>
+    private bool RoadsChanged() => RoadSignature() != _roadSignature;
+
+    private void ForgetRoads()
+    {
+        _route.Clear();
+        _routeCells.Clear();
+        _coverage.Clear();
+        _offRoad.Clear();
+    }
 
     // The route's cells, two samples wide: a creep within a cell of a known one walks a known road.
     private static (int, int, bool) Cell(Vector3 p, bool air) => ((int)MathF.Floor(p.X / (2f * RouteStep)), (int)MathF.Floor(p.Z / (2f * RouteStep)), air);
@@ -221,7 +314,8 @@ public sealed class ScriptedPlayer
             foreach (var key in _coverage.Keys.ToArray())
             {
                 (float range, bool hitsAir, bool hitsGround) = _reachOf[key.Card];
-                if ((air ? hitsAir : hitsGround) && _nodes.TryGetValue(key.Node, out Node? node)
+                if ((air ? hitsAir : hitsGround) && (_fog.Count == 0 || !Fogged(p) || _fogSight.GetValueOrDefault(key.Card).IntoFog)
+                    && _nodes.TryGetValue(key.Node, out Node? node)
                     && Vector3.DistanceSquared(p, node.CenterPosition) < range * range)
                 {
                     _coverage[key] += 1f;
@@ -250,6 +344,26 @@ public sealed class ScriptedPlayer
 
     private static EntitySettings? Settings(ICardInstance card) => (card.CardType as EntityCardType)?.EntitySettings;
 
+    private readonly Dictionary<string, (bool IntoFog, bool FromFog)> _fogSight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether a tower of the card shoots creeps standing in fog (its target filter does not pass them
+    /// over) and whether it still sees from a tile in fog (a tower in fog otherwise sees only what stands out of it).
+    /// </summary>
+    private (bool IntoFog, bool FromFog) FogSight(ICardInstance card)
+    {
+        string id = card.CardType!.Id;
+        if (!_fogSight.TryGetValue(id, out var sight))
+        {
+            ShooterSettings[] shooters = [.. Settings(card)?.Components?.OfType<ShooterSettings>() ?? []];
+            bool trueVision = Stats(card)?.TrueVision ?? false;
+            sight = (trueVision || shooters.Any(s => s.FilterSettings?.Ignore?.Contains(ModifierTypes.InFog) != true),
+                trueVision || shooters.Any(s => s.ActiveInFog));
+            _fogSight[id] = sight;
+        }
+        return sight;
+    }
+
     /// <summary>How much a tower of the card is worth against this battle's creeps, before its place.</summary>
     private void RateDeck(ICardCollection deck, SpawnManager spawner)
     {
@@ -275,7 +389,20 @@ public sealed class ScriptedPlayer
             }
             _value[card.CardType.Id] = dps * answer;
         }
+        // Creeps that rise again unless burnt, or walk underground, are finished only by the towers of
+        // that counter group: the first of those the deck holds is a must.
+        EntityGroups finishing = 0;
+        foreach ((EntitySettings creep, _) in creeps) finishing |= creep.Groups & (EntityGroups.Necromancy | EntityGroups.Underground);
+        foreach (ICardInstance card in deck.TowerDeck)
+        {
+            if (card.CardType?.Id is { } id && Settings(card) is { } tower && (tower.Groups & finishing) != 0 && _value.GetValueOrDefault(id) > 0f) _finishers.Add(id);
+        }
     }
+
+    private readonly HashSet<string> _finishers = new(StringComparer.Ordinal);
+
+    // How much more than any other choice the first tower that alone finishes some creeps is worth.
+    private const float FinisherWorth = 1000f;
 
     /// <summary>The route points (flyers' if the tower hits flyers, the road's if it hits the ground) within the tower's range of the tile.</summary>
     private float Coverage(ICardInstance card, Node node)
@@ -284,18 +411,20 @@ public sealed class ScriptedPlayer
         if (_coverage.TryGetValue((id, node.Name), out float known)) return known;
         float range = Range(card);
         (_, bool air, bool ground) = _reachOf[id];
+        bool intoFog = _fog.Count == 0 || FogSight(card).IntoFog;
         _nodes[node.Name] = node;
         float sum = 0f;
         foreach ((Vector3 p, bool isAir) in _route)
         {
-            if ((isAir ? air : ground) && Vector3.DistanceSquared(p, node.CenterPosition) < range * range) sum += 1f;
+            if ((isAir ? air : ground) && Vector3.DistanceSquared(p, node.CenterPosition) < range * range && (intoFog || !Fogged(p))) sum += 1f;
         }
         _coverage[(id, node.Name)] = sum;
         return sum;
     }
 
     private bool Takes(ICardInstance card, Node node) =>
-        SessionManager.IsGroundOccupierTower(card.CardType!.Id) ? node.CanBuild : node.CanBuildOnlyFly;
+        (SessionManager.IsGroundOccupierTower(card.CardType!.Id) ? node.CanBuild : node.CanBuildOnlyFly)
+        && (_fog.Count == 0 || FogSight(card).FromFog || !Fogged(node.CenterPosition));
 
     // A small, seeded preference between tiles that cover the route equally.
     private float TieBreak(Node node)
@@ -334,6 +463,7 @@ public sealed class ScriptedPlayer
             if (tile is null || cover < 1f) continue;
             // One more of a type answers less than the first: the deck's towers are mixed.
             float worth = value * cover / (1f + standing.GetValueOrDefault(id)) / price;
+            if (_finishers.Contains(id) && !towers.Any(t => _finishers.Contains(t.Key))) worth *= FinisherWorth;
             Consider(new BattleCommand(frame, BattleCommandKind.Build, id, tile.Name), worth, price);
         }
         foreach (Entity tower in towers)
@@ -364,7 +494,11 @@ public sealed class ScriptedPlayer
         if (_movedInWave == spawner.SpawnedWavesCount) return;
         foreach (Entity tower in towers)
         {
-            if (Exposed(tower.CurrentNode!) || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
+            if (!tower.Modifiers.Flags.HasFlag(EntityFlags.MoveTower) || Exposed(tower.CurrentNode!)
+                || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card)
+            {
+                continue;
+            }
             float here = Coverage(card, tower.CurrentNode!);
             Node? better = _session.Nodes.Where(n => n.CanBuildOnlyFly && Takes(card, n) && !Exposed(n) && !ReferenceEquals(n, tower.CurrentNode))
                 .OrderByDescending(n => Coverage(card, n)).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();

@@ -65,17 +65,50 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         Assert.Equal(log, againLog);
     }
 
+    // sPVE_9: two fog spots (a tower in fog sees nothing, a creep in fog is shot only by towers that see into it);
+    // sPVE_12: two portals (the road jumps from one to the other; killed, they leave the long road);
     // sPVE_14: three totems that, killed, strike every tower within 600 for 300 (a tower holds 115);
-    // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road.
+    // sPVE_22: totems that send creeps stand far off the road (only the cheapest tower is placed for them alone);
+    // sPVE_28: moles walk underground, the deck's spells of the underground counter group stop them;
+    // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road;
+    // sPVE_35: zombies rise again unless burnt, so the deck's fire tower is built first.
     [Theory]
     [InlineData("sPVE_1")]
+    [InlineData("sPVE_9")]
     [InlineData("sPVE_12")]
     [InlineData("sPVE_14")]
+    [InlineData("sPVE_22")]
+    [InlineData("sPVE_28")]
     [InlineData("sPVE_30")]
+    [InlineData("sPVE_35")]
     public void It_wins_story_levels_with_the_profile_of_their_point(string level)
     {
         (Outcome outcome, _) = Play(level, 20261228);
         Assert.True(outcome.Result == SessionResult.Win, $"{level}: {outcome}");
+    }
+
+    // The tower menu offers the move only to towers made to move (the bat tower is one, the ghost tower not);
+    // a replayed command the battle refuses stops the replay.
+    [Theory]
+    [InlineData("ghost_tower", false)]
+    [InlineData("fly_bat_tower", true)]
+    public void A_tower_is_moved_only_when_its_menu_offers_the_move(string tower, bool moves)
+    {
+        BattleCommand[] log =
+        [
+            new(1, BattleCommandKind.Build, tower, "97"),
+            new(8, BattleCommandKind.Move, tower, "97", "118"),
+        ];
+        if (moves)
+        {
+            (Outcome outcome, _) = Play("sPVE_12", 11, log);
+            Assert.True(outcome.Frames > 0, "the moved bat tower's battle was played to its end");
+        }
+        else
+        {
+            var refused = Assert.Throws<InvalidOperationException>(() => Play("sPVE_12", 11, log));
+            Assert.Contains("refused", refused.Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -111,6 +111,44 @@ public class ProgressionProfileTests
         Assert.Equal(17, DevProfile.ProgressionLevel(ShippedMap, ShippedMap.GetPoint("Zone10_Volcano/s1")));
     }
 
+    // Zombies rise again 3 s after each death unless burnt; only the fire towers (counter group
+    // Necromancy) burn them. sPVE_35 (level 20, zombie waves 6, 10 and 13) comes after the content
+    // table opened "cone_tower", "ufo_tower" and "volcano_tower" at 17, so one of them takes the last
+    // strong slot; at sPVE_18 (level 9) the player owns no fire tower and the deck stays as ranked.
+    [Theory]
+    [InlineData("sPVE_35", true)]
+    [InlineData("sPVE_18", false)]
+    public void A_creep_only_fire_finishes_brings_a_fire_tower_into_the_deck(string level, bool fire)
+    {
+        PlayerProfile profile = Build(level);
+        PlayerProfileCardCollection collection = profile.Collection!;
+        static bool Burns(ICardInstance? c) => c?.CardType is EntityCardType { EntitySettings: { } s } && s.Groups.HasFlag(EntityGroups.Necromancy);
+        ICardInstance?[] deck = [.. Enumerable.Range(0, collection.TowerDeckSize).Select(slot => collection.GetCardInDeckSlot(CardInstanceKind.Tower, slot))];
+        Assert.Equal(fire, deck.Any(Burns));
+        Assert.Equal(fire, collection.AllCards().Any(c => !c.IsShard && c.Kind == CardInstanceKind.Tower && Burns(c)));
+        // The filler and a tower that hits flyers keep their places.
+        Assert.True(DevProfile.IsFiller(deck[0]!), deck[0]!.CardType!.Id);
+        Assert.Contains(deck, c => c!.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly));
+    }
+
+    // Moles walk underground all their way; towers pass over underground creeps unless made to hit them,
+    // and by level 17 (sPVE_28: mole waves 5, 6, 7 and 8) the player owns none that is. Its spells of the
+    // Underground counter group ("swamp_magic", "timestop_magic", "meteor_magic") take the magic deck
+    // before "gold_dust_barrier_magic", which outranks them elsewhere (sPVE_27 has no moles).
+    [Fact]
+    public void Creeps_no_tower_finishes_give_the_magic_deck_to_the_spells_that_do()
+    {
+        static bool Underground(ICardInstance? c) => c?.CardType is EntityCardType { EntitySettings: { } s } && s.Groups.HasFlag(EntityGroups.Underground);
+        ICardInstance?[] Deck(PlayerProfile p, CardInstanceKind kind, int size) =>
+            [.. Enumerable.Range(0, size).Select(slot => p.Collection!.GetCardInDeckSlot(kind, slot))];
+        PlayerProfile moles = Build("sPVE_28");
+        PlayerProfileCardCollection collection = moles.Collection!;
+        Assert.DoesNotContain(Deck(moles, CardInstanceKind.Tower, collection.TowerDeckSize), Underground);
+        Assert.All(Deck(moles, CardInstanceKind.Magic, collection.MagicDeckSize), c => Assert.True(Underground(c), c!.CardType!.Id));
+        PlayerProfile before = Build("sPVE_27");
+        Assert.Contains(Deck(before, CardInstanceKind.Magic, before.Collection!.MagicDeckSize), c => c!.CardType!.Id == "gold_dust_barrier_magic");
+    }
+
     [Fact]
     public void An_unknown_target_is_refused_with_its_name()
     {
