@@ -52,7 +52,11 @@ namespace Desktop;
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
-/// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-no</c> its negative one and <c>dialog-currency</c> its price button;</item>
+/// <item><c>infocard-tab:MODE</c> the infocard's Info or Runes tab; in its Runes mode <c>runes-cell:N</c> the N-th cell of the
+/// runes panel's grid (or the cell of the rune type ID, <c>runes-cell:ID</c>), <c>runes-socket:N</c> socket N of the info panel, <c>runes-insert</c>, <c>runes-remove</c>,
+/// <c>runes-merge</c>, <c>runes-sell</c>, <c>runes-craft</c>, <c>runes-sort</c> the panel's buttons and
+/// <c>runes-sort-mode:MODE</c> a mode of its open sort list;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -194,6 +198,10 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 ? OnScreen(controller) : null;
+        }
+        if (name.StartsWith("runes-", StringComparison.Ordinal) || name.StartsWith("infocard-tab:", StringComparison.Ordinal))
+        {
+            return Runes(name);
         }
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
@@ -373,6 +381,11 @@ internal static class ScreenTargets
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)
                     : null;
+            case "dialog-no" or "dialog-currency":
+                AlertButtonType type = name == "dialog-no" ? AlertButtonType.Negative : AlertButtonType.Currency;
+                return Ui.Get<ModalController>() is { HasActiveDialogs: true } dialog
+                    ? OnScreen(dialog.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == type)?._button)
+                    : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
@@ -496,6 +509,34 @@ internal static class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    // The infocard's mode tabs and, in its Runes mode, the runes panel and the info panel's sockets.
+    private static Vector2? Runes(string name)
+    {
+        if (Ui.Get<WindowController>()?.NewInfocard is not { Enabled: true } infocard) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (what == "infocard-tab") return OnScreen(arg == "Runes" ? infocard.RunesTab : arg == "Info" ? infocard.InfoTab : null);
+        if (!infocard.RunesShown || infocard.RunesPanel is not { } panel || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        return what switch
+        {
+            "runes-cell" => (index >= 0 ? panel.Cells.ElementAtOrDefault(index) : panel.Cells.FirstOrDefault(c => c.RuneItem?.CardInstance?.CardType?.Id == arg))?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } back
+                ? OnScreen(back, new Vector3(-RuneItemViewSelectable.Size / 2f + 8f, 0, 0)) : null,
+            "runes-socket" when index >= 0 => Ui.Get<WindowController>()?.CollectionWindow?.GetCurrentCollectionInfo()?.Sockets.ElementAtOrDefault(index) is { } socket
+                ? OnScreen(socket.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>(), new Vector3(-CollectionInfoView.SocketSize / 2f + 6f, 0, 0)) : null,
+            "runes-insert" => OnScreen(panel.InsertButton),
+            "runes-remove" => OnScreen(panel.RemoveButton),
+            "runes-merge" => OnScreen(panel.MergeButton),
+            "runes-sell" => OnScreen(panel.SellButton),
+            "runes-craft" => OnScreen(panel.CraftButton),
+            "runes-sort" => OnScreen(panel.SortButton),
+            "runes-sort-mode" => Enum.TryParse(arg, out RunesCollectionSort.SortMode mode) && panel.SortPanel is { IsOpen: true } list
+                && list._sortElements.FirstOrDefault(e => e.SortMode == mode) is { } element ? OnScreen(element.Label) : null,
             _ => Unknown(name),
         };
     }
