@@ -43,6 +43,10 @@ namespace Desktop;
 /// same slot; prints "runes CARD FIRST SECOND"; <c>runes-state</c> prints "runes state socket RUNE:RARITY first N second
 /// M merged K lumen L sort MODE" (the runes of the two kinds held at rarity 0, the first kind at rarity 1, and the runes
 /// panel's order);</item>
+/// <item><c>talents</c> gives the player five crystals of level 0 and one of level 4, opens a talent slot when none is
+/// open and opens the player talents window, which no game screen opens yet; prints "talents open SLOTS";
+/// <c>talents-state</c> prints "talents state crafting STATE slotted N crystals C0,C1,C2,C3,C4 premium P" (STATE none,
+/// running or done);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
@@ -126,6 +130,12 @@ internal static class DevCommands
                 break;
             case "runes-state":
                 PrintRunes();
+                break;
+            case "talents":
+                OpenTalents();
+                break;
+            case "talents-state":
+                PrintTalents();
                 break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
@@ -313,6 +323,39 @@ internal static class DevCommands
         string sort = panel is { } p ? p.Sorter.GetActiveSortMode().ToString() : "none";
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "runes state socket {0}:{1} first {2} second {3} merged {4} lumen {5} sort {6}",
             socket?.CardTypeId ?? "none", socket?.Rarity ?? -1, Held(_firstRune, 0), Held(_secondRune, 0), Held(_firstRune, 1), resources.Lumen, sort));
+    }
+
+    private static void OpenTalents()
+    {
+        if (Core.PlayerProfile is not { IsValid: true, Talents: { } talents, Resources: { } resources } profile)
+        {
+            EngineLog.Error("input script: talents needs a profile");
+            return;
+        }
+        resources.UpdateResource(PlayerResource.CreateCrystals(ConstantData.TalentPrice, 0), CurrencyAction.Cheat, false);
+        resources.UpdateResource(PlayerResource.CreateCrystals(1, PlayerProfileTalents.DUST_LEVEL), CurrencyAction.Cheat, false);
+        if (talents.GetUnlockedSlotCount() == 0) talents.SetUnlockedSlotCount(1);
+        profile.SaveLocal();
+        Korv.UserInterface.Ui.Get<WindowController>()?.ShowTalentWindow();
+        Console.WriteLine("talents open " + talents.GetUnlockedSlotCount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void PrintTalents()
+    {
+        if (Core.PlayerProfile is not { Talents: { } talents, Resources: { } resources })
+        {
+            EngineLog.Error("input script: talents-state needs a profile");
+            return;
+        }
+        string state = talents.GetTalentCraftedState() switch
+        {
+            null => "none",
+            { CraftComplete: true } => "done",
+            _ => "running",
+        };
+        int slotted = Enum.GetValues<TalentType>().Sum(t => talents.GetActiveTalents(t).Count());
+        string crystals = string.Join(",", Enumerable.Range(0, PlayerProfileTalents.DUST_LEVEL + 1).Select(resources.GetCrystalCount));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "talents state crafting {0} slotted {1} crystals {2} premium {3}", state, slotted, crystals, resources.Premium));
     }
 
     private static void SendMail()

@@ -53,6 +53,9 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-no</c> its negative one and <c>dialog-currency</c> its price button;</item>
+/// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
+/// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
+/// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
 /// <item><c>infocard-tab:MODE</c> the infocard's Info or Runes tab; in its Runes mode <c>runes-cell:N</c> the N-th cell of the
 /// runes panel's grid (or the cell of the rune type ID, <c>runes-cell:ID</c>), <c>runes-socket:N</c> socket N of the info panel, <c>runes-insert</c>, <c>runes-remove</c>,
 /// <c>runes-merge</c>, <c>runes-sell</c>, <c>runes-craft</c>, <c>runes-sort</c> the panel's buttons and
@@ -198,6 +201,10 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 ? OnScreen(controller) : null;
+        }
+        if (name.StartsWith("talents-", StringComparison.Ordinal))
+        {
+            return Talents(name);
         }
         if (name.StartsWith("runes-", StringComparison.Ordinal) || name.StartsWith("infocard-tab:", StringComparison.Ordinal))
         {
@@ -509,6 +516,30 @@ internal static class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    // The player talents window's tabs, items, slots and buttons.
+    private static Vector2? Talents(string name)
+    {
+        if (Ui.Get<WindowController>()?.TalentsWindow is not { Enabled: true } window || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        return what switch
+        {
+            "talents-tab" => OnScreen(window.Tab(arg)),
+            "talents-item" when index >= 0 => window.Items.ElementAtOrDefault(index)?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } back
+                ? OnScreen(back, new Vector3(-TalentsWindow.ItemSize / 2f + 8f, 0, 0)) : null,
+            "talents-slot" => window.Slots.FirstOrDefault(s => s.SceneObject.Name == arg)?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } slot
+                ? OnScreen(slot) : null,
+            "talents-buy" => OnScreen(window.BuyButton),
+            "talents-hasten" => OnScreen(window.BoostCraftButton),
+            "talents-insert" => OnScreen(window.InsertButton),
+            "talents-boost" => OnScreen(window.BoostButton),
+            "talents-close" => OnScreen(window.CloseButton),
             _ => Unknown(name),
         };
     }

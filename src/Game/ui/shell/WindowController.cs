@@ -187,6 +187,7 @@ public sealed class WindowController : UIController
         ("Windows/Mailbox", typeof(Mailbox), Mailbox.Keys.Title),
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
+        ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -209,6 +210,12 @@ public sealed class WindowController : UIController
     public EssencesInventory? EssencesInventory { get; private set; }
     public ProfileWindowController? ProfileWindow { get; private set; }
     public Mailbox? Mailbox { get; private set; }
+
+    /// <summary>The player talents window; no game screen opens it yet (<see cref="ShowTalentWindow"/>).</summary>
+    public TalentsWindow? TalentsWindow { get; private set; }
+
+    /// <summary>Opens the player talents window (the development entry's way in).</summary>
+    public void ShowTalentWindow() => ShowWindow(new TalentsWindowContex());
 
     /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
     public MailboxPopUp? MailboxPopUp { get; private set; }
@@ -291,6 +298,7 @@ public sealed class WindowController : UIController
         popUpObj.SetActive(false);
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
+        TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[19].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
