@@ -25,18 +25,6 @@ public sealed class RunesPanelWindowTests : IDisposable
             .Select(m => new State(m.Groups[1].Value, int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value),
                 int.Parse(m.Groups[5].Value), m.Groups[6].Value))];
 
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
-    }
 
     private const string OpenRunes = """
         1 wait map
@@ -135,10 +123,10 @@ public sealed class RunesPanelWindowTests : IDisposable
         ImageResult inserted = WindowRunner.LoadShot(Shot("3-inserted"));
         var box = (640 + (int)(RunesPanel.BoxX * 0.9f) + 200, 360 - (int)(RunesPanel.BoxY * 0.9f));
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(selected, box.Item1, box.Item2), WindowRunner.Rgb(RunesPanel.BoxColor)) < 24, "no details box for the selected rune");
-        Assert.True(Changed(open, inserted, (socket.X + 20, socket.Y), 20) > 100, "the socket shows no rune after the insert");
-        Assert.True(Changed(inserted, WindowRunner.LoadShot(Shot("4-taken-out")), (socket.X + 20, socket.Y), 20) > 100, "the socket still shows a rune after it was taken out");
+        Assert.True(WindowRunner.CountChanged(open, inserted, (socket.X + 20, socket.Y), 20) > 100, "the socket shows no rune after the insert");
+        Assert.True(WindowRunner.CountChanged(inserted, WindowRunner.LoadShot(Shot("4-taken-out")), (socket.X + 20, socket.Y), 20) > 100, "the socket still shows a rune after it was taken out");
         var rarity = WindowRunner.Marked(run.Output, "runes-sort-mode:Rarity");
-        Assert.True(Changed(inserted, WindowRunner.LoadShot(Shot("5-sort")), rarity, 12) > 40, "the sort list did not open");
+        Assert.True(WindowRunner.CountChanged(inserted, WindowRunner.LoadShot(Shot("5-sort")), rarity, 12) > 40, "the sort list did not open");
 
         // A restart on the same folder shows the runes of a tower card in the order chosen.
         string again = Path.Combine(_dir, "again.txt");

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Korv.UserInterface;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -17,18 +16,6 @@ public sealed class TalentsWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
-    }
 
     [Fact]
     public void A_talent_is_crafted_hastened_slotted_and_boosted_by_taps()
@@ -82,6 +69,6 @@ public sealed class TalentsWindowTests : IDisposable
 
         // The slot shows the talent once it is in.
         var slot = WindowRunner.Marked(run.Output, "talents-slot:GunSlot0");
-        Assert.True(Changed(WindowRunner.LoadShot(Shot("1-done")), WindowRunner.LoadShot(Shot("2-slotted")), slot, 30) > 200, "the gun slot shows no talent");
+        Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("1-done")), WindowRunner.LoadShot(Shot("2-slotted")), slot, 30) > 200, "the gun slot shows no talent");
     }
 }

@@ -234,25 +234,17 @@ public sealed class RunesSortElement : Behaviour, IClickHandler
 /// slot, stores the mode picked through the sorter and closes on a pick, on a second press of the
 /// sort button or on a touch outside it.
 /// </summary>
-public sealed class RunesSortPanel : Behaviour, IDismissOnMissClick
+public sealed class RunesSortPanel : ScaledDropDown
 {
-    public const float TweenTime = 0.2f;
-    public static readonly Vector3 ClosedScale = new(1f, 0.01f, 1f);
     private static readonly RunesCollectionSort.SortMode[] Offered =
         [RunesCollectionSort.SortMode.Bonus, RunesCollectionSort.SortMode.Rarity, RunesCollectionSort.SortMode.Slot];
 
     public List<RunesSortElement> _sortElements = [];
-    public SceneObject? _decor;
-    public SceneObject? _sortClosed, _sorterOpened;
     public CollectionSortPanel.SortElementOption _selelectedOptions = new();
     public CollectionSortPanel.SortElementOption _activeOptions = new();
     public CollectionSortPanel.SortElementOption _disabledOptions = new();
     private RunesCollectionSort? _sorter;
     private Action? _sortChanged;
-
-    public SceneObject GObject => SceneObject;
-
-    public bool IsOpen => SceneObject.ActiveSelf;
 
     public void Init(RunesCollectionSort sorter)
     {
@@ -272,53 +264,6 @@ public sealed class RunesSortPanel : Behaviour, IDismissOnMissClick
         Show();
     }
 
-    public void Show()
-    {
-        ApplyColorOptions();
-        SceneObject.SetActive(true);
-        if (Ui.MissClickController is { } missClick) missClick.ControlledObject = this;
-        if (_decor is not null) Scale(_decor, ClosedScale, Vector3.One, null);
-        _sortClosed?.SetActive(false);
-        _sorterOpened?.SetActive(true);
-    }
-
-    public void StartHide()
-    {
-        if (_decor is null)
-        {
-            Hide();
-            return;
-        }
-        Scale(_decor, Vector3.One, ClosedScale, Hide);
-    }
-
-    private static void Scale(SceneObject target, Vector3 from, Vector3 to, Action? finished)
-    {
-        TweenScale tween = TweenScale.Begin(target, TweenTime, to);
-        tween.From = from;
-        tween.To = to;
-        tween.IgnoreTimeScale = true;
-        tween.ResetToBeginning();
-        tween.PlayForward();
-        if (finished is not null) tween.SetOnFinished(finished);
-        else tween.OnFinished.Clear();
-    }
-
-    public void Hide()
-    {
-        _sortClosed?.SetActive(true);
-        _sorterOpened?.SetActive(false);
-        SceneObject.SetActive(false);
-    }
-
-    public void MissClick()
-    {
-        if (Ui.MissClickController is { } missClick && ReferenceEquals(missClick.ControlledObject, this)) missClick.ControlledObject = null;
-        Hide();
-    }
-
-    public void ForceReset() => Hide();
-
     public static IReadOnlyList<RunesCollectionSort.SortMode> GetModes() => Offered;
 
     public RunesCollectionSort.SortMode GetActiveMode() => _sorter?.GetActiveSortMode() ?? RunesCollectionSort.SortMode.Slot;
@@ -337,7 +282,7 @@ public sealed class RunesSortPanel : Behaviour, IDismissOnMissClick
         StartHide();
     }
 
-    public void ApplyColorOptions()
+    public override void ApplyColorOptions()
     {
         RunesCollectionSort.SortMode active = GetActiveMode();
         foreach (RunesSortElement element in _sortElements)
