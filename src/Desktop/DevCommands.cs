@@ -42,7 +42,7 @@ namespace Desktop;
 /// (the rune there destroyed), the rune inventory emptied and given four equal runes of that slot which work in the card and one rune of another kind of the
 /// same slot; prints "runes CARD FIRST SECOND"; <c>runes-state</c> prints "runes state socket RUNE:RARITY first N second
 /// M merged K lumen L sort MODE" (the runes of the two kinds held at rarity 0, the first kind at rarity 1, and the runes
-/// panel's order);</item>
+/// panel's order); <c>runes-material</c> gives five more runes of the second kind, as material for a rune craft;</item>
 /// <item><c>talents</c> gives the player five crystals of level 0 and one of level 4, opens a talent slot when none is
 /// open and opens the player talents window, which no game screen opens yet; prints "talents open SLOTS";
 /// <c>talents-state</c> prints "talents state crafting STATE slotted N crystals C0,C1,C2,C3,C4 premium P" (STATE none,
@@ -130,6 +130,9 @@ internal static class DevCommands
                 break;
             case "runes-state":
                 PrintRunes();
+                break;
+            case "runes-material":
+                AddRuneMaterial();
                 break;
             case "talents":
                 OpenTalents();
@@ -307,6 +310,23 @@ internal static class DevCommands
         _firstRune = fitting[0].Id;
         _secondRune = fitting[1].Id;
         Console.WriteLine("runes " + card.CardType?.Id + " " + _firstRune + " " + _secondRune);
+    }
+
+    private static void AddRuneMaterial()
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection } profile || _secondRune is null)
+        {
+            EngineLog.Error("input script: runes-material needs dev runes first");
+            return;
+        }
+        collection.AddCards([.. Enumerable.Range(0, 5).Select(_ => CardInstanceHelper.InstantiateCardWithRarity(_secondRune, 0, CurrencyAction.Cheat))]);
+        while (collection.RuneCardCount > collection.MaxRuneCardCount)
+        {
+            collection.Data.RunesInventoryIncreasedTimes++;
+            collection.UpdateMaxRuneCardCount();
+        }
+        profile.SaveLocal();
+        Console.WriteLine("runes material " + _secondRune);
     }
 
     private static void PrintRunes()

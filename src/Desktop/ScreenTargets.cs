@@ -22,7 +22,7 @@ namespace Desktop;
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
 /// the tab's sort line, <c>collection-sort-mode:MODE</c> the row of a sort mode in the open sort drop-down, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
-/// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
+/// multi-sell, craft and evolve, <c>collection-rune-craft</c> the rune craft bar's craft button, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button,
 /// <c>info-video</c> its video-shard button; <c>popup-reset</c> the point pop-up's reroll button, <c>reroll-video</c> the
@@ -267,6 +267,8 @@ internal static class ScreenTargets
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
             case "collection-craft":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+            case "collection-rune-craft":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsRuneCraftMode: true, RuneCraftButton: { } runeCraft } ? OnScreen(runeCraft) : null;
             case "collection-evolve":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
             case "collection-essences":

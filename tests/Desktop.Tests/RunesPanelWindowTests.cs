@@ -140,4 +140,45 @@ public sealed class RunesPanelWindowTests : IDisposable
         Assert.True(restart.ExitCode == 0, $"exit code {restart.ExitCode}: {restart.Output}");
         Assert.Equal("Rarity", Assert.Single(States(restart.Output)).Sort);
     }
+
+    [Fact]
+    public void The_craft_button_leads_to_the_collections_rune_craft_which_spends_its_material_and_shows_the_loot()
+    {
+        const string first = "damage_tower_rune1";
+        string script = string.Format(System.Globalization.CultureInfo.InvariantCulture, OpenRunes, "+20 dev runes\n+0 dev runes-material") + $"""
+
+            +1 wait runes-cell:{first}
+            +20 tap runes-cell:{first}
+            +20 tap runes-craft
+            +1 wait collection-rune-craft
+            +20 tap collection-cell:0
+            +10 tap collection-cell:0
+            +10 tap collection-cell:0
+            +10 tap collection-cell:0
+            +10 tap collection-cell:0
+            +10 tap collection-cell:0
+            +20 shot {Shot("1-picked")}
+            +0 dev runes-state
+            +0 tap collection-rune-craft
+            +20 tap-if dialog-yes
+            +1 wait chest-card|chest-collect
+            +30 shot {Shot("2-loot")}
+            +0 dev runes-state
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "craft.txt");
+        File.WriteAllText(path, script);
+        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "12000");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("Error", run.Output);
+        List<State> states = States(run.Output);
+        Assert.True(states.Count == 2, "the script did not reach the loot: " + run.Output);
+        // The six runes of the second kind were the material: all spent, a rune of the first kind came out, and the price was paid.
+        Assert.Equal((4, 6), (states[0].First, states[0].Second));
+        Assert.Equal(0, states[1].Second);
+        Assert.Equal(5, states[1].First + states[1].Merged);
+        Assert.True(states[1].Lumen < states[0].Lumen, "the craft cost nothing: " + run.Output);
+        // The loot is shown over the closed windows.
+        Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("1-picked")), WindowRunner.LoadShot(Shot("2-loot")), (640, 360), 40) > 1000, "no loot shown");
+    }
 }
