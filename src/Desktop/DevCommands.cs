@@ -38,6 +38,15 @@ namespace Desktop;
 /// <item><c>mail</c> opens mail for the player and puts three letters in the mailbox, as the server would send them: a
 /// reward of 100 Lumen, a report of a defended mine paying 30 Lumen and a friend's help with three tower cards to
 /// collect; prints "mail N" with the number of letters the mailbox holds;</item>
+/// <item><c>runes</c> readies the card the collection's info panel shows for the runes panel: its first socket emptied
+/// (the rune there destroyed), the rune inventory emptied and given four equal runes of that slot which work in the card and one rune of another kind of the
+/// same slot; prints "runes CARD FIRST SECOND"; <c>runes-state</c> prints "runes state socket RUNE:RARITY first N second
+/// M merged K lumen L sort MODE" (the runes of the two kinds held at rarity 0, the first kind at rarity 1, and the runes
+/// panel's order); <c>runes-material</c> gives five more runes of the second kind, as material for a rune craft;</item>
+/// <item><c>talents</c> gives the player five crystals of level 0 and one of level 4, opens a talent slot when none is
+/// open and opens the player talents window, which no game screen opens yet; prints "talents open SLOTS";
+/// <c>talents-state</c> prints "talents state crafting STATE slotted N crystals C0,C1,C2,C3,C4 premium P" (STATE none,
+/// running or done);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>claim-achievements</c> claims the reward of every completed achievement, prints "achievements claimed N";</item>
@@ -141,6 +150,21 @@ internal static class DevCommands
                 break;
             case "daily":
                 PrintDailyReward();
+                break;
+            case "runes":
+                StockRunes();
+                break;
+            case "runes-state":
+                PrintRunes();
+                break;
+            case "runes-material":
+                AddRuneMaterial();
+                break;
+            case "talents":
+                OpenTalents();
+                break;
+            case "talents-state":
+                PrintTalents();
                 break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
@@ -328,6 +352,116 @@ internal static class DevCommands
         rules.ForceActivateOffer(client.PlayerId, product);
         client.ForceMessagePoll();
         Console.WriteLine("force-offer " + product);
+    }
+
+    private static ICardInstance? _runesCard;
+    private static string? _firstRune, _secondRune;
+
+    static DevCommands() => World.RegisterStaticReset(() =>
+    {
+        _runesCard = null;
+        _firstRune = _secondRune = null;
+    });
+
+    private static void StockRunes()
+    {
+        if (Core.PlayerProfile is not { IsValid: true, Collection: { } collection } profile
+            || Korv.UserInterface.Ui.Get<WindowController>()?.CollectionWindow?.GetCurrentCollectionInfo()?.CardInstance is not { } card)
+        {
+            EngineLog.Error("input script: runes needs the collection's info panel showing a card");
+            return;
+        }
+        (profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockRunes] = 0;
+        RuneCardType[] fitting = [.. SettingsStorage.CardTypes.Values.OfType<RuneCardType>()
+            .Where(t => !t.NotUsed && t.Slot == RuneSlots.Slot1 && PlayerProfileCardCollection.RuneServesKind(card.Kind, t)
+                && Korv.UserInterface.InfocardHelpers.IsRuneAvailableForTowerOrMagic(t, 0, card))];
+        if (fitting.Length < 2)
+        {
+            EngineLog.Error("input script: runes finds no two rune kinds for " + card.CardType?.Id);
+            return;
+        }
+        if (card.Upgrades.ActiveRunes?[0] is not null) collection.RemoveRuneFromCard(card, 0, true);
+        // The inventory holds only the runes of the run, so that every one of them shows on the panel's first row.
+        foreach (ICardInstance other in collection.GetAllRunes()) collection.RemoveCardFromCollection(other, false);
+        List<ICardInstance> runes = [.. Enumerable.Range(0, 4).Select(_ => CardInstanceHelper.InstantiateCardWithRarity(fitting[0].Id, 0, CurrencyAction.Cheat))];
+        runes.Add(CardInstanceHelper.InstantiateCardWithRarity(fitting[1].Id, 0, CurrencyAction.Cheat));
+        collection.AddCards([.. runes]);
+        while (collection.RuneCardCount > collection.MaxRuneCardCount)
+        {
+            collection.Data.RunesInventoryIncreasedTimes++;
+            collection.UpdateMaxRuneCardCount();
+        }
+        profile.SaveLocal();
+        _runesCard = card;
+        _firstRune = fitting[0].Id;
+        _secondRune = fitting[1].Id;
+        Console.WriteLine("runes " + card.CardType?.Id + " " + _firstRune + " " + _secondRune);
+    }
+
+    private static void AddRuneMaterial()
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection } profile || _secondRune is null)
+        {
+            EngineLog.Error("input script: runes-material needs dev runes first");
+            return;
+        }
+        collection.AddCards([.. Enumerable.Range(0, 5).Select(_ => CardInstanceHelper.InstantiateCardWithRarity(_secondRune, 0, CurrencyAction.Cheat))]);
+        while (collection.RuneCardCount > collection.MaxRuneCardCount)
+        {
+            collection.Data.RunesInventoryIncreasedTimes++;
+            collection.UpdateMaxRuneCardCount();
+        }
+        profile.SaveLocal();
+        Console.WriteLine("runes material " + _secondRune);
+    }
+
+    private static void PrintRunes()
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection, Resources: { } resources })
+        {
+            EngineLog.Error("input script: runes-state needs a profile");
+            return;
+        }
+        ICardInstance? card = _runesCard ?? Korv.UserInterface.Ui.Get<WindowController>()?.CollectionWindow?.GetCurrentCollectionInfo()?.CardInstance;
+        ActiveRune? socket = card?.Upgrades.ActiveRunes?[0];
+        int Held(string? id, int rarity) => collection.GetAllRunes().Count(r => r.CardType?.Id == id && r.Upgrades.Rarity == rarity);
+        Korv.UserInterface.RunesPanel? panel = Korv.UserInterface.Ui.Get<WindowController>()?.NewInfocard?.RunesPanel;
+        string sort = panel is { } p ? p.Sorter.GetActiveSortMode().ToString() : "none";
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "runes state socket {0}:{1} first {2} second {3} merged {4} lumen {5} sort {6}",
+            socket?.CardTypeId ?? "none", socket?.Rarity ?? -1, Held(_firstRune, 0), Held(_secondRune, 0), Held(_firstRune, 1), resources.Lumen, sort));
+    }
+
+    private static void OpenTalents()
+    {
+        if (Core.PlayerProfile is not { IsValid: true, Talents: { } talents, Resources: { } resources } profile)
+        {
+            EngineLog.Error("input script: talents needs a profile");
+            return;
+        }
+        resources.UpdateResource(PlayerResource.CreateCrystals(ConstantData.TalentPrice, 0), CurrencyAction.Cheat, false);
+        resources.UpdateResource(PlayerResource.CreateCrystals(1, PlayerProfileTalents.DUST_LEVEL), CurrencyAction.Cheat, false);
+        if (talents.GetUnlockedSlotCount() == 0) talents.SetUnlockedSlotCount(1);
+        profile.SaveLocal();
+        Korv.UserInterface.Ui.Get<WindowController>()?.ShowTalentWindow();
+        Console.WriteLine("talents open " + talents.GetUnlockedSlotCount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void PrintTalents()
+    {
+        if (Core.PlayerProfile is not { Talents: { } talents, Resources: { } resources })
+        {
+            EngineLog.Error("input script: talents-state needs a profile");
+            return;
+        }
+        string state = talents.GetTalentCraftedState() switch
+        {
+            null => "none",
+            { CraftComplete: true } => "done",
+            _ => "running",
+        };
+        int slotted = Enum.GetValues<TalentType>().Sum(t => talents.GetActiveTalents(t).Count());
+        string crystals = string.Join(",", Enumerable.Range(0, PlayerProfileTalents.DUST_LEVEL + 1).Select(resources.GetCrystalCount));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "talents state crafting {0} slotted {1} crystals {2} premium {3}", state, slotted, crystals, resources.Premium));
     }
 
     private static void SendMail()

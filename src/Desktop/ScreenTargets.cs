@@ -22,7 +22,7 @@ namespace Desktop;
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
 /// the tab's sort line, <c>collection-sort-mode:MODE</c> the row of a sort mode in the open sort drop-down, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
-/// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
+/// multi-sell, craft and evolve, <c>collection-rune-craft</c> the rune craft bar's craft button, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button,
 /// <c>info-video</c> its video-shard button; <c>popup-reset</c> the point pop-up's reroll button, <c>reroll-video</c> the
@@ -52,10 +52,17 @@ namespace Desktop;
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
-/// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-currency</c> its priced button;
+/// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-no</c> its negative one and <c>dialog-currency</c> its price button;
 /// <c>zone-event</c> the screen's centre while a zone event is active for the player;</item>
 /// <item><c>daily-claim</c>, <c>daily-close</c> the daily reward window's claim and close buttons once its opening has played,
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
+/// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
+/// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
+/// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
+/// <item><c>infocard-tab:MODE</c> the infocard's Info or Runes tab; in its Runes mode <c>runes-cell:N</c> the N-th cell of the
+/// runes panel's grid (or the cell of the rune type ID, <c>runes-cell:ID</c>), <c>runes-socket:N</c> socket N of the info panel, <c>runes-insert</c>, <c>runes-remove</c>,
+/// <c>runes-merge</c>, <c>runes-sell</c>, <c>runes-craft</c>, <c>runes-sort</c> the panel's buttons and
+/// <c>runes-sort-mode:MODE</c> a mode of its open sort list;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -202,6 +209,14 @@ internal static class ScreenTargets
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 ? OnScreen(controller) : null;
         }
+        if (name.StartsWith("talents-", StringComparison.Ordinal))
+        {
+            return Talents(name);
+        }
+        if (name.StartsWith("runes-", StringComparison.Ordinal) || name.StartsWith("infocard-tab:", StringComparison.Ordinal))
+        {
+            return Runes(name);
+        }
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
             return Infocard(name);
@@ -263,6 +278,8 @@ internal static class ScreenTargets
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
             case "collection-craft":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+            case "collection-rune-craft":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsRuneCraftMode: true, RuneCraftButton: { } runeCraft } ? OnScreen(runeCraft) : null;
             case "collection-evolve":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
             case "collection-essences":
@@ -395,9 +412,10 @@ internal static class ScreenTargets
                     : null;
             case "zone-event":
                 return Core.PlayerProfile?.GMEventManager.Zones.GetActive() is not null ? centre : null;
-            case "dialog-currency":
-                return Ui.Get<ModalController>() is { HasActiveDialogs: true } priced
-                    ? OnScreen(priced.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Currency)?._button)
+            case "dialog-no" or "dialog-currency":
+                AlertButtonType type = name == "dialog-no" ? AlertButtonType.Negative : AlertButtonType.Currency;
+                return Ui.Get<ModalController>() is { HasActiveDialogs: true } dialog
+                    ? OnScreen(dialog.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == type)?._button)
                     : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
@@ -549,6 +567,58 @@ internal static class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    // The player talents window's tabs, items, slots and buttons.
+    private static Vector2? Talents(string name)
+    {
+        if (Ui.Get<WindowController>()?.TalentsWindow is not { Enabled: true } window || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        return what switch
+        {
+            "talents-tab" => OnScreen(window.Tab(arg)),
+            "talents-item" when index >= 0 => window.Items.ElementAtOrDefault(index)?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } back
+                ? OnScreen(back, new Vector3(-TalentsWindow.ItemSize / 2f + 8f, 0, 0)) : null,
+            "talents-slot" => window.Slots.FirstOrDefault(s => s.SceneObject.Name == arg)?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } slot
+                ? OnScreen(slot) : null,
+            "talents-buy" => OnScreen(window.BuyButton),
+            "talents-hasten" => OnScreen(window.BoostCraftButton),
+            "talents-insert" => OnScreen(window.InsertButton),
+            "talents-boost" => OnScreen(window.BoostButton),
+            "talents-close" => OnScreen(window.CloseButton),
+            _ => Unknown(name),
+        };
+    }
+
+    // The infocard's mode tabs and, in its Runes mode, the runes panel and the info panel's sockets.
+    private static Vector2? Runes(string name)
+    {
+        if (Ui.Get<WindowController>()?.NewInfocard is not { Enabled: true } infocard) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (what == "infocard-tab") return OnScreen(arg == "Runes" ? infocard.RunesTab : arg == "Info" ? infocard.InfoTab : null);
+        if (!infocard.RunesShown || infocard.RunesPanel is not { } panel || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        return what switch
+        {
+            "runes-cell" => (index >= 0 ? panel.Cells.ElementAtOrDefault(index) : panel.Cells.FirstOrDefault(c => c.RuneItem?.CardInstance?.CardType?.Id == arg))?.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>() is { } back
+                ? OnScreen(back, new Vector3(-RuneItemViewSelectable.Size / 2f + 8f, 0, 0)) : null,
+            "runes-socket" when index >= 0 => Ui.Get<WindowController>()?.CollectionWindow?.GetCurrentCollectionInfo()?.Sockets.ElementAtOrDefault(index) is { } socket
+                ? OnScreen(socket.SceneObject.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>(), new Vector3(-CollectionInfoView.SocketSize / 2f + 6f, 0, 0)) : null,
+            "runes-insert" => OnScreen(panel.InsertButton),
+            "runes-remove" => OnScreen(panel.RemoveButton),
+            "runes-merge" => OnScreen(panel.MergeButton),
+            "runes-sell" => OnScreen(panel.SellButton),
+            "runes-craft" => OnScreen(panel.CraftButton),
+            "runes-sort" => OnScreen(panel.SortButton),
+            "runes-sort-mode" => Enum.TryParse(arg, out RunesCollectionSort.SortMode mode) && panel.SortPanel is { IsOpen: true } list
+                && list._sortElements.FirstOrDefault(e => e.SortMode == mode) is { } element ? OnScreen(element.Label) : null,
             _ => Unknown(name),
         };
     }

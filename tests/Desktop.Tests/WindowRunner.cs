@@ -192,6 +192,16 @@ internal static class WindowRunner
         Korv.IconTable.Get(Korv.IconTable.KeyOfSprite(sprite) ?? throw new ArgumentException($"{sprite} shows no icon table row"))?.Main
         ?? throw new ArgumentException($"the icon table has no row for {sprite}");
 
+    /// <summary>How many pixels of the square of that half side round a point differ by more than 30 between two shots.</summary>
+    public static int CountChanged(ImageResult a, ImageResult b, (int X, int Y) at, int half)
+    {
+        int changed = 0;
+        for (int y = at.Y - half; y <= at.Y + half; y++)
+            for (int x = at.X - half; x <= at.X + half; x++)
+                if (Distance(Pixel(a, x, y), Pixel(b, x, y)) > 30) changed++;
+        return changed;
+    }
+
     /// <summary>How many pixels of the square of that half side round a point are within a distance of a colour.</summary>
     public static int CountNear(ImageResult img, (int X, int Y) at, int half, Engine.Color color, int within)
     {

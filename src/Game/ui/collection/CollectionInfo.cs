@@ -231,9 +231,10 @@ public sealed class CollectionInfo : Behaviour, ISwipe
         }
         if (_currentMode == NewInfocard.ViewMode.Runes && infocard is not null)
         {
-            Log.NotBuilt(LogChannels.UI, "the runes panel's page turn");
+            infocard.RunesPanel?.OnFinishSwipe();
             infocard.UpdateButtons();
             infocard.UpdateCardInstance(centre, centre?.CardType, null);
+            infocard.RunesPanel?.SelectLastRune();
         }
         if (!keepsTab && window is not null && cell is not null) window.GetTab(kind).FocusOn(cell);
     }

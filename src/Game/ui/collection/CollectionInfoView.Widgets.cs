@@ -147,8 +147,6 @@ public sealed partial class CollectionInfoView
     public SceneObject? FuseExpGo => _fuseRoot;
     public SceneObject? ShardsGo => _shardsRoot;
 
-    /// <summary>The rune sockets of the board in use; the socket boards come with the runes panel.</summary>
-    public SocketItemView[] CurrentSockets { get; private set; } = [];
 
     /// <summary>The base stat rows made, in row order.</summary>
     public IReadOnlyList<InfocardStat> BaseStatRows => _baseStats;
@@ -390,6 +388,7 @@ public sealed partial class CollectionInfoView
         _runeStatsGrid.Transform.LocalPosition = new Vector3(StatsOrigin.X, StatsOrigin.Y, 0);
         _runeStatsGrid.SetActive(false);
         _runesShirt = o.AddChild("RunesShirt");
+        BuildSocketBoards(_runesShirt);
         _runesShirt.SetActive(false);
 
         _upgradeBtn = Button(o, "OpenInfoCard", Keys.Upgrade, ButtonsX, 350, OnMoreClick);
@@ -738,6 +737,8 @@ public sealed partial class CollectionInfoView
         _shardMaskObj?.SetActive(false);
         _description?.SceneObject.SetActive(true);
         _runeStatsGrid?.SetActive(false);
+        _statsGrid?.SetActive(!M(InfocardBoolData.IsEnchante));
+        _runesRoot?.SetActive(!M(InfocardBoolData.IsEnchante) && M(InfocardBoolData.HasRunes));
         _collectionCard?.SetActive(true);
         _runesShirt?.SetActive(false);
         _nextFuseProgress?.SceneObject.SetActive(false);
@@ -775,6 +776,9 @@ public sealed partial class CollectionInfoView
             case NewInfocard.ViewMode.Runes:
                 _description?.SceneObject.SetActive(false);
                 _runeStatsGrid?.SetActive(true);
+                // The rune rows take the base rows' place, and the board the gems' and the art's.
+                _statsGrid?.SetActive(false);
+                _runesRoot?.SetActive(false);
                 _collectionCard?.SetActive(false);
                 _runesShirt?.SetActive(true);
                 HideActionButtons(multiSell: true);
@@ -914,30 +918,6 @@ public sealed partial class CollectionInfoView
         if (gained > 0 && _addCount is not null) _addCount.Text = "+" + gained.ToString(CultureInfo.InvariantCulture);
         _prevCount = gained;
     }
-
-    // ----- runes -----
-
-    public void ClearRuneStats() => _runeStatsGrid?.Transform.RemoveAllChildren();
-
-    public void UpdateSockets()
-    {
-        if (Model is null || !M(InfocardBoolData.HasRunes) || CurrentMode != NewInfocard.ViewMode.Runes) return;
-        Log.NotBuilt(LogChannels.UI, "the info panel's rune sockets");
-    }
-
-    public void FillActiveRunes() => UpdateSockets();
-
-    public void FillRunesStats()
-    {
-        if (Model is null || CurrentMode != NewInfocard.ViewMode.Runes) return;
-        ClearRuneStats();
-        Log.NotBuilt(LogChannels.UI, "the info panel's rune stat rows");
-    }
-
-    public void UpdateRunesStats() => FillRunesStats();
-
-    public bool HasFreeSlotForRune(RuneSlots slot, bool canInsert) =>
-        CurrentSockets.Any(s => s.CandidateForRune(slot) && (!canInsert || !s.HasRune));
 
     // ----- frame work -----
 

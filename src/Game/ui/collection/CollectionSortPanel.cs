@@ -17,57 +17,23 @@ public sealed class CollectionSortElement : Behaviour, IClickHandler
 }
 
 /// <summary>
-/// The sort drop-down of a grid's header: it opens by scale, offers the modes of its collection
-/// mode and card kind (the others drawn disabled), stores the one picked through the sorter and
-/// closes on a pick, on a second press of the sort button or on a touch outside it.
+/// A sort drop-down: it opens by scale from its header, is the miss-click controller's object while
+/// open, and closes animated (a pick, a second press of its button) or at once (a touch outside).
 /// </summary>
-public sealed class CollectionSortPanel : Behaviour, IDismissOnMissClick
+public abstract class ScaledDropDown : Behaviour, IDismissOnMissClick
 {
     public const float TweenTime = 0.2f;
     public static readonly Vector3 ClosedScale = new(1f, 0.01f, 1f);
 
-    /// <summary>The colours of an entry: its icon, its text and the text's outline.</summary>
-    public sealed class SortElementOption
-    {
-        public Color IconColor = Color.White;
-        public Color TextColor = Color.White;
-        public Color TextOutlineColor = Color.Black;
-    }
-
-    public CardInstanceKind _kind;
-    public CollectionWindow.Mode _collectionMode;
-    public List<CollectionSortElement> _sortElements = [];
-    public CollectionSort? _sorter;
     public SceneObject? _decor;
     public SceneObject? _sortClosed, _sorterOpened;
-    public SortElementOption _selelectedOptions = new();
-    public SortElementOption _activeOptions = new();
-    public SortElementOption _disabledOptions = new();
-    private Action? _sortChanged;
 
     public SceneObject GObject => SceneObject;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    public void Init(CollectionSort sorter)
-    {
-        ArgumentNullException.ThrowIfNull(sorter);
-        _sorter = sorter;
-    }
-
-    /// <summary>The sort button: closes an open panel, else opens it for the mode and kind with the grid's re-sort.</summary>
-    public void ShowForKind(CollectionWindow.Mode cMode, CardInstanceKind kind, Action? sortChanged)
-    {
-        if (IsOpen)
-        {
-            StartHide();
-            return;
-        }
-        _collectionMode = cMode;
-        _kind = kind;
-        _sortChanged = sortChanged;
-        Show();
-    }
+    /// <summary>Colours the entries for the modes now offered and active.</summary>
+    public abstract void ApplyColorOptions();
 
     public void Show()
     {
@@ -115,6 +81,51 @@ public sealed class CollectionSortPanel : Behaviour, IDismissOnMissClick
     }
 
     public void ForceReset() => Hide();
+}
+
+/// <summary>
+/// The sort drop-down of a grid's header: it opens by scale, offers the modes of its collection
+/// mode and card kind (the others drawn disabled), stores the one picked through the sorter and
+/// closes on a pick, on a second press of the sort button or on a touch outside it.
+/// </summary>
+public sealed class CollectionSortPanel : ScaledDropDown
+{
+    /// <summary>The colours of an entry: its icon, its text and the text's outline.</summary>
+    public sealed class SortElementOption
+    {
+        public Color IconColor = Color.White;
+        public Color TextColor = Color.White;
+        public Color TextOutlineColor = Color.Black;
+    }
+
+    public CardInstanceKind _kind;
+    public CollectionWindow.Mode _collectionMode;
+    public List<CollectionSortElement> _sortElements = [];
+    public CollectionSort? _sorter;
+    public SortElementOption _selelectedOptions = new();
+    public SortElementOption _activeOptions = new();
+    public SortElementOption _disabledOptions = new();
+    private Action? _sortChanged;
+
+    public void Init(CollectionSort sorter)
+    {
+        ArgumentNullException.ThrowIfNull(sorter);
+        _sorter = sorter;
+    }
+
+    /// <summary>The sort button: closes an open panel, else opens it for the mode and kind with the grid's re-sort.</summary>
+    public void ShowForKind(CollectionWindow.Mode cMode, CardInstanceKind kind, Action? sortChanged)
+    {
+        if (IsOpen)
+        {
+            StartHide();
+            return;
+        }
+        _collectionMode = cMode;
+        _kind = kind;
+        _sortChanged = sortChanged;
+        Show();
+    }
 
     public IReadOnlyList<CollectionSort.SortMode> GetModes() => _sorter?.GetModes(_collectionMode, _kind) ?? [];
 
@@ -135,7 +146,7 @@ public sealed class CollectionSortPanel : Behaviour, IDismissOnMissClick
     }
 
     /// <summary>Colours each entry: the active mode selected, other offered modes active, the rest disabled.</summary>
-    public void ApplyColorOptions()
+    public override void ApplyColorOptions()
     {
         CollectionSort.SortMode active = GetActiveMode();
         IReadOnlyList<CollectionSort.SortMode> offered = GetModes();

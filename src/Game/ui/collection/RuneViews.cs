@@ -247,8 +247,15 @@ public sealed class RuneItemView : Behaviour, IPressHandler, IClickHandler
 /// One rune socket of a card: the rune it shows (a display copy), whether it is open, and the cover
 /// of a locked socket.
 /// </summary>
-public sealed class SocketItemView : Behaviour
+public sealed class SocketItemView : Behaviour, IClickHandler, IPressHandler
 {
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Slot = "runespanel_rune_slot";
+        public const string Locked = "infocard_rune_lock";
+    }
+
     public SceneObject? _runeRoot;
     public SceneObject? _block;
     public RuneSlots _slot;
@@ -298,6 +305,8 @@ public sealed class SocketItemView : Behaviour
         }
         _runeItem.SceneObject.SetActive(true);
         _runeItem.Init(CardInstance, false, false);
+        // Taps on the rune are the socket's own.
+        _runeItem.DisableCollider();
         _runeItem.SetViewMode(RuneItemView.ViewMode.WithoutTypeIcon);
     }
 
@@ -317,72 +326,29 @@ public sealed class SocketItemView : Behaviour
             Clear();
         }
     }
-}
 
-/// <summary>
-/// The infocard's runes page: the player's runes that fit the shown card, with insert, removal,
-/// merge and sale. Not built yet: every member says so and changes nothing, and the infocard keeps
-/// its Runes mode hidden.
-/// </summary>
-public sealed class RunesPanel : Behaviour
-{
-    private const string What = "the runes panel";
-
-    public bool NeedUpdateCollection { get; set; }
-
-    public bool NeedUpdateSockets { get; set; }
-
-    public bool SingleRune => false;
-
-    public ICardInstance? SelectedRune => null;
-
-    public bool RuneSelected => false;
-
-    public static bool IsBuilt => false;
-
-    /// <summary>
-    /// The runes whose effect the card screens preview: the selected socketed rune alone, the
-    /// selected inventory rune alone, or with nothing selected the given runes of the card (by
-    /// default those in the shown card's sockets). This panel keeps no rune lists of its own, so
-    /// nothing is selected and the card's runes are considered.
-    /// </summary>
-    public ICardInstance[] GetRunesActiveRunes(out bool itIsAllFromCard, out bool itIsOneFromCard, out bool itIsOneFromInventory, ICardInstance[]? runesInCard)
+    /// <summary>A tap on a socket holding a rune selects it in the runes panel (not during a swipe).</summary>
+    public void OnClick()
     {
-        itIsOneFromCard = false;
-        itIsOneFromInventory = false;
-        itIsAllFromCard = true;
-        if (runesInCard is not null)
+        NewInfocard? infocard = Ui.Get<WindowController>()?.NewInfocard;
+        if (infocard is { InSwipe: true } || !HasRune) return;
+        Ui.PlaySound("ui_click_4");
+        infocard?.RunesPanel?.OnRuneSelected(this);
+    }
+
+    /// <summary>Holding an empty socket explains it: open for a rune of its slot, or the rarity that opens it.</summary>
+    public void OnPress(bool pressed)
+    {
+        if (HasRune || Ui.Get<ModalController>()?.Tooltip is not { } tooltip) return;
+        if (!pressed)
         {
-            return runesInCard;
+            tooltip.Hide();
+            return;
         }
-        return Ui.Get<WindowController>()?.NewInfocard?.CardInstance is { } card ? InfocardStatHelpers.GetRuneInstancesFromCard(card) : [];
+        string name = SceneObject.Name;
+        if (name.Length == 0 || !char.IsAsciiDigit(name[^1])) return;
+        int digit = name[^1] - '0';
+        string text = Available ? TextManager.ParseAndFormat(Keys.Slot) : TextManager.ParseAndFormat(Keys.Locked, digit + 1);
+        tooltip.Show((_block ?? SceneObject).Transform, text, 0);
     }
-
-    public ICardInstance[] GetRunesActiveRunes(ICardInstance[]? runesInCard) => GetRunesActiveRunes(out _, out _, out _, runesInCard);
-
-    public bool CheckRuneCategory(UseCategories category)
-    {
-        Log.NotBuilt(LogChannels.UI, What);
-        return false;
-    }
-
-    public bool HasFreeSlotForRune(RuneSlots slot, bool ignoreOccupied)
-    {
-        Log.NotBuilt(LogChannels.UI, What);
-        return false;
-    }
-
-    public void ShowRuneWarning(RuneItemView rune, SocketItemView socket) => Log.NotBuilt(LogChannels.UI, What);
-
-    public void RemoveFromInventory(SceneObject? cell) => Log.NotBuilt(LogChannels.UI, What);
-
-    public void PostRuneInsert() => Log.NotBuilt(LogChannels.UI, What);
-
-    public void OnRuneSelected(SocketItemView socket) => Log.NotBuilt(LogChannels.UI, What);
-
-    public void DeselectActiveRune() => Log.NotBuilt(LogChannels.UI, What);
-
-    public void Show(Action? onSelectRune, Action? onInsertRune) => Log.NotBuilt(LogChannels.UI, What);
-
-    public void Hide() => SceneObject.SetActive(false);
 }

@@ -201,7 +201,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public InfocardView? CurrentView => _centerView;
 
-    /// <summary>The runes page; not built yet, so the Runes mode stays hidden.</summary>
+    /// <summary>The runes page of the Runes mode.</summary>
     public RunesPanel? RunesPanel => _runesPanel;
 
     /// <summary>The face left of the centre (the previous card), while the window is shown.</summary>
@@ -404,11 +404,25 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     }
 
     /// <summary>
-    /// Switches the window's mode. Fuse over the collection is built; a mode that falls back, and
-    /// every other mode while its panels are missing, shows Info.
+    /// Switches the window's mode. Fuse and Runes over the collection are built; a mode that falls
+    /// back, and every other mode while its panels are missing, shows Info.
     /// </summary>
     public void SetMode(ViewMode mode)
     {
+        if (mode == ViewMode.Runes)
+        {
+            if (!RunesShownForPanelCard) LeaveFuse(hideCollectionParts: false);
+            if (RunesShownForPanelCard || TryShowRunes())
+            {
+                _centerView?.SceneObject.SetActive(false);
+                if (Context is { } runesContext)
+                {
+                    runesContext.ViewMode = mode;
+                }
+                return;
+            }
+        }
+        LeaveRunes(hideCollectionParts: false);
         if (mode == ViewMode.Fuse && (FuseShownForPanelCard || TryShowFuse()))
         {
             // The face stays put away while the collection's panel shows the card.
@@ -454,9 +468,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public void UpdateButtons() => FillButtons(_buttons);
 
-    // The close, take and buy buttons; the sale and the mode tabs come with their panels and stay hidden.
+    // The close, take and buy buttons and the Info and Runes tabs; the sale and the other mode tabs come with their panels and stay hidden.
     private void FillButtons(Buttons buttons)
     {
+        FillModeTabs(buttons);
         foreach (InfocardView? view in new[] { _leftView, _centerView, _rightView })
         {
             view?.BtnShareCheckVisability();
@@ -536,6 +551,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     {
         EndSwipe(unlock: true);
         LeaveFuse(hideCollectionParts: false);
+        LeaveRunes(hideCollectionParts: false);
         EndEffectsOnClose();
         _runesPanel?.Hide();
         Disable();

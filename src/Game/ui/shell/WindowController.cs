@@ -188,6 +188,7 @@ public sealed class WindowController : UIController
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
         ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
+        ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -210,6 +211,12 @@ public sealed class WindowController : UIController
     public EssencesInventory? EssencesInventory { get; private set; }
     public ProfileWindowController? ProfileWindow { get; private set; }
     public Mailbox? Mailbox { get; private set; }
+
+    /// <summary>The player talents window; no game screen opens it yet (<see cref="ShowTalentWindow"/>).</summary>
+    public TalentsWindow? TalentsWindow { get; private set; }
+
+    /// <summary>Opens the player talents window (the development entry's way in).</summary>
+    public void ShowTalentWindow() => ShowWindow(new TalentsWindowContex());
 
     /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
     public MailboxPopUp? MailboxPopUp { get; private set; }
@@ -296,6 +303,7 @@ public sealed class WindowController : UIController
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
+        TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[20].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -1,0 +1,288 @@
+using Korv.Utils;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The card info view in the infocard's Runes mode: the card's socket board (one socket per rune
+/// slot, opened by the card's rarity) in place of its art, and the rune stat rows: what the runes
+/// considered (the card's own, the selected socket's rune about to come out, or the selected
+/// inventory rune about to go in) make of the card's stats.
+/// </summary>
+public sealed partial class CollectionInfoView
+{
+    public const int SocketSize = 76;
+    public const float SocketRing = 92;
+    public const float RuneRowSpacing = 40;
+    public static readonly Color SocketColor = new(0.2f, 0.21f, 0.28f, 1f);
+    public static readonly Color SocketLockColor = new(0.06f, 0.06f, 0.09f, 0.85f);
+    public static readonly Color RunesBackingColor = new(0.12f, 0.13f, 0.18f, 1f);
+
+    private SocketItemView[] _towerRunesSockets = [];
+    private SocketItemView[] _magicRunesSockets = [];
+    private SocketItemView[] _crewRunesSockets = [];
+    private SceneObject? _towerBoard, _magicBoard, _crewBoard;
+    private readonly Dictionary<CardStat, InfocardStat> _createdStats = [];
+    private readonly List<CrewRuneStat> _crewRuneRows = [];
+
+    /// <summary>The rune sockets of the board in use (the tower board until a card chose another).</summary>
+    public SocketItemView[] CurrentSockets { get; private set; } = [];
+
+    /// <summary>The rune rows shown, by stat.</summary>
+    public IReadOnlyDictionary<CardStat, InfocardStat> RuneStatRows => _createdStats;
+
+    /// <summary>The crew card's rune rows shown.</summary>
+    public IReadOnlyList<CrewRuneStat> CrewRuneRows => _crewRuneRows;
+
+    // The three boards in the art's place: the middle socket and six around it, each named by its digit.
+    private void BuildSocketBoards(SceneObject shirt)
+    {
+        UiTemplates.AddSprite(shirt, "Backing", RunesBackingColor, (int)(SocketRing * 2 + SocketSize + 24), (int)(SocketRing * 2 + SocketSize + 24), 3, ArtCentre.X, ArtCentre.Y);
+        (_towerBoard, _towerRunesSockets) = Board(shirt, "TowerSockets");
+        (_magicBoard, _magicRunesSockets) = Board(shirt, "MagicSockets");
+        (_crewBoard, _crewRunesSockets) = Board(shirt, "CrewSockets");
+        CurrentSockets = _towerRunesSockets;
+    }
+
+    private static (SceneObject, SocketItemView[]) Board(SceneObject parent, string name)
+    {
+        SceneObject board = parent.AddChild(name);
+        board.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
+        var sockets = new SocketItemView[CardUpgrades.SocketCount];
+        for (int i = 0; i < sockets.Length; i++)
+        {
+            SceneObject obj = board.AddChild("Socket" + i);
+            obj.Transform.LocalPosition = SocketPosition(i);
+            UiTemplates.AddSprite(obj, "Back", SocketColor, SocketSize, SocketSize, 4);
+            var socket = obj.AddComponent<SocketItemView>();
+            socket._slot = (RuneSlots)i;
+            socket._runeRoot = obj;
+            socket._block = UiTemplates.AddSprite(obj, "Block", SocketLockColor, SocketSize, SocketSize, 12).SceneObject;
+            UiTemplates.AddArtSprite(socket._block, "LockIcon", "gi_marker_blocked", 34, 34, 13);
+            UITools.AddWidgetCollider(obj);
+            sockets[i] = socket;
+        }
+        board.SetActive(false);
+        return (board, sockets);
+    }
+
+    /// <summary>Where socket i sits on its board: the first in the middle, the others around it clockwise from the top.</summary>
+    public static Vector3 SocketPosition(int i)
+    {
+        if (i == 0) return Vector3.Zero;
+        float angle = MathF.PI / 2 - (i - 1) * MathF.PI / 3;
+        return new Vector3(MathF.Cos(angle) * SocketRing, MathF.Sin(angle) * SocketRing, 0);
+    }
+
+    // The board follows the card's kind: magic, tower, and the crew board for every other kind.
+    private void ChooseBoard()
+    {
+        CardInstanceKind kind = CardInstance?.Kind ?? CardInstanceKind.Tower;
+        _towerBoard?.SetActive(kind == CardInstanceKind.Tower);
+        _magicBoard?.SetActive(kind == CardInstanceKind.Magic);
+        _crewBoard?.SetActive(kind is not (CardInstanceKind.Tower or CardInstanceKind.Magic));
+        CurrentSockets = kind switch
+        {
+            CardInstanceKind.Magic => _magicRunesSockets,
+            CardInstanceKind.Tower => _towerRunesSockets,
+            _ => _crewRunesSockets,
+        };
+    }
+
+    /// <summary>Opens the sockets the card's rarity reaches and empties those whose slot in the card is empty.</summary>
+    public void UpdateSockets()
+    {
+        if (Model is not { } model) return;
+        ChooseBoard();
+        int rarity = model[InfocardCountData.Rarity];
+        ActiveRune?[]? runes = model.ActiveRunes;
+        for (int i = 0; i < CurrentSockets.Length; i++)
+        {
+            SocketItemView socket = CurrentSockets[i];
+            socket.Available = rarity >= i;
+            if (runes is null || i >= runes.Length || runes[i] is null) socket.Clear();
+        }
+    }
+
+    /// <summary>Shows each rune the card holds in its socket.</summary>
+    public void FillActiveRunes()
+    {
+        if (Model is not { ActiveRunes: { } runes } model) return;
+        ChooseBoard();
+        int rarity = model[InfocardCountData.Rarity];
+        for (int i = 0; i < CurrentSockets.Length; i++)
+        {
+            SocketItemView socket = CurrentSockets[i];
+            socket.Available = rarity >= i;
+            if (i < runes.Length && runes[i] is { } rune) socket.SetRune(rune);
+        }
+    }
+
+    public bool HasFreeSlotForRune(RuneSlots slot, bool canInsert) =>
+        CurrentSockets.Any(s => s.Available && s.CandidateForRune(slot) && (!canInsert || !s.HasRune));
+
+    public void ClearRuneStats()
+    {
+        _runeStatsGrid?.Transform.RemoveAllChildren();
+        _createdStats.Clear();
+        _crewRuneRows.Clear();
+    }
+
+    /// <summary>The rune rows of the card: magic and tower cards by stat, crew cards by talent; other kinds show none.</summary>
+    public void FillRunesStats()
+    {
+        if (Model is not { } model || CardInstance is not { } card) return;
+        switch (card.Kind)
+        {
+            case CardInstanceKind.Magic or CardInstanceKind.Tower:
+                FillTowerOrMagicRuneStats(model, card);
+                break;
+            case CardInstanceKind.Crew:
+                FillCrewRuneStats(card);
+                break;
+            default:
+                ClearRuneStats();
+                break;
+        }
+    }
+
+    public void UpdateRunesStats() => FillRunesStats();
+
+    private static RunesPanel? Panel => Ui.Get<WindowController>()?.NewInfocard?.RunesPanel;
+
+    private void FillTowerOrMagicRuneStats(InfocardModel model, ICardInstance card)
+    {
+        // A card whose type builds no entity has no stats the runes could change.
+        if (SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType?.Id ?? "") is null)
+        {
+            ClearRuneStats();
+            return;
+        }
+        CardStat[] stats = [.. InfocardView.AddStatsMapping.Where(r => r.Kind == model.Kind).Select(r => r.Stat),
+            .. InfocardView.StatsInfoMapping.Where(r => r.Kind == model.Kind).Select(r => r.Stat)];
+        ChooseBoard();
+        ICardInstance[] inCard = [.. CurrentSockets.Where(s => s.HasRune).Select(s => s.CardInstance!)];
+        bool all = true, fromCard = false, fromInventory = false;
+        ICardInstance[] runes = Panel is { } panel ? panel.GetRunesActiveRunes(out all, out fromCard, out fromInventory, inCard) : inCard;
+        if (fromCard && !IsActiveView())
+        {
+            ClearRuneStats();
+            return;
+        }
+        if (fromInventory && runes.Length > 0)
+        {
+            UseCategories wanted = card.Kind == CardInstanceKind.Tower ? UseCategories.ForTower : UseCategories.ForMagic;
+            if (runes[0].CardType is not RuneCardType type || (type.Category & wanted) == 0)
+            {
+                ClearRuneStats();
+                return;
+            }
+        }
+        if (all && runes.Length == 0)
+        {
+            ClearRuneStats();
+            return;
+        }
+        if (_createdStats.Count == 0 || fromInventory || fromCard) ClearRuneStats();
+        int row = 0;
+        foreach (CardStat stat in stats.Distinct())
+        {
+            bool wanted = InfocardStatHelpers.HasRuneValue(card, stat, runes);
+            bool present = _createdStats.TryGetValue(stat, out InfocardStat? shown) && !shown.IsDestroyed;
+            if (wanted && !present)
+            {
+                shown = MakeRuneRow(stat);
+                _createdStats[stat] = shown;
+            }
+            else if (!wanted && present)
+            {
+                _createdStats.Remove(stat);
+                SceneObject.DestroyImmediate(shown!.SceneObject);
+                continue;
+            }
+            if (!wanted) continue;
+            // The row shows the card's value as it stands, and beside it what the runes considered change.
+            shown!.SetCardInstance(card, null);
+            shown.SetMode(NewInfocard.ViewMode.Info);
+            ShowRuneBonus(shown, card, stat, runes, fromCard);
+            shown.Transform.LocalPosition = new Vector3(0, -row++ * RuneRowSpacing, 0);
+        }
+    }
+
+    private InfocardStat MakeRuneRow(CardStat stat)
+    {
+        SceneObject rowObj = _runeStatsGrid!.AddChild("Rune" + stat);
+        var statRow = rowObj.AddComponent<InfocardStat>();
+        statRow._stat = stat;
+        statRow._statName = Label(rowObj, "Name", 26, DimColor, 0, 0);
+        statRow._baseValue = Label(rowObj, "Value", 26, TextColor, 200, 0);
+        statRow._addValue = Label(rowObj, "Add", 26, TextColor, 330, 0);
+        rowObj.SetLayerRecursively(SceneObject.Layer);
+        return statRow;
+    }
+
+    // The change the runes considered make: green for a gain going in, red for what comes out with a socket's rune.
+    private static void ShowRuneBonus(InfocardStat row, ICardInstance card, CardStat stat, ICardInstance[] runes, bool fromCard)
+    {
+        if (row._addValue is not { } add) return;
+        StatData bonus = InfocardStatHelpers.GetStatRuneBonus(stat, card, runes);
+        if (bonus.Value <= 0f)
+        {
+            add.SceneObject.SetActive(false);
+            return;
+        }
+        add.SceneObject.SetActive(true);
+        add.Text = fromCard ? "[FF0000]-" + bonus.ToString(true) + "[-]" : "[00FF00]+" + bonus.ToString(true) + "[-]";
+    }
+
+    private void FillCrewRuneStats(ICardInstance card)
+    {
+        ChooseBoard();
+        RunesPanel? panel = Panel;
+        if (panel?.SelectedRune is not { } rune || !panel.RuneSelected)
+        {
+            ClearRuneStats();
+            return;
+        }
+        if (card.CardType is not CrewMemberCardType)
+        {
+            Log.Warning(LogChannels.Resources, "CrewMember has wrong card type. ID: {0}", card.CardType?.Id);
+            ClearRuneStats();
+            return;
+        }
+        if (rune.CardType is not RuneCardType runeType)
+        {
+            Log.Warning(LogChannels.Resources, "Rune has wrong card type. ID: {0}", rune.CardType?.Id);
+            ClearRuneStats();
+            return;
+        }
+        ClearRuneStats();
+        panel.GetRunesActiveRunes(out _, out bool fromCard, out _, null);
+        IEnumerable<CrewMemberTalentType> talents = (SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType.Id)?.Modifiers ?? [])
+            .OfType<CrewMemberModifierSettings>().Select(m => m.CrewMemberTalentType).Distinct();
+        int row = 0;
+        foreach (CrewMemberTalentType talent in talents)
+        {
+            if (talent.ToString().Contains("Castle", StringComparison.Ordinal)) continue;
+            float multiplier = CrewRunesHelper.GetRuneMultiplier(talent, runeType.Id, rune.Upgrades.Rarity);
+            ModifierTypes modifier = CrewRunesHelper.GetModifierForCrewTalent(talent);
+            if (multiplier == 0f || modifier == ModifierTypes.None || CrewRuneStat.IconName(modifier) is null) continue;
+            float value = CrewRunesHelper.GetCrewBonusWithoutRunes(card, talent);
+            float result = CrewRunesHelper.GetCalculatedResultTalentValue(modifier, value, multiplier);
+            SceneObject rowObj = _runeStatsGrid!.AddChild("Crew" + talent);
+            rowObj.Transform.LocalPosition = new Vector3(0, -row++ * RuneRowSpacing * 1.4f, 0);
+            var stat = rowObj.AddComponent<CrewRuneStat>();
+            stat.icon = rowObj.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+            stat.icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            stat.icon.SetDimensions(50, 50);
+            stat.icon.Depth = 5;
+            stat.label = Label(rowObj, "Value", 28, TextColor, 40, 0);
+            rowObj.SetLayerRecursively(SceneObject.Layer);
+            stat.Enable();
+            stat.Show(NewInfocard.ViewMode.Runes, modifier, fromCard ? value - result : result - value);
+            _crewRuneRows.Add(stat);
+        }
+    }
+}

@@ -1,0 +1,863 @@
+using Korv.Utils;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>What opens the player talents window.</summary>
+public sealed class TalentsWindowContex : WindowContext
+{
+}
+
+/// <summary>One craftable talent of the open type at one level: its picture; a tap selects or deselects it.</summary>
+public sealed class TalentItemView : Behaviour, IClickHandler
+{
+    public SceneObject? _glow;
+    public UIAtlasedSprite? _icon;
+    private TalentsWindow? _window;
+
+    public PlayerTalent? Talent { get; private set; }
+
+    public bool Selected => _glow is { ActiveSelf: true };
+
+    public void Init(TalentsWindow window, TalentType type, int level)
+    {
+        _window = window;
+        Talent = new PlayerTalent { Type = type, Level = level, Boost = false };
+        _glow?.SetActive(false);
+        _icon?.SetSpriteName(TalentsWindow.GetTalentTextureName(type, level));
+        _icon?.ForceRedraw();
+    }
+
+    public void OnClick() => ShowSelection();
+
+    public void ShowSelection()
+    {
+        if (_glow is { ActiveSelf: true })
+        {
+            HideSelection(true);
+            return;
+        }
+        _glow?.SetActive(true);
+        _window?.OnSelectTalentItem(this);
+    }
+
+    public void HideSelection(bool byItself)
+    {
+        _glow?.SetActive(false);
+        if (byItself) _window?.OnDeselectTalentItem(this);
+    }
+}
+
+/// <summary>One talent slot of a type: the talent in it, or its lock and the level that opens it.</summary>
+public sealed class TalentSlotItemView : Behaviour
+{
+    public SceneObject? _glow;
+    public UIAtlasedSprite? _icon;
+    public TalentType Type;
+    public SceneObject? _lock;
+    public UILabel? _tooltipText;
+    private TalentsWindow? _window;
+    private bool _locked;
+
+    public PlayerTalent? Talent { get; private set; }
+
+    public int UnlockLevel { get; set; }
+
+    public bool Selected => _glow is { ActiveSelf: true };
+
+    public bool IsLocked
+    {
+        get => _locked;
+        set
+        {
+            _locked = value;
+            _lock?.SetActive(value);
+        }
+    }
+
+    public string TooltipText => _tooltipText is { } t && t.SceneObject.ActiveSelf ? t.Text : "";
+
+    public void Init(TalentsWindow window, PlayerTalent talent)
+    {
+        _window = window;
+        Talent = talent;
+        _icon?.SceneObject.SetActive(true);
+        _icon?.SetSpriteName(TalentsWindow.GetTalentTextureName(talent.Type, talent.Level));
+        _icon?.ForceRedraw();
+    }
+
+    public void Bind(TalentsWindow window) => _window = window;
+
+    public void Clear()
+    {
+        _glow?.SetActive(false);
+        Talent = null;
+        _icon?.SceneObject.SetActive(false);
+    }
+
+    public void OnClick() => ShowSelection();
+
+    public void ShowSelection()
+    {
+        if (Talent is null) return;
+        if (_glow is { ActiveSelf: true })
+        {
+            HideSelection(true);
+            return;
+        }
+        _glow?.SetActive(true);
+        _window?.OnSelectTalentSlotItem(this);
+    }
+
+    public void HideSelection(bool byItself)
+    {
+        _glow?.SetActive(false);
+        if (byItself) _window?.OnDeselectTalentSlotItem(this);
+    }
+
+    /// <summary>A locked slot explains, while pressed, the level that opens it.</summary>
+    public void OnPress(bool pressed)
+    {
+        if (_tooltipText is null) return;
+        _tooltipText.SceneObject.SetActive(pressed && IsLocked);
+        if (pressed && IsLocked) _tooltipText.Text = TextManager.ParseAndFormat(TalentsWindow.Keys.UnlockTooltip, UnlockLevel);
+    }
+
+    public void Lock()
+    {
+    }
+}
+
+/// <summary>
+/// The player talents: the three talent types' slots with the talents in them, the four craftable
+/// talents of the open type and the crystals; a talent is crafted from five crystals of its level,
+/// its craft hastened for gems, the finished talent put into a free open slot of its type or
+/// destroyed for crystals; a slot's talent boosted with a top crystal or destroyed for crystals.
+/// No game screen opens it yet: the development entry <c>dev talents</c> does.
+/// </summary>
+public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
+{
+    public const int MAX_TALENT_LEVEL = 4;
+    public const float CHECK_INTERVAL = 0.5f;
+    public const int ItemSize = 120;
+    public const int SlotSize = 96;
+    public const float SlotsX = 200;
+    public const float SlotsTop = 170;
+    public static readonly Color GlowColor = new(0.95f, 0.85f, 0.35f, 1f);
+    public static readonly Color CellColor = new(0.16f, 0.17f, 0.23f, 1f);
+    public static readonly Color LockColor = new(0.05f, 0.05f, 0.08f, 0.75f);
+    public static readonly Color BarColor = new(0.45f, 0.8f, 0.4f, 1f);
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "talents_window_title";
+        public const string Craft = "talents_tab_craft";
+        public const string Buy = "talents_buy_button";
+        public const string BoostCraft = "talents_boost_craft_button";
+        public const string Insert = "talents_insert_button";
+        public const string Destroy = "talents_destroy_button";
+        public const string Boost = "talents_boost_button";
+        public const string Close = "infocard_close";
+        public const string WarningTitle = "warning_title";
+        public const string NotEnoughCrystals = "warning_notenough_lumen_crystals";
+        public const string CraftWaits = "talents_craft_message";
+        public const string CraftAndBoost = "talents_craft_and_boost_message";
+        public const string NotEnoughPremium = "warning_notenough_premium";
+        public const string CannotInsert = "warning_cannot_insert_talent";
+        public const string CannotInsertTop = "warning_cannot_insert_talent_1";
+        public const string DestroyWarning = "warning_destroy_talent";
+        public const string UnlockTooltip = "talent_unlock_tooltip";
+        public const string DaysAndHours = "days_and_hours";
+        public const string TypeGun = "talents_cannon_title";
+        public const string TypeHangar = "talents_deck_title";
+        public const string TypeDrive = "talents_balloon_title";
+    }
+
+    /// <summary>The plain message of a talent type that cannot be crafted yet.</summary>
+    public const string ComingSoon = "coming soon...";
+
+    private static readonly TalentType[] Types = [TalentType.Drive, TalentType.Gun, TalentType.Hangar];
+
+    private TalentType _selectedCategory = TalentType.Drive;
+    private readonly Dictionary<string, UIButton> _tabs = [];
+    private SceneObject? _cursor;
+    private SceneObject? _selectItemPanel, _progressPanel, _completedPanel, _slotPreviewPanel, _buyItem;
+    private UIAtlasedSprite? _completedIcon, _craftingIcon, _slotPreviewIcon;
+    private UIProgressBar? _craftingProgress;
+    private UILabel? _craftingLabel, _topHeader, _talentName, _bottomHeader, _talentDescription, _completedLabel, _craftingLabelStat, _previewLabel, _buyPrice, _boostCraftPrice;
+    private readonly UILabel?[] _crystalAmounts = new UILabel?[5];
+    private readonly UIAtlasedSprite?[] _buyIcons = new UIAtlasedSprite?[4];
+    private SceneObject? _talentsGrid;
+    private UIButton? _boostCraftBotton, _boostButton, _craftingButton;
+    private readonly List<TalentSlotItemView> _talentSlotItems = [];
+    private readonly List<TalentItemView> _talentItems = [];
+    private TalentItemView? _selectedItem;
+    private TalentSlotItemView? _selectedSlot;
+    private CraftingTalentState? _craftingTalentState;
+    private bool _craftingPanelOpen;
+    private float _elapsedTime;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public UIButton? CloseButton { get; private set; }
+
+    public TalentType SelectedCategory => _selectedCategory;
+
+    public IReadOnlyList<TalentItemView> Items => _talentItems;
+
+    public IReadOnlyList<TalentSlotItemView> Slots => _talentSlotItems;
+
+    public bool CraftingPanelOpen => _craftingPanelOpen;
+
+    public bool ProgressShown => _progressPanel is { ActiveSelf: true };
+
+    public bool CompletedShown => _completedPanel is { ActiveSelf: true };
+
+    public bool SlotPreviewShown => _slotPreviewPanel is { ActiveSelf: true };
+
+    public bool BuyBoxShown => _buyItem is { ActiveSelf: true };
+
+    public string CraftingTimeText => _craftingLabel?.Text ?? "";
+
+    public string BoostCraftPriceText => _boostCraftPrice?.Text ?? "";
+
+    public string PreviewText => _previewLabel?.Text ?? "";
+
+    public string TalentNameText => _talentName?.Text ?? "";
+
+    public float CraftingProgress => _craftingProgress?.Value ?? 0f;
+
+    public string CrystalText(int level) => _crystalAmounts[level]?.Text ?? "";
+
+    public UIButton? Tab(string name) => _tabs.GetValueOrDefault(name);
+
+    public UIButton? BuyButton { get; private set; }
+
+    public UIButton? BoostCraftButton => _boostCraftBotton;
+
+    public UIButton? InsertButton { get; private set; }
+
+    public UIButton? BoostButton => _boostButton;
+
+    public UIButton? DestroyCompletedButton { get; private set; }
+
+    public UIButton? DestroySlotButton { get; private set; }
+
+    private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    private static PlayerProfileTalents? Talents => Profile?.Talents;
+
+    private static ModalController? Modal => Ui.Get<ModalController>();
+
+    private static void Alert(string key, Action? then = null) =>
+        Modal?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(key), then);
+
+    public static string GetTalentTextureName(TalentType type, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "icon_talent_{0}_{1}", type.ToString().ToLowerInvariant(), level);
+
+    public static string GetTextPrefix(TalentType type) => type switch
+    {
+        TalentType.Gun => "cannon",
+        TalentType.Hangar => "deck",
+        TalentType.Drive => "balloon",
+        _ => "",
+    };
+
+    /// <summary>The value a talent gives: half again while boosted, in whole numbers; 0 for no talent.</summary>
+    public static int GetTalentValue(PlayerTalent? talent) => talent is null ? 0 : talent.Boost ? talent.Value * 3 / 2 : talent.Value;
+
+    public static string BonusText(PlayerTalentBonus bonus, int value) => TextManager.ParseAndFormat("talent_bonus_" + bonus, value);
+
+    public static string NameText(TalentType type, int level) =>
+        TextManager.ParseAndFormat(string.Format(CultureInfo.InvariantCulture, "talent_{0}_name{1}", GetTextPrefix(type), level + 1));
+
+    /// <summary>The player level that opens slot i: the level-up bonus that raises the open slots to i + 1; 0 when none does.</summary>
+    public static int GetSlotUnlockLevel(int i) =>
+        ConstantData.LevelUpBonuses.FirstOrDefault(b => b.Bonus == GameBonus.SetUnlockedTalentSlotsCount && b.Amount == i + 1)?.Level ?? 0;
+
+    /// <summary>A time left: days and hours from a day on, else hours and minutes, minutes and seconds, or seconds.</summary>
+    public static string FormatSeconds(double totalSeconds)
+    {
+        var time = TimeSpan.FromSeconds(Math.Max(0, totalSeconds));
+        if (time.TotalSeconds >= 86400) return TextManager.ParseAndFormat(Keys.DaysAndHours, (int)time.TotalDays, time.Hours);
+        if (time.TotalHours >= 1) return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)time.TotalHours, time.Minutes);
+        if (time.TotalMinutes >= 1) return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)time.TotalMinutes, time.Seconds);
+        return string.Format(CultureInfo.InvariantCulture, "0:{0:00}", time.Seconds);
+    }
+
+    // ----- building -----
+
+    private void EnsureParts()
+    {
+        if (_talentsGrid is not null) return;
+        SceneObject o = SceneObject;
+        string[] tabs = ["Drive", "Gun", "Hangar", "Craft"];
+        string[] captions = [Keys.TypeDrive, Keys.TypeGun, Keys.TypeHangar, Keys.Craft];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            SceneObject? tabObj = null;
+            UIButton tab = ScreenWidgets.AddButton(o, tabs[i], captions[i], ShellTemplates.ButtonColor, 200, 60, 6, -600 + i * 215, 270, () => ActivateCategory(tabObj));
+            tabObj = tab.SceneObject;
+            _tabs[tabs[i]] = tab;
+        }
+        _cursor = UiTemplates.AddSprite(o, "Cursor", GlowColor, 200, 8, 6, -600, 232).SceneObject;
+
+        // The left part: the items and buy box, or the craft in progress, or the finished talent.
+        _selectItemPanel = o.AddChild("SelectItem");
+        _talentsGrid = _selectItemPanel.AddChild("Talents");
+        _talentsGrid.Transform.LocalPosition = new Vector3(-600, 140, 0);
+        _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 55);
+        _talentDescription = Label(_selectItemPanel, "Description", 24, -680, 15);
+        _talentDescription.Overflow = LabelOverflow.ShrinkContent;
+        _talentDescription.SetDimensions(600, 60);
+        _buyItem = _selectItemPanel.AddChild("Buy");
+        _talentName = Label(_buyItem, "Name", 30, -680, -60);
+        for (int i = 0; i < _buyIcons.Length; i++)
+        {
+            _buyIcons[i] = Icon(_buyItem, "Crystal" + i, CrystalIcon(i), 44, -660, -130);
+        }
+        _buyPrice = Label(_buyItem, "Price", 34, -625, -130);
+        BuyButton = ScreenWidgets.AddButton(_buyItem, "BuyButton", Keys.Buy, ShellTemplates.ButtonColor, 200, 62, 6, -420, -130, OnBuy);
+
+        _progressPanel = o.AddChild("Progress");
+        _craftingIcon = Icon(_progressPanel, "Icon", "", ItemSize, -600, 140);
+        _craftingLabelStat = Label(_progressPanel, "Stat", 28, -520, 160);
+        _craftingProgress = Bar(_progressPanel, "Bar", -680, 40, 500);
+        _craftingLabel = Label(_progressPanel, "Time", 30, -680, 0);
+        _boostCraftBotton = ScreenWidgets.AddButton(_progressPanel, "BoostCraftButton", Keys.BoostCraft, ShellTemplates.ButtonColor, 220, 62, 6, -560, -90, OnBoostCraft);
+        _boostCraftPrice = Label(_progressPanel, "BoostPrice", 30, -430, -90);
+        Icon(_progressPanel, "Premium", "money_icon", 40, -395, -90);
+
+        _completedPanel = o.AddChild("Completed");
+        _completedIcon = Icon(_completedPanel, "Icon", "", ItemSize, -600, 140);
+        _completedLabel = Label(_completedPanel, "Bonus", 28, -520, 160);
+        InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, -580, -20, OnInsert);
+        DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, -360, -20, OnBreakCompleted);
+
+        // The right part: three slots per type, a row each, and the selected slot's talent.
+        for (int row = 0; row < Types.Length; row++)
+        {
+            TalentType type = Types[row];
+            Label(o, "Row" + type, 26, SlotsX - 150, SlotsTop - row * (SlotSize + 14)).SceneObject.AddComponent<UILocalize>().key = captions[row];
+            for (int i = 0; i < ConstantData.MaxPlayerTalents; i++)
+            {
+                _talentSlotItems.Add(BuildSlot(o, type, i, SlotsX + 60 + i * (SlotSize + 12), SlotsTop - row * (SlotSize + 14)));
+            }
+        }
+        _slotPreviewPanel = o.AddChild("SlotPreview");
+        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", SlotSize, SlotsX - 60, -200);
+        _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -170);
+        _previewLabel = Label(_slotPreviewPanel, "Bonus", 26, SlotsX, -210);
+        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 60, -245, OnBoostTalent);
+        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 250, -245, OnBreakFromSlot);
+
+        // The crystals of levels 0 to 4 along the bottom.
+        for (int i = 0; i < _crystalAmounts.Length; i++)
+        {
+            Icon(o, "CrystalCount" + i, CrystalIcon(i), 40, -660 + i * 130, -320);
+            _crystalAmounts[i] = Label(o, "CrystalAmount" + i, 30, -630 + i * 130, -320);
+        }
+        _craftingButton = _tabs["Craft"];
+        CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
+        o.SetLayerRecursively(o.Layer);
+    }
+
+    private static string CrystalIcon(int level) => "icon_crystal_" + level.ToString(CultureInfo.InvariantCulture);
+
+    private static UILabel Label(SceneObject parent, string name, int size, float x, float y)
+    {
+        UILabel label = UiTemplates.AddLabel(parent, name, "", size, ShellTemplates.TextColor, 5, x, y);
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+
+    private static UIAtlasedSprite Icon(SceneObject parent, string name, string sprite, int size, float x, float y)
+    {
+        var icon = parent.AddChild(name).AddComponent<UIAtlasedSprite>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        icon.SetDimensions(size, size);
+        icon.Depth = 6;
+        icon.Transform.LocalPosition = new Vector3(x, y, 0);
+        if (sprite.Length > 0) icon.SetSpriteName(sprite);
+        return icon;
+    }
+
+    private static UIProgressBar Bar(SceneObject parent, string name, float x, float y, int width)
+    {
+        SceneObject root = parent.AddChild(name);
+        UISprite back = UiTemplates.AddSprite(root, "Back", CellColor, width, 16, 5, x + width / 2f, y);
+        UISprite fill = UiTemplates.AddSprite(root, "Fill", BarColor, width, 16, 6, x + width / 2f, y);
+        fill.Type = SpriteType.Filled;
+        fill.FillDirection = FillDirection.Horizontal;
+        var bar = root.AddComponent<UIProgressBar>();
+        bar.Foreground = fill;
+        bar.Background = back;
+        return bar;
+    }
+
+    private TalentSlotItemView BuildSlot(SceneObject parent, TalentType type, int i, float x, float y)
+    {
+        SceneObject obj = parent.AddChild(type + "Slot" + i.ToString(CultureInfo.InvariantCulture));
+        obj.Transform.LocalPosition = new Vector3(x, y, 0);
+        UISprite back = UiTemplates.AddSprite(obj, "Back", CellColor, SlotSize, SlotSize, 4);
+        var slot = obj.AddComponent<TalentSlotItemView>();
+        slot.Type = type;
+        slot._glow = UiTemplates.AddSprite(obj, "Glow", GlowColor, SlotSize + 8, SlotSize + 8, 3).SceneObject;
+        slot._icon = Icon(obj, "Icon", "", SlotSize - 12, 0, 0);
+        slot._lock = UiTemplates.AddSprite(obj, "Lock", LockColor, SlotSize, SlotSize, 8).SceneObject;
+        UiTemplates.AddArtSprite(slot._lock, "LockIcon", "gi_marker_blocked", 36, 36, 9);
+        slot._tooltipText = UiTemplates.AddLabel(obj, "Tooltip", "", 24, ShellTemplates.TextColor, 12, 0, SlotSize / 2f + 20);
+        slot._tooltipText.SceneObject.SetActive(false);
+        // Touches land on the slot's back, under its picture and lock.
+        UITools.AddWidgetCollider(back.SceneObject);
+        ScreenWidgets.BindTap(back.SceneObject, slot.OnClick);
+        ScreenWidgets.BindPress(back.SceneObject, () => slot.OnPress(true));
+        ScreenWidgets.BindRelease(back.SceneObject, () => slot.OnPress(false));
+        slot.Bind(this);
+        slot.Clear();
+        return slot;
+    }
+
+    private TalentItemView BuildItem(int level)
+    {
+        SceneObject obj = _talentsGrid!.AddChild("Talent" + level.ToString(CultureInfo.InvariantCulture));
+        obj.Transform.LocalPosition = new Vector3(level * (ItemSize + 16), 0, 0);
+        UiTemplates.AddSprite(obj, "Back", CellColor, ItemSize, ItemSize, 4);
+        var item = obj.AddComponent<TalentItemView>();
+        item._glow = UiTemplates.AddSprite(obj, "Glow", GlowColor, ItemSize + 8, ItemSize + 8, 3).SceneObject;
+        item._icon = Icon(obj, "Icon", "", ItemSize - 16, 0, 0);
+        UITools.AddWidgetCollider(obj);
+        obj.SetLayerRecursively(SceneObject.Layer);
+        return item;
+    }
+
+    // ----- opening and closing -----
+
+    public override void Show(TalentsWindowContex context)
+    {
+        EnsureParts();
+        Enable();
+        if (TitleLabel is not null) TitleLabel.Text = TextManager.GetText(Keys.Title);
+        Open();
+    }
+
+    public override void Hide(bool overlap) => Close();
+
+    private void Open()
+    {
+        if (Talents is not { } talents) return;
+        int unlocked = talents.GetUnlockedSlotCount();
+        foreach (TalentType type in Types)
+        {
+            TalentSlotItemView[] slots = [.. _talentSlotItems.Where(s => s.Type == type).Take(ConstantData.MaxPlayerTalents)];
+            for (int i = 0; i < slots.Length; i++)
+            {
+                slots[i].IsLocked = i >= unlocked;
+                slots[i].UnlockLevel = GetSlotUnlockLevel(i);
+                slots[i].Clear();
+            }
+            PlayerTalent[] active = [.. talents.GetActiveTalents(type)];
+            if (active.Length > unlocked)
+            {
+                Log.Warning(LogChannels.UI, "Active talents of type {0} more than unlocked. Current: {1}; Unlocked: {2} ", type, active.Length, unlocked);
+            }
+            int place = Math.Min(active.Length, unlocked);
+            if (place > slots.Length) Log.Warning(LogChannels.UI, "Need more talent slots");
+            for (int i = 0; i < Math.Min(place, slots.Length); i++) slots[i].Init(this, active[i]);
+        }
+        SetCurrency(0);
+        _slotPreviewPanel?.SetActive(false);
+        _selectItemPanel?.SetActive(false);
+        _progressPanel?.SetActive(false);
+        _completedPanel?.SetActive(false);
+        UpdateCrystalAmount();
+        _craftingTalentState = talents.GetTalentCraftedState();
+        if (_craftingTalentState is not null) ShowCraftingPanel();
+        else ShowSelectedPanel();
+        if (_buyPrice is not null) _buyPrice.Text = ConstantData.TalentPrice.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Close()
+    {
+        _selectedItem = null;
+        _selectedSlot = null;
+        _slotPreviewPanel?.SetActive(false);
+        _selectItemPanel?.SetActive(false);
+        _progressPanel?.SetActive(false);
+        _completedPanel?.SetActive(false);
+        foreach (TalentSlotItemView slot in _talentSlotItems) slot.Clear();
+        _talentItems.Clear();
+        _talentsGrid?.Transform.RemoveAllChildren();
+        Disable();
+    }
+
+    /// <summary>The close button: the window leaves the stack like every other.</summary>
+    public void OnClose() => Ui.CloseWindow();
+
+    // ----- panels -----
+
+    private void SetCurrency(int level)
+    {
+        for (int i = 0; i < _buyIcons.Length; i++) _buyIcons[i]?.SceneObject.SetActive(i == level);
+    }
+
+    private void UpdateCrystalAmount()
+    {
+        for (int i = 0; i < _crystalAmounts.Length; i++)
+        {
+            if (_crystalAmounts[i] is { } label) label.Text = (Profile?.Resources?.GetCrystalCount(i) ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void ShowSelectedPanel()
+    {
+        UpdateTexts();
+        _craftingPanelOpen = false;
+        _slotPreviewPanel?.SetActive(false);
+        _selectedSlot?.HideSelection(false);
+        _progressPanel?.SetActive(false);
+        _completedPanel?.SetActive(false);
+        _selectItemPanel?.SetActive(true);
+        SetCategoty(_selectedCategory);
+        _talentDescription?.SceneObject.SetActive(true);
+        _buyItem?.SetActive(false);
+    }
+
+    private void HighLight(string tab)
+    {
+        foreach ((string name, UIButton button) in _tabs) button.DefaultColor = name == tab ? GlowColor : ShellTemplates.ButtonColor;
+        if (_cursor is not null && _tabs.TryGetValue(tab, out UIButton? active))
+        {
+            Vector3 at = active.Transform.LocalPosition;
+            _cursor.Transform.LocalPosition = new Vector3(at.X, at.Y - 38, 0);
+        }
+    }
+
+    private void SetCategoty(TalentType category)
+    {
+        _selectedCategory = category;
+        HighLight(category.ToString());
+        _selectedItem = null;
+        _talentDescription?.SceneObject.SetActive(true);
+        _buyItem?.SetActive(false);
+        _talentItems.Clear();
+        _talentsGrid?.Transform.RemoveAllChildren();
+        for (int level = 0; level < MAX_TALENT_LEVEL; level++)
+        {
+            TalentItemView item = BuildItem(level);
+            item.Init(this, category, level);
+            _talentItems.Add(item);
+        }
+    }
+
+    /// <summary>A tab: Craft opens the craft in progress; a type's tab shows its talents.</summary>
+    public void ActivateCategory(SceneObject? tab)
+    {
+        if (tab is null) return;
+        if (string.Equals(tab.Name, "craft", StringComparison.OrdinalIgnoreCase))
+        {
+            if (Talents?.GetTalentCraftedState() is not null) ShowCraftingPanel();
+            return;
+        }
+        if (!Enum.TryParse(tab.Name, out TalentType type)) return;
+        if (type != _selectedCategory || _craftingPanelOpen)
+        {
+            _selectedCategory = type;
+            ShowSelectedPanel();
+            UpdateTexts();
+        }
+    }
+
+    public void OnSelectTalentItem(TalentItemView item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        foreach (TalentItemView other in _talentItems.Where(i => !ReferenceEquals(i, item))) other.HideSelection(false);
+        _selectedItem = item;
+        _talentDescription?.SceneObject.SetActive(false);
+        _buyItem?.SetActive(true);
+        int level = item.Talent?.Level ?? 0;
+        SetCurrency(level);
+        if (_talentName is not null) _talentName.Text = NameText(_selectedCategory, level);
+    }
+
+    public void OnDeselectTalentItem(TalentItemView item)
+    {
+        _selectedItem = null;
+        _talentDescription?.SceneObject.SetActive(true);
+        _buyItem?.SetActive(false);
+        SetCurrency(0);
+    }
+
+    public void OnDeselectTalent() => _selectedItem?.HideSelection(true);
+
+    private void UpdateTexts()
+    {
+        if (_selectedSlot?.Talent is { } talent)
+        {
+            if (_previewLabel is not null) _previewLabel.Text = BonusText(talent.Bonus, GetTalentValue(talent));
+            if (_topHeader is not null) _topHeader.Text = NameText(talent.Type, talent.Level);
+        }
+        string prefix = GetTextPrefix(_selectedCategory);
+        if (_bottomHeader is not null) _bottomHeader.Text = TextManager.ParseAndFormat("talents_" + prefix + "_title");
+        if (_talentDescription is not null) _talentDescription.Text = TextManager.ParseAndFormat("talents_" + prefix + "_description");
+    }
+
+    private void ShowCraftingPanel()
+    {
+        _boostCraftBotton?.SceneObject.SetActive(true);
+        _slotPreviewPanel?.SetActive(false);
+        _selectedSlot?.HideSelection(false);
+        _selectItemPanel?.SetActive(false);
+        _progressPanel?.SetActive(false);
+        _completedPanel?.SetActive(false);
+        _craftingPanelOpen = true;
+        HighLight("Craft");
+        _craftingTalentState = Talents?.GetTalentCraftedState();
+        if (_craftingTalentState is not { CraftingTalent: { } talent } state) return;
+        if (state.CraftComplete)
+        {
+            ShowCompleted(talent);
+            return;
+        }
+        if (_boostCraftPrice is not null && Profile is { } profile)
+        {
+            _boostCraftPrice.Text = ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - profile.CurrentTime, talent.Level).ToString(CultureInfo.InvariantCulture);
+        }
+        _progressPanel?.SetActive(true);
+        _craftingIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        CheckCraftingState();
+        if (_craftingLabelStat is not null) _craftingLabelStat.Text = BonusText(talent.Bonus, talent.Value);
+    }
+
+    private void ShowCompleted(PlayerTalent talent)
+    {
+        _progressPanel?.SetActive(false);
+        _completedPanel?.SetActive(true);
+        _completedIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        if (_completedLabel is not null) _completedLabel.Text = BonusText(talent.Bonus, talent.Value);
+    }
+
+    /// <summary>Follows the craft: its time left and progress while it runs, the finished talent once it is done.</summary>
+    public void CheckCraftingState()
+    {
+        CraftingTalentState? state = Talents?.GetTalentCraftedState();
+        if (!_craftingPanelOpen)
+        {
+            if (_craftingButton is not null) _craftingButton.DefaultColor = state is not null ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+            return;
+        }
+        if (state is not { CraftingTalent: { } talent })
+        {
+            _progressPanel?.SetActive(false);
+            _completedPanel?.SetActive(false);
+            ShowSelectedPanel();
+            return;
+        }
+        if (state.CraftComplete)
+        {
+            ShowCompleted(talent);
+            return;
+        }
+        if (Profile is not { } profile) return;
+        TimeSpan left = state.CraftEndTime - profile.CurrentTime;
+        if (_craftingLabel is not null) _craftingLabel.Text = FormatSeconds(left.TotalSeconds);
+        if (_craftingProgress is not null)
+        {
+            _craftingProgress.Value = (float)Math.Clamp(1 - left.TotalSeconds / ConstantData.GetCraftingTime(talent.Level).TotalSeconds, 0, 1);
+        }
+        if (_boostCraftPrice is not null) _boostCraftPrice.Text = ConstantData.GetBoostCostForTalentCraft(left, talent.Level).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        _elapsedTime += Time.UnscaledDeltaTime;
+        if (_elapsedTime <= CHECK_INTERVAL) return;
+        _elapsedTime = 0;
+        CheckCraftingState();
+    }
+
+    // ----- actions -----
+
+    /// <summary>The buy button: crafts the selected talent for five crystals of its level.</summary>
+    public void OnBuy()
+    {
+        if (_selectedItem?.Talent is not { } wanted)
+        {
+            Log.Error(LogChannels.UI, "Cannot craft talet. Talent isn't selected");
+            return;
+        }
+        if (_selectedCategory != TalentType.Gun)
+        {
+            Modal?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), ComingSoon, null);
+            return;
+        }
+        if (Talents is not { } talents) return;
+        CraftingTalentState? state = talents.GetTalentCraftedState();
+        if (state is null)
+        {
+            if (talents.StartCraft(_selectedCategory, wanted.Level))
+            {
+                _selectItemPanel?.SetActive(false);
+                ShowCraftingPanel();
+                if (_craftingButton is not null) _craftingButton.DefaultColor = ShellTemplates.ButtonColor;
+                UpdateCrystalAmount();
+            }
+            else
+            {
+                Alert(Keys.NotEnoughCrystals);
+            }
+            return;
+        }
+        if (state.CraftComplete)
+        {
+            Alert(Keys.CraftWaits, ShowCraftingPanel);
+            return;
+        }
+        int price = Profile is { } profile && state.CraftingTalent is { } crafting
+            ? ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - profile.CurrentTime, crafting.Level) : 0;
+        Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.CraftAndBoost, price), () => Hasten(ShowCraftingPanel), null);
+    }
+
+    /// <summary>The boost-craft button: finishes the running craft for gems once the price is confirmed.</summary>
+    public void OnBoostCraft()
+    {
+        if (Talents?.GetTalentCraftedState() is not { CraftingTalent: { } talent } state || Profile is not { } profile)
+        {
+            Log.Error(LogChannels.UI, "Cannot boost craft. Crafting talent is null.");
+            return;
+        }
+        int price = ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - profile.CurrentTime, talent.Level);
+        ResourcesModalWindows.CheckPremiumAndBuy(price, () => Hasten(() =>
+        {
+            _boostCraftBotton?.SceneObject.SetActive(false);
+            CheckCraftingState();
+        }), null, new StatisticData { st2 = nameof(CurrencyAction.BoostCraft) }, false);
+    }
+
+    // Pays the craft's haste; a refusal says so.
+    private void Hasten(Action done)
+    {
+        if (Talents is not { } talents) return;
+        if (!talents.BoostCraft())
+        {
+            Alert(Keys.NotEnoughPremium);
+            return;
+        }
+        Core.Client?.RequestProfileCommit(0);
+        done();
+        UpdateCrystalAmount();
+    }
+
+    public void OnSelectTalentSlotItem(TalentSlotItemView slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        foreach (TalentSlotItemView other in _talentSlotItems.Where(s => !ReferenceEquals(s, slot))) other.HideSelection(false);
+        _selectedSlot = slot;
+        _slotPreviewPanel?.SetActive(true);
+        if (slot.Talent is { } talent)
+        {
+            _slotPreviewIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+            _boostButton?.SceneObject.SetActive(!talent.Boost);
+        }
+        UpdateTexts();
+    }
+
+    public void OnDeselectTalentSlotItem(TalentSlotItemView slot)
+    {
+        _selectedSlot = null;
+        _slotPreviewPanel?.SetActive(false);
+    }
+
+    /// <summary>The boost button: the selected slot's talent raised by half for a while, for a top crystal.</summary>
+    public void OnBoostTalent()
+    {
+        if (_selectedSlot?.Talent is not { } talent || Talents is not { } talents)
+        {
+            Log.Error(LogChannels.UI, "Cannot boost talent. Talent is null.");
+            return;
+        }
+        if (!talents.BoostTalent(talent))
+        {
+            Alert(Keys.NotEnoughCrystals);
+            return;
+        }
+        UpdateTexts();
+        UpdateCrystalAmount();
+        _boostButton?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The insert button: the finished talent into the first open empty slot of its type.</summary>
+    public void OnInsert()
+    {
+        if (Talents is not { } talents || talents.GetTalentCraftedState() is not { CraftingTalent: { } talent })
+        {
+            Log.Error(LogChannels.UI, "Cannot insert talet. Crafting talent is null.");
+            return;
+        }
+        if (!talents.CanInsertTalent(talent))
+        {
+            Alert(Keys.CannotInsertTop);
+            return;
+        }
+        if (_talentSlotItems.FirstOrDefault(s => !s.IsLocked && s.Talent is null && s.Type == talent.Type) is not { } slot)
+        {
+            Alert(Keys.CannotInsert);
+            return;
+        }
+        if (!talents.InsertTalent()) return;
+        Core.Client?.RequestProfileCommit(0);
+        slot.Init(this, talent);
+        _craftingTalentState = null;
+        ShowSelectedPanel();
+        _completedPanel?.SetActive(false);
+        if (_craftingButton is not null) _craftingButton.DefaultColor = MapUiController.LockedButtonColor;
+    }
+
+    public void OnBreakFromSlot()
+    {
+        if (_selectedSlot is not { Talent: { } talent } slot || Talents is not { } talents)
+        {
+            Log.Error(LogChannels.UI, "Cannot destroy talet. Talent is null");
+            return;
+        }
+        Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.DestroyWarning), () =>
+        {
+            if (!talents.DestroyTalent(talent, true)) return;
+            Core.Client?.RequestProfileCommit(0);
+            slot.Clear();
+            _slotPreviewPanel?.SetActive(false);
+            _selectedSlot = null;
+            UpdateCrystalAmount();
+        }, null);
+    }
+
+    public void OnBreakCompleted()
+    {
+        if (Talents is not { } talents || talents.GetTalentCraftedState() is not { CraftingTalent: { } talent })
+        {
+            Log.Error(LogChannels.UI, "Cannot destroy crafting talet. Crafting talent is null.");
+            return;
+        }
+        Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.DestroyWarning), () =>
+        {
+            if (!talents.DestroyTalent(talent, false)) return;
+            Core.Client?.RequestProfileCommit(0);
+            _completedPanel?.SetActive(false);
+            _craftingTalentState = null;
+            ShowSelectedPanel();
+            UpdateCrystalAmount();
+        }, null);
+    }
+
+    /// <summary>The craft state, the crystals and the selected slot's bonus, as they are now.</summary>
+    public void UpdateValues()
+    {
+        CheckCraftingState();
+        UpdateCrystalAmount();
+        if (_selectedSlot?.Talent is { } talent && _previewLabel is not null) _previewLabel.Text = BonusText(talent.Bonus, talent.Value);
+    }
+}

@@ -1,0 +1,103 @@
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The player talents window: a gun talent crafted for five crystals, hastened for the premium
+/// price, put into the first open slot of its type and boosted with a top crystal; only guns
+/// can be crafted yet; slots past the open count are locked with the level that opens them; the
+/// time texts.
+/// </summary>
+public sealed class TalentsWindowTests : IDisposable
+{
+    private readonly CardSelectionFixture _fx = new();
+
+    public TalentsWindowTests()
+    {
+        _fx.Profile.Talents!.SetUnlockedSlotCount(1);
+        Crystals(0, ConstantData.TalentPrice);
+        Crystals(PlayerProfileTalents.DUST_LEVEL, 1);
+        _fx.Profile.Resources!.UpdateResource(ResourceTypes.Premium, 100 - _fx.Profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private void Crystals(int level, int count) =>
+        _fx.Profile.Resources!.UpdateResource(PlayerResource.CreateCrystals(count, level), CurrencyAction.Cheat, false);
+
+    private static TalentsWindow Open()
+    {
+        Ui.Require<WindowController>().ShowTalentWindow();
+        return Ui.Require<WindowController>().TalentsWindow!;
+    }
+
+    [Fact]
+    public void A_gun_talent_is_crafted_hastened_slotted_and_boosted()
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        window.Items[0].OnClick();
+        Assert.True(window.BuyBoxShown);
+
+        window.OnBuy();
+        Assert.True(window.ProgressShown);
+        Assert.Equal("0", window.CrystalText(0));
+        CraftingTalentState state = _fx.Profile.Talents!.GetTalentCraftedState()!;
+        // Ten seconds of crafting at level 0: the ceiling of 4 per remaining hour plus nothing for the level's hours.
+        int price = ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - _fx.Profile.CurrentTime, 0);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), window.BoostCraftPriceText);
+
+        window.OnBoostCraft();
+        Assert.Equal(100 - price, _fx.Profile.Resources!.Premium);
+        _fx.Profile.Talents.InternalUpdate(_fx.Profile.CurrentTime);
+        window.CheckCraftingState();
+        Assert.True(window.CompletedShown);
+
+        window.OnInsert();
+        TalentSlotItemView slot = window.Slots.First(s => s.Type == TalentType.Gun);
+        Assert.Same(state.CraftingTalent, slot.Talent);
+        Assert.Null(_fx.Profile.Talents.GetTalentCraftedState());
+
+        slot.OnClick();
+        Assert.True(window.SlotPreviewShown);
+        window.OnBoostTalent();
+        Assert.True(slot.Talent!.Boost);
+        Assert.Equal("0", window.CrystalText(PlayerProfileTalents.DUST_LEVEL));
+        Assert.Equal(TalentsWindow.BonusText(slot.Talent.Bonus, slot.Talent.Value * 3 / 2), window.PreviewText);
+    }
+
+    [Fact]
+    public void Only_guns_are_crafted_yet_and_slots_past_the_open_count_are_locked()
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Hangar")!.SceneObject);
+        window.Items[0].OnClick();
+        window.OnBuy();
+        Assert.Equal(TalentsWindow.ComingSoon, _fx.Modal.DialogView.Message);
+        Assert.Null(_fx.Profile.Talents!.GetTalentCraftedState());
+        Assert.Equal(ConstantData.TalentPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), window.CrystalText(0));
+
+        TalentSlotItemView[] guns = [.. window.Slots.Where(s => s.Type == TalentType.Gun)];
+        Assert.Equal([false, true, true], guns.Select(s => s.IsLocked));
+        guns[1].OnPress(true);
+        Assert.Equal(TextManager.ParseAndFormat("talent_unlock_tooltip", TalentsWindow.GetSlotUnlockLevel(1)), guns[1].TooltipText);
+        guns[1].OnPress(false);
+        Assert.Equal("", guns[1].TooltipText);
+    }
+
+    [Theory]
+    [InlineData(59, "0:59")]
+    [InlineData(61, "1:01")]
+    [InlineData(3700, "1:01")]
+    public void Time_left_reads_in_minutes_and_seconds_or_hours_and_minutes(double seconds, string expected) =>
+        Assert.Equal(expected, TalentsWindow.FormatSeconds(seconds));
+
+    [Fact]
+    public void A_day_or_more_reads_in_days_and_hours_and_a_boosted_value_is_half_again()
+    {
+        Assert.Equal(TextManager.ParseAndFormat("days_and_hours", 1, 1), TalentsWindow.FormatSeconds(90000));
+        Assert.Equal(10, TalentsWindow.GetTalentValue(new PlayerTalent { Value = 7, Boost = true }));
+        Assert.Equal(7, TalentsWindow.GetTalentValue(new PlayerTalent { Value = 7 }));
+    }
+}
