@@ -58,6 +58,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
         if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);
+        if (TutorialImageGenerator.Knows(path)) return TutorialImageGenerator.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
         return null;
     }

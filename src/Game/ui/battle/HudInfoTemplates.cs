@@ -110,6 +110,7 @@ public static class HudInfoTemplates
         back.Action = UIKeyBinding.BindingAction.PressAndClick;
         UISprite restart = HudLayout.AddButton(group, "Restart", HudLayout.ButtonColor, 140, 100, 3, 160, 0, "<<", 48);
         c._restartBtn = restart.SceneObject;
+        c._tutorialButton = TutorialButton.Build(group, TutorialScreens.SessionBattle, 290, 0, 3);
         options.SceneObject.SetActive(false);
         restart.SceneObject.SetActive(false);
 

@@ -34,6 +34,9 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     public UILabel? _epStageLabel;
     public SceneObject? _leftTopButtons;
     public SceneObject? _restartBtn;
+
+    /// <summary>The battle's hint button, beside the leave and restart buttons.</summary>
+    public TutorialButton? _tutorialButton;
     public SceneObject? _optionsBtn;
     public MagicLifeTimeView? magicLifeTimeView;
     public Transform? magicLifeTimeRoot;

@@ -187,6 +187,7 @@ public sealed class WindowController : UIController
         ("Windows/Mailbox", typeof(Mailbox), Mailbox.Keys.Title),
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
+        ("Windows/TutorialWindow", typeof(Korv.TutorialWindow), Korv.TutorialWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -214,6 +215,9 @@ public sealed class WindowController : UIController
     public MailboxPopUp? MailboxPopUp { get; private set; }
     public ShopWindowController? ShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
+
+    /// <summary>The hint window, opened by the screens' hint buttons.</summary>
+    public Korv.TutorialWindow? TutorialWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -291,6 +295,7 @@ public sealed class WindowController : UIController
         popUpObj.SetActive(false);
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
+        TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[19].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
