@@ -13,7 +13,8 @@ public sealed class TutorialWindowContext : WindowContext
     {
         Screen = screen;
         AnimOptions.ShowTint = true;
-        AnimOptions.TintLayer = 29;
+        // Under the windows' panels, as the other windows' tints are.
+        AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
     }
 
@@ -28,7 +29,7 @@ public sealed class TutorialWindowContext : WindowContext
 /// </summary>
 public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindow
 {
-    public const int PictureWidth = 600, PictureHeight = 400, LineWidth = 580;
+    public const int PictureWidth = 560, PictureHeight = 374, LineWidth = 520;
 
     [TextKeySource]
     public static class Keys
@@ -253,7 +254,7 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
     {
         if (_table is not null) return;
         SceneObject root = SceneObject;
-        var glow = UiTemplates.AddSprite(root, "Glow", new Color(1f, 0.9f, 0.4f, 0.35f), 760, 90, 1, 0, 270);
+        var glow = UiTemplates.AddSprite(root, "Glow", new Color(1f, 0.9f, 0.4f, 0.2f), 760, 90, 1, 0, 270);
         _glow = glow;
         _title = UiTemplates.AddLabel(root, "HintTitle", "", 48, _activeColor, 3, 0, 270);
         _title.Overflow = LabelOverflow.ShrinkContent;
@@ -261,13 +262,13 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         _newRibbon = UiTemplates.AddArtSprite(root, "NewRibbon", IconTable.SpriteName("badge:new"), 64, 64, 4, -520, 270).SceneObject;
         if (IconTable.Get("badge:new") is { } ribbon) _newRibbon.GetComponent<UISprite>()!.Color = ribbon.Main;
         var picture = root.AddChild("Picture");
-        picture.Transform.LocalPosition = new Vector3(-330, -40, 0);
+        picture.Transform.LocalPosition = new Vector3(-320, -40, 0);
         UiTemplates.AddSprite(picture, "Frame", ShellTemplates.DialogColor, PictureWidth + 16, PictureHeight + 16, 2);
         _image = picture.AddChild("Image").AddComponent<BundledUITexture>();
         _image.Depth = 3;
         _image.SetDimensions(PictureWidth, PictureHeight);
         var tableObj = root.AddChild("Lines");
-        tableObj.Transform.LocalPosition = new Vector3(340, 180, 0);
+        tableObj.Transform.LocalPosition = new Vector3(320, 180, 0);
         _table = tableObj.AddComponent<UITable>();
         _table.Columns = 1;
         _table.Pivot = UIPivot.Top;

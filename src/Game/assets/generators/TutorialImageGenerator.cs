@@ -19,16 +19,16 @@ public static class TutorialImageGenerator
     public static IReadOnlyDictionary<string, string[]> Subjects { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
         ["W0"] = ["marker:story", "marker:point", "hud:attack", "badge:loot"],
-        ["W2"] = ["currency:lumen", "hud:shop", "hud:cards", "badge:new"],
+        ["W2"] = ["currency:lumen", "hud:shop", "hud:cards"],
         ["W3"] = ["hud:cards", "card:l_shoot_tower", "hud:fuse", "card:mortar_tower", "badge:completed", "hud:upgrade"],
-        ["W4"] = ["currency:exp", "marker:ship", "badge:locked", "marker:point"],
+        ["W4"] = ["currency:exp", "badge:locked", "marker:point"],
         ["W5"] = ["badge:loot", "marker:point", "currency:keys", "hud:open", "currency:premium"],
         ["W6"] = ["card:damage_tower_rune", "rune:damage", "card:l_shoot_tower", "hud:upgrade", "rune:range", "card:range_tower_rune", "badge:completed"],
-        ["W7"] = ["hud:leagues", "marker:boss", "hud:attack", "badge:loot"],
-        ["W8"] = ["hud:mines", "essence:fire", "hud:leagues"],
+        ["W7"] = ["hud:leagues", "hud:attack", "badge:loot"],
+        ["W8"] = ["hud:mines", "essence:fire"],
         ["W9"] = ["hud:tasks", "badge:completed", "badge:loot"],
         ["W10"] = ["hud:daily", "hud:tasks", "currency:lumen", "badge:loot"],
-        ["W11"] = ["hud:mines", "badge:sos"],
+        ["W11"] = ["badge:sos"],
         ["W12"] = ["hud:mail", "hud:mines", "badge:sos", "hud:attack"],
         ["W13"] = ["marker:boss", "badge:boss", "badge:loot"],
         ["W15"] = ["card:l_shoot_tower", "hud:upgrade", "essence:fire", "card:mortar_tower", "badge:new", "currency:lumen", "badge:completed"],
@@ -91,7 +91,7 @@ public static class TutorialImageGenerator
         // The line's place among the hint's lines: one dot each, the current one bright.
         int dots = icons.Length;
         float gap = 18f, start = Width / 2f - (dots - 1) * gap / 2f;
-        for (int i = 0; i < dots; i++) c.Disc(start + i * gap, 18f, i == line ? 6f : 4f, i == line ? Color.White : new Color(1f, 1f, 1f, 0.45f));
+        for (int i = 0; i < dots && dots > 1; i++) c.Disc(start + i * gap, 18f, i == line ? 6f : 4f, i == line ? Color.White : new Color(1f, 1f, 1f, 0.45f));
         c.RoundFrame(0, 0, Width, Height, 22, 8, new Color(0.08f, 0.07f, 0.06f, 1f));
         return c.Finish();
     }
