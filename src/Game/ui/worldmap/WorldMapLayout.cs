@@ -736,6 +736,7 @@ public static class WorldMapLayout
         hud._shopButton = made[1];
         hud._tasksButton = made[2];
         hud._mailButton = made[3];
+        hud._mailButton.AddComponent<TutorialElement>()._id = TutorialUi.OpenMailButton;
         hud._shipButton = made[4];
         hud._leaguesButton = made[5];
         hud._dailyRewardsButton = made[6];
