@@ -90,10 +90,7 @@ public sealed class EpicBattleScenario : BaseScenario
         if (FirstActivePve(profile, map, DifficultyMode.Easy, DifficultyMode.Normal) is not { PointName: { } easyName }
             || map.Points[easyName].Controller?.SceneObject is not { } easy)
         {
-            overlay.HideMessage();
-            overlay.HideTint();
-            Finish();
-            Unlock();
+            EndLesson();
             yield break;
         }
         MapUiController.CurrentPopUpMenu?.Hide();
@@ -105,10 +102,7 @@ public sealed class EpicBattleScenario : BaseScenario
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1205);
         PutBack(easy);
-        overlay.HideMessage();
-        overlay.HideTint();
-        Finish();
-        Unlock();
+        EndLesson();
     }
 
     [TextKeySource]

@@ -48,11 +48,7 @@ public sealed class HardModeScenario : BaseScenario
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1004);
         PutBack(ChallengeButton);
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        overlay.HideTint();
-        Finish();
-        Unlock();
+        EndLesson();
     }
 
     [TextKeySource]
