@@ -353,16 +353,16 @@ public sealed class TutorialButton : Behaviour
     public void ShowTutorialWindow() => Ui.ShowWindow(new TutorialWindowContext(_currentScreen));
 
     /// <summary>Builds a screen's hint button under <paramref name="parent"/> at (x, y).</summary>
-    public static TutorialButton Build(SceneObject parent, TutorialScreens screen, float x, float y, int depth)
+    public static TutorialButton Build(SceneObject parent, TutorialScreens screen, float x, float y, int depth, int size = Size)
     {
-        UIButton body = ScreenWidgets.AddButton(parent, "HintButton", "", ShellTemplates.DialogColor, Size, Size, depth, x, y, null);
+        UIButton body = ScreenWidgets.AddButton(parent, "HintButton", "", ShellTemplates.DialogColor, size, size, depth, x, y, null);
         body.SceneObject.AddComponent<UIButtonAnimator>();
         TutorialButton made = body.SceneObject.AddComponent<TutorialButton>();
         made._currentScreen = screen;
         SceneObject Plate(string name, Color color)
         {
-            var plate = UiTemplates.AddSprite(body.SceneObject, name, color, Size - 10, Size - 10, depth + 1);
-            var icon = UiTemplates.AddArtSprite(plate.SceneObject, "Icon", IconTable.SpriteName("hud:help"), Size - 24, Size - 24, depth + 2);
+            var plate = UiTemplates.AddSprite(body.SceneObject, name, color, size * 6 / 7, size * 6 / 7, depth + 1);
+            var icon = UiTemplates.AddArtSprite(plate.SceneObject, "Icon", IconTable.SpriteName("hud:help"), size * 2 / 3, size * 2 / 3, depth + 2);
             icon.Color = Color.White;
             plate.SceneObject.SetActive(false);
             return plate.SceneObject;

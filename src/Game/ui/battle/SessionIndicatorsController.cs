@@ -35,7 +35,7 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     public SceneObject? _leftTopButtons;
     public SceneObject? _restartBtn;
 
-    /// <summary>The battle's hint button, beside the leave and restart buttons.</summary>
+    /// <summary>The battle's hint button, left of the speed-up button.</summary>
     public TutorialButton? _tutorialButton;
     public SceneObject? _optionsBtn;
     public MagicLifeTimeView? magicLifeTimeView;
