@@ -76,7 +76,8 @@ namespace Desktop;
 /// <c>bshop-currency</c> the event currency's icon and <c>bshop-double-drop</c> the double drop's button while it is on offer;</item>
 /// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
 /// speaker's picture beside a shown message, <c>tutorial-mark</c> the
-/// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
+/// tutorial's pointing mark while shown, <c>hint-next</c>, <c>hint-prev</c>, <c>hint-close</c> and <c>hint-picture</c> the hint
+/// window's parts while it is open, <c>hint-battle-button</c> the battle HUD's hint button, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
 /// a point of the screen's corner while the tutorial's tint covers it;</item>
 /// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
 /// <item><c>levelup</c> the level-up screen's level badge while the screen is visible, <c>levelup-close</c> its continue button once a tap
@@ -231,6 +232,20 @@ internal static class ScreenTargets
                 ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
         }
         if (name.StartsWith("tutorial-", StringComparison.Ordinal)) return Tutorial(name);
+        if (name.StartsWith("hint-", StringComparison.Ordinal))
+        {
+            // The hint window's buttons, and the battle HUD's hint button.
+            if (name == "hint-battle-button") return Ui.Get<SessionUiController>()?.Indicators?._tutorialButton is { } battleButton ? OnScreen(battleButton.SceneObject.GetComponent<UISprite>()) : null;
+            if (Ui.Get<WindowController>()?.TutorialWindow is not { Enabled: true } hints) return null;
+            return name switch
+            {
+                "hint-next" => OnScreen(hints.NextButton?.GetComponent<UISprite>()),
+                "hint-prev" => OnScreen(hints.PrevButton?.GetComponent<UISprite>()),
+                "hint-close" => OnScreen(hints.CloseButton?.GetComponent<UISprite>()),
+                "hint-picture" => OnScreen(hints._image),
+                _ => null,
+            };
+        }
         if (name.StartsWith("choose-three-", StringComparison.Ordinal))
         {
             if (Ui.Get<WindowController>()?.ChooseThreeWindow is not { Enabled: true, View: { } view } choice) return null;

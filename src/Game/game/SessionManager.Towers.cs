@@ -171,6 +171,16 @@ public partial class SessionManager
     {
     }
 
+    /// <summary>For a lesson: opens the tower menu of the first tower on the node; false (nothing opens) when none stands there.</summary>
+    public bool ShowTowerMenuForTutorial(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
+        if (tower is null) return false;
+        TowerMenuRequested?.Invoke(node, tower);
+        return true;
+    }
+
     /// <summary>
     /// The build menu's confirmation: pays, spends one use of the card and builds the tower on the node.
     /// The first tower starts the battle (outside castle battles). Nothing for an unconfirmed build, a

@@ -51,7 +51,12 @@ public sealed partial class PlayerProfile
     public bool IsTimeToSpawnPve(TimeSpan min)
     {
         List<PveSpawnTime> list = Data.NextPveSpawnTimeList;
-        return list.Count > 0 && list.All(e => e.Time == default || e.Time - CurrentTime >= min);
+        if (list.Count == 0) return false;
+        // A loop, not a query: the respawn lesson asks this every frame on the map.
+        DateTime now = CurrentTime;
+        foreach (PveSpawnTime entry in list)
+            if (entry.Time != default && entry.Time - now < min) return false;
+        return true;
     }
 
     /// <summary>Sets the pair's timer, adding an entry for a pair the list lacks; zero switches it off.</summary>

@@ -106,6 +106,16 @@ public abstract partial class BaseScenario
 
     public IEnumerable<ICardInstance> GetAllCards() => PlayerProfile?.Collection?.AllCards() ?? [];
 
+    /// <summary>A lesson's end: the mark, the message and the tint away, the lesson finished and the lock released.</summary>
+    protected void EndLesson()
+    {
+        TutorialUi?.ClickItMark?.Hide();
+        TutorialUi?.HideMessage();
+        TutorialUi?.HideTint();
+        Finish();
+        Unlock();
+    }
+
     // ----- battle lessons -----
 
     /// <summary>A battle lesson takes the screen: the battle camera back in place, taps beside the pop-ups ignored, the battle paused, the screen tinted.</summary>

@@ -79,11 +79,7 @@ public sealed class SecondBattleScenario : BaseScenario
         SendTutorialStepStatistic(StatisticName, 704);
         PutBack(WorldMapPopUp.TutorialIds.Attack);
         IgnoreMissClicks(false);
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        overlay.HideTint();
-        Finish();
-        Unlock();
+        EndLesson();
     }
 
     [TextKeySource]

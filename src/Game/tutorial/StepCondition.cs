@@ -43,6 +43,8 @@ public sealed class StepCondition
     private ProfileRegistryKeys _registryKey;
     private int _numData;
     private int _numData2;
+    private TimeSpan _timeSpanData;
+    private DifficultyMode _difficulty;
     private bool _launched;
     private bool _inverted;
     private string[] _strings = [];
@@ -138,6 +140,16 @@ public sealed class StepCondition
 
     public static StepCondition HardModeButtonAvalable() => new(StepConditionType.HardModeButtonAvalable);
 
+    public static StepCondition HasActivePve(int maxCount) => new(StepConditionType.HasActivePve) { _numData = maxCount };
+
+    public static StepCondition HasActivePve(DifficultyMode difficultyMode, int minCount) => new(StepConditionType.HasActivePve) { _data = difficultyMode.ToString(), _difficulty = difficultyMode, _numData = minCount };
+
+    public static StepCondition HasForSaleZones(int maxCount) => new(StepConditionType.HasForSaleZones) { _numData = maxCount };
+
+    public static StepCondition TimeToSpawnPve(TimeSpan minTime) => new(StepConditionType.TimeToSpawnPve) { _timeSpanData = minTime };
+
+    public static StepCondition SpawnTeaserTower() => new(StepConditionType.SpawnTeaserTower);
+
     public static StepCondition SpawnCreepsWaves(int waveCount) => new(StepConditionType.SpawnCreepsWaves) { _numData = waveCount };
 
     public static StepCondition InDeckWindow() => new(StepConditionType.InDeckWindow);
@@ -231,6 +243,14 @@ public sealed class StepCondition
                 return Core.SessionManager is { SpawnManager: { } secondSpawn } building
                     && secondSpawn.Towers.Count == 1 && building.TowerDamage > FirstCombatScenario.SecondTowerDamage
                     && building.CanBuildTower(_data);
+            case StepConditionType.HasActivePve:
+                return HasActivePveTest(profile);
+            case StepConditionType.HasForSaleZones:
+                return profile.ForSaleZonesCount <= _numData;
+            case StepConditionType.TimeToSpawnPve:
+                return profile.IsTimeToSpawnPve(_timeSpanData);
+            case StepConditionType.SpawnTeaserTower:
+                return Core.SessionManager is { IsInitialized: true, HasTeaserInSession: true };
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
             case StepConditionType.None:
@@ -239,6 +259,17 @@ public sealed class StepCondition
                 Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
                 return false;
         }
+    }
+
+    // With a difficulty: at least that many active points of it; without: at most that many active points.
+    private bool HasActivePveTest(PlayerProfile profile)
+    {
+        IReadOnlyList<MapPointState> active = profile.ActivePves;
+        if (_data.Length == 0) return active.Count <= _numData;
+        int count = 0;
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].DifficultyMode == _difficulty) count++;
+        return count >= _numData;
     }
 
     private bool HasAnyCardTest(PlayerProfile profile)

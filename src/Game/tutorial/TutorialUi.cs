@@ -457,6 +457,33 @@ public sealed class TutorialUi : UIController
         }
     }
 
+    /// <summary>The map HUD's mail button and the mailbox's newest letter, which the overlay's demonstration points at.</summary>
+    public const string OpenMailButton = "OpenMailButton", LastMailMessage = Mailbox.LastMessageTutorialId;
+
+    /// <summary>
+    /// A demonstration no lesson uses: the hole closes in on the map's mail button until it is
+    /// pressed, then, two frames later, moves onto the mailbox's newest letter until that is
+    /// pressed, and the tint goes. Without the button or a letter it stops as a lesson's step does.
+    /// </summary>
+    public IEnumerator TestSequence()
+    {
+        yield return FocusTintOn(OpenMailButton, TintType.Circle, TintAnimMode.ScaleUp, 1.1f, 0.5f);
+        yield return WaitForPressOn(OpenMailButton);
+        yield return null;
+        yield return null;
+        // The mailbox's newest letter of the tab it shows carries the id while the mailbox is open.
+        if (FindTutorialElement(LastMailMessage) is null
+            && Ui.Get<WindowController>()?.Mailbox is { Enabled: true } mailbox
+            && mailbox.GetTab(mailbox.ActiveTab)?.Messages.FirstOrDefault() is { } newest)
+        {
+            // On the object whose collider takes the letter's taps, so that the press reaches the element.
+            TutorialElement.Attach(newest.SceneObject.GetComponentInChildren<BoxCollider2D>()?.SceneObject ?? newest.SceneObject, LastMailMessage);
+        }
+        yield return FocusTintOn(LastMailMessage, TintType.Square, TintAnimMode.Move, 1.1f, 0.5f);
+        yield return WaitForPressOn(LastMailMessage);
+        HideTint();
+    }
+
     // ----- life -----
 
     public override void CreateSubordinates()

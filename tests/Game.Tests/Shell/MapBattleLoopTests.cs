@@ -101,7 +101,7 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     // Builds towers on the pads nearest the finish until the battle's end shows the victory window.
-    private VictoryWindow PlayToVictory(SessionManager session, PlayerProfile profile)
+    private VictoryWindow PlayToVictory(SessionManager session, PlayerProfile profile, bool keepHitPoints = false)
     {
         SessionFlow flow = Core.Instance!.SessionFlow!;
         ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
@@ -117,6 +117,8 @@ public sealed class MapBattleLoopTests : IDisposable
                     session.ConfirmCardBuild(card, pads[next++], true);
                 }
             }
+            // A creep that gets through costs nothing when the test needs a flawless win.
+            if (keepHitPoints) session.SessionProgress.PlayerHp = session.SessionProgress.StartPlayerHp;
             _fx.Step();
         }
         _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
@@ -596,5 +598,50 @@ public sealed class MapBattleLoopTests : IDisposable
         preview.Exit();
         Assert.True(core.SessionFlow!.OnMap);
         Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+    }
+
+    [Fact]
+    public void After_a_young_players_victory_the_challenge_lesson_explains_the_challenge_and_its_tap_starts_it()
+    {
+        StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        // The challenge is open to this player.
+        (profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockHardMode] = 0;
+        var controller = new ScenarioController(profile);
+        controller.InitScenario(new HardModeScenario());
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Tap(Ui.Require<WindowController>().CollectionWindow!.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        VictoryWindow window = PlayToVictory(session, profile, keepHitPoints: true);
+        Assert.False(StepCondition.HardModeAvalableOnVictoryScreen);
+        for (int tap = 0; tap < 4 && !BaseScenario.Locked; tap++)
+        {
+            _script!.Click(new Vector2(640, 360));
+            _fx.Step(3);
+        }
+        // The buttons are out with the challenge open: the lesson takes the screen.
+        _fx.StepUntil(() => BaseScenario.Locked, $"the challenge lesson (challenge shown {window.ChallengeButton!.SceneObject.ActiveSelf}, open {window.IsChallengeEnabled()}, hit points {window.Report?.PlayerHp}/{window.Report?.StartPlayerHp})", 20);
+        Assert.True(StepCondition.HardModeAvalableOnVictoryScreen);
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        foreach (string key in new[] { HardModeScenario.Keys.Intro, HardModeScenario.Keys.Rewards, HardModeScenario.Keys.Button })
+        {
+            _fx.StepUntil(() => overlay.MessageShown && overlay.Message!.Text == TextManager.GetText(key), "the message " + key, 20);
+            Tap(overlay.Message!._bg!);
+        }
+        _fx.StepUntil(() => overlay.MessageShown && overlay.Message!.Text == TextManager.GetText(HardModeScenario.Keys.Tap), "the message to tap", 20);
+        Assert.True(overlay.IsLifted(window.ChallengeButton!.SceneObject));
+        Assert.True(overlay.ClickItMark!.Visible);
+        int challenge = session.ChallengeNumber;
+        Tap(window.ChallengeButton!);
+        _fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.HardModeScenarioStarted, 0));
+        Assert.False(overlay.TintShown);
+        Assert.False(overlay.MessageShown);
+        Assert.False(overlay.IsLifted(window.ChallengeButton.SceneObject));
+        _fx.StepUntil(() => (Core.SessionManager?.ChallengeNumber ?? -1) == challenge + 1, "the challenge's battle", 30);
+        Assert.False(StepCondition.HardModeAvalableOnVictoryScreen);
+        controller.Stop();
     }
 }

@@ -147,6 +147,40 @@ public sealed class ScenarioEngineTests : IDisposable
         Assert.Equal(!expected, condition.Invert().Check(_profile, lesson));
     }
 
+    public static TheoryData<int[], bool> SpawnTimes => new()
+    {
+        // Minutes ahead of now of the PvE spawn timers (0: a timer switched off): with none it is never time.
+        { new int[0], false }, { new[] { 10 }, true }, { new[] { 5 }, true }, { new[] { 3 }, false },
+        { new[] { 10, 0 }, true }, { new[] { 10, 4 }, false }, { new[] { 0 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpawnTimes))]
+    public void Time_to_spawn_pve_holds_while_every_running_timer_is_at_least_the_minimum_away(int[] minutesAhead, bool expected)
+    {
+        SessionMode[] modes = [SessionMode.Raid, SessionMode.Replayable];
+        _profile.Data.NextPveSpawnTimeList.Clear();
+        for (int i = 0; i < minutesAhead.Length; i++)
+            _profile.SetNextPveSpawnTime(modes[i], DifficultyMode.Normal, minutesAhead[i] == 0 ? default : _profile.CurrentTime.AddMinutes(minutesAhead[i]));
+        Assert.Equal(expected, StepCondition.TimeToSpawnPve(TimeSpan.FromMinutes(5)).Check(_profile, new Lesson()));
+    }
+
+    [Fact]
+    public void No_zone_for_sale_and_at_most_n_active_points_hold_and_a_hard_count_needs_hard_points()
+    {
+        var lesson = new Lesson();
+        Assert.True(StepCondition.HasForSaleZones(0).Check(_profile, lesson));
+        Assert.True(StepCondition.HasActivePve(_profile.ActivePves.Count).Check(_profile, lesson));
+        Assert.Equal(_profile.ActivePves.Count(p => p.DifficultyMode == DifficultyMode.Hard) >= 1,
+            StepCondition.HasActivePve(DifficultyMode.Hard, 1).Check(_profile, lesson));
+        _profile.Data.ZonesState["Zone05_1"] = MapZoneState.Locked;
+        _profile.SetZoneForSale("Zone05_1");
+        Assert.False(StepCondition.HasForSaleZones(0).Check(_profile, lesson));
+        Assert.True(StepCondition.HasForSaleZones(1).Check(_profile, lesson));
+        // Without a battle the teaser test fails, so its inverted form holds.
+        Assert.True(StepCondition.SpawnTeaserTower().Invert().Check(_profile, lesson));
+    }
+
     public static TheoryData<string, int, int, bool> RateUsCases => new()
     {
         // The prompt follows the level-up screen's close at levels 9, 20, 35, 45, 55, 65, 75, 80 and 90, above the level stored.

@@ -20,7 +20,7 @@ internal sealed class HudBattle : IDisposable
     public readonly SessionManager Session;
     public readonly SessionUiController Hud;
 
-    public HudBattle(SessionMode mode = SessionMode.Regular, SessionManager.PreviewMode preview = SessionManager.PreviewMode.None)
+    public HudBattle(SessionMode mode = SessionMode.Regular, SessionManager.PreviewMode preview = SessionManager.PreviewMode.None, Action? beforeBattle = null)
     {
         Screen.SetSize(1280, 720);
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
@@ -28,6 +28,7 @@ internal sealed class HudBattle : IDisposable
         Fx.StepUntil(() => Core.StartupFinished || Core.StartupError != null, "the end of start-up");
         Assert.Null(Core.StartupError);
         Script = new ScriptedInputSource().Install();
+        beforeBattle?.Invoke();
         if (mode == SessionMode.Castle)
         {
             // A castle battle on the first story point's level, fought with the castle deck.

@@ -86,9 +86,12 @@ public static class ComicArtGenerator
         return c.Finish();
     }
 
-    private static void DrawFigure(ArtCanvas c, IconAtlas? atlas, Figure figure)
+    private static void DrawFigure(ArtCanvas c, IconAtlas? atlas, Figure figure) => DrawFigure(c, atlas, figure, Width, Height);
+
+    /// <summary>One icon of a scene on a canvas of the given size: its glow, then its icon (or, without the icon set, a badge of its colours).</summary>
+    internal static void DrawFigure(ArtCanvas c, IconAtlas? atlas, Figure figure, int width, int height)
     {
-        float side = Height * figure.Size, cx = Width * figure.X, cy = Height * figure.Y;
+        float side = height * figure.Size, cx = width * figure.X, cy = height * figure.Y;
         IconEntry? entry = IconTable.Get(figure.Key);
         Color main = entry?.Main ?? TemplateGenerator.ColorOf(figure.Key), second = entry?.Second ?? Color.Lerp(main, Color.Black, 0.4f);
         c.Glow(cx, cy, side * 0.62f, Color.Lerp(main, Color.White, 0.3f).WithAlpha(0.45f));

@@ -16,6 +16,9 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
     public const float TransparentAlpha = 0.5f;
     public const float FadeSeconds = 0.1f;
 
+    /// <summary>The start of the tutorial ids of the cells' counters; a running number follows.</summary>
+    public const string CounterTutorialIdPrefix = "TowerBuildCount";
+
     public enum State
     {
         Idle = 0,
@@ -161,6 +164,18 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
 
     protected override void OnDestroy() => Unsubscribe();
 
+    /// <summary>The tutorial id of the cell's counter, once the cell has started.</summary>
+    public string? CounterTutorialId { get; private set; }
+
+    protected override void Start()
+    {
+        // Every cell's counter gets an id of its own, which the tower-limit lesson points at.
+        if (_counterGo?.GetComponent<TutorialElement>() is not { } element) return;
+        element.ApplyTutorialElementId(CounterTutorialIdPrefix + IdIncrementor.Next().ToString(CultureInfo.InvariantCulture));
+        element.Tag = this;
+        CounterTutorialId = element.Id;
+    }
+
     /// <summary>The toolkit's click on the cell (its "OnClick" message).</summary>
     public void OnClick() => OnDeckTowerBuildClick();
 
@@ -174,6 +189,7 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
         int lumen = session.SessionCurrency;
         int price = session.GetTowerBuildPrice(id);
         UseCount = session.GetCardUseCount(id);
+        if (UseCount == 0 && CounterTutorialId is not null) StepCondition.TutorialElementTowerWith0Count = CounterTutorialId;
         if (UseCount == 0 && Ui.Get<CommonUiController>()?.Notification is { } alert && !alert.Enabled && !BaseScenario.Locked)
         {
             alert.DelayedShow(TextManager.GetText(CantUseTowerText), 0f, 2f);

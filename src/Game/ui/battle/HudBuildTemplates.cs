@@ -179,6 +179,7 @@ public static class HudBuildTemplates
         Disc(counter, "Back", DialogColor, 36, 6);
         card._counterLabel = UiTemplates.AddLabel(counter, "Label", "", 24, TextColor, 7);
         card._counterGo = counter;
+        counter.AddComponent<TutorialElement>();
 
         card._selectedOkSprite = Disc(cell, "BuildMark", BuildMarkColor, 44, 8, 0f, 0f).SceneObject;
         card._airOccupier = UiTemplates.AddLabel(cell, "AirMark", "A", 22, TextColor, 8, -CellWidth * 0.5f + 14f, CellHeight * 0.5f - 16f).SceneObject;
@@ -228,6 +229,7 @@ public static class HudBuildTemplates
 
         SceneObject repair = Button(ring, "Repair", RepairColor, At(0));
         menu._repairButton = repair;
+        repair.AddComponent<TutorialElement>()._id = TeaserTowerScenario.TutorialElementName;
         menu._repairAvalable = Icon(repair, "IconAvailable", "+", TextColor);
         menu._repairUnavalable = Icon(repair, "IconUnavailable", "+", DisabledColor);
         (_, menu._repairLabel, menu._repairUnavalbleLabel) = PriceGroup(repair);

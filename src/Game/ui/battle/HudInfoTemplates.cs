@@ -132,6 +132,9 @@ public static class HudInfoTemplates
         c.speedUp2 = UiTemplates.AddLabel(speed.SceneObject, "x2", "x2", 56, text, 5).SceneObject;
         c.speedUp4 = UiTemplates.AddLabel(speed.SceneObject, "x4", "x4", 56, text, 5).SceneObject;
         c.speedUpGlow.SetActive(false);
+        // The hint button, left of the speed-up button.
+        c._tutorialButton = TutorialButton.Build(r, TutorialScreens.SessionBattle, 0, 0, 3, ButtonSize);
+        Pin(c._tutorialButton.SceneObject.GetComponent<UISprite>()!, 1f, 1f, -ButtonSize * 2.5f - 80f, -ButtonSize / 2f - 20f);
         c.speedUp2.SetActive(false);
         c.speedUp4.SetActive(false);
 

@@ -46,6 +46,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     private UILabel? _priceAttackLabel;
     private SceneObject? _exitButton;
     private SceneObject? _mineButton;
+
+    /// <summary>The preview's hint button, left of the exit button.</summary>
+    public TutorialButton? TutorialButton { get; private set; }
     private SceneObject? _topPart;
     private PreviewAutoClose? _autoClose;
     private MapPointInfo? _pointInfo;
@@ -131,6 +134,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _priceAttackLabel = UiTemplates.AddLabel(_attackButton.AddChild("PriceLine"), "Price", "", 34, ShellTemplates.TextColor, 5, 0, 80);
         _exitButton = ScreenWidgets.AddButton(bottom, "Exit", Keys.Exit, CollectionWindow.BackColor, 280, 100, 3, -420, -320, Exit).SceneObject;
         _mineButton = ScreenWidgets.AddButton(bottom, "Mine", Keys.Mine, ShellTemplates.ButtonColor, 280, 100, 3, 0, -320, OnStartMine).SceneObject;
+        TutorialButton = TutorialButton.Build(bottom, TutorialScreens.SessionPreview, -620, -320, 3);
         var autoCloseObj = SceneObject.AddChild("AutoClose");
         _autoClose = autoCloseObj.AddComponent<PreviewAutoClose>();
         _autoClose._label = UiTemplates.AddLabel(autoCloseObj, "Label", "", 36, ShellTemplates.TextColor, 4, 0, -220);

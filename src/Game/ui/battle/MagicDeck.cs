@@ -538,6 +538,7 @@ public sealed class MagicDeckCard : Behaviour, IClickHandler, IDragStartHandler,
     public void OnClick()
     {
         if (_isPalceholder) return;
+        if (UseCount == 0 && CardInstance is not null) StepCondition.NameMagicWith0Count = SceneObject.Name;
         if (UseCount == 0 && CardInstance is not null
             && Ui.Get<CommonUiController>()?.Notification is { } alert && !alert.Enabled && !Ui.IsTutorialLocked())
         {

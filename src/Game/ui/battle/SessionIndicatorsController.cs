@@ -34,6 +34,9 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     public UILabel? _epStageLabel;
     public SceneObject? _leftTopButtons;
     public SceneObject? _restartBtn;
+
+    /// <summary>The battle's hint button, left of the speed-up button.</summary>
+    public TutorialButton? _tutorialButton;
     public SceneObject? _optionsBtn;
     public MagicLifeTimeView? magicLifeTimeView;
     public Transform? magicLifeTimeRoot;

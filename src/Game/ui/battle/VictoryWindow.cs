@@ -294,6 +294,7 @@ public sealed class VictoryWindow : BaseWindow
         _buttonsGrid.HideInactive = true;
         _btnRestart = ScreenWidgets.AddButton(buttons, "1Restart", Keys.Restart, CollectionWindow.BackColor, 300, 100, 5, 0, 0, OnRestart);
         _btnChallenge = ScreenWidgets.AddButton(buttons, "2Challenge", Keys.Challenge, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnChallenge);
+        _btnChallenge.SceneObject.AddComponent<TutorialElement>()._id = ChallengeTutorialId;
         _btnRating = ScreenWidgets.AddButton(buttons, "3Rating", Keys.Rating, CollectionWindow.BackColor, 300, 100, 5, 0, 0, OnRating);
         _btnContinue = ScreenWidgets.AddButton(buttons, "4Continue", Keys.Continue, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnContinue);
         _buttonsGrid.SortBy = UIGrid.Sorting.Alphabetic;
@@ -411,6 +412,7 @@ public sealed class VictoryWindow : BaseWindow
         Show(_expAnimation, true);
         Show(_buttonsAnimation, true);
         _buttonsGrid?.Reposition();
+        CheckHardModeStepCondition();
         yield return upgrade;
         SetState(States.ResAnimationDone | States.FirstAnimationSkipped);
         Ui.UnLockInput();
@@ -573,6 +575,7 @@ public sealed class VictoryWindow : BaseWindow
         Show(_buttonsAnimation, true);
         // The buttons are laid out now, before a tap can reach them.
         _buttonsGrid?.Reposition();
+        CheckHardModeStepCondition();
         Ui.UnLockInput();
     }
 
@@ -610,6 +613,7 @@ public sealed class VictoryWindow : BaseWindow
             _lootView?.SceneObject.SetActive(RewardLootAvailable);
             Show(_buttonsAnimation, true);
             _buttonsGrid?.Reposition();
+        CheckHardModeStepCondition();
             Show(_cardsBack, !win);
             SetState(States.ResAnimationDone | States.AnimationSkipped);
         }
@@ -621,6 +625,7 @@ public sealed class VictoryWindow : BaseWindow
             {
                 Show(_buttonsAnimation, true);
                 _buttonsGrid?.Reposition();
+        CheckHardModeStepCondition();
             }
             else if (win) PlayVictoryAnimStepReward();
             else PlayDefeatAnimStepReward();
@@ -727,6 +732,13 @@ public sealed class VictoryWindow : BaseWindow
             _backgroundClickContinue = true;
         }
     }
+
+    /// <summary>The tutorial id of the challenge button, which the hard-mode lesson points at.</summary>
+    public const string ChallengeTutorialId = "challenge_button";
+
+    /// <summary>Tells the hard-mode lesson whether the challenge button is offered now (shown, with its buttons, and playable).</summary>
+    private void CheckHardModeStepCondition() =>
+        StepCondition.HardModeAvalableOnVictoryScreen = ButtonsShown && _btnChallenge is { SceneObject.ActiveSelf: true } && !_challengeLocked;
 
     /// <summary>Whether the next challenge can be played: full hit points and challenges left.</summary>
     public bool IsChallengeEnabled() =>
@@ -890,6 +902,7 @@ public sealed class VictoryWindow : BaseWindow
             if (oldRating != newRating) hud.AddRatingWithAnimation(oldRating, newRating);
             if (report.ExpBonus != 0) hud.AddExpWithAnimation(report.ExpBonus);
         }
+        StepCondition.HardModeAvalableOnVictoryScreen = false;
         Report = null;
         _onClose = null;
         _currentStates = States.None;

@@ -189,6 +189,7 @@ public sealed class WindowController : UIController
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
         ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
         ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
+        ("Windows/TutorialWindow", typeof(Korv.TutorialWindow), Korv.TutorialWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -225,6 +226,9 @@ public sealed class WindowController : UIController
     /// <summary>The booster shop window, opened by no game path (a development command opens it).</summary>
     public ShopPanelController? BoosterShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
+
+    /// <summary>The hint window, opened by the screens' hint buttons.</summary>
+    public Korv.TutorialWindow? TutorialWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -304,6 +308,7 @@ public sealed class WindowController : UIController
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
         TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[20].Template);
+        TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[21].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -44,6 +44,9 @@ public sealed partial class MapUiController
     public SceneObject? _chatButton;
     public SceneObject? _minesButton;
 
+    /// <summary>The map's hint button, above the chat and mines buttons.</summary>
+    public TutorialButton? _tutorialButton;
+
     public SceneObject? _pvpNotification;
     public UILabel? _pvpNotificationValue;
     public SceneObject? _leagueNotification;

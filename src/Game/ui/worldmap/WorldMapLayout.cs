@@ -622,6 +622,7 @@ public static class WorldMapLayout
         }
         hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -HudButtonStep / 2f);
         hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, HudButtonStep / 2f);
+        hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -HudButtonStep / 2f, HudButtonStep + 16, 3);
         (hud._pvpNotification, hud._pvpNotificationValue) = AddBadge(hud._minesButton);
         (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
         (hud._shipNotification, hud._shipNotificationLabel) = AddBadge(hud._shipButton!);
@@ -735,6 +736,7 @@ public static class WorldMapLayout
         hud._shopButton = made[1];
         hud._tasksButton = made[2];
         hud._mailButton = made[3];
+        hud._mailButton.AddComponent<TutorialElement>()._id = TutorialUi.OpenMailButton;
         hud._shipButton = made[4];
         hud._leaguesButton = made[5];
         hud._dailyRewardsButton = made[6];

@@ -77,6 +77,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     {
         public const string Attack = "WorldMapPopUpAttack";
         public const string Unlocks = "WorldMapPopUpUnlocks";
+        public const string Description = "WorldMapPopUpDecription";
     }
 
     public static void RegisterTemplate()
@@ -132,6 +133,8 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp.lootRowViewTemplate = IncrementalLootRowView.Build(rowTemplate);
 
         var title = tableObj.AddChild("3Title");
+        // The title and the header above it describe the point; the epic lesson lights them.
+        title.AddComponent<TutorialElement>()._id = TutorialIds.Description;
         popUp._titleLabel = UiTemplates.AddLabel(title, "Label", "", 40, ShellTemplates.TextColor, 2);
 
         var header = tableObj.AddChild("4Header");

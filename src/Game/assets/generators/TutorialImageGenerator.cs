@@ -1,0 +1,98 @@
+using System.Globalization;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// Paints the hint window's pictures ("TutorialImage_W0_1": a hint's code and a line's index) from
+/// the icon table: each hint has a row of icons for its subject, and the picture of line i puts the
+/// row's i-th icon large in the middle with its neighbours small beside it, over the colours of the
+/// hint's screen (the map, the battle's preview, the battle). The pictures hold no words; the hint
+/// window shows each line's text, in the player's language, beside its picture.
+/// </summary>
+public static class TutorialImageGenerator
+{
+    public const string Prefix = "TutorialImage_";
+    public const int Width = 480, Height = 320;
+
+    /// <summary>The icons of each hint's subject, by the hint's code, in the order its lines speak of them.</summary>
+    public static IReadOnlyDictionary<string, string[]> Subjects { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        ["W0"] = ["marker:story", "marker:point", "hud:attack", "badge:loot"],
+        ["W2"] = ["currency:lumen", "hud:shop", "hud:cards"],
+        ["W3"] = ["hud:cards", "card:l_shoot_tower", "hud:fuse", "card:mortar_tower", "badge:completed", "hud:upgrade"],
+        ["W4"] = ["currency:exp", "badge:locked", "marker:point"],
+        ["W5"] = ["badge:loot", "marker:point", "currency:keys", "hud:open", "currency:premium"],
+        ["W6"] = ["card:damage_tower_rune", "rune:damage", "card:l_shoot_tower", "hud:upgrade", "rune:range", "card:range_tower_rune", "badge:completed"],
+        ["W7"] = ["hud:leagues", "hud:attack", "badge:loot"],
+        ["W8"] = ["hud:mines", "essence:fire"],
+        ["W9"] = ["hud:tasks", "badge:completed", "badge:loot"],
+        ["W10"] = ["hud:daily", "hud:tasks", "currency:lumen", "badge:loot"],
+        ["W11"] = ["badge:sos"],
+        ["W12"] = ["hud:mail", "hud:mines", "badge:sos", "hud:attack"],
+        ["W13"] = ["marker:boss", "badge:boss", "badge:loot"],
+        ["W15"] = ["card:l_shoot_tower", "hud:upgrade", "essence:fire", "card:mortar_tower", "badge:new", "currency:lumen", "badge:completed"],
+        ["P0"] = ["marker:spawn", "card:small_creep", "marker:finish", "hud:deck", "hud:attack", "currency:lumen", "hud:back"],
+        ["P1"] = ["badge:new", "card:fast_creep"],
+        ["P2"] = ["card:large_creep", "card:fly_creep", "hud:deck", "card:frost_tower", "card:l_shoot_tower", "hud:attack"],
+        ["B0"] = ["marker:pad", "card:l_shoot_tower", "currency:lumen", "hud:upgrade", "marker:spawn"],
+        ["B1"] = ["card:fireball_magic", "card:frost_magic", "card:small_creep"],
+        ["B2"] = ["hud:cards", "card:l_shoot_tower", "card:fireball_magic", "hud:deck"],
+        ["B3"] = ["hud:leagues", "marker:finish", "hud:attack", "marker:boss", "badge:loot"],
+        ["B4"] = ["card:l_shoot_tower", "hud:upgrade", "currency:lumen", "hud:sell", "badge:completed"],
+        ["B5"] = ["card:fly_creep", "card:frost_tower", "card:mortar_tower"],
+        ["B6"] = ["marker:boss", "hud:waves", "hud:lives", "card:large_creep", "hud:speed", "badge:loot"],
+    };
+
+    private static readonly Color MapTop = new(0.36f, 0.62f, 0.92f, 1f), MapGround = new(0.10f, 0.32f, 0.55f, 1f);
+    private static readonly Color PreviewTop = new(0.55f, 0.36f, 0.42f, 1f), PreviewGround = new(0.32f, 0.26f, 0.22f, 1f);
+    private static readonly Color BattleTop = new(0.78f, 0.88f, 0.96f, 1f), BattleGround = new(0.30f, 0.55f, 0.25f, 1f);
+
+    /// <summary>The hint's code and the line's index of a picture name, or null.</summary>
+    public static (string Code, int Line)? Parse(string name)
+    {
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        string rest = name[Prefix.Length..];
+        int bar = rest.LastIndexOf('_');
+        if (bar < 1 || !int.TryParse(rest.AsSpan(bar + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int line)) return null;
+        string code = rest[..bar];
+        return Subjects.TryGetValue(code, out string[]? icons) && line < icons.Length ? (code, line) : null;
+    }
+
+    public static bool Knows(string name) => Parse(name) is not null;
+
+    public static Texture2D Make(string name)
+    {
+        var (code, line) = Parse(name) ?? throw new ArgumentException("No hint picture " + name, nameof(name));
+        string[] icons = Subjects[code];
+        (Color top, Color ground) = code[0] switch
+        {
+            'W' => (MapTop, MapGround),
+            'P' => (PreviewTop, PreviewGround),
+            _ => (BattleTop, BattleGround),
+        };
+        var c = new ArtCanvas(Width, Height, name);
+        int horizon = Height * 2 / 5;
+        for (int y = 0; y < Height; y++)
+        {
+            Color row = y < horizon
+                ? Color.Lerp(Color.Lerp(ground, Color.Black, 0.25f), ground, y / (float)horizon)
+                : Color.Lerp(Color.Lerp(top, Color.White, 0.25f), top, (y - horizon) / (float)(Height - horizon));
+            for (int x = 0; x < Width; x++) c.Blend(x, y, row, 1f);
+        }
+        IconAtlas? atlas = IconAtlas.Shared;
+        int main = line;
+        if (icons.Length > 1)
+        {
+            ComicArtGenerator.DrawFigure(c, atlas, new ComicArtGenerator.Figure(icons[(main + icons.Length - 1) % icons.Length], 0.17f, 0.36f, 0.30f), Width, Height);
+            ComicArtGenerator.DrawFigure(c, atlas, new ComicArtGenerator.Figure(icons[(main + 1) % icons.Length], 0.83f, 0.36f, 0.30f), Width, Height);
+        }
+        ComicArtGenerator.DrawFigure(c, atlas, new ComicArtGenerator.Figure(icons[main], 0.5f, 0.52f, 0.58f), Width, Height);
+        // The line's place among the hint's lines: one dot each, the current one bright.
+        int dots = icons.Length;
+        float gap = 18f, start = Width / 2f - (dots - 1) * gap / 2f;
+        for (int i = 0; i < dots && dots > 1; i++) c.Disc(start + i * gap, 18f, i == line ? 6f : 4f, i == line ? Color.White : new Color(1f, 1f, 1f, 0.45f));
+        c.RoundFrame(0, 0, Width, Height, 22, 8, new Color(0.08f, 0.07f, 0.06f, 1f));
+        return c.Finish();
+    }
+}

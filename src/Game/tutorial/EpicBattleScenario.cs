@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The map lesson on epic battles: once a young player's map holds an active point of the hard
+/// difficulty, it points at the point, has the player open its pop-up, lights the pop-up's
+/// description and rewards, and then shows an easier point. One step on the map, finished for good
+/// at its end (also when there is nothing to show).
+/// </summary>
+public sealed class EpicBattleScenario : BaseScenario
+{
+    public const string EpicBattleStatisticKey = "epic";
+    public const string EpicMapPoint = "EpicMapPoint";
+    public const int MaxLevel = 15;
+
+    public EpicBattleScenario()
+    {
+        AddOnMapStep(Step,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.NotNeedShowWindows(),
+            StepCondition.HasActivePve(DifficultyMode.Hard, 1));
+    }
+
+    // Finished flag and step name share one key; the registry keeps numbers and texts apart.
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.EpicBattleScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EpicBattleScenario;
+
+    /// <summary>The first active point of one of the difficulties whose map point the world map shows, or null.</summary>
+    public static MapPointState? FirstActivePve(PlayerProfile profile, WorldmapUIController map, params DifficultyMode[] difficulties)
+    {
+        foreach (MapPointState state in profile.ActivePves)
+            if (Array.IndexOf(difficulties, state.DifficultyMode) >= 0 && state.PointName is { } name && map.Points.ContainsKey(name)) return state;
+        return null;
+    }
+
+    private IEnumerator Step()
+    {
+        Lock();
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        if (FirstActivePve(profile, map, DifficultyMode.Hard) is not { PointName: { } hardName })
+        {
+            Finish();
+            Unlock();
+            yield break;
+        }
+        MapUiController.CurrentPopUpMenu?.Hide();
+        SceneObject point = map.Points[hardName].Controller?.SceneObject ?? throw new TutorialStepStoppedException("No view of " + hardName);
+        AddTutorialElementToGo(point, EpicMapPoint);
+        overlay.ShowFilledTint();
+        yield return new WaitForSeconds(0.5f);
+        yield return map.FocusCameraSequence(hardName, 0.3f, 0f, 0.3f);
+
+        Lift(point);
+        yield return TapMessage(Keys.Intro, AlignmentFor(point));
+
+        SendTutorialStepStatistic(EpicBattleStatisticKey, 1201);
+        MarkOn(EpicMapPoint, 0, 50);
+        Message(Keys.TapPoint, AlignmentFor(point));
+        yield return WaitForClickOn(EpicMapPoint);
+
+        SendTutorialStepStatistic(EpicBattleStatisticKey, 1202);
+        yield return WaitForPointPopUp(point);
+
+        overlay.ShowFilledTint();
+        TMAlign descriptionAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Description);
+        Lift(WorldMapPopUp.TutorialIds.Description);
+        overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Description, Vector2.Zero, new Vector2(0, 50));
+        yield return TapMessage(Keys.Description, descriptionAlign);
+
+        SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
+        overlay.Glow?.Hide(false);
+        PutBack(WorldMapPopUp.TutorialIds.Description);
+        TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
+        Lift(WorldMapPopUp.TutorialIds.Unlocks);
+        overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Unlocks, Vector2.Zero, Vector2.Zero);
+        yield return TapMessage(Keys.Unlocks, unlocksAlign);
+
+        SendTutorialStepStatistic(EpicBattleStatisticKey, 1204);
+        overlay.Glow?.Hide(true);
+        PutBack(WorldMapPopUp.TutorialIds.Unlocks);
+        IgnoreMissClicks(false);
+        if (FirstActivePve(profile, map, DifficultyMode.Easy, DifficultyMode.Normal) is not { PointName: { } easyName }
+            || map.Points[easyName].Controller?.SceneObject is not { } easy)
+        {
+            EndLesson();
+            yield break;
+        }
+        MapUiController.CurrentPopUpMenu?.Hide();
+        overlay.ShowFilledTint();
+        yield return map.FocusCameraSequence(easyName, 0.3f, 0f, 0.3f);
+
+        Lift(easy);
+        yield return TapMessage(Keys.Easier, AlignmentFor(easy));
+
+        SendTutorialStepStatistic(EpicBattleStatisticKey, 1205);
+        PutBack(easy);
+        EndLesson();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_epic_0";
+        public const string TapPoint = "tutorial_epic_1";
+        public const string Description = "tutorial_epic_2";
+        public const string Unlocks = "tutorial_epic_3";
+        public const string Easier = "tutorial_epic_4";
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The lesson on the challenge (hard mode): on the victory screen of a young player, once its
+/// challenge button is offered, it explains the challenge in three messages and has the player tap
+/// the button, whose tap has its usual effect. One plain step, finished for good at its end.
+/// </summary>
+public sealed class HardModeScenario : BaseScenario
+{
+    public const string HardModeStatisticKey = "hardmode";
+    public const string ChallengeButton = VictoryWindow.ChallengeTutorialId;
+    public const int MaxLevel = 5;
+
+    public HardModeScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.HardModeButtonAvalable());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.HardModeScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.HardModeScenarioIndex;
+
+    private IEnumerator Step1()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        if (TutorialUi.FindTutorialElement(ChallengeButton) is null) throw new TutorialStepStoppedException("No " + ChallengeButton);
+        Lock();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+
+        SendTutorialStepStatistic(HardModeStatisticKey, 1001);
+        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop);
+
+        SendTutorialStepStatistic(HardModeStatisticKey, 1002);
+        Lift(ChallengeButton);
+        yield return TapMessage(Keys.Button, TMAlign.HalfTop);
+
+        SendTutorialStepStatistic(HardModeStatisticKey, 1003);
+        MarkOn(ChallengeButton, 0, 0);
+        Message(Keys.Tap, TMAlign.HalfTop);
+        yield return WaitForClickOn(ChallengeButton);
+
+        SendTutorialStepStatistic(HardModeStatisticKey, 1004);
+        PutBack(ChallengeButton);
+        EndLesson();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_hardmode_0";
+        public const string Rewards = "tutorial_hardmode_1";
+        public const string Button = "tutorial_hardmode_2";
+        public const string Tap = "tutorial_hardmode_3";
+    }
+}

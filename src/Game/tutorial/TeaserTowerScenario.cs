@@ -1,0 +1,102 @@
+using System.Collections;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The battle lesson on teaser towers: in a first-level battle that holds a broken tower of a card
+/// the player lacks, it pauses the battle, opens a hole over the tower's tile, and once the player
+/// taps inside it opens the tower's menu and leads to the two taps of the repair button. One plain
+/// step, finished for good at its end.
+/// </summary>
+public sealed class TeaserTowerScenario : BaseScenario
+{
+    public const string TeaserStatisticKey = "teasertower";
+    public const string TeaserMessageKey = "tutorial_teaser_tower_message";
+    public const string TeaserRepairMessageKey = "tutorial_teaser_tower_repair_message";
+    public const string TutorialElementName = "TeaserRepairButton";
+    public const string NoTeaserNodeWarning = "[Scenario] The teaser tower's tile {0} is not on the battle's map; the teaser lesson is left out";
+
+    private bool _teaserTapped;
+
+    public TeaserTowerScenario()
+    {
+        AddStep(TeaserTowerTutorial,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, 1),
+            StepCondition.InSession([SessionManager.State.Active]),
+            StepCondition.SpawnTeaserTower());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.TeaserTowerScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.TeaserTowerScenarioIndex;
+
+    private static Node? TeaserNode(SessionManager session) =>
+        session.TutorialTeaserNodeName is { } name ? session.GetNode(name) : null;
+
+    private IEnumerator TeaserTowerTutorial()
+    {
+        SessionManager session = Core.SessionManager ?? throw new TutorialStepStoppedException("No battle");
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Node? node = TeaserNode(session);
+        if (node is null)
+        {
+            yield return null;
+            node = TeaserNode(session);
+        }
+        if (node?.View is not { } tile || Ui.Get<SessionUiController>()?.RadialMenu is not { } radial)
+        {
+            // A level whose teaser stands on no tile of its map has nothing to show; the lesson is not
+            // tried again in every frame of every battle.
+            Log.Warning(LogChannels.Session, NoTeaserNodeWarning, session.TutorialTeaserNodeName);
+            Finish();
+            yield break;
+        }
+        Lock();
+        UICamera.ForceTouchEnabled = false;
+        session.CameraController?.RestoreCamera();
+        PauseSession();
+        overlay.ShowFilledTint();
+        Message(TeaserMessageKey, TMAlign.Top);
+        MarkOn(tile.SceneObject, 0, 0);
+        _teaserTapped = false;
+        overlay.SetupTintCenterClick(() => _teaserTapped = true);
+        yield return overlay.OverlayTint(tile.SceneObject, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
+        while (!_teaserTapped) yield return null;
+
+        SendTutorialStepStatistic(TeaserStatisticKey, 901);
+        overlay.ClickItMark?.Hide();
+        overlay.ShowFilledTint();
+        IgnoreMissClicks(true);
+        // The menu opens through the lesson, not through the tile, whose tap the hole took.
+        if (!session.ShowTowerMenuForTutorial(node)) throw new TutorialStepStoppedException("No tower on the teaser's tile");
+        yield return radial.WaitForAnimation();
+
+        Lift(TutorialElementName);
+        MarkOn(TutorialElementName, 0, 0);
+        Message(TeaserRepairMessageKey, TMAlign.Bottom);
+        yield return WaitForClickOn(TutorialElementName);
+        yield return WaitForClickOn(TutorialElementName);
+
+        SendTutorialStepStatistic(TeaserStatisticKey, 902);
+        PutBack(TutorialElementName);
+        if (radial.IsActive) radial.Deactivate();
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
+        IgnoreMissClicks(false);
+        LeavePause();
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+        Finish();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Teaser = TeaserMessageKey;
+        public const string Repair = TeaserRepairMessageKey;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The battle lesson on the use limit of tower cards: a young player taps a tower card with no uses
+/// left while the build ring holds the battle; the lesson lights the card's counter and explains
+/// the limit in four messages. The battle stays held while it talks. One plain step, finished for
+/// good at its end.
+/// </summary>
+public sealed class TowerLimitScenario : BaseScenario
+{
+    public const int MaxLevel = 15;
+
+    public TowerLimitScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.ClickOnTowerWith0Count(),
+            StepCondition.InSession([SessionManager.State.HardPause, SessionManager.State.Paused]));
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.TowerLimit;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.TowerLimitIndex;
+
+    /// <summary>The counter of the tapped tower card, or null (the registry says so).</summary>
+    public static TutorialElement? GetTowerBuildCountTutorialElement() =>
+        StepCondition.TutorialElementTowerWith0Count is { Length: > 0 } id ? TutorialUi.GetTutorialElement(id) : null;
+
+    private IEnumerator Step1()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Lock();
+        UICamera.ForceTouchEnabled = false;
+        IgnoreMissClicks(true);
+        Core.SessionManager?.CameraController?.RestoreCamera();
+        // Putting the camera back closes the build ring, whose pause goes with it: the lesson holds
+        // the battle itself while it talks, and lets it go at its end.
+        PauseSession();
+        HideToast();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.Center);
+
+        if (GetTowerBuildCountTutorialElement() is { } counter)
+        {
+            Lift(counter.SceneObject);
+            overlay.Glow?.Show(counter.SceneObject, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject));
+            PutBack(counter.SceneObject);
+            overlay.Glow?.Hide(false);
+        }
+        else
+        {
+            yield return TapMessage(Keys.Counter, TMAlign.Center);
+        }
+        yield return TapMessage(Keys.Refill, TMAlign.Center);
+        yield return TapMessage(Keys.Deck, TMAlign.Center);
+
+        overlay.HideTint();
+        IgnoreMissClicks(false);
+        Finish();
+        StepCondition.TutorialElementTowerWith0Count = null;
+        UICamera.ForceTouchEnabled = true;
+        if (PausedSession) LeavePause();
+        Unlock();
+    }
+
+    /// <summary>The shared one-line notice (the "cannot use" one) goes, so that it does not sit over the lesson.</summary>
+    internal static void HideToast() => Ui.Get<CommonUiController>()?.Notification?.Disable();
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_towerlimit_0";
+        public const string Counter = "tutorial_towerlimit_1";
+        public const string Refill = "tutorial_towerlimit_2";
+        public const string Deck = "tutorial_towerlimit_3";
+    }
+}

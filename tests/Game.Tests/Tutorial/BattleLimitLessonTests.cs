@@ -1,0 +1,198 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.UserInterface;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The lessons a battle starts when the player first meets a rule, run in a real battle to their
+/// finished flag by clicks: the tower and spell use limits (started by a tap on a used-up card),
+/// the teaser tower (a broken tower on its tile, repaired from the tower menu) and the challenge on
+/// the victory screen. Each leaves no lock, tint or pause of its own behind.
+/// </summary>
+public sealed class BattleLimitLessonTests : IDisposable
+{
+    private HudBattle? _battle;
+    private ScenarioController? _controller;
+
+    private HudBattle B => _battle ??= Start(new HudBattle());
+
+    // The battle runs once its first tower stands.
+    private HudBattle Start(HudBattle battle)
+    {
+        _controller = new ScenarioController(Core.PlayerProfile!);
+        SessionManager session = battle.Session;
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.Last(), session.Nodes.Last(n => n.CanBuild), true);
+        battle.Fx.Step(2);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        return battle;
+    }
+
+    public void Dispose()
+    {
+        _controller?.Stop();
+        _battle?.Dispose();
+    }
+
+    private static TutorialUi Overlay => Ui.Require<TutorialUi>();
+
+    private static PlayerProfile Profile => Core.PlayerProfile!;
+
+    private void TapMessage(string key)
+    {
+        string text = TextManager.GetText(key);
+        Assert.NotEqual(key, text);
+        B.Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == text, "the message " + key);
+        Assert.True(Overlay.Message!.ContinueShown);
+        B.Click(Overlay.Message._bg!);
+    }
+
+    private void AssertLetGo(ProfileRegistryKeys finishedFlag)
+    {
+        Assert.Equal(1, Profile.Registry!.GetNumberValue(finishedFlag, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.False(Overlay.MessageShown);
+        Assert.False(Overlay.ClickItMark!.Visible);
+        Assert.True(Ui.EnableInput);
+        Assert.True(UICamera.ForceTouchEnabled);
+        Assert.False(Ui.MissClickController!.IgnoreEvents);
+        Assert.DoesNotContain(B.Fx.Lines(LogLevel.Error), l => l.Contains("Scenario", StringComparison.Ordinal));
+    }
+
+    // Opens the build ring on a free pad (which pauses the battle) and taps the card of the first tower of the deck.
+    private BuildTowerCard TapUsedUpTowerCard()
+    {
+        SessionManager session = B.Session;
+        string id = session.CardCollection!.TowerDeck.First().CardType!.Id;
+        session.SetCardUseCount(id, 0);
+        B.Script.Click(B.ScreenOf(session.Nodes.First(n => n.CanBuild)));
+        B.Play();
+        RadialMenu radial = B.Hud.RadialMenu!;
+        B.Fx.StepUntil(() => radial.IsActive && radial.GetBuildTowerCard(id) is not null, "the build ring");
+        BuildTowerCard card = radial.GetBuildTowerCard(id)!;
+        B.Click(card.GetComponentInChildren<UIWidget>()!);
+        return card;
+    }
+
+    [Fact]
+    public void A_tap_on_a_used_up_tower_card_explains_the_limit_with_the_cards_counter_lit_and_holds_the_battle_meanwhile()
+    {
+        _ = B;
+        // The marker alone, in a running battle, starts nothing: the lesson waits for the ring's pause.
+        StepCondition.TutorialElementTowerWith0Count = "TowerBuildCount0";
+        _controller!.InitScenario(new TowerLimitScenario());
+        B.Fx.Step(5);
+        Assert.Equal(SessionManager.State.Active, B.Session.SessionState);
+        Assert.False(BaseScenario.Locked);
+        StepCondition.TutorialElementTowerWith0Count = null;
+
+        BuildTowerCard card = TapUsedUpTowerCard();
+        Assert.Equal(card.CounterTutorialId, StepCondition.TutorialElementTowerWith0Count);
+        Assert.StartsWith(BuildTowerCard.CounterTutorialIdPrefix, card.CounterTutorialId);
+        B.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.Equal(SessionManager.State.Paused, B.Session.SessionState);
+        Assert.Equal(TintType.Filled, Overlay.Tint!.Type);
+        TapMessage(TowerLimitScenario.Keys.Intro);
+
+        SceneObject counter = TutorialUi.TutorialElements[card.CounterTutorialId!].SceneObject;
+        B.Fx.StepUntil(() => Overlay.IsLifted(counter), "the counter above the tint");
+        Assert.True(Overlay.Glow!.Visible);
+        TapMessage(TowerLimitScenario.Keys.Counter);
+        Assert.False(Overlay.IsLifted(counter));
+        TapMessage(TowerLimitScenario.Keys.Refill);
+        TapMessage(TowerLimitScenario.Keys.Deck);
+        B.Fx.Step(2);
+
+        AssertLetGo(ProfileRegistryKeys.TowerLimit);
+        Assert.Null(StepCondition.TutorialElementTowerWith0Count);
+        // The camera put back closed the ring; the battle the lesson held runs again.
+        Assert.False(B.Hud.RadialMenu!.IsActive);
+        Assert.Equal(SessionManager.State.Active, B.Session.SessionState);
+    }
+
+    [Fact]
+    public void A_tap_on_a_used_up_spell_pauses_the_running_battle_for_the_lesson_and_lets_it_run_again()
+    {
+        SessionManager session = B.Session;
+        _controller!.InitScenario(new MagicLimitScenario());
+        MagicDeckCard spell = B.Deck.Cards.First(c => c.CardInstance is not null);
+        session.SetCardUseCount(spell.CardInstance!.CardType!.Id, 0);
+        B.Fx.Step(2);
+        B.Click(spell.GetComponentInChildren<UIWidget>()!);
+        Assert.Equal(spell.SceneObject.Name, StepCondition.NameMagicWith0Count);
+        B.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        TapMessage(MagicLimitScenario.Keys.Intro);
+        B.Fx.StepUntil(() => Overlay.IsLifted(spell._counter!), "the spell's counter above the tint");
+        TapMessage(MagicLimitScenario.Keys.Counter);
+        TapMessage(MagicLimitScenario.Keys.Refill);
+        B.Fx.Step(2);
+
+        AssertLetGo(ProfileRegistryKeys.MagicLimit);
+        Assert.Null(StepCondition.NameMagicWith0Count);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+    }
+
+    [Fact]
+    public void Above_level_15_a_used_up_card_starts_no_limit_lesson()
+    {
+        _ = B;
+        (Profile.Data.Level, Profile.Data.ActualLevel) = (16, 16);
+        _controller!.InitScenario(new MagicLimitScenario());
+        _controller.InitScenario(new TowerLimitScenario());
+        MagicDeckCard spell = B.Deck.Cards.First(c => c.CardInstance is not null);
+        B.Session.SetCardUseCount(spell.CardInstance!.CardType!.Id, 0);
+        B.Click(spell.GetComponentInChildren<UIWidget>()!);
+        TapUsedUpTowerCard();
+        B.Fx.Step(10);
+
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.Equal(0, Profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicLimit, 0));
+        Assert.Equal(0, Profile.Registry.GetNumberValue(ProfileRegistryKeys.TowerLimit, 0));
+    }
+
+    [Fact]
+    public void A_broken_teaser_tower_is_shown_through_a_hole_and_repaired_from_its_menu_by_two_taps()
+    {
+        // A first-level player's battle on the teaser tutorial's point gets its broken tower.
+        _battle = Start(new HudBattle(beforeBattle: () =>
+        {
+            global::Settings.TowerAnomalySpawnData anomaly = Core.Settings!.towerAnomalySpawnData;
+            anomaly.tutorialPointName = "Zone01_Start/s1";
+            anomaly.tutorialTowerSettings = new global::Settings.TowerAnomalySpawnSettingsItem { TowerId = "frost_tower", TowerRarity = 2, TowerRuneIds = [] };
+        }));
+        SessionManager session = B.Session;
+        Assert.True(session.HasTeaserInSession);
+        Node tile = session.GetNode(session.TutorialTeaserNodeName!)!;
+        Entity teaser = session.SpawnManager!.Towers.Single(t => ReferenceEquals(t.CurrentNode, tile));
+        session.SessionProgress.LeftCurrency = 10000;
+        _controller!.InitScenario(new TeaserTowerScenario());
+        B.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        B.Fx.StepUntil(() => Overlay.Tint!.CenterColliderEnabled, "the hole over the teaser's tile");
+        Assert.Equal(TextManager.GetText(TeaserTowerScenario.TeaserMessageKey), Overlay.Message!.Text);
+
+        // A tap beside the hole does nothing; the tap inside it opens the tower's menu.
+        B.Script.Click(new System.Numerics.Vector2(5, 5));
+        B.Play();
+        Assert.False(B.Hud.RadialMenu!.IsActive);
+        B.Click(Overlay.Tint!._colliderCenter!);
+        SceneObject repair = TutorialUi.TutorialElements[TeaserTowerScenario.TutorialElementName].SceneObject;
+        B.Fx.StepUntil(() => Overlay.IsLifted(repair), "the repair button above the tint");
+        Assert.True(B.Hud.RadialMenu.IsActive);
+        Assert.Equal(TextManager.GetText(TeaserTowerScenario.TeaserRepairMessageKey), Overlay.Message!.Text);
+        B.Click(repair.GetComponentInChildren<UIWidget>()!);
+        Assert.True(BaseScenario.Locked);
+        B.Click(repair.GetComponentInChildren<UIWidget>()!);
+        B.Fx.Step(2);
+
+        AssertLetGo(ProfileRegistryKeys.TeaserTowerScenario);
+        Assert.False(teaser.Health!.IsBroken);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+    }
+}
