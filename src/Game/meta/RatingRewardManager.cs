@@ -361,6 +361,7 @@ public sealed class RatingRewardManager
         _profile.Collection?.AddLoot(new PackedLoot([.. loot.Where(static b => b is not null).SelectMany(static b => b!).OfType<ICardInstance>()]));
         entry.Claimed = true;
         _profile.SaveLocalDeferred();
+        _profile.RequestCommit(0);
         return true;
     }
 }
