@@ -8,42 +8,15 @@ namespace Game.Tests.Meta;
 /// the place of the day wins a tier, and its claim pays the tier's row once (premium on weekdays,
 /// rune draws or shards on Sundays, the league day's rune draws), by the parity of the week.
 /// </summary>
-public sealed class RatingRewardClaimTests : IDisposable
+public sealed class RatingRewardClaimTests : RatingRewardFixture
 {
-    private static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
-
     // 2026-03-01, 15:00 at +3: a Sunday, day 60 of the year (60 / 7 = 8: an odd week); 2026-03-08 is day 67 (9: an even week).
     private static readonly DateTime OddSunday = ProfileKit.Start;
     private static readonly DateTime EvenSunday = ProfileKit.Start.AddDays(7);
 
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile;
-    private readonly List<(RatingKind Kind, Action<bool, int> Answer)> _asked = [];
-
-    public RatingRewardClaimTests()
-    {
-        _profile = ProfileKit.New();
-        Engine.Resources.ContentRoot = Repository.Content;
-        DataLoader.Load();
-        _profile.LocalTimeZone = PlusThree;
-        Rewards.RankSource = (kind, answer) => _asked.Add((kind, answer));
-        Rewards.SetData(_profile.Data.TaskData);
-    }
-
-    public void Dispose() => _cards.Dispose();
-
-    private RatingRewardManager Rewards => _profile.RatingRewards;
-
-    private void At(DateTime utc) => _profile.UpdateTime(utc, true);
-
     private PvPRewardProgress Won(RatingKind kind, int serverRank)
     {
-        Rewards.Update(_profile.CurrentTime);
-        int at = _asked.FindLastIndex(a => a.Kind == kind);
-        Assert.True(at >= 0, $"no {kind} request");
-        Action<bool, int> answer = _asked[at].Answer;
-        _asked.RemoveAt(at);
-        answer(true, serverRank);
+        Answer(kind, true, serverRank);
         return Assert.Single(Rewards.Entries(kind), static e => e.Completed);
     }
 
