@@ -278,8 +278,11 @@ public sealed class RatingRewardManager
         bool even = IsEvenWeek;
         if (!entry.IsWeekendReward)
         {
-            if (_profile.Resources is not { } resources) return false;
-            resources.UpdateResource(ResourceTypes.Premium, tier.RewardCount, CurrencyAction.PvPRewardClaimed, EssenceTypes.Air, 0);
+            if (_profile.Resources?.UpdateResource(ResourceTypes.Premium, tier.RewardCount, CurrencyAction.PvPRewardClaimed, EssenceTypes.Air, 0) is null)
+            {
+                Log.Error(LogChannels.Client, "[PVP_REWARDS] the weekday reward of rank {0} cannot be paid: the premium balance was not changed", entry.PvPRank);
+                return false;
+            }
         }
         else if (tier.LootId is { Length: > 0 } lootId)
         {

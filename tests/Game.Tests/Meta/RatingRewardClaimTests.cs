@@ -91,10 +91,13 @@ public sealed class RatingRewardClaimTests : RatingRewardFixture
         At(even ? EvenSunday : OddSunday);
         PvPRewardProgress won = Won(RatingKind.PvP, serverRank);
         int premium = Premium;
+        int Held() => _profile.Collection!.AllCards().Where(c => c.IsShard && c.CardType!.Id == card).Sum(static c => c.ShardsCount);
+        int held = Held();
 
         Assert.True(Rewards.ClaimPvPReward(won, out ICardInstance[] cards));
         ICardInstance stack = Assert.Single(cards);
         Assert.Equal((card, true, shards, rarity), (stack.CardType!.Id, stack.IsShard, stack.ShardsCount, stack.Upgrades.Rarity));
+        Assert.Equal(held + shards, Held());
         Assert.Equal(premium, Premium);
     }
 
