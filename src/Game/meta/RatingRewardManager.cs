@@ -358,7 +358,7 @@ public sealed class RatingRewardManager
     {
         ArgumentNullException.ThrowIfNull(entry);
         loot = [];
-        if (!Entries(RatingKind.ZoneEvent).Contains(entry) || !entry.Completed || !entry.Active || entry.Claimed) return false;
+        if (!Claimable(RatingKind.ZoneEvent, entry)) return false;
         if (RatingRewardStorageExt.GetZoneEventRewardData(entry.PvPRank, entry.IsWeekendReward) is not { LootBoxId.Count: > 0 } data) return false;
         loot = LootBoxExt.OpenAll(_profile, data.LootBoxId, Math.Max(1, data.RewardCount), CurrencyAction.PvPZoneRewardClaimed);
         _profile.Collection?.AddLoot(new PackedLoot([.. loot.Where(static b => b is not null).SelectMany(static b => b!).OfType<ICardInstance>()]));
