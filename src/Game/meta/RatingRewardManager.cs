@@ -22,7 +22,7 @@ public readonly record struct RatingTier(bool Weekend, int Rank);
 /// has no place in that ranking (nothing is won that day); 0 is the first place. A request that
 /// fails is asked again after 5 s, the wait doubling up to 5 minutes, until an answer comes.
 /// The zone-event tiers are the "RatingRewards" asset's; the PvP and league tiers come from
-/// <see cref="TierSource"/> (none until the registry's tier tables are installed there).
+/// <see cref="TierSource"/>, which the profile points at the registry's tables (<see cref="RegistryTiers"/>).
 /// </summary>
 public sealed class RatingRewardManager
 {
@@ -54,8 +54,28 @@ public sealed class RatingRewardManager
     /// </summary>
     public Action<RatingKind, Action<bool, int>>? RankSource { get; set; }
 
-    /// <summary>The PvP and league tiers (today's league table for the league); the zone-event tiers come from the asset.</summary>
+    /// <summary>The PvP and league tiers; the zone-event tiers come from the asset. None until a source is set.</summary>
     public Func<RatingKind, IReadOnlyList<RatingTier>> TierSource { get; set; } = static _ => [];
+
+    /// <summary>
+    /// The registry's tiers of a kind: the weekend PvP table, then the weekday one; for the league,
+    /// every day's table in the storage's order of days, each (weekend flag, threshold) once, so
+    /// that a weekend reward won on Sunday is still in the list on Monday.
+    /// </summary>
+    public static IReadOnlyList<RatingTier> RegistryTiers(RatingKind kind) => kind switch
+    {
+        RatingKind.PvP =>
+        [
+            .. SettingsStorage.PvPRewardWeekendDictionary.Keys.Select(static r => new RatingTier(true, r)),
+            .. SettingsStorage.PvPRewardDictionary.Keys.Select(static r => new RatingTier(false, r)),
+        ],
+        RatingKind.League =>
+        [
+            .. SettingsStorage.LeaguePvpRewardsStorage.Values
+                .SelectMany(static day => day.Select(static t => new RatingTier(t.Value.IsWeekednReward, t.Key))).Distinct(),
+        ],
+        _ => [],
+    };
 
     public bool IsRequestInFlight(RatingKind kind) => _states[(int)kind].InFlight;
 
@@ -223,6 +243,112 @@ public sealed class RatingRewardManager
     private DateTime LocalNow =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(_profile.CurrentTime, DateTimeKind.Utc), _profile.LocalTimeZone);
 
+    /// <summary>Whether the device's week is an even one: the local day of the year divided by 7, its whole part odd.</summary>
+    public bool IsEvenWeek => LocalNow.DayOfYear / 7 % 2 == 1;
+
+    /// <summary>
+    /// The design tier a PvP or league entry pays: the PvP table of its weekend flag; for the league,
+    /// today's table, or Sunday's for a weekend reward still unclaimed after its Sunday. Null when
+    /// the table lacks the threshold.
+    /// </summary>
+    public PvPRewardSettings? TierSettings(RatingKind kind, PvPRewardProgress entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (kind == RatingKind.PvP) return SettingsStorage.GetPvPRewardSetting(entry.PvPRank, entry.IsWeekendReward);
+        if (kind != RatingKind.League) return null;
+        DayOfWeek today = LocalNow.DayOfWeek;
+        return SettingsStorage.GetLeaguesPvPRewardSetting(entry.IsWeekendReward && today != DayOfWeek.Sunday ? DayOfWeek.Sunday : today, entry.PvPRank);
+    }
+
+    private bool Claimable(RatingKind kind, PvPRewardProgress entry) =>
+        Entries(kind).Contains(entry) && entry is { Completed: true, Active: true, Claimed: false };
+
+    /// <summary>
+    /// Pays a won PvP reward once: a weekday tier its premium currency; a weekend tier its cards
+    /// drawn from its loot table of the week's parity, or else one stack of shards of its card of the
+    /// week's parity. The cards are given back for the screen to show (none for premium). Refused
+    /// (false, nothing paid) for an entry not of the list, not won, not in play, claimed already or
+    /// whose tier left the table, and, with an error line, for a tier whose loot or card cannot be made.
+    /// </summary>
+    public bool ClaimPvPReward(PvPRewardProgress entry, out ICardInstance[] cards)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        cards = [];
+        if (!Claimable(RatingKind.PvP, entry) || TierSettings(RatingKind.PvP, entry) is not { } tier) return false;
+        bool even = IsEvenWeek;
+        if (!entry.IsWeekendReward)
+        {
+            if (_profile.Resources?.UpdateResource(ResourceTypes.Premium, tier.RewardCount, CurrencyAction.PvPRewardClaimed, EssenceTypes.Air, 0) is null)
+            {
+                Log.Error(LogChannels.Client, "[PVP_REWARDS] the weekday reward of rank {0} cannot be paid: the premium balance was not changed", entry.PvPRank);
+                return false;
+            }
+        }
+        else if (tier.LootId is { Length: > 0 } lootId)
+        {
+            string table = even ? lootId : tier.EvenLootId is { Length: > 0 } odd ? odd : lootId;
+            if (!TryDraw(() => _profile.LootSystem.GenerateCards(table, tier.RewardCount, CurrencyAction.PvPRewardClaimed, null), "PvP", entry, table, out cards)) return false;
+        }
+        else
+        {
+            string? cardId = even ? tier.WeekendRewardCardTypeId : tier.SecondWeekendRewardCardTypeId ?? tier.WeekendRewardCardTypeId;
+            try
+            {
+                cards = [CardInstanceHelper.InstantiateCardShards(cardId ?? throw new ArgumentException("The tier names no card"), tier.RewardCount, CurrencyAction.PvPRewardClaimed, tier.Rarity)];
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Error(LogChannels.Client, "[PVP_REWARDS] the weekend reward of rank {0} cannot be paid: shards of '{1}': {2}", entry.PvPRank, cardId, e.Message);
+                return false;
+            }
+        }
+        return Paid(entry, cards);
+    }
+
+    /// <summary>
+    /// Pays a won league reward once: its count of cards drawn from its loot table (the even-week
+    /// table in the other weeks when it has one), leaving the league's daily ignore list out. The
+    /// cards are given back for the screen to show. Refused like <see cref="ClaimPvPReward"/>, and
+    /// for a tier without a loot table.
+    /// </summary>
+    public bool ClaimLeaguePvPReward(PvPRewardProgress entry, out ICardInstance[] cards)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        cards = [];
+        if (!Claimable(RatingKind.League, entry) || TierSettings(RatingKind.League, entry) is not { LootId: { Length: > 0 } lootId } tier) return false;
+        string table = tier.EvenLootId is { Length: > 0 } odd && !IsEvenWeek ? odd : lootId;
+        if (!TryDraw(() => _profile.LootSystem.GenerateCardsWithCustomIgnore(table, tier.RewardCount, CurrencyAction.PvPLeagueRewardClaimed,
+            SettingsStorage.LeagueDailyRewardIgnoreList), "league", entry, table, out cards)) return false;
+        return Paid(entry, cards);
+    }
+
+    // A draw that fails, or gives nothing, pays nothing and leaves the reward to claim.
+    private static bool TryDraw(Func<List<LootGenerationResult>> draw, string what, PvPRewardProgress entry, string table, out ICardInstance[] cards)
+    {
+        cards = [];
+        try
+        {
+            cards = [.. draw().Select(static r => r.CardInstance)];
+        }
+        catch (LootException)
+        {
+            Log.Error(LogChannels.Client, "[RATING_REWARDS] the {0} reward of rank {1} cannot be paid: no loot table '{2}'", what, entry.PvPRank, table);
+            return false;
+        }
+        if (cards.Length > 0) return true;
+        Log.Error(LogChannels.Client, "[RATING_REWARDS] the {0} reward of rank {1} cannot be paid: loot '{2}' gave nothing", what, entry.PvPRank, table);
+        return false;
+    }
+
+    private bool Paid(PvPRewardProgress entry, ICardInstance[] cards)
+    {
+        if (cards.Length > 0) _profile.Collection?.AddLoot(new PackedLoot(cards));
+        entry.Claimed = true;
+        _profile.SaveLocalDeferred();
+        _profile.RequestCommit(0);
+        return true;
+    }
+
     /// <summary>
     /// Pays a won zone-event reward once: its loot boxes opened its count of times and added to the
     /// collection; the loot is given back for the screen to show. Refused (false, nothing paid) for
@@ -232,12 +358,13 @@ public sealed class RatingRewardManager
     {
         ArgumentNullException.ThrowIfNull(entry);
         loot = [];
-        if (!Entries(RatingKind.ZoneEvent).Contains(entry) || !entry.Completed || !entry.Active || entry.Claimed) return false;
+        if (!Claimable(RatingKind.ZoneEvent, entry)) return false;
         if (RatingRewardStorageExt.GetZoneEventRewardData(entry.PvPRank, entry.IsWeekendReward) is not { LootBoxId.Count: > 0 } data) return false;
         loot = LootBoxExt.OpenAll(_profile, data.LootBoxId, Math.Max(1, data.RewardCount), CurrencyAction.PvPZoneRewardClaimed);
         _profile.Collection?.AddLoot(new PackedLoot([.. loot.Where(static b => b is not null).SelectMany(static b => b!).OfType<ICardInstance>()]));
         entry.Claimed = true;
         _profile.SaveLocalDeferred();
+        _profile.RequestCommit(0);
         return true;
     }
 }

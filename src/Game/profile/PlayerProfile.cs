@@ -42,7 +42,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _random = new Random(DateTime.Now.Millisecond);
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
         TaskManager = new TaskManager(this, this, this);
-        RatingRewards = new RatingRewardManager(this);
+        RatingRewards = new RatingRewardManager(this) { TierSource = RatingRewardManager.RegistryTiers };
         BonusManager = new BonusManager(this);
         ContextOfferManager = new ContextOfferManager(this, this);
         TimeOfferManager = new TimeOfferManager(this, this, this);

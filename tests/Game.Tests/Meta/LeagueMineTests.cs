@@ -154,4 +154,79 @@ public class LeagueMineTests : IDisposable
         profile.PvpManager.UpdatePvpMineGroup(null);
         Assert.Equal(League.None, profile.PvpManager.GetCurrentMaxLeague());
     }
+
+    private const string BorderedPoint = "Zone51_1/MineWater";   // Silver3 to Mythical
+
+    private static PvpConfig InstallDefaultConfig()
+    {
+        var installed = new PvpConfig();
+        installed.PopulateWithDefaultData();
+        ConstantData.PvpConfig = installed;
+        return installed;
+    }
+
+    [Fact]
+    public void A_point_never_played_pays_its_lowest_leagues_drop_chest_once_and_then_holds_that_league()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        InstallDefaultConfig();
+
+        ICardInstance[][]? sets = profile.PvpManager.GetLeagueReward(BorderedPoint);
+
+        // One set of one card: the universal drop chest has one loot id.
+        Assert.Single(Assert.Single(sets!));
+        PvpMineRecord record = profile.Data.LeagueRecords[BorderedPoint];
+        Assert.Equal((BorderedPoint, League.Silver3), (record.PointName, record.League));
+        Assert.Null(profile.PvpManager.GetLeagueReward(BorderedPoint));
+    }
+
+    public static TheoryData<League, int, bool, League> Promotions() => new()
+    {
+        { League.Silver1, 0, true, League.Gold3 },      // the promotion level, the run ended early
+        { League.Silver1, 0, false, League.Gold3 },     // the promotion level on a promoting place
+        { League.Silver1, -1, true, League.Silver1 },   // one level short: kept
+        { League.Mythical, 0, true, League.Mythical },  // the point's highest league: kept
+    };
+
+    [Theory]
+    [MemberData(nameof(Promotions))]
+    public void A_run_reward_promotes_at_the_promotion_level_within_the_points_leagues(League league, int offset, bool early, League expected)
+    {
+        PlayerProfile profile = WithLeagueMine();
+        PvpConfig config = InstallDefaultConfig();
+        // The server's configuration sets the promotion level above the league's starting level.
+        config.LeagueSettings![league]!.MineLevelToPromote = config.GetDefaultMineLevel(league) + 20;
+        int level = config.GetMineLevelToPromote(league) + offset;
+        // The player (id 0 outside a running game) first, then enough others below to make the group competitive.
+        List<MiningLeaderboardEntry> board = [Entry(0, level, name: "me"), .. Enumerable.Range(1, config.SufficientGroupMembersCount).Select(i => Entry((uint)i, 1, i))];
+        profile.Data.LeagueRecords[BorderedPoint] = new PvpMineRecord
+        {
+            PointName = BorderedPoint, League = league, IsPreliminaryEndRun = early, SavedLeaderboard = board,
+            PendingReward = [.. ConstantData.GetPvpLeagueReward(league, LeagueRewardState.ToNext)],
+        };
+
+        ICardInstance[][]? sets = profile.PvpManager.GetLeagueReward(BorderedPoint);
+
+        Assert.Equal(ConstantData.GetPvpLeagueReward(league, LeagueRewardState.ToNext).Length, Assert.Single(sets!).Length);
+        PvpMineRecord record = profile.Data.LeagueRecords[BorderedPoint];
+        Assert.Equal((expected, null, null), (record.League, record.PendingReward, record.SavedLeaderboard));
+    }
+
+    [Fact]
+    public void The_boost_pays_a_run_reward_twice_and_a_loot_that_cannot_be_drawn_pays_the_backup_reward()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        InstallDefaultConfig();
+        profile.Data.BoostBegin = ProfileKit.Start.AddMinutes(-10).ToBinary();
+        profile.Data.BoostCount = 1;
+        string chest = ConstantData.GetPvpLeagueReward(League.Silver1, LeagueRewardState.DontChange)[0];
+        profile.Data.LeagueRecords[BorderedPoint] = new PvpMineRecord { PointName = BorderedPoint, League = League.Silver1, PendingReward = [chest, "no_such_chest"] };
+        using var log = new LogCapture();
+
+        ICardInstance[][]? sets = profile.PvpManager.GetLeagueReward(BorderedPoint);
+
+        Assert.Equal([2, 2], sets!.Select(static s => s.Length));
+        Assert.Equal(2, log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Generator).Count(static l => l.Contains("no_such_chest", StringComparison.Ordinal)));
+        Assert.Equal(League.Silver1, profile.Data.LeagueRecords[BorderedPoint].League);
+    }
 }

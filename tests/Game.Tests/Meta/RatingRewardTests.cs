@@ -9,45 +9,17 @@ namespace Game.Tests.Meta;
 /// request is asked again after 5 s, doubling up to 5 minutes; the weekend tiers play on Sundays
 /// and an unclaimed weekend reward is kept through the week.
 /// </summary>
-public sealed class RatingRewardTests : IDisposable
+public sealed class RatingRewardTests : RatingRewardFixture
 {
-    private static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
-
     // 2026-03-01 is a Sunday; 12:00 UTC is 15:00 at +3.
     private static readonly DateTime Sunday = ProfileKit.Start;
 
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile;
-    private readonly List<(RatingKind Kind, Action<bool, int> Answer)> _asked = [];
-
     public RatingRewardTests()
     {
-        _profile = ProfileKit.New();
-        Engine.Resources.ContentRoot = Repository.Content;
-        DataLoader.Load();
-        _profile.LocalTimeZone = PlusThree;
-        Rewards.RankSource = (kind, answer) => _asked.Add((kind, answer));
         Rewards.TierSource = static kind => kind == RatingKind.PvP
             ? [.. new[] { 1, 3, 10, 30, 80 }.Select(static r => new RatingTier(false, r)), new RatingTier(true, 1), new RatingTier(true, 10)]
             : [new RatingTier(false, 5)];
         Rewards.SetData(_profile.Data.TaskData);
-    }
-
-    public void Dispose() => _cards.Dispose();
-
-    private RatingRewardManager Rewards => _profile.RatingRewards;
-
-    private void At(DateTime utc) => _profile.UpdateTime(utc, true);
-
-    /// <summary>Runs the per-second check and answers the kind's request the way given.</summary>
-    private void Answer(RatingKind kind, bool ok, int rank)
-    {
-        Rewards.Update(_profile.CurrentTime);
-        int at = _asked.FindLastIndex(a => a.Kind == kind);
-        Assert.True(at >= 0, $"no {kind} request");
-        var (_, answer) = _asked[at];
-        _asked.RemoveAt(at);
-        answer(ok, rank);
     }
 
     private int[] Completed(RatingKind kind) => [.. Rewards.Entries(kind).Where(static e => e.Completed).Select(static e => e.PvPRank)];
@@ -169,5 +141,49 @@ public sealed class RatingRewardTests : IDisposable
         Rewards.SetData(_profile.Data.TaskData);
         Rewards.Update(_profile.CurrentTime);
         Assert.Contains(_asked, static a => a.Kind == RatingKind.PvP);
+    }
+}
+
+/// <summary>
+/// A new profile at +3 whose rank requests wait for the test's answer; the rating rewards take
+/// the tiers the profile gives them unless a test sets its own.
+/// </summary>
+public abstract class RatingRewardFixture : IDisposable
+{
+    protected static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
+
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    protected readonly PlayerProfile _profile;
+    protected readonly List<(RatingKind Kind, Action<bool, int> Answer)> _asked = [];
+
+    protected RatingRewardFixture()
+    {
+        _profile = ProfileKit.New();
+        Engine.Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _profile.LocalTimeZone = PlusThree;
+        Rewards.RankSource = (kind, answer) => _asked.Add((kind, answer));
+        Rewards.SetData(_profile.Data.TaskData);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected RatingRewardManager Rewards => _profile.RatingRewards;
+
+    protected void At(DateTime utc) => _profile.UpdateTime(utc, true);
+
+    /// <summary>Runs the per-second check and answers the kind's request the way given.</summary>
+    protected void Answer(RatingKind kind, bool ok, int rank)
+    {
+        Rewards.Update(_profile.CurrentTime);
+        int at = _asked.FindLastIndex(a => a.Kind == kind);
+        Assert.True(at >= 0, $"no {kind} request");
+        var (_, answer) = _asked[at];
+        _asked.RemoveAt(at);
+        answer(ok, rank);
     }
 }
