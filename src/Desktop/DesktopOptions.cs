@@ -60,6 +60,9 @@ public sealed class DesktopOptions
     /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
     public bool DevVideos { get; private set; }
 
+    /// <summary>The development console: a window listing every distinct error and exception logged.</summary>
+    public bool DevConsole { get; private set; }
+
     /// <summary>With <see cref="DevVideos"/>: every video fails to show.</summary>
     public bool DevVideosFail { get; private set; }
 
@@ -147,6 +150,8 @@ public sealed class DesktopOptions
           --dev-videos          rewarded videos from a test provider: a placeholder screen
                                 for 2 s, then the reward (without it there are no videos)
           --dev-videos-fail     with --dev-videos: every video fails to show
+          --dev-console         the development console: a window over the upper half of the
+                                screen listing every distinct error and exception, each once
           --dev-zones-for-sale  with --dev-profile: only the start zone is open; every other
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
@@ -238,6 +243,7 @@ public sealed class DesktopOptions
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
+                case "--dev-console": o.DevConsole = true; break;
                 case "--dev-videos-fail": o.DevVideosFail = true; break;
                 case "--dev-profile-at":
                     o.DevProfileAt = Next();

@@ -138,6 +138,15 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        if (options.DevConsole)
+        {
+            Action<World> built = setup;
+            setup = world =>
+            {
+                built(world);
+                new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
+            };
+        }
         if (game)
         {
             // The design tables are built while the window opens; the game's objects are made once they stand.
