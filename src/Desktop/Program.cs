@@ -138,6 +138,16 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        if (options.DevCheats)
+        {
+            Action<World> built = setup;
+            setup = world =>
+            {
+                built(world);
+                var panel = new SceneObject("DevCheatPanel").AddComponent<Korv.DevCheatPanel>();
+                if (options.DevCheatOverlay is { } kind) panel.Initial = Enum.Parse<Korv.UserInterface.EntityCheatUi>(kind, true);
+            };
+        }
         if (options.DevConsole)
         {
             Action<World> built = setup;
