@@ -146,6 +146,8 @@ public static class Program
                 built(world);
                 var panel = new SceneObject("DevCheatPanel").AddComponent<Korv.DevCheatPanel>();
                 if (options.DevCheatOverlay is { } kind) panel.Initial = Enum.Parse<Korv.UserInterface.EntityCheatUi>(kind, true);
+                // Unattended runs report the overlays standing at the end: how many, and what the first one shows.
+                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => Console.WriteLine(panel.Report());
             };
         }
         if (options.DevConsole)

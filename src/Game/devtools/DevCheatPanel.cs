@@ -94,6 +94,15 @@ public sealed class DevCheatPanel : Behaviour
         else notices.CurrentCheatUi = EntityCheatUi.None;
     }
 
+    /// <summary>"cheat overlays N KIND: TEXT" of the overlays standing now (the first one's value), for unattended runs.</summary>
+    public string Report()
+    {
+        if (Notices is not { } notices) return "cheat overlays 0";
+        var shown = notices.CheatUis.Values.Where(o => SceneObject.Exists(o) && o.HasShownValue).ToList();
+        string first = shown.Count == 0 ? "" : " " + notices.CurrentCheatUi + ": " + (shown[0].mainLabel?.Text ?? "");
+        return "cheat overlays " + shown.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + first;
+    }
+
     protected override void OnDestroy()
     {
         if (_view is not null && SceneObject.Exists(_view)) SceneObject.Destroy(_view);
