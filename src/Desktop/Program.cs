@@ -156,7 +156,10 @@ public static class Program
             setup = world =>
             {
                 built(world);
-                new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
+                var console = new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
+                // Unattended runs report how many messages the console lists.
+                if (options.Frames > 0 || options.InputScript != null)
+                    Application.Quitting += () => Console.WriteLine("development console " + console.Messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             };
         }
         if (game)

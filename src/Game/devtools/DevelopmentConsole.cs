@@ -59,13 +59,23 @@ public sealed partial class DevelopmentConsole : Behaviour
         _ownRoot = null;
     }
 
+    /// <summary>The depth of the console's camera: after every camera of the game.</summary>
+    public const float CameraDepth = 100f;
+
+    // A toolkit root of the console's own, on the cheat panel's layer, which no camera of the game
+    // draws or hands input to, with a camera drawing after all of the game's: the window stands over
+    // every screen and dialog.
     private static SceneObject OwnRoot()
     {
-        var panel = UITools.CreateUI(Layers.UI, "DevelopmentConsoleRoot");
+        int layer = Layers.NameToLayer(Ui.CheatLayerName);
+        var panel = UITools.CreateUI(layer >= 0 ? layer : CheatLayer, "DevelopmentConsoleRoot");
         var root = panel.SceneObject;
         SceneObject.DestroyImmediate(panel);
+        if (root.GetComponentInChildren<Camera>() is { } camera) camera.Depth = CameraDepth;
         return root;
     }
+
+    private const int CheatLayer = 25;
 
     /// <summary>Empties the list; the window hides until the next new message.</summary>
     public void Clear()
@@ -121,14 +131,13 @@ public sealed partial class DevelopmentConsole : Behaviour
 
     private void BuildView()
     {
-        // The game's toolkit root once it stands; a development scene has none, and gets one of the console's own.
-        SceneObject root = Ui.IsCreated ? Ui.Root! : _ownRoot ??= OwnRoot();
+        SceneObject root = _ownRoot ??= OwnRoot();
         int height = root.GetComponent<UIRoot>()?.ActiveHeight ?? 720;
         int width = Math.Max(320, (int)(height * (Screen.Width / (float)Math.Max(1, Screen.Height))));
         var view = root.AddChild("DevelopmentConsole");
         UiTemplates.AddPanel(view, 5000);
         view.Transform.LocalPosition = new Vector3(0, height / 4f, 0);
-        UiTemplates.AddSprite(view, "Back", new Color(0, 0, 0, 0.85f), width, height / 2, 0);
+        UiTemplates.AddSprite(view, "Back", new Color(0.02f, 0.02f, 0.03f, 0.96f), width, height / 2, 0);
         var title = UiTemplates.AddLabel(view, "Title", Title, 22, Color.White, 2, 0, height / 4f - 18);
         title.Overflow = LabelOverflow.ShrinkContent;
         _text = UiTemplates.AddLabel(view, "Text", "", TextSize, Color.Red, 2, -width / 2f + 12, height / 4f - 40);
