@@ -42,11 +42,7 @@ public static class DevToolsScene
 
         UiTemplates.AddLabel(keyboardSide, "Hint", "Enter a name: letters and digits, Enter to finish", 24, Color.White, 2, 0f, 120f);
         UIButton button = ScreenWidgets.AddButton(keyboardSide, "Select", "", new Color(0.25f, 0.45f, 0.75f, 1f), 260, 70, 3, 0f, 40f, keyboard.Select);
-        if (button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>() is { } caption)
-        {
-            caption.Text = "Enter a name";
-            caption.FontSize = 28;
-        }
+        DevelopmentConsole.SetCaption(button, "Enter a name", 28);
         UILabel handedOn = UiTemplates.AddLabel(keyboardSide, "HandedOn", NothingHandedOn, 28, Color.White, 2, 0f, -40f);
         keyboard.onDone += text => handedOn.Text = "Handed on: " + text;
 

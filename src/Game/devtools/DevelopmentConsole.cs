@@ -149,12 +149,13 @@ public sealed partial class DevelopmentConsole : Behaviour
         _view = view;
     }
 
-    private static void SetCaption(UIButton button, string text)
+    /// <summary>A development button's caption: its own text, not a text key.</summary>
+    internal static void SetCaption(UIButton button, string text, int size = 24)
     {
         if (button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>() is { } caption)
         {
             caption.Text = text;
-            caption.FontSize = 24;
+            caption.FontSize = size;
         }
     }
 }
