@@ -12,6 +12,7 @@ internal static class BuiltInScenes
         ["battle-views"] = BattleViews,
         ["battle-window"] = BattleWindow,
         ["battle-towers"] = BattleTowers,
+        ["dev-tools"] = DevTools,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -23,6 +24,17 @@ internal static class BuiltInScenes
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
+
+    /// <summary>The keyboard entry and the memory labels; at quit it reports the text handed on and the memory refreshes.</summary>
+    private static void DevTools(World world)
+    {
+        var scene = Korv.DevToolsScene.Build(world);
+        Application.Quitting += () =>
+        {
+            Console.WriteLine("handed on " + scene.HandedOn.Text);
+            Console.WriteLine("memory refreshes " + scene.Memory.Refreshes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + scene.MemoryLabels[5].Text);
+        };
+    }
 
     /// <summary>
     /// The battle views demo; at quit it reports what unattended runs check: shots fired, how far

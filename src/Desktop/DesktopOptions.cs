@@ -60,6 +60,15 @@ public sealed class DesktopOptions
     /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
     public bool DevVideos { get; private set; }
 
+    /// <summary>The development console: a window listing every distinct error and exception logged.</summary>
+    public bool DevConsole { get; private set; }
+
+    /// <summary>The battle's cheat panel: switches for the overlays following a value of every entity with hit points.</summary>
+    public bool DevCheats { get; private set; }
+
+    /// <summary>With <see cref="DevCheats"/>: the overlay switched on from the start ("health", "movespeed", ...), or null.</summary>
+    public string? DevCheatOverlay { get; private set; }
+
     /// <summary>With <see cref="DevVideos"/>: every video fails to show.</summary>
     public bool DevVideosFail { get; private set; }
 
@@ -147,6 +156,14 @@ public sealed class DesktopOptions
           --dev-videos          rewarded videos from a test provider: a placeholder screen
                                 for 2 s, then the reward (without it there are no videos)
           --dev-videos-fail     with --dev-videos: every video fails to show
+          --dev-cheats          the battle's cheat panel: switches for overlays over every entity
+                                with hit points, following one of its values
+          --dev-cheat-overlay KIND
+                                with --dev-cheats: switch that overlay on from the start
+                                (health, movespeed, fearresist, stunresist,
+                                universaldamagevulnerability, teleportresist)
+          --dev-console         the development console: a window over the upper half of the
+                                screen listing every distinct error and exception, each once
           --dev-zones-for-sale  with --dev-profile: only the start zone is open; every other
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
@@ -238,6 +255,14 @@ public sealed class DesktopOptions
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
+                case "--dev-console": o.DevConsole = true; break;
+                case "--dev-cheats": o.DevCheats = true; break;
+                case "--dev-cheat-overlay":
+                    o.DevCheatOverlay = Next();
+                    if (!Enum.TryParse<Korv.UserInterface.EntityCheatUi>(o.DevCheatOverlay, true, out var overlay) || overlay == Korv.UserInterface.EntityCheatUi.None
+                        || !Enum.IsDefined(overlay) || char.IsDigit(o.DevCheatOverlay[0]))
+                        throw new ArgumentException($"--dev-cheat-overlay needs one of {string.Join(", ", Korv.DevCheatPanel.Kinds.Select(k => k.Kind.ToString().ToLowerInvariant()))}, got '{o.DevCheatOverlay}'");
+                    break;
                 case "--dev-videos-fail": o.DevVideosFail = true; break;
                 case "--dev-profile-at":
                     o.DevProfileAt = Next();
@@ -277,6 +302,8 @@ public sealed class DesktopOptions
         if (o.DevProfileAt != null && (o.DevProfile || o.Scene != null || o.SceneFile != null))
             throw new ArgumentException("--dev-profile-at builds its own profile and starts the game; leave out --dev-profile, --scene and --scene-file");
         if (o.DevZonesForSale && !o.DevProfile) throw new ArgumentException("--dev-zones-for-sale needs --dev-profile");
+        if (o.DevCheatOverlay != null && !o.DevCheats) throw new ArgumentException("--dev-cheat-overlay needs --dev-cheats");
+        if (o.DevCheats && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-cheats works in the game's battles; leave out --scene and --scene-file");
         if (o.DevVideosFail && !o.DevVideos) throw new ArgumentException("--dev-videos-fail needs --dev-videos");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
             throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");

@@ -146,7 +146,13 @@ public static class InputScript
                     {
                         if (!Enum.TryParse<KeyCode>(args, ignoreCase: true, out var key) || key == KeyCode.None)
                             throw new InvalidDataException($"{where}: unknown key '{args}'");
-                        At(frame, f => f.Press(key));
+                        // As on the real keyboard, Enter and backspace also reach the typed text.
+                        char typed = key switch { KeyCode.Return or KeyCode.KeypadEnter => '\n', KeyCode.Backspace => '\b', _ => '\0' };
+                        At(frame, f =>
+                        {
+                            f.Press(key);
+                            if (typed != '\0') f.Type(typed);
+                        });
                         At(frame + 1, f => f.Release(key));
                         break;
                     }

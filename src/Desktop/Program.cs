@@ -138,6 +138,30 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        if (options.DevCheats)
+        {
+            Action<World> built = setup;
+            setup = world =>
+            {
+                built(world);
+                var panel = new SceneObject("DevCheatPanel").AddComponent<Korv.DevCheatPanel>();
+                if (options.DevCheatOverlay is { } kind) panel.Initial = Enum.Parse<Korv.UserInterface.EntityCheatUi>(kind, true);
+                // Unattended runs report the overlays standing at the end: how many, and what the first one shows.
+                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => Console.WriteLine(panel.Report());
+            };
+        }
+        if (options.DevConsole)
+        {
+            Action<World> built = setup;
+            setup = world =>
+            {
+                built(world);
+                var console = new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
+                // Unattended runs report how many messages the console lists.
+                if (options.Frames > 0 || options.InputScript != null)
+                    Application.Quitting += () => Console.WriteLine("development console " + console.Messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            };
+        }
         if (game)
         {
             // The design tables are built while the window opens; the game's objects are made once they stand.

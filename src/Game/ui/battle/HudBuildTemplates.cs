@@ -330,6 +330,18 @@ public static class HudBuildTemplates
         big.SetActive(false);
         panel._textNotification = bigNotice;
 
+        SceneObject cheat = o.AddChild("CheatUi");
+        SessionCheatEntityUi cheatUi = cheat.AddComponent<SessionCheatEntityUi>();
+        UiTemplates.AddSprite(cheat, "Back", DialogColor, 90, 26, 0);
+        cheatUi.mainLabel = UiTemplates.AddLabel(cheat, "Value", "", 22, TextColor, 1);
+        SceneObject change = cheat.AddChild("Change");
+        change.AddChild("Offset").Transform.LocalPosition = new Vector3(0f, 26f, 0f);
+        UiTemplates.AddLabel(change.Transform.Find("Offset")!.SceneObject, "Label", "", 22, FailColor, 2);
+        change.SetActive(false);
+        cheatUi.incrementLabel = change;
+        cheat.SetActive(false);
+        panel._cheatUi = cheatUi;
+
         SceneObject mark = o.AddChild("UpgradeMark");
         TowerUpgradeNotification upgrade = mark.AddComponent<TowerUpgradeNotification>();
         mark.Transform.LocalPosition = Vector3.Zero;

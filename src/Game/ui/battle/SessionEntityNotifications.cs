@@ -27,6 +27,24 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
     public EntityTextNotification? _entityTextNotification;
     public BaseNotification? _textNotification;
     public TowerUpgradeNotification? _towerUpgradeNotification;
+    public SessionCheatEntityUi? _cheatUi;
+
+    private EntityCheatUi _currentCheatUi;
+
+    /// <summary>The value the development overlays show; None makes none. A new kind drops the overlays of the old one.</summary>
+    public EntityCheatUi CurrentCheatUi
+    {
+        get => _currentCheatUi;
+        set
+        {
+            if (_currentCheatUi == value) return;
+            _currentCheatUi = value;
+            foreach (SessionCheatEntityUi overlay in _entityCheatUis.Values) DestroyWidget(overlay);
+            _entityCheatUis.Clear();
+        }
+    }
+
+    private readonly Dictionary<long, SessionCheatEntityUi> _entityCheatUis = [];
     private Camera? _worldCamera;
     private readonly List<UIProgressBar> _healthBarList = [];
     private readonly List<TowerUpgradeNotification> _upgradeNotifications = [];
@@ -47,6 +65,9 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
     public IReadOnlyList<EntityTextNotification> TextNotices => _textNotifications;
 
     public IReadOnlyList<BaseNotification> LargeNotices => _baseNotifications;
+
+    /// <summary>The development overlays, by entity id.</summary>
+    public IReadOnlyDictionary<long, SessionCheatEntityUi> CheatUis => _entityCheatUis;
 
     /// <summary>Pool members placed in the last frame.</summary>
     public int VisibleHealthBars => _visibleBars;
@@ -108,6 +129,47 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             if (_upgradeNotifications[i].SceneObject.ActiveSelf) _upgradeNotifications[i].SceneObject.SetActive(false);
         }
+        if (CurrentCheatUi != EntityCheatUi.None)
+        {
+            HideNonActiveCheatUi();
+            foreach (Entity entity in entities.GetEntitiesWithHealth())
+            {
+                if (entity.State == EntityStates.Alive && GetEntityCheatUi(entity) is { } overlay)
+                {
+                    overlay.Transform.LocalPosition = Overlay(AnchorOf(entity)) + new Vector3(0f, CheatUiRise, 0f);
+                }
+            }
+        }
+    }
+
+    /// <summary>UI units the development overlay stands above its entity's health bar.</summary>
+    public const float CheatUiRise = 26f;
+
+    /// <summary>The entity's development overlay, made from the template (showing <see cref="CurrentCheatUi"/>) the first time.</summary>
+    public SessionCheatEntityUi? GetEntityCheatUi(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        if (_entityCheatUis.TryGetValue(entity.Id, out SessionCheatEntityUi? kept) && SceneObject.Exists(kept)) return kept;
+        if (_cheatUi is null) return null;
+        SessionCheatEntityUi overlay = Make(_cheatUi);
+        overlay.SetEntity(entity);
+        overlay.SetCheatUiType(CurrentCheatUi);
+        _entityCheatUis[entity.Id] = overlay;
+        return overlay;
+    }
+
+    /// <summary>Destroys and forgets every development overlay whose entity is gone or no longer alive.</summary>
+    public void HideNonActiveCheatUi()
+    {
+        List<long>? gone = null;
+        foreach (var (id, overlay) in _entityCheatUis)
+        {
+            if (SceneObject.Exists(overlay) && !overlay.IsOutdated) continue;
+            DestroyWidget(overlay);
+            (gone ??= []).Add(id);
+        }
+        if (gone is null) return;
+        foreach (long id in gone) _entityCheatUis.Remove(id);
     }
 
     private static Vector3 AnchorOf(Entity entity) =>
@@ -282,7 +344,7 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
     {
     }
 
-    /// <summary>Destroys every bar, mark and notice and hands depths out from 0 again; the placeholder stays.</summary>
+    /// <summary>Destroys every bar, mark, notice and development overlay and hands depths out from 0 again; the placeholder stays.</summary>
     public override void Reset()
     {
         foreach (UIProgressBar bar in _healthBarList) DestroyWidget(bar);
@@ -290,6 +352,8 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         foreach (EntityRewardNotification notice in _rewardNotifications) DestroyWidget(notice);
         foreach (EntityTextNotification notice in _textNotifications) DestroyWidget(notice);
         foreach (BaseNotification notice in _baseNotifications) DestroyWidget(notice);
+        foreach (SessionCheatEntityUi overlay in _entityCheatUis.Values) DestroyWidget(overlay);
+        _entityCheatUis.Clear();
         _healthBarList.Clear();
         _upgradeNotifications.Clear();
         _rewardNotifications.Clear();

@@ -1,0 +1,161 @@
+using System.Text.RegularExpressions;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// <c>--dev-console</c>: a window over the upper half of the screen listing every distinct error and
+/// exception that reaches the engine's log, each once, in red, with "Clear" and "Close". It exists
+/// only when the development switch makes it; a player's game never has one. A message is a
+/// repeat when its text, without the log's time prefix, equals a listed one's whole (a short
+/// message inside a longer listed one is a message of its own). At most <see cref="MaxMessages"/>
+/// are kept; a new one past that drops the oldest.
+/// </summary>
+public sealed partial class DevelopmentConsole : Behaviour
+{
+    /// <summary>The most messages the console keeps.</summary>
+    public const int MaxMessages = 200;
+
+    /// <summary>The window's title.</summary>
+    public const string Title = "Development Console";
+
+    private const int TextSize = 20;
+
+    private readonly List<string> _messages = [];
+    private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
+    private bool _closed;
+    private bool _subscribed;
+    private bool _dirty;
+    private SceneObject? _view;
+    private UILabel? _text;
+    private SceneObject? _ownRoot;
+
+    /// <summary>The listed messages, oldest first, each whole as it was logged.</summary>
+    public IReadOnlyList<string> Messages => _messages;
+
+    /// <summary>Whether the window shows: a message is listed and "Close" was not pressed since the last new one.</summary>
+    public bool CanShow => !_closed && _messages.Count > 0;
+
+    /// <summary>The window, once it was first shown; null before.</summary>
+    public SceneObject? View => _view;
+
+    protected override void Awake()
+    {
+        EngineLog.MessageLogged += HandleLogCallback;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) EngineLog.MessageLogged -= HandleLogCallback;
+        _subscribed = false;
+        Clear();
+        if (_view is not null && SceneObject.Exists(_view)) SceneObject.Destroy(_view);
+        _view = null;
+        if (_ownRoot is not null && SceneObject.Exists(_ownRoot)) SceneObject.Destroy(_ownRoot);
+        _ownRoot = null;
+    }
+
+    /// <summary>The depth of the console's camera: after every camera of the game.</summary>
+    public const float CameraDepth = 100f;
+
+    // A toolkit root of the console's own, on the cheat panel's layer, which no camera of the game
+    // draws or hands input to, with a camera drawing after all of the game's: the window stands over
+    // every screen and dialog.
+    private static SceneObject OwnRoot()
+    {
+        int layer = Layers.NameToLayer(Ui.CheatLayerName);
+        var panel = UITools.CreateUI(layer >= 0 ? layer : CheatLayer, "DevelopmentConsoleRoot");
+        var root = panel.SceneObject;
+        SceneObject.DestroyImmediate(panel);
+        if (root.GetComponentInChildren<Camera>() is { } camera) camera.Depth = CameraDepth;
+        return root;
+    }
+
+    private const int CheatLayer = 25;
+
+    /// <summary>Empties the list; the window hides until the next new message.</summary>
+    public void Clear()
+    {
+        _messages.Clear();
+        _listed.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Hides the window until the next new message.</summary>
+    public void Close()
+    {
+        _closed = true;
+        _dirty = true;
+    }
+
+    /// <summary>Errors and exceptions are listed; asserts, warnings and plain messages are not.</summary>
+    public static bool CorrectType(EngineLogLevel type) => type is EngineLogLevel.Error or EngineLogLevel.Exception;
+
+    /// <summary>Whether a message equal to this one, time prefixes aside, is listed.</summary>
+    public bool InBuffer(string logString) => _listed.Contains(RemoveDateTime(logString));
+
+    /// <summary>The engine log's handler: lists a new error or exception and opens the window again.</summary>
+    public void HandleLogCallback(string logString, string stackTrace, EngineLogLevel type)
+    {
+        if (!CorrectType(type) || InBuffer(logString)) return;
+        if (_messages.Count == MaxMessages)
+        {
+            _listed.Remove(RemoveDateTime(_messages[0]));
+            _messages.RemoveAt(0);
+        }
+        _messages.Add(logString);
+        _listed.Add(RemoveDateTime(logString));
+        _closed = false;
+        _dirty = true;
+    }
+
+    /// <summary>The text without the game log's time prefixes ("# [dd-HH:mm:ss] ").</summary>
+    public static string RemoveDateTime(string str) => TimePrefix().Replace(str, "");
+
+    [GeneratedRegex(@"\# \[(\d{2})-(\d{2}):(\d{2}):(\d{2})\] ")]
+    private static partial Regex TimePrefix();
+
+    protected override void Update()
+    {
+        if (!_dirty) return;
+        if (CanShow && _view is null) BuildView();
+        _dirty = false;
+        if (_view is null) return;
+        _view.SetActive(CanShow);
+        if (_text is not null) _text.Text = string.Join('\n', _messages);
+    }
+
+    private void BuildView()
+    {
+        SceneObject root = _ownRoot ??= OwnRoot();
+        int height = root.GetComponent<UIRoot>()?.ActiveHeight ?? 720;
+        int width = Math.Max(320, (int)(height * (Screen.Width / (float)Math.Max(1, Screen.Height))));
+        var view = root.AddChild("DevelopmentConsole");
+        UiTemplates.AddPanel(view, 5000);
+        view.Transform.LocalPosition = new Vector3(0, height / 4f, 0);
+        UiTemplates.AddSprite(view, "Back", new Color(0.02f, 0.02f, 0.03f, 0.96f), width, height / 2, 0);
+        var title = UiTemplates.AddLabel(view, "Title", Title, 22, Color.White, 2, 0, height / 4f - 18);
+        title.Overflow = LabelOverflow.ShrinkContent;
+        _text = UiTemplates.AddLabel(view, "Text", "", TextSize, Color.Red, 2, -width / 2f + 12, height / 4f - 40);
+        _text.Pivot = UIPivot.TopLeft;
+        _text.Overflow = LabelOverflow.ClampContent;
+        _text.SetDimensions(width - 24, height / 2 - 120);
+        SetCaption(ScreenWidgets.AddButton(view, "Clear", "", Color.Grey, 100, 50, 3, -60, -height / 4f + 35, Clear), "Clear");
+        SetCaption(ScreenWidgets.AddButton(view, "Close", "", Color.Grey, 100, 50, 3, 60, -height / 4f + 35, Close), "Close");
+        _view = view;
+    }
+
+    /// <summary>A development button's caption: its own text, not a text key.</summary>
+    internal static void SetCaption(UIButton button, string text, int size = 24)
+    {
+        if (button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>() is { } caption)
+        {
+            caption.Text = text;
+            caption.FontSize = size;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>The battle's cheat panel in the window: the overlays over the creeps follow their hit points.</summary>
+public sealed class CheatPanelWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-cheats-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_hit_points_overlay_stands_over_the_creeps_and_its_switch_is_lit()
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, TimeSpan.FromSeconds(240),
+            "--battle", "sPVE_1", "--battle-autoplay", "--dev-cheats", "--dev-cheat-overlay", "health", "--frames", "600");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var overlays = Regex.Match(result.Output, @"cheat overlays (\d+) Health: (\d+\.\d\d)");
+        Assert.True(overlays.Success, result.Output);
+        Assert.True(int.Parse(overlays.Groups[1].Value, CultureInfo.InvariantCulture) >= 1, result.Output);
+        Assert.True(double.Parse(overlays.Groups[2].Value, CultureInfo.InvariantCulture) > 0, result.Output);
+
+        // The switch of hit points, the panel's first row at the top left, is lit green.
+        var img = result.Image!;
+        int lit = WindowRunner.CountNear(img, (60, 134), 8, new Engine.Color(0.25f, 0.6f, 0.3f, 1f), 40);
+        Assert.True(lit > 100, $"the hit points switch should be lit, found {lit} pixels of its colour");
+    }
+}
