@@ -154,15 +154,15 @@ public sealed class CastleEnemyItem : Behaviour
         item._level.Pivot = UIPivot.Left;
         item._level.Overflow = LabelOverflow.ShrinkContent;
         item._level.SetDimensions(110, 40);
-        var boss = ScreenWidgets.AddLocalizedLabel(obj, "Boss", Keys.Boss, 18, ShopWindowLayout.BadgeColor, 4, -Width / 2f + 155, 0);
+        var boss = ScreenWidgets.AddLocalizedLabel(obj, "Boss", Keys.Boss, 22, ShopWindowLayout.BadgeColor, 4, -Width / 2f + 155, 0);
         boss.Overflow = LabelOverflow.ShrinkContent;
         boss.SetDimensions(70, 30);
         item._boss = boss.SceneObject;
         for (int i = 0; i < MaxPreviews; i++)
             item._previews.Add(UiTemplates.AddSprite(obj, "Enemy" + i.ToString(CultureInfo.InvariantCulture), Color.White, 46, 46, 4, -110 + i * 50, 0));
-        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 48, 48, 4, 200, 0);
-        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 20, ShellTemplates.TextColor, 5, 236, -12);
-        item._done = ScreenWidgets.AddLocalizedLabel(obj, "Done", Keys.Done, 22, ShopWindowLayout.VideoColor, 4, 270 + 10, 0);
+        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 48, 48, 4, 160, 0);
+        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 20, ShellTemplates.TextColor, 5, 204, -12);
+        item._done = ScreenWidgets.AddLocalizedLabel(obj, "Done", Keys.Done, 22, ShopWindowLayout.VideoColor, 4, Width / 2f - 44, 0);
         item._done.Overflow = LabelOverflow.ShrinkContent;
         item._done.SetDimensions(80, 36);
         item.AttackButton = ScreenWidgets.AddButton(obj, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 80, 46, 4, Width / 2f - 44, 0, item.OnAttackClick);

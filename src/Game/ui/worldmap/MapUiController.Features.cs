@@ -73,8 +73,8 @@ public sealed partial class MapUiController
     /// <summary>Seconds the Lumen counter counts up and pulses in <see cref="AddLumenAnimated"/>.</summary>
     public const float LumenAnimationTime = 1.5f;
 
-    /// <summary>The zone whose opening reveals the castle.</summary>
-    public const string CastleZoneName = "Zone03_1";
+    /// <summary>The zone whose opening reveals the castle: our map's third zone, the hills.</summary>
+    public const string CastleZoneName = "Zone03_Hills";
 
     public const string SeasonStatusNone = "season_status_none";
     public const string CastleLocked = "castle_locked_tooltip";
