@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using Game.Tests.Meta;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -18,7 +19,7 @@ public sealed class CastleWindowTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly RecordingGame _game;
+    private readonly StartingGame _game;
 
     public CastleWindowTests()
     {
@@ -32,7 +33,7 @@ public sealed class CastleWindowTests : IDisposable
         settings.Init();
         core.settings = settings;
         _profile.GameSettings = settings;
-        _game = new RecordingGame(_profile);
+        _game = new StartingGame(_profile);
         RunningGame.Current = _game;
         Application.InternetReachability = () => true;
     }
@@ -243,40 +244,5 @@ public sealed class CastleWindowTests : IDisposable
         _profile.Data.Level = 1;
         hud.ShowCastleWindow();
         Assert.True(Windows.AllWindowsDisabled);
-    }
-
-    private sealed class RecordingGame(PlayerProfile profile) : IRunningGame
-    {
-        private Action<SessionProgress>? _onReturned;
-
-        public List<SessionProgress> Started { get; } = [];
-
-        public PlayerProfile? PlayerProfile => profile;
-
-        public SettingsManager? Settings => profile.GameSettings;
-
-        public IPlatform? Platform => null;
-
-        public Loader? Loader => null;
-
-        public uint PlayerId => 1;
-
-        public bool InBattle => _onReturned is not null;
-
-        public bool StartSession(SessionProgress progress, bool fastPreview, Action<SessionProgress> onReturnedToMap)
-        {
-            Started.Add(progress);
-            _onReturned = onReturnedToMap;
-            return true;
-        }
-
-        public void Return(SessionResult result)
-        {
-            SessionProgress progress = Started[^1];
-            progress.Result = result;
-            Action<SessionProgress> callback = _onReturned!;
-            _onReturned = null;
-            callback(progress);
-        }
     }
 }
