@@ -16,6 +16,7 @@ public sealed class ZoneGMEventStaminaPipelineTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
+    private readonly Core _core;
 
     public ZoneGMEventStaminaPipelineTests()
     {
@@ -24,7 +25,7 @@ public sealed class ZoneGMEventStaminaPipelineTests : IDisposable
         _fx.CreateUi();
         _profile = ProfileKit.New();
         _profile.Data.Level = 10;
-        _fx.AttachRoot(_profile);
+        _core = _fx.AttachRoot(_profile);
         Application.InternetReachability = () => true;
     }
 
@@ -129,6 +130,31 @@ public sealed class ZoneGMEventStaminaPipelineTests : IDisposable
         Press(AlertButtonType.Currency);
         Assert.Equal((2, 1, 90, 5), (started, failed, Res.Premium, progression.CounterEx));
         Assert.Equal(-1, ZoneGMEventStaminaPipeline.StaminaPrice);
+    }
+
+    [Fact]
+    public void The_end_of_battle_restart_of_a_zone_event_battle_waits_for_stamina()
+    {
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        _core.settings = settings;
+        _profile.GameSettings = settings;
+        GMEventProgression progression = StartEvent(10, 50, 4, 0);
+        var report = new SessionEndReport
+        {
+            Result = SessionResult.Loss, Mode = SessionMode.ZoneEvent, StartPlayerHp = 20, PlayerHp = 0, PointName = "Zone52/event",
+            SessionRewards = new SessionRewards { RewardRow = 0, RewardIndex = 0, Action = CurrencyAction.EpveLoot },
+        };
+        VictoryWindow window = Ui.Require<WindowController>().ShowVictoryScreen(report, null);
+        window.OnRestart();
+        Assert.False(window.HasState(VictoryWindow.States.Closing));
+        Assert.Equal(TextManager.ParseAndFormat("gmevent_zone_no_stamina_restart"), Modal.DialogView.Message);
+        Press(AlertButtonType.Positive);
+        Press(AlertButtonType.Negative);   // the refill declined: the window stays
+
+        progression.CounterEx = 1;
+        window.OnRestart();
+        Assert.True(window.HasState(VictoryWindow.States.Restart | VictoryWindow.States.Closing));
     }
 
     [Fact]
