@@ -50,7 +50,8 @@ namespace Desktop;
 /// "event-currency BALANCE";</item>
 /// <item><c>castle prepare</c> spends the castle's stamina and puts 5000 essence waiting in the castle, as days away from it
 /// would; <c>castle state</c> prints
-/// "castle level L stamina S essence-waiting W essence E premium P bought B" (B: the castle shop's bought slots);</item>
+/// "castle level L stamina S essence-waiting W essence E premium P bought B window O" (B: the castle shop's bought slots,
+/// O: 1 while the castle window shows);</item>
 /// <item><c>daily-due</c> makes the next daily reward due now, as when its day has come (a player below level 3, who is
 /// offered none, is lifted to level 3 for the run); <c>daily</c> prints the calendar, "daily index N lumen L due D level V
 /// config C" (the rewards claimed, the player's Lumen, whether a reward is due, the level and whether a configuration is installed);</item>
@@ -321,7 +322,7 @@ internal static class DevCommands
             profile.SaveLocalDeferred();
         }
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)}"));
+        Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
     }
 
     private static void GiveEventCurrency(int amount)

@@ -8,8 +8,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// The castle window in the real window, opened from the map HUD's castle button (the developer
 /// profile has every zone open): stamina bought, essence collected, a castle shop slot bought
-/// through its infocard and the slots refreshed, and the enemies tab with its attack button; no
-/// error line on the way.
+/// through its infocard and the slots refreshed, the enemies tab with its attack button, and defend
+/// leaving for the castle battle; no error line on the way.
 /// </summary>
 public sealed class CastleWindowTests : IDisposable
 {
@@ -67,6 +67,11 @@ public sealed class CastleWindowTests : IDisposable
             +20 shot {Shot("enemies")}
             +0 mark castle-attack
             +0 mark castle-level:0
+            +1 tap castle-tab:0
+            +1 wait castle-defend
+            +5 tap castle-defend
+            +600 shot {Shot("battle")}
+            +1 dev castle state
             +1 quit
             """;
         string path = Path.Combine(_dir, "castle.txt");
@@ -102,13 +107,15 @@ public sealed class CastleWindowTests : IDisposable
 
         // The states (the preparation prints one too): 70 premium for the refill, the 5000 essence collected,
         // one slot bought for its essence, none bought among the refreshed slots.
-        var states = Regex.Matches(output, @"castle level (\d+) stamina (\d+) essence-waiting (\d+) essence (\d+) premium (\d+) bought (\d+)")
+        var states = Regex.Matches(output, @"castle level (\d+) stamina (\d+) essence-waiting (\d+) essence (\d+) premium (\d+) bought (\d+) window (\d+)")
             .Select(m => m.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
-        Assert.True(states.Count == 4, string.Join("\n", output.Split('\n').Where(l => l.Contains("castle level", StringComparison.Ordinal))));
+        Assert.True(states.Count == 5, string.Join("\n", output.Split('\n').Where(l => l.Contains("castle level", StringComparison.Ordinal))));
         Assert.Equal([1, 0, 5000], states[0][..3]);
-        Assert.Equal([1, 5, 0, states[0][3] + 5000, states[0][4] - 70, 0], states[1]);
+        Assert.Equal([1, 5, 0, states[0][3] + 5000, states[0][4] - 70, 0, 1], states[1]);
         Assert.True(states[2][3] < states[1][3], "the slot was not paid in essence");
         Assert.Equal(1, states[2][5]);
         Assert.Equal(0, states[3][5]);
+        // Defend closed the window for the castle battle (its deck preview): the stamina is taken at the battle's end.
+        Assert.Equal([1, 5, 0], new[] { states[4][0], states[4][1], states[4][6] });
     }
 }
