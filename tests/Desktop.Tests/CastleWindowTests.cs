@@ -39,6 +39,7 @@ public sealed class CastleWindowTests : IDisposable
             +20 shot {Shot("info")}
             +0 mark castle-buy-stamina
             +0 mark castle-collect
+            +0 mark castle-defend
             +0 mark castle-tab:0
             +0 mark castle-tab:1
             +1 tap castle-buy-stamina
@@ -89,6 +90,10 @@ public sealed class CastleWindowTests : IDisposable
         Assert.True(Near(info, collect, ShopWindowLayout.VideoColor, 30), "no collect button drawn");
         Assert.True(Near(info, Marked(output, "castle-tab:0"), ShellTemplates.ButtonColor, 30), "the castle tab is not marked");
         Assert.True(Near(info, Marked(output, "castle-tab:1"), ShopWindowLayout.TabColor, 30), "another tab is marked");
+        // Without stamina defend is greyed; with the bar bought full it is not.
+        (int X, int Y) defend = Marked(output, "castle-defend");
+        Assert.True(Near(info, defend, UiPalette.Locked, 30), "defend is not greyed without stamina");
+        Assert.True(Near(Load("stamina"), defend, ShellTemplates.ButtonColor, 30), "defend is still greyed with stamina");
         // A full bar offers no purchase; collected essence leaves nothing to collect.
         Assert.False(Near(Load("stamina"), buy, ShopWindowLayout.VideoColor, 30), "the stamina purchase is still offered with a full bar");
         Assert.False(Near(Load("collected"), collect, ShopWindowLayout.VideoColor, 30), "the collect button is still there");

@@ -230,7 +230,7 @@ public sealed class CastleEnemyItem : Behaviour
 
     public void SetAttackGreyed(bool greyed)
     {
-        if (AttackButton is { } button) UiUtils.Desaturate(button.SceneObject, greyed);
+        if (AttackButton is { } button) CastleWindowController.SetGreyed(button, ShellTemplates.ButtonColor, greyed);
     }
 
     public void OnAttackClick() => _onAttack?.Invoke();

@@ -144,6 +144,16 @@ public sealed class CastleWindowController : Window<CastleWindowContext>, ITitle
         EnemyPanel = CastleEnemyPanel.Build(panels.AddChild("EnemyPanel"));
     }
 
+    /// <summary>A battle button greyed while the castle has no stamina (it still answers: it offers the stamina then).</summary>
+    public static void SetGreyed(UIButton button, Color normal, bool greyed)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Color color = greyed ? UiPalette.Locked : normal;
+        if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+        button.DefaultColor = color;
+        UiUtils.Desaturate(button.SceneObject, greyed);
+    }
+
     /// <summary>
     /// The castle's stamina purchase: the question naming its premium price, then the premium check;
     /// a bought refill is committed and <paramref name="onBought"/> runs.
@@ -294,7 +304,7 @@ public sealed class CastleInfoPanel : Behaviour
         BuyStaminaButton!.SceneObject.SetActive(stamina < max);
         _stampPrice!.Text = castle.GetCurrentStaminaPrice().ToString(CultureInfo.InvariantCulture);
         CollectButton!.SceneObject.SetActive(castle.HasUncollectedResources());
-        UiUtils.Desaturate(DefendButton!.SceneObject, stamina < 1);
+        CastleWindowController.SetGreyed(DefendButton!, ShellTemplates.ButtonColor, stamina < 1);
     }
 
     protected override void Update()
