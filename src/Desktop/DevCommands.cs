@@ -57,6 +57,10 @@ namespace Desktop;
 /// random and event (the event tab falls back to boosters without an active zone event); prints "booster-shop STATE";
 /// <c>event-currency N</c> gives the player N of the active zone event's currency, as a won event battle would; prints
 /// "event-currency BALANCE";</item>
+/// <item><c>castle prepare</c> spends the castle's stamina and puts 5000 essence waiting in the castle, as days away from it
+/// would; <c>castle state</c> prints
+/// "castle level L stamina S essence-waiting W essence E premium P bought B window O" (B: the castle shop's bought slots,
+/// O: 1 while the castle window shows);</item>
 /// <item><c>daily-due</c> makes the next daily reward due now, as when its day has come (a player below level 3, who is
 /// offered none, is lifted to level 3 for the run); <c>daily</c> prints the calendar, "daily index N lumen L due D level V
 /// config C" (the rewards claimed, the player's Lumen, whether a reward is due, the level and whether a configuration is installed);</item>
@@ -141,6 +145,9 @@ internal static class DevCommands
                 break;
             case "booster-shop" when parts.Length == 2:
                 OpenBoosterShop(parts[1]);
+                break;
+            case "castle" when parts.Length == 2 && parts[1] is "prepare" or "state":
+                Castle(parts[1] == "prepare");
                 break;
             case "event-currency" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int currency) && currency > 0:
                 GiveEventCurrency(currency);
@@ -323,6 +330,23 @@ internal static class DevCommands
         }
         Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.BoosterShopWindowContext(chosen));
         Console.WriteLine("booster-shop " + (Korv.UserInterface.Ui.Get<WindowController>()?.BoosterShopWindow?.State ?? chosen));
+    }
+
+    private static void Castle(bool prepare)
+    {
+        if (Core.PlayerProfile is not { Castle: { } castle, CastleShop: { } shop, Resources: { } resources } profile)
+        {
+            EngineLog.Error("input script: castle needs a profile");
+            return;
+        }
+        if (prepare)
+        {
+            while (castle.TryDecreaseStamina()) { }
+            profile.Data.CastleData.CastleEssenceAmount = 5000;
+            profile.SaveLocalDeferred();
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
     }
 
     private static void GiveEventCurrency(int amount)

@@ -74,6 +74,9 @@ namespace Desktop;
 /// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
 /// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
 /// <c>bshop-currency</c> the event currency's icon and <c>bshop-double-drop</c> the double drop's button while it is on offer;</item>
+/// <item>the castle window: <c>castle-tab:N</c> its N-th tab, <c>castle-back</c>, the castle tab's <c>castle-defend</c>, <c>castle-replay</c>,
+/// <c>castle-buy-stamina</c> and <c>castle-collect</c> while shown, the shop tab's <c>castle-slot:N</c>, <c>castle-free-refresh</c> and
+/// <c>castle-paid-refresh</c>, the enemies tab's <c>castle-level:N</c> (the N-th level row) and <c>castle-attack</c>;</item>
 /// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
 /// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>hint-next</c>, <c>hint-prev</c>, <c>hint-close</c> and <c>hint-picture</c> the hint
@@ -262,6 +265,10 @@ internal static class ScreenTargets
         if (name.StartsWith("bshop-", StringComparison.Ordinal))
         {
             return BoosterShop(name);
+        }
+        if (name.StartsWith("castle-", StringComparison.Ordinal))
+        {
+            return CastleWindow(name);
         }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
@@ -464,6 +471,38 @@ internal static class ScreenTargets
                 OnScreen(events.Products[index].View._back, CellEdge),
             "bshop-currency" when shop.State == ShopPanelState.EventPanel => OnScreen(shop._eventShopController?.CurrencyIcon),
             "bshop-double-drop" when shop._eventShopController is { DoubleDropOffered: true } events => OnScreen(events.DoubleDropButton),
+            _ => Unknown(name),
+        };
+    }
+
+    // The castle window's tabs and the buttons and cells of its panels, while it is the top window; a part not shown now is not there yet.
+    private static Vector2? CastleWindow(string name)
+    {
+        WindowController? windows = Ui.Get<WindowController>();
+        if (windows?.CastleWindow is not { Enabled: true } castle || windows.ActiveContext is not CastleWindowContext context) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
+        CastleInfoPanel? info = context.SelectedTab == CastleWindowController.InfoPanelIndex ? castle.InfoPanel : null;
+        CastleShopPanel? shop = context.SelectedTab == CastleWindowController.ShopPanelIndex ? castle.ShopPanel : null;
+        CastleEnemyPanel? enemies = context.SelectedTab == CastleWindowController.EnemyPanelIndex ? castle.EnemyPanel : null;
+        return what switch
+        {
+            "castle-tab" when index >= 0 => Shown(castle.TabButtons.ElementAtOrDefault(index)),
+            "castle-back" => Shown(castle.BackButton),
+            "castle-defend" => Shown(info?.DefendButton),
+            "castle-replay" => Shown(info?.ReplayButton),
+            "castle-buy-stamina" => Shown(info?.BuyStaminaButton),
+            "castle-collect" => Shown(info?.CollectButton),
+            "castle-slot" when index >= 0 => shop?.Cells.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } cell
+                ? OnScreen(cell._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)) : null,
+            "castle-free-refresh" => Shown(shop?.FreeRefreshButton),
+            "castle-paid-refresh" => Shown(shop?.PaidRefreshButton),
+            "castle-level" when index >= 0 => enemies?.Items.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } row
+                ? OnScreen(row.Back, new Vector3(-CastleEnemyItem.Width / 2f + 6f, 0f, 0f)) : null,
+            "castle-attack" => Shown(enemies?.Items.FirstOrDefault(i => i.AttackShown)?.AttackButton),
+            "castle-tab" or "castle-slot" or "castle-level" => null,
             _ => Unknown(name),
         };
     }

@@ -92,7 +92,7 @@ public sealed class MapHudWindowTests : IDisposable
             Assert.True(WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudColor)) > 40
                 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) > 40, $"{art} shows {p}");
         }
-        // The chat, the mines, the essences and the castle, whose windows are not here yet, in the locked grey.
+        // The chat and the mines, whose windows are not here yet, and the essences and the castle, locked for a new player, in the locked grey.
         foreach (string locked in new[] { "hud-corner:ChatButton", "hud-corner:MinesButton", "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
         {
             var at = Marked(output, locked);

@@ -433,8 +433,11 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         switch (session.SessionMode)
         {
             case SessionMode.Castle:
-            case SessionMode.ZoneEvent:
                 Start();
+                break;
+            case SessionMode.ZoneEvent:
+                // A battle costs a point of the event's stamina: without one, the refill is offered and the preview stays.
+                if (Core.PlayerProfile?.GMEventManager.Zones is { } zones) ZoneGMEventStaminaPipeline.CheckStaminaForSessionStart(zones, Start, null);
                 break;
             default:
                 if (_priceType.Type == ResourceTypes.Essence)

@@ -865,10 +865,12 @@ public sealed class VictoryWindow : BaseWindow
         StopAllRoutines();
     }
 
-    /// <summary>The restart button: the same battle again.</summary>
+    /// <summary>The restart button: the same battle again; a zone-event battle only with the event's stamina (else its refill is offered and the window stays).</summary>
     public void OnRestart()
     {
         if (HasState(States.Closing)) return;
+        if (Report?.Mode == SessionMode.ZoneEvent && Core.PlayerProfile?.GMEventManager.Zones is { } zones
+            && !ZoneGMEventStaminaPipeline.CheckStaminaForSessionRestart(zones, null)) return;
         SetState(States.ResAnimationDone | States.Restart | States.Closing);
         StopAllRoutines();
     }

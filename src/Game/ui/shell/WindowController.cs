@@ -190,6 +190,7 @@ public sealed class WindowController : UIController
         ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
         ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
         ("Windows/TutorialWindow", typeof(Korv.TutorialWindow), Korv.TutorialWindow.Keys.Title),
+        ("Windows/CastleWindow", typeof(CastleWindowController), CastleWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -229,6 +230,8 @@ public sealed class WindowController : UIController
 
     /// <summary>The hint window, opened by the screens' hint buttons.</summary>
     public Korv.TutorialWindow? TutorialWindow { get; private set; }
+    /// <summary>The castle window, opened by the map HUD's castle button.</summary>
+    public CastleWindowController? CastleWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -309,6 +312,7 @@ public sealed class WindowController : UIController
         BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
         TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[20].Template);
         TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[21].Template);
+        CastleWindow = CreateAndRegister<CastleWindowController>(WindowTable[22].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -76,8 +76,8 @@ public sealed partial class MapUiController
     /// <summary>Seconds the Lumen counter counts up and pulses in <see cref="AddLumenAnimated"/>.</summary>
     public const float LumenAnimationTime = 1.5f;
 
-    /// <summary>The zone whose opening reveals the castle.</summary>
-    public const string CastleZoneName = "Zone03_1";
+    /// <summary>The zone whose opening reveals the castle: our map's third zone, the hills.</summary>
+    public const string CastleZoneName = "Zone03_Hills";
 
     public const string SeasonStatusNone = "season_status_none";
     public const string CastleLocked = "castle_locked_tooltip";
@@ -86,8 +86,8 @@ public sealed partial class MapUiController
     [TextKeySource]
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
-    /// <summary>The chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
-    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = true;
+    /// <summary>The chat and the mines leaderboards have no window in this client yet.</summary>
+    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = true, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -277,12 +277,23 @@ public sealed partial class MapUiController
         }
     }
 
+    /// <summary>The castle is open to the player: its game bonus reached and its zone open.</summary>
+    public bool IsCastleOpen() => CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed() && Profile?.Castle is not null;
+
+    /// <summary>The castle button: the castle window once the castle is open; a locked button only says why (on its press).</summary>
+    public void ShowCastleWindow()
+    {
+        if (!IsCastleOpen()) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new CastleWindowContext());
+    }
+
     /// <summary>The column's buttons by their rules; the column is laid out again when one came or went.</summary>
     public void UpdateRightButtons()
     {
         ZoneGMEvent? zoneEvent = ActiveZoneEvent;
         if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? ""));
-        SetLocked(_castleAreaButton, !(CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()));
+        SetLocked(_castleAreaButton, !IsCastleOpen());
         string area = CurrentAreaName;
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
@@ -361,8 +372,16 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _castleAreaButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
+        if (_castleAreaButton is { } castleButton)
+        {
+            ScreenWidgets.BindPress(castleButton, () =>
+            {
+                if (!IsCastleOpen()) Ui.Get<ModalController>()?.Tooltip?.Show(castleButton.Transform, CornerTooltipText(castleButton), 0);
+            });
+            ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), ShowCastleWindow);
+        }
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         // The event area, the event windows and the sale have no screen here yet: shown while they run, they stay locked.

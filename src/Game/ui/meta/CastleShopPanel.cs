@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The castle window's shop tab: the castle's slot shop in the slot cells of the random shop, each
+/// slot bought through its infocard (castle essence checked by the essence check, other currencies
+/// by the currency check), and the refresh of every slot, free a few times and then for premium
+/// currency with the time to the next free one.
+/// </summary>
+public sealed class CastleShopPanel : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string PaidRefresh = "castle_shop_paid_refresh";
+        public const string NextFree = "shop_random_next_free";
+        public const string Empty = "castle_shop_empty";
+    }
+
+    private readonly List<RandomShopSlotView> _cells = [];
+    private SceneObject? _view;
+    private UIButton? _freeRefresh;
+    private UIButton? _paidRefresh;
+    private UILabel? _timerLabel;
+    private UILabel? _emptyLabel;
+    private CastleShop? _shop;
+    private float _timer;
+
+    public IReadOnlyList<RandomShopSlotView> Cells => _cells;
+
+    public UIButton? FreeRefreshButton => _freeRefresh;
+
+    public UIButton? PaidRefreshButton => _paidRefresh;
+
+    public string TimerText => _timerLabel is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+
+    public bool Shown => _view is { ActiveSelf: true };
+
+    public static CastleShopPanel Build(SceneObject obj)
+    {
+        var panel = obj.AddComponent<CastleShopPanel>();
+        SceneObject view = panel._view = obj.AddChild("View");
+        (panel._freeRefresh, panel._paidRefresh) = ShopRandomFrameController.AddRefreshButtons(view, panel.OnFreeRefresh, panel.OnPaidRefresh);
+        if (ScreenWidgets.Caption(panel._paidRefresh) is { } caption)
+        {
+            caption.Transform.LocalPosition = new System.Numerics.Vector3(-16, 0, 0);
+            caption.SetDimensions(200, 40);
+        }
+        panel._timerLabel = UiTemplates.AddLabel(view, "Timer", "", 22, ShopWindowLayout.NoteColor, 3, -420, -330);
+        panel._timerLabel.Overflow = LabelOverflow.ShrinkContent;
+        panel._timerLabel.SetDimensions(420, 40);
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(view, "Empty", Keys.Empty, 28, ShopWindowLayout.NoteColor, 3, 0, 40);
+        panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
+        panel._emptyLabel.SetDimensions(900, 60);
+        view.SetActive(false);
+        return panel;
+    }
+
+    public void Show()
+    {
+        if (_shop is null && Core.PlayerProfile?.CastleShop is { } shop)
+        {
+            _shop = shop;
+        }
+        if (_shop is not null)
+        {
+            _shop.OnFreeRefreshCountUpdated -= UpdateRefreshButton;
+            _shop.OnFreeRefreshCountUpdated += UpdateRefreshButton;
+        }
+        _view?.SetActive(true);
+        FillSlots();
+        UpdateRefreshButton();
+    }
+
+    public void Hide()
+    {
+        _shop?.OnFreeRefreshCountUpdated -= UpdateRefreshButton;
+        _view?.SetActive(false);
+    }
+
+    /// <summary>A cell per slot of the shop (the shop draws its slots when it has none).</summary>
+    public void FillSlots()
+    {
+        if (_shop is null) return;
+        IReadOnlyList<RandomShopSlot> slots = _shop.Content;
+        _emptyLabel?.SceneObject.SetActive(slots.Count == 0);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            while (_cells.Count <= i) _cells.Add(ShopRandomFrameController.AddCell(_view!, _cells.Count));
+            _cells[i].SceneObject.SetActive(true);
+            RandomShopSlotView.FillView(_cells[i], slots[i], OnSlotClick);
+        }
+        for (int i = slots.Count; i < _cells.Count; i++) _cells[i].SceneObject.SetActive(false);
+    }
+
+    /// <summary>The free refresh with its count while one is left; else the paid one at its price, with the time to the next free one.</summary>
+    public void UpdateRefreshButton()
+    {
+        if (_shop is null) return;
+        bool free = ShopRandomFrameController.ShowRefreshButtons(_freeRefresh, _paidRefresh, _shop.FreeRefreshCount);
+        if (!free && _paidRefresh is not null) ScreenWidgets.Caption(_paidRefresh)?.Text = TextManager.ParseAndFormat(Keys.PaidRefresh, SlotShop.RefreshPrice);
+        _timerLabel?.SceneObject.SetActive(!free);
+        UpdateTimer();
+    }
+
+    private void UpdateTimer()
+    {
+        if (_shop is null || _timerLabel is null || _shop.FreeRefreshCount >= 1 || Core.PlayerProfile is not { } profile) return;
+        _timerLabel.Text = TextManager.ParseAndFormat(Keys.NextFree, ShopWindowLayout.FormatTime(_shop.TimeToAddFreeReset - profile.CurrentTime));
+    }
+
+    protected override void Update()
+    {
+        if (!Shown) return;
+        _timer += Time.UnscaledDeltaTime;
+        if (_timer < 1f) return;
+        _timer = 0f;
+        UpdateTimer();
+    }
+
+    /// <summary>The free refresh: new slots, committed.</summary>
+    public void OnFreeRefresh()
+    {
+        if (_shop is null) return;
+        if (_shop.RefreshContentForFree()) Core.Client?.RequestProfileCommit(0);
+        UpdateRefreshButton();
+        FillSlots();
+    }
+
+    /// <summary>The paid refresh, after the premium check: new slots, committed.</summary>
+    public void OnPaidRefresh()
+    {
+        if (_shop is not { } shop) return;
+        ResourcesModalWindows.CheckCurrencyAndBuy(ResourceTypes.Premium, SlotShop.RefreshPrice, () =>
+        {
+            if (shop.RefreshContentForPremium()) Core.Client?.RequestProfileCommit(0);
+            UpdateRefreshButton();
+            FillSlots();
+        }, null, null);
+    }
+
+    /// <summary>A cell's tap: a boost-only slot without the boost leads to the boost; a bought one does nothing; else its infocard, whose buy pays.</summary>
+    public void OnSlotClick(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (ShopRandomFrameController.LeadToBoost(slot) || slot.Purchased) return;
+        Ui.ShowWindow(new InfocardWindowContext(slot, OnSlotBuy));
+    }
+
+    /// <summary>
+    /// The infocard's buy: castle essence through the essence check, other currencies through the
+    /// currency check; a bought slot closes the infocard and the cells are drawn again.
+    /// </summary>
+    public void OnSlotBuy(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (_shop is not { } shop || !ShopRandomFrameController.CanBuy(slot)) return;
+        void Bought()
+        {
+            // A second buy queued behind the first finds the slot bought and charges nothing.
+            if (!ShopRandomFrameController.CanBuy(slot) || !shop.PurchaseItem(slot)) return;
+            if (Ui.Get<WindowController>() is { ActiveContext: InfocardWindowContext, NewInfocard: { } infocard }) infocard.OnClose();
+            FillSlots();
+        }
+        if (slot.Currency == ResourceTypes.Essence) ResourcesModalWindows.CheckEssenceAndBuy(slot.Price, slot.EssenceType, Bought, null);
+        else ResourcesModalWindows.CheckCurrencyAndBuy(slot.Currency, slot.Price, Bought, null, null);
+    }
+}

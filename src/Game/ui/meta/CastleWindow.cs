@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the castle window at a tab; it keeps the tab while the window stays in the stack.</summary>
+public sealed class CastleWindowContext : WindowContext
+{
+    public CastleWindowContext()
+    {
+        AnimOptions.ShowTint = false;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+    }
+
+    public int SelectedTab { get; private set; }
+
+    public void SetSelectedTab(int index) => SelectedTab = index;
+}
+
+/// <summary>
+/// The castle window: the castle's state with its battles, stamina and essence; the castle's slot
+/// shop; and the castle levels around the player's with the enemies that attack. The map HUD's
+/// castle button opens it once the castle is open to the player.
+/// </summary>
+public sealed class CastleWindowController : Window<CastleWindowContext>, ITitledWindow
+{
+    public const int InfoPanelIndex = 0, ShopPanelIndex = 1, EnemyPanelIndex = 2, MaxTabIndex = 2;
+    public const string InfoTabHeader = "castle_info_tab", ShopTabHeader = "castle_shop_tab", EnemyTabHeader = "castle_enemy_tab";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "castle_window_title";
+        public const string Back = "shop_back";
+    }
+
+    /// <summary>The tab headers, in the tab bar's order.</summary>
+    public static readonly IReadOnlyList<string> TabHeaders = [InfoTabHeader, ShopTabHeader, EnemyTabHeader];
+
+    public readonly List<UIButton> TabButtons = [];
+    public UIButton? BackButton;
+    public CastleInfoPanel? InfoPanel;
+    public CastleShopPanel? ShopPanel;
+    public CastleEnemyPanel? EnemyPanel;
+    private UILabel? _header;
+
+    public UILabel? TitleLabel { get; set; }
+
+    /// <summary>The header over the shown tab.</summary>
+    public string HeaderText => _header?.Text ?? "";
+
+    public override void Show(CastleWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
+        SelectTab(context.SelectedTab);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        if (Context is { } context) HidePanel(context.SelectedTab);
+        Disable();
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+    }
+
+    /// <summary>Shows the window again on its tab, e.g. when a preview opened from it is cancelled.</summary>
+    public void ReopenSelf()
+    {
+        if (Context is { } context) Ui.ShowWindow(context);
+    }
+
+    /// <summary>Marks the tab, hides the panel of the previous one and shows (and refills) the tab's panel under its header.</summary>
+    public void SelectTab(int index)
+    {
+        EnsureParts();
+        for (int i = 0; i < TabButtons.Count; i++)
+        {
+            Color color = i == index ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
+            if (TabButtons[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+            TabButtons[i].DefaultColor = color;
+        }
+        if (Context is { } context && index <= MaxTabIndex && index != context.SelectedTab)
+        {
+            HidePanel(context.SelectedTab);
+            context.SetSelectedTab(index);
+        }
+        if (index is < 0 or > MaxTabIndex) return;
+        switch (index)
+        {
+            case InfoPanelIndex: InfoPanel!.Show(); break;
+            case ShopPanelIndex: ShopPanel!.Show(); break;
+            case EnemyPanelIndex: EnemyPanel!.Show(); break;
+        }
+        _header!.Text = TextManager.ParseAndFormat(TabHeaders[index]);
+    }
+
+    private void HidePanel(int index)
+    {
+        switch (index)
+        {
+            case InfoPanelIndex: InfoPanel?.Hide(); break;
+            case ShopPanelIndex: ShopPanel?.Hide(); break;
+            case EnemyPanelIndex: EnemyPanel?.Hide(); break;
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (InfoPanel is not null) return;
+        SceneObject o = SceneObject;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
+        SceneObject view = o.AddChild("View");
+        for (int i = 0; i < TabHeaders.Count; i++)
+        {
+            int tab = i;
+            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), TabHeaders[i], ShopWindowLayout.TabColor, 220, 56, 3,
+                -565 + i * 235, 270, () => SelectTab(tab));
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 24;
+                caption.Overflow = LabelOverflow.ShrinkContent;
+                caption.SetDimensions(206, 40);
+            }
+            TabButtons.Add(button);
+        }
+        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 300, 270);
+        _header.Overflow = LabelOverflow.ShrinkContent;
+        _header.SetDimensions(360, 44);
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270, Ui.CloseWindow);
+        if (ScreenWidgets.Caption(BackButton) is { } back)
+        {
+            back.FontSize = 24;
+            back.Overflow = LabelOverflow.ShrinkContent;
+            back.SetDimensions(130, 40);
+        }
+        SceneObject panels = o.AddChild("Panels");
+        InfoPanel = CastleInfoPanel.Build(panels.AddChild("InfoPanel"));
+        ShopPanel = CastleShopPanel.Build(panels.AddChild("ShopPanel"));
+        EnemyPanel = CastleEnemyPanel.Build(panels.AddChild("EnemyPanel"));
+    }
+
+    /// <summary>A battle button greyed while the castle has no stamina (it still answers: it offers the stamina then).</summary>
+    public static void SetGreyed(UIButton button, Color normal, bool greyed)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Color color = greyed ? UiPalette.Locked : normal;
+        if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+        button.DefaultColor = color;
+        UiUtils.Desaturate(button.SceneObject, greyed);
+    }
+
+    /// <summary>
+    /// The castle's stamina purchase: the question naming its premium price, then the premium check;
+    /// a bought refill is committed and <paramref name="onBought"/> runs.
+    /// </summary>
+    public static void BuyStamina(Action? onBought)
+    {
+        if (Core.PlayerProfile?.Castle is not { } castle) return;
+        int price = castle.GetCurrentStaminaPrice();
+        Ui.Get<ModalController>()?.BuyConfirm(CastleInfoPanel.Keys.WarningTitle, CastleInfoPanel.Keys.BuyStaminaQuestion, ResourceTypes.Premium, price,
+            () => ResourcesModalWindows.CheckPremiumAndBuy(price, () =>
+            {
+                if (!castle.TryBuyStamina()) return;
+                Core.Client?.RequestProfileCommit(0);
+                onBought?.Invoke();
+            }, null, null, false), null);
+    }
+
+    /// <summary>Starts the castle battle: every window closes first. Without stamina the stamina purchase is offered instead.</summary>
+    public static void Defend(Action? onStaminaBought)
+    {
+        if (Core.PlayerProfile?.Castle is not { } castle) return;
+        if (castle.GetCastleCurrentStamina() < 1)
+        {
+            BuyStamina(onStaminaBought);
+            return;
+        }
+        Ui.CloseAllWindows();
+        if (!castle.GoToCastleSession()) Log.Warning(LogChannels.UI, "The castle battle did not start");
+    }
+}
+
+/// <summary>
+/// The castle window's first tab: the castle level, the stamina with its next refill, the essence
+/// waiting to be collected, and the battle buttons (defend, and the replay of the level below from
+/// castle level 2).
+/// </summary>
+public sealed class CastleInfoPanel : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string WarningTitle = "warning_title";
+        public const string Level = "castle_info_level";
+        public const string Stamina = "castle_info_stamina";
+        public const string NextStamina = "castle_info_next_stamina";
+        public const string Essence = "castle_info_essence";
+        public const string EssenceFull = "castle_info_essence_full";
+        public const string Defend = "castle_btn_defend";
+        public const string Replay = "castle_btn_replay";
+        public const string BuyStamina = "castle_btn_buy_stamina";
+        public const string Collect = "castle_btn_collect";
+        public const string BuyStaminaQuestion = "castle_buy_stamina_question";
+        public const string Description = "castle_info_description";
+    }
+
+    private SceneObject? _view;
+    private UILabel? _level;
+    private UILabel? _stamina;
+    private UILabel? _nextStamina;
+    private UILabel? _essence;
+    private UILabel? _stampPrice;
+    private float _timer;
+
+    public UIButton? DefendButton { get; private set; }
+    public UIButton? ReplayButton { get; private set; }
+    public UIButton? BuyStaminaButton { get; private set; }
+    public UIButton? CollectButton { get; private set; }
+
+    public bool Shown => _view is { ActiveSelf: true };
+
+    public string LevelText => _level?.Text ?? "";
+    public string StaminaText => _stamina?.Text ?? "";
+    public string EssenceText => _essence?.Text ?? "";
+    public string StaminaPriceText => _stampPrice?.Text ?? "";
+
+    private static CastleManager? Castle => Core.PlayerProfile?.Castle;
+
+    public static CastleInfoPanel Build(SceneObject obj)
+    {
+        var panel = obj.AddComponent<CastleInfoPanel>();
+        SceneObject view = panel._view = obj.AddChild("View");
+        UiTemplates.AddArtSprite(view, "CastleIcon", "icon_castle", 180, 180, 3, -420, 90);
+        var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 24, ShellTemplates.TextColor, 3, -420, -90);
+        description.Overflow = LabelOverflow.ShrinkContent;
+        description.SetDimensions(440, 150);
+        panel._level = Line(view, "Level", 150, 34);
+        panel._stamina = Line(view, "Stamina", 80, 28);
+        panel._nextStamina = Line(view, "NextStamina", 30, 22);
+        panel._nextStamina.Color = ShopWindowLayout.NoteColor;
+        panel._essence = Line(view, "Essence", -40, 28);
+        panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 100, -200, panel.OnDefend);
+        panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 420, -200, panel.OnReplay);
+        panel.BuyStaminaButton = Button(view, "BuyStamina", Keys.BuyStamina, ShopWindowLayout.VideoColor, 100, -290, panel.OnBuyStamina);
+        UiTemplates.AddArtSprite(panel.BuyStaminaButton.SceneObject, "Currency", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 28, 28, 5, 90, 0);
+        panel._stampPrice = UiTemplates.AddLabel(panel.BuyStaminaButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 125, 0);
+        if (ScreenWidgets.Caption(panel.BuyStaminaButton) is { } caption)
+        {
+            caption.Transform.LocalPosition = new Vector3(-35, 0, 0);
+            caption.SetDimensions(190, 40);
+        }
+        panel.CollectButton = Button(view, "Collect", Keys.Collect, ShopWindowLayout.VideoColor, 420, -290, panel.OnCollect);
+        view.SetActive(false);
+        return panel;
+    }
+
+    private static UILabel Line(SceneObject view, string name, float y, int size)
+    {
+        UILabel label = UiTemplates.AddLabel(view, name, "", size, ShellTemplates.TextColor, 3, -60, y);
+        label.Pivot = UIPivot.Left;
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.SetDimensions(640, size + 14);
+        return label;
+    }
+
+    private static UIButton Button(SceneObject view, string name, string key, Color color, float x, float y, Action onClick)
+    {
+        UIButton button = ScreenWidgets.AddButton(view, name, key, color, 290, 64, 3, x, y, onClick);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 26;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(260, 44);
+        }
+        return button;
+    }
+
+    public void Show()
+    {
+        _view?.SetActive(true);
+        Fill();
+    }
+
+    public void Hide() => _view?.SetActive(false);
+
+    /// <summary>The castle's state and the buttons it allows now.</summary>
+    public void Fill()
+    {
+        if (Castle is not { } castle) return;
+        int stamina = castle.GetCastleCurrentStamina(), max = castle.GetCastleStaminaMax();
+        _level!.Text = TextManager.ParseAndFormat(Keys.Level, castle.GetCastleDifficulty());
+        _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, stamina, max);
+        TimeSpan refill = castle.GetStaminaRefillTimeout();
+        _nextStamina!.SceneObject.SetActive(stamina < max && refill > TimeSpan.Zero);
+        if (stamina < max) _nextStamina.Text = TextManager.ParseAndFormat(Keys.NextStamina, ShopWindowLayout.FormatTime(refill));
+        int waiting = Core.PlayerProfile?.Data.CastleData.CastleEssenceAmount ?? 0;
+        _essence!.Text = TextManager.ParseAndFormat(castle.IsResourceCapReached() ? Keys.EssenceFull : Keys.Essence, waiting);
+        ReplayButton!.SceneObject.SetActive(castle.CanReplay);
+        BuyStaminaButton!.SceneObject.SetActive(stamina < max);
+        _stampPrice!.Text = castle.GetCurrentStaminaPrice().ToString(CultureInfo.InvariantCulture);
+        CollectButton!.SceneObject.SetActive(castle.HasUncollectedResources());
+        CastleWindowController.SetGreyed(DefendButton!, ShellTemplates.ButtonColor, stamina < 1);
+    }
+
+    protected override void Update()
+    {
+        if (!Shown) return;
+        _timer += Time.UnscaledDeltaTime;
+        if (_timer < 1f) return;
+        _timer = 0f;
+        Fill();
+    }
+
+    public void OnDefend() => CastleWindowController.Defend(Fill);
+
+    /// <summary>The replay of the level below: no stamina, no progress; every window closes first.</summary>
+    public void OnReplay()
+    {
+        if (Castle is not { CanReplay: true } castle) return;
+        Ui.CloseAllWindows();
+        if (!castle.GoToCastleReplaySession()) Log.Warning(LogChannels.UI, "The castle replay did not start");
+    }
+
+    public void OnBuyStamina() => CastleWindowController.BuyStamina(Fill);
+
+    /// <summary>The waiting essence goes to the player's castle essence, committed; the HUD's counter follows.</summary>
+    public void OnCollect()
+    {
+        if (Castle is not { } castle || castle.CollectResources() < 1) return;
+        Core.Client?.RequestProfileCommit(0);
+        Ui.Get<MapUiController>()?.UpdateCastleEventCurrency();
+        Fill();
+    }
+}

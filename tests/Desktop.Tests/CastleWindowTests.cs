@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The castle window in the real window, opened from the map HUD's castle button (the developer
+/// profile has every zone open): stamina bought, essence collected, a castle shop slot bought
+/// through its infocard and the slots refreshed, the enemies tab with its attack button, and defend
+/// leaving for the castle battle; no error line on the way.
+/// </summary>
+public sealed class CastleWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-castle-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
+
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
+
+    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
+        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
+
+    [Fact]
+    public void The_castle_window_buys_stamina_collects_essence_and_sells_and_refreshes_its_shop()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev premium 5000
+            +1 dev castle prepare
+            +1 wait hud-column:CastleAreaButton
+            +5 tap hud-column:CastleAreaButton
+            +1 wait castle-buy-stamina
+            +20 shot {Shot("info")}
+            +0 mark castle-buy-stamina
+            +0 mark castle-collect
+            +0 mark castle-defend
+            +0 mark castle-tab:0
+            +0 mark castle-tab:1
+            +1 tap castle-buy-stamina
+            +1 wait dialog-currency
+            +5 tap dialog-currency
+            +30 shot {Shot("stamina")}
+            +1 tap castle-collect
+            +30 shot {Shot("collected")}
+            +1 dev castle state
+            +1 tap castle-tab:1
+            +1 wait castle-slot:0
+            +20 shot {Shot("shop")}
+            +0 mark castle-slot:0
+            +0 mark castle-free-refresh
+            +1 tap castle-slot:0
+            +1 wait infocard-buy
+            +10 tap infocard-buy
+            +1 wait castle-slot:0
+            +20 shot {Shot("bought")}
+            +1 dev castle state
+            +1 tap castle-free-refresh
+            +30 shot {Shot("refreshed")}
+            +1 dev castle state
+            +1 tap castle-tab:2
+            +1 wait castle-attack
+            +20 shot {Shot("enemies")}
+            +0 mark castle-attack
+            +0 mark castle-level:0
+            +1 tap castle-tab:0
+            +1 wait castle-defend
+            +5 tap castle-defend
+            +600 shot {Shot("battle")}
+            +1 dev castle state
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "castle.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "40000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
+        Assert.True(File.Exists(Shot("enemies")), "the script did not reach the enemies tab: " + output);
+
+        // The castle tab: the stamina purchase and the collect button on offer, its tab marked.
+        ImageResult info = Load("info");
+        (int X, int Y) buy = Marked(output, "castle-buy-stamina"), collect = Marked(output, "castle-collect");
+        Assert.True(Near(info, buy, ShopWindowLayout.VideoColor, 30), "no stamina purchase drawn");
+        Assert.True(Near(info, collect, ShopWindowLayout.VideoColor, 30), "no collect button drawn");
+        Assert.True(Near(info, Marked(output, "castle-tab:0"), ShellTemplates.ButtonColor, 30), "the castle tab is not marked");
+        Assert.True(Near(info, Marked(output, "castle-tab:1"), ShopWindowLayout.TabColor, 30), "another tab is marked");
+        // Without stamina defend is greyed; with the bar bought full it is not.
+        (int X, int Y) defend = Marked(output, "castle-defend");
+        Assert.True(Near(info, defend, UiPalette.Locked, 30), "defend is not greyed without stamina");
+        Assert.True(Near(Load("stamina"), defend, ShellTemplates.ButtonColor, 30), "defend is still greyed with stamina");
+        // A full bar offers no purchase; collected essence leaves nothing to collect.
+        Assert.False(Near(Load("stamina"), buy, ShopWindowLayout.VideoColor, 30), "the stamina purchase is still offered with a full bar");
+        Assert.False(Near(Load("collected"), collect, ShopWindowLayout.VideoColor, 30), "the collect button is still there");
+
+        // The shop: a slot and the free refresh; the bought slot greyed; new slots after the refresh.
+        (int X, int Y) slot = Marked(output, "castle-slot:0");
+        Assert.True(Near(Load("shop"), slot, ShopWindowLayout.CellColor), "no castle shop slot drawn");
+        Assert.True(Near(Load("shop"), Marked(output, "castle-free-refresh"), ShopWindowLayout.VideoColor, 30), "no free refresh drawn");
+        Assert.True(Near(Load("bought"), slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
+        Assert.True(Near(Load("refreshed"), slot, ShopWindowLayout.CellColor), "the refresh did not bring a new slot");
+
+        // The enemies: the level rows, the castle level's attack button.
+        ImageResult enemies = Load("enemies");
+        Assert.True(Near(enemies, Marked(output, "castle-attack"), ShellTemplates.ButtonColor, 20), "no attack button drawn");
+        Assert.True(Near(enemies, Marked(output, "castle-level:0"), ShopWindowLayout.CellColor), "no level row drawn");
+
+        // The states (the preparation prints one too): 70 premium for the refill, the 5000 essence collected,
+        // one slot bought for its essence, none bought among the refreshed slots.
+        var states = Regex.Matches(output, @"castle level (\d+) stamina (\d+) essence-waiting (\d+) essence (\d+) premium (\d+) bought (\d+) window (\d+)")
+            .Select(m => m.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        Assert.True(states.Count == 5, string.Join("\n", output.Split('\n').Where(l => l.Contains("castle level", StringComparison.Ordinal))));
+        Assert.Equal([1, 0, 5000], states[0][..3]);
+        Assert.Equal([1, 5, 0, states[0][3] + 5000, states[0][4] - 70, 0, 1], states[1]);
+        Assert.True(states[2][3] < states[1][3], "the slot was not paid in essence");
+        Assert.Equal(1, states[2][5]);
+        Assert.Equal(0, states[3][5]);
+        // Defend closed the window for the castle battle (its deck preview): the stamina is taken at the battle's end.
+        Assert.Equal([1, 5, 0], new[] { states[4][0], states[4][1], states[4][6] });
+    }
+}

@@ -1,0 +1,248 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Meta;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using Settings;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The castle window headless: its tabs and headers, the defend and replay battles, the stamina
+/// bought through the premium check, the essence collected, the slot shop's buy and refreshes, and
+/// the enemies tab's levels.
+/// </summary>
+public sealed class CastleWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly StartingGame _game;
+
+    public CastleWindowTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _profile.Data.Level = 10;
+        Core core = _fx.AttachRoot(_profile);
+        SettingsManager settings = SettingsManager.Load();
+        settings.Init();
+        core.settings = settings;
+        _profile.GameSettings = settings;
+        _game = new StartingGame(_profile);
+        RunningGame.Current = _game;
+        Application.InternetReachability = () => true;
+    }
+
+    public void Dispose()
+    {
+        RunningGame.Current = null;
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private WindowController Windows => Ui.Require<WindowController>();
+
+    private CastleWindowController Window => Windows.CastleWindow!;
+
+    private CastleManager Castle => _profile.Castle!;
+
+    private ModalController Modal => Ui.Require<ModalController>();
+
+    private PlayerProfileResources Res => _profile.Resources!;
+
+    private void Press(AlertButtonType type) => Modal.DialogView.ButtonViews.First(b => b.Button!.Type == type).Click();
+
+    private static void Click(UIButton button) => ((IClickHandler)button).OnClick();
+
+    private void SetPremium(int amount) => Res.UpdateResource(ResourceTypes.Premium, amount - Res.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+    private void Open(int tab = 0)
+    {
+        var context = new CastleWindowContext();
+        context.SetSelectedTab(tab);
+        Ui.ShowWindow(context);
+    }
+
+    [Fact]
+    public void The_tabs_show_their_panel_under_their_header_and_the_context_keeps_the_tab()
+    {
+        Open();
+        Assert.True(Window.InfoPanel!.Shown);
+        Assert.Equal("Castle", Window.HeaderText);
+        Assert.Equal("Castle level 1", Window.InfoPanel.LevelText);
+        Assert.Equal("Stamina: 5 / 5", Window.InfoPanel.StaminaText);
+
+        Window.SelectTab(CastleWindowController.ShopPanelIndex);
+        Assert.False(Window.InfoPanel.Shown);
+        Assert.True(Window.ShopPanel!.Shown);
+        Assert.Equal("Castle shop", Window.HeaderText);
+        Window.SelectTab(CastleWindowController.EnemyPanelIndex);
+        Assert.False(Window.ShopPanel.Shown);
+        Assert.Equal("Enemies", Window.HeaderText);
+
+        // An index past the last tab shows nothing and keeps the tab.
+        Window.SelectTab(7);
+        Assert.True(Window.EnemyPanel!.Shown);
+        Assert.Equal(CastleWindowController.EnemyPanelIndex, ((CastleWindowContext)Windows.ActiveContext!).SelectedTab);
+
+        // Covered and shown again, the window comes back on its tab.
+        Ui.ShowWindow(new ProfileWindowContext());
+        Ui.CloseWindow();
+        Assert.IsType<CastleWindowContext>(Windows.ActiveContext);
+        Assert.True(Window.EnemyPanel.Shown);
+    }
+
+    [Fact]
+    public void Defend_starts_the_castle_battle_and_replay_is_offered_from_castle_level_two()
+    {
+        Open();
+        Assert.False(Window.InfoPanel!.ReplayButton!.SceneObject.ActiveSelf);
+        Click(Window.InfoPanel.DefendButton!);
+        Assert.True(Windows.AllWindowsDisabled);
+        SessionProgress battle = Assert.Single(_game.Started);
+        Assert.Equal(SessionMode.Castle, battle.Mode);
+        Castle.OnCastleSessionOver(SessionResult.Win);   // the battle's game over
+        _game.Return(SessionResult.Win);
+
+        Open();
+        Assert.Equal("Castle level 2", Window.InfoPanel.LevelText);
+        Assert.True(Window.InfoPanel.ReplayButton.SceneObject.ActiveSelf);
+        Click(Window.InfoPanel.ReplayButton);
+        Assert.Equal(2, _game.Started.Count);
+        Assert.True(Castle.CastleReplaySessionActive);
+        Assert.Equal(1, Castle.GetCastleDifficulty());
+    }
+
+    [Fact]
+    public void Stamina_is_bought_after_its_question_through_the_premium_check_and_defend_without_stamina_offers_it()
+    {
+        for (int i = 0; i < 5; i++) Assert.True(Castle.TryDecreaseStamina());
+        SetPremium(100);
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal("Stamina: 0 / 5", info.StaminaText);
+        Assert.True(info.BuyStaminaButton!.SceneObject.ActiveSelf);
+        Assert.Equal("70", info.StaminaPriceText);
+
+        // Defend without stamina starts no battle: it asks to buy the refill; "no" keeps everything.
+        Click(info.DefendButton!);
+        Assert.Empty(_game.Started);
+        Assert.True(Modal.HasActiveDialogs);
+        Press(AlertButtonType.Negative);
+        Assert.Equal((0, 100), (Castle.GetCastleCurrentStamina(), Res.Premium));
+
+        Click(info.BuyStaminaButton);
+        Press(AlertButtonType.Currency);
+        Assert.Equal((5, 30), (Castle.GetCastleCurrentStamina(), Res.Premium));
+        Assert.Equal("Stamina: 5 / 5", info.StaminaText);
+        Assert.False(info.BuyStaminaButton.SceneObject.ActiveSelf);
+
+        // Short of premium: the next refill (100) is not bought.
+        Assert.True(Castle.TryDecreaseStamina());
+        info.Fill();
+        Assert.Equal("100", info.StaminaPriceText);
+        Click(info.BuyStaminaButton);
+        Press(AlertButtonType.Currency);
+        Assert.Equal((4, 30), (Castle.GetCastleCurrentStamina(), Res.Premium));
+    }
+
+    [Fact]
+    public void The_waiting_essence_is_collected_into_the_castle_essence_once()
+    {
+        _profile.Data.CastleData.CastleEssenceAmount = 37;
+        int before = Res.GetEssence(EssenceTypes.Castle);
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal("Essence waiting: 37", info.EssenceText);
+        Assert.True(info.CollectButton!.SceneObject.ActiveSelf);
+        Click(info.CollectButton);
+        Assert.Equal(before + 37, Res.GetEssence(EssenceTypes.Castle));
+        Assert.Equal("Essence waiting: 0", info.EssenceText);
+        Assert.False(info.CollectButton.SceneObject.ActiveSelf);
+        info.OnCollect();
+        Assert.Equal(before + 37, Res.GetEssence(EssenceTypes.Castle));
+    }
+
+    [Fact]
+    public void A_shop_slot_is_bought_through_its_infocard_and_the_refreshes_go_free_then_for_20_premium()
+    {
+        Res.UpdateResource(PlayerResource.CreateEssence(100_000, EssenceTypes.Castle, 0), CurrencyAction.Cheat, true);
+        Res.UpdateResource(ResourceTypes.Lumen, 1_000_000, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        SetPremium(100_000);
+        Open(CastleWindowController.ShopPanelIndex);
+        CastleShopPanel panel = Window.ShopPanel!;
+        IReadOnlyList<RandomShopSlot> slots = _profile.CastleShop!.Content;
+        Assert.NotEmpty(slots);
+        Assert.Equal(slots.Count, panel.Cells.Count(c => c.SceneObject.ActiveSelf));
+
+        int at = slots.ToList().FindIndex(s => !s.OnlyForPremium && s.Currency == ResourceTypes.Essence);
+        Assert.True(at >= 0, "no essence slot on sale");
+        RandomShopSlot slot = slots[at];
+        int essence = Res.GetEssence(EssenceTypes.Castle);
+        panel.OnSlotClick(slot);
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        panel.OnSlotBuy(slot);
+        Assert.True(slot.Purchased);
+        Assert.Equal(essence - slot.Price, Res.GetEssence(EssenceTypes.Castle));
+        Assert.IsType<CastleWindowContext>(Windows.ActiveContext);   // the buy closed the infocard
+        Assert.True(panel.Cells[at].PurchasedShown);
+        // A bought slot opens nothing and is not sold twice.
+        panel.OnSlotClick(slot);
+        Assert.IsType<CastleWindowContext>(Windows.ActiveContext);
+        panel.OnSlotBuy(slot);
+        Assert.Equal(essence - slot.Price, Res.GetEssence(EssenceTypes.Castle));
+
+        // The free refreshes first, then the paid one at 20 with the time to the next free one.
+        int free = _profile.CastleShop.FreeRefreshCount;
+        Assert.True(free >= 1);
+        for (int i = 0; i < free; i++)
+        {
+            Assert.True(panel.FreeRefreshButton!.SceneObject.ActiveSelf);
+            Click(panel.FreeRefreshButton);
+        }
+        Assert.NotSame(slot, _profile.CastleShop.Content[at]);
+        Assert.False(panel.FreeRefreshButton!.SceneObject.ActiveSelf);
+        Assert.True(panel.PaidRefreshButton!.SceneObject.ActiveSelf);
+        Assert.Equal("Refresh for 20", ScreenWidgets.Caption(panel.PaidRefreshButton)!.Text);
+        Assert.StartsWith("Next free refresh in", panel.TimerText, StringComparison.Ordinal);
+        RandomShopSlot first = _profile.CastleShop.Content[0];
+        int premium = Res.Premium;
+        Click(panel.PaidRefreshButton);
+        Assert.Equal(premium - 20, Res.Premium);
+        Assert.NotSame(first, _profile.CastleShop.Content[0]);
+    }
+
+    [Fact]
+    public void The_enemies_tab_lists_the_levels_highest_first_done_below_the_castle_level_and_attack_on_it()
+    {
+        Castle.IncreaseCastleDifficulty();
+        Castle.IncreaseCastleDifficulty();
+        Open(CastleWindowController.EnemyPanelIndex);
+        var items = Window.EnemyPanel!.Items.Where(i => i.SceneObject.ActiveSelf).ToList();
+        // Castle level 3: levels 1 to 13, the highest first.
+        Assert.Equal(Enumerable.Range(1, 13).Reverse(), items.Select(i => i.Level));
+        Assert.All(items, i => Assert.Equal(i.Level < 3, i.DoneShown));
+        Assert.All(items, i => Assert.Equal(i.Level == 3, i.AttackShown));
+        Assert.All(items, i => Assert.NotEmpty(i.EnemyIcons));
+        Assert.All(items, i => Assert.False(string.IsNullOrEmpty(i.RewardLootBoxId)));
+
+        // The attack button starts the castle battle (of the castle level, 3).
+        Click(items.Single(i => i.Level == 3).AttackButton!);
+        Assert.Equal(SessionMode.Castle, Assert.Single(_game.Started).Mode);
+        Assert.True(Windows.AllWindowsDisabled);
+    }
+
+    [Fact]
+    public void The_hud_castle_button_opens_the_window_only_once_the_castle_is_open()
+    {
+        var hud = Ui.Require<MapUiController>();
+        _profile.Data.Level = 1;
+        hud.ShowCastleWindow();
+        Assert.True(Windows.AllWindowsDisabled);
+    }
+}
