@@ -178,7 +178,7 @@ public sealed class AchievementsPanel : Behaviour
             row.SetData(group, steps);
         }
         _grid?.Reposition();
-        if (resetScroll) _scrollView?.ResetPosition();
+        if (resetScroll) TasksWindow.ResetList(_scrollView);
         if (focusOn) FocusOnClaimable();
     }
 

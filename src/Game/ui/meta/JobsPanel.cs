@@ -40,7 +40,7 @@ public sealed class JobItemView : TaskRowView
     {
         var row = o.AddComponent<JobItemView>();
         row.BuildParts(StarCount);
-        row._outdated = UiTemplates.AddLabel(row._active!, "Outdated", TextManager.ParseAndFormat(JobsPanel.Keys.Outdated), 22, TasksWindow.StarLitColor, 3, 80, -24);
+        row._outdated = UiTemplates.AddLabel(row._active!, "Outdated", TextManager.ParseAndFormat(JobsPanel.Keys.Outdated), 22, TasksWindow.PopUpTextColor, 3, 10, -24);
         row._outdated.Pivot = UIPivot.Left;
         row._outdated.SceneObject.SetActive(false);
         return row;
@@ -307,7 +307,7 @@ public sealed class JobsPanel : Behaviour
         }
         _grid?.Reposition();
         _lastTimeJobRefresh = tasks.TimeJobRefresh;
-        if (resetScroll) _scrollView?.ResetPosition();
+        if (resetScroll) TasksWindow.ResetList(_scrollView);
     }
 
     /// <summary>The finished, unclaimed jobs on the badge.</summary>

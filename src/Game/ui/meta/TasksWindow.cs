@@ -66,8 +66,11 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public static readonly Color ReadyRowColor = new(64 / 255f, 110 / 255f, 84 / 255f, 1f);
     public static readonly Color LockedRowColor = new(60 / 255f, 60 / 255f, 72 / 255f, 1f);
     public static readonly Color TabColor = new(88 / 255f, 100 / 255f, 140 / 255f, 1f);
-    public static readonly Color StarLitColor = new(1f, 0.82f, 0.3f, 1f);
-    public static readonly Color StarUnlitColor = new(0.3f, 0.32f, 0.4f, 1f);
+    /// <summary>The star picture drawn in its own colours when lit, darkened when not.</summary>
+    public const string StarIcon = "little_star";
+    public static readonly Color StarLitColor = Color.White;
+    public static readonly Color StarUnlitColor = new(0.28f, 0.3f, 0.38f, 1f);
+    public static readonly Color PopUpTextColor = new(1f, 0.82f, 0.3f, 1f);
     public static readonly Color BarBackColor = new(0.16f, 0.18f, 0.26f, 1f);
     public static readonly Color BarFillColor = new(0.35f, 0.75f, 0.95f, 1f);
     public static readonly Color BadgeColor = new(200 / 255f, 60 / 255f, 60 / 255f, 1f);
@@ -294,6 +297,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         var scroll = clipObj.AddComponent<UIScrollView>();
         scroll.Movement = UIScrollView.MovementAxis.Vertical;
         scroll.DisableDragIfFits = true;
+        scroll.ContentPivot = UIPivot.Top;
         var gridObj = clipObj.AddChild("Grid");
         gridObj.Transform.LocalPosition = new Vector3(0, height / 2f - RowSpacing / 2f, 0);
         var grid = gridObj.AddComponent<UIGrid>();
@@ -304,6 +308,15 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         grid.SortBy = UIGrid.Sorting.Custom;
         grid.OnCustomSort = sort;
         return (scroll, grid);
+    }
+
+    /// <summary>Scrolls the list back to its top: the clip panel where it was built, with no offset.</summary>
+    internal static void ResetList(UIScrollView? scroll)
+    {
+        if (scroll?.Panel is not { } panel) return;
+        Vector3 at = panel.Transform.LocalPosition;
+        panel.Transform.LocalPosition = new Vector3(at.X + panel.ClipOffset.X, at.Y + panel.ClipOffset.Y, at.Z);
+        panel.ClipOffset = Vector2.Zero;
     }
 
     /// <summary>Scrolls so the row is inside the visible part of the list.</summary>
@@ -369,13 +382,17 @@ public abstract class TaskRowView : Behaviour
         _description = UiTemplates.AddLabel(o, "Description", "", 24, ShellTemplates.TextColor, 3, -600, -24);
         _description.Pivot = UIPivot.Left;
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(640, 40);
+        _description.SetDimensions(590, 40);
         _starsRoot = _active.AddChild("Stars");
-        _starsRoot.Transform.LocalPosition = new Vector3(80, 24, 0);
+        _starsRoot.Transform.LocalPosition = new Vector3(0, 24, 0);
         for (int i = 0; i < stars; i++)
-            _stars.Add(UiTemplates.AddSprite(_starsRoot, "Star" + i.ToString(CultureInfo.InvariantCulture), TasksWindow.StarUnlitColor, 22, 22, 3, i * 28, 0));
+        {
+            UISprite star = UiTemplates.AddArtSprite(_starsRoot, "Star" + i.ToString(CultureInfo.InvariantCulture), TasksWindow.StarIcon, 24, 24, 3, i * 27, 0);
+            star.Color = TasksWindow.StarUnlitColor;
+            _stars.Add(star);
+        }
         _reward = _active.AddChild("Reward");
-        _reward.Transform.LocalPosition = new Vector3(170, 0, 0);
+        _reward.Transform.LocalPosition = new Vector3(290, 0, 0);
         _rewardIcon = UiTemplates.AddSprite(_reward, "Icon", Color.White, 52, 52, 3);
         _rewardCount = UiTemplates.AddLabel(_reward, "Count", "", 32, ShellTemplates.TextColor, 3, 40, 0);
         _rewardCount.Pivot = UIPivot.Left;
@@ -434,7 +451,7 @@ public abstract class TaskRowView : Behaviour
         Vector3 start = layer.Transform.InverseTransformPoint(_reward.Transform.Position);
         popUp.Transform.LocalPosition = start;
         UiTemplates.AddArtSprite(popUp, "Icon", icon, 48, 48, 2, -40, 0);
-        var label = UiTemplates.AddLabel(popUp, "Label", text, 36, StarLitColor(), 2, 10, 0);
+        var label = UiTemplates.AddLabel(popUp, "Label", text, 36, TasksWindow.PopUpTextColor, 2, 10, 0);
         label.Pivot = UIPivot.Left;
         var move = TweenPosition.Begin(popUp, 1.5f, start + new Vector3(0, 80, 0));
         move.Method = EaseMethod.EaseInOut;
@@ -442,6 +459,4 @@ public abstract class TaskRowView : Behaviour
         TweenAlpha.Begin(popUp, 1f, 0f, 0.5f).Method = EaseMethod.EaseInOut;
         return popUp;
     }
-
-    private static Color StarLitColor() => TasksWindow.StarLitColor;
 }
