@@ -145,13 +145,16 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         if (state == TaskWindowState.Jobs) JobsPanel!.Show();
         else JobsPanel!.Hide();
         if (state == TaskWindowState.LoreAndEventsTasks) QuestsPanel.Fill();
-        TitleLabel?.Text = TextManager.ParseAndFormat(state switch
+        string header = state switch
         {
             TaskWindowState.LoreAndEventsTasks => Keys.LoreTitle,
             TaskWindowState.DailyTasks => Keys.DailyTitle,
             TaskWindowState.Achievements => Keys.AchievementsTitle,
             _ => Keys.JobsTitle,
-        });
+        };
+        // The header's own localizer follows the tab, so a language change keeps it.
+        TitleLabel?.SceneObject.GetComponent<UILocalize>()?.key = header;
+        TitleLabel?.Text = TextManager.ParseAndFormat(header);
         UpdateTabBadges();
     }
 
