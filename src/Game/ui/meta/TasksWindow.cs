@@ -288,30 +288,9 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         UiTemplates.AddPanel(PanelForRewards, 30);
     }
 
-    /// <summary>A clipped, vertically scrolled list of rows under <paramref name="parent"/>, centred at <paramref name="centreY"/>.</summary>
-    internal static (UIScrollView Scroll, UIGrid Grid) BuildList(SceneObject parent, float centreY, int height, Comparison<Transform> sort)
-    {
-        var clipObj = parent.AddChild("Clip");
-        clipObj.Transform.LocalPosition = new Vector3(0, centreY, 0);
-        var clip = clipObj.AddComponent<UIPanel>();
-        clip.Depth = 12;
-        clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, RowWidth + 20, height);
-        var scroll = clipObj.AddComponent<UIScrollView>();
-        scroll.Movement = UIScrollView.MovementAxis.Vertical;
-        scroll.DisableDragIfFits = true;
-        scroll.ContentPivot = UIPivot.Top;
-        var gridObj = clipObj.AddChild("Grid");
-        gridObj.Transform.LocalPosition = new Vector3(0, height / 2f - RowSpacing / 2f, 0);
-        var grid = gridObj.AddComponent<UIGrid>();
-        grid.Layout = UIGrid.Arrangement.Vertical;
-        grid.Pivot = UIPivot.Top;
-        grid.CellWidth = RowWidth;
-        grid.CellHeight = RowSpacing;
-        grid.SortBy = UIGrid.Sorting.Custom;
-        grid.OnCustomSort = sort;
-        return (scroll, grid);
-    }
+    /// <summary>A list of the window's rows under <paramref name="parent"/>, centred at <paramref name="centreY"/>.</summary>
+    internal static (UIScrollView Scroll, UIGrid Grid) BuildList(SceneObject parent, float centreY, int height, Comparison<Transform> sort) =>
+        ScreenWidgets.AddRowList(parent, centreY, RowWidth, height, RowSpacing, sort);
 
     /// <summary>Scrolls the list back to its top: the clip panel where it was built, with no offset.</summary>
     internal static void ResetList(UIScrollView? scroll)
