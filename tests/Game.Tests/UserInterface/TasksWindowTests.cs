@@ -116,11 +116,22 @@ public sealed class TasksWindowTests : IDisposable
         Window.OpenJobs();
         Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
         Assert.False(Window.JobsPanel!.SceneObject.ActiveSelf);
+        // A held press on the locked tab names the level that opens it.
+        Tooltip tooltip = Modal.Tooltip!;
+        Window.ShowLockJobsTooltip();
+        Assert.True(tooltip.Enabled);
+        Assert.Contains("Jobs open at level 13", tooltip._text!.Text, StringComparison.Ordinal);
+        Window.HideTooltip();
         // A context asking for the locked tab shows the first one.
         Window.CloseMe();
         Open(State.Jobs);
         Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
-        Assert.Equal("Jobs open at level 13", TasksWindow.JobsLockedText(ConstantData.GetLevelForNextGameBonus(5, GameBonus.UnlockEvolve)));
+        // Once open, the tab shows no tooltip.
+        _profile.Data.Level = 13;
+        Window.ShowLockJobsTooltip();
+        Assert.False(tooltip.Enabled);
+        Window.OpenJobs();
+        Assert.Equal(State.Jobs, Window.SelectedState);
     }
 
     [Fact]

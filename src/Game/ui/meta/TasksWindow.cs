@@ -162,15 +162,10 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 
     public void OpenAchievements() => Open(TaskWindowState.Achievements);
 
-    /// <summary>The jobs tab opens once evolving is unlocked; before, its press explains when.</summary>
+    /// <summary>The jobs tab opens once evolving is unlocked; before, a click does nothing (a held press explains when).</summary>
     public void OpenJobs()
     {
-        if (!JobsUnlocked)
-        {
-            ShowLockJobsTooltip();
-            return;
-        }
-        Open(TaskWindowState.Jobs);
+        if (JobsUnlocked) Open(TaskWindowState.Jobs);
     }
 
     private void Open(TaskWindowState state)
