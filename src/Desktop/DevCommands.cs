@@ -50,6 +50,7 @@ namespace Desktop;
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>claim-achievements</c> claims the reward of every completed achievement, prints "achievements claimed N";</item>
+/// <item><c>achievement-done</c> completes the first achievement step, by the tasks window's order, not completed yet, prints "achievement done NAME";</item>
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
@@ -108,6 +109,9 @@ internal static class DevCommands
                 break;
             case "claim-achievements":
                 ClaimAchievements();
+                break;
+            case "achievement-done":
+                FinishAchievement();
                 break;
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
@@ -645,6 +649,19 @@ internal static class DevCommands
             if (tasks.ClaimAchievementReward(name)) claimed++;
         }
         Console.WriteLine("achievements claimed " + claimed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // The first achievement step, by the rows' order, that is not completed yet, completed.
+    private static void FinishAchievement()
+    {
+        if (Core.PlayerProfile?.TaskManager is not { HasData: true } tasks
+            || tasks.GetAchievements().Values.Where(a => !a.Completed && a.Settings is not null).MinBy(a => a.Settings!.Index) is not { } step)
+        {
+            EngineLog.Error("input script: no achievement to complete");
+            return;
+        }
+        tasks.IncreaseAchieveProgress(step, step.Settings!.MaxProgress - step.Progress);
+        Console.WriteLine("achievement done " + step.Settings.Name);
     }
 
     private static void FinishJobs()

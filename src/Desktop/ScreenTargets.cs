@@ -104,7 +104,12 @@ namespace Desktop;
 /// <item><c>mailbox-tab:KIND</c> a tab button of the mailbox (PvP, System, Friends), <c>mailbox-row:N</c> the body of the
 /// N-th row of the shown tab in the order shown, <c>mailbox-collect:N</c>, <c>mailbox-take:N</c>, <c>mailbox-delete:N</c>,
 /// <c>mailbox-goto:N</c>, <c>mailbox-details:N</c> that row's buttons while shown, <c>mailbox-popup</c> the details pop-up's
-/// panel, <c>mailbox-close</c> the mailbox's close button.</item>
+/// panel, <c>mailbox-close</c> the mailbox's close button;</item>
+/// <item>the tasks window: <c>tasks-tab:STATE</c> a tab button (LoreAndEventsTasks, Achievements, Jobs), <c>tasks-close</c> its
+/// close button, <c>tasks-job:N</c> the body of the N-th job row in the order shown (left of its middle), <c>tasks-job-claim:N</c>
+/// its claim button while shown, <c>tasks-jobs-count:N</c> the jobs tab's ready count once it shows N, <c>tasks-achievement-claim</c>
+/// the claim button of the first achievement row, in the order shown, that shows one, <c>tasks-achievement-done</c> the
+/// completed label of the first row whose group is all claimed, <c>tasks-renew</c> the early renewal button.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
@@ -142,6 +147,7 @@ internal static class ScreenTargets
                 ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
         }
         if (name.StartsWith("mailbox-", StringComparison.Ordinal)) return LocateMailbox(name);
+        if (name.StartsWith("tasks-", StringComparison.Ordinal)) return LocateTasks(name);
         if (name.StartsWith("collection-sort-mode:", StringComparison.Ordinal))
         {
             return Enum.TryParse(name["collection-sort-mode:".Length..], out CollectionSort.SortMode mode)
@@ -787,6 +793,30 @@ internal static class ScreenTargets
         // The body is tapped left of its middle, clear of the row's buttons.
         return row.Transform.Find(part)?.SceneObject.GetComponent<UIWidget>() is { } widget
             ? part == "Body" ? OnScreen(widget, new Vector3(-200, 0, 0)) : OnScreen(widget) : null;
+    }
+
+    // The tasks window's tabs, close and renewal buttons, and its job and achievement rows.
+    private static Vector2? LocateTasks(string name)
+    {
+        if (Ui.Get<WindowController>() is not { TasksWindow: { Enabled: true } window, ActiveContext: TaskWindowContext }) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        JobItemView? job = index >= 0 && window.JobsPanel is { } jobs && jobs.SceneObject.ActiveInHierarchy ? jobs.ShownRows.ElementAtOrDefault(index) : null;
+        AchievementsPanel? achievements = window.AchievementsPanel is { } a && a.SceneObject.ActiveInHierarchy ? a : null;
+        return what switch
+        {
+            "tasks-tab" => Enum.TryParse(arg, out TasksWindow.TaskWindowState state) ? OnScreen(window.TabButtons.GetValueOrDefault(state)) : null,
+            "tasks-close" => OnScreen(window.CloseButton),
+            "tasks-renew" => window.JobsPanel is { } panel && panel.SceneObject.ActiveInHierarchy ? OnScreen(panel._refreshButton) : null,
+            "tasks-job" => job?._body is { } body ? OnScreen(body, new Vector3(-400, 0, 0)) : null,
+            "tasks-job-claim" => job is { ClaimShown: true } ? OnScreen(job._claimButton) : null,
+            "tasks-jobs-count" => window.JobsPanel is { _countBadge.ActiveInHierarchy: true, _countLabel: { } count } && count.Text == arg ? OnScreen(count) : null,
+            "tasks-achievement-claim" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
+            "tasks-achievement-done" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.AllDone)?._completedLabel),
+            _ => Unknown(name),
+        };
     }
 
     // Where a shown widget's centre is on the screen, through the camera that draws its layer,

@@ -169,12 +169,14 @@ public sealed class MapHudCountersTests : IDisposable
         Assert.Equal("", _hud.LockedTooltipText(_hud._cardsButton!));
         Assert.Equal("The shop opens at level 3", _hud.LockedTooltipText(_hud._shopButton!));
 
-        // A feature whose window this client lacks stays locked once its level is reached; the shop opens.
+        // A feature whose window this client lacks stays locked once its level is reached; the shop and the tasks open.
         _profile.Data.Level = 20;
         _hud.UpdateButtonsState();
-        Assert.All([_hud._tasksButton!, _hud._shipButton!, _hud._leaguesButton!],
+        Assert.All([_hud._shipButton!, _hud._leaguesButton!],
             b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
-        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._tasksButton!));
+        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._shipButton!));
+        Assert.False(MapUiController.IsLockedLook(_hud._tasksButton));
+        Assert.Equal("", _hud.LockedTooltipText(_hud._tasksButton!));
         Assert.False(MapUiController.IsLockedLook(_hud._shopButton));
         Assert.Equal("", _hud.LockedTooltipText(_hud._shopButton!));
         // The mailbox exists: its button follows its unlock alone.

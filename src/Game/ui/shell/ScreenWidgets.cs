@@ -120,6 +120,35 @@ public static class ScreenWidgets
     /// <summary>The button's caption label.</summary>
     public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();
 
+    /// <summary>
+    /// A clipped list of rows scrolled vertically under <paramref name="parent"/>, centred at
+    /// <paramref name="centreY"/>: its clip panel carries the scroll view, and the grid lays the
+    /// rows out from the top, one every <paramref name="rowSpacing"/>, in the order <paramref name="sort"/> gives.
+    /// </summary>
+    public static (UIScrollView Scroll, UIGrid Grid) AddRowList(SceneObject parent, float centreY, int rowWidth, int height, int rowSpacing, Comparison<Transform> sort)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var clipObj = parent.AddChild("Clip");
+        clipObj.Transform.LocalPosition = new System.Numerics.Vector3(0, centreY, 0);
+        var clip = clipObj.AddComponent<UIPanel>();
+        clip.Depth = 12;
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new System.Numerics.Vector4(0, 0, rowWidth + 20, height);
+        var scroll = clipObj.AddComponent<UIScrollView>();
+        scroll.Movement = UIScrollView.MovementAxis.Vertical;
+        scroll.DisableDragIfFits = true;
+        var gridObj = clipObj.AddChild("Grid");
+        gridObj.Transform.LocalPosition = new System.Numerics.Vector3(0, height / 2f - rowSpacing / 2f, 0);
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.Layout = UIGrid.Arrangement.Vertical;
+        grid.Pivot = UIPivot.Top;
+        grid.CellWidth = rowWidth;
+        grid.CellHeight = rowSpacing;
+        grid.SortBy = UIGrid.Sorting.Custom;
+        grid.OnCustomSort = sort;
+        return (scroll, grid);
+    }
+
     /// <summary>A label that shows the text of a key while it is shown.</summary>
     public static UILabel AddLocalizedLabel(SceneObject parent, string name, string key, int size, Color color, int depth, float x, float y)
     {

@@ -18,7 +18,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void QuestUpdated()
     {
-        NotBuilt("The tasks window");
+        Ui.Get<WindowController>()?.TasksWindow?.UpdateCount();
         Hud?.RefreshRewardCount();
     }
 

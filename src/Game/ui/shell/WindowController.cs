@@ -191,6 +191,7 @@ public sealed class WindowController : UIController
         ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
         ("Windows/TutorialWindow", typeof(Korv.TutorialWindow), Korv.TutorialWindow.Keys.Title),
         ("Windows/CastleWindow", typeof(CastleWindowController), CastleWindowController.Keys.Title),
+        ("Windows/TasksWindow", typeof(TasksWindow), TasksWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -232,6 +233,8 @@ public sealed class WindowController : UIController
     public Korv.TutorialWindow? TutorialWindow { get; private set; }
     /// <summary>The castle window, opened by the map HUD's castle button.</summary>
     public CastleWindowController? CastleWindow { get; private set; }
+    /// <summary>The quests, achievements and jobs.</summary>
+    public TasksWindow? TasksWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -313,6 +316,7 @@ public sealed class WindowController : UIController
         TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[20].Template);
         TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[21].Template);
         CastleWindow = CreateAndRegister<CastleWindowController>(WindowTable[22].Template);
+        TasksWindow = CreateAndRegister<TasksWindow>(WindowTable[23].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

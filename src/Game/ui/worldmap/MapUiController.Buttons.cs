@@ -62,7 +62,7 @@ public sealed partial class MapUiController
     [
         (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked, true),
         (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, true),
-        (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, false),
+        (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, true),
         (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
         (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
         (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
@@ -79,6 +79,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_cardsButton?.GetComponent<UIButton>(), ShowCollection);
         ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
+        ScreenWidgets.Bind(_tasksButton?.GetComponent<UIButton>(), ShowQuestsWindow);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
@@ -157,6 +158,13 @@ public sealed partial class MapUiController
         if (!IsUnlocked(GameBonus.UnlockShop)) return;
         Ui.ResetTouches();
         Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+    }
+
+    /// <summary>Opens the tasks window on its first tab, once quests are unlocked.</summary>
+    public void ShowQuestsWindow()
+    {
+        if (!IsUnlocked(GameBonus.UnlockQuests)) return;
+        Ui.ShowWindow(new TaskWindowContext(TasksWindow.TaskWindowState.LoreAndEventsTasks));
     }
 
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>

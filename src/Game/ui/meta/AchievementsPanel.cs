@@ -1,0 +1,323 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// One achievement group as a row: the current step's title, description, premium reward and
+/// progress, its claim button once completed, and the group's steps as stars (3 for a short
+/// group, 9 for a longer one); a group all claimed shows it is completed.
+/// </summary>
+public sealed class AchievementItemView : TaskRowView
+{
+    public const int ShortGroupStars = 3, LongGroupStars = 9;
+
+    private List<AchieveProgress> _achievements = [];
+    private int _currentIndex;
+
+    public event Action<AchievementItemView>? Claim;
+
+    public string? Group { get; private set; }
+
+    public bool AllDone { get; private set; }
+
+    /// <summary>The number of stars the row shows (the container in use).</summary>
+    public int StarsShown { get; private set; }
+
+    public AchieveProgress? CurrentAchivementProgress => _achievements.Count > 0 ? _achievements[_currentIndex] : null;
+
+    public string? CurrentAchivementKey => CurrentAchivementProgress?.Settings?.Name;
+
+    public bool IsClaimable => CurrentAchivementProgress is { Completed: true } a && a.ClaimedTime == DateTime.MinValue;
+
+    internal static AchievementItemView Build(SceneObject o)
+    {
+        var row = o.AddComponent<AchievementItemView>();
+        row.BuildParts(LongGroupStars);
+        return row;
+    }
+
+    public override void OnClaim() => Claim?.Invoke(this);
+
+    public void SetData(string group, List<AchieveProgress> achievements)
+    {
+        ArgumentNullException.ThrowIfNull(achievements);
+        _achievements = achievements;
+        Group = group;
+        StarsShown = achievements.Count < 4 ? ShortGroupStars : LongGroupStars;
+        _claimButton?.SceneObject.SetActive(false);
+        _currentIndex = CurrentIndex(achievements);
+        if (CurrentAchivementProgress is not { Settings: { } settings } step) return;
+        bool claimed = step.Completed && step.ClaimedTime != DateTime.MinValue;
+        _name?.Text = TextManager.ParseAndFormat(settings.AchieveLocalizationKey ?? settings.Name);
+        _description?.Text = settings.GetLocalizedDescription();
+        AllDone = _currentIndex == achievements.Count - 1 && claimed;
+        for (int i = 0; i < _stars.Count; i++)
+        {
+            _stars[i].SceneObject.SetActive(i < StarsShown);
+            SetStar(i, AllDone || i < _currentIndex || (i == _currentIndex && claimed));
+        }
+        if (AllDone)
+        {
+            _completedLabel?.Text = TextManager.ParseAndFormat(TasksWindow.Keys.Completed);
+            _completedLabel?.SceneObject.SetActive(true);
+            _reward?.SetActive(false);
+            _progress?.SetActive(false);
+            _body?.Color = TasksWindow.RowColor;
+        }
+        else
+        {
+            _completedLabel?.SceneObject.SetActive(false);
+            SetReward(WorldMapLayout.MoneyIcon, settings.Reward);
+            SetProgress(step.Progress, settings.MaxProgress, step.Completed);
+        }
+        Priority = settings.Index;
+    }
+
+    /// <summary>The first completed unclaimed step; else the first not completed; else (all claimed) the last.</summary>
+    public static int CurrentIndex(IReadOnlyList<AchieveProgress> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        for (int i = 0; i < steps.Count; i++)
+            if (steps[i].Completed && steps[i].ClaimedTime == DateTime.MinValue) return i;
+        for (int i = 0; i < steps.Count; i++)
+            if (!steps[i].Completed) return i;
+        return Math.Max(0, steps.Count - 1);
+    }
+
+    public void UpdateView()
+    {
+        if (Group is { } group) SetData(group, _achievements);
+    }
+
+    /// <summary>The "+N" premium pop-up of the current step's reward.</summary>
+    public void ShowReward()
+    {
+        if (CurrentAchivementProgress?.Settings is { } settings)
+            ShowReward("+" + settings.Reward.ToString(CultureInfo.InvariantCulture), WorldMapLayout.MoneyIcon);
+    }
+}
+
+/// <summary>The achievements tab: one row per group, by the groups' order; a claimed step pays once and the row moves to the next step.</summary>
+public sealed class AchievementsPanel : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Empty = "tasks_achievements_empty";
+    }
+
+    private readonly Dictionary<string, AchievementItemView> _cachedAchievements = new(StringComparer.Ordinal);
+    private TasksWindow? _window;
+
+    public UIScrollView? _scrollView;
+    public UIGrid? _grid;
+    public SceneObject? _emptyLabel;
+
+    public IReadOnlyDictionary<string, AchievementItemView> Rows => _cachedAchievements;
+
+    /// <summary>The rows in the order shown.</summary>
+    public IEnumerable<AchievementItemView> ShownRows =>
+        _grid?.GetChildList().Select(t => t.SceneObject.GetComponent<AchievementItemView>()).OfType<AchievementItemView>() ?? [];
+
+    private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    internal static AchievementsPanel Build(SceneObject o, TasksWindow window)
+    {
+        var panel = o.AddComponent<AchievementsPanel>();
+        panel._window = window;
+        (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, CompareRows);
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        o.SetActive(false);
+        return panel;
+    }
+
+    public static int CompareRows(Transform a, Transform b)
+    {
+        var x = a.SceneObject.GetComponent<AchievementItemView>();
+        var y = b.SceneObject.GetComponent<AchievementItemView>();
+        if (x is null || y is null) return 0;
+        return x.Priority.CompareTo(y.Priority);
+    }
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        UpdateAchievementList(true, false);
+        _emptyLabel?.SetActive(_cachedAchievements.Count == 0);
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void ClearAchievements()
+    {
+        foreach (AchievementItemView row in _cachedAchievements.Values) SceneObject.DestroyImmediate(row.SceneObject);
+        _cachedAchievements.Clear();
+        _grid?.Reposition();
+    }
+
+    public void UpdateAchievementList(bool resetScroll, bool focusOn)
+    {
+        if (Profile?.TaskManager is not { HasData: true } tasks) return;
+        Dictionary<string, List<AchieveProgress>> groups = tasks.GetAchievementsToShow();
+        foreach (string gone in _cachedAchievements.Keys.Where(g => !groups.ContainsKey(g)).ToList())
+        {
+            SceneObject.DestroyImmediate(_cachedAchievements[gone].SceneObject);
+            _cachedAchievements.Remove(gone);
+        }
+        foreach (var (group, steps) in groups)
+        {
+            if (!_cachedAchievements.TryGetValue(group, out AchievementItemView? row))
+            {
+                row = AchievementItemView.Build(_grid!.SceneObject.AddChild("Achievement"));
+                row.Window = _window;
+                row.Claim += OnAchievementClaim;
+                _cachedAchievements[group] = row;
+            }
+            row.SetData(group, steps);
+        }
+        _grid?.Reposition();
+        if (resetScroll) TasksWindow.ResetList(_scrollView);
+        if (focusOn) FocusOnClaimable();
+    }
+
+    /// <summary>The first row, by priority, whose step can be claimed, brought into view.</summary>
+    private void FocusOnClaimable()
+    {
+        if (_cachedAchievements.Values.OrderBy(r => r.Priority).FirstOrDefault(r => r.IsClaimable) is { } row)
+            TasksWindow.FocusOn(_scrollView, _grid, row.SceneObject);
+    }
+
+    /// <summary>Pays the row's completed step once; the row moves on to the next step of its group.</summary>
+    public void OnAchievementClaim(AchievementItemView row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (Profile?.TaskManager is not { HasData: true } tasks || !tasks.ClaimAchievementReward(row.CurrentAchivementKey ?? "")) return;
+        Core.Client?.RequestProfileCommit(TasksWindow.CommitWithin);
+        row.ShowReward();
+        row.UpdateView();
+        Ui.Get<MapUiController>()?.RefreshRewardCount();
+        _window?.UpdateTabBadges();
+        FocusOnClaimable();
+    }
+}
+
+/// <summary>
+/// One quest as a row: its title and description, its key reward (or the running roll event's
+/// mission currency in its place), and its progress or, once completed, the claim button.
+/// </summary>
+public sealed class QuestItemView : TaskRowView
+{
+    public event Action<QuestItemView>? Claim;
+
+    public QuestProgress? Quest { get; private set; }
+
+    public string? QuestName => Quest?.Settings?.Name;
+
+    internal static QuestItemView Build(SceneObject o)
+    {
+        var row = o.AddComponent<QuestItemView>();
+        row.BuildParts(0);
+        return row;
+    }
+
+    public override void OnClaim() => Claim?.Invoke(this);
+
+    public void SetData(QuestProgress quest)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        Quest = quest;
+        SetLockedLook(false);
+        _completedLabel?.SceneObject.SetActive(false);
+        if (quest.Settings is not { } settings) return;
+        _name?.Text = TextManager.ParseAndFormat(settings.Name);
+        _description?.Text = settings.GetLocalizedDescription();
+        var (icon, count) = RewardOf();
+        SetReward(icon, count);
+        SetProgress(Math.Min(quest.Progress, settings.MaxProgress), settings.MaxProgress, quest.Completed);
+    }
+
+    /// <summary>A key, or the running roll event's mission drop.</summary>
+    public static (string Icon, int Count) RewardOf()
+    {
+        if (Core.PlayerProfile?.GMEventManager is { } events && GMEventsExt.CurrencyDropMission(events) is { } gmEvent)
+            return (GMEventsExt.GetCurrencyIconName(gmEvent.CurrencyCode ?? ""), GMEventsExt.FinalDropForMission(gmEvent).Total);
+        return (WorldMapLayout.KeysIcon, 1);
+    }
+
+    public void ShowReward() => ShowReward("+1", WorldMapLayout.KeysIcon);
+}
+
+/// <summary>The quests of the lore tab: the active quests, completed ones first; a claim pays the key and the quest leaves.</summary>
+public sealed class QuestsPanel : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Empty = "tasks_quests_empty";
+    }
+
+    private readonly List<QuestItemView> _rows = [];
+    private TasksWindow? _window;
+
+    public UIScrollView? _scrollView;
+    public UIGrid? _grid;
+    public SceneObject? _emptyLabel;
+
+    public IReadOnlyList<QuestItemView> Rows => _rows;
+
+    private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    internal static QuestsPanel Build(SceneObject o, TasksWindow window)
+    {
+        var panel = o.AddComponent<QuestsPanel>();
+        panel._window = window;
+        (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        o.SetActive(false);
+        return panel;
+    }
+
+    public void SetActive(bool active) => SceneObject.SetActive(active);
+
+    /// <summary>One row per active quest, completed first, then by name; surplus rows go.</summary>
+    public void Fill()
+    {
+        List<QuestProgress> quests = Profile?.TaskManager is { HasData: true } tasks
+            ? [.. tasks.GetActiveQuests().Values.Where(q => q.Settings is not null).OrderBy(q => q.Completed ? 0 : 1).ThenBy(q => q.Settings!.Name, StringComparer.Ordinal)]
+            : [];
+        while (_rows.Count > quests.Count)
+        {
+            SceneObject.DestroyImmediate(_rows[^1].SceneObject);
+            _rows.RemoveAt(_rows.Count - 1);
+        }
+        for (int i = 0; i < quests.Count; i++)
+        {
+            if (i == _rows.Count)
+            {
+                var row = QuestItemView.Build(_grid!.SceneObject.AddChild("Quest" + i.ToString("00", CultureInfo.InvariantCulture)));
+                row.Window = _window;
+                row.Claim += OnQuestClaim;
+                _rows.Add(row);
+            }
+            _rows[i].SetData(quests[i]);
+        }
+        _grid?.Reposition();
+        _scrollView?.RestrictWithinBounds(true);
+        _emptyLabel?.SetActive(_rows.Count == 0);
+    }
+
+    /// <summary>Pays a completed quest's key (or the event's currency); the list follows.</summary>
+    public void OnQuestClaim(QuestItemView row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (Profile?.TaskManager is not { HasData: true } tasks || row.QuestName is not { } name) return;
+        int result = tasks.CompleteQuest(name);
+        if (result == 0) return;
+        Core.Client?.RequestProfileCommit(TasksWindow.CommitWithin);
+        if (result > 0) row.ShowReward();
+        Fill();
+        _window?.UpdateTabBadges();
+    }
+}

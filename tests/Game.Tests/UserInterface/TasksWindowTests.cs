@@ -1,0 +1,256 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using State = Korv.UserInterface.TasksWindow.TaskWindowState;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The tasks window headless: its tabs and their locks, the jobs tab (grouping, order, claim,
+/// early renewal), the achievements tab (claim once, the step moving on) and the quest rows, with
+/// the HUD's tasks badge following every claim.
+/// </summary>
+public sealed class TasksWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public TasksWindowTests()
+    {
+        _fx.CreateUi();
+        _profile.Data.Level = 15;
+        _profile.UpdateTime(ProfileKit.Start, true);
+        _fx.AttachRoot(_profile);
+        // Only the jobs a test offers.
+        Tasks.GetActiveJobs().Clear();
+        Tasks.GetActiveQuests().Clear();
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private TaskManager Tasks => _profile.TaskManager;
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private static TasksWindow Window => Windows.TasksWindow!;
+
+    private static MapUiController Hud => Ui.Require<MapUiController>();
+
+    private static ModalController Modal => Ui.Require<ModalController>();
+
+    private PlayerProfileResources Res => _profile.Resources!;
+
+    private static (bool Shown, string Count) HudBadge => (Hud._rewardCountTransform!.ActiveSelf, Hud._rewardCountLabel!.Text);
+
+    private void SetPremium(int amount) => Res.UpdateResource(ResourceTypes.Premium, amount - Res.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+    private JobProgress Job(string name, string card, int quality, int progress, EssenceTypes essence = EssenceTypes.Fire, bool outdated = false)
+    {
+        var job = new JobProgress
+        {
+            Settings = new TaskSettings(name, 1, -1, JobCondition.KillCreepsByTower, card, 10, quality),
+            EssenceType = essence, Progress = progress, Outdated = outdated,
+        };
+        Tasks.GetActiveJobs()[name] = job;
+        return job;
+    }
+
+    private void ClaimAllAchievements()
+    {
+        foreach (string name in Tasks.GetAchievements().Keys.ToArray()) Tasks.ClaimAchievementReward(name);
+    }
+
+    private static void Open(State state) => Ui.ShowWindow(new TaskWindowContext(state));
+
+    [Fact]
+    public void The_hud_button_opens_the_first_tab_and_a_new_context_opens_on_the_tab_it_asks_for()
+    {
+        Hud.UpdateButtonsState();
+        Assert.False(MapUiController.IsLockedLook(Hud._tasksButton));
+        Hud.ShowQuestsWindow();
+        Assert.True(Window.Enabled);
+        Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
+        Assert.True(Window.QuestsPanel!.SceneObject.ActiveSelf);
+        Window.OpenJobs();
+        Assert.Equal(State.Jobs, Window.SelectedState);
+        Assert.Equal(State.Jobs, Window.Context!.TaskWindowState);
+        Assert.True(Window.JobsPanel!.SceneObject.ActiveSelf);
+        Assert.False(Window.QuestsPanel.SceneObject.ActiveSelf);
+        Window.CloseMe();
+        Assert.False(Window.Enabled);
+
+        // A window over it and back: its own context holds the tab shown last.
+        Open(State.Achievements);
+        Ui.ShowWindow(new MailboxWindowContext());
+        Ui.CloseWindow();
+        Assert.True(Window.Enabled);
+        Assert.Equal(State.Achievements, Window.SelectedState);
+        Assert.True(Window.AchievementsPanel!.SceneObject.ActiveSelf);
+        Window.CloseMe();
+
+        // A new context asking for the first tab gets it, though the jobs were shown last.
+        Hud.ShowQuestsWindow();
+        Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
+        Assert.Equal(TextManager.ParseAndFormat(TasksWindow.Keys.LoreTitle), Window.TitleLabel!.Text);
+    }
+
+    [Fact]
+    public void Before_their_levels_the_tasks_open_nothing_and_the_jobs_tab_only_tells_its_level()
+    {
+        _profile.Data.Level = 2;
+        Hud.UpdateButtonsState();
+        Assert.True(MapUiController.IsLockedLook(Hud._tasksButton));
+        Hud.ShowQuestsWindow();
+        Assert.False(Window.Enabled);
+
+        _profile.Data.Level = 5;
+        Hud.ShowQuestsWindow();
+        Assert.True(Window.Enabled);
+        Window.OpenJobs();
+        Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
+        Assert.False(Window.JobsPanel!.SceneObject.ActiveSelf);
+        // A held press on the locked tab names the level that opens it.
+        Tooltip tooltip = Modal.Tooltip!;
+        Window.ShowLockJobsTooltip();
+        Assert.True(tooltip.Enabled);
+        Assert.Contains("Jobs open at level 13", tooltip._text!.Text, StringComparison.Ordinal);
+        Window.HideTooltip();
+        // A context asking for the locked tab shows the first one.
+        Window.CloseMe();
+        Open(State.Jobs);
+        Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
+        // Once open, the tab shows no tooltip.
+        _profile.Data.Level = 13;
+        Window.ShowLockJobsTooltip();
+        Assert.False(tooltip.Enabled);
+        Window.OpenJobs();
+        Assert.Equal(State.Jobs, Window.SelectedState);
+    }
+
+    [Fact]
+    public void Jobs_show_one_row_per_card_ready_rows_first_and_a_claim_pays_once_with_the_badges_counted()
+    {
+        ClaimAllAchievements();
+        Job("kit_a_0", "kit_tooth_tower", 0, 3, EssenceTypes.Water);
+        Job("kit_a_1", "kit_tooth_tower", 1, 0, EssenceTypes.Water);
+        Job("kit_b_0", "kit_b_card", 0, 10, EssenceTypes.Stone);
+        Job("kit_c_0", "kit_c_card", 0, 10, EssenceTypes.Air, outdated: true);
+        Hud.RefreshRewardCount();
+        Assert.Equal((true, "2"), HudBadge);
+
+        Open(State.Jobs);
+        JobsPanel panel = Window.JobsPanel!;
+        JobItemView[] rows = [.. panel.ShownRows];
+        // Three groups, the locked row below level 19 last; the outdated ready row before the other ready one.
+        Assert.Equal(["kit_c_card", "kit_b_card", "kit_tooth_tower", null], rows.Select(r => r.Group));
+        Assert.True(rows[3].IsLocked);
+        Assert.True(rows[0].OutdatedShown);
+        Assert.True(rows[0].ClaimShown && rows[1].ClaimShown && !rows[2].ClaimShown);
+        Assert.Equal("kit_a_0", rows[2].CurrentJobKey);
+        Assert.Equal("3/10", rows[2]._progressLabel!.Text);
+        Assert.Equal("2", panel._countLabel!.Text);
+        Assert.Equal("2", Window.TabBadges[State.Jobs].Text);
+
+        int stone = Res.GetEssence(EssenceTypes.Stone);
+        JobItemView b = panel.Rows["kit_b_card"];
+        b.OnClaim();
+        int paid = ConstantData.GetEssencesCountByJobQuality(0, false, EssenceTypes.Stone).Total;
+        Assert.Equal(stone + paid, Res.GetEssence(EssenceTypes.Stone));
+        Assert.Equal(0, Tasks.CompleteJob("kit_b_0"));
+        // The group is done: completed, no reward, no claim; the badges count one job less.
+        Assert.True(b.AllDone);
+        Assert.False(b.ClaimShown);
+        Assert.False(b._reward!.ActiveSelf);
+        Assert.Equal((true, "1"), HudBadge);
+        Assert.Equal("1", panel._countLabel.Text);
+        // The pop-up flies on the window's layer.
+        Assert.Equal(1, Window.PanelForRewards!.Transform.ChildCount);
+        Window.CloseMe();
+        Assert.Equal(0, Window.PanelForRewards.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void From_level_19_no_locked_job_row_is_shown()
+    {
+        _profile.Data.Level = 19;
+        Job("kit_a_0", "kit_tooth_tower", 0, 3);
+        Open(State.Jobs);
+        Assert.Null(Window.JobsPanel!.LockedRow);
+        Assert.Single(Window.JobsPanel.ShownRows);
+    }
+
+    [Theory]
+    [InlineData(100, true, 85, 45)]
+    [InlineData(14, false, 14, 15)]
+    public void An_early_renewal_is_paid_through_the_currency_check_and_keeps_the_finished_jobs(int premium, bool renewed, int left, int nextPrice)
+    {
+        SetPremium(premium);
+        Job("kit_done_0", "kit_tooth_tower", 0, 10);
+        Job("kit_open_0", "kit_b_card", 0, 2);
+        Open(State.Jobs);
+        Window.JobsPanel!.OnRefresh();
+        Modal.DialogView.ButtonViews.Single(v => v.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
+        Assert.Equal(left, Res.Premium);
+        Assert.Equal(nextPrice, Tasks.GetJobRefreshPrice());
+        Assert.Equal(nextPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Window.JobsPanel._priceLabel!.Text);
+        // The finished job stays (as outdated after a renewal); the unfinished one goes only with the renewal.
+        Assert.True(Tasks.GetActiveJobs()["kit_done_0"].Outdated == renewed);
+        Assert.Equal(!renewed, Tasks.GetActiveJobs().ContainsKey("kit_open_0"));
+        if (!renewed) Assert.True(Modal.HasActiveDialogs);
+    }
+
+    [Fact]
+    public void An_achievement_step_pays_its_premium_once_and_its_row_moves_on_to_the_next_step()
+    {
+        ClaimAllAchievements();
+        AchieveProgress first = Tasks.GetAchievement("achive_fuse_1")!;
+        Tasks.IncreaseAchieveProgress(first, first.Settings!.MaxProgress);
+        Assert.Equal((true, "1"), HudBadge);
+        Open(State.Achievements);
+        AchievementsPanel panel = Window.AchievementsPanel!;
+        AchievementItemView row = panel.Rows[first.Settings.Group!];
+        Assert.True(row.IsClaimable && row.ClaimShown);
+        Assert.Equal("achive_fuse_1", row.CurrentAchivementKey);
+        Assert.Equal("1", Window.TabBadges[State.Achievements].Text);
+        int before = Res.Premium;
+
+        row.OnClaim();
+        Assert.Equal(before + first.Settings.Reward, Res.Premium);
+        Assert.NotEqual("achive_fuse_1", row.CurrentAchivementKey);
+        Assert.False(row.ClaimShown);
+        Assert.False(Tasks.ClaimAchievementReward("achive_fuse_1"));
+        Assert.Equal(before + first.Settings.Reward, Res.Premium);
+        Assert.False(HudBadge.Shown);
+        Assert.False(Window.TabBadges[State.Achievements].Transform.Parent!.SceneObject.ActiveSelf);
+        // A group of up to three steps shows three stars, a longer one nine; the claimed step's star is lit.
+        int steps = Tasks.GetAchievementsToShow()[first.Settings.Group!].Count;
+        Assert.Equal(steps < 4 ? 3 : 9, row.StarsShown);
+        Assert.Equal(TasksWindow.StarLitColor, row._stars[0].Color);
+        Assert.Equal(TasksWindow.StarUnlitColor, row._stars[1].Color);
+    }
+
+    [Fact]
+    public void A_completed_quest_row_pays_its_key_and_leaves_the_list()
+    {
+        TaskSettings settings = SettingsStorage.QuestDictionary["quest_open_chest_title"];
+        Tasks.GetActiveQuests()[settings.Name] = new QuestProgress(settings, _profile.CurrentTime) { Progress = settings.MaxProgress, Completed = true };
+        TaskSettings other = SettingsStorage.QuestDictionary["quest_fuse_title"];
+        Tasks.GetActiveQuests()[other.Name] = new QuestProgress(other, _profile.CurrentTime) { Progress = 1 };
+        Open(State.LoreAndEventsTasks);
+        QuestsPanel panel = Window.QuestsPanel!;
+        Assert.Equal(["quest_open_chest_title", "quest_fuse_title"], panel.Rows.Select(r => r.QuestName));
+        Assert.True(panel.Rows[0].ClaimShown);
+        Assert.Equal($"1/{other.MaxProgress}", panel.Rows[1]._progressLabel!.Text);
+        int keys = Res.Keys;
+        panel.Rows[0].OnClaim();
+        Assert.Equal(keys + 1, Res.Keys);
+        Assert.Equal(["quest_fuse_title"], panel.Rows.Select(r => r.QuestName));
+    }
+}
