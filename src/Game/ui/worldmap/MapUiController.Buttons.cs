@@ -162,11 +162,15 @@ public sealed partial class MapUiController
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>
     public void ShowResourcesShop() => ShowShop();
 
-    /// <summary>The daily reward calendar in view mode, from level 2 on.</summary>
+    /// <summary>
+    /// From level 2 on: the battle pass window while a pass runs, else the daily reward calendar in
+    /// view mode.
+    /// </summary>
     public void ShowDailyRewards()
     {
         if (PlayerLevel < DailyRewardsLevel) return;
-        Ui.ShowWindow(new DailyRewardContext(false));
+        if (Core.PlayerProfile?.BattlePassManager.IsAvailable() == true) Ui.ShowWindow(new BattlePassWindowContext());
+        else Ui.ShowWindow(new DailyRewardContext(false));
     }
 
     public void ShowHelp()
