@@ -56,6 +56,8 @@ namespace Desktop;
 /// <c>zone-event</c> the screen's centre while a zone event is active for the player;</item>
 /// <item><c>daily-claim</c>, <c>daily-close</c> the daily reward window's claim and close buttons once its opening has played,
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
+/// <item>the battle pass window: <c>bp-tab:N</c> its N-th tab (3 the daily calendar), <c>bp-take:N</c> the take button of
+/// the N-th step while shown, <c>bp-progress:N</c> the N-th step's progress line, <c>bp-reward:N</c> its reward card, <c>bp-close</c> the close button;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -228,6 +230,10 @@ internal static class ScreenTargets
         if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal))
         {
             return Shop(name);
+        }
+        if (name.StartsWith("bp-", StringComparison.Ordinal))
+        {
+            return BattlePass(name);
         }
         if (name.StartsWith("bshop-", StringComparison.Ordinal))
         {
@@ -436,6 +442,24 @@ internal static class ScreenTargets
     }
 
     // The shop window's tabs and cells, the loot-box confirmation's buttons and cards, the offer confirmation's buttons.
+    // The battle pass window's tabs, steps and close button.
+    private static Vector2? BattlePass(string name)
+    {
+        if (Ui.Get<WindowController>()?.BattlePassWindow is not { Enabled: true } pass) return null;
+        int colon = name.IndexOf(':');
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        BattlePassRewardView? step = index >= 0 && index < pass.Steps.Count && pass.Steps[index].SceneObject.ActiveSelf ? pass.Steps[index] : null;
+        return (colon > 0 ? name[..colon] : name) switch
+        {
+            "bp-close" => OnScreen(pass.CloseButton),
+            "bp-tab" => OnScreen(pass.Tabs.ElementAtOrDefault(index)),
+            "bp-take" => step is { TakeShown: true } ? OnScreen(step.TakeButton) : null,
+            "bp-progress" => step is null ? null : OnScreen(step._progressLabel),
+            "bp-reward" => step is { RewardShown: true } ? OnScreen(step.Reward?._frame) : null,
+            _ => Unknown(name),
+        };
+    }
+
     private static Vector2? Shop(string name)
     {
         WindowController? windows = Ui.Get<WindowController>();

@@ -438,7 +438,6 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         if (_stepRoot != null) return;
         SceneObject o = SceneObject;
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
-        TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 50, 0);
         _sender = o.AddComponent<WindowEventSender>();
         string[] keys = [Keys.HuntTab, Keys.AssaultTab, Keys.RaidTab, Keys.DailyTab];
         for (int i = 0; i < keys.Length; i++)
@@ -458,7 +457,7 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             badge.SceneObject.SetActive(false);
             _tabs.Add(button);
         }
-        _closeButton = ScreenWidgets.AddButton(o, "Close", Keys.Close, TabColor, 160, 56, 3, 600, FrameHeight / 2f - 50, OnClose);
+        _closeButton = ScreenWidgets.AddButton(o, "Close", Keys.Close, TabColor, 160, 56, 3, 600, 360, OnClose);
         if (ScreenWidgets.Caption(_closeButton) is { } close)
         {
             close.FontSize = 26;
