@@ -90,6 +90,7 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal([2, 0, 2, 0], Window.Markers);
         Assert.Equal([true, false, true, false], Window.Tabs.Select(t => t.SceneObject.Transform.Find("Badge")!.SceneObject.ActiveSelf));
         Assert.Equal("Hunt pass: win replayable battles", Window.HeaderText);
+        Assert.Equal("bp_banner_intro_hunt_en", Window.BannerName);
         Assert.Equal("Ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(7)), Window.SubheaderText);
         Assert.Equal(["Done", "Done", "7/10", "7/15", "7/20"], Window.Steps.Select(s => s.ProgressText));
         Assert.Equal([true, true, false, false, false], Window.Steps.Select(s => s.TakeShown));
@@ -102,6 +103,7 @@ public sealed class BattlePassWindowTests : IDisposable
         // The raid pass: its first step taken, the focus on the second, the first shows taken.
         Window.SelectTab(2);
         Assert.Equal(2, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
+        Assert.Equal("bp_banner_intro_raid_en", Window.BannerName);
         Assert.Equal(1, Window.FocusIndex);
         Assert.True(Window.Steps[0].TakenShown);
         Assert.False(Window.Steps[0].TakeShown);

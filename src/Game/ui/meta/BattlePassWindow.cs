@@ -175,6 +175,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     private readonly Dictionary<string, ICardInstance?> _samples = new(StringComparer.Ordinal);
     private readonly Random _sampleRandom = new(0);
     private SceneObject? _stepRoot;
+    private UITexture? _banner;
+    private UiTextureAutoLoader? _bannerLoader;
     private UILabel? _header;
     private UILabel? _subheader;
     private UIButton? _closeButton;
@@ -201,6 +203,12 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
 
     public string SubheaderText => _subheader?.Text ?? "";
 
+    /// <summary>The banner texture the shown pass asks for; empty while none.</summary>
+    public string BannerName => _bannerLoader?._bundleName ?? "";
+
+    /// <summary>The banner is loaded and shown.</summary>
+    public bool BannerShown => _banner is { } banner && banner.SceneObject.ActiveSelf;
+
     /// <summary>The waiting rewards each tab shows.</summary>
     public IReadOnlyList<int> Markers => _markers;
 
@@ -216,7 +224,25 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     {
         _sender?.StopEventTimer();
         Disable();
-        if (!overlap) _samples.Clear();
+        if (overlap) return;
+        _samples.Clear();
+        SetBanner("");
+    }
+
+    // The banner shows once its texture came, never as an empty box.
+    protected override void Update()
+    {
+        if (_banner is { } banner && _bannerLoader is { } loader && banner.SceneObject.ActiveSelf != (loader.IsReady && loader._bundleName.Length > 0))
+            banner.SceneObject.SetActive(loader.IsReady && loader._bundleName.Length > 0);
+    }
+
+    private void SetBanner(string name)
+    {
+        if (_bannerLoader is not { } loader || loader._bundleName == name) return;
+        loader.Unload();
+        loader._bundleName = name;
+        _banner?.SceneObject.SetActive(false);
+        if (name.Length > 0) loader.Load();
     }
 
     /// <summary>Selects a tab: a pass tab shows that pass; tab 3 opens the daily reward calendar above the window.</summary>
@@ -267,12 +293,14 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         {
             _header?.Text = "";
             _subheader?.Text = "";
+            SetBanner("");
             foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
             return;
         }
         BattlePassManager manager = profile.BattlePassManager;
         _pass = pass;
         BattlePassProgression progression = manager.GetProgression(pass);
+        SetBanner(BattlePassManagerExt.LocalizeBanner(mode, TextManager.GetLanguageAbbreviation()));
         _header?.Text = BattlePassManagerExt.LocalizeTitle(mode);
         _subheader?.Text = TextManager.ParseAndFormat(Keys.TimeLeft, TextManager.LocalizeTimeSpan(manager.GetRemainingTime(pass)));
         EnsureSteps(pass.rewards.Count);
@@ -464,6 +492,13 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             close.Overflow = LabelOverflow.ShrinkContent;
             close.SetDimensions(150, 40);
         }
+        var bannerObj = o.AddChild("Banner");
+        bannerObj.Transform.LocalPosition = new Vector3(0, 178, 0);
+        _banner = bannerObj.AddComponent<UITexture>();
+        _banner.Depth = 2;
+        _banner.SetDimensions(BannerArt.Width, BannerArt.Height);
+        _bannerLoader = new UiTextureAutoLoader { _target = _banner };
+        bannerObj.SetActive(false);
         _header = UiTemplates.AddLabel(o, "Header", "", 46, ShellTemplates.TextColor, 3, 0, 200);
         _header.Overflow = LabelOverflow.ShrinkContent;
         _header.SetDimensions(FrameWidth - 100, 56);
