@@ -58,6 +58,7 @@ namespace Desktop;
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
 /// <item>the battle pass window: <c>bp-tab:N</c> its N-th tab (3 the daily calendar), <c>bp-take:N</c> the take button of
 /// the N-th step while shown, <c>bp-progress:N</c> the N-th step's progress line, <c>bp-reward:N</c> its reward card, <c>bp-close</c> the close button;</item>
+/// <item><c>hud-season</c> the season line under the map's player badge, <c>season-back</c> the season window's back button once its banner shows;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -391,6 +392,8 @@ internal static class ScreenTargets
                     ? OnScreen(name == "daily-claim" ? daily.ClaimButton is { SceneObject.ActiveSelf: true } claim ? claim : null
                         : daily.CloseButton is { SceneObject.ActiveSelf: true } close ? close : null)
                     : null;
+            case "season-back":
+                return Ui.Get<WindowController>()?.SeasonWindow is { Enabled: true, BannerShown: true } season ? OnScreen(season.BackButton) : null;
             case "daily-today":
                 return Ui.Get<WindowController>()?.DailyRewardWindow is { Enabled: true, Ready: true } calendar
                     && Core.PlayerProfile is { } owner && calendar.Views.ElementAtOrDefault(owner.CurrentDailyRewardsTableIndex) is { } today
@@ -535,6 +538,7 @@ internal static class ScreenTargets
             "hud-avatar" => OnScreen(hud.profileButtonView?.genericAvatarTexture),
             "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
             "hud-lumen" => OnScreen(hud._lumenLabel),
+            "hud-season" => OnScreen(hud._seasonStatusBack),
             "hud-offer" => OnScreen(hud._offerButton?.GetComponent<UISprite>()),
             "hud-offer-time" => hud._hudOfferTimeLabel is { Text.Length: > 0 } time ? OnScreen(time) : null,
             "hud-events" => hud._gmEventsButton is { ActiveInHierarchy: true } events ? OnScreen(events.GetComponent<UISprite>()) : null,

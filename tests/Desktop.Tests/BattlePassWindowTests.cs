@@ -94,4 +94,34 @@ public sealed class BattlePassWindowTests : IDisposable
         WindowRunner.AssertLayoutClean(output, 3);
         Assert.DoesNotMatch(@"\[Error\]", output);
     }
+
+    [Fact]
+    public void The_season_line_opens_the_season_window_with_its_banner_and_back_returns_to_the_map()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait hud-season
+            +0 tap hud-season
+            +1 wait season-back
+            +10 shot {Shot("season")}
+            +0 mark season-back
+            +1 tap season-back
+            +1 wait map
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "season.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.Matches(@"(?m)^point season-back ", output);
+
+        // The banner's gold trophy in the middle of the screen, the back button below it.
+        ImageResult season = WindowRunner.LoadShot(Shot("season"));
+        var back = WindowRunner.Marked(output, "season-back");
+        Assert.True(WindowRunner.CountNear(season, (640, 360), 120, Korv.BannerArt.Gold, 30) > 2000, "no season banner in the middle");
+        Assert.True(WindowRunner.CountNear(season, back, 20, ShellTemplates.ButtonColor, 16) > 200, $"no back button at {back}");
+        WindowRunner.AssertLayoutClean(output, 1);
+        Assert.DoesNotMatch(@"\[Error\]", output);
+    }
 }

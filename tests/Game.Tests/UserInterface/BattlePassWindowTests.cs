@@ -167,6 +167,19 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal("Raid pass: win raids", Window.HeaderText);
     }
 
+    [Fact]
+    public void The_season_line_opens_the_season_window_with_its_title_and_banner_and_back_closes_it()
+    {
+        Hud.ShowSeasonInfo();
+        SeasonWindowController season = Windows.SeasonWindow!;
+        Assert.IsType<SeasonWindowContext>(Windows.ActiveContext);
+        Assert.True(season.Enabled);
+        Assert.Equal("The PvP season", season.Title);
+        Assert.Equal("season_banner_eng", season.BannerName);
+        season.OnBack();
+        Assert.True(Windows.AllWindowsDisabled);
+    }
+
     [Theory]
     // Cards granted, simple-loot switch, the presentation.
     [InlineData(1, false, LootPresentation.RewardWindow)]

@@ -189,6 +189,7 @@ public sealed class WindowController : UIController
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
         ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
         ("Windows/BattlePassWindow", typeof(BattlePassWindowController), BattlePassWindowController.Keys.Title),
+        ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -220,6 +221,7 @@ public sealed class WindowController : UIController
     public ShopPanelController? BoosterShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
     public BattlePassWindowController? BattlePassWindow { get; private set; }
+    public SeasonWindowController? SeasonWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -299,6 +301,7 @@ public sealed class WindowController : UIController
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
         BattlePassWindow = CreateAndRegister<BattlePassWindowController>(WindowTable[20].Template);
+        SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[21].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

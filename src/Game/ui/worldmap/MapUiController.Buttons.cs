@@ -80,6 +80,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
+        ScreenWidgets.BindTap(_seasonTimerObj, ShowSeasonInfo);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
         foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton, _helpButton })
@@ -172,6 +173,9 @@ public sealed partial class MapUiController
         if (Core.PlayerProfile?.BattlePassManager.IsAvailable() == true) Ui.ShowWindow(new BattlePassWindowContext());
         else Ui.ShowWindow(new DailyRewardContext(false));
     }
+
+    /// <summary>The season window, from the season line under the player badge.</summary>
+    public void ShowSeasonInfo() => Ui.ShowWindow(new SeasonWindowContext());
 
     public void ShowHelp()
     {
