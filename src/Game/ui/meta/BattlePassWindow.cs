@@ -229,21 +229,9 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         SetBanner("");
     }
 
-    // The banner shows once its texture came, never as an empty box.
-    protected override void Update()
-    {
-        if (_banner is { } banner && _bannerLoader is { } loader && banner.SceneObject.ActiveSelf != (loader.IsReady && loader._bundleName.Length > 0))
-            banner.SceneObject.SetActive(loader.IsReady && loader._bundleName.Length > 0);
-    }
+    protected override void Update() => _bannerLoader?.ShowWhenReady();
 
-    private void SetBanner(string name)
-    {
-        if (_bannerLoader is not { } loader || loader._bundleName == name) return;
-        loader.Unload();
-        loader._bundleName = name;
-        _banner?.SceneObject.SetActive(false);
-        if (name.Length > 0) loader.Load();
-    }
+    private void SetBanner(string name) => _bannerLoader?.Switch(name);
 
     /// <summary>Selects a tab: a pass tab shows that pass; tab 3 opens the daily reward calendar above the window.</summary>
     public void SelectTab(int tab)

@@ -44,28 +44,16 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
         EnsureParts();
         Enable();
         TitleLabel?.Text = TextManager.ParseAndFormat(WindowTitleKey);
-        string name = BannerHelper.GetSeasonInfoTextureName();
-        if (_bannerLoader!._bundleName != name)
-        {
-            _bannerLoader.Unload();
-            _bannerLoader._bundleName = name;
-        }
-        _banner!.SceneObject.SetActive(false);
-        if (name.Length > 0) _bannerLoader.Load();
+        _bannerLoader!.Switch(BannerHelper.GetSeasonInfoTextureName());
     }
 
     public override void Hide(bool overlap)
     {
         Disable();
-        _bannerLoader?.Unload();
+        _bannerLoader?.Switch("");
     }
 
-    // The banner shows once its texture came, never as an empty box.
-    protected override void Update()
-    {
-        if (_banner is { } banner && _bannerLoader is { } loader && banner.SceneObject.ActiveSelf != (loader.IsReady && loader._bundleName.Length > 0))
-            banner.SceneObject.SetActive(loader.IsReady && loader._bundleName.Length > 0);
-    }
+    protected override void Update() => _bannerLoader?.ShowWhenReady();
 
     public void OnBack() => Ui.CloseWindow();
 
