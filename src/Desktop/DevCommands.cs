@@ -70,6 +70,9 @@ namespace Desktop;
 /// <item><c>share-shot ui|combat</c> makes the share picture of the UI or the battle camera (a 410 × 610 offscreen render
 /// pasted onto the share background), which is kept under the data folder's "Shared", and prints "share-shot Shared/NAME"
 /// (or "share-shot failed").</item>
+/// <item><c>bp-score PASS N</c> adds N to the score of the running battle pass PASS (hunt, assault or raid), as won
+/// challenges would, lifting a player below level 2 to it (the pass shows from there); <c>bp PASS</c> prints the pass's
+/// state, "battlepass PASS score S waiting W lumen L keys K";</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -177,6 +180,9 @@ internal static class DevCommands
             case "talents-state":
                 PrintTalents();
                 break;
+            case "bp-score" or "bp" when parts.Length == 2:
+                BattlePass(parts[0] == "bp-score", parts[1]);
+                break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
                 break;
@@ -188,6 +194,39 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // Scores a running battle pass as won challenges would, or prints its state.
+    private static void BattlePass(bool score, string arguments)
+    {
+        string[] words = arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        SessionMode? mode = words.ElementAtOrDefault(0) switch
+        {
+            "hunt" => SessionMode.Replayable,
+            "assault" => SessionMode.Endless,
+            "raid" => SessionMode.Raid,
+            _ => null,
+        };
+        int delta = 0;
+        if (mode is null || (score && (words.Length != 2 || !int.TryParse(words[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out delta))))
+        {
+            EngineLog.Error($"input script: bp-score takes hunt, assault or raid and a number, bp a pass: '{arguments}'");
+            return;
+        }
+        if (Core.PlayerProfile is not { IsValid: true } profile || profile.BattlePassManager.GetRewardSet(mode.Value) is not { } pass)
+        {
+            EngineLog.Error("input script: bp needs a profile with a running battle pass");
+            return;
+        }
+        if (score)
+        {
+            if (profile.Level < 2) profile.Data.Level = profile.Data.ActualLevel = 2;
+            profile.BattlePassManager.AddPassScore(pass, delta);
+            Korv.UserInterface.Ui.Get<Korv.UserInterface.MapUiController>()?.UpdateButtonsState();
+            profile.ChangeListener?.SetBattlePassNotification();
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battlepass {words[0]} score {profile.BattlePassManager.GetProgression(pass).score} waiting {profile.BattlePassManager.CountUntaken(pass)} lumen {profile.Resources!.Lumen} keys {profile.Resources.Keys}"));
     }
 
     // The next daily reward made due now, as when its day has come.

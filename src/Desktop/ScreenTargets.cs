@@ -63,6 +63,9 @@ namespace Desktop;
 /// runes panel's grid (or the cell of the rune type ID, <c>runes-cell:ID</c>), <c>runes-socket:N</c> socket N of the info panel, <c>runes-insert</c>, <c>runes-remove</c>,
 /// <c>runes-merge</c>, <c>runes-sell</c>, <c>runes-craft</c>, <c>runes-sort</c> the panel's buttons and
 /// <c>runes-sort-mode:MODE</c> a mode of its open sort list;</item>
+/// <item>the battle pass window: <c>bp-tab:N</c> its N-th tab (3 the daily calendar), <c>bp-take:N</c> the take button of
+/// the N-th step while shown, <c>bp-progress:N</c> the N-th step's progress line, <c>bp-reward:N</c> its reward card, <c>bp-close</c> the close button;</item>
+/// <item><c>hud-season</c> the season line under the map's player badge, <c>season-back</c> the season window's back button once its banner shows;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -268,6 +271,10 @@ internal static class ScreenTargets
         {
             return Shop(name);
         }
+        if (name.StartsWith("bp-", StringComparison.Ordinal))
+        {
+            return BattlePass(name);
+        }
         if (name.StartsWith("bshop-", StringComparison.Ordinal))
         {
             return BoosterShop(name);
@@ -430,6 +437,8 @@ internal static class ScreenTargets
                     ? OnScreen(name == "daily-claim" ? daily.ClaimButton is { SceneObject.ActiveSelf: true } claim ? claim : null
                         : daily.CloseButton is { SceneObject.ActiveSelf: true } close ? close : null)
                     : null;
+            case "season-back":
+                return Ui.Get<WindowController>()?.SeasonWindow is { Enabled: true, BannerShown: true } season ? OnScreen(season.BackButton) : null;
             case "daily-today":
                 return Ui.Get<WindowController>()?.DailyRewardWindow is { Enabled: true, Ready: true } calendar
                     && Core.PlayerProfile is { } owner && calendar.Views.ElementAtOrDefault(owner.CurrentDailyRewardsTableIndex) is { } today
@@ -514,6 +523,24 @@ internal static class ScreenTargets
     }
 
     // The shop window's tabs and cells, the loot-box confirmation's buttons and cards, the offer confirmation's buttons.
+    // The battle pass window's tabs, steps and close button.
+    private static Vector2? BattlePass(string name)
+    {
+        if (Ui.Get<WindowController>()?.BattlePassWindow is not { Enabled: true } pass) return null;
+        int colon = name.IndexOf(':');
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        BattlePassRewardView? step = index >= 0 && index < pass.Steps.Count && pass.Steps[index].SceneObject.ActiveSelf ? pass.Steps[index] : null;
+        return (colon > 0 ? name[..colon] : name) switch
+        {
+            "bp-close" => OnScreen(pass.CloseButton),
+            "bp-tab" => OnScreen(pass.Tabs.ElementAtOrDefault(index)),
+            "bp-take" => step is { TakeShown: true } ? OnScreen(step.TakeButton) : null,
+            "bp-progress" => step is null ? null : OnScreen(step._progressLabel),
+            "bp-reward" => step is { RewardShown: true } ? OnScreen(step.Reward?._frame) : null,
+            _ => Unknown(name),
+        };
+    }
+
     private static Vector2? Shop(string name)
     {
         WindowController? windows = Ui.Get<WindowController>();
@@ -589,6 +616,7 @@ internal static class ScreenTargets
             "hud-avatar" => OnScreen(hud.profileButtonView?.genericAvatarTexture),
             "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
             "hud-lumen" => OnScreen(hud._lumenLabel),
+            "hud-season" => OnScreen(hud._seasonStatusBack),
             "hud-offer" => OnScreen(hud._offerButton?.GetComponent<UISprite>()),
             "hud-offer-time" => hud._hudOfferTimeLabel is { Text.Length: > 0 } time ? OnScreen(time) : null,
             "hud-events" => hud._gmEventsButton is { ActiveInHierarchy: true } events ? OnScreen(events.GetComponent<UISprite>()) : null,

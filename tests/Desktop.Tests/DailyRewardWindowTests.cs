@@ -43,10 +43,14 @@ public sealed class DailyRewardWindowTests : IDisposable
             +10 dev daily
             +1 wait hud-button:Daily
             +30 tap hud-button:Daily
+            +1 wait bp-tab:3
+            +10 tap bp-tab:3
             +1 wait daily-close
             +10 shot {Shot("2-view")}
             +0 mark daily-close
             +1 tap daily-close
+            +1 wait bp-close
+            +10 tap bp-close
             +1 wait map
             +1 quit
             """;

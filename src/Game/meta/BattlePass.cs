@@ -277,4 +277,93 @@ public static class BattlePassManagerExt
         return i >= 0 && i < progression.taken.Count && progression.taken[i];
     }
 
+    /// <summary>The passes the window shows, in its tab order: hunt, assault, raid.</summary>
+    public static readonly IReadOnlyList<SessionMode> BattlePassAvailableMode = [SessionMode.Replayable, SessionMode.Endless, SessionMode.Raid];
+
+    public const string HeaderKeyFormat = "battle_pass_{0}_title";
+    public const string BannerNameFormat = "bp_banner_{0}_{1}";
+
+    /// <summary>Text key of a reached step's progress.</summary>
+    [TextKeySource]
+    public const string ScoreDoneKey = "battle_pass_done";
+
+    /// <summary>The text keys of the three passes' titles.</summary>
+    [TextKeySource]
+    public static IEnumerable<string> TitleKeys() => BattlePassAvailableMode.Select(mode => string.Format(System.Globalization.CultureInfo.InvariantCulture, HeaderKeyFormat, LocaleId(mode)));
+
+    /// <summary>The locale id of a mode's pass; empty for a mode without pass.</summary>
+    public static string LocaleId(SessionMode mode) => mode switch
+    {
+        SessionMode.Endless => IntroAssault,
+        SessionMode.Replayable => "intro_hunt",
+        SessionMode.Raid => "intro_raid",
+        _ => "",
+    };
+
+    /// <summary>The pass's title in the player's language.</summary>
+    public static string LocalizeTitle(SessionMode mode) =>
+        TextManager.ParseAndFormat(string.Format(System.Globalization.CultureInfo.InvariantCulture, HeaderKeyFormat, LocaleId(mode)));
+
+    /// <summary>The banner texture of a mode's pass: its Russian picture for Russian texts, else the English one.</summary>
+    public static string LocalizeBanner(SessionMode mode, string languageAbbreviation) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, BannerNameFormat, LocaleId(mode), languageAbbreviation == "RU" ? "RU" : "EN").ToLowerInvariant();
+
+    /// <summary>Whether step <paramref name="index"/> of the pass is reached and its reward still to be taken.</summary>
+    public static bool CanTake(BattlePassRewardSet pass, BattlePassProgression progression, int index) =>
+        index >= 0 && index < pass.rewards.Count && progression.score >= pass.rewards[index].score && !GetPassTaken(progression, index);
+
+    /// <summary>The rewards of the pass waiting to be taken: its reached steps not taken yet.</summary>
+    public static int CountUntaken(this BattlePassManager manager, BattlePassRewardSet pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        BattlePassProgression progression = manager.GetProgression(pass);
+        int count = 0;
+        for (int i = 0; i < pass.rewards.Count; i++)
+        {
+            if (CanTake(pass, progression, i)) count++;
+        }
+        return count;
+    }
+
+    /// <summary>The rewards waiting per tab of the window (tab 3, the daily calendar, never has any); none while the pass is not available.</summary>
+    public static int[] CountTabMarkers(this BattlePassManager manager)
+    {
+        int[] counts = new int[BattlePassAvailableMode.Count + 1];
+        if (!manager.IsAvailable()) return counts;
+        for (int tab = 0; tab < BattlePassAvailableMode.Count; tab++)
+        {
+            if (manager.GetRewardSet(BattlePassAvailableMode[tab]) is { } pass) counts[tab] = manager.CountUntaken(pass);
+        }
+        return counts;
+    }
+
+    /// <summary>
+    /// Takes every reward of the pass that can be taken, in step order: each is opened, added to the
+    /// collection, marked taken (so it is granted once) and reported. A step without an item is
+    /// skipped and logged. Returns the granted cards; the caller commits the profile.
+    /// </summary>
+    public static List<ICardInstance> TakeRewards(this BattlePassManager manager, BattlePassRewardSet pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        PlayerProfile profile = manager.Profile;
+        BattlePassProgression progression = manager.GetProgression(pass);
+        List<ICardInstance> cards = [];
+        for (int i = 0; i < pass.rewards.Count; i++)
+        {
+            if (!CanTake(pass, progression, i)) continue;
+            BattlePassReward step = pass.rewards[i];
+            if (step.FreeDropSettings is not { } item)
+            {
+                Log.Error(LogChannels.Client, "Battle pass {0}: the step at score {1} has no reward item; nothing is granted for it", pass.id, step.score);
+                continue;
+            }
+            ICardInstance card = LootBoxRollController.OpenItem(item, profile.Level, CurrencyAction.BattlePass, profile.GetNextRandom, false);
+            (profile.Collection ?? throw new InvalidOperationException("The profile has no collection")).AddCard(card);
+            manager.SetPassTaken(pass, i);
+            profile.StatisticProvider?.BattlePassRewardTake(pass.id, i, step.freeItem ?? "", false);
+            cards.Add(card);
+        }
+        return cards;
+    }
+
 }

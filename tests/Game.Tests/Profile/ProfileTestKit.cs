@@ -62,6 +62,7 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void ItemBoughtEvent(int slot, ResourceTypes currency, int price, float discount, ICardInstance card, int isShared) =>
         Events.Add($"ItemBought {slot} {currency} {price} {discount.ToString(System.Globalization.CultureInfo.InvariantCulture)} {card.UniqueId}");
     public void RandomShopRefreshedEvent() => Events.Add("RandomShopRefreshed");
+    public void BattlePassRewardTake(string passId, int rewardIndex, string lootId, bool isPaid) => Events.Add($"BattlePassTake {passId} {rewardIndex} {lootId} {isPaid}");
     public void SpendZoneEventResourceEvent(string resource, int amount, CurrencyAction action) => Events.Add($"SpendZoneEvent {resource} {amount} {action}");
     public void ZoneShopItemBoughtEvent(string currency, int price, ICardInstance card) => Events.Add($"ZoneShopBought {currency} {price}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");

@@ -39,6 +39,23 @@ public sealed class DailyRewardWindowTests : IDisposable
     // The day has come: the stored due time lies a minute behind the profile's clock.
     private static void NewDay(PlayerProfile profile) => profile.Data.NextDailyRewardTime = profile.CurrentTime.AddMinutes(-1);
 
+    // The map's button opens the battle pass (one runs from level 2); its last tab the calendar in view mode.
+    private static void OpenViewMode()
+    {
+        Ui.Require<MapUiController>().ShowDailyRewards();
+        Assert.IsType<BattlePassWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Ui.Require<WindowController>().BattlePassWindow!.SelectTab(BattlePassWindowController.DailyTab);
+        Assert.True(Ui.Require<WindowController>().ActiveContext is DailyRewardContext { Claim: false });
+    }
+
+    // Closing the calendar shows the battle pass again, on the map's button's way back.
+    private static void CloseViewMode()
+    {
+        Window.OnClose();
+        Assert.IsType<BattlePassWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Ui.CloseWindow();
+    }
+
     private void ClaimToday(PlayerProfile profile, int claimedBefore)
     {
         NewDay(profile);
@@ -95,7 +112,7 @@ public sealed class DailyRewardWindowTests : IDisposable
         // View mode right after: day 1, nothing covered, the day taken last at rest. Its sample
         // cards are previews: the tables' draw states stay as the claim left them.
         string states = DrawStates(profile);
-        Ui.Require<MapUiController>().ShowDailyRewards();
+        OpenViewMode();
         _fx.StepUntil(() => Window.Ready, "the view opening");
         Assert.Equal(states, DrawStates(profile));
         Assert.Equal("Day 1", Window.DayText);
@@ -103,7 +120,7 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.True(Window.CloseButton!.SceneObject.ActiveSelf);
         Assert.All(Window.Views.Skip(1), d => Assert.False(d.ClaimedShown || d.SelectedShown));
         Assert.Equal(DailyRewardItem.IdleState, Window.Views[0].ClaimState);
-        Window.OnClose();
+        CloseViewMode();
         Assert.Equal(1, profile.Data.CurrentDailyRewardIndex);
 
         // The next days follow one by one.
@@ -113,13 +130,13 @@ public sealed class DailyRewardWindowTests : IDisposable
         ClaimToday(profile, 4);
 
         // View mode at index 5: day 5, days 1 to 4 covered, the fifth at rest.
-        Ui.Require<MapUiController>().ShowDailyRewards();
+        OpenViewMode();
         _fx.StepUntil(() => Window.Ready, "the view opening");
         Assert.Equal("Day 5", Window.DayText);
         Assert.Equal([true, true, true, true, true], Window.Views.Take(5).Select(d => d.ClaimedShown));
         Assert.Equal(DailyRewardItem.IdleState, Window.Views[4].ClaimState);
         Assert.All(Window.Views.Skip(5), d => Assert.False(d.ClaimedShown));
-        Window.OnClose();
+        CloseViewMode();
         Assert.Equal(5, profile.Data.CurrentDailyRewardIndex);
     }
 

@@ -60,6 +60,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);
         if (DailyRewardArt.Knows(path)) return DailyRewardArt.Make(path);
         if (TutorialImageGenerator.Knows(path)) return TutorialImageGenerator.Make(path);
+        if (BannerArt.Knows(path)) return BannerArt.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
         if (path == SharingHelper.BackgroundName) return SharingBackground();
         return null;

@@ -226,6 +226,23 @@ public sealed class UiTextureAutoLoader
         _cache = null;
     }
 
+    /// <summary>Loads another texture into the target, which stays hidden until it has come; an empty name leaves it hidden.</summary>
+    public void Switch(string name)
+    {
+        if (_bundleName == name && (IsReady || _cache != null)) return;
+        Unload();
+        _bundleName = name;
+        _target?.SceneObject.SetActive(false);
+        if (name.Length > 0) Load();
+    }
+
+    /// <summary>Shows the target once its texture has come, never as an empty box (called each frame by its owner).</summary>
+    public void ShowWhenReady()
+    {
+        bool shown = IsReady && _bundleName.Length > 0;
+        if (_target is { } target && target.SceneObject.ActiveSelf != shown) target.SceneObject.SetActive(shown);
+    }
+
     private void OnLoaded(Texture2D? texture)
     {
         IsReady = true;

@@ -108,7 +108,13 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) => Hud?.SetLeaguePvpNotification(value, onlyRewardUpdate);
 
-    public void SetBattlePassNotification() => NotBuilt("The battle pass window");
+    /// <summary>Counts the battle pass rewards waiting, on the window's tabs (open or not) and the map HUD.</summary>
+    public void SetBattlePassNotification()
+    {
+        int[] counts = Core.PlayerProfile?.BattlePassManager.CountTabMarkers() ?? [];
+        Ui.Get<WindowController>()?.BattlePassWindow?.SetTabMarkers(counts);
+        UpdateBattlePassNotification(counts.Sum());
+    }
 
     public void UpdateBattlePassNotification(int uncollectedAwardsCount) => Hud?.SetBattlePassNotification(uncollectedAwardsCount);
 

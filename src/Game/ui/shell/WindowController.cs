@@ -192,6 +192,8 @@ public sealed class WindowController : UIController
         ("Windows/TutorialWindow", typeof(Korv.TutorialWindow), Korv.TutorialWindow.Keys.Title),
         ("Windows/CastleWindow", typeof(CastleWindowController), CastleWindowController.Keys.Title),
         ("Windows/TasksWindow", typeof(TasksWindow), TasksWindow.Keys.Title),
+        ("Windows/BattlePassWindow", typeof(BattlePassWindowController), BattlePassWindowController.Keys.Title),
+        ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -228,6 +230,8 @@ public sealed class WindowController : UIController
     /// <summary>The booster shop window, opened by no game path (a development command opens it).</summary>
     public ShopPanelController? BoosterShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
+    public BattlePassWindowController? BattlePassWindow { get; private set; }
+    public SeasonWindowController? SeasonWindow { get; private set; }
 
     /// <summary>The hint window, opened by the screens' hint buttons.</summary>
     public Korv.TutorialWindow? TutorialWindow { get; private set; }
@@ -317,6 +321,8 @@ public sealed class WindowController : UIController
         TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[21].Template);
         CastleWindow = CreateAndRegister<CastleWindowController>(WindowTable[22].Template);
         TasksWindow = CreateAndRegister<TasksWindow>(WindowTable[23].Template);
+        BattlePassWindow = CreateAndRegister<BattlePassWindowController>(WindowTable[24].Template);
+        SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

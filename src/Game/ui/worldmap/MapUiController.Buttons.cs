@@ -81,6 +81,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_tasksButton?.GetComponent<UIButton>(), ShowQuestsWindow);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
+        ScreenWidgets.BindTap(_seasonTimerObj, ShowSeasonInfo);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
         foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton, _helpButton })
@@ -170,12 +171,19 @@ public sealed partial class MapUiController
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>
     public void ShowResourcesShop() => ShowShop();
 
-    /// <summary>The daily reward calendar in view mode, from level 2 on.</summary>
+    /// <summary>
+    /// From level 2 on: the battle pass window while a pass runs, else the daily reward calendar in
+    /// view mode.
+    /// </summary>
     public void ShowDailyRewards()
     {
         if (PlayerLevel < DailyRewardsLevel) return;
-        Ui.ShowWindow(new DailyRewardContext(false));
+        if (Core.PlayerProfile?.BattlePassManager.IsAvailable() == true) Ui.ShowWindow(new BattlePassWindowContext());
+        else Ui.ShowWindow(new DailyRewardContext(false));
     }
+
+    /// <summary>The season window, from the season line under the player badge.</summary>
+    public void ShowSeasonInfo() => Ui.ShowWindow(new SeasonWindowContext());
 
     public void ShowHelp()
     {

@@ -514,6 +514,7 @@ public static class WorldMapLayout
         hud._seasonTimerObj = UiTemplates.AddSprite(player, "Season", HudColor, 220, 30, 2, 30, -82).SceneObject;
         hud._seasonStatusBack = hud._seasonTimerObj.GetComponent<UISprite>();
         hud._seasonStatusText = UiTemplates.AddLabel(hud._seasonTimerObj, "Time", "", 20, TextColor, 3);
+        UITools.AddWidgetCollider(hud._seasonTimerObj);
     }
 
     public const int PlayerInfoWidth = 380;

@@ -1,0 +1,499 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the battle pass window at a tab; only the pass tabs 0 to 2 are kept in <see cref="SelectedTab"/>.</summary>
+public sealed class BattlePassWindowContext : WindowContext
+{
+    public BattlePassWindowContext()
+    {
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+        AnimOptions.ShowTint = false;
+    }
+
+    public int SelectedTab { get; set; }
+}
+
+/// <summary>
+/// One step of a pass: its progress ("3/6", or done once reached), the reward as a small card (a
+/// sample of what it grants; a random reward shows the face-down card of its icon), the take
+/// button while the reward waits and the taken label once it is taken.
+/// </summary>
+public sealed class BattlePassRewardView : CommonView
+{
+    public const int Width = 230, Height = 420;
+    public const float CardScale = 0.9f;
+
+    public static readonly Color BackColor = new(0.14f, 0.18f, 0.34f, 1f);
+    public static readonly Color ReachedColor = new(0.36f, 0.8f, 0.44f, 1f);
+    public static readonly Color FocusColor = new(1f, 0.8f, 0.3f, 1f);
+    public static readonly Color TakenColor = new(0.05f, 0.06f, 0.12f, 0.72f);
+
+    public UILabel? _progressLabel;
+    public SceneObject? _progressDecoration;
+    public SmallCardView? _freeReward;
+    public SceneObject? _freeRandomIcon;
+    public UIButton? _freeTakeButton;
+    public SceneObject? _freeTakenLabel;
+    public SceneObject? _focus;
+
+    /// <summary>Raised by the take button.</summary>
+    public event Action<BattlePassRewardView>? OnFreeTakeClickEvent;
+
+    /// <summary>Raised by a tap on the reward.</summary>
+    public event Action<BattlePassRewardView>? OnFreeCardClickEvent;
+
+    public string ProgressText => _progressLabel?.Text ?? "";
+
+    public bool TakeShown => _freeTakeButton is { } b && b.SceneObject.ActiveSelf;
+
+    public bool TakenShown => _freeTakenLabel is { ActiveSelf: true };
+
+    public bool RewardShown => _freeReward is { } r && r.SceneObject.ActiveSelf;
+
+    public bool RandomShown => _freeRandomIcon is { ActiveSelf: true };
+
+    public bool FocusShown => _focus is { ActiveSelf: true };
+
+    public UIButton? TakeButton => _freeTakeButton;
+
+    public SmallCardView? Reward => _freeReward;
+
+    public static BattlePassRewardView Build(SceneObject obj, int index)
+    {
+        var view = obj.AddComponent<BattlePassRewardView>();
+        view.DataIndex = index;
+        view._focus = UiTemplates.AddSprite(obj, "Focus", FocusColor, Width + 16, Height + 16, 1).SceneObject;
+        UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, 2);
+        view._progressDecoration = UiTemplates.AddSprite(obj, "Reached", ReachedColor, Width, 56, 3, 0, Height / 2f - 28).SceneObject;
+        view._progressLabel = UiTemplates.AddLabel(obj, "Progress", "", 32, ShellTemplates.TextColor, 4, 0, Height / 2f - 28);
+        view._progressLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._progressLabel.SetDimensions(Width - 16, 44);
+        var card = obj.AddChild("Reward");
+        card.Transform.LocalPosition = new Vector3(0, 30, 0);
+        card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1f);
+        view._freeReward = SmallCardView.Build(card, 10);
+        view._freeReward.OnClick = _ => view.OnCardClick();
+        var random = UiTemplates.AddSprite(card, "Random", SmallCardView.BackColor, SmallCardView.Width, SmallCardView.Height, 10);
+        view._freeRandomIcon = random.SceneObject;
+        UiTemplates.AddLabel(view._freeRandomIcon, "Mark", "?", 96, ShellTemplates.TextColor, 12, 0, 15);
+        view._freeTakeButton = ScreenWidgets.AddButton(obj, "Take", BattlePassWindowController.Keys.Take, ShellTemplates.ButtonColor, Width - 30, 70, 5, 0, -Height / 2f + 50, view.OnTakeClick);
+        if (ScreenWidgets.Caption(view._freeTakeButton) is { } caption)
+        {
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(Width - 50, 50);
+        }
+        view._freeTakenLabel = ScreenWidgets.AddLocalizedLabel(obj, "Taken", BattlePassWindowController.Keys.Taken, 30, ReachedColor, 5, 0, -Height / 2f + 50).SceneObject;
+        if (view._freeTakenLabel.GetComponent<UILabel>() is { } taken)
+        {
+            taken.Overflow = LabelOverflow.ShrinkContent;
+            taken.SetDimensions(Width - 20, 50);
+        }
+        view._freeRandomIcon.SetActive(false);
+        return view;
+    }
+
+    public void OnTakeClick() => InvokeInputEvent(OnFreeTakeClickEvent, this);
+
+    public void OnCardClick() => InvokeInputEvent(OnFreeCardClickEvent, this);
+
+    /// <summary>Shows the step: progress, whether reached, the take button or the taken label.</summary>
+    public void SetState(string progress, bool reached, bool taken)
+    {
+        _progressLabel?.Text = progress;
+        _progressDecoration?.SetActive(reached);
+        _freeTakeButton?.SceneObject.SetActive(reached && !taken);
+        _freeTakenLabel?.SetActive(reached && taken);
+    }
+
+    /// <summary>A fixed reward: its sample card, under the lock once taken.</summary>
+    public void ShowReward(ICardInstance? sample, bool taken)
+    {
+        _freeRandomIcon?.SetActive(false);
+        if (_freeReward is not { } reward) return;
+        reward.SceneObject.SetActive(sample is not null);
+        if (sample is null) return;
+        reward.SetCardType(sample, SmallCardView.Mode.VictoryScreen);
+        if (taken) reward.ShowLock();
+        else reward.HideLock();
+    }
+
+    /// <summary>A random reward: only the face-down card.</summary>
+    public void ShowRandom()
+    {
+        _freeReward?.SceneObject.SetActive(false);
+        _freeRandomIcon?.SetActive(true);
+    }
+
+    public void SetFocus(bool focused) => _focus?.SetActive(focused);
+}
+
+/// <summary>
+/// The battle pass window: three passes (hunt, assault, raid), one shown at a time with its title,
+/// the time left and its steps, and a fourth tab that opens the daily reward calendar above it.
+/// Each tab counts the rewards waiting; any take button takes every reward of the shown pass that
+/// can be taken, once, and the granted cards are presented; closing that presentation brings the
+/// window back on the same tab.
+/// </summary>
+public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowContext>
+{
+    public const string BattlePassWindowName = "battlepass";
+    public const string PageNameHunt = "hunt";
+    public const string PageNameAssault = "assault";
+    public const string PageNameRaid = "raid";
+    public const int DailyTab = 3;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "window_title_battle_pass";
+        public const string HuntTab = "battle_pass_tab_hunt";
+        public const string AssaultTab = "battle_pass_tab_assault";
+        public const string RaidTab = "battle_pass_tab_raid";
+        public const string DailyTab = "battle_pass_tab_daily";
+        public const string Take = "battle_pass_take";
+        public const string Taken = "battle_pass_taken";
+        public const string Close = "battle_pass_close";
+        public const string TimeLeft = "battle_pass_time_left";
+    }
+
+    public const int FrameWidth = 1400, FrameHeight = 900;
+    public const float StepsY = -110, StepsWidth = 1300;
+
+    public static readonly Color TabColor = new(0.2f, 0.24f, 0.42f, 1f);
+    public static readonly Color BadgeColor = new(0.86f, 0.2f, 0.2f, 1f);
+
+    private static readonly string[] PageNames = [PageNameHunt, PageNameAssault, PageNameRaid];
+
+    private readonly List<UIButton> _tabs = [];
+    private readonly List<SceneObject> _badges = [];
+    private readonly List<UILabel> _badgeLabels = [];
+    private readonly List<BattlePassRewardView> _steps = [];
+    private readonly Dictionary<string, ICardInstance?> _samples = new(StringComparer.Ordinal);
+    private readonly Random _sampleRandom = new(0);
+    private SceneObject? _stepRoot;
+    private UITexture? _banner;
+    private UiTextureAutoLoader? _bannerLoader;
+    private UILabel? _header;
+    private UILabel? _subheader;
+    private UIButton? _closeButton;
+    private WindowEventSender? _sender;
+    private BattlePassRewardSet? _pass;
+    private int[] _markers = new int[BattlePassManagerExt.BattlePassAvailableMode.Count + 1];
+
+    /// <summary>The pass shown; none while the battle pass is not available.</summary>
+    public BattlePassRewardSet? Pass => _pass;
+
+    /// <summary>The tab shown: 0 to 2 a pass.</summary>
+    public int ShownTab { get; private set; }
+
+    /// <summary>The step the window points the player at; -1 when none.</summary>
+    public int FocusIndex { get; private set; } = -1;
+
+    public IReadOnlyList<BattlePassRewardView> Steps => _steps;
+
+    public IReadOnlyList<UIButton> Tabs => _tabs;
+
+    public UIButton? CloseButton => _closeButton;
+
+    public string HeaderText => _header?.Text ?? "";
+
+    public string SubheaderText => _subheader?.Text ?? "";
+
+    /// <summary>The banner texture the shown pass asks for; empty while none.</summary>
+    public string BannerName => _bannerLoader?._bundleName ?? "";
+
+    /// <summary>The banner is loaded and shown.</summary>
+    public bool BannerShown => _banner is { } banner && banner.SceneObject.ActiveSelf;
+
+    /// <summary>The waiting rewards each tab shows.</summary>
+    public IReadOnlyList<int> Markers => _markers;
+
+    public override void Show(BattlePassWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        SelectTab(context.SelectedTab);
+        UpdateTabMarkers();
+    }
+
+    public override void Hide(bool overlap)
+    {
+        _sender?.StopEventTimer();
+        Disable();
+        if (overlap) return;
+        _samples.Clear();
+        SetBanner("");
+    }
+
+    protected override void Update() => _bannerLoader?.ShowWhenReady();
+
+    private void SetBanner(string name) => _bannerLoader?.Switch(name);
+
+    /// <summary>Selects a tab: a pass tab shows that pass; tab 3 opens the daily reward calendar above the window.</summary>
+    public void SelectTab(int tab)
+    {
+        EnsureParts();
+        if (tab < 0 || tab > DailyTab) tab = 0;
+        FocusIndex = -1;
+        if (tab == DailyTab)
+        {
+            Ui.ShowWindow(new DailyRewardContext(false));
+            return;
+        }
+        if (Context is { } context) context.SelectedTab = tab;
+        ShownTab = tab;
+        MarkTabs();
+        Fill(BattlePassManagerExt.BattlePassAvailableMode[tab]);
+        _sender!.StopEventTimer();
+        _sender.StartEventTimer(BattlePassWindowName, PageNames[tab]);
+    }
+
+    /// <summary>Counts each tab's waiting rewards, shows them and hands the sum to the map HUD.</summary>
+    public void UpdateTabMarkers()
+    {
+        int[] counts = Core.PlayerProfile?.BattlePassManager.CountTabMarkers() ?? new int[_markers.Length];
+        SetTabMarkers(counts);
+        Core.PlayerProfile?.ChangeListener?.UpdateBattlePassNotification(counts.Sum());
+    }
+
+    /// <summary>Shows the counts on the tab badges (a tab without a count shows none).</summary>
+    public void SetTabMarkers(int[] counts)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        _markers = counts;
+        for (int i = 0; i < _badges.Count; i++)
+        {
+            int count = i < counts.Length ? counts[i] : 0;
+            _badges[i].SetActive(count > 0);
+            _badgeLabels[i].Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void Fill(SessionMode mode)
+    {
+        _pass = null;
+        if (Core.PlayerProfile is not { } profile || !profile.BattlePassManager.IsAvailable()
+            || profile.BattlePassManager.GetRewardSet(mode) is not { } pass)
+        {
+            _header?.Text = "";
+            _subheader?.Text = "";
+            SetBanner("");
+            foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
+            return;
+        }
+        BattlePassManager manager = profile.BattlePassManager;
+        _pass = pass;
+        BattlePassProgression progression = manager.GetProgression(pass);
+        SetBanner(BattlePassManagerExt.LocalizeBanner(mode, TextManager.GetLanguageAbbreviation()));
+        _header?.Text = BattlePassManagerExt.LocalizeTitle(mode);
+        _subheader?.Text = TextManager.ParseAndFormat(Keys.TimeLeft, TextManager.LocalizeTimeSpan(manager.GetRemainingTime(pass)));
+        EnsureSteps(pass.rewards.Count);
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            BattlePassRewardView view = _steps[i];
+            view.SceneObject.SetActive(i < pass.rewards.Count);
+            if (i >= pass.rewards.Count) continue;
+            BattlePassReward step = pass.rewards[i];
+            bool reached = progression.score >= step.score;
+            bool taken = reached && BattlePassManagerExt.GetPassTaken(progression, i);
+            string progress = reached
+                ? TextManager.ParseAndFormat(BattlePassManagerExt.ScoreDoneKey)
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{progression.score}/{step.score}");
+            view.SetState(progress, reached, taken);
+            if (reached && !taken && (FocusIndex < 0 || i < FocusIndex)) FocusIndex = i;
+            if (string.IsNullOrEmpty(step.freeItemIcon)) view.ShowReward(Sample(step, profile.Level), taken);
+            else view.ShowRandom();
+        }
+        if (FocusIndex < 0) FocusIndex = FocusOf(pass, progression.score);
+        for (int i = 0; i < _steps.Count; i++) _steps[i].SetFocus(i == FocusIndex);
+    }
+
+    /// <summary>
+    /// The step the player is pointed at when no reward waits: the nearest step still ahead (the
+    /// first on a tie), the first when every step is reached; -1 for a pass without steps.
+    /// </summary>
+    public static int FocusOf(BattlePassRewardSet pass, int score)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (pass.rewards.Count == 0) return -1;
+        int best = -1;
+        for (int i = 0; i < pass.rewards.Count; i++)
+        {
+            int gap = pass.rewards[i].score - score;
+            if (gap > 0 && (best < 0 || gap < pass.rewards[best].score - score)) best = i;
+        }
+        return best < 0 ? 0 : best;
+    }
+
+    /// <summary>
+    /// The sample card a fixed reward shows, opened once per item for the window's life. It is a
+    /// preview: its draws run on a copy of the loot state and on the window's own random numbers,
+    /// so looking at the pass changes none of the player's later draws. None (logged) for a step
+    /// without an item.
+    /// </summary>
+    private ICardInstance? Sample(BattlePassReward step, int level)
+    {
+        string key = step.freeItem ?? "";
+        if (_samples.TryGetValue(key, out ICardInstance? cached)) return cached;
+        ICardInstance? card = null;
+        if (step.FreeDropSettings is { } item && Core.PlayerProfile?.LootSystem is { } loot)
+        {
+            try
+            {
+                card = loot.Preview(() => LootBoxRollController.OpenItem(item, level, CurrencyAction.Temporary, _sampleRandom.NextDouble, false));
+            }
+            catch (LootBoxException exception)
+            {
+                Log.Error(LogChannels.UI, "The battle pass reward {0} cannot be shown: {1}", key, exception.Message);
+            }
+        }
+        else Log.Error(LogChannels.UI, "The battle pass reward {0} has no item", key);
+        _samples[key] = card;
+        return card;
+    }
+
+    /// <summary>A tap on a reward opens its sample's infocard.</summary>
+    public void OnPreview(BattlePassRewardView view)
+    {
+        if (_pass is null || view.DataIndex < 0 || view.DataIndex >= _pass.rewards.Count) return;
+        if (_samples.TryGetValue(_pass.rewards[view.DataIndex].freeItem ?? "", out ICardInstance? card) && card is not null)
+            DailyRewardWindow.PreviewReward(card);
+    }
+
+    /// <summary>Any take button: every reward of the shown pass that waits is granted, the profile committed and the cards presented.</summary>
+    public void OnTake(BattlePassRewardView _)
+    {
+        if (_pass is not { } pass || Core.PlayerProfile is not { } profile) return;
+        List<ICardInstance> cards = profile.BattlePassManager.TakeRewards(pass);
+        if (Core.Client is { } client) client.RequestProfileCommit(0);
+        else profile.SaveLocalDeferred();
+        UpdateTabMarkers();
+        Present(cards);
+    }
+
+    /// <summary>How the granted cards are presented: simple loot when switched on (up to 5), the chest for 3 or 5, else the reward window.</summary>
+    public static LootPresentation PresentationFor(int count, bool simpleLoot) =>
+        simpleLoot && count <= 5 ? LootPresentation.SimpleLoot
+        : count is 3 or 5 ? LootPresentation.Chest
+        : LootPresentation.RewardWindow;
+
+    private void Present(List<ICardInstance>? cards)
+    {
+        if (cards is null)
+        {
+            Log.Error(LogChannels.Client, "Battle pass rewards cards is null");
+            return;
+        }
+        if (cards.Count == 0)
+        {
+            SelectTab(ShownTab);
+            return;
+        }
+        // The window goes; it comes back on the same tab once the cards have been looked at.
+        BattlePassWindowContext context = Context ?? new BattlePassWindowContext();
+        void Reopen() => Ui.ShowWindow(context);
+        Ui.CloseWindow();
+        ICardInstance?[] loot = [.. cards];
+        switch (PresentationFor(cards.Count, PlatformGraphicsExt.GetSimpleLoot()))
+        {
+            case LootPresentation.SimpleLoot:
+                Ui.ShowWindow(new SimpleLootWindowContext(loot, Reopen));
+                break;
+            case LootPresentation.Chest when Controller?.TakeCardWindow is { } chest:
+                chest.Show(new TakeCardWindowContext([loot], LootType.NONE, null, Reopen));
+                break;
+            default:
+                Ui.ShowWindow(new RewardWindowContext(loot, Reopen));
+                break;
+        }
+    }
+
+    public void OnClose()
+    {
+        _samples.Clear();
+        Ui.CloseWindow();
+    }
+
+    private void MarkTabs()
+    {
+        for (int i = 0; i < _tabs.Count; i++)
+        {
+            Color color = i == ShownTab ? ShellTemplates.ButtonColor : TabColor;
+            if (_tabs[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+            _tabs[i].DefaultColor = color;
+        }
+    }
+
+    // One cell per step, laid out in a row across the frame.
+    private void EnsureSteps(int count)
+    {
+        while (_steps.Count < count)
+        {
+            var cell = _stepRoot!.AddChild("Step" + _steps.Count.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+            BattlePassRewardView view = BattlePassRewardView.Build(cell, _steps.Count);
+            view.OnFreeTakeClickEvent += OnTake;
+            view.OnFreeCardClickEvent += OnPreview;
+            cell.SetLayerRecursively(SceneObject.Layer);
+            _steps.Add(view);
+        }
+        float pitch = count > 0 ? MathF.Min(BattlePassRewardView.Width + 24, StepsWidth / count) : 0;
+        float scale = MathF.Min(1f, pitch / (BattlePassRewardView.Width + 24));
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            _steps[i].Transform.LocalPosition = new Vector3((i - (count - 1) / 2f) * pitch, StepsY, 0);
+            _steps[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (_stepRoot != null) return;
+        SceneObject o = SceneObject;
+        if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
+        _sender = o.AddComponent<WindowEventSender>();
+        string[] keys = [Keys.HuntTab, Keys.AssaultTab, Keys.RaidTab, Keys.DailyTab];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int tab = i;
+            UIButton button = ScreenWidgets.AddButton(o, "Tab" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), keys[i], TabColor, 280, 64, 3,
+                -450 + i * 300, 285, () => SelectTab(tab));
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 28;
+                caption.Overflow = LabelOverflow.ShrinkContent;
+                caption.SetDimensions(250, 44);
+            }
+            var badge = UiTemplates.AddSprite(button.SceneObject, "Badge", BadgeColor, 40, 40, 5, 130, 28);
+            _badgeLabels.Add(UiTemplates.AddLabel(badge.SceneObject, "Count", "", 24, ShellTemplates.TextColor, 6));
+            _badges.Add(badge.SceneObject);
+            badge.SceneObject.SetActive(false);
+            _tabs.Add(button);
+        }
+        _closeButton = ScreenWidgets.AddButton(o, "Close", Keys.Close, TabColor, 160, 56, 3, 600, 360, OnClose);
+        if (ScreenWidgets.Caption(_closeButton) is { } close)
+        {
+            close.FontSize = 26;
+            close.Overflow = LabelOverflow.ShrinkContent;
+            close.SetDimensions(150, 40);
+        }
+        var bannerObj = o.AddChild("Banner");
+        bannerObj.Transform.LocalPosition = new Vector3(0, 178, 0);
+        _banner = bannerObj.AddComponent<UITexture>();
+        _banner.Depth = 2;
+        _banner.SetDimensions(BannerArt.Width, BannerArt.Height);
+        _bannerLoader = new UiTextureAutoLoader { _target = _banner };
+        bannerObj.SetActive(false);
+        _header = UiTemplates.AddLabel(o, "Header", "", 46, ShellTemplates.TextColor, 3, 0, 200);
+        _header.Overflow = LabelOverflow.ShrinkContent;
+        _header.SetDimensions(FrameWidth - 100, 56);
+        _subheader = UiTemplates.AddLabel(o, "Subheader", "", 30, ShellTemplates.TextColor, 3, 0, 150);
+        _subheader.Overflow = LabelOverflow.ShrinkContent;
+        _subheader.SetDimensions(FrameWidth - 100, 40);
+        _stepRoot = o.AddChild("Steps");
+        o.SetLayerRecursively(o.Layer);
+    }
+}

@@ -1,0 +1,211 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using Settings;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The battle pass window headless over the shipped passes (steps at 3, 6, 10, 15 and 20; the first
+/// group's hunt pass pays 200 Lumen, 2 keys, 20 fire essence, ...): the map button's routing, the
+/// steps and their focus, the tab counts, the rewards taken once and presented, the daily tab.
+/// </summary>
+public sealed class BattlePassWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly RecordingStatistics _statistics = new();
+    private readonly PlayerProfile _profile;
+    private readonly SettingsManager _settings;
+
+    public BattlePassWindowTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _fx.CreateUi();
+        _settings = SettingsManager.Load();
+        _settings.Init();
+        _profile = ProfileKit.New(statistics: _statistics);
+        _profile.GameSettings = _settings;
+        _profile.Data.Level = 5;
+        _profile.BattlePassManager.MigrateFromInitialBattlePass(_profile.Data.BattlePass);
+        _profile.BattlePassManager.SetData(_profile.Data);
+        _profile.BattlePassManager.UpdateActiveState();
+        _fx.AttachRoot(_profile).settings = _settings;
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private WindowController Windows => Ui.Require<WindowController>();
+
+    private BattlePassWindowController Window => Windows.BattlePassWindow!;
+
+    private MapUiController Hud => Ui.Require<MapUiController>();
+
+    private BattlePassManager Manager => _profile.BattlePassManager;
+
+    private BattlePassRewardSet PassOf(SessionMode mode) => Manager.GetRewardSet(mode)!;
+
+    private void Score(SessionMode mode, int score) => Manager.AddPassScore(PassOf(mode), score);
+
+    [Fact]
+    public void The_map_button_does_nothing_at_level_one_opens_the_pass_while_one_runs_and_else_the_calendar()
+    {
+        _profile.Data.Level = 1;
+        Hud.ShowDailyRewards();
+        Assert.True(Windows.AllWindowsDisabled);
+
+        _profile.Data.Level = 5;
+        Hud.ShowDailyRewards();
+        Assert.Equal(0, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
+        Assert.True(Window.Enabled);
+        Ui.CloseWindow();
+
+        // No group active: the calendar in view mode, and nothing counted anywhere.
+        Score(SessionMode.Replayable, 7);
+        _profile.Data.BattlePass.activeGroup = -1;
+        Hud.ShowDailyRewards();
+        Assert.True(Windows.ActiveContext is DailyRewardContext { Claim: false });
+        Assert.Equal([0, 0, 0, 0], Manager.CountTabMarkers());
+        _profile.FullUpdateUI();
+        Assert.False(Hud.BattlePassBadge.Shown);
+    }
+
+    [Fact]
+    public void Reached_steps_show_done_and_their_take_button_the_next_its_progress_and_the_focus_goes_to_the_first_waiting()
+    {
+        Score(SessionMode.Replayable, 7);
+        Score(SessionMode.Raid, 12);
+        Manager.SetPassTaken(PassOf(SessionMode.Raid), 0);
+        _profile.FullUpdateUI();
+        Assert.Equal((true, "4"), Hud.BattlePassBadge);
+
+        Hud.ShowDailyRewards();
+        Assert.Equal([2, 0, 2, 0], Window.Markers);
+        Assert.Equal([true, false, true, false], Window.Tabs.Select(t => t.SceneObject.Transform.Find("Badge")!.SceneObject.ActiveSelf));
+        Assert.Equal("Hunt pass: win replayable battles", Window.HeaderText);
+        Assert.Equal("bp_banner_intro_hunt_en", Window.BannerName);
+        Assert.Equal("Ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(7)), Window.SubheaderText);
+        Assert.Equal(["Done", "Done", "7/10", "7/15", "7/20"], Window.Steps.Select(s => s.ProgressText));
+        Assert.Equal([true, true, false, false, false], Window.Steps.Select(s => s.TakeShown));
+        Assert.All(Window.Steps, s => Assert.True(s.RewardShown && !s.RandomShown && !s.TakenShown));
+        Assert.Equal(0, Window.FocusIndex);
+        Assert.True(Window.Steps[0].FocusShown);
+        // The reward cell presents what the step grants: 200 Lumen.
+        Assert.Equal(PlayerResource.CreateLumen(200).ToString(), Window.Steps[0].Reward!.CardInstance!.Resource.ToString());
+
+        // The raid pass: its first step taken, the focus on the second, the first shows taken.
+        Window.SelectTab(2);
+        Assert.Equal(2, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
+        Assert.Equal("bp_banner_intro_raid_en", Window.BannerName);
+        Assert.Equal(1, Window.FocusIndex);
+        Assert.True(Window.Steps[0].TakenShown);
+        Assert.False(Window.Steps[0].TakeShown);
+
+        // The assault pass with nothing reached: the nearest step ahead.
+        Window.SelectTab(1);
+        Assert.Equal(0, Window.FocusIndex);
+        Assert.Equal("0/3", Window.Steps[0].ProgressText);
+    }
+
+    [Fact]
+    public void One_take_button_grants_every_waiting_reward_once_and_the_window_comes_back_on_its_tab()
+    {
+        Score(SessionMode.Replayable, 7);
+        int lumen = _profile.Resources!.Lumen, keys = _profile.Resources.Keys;
+        Hud.ShowDailyRewards();
+        Window.Steps[1].OnTakeClick();
+
+        Assert.Equal((lumen + 200, keys + 2), (_profile.Resources.Lumen, _profile.Resources.Keys));
+        Assert.Equal(["BattlePassTake intro_hunt 0 $silver 200 False", "BattlePassTake intro_hunt 1 $keys 2 False"],
+            _statistics.Events.Where(e => e.StartsWith("BattlePassTake", StringComparison.Ordinal)));
+        Assert.Equal(0, Manager.CountUntaken(PassOf(SessionMode.Replayable)));
+        Assert.False(Hud.BattlePassBadge.Shown);
+        // Two cards: the reward window; its close brings the pass back.
+        var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);
+        Ui.CloseWindow();
+        reward.OnClose!();
+        Assert.Equal(0, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
+        Assert.Equal([false, false, false, false, false], Window.Steps.Select(s => s.TakeShown));
+        Assert.Equal([true, true, false, false, false], Window.Steps.Select(s => s.TakenShown));
+
+        // Taken once: the same step's rewards are not granted again.
+        Window.OnTake(Window.Steps[0]);
+        Assert.Equal((lumen + 200, keys + 2), (_profile.Resources.Lumen, _profile.Resources.Keys));
+    }
+
+    [Fact]
+    public void Three_waiting_rewards_open_the_chest_window_with_the_three_cards_and_its_close_returns_to_the_pass()
+    {
+        Score(SessionMode.Endless, 10);
+        Hud.ShowDailyRewards();
+        Window.SelectTab(1);
+        Window.Steps[2].OnTakeClick();
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled);
+        Assert.Equal(3, Assert.Single(chest.Context!.Loots).Length);
+        chest.Context.Callback!();
+        Assert.Equal(1, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
+    }
+
+    [Fact]
+    public void The_daily_tab_opens_the_calendar_above_and_closing_it_returns_to_the_pass_shown()
+    {
+        Hud.ShowDailyRewards();
+        Window.SelectTab(2);
+        Window.SelectTab(BattlePassWindowController.DailyTab);
+        Assert.True(Windows.ActiveContext is DailyRewardContext { Claim: false });
+        Ui.CloseWindow();
+        Assert.True(Window.Enabled);
+        Assert.Equal(2, Window.ShownTab);
+        Assert.Equal("Raid pass: win raids", Window.HeaderText);
+    }
+
+    [Fact]
+    public void The_season_line_opens_the_season_window_with_its_title_and_banner_and_back_closes_it()
+    {
+        Hud.ShowSeasonInfo();
+        SeasonWindowController season = Windows.SeasonWindow!;
+        Assert.IsType<SeasonWindowContext>(Windows.ActiveContext);
+        Assert.True(season.Enabled);
+        Assert.Equal("The PvP season", season.Title);
+        Assert.Equal("season_banner_eng", season.BannerName);
+        season.OnBack();
+        Assert.True(Windows.AllWindowsDisabled);
+    }
+
+    [Theory]
+    // Cards granted, simple-loot switch, the presentation.
+    [InlineData(1, false, LootPresentation.RewardWindow)]
+    [InlineData(2, false, LootPresentation.RewardWindow)]
+    [InlineData(3, false, LootPresentation.Chest)]
+    [InlineData(4, false, LootPresentation.RewardWindow)]
+    [InlineData(5, false, LootPresentation.Chest)]
+    [InlineData(5, true, LootPresentation.SimpleLoot)]
+    [InlineData(6, true, LootPresentation.RewardWindow)]
+    public void Granted_cards_are_presented_by_their_count(int count, bool simpleLoot, LootPresentation expected) =>
+        Assert.Equal(expected, BattlePassWindowController.PresentationFor(count, simpleLoot));
+
+    [Theory]
+    // Step scores, pass score, the focused step.
+    [InlineData(new[] { 100, 200, 300 }, 250, 2)]
+    [InlineData(new[] { 100, 200, 300 }, 0, 0)]
+    [InlineData(new[] { 100, 200, 300 }, 300, 0)]
+    [InlineData(new[] { 100, 150, 150 }, 120, 1)]
+    [InlineData(new int[0], 5, -1)]
+    public void Without_a_waiting_reward_the_focus_is_the_nearest_step_ahead(int[] scores, int score, int focus) =>
+        Assert.Equal(focus, BattlePassWindowController.FocusOf(new BattlePassRewardSet { id = "p", rewards = [.. scores.Select(s => new BattlePassReward { score = s })] }, score));
+
+    [Theory]
+    [InlineData(SessionMode.Replayable, "EN", "bp_banner_intro_hunt_en")]
+    [InlineData(SessionMode.Endless, "RU", "bp_banner_intro_assault_ru")]
+    [InlineData(SessionMode.Raid, "FR", "bp_banner_intro_raid_en")]
+    public void The_banner_is_the_passes_picture_in_russian_or_else_english(SessionMode mode, string language, string banner) =>
+        Assert.Equal(banner, BattlePassManagerExt.LocalizeBanner(mode, language));
+}
