@@ -188,6 +188,7 @@ public sealed class WindowController : UIController
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
         ("Windows/TalentsWindow", typeof(TalentsWindow), TalentsWindow.Keys.Title),
+        ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -213,6 +214,9 @@ public sealed class WindowController : UIController
 
     /// <summary>The player talents window; no game screen opens it yet (<see cref="ShowTalentWindow"/>).</summary>
     public TalentsWindow? TalentsWindow { get; private set; }
+
+    /// <summary>The ship window: talents, crew and crew boosters.</summary>
+    public ShipWindowController? ShipWindow { get; private set; }
 
     /// <summary>Opens the player talents window (the development entry's way in).</summary>
     public void ShowTalentWindow() => ShowWindow(new TalentsWindowContex());
@@ -299,6 +303,7 @@ public sealed class WindowController : UIController
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[19].Template);
+        ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[20].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

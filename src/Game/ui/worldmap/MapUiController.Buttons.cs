@@ -64,7 +64,7 @@ public sealed partial class MapUiController
         (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, true),
         (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, false),
         (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
-        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
+        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, true),
         (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
     ];
 
@@ -79,6 +79,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_cardsButton?.GetComponent<UIButton>(), ShowCollection);
         ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
+        ScreenWidgets.Bind(_shipButton?.GetComponent<UIButton>(), ShowShip);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
@@ -160,6 +161,14 @@ public sealed partial class MapUiController
         if (!IsUnlocked(GameBonus.UnlockShop)) return;
         Ui.ResetTouches();
         Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+    }
+
+    /// <summary>Opens the ship window on its talents tab once the ship is unlocked; before that the button does nothing.</summary>
+    public void ShowShip()
+    {
+        if (!IsUnlocked(GameBonus.UnlockShip)) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new ShipWindowContext(CollectionWindow.TabKind.ShipTalents));
     }
 
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>
