@@ -113,6 +113,17 @@ public sealed class ShipWindowTests : IDisposable
         ShipWindowController window = Open(CollectionWindow.TabKind.ShipTalents);
         ShipTalentsPanel talents = window.TalentsPanel!;
         Assert.Equal(ShipTalentType.BaseHPRegen, talents.SelectedTalent);
+        // The groups' talents in their order; the cabin level and combo bonus are locked for good.
+        Assert.Equal(
+            [ShipTalentType.CardEfficiency, ShipTalentType.UnlockCabin, ShipTalentType.CabinLevel, ShipTalentType.ComboBonus,
+             ShipTalentType.StartLumen, ShipTalentType.ReturnLumenSpeed, ShipTalentType.MagicCDReduction, ShipTalentType.BaseHPRegen,
+             ShipTalentType.MineReward, ShipTalentType.NodeSpawnCDReduction, ShipTalentType.NodesQuantity, ShipTalentType.OrdersQuantity],
+            talents.Widgets.Select(w => w.Type));
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.CabinLevel).Dimmed);
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.BaseHPRegen).Glowing);
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.StartLumen).Craftable);
+        Assert.True(talents.UpMarkShown(ShipTalentGroup.Battle));
+        Assert.False(talents.UpMarkShown(ShipTalentGroup.Team));
         talents.OnTalentSelect(ShipTalentType.StartLumen);
         Assert.True(talents.CraftShown);
         Assert.All(talents.RecipeRows, r => Assert.Equal(ShipTalentsPanel.Green, r.Color));

@@ -170,8 +170,14 @@ public sealed class MapHudCountersTests : IDisposable
         // A feature whose window this client lacks stays locked once its level is reached; the shop opens.
         _profile.Data.Level = 20;
         _hud.UpdateButtonsState();
-        Assert.All([_hud._tasksButton!, _hud._shipButton!, _hud._leaguesButton!],
+        Assert.All([_hud._tasksButton!, _hud._leaguesButton!],
             b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
+        // The ship window exists: its button opens it on the talents tab once the ship is unlocked.
+        Assert.True(_profile.IsUnlocked(GameBonus.UnlockShip));
+        Assert.False(MapUiController.IsLockedLook(_hud._shipButton));
+        _hud.ShowShip();
+        Assert.True(Ui.Require<WindowController>().ShipWindow is { Enabled: true, State: CollectionWindow.TabKind.ShipTalents });
+        Ui.CloseWindow();
         Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._tasksButton!));
         Assert.False(MapUiController.IsLockedLook(_hud._shopButton));
         Assert.Equal("", _hud.LockedTooltipText(_hud._shopButton!));

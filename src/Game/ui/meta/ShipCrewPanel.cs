@@ -48,7 +48,7 @@ public sealed class ShipCrewPanel : Behaviour
     public const int SlotWidth = 72;
     public const int SlotHeight = 92;
     public const float SlotSpacing = 84;
-    public const float FirstLineY = 230;
+    public const float FirstLineY = 190;
     public const float LineSpacing = 104;
     public const float TabY = 40;
     public static readonly Color EmptyColor = new(0.2f, 0.22f, 0.3f, 1f);
@@ -70,6 +70,9 @@ public sealed class ShipCrewPanel : Behaviour
     private bool _showInfo;
 
     public CollectionTab? Collection => _collection;
+
+    /// <summary>The crew card last taken out of a cabin, or null.</summary>
+    public ICardInstance? LastTakenOut { get; private set; }
 
     public IReadOnlyList<CrewDeckSlotView> Slots => _slots;
 
@@ -214,8 +217,17 @@ public sealed class ShipCrewPanel : Behaviour
             if (ship.GetCrewInCabin(slot.DataIndex) is { } card) ShowCardInfo(card);
             return;
         }
-        if (ship.TryProcessCabin(slot.DataIndex, out _)) UpdateViews();
-        else Alert(Keys.GenericErrorMessage);
+        if (ship.TryProcessCabin(slot.DataIndex, out ICardInstance? takenOut))
+        {
+            UpdateViews();
+            // The card taken out is shown among the crew cards, on its page.
+            LastTakenOut = takenOut;
+            if (takenOut is not null) _collection?.FocusOn(_collection.GetCardView(takenOut));
+        }
+        else
+        {
+            Alert(Keys.GenericErrorMessage);
+        }
     }
 
     public void OnCollectionTooltipHandler(CollectionCardView cell, bool show)

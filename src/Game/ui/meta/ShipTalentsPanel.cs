@@ -232,6 +232,7 @@ public sealed class ShipTalentsPanel : Behaviour
         UITools.AddWidgetCollider(widget._background.SceneObject);
         ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);
         widget.SetOnClick(OnTalentSelect);
+        widget.Init(type);
         return widget;
     }
 
@@ -264,7 +265,7 @@ public sealed class ShipTalentsPanel : Behaviour
         SelectedTalent = ShipTalentType.None;
         foreach (TalentWidget widget in _widgets)
         {
-            widget.Init(widget.Type == ShipTalentType.None ? ShipTalentType.None : widget.Type);
+            widget.Init(widget.Type);
             widget.EnableGlow(false);
         }
         OnTalentSelect(ShipTalentType.BaseHPRegen);

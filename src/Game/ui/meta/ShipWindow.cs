@@ -27,9 +27,9 @@ public sealed class ShipWindowContext : WindowContext
 /// </summary>
 public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWindow
 {
-    public const string TalentsTabName = "ShipTalents";
-    public const string CrewTabName = "ShipCrew";
-    public const string BoostersTabName = "ShipCrewBoosters";
+    /// <summary>The tab row stands under the window's title; the panels below it.</summary>
+    public const float TabsY = 290;
+    public const float PanelsY = -25;
 
     [TextKeySource]
     public static class Keys
@@ -82,11 +82,11 @@ public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWin
         for (int i = 0; i < tabs.Length; i++)
         {
             CollectionWindow.TabKind kind = tabs[i].Kind;
-            UIButton tab = ScreenWidgets.AddButton(o, kind.ToString(), tabs[i].Key, ShellTemplates.ButtonColor, 240, 60, 6, -560 + i * 260, 330, () => SwitchTab(kind));
+            UIButton tab = ScreenWidgets.AddButton(o, kind.ToString(), tabs[i].Key, ShellTemplates.ButtonColor, 240, 60, 6, -560 + i * 260, TabsY, () => SwitchTab(kind));
             _tabs[kind] = tab;
         }
-        _cursor = UiTemplates.AddSprite(o, "Cursor", TalentsWindow.GlowColor, 240, 8, 6, -560, 292).SceneObject;
-        CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 60, 8, 620, 330, Exit);
+        _cursor = UiTemplates.AddSprite(o, "Cursor", TalentsWindow.GlowColor, 240, 8, 6, -560, TabsY - 38).SceneObject;
+        CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 60, 8, 580, TabsY, Exit);
         TalentsPanel = AddPanel<ShipTalentsPanel>(o, "TalentsPanel");
         CrewPanel = AddPanel<ShipCrewPanel>(o, "CrewPanel");
         BoostersPanel = AddPanel<ShipCrewBoostersPanel>(o, "BoostersPanel");
@@ -100,6 +100,7 @@ public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWin
     {
         SceneObject obj = parent.AddChild(name);
         obj.Layer = parent.Layer;
+        obj.Transform.LocalPosition = new System.Numerics.Vector3(0, PanelsY, 0);
         T panel = obj.AddComponent<T>();
         obj.SetActive(false);
         return panel;
