@@ -205,8 +205,11 @@ public sealed class ShipTalentsPanel : Behaviour
         _progress = Bar(o, "Progress", DescriptionX - 48, -130, 560);
         _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 80, -200, CraftTalent);
         _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 340, -200, FastenTalentCraft);
+        // The price under the button, shown with it.
         _hastenPrice = UiTemplates.AddLabel(_hastenButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 8, 0, -48);
-        UiTemplates.AddArtSprite(_hastenButton.SceneObject, "Premium", "money_icon", 28, 28, 8, 46, -48);
+        _hastenPrice.SceneObject.Transform.SetParent(o.AddChild("HastenPrice").Transform, false);
+        _hastenPrice.Transform.LocalPosition = new Vector3(DescriptionX + 330, -248, 0);
+        UiTemplates.AddArtSprite(_hastenPrice.SceneObject, "Premium", "money_icon", 28, 28, 8, 36, 0);
 
         EssenceTypes[] essences = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
         for (int i = 0; i < essences.Length; i++)
@@ -342,6 +345,7 @@ public sealed class ShipTalentsPanel : Behaviour
             bool running = !state.CraftComplete && left > 0;
             _recipeRoot?.SetActive(!running);
             _hastenButton?.SceneObject.SetActive(ship.CanFastenCraft(type));
+            _hastenPrice?.SceneObject.SetActive(ship.CanFastenCraft(type));
             _timeBox?.SetActive(!running || ship.CanFastenCraft(type));
             _shownSeconds = -1;
             if (running) FillProgress(ship, state, left);
@@ -354,6 +358,7 @@ public sealed class ShipTalentsPanel : Behaviour
             _nextLevel?.SceneObject.SetActive(false);
             _craftButton?.SceneObject.SetActive(false);
             _hastenButton?.SceneObject.SetActive(false);
+            _hastenPrice?.SceneObject.SetActive(false);
             if (_notice is not null)
             {
                 _notice.Text = max >= ConstantData.GetShipTalentAbsoluteMaxLevel(type)
@@ -370,6 +375,7 @@ public sealed class ShipTalentsPanel : Behaviour
     {
         _craftButton?.SceneObject.SetActive(false);
         _hastenButton?.SceneObject.SetActive(false);
+        _hastenPrice?.SceneObject.SetActive(false);
         _nextLevel?.SceneObject.SetActive(false);
         _notice?.SceneObject.SetActive(true);
         if (_notice is not null) _notice.Text = TextManager.ParseAndFormat(Keys.ComingSoon);
