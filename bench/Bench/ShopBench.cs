@@ -67,7 +67,7 @@ internal static class ShopBench
     }
 
     // The frames after a warm-up: median, p99 and worst, and the bytes allocated per frame.
-    private static void Measure(string name, Action frame)
+    internal static void Measure(string name, Action frame)
     {
         WarmUp.Run(frame, minCalls: 300);
         var times = new double[Frames];
