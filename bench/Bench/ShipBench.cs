@@ -16,30 +16,7 @@ internal static class ShipBench
     public static int Run(string[] args)
     {
         using World world = World.CreateForTests();
-        Screen.SetSize(1280, 720);
-        Resources.ContentRoot = BattleBench.FindContent();
-        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "korv-ship-bench"));
-        Preferences.Store = new InMemoryPreferenceStore();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        Ui.CreateUi();
-        Ui.CreateAllComponents();
-        Ui.SwitchToMap();
-
-        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-        profile.SetWorldMapInfo(WorldMapData.Load().Info);
-        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-        profile.SetDefaultPlayerName("Bench");
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        core.StartsGame = false;
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        core.settings = settings;
-        profile.InitWithEmptyData("bench");
-        profile.Data.Level = 20;
-        core.SetPlayerProfile(profile);
-        profile.SetChangeListener(Ui.ProfileListener);
+        (PlayerProfile profile, SceneObject root) = ShopBench.StartOnMap("korv-ship-bench", 20);
 
         UICamera[] cameras = [.. UICamera.List];
         const float dt = 1f / 60f;

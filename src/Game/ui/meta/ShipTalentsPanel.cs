@@ -181,28 +181,28 @@ public sealed class ShipTalentsPanel : Behaviour
         }
 
         _talentIcon = UiTemplates.AddArtSprite(o, "TalentIcon", "icon_ship_" + UiUtils.GetShipTalentTexture(ShipTalentType.BaseHPRegen), 96, 96, 5, DescriptionX, 210);
-        _title = Label(o, "Title", 32, DescriptionX + 64, 230);
-        _description = Label(o, "Description", 24, DescriptionX + 64, 180);
+        _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
+        _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
         _description.Overflow = LabelOverflow.ShrinkContent;
         _description.SetDimensions(560, 60);
-        _lore = Label(o, "Lore", 22, DescriptionX - 48, 110);
+        _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 110);
         _lore.Overflow = LabelOverflow.ShrinkContent;
         _lore.SetDimensions(660, 50);
         _lore.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
-        _nextLevel = Label(o, "NextLevel", 26, DescriptionX - 48, 50);
-        _notice = Label(o, "Notice", 26, DescriptionX - 48, -10);
+        _nextLevel = TalentsWindow.Label(o, "NextLevel", 26, DescriptionX - 48, 50);
+        _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
         _notice.Overflow = LabelOverflow.ShrinkContent;
         _notice.SetDimensions(660, 60);
         _recipeRoot = o.AddChild("Recipe");
         for (int i = 0; i < 3; i++)
         {
             UISprite icon = UiTemplates.AddArtSprite(_recipeRoot, "Essence" + i.ToString(CultureInfo.InvariantCulture), "essences_fire", 44, 44, 5, DescriptionX - 30 + i * 170, -20);
-            UILabel count = Label(_recipeRoot, "Count" + i.ToString(CultureInfo.InvariantCulture), 28, DescriptionX + i * 170, -20);
+            UILabel count = TalentsWindow.Label(_recipeRoot, "Count" + i.ToString(CultureInfo.InvariantCulture), 28, DescriptionX + i * 170, -20);
             _recipe.Add((icon, count));
         }
         _timeBox = o.AddChild("Time");
-        _timeLabel = Label(_timeBox, "Label", 26, DescriptionX - 48, -90);
-        _progress = Bar(o, "Progress", DescriptionX - 48, -130, 560);
+        _timeLabel = TalentsWindow.Label(_timeBox, "Label", 26, DescriptionX - 48, -90);
+        _progress = TalentsWindow.Bar(o, "Progress", DescriptionX - 48, -130, 560);
         _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 80, -200, CraftTalent);
         _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 340, -200, FastenTalentCraft);
         // The price under the button, shown with it.
@@ -216,7 +216,7 @@ public sealed class ShipTalentsPanel : Behaviour
         {
             float x = -680 + i * 150;
             UiTemplates.AddArtSprite(o, "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5, x, -320);
-            _essences.Add((essences[i], Label(o, "StripCount" + essences[i], 26, x + 28, -320)));
+            _essences.Add((essences[i], TalentsWindow.Label(o, "StripCount" + essences[i], 26, x + 28, -320)));
         }
     }
 
@@ -237,26 +237,6 @@ public sealed class ShipTalentsPanel : Behaviour
         widget.SetOnClick(OnTalentSelect);
         widget.Init(type);
         return widget;
-    }
-
-    private static UILabel Label(SceneObject parent, string name, int size, float x, float y)
-    {
-        UILabel label = UiTemplates.AddLabel(parent, name, "", size, ShellTemplates.TextColor, 5, x, y);
-        label.Pivot = UIPivot.Left;
-        return label;
-    }
-
-    private static UIProgressBar Bar(SceneObject parent, string name, float x, float y, int width)
-    {
-        SceneObject root = parent.AddChild(name);
-        UISprite back = UiTemplates.AddSprite(root, "Back", TalentsWindow.CellColor, width, 16, 5, x + width / 2f, y);
-        UISprite fill = UiTemplates.AddSprite(root, "Fill", TalentsWindow.BarColor, width, 16, 6, x + width / 2f, y);
-        fill.Type = SpriteType.Filled;
-        fill.FillDirection = FillDirection.Horizontal;
-        var bar = root.AddComponent<UIProgressBar>();
-        bar.Foreground = fill;
-        bar.Background = back;
-        return bar;
     }
 
     // ----- showing -----
