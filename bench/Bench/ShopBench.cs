@@ -18,30 +18,7 @@ internal static class ShopBench
     public static int Run(string[] args)
     {
         using World world = World.CreateForTests();
-        Screen.SetSize(1280, 720);
-        Resources.ContentRoot = BattleBench.FindContent();
-        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "korv-shop-bench"));
-        Preferences.Store = new InMemoryPreferenceStore();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        Ui.CreateUi();
-        Ui.CreateAllComponents();
-        Ui.SwitchToMap();
-
-        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-        profile.SetWorldMapInfo(WorldMapData.Load().Info);
-        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-        profile.SetDefaultPlayerName("Bench");
-        profile.InitWithEmptyData("bench");
-        profile.Data.Level = 5;
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(profile);
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        core.settings = settings;
-        profile.SetChangeListener(Ui.ProfileListener);
+        (PlayerProfile profile, SceneObject root) = StartOnMap("korv-shop-bench", 5);
 
         UICamera[] cameras = [.. UICamera.List];
         const float dt = 1f / 60f;
@@ -66,8 +43,41 @@ internal static class ShopBench
         return 0;
     }
 
+    /// <summary>
+    /// The game's UI on the map at 1280x720 over a new profile of the level, with the design settings
+    /// set before the profile's first zone opens (its points' loot reads them).
+    /// </summary>
+    internal static (PlayerProfile Profile, SceneObject Root) StartOnMap(string dataFolder, int level)
+    {
+        Screen.SetSize(1280, 720);
+        Resources.ContentRoot = BattleBench.FindContent();
+        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), dataFolder));
+        Preferences.Store = new InMemoryPreferenceStore();
+        ConstantData.Initialize();
+        DataLoader.Load();
+        Ui.CreateUi();
+        Ui.CreateAllComponents();
+        Ui.SwitchToMap();
+
+        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
+        profile.SetWorldMapInfo(WorldMapData.Load().Info);
+        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
+        profile.SetDefaultPlayerName("Bench");
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        core.StartsGame = false;
+        var settings = Settings.SettingsManager.Load();
+        settings.Init();
+        core.settings = settings;
+        profile.InitWithEmptyData("bench");
+        profile.Data.Level = level;
+        core.SetPlayerProfile(profile);
+        profile.SetChangeListener(Ui.ProfileListener);
+        return (profile, root);
+    }
+
     // The frames after a warm-up: median, p99 and worst, and the bytes allocated per frame.
-    private static void Measure(string name, Action frame)
+    internal static void Measure(string name, Action frame)
     {
         WarmUp.Run(frame, minCalls: 300);
         var times = new double[Frames];

@@ -47,6 +47,9 @@ namespace Desktop;
 /// open and opens the player talents window, which no game screen opens yet; prints "talents open SLOTS";
 /// <c>talents-state</c> prints "talents state crafting STATE slotted N crystals C0,C1,C2,C3,C4 premium P" (STATE none,
 /// running or done);</item>
+/// <item><c>ship</c> gives the essences of the ship talent Lumen Reserve's next level, 500 silver hero essences and gems
+/// up to 100, and raises a player below level 15 (where the crew boosters start) to it without the level-up; prints "ship ready CABINS"; <c>ship-state</c> prints "ship state crew N startlumen LEVEL idle|crafting premium P
+/// herosilver H tab TAB" (the ship window's tab, or closed);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>claim-achievements</c> claims the reward of every completed achievement, prints "achievements claimed N";</item>
@@ -176,6 +179,12 @@ internal static class DevCommands
                 break;
             case "talents":
                 OpenTalents();
+                break;
+            case "ship":
+                StockShip();
+                break;
+            case "ship-state":
+                PrintShip();
                 break;
             case "talents-state":
                 PrintTalents();
@@ -511,6 +520,39 @@ internal static class DevCommands
         profile.SaveLocal();
         Korv.UserInterface.Ui.Get<WindowController>()?.ShowTalentWindow();
         Console.WriteLine("talents open " + talents.GetUnlockedSlotCount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // The essences of Lumen Reserve's next level and of one bronze crew booster, and gems for a hastening.
+    private static void StockShip()
+    {
+        if (Core.PlayerProfile is not { IsValid: true, ShipManager: { } ship, Resources: { } resources } profile)
+        {
+            EngineLog.Error("input script: ship needs a profile");
+            return;
+        }
+        foreach (ConstantData.TalentRecipe row in ConstantData.GetTalentRecipe(ShipTalentType.StartLumen, ship.GetTalentLevel(ShipTalentType.StartLumen) + 1))
+            resources.UpdateResource(ResourceTypes.Essence, row.NeedCount, CurrencyAction.Cheat, row.Type, 0);
+        resources.UpdateResource(ResourceTypes.Essence, 500, CurrencyAction.Cheat, EssenceTypes.HeroSilver, 0);
+        // The crew boosters are sold from level 15 on.
+        if (profile.Data.Level < 15) profile.Data.Level = 15;
+        if (resources.Premium < 100) resources.UpdateResource(ResourceTypes.Premium, 100 - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        profile.SaveLocal();
+        Console.WriteLine("ship ready " + ship.GetCabinCount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void PrintShip()
+    {
+        if (Core.PlayerProfile is not { ShipManager: { } ship, Resources: { } resources })
+        {
+            EngineLog.Error("input script: ship-state needs a profile");
+            return;
+        }
+        ShipTalentState state = ship.GetTalentState(ShipTalentType.StartLumen);
+        string tab = Korv.UserInterface.Ui.Get<WindowController>()?.ShipWindow is { Enabled: true } window ? window.State.ToString() : "closed";
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "ship state crew {0} startlumen {1} {2} premium {3} herosilver {4} tab {5}",
+            ship.GetActiveHeroesCount(), ship.GetTalentLevel(ShipTalentType.StartLumen), state.CraftComplete ? "idle" : "crafting",
+            resources.Premium, resources.GetEssenceCount(EssenceTypes.HeroSilver, 0), tab));
     }
 
     private static void PrintTalents()

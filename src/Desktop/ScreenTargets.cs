@@ -56,6 +56,9 @@ namespace Desktop;
 /// <c>zone-event</c> the screen's centre while a zone event is active for the player;</item>
 /// <item><c>daily-claim</c>, <c>daily-close</c> the daily reward window's claim and close buttons once its opening has played,
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
+/// <item><c>ship-tab:KIND</c> a tab of the ship window (ShipTalents, ShipCrew, ShipCrewBoosters), <c>ship-crew-card:N</c> the N-th
+/// crew card of its crew tab's page, <c>ship-crew-out</c> the card last taken out of a cabin, <c>ship-cabin:N</c> cabin N, <c>ship-talent:TYPE</c> a ship talent, <c>ship-craft</c>,
+/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy-one button), <c>ship-close</c> its buttons;</item>
 /// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
 /// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
 /// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
@@ -221,6 +224,10 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 ? OnScreen(controller) : null;
+        }
+        if (name.StartsWith("ship-", StringComparison.Ordinal))
+        {
+            return Ship(name);
         }
         if (name.StartsWith("talents-", StringComparison.Ordinal))
         {
@@ -655,6 +662,30 @@ internal static class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    // The ship window's tabs, crew cells and cabins, talents and buttons.
+    private static Vector2? Ship(string name)
+    {
+        if (Ui.Get<WindowController>()?.ShipWindow is not { Enabled: true } window || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        return what switch
+        {
+            "ship-tab" when Enum.TryParse(arg, out CollectionWindow.TabKind kind) => OnScreen(window.Tab(kind)),
+            "ship-crew-card" when index >= 0 => window.CrewPanel?.Collection?.PageCards.ElementAtOrDefault(index)?.Widget is { } cell ? OnScreen(cell) : null,
+            "ship-crew-out" => window.CrewPanel is { LastTakenOut: { } card, Collection: { } tab } && tab.GetCardView(card) is { } cell && tab.IsCellVisible(cell) && cell.Widget is { } free
+                ? OnScreen(free) : null,
+            "ship-cabin" when index >= 0 => window.CrewPanel?.Slots.ElementAtOrDefault(index) is { } slot ? OnScreen(slot.SceneObject.GetComponent<UIWidget>()) : null,
+            "ship-talent" when Enum.TryParse(arg, out ShipTalentType type) => window.TalentsPanel?.Widgets.FirstOrDefault(w => w.Type == type)?._background is { } back ? OnScreen(back) : null,
+            "ship-craft" => OnScreen(window.TalentsPanel?.CraftButton),
+            "ship-hasten" => OnScreen(window.TalentsPanel?.HastenButton),
+            "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index, false)),
+            "ship-close" => OnScreen(window.CloseButton),
             _ => Unknown(name),
         };
     }

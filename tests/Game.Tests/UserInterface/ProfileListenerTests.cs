@@ -42,11 +42,11 @@ public sealed class ProfileListenerTests : IDisposable
         _profile.Resources.UpdateResource(PlayerResource.CreateKeys(3), CurrencyAction.SessionReward, true);
         Assert.Equal(("1000", "15", "12"), (_hud.LumenText, _hud.StarsText, _hud.KeysText));
 
-        // An essence other than red crystals moves no counter, and what the HUD lacks is said once.
+        // An essence other than red crystals moves no counter; the ship's badge is recounted.
         _profile.Resources.UpdateResource(PlayerResource.CreateEssence(10, EssenceTypes.Fire, 0), CurrencyAction.SessionReward, true);
         _profile.Resources.UpdateResource(PlayerResource.CreateEssence(10, EssenceTypes.Fire, 0), CurrencyAction.SessionReward, true);
         Assert.Equal(("1000", "15"), (_hud.LumenText, _hud.StarsText));
-        Assert.Single(_fx.Lines(LogLevel.Log), l => l == "The ship window's notices: not built yet");
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Log), l => l.Contains("not built", StringComparison.Ordinal) && l.Contains("ship", StringComparison.Ordinal));
     }
 
     [Fact]

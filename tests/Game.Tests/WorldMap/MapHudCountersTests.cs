@@ -172,11 +172,16 @@ public sealed class MapHudCountersTests : IDisposable
         // A feature whose window this client lacks stays locked once its level is reached; the shop and the tasks open.
         _profile.Data.Level = 20;
         _hud.UpdateButtonsState();
-        Assert.All([_hud._shipButton!, _hud._leaguesButton!],
-            b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
-        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._shipButton!));
+        Assert.True(MapUiController.IsLockedLook(_hud._leaguesButton), _hud._leaguesButton!.Name);
+        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._leaguesButton!));
         Assert.False(MapUiController.IsLockedLook(_hud._tasksButton));
         Assert.Equal("", _hud.LockedTooltipText(_hud._tasksButton!));
+        // The ship window exists: its button opens it on the talents tab once the ship is unlocked.
+        Assert.True(_profile.IsUnlocked(GameBonus.UnlockShip));
+        Assert.False(MapUiController.IsLockedLook(_hud._shipButton));
+        _hud.ShowShip();
+        Assert.True(Ui.Require<WindowController>().ShipWindow is { Enabled: true, State: CollectionWindow.TabKind.ShipTalents });
+        Ui.CloseWindow();
         Assert.False(MapUiController.IsLockedLook(_hud._shopButton));
         Assert.Equal("", _hud.LockedTooltipText(_hud._shopButton!));
         // The mailbox exists: its button follows its unlock alone.

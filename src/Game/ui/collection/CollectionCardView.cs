@@ -71,6 +71,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public SceneObject? _infoGo;
     public SceneObject? _airOccMark, _underOccMark, _airAndUnderOccMark;
     public SceneObject? _crewInDeckLabel;
+    public UISprite? _crewRoleIcon, _crewGroupIcon, _crewSecondGroupIcon;
     public UISprite? _sectionMark, _selectionMarkFuse;
     public SceneObject? _selectionMarkChant, _selectionMarkSell;
     public UILabel? _selectionSellCount, _selectionMaxSellLabel;
@@ -117,6 +118,28 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     }
 
     // ----- drawing -----
+
+    /// <summary>The group signs of crew that act in castle play and on the ship.</summary>
+    public const string CastleGroupIcon = "icon_castle_group";
+    public const string ShipGroupIcon = "icon_ship_group";
+
+    /// <summary>
+    /// While the ship's crew tab shows, a crew card shows its role's icon (when its row names one)
+    /// and the group sign of where its role acts: the castle one (with the ship one beside it for a
+    /// role that acts on the ship too), or the ship one.
+    /// </summary>
+    private void ShowCrewRoleIcons(ICardInstance card)
+    {
+        Settings.CrewRoleIconHolder? row = card.Kind == CardInstanceKind.Crew && card.CardType is { } type
+            && Ui.Get<WindowController>()?.ShipWindow is { CrewWindowActive: true }
+            ? Core.Settings?.uiSettings.GetCrewRoleIconId(type.Role) : null;
+        bool role = row is { IconId.Length: > 0 };
+        _crewRoleIcon?.SceneObject.SetActive(role);
+        if (role && _crewRoleIcon is not null) ShopWindowLayout.SetArt(_crewRoleIcon, row!.IconId!);
+        _crewGroupIcon?.SceneObject.SetActive(row is not null);
+        if (row is not null && _crewGroupIcon is not null) ShopWindowLayout.SetArt(_crewGroupIcon, row.IsCastle ? CastleGroupIcon : ShipGroupIcon);
+        _crewSecondGroupIcon?.SceneObject.SetActive(row is { IsCastle: true, IsShip: true });
+    }
 
     /// <summary>Stores the card and draws it; nothing is drawn for no card.</summary>
     public void SetCard(ICardInstance? instance)
@@ -189,6 +212,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         UpdateNewLabel();
         UpdateUpgLabel();
         _crewInDeckLabel?.SetActive(card.Kind == CardInstanceKind.Crew && card.IsInDeck);
+        ShowCrewRoleIcons(card);
         SetEvol(rarity + 1, type.BaseFoilLevel);
         // Feeders and other cards that build no entity are drawn without stats rather than
         // breaking the whole grid they stand in.
@@ -803,6 +827,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._underOccMark = Mark("UndergroundOccupied", new Color(0.55f, 0.4f, 0.25f, 1f), 0, top - 10, 40, 12);
         cell._airAndUnderOccMark = Mark("BothOccupied", new Color(0.7f, 0.6f, 0.9f, 1f), 0, top - 10, 40, 12);
         cell._crewInDeckLabel = Mark("CrewInDeck", new Color(0.2f, 0.6f, 0.3f, 1f), 0, -top + 70, 80, 16);
+        cell._crewRoleIcon = UiTemplates.AddArtSprite(o, "CrewRole", CastleGroupIcon, 44, 44, 8, left + 14, top - 70);
+        cell._crewGroupIcon = UiTemplates.AddArtSprite(o, "CrewGroup", ShipGroupIcon, 40, 40, 8, rightX - 6, top - 70);
+        cell._crewSecondGroupIcon = UiTemplates.AddArtSprite(o, "CrewSecondGroup", ShipGroupIcon, 40, 40, 8, rightX - 6, top - 112);
         // The selection: a silver frame round the cell over a light wash of the card, so the card stays readable.
         cell._sectionMark = UiTemplates.AddArtSprite(o, "Selection", SelectionFrameSprite, CellWidth + 10, CellHeight + 10, 10);
         UiTemplates.AddSprite(cell._sectionMark.SceneObject, "Wash", new Color(1f, 1f, 1f, 0.22f), CellWidth - 8, CellHeight - 8, 10);
@@ -821,6 +848,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._fuseIncreaseCountMarkCrew = Mark("FuseCountCrew", new Color(0.9f, 0.6f, 0.2f, 1f), 0, top - 40);
         foreach (SceneObject? hidden in new[] { cell._newMark, cell._upgMark, cell._newLeagueMark, cell._sharedMark, cell._friendMark, cell._jobMark, cell._friendsCd,
             cell._infoGo, cell._airOccMark, cell._underOccMark, cell._airAndUnderOccMark, cell._crewInDeckLabel, cell._sectionMark.SceneObject,
+            cell._crewRoleIcon.SceneObject, cell._crewGroupIcon.SceneObject, cell._crewSecondGroupIcon.SceneObject,
             cell._selectionMarkFuse.SceneObject, cell._selectionMarkChant, cell._selectionMarkSell, cell._selectionSellCount.SceneObject,
             cell._selectionMaxSellLabel.SceneObject, cell._inDeck, cell._fuseMark, cell._busyMark, cell._inFuseMark, cell._redSelection,
             cell._fuseIncreaseCountMarkTower, cell._fuseIncreaseCountMarkMagic, cell._fuseIncreaseCountMarkCrew, cell._shardRoot, cell._shardMask, cell._shardMaskNotFull })

@@ -368,7 +368,8 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
 
     private static string CrystalIcon(int level) => "icon_crystal_" + level.ToString(CultureInfo.InvariantCulture);
 
-    private static UILabel Label(SceneObject parent, string name, int size, float x, float y)
+    /// <summary>A left-aligned label in the window's text colour.</summary>
+    internal static UILabel Label(SceneObject parent, string name, int size, float x, float y)
     {
         UILabel label = UiTemplates.AddLabel(parent, name, "", size, ShellTemplates.TextColor, 5, x, y);
         label.Pivot = UIPivot.Left;
@@ -386,7 +387,8 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         return icon;
     }
 
-    private static UIProgressBar Bar(SceneObject parent, string name, float x, float y, int width)
+    /// <summary>A horizontal progress bar from its left end.</summary>
+    internal static UIProgressBar Bar(SceneObject parent, string name, float x, float y, int width)
     {
         SceneObject root = parent.AddChild(name);
         UISprite back = UiTemplates.AddSprite(root, "Back", CellColor, width, 16, 5, x + width / 2f, y);

@@ -24,7 +24,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void TalentUpdated()
     {
-        NotBuilt("The ship window");
+        Ui.Get<WindowController>()?.ShipWindow?.Invalidate();
         UpdateShipLevel();
     }
 
@@ -128,7 +128,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Hud?.UpdateShopNewOffersNotification();
     }
 
-    public void UpdateShipNotification() => NotBuilt("The ship window's notices");
+    public void UpdateShipNotification() => ShipWindowController.UpdateShipNotifications();
 
     public void PlayerInfoUpdated(PlayerInfoUpdate upd)
     {

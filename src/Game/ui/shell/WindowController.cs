@@ -194,6 +194,7 @@ public sealed class WindowController : UIController
         ("Windows/TasksWindow", typeof(TasksWindow), TasksWindow.Keys.Title),
         ("Windows/BattlePassWindow", typeof(BattlePassWindowController), BattlePassWindowController.Keys.Title),
         ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
+        ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -219,6 +220,9 @@ public sealed class WindowController : UIController
 
     /// <summary>The player talents window; no game screen opens it yet (<see cref="ShowTalentWindow"/>).</summary>
     public TalentsWindow? TalentsWindow { get; private set; }
+
+    /// <summary>The ship window: talents, crew and crew boosters.</summary>
+    public ShipWindowController? ShipWindow { get; private set; }
 
     /// <summary>Opens the player talents window (the development entry's way in).</summary>
     public void ShowTalentWindow() => ShowWindow(new TalentsWindowContex());
@@ -323,6 +327,7 @@ public sealed class WindowController : UIController
         TasksWindow = CreateAndRegister<TasksWindow>(WindowTable[23].Template);
         BattlePassWindow = CreateAndRegister<BattlePassWindowController>(WindowTable[24].Template);
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
+        ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

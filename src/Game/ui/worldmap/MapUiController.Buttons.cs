@@ -64,7 +64,7 @@ public sealed partial class MapUiController
         (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, true),
         (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, true),
         (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
-        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
+        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, true),
         (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
     ];
 
@@ -80,6 +80,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_tasksButton?.GetComponent<UIButton>(), ShowQuestsWindow);
+        ScreenWidgets.Bind(_shipButton?.GetComponent<UIButton>(), ShowShip);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.BindTap(_seasonTimerObj, ShowSeasonInfo);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
@@ -166,6 +167,14 @@ public sealed partial class MapUiController
     {
         if (!IsUnlocked(GameBonus.UnlockQuests)) return;
         Ui.ShowWindow(new TaskWindowContext(TasksWindow.TaskWindowState.LoreAndEventsTasks));
+    }
+
+    /// <summary>Opens the ship window on its talents tab once the ship is unlocked; before that the button does nothing.</summary>
+    public void ShowShip()
+    {
+        if (!IsUnlocked(GameBonus.UnlockShip)) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new ShipWindowContext(CollectionWindow.TabKind.ShipTalents));
     }
 
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>

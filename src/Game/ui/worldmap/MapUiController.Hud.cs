@@ -102,6 +102,10 @@ public sealed partial class MapUiController
     public void SetBattlePassNotification(int uncollectedAwardsCount) =>
         SetBadge(_battlePassNotification, _battlePassNotificationValue, uncollectedAwardsCount > 0, uncollectedAwardsCount);
 
+    /// <summary>The ship button's badge: the talent groups that can be raised now, shown once the ship is unlocked.</summary>
+    public void UpdateShipNotification(int count) =>
+        SetBadge(_shipNotification, _shipNotificationLabel, count >= 1 && IsUnlocked(GameBonus.UnlockShip), count);
+
     private static void SetBadge(SceneObject? badge, UILabel? label, bool shown, int value)
     {
         badge?.SetActive(shown);

@@ -1,0 +1,217 @@
+using Korv.Utils;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The crew boosters tab of the ship window: the shop items whose header starts with
+/// "CrewBooster", from their minimum level on, bought one or ten at a time for hero essences (or
+/// their currency), and a strip of the player's hero essences. A purchase asks to confirm its
+/// price, runs the currency check, takes the price, then draws the cards and shows them (one in
+/// the chest window or the simple-loot window, several in the reward window); closing that window
+/// opens the ship again on this tab.
+/// </summary>
+public sealed class ShipCrewBoostersPanel : Behaviour
+{
+    public const string HeaderPrefix = "CrewBooster";
+    public const int CellWidth = 520;
+    public const int CellHeight = 420;
+    public static readonly EssenceTypes[] EssenceToDisplay = [EssenceTypes.HeroBronze, EssenceTypes.HeroSilver, EssenceTypes.HeroGold];
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string BuyOne = "crew_booster_buy_one";
+        public const string BuyTen = "crew_booster_buy_ten";
+        public const string Confirm = "crew_booster_buy_confirm";
+        public const string WarningTitle = "warning_title";
+        public const string NotEnoughEssences = "warning_notenough_essences";
+        public const string Empty = "crew_booster_none";
+    }
+
+    private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton One, UIButton Ten)> _products = [];
+    private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
+    private SceneObject? _grid;
+    private SceneObject? _empty;
+
+    public IReadOnlyList<ShopItemSetting> Products => [.. _products.Select(p => p.Item)];
+
+    public UIButton? BuyButton(int index, bool ten) => index >= 0 && index < _products.Count ? (ten ? _products[index].Ten : _products[index].One) : null;
+
+    public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
+
+    public void Build()
+    {
+        if (_grid is not null) return;
+        SceneObject o = SceneObject;
+        _grid = o.AddChild("Items");
+        _empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 5, 0, 40).SceneObject;
+        for (int i = 0; i < EssenceToDisplay.Length; i++)
+        {
+            float x = -200 + i * 200;
+            UiTemplates.AddArtSprite(o, "Strip" + EssenceToDisplay[i], UiUtils.GetEssenceIconName(EssenceToDisplay[i]), 44, 44, 5, x, -320);
+            UILabel label = UiTemplates.AddLabel(o, "StripCount" + EssenceToDisplay[i], "", 28, ShellTemplates.TextColor, 5, x + 30, -320);
+            label.Pivot = UIPivot.Left;
+            _essences.Add((EssenceToDisplay[i], label));
+        }
+    }
+
+    /// <summary>The crew boosters the player's level allows, in table order.</summary>
+    public static List<ShopItemSetting> ItemsFor(IEnumerable<ShopItemSetting> settings, int playerLevel) =>
+        [.. settings.Where(s => s.MinLevel <= playerLevel && s.Header is { } h && h.StartsWith(HeaderPrefix, StringComparison.Ordinal))];
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        FillResource();
+        CreateProductViews();
+        if (Core.PlayerProfile?.RewardedVideoManager is { } videos) videos.ShowNewBoosterVideo = false;
+    }
+
+    /// <summary>The tab goes while the window stays.</summary>
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        Ui.Get<MapUiController>()?.SetMapUISetting(MapUiController.MapUISetting.None);
+    }
+
+    /// <summary>The window goes: the tab goes with it, the map HUD left as it is.</summary>
+    public void Close() => SceneObject.SetActive(false);
+
+    private void FillResource()
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources) return;
+        foreach ((EssenceTypes type, UILabel label) in _essences) label.Text = resources.GetEssenceCount(type, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void CreateProductViews()
+    {
+        _products.Clear();
+        _grid?.Transform.RemoveAllChildren();
+        if (_grid is null || Core.PlayerProfile is not { IsValid: true } profile) return;
+        List<ShopItemSetting> items = ItemsFor(SettingsStorage.ShopSettings, profile.Level);
+        _empty?.SetActive(items.Count == 0);
+        for (int i = 0; i < items.Count; i++)
+        {
+            float x = (i - (items.Count - 1) / 2f) * (CellWidth + 40);
+            _products.Add(BuildCell(items[i], x, 20));
+        }
+        _grid.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private (ShopItemSetting, SceneObject, UIButton, UIButton) BuildCell(ShopItemSetting item, float x, float y)
+    {
+        SceneObject cell = _grid!.AddChild(item.Header ?? "Booster");
+        cell.Transform.LocalPosition = new Vector3(x, y, 0);
+        UiTemplates.AddSprite(cell, "Back", TalentsWindow.CellColor, CellWidth, CellHeight, 4);
+        UiTemplates.AddArtSprite(cell, "Icon", "icon_" + item.IconName, 150, 150, 5, 0, 100);
+        UILabel title = UiTemplates.AddLabel(cell, "Title", TextManager.ParseAndFormat(item.TitleKey ?? ""), 30, ShellTemplates.TextColor, 5, 0, -5);
+        title.Overflow = LabelOverflow.ShrinkContent;
+        title.SetDimensions(CellWidth - 30, 40);
+        UILabel description = UiTemplates.AddLabel(cell, "Description", TextManager.ParseAndFormat(item.Description ?? ""), 22, ShellTemplates.TextColor, 5, 0, -60);
+        description.Overflow = LabelOverflow.ShrinkContent;
+        description.SetDimensions(CellWidth - 30, 56);
+        string priceIcon = item.Currency == ResourceTypes.Essence ? UiUtils.GetEssenceIconName(item.EssenceCurrency) : UiUtils.GetResourceImageSmall(item.Currency, item.EssenceCurrency);
+        UIButton one = ScreenWidgets.AddButton(cell, "BuyOne", Keys.BuyOne, ShellTemplates.ButtonColor, 220, 64, 6, -120, -150, () => OnProductClick(item, 1));
+        UIButton ten = ScreenWidgets.AddButton(cell, "BuyTen", Keys.BuyTen, ShellTemplates.ButtonColor, 220, 64, 6, 120, -150, () => OnProductClick(item, Math.Max(1, item.XTimes)));
+        PriceLine(cell, "PriceOne", item.Price, priceIcon, -120, -105);
+        PriceLine(cell, "PriceTen", item.XTimesPrice, priceIcon, 120, -105);
+        return (item, cell, one, ten);
+    }
+
+    private static void PriceLine(SceneObject parent, string name, int price, string icon, float x, float y)
+    {
+        UILabel label = UiTemplates.AddLabel(parent, name, price.ToString(CultureInfo.InvariantCulture), 26, ShellTemplates.TextColor, 6, x - 10, y);
+        label.Pivot = UIPivot.Right;
+        UiTemplates.AddArtSprite(parent, name + "Icon", icon, 30, 30, 6, x + 12, y);
+    }
+
+    /// <summary>Price of a purchase of <paramref name="count"/>: the single price below two, else the bulk price.</summary>
+    public static int PriceOf(ShopItemSetting item, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return count < 2 ? item.Price : item.XTimesPrice;
+    }
+
+    /// <summary>A buy button: the price is confirmed, then the purchase runs.</summary>
+    public void OnProductClick(ShopItemSetting item, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        int price = PriceOf(item, count);
+        string text = TextManager.ParseAndFormat(Keys.Confirm, count, TextManager.ParseAndFormat(item.TitleKey ?? ""), price);
+        Ui.Get<ModalController>()?.Confirm(TextManager.ParseAndFormat(item.TitleKey ?? ""), text, () => PurchaseItem(item, count), null);
+    }
+
+    /// <summary>The currency check of the price; when it is covered, the purchase itself.</summary>
+    public static void PurchaseItem(ShopItemSetting item, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (count < 1)
+        {
+            Log.Error(LogChannels.UI, "Cannot purchase 0 items.");
+            return;
+        }
+        int price = PriceOf(item, count);
+        if (item.Currency == ResourceTypes.Essence) ResourcesModalWindows.CheckEssenceAndBuy(price, item.EssenceCurrency, () => OnPurchaseConfirm(item, price, count), null);
+        else ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, price, () => OnPurchaseConfirm(item, price, count), null, new StatisticData { st2 = nameof(CurrencyAction.Purchase) });
+    }
+
+    /// <summary>
+    /// A covered purchase: the price is taken first (a refused payment says so and draws nothing),
+    /// then each of the <paramref name="count"/> draws is made and reported to the tasks, and the
+    /// cards are shown; their window's closing opens the ship on this tab.
+    /// </summary>
+    public static ICardInstance[][]? OnPurchaseConfirm(ShopItemSetting item, int price, int count)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Core.PlayerProfile is not { Resources: { } resources } profile) return null;
+        profile.SetTutorialTrigger(TutorialHelperTriggers.BoughtBooster);
+        bool paid = item.Currency == ResourceTypes.Essence
+            ? resources.PurchaseItem(item.EssenceCurrency, price, CurrencyAction.Purchase)
+            : resources.PurchaseItem(item.Currency, price, CurrencyAction.Purchase);
+        if (!paid)
+        {
+            Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.NotEnoughEssences), null);
+            return null;
+        }
+        profile.StatisticProvider?.BoosterBoughtEvent(item.Currency == ResourceTypes.Essence ? item.EssenceCurrency.ToString() : item.Currency.ToString(), price, item.Header ?? "", count);
+        var loot = new List<ICardInstance[]>(count + 1);
+        for (int i = 0; i < count; i++)
+        {
+            ICardInstance[] cards = profile.GenerateRandomLoot(item, CurrencyAction.OpenBooster, false);
+            profile.TaskManager.PurchaseItem(cards);
+            loot.Add(cards);
+        }
+        if (count > 9 && !string.IsNullOrEmpty(item.BonusLootId) && profile.LootSystem?.AddRandomLootCard(item.BonusLootId, CurrencyAction.OpenBooster) is { } bonus)
+            loot.Add([bonus]);
+        profile.SaveLocalDeferred();
+        ICardInstance[][] result = [.. loot];
+        Present(item, result, count);
+        return result;
+    }
+
+    private static void Present(ShopItemSetting item, ICardInstance[][] loot, int count)
+    {
+        // The ship goes; it opens again on this tab when the loot has been looked at.
+        Ui.CloseWindow();
+        ICardInstance?[][] batches = [.. loot.Select(static b => b.Cast<ICardInstance?>().ToArray())];
+        switch (ShopLootBoxDataSet.PresentationFor(count > 1, PlatformGraphicsExt.GetSimpleLoot()))
+        {
+            case LootPresentation.RewardWindow:
+                Ui.ShowWindow(new RewardWindowContext(batches, OnTakeCardClose));
+                break;
+            case LootPresentation.Chest when Ui.Get<WindowController>()?.TakeCardWindow is { } chest:
+                chest.Show(new TakeCardWindowContext(batches, item.LootType, item.Header, OnTakeCardClose));
+                break;
+            default:
+                Ui.ShowWindow(new SimpleLootWindowContext(batches, OnTakeCardClose));
+                break;
+        }
+    }
+
+    /// <summary>Back to the ship, on the crew boosters tab.</summary>
+    public static void OnTakeCardClose() => Ui.ShowWindow(new ShipWindowContext(CollectionWindow.TabKind.ShipCrewBoosters));
+}

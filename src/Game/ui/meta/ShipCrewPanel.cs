@@ -1,0 +1,276 @@
+using Korvex;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>One cabin of the ship: empty, holding a crew card, or locked (beyond the cabin count).</summary>
+public sealed class CrewDeckSlotView : Behaviour
+{
+    public enum State
+    {
+        Empty = 0,
+        Filled = 1,
+        Locked = 2,
+    }
+
+    public SceneObject? _emptyBg, _lockedBg;
+
+    public int DataIndex { get; set; }
+
+    public CollectionCardView? CardView { get; set; }
+
+    public State ViewState { get; private set; } = State.Empty;
+
+    public void SetState(State state)
+    {
+        if (state == ViewState) return;
+        ViewState = state;
+        _emptyBg?.SetActive(state == State.Empty);
+        _lockedBg?.SetActive(state == State.Locked);
+        CardView?.SceneObject.SetActive(state == State.Filled);
+    }
+}
+
+/// <summary>
+/// The crew tab of the ship window: the player's crew cards above the row of cabins. A tap on a
+/// crew card seats it (in place of the same card, its role or an excluding group, else in the first
+/// free cabin) or takes it out; a tap on a filled cabin takes its card out. The ship decides and
+/// saves; a refusal is answered with an alert. With the info switch on, taps open infocards.
+/// </summary>
+public sealed class ShipCrewPanel : Behaviour
+{
+    public const int SlotViews = 20;
+    public const int SlotsPerLine = 10;
+    public const float CellScale = 0.36f;
+    public const int SlotWidth = 72;
+    public const int SlotHeight = 92;
+    public const float SlotSpacing = 84;
+    public const float FirstLineY = 190;
+    public const float LineSpacing = 104;
+    public const float TabY = 40;
+    public static readonly Color EmptyColor = new(0.2f, 0.22f, 0.3f, 1f);
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string NoMoreSlotsMessage = "cabin_all_cabins_occupied";
+        public const string GenericErrorMessage = "cannot_insert_hero";
+        public const string EmptyTooltip = "collection_empty_slot_tooltip";
+        public const string LockedTooltip = "crew_deck_slot_locked_tooltip";
+        public const string WarningTitle = "warning_title";
+        public const string Cabins = "ship_crew_cabins";
+    }
+
+    private readonly List<CrewDeckSlotView> _slots = [];
+    private CollectionTab? _collection;
+    private UILabel? _counterLabel;
+    private bool _showInfo;
+
+    public CollectionTab? Collection => _collection;
+
+    /// <summary>The crew card last taken out of a cabin, or null.</summary>
+    public ICardInstance? LastTakenOut { get; private set; }
+
+    public IReadOnlyList<CrewDeckSlotView> Slots => _slots;
+
+    public string CounterText => _counterLabel?.Text ?? "";
+
+    private static ShipManager? Ship => Core.PlayerProfile?.ShipManager;
+
+    private static ModalController? Modal => Ui.Get<ModalController>();
+
+    /// <summary>Builds the cabin row and the crew collection once.</summary>
+    public void Build()
+    {
+        if (_collection is not null) return;
+        SceneObject o = SceneObject;
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(o, "CabinsCaption", Keys.Cabins, 28, ShellTemplates.TextColor, 5, -560, FirstLineY + 70);
+        caption.Pivot = UIPivot.Left;
+        _counterLabel = UiTemplates.AddLabel(o, "Counter", "", 28, ShellTemplates.TextColor, 5, -300, FirstLineY + 70);
+        _counterLabel.Pivot = UIPivot.Left;
+        for (int i = 0; i < SlotViews; i++)
+        {
+            float x = (i % SlotsPerLine - (SlotsPerLine - 1) / 2f) * SlotSpacing;
+            float y = FirstLineY - i / SlotsPerLine * LineSpacing;
+            _slots.Add(BuildSlot(o, i, x, y));
+        }
+        _collection = CollectionTab.Create(o, CollectionWindow.TabKind.ShipCrew);
+        _collection.Transform.LocalPosition = new Vector3(0, TabY, 0);
+        _collection.ApplyOnToggleInfoCallback(OnToggleInfoHandler);
+        o.SetLayerRecursively(o.Layer);
+    }
+
+    private CrewDeckSlotView BuildSlot(SceneObject parent, int index, float x, float y)
+    {
+        UISprite body = UiTemplates.AddSprite(parent, "Cabin" + index.ToString("00", CultureInfo.InvariantCulture), ShellTemplates.WindowColor, SlotWidth, SlotHeight, 3, x, y);
+        CrewDeckSlotView slot = body.SceneObject.AddComponent<CrewDeckSlotView>();
+        slot.DataIndex = index;
+        slot._emptyBg = UiTemplates.AddSprite(body.SceneObject, "Empty", EmptyColor, SlotWidth - 6, SlotHeight - 6, 4).SceneObject;
+        UISprite locked = UiTemplates.AddSprite(body.SceneObject, "Locked", CollectionDeck.LockedSlotColor, SlotWidth, SlotHeight, 4);
+        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", "gi_marker_blocked", 30, 30, 5);
+        slot._lockedBg = locked.SceneObject;
+        locked.SceneObject.SetActive(false);
+        CollectionCardView cell = CollectionCardView.Create(body.SceneObject, "Card");
+        cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+        foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CollectionTab.CellDepth + 3;
+        cell.OnCardClick = _ => OnDeckClickHandler(slot);
+        cell.OnCardTooltip = (_, show) => OnDeckTooltipHandler(slot, show);
+        cell.SceneObject.SetActive(false);
+        slot.CardView = cell;
+        UITools.AddWidgetCollider(body.SceneObject);
+        ScreenWidgets.BindTap(body.SceneObject, () => OnDeckClickHandler(slot));
+        ScreenWidgets.BindPress(body.SceneObject, () => OnDeckTooltipHandler(slot, true));
+        ScreenWidgets.BindRelease(body.SceneObject, () => OnDeckTooltipHandler(slot, false));
+        return slot;
+    }
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        if (_collection is { } tab)
+        {
+            tab.CardCollection = Core.PlayerProfile?.Collection;
+            tab.Mode = CollectionWindow.Mode.Deck;
+            tab.SceneObject.SetActive(true);
+            tab.ShowNewOnCards(false);
+            tab.ShowUpgOnCards(false);
+        }
+        UpdateViews();
+    }
+
+    public void Hide()
+    {
+        _collection?.SceneObject.SetActive(false);
+        SceneObject.SetActive(false);
+        Modal?.Tooltip?.Hide();
+    }
+
+    /// <summary>Refills the crew cards (seated ones marked) and the cabins from the ship.</summary>
+    public void UpdateViews()
+    {
+        if (Ship is not { } ship) return;
+        EntityCache.Shared.BeginUiUpdate("ShipCrewPanelUpdateViews");
+        try
+        {
+            if (_collection is { } tab)
+            {
+                tab.SyncWithCollection(null);
+                tab.ApplyClickCallback(OnCollectionClickHandler);
+                tab.ApplyToolTipCallback(OnCollectionTooltipHandler);
+                foreach (CollectionCardView cell in tab.CreatedCardViews)
+                {
+                    tab.SetCardMode(cell, cell.CardInstance is { IsInDeck: true } ? CollectionCardView.ViewMode.InDeck : CollectionCardView.ViewMode.Idle);
+                    cell.ShowEvol();
+                }
+                tab.RepositionNow();
+            }
+            int cabins = ship.GetCabinCount();
+            if (_counterLabel is not null) _counterLabel.Text = ShipWindowController.Format("{0}/{1}", ship.GetActiveHeroesCount(), cabins);
+            foreach (CrewDeckSlotView slot in _slots)
+            {
+                if (slot.DataIndex >= cabins)
+                {
+                    slot.SetState(CrewDeckSlotView.State.Locked);
+                    continue;
+                }
+                if (ship.GetCrewInCabin(slot.DataIndex) is { } card)
+                {
+                    slot.SetState(CrewDeckSlotView.State.Filled);
+                    slot.CardView?.SetCard(card);
+                    slot.CardView?.ShowEvol();
+                    if (slot.CardView is { } view) view.InfoShown = _showInfo;
+                }
+                else
+                {
+                    slot.SetState(CrewDeckSlotView.State.Empty);
+                }
+            }
+        }
+        finally
+        {
+            EntityCache.Shared.EndUiUpdate("ShipCrewPanelUpdateViews");
+        }
+    }
+
+    /// <summary>A crew card's tap: its infocard with the info switch on, else seated or taken out.</summary>
+    public void OnCollectionClickHandler(CollectionCardView cell)
+    {
+        if (cell?.CardInstance is not { } card || Ship is not { } ship) return;
+        if (_showInfo)
+        {
+            ShowCardInfo(card);
+            return;
+        }
+        if (ship.TryProcessHero(card, out _, out _)) UpdateViews();
+        else Alert(Keys.NoMoreSlotsMessage);
+    }
+
+    /// <summary>A cabin's tap: only a filled cabin answers, its card's infocard or taking the card out.</summary>
+    public void OnDeckClickHandler(CrewDeckSlotView slot)
+    {
+        if (slot is not { ViewState: CrewDeckSlotView.State.Filled } || Ship is not { } ship) return;
+        if (_showInfo)
+        {
+            if (ship.GetCrewInCabin(slot.DataIndex) is { } card) ShowCardInfo(card);
+            return;
+        }
+        if (ship.TryProcessCabin(slot.DataIndex, out ICardInstance? takenOut))
+        {
+            UpdateViews();
+            // The card taken out is shown among the crew cards, on its page.
+            LastTakenOut = takenOut;
+            if (takenOut is not null) _collection?.FocusOn(_collection.GetCardView(takenOut));
+        }
+        else
+        {
+            Alert(Keys.GenericErrorMessage);
+        }
+    }
+
+    public void OnCollectionTooltipHandler(CollectionCardView cell, bool show)
+    {
+        if (!show || cell?.CardInstance is not { } card)
+        {
+            Modal?.Tooltip?.Hide();
+            return;
+        }
+        Modal?.Tooltip?.Show(cell.Transform, CrewText(card), 0);
+    }
+
+    public void OnDeckTooltipHandler(CrewDeckSlotView slot, bool show)
+    {
+        if (!show || slot is null)
+        {
+            Modal?.Tooltip?.Hide();
+            return;
+        }
+        string text = slot.ViewState switch
+        {
+            CrewDeckSlotView.State.Empty => TextManager.ParseAndFormat(Keys.EmptyTooltip),
+            CrewDeckSlotView.State.Locked => TextManager.ParseAndFormat(Keys.LockedTooltip),
+            _ => Ship?.GetCrewInCabin(slot.DataIndex) is { } card ? CrewText(card) : "",
+        };
+        if (text.Length > 0) Modal?.Tooltip?.Show(slot.Transform, text, 0);
+    }
+
+    private static string CrewText(ICardInstance card) =>
+        TextManager.LocalizeCrewShortDescription(card, Ship?.GetTalentLevel(ShipTalentType.CardEfficiency) ?? 0);
+
+    /// <summary>The info switch: kept, and the seated cards show their info mark by it.</summary>
+    public void OnToggleInfoHandler(CollectionWindow.TabKind kind, bool enable)
+    {
+        _showInfo = enable;
+        foreach (CrewDeckSlotView slot in _slots)
+            if (slot is { ViewState: CrewDeckSlotView.State.Filled, CardView: { } view }) view.InfoShown = enable;
+    }
+
+    /// <summary>A crew card's infocard: information only.</summary>
+    public static void ShowCardInfo(ICardInstance card) =>
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.Info, null, NewInfocard.OpenedFromPlace.Unknown));
+
+    private static void Alert(string key) =>
+        Modal?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(key), null);
+}

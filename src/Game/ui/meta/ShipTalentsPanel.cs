@@ -1,0 +1,462 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>One ship talent of a group: its picture, level of the current maximum, dimmed while it cannot be raised, and the time left of its craft.</summary>
+public sealed class TalentWidget : Behaviour
+{
+    public static readonly Color BackColor = new(0.16f, 0.17f, 0.23f, 1f);
+    public static readonly Color CappedColor = new(0.3f, 0.55f, 0.3f, 1f);
+    public static readonly Color DimColor = new(0.05f, 0.05f, 0.08f, 0.6f);
+
+    public UISprite? _icon, _background, _dimmer;
+    public SceneObject? _glow;
+    public UILabel? _level, _timeLabel;
+    private Action<ShipTalentType>? _onClick;
+    private bool _upgradeInProgress;
+
+    public ShipTalentType Type { get; private set; } = ShipTalentType.None;
+
+    public bool Craftable { get; private set; }
+
+    public bool Dimmed => _dimmer is { SceneObject.ActiveSelf: true };
+
+    public bool Glowing => _glow is { ActiveSelf: true };
+
+    public string LevelText => _level?.Text ?? "";
+
+    public void Init(ShipTalentType type)
+    {
+        Type = type;
+        if (_icon is not null) ShopWindowLayout.SetArt(_icon, ShipTalentsPanel.TalentSprite(type));
+        _timeLabel?.SceneObject.SetActive(false);
+        _upgradeInProgress = false;
+        Invalidate();
+    }
+
+    public void SetOnClick(Action<ShipTalentType>? callback) => _onClick = callback;
+
+    public void EnableGlow(bool enable) => _glow?.SetActive(enable);
+
+    public void Invalidate()
+    {
+        if (Core.PlayerProfile is not { ShipManager: { } ship } profile) return;
+        int level = ship.GetTalentLevel(Type), max = ship.GetTalentMaxLevel(Type);
+        if (_level is not null) _level.Text = ShipWindowController.Format("{0}/{1}", level, max);
+        if (_background is not null) _background.Color = level >= max ? CappedColor : BackColor;
+        ShipTalentState state = ship.GetTalentState(Type);
+        bool inProgress = !state.CraftComplete && state.CraftEndTime >= profile.CurrentTime;
+        if (inProgress != _upgradeInProgress)
+        {
+            _upgradeInProgress = inProgress;
+            _timeLabel?.SceneObject.SetActive(inProgress);
+        }
+        Craftable = ship.CanCraft(Type) && ship.CanAffordCraft(Type);
+        _dimmer?.SceneObject.SetActive((level < max && !Craftable) || ConstantData.IsPermanentlyLocked(Type));
+        if (inProgress) FillProgress(ship, state, profile.CurrentTime);
+    }
+
+    /// <summary>The time left of a running craft, written only when its whole seconds change.</summary>
+    public void FillProgress(ShipManager ship, ShipTalentState state, DateTime now)
+    {
+        if (_timeLabel is null) return;
+        string text = TextManager.LocalizeDateTime(state.CraftEndTime - now);
+        if (!string.Equals(text, _timeLabel.Text, StringComparison.Ordinal)) _timeLabel.Text = text;
+    }
+
+    public void OnClick()
+    {
+        Ui.PlaySound(CollectionWindow.CardSelectionSound);
+        _onClick?.Invoke(Type);
+    }
+}
+
+/// <summary>
+/// The ship talents tab: the three talent groups with their talents, the player's drop essences,
+/// and the selected talent's description with its recipe, its craft time or the time left, the
+/// craft button and the hasten button. A craft is paid in essences; hastening asks to confirm its
+/// premium price and goes through the premium check. The description is refreshed when something
+/// changes (a selection, a craft, a hastening, a talent change, a craft's end), not every frame;
+/// while a craft runs only its time left is written, once a second.
+/// </summary>
+public sealed class ShipTalentsPanel : Behaviour
+{
+    public const int WidgetSize = 104;
+    public const float GroupsX = -620;
+    public const float GroupsTop = 190;
+    public const float GroupSpacing = 165;
+    public const float DescriptionX = 80;
+    public static readonly Color Red = new(1f, 0.35f, 0.35f, 1f);
+    public static readonly Color Green = new(0.45f, 0.95f, 0.45f, 1f);
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string WarningTitle = "warning_title";
+        public const string NotEnoughEssences = "warning_notenough_essences";
+        public const string NotEnoughPremium = "warning_notenough_premium";
+        public const string Craft = "ship_talent_craft_button";
+        public const string Hasten = "ship_talent_hasten_button";
+        public const string HastenConfirm = "ship_talent_hasten_confirm";
+        public const string NextLevel = "ship_talent_next_level";
+        public const string TimeLeft = "talent_upgrade_time_left";
+        public const string AbsoluteCap = "talent_upgrade_absolute_cap";
+        public const string CurrentCap = "talent_upgrade_current_cap";
+        public const string ComingSoon = "talent_soming_soon";
+    }
+
+    private static readonly ShipTalentGroup[] Groups = [ShipTalentGroup.Team, ShipTalentGroup.Battle, ShipTalentGroup.GlobalMap];
+
+    private readonly List<TalentWidget> _widgets = [];
+    private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
+    private readonly List<(UISprite Icon, UILabel Label)> _recipe = [];
+    private readonly Dictionary<ShipTalentGroup, SceneObject> _upMarks = [];
+    private UISprite? _talentIcon;
+    private UILabel? _title, _description, _lore, _nextLevel, _notice, _timeLabel, _hastenPrice;
+    private UIProgressBar? _progress;
+    private SceneObject? _recipeRoot, _timeBox;
+    private UIButton? _craftButton, _hastenButton;
+    private float _tick;
+    private int _shownSeconds = -1;
+
+    public ShipTalentType SelectedTalent { get; private set; } = ShipTalentType.None;
+
+    /// <summary>How many times the description has been refreshed (a refresh only follows a change).</summary>
+    public int DescriptionRefreshes { get; private set; }
+
+    public IReadOnlyList<TalentWidget> Widgets => _widgets;
+
+    public UIButton? CraftButton => _craftButton;
+
+    public UIButton? HastenButton => _hastenButton;
+
+    public string TitleText => _title?.Text ?? "";
+
+    public string NoticeText => _notice is { SceneObject.ActiveInHierarchy: true } ? _notice.Text : "";
+
+    public string TimeText => _timeLabel?.Text ?? "";
+
+    public string HastenPriceText => _hastenPrice?.Text ?? "";
+
+    public bool CraftShown => _craftButton is { SceneObject.ActiveSelf: true };
+
+    public bool HastenShown => _hastenButton is { SceneObject.ActiveSelf: true };
+
+    public bool UpMarkShown(ShipTalentGroup group) => _upMarks.TryGetValue(group, out SceneObject? mark) && mark.ActiveSelf;
+
+    public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
+
+    public IReadOnlyList<(string Count, Color Color)> RecipeRows =>
+        [.. _recipe.Where(r => r.Icon.SceneObject.ActiveSelf).Select(r => (r.Label.Text, r.Label.Color))];
+
+    /// <summary>The picture of a ship talent ("icon_ship_" and its texture name).</summary>
+    public static string TalentSprite(ShipTalentType type) => "icon_ship_" + UiUtils.GetShipTalentTexture(type);
+
+    public static string GroupSprite(ShipTalentGroup group) => "icon_ship_" + UiUtils.GetShipTalentGroupTexture(group);
+
+    private static string Lower(ShipTalentType type) => type.ToString().ToLowerInvariant();
+
+    private static ShipManager? Ship => Core.PlayerProfile?.ShipManager;
+
+    private static ModalController? Modal => Ui.Get<ModalController>();
+
+    public void Build()
+    {
+        if (_title is not null) return;
+        SceneObject o = SceneObject;
+        for (int g = 0; g < Groups.Length; g++)
+        {
+            ShipTalentGroup group = Groups[g];
+            float y = GroupsTop - g * GroupSpacing;
+            SceneObject root = o.AddChild(group.ToString());
+            UiTemplates.AddArtSprite(root, "Icon", GroupSprite(group), 44, 44, 5, GroupsX, y + 62);
+            UILabel caption = UiTemplates.AddLabel(root, "Caption", TextManager.ParseAndFormat("talent_group_" + group.ToString().ToLowerInvariant() + "_title"), 26, ShellTemplates.TextColor, 5, GroupsX + 34, y + 62);
+            caption.Pivot = UIPivot.Left;
+            _upMarks[group] = UiTemplates.AddArtSprite(root, "UpMark", "icon_ship_up", 34, 34, 6, GroupsX + 260, y + 62).SceneObject;
+            ShipTalentType[] types = ConstantData.GetShipTalentTypes(group);
+            for (int i = 0; i < types.Length; i++) _widgets.Add(BuildWidget(root, types[i], GroupsX + 30 + i * (WidgetSize + 18), y - 10));
+        }
+
+        _talentIcon = UiTemplates.AddArtSprite(o, "TalentIcon", "icon_ship_" + UiUtils.GetShipTalentTexture(ShipTalentType.BaseHPRegen), 96, 96, 5, DescriptionX, 210);
+        _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
+        _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
+        _description.Overflow = LabelOverflow.ShrinkContent;
+        _description.SetDimensions(560, 60);
+        _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 110);
+        _lore.Overflow = LabelOverflow.ShrinkContent;
+        _lore.SetDimensions(660, 50);
+        _lore.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
+        _nextLevel = TalentsWindow.Label(o, "NextLevel", 26, DescriptionX - 48, 50);
+        _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
+        _notice.Overflow = LabelOverflow.ShrinkContent;
+        _notice.SetDimensions(660, 60);
+        _recipeRoot = o.AddChild("Recipe");
+        for (int i = 0; i < 3; i++)
+        {
+            UISprite icon = UiTemplates.AddArtSprite(_recipeRoot, "Essence" + i.ToString(CultureInfo.InvariantCulture), "essences_fire", 44, 44, 5, DescriptionX - 30 + i * 170, -20);
+            UILabel count = TalentsWindow.Label(_recipeRoot, "Count" + i.ToString(CultureInfo.InvariantCulture), 28, DescriptionX + i * 170, -20);
+            _recipe.Add((icon, count));
+        }
+        _timeBox = o.AddChild("Time");
+        _timeLabel = TalentsWindow.Label(_timeBox, "Label", 26, DescriptionX - 48, -90);
+        _progress = TalentsWindow.Bar(o, "Progress", DescriptionX - 48, -130, 560);
+        _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 80, -200, CraftTalent);
+        _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 340, -200, FastenTalentCraft);
+        // The price under the button, shown with it.
+        _hastenPrice = UiTemplates.AddLabel(_hastenButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 8, 0, -48);
+        _hastenPrice.SceneObject.Transform.SetParent(o.AddChild("HastenPrice").Transform, false);
+        _hastenPrice.Transform.LocalPosition = new Vector3(DescriptionX + 330, -248, 0);
+        UiTemplates.AddArtSprite(_hastenPrice.SceneObject, "Premium", "money_icon", 28, 28, 8, 36, 0);
+
+        EssenceTypes[] essences = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
+        for (int i = 0; i < essences.Length; i++)
+        {
+            float x = -680 + i * 150;
+            UiTemplates.AddArtSprite(o, "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5, x, -320);
+            _essences.Add((essences[i], TalentsWindow.Label(o, "StripCount" + essences[i], 26, x + 28, -320)));
+        }
+    }
+
+    private TalentWidget BuildWidget(SceneObject parent, ShipTalentType type, float x, float y)
+    {
+        SceneObject obj = parent.AddChild(type.ToString());
+        obj.Transform.LocalPosition = new Vector3(x, y, 0);
+        var widget = obj.AddComponent<TalentWidget>();
+        widget._glow = UiTemplates.AddSprite(obj, "Glow", TalentsWindow.GlowColor, WidgetSize + 10, WidgetSize + 10, 3).SceneObject;
+        widget._glow.SetActive(false);
+        widget._background = UiTemplates.AddSprite(obj, "Back", TalentWidget.BackColor, WidgetSize, WidgetSize, 4);
+        widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 24, WidgetSize - 24, 5, 0, 6);
+        widget._dimmer = UiTemplates.AddSprite(obj, "Dimmer", TalentWidget.DimColor, WidgetSize, WidgetSize, 6);
+        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 7, 0, -WidgetSize / 2f + 12);
+        widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", 18, Green, 7, 0, WidgetSize / 2f - 12);
+        UITools.AddWidgetCollider(widget._background.SceneObject);
+        ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);
+        widget.SetOnClick(OnTalentSelect);
+        widget.Init(type);
+        return widget;
+    }
+
+    // ----- showing -----
+
+    /// <summary>Shows the tab with Hull Repair selected, the groups and the essences as they are now.</summary>
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        SelectedTalent = ShipTalentType.None;
+        foreach (TalentWidget widget in _widgets)
+        {
+            widget.Init(widget.Type);
+            widget.EnableGlow(false);
+        }
+        OnTalentSelect(ShipTalentType.BaseHPRegen);
+        FillGroups();
+        FillResource();
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>A talent changed: the groups, the essences and the description are shown again.</summary>
+    public void Invalidate()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        FillGroups();
+        FillResource();
+        RefreshDescription();
+    }
+
+    private void FillGroups()
+    {
+        foreach (TalentWidget widget in _widgets) widget.Invalidate();
+        foreach (ShipTalentGroup group in Groups)
+        {
+            bool any = _widgets.Any(w => ConstantData.ShipTalentsMap.TryGetValue(w.Type, out ShipTalentGroup g) && g == group && w.Craftable);
+            _upMarks[group].SetActive(any);
+        }
+    }
+
+    private void FillResource()
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources) return;
+        foreach ((EssenceTypes type, UILabel label) in _essences) label.Text = resources.GetEssenceCount(type, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A widget's tap: that talent is selected and described.</summary>
+    public void OnTalentSelect(ShipTalentType type)
+    {
+        if (type == SelectedTalent) return;
+        foreach (TalentWidget widget in _widgets) widget.EnableGlow(widget.Type == type);
+        SelectedTalent = type;
+        if (_talentIcon is not null) ShopWindowLayout.SetArt(_talentIcon, TalentSprite(type));
+        string lower = Lower(type);
+        if (_description is not null) _description.Text = TextManager.ParseAndFormat("talent_" + lower + "_short_description");
+        if (_lore is not null) _lore.Text = TextManager.ParseAndFormat("talent_" + lower + "_lore");
+        RefreshDescription();
+    }
+
+    /// <summary>The selected talent's title, its recipe or cap notice, its time and buttons, as they are now.</summary>
+    public void RefreshDescription()
+    {
+        if (Ship is not { } ship || Core.PlayerProfile is not { } profile || SelectedTalent == ShipTalentType.None) return;
+        DescriptionRefreshes++;
+        ShipTalentType type = SelectedTalent;
+        int level = ship.GetTalentLevel(type), max = ship.GetTalentMaxLevel(type);
+        if (_title is not null) _title.Text = ShipWindowController.Format("{0}: {1}", TextManager.ParseAndFormat("talent_" + Lower(type) + "_title"), level);
+        if (ConstantData.IsPermanentlyLocked(type))
+        {
+            DrawAsLocked();
+            return;
+        }
+        ShipTalentState state = ship.GetTalentState(type);
+        if (level < max)
+        {
+            _notice?.SceneObject.SetActive(false);
+            _nextLevel?.SceneObject.SetActive(true);
+            if (_nextLevel is not null)
+            {
+                _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1) + "   " +
+                    string.Format(CultureInfo.InvariantCulture, "+{0:0.#}", ship.GetTalentNextLevelDiff(type));
+            }
+            _progress?.SceneObject.SetActive(!state.CraftComplete);
+            _craftButton?.SceneObject.SetActive(ship.CanCraft(type));
+            int left = RemainingSeconds(state, profile.CurrentTime);
+            bool running = !state.CraftComplete && left > 0;
+            _recipeRoot?.SetActive(!running);
+            _hastenButton?.SceneObject.SetActive(ship.CanFastenCraft(type));
+            _hastenPrice?.SceneObject.SetActive(ship.CanFastenCraft(type));
+            _timeBox?.SetActive(!running || ship.CanFastenCraft(type));
+            _shownSeconds = -1;
+            if (running) FillProgress(ship, state, left);
+            else if (_timeLabel is not null) _timeLabel.Text = TextManager.LocalizeDateTime((int)ship.GetTalentCraftTime(type, -1));
+            FillRecipe(type, level + 1);
+        }
+        else
+        {
+            _notice?.SceneObject.SetActive(true);
+            _nextLevel?.SceneObject.SetActive(false);
+            _craftButton?.SceneObject.SetActive(false);
+            _hastenButton?.SceneObject.SetActive(false);
+            _hastenPrice?.SceneObject.SetActive(false);
+            if (_notice is not null)
+            {
+                _notice.Text = max >= ConstantData.GetShipTalentAbsoluteMaxLevel(type)
+                    ? TextManager.ParseAndFormat(Keys.AbsoluteCap)
+                    : TextManager.ParseAndFormat(Keys.CurrentCap, ship.GetPlayerLevelToUnlockCraft(type));
+            }
+            _progress?.SceneObject.SetActive(false);
+            _recipeRoot?.SetActive(false);
+            _timeBox?.SetActive(false);
+        }
+    }
+
+    private void DrawAsLocked()
+    {
+        _craftButton?.SceneObject.SetActive(false);
+        _hastenButton?.SceneObject.SetActive(false);
+        _hastenPrice?.SceneObject.SetActive(false);
+        _nextLevel?.SceneObject.SetActive(false);
+        _notice?.SceneObject.SetActive(true);
+        if (_notice is not null) _notice.Text = TextManager.ParseAndFormat(Keys.ComingSoon);
+        _progress?.SceneObject.SetActive(false);
+        _recipeRoot?.SetActive(false);
+        _timeBox?.SetActive(false);
+    }
+
+    private static int RemainingSeconds(ShipTalentState state, DateTime now) =>
+        state.CraftComplete ? 0 : (int)Math.Max(0, Math.Floor((state.CraftEndTime - now).TotalSeconds));
+
+    // The time left, the hasten price and the bar of a running craft.
+    private void FillProgress(ShipManager ship, ShipTalentState state, int left)
+    {
+        if (left == _shownSeconds) return;
+        _shownSeconds = left;
+        if (_timeLabel is not null) _timeLabel.Text = TextManager.ParseAndFormat(Keys.TimeLeft) + " " + TextManager.LocalizeDateTime(left);
+        if (_hastenPrice is not null) _hastenPrice.Text = ConstantData.GetTalentCraftFastenCost(left).ToString(CultureInfo.InvariantCulture);
+        float total = ship.GetTalentCraftTime(SelectedTalent, -1);
+        if (_progress is not null) _progress.Value = total > 0 ? Math.Clamp(1f - left / total, 0f, 1f) : 1f;
+    }
+
+    private void FillRecipe(ShipTalentType type, int level)
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources) return;
+        ConstantData.TalentRecipe[] rows = ConstantData.GetTalentRecipe(type, level);
+        for (int i = 0; i < _recipe.Count; i++)
+        {
+            (UISprite icon, UILabel label) = _recipe[i];
+            bool shown = i < rows.Length;
+            icon.SceneObject.SetActive(shown);
+            label.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            ShopWindowLayout.SetArt(icon, UiUtils.GetEssenceIconName(rows[i].Type));
+            label.Text = rows[i].NeedCount.ToString(CultureInfo.InvariantCulture);
+            label.Color = resources.GetEssenceCount(rows[i].Type, 0) < rows[i].NeedCount ? Red : Green;
+        }
+    }
+
+    /// <summary>
+    /// Once a second while the tab shows: a running craft's time left; the description and the
+    /// groups are refreshed only when the craft's state changes (it ended, or the ship completed it).
+    /// </summary>
+    protected override void Update()
+    {
+        _tick += Time.UnscaledDeltaTime;
+        if (_tick < 1f) return;
+        _tick = 0;
+        if (Ship is not { } ship || Core.PlayerProfile is not { } profile || SelectedTalent == ShipTalentType.None) return;
+        DateTime now = profile.CurrentTime;
+        foreach (TalentWidget widget in _widgets)
+        {
+            ShipTalentState s = ship.GetTalentState(widget.Type);
+            if (!s.CraftComplete && s.CraftEndTime >= now) widget.FillProgress(ship, s, now);
+        }
+        ShipTalentState state = ship.GetTalentState(SelectedTalent);
+        if (state.CraftComplete) return;
+        int left = RemainingSeconds(state, now);
+        if (left > 0) FillProgress(ship, state, left);
+        else RefreshDescription();
+    }
+
+    // ----- actions -----
+
+    /// <summary>The craft button: the selected talent's next level for its essences; a shortfall says so.</summary>
+    public void CraftTalent()
+    {
+        if (Ship is not { } ship) return;
+        if (!ship.StartCraft(SelectedTalent))
+        {
+            Alert(Keys.NotEnoughEssences);
+            return;
+        }
+        FillGroups();
+        FillResource();
+        RefreshDescription();
+    }
+
+    /// <summary>The hasten button: the price is confirmed, then paid through the premium check; a refusal says so.</summary>
+    public void FastenTalentCraft()
+    {
+        if (Ship is not { } ship || Core.PlayerProfile is not { } profile) return;
+        ShipTalentType type = SelectedTalent;
+        int price = ConstantData.GetTalentCraftFastenCost(RemainingSeconds(ship.GetTalentState(type), profile.CurrentTime));
+        Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.HastenConfirm, price), () =>
+            ResourcesModalWindows.CheckPremiumAndBuy(price, () => Hasten(type), null, new StatisticData { st2 = nameof(CurrencyAction.BoostCraft) }, false), null);
+    }
+
+    private void Hasten(ShipTalentType type)
+    {
+        if (Ship is not { } ship) return;
+        if (!ship.FastenCraft(type))
+        {
+            Alert(Keys.NotEnoughPremium);
+            return;
+        }
+        FillGroups();
+        FillResource();
+        RefreshDescription();
+    }
+
+    private static void Alert(string key) =>
+        Modal?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(key), null);
+}

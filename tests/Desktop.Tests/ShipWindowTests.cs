@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The ship window in the real window, with the developer profile, opened from the map HUD's ship
+/// button: taps craft the Lumen Reserve talent and hasten it through the confirmed premium price,
+/// take a crew member out of a cabin and seat it again from the crew cards, and buy a bronze crew booster whose chest
+/// window leads back to the crew boosters tab.
+/// </summary>
+public sealed class ShipWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-ship-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    [Fact]
+    public void Crew_is_seated_and_taken_out_a_talent_crafted_and_hastened_and_a_crew_booster_bought_by_taps()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev ship
+            +1 wait hud-button:Ship
+            +0 tap hud-button:Ship
+            +1 wait ship-talent:StartLumen
+            +10 dev ship-state
+            +0 tap ship-talent:StartLumen
+            +1 wait ship-craft
+            +10 tap ship-craft
+            +1 wait ship-hasten
+            +10 dev ship-state
+            +0 tap ship-hasten
+            +1 wait dialog-yes
+            +10 tap dialog-yes
+            +90 dev ship-state
+            +0 tap ship-tab:ShipCrew
+            +1 wait ship-cabin:0
+            +20 mark ship-cabin:0
+            +0 shot {Shot("1-seated")}
+            +0 tap ship-cabin:0
+            +30 dev ship-state
+            +0 shot {Shot("2-taken-out")}
+            +1 wait ship-crew-out
+            +0 tap ship-crew-out
+            +30 dev ship-state
+            +0 shot {Shot("3-seated-again")}
+            +0 tap ship-tab:ShipCrewBoosters
+            +1 wait ship-booster-buy:0
+            +10 tap ship-booster-buy:0
+            +1 wait dialog-yes
+            +10 tap dialog-yes
+            +1 wait chest-card|chest-collect
+            +10 tap-if chest-card
+            +30 tap-if chest-card
+            +1 wait chest-collect
+            +10 tap chest-collect
+            +1 wait ship-tab:ShipCrew
+            +30 dev ship-state
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "ship.txt");
+        File.WriteAllText(path, script);
+        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("Error", run.Output);
+        Assert.DoesNotContain("Exception", run.Output);
+        var states = Regex.Matches(run.Output, @"^ship state crew (\d+) startlumen (\d+) (\w+) premium (\d+) herosilver (\d+) tab (\w+)\r?$", RegexOptions.Multiline)
+            .Select(m => (Crew: int.Parse(m.Groups[1].Value), Level: int.Parse(m.Groups[2].Value), Craft: m.Groups[3].Value,
+                Premium: int.Parse(m.Groups[4].Value), Silver: int.Parse(m.Groups[5].Value), Tab: m.Groups[6].Value)).ToList();
+        Assert.True(states.Count == 6, "the script did not reach its end: " + run.Output);
+        var start = states[0];
+        Assert.Equal(("idle", "ShipTalents"), (start.Craft, start.Tab));
+        // The craft runs; the confirmed hastening paid gems and a later tick of the ship raised the level.
+        Assert.Equal("crafting", states[1].Craft);
+        Assert.True(states[2].Premium < start.Premium, "the hastening paid nothing");
+        Assert.Equal((start.Level + 1, "idle"), (states[5].Level, states[5].Craft));
+        // Out of cabin 0, then seated again from the crew cards.
+        Assert.Equal(start.Crew - 1, states[3].Crew);
+        Assert.Equal(start.Crew, states[4].Crew);
+        // The bronze booster took its 500 silver hero essences; its chest window led back to the boosters tab.
+        Assert.Equal(start.Silver - 500, states[5].Silver);
+        Assert.Equal("ShipCrewBoosters", states[5].Tab);
+
+        var cabin = WindowRunner.Marked(run.Output, "ship-cabin:0");
+        Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("1-seated")), WindowRunner.LoadShot(Shot("2-taken-out")), cabin, 20) > 100, "the cabin still shows its card");
+        Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("2-taken-out")), WindowRunner.LoadShot(Shot("3-seated-again")), cabin, 20) > 100, "the cabin shows no card again");
+    }
+}

@@ -1,0 +1,259 @@
+using Game.Tests.Profile;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The ship window headless: the tab it opens on, the crew seated and taken out through the crew
+/// tab, a ship talent crafted and hastened through a confirmed premium price (a refusal says so),
+/// the description refreshed on changes only, the ship badge, and the crew boosters paid before
+/// they are drawn, every purchase's loot window leading back to the boosters tab.
+/// </summary>
+public sealed class ShipWindowTests : IDisposable
+{
+    private readonly IDisposable _crewTypes;
+    private readonly IDisposable _crewSettings;
+    private readonly CardSelectionFixture _fx;
+
+    public ShipWindowTests()
+    {
+        _crewSettings = SettingsStorage.AddEntitySettingsForTests(
+            new EntitySettings { Key = "kit_ship_haggler", Modifiers = [new CrewMemberModifierSettings { CrewMemberTalentType = CrewMemberTalentType.DecreaseUnlockPrice, Value = 0.25f }] },
+            new EntitySettings { Key = "kit_ship_bard", Modifiers = [new CrewMemberModifierSettings { CrewMemberTalentType = CrewMemberTalentType.InreaseLumenReward, Value = 30f }] });
+        _fx = new CardSelectionFixture();
+        _crewTypes = SettingsStorage.AddCardTypesForTests(
+            new CrewMemberCardType("kit_ship_haggler_crew", "kit_ship_haggler", 83001) { GroupTag = "traders" },
+            new CrewMemberCardType("kit_ship_bard_crew", "kit_ship_bard", 83002) { GroupTag = "singers", Role = CardRole.Buffer });
+        _fx.Profile.Data.Level = 20;
+        Premium(100);
+    }
+
+    public void Dispose()
+    {
+        _crewTypes.Dispose();
+        _fx.Dispose();
+        _crewSettings.Dispose();
+    }
+
+    private PlayerProfile Profile => _fx.Profile;
+
+    private ShipManager Ship => Profile.ShipManager;
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private void Premium(int amount) =>
+        Profile.Resources!.UpdateResource(ResourceTypes.Premium, amount - Profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+
+    private void Essence(EssenceTypes type, int amount) =>
+        Profile.Resources!.UpdateResource(ResourceTypes.Essence, amount - Profile.Resources.GetEssenceCount(type, 0), CurrencyAction.Cheat, type, 0);
+
+    private void GiveRecipe(ShipTalentType type)
+    {
+        foreach (ConstantData.TalentRecipe row in ConstantData.GetTalentRecipe(type, Ship.GetTalentLevel(type) + 1))
+            Profile.Resources!.UpdateResource(ResourceTypes.Essence, row.NeedCount, CurrencyAction.Cheat, row.Type, 0);
+    }
+
+    private static ShipWindowController Open(CollectionWindow.TabKind tab)
+    {
+        Ui.ShowWindow(new ShipWindowContext(tab));
+        return Windows.ShipWindow!;
+    }
+
+    private void PressPositive() => _fx.Button(AlertButtonType.Positive).Click();
+
+    [Theory]
+    [InlineData(CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipTalents)]
+    [InlineData(CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrew)]
+    [InlineData(CollectionWindow.TabKind.ShipCrewBoosters, CollectionWindow.TabKind.ShipCrewBoosters)]
+    [InlineData(CollectionWindow.TabKind.ShipCustomization, CollectionWindow.TabKind.ShipTalents)]
+    [InlineData(CollectionWindow.TabKind.Tower, CollectionWindow.TabKind.ShipTalents)]
+    public void The_window_opens_on_its_tab_and_an_unknown_tab_opens_the_talents(CollectionWindow.TabKind asked, CollectionWindow.TabKind shown)
+    {
+        ShipWindowController window = Open(asked);
+        Assert.Equal(shown, window.State);
+        Assert.Equal(shown == CollectionWindow.TabKind.ShipTalents, window.TalentsPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(shown == CollectionWindow.TabKind.ShipCrew, window.CrewWindowActive);
+        Assert.Equal(shown == CollectionWindow.TabKind.ShipCrewBoosters, window.BoostersPanel!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Crew_cards_are_seated_from_the_collection_and_taken_out_from_their_cabin()
+    {
+        ICardInstance haggler = CardInstanceHelper.InstantiateCardWithRarity("kit_ship_haggler_crew", 0, CurrencyAction.OpenBooster);
+        Profile.Collection!.AddCard(haggler);
+        ShipWindowController window = Open(CollectionWindow.TabKind.ShipCrew);
+        ShipCrewPanel crew = window.CrewPanel!;
+        int cabins = Ship.GetCabinCount();
+        Assert.Equal($"0/{cabins}", crew.CounterText);
+        Assert.Equal(cabins, crew.Slots.Count(s => s.ViewState == CrewDeckSlotView.State.Empty));
+        Assert.Equal(ShipCrewPanel.SlotViews - cabins, crew.Slots.Count(s => s.ViewState == CrewDeckSlotView.State.Locked));
+
+        CollectionCardView cell = crew.Collection!.CreatedCardViews.Single(c => ReferenceEquals(c.CardInstance, haggler));
+        crew.OnCollectionClickHandler(cell);
+        Assert.Equal([haggler], Ship.GetCrew());
+        Assert.Equal($"1/{cabins}", crew.CounterText);
+        CrewDeckSlotView seated = crew.Slots.Single(s => s.ViewState == CrewDeckSlotView.State.Filled);
+        Assert.Same(haggler, seated.CardView!.CardInstance);
+        Assert.Equal(CollectionCardView.ViewMode.InDeck, crew.Collection.CreatedCardViews.Single(c => ReferenceEquals(c.CardInstance, haggler)).Mode);
+
+        crew.OnDeckClickHandler(seated);
+        Assert.Empty(Ship.GetCrew());
+        Assert.Equal(CrewDeckSlotView.State.Empty, seated.ViewState);
+
+        // An empty cabin answers nothing.
+        crew.OnDeckClickHandler(seated);
+        Assert.False(_fx.Modal.HasActiveDialogs);
+    }
+
+    [Fact]
+    public void A_talent_is_crafted_and_its_hastening_is_confirmed_and_paid_through_the_premium_check()
+    {
+        GiveRecipe(ShipTalentType.StartLumen);
+        ShipWindowController window = Open(CollectionWindow.TabKind.ShipTalents);
+        ShipTalentsPanel talents = window.TalentsPanel!;
+        Assert.Equal(ShipTalentType.BaseHPRegen, talents.SelectedTalent);
+        // The groups' talents in their order; the cabin level and combo bonus are locked for good.
+        Assert.Equal(
+            [ShipTalentType.CardEfficiency, ShipTalentType.UnlockCabin, ShipTalentType.CabinLevel, ShipTalentType.ComboBonus,
+             ShipTalentType.StartLumen, ShipTalentType.ReturnLumenSpeed, ShipTalentType.MagicCDReduction, ShipTalentType.BaseHPRegen,
+             ShipTalentType.MineReward, ShipTalentType.NodeSpawnCDReduction, ShipTalentType.NodesQuantity, ShipTalentType.OrdersQuantity],
+            talents.Widgets.Select(w => w.Type));
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.CabinLevel).Dimmed);
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.BaseHPRegen).Glowing);
+        Assert.True(talents.Widgets.Single(w => w.Type == ShipTalentType.StartLumen).Craftable);
+        Assert.True(talents.UpMarkShown(ShipTalentGroup.Battle));
+        Assert.False(talents.UpMarkShown(ShipTalentGroup.Team));
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+        Assert.True(talents.CraftShown);
+        Assert.All(talents.RecipeRows, r => Assert.Equal(ShipTalentsPanel.Green, r.Color));
+
+        talents.CraftTalent();
+        ShipTalentState state = Ship.GetTalentState(ShipTalentType.StartLumen);
+        Assert.False(state.CraftComplete);
+        Assert.True(talents.HastenShown);
+        int left = (int)Math.Floor((state.CraftEndTime - Profile.CurrentTime).TotalSeconds);
+        int price = Math.Max(left / 600, 1);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), talents.HastenPriceText);
+
+        talents.FastenTalentCraft();
+        // The price is asked first: nothing is paid until it is confirmed.
+        Assert.True(_fx.Modal.HasActiveDialogs);
+        Assert.Equal(100, Profile.Resources!.Premium);
+        PressPositive();
+        Assert.Equal(100 - price, Profile.Resources.Premium);
+        Ship.InternalUpdate(Profile.CurrentTime);
+        Assert.Equal(1, Ship.GetTalentLevel(ShipTalentType.StartLumen));
+    }
+
+    [Fact]
+    public void A_hastening_the_premium_does_not_cover_is_refused_with_the_premium_warning_and_spends_nothing()
+    {
+        GiveRecipe(ShipTalentType.StartLumen);
+        Premium(0);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+        talents.CraftTalent();
+
+        talents.FastenTalentCraft();
+        PressPositive();
+
+        Assert.True(_fx.Modal.HasActiveDialogs);
+        Assert.Equal(0, Profile.Resources!.Premium);
+        Assert.False(Ship.GetTalentState(ShipTalentType.StartLumen).CraftComplete);
+    }
+
+    [Fact]
+    public void The_talent_description_is_refreshed_on_a_change_and_not_every_frame()
+    {
+        GiveRecipe(ShipTalentType.StartLumen);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        int shown = talents.DescriptionRefreshes;
+        _fx.Root.Step(120);
+        Assert.Equal(shown, talents.DescriptionRefreshes);
+
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+        talents.CraftTalent();
+        int afterCraft = talents.DescriptionRefreshes;
+        Assert.True(afterCraft > shown);
+        // While the craft runs only its time left is written.
+        _fx.Root.Step(120);
+        Assert.Equal(afterCraft, talents.DescriptionRefreshes);
+        // The ship's change reaches the window through the listener.
+        Windows.ShipWindow!.Invalidate();
+        Assert.Equal(afterCraft + 1, talents.DescriptionRefreshes);
+    }
+
+    [Fact]
+    public void The_ship_badge_counts_the_groups_that_can_be_raised_and_none_whose_craft_runs()
+    {
+        Assert.Equal(0, ShipWindowController.CountShipNotifications(Ship, Profile.Resources!));
+        GiveRecipe(ShipTalentType.StartLumen);
+        GiveRecipe(ShipTalentType.MineReward);
+        Assert.Equal(2, ShipWindowController.CountShipNotifications(Ship, Profile.Resources!));
+        Assert.True(Ship.StartCraft(ShipTalentType.StartLumen));
+        Assert.Equal(1, ShipWindowController.CountShipNotifications(Ship, Profile.Resources!));
+    }
+
+    [Theory]
+    [InlineData(499, false)]
+    [InlineData(500, true)]
+    public void A_crew_booster_is_paid_before_its_card_is_drawn(int essences, bool bought)
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroSilver, essences);
+
+        ShipCrewBoostersPanel.PurchaseItem(bronze, 1);
+
+        Assert.Equal(bought ? 0 : essences, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+        Assert.Equal(!bought, _fx.Modal.HasActiveDialogs);
+        Assert.Equal(bought, Windows.TakeCardWindow!.Enabled);
+    }
+
+    [Fact]
+    public void A_refused_payment_draws_nothing_and_says_so()
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroSilver, 100);
+        Assert.Null(ShipCrewBoostersPanel.OnPurchaseConfirm(bronze, 500, 1));
+        Assert.True(_fx.Modal.HasActiveDialogs);
+        Assert.Equal(100, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void Every_crew_booster_purchase_leads_back_to_the_boosters_tab(int count)
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroSilver, 5000);
+        Open(CollectionWindow.TabKind.ShipCrewBoosters);
+
+        ICardInstance[][] loot = ShipCrewBoostersPanel.OnPurchaseConfirm(bronze, ShipCrewBoostersPanel.PriceOf(bronze, count), count)!;
+
+        Assert.Equal(count, loot.Length);
+        Assert.All(loot, l => Assert.Single(l));
+        Assert.False(Windows.ShipWindow!.Enabled);
+        if (count == 1)
+        {
+            TakeCardWindow chest = Windows.TakeCardWindow!;
+            Assert.True(chest.Enabled);
+            chest.Context!.Callback!();
+        }
+        else
+        {
+            var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);
+            Ui.CloseWindow();
+            reward.OnClose!();
+        }
+        Assert.True(Windows.ShipWindow.Enabled);
+        Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+    }
+
+    [Fact]
+    public void A_player_below_level_15_sees_no_crew_booster()
+    {
+        Assert.Empty(ShipCrewBoostersPanel.ItemsFor(SettingsStorage.ShopSettings, 14));
+        Assert.Equal(["CrewBoosterBronzeHeroTokens", "CrewBoosterSilverHeroTokens"], ShipCrewBoostersPanel.ItemsFor(SettingsStorage.ShopSettings, 15).Select(s => s.Header));
+    }
+}
