@@ -188,6 +188,7 @@ public sealed class WindowController : UIController
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
         ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
+        ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -218,6 +219,9 @@ public sealed class WindowController : UIController
     /// <summary>The booster shop window, opened by no game path (a development command opens it).</summary>
     public ShopPanelController? BoosterShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
+
+    /// <summary>The timed events window (the running roll event).</summary>
+    public GMEventsWindowController? GMEventsWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -296,6 +300,7 @@ public sealed class WindowController : UIController
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
+        GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[20].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
