@@ -47,8 +47,8 @@ public sealed class GMEventsWindowController : Window<GMEventsWindowContext>, IT
         public const string Exit = "gmevent_exit_btn";
     }
 
-    public const int FrameWidth = 1400;
-    public const int FrameHeight = 900;
+    public const int FrameWidth = 1380;
+    public const int FrameHeight = 760;
     public static readonly Color InfoColor = UiPalette.Dialog;
 
     private RollEventFrameController? _frame;
@@ -178,7 +178,7 @@ public sealed class GMEventsWindowController : Window<GMEventsWindowContext>, IT
         if (_frame != null) return;
         SceneObject o = SceneObject;
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions(FrameWidth, FrameHeight);
-        TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 50, 0);
+        TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 45, 0);
         if (TitleLabel is { } title)
         {
             title.FontSize = 44;
@@ -187,7 +187,7 @@ public sealed class GMEventsWindowController : Window<GMEventsWindowContext>, IT
             // The title is the event's own text and its time left.
             if (title.SceneObject.GetComponent<UILocalize>() is { } localize) SceneObject.DestroyImmediate(localize);
         }
-        float top = FrameHeight / 2f - 50;
+        float top = FrameHeight / 2f - 45;
         ExitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 150, 70, 20, FrameWidth / 2f - 95, top, OnExit);
         InfoButton = ScreenWidgets.AddButton(o, "Info", Keys.Info, ShellTemplates.ButtonColor, 150, 70, 20, FrameWidth / 2f - 255, top, OnInfo);
         ShopButton = ScreenWidgets.AddButton(o, "Shop", Keys.Shop, ShellTemplates.ButtonColor, 150, 70, 20, -FrameWidth / 2f + 95, top, OnShop);
@@ -201,7 +201,7 @@ public sealed class GMEventsWindowController : Window<GMEventsWindowContext>, IT
         emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         emptyLabel.SetDimensions(FrameWidth - 200, 200);
         _emptyPanel.SetActive(false);
-        _infoPanel = UiTemplates.AddSprite(o, "InfoPanel", InfoColor, FrameWidth - 200, 560, 30, 0, -40).SceneObject;
+        _infoPanel = UiTemplates.AddSprite(o, "InfoPanel", InfoColor, FrameWidth - 200, 560, 30, 0, -30).SceneObject;
         UITools.AddWidgetCollider(_infoPanel);
         ScreenWidgets.BindTap(_infoPanel, OnInfo);
         _infoLabel = UiTemplates.AddLabel(_infoPanel, "Text", "", 34, ShellTemplates.TextColor, 31);

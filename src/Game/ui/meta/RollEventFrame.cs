@@ -41,8 +41,8 @@ public sealed class RollEventFrameController : CommonView
     public const float RouletteClipWidth = 950;
     public const float RouletteItemWidth = 190;
     public const float RouletteY = 110;
-    public const float RollButtonsY = -95;
-    public const float TasksY = -250;
+    public const float RollButtonsY = -80;
+    public const float TasksY = -240;
     public const float TaskPitch = 230;
     public const float TaskScale = 0.55f;
     public const string VideoContext = "EarnFreeEventCurrency";
@@ -515,7 +515,7 @@ public sealed class RollEventFrameController : CommonView
     public static RollEventFrameController Build(SceneObject o)
     {
         var frame = o.AddComponent<RollEventFrameController>();
-        float top = 300;
+        float top = 262;
         UiTemplates.AddArtSprite(o, "PremiumIcon", WorldMapLayout.MoneyIcon, 48, 48, 5, -560, top);
         frame._premiumLabel = UiTemplates.AddLabel(o, "Premium", "", 38, ShellTemplates.TextColor, 5, -470, top);
         var premiumTopUp = ScreenWidgets.AddButton(o, "PremiumTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -380, top, frame.OnTopUpPremiumClick);
@@ -537,32 +537,32 @@ public sealed class RollEventFrameController : CommonView
         (frame._bulk, frame._bulkPrice, frame._bulkIcon) = RollButton(o, "RollBulk", Keys.RollBulk, -160, frame.OnBulkRollClick, DefaultCurrencyIcon);
         (frame._max, frame._maxPrice, frame._maxIcon) = RollButton(o, "RollMax", Keys.RollMax, 160, frame.OnMaxRollClick, DefaultCurrencyIcon);
         (frame._premium, frame._premiumPrice, _) = RollButton(o, "RollPremium", Keys.RollPremium, 480, frame.OnPremiumRollClick, WorldMapLayout.MoneyIcon);
-        var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 30, ShellTemplates.TextColor, 5, 0, TasksY + 70);
+        var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 28, ShellTemplates.TextColor, 5, 0, TasksY + 82);
         tasksTitle.Overflow = LabelOverflow.ShrinkContent;
         tasksTitle.SetDimensions(600, 40);
         for (int i = 0; i < RewardItemsInRow; i++)
         {
             var root = o.AddChild("Task" + i);
-            root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY - 40, 0);
+            root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY, 0);
             var rewardObj = root.AddChild("Reward");
             rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
             SmallCardView reward = SmallCardView.Build(rewardObj, 6);
             reward.ShowChance(false, 0);
             reward.OnClick = frame.OnTaskCellClick;
-            var counter = UiTemplates.AddLabel(root, "Counter", "", 26, ShellTemplates.TextColor, 14, 0, 50);
-            var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -110);
+            var counter = UiTemplates.AddLabel(root, "Counter", "", 24, ShellTemplates.TextColor, 14, 78, 50);
+            var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -98);
             description.Overflow = LabelOverflow.ShrinkContent;
             description.SetDimensions((int)TaskPitch - 16, 56);
             TaskCell? cell = null;
-            UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 56, 8, 0, -110, () => frame.OnTakeClick(cell!));
+            UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 52, 8, 0, -98, () => frame.OnTakeClick(cell!));
             if (ScreenWidgets.Caption(take) is { } takeCaption) takeCaption.FontSize = 28;
             cell = new TaskCell { Root = root, Reward = reward, Counter = counter, Description = description, Take = take };
             frame._taskCells.Add(cell);
             root.SetActive(false);
         }
-        frame._pageUp = ScreenWidgets.AddButton(o, "TasksUp", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY, () => frame.PageTasks(-1));
+        frame._pageUp = ScreenWidgets.AddButton(o, "TasksUp", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY + 40, () => frame.PageTasks(-1));
         ScreenWidgets.Caption(frame._pageUp)?.Text = "<";
-        frame._pageDown = ScreenWidgets.AddButton(o, "TasksDown", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY - 90, () => frame.PageTasks(1));
+        frame._pageDown = ScreenWidgets.AddButton(o, "TasksDown", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY - 40, () => frame.PageTasks(1));
         ScreenWidgets.Caption(frame._pageDown)?.Text = ">";
         // While the roulette spins, a tap anywhere on the frame ends the spin.
         var skip = UiTemplates.AddSprite(o, "SkipOverlay", SkipColor, GMEventsWindowController.FrameWidth, GMEventsWindowController.FrameHeight, 40).SceneObject;
