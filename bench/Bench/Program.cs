@@ -25,6 +25,7 @@ public static class Program
             ["loot"] = LootBench.Run,
             ["icons"] = IconsBench.Run,
             ["shop"] = ShopBench.Run,
+            ["roulette"] = RouletteBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
             ["lesson-conditions"] = LessonConditionsBench.Run,
         };

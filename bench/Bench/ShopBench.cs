@@ -32,14 +32,16 @@ internal static class ShopBench
         profile.SetWorldMapInfo(WorldMapData.Load().Info);
         profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
         profile.SetDefaultPlayerName("Bench");
+        var settings = Settings.SettingsManager.Load();
+        settings.Init();
+        // A new profile's first points draw their loot from the design data.
+        profile.GameSettings = settings;
         profile.InitWithEmptyData("bench");
         profile.Data.Level = 5;
         var root = new SceneObject("core");
         Core core = root.AddComponent<Core>();
         core.StartsGame = false;
         core.SetPlayerProfile(profile);
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
         core.settings = settings;
         profile.SetChangeListener(Ui.ProfileListener);
 
@@ -67,7 +69,7 @@ internal static class ShopBench
     }
 
     // The frames after a warm-up: median, p99 and worst, and the bytes allocated per frame.
-    private static void Measure(string name, Action frame)
+    internal static void Measure(string name, Action frame)
     {
         WarmUp.Run(frame, minCalls: 300);
         var times = new double[Frames];
