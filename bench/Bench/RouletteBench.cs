@@ -15,32 +15,7 @@ internal static class RouletteBench
     public static int Run(string[] args)
     {
         using World world = World.CreateForTests();
-        Screen.SetSize(1280, 720);
-        Resources.ContentRoot = BattleBench.FindContent();
-        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "korv-roulette-bench"));
-        Preferences.Store = new InMemoryPreferenceStore();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        Ui.CreateUi();
-        Ui.CreateAllComponents();
-        Ui.SwitchToMap();
-
-        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-        profile.SetWorldMapInfo(WorldMapData.Load().Info);
-        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-        profile.SetDefaultPlayerName("Bench");
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        // A new profile's first points draw their loot from the design data.
-        profile.GameSettings = settings;
-        profile.InitWithEmptyData("bench");
-        profile.Data.Level = 12;
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(profile);
-        core.settings = settings;
-        profile.SetChangeListener(Ui.ProfileListener);
+        (PlayerProfile profile, SceneObject root) = ShopBench.MapWithProfile("korv-roulette-bench", 12);
 
         // The loopback server's roll event, as received.
         GetGMEventsResult result = Zovev.Deserialize<GetGMEventsResult>(Zovev.Serialize(GetGMEventsResult.Pack(1, LocalEventContent.Events(profile.CurrentTime, ["roll"], 1)), true));

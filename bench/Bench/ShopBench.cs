@@ -18,32 +18,7 @@ internal static class ShopBench
     public static int Run(string[] args)
     {
         using World world = World.CreateForTests();
-        Screen.SetSize(1280, 720);
-        Resources.ContentRoot = BattleBench.FindContent();
-        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "korv-shop-bench"));
-        Preferences.Store = new InMemoryPreferenceStore();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        Ui.CreateUi();
-        Ui.CreateAllComponents();
-        Ui.SwitchToMap();
-
-        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-        profile.SetWorldMapInfo(WorldMapData.Load().Info);
-        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-        profile.SetDefaultPlayerName("Bench");
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        // A new profile's first points draw their loot from the design data.
-        profile.GameSettings = settings;
-        profile.InitWithEmptyData("bench");
-        profile.Data.Level = 5;
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(profile);
-        core.settings = settings;
-        profile.SetChangeListener(Ui.ProfileListener);
+        (PlayerProfile profile, SceneObject root) = MapWithProfile("korv-shop-bench", 5);
 
         UICamera[] cameras = [.. UICamera.List];
         const float dt = 1f / 60f;
@@ -66,6 +41,38 @@ internal static class ShopBench
         Measure("shop main tab", Frame);
         SceneObject.DestroyImmediate(root);
         return 0;
+    }
+
+    /// <summary>The game's UI on the map at 1280x720 over a new profile of <paramref name="level"/>, its files under <paramref name="folder"/>; the caller owns the world.</summary>
+    internal static (PlayerProfile Profile, SceneObject Root) MapWithProfile(string folder, int level)
+    {
+        Screen.SetSize(1280, 720);
+        Resources.ContentRoot = BattleBench.FindContent();
+        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), folder));
+        Preferences.Store = new InMemoryPreferenceStore();
+        ConstantData.Initialize();
+        DataLoader.Load();
+        Ui.CreateUi();
+        Ui.CreateAllComponents();
+        Ui.SwitchToMap();
+
+        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
+        profile.SetWorldMapInfo(WorldMapData.Load().Info);
+        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
+        profile.SetDefaultPlayerName("Bench");
+        var settings = Settings.SettingsManager.Load();
+        settings.Init();
+        // A new profile's first points draw their loot from the design data.
+        profile.GameSettings = settings;
+        profile.InitWithEmptyData("bench");
+        profile.Data.Level = level;
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(profile);
+        core.settings = settings;
+        profile.SetChangeListener(Ui.ProfileListener);
+        return (profile, root);
     }
 
     // The frames after a warm-up: median, p99 and worst, and the bytes allocated per frame.
