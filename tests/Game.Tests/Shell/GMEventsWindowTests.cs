@@ -162,6 +162,36 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.False(Window.Frame!.Visible);
     }
 
+    [Fact]
+    public void Two_queued_pack_offers_each_act_once_for_the_flow_that_opened_them()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        RollGMEvent roll = Deliver(profile, 0);
+        PlayerProfileResources res = profile.Resources!;
+        res.UpdateResource(ResourceTypes.Premium, 200 - res.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        ModalController modal = Ui.Require<ModalController>();
+        void Press(AlertButtonType type) => modal.DialogView.ButtonViews.First(b => b.Button!.Type == type).Click();
+        int successA = 0, failA = 0, successB = 0, failB = 0;
+        GMCurrencyPipeline a = GMCurrencyPipeline.BuyCurrencyPack(roll, () => successA++, () => failA++);
+        GMCurrencyPipeline b = GMCurrencyPipeline.BuyCurrencyPack(roll, () => successB++, () => failB++);
+        _fx.Step();
+        Assert.True(modal.HasActiveDialogs, "no pack offer");
+        // The first dialog buys for the first flow only: 1000 of the currency for 50 premium.
+        Press(AlertButtonType.Currency);
+        _fx.Step(2);
+        Assert.Equal((1, 0, 0, 0), (successA, failA, successB, failB));
+        Assert.Equal(1000, profile.GMEventManager.GetProgression(roll)!.GetCurrencyValue());
+        Assert.Equal(150, res.Premium);
+        // The second, queued, is declined: only the second flow fails, and nothing more is bought.
+        Assert.True(modal.HasActiveDialogs, "the second offer was lost");
+        Press(AlertButtonType.Negative);
+        _fx.Step(2);
+        Assert.Equal((1, 0, 0, 1), (successA, failA, successB, failB));
+        Assert.True(a.Done && b.Done);
+        Assert.Equal(1000, profile.GMEventManager.GetProgression(roll)!.GetCurrencyValue());
+        Assert.Equal(150, res.Premium);
+    }
+
     [Theory]
     [InlineData(40, 50, 50, 10, GMCurrencyPipeline.Outcome.Offer)]
     [InlineData(0, 60, 50, 10, GMCurrencyPipeline.Outcome.Refused)]
