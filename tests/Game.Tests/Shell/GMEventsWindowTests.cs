@@ -81,6 +81,8 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.Equal("300", frame.MaxPriceText);
         Assert.Equal("500", frame.BulkPriceText);
         Assert.True(frame.PremiumRollShown);
+        Assert.Equal("Gems\nGems buy boosters, offers and time. Spend them in the shop.", frame.PremiumTooltipText());
+        Assert.Equal("Amber of the running event. Spend it on the event's wheel.", frame.CurrencyTooltipText());
         Assert.All(frame.Roulette!.Views, v => Assert.NotNull(v.CardInstance));
         // Three tasks on one row: the first asks for 1 roll, the counter shows 0/1.
         Assert.Equal(1, frame.TaskRows);

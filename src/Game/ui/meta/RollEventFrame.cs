@@ -321,6 +321,20 @@ public sealed class RollEventFrameController : CommonView
 
     private void OnTopUpPremiumClick() => OnTopUpPremiumEvent?.Invoke();
 
+    /// <summary>The premium counter's tooltip: the currency's title and what it buys.</summary>
+    public string PremiumTooltipText() =>
+        TextManager.LocalizeResourceTitle(ResourceTypes.Premium) + "\n" + TextManager.ParseAndFormat(TextManager.ResourceDescriptionKeys.Premium);
+
+    /// <summary>The event counter's tooltip: the description of the event's currency.</summary>
+    public string CurrencyTooltipText() => TextManager.ParseAndFormat(GMEventsExt.GetCurrencyDescriptionKey(_event?.CurrencyCode ?? "", true));
+
+    private static void ShowTooltip(Component? at, string text)
+    {
+        if (at is not null) Ui.Get<ModalController>()?.Tooltip?.Show(at.Transform, text, 0);
+    }
+
+    private static void HideTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
+
     private static void Alert(string key, params object?[] args) =>
         Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(key, args), null);
 
@@ -522,6 +536,14 @@ public sealed class RollEventFrameController : CommonView
         ScreenWidgets.Caption(premiumTopUp)?.Text = "+";
         frame._currencyIcon = UiTemplates.AddArtSprite(o, "CurrencyIcon", DefaultCurrencyIcon, 48, 48, 5, -220, top);
         frame._currencyLabel = UiTemplates.AddLabel(o, "Currency", "", 38, ShellTemplates.TextColor, 5, -130, top);
+        foreach (UILabel counter in new[] { frame._premiumLabel, frame._currencyLabel })
+        {
+            counter.SetDimensions(150, 50);
+            UITools.AddWidgetCollider(counter.SceneObject);
+            ScreenWidgets.BindRelease(counter.SceneObject, HideTooltip);
+        }
+        ScreenWidgets.BindPress(frame._premiumLabel.SceneObject, () => ShowTooltip(frame._premiumLabel, frame.PremiumTooltipText()));
+        ScreenWidgets.BindPress(frame._currencyLabel.SceneObject, () => ShowTooltip(frame._currencyLabel, frame.CurrencyTooltipText()));
         frame._topUp = ScreenWidgets.AddButton(o, "CurrencyTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -40, top, frame.OnTopUpClick);
         ScreenWidgets.Caption(frame._topUp)?.Text = "+";
         frame._watchAd = ScreenWidgets.AddButton(o, "WatchAd", Keys.WatchAd, ShellTemplates.ButtonColor, 300, 70, 5, 420, top, frame.OnWatchAdClick);
