@@ -36,13 +36,13 @@ public sealed class EventsWindowTests : IDisposable
             1 wait map
             +30 dev events roll
             +1 wait hud-events
-            +120 dev event-currency 300
-            +30 tap hud-events
+            +120 tap hud-events
             +1 wait events-roll
             +10 shot {Shot("1-open")}
             +0 mark events-roll
             +0 mark events-stopped
-            +1 tap events-roll
+            +1 dev event-currency 300
+            +0 tap events-roll
             +1 wait events-spinning
             +6 shot {Shot("2-spin")}
             +0 mark events-spinning
