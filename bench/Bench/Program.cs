@@ -26,6 +26,7 @@ public static class Program
             ["icons"] = IconsBench.Run,
             ["shop"] = ShopBench.Run,
             ["ship"] = ShipBench.Run,
+            ["roulette"] = RouletteBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
             ["lesson-conditions"] = LessonConditionsBench.Run,
         };

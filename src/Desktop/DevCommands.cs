@@ -59,7 +59,7 @@ namespace Desktop;
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
 /// <item><c>booster-shop TAB</c> opens the booster shop window (which no game path opens) at its tab, one of boosters,
 /// random and event (the event tab falls back to boosters without an active zone event); prints "booster-shop STATE";
-/// <c>event-currency N</c> gives the player N of the active zone event's currency, as a won event battle would; prints
+/// <c>event-currency N</c> gives the player N of the active zone event's currency (else the active roll event's), as a won event battle would; prints
 /// "event-currency BALANCE";</item>
 /// <item><c>castle prepare</c> spends the castle's stamina and puts 5000 essence waiting in the castle, as days away from it
 /// would; <c>castle state</c> prints
@@ -403,10 +403,13 @@ internal static class DevCommands
 
     private static void GiveEventCurrency(int amount)
     {
-        if (Core.PlayerProfile?.GMEventManager is not { } events || events.Zones.GetActive() is not { } zoneEvent
-            || !events.AcquireCurrency(zoneEvent, amount, "cheat", false) || events.GetProgression(zoneEvent) is not { } progression)
+        BaseGMEvent? target = Core.PlayerProfile?.GMEventManager is { } held
+            ? held.Zones.GetActive() ?? (BaseGMEvent?)held.GetEventById<RollGMEvent>(held.Rolls.GetActiveEventId())
+            : null;
+        if (Core.PlayerProfile?.GMEventManager is not { } events || target is null
+            || !events.AcquireCurrency(target, amount, "cheat", false) || events.GetProgression(target) is not { } progression)
         {
-            EngineLog.Error("input script: event-currency needs an active zone event");
+            EngineLog.Error("input script: event-currency needs an active zone or roll event");
             return;
         }
         Console.WriteLine("event-currency " + progression.GetCurrencyValue().ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -294,6 +294,10 @@ internal static class ScreenTargets
         {
             return MapHud(name);
         }
+        if (name.StartsWith("events-", StringComparison.Ordinal))
+        {
+            return Events(name);
+        }
         switch (name)
         {
             case "map":
@@ -596,6 +600,26 @@ internal static class ScreenTargets
             "shop-paid-refresh" => OnScreen(shop.randomFrame?.PaidRefreshButton),
             "shop-offer" when index >= 0 => OnScreen((shop.offersFrame is { Shown: true } offers ? offers.OfferViews : shop.contextOffersFrame?.OfferViews)?.ElementAtOrDefault(index)?._back),
             _ => Unknown(name),
+        };
+    }
+
+    // The events window's roll buttons while the roulette stands ("events-roll", "events-bulk", "events-max"), the roulette's
+    // middle while it spins ("events-spinning") and once it stands ("events-stopped"), and a task's take button ("events-take:N").
+    private static Vector2? Events(string name)
+    {
+        if (Ui.Get<WindowController>()?.GMEventsWindow is not { Enabled: true, Frame: { Visible: true, Roulette: { } roulette } frame }) return null;
+        bool standing = !roulette.IsRotating && Ui.EnableInput && Ui.Get<ModalController>() is not { HasActiveDialogs: true };
+        if (name.StartsWith("events-take:", StringComparison.Ordinal))
+            return standing && int.TryParse(name["events-take:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int task)
+                && frame.TaskCells.ElementAtOrDefault(task) is { Take.SceneObject.ActiveInHierarchy: true } cell ? OnScreen(cell.Take) : null;
+        return name switch
+        {
+            "events-roll" => standing ? OnScreen(frame.SingleButton) : null,
+            "events-bulk" => standing ? OnScreen(frame.BulkButton) : null,
+            "events-max" => standing ? OnScreen(frame.MaxButton) : null,
+            "events-spinning" => roulette.IsRotating ? OnScreen(roulette.CenterView?._frame) : null,
+            "events-stopped" => standing ? OnScreen(roulette.CenterView?._frame) : null,
+            _ => null,
         };
     }
 

@@ -58,6 +58,13 @@ public static class GMEventsExt
     public static string GetCurrencyDescriptionKey(string code, bool infocard) =>
         string.Format(CultureInfo.InvariantCulture, infocard ? CurrencyDescriptionInfocard : CurrencyDescription, code);
 
+    /// <summary>The event sells a pack of its currency: a pack of at least 1 for a price above 0.</summary>
+    public static bool CurrencyBuyPackAvailable(this BaseGMEvent gmEvent)
+    {
+        ArgumentNullException.ThrowIfNull(gmEvent);
+        return gmEvent.CurrencyBuyPack >= 1 && gmEvent.CurrencyBuyPackPrice > 0;
+    }
+
     // Which event takes a drop.
 
     /// <summary>

@@ -18,11 +18,14 @@ public interface IRollGMEventManager
     /// <summary>One roll of the event's roulette, for its currency or for premium: the dropped item's index, −1 when refused.</summary>
     int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium);
 
+    /// <summary>As <see cref="RollEventPeekRandom(RollGMEvent, bool)"/>, also giving the card the roll added (none when refused).</summary>
+    int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium, out ICardInstance? card);
+
     /// <summary>Opens the tasks a roll's drop (and the rolls made) complete; call it after every successful roll.</summary>
     void RollEventUpdateTaskProgression(RollGMEvent rollEvent, int rollDropIndex);
 
-    /// <summary>Takes an open task's reward; nothing for a task not open or taken already.</summary>
-    void RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex);
+    /// <summary>Takes an open task's reward and gives the card it added; nothing (none) for a task not open or taken already.</summary>
+    ICardInstance? RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex);
 }
 
 /// <summary>The roulette's order of each draw table: its enabled items shuffled once per preprocessing.</summary>
@@ -138,9 +141,13 @@ public sealed class RollGMEventManager : IRollGMEventManager
     /// taken, so a draw that makes no card costs nothing. The roll is counted, the item's drops too,
     /// and the progress committed. −1, with nothing spent, when refused or when nothing can drop.
     /// </summary>
-    public int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium)
+    public int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium) => RollEventPeekRandom(rollEvent, withPremium, out _);
+
+    /// <inheritdoc cref="RollEventPeekRandom(RollGMEvent, bool)"/>
+    public int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium, out ICardInstance? granted)
     {
         ArgumentNullException.ThrowIfNull(rollEvent);
+        granted = null;
         if (rollEvent.LootRandom is not { } table || _manager.GetProgression(rollEvent) is not { } progression) return -1;
         int price = withPremium ? table.PremiumPrice : table.Price;
         if (price <= 0) return -1;
@@ -185,6 +192,7 @@ public sealed class RollGMEventManager : IRollGMEventManager
         counts[index]++;
         _profile.StatisticProvider?.GMEventsDoRollEvent(rollEvent, index, withPremium ? 0 : price, withPremium ? price : 0, key);
         _manager.CommitProgressionChanges(rollEvent);
+        granted = card;
         return index;
     }
 
@@ -210,19 +218,21 @@ public sealed class RollGMEventManager : IRollGMEventManager
     }
 
     /// <summary>An open task's reward: the task is taken and one card of its loot table added; nothing for a task not open or taken already.</summary>
-    public void RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex)
+    public ICardInstance? RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex)
     {
         ArgumentNullException.ThrowIfNull(rollEvent);
-        if (rollEvent.LootTask is not { } tasks || taskIndex < 0 || taskIndex >= tasks.Items.Count) return;
-        if (_manager.GetProgression(rollEvent) is not { } progression || progression.BoolParams.Length != tasks.ProgressionLength()) return;
+        if (rollEvent.LootTask is not { } tasks || taskIndex < 0 || taskIndex >= tasks.Items.Count) return null;
+        if (_manager.GetProgression(rollEvent) is not { } progression || progression.BoolParams.Length != tasks.ProgressionLength()) return null;
         bool[] states = progression.BoolParams;
-        if (!LootTaskExt.IsReady(states, taskIndex) || LootTaskExt.IsTaken(states, taskIndex)) return;
+        if (!LootTaskExt.IsReady(states, taskIndex) || LootTaskExt.IsTaken(states, taskIndex)) return null;
         string key = tasks.Items[taskIndex].ItemKey ?? "";
         LootTaskExt.StoreProgression(states, taskIndex, true, true);
-        if (_profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventTaskReward) is null)
+        ICardInstance? card = _profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventTaskReward);
+        if (card is null)
             Log.Error(LogChannels.Profile, "Roll event {0}: the reward of task {1} ('{2}') made no card", rollEvent.EventId, taskIndex, key);
         _profile.StatisticProvider?.GMEventsDoTaskEvent(rollEvent, taskIndex, key);
         _manager.CommitProgressionChanges(rollEvent);
+        return card;
     }
 
     /// <summary>

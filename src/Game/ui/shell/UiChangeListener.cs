@@ -146,7 +146,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     {
         Hud?.UpdateButtonsState();
         Map?.UpdateCurrentArea();
-        NotBuilt("The events window");
+        Ui.Get<WindowController>()?.GMEventsWindow?.OnEventsUpdateHandler();
     }
 
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();

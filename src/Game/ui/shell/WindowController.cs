@@ -195,6 +195,7 @@ public sealed class WindowController : UIController
         ("Windows/BattlePassWindow", typeof(BattlePassWindowController), BattlePassWindowController.Keys.Title),
         ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
         ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
+        ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -243,6 +244,9 @@ public sealed class WindowController : UIController
     public CastleWindowController? CastleWindow { get; private set; }
     /// <summary>The quests, achievements and jobs.</summary>
     public TasksWindow? TasksWindow { get; private set; }
+
+    /// <summary>The timed events window (the running roll event).</summary>
+    public GMEventsWindowController? GMEventsWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -328,6 +332,7 @@ public sealed class WindowController : UIController
         BattlePassWindow = CreateAndRegister<BattlePassWindowController>(WindowTable[24].Template);
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
+        GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

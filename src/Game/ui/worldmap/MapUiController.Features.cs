@@ -370,9 +370,18 @@ public sealed partial class MapUiController
         return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
     }
 
+    /// <summary>The events button: the window of the active roll event, while there is one.</summary>
+    public void ShowGMEvents()
+    {
+        int eventId = Profile?.GMEventManager.Rolls.GetActiveEventId() ?? GMEventsExt.Undefined;
+        if (eventId == GMEventsExt.Undefined) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new GMEventsWindowContext(eventId, true));
+    }
+
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -383,9 +392,10 @@ public sealed partial class MapUiController
             ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), ShowCastleWindow);
         }
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
+        ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
-        // The event area, the event windows and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        // The event area, the event texts and the sale have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);

@@ -1,0 +1,598 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using OstrelLog;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The roll event's body in the events window: the premium and event currency counters, the
+/// roulette of the draw table, the single, bulk (5), maximum and premium rolls, the video that
+/// earns event currency and the loot tasks with their rewards. Rolls are asked of the roll event
+/// manager (made, charged and committed before the roulette spins); the cards they granted are
+/// handed to the window through its events.
+/// </summary>
+public sealed class RollEventFrameController : CommonView
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string RollForPremiumMessage = "gmevent_roll_for_premium";
+        public const string RollForPremiumButton = "gmevent_roll_for_premium_confirm";
+        public const string RollFailGenericMessage = "gmevent_roll_failed_generic";
+        public const string RollFailNotEnoughCurrencyMessage = "gmevent_roll_failed_not_enough_currency";
+        public const string RollWatchAdCooldown = "gmevent_roll_watch_ad_cooldown";
+        public const string RollTaskCompleted = "gmevent_roll_task_completed";
+        public const string RollOnce = "gmevent_roll_x1";
+        public const string RollBulk = "gmevent_roll_x5";
+        public const string RollMax = "gmevent_roll_max";
+        public const string RollPremium = "gmevent_roll_premium";
+        public const string WatchAd = "gmevent_watch_ad";
+        public const string TakeReward = "gmevent_task_take";
+        public const string TopUp = "gmevent_top_up";
+        public const string Tasks = "gmevent_tasks_title";
+        public const string WarningTitle = AlertDialog.WarningTitle;
+        public const string No = AlertDialog.NoButton;
+    }
+
+    public const int BulkRollMultiplier = 5;
+    public const int RewardItemsInRow = 5;
+    public const float RouletteClipWidth = 950;
+    public const float RouletteItemWidth = 190;
+    public const float RouletteY = 110;
+    public const float RollButtonsY = -80;
+    public const float TasksY = -240;
+    public const float TaskPitch = 230;
+    public const float TaskScale = 0.55f;
+    public const string VideoContext = "EarnFreeEventCurrency";
+    public static readonly string DefaultCurrencyIcon = GMEventsExt.GetCurrencyIconName("event");
+    public static readonly Color MarkerColor = UiPalette.Gain;
+    public static readonly Color SkipColor = new(0f, 0f, 0f, 0.01f);
+
+    /// <summary>One task cell: the reward, its counter and description, and the take button.</summary>
+    public sealed class TaskCell
+    {
+        public required SceneObject Root;
+        public required SmallCardView Reward;
+        public required UILabel Counter;
+        public required UILabel Description;
+        public required UIButton Take;
+
+        /// <summary>The task shown, −1 for a cell past the last task.</summary>
+        public int TaskIndex = -1;
+    }
+
+    private readonly GMEventRewardViewModel _rewardViewModel = new();
+    private readonly List<TaskCell> _taskCells = [];
+    private readonly List<int> _rouletteItems = [];
+
+    private RollGMEvent? _event;
+    private GMEventProgression? _progression;
+    private GMEventsWindowContext? _context;
+    private GMEventManager? _manager;
+    private int _lastRollResult = -1;
+    private ICardInstance? _lastRollCard;
+    private int _maxRoll;
+    private int _taskPage;
+    private int _taskRows;
+
+    private UIRouletteView? _roulette;
+    private UILabel? _premiumLabel;
+    private UILabel? _currencyLabel;
+    private UISprite? _currencyIcon;
+    private UIButton? _topUp;
+    private UIButton? _watchAd;
+    private UIButton? _single, _bulk, _max, _premium;
+    private UILabel? _singlePrice, _bulkPrice, _maxPrice, _premiumPrice;
+    private UISprite? _singleIcon, _bulkIcon, _maxIcon;
+    private SceneObject? _skipOverlay;
+    private UIButton? _pageUp, _pageDown;
+
+    /// <summary>A card's infocard is asked for.</summary>
+    public event Action<ICardInstance>? OnPreviewCardEvent;
+
+    /// <summary>One granted card is to be presented.</summary>
+    public event Action<ICardInstance>? OnTakeCardEvent;
+
+    /// <summary>Several granted cards are to be presented, in the order they were granted.</summary>
+    public event Action<ICardInstance[]?>? OnBulkTakeCardEvent;
+
+    /// <summary>The premium counter's top-up: the shop over the window.</summary>
+    public event Action? OnTopUpPremiumEvent;
+
+    public UIRouletteView? Roulette => _roulette;
+    public IReadOnlyList<int> RouletteItems => _rouletteItems;
+    public IReadOnlyList<TaskCell> TaskCells => _taskCells;
+    public RollGMEvent? Event => _event;
+    public int LastRollResult => _lastRollResult;
+    public bool SkipOverlayShown => _skipOverlay is { ActiveSelf: true };
+    public string CurrencyText => _currencyLabel?.Text ?? "";
+    public string PremiumText => _premiumLabel?.Text ?? "";
+    public string MaxPriceText => _maxPrice?.Text ?? "";
+    public string BulkPriceText => _bulkPrice?.Text ?? "";
+    public bool PremiumRollShown => _premium is { } b && b.SceneObject.ActiveSelf;
+    public bool WatchAdShown => _watchAd is { } b && b.SceneObject.ActiveSelf;
+    public bool TopUpShown => _topUp is { } b && b.SceneObject.ActiveSelf;
+    public int TaskRows => _taskRows;
+    public int TaskPage => _taskPage;
+    public UIButton? SingleButton => _single;
+    public UIButton? BulkButton => _bulk;
+    public UIButton? MaxButton => _max;
+    public UIButton? PremiumButton => _premium;
+    public UIButton? WatchAdButton => _watchAd;
+
+    /// <summary>Whether the event's draw table has an item the roulette can show.</summary>
+    public static bool HasEnabledItems(RollGMEvent rollEvent) => rollEvent.LootRandom is { } table && table.Items.Any(i => i.Enabled);
+
+    private static IRollGMEventManager? Rolls => Core.PlayerProfile?.GMEventManager.Rolls;
+
+    private static bool VideoAvailable => Core.SupersonicManager?.RewardedVideoAvailability == true;
+
+    private int Currency => _progression?.GetCurrencyValue() ?? 0;
+
+    private int Price => _event?.LootRandom?.Price ?? 0;
+
+    public void Show(RollGMEvent rollEvent, GMEventsWindowContext context)
+    {
+        ArgumentNullException.ThrowIfNull(rollEvent);
+        ArgumentNullException.ThrowIfNull(context);
+        _manager = Core.PlayerProfile?.GMEventManager;
+        _event = rollEvent;
+        _progression = _manager?.GetProgression(rollEvent);
+        _context = context;
+        _rouletteItems.Clear();
+        if (rollEvent.LootRandom is { } table)
+        {
+            List<int> order = RollGMEventShuffle.GetShuffleData(table) ?? [.. Enumerable.Range(0, table.Items.Count).Where(i => table.Items[i].Enabled)];
+            _rouletteItems.AddRange(order.Where(i => i >= 0 && i < table.Items.Count && table.Items[i].Enabled));
+            foreach (LootRandomItem item in table.Items) _rewardViewModel.CacheAdd(item.ItemKey);
+        }
+        foreach (LootTaskItem task in rollEvent.LootTask?.Items ?? []) _rewardViewModel.CacheAdd(task.ItemKey);
+        SetVisible(true);
+        _roulette?.SkipRotation();
+        _skipOverlay?.SetActive(false);
+        FillPersistentData();
+        FillMutableData();
+        _taskPage = 0;
+        if (context.IsFocusOnTask)
+        {
+            _taskPage = FocusTaskIndex() / RewardItemsInRow;
+            context.IsFocusOnTask = false;
+        }
+        ShowTaskPage();
+    }
+
+    /// <summary>Ends a spin silently (the roll is made already), keeps the roulette's position in the context and forgets the event.</summary>
+    public void Hide()
+    {
+        _roulette?.SkipRotation();
+        _skipOverlay?.SetActive(false);
+        if (_event is not null) _context?.RollEventUpdateContext(_roulette?.GetCenteredItem() ?? 0);
+        SetVisible(false);
+        _event = null;
+        _progression = null;
+        _lastRollCard = null;
+        _rouletteItems.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        _rewardViewModel.CacheClear();
+        base.OnDestroy();
+    }
+
+    private void FillPersistentData()
+    {
+        if (_event is not { } rollEvent) return;
+        _topUp?.SceneObject.SetActive(rollEvent.CurrencyBuyPackAvailable());
+        _watchAd?.SceneObject.SetActive(rollEvent.CurrencyForAd >= 1 && VideoAvailable);
+        string icon = GMEventsExt.GetCurrencyIconName(rollEvent.CurrencyCode ?? "");
+        foreach (UISprite? sprite in new[] { _currencyIcon, _singleIcon, _bulkIcon, _maxIcon })
+            if (sprite is not null) UiTemplates.SetArt(sprite, icon);
+        int premium = rollEvent.LootRandom?.PremiumPrice ?? 0;
+        _premium?.SceneObject.SetActive(rollEvent.PremiumRollAvailable());
+        _premiumPrice?.Text = Count(premium);
+        _singlePrice?.Text = Count(Price);
+        _bulkPrice?.Text = Count(BulkRollMultiplier * Price);
+        if (_roulette is { } roulette && _rouletteItems.Count > 0)
+        {
+            roulette.SetItemsCount(_rouletteItems.Count);
+            int centred = _context?.RollEventCenteredItem ?? 0;
+            roulette.SetCenteredItem(centred >= 0 && centred < _rouletteItems.Count ? centred : 0, false);
+        }
+    }
+
+    /// <summary>The counters, the tasks and the maximum roll's price, as they stand now.</summary>
+    public void FillMutableData()
+    {
+        _premiumLabel?.Text = Count(Core.PlayerProfile?.Resources?.Premium ?? 0);
+        _currencyLabel?.Text = Count(Currency);
+        FillTasks();
+        UpdateMaxPrice();
+    }
+
+    private void UpdateMaxPrice()
+    {
+        int price = Price;
+        _maxPrice?.Text = Count(price > 0 ? price * (Currency / price) : 0);
+    }
+
+    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // ----- roulette -----
+
+    private void OnFillRouletteCell(SmallCardView cell)
+    {
+        if (_event?.LootRandom is not { } table || _rouletteItems.Count == 0 || _roulette is not { } roulette) return;
+        int position = roulette.DataIndexOf(cell);
+        int index = _rouletteItems[position % _rouletteItems.Count];
+        LootRandomItem item = table.Items[index];
+        if (string.IsNullOrEmpty(item.ItemKey))
+        {
+            cell.Clear();
+            return;
+        }
+        _rewardViewModel.FillRewardView(cell, item.ItemKey);
+        bool locked = !(roulette.IsRotating && index == _lastRollResult) && item.Limit > 0
+            && _progression is { } p && index < p.IntParams.Length && item.Limit - p.IntParams[index] <= 0;
+        if (locked) cell.ShowLock();
+        else cell.HideLock();
+    }
+
+    private void OnRouletteCellClick(SmallCardView cell)
+    {
+        if (cell.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
+    }
+
+    private void OnRotationComplete() => EndSpin();
+
+    /// <summary>After a spin (ended or skipped): the data anew, the overlay gone, the cells redrawn and the granted card presented.</summary>
+    private void EndSpin()
+    {
+        FillMutableData();
+        _skipOverlay?.SetActive(false);
+        _roulette?.ForceRedraw();
+        ICardInstance? card = _lastRollCard;
+        _lastRollCard = null;
+        if (card is not null && Rolls?.AnimateDrop == true) OnTakeCardEvent?.Invoke(card);
+    }
+
+    /// <summary>A control pressed while the roulette spins only ends the spin (and presents its drop).</summary>
+    private bool SkipSpin()
+    {
+        if (_roulette is not { IsRotating: true } roulette) return false;
+        roulette.SkipRotation();
+        EndSpin();
+        return true;
+    }
+
+    public void OnSkipClick() => SkipSpin();
+
+    // ----- rolls -----
+
+    public void OnSingleRollClick()
+    {
+        if (SkipSpin() || _event is not { } rollEvent) return;
+        GMCurrencyPipeline.RequireCurrency(rollEvent, Price, rollEvent.CurrencyBuyPack, rollEvent.CurrencyBuyPackPrice, () => SingleRoll(false), NotEnoughCurrency);
+    }
+
+    public void OnBulkRollClick()
+    {
+        if (SkipSpin() || _event is not { } rollEvent) return;
+        GMCurrencyPipeline.RequireCurrency(rollEvent, BulkRollMultiplier * Price, rollEvent.CurrencyBuyPack, rollEvent.CurrencyBuyPackPrice, () => SeriesRoll(BulkRollMultiplier), NotEnoughCurrency);
+    }
+
+    public void OnMaxRollClick()
+    {
+        if (SkipSpin() || _event is not { } rollEvent) return;
+        int price = Price;
+        _maxRoll = price > 0 ? Currency / price : 0;
+        int rolls = _maxRoll;
+        GMCurrencyPipeline.RequireCurrency(rollEvent, price * rolls, rollEvent.CurrencyBuyPack, rollEvent.CurrencyBuyPackPrice, () =>
+        {
+            if (rolls > 0) SeriesRoll(rolls);
+            else FillMutableData();
+        }, NotEnoughCurrency);
+    }
+
+    public void OnPremiumRollClick()
+    {
+        if (_event is not { } rollEvent || !rollEvent.PremiumRollAvailable()) return;
+        if (SkipSpin()) return;
+        int price = rollEvent.LootRandom!.PremiumPrice;
+        ResourcesModalWindows.CheckPremiumAndBuy(price, () =>
+        {
+            AlertDialog dialog = AlertDialog.NewAlert
+                .SetTitle(TextManager.ParseAndFormat(Keys.WarningTitle))
+                .SetMessage(TextManager.ParseAndFormat(Keys.RollForPremiumMessage))
+                .SetNegativeButton(Keys.No, null)
+                .SetCurrencyButton(Keys.RollForPremiumButton, () => SingleRoll(true), ResourceTypes.Premium, price, 0);
+            Ui.Get<ModalController>()?.TryShow(dialog);
+        }, null, null, false);
+    }
+
+    public void OnTopUpClick()
+    {
+        if (_event is not { } rollEvent || !rollEvent.CurrencyBuyPackAvailable()) return;
+        if (SkipSpin()) return;
+        GMCurrencyPipeline.BuyCurrencyPack(rollEvent, FillMutableData, null);
+    }
+
+    private void OnTopUpPremiumClick() => OnTopUpPremiumEvent?.Invoke();
+
+    /// <summary>The premium counter's tooltip: the currency's title and what it buys.</summary>
+    public string PremiumTooltipText() =>
+        TextManager.LocalizeResourceTitle(ResourceTypes.Premium) + "\n" + TextManager.ParseAndFormat(TextManager.ResourceDescriptionKeys.Premium);
+
+    /// <summary>The event counter's tooltip: the description of the event's currency.</summary>
+    public string CurrencyTooltipText() => TextManager.ParseAndFormat(GMEventsExt.GetCurrencyDescriptionKey(_event?.CurrencyCode ?? "", true));
+
+    private static void ShowTooltip(Component? at, string text)
+    {
+        if (at is not null) Ui.Get<ModalController>()?.Tooltip?.Show(at.Transform, text, 0);
+    }
+
+    private static void HideTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
+
+    private static void Alert(string key, params object?[] args) =>
+        Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(key, args), null);
+
+    private static void NotEnoughCurrency() => Alert(Keys.RollFailNotEnoughCurrencyMessage);
+
+    /// <summary>One roll: the counter drops at once, the roll is made, and the roulette spins onto the drawn item.</summary>
+    public void SingleRoll(bool premium)
+    {
+        if (_event is not { LootRandom: { } table } rollEvent || Rolls is not { } rolls) return;
+        if (premium) _premiumLabel?.Text = Count((Core.PlayerProfile?.Resources?.Premium ?? 0) - table.PremiumPrice);
+        else _currencyLabel?.Text = Count(Currency - table.Price);
+        int index = rolls.RollEventPeekRandom(rollEvent, premium, out ICardInstance? card);
+        if (index < 0)
+        {
+            FillMutableData();
+            Alert(Keys.RollFailGenericMessage);
+            return;
+        }
+        _skipOverlay?.SetActive(true);
+        rolls.RollEventUpdateTaskProgression(rollEvent, index);
+        _lastRollResult = index;
+        _lastRollCard = card;
+        int position = _rouletteItems.IndexOf(index);
+        if (_roulette is { } roulette && position >= 0) roulette.SetCenteredItem(position, true);
+        else EndSpin();
+    }
+
+    /// <summary>Several rolls in a row; a refused roll ends the series (those made stay made and are presented).</summary>
+    public void SeriesRoll(int count)
+    {
+        if (_event is not { } rollEvent || Rolls is not { } rolls) return;
+        var cards = new List<ICardInstance>();
+        int last = -1;
+        bool refused = false;
+        for (int i = 0; i < count; i++)
+        {
+            int index = rolls.RollEventPeekRandom(rollEvent, false, out ICardInstance? card);
+            if (index < 0)
+            {
+                refused = true;
+                break;
+            }
+            rolls.RollEventUpdateTaskProgression(rollEvent, index);
+            last = index;
+            if (card is not null) cards.Add(card);
+        }
+        if (last >= 0 && _rouletteItems.IndexOf(last) is var position and >= 0) _roulette?.SetCenteredItem(position, false);
+        if (last >= 0) _lastRollResult = last;
+        FillMutableData();
+        if (refused) Alert(Keys.RollFailGenericMessage);
+        if (cards.Count > 0) OnBulkTakeCardEvent?.Invoke([.. cards]);
+    }
+
+    // ----- video -----
+
+    public void OnWatchAdClick()
+    {
+        if (SkipSpin() || _event is not { } rollEvent || _manager is not { } manager) return;
+        if (rollEvent.CurrencyForAd < 1 || !VideoAvailable) return;
+        int minutes = GMEventsExt.AdWatchCooldown(manager, rollEvent);
+        if (minutes > 0)
+        {
+            Alert(Keys.RollWatchAdCooldown, minutes);
+            return;
+        }
+        ResourcesModalWindows.BuyForVideo(done =>
+        {
+            if (!done) return;
+            GMEventsExt.DropForAdWatch(manager, rollEvent);
+            if (ReferenceEquals(_event, rollEvent)) FillMutableData();
+        }, VideoContext, GMEventsExt.RollEventCurrencyAd);
+    }
+
+    // ----- tasks -----
+
+    private int TaskCount => _event?.LootTask?.Items.Count ?? 0;
+
+    private bool TaskReady(int task) => _progression is { } p && 2 * task + 1 < p.BoolParams.Length && LootTaskExt.IsReady(p.BoolParams, task);
+
+    private bool TaskTaken(int task) => _progression is { } p && 2 * task + 1 < p.BoolParams.Length && LootTaskExt.IsTaken(p.BoolParams, task);
+
+    /// <summary>The first ready task not taken; else the first not ready; else the first.</summary>
+    public int FocusTaskIndex()
+    {
+        for (int i = 0; i < TaskCount; i++) if (TaskReady(i) && !TaskTaken(i)) return i;
+        for (int i = 0; i < TaskCount; i++) if (!TaskReady(i)) return i;
+        return 0;
+    }
+
+    private void FillTasks()
+    {
+        int count = TaskCount;
+        _taskRows = (count + RewardItemsInRow - 1) / RewardItemsInRow;
+        if (_taskPage >= Math.Max(1, _taskRows)) _taskPage = Math.Max(0, _taskRows - 1);
+        ShowTaskPage();
+    }
+
+    private void ShowTaskPage()
+    {
+        int count = TaskCount;
+        for (int c = 0; c < _taskCells.Count; c++)
+        {
+            TaskCell cell = _taskCells[c];
+            int task = _taskPage * RewardItemsInRow + c;
+            cell.TaskIndex = task < count ? task : -1;
+            cell.Root.SetActive(task < count);
+            if (task < count) FillTaskCell(cell, task);
+        }
+        _pageUp?.SceneObject.SetActive(_taskPage > 0);
+        _pageDown?.SceneObject.SetActive(_taskPage + 1 < _taskRows);
+    }
+
+    private void FillTaskCell(TaskCell cell, int task)
+    {
+        LootTaskItem item = _event!.LootTask!.Items[task];
+        if (!string.IsNullOrEmpty(item.ItemKey)) _rewardViewModel.FillRewardView(cell.Reward, item.ItemKey);
+        else cell.Reward.Clear();
+        bool ready = TaskReady(task), taken = TaskTaken(task);
+        if (GMEventRewardViewModel.TaskLocked(ready, taken)) cell.Reward.ShowLock();
+        else cell.Reward.HideLock();
+        int rolled = item.CountRequired < 1 ? 0 : _progression?.Counter ?? 0;
+        string? counter = _rewardViewModel.TaskCounterText(ready, rolled, item.CountRequired);
+        cell.Counter.SceneObject.SetActive(counter is not null);
+        cell.Counter.Text = counter ?? "";
+        if (!ready)
+        {
+            cell.Description.SceneObject.SetActive(true);
+            cell.Description.Text = TextManager.GetExternalText(item.TaskText);
+            cell.Take.SceneObject.SetActive(false);
+        }
+        else if (taken)
+        {
+            cell.Description.SceneObject.SetActive(true);
+            cell.Description.Text = TextManager.ParseAndFormat(Keys.RollTaskCompleted);
+            cell.Take.SceneObject.SetActive(false);
+        }
+        else
+        {
+            cell.Description.SceneObject.SetActive(false);
+            cell.Take.SceneObject.SetActive(true);
+        }
+    }
+
+    private void OnTaskCellClick(SmallCardView view)
+    {
+        if (SkipSpin()) return;
+        if (view.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
+    }
+
+    /// <summary>A take button: every ready reward is taken at once when there are several; the cards granted are presented.</summary>
+    public void OnTakeClick(TaskCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (SkipSpin() || _event is not { } rollEvent || Rolls is not { } rolls) return;
+        List<int> ready = [.. Enumerable.Range(0, TaskCount).Where(i => TaskReady(i) && !TaskTaken(i))];
+        List<int> taking = ready.Count > 1 ? ready : cell.TaskIndex >= 0 && ready.Contains(cell.TaskIndex) ? [cell.TaskIndex] : [];
+        var cards = new List<ICardInstance>();
+        foreach (int task in taking)
+        {
+            if (rolls.RollEventTakeTaskReward(rollEvent, task) is { } card) cards.Add(card);
+            rolls.RollEventUpdateTaskProgression(rollEvent, -1);
+        }
+        FillMutableData();
+        if (cards.Count == 0) return;
+        if (taking.Count > 1) OnBulkTakeCardEvent?.Invoke([.. cards]);
+        else OnTakeCardEvent?.Invoke(cards[0]);
+    }
+
+    private void PageTasks(int step)
+    {
+        if (SkipSpin()) return;
+        _taskPage = Math.Clamp(_taskPage + step, 0, Math.Max(0, _taskRows - 1));
+        ShowTaskPage();
+    }
+
+    // ----- layout -----
+
+    private static (UIButton Button, UILabel Price, UISprite? Icon) RollButton(SceneObject parent, string name, string key, float x, Action onClick, string? icon)
+    {
+        UIButton button = ScreenWidgets.AddButton(parent, name, key, ShellTemplates.ButtonColor, 290, 100, 10, x, RollButtonsY, onClick);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 30;
+            caption.Transform.LocalPosition = new Vector3(0, 22, 0);
+        }
+        UISprite? sprite = icon is null ? null : UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 12, -40, -22);
+        UILabel price = UiTemplates.AddLabel(button.SceneObject, "Price", "", 32, ScreenWidgets.ButtonTextColor, 12, 20, -22);
+        return (button, price, sprite);
+    }
+
+    /// <summary>Builds the frame's widgets under <paramref name="o"/>.</summary>
+    public static RollEventFrameController Build(SceneObject o)
+    {
+        var frame = o.AddComponent<RollEventFrameController>();
+        float top = 262;
+        UiTemplates.AddArtSprite(o, "PremiumIcon", WorldMapLayout.MoneyIcon, 48, 48, 5, -560, top);
+        frame._premiumLabel = UiTemplates.AddLabel(o, "Premium", "", 38, ShellTemplates.TextColor, 5, -470, top);
+        var premiumTopUp = ScreenWidgets.AddButton(o, "PremiumTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -380, top, frame.OnTopUpPremiumClick);
+        ScreenWidgets.Caption(premiumTopUp)?.Text = "+";
+        frame._currencyIcon = UiTemplates.AddArtSprite(o, "CurrencyIcon", DefaultCurrencyIcon, 48, 48, 5, -220, top);
+        frame._currencyLabel = UiTemplates.AddLabel(o, "Currency", "", 38, ShellTemplates.TextColor, 5, -130, top);
+        foreach (UILabel counter in new[] { frame._premiumLabel, frame._currencyLabel })
+        {
+            counter.SetDimensions(150, 50);
+            UITools.AddWidgetCollider(counter.SceneObject);
+            ScreenWidgets.BindRelease(counter.SceneObject, HideTooltip);
+        }
+        ScreenWidgets.BindPress(frame._premiumLabel.SceneObject, () => ShowTooltip(frame._premiumLabel, frame.PremiumTooltipText()));
+        ScreenWidgets.BindPress(frame._currencyLabel.SceneObject, () => ShowTooltip(frame._currencyLabel, frame.CurrencyTooltipText()));
+        frame._topUp = ScreenWidgets.AddButton(o, "CurrencyTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -40, top, frame.OnTopUpClick);
+        ScreenWidgets.Caption(frame._topUp)?.Text = "+";
+        frame._watchAd = ScreenWidgets.AddButton(o, "WatchAd", Keys.WatchAd, ShellTemplates.ButtonColor, 300, 70, 5, 420, top, frame.OnWatchAdClick);
+        if (ScreenWidgets.Caption(frame._watchAd) is { } adCaption) adCaption.FontSize = 30;
+        // The middle of the strip is marked: the drop stops there.
+        UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, SmallCardView.Height + 24, 4, 0, RouletteY);
+        frame._roulette = UIRouletteView.Build(o.AddChild("Roulette"), RouletteClipWidth, RouletteItemWidth, 12);
+        frame._roulette.Transform.LocalPosition = new Vector3(0, RouletteY, 0);
+        frame._roulette.OnFillViewEvent += frame.OnFillRouletteCell;
+        frame._roulette.OnItemClickEvent += frame.OnRouletteCellClick;
+        frame._roulette.OnRotationCompleteEvent += frame.OnRotationComplete;
+        (frame._single, frame._singlePrice, frame._singleIcon) = RollButton(o, "RollOnce", Keys.RollOnce, -480, frame.OnSingleRollClick, DefaultCurrencyIcon);
+        (frame._bulk, frame._bulkPrice, frame._bulkIcon) = RollButton(o, "RollBulk", Keys.RollBulk, -160, frame.OnBulkRollClick, DefaultCurrencyIcon);
+        (frame._max, frame._maxPrice, frame._maxIcon) = RollButton(o, "RollMax", Keys.RollMax, 160, frame.OnMaxRollClick, DefaultCurrencyIcon);
+        (frame._premium, frame._premiumPrice, _) = RollButton(o, "RollPremium", Keys.RollPremium, 480, frame.OnPremiumRollClick, WorldMapLayout.MoneyIcon);
+        var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 28, ShellTemplates.TextColor, 5, 0, TasksY + 82);
+        tasksTitle.Overflow = LabelOverflow.ShrinkContent;
+        tasksTitle.SetDimensions(600, 40);
+        for (int i = 0; i < RewardItemsInRow; i++)
+        {
+            var root = o.AddChild("Task" + i);
+            root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY, 0);
+            var rewardObj = root.AddChild("Reward");
+            rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
+            SmallCardView reward = SmallCardView.Build(rewardObj, 6);
+            reward.ShowChance(false, 0);
+            reward.OnClick = frame.OnTaskCellClick;
+            var counter = UiTemplates.AddLabel(root, "Counter", "", 24, ShellTemplates.TextColor, 14, 78, 50);
+            var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -98);
+            description.Overflow = LabelOverflow.ShrinkContent;
+            description.SetDimensions((int)TaskPitch - 16, 56);
+            TaskCell? cell = null;
+            UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 52, 8, 0, -98, () => frame.OnTakeClick(cell!));
+            if (ScreenWidgets.Caption(take) is { } takeCaption) takeCaption.FontSize = 28;
+            cell = new TaskCell { Root = root, Reward = reward, Counter = counter, Description = description, Take = take };
+            frame._taskCells.Add(cell);
+            root.SetActive(false);
+        }
+        frame._pageUp = ScreenWidgets.AddButton(o, "TasksUp", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY + 40, () => frame.PageTasks(-1));
+        ScreenWidgets.Caption(frame._pageUp)?.Text = "<";
+        frame._pageDown = ScreenWidgets.AddButton(o, "TasksDown", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY - 40, () => frame.PageTasks(1));
+        ScreenWidgets.Caption(frame._pageDown)?.Text = ">";
+        // While the roulette spins, a tap anywhere on the frame ends the spin.
+        var skip = UiTemplates.AddSprite(o, "SkipOverlay", SkipColor, GMEventsWindowController.FrameWidth, GMEventsWindowController.FrameHeight, 40).SceneObject;
+        UITools.AddWidgetCollider(skip);
+        ScreenWidgets.BindTap(skip, frame.OnSkipClick);
+        frame._skipOverlay = skip;
+        skip.SetActive(false);
+        o.SetActive(false);
+        return frame;
+    }
+}
