@@ -59,8 +59,8 @@ namespace Desktop;
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
 /// <item><c>booster-shop TAB</c> opens the booster shop window (which no game path opens) at its tab, one of boosters,
 /// random and event (the event tab falls back to boosters without an active zone event); prints "booster-shop STATE";
-/// <c>event-currency N</c> gives the player N of the active zone event's currency (else the active roll event's), as a won event battle would; prints
-/// "event-currency BALANCE";</item>
+/// <c>event-currency N</c> gives the player N of the active zone event's currency (else the active roll event's), as a won event battle would,
+/// <c>event-currency N roll</c> or <c>zone</c> of that kind's active event only; prints "event-currency BALANCE";</item>
 /// <item><c>castle prepare</c> spends the castle's stamina and puts 5000 essence waiting in the castle, as days away from it
 /// would; <c>castle state</c> prints
 /// "castle level L stamina S essence-waiting W essence E premium P bought B window O" (B: the castle shop's bought slots,
@@ -159,8 +159,8 @@ internal static class DevCommands
             case "castle" when parts.Length == 2 && parts[1] is "prepare" or "state":
                 Castle(parts[1] == "prepare");
                 break;
-            case "event-currency" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int currency) && currency > 0:
-                GiveEventCurrency(currency);
+            case "event-currency" when parts.Length == 2 && EventCurrencyArgs(parts[1], out int currency, out string? currencyKind):
+                GiveEventCurrency(currency, currencyKind);
                 break;
             case "daily-due":
                 MakeDailyRewardDue();
@@ -401,10 +401,29 @@ internal static class DevCommands
         Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
     }
 
-    private static void GiveEventCurrency(int amount)
+    // "N" or "N roll" / "N zone": a positive amount and, when given, the kind of event it goes to.
+    private static bool EventCurrencyArgs(string args, out int amount, out string? kind)
+    {
+        string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        kind = words.Length == 2 ? words[1] : null;
+        if (words.Length > 2 || kind is not (null or "roll" or "zone")
+            || !int.TryParse(words[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out amount))
+        {
+            amount = 0;
+            return false;
+        }
+        return amount > 0;
+    }
+
+    private static void GiveEventCurrency(int amount, string? kind)
     {
         BaseGMEvent? target = Core.PlayerProfile?.GMEventManager is { } held
-            ? held.Zones.GetActive() ?? (BaseGMEvent?)held.GetEventById<RollGMEvent>(held.Rolls.GetActiveEventId())
+            ? kind switch
+            {
+                "roll" => held.GetEventById<RollGMEvent>(held.Rolls.GetActiveEventId()),
+                "zone" => held.Zones.GetActive(),
+                _ => held.Zones.GetActive() ?? (BaseGMEvent?)held.GetEventById<RollGMEvent>(held.Rolls.GetActiveEventId()),
+            }
             : null;
         if (Core.PlayerProfile?.GMEventManager is not { } events || target is null
             || !events.AcquireCurrency(target, amount, "cheat", false) || events.GetProgression(target) is not { } progression)

@@ -41,7 +41,7 @@ public sealed class EventsWindowTests : IDisposable
             +10 shot {Shot("1-open")}
             +0 mark events-roll
             +0 mark events-stopped
-            +1 dev event-currency 300
+            +1 dev event-currency 300 roll
             +0 tap events-roll
             +1 wait events-spinning
             +6 shot {Shot("2-spin")}
