@@ -32,6 +32,12 @@ public interface IZoneGMEventManager
     /// <summary>Fills the stamina after a paid refill and counts the refill.</summary>
     void RefillStamina(ZoneGMEvent zoneEvent);
 
+    /// <summary>
+    /// A paid refill: the premium price is taken, the stamina filled and the refill counted and
+    /// reported; a price below 1 is never sold, and a spend that fails changes nothing.
+    /// </summary>
+    bool BuyStamina(ZoneGMEvent zoneEvent, int price);
+
     /// <summary>Stores whether the booster shop's drops are doubled for the event.</summary>
     void SetDoubleBoosterDrop(ZoneGMEvent zoneEvent, bool value);
 }
@@ -236,6 +242,19 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
         progression.CounterEx = ZoneGMEventsExt.GetStaminaMax(zoneEvent);
         progression.IntParams[0]++;
         _manager.CommitProgressionChanges(zoneEvent);
+    }
+
+    public bool BuyStamina(ZoneGMEvent zoneEvent, int price)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (price < 1 || _manager.Profile.Resources is not { } resources
+            || !resources.PurchaseItem(ResourceTypes.Premium, price, CurrencyAction.ZoneEventBuyStamina))
+        {
+            return false;
+        }
+        RefillStamina(zoneEvent);
+        _manager.Statistics?.GMEventsZoneStaminaEvent(zoneEvent, ZoneGMEventsExt.StatStaminaPaidRefill, price);
+        return true;
     }
 
     public void SetDoubleBoosterDrop(ZoneGMEvent zoneEvent, bool value)

@@ -136,15 +136,7 @@ public static class ZoneGMEventStaminaPipeline
 
     private static bool HaveEnoughPremium(int price) => Core.PlayerProfile?.Resources is { } resources && resources.HaveEnoughPremium(price, out _);
 
-    // The premium is taken, the bar filled to the maximum and the paid refill counted (committed by the event manager).
-    private static bool BuyRefill(int price)
-    {
-        if (price < 1 || s_zoneEvent is not { } zoneEvent || s_manager is not { } manager || Core.PlayerProfile is not { Resources: { } resources } profile) return false;
-        if (!resources.PurchaseItem(ResourceTypes.Premium, price, CurrencyAction.ZoneEventBuyStamina)) return false;
-        manager.RefillStamina(zoneEvent);
-        profile.StatisticProvider?.GMEventsZoneStaminaEvent(zoneEvent, ZoneGMEventsExt.StatStaminaPaidRefill, price);
-        return true;
-    }
+    private static bool BuyRefill(int price) => s_zoneEvent is { } zoneEvent && s_manager is { } manager && manager.BuyStamina(zoneEvent, price);
 
     private static GMEventProgression? Progression() =>
         s_zoneEvent is { } zoneEvent ? Core.PlayerProfile?.GMEventManager.GetProgression(zoneEvent.EventId) : null;
