@@ -199,6 +199,9 @@ internal static class DevCommands
                 SharingHelper.MakeSharePicture(parts[1] == "ui" ? SharingHelper.Screenshot.UI : SharingHelper.Screenshot.Combat,
                     (jpg, name) => Console.Out.WriteLine(jpg is null ? "share-shot failed" : "share-shot " + SharingHelper.SavedFolderName + "/" + name));
                 break;
+            case "chat-post" when parts.Length == 2:
+                ChatPost(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -364,6 +367,27 @@ internal static class DevCommands
         {
             EngineLog.Error("input script: " + e.Message);
         }
+    }
+
+    // Another player writes in the player's channel: "NAME TEXT", or "NAME announce OPERATION CARD" for an announcement.
+    private static void ChatPost(string arguments)
+    {
+        string[] words = arguments.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2 || InProcessServer.Current?.Server is not { } server || Core.PlayerProfile?.ChatManager is not { Channel: { } channel } chat)
+        {
+            EngineLog.Error($"input script: chat-post needs the in-process server, the chat's channel and a name and a text: '{arguments}'");
+            return;
+        }
+        Korv.ChatMessageAnnounceData? announce = null;
+        string? text = words[1];
+        if (text.StartsWith("announce ", StringComparison.Ordinal) && text.Split(' ') is { Length: 3 } a)
+        {
+            announce = new Korv.ChatMessageAnnounceData { Operation = a[1], StrParam = a[2], IntParam = 0 };
+            text = null;
+        }
+        Korv.ChatMessage posted = server.PostChatAs(channel, 999_999, words[0], 42, text, announce);
+        chat.ForceUpdate();
+        Console.WriteLine("chat-post " + posted.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void OpenBoosterShop(string tab)

@@ -33,6 +33,9 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     /// <summary>The game's rules of the running server (development commands reach the server's side through them).</summary>
     public GameServerRules? Rules { get; private set; }
 
+    /// <summary>The running reference server, once started (the development commands post chat messages to it).</summary>
+    public ReferenceServer? Server => _server;
+
     /// <summary>
     /// Begins the start on pool threads before the game asks for it (the program does so before
     /// the window opens), so the server listens by the time start-up needs it.

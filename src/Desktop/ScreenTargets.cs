@@ -118,7 +118,7 @@ namespace Desktop;
 /// completed label of the first row whose group is all claimed, <c>tasks-renew</c> the early renewal button.</item>
 /// </list>
 /// </summary>
-internal static class ScreenTargets
+internal static partial class ScreenTargets
 {
     public static Vector2? Locate(string name)
     {
@@ -297,6 +297,10 @@ internal static class ScreenTargets
         if (name.StartsWith("events-", StringComparison.Ordinal))
         {
             return Events(name);
+        }
+        if (name.StartsWith("chat-", StringComparison.Ordinal) || name.StartsWith("texts-", StringComparison.Ordinal) || name.StartsWith("rateus-", StringComparison.Ordinal))
+        {
+            return ChatAndPages(name);
         }
         switch (name)
         {

@@ -118,6 +118,39 @@ public sealed partial class ReferenceServer
         return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Ok, SentMessage = message });
     }
 
+    /// <summary>
+    /// Posts a message to a channel as another player: the host's stand-in for the other players
+    /// of a channel (development commands and tests). Its text is clipped as a sent one is.
+    /// </summary>
+    public ChatMessage PostChatAs(string channelName, uint sender, string name, int level, string? text, ChatMessageAnnounceData? announce = null)
+    {
+        ArgumentNullException.ThrowIfNull(channelName);
+        var message = new ChatMessage
+        {
+            Sender = sender,
+            SenderName = Clip(name ?? ""),
+            SenderLevel = Math.Max(0, level),
+            Message = text is null ? null : text.Length > ChatMaxTextLength ? text[..ChatMaxTextLength] : text,
+            Announce = announce,
+            Meta = new ChatMessageMetaData { TagString = "" },
+        };
+        lock (_chat)
+        {
+            DateTime now = UtcNow;
+            if (!_chat.TryGetValue(channelName, out ChatChannel? channel))
+            {
+                FreeIdleChannels(now);
+                channel = new ChatChannel(sender, _chatFreedLastId);
+                _chat[channelName] = channel;
+            }
+            channel.LastUsedUtc = now;
+            message.Id = ++channel.LastId;
+            channel.Messages.Enqueue(message);
+            while (channel.Messages.Count > ChatHistoryLimit) channel.Messages.Dequeue();
+        }
+        return message;
+    }
+
     /// <summary>The channel's messages after the given id, oldest first (all it holds for 0).</summary>
     private Answer ChatGet(WireCall call)
     {

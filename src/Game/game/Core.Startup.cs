@@ -107,6 +107,8 @@ public partial class Core
         _firebaseController.Init(KeychainUUID.UUID ?? KeychainUUID.GetUUID());
         _statisticProvider = new StatisticAggregator([_firebaseController, new FacebookStatistic()]);
         _support = new FakeZendesk(outside.helpDeskUrl);
+        RateUsDialog.AppStoreLink = outside.appStoreLink;
+        RateUsDialog.GooglePlayLink = outside.googlePlayLink;
 
         _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
         _statisticProvider.InitWithPlayerProfile(_playerProfile);

@@ -392,7 +392,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// (under the tutorial lock too) and holds every other pop-up until its screen is hidden again;
     /// then, while no scenario holds the tutorial lock and no offer waits for activation, the daily
     /// reward (a calendar not started is scheduled, a due reward opens its window), the choose-one-of-three
-    /// window when no daily reward is due, then the question whether to take the profile of a social
+    /// window when no daily reward is due, the event texts once after log-in, then the question whether to take the profile of a social
     /// network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
@@ -416,6 +416,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             Ui.ShowWindow(new ChooseThreeWindowContext());
             return;
         }
+        if (ShowTextEventsOnStart(profile)) return;
         if (UpdateOfferPopup(profile)) return;
         if (NeedSync && !InSync)
         {
@@ -425,6 +426,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
                 () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnCloseAction = () => InSync = false }),
                 () => InSync = false);
         }
+    }
+
+    /// <summary>Once after log-in: the event texts window at the page the event manager offers first, while the player has text events.</summary>
+    private static bool ShowTextEventsOnStart(PlayerProfile profile)
+    {
+        GMEventManager events = profile.GMEventManager;
+        if (!events.TextEventStartDialogNeedShow() || !profile.IsUnlocked(GameBonus.UnlockGMEvents)) return false;
+        int first = events.TextEventToShowFirst();
+        events.TextEventStartDialogSetShown();
+        if (GMEventsExt.GetTextEventsCount(profile) == 0) return false;
+        Ui.ShowWindow(new GMTextsWindowContext(first));
+        return true;
     }
 
     /// <summary>

@@ -271,4 +271,30 @@ public static class GMEventsExt
             Log.Error(LogChannels.Profile, action == CurrencyAction.BonusPointLoot ? "Event currency map drop failed" : "Event currency resource drop failed");
         return paid;
     }
+
+    /// <summary>Newest first: the later start comes first.</summary>
+    public static int TextEventSortingNewest(TextGMEvent a, TextGMEvent b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return b.StartTime.CompareTo(a.StartTime);
+    }
+
+    /// <summary>The text events whose level window holds the player's level, newest first; none while events are locked.</summary>
+    public static List<TextGMEvent> GetTextEvents(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        if (!profile.IsUnlocked(GameBonus.UnlockGMEvents)) return [];
+        int level = profile.Level;
+        List<TextGMEvent> texts = [.. profile.GMEventManager.Events.OfType<TextGMEvent>().Where(e => e.FitsLevel(level))];
+        // A stable sort: pages that start together keep the server's order.
+        return [.. texts.Select((e, i) => (e, i)).OrderBy(p => p, Comparer<(TextGMEvent e, int i)>.Create((x, y) =>
+        {
+            int c = TextEventSortingNewest(x.e, y.e);
+            return c != 0 ? c : x.i.CompareTo(y.i);
+        })).Select(p => p.e)];
+    }
+
+    /// <summary>How many text events the player has: 0 while events are locked.</summary>
+    public static int GetTextEventsCount(PlayerProfile profile) => GetTextEvents(profile).Count;
 }

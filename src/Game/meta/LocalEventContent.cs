@@ -2,7 +2,7 @@ namespace Korv;
 
 /// <summary>
 /// The timed events the game's own local server hands out: a roll event paid with its own currency,
-/// a text event offered once at start-up and a zone event with its point, boosters and stamina
+/// a text event offered from the map's news button and a zone event with its point, boosters and stamina
 /// prices. Each runs for a week from the start of the current week (UTC Monday), so an answer made
 /// at any moment of the week is the same.
 /// </summary>
@@ -18,7 +18,8 @@ public static class LocalEventContent
     public static IEnumerable<string> TextKeys() =>
     [
         "local_roll_event_title", "local_roll_event_info", "local_roll_event_pic_v", "local_roll_task_1", "local_roll_task_5", "local_roll_task_15",
-        "local_text_event_title", "local_text_event_tab", "local_text_event_info", "local_text_event_pic_v",
+        "local_text_event_title", "local_text_event_tab", "local_text_event_info", "local_text_event_pic_v", "local_text_event_pic_tab",
+        "local_text_event_link_btn",
         .. new[] { "amber", "zone51", SettingsStorage.BeginnersEventCurrency }.SelectMany(c => new[]
         {
             GMEventsExt.GetCurrencyTitleKey(c), GMEventsExt.GetCurrencyDescriptionKey(c, false), GMEventsExt.GetCurrencyDescriptionKey(c, true),
@@ -102,8 +103,12 @@ public static class LocalEventContent
     private static TextGMEvent Text(DateTime start, DateTime modified)
     {
         TextGMEvent e = Base(new TextGMEvent(), TextEventId, "local_text_event", start, modified, "");
-        e.ShowOnStart = true;
+        // Offered from the map's news button, not at start, so a start on the local server comes straight to the map.
+        e.ShowOnStart = false;
         e.HideIfViewed = true;
+        e.PictureLinkTab = "local_text_event_pic_tab";
+        e.LinqTo = ConstantData.MainShopInterfaceTag;
+        e.LinqToButtonText = "local_text_event_link_btn";
         e.TitleText = "local_text_event_title";
         e.TabText = "local_text_event_tab";
         e.InfoText = "local_text_event_info";

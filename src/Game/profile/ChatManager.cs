@@ -159,6 +159,9 @@ public sealed class ChatManager : IChatManager
         (CrewMemberTalentType.ChatTagCastleLow, "castle_top50"),
     ];
 
+    /// <summary>The tag ids the crew's talents give, in the order the tags are written.</summary>
+    public static IEnumerable<string> TagIds => s_tagTable.Select(t => t.Tag);
+
     private readonly HashSet<string> _announceWhitelist = new(StringComparer.Ordinal);
     private readonly PlayerProfile? _profile;
     private IClientChatMethods? _client;

@@ -63,6 +63,7 @@ public sealed class ScenarioController
         ["TeaserTowerScenario"] = () => new TeaserTowerScenario(),
         ["HardModeScenario"] = () => new HardModeScenario(),
         ["EpicBattleScenario"] = () => new EpicBattleScenario(),
+        ["RateUsScenario"] = () => new RateUsScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

@@ -61,6 +61,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (DailyRewardArt.Knows(path)) return DailyRewardArt.Make(path);
         if (TutorialImageGenerator.Knows(path)) return TutorialImageGenerator.Make(path);
         if (BannerArt.Knows(path)) return BannerArt.Make(path);
+        if (PageArtGenerator.Knows(path)) return PageArtGenerator.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
         if (path == SharingHelper.BackgroundName) return SharingBackground();
         return null;

@@ -290,7 +290,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         }
         Core.PlayerProfile?.ChatManager?.SendShare(card);
         Ui.CloseAllWindows();
-        Log.NotBuilt(LogChannels.UI, "the chat window opened after a share");
+        Ui.ShowWindow(new ChatWindowContext());
     }
 
     public void OnTake() => Hide(Buttons.Take);

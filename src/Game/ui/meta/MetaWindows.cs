@@ -38,10 +38,6 @@ public class RateUsWindowContext : WindowContext
     }
 }
 
-public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
-{
-}
-
 /// <summary>Opens the event-texts window at one event.</summary>
 public sealed class GMTextsWindowContext : WindowContext
 {
@@ -54,9 +50,5 @@ public sealed class GMTextsWindowContext : WindowContext
     }
 
     public int EventIndex { get; }
-}
-
-public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
-{
 }
 

@@ -147,6 +147,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Hud?.UpdateButtonsState();
         Map?.UpdateCurrentArea();
         Ui.Get<WindowController>()?.GMEventsWindow?.OnEventsUpdateHandler();
+        Ui.Get<WindowController>()?.GMTextsWindow?.OnTextsUpdateHandler();
     }
 
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();
@@ -160,7 +161,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Map?.MapShip?.SetBoost(active);
     }
 
-    public void UpdateChat(bool active, ChatMessage? lastMessage) => NotBuilt("The map HUD's chat widget");
+    public void UpdateChat(bool active, ChatMessage? lastMessage) => Hud?.UpdateChat(active, lastMessage);
 
     public void UpdateBattlePassStatus(bool active, TimeSpan remaining) => Hud?.UpdateBattlePassStatus(active, remaining);
 

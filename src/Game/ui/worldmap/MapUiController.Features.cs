@@ -42,6 +42,9 @@ public sealed partial class MapUiController
     public SceneObject? _essenceButtonLocked;
     public SceneObject? _essenceButtonUnLocked;
     public SceneObject? _chatButton;
+
+    /// <summary>The chat button dressed as the chat's widget: its badge and its announcement line.</summary>
+    public ChatWidgetView? _chatWidget;
     public SceneObject? _minesButton;
 
     /// <summary>The map's hint button, above the chat and mines buttons.</summary>
@@ -86,8 +89,8 @@ public sealed partial class MapUiController
     [TextKeySource]
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
-    /// <summary>The chat and the mines leaderboards have no window in this client yet.</summary>
-    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = true, OfferWindowBuilt = true;
+    /// <summary>The mines leaderboards have no window in this client yet.</summary>
+    public const bool ChatBuilt = true, MinesBuilt = false, CastleBuilt = true, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -297,7 +300,7 @@ public sealed partial class MapUiController
         string area = CurrentAreaName;
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
-        changed |= SetShown(_gmTextsButton, false);
+        changed |= SetShown(_gmTextsButton, Profile is { } owner && GMEventsExt.GetTextEventsCount(owner) > 0);
         changed |= SetShown(_saleButton, false);
         changed |= SetShown(_eventAreaButton, zoneEvent is not null);
         changed |= SetShown(_eventAreaUiButton, (area == ConstantData.WorldMapAreas.GmEventArea.Name && zoneEvent is not null) || area == ConstantData.WorldMapAreas.CastleArea.Name);
@@ -370,6 +373,23 @@ public sealed partial class MapUiController
         return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
     }
 
+    /// <summary>The news button: the event texts window, while the player has a text event.</summary>
+    public void ShowGMTexts()
+    {
+        if (Profile is not { } profile || GMEventsExt.GetTextEventsCount(profile) <= 0) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new GMTextsWindowContext(GMEventsExt.Undefined));
+    }
+
+    /// <summary>The chat's notice: the widget shows while the chat is on; another player's message lights the badge, an announcement also its line.</summary>
+    public void UpdateChat(bool active, ChatMessage? lastMessage)
+    {
+        _chatButton?.SetActive(active);
+        if (!active || lastMessage is null || _chatWidget is not { } widget) return;
+        widget.ShowBadge();
+        if (lastMessage.Announce is not null) widget.ShowMessage(lastMessage);
+    }
+
     /// <summary>The events button: the window of the active roll event, while there is one.</summary>
     public void ShowGMEvents()
     {
@@ -381,7 +401,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _minesButton, _saleButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -394,8 +414,10 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
-        // The event area, the event texts and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        ScreenWidgets.Bind(_chatButton?.GetComponent<UIButton>(), () => _chatWidget?.OnTap());
+        ScreenWidgets.Bind(_gmTextsButton?.GetComponent<UIButton>(), ShowGMTexts);
+        // The event area and the sale have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _minesButton, _saleButton, _eventAreaButton, _eventAreaUiButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
