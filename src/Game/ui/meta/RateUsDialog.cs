@@ -131,7 +131,10 @@ public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
         };
     }
 
-    public bool IsReady() => _loadedTextures.All(t => t.IsReady);
+    /// <summary>Whether the dialog's pictures have come; a test puts its own answer here.</summary>
+    public Func<bool>? ReadyCheck { get; set; }
+
+    public bool IsReady() => ReadyCheck?.Invoke() ?? _loadedTextures.All(t => t.IsReady);
 
     public static string GetActualUrl() => Application.Platform == RuntimePlatform.IPhonePlayer ? AppStoreLink : GooglePlayLink;
 

@@ -1,0 +1,264 @@
+using System.Collections;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using SharedTypes;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The chat's screens: another player's markup shows as typed, announcements are worded with the
+/// card's title in its rarity's colour, a malformed share opens nothing, the log shows one row
+/// per message and keeps the player's scroll position unless asked, and in the running game the
+/// map widget opens the window, a sent message comes back from the loopback chat, and another
+/// player's message lights the badge (an announcement also the line, for 3 s).
+/// </summary>
+public sealed class ChatWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    /// <summary>A chat whose history the test fills.</summary>
+    private sealed class HeldChat : IChatManager
+    {
+        public bool Active => true;
+        public bool IsUpdating { get; set; }
+        public bool FastUpdate { get; set; }
+        public Queue<ChatMessage> MessageHistory { get; } = new();
+        public List<string> Sent { get; } = [];
+        public int Forced { get; private set; }
+        public void ForceUpdate() => Forced++;
+        public bool UpdateRequired() => false;
+        public event Action? OnMessagesUpdated;
+        public void Raise() => OnMessagesUpdated?.Invoke();
+        public void SetConfig(ChatClientConfig? clientConfig) { }
+        public void SetChannel(string? channel) { }
+        public IEnumerator UpdateMessages() { yield break; }
+        public void SendMessage(string? message) => Sent.Add(message ?? "");
+        public void SendAnnounce(ChatAnnounceOperation operation, string? strParam, int intParam, bool isRune) { }
+        public void SendShare(ICardInstance card) { }
+    }
+
+    private static ChatMessage Text(int id, string name, string text, params (string Tag, int Count)[] tags) => new()
+    {
+        Id = id, Sender = 900, SenderName = name, Message = text, SenderLevel = 7,
+        Meta = new ChatMessageMetaData { Tags = [.. tags.Select(t => new Tag { Id = t.Tag, Counter = t.Count })] },
+    };
+
+    private static ChatMessage Announce(string operation, string card, int rarity) => new()
+    {
+        Id = 1, Sender = 900, SenderName = "Ann", Announce = new ChatMessageAnnounceData { Operation = operation, StrParam = card, IntParam = rarity },
+    };
+
+    private static string Hex(Color c) => ((Color32)c).ToHex();
+
+    // What a label shows of a text: its codes gone, the breaks the escaping put in gone too.
+    private static string Shown(string text) => TextMarkup.Strip(text).Replace("\u200B", "", StringComparison.Ordinal);
+
+    private static int Codes(string text)
+    {
+        int count = 0;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == '[' && TextMarkup.TryParse(text, i, out _)) count++;
+        return count;
+    }
+
+    [Fact]
+    public void Names_and_texts_of_other_players_show_their_markup_as_typed()
+    {
+        var settings = ChatMessageViewSettings.CreateDefault();
+        ChatMessage message = Text(1, "[ff0000]Red[-]", "[b]bold[/b] [url=http://x.test]go[/url] [i]");
+        Assert.Equal("[ff0000]Red[-]", Shown(settings.FormatPlayerName(message)));
+        Assert.Equal(0, Codes(settings.FormatPlayerName(message)));
+        Assert.Equal("[b]bold[/b] [url=http://x.test]go[/url] [i]", Shown(settings.FormatMessage(message)));
+        Assert.Equal(0, Codes(settings.FormatMessage(message)));
+        // The widget's line: only its own name colour and bold are codes.
+        string inline = settings.FormatInlineMessage(message);
+        Assert.Equal("[ff0000]Red[-]: [b]bold[/b] [url=http://x.test]go[/url] [i]", Shown(inline));
+        Assert.Equal(4, Codes(inline));
+        Assert.StartsWith("[" + Hex(settings.playerNameColor) + "][b]", inline, StringComparison.Ordinal);
+        Assert.Throws<ArgumentNullException>(() => settings.FormatMessage(null!));
+    }
+
+    [Theory]
+    // operation, card text, rarity, the item's colour (rarity index, -1 white), the item's title (null: the unknown item), the wording's operation
+    [InlineData("drop", "ray_tower", 3, 3, "Void Ray", "drop")]
+    [InlineData("craft", "ray_tower_foil", 2, 2, "*Void Ray (foil)", "craft")]
+    [InlineData("share", "ray_tower|12|3:none:none", 5, -2, "Void Ray", "share")] // a share of a tower: its base rarity
+    [InlineData("share", "damage_tower_rune1|0|1", 4, 4, "", "share")] // a rune keeps the rarity it was shared with
+    [InlineData("drop", "ray_tower", 40, -1, "Void Ray", "drop")] // beyond the colours: white
+    [InlineData("drop", "no_such_card", 1, 0, null, "drop")]
+    [InlineData("teleport", "ray_tower", 1, 0, null, "drop")]
+    public void An_announcement_names_the_card_in_its_rarity_colour(string operation, string card, int rarity, int colourIndex, string? title, string wording)
+    {
+        var settings = ChatMessageViewSettings.CreateDefault();
+        CardType? type = SettingsStorage.GetCardType(ChatMessageViewSettings.AnnouncedCardId(card));
+        string item;
+        if (title is null) item = TextManager.GetText("chat_announce_unknown_item");
+        else
+        {
+            Color colour = colourIndex == -1 ? Color.White : settings.rarityColors[colourIndex == -2 ? type!.BaseRarity : colourIndex];
+            string shownTitle = title.Length > 0 ? title : TextManager.GetText(type!.TitleKey);
+            item = "[" + Hex(colour) + "][b]" + shownTitle + "[/b][-]";
+        }
+        string verb = wording switch { "drop" => " found ", "craft" => " crafted ", _ => " shows off " };
+        Assert.Equal("[" + Hex(settings.announceTextColor) + "]Ann" + verb + item + "[-]", settings.FormatMessage(Announce(operation, card, rarity)));
+    }
+
+    [Theory]
+    [InlineData("share", "ray_tower|3", 2)]
+    [InlineData("share", "ray_tower|3|12:ray_tower|2", 2)]
+    [InlineData("share", "ray_tower|99999999999|1", 2)]
+    [InlineData("share", "nope|1|1", 2)]
+    [InlineData("share", "ray_tower|3|1", 99)]
+    [InlineData("drop", "no_such_card", 1)]
+    [InlineData("drop", "", 1)]
+    public void A_malformed_announced_card_makes_no_card(string operation, string text, int rarity)
+    {
+        Assert.Null(ChatWindowController.AnnouncedCard(operation, text, rarity));
+    }
+
+    [Fact]
+    public void A_well_formed_share_makes_its_card()
+    {
+        ConstantData.Initialize();
+        ICardInstance card = ChatWindowController.AnnouncedCard("share", "ray_tower|7|2:none", 5)!;
+        Assert.Equal(("ray_tower", 7, 5), (card.CardType!.Id, card.FuseLevel, card.Upgrades.Rarity));
+        Assert.Equal(("  ", "  ", "  4"), (ChatWindowController.TagCounterText(0), ChatWindowController.TagCounterText(1), ChatWindowController.TagCounterText(4)));
+    }
+
+    private PlayerProfile StartOnTheMap()
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        ComicWindowController comic = Windows.ComicWindow!;
+        _fx.StepUntil(() => comic.IsActive, "the opening comic");
+        Core.ScenarioController!.Stop();
+        Ui.CloseWindow();
+        _fx.Step(2);
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.Data.NextDailyRewardTime = profile.CurrentTime.AddDays(1);
+        return profile;
+    }
+
+    [Fact]
+    public void The_log_shows_one_row_per_message_with_its_tags_and_keeps_the_scroll_unless_asked()
+    {
+        StartOnTheMap();
+        var chat = new HeldChat();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = chat;
+        for (int i = 0; i < 12; i++) chat.MessageHistory.Enqueue(Text(i, "P" + i, "text " + i));
+        chat.MessageHistory.Enqueue(Text(12, "Tagged", "tags", ("helper", 1), ("pvp_top3", 3), ("no_such_tag", 2), ("summer_top10", 1), ("castle_top50", 1)));
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        Assert.True(window.Enabled);
+        Assert.True(chat.FastUpdate);
+        Assert.Equal(1, chat.Forced);
+        ChatWindowView view = window.view!;
+        Assert.Equal(13, view.ShownLines);
+        ChatMessageView tagged = view.GetLine(12);
+        Assert.Equal(("Tagged", "7", "tags"), (tagged.PlayerNameText, tagged.LevelText, tagged.MessageText));
+        // Three icon slots: the first three tags, an unknown one with the default picture, a count of 1 without a number.
+        Assert.Equal([("icon_chat_tag_helper", "  "), ("icon_chat_tag_pvp_top3", "  3"), ("icon_chat_tag_default", "  2")], tagged.ShownIcons);
+        Assert.Empty(view.GetLine(0).ShownIcons);
+
+        // The log opened at the newest row; scrolled back to the oldest, a new message leaves it there.
+        UIScrollView scroll = view.Scroll!;
+        float newest = scroll.Transform.LocalPosition.Y;
+        scroll.SetDragAmount(0f, 0f, true);
+        float oldest = scroll.Transform.LocalPosition.Y;
+        Assert.True(Math.Abs(newest - oldest) > 100, "the log is not longer than its view");
+        chat.MessageHistory.Enqueue(Text(13, "Late", "late"));
+        chat.Raise();
+        Assert.Equal(14, view.ShownLines);
+        Assert.Equal(oldest, scroll.Transform.LocalPosition.Y, 1f);
+        // The player's own message brings the newest row back.
+        window.OnSubmit("mine");
+        Assert.Equal(["mine"], chat.Sent);
+        chat.MessageHistory.Enqueue(Text(14, "Me", "mine"));
+        chat.Raise();
+        Assert.False(window.WaitsForOwnMessage);
+        Assert.True(scroll.Transform.LocalPosition.Y > oldest + 100, "the log did not jump to the player's message");
+
+        // A channel change empties the history; refilled with two, the log shows exactly two rows.
+        chat.MessageHistory.Clear();
+        chat.MessageHistory.Enqueue(Text(1, "A", "a"));
+        chat.MessageHistory.Enqueue(Text(2, "B", "b"));
+        chat.Raise();
+        Assert.Equal(2, view.ShownLines);
+        Assert.Equal(15, view.Lines.Count);
+
+        // A name tapped replaces what was typed with an answer to it.
+        view.Input!.Value = "half typed";
+        view.GetLine(1).OnNameTap();
+        Assert.Equal("@B", view.Input.Value);
+        // A malformed share opens nothing.
+        view.GetLine(0).SetAnnounceData("share", "ray_tower|x|1", 2);
+        view.GetLine(0).OnMessageTap();
+        Assert.IsType<ChatWindowContext>(Windows.ActiveContext);
+        // A drop's card opens its infocard.
+        view.GetLine(0).SetAnnounceData("drop", "ray_tower", 2);
+        view.GetLine(0).OnMessageTap();
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Ui.CloseWindow();
+        Ui.CloseWindow();
+        _fx.Step(2);
+        Assert.False(chat.FastUpdate);
+    }
+
+    [Fact]
+    public void The_map_widget_opens_the_chat_where_a_sent_message_comes_back_and_other_players_light_it()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        ChatManager chat = profile.ChatManager;
+        Assert.True(chat.Active);
+        MapUiController hud = Ui.Require<MapUiController>();
+        ChatWidgetView widget = hud._chatWidget!;
+        Assert.True(hud._chatButton!.ActiveSelf);
+        Assert.False(MapUiController.IsLockedLook(hud._chatButton));
+        Assert.False(widget.BadgeShown);
+
+        widget.OnTap();
+        _fx.Step(2);
+        ChatWindowController window = Windows.ChatWindow!;
+        Assert.True(window.Enabled);
+        window.view!.Input!.Value = "hello [b]all[/b]";
+        window.view.OnSubmit();
+        Assert.Equal("", window.view.Input.Value);
+        _fx.StepUntil(() => window.view.ShownLines == 1, "the sent message back in the log", 30);
+        ChatMessageView row = window.view.GetLine(0);
+        Assert.Equal("hello [b]all[/b]", Shown(row.MessageText));
+        Assert.Equal(profile.PlayerName, Shown(row.PlayerNameText));
+        Ui.CloseWindow();
+        _fx.Step(2);
+        // The player's own message lit nothing.
+        Assert.False(widget.BadgeShown);
+
+        // Another player writes: the badge, no line.
+        Korv.Server.ReferenceServer server = ((LoopbackServer)Core.Instance!.LocalServer!).Server!;
+        server.PostChatAs(chat.Channel!, 777, "Other", 12, "[ff0000]hi[-]");
+        chat.ForceUpdate();
+        _fx.StepUntil(() => widget.BadgeShown, "the badge of another player's message", 30);
+        Assert.False(widget.MessageShown);
+        // An announcement: the line too, gone after 3 s.
+        server.PostChatAs(chat.Channel!, 777, "Other", 12, null, new ChatMessageAnnounceData { Operation = "drop", StrParam = "ray_tower", IntParam = 2 });
+        chat.ForceUpdate();
+        _fx.StepUntil(() => widget.MessageShown, "the announcement's line", 30);
+        Assert.Equal("Other found Void Ray", TextMarkup.Strip(widget.MessageText));
+        _fx.Step(60 * 3 + 10);
+        Assert.False(widget.MessageShown);
+        Assert.True(widget.BadgeShown);
+        // The tap takes the badge and opens the log with all three.
+        widget.OnTap();
+        _fx.Step(2);
+        Assert.False(widget.BadgeShown);
+        Assert.Equal(3, window.view.ShownLines);
+        Assert.Equal("[ff0000]hi[-]", Shown(window.view.GetLine(1).MessageText));
+    }
+}
