@@ -202,6 +202,11 @@ internal static class DevCommands
             case "chat-post" when parts.Length == 2:
                 ChatPost(parts[1]);
                 break;
+            case "rate-us":
+                // The rate-us lesson's routine, as its prompt runs it (quick: straight on the five-star screen).
+                Core.StartGlobalCoroutine(Korv.UserInterface.RateUsDialog.ShowRateUsAndWaitAnswer(parts.Length == 2 && parts[1] == "quick"));
+                Console.WriteLine("rate-us");
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;

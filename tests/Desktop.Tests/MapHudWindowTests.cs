@@ -92,13 +92,18 @@ public sealed class MapHudWindowTests : IDisposable
             Assert.True(WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudColor)) > 40
                 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) > 40, $"{art} shows {p}");
         }
-        // The chat and the mines, whose windows are not here yet, and the essences and the castle, locked for a new player, in the locked grey.
-        foreach (string locked in new[] { "hud-corner:ChatButton", "hud-corner:MinesButton", "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
+        // The mines, whose window is not here yet, and the essences and the castle, locked for a new player, in the locked grey.
+        foreach (string locked in new[] { "hud-corner:MinesButton", "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
         {
             var at = Marked(output, locked);
             var p = WindowRunner.Pixel(map, at.X - 28, at.Y + 10);
             Assert.True(Math.Abs(p.R - p.G) < 12 && Math.Abs(p.G - p.B) < 12 && WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40, $"{locked} shows {p}");
         }
+
+        // The chat is here: its button in the HUD's colour.
+        var chatAt = Marked(output, "hud-corner:ChatButton");
+        var chat = WindowRunner.Pixel(map, chatAt.X - 28, chatAt.Y + 10);
+        Assert.True(WindowRunner.Distance(chat, Rgb(WorldMapLayout.HudAccentColor)) < 40, $"the chat button shows {chat}");
 
         // The ship on the sea beside the start zone.
         Assert.Contains(Around(map, Marked(output, "map-ship"), 6), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.ShipColor)) < 40);
