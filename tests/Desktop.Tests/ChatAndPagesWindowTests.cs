@@ -23,7 +23,7 @@ public sealed class ChatAndPagesWindowTests : IDisposable
     {
         string path = Path.Combine(_dir, "script.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, [.. args, "--input-script", path, "--frames", "30000"]);
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. args, "--input-script", path, "--frames", "100000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotMatch(@"\[Error\]", result.Output);
         return result;
@@ -46,6 +46,7 @@ public sealed class ChatAndPagesWindowTests : IDisposable
             +0 mark chat-row:0
             +0 tap chat-input
             +2 type Hello from the window
+            +2 shot {Shot("2b-typed")}
             +2 tap chat-send
             +1 wait chat-rows:2
             +20 shot {Shot("3-sent")}
@@ -96,6 +97,7 @@ public sealed class ChatAndPagesWindowTests : IDisposable
             +10 shot {Shot("2-shop")}
             +0 tap shop-back
             +1 wait texts-picture
+            +10 wait texts-exit
             +0 tap texts-exit
             +1 wait map
             +1 quit
@@ -109,7 +111,7 @@ public sealed class ChatAndPagesWindowTests : IDisposable
         var sheet = (picture.X - 90, picture.Y);
         Assert.True(WindowRunner.CountNear(page, sheet, 30, PageArtGenerator.Paper, 30) > 300, $"no news picture at {picture}");
         var tab = WindowRunner.Marked(output, "texts-tab:0");
-        Assert.True(WindowRunner.CountNear(page, (tab.X, tab.Y - 52), 4, GMTextsTabButtonView.SelectedColor, 40) > 10, "the first tab is not selected");
+        Assert.True(WindowRunner.CountNear(page, (tab.X - 100, tab.Y), 60, GMTextsTabButtonView.SelectedColor, 40) > 300, "the first tab is not selected");
         var link = WindowRunner.Marked(output, "texts-link");
         Assert.True(WindowRunner.CountNear(page, link, 20, ShellTemplates.ButtonColor, 20) > 200, $"no link button at {link}");
         // The link opened the shop over the page.

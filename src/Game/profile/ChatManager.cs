@@ -326,7 +326,8 @@ public sealed class ChatManager : IChatManager
 
     /// <summary>
     /// Sends a text, cut to at most 200 characters at a whole character and with its bad words
-    /// masked; a blank text is not sent; a refusal is shown to the player.
+    /// masked; a blank text is not sent; a refusal is shown to the player, a text taken is fetched
+    /// back at the next chance.
     /// </summary>
     public void SendMessage(string? message)
     {
@@ -342,8 +343,14 @@ public sealed class ChatManager : IChatManager
         string text = Censor.CensorText(CutText(message, MaxMessageLength))!;
         _client.ChatSend(_channel, _profile?.PlayerName, _profile?.Level ?? 0, text, BuildMeta(_profile?.ShipManager), result =>
         {
-            if (result is null || result.Status == ChatResponseStatus.Ok)
+            if (result is null)
             {
+                return;
+            }
+            if (result.Status == ChatResponseStatus.Ok)
+            {
+                // The message stored, the next poll brings it back at once rather than at its time.
+                ForceUpdate();
                 return;
             }
             string key = result.Status switch

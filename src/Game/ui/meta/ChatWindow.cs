@@ -156,7 +156,7 @@ public sealed class ChatMessageView : Behaviour
 /// <summary>The chat window's parts: the log's rows, its scroll view, the text input and its buttons.</summary>
 public sealed class ChatWindowView : Behaviour
 {
-    public const int LogWidth = ChatMessageView.Width, LogHeight = 600, RowSpacing = ChatMessageView.Height;
+    public const int LogWidth = ChatMessageView.Width, LogHeight = 520, RowSpacing = ChatMessageView.Height;
 
     public event Action<ChatWindowView>? OnExitEvent;
     public event Action<ChatWindowView, string>? OnSubmitEvent;
@@ -244,7 +244,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         public const string Empty = "chat_empty";
     }
 
-    public const int FrameWidth = 1320, FrameHeight = 880;
+    public const int FrameWidth = 1320, FrameHeight = 760;
 
     public ChatWindowView? view;
     public ChatMessageViewSettings settings = ChatMessageViewSettings.CreateDefault();
@@ -402,14 +402,14 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         _settings = settings.Copy();
         SceneObject o = SceneObject;
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
-        TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 50, 0);
+        TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 45, 0);
         view = o.AddComponent<ChatWindowView>();
-        view.Build(o, 30);
-        view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 50, view.OnExit);
+        view.Build(o, 15);
+        view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, 30);
         _emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         _emptyLabel.SetDimensions(FrameWidth - 200, 60);
-        var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 70);
+        var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();
         var inputLabel = UiTemplates.AddLabel(field.SceneObject, "Label", "", 32, ShellTemplates.TextColor, 4);
@@ -421,7 +421,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         input.CharacterLimit = ChatManager.MaxMessageLength;
         input.OnSubmitted.Add(new UICallback(view.OnSubmit));
         view._input = input;
-        view._sendButton = ScreenWidgets.AddButton(o, "Send", Keys.Send, ShellTemplates.ButtonColor, 220, 76, 20, 480, -FrameHeight / 2f + 70, view.OnSubmit);
+        view._sendButton = ScreenWidgets.AddButton(o, "Send", Keys.Send, ShellTemplates.ButtonColor, 220, 76, 20, 480, -FrameHeight / 2f + 60, view.OnSubmit);
         view.OnExitEvent += _ => OnExit();
         view.OnSubmitEvent += (_, text) => OnSubmit(text);
         o.SetLayerRecursively(o.Layer);
@@ -436,7 +436,7 @@ public sealed class ChatWidgetView : Behaviour
 {
     public const float MessageTime = 3f;
     public const int LineWidth = 760, LineHeight = 60;
-    public static readonly Color LineColor = new(0.08f, 0.1f, 0.2f, 0.86f);
+    public static readonly Color LineColor = new(0.08f, 0.1f, 0.2f, 1f);
 
     public ChatMessageViewSettings settings = ChatMessageViewSettings.CreateDefault();
     public SceneObject? _badge;
@@ -450,14 +450,14 @@ public sealed class ChatWidgetView : Behaviour
 
     public string MessageText => _messageLabel?.Text ?? "";
 
-    /// <summary>Dresses the HUD's chat button as the widget: its badge and the line right of the corner's buttons.</summary>
-    public static ChatWidgetView Build(SceneObject button, (SceneObject Badge, UILabel Label) badge, float lineX)
+    /// <summary>Dresses the HUD's chat button as the widget: its badge and the line above the corner's buttons, from its left edge.</summary>
+    public static ChatWidgetView Build(SceneObject button, (SceneObject Badge, UILabel Label) badge, float lineX, float lineY)
     {
         ArgumentNullException.ThrowIfNull(button);
         var widget = button.AddComponent<ChatWidgetView>();
         widget._badge = badge.Badge;
         badge.Label.Text = "!";
-        var line = UiTemplates.AddSprite(button, "Line", LineColor, LineWidth, LineHeight, 8, lineX + LineWidth / 2f, 0);
+        var line = UiTemplates.AddSprite(button, "Line", LineColor, LineWidth, LineHeight, 8, lineX + LineWidth / 2f, lineY);
         widget._messageElement = line.SceneObject;
         var label = UiTemplates.AddLabel(line.SceneObject, "Text", "", 28, ShellTemplates.TextColor, 9);
         label.Overflow = LabelOverflow.ShrinkContent;

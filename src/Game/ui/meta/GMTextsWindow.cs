@@ -76,8 +76,8 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
     }
 
     public const int TabLimit = 4;
-    public const int FrameWidth = 1380, FrameHeight = 820;
-    public const int PictureWidth = 820, PictureHeight = 400;
+    public const int FrameWidth = 1380, FrameHeight = 760;
+    public const int PictureWidth = 738, PictureHeight = 360;
 
     public int tabButtonsCount = TabLimit;
     private readonly List<GMTextsTabButtonView> _tabs = [];
@@ -244,7 +244,7 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
     {
         float step = GMTextsTabButtonView.Width + 24;
         float left = -(shown - 1) * step / 2f;
-        for (int i = 0; i < shown; i++) _tabs[i].Transform.LocalPosition = new Vector3(left + i * step, FrameHeight / 2f - 170, 0);
+        for (int i = 0; i < shown; i++) _tabs[i].Transform.LocalPosition = new Vector3(left + i * step, FrameHeight / 2f - 140, 0);
     }
 
     private void PrepareView()
@@ -254,14 +254,14 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
         if (TitleLabel is { } title)
         {
-            title.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 60, 0);
+            title.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 45, 0);
             title.FontSize = 48;
             title.Overflow = LabelOverflow.ShrinkContent;
             title.SetDimensions(FrameWidth - 480, 64);
             // The title is the page's own text.
             if (title.SceneObject.GetComponent<UILocalize>() is { } localize) SceneObject.DestroyImmediate(localize);
         }
-        float top = FrameHeight / 2f - 60;
+        float top = FrameHeight / 2f - 45;
         ExitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 150, 70, 20, FrameWidth / 2f - 95, top, OnExit);
         InfoButton = ScreenWidgets.AddButton(o, "Info", Keys.Info, ShellTemplates.ButtonColor, 150, 70, 20, FrameWidth / 2f - 255, top, OnInfo);
         var tabs = o.AddChild("Tabs");
@@ -273,13 +273,13 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
             _tabs.Add(tab);
         }
         var pictureObj = o.AddChild("Picture");
-        pictureObj.Transform.LocalPosition = new Vector3(0, -40, 0);
+        pictureObj.Transform.LocalPosition = new Vector3(0, -30, 0);
         var picture = pictureObj.AddComponent<UITexture>();
         picture.Depth = 3;
         picture.SetDimensions(PictureWidth, PictureHeight);
         pictureObj.SetActive(false);
         _picture = new UiTextureAutoLoader { _target = picture };
-        _linkButton = ScreenWidgets.AddButton(o, "Link", Keys.Info, ShellTemplates.ButtonColor, 420, 80, 20, 0, -FrameHeight / 2f + 70, OnLinkClick);
+        _linkButton = ScreenWidgets.AddButton(o, "Link", Keys.Info, ShellTemplates.ButtonColor, 420, 80, 20, 0, -FrameHeight / 2f + 55, OnLinkClick);
         if (ScreenWidgets.Caption(_linkButton) is { } linkCaption)
         {
             // The link's caption is the page's own text.
@@ -288,7 +288,7 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
             linkCaption.SetDimensions(400, 64);
         }
         _linkButton.SceneObject.SetActive(false);
-        _infoPanel = UiTemplates.AddSprite(o, "InfoPanel", UiPalette.Dialog, PictureWidth + 40, PictureHeight + 40, 30, 0, -40).SceneObject;
+        _infoPanel = UiTemplates.AddSprite(o, "InfoPanel", UiPalette.Dialog, PictureWidth + 40, PictureHeight + 40, 30, 0, -30).SceneObject;
         UITools.AddWidgetCollider(_infoPanel);
         ScreenWidgets.BindTap(_infoPanel, OnInfo);
         _infoLabel = UiTemplates.AddLabel(_infoPanel, "Text", "", 34, ShellTemplates.TextColor, 31);

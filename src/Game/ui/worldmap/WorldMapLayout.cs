@@ -623,7 +623,7 @@ public static class WorldMapLayout
         }
         hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -HudButtonStep / 2f);
         hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, HudButtonStep / 2f);
-        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), HudButtonStep + 20);
+        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), -HudButtonSize / 2f, 2 * HudButtonStep + 40);
         hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -HudButtonStep / 2f, HudButtonStep + 16, 3);
         (hud._pvpNotification, hud._pvpNotificationValue) = AddBadge(hud._minesButton);
         (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
