@@ -319,6 +319,9 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     public void DelayUpdateMessageLog()
     {
         if (!Enabled) return;
+        // The shared card comes with the next poll, asked for now; its rebuild jumps to it as the player's own message does.
+        _waitForOwnMessage = true;
+        Chat?.ForceUpdate();
         StartRoutine(WaitAndUpdate());
     }
 
