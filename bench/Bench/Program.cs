@@ -29,6 +29,7 @@ public static class Program
             ["roulette"] = RouletteBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
             ["lesson-conditions"] = LessonConditionsBench.Run,
+            ["chat-log"] = ChatLogBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;
