@@ -196,6 +196,7 @@ public sealed class WindowController : UIController
         ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
         ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
         ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
+        ("Windows/ZoneEventWindow", typeof(ZoneEventWindowController), ZoneEventWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -244,6 +245,9 @@ public sealed class WindowController : UIController
     public CastleWindowController? CastleWindow { get; private set; }
     /// <summary>The quests, achievements and jobs.</summary>
     public TasksWindow? TasksWindow { get; private set; }
+
+    /// <summary>The zone event's window: the event, its shop, its leaderboard and its rewards.</summary>
+    public ZoneEventWindowController? ZoneEventWindow { get; private set; }
 
     /// <summary>The timed events window (the running roll event).</summary>
     public GMEventsWindowController? GMEventsWindow { get; private set; }
@@ -333,6 +337,7 @@ public sealed class WindowController : UIController
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
         GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
+        ZoneEventWindow = CreateAndRegister<ZoneEventWindowController>(WindowTable.First(w => w.Window == typeof(ZoneEventWindowController)).Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -280,7 +280,7 @@ public sealed partial class MapUiController
     /// <summary>The castle is open to the player: its game bonus reached and its zone open.</summary>
     public bool IsCastleOpen() => CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed() && Profile?.Castle is not null;
 
-    /// <summary>The castle button: the castle window once the castle is open; a locked button only says why (on its press).</summary>
+    /// <summary>The castle window, once the castle is open (the column's window button opens it in the castle's area).</summary>
     public void ShowCastleWindow()
     {
         if (!IsCastleOpen()) return;
@@ -381,7 +381,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -389,13 +389,14 @@ public sealed partial class MapUiController
             {
                 if (!IsCastleOpen()) Ui.Get<ModalController>()?.Tooltip?.Show(castleButton.Transform, CornerTooltipText(castleButton), 0);
             });
-            ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), ShowCastleWindow);
+            ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), GoToWorldMapAreaFromCastle);
         }
+        BindAreaButtons();
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
-        // The event area, the event texts and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        // The event texts and the sale have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
