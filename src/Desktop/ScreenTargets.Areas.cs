@@ -16,7 +16,7 @@ internal static partial class ScreenTargets
         int colon = name.IndexOf(':');
         string what = colon > 0 ? name[..colon] : name;
         string arg = colon > 0 ? name[(colon + 1)..] : "";
-        bool still = !map.CameraIsMoving && Ui.Get<CommonTint>() is not { Enabled: true };
+        bool still = !map.CameraIsMoving && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true };
         static Vector2? Button(SceneObject? button) => button is { ActiveInHierarchy: true } ? OnScreen(button.GetComponent<UISprite>()) : null;
         PopUps? popUps = Ui.Get<MapUiController>()?.PopUps is { } p ? new PopUps(p) : null;
         switch (what)
@@ -31,17 +31,17 @@ internal static partial class ScreenTargets
             case "area-castle" when popUps?.Castle is { Shown: true } castlePopUp:
                 return arg switch
                 {
-                    "defend" => Button(castlePopUp.attackBtn?.SceneObject),
-                    "replay" => Button(castlePopUp.replayBtn?.SceneObject),
-                    "collect" => Button(castlePopUp.collectBtn?.SceneObject),
+                    "defend" => Button(castlePopUp.attackBtn),
+                    "replay" => Button(castlePopUp.replayBtn),
+                    "collect" => Button(castlePopUp.collectBtn),
                     "stamina" => Button(castlePopUp.staminaAddBtn),
                     _ => Unknown(name),
                 };
             case "area-event" when popUps?.Event is { Shown: true } eventPopUp:
                 return arg switch
                 {
-                    "attack" => Button(eventPopUp._attackBtn?.SceneObject),
-                    "scout" => Button(eventPopUp._scoutBtn?.SceneObject),
+                    "attack" => Button(eventPopUp._attackBtn),
+                    "scout" => Button(eventPopUp._scoutBtn),
                     "stamina" => Button(eventPopUp._staminaAddBtn),
                     _ => Unknown(name),
                 };

@@ -128,7 +128,7 @@ public sealed class ZoneEventRatingPanel : Behaviour
             _lines[s].InitSeparator();
             for (int j = 0; j < n; j++) _lines[s + 1 + j].InitZoneEventRatingView(_neighbours[j], true, s + 1 + j, _rank);
         }
-        if (_grid is not null) _grid.RepositionNow = true;
+        _grid?.Reposition();
         _scroll?.ResetPosition();
     }
 
@@ -259,6 +259,7 @@ public sealed class ZoneEventRewardsPanel : Behaviour
         public const string LockedDescription = "locked_zone_event_reward_description";
         public const string Claim = "zone_event_reward_claim";
         public const string Claimed = "zone_event_reward_claimed";
+        public const string Reached = "zone_event_reward_reached";
     }
 
     private SceneObject? _view;
@@ -340,6 +341,8 @@ public sealed class ZoneEventRewardsPanel : Behaviour
         private UIButton? _claim;
         private UILabel? _claimed;
 
+        private bool _isCurrent;
+
         public PvPRewardProgress? Progress { get; private set; }
 
         public int Priority { get; set; }
@@ -383,11 +386,12 @@ public sealed class ZoneEventRewardsPanel : Behaviour
                 caption.SetDimensions(180, 40);
             }
             ScreenWidgets.Bind(row._claim, row.OnClaim);
-            row._claimed = ScreenWidgets.AddLocalizedLabel(o, "Claimed", Keys.Claimed, 24, ShopWindowLayout.NoteColor, 4, Width / 2f - 120, 0);
+            row._claimed = UiTemplates.AddLabel(o, "Claimed", "", 24, ShopWindowLayout.NoteColor, 4, Width / 2f - 120, 0);
             row._claimed.Overflow = LabelOverflow.ShrinkContent;
             row._claimed.SetDimensions(190, 34);
             row._claim.SceneObject.SetActive(false);
             row._claimed.SceneObject.SetActive(false);
+            row._isCurrent = current;
             _ = top;
             return row;
         }
@@ -415,8 +419,10 @@ public sealed class ZoneEventRewardsPanel : Behaviour
                 if (data?.IconId is { Length: > 0 } icon) UiTemplates.SetArt(_icon!, icon);
                 _icon!.SceneObject.SetActive(true);
             }
-            _claim!.SceneObject.SetActive(progress.Completed && !progress.Claimed);
-            _claimed!.SceneObject.SetActive(progress.Completed && progress.Claimed);
+            // The claim is taken on the reached row above the list; a listed bracket shows it is the reached one instead.
+            _claim!.SceneObject.SetActive(_isCurrent && progress.Completed && !progress.Claimed);
+            _claimed!.SceneObject.SetActive(progress.Completed && (progress.Claimed || !_isCurrent));
+            _claimed.Text = TextManager.ParseAndFormat(progress.Claimed ? Keys.Claimed : Keys.Reached);
             Priority = progress.PvPRank;
         }
 

@@ -158,15 +158,15 @@ public sealed class ZoneEventWindowController : Window<ZoneEventWindowContext>, 
             }
             TabButtons.Add(button);
         }
-        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 360, 270);
+        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 345, 270);
         _header.Overflow = LabelOverflow.ShrinkContent;
-        _header.SetDimensions(320, 44);
-        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270, Ui.CloseWindow);
+        _header.SetDimensions(300, 44);
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 170, 56, 3, 595, 270, Ui.CloseWindow);
         if (ScreenWidgets.Caption(BackButton) is { } back)
         {
             back.FontSize = 24;
             back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(130, 40);
+            back.SetDimensions(110, 40);
         }
         SceneObject panels = o.AddChild("Panels");
         InfoPanel = ZoneEventInfoPanel.Build(panels.AddChild("InfoPanel"), false);
@@ -199,7 +199,8 @@ public sealed class ZoneEventInfoPanel : Behaviour
     public const string MainBannerKey = "event_{0}_main_info_banner", RatingBannerKey = "event_{0}_rating_info_banner";
 
     private SceneObject? _view;
-    private UISprite? _banner;
+    private UITexture? _banner;
+    private UiTextureAutoLoader? _bannerLoader;
     private UILabel? _title;
     private UILabel? _ends;
     private UILabel? _currency;
@@ -212,7 +213,9 @@ public sealed class ZoneEventInfoPanel : Behaviour
 
     public bool MainMode { get; private set; }
 
-    public string BannerName => _banner?.SpriteName ?? "";
+    public string BannerName => _bannerLoader?._bundleName ?? "";
+
+    public bool BannerShown => _banner is { SceneObject.ActiveSelf: true };
 
     public string TitleText => _title?.Text ?? "";
 
@@ -226,19 +229,25 @@ public sealed class ZoneEventInfoPanel : Behaviour
         var panel = obj.AddComponent<ZoneEventInfoPanel>();
         panel._compact = compact;
         SceneObject view = panel._view = obj.AddChild("View");
+        SceneObject bannerObj = view.AddChild("Banner");
+        bannerObj.Transform.LocalPosition = new Vector3(0, 185, 0);
+        panel._banner = bannerObj.AddComponent<UITexture>();
+        panel._banner.Depth = 3;
+        panel._banner.SetDimensions(BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10);
+        panel._bannerLoader = new UiTextureAutoLoader { _target = panel._banner };
+        bannerObj.SetActive(false);
         if (compact)
         {
-            panel._banner = UiTemplates.AddArtSprite(view, "Banner", BannerHelper.GetZoneEventDefaultInfoBanner(false), BannerArt.Width * 9 / 10, BannerArt.Height, 3, 0, 175);
             panel._description = Line(view, "Description", 0, 105, 1100, 22);
         }
         else
         {
-            panel._banner = UiTemplates.AddArtSprite(view, "Banner", BannerHelper.GetZoneEventDefaultInfoBanner(true), BannerArt.Width * 9 / 10, BannerArt.Height, 3, 0, 175);
-            panel._title = Line(view, "Title", 0, 70, 1000, 40);
-            panel._ends = Line(view, "Ends", 0, 10, 1000, 26);
+            panel._title = Line(view, "Title", 0, 80, 1000, 40);
+            panel._ends = Line(view, "Ends", 0, 25, 1000, 26);
             panel._ends.Color = ShopWindowLayout.NoteColor;
-            panel._currency = Line(view, "Currency", 40, -60, 500, 30);
-            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 3, -240, -60);
+            panel._currency = Line(view, "Currency", -10, -50, 400, 30);
+            panel._currency.Pivot = UIPivot.Left;
+            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 3, -40, -50);
             panel._stamina = Line(view, "Stamina", 0, -120, 1000, 30);
             panel._description = Line(view, "Description", 0, -220, 1100, 24);
         }
@@ -250,8 +259,8 @@ public sealed class ZoneEventInfoPanel : Behaviour
     {
         UILabel label = UiTemplates.AddLabel(view, name, "", size, ShellTemplates.TextColor, 3, x, y);
         label.Overflow = LabelOverflow.ShrinkContent;
-        label.SetDimensions(width, size * 3 + 10);
-        if (size > 26) label.SetDimensions(width, size + 14);
+        // The description runs over three lines; the others are one line each.
+        label.SetDimensions(width, name == "Description" ? size * 3 + 10 : size + 14);
         return label;
     }
 
@@ -262,12 +271,21 @@ public sealed class ZoneEventInfoPanel : Behaviour
         Fill();
     }
 
-    public void Hide() => _view?.SetActive(false);
+    public void Hide()
+    {
+        _view?.SetActive(false);
+        _bannerLoader?.Switch("");
+    }
+
+    protected override void Update()
+    {
+        if (Shown) _bannerLoader?.ShowWhenReady();
+    }
 
     /// <summary>The event's state now; without an event the default banner and a line saying none runs.</summary>
     public void Fill()
     {
-        if (_banner is not null) UiTemplates.SetArt(_banner, BannerHelper.GetZoneEventDefaultInfoBanner(MainMode));
+        _bannerLoader?.Switch(BannerHelper.GetZoneEventDefaultInfoBanner(MainMode));
         ZoneGMEvent? zoneEvent = Core.PlayerProfile?.GMEventManager.Zones.GetActive();
         _description?.Text = TextManager.ParseAndFormat(zoneEvent is null ? Keys.NoEvent : MainMode ? Keys.MainDescription : Keys.RatingDescription);
         if (_compact || Core.PlayerProfile is not { } profile) return;

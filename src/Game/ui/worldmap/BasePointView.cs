@@ -113,7 +113,11 @@ public static class SpecialPopUpParts
         public SceneObject SceneObject => Button.SceneObject;
 
         /// <summary>Binds the click (only while active) and the hold's tooltip (only while grey).</summary>
-        public void Bind(Action onClick, Func<Transform> tooltipAt, string tooltipKey)
+        /// <summary>The wrapper of a button object of the pop-up's own copy; none without one.</summary>
+        public static GreyableButton? Of(SceneObject? button, Color color) =>
+            button?.GetComponent<UIButton>() is { } b ? new GreyableButton(b, color) : null;
+
+        public void Bind(Action onClick, Func<Transform>? tooltipAt, string tooltipKey)
         {
             ScreenWidgets.Bind(Button, () =>
             {
@@ -121,7 +125,7 @@ public static class SpecialPopUpParts
             });
             ScreenWidgets.BindPress(Button.SceneObject, () =>
             {
-                if (!Active) Ui.Get<ModalController>()?.Tooltip?.Show(tooltipAt(), TextManager.ParseAndFormat(tooltipKey), 0);
+                if (!Active && tooltipAt is not null) Ui.Get<ModalController>()?.Tooltip?.Show(tooltipAt(), TextManager.ParseAndFormat(tooltipKey), 0);
             });
             ScreenWidgets.BindRelease(Button.SceneObject, () => Ui.Get<ModalController>()?.Tooltip?.Hide());
         }

@@ -179,7 +179,10 @@ public sealed class CastlePointView : BasePointView
 
     public void SetPosition() => Transform.LocalPosition = new Vector3(CastleWorldMapArea.PointCoordinateX, CastleWorldMapArea.PointCoordinateY, 0);
 
-    public void SetPointArtName() => Icon?.SpriteName = CastleWorldMapArea.CastlePointArtName;
+    public void SetPointArtName()
+    {
+        if (Icon is not null) UiTemplates.SetArt(Icon, CastleWorldMapArea.CastlePointArtName);
+    }
 
     public void SetBattleDifficulty(int castleDifficulty) => difficultyLabel?.Text = castleDifficulty.ToString(CultureInfo.InvariantCulture);
 
@@ -209,7 +212,7 @@ public sealed class CastleBonusPointView : BasePointView
 
     public void SetPointArtName(string iconId)
     {
-        if (iconId.Length > 0) Icon?.SpriteName = iconId;
+        if (iconId.Length > 0 && Icon is not null) UiTemplates.SetArt(Icon, iconId);
     }
 
     public void SetBattleDifficulty(int level) => difficultyLabel?.Text = level.ToString(CultureInfo.InvariantCulture);
@@ -242,9 +245,10 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
     public UILabel? staminaAmount;
     public SceneObject? staminaAddBtn;
     public UILabel? refillTimer;
-    public SpecialPopUpParts.GreyableButton? attackBtn;
-    public SpecialPopUpParts.GreyableButton? collectBtn;
-    public SpecialPopUpParts.GreyableButton? replayBtn;
+    public SceneObject? attackBtn;
+    public SceneObject? collectBtn;
+    public SceneObject? replayBtn;
+    private SpecialPopUpParts.GreyableButton? _attack, _collect, _replay;
     public Action? AttackFired, StaminaAddFired, CollectFired, ReplayFired;
     private TimeSpan _refillTimeSpan;
     private float _timeCounter;
@@ -262,6 +266,12 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
 
     public bool StaminaAddShown => staminaAddBtn is { ActiveSelf: true };
 
+    public bool DefendActive => _attack?.Active == true;
+
+    public bool CollectActive => _collect?.Active == true;
+
+    public bool ReplayActive => _replay?.Active == true;
+
     public static void RegisterTemplate()
     {
         if (!UiTemplates.Exists(Template)) UiTemplates.Register(Template, Ui.UiMainLayerName, BuildTemplate);
@@ -273,11 +283,11 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
         SceneObject table = SpecialPopUpParts.Frame(o, popUp, Width);
         SceneObject battle = table.AddChild("1Battle");
         UiTemplates.AddSprite(battle, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
-        popUp.attackBtn = new(SpecialPopUpParts.Button(battle, "Defend", CastleInfoPanel.Keys.Defend, ShellTemplates.ButtonColor, 230, 120, "hud:attack"), ShellTemplates.ButtonColor);
-        popUp.replayBtn = new(SpecialPopUpParts.Button(battle, "Replay", CastleInfoPanel.Keys.Replay, CollectionWindow.BackColor, 230, -120), CollectionWindow.BackColor);
+        popUp.attackBtn = SpecialPopUpParts.Button(battle, "Defend", CastleInfoPanel.Keys.Defend, ShellTemplates.ButtonColor, 230, 120, "hud:attack").SceneObject;
+        popUp.replayBtn = SpecialPopUpParts.Button(battle, "Replay", CastleInfoPanel.Keys.Replay, CollectionWindow.BackColor, 230, -120).SceneObject;
         SceneObject essence = table.AddChild("2Essence");
         UiTemplates.AddSprite(essence, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
-        popUp.collectBtn = new(SpecialPopUpParts.Button(essence, "Collect", CastleInfoPanel.Keys.Collect, ShopWindowLayout.VideoColor, 230, 120), ShopWindowLayout.VideoColor);
+        popUp.collectBtn = SpecialPopUpParts.Button(essence, "Collect", CastleInfoPanel.Keys.Collect, ShopWindowLayout.VideoColor, 230, 120).SceneObject;
         UIButton add = SpecialPopUpParts.Button(essence, "StaminaAdd", CastleInfoPanel.Keys.BuyStamina, ShopWindowLayout.VideoColor, 230, -120, "hud:buy");
         popUp.staminaAddBtn = add.SceneObject;
         popUp.refillTimer = SpecialPopUpParts.Line(table, "3Refill", 24, ShopWindowLayout.NoteColor, Width - 20);
@@ -288,9 +298,13 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
 
     protected override void OnCreated()
     {
-        attackBtn?.Bind(OnDefenceBtnClicked, () => attackBtn.SceneObject.Transform, Keys.StaminaWarning);
-        collectBtn?.Bind(OnCollectBtnClicked, () => collectBtn.SceneObject.Transform, Keys.StaminaWarning);
-        replayBtn?.Bind(OnReplayBtnClicked, () => replayBtn.SceneObject.Transform, Keys.StaminaWarning);
+        // Each copy of the template wraps and binds its own buttons.
+        _attack = SpecialPopUpParts.GreyableButton.Of(attackBtn, ShellTemplates.ButtonColor);
+        _collect = SpecialPopUpParts.GreyableButton.Of(collectBtn, ShopWindowLayout.VideoColor);
+        _replay = SpecialPopUpParts.GreyableButton.Of(replayBtn, CollectionWindow.BackColor);
+        _attack?.Bind(OnDefenceBtnClicked, () => _attack.SceneObject.Transform, Keys.StaminaWarning);
+        _collect?.Bind(OnCollectBtnClicked, null, Keys.StaminaWarning);
+        _replay?.Bind(OnReplayBtnClicked, null, Keys.StaminaWarning);
         ScreenWidgets.Bind(staminaAddBtn?.GetComponent<UIButton>(), OnStaminaBtnClicked);
         base.OnCreated();
     }
@@ -326,16 +340,16 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
     {
         staminaAddBtn?.SetActive(stamina == 0);
         staminaAmount?.Text = TextManager.ParseAndFormat(Keys.Stamina, stamina.ToString(CultureInfo.InvariantCulture) + "/" + staminaMax.ToString(CultureInfo.InvariantCulture));
-        attackBtn?.SetActive(stamina != 0);
+        _attack?.SetActive(stamina != 0);
         UpdateCollectBtn();
-        replayBtn?.SetActive(Core.PlayerProfile?.Castle?.GetCastleDifficulty() > 1);
+        _replay?.SetActive(Core.PlayerProfile?.Castle?.GetCastleDifficulty() > 1);
     }
 
     /// <summary>The collect button: active while essence waits.</summary>
     public void UpdateCollectBtn()
     {
         CollectUpdates++;
-        collectBtn?.SetActive(Core.PlayerProfile?.Castle?.HasUncollectedResources() == true);
+        _collect?.SetActive(Core.PlayerProfile?.Castle?.HasUncollectedResources() == true);
     }
 
     public void OnDefenceBtnClicked() => Fire(AttackFired);

@@ -688,7 +688,7 @@ public static partial class WorldMapLayout
         hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, "icon_event_area", false);
         hud._zoneEventButtonIcon = hud._eventAreaButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._zoneGmEventLabel = TimeLabel(hud._eventAreaButton);
-        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_window", false);
+        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_book", false);
         hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();

@@ -105,7 +105,7 @@ public sealed class ZoneGMEventPointView : BasePointView
     {
         var view = Build<ZoneGMEventPointView>(parent, "ZoneEventPoint", ZoneGMEventWorldMapArea.EventColor, "evp_point");
         view._difficultyLabel = view.AddCaption("Difficulty", -WorldMapLayout.PointCaptionDrop - 6, 26);
-        view._eventEndTimeLabel = view.AddCaption("EndTime", WorldMapLayout.PointCaptionDrop + 8, 20);
+        view._eventEndTimeLabel = view.AddCaption("EndTime", WorldMapLayout.PointCaptionDrop + 18, 20);
         view._popUpPivot = view.Transform;
         return view;
     }
@@ -118,7 +118,10 @@ public sealed class ZoneGMEventPointView : BasePointView
         Transform.LocalPosition = new Vector3(x, y, 0);
     }
 
-    public void SetPointArtName(string spriteName) => Icon?.SpriteName = ZoneGMEventsExt.GetEventPointArtName(spriteName);
+    public void SetPointArtName(string spriteName)
+    {
+        if (Icon is not null) UiTemplates.SetArt(Icon, ZoneGMEventsExt.GetEventPointArtName(spriteName));
+    }
 
     public void SetBattleDifficulty(int difficulty) => _difficultyLabel?.Text = difficulty.ToString(CultureInfo.InvariantCulture);
 
@@ -173,8 +176,9 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
     public UILabel? _staminaAmount;
     public SceneObject? _staminaAddBtn;
     public UILabel? _refillTime;
-    public SpecialPopUpParts.GreyableButton? _attackBtn;
-    public SpecialPopUpParts.GreyableButton? _scoutBtn;
+    public SceneObject? _attackBtn;
+    public SceneObject? _scoutBtn;
+    private SpecialPopUpParts.GreyableButton? _attack, _scout;
     public Action? AttackFired, ScoutFired, StaminaAddFired;
     private float _timeCounter;
     private TimeSpan _refillTimeSpan;
@@ -187,7 +191,9 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
 
     public bool StaminaAddShown => _staminaAddBtn is { ActiveSelf: true };
 
-    public bool AttackActive => _attackBtn?.Active == true;
+    public bool AttackActive => _attack?.Active == true;
+
+    public bool ScoutActive => _scout?.Active == true;
 
     public static void RegisterTemplate()
     {
@@ -200,8 +206,8 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
         SceneObject table = SpecialPopUpParts.Frame(o, popUp, Width);
         SceneObject battle = table.AddChild("1Battle");
         UiTemplates.AddSprite(battle, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
-        popUp._attackBtn = new(SpecialPopUpParts.Button(battle, "Attack", WorldMapPopUp.Keys.Attack, ShellTemplates.ButtonColor, 230, 120, "hud:attack"), ShellTemplates.ButtonColor);
-        popUp._scoutBtn = new(SpecialPopUpParts.Button(battle, "Scout", WorldMapPopUp.Keys.Scout, CollectionWindow.BackColor, 230, -120, "hud:scout"), CollectionWindow.BackColor);
+        popUp._attackBtn = SpecialPopUpParts.Button(battle, "Attack", WorldMapPopUp.Keys.Attack, ShellTemplates.ButtonColor, 230, 120, "hud:attack").SceneObject;
+        popUp._scoutBtn = SpecialPopUpParts.Button(battle, "Scout", WorldMapPopUp.Keys.Scout, CollectionWindow.BackColor, 230, -120, "hud:scout").SceneObject;
         SceneObject add = table.AddChild("2Add");
         UiTemplates.AddSprite(add, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
         popUp._staminaAddBtn = SpecialPopUpParts.Button(add, "StaminaAdd", Keys.BuyStamina, ShopWindowLayout.VideoColor, 300, 0, "hud:buy").SceneObject;
@@ -218,8 +224,11 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
 
     protected override void OnCreated()
     {
-        _attackBtn?.Bind(OnAttackBtnClicked, () => _attackBtn.SceneObject.Transform, Keys.NoStamina);
-        _scoutBtn?.Bind(OnScoutBtnClicked, () => _attackBtn!.SceneObject.Transform, Keys.NoStamina);
+        // Each copy of the template wraps and binds its own buttons.
+        _attack = SpecialPopUpParts.GreyableButton.Of(_attackBtn, ShellTemplates.ButtonColor);
+        _scout = SpecialPopUpParts.GreyableButton.Of(_scoutBtn, CollectionWindow.BackColor);
+        _attack?.Bind(OnAttackBtnClicked, () => _attack.SceneObject.Transform, Keys.NoStamina);
+        _scout?.Bind(OnScoutBtnClicked, () => (_attack?.SceneObject ?? SceneObject).Transform, Keys.NoStamina);
         ScreenWidgets.Bind(_staminaAddBtn?.GetComponent<UIButton>(), OnStaminaBtnClicked);
         base.OnCreated();
     }
@@ -259,8 +268,8 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
     {
         _staminaAddBtn?.SetActive(stamina == 0);
         _staminaAmount?.Text = TextManager.ParseAndFormat(Keys.Stamina, stamina.ToString(CultureInfo.InvariantCulture) + "/" + staminaMax.ToString(CultureInfo.InvariantCulture));
-        _attackBtn?.SetActive(stamina != 0);
-        _scoutBtn?.SetActive(stamina != 0);
+        _attack?.SetActive(stamina != 0);
+        _scout?.SetActive(stamina != 0);
     }
 
     public void OnAttackBtnClicked() => Fire(AttackFired);
