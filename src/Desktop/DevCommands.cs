@@ -437,6 +437,13 @@ internal static class DevCommands
         }
         int claimed = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent).Count(e => e.Claimed);
         bool window = Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow is { Enabled: true };
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow?.RatingPanel is { Shown: true } rating)
+        {
+            var lines = rating.Lines;
+            int separator = lines.ToList().FindIndex(l => l.IsSeparator);
+            int own = lines.ToList().FindIndex(l => l.OwnLine);
+            Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
+        }
         Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));
     }
 

@@ -34,6 +34,8 @@ public sealed partial class MapUiController
     {
         SetCaption(_castleAreaButton, area == ConstantData.WorldMapAreas.CastleArea ? BackToMapKey : ButtonKeys.Castle);
         SetCaption(_eventAreaButton, area == ConstantData.WorldMapAreas.GmEventArea ? BackToMapKey : ButtonKeys.EventArea);
+        // In the castle's area the window button opens the castle window.
+        SetCaption(_eventAreaUiButton, area == ConstantData.WorldMapAreas.CastleArea ? ButtonKeys.Castle : ButtonKeys.EventWindow);
     }
 
     private static void SetCaption(SceneObject? button, string key)
