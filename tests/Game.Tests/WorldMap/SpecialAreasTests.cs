@@ -115,4 +115,49 @@ public sealed class SpecialAreasTests : IDisposable
         popUp.Hide();
         SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.MainArea.Name);
     }
+
+    [Fact]
+    public void The_castle_point_opens_its_pop_up_and_its_collect_button_follows_each_resource_drop_once_however_often_it_opened()
+    {
+        CastleManager castle = _profile.Castle!;
+        _profile.Data.CastleData.CastleStamina = 0;
+        _profile.Data.CastleData.CastleEssenceAmount = 0;
+        Map.SwitchToCastleArea(null);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the castle area", 10);
+        CastleWorldMapArea area = Assert.IsType<CastleWorldMapArea>(Map.CurrentArea);
+        Assert.Equal(new Vector3(CastleWorldMapArea.PointCoordinateX, CastleWorldMapArea.PointCoordinateY, 0), area.CastlePoint.Transform.LocalPosition);
+        Assert.Equal(castle.GetCastleDifficulty().ToString(System.Globalization.CultureInfo.InvariantCulture), area.CastlePoint.DifficultyText);
+
+        CastlePointPopUp popUp = Hud.GetPopUp<CastlePointPopUp>();
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(area.CastlePoint);
+            _fx.StepUntil(() => popUp.Shown, "the castle pop-up", 5);
+            Assert.Equal(TextManager.ParseAndFormat("castle_popup_stamina", "0/" + castle.GetCastleStaminaMax().ToString(System.Globalization.CultureInfo.InvariantCulture)), popUp.StaminaText);
+            Assert.True(popUp.StaminaAddShown);
+            Assert.False(popUp.DefendActive);
+            Assert.False(popUp.CollectActive);
+            Assert.False(popUp.ReplayActive);
+            popUp.Hide();
+            _fx.Step(60);
+        }
+
+        // An hour of essence drops once: the collect button is brought up to date once and is active now.
+        int before = popUp.CollectUpdates;
+        _profile.Data.CastleData.CastleEssenceLastAccrualTime = _profile.CurrentTime.AddHours(-1);
+        castle.Update(CastleManager.DefaultUpdateTimeout + 1);
+        Assert.True(_profile.Data.CastleData.CastleEssenceAmount > 0);
+        Assert.Equal(before + 1, popUp.CollectUpdates);
+        Assert.True(popUp.CollectActive);
+
+        // A new set-up of the area listens again, once.
+        Map.SwitchToWorldMapAreaBack();
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.MainArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the main area", 10);
+        Map.SwitchToCastleArea(null);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name, "the castle area again", 10);
+        before = popUp.CollectUpdates;
+        _profile.Data.CastleData.CastleEssenceLastAccrualTime = _profile.CurrentTime.AddHours(-1);
+        castle.Update(CastleManager.DefaultUpdateTimeout + 1);
+        Assert.Equal(before + 1, popUp.CollectUpdates);
+    }
 }

@@ -284,10 +284,10 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
         SceneObject battle = table.AddChild("1Battle");
         UiTemplates.AddSprite(battle, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
         popUp.attackBtn = SpecialPopUpParts.Button(battle, "Defend", CastleInfoPanel.Keys.Defend, ShellTemplates.ButtonColor, 230, 120, "hud:attack").SceneObject;
-        popUp.replayBtn = SpecialPopUpParts.Button(battle, "Replay", CastleInfoPanel.Keys.Replay, CollectionWindow.BackColor, 230, -120).SceneObject;
+        popUp.replayBtn = SpecialPopUpParts.Button(battle, "Replay", CastleInfoPanel.Keys.Replay, CollectionWindow.BackColor, 230, -120, "hud:reroll").SceneObject;
         SceneObject essence = table.AddChild("2Essence");
         UiTemplates.AddSprite(essence, "Spacer", WorldMapPopUp.BodyColor, Width - 20, 90, 1);
-        popUp.collectBtn = SpecialPopUpParts.Button(essence, "Collect", CastleInfoPanel.Keys.Collect, ShopWindowLayout.VideoColor, 230, 120).SceneObject;
+        popUp.collectBtn = SpecialPopUpParts.Button(essence, "Collect", CastleInfoPanel.Keys.Collect, ShopWindowLayout.VideoColor, 230, 120, "hud:sell").SceneObject;
         UIButton add = SpecialPopUpParts.Button(essence, "StaminaAdd", CastleInfoPanel.Keys.BuyStamina, ShopWindowLayout.VideoColor, 230, -120, "hud:buy");
         popUp.staminaAddBtn = add.SceneObject;
         popUp.refillTimer = SpecialPopUpParts.Line(table, "3Refill", 24, ShopWindowLayout.NoteColor, Width - 20);
