@@ -207,6 +207,9 @@ internal static class DevCommands
                 Core.StartGlobalCoroutine(Korv.UserInterface.RateUsDialog.ShowRateUsAndWaitAnswer(parts.Length == 2 && parts[1] == "quick"));
                 Console.WriteLine("rate-us");
                 break;
+            case "zone" when parts.Length == 2:
+                ZoneEvent(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -428,6 +431,49 @@ internal static class DevCommands
         }
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
+    }
+
+    // The active zone event: "prepare" spends its stamina, "state" prints it, "rating N" pushes the day's rating N to the
+    // server, "reward N" recalculates its reward brackets for the 0-based place N.
+    private static void ZoneEvent(string args)
+    {
+        string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (Core.PlayerProfile is not { Resources: { } resources } profile || profile.GMEventManager.Zones.GetActive() is not { } zoneEvent
+            || profile.GMEventManager.GetProgression(zoneEvent) is not { } progression)
+        {
+            EngineLog.Error("input script: zone needs a profile with an active zone event");
+            return;
+        }
+        int number = words.Length == 2 && int.TryParse(words[1], System.Globalization.NumberStyles.AllowLeadingSign, inv, out int parsed) ? parsed : -1;
+        switch (words.ElementAtOrDefault(0))
+        {
+            case "prepare":
+                progression.CounterEx = 0;
+                profile.SaveLocalDeferred();
+                break;
+            case "rating" when number > 0 && Core.Client is { PlayerId: > 0 } client:
+                client.SetZoneEventRating(client.PlayerId, number, profile.CurrentTime, ok => Console.WriteLine("zone rating " + (ok ? "pushed" : "refused")));
+                return;
+            case "reward" when number >= 0:
+                profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, number);
+                break;
+            case "state":
+                break;
+            default:
+                EngineLog.Error($"input script: unknown zone command '{args}'");
+                return;
+        }
+        int claimed = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent).Count(e => e.Claimed);
+        bool window = Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow is { Enabled: true };
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow?.RatingPanel is { Shown: true } rating)
+        {
+            var lines = rating.Lines;
+            int separator = lines.ToList().FindIndex(l => l.IsSeparator);
+            int own = lines.ToList().FindIndex(l => l.OwnLine);
+            Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
+        }
+        Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));
     }
 
     // "N" or "N roll" / "N zone": a positive amount and, when given, the kind of event it goes to.

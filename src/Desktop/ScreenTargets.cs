@@ -12,6 +12,11 @@ namespace Desktop;
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
+/// <item><c>area-castle-point</c>, <c>area-bonus-point:N</c>, <c>area-event-point</c> the points of the castle's and the zone event's areas
+/// while their area shows and the camera stands still; <c>area-castle:BUTTON</c> (defend, replay, collect, stamina) and
+/// <c>area-event:BUTTON</c> (attack, scout, stamina) a shown button of their open pop-up, <c>area-bonus:attack</c> the bonus point's;</item>
+/// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
+/// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
 /// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
@@ -285,6 +290,14 @@ internal static partial class ScreenTargets
         if (name.StartsWith("bshop-", StringComparison.Ordinal))
         {
             return BoosterShop(name);
+        }
+        if (name.StartsWith("area-", StringComparison.Ordinal))
+        {
+            return SpecialAreas(name);
+        }
+        if (name.StartsWith("zevent-", StringComparison.Ordinal))
+        {
+            return ZoneEventWindow(name);
         }
         if (name.StartsWith("castle-", StringComparison.Ordinal))
         {

@@ -4,9 +4,10 @@ namespace Korv.Server;
 
 /// <summary>
 /// The three rank requests: the player's 0-based place in the PvP, league and zone-event rankings,
-/// or -1 for a player without a rating there. The rankings hold the players who have a rating; one
-/// player per machine, so a rated player stands first (0). The PvP and league ratings are read from
-/// the stored profile; the zone-event rating is the one the client pushed (the events' rules keep it).
+/// or -1 for a player without a rating there. The PvP and league rankings hold the players who have a
+/// rating; one player per machine, so a rated player stands first (0); they are read from the stored
+/// profile. The zone-event place is the player's on the event's board, the pushed ratings and its bots
+/// (the events' rules keep them).
 /// </summary>
 public sealed partial class GameServerRules
 {
@@ -18,7 +19,7 @@ public sealed partial class GameServerRules
         const int scalar = ReferenceServer.ScalarArgument;
         Server.RegisterHandler("ProfileService/GetRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.CachedPvpRating > 0)), scalar);
         Server.RegisterHandler("ProfileService/GetLeagueRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.LeagueRatingCache > 0)));
-        Server.RegisterHandler("ProfileService/GetZoneEventRank", call => ReferenceServer.Answer.Ok(Place(ZoneEventRating(call.Session!.PlayerId) > 0)));
+        Server.RegisterHandler("ProfileService/GetZoneEventRank", call => ReferenceServer.Answer.Ok(ZoneEventPlace(call.Session!.PlayerId)));
     }
 
     private static int Place(bool rated) => rated ? 0 : NoPlace;

@@ -6,10 +6,13 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The castle window in the real window, opened from the map HUD's castle button (the developer
-/// profile has every zone open): stamina bought, essence collected, a castle shop slot bought
-/// through its infocard and the slots refreshed, the enemies tab with its attack button, and defend
-/// leaving for the castle battle; no error line on the way.
+/// The castle in the real window (the developer profile has every zone open): the HUD's castle
+/// button leads to the castle's area, whose point's pop-up shows the castle without stamina (defend
+/// and replay grey, the stamina purchase and the collect offered); the column's window button opens
+/// the castle window there: stamina bought, essence collected, a castle shop slot bought through its
+/// infocard and the slots refreshed, the enemies tab with its attack button. Back in the area, with
+/// the stamina spent again, the pop-up buys the refill (at the second price), collects the essence
+/// and defends, leaving for the castle battle; no error line on the way.
 /// </summary>
 public sealed class CastleWindowTests : IDisposable
 {
@@ -35,6 +38,17 @@ public sealed class CastleWindowTests : IDisposable
             +1 dev castle prepare
             +1 wait hud-column:CastleAreaButton
             +5 tap hud-column:CastleAreaButton
+            +1 wait area-castle-point
+            +5 tap area-castle-point
+            +1 wait area-castle:stamina
+            +20 shot {Shot("popup")}
+            +0 mark area-castle:stamina
+            +0 mark area-castle:defend
+            +0 mark area-castle:collect
+            +0 mark area-castle:replay
+            +1 tap area-castle-point
+            +30 wait hud-column:EventAreaUiButton
+            +5 tap hud-column:EventAreaUiButton
             +1 wait castle-buy-stamina
             +20 shot {Shot("info")}
             +0 mark castle-buy-stamina
@@ -68,9 +82,25 @@ public sealed class CastleWindowTests : IDisposable
             +20 shot {Shot("enemies")}
             +0 mark castle-attack
             +0 mark castle-level:0
-            +1 tap castle-tab:0
-            +1 wait castle-defend
-            +5 tap castle-defend
+            +1 tap castle-back
+            +1 dev castle prepare
+            +1 wait area-castle-point
+            +5 tap area-castle-point
+            +1 wait area-castle:stamina
+            +5 tap area-castle:stamina
+            +1 wait dialog-currency
+            +5 tap dialog-currency
+            +60 dev castle state
+            +1 wait area-castle-point
+            +5 tap area-castle-point
+            +1 wait area-castle:collect
+            +5 tap area-castle:collect
+            +60 dev castle state
+            +1 wait area-castle-point
+            +5 tap area-castle-point
+            +1 wait area-castle:defend
+            +20 shot {Shot("ready")}
+            +1 tap area-castle:defend
             +600 shot {Shot("battle")}
             +1 dev castle state
             +1 quit
@@ -82,6 +112,18 @@ public sealed class CastleWindowTests : IDisposable
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
         Assert.True(File.Exists(Shot("enemies")), "the script did not reach the enemies tab: " + output);
+
+        // The castle's pop-up without stamina: the purchase and the collect offered, defend and (at castle level 1) replay grey.
+        ImageResult popUp = Load("popup");
+        Assert.True(Near(popUp, Marked(output, "area-castle:stamina"), ShopWindowLayout.VideoColor, 30), "no stamina purchase in the pop-up");
+        Assert.True(Near(popUp, Marked(output, "area-castle:collect"), ShopWindowLayout.VideoColor, 30), "no collect button in the pop-up");
+        Assert.True(Near(popUp, Marked(output, "area-castle:defend"), UiPalette.Locked, 30), "defend is not grey without stamina");
+        Assert.True(Near(popUp, Marked(output, "area-castle:replay"), UiPalette.Locked, 30), "replay is not grey at castle level 1");
+        // With stamina bought and the essence collected defend is the battle button again and collect is grey.
+        ImageResult ready = Load("ready");
+        Assert.True(Near(ready, Marked(output, "area-castle:defend"), ShellTemplates.ButtonColor, 30), "defend is still grey with stamina");
+        Assert.True(Near(ready, Marked(output, "area-castle:collect"), UiPalette.Locked, 30), "collect is not grey with nothing to collect");
+        Assert.False(Near(ready, Marked(output, "area-castle:stamina"), ShopWindowLayout.VideoColor, 30), "the stamina purchase is still offered with a full bar");
 
         // The castle tab: the stamina purchase and the collect button on offer, its tab marked.
         ImageResult info = Load("info");
@@ -114,13 +156,18 @@ public sealed class CastleWindowTests : IDisposable
         // one slot bought for its essence, none bought among the refreshed slots.
         var states = Regex.Matches(output, @"castle level (\d+) stamina (\d+) essence-waiting (\d+) essence (\d+) premium (\d+) bought (\d+) window (\d+)")
             .Select(m => m.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
-        Assert.True(states.Count == 5, string.Join("\n", output.Split('\n').Where(l => l.Contains("castle level", StringComparison.Ordinal))));
+        Assert.True(states.Count == 8, string.Join("\n", output.Split('\n').Where(l => l.Contains("castle level", StringComparison.Ordinal))));
         Assert.Equal([1, 0, 5000], states[0][..3]);
         Assert.Equal([1, 5, 0, states[0][3] + 5000, states[0][4] - 70, 0, 1], states[1]);
         Assert.True(states[2][3] < states[1][3], "the slot was not paid in essence");
         Assert.Equal(1, states[2][5]);
         Assert.Equal(0, states[3][5]);
-        // Defend closed the window for the castle battle (its deck preview): the stamina is taken at the battle's end.
-        Assert.Equal([1, 5, 0], new[] { states[4][0], states[4][1], states[4][6] });
+        // The second preparation spent the stamina and filled the store again; the pop-up's refill cost the second
+        // price (70 + 180 / 6 = 100), its collect moved the 5000 essence to the player's.
+        Assert.Equal([1, 0, 5000], states[4][..3]);
+        Assert.Equal([1, 5, 5000, states[4][3], states[4][4] - 100, 0], states[5][..6]);
+        Assert.Equal([1, 5, 0, states[5][3] + 5000, states[5][4]], states[6][..5]);
+        // Defend left for the castle battle (its deck preview): the stamina is taken at the battle's end.
+        Assert.Equal([1, 5, 0], new[] { states[7][0], states[7][1], states[7][6] });
     }
 }

@@ -283,7 +283,7 @@ public class ClientOperationTests
         Assert.Equal(-1, Rank(kit.Client.GetLeagueRank));
         Assert.Equal(-1, Rank(kit.Client.GetZoneEventRank));
 
-        // Rated, the one player of the machine stands first: the 0-based place 0.
+        // Rated, the one player of the machine stands first in PvP and the leagues: the 0-based place 0.
         kit.Profile.Data.CachedPvpRating = 1200;
         kit.Profile.Data.LeagueRatingCache = 40;
         kit.Client.RequestProfileCommit(0);
@@ -294,7 +294,8 @@ public class ClientOperationTests
         Assert.Equal(0, Rank(a => kit.Client.GetRank(true, a)));
         Assert.Equal(0, kit.Client.PvpRank);
         Assert.Equal(0, Rank(kit.Client.GetLeagueRank));
-        Assert.Equal(0, Rank(kit.Client.GetZoneEventRank));
+        // The zone-event board holds the bots too: rated 25, the player stands after the 92 bots rated above it.
+        Assert.Equal(92, Rank(kit.Client.GetZoneEventRank));
 
         kit.Server.Faults.SetCode("ProfileService/GetLeagueRank", SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
         int? league = null;

@@ -73,4 +73,64 @@ public sealed class EventServerTests
         Assert.Equal(125, kit.Rules.ZoneEventRating(kit.Client.PlayerId));
         Assert.Equal(0, events.GetZoneEventRating());
     }
+
+    [Fact]
+    public async Task The_server_zone_events_refills_cost_ten_to_fifty_in_steps_of_ten_and_then_stay_at_fifty()
+    {
+        await using ClientKit kit = await WorkingAsync("events-zone-stamina");
+        Sync(kit);
+        IZoneGMEventManager zones = kit.Profile.GMEventManager.Zones;
+        ZoneGMEvent zone = zones.GetActive()!;
+        Assert.Equal((10, 50, 4), (zone.StaminaRefillStartPrice, zone.StaminaRefillEndPrice, zone.StaminaRefillPriceDivisor));
+        GMEventProgression progress = kit.Profile.Data.GMEvents.Events[zone.EventId];
+        PlayerProfileResources resources = kit.Profile.Resources!;
+        resources.UpdateResource(ResourceTypes.Premium, 1000 - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        var paid = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            progress.CounterEx = 0;
+            int before = resources.Premium;
+            Assert.True(zones.BuyStamina(zone, ZoneGMEventsExt.GetCurrentStaminaPrice(zone, progress)));
+            paid.Add(before - resources.Premium);
+            Assert.Equal(10, progress.CounterEx);
+        }
+        Assert.Equal([10, 20, 30, 40, 50, 50], paid);
+        Assert.Equal(6, progress.IntParams[0]);
+    }
+
+    [Theory]
+    // The day's rating pushed, the place the server gives (0-based), and the lines of the board's pages the window asks for.
+    [InlineData(271, 10)]
+    [InlineData(60, 80)]
+    public async Task The_zone_event_board_ranks_the_player_among_the_servers_bots(int rating, int place)
+    {
+        await using ClientKit kit = await WorkingAsync("events-zone-board-" + rating.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        bool pushed = false;
+        kit.Client.SetZoneEventRating(kit.Client.PlayerId, rating, DateTime.UtcNow, ok => pushed = ok);
+        kit.Until(() => pushed, "the rating push");
+        int? rank = null;
+        kit.Client.GetZoneEventRank(r => rank = r);
+        kit.Until(() => rank != null, "the rank");
+        // The bots are rated 300, 297, ... : those rated above the player stand before it.
+        Assert.Equal(Enumerable.Range(0, GameServerRules.ZoneEventBotCount).Count(i => GameServerRules.ZoneEventBotRating(i) > rating), rank);
+        Assert.Equal(place, rank);
+
+        List<ScoreData> Page(int from, int to)
+        {
+            ScoresDataResponse? page = null;
+            kit.Client.GetPlayersZoneEventScoreData(from, to, (r, _) => page = r);
+            kit.Until(() => page != null, "the page");
+            return page!.ScoresData!;
+        }
+        List<ScoreData> top = Page(0, 49);
+        Assert.Equal(Enumerable.Range(0, 50), top.Select(l => l.ZoneEventRank));
+        Assert.Equal(300, top[0].ZoneEventRating);
+        Assert.All(top.Zip(top.Skip(1)), p => Assert.True(p.First.ZoneEventRating >= p.Second.ZoneEventRating));
+        List<ScoreData> near = Page(place - 2, place + 2);
+        Assert.Equal(Enumerable.Range(place - 2, 5), near.Select(l => l.ZoneEventRank));
+        Assert.Equal(rating, near[2].ZoneEventRating);
+        Assert.Equal(kit.Profile.Data.Name ?? "", near[2].Name);
+        // A page past the board's end is cut to it.
+        Assert.Equal(GameServerRules.ZoneEventBotCount + 1 - 95, Page(95, 200).Count);
+    }
 }

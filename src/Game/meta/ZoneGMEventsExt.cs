@@ -116,6 +116,27 @@ public static class ZoneGMEventsExt
 
     public static string GetStaminaSpriteName() => StaminaSpriteName;
 
+    /// <summary>
+    /// Starts the event's battle on its point for the player's level and cards (with the fast or the
+    /// normal preview); false when no battle started (none runs, the stamina check refused it).
+    /// </summary>
+    public static bool GoToSession(PlayerProfile profile, ZoneGMEvent zoneEvent, bool fastPreview)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (RunningGame.Current is not { } game || string.IsNullOrEmpty(zoneEvent.SessionMapName))
+        {
+            Log.Error(LogChannels.Client, "No running game or no event point to start the zone event's battle on");
+            return false;
+        }
+        var progress = new SessionProgress(SessionMode.ZoneEvent, zoneEvent.SessionMapName, profile.Level, profile.Collection)
+        {
+            Result = SessionResult.None,
+            DifficultyMode = DifficultyMode.None,
+        };
+        return game.StartSession(progress, fastPreview, static _ => { });
+    }
+
     /// <summary>The creep that replaces <paramref name="creepId"/> in the event's battles, or null.</summary>
     public static string? GetCreepSubstitute(ZoneGMEvent zoneEvent, string? creepId)
     {

@@ -228,8 +228,9 @@ public sealed class WorldMapCameraTests : IDisposable
     [Fact]
     public void Switching_to_an_area_the_map_lacks_warns_and_keeps_the_shown_area()
     {
-        _kit.Map.SwitchArea(ConstantData.WorldMapAreas.CastleArea, null);
+        // The shipped map has the main, castle and zone-event areas, not the test area.
+        _kit.Map.SwitchArea(ConstantData.WorldMapAreas.DevArea, null);
         Assert.Equal("Area_main", _kit.Map.CurrentAreaName);
-        Assert.Contains(_kit.Fx.Lines(OstrelLog.LogLevel.Warning), l => l.Contains("MapArea with name 'Area_castle' is not found in MapAreaCache", StringComparison.Ordinal));
+        Assert.Contains(_kit.Fx.Lines(OstrelLog.LogLevel.Warning), l => l.Contains("MapArea with name 'Area_test' is not found in MapAreaCache", StringComparison.Ordinal));
     }
 }

@@ -21,7 +21,14 @@ public static class BannerArt
 
     private static readonly string[] Passes = ["intro_hunt", "intro_assault", "intro_raid"];
 
-    public static bool Knows(string name) => PassOf(name) is not null || name is "season_banner_eng" or "season_banner_rus";
+    public static bool Knows(string name) => PassOf(name) is not null || name is "season_banner_eng" or "season_banner_rus" || ZoneEventBanners.Contains(name);
+
+    /// <summary>The zone event's default banners: its information page, its rating page and its shop, in each language.</summary>
+    public static readonly IReadOnlyList<string> ZoneEventBanners =
+    [
+        "zone_event_main_banner_en", "zone_event_main_banner_ru", "zone_event_rating_banner_en", "zone_event_rating_banner_ru",
+        "zone_event_shop_banner_en", "zone_event_shop_banner_ru",
+    ];
 
     private static string? PassOf(string name)
     {
@@ -30,7 +37,37 @@ public static class BannerArt
         return null;
     }
 
-    public static Texture2D Make(string name) => PassOf(name) is { } pass ? Pass(name, pass) : Season(name);
+    public static Texture2D Make(string name) => PassOf(name) is { } pass ? Pass(name, pass) : ZoneEventBanners.Contains(name) ? ZoneEvent(name) : Season(name);
+
+    public static readonly Color Sunset = new(0.95f, 0.5f, 0.3f, 1f);
+
+    // The zone event's banner: a sun setting over the sea's waves, a laurel of stars on the rating's, coins on the shop's.
+    private static Texture2D ZoneEvent(string name)
+    {
+        var c = new ArtCanvas(Width, Height, name);
+        c.RoundRectGradient(0, 0, Width, Height, 20, Color.Lerp(Sunset, Night, 0.2f), Color.Lerp(Raid, Night, 0.6f));
+        c.Glow(Width / 2f, Height * 0.62f, 120, Gold.WithAlpha(0.35f));
+        c.Disc(Width / 2f, Height * 0.7f, 52, Gold);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = Height * 0.72f + i * 10;
+            c.Polygon([(0, y), (Width, y), (Width, y + 5), (0, y + 5)], Color.Lerp(Raid, Color.White, 0.25f).WithAlpha(0.55f - i * 0.1f));
+        }
+        bool rating = name.StartsWith("zone_event_rating", StringComparison.Ordinal), shop = name.StartsWith("zone_event_shop", StringComparison.Ordinal);
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? 110 : Width - 110;
+            if (rating) c.Star(x, Height / 2f, 40, 16, 5, Gold);
+            else if (shop)
+            {
+                c.Disc(x, Height / 2f, 34, Gold);
+                c.Disc(x, Height / 2f, 24, Color.Lerp(Gold, Color.Black, 0.25f));
+            }
+            else c.Glow(x, Height / 2f, 50, Sunset.WithAlpha(0.6f));
+        }
+        c.RoundFrame(0, 0, Width, Height, 20, 5, Color.Lerp(Sunset, Color.White, 0.35f));
+        return c.Finish();
+    }
 
     private static Texture2D Pass(string name, string pass)
     {

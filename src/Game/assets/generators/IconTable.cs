@@ -108,6 +108,11 @@ public static class IconTable
         if (word.StartsWith(RuneGlyphPrefix, StringComparison.Ordinal) && word.Length > RuneGlyphPrefix.Length) return "rune:" + word[RuneGlyphPrefix.Length..];
         if (word.StartsWith("mine_", StringComparison.Ordinal) && Enum.TryParse(word["mine_".Length..], true, out EssenceTypes _) && !int.TryParse(word["mine_".Length..], out _))
             return "mine:" + word["mine_".Length..].ToLowerInvariant();
+        // The castle's and the zone event's points on their areas of the map ("point_castle", "point_castle_bonus", "evp_summer").
+        if (word.StartsWith("point_castle", StringComparison.Ordinal)) return "icon:castle";
+        // A rating reward's picture ("rating_reward_10").
+        if (word.StartsWith("rating_reward_", StringComparison.Ordinal)) return "icon:league_rating";
+        if (word.StartsWith("evp_", StringComparison.Ordinal) && word.Length > "evp_".Length) return "icon:event_area";
         if (word.StartsWith("badge_", StringComparison.Ordinal) && word.Length > "badge_".Length) return "badge:" + word["badge_".Length..];
         if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
         if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)

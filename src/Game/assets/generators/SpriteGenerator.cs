@@ -56,7 +56,8 @@ public static class SpriteGenerator
 
     static SpriteGenerator() => World.RegisterStaticReset(() => { lock (s_unknownLogged) s_unknownLogged.Clear(); });
 
-    private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_"];
+    private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_",
+        "point_castle", "evp_", "rating_reward_"];
     private static readonly string[] IconSuffixes = ["_icon", "_small", "_glow", "_league"];
     private static readonly string[] ButtonStates = ["_normal", "_highlighted", "_hover", "_pressed", "_disabled", "_selected"];
 

@@ -285,7 +285,50 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
     }
 }
 
-/// <summary>The window of a zone event's chest opened in a battle; its content is not built yet (the panel stays empty and hidden).</summary>
+/// <summary>
+/// The window of a zone event's chest won in a battle: a chest and its open button, which closes the
+/// window and runs the opener's action once. The HUD keeps it off in all its arrangements; a flow
+/// that has a chest to open shows it.
+/// </summary>
 public sealed class EpveOpenChestWindow : UIControllerSubordinate<SessionUiController>
 {
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "epve_chest_title";
+        public const string Open = "epve_chest_open";
+    }
+
+    private Action? _callback;
+    private UIButton? _openButton;
+
+    public UIButton? OpenButton => _openButton;
+
+    protected override void Awake()
+    {
+        if (_openButton is not null) return;
+        SceneObject o = SceneObject;
+        UiTemplates.AddPanel(o, 45);
+        UiTemplates.AddSprite(o, "Frame", WorldMapPopUp.BodyColor, 560, 420, 0);
+        UILabel title = ScreenWidgets.AddLocalizedLabel(o, "Title", Keys.Title, 36, ShellTemplates.TextColor, 2, 0, 150);
+        title.Overflow = Engine.Ui.LabelOverflow.ShrinkContent;
+        title.SetDimensions(520, 50);
+        UiTemplates.AddArtSprite(o, "Chest", WorldMapArtGenerator.Chest, 160, 160, 2, 0, 20);
+        _openButton = ScreenWidgets.AddButton(o, "Open", Keys.Open, ShellTemplates.ButtonColor, 260, 80, 2, 0, -140, OnOpen);
+    }
+
+    /// <summary>Shows the window; <paramref name="callback"/> runs when the chest is opened.</summary>
+    public void Show(Action? callback)
+    {
+        _callback = callback;
+        Enable();
+    }
+
+    public void OnOpen()
+    {
+        Disable();
+        Action? callback = _callback;
+        _callback = null;
+        callback?.Invoke();
+    }
 }

@@ -4,12 +4,9 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>
-/// The castle window's shop tab: the castle's slot shop in the slot cells of the random shop, each
-/// slot bought through its infocard (castle essence checked by the essence check, other currencies
-/// by the currency check), and the refresh of every slot, free a few times and then for premium
-/// currency with the time to the next free one.
+/// The castle window's shop tab: the castle's slot shop, castle essence checked by the essence check.
 /// </summary>
-public sealed class CastleShopPanel : Behaviour
+public sealed class CastleShopPanel : SlotShopPanel
 {
     [TextKeySource]
     public static class Keys
@@ -19,13 +16,33 @@ public sealed class CastleShopPanel : Behaviour
         public const string Empty = "castle_shop_empty";
     }
 
+    public static CastleShopPanel Build(SceneObject obj) => Build<CastleShopPanel>(obj, Keys.Empty);
+
+    protected override SlotShop? FindShop() => Core.PlayerProfile?.CastleShop;
+
+    protected override string PaidRefreshKey => Keys.PaidRefresh;
+
+    protected override void BuyForFeatureCurrency(RandomShopSlot slot, Action bought) => ResourcesModalWindows.CheckEssenceAndBuy(slot.Price, slot.EssenceType, bought, null);
+
+    protected override ResourceTypes FeatureCurrency => ResourceTypes.Essence;
+}
+
+/// <summary>
+/// A feature's slot shop tab (the castle's, the zone event's): the shop's slots in the slot cells of
+/// the random shop, each bought through its infocard (the feature's own currency by the feature's
+/// check, other currencies by the currency check), and the refresh of every slot, free a few times
+/// and then for premium currency with the time to the next free one.
+/// </summary>
+public abstract class SlotShopPanel : Behaviour
+{
+
     private readonly List<RandomShopSlotView> _cells = [];
     private SceneObject? _view;
     private UIButton? _freeRefresh;
     private UIButton? _paidRefresh;
     private UILabel? _timerLabel;
     private UILabel? _emptyLabel;
-    private CastleShop? _shop;
+    private SlotShop? _shop;
     private float _timer;
 
     public IReadOnlyList<RandomShopSlotView> Cells => _cells;
@@ -38,9 +55,24 @@ public sealed class CastleShopPanel : Behaviour
 
     public bool Shown => _view is { ActiveSelf: true };
 
-    public static CastleShopPanel Build(SceneObject obj)
+    /// <summary>The feature's shop; none before the profile holds one.</summary>
+    protected abstract SlotShop? FindShop();
+
+    /// <summary>The paid refresh's caption, with its price.</summary>
+    protected abstract string PaidRefreshKey { get; }
+
+    /// <summary>The currency a slot of the feature is priced in.</summary>
+    protected abstract ResourceTypes FeatureCurrency { get; }
+
+    /// <summary>The purchase of a slot priced in the feature's currency: <paramref name="bought"/> runs once the balance covers it.</summary>
+    protected abstract void BuyForFeatureCurrency(RandomShopSlot slot, Action bought);
+
+    /// <summary>The shop the panel shows (taken the first time it was shown).</summary>
+    public SlotShop? Shop => _shop;
+
+    protected static T Build<T>(SceneObject obj, string emptyKey) where T : SlotShopPanel, new()
     {
-        var panel = obj.AddComponent<CastleShopPanel>();
+        var panel = obj.AddComponent<T>();
         SceneObject view = panel._view = obj.AddChild("View");
         (panel._freeRefresh, panel._paidRefresh) = ShopRandomFrameController.AddRefreshButtons(view, panel.OnFreeRefresh, panel.OnPaidRefresh);
         if (ScreenWidgets.Caption(panel._paidRefresh) is { } caption)
@@ -51,7 +83,7 @@ public sealed class CastleShopPanel : Behaviour
         panel._timerLabel = UiTemplates.AddLabel(view, "Timer", "", 22, ShopWindowLayout.NoteColor, 3, -420, -330);
         panel._timerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._timerLabel.SetDimensions(420, 40);
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(view, "Empty", Keys.Empty, 28, ShopWindowLayout.NoteColor, 3, 0, 40);
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(view, "Empty", emptyKey, 28, ShopWindowLayout.NoteColor, 3, 0, 40);
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._emptyLabel.SetDimensions(900, 60);
         view.SetActive(false);
@@ -60,7 +92,7 @@ public sealed class CastleShopPanel : Behaviour
 
     public void Show()
     {
-        if (_shop is null && Core.PlayerProfile?.CastleShop is { } shop)
+        if (_shop is null && FindShop() is { } shop)
         {
             _shop = shop;
         }
@@ -100,7 +132,7 @@ public sealed class CastleShopPanel : Behaviour
     {
         if (_shop is null) return;
         bool free = ShopRandomFrameController.ShowRefreshButtons(_freeRefresh, _paidRefresh, _shop.FreeRefreshCount);
-        if (!free && _paidRefresh is not null) ScreenWidgets.Caption(_paidRefresh)?.Text = TextManager.ParseAndFormat(Keys.PaidRefresh, SlotShop.RefreshPrice);
+        if (!free && _paidRefresh is not null) ScreenWidgets.Caption(_paidRefresh)?.Text = TextManager.ParseAndFormat(PaidRefreshKey, SlotShop.RefreshPrice);
         _timerLabel?.SceneObject.SetActive(!free);
         UpdateTimer();
     }
@@ -108,7 +140,7 @@ public sealed class CastleShopPanel : Behaviour
     private void UpdateTimer()
     {
         if (_shop is null || _timerLabel is null || _shop.FreeRefreshCount >= 1 || Core.PlayerProfile is not { } profile) return;
-        _timerLabel.Text = TextManager.ParseAndFormat(Keys.NextFree, ShopWindowLayout.FormatTime(_shop.TimeToAddFreeReset - profile.CurrentTime));
+        _timerLabel.Text = TextManager.ParseAndFormat(CastleShopPanel.Keys.NextFree, ShopWindowLayout.FormatTime(_shop.TimeToAddFreeReset - profile.CurrentTime));
     }
 
     protected override void Update()
@@ -150,8 +182,8 @@ public sealed class CastleShopPanel : Behaviour
     }
 
     /// <summary>
-    /// The infocard's buy: castle essence through the essence check, other currencies through the
-    /// currency check; a bought slot closes the infocard and the cells are drawn again.
+    /// The infocard's buy: the feature's currency through the feature's check, other currencies through
+    /// the currency check; a bought slot closes the infocard and the cells are drawn again.
     /// </summary>
     public void OnSlotBuy(RandomShopSlot slot)
     {
@@ -164,7 +196,7 @@ public sealed class CastleShopPanel : Behaviour
             if (Ui.Get<WindowController>() is { ActiveContext: InfocardWindowContext, NewInfocard: { } infocard }) infocard.OnClose();
             FillSlots();
         }
-        if (slot.Currency == ResourceTypes.Essence) ResourcesModalWindows.CheckEssenceAndBuy(slot.Price, slot.EssenceType, Bought, null);
+        if (slot.Currency == FeatureCurrency) BuyForFeatureCurrency(slot, Bought);
         else ResourcesModalWindows.CheckCurrencyAndBuy(slot.Currency, slot.Price, Bought, null, null);
     }
 }

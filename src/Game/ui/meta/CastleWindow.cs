@@ -128,15 +128,16 @@ public sealed class CastleWindowController : Window<CastleWindowContext>, ITitle
             }
             TabButtons.Add(button);
         }
-        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 300, 270);
+        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 290, 270);
         _header.Overflow = LabelOverflow.ShrinkContent;
-        _header.SetDimensions(360, 44);
-        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270, Ui.CloseWindow);
+        _header.SetDimensions(340, 44);
+        // The caption stands right of the back icon, inside the button.
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 170, 56, 3, 595, 270, Ui.CloseWindow);
         if (ScreenWidgets.Caption(BackButton) is { } back)
         {
             back.FontSize = 24;
             back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(130, 40);
+            back.SetDimensions(110, 40);
         }
         SceneObject panels = o.AddChild("Panels");
         InfoPanel = CastleInfoPanel.Build(panels.AddChild("InfoPanel"));

@@ -168,7 +168,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateZoneEventPointLevel(int difficult)
     {
         // Only a shown zone-event area takes the level; an ordinary area ignores it.
-        if (Map?.CurrentAreaName == ConstantData.WorldMapAreas.GmEventArea.Name) NotBuilt("The zone-event area's point levels");
+        if (Map?.CurrentArea is ZoneGMEventWorldMapArea area) area.UpdateWithZoneEvent(difficult);
     }
 
     public void UpdateHudOfferTimer(TimeSpan remaining) => Hud?.UpdateHudOfferTimer(remaining);

@@ -197,6 +197,7 @@ public sealed class WindowController : UIController
         ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
         ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
         ("Windows/ChatWindow", typeof(ChatWindowController), ChatWindowController.Keys.Title),
+        ("Windows/ZoneEventWindow", typeof(ZoneEventWindowController), ZoneEventWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -245,6 +246,9 @@ public sealed class WindowController : UIController
     public CastleWindowController? CastleWindow { get; private set; }
     /// <summary>The quests, achievements and jobs.</summary>
     public TasksWindow? TasksWindow { get; private set; }
+
+    /// <summary>The zone event's window: the event, its shop, its leaderboard and its rewards.</summary>
+    public ZoneEventWindowController? ZoneEventWindow { get; private set; }
 
     /// <summary>The timed events window (the running roll event).</summary>
     public GMEventsWindowController? GMEventsWindow { get; private set; }
@@ -337,7 +341,8 @@ public sealed class WindowController : UIController
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
         GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
-        ChatWindow = CreateAndRegister<ChatWindowController>(WindowTable[28].Template);
+        ChatWindow = CreateAndRegister<ChatWindowController>(WindowTable.First(w => w.Window == typeof(ChatWindowController)).Template);
+        ZoneEventWindow = CreateAndRegister<ZoneEventWindowController>(WindowTable.First(w => w.Window == typeof(ZoneEventWindowController)).Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

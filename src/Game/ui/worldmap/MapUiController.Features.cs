@@ -283,7 +283,7 @@ public sealed partial class MapUiController
     /// <summary>The castle is open to the player: its game bonus reached and its zone open.</summary>
     public bool IsCastleOpen() => CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed() && Profile?.Castle is not null;
 
-    /// <summary>The castle button: the castle window once the castle is open; a locked button only says why (on its press).</summary>
+    /// <summary>The castle window, once the castle is open (the column's window button opens it in the castle's area).</summary>
     public void ShowCastleWindow()
     {
         if (!IsCastleOpen()) return;
@@ -401,7 +401,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _minesButton, _saleButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _minesButton, _saleButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -409,15 +409,16 @@ public sealed partial class MapUiController
             {
                 if (!IsCastleOpen()) Ui.Get<ModalController>()?.Tooltip?.Show(castleButton.Transform, CornerTooltipText(castleButton), 0);
             });
-            ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), ShowCastleWindow);
+            ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), GoToWorldMapAreaFromCastle);
         }
+        BindAreaButtons();
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         ScreenWidgets.Bind(_chatButton?.GetComponent<UIButton>(), () => _chatWidget?.OnTap());
         ScreenWidgets.Bind(_gmTextsButton?.GetComponent<UIButton>(), ShowGMTexts);
-        // The event area and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _minesButton, _saleButton, _eventAreaButton, _eventAreaUiButton })
+        // The sale has no screen here yet: shown while it runs, it stays locked.
+        foreach (SceneObject? button in new[] { _minesButton, _saleButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);

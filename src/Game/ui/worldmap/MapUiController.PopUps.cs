@@ -24,10 +24,24 @@ public sealed partial class MapUiController
         ExploreZonePopUp.RegisterTemplate();
         ExploreZonePopUp explore = CreateSubordinate<MapUiController, ExploreZonePopUp>(ExploreZonePopUp.Template)
             ?? throw new InvalidOperationException($"The template \"{ExploreZonePopUp.Template}\" holds no {nameof(ExploreZonePopUp)}");
-        _popUps = new WorldMapPopUpDecorator(popUp, explore);
+        _popUps = new WorldMapPopUpDecorator([popUp, explore, .. CreateAreaPopUps()]);
         SetPopUpHost(_popUps);
         ChangeBattlePopUp.RegisterTemplate();
         _changeBattlePopUp = CreateSubordinate<MapUiController, ChangeBattlePopUp>(ChangeBattlePopUp.Template);
         _changeBattlePopUp?.Hide();
+    }
+
+    // The pop-ups of the castle's and the zone event's areas.
+    private IEnumerable<IWorldMapPopUp> CreateAreaPopUps()
+    {
+        CastlePointPopUp.RegisterTemplate();
+        CastleBonusPointPopUp.RegisterTemplate();
+        ZoneGMEventPointPopUp.RegisterTemplate();
+        return
+        [
+            CreateSubordinate<MapUiController, CastlePointPopUp>(CastlePointPopUp.Template) ?? throw new InvalidOperationException("No castle pop-up"),
+            CreateSubordinate<MapUiController, CastleBonusPointPopUp>(CastleBonusPointPopUp.Template) ?? throw new InvalidOperationException("No castle bonus pop-up"),
+            CreateSubordinate<MapUiController, ZoneGMEventPointPopUp>(ZoneGMEventPointPopUp.Template) ?? throw new InvalidOperationException("No zone event pop-up"),
+        ];
     }
 }

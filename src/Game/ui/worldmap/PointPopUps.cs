@@ -20,6 +20,9 @@ public sealed class WorldMapPopUpDecorator : IWorldMapPopUp
     [
         (typeof(WorldMapPoint), OLD),
         (typeof(WorldMapZone), typeof(ExploreZonePopUp)),
+        (typeof(CastlePointView), typeof(CastlePointPopUp)),
+        (typeof(CastleBonusPointView), typeof(CastleBonusPointPopUp)),
+        (typeof(ZoneGMEventPointView), typeof(ZoneGMEventPointPopUp)),
     ];
 
     private readonly Dictionary<Type, IWorldMapPopUp> _pointPopUps = [];

@@ -12,7 +12,7 @@ namespace Korv.UserInterface;
 /// (with its zoom and drag) is part of the map template. Colours are flat so that a screenshot can
 /// be checked by pixels.
 /// </summary>
-public static class WorldMapLayout
+public static partial class WorldMapLayout
 {
     public static readonly Color SeaColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
     public static readonly Color LandColor = WorldMapArtGenerator.LandColor;
@@ -210,10 +210,11 @@ public static class WorldMapLayout
         foreach (var areaData in data.Areas)
         {
             var areaObj = root.AddChild(areaData.Name);
-            var area = areaObj.AddComponent<WorldMapArea>();
+            var area = AddArea(areaObj);
             var sea = UiTemplates.AddSprite(areaObj, MapObjectName, SeaColor, SeaWidth, SeaHeight, 0);
             area._map = sea.SceneObject.AddComponent<BoxCollider2D>();
             area._map.Size = new Vector2(SeaWidth, SeaHeight);
+            BuildAreaParts(area);
             for (int z = 0; z < areaData.Zones.Count; z++)
             {
                 var info = areaData.Zones[z];
@@ -688,7 +689,7 @@ public static class WorldMapLayout
         hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, "icon_event_area", false);
         hud._zoneEventButtonIcon = hud._eventAreaButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._zoneGmEventLabel = TimeLabel(hud._eventAreaButton);
-        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_window", false);
+        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_book", false);
         hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();

@@ -354,31 +354,3 @@ public sealed class BonusPointController : WorldMapPointController
         RaisePointClicked(this);
     }
 }
-
-/// <summary>
-/// The base of the point views of the castle and zone-event areas, which are not map points: a tap
-/// plays the click sound and raises <see cref="PointViewClicked"/>.
-/// </summary>
-public class BasePointView : Behaviour, IClickHandler
-{
-    public const string ClickSound = "ui_click_1";
-
-    public Transform? _shipPivot;
-    public Transform? _popUpPivot;
-
-    /// <summary>Raised by an ordinary tap with the tapped view.</summary>
-    public event Action<BasePointView>? PointViewClicked;
-
-    /// <summary>Where the ship parks: the view's pivot, else the view itself.</summary>
-    public Transform ShipPivot => _shipPivot ?? Transform;
-
-    /// <summary>Where pop-ups anchor: the view's pivot, else the view itself.</summary>
-    public Transform PopUpPivot => _popUpPivot ?? Transform;
-
-    /// <summary>The click handler bound on the view.</summary>
-    public virtual void OnClick()
-    {
-        Ui.PlaySound(ClickSound);
-        PointViewClicked?.Invoke(this);
-    }
-}

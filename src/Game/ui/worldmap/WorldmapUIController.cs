@@ -155,8 +155,6 @@ public sealed partial class WorldmapUIController : UIController
 
     public void UpdateCurrentArea() => CheckActiveZoneEvent(false);
 
-    // Only a zone-event area changes with the events; the areas this map holds are of no such kind.
-    private void CheckActiveZoneEvent(bool afterSession) { }
 
     public bool ConstrainCameraToBounds(bool immediate) => DragableCamera?.ConstrainToBounds(immediate) ?? false;
 

@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the zone-event window at a tab; it keeps the tab while the window stays in the stack.</summary>
+public sealed class ZoneEventWindowContext : WindowContext
+{
+    public ZoneEventWindowContext()
+    {
+        AnimOptions.ShowTint = false;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+    }
+
+    public int SelectedTab { get; private set; }
+
+    public void SetSelectedTab(int index) => SelectedTab = index;
+}
+
+/// <summary>
+/// The zone event's window, the castle window's twin: the event (its banner, time left, currency and
+/// stamina), the event's slot shop, the event's leaderboard, and a second page with the rating banner
+/// and the reward brackets by rank, the reached one claimed there. The map HUD's window button opens
+/// it while the event runs; a claimed reward's loot window reopens it on that last page.
+/// </summary>
+public sealed class ZoneEventWindowController : Window<ZoneEventWindowContext>, ITitledWindow
+{
+    public const int InfoPanelIndex = 0, ShopPanelIndex = 1, RatingPanelIndex = 2, RewardsPanelIndex = 3, MaxTabIndex = 3;
+    public const string InfoTabHeader = "zone_event_info_tab", ShopTabHeader = "zone_event_{0}_shop_tab", RatingTabHeader = "zone_event_rating_tab",
+        RewardsTabHeader = "zone_event_rewards_tab", SecondInfoTabHeader = "zone_event_additional_info_tab";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "zone_event_window_title";
+        public const string Back = "shop_back";
+        public const string ShopTab = "zone_event_shop_tab";
+        public const string Info = InfoTabHeader;
+        public const string Rating = RatingTabHeader;
+        public const string Rewards = RewardsTabHeader;
+        public const string SecondInfo = SecondInfoTabHeader;
+    }
+
+    /// <summary>The shop tab's header of each event the game ships.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> ShopHeaderKeys() => [ShopHeaderKey("summersession")];
+
+    public static string ShopHeaderKey(string sessionMapName) => string.Format(CultureInfo.InvariantCulture, ShopTabHeader, sessionMapName);
+
+    public readonly List<UIButton> TabButtons = [];
+    public UIButton? BackButton;
+    public ZoneEventInfoPanel? InfoPanel;
+    public ZoneEventShopPanel? ShopPanel;
+    public ZoneEventRatingPanel? RatingPanel;
+    public ZoneEventRewardsPanel? RewardsPanel;
+    public ZoneEventInfoPanel? SecondInfoPanel;
+    private UILabel? _header;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public string HeaderText => _header?.Text ?? "";
+
+    private static ZoneGMEvent? ActiveEvent => Core.PlayerProfile?.GMEventManager.Zones.GetActive();
+
+    public override void Show(ZoneEventWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
+        SelectTab(context.SelectedTab);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        if (Context is { } context) HidePanel(context.SelectedTab);
+        Disable();
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+    }
+
+    public void ReopenSelf()
+    {
+        if (Context is { } context) Ui.ShowWindow(context);
+    }
+
+    /// <summary>Marks the tab, hides the panel of the previous one and shows (and refills) the tab's panel under its header.</summary>
+    public void SelectTab(int index)
+    {
+        EnsureParts();
+        for (int i = 0; i < TabButtons.Count; i++)
+        {
+            Color color = i == index ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
+            if (TabButtons[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+            TabButtons[i].DefaultColor = color;
+        }
+        if (Context is { } context && index <= MaxTabIndex && index != context.SelectedTab)
+        {
+            HidePanel(context.SelectedTab);
+            context.SetSelectedTab(index);
+        }
+        switch (index)
+        {
+            case InfoPanelIndex:
+                InfoPanel!.Show(true);
+                _header!.Text = TextManager.ParseAndFormat(InfoTabHeader);
+                break;
+            case ShopPanelIndex:
+                ShopPanel!.Show();
+                // Without an event the header keeps its text.
+                if (ActiveEvent is { SessionMapName: { } name }) _header!.Text = TextManager.ParseAndFormat(ShopHeaderKey(name));
+                break;
+            case RatingPanelIndex:
+                RatingPanel!.Show();
+                _header!.Text = TextManager.ParseAndFormat(RatingTabHeader);
+                break;
+            case RewardsPanelIndex:
+                SecondInfoPanel!.Show(false);
+                RewardsPanel!.Show();
+                _header!.Text = TextManager.ParseAndFormat(SecondInfoTabHeader);
+                break;
+        }
+    }
+
+    private void HidePanel(int index)
+    {
+        switch (index)
+        {
+            case InfoPanelIndex: InfoPanel?.Hide(); break;
+            case ShopPanelIndex: ShopPanel?.Hide(); break;
+            case RatingPanelIndex: RatingPanel?.Hide(); break;
+            case RewardsPanelIndex:
+                SecondInfoPanel?.Hide();
+                RewardsPanel?.Hide();
+                break;
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (InfoPanel is not null) return;
+        SceneObject o = SceneObject;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
+        SceneObject view = o.AddChild("View");
+        string[] captions = [Keys.Info, Keys.ShopTab, Keys.Rating, Keys.Rewards];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int tab = i;
+            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), captions[i], ShopWindowLayout.TabColor, 190, 56, 3,
+                -580 + i * 200, 270, () => SelectTab(tab));
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 24;
+                caption.Overflow = LabelOverflow.ShrinkContent;
+                caption.SetDimensions(176, 40);
+            }
+            TabButtons.Add(button);
+        }
+        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 345, 270);
+        _header.Overflow = LabelOverflow.ShrinkContent;
+        _header.SetDimensions(300, 44);
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 170, 56, 3, 595, 270, Ui.CloseWindow);
+        if (ScreenWidgets.Caption(BackButton) is { } back)
+        {
+            back.FontSize = 24;
+            back.Overflow = LabelOverflow.ShrinkContent;
+            back.SetDimensions(110, 40);
+        }
+        SceneObject panels = o.AddChild("Panels");
+        InfoPanel = ZoneEventInfoPanel.Build(panels.AddChild("InfoPanel"), false);
+        ShopPanel = ZoneEventShopPanel.Build(panels.AddChild("ShopPanel"));
+        RatingPanel = ZoneEventRatingPanel.Build(panels.AddChild("RatingPanel"));
+        SecondInfoPanel = ZoneEventInfoPanel.Build(panels.AddChild("SecondInfoPanel"), true);
+        RewardsPanel = ZoneEventRewardsPanel.Build(panels.AddChild("RewardsPanel"));
+    }
+}
+
+/// <summary>
+/// The zone-event window's information page: the event's banner, its battle's title, the time to
+/// its end, the player's event currency and stamina and a few words on the event. In rating mode
+/// (the window's last tab) it shows the rating banner and its words only, leaving room below for the
+/// reward brackets.
+/// </summary>
+public sealed class ZoneEventInfoPanel : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string EndsIn = "zone_event_info_ends";
+        public const string Currency = "zone_event_info_currency";
+        public const string Stamina = "zone_event_popup_stamina";
+        public const string MainDescription = "zone_event_info_description";
+        public const string RatingDescription = "zone_event_rating_description";
+        public const string NoEvent = "zone_event_info_none";
+    }
+
+    public const string MainBannerKey = "event_{0}_main_info_banner", RatingBannerKey = "event_{0}_rating_info_banner";
+
+    private SceneObject? _view;
+    private UITexture? _banner;
+    private UiTextureAutoLoader? _bannerLoader;
+    private UILabel? _title;
+    private UILabel? _ends;
+    private UILabel? _currency;
+    private UISprite? _currencyIcon;
+    private UILabel? _stamina;
+    private UILabel? _description;
+    private bool _compact;
+
+    public bool Shown => _view is { ActiveSelf: true };
+
+    public bool MainMode { get; private set; }
+
+    public string BannerName => _bannerLoader?._bundleName ?? "";
+
+    public bool BannerShown => _banner is { SceneObject.ActiveSelf: true };
+
+    public string TitleText => _title?.Text ?? "";
+
+    public string StaminaText => _stamina is { SceneObject.ActiveSelf: true } s ? s.Text : "";
+
+    public string CurrencyText => _currency is { SceneObject.ActiveSelf: true } c ? c.Text : "";
+
+    /// <summary>The page; <paramref name="compact"/> lays it out in the upper half only, for the reward brackets under it.</summary>
+    public static ZoneEventInfoPanel Build(SceneObject obj, bool compact)
+    {
+        var panel = obj.AddComponent<ZoneEventInfoPanel>();
+        panel._compact = compact;
+        SceneObject view = panel._view = obj.AddChild("View");
+        SceneObject bannerObj = view.AddChild("Banner");
+        bannerObj.Transform.LocalPosition = new Vector3(0, 185, 0);
+        panel._banner = bannerObj.AddComponent<UITexture>();
+        panel._banner.Depth = 3;
+        panel._banner.SetDimensions(BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10);
+        panel._bannerLoader = new UiTextureAutoLoader { _target = panel._banner };
+        bannerObj.SetActive(false);
+        if (compact)
+        {
+            panel._description = Line(view, "Description", 0, 105, 1100, 22);
+        }
+        else
+        {
+            panel._title = Line(view, "Title", 0, 80, 1000, 40);
+            panel._ends = Line(view, "Ends", 0, 25, 1000, 26);
+            panel._ends.Color = ShopWindowLayout.NoteColor;
+            panel._currency = Line(view, "Currency", -10, -50, 400, 30);
+            panel._currency.Pivot = UIPivot.Left;
+            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 3, -40, -50);
+            panel._stamina = Line(view, "Stamina", 0, -120, 1000, 30);
+            panel._description = Line(view, "Description", 0, -220, 1100, 24);
+        }
+        view.SetActive(false);
+        return panel;
+    }
+
+    private static UILabel Line(SceneObject view, string name, float x, float y, int width, int size)
+    {
+        UILabel label = UiTemplates.AddLabel(view, name, "", size, ShellTemplates.TextColor, 3, x, y);
+        label.Overflow = LabelOverflow.ShrinkContent;
+        // The description runs over three lines; the others are one line each.
+        label.SetDimensions(width, name == "Description" ? size * 3 + 10 : size + 14);
+        return label;
+    }
+
+    public void Show(bool main)
+    {
+        MainMode = main;
+        _view?.SetActive(true);
+        Fill();
+    }
+
+    public void Hide()
+    {
+        _view?.SetActive(false);
+        _bannerLoader?.Switch("");
+    }
+
+    protected override void Update()
+    {
+        if (Shown) _bannerLoader?.ShowWhenReady();
+    }
+
+    /// <summary>The event's state now; without an event the default banner and a line saying none runs.</summary>
+    public void Fill()
+    {
+        _bannerLoader?.Switch(BannerHelper.GetZoneEventDefaultInfoBanner(MainMode));
+        ZoneGMEvent? zoneEvent = Core.PlayerProfile?.GMEventManager.Zones.GetActive();
+        _description?.Text = TextManager.ParseAndFormat(zoneEvent is null ? Keys.NoEvent : MainMode ? Keys.MainDescription : Keys.RatingDescription);
+        if (_compact || Core.PlayerProfile is not { } profile) return;
+        bool running = zoneEvent is not null;
+        foreach (Component? part in new Component?[] { _title, _ends, _currency, _currencyIcon, _stamina }) part?.SceneObject.SetActive(running);
+        if (zoneEvent is null) return;
+        GMEventProgression? progression = profile.GMEventManager.GetProgression(zoneEvent);
+        _title!.Text = TextManager.ParseAndFormat(ZoneGMEventsExt.GetSessionMapTitleKey(zoneEvent.SessionMapName ?? ""));
+        TimeSpan left = zoneEvent.EndTime - profile.CurrentTime;
+        _ends!.Text = TextManager.ParseAndFormat(Keys.EndsIn, TextManager.LocalizeTimeSpan(left < TimeSpan.Zero ? TimeSpan.Zero : left));
+        _currency!.Text = TextManager.ParseAndFormat(Keys.Currency, progression?.GetCurrencyValue() ?? 0);
+        UiTemplates.SetArt(_currencyIcon!, GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
+        _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, ZoneGMEventsExt.GetStamina(progression).ToString(CultureInfo.InvariantCulture) + "/"
+            + ZoneGMEventsExt.GetStaminaMax(zoneEvent).ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>
+/// The zone-event window's shop tab: the event's slot shop; a slot priced in the event's currency is
+/// bought at once when the event's balance covers it, else the not-enough alert says so.
+/// </summary>
+public sealed class ZoneEventShopPanel : SlotShopPanel
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string PaidRefresh = "zone_event_shop_paid_refresh";
+        public const string Empty = "zone_event_shop_empty";
+        public const string WarningTitle = "warning_title";
+        public const string NotEnough = GMEventsExt.WarningNotEnoughCurrency;
+    }
+
+    public static ZoneEventShopPanel Build(SceneObject obj) => Build<ZoneEventShopPanel>(obj, Keys.Empty);
+
+    protected override SlotShop? FindShop() => Core.PlayerProfile?.ZoneEventShop;
+
+    protected override string PaidRefreshKey => Keys.PaidRefresh;
+
+    protected override ResourceTypes FeatureCurrency => ResourceTypes.EventCurrency;
+
+    protected override void BuyForFeatureCurrency(RandomShopSlot slot, Action bought)
+    {
+        if (Core.PlayerProfile is not { } profile || profile.GMEventManager.Zones.GetActive() is not { } zoneEvent) return;
+        if (profile.GMEventManager.GetProgression(zoneEvent) is { } progression && progression.HasEnoughCurrency(slot.Price))
+        {
+            bought();
+            return;
+        }
+        int missing = profile.GMEventManager.GetProgression(zoneEvent)?.GetMissingCurrency(slot.Price) ?? slot.Price;
+        Ui.Get<ModalController>()?.Alert(Keys.WarningTitle,
+            TextManager.ParseAndFormat(Keys.NotEnough, TextManager.LocalizeEventCurrencyCount(zoneEvent.CurrencyCode ?? "", missing)), null);
+    }
+}

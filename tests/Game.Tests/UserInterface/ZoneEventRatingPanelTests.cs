@@ -1,0 +1,150 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The zone-event window's leaderboard over a scripted rating source: a player in the top fifty sees
+/// the top list alone, one further down the top, a separator and the five places around the
+/// player's; an empty or unreachable board says which; other players' names are never markup.
+/// And the reward brackets: each starts one rank after the one before, the reached one offers its
+/// claim, none reached shows the locked placeholder.
+/// </summary>
+public sealed class ZoneEventRatingPanelTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+
+    public ZoneEventRatingPanelTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _fx.AttachRoot(_profile);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    // A board of a hundred lines rated 1000 down, the places asked for cut to it; the neighbourhood may fail.
+    private sealed class Board(int rank, int count, ResponseCode topCode = ResponseCode.OK, bool neighboursFail = false) : ZoneEventRatingPanel.IZoneEventRatingSource
+    {
+        public readonly List<(int From, int To)> Asked = [];
+
+        public void GetRank(Action<int> callback) => callback(rank);
+
+        public void GetScores(int fromRank, int toRank, Action<ScoresDataResponse?, ResponseCode> callback)
+        {
+            Asked.Add((fromRank, toRank));
+            if (fromRank > 0 && neighboursFail)
+            {
+                callback(null, ResponseCode.InternalError);
+                return;
+            }
+            if (topCode != ResponseCode.OK)
+            {
+                callback(null, topCode);
+                return;
+            }
+            var lines = Enumerable.Range(fromRank, Math.Max(0, Math.Min(toRank, count - 1) - fromRank + 1))
+                .Select(r => new ScoreData { Name = r == 3 ? "[b]Bold[/b]" : "P" + r, Level = 5, ZoneEventRank = r, ZoneEventRating = 1000 - r }).ToList();
+            callback(new ScoresDataResponse { ScoresData = lines }, ResponseCode.OK);
+        }
+    }
+
+    private static ZoneEventRatingPanel Panel(Board board)
+    {
+        var obj = new SceneObject("Rating");
+        ZoneEventRatingPanel panel = ZoneEventRatingPanel.Build(obj);
+        panel.Source = board;
+        panel.Show();
+        return panel;
+    }
+
+    [Theory]
+    // Rank (0-based), lines, separator index (-1: none), the player's own marked line, the last place shown.
+    [InlineData(10, 50, -1, 10, "50")]
+    [InlineData(80, 56, 50, 53, "83")]
+    [InlineData(2, 50, -1, -1, "50")]
+    public void The_board_shows_the_top_fifty_and_beyond_them_a_separator_and_five_neighbours(int rank, int lines, int separator, int own, string last)
+    {
+        var board = new Board(rank, 100);
+        ZoneEventRatingPanel panel = Panel(board);
+        Assert.Equal(rank > 50 ? [(0, 49), (rank - 2, rank + 2)] : new List<(int, int)> { (0, 49) }, board.Asked);
+        IReadOnlyList<LeaderboardLine> shown = panel.Lines;
+        Assert.Equal(lines, shown.Count);
+        Assert.Equal(separator, shown.ToList().FindIndex(l => l.IsSeparator));
+        // The third place's own line is not marked: the podium places never are.
+        Assert.Equal(own, shown.ToList().FindIndex(l => l.OwnLine));
+        Assert.Equal("1", shown[0].PositionText);
+        Assert.Equal(last, shown[^1].PositionText);
+        Assert.False(panel.EmptyShown);
+        // A name with markup is shown as it was typed.
+        Assert.Equal(TextMarkup.Escape("[b]Bold[/b]"), shown[3].NameText);
+        Assert.NotEqual("[b]Bold[/b]", shown[3].NameText);
+    }
+
+    [Theory]
+    [InlineData(ResponseCode.HostUnreachable, "offevent_leaderboard_label")]
+    [InlineData(ResponseCode.InternalError, "empty_event_leaderboard_label")]
+    [InlineData(ResponseCode.OK, "empty_event_leaderboard_label")]
+    public void An_empty_or_failed_board_says_whether_the_server_was_reached(ResponseCode code, string key)
+    {
+        ZoneEventRatingPanel panel = Panel(new Board(-1, 0, code));
+        Assert.True(panel.EmptyShown);
+        Assert.Equal(TextManager.ParseAndFormat(key), panel.EmptyText);
+        Assert.Empty(panel.Lines);
+    }
+
+    [Fact]
+    public void A_failed_neighbourhood_keeps_the_top_list()
+    {
+        ZoneEventRatingPanel panel = Panel(new Board(80, 100, neighboursFail: true));
+        Assert.Equal(50, panel.Lines.Count);
+        Assert.DoesNotContain(panel.Lines, l => l.IsSeparator);
+    }
+
+    [Fact]
+    public void The_brackets_start_after_each_other_and_the_reached_one_offers_its_claim_once()
+    {
+        var obj = new SceneObject("Rewards");
+        ZoneEventRewardsPanel rewards = ZoneEventRewardsPanel.Build(obj);
+        // A Monday (the kit's day is a Sunday, when only weekend brackets play). No place yet: the brackets from
+        // the reward table, none reached, the placeholder above them.
+        _profile.UpdateTime(ProfileKit.Start.AddDays(1), true);
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, -1);
+        rewards.Show();
+        Assert.Equal(["Place 1", "Places 2 to 10", "Places 11 to 100"], rewards.Rows.Select(r => r.DescriptionText));
+        Assert.True(rewards.CurrentReward!.IsLocked);
+        Assert.Equal(TextManager.ParseAndFormat("locked_zone_event_reward_title"), rewards.CurrentReward.NameText);
+        Assert.False(rewards.CurrentReward.ClaimShown);
+
+        // The 0-based place 5 (sixth) reaches the top ten: its row above the list, with the claim.
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, 5);
+        rewards.Fill();
+        Assert.False(rewards.CurrentReward.IsLocked);
+        Assert.Equal(TextManager.ParseAndFormat("zone_event_top_10_title"), rewards.CurrentReward.NameText);
+        Assert.Equal(TextManager.ParseAndFormat("zone_event_mission_daily_description", "6"), rewards.CurrentReward.DescriptionText);
+        Assert.True(rewards.CurrentReward.ClaimShown);
+        Assert.DoesNotContain(rewards.Rows, r => r.ClaimShown);
+
+        rewards.CurrentReward.OnClaim();
+        Assert.True(rewards.CurrentReward.Progress!.Claimed);
+        Assert.False(rewards.CurrentReward.ClaimShown);
+        Assert.True(rewards.CurrentReward.ClaimedShown);
+        // A second claim of the same bracket pays nothing more.
+        int cards = _profile.Collection!.AllCards().Count();
+        rewards.OnPvpRewardClaim(rewards.CurrentReward);
+        Assert.Equal(cards, _profile.Collection.AllCards().Count());
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.WorldMap;
+
+/// <summary>
+/// The castle's and the zone event's areas of the shipped map: switching in and back through the
+/// HUD, the points' taps opening their pop-ups with the state of the castle or the event, the greyed
+/// battle buttons and the stamina purchase, and the castle pop-up's collect button following the
+/// castle's resource drops once however often the pop-up opened.
+/// </summary>
+public sealed class SpecialAreasTests : IDisposable
+{
+    private const int EventId = 77;
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly ScriptedInputSource _script;
+
+    public SpecialAreasTests()
+    {
+        Screen.SetSize(1280, 720);
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _fx.CreateUi();
+        _script = new ScriptedInputSource().Install();
+        _profile = ProfileKit.New();
+        _profile.Data.Level = 10;
+        _fx.AttachRoot(_profile);
+        Application.InternetReachability = () => true;
+        _fx.Step();
+    }
+
+    public void Dispose()
+    {
+        ZoneGMEventStaminaPipeline.Cleanup();
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static WorldmapUIController Map => Ui.Require<WorldmapUIController>();
+
+    private static MapUiController Hud => Ui.Require<MapUiController>();
+
+    private static ModalController Modal => Ui.Require<ModalController>();
+
+    private GMEventProgression StartEvent(int stamina)
+    {
+        var zone = new ZoneGMEvent
+        {
+            EventId = EventId, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "summersession", CurrencyCode = "zone51", ZoneMapName = "event_summer_map",
+            PointArtName = "summer", PointCoordinateX = 0.5f, PointCoordinateY = 0.5f, MaxStamina = 5, StaminaRefillStartPrice = 10, StaminaRefillEndPrice = 50,
+            StaminaRefillPriceDivisor = 4, EndTime = DateTime.UtcNow.AddDays(3), StartTime = DateTime.UtcNow.AddDays(-1),
+        };
+        GetGMEventsResult result = GetGMEventsResult.Pack(1, [zone]);
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+        GMEventProgression progression = _profile.Data.GMEvents.Events[EventId];
+        progression.CounterEx = stamina;
+        return progression;
+    }
+
+    // Taps the view where the map camera shows it.
+    private void Tap(BasePointView view)
+    {
+        Vector3 s = Map.MapCamera!.WorldToScreenPoint(view.Transform.Position);
+        _script.Click(new Vector2(s.X, s.Y));
+        _fx.Step(3);
+    }
+
+    private void SwitchAndSettle(Action hudButton, string area)
+    {
+        hudButton();
+        _fx.StepUntil(() => Map.CurrentAreaName == area && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the area switch", 10);
+    }
+
+    [Fact]
+    public void The_event_point_opens_its_pop_up_whose_battle_buttons_grey_without_stamina_and_whose_refill_is_bought()
+    {
+        GMEventProgression progression = StartEvent(0);
+        _profile.Resources!.UpdateResource(ResourceTypes.Premium, 100 - _profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        Hud.UpdateButtonsState();
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.GmEventArea.Name);
+        ZoneGMEventWorldMapArea area = Assert.IsType<ZoneGMEventWorldMapArea>(Map.CurrentArea);
+        // The island is the event map's, the point stands at the share of the island the event gives.
+        Assert.Equal(WorldMapArtGenerator.IslandOf("event_summer_map"), area.LandSprite);
+        Assert.Equal("1", area.ZoneEventPointView.DifficultyText);
+
+        ZoneGMEventPointPopUp popUp = Hud.GetPopUp<ZoneGMEventPointPopUp>();
+        Tap(area.ZoneEventPointView);
+        _fx.StepUntil(() => popUp.Shown, "the event pop-up", 5);
+        Assert.Equal(TextManager.ParseAndFormat("evp_summersession_title"), popUp.TitleText);
+        Assert.Equal(TextManager.ParseAndFormat("zone_event_popup_stamina", "0/5"), popUp.StaminaText);
+        Assert.True(popUp.StaminaAddShown);
+        Assert.False(popUp.AttackActive);
+
+        // A grey attack starts nothing; the refill goes through its offer at the first price.
+        popUp.OnStaminaBtnClicked();
+        Assert.False(popUp.Shown);
+        Assert.Equal(TextManager.ParseAndFormat("gmevent_buy_stamina_for_premium"), Modal.DialogView.Message);
+        Modal.DialogView.ButtonViews.First(b => b.Button!.Type == AlertButtonType.Currency).Click();
+        Assert.Equal((5, 90, 1), (progression.CounterEx, _profile.Resources.Premium, progression.IntParams[0]));
+
+        _fx.Step(60);
+        Tap(area.ZoneEventPointView);
+        _fx.StepUntil(() => popUp.Shown, "the event pop-up again", 5);
+        Assert.False(popUp.StaminaAddShown);
+        Assert.True(popUp.AttackActive);
+
+        // The HUD's event button leads back to the main area.
+        popUp.Hide();
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.MainArea.Name);
+    }
+
+    [Fact]
+    public void The_castle_point_opens_its_pop_up_and_its_collect_button_follows_each_resource_drop_once_however_often_it_opened()
+    {
+        CastleManager castle = _profile.Castle!;
+        _profile.Data.CastleData.CastleStamina = 0;
+        _profile.Data.CastleData.CastleEssenceAmount = 0;
+        Map.SwitchToCastleArea(null);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the castle area", 10);
+        CastleWorldMapArea area = Assert.IsType<CastleWorldMapArea>(Map.CurrentArea);
+        Assert.Equal(new Vector3(CastleWorldMapArea.PointCoordinateX, CastleWorldMapArea.PointCoordinateY, 0), area.CastlePoint.Transform.LocalPosition);
+        Assert.Equal(castle.GetCastleDifficulty().ToString(System.Globalization.CultureInfo.InvariantCulture), area.CastlePoint.DifficultyText);
+
+        CastlePointPopUp popUp = Hud.GetPopUp<CastlePointPopUp>();
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(area.CastlePoint);
+            _fx.StepUntil(() => popUp.Shown, "the castle pop-up", 5);
+            Assert.Equal(TextManager.ParseAndFormat("castle_popup_stamina", "0/" + castle.GetCastleStaminaMax().ToString(System.Globalization.CultureInfo.InvariantCulture)), popUp.StaminaText);
+            Assert.True(popUp.StaminaAddShown);
+            Assert.False(popUp.DefendActive);
+            Assert.False(popUp.CollectActive);
+            Assert.False(popUp.ReplayActive);
+            popUp.Hide();
+            _fx.Step(60);
+        }
+
+        // An hour of essence drops once: the collect button is brought up to date once and is active now.
+        int before = popUp.CollectUpdates;
+        _profile.Data.CastleData.CastleEssenceLastAccrualTime = _profile.CurrentTime.AddHours(-1);
+        castle.Update(CastleManager.DefaultUpdateTimeout + 1);
+        Assert.True(_profile.Data.CastleData.CastleEssenceAmount > 0);
+        Assert.Equal(before + 1, popUp.CollectUpdates);
+        Assert.True(popUp.CollectActive);
+
+        // A new set-up of the area listens again, once.
+        Map.SwitchToWorldMapAreaBack();
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.MainArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the main area", 10);
+        Map.SwitchToCastleArea(null);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name, "the castle area again", 10);
+        before = popUp.CollectUpdates;
+        _profile.Data.CastleData.CastleEssenceLastAccrualTime = _profile.CurrentTime.AddHours(-1);
+        castle.Update(CastleManager.DefaultUpdateTimeout + 1);
+        Assert.Equal(before + 1, popUp.CollectUpdates);
+    }
+}
