@@ -13,6 +13,7 @@ internal static class BuiltInScenes
         ["battle-window"] = BattleWindow,
         ["battle-towers"] = BattleTowers,
         ["dev-tools"] = DevTools,
+        ["test-creeps"] = TestCreeps,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -33,6 +34,30 @@ internal static class BuiltInScenes
         {
             Console.WriteLine("handed on " + scene.HandedOn.Text);
             Console.WriteLine("memory refreshes " + scene.Memory.Refreshes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + scene.MemoryLabels[5].Text);
+        };
+    }
+
+    /// <summary>
+    /// Creeps walking a loop without a battle session; at quit it reports how many were spawned and
+    /// how many laps of the loop they walked, the panel's first line, and where the first creep and the
+    /// waypoints land on the screen.
+    /// </summary>
+    private static void TestCreeps(World world)
+    {
+        var scene = Korv.TestCreepScene.Build(world);
+        Application.Quitting += () =>
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var walkers = scene.Spawner.Spawned.Select(e => e.GetComponent<Korv.TestPathComponent>()).OfType<Korv.TestPathComponent>().ToList();
+            Console.WriteLine(string.Create(inv, $"test creeps spawned {scene.Spawner.Spawned.Count}, waypoints {scene.Waypoints.Count}, laps {walkers.Sum(w => w.Laps)}"));
+            Console.WriteLine("inspector " + scene.Inspector.Text.Split('\n')[0]);
+            void Point(string name, System.Numerics.Vector3 at)
+            {
+                var p = scene.Camera.WorldToScreenPoint(at);
+                Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+            }
+            for (int i = 0; i < scene.Waypoints.Count; i++) Point("waypoint" + i.ToString(inv), scene.Waypoints[i].Position);
+            if (scene.Spawner.Spawned.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { } creep) Point("creep", creep.View.BodyTransform?.Position ?? creep.Position);
         };
     }
 
