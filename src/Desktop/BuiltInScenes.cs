@@ -14,6 +14,7 @@ internal static class BuiltInScenes
         ["battle-towers"] = BattleTowers,
         ["dev-tools"] = DevTools,
         ["test-creeps"] = TestCreeps,
+        ["model-preview"] = ModelPreview,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -34,6 +35,17 @@ internal static class BuiltInScenes
         {
             Console.WriteLine("handed on " + scene.HandedOn.Text);
             Console.WriteLine("memory refreshes " + scene.Memory.Refreshes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + scene.MemoryLabels[5].Text);
+        };
+    }
+
+    /// <summary>The model preview; at quit it reports the names shown, the clip played and the restarts of the current clip.</summary>
+    private static void ModelPreview(World world)
+    {
+        var scene = Korv.ModelPreviewScene.Build(world);
+        Application.Quitting += () =>
+        {
+            var m = scene.Manager;
+            Console.WriteLine($"preview model {scene.Hero.Text}, clip {scene.Clip.Text}, ground {scene.Ground.Text}, playing {m.CurrentState?.Name ?? "none"}, clips {m.clips.Length}");
         };
     }
 
