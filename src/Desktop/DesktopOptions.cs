@@ -121,7 +121,9 @@ public sealed class DesktopOptions
                                 with this or --input-script each frame is one target frame
                                 of game time, drawn as fast as the machine allows
           --screenshot FILE     save a PNG of the window after the last frame
-          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window
+          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window,
+                                battle-towers, dev-tools, test-creeps (creeps walking a loop without a battle),
+                                model-preview (the models, their clips and three grounds, stepped by buttons)
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result

@@ -7,7 +7,8 @@ namespace Korv;
 /// The creep spawner of a test scene, which has no battle session, spawn manager or map graph: it
 /// spawns entities from a list of timed entries, one entry per wait of half its delay, and gives each
 /// spawned mover a <see cref="TestPathComponent"/> that walks it round the scene's loop of waypoints.
-/// The boss cinematic takes its backdrop from it outside a battle. The scene's entity manager comes
+/// Outside a battle the boss cinematic takes its backdrop from it, and spawner components without a
+/// spawn radius hand it their waves. The scene's entity manager comes
 /// from an <see cref="EntityManagerScript"/>.
 /// </summary>
 public partial class TestEntitySpawner : Behaviour
@@ -69,6 +70,12 @@ public partial class TestEntitySpawner : Behaviour
     {
         Instance = this;
         CinematicFxController.SessionlessBackdrop = () => Instance?.CinematicBack;
+        SpawnerComponent.SessionlessWave = (wave, source) =>
+        {
+            if (Instance is not { } spawner) return false;
+            spawner.SpawnCreepWave(wave, source);
+            return true;
+        };
     }
 
     protected override void Start()
@@ -82,6 +89,7 @@ public partial class TestEntitySpawner : Behaviour
         {
             Instance = null;
             CinematicFxController.SessionlessBackdrop = null;
+            SpawnerComponent.SessionlessWave = null;
         }
     }
 
