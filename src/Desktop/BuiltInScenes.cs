@@ -27,7 +27,7 @@ internal static class BuiltInScenes
 
     public static IEnumerable<string> Names => Scenes.Keys;
 
-    /// <summary>The keyboard entry and the memory labels; at quit it reports the text handed on and the memory refreshes.</summary>
+    /// <summary>The keyboard entry, the memory labels and the award row; at quit it reports the text handed on, the memory refreshes and the award's state.</summary>
     private static void DevTools(World world)
     {
         var scene = Korv.DevToolsScene.Build(world);
@@ -35,6 +35,8 @@ internal static class BuiltInScenes
         {
             Console.WriteLine("handed on " + scene.HandedOn.Text);
             Console.WriteLine("memory refreshes " + scene.Memory.Refreshes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + scene.MemoryLabels[5].Text);
+            Console.WriteLine("award state " + scene.Award.State.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", cards shown "
+                + new[] { scene.Award.Card01, scene.Award.Card02, scene.Award.Card03, scene.Award.Card04, scene.Award.Card05, scene.Award.Card06 }.Count(c => c?.ActiveSelf == true).ToString(System.Globalization.CultureInfo.InvariantCulture));
         };
     }
 
