@@ -175,6 +175,31 @@ public partial class TestEntitySpawner : Behaviour
     }
 
     /// <summary>
+    /// One member of a creep pack at once: built at the rarity and foil level of the group's owner with
+    /// the owner as its source, walking the loop from the current entry's waypoint, its view offset by
+    /// where it starts from the owner's view, started at <paramref name="startPos"/> and added to the
+    /// entity manager.
+    /// </summary>
+    public Entity SpawnFromGroup(EntitySettings entitySettings, GroupComponent group, Vector3 startPos)
+    {
+        ArgumentNullException.ThrowIfNull(entitySettings);
+        ArgumentNullException.ThrowIfNull(group);
+        Entity owner = group.Owner ?? throw new ArgumentException("The group has no owner", nameof(group));
+        Entity entity = EntityBuilder.Build(entitySettings, owner.Modifiers.Rarity, owner.Modifiers.FoilLevel, owner, null);
+        if (entity.Mover is not null && !entity.Modifiers.Flags.Is(EntityFlags.Resource))
+        {
+            Transform? from = _index >= 0 && _index < spawn.Count ? spawn[_index].spawnTransform : null;
+            entity.AddComponent(new TestPathComponent { Waypoints = points, CurrentWaypointIndex = GetMoveTargetIndex(from) });
+        }
+        entity.View.MeshOffset += startPos - owner.View.MainTransform.Position;
+        entity.Start(startPos, playSpawnFx: true);
+        EntityManager.Instance?.AddEntity(entity);
+        Spawned.Add(entity);
+        EntitySpawned?.Invoke(entity);
+        return entity;
+    }
+
+    /// <summary>
     /// Queues a wave an entity spawns: <see cref="SpawnParams.Count"/> entries (one for 0), the first
     /// after the wave's delay and the others after the delay between, at the source's place and headed
     /// for its move target; they come before the pending entry, or after the list once it is done.

@@ -150,6 +150,23 @@ public sealed class TestSceneToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_member_takes_its_owners_rarity_and_source_and_walks_from_the_current_entrys_waypoint()
+    {
+        TestEntitySpawner spawner = Spawner(Entry(Creep(), 0f, _points[2]), Entry(Creep(), 50f, _points[1]));
+        spawner.Step(0.01f);
+        spawner.Step(0.01f);
+        Entity owner = spawner.Spawned[0];
+        owner.Modifiers.Rarity = 3;
+        var group = new GroupComponent(new GroupComponentSettings());
+        owner.AddComponent(group);
+        Vector3 start = owner.View.MainTransform.Position + new Vector3(10f, 0f, 0f);
+        Entity member = spawner.SpawnFromGroup(Creep("fast_creep"), group, start);
+        Assert.Equal((3, owner), (member.Modifiers.Rarity, member.Source));
+        Assert.Equal(1, member.GetComponent<TestPathComponent>()!.CurrentWaypointIndex);
+        Assert.Same(member, spawner.Spawned[^1]);
+    }
+
+    [Fact]
     public void A_walker_goes_round_the_loop_the_last_waypoint_leading_back_to_the_first()
     {
         TestEntitySpawner spawner = Spawner(Entry(Creep(), 0f, _points[2]));
