@@ -39,6 +39,7 @@ internal sealed class BattleStart
         StartScene.Build(_localServer);
         _start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
         _start.Target = _options.Battle!;
+        _start.BalanceRunLevel = _options.DevBalanceRun;
         _start.AutoBuild = _options.BattleAutoBuild;
         _start.AutoPlay = _options.BattleAutoPlay;
         _start.Seed = _options.BattleSeed;
@@ -55,6 +56,7 @@ internal sealed class BattleStart
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"battle {session.MapLevel?.BaseSpawnSettings?.LevelName} on {_start.PointName}, state {session.SessionState}");
         Console.WriteLine(_start.ResultLine);
+        if (_options.DevBalanceRun != null) Console.WriteLine(DevBalanceRun.Report(session));
         Console.WriteLine($"towers built {_start.BuiltTowers.Count}");
         Console.WriteLine(string.Create(inv, $"turret turned {_start.MaxTurretTurn:0.#}"));
         Console.WriteLine($"music {AudioManager.Instance?.CurrentMusicName}");

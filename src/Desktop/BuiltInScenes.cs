@@ -13,6 +13,8 @@ internal static class BuiltInScenes
         ["battle-window"] = BattleWindow,
         ["battle-towers"] = BattleTowers,
         ["dev-tools"] = DevTools,
+        ["test-creeps"] = TestCreeps,
+        ["model-preview"] = ModelPreview,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -25,7 +27,7 @@ internal static class BuiltInScenes
 
     public static IEnumerable<string> Names => Scenes.Keys;
 
-    /// <summary>The keyboard entry and the memory labels; at quit it reports the text handed on and the memory refreshes.</summary>
+    /// <summary>The keyboard entry, the memory labels and the award row; at quit it reports the text handed on, the memory refreshes and the award's state.</summary>
     private static void DevTools(World world)
     {
         var scene = Korv.DevToolsScene.Build(world);
@@ -33,6 +35,43 @@ internal static class BuiltInScenes
         {
             Console.WriteLine("handed on " + scene.HandedOn.Text);
             Console.WriteLine("memory refreshes " + scene.Memory.Refreshes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + scene.MemoryLabels[5].Text);
+            Console.WriteLine("award state " + scene.Award.State.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", cards shown "
+                + new[] { scene.Award.Card01, scene.Award.Card02, scene.Award.Card03, scene.Award.Card04, scene.Award.Card05, scene.Award.Card06 }.Count(c => c?.ActiveSelf == true).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        };
+    }
+
+    /// <summary>The model preview; at quit it reports the names shown, the clip played and the restarts of the current clip.</summary>
+    private static void ModelPreview(World world)
+    {
+        var scene = Korv.ModelPreviewScene.Build(world);
+        Application.Quitting += () =>
+        {
+            var m = scene.Manager;
+            Console.WriteLine($"preview model {scene.Hero.Text}, clip {scene.Clip.Text}, ground {scene.Ground.Text}, playing {m.CurrentState?.Name ?? "none"}, clips {m.clips.Length}");
+        };
+    }
+
+    /// <summary>
+    /// Creeps walking a loop without a battle session; at quit it reports how many were spawned and
+    /// how many laps of the loop they walked, the panel's first line, and where the first creep and the
+    /// waypoints land on the screen.
+    /// </summary>
+    private static void TestCreeps(World world)
+    {
+        var scene = Korv.TestCreepScene.Build(world);
+        Application.Quitting += () =>
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var walkers = scene.Spawner.Spawned.Select(e => e.GetComponent<Korv.TestPathComponent>()).OfType<Korv.TestPathComponent>().ToList();
+            Console.WriteLine(string.Create(inv, $"test creeps spawned {scene.Spawner.Spawned.Count}, waypoints {scene.Waypoints.Count}, laps {walkers.Sum(w => w.Laps)}"));
+            Console.WriteLine("inspector " + scene.Inspector.Text.Split('\n')[0]);
+            void Point(string name, System.Numerics.Vector3 at)
+            {
+                var p = scene.Camera.WorldToScreenPoint(at);
+                Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+            }
+            for (int i = 0; i < scene.Waypoints.Count; i++) Point("waypoint" + i.ToString(inv), scene.Waypoints[i].Position);
+            if (scene.Spawner.Spawned.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { } creep) Point("creep", creep.View.BodyTransform?.Position ?? creep.Position);
         };
     }
 

@@ -63,6 +63,9 @@ public sealed class DesktopOptions
     /// <summary>The development console: a window listing every distinct error and exception logged.</summary>
     public bool DevConsole { get; private set; }
 
+    /// <summary>A balance run on the test point with this balance-run level ("Map01_UnitTest_04"), or null.</summary>
+    public string? DevBalanceRun { get; private set; }
+
     /// <summary>The battle's cheat panel: switches for the overlays following a value of every entity with hit points.</summary>
     public bool DevCheats { get; private set; }
 
@@ -118,7 +121,9 @@ public sealed class DesktopOptions
                                 with this or --input-script each frame is one target frame
                                 of game time, drawn as fast as the machine allows
           --screenshot FILE     save a PNG of the window after the last frame
-          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window
+          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window,
+                                battle-towers, dev-tools, test-creeps (creeps walking a loop without a battle),
+                                model-preview (the models, their clips and three grounds, stepped by buttons)
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result
@@ -164,6 +169,12 @@ public sealed class DesktopOptions
                                 universaldamagevulnerability, teleportresist)
           --dev-console         the development console: a window over the upper half of the
                                 screen listing every distinct error and exception, each once
+          --dev-balance-run LEVEL
+                                a balance run: puts a test point with that balance-run level
+                                (Map01_UnitTest_00 to Map01_UnitTest_04) on the map and starts
+                                its battle, which replays itself for every tower and creep
+                                pair of the test table and writes the lowest losing
+                                difficulties to UnitTest/ in the data folder
           --dev-zones-for-sale  with --dev-profile: only the start zone is open; every other
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
@@ -256,6 +267,13 @@ public sealed class DesktopOptions
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
                 case "--dev-console": o.DevConsole = true; break;
+                case "--dev-balance-run":
+                    o.DevBalanceRun = Next();
+                    if (!Korv.DevBalanceRun.Levels.Contains(o.DevBalanceRun, StringComparer.Ordinal))
+                        throw new ArgumentException($"--dev-balance-run needs one of {string.Join(", ", Korv.DevBalanceRun.Levels)}, got '{o.DevBalanceRun}'");
+                    if (o.Battle != null) throw new ArgumentException("--dev-balance-run starts its own battle; leave out --battle");
+                    o.Battle = Korv.DevBalanceRun.PointName;
+                    break;
                 case "--dev-cheats": o.DevCheats = true; break;
                 case "--dev-cheat-overlay":
                     o.DevCheatOverlay = Next();

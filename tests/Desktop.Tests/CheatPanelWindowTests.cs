@@ -26,4 +26,23 @@ public sealed class CheatPanelWindowTests : IDisposable
         int lit = WindowRunner.CountNear(img, (60, 134), 8, new Engine.Color(0.25f, 0.6f, 0.3f, 1f), 40);
         Assert.True(lit > 100, $"the hit points switch should be lit, found {lit} pixels of its colour");
     }
+
+    [Fact]
+    public void The_unlimited_builds_switch_lights_with_its_actions_result_and_the_lumen_button_gives_lumen()
+    {
+        // At 1280x720 the panel's rows stand round x 115; the switch of unlimited builds 285 pixels above
+        // the bottom edge, the Lumen button 237.
+        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        [
+            "30 tap 115 285",
+            "+10 tap 115 237",
+            "+10 tap 115 237",
+            "+10 shot " + WindowRunner.ShotPath(_dir),
+            "+1 quit",
+        ], "--battle", "sPVE_1", "--battle-autoplay", "--dev-cheats");
+
+        Assert.Contains("cheat unlimited builds True shown True, lumen gifts 2", result.Output);
+        int lit = WindowRunner.CountNear(result.Image!, (115, 720 - 285), 8, new Engine.Color(0.6f, 0.45f, 0.2f, 1f), 40);
+        Assert.True(lit > 100, $"the unlimited builds switch should be lit, found {lit} pixels of its colour");
+    }
 }

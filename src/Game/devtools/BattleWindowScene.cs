@@ -114,7 +114,7 @@ public static class BattleWindowScene
         };
     }
 
-    private static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)
+    internal static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)
     {
         int id = tile.Id;
         var node = new Node { Name = id.ToString(System.Globalization.CultureInfo.InvariantCulture), TileType = type, CenterPosition = tile.Position };

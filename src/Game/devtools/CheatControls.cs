@@ -59,6 +59,7 @@ public class ConsoleToggleControl : BaseCheatControl
 {
     public UILabel? _label;
     public UIToggle? _toggle;
+    public UIDragScroll? _dragScrollView;
     private Func<bool>? _action;
 
     public new string Name => _label?.Text ?? "";
@@ -66,6 +67,13 @@ public class ConsoleToggleControl : BaseCheatControl
     public bool Value => _toggle?.Value ?? false;
 
     public UIToggle? GetToggle() => _toggle;
+
+    /// <summary>Drags that start on the control scroll <paramref name="scrollView"/> (the control's drag-to-scroll is made when it has none).</summary>
+    public void SetDragScroll(UIScrollView? scrollView)
+    {
+        _dragScrollView ??= SceneObject.GetComponent<UIDragScroll>() ?? SceneObject.AddComponent<UIDragScroll>();
+        _dragScrollView.ScrollView = scrollView;
+    }
 
     public void SetLabel(string text)
     {

@@ -22,7 +22,12 @@ public sealed partial class DevelopmentConsole : Behaviour
     /// <summary>The window's title.</summary>
     public const string Title = "Development Console";
 
-    private const int TextSize = 20;
+    /// <summary>The message text's size when the console is made, and the slider's bounds.</summary>
+    public const float DefaultFontSize = 20f, MinFontSize = 15f, MaxFontSize = 35f;
+
+    private float _fontSize = DefaultFontSize;
+    private UIProgressBar? _slider;
+    private UILabel? _sizeFigure;
 
     private readonly List<string> _messages = [];
     private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
@@ -38,6 +43,28 @@ public sealed partial class DevelopmentConsole : Behaviour
 
     /// <summary>Whether the window shows: a message is listed and "Close" was not pressed since the last new one.</summary>
     public bool CanShow => !_closed && _messages.Count > 0;
+
+    /// <summary>
+    /// The message text's size, kept between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/>;
+    /// the text is drawn at its whole part (15.9 draws at 15). The slider under the list sets it.
+    /// </summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            _fontSize = float.IsFinite(value) ? Math.Clamp(value, MinFontSize, MaxFontSize) : DefaultFontSize;
+            if (_text is not null) _text.FontSize = LabelFontSize;
+            _slider?.SetValueWithoutNotify((_fontSize - MinFontSize) / (MaxFontSize - MinFontSize));
+            if (_sizeFigure is not null) _sizeFigure.Text = "Text size " + LabelFontSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The size the message text is drawn at: the whole part of <see cref="FontSize"/>.</summary>
+    public int LabelFontSize => (int)_fontSize;
+
+    /// <summary>The font-size slider, once the window was first shown.</summary>
+    public UIProgressBar? FontSlider => _slider;
 
     /// <summary>The window, once it was first shown; null before.</summary>
     public SceneObject? View => _view;
@@ -140,13 +167,38 @@ public sealed partial class DevelopmentConsole : Behaviour
         UiTemplates.AddSprite(view, "Back", new Color(0.02f, 0.02f, 0.03f, 0.96f), width, height / 2, 0);
         var title = UiTemplates.AddLabel(view, "Title", Title, 22, Color.White, 2, 0, height / 4f - 18);
         title.Overflow = LabelOverflow.ShrinkContent;
-        _text = UiTemplates.AddLabel(view, "Text", "", TextSize, Color.Red, 2, -width / 2f + 12, height / 4f - 40);
+        _text = UiTemplates.AddLabel(view, "Text", "", LabelFontSize, Color.Red, 2, -width / 2f + 12, height / 4f - 40);
         _text.Pivot = UIPivot.TopLeft;
         _text.Overflow = LabelOverflow.ClampContent;
-        _text.SetDimensions(width - 24, height / 2 - 120);
+        _text.SetDimensions(width - 24, height / 2 - 160);
+        BuildSlider(view, width - 240, -height / 4f + 85);
         SetCaption(ScreenWidgets.AddButton(view, "Clear", "", Color.Grey, 100, 50, 3, -60, -height / 4f + 35, Clear), "Clear");
         SetCaption(ScreenWidgets.AddButton(view, "Close", "", Color.Grey, 100, 50, 3, 60, -height / 4f + 35, Close), "Close");
         _view = view;
+    }
+
+    // The text size slider: a bar over the whole row whose filled part is the size within its bounds;
+    // a press or a drag on it sets the size, with the size's figure beside it.
+    private void BuildSlider(SceneObject view, int width, float y)
+    {
+        SceneObject row = view.AddChild("FontSize");
+        row.Transform.LocalPosition = new Vector3(-60, y, 0);
+        UISprite back = UiTemplates.AddSprite(row, "Back", new Color(0.25f, 0.25f, 0.3f, 1f), width, 22, 3);
+        UISprite fill = UiTemplates.AddSprite(row, "Fill", new Color(0.8f, 0.8f, 0.85f, 1f), width, 22, 4);
+        fill.Type = SpriteType.Filled;
+        fill.FillDirection = FillDirection.Horizontal;
+        UILabel figure = UiTemplates.AddLabel(row, "Figure", "", 22, Color.White, 5, width / 2f + 60, 0);
+        figure.Overflow = LabelOverflow.ShrinkContent;
+        figure.SetDimensions(100, 30);
+        var bar = back.SceneObject.AddComponent<UIProgressBar>();
+        bar.Foreground = fill;
+        bar.Background = back;
+        bar.IsDraggable = true;
+        UITools.AddWidgetCollider(back.SceneObject);
+        _slider = bar;
+        _sizeFigure = figure;
+        FontSize = _fontSize;
+        bar.OnChange.Add(new UICallback(() => FontSize = MinFontSize + bar.Value * (MaxFontSize - MinFontSize)));
     }
 
     /// <summary>A development button's caption: its own text, not a text key.</summary>

@@ -24,6 +24,9 @@ public sealed class DirectBattleStart : Behaviour
     /// <summary>A level name ("sPVE_1") or a point name ("Zone01_Start/s1").</summary>
     public string Target { get; set; } = "";
 
+    /// <summary>With a balance-run level, the target is the test point, put on the map with that level first.</summary>
+    public string? BalanceRunLevel { get; set; }
+
     /// <summary>The battle's random seed; 0 lets the battle pick its own.</summary>
     public int Seed { get; set; }
 
@@ -242,6 +245,10 @@ public sealed class DirectBattleStart : Behaviour
         if (!core.StartupFinished)
         {
             return;
+        }
+        if (BalanceRunLevel is { } level && Core.WorldMapInfo is { } testMap && Core.PlayerProfile is { } profile)
+        {
+            DevBalanceRun.PutTestPoint(profile, testMap, level);
         }
         if (Core.WorldMapInfo is not { } map || FindPoint(map, Target) is not { } point)
         {

@@ -32,6 +32,17 @@ public partial class SessionManager
             StopProfiler();
             result = SessionResult.Loss;
         }
+        // A replay of a balance run goes to the run instead of ending the battle.
+        if (DeferToUnitTest(result))
+        {
+            return;
+        }
+        FinishGameOver(result, killedWavesCount, showVictoryScreen, bossHpPercent);
+    }
+
+    // The ordinary end of battle, once the session stands in its game-over state.
+    private void FinishGameOver(SessionResult result, int killedWavesCount, bool showVictoryScreen, int bossHpPercent)
+    {
         SessionProgress p = _sessionProgress;
         EndStatistic = (killedWavesCount != 0 ? killedWavesCount : _spawnManager?.KilledWavesCount ?? 0, p.PlayerHp);
         p.StatisticContext = new SessionEndStatistic { WavesDefended = EndStatistic.WavesDefended, PlayerHp = EndStatistic.PlayerHp };
@@ -141,6 +152,9 @@ public partial class SessionManager
     {
         SetSessionState(State.PendingClose);
         StopCastleSetup();
+        // A balance run ends where it stands; the next battle on a test point starts a new one.
+        _unitTest = null;
+        _unitTestResult = null;
         // A battle left before its game over still closes and sends its profile.
         StopProfiler();
         Time.TimeScale = 1f;

@@ -329,6 +329,7 @@ public partial class SessionManager
     public void OnStartEntity(Entity entity)
     {
         ArgumentNullException.ThrowIfNull(entity);
+        _unitTest?.OnStartEntity(entity);
         if (!entity.Modifiers.Flags.IsRealBoss() || string.IsNullOrEmpty(entity.Key))
         {
             return;

@@ -277,6 +277,7 @@ public partial class SessionManager
         }
         _battle.Session = this;
         _battle.MakeCurrent();
+        SetUpUnitTest();
         _entityManager = _battle.OpenEntityManager();
         _spawnManager = _battle.OpenSpawnManager(MapLevel!.SpawnSettings!, Nodes, _resourceManager);
         _spawnManager.OnAllWavesDead += OnAllWavesDead;
@@ -422,6 +423,11 @@ public partial class SessionManager
             _spawnManager?.AddAuraModifiers(new Modifier(ModifierTypes.MaxHpCoef, CastleHpCoefficient(), ModifierGroups.None));
             _spawnManager?.AddAuraModifiers(new Modifier(ModifierTypes.FuseLevel, _sessionProgress.DifficultyLevel, ModifierGroups.None));
             StartCastleSetup();
+        }
+        if (_unitTest is not null)
+        {
+            // A balance run's replay plays at once, with nobody at the controls.
+            SetSessionState(State.Active);
         }
         if (EnableProfiling)
         {

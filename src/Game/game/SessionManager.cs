@@ -12,7 +12,11 @@ namespace Korv;
 /// </summary>
 public partial class SessionManager : IBattleSession
 {
-    static SessionManager() => World.RegisterStaticReset(() => EnableProfiling = false);
+    static SessionManager() => World.RegisterStaticReset(() =>
+    {
+        EnableProfiling = false;
+        UnitTestFolder = null;
+    });
 
     public enum State
     {
@@ -390,6 +394,10 @@ public partial class SessionManager : IBattleSession
     public void Update(float deltaTime)
     {
         if (!_initialized || _state is State.Warmup or State.PendingClose)
+        {
+            return;
+        }
+        if (_state == State.GameOver && StepUnitTest())
         {
             return;
         }

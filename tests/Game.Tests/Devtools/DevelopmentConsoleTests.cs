@@ -98,6 +98,34 @@ public sealed class DevelopmentConsoleTests : IDisposable
         Assert.False(view.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(0f, 15f, 15)]
+    [InlineData(0.5f, 25f, 25)]
+    [InlineData(1f, 35f, 35)]
+    [InlineData(0.045f, 15.9f, 15)]
+    public void The_slider_sets_the_text_size_within_its_bounds_drawn_at_its_whole_part(float slider, float size, int drawn)
+    {
+        Assert.Equal(20f, _console.FontSize);
+        EngineLog.Error("first");
+        _world.Step(0.1f);
+        var text = _console.View!.Transform.Find("Text")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.Equal(20, text.FontSize);
+
+        _console.FontSlider!.Value = slider;
+        Assert.Equal(size, _console.FontSize, 3);
+        Assert.Equal(drawn, text.FontSize);
+    }
+
+    [Theory]
+    [InlineData(3f, 15f)]
+    [InlineData(90f, 35f)]
+    [InlineData(float.NaN, 20f)]
+    public void A_size_set_out_of_bounds_is_kept_within_them(float set, float kept)
+    {
+        _console.FontSize = set;
+        Assert.Equal(kept, _console.FontSize);
+    }
+
     [Fact]
     public void A_destroyed_console_stops_listening()
     {

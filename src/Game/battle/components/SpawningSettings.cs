@@ -59,9 +59,21 @@ public class SpawnerComponent : EntityComponent<SpawnerComponentSettings>
         _nextSpawnTime = Settings.Cooldown is { } cooldown ? Timer + cooldown.GetValue(owner.Modifiers) : float.MaxValue;
     }
 
+    /// <summary>
+    /// Outside a battle (a test scene, no spawn manager): where a spawner without a spawn radius hands
+    /// its waves (the test scene's spawner sets it); true when the wave was taken.
+    /// </summary>
+    public static Func<SpawnParams, Entity, bool>? SessionlessWave { get; set; }
+
+    static SpawnerComponent() => World.RegisterStaticReset(() => SessionlessWave = null);
+
     // One spawn; false when nothing was spawned (no presentation then).
     private bool Spawn(Entity owner, SpawnParams spawnParams)
     {
+        if (Battle?.SpawnManager is null && Settings.Radius is null && SessionlessWave is { } sessionless)
+        {
+            return spawnParams.GetEntitySettings() is not null && sessionless(spawnParams, owner);
+        }
         if (Battle?.SpawnManager is not { } spawner || spawnParams.GetEntitySettings() is not { } spawned)
         {
             return false;
