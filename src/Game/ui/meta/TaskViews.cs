@@ -70,12 +70,12 @@ public sealed class TaskDemandView : CommonClickableView
     public const string TowerCountersImg = "little_tower";
     public const string MagicCountersImg = "little_magic";
     public const string CrewCountersImg = "little_crew";
-    public const string AnyCardBgImage = "card_deka_lock";
-    public const string TowerBgImage = "card_empty_place_tower";
-    public const string MagicBgImage = "card_empty_place_magic";
-    public const string CrewBgImage = "card_empty_place_crew";
-    public const string PlusImage = "task_slot_plus";
-    public const string CrossImage = "task_slot_cross";
+    public const string AnyCardBgImage = "icon_slot_any";
+    public const string TowerBgImage = "icon_slot_tower";
+    public const string MagicBgImage = "icon_slot_magic";
+    public const string CrewBgImage = "icon_slot_crew";
+    public const string PlusImage = "icon_slot_plus";
+    public const string CrossImage = "icon_slot_cross";
     public const string DoneImage = "badge_completed_icon";
     public const int Size = 92;
 
@@ -250,9 +250,9 @@ public sealed class TaskDemandView : CommonClickableView
 /// </summary>
 public sealed class TaskLootView : CommonClickableView
 {
-    public const string ShipTalentRewardIcon = "ship";
-    public const string DailyTaskAdditionalCountIcon = "buttonround_plus_one_select";
-    public const string UndefinedRewardIcon = "tutorial_red";
+    public const string ShipTalentRewardIcon = "icon_ship_talent";
+    public const string DailyTaskAdditionalCountIcon = "icon_daily_bonus";
+    public const string UndefinedRewardIcon = "icon_reward_unknown";
     public const float CellScale = 0.62f;
 
     private readonly RewardWindowViewModel _viewModel = new();
