@@ -613,6 +613,7 @@ public sealed class TaskView : CommonView
         row._slotParent.Transform.LocalPosition = new Vector3(SlotsX, 0, 0);
         row._reward = TaskLootView.Build(o.AddChild("Reward"));
         row._reward.Transform.LocalPosition = new Vector3(RewardX, 0, 0);
+        if (row.Enabled) row.OnEnable();
         row._start = TaskButtonView.Build(o, "Start", Keys.Start, ButtonX, 0, row.OnStartClick);
         row._speedUp = TaskButtonView.Build(o, "SpeedUp", Keys.SpeedUp, ButtonX, 0, row.OnSpeedUpClick);
         row._collect = TaskButtonView.Build(o, "Collect", Keys.Collect, ButtonX, 0, row.OnCollectClick);
