@@ -199,10 +199,29 @@ internal static class DevCommands
                 SharingHelper.MakeSharePicture(parts[1] == "ui" ? SharingHelper.Screenshot.UI : SharingHelper.Screenshot.Combat,
                     (jpg, name) => Console.Out.WriteLine(jpg is null ? "share-shot failed" : "share-shot " + SharingHelper.SavedFolderName + "/" + name));
                 break;
+            case "card-tasks":
+                PrintCardTasks();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The card tasks as the service holds them, and the balances their prices and rewards touch.
+    private static void PrintCardTasks()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: card-tasks needs a profile");
+            return;
+        }
+        foreach (TaskDataType type in new[] { TaskDataType.Lore, TaskDataType.Event, TaskDataType.Daily })
+            foreach (TaskInstance task in profile.TaskService.GetTasksForDisplay(type) ?? [])
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"card-task {task.Data.StringId} {task.Progress.State} cards {task.Progress.TaskCards.Count(c => c is not null)}"));
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"card-tasks completed {profile.TaskService.Data?.CompletedTaskIds.Count ?? -1} stored {StorageBase<TaskData>.Instance?.Items.Count() ?? -1} level {profile.Level} lumen {profile.Resources!.Lumen} premium {profile.Resources.Premium}"));
     }
 
     // Scores a running battle pass as won challenges would, or prints its state.

@@ -25,6 +25,9 @@ public sealed class TaskWindowCardsPanel : Behaviour
     public const int Width = 1240;
     public const int Height = 400;
 
+    /// <summary>The cells' row, under the title.</summary>
+    public const float CellsY = Height / 2f - 160;
+
     private readonly List<RewardWindowItemView> _cells = [];
     private RewardWindowViewModel? _viewModel;
     private Action<ICardInstance>? _onSelect;
@@ -87,7 +90,7 @@ public sealed class TaskWindowCardsPanel : Behaviour
         title.Overflow = LabelOverflow.ShrinkContent;
         title.SetDimensions(Width - 40, 36);
         var clipObj = o.AddChild("Clip");
-        clipObj.Transform.LocalPosition = new Vector3(0, -20, 0);
+        clipObj.Transform.LocalPosition = new Vector3(0, CellsY, 0);
         var clip = clipObj.AddComponent<UIPanel>();
         clip.Depth = 21;
         clip.Clipping = UIClipping.SoftClip;
@@ -102,7 +105,7 @@ public sealed class TaskWindowCardsPanel : Behaviour
         panel._grid.CellWidth = CellPitch;
         panel._grid.CellHeight = 180;
         panel._grid.SortBy = UIGrid.Sorting.Alphabetic;
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 3, 0, -20).SceneObject;
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 3, 0, CellsY).SceneObject;
         o.SetActive(false);
         return panel;
     }
