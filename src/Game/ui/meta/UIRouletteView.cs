@@ -204,6 +204,15 @@ public sealed class UIRouletteView : CommonView
 
     public void ForceRedraw() => Refill();
 
+    /// <summary>Moves the strip by a drag's horizontal part, in widget units; ignored while empty or spinning.</summary>
+    public void Drag(Vector2 delta) => _strip?.Drag(delta.X);
+
+    /// <summary>Moves the strip by whole items per wheel step; ignored while empty or spinning.</summary>
+    public void Scroll(float delta) => _strip?.Scroll(delta);
+
+    /// <summary>The strip's cells, in their order under the grid.</summary>
+    public IReadOnlyList<SmallCardView> Cells => _views;
+
     protected override void Update()
     {
         if (_strip is { IsRotating: true } strip)
@@ -252,10 +261,35 @@ public sealed class UIRouletteView : CommonView
             cellObj.Transform.LocalPosition = new Vector3(i * itemWidth, 0, 0);
             SmallCardView cell = SmallCardView.Build(cellObj, 2);
             cell.OnClick = view.OnCellClick;
+            // A finger on a cell drags the whole strip.
+            foreach (SceneObject target in cellObj.GetComponentsInChildren<Collider2D>(true).Select(c => c.SceneObject)
+                .Concat(cellObj.GetComponentsInChildren<Collider>(true).Select(c => c.SceneObject)).Distinct())
+                if (target.GetComponent<UIDragRouletteView>() is null) target.AddComponent<UIDragRouletteView>().Roulette = view;
             cell.ShowChance(false, 0);
             view._views.Add(cell);
         }
         view.PlaceGrid();
         return view;
+    }
+}
+
+/// <summary>
+/// On every roulette cell: the toolkit's drag and wheel notifications on the cell move the whole
+/// strip (a drag's screen pixels turned into widget units), while the strip's input is not locked.
+/// </summary>
+public sealed class UIDragRouletteView : Behaviour, IDragHandler, IScrollHandler
+{
+    public UIRouletteView? Roulette;
+
+    void IDragHandler.OnDrag(Vector2 delta)
+    {
+        if (Roulette is not { InputLocked: false } roulette) return;
+        float scale = UIRoot.Find(Transform)?.PixelSizeAdjustment ?? 1f;
+        roulette.Drag(delta * scale);
+    }
+
+    void IScrollHandler.OnScroll(float delta)
+    {
+        if (Roulette is { InputLocked: false } roulette) roulette.Scroll(delta);
     }
 }
