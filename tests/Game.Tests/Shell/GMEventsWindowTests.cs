@@ -128,11 +128,14 @@ public sealed class GMEventsWindowTests : IDisposable
     {
         PlayerProfile profile = StartOnTheMap();
         RollGMEvent roll = Deliver(profile, rolls: 5);
+        // A personal offer waits for five rolls of a roll event.
+        profile.ContextOfferManager.SetConfig([Game.Tests.Meta.ShopFixture.Record("Box003", OfferTrigger.CompleteRoll, intParam: 5)]);
         OpenFromTheHud(profile, roll);
         RollEventFrameController frame = Window.Frame!;
         frame.OnBulkRollClick();
         _fx.Step();
         Assert.Equal(5, profile.GMEventManager.GetProgression(roll)!.Counter);
+        Assert.Equal("Box003", profile.ContextOfferManager.ReadyForActivationOffer?.OfferId);
         Assert.Equal(0, profile.GMEventManager.GetProgression(roll)!.GetCurrencyValue());
         // Five cards: the chest window deals them (the simple-loot switch is off).
         TakeCardWindow chest = Windows.TakeCardWindow!;

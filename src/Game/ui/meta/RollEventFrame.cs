@@ -355,6 +355,7 @@ public sealed class RollEventFrameController : CommonView
         }
         _skipOverlay?.SetActive(true);
         rolls.RollEventUpdateTaskProgression(rollEvent, index);
+        _manager?.ProcessRollForActivateOffer(rollEvent);
         _lastRollResult = index;
         _lastRollCard = card;
         int position = _rouletteItems.IndexOf(index);
@@ -381,6 +382,7 @@ public sealed class RollEventFrameController : CommonView
             last = index;
             if (card is not null) cards.Add(card);
         }
+        if (last >= 0) _manager?.ProcessRollForActivateOffer(rollEvent);
         if (last >= 0 && _rouletteItems.IndexOf(last) is var position and >= 0) _roulette?.SetCenteredItem(position, false);
         if (last >= 0) _lastRollResult = last;
         FillMutableData();
