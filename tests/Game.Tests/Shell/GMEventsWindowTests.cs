@@ -77,6 +77,9 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.False(Window.EmptyPanelShown);
         Assert.StartsWith("Amber Wheel - ", Window.TitleLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(6, frame.RouletteItems.Count);
+        // The event's picture, named by its server text, stands behind the strip and is drawn by our banners.
+        Assert.Equal("evp_amber_wheel", frame.Picture!.Url);
+        Assert.True(BannerArt.Knows(frame.Picture.Url));
         Assert.Equal("300", frame.CurrencyText);
         Assert.Equal("300", frame.MaxPriceText);
         Assert.Equal("500", frame.BulkPriceText);

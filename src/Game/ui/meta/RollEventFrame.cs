@@ -45,6 +45,8 @@ public sealed class RollEventFrameController : CommonView
     public const float TasksY = -240;
     public const float TaskPitch = 230;
     public const float TaskScale = 0.55f;
+    public const int PictureWidth = 1300;
+    public const int PictureHeight = 260;
     public const string VideoContext = "EarnFreeEventCurrency";
     public static readonly string DefaultCurrencyIcon = GMEventsExt.GetCurrencyIconName("event");
     public static readonly Color MarkerColor = UiPalette.Gain;
@@ -87,6 +89,7 @@ public sealed class RollEventFrameController : CommonView
     private UILabel? _singlePrice, _bulkPrice, _maxPrice, _premiumPrice;
     private UISprite? _singleIcon, _bulkIcon, _maxIcon;
     private SceneObject? _skipOverlay;
+    private UIDownloadableTexture? _picture;
     private UIButton? _pageUp, _pageDown;
 
     /// <summary>A card's infocard is asked for.</summary>
@@ -121,6 +124,9 @@ public sealed class RollEventFrameController : CommonView
     public UIButton? MaxButton => _max;
     public UIButton? PremiumButton => _premium;
     public UIButton? WatchAdButton => _watchAd;
+
+    /// <summary>The event's picture behind the roulette: its name and the texture shown.</summary>
+    public UIDownloadableTexture? Picture => _picture;
 
     /// <summary>Whether the event's draw table has an item the roulette can show.</summary>
     public static bool HasEnabledItems(RollGMEvent rollEvent) => rollEvent.LootRandom is { } table && table.Items.Any(i => i.Enabled);
@@ -187,6 +193,8 @@ public sealed class RollEventFrameController : CommonView
         if (_event is not { } rollEvent) return;
         _topUp?.SceneObject.SetActive(rollEvent.CurrencyBuyPackAvailable());
         _watchAd?.SceneObject.SetActive(rollEvent.CurrencyForAd >= 1 && VideoAvailable);
+        _picture?.SetTextureCache(Core.TextureCache);
+        _picture?.SetPicture(string.IsNullOrEmpty(rollEvent.PictureLinkV) ? "" : TextManager.GetExternalText(rollEvent.PictureLinkV));
         string icon = GMEventsExt.GetCurrencyIconName(rollEvent.CurrencyCode ?? "");
         foreach (UISprite? sprite in new[] { _currencyIcon, _singleIcon, _bulkIcon, _maxIcon })
             if (sprite is not null) UiTemplates.SetArt(sprite, icon);
@@ -550,6 +558,14 @@ public sealed class RollEventFrameController : CommonView
         ScreenWidgets.Caption(frame._topUp)?.Text = "+";
         frame._watchAd = ScreenWidgets.AddButton(o, "WatchAd", Keys.WatchAd, ShellTemplates.ButtonColor, 300, 70, 5, 420, top, frame.OnWatchAdClick);
         if (ScreenWidgets.Caption(frame._watchAd) is { } adCaption) adCaption.FontSize = 30;
+        // The event's picture stands behind the strip.
+        var pictureObj = o.AddChild("Picture");
+        pictureObj.Transform.LocalPosition = new Vector3(0, RouletteY, 0);
+        var pictureTexture = pictureObj.AddComponent<UITexture>();
+        pictureTexture.Depth = 2;
+        pictureTexture.SetDimensions(PictureWidth, PictureHeight);
+        frame._picture = pictureObj.AddComponent<UIDownloadableTexture>();
+        frame._picture.targetTexture = pictureTexture;
         // The middle of the strip is marked: the drop stops there.
         UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, SmallCardView.Height + 24, 4, 0, RouletteY);
         frame._roulette = UIRouletteView.Build(o.AddChild("Roulette"), RouletteClipWidth, RouletteItemWidth, 12);
