@@ -56,7 +56,7 @@ public sealed class RollEventFrameController : CommonView
     public sealed class TaskCell
     {
         public required SceneObject Root;
-        public required SmallCardView Reward;
+        public required GMEventRewardView Reward;
         public required UILabel Counter;
         public required UILabel Description;
         public required UIButton Take;
@@ -230,7 +230,7 @@ public sealed class RollEventFrameController : CommonView
 
     // ----- roulette -----
 
-    private void OnFillRouletteCell(SmallCardView cell)
+    private void OnFillRouletteCell(GMEventRewardView cell)
     {
         if (_event?.LootRandom is not { } table || _rouletteItems.Count == 0 || _roulette is not { } roulette) return;
         int position = roulette.DataIndexOf(cell);
@@ -242,13 +242,12 @@ public sealed class RollEventFrameController : CommonView
             return;
         }
         _rewardViewModel.FillRewardView(cell, item.ItemKey);
-        bool locked = !(roulette.IsRotating && index == _lastRollResult) && item.Limit > 0
-            && _progression is { } p && index < p.IntParams.Length && item.Limit - p.IntParams[index] <= 0;
-        if (locked) cell.ShowLock();
-        else cell.HideLock();
+        int left = item.Limit > 0 && _progression is { } p && index < p.IntParams.Length ? item.Limit - p.IntParams[index] : int.MaxValue;
+        bool locked = !(roulette.IsRotating && index == _lastRollResult) && item.Limit > 0 && left <= 0;
+        GMEventRewardViewModel.FillRollRewardView(cell, locked, left);
     }
 
-    private void OnRouletteCellClick(SmallCardView cell)
+    private void OnRouletteCellClick(GMEventRewardView cell)
     {
         if (cell.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
     }
@@ -463,12 +462,8 @@ public sealed class RollEventFrameController : CommonView
         if (!string.IsNullOrEmpty(item.ItemKey)) _rewardViewModel.FillRewardView(cell.Reward, item.ItemKey);
         else cell.Reward.Clear();
         bool ready = TaskReady(task), taken = TaskTaken(task);
-        if (GMEventRewardViewModel.TaskLocked(ready, taken)) cell.Reward.ShowLock();
-        else cell.Reward.HideLock();
         int rolled = item.CountRequired < 1 ? 0 : _progression?.Counter ?? 0;
-        string? counter = _rewardViewModel.TaskCounterText(ready, rolled, item.CountRequired);
-        cell.Counter.SceneObject.SetActive(counter is not null);
-        cell.Counter.Text = counter ?? "";
+        GMEventRewardViewModel.FillTaskRewardView(cell.Reward, ready, taken, rolled, item.CountRequired);
         if (!ready)
         {
             cell.Description.SceneObject.SetActive(true);
@@ -488,10 +483,10 @@ public sealed class RollEventFrameController : CommonView
         }
     }
 
-    private void OnTaskCellClick(SmallCardView view)
+    private void OnTaskCellClick(CommonClickableView view)
     {
         if (SkipSpin()) return;
-        if (view.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
+        if (view is GMEventRewardView { CardInstance: { } card }) OnPreviewCardEvent?.Invoke(card);
     }
 
     /// <summary>A take button: every ready reward is taken at once when there are several; the cards granted are presented.</summary>
@@ -567,7 +562,7 @@ public sealed class RollEventFrameController : CommonView
         frame._picture = pictureObj.AddComponent<UIDownloadableTexture>();
         frame._picture.targetTexture = pictureTexture;
         // The middle of the strip is marked: the drop stops there.
-        UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, SmallCardView.Height + 24, 4, 0, RouletteY);
+        UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, GMEventRewardView.Height + 24, 4, 0, RouletteY);
         frame._roulette = UIRouletteView.Build(o.AddChild("Roulette"), RouletteClipWidth, RouletteItemWidth, 12);
         frame._roulette.Transform.LocalPosition = new Vector3(0, RouletteY, 0);
         frame._roulette.OnFillViewEvent += frame.OnFillRouletteCell;
@@ -586,10 +581,13 @@ public sealed class RollEventFrameController : CommonView
             root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY, 0);
             var rewardObj = root.AddChild("Reward");
             rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
-            SmallCardView reward = SmallCardView.Build(rewardObj, 6);
-            reward.ShowChance(false, 0);
-            reward.OnClick = frame.OnTaskCellClick;
-            var counter = UiTemplates.AddLabel(root, "Counter", "", 24, ShellTemplates.TextColor, 14, 78, 50);
+            GMEventRewardView reward = GMEventRewardView.Build(rewardObj, 6);
+            reward.OnClickEvent += frame.OnTaskCellClick;
+            // Drawn small: the counter keeps a readable size; the description and take button stand under the cell, full size.
+            reward.SetCounterSize(120, 50, 34);
+            reward.EnableDescription(false);
+            reward.SetTakeButton(false);
+            UILabel counter = reward._counterLabel!;
             var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -98);
             description.Overflow = LabelOverflow.ShrinkContent;
             description.SetDimensions((int)TaskPitch - 16, 56);

@@ -177,22 +177,22 @@ public sealed class UIRouletteView : CommonView
     public float rotationSpeed = DefaultRotationSpeed;
     public float rotationTime = DefaultRotationTime;
 
-    private readonly List<SmallCardView> _views = [];
+    private readonly List<GMEventRewardView> _views = [];
     private RouletteStrip? _strip;
     private Transform? _grid;
 
-    public event Action<SmallCardView>? OnFillViewEvent;
-    public event Action<SmallCardView>? OnItemClickEvent;
+    public event Action<GMEventRewardView>? OnFillViewEvent;
+    public event Action<GMEventRewardView>? OnItemClickEvent;
     public event Action? OnRotationCompleteEvent;
 
     public RouletteStrip Strip => _strip ?? throw new InvalidOperationException("The roulette was not built");
 
-    public IReadOnlyList<SmallCardView> Views => _views;
+    public IReadOnlyList<GMEventRewardView> Views => _views;
 
     public bool IsRotating => _strip?.IsRotating == true;
 
     /// <summary>The cell in the middle of the strip.</summary>
-    public SmallCardView? CenterView => _strip is { } s && s.LeftItems < _views.Count ? _views[s.LeftItems] : null;
+    public GMEventRewardView? CenterView => _strip is { } s && s.LeftItems < _views.Count ? _views[s.LeftItems] : null;
 
     public void SetItemsCount(int count) => Strip.SetItemsCount(count);
 
@@ -211,7 +211,7 @@ public sealed class UIRouletteView : CommonView
     public void Scroll(float delta) => _strip?.Scroll(delta);
 
     /// <summary>The strip's cells, in their order under the grid.</summary>
-    public IReadOnlyList<SmallCardView> Cells => _views;
+    public IReadOnlyList<GMEventRewardView> Cells => _views;
 
     protected override void Update()
     {
@@ -235,9 +235,9 @@ public sealed class UIRouletteView : CommonView
     }
 
     /// <summary>The data position a cell shows.</summary>
-    public int DataIndexOf(SmallCardView cell) => _strip is { } s ? s.DataIndexOf(_views.IndexOf(cell)) : 0;
+    public int DataIndexOf(GMEventRewardView cell) => _strip is { } s ? s.DataIndexOf(_views.IndexOf(cell)) : 0;
 
-    private void OnCellClick(SmallCardView cell)
+    private void OnCellClick(GMEventRewardView cell)
     {
         if (!InputLocked) OnItemClickEvent?.Invoke(cell);
     }
@@ -249,7 +249,7 @@ public sealed class UIRouletteView : CommonView
         var clip = obj.AddComponent<UIPanel>();
         clip.Depth = depth;
         clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, clipWidth, SmallCardView.Height + 20);
+        clip.BaseClipRegion = new Vector4(0, 0, clipWidth, GMEventRewardView.Height + 24);
         view._strip = new RouletteStrip(clipWidth, itemWidth);
         view._strip.OnRefill += view.Refill;
         view._strip.OnRotationComplete += () => view.OnRotationCompleteEvent?.Invoke();
@@ -259,13 +259,12 @@ public sealed class UIRouletteView : CommonView
         {
             var cellObj = grid.AddChild("Cell" + i);
             cellObj.Transform.LocalPosition = new Vector3(i * itemWidth, 0, 0);
-            SmallCardView cell = SmallCardView.Build(cellObj, 2);
-            cell.OnClick = view.OnCellClick;
+            GMEventRewardView cell = GMEventRewardView.Build(cellObj, 2);
+            cell.OnClickEvent += c => view.OnCellClick((GMEventRewardView)c);
             // A finger on a cell drags the whole strip.
             foreach (SceneObject target in cellObj.GetComponentsInChildren<Collider2D>(true).Select(c => c.SceneObject)
                 .Concat(cellObj.GetComponentsInChildren<Collider>(true).Select(c => c.SceneObject)).Distinct())
                 if (target.GetComponent<UIDragRouletteView>() is null) target.AddComponent<UIDragRouletteView>().Roulette = view;
-            cell.ShowChance(false, 0);
             view._views.Add(cell);
         }
         view.PlaceGrid();
