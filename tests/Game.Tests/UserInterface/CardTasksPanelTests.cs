@@ -132,6 +132,16 @@ public sealed class CardTasksPanelTests : IDisposable
         Assert.Equal(1, Panel.SelectedDemandIndex);
         Assert.True(Panel.CardsPanel.EmptyShown);
 
+        // Another tab and back: the picker went and the rows came back, the card stays in its slot.
+        Window.OpenDailyTasks();
+        Window.OpenLoreAndEventsTasks();
+        Assert.False(Panel.CardsPanelEnable);
+        Assert.Equal(2, Panel.ShownRows.Count());
+        Assert.True(pair.DemandViews[0].DoneShown);
+        pair.DemandViews[1].OnClick();
+        Assert.True(Panel.CardsPanelEnable);
+        Assert.Equal([pair], Panel.ShownRows);
+
         // The window's close first only closes the picker: the card goes back and the rows come back.
         Window.CloseMe();
         Assert.True(Window.Enabled);

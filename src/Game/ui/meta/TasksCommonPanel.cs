@@ -194,6 +194,8 @@ public sealed class TasksCommonPanel : Behaviour
         SceneObject.SetActive(true);
         _emptyLabel?.SetActive(false);
         _state = state;
+        // Switching tabs keeps the selection and the cards put in; the picker goes, and with it the rows come back.
+        _cardsPanel?.Hide();
         if (state == TasksWindow.TaskWindowState.DailyTasks)
         {
             _dailySubPanel?.SetActive(true);
@@ -212,8 +214,6 @@ public sealed class TasksCommonPanel : Behaviour
             _loreTable?.Reposition();
             TasksWindow.ResetList(_loreScrollView);
         }
-        // Switching tabs keeps the selection and the cards put in; the picker goes.
-        _cardsPanel?.Hide();
         UpdateRollTimer(Service?.GetTimeToAutoReRoll() ?? TimeSpan.Zero);
     }
 
@@ -267,8 +267,8 @@ public sealed class TasksCommonPanel : Behaviour
                 row.ClearData();
             }
         }
-        // A row chosen for the picker keeps standing alone above it.
-        if (_selectedTask is { } selected && cache.Contains(selected)) DisableNotTargetViews(selected, true);
+        // A row chosen for the open picker keeps standing alone above it.
+        if (CardsPanelEnable && _selectedTask is { } selected && cache.Contains(selected)) DisableNotTargetViews(selected, true);
         table?.Reposition();
     }
 
@@ -393,8 +393,8 @@ public sealed class TasksCommonPanel : Behaviour
             _selectedTask = row;
             _selectedDemandIndex = demandIndex;
             DeselectNotTargetDemands(row);
-            DisableNotTargetViews(row, true);
         }
+        DisableNotTargetViews(row, true);
         if (Profile?.Collection?.GetCardsForTaskDemand(task.Data.Demands[demandIndex]) is not { } cards)
         {
             Log.Error(LogChannels.Client, "Cards list for display in task panel is NULL");
