@@ -171,6 +171,37 @@ public sealed class GMEventsWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_maximum_roll_spends_whole_prices_only_and_with_less_than_one_offers_the_pack()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        RollGMEvent roll = Deliver(profile, rolls: 3);
+        profile.GMEventManager.AcquireCurrency(roll, 50, "test", false);
+        OpenFromTheHud(profile, roll);
+        RollEventFrameController frame = Window.Frame!;
+        // 350 at 100 a roll: the maximum is three rolls for 300.
+        Assert.Equal("300", frame.MaxPriceText);
+        frame.OnMaxRollClick();
+        _fx.Step();
+        GMEventProgression progression = profile.GMEventManager.GetProgression(roll)!;
+        Assert.Equal((3, 50), (progression.Counter, progression.GetCurrencyValue()));
+        // Three granted cards: the chest window deals them.
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled, "the maximum roll's drop is not presented");
+        Assert.Equal(3, chest.Context!.Loots[0].Length);
+        chest.Context.Callback!.Invoke();
+        chest.Disable();
+        _fx.Step();
+        Assert.Equal("0", frame.MaxPriceText);
+        // Less than one price held: the maximum roll rolls nothing and offers the event's pack of 1000.
+        frame.OnMaxRollClick();
+        _fx.Step();
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.True(modal.HasActiveDialogs, "no pack offer");
+        Assert.Equal(TextManager.ParseAndFormat(GMCurrencyPipeline.Keys.BuyForPremiumRequiredMessage, 1000), modal.DialogView.Message);
+        Assert.Equal(3, progression.Counter);
+    }
+
+    [Fact]
     public void Two_queued_pack_offers_each_act_once_for_the_flow_that_opened_them()
     {
         PlayerProfile profile = StartOnTheMap();
