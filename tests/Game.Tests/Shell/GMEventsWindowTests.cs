@@ -202,6 +202,37 @@ public sealed class GMEventsWindowTests : IDisposable
     }
 
     [Fact]
+    public void Twelve_tasks_stand_in_three_rows_of_five_and_the_focus_scrolls_to_a_row()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        RollGMEvent roll = Deliver(profile, 0, e =>
+        {
+            List<LootTaskItem> items = e.LootTask!.Items;
+            LootTaskItem first = items[0];
+            while (items.Count < 12)
+                items.Add(new LootTaskItem { Enabled = true, ItemKey = first.ItemKey, CountRequired = 20 + items.Count, TaskText = first.TaskText });
+        });
+        OpenFromTheHud(profile, roll);
+        RollEventFrameController frame = Window.Frame!;
+        Assert.Equal(3, frame.TaskRows);
+        Assert.Equal(15, frame.TaskCells.Count);
+        Assert.Equal([.. Enumerable.Range(0, 12), -1, -1, -1], frame.TaskCells.Select(c => c.TaskIndex));
+        Assert.All(frame.TaskCells.Skip(12), c => Assert.False(c.Root.ActiveSelf));
+        // The last row lies below the first by two row pitches; the focus on it brings it up into the list's view.
+        float gap = frame.TaskCells[0].Root.Transform.LocalPosition.Y - frame.TaskCells[10].Root.Transform.LocalPosition.Y;
+        Assert.Equal(2 * RollEventFrameController.TaskRowPitch, gap);
+        // The opening's focus came a moment after the show, on the first task not ready: the first row.
+        _fx.Step(60);
+        Assert.Equal(0, frame.FocusedRow);
+        Engine.Ui.UIPanel panel = frame.TaskScroll!.Panel;
+        float before = panel.Transform.LocalPosition.Y;
+        frame.FocusOnRow(2);
+        _fx.Step(120);
+        Assert.Equal(2, frame.FocusedRow);
+        Assert.Equal(before + gap, panel.Transform.LocalPosition.Y, 1f);
+    }
+
+    [Fact]
     public void Two_queued_pack_offers_each_act_once_for_the_flow_that_opened_them()
     {
         PlayerProfile profile = StartOnTheMap();

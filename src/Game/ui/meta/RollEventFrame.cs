@@ -44,6 +44,10 @@ public sealed class RollEventFrameController : CommonView
     public const float RollButtonsY = -80;
     public const float TasksY = -240;
     public const float TaskPitch = 230;
+    public const float TaskRowPitch = 200;
+    public const float TasksClipY = TasksY - 34;
+    public const int TasksClipHeight = 200;
+    public const float FocusDelay = 0.2f;
     public const float TaskScale = 0.55f;
     public const int PictureWidth = 1300;
     public const int PictureHeight = 260;
@@ -76,7 +80,7 @@ public sealed class RollEventFrameController : CommonView
     private int _lastRollResult = -1;
     private ICardInstance? _lastRollCard;
     private int _maxRoll;
-    private int _taskPage;
+    private float _focusIn = -1f;
     private int _taskRows;
 
     private UIRouletteView? _roulette;
@@ -90,7 +94,8 @@ public sealed class RollEventFrameController : CommonView
     private UISprite? _singleIcon, _bulkIcon, _maxIcon;
     private SceneObject? _skipOverlay;
     private UIDownloadableTexture? _picture;
-    private UIButton? _pageUp, _pageDown;
+    private UIScrollView? _taskScroll;
+    private SceneObject? _taskGrid;
 
     /// <summary>A card's infocard is asked for.</summary>
     public event Action<ICardInstance>? OnPreviewCardEvent;
@@ -118,7 +123,7 @@ public sealed class RollEventFrameController : CommonView
     public bool WatchAdShown => _watchAd is { } b && b.SceneObject.ActiveSelf;
     public bool TopUpShown => _topUp is { } b && b.SceneObject.ActiveSelf;
     public int TaskRows => _taskRows;
-    public int TaskPage => _taskPage;
+    public UIScrollView? TaskScroll => _taskScroll;
     public UIButton? SingleButton => _single;
     public UIButton? BulkButton => _bulk;
     public UIButton? MaxButton => _max;
@@ -160,14 +165,34 @@ public sealed class RollEventFrameController : CommonView
         _skipOverlay?.SetActive(false);
         FillPersistentData();
         FillMutableData();
-        _taskPage = 0;
+        TasksWindow.ResetList(_taskScroll);
         if (context.IsFocusOnTask)
         {
-            _taskPage = FocusTaskIndex() / RewardItemsInRow;
+            _focusIn = FocusDelay;
             context.IsFocusOnTask = false;
         }
-        ShowTaskPage();
     }
+
+    /// <summary>The focus on a task waits <see cref="FocusDelay"/> after the show, then scrolls its row into view.</summary>
+    protected override void Update()
+    {
+        if (_focusIn < 0f) return;
+        _focusIn -= Time.UnscaledDeltaTime;
+        if (_focusIn < 0f) FocusOnRow(FocusTaskIndex() / RewardItemsInRow);
+    }
+
+    /// <summary>Scrolls the task list so the row stands in its view.</summary>
+    public void FocusOnRow(int row)
+    {
+        if (_taskScroll?.Panel is not { } panel || row < 0 || row >= _taskRows) return;
+        Vector3 at = panel.Transform.LocalPosition;
+        var origin = new Vector3(at.X + panel.ClipOffset.X, at.Y + panel.ClipOffset.Y, at.Z);
+        UISpringPanel.Begin(panel.SceneObject, origin + new Vector3(0, row * TaskRowPitch, 0), 8f);
+        FocusedRow = row;
+    }
+
+    /// <summary>The row the last focus scrolled to.</summary>
+    public int FocusedRow { get; private set; } = -1;
 
     /// <summary>Ends a spin silently (the roll is made already), keeps the roulette's position in the context and forgets the event.</summary>
     public void Hide()
@@ -433,27 +458,21 @@ public sealed class RollEventFrameController : CommonView
         return 0;
     }
 
+    // The list holds whole rows of five; the cells past the last task stay empty.
     private void FillTasks()
     {
         int count = TaskCount;
         _taskRows = (count + RewardItemsInRow - 1) / RewardItemsInRow;
-        if (_taskPage >= Math.Max(1, _taskRows)) _taskPage = Math.Max(0, _taskRows - 1);
-        ShowTaskPage();
-    }
-
-    private void ShowTaskPage()
-    {
-        int count = TaskCount;
+        while (_taskCells.Count < _taskRows * RewardItemsInRow) AddTaskCell(this, _taskGrid!, _taskCells.Count);
         for (int c = 0; c < _taskCells.Count; c++)
         {
             TaskCell cell = _taskCells[c];
-            int task = _taskPage * RewardItemsInRow + c;
-            cell.TaskIndex = task < count ? task : -1;
-            cell.Root.SetActive(task < count);
-            if (task < count) FillTaskCell(cell, task);
+            bool shown = c < count;
+            cell.TaskIndex = shown ? c : -1;
+            cell.Root.SetActive(c < _taskRows * RewardItemsInRow && shown);
+            if (shown) FillTaskCell(cell, c);
         }
-        _pageUp?.SceneObject.SetActive(_taskPage > 0);
-        _pageDown?.SceneObject.SetActive(_taskPage + 1 < _taskRows);
+        _taskScroll?.RestrictWithinBounds(true);
     }
 
     private void FillTaskCell(TaskCell cell, int task)
@@ -508,12 +527,6 @@ public sealed class RollEventFrameController : CommonView
         else OnTakeCardEvent?.Invoke(cards[0]);
     }
 
-    private void PageTasks(int step)
-    {
-        if (SkipSpin()) return;
-        _taskPage = Math.Clamp(_taskPage + step, 0, Math.Max(0, _taskRows - 1));
-        ShowTaskPage();
-    }
 
     // ----- layout -----
 
@@ -575,10 +588,34 @@ public sealed class RollEventFrameController : CommonView
         var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 28, ShellTemplates.TextColor, 5, 0, TasksY + 82);
         tasksTitle.Overflow = LabelOverflow.ShrinkContent;
         tasksTitle.SetDimensions(600, 40);
-        for (int i = 0; i < RewardItemsInRow; i++)
+        // The tasks scroll by rows of five under their title.
+        var clipObj = o.AddChild("TasksClip");
+        clipObj.Transform.LocalPosition = new Vector3(0, TasksClipY, 0);
+        var clip = clipObj.AddComponent<UIPanel>();
+        clip.Depth = 14;
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new Vector4(0, 0, GMEventsWindowController.FrameWidth - 80, TasksClipHeight);
+        frame._taskScroll = clipObj.AddComponent<UIScrollView>();
+        frame._taskScroll.Movement = UIScrollView.MovementAxis.Vertical;
+        frame._taskScroll.DisableDragIfFits = true;
+        frame._taskGrid = clipObj.AddChild("Grid");
+        frame._taskGrid.Transform.LocalPosition = new Vector3(0, TasksY - TasksClipY, 0);
+        // While the roulette spins, a tap anywhere on the frame ends the spin.
+        var skip = UiTemplates.AddSprite(o, "SkipOverlay", SkipColor, GMEventsWindowController.FrameWidth, GMEventsWindowController.FrameHeight, 40).SceneObject;
+        UITools.AddWidgetCollider(skip);
+        ScreenWidgets.BindTap(skip, frame.OnSkipClick);
+        frame._skipOverlay = skip;
+        skip.SetActive(false);
+        o.SetActive(false);
+        return frame;
+    }
+
+    // One task cell at its place in the rows: the reward, its description and take button under it.
+    private static void AddTaskCell(RollEventFrameController frame, SceneObject grid, int i)
+    {
         {
-            var root = o.AddChild("Task" + i);
-            root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY, 0);
+            var root = grid.AddChild("Task" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
+            root.Transform.LocalPosition = new Vector3((i % RewardItemsInRow - (RewardItemsInRow - 1) / 2f) * TaskPitch, -(i / RewardItemsInRow) * TaskRowPitch, 0);
             var rewardObj = root.AddChild("Reward");
             rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
             GMEventRewardView reward = GMEventRewardView.Build(rewardObj, 6);
@@ -595,20 +632,12 @@ public sealed class RollEventFrameController : CommonView
             UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 52, 8, 0, -98, () => frame.OnTakeClick(cell!));
             if (ScreenWidgets.Caption(take) is { } takeCaption) takeCaption.FontSize = 28;
             cell = new TaskCell { Root = root, Reward = reward, Counter = counter, Description = description, Take = take };
+            // A finger on a cell scrolls the rows.
+            foreach (SceneObject? target in new[] { reward._frame?.SceneObject, take.SceneObject })
+                if (target is not null) target.AddComponent<UIDragScroll>().ScrollView = frame._taskScroll;
             frame._taskCells.Add(cell);
             root.SetActive(false);
+            root.SetLayerRecursively(grid.Layer);
         }
-        frame._pageUp = ScreenWidgets.AddButton(o, "TasksUp", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY + 40, () => frame.PageTasks(-1));
-        ScreenWidgets.Caption(frame._pageUp)?.Text = "<";
-        frame._pageDown = ScreenWidgets.AddButton(o, "TasksDown", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY - 40, () => frame.PageTasks(1));
-        ScreenWidgets.Caption(frame._pageDown)?.Text = ">";
-        // While the roulette spins, a tap anywhere on the frame ends the spin.
-        var skip = UiTemplates.AddSprite(o, "SkipOverlay", SkipColor, GMEventsWindowController.FrameWidth, GMEventsWindowController.FrameHeight, 40).SceneObject;
-        UITools.AddWidgetCollider(skip);
-        ScreenWidgets.BindTap(skip, frame.OnSkipClick);
-        frame._skipOverlay = skip;
-        skip.SetActive(false);
-        o.SetActive(false);
-        return frame;
     }
 }
