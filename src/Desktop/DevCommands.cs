@@ -210,10 +210,44 @@ internal static class DevCommands
             case "zone" when parts.Length == 2:
                 ZoneEvent(parts[1]);
                 break;
+            case "card-tasks":
+                PrintCardTasks();
+                break;
+            case "events-roulette":
+                PrintRoulette();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The card tasks as the service holds them, and the balances their prices and rewards touch.
+    private static void PrintCardTasks()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: card-tasks needs a profile");
+            return;
+        }
+        foreach (TaskDataType type in new[] { TaskDataType.Lore, TaskDataType.Event, TaskDataType.Daily })
+            foreach (TaskInstance task in profile.TaskService.GetTasksForDisplay(type) ?? [])
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"card-task {task.Data.StringId} {task.Progress.State} cards {task.Progress.TaskCards.Count(c => c is not null)}"));
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"card-tasks completed {profile.TaskService.Data?.CompletedTaskIds.Count ?? -1} stored {StorageBase<TaskData>.Instance?.Items.Count() ?? -1} level {profile.Level} lumen {profile.Resources!.Lumen} premium {profile.Resources.Premium}"));
+    }
+
+    // The events window's roulette: the item in its middle and how many it shows.
+    private static void PrintRoulette()
+    {
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.GMEventsWindow is not { Enabled: true, Frame.Roulette: { } roulette })
+        {
+            EngineLog.Error("input script: events-roulette needs the events window open");
+            return;
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"roulette centred {roulette.GetCenteredItem()} of {roulette.Strip.DataCount}"));
     }
 
     // Scores a running battle pass as won challenges would, or prints its state.

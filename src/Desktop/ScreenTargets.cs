@@ -120,7 +120,10 @@ namespace Desktop;
 /// close button, <c>tasks-job:N</c> the body of the N-th job row in the order shown (left of its middle), <c>tasks-job-claim:N</c>
 /// its claim button while shown, <c>tasks-jobs-count:N</c> the jobs tab's ready count once it shows N, <c>tasks-achievement-claim</c>
 /// the claim button of the first achievement row, in the order shown, that shows one, <c>tasks-achievement-done</c> the
-/// completed label of the first row whose group is all claimed, <c>tasks-renew</c> the early renewal button.</item>
+/// completed label of the first row whose group is all claimed, <c>tasks-renew</c> the early renewal button; the card-task
+/// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
+/// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
+/// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -915,7 +918,31 @@ internal static partial class ScreenTargets
             "tasks-jobs-count" => window.JobsPanel is { _countBadge.ActiveInHierarchy: true, _countLabel: { } count } && count.Text == arg ? OnScreen(count) : null,
             "tasks-achievement-claim" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
             "tasks-achievement-done" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.AllDone)?._completedLabel),
+            _ when what.StartsWith("tasks-card", StringComparison.Ordinal) => LocateCardTasks(window, what, index),
             _ => Unknown(name),
+        };
+    }
+
+    // The card-task tabs: "tasks-card-row:N" the N-th row shown (its title), "tasks-card-slot:N" its first slot,
+    // "tasks-card-start:N", "tasks-card-speedup:N" and "tasks-card-collect:N" its button while shown,
+    // "tasks-card-reward:N" its reward cell, "tasks-card-pick:N" the picker's N-th card, "tasks-card-picker" the picker,
+    // "tasks-card-reroll" the daily redraw button.
+    private static Vector2? LocateCardTasks(TasksWindow window, string what, int index)
+    {
+        if (window.TasksCommonPanel is not { } panel || !panel.SceneObject.ActiveInHierarchy) return null;
+        TaskView? row = index >= 0 ? panel.ShownRows.ElementAtOrDefault(index) : null;
+        return what switch
+        {
+            "tasks-card-row" => OnScreen(row?._title),
+            "tasks-card-slot" => OnScreen(row?.DemandViews.FirstOrDefault()?._back),
+            "tasks-card-start" => row?.StartButton is { Shown: true } start ? OnScreen(start.Button) : null,
+            "tasks-card-speedup" => row?.SpeedUpButton is { Shown: true } speedUp ? OnScreen(speedUp.Button) : null,
+            "tasks-card-collect" => row?.CollectButton is { Shown: true } collect ? OnScreen(collect.Button) : null,
+            "tasks-card-reward" => row?.Reward is { } reward && reward.SceneObject.ActiveInHierarchy ? OnScreen(reward) : null,
+            "tasks-card-pick" => index >= 0 && panel.CardsPanelEnable ? OnScreen(panel.CardsPanel?.ShownCells.ElementAtOrDefault(index)?.rarityFrame) : null,
+            "tasks-card-picker" => panel.CardsPanelEnable ? OnScreen(panel.CardsPanel?.GetComponentInChildren<UISprite>()) : null,
+            "tasks-card-reroll" => panel.RollShown ? OnScreen(panel.ReRollButton?.Button) : null,
+            _ => Unknown(what),
         };
     }
 

@@ -85,4 +85,56 @@ public sealed class EventsWindowTests : IDisposable
         Assert.True(WindowRunner.CountNear(back, middle, 130, RollEventFrameController.MarkerColor, 20) > 300, "the events window did not come back");
         WindowRunner.AssertLayoutClean(output, 0, "1-open", "4-back");
     }
+
+    // A point of the events window, in the window's units from its middle, as a pixel of the 1280 x 720 screen (from the top).
+    private static (int X, int Y) WindowPixel(float x, float y) => ((int)MathF.Round(640 + x * 0.9f), (int)MathF.Round(360 - y * 0.9f));
+
+    [Fact]
+    public void The_roulette_dragged_by_hand_moves_by_the_items_crossed_and_stays_where_it_was_left()
+    {
+        var middle = WindowPixel(0, RollEventFrameController.RouletteY);
+        // Two and a half items to the left, in screen pixels: the strip moves on by two.
+        int step = (int)MathF.Round(RollEventFrameController.RouletteItemWidth * 0.9f * 2.5f / 5f);
+        int y = 720 - middle.Y;
+        string script = $"""
+            1 wait map
+            +30 dev events roll
+            +1 wait hud-events
+            +120 tap hud-events
+            +1 wait events-roll
+            +10 shot {Shot("1-before")}
+            +0 mark events-stopped
+            +0 dev events-roulette
+            +1 press {middle.X} {y}
+            +2 move {middle.X - step} {y}
+            +2 move {middle.X - 2 * step} {y}
+            +2 move {middle.X - 3 * step} {y}
+            +2 move {middle.X - 4 * step} {y}
+            +2 move {middle.X - 5 * step} {y}
+            +2 release {middle.X - 5 * step} {y}
+            +20 shot {Shot("2-after")}
+            +0 dev events-roulette
+            +0 mark events-stopped
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "drag.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+        var marked = WindowRunner.Marked(output, "events-stopped");
+        Assert.True(Math.Abs(marked.X - middle.X) <= 3 && Math.Abs(marked.Y - middle.Y) <= 3, $"the roulette's middle is at {marked}, not at {middle}");
+        var centred = System.Text.RegularExpressions.Regex.Matches(output, @"roulette centred (\d+) of (\d+)");
+        Assert.Equal(2, centred.Count);
+        int Value(int match, int group) => int.Parse(centred[match].Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int count = Value(0, 2);
+        Assert.True(count >= 3, $"a roulette of {count} items cannot show a drag of two");
+        Assert.Equal((Value(0, 1) + 2) % count, Value(1, 1));
+        // The strip stands half an item on from where it was: the middle's picture changed.
+        ImageResult before = WindowRunner.LoadShot(Shot("1-before"));
+        ImageResult after = WindowRunner.LoadShot(Shot("2-after"));
+        Assert.True(Changed(before, after, middle, 60) > 400, "the dragged roulette looks as it did");
+        WindowRunner.AssertLayoutClean(output, 0, "1-before", "2-after");
+    }
 }

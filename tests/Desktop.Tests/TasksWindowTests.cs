@@ -80,4 +80,91 @@ public sealed class TasksWindowTests : IDisposable
         ImageResult achievements = WindowRunner.LoadShot(Shot("achievements"));
         Assert.True(Near(achievements, WindowRunner.Marked(output, "tasks-achievement-claim"), ShellTemplates.ButtonColor, 20), "no achievement claim button drawn");
     }
+
+    [Fact]
+    public void A_card_task_is_filled_from_the_picker_started_sped_up_and_collected_with_the_reward_dealt()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev exp-to-level 3
+            +1 wait levelup-close
+            +1 tap levelup-close
+            +1 wait choose-three-card:0
+            +10 tap choose-three-card:0
+            +1 wait choose-three-take
+            +10 tap choose-three-take
+            +1 wait map
+            +30 wait hud-button:Tasks
+            +0 tap hud-button:Tasks
+            +1 wait tasks-card-row:0
+            +1 dev card-tasks
+            +20 shot {Shot("1-lore")}
+            +0 mark tasks-card-row:0
+            +0 mark tasks-card-slot:0
+            +0 mark tasks-card-start:0
+            +0 mark tasks-card-reward:0
+            +1 tap tasks-card-slot:0
+            +1 wait tasks-card-pick:0
+            +20 shot {Shot("2-picker")}
+            +0 mark tasks-card-pick:0
+            +0 tap tasks-card-pick:0
+            +20 shot {Shot("3-filled")}
+            +0 tap tasks-card-start:0
+            +1 wait tasks-card-speedup:0
+            +20 shot {Shot("4-running")}
+            +0 mark tasks-card-speedup:0
+            +0 tap tasks-card-speedup:0
+            +1 wait tasks-card-collect:0
+            +1 dev card-tasks
+            +0 tap tasks-card-collect:0
+            +1 wait chest-card
+            +10 tap chest-card
+            +1 wait chest-face
+            +30 shot {Shot("5-dealt")}
+            +0 mark chest-face
+            +1 wait chest-collect
+            +10 tap chest-collect
+            +1 wait tasks-card-row:0
+            +1 dev card-tasks
+            +0 tap tasks-tab:DailyTasks
+            +1 wait tasks-card-reroll
+            +20 shot {Shot("6-daily")}
+            +0 mark tasks-card-reroll
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "card-tasks.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+        Assert.True(File.Exists(Shot("6-daily")), "the script did not reach the daily tab: " + output);
+        // Sped up for its 5 premium, then collected once for its 300 Lumen.
+        Assert.Contains("card-task lore_first_patrol Complete cards 1", output);
+        var balances = System.Text.RegularExpressions.Regex.Matches(output, @"card-tasks completed (\d+) stored \d+ level \d+ lumen (\d+) premium (\d+)");
+        Assert.Equal(3, balances.Count);
+        int Value(int match, int group) => int.Parse(balances[match].Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((0, 0, 1), (Value(0, 1), Value(1, 1), Value(2, 1)));
+        Assert.Equal(Value(0, 3) - 5, Value(1, 3));
+        Assert.Equal(Value(1, 2) + 300, Value(2, 2));
+
+        ImageResult lore = WindowRunner.LoadShot(Shot("1-lore"));
+        var row = WindowRunner.Marked(output, "tasks-card-row:0");
+        Assert.True(Near(lore, row, TasksWindow.RowColor, 20), "the card-task row is not drawn");
+        Assert.True(Near(lore, WindowRunner.Marked(output, "tasks-card-start:0"), ShellTemplates.ButtonColor, 20), "no start button drawn");
+        var slot = WindowRunner.Marked(output, "tasks-card-slot:0");
+        Assert.True(WindowRunner.CountNear(lore, slot, 40, TaskDemandView.SlotColor, 20) > 200, "the empty slot is not drawn");
+        // The picker's cell stands where the other rows were; the filled slot then shows the card's picture.
+        ImageResult picker = WindowRunner.LoadShot(Shot("2-picker"));
+        Assert.True(WindowRunner.CountChanged(lore, picker, WindowRunner.Marked(output, "tasks-card-pick:0"), 60) > 2000, "the picker shows no card");
+        ImageResult filled = WindowRunner.LoadShot(Shot("3-filled"));
+        Assert.True(WindowRunner.CountChanged(lore, filled, slot, 38) > 800, "the filled slot looks as it did empty");
+        ImageResult running = WindowRunner.LoadShot(Shot("4-running"));
+        Assert.True(Near(running, WindowRunner.Marked(output, "tasks-card-speedup:0"), ShellTemplates.ButtonColor, 20), "no speed-up button drawn");
+        ImageResult dealt = WindowRunner.LoadShot(Shot("5-dealt"));
+        Assert.True(WindowRunner.CountChanged(running, dealt, WindowRunner.Marked(output, "tasks-card-row:0"), 40) > 1000, "the chest window did not take the screen");
+        ImageResult daily = WindowRunner.LoadShot(Shot("6-daily"));
+        Assert.True(Near(daily, WindowRunner.Marked(output, "tasks-card-reroll"), ShellTemplates.ButtonColor, 20), "no redraw button on the daily tab");
+        WindowRunner.AssertLayoutClean(output, 0, "1-lore", "2-picker", "4-running", "6-daily");
+    }
 }

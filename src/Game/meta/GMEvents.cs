@@ -73,6 +73,9 @@ public interface IGMEventManager
     /// <summary>Adds earned currency to the event; false, changing nothing, past the drop due when <paramref name="useDropDue"/>.</summary>
     bool AcquireCurrency(BaseGMEvent gmEvent, int value, string source, bool useDropDue);
 
+    /// <summary>Hands the roll event's count of draws to the personal offers waiting for a number of rolls.</summary>
+    void ProcessRollForActivateOffer(RollGMEvent? rollEvent);
+
     void TextEventSetRead(TextGMEvent textEvent);
 
     bool TextEventGetRead(TextGMEvent textEvent);
@@ -669,6 +672,12 @@ public sealed class GMEventManager : IGMEventManager
     {
         _profile.SaveLocalDeferred();
         _profile.RequestCommit(ProgressCommitSeconds);
+    }
+
+    public void ProcessRollForActivateOffer(RollGMEvent? rollEvent)
+    {
+        if (rollEvent is null || GetProgression(rollEvent.EventId) is not { } progression) return;
+        _profile.ContextOfferManager.ProcessProgressInRollAction(progression.Counter);
     }
 
     public bool AcquireCurrency(BaseGMEvent gmEvent, int value, string source, bool useDropDue)

@@ -77,6 +77,9 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.False(Window.EmptyPanelShown);
         Assert.StartsWith("Amber Wheel - ", Window.TitleLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(6, frame.RouletteItems.Count);
+        // The event's picture, named by its server text, stands behind the strip and is drawn by our banners.
+        Assert.Equal("evp_amber_wheel", frame.Picture!.Url);
+        Assert.True(BannerArt.Knows(frame.Picture.Url));
         Assert.Equal("300", frame.CurrencyText);
         Assert.Equal("300", frame.MaxPriceText);
         Assert.Equal("500", frame.BulkPriceText);
@@ -128,11 +131,14 @@ public sealed class GMEventsWindowTests : IDisposable
     {
         PlayerProfile profile = StartOnTheMap();
         RollGMEvent roll = Deliver(profile, rolls: 5);
+        // A personal offer waits for five rolls of a roll event.
+        profile.ContextOfferManager.SetConfig([Game.Tests.Meta.ShopFixture.Record("Box003", OfferTrigger.CompleteRoll, intParam: 5)]);
         OpenFromTheHud(profile, roll);
         RollEventFrameController frame = Window.Frame!;
         frame.OnBulkRollClick();
         _fx.Step();
         Assert.Equal(5, profile.GMEventManager.GetProgression(roll)!.Counter);
+        Assert.Equal("Box003", profile.ContextOfferManager.ReadyForActivationOffer?.OfferId);
         Assert.Equal(0, profile.GMEventManager.GetProgression(roll)!.GetCurrencyValue());
         // Five cards: the chest window deals them (the simple-loot switch is off).
         TakeCardWindow chest = Windows.TakeCardWindow!;
@@ -162,6 +168,68 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.True(Window.EmptyPanelShown);
         Assert.Equal("", Window.TitleLabel!.Text);
         Assert.False(Window.Frame!.Visible);
+    }
+
+    [Fact]
+    public void The_maximum_roll_spends_whole_prices_only_and_with_less_than_one_offers_the_pack()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        RollGMEvent roll = Deliver(profile, rolls: 3);
+        profile.GMEventManager.AcquireCurrency(roll, 50, "test", false);
+        OpenFromTheHud(profile, roll);
+        RollEventFrameController frame = Window.Frame!;
+        // 350 at 100 a roll: the maximum is three rolls for 300.
+        Assert.Equal("300", frame.MaxPriceText);
+        frame.OnMaxRollClick();
+        _fx.Step();
+        GMEventProgression progression = profile.GMEventManager.GetProgression(roll)!;
+        Assert.Equal((3, 50), (progression.Counter, progression.GetCurrencyValue()));
+        // Three granted cards: the chest window deals them.
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled, "the maximum roll's drop is not presented");
+        Assert.Equal(3, chest.Context!.Loots[0].Length);
+        chest.Context.Callback!.Invoke();
+        chest.Disable();
+        _fx.Step();
+        Assert.Equal("0", frame.MaxPriceText);
+        // Less than one price held: the maximum roll rolls nothing and offers the event's pack of 1000.
+        frame.OnMaxRollClick();
+        _fx.Step();
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.True(modal.HasActiveDialogs, "no pack offer");
+        Assert.Equal(TextManager.ParseAndFormat(GMCurrencyPipeline.Keys.BuyForPremiumRequiredMessage, 1000), modal.DialogView.Message);
+        Assert.Equal(3, progression.Counter);
+    }
+
+    [Fact]
+    public void Twelve_tasks_stand_in_three_rows_of_five_and_the_focus_scrolls_to_a_row()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        RollGMEvent roll = Deliver(profile, 0, e =>
+        {
+            List<LootTaskItem> items = e.LootTask!.Items;
+            LootTaskItem first = items[0];
+            while (items.Count < 12)
+                items.Add(new LootTaskItem { Enabled = true, ItemKey = first.ItemKey, CountRequired = 20 + items.Count, TaskText = first.TaskText });
+        });
+        OpenFromTheHud(profile, roll);
+        RollEventFrameController frame = Window.Frame!;
+        Assert.Equal(3, frame.TaskRows);
+        Assert.Equal(15, frame.TaskCells.Count);
+        Assert.Equal([.. Enumerable.Range(0, 12), -1, -1, -1], frame.TaskCells.Select(c => c.TaskIndex));
+        Assert.All(frame.TaskCells.Skip(12), c => Assert.False(c.Root.ActiveSelf));
+        // The last row lies below the first by two row pitches; the focus on it brings it up into the list's view.
+        float gap = frame.TaskCells[0].Root.Transform.LocalPosition.Y - frame.TaskCells[10].Root.Transform.LocalPosition.Y;
+        Assert.Equal(2 * RollEventFrameController.TaskRowPitch, gap);
+        // The opening's focus came a moment after the show, on the first task not ready: the first row.
+        _fx.Step(60);
+        Assert.Equal(0, frame.FocusedRow);
+        Engine.Ui.UIPanel panel = frame.TaskScroll!.Panel;
+        float before = panel.Transform.LocalPosition.Y;
+        frame.FocusOnRow(2);
+        _fx.Step(120);
+        Assert.Equal(2, frame.FocusedRow);
+        Assert.Equal(before + gap, panel.Transform.LocalPosition.Y, 1f);
     }
 
     [Fact]

@@ -165,4 +165,24 @@ public sealed class ZoneGMEventStaminaPipelineTests : IDisposable
         Assert.Equal(1, failed);
         Assert.False(Modal.HasActiveDialogs);
     }
+
+    [Fact]
+    public void Two_queued_stamina_flows_each_report_once_to_the_caller_that_opened_them()
+    {
+        GMEventProgression progression = StartEvent(10, 50, 4, 0);
+        SetPremium(100);
+        int aStarted = 0, aFailed = 0, bStarted = 0, bFailed = 0;
+        Assert.False(ZoneGMEventStaminaPipeline.CheckStaminaForSessionStart(Zones, () => aStarted++, () => aFailed++));
+        Assert.False(ZoneGMEventStaminaPipeline.CheckStaminaForSessionStart(Zones, () => bStarted++, () => bFailed++));
+        // Both notices lead to their own refill offers; the first offer is declined, the second bought.
+        Press(AlertButtonType.Positive);
+        Press(AlertButtonType.Positive);
+        Assert.Equal(TextManager.ParseAndFormat("gmevent_buy_stamina_for_premium"), Modal.DialogView.Message);
+        Press(AlertButtonType.Negative);
+        Assert.Equal((0, 1, 0, 0), (aStarted, aFailed, bStarted, bFailed));
+        Press(AlertButtonType.Currency);
+        Assert.Equal((0, 1, 1, 0), (aStarted, aFailed, bStarted, bFailed));
+        Assert.Equal((90, 5), (Res.Premium, progression.CounterEx));
+        Assert.False(Modal.HasActiveDialogs);
+    }
 }

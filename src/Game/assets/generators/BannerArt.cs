@@ -4,7 +4,8 @@ namespace Korv;
 
 /// <summary>
 /// The wide banners of the battle pass (one per pass, "bp_banner_intro_hunt_en" and the like, the
-/// same picture in each language) and of the season window ("season_banner_eng", "season_banner_rus"):
+/// same picture in each language), of the season window ("season_banner_eng", "season_banner_rus") and
+/// the roll events' pictures behind their wheel ("evp_amber_wheel"):
 /// a dusk gradient in the pass's colour with its emblem at both ends, the middle kept calm for the
 /// texts laid over it; the season's a trophy under a laurel of stars.
 /// </summary>
@@ -21,7 +22,7 @@ public static class BannerArt
 
     private static readonly string[] Passes = ["intro_hunt", "intro_assault", "intro_raid"];
 
-    public static bool Knows(string name) => PassOf(name) is not null || name is "season_banner_eng" or "season_banner_rus" || ZoneEventBanners.Contains(name);
+    public static bool Knows(string name) => PassOf(name) is not null || name is "season_banner_eng" or "season_banner_rus" || ZoneEventBanners.Contains(name) || IsRollEventPicture(name);
 
     /// <summary>The zone event's default banners: its information page, its rating page and its shop, in each language.</summary>
     public static readonly IReadOnlyList<string> ZoneEventBanners =
@@ -30,6 +31,17 @@ public static class BannerArt
         "zone_event_shop_banner_en", "zone_event_shop_banner_ru",
     ];
 
+    public const int EventWidth = 1300, EventHeight = 260;
+
+    /// <summary>The roll events' pictures: the amber wheel of the server's event and the beginners' wheel.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> RollEventPictures = new Dictionary<string, Color>(StringComparer.Ordinal)
+    {
+        ["evp_amber_wheel"] = new(0.85f, 0.52f, 0.16f, 1f),
+        ["evp_beginners_event"] = new(0.24f, 0.58f, 0.5f, 1f),
+    };
+
+    public static bool IsRollEventPicture(string name) => RollEventPictures.ContainsKey(name);
+
     private static string? PassOf(string name)
     {
         foreach (string pass in Passes)
@@ -37,7 +49,48 @@ public static class BannerArt
         return null;
     }
 
-    public static Texture2D Make(string name) => PassOf(name) is { } pass ? Pass(name, pass) : ZoneEventBanners.Contains(name) ? ZoneEvent(name) : Season(name);
+    public static Texture2D Make(string name) =>
+        PassOf(name) is { } pass ? Pass(name, pass) : ZoneEventBanners.Contains(name) ? ZoneEvent(name)
+        : RollEventPictures.TryGetValue(name, out Color tone) ? RollEvent(name, tone) : Season(name);
+
+    // A roll event's picture, the backdrop of its wheel: the event's tone fading into the night, light
+    // rays from the middle where the strip stands, and a prize wheel at each end.
+    private static Texture2D RollEvent(string name, Color tone)
+    {
+        var c = new ArtCanvas(EventWidth, EventHeight, name);
+        c.RoundRectGradient(0, 0, EventWidth, EventHeight, 24, Color.Lerp(tone, Night, 0.45f), Color.Lerp(tone, Night, 0.85f));
+        const float cx = EventWidth / 2f, cy = EventHeight / 2f;
+        for (int i = 0; i < 12; i++)
+        {
+            double a = Math.PI * 2 * i / 12.0, b = a + Math.PI / 24;
+            float r = EventWidth;
+            c.Polygon([(cx, cy), (cx + (float)Math.Cos(a) * r, cy + (float)Math.Sin(a) * r), (cx + (float)Math.Cos(b) * r, cy + (float)Math.Sin(b) * r)], tone.WithAlpha(0.12f));
+        }
+        c.Glow(cx, cy, 260, tone.WithAlpha(0.25f));
+        Wheel(c, 150, cy, tone);
+        Wheel(c, EventWidth - 150, cy, tone);
+        c.RoundFrame(0, 0, EventWidth, EventHeight, 24, 6, Color.Lerp(tone, Color.White, 0.4f));
+        return c.Finish();
+    }
+
+    // A prize wheel: a gold rim, segments in two tones, a hub and the pointer above it.
+    private static void Wheel(ArtCanvas c, float x, float y, Color tone)
+    {
+        const float radius = 100;
+        c.Glow(x, y, radius + 40, Gold.WithAlpha(0.3f));
+        c.Disc(x, y, radius, Gold);
+        c.Disc(x, y, radius - 10, Night);
+        for (int i = 0; i < 8; i++)
+        {
+            double a = Math.PI * 2 * i / 8.0, b = Math.PI * 2 * (i + 1) / 8.0;
+            Color segment = i % 2 == 0 ? tone : Color.Lerp(tone, Color.White, 0.45f);
+            float r = radius - 14;
+            c.Polygon([(x, y), (x + (float)Math.Cos(a) * r, y + (float)Math.Sin(a) * r), (x + (float)Math.Cos(b) * r, y + (float)Math.Sin(b) * r)], segment);
+        }
+        c.Disc(x, y, 22, Gold);
+        c.Disc(x, y, 10, Night);
+        c.Polygon([(x - 18, y + radius + 24), (x + 18, y + radius + 24), (x, y + radius - 8)], Color.White);
+    }
 
     public static readonly Color Sunset = new(0.95f, 0.5f, 0.3f, 1f);
 

@@ -269,12 +269,20 @@ public sealed class QuestsPanel : Behaviour
 
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
-    internal static QuestsPanel Build(SceneObject o, TasksWindow window)
+    /// <summary>The quests' panel; given a list, its rows stand in that list (the lore tab's card tasks share it) and the list's owner says when it is empty.</summary>
+    internal static QuestsPanel Build(SceneObject o, TasksWindow window, (UIScrollView Scroll, UIGrid Grid)? shared = null)
     {
         var panel = o.AddComponent<QuestsPanel>();
         panel._window = window;
-        (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        if (shared is { } list)
+        {
+            (panel._scrollView, panel._grid) = list;
+        }
+        else
+        {
+            (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
+            panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        }
         o.SetActive(false);
         return panel;
     }

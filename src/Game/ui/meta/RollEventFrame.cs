@@ -44,7 +44,13 @@ public sealed class RollEventFrameController : CommonView
     public const float RollButtonsY = -80;
     public const float TasksY = -240;
     public const float TaskPitch = 230;
+    public const float TaskRowPitch = 200;
+    public const float TasksClipY = TasksY - 34;
+    public const int TasksClipHeight = 200;
+    public const float FocusDelay = 0.2f;
     public const float TaskScale = 0.55f;
+    public const int PictureWidth = 1300;
+    public const int PictureHeight = 260;
     public const string VideoContext = "EarnFreeEventCurrency";
     public static readonly string DefaultCurrencyIcon = GMEventsExt.GetCurrencyIconName("event");
     public static readonly Color MarkerColor = UiPalette.Gain;
@@ -54,7 +60,7 @@ public sealed class RollEventFrameController : CommonView
     public sealed class TaskCell
     {
         public required SceneObject Root;
-        public required SmallCardView Reward;
+        public required GMEventRewardView Reward;
         public required UILabel Counter;
         public required UILabel Description;
         public required UIButton Take;
@@ -74,7 +80,7 @@ public sealed class RollEventFrameController : CommonView
     private int _lastRollResult = -1;
     private ICardInstance? _lastRollCard;
     private int _maxRoll;
-    private int _taskPage;
+    private float _focusIn = -1f;
     private int _taskRows;
 
     private UIRouletteView? _roulette;
@@ -87,7 +93,9 @@ public sealed class RollEventFrameController : CommonView
     private UILabel? _singlePrice, _bulkPrice, _maxPrice, _premiumPrice;
     private UISprite? _singleIcon, _bulkIcon, _maxIcon;
     private SceneObject? _skipOverlay;
-    private UIButton? _pageUp, _pageDown;
+    private UIDownloadableTexture? _picture;
+    private UIScrollView? _taskScroll;
+    private SceneObject? _taskGrid;
 
     /// <summary>A card's infocard is asked for.</summary>
     public event Action<ICardInstance>? OnPreviewCardEvent;
@@ -115,12 +123,15 @@ public sealed class RollEventFrameController : CommonView
     public bool WatchAdShown => _watchAd is { } b && b.SceneObject.ActiveSelf;
     public bool TopUpShown => _topUp is { } b && b.SceneObject.ActiveSelf;
     public int TaskRows => _taskRows;
-    public int TaskPage => _taskPage;
+    public UIScrollView? TaskScroll => _taskScroll;
     public UIButton? SingleButton => _single;
     public UIButton? BulkButton => _bulk;
     public UIButton? MaxButton => _max;
     public UIButton? PremiumButton => _premium;
     public UIButton? WatchAdButton => _watchAd;
+
+    /// <summary>The event's picture behind the roulette: its name and the texture shown.</summary>
+    public UIDownloadableTexture? Picture => _picture;
 
     /// <summary>Whether the event's draw table has an item the roulette can show.</summary>
     public static bool HasEnabledItems(RollGMEvent rollEvent) => rollEvent.LootRandom is { } table && table.Items.Any(i => i.Enabled);
@@ -154,14 +165,34 @@ public sealed class RollEventFrameController : CommonView
         _skipOverlay?.SetActive(false);
         FillPersistentData();
         FillMutableData();
-        _taskPage = 0;
+        TasksWindow.ResetList(_taskScroll);
         if (context.IsFocusOnTask)
         {
-            _taskPage = FocusTaskIndex() / RewardItemsInRow;
+            _focusIn = FocusDelay;
             context.IsFocusOnTask = false;
         }
-        ShowTaskPage();
     }
+
+    /// <summary>The focus on a task waits <see cref="FocusDelay"/> after the show, then scrolls its row into view.</summary>
+    protected override void Update()
+    {
+        if (_focusIn < 0f) return;
+        _focusIn -= Time.UnscaledDeltaTime;
+        if (_focusIn < 0f) FocusOnRow(FocusTaskIndex() / RewardItemsInRow);
+    }
+
+    /// <summary>Scrolls the task list so the row stands in its view.</summary>
+    public void FocusOnRow(int row)
+    {
+        if (_taskScroll?.Panel is not { } panel || row < 0 || row >= _taskRows) return;
+        Vector3 at = panel.Transform.LocalPosition;
+        var origin = new Vector3(at.X + panel.ClipOffset.X, at.Y + panel.ClipOffset.Y, at.Z);
+        UISpringPanel.Begin(panel.SceneObject, origin + new Vector3(0, row * TaskRowPitch, 0), 8f);
+        FocusedRow = row;
+    }
+
+    /// <summary>The row the last focus scrolled to.</summary>
+    public int FocusedRow { get; private set; } = -1;
 
     /// <summary>Ends a spin silently (the roll is made already), keeps the roulette's position in the context and forgets the event.</summary>
     public void Hide()
@@ -187,6 +218,8 @@ public sealed class RollEventFrameController : CommonView
         if (_event is not { } rollEvent) return;
         _topUp?.SceneObject.SetActive(rollEvent.CurrencyBuyPackAvailable());
         _watchAd?.SceneObject.SetActive(rollEvent.CurrencyForAd >= 1 && VideoAvailable);
+        _picture?.SetTextureCache(Core.TextureCache);
+        _picture?.SetPicture(string.IsNullOrEmpty(rollEvent.PictureLinkV) ? "" : TextManager.GetExternalText(rollEvent.PictureLinkV));
         string icon = GMEventsExt.GetCurrencyIconName(rollEvent.CurrencyCode ?? "");
         foreach (UISprite? sprite in new[] { _currencyIcon, _singleIcon, _bulkIcon, _maxIcon })
             if (sprite is not null) UiTemplates.SetArt(sprite, icon);
@@ -222,7 +255,7 @@ public sealed class RollEventFrameController : CommonView
 
     // ----- roulette -----
 
-    private void OnFillRouletteCell(SmallCardView cell)
+    private void OnFillRouletteCell(GMEventRewardView cell)
     {
         if (_event?.LootRandom is not { } table || _rouletteItems.Count == 0 || _roulette is not { } roulette) return;
         int position = roulette.DataIndexOf(cell);
@@ -234,13 +267,12 @@ public sealed class RollEventFrameController : CommonView
             return;
         }
         _rewardViewModel.FillRewardView(cell, item.ItemKey);
-        bool locked = !(roulette.IsRotating && index == _lastRollResult) && item.Limit > 0
-            && _progression is { } p && index < p.IntParams.Length && item.Limit - p.IntParams[index] <= 0;
-        if (locked) cell.ShowLock();
-        else cell.HideLock();
+        int left = item.Limit > 0 && _progression is { } p && index < p.IntParams.Length ? item.Limit - p.IntParams[index] : int.MaxValue;
+        bool locked = !(roulette.IsRotating && index == _lastRollResult) && item.Limit > 0 && left <= 0;
+        GMEventRewardViewModel.FillRollRewardView(cell, locked, left);
     }
 
-    private void OnRouletteCellClick(SmallCardView cell)
+    private void OnRouletteCellClick(GMEventRewardView cell)
     {
         if (cell.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
     }
@@ -355,6 +387,7 @@ public sealed class RollEventFrameController : CommonView
         }
         _skipOverlay?.SetActive(true);
         rolls.RollEventUpdateTaskProgression(rollEvent, index);
+        _manager?.ProcessRollForActivateOffer(rollEvent);
         _lastRollResult = index;
         _lastRollCard = card;
         int position = _rouletteItems.IndexOf(index);
@@ -381,6 +414,7 @@ public sealed class RollEventFrameController : CommonView
             last = index;
             if (card is not null) cards.Add(card);
         }
+        if (last >= 0) _manager?.ProcessRollForActivateOffer(rollEvent);
         if (last >= 0 && _rouletteItems.IndexOf(last) is var position and >= 0) _roulette?.SetCenteredItem(position, false);
         if (last >= 0) _lastRollResult = last;
         FillMutableData();
@@ -424,27 +458,21 @@ public sealed class RollEventFrameController : CommonView
         return 0;
     }
 
+    // The list holds whole rows of five; the cells past the last task stay empty.
     private void FillTasks()
     {
         int count = TaskCount;
         _taskRows = (count + RewardItemsInRow - 1) / RewardItemsInRow;
-        if (_taskPage >= Math.Max(1, _taskRows)) _taskPage = Math.Max(0, _taskRows - 1);
-        ShowTaskPage();
-    }
-
-    private void ShowTaskPage()
-    {
-        int count = TaskCount;
+        while (_taskCells.Count < _taskRows * RewardItemsInRow) AddTaskCell(this, _taskGrid!, _taskCells.Count);
         for (int c = 0; c < _taskCells.Count; c++)
         {
             TaskCell cell = _taskCells[c];
-            int task = _taskPage * RewardItemsInRow + c;
-            cell.TaskIndex = task < count ? task : -1;
-            cell.Root.SetActive(task < count);
-            if (task < count) FillTaskCell(cell, task);
+            bool shown = c < count;
+            cell.TaskIndex = shown ? c : -1;
+            cell.Root.SetActive(c < _taskRows * RewardItemsInRow && shown);
+            if (shown) FillTaskCell(cell, c);
         }
-        _pageUp?.SceneObject.SetActive(_taskPage > 0);
-        _pageDown?.SceneObject.SetActive(_taskPage + 1 < _taskRows);
+        _taskScroll?.RestrictWithinBounds(true);
     }
 
     private void FillTaskCell(TaskCell cell, int task)
@@ -453,12 +481,8 @@ public sealed class RollEventFrameController : CommonView
         if (!string.IsNullOrEmpty(item.ItemKey)) _rewardViewModel.FillRewardView(cell.Reward, item.ItemKey);
         else cell.Reward.Clear();
         bool ready = TaskReady(task), taken = TaskTaken(task);
-        if (GMEventRewardViewModel.TaskLocked(ready, taken)) cell.Reward.ShowLock();
-        else cell.Reward.HideLock();
         int rolled = item.CountRequired < 1 ? 0 : _progression?.Counter ?? 0;
-        string? counter = _rewardViewModel.TaskCounterText(ready, rolled, item.CountRequired);
-        cell.Counter.SceneObject.SetActive(counter is not null);
-        cell.Counter.Text = counter ?? "";
+        GMEventRewardViewModel.FillTaskRewardView(cell.Reward, ready, taken, rolled, item.CountRequired);
         if (!ready)
         {
             cell.Description.SceneObject.SetActive(true);
@@ -478,10 +502,10 @@ public sealed class RollEventFrameController : CommonView
         }
     }
 
-    private void OnTaskCellClick(SmallCardView view)
+    private void OnTaskCellClick(CommonClickableView view)
     {
         if (SkipSpin()) return;
-        if (view.CardInstance is { } card) OnPreviewCardEvent?.Invoke(card);
+        if (view is GMEventRewardView { CardInstance: { } card }) OnPreviewCardEvent?.Invoke(card);
     }
 
     /// <summary>A take button: every ready reward is taken at once when there are several; the cards granted are presented.</summary>
@@ -503,12 +527,6 @@ public sealed class RollEventFrameController : CommonView
         else OnTakeCardEvent?.Invoke(cards[0]);
     }
 
-    private void PageTasks(int step)
-    {
-        if (SkipSpin()) return;
-        _taskPage = Math.Clamp(_taskPage + step, 0, Math.Max(0, _taskRows - 1));
-        ShowTaskPage();
-    }
 
     // ----- layout -----
 
@@ -548,8 +566,16 @@ public sealed class RollEventFrameController : CommonView
         ScreenWidgets.Caption(frame._topUp)?.Text = "+";
         frame._watchAd = ScreenWidgets.AddButton(o, "WatchAd", Keys.WatchAd, ShellTemplates.ButtonColor, 300, 70, 5, 420, top, frame.OnWatchAdClick);
         if (ScreenWidgets.Caption(frame._watchAd) is { } adCaption) adCaption.FontSize = 30;
+        // The event's picture stands behind the strip.
+        var pictureObj = o.AddChild("Picture");
+        pictureObj.Transform.LocalPosition = new Vector3(0, RouletteY, 0);
+        var pictureTexture = pictureObj.AddComponent<UITexture>();
+        pictureTexture.Depth = 2;
+        pictureTexture.SetDimensions(PictureWidth, PictureHeight);
+        frame._picture = pictureObj.AddComponent<UIDownloadableTexture>();
+        frame._picture.targetTexture = pictureTexture;
         // The middle of the strip is marked: the drop stops there.
-        UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, SmallCardView.Height + 24, 4, 0, RouletteY);
+        UiTemplates.AddSprite(o, "Marker", MarkerColor, (int)RouletteItemWidth, GMEventRewardView.Height + 24, 4, 0, RouletteY);
         frame._roulette = UIRouletteView.Build(o.AddChild("Roulette"), RouletteClipWidth, RouletteItemWidth, 12);
         frame._roulette.Transform.LocalPosition = new Vector3(0, RouletteY, 0);
         frame._roulette.OnFillViewEvent += frame.OnFillRouletteCell;
@@ -562,30 +588,18 @@ public sealed class RollEventFrameController : CommonView
         var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 28, ShellTemplates.TextColor, 5, 0, TasksY + 82);
         tasksTitle.Overflow = LabelOverflow.ShrinkContent;
         tasksTitle.SetDimensions(600, 40);
-        for (int i = 0; i < RewardItemsInRow; i++)
-        {
-            var root = o.AddChild("Task" + i);
-            root.Transform.LocalPosition = new Vector3((i - (RewardItemsInRow - 1) / 2f) * TaskPitch, TasksY, 0);
-            var rewardObj = root.AddChild("Reward");
-            rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
-            SmallCardView reward = SmallCardView.Build(rewardObj, 6);
-            reward.ShowChance(false, 0);
-            reward.OnClick = frame.OnTaskCellClick;
-            var counter = UiTemplates.AddLabel(root, "Counter", "", 24, ShellTemplates.TextColor, 14, 78, 50);
-            var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -98);
-            description.Overflow = LabelOverflow.ShrinkContent;
-            description.SetDimensions((int)TaskPitch - 16, 56);
-            TaskCell? cell = null;
-            UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 52, 8, 0, -98, () => frame.OnTakeClick(cell!));
-            if (ScreenWidgets.Caption(take) is { } takeCaption) takeCaption.FontSize = 28;
-            cell = new TaskCell { Root = root, Reward = reward, Counter = counter, Description = description, Take = take };
-            frame._taskCells.Add(cell);
-            root.SetActive(false);
-        }
-        frame._pageUp = ScreenWidgets.AddButton(o, "TasksUp", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY + 40, () => frame.PageTasks(-1));
-        ScreenWidgets.Caption(frame._pageUp)?.Text = "<";
-        frame._pageDown = ScreenWidgets.AddButton(o, "TasksDown", "", ShellTemplates.ButtonColor, 64, 64, 6, 620, TasksY - 40, () => frame.PageTasks(1));
-        ScreenWidgets.Caption(frame._pageDown)?.Text = ">";
+        // The tasks scroll by rows of five under their title.
+        var clipObj = o.AddChild("TasksClip");
+        clipObj.Transform.LocalPosition = new Vector3(0, TasksClipY, 0);
+        var clip = clipObj.AddComponent<UIPanel>();
+        clip.Depth = 14;
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new Vector4(0, 0, GMEventsWindowController.FrameWidth - 80, TasksClipHeight);
+        frame._taskScroll = clipObj.AddComponent<UIScrollView>();
+        frame._taskScroll.Movement = UIScrollView.MovementAxis.Vertical;
+        frame._taskScroll.DisableDragIfFits = true;
+        frame._taskGrid = clipObj.AddChild("Grid");
+        frame._taskGrid.Transform.LocalPosition = new Vector3(0, TasksY - TasksClipY, 0);
         // While the roulette spins, a tap anywhere on the frame ends the spin.
         var skip = UiTemplates.AddSprite(o, "SkipOverlay", SkipColor, GMEventsWindowController.FrameWidth, GMEventsWindowController.FrameHeight, 40).SceneObject;
         UITools.AddWidgetCollider(skip);
@@ -594,5 +608,36 @@ public sealed class RollEventFrameController : CommonView
         skip.SetActive(false);
         o.SetActive(false);
         return frame;
+    }
+
+    // One task cell at its place in the rows: the reward, its description and take button under it.
+    private static void AddTaskCell(RollEventFrameController frame, SceneObject grid, int i)
+    {
+        {
+            var root = grid.AddChild("Task" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
+            root.Transform.LocalPosition = new Vector3((i % RewardItemsInRow - (RewardItemsInRow - 1) / 2f) * TaskPitch, -(i / RewardItemsInRow) * TaskRowPitch, 0);
+            var rewardObj = root.AddChild("Reward");
+            rewardObj.Transform.LocalScale = new Vector3(TaskScale, TaskScale, 1);
+            GMEventRewardView reward = GMEventRewardView.Build(rewardObj, 6);
+            reward.OnClickEvent += frame.OnTaskCellClick;
+            // Drawn small: the counter keeps a readable size; the description and take button stand under the cell, full size.
+            reward.SetCounterSize(120, 50, 34);
+            reward.EnableDescription(false);
+            reward.SetTakeButton(false);
+            UILabel counter = reward._counterLabel!;
+            var description = UiTemplates.AddLabel(root, "Description", "", 22, ShellTemplates.TextColor, 6, 0, -98);
+            description.Overflow = LabelOverflow.ShrinkContent;
+            description.SetDimensions((int)TaskPitch - 16, 56);
+            TaskCell? cell = null;
+            UIButton take = ScreenWidgets.AddButton(root, "Take", Keys.TakeReward, ShellTemplates.ButtonColor, 200, 52, 8, 0, -98, () => frame.OnTakeClick(cell!));
+            if (ScreenWidgets.Caption(take) is { } takeCaption) takeCaption.FontSize = 28;
+            cell = new TaskCell { Root = root, Reward = reward, Counter = counter, Description = description, Take = take };
+            // A finger on a cell scrolls the rows.
+            foreach (SceneObject? target in new[] { reward._frame?.SceneObject, take.SceneObject })
+                if (target is not null) target.AddComponent<UIDragScroll>().ScrollView = frame._taskScroll;
+            frame._taskCells.Add(cell);
+            root.SetActive(false);
+            root.SetLayerRecursively(grid.Layer);
+        }
     }
 }

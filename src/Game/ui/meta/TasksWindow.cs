@@ -82,6 +82,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public readonly Dictionary<TaskWindowState, UILabel> TabBadges = [];
     public UIButton? CloseButton;
     public QuestsPanel? QuestsPanel;
+    public TasksCommonPanel? TasksCommonPanel;
     public AchievementsPanel? AchievementsPanel;
     public JobsPanel? JobsPanel;
 
@@ -97,8 +98,13 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 
     private static bool JobsUnlocked => Profile is { IsValid: true } profile && profile.IsUnlocked(GameBonus.UnlockEvolve);
 
-    /// <summary>The tabs this window offers: the daily card tasks have no tab until the card-task panel exists.</summary>
-    public static bool HasTab(TaskWindowState state) => state is TaskWindowState.LoreAndEventsTasks or TaskWindowState.Achievements or TaskWindowState.Jobs;
+    /// <summary>The tabs this window offers.</summary>
+    public static bool HasTab(TaskWindowState state) => Enum.IsDefined(state);
+
+    /// <summary>How often the tab counts are read again while the window is open, in seconds.</summary>
+    public const float BadgeInterval = 0.5f;
+
+    private float _badgeRefresh;
 
     public override void Show(TaskWindowContext context)
     {
@@ -140,11 +146,13 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         Context?.TaskWindowState = state;
         HighLightCategory(state);
         QuestsPanel!.SetActive(state == TaskWindowState.LoreAndEventsTasks);
+        if (state == TaskWindowState.LoreAndEventsTasks) QuestsPanel.Fill();
+        if (state is TaskWindowState.LoreAndEventsTasks or TaskWindowState.DailyTasks) TasksCommonPanel!.Show(state);
+        else TasksCommonPanel!.Hide();
         if (state == TaskWindowState.Achievements) AchievementsPanel!.Show();
         else AchievementsPanel!.Hide();
         if (state == TaskWindowState.Jobs) JobsPanel!.Show();
         else JobsPanel!.Hide();
-        if (state == TaskWindowState.LoreAndEventsTasks) QuestsPanel.Fill();
         string header = state switch
         {
             TaskWindowState.LoreAndEventsTasks => Keys.LoreTitle,
@@ -159,6 +167,8 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     }
 
     public void OpenLoreAndEventsTasks() => Open(TaskWindowState.LoreAndEventsTasks);
+
+    public void OpenDailyTasks() => Open(TaskWindowState.DailyTasks);
 
     public void OpenAchievements() => Open(TaskWindowState.Achievements);
 
@@ -188,6 +198,12 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     /// <summary>The close button: the flying pop-ups go, the window closes and the HUD's top panel goes back down.</summary>
     public void CloseMe()
     {
+        // With the card picker open, the close only closes the picker (its cards go back).
+        if (TasksCommonPanel is { CardsPanelEnable: true } cards)
+        {
+            cards.HideCardsPanel();
+            return;
+        }
         if (PanelForRewards is { } layer)
             for (int i = layer.Transform.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(layer.Transform.GetChild(i).SceneObject);
         Ui.CloseWindow();
@@ -214,6 +230,25 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         UpdateTabBadges();
     }
 
+    public void UpdateTaskView(string taskProgressId) => TasksCommonPanel?.UpdateTaskView(taskProgressId);
+
+    public void UpdateTaskViewTimer(string taskProgressId) => TasksCommonPanel?.UpdateTaskViewTimer(taskProgressId);
+
+    public void UpdateTasksPanel(TaskDataType type) => TasksCommonPanel?.UpdatePanel(type);
+
+    public void UpdateRollTimer(TimeSpan span) => TasksCommonPanel?.UpdateRollTimer(span);
+
+    /// <summary>The tab counts follow the profile while the window is open (an achievement reached, a run finished).</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (!Enabled) return;
+        _badgeRefresh -= Time.UnscaledDeltaTime;
+        if (_badgeRefresh > 0f) return;
+        _badgeRefresh = BadgeInterval;
+        UpdateTabBadges();
+    }
+
     public void ClearAchievements() => AchievementsPanel?.ClearAchievements();
 
     public void ClearJobs() => JobsPanel?.ClearJobs();
@@ -224,8 +259,14 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         TaskManager? tasks = Profile?.TaskManager is { HasData: true } t ? t : null;
         SetBadge(TaskWindowState.Jobs, JobsUnlocked ? tasks?.CountFinishedJobs() ?? 0 : 0);
         SetBadge(TaskWindowState.Achievements, tasks?.CountUnclaimedAchievements() ?? 0);
-        SetBadge(TaskWindowState.LoreAndEventsTasks, tasks?.GetActiveQuests().Values.Count(q => q.Completed) ?? 0);
+        TaskService? cards = Profile is { IsValid: true } p && p.TaskService.Data is not null ? p.TaskService : null;
+        SetBadge(TaskWindowState.LoreAndEventsTasks, (tasks?.GetActiveQuests().Values.Count(q => q.Completed) ?? 0)
+            + CompleteCardTasks(cards, TaskDataType.Lore) + CompleteCardTasks(cards, TaskDataType.Event));
+        SetBadge(TaskWindowState.DailyTasks, CompleteCardTasks(cards, TaskDataType.Daily));
     }
+
+    private static int CompleteCardTasks(TaskService? service, TaskDataType type) =>
+        service?.GetTasksForDisplay(type)?.Count(t => t.Progress.State == TaskState.Complete) ?? 0;
 
     private void SetBadge(TaskWindowState state, int count)
     {
@@ -257,6 +298,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         (TaskWindowState State, string Key, Action Click)[] tabs =
         [
             (TaskWindowState.LoreAndEventsTasks, Keys.LoreTab, OpenLoreAndEventsTasks),
+            (TaskWindowState.DailyTasks, Keys.DailyTab, OpenDailyTasks),
             (TaskWindowState.Achievements, Keys.AchievementsTab, OpenAchievements),
             (TaskWindowState.Jobs, Keys.JobsTab, OpenJobs),
         ];
@@ -276,7 +318,8 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         }
         ScreenWidgets.BindPress(TabButtons[TaskWindowState.Jobs].SceneObject, ShowLockJobsTooltip);
         ScreenWidgets.BindRelease(TabButtons[TaskWindowState.Jobs].SceneObject, HideTooltip);
-        QuestsPanel = QuestsPanel.Build(root.AddChild("QuestsPanel"), this);
+        TasksCommonPanel = TasksCommonPanel.Build(root.AddChild("CardTasksPanel"), this);
+        QuestsPanel = QuestsPanel.Build(root.AddChild("QuestsPanel"), this, (TasksCommonPanel.LoreScrollView!, TasksCommonPanel.LoreTable!));
         AchievementsPanel = AchievementsPanel.Build(root.AddChild("AchievementsPanel"), this);
         JobsPanel = JobsPanel.Build(root.AddChild("JobsPanel"), this);
         PanelForRewards = root.AddChild("PanelForRewards");

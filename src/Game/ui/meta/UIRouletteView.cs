@@ -177,22 +177,22 @@ public sealed class UIRouletteView : CommonView
     public float rotationSpeed = DefaultRotationSpeed;
     public float rotationTime = DefaultRotationTime;
 
-    private readonly List<SmallCardView> _views = [];
+    private readonly List<GMEventRewardView> _views = [];
     private RouletteStrip? _strip;
     private Transform? _grid;
 
-    public event Action<SmallCardView>? OnFillViewEvent;
-    public event Action<SmallCardView>? OnItemClickEvent;
+    public event Action<GMEventRewardView>? OnFillViewEvent;
+    public event Action<GMEventRewardView>? OnItemClickEvent;
     public event Action? OnRotationCompleteEvent;
 
     public RouletteStrip Strip => _strip ?? throw new InvalidOperationException("The roulette was not built");
 
-    public IReadOnlyList<SmallCardView> Views => _views;
+    public IReadOnlyList<GMEventRewardView> Views => _views;
 
     public bool IsRotating => _strip?.IsRotating == true;
 
     /// <summary>The cell in the middle of the strip.</summary>
-    public SmallCardView? CenterView => _strip is { } s && s.LeftItems < _views.Count ? _views[s.LeftItems] : null;
+    public GMEventRewardView? CenterView => _strip is { } s && s.LeftItems < _views.Count ? _views[s.LeftItems] : null;
 
     public void SetItemsCount(int count) => Strip.SetItemsCount(count);
 
@@ -203,6 +203,15 @@ public sealed class UIRouletteView : CommonView
     public void SkipRotation() => _strip?.SkipRotation();
 
     public void ForceRedraw() => Refill();
+
+    /// <summary>Moves the strip by a drag's horizontal part, in widget units; ignored while empty or spinning.</summary>
+    public void Drag(Vector2 delta) => _strip?.Drag(delta.X);
+
+    /// <summary>Moves the strip by whole items per wheel step; ignored while empty or spinning.</summary>
+    public void Scroll(float delta) => _strip?.Scroll(delta);
+
+    /// <summary>The strip's cells, in their order under the grid.</summary>
+    public IReadOnlyList<GMEventRewardView> Cells => _views;
 
     protected override void Update()
     {
@@ -226,9 +235,9 @@ public sealed class UIRouletteView : CommonView
     }
 
     /// <summary>The data position a cell shows.</summary>
-    public int DataIndexOf(SmallCardView cell) => _strip is { } s ? s.DataIndexOf(_views.IndexOf(cell)) : 0;
+    public int DataIndexOf(GMEventRewardView cell) => _strip is { } s ? s.DataIndexOf(_views.IndexOf(cell)) : 0;
 
-    private void OnCellClick(SmallCardView cell)
+    private void OnCellClick(GMEventRewardView cell)
     {
         if (!InputLocked) OnItemClickEvent?.Invoke(cell);
     }
@@ -240,7 +249,7 @@ public sealed class UIRouletteView : CommonView
         var clip = obj.AddComponent<UIPanel>();
         clip.Depth = depth;
         clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, clipWidth, SmallCardView.Height + 20);
+        clip.BaseClipRegion = new Vector4(0, 0, clipWidth, GMEventRewardView.Height + 24);
         view._strip = new RouletteStrip(clipWidth, itemWidth);
         view._strip.OnRefill += view.Refill;
         view._strip.OnRotationComplete += () => view.OnRotationCompleteEvent?.Invoke();
@@ -250,12 +259,36 @@ public sealed class UIRouletteView : CommonView
         {
             var cellObj = grid.AddChild("Cell" + i);
             cellObj.Transform.LocalPosition = new Vector3(i * itemWidth, 0, 0);
-            SmallCardView cell = SmallCardView.Build(cellObj, 2);
-            cell.OnClick = view.OnCellClick;
-            cell.ShowChance(false, 0);
+            GMEventRewardView cell = GMEventRewardView.Build(cellObj, 2);
+            cell.OnClickEvent += c => view.OnCellClick((GMEventRewardView)c);
+            // A finger on a cell drags the whole strip.
+            foreach (SceneObject target in cellObj.GetComponentsInChildren<Collider2D>(true).Select(c => c.SceneObject)
+                .Concat(cellObj.GetComponentsInChildren<Collider>(true).Select(c => c.SceneObject)).Distinct())
+                if (target.GetComponent<UIDragRouletteView>() is null) target.AddComponent<UIDragRouletteView>().Roulette = view;
             view._views.Add(cell);
         }
         view.PlaceGrid();
         return view;
+    }
+}
+
+/// <summary>
+/// On every roulette cell: the toolkit's drag and wheel notifications on the cell move the whole
+/// strip (a drag's screen pixels turned into widget units), while the strip's input is not locked.
+/// </summary>
+public sealed class UIDragRouletteView : Behaviour, IDragHandler, IScrollHandler
+{
+    public UIRouletteView? Roulette;
+
+    void IDragHandler.OnDrag(Vector2 delta)
+    {
+        if (Roulette is not { InputLocked: false } roulette) return;
+        float scale = UIRoot.Find(Transform)?.PixelSizeAdjustment ?? 1f;
+        roulette.Drag(delta * scale);
+    }
+
+    void IScrollHandler.OnScroll(float delta)
+    {
+        if (Roulette is { InputLocked: false } roulette) roulette.Scroll(delta);
     }
 }

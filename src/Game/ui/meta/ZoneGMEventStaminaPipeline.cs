@@ -4,8 +4,9 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The one check of a zone event's stamina before its battle starts or restarts, and the sale of a
-/// full stamina refill for premium currency. A call remembers its actions and the active zone
-/// event, runs one dialog flow, then reports success or failure exactly once and forgets them. A
+/// full stamina refill for premium currency. Each call is a flow of its own with its actions, the
+/// active zone event and the price: its dialogs act only for it, even when a later call started
+/// another flow meanwhile, and it reports success or failure exactly once. A
 /// refill priced below 1 (an event whose end price lies below its start price runs into it) is
 /// refused: it is never sold, and the player is told so.
 /// </summary>
@@ -24,144 +25,158 @@ public static class ZoneGMEventStaminaPipeline
         public const string RefillRefused = "gmevent_stamina_refill_refused";
     }
 
-    private static Action? s_onSuccess;
-    private static Action? s_onFail;
-    private static ZoneGMEvent? s_zoneEvent;
-    private static IZoneGMEventManager? s_manager;
-    private static ModalController? s_modal;
-    private static int s_price = -1;
+    // The flow started last, for the price on offer.
+    private static Flow? s_current;
 
     static ZoneGMEventStaminaPipeline() => World.RegisterStaticReset(Cleanup);
 
-    /// <summary>The price of the refill on offer now; -1 while no flow runs.</summary>
-    public static int StaminaPrice => s_price;
+    /// <summary>The price of the refill the last flow offers; -1 once it has ended (or before any).</summary>
+    public static int StaminaPrice => s_current is { Done: false } flow ? flow.Price : -1;
 
     /// <summary>True when the stamina suffices (the success action has run); false once the warning flow started.</summary>
-    public static bool CheckStaminaForSessionStart(IZoneGMEventManager manager, Action? onSuccess, Action? onFail) => Check(manager, onSuccess, onFail);
+    public static bool CheckStaminaForSessionStart(IZoneGMEventManager manager, Action? onSuccess, Action? onFail) => Start(manager, onSuccess, onFail)?.Check() ?? false;
 
     /// <summary>The same check before a restart, with no failure action.</summary>
-    public static bool CheckStaminaForSessionRestart(IZoneGMEventManager manager, Action? onSuccess) => Check(manager, onSuccess, null);
+    public static bool CheckStaminaForSessionRestart(IZoneGMEventManager manager, Action? onSuccess) => Start(manager, onSuccess, null)?.Check() ?? false;
 
     /// <summary>Offers the refill for premium currency through the premium check (which may lead to the shop).</summary>
-    public static void BuyStamina(IZoneGMEventManager manager, Action? onSuccess, Action? onFail)
-    {
-        if (!Init(manager, onSuccess, onFail)) return;
-        BuyForPremiumRequest(true);
-    }
+    public static void BuyStamina(IZoneGMEventManager manager, Action? onSuccess, Action? onFail) => Start(manager, onSuccess, onFail)?.BuyForPremiumRequest(true);
 
-    private static bool Check(IZoneGMEventManager manager, Action? onSuccess, Action? onFail)
-    {
-        if (!Init(manager, onSuccess, onFail)) return false;
-        if (ZoneGMEventsExt.IsStaminaEnoughForSession(Progression()))
-        {
-            InvokeSuccess();
-            return true;
-        }
-        if (s_modal is not { } modal)
-        {
-            InvokeFail();
-            return false;
-        }
-        modal.Alert(Keys.WarningTitle, Keys.NoStamina, () => BuyForPremiumRequest(false));
-        return false;
-    }
+    /// <summary>Forgets the flow on offer (its dialogs still end it once).</summary>
+    public static void Cleanup() => s_current = null;
 
-    /// <summary>Remembers the flow and prices the refill; false (failure reported) without an active zone event.</summary>
-    public static bool Init(IZoneGMEventManager manager, Action? onSuccess, Action? onFail)
+    // A flow with the active zone event and its price; null (failure reported) without an active zone event.
+    private static Flow? Start(IZoneGMEventManager manager, Action? onSuccess, Action? onFail)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        s_onSuccess = onSuccess;
-        s_onFail = onFail;
-        s_manager = manager;
-        s_zoneEvent = manager.GetActive();
-        if (s_zoneEvent is null)
+        ZoneGMEvent? zoneEvent = manager.GetActive();
+        if (zoneEvent is null)
         {
             Log.Error(LogChannels.Client, "No active ZoneEvent found");
-            InvokeFail();
+            onFail?.Invoke();
+            return null;
+        }
+        var flow = new Flow(manager, zoneEvent, onSuccess, onFail, Ui.Get<ModalController>());
+        s_current = flow;
+        return flow;
+    }
+
+    private sealed class Flow
+    {
+        private readonly IZoneGMEventManager _manager;
+        private readonly ZoneGMEvent _zoneEvent;
+        private readonly ModalController? _modal;
+        private Action? _onSuccess;
+        private Action? _onFail;
+
+        public Flow(IZoneGMEventManager manager, ZoneGMEvent zoneEvent, Action? onSuccess, Action? onFail, ModalController? modal)
+        {
+            _manager = manager;
+            _zoneEvent = zoneEvent;
+            _onSuccess = onSuccess;
+            _onFail = onFail;
+            _modal = modal;
+            Price = ZoneGMEventsExt.GetCurrentStaminaPrice(zoneEvent, Progression());
+        }
+
+        public int Price { get; }
+
+        public bool Done { get; private set; }
+
+        public bool Check()
+        {
+            if (ZoneGMEventsExt.IsStaminaEnoughForSession(Progression()))
+            {
+                Succeed();
+                return true;
+            }
+            if (_modal is not { } modal)
+            {
+                Fail();
+                return false;
+            }
+            modal.Alert(Keys.WarningTitle, Keys.NoStamina, () => BuyForPremiumRequest(false));
             return false;
         }
-        s_modal = Ui.Get<ModalController>();
-        s_price = ZoneGMEventsExt.GetCurrentStaminaPrice(s_zoneEvent, Progression());
-        return true;
-    }
 
-    /// <summary>The refill offer: its question with the price, then the shop path or the plain balance check.</summary>
-    public static void BuyForPremiumRequest(bool shop)
-    {
-        if (s_zoneEvent is null) return;
-        if (s_price < 1)
+        /// <summary>The refill offer: its question with the price, then the shop path or the plain balance check.</summary>
+        public void BuyForPremiumRequest(bool shop)
         {
-            Log.Warning(LogChannels.Client, "The zone event's stamina refill is priced {0}; it is not sold", s_price);
-            if (s_modal is { } refused) refused.Alert(Keys.WarningTitle, Keys.RefillRefused, InvokeFail);
-            else InvokeFail();
-            return;
+            if (Done) return;
+            if (Price < 1)
+            {
+                Log.Warning(LogChannels.Client, "The zone event's stamina refill is priced {0}; it is not sold", Price);
+                if (_modal is { } refused) refused.Alert(Keys.WarningTitle, Keys.RefillRefused, Fail);
+                else Fail();
+                return;
+            }
+            if (_modal is not { } modal)
+            {
+                Fail();
+                return;
+            }
+            modal.BuyConfirm(Keys.WarningTitle, Keys.BuyForPremium, ResourceTypes.Premium, Price, () =>
+            {
+                if (shop) BuyThroughShop();
+                else BuyWithoutShop();
+            }, Fail);
         }
-        if (s_modal is not { } modal)
+
+        private void BuyThroughShop()
         {
-            InvokeFail();
-            return;
+            if (Done) return;
+            ResourcesModalWindows.CheckPremiumAndBuy(Price, () =>
+            {
+                if (HaveEnoughPremium(Price) && BuyRefill()) Succeed();
+                else Fail();
+            }, () =>
+            {
+                // Gone to the shop: the flow ends without a report.
+                if (ResourcesModalWindows.CancelToShop) End();
+                else Fail();
+            }, null, false);
         }
-        modal.BuyConfirm(Keys.WarningTitle, Keys.BuyForPremium, ResourceTypes.Premium, s_price, () =>
-        {
-            if (shop) BuyThroughShop();
-            else BuyWithoutShop();
-        }, InvokeFail);
-    }
 
-    private static void BuyThroughShop()
-    {
-        int price = s_price;
-        ResourcesModalWindows.CheckPremiumAndBuy(price, () =>
+        private void BuyWithoutShop()
         {
-            if (HaveEnoughPremium(price) && BuyRefill(price)) InvokeSuccess();
-            else InvokeFail();
-        }, () =>
-        {
-            // Gone to the shop: the flow ends without a report.
-            if (ResourcesModalWindows.CancelToShop) Cleanup();
-            else InvokeFail();
-        }, null, false);
-    }
-
-    private static void BuyWithoutShop()
-    {
-        if (HaveEnoughPremium(s_price) && BuyRefill(s_price))
-        {
-            InvokeSuccess();
-            return;
+            if (Done) return;
+            if (HaveEnoughPremium(Price) && BuyRefill())
+            {
+                Succeed();
+                return;
+            }
+            if (_modal is { } modal) modal.Alert(Keys.WarningTitle, Keys.NotEnoughPremium, Fail);
+            else Fail();
         }
-        if (s_modal is { } modal) modal.Alert(Keys.WarningTitle, Keys.NotEnoughPremium, InvokeFail);
-        else InvokeFail();
-    }
 
-    private static bool HaveEnoughPremium(int price) => Core.PlayerProfile?.Resources is { } resources && resources.HaveEnoughPremium(price, out _);
+        private static bool HaveEnoughPremium(int price) => Core.PlayerProfile?.Resources is { } resources && resources.HaveEnoughPremium(price, out _);
 
-    private static bool BuyRefill(int price) => s_zoneEvent is { } zoneEvent && s_manager is { } manager && manager.BuyStamina(zoneEvent, price);
+        private bool BuyRefill() => _manager.BuyStamina(_zoneEvent, Price);
 
-    private static GMEventProgression? Progression() =>
-        s_zoneEvent is { } zoneEvent ? Core.PlayerProfile?.GMEventManager.GetProgression(zoneEvent.EventId) : null;
+        private GMEventProgression? Progression() => Core.PlayerProfile?.GMEventManager.GetProgression(_zoneEvent.EventId);
 
-    public static void InvokeSuccess()
-    {
-        Action? success = s_onSuccess;
-        Cleanup();
-        success?.Invoke();
-    }
+        private void Succeed()
+        {
+            if (Done) return;
+            Action? success = _onSuccess;
+            End();
+            success?.Invoke();
+        }
 
-    public static void InvokeFail()
-    {
-        Action? fail = s_onFail;
-        Cleanup();
-        fail?.Invoke();
-    }
+        private void Fail()
+        {
+            if (Done) return;
+            Action? fail = _onFail;
+            End();
+            fail?.Invoke();
+        }
 
-    public static void Cleanup()
-    {
-        s_onSuccess = null;
-        s_onFail = null;
-        s_zoneEvent = null;
-        s_manager = null;
-        s_modal = null;
-        s_price = -1;
+        private void End()
+        {
+            Done = true;
+            _onSuccess = null;
+            _onFail = null;
+            if (ReferenceEquals(s_current, this)) s_current = null;
+        }
     }
 }

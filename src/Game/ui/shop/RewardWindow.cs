@@ -201,6 +201,14 @@ public sealed class RewardWindowViewModel
         FillCardView(view, data, 1, onClick);
     }
 
+    /// <summary>Fills a cell with any card, rune or resource and the amount it stands for.</summary>
+    public void FillAnyView(CommonView? view, ICardInstance? card, int amount, Action<ICardInstance>? onClick)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(card);
+        FillCardView(view, card, amount, onClick);
+    }
+
     private static void FillCardView(CommonView view, ICardInstance card, int amount, Action<ICardInstance>? onClick)
     {
         if (view is not RewardWindowItemView cell) throw new NotSupportedException("A reward cell must be a " + nameof(RewardWindowItemView));

@@ -62,7 +62,7 @@ public sealed class ZoneGMEventWorldMapArea : WorldMapArea
             popUp.ScoutFired = () => StartBattle(profile, zoneEvent, false);
             popUp.StaminaAddFired = () =>
             {
-                if (ZoneGMEventStaminaPipeline.Init(zones, null, null)) ZoneGMEventStaminaPipeline.BuyForPremiumRequest(true);
+                ZoneGMEventStaminaPipeline.BuyStamina(zones, null, null);
             };
         }
         ZoneGMEventPointView point = ZoneEventPointView;
