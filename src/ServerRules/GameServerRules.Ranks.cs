@@ -4,9 +4,10 @@ namespace Korv.Server;
 
 /// <summary>
 /// The three rank requests: the player's 0-based place in the PvP, league and zone-event rankings,
-/// or -1 for a player without a rating there. The rankings hold the players who have a rating; one
-/// player per machine, so a rated player stands first (0). The PvP and league ratings are read from
-/// the stored profile; the zone-event rating is the one the client pushed (the events' rules keep it).
+/// or -1 for a player without a rating there. The PvP and league places are on the boards
+/// (<see cref="AttachBoards"/>: the rated players and the made-up lines), read from the stored
+/// profile; the zone-event ranking holds the players who pushed a rating, one per machine, so a
+/// rated player stands first (0) there (the events' rules keep it).
 /// </summary>
 public sealed partial class GameServerRules
 {
@@ -16,8 +17,9 @@ public sealed partial class GameServerRules
     private void AttachRanks()
     {
         const int scalar = ReferenceServer.ScalarArgument;
-        Server.RegisterHandler("ProfileService/GetRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.CachedPvpRating > 0)), scalar);
-        Server.RegisterHandler("ProfileService/GetLeagueRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.LeagueRatingCache > 0)));
+        Server.RegisterHandler("ProfileService/GetRank", call => ReferenceServer.Answer.Ok(BoardPlace(call, false)), scalar);
+        Server.RegisterHandler("ProfileService/GetLeagueRank", call => ReferenceServer.Answer.Ok(BoardPlace(call, true)));
+        AttachBoards();
         Server.RegisterHandler("ProfileService/GetZoneEventRank", call => ReferenceServer.Answer.Ok(Place(ZoneEventRating(call.Session!.PlayerId) > 0)));
     }
 

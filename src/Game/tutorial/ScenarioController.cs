@@ -63,6 +63,8 @@ public sealed class ScenarioController
         ["TeaserTowerScenario"] = () => new TeaserTowerScenario(),
         ["HardModeScenario"] = () => new HardModeScenario(),
         ["EpicBattleScenario"] = () => new EpicBattleScenario(),
+        ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
+        ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

@@ -36,6 +36,15 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         UpdateShipLevel();
     }
 
+    /// <summary>A collected league-mine reward (already in the collection) dealt in the chest window, batch by batch.</summary>
+    public void ShowLeagueReward(string pointName, ICardInstance[][] loot)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (loot.Length == 0 || Ui.Get<WindowController>()?.TakeCardWindow is not { } chest) return;
+        Ui.PlaySound("sunduk_click");
+        chest.Show(new TakeCardWindowContext([.. loot.Select(static b => b.Cast<ICardInstance?>().ToArray())], LootType.NONE, pointName, null));
+    }
+
     public void UpdateZoneState(string zoneName, MapZoneState state) => Map?.UpdateZoneState(zoneName, state);
 
     public void UpdatePointState(string pointName, MapPointState state, bool notifyUI) => Map?.UpdatePointState(pointName, state, notifyUI);

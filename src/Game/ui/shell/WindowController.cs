@@ -196,6 +196,9 @@ public sealed class WindowController : UIController
         ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
         ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
         ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
+        ("Windows/LeaguesWindow", typeof(LeagueWindowController), LeagueWindowController.Keys.Title),
+        ("Windows/LeagueDetailsPopup", typeof(LeagueDetailsPopup), LeagueDetailsPopup.Keys.Title),
+        ("Windows/LeagueGroupLeaderboardWindow", typeof(LeagueGroupLeaderboardWindow), LeagueGroupLeaderboardWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -250,6 +253,13 @@ public sealed class WindowController : UIController
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
+
+    /// <summary>The league window, opened by the map HUD's leagues button; its lesson reads it here.</summary>
+    public LeagueWindowController? LeaguesWindow { get; private set; }
+
+    public LeagueDetailsPopup? LeagueDetailsPopup { get; private set; }
+
+    public LeagueGroupLeaderboardWindow? LeagueGroupLeaderboardWindow { get; private set; }
 
     /// <summary>The level-up announcement, outside the stack: the root object drives it by direct calls.</summary>
     public LevelUpScreen? LevelUpScreen { get; private set; }
@@ -333,6 +343,9 @@ public sealed class WindowController : UIController
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
         GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
+        LeaguesWindow = CreateAndRegister<LeagueWindowController>(WindowTable[28].Template);
+        LeagueDetailsPopup = CreateAndRegister<LeagueDetailsPopup>(WindowTable[29].Template);
+        LeagueGroupLeaderboardWindow = CreateAndRegister<LeagueGroupLeaderboardWindow>(WindowTable[30].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
