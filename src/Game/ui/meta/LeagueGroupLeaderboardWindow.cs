@@ -48,8 +48,15 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         public const string Player = "league_leaderboard_player";
         public const string MineLevel = "league_leaderboard_mine_level";
         public const string Help = "league_help_button";
-        public const string ChestTooltipSuffix = "_longpress_tooltip";
+        public const string ChestTooltip = "league_chest" + ChestTooltipSuffix;
+        public const string ChangeUp = "LeagueChangeUP_tooltip";
+        public const string ChangeDown = "LeagueChangeDOWN_tooltip";
+        public const string ChangeMax = "LeagueChangeMAX_tooltip";
+        public const string ChangeMin = "LeagueChangeMIN_tooltip";
     }
+
+    /// <summary>What follows the chest's picture name in the key of its long-press text.</summary>
+    public const string ChestTooltipSuffix = "_longpress_tooltip";
 
     public UISprite? _leagueSprite;
     public UILabel? _title;
@@ -277,7 +284,7 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         if (_chestClickCounter != 0) yield break;
         yield return new WaitForSeconds(LongPressSeconds - TapSeconds);
         if (_chestClickCounter != 0 || _chestSprite is null) yield break;
-        _tooltip?.Show(_chestSprite.Transform, TextManager.ParseAndFormat(ChestName + Keys.ChestTooltipSuffix, 0), 0);
+        _tooltip?.Show(_chestSprite.Transform, TextManager.ParseAndFormat(ChestName + ChestTooltipSuffix, 0), 0);
         while (_chestClickCounter == 0) yield return null;
         _tooltip?.Hide();
     }

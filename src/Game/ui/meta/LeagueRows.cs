@@ -276,7 +276,8 @@ public sealed class PvpRewardItemView : CommonView
     {
         if (_customIcon is null) return;
         _customIcon.SceneObject.SetActive(true);
-        UiTemplates.SetArt(_customIcon, sprite);
+        // A design icon this build draws no picture for shows the reward icon.
+        UiTemplates.SetArt(_customIcon, SpriteGenerator.FamilyOf(sprite) == SpriteGenerator.SpriteFamily.Placeholder ? LeagueArt.RewardSprite : sprite);
         _premiumIcon?.SceneObject.SetActive(false);
         _starsContainer?.SetActive(false);
     }

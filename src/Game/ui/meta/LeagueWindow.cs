@@ -46,10 +46,10 @@ public static class LeagueWindowHelper
 /// </summary>
 public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitledWindow
 {
-    public const string LeaguesPanelTitle = "leagues_panel_title";
-    public const string MinesPanelTitle = "mines_panel_title";
-    public const string RatingPanelTitle = "ratings_panel_title";
-    public const string TaskPanelTitle = "league_task_panel_title";
+    public const string LeaguesPanelTitle = Keys.LeaguesPanelTitle;
+    public const string MinesPanelTitle = Keys.MinesPanelTitle;
+    public const string RatingPanelTitle = Keys.RatingPanelTitle;
+    public const string TaskPanelTitle = Keys.TaskPanelTitle;
     public const float TabsY = 290, HeaderY = 236, PanelsY = -20;
     public const string MinesTabElement = "LeagueMinesBtn";
 
@@ -63,6 +63,10 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         public const string TabTasks = "league_tab_tasks";
         public const string Close = "infocard_close";
         public const string Help = "league_help_button";
+        public const string LeaguesPanelTitle = "leagues_panel_title";
+        public const string MinesPanelTitle = "mines_panel_title";
+        public const string RatingPanelTitle = "ratings_panel_title";
+        public const string TaskPanelTitle = "league_task_panel_title";
     }
 
     /// <summary>The three parts of a tab button: the glow behind the selected tab, its label and its selected label.</summary>
@@ -330,14 +334,15 @@ public sealed class MineInfoItem : Behaviour
     [TextKeySource]
     public static class Keys
     {
-        public const string ArtPrefix = "art_level_name_";
         public const string Waiting = "waiting";
         public const string TakeReward = "take_reward";
         public const string RequiresLevel = "zone_requires_level";
         public const string GoTo = "league_mine_goto";
         public const string Reveal = "league_mine_reveal";
-        public const string Level = "league_mine_level";
     }
+
+    /// <summary>The start of a level's name key; the level's art name follows.</summary>
+    public const string ArtPrefix = "art_level_name_";
 
     public static readonly IReadOnlyDictionary<LeagueRewardState, Color> _rewardStateBackgrounds = new Dictionary<LeagueRewardState, Color>
     {
@@ -426,7 +431,7 @@ public sealed class MineInfoItem : Behaviour
         _zoneInfo = Core.WorldMapInfo?.Zones.GetValueOrDefault(zone);
         SetItemState(CalcItemState());
         string? prefab = Profile?.GetPrefabNameForPoint(pointName);
-        _mineName!.Text = string.IsNullOrEmpty(prefab) ? "" : TextManager.ParseAndFormat(Keys.ArtPrefix + prefab);
+        _mineName!.Text = string.IsNullOrEmpty(prefab) ? "" : TextManager.ParseAndFormat(ArtPrefix + prefab);
         UiTemplates.SetArt(_mineSprite!, LeagueArt.MineSprite(_mineInfo?.MineResource));
     }
 

@@ -54,7 +54,7 @@ public abstract class RatingPanelBase : Behaviour
         {
             var row = LeaderboardItemView.Build(_top3Root.AddChild("Top" + i.ToString(CultureInfo.InvariantCulture)), LeaderboardItemView.Width + 60);
             row.Transform.LocalPosition = new Vector3(0, PodiumTopY - i * PodiumStep, 0);
-            UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_gold" : i == 1 ? "icon_league_silver" : "icon_league_bronze", 40, 40, 7,
+            UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", 40, 40, 7,
                 -(LeaderboardItemView.Width + 60) / 2f - 24, 0);
             row.SceneObject.SetActive(false);
             _top3[i] = row;
