@@ -71,6 +71,9 @@ public static class LeagueArt
         ? "mine_" + r.EssenceType.ToString().ToLowerInvariant()
         : LumenMineSprite;
 
+    /// <summary>The world map the league screens list their mines from: the profile's, else the root's.</summary>
+    public static WorldMapInfo? Map => Core.PlayerProfile?.WorldMapInfo ?? Core.WorldMapInfo;
+
     /// <summary>Another player's name as label text: markup in it is shown, not read.</summary>
     public static string PlayerName(string? name) => TextMarkup.Escape(name ?? "");
 

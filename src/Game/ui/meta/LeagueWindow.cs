@@ -288,7 +288,7 @@ public sealed class MinesPanelController : Behaviour
             child.Transform.SetParent(null, false);
             SceneObject.DestroyImmediate(child);
         }
-        foreach (MapPointInfo point in Core.WorldMapInfo?.Points.Values ?? [])
+        foreach (MapPointInfo point in LeagueArt.Map?.Points.Values ?? [])
         {
             if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
             var item = MineInfoItem.Build(_itemsGrid.SceneObject.AddChild("Mine" + _items.Count.ToString("00", CultureInfo.InvariantCulture)));
@@ -427,8 +427,8 @@ public sealed class MineInfoItem : Behaviour
         int slash = pointName.IndexOf('/');
         string zone = slash < 0 ? pointName : pointName[..slash];
         _mineState = Profile?.PvpManager.MineStates[pointName];
-        _mineInfo = Core.WorldMapInfo is { } map && map.TryGetPoint(pointName, out MapPointInfo? info) ? info : null;
-        _zoneInfo = Core.WorldMapInfo?.Zones.GetValueOrDefault(zone);
+        _mineInfo = LeagueArt.Map is { } map && map.TryGetPoint(pointName, out MapPointInfo? info) ? info : null;
+        _zoneInfo = LeagueArt.Map?.Zones.GetValueOrDefault(zone);
         SetItemState(CalcItemState());
         string? prefab = Profile?.GetPrefabNameForPoint(pointName);
         _mineName!.Text = string.IsNullOrEmpty(prefab) ? "" : TextManager.ParseAndFormat(ArtPrefix + prefab);

@@ -148,7 +148,7 @@ public sealed class LeagueInfoItem : Behaviour
             SceneObject.DestroyImmediate(child);
         }
         int n = 0;
-        foreach (MapPointInfo point in Core.WorldMapInfo?.Points.Values ?? [])
+        foreach (MapPointInfo point in LeagueArt.Map?.Points.Values ?? [])
         {
             if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
             if (!ConstantData.LeaguesBorderForPoint.TryGetValue(name, out LeagueMineSettings? bounds) || bounds.MinLeague > _league || bounds.MaxLeague < _league) continue;

@@ -60,7 +60,7 @@ public abstract class RewardTaskPanelBase : Behaviour
     /// <summary>The badge: how many of the panel's brackets are won and not claimed; hidden at 0.</summary>
     public void UpdateTaskCount()
     {
-        int count = Rewards?.Entries(Kind).Count(static e => e is { Completed: true, Claimed: false }) ?? 0;
+        int count = UiChangeListener.WaitingRewards(Kind);
         taskNotificationGo?.SetActive(count > 0);
         if (taskNotificationValue is not null) taskNotificationValue.Text = count.ToString(CultureInfo.InvariantCulture);
     }
