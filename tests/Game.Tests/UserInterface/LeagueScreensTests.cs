@@ -337,4 +337,114 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.All(panel.Rows, static r => Assert.False(r.ClaimShown));
         Assert.Equal(day.Count, panel.PreviewCache.Count);
     }
+
+    // The server's lines from place a to place b, the player's own at its place ("Me" with markup in it).
+    private static List<ScoreData> Lines(int from, int to, bool league, int me) =>
+    [
+        .. Enumerable.Range(from, to - from + 1).Select(i => new ScoreData
+        {
+            Name = i == me ? "[ff0000]Me" : "Bot" + i, PvpRank = league ? 0 : i, LeagueRank = league ? i : 0, PvpRating = 3000 - i, LeagueRating = 1200 - i,
+        }),
+    ];
+
+    private static (Action<Action<int>> Ranks, Action<int, int, Action<ScoresDataResponse?>> Pages, List<(int, int)> Asked) Server(int rank, bool league,
+        bool failTop = false, bool failNeighbours = false)
+    {
+        var asked = new List<(int, int)>();
+        return (done => done(rank), (from, to, done) =>
+        {
+            asked.Add((from, to));
+            bool fail = from == 0 ? failTop : failNeighbours;
+            done(fail ? null : new ScoresDataResponse { ScoresData = Lines(from, to, league, rank) });
+        }, asked);
+    }
+
+    private static string[] Board(RatingPanelBase panel) =>
+        [.. panel.PodiumLines.Select(static l => "podium " + l.PositionText), .. panel.GridLines.Select(static l => l.IsSeparator ? "separator" : (l.IsPlayerNeighbors ? "near " : "") + l.PositionText)];
+
+    private static string[] Expected(int rank, bool neighbours, bool markNeighbours) =>
+    [
+        "podium 1", "podium 2", "podium 3", .. Enumerable.Range(4, 47).Select(static p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        .. neighbours ? ["separator", .. Enumerable.Range(rank - 1, 5).Select(p => (markNeighbours ? "near " : "") + p.ToString(System.Globalization.CultureInfo.InvariantCulture))] : Array.Empty<string>(),
+    ];
+
+    [Theory]
+    [InlineData(10, false, false)]
+    [InlineData(50, false, false)]
+    [InlineData(80, true, false)]
+    [InlineData(80, false, true)]
+    public void The_league_board_shows_the_top_on_its_podium_and_below_the_top_the_separator_and_five_neighbours(int rank, bool neighbours, bool failNeighbours)
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        var (ranks, pages, asked) = Server(rank, true, failNeighbours: failNeighbours);
+        (panel.RankSource, panel.PageSource) = (ranks, pages);
+        Window.OpenRatingsPanel();
+        Assert.Equal(rank > 50 ? [(0, 49), (rank - 2, rank + 2)] : [(0, 49)], asked);
+        // A failed neighbours request keeps the top and its podium, and says nothing is there.
+        Assert.Equal(Expected(rank, neighbours, false), Board(panel));
+        Assert.Equal((true, false), (panel.PodiumShown, panel.EmptyShown));
+        LeaderboardItemView? own = panel.GridLines.FirstOrDefault(l => l.ScoreData?.LeagueRank == rank);
+        if (own is not null)
+        {
+            Assert.Equal(TextMarkup.Escape("[ff0000]Me"), own.NameText);
+            Assert.True(own.OwnBackShown);
+        }
+    }
+
+    [Fact]
+    public void A_failed_top_shows_the_empty_label_without_podium_and_a_chain_answered_after_the_tab_was_left_fills_nothing()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        (panel.RankSource, panel.PageSource, _) = Server(80, true, failTop: true);
+        Window.OpenRatingsPanel();
+        Assert.Equal((false, true), (panel.PodiumShown, panel.EmptyShown));
+        Assert.Empty(panel.GridLines);
+
+        Action<ScoresDataResponse?>? late = null;
+        panel.RankSource = done => done(3);
+        panel.PageSource = (_, _, done) => late = done;
+        Window.OpenRatingsPanel();
+        Window.OpenLeaguesPanel();
+        late!(new ScoresDataResponse { ScoresData = Lines(0, 49, true, 3) });
+        Assert.Empty(panel.GridLines);
+    }
+
+    [Fact]
+    public void The_pvp_board_keeps_the_top_before_the_separator_and_the_neighbours_after_it()
+    {
+        var host = new SceneObject("PvpRating");
+        host.Layer = Windows.SceneObject.Layer;
+        host.Transform.SetParent(Windows.Transform, false);
+        MinesRatingPanel panel = MinesRatingPanel.Build(host);
+        host.SetActive(true);
+        (panel.RankSource, panel.PageSource, _) = Server(80, false);
+        panel.Open();
+        Assert.Equal(Expected(80, true, true), Board(panel));
+        Assert.Equal(80, panel.GlobalRank);
+        SceneObject.DestroyImmediate(host);
+    }
+
+    [Theory]
+    // separator, neighbour, rank of a; then of b; expected sign.
+    [InlineData(true, false, 0, true, false, 0, 0)]
+    [InlineData(true, false, 0, false, true, 80, -1)]
+    [InlineData(true, false, 0, false, false, 10, 1)]
+    [InlineData(true, false, 0, false, false, 60, -1)]
+    [InlineData(false, false, 60, true, false, 0, 1)]
+    [InlineData(false, false, 3, false, false, 7, -1)]
+    [InlineData(false, true, 78, false, false, 49, 1)]
+    [InlineData(false, true, 79, false, true, 78, 1)]
+    public void The_pvp_grids_order_puts_the_separator_between_the_top_and_the_neighbours(bool sepA, bool nearA, int rankA, bool sepB, bool nearB, int rankB, int sign) =>
+        Assert.Equal(sign, Math.Sign(MinesRatingPanel.CompareLines(sepA, nearA, rankA, sepB, nearB, rankB)));
+
+    [Theory]
+    [InlineData("12345", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("12a45", false)]
+    [InlineData("../me", false)]
+    [InlineData("１２", false)]
+    public void Only_an_id_of_digits_is_asked_for_its_picture(string? id, bool asked) => Assert.Equal(asked, LeaderboardItemView.IsSocialId(id));
 }

@@ -46,6 +46,9 @@ public abstract class RatingPanelBase : Behaviour
 
     protected abstract int PlayerRank { get; }
 
+    /// <summary>Whether neighbour lines are marked as such (the PvP grid's order reads the mark; the league keeps the order of insertion).</summary>
+    protected virtual bool MarksNeighbours => true;
+
     protected void BuildParts()
     {
         SceneObject o = SceneObject;
@@ -129,7 +132,7 @@ public abstract class RatingPanelBase : Behaviour
                 continue;
             }
             LeaderboardItemView row = AddLine((isPlayerNeighbors ? "Neighbour" : "Line") + i.ToString("00", CultureInfo.InvariantCulture));
-            row.Init(entry, true, false, isPlayerNeighbors, IsLeague, i, PlayerRank);
+            row.Init(entry, true, false, isPlayerNeighbors && MarksNeighbours, IsLeague, i, PlayerRank);
         }
     }
 
@@ -167,7 +170,15 @@ public sealed class LeagueRatingPanel : RatingPanelBase
 
     public int LeagueRank => _leagueRank;
 
+    /// <summary>Where the panel asks for the player's league rank; the server client unless a test sets another.</summary>
+    public Action<Action<int>>? RankSource { get; set; }
+
+    /// <summary>Where the panel asks for a page of the league board (first and last place); the server client unless a test sets another.</summary>
+    public Action<int, int, Action<ScoresDataResponse?>>? PageSource { get; set; }
+
     protected override bool IsLeague => true;
+
+    protected override bool MarksNeighbours => false;
 
     protected override int PlayerRank => _leagueRank;
 
@@ -184,17 +195,19 @@ public sealed class LeagueRatingPanel : RatingPanelBase
     /// <summary>Asks for the player's rank, then the top, then the neighbours below the top; fills the panel while it is shown.</summary>
     public void FetchLeagueScores()
     {
-        if (Core.Client is not { } client) return;
+        Action<Action<int>>? ranks = RankSource ?? (Core.Client is { } c ? c.GetLeagueRank : null);
+        Action<int, int, Action<ScoresDataResponse?>>? pages = PageSource ?? (Core.Client is { } d ? d.GetPlayersLeagueScoreData : null);
+        if (ranks is null || pages is null) return;
         _loading?.SetActive(true);
-        client.GetLeagueRank(rank =>
+        ranks(rank =>
         {
             _leagueRank = rank;
-            client.GetPlayersLeagueScoreData(0, TOP_AMOUNT - 1, top =>
+            pages(0, TOP_AMOUNT - 1, top =>
             {
                 _leaguesScores = top?.ScoresData;
                 if (_leagueRank > TOP_AMOUNT)
                 {
-                    client.GetPlayersLeagueScoreData(_leagueRank - 2, _leagueRank + 2, around =>
+                    pages(_leagueRank - 2, _leagueRank + 2, around =>
                     {
                         _playerGlobalNeighborsScores = around?.ScoresData;
                         Fill();
@@ -230,6 +243,12 @@ public sealed class MinesRatingPanel : RatingPanelBase
 
     public int GlobalRank => _globalRank;
 
+    /// <summary>Where the panel asks for the player's PvP rank; the server client unless a test sets another.</summary>
+    public Action<Action<int>>? RankSource { get; set; }
+
+    /// <summary>Where the panel asks for a page of the PvP board; the server client unless a test sets another.</summary>
+    public Action<int, int, Action<ScoresDataResponse?>>? PageSource { get; set; }
+
     protected override bool IsLeague => false;
 
     protected override int PlayerRank => _globalRank;
@@ -245,18 +264,20 @@ public sealed class MinesRatingPanel : RatingPanelBase
     /// <summary>Asks for the player's PvP rank, the top 50 and, below the top, the neighbours; then fills the panel.</summary>
     public void Open()
     {
-        if (Core.Client is not { } client) return;
+        Action<Action<int>>? ranks = RankSource ?? (Core.Client is { } c ? done => c.GetRank(true, done) : null);
+        Action<int, int, Action<ScoresDataResponse?>>? pages = PageSource ?? (Core.Client is { } d ? (from, to, done) => d.GetPlayersScoreData(from, to, true, done) : null);
+        if (ranks is null || pages is null) return;
         Ui.ResetTouches();
         _loading?.SetActive(true);
-        client.GetRank(true, rank =>
+        ranks(rank =>
         {
             _globalRank = rank;
-            client.GetPlayersScoreData(0, TOP_AMOUNT - 1, true, top =>
+            pages(0, TOP_AMOUNT - 1, top =>
             {
                 _globalScores = top?.ScoresData;
                 if (_globalRank > TOP_AMOUNT)
                 {
-                    client.GetPlayersScoreData(_globalRank - 2, _globalRank + 2, true, around =>
+                    pages(_globalRank - 2, _globalRank + 2, around =>
                     {
                         _playerGlobalNeighborsScores = around?.ScoresData;
                         FillBoard(_globalScores, _playerGlobalNeighborsScores);
