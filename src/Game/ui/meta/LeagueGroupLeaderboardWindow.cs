@@ -151,7 +151,7 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         if (TitleLabel is not null) TitleLabel.Text = TextManager.GetText(Keys.Title);
         _loading!.SetActive(true);
         FillLeaderboard();
-        helpButton?.SetActive(HelpWindowController.IsHelpButtonActive(LeagueWindowHelper.HelpPageTag));
+        helpButton?.SetActive(LeagueWindowHelper.HelpShown());
     }
 
     public override void Hide(bool overlap)
@@ -296,7 +296,16 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
     public const int Width = 900;
     public const float HeaderHeight = 64;
 
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Up = "league_outcome_up";
+        public const string Stay = "league_outcome_stay";
+        public const string Down = "league_outcome_down";
+    }
+
     public SceneObject? _playersTable;
+    public UILabel? _outcome;
     public UISprite? _leagueChangeBackgroundSprite;
     public UISprite? _prize;
     private readonly List<RunLeaderboardItemView> _rows = [];
@@ -316,6 +325,7 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         var view = o.AddComponent<LeagueGroupLeaderboardItemView>();
         view._leagueChangeBackgroundSprite = UiTemplates.AddSprite(o, "Back", Color.White, Width, (int)HeaderHeight, 3, 0, -HeaderHeight / 2f);
         view._prize = UiTemplates.AddArtSprite(o, "Prize", "icon_chest_blue", 56, 56, 5, Width / 2f - 40, -HeaderHeight / 2f);
+        view._outcome = LeagueArt.Label(o, "Outcome", 26, -Width / 2f + 30, -HeaderHeight / 2f, Width - 140, UiPalette.DarkText, UIPivot.Left);
         view._playersTable = o.AddChild("Players");
         view._playersTable.Transform.LocalPosition = new Vector3(0, -HeaderHeight, 0);
         return view;
@@ -329,6 +339,12 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         _league = league;
         UiTemplates.SetArt(_prize!, LeagueArt.ChestSprite(leagueRewardState));
         _leagueChangeBackgroundSprite!.Color = LeagueArt.SlotColor(leagueRewardState);
+        _outcome!.Text = TextManager.ParseAndFormat(leagueRewardState switch
+        {
+            LeagueRewardState.ToNext => Keys.Up,
+            LeagueRewardState.ToPrev => Keys.Down,
+            _ => Keys.Stay,
+        });
         _rows.Clear();
         for (int i = 0; i < participants.Count; i++)
         {

@@ -35,7 +35,10 @@ public static class LeagueWindowHelper
 
     /// <summary>The picture key of the first help page with that tag; none without a match or a help configuration.</summary>
     public static string? GetLeaguePromptTextureUrl(string helpPageTag) =>
-        Core.Client?.Config.Help?.pages.FirstOrDefault(p => p.pageTag == helpPageTag)?.pageImageUrlKey;
+        Core.Client?.Config is { HasHelpPages: true } config ? config.Help.pages.FirstOrDefault(p => p.pageTag == helpPageTag)?.pageImageUrlKey : null;
+
+    /// <summary>Whether the league screens show their help button: the server sent help pages and one has the league's tag.</summary>
+    public static bool HelpShown() => HelpWindowController.HasPages() && HelpWindowController.IsHelpButtonActive(HelpPageTag);
 }
 
 /// <summary>
@@ -225,7 +228,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         }
     }
 
-    public void TryShowHelpButton() => helpButton?.SetActive(HelpWindowController.IsHelpButtonActive(LeagueWindowHelper.HelpPageTag));
+    public void TryShowHelpButton() => helpButton?.SetActive(LeagueWindowHelper.HelpShown());
 
     public void OpenHelpPanel() => Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, LeagueWindowHelper.HelpPageTag));
 
@@ -248,7 +251,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
 /// <summary>The league window's mines tab: one row per league mine of the map, in the map's order.</summary>
 public sealed class MinesPanelController : Behaviour
 {
-    public const float ListY = -10, ListHeight = 560;
+    public const float ListY = -60, ListHeight = 500;
 
     [TextKeySource]
     public static class Keys

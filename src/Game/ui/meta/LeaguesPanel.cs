@@ -12,7 +12,7 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class LeaguesPanelController : Behaviour
 {
-    public const float ListY = -20, ListHeight = 560;
+    public const float ListY = -60, ListHeight = 500;
 
     public UIScrollView? _scrollView;
     public UIGrid? _itemsGrid;
@@ -94,7 +94,6 @@ public sealed class LeagueInfoItem : Behaviour
 
     public UILabel? _leagueName;
     public UISprite? _leagueSprite;
-    public UILabel? _subleague;
     public UISprite? _leagueBackgroundSprite;
     public SceneObject? _minesTable;
     private League _league;
@@ -113,7 +112,6 @@ public sealed class LeagueInfoItem : Behaviour
         var item = o.AddComponent<LeagueInfoItem>();
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
         item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 64, 64, 5, -Width / 2f + 50, 4);
-        item._subleague = LeagueArt.Label(o, "Subleague", 20, -Width / 2f + 50, -30, 60);
         item._leagueName = LeagueArt.Label(o, "Name", 28, -Width / 2f + 100, 0, 300, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
         item._minesTable.Transform.LocalPosition = new Vector3(60, 0, 0);
@@ -129,7 +127,6 @@ public sealed class LeagueInfoItem : Behaviour
         _leagueName!.Text = TextManager.LocalizeLeagueTitle(league);
         League shown = league == League.None ? League.Stone3 : league;
         UiTemplates.SetArt(_leagueSprite!, LeagueArt.BadgeSprite(shown));
-        _subleague!.Text = LeagueArt.SubleagueText(shown);
         _leagueBackgroundSprite!.Color = Color.Lerp(ShopWindowLayout.CellColor, LeagueArt.TierColor(shown), 0.35f);
         UpdateMinesTable();
     }
@@ -223,8 +220,8 @@ public sealed class LeagueDetailsPopupContext : WindowContext
 public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITitledWindow, IInfoCardCardSwipe
 {
     public const string OkElement = "LeagueDetailsOKBtn";
-    public const int Columns = 6;
-    public const float CellStepX = 180, CellStepY = 230, GridTopY = 130;
+    public const int Columns = 7;
+    public const float CellStepX = 160, CellStepY = 172, GridTopY = 176;
 
     [TextKeySource]
     public static class Keys
@@ -269,16 +266,16 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         rewards.Overflow = LabelOverflow.ShrinkContent;
         rewards.SetDimensions(900, 36);
         var clip = o.AddChild("Clip");
-        clip.Transform.LocalPosition = new Vector3(0, -95, 0);
+        clip.Transform.LocalPosition = new Vector3(0, -70, 0);
         var panel = clip.AddComponent<UIPanel>();
         panel.Depth = 12;
         panel.Clipping = UIClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, 1180, 560);
+        panel.BaseClipRegion = new Vector4(0, 0, 1180, 520);
         _scrollView = clip.AddComponent<UIScrollView>();
         _scrollView.Movement = UIScrollView.MovementAxis.Vertical;
         _scrollView.DisableDragIfFits = true;
         _predictedItemsGrid = clip.AddChild("Grid");
-        _okButton = ScreenWidgets.AddButton(o, "OK", Keys.Ok, ShellTemplates.ButtonColor, 220, 64, 8, 0, -400, OnOk);
+        _okButton = ScreenWidgets.AddButton(o, "OK", Keys.Ok, ShellTemplates.ButtonColor, 220, 64, 8, 0, -372, OnOk);
         TutorialElement.Attach(_okButton.SceneObject, OkElement);
         o.SetLayerRecursively(o.Layer);
     }
@@ -363,8 +360,8 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         {
             SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
             cellObj.Layer = SceneObject.Layer;
-            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY + 40 - i / Columns * CellStepY, 0);
-            cellObj.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * CellStepY, 0);
+            cellObj.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
             cell.OnClick = OnCardCellClick;

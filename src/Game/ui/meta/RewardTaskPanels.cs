@@ -13,7 +13,7 @@ namespace Korv.UserInterface;
 /// </summary>
 public abstract class RewardTaskPanelBase : Behaviour
 {
-    public const float CurrentY = 200, ListY = -90, ListHeight = 480;
+    public const float CurrentY = 170, ListY = -120, ListHeight = 460;
 
     public PvpRewardItemView? currentReward;
     public UIScrollView? scrollView;
