@@ -447,4 +447,20 @@ public sealed class LeagueScreensTests : IDisposable
     [InlineData("../me", false)]
     [InlineData("１２", false)]
     public void Only_an_id_of_digits_is_asked_for_its_picture(string? id, bool asked) => Assert.Equal(asked, LeaderboardItemView.IsSocialId(id));
+
+    [Fact]
+    public void A_collected_league_reward_is_dealt_in_the_chest_window_batch_by_batch()
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateResourceCard(new PlayerResource(new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0), 40), CurrencyAction.Cheat);
+        ICardInstance second = CardInstanceHelper.InstantiateResourceCard(new PlayerResource(new PlayerResourceType(ResourceTypes.Premium, EssenceTypes.Air, 0, 0), 5), CurrencyAction.Cheat);
+        Ui.ProfileListener.ShowLeagueReward(OpenMine, [[card], [second]]);
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled);
+        Assert.Equal(2, chest.Context!.Loots.Length);
+        Assert.Same(card, chest.Context.Loots[0][0]);
+        // Nothing to deal opens nothing.
+        chest.Disable();
+        Ui.ProfileListener.ShowLeagueReward(OpenMine, []);
+        Assert.False(chest.Enabled);
+    }
 }
