@@ -88,7 +88,7 @@ public static class LeagueArt
 }
 
 /// <summary>
-/// One reward bracket of the PvP, league or zone-event rating rewards: its title, the ranks it
+/// One reward bracket of the PvP or league rating rewards: its title, the ranks it
 /// covers (or the player's current rank on the large row), its reward and whether it is won,
 /// to claim or claimed. The panel that owns it fills it; it keeps only the progress it shows.
 /// </summary>
@@ -105,14 +105,6 @@ public sealed class PvpRewardItemView : CommonView
         public const string Ranks = "pvpmission_ranks";
         public const string LockedTitle = "locked_pvp_reward_title";
         public const string LockedDescription = "locked_pvp_reward_description";
-        public const string ZoneWeekly = "zone_event_weekly_description";
-        public const string ZoneDaily = "zone_event_daily_description";
-        public const string ZoneRank = "zone_event_rank";
-        public const string ZoneRanks = "zone_event_ranks";
-        public const string ZoneMissionWeekly = "zone_event_mission_weekly_description";
-        public const string ZoneMissionDaily = "zone_event_mission_daily_description";
-        public const string ZoneLockedTitle = "locked_zone_event_reward_title";
-        public const string ZoneLockedDescription = "locked_zone_event_reward_description";
         public const string Claim = "pvpmission_claim";
         public const string Claimed = "pvpmission_claimed";
         public const string Current = "pvpmission_current";
@@ -210,24 +202,6 @@ public sealed class PvpRewardItemView : CommonView
         ShowMarkers(progress);
     }
 
-    /// <summary>Fills a zone-event bracket row from its asset data.</summary>
-    public void SetRewardData(PvPRewardProgress progress, int maxRank)
-    {
-        ArgumentNullException.ThrowIfNull(progress);
-        ShowActive();
-        if (!ReferenceEquals(progress, _progress))
-        {
-            _progress = progress;
-            RatingRewardData? data = RatingRewardStorageExt.GetZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward);
-            _premiumIcon?.SceneObject.SetActive(!progress.IsWeekendReward);
-            _countLabel!.Text = (data?.RewardCount ?? 0).ToString(CultureInfo.InvariantCulture);
-            _description!.Text = Describe(progress, maxRank, Keys.ZoneWeekly, Keys.ZoneDaily, Keys.ZoneRank, Keys.ZoneRanks);
-            _name!.Text = data?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
-            ShowCustomIcon(data?.IconId is { Length: > 0 } icon ? icon : LeagueArt.RewardSprite);
-        }
-        ShowMarkers(progress);
-    }
-
     /// <summary>The description of a bracket: the current rank's text for the large row, else its one rank or its range.</summary>
     public static string Describe(PvPRewardProgress progress, int maxRank, string weekly, string daily, string rank, string ranks)
     {
@@ -239,12 +213,7 @@ public sealed class PvpRewardItemView : CommonView
     public void SetCurrentRank(int rank) =>
         _description!.Text = TextManager.ParseAndFormat(_progress is { IsWeekendReward: true } ? Keys.Weekly : Keys.Daily, rank);
 
-    public void SetCurrentZoneEventRank(int rank) =>
-        _description!.Text = TextManager.ParseAndFormat(_progress is { IsWeekendReward: true } ? Keys.ZoneMissionWeekly : Keys.ZoneMissionDaily, rank);
-
     public void ShowLocked() => Lock(Keys.LockedTitle, Keys.LockedDescription);
-
-    public void ShowLockedZoneEventReward() => Lock(Keys.ZoneLockedTitle, Keys.ZoneLockedDescription);
 
     public void OnClaim() => Claim?.Invoke(this);
 
