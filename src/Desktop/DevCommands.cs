@@ -637,7 +637,7 @@ internal static class DevCommands
         Korv.UserInterface.LeagueGroupLeaderboardWindow? board = windows?.LeagueGroupLeaderboardWindow;
         string groups = board is { Enabled: true } ? string.Join(",", board.Groups.Select(static g => g.RewardState + ":" + g.Rows.Count)) : "-";
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"league state top {top} tab {window?.State} mines {mines} scroll {window?.LeaguesPanelController?.LastScrollRows ?? 0} podium {rating?.PodiumLines.Count ?? 0} lines {rating?.GridLines.Count ?? 0} separator {separator} claimable {(window?.taskPanel?.currentReward?.ClaimShown == true ? 1 : 0)} claimed {(window?.taskPanel?.currentReward?.ClaimedShown == true ? 1 : 0)} badge {badge} lock {(Korv.UserInterface.WorldmapUIController.PvpLeaguesMinesNotificationLock ? 1 : 0)} details {(windows?.LeagueDetailsPopup is { Enabled: true } d ? d.PreviewCards.Count : 0)} groups {groups}"));
+            $"league state top {top} tab {window?.State} mines {mines} scroll {window?.LeaguesPanelController?.LastScrollRows ?? 0} podium {rating?.PodiumLines.Count ?? 0} lines {rating?.GridLines.Count ?? 0} separator {separator} claimable {(window?.taskPanel?.currentReward?._claimBtn is { SceneObject.ActiveInHierarchy: true } ? 1 : 0)} claimed {(window?.taskPanel?.currentReward?._claimed is { ActiveInHierarchy: true } ? 1 : 0)} badge {badge} lock {(Korv.UserInterface.WorldmapUIController.PvpLeaguesMinesNotificationLock ? 1 : 0)} details {(windows?.LeagueDetailsPopup is { Enabled: true } d ? d.PreviewCards.Count : 0)} groups {groups}"));
     }
 
     // A league group's leaderboard as the end of a league battle shows it: eight players of Silver 3, the player fourth.

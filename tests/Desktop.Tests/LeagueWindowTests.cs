@@ -27,6 +27,7 @@ public sealed class LeagueWindowTests : IDisposable
                 int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value), int.Parse(m.Groups[8].Value), int.Parse(m.Groups[9].Value), m.Groups[10].Value,
                 int.Parse(m.Groups[11].Value), int.Parse(m.Groups[12].Value), m.Groups[13].Value))];
 
+    // The day's league place is set again before the tasks tab: a rank answer of the start-up that came after the first set-up would have cleared the won bracket.
     [Fact]
     public void The_league_windows_four_tabs_the_details_and_a_groups_leaderboard_answer_taps()
     {
@@ -53,6 +54,7 @@ public sealed class LeagueWindowTests : IDisposable
             +1 wait league-rating-line:0
             +60 dev league-state
             +0 shot {Shot("4-rating")}
+            +0 dev leagues
             +10 tap league-tab:TaskPanel
             +1 wait league-claim
             +20 mark league-claim
