@@ -216,6 +216,15 @@ internal static class DevCommands
             case "events-roulette":
                 PrintRoulette();
                 break;
+            case "leagues":
+                PrepareLeagues();
+                break;
+            case "league-state":
+                PrintLeagues();
+                break;
+            case "league-leaderboard":
+                OpenLeagueLeaderboard();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -669,6 +678,96 @@ internal static class DevCommands
         if (resources.Premium < 100) resources.UpdateResource(ResourceTypes.Premium, 100 - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Air, 0);
         profile.SaveLocal();
         Console.WriteLine("ship ready " + ship.GetCabinCount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // The league window's test set-up: leagues open, a league place that wins the day's second bracket, the player 80th on
+    // the league board, and the map's league mines in a run (the first), after a run with its reward waiting (the second).
+    private static void PrepareLeagues()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: leagues needs a profile");
+            return;
+        }
+        profile.UnlockGameBonus(GameBonus.UnlockLeagues);
+        profile.Data.LeagueRatingCache = 405;
+        profile.RatingRewards.Recalculate(RatingKind.League, 1);
+        string[] mines = [.. (Core.WorldMapInfo?.Points.Values ?? []).Where(static p => p.Type == MapPointType.LeagueMine).Select(static p => p.Name!)];
+        uint me = Core.Client?.PlayerId ?? 0;
+        for (int i = 0; i < mines.Length && i < 2; i++)
+        {
+            if (profile.PvpManager.MineStates[mines[i]] is not { } state) continue;
+            if (i == 0)
+            {
+                state.Record = new PvpMineRecord { PointName = mines[i], League = League.Gold1 };
+                state.Group = new MiningLeagueGroup
+                {
+                    PointName = mines[i], League = League.Gold1, RunEndTime = profile.CurrentTime + TimeSpan.FromHours(2),
+                    GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = me, Name = profile.PlayerName, MineLevel = 500 }],
+                };
+                state.MineState = LeagueMineState.InRun;
+            }
+            else
+            {
+                state.Group = null;
+                state.Record = new PvpMineRecord
+                {
+                    PointName = mines[i], League = League.Silver3, PendingReward = ["leagueMineBackupReward"],
+                    SavedLeaderboard = [new MiningLeaderboardEntry { ClientId = me, MineLevel = 77 }],
+                };
+                state.MineState = LeagueMineState.NotInRun;
+            }
+            if (profile.Data.ZonesState.ContainsKey(mines[i].Split('/')[0])) profile.Data.ZonesState[mines[i].Split('/')[0]] = MapZoneState.Unlocked;
+        }
+        profile.SaveLocal();
+        Core.Client?.RequestProfileCommit(0);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"leagues ready mines {mines.Length} waiting {Korv.UserInterface.UiChangeListener.WaitingRewards(RatingKind.League)}"));
+    }
+
+    private static void PrintLeagues()
+    {
+        var windows = Korv.UserInterface.Ui.Get<WindowController>();
+        string top = windows?.ActiveContext switch
+        {
+            Korv.UserInterface.LeagueWindowContext => "window",
+            Korv.UserInterface.LeagueDetailsPopupContext => "details",
+            Korv.UserInterface.LeagueGroupLeaderboardWindowContext => "leaderboard",
+            null => "map",
+            _ => "other",
+        };
+        Korv.UserInterface.LeagueWindowController? window = windows?.LeaguesWindow;
+        Korv.UserInterface.MapUiController? hud = Korv.UserInterface.Ui.Get<Korv.UserInterface.MapUiController>();
+        string badge = hud?._leagueNotification is { ActiveSelf: true } ? hud._leagueNotificationValue?.Text ?? "0" : "0";
+        var rows = window?._minesPanelController?.Profucts ?? [];
+        string mines = rows.Count == 0 ? "-" : string.Join(",", rows.Select(static r => r.ItemState.ToString()));
+        var rating = window?.ratingPanel;
+        int separator = rating?.GridLines.ToList().FindIndex(static l => l.IsSeparator) ?? -1;
+        Korv.UserInterface.LeagueGroupLeaderboardWindow? board = windows?.LeagueGroupLeaderboardWindow;
+        string groups = board is { Enabled: true } ? string.Join(",", board.Groups.Select(static g => g.RewardState + ":" + g.Rows.Count)) : "-";
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"league state top {top} tab {window?.State} mines {mines} scroll {window?.LeaguesPanelController?.LastScrollRows ?? 0} podium {rating?.PodiumLines.Count ?? 0} lines {rating?.GridLines.Count ?? 0} separator {separator} claimable {(window?.taskPanel?.currentReward?._claimBtn is { SceneObject.ActiveInHierarchy: true } ? 1 : 0)} claimed {(window?.taskPanel?.currentReward?._claimed is { ActiveInHierarchy: true } ? 1 : 0)} badge {badge} lock {(Korv.UserInterface.WorldmapUIController.PvpLeaguesMinesNotificationLock ? 1 : 0)} details {(windows?.LeagueDetailsPopup is { Enabled: true } d ? d.PreviewCards.Count : 0)} groups {groups}"));
+    }
+
+    // A league group's leaderboard as the end of a league battle shows it: eight players of Silver 3, the player fourth.
+    private static void OpenLeagueLeaderboard()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: league-leaderboard needs a profile");
+            return;
+        }
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Silver3);
+        uint me = Core.Client?.PlayerId ?? 1;
+        int[] above = [60, 45, 30, 20, 12, 5, 0, -3];
+        keep = Math.Max(keep, 3);
+        List<MiningLeaderboardEntry> board = [.. above.Select((d, i) => new MiningLeaderboardEntry
+        {
+            ClientId = i == 3 ? me : 1000u + (uint)i, MineLevel = keep + d, Name = i == 3 ? profile.PlayerName : Korv.RandomNames.Names?.ElementAtOrDefault(i * 7) ?? "Rival" + i,
+            RecordTime = profile.CurrentTime,
+        })];
+        string point = (Core.WorldMapInfo?.Points.Values ?? []).FirstOrDefault(static p => p.Type == MapPointType.LeagueMine)?.Name ?? "Zone07_1/MineLumen";
+        Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.LeagueGroupLeaderboardWindowContext { League = League.Silver3, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = point });
     }
 
     private static void PrintShip()

@@ -85,6 +85,11 @@ namespace Desktop;
 /// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
 /// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
 /// <c>bshop-currency</c> the event currency's icon and <c>bshop-double-drop</c> the double drop's button while it is on offer;</item>
+/// <item>the league window: <c>league-tab:STATE</c> a tab (MinesPanel, LeaguesPanel, RatingsPanel, TaskPanel), <c>league-close</c>,
+/// <c>league-info:LEAGUE</c> a league row's info button, <c>league-claim</c> the won reward's claim button, <c>league-mine:N</c> the N-th
+/// league mine row, <c>league-rating-line:N</c> the N-th line of the rating grid; the league details' <c>league-details-ok</c> and
+/// <c>league-details-card:N</c>; a group leaderboard's <c>league-leaderboard-close</c>, <c>league-leaderboard-chest</c> and
+/// <c>league-leaderboard-group:N</c> (the N-th outcome block's chest);</item>
 /// <item>the castle window: <c>castle-tab:N</c> its N-th tab, <c>castle-back</c>, the castle tab's <c>castle-defend</c>, <c>castle-replay</c>,
 /// <c>castle-buy-stamina</c> and <c>castle-collect</c> while shown, the shop tab's <c>castle-slot:N</c>, <c>castle-free-refresh</c> and
 /// <c>castle-paid-refresh</c>, the enemies tab's <c>castle-level:N</c> (the N-th level row) and <c>castle-attack</c>;</item>
@@ -317,6 +322,10 @@ internal static partial class ScreenTargets
         if (name.StartsWith("chat-", StringComparison.Ordinal) || name.StartsWith("texts-", StringComparison.Ordinal) || name.StartsWith("rateus-", StringComparison.Ordinal))
         {
             return ChatAndPages(name);
+        }
+        if (name.StartsWith("league-", StringComparison.Ordinal))
+        {
+            return LeagueScreens(name);
         }
         switch (name)
         {
@@ -948,6 +957,50 @@ internal static partial class ScreenTargets
 
     // Where a shown widget's centre is on the screen, through the camera that draws its layer,
     // while the UI takes input.
+    // The league window's tabs, rows and buttons, the league details and a group's leaderboard, each while it is the top window.
+    private static Vector2? LeagueScreens(string name)
+    {
+        if (Ui.Get<WindowController>() is not { } windows || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        if (what.StartsWith("league-details", StringComparison.Ordinal))
+        {
+            if (windows.ActiveContext is not LeagueDetailsPopupContext || windows.LeagueDetailsPopup is not { Enabled: true } details) return null;
+            return what switch
+            {
+                "league-details-ok" => OnScreen(details._okButton),
+                "league-details-card" when index >= 0 => OnScreen(details.Cells.ElementAtOrDefault(index)?.Face),
+                _ => Unknown(name),
+            };
+        }
+        if (what.StartsWith("league-leaderboard", StringComparison.Ordinal))
+        {
+            if (windows.ActiveContext is not LeagueGroupLeaderboardWindowContext || windows.LeagueGroupLeaderboardWindow is not { Enabled: true } board) return null;
+            return what switch
+            {
+                "league-leaderboard-close" => OnScreen(board.CloseButton),
+                "league-leaderboard-chest" => OnScreen(board._chestSprite),
+                "league-leaderboard-group" when index >= 0 => OnScreen(board.Groups.ElementAtOrDefault(index)?._prize),
+                _ => Unknown(name),
+            };
+        }
+        if (windows.ActiveContext is not LeagueWindowContext || windows.LeaguesWindow is not { Enabled: true } window) return null;
+        return what switch
+        {
+            "league-tab" when Enum.TryParse(arg, out LeaguePanelState tab) => OnScreen(window.Toggle(tab).Button),
+            "league-close" => OnScreen(window.CloseButton),
+            "league-info" when Enum.TryParse(arg, out League league) =>
+                window.LeaguesPanelController?.Products.FirstOrDefault(p => p.League == league)?.Transform.Find(LeagueInfoItem.InfoButtonName)?.SceneObject.GetComponent<UIButton>() is { } info
+                    ? OnScreen(info) : null,
+            "league-claim" => window.taskPanel?.currentReward?._claimBtn is { SceneObject.ActiveInHierarchy: true } claim ? OnScreen(claim) : null,
+            "league-mine" when index >= 0 => OnScreen(window._minesPanelController?.Profucts.ElementAtOrDefault(index)?._mineSprite),
+            "league-rating-line" when index >= 0 => OnScreen(window.ratingPanel?.GridLines.ElementAtOrDefault(index)?._position),
+            _ => Unknown(name),
+        };
+    }
+
     private static Vector2? OnScreen(Component? widget) => OnScreen(widget, Vector3.Zero);
 
     // The same for a point at a local offset from the widget's centre; a hidden widget's place too when asked.

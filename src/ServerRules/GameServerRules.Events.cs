@@ -38,11 +38,11 @@ public sealed partial class GameServerRules
     /// <summary>The level a bot of the board shows.</summary>
     public static int ZoneEventBotLevel(int index) => 40 - index * 35 / ZoneEventBotCount;
 
-    private static readonly string[] BotFirst = ["Ul", "Pel", "Mel", "Vo", "Zas", "Ka", "Tor", "Ri", "Sen", "Dra"];
-    private static readonly string[] BotLast = ["gorli", "dor", "thax", "thali", "sa", "ven", "mir", "lune", "kar", "wen"];
+    private static readonly string[] ZoneEventBotFirst = ["Ul", "Pel", "Mel", "Vo", "Zas", "Ka", "Tor", "Ri", "Sen", "Dra"];
+    private static readonly string[] ZoneEventBotLast = ["gorli", "dor", "thax", "thali", "sa", "ven", "mir", "lune", "kar", "wen"];
 
     /// <summary>The name of bot <paramref name="index"/>: two syllables, each pair once among the hundred.</summary>
-    public static string ZoneEventBotName(int index) => BotFirst[index % BotFirst.Length] + BotLast[index / BotFirst.Length % BotLast.Length];
+    public static string ZoneEventBotName(int index) => ZoneEventBotFirst[index % ZoneEventBotFirst.Length] + ZoneEventBotLast[index / ZoneEventBotFirst.Length % ZoneEventBotLast.Length];
 
     /// <summary>
     /// The zone-event leaderboard: the players who pushed a rating above 0 and the bots, by rating

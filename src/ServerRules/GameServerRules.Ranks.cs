@@ -4,8 +4,8 @@ namespace Korv.Server;
 
 /// <summary>
 /// The three rank requests: the player's 0-based place in the PvP, league and zone-event rankings,
-/// or -1 for a player without a rating there. The PvP and league rankings hold the players who have a
-/// rating; one player per machine, so a rated player stands first (0); they are read from the stored
+/// or -1 for a player without a rating there. The PvP and league places are on the boards
+/// (<see cref="AttachBoards"/>: the rated players and the made-up lines), read from the stored
 /// profile. The zone-event place is the player's on the event's board, the pushed ratings and its bots
 /// (the events' rules keep them).
 /// </summary>
@@ -17,8 +17,9 @@ public sealed partial class GameServerRules
     private void AttachRanks()
     {
         const int scalar = ReferenceServer.ScalarArgument;
-        Server.RegisterHandler("ProfileService/GetRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.CachedPvpRating > 0)), scalar);
-        Server.RegisterHandler("ProfileService/GetLeagueRank", call => ReferenceServer.Answer.Ok(Place(StoredProfile(call)?.LeagueRatingCache > 0)));
+        Server.RegisterHandler("ProfileService/GetRank", call => ReferenceServer.Answer.Ok(BoardPlace(call, false)), scalar);
+        Server.RegisterHandler("ProfileService/GetLeagueRank", call => ReferenceServer.Answer.Ok(BoardPlace(call, true)));
+        AttachBoards();
         Server.RegisterHandler("ProfileService/GetZoneEventRank", call => ReferenceServer.Answer.Ok(ZoneEventPlace(call.Session!.PlayerId)));
     }
 

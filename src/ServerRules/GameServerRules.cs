@@ -35,7 +35,10 @@ public sealed partial class GameServerRules : IServerGameRules
     {
         PlayerProfileData? previousData = previous is null ? null : ReadProfile(previous);
         if (ReadProfile(commit) is { } taken)
+        {
+            NoteBoardPlayer(player, taken);
             AnswerNotifications(player, taken, previousData);
+        }
     }
 
     /// <summary>A committed profile read within the server's limit of elements; null when it holds more, or is no profile.</summary>

@@ -283,9 +283,9 @@ public class ClientOperationTests
         Assert.Equal(-1, Rank(kit.Client.GetLeagueRank));
         Assert.Equal(-1, Rank(kit.Client.GetZoneEventRank));
 
-        // Rated, the one player of the machine stands first in PvP and the leagues: the 0-based place 0.
-        kit.Profile.Data.CachedPvpRating = 1200;
-        kit.Profile.Data.LeagueRatingCache = 40;
+        // Rated above every made-up line of the boards, the one player of the machine stands first: the 0-based place 0.
+        kit.Profile.Data.CachedPvpRating = 5000;
+        kit.Profile.Data.LeagueRatingCache = 2000;
         kit.Client.RequestProfileCommit(0);
         kit.Until(() => kit.Client.CommitStatus == Client.ProfileCommitStatus.None && Client.NumCommitsInFlight == 0, "the commit");
         bool pushed = false;
@@ -308,7 +308,9 @@ public class ClientOperationTests
         kit.Client.GetPlayersScoreData(0, 49, true, r => { scores = r; answered = true; });
         kit.Until(() => answered, "the scores");
         Assert.NotNull(scores);
-        Assert.Empty(scores!.ScoresData!);
+        // The board's top: the player rated above every made-up line first, then the made-up lines.
+        Assert.Equal(Enumerable.Range(0, 50), scores!.ScoresData!.Select(static l => l.PvpRank));
+        Assert.Equal(5000, scores.ScoresData![0].PvpRating);
     }
 }
 

@@ -10,9 +10,9 @@ public class RatingRewardServerTests
     {
         await using var kit = await ClientKit.StartAsync("rating-rewards-device");
         kit.Until(() => kit.Client.State == ClientState.Working, "Working");
-        // Rated, the one player of the machine stands first.
-        kit.Profile.Data.CachedPvpRating = 1200;
-        kit.Profile.Data.LeagueRatingCache = 40;
+        // Rated above every made-up line of the boards, the player stands first.
+        kit.Profile.Data.CachedPvpRating = 5000;
+        kit.Profile.Data.LeagueRatingCache = 2000;
         kit.Client.RequestProfileCommit(0);
         kit.Until(() => kit.Client.CommitStatus == Client.ProfileCommitStatus.None && Client.NumCommitsInFlight == 0, "the commit");
         RatingRewardManager rewards = kit.Profile.RatingRewards;

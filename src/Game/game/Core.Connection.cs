@@ -83,6 +83,8 @@ public partial class Core
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.UpdateClientInfo(BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);
+        _playerProfile.LeagueRewardShown -= Ui.ProfileListener.ShowLeagueReward;
+        _playerProfile.LeagueRewardShown += Ui.ProfileListener.ShowLeagueReward;
         _playerProfile.ChatManager.SetConfig(_client.ChatConfig);
         _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
         _client.RequestUpdateGMEvents();

@@ -243,6 +243,9 @@ public sealed class RatingRewardManager
     private DateTime LocalNow =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(_profile.CurrentTime, DateTimeKind.Utc), _profile.LocalTimeZone);
 
+    /// <summary>The day of the week of the profile's time on the device's clock: the league brackets of that day are in play.</summary>
+    public DayOfWeek DayOfWeek => LocalNow.DayOfWeek;
+
     /// <summary>Whether the device's week is an even one: the local day of the year divided by 7, its whole part odd.</summary>
     public bool IsEvenWeek => LocalNow.DayOfYear / 7 % 2 == 1;
 

@@ -12,7 +12,8 @@ public class ServerData
 {
     /// <summary>
     /// The start-up data the game's own local server hands out: the chat switched on, the
-    /// built-in daily rewards, and the offers' configuration, records and time offers, serialized;
+    /// built-in daily rewards, the league settings (each league's mine base level and the run's
+    /// rules, <see cref="PvpConfig.PopulateWithDefaultData"/>), and the offers' configuration, records and time offers, serialized;
     /// with <paramref name="allVideoFeatures"/> (the test videos' switch) every video offer is
     /// switched on for every spender group.
     /// </summary>
@@ -24,7 +25,15 @@ public class ServerData
         OfferConfig = new OfferConfig { TimeOfferSettings = LocalShopContent.TimeOfferSettings(DateTime.UtcNow) },
         OfferSettings = LocalShopContent.OfferRecords(),
         TimeOfferRecords = LocalShopContent.TimeOfferRecords(DateTime.UtcNow),
+        PvpConfig = LocalPvpConfig(),
     }, true);
+
+    private static PvpConfig LocalPvpConfig()
+    {
+        var config = new PvpConfig();
+        config.PopulateWithDefaultData();
+        return config;
+    }
 
     /// <summary>The game's map folders, which its local server serves as bundles.</summary>
     public static string LocalMapsFolder => Path.Combine(Engine.Resources.ContentRoot, "TextResources", "Maps");

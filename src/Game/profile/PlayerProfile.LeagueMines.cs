@@ -131,10 +131,6 @@ public sealed partial class PlayerProfile
         {
             if (loot is not null)
             {
-                if (LeagueRewardShown is null)
-                {
-                    Log.NotBuilt(LogChannels.Profile, "The chest window of a league reward");
-                }
                 LeagueRewardShown?.Invoke(pointName, loot);
             }
         }

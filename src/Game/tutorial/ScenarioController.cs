@@ -64,6 +64,8 @@ public sealed class ScenarioController
         ["HardModeScenario"] = () => new HardModeScenario(),
         ["EpicBattleScenario"] = () => new EpicBattleScenario(),
         ["RateUsScenario"] = () => new RateUsScenario(),
+        ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
+        ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

@@ -154,6 +154,12 @@ public sealed class StepCondition
 
     public static StepCondition InDeckWindow() => new(StepConditionType.InDeckWindow);
 
+    /// <summary>The league window is the top window.</summary>
+    public static StepCondition InLeaguesWindow() => new(StepConditionType.InLeaguesWindow);
+
+    /// <summary>A league group's leaderboard is the top window.</summary>
+    public static StepCondition InRatingsWindow() => new(StepConditionType.InRatingsWindow);
+
     public static StepCondition CanUpgradeTower() => new(StepConditionType.CanUpgradeTower);
 
     public static StepCondition CanUseMagic() => new(StepConditionType.CanUseMagic);
@@ -251,6 +257,10 @@ public sealed class StepCondition
                 return profile.IsTimeToSpawnPve(_timeSpanData);
             case StepConditionType.SpawnTeaserTower:
                 return Core.SessionManager is { IsInitialized: true, HasTeaserInSession: true };
+            case StepConditionType.InLeaguesWindow:
+                return Ui.Get<WindowController>()?.ActiveContext is LeagueWindowContext;
+            case StepConditionType.InRatingsWindow:
+                return Ui.Get<WindowController>()?.ActiveContext is LeagueGroupLeaderboardWindowContext;
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
             case StepConditionType.None:

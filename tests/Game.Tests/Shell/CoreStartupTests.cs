@@ -228,7 +228,7 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
         // On, the built lessons register in the table's order; off, none does and the lock stays free.
         Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(SecondBattleScenario), typeof(RateUsScenario), typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario),
-            typeof(UseMagicScenario), typeof(HardModeScenario), typeof(EpicBattleScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+            typeof(UseMagicScenario), typeof(HardModeScenario), typeof(EpicBattleScenario), typeof(LeagueMineRatingsScenario), typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
         _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }

@@ -169,11 +169,16 @@ public sealed class MapHudCountersTests : IDisposable
         Assert.Equal("", _hud.LockedTooltipText(_hud._cardsButton!));
         Assert.Equal("The shop opens at level 3", _hud.LockedTooltipText(_hud._shopButton!));
 
-        // A feature whose window this client lacks stays locked once its level is reached; the shop and the tasks open.
+        // Past their levels the leagues (level 9), the shop and the tasks open; the leagues button opens the league window on its mines.
         _profile.Data.Level = 20;
         _hud.UpdateButtonsState();
-        Assert.True(MapUiController.IsLockedLook(_hud._leaguesButton), _hud._leaguesButton!.Name);
-        Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._leaguesButton!));
+        Assert.True(_profile.IsUnlocked(GameBonus.UnlockLeagues));
+        Assert.False(MapUiController.IsLockedLook(_hud._leaguesButton), _hud._leaguesButton!.Name);
+        Assert.Equal("", _hud.LockedTooltipText(_hud._leaguesButton!));
+        _hud.ShowLeagues();
+        Assert.True(Ui.Require<WindowController>().ActiveContext is LeagueWindowContext);
+        Assert.Equal(LeaguePanelState.MinesPanel, Ui.Require<WindowController>().LeaguesWindow!.State);
+        Ui.CloseWindow();
         Assert.False(MapUiController.IsLockedLook(_hud._tasksButton));
         Assert.Equal("", _hud.LockedTooltipText(_hud._tasksButton!));
         // The ship window exists: its button opens it on the talents tab once the ship is unlocked.

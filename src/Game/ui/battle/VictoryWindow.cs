@@ -716,9 +716,8 @@ public sealed class VictoryWindow : BaseWindow
             && session is not null && session.StartPreviewMode != SessionManager.PreviewMode.None && !castle;
         _btnRestart!.SceneObject.SetActive(restart);
         _btnChallenge!.SceneObject.SetActive(challenge);
-        // A league battle offers its group's leaderboard, whose window is not built yet: the
-        // button stays hidden until it is.
-        _btnRating!.SceneObject.SetActive(false);
+        // A league battle offers its group's leaderboard.
+        _btnRating!.SceneObject.SetActive(mode == SessionMode.PvpLeague && report.MiningLeagueGroup is not null);
         _btnContinue!.SceneObject.SetActive(true);
         _buttonsGrid!.Reposition();
         if (challenge)
@@ -883,8 +882,36 @@ public sealed class VictoryWindow : BaseWindow
         StopAllRoutines();
     }
 
-    /// <summary>The league rating button opens the group's leaderboard, which is not built yet; the button stays hidden.</summary>
-    public void OnRating() => Log.NotBuilt(LogChannels.UI, "The league group leaderboard window");
+    /// <summary>
+    /// The league rating button: the group's leaderboard with the player's new mine level, in its
+    /// order; the window hides behind it and shows again when it closes.
+    /// </summary>
+    public void OnRating()
+    {
+        if (Report?.MiningLeagueGroup is not { } group) return;
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext
+        {
+            League = group.League,
+            Leaderboard = LeaderboardAfterBattle(group, Core.Client?.PlayerId ?? 0, Report.PointLevel),
+            Config = ConstantData.PvpConfig,
+            PointName = Report.PointName,
+            OnCloseAction = () => _body?.SetActive(true),
+        });
+        _body?.SetActive(false);
+    }
+
+    /// <summary>A copy of the group's leaderboard with the player's entry at the battle's new mine level (never lowered), sorted.</summary>
+    public static List<MiningLeaderboardEntry> LeaderboardAfterBattle(MiningLeagueGroup group, uint playerId, int newMineLevel)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        List<MiningLeaderboardEntry> copy = [.. group.GroupLeaderboard.Select(static e => new MiningLeaderboardEntry
+        {
+            ClientId = e.ClientId, MineLevel = e.MineLevel, RecordTime = e.RecordTime, Name = e.Name, VictoryCount = e.VictoryCount,
+        })];
+        if (playerId != 0 && copy.FirstOrDefault(e => e.ClientId == playerId) is { } own && newMineLevel > own.MineLevel) own.MineLevel = newMineLevel;
+        copy.Sort(MiningLeaderboardEntry.Sort);
+        return copy;
+    }
 
     /// <summary>A tapped loot box opens its preview; the window hides behind it and shows again when the preview closes.</summary>
     public void OnLootBoxInfoHandler(string lootBoxId)

@@ -20,6 +20,9 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     {
         Ui.Get<WindowController>()?.TasksWindow?.UpdateCount();
         Hud?.RefreshRewardCount();
+        // A day's rating rewards recalculated: the league and mines badges count the rewards won.
+        UpdateLeaguesPvpNotification(0, true);
+        UpdatePvpNotification(0, true);
     }
 
     public void TalentUpdated()
@@ -34,6 +37,15 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Map?.HighlightArrow?.DropAll();
         Ui.Get<TutorialUi>()?.HideTint();
         UpdateShipLevel();
+    }
+
+    /// <summary>A collected league-mine reward (already in the collection) dealt in the chest window, batch by batch.</summary>
+    public void ShowLeagueReward(string pointName, ICardInstance[][] loot)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (loot.Length == 0 || Ui.Get<WindowController>()?.TakeCardWindow is not { } chest) return;
+        Ui.PlaySound("sunduk_click");
+        chest.Show(new TakeCardWindowContext([.. loot.Select(static b => b.Cast<ICardInstance?>().ToArray())], LootType.NONE, pointName, null));
     }
 
     public void UpdateZoneState(string zoneName, MapZoneState state) => Map?.UpdateZoneState(zoneName, state);
@@ -99,14 +111,23 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdatePlayerPvpRating(double rating) => Hud?.SetPvpRating(rating);
 
-    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) => Hud?.SetPvpNotification(notCapturedMines, onlyRewardUpdate);
+    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) =>
+        Hud?.SetPvpNotification(notCapturedMines, onlyRewardUpdate, WaitingRewards(RatingKind.PvP));
 
     public void UpdatePlayerLeagueRating(int rating) => Hud?.SetPvpLeagueRating(rating);
 
     // The map HUD's mines state shows nothing.
     public void UpdatePlayerMinesState(int mining) { }
 
-    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) => Hud?.SetLeaguePvpNotification(value, onlyRewardUpdate);
+    /// <summary>The league badge: the league mines the map counts (unless only the rewards are updated) and the league rewards won and not claimed.</summary>
+    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) =>
+        Hud?.SetLeaguePvpNotification(value, onlyRewardUpdate, WaitingRewards(RatingKind.League));
+
+    /// <summary>The rating rewards of a kind won and not claimed yet; 0 before the tasks' record is there.</summary>
+    public static int WaitingRewards(RatingKind kind) =>
+        Core.PlayerProfile is { } profile && profile.TaskManager.HasData
+            ? profile.RatingRewards.Entries(kind).Count(static e => e is { Active: true, Completed: true, Claimed: false })
+            : 0;
 
     /// <summary>Counts the battle pass rewards waiting, on the window's tabs (open or not) and the map HUD.</summary>
     public void SetBattlePassNotification()

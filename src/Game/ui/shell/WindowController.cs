@@ -198,6 +198,9 @@ public sealed class WindowController : UIController
         ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
         ("Windows/ChatWindow", typeof(ChatWindowController), ChatWindowController.Keys.Title),
         ("Windows/ZoneEventWindow", typeof(ZoneEventWindowController), ZoneEventWindowController.Keys.Title),
+        ("Windows/LeaguesWindow", typeof(LeagueWindowController), LeagueWindowController.Keys.Title),
+        ("Windows/LeagueDetailsPopup", typeof(LeagueDetailsPopup), LeagueDetailsPopup.Keys.Title),
+        ("Windows/LeagueGroupLeaderboardWindow", typeof(LeagueGroupLeaderboardWindow), LeagueGroupLeaderboardWindow.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -258,6 +261,13 @@ public sealed class WindowController : UIController
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
+
+    /// <summary>The league window, opened by the map HUD's leagues button; its lesson reads it here.</summary>
+    public LeagueWindowController? LeaguesWindow { get; private set; }
+
+    public LeagueDetailsPopup? LeagueDetailsPopup { get; private set; }
+
+    public LeagueGroupLeaderboardWindow? LeagueGroupLeaderboardWindow { get; private set; }
 
     /// <summary>The level-up announcement, outside the stack: the root object drives it by direct calls.</summary>
     public LevelUpScreen? LevelUpScreen { get; private set; }
@@ -343,6 +353,9 @@ public sealed class WindowController : UIController
         GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
         ChatWindow = CreateAndRegister<ChatWindowController>(WindowTable.First(w => w.Window == typeof(ChatWindowController)).Template);
         ZoneEventWindow = CreateAndRegister<ZoneEventWindowController>(WindowTable.First(w => w.Window == typeof(ZoneEventWindowController)).Template);
+        LeaguesWindow = CreateAndRegister<LeagueWindowController>(WindowTable.First(w => w.Window == typeof(LeagueWindowController)).Template);
+        LeagueDetailsPopup = CreateAndRegister<LeagueDetailsPopup>(WindowTable.First(w => w.Window == typeof(LeagueDetailsPopup)).Template);
+        LeagueGroupLeaderboardWindow = CreateAndRegister<LeagueGroupLeaderboardWindow>(WindowTable.First(w => w.Window == typeof(LeagueGroupLeaderboardWindow)).Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -65,7 +65,7 @@ public sealed partial class MapUiController
         (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, true),
         (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
         (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, true),
-        (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
+        (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, true),
     ];
 
     private static int PlayerLevel => Core.PlayerProfile is { IsValid: true } profile ? profile.Level : 0;
@@ -81,6 +81,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_tasksButton?.GetComponent<UIButton>(), ShowQuestsWindow);
         ScreenWidgets.Bind(_shipButton?.GetComponent<UIButton>(), ShowShip);
+        ScreenWidgets.Bind(_leaguesButton?.GetComponent<UIButton>(), ShowLeagues);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.BindTap(_seasonTimerObj, ShowSeasonInfo);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
@@ -175,6 +176,14 @@ public sealed partial class MapUiController
         if (!IsUnlocked(GameBonus.UnlockShip)) return;
         Ui.ResetTouches();
         Ui.ShowWindow(new ShipWindowContext(CollectionWindow.TabKind.ShipTalents));
+    }
+
+    /// <summary>The leagues button: the league window on its mines tab (it opens on the tab shown last), once leagues are unlocked.</summary>
+    public void ShowLeagues()
+    {
+        if (!IsUnlocked(GameBonus.UnlockLeagues)) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.MinesPanel));
     }
 
     /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>

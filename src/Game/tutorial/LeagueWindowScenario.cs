@@ -1,0 +1,128 @@
+using System.Collections;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The lesson of the league window, from level 9, the first time the window is on top: it opens
+/// the leagues tab, scrolls to the lowest stone league and has the player open its details with
+/// the row's info button, lets the player read and close them, then points at the mines tab.
+/// One plain step; interrupted, it starts again the next time the window is on top.
+/// </summary>
+public sealed class LeagueWindowScenario : BaseScenario
+{
+    public const int MinLevel = 9;
+    public const string StoneInfoButton = "StoneLeagueChestButton";
+
+    private LeagueWindowController? _window;
+
+    public LeagueWindowScenario()
+    {
+        AddStep(Step,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.InLeaguesWindow(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.LeagueWindowScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.LeagueWindowScenarioIndex;
+
+    private IEnumerator Step()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        _window = Ui.Get<WindowController>()?.LeaguesWindow ?? throw new TutorialStepStoppedException("No league window");
+        Lock();
+        _window.OpenLeaguesPanel();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.Center);
+
+        LeaguesPanelController panel = _window.LeaguesPanelController ?? throw new TutorialStepStoppedException("No leagues panel");
+        LeagueInfoItem stone = panel.Products.FirstOrDefault(static p => p.League == League.Stone3) ?? throw new TutorialStepStoppedException("No Stone 3 row");
+        panel.ScrollTo(League.Stone3);
+        SceneObject info = stone.Transform.Find(LeagueInfoItem.InfoButtonName)?.SceneObject ?? throw new TutorialStepStoppedException("No info button");
+        AddTutorialElementToGo(info, StoneInfoButton);
+        Message(Keys.InfoButton, TMAlign.HalfTop);
+        Lift(StoneInfoButton);
+        MarkOn(StoneInfoButton, 0, -50);
+        yield return WaitForClickOn(StoneInfoButton);
+
+        PutBack(StoneInfoButton);
+        overlay.ClickItMark?.Hide();
+        yield return TapMessage(Keys.Details, TMAlign.Center);
+
+        overlay.HideTint();
+        yield return WaitForClickOn(LeagueDetailsPopup.OkElement);
+
+        overlay.ShowFilledTint();
+        Lift(LeagueWindowController.MinesTabElement);
+        MarkOn(LeagueWindowController.MinesTabElement, 0, -50);
+        Message(Keys.MinesButton, TMAlign.Center);
+        yield return WaitForClickOn(LeagueWindowController.MinesTabElement);
+
+        PutBack(LeagueWindowController.MinesTabElement);
+        IgnoreMissClicks(false);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        Finish();
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+
+        overlay.HideTint();
+        Unlock();
+        _window = null;
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_leaguewindow_0";
+        public const string InfoButton = "tutorial_leaguewindow_1";
+        public const string Details = "tutorial_leaguewindow_2";
+        public const string MinesButton = "tutorial_leaguewindow_3";
+        public const string End = "tutorial_leaguewindow_4";
+    }
+}
+
+/// <summary>The lesson of a league group's leaderboard, from level 9: it shows where the player's place stands and what it decides.</summary>
+public sealed class LeagueMineRatingsScenario : BaseScenario
+{
+    public LeagueMineRatingsScenario()
+    {
+        AddStep(Step,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(LeagueWindowScenario.MinLevel, -1),
+            StepCondition.InRatingsWindow(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.LeagueMineRatingsScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.LeagueMineRatingsScenarioIndex;
+
+    private IEnumerator Step()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Lock();
+        overlay.ShowFilledTint();
+        Lift(LeagueGroupLeaderboardWindow.PlaceTitleElement);
+        Lift(LeagueGroupLeaderboardWindow.PlaceIconElement);
+        yield return TapMessage(Keys.Place, TMAlign.HalfTop);
+
+        PutBack(LeagueGroupLeaderboardWindow.PlaceTitleElement);
+        PutBack(LeagueGroupLeaderboardWindow.PlaceIconElement);
+        yield return TapMessage(Keys.Outcome, TMAlign.Center);
+
+        Finish();
+        overlay.HideTint();
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Place = "tutorial_leaguemineratings_0";
+        public const string Outcome = "tutorial_leaguemineratings_1";
+    }
+}

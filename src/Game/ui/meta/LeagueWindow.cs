@@ -1,0 +1,536 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The league window's tabs.</summary>
+public enum LeaguePanelState
+{
+    MinesPanel = 0,
+    LeaguesPanel = 1,
+    RatingsPanel = 2,
+    TaskPanel = 3,
+}
+
+/// <summary>Opens the league window; the window itself opens on the tab it showed last.</summary>
+public sealed class LeagueWindowContext : WindowContext
+{
+    public LeagueWindowContext(LeaguePanelState state)
+    {
+        State = state;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+        AnimOptions.ShowTint = false;
+    }
+
+    public LeaguePanelState State { get; }
+}
+
+/// <summary>The help pages' lookups of the league screens.</summary>
+public static class LeagueWindowHelper
+{
+    public const string HelpPageTag = "league_help_page_tag";
+
+    /// <summary>The picture key of the first help page with that tag; none without a match or a help configuration.</summary>
+    public static string? GetLeaguePromptTextureUrl(string helpPageTag) =>
+        Core.Client?.Config is { HasHelpPages: true } config ? config.Help.pages.FirstOrDefault(p => p.pageTag == helpPageTag)?.pageImageUrlKey : null;
+
+    /// <summary>Whether the league screens show their help button: the server sent help pages and one has the league's tag.</summary>
+    public static bool HelpShown() => HelpWindowController.HasPages() && HelpWindowController.IsHelpButtonActive(HelpPageTag);
+}
+
+/// <summary>
+/// The league window: the league mines of the map, the ladder of leagues, the league rating and
+/// the league reward tasks, four tabs under one header. It opens on the tab shown last, and on
+/// the mines after an exit. While it is shown the map does not recount the league badge itself
+/// (the window holds the map's league notification lock, and lets it go when hidden).
+/// </summary>
+public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitledWindow
+{
+    public const string LeaguesPanelTitle = Keys.LeaguesPanelTitle;
+    public const string MinesPanelTitle = Keys.MinesPanelTitle;
+    public const string RatingPanelTitle = Keys.RatingPanelTitle;
+    public const string TaskPanelTitle = Keys.TaskPanelTitle;
+    public const float TabsY = 290, HeaderY = 236, PanelsY = -20;
+    public const string MinesTabElement = "LeagueMinesBtn";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "league_window_title";
+        public const string TabMines = "league_tab_mines";
+        public const string TabLeagues = "league_tab_leagues";
+        public const string TabRatings = "league_tab_ratings";
+        public const string TabTasks = "league_tab_tasks";
+        public const string Close = "infocard_close";
+        public const string Help = "league_help_button";
+        public const string LeaguesPanelTitle = "leagues_panel_title";
+        public const string MinesPanelTitle = "mines_panel_title";
+        public const string RatingPanelTitle = "ratings_panel_title";
+        public const string TaskPanelTitle = "league_task_panel_title";
+    }
+
+    /// <summary>The three parts of a tab button: the glow behind the selected tab, its label and its selected label.</summary>
+    public sealed class ToggleButton
+    {
+        public SceneObject? GlowBackground;
+        public UILabel? Label;
+        public UILabel? SelectedLabel;
+        public UIButton? Button;
+    }
+
+    public LeaguesPanelController? _leaguesPanelController;
+    public MinesPanelController? _minesPanelController;
+    public LeagueRatingPanel? ratingPanel;
+    public LeaguePvpTaskPanel? taskPanel;
+    public SceneObject? buttonsRoot;
+    public readonly ToggleButton _leaguesToggle = new(), _minesToggle = new(), _ratingsToggle = new(), _taskToggle = new();
+    public SceneObject? helpButton;
+    public UILabel? _headerTitle;
+    private LeaguePanelState _state = LeaguePanelState.MinesPanel;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public UIButton? CloseButton { get; private set; }
+
+    public LeaguesPanelController? LeaguesPanelController => _leaguesPanelController;
+
+    public LeaguePanelState State => _state;
+
+    public string HeaderText => _headerTitle?.Text ?? "";
+
+    public ToggleButton Toggle(LeaguePanelState state) => state switch
+    {
+        LeaguePanelState.MinesPanel => _minesToggle,
+        LeaguePanelState.LeaguesPanel => _leaguesToggle,
+        LeaguePanelState.RatingsPanel => _ratingsToggle,
+        _ => _taskToggle,
+    };
+
+    private void EnsureParts()
+    {
+        if (_minesPanelController is not null) return;
+        SceneObject o = SceneObject;
+        buttonsRoot = o.AddChild("Tabs");
+        (LeaguePanelState State, string Key, Action Open)[] tabs =
+        [
+            (LeaguePanelState.MinesPanel, Keys.TabMines, OpenMinesPanel),
+            (LeaguePanelState.LeaguesPanel, Keys.TabLeagues, OpenLeaguesPanel),
+            (LeaguePanelState.RatingsPanel, Keys.TabRatings, OpenRatingsPanel),
+            (LeaguePanelState.TaskPanel, Keys.TabTasks, OpenTaskPanel),
+        ];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            ToggleButton toggle = Toggle(tabs[i].State);
+            float x = -540 + i * 250;
+            toggle.GlowBackground = UiTemplates.AddSprite(buttonsRoot, tabs[i].State + "Glow", TalentsWindow.GlowColor, 240, 70, 5, x, TabsY).SceneObject;
+            UIButton button = toggle.Button = ScreenWidgets.AddButton(buttonsRoot, tabs[i].State.ToString(), "", ShopWindowLayout.TabColor, 230, 60, 6, x, TabsY, tabs[i].Open);
+            toggle.Label = LeagueArt.Label(button.SceneObject, "Label", 24, 0, 0, 210);
+            toggle.SelectedLabel = LeagueArt.Label(button.SceneObject, "SelectedLabel", 26, 0, 0, 210, ShopWindowLayout.NoteColor);
+            toggle.Label.SceneObject.AddComponent<UILocalize>().key = tabs[i].Key;
+            toggle.SelectedLabel.SceneObject.AddComponent<UILocalize>().key = tabs[i].Key;
+            toggle.Label.Depth = toggle.SelectedLabel.Depth = 8;
+        }
+        TutorialElement.Attach(_minesToggle.Button!.SceneObject, MinesTabElement);
+        _headerTitle = LeagueArt.Label(o, "Header", 30, 0, HeaderY, 700, ShopWindowLayout.NoteColor);
+        CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 160, 60, 8, 600, TabsY, Exit);
+        helpButton = ScreenWidgets.AddButton(o, "HelpButton", Keys.Help, ShopWindowLayout.TabColor, 70, 60, 8, 600, HeaderY - 10, OpenHelpPanel).SceneObject;
+        _minesPanelController = MinesPanelController.Build(Panel(o, "MinesPanel"), this);
+        _leaguesPanelController = LeaguesPanelController.Build(Panel(o, "LeaguesPanel"));
+        ratingPanel = LeagueRatingPanel.Build(Panel(o, "RatingsPanel"));
+        taskPanel = LeaguePvpTaskPanel.Build(Panel(o, "TaskPanel"), _taskToggle.Button!.SceneObject);
+        o.SetLayerRecursively(o.Layer);
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name)
+    {
+        SceneObject obj = parent.AddChild(name);
+        obj.Layer = parent.Layer;
+        obj.Transform.LocalPosition = new Vector3(0, PanelsY, 0);
+        return obj;
+    }
+
+    public override void Show(LeagueWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
+        taskPanel!.UpdateTaskCount();
+        TryShowHelpButton();
+        WorldmapUIController.PvpLeaguesMinesNotificationLock = true;
+        Core.PlayerProfile?.ChangeListener?.UpdateLeaguesPvpNotification(0, true);
+    }
+
+    public override void Enable()
+    {
+        EnsureParts();
+        base.Enable();
+        SetStateAndShow(_state);
+    }
+
+    /// <summary>Hidden (covered or closed): the top panel goes back and the map may recount its league badge again.</summary>
+    public override void Hide(bool overlap)
+    {
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        WorldmapUIController.PvpLeaguesMinesNotificationLock = false;
+        Disable();
+    }
+
+    public void OpenMinesPanel() => SetStateAndShow(LeaguePanelState.MinesPanel);
+
+    public void OpenLeaguesPanel() => SetStateAndShow(LeaguePanelState.LeaguesPanel);
+
+    public void OpenRatingsPanel() => SetStateAndShow(LeaguePanelState.RatingsPanel);
+
+    public void OpenTaskPanel() => SetStateAndShow(LeaguePanelState.TaskPanel);
+
+    /// <summary>Shows one tab: its panel, its button's selected look and its header; the panel refills itself.</summary>
+    public void SetStateAndShow(LeaguePanelState newState)
+    {
+        EnsureParts();
+        _state = newState;
+        buttonsRoot!.SetActive(true);
+        _minesPanelController!.SceneObject.SetActive(false);
+        _leaguesPanelController!.SceneObject.SetActive(false);
+        ratingPanel!.SceneObject.SetActive(false);
+        taskPanel!.SceneObject.SetActive(false);
+        foreach (LeaguePanelState s in Enum.GetValues<LeaguePanelState>())
+        {
+            ToggleButton t = Toggle(s);
+            t.GlowBackground!.SetActive(false);
+            t.Label!.SceneObject.SetActive(true);
+            t.SelectedLabel!.SceneObject.SetActive(false);
+        }
+        _headerTitle!.Text = "";
+        (Behaviour? panel, string key) = newState switch
+        {
+            LeaguePanelState.MinesPanel => ((Behaviour?)_minesPanelController, MinesPanelTitle),
+            LeaguePanelState.LeaguesPanel => (_leaguesPanelController, LeaguesPanelTitle),
+            LeaguePanelState.RatingsPanel => (ratingPanel, RatingPanelTitle),
+            LeaguePanelState.TaskPanel => (taskPanel, TaskPanelTitle),
+            _ => (null, ""),
+        };
+        if (panel is null) return;
+        panel.SceneObject.SetActive(true);
+        ToggleButton selected = Toggle(newState);
+        selected.GlowBackground!.SetActive(true);
+        selected.Label!.SceneObject.SetActive(false);
+        selected.SelectedLabel!.SceneObject.SetActive(true);
+        _headerTitle.Text = TextManager.ParseAndFormat(key);
+        switch (newState)
+        {
+            case LeaguePanelState.MinesPanel: _minesPanelController.Open(); break;
+            case LeaguePanelState.LeaguesPanel: _leaguesPanelController.CreateProductViews(); break;
+            case LeaguePanelState.RatingsPanel: ratingPanel.FetchLeagueScores(); break;
+            case LeaguePanelState.TaskPanel: taskPanel.Open(); break;
+        }
+    }
+
+    public void TryShowHelpButton() => helpButton?.SetActive(LeagueWindowHelper.HelpShown());
+
+    public void OpenHelpPanel() => Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, LeagueWindowHelper.HelpPageTag));
+
+    /// <summary>The close button: the preview cache goes, the window closes, and the next opening starts on the mines at their top.</summary>
+    public void Exit()
+    {
+        taskPanel?.CLearRewardCache();
+        Ui.CloseWindow();
+        ResetStateAndPanels();
+    }
+
+    private void ResetStateAndPanels()
+    {
+        if (_leaguesPanelController is not null) _leaguesPanelController.OpenCounter = 0;
+        if (_minesPanelController is not null) _minesPanelController.OpenCounter = 0;
+        _state = LeaguePanelState.MinesPanel;
+    }
+}
+
+/// <summary>The league window's mines tab: one row per league mine of the map, in the map's order.</summary>
+public sealed class MinesPanelController : Behaviour
+{
+    public const float ListY = -60, ListHeight = 500;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Empty = "league_mines_empty";
+    }
+
+    public UIScrollView? _scrollView;
+    public UIGrid? _itemsGrid;
+    public LeagueWindowController? _leagueWindow;
+    public SceneObject? _emptyLabel;
+    private readonly List<MineInfoItem> _items = [];
+
+    public IReadOnlyList<MineInfoItem> Profucts => _items;
+
+    public int OpenCounter { get; set; }
+
+    public static MinesPanelController Build(SceneObject o, LeagueWindowController window)
+    {
+        var panel = o.AddComponent<MinesPanelController>();
+        panel._leagueWindow = window;
+        (panel._scrollView, panel._itemsGrid) = ScreenWidgets.AddRowList(o, ListY, MineInfoItem.Width, (int)ListHeight, MineInfoItem.Height + 10, static (_, _) => 0);
+        panel._itemsGrid.SortBy = UIGrid.Sorting.None;
+        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
+        o.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Rebuilds the rows; the first filling after the window's exit starts at the top.</summary>
+    public void Open()
+    {
+        _items.Clear();
+        Transform t = _itemsGrid!.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+        foreach (MapPointInfo point in LeagueArt.Map?.Points.Values ?? [])
+        {
+            if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
+            var item = MineInfoItem.Build(_itemsGrid.SceneObject.AddChild("Mine" + _items.Count.ToString("00", CultureInfo.InvariantCulture)));
+            item.SceneObject.Layer = SceneObject.Layer;
+            item.SetItemInfo(name);
+            _items.Add(item);
+        }
+        _emptyLabel?.SetActive(_items.Count == 0);
+        _itemsGrid.Reposition();
+        if (OpenCounter == 0) TasksWindow.ResetList(_scrollView);
+        OpenCounter++;
+    }
+
+    public void Hide()
+    {
+    }
+
+    protected override void Update()
+    {
+        foreach (MineInfoItem item in _items) item.TouchTimer();
+    }
+}
+
+/// <summary>
+/// One league mine of the mines tab: its name, picture and league with the time left in its run
+/// and the player's outcome so far; the go-to button travels to it. A mine of a zone still
+/// locked shows the level the zone asks for, or, once reached, that the zone can be opened.
+/// </summary>
+public sealed class MineInfoItem : Behaviour
+{
+    public const int Width = 1000, Height = 96;
+
+    public enum MineInfoItemState
+    {
+        None = 0,
+        UnlockedAndInRun = 1,
+        UnlockedAndNotInRun = 2,
+        LockedAndNotEnoughLevel = 3,
+        LockedAndEnoughLevel = 4,
+        WaitingServerInfo = 5,
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Waiting = "waiting";
+        public const string TakeReward = "take_reward";
+        public const string RequiresLevel = "zone_requires_level";
+        public const string GoTo = "league_mine_goto";
+        public const string Reveal = "league_mine_reveal";
+    }
+
+    /// <summary>The start of a level's name key; the level's art name follows.</summary>
+    public const string ArtPrefix = "art_level_name_";
+
+    public static readonly IReadOnlyDictionary<LeagueRewardState, Color> _rewardStateBackgrounds = new Dictionary<LeagueRewardState, Color>
+    {
+        [LeagueRewardState.None] = LeagueArt.SlotColor(LeagueRewardState.DontChange),
+        [LeagueRewardState.ToNext] = LeagueArt.SlotColor(LeagueRewardState.ToNext),
+        [LeagueRewardState.DontChange] = LeagueArt.SlotColor(LeagueRewardState.DontChange),
+        [LeagueRewardState.ToPrev] = LeagueArt.SlotColor(LeagueRewardState.ToPrev),
+    };
+
+    public static readonly Color Grey = new(75 / 255f, 75 / 255f, 75 / 255f, 1f);
+
+    public UILabel? _mineName, _leagueName, _mineLvl, _timeText, _requiredLevel, _mineRevealText;
+    public UISprite? _mineSprite, _subleagueBadge, _leagueBackgroundSprite, _leagueStateSprite;
+    public UILabel? _subleagueText;
+    public UIButton? _gotoMineBtn;
+    public SceneObject? _timeRibbon, _descriptionBlock, _requiredLevelBlock, _revealBlock;
+    private MineInfoItemState _itemState;
+    private LeagueMinePointState? _mineState;
+    private MapPointInfo? _mineInfo;
+    private MapZoneInfo? _zoneInfo;
+    private string _pointName = "";
+
+    public MineInfoItemState ItemState => _itemState;
+
+    public string PointName => _pointName;
+
+    public string TimeText => _timeText?.Text ?? "";
+
+    public string LevelText => _mineLvl?.Text ?? "";
+
+    public string LeagueText => _leagueName?.Text ?? "";
+
+    public bool GoToShown => _gotoMineBtn is { SceneObject.ActiveSelf: true };
+
+    public bool RevealShown => _revealBlock is { ActiveSelf: true };
+
+    public bool RequiredLevelShown => _requiredLevelBlock is { ActiveSelf: true };
+
+    public string RequiredLevelText => _requiredLevel?.Text ?? "";
+
+    public Color TimeColor => _timeText?.Color ?? Color.White;
+
+    public Color RewardStateColor => _leagueStateSprite?.Color ?? Color.White;
+
+    public static MineInfoItem Build(SceneObject o)
+    {
+        var item = o.AddComponent<MineInfoItem>();
+        UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
+        item._mineSprite = UiTemplates.AddArtSprite(o, "Mine", LeagueArt.LumenMineSprite, 76, 76, 5, -Width / 2f + 50, 0);
+        item._mineName = LeagueArt.Label(o, "MineName", 26, -Width / 2f + 100, 22, 300, null, UIPivot.Left);
+        item._descriptionBlock = o.AddChild("Description");
+        item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, 300, 40, 4, -Width / 2f + 250, -20);
+        item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 36, 36, 5, -Width / 2f + 124, -20);
+        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 18, -Width / 2f + 124, -34, 36);
+        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 22, -Width / 2f + 150, -20, 240, null, UIPivot.Left);
+        item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 90, 60, 4, 70, 0);
+        item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 70, 0, 80, ShellTemplates.TextColor);
+        item._timeRibbon = o.AddChild("TimeRibbon");
+        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, 230, 44, 4, 240, 0);
+        item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 22, 240, 0, 216, ShopWindowLayout.NoteColor);
+        item._requiredLevelBlock = o.AddChild("RequiredLevel");
+        item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 100, 0, 520, ShopWindowLayout.NoteColor);
+        item._revealBlock = o.AddChild("Reveal");
+        item._mineRevealText = LeagueArt.Label(item._revealBlock, "Text", 24, 100, -18, 520, ShopWindowLayout.NoteColor);
+        item._mineRevealText.SceneObject.AddComponent<UILocalize>().key = Keys.Reveal;
+        item._gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 140, 56, 6, Width / 2f - 84, 0, item.GoToMine);
+        if (ScreenWidgets.Caption(item._gotoMineBtn) is { } caption)
+        {
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(126, 40);
+        }
+        return item;
+    }
+
+    private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    /// <summary>Fills the row for the league-mine point.</summary>
+    public void SetItemInfo(string pointName)
+    {
+        ArgumentNullException.ThrowIfNull(pointName);
+        _pointName = pointName;
+        int slash = pointName.IndexOf('/');
+        string zone = slash < 0 ? pointName : pointName[..slash];
+        _mineState = Profile?.PvpManager.MineStates[pointName];
+        _mineInfo = LeagueArt.Map is { } map && map.TryGetPoint(pointName, out MapPointInfo? info) ? info : null;
+        _zoneInfo = LeagueArt.Map?.Zones.GetValueOrDefault(zone);
+        SetItemState(CalcItemState());
+        string? prefab = Profile?.GetPrefabNameForPoint(pointName);
+        _mineName!.Text = string.IsNullOrEmpty(prefab) ? "" : TextManager.ParseAndFormat(ArtPrefix + prefab);
+        UiTemplates.SetArt(_mineSprite!, LeagueArt.MineSprite(_mineInfo?.MineResource));
+    }
+
+    private string ZoneName => _zoneInfo?.Name ?? (_pointName.IndexOf('/') is var i and >= 0 ? _pointName[..i] : _pointName);
+
+    private TimeSpan RunLeft => _mineState?.Group is { } group && Profile is { } p ? group.RunEndTime - p.CurrentTime : TimeSpan.Zero;
+
+    /// <summary>The row's state: locked by zone and level, not in a run, waiting for the server after its run, or in a run.</summary>
+    public MineInfoItemState CalcItemState()
+    {
+        if (Profile is not { } profile) return MineInfoItemState.None;
+        int level = ConstantData.GetLevelByExp(profile.Resources?.Exp ?? 0);
+        bool zoneOpen = profile.Data.ZonesState.TryGetValue(ZoneName, out MapZoneState zs) && zs == MapZoneState.Unlocked;
+        int unlockLevel = _zoneInfo?.UnlockLevel ?? 0;
+        if (!zoneOpen) return level < unlockLevel ? MineInfoItemState.LockedAndNotEnoughLevel : MineInfoItemState.LockedAndEnoughLevel;
+        if (_mineState is null || _mineState.MineState is LeagueMineState.NotInRun or LeagueMineState.New) return MineInfoItemState.UnlockedAndNotInRun;
+        if (_mineState.MineState != LeagueMineState.InRun) return MineInfoItemState.None;
+        return RunLeft < TimeSpan.Zero ? MineInfoItemState.WaitingServerInfo : MineInfoItemState.UnlockedAndInRun;
+    }
+
+    /// <summary>Applies one of the four looks of a state.</summary>
+    public void SetItemState(MineInfoItemState state)
+    {
+        _itemState = state;
+        bool unlocked = state is MineInfoItemState.UnlockedAndInRun or MineInfoItemState.UnlockedAndNotInRun or MineInfoItemState.WaitingServerInfo;
+        bool reveal = state == MineInfoItemState.LockedAndEnoughLevel;
+        _revealBlock!.SetActive(reveal);
+        _requiredLevelBlock!.SetActive(!unlocked && !reveal);
+        _mineSprite!.Color = unlocked ? Color.White : Grey;
+        _mineName!.SceneObject.SetActive(unlocked || reveal);
+        _descriptionBlock!.SetActive(unlocked);
+        _gotoMineBtn!.SceneObject.SetActive(unlocked && state != MineInfoItemState.WaitingServerInfo);
+        _timeRibbon!.SetActive(unlocked);
+        if (state == MineInfoItemState.UnlockedAndInRun && _mineState?.Group is { } group) ShowRun(group);
+        else if (unlocked) ShowNotInRun(state);
+        else if (!reveal) _requiredLevel!.Text = TextManager.ParseAndFormat(Keys.RequiresLevel, _zoneInfo?.UnlockLevel ?? 0);
+    }
+
+    private void ShowLeague(League league)
+    {
+        _leagueBackgroundSprite!.Color = LeagueArt.TierColor(league);
+        UiTemplates.SetArt(_subleagueBadge!, LeagueArt.BadgeSprite(league));
+        _subleagueText!.Text = LeagueArt.SubleagueText(league);
+        _leagueName!.Text = TextManager.LocalizeLeagueTitle(league);
+    }
+
+    private void ShowRun(MiningLeagueGroup group)
+    {
+        ShowLeague(group.League);
+        _timeText!.Text = TextManager.LocalizeDateTime(RunLeft);
+        _mineLvl!.Text = (_mineState?.BattleDifficulty ?? 0).ToString(CultureInfo.InvariantCulture);
+        LeagueRewardState reward = MiningLeaderboardEntry.CalculateRewardState(Core.Client?.PlayerId ?? 0, group.GroupLeaderboard, ConstantData.PvpConfig,
+            _mineState?.Record?.League ?? group.League, false);
+        _leagueStateSprite!.Color = _rewardStateBackgrounds[reward];
+    }
+
+    private void ShowNotInRun(MineInfoItemState state)
+    {
+        PvpMineRecord? record = _mineState?.Record;
+        League league = record is not null ? record.League : PvpConfig.GetDefaultLeagueForPoint(_pointName);
+        ShowLeague(league);
+        uint me = Core.Client?.PlayerId ?? 0;
+        _mineLvl!.Text = record?.SavedLeaderboard?.FirstOrDefault(e => e.ClientId == me) is { } own ? own.MineLevel.ToString(CultureInfo.InvariantCulture) : "";
+        _leagueStateSprite!.Color = _rewardStateBackgrounds[LeagueRewardState.DontChange];
+        _timeText!.Color = Color.White;
+        _timeText.Text = TextManager.ParseAndFormat(state == MineInfoItemState.WaitingServerInfo ? Keys.Waiting : Keys.TakeReward);
+    }
+
+    /// <summary>Per frame: a row in a run counts down and turns to waiting once its run is over; a waiting row looks again.</summary>
+    public void TouchTimer()
+    {
+        if (!SceneObject.ActiveInHierarchy || _mineState is null) return;
+        MineInfoItemState next = _itemState;
+        if (_itemState == MineInfoItemState.WaitingServerInfo) next = CalcItemState();
+        else if (_itemState == MineInfoItemState.UnlockedAndInRun)
+        {
+            TimeSpan left = RunLeft;
+            _timeText!.Text = TextManager.LocalizeDateTime(left);
+            next = _mineState.MineState == LeagueMineState.InRun && left < TimeSpan.Zero ? MineInfoItemState.WaitingServerInfo : CalcItemState();
+        }
+        if (next != _itemState) SetItemState(next);
+    }
+
+    public void GoToMine()
+    {
+        Ui.Get<WorldmapUIController>()?.StartGoToPoint(_pointName);
+        Ui.CloseWindow();
+    }
+
+    public void GoToZone()
+    {
+        Ui.Get<WorldmapUIController>()?.StartGoToZone(ZoneName);
+        Ui.CloseWindow();
+    }
+
+    public void OnClick()
+    {
+    }
+}

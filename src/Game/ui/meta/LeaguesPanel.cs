@@ -1,0 +1,398 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The league window's leagues tab: the whole ladder from Mythical down to Stone 3, each row with
+/// its badge, title and the league mines playable in it; a row's info button opens the league's
+/// details. The first filling after the window's exit scrolls to the player's league.
+/// </summary>
+public sealed class LeaguesPanelController : Behaviour
+{
+    public const float ListY = -60, ListHeight = 500;
+
+    public UIScrollView? _scrollView;
+    public UIGrid? _itemsGrid;
+    private readonly List<LeagueInfoItem> _items = [];
+
+    public IReadOnlyList<LeagueInfoItem> Products => _items;
+
+    public int OpenCounter { get; set; }
+
+    /// <summary>How far the list was moved by the last scroll, in rows (0 at the top; -1 when it focused the last row).</summary>
+    public int LastScrollRows { get; private set; }
+
+    public static LeaguesPanelController Build(SceneObject o)
+    {
+        var panel = o.AddComponent<LeaguesPanelController>();
+        (panel._scrollView, panel._itemsGrid) = ScreenWidgets.AddRowList(o, ListY, LeagueInfoItem.Width, (int)ListHeight, LeagueInfoItem.Height + 10, static (_, _) => 0);
+        panel._itemsGrid.SortBy = UIGrid.Sorting.None;
+        o.SetActive(false);
+        return panel;
+    }
+
+    public void Open() => CreateProductViews();
+
+    /// <summary>Rebuilds the sixteen rows, the highest league first; the first filling after an exit scrolls to the player's league.</summary>
+    public void CreateProductViews()
+    {
+        _items.Clear();
+        Transform t = _itemsGrid!.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+        League target = Core.PlayerProfile?.PvpManager.GetCurrentMaxLeague() ?? League.None;
+        foreach (League league in Enum.GetValues<League>().Where(static l => l != League.None).OrderByDescending(static l => (int)l))
+        {
+            var item = LeagueInfoItem.Build(_itemsGrid.SceneObject.AddChild("League" + ((int)league).ToString("00", CultureInfo.InvariantCulture)));
+            item.SceneObject.Layer = SceneObject.Layer;
+            item.SetItemInfo(league);
+            item.OnItemClick += ShowLeagueDetailsPopup;
+            _items.Add(item);
+        }
+        _itemsGrid.Reposition();
+        if (OpenCounter == 0) ScrollTo(target);
+        OpenCounter++;
+    }
+
+    /// <summary>13 minus the league's number: how many rows below the top a league of the middle tiers sits.</summary>
+    public static int GetScrollOffset(League league) => 13 - (int)league;
+
+    /// <summary>Shows the league: Legend and Mythical at the top, Bronze 2 to Gold 1 moved down their rows, the lowest leagues by focusing the last row.</summary>
+    public void ScrollTo(League league)
+    {
+        TasksWindow.ResetList(_scrollView);
+        LastScrollRows = 0;
+        if (_scrollView is null || _itemsGrid is null) return;
+        int n = (int)league;
+        if (n is >= 5 and <= 12)
+        {
+            LastScrollRows = GetScrollOffset(league);
+            _scrollView.MoveRelative(new Vector3(0, LastScrollRows * _itemsGrid.CellHeight, 0));
+        }
+        else if (n < 5 && _items.Count > 0)
+        {
+            LastScrollRows = -1;
+            UiUtils.FocusOn(_scrollView, _items[^1].Transform, true);
+        }
+    }
+
+    public void ShowLeagueDetailsPopup(League league) => Ui.ShowWindow(new LeagueDetailsPopupContext(league, null));
+}
+
+/// <summary>One league of the ladder: badge, title, the icons of the league mines it can play and its info button.</summary>
+public sealed class LeagueInfoItem : Behaviour
+{
+    public const int Width = 1000, Height = 84;
+    public const string InfoButtonName = "ButtonInfo";
+
+    public UILabel? _leagueName;
+    public UISprite? _leagueSprite;
+    public UISprite? _leagueBackgroundSprite;
+    public SceneObject? _minesTable;
+    private League _league;
+
+    public League League => _league;
+
+    public event Action<League>? OnItemClick;
+
+    public string NameText => _leagueName?.Text ?? "";
+
+    public IReadOnlyList<string> MineIcons =>
+        _minesTable is null ? [] : [.. Enumerable.Range(0, _minesTable.Transform.ChildCount).Select(i => _minesTable.Transform.GetChild(i).SceneObject.GetComponent<UISprite>()?.SpriteName ?? "")];
+
+    public static LeagueInfoItem Build(SceneObject o)
+    {
+        var item = o.AddComponent<LeagueInfoItem>();
+        item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
+        item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 64, 64, 5, -Width / 2f + 50, 4);
+        item._leagueName = LeagueArt.Label(o, "Name", 28, -Width / 2f + 100, 0, 300, null, UIPivot.Left);
+        item._minesTable = o.AddChild("Mines");
+        item._minesTable.Transform.LocalPosition = new Vector3(60, 0, 0);
+        UIButton info = ScreenWidgets.AddButton(o, InfoButtonName, "", ShopWindowLayout.TabColor, 64, 64, 6, Width / 2f - 50, 0, item.OnClick);
+        UiTemplates.AddArtSprite(info.SceneObject, "Icon", LeagueArt.InfoSprite, 44, 44, 7);
+        return item;
+    }
+
+    /// <summary>Fills the row for a league (None shows the Stone 3 pictures).</summary>
+    public void SetItemInfo(League league)
+    {
+        _league = league;
+        _leagueName!.Text = TextManager.LocalizeLeagueTitle(league);
+        League shown = league == League.None ? League.Stone3 : league;
+        UiTemplates.SetArt(_leagueSprite!, LeagueArt.BadgeSprite(shown));
+        _leagueBackgroundSprite!.Color = Color.Lerp(ShopWindowLayout.CellColor, LeagueArt.TierColor(shown), 0.35f);
+        UpdateMinesTable();
+    }
+
+    public void OnClick() => OnItemClick?.Invoke(_league);
+
+    /// <summary>One small icon per league mine whose league bounds hold this league.</summary>
+    public void UpdateMinesTable()
+    {
+        if (_minesTable is null) return;
+        Transform t = _minesTable.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+        int n = 0;
+        foreach (MapPointInfo point in LeagueArt.Map?.Points.Values ?? [])
+        {
+            if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
+            if (!ConstantData.LeaguesBorderForPoint.TryGetValue(name, out LeagueMineSettings? bounds) || bounds.MinLeague > _league || bounds.MaxLeague < _league) continue;
+            UiTemplates.AddArtSprite(_minesTable, "Mine" + n.ToString(CultureInfo.InvariantCulture), LeagueArt.MineSprite(point.MineResource), 48, 48, 5, n * 54, 0);
+            n++;
+        }
+    }
+}
+
+/// <summary>The small league badge of a league-mine battle's end: the league's picture with the player's mine level on the outcome's colour.</summary>
+public sealed class LeagueView : Behaviour
+{
+    public static readonly IReadOnlyDictionary<LeagueRewardState, Color> _smallBgNames = new Dictionary<LeagueRewardState, Color>
+    {
+        [LeagueRewardState.DontChange] = new(0.3f, 0.5f, 0.9f, 1f),
+        [LeagueRewardState.ToNext] = new(0.3f, 0.75f, 0.35f, 1f),
+        [LeagueRewardState.ToPrev] = new(0.85f, 0.3f, 0.3f, 1f),
+    };
+
+    public UILabel? _lvlLabel;
+    public UISprite? _commonBackground;
+    public UISprite? _lvlBackground;
+    public UISprite? _centerIcon;
+    public UILabel? _subleague;
+
+    public static LeagueView Build(SceneObject o)
+    {
+        var view = o.AddComponent<LeagueView>();
+        view._commonBackground = UiTemplates.AddSprite(o, "Back", Color.White, 96, 96, 4);
+        view._centerIcon = UiTemplates.AddArtSprite(o, "Icon", LeagueArt.BadgeSprite(League.Stone3), 72, 72, 5, 0, 6);
+        view._subleague = LeagueArt.Label(o, "Subleague", 18, 0, -34, 60);
+        view._lvlBackground = UiTemplates.AddSprite(o, "LevelBack", _smallBgNames[LeagueRewardState.DontChange], 44, 30, 6, 36, -36);
+        view._lvlLabel = LeagueArt.Label(o, "Level", 20, 36, -36, 40);
+        view._lvlLabel.Depth = 7;
+        return view;
+    }
+
+    public string LevelText => _lvlLabel?.Text ?? "";
+
+    public Color LevelBackground => _lvlBackground?.Color ?? Color.White;
+
+    /// <summary>The league's badge with the level on the outcome's colour; an outcome without a colour (None) leaves the colour as it was.</summary>
+    public void SetUpGraphics(string level, League league, LeagueRewardState state)
+    {
+        _lvlLabel!.Text = level;
+        _commonBackground!.Color = LeagueArt.TierColor(league);
+        UiTemplates.SetArt(_centerIcon!, LeagueArt.BadgeSprite(league));
+        _subleague!.Text = LeagueArt.SubleagueText(league);
+        if (_smallBgNames.TryGetValue(state, out Color color)) _lvlBackground!.Color = color;
+    }
+}
+
+/// <summary>Opens the details of a league: what its rewards can give.</summary>
+public sealed class LeagueDetailsPopupContext : WindowContext
+{
+    public readonly Action? ok;
+
+    public LeagueDetailsPopupContext(League league, Action? okAction)
+    {
+        League = league;
+        ok = okAction;
+    }
+
+    public League League { get; }
+}
+
+/// <summary>
+/// The league details: the league's badge and title over the cards its rewards can give, first
+/// the league's own, then those of every league; a card the league below does not give is
+/// marked new. A tapped card opens its infocard, which pages through the previewed cards.
+/// </summary>
+public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITitledWindow, IInfoCardCardSwipe
+{
+    public const string OkElement = "LeagueDetailsOKBtn";
+    public const int Columns = 7;
+    public const float CellStepX = 160, CellStepY = 172, GridTopY = 176;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "league_details_title";
+        public const string Ok = "league_details_ok";
+        public const string New = "league_details_new";
+        public const string Rewards = "league_details_rewards";
+    }
+
+    public UILabel? _title;
+    public UIButton? _okButton;
+    public UISprite? _leagueSprite;
+    public UILabel? _subleague;
+    public UIScrollView? _scrollView;
+    public SceneObject? _predictedItemsGrid;
+    private LeagueDetailsPopupContext? _context;
+    private Action? _ok;
+    private ICardInstance[] _cardsForSwipe = [];
+    private readonly List<SmallCardView> _cells = [];
+    private readonly List<bool> _newMarks = [];
+
+    public UILabel? TitleLabel { get; set; }
+
+    public IReadOnlyList<ICardInstance> PreviewCards => _cardsForSwipe;
+
+    /// <summary>Whether each previewed card carries the new mark, in grid order.</summary>
+    public IReadOnlyList<bool> NewMarks => _newMarks;
+
+    public IReadOnlyList<SmallCardView> Cells => _cells;
+
+    public string LeagueTitle => _title?.Text ?? "";
+
+    private void EnsureParts()
+    {
+        if (_okButton is not null) return;
+        SceneObject o = SceneObject;
+        _leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 84, 84, 5, -560, 300);
+        _subleague = LeagueArt.Label(o, "Subleague", 22, -560, 250, 60);
+        _title = LeagueArt.Label(o, "League", 34, 0, 270, 800, ShopWindowLayout.NoteColor);
+        var rewards = ScreenWidgets.AddLocalizedLabel(o, "Rewards", Keys.Rewards, 26, ShellTemplates.TextColor, 5, 0, 225);
+        rewards.Overflow = LabelOverflow.ShrinkContent;
+        rewards.SetDimensions(900, 36);
+        var clip = o.AddChild("Clip");
+        clip.Transform.LocalPosition = new Vector3(0, -70, 0);
+        var panel = clip.AddComponent<UIPanel>();
+        panel.Depth = 12;
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 1180, 520);
+        _scrollView = clip.AddComponent<UIScrollView>();
+        _scrollView.Movement = UIScrollView.MovementAxis.Vertical;
+        _scrollView.DisableDragIfFits = true;
+        _predictedItemsGrid = clip.AddChild("Grid");
+        _okButton = ScreenWidgets.AddButton(o, "OK", Keys.Ok, ShellTemplates.ButtonColor, 220, 64, 8, 0, -372, OnOk);
+        TutorialElement.Attach(_okButton.SceneObject, OkElement);
+        o.SetLayerRecursively(o.Layer);
+    }
+
+    public override void Show(LeagueDetailsPopupContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        EnsureParts();
+        Ui.Get<CommonUiController>()?.WindowBg?.Enable();
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 2);
+        _okButton!.SceneObject.SetActive(true);
+        _context = context;
+        _ok = context.ok;
+        if (TitleLabel is not null) TitleLabel.Text = TextManager.GetText(Keys.Title);
+        _title!.Text = TextManager.LocalizeLeagueTitle(context.League);
+        UiTemplates.SetArt(_leagueSprite!, LeagueArt.BadgeSprite(context.League));
+        _subleague!.Text = LeagueArt.SubleagueText(context.League);
+        Enable();
+        ShowCards(context.League);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        Ui.Get<CommonUiController>()?.WindowBg?.Disable();
+        Ui.Get<ModalController>()?.DisableModalMode();
+        TasksWindow.ResetList(_scrollView);
+        Disable();
+    }
+
+    public void OnOk()
+    {
+        _ok?.Invoke();
+        Ui.CloseWindow();
+    }
+
+    /// <summary>
+    /// The cards of the league's own list, then of the common list (ids ending in "_small": the
+    /// currencies): a red-crystals id, a card type's shards, a currency; other ids make no card.
+    /// </summary>
+    public static List<(ICardInstance Card, string Id, bool IsNew)> PreviewOf(League league)
+    {
+        var made = new List<(ICardInstance, string, bool)>();
+        IReadOnlyDictionary<League, string[]> lists = ConstantData.LeagueRewardsToDraw;
+        if (!lists.TryGetValue(league, out string[]? own) || !lists.TryGetValue(League.None, out string[]? common)) return made;
+        League below = league == League.Stone3 ? League.Stone3 : (League)Math.Max(1, (int)league - 1);
+        string[]? previous = lists.GetValueOrDefault(below);
+        foreach (string id in own)
+        {
+            ICardInstance? card = null;
+            if (id.StartsWith("redcrystals", StringComparison.Ordinal))
+                card = CardInstanceHelper.InstantiateResourceCard(new PlayerResource(new PlayerResourceType(ResourceTypes.Essence, EssenceTypes.RedCrystals, 0, 0), 0), CurrencyAction.Temporary);
+            else if (SettingsStorage.GetCardType(id) is not null)
+                card = CardInstanceHelper.InstantiateCardShards(id, 0, CurrencyAction.Temporary, 0);
+            if (card is not null) made.Add((card, id, previous is not null && !previous.Contains(id) && !common.Contains(id)));
+        }
+        foreach (string id in common)
+        {
+            if (!id.EndsWith("_small", StringComparison.Ordinal)) continue;
+            PlayerResourceType type = id.StartsWith("premium", StringComparison.Ordinal) ? new(ResourceTypes.Premium, EssenceTypes.Air, 0, 0)
+                : id.StartsWith("key", StringComparison.Ordinal) ? new(ResourceTypes.Keys, EssenceTypes.Air, 0, 0)
+                : id.StartsWith("herogold", StringComparison.Ordinal) ? new(ResourceTypes.Essence, EssenceTypes.HeroGold, 0, 0)
+                : new(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0);
+            made.Add((CardInstanceHelper.InstantiateResourceCard(new PlayerResource(type, 0), CurrencyAction.Temporary), id, false));
+        }
+        return made;
+    }
+
+    private void ShowCards(League league)
+    {
+        Transform t = _predictedItemsGrid!.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+        _cells.Clear();
+        _newMarks.Clear();
+        List<(ICardInstance Card, string Id, bool IsNew)> preview = PreviewOf(league);
+        for (int i = 0; i < preview.Count; i++)
+        {
+            SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
+            cellObj.Layer = SceneObject.Layer;
+            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * CellStepY, 0);
+            cellObj.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+            SmallCardView cell = SmallCardView.Build(cellObj, 14);
+            cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
+            cell.OnClick = OnCardCellClick;
+            if (preview[i].IsNew)
+            {
+                var mark = UiTemplates.AddSprite(cellObj, "New", ShopWindowLayout.BadgeColor, 70, 30, 30, 50, 100);
+                UiTemplates.AddLabel(mark.SceneObject, "Text", TextManager.GetText(Keys.New), 20, ShellTemplates.TextColor, 31);
+            }
+            _cells.Add(cell);
+            _newMarks.Add(preview[i].IsNew);
+        }
+        _predictedItemsGrid.SetLayerRecursively(SceneObject.Layer);
+        _cardsForSwipe = [.. preview.Select(static p => p.Card)];
+    }
+
+    private void OnCardCellClick(SmallCardView cell)
+    {
+        if (cell.CardInstance is not { } card || Ui.Get<WindowController>()?.ActiveContext is InfocardWindowContext) return;
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown) { CardSwipe = this });
+    }
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Neighbour(card, -1);
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Neighbour(card, 1);
+
+    // The card before or after, wrapping; none with fewer than two cards; a card not listed gives the last (before) or the first (after).
+    private SwipeData<ICardInstance> Neighbour(ICardInstance card, int step)
+    {
+        if (_cardsForSwipe.Length < 2) return new SwipeData<ICardInstance>();
+        int i = Array.IndexOf(_cardsForSwipe, card);
+        int next = i < 0 ? (step < 0 ? _cardsForSwipe.Length - 1 : 0) : (i + step + _cardsForSwipe.Length) % _cardsForSwipe.Length;
+        return new SwipeData<ICardInstance> { Card = _cardsForSwipe[next] };
+    }
+}

@@ -1,0 +1,466 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Meta;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using Settings;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The league screens headless: the league window's tabs and its hold on the map's league lock,
+/// the league mine rows in and out of a run, the ladder and its scroll to the player's league,
+/// the league details' new marks and paging, a group leaderboard's outcome blocks and arrows, and
+/// the reward rows claimed with the badges counting after the window closed.
+/// </summary>
+public sealed class LeagueScreensTests : IDisposable
+{
+    // League mines of the map below: one open, one in a zone the player cannot open yet, one in a zone the player could open.
+    private const string OpenMine = "Zone07_1/MineLumen", FarMine = "Zone16_1/MineLumen", NearMine = "Zone20_1/MineFire";
+
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+
+    public LeagueScreensTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        _fx.CreateUi();
+        WorldMapInfo map = ProfileKit.Map();
+        map.AddZone(new MapZoneInfo { Name = "Zone07_1", UnlockLevel = 1 });
+        map.AddZone(new MapZoneInfo { Name = "Zone16_1", UnlockLevel = 40 });
+        map.AddZone(new MapZoneInfo { Name = "Zone20_1", UnlockLevel = 1 });
+        map.AddPoint(new MapPointInfo { Name = OpenMine, Type = MapPointType.LeagueMine, LevelName = "level_mine1", MineResource = new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0) });
+        map.AddPoint(new MapPointInfo { Name = FarMine, Type = MapPointType.LeagueMine, LevelName = "level_mine2", MineResource = new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0) });
+        map.AddPoint(new MapPointInfo { Name = NearMine, Type = MapPointType.LeagueMine, LevelName = "level_mine3", MineResource = new PlayerResourceType(ResourceTypes.Essence, EssenceTypes.Fire, 0, 0) });
+        _profile = ProfileKit.New(map: map);
+        _profile.Data.Level = 10;
+        _profile.Data.ZonesState["Zone07_1"] = MapZoneState.Unlocked;
+        _profile.Data.ZonesState["Zone16_1"] = MapZoneState.Locked;
+        _profile.Data.ZonesState["Zone20_1"] = MapZoneState.Locked;
+        Core core = _fx.AttachRoot(_profile);
+        SettingsManager settings = SettingsManager.Load();
+        settings.Init();
+        core.settings = settings;
+        _profile.GameSettings = settings;
+        RunningGame.Current = new StartingGame(_profile);
+    }
+
+    public void Dispose()
+    {
+        RunningGame.Current = null;
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private WindowController Windows => Ui.Require<WindowController>();
+
+    private LeagueWindowController Window => Windows.LeaguesWindow!;
+
+    private static void Click(UIButton button) => ((IClickHandler)button).OnClick();
+
+    private void Open() => Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.MinesPanel));
+
+    private LeagueMinePointState MineState(string point) => _profile.PvpManager.MineStates[point]!;
+
+    [Fact]
+    public void The_window_opens_on_the_tab_shown_last_holds_the_league_lock_only_while_shown_and_starts_over_after_exit()
+    {
+        Open();
+        Assert.Equal(LeaguePanelState.MinesPanel, Window.State);
+        Assert.Equal("Race your league mines before the run ends", Window.HeaderText);
+        Assert.True(WorldmapUIController.PvpLeaguesMinesNotificationLock);
+        (LeaguePanelState Tab, string Header)[] tabs =
+        [
+            (LeaguePanelState.LeaguesPanel, "Every league and the mines you can race in it"),
+            (LeaguePanelState.RatingsPanel, "The best league players"),
+            (LeaguePanelState.TaskPanel, "Daily rewards for your league place"),
+        ];
+        foreach ((LeaguePanelState tab, string header) in tabs)
+        {
+            Click(Window.Toggle(tab).Button!);
+            Assert.Equal((tab, header), (Window.State, Window.HeaderText));
+            Assert.True(Window.Toggle(tab).GlowBackground!.ActiveSelf);
+            Assert.False(Window.Toggle(LeaguePanelState.MinesPanel).GlowBackground!.ActiveSelf);
+        }
+
+        // Covered by the details, the window lets the lock go; back on top it holds it again, on the same tab.
+        Window.OpenLeaguesPanel();
+        Window.LeaguesPanelController!.ShowLeagueDetailsPopup(League.Gold2);
+        Assert.False(WorldmapUIController.PvpLeaguesMinesNotificationLock);
+        Windows.LeagueDetailsPopup!.OnOk();
+        Assert.True(Window.Enabled);
+        Assert.Equal(LeaguePanelState.LeaguesPanel, Window.State);
+        Assert.True(WorldmapUIController.PvpLeaguesMinesNotificationLock);
+
+        // Closed some other way, it keeps its tab; after the close button it opens on the mines.
+        Ui.CloseWindow();
+        Assert.False(WorldmapUIController.PvpLeaguesMinesNotificationLock);
+        Open();
+        Assert.Equal(LeaguePanelState.LeaguesPanel, Window.State);
+        Click(Window.CloseButton!);
+        Assert.False(Window.Enabled);
+        Assert.False(WorldmapUIController.PvpLeaguesMinesNotificationLock);
+        Open();
+        Assert.Equal(LeaguePanelState.MinesPanel, Window.State);
+    }
+
+    [Fact]
+    public void Mine_rows_show_their_run_their_reward_or_their_lock_and_turn_to_waiting_when_the_run_ends()
+    {
+        DateTime now = _profile.CurrentTime;
+        uint me = 0;
+        LeagueMinePointState state = MineState(OpenMine);
+        state.Record = new PvpMineRecord { PointName = OpenMine, League = League.Gold1 };
+        state.Group = new MiningLeagueGroup
+        {
+            PointName = OpenMine, League = League.Gold1, RunEndTime = now + TimeSpan.FromHours(2),
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = me, Name = "me", MineLevel = 500 }],
+        };
+        state.MineState = LeagueMineState.InRun;
+        Open();
+        IReadOnlyList<MineInfoItem> rows = Window._minesPanelController!.Profucts;
+        Assert.Equal([OpenMine, FarMine, NearMine], rows.Select(static r => r.PointName));
+
+        MineInfoItem run = rows[0];
+        Assert.Equal(MineInfoItem.MineInfoItemState.UnlockedAndInRun, run.ItemState);
+        Assert.Equal("Gold I", run.LeagueText);
+        Assert.Equal(TextManager.LocalizeDateTime(TimeSpan.FromHours(2)), run.TimeText);
+        Assert.True(run.GoToShown);
+        // Far zone: its unlock level only; near zone (level reached): the reveal text, no league block.
+        Assert.Equal((MineInfoItem.MineInfoItemState.LockedAndNotEnoughLevel, true, "Requires level 40"), (rows[1].ItemState, rows[1].RequiredLevelShown, rows[1].RequiredLevelText));
+        Assert.Equal((MineInfoItem.MineInfoItemState.LockedAndEnoughLevel, true, false), (rows[2].ItemState, rows[2].RevealShown, rows[2].GoToShown));
+
+        // The run's time is over: "waiting", no way to the mine, until the server's data comes.
+        state.Group.RunEndTime = now - TimeSpan.FromSeconds(1);
+        run.TouchTimer();
+        Assert.Equal((MineInfoItem.MineInfoItemState.WaitingServerInfo, "Waiting…", false), (run.ItemState, run.TimeText, run.GoToShown));
+        Assert.Equal(Color.White, run.TimeColor);
+
+        // The run ended with a reward to take: not in a run, the record's league, the own level of its saved board.
+        state.Group = null;
+        state.Record = new PvpMineRecord { PointName = OpenMine, League = League.Silver3, PendingReward = ["x"], SavedLeaderboard = [new MiningLeaderboardEntry { ClientId = me, MineLevel = 77 }] };
+        state.MineState = LeagueMineState.NotInRun;
+        run.TouchTimer();
+        Assert.Equal((MineInfoItem.MineInfoItemState.UnlockedAndNotInRun, "Collect", "Silver III", "77", true),
+            (run.ItemState, run.TimeText, run.LeagueText, run.LevelText, run.GoToShown));
+    }
+
+    [Theory]
+    [InlineData(League.None, -1)]
+    [InlineData(League.Stone3, -1)]
+    [InlineData(League.Bronze3, -1)]
+    [InlineData(League.Bronze2, 8)]
+    [InlineData(League.Gold1, 1)]
+    [InlineData(League.Legend1, 0)]
+    [InlineData(League.Mythical, 0)]
+    public void The_ladder_lists_sixteen_leagues_and_its_first_filling_scrolls_to_the_players_league(League best, int rows)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        LeaguesPanelController panel = Window.LeaguesPanelController!;
+        Assert.Equal(16, panel.Products.Count);
+        Assert.Equal((League.Mythical, League.Stone3), (panel.Products[0].League, panel.Products[^1].League));
+        Assert.Equal(rows, panel.LastScrollRows);
+        // A later filling keeps the place the player left.
+        panel.ScrollTo(League.Legend2);
+        Window.OpenRatingsPanel();
+        Window.OpenLeaguesPanel();
+        Assert.Equal(0, panel.LastScrollRows);
+    }
+
+    [Fact]
+    public void A_league_row_shows_the_mines_its_league_can_race_and_its_info_button_opens_that_leagues_details()
+    {
+        Open();
+        Window.OpenLeaguesPanel();
+        IReadOnlyList<LeagueInfoItem> rows = Window.LeaguesPanelController!.Products;
+        // The open mine races from Bronze 3 up, the fire mine's point from Bronze 3 too, the far one likewise (the bounds table's rows).
+        Assert.Empty(rows.Single(static r => r.League == League.Stone1).MineIcons);
+        Assert.Equal(["icon_mine_silver", "icon_mine_silver", "mine_fire"], rows.Single(static r => r.League == League.Bronze3).MineIcons);
+        Assert.Equal("Gold II", rows.Single(static r => r.League == League.Gold2).NameText);
+
+        LeagueInfoItem gold2 = rows.Single(static r => r.League == League.Gold2);
+        Click(gold2.Transform.Find(LeagueInfoItem.InfoButtonName)!.SceneObject.GetComponent<UIButton>()!);
+        Assert.IsType<LeagueDetailsPopupContext>(Windows.ActiveContext);
+        Assert.Equal(League.Gold2, ((LeagueDetailsPopupContext)Windows.ActiveContext!).League);
+        Assert.Equal("Gold II", Windows.LeagueDetailsPopup!.LeagueTitle);
+    }
+
+    [Fact]
+    public void The_details_mark_new_what_the_league_below_does_not_give_and_page_around_their_cards()
+    {
+        // Stone 3 has no league below: nothing is new.
+        Assert.DoesNotContain(LeagueDetailsPopup.PreviewOf(League.Stone3), static p => p.IsNew);
+        string[] stone3 = ConstantData.LeagueRewardsToDraw[League.Stone3], common = ConstantData.LeagueRewardsToDraw[League.None];
+        foreach (var (_, id, isNew) in LeagueDetailsPopup.PreviewOf(League.Stone2))
+            Assert.Equal(!stone3.Contains(id) && !common.Contains(id), isNew);
+
+        Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone2, null));
+        LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
+        IReadOnlyList<ICardInstance> cards = popup.PreviewCards;
+        Assert.True(cards.Count >= 2);
+        Assert.Equal(cards.Count, popup.Cells.Count);
+        Assert.Same(cards[^1], popup.GetPrevCard(cards[0]).Card);
+        Assert.Same(cards[0], popup.GetNextCard(cards[^1]).Card);
+        Assert.Same(cards[1], popup.GetNextCard(cards[0]).Card);
+        bool ok = false;
+        Ui.CloseWindow();
+        Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone2, () => ok = true));
+        popup.OnOk();
+        Assert.True(ok);
+        Assert.Null(Windows.ActiveContext);
+    }
+
+    private static MiningLeaderboardEntry Entry(uint id, int level, string? name = null) => new() { ClientId = id, MineLevel = level, Name = name ?? "Player" + id };
+
+    [Fact]
+    public void A_group_leaderboard_splits_its_players_by_outcome_with_places_running_on_and_its_arrows_at_the_points_bounds()
+    {
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Silver3);
+        var config = new PvpConfig { SufficientGroupMembersCount = 4, PlayersToPromoteCount = 3 };
+        // Four above the league's default level (the first three move up), two at or below it (down).
+        List<MiningLeaderboardEntry> board = [Entry(1, keep + 40), Entry(2, keep + 30), Entry(3, keep + 20), Entry(4, keep + 10), Entry(5, keep), Entry(6, keep - 5, "[b]Bold[/b]")];
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Silver3, Leaderboard = board, Config = config, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        Assert.Equal([LeagueRewardState.ToNext, LeagueRewardState.DontChange, LeagueRewardState.ToPrev], window.Groups.Select(static g => g.RewardState));
+        Assert.Equal([["1", "2", "3"], ["4"], ["5", "6"]], window.Groups.Select(static g => g.Rows.Select(static r => r.PlaceText).ToArray()));
+        Assert.Equal(["icon_chest_green", "icon_chest_blue", "icon_chest_red"], window.Groups.Select(static g => g.PrizeSprite));
+        // Another player's markup is shown as written.
+        Assert.Equal(TextMarkup.Escape("[b]Bold[/b]"), window.Groups[2].Rows[1].NameText);
+        // Rows alternate from the even colour within each block.
+        Assert.Equal([RunLeaderboardItemView.EvenRowColor.WithAlpha(0.18f), Color.White.WithAlpha(0.18f), RunLeaderboardItemView.EvenRowColor.WithAlpha(0.18f)],
+            window.Groups[0].Rows.Select(static r => r.BackgroundColor));
+        // Silver 3 inside the point's Bronze 3 to Mythical: both arrows lead on, green up, red down (flipped).
+        Assert.True(window.LeagueChangeShown);
+        Assert.Equal((League.Silver2, LeagueChangeElement.UpColor, false, "LeagueChangeUP_tooltip"),
+            (window.topLeagueChange!.NextLeague, window.topLeagueChange.ArrowColor, window.topLeagueChange.Flipped, window.topLeagueChange.TooltipKey));
+        Assert.Equal((League.Bronze1, LeagueChangeElement.DownColor, true, "LeagueChangeDOWN_tooltip"),
+            (window.bottomLeagueChange!.NextLeague, window.bottomLeagueChange.ArrowColor, window.bottomLeagueChange.Flipped, window.bottomLeagueChange.TooltipKey));
+    }
+
+    [Theory]
+    [InlineData(League.Bronze3, false, true, "arrow_lb", "arrow_lb_deadend", "LeagueChangeMIN_tooltip")]
+    [InlineData(League.Silver1, false, false, "arrow_lb", "arrow_lb", "LeagueChangeDOWN_tooltip")]
+    [InlineData(League.Mythical, true, true, "", "", "")]
+    public void The_league_arrows_end_at_the_points_bounds_and_the_top_league_shows_none(League league, bool hidden, bool bottomDead, string top, string bottom, string bottomKey)
+    {
+        var config = new PvpConfig { SufficientGroupMembersCount = 10 };
+        // A small group: one block of players who stay, places 1 to n.
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = league, Leaderboard = [Entry(1, 5), Entry(2, 900)], Config = config, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        LeagueGroupLeaderboardItemView only = Assert.Single(window.Groups);
+        Assert.Equal((LeagueRewardState.DontChange, "1", "2"), (only.RewardState, only.Rows[0].PlaceText, only.Rows[1].PlaceText));
+        Assert.Equal(!hidden, window.LeagueChangeShown);
+        if (hidden) return;
+        Assert.Equal((top, bottom, bottomKey), (window.topLeagueChange!.ArrowSprite, window.bottomLeagueChange!.ArrowSprite, window.bottomLeagueChange.TooltipKey));
+        Assert.Equal(bottomDead ? LeagueChangeElement.DeadColor : LeagueChangeElement.DownColor, window.bottomLeagueChange.ArrowColor);
+        Assert.Equal(!bottomDead, window.bottomLeagueChange.NextShown);
+    }
+
+    [Fact]
+    public void A_leaderboard_without_its_list_keeps_loading_and_an_empty_one_shows_the_empty_label()
+    {
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Gold3, Leaderboard = null, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        Assert.True(window.LoadingShown);
+        Assert.Empty(window.Groups);
+        Ui.CloseWindow();
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Gold3, Leaderboard = [], PointName = OpenMine });
+        Assert.Equal((false, true, "Gold III", true), (window.LoadingShown, window.EmptyShown, window.LeagueTitle, window.LeagueChangeShown));
+    }
+
+    [Fact]
+    public void The_victory_windows_copy_of_the_board_takes_the_battles_mine_level_and_its_order()
+    {
+        var group = new MiningLeagueGroup { League = League.Gold1, GroupLeaderboard = [Entry(1, 90), Entry(7, 40), Entry(3, 60)] };
+        List<MiningLeaderboardEntry> after = VictoryWindow.LeaderboardAfterBattle(group, 7, 95);
+        Assert.Equal([7u, 1u, 3u], after.Select(static e => e.ClientId));
+        Assert.Equal(40, group.GroupLeaderboard[1].MineLevel);
+        // A lower level than the player had keeps the player's.
+        Assert.Equal(40, VictoryWindow.LeaderboardAfterBattle(group, 7, 10).Single(static e => e.ClientId == 7).MineLevel);
+    }
+
+    private void WinLeagueTiers(int place)
+    {
+        _profile.RatingRewards.TierSource = static kind => kind == RatingKind.League ? [new(false, 1), new(false, 3), new(false, 10), new(true, 1), new(true, 3), new(true, 10)] : [];
+        _profile.RatingRewards.Recalculate(RatingKind.League, place - 1);
+    }
+
+    [Fact]
+    public void Reward_rows_run_from_rank_to_rank_the_won_one_is_claimed_once_and_the_badges_count_what_waits_after_the_window_closed()
+    {
+        WinLeagueTiers(2);
+        Open();
+        Window.OpenTaskPanel();
+        LeaguePvpTaskPanel panel = Window.taskPanel!;
+        Assert.Equal(["Place 1", "Places 2 to 3", "Places 4 to 10"], panel.Rows.Select(static r => r.DescriptionText));
+        Assert.Equal(1, panel.BadgeCount);
+        PvpRewardItemView current = panel.currentReward!;
+        Assert.False(current.IsLocked);
+        Assert.True(current.ClaimShown);
+        // The profile's clock stands on a Sunday: the weekend brackets are in play.
+        Assert.Equal("Your place: 2 (weekend)", current.DescriptionText);
+
+        Ui.CloseWindow();
+        // Closed, the window no longer holds the lock: the map's badge shows the waiting reward.
+        Ui.ProfileListener.UpdateLeaguesPvpNotification(0, true);
+        Assert.Equal(1, UiChangeListener.WaitingRewards(RatingKind.League));
+        MapUiController hud = Ui.Require<MapUiController>();
+        Assert.Equal(("1", true), (hud._leagueNotificationValue!.Text, hud._leagueNotification!.ActiveSelf));
+
+        Open();
+        Window.OpenTaskPanel();
+        current.OnClaim();
+        Assert.Equal((false, true), (current.ClaimShown, current.ClaimedShown));
+        Assert.Equal(0, panel.BadgeCount);
+        Assert.False(hud._leagueNotification.ActiveSelf);
+        Assert.Equal(0, UiChangeListener.WaitingRewards(RatingKind.League));
+        // Claimed already: a second claim pays nothing.
+        Assert.False(_profile.RatingRewards.ClaimLeaguePvPReward(current.Progress!, out _));
+    }
+
+    [Fact]
+    public void Without_a_league_place_the_tasks_tab_previews_the_days_brackets_and_nothing_is_won()
+    {
+        Open();
+        Window.OpenTaskPanel();
+        LeaguePvpTaskPanel panel = Window.taskPanel!;
+        Assert.True(panel.currentReward!.IsLocked);
+        Assert.Equal("No reward won yet", panel.currentReward.NameText);
+        Dictionary<int, PvPRewardSettings> day = SettingsStorage.GetPvPLeaguesRewardsSettings(_profile.RatingRewards.DayOfWeek)!;
+        Assert.Equal(day.Count, panel.Rows.Count);
+        Assert.All(panel.Rows, static r => Assert.False(r.ClaimShown));
+        Assert.Equal(day.Count, panel.PreviewCache.Count);
+    }
+
+    // The server's lines from place a to place b, the player's own at its place ("Me" with markup in it).
+    private static List<ScoreData> Lines(int from, int to, bool league, int me) =>
+    [
+        .. Enumerable.Range(from, to - from + 1).Select(i => new ScoreData
+        {
+            Name = i == me ? "[ff0000]Me" : "Bot" + i, PvpRank = league ? 0 : i, LeagueRank = league ? i : 0, PvpRating = 3000 - i, LeagueRating = 1200 - i,
+        }),
+    ];
+
+    private static (Action<Action<int>> Ranks, Action<int, int, Action<ScoresDataResponse?>> Pages, List<(int, int)> Asked) Server(int rank, bool league,
+        bool failTop = false, bool failNeighbours = false)
+    {
+        var asked = new List<(int, int)>();
+        return (done => done(rank), (from, to, done) =>
+        {
+            asked.Add((from, to));
+            bool fail = from == 0 ? failTop : failNeighbours;
+            done(fail ? null : new ScoresDataResponse { ScoresData = Lines(from, to, league, rank) });
+        }, asked);
+    }
+
+    private static string[] Board(RatingPanelBase panel) =>
+        [.. panel.PodiumLines.Select(static l => "podium " + l.PositionText), .. panel.GridLines.Select(static l => l.IsSeparator ? "separator" : (l.IsPlayerNeighbors ? "near " : "") + l.PositionText)];
+
+    private static string[] Expected(int rank, bool neighbours, bool markNeighbours) =>
+    [
+        "podium 1", "podium 2", "podium 3", .. Enumerable.Range(4, 47).Select(static p => p.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        .. neighbours ? ["separator", .. Enumerable.Range(rank - 1, 5).Select(p => (markNeighbours ? "near " : "") + p.ToString(System.Globalization.CultureInfo.InvariantCulture))] : Array.Empty<string>(),
+    ];
+
+    [Theory]
+    [InlineData(10, false, false)]
+    [InlineData(50, false, false)]
+    [InlineData(80, true, false)]
+    [InlineData(80, false, true)]
+    public void The_league_board_shows_the_top_on_its_podium_and_below_the_top_the_separator_and_five_neighbours(int rank, bool neighbours, bool failNeighbours)
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        var (ranks, pages, asked) = Server(rank, true, failNeighbours: failNeighbours);
+        (panel.RankSource, panel.PageSource) = (ranks, pages);
+        Window.OpenRatingsPanel();
+        Assert.Equal(rank > 50 ? [(0, 49), (rank - 2, rank + 2)] : [(0, 49)], asked);
+        // A failed neighbours request keeps the top and its podium, and says nothing is there.
+        Assert.Equal(Expected(rank, neighbours, false), Board(panel));
+        Assert.Equal((true, false), (panel.PodiumShown, panel.EmptyShown));
+        LeaderboardItemView? own = panel.GridLines.FirstOrDefault(l => l.ScoreData?.LeagueRank == rank);
+        if (own is not null)
+        {
+            Assert.Equal(TextMarkup.Escape("[ff0000]Me"), own.NameText);
+            Assert.True(own.OwnBackShown);
+        }
+    }
+
+    [Fact]
+    public void A_failed_top_shows_the_empty_label_without_podium_and_a_chain_answered_after_the_tab_was_left_fills_nothing()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        (panel.RankSource, panel.PageSource, _) = Server(80, true, failTop: true);
+        Window.OpenRatingsPanel();
+        Assert.Equal((false, true), (panel.PodiumShown, panel.EmptyShown));
+        Assert.Empty(panel.GridLines);
+
+        Action<ScoresDataResponse?>? late = null;
+        panel.RankSource = done => done(3);
+        panel.PageSource = (_, _, done) => late = done;
+        Window.OpenRatingsPanel();
+        Window.OpenLeaguesPanel();
+        late!(new ScoresDataResponse { ScoresData = Lines(0, 49, true, 3) });
+        Assert.Empty(panel.GridLines);
+    }
+
+    [Fact]
+    public void The_pvp_board_keeps_the_top_before_the_separator_and_the_neighbours_after_it()
+    {
+        var host = new SceneObject("PvpRating");
+        host.Layer = Windows.SceneObject.Layer;
+        host.Transform.SetParent(Windows.Transform, false);
+        MinesRatingPanel panel = MinesRatingPanel.Build(host);
+        host.SetActive(true);
+        (panel.RankSource, panel.PageSource, _) = Server(80, false);
+        panel.Open();
+        Assert.Equal(Expected(80, true, true), Board(panel));
+        Assert.Equal(80, panel.GlobalRank);
+        SceneObject.DestroyImmediate(host);
+    }
+
+    [Theory]
+    // separator, neighbour, rank of a; then of b; expected sign.
+    [InlineData(true, false, 0, true, false, 0, 0)]
+    [InlineData(true, false, 0, false, true, 80, -1)]
+    [InlineData(true, false, 0, false, false, 10, 1)]
+    [InlineData(true, false, 0, false, false, 60, -1)]
+    [InlineData(false, false, 60, true, false, 0, 1)]
+    [InlineData(false, false, 3, false, false, 7, -1)]
+    [InlineData(false, true, 78, false, false, 49, 1)]
+    [InlineData(false, true, 79, false, true, 78, 1)]
+    public void The_pvp_grids_order_puts_the_separator_between_the_top_and_the_neighbours(bool sepA, bool nearA, int rankA, bool sepB, bool nearB, int rankB, int sign) =>
+        Assert.Equal(sign, Math.Sign(MinesRatingPanel.CompareLines(sepA, nearA, rankA, sepB, nearB, rankB)));
+
+    [Theory]
+    [InlineData("12345", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("12a45", false)]
+    [InlineData("../me", false)]
+    [InlineData("１２", false)]
+    public void Only_an_id_of_digits_is_asked_for_its_picture(string? id, bool asked) => Assert.Equal(asked, LeaderboardItemView.IsSocialId(id));
+
+    [Fact]
+    public void A_collected_league_reward_is_dealt_in_the_chest_window_batch_by_batch()
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateResourceCard(new PlayerResource(new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0), 40), CurrencyAction.Cheat);
+        ICardInstance second = CardInstanceHelper.InstantiateResourceCard(new PlayerResource(new PlayerResourceType(ResourceTypes.Premium, EssenceTypes.Air, 0, 0), 5), CurrencyAction.Cheat);
+        Ui.ProfileListener.ShowLeagueReward(OpenMine, [[card], [second]]);
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled);
+        Assert.Equal(2, chest.Context!.Loots.Length);
+        Assert.Same(card, chest.Context.Loots[0][0]);
+        // Nothing to deal opens nothing.
+        chest.Disable();
+        Ui.ProfileListener.ShowLeagueReward(OpenMine, []);
+        Assert.False(chest.Enabled);
+    }
+}
