@@ -86,8 +86,8 @@ public sealed partial class MapUiController
     [TextKeySource]
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
-    /// <summary>The chat and the mines leaderboards have no window in this client yet.</summary>
-    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = true, OfferWindowBuilt = true;
+    /// <summary>The chat has no window in this client yet.</summary>
+    public const bool ChatBuilt = false, MinesBuilt = true, CastleBuilt = true, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -365,9 +365,20 @@ public sealed partial class MapUiController
             return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
         if (ReferenceEquals(button, _castleAreaButton) && !(IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()))
             return TextManager.ParseAndFormat(CastleLocked, 3);
-        if (ReferenceEquals(button, _minesButton))
-            return TextManager.ParseAndFormat(MinesTooltip) + "\n" + TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+    }
+
+    /// <summary>The mines button: the PvP mines window, or an alert while the internet cannot be reached.</summary>
+    public void ShowLeaderboards()
+    {
+        if (!Application.IsInternetReachable)
+        {
+            Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(MinesWindowController.Keys.WarningTitle),
+                TextManager.ParseAndFormat(MinesWindowController.Keys.NoInternet), null);
+            return;
+        }
+        Ui.ResetTouches();
+        Ui.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
     }
 
     /// <summary>The events button: the window of the active roll event, while there is one.</summary>
@@ -381,7 +392,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -392,10 +403,11 @@ public sealed partial class MapUiController
             ScreenWidgets.Bind(castleButton.GetComponent<UIButton>(), ShowCastleWindow);
         }
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
+        ScreenWidgets.Bind(_minesButton?.GetComponent<UIButton>(), ShowLeaderboards);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         // The event area, the event texts and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _chatButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
