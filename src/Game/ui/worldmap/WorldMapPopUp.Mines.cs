@@ -75,7 +75,9 @@ public sealed partial class WorldMapPopUp
         popUp._changeEnemyPrice = UiTemplates.AddLabel(change.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 14, -20);
         popUp._changeEnemyPremiumIcon = UiTemplates.AddArtSprite(change.SceneObject, "Premium", WorldMapLayout.MoneyIcon, 28, 28, 5, -40, -20).SceneObject;
         popUp._changeEnemyLumenIcon = UiTemplates.AddArtSprite(change.SceneObject, "Lumen", WorldMapLayout.LumenIcon, 28, 28, 5, -40, -20).SceneObject;
+        ScreenWidgets.AddIcon(change, "hud:reroll", 32, 24);
         UIButton take = ScreenWidgets.AddButton(mineButtons, "Take", MineKeys.Take, ShellTemplates.ButtonColor, 220, 84, 3, 115, 0, null);
+        ScreenWidgets.AddIcon(take, "hud:mines", 44, 32);
         popUp._takeGo = take.SceneObject;
         popUp._takeGo.AddComponent<TutorialElement>()._id = TakeTutorialId;
 
