@@ -79,7 +79,8 @@ namespace Desktop;
 /// <item><c>mines</c> prints each regular mine, "mine NAME VISIBILITY STATE level L stored S guard BOSS waiting W", then
 /// "lumen L premium P fire F finds N"; <c>mine-own NAME</c> makes the player hold the mine NAME, mining for ten hours
 /// already, as after a capture; <c>pvp-attack NAME</c> starts the battle on the mine NAME against its opponent, without a
-/// preview; <c>win</c> ends the running battle as won, as its last wave falling would;</item>
+/// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
+/// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -215,6 +216,9 @@ internal static class DevCommands
             case "win":
                 WinBattle();
                 break;
+            case "pvp-choice" when parts.Length == 2:
+                OfferPvpChoice(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -276,6 +280,21 @@ internal static class DevCommands
         Korv.UserInterface.Ui.Get<Korv.UserInterface.MapUiController>()?.PopUpMenu?.Hide();
         core.GoToSession(name, SessionManager.PreviewMode.None, SessionMode.PvpAttack);
         Console.Out.WriteLine("pvp-attack " + name);
+    }
+
+    // The choice after a won attack on the mine NAME, the mine held as the server's answer leaves it; a player without a free boss is given one.
+    private static void OfferPvpChoice(string name)
+    {
+        OwnMine(name);
+        if (Core.PlayerProfile is not { Collection: { } collection } profile
+            || Korv.UserInterface.Ui.Get<Korv.UserInterface.ModalController>()?.PostPvpVictory is not { } choice) return;
+        if (!Korv.UserInterface.PostPvpVictory.HasFreeBoss(collection))
+        {
+            collection.AddCards([CardInstanceHelper.InstantiateCardWithBaseRarity(SettingsStorage.CardTypes.Values.OfType<BossCardType>().First(c => !c.NotUsed).Id, CurrencyAction.Cheat)]);
+            profile.SaveLocal();
+        }
+        choice.Show(new SessionEndReport { Mode = SessionMode.PvpAttack, Result = SessionResult.Win, PointName = name }, null);
+        Console.Out.WriteLine("pvp-choice " + name);
     }
 
     // Ends the running battle as won, as its last wave falling would.

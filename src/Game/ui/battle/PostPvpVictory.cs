@@ -48,9 +48,16 @@ public sealed class PostPvpVictory : UIControllerSubordinate<ModalController>
 
     public bool CaptureAvailable => _captureActiveGo is { ActiveSelf: true };
 
-    public UIButton? PlunderButton => _plunderGo?.GetComponent<UIButton>();
+    public UIButton? PlunderButton => _plunderGo?.Transform.Find("Button")?.SceneObject.GetComponent<UIButton>();
 
-    public UIButton? CaptureButton => _captureActiveGo?.GetComponent<UIButton>();
+    public UIButton? CaptureButton => _captureActiveGo?.Transform.Find("Button")?.SceneObject.GetComponent<UIButton>();
+
+    // Each copy of the template binds its own buttons.
+    protected override void Awake()
+    {
+        ScreenWidgets.Bind(PlunderButton, OnPlunder);
+        ScreenWidgets.Bind(CaptureButton, OnCapture);
+    }
 
     public static void RegisterTemplate()
     {
@@ -71,13 +78,13 @@ public sealed class PostPvpVictory : UIControllerSubordinate<ModalController>
         tableObj.Transform.LocalPosition = new Vector3(0, 20, 0);
         window._previewGo = tableObj.AddChild("0Preview");
         window._previewGo.SetActive(false);
-        window._plunderGo = Choice(tableObj, "1Plunder", Keys.Plunder, Keys.PlunderNote, PlunderColor, "hud:attack", true, -180, window.OnPlunder).SceneObject;
-        window._captureActiveGo = Choice(tableObj, "2Capture", Keys.Capture, Keys.CaptureNote, ShellTemplates.ButtonColor, "hud:mines", true, 180, window.OnCapture).SceneObject;
-        window._captureDisabledGo = Choice(tableObj, "3CaptureDisabled", Keys.Capture, Keys.CaptureDisabledNote, UiPalette.Locked, "hud:mines", false, 180, null).SceneObject;
+        window._plunderGo = Choice(tableObj, "1Plunder", Keys.Plunder, Keys.PlunderNote, PlunderColor, "hud:attack", true, -180, null);
+        window._captureActiveGo = Choice(tableObj, "2Capture", Keys.Capture, Keys.CaptureNote, ShellTemplates.ButtonColor, "hud:mines", true, 180, null);
+        window._captureDisabledGo = Choice(tableObj, "3CaptureDisabled", Keys.Capture, Keys.CaptureDisabledNote, UiPalette.Locked, "hud:mines", false, 180, null);
     }
 
     // One choice: its button with its icon and caption, and the note under it.
-    private static UIButton Choice(SceneObject table, string name, string captionKey, string noteKey, Color color, string icon, bool active, float x, Action? onClick)
+    private static SceneObject Choice(SceneObject table, string name, string captionKey, string noteKey, Color color, string icon, bool active, float x, Action? onClick)
     {
         var cell = table.AddChild(name);
         cell.Transform.LocalPosition = new Vector3(x, 0, 0);
@@ -93,7 +100,7 @@ public sealed class PostPvpVictory : UIControllerSubordinate<ModalController>
         note.Overflow = LabelOverflow.ShrinkContent;
         note.SetDimensions(320, 90);
         note.MaxLineCount = 3;
-        return button;
+        return cell;
     }
 
     /// <summary>

@@ -71,7 +71,8 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         Enable();
         SetStateAndShow(_state);
         Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
-        helpButton?.SceneObject.SetActive(HelpWindowController.IsHelpButtonActive(HelpPageTag));
+        // Only pages the server sent count: asking an empty configuration is an error of its own.
+        helpButton?.SceneObject.SetActive(Core.Client?.Config.HasHelpPages == true && HelpWindowController.IsHelpButtonActive(HelpPageTag));
         if (Ui.Get<WorldmapUIController>() is { } map) map.PvpMinesNotificationLock = true;
         Core.PlayerProfile?.ChangeListener?.UpdatePvpNotification(0, true);
     }
@@ -142,23 +143,18 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(206, 40);
         }
-        header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 120, 270);
+        header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 20, 270);
         header.Overflow = LabelOverflow.ShrinkContent;
-        header.SetDimensions(560, 44);
-        helpButton = ScreenWidgets.AddButton(view, "Help", Keys.Help, ShopWindowLayout.TabColor, 110, 56, 3, 470, 270, OpenHelpPanel);
+        header.SetDimensions(580, 44);
+        helpButton = ScreenWidgets.AddButton(view, "Help", Keys.Help, ShopWindowLayout.TabColor, 110, 56, 3, 400, 270, OpenHelpPanel);
         if (ScreenWidgets.Caption(helpButton) is { } help)
         {
             help.FontSize = 24;
             help.Overflow = LabelOverflow.ShrinkContent;
             help.SetDimensions(100, 40);
         }
-        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270, Exit);
-        if (ScreenWidgets.Caption(BackButton) is { } back)
-        {
-            back.FontSize = 24;
-            back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(130, 40);
-        }
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 530, 270, Exit);
+        if (ScreenWidgets.Caption(BackButton) is { } back) back.FontSize = 24;
         minesPanel = MinesPanel.Build(o.AddChild("MinesPanel"));
     }
 }

@@ -64,18 +64,18 @@ public sealed partial class WorldMapPopUp
         UiTemplates.AddSprite(mineButtons, "Spacer", BodyColor, BodyWidth - 20, 100, 1);
         UIButton change = ScreenWidgets.AddButton(mineButtons, "ChangeEnemy", MineKeys.ChangeEnemy, CollectionWindow.BackColor, 220, 84, 3, -115, 0, null);
         popUp._changeEnemyGo = change.SceneObject;
+        ScreenWidgets.AddIcon(change, "hud:reroll", 32, 24);
         popUp._changeEnemyLabel = ScreenWidgets.Caption(change);
         if (popUp._changeEnemyLabel is { } caption)
         {
-            caption.FontSize = 24;
+            caption.FontSize = 22;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(200, 34);
-            caption.Transform.LocalPosition = new System.Numerics.Vector3(0, 16, 0);
+            caption.SetDimensions(150, 30);
+            caption.Transform.LocalPosition = new System.Numerics.Vector3(22, 16, 0);
         }
         popUp._changeEnemyPrice = UiTemplates.AddLabel(change.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 14, -20);
         popUp._changeEnemyPremiumIcon = UiTemplates.AddArtSprite(change.SceneObject, "Premium", WorldMapLayout.MoneyIcon, 28, 28, 5, -40, -20).SceneObject;
         popUp._changeEnemyLumenIcon = UiTemplates.AddArtSprite(change.SceneObject, "Lumen", WorldMapLayout.LumenIcon, 28, 28, 5, -40, -20).SceneObject;
-        ScreenWidgets.AddIcon(change, "hud:reroll", 32, 24);
         UIButton take = ScreenWidgets.AddButton(mineButtons, "Take", MineKeys.Take, ShellTemplates.ButtonColor, 220, 84, 3, 115, 0, null);
         ScreenWidgets.AddIcon(take, "hud:mines", 44, 32);
         popUp._takeGo = take.SceneObject;
