@@ -103,6 +103,8 @@ public sealed partial class WorldMapPopUp
     {
         ScreenWidgets.Bind(ChangeEnemyButton, OnChangeEnemy);
         ScreenWidgets.Bind(TakeButton, OnTakeMined);
+        // Only a mine's filling shows its parts.
+        HideMineParts();
     }
 
     private void HideMineParts()
