@@ -76,6 +76,11 @@ namespace Desktop;
 /// <item><c>bp-score PASS N</c> adds N to the score of the running battle pass PASS (hunt, assault or raid), as won
 /// challenges would, lifting a player below level 2 to it (the pass shows from there); <c>bp PASS</c> prints the pass's
 /// state, "battlepass PASS score S waiting W lumen L keys K";</item>
+/// <item><c>mines</c> prints each regular mine, "mine NAME VISIBILITY STATE level L stored S guard BOSS waiting W", then
+/// "lumen L premium P fire F finds N"; <c>mine-own NAME</c> makes the player hold the mine NAME, mining for ten hours
+/// already, as after a capture; <c>pvp-attack NAME</c> starts the battle on the mine NAME against its opponent, without a
+/// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
+/// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -225,6 +230,21 @@ internal static class DevCommands
             case "league-leaderboard":
                 OpenLeagueLeaderboard();
                 break;
+            case "mines":
+                PrintMines();
+                break;
+            case "mine-own" when parts.Length == 2:
+                OwnMine(parts[1]);
+                break;
+            case "pvp-attack" when parts.Length == 2:
+                AttackMine(parts[1]);
+                break;
+            case "win":
+                WinBattle();
+                break;
+            case "pvp-choice" when parts.Length == 2:
+                OfferPvpChoice(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -257,6 +277,90 @@ internal static class DevCommands
         }
         Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"roulette centred {roulette.GetCenteredItem()} of {roulette.Strip.DataCount}"));
+    }
+
+    // The regular mines: "mine NAME VISIBILITY STATE level L stored S guard BOSS" each, then "lumen L".
+    private static void PrintMines()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: no profile for the mines");
+            return;
+        }
+        foreach (MinePointState state in profile.MinePointsInOrder)
+        {
+            string name = state.PointName ?? "";
+            string guard = profile.Collection?.AllCards(CardInstanceKind.Creep, false).FirstOrDefault(c => c.IsUsedInMining && c is RegularCardInstance { AssignedToMine: { } m } && m == name)?.CardType?.Id ?? "none";
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"mine {name} {state.Visibility} {state.MineState} level {state.MinePointData?.OwnMine?.Level ?? state.MinePointData?.OpponentMine?.Level ?? 0} stored {profile.GetMinedLumenAmount(name)} guard {guard} waiting {(profile.IsWaitingForMineOpponent(name) ? 1 : 0)}"));
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"lumen {profile.Resources?.Lumen ?? 0} premium {profile.Resources?.Premium ?? 0} fire {profile.Resources?.GetEssence(EssenceTypes.Fire) ?? 0} finds {profile.GetOpponentFindCounter()}"));
+    }
+
+    // The player holds the mine NAME, mining for ten hours already (its storage full or near it), as after a capture.
+    private static void OwnMine(string name)
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile || !profile.MinePointsInOrder.Any(s => s.PointName == name))
+        {
+            EngineLog.Error($"input script: '{name}' is no mine of the player's map");
+            return;
+        }
+        MinePointState state = profile.GetMinePointState(name);
+        PlayerResourceType resource = state.GetResourceType() ?? PlayerResourceType.Lumen();
+        var data = state.MinePointData ?? new PvPMinePointData { Id = "dev-" + name, PointName = name };
+        data.OwnMine = new Mine
+        {
+            Id = "dev-own-" + name, PointName = name, OwnerId = Core.Client?.PlayerId ?? 0, OwnerName = profile.Data.Name,
+            ResourceStorage = new MineResourceStorage(profile.CurrentTime.AddHours(-10), resource, 3),
+        };
+        data.OpponentMine = null;
+        state.MinePointData = data;
+        state.Visibility = MapPointVisibility.Visible;
+        profile.Data.PriorityPvpAssignments.Remove(name);
+        profile.SaveLocal();
+        profile.SendUpdatePointState(state);
+        Console.Out.WriteLine("mine-own " + name);
+    }
+
+    // A battle on the mine NAME against its opponent, without a preview, as the pop-up's attack starts it.
+    private static void AttackMine(string name)
+    {
+        if (Core.Instance is not { } core || Core.PlayerProfile is not { IsValid: true })
+        {
+            EngineLog.Error("input script: no game for a mine battle");
+            return;
+        }
+        Korv.UserInterface.Ui.Get<Korv.UserInterface.MapUiController>()?.PopUpMenu?.Hide();
+        core.GoToSession(name, SessionManager.PreviewMode.None, SessionMode.PvpAttack);
+        Console.Out.WriteLine("pvp-attack " + name);
+    }
+
+    // The choice after a won attack on the mine NAME, the mine held as the server's answer leaves it; a player without a free boss is given one.
+    private static void OfferPvpChoice(string name)
+    {
+        OwnMine(name);
+        if (Core.PlayerProfile is not { Collection: { } collection } profile
+            || Korv.UserInterface.Ui.Get<Korv.UserInterface.ModalController>()?.PostPvpVictory is not { } choice) return;
+        if (!Korv.UserInterface.PostPvpVictory.HasFreeBoss(collection))
+        {
+            collection.AddCards([CardInstanceHelper.InstantiateCardWithBaseRarity(SettingsStorage.CardTypes.Values.OfType<BossCardType>().First(c => !c.NotUsed).Id, CurrencyAction.Cheat)]);
+            profile.SaveLocal();
+        }
+        choice.Show(new SessionEndReport { Mode = SessionMode.PvpAttack, Result = SessionResult.Win, PointName = name }, null);
+        Console.Out.WriteLine("pvp-choice " + name);
+    }
+
+    // Ends the running battle as won, as its last wave falling would.
+    private static void WinBattle()
+    {
+        if (Core.SessionManager is not { } session)
+        {
+            EngineLog.Error("input script: no battle to win");
+            return;
+        }
+        session.OnAllWavesDead();
+        Console.Out.WriteLine("win");
     }
 
     // Scores a running battle pass as won challenges would, or prints its state.

@@ -311,6 +311,10 @@ internal static partial class ScreenTargets
         {
             return CastleWindow(name);
         }
+        if (name.StartsWith("mines-", StringComparison.Ordinal) || name.StartsWith("pvp-", StringComparison.Ordinal) || name.StartsWith("popup-mine-", StringComparison.Ordinal))
+        {
+            return Mines(name);
+        }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
             return MapHud(name);
@@ -531,6 +535,45 @@ internal static partial class ScreenTargets
     }
 
     // The castle window's tabs and the buttons and cells of its panels, while it is the top window; a part not shown now is not there yet.
+    // The PvP mines window ("mines-row:N", "mines-goto:N", "mines-back"), the choice after a won PvP mine
+    // ("pvp-plunder", "pvp-capture") and the mine parts of the point pop-up ("popup-mine-change", "popup-mine-take").
+    private static Vector2? Mines(string name)
+    {
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
+        if (what.StartsWith("pvp-", StringComparison.Ordinal))
+        {
+            if (Ui.Get<ModalController>()?.PostPvpVictory is not { Shown: true } choice) return null;
+            return what switch
+            {
+                "pvp-plunder" => Shown(choice.PlunderButton),
+                "pvp-capture" => Shown(choice.CaptureButton),
+                _ => null,
+            };
+        }
+        if (what.StartsWith("popup-mine-", StringComparison.Ordinal))
+        {
+            if (Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is not { Shown: true } popUp) return null;
+            return what switch
+            {
+                "popup-mine-change" => popUp.ChangeEnemyShown ? Shown(popUp.ChangeEnemyButton) : null,
+                "popup-mine-take" => popUp.TakeShown ? Shown(popUp.TakeButton) : null,
+                _ => null,
+            };
+        }
+        WindowController? windows = Ui.Get<WindowController>();
+        if (windows?.MinesWindow is not { Enabled: true } mines || windows.ActiveContext is not MinesWindowContext) return null;
+        return what switch
+        {
+            "mines-back" => Shown(mines.BackButton),
+            "mines-row" when index >= 0 => mines.minesPanel?.Items.ElementAtOrDefault(index) is { } row ? OnScreen(row.mineStateSprite) : null,
+            "mines-goto" when index >= 0 => Shown(mines.minesPanel?.Items.ElementAtOrDefault(index)?.gotoMineBtn),
+            _ => null,
+        };
+    }
+
     private static Vector2? CastleWindow(string name)
     {
         WindowController? windows = Ui.Get<WindowController>();

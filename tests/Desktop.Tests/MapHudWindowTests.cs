@@ -92,8 +92,8 @@ public sealed class MapHudWindowTests : IDisposable
             Assert.True(WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudColor)) > 40
                 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) > 40, $"{art} shows {p}");
         }
-        // The mines, whose window is not here yet, and the essences and the castle, locked for a new player, in the locked grey.
-        foreach (string locked in new[] { "hud-corner:MinesButton", "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
+        // The essences and the castle, locked for a new player, in the locked grey.
+        foreach (string locked in new[] { "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
         {
             var at = Marked(output, locked);
             var p = WindowRunner.Pixel(map, at.X - 28, at.Y + 10);

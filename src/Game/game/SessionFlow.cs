@@ -145,6 +145,8 @@ public sealed class SessionFlow : ISessionHost
             DifficultyMode = state.DifficultyMode,
         };
         progress.SetLootFromMapPointState(state);
+        // A mine's battle is fought over the mine data the point holds (the opponent's mine and its level).
+        if (state is MinePointState mine && mode is SessionMode.PvpAttack or SessionMode.PvpVendetta) progress.MinePointData = mine.MinePointData;
         return progress;
     }
 

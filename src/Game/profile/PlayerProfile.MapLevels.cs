@@ -137,6 +137,7 @@ public sealed partial class PlayerProfile
         }
         SessionMode mode = sessionProgress.Mode;
         MapPointState state;
+        MapLevel? mineLevel = null;
         switch (mode)
         {
             case SessionMode.Endless or SessionMode.Raid or SessionMode.Replayable:
@@ -167,12 +168,23 @@ public sealed partial class PlayerProfile
                 }
                 Log.Info(LogChannels.Profile, "Story boss fuse level: {0}", state.BattleDifficulty);
                 break;
-            case SessionMode.PvpAttack or SessionMode.PvpVendetta or SessionMode.PvpLeague:
-                throw new NotSupportedException("The levels of PvP and league mine battles come with the mine data; point " + pointName);
+            case SessionMode.PvpAttack or SessionMode.PvpVendetta:
+                // A regular mine's battle plays the level of the mine attacked (the opponent's, the lost one, or in a challenge the own).
+                MinePointState mine = GetMinePointState(pointName);
+                state = mine;
+                mineLevel = SessionProgress.GetAttackedMine(mine.MinePointData, sessionProgress.ChallengeNumber, mode)?.MapLevel;
+                if (mineLevel is null)
+                {
+                    Log.Error(LogChannels.Profile, "No level of the attacked mine on point {0}", pointName);
+                    return null;
+                }
+                break;
+            case SessionMode.PvpLeague:
+                throw new NotSupportedException("The levels of league mine battles come with the mine data; point " + pointName);
             default:
                 throw new InvalidOperationException("Unsupported game mode");
         }
-        if (state.MapLevel is not { } level)
+        if ((mineLevel ?? state.MapLevel) is not { } level)
         {
             return null;
         }

@@ -17,7 +17,7 @@ public sealed partial class PlayerProfile
     private static bool IsWorking(MinePointState state) => state.Visibility == MapPointVisibility.Visible && state.MineState == MineState.Mining;
 
     /// <summary>The mine points in their map order.</summary>
-    private IEnumerable<MinePointState> MinePointsInOrder => MinesContainer.FindAndSortPoints(static _ => true);
+    public IEnumerable<MinePointState> MinePointsInOrder => MinesContainer.FindAndSortPoints(static _ => true);
 
     /// <summary>The visible mines the player owns.</summary>
     public int CountWorkingMines() => MinesContainer.TransientPointsState.Values.Count(IsWorking);

@@ -171,12 +171,12 @@ public sealed partial class PlayerProfile
         UpdateOpponentOnMinePoint(state, mine, PvpOpponentKind.Fake, reason, true);
     }
 
-    // The bot mine's battle level, from the point's mine level row; no world-map mine point names one of those rows yet.
+    // The bot mine's battle level, from the point's mine level row; a point naming no such row is a fault of the map.
     private MapLevel? BotMapLevel(MinePointState state)
     {
         if (SettingsStorage.GetMapLevelSettings(state.GetCurrentLevelName()) is null)
         {
-            Log.NotBuilt(LogChannels.Profile, "The levels of mine points");
+            Log.Error(LogChannels.Profile, "Mine point {0} names no mine level row", state.PointName);
             return null;
         }
         return GenerateMapLevel(state, SessionMode.PvpAttack, null);

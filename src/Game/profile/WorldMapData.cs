@@ -197,7 +197,7 @@ public sealed class WorldMapData
         };
         if (element.Attribute("mineResource") is { } resource)
         {
-            point.MineResource = new PlayerResourceType(ParseEnum<ResourceTypes>(resource.Value, "mineResource"), EssenceTypes.Air, 0, 0);
+            point.MineResource = ParseMineResource(resource.Value);
         }
         if (point.Type is not MapPointType.Text && string.IsNullOrEmpty(point.LevelName)
             && point.Type is MapPointType.Story or MapPointType.Endless or MapPointType.ReplayablePve or MapPointType.RaidPve)
@@ -222,6 +222,16 @@ public sealed class WorldMapData
             unlockNames.Add((point, target.Contains('/') ? target : zoneName + "/" + target));
         }
         return point;
+    }
+
+    /// <summary>A mine's resource: a resource kind ("Lumen"), or the essence the mine yields ("Fire").</summary>
+    public static PlayerResourceType ParseMineResource(string value)
+    {
+        if (System.Enum.TryParse(value, false, out EssenceTypes essence) && System.Enum.IsDefined(essence) && !int.TryParse(value, out _))
+        {
+            return new PlayerResourceType(ResourceTypes.Essence, essence, 0, 0);
+        }
+        return new PlayerResourceType(ParseEnum<ResourceTypes>(value, "mineResource"), EssenceTypes.Air, 0, 0);
     }
 
     private static void CheckName(string name, string message, List<string> errors)

@@ -26,7 +26,8 @@ public sealed class BiomeArtTests : IDisposable
     [Fact]
     public void Every_story_zone_but_the_start_has_a_biome_of_its_own()
     {
-        string[] zones = [.. WorldMapData.Load().AllZones.Select(z => z.Name ?? "")];
+        // The zones of the story and the lessons' own: the mines' zone lies in no land of its own.
+        string[] zones = [.. WorldMapData.Load().AllZones.Where(z => z.Points.Any(p => p.Type == MapPointType.Story) || z.Name == Biomes.LessonZone).Select(z => z.Name ?? "")];
         Biome[] biomes = [.. zones.Select(z => Biomes.OfZone(z))];
         Assert.Equal(Biome.Meadow, biomes[0]);
         Assert.True(biomes.Skip(1).All(b => b != Biome.Meadow), "zones without a biome: " + string.Join(", ", zones.Where(z => Biomes.OfZone(z) == Biome.Meadow).Skip(1)));

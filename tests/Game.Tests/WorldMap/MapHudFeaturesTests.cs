@@ -140,7 +140,7 @@ public sealed class MapHudFeaturesTests : IDisposable
     public void A_locked_button_keeps_its_grey_body_through_a_press_and_a_hidden_hud()
     {
         _profile.FullUpdateUI();
-        SceneObject[] locked = [_hud._minesButton!, _hud._shopButton!, _hud._mailButton!];
+        SceneObject[] locked = [_hud._shopButton!, _hud._mailButton!];
         foreach (SceneObject button in locked)
         {
             var control = button.GetComponent<UIButton>()!;
@@ -159,7 +159,7 @@ public sealed class MapHudFeaturesTests : IDisposable
     public void Corner_and_column_buttons_of_features_not_here_keep_their_lock_and_say_why()
     {
         _profile.FullUpdateUI();
-        Assert.All([_hud._minesButton!, _hud._essenceButtonLocked!, _hud._castleAreaButton!],
+        Assert.All([_hud._essenceButtonLocked!, _hud._castleAreaButton!],
             b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
         // The chat is here: its widget is open.
         Assert.False(MapUiController.IsLockedLook(_hud._chatButton!));
@@ -167,7 +167,11 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.False(_hud._essenceButtonUnLocked!.ActiveSelf);
         Assert.Equal("Essences open at level 13", _hud.CornerTooltipText(_hud._essenceButtonLocked));
         Assert.Equal("The castle opens at level 3", _hud.CornerTooltipText(_hud._castleAreaButton!));
-        Assert.StartsWith("Mines bring in resources", _hud.CornerTooltipText(_hud._minesButton!), StringComparison.Ordinal);
+        // The mines are here: their button is open and shows the PvP mines window.
+        Assert.False(MapUiController.IsLockedLook(_hud._minesButton!));
+        _hud.ShowLeaderboards();
+        Assert.IsType<MinesWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Ui.Require<WindowController>().CloseWindow();
 
         // Below the evolving's level the essences button opens nothing.
         _hud.ShowEssencesInventory();

@@ -153,10 +153,11 @@ public sealed class WorldMapPointTests : IDisposable
     [Fact]
     public void A_point_of_a_type_without_a_view_template_logs_it_and_stays_without_a_view()
     {
-        var point = _kit.AddPoint(Start, "m1", MapPointType.Mine, new Vector2(0, 0));
+        // Every type of the map has its view; a type of a newer map has none here.
+        var point = _kit.AddPoint(Start, "m1", (MapPointType)99, new Vector2(0, 0));
         point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible });
         Assert.Null(point.Controller);
-        Assert.Contains(_kit.Fx.Lines(OstrelLog.LogLevel.Error), l => l.Contains("Cannot load map point prefab UI/WorldMap/MapPoints/MinePoint", StringComparison.Ordinal));
+        Assert.Contains(_kit.Fx.Lines(OstrelLog.LogLevel.Error), l => l.Contains("Cannot load map point prefab UI/WorldMap/MapPoints/99Point", StringComparison.Ordinal));
     }
 
     [Fact]

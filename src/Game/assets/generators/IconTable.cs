@@ -84,6 +84,9 @@ public static class IconTable
     /// <summary>The sprite of a row's icon alone, in white: "gi_hud_pause" for "hud:pause".</summary>
     public static string SpriteName(string key) => SpritePrefix + key.Replace(':', '_');
 
+    /// <summary>The picture of a Lumen mine (and of a mine whose resource has no picture of its own).</summary>
+    public const string SilverMine = "mine_silver";
+
     /// <summary>
     /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
     /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
@@ -106,6 +109,7 @@ public static class IconTable
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
         if (word.StartsWith(RuneGlyphPrefix, StringComparison.Ordinal) && word.Length > RuneGlyphPrefix.Length) return "rune:" + word[RuneGlyphPrefix.Length..];
+        if (word == SilverMine) return "mine:silver";
         if (word.StartsWith("mine_", StringComparison.Ordinal) && Enum.TryParse(word["mine_".Length..], true, out EssenceTypes _) && !int.TryParse(word["mine_".Length..], out _))
             return "mine:" + word["mine_".Length..].ToLowerInvariant();
         // The castle's and the zone event's points on their areas of the map ("point_castle", "point_castle_bonus", "evp_summer").
@@ -197,6 +201,7 @@ public static class IconTable
         foreach (string glyph in UserInterface.UiUtils.RuneTextures.Values.Distinct().Order(StringComparer.Ordinal))
             if (KeyOfSprite(glyph) is { } rune) yield return rune;
         foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "mine:" + e.ToString().ToLowerInvariant();
+        yield return "mine:silver";
         foreach (string k in ShipKeys) yield return "ship:" + k;
     }
 

@@ -171,6 +171,8 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The report shown, or null between showings.</summary>
     public SessionEndReport? Report { get; private set; }
 
+    private bool _pvpChoiceOffered;
+
     public States CurrentStates => _currentStates;
 
     /// <summary>Whether the battle pays loot the window lists, and whether it is still to be claimed.</summary>
@@ -316,6 +318,7 @@ public sealed class VictoryWindow : BaseWindow
         EnsureBuilt();
         RewardLootAvailable = false;
         RewardLootNotCollected = true;
+        _pvpChoiceOffered = false;
         ClaimedLoot = [];
         AnimationSkipEnabled = true;
         Enable();
@@ -850,6 +853,13 @@ public sealed class VictoryWindow : BaseWindow
     public void CloseAndGoToMap()
     {
         if (HasState(States.Closing)) return;
+        // A won PvP mine is plundered or captured before the map comes back.
+        if (!_pvpChoiceOffered && PostPvpVictory.Offers(Report, Profile) && Ui.Get<ModalController>()?.PostPvpVictory is { } choice)
+        {
+            _pvpChoiceOffered = true;
+            choice.Show(Report!, CloseAndGoToMap);
+            return;
+        }
         Action? onClose = _onClose;
         _onClose = null;
         onClose?.Invoke();

@@ -163,6 +163,9 @@ public sealed class ModalController : UIController
     /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
     public SellTowerConfirm? SellTower { get; private set; }
 
+    /// <summary>The plunder-or-capture choice after a won battle for a PvP mine.</summary>
+    public PostPvpVictory? PostPvpVictory { get; private set; }
+
     /// <summary>The small stat pop-up, or null when its template is not registered.</summary>
     public SmallInfoPopUp? SmallPopUp { get; private set; }
 
@@ -189,6 +192,9 @@ public sealed class ModalController : UIController
             ChangeUsernameModalWindow = CreateSubordinate<ModalController, ChangeUsernameModalWindow>(ChangeUsernameModalWindow.Template);
             ChangeUsernameModalWindow?.Disable();
         }
+        PostPvpVictory.RegisterTemplate();
+        PostPvpVictory = CreateSubordinate<ModalController, PostPvpVictory>(PostPvpVictory.Template);
+        PostPvpVictory?.Hide();
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {
             SellTower = CreateSubordinate<ModalController, SellTowerConfirm>(SellTowerConfirm.Template);

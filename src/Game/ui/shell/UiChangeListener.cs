@@ -52,7 +52,11 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdatePointState(string pointName, MapPointState state, bool notifyUI) => Map?.UpdatePointState(pointName, state, notifyUI);
 
-    public void UpdatePvpNotifications() => NotBuilt("The world map's PvP and league mine notices");
+    public void UpdatePvpNotifications()
+    {
+        Map?.UpdatePvpNotification();
+        Map?.UpdateLeaguesNotification();
+    }
 
     public void UpdateBonusPointViews() => Map?.UpdateBonusPointViews();
 

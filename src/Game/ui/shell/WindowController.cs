@@ -201,6 +201,7 @@ public sealed class WindowController : UIController
         ("Windows/LeaguesWindow", typeof(LeagueWindowController), LeagueWindowController.Keys.Title),
         ("Windows/LeagueDetailsPopup", typeof(LeagueDetailsPopup), LeagueDetailsPopup.Keys.Title),
         ("Windows/LeagueGroupLeaderboardWindow", typeof(LeagueGroupLeaderboardWindow), LeagueGroupLeaderboardWindow.Keys.Title),
+        ("Windows/MinesWindow", typeof(MinesWindowController), MinesWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -258,6 +259,8 @@ public sealed class WindowController : UIController
 
     /// <summary>The chat of the player's channel, opened from the map HUD's chat widget and after a card share.</summary>
     public ChatWindowController? ChatWindow { get; private set; }
+    /// <summary>The PvP mines window, opened by the map HUD's mines button.</summary>
+    public MinesWindowController? MinesWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -356,6 +359,7 @@ public sealed class WindowController : UIController
         LeaguesWindow = CreateAndRegister<LeagueWindowController>(WindowTable.First(w => w.Window == typeof(LeagueWindowController)).Template);
         LeagueDetailsPopup = CreateAndRegister<LeagueDetailsPopup>(WindowTable.First(w => w.Window == typeof(LeagueDetailsPopup)).Template);
         LeagueGroupLeaderboardWindow = CreateAndRegister<LeagueGroupLeaderboardWindow>(WindowTable.First(w => w.Window == typeof(LeagueGroupLeaderboardWindow)).Template);
+        MinesWindow = CreateAndRegister<MinesWindowController>(WindowTable.First(w => w.Window == typeof(MinesWindowController)).Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -89,8 +89,8 @@ public sealed partial class MapUiController
     [TextKeySource]
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
-    /// <summary>The mines leaderboards have no window in this client yet.</summary>
-    public const bool ChatBuilt = true, MinesBuilt = false, CastleBuilt = true, OfferWindowBuilt = true;
+    /// <summary>Every corner feature has its window in this client.</summary>
+    public const bool ChatBuilt = true, MinesBuilt = true, CastleBuilt = true, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -368,8 +368,6 @@ public sealed partial class MapUiController
             return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
         if (ReferenceEquals(button, _castleAreaButton) && !(IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()))
             return TextManager.ParseAndFormat(CastleLocked, 3);
-        if (ReferenceEquals(button, _minesButton))
-            return TextManager.ParseAndFormat(MinesTooltip) + "\n" + TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
     }
 
@@ -390,6 +388,19 @@ public sealed partial class MapUiController
         if (lastMessage.Announce is not null) widget.ShowMessage(lastMessage);
     }
 
+    /// <summary>The mines button: the PvP mines window, or an alert while the internet cannot be reached.</summary>
+    public void ShowLeaderboards()
+    {
+        if (!Application.IsInternetReachable)
+        {
+            Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(MinesWindowController.Keys.WarningTitle),
+                TextManager.ParseAndFormat(MinesWindowController.Keys.NoInternet), null);
+            return;
+        }
+        Ui.ResetTouches();
+        Ui.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+    }
+
     /// <summary>The events button: the window of the active roll event, while there is one.</summary>
     public void ShowGMEvents()
     {
@@ -401,7 +412,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _minesButton, _saleButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _saleButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -413,12 +424,13 @@ public sealed partial class MapUiController
         }
         BindAreaButtons();
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
+        ScreenWidgets.Bind(_minesButton?.GetComponent<UIButton>(), ShowLeaderboards);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         ScreenWidgets.Bind(_chatButton?.GetComponent<UIButton>(), () => _chatWidget?.OnTap());
         ScreenWidgets.Bind(_gmTextsButton?.GetComponent<UIButton>(), ShowGMTexts);
         // The sale has no screen here yet: shown while it runs, it stays locked.
-        foreach (SceneObject? button in new[] { _minesButton, _saleButton })
+        foreach (SceneObject? button in new[] { _saleButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);

@@ -32,7 +32,7 @@ public static partial class WorldMapLayout
     public const int ZoneSpacing = 660;
     public const int ZoneRise = 120;
     public const int SeaWidth = 4096;
-    public const int SeaHeight = 2400;
+    public const int SeaHeight = 3800;
     /// <summary>Where a zone's price anchor stands, from the zone's centre.</summary>
     public static readonly Vector2 PricePosition = new(0, ZoneHeight / 2 - 50);
     public const int HudBarHeight = 70;
@@ -54,6 +54,8 @@ public static partial class WorldMapLayout
         [MapPointType.ReplayablePve] = typeof(PvePointController),
         [MapPointType.RaidPve] = typeof(PvePointController),
         [MapPointType.FriendPve] = typeof(FriendPvePointController),
+        [MapPointType.Mine] = typeof(MinePointController),
+        [MapPointType.LeagueMine] = typeof(LeagueMinePointController),
     };
 
     /// <summary>Zones in one row of the map; the rows run back and forth, so a zone lies beside the one before it.</summary>
@@ -362,10 +364,77 @@ public static partial class WorldMapLayout
                 bonus._fxSprite.Depth = 2;
                 bonus._fxSprite.SetDimensions(PointSize + 24, PointSize + 24);
                 break;
+            case MinePointViewBase mine:
+                BuildMineView(o, scale, mine);
+                break;
             default:
                 State("Text", TextColor, 3);
                 break;
         }
+    }
+
+    public const int MineSize = 64, MineCircleSize = 30, MineResourceSize = 26;
+
+    /// <summary>The glow of a mine with enough stored to collect, and of a league mine's waiting reward.</summary>
+    public static readonly Color MineGlowColor = new(1f, 0.85f, 0.3f, 0.55f);
+
+    /// <summary>
+    /// A mine point's view: its backdrop circle (under "Button/Backgroud", the part the league lesson
+    /// points at), the pointer under it, the mine picture on its pivot, the level circle above it on
+    /// the indicator pivot with the level, the mined resource's mark, the glow and, for a regular
+    /// mine, the full mark and the opponent's name; for a league mine the league mark or reward
+    /// chest in the middle, the sub-league mark and the state line (countdown, waiting, take).
+    /// </summary>
+    private static void BuildMineView(SceneObject o, SceneObject scale, MinePointViewBase mine)
+    {
+        var glow = AddMarker(scale, "CanGet", MineGlowColor, 1);
+        glow.SetDimensions(PointSize + 26, PointSize + 26);
+        mine._canGetFX = glow.SceneObject;
+        var button = scale.AddChild(LeagueMinePointController.ButtonName);
+        mine._backGround = AddMarker(button, LeagueMinePointController.ButtonBackgroundName, MinePointViewBase.BlueCircleColor, 2);
+        mine._pointer = AddMarker(scale, "Pointer", MinePointViewBase.BlueCircleColor, 2);
+        mine._pointer.SetDimensions(22, 22);
+        mine._pointer.SceneObject.Transform.LocalPosition = new Vector3(0, -PointSize / 2f - 4, 0);
+        var minePivot = scale.AddChild("MinePivot");
+        mine._minePivot = minePivot.Transform;
+        mine._mineSprite = UiTemplates.AddArtSprite(minePivot, "Mine", MinePointViewBase.SilverMine, MineSize, MineSize, 4);
+        var indicator = scale.AddChild("IndicatorPivot");
+        mine._indicatorPivot = indicator.Transform;
+        mine._small = AddMarker(indicator, "Small", MinePointViewBase.BlueCircleColor, 5);
+        mine._small.SetDimensions(MineCircleSize, MineCircleSize);
+        mine._levelLabel = UiTemplates.AddLabel(indicator, "Level", "", 20, TextColor, 6);
+        mine._levelLabel.Overflow = LabelOverflow.ShrinkContent;
+        mine._levelLabel.SetDimensions(MineCircleSize + 6, MineCircleSize - 6);
+        var caption = scale.AddChild("Caption");
+        caption.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop - 8, 0);
+        UILabel CaptionLabel(string name)
+        {
+            var label = UiTemplates.AddLabel(caption, name, "", 20, TextColor, 6);
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.SetDimensions(150, 26);
+            return label;
+        }
+        switch (mine)
+        {
+            case MinePointController regular:
+                regular._esenceResource = UiTemplates.AddArtSprite(scale, "Essence", "essences_fire", MineResourceSize, MineResourceSize, 6, PointBadgeOffset, -PointBadgeOffset);
+                regular._lumenResource = UiTemplates.AddArtSprite(scale, "Lumen", LumenIcon, MineResourceSize, MineResourceSize, 6, PointBadgeOffset, -PointBadgeOffset);
+                regular._maxFX = UiTemplates.AddArtSprite(scale, "Max", BadgeSprite("completed"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset).SceneObject;
+                regular._lumenIcon = scale.AddChild("LumenMark");
+                regular._canChangeEnemy = scale.AddChild("ChangeEnemyMark");
+                regular._enemyName = CaptionLabel("Enemy");
+                foreach (var obj in new[] { regular._maxFX, regular._lumenIcon, regular._canChangeEnemy, regular._enemyName.SceneObject }) obj.SetActive(false);
+                break;
+            case LeagueMinePointController league:
+                league._canGetFXSoftCircle = glow;
+                league._centerIcon = UiTemplates.AddArtSprite(scale, "Center", IconTable.SpriteName("hud:leagues"), 30, 30, 6, -PointBadgeOffset, -PointBadgeOffset);
+                league._subleagueIcon = AddMarker(scale, "Subleague", MinePointViewBase.BlueCircleColor, 6);
+                league._subleagueIcon.SetDimensions(14, 14);
+                league._subleagueIcon.SceneObject.Transform.LocalPosition = new Vector3(PointBadgeOffset, -PointBadgeOffset, 0);
+                league._stateLabel = CaptionLabel("State");
+                break;
+        }
+        glow.SceneObject.SetActive(false);
     }
 
     public const int StoryIconSize = 40;

@@ -10,7 +10,7 @@ namespace Korv.UserInterface;
 /// level's title, the loot rows the battle can give and the buttons that act on the point. Attack
 /// and scouting close the pop-up, run the inventory check and start the battle for the point.
 /// </summary>
-public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
+public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 {
     static WorldMapPopUp() => World.RegisterStaticReset(() => RegenerationFatness = 1);
 
@@ -117,6 +117,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         ScreenWidgets.AddIcon(popUp._resetGo.GetComponent<UIButton>()!, "hud:reroll", 40, 18);
 
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
+        BuildMineParts(popUp, buttons, tableObj);
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
         unlocks.AddComponent<TutorialElement>()._id = TutorialIds.Unlocks;
@@ -147,6 +148,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         ScreenWidgets.Bind(_attackGo?.GetComponent<UIButton>(), OnAttackButton);
         ScreenWidgets.Bind(_scoutGo?.GetComponent<UIButton>(), OnScout);
         ScreenWidgets.Bind(_resetGo?.GetComponent<UIButton>(), OnReset);
+        BindMineParts();
         lootRowViewTemplate?.SceneObject.SetActive(false);
         base.OnCreated();
     }
@@ -186,6 +188,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _scoutGo?.SetActive(false);
         _resetGo?.SetActive(false);
         _unlocksGo?.SetActive(false);
+        HideMineParts();
         _headerLabel?.SceneObject.SetActive(true);
         MapPointState? state = profile is null ? null : TryGetState(profile, name);
         int level = profile?.Level ?? 0;
@@ -207,6 +210,12 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
                 break;
             case MapPointType.RaidPve:
                 PveFilling(Keys.HeaderRaid, state, level);
+                break;
+            case MapPointType.Mine:
+                MineFilling(state as MinePointState, level);
+                break;
+            case MapPointType.LeagueMine:
+                LeagueMineFilling(state as LeagueMinePointState, level);
                 break;
         }
         _titleLabel?.Text = profile is null ? "" : IWorldMapPopUpExt.GetTitle(this, point);

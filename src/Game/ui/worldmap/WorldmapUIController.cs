@@ -128,7 +128,14 @@ public sealed partial class WorldmapUIController : UIController
     public void UpdatePointState(string pointName, MapPointState state, bool notifyUI)
     {
         if (pointName is not null && _mapPointsCache.TryGetValue(pointName, out var point)) point.SetState(state);
-        else Log.Warning(LogChannels.UI, UnknownPointWarning, pointName);
+        else
+        {
+            Log.Warning(LogChannels.UI, UnknownPointWarning, pointName);
+            return;
+        }
+        if (!notifyUI) return;
+        if (state.CachedInfo?.Type == MapPointType.LeagueMine) UpdateLeaguesNotification();
+        else if (state.CachedInfo?.Type == MapPointType.Mine) UpdatePvpNotification();
     }
 
     /// <summary>Shows a zone's state; a name the map lacks is logged and ignored.</summary>

@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The tabs of the PvP mines window.</summary>
+public enum MinesWindowState
+{
+    MinesPanel = 0,
+    RatingPanel = 1,
+    RewardPanel = 2,
+}
+
+/// <summary>Opens the PvP mines window; the window opens on the tab it showed last, whatever the context names.</summary>
+public sealed class MinesWindowContext : WindowContext
+{
+    public MinesWindowContext(MinesWindowState state)
+    {
+        State = state;
+        AnimOptions.ShowTint = false;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+    }
+
+    public MinesWindowState State { get; set; }
+}
+
+/// <summary>
+/// The PvP mines window, opened by the map HUD's mines button: the mines tab lists every regular
+/// mine of the map with its state (held, lost to another player, or locked behind its zone), its
+/// level and its mining speed, with a way to travel to it. While it is shown the map leaves the
+/// mines badge to it (the badge then counts only waiting PvP rewards); hiding it gives the badge
+/// back to the map, which counts the mines again.
+/// </summary>
+public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledWindow
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "pvp_mines_window_title";
+        public const string MinesTab = "pvp_mines_tab";
+        public const string MinesHeader = "pvp_mines_panel_title";
+        public const string Back = "shop_back";
+        public const string Help = "pvp_mines_help";
+        public const string WarningTitle = "warning_title";
+        public const string NoInternet = "warning_internet_not_reachable_leaderboards";
+    }
+
+    /// <summary>The help page the help button opens, when the server's help has it.</summary>
+    public const string HelpPageTag = "mine_help_page_tag";
+
+    public MinesPanel? minesPanel;
+    public UIButton? minesToggle;
+    public UIButton? helpButton;
+    public UILabel? header;
+    public UIButton? BackButton;
+    private MinesWindowState _state = MinesWindowState.MinesPanel;
+
+    public UILabel? TitleLabel { get; set; }
+
+    /// <summary>The tab shown last.</summary>
+    public MinesWindowState State => _state;
+
+    public string HeaderText => header?.Text ?? "";
+
+    public override void Show(MinesWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        SetStateAndShow(_state);
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
+        // Only pages the server sent count: asking an empty configuration is an error of its own.
+        helpButton?.SceneObject.SetActive(Core.Client?.Config.HasHelpPages == true && HelpWindowController.IsHelpButtonActive(HelpPageTag));
+        if (Ui.Get<WorldmapUIController>() is { } map) map.PvpMinesNotificationLock = true;
+        Core.PlayerProfile?.ChangeListener?.UpdatePvpNotification(0, true);
+    }
+
+    /// <summary>Hides the window; the map counts the mines badge itself again.</summary>
+    public override void Hide(bool overlap)
+    {
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        Disable();
+        if (Ui.Get<WorldmapUIController>() is { } map)
+        {
+            map.PvpMinesNotificationLock = false;
+            map.UpdatePvpNotification();
+        }
+    }
+
+    /// <summary>Shows the tab: its panel, its marked button and its header. A tab with no panel here shows nothing.</summary>
+    public void SetStateAndShow(MinesWindowState state)
+    {
+        EnsureParts();
+        _state = state;
+        minesPanel?.SceneObject.SetActive(false);
+        if (minesToggle?.SceneObject.GetComponent<UISprite>() is { } body)
+        {
+            body.Color = ShopWindowLayout.TabColor;
+            minesToggle.DefaultColor = ShopWindowLayout.TabColor;
+        }
+        header?.Text = "";
+        if (state != MinesWindowState.MinesPanel) return;
+        minesPanel?.SceneObject.SetActive(true);
+        if (minesToggle?.SceneObject.GetComponent<UISprite>() is { } selected)
+        {
+            selected.Color = ShellTemplates.ButtonColor;
+            minesToggle.DefaultColor = ShellTemplates.ButtonColor;
+        }
+        header?.Text = TextManager.ParseAndFormat(Keys.MinesHeader);
+        minesPanel?.Open();
+    }
+
+    public void OpenMinesPanel() => SetStateAndShow(MinesWindowState.MinesPanel);
+
+    public void OpenHelpPanel() => Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, HelpPageTag));
+
+    public void Exit() => Ui.CloseWindow();
+
+    /// <summary>Back to the mines tab, the panels hidden and their opening counts cleared.</summary>
+    public void ResetStateAndPanels()
+    {
+        _state = MinesWindowState.MinesPanel;
+        if (Context is { } context) context.State = MinesWindowState.MinesPanel;
+        if (minesPanel is not null)
+        {
+            minesPanel.OpenCounter = 0;
+            minesPanel.SceneObject.SetActive(false);
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (minesPanel is not null) return;
+        SceneObject o = SceneObject;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
+        SceneObject view = o.AddChild("View");
+        minesToggle = ScreenWidgets.AddButton(view, "MinesTab", Keys.MinesTab, ShopWindowLayout.TabColor, 220, 56, 3, -565, 270, OpenMinesPanel);
+        if (ScreenWidgets.Caption(minesToggle) is { } caption)
+        {
+            caption.FontSize = 24;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(206, 40);
+        }
+        header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 20, 270);
+        header.Overflow = LabelOverflow.ShrinkContent;
+        header.SetDimensions(580, 44);
+        helpButton = ScreenWidgets.AddButton(view, "Help", Keys.Help, ShopWindowLayout.TabColor, 110, 56, 3, 400, 270, OpenHelpPanel);
+        if (ScreenWidgets.Caption(helpButton) is { } help)
+        {
+            help.FontSize = 24;
+            help.Overflow = LabelOverflow.ShrinkContent;
+            help.SetDimensions(100, 40);
+        }
+        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 530, 270, Exit);
+        if (ScreenWidgets.Caption(BackButton) is { } back) back.FontSize = 24;
+        minesPanel = MinesPanel.Build(o.AddChild("MinesPanel"));
+    }
+}
+
+/// <summary>The mines tab: one row for every regular mine of the map, in the map's order (the test points left out).</summary>
+public sealed class MinesPanel : Behaviour
+{
+    public const int RowWidth = 580, RowHeight = 150, Columns = 2;
+
+    public int OpenCounter;
+    public UIGrid? _itemsGrid;
+    private readonly List<PvpMineInfoItem> _items = [];
+
+    public IReadOnlyList<PvpMineInfoItem> Items => _items;
+
+    public static MinesPanel Build(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var panel = obj.AddComponent<MinesPanel>();
+        var gridObj = obj.AddChild("Grid");
+        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 170, 0);
+        panel._itemsGrid = gridObj.AddComponent<UIGrid>();
+        panel._itemsGrid.CellWidth = RowWidth + 20;
+        panel._itemsGrid.CellHeight = RowHeight + 16;
+        panel._itemsGrid.MaxPerLine = Columns;
+        obj.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The names of the map's regular mines, in the map's order, without the test points.</summary>
+    public static IEnumerable<string> MinePointNames(WorldMapInfo? map) =>
+        map is null ? [] : map.Points.Values.Where(p => p.Type == MapPointType.Mine && p.Name is { } n && !n.StartsWith("ZoneTest", StringComparison.Ordinal))
+            .OrderBy(p => p.Order).Select(p => p.Name!);
+
+    /// <summary>Rebuilds the rows.</summary>
+    public void Open()
+    {
+        foreach (PvpMineInfoItem item in _items) SceneObject.Destroy(item.SceneObject);
+        _items.Clear();
+        if (_itemsGrid is null) return;
+        foreach (string name in MinePointNames(Core.WorldMapInfo))
+        {
+            var row = PvpMineInfoItem.Build(_itemsGrid.SceneObject.AddChild("Mine" + _items.Count.ToString("00", CultureInfo.InvariantCulture)));
+            row.SceneObject.SetLayerRecursively(SceneObject.Layer);
+            row.SetItemInfo(name);
+            _items.Add(row);
+        }
+        _itemsGrid.Reposition();
+        OpenCounter++;
+    }
+}
+
+/// <summary>One row of the mines tab: the mine's picture on its state's slot, its name and level, its speed, and the way to it.</summary>
+public sealed class PvpMineInfoItem : Behaviour
+{
+    public enum PvpMineState
+    {
+        None = 0,
+        UnlockedAndCaptured = 1,
+        UnlockedAndLost = 2,
+        LockedAndNotEnoughLevel = 3,
+        LockedAndEnoughLevel = 4,
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string RequiresLevel = "zone_requires_level";
+        public const string Reveal = "pvp_mine_reveal";
+        public const string GoTo = "pvp_mine_goto";
+        public const string Level = "pvp_mine_level";
+    }
+
+    public const string GoldSlot = "goldSlot", CopperSlot = "copperSlot", SilverSlot = "silverSlot";
+
+    /// <summary>The slot behind the mine by the row's state.</summary>
+    public static readonly IReadOnlyDictionary<PvpMineState, string> MineStateBackgrounds = new Dictionary<PvpMineState, string>
+    {
+        [PvpMineState.None] = SilverSlot,
+        [PvpMineState.UnlockedAndCaptured] = GoldSlot,
+        [PvpMineState.UnlockedAndLost] = CopperSlot,
+        [PvpMineState.LockedAndNotEnoughLevel] = SilverSlot,
+        [PvpMineState.LockedAndEnoughLevel] = SilverSlot,
+    };
+
+    public static readonly Color LockedMineColor = new(75 / 255f, 75 / 255f, 75 / 255f, 1f);
+
+    public SceneObject? mineLevelObj;
+    public UILabel? mineName;
+    public UILabel? mineLvl;
+    public UILabel? requiredLevel;
+    public UILabel? mineRevealText;
+    public UISprite? mineSprite;
+    public UISprite? mineStateSprite;
+    public SceneObject? infoPanelGo;
+    public UISprite? mineSpeedEssence;
+    public SceneObject? mineSpeedLumen;
+    public UILabel? speedLabel;
+    public UILabel? speedMetricLabel;
+    public UIButton? gotoMineBtn;
+    public PvpMineState itemState;
+    private string _pointName = "";
+
+    public string PointName => _pointName;
+
+    /// <summary>The slot the state sprite shows.</summary>
+    public string StateSpriteName { get; private set; } = SilverSlot;
+
+    public string NameText => mineName is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
+
+    public string LevelText => mineLvl is { } l && mineLevelObj is { ActiveSelf: true } ? l.Text : "";
+
+    public string SpeedText => infoPanelGo is { ActiveSelf: true } && speedLabel is { } s ? s.Text + " " + speedMetricLabel?.Text : "";
+
+    public string RequiredLevelText => requiredLevel is { } r && r.SceneObject.ActiveSelf ? r.Text : "";
+
+    public bool GoToShown => gotoMineBtn is { SceneObject.ActiveSelf: true };
+
+    /// <summary>The colour each slot is drawn in.</summary>
+    public static Color SlotColor(string slot) => slot switch
+    {
+        GoldSlot => new Color(0.85f, 0.68f, 0.2f, 1f),
+        CopperSlot => new Color(0.72f, 0.42f, 0.25f, 1f),
+        _ => new Color(0.6f, 0.63f, 0.68f, 1f),
+    };
+
+    public static PvpMineInfoItem Build(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var item = o.AddComponent<PvpMineInfoItem>();
+        UiTemplates.AddSprite(o, "Back", ShopWindowLayout.TabColor, MinesPanel.RowWidth, MinesPanel.RowHeight, 1);
+        item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), 124, 124, 2, -215, 0);
+        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 100, 100, 3, -215, 0);
+        item.mineName = UiTemplates.AddLabel(o, "Name", "", 28, ShellTemplates.TextColor, 3, 20, 45);
+        item.mineName.Overflow = LabelOverflow.ShrinkContent;
+        item.mineName.SetDimensions(300, 38);
+        item.mineLevelObj = o.AddChild("Level");
+        item.mineLvl = UiTemplates.AddLabel(item.mineLevelObj, "Label", "", 24, ShellTemplates.ButtonColor, 3, 20, 8);
+        item.mineLvl.Overflow = LabelOverflow.ShrinkContent;
+        item.mineLvl.SetDimensions(300, 32);
+        var required = o.AddChild("RequiredLevel");
+        item.requiredLevel = UiTemplates.AddLabel(required, "Label", "", 26, ShopWindowLayout.NoteColor, 3, 40, 0);
+        item.requiredLevel.Overflow = LabelOverflow.ShrinkContent;
+        item.requiredLevel.SetDimensions(380, 80);
+        item.requiredLevel.MaxLineCount = 2;
+        var reveal = o.AddChild("Reveal");
+        item.mineRevealText = UiTemplates.AddLabel(reveal, "Label", "", 24, ShopWindowLayout.NoteColor, 3, 40, -30);
+        item.mineRevealText.SceneObject.AddComponent<UILocalize>().key = Keys.Reveal;
+        item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
+        item.mineRevealText.SetDimensions(380, 64);
+        item.mineRevealText.MaxLineCount = 2;
+        item.infoPanelGo = o.AddChild("Info");
+        item.mineSpeedEssence = UiTemplates.AddArtSprite(item.infoPanelGo, "Essence", "essences_fire", 36, 36, 3, -100, -40);
+        item.mineSpeedLumen = UiTemplates.AddArtSprite(item.infoPanelGo, "Lumen", WorldMapLayout.LumenIcon, 36, 36, 3, -100, -40).SceneObject;
+        item.speedLabel = UiTemplates.AddLabel(item.infoPanelGo, "Speed", "", 26, ShellTemplates.TextColor, 3, -40, -40);
+        item.speedLabel.Overflow = LabelOverflow.ShrinkContent;
+        item.speedLabel.SetDimensions(80, 34);
+        item.speedMetricLabel = UiTemplates.AddLabel(item.infoPanelGo, "Metric", "", 22, ShopWindowLayout.NoteColor, 3, 40, -40);
+        item.speedMetricLabel.Overflow = LabelOverflow.ShrinkContent;
+        item.speedMetricLabel.SetDimensions(80, 30);
+        item.gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 130, 64, 3, 210, -35, item.GoToMine);
+        if (ScreenWidgets.Caption(item.gotoMineBtn) is { } caption)
+        {
+            caption.FontSize = 24;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(120, 40);
+        }
+        return item;
+    }
+
+    /// <summary>Fills the row for the mine point.</summary>
+    public void SetItemInfo(string pointName)
+    {
+        ArgumentNullException.ThrowIfNull(pointName);
+        _pointName = pointName;
+        if (Core.PlayerProfile is not { } profile) return;
+        MinePointState state = profile.GetMinePointState(pointName);
+        itemState = CalcItemState(profile, state);
+        SetItemState(itemState);
+        mineName?.Text = TextManager.ParseAndFormat(WorldMapPopUp.LevelNamePrefix + profile.GetPrefabNameForPoint(pointName));
+        if (state.MinePointData?.OwnMine is { } own)
+        {
+            mineLvl?.Text = TextManager.ParseAndFormat(Keys.Level, (own.ResourceStorage is null ? 0 : own.Level).ToString(CultureInfo.InvariantCulture));
+            SetStateSprite(MineStateBackgrounds[state.MineState == MineState.Mining ? PvpMineState.UnlockedAndCaptured : PvpMineState.UnlockedAndLost]);
+        }
+        else
+        {
+            SetStateSprite(MineStateBackgrounds[PvpMineState.LockedAndEnoughLevel]);
+            mineLvl?.Text = "";
+        }
+        PlayerResourceType? resource = state.GetResourceType();
+        if (mineSprite is not null) UiTemplates.SetArt(mineSprite, MinePointViewBase.MineSpriteFor(resource));
+        SetInfoTable(profile, state, resource is { Type: ResourceTypes.Essence });
+    }
+
+    private void SetStateSprite(string slot)
+    {
+        StateSpriteName = slot;
+        mineStateSprite?.Color = SlotColor(slot);
+    }
+
+    /// <summary>The row's state: the zone's lock first, then whether the player holds the mine.</summary>
+    public static PvpMineState CalcItemState(PlayerProfile profile, MinePointState state)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(state);
+        string zone = (state.PointName ?? "").Split('/')[0];
+        if (!profile.IsZoneUnlocked(zone))
+        {
+            int unlockLevel = Core.WorldMapInfo?.Zones.GetValueOrDefault(zone)?.UnlockLevel ?? 0;
+            return profile.Level < unlockLevel ? PvpMineState.LockedAndNotEnoughLevel : PvpMineState.LockedAndEnoughLevel;
+        }
+        if (state.MinePointData is null) return PvpMineState.None;
+        return state.MineState == MineState.Mining ? PvpMineState.UnlockedAndCaptured : PvpMineState.UnlockedAndLost;
+    }
+
+    /// <summary>The row's look for its state.</summary>
+    public void SetItemState(PvpMineState state)
+    {
+        bool unlocked = state is PvpMineState.UnlockedAndCaptured or PvpMineState.UnlockedAndLost;
+        switch (state)
+        {
+            case PvpMineState.UnlockedAndCaptured or PvpMineState.UnlockedAndLost or PvpMineState.LockedAndEnoughLevel or PvpMineState.LockedAndNotEnoughLevel:
+                infoPanelGo?.SetActive(unlocked);
+                mineLevelObj?.SetActive(unlocked);
+                mineRevealText?.Transform.Parent?.SceneObject.SetActive(state == PvpMineState.LockedAndEnoughLevel);
+                requiredLevel?.Transform.Parent?.SceneObject.SetActive(state == PvpMineState.LockedAndNotEnoughLevel);
+                mineSprite?.SceneObject.SetActive(true);
+                mineSprite?.Color = unlocked ? Color.White : LockedMineColor;
+                mineName?.SceneObject.SetActive(state != PvpMineState.LockedAndNotEnoughLevel);
+                gotoMineBtn?.SceneObject.SetActive(unlocked);
+                break;
+            case PvpMineState.None:
+                // A mine still waiting for its first opponent: its name, no speed yet, no way there.
+                infoPanelGo?.SetActive(false);
+                mineLevelObj?.SetActive(false);
+                mineRevealText?.Transform.Parent?.SceneObject.SetActive(false);
+                requiredLevel?.Transform.Parent?.SceneObject.SetActive(false);
+                gotoMineBtn?.SceneObject.SetActive(false);
+                Log.Warning(LogChannels.UI, "Pvp mine state is none.");
+                break;
+            default:
+                Log.Warning(LogChannels.UI, "Pvp mine state not defined.");
+                break;
+        }
+        if (state == PvpMineState.LockedAndNotEnoughLevel && Core.PlayerProfile is not null)
+        {
+            string zone = _pointName.Split('/')[0];
+            requiredLevel?.Text = TextManager.ParseAndFormat(Keys.RequiresLevel, (Core.WorldMapInfo?.Zones.GetValueOrDefault(zone)?.UnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The mining speed of a shown mine: its resource's mark, the amount and its unit.</summary>
+    private void SetInfoTable(PlayerProfile profile, MinePointState state, bool isEssence)
+    {
+        if (state.Visibility != MapPointVisibility.Visible) return;
+        mineSpeedEssence?.SceneObject.SetActive(isEssence);
+        mineSpeedLumen?.SetActive(!isEssence);
+        if (isEssence && mineSpeedEssence is not null && state.GetResourceType() is { } resource)
+            UiTemplates.SetArt(mineSpeedEssence, EssenceItemView.TextureName(resource.EssenceType));
+        string text = WorldMapPopUp.MiningSpeedText(state, profile.ShipManager.GetTalentBonus(ShipTalentType.MineReward));
+        int space = text.IndexOf(' ', StringComparison.Ordinal);
+        speedLabel?.Text = space < 0 ? text : text[..space];
+        speedMetricLabel?.Text = space < 0 ? "" : text[(space + 1)..];
+    }
+
+    /// <summary>Travels to the mine and closes the window.</summary>
+    public void GoToMine()
+    {
+        Ui.CloseWindow();
+        Ui.Get<WorldmapUIController>()?.StartGoToPoint(_pointName);
+    }
+
+    /// <summary>Travels to the mine's zone and closes the window.</summary>
+    public void GoToZone()
+    {
+        Ui.CloseWindow();
+        Ui.Get<WorldmapUIController>()?.StartGoToZone(_pointName.Split('/')[0]);
+    }
+}

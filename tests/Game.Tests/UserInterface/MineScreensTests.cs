@@ -1,0 +1,206 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The mine screens' rules: a mine's picture and its offsets, the mining speed's figure, the mines
+/// window's row states, the choice after a won PvP mine (when it is offered, the free boss, the
+/// capture's guard and the way back from a cancelled selection) and the mines badge while the
+/// mines window is shown.
+/// </summary>
+public sealed class MineScreensTests : IDisposable
+{
+    private const string Mine = "Zone01_Start/mine";
+
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly InMemoryPreferenceStore _store = new();
+    private readonly PlayerProfile _profile;
+
+    public MineScreensTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _profile = ProfileKit.New(_store);
+        _profile.Collection!.Clear();
+        _profile.GetMinePointState(Mine).Visibility = MapPointVisibility.Visible;
+        _fx.AttachRoot(_profile);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private RegularCardInstance Own(string id, string? guards = null)
+    {
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.Cheat);
+        card.IsNew = false;
+        _profile.Collection!.AddCard(card);
+        if (guards is not null) card.AssignedToMine = guards;
+        return card;
+    }
+
+    // The player holds the mine, its storage of that resource started that long ago at that level.
+    private MinePointState Hold(PlayerResourceType resource, int level, double hoursAgo = 1)
+    {
+        MinePointState state = _profile.GetMinePointState(Mine);
+        state.MinePointData = new PvPMinePointData
+        {
+            Id = "m", PointName = Mine,
+            OwnMine = new Mine { PointName = Mine, ResourceStorage = new MineResourceStorage(_profile.CurrentTime.AddHours(-hoursAgo), resource, level) },
+        };
+        return state;
+    }
+
+    public static TheoryData<ResourceTypes, EssenceTypes, string> Pictures => new()
+    {
+        { ResourceTypes.Lumen, EssenceTypes.Air, "mine_silver" },
+        { ResourceTypes.Essence, EssenceTypes.Fire, "mine_fire" },
+        { ResourceTypes.Essence, EssenceTypes.Water, "mine_water" },
+        { ResourceTypes.Essence, EssenceTypes.Wood, "mine_wood" },
+        // An essence the offset tables have no mine for draws the silver mine rather than fail.
+        { ResourceTypes.Essence, EssenceTypes.HeroGold, "mine_silver" },
+        { ResourceTypes.Essence, EssenceTypes.Castle, "mine_silver" },
+        { ResourceTypes.Premium, EssenceTypes.Air, "mine_silver" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_mine_draws_its_resources_picture_and_one_outside_the_offset_table_the_silver_mine(ResourceTypes type, EssenceTypes essence, string expected)
+    {
+        string sprite = MinePointViewBase.MineSpriteFor(new PlayerResourceType(type, essence, 0, 0));
+        Assert.Equal(expected, sprite);
+        Assert.True(MinePointViewBase.PivotOffsets.ContainsKey(sprite) && MinePointViewBase.MineOffsets.ContainsKey(sprite));
+        Assert.Equal("mine_silver", MinePointViewBase.MineSpriteFor(null));
+    }
+
+    [Theory]
+    [InlineData(62.4, 1.5, "63")]
+    [InlineData(10.9, 0.0, "10")]
+    [InlineData(0.9, 0.9, "0")]
+    public void The_mining_speed_is_the_whole_amount_plus_the_whole_bonus_rounded_halves_to_even(double amount, float bonus, string expected)
+    {
+        Assert.Equal(expected, WorldMapPopUp.FormatMiningSpeed(Math.Truncate(amount) + Math.Truncate(bonus)));
+        Assert.Equal(("2", "4"), (WorldMapPopUp.FormatMiningSpeed(2.5), WorldMapPopUp.FormatMiningSpeed(3.5)));
+    }
+
+    [Fact]
+    public void An_essence_mine_shows_its_speed_a_day_and_a_lumen_mine_an_hour()
+    {
+        MinePointState essence = Hold(new PlayerResourceType(ResourceTypes.Essence, EssenceTypes.Fire, 0, 0), 3);
+        double perDay = Math.Truncate(24.0 * essence.MinePointData!.OwnMine!.ResourceStorage!.GetAmountPerHour());
+        Assert.Equal(perDay.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + TextManager.GetText("popup_speed_d"),
+            WorldMapPopUp.MiningSpeedText(essence, 0f));
+        MinePointState lumen = Hold(PlayerResourceType.Lumen(), 3);
+        double perHour = Math.Truncate(lumen.MinePointData!.OwnMine!.ResourceStorage!.GetAmountPerHour());
+        Assert.Equal((perHour + 2).ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + TextManager.GetText("popup_speed_h"),
+            WorldMapPopUp.MiningSpeedText(lumen, 2.7f));
+    }
+
+    [Fact]
+    public void A_mines_row_is_captured_lost_waiting_or_locked_by_its_zone_and_the_players_level()
+    {
+        MinePointState state = _profile.GetMinePointState(Mine);
+        state.MinePointData = null;
+        Assert.Equal(PvpMineInfoItem.PvpMineState.None, PvpMineInfoItem.CalcItemState(_profile, state));
+        state.MinePointData = new PvPMinePointData { Id = "m", PointName = Mine, OpponentMine = new Mine { OwnerName = "Rival" } };
+        Assert.Equal(PvpMineInfoItem.PvpMineState.UnlockedAndLost, PvpMineInfoItem.CalcItemState(_profile, state));
+        Hold(PlayerResourceType.Lumen(), 2);
+        Assert.Equal(PvpMineInfoItem.PvpMineState.UnlockedAndCaptured, PvpMineInfoItem.CalcItemState(_profile, state));
+        Assert.Equal(PvpMineInfoItem.GoldSlot, PvpMineInfoItem.MineStateBackgrounds[PvpMineInfoItem.PvpMineState.UnlockedAndCaptured]);
+        Assert.Equal(PvpMineInfoItem.CopperSlot, PvpMineInfoItem.MineStateBackgrounds[PvpMineInfoItem.PvpMineState.UnlockedAndLost]);
+    }
+
+    private SessionEndReport Won(SessionMode mode, string point = Mine) => new() { Mode = mode, Result = SessionResult.Win, PointName = point };
+
+    [Fact]
+    public void The_choice_follows_only_a_won_attack_or_vendetta_on_a_regular_mine_the_player_holds()
+    {
+        Assert.False(PostPvpVictory.Offers(Won(SessionMode.PvpAttack), _profile), "the mine is not held yet");
+        Hold(PlayerResourceType.Lumen(), 2);
+        Assert.True(PostPvpVictory.Offers(Won(SessionMode.PvpAttack), _profile));
+        Assert.True(PostPvpVictory.Offers(Won(SessionMode.PvpVendetta), _profile));
+        Assert.False(PostPvpVictory.Offers(Won(SessionMode.Regular), _profile));
+        Assert.False(PostPvpVictory.Offers(new SessionEndReport { Mode = SessionMode.PvpAttack, Result = SessionResult.Loss, PointName = Mine }, _profile));
+        Assert.False(PostPvpVictory.Offers(Won(SessionMode.PvpAttack, "Zone01_Start/nowhere"), _profile));
+        Assert.False(PostPvpVictory.Offers(null, _profile));
+    }
+
+    [Fact]
+    public void Capture_is_offered_only_with_a_boss_that_guards_no_mine()
+    {
+        Assert.False(PostPvpVictory.HasFreeBoss(_profile.Collection));
+        Own("kit_ogre_boss_creep", guards: "Zone01_Start/other");
+        Own("kit_tooth_tower");
+        Assert.False(PostPvpVictory.HasFreeBoss(_profile.Collection));
+        Own("kit_ogre_boss_creep");
+        Assert.True(PostPvpVictory.HasFreeBoss(_profile.Collection));
+    }
+
+    [Fact]
+    public void A_chosen_free_boss_guards_the_captured_mine_and_a_cancelled_selection_brings_the_choice_back()
+    {
+        Hold(PlayerResourceType.Lumen(), 2);
+        RegularCardInstance boss = Own("kit_ogre_boss_creep");
+        RegularCardInstance busy = Own("kit_ogre_boss_creep", guards: "Zone01_Start/other");
+        PostPvpVictory choice = Ui.Require<ModalController>().PostPvpVictory!;
+        SessionEndReport report = Won(SessionMode.PvpAttack);
+
+        choice.SelectBossCallback(report, null);
+        Assert.True(choice.Shown, "a cancelled selection brings the choice back");
+        Assert.Same(report, choice.Report);
+        Assert.True(choice.CaptureAvailable);
+        choice.Hide();
+
+        choice.SelectBossCallback(report, busy);
+        Assert.True(choice.Shown, "a boss guarding another mine cannot guard this one");
+        choice.Hide();
+
+        choice.SelectBossCallback(report, boss);
+        Assert.False(choice.Shown);
+        Assert.Equal(Mine, boss.AssignedToMine);
+    }
+
+    [Fact]
+    public void Plunder_closes_the_choice_and_goes_on_once()
+    {
+        Hold(PlayerResourceType.Lumen(), 2);
+        PostPvpVictory choice = Ui.Require<ModalController>().PostPvpVictory!;
+        int goneOn = 0;
+        choice.Show(Won(SessionMode.PvpAttack), () => goneOn++);
+        Assert.False(choice.CaptureAvailable, "without a boss the capture is shown unavailable");
+        choice.OnPlunder();
+        choice.OnPlunder();
+        Assert.False(choice.Shown);
+        Assert.Equal(1, goneOn);
+    }
+
+    [Fact]
+    public void The_mines_window_holds_the_badge_only_while_shown()
+    {
+        var map = Ui.Require<WorldmapUIController>();
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        Assert.True(map.PvpMinesNotificationLock);
+        windows.CloseWindow();
+        Assert.False(map.PvpMinesNotificationLock, "a closed window no longer silences the map's count");
+    }
+
+    [Theory]
+    [InlineData("Lumen", ResourceTypes.Lumen, EssenceTypes.Air)]
+    [InlineData("Fire", ResourceTypes.Essence, EssenceTypes.Fire)]
+    [InlineData("Poison", ResourceTypes.Essence, EssenceTypes.Poison)]
+    [InlineData("Essence", ResourceTypes.Essence, EssenceTypes.Air)]
+    public void A_mine_points_resource_is_a_resource_kind_or_the_essence_it_yields(string text, ResourceTypes type, EssenceTypes essence)
+    {
+        PlayerResourceType parsed = WorldMapData.ParseMineResource(text);
+        Assert.Equal((type, essence), (parsed.Type, parsed.EssenceType));
+        Assert.Throws<FormatException>(() => WorldMapData.ParseMineResource("Gold"));
+    }
+}
