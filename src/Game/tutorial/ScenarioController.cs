@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the first-battle, second-battle, battle and epic-battle lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios of the respawn, evolve, deck-counter, mine, league and rate-us lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -63,6 +63,15 @@ public sealed class ScenarioController
         ["TeaserTowerScenario"] = () => new TeaserTowerScenario(),
         ["HardModeScenario"] = () => new HardModeScenario(),
         ["EpicBattleScenario"] = () => new EpicBattleScenario(),
+        ["FuseScenario"] = () => new FuseScenario(),
+        ["ShardsScenario"] = () => new ShardsScenario(),
+        ["RunesScenario"] = () => new RunesScenario(),
+        ["EquipDeckScenario"] = () => new EquipDeckScenario(),
+        ["UnlockZoneScenario"] = () => new UnlockZoneScenario(),
+        ["MapChestScenario"] = () => new MapChestScenario(),
+        ["OpenChestScenario"] = () => new OpenChestScenario(),
+        ["CastleScenario"] = () => new CastleScenario(),
+        ["BuyBoosterScenario"] = () => new BuyBoosterScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>
