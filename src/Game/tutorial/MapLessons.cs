@@ -231,7 +231,7 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            yield return TapMessage(Keys.Keys_, TMAlign.Center);
+            yield return TapMessage(Keys.KeysCost, TMAlign.Center);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();
@@ -249,7 +249,7 @@ public sealed class OpenChestScenario : BaseScenario
         public const string Shuffle = "tutorial_openchest_1";
         public const string PickFree = "tutorial_openchest_2";
         public const string PickMore = "tutorial_openchest_3";
-        public const string Keys_ = "tutorial_openchest_4";
+        public const string KeysCost = "tutorial_openchest_4";
     }
 }
 

@@ -516,7 +516,8 @@ public sealed class TutorialUi : UIController
         _fadePlane?.SceneObject.SetActive(false);
         Blocker?.Disable();
         ClickItMark?.Disable();
-        Glow?.Hide(false);
+        // Let go at once: a fading glow would stay over the screen the lesson no longer holds.
+        Glow?.Hide(true);
     }
 
     protected override void Update()
