@@ -31,7 +31,9 @@ public sealed class ScreenLessonKit : IDisposable
         Core core = StartScene.Build(new LoopbackServer(Fx.DataFolder));
         Fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
         Assert.Null(core.StartupError);
-        foreach (ProfileRegistryKeys done in new[] { ProfileRegistryKeys.FirstCombatScenario, ProfileRegistryKeys.MapMoveAfterFirstCombatScenario })
+        // Behind the player too: the choose-one-of-three window and the start offers, which a level from 2 brings on the map.
+        foreach (ProfileRegistryKeys done in new[] { ProfileRegistryKeys.FirstCombatScenario, ProfileRegistryKeys.MapMoveAfterFirstCombatScenario,
+            ProfileRegistryKeys.ChooseThreeDone, ProfileRegistryKeys.ActivateStartOffersDone })
             Profile.Registry!.SetNumberValue(done, 1);
         if (Windows.ComicWindow!.IsActive) Ui.CloseWindow();
         Controller.Stop();
