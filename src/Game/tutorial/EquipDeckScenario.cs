@@ -23,9 +23,12 @@ public sealed class EquipDeckScenario : BaseScenario
     public const string FrostTower = "l_frost_tower";
     public const float RouteCircle = 500f, TileCircle = 160f;
 
+    /// <summary>The level template of the start raid's first battle.</summary>
+    public const string LessonLevel = "Level01_korvex";
+
     /// <summary>The battle's build tile, start and Lumen tiles by the level's template.</summary>
     public static (string Build, string Start, string Lumen) BattleTiles(string? levelTemplate) =>
-        levelTemplate == "Level01_korvex" ? ("41", "493", "505") : ("304", "276", "24");
+        levelTemplate == LessonLevel ? ("41", "493", "505") : ("304", "276", "24");
 
     public EquipDeckScenario()
     {
@@ -112,9 +115,12 @@ public sealed class EquipDeckScenario : BaseScenario
             || PlayerProfile?.Collection?.GetCardInDeckByType(FrostTower) is null) yield break;
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         (string buildName, string startName, string lumenName) = BattleTiles(session.MapLevel?.PrefabName);
+        // A level whose grid has no tile of the table's name shows the route by its own first start and finish.
+        Node? start = session.GetNode(startName) is { View: not null } namedStart ? namedStart : FirstOf(session.SpawnManager?.GetStartNodes());
+        Node? lumen = session.GetNode(lumenName) is { View: not null } namedLumen ? namedLumen : FirstOf(session.SpawnManager?.GetFinishNodes());
         if (session.GetNode(buildName) is not { View: { } buildView } build
-            || session.GetNode(startName) is not { View: { } startView }
-            || session.GetNode(lumenName) is not { View: { } lumenView }) yield break;
+            || start?.View is not { } startView
+            || lumen?.View is not { } lumenView) yield break;
 
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         yield return TapMessage(Keys.Start, TMAlign.HalfBottom);
@@ -145,6 +151,8 @@ public sealed class EquipDeckScenario : BaseScenario
         overlay.HideTint();
         IgnoreMissClicks(false);
     }
+
+    private static Node? FirstOf(HashSet<Node>? nodes) => nodes?.Where(n => n.View is not null).OrderBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
 
     [TextKeySource]
     public static class Keys
