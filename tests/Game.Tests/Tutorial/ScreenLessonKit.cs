@@ -80,6 +80,8 @@ public sealed class ScreenLessonKit : IDisposable
         StepUntilMessage(key);
         Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
         Assert.True(Overlay.ClickItMark!.Visible, "the mark for " + elementId);
+        // A lesson may start its wait a frame after the message.
+        Fx.Step(2);
         Click(elementId);
     }
 
