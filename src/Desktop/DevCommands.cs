@@ -199,6 +199,9 @@ internal static class DevCommands
                 SharingHelper.MakeSharePicture(parts[1] == "ui" ? SharingHelper.Screenshot.UI : SharingHelper.Screenshot.Combat,
                     (jpg, name) => Console.Out.WriteLine(jpg is null ? "share-shot failed" : "share-shot " + SharingHelper.SavedFolderName + "/" + name));
                 break;
+            case "lesson-profile" when parts.Length == 2:
+                Console.Out.WriteLine(LessonProfiles.Run(parts[1]));
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;

@@ -211,7 +211,8 @@ public sealed class FuseScenario : BaseScenario
         AddTutorialElementToGo(fuseButton, DoingFuse);
         Lift(DoingFuse);
         Message(Keys.TapFuse, TMAlign.HalfTop);
-        MarkOn(DoingFuse, 150, -50);
+        // On the fuse button itself: an offset beside it would stand on the panel's close button.
+        MarkOn(DoingFuse, 0, 0);
         yield return WaitForClickOn(DoingFuse);
 
         SendTutorialStepStatistic(FuseStatisticKey, 610);
