@@ -673,7 +673,7 @@ internal static class ScreenTargets
         if (name.StartsWith("tutorial-lifted:", StringComparison.Ordinal))
         {
             return TutorialUi.FindTutorialElement(name["tutorial-lifted:".Length..]) is { } lifted && overlay.IsLifted(lifted.SceneObject)
-                ? OnScreen(lifted.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+                ? OnScreen(lifted.SceneObject.GetComponent<UIWidget>() ?? lifted.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         return name switch
         {

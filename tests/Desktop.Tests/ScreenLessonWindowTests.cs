@@ -14,7 +14,7 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class ScreenLessonWindowTests : IDisposable
 {
-    private readonly string _dir = Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is { Length: > 0 } keep ? Directory.CreateDirectory(keep).FullName : Directory.CreateTempSubdirectory("korv-screen-lessons-").FullName;
+    private readonly string _dir = Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is { Length: > 0 } keep ? Directory.CreateDirectory(Path.Combine(keep, Path.GetRandomFileName())).FullName : Directory.CreateTempSubdirectory("korv-screen-lessons-").FullName;
 
     public void Dispose()
     {
@@ -158,5 +158,128 @@ public sealed class ScreenLessonWindowTests : IDisposable
         var (r, g, b) = WindowRunner.Pixel(done, 800, 600);
         var under = WindowRunner.Pixel(counts, 800, 600);
         Assert.True(r + g + b > under.R + under.G + under.B + 30, $"the tint stays after the lesson: {(r, g, b)} against {under} under it");
+    }
+
+    [Fact]
+    public void The_runes_lesson_leads_into_the_runes_mode_and_the_rune_is_inserted()
+    {
+        string steps = $"""
+            +1 wait tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +40 shot {Shot("runes-1-open")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 tap tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 wait tutorial-lifted:{RunesScenario.CardForRune}
+            +20 tap tutorial-lifted:{RunesScenario.CardForRune}
+            +20 tap-if tutorial-lifted:{RunesScenario.CardForRune}
+            +1 wait tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +30 shot {Shot("runes-2-button")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +1 tap tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +1 wait tutorial-message
+            +40 shot {Shot("runes-3-panel")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{RunesScenario.InsertButton}
+            +30 shot {Shot("runes-4-insert")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{RunesScenario.InsertButton}
+            +1 tap tutorial-lifted:{RunesScenario.InsertButton}
+            +1 wait tutorial-message
+            +30 shot {Shot("runes-5-sockets")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +60 shot {Shot("runes-6-done")}
+            """;
+        WindowRunner.Result result = RunLesson(LessonProfiles.Runes, steps);
+        string output = result.Output;
+        Assert.Contains("lessons fuse 1 runes 1 deck 0 rune-inserted 1 locked 0", output);
+
+        var open = Load("runes-1-open");
+        Tinted(open);
+        MarkOnLifted(open, output, FuseScenario.OpenCollectionButton);
+        var button = Load("runes-2-button");
+        MarkOnLifted(button, output, RunesScenario.InfocardRunesButton, 1);
+        var panel = Load("runes-3-panel");
+        Bubble(panel, output, 0);
+        var insert = Load("runes-4-insert");
+        MarkOnLifted(insert, output, RunesScenario.InsertButton, 2);
+        Bubble(Load("runes-5-sockets"), output, 1);
+        // The panel's backdrop beside the stats, under the tint at the sockets and without it at the end.
+        var (r, g, b) = WindowRunner.Pixel(Load("runes-6-done"), 800, 600);
+        var under = WindowRunner.Pixel(Load("runes-5-sockets"), 800, 600);
+        Assert.True(r + g + b > under.R + under.G + under.B + 30, $"the tint stays after the lesson: {(r, g, b)} against {under} under it");
+    }
+
+    [Fact]
+    public void The_deck_lesson_equips_the_third_tower_and_the_frost_tower_is_built_in_the_first_raid()
+    {
+        string steps = $"""
+            +30 tap map-point:{EquipDeckScenario.PointName}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait tutorial-message
+            +40 shot {Shot("deck-1-intro")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +30 shot {Shot("deck-2-card")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +1 tap tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +1 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +30 shot {Shot("deck-3-attack")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +1 tap tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +30 wait tutorial-message
+            +30 shot {Shot("deck-4-route")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-hole
+            +30 tap tutorial-hole
+            +1 wait tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +30 shot {Shot("deck-5-tower")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +1 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +20 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +60 shot {Shot("deck-6-built")}
+            """;
+        WindowRunner.Result result = RunLesson(LessonProfiles.Deck, steps);
+        string output = result.Output;
+        Assert.Contains("lessons fuse 0 runes 0 deck 1 rune-inserted 0 locked 0", output);
+        var intro = Load("deck-1-intro");
+        Tinted(intro);
+        Bubble(intro, output, 0);
+        var card = Load("deck-2-card");
+        Tinted(card);
+        MarkOnLifted(card, output, EquipDeckScenario.NotEquippedCard);
+        MarkOnLifted(Load("deck-3-attack"), output, EquipDeckScenario.AttackButton, 1);
+        Bubble(Load("deck-4-route"), output, 1);
+        MarkOnLifted(Load("deck-5-tower"), output, EquipDeckScenario.FrostTowerButton, 2);
     }
 }

@@ -60,6 +60,11 @@ public static class LessonProfiles
                 foreach (string id in others) Own(collection, id, 0f);
                 Own(collection, EquipDeckScenario.FrostTower, 0f);
                 collection.TryForceTowerDeck(others);
+                // The start raid shows on the map with its level, as its opening by the first story battle leaves it.
+                MapPointState raid = profile.GetPointState(EquipDeckScenario.PointName);
+                raid.MapLevel ??= profile.GenerateMapLevel(raid, raid.SessionMode, null);
+                profile.SetPointVisibility(raid, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+                profile.SendUpdatePointState(raid);
                 break;
             default:
                 Log.Error(LogChannels.Profile, "No lesson profile " + lesson);
