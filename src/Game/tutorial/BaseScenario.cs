@@ -29,6 +29,9 @@ public abstract partial class BaseScenario
 
         public string? Name { get; } = name;
 
+        /// <summary>The failure last logged for this step; the same failure again is not logged again.</summary>
+        internal string? LastFailure { get; set; }
+
         public override string ToString() => (Name is null ? "" : "\"" + Name + "\" ") + string.Join(", ", Conditions.Select(c => c.ToString()));
     }
 
@@ -193,7 +196,10 @@ public abstract partial class BaseScenario
             }
             catch (Exception e)
             {
-                Log.Error(LogChannels.Profile, StepFailedError, container, scenario.GetType().Name, e.ToString());
+                // A step that fails the same way each time its conditions hold is logged once.
+                string failure = e.GetType().Name + ": " + e.Message;
+                if (container.LastFailure != failure) Log.Error(LogChannels.Profile, StepFailedError, container, scenario.GetType().Name, e.ToString());
+                container.LastFailure = failure;
             }
             Dispose();
             scenario.RecoverFromFailure();
