@@ -245,6 +245,9 @@ internal static class DevCommands
             case "pvp-choice" when parts.Length == 2:
                 OfferPvpChoice(parts[1]);
                 break;
+            case "lesson-profile" when parts.Length == 2:
+                Console.Out.WriteLine(LessonProfiles.Run(parts[1]));
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;

@@ -745,7 +745,7 @@ internal static partial class ScreenTargets
         if (name.StartsWith("tutorial-lifted:", StringComparison.Ordinal))
         {
             return TutorialUi.FindTutorialElement(name["tutorial-lifted:".Length..]) is { } lifted && overlay.IsLifted(lifted.SceneObject)
-                ? OnScreen(lifted.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+                ? OnScreen(lifted.SceneObject.GetComponent<UIWidget>() ?? lifted.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         return name switch
         {

@@ -62,12 +62,16 @@ public sealed class TutorialWindowTests : IDisposable
     [Fact]
     public void A_new_player_is_led_to_the_second_battle_then_chooses_one_of_three_once_and_keeps_the_card()
     {
-        // The first lesson and the challenge lesson of the first victory (their own tests walk them) are put
-        // behind this player; the comic goes with the first.
+        // The first lesson, the challenge lesson of the first victory, and the deck, fuse and zone lessons the deck
+        // window, a chest's second copy and level 2 would bring (their own tests walk them) are put behind this
+        // player; the comic goes with the first.
         string script = $"""
             1 wait comic
             +10 dev lesson-skip {nameof(FirstCombatScenario)}
             +0 dev lesson-skip {nameof(HardModeScenario)}
+            +0 dev lesson-skip {nameof(EquipDeckScenario)}
+            +0 dev lesson-skip {nameof(FuseScenario)}
+            +0 dev lesson-skip {nameof(UnlockZoneScenario)}
             +1 wait map
             +30 tap map-point:{First}
             +1 wait popup-attack

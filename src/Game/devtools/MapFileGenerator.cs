@@ -135,7 +135,8 @@ public static class MapFileGenerator
             ["Map14_rPvE_tutor"] = LessonTileKinds((FirstCombatScenario.AlternativeTiles.Build, TileTypes.Build), (FirstCombatScenario.SecondTowerTile, TileTypes.Build),
                 (FirstCombatScenario.AlternativeTiles.Entrance, TileTypes.Path), (FirstCombatScenario.AlternativeTiles.Exit, TileTypes.Path)),
             ["sPVE_1"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build)),
-            ["Map01_Raid"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build)),
+            ["Map01_Raid"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build),
+                (EquipDeckScenario.BattleTiles(EquipDeckScenario.LessonLevel).Build, TileTypes.Build)),
         };
 
     private static Dictionary<int, TileTypes> LessonTileKinds(params (string Id, TileTypes Type)[] tiles) =>

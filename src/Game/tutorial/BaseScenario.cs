@@ -29,6 +29,9 @@ public abstract partial class BaseScenario
 
         public string? Name { get; } = name;
 
+        /// <summary>The failure last logged for this step; the same failure again is not logged again.</summary>
+        internal string? LastFailure { get; set; }
+
         public override string ToString() => (Name is null ? "" : "\"" + Name + "\" ") + string.Join(", ", Conditions.Select(c => c.ToString()));
     }
 
@@ -39,6 +42,8 @@ public abstract partial class BaseScenario
     private bool _lockInput;
     private bool _ignoringMissClicks;
     private bool _pausedSession;
+    private bool _setInteractionMode;
+    private readonly List<Action<bool>> _confirmationSkips = [];
     private readonly List<RoutineHandle> _startedRoutines = [];
 
     protected BaseScenario()
@@ -191,7 +196,10 @@ public abstract partial class BaseScenario
             }
             catch (Exception e)
             {
-                Log.Error(LogChannels.Profile, StepFailedError, container, scenario.GetType().Name, e.ToString());
+                // A step that fails the same way each time its conditions hold is logged once.
+                string failure = e.GetType().Name + ": " + e.Message;
+                if (container.LastFailure != failure) Log.Error(LogChannels.Profile, StepFailedError, container, scenario.GetType().Name, e.ToString());
+                container.LastFailure = failure;
             }
             Dispose();
             scenario.RecoverFromFailure();
@@ -299,12 +307,39 @@ public abstract partial class BaseScenario
         // A step broken off while the pop-up's taps were held does not leave them held.
         if (_ignoringMissClicks) IgnoreMissClicks(false);
         if (_pausedSession) LeavePause();
+        if (_setInteractionMode) SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        SkipConfirmations(null);
         StopStartedRoutines();
         UICamera.ForceTouchEnabled = true;
         Unlock();
         if (_addedTutorialElements.Count == 0) return;
         foreach (string id in _addedTutorialElements) TutorialUi.RemoveTutorialElement(id, false);
         _addedTutorialElements.Clear();
+    }
+
+    // ----- the collection's card views and the panels' confirmations -----
+
+    /// <summary>How the collection's card views take taps; a lesson that changed it has it put back to normal when it resets.</summary>
+    public void SetInteractionMode(CollectionCardView.InteractionModes mode)
+    {
+        CollectionCardView.InteractionMode = mode;
+        _setInteractionMode = mode != CollectionCardView.InteractionModes.Normal;
+    }
+
+    /// <summary>
+    /// Makes a panel skip its confirmation (its switch given) for the lesson's tap, or, with null,
+    /// gives every panel it switched its confirmation back; a reset does the latter.
+    /// </summary>
+    public void SkipConfirmations(Action<bool>? panelSwitch)
+    {
+        if (panelSwitch is null)
+        {
+            foreach (Action<bool> skip in _confirmationSkips) skip(false);
+            _confirmationSkips.Clear();
+            return;
+        }
+        panelSwitch(true);
+        _confirmationSkips.Add(panelSwitch);
     }
 
     // ----- the battle's pause -----

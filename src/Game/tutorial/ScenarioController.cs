@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the first-battle, second-battle, battle, epic-battle and rate-us lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios of the respawn, evolve, deck-counter and mine lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -66,6 +66,15 @@ public sealed class ScenarioController
         ["RateUsScenario"] = () => new RateUsScenario(),
         ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
         ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
+        ["FuseScenario"] = () => new FuseScenario(),
+        ["ShardsScenario"] = () => new ShardsScenario(),
+        ["RunesScenario"] = () => new RunesScenario(),
+        ["EquipDeckScenario"] = () => new EquipDeckScenario(),
+        ["UnlockZoneScenario"] = () => new UnlockZoneScenario(),
+        ["MapChestScenario"] = () => new MapChestScenario(),
+        ["OpenChestScenario"] = () => new OpenChestScenario(),
+        ["CastleScenario"] = () => new CastleScenario(),
+        ["BuyBoosterScenario"] = () => new BuyBoosterScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

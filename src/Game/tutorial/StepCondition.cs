@@ -49,6 +49,7 @@ public sealed class StepCondition
     private bool _inverted;
     private string[] _strings = [];
     private SessionManager.State[] _sessionStates = [];
+    private GameBonus _gameBonus;
 
     public StepCondition(StepConditionType conditionType) => _conditionType = conditionType;
 
@@ -166,6 +167,29 @@ public sealed class StepCondition
 
     public static StepCondition CanBuildSecondTower(string towerKey) => new(StepConditionType.CanBuildSecondTower) { _data = towerKey };
 
+    public static StepCondition HasCardsForFuse() => new(StepConditionType.HasCardsForFuse);
+
+    public static StepCondition HasCardForEvolve() => new(StepConditionType.HasCardForEvolve);
+
+    public static StepCondition HasShardInCurrentTab() => new(StepConditionType.HasShardInCurrentTab);
+
+    public static StepCondition HasRuneAndCardForRune() => new(StepConditionType.HasRuneAndCardForRune);
+
+    public static StepCondition OneFreeSlot() => new(StepConditionType.OneFreeSlot);
+
+    public static StepCondition ChestsOnMap(int minCount, bool noCompleted) => new(StepConditionType.ChestsOnMap) { _numData = minCount, _boolData = noCompleted };
+
+    public static StepCondition InOpenChestWindow(int keys, bool noCompleted) => new(StepConditionType.InOpenChestWindow) { _numData = keys, _boolData = noCompleted };
+
+    public static StepCondition IsGameBonusUnlocked(GameBonus gameBonus) => new(StepConditionType.IsGameBonusUnlocked) { _gameBonus = gameBonus };
+
+    public static StepCondition CastleZoneUnlocked() => new(StepConditionType.UnlockCastleZone);
+
+    public static StepCondition ChestOnMapTutorialWasFinished() => new(StepConditionType.ChestOnMapTutorialWasFinished);
+
+    /// <summary>The tower cards, deck slots and cards in the deck of the one layout the deck lesson starts in.</summary>
+    public const int EquipLessonTowers = 3, EquipLessonSlots = 3, EquipLessonInDeck = 2;
+
     /// <summary>The waves a battle must have released before the upgrade lesson, and before the magic lesson.</summary>
     public const int UpgradeLessonWaves = 3, MagicLessonWaves = 6;
 
@@ -263,6 +287,33 @@ public sealed class StepCondition
                 return Ui.Get<WindowController>()?.ActiveContext is LeagueGroupLeaderboardWindowContext;
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
+            case StepConditionType.HasCardsForFuse:
+                return profile.Collection is { } fuseCollection && FuseScenario.FusableTypeId(fuseCollection.AllCards()).Length > 0;
+            case StepConditionType.HasCardForEvolve:
+                return profile.Collection?.AllCards().Any(c => c.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic && EvolvePanel.CanEvolveCard(c)) == true;
+            case StepConditionType.HasShardInCurrentTab:
+                return ShardsScenario.ShardInCurrentTab(profile) is not null;
+            case StepConditionType.HasRuneAndCardForRune:
+                return registry is not null && !registry.GetNumberValue(ProfileRegistryKeys.RuneWasInserted, out _)
+                    && registry.GetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, 0) >= RunesScenario.BattlesWithRune
+                    && profile.Collection is { } runeCollection && RunesScenario.GetRuneAndCard(runeCollection.AllCards()).Card is not null;
+            case StepConditionType.OneFreeSlot:
+                return profile.Collection is { } deckCollection
+                    && deckCollection.AllCards(CardInstanceKind.Tower, false).Count() == EquipLessonTowers
+                    && deckCollection.TowerDeckSize == EquipLessonSlots
+                    && deckCollection.TowerDeck.Count() == EquipLessonInDeck;
+            case StepConditionType.ChestsOnMap:
+                return profile.BonusManager is { } chests && chests.VisibleCount >= _numData && (!_boolData || chests.CompleteCount == 0);
+            case StepConditionType.InOpenChestWindow:
+                if (_boolData && profile.BonusManager.CompleteCount != 0) return false;
+                if (_numData >= 0 && (profile.Resources?.Keys ?? 0) < _numData) return false;
+                return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, Context.IsChest: true };
+            case StepConditionType.IsGameBonusUnlocked:
+                return profile.IsUnlocked(_gameBonus);
+            case StepConditionType.UnlockCastleZone:
+                return profile.Data.ZonesState.TryGetValue(MapUiController.CastleZoneName, out MapZoneState castleZone) && castleZone == MapZoneState.Unlocked;
+            case StepConditionType.ChestOnMapTutorialWasFinished:
+                return profile.BonusManager.CompleteCount > 0;
             case StepConditionType.None:
                 return false;
             default:

@@ -77,6 +77,7 @@ public sealed class TutorialUi : UIController
         public int Layer;
         public int PanelDepth = -1;
         public bool IsLocalPosition;
+        public Vector3 LocalScale = Vector3.One;
     }
 
     // ----- the element registry -----
@@ -345,11 +346,16 @@ public sealed class TutorialUi : UIController
         };
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
+        info.LocalScale = go.Transform.LocalScale;
         _moveToInfos[go] = info;
         Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
+        // The object keeps its size on the screen: a cell of a scaled grid is as small above the tint as in the grid.
+        Vector3 lossy = go.Transform.LossyScale;
+        Vector3 panelScale = panelObj.Transform.LossyScale;
         go.Transform.SetParent(panelObj.Transform, false);
         go.SetLayerRecursively(panelObj.Layer);
         go.Transform.Position = world;
+        if (panelScale.X != 0f && panelScale.Y != 0f && panelScale.Z != 0f) go.Transform.LocalScale = lossy / panelScale;
         if (panel != null) panel.Depth = top ? TopClonePanelDepth : ClonePanelDepth;
         UITools.MarkParentAsChanged(go);
     }
@@ -369,6 +375,7 @@ public sealed class TutorialUi : UIController
     private static void Restore(SceneObject go, WidgetMoveInfo info)
     {
         go.Transform.SetParent(info.Parent, false);
+        go.Transform.LocalScale = info.LocalScale;
         go.SetLayerRecursively(info.Layer);
         if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
         else go.Transform.Position = info.Position;
@@ -516,7 +523,8 @@ public sealed class TutorialUi : UIController
         _fadePlane?.SceneObject.SetActive(false);
         Blocker?.Disable();
         ClickItMark?.Disable();
-        Glow?.Hide(false);
+        // Let go at once: a fading glow would stay over the screen the lesson no longer holds.
+        Glow?.Hide(true);
     }
 
     protected override void Update()

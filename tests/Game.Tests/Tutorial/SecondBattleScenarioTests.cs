@@ -42,8 +42,9 @@ public sealed class SecondBattleScenarioTests : IDisposable
         ScenarioController controller = Core.ScenarioController!;
         Assert.Single(controller.Scenarios, c => c.Scenario is SecondBattleScenario);
         Assert.True(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
-        // The first lesson is behind this player.
+        // The first lesson is behind this player, and the deck lesson the attack would lead into.
         profile.Registry!.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
+        profile.Registry.SetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 1);
         if (Ui.Get<WindowController>()!.ComicWindow!.IsActive) Ui.CloseWindow();
         controller.Stop();
         controller.Restart();

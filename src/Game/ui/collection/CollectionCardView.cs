@@ -862,8 +862,15 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     {
         public CollectionCardView? Cell;
 
-        public void OnPress(bool pressed) => Cell?.OnPress(pressed);
+        // Every handler of the cell's object hears the touch: the cell, and a tutorial element a lesson put there.
+        public void OnPress(bool pressed)
+        {
+            if (Cell != null) UIMessenger.Send<IPressHandler>(Cell.SceneObject, h => h.OnPress(pressed));
+        }
 
-        public void OnClick() => Cell?.OnClick();
+        public void OnClick()
+        {
+            if (Cell != null) UIMessenger.Send<IClickHandler>(Cell.SceneObject, static h => h.OnClick());
+        }
     }
 }

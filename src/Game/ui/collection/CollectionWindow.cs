@@ -282,6 +282,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
         _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
+        TutorialElement.Attach(_attackButton.SceneObject, EquipDeckScenario.AttackButton);
         // The attack's price stands on a line of its own above the button (it goes with the button, but is not written on it).
         var costLine = _attackButton.SceneObject.AddChild("CostLine");
         _attackCost = UiTemplates.AddLabel(costLine, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 80);

@@ -199,7 +199,9 @@ public sealed class RunesPanel : Behaviour
         view._runeDescription.Pivot = UIPivot.Left;
         view._runeDescription.Overflow = LabelOverflow.ShrinkContent;
         view._runeDescription.SetDimensions(580, 70);
+        TutorialElement.Attach(view._runeDescription.SceneObject, RunesScenario.RuneDescription);
         view._btnInsert = ScreenWidgets.AddButton(obj, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 170, 62, 6, -200, -85, InsertRune);
+        TutorialElement.Attach(view._btnInsert.SceneObject, RunesScenario.InsertButton);
         view._insertHint = UiTemplates.AddSprite(view._btnInsert.SceneObject, "Invite", GlowColor, 180, 72, 5).SceneObject;
         view._btnRemove = ScreenWidgets.AddButton(obj, "RemoveButton", Keys.Remove, ShellTemplates.ButtonColor, 170, 62, 6, -200, -85, OnRemoveRune);
         view._btnMerge = ScreenWidgets.AddButton(obj, "MergeButton", Keys.Merge, ShellTemplates.ButtonColor, 170, 62, 6, -10, -85, OnMergeRunes);

@@ -201,6 +201,9 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _roleRoot;
     public UILabel? _roleLabel;
     public SceneObject? _towersRoot;
+
+    /// <summary>The row of the card's counts (uses and towers), which the fuse lesson lights.</summary>
+    public SceneObject? TowersRoot => _towersRoot;
     public UIAtlasedSprite[] _usesCountProgressBar = [];
     public UIAtlasedSprite[] _maxUsesCountProgressBar = [];
     public UILabel? _usesCountLabel;

@@ -46,6 +46,7 @@ public sealed partial class NewInfocard
         ScreenWidgets.Bind(_btnInfo, () => ActivateCategory(_btnInfo.SceneObject));
         _btnRunes = ScreenWidgets.AddButton(_buttonsFrame, RunesTabName, TabKeys.Runes, ShellTemplates.ButtonColor, 200, 70, 8, -380, -330, null);
         ScreenWidgets.Bind(_btnRunes, () => ActivateCategory(_btnRunes.SceneObject));
+        TutorialElement.Attach(_btnRunes.SceneObject, RunesScenario.InfocardRunesButton);
         _runesNotice = UiTemplates.AddSprite(_btnRunes.SceneObject, "Notice", new Engine.Color(0.85f, 0.2f, 0.2f, 1f), 34, 34, 9, 90, 30).SceneObject;
         _runesNoticeCount = UiTemplates.AddLabel(_runesNotice, "Count", "", 22, Engine.Color.White, 10);
         _buttonsFrame.SetLayerRecursively(SceneObject.Layer);

@@ -237,6 +237,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         base.Awake();
         var panelObj = SceneObject.AddChild("RunesPanel");
         _runesPanel = panelObj.AddComponent<RunesPanel>();
+        TutorialElement.Attach(panelObj, RunesScenario.RunesPanelId);
         panelObj.SetActive(false);
         BuildEffects();
         _closeButton = ScreenWidgets.AddButton(_buttonsFrame!, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -330, OnClose);

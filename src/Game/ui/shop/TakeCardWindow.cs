@@ -340,6 +340,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         _collectBtnContainer = _scene.AddChild("ChestControls");
         _collectBtn = ScreenWidgets.AddButton(_scene, "Collect", Keys.Collect, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, CollectAllCards);
         _shuffleBtn = ScreenWidgets.AddButton(_collectBtnContainer, "Shuffle", Keys.Shuffle, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, OnBlockerClick);
+        TutorialElement.Attach(_shuffleBtn.SceneObject, OpenChestScenario.ShuffleChestButton);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
         SceneObject.SetLayerRecursively(layer);

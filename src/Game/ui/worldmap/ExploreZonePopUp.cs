@@ -59,6 +59,7 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
         var buttons = tableObj.AddChild("1Open");
         var open = ScreenWidgets.AddButton(buttons, "Open", Keys.Open, ShellTemplates.ButtonColor, 300, 90, 3, 0, 0, null);
         popUp._openZoneGo = open.SceneObject;
+        open.SceneObject.AddComponent<TutorialElement>()._id = UnlockZoneScenario.PopUpUnlockZone;
         if (ScreenWidgets.Caption(open) is { } caption) caption.Transform.LocalPosition = new Vector3(-60, 0, 0);
         popUp._openZonePriceLabel = UiTemplates.AddLabel(open.SceneObject, "Price", "", 36, ScreenWidgets.ButtonTextColor, 5, 80, 0);
         ScreenWidgets.AddIcon(open, "hud:open", 36, 40);

@@ -760,6 +760,7 @@ public static partial class WorldMapLayout
         hud._zoneGmEventLabel = TimeLabel(hud._eventAreaButton);
         hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_book", false);
         hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
+        hud._castleAreaButton.AddComponent<TutorialElement>()._id = CastleScenario.TutorialElementName;
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._hudOfferTimeLabel = TimeLabel(hud._offerButton);
@@ -805,6 +806,7 @@ public static partial class WorldMapLayout
             made[i] = button.SceneObject;
         }
         hud._cardsButton = made[0];
+        hud._cardsButton.AddComponent<TutorialElement>()._id = FuseScenario.OpenCollectionButton;
         hud._shopButton = made[1];
         hud._tasksButton = made[2];
         hud._mailButton = made[3];

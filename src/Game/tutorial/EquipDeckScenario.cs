@@ -1,0 +1,173 @@
+using System.Collections;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The pre-battle lesson on the deck: with the deck window open for a battle and one free tower
+/// slot, it shows the deck, the free slot and a card outside the deck, has the player equip that
+/// card and sends him into the battle. In the first battle of the start raid with the frost tower
+/// in the deck it then shows the route and has the frost tower built on its tile. One plain step.
+/// </summary>
+public sealed class EquipDeckScenario : BaseScenario
+{
+    public const int MaxLevel = 5;
+    public const string NotEquippedCard = "NotEquiptedCard", FrostTowerButton = "FrostTowerButton";
+
+    /// <summary>The deck window's button that starts the battle.</summary>
+    public const string AttackButton = "AttackButton";
+
+    public const string PointName = SecondBattleScenario.PointName;
+    public const string FrostTower = "l_frost_tower";
+    public const float RouteCircle = 500f, TileCircle = 160f;
+
+    /// <summary>The level template of the start raid's first battle.</summary>
+    public const string LessonLevel = "Level01_korvex";
+
+    /// <summary>The battle's build tile, start and Lumen tiles by the level's template.</summary>
+    public static (string Build, string Start, string Lumen) BattleTiles(string? levelTemplate) =>
+        levelTemplate == LessonLevel ? ("41", "493", "505") : ("304", "276", "24");
+
+    public EquipDeckScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.InSession([SessionManager.State.Inactive, SessionManager.State.Ready]),
+            StepCondition.InDeckWindow(),
+            StepCondition.OneFreeSlot());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.EquipDeckScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EquipDeckScenarioIndex;
+
+    private static List<SceneObject> EquippedSlots(CollectionDeck deck) =>
+        [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SceneObject)];
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        CollectionWindow window = Ui.Get<WindowController>()?.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
+        UICamera.ForceTouchEnabled = false;
+        overlay.ShowFilledTint();
+        SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+        window.HideInfoToggle();
+        if (window.Context?.ActiveTab != CollectionWindow.TabKind.Tower) window.SelectTowers();
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
+        List<SceneObject> equipped = EquippedSlots(deck);
+        foreach (SceneObject slot in equipped) Lift(slot);
+        yield return TapMessage(Keys.Deck, TMAlign.HalfTop);
+
+        foreach (SceneObject slot in equipped) PutBack(slot);
+        CollectionEquipedSlot free = deck.Slots.FirstOrDefault(s => s.SlotIn?.CardInstance is null && s.SlotState != CollectionEquipedSlot.State.TowerLocked)
+            ?? throw new TutorialStepStoppedException("The tower deck has no free slot");
+        Lift(free.SceneObject);
+        yield return TapMessage(Keys.FreeSlot, TMAlign.HalfTop);
+
+        PutBack(free.SceneObject);
+        CollectionCardView card = tab.CreatedCardViews.FirstOrDefault(v => v.CardInstance is not null && v.Mode != CollectionCardView.ViewMode.InDeck)
+            ?? throw new TutorialStepStoppedException("No tower card outside the deck");
+        tab.FocusOn(card);
+        Lift(card.SceneObject);
+        AddTutorialElementToGo(card.SceneObject, NotEquippedCard);
+        Message(Keys.TapCard, TMAlign.Center);
+        MarkOn(NotEquippedCard, 0, 50);
+        yield return WaitForClickOn(NotEquippedCard);
+
+        PutBack(NotEquippedCard);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        Finish();
+        equipped = EquippedSlots(deck);
+        foreach (SceneObject slot in equipped) Lift(slot);
+        yield return TapMessage(Keys.Equipped, TMAlign.HalfTop);
+
+        foreach (SceneObject slot in equipped) PutBack(slot);
+        Message(Keys.Attack, TMAlign.HalfTop);
+        MarkOn(AttackButton, 0, 0);
+        Lift(AttackButton);
+        yield return WaitForClickOn(AttackButton);
+
+        PutBack(AttackButton);
+        overlay.HideTint();
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        yield return BattleStart();
+
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+    }
+
+    /// <summary>In the first battle of the start raid with the frost tower in the deck: the route, then the frost tower built on its tile.</summary>
+    private IEnumerator BattleStart()
+    {
+        // The attack starts the battle a frame or more later.
+        for (int i = 0; i < 600 && Core.SessionManager is { IsInitialized: false }; i++) yield return null;
+        if (Core.SessionManager is not { } session || session.PointName != PointName || (session.MapPointStateContext?.CompleteCount ?? 0) != 0
+            || PlayerProfile?.Collection?.GetCardInDeckByType(FrostTower) is null) yield break;
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        (string buildName, string startName, string lumenName) = BattleTiles(session.MapLevel?.PrefabName);
+        // A level whose grid has no tile of the table's name shows the route by its own first start and finish.
+        Node? start = session.GetNode(startName) is { View: not null } namedStart ? namedStart : FirstOf(session.SpawnManager?.GetStartNodes());
+        Node? lumen = session.GetNode(lumenName) is { View: not null } namedLumen ? namedLumen : FirstOf(session.SpawnManager?.GetFinishNodes());
+        if (session.GetNode(buildName) is not { View: { } buildView } build
+            || start?.View is not { } startView
+            || lumen?.View is not { } lumenView) yield break;
+
+        yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        yield return TapMessage(Keys.Start, TMAlign.HalfBottom);
+        yield return overlay.OverlayTint(lumenView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
+        yield return TapMessage(Keys.Lumen, TMAlign.Center);
+        yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        yield return TapMessage(Keys.Route, TMAlign.Center);
+
+        yield return WaitForTileTap(overlay, buildView.SceneObject, Keys.TapTile);
+        overlay.ShowFilledTint();
+        IgnoreMissClicks(true);
+        if (!session.OnNodeClick(build)) throw new TutorialStepStoppedException("The tile " + buildName + " opens no build menu");
+        RadialMenu radial = Ui.Get<SessionUiController>()?.RadialMenu ?? throw new TutorialStepStoppedException("No radial menu");
+        yield return radial.WaitForAnimation();
+
+        BuildTowerCard button = radial.GetBuildTowerCard(FrostTower) ?? throw new TutorialStepStoppedException("The build menu has no " + FrostTower);
+        AddTutorialElementToGo(button.SceneObject, FrostTowerButton);
+        Lift(button.SceneObject);
+        MarkOn(FrostTowerButton, 0, 0);
+        Message(Keys.TapTower, TMAlign.HalfTop);
+        yield return WaitForClickOn(FrostTowerButton);
+        Message(Keys.TapTowerAgain, TMAlign.HalfTop);
+        yield return WaitForClickOn(FrostTowerButton);
+
+        PutBack(button.SceneObject);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
+        IgnoreMissClicks(false);
+    }
+
+    private static Node? FirstOf(HashSet<Node>? nodes) => nodes?.Where(n => n.View is not null).OrderBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_equipdeck_0";
+        public const string Deck = "tutorial_equipdeck_1";
+        public const string FreeSlot = "tutorial_equipdeck_2";
+        public const string TapCard = "tutorial_equipdeck_4";
+        public const string Equipped = "tutorial_equipdeck_5";
+        public const string Attack = "tutorial_equipdeck_6";
+        public const string Start = "tutorial_buildtower2ndbattle_0";
+        public const string Lumen = "tutorial_buildtower2ndbattle_1";
+        public const string Route = "tutorial_buildtower2ndbattle_2";
+        public const string TapTile = "tutorial_buildtower2ndbattle_3";
+        public const string TapTower = "tutorial_buildtower2ndbattle_4";
+        public const string TapTowerAgain = "tutorial_buildtower2ndbattle_5";
+    }
+}

@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The map lesson on zones, at level 2 while "Zone05_1" is still to be opened: it shows the zone's
+/// unlock sign, has the player tap it and then the pop-up's unlock button. One on-map step.
+/// </summary>
+public sealed class UnlockZoneScenario : BaseScenario
+{
+    public const string UnlockZoneStatisticKey = "openmap";
+    public const string ZoneName = SecondBattleScenario.ZoneName;
+    public const int Level = 2;
+    public const string UnlockZonePoint = "UnlockZonePoint";
+
+    /// <summary>The explore pop-up's unlock button.</summary>
+    public const string PopUpUnlockZone = "WorldMapPopUpUnlockZone";
+
+    public UnlockZoneScenario()
+    {
+        AddOnMapStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(Level, Level),
+            StepCondition.NotNeedShowWindows(),
+            StepCondition.IsZoneLocked(ZoneName));
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.UnlockZoneScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.UnlockZoneScenarioIndex;
+
+    private IEnumerator Step1()
+    {
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        // A zone of no unlock sign yet (too far above the player) has nothing to show: the step waits quietly.
+        if (!map.Zones.TryGetValue(ZoneName, out WorldMapZone? zone) || zone.UnlockComponentGo is not { ActiveInHierarchy: true } unlock)
+        {
+            yield return null;
+            yield break;
+        }
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        MapUiController.CurrentPopUpMenu?.Hide();
+        overlay.ShowFilledTint();
+        yield return new WaitForSeconds(0.5f);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+
+        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
+        AddTutorialElementToGo(unlock, UnlockZonePoint);
+        yield return map.FocusZoneCameraSequence(ZoneName, 0.3f, 0f, 0.3f);
+        Lift(unlock);
+        yield return TapMessage(Keys.Zone, TMAlign.Center);
+
+        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1102);
+        overlay.HideMessage();
+        Message(Keys.TapSign, TMAlign.Bottom);
+        MarkOn(UnlockZonePoint, 0, -50);
+        yield return WaitForClickOn(UnlockZonePoint);
+
+        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1103);
+        PutBack(unlock);
+        overlay.HideTint();
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        LockInput();
+        IgnoreMissClicks(true);
+        if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
+        yield return overlay.FocusTintOn(PopUpUnlockZone, 1.1f, 1.2f, TintType.Square, TintAnimMode.ScaleUp, 0.1f);
+
+        UnLockInput();
+        Message(Keys.TapUnlock, TMAlign.HalfTop);
+        MarkOn(PopUpUnlockZone, 0, -50);
+        yield return null;
+        yield return WaitForClickOn(PopUpUnlockZone);
+
+        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1104);
+        Finish();
+        overlay.ClickItMark?.Hide();
+        overlay.HideTint();
+        overlay.HideMessage();
+        IgnoreMissClicks(false);
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_openmap_0";
+        public const string Zone = "tutorial_openmap_1";
+        public const string TapSign = "tutorial_openmap_2";
+        public const string TapUnlock = "tutorial_openmap_3";
+    }
+}
+
+/// <summary>
+/// The map lesson on chests: once two chests show on a young player's map and none was opened yet,
+/// it shows the first and has the player tap it. One on-map step.
+/// </summary>
+public sealed class MapChestScenario : BaseScenario
+{
+    public const string FindChestStatisticKey = "findchest";
+    public const int MaxLevel = 5, Chests = 2;
+    public const string ActiveBonusPoint = "ActiveBonusPoint";
+
+    public MapChestScenario()
+    {
+        AddOnMapStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.ChestsOnMap(Chests, true),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.MapChestScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.MapChestScenarioIndex;
+
+    private IEnumerator Step1()
+    {
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        // The first visible chest the map shows; a chest of no map point is not pointed at.
+        BonusPointState? chest = profile.BonusManager.GetVisiblePoints().FirstOrDefault(p => p.PointName is { } name && map.Points.ContainsKey(name));
+        if (chest?.PointName is not { } pointName || map.Points[pointName].Controller?.SceneObject is not { } point)
+        {
+            yield return null;
+            yield break;
+        }
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        MapUiController.CurrentPopUpMenu?.Hide();
+        overlay.ShowFilledTint();
+        yield return new WaitForSeconds(0.5f);
+        AddTutorialElementToGo(point, ActiveBonusPoint);
+        yield return map.FocusCameraSequence(pointName, 0.3f, 0f, 0.3f);
+
+        Lift(ActiveBonusPoint);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+
+        SendTutorialStepStatistic(FindChestStatisticKey, 1301);
+        MarkOn(ActiveBonusPoint, 0, 0);
+        Message(Keys.TapChest, TMAlign.HalfTop);
+        yield return WaitForClickOn(ActiveBonusPoint);
+
+        SendTutorialStepStatistic(FindChestStatisticKey, 1302);
+        overlay.ClickItMark?.Hide();
+        PutBack(ActiveBonusPoint);
+        overlay.HideTint();
+        overlay.HideMessage();
+        Finish();
+        Unlock();
+        Reset();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_findchest_0";
+        public const string TapChest = "tutorial_findchest_1";
+    }
+}
+
+/// <summary>
+/// The chest window's lesson: a young player holding a key, in front of a chest, is shown the
+/// shuffle, the first free pick and the keys the next picks cost. One plain step.
+/// </summary>
+public sealed class OpenChestScenario : BaseScenario
+{
+    public const string OpenChestStatisticKey = "openchest";
+    public const int MaxLevel = 5;
+
+    /// <summary>The chest window's shuffle button.</summary>
+    public const string ShuffleChestButton = "ShuffleChestButton";
+
+    public OpenChestScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.InOpenChestWindow(1, true));
+    }
+
+    // The finished flag lies under the index's name and the step name under the flag's; saves keep them so.
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.OpenChestScenarioIndex;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.OpenChestScenarioStarted;
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        TakeCardWindow window = Ui.Get<WindowController>()?.TakeCardWindow ?? throw new TutorialStepStoppedException("No chest window");
+        LockInput();
+        while (!window.ShowCompleted)
+        {
+            if (!window.Enabled) throw new TutorialStepStoppedException("The chest window closed");
+            yield return null;
+        }
+        UnLockInput();
+        window.ShuffleBtnEnabled = false;
+        yield return TapMessage(Keys.Intro, TMAlign.Bottom);
+
+        window.ShuffleBtnEnabled = true;
+        overlay.ShowFilledTint();
+        Lift(ShuffleChestButton);
+        MarkOn(ShuffleChestButton, 0, 0);
+        Message(Keys.Shuffle, TMAlign.Center);
+        yield return WaitForClickOn(ShuffleChestButton);
+
+        overlay.ClickItMark?.Hide();
+        PutBack(ShuffleChestButton);
+        overlay.HideTint();
+        window.CollectBtnEnabled = false;
+        Message(Keys.PickFree, TMAlign.Bottom);
+        while (window.OpenedCount < 1)
+        {
+            if (!window.Enabled) break;
+            yield return null;
+        }
+
+        SendTutorialStepStatistic(OpenChestStatisticKey, 1401);
+        Message(Keys.PickMore, TMAlign.HalfTop);
+        while (window.OpenedCount <= 1 && window.Enabled) yield return null;
+
+        SendTutorialStepStatistic(OpenChestStatisticKey, 1402);
+        window.CollectBtnEnabled = true;
+        if (window.Enabled)
+        {
+            overlay.ShowFilledTint();
+            yield return TapMessage(Keys.KeysCost, TMAlign.Center);
+            SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
+        }
+        overlay.HideTint();
+        overlay.HideMessage();
+        SetRegistryValue(ProfileRegistryKeys.MapChestScenarioStarted, 1, commit: false);
+        Finish();
+        Unlock();
+        Reset();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_openchest_0";
+        public const string Shuffle = "tutorial_openchest_1";
+        public const string PickFree = "tutorial_openchest_2";
+        public const string PickMore = "tutorial_openchest_3";
+        public const string KeysCost = "tutorial_openchest_4";
+    }
+}
+
+/// <summary>
+/// The map lesson on the castle: once its zone is open and a chest was opened, it points at the
+/// castle's button on the map and waits for its tap. One plain step; while the button is not there
+/// the step waits quietly.
+/// </summary>
+public sealed class CastleScenario : BaseScenario
+{
+    public const string FindCastleMessageKey = "tutorial_find_castle_message";
+    public const string ClickToCastleMessageKey = "tutorial_castle_click_message";
+    public const string TutorialElementName = "CastleButton";
+
+    public CastleScenario()
+    {
+        AddStep(CastleTutorial,
+            StepCondition.NotFinished(true),
+            StepCondition.CastleZoneUnlocked(),
+            StepCondition.NotNeedShowWindows(),
+            StepCondition.ChestOnMapTutorialWasFinished(),
+            StepCondition.OnMap());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.CastleScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.CastleScenarioIndex;
+
+    private IEnumerator CastleTutorial()
+    {
+        if (TutorialUi.FindTutorialElement(TutorialElementName) is not { SceneObject: { ActiveInHierarchy: true } castle })
+        {
+            yield return null;
+            yield break;
+        }
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        UICamera.ForceTouchEnabled = false;
+        overlay.ShowFilledTint();
+        yield return TapMessage(FindCastleMessageKey, AlignmentFor(castle));
+
+        Lift(TutorialElementName);
+        MarkOn(TutorialElementName, 0, 0);
+        Message(ClickToCastleMessageKey, TMAlign.HalfBottom);
+        yield return WaitForClickOn(TutorialElementName);
+
+        PutBack(TutorialElementName);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+        Finish();
+    }
+}
+
+/// <summary>The booster lesson has nothing to teach: it is registered and keeps its keys, with no step.</summary>
+public sealed class BuyBoosterScenario : BaseScenario
+{
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.BuyBoosterScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.BuyBoosterScenarioIndex;
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The map lesson on runes, from level 8, once the player owns a rune that fits one of his cards,
+/// has played two battles with a rune and never inserted one: it leads into the collection, to the
+/// card, into its infocard's runes mode, picks the rune, has the player insert it and explains the
+/// sockets and the rune stats of the collection's panel. One on-map step without a name; finished
+/// once the rune is in.
+/// </summary>
+public sealed class RunesScenario : BaseScenario
+{
+    public const int MinLevel = 8;
+
+    /// <summary>The battles played with a rune before the lesson comes.</summary>
+    public const int BattlesWithRune = 2;
+
+    public const string CardForRune = "CardForRune", RunesStats = "RunesStats";
+
+    /// <summary>The ids the infocard and its runes panel carry.</summary>
+    public const string InfocardRunesButton = "InfocarRunesBtn", RunesPanelId = "RunesPanel", RuneDescription = "RuneDescription", InsertButton = "BtnInsertRune";
+
+    public const string NoCardOrRuneError = "Runes tutorial. Scenario has started, but card for rune or rune is null.";
+    public const string NoViewError = "Runes tutorial. Scenario has started, but card for rune wasn't found in collection tab.";
+
+    public RunesScenario()
+    {
+        AddOnMapStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasRuneAndCardForRune(),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.RunesScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.RunesScenarioStepIndex;
+
+    /// <summary>
+    /// Of the tower and magic cards (no shard, no enchant) that take some rune, the one with the most
+    /// fuse experience (the first reached on a tie, runes walked first), with the first rune that reached it.
+    /// </summary>
+    public static (ICardInstance? Card, ICardInstance? Rune) GetRuneAndCard(IEnumerable<ICardInstance> collection)
+    {
+        List<ICardInstance> all = [.. collection];
+        List<ICardInstance> candidates = [.. all.Where(c => c.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower && !c.IsShard && !CollectionTab.IsCardEnchant(c))];
+        ICardInstance? card = null, rune = null;
+        foreach (ICardInstance r in all)
+        {
+            if (r.Kind != CardInstanceKind.Rune) continue;
+            foreach (ICardInstance candidate in candidates)
+            {
+                if (!InfocardHelpers.CanInsertRune(candidate, r)) continue;
+                if (card is null || candidate.Upgrades.FuseExp > card.Upgrades.FuseExp)
+                {
+                    card = candidate;
+                    rune = r;
+                }
+            }
+        }
+        return (card, rune);
+    }
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        WindowController windows = Ui.Get<WindowController>() ?? throw new TutorialStepStoppedException("No windows");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+        overlay.ShowFilledTint();
+        Message(Keys.OpenCollection, TMAlign.HalfBottom);
+        Lift(FuseScenario.OpenCollectionButton);
+        MarkOn(FuseScenario.OpenCollectionButton, 0, -50);
+        yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
+
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        PutBack(FuseScenario.OpenCollectionButton);
+        CollectionWindow window = windows.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
+        (ICardInstance? card, ICardInstance? rune) = GetRuneAndCard(profile.Collection?.AllCards() ?? []);
+        if (card is null || rune is null) throw new InvalidOperationException(NoCardOrRuneError);
+        bool tower = card.Kind == CardInstanceKind.Tower;
+        if (tower) window.SelectTowers();
+        else window.SelectMagic();
+        yield return null;
+
+        CollectionTab tab = window.GetTab(tower ? CollectionWindow.TabKind.Tower : CollectionWindow.TabKind.Magic);
+        CollectionCardView view = tab.CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, card)) ?? throw new InvalidOperationException(NoViewError);
+        tab.FocusOn(view);
+        CollectionInfo info = window.GetCurrentCollectionInfo() ?? throw new TutorialStepStoppedException("No collection info panel");
+        AddTutorialElementToGo(view.SceneObject, CardForRune);
+        bool skipSelect = ReferenceEquals(info.CardView, view) && info.SceneObject.ActiveSelf;
+        if (!skipSelect)
+        {
+            Lift(CardForRune);
+            Message(Keys.SelectCard, TMAlign.HalfTop);
+            MarkOn(CardForRune, 0, 0);
+            yield return WaitForClickOn(CardForRune);
+            overlay.ClickItMark?.Hide();
+            overlay.HideMessage();
+            PutBack(CardForRune);
+        }
+
+        Lift(CardForRune);
+        Message(skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
+        MarkOn(CardForRune, 0, 0);
+        yield return WaitForClickOn(CardForRune);
+
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(CardForRune);
+        Lift(InfocardRunesButton);
+        Message(Keys.RunesMode, TMAlign.HalfBottom);
+        MarkOn(InfocardRunesButton, 0, 0);
+        yield return WaitForClickOn(InfocardRunesButton);
+
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(InfocardRunesButton);
+        RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
+        Lift(RunesPanelId);
+        overlay.Glow?.Show(RunesPanelId, new Vector2(0, -220), Vector2.Zero);
+        yield return TapMessage(Keys.Panel, TMAlign.Center);
+
+        overlay.HideMessage();
+        PutBack(RunesPanelId);
+        overlay.Glow?.Hide(false);
+        panel.SelectRune(rune);
+        Lift(RuneDescription);
+        overlay.Glow?.Show(RuneDescription, Vector2.Zero, new Vector2(20, 20));
+        yield return TapMessage(Keys.Description, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        PutBack(RuneDescription);
+        overlay.Glow?.Hide(false);
+        Lift(InsertButton);
+        Message(Keys.Insert, TMAlign.Center);
+        MarkOn(InsertButton, 0, -50);
+        yield return WaitForClickOn(InsertButton);
+
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(InsertButton);
+        Finish();
+        SocketItemView[] sockets = info.Sockets;
+        foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.Sockets, TMAlign.Center);
+
+        overlay.Glow?.Hide(false);
+        overlay.HideMessage();
+        foreach (SocketItemView socket in sockets) PutBack(socket.SceneObject);
+        if (info.RunesStatsGo is { } stats)
+        {
+            AddTutorialElementToGo(stats, RunesStats);
+            Lift(RunesStats);
+            overlay.Glow?.Show(RunesStats, Vector2.Zero, Vector2.Zero);
+        }
+        yield return TapMessage(Keys.Stats, TMAlign.Center);
+
+        if (info.RunesStatsGo is not null) PutBack(RunesStats);
+        overlay.Glow?.Hide(false);
+        overlay.HideMessage();
+        foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.SocketKinds, TMAlign.Center);
+        yield return TapMessage(Keys.SocketOpening, TMAlign.Center);
+
+        overlay.Glow?.Hide(false);
+        overlay.HideMessage();
+        foreach (SocketItemView socket in sockets) PutBack(socket.SceneObject);
+        yield return TapMessage(Keys.Removing, TMAlign.Center);
+        yield return TapMessage(Keys.Crafting, TMAlign.Center);
+
+        overlay.HideTint();
+        overlay.HideMessage();
+        SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string OpenCollection = "tutorial_runes_0";
+        public const string SelectCard = "tutorial_runes_2";
+        public const string OpenCard = "tutorial_runes_3";
+        public const string OpenShownCard = "tutorial_runes_3_1";
+        public const string RunesMode = "tutorial_runes_4";
+        public const string Panel = "tutorial_runes_5";
+        public const string Description = "tutorial_runes_7";
+        public const string Insert = "tutorial_runes_8";
+        public const string Sockets = "tutorial_runes_9";
+        public const string Stats = "tutorial_runes_10";
+        public const string SocketKinds = "tutorial_runes_11";
+        public const string SocketOpening = "tutorial_runes_12";
+        public const string Removing = "tutorial_runes_13";
+        public const string Crafting = "tutorial_runes_14";
+    }
+}

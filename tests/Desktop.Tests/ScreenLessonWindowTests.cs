@@ -1,0 +1,285 @@
+using Korv;
+using Korv.UserInterface;
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The screen lessons in the real window, with "TutorialOff" 0 and a new profile (the battle
+/// lessons behind it) that a development step gives what the lesson needs: scripted taps on what
+/// each lesson lifts above its tint lead through the fuse lesson, the runes lesson and the deck
+/// lesson, and each screenshot shows the tint darkening the screen, the lesson's message bubble
+/// and its mark on the element, which stands above the tint.
+/// </summary>
+public sealed class ScreenLessonWindowTests : IDisposable
+{
+    private readonly string _dir = Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is { Length: > 0 } keep ? Directory.CreateDirectory(Path.Combine(keep, Path.GetRandomFileName())).FullName : Directory.CreateTempSubdirectory("korv-screen-lessons-").FullName;
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is not { Length: > 0 }) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
+
+    private static (int X, int Y) Marked(string output, string name, int nth = 0)
+    {
+        var all = WindowRunner.MarkedAll(output, name);
+        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
+        return all[nth];
+    }
+
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>
+        Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= tolerance, $"expected about {Rgb(expected)}, found {actual}");
+
+    // The filled tint lets 30 % of the screen's brightness through: a corner of the screen is dark.
+    private static void Tinted(ImageResult shot)
+    {
+        var corner = WindowRunner.Pixel(shot, 8, 711);
+        Assert.True(corner.R + corner.G + corner.B < 200, $"the screen's corner is not under the tint: {corner}");
+    }
+
+    // A tap message: mostly the bubble's colour around the middle of the bubble (its text covers little of it).
+    private static void Bubble(ImageResult shot, string output, int nth)
+    {
+        var message = Marked(output, "tutorial-message", nth);
+        int bubble = 0;
+        for (int dy = -40; dy <= 40; dy += 10)
+            for (int dx = -200; dx <= 200; dx += 25)
+                if (WindowRunner.Distance(WindowRunner.Pixel(shot, message.X + dx, message.Y + dy), Rgb(TutorialUi.BubbleColor)) <= 40) bubble++;
+        Assert.True(bubble > 9 * 17 / 2, $"the message bubble at {message} is not drawn ({bubble} of {9 * 17} samples of its colour)");
+    }
+
+    // The mark stands on its target, and the lifted target shows in its own colours, brighter than the tint leaves the screen.
+    private static void MarkOnLifted(ImageResult shot, string output, string element, int nth = 0)
+    {
+        var mark = Marked(output, "tutorial-mark", nth);
+        Near(TutorialUi.MarkColor, WindowRunner.Pixel(shot, mark.X, mark.Y), 60);
+        var lifted = Marked(output, "tutorial-lifted:" + element);
+        int bright = 0;
+        for (int dy = -20; dy <= 20; dy += 5)
+            for (int dx = -20; dx <= 20; dx += 5)
+            {
+                var p = WindowRunner.Pixel(shot, lifted.X + dx, lifted.Y + dy);
+                if (p.R + p.G + p.B > 200) bright++;
+            }
+        Assert.True(bright > 10, $"the lifted {element} at {lifted} is dark under the tint ({bright} of 81 samples bright)");
+    }
+
+    private WindowRunner.Result RunLesson(string lesson, string steps, int frames = 9000)
+    {
+        string script = $"""
+            1 wait comic
+            +10 dev lesson-skip {nameof(FirstCombatScenario)}
+            +0 dev lesson-skip {nameof(SecondBattleScenario)}
+            +1 wait map
+            +10 dev lesson-profile {lesson}
+            {steps}
+            +0 dev lesson-profile state
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, lesson + ".txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.DoesNotMatch(@"\[Error\]", result.Output);
+        return result;
+    }
+
+    [Fact]
+    public void The_fuse_lesson_leads_from_the_map_through_the_fuse_mode_to_the_fuse()
+    {
+        string steps = $"""
+            +1 wait tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +40 shot {Shot("fuse-1-open")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 tap tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 wait tutorial-message
+            +30 shot {Shot("fuse-2-cards")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{FuseScenario.PowerfulCard}
+            +30 shot {Shot("fuse-3-powerful")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{FuseScenario.PowerfulCard}
+            +1 tap tutorial-lifted:{FuseScenario.PowerfulCard}
+            +1 wait tutorial-lifted:{FuseScenario.UpgradeBtn}
+            +10 tap tutorial-lifted:{FuseScenario.UpgradeBtn}
+            +1 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{FuseScenario.OtherCard}
+            +10 tap tutorial-lifted:{FuseScenario.OtherCard}
+            +1 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{FuseScenario.DoingFuse}
+            +30 shot {Shot("fuse-4-button")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{FuseScenario.DoingFuse}
+            +1 tap tutorial-lifted:{FuseScenario.DoingFuse}
+            +1 wait tutorial-message
+            +30 shot {Shot("fuse-5-counts")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +60 shot {Shot("fuse-6-done")}
+            """;
+        WindowRunner.Result result = RunLesson(LessonProfiles.Fuse, steps);
+        string output = result.Output;
+        Assert.Contains("lessons fuse 1 runes 0 deck 0 rune-inserted 0 locked 0", output);
+
+        var open = Load("fuse-1-open");
+        Tinted(open);
+        MarkOnLifted(open, output, FuseScenario.OpenCollectionButton);
+        var cards = Load("fuse-2-cards");
+        Tinted(cards);
+        Bubble(cards, output, 0);
+        var powerful = Load("fuse-3-powerful");
+        Tinted(powerful);
+        MarkOnLifted(powerful, output, FuseScenario.PowerfulCard, 1);
+        var button = Load("fuse-4-button");
+        Tinted(button);
+        MarkOnLifted(button, output, FuseScenario.DoingFuse, 2);
+        var counts = Load("fuse-5-counts");
+        Tinted(counts);
+        Bubble(counts, output, 1);
+        // Once over, the screen is no longer darkened.
+        var done = Load("fuse-6-done");
+        // The infocard's backdrop beside its stats, under the tint and then without it.
+        var (r, g, b) = WindowRunner.Pixel(done, 800, 600);
+        var under = WindowRunner.Pixel(counts, 800, 600);
+        Assert.True(r + g + b > under.R + under.G + under.B + 30, $"the tint stays after the lesson: {(r, g, b)} against {under} under it");
+    }
+
+    [Fact]
+    public void The_runes_lesson_leads_into_the_runes_mode_and_the_rune_is_inserted()
+    {
+        string steps = $"""
+            +1 wait tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +40 shot {Shot("runes-1-open")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 tap tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            +1 wait tutorial-lifted:{RunesScenario.CardForRune}
+            +20 tap tutorial-lifted:{RunesScenario.CardForRune}
+            +20 tap-if tutorial-lifted:{RunesScenario.CardForRune}
+            +1 wait tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +30 shot {Shot("runes-2-button")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +1 tap tutorial-lifted:{RunesScenario.InfocardRunesButton}
+            +1 wait tutorial-message
+            +40 shot {Shot("runes-3-panel")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{RunesScenario.InsertButton}
+            +30 shot {Shot("runes-4-insert")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{RunesScenario.InsertButton}
+            +1 tap tutorial-lifted:{RunesScenario.InsertButton}
+            +1 wait tutorial-message
+            +30 shot {Shot("runes-5-sockets")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +60 shot {Shot("runes-6-done")}
+            """;
+        WindowRunner.Result result = RunLesson(LessonProfiles.Runes, steps);
+        string output = result.Output;
+        Assert.Contains("lessons fuse 1 runes 1 deck 0 rune-inserted 1 locked 0", output);
+
+        var open = Load("runes-1-open");
+        Tinted(open);
+        MarkOnLifted(open, output, FuseScenario.OpenCollectionButton);
+        var button = Load("runes-2-button");
+        MarkOnLifted(button, output, RunesScenario.InfocardRunesButton, 1);
+        var panel = Load("runes-3-panel");
+        Bubble(panel, output, 0);
+        var insert = Load("runes-4-insert");
+        MarkOnLifted(insert, output, RunesScenario.InsertButton, 2);
+        Bubble(Load("runes-5-sockets"), output, 1);
+        // The panel's backdrop beside the stats, under the tint at the sockets and without it at the end.
+        var (r, g, b) = WindowRunner.Pixel(Load("runes-6-done"), 800, 600);
+        var under = WindowRunner.Pixel(Load("runes-5-sockets"), 800, 600);
+        Assert.True(r + g + b > under.R + under.G + under.B + 30, $"the tint stays after the lesson: {(r, g, b)} against {under} under it");
+    }
+
+    [Fact]
+    public void The_deck_lesson_equips_the_third_tower_and_the_frost_tower_is_built_in_the_first_raid()
+    {
+        string steps = $"""
+            +30 tap map-point:{EquipDeckScenario.PointName}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait tutorial-message
+            +40 shot {Shot("deck-1-intro")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +30 shot {Shot("deck-2-card")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +1 tap tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            +1 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +30 shot {Shot("deck-3-attack")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +1 tap tutorial-lifted:{EquipDeckScenario.AttackButton}
+            +30 wait tutorial-message
+            +30 shot {Shot("deck-4-route")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +10 wait tutorial-message
+            +10 tap tutorial-message
+            +1 wait tutorial-hole
+            +30 tap tutorial-hole
+            +1 wait tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +30 shot {Shot("deck-5-tower")}
+            +0 mark tutorial-mark
+            +0 mark tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +1 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +20 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            +60 shot {Shot("deck-6-built")}
+            """;
+        WindowRunner.Result result = RunLesson(LessonProfiles.Deck, steps);
+        string output = result.Output;
+        Assert.Contains("lessons fuse 0 runes 0 deck 1 rune-inserted 0 locked 0", output);
+        var intro = Load("deck-1-intro");
+        Tinted(intro);
+        Bubble(intro, output, 0);
+        var card = Load("deck-2-card");
+        Tinted(card);
+        MarkOnLifted(card, output, EquipDeckScenario.NotEquippedCard);
+        MarkOnLifted(Load("deck-3-attack"), output, EquipDeckScenario.AttackButton, 1);
+        Bubble(Load("deck-4-route"), output, 1);
+        MarkOnLifted(Load("deck-5-tower"), output, EquipDeckScenario.FrostTowerButton, 2);
+    }
+}

@@ -1,0 +1,91 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The deck lesson in the running game: before the start raid's battle, with two towers in a deck
+/// of three slots and a third tower outside it, the deck window shows the deck and its free slot,
+/// the player equips the third tower and starts the battle; in that first battle with the frost
+/// tower equipped the lesson shows the route and has the frost tower built on its tile.
+/// </summary>
+public sealed class EquipDeckLessonTests : IDisposable
+{
+    private const string Point = EquipDeckScenario.PointName;
+    private readonly ScreenLessonKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static TutorialUi Overlay => ScreenLessonKit.Overlay;
+
+    // Exactly three plain towers, the first two in the deck and the frost tower outside it.
+    private void ThreeTowersTwoInDeck()
+    {
+        PlayerProfileCardCollection collection = _kit.Profile.Collection!;
+        foreach (ICardInstance tower in collection.AllCards(CardInstanceKind.Tower, true).ToList()) collection.RemoveCard(tower);
+        string[] others = [.. SettingsStorage.GetCardTypes(t => t is TowerCardType && t.Id != EquipDeckScenario.FrostTower && t.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant)).Take(2).Select(t => t.Id)];
+        foreach (string id in others) _kit.Own(id);
+        _kit.Own(EquipDeckScenario.FrostTower);
+        Assert.True(collection.TryForceTowerDeck(others));
+    }
+
+    [Fact]
+    public void The_third_tower_is_equipped_in_the_deck_window_and_the_frost_tower_is_built_in_the_first_raid()
+    {
+        _kit.Start();
+        ThreeTowersTwoInDeck();
+        PlayerProfileCardCollection collection = _kit.Profile.Collection!;
+        Assert.Equal(StepCondition.EquipLessonSlots, collection.TowerDeckSize);
+        MapPointState raid = _kit.Profile.GetPointState(Point);
+        _kit.Profile.SetPointVisibility(raid, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+        _kit.Profile.SendUpdatePointState(raid);
+        _kit.Fx.Step(10);
+        Assert.False(BaseScenario.Locked);
+
+        SessionManager session = Core.Instance!.GoToSession(Point, SessionManager.PreviewMode.Fast, raid.SessionMode)!;
+        Assert.NotNull(session);
+        CollectionWindow window = ScreenLessonKit.Windows.CollectionWindow!;
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.IsType<EquipDeckScenario>(BaseScenario.CurrentScenario);
+        Assert.True(window.Enabled);
+        Assert.False(Engine.Ui.UICamera.ForceTouchEnabled);
+        Assert.True(Overlay.TintShown);
+
+        _kit.TapMessage(EquipDeckScenario.Keys.Intro);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Deck);
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        Assert.Equal(2, deck.Slots.Count(s => Overlay.IsLifted(s.SceneObject)));
+        _kit.TapMessage(EquipDeckScenario.Keys.Deck);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.FreeSlot);
+        Assert.Single(deck.Slots, s => Overlay.IsLifted(s.SceneObject) && s.SlotIn?.CardInstance is null);
+        _kit.TapMessage(EquipDeckScenario.Keys.FreeSlot);
+
+        // The card pointed at is the frost tower, outside the deck; its tap equips it.
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.TapCard);
+        ICardInstance frost = collection.AllCards().Single(c => c.CardType?.Id == EquipDeckScenario.FrostTower);
+        Assert.Same(window.GetTab(CollectionWindow.TabKind.Tower).GetCardView(frost)!.SceneObject, ScreenLessonKit.Element(EquipDeckScenario.NotEquippedCard));
+        ScreenLessonKit.Click(EquipDeckScenario.NotEquippedCard);
+        _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.EquipDeckScenarioStarted), "the lesson finished", 10);
+        Assert.True(frost.IsInDeck);
+        Assert.Equal(3, collection.TowerDeck.Count());
+        _kit.TapMessage(EquipDeckScenario.Keys.Equipped);
+
+        _kit.TapPointed(EquipDeckScenario.Keys.Attack, EquipDeckScenario.AttackButton);
+        _kit.Fx.StepUntil(() => session.SessionState is SessionManager.State.Ready or SessionManager.State.Active, "the battle", 30);
+
+        // In the battle: the route, then the frost tower built on its tile.
+        (string buildTile, _, _) = EquipDeckScenario.BattleTiles(session.MapLevel?.PrefabName);
+        _kit.TapMessage(EquipDeckScenario.Keys.Start);
+        _kit.TapMessage(EquipDeckScenario.Keys.Lumen);
+        _kit.TapMessage(EquipDeckScenario.Keys.Route);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.TapTile);
+        Overlay.OnCenterColliderClick();
+        _kit.TapPointed(EquipDeckScenario.Keys.TapTower, EquipDeckScenario.FrostTowerButton);
+        _kit.TapPointed(EquipDeckScenario.Keys.TapTowerAgain, EquipDeckScenario.FrostTowerButton);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+        Assert.Contains(session.SpawnManager!.Towers, t => t.CurrentNode?.Name == buildTile && t.Key == EquipDeckScenario.FrostTower);
+        _kit.AssertLetGo();
+        _kit.AssertNoLessonErrors();
+    }
+}

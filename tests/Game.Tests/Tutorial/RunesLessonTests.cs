@@ -1,0 +1,94 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The runes lesson in the running game: a player of level 8 who owns a fitting rune and played two
+/// battles with runes is led into the collection, to the card with the most fuse experience that
+/// takes the rune, into its infocard's runes mode, and inserts the rune; the lesson is then finished.
+/// </summary>
+public sealed class RunesLessonTests : IDisposable
+{
+    private readonly ScreenLessonKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static TutorialUi Overlay => ScreenLessonKit.Overlay;
+
+    // A rune of the tables and a plain tower it fits, at rarity 0.
+    private (string Tower, string Rune) FittingPair()
+    {
+        foreach (CardType rune in SettingsStorage.GetCardTypes(t => t is RuneCardType))
+        {
+            ICardInstance runeCard = CardInstanceHelper.InstantiateCardWithRarity(rune.Id, 0, CurrencyAction.Cheat);
+            foreach (CardType tower in SettingsStorage.GetCardTypes(t => t is TowerCardType && t.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant)))
+            {
+                ICardInstance towerCard = CardInstanceHelper.InstantiateCardWithRarity(tower.Id, 0, CurrencyAction.Cheat);
+                if (InfocardHelpers.CanInsertRune(towerCard, runeCard)) return (tower.Id, rune.Id);
+            }
+        }
+        throw new Xunit.Sdk.XunitException("No rune of the tables fits a tower");
+    }
+
+    [Fact]
+    public void The_rune_is_inserted_into_the_card_with_the_most_fuse_experience_through_the_runes_mode()
+    {
+        _kit.Start();
+        // The fuse lesson, which two copies would bring, is behind the player.
+        _kit.Profile.Registry!.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
+        _kit.SetLevel(RunesScenario.MinLevel);
+        _kit.Profile.UnlockGameBonus(GameBonus.UnlockCollection);
+        _kit.Profile.UnlockGameBonus(GameBonus.UnlockRunes);
+        (string tower, string runeId) = FittingPair();
+        RegularCardInstance weaker = _kit.Own(tower, 3);
+        RegularCardInstance stronger = _kit.Own(tower, 7);
+        RegularCardInstance rune = _kit.Own(runeId);
+        Assert.Equal((stronger, rune), RunesScenario.GetRuneAndCard(_kit.Profile.Collection!.AllCards()));
+
+        // One battle with runes is not enough.
+        _kit.Profile.Registry.SetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, RunesScenario.BattlesWithRune - 1);
+        _kit.Fx.Step(20);
+        Assert.False(BaseScenario.Locked);
+        _kit.Profile.Registry.SetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, RunesScenario.BattlesWithRune);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.IsType<RunesScenario>(BaseScenario.CurrentScenario);
+
+        _kit.TapPointed(RunesScenario.Keys.OpenCollection, FuseScenario.OpenCollectionButton);
+        CollectionWindow window = ScreenLessonKit.Windows.CollectionWindow!;
+        // The card is picked on the panel first, unless the panel shows it already.
+        _kit.Fx.StepUntil(() => TutorialUi.FindTutorialElement(RunesScenario.CardForRune) is not null, "the card pointed at", 10);
+        CollectionCardView view = window.GetTab(CollectionWindow.TabKind.Tower).GetCardView(stronger)!;
+        Assert.Same(view.SceneObject, ScreenLessonKit.Element(RunesScenario.CardForRune));
+        if (!ReferenceEquals(window.GetCurrentCollectionInfo()!.CardInstance, stronger))
+        {
+            _kit.TapPointed(RunesScenario.Keys.SelectCard, RunesScenario.CardForRune);
+            _kit.TapPointed(RunesScenario.Keys.OpenCard, RunesScenario.CardForRune);
+        }
+        else _kit.TapPointed(RunesScenario.Keys.OpenShownCard, RunesScenario.CardForRune);
+        NewInfocard infocard = ScreenLessonKit.Windows.NewInfocard!;
+        _kit.Fx.StepUntil(() => infocard.Enabled, "the infocard", 10);
+        Assert.Same(stronger, infocard.Context!.CardInstance);
+
+        _kit.TapPointed(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
+        _kit.Fx.StepUntil(() => infocard.RunesShown, "the runes mode", 10);
+        _kit.StepUntilMessage(RunesScenario.Keys.Panel);
+        Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(RunesScenario.RunesPanelId)));
+        Assert.True(Overlay.Glow!.Visible);
+        _kit.TapMessage(RunesScenario.Keys.Panel);
+        _kit.TapMessage(RunesScenario.Keys.Description);
+        _kit.TapPointed(RunesScenario.Keys.Insert, RunesScenario.InsertButton);
+        _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.RunesScenarioStarted), "the lesson finished", 10);
+        // The rune sits in the stronger card, none in the weaker.
+        Assert.Equal(1, _kit.Profile.Registry.GetNumberValue(ProfileRegistryKeys.RuneWasInserted, 0));
+        Assert.Single(stronger.Upgrades.ActiveRunes!, r => r is not null);
+        Assert.DoesNotContain(weaker.Upgrades.ActiveRunes!, r => r is not null);
+
+        foreach (string key in new[] { RunesScenario.Keys.Sockets, RunesScenario.Keys.Stats, RunesScenario.Keys.SocketKinds, RunesScenario.Keys.SocketOpening, RunesScenario.Keys.Removing, RunesScenario.Keys.Crafting })
+            _kit.TapMessage(key);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 10);
+        _kit.AssertLetGo();
+        _kit.AssertNoLessonErrors();
+    }
+}

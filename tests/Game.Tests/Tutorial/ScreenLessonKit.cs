@@ -1,0 +1,108 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The running game for a lesson of the screens: started on the loopback server with the lessons
+/// before it behind the player, the comic closed, and the helpers a test taps through a lesson with.
+/// </summary>
+public sealed class ScreenLessonKit : IDisposable
+{
+    public RootFixture Fx { get; } = new();
+
+    public void Dispose() => Fx.Dispose();
+
+    public static TutorialUi Overlay => Ui.Require<TutorialUi>();
+
+    public PlayerProfile Profile => Core.PlayerProfile!;
+
+    public ScenarioController Controller => Core.ScenarioController!;
+
+    public static WindowController Windows => Ui.Require<WindowController>();
+
+    /// <summary>Starts the game; the first two lessons are finished and the lessons run afresh.</summary>
+    public void Start()
+    {
+        Core core = StartScene.Build(new LoopbackServer(Fx.DataFolder));
+        Fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        // Behind the player too: the choose-one-of-three window and the start offers, which a level from 2 brings on the map.
+        foreach (ProfileRegistryKeys done in new[] { ProfileRegistryKeys.FirstCombatScenario, ProfileRegistryKeys.MapMoveAfterFirstCombatScenario,
+            ProfileRegistryKeys.ChooseThreeDone, ProfileRegistryKeys.ActivateStartOffersDone })
+            Profile.Registry!.SetNumberValue(done, 1);
+        if (Windows.ComicWindow!.IsActive) Ui.CloseWindow();
+        Controller.Stop();
+        Controller.Restart();
+        Fx.Step(5);
+    }
+
+    public void SetLevel(int level) => (Profile.Data.Level, Profile.Data.ActualLevel) = (level, level);
+
+    /// <summary>A new card of the type, at rarity 0, put into the collection.</summary>
+    public RegularCardInstance Own(string typeId, float fuseExp = 0)
+    {
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(typeId, 0, CurrencyAction.Cheat);
+        card.Upgrades.FuseExp = fuseExp;
+        Profile.Collection!.AddCard(card);
+        return card;
+    }
+
+    public static SceneObject Element(string id) => TutorialUi.FindTutorialElement(id)?.SceneObject ?? throw new Xunit.Sdk.XunitException("No tutorial element " + id);
+
+    /// <summary>Taps the element as the player would: every tap handler of its object hears it.</summary>
+    public static void Click(string elementId) => UIMessenger.Send<IClickHandler>(Element(elementId), h => h.OnClick());
+
+    public static void Click(SceneObject target) => UIMessenger.Send<IClickHandler>(target, h => h.OnClick());
+
+    public void StepUntilMessage(string key)
+    {
+        string text = TextManager.GetText(key);
+        Assert.NotEqual(key, text);
+        Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == text, "the message " + key, 30);
+    }
+
+    /// <summary>Waits for the message with its continue mark and taps it.</summary>
+    public void TapMessage(string key)
+    {
+        StepUntilMessage(key);
+        Assert.True(Overlay.Message!.ContinueShown, key + " waits for a tap");
+        Click(TutorialMessage.ClickArea);
+    }
+
+    /// <summary>Waits for the message that points at the element, lifted with the mark on it, and taps the element.</summary>
+    public void TapPointed(string key, string elementId)
+    {
+        StepUntilMessage(key);
+        Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
+        Assert.True(Overlay.ClickItMark!.Visible, "the mark for " + elementId);
+        // A lesson may start its wait a frame after the message.
+        Fx.Step(2);
+        Click(elementId);
+    }
+
+    /// <summary>The lesson is over and left nothing behind: no lock, tint, message, mark, glow, lifted object or held input.</summary>
+    public void AssertLetGo()
+    {
+        // A glow let go fades out first (0.8 s).
+        Fx.Step(60);
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.False(Overlay.MessageShown);
+        Assert.False(Overlay.ClickItMark!.Visible);
+        Assert.False(Overlay.Glow!.Visible);
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.MissClickController!.IgnoreEvents);
+        Assert.True(UICamera.ForceTouchEnabled);
+        Assert.Equal(CollectionCardView.InteractionModes.Normal, CollectionCardView.InteractionMode);
+    }
+
+    public void AssertNoLessonErrors() =>
+        Assert.DoesNotContain(Fx.Lines(LogLevel.Error), l => l.Contains("Scenario", StringComparison.Ordinal) || l.Contains("utorial", StringComparison.Ordinal));
+
+    public bool Finished(ProfileRegistryKeys key) => Profile.Registry!.GetNumberValue(key, 0) == 1;
+}
