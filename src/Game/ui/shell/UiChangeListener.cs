@@ -120,12 +120,13 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateNewCardsCount(int numNewCards) => Hud?.UpdateNewCardsCount(numNewCards);
 
-    /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark follows.</summary>
+    /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark and sale button follow.</summary>
     public void UpdateShop()
     {
         Ui.Get<WindowController>()?.ShopWindow?.Refresh();
         Ui.Get<WindowController>()?.BoosterShopWindow?.UpdateRandomShop();
         Hud?.UpdateShopNewOffersNotification();
+        Hud?.UpdateRightButtons();
     }
 
     public void UpdateShipNotification() => ShipWindowController.UpdateShipNotifications();

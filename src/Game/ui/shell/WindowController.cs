@@ -196,6 +196,7 @@ public sealed class WindowController : UIController
         ("Windows/SeasonWindow", typeof(SeasonWindowController), SeasonWindowController.WindowTitleKey),
         ("Windows/ShipWindow", typeof(ShipWindowController), ShipWindowController.Keys.Title),
         ("Windows/GMEventsWindow", typeof(GMEventsWindowController), GMEventsWindowController.Keys.Title),
+        ("Common/SaleShoppingConfirm", typeof(SaleShoppingConfirm), SaleShoppingConfirm.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -247,6 +248,9 @@ public sealed class WindowController : UIController
 
     /// <summary>The timed events window (the running roll event).</summary>
     public GMEventsWindowController? GMEventsWindow { get; private set; }
+
+    /// <summary>The confirmation of a pack on sale.</summary>
+    public SaleShoppingConfirm? SaleShoppingConfirm { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -333,6 +337,7 @@ public sealed class WindowController : UIController
         SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
         ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
         GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
+        SaleShoppingConfirm = CreateAndRegister<SaleShoppingConfirm>(WindowTable[28].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -298,12 +298,15 @@ public sealed partial class MapUiController
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
         changed |= SetShown(_gmTextsButton, false);
-        changed |= SetShown(_saleButton, false);
+        changed |= SetShown(_saleButton, IsSaleShown());
         changed |= SetShown(_eventAreaButton, zoneEvent is not null);
         changed |= SetShown(_eventAreaUiButton, (area == ConstantData.WorldMapAreas.GmEventArea.Name && zoneEvent is not null) || area == ConstantData.WorldMapAreas.CastleArea.Name);
         if (changed) _rightButtonsTable?.RepositionNow = true;
     }
 
+
+    /// <summary>The sale's column button shows while the shop is open to the player and the catalogue's sale runs.</summary>
+    public bool IsSaleShown() => IsUnlocked(GameBonus.UnlockShop) && Core.PremiumShop?.Sale == true;
 
     private static bool SetShown(SceneObject? o, bool shown)
     {
@@ -381,7 +384,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -393,9 +396,11 @@ public sealed partial class MapUiController
         }
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
+        // The sale is sold in the shop: its button opens the shop's main tab.
+        ScreenWidgets.Bind(_saleButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
-        // The event area, the event texts and the sale have no screen here yet: shown while they run, they stay locked.
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+        // The event area and the event texts have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
