@@ -75,7 +75,9 @@ namespace Desktop;
 /// <c>shop-free-refresh</c>, <c>shop-paid-refresh</c> the refresh buttons, <c>shop-offer:N</c> the N-th offer cell of the shown offer tab;
 /// the loot-box confirmation's <c>lootbox-buy</c>, <c>lootbox-bulk</c>, <c>lootbox-more</c> (the x50 button), <c>lootbox-cancel</c>,
 /// <c>lootbox-back</c> and <c>lootbox-card:N</c> its N-th predicted card; the offer confirmation's <c>offer-buy</c>,
-/// <c>offer-decline</c> and <c>offer-price</c>; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
+/// <c>offer-decline</c> and <c>offer-price</c>; the sale confirmation's <c>sale-buy</c>, <c>sale-cancel</c>, <c>sale-price</c>,
+/// <c>sale-icon</c> and <c>sale-card:N</c> its N-th shown card; <c>lumen-is:N</c> the screen's centre once the player's
+/// Lumen is N; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
 /// <item>the booster shop window: <c>bshop-tab:STATE</c> a tab button (BoosterPanel, RatesPanel, EventPanel), <c>bshop-back</c>,
 /// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
 /// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
@@ -127,6 +129,10 @@ internal static class ScreenTargets
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        // The screen's centre once the player's Lumen is that much ("lumen-is:4000"): a purchase paid.
+        if (name.StartsWith("lumen-is:", StringComparison.Ordinal))
+            return int.TryParse(name["lumen-is:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen)
+                && Core.PlayerProfile?.Resources?.Lumen == lumen ? centre : null;
         if (name.StartsWith("sync-item:", StringComparison.Ordinal) || name.StartsWith("sync-item-name:", StringComparison.Ordinal))
         {
             bool body = name.StartsWith("sync-item:", StringComparison.Ordinal);
@@ -274,7 +280,8 @@ internal static class ScreenTargets
                 && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
                 ? OnScreen(small) : null;
         }
-        if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal))
+        if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal)
+            || name.StartsWith("sale-", StringComparison.Ordinal))
         {
             return Shop(name);
         }
@@ -580,6 +587,19 @@ internal static class ScreenTargets
                 "offer-buy" => OnScreen(offer.BuyButton),
                 "offer-decline" => OnScreen(offer.DeclineButton),
                 "offer-price" => OnScreen(offer.PriceWidget),
+                _ => Unknown(name),
+            };
+        }
+        if (what.StartsWith("sale-", StringComparison.Ordinal))
+        {
+            if (windows?.SaleShoppingConfirm is not { Enabled: true } sale) return null;
+            return what switch
+            {
+                "sale-buy" => OnScreen(sale.BuyButton),
+                "sale-cancel" => OnScreen(sale.CancelButton),
+                "sale-price" => OnScreen(sale.PriceWidget),
+                "sale-icon" => OnScreen(sale.Icon),
+                "sale-card" when index >= 0 => OnScreen(sale.Cards.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } card ? card._frame : null),
                 _ => Unknown(name),
             };
         }

@@ -51,6 +51,8 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
 
     public string PriceLabel => _price?.Text ?? "";
 
+    public UILabel? PriceWidget => _price;
+
     public string DescriptionText => _description?.Text ?? "";
 
     public string CaptionText => _caption?.Text ?? "";
@@ -95,7 +97,7 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
         {
             _cards[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, 0, 0);
+            _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, -20, 0);
             _cards[i].SetCardType(_contents[i], SmallCardView.Mode.Shop);
         }
         Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
@@ -130,7 +132,7 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
     {
         if (_price != null) return;
         SceneObject o = SceneObject;
-        TitleLabel?.Transform.LocalPosition = new Vector3(60, 330, 0);
+        TitleLabel?.Transform.LocalPosition = new Vector3(60, 262, 0);
         // The title is the sale's own, not the window's.
         if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } localize) localize.Enabled = false;
         if (TitleLabel is { } title)
@@ -138,11 +140,11 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
             title.Overflow = LabelOverflow.ShrinkContent;
             title.SetDimensions(1000, 70);
         }
-        _icon = UiTemplates.AddSprite(o, "Icon", Color.White, 150, 150, 2, -560, 300);
-        _description = UiTemplates.AddLabel(o, "Description", "", 30, ShellTemplates.TextColor, 2, 60, 250);
+        _icon = UiTemplates.AddSprite(o, "Icon", Color.White, 140, 140, 2, -560, 230);
+        _description = UiTemplates.AddLabel(o, "Description", "", 30, ShellTemplates.TextColor, 2, 60, 200);
         _description.Overflow = LabelOverflow.ShrinkContent;
         _description.SetDimensions(1000, 80);
-        _caption = UiTemplates.AddLabel(o, "Caption", "", 28, ShopWindowLayout.NoteColor, 2, 60, 185);
+        _caption = UiTemplates.AddLabel(o, "Caption", "", 28, ShopWindowLayout.NoteColor, 2, 60, 150);
         _caption.Overflow = LabelOverflow.ShrinkContent;
         _caption.SetDimensions(1000, 40);
         for (int i = 0; i < ContentsShown; i++)
@@ -153,13 +155,13 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
             card.SceneObject.SetActive(false);
             _cards.Add(card);
         }
-        var price = UiTemplates.AddSprite(o, "Price", ShellTemplates.DialogColor, 420, 70, 2, 0, -170);
+        var price = UiTemplates.AddSprite(o, "Price", ShellTemplates.DialogColor, 420, 70, 2, 0, -205);
         _currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 52, 52, 3, -160, 0);
         _price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 3, 30, 0);
         _price.SupportEncoding = true;
         _price.Overflow = LabelOverflow.ShrinkContent;
         _price.SetDimensions(320, 60);
-        _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -300, OnConfirm);
-        _cancel = ScreenWidgets.AddButton(o, "Cancel", Keys.Cancel, ShopWindowLayout.TabColor, 280, 90, 3, 170, -300, OnCancel);
+        _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -315, OnConfirm);
+        _cancel = ScreenWidgets.AddButton(o, "Cancel", Keys.Cancel, ShopWindowLayout.TabColor, 280, 90, 3, 170, -315, OnCancel);
     }
 }
