@@ -153,7 +153,12 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();
 
     /// <summary>The beginners' event has started: the HUD's events button shows it.</summary>
-    public void ShowBeginnersEvent() => Hud?.UpdateButtonsState();
+    /// <summary>The beginners' event starts at level 10: the HUD's buttons follow and the events window opens on the active roll event.</summary>
+    public void ShowBeginnersEvent()
+    {
+        Hud?.UpdateButtonsState();
+        Hud?.ShowGMEvents();
+    }
 
     public void UpdateBoost(bool active, TimeSpan remaining)
     {
