@@ -77,7 +77,7 @@ namespace Desktop;
 /// <c>lootbox-back</c> and <c>lootbox-card:N</c> its N-th predicted card; the offer confirmation's <c>offer-buy</c>,
 /// <c>offer-decline</c> and <c>offer-price</c>; the sale confirmation's <c>sale-buy</c>, <c>sale-cancel</c>, <c>sale-price</c>,
 /// <c>sale-icon</c> and <c>sale-card:N</c> its N-th shown card; <c>lumen-is:N</c> the screen's centre once the player's
-/// Lumen is N; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
+/// Lumen is N; <c>infocard-buy</c> the infocard's slot-shop buy button (or its own buy button while that shows);</item>
 /// <item>the booster shop window: <c>bshop-tab:STATE</c> a tab button (BoosterPanel, RatesPanel, EventPanel), <c>bshop-back</c>,
 /// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
 /// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
@@ -797,7 +797,10 @@ internal static class ScreenTargets
             case "infocard":
                 return OnScreen(face._largeImage);
             case "infocard-buy":
-                return OnScreen(Ui.Get<WindowController>()?.NewInfocard?.RandomShopBuyButton);
+                // The shop window's slot button, else the infocard's own buy button (the booster shop's slots).
+                return Ui.Get<WindowController>()?.NewInfocard is { } withBuy
+                    ? OnScreen(withBuy.RandomShopBuyButton is { SceneObject.ActiveSelf: true } slotBuy ? slotBuy : null) ?? OnScreen(withBuy.BuyButton is { SceneObject.ActiveSelf: true } buy ? buy : null)
+                    : null;
             case "infocard-border":
                 // Inside the frame's rim, left of the picture's edge.
                 return face._border is { } border ? OnScreen(border, new Vector3(-(border.Width / 2f) + 6f, 0f, 0f)) : null;

@@ -55,11 +55,21 @@ public sealed class BoosterShopWindowTests : IDisposable
             +0 mark bshop-free-refresh
             +1 tap bshop-slot:0
             +1 wait infocard-buy
-            +10 tap infocard-buy
+            +10 press 900 360
+            +1 move 860 360
+            +1 move 760 360
+            +1 move 620 360
+            +1 move 480 360
+            +1 release 480 360
+            +60 wait infocard-buy
+            +1 tap infocard-buy
             +1 wait dialog-yes
             +5 tap dialog-yes
             +1 wait bshop-slot:0
             +20 shot {Shot("bought")}
+            +0 mark bshop-slot:1
+            +0 mark bshop-slot:2
+            +0 mark bshop-slot:3
             +1 tap bshop-tab:EventPanel
             +1 wait bshop-booster:0
             +20 shot {Shot("event")}
@@ -96,14 +106,16 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(Near(boosters, Marked(output, "bshop-tab:BoosterPanel"), ShellTemplates.ButtonColor, 30), "the booster tab is not marked");
         Assert.True(Near(boosters, Marked(output, "bshop-tab:RatesPanel"), ShopWindowLayout.TabColor, 30), "another tab is marked");
 
-        // The random shop: a slot and the free refresh (no level of the table adds a slot, so no locked cell); the bought slot greyed under its mark.
+        // The random shop: a slot and the free refresh (no level of the table adds a slot, so no locked cell).
         ImageResult random = Load("random");
         (int X, int Y) slot = Marked(output, "bshop-slot:0");
         Assert.True(Near(random, slot, ShopWindowLayout.CellColor), "no random-shop slot drawn");
         Assert.True(Near(random, Marked(output, "bshop-free-refresh"), ShopWindowLayout.VideoColor, 30), "no free refresh drawn");
+        // The infocard paged from the first slot to the next one on sale, whose buy bought that one: the first is still on sale.
         ImageResult bought = Load("bought");
-        Assert.False(Near(bought, slot, ShopWindowLayout.CellColor), "the bought slot is not greyed");
-        Assert.True(Near(bought, slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
+        var grey = new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f);
+        Assert.True(Near(bought, slot, ShopWindowLayout.CellColor), "the first slot was bought, not the paged one");
+        Assert.Contains(new[] { 1, 2, 3 }, i => Near(bought, Marked(output, "bshop-slot:" + i), grey) && !Near(bought, Marked(output, "bshop-slot:" + i), ShopWindowLayout.CellColor));
 
         // The zone event: a booster cell, the event currency's icon and the double drop on offer, then bought.
         ImageResult zone = Load("event");
