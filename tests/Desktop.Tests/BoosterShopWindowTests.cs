@@ -130,4 +130,47 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.Equal(2, balances.Length);
         Assert.Equal(balances[0] - 50 + 1, balances[1]);
     }
+
+    [Fact]
+    public void The_booster_shops_store_and_offer_tabs_hand_over_to_the_shop_window_on_its_tab()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev booster-shop boosters
+            +1 wait bshop-tab:CurrencyPanel
+            +20 shot {Shot("tabs")}
+            +0 mark bshop-tab:CurrencyPanel
+            +0 mark bshop-tab:GmPanel
+            +1 tap bshop-tab:CurrencyPanel
+            +1 wait shop-lootbox:0
+            +20 shot {Shot("store")}
+            +0 mark shop-tab:MainTab
+            +1 tap shop-back
+            +1 wait map
+            +1 dev booster-shop boosters
+            +1 wait bshop-tab:GmPanel
+            +1 tap bshop-tab:GmPanel
+            +1 wait shop-tab:ContextOffers
+            +20 shot {Shot("offers")}
+            +0 mark shop-tab:ContextOffers
+            +1 tap shop-back
+            +1 wait map
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "booster-tabs.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
+        Assert.True(File.Exists(Shot("offers")), "the script did not reach the shop's offers tab: " + output);
+
+        // The two tabs are drawn beside the others, in the tab colour.
+        ImageResult tabs = Load("tabs");
+        Assert.True(Near(tabs, Marked(output, "bshop-tab:CurrencyPanel"), ShopWindowLayout.TabColor, 30), "no store tab drawn");
+        Assert.True(Near(tabs, Marked(output, "bshop-tab:GmPanel"), ShopWindowLayout.TabColor, 30), "no offers tab drawn");
+        // Each hands over to the shop window, whose own tab shows marked.
+        Assert.True(Near(Load("store"), Marked(output, "shop-tab:MainTab"), ShellTemplates.ButtonColor, 30), "the shop's main tab is not marked");
+        Assert.True(Near(Load("offers"), Marked(output, "shop-tab:ContextOffers"), ShellTemplates.ButtonColor, 30), "the shop's offers tab is not marked");
+    }
 }

@@ -111,6 +111,22 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(Shop._eventShopController!.DoubleDropDoneShown);   // a price of 0 sells no double drop
     }
 
+    [Theory]
+    [InlineData(ShopPanelState.CurrencyPanel, ShopPanel.MainTab)]
+    [InlineData(ShopPanelState.GmPanel, ShopPanel.ContextOffers)]
+    public void The_store_and_offer_tabs_hand_over_to_the_shop_window_on_its_tab(ShopPanelState tab, ShopPanel shopTab)
+    {
+        Open(ShopPanelState.BoosterPanel);
+        Assert.True(Shop.TabButtons[tab].SceneObject.ActiveSelf);
+
+        ((Engine.Ui.IClickHandler)Shop.TabButtons[tab]).OnClick();
+
+        Assert.False(Shop.Enabled);
+        Assert.Equal(shopTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
+        Assert.Single(Windows.Stack);
+        Assert.True(Windows.ShopWindow!.Enabled);
+    }
+
     [Fact]
     public void A_slot_is_bought_only_once_its_question_is_answered_yes_and_then_shows_greyed()
     {
