@@ -58,7 +58,7 @@ namespace Desktop;
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
 /// <item><c>ship-tab:KIND</c> a tab of the ship window (ShipTalents, ShipCrew, ShipCrewBoosters), <c>ship-crew-card:N</c> the N-th
 /// crew card of its crew tab's page, <c>ship-crew-out</c> the card last taken out of a cabin, <c>ship-cabin:N</c> cabin N, <c>ship-talent:TYPE</c> a ship talent, <c>ship-craft</c>,
-/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy-one button), <c>ship-close</c> its buttons;</item>
+/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy button), <c>ship-close</c> its buttons;</item>
 /// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
 /// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
 /// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
@@ -728,7 +728,7 @@ internal static class ScreenTargets
             "ship-talent" when Enum.TryParse(arg, out ShipTalentType type) => window.TalentsPanel?.Widgets.FirstOrDefault(w => w.Type == type)?._background is { } back ? OnScreen(back) : null,
             "ship-craft" => OnScreen(window.TalentsPanel?.CraftButton),
             "ship-hasten" => OnScreen(window.TalentsPanel?.HastenButton),
-            "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index, false)),
+            "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index)),
             "ship-close" => OnScreen(window.CloseButton),
             _ => Unknown(name),
         };

@@ -250,6 +250,54 @@ public sealed class ShipWindowTests : IDisposable
         Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
     }
 
+    [Theory]
+    [InlineData("x1", 1)]
+    [InlineData("x10", 10)]
+    [InlineData("cancel", 0)]
+    public void A_crew_boosters_buy_opens_its_confirmation_whose_buttons_buy_one_or_the_bulk_and_come_back_to_the_tab(string button, int bought)
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroSilver, 10000);
+        Open(CollectionWindow.TabKind.ShipCrewBoosters);
+        int cards = Profile.Collection!.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count;
+
+        LootBoxShoppingConfirmContext context = ShipCrewBoostersPanel.OnProductClick(bronze);
+
+        // The booster's own confirmation, over the ship: its sample of cards and both prices, no dialog.
+        Assert.Same(context, Windows.ActiveContext);
+        Assert.False(_fx.Modal.HasActiveDialogs);
+        ShoppingConfirmWithCards confirm = Windows.BoosterShoppingConfirm!;
+        Assert.True(confirm.Enabled);
+        Assert.Same(bronze, context.ShopItem);
+        Assert.Equal((bronze.Price, bronze.XTimes, bronze.XTimesPrice), (context.Price, context.BulkCount, context.BulkPrice));
+        Assert.NotEmpty(confirm.PredictedLoot.OfType<ICardInstance>());
+        Assert.True(confirm.BulkButton!.SceneObject.ActiveSelf);
+        Assert.Equal(cards, Profile.Collection.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count);
+
+        if (button == "x1") confirm.OnConfirm();
+        else if (button == "x10") confirm.OnConfirmX10();
+        else confirm.OnCancel();
+
+        int price = bought == 0 ? 0 : ShipCrewBoostersPanel.PriceOf(bronze, bought);
+        Assert.Equal(10000 - price, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+        if (bought == 0)
+        {
+            Assert.True(Windows.ShipWindow!.Enabled);
+            Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+            return;
+        }
+        Assert.False(Windows.ShipWindow!.Enabled);
+        if (bought == 1) Windows.TakeCardWindow!.Context!.Callback!();
+        else
+        {
+            var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);
+            Ui.CloseWindow();
+            reward.OnClose!();
+        }
+        Assert.True(Windows.ShipWindow.Enabled);
+        Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+    }
+
     [Fact]
     public void A_player_below_level_15_sees_no_crew_booster()
     {
