@@ -185,6 +185,30 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_talents_description_names_its_current_bonus_and_the_prediction_its_next_levels_gain_both_following_a_level()
+    {
+        TextManager.Reset();
+        Engine.Resources.ContentRoot = Repository.Content;
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+        GiveRecipe(ShipTalentType.StartLumen);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+
+        // Lumen Reserve gives 1.25 Lumen a level, shown whole: 0 at level 0, the gain 1.25 in green.
+        Assert.Equal("Every battle starts with 0 more Lumen.", talents.DescriptionText);
+        Assert.Equal("Next level: +[c][00FF00]1.25[-][/c] Lumen.", talents.PredictionText);
+
+        Assert.True(Ship.StartCraft(ShipTalentType.StartLumen));
+        Assert.True(Ship.FastenCraft(ShipTalentType.StartLumen));
+        Ship.InternalUpdate(Profile.CurrentTime);
+        Assert.Equal(1, Ship.GetTalentLevel(ShipTalentType.StartLumen));
+        Windows.ShipWindow!.Invalidate();
+        Assert.Equal("Every battle starts with 1 more Lumen.", talents.DescriptionText);
+        TextManager.Reset();
+    }
+
+    [Fact]
     public void The_ship_badge_counts_the_groups_that_can_be_raised_and_none_whose_craft_runs()
     {
         Assert.Equal(0, ShipWindowController.CountShipNotifications(Ship, Profile.Resources!));

@@ -184,7 +184,9 @@ public sealed class MapHudFeaturesTests : IDisposable
             b => Assert.False(b.ActiveSelf, b.Name));
         Assert.True(_hud._castleAreaButton!.ActiveSelf);
         // Should one of them show, it is locked and says so.
-        Assert.All([_hud._saleButton!, _hud._eventAreaButton!], b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
+        Assert.True(MapUiController.IsLockedLook(_hud._eventAreaButton!), "EventAreaButton");
+        // The sale is sold in the shop: its button is not locked.
+        Assert.False(MapUiController.IsLockedLook(_hud._saleButton!));
         Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._eventAreaButton!));
         // The events window is here: its button is not locked, and with no active roll event it opens nothing.
         Assert.False(MapUiController.IsLockedLook(_hud._gmEventsButton!));
