@@ -51,6 +51,8 @@ namespace Desktop;
 /// up to 100, and raises a player below level 15 (where the crew boosters start) to it without the level-up; prints "ship ready CABINS"; <c>ship-state</c> prints "ship state crew N startlumen LEVEL idle|crafting premium P
 /// herosilver H tab TAB" (the ship window's tab, or closed);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
+/// <item><c>lumen N</c> sets the player's Lumen to N (saved), for the sale's purchases; prints "lumen N"; <c>balance</c> prints
+/// "balance lumen L premium P";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>claim-achievements</c> claims the reward of every completed achievement, prints "achievements claimed N";</item>
 /// <item><c>achievement-done</c> completes the first achievement step, by the tasks window's order, not completed yet, prints "achievement done NAME";</item>
@@ -248,6 +250,14 @@ internal static class DevCommands
             case "lesson-profile" when parts.Length == 2:
                 Console.Out.WriteLine(LessonProfiles.Run(parts[1]));
                 break;
+            case "lumen" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen):
+                SetLumen(lumen);
+                break;
+            case "balance":
+                Console.WriteLine(Core.PlayerProfile?.Resources is { } balance
+                    ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"balance lumen {balance.Lumen} premium {balance.Premium}")
+                    : "balance none");
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -437,6 +447,18 @@ internal static class DevCommands
         resources.UpdateResource(ResourceTypes.Premium, amount - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
         Core.PlayerProfile.SaveLocalDeferred();
         Console.WriteLine("premium " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void SetLumen(int amount)
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources)
+        {
+            EngineLog.Error("input script: lumen needs a profile");
+            return;
+        }
+        resources.UpdateResource(ResourceTypes.Lumen, amount - resources.Lumen, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        Core.PlayerProfile.SaveLocalDeferred();
+        Console.WriteLine("lumen " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Shows a raid, replayable or endless point and lifts the player to the level its reroll asks for.

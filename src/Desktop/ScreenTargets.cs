@@ -63,7 +63,7 @@ namespace Desktop;
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
 /// <item><c>ship-tab:KIND</c> a tab of the ship window (ShipTalents, ShipCrew, ShipCrewBoosters), <c>ship-crew-card:N</c> the N-th
 /// crew card of its crew tab's page, <c>ship-crew-out</c> the card last taken out of a cabin, <c>ship-cabin:N</c> cabin N, <c>ship-talent:TYPE</c> a ship talent, <c>ship-craft</c>,
-/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy-one button), <c>ship-close</c> its buttons;</item>
+/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy button), <c>ship-close</c> its buttons;</item>
 /// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
 /// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
 /// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
@@ -80,7 +80,9 @@ namespace Desktop;
 /// <c>shop-free-refresh</c>, <c>shop-paid-refresh</c> the refresh buttons, <c>shop-offer:N</c> the N-th offer cell of the shown offer tab;
 /// the loot-box confirmation's <c>lootbox-buy</c>, <c>lootbox-bulk</c>, <c>lootbox-more</c> (the x50 button), <c>lootbox-cancel</c>,
 /// <c>lootbox-back</c> and <c>lootbox-card:N</c> its N-th predicted card; the offer confirmation's <c>offer-buy</c>,
-/// <c>offer-decline</c> and <c>offer-price</c>; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
+/// <c>offer-decline</c> and <c>offer-price</c>; the sale confirmation's <c>sale-buy</c>, <c>sale-cancel</c>, <c>sale-price</c>,
+/// <c>sale-icon</c> and <c>sale-card:N</c> its N-th shown card; <c>lumen-is:N</c> the screen's centre once the player's
+/// Lumen is N; <c>infocard-buy</c> the infocard's slot-shop buy button (or its own buy button while that shows);</item>
 /// <item>the booster shop window: <c>bshop-tab:STATE</c> a tab button (BoosterPanel, RatesPanel, EventPanel), <c>bshop-back</c>,
 /// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
 /// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
@@ -140,6 +142,10 @@ internal static partial class ScreenTargets
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        // The screen's centre once the player's Lumen is that much ("lumen-is:4000"): a purchase paid.
+        if (name.StartsWith("lumen-is:", StringComparison.Ordinal))
+            return int.TryParse(name["lumen-is:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen)
+                && Core.PlayerProfile?.Resources?.Lumen == lumen ? centre : null;
         if (name.StartsWith("sync-item:", StringComparison.Ordinal) || name.StartsWith("sync-item-name:", StringComparison.Ordinal))
         {
             bool body = name.StartsWith("sync-item:", StringComparison.Ordinal);
@@ -287,7 +293,8 @@ internal static partial class ScreenTargets
                 && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
                 ? OnScreen(small) : null;
         }
-        if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal))
+        if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal)
+            || name.StartsWith("sale-", StringComparison.Ordinal))
         {
             return Shop(name);
         }
@@ -655,6 +662,19 @@ internal static partial class ScreenTargets
                 _ => Unknown(name),
             };
         }
+        if (what.StartsWith("sale-", StringComparison.Ordinal))
+        {
+            if (windows?.SaleShoppingConfirm is not { Enabled: true } sale) return null;
+            return what switch
+            {
+                "sale-buy" => OnScreen(sale.BuyButton),
+                "sale-cancel" => OnScreen(sale.CancelButton),
+                "sale-price" => OnScreen(sale.PriceWidget),
+                "sale-icon" => OnScreen(sale.Icon),
+                "sale-card" when index >= 0 => OnScreen(sale.Cards.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } card ? card._frame : null),
+                _ => Unknown(name),
+            };
+        }
         if (windows?.ShopWindow is not { Enabled: true } shop || windows.ActiveContext is not ShopWindowContext) return null;
         if (what == "shop-tab" && colon > 0)
         {
@@ -780,7 +800,7 @@ internal static partial class ScreenTargets
             "ship-talent" when Enum.TryParse(arg, out ShipTalentType type) => window.TalentsPanel?.Widgets.FirstOrDefault(w => w.Type == type)?._background is { } back ? OnScreen(back) : null,
             "ship-craft" => OnScreen(window.TalentsPanel?.CraftButton),
             "ship-hasten" => OnScreen(window.TalentsPanel?.HastenButton),
-            "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index, false)),
+            "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index)),
             "ship-close" => OnScreen(window.CloseButton),
             _ => Unknown(name),
         };
@@ -849,7 +869,10 @@ internal static partial class ScreenTargets
             case "infocard":
                 return OnScreen(face._largeImage);
             case "infocard-buy":
-                return OnScreen(Ui.Get<WindowController>()?.NewInfocard?.RandomShopBuyButton);
+                // The shop window's slot button, else the infocard's own buy button (the booster shop's slots).
+                return Ui.Get<WindowController>()?.NewInfocard is { } withBuy
+                    ? OnScreen(withBuy.RandomShopBuyButton is { SceneObject.ActiveSelf: true } slotBuy ? slotBuy : null) ?? OnScreen(withBuy.BuyButton is { SceneObject.ActiveSelf: true } buy ? buy : null)
+                    : null;
             case "infocard-border":
                 // Inside the frame's rim, left of the picture's edge.
                 return face._border is { } border ? OnScreen(border, new Vector3(-(border.Width / 2f) + 6f, 0f, 0f)) : null;

@@ -55,11 +55,21 @@ public sealed class BoosterShopWindowTests : IDisposable
             +0 mark bshop-free-refresh
             +1 tap bshop-slot:0
             +1 wait infocard-buy
-            +10 tap infocard-buy
+            +10 press 900 360
+            +1 move 860 360
+            +1 move 760 360
+            +1 move 620 360
+            +1 move 480 360
+            +1 release 480 360
+            +60 wait infocard-buy
+            +1 tap infocard-buy
             +1 wait dialog-yes
             +5 tap dialog-yes
             +1 wait bshop-slot:0
             +20 shot {Shot("bought")}
+            +0 mark bshop-slot:1
+            +0 mark bshop-slot:2
+            +0 mark bshop-slot:3
             +1 tap bshop-tab:EventPanel
             +1 wait bshop-booster:0
             +20 shot {Shot("event")}
@@ -96,14 +106,16 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(Near(boosters, Marked(output, "bshop-tab:BoosterPanel"), ShellTemplates.ButtonColor, 30), "the booster tab is not marked");
         Assert.True(Near(boosters, Marked(output, "bshop-tab:RatesPanel"), ShopWindowLayout.TabColor, 30), "another tab is marked");
 
-        // The random shop: a slot and the free refresh (no level of the table adds a slot, so no locked cell); the bought slot greyed under its mark.
+        // The random shop: a slot and the free refresh (no level of the table adds a slot, so no locked cell).
         ImageResult random = Load("random");
         (int X, int Y) slot = Marked(output, "bshop-slot:0");
         Assert.True(Near(random, slot, ShopWindowLayout.CellColor), "no random-shop slot drawn");
         Assert.True(Near(random, Marked(output, "bshop-free-refresh"), ShopWindowLayout.VideoColor, 30), "no free refresh drawn");
+        // The infocard paged from the first slot to the next one on sale, whose buy bought that one: the first is still on sale.
         ImageResult bought = Load("bought");
-        Assert.False(Near(bought, slot, ShopWindowLayout.CellColor), "the bought slot is not greyed");
-        Assert.True(Near(bought, slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
+        var grey = new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f);
+        Assert.True(Near(bought, slot, ShopWindowLayout.CellColor), "the first slot was bought, not the paged one");
+        Assert.Contains(new[] { 1, 2, 3 }, i => Near(bought, Marked(output, "bshop-slot:" + i), grey) && !Near(bought, Marked(output, "bshop-slot:" + i), ShopWindowLayout.CellColor));
 
         // The zone event: a booster cell, the event currency's icon and the double drop on offer, then bought.
         ImageResult zone = Load("event");
@@ -117,5 +129,48 @@ public sealed class BoosterShopWindowTests : IDisposable
         int[] balances = [.. Regex.Matches(output, @"event-currency (\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))];
         Assert.Equal(2, balances.Length);
         Assert.Equal(balances[0] - 50 + 1, balances[1]);
+    }
+
+    [Fact]
+    public void The_booster_shops_store_and_offer_tabs_hand_over_to_the_shop_window_on_its_tab()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev booster-shop boosters
+            +1 wait bshop-tab:CurrencyPanel
+            +20 shot {Shot("tabs")}
+            +0 mark bshop-tab:CurrencyPanel
+            +0 mark bshop-tab:GmPanel
+            +1 tap bshop-tab:CurrencyPanel
+            +1 wait shop-lootbox:0
+            +20 shot {Shot("store")}
+            +0 mark shop-tab:MainTab
+            +1 tap shop-back
+            +1 wait map
+            +1 dev booster-shop boosters
+            +1 wait bshop-tab:GmPanel
+            +1 tap bshop-tab:GmPanel
+            +1 wait shop-tab:ContextOffers
+            +20 shot {Shot("offers")}
+            +0 mark shop-tab:ContextOffers
+            +1 tap shop-back
+            +1 wait map
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "booster-tabs.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
+        Assert.True(File.Exists(Shot("offers")), "the script did not reach the shop's offers tab: " + output);
+
+        // The two tabs are drawn beside the others, in the tab colour.
+        ImageResult tabs = Load("tabs");
+        Assert.True(Near(tabs, Marked(output, "bshop-tab:CurrencyPanel"), ShopWindowLayout.TabColor, 30), "no store tab drawn");
+        Assert.True(Near(tabs, Marked(output, "bshop-tab:GmPanel"), ShopWindowLayout.TabColor, 30), "no offers tab drawn");
+        // Each hands over to the shop window, whose own tab shows marked.
+        Assert.True(Near(Load("store"), Marked(output, "shop-tab:MainTab"), ShellTemplates.ButtonColor, 30), "the shop's main tab is not marked");
+        Assert.True(Near(Load("offers"), Marked(output, "shop-tab:ContextOffers"), ShellTemplates.ButtonColor, 30), "the shop's offers tab is not marked");
     }
 }

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// The ship window in the real window, with the developer profile, opened from the map HUD's ship
 /// button: taps craft the Lumen Reserve talent and hasten it through the confirmed premium price,
 /// take a crew member out of a cabin and seat it again from the crew cards, and buy a bronze crew booster whose chest
-/// window leads back to the crew boosters tab.
+/// window leads back to the crew boosters tab (bought through its own confirmation with a sample of its cards).
 /// </summary>
 public sealed class ShipWindowTests : IDisposable
 {
@@ -49,8 +49,12 @@ public sealed class ShipWindowTests : IDisposable
             +0 tap ship-tab:ShipCrewBoosters
             +1 wait ship-booster-buy:0
             +10 tap ship-booster-buy:0
-            +1 wait dialog-yes
-            +10 tap dialog-yes
+            +1 wait lootbox-buy
+            +20 shot {Shot("4-booster-confirm")}
+            +0 mark lootbox-buy
+            +0 mark lootbox-bulk
+            +0 mark lootbox-card:0
+            +10 tap lootbox-buy
             +1 wait chest-card|chest-collect
             +10 tap-if chest-card
             +30 tap-if chest-card
@@ -82,6 +86,12 @@ public sealed class ShipWindowTests : IDisposable
         // The bronze booster took its 500 silver hero essences; its chest window led back to the boosters tab.
         Assert.Equal(start.Silver - 500, states[5].Silver);
         Assert.Equal("ShipCrewBoosters", states[5].Tab);
+
+        // The crew booster's own confirmation: its single and bulk buttons and a card of its sample drawn.
+        var confirm = WindowRunner.LoadShot(Shot("4-booster-confirm"));
+        Assert.True(WindowRunner.CountNear(confirm, WindowRunner.Marked(run.Output, "lootbox-buy"), 30, Korv.UserInterface.ShellTemplates.ButtonColor, 30) > 0, "no buy button in the booster's confirmation");
+        Assert.True(WindowRunner.CountNear(confirm, WindowRunner.Marked(run.Output, "lootbox-bulk"), 30, Korv.UserInterface.ShellTemplates.ButtonColor, 30) > 0, "no bulk button in the booster's confirmation");
+        Assert.True(WindowRunner.CountNear(confirm, WindowRunner.Marked(run.Output, "lootbox-card:0"), 20, Korv.UserInterface.ShellTemplates.WindowColor, 10) < 41 * 41 / 2, "no sample card drawn");
 
         var cabin = WindowRunner.Marked(run.Output, "ship-cabin:0");
         Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("1-seated")), WindowRunner.LoadShot(Shot("2-taken-out")), cabin, 20) > 100, "the cabin still shows its card");

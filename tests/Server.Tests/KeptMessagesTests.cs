@@ -2,13 +2,20 @@ using Korv;
 
 namespace Server.Tests;
 
-/// <summary>Messages of kinds whose features are not built yet stay in the saved queue for a later build.</summary>
+/// <summary>Messages of kinds a newer build writes stay in the saved queue for that build; every kind this build reads is handled.</summary>
 public sealed class KeptMessagesTests
 {
-    public static TheoryData<MailboxMessage> KeptKinds => new()
+    /// <summary>A container as a newer build writes it: a slot of a kind this build has no record for.</summary>
+    public sealed class NewerContainer
     {
-        new ProductMessage { SourceAction = CurrencyAction.Purchase },
-    };
+        [Zovev.Member(1)] public int OrdinalNumber;
+        [Zovev.Member(23)] public NewerKind? Kind;
+    }
+
+    public sealed class NewerKind
+    {
+        [Zovev.Member(1)] public string? Text;
+    }
 
     /// <summary>Kinds that were kept until their features were built: now taken by the profile and acknowledged.</summary>
     public static TheoryData<MailboxMessage> HandledKinds => new()
@@ -17,6 +24,11 @@ public sealed class KeptMessagesTests
         new LeagueUpdateMessage { MessageType = LeagueMessageType.EndGroupRun },
         new FriendHelpRewardMessage { HelpId = "help-2", PointName = "Zone01_Start/s1", ChallengeNumber = 2 },
         new FriendHelpExpiredMessage { HelpId = "help-3", PointName = "Zone01_Start/s1" },
+        new ProductMessage
+        {
+            SourceAction = CurrencyAction.Purchase,
+            Item = new PremiumShopItem { ProductId = StoreProducts.PremiumPack(1), ForReal = true, LootId = StoreProducts.LootId(StoreProducts.PremiumPack(1)), CardNum = 1 },
+        },
     };
 
     [Theory]
@@ -38,17 +50,16 @@ public sealed class KeptMessagesTests
         Assert.Empty(seen);
         Assert.Empty(kit.Profile.KeptIncomingMessages);
         Assert.Empty(kit.Profile.SetAsideIncomingMessages);
-        Assert.False(PlayerProfile.IsKeptForLater(handled));
+        Assert.False(PlayerProfile.IsKeptForLater(MailboxMessageContainer.WrapMessage(handled, 1)));
     }
 
-    [Theory]
-    [MemberData(nameof(KeptKinds))]
-    public async Task A_message_of_a_kind_not_handled_yet_is_kept_in_the_saved_queue_while_the_next_one_is_handled(MailboxMessage kept)
+    [Fact]
+    public async Task A_message_of_a_newer_builds_kind_is_kept_in_the_saved_queue_while_the_next_one_is_handled()
     {
         await using var kit = await ClientKit.StartAsync();
         kit.Until(() => kit.Client.State == ClientState.Working, "Working");
         uint player = kit.Client.PlayerId;
-        kit.Server.InjectMessage(player, kept);
+        kit.Server.InjectMessage(player, ordinal => Zovev.Serialize(new NewerContainer { OrdinalNumber = ordinal, Kind = new NewerKind { Text = "later" } }, true));
         kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "after" });
 
         var seen = new List<string>();
@@ -61,7 +72,7 @@ public sealed class KeptMessagesTests
 
         Assert.Equal(new[] { "Notification: after" }, seen);
         MailboxMessageContainer waiting = Assert.Single(kit.Profile.KeptIncomingMessages);
-        Assert.Equal((1, kept.GetType()), (waiting.OrdinalNumber, waiting.Message!.GetType()));
+        Assert.Equal((1, null), (waiting.OrdinalNumber, waiting.Message));
         Assert.Empty(kit.Profile.SetAsideIncomingMessages);
         Assert.Null(kit.Profile.GetFirstMessage());
         Assert.Equal(0, kit.Profile.IncomingMessagesCount());
@@ -71,6 +82,7 @@ public sealed class KeptMessagesTests
         MailboxMessageContainer restored = Assert.Single(copy.Data!.IncomingMessageQueue.Messages);
         restored.Prepare();
         Assert.Equal(Zovev.Serialize(waiting, true), Zovev.Serialize(restored, true));
-        Assert.True(PlayerProfile.IsKeptForLater(restored.Message));
+        Assert.True(PlayerProfile.IsKeptForLater(restored));
+        Assert.Equal("later", Zovev.Deserialize<NewerContainer>(Zovev.Serialize(restored, true)).Kind?.Text);
     }
 }

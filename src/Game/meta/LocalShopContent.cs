@@ -65,12 +65,14 @@ public static class LocalShopContent
                     : null,
             });
         }
-        foreach ((string header, int price) in SaleEntries)
+        // The first pack on sale stands beside the first Lumen pack, so the shop's three-cell row shows it while the sale runs.
+        for (int i = 0; i < SaleEntries.Length; i++)
         {
+            (string header, int price) = SaleEntries[i];
             items.Add(new PremiumShopItem
             {
                 ProductId = SaleProduct(header), Category = PremiumShopCategory.Cash, SaleMode = PremiumShopSaleMode.ForSale, Currency = ResourceTypes.Lumen,
-                Price = price, LootId = header, IconName = "gold_chest", Priority = 200,
+                Price = price, LootId = header, IconName = "gold_chest", Priority = i == 0 ? 100 + StoreProducts.LumenPackTiers[0] : 200,
             });
         }
         // The operator's offer is the operator's own to hand out, not sold here.

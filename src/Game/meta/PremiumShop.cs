@@ -253,7 +253,10 @@ public sealed partial class PremiumShop
         if (settings.ServerConfig is { } config)
         {
             Notifications = config.Notifications ?? [];
+            bool saleChanged = Sale != config.Sale;
             Sale = config.Sale;
+            // The map's sale button follows the catalogue's sale.
+            if (saleChanged) Profile.ChangeListener?.UpdateShop();
             StandalonePrices = config.StandalonePrices ?? [];
         }
     }

@@ -76,6 +76,16 @@ public sealed class LumenUpdatedMessage : MailboxMessage
     [Zovev.Member(1)] public int Value;
 }
 
+/// <summary>
+/// The server's copy of a finished battle's report, as it was received. The game has nothing to
+/// do with it (the battle's own confirmation comes as a service message): its handler logs it.
+/// </summary>
+public sealed class SessionEndMessage : MailboxMessage
+{
+    [Zovev.Member(1)] public SessionEndReport? Report;
+    [Zovev.Member(2)] public DateTime TimeReceivedUtc;
+}
+
 /// <summary>A notice from the server that the game shows as an alert.</summary>
 public sealed class ServerNotificationMessage : MailboxMessage
 {
@@ -234,8 +244,8 @@ public sealed class FetchMessagesResult
 
 /// <summary>
 /// The wire form of every message: one slot per message kind (member ids 2 to 22), exactly one of
-/// them set, and the message's ordinal. The battle-end message (5) has no record here yet; a
-/// reader keeps its slot as bytes (see <see cref="HoldsOnlyUnknownKinds"/>).
+/// them set, and the message's ordinal. A slot of a newer build's kind is kept as bytes (see
+/// <see cref="HoldsOnlyUnknownKinds"/>).
 /// </summary>
 public sealed class MailboxMessageContainer
 {
@@ -243,6 +253,7 @@ public sealed class MailboxMessageContainer
     [Zovev.Member(2)] public LumenUpdatedMessage? LumenUpdatedMessage;
     [Zovev.Member(3)] public ServerNotificationMessage? ServerNotificationMessage;
     [Zovev.Member(4)] public ProfileCommittedMessage? ProfileCommittedMessage;
+    [Zovev.Member(5)] public SessionEndMessage? SessionEndMessage;
     [Zovev.Member(6)] public ResourceTransactionMessage? ResourceTransactionMessage;
     [Zovev.Member(7)] public PvpRatingChangeMessage? PvpRatingChangeMessage;
     [Zovev.Member(8)] public PvpAttackMessage? PvpAttackMessage;
@@ -269,6 +280,7 @@ public sealed class MailboxMessageContainer
         (typeof(LumenUpdatedMessage), c => c.LumenUpdatedMessage, (c, m) => c.LumenUpdatedMessage = (LumenUpdatedMessage)m),
         (typeof(ServerNotificationMessage), c => c.ServerNotificationMessage, (c, m) => c.ServerNotificationMessage = (ServerNotificationMessage)m),
         (typeof(ProfileCommittedMessage), c => c.ProfileCommittedMessage, (c, m) => c.ProfileCommittedMessage = (ProfileCommittedMessage)m),
+        (typeof(SessionEndMessage), c => c.SessionEndMessage, (c, m) => c.SessionEndMessage = (SessionEndMessage)m),
         (typeof(ResourceTransactionMessage), c => c.ResourceTransactionMessage, (c, m) => c.ResourceTransactionMessage = (ResourceTransactionMessage)m),
         (typeof(PvpRatingChangeMessage), c => c.PvpRatingChangeMessage, (c, m) => c.PvpRatingChangeMessage = (PvpRatingChangeMessage)m),
         (typeof(PvpAttackMessage), c => c.PvpAttackMessage, (c, m) => c.PvpAttackMessage = (PvpAttackMessage)m),

@@ -41,11 +41,7 @@ public sealed partial class PlayerProfile
             }
             readable.Add(container);
             text.Append("  ").Append(container.OrdinalNumber).Append(" : ").Append(container.Message).Append('\n');
-            if (IsKeptForLater(container))
-            {
-                Log.NotBuilt(LogChannels.Profile, "Handling of " + (container.Message?.GetType().Name ?? "messages of kinds without a record"));
-                text.Append("    kept for later: its kind is not handled yet\n");
-            }
+            if (IsKeptForLater(container)) text.Append("    kept for later: its kind is of a newer build\n");
         }
         Log.Info(LogChannels.Profile, "{0}", text.ToString());
         int before = data.IncomingMessageQueue.GetLastOrdinal();
@@ -63,20 +59,15 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>
-    /// Whether the message is of a kind whose feature is not built yet (bought products). Such a
-    /// message stays in the saved incoming queue, unacknowledged and unhandled, for the build that
-    /// handles it; the messages after it go on.
-    /// </summary>
-    public static bool IsKeptForLater(MailboxMessage? message) => message is ProductMessage;
-
-    /// <summary>
-    /// Whether the container waits for a later build: its message is of a kind not handled yet, or
-    /// it carries only a kind this build has no record for (kept as its bytes).
+    /// Whether the container waits for a later build: it carries only a kind this build has no
+    /// record for (kept as its bytes). Such a container stays in the saved incoming queue,
+    /// unacknowledged and unhandled, for the build that knows it; the messages after it go on.
+    /// Every kind this build reads is handled (or left to the game's handler, which logs it).
     /// </summary>
     public static bool IsKeptForLater(MailboxMessageContainer container)
     {
         ArgumentNullException.ThrowIfNull(container);
-        return container.Message is null ? container.HoldsOnlyUnknownKinds : IsKeptForLater(container.Message);
+        return container.Message is null && container.HoldsOnlyUnknownKinds;
     }
 
     private static bool NotKept(MailboxMessageContainer container) => !IsKeptForLater(container);
@@ -125,6 +116,9 @@ public sealed partial class PlayerProfile
                 return true;
             case RewardMessage reward:
                 StoreAsMail(reward, reward.CreatedUtc);
+                return true;
+            case ProductMessage product:
+                ProcessProductMessage(product);
                 return true;
             case FriendHelpMessage help:
                 StoreAsMail(help, help.CreatedUtc);
@@ -243,6 +237,24 @@ public sealed partial class PlayerProfile
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// A product bought outside the game (granted by the server): its loot is drawn and every card
+    /// of it becomes reward mail with the message's text, dated as the message; the profile is
+    /// saved at once. A product whose loot cannot be drawn gives nothing and is logged.
+    /// </summary>
+    public void ProcessProductMessage(ProductMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (msg.Item is not { } item || GenerateLoot(item, msg.SourceAction) is not { Length: > 0 } cards)
+        {
+            Log.Error(LogChannels.Purchases, "Bought product {0} gave no loot", msg.Item?.ProductId ?? "(no item)");
+            return;
+        }
+        foreach (ICardInstance card in cards) AddRewardMessage(card, msg.LocalizedMessage, msg.CreatedUtc);
+        ChangeListener?.UpdateUIMessages();
+        DoSaveLocal(Serialize());
     }
 
     /// <summary>Adds a mailbox entry of the message dated <paramref name="time"/> and tells the interface.</summary>

@@ -230,6 +230,8 @@ public sealed class ComposedPictureTests : IDisposable
     [InlineData("silver_simetric", "currency:lumen")]
     [InlineData("key_icon", "currency:keys")]
     [InlineData("exp_icon", "currency:exp")]
+    [InlineData("card_mid_premium", "currency:premium")]
+    [InlineData("card_mid_powder", "currency:crystals")]
     [InlineData("essences_fire", "essence:fire")]
     [InlineData("essences_redcrystals_icon", "essence:redcrystals")]
     [InlineData("icon_damage", "icon:damage")]

@@ -1,3 +1,4 @@
+using Engine;
 using Korv;
 
 namespace Game.Tests.Profile;
@@ -46,7 +47,7 @@ public sealed class MailboxTests : IDisposable
     public void A_league_battle_confirmation_and_league_news_are_taken_and_the_cheat_is_left_to_the_game(LeagueMessageType type, bool taken, bool kept)
     {
         var message = new LeagueUpdateMessage { MessageType = type };
-        Assert.Equal((taken, kept), (_profile.ProcessServerMessage(message), PlayerProfile.IsKeptForLater(message)));
+        Assert.Equal((taken, kept), (_profile.ProcessServerMessage(message), PlayerProfile.IsKeptForLater(MailboxMessageContainer.WrapMessage(message, 1))));
     }
 
     // Lifetimes in days (0: kept until handled) and whether the entry asks for the player's action.
@@ -71,7 +72,7 @@ public sealed class MailboxTests : IDisposable
     public sealed class NewerContainer
     {
         [Zovev.Member(1)] public int OrdinalNumber;
-        [Zovev.Member(5)] public NewerKind? Kind;
+        [Zovev.Member(23)] public NewerKind? Kind;
     }
 
     public sealed class NewerKind
@@ -106,6 +107,71 @@ public sealed class MailboxTests : IDisposable
     }
 
     [Fact]
+    public void A_bought_product_becomes_one_reward_letter_per_card_of_its_loot_with_the_messages_text_and_date_and_is_saved()
+    {
+        // Tier 5's premium pack pays 230 premium a card; two cards make two letters.
+        string product = StoreProducts.PremiumPack(5);
+        var boughtAt = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        var message = new ProductMessage
+        {
+            SourceAction = CurrencyAction.Purchase, CreatedUtc = boughtAt,
+            Item = new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Cash, LootId = StoreProducts.LootId(product), CardNum = 2 },
+        };
+        message.AddLocalization("en", "Thank you for your purchase");
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile profile = ProfileKit.New(store);
+        var listener = new RecordingListener();
+        profile.SetChangeListener(listener);
+        int premiumBefore = profile.Resources!.Premium;
+
+        // Read back from the wire form, as the server sends it.
+        var sent = Zovev.Deserialize<MailboxMessageContainer>(Zovev.SerializeNoCompression(MailboxMessageContainer.WrapMessage(message, 4)));
+        sent.Prepare();
+        Assert.True(profile.ProcessServerMessage(sent.Message));
+
+        RewardMessage[] letters = [.. profile.UIMessages.Select(m => m.Container!.Message).OfType<RewardMessage>()];
+        Assert.Equal(2, letters.Length);
+        Assert.All(letters, l => Assert.Equal((ResourceTypes.Premium, 230, boughtAt, "Thank you for your purchase"),
+            (l.PlayerResource!.Type.Type, l.PlayerResource.Amount, l.CreatedUtc, l.LocalizedMessage.Localizations.Single().Text)));
+        Assert.All(profile.UIMessages, m => Assert.Equal(boughtAt, m.TimeAddedUtc));
+        // The letters hold the currency until taken.
+        Assert.Equal(premiumBefore, profile.Resources.Premium);
+        Assert.Contains(listener.Calls, c => c.StartsWith("UpdateUIMessages", StringComparison.Ordinal));
+        // Saved at once: a profile loaded from the store holds both letters.
+        PlayerProfile loaded = ProfileKit.Bare(store);
+        Assert.True(loaded.LoadLocal());
+        Assert.Equal(2, loaded.UIMessages.Count());
+    }
+
+    [Fact]
+    public void A_battle_end_message_is_read_whole_handed_to_the_games_handler_and_not_kept()
+    {
+        var at = new DateTime(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
+        var sent = MailboxMessageContainer.WrapMessage(new SessionEndMessage { Report = new SessionEndReport { WavesDefended = 12, WavesTotal = 15 }, TimeReceivedUtc = at }, 9);
+        var read = Zovev.Deserialize<MailboxMessageContainer>(Zovev.SerializeNoCompression(sent));
+        read.Prepare();
+        var message = Assert.IsType<SessionEndMessage>(read.Message);
+        Assert.Equal((12, 15, at), (message.Report?.WavesDefended, message.Report?.WavesTotal, message.TimeReceivedUtc));
+        Assert.False(PlayerProfile.IsKeptForLater(read));
+        Assert.False(_profile.ProcessServerMessage(message));
+    }
+
+    [Theory]
+    [InlineData("no item")]
+    [InlineData("unknown loot")]
+    public void A_bought_product_whose_loot_cannot_be_drawn_gives_no_mail(string fault)
+    {
+        var message = new ProductMessage
+        {
+            SourceAction = CurrencyAction.Purchase,
+            Item = fault == "no item" ? null : new PremiumShopItem { ProductId = "unknown", LootId = "no_such_loot", CardNum = 1 },
+        };
+        try { _profile.ProcessServerMessage(message); }
+        catch (LootException) { }
+        Assert.Empty(_profile.UIMessages);
+    }
+
+    [Fact]
     public void The_servers_rating_messages_and_forced_rating_set_the_ratings_and_show_them()
     {
         Assert.True(_profile.ProcessServerMessage(PvpRatingChangeMessage.Create(42, 1012.5, 7)));
@@ -118,7 +184,7 @@ public sealed class MailboxTests : IDisposable
         _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 1500 });
         _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 0 });
         Assert.Equal(1500, _profile.Data.CachedPvpRating);
-        Assert.False(PlayerProfile.IsKeptForLater(PvpRatingChangeMessage.Create(1, 1, 1)));
+        Assert.False(PlayerProfile.IsKeptForLater(MailboxMessageContainer.WrapMessage(PvpRatingChangeMessage.Create(1, 1, 1), 1)));
     }
 
     [Fact]

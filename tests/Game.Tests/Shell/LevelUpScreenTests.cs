@@ -216,6 +216,12 @@ public sealed class LevelUpScreenTests : IDisposable
         LevelUpScreen screen = Ui.Require<WindowController>().LevelUpScreen!;
         PlayerProfile profile = Core.PlayerProfile!;
         (profile.Data.Level, profile.Data.ActualLevel) = (level, level);
+        // Reaching level 10 starts the beginners' event (where its test allows), as the profile's level-up does.
+        if (beginners)
+        {
+            profile.GMEventManager.EnableBeginnerEvent();
+            profile.GMEventManager.ActivateBeginnersEvent(profile.CurrentTime.AddHours(GMEventsExt.BeginnersEventDurationInHours));
+        }
         screen.Show(level, null);
         Assert.True(screen.IsActive());
         Assert.Equal(preview, screen.NextBonusShown);
@@ -226,7 +232,15 @@ public sealed class LevelUpScreenTests : IDisposable
         Assert.Equal(0, screen.PromoteToLevel);
         // Closing level 10 brings the HUD up to date: its events button shows exactly while a roll event is active.
         Assert.False(Log.WasReportedNotBuilt("The map HUD's events button"));
+        WindowController windows = Ui.Require<WindowController>();
         if (beginners)
+        {
             Assert.Equal(profile.GMEventManager.Rolls.HasActiveEvent(), Ui.Require<MapUiController>()._gmEventsButton!.ActiveSelf);
+            // ... and opens the events window on the beginners' event.
+            var opened = Assert.IsType<GMEventsWindowContext>(windows.ActiveContext);
+            Assert.Equal(GMEventsExt.BeginnersEventId, opened.EventId);
+            Assert.True(windows.GMEventsWindow!.Enabled);
+        }
+        else Assert.IsNotType<GMEventsWindowContext>(windows.ActiveContext);
     }
 }

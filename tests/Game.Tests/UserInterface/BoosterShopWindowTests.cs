@@ -111,6 +111,22 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(Shop._eventShopController!.DoubleDropDoneShown);   // a price of 0 sells no double drop
     }
 
+    [Theory]
+    [InlineData(ShopPanelState.CurrencyPanel, ShopPanel.MainTab)]
+    [InlineData(ShopPanelState.GmPanel, ShopPanel.ContextOffers)]
+    public void The_store_and_offer_tabs_hand_over_to_the_shop_window_on_its_tab(ShopPanelState tab, ShopPanel shopTab)
+    {
+        Open(ShopPanelState.BoosterPanel);
+        Assert.True(Shop.TabButtons[tab].SceneObject.ActiveSelf);
+
+        ((Engine.Ui.IClickHandler)Shop.TabButtons[tab]).OnClick();
+
+        Assert.False(Shop.Enabled);
+        Assert.Equal(shopTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
+        Assert.Single(Windows.Stack);
+        Assert.True(Windows.ShopWindow!.Enabled);
+    }
+
     [Fact]
     public void A_slot_is_bought_only_once_its_question_is_answered_yes_and_then_shows_greyed()
     {
@@ -134,6 +150,47 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.IsType<BoosterShopWindowContext>(Windows.ActiveContext);   // the buy closed the infocard
         Assert.True(panel.Cells[at].Greyed);
         Assert.True(panel.Cells[at].PurchasedShown);
+    }
+
+    [Fact]
+    public void The_slots_infocard_pages_through_the_slots_on_sale_wrapping_and_buys_the_shown_one_at_its_price_to_pay()
+    {
+        Set(ResourceTypes.Premium, 5000);
+        Set(ResourceTypes.Lumen, 500000);
+        Open(ShopPanelState.RatesPanel);
+        RandomShopPanel panel = Shop._randomShopPanel!;
+        RandomShopSlot?[] all = _profile.RandomShop!.RandomShopSlots;
+        foreach (RandomShopSlot? s in all) if (s is not null) s.OnlyForPremium = false;
+        RandomShopSlot[] slots = [.. all.OfType<RandomShopSlot>().Where(s => s.CardInstance is not null)];
+        Assert.True(slots.Length >= 3, "the shop holds " + slots.Length + " slots");
+        // A bought slot is skipped.
+        slots[1].Purchased = true;
+        RandomShopSlot[] onSale = [slots[0], .. slots[2..]];
+        Assert.Equal(onSale, panel.SlotsOnSale);
+
+        panel.ItemClick(slots[0]);
+        var context = Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Assert.Same(panel, context.CardSwipe);
+        Assert.Equal((NewInfocard.Buttons.Buy, ConstantData.GetSlotPriceWithDiscount(slots[0]), slots[0].Currency), (context.ButtonsToShow, context.CardPrice, context.Currency));
+        // Forward from the first skips the bought one; backward from the first wraps to the last.
+        SwipeData<ICardInstance> next = panel.GetNextCard(slots[0].CardInstance!);
+        Assert.Same(onSale[1].CardInstance, next.Card);
+        Assert.Equal((ConstantData.GetSlotPriceWithDiscount(onSale[1]), onSale[1].Currency), (next.Price, next.Currency));
+        Assert.Same(onSale[^1].CardInstance, panel.GetPrevCard(slots[0].CardInstance!).Card);
+        Assert.Same(onSale[0].CardInstance, panel.GetNextCard(onSale[^1].CardInstance!).Card);
+        // A bought slot's card is not paged.
+        Assert.Null(panel.GetNextCard(slots[1].CardInstance!).Card);
+
+        // The paged face's buy buys its own slot, after the question, and closes the infocard.
+        next.PreCloseCallback!(NewInfocard.Buttons.Buy, _ => { });
+        Press(AlertButtonType.Positive);
+        Assert.True(onSale[1].Purchased);
+        Assert.False(slots[0].Purchased);
+        Assert.IsType<BoosterShopWindowContext>(Windows.ActiveContext);
+
+        // With a single slot on sale there is nothing to page.
+        foreach (RandomShopSlot s in onSale.Skip(1)) s.Purchased = true;
+        Assert.Null(panel.GetNextCard(slots[0].CardInstance!).Card);
     }
 
     [Fact]

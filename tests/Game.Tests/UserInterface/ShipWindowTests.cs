@@ -185,6 +185,30 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_talents_description_names_its_current_bonus_and_the_prediction_its_next_levels_gain_both_following_a_level()
+    {
+        TextManager.Reset();
+        Engine.Resources.ContentRoot = Repository.Content;
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+        GiveRecipe(ShipTalentType.StartLumen);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+
+        // Lumen Reserve gives 1.25 Lumen a level, shown whole: 0 at level 0, the gain 1.25 in green.
+        Assert.Equal("Every battle starts with 0 more Lumen.", talents.DescriptionText);
+        Assert.Equal("Next level: +[c][00FF00]1.25[-][/c] Lumen.", talents.PredictionText);
+
+        Assert.True(Ship.StartCraft(ShipTalentType.StartLumen));
+        Assert.True(Ship.FastenCraft(ShipTalentType.StartLumen));
+        Ship.InternalUpdate(Profile.CurrentTime);
+        Assert.Equal(1, Ship.GetTalentLevel(ShipTalentType.StartLumen));
+        Windows.ShipWindow!.Invalidate();
+        Assert.Equal("Every battle starts with 1 more Lumen.", talents.DescriptionText);
+        TextManager.Reset();
+    }
+
+    [Fact]
     public void The_ship_badge_counts_the_groups_that_can_be_raised_and_none_whose_craft_runs()
     {
         Assert.Equal(0, ShipWindowController.CountShipNotifications(Ship, Profile.Resources!));
@@ -240,6 +264,54 @@ public sealed class ShipWindowTests : IDisposable
             Assert.True(chest.Enabled);
             chest.Context!.Callback!();
         }
+        else
+        {
+            var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);
+            Ui.CloseWindow();
+            reward.OnClose!();
+        }
+        Assert.True(Windows.ShipWindow.Enabled);
+        Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+    }
+
+    [Theory]
+    [InlineData("x1", 1)]
+    [InlineData("x10", 10)]
+    [InlineData("cancel", 0)]
+    public void A_crew_boosters_buy_opens_its_confirmation_whose_buttons_buy_one_or_the_bulk_and_come_back_to_the_tab(string button, int bought)
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroSilver, 10000);
+        Open(CollectionWindow.TabKind.ShipCrewBoosters);
+        int cards = Profile.Collection!.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count;
+
+        LootBoxShoppingConfirmContext context = ShipCrewBoostersPanel.OnProductClick(bronze);
+
+        // The booster's own confirmation, over the ship: its sample of cards and both prices, no dialog.
+        Assert.Same(context, Windows.ActiveContext);
+        Assert.False(_fx.Modal.HasActiveDialogs);
+        ShoppingConfirmWithCards confirm = Windows.BoosterShoppingConfirm!;
+        Assert.True(confirm.Enabled);
+        Assert.Same(bronze, context.ShopItem);
+        Assert.Equal((bronze.Price, bronze.XTimes, bronze.XTimesPrice), (context.Price, context.BulkCount, context.BulkPrice));
+        Assert.NotEmpty(confirm.PredictedLoot.OfType<ICardInstance>());
+        Assert.True(confirm.BulkButton!.SceneObject.ActiveSelf);
+        Assert.Equal(cards, Profile.Collection.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count);
+
+        if (button == "x1") confirm.OnConfirm();
+        else if (button == "x10") confirm.OnConfirmX10();
+        else confirm.OnCancel();
+
+        int price = bought == 0 ? 0 : ShipCrewBoostersPanel.PriceOf(bronze, bought);
+        Assert.Equal(10000 - price, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+        if (bought == 0)
+        {
+            Assert.True(Windows.ShipWindow!.Enabled);
+            Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+            return;
+        }
+        Assert.False(Windows.ShipWindow!.Enabled);
+        if (bought == 1) Windows.TakeCardWindow!.Context!.Callback!();
         else
         {
             var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);

@@ -376,6 +376,7 @@ public sealed class ShopWindowTests : IDisposable
         int runesBefore = _profile.Collection!.AllCards().Count(c => c.Kind == CardInstanceKind.Rune);
 
         Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        Windows.SaleShoppingConfirm!.OnConfirm();
         _routines.Step(3);
 
         Assert.Equal(4000, Res.Lumen);
@@ -389,6 +390,89 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(runesBefore, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
         _profile.Collection.ApplyPurchasedCards();
         Assert.Equal(runesBefore + shown.Length, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+    }
+
+    private PremiumShopItem SaleOnCatalogue(string lootId, int price, bool saleRuns = true)
+    {
+        var sale = new PremiumShopItem
+        {
+            ProductId = "kit_sale", Category = PremiumShopCategory.Cash, SaleMode = PremiumShopSaleMode.ForSale, Currency = ResourceTypes.Lumen,
+            Price = price, LootId = lootId, IconName = "gold_chest",
+        };
+        _client.Settings = new PremiumShopSettings { Items = [sale], ServerConfig = new PremiumShopConfig { Sale = saleRuns } };
+        _shop.UpdateShopItems();
+        return _shop.GetItem("kit_sale")!;
+    }
+
+    [Fact]
+    public void A_sale_opens_its_confirmation_with_its_texts_price_and_cards_only_and_is_bought_only_on_confirm()
+    {
+        // Tier 25's sale: 1350 gems and a rune (its rune is left out of the shown contents).
+        SaleOnCatalogue("premiumtier25_sale_loot", 1000);
+        Set(ResourceTypes.Lumen, 5000);
+        OpenShopOnMap();
+        _profile.SeedRandom(5);
+        int states = _profile.LootSystem.LootStates.Count;
+        int premiumBefore = Res.Premium;
+
+        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+
+        SaleShoppingConfirm confirm = Windows.SaleShoppingConfirm!;
+        Assert.True(confirm.Enabled);
+        Assert.IsType<SaleShoppingConfirmContext>(Windows.ActiveContext);
+        Assert.Equal((TextManager.ParseAndFormat("shop_sale5_title"), TextManager.ParseAndFormat("shop_sale5_booster_desk"), TextManager.ParseAndFormat("shop_sale5_booster_caption")),
+            (confirm.Title, confirm.DescriptionText, confirm.CaptionText));
+        Assert.Equal("1000", confirm.PriceLabel);
+        Assert.Equal("gold_chest_icon", confirm.Icon!.SpriteName);
+        ICardInstance gems = Assert.Single(confirm.Contents);
+        Assert.Equal((ResourceTypes.Premium, 1350), (gems.Resource.Type.Type, gems.Resource.Amount));
+        Assert.Single(confirm.Cards, c => c.SceneObject.ActiveSelf);
+        // Showing it drew on copies: nothing paid, nothing drawn.
+        Assert.Equal(5000, Res.Lumen);
+        Assert.Equal(states, _profile.LootSystem.LootStates.Count);
+        Assert.Equal(new Random(5).NextDouble(), _profile.Random.NextDouble());
+
+        confirm.OnCancel();
+        Assert.False(confirm.Enabled);
+        Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
+        Assert.Equal(5000, Res.Lumen);
+
+        Shop.mainFrame.SilverInAppViews[0].OnClick();
+        confirm.OnConfirm();
+        _routines.Step(3);
+        Assert.Equal(4000, Res.Lumen);
+        Assert.Equal(premiumBefore + 1350, Res.Premium);
+    }
+
+    [Fact]
+    public void A_sale_the_balance_cannot_pay_shows_the_shortfall_after_its_confirmation_and_spends_nothing()
+    {
+        SaleOnCatalogue("premiumtier1_sale_loot", 3000);
+        Set(ResourceTypes.Lumen, 2999);
+        OpenShopOnMap();
+        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        Windows.SaleShoppingConfirm!.OnConfirm();
+        _routines.Step(3);
+        Assert.Equal(2999, Res.Lumen);
+        Assert.True(Ui.Require<ModalController>().HasActiveDialogs);
+    }
+
+    [Theory]
+    [InlineData(true, 5, true)]
+    [InlineData(false, 5, false)]
+    [InlineData(true, 1, false)]
+    public void The_maps_sale_button_shows_while_the_sale_runs_and_the_shop_is_open_and_opens_the_shops_main_tab(bool saleRuns, int level, bool shown)
+    {
+        _profile.Data.Level = level;
+        SaleOnCatalogue("premiumtier1_sale_loot", 3000, saleRuns);
+        MapUiController hud = Ui.Require<MapUiController>();
+        hud.UpdateButtonsState();
+        Assert.Equal(shown, hud._saleButton!.ActiveSelf);
+        Assert.Equal(shown, hud.IsSaleShown());
+        if (!shown) return;
+        ((Engine.Ui.IClickHandler)hud._saleButton.GetComponent<Engine.Ui.UIButton>()!).OnClick();
+        Assert.True(Shop.Enabled);
+        Assert.Equal(ShopPanel.MainTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
     }
 
     private sealed class ReadyVideos : IRewardedVideoService, IVideoHost

@@ -194,6 +194,33 @@ public sealed class SmallViewTests : IDisposable
         Assert.Throws<ArgumentException>(settings.Init);
     }
 
+    // Crew cards of these roles are not seated by their role (feeders, event and reward cards, the
+    // castle's chevrons): they carry no role sign.
+    private static readonly HashSet<CardRole> RolesWithoutSign =
+    [
+        CardRole.None, CardRole.Events, CardRole.CompanyAgent, CardRole.Helper, CardRole.LeaguesGoblet, CardRole.OutstandingTessarin,
+        CardRole.CastleChevron, CardRole.FuseEnchant, CardRole.UseEnchant,
+    ];
+
+    [Fact]
+    public void Every_seated_crew_role_of_the_cards_has_a_shipped_sign_from_the_icon_table_and_acts_where_its_name_says()
+    {
+        Resources.ContentRoot = Repository.Content;
+        var manager = global::Settings.SettingsManager.Parse(File.ReadAllText(Path.Combine(Repository.Content, "Data", "Settings.json")));
+        manager.Init();
+        CardRole[] roles = [.. SettingsStorage.GetCardTypes(static t => t is CrewMemberCardType).Select(static t => t.Role).Distinct().Where(r => !RolesWithoutSign.Contains(r))];
+        Assert.Contains(CardRole.Witchdoctors, roles);
+        var faults = new List<string>();
+        foreach (CardRole role in roles)
+        {
+            if (manager.uiSettings.GetCrewRoleIconId(role) is not { } row) { faults.Add(role + ": no row"); continue; }
+            if (IconTable.KeyOfSprite(row.IconId ?? "") is not { } key || IconTable.Get(key) is null) faults.Add(role + ": " + row.IconId + " is not an icon of the table");
+            bool castle = role.ToString().EndsWith("Castle", StringComparison.Ordinal);
+            if (row.IsCastle != castle || row.IsShip == castle) faults.Add(role + ": castle " + row.IsCastle + ", ship " + row.IsShip);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void A_child_marked_for_a_pop_up_does_not_dismiss_it()
     {

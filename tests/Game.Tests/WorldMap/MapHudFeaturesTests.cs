@@ -188,13 +188,13 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._gmTextsButton!, _hud._eventAreaButton!, _hud._eventAreaUiButton!, _hud._offerButton!],
             b => Assert.False(b.ActiveSelf, b.Name));
         Assert.True(_hud._castleAreaButton!.ActiveSelf);
-        // Should the sale show, it is locked and says so; the zone event's area is here, its button not locked.
-        Assert.True(MapUiController.IsLockedLook(_hud._saleButton!));
-        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._saleButton!));
+        // The zone event's area is here, its button not locked.
         Assert.False(MapUiController.IsLockedLook(_hud._eventAreaButton!));
         // Without an active zone event its press leads nowhere.
         _hud.GoToWorldMapAreaFromEvent();
         Assert.Equal("Area_main", Ui.Require<WorldmapUIController>().CurrentAreaName);
+        // The sale is sold in the shop: its button is not locked.
+        Assert.False(MapUiController.IsLockedLook(_hud._saleButton!));
         // The events window is here: its button is not locked, and with no active roll event it opens nothing.
         Assert.False(MapUiController.IsLockedLook(_hud._gmEventsButton!));
         _hud.ShowGMEvents();

@@ -126,12 +126,12 @@ public static class IconTable
         }
         return word switch
         {
-            "money" or "premium" => "currency:premium",
+            "money" or "premium" or "card_mid_premium" => "currency:premium",
             "silver" or "silver_simetric" or "silvercoin" or "silver10" or "lumen" => "currency:lumen",
             "key" or "keys" => "currency:keys",
             "exp" or "card_mid_exp" => "currency:exp",
             "boosthour" => "currency:boosthour",
-            "crystal" or "crystals" => "currency:crystals",
+            "crystal" or "crystals" or "card_mid_powder" => "currency:crystals",
             "sPVE" => "marker:story",
             "ship_map" => "marker:ship",
             "ship_level" => "ship:level",

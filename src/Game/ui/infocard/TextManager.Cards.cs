@@ -84,6 +84,20 @@ public static partial class TextManager
     public static string LocalizeCrewDescription(ICardInstance card, int heroEfficiencyLevel) =>
         card.CardType is { } type ? ParseAndFormat(type.DescriptionKey, Korv.UserInterface.Contexts.GetCrewDescriptionResolver(card, heroEfficiencyLevel)) : string.Empty;
 
+    /// <summary>A ship talent's description, its current bonus in place of "{value}".</summary>
+    public static string LocalizeTalentDescription(ShipTalentType type) =>
+        ParseAndFormat("talent_" + type.ToString().ToLowerInvariant() + "_description", Korv.UserInterface.Contexts.GetTalentResolver(type));
+
+    /// <summary>What a ship talent's next level gives, its gain in place of "{value_inc}".</summary>
+    public static string LocalizeTalentUpgradePrediction(ShipTalentType type) =>
+        ParseAndFormat("talent_" + type.ToString().ToLowerInvariant() + "_prediction", Korv.UserInterface.Contexts.GetTalentResolver(type));
+
+    /// <summary>The description and prediction keys of every ship talent.</summary>
+    [TextKeySource]
+    public static IEnumerable<string> TalentDescriptionKeys() =>
+        Enum.GetValues<ShipTalentType>().Where(static t => t != ShipTalentType.None)
+            .SelectMany(static t => new[] { "talent_" + t.ToString().ToLowerInvariant() + "_description", "talent_" + t.ToString().ToLowerInvariant() + "_prediction" });
+
     /// <summary>A crew card's short description, its talent values computed at the hero efficiency level.</summary>
     public static string LocalizeCrewShortDescription(ICardInstance card, int heroEfficiencyLevel) =>
         card.CardType is { } type ? ParseAndFormat(type.ShortDescriptionKey, Korv.UserInterface.Contexts.GetCrewDescriptionResolver(card, heroEfficiencyLevel)) : string.Empty;

@@ -24,22 +24,20 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     [TextKeySource]
     public static class Keys
     {
-        public const string BuyOne = "crew_booster_buy_one";
-        public const string BuyTen = "crew_booster_buy_ten";
-        public const string Confirm = "crew_booster_buy_confirm";
+        public const string Buy = "crew_booster_buy";
         public const string WarningTitle = "warning_title";
         public const string NotEnoughEssences = "warning_notenough_essences";
         public const string Empty = "crew_booster_none";
     }
 
-    private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton One, UIButton Ten)> _products = [];
+    private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy)> _products = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
     private SceneObject? _grid;
     private SceneObject? _empty;
 
     public IReadOnlyList<ShopItemSetting> Products => [.. _products.Select(p => p.Item)];
 
-    public UIButton? BuyButton(int index, bool ten) => index >= 0 && index < _products.Count ? (ten ? _products[index].Ten : _products[index].One) : null;
+    public UIButton? BuyButton(int index) => index >= 0 && index < _products.Count ? _products[index].Buy : null;
 
     public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
 
@@ -102,7 +100,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         _grid.SetLayerRecursively(SceneObject.Layer);
     }
 
-    private (ShopItemSetting, SceneObject, UIButton, UIButton) BuildCell(ShopItemSetting item, float x, float y)
+    private (ShopItemSetting, SceneObject, UIButton) BuildCell(ShopItemSetting item, float x, float y)
     {
         SceneObject cell = _grid!.AddChild(item.Header ?? "Booster");
         cell.Transform.LocalPosition = new Vector3(x, y, 0);
@@ -115,11 +113,10 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         description.Overflow = LabelOverflow.ShrinkContent;
         description.SetDimensions(CellWidth - 30, 56);
         string priceIcon = item.Currency == ResourceTypes.Essence ? UiUtils.GetEssenceIconName(item.EssenceCurrency) : UiUtils.GetResourceImageSmall(item.Currency, item.EssenceCurrency);
-        UIButton one = ScreenWidgets.AddButton(cell, "BuyOne", Keys.BuyOne, ShellTemplates.ButtonColor, 220, 64, 6, -120, -150, () => OnProductClick(item, 1));
-        UIButton ten = ScreenWidgets.AddButton(cell, "BuyTen", Keys.BuyTen, ShellTemplates.ButtonColor, 220, 64, 6, 120, -150, () => OnProductClick(item, Math.Max(1, item.XTimes)));
-        PriceLine(cell, "PriceOne", item.Price, priceIcon, -120, -105);
-        PriceLine(cell, "PriceTen", item.XTimesPrice, priceIcon, 120, -105);
-        return (item, cell, one, ten);
+        // One button: the confirmation offers the single and the bulk purchase with their prices.
+        UIButton buy = ScreenWidgets.AddButton(cell, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 260, 64, 6, 0, -150, () => OnProductClick(item));
+        PriceLine(cell, "Price", item.Price, priceIcon, 0, -105);
+        return (item, cell, buy);
     }
 
     private static void PriceLine(SceneObject parent, string name, int price, string icon, float x, float y)
@@ -136,13 +133,20 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         return count < 2 ? item.Price : item.XTimesPrice;
     }
 
-    /// <summary>A buy button: the price is confirmed, then the purchase runs.</summary>
-    public void OnProductClick(ShopItemSetting item, int count)
+    /// <summary>
+    /// A buy button: the booster's purchase confirmation (its title, description, a sample of its cards
+    /// and its single and bulk prices), whose buttons run the purchase of one or of the bulk count.
+    /// </summary>
+    public static LootBoxShoppingConfirmContext OnProductClick(ShopItemSetting item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        int price = PriceOf(item, count);
-        string text = TextManager.ParseAndFormat(Keys.Confirm, count, TextManager.ParseAndFormat(item.TitleKey ?? ""), price);
-        Ui.Get<ModalController>()?.Confirm(TextManager.ParseAndFormat(item.TitleKey ?? ""), text, () => PurchaseItem(item, count), null);
+        var context = new LootBoxShoppingConfirmContext(item)
+        {
+            OnConfirm = () => PurchaseItem(item, 1),
+            OnConfirmBulk = item.XTimes > 1 ? () => PurchaseItem(item, item.XTimes) : null,
+        };
+        Ui.ShowWindow(context);
+        return context;
     }
 
     /// <summary>The currency check of the price; when it is covered, the purchase itself.</summary>

@@ -115,7 +115,7 @@ public sealed class ShipTalentsPanel : Behaviour
     private readonly List<(UISprite Icon, UILabel Label)> _recipe = [];
     private readonly Dictionary<ShipTalentGroup, SceneObject> _upMarks = [];
     private UISprite? _talentIcon;
-    private UILabel? _title, _description, _lore, _nextLevel, _notice, _timeLabel, _hastenPrice;
+    private UILabel? _title, _description, _fullDescription, _lore, _nextLevel, _prediction, _notice, _timeLabel, _hastenPrice;
     private UIProgressBar? _progress;
     private SceneObject? _recipeRoot, _timeBox;
     private UIButton? _craftButton, _hastenButton;
@@ -134,6 +134,12 @@ public sealed class ShipTalentsPanel : Behaviour
     public UIButton? HastenButton => _hastenButton;
 
     public string TitleText => _title?.Text ?? "";
+
+    /// <summary>The selected talent's description with its current bonus.</summary>
+    public string DescriptionText => _fullDescription?.Text ?? "";
+
+    /// <summary>What the next level gives, while the talent can be raised; else empty.</summary>
+    public string PredictionText => _prediction is { SceneObject.ActiveSelf: true } ? _prediction.Text : "";
 
     public string NoticeText => _notice is { SceneObject.ActiveInHierarchy: true } ? _notice.Text : "";
 
@@ -184,12 +190,18 @@ public sealed class ShipTalentsPanel : Behaviour
         _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
         _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(560, 60);
-        _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 110);
+        _description.SetDimensions(560, 44);
+        _fullDescription = TalentsWindow.Label(o, "FullDescription", 22, DescriptionX - 48, 142);
+        _fullDescription.Overflow = LabelOverflow.ShrinkContent;
+        _fullDescription.SetDimensions(660, 28);
+        _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 108);
         _lore.Overflow = LabelOverflow.ShrinkContent;
-        _lore.SetDimensions(660, 50);
+        _lore.SetDimensions(660, 36);
         _lore.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
         _nextLevel = TalentsWindow.Label(o, "NextLevel", 26, DescriptionX - 48, 50);
+        _prediction = TalentsWindow.Label(o, "Prediction", 22, DescriptionX - 48, 18);
+        _prediction.Overflow = LabelOverflow.ShrinkContent;
+        _prediction.SetDimensions(660, 28);
         _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
         _notice.Overflow = LabelOverflow.ShrinkContent;
         _notice.SetDimensions(660, 60);
@@ -304,6 +316,9 @@ public sealed class ShipTalentsPanel : Behaviour
         ShipTalentType type = SelectedTalent;
         int level = ship.GetTalentLevel(type), max = ship.GetTalentMaxLevel(type);
         if (_title is not null) _title.Text = ShipWindowController.Format("{0}: {1}", TextManager.ParseAndFormat("talent_" + Lower(type) + "_title"), level);
+        // The description names the current bonus, which a change (a finished craft) moves.
+        if (_fullDescription is not null) _fullDescription.Text = TextManager.LocalizeTalentDescription(type);
+        _prediction?.SceneObject.SetActive(false);
         if (ConstantData.IsPermanentlyLocked(type))
         {
             DrawAsLocked();
@@ -314,6 +329,8 @@ public sealed class ShipTalentsPanel : Behaviour
         {
             _notice?.SceneObject.SetActive(false);
             _nextLevel?.SceneObject.SetActive(true);
+            _prediction?.SceneObject.SetActive(true);
+            if (_prediction is not null) _prediction.Text = TextManager.LocalizeTalentUpgradePrediction(type);
             if (_nextLevel is not null)
             {
                 _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1) + "   " +

@@ -145,12 +145,13 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateNewCardsCount(int numNewCards) => Hud?.UpdateNewCardsCount(numNewCards);
 
-    /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark follows.</summary>
+    /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark and sale button follow.</summary>
     public void UpdateShop()
     {
         Ui.Get<WindowController>()?.ShopWindow?.Refresh();
         Ui.Get<WindowController>()?.BoosterShopWindow?.UpdateRandomShop();
         Hud?.UpdateShopNewOffersNotification();
+        Hud?.UpdateRightButtons();
     }
 
     public void UpdateShipNotification() => ShipWindowController.UpdateShipNotifications();
@@ -178,7 +179,12 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();
 
     /// <summary>The beginners' event has started: the HUD's events button shows it.</summary>
-    public void ShowBeginnersEvent() => Hud?.UpdateButtonsState();
+    /// <summary>The beginners' event starts at level 10: the HUD's buttons follow and the events window opens on the active roll event.</summary>
+    public void ShowBeginnersEvent()
+    {
+        Hud?.UpdateButtonsState();
+        Hud?.ShowGMEvents();
+    }
 
     public void UpdateBoost(bool active, TimeSpan remaining)
     {

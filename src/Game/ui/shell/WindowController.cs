@@ -202,6 +202,7 @@ public sealed class WindowController : UIController
         ("Windows/LeagueDetailsPopup", typeof(LeagueDetailsPopup), LeagueDetailsPopup.Keys.Title),
         ("Windows/LeagueGroupLeaderboardWindow", typeof(LeagueGroupLeaderboardWindow), LeagueGroupLeaderboardWindow.Keys.Title),
         ("Windows/MinesWindow", typeof(MinesWindowController), MinesWindowController.Keys.Title),
+        ("Common/SaleShoppingConfirm", typeof(SaleShoppingConfirm), SaleShoppingConfirm.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -261,6 +262,8 @@ public sealed class WindowController : UIController
     public ChatWindowController? ChatWindow { get; private set; }
     /// <summary>The PvP mines window, opened by the map HUD's mines button.</summary>
     public MinesWindowController? MinesWindow { get; private set; }
+    /// <summary>The confirmation of a pack on sale.</summary>
+    public SaleShoppingConfirm? SaleShoppingConfirm { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -360,6 +363,7 @@ public sealed class WindowController : UIController
         LeagueDetailsPopup = CreateAndRegister<LeagueDetailsPopup>(WindowTable.First(w => w.Window == typeof(LeagueDetailsPopup)).Template);
         LeagueGroupLeaderboardWindow = CreateAndRegister<LeagueGroupLeaderboardWindow>(WindowTable.First(w => w.Window == typeof(LeagueGroupLeaderboardWindow)).Template);
         MinesWindow = CreateAndRegister<MinesWindowController>(WindowTable.First(w => w.Window == typeof(MinesWindowController)).Template);
+        SaleShoppingConfirm = CreateAndRegister<SaleShoppingConfirm>(WindowTable.First(w => w.Window == typeof(SaleShoppingConfirm)).Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -48,15 +48,19 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
     {
         public const string Title = "booster_shop_title";
         public const string BoosterTab = "booster_shop_tab_boosters";
+        public const string StoreTab = "booster_shop_tab_store";
+        public const string OffersTab = "booster_shop_tab_offers";
         public const string RatesTab = "booster_shop_tab_random";
         public const string EventTab = "booster_shop_tab_event";
         public const string NoProducts = "booster_shop_no_products";
     }
 
-    /// <summary>The tabs this window offers, in their order.</summary>
+    /// <summary>The tabs this window offers, in their order; the store and offer tabs hand over to the shop window.</summary>
     public static readonly IReadOnlyList<(ShopPanelState State, string Key)> Tabs =
     [
         (ShopPanelState.BoosterPanel, Keys.BoosterTab),
+        (ShopPanelState.CurrencyPanel, Keys.StoreTab),
+        (ShopPanelState.GmPanel, Keys.OffersTab),
         (ShopPanelState.RatesPanel, Keys.RatesTab),
         (ShopPanelState.EventPanel, Keys.EventTab),
     ];

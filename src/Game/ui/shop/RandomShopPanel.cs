@@ -7,9 +7,10 @@ namespace Korv.UserInterface;
 /// The booster shop's random-shop tab: the profile's slots in the slot cells of the shop window's
 /// random-shop tab, a locked cell naming the level of the next slot, the countdown to the slots'
 /// redraw (drawn anew once it has run out while the tab shows), and questions before a buy and
-/// before a paid refresh.
+/// before a paid refresh. A slot's infocard pages through the slots still on sale and buys the
+/// one it shows.
 /// </summary>
-public sealed class RandomShopPanel : Behaviour
+public sealed class RandomShopPanel : Behaviour, IInfoCardCardSwipe
 {
     [TextKeySource]
     public static class Keys
@@ -169,14 +170,51 @@ public sealed class RandomShopPanel : Behaviour
 
     /// <summary>
     /// A cell's tap: nothing for a bought slot; a boost-only slot without the boost leads to the boost,
-    /// as in the shop window; else the slot's infocard, whose buy asks first.
+    /// as in the shop window; else the slot's infocard with its buy button at the price to pay,
+    /// paging through the slots on sale, whose buy asks first.
     /// </summary>
     public void ItemClick(RandomShopSlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (slot.Purchased || ShopRandomFrameController.LeadToBoost(slot)) return;
-        Ui.ShowWindow(new InfocardWindowContext(slot, PurchaseItem));
+        if (slot.Purchased || ShopRandomFrameController.LeadToBoost(slot) || slot.CardInstance is not { } card) return;
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.Buy, null, NewInfocard.OpenedFromPlace.Unknown)
+        {
+            CardSwipe = this,
+            CardPrice = ConstantData.GetSlotPriceWithDiscount(slot),
+            Currency = slot.Currency,
+            PreCloseCallback = PreClose(slot),
+        });
         UpdateView();
+    }
+
+    // The infocard's buy buys the shown slot (after its question; a bought slot closes the infocard); any other button closes it.
+    private Action<NewInfocard.Buttons, Action<bool>> PreClose(RandomShopSlot slot) => (button, close) =>
+    {
+        if (button == NewInfocard.Buttons.Buy) PurchaseItem(slot);
+        else close(true);
+    };
+
+    /// <summary>The slots the infocard pages through: those on sale with a card, in slot order.</summary>
+    public IReadOnlyList<RandomShopSlot> SlotsOnSale =>
+        [.. (Shop?.RandomShopSlots ?? []).OfType<RandomShopSlot>().Where(s => s.CardInstance is not null && ShopRandomFrameController.CanBuy(s))];
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Step(card, -1);
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Step(card, 1);
+
+    // The slot on sale beside the shown card's, wrapping at both ends; none when the card is not on sale or it is the only one.
+    private SwipeData<ICardInstance> Step(ICardInstance card, int by)
+    {
+        IReadOnlyList<RandomShopSlot> slots = SlotsOnSale;
+        int at = -1;
+        for (int i = 0; i < slots.Count && at < 0; i++)
+            if (ReferenceEquals(slots[i].CardInstance, card)) at = i;
+        if (at < 0 || slots.Count < 2) return new SwipeData<ICardInstance>();
+        RandomShopSlot next = slots[(at + by + slots.Count) % slots.Count];
+        return new SwipeData<ICardInstance>
+        {
+            Card = next.CardInstance, Currency = next.Currency, Price = ConstantData.GetSlotPriceWithDiscount(next), PreCloseCallback = PreClose(next),
+        };
     }
 
     /// <summary>The buy of an unbought slot: the question naming the card, then the currency check and the purchase.</summary>

@@ -439,8 +439,11 @@ public sealed class ShopInAppDataSet
             });
             return;
         }
-        Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
+        if (ConfirmSale(_stars[index].Premium!, StoreMissing)) return;
+        StoreMissing();
     }
+
+    private static void StoreMissing() => Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
 
     /// <summary>Asks the frame to refresh its content once rewarded video is no longer available.</summary>
     public void TryInAppsUpdate()
@@ -448,18 +451,38 @@ public sealed class ShopInAppDataSet
         if (Core.SupersonicManager is not { RewardedVideoAvailability: true }) OnNeedUpdateInApps?.Invoke();
     }
 
-    /// <summary>A Lumen pack: its price checked first (a shortfall shows the check's dialogs), then the catalogue's purchase.</summary>
+    /// <summary>
+    /// A Lumen pack: its price checked first (a shortfall shows the check's dialogs), then the
+    /// catalogue's purchase. A pack on sale opens the sale confirmation first, whose buy goes on so.
+    /// </summary>
     public void OnSilverClickHandler(int index, Action onRefresh)
     {
         if (index < 0 || index >= _silver.Count || Core.PremiumShop is not { } shop) return;
         PremiumShopItem item = _silver[index];
+        if (ConfirmSale(item, () => BuySilver(shop, item, onRefresh))) return;
+        BuySilver(shop, item, onRefresh);
+    }
+
+    /// <summary>
+    /// Opens the sale confirmation of an item on sale (no cancel action); false for any other item,
+    /// or for one whose sale settings are missing (logged by the lookup), which is then bought as it stands.
+    /// </summary>
+    public static bool ConfirmSale(PremiumShopItem item, Action confirm)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(confirm);
+        if (!item.ForSale || item.SaleSetting is not { } setting) return false;
+        Ui.ShowWindow(new SaleShoppingConfirmContext(item, setting, confirm, null));
+        return true;
+    }
+
+    private static void BuySilver(PremiumShop shop, PremiumShopItem item, Action onRefresh) =>
         ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, item.GetPriceWithDiscount(),
             () => shop.PurchaseItem(item, PurchaseSource.Shop, (loot, state) =>
             {
                 if (state == PremiumShopTransactionState.Successful && item.ForSale && PremiumShop.HasRunes(loot)) ShowSaleRunes(loot!);
                 shop.UpdateShopItems(onRefresh);
             }, CurrencyAction.PurchaseSilver), null, null);
-    }
 
     /// <summary>A bought sale's runes, one booster in the chest window in place of the shop, which opens again on its main tab after.</summary>
     public static void ShowSaleRunes(IEnumerable<ICardInstance?> loot)

@@ -301,12 +301,15 @@ public sealed partial class MapUiController
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
         changed |= SetShown(_gmTextsButton, Profile is { } owner && GMEventsExt.GetTextEventsCount(owner) > 0);
-        changed |= SetShown(_saleButton, false);
+        changed |= SetShown(_saleButton, IsSaleShown());
         changed |= SetShown(_eventAreaButton, zoneEvent is not null);
         changed |= SetShown(_eventAreaUiButton, (area == ConstantData.WorldMapAreas.GmEventArea.Name && zoneEvent is not null) || area == ConstantData.WorldMapAreas.CastleArea.Name);
         if (changed) _rightButtonsTable?.RepositionNow = true;
     }
 
+
+    /// <summary>The sale's column button shows while the shop is open to the player and the catalogue's sale runs.</summary>
+    public bool IsSaleShown() => IsUnlocked(GameBonus.UnlockShop) && Core.PremiumShop?.Sale == true;
 
     private static bool SetShown(SceneObject? o, bool shown)
     {
@@ -412,7 +415,7 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _saleButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         if (_castleAreaButton is { } castleButton)
         {
@@ -426,12 +429,11 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
         ScreenWidgets.Bind(_minesButton?.GetComponent<UIButton>(), ShowLeaderboards);
         ScreenWidgets.Bind(_gmEventsButton?.GetComponent<UIButton>(), ShowGMEvents);
+        // The sale is sold in the shop: its button opens the shop's main tab.
+        ScreenWidgets.Bind(_saleButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         ScreenWidgets.Bind(_chatButton?.GetComponent<UIButton>(), () => _chatWidget?.OnTap());
         ScreenWidgets.Bind(_gmTextsButton?.GetComponent<UIButton>(), ShowGMTexts);
-        // The sale has no screen here yet: shown while it runs, it stays locked.
-        foreach (SceneObject? button in new[] { _saleButton })
-            SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
     }

@@ -1,0 +1,77 @@
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The sale in the real window: the map's sale button opens the shop, the pack on sale opens its
+/// confirmation with its picture, price and cards, and its buy pays the sale price and the pack's
+/// contents; no error line on the way.
+/// </summary>
+public sealed class SaleWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-sale-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
+        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
+
+    [Fact]
+    public void The_sale_button_leads_to_the_sale_whose_confirmation_shows_it_and_whose_buy_pays_it()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev lumen 5000
+            +1 dev premium 100
+            +1 dev exp-to-level 3
+            +1 wait levelup-close
+            +1 tap levelup-close
+            +1 wait hud-column:SaleButton
+            +0 mark hud-column:SaleButton
+            +0 shot {Shot("hud")}
+            +1 tap hud-column:SaleButton
+            +1 wait shop-silver:1
+            +1 tap shop-silver:1
+            +1 wait sale-buy
+            +20 shot {Shot("sale")}
+            +0 mark sale-icon
+            +0 mark sale-price
+            +0 mark sale-card:0
+            +0 mark sale-buy
+            +0 mark sale-cancel
+            +1 tap sale-buy
+            +1 wait dialog-yes
+            +1 tap dialog-yes
+            +1 wait lumen-is:4000
+            +1 wait shop-silver:1
+            +1 dev balance
+            +1 tap shop-back
+            +1 wait map
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "sale.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.False(output.Contains("Error", StringComparison.Ordinal), output);
+        // The first pack on sale: 3000 Lumen for the tier-1 gem pack (40 gems) and 2000 Lumen; levels 2 and 3 gave 5 gems each.
+        Assert.True(output.Contains("balance lumen 4000 premium 150", StringComparison.Ordinal), output);
+
+        ImageResult hud = WindowRunner.LoadShot(Shot("hud"));
+        Assert.True(Near(hud, WindowRunner.Marked(output, "hud-column:SaleButton"), Korv.UserInterface.WorldMapLayout.HudAccentColor, 30), "no sale button drawn");
+
+        ImageResult sale = WindowRunner.LoadShot(Shot("sale"));
+        Assert.True(Near(sale, WindowRunner.Marked(output, "sale-buy"), ShellTemplates.ButtonColor, 30), "no buy button drawn");
+        Assert.True(Near(sale, WindowRunner.Marked(output, "sale-cancel"), ShopWindowLayout.TabColor, 30), "no cancel button drawn");
+        Assert.True(Near(sale, WindowRunner.Marked(output, "sale-price"), ShellTemplates.TextColor, 30), "the price is not drawn");
+        // The card's picture stands on its frame, not on the window's bare colour.
+        Assert.True(WindowRunner.CountNear(sale, WindowRunner.Marked(output, "sale-card:0"), 20, ShellTemplates.WindowColor, 10) < 41 * 41 / 2, "no card of the contents drawn");
+        // The pack's picture is drawn, not left blank in the window's colour.
+        (int X, int Y) icon = WindowRunner.Marked(output, "sale-icon");
+        Assert.True(WindowRunner.CountNear(sale, icon, 20, ShellTemplates.WindowColor, 10) < 41 * 41 / 2, "the sale's picture is empty");
+    }
+}
