@@ -76,6 +76,7 @@ namespace Desktop;
 /// <item><c>bp-score PASS N</c> adds N to the score of the running battle pass PASS (hunt, assault or raid), as won
 /// challenges would, lifting a player below level 2 to it (the pass shows from there); <c>bp PASS</c> prints the pass's
 /// state, "battlepass PASS score S waiting W lumen L keys K";</item>
+/// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -209,6 +210,11 @@ internal static class DevCommands
                 break;
             case "zone" when parts.Length == 2:
                 ZoneEvent(parts[1]);
+                break;
+            case "castle-entrance":
+                // The camera straight over the castle's entrance on the main map.
+                if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is { CastleEntrance: { } entrance } entranceMap) entranceMap.FocusCamera(entrance.Transform.Position, 0);
+                Console.WriteLine("castle-entrance");
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");

@@ -14,8 +14,8 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
 {
     public const string ObjectName = "CastleEntrance";
 
-    /// <summary>Where the entrance stands in its zone, from the zone's centre: the lower right corner, clear of the points, the price and the ship's parking.</summary>
-    public static readonly Vector2 PositionInZone = new(WorldMapLayout.ZoneWidth / 2f - 62f, -WorldMapLayout.ZoneHeight / 2f + 74f);
+    /// <summary>Where the entrance stands, from its zone's centre: off the island's east shore, clear of the points, the price and the ship's parking.</summary>
+    public static readonly Vector2 PositionInZone = new(WorldMapLayout.ZoneWidth / 2f + 20f, -20f);
 
     public static readonly Color LockedColor = new(0.55f, 0.55f, 0.55f, 1f);
 
@@ -31,6 +31,8 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
     public string LevelText => levelLabel is { SceneObject.ActiveInHierarchy: true } label ? label.Text : "";
 
     public bool ShownUnlocked => _shownUnlocked == true;
+
+    public UISprite? Marker => _marker;
 
     /// <summary>The entrance under its zone's object.</summary>
     public static CastleWorldMapView Build(SceneObject zoneObj)
