@@ -83,6 +83,7 @@ namespace Desktop;
 /// already, as after a capture; <c>pvp-attack NAME</c> starts the battle on the mine NAME against its opponent, without a
 /// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
+/// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -257,6 +258,11 @@ internal static class DevCommands
                 Console.WriteLine(Core.PlayerProfile?.Resources is { } balance
                     ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"balance lumen {balance.Lumen} premium {balance.Premium}")
                     : "balance none");
+                break;
+            case "castle-entrance":
+                // The camera straight over the castle's entrance on the main map.
+                if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is { CastleEntrance: { } entrance } entranceMap) entranceMap.FocusCamera(entrance.Transform.Position, 0);
+                Console.WriteLine("castle-entrance");
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");

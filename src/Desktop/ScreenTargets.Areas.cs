@@ -21,6 +21,8 @@ internal static partial class ScreenTargets
         PopUps? popUps = Ui.Get<MapUiController>()?.PopUps is { } p ? new PopUps(p) : null;
         switch (what)
         {
+            case "area-castle-entrance":
+                return still && map.CurrentAreaName == ConstantData.WorldMapAreas.MainArea.Name && map.CastleEntrance is { } entrance ? OnScreen(entrance.Marker) : null;
             case "area-castle-point":
                 return still && map.CurrentArea is CastleWorldMapArea castle ? OnScreen(castle.CastlePoint.Marker) : null;
             case "area-bonus-point":

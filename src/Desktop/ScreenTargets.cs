@@ -13,7 +13,7 @@ namespace Desktop;
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
 /// <item><c>area-castle-point</c>, <c>area-bonus-point:N</c>, <c>area-event-point</c> the points of the castle's and the zone event's areas
-/// while their area shows and the camera stands still; <c>area-castle:BUTTON</c> (defend, replay, collect, stamina) and
+/// while their area shows and the camera stands still (<c>area-castle-entrance</c> the castle's entrance on the main area); <c>area-castle:BUTTON</c> (defend, replay, collect, stamina) and
 /// <c>area-event:BUTTON</c> (attack, scout, stamina) a shown button of their open pop-up, <c>area-bonus:attack</c> the bonus point's;</item>
 /// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>

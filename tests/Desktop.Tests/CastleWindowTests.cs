@@ -170,4 +170,35 @@ public sealed class CastleWindowTests : IDisposable
         // Defend left for the castle battle (its deck preview): the stamina is taken at the battle's end.
         Assert.Equal([1, 5, 0], new[] { states[7][0], states[7][1], states[7][6] });
     }
+
+    [Fact]
+    public void The_castle_entrance_on_the_main_map_leads_into_the_castle_area()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev castle-entrance
+            +1 wait area-castle-entrance
+            +20 shot {Shot("entrance")}
+            +0 mark area-castle-entrance
+            +1 tap area-castle-entrance
+            +1 wait area-castle-point
+            +20 shot {Shot("castle")}
+            +0 mark area-castle-point
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "entrance.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
+        Assert.True(File.Exists(Shot("castle")), "the entrance did not lead into the castle's area: " + output);
+
+        // The entrance stands in the castle's colour (not greyed: the developer profile has the castle open);
+        // its tap took the map to the castle's area, whose point is drawn in the same colour.
+        (int X, int Y) entrance = Marked(output, "area-castle-entrance");
+        Assert.True(WindowRunner.CountNear(Load("entrance"), entrance, 42, CastleWorldMapArea.CastleColor, 30) > 80, "no castle entrance drawn on the hills");
+        Assert.True(WindowRunner.CountNear(Load("entrance"), entrance, 42, CastleWorldMapView.LockedColor, 12) < 40, "the open castle's entrance is greyed");
+        Assert.True(WindowRunner.CountNear(Load("castle"), Marked(output, "area-castle-point"), 42, CastleWorldMapArea.CastleColor, 30) > 80, "no castle point drawn in the castle's area");
+    }
 }

@@ -8,15 +8,19 @@ namespace Korv;
 /// <summary>One area of the world map: a named group of zones, in file order.</summary>
 public sealed class WorldMapArea
 {
-    public WorldMapArea(string name, IReadOnlyList<MapZoneInfo> zones)
+    public WorldMapArea(string name, IReadOnlyList<MapZoneInfo> zones, string castleEntranceZone = "")
     {
         Name = name;
         Zones = zones;
+        CastleEntranceZone = castleEntranceZone;
     }
 
     public string Name { get; }
 
     public IReadOnlyList<MapZoneInfo> Zones { get; }
+
+    /// <summary>The zone of this area that holds the castle's entrance; empty when the area has none.</summary>
+    public string CastleEntranceZone { get; }
 }
 
 /// <summary>
@@ -149,7 +153,7 @@ public sealed class WorldMapData
                 zones.Add(zone);
                 info.AddZone(zone);
             }
-            areas.Add(new WorldMapArea(areaName, zones));
+            areas.Add(new WorldMapArea(areaName, zones, ReadCastleEntrance(areaElement, areaName, zones, errors)));
         }
 
         foreach ((MapPointInfo point, string target) in unlockNames)
@@ -171,6 +175,18 @@ public sealed class WorldMapData
             }
         }
         return new WorldMapData(areas, info, errors);
+    }
+
+    // At most one castle entrance on the map, standing in a zone of its own area.
+    private static string ReadCastleEntrance(XElement areaElement, string areaName, List<MapZoneInfo> zones, List<string> errors)
+    {
+        List<XElement> entrances = [.. areaElement.Elements("CastleEntrance")];
+        if (entrances.Count == 0) return string.Empty;
+        if (entrances.Count > 1) errors.Add(string.Format(CultureInfo.InvariantCulture, "Area {0} has {1} castle entrances", areaName, entrances.Count));
+        string zone = Required(entrances[0], "zone");
+        if (zones.Any(z => z.Name == zone)) return zone;
+        errors.Add(string.Format(CultureInfo.InvariantCulture, "The castle entrance of area {0} names unknown zone {1}", areaName, zone));
+        return string.Empty;
     }
 
     private static MapPointInfo ReadPoint(string zoneName, XElement element, List<string> errors, List<(MapPointInfo, string)> unlockNames)

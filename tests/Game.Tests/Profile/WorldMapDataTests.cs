@@ -1,5 +1,6 @@
 using Game.Tests.Map;
 using Korv;
+using Korv.UserInterface;
 
 namespace Game.Tests.Profile;
 
@@ -35,6 +36,9 @@ public class WorldMapDataTests : IDisposable
             Assert.All(point.Unlocks, u => Assert.Same(map.GetPoint(u.Name!), u));
         }
         Assert.Equal(map.Zones.Values.SelectMany(z => z.Points), data.AllZones.SelectMany(z => z.Points));
+        // The castle's entrance stands in the zone whose opening opens the castle, on the main area only.
+        Assert.Equal([(ConstantData.WorldMapAreas.MainArea.Name, MapUiController.CastleZoneName)],
+            data.Areas.Where(a => a.CastleEntranceZone.Length > 0).Select(a => (a.Name, a.CastleEntranceZone)));
     }
 
     [Fact]
@@ -63,6 +67,8 @@ public class WorldMapDataTests : IDisposable
     [InlineData("<Zone name=\"Z1\"><Point name=\"a\"/></Zone>", "Point Z1/a names no level")]
     [InlineData("<Zone name=\"Z1\"><Point name=\"a\" level=\"l\"/><Point name=\"a\" level=\"m\"/></Zone>", "Point Z1/a is described twice")]
     [InlineData("<Zone name=\"Z1\" unlockPrice=\"-5\"/>", "Zone Z1 has a negative unlock price")]
+    [InlineData("<Zone name=\"Z1\"/><CastleEntrance zone=\"Z9\"/>", "The castle entrance of area A names unknown zone Z9")]
+    [InlineData("<Zone name=\"Z1\"/><CastleEntrance zone=\"Z1\"/><CastleEntrance zone=\"Z1\"/>", "Area A has 2 castle entrances")]
     public void A_broken_rule_is_reported(string zones, string error)
     {
         WorldMapData data = WorldMapData.Parse("<WorldMap><Area name=\"A\">" + zones + "</Area></WorldMap>");

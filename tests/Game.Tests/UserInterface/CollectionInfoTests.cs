@@ -548,4 +548,19 @@ public sealed class CollectionInfoTests : IDisposable
         Assert.Equal(0, asked);
         Assert.Equal(TextManager.ParseAndFormat("video_novideo_warning"), _fx.Modal.DialogView.Message);
     }
+
+    [Fact]
+    public void A_share_from_the_infocard_puts_the_collections_card_info_back_to_info_and_opens_the_chat()
+    {
+        _fx.Own(AshTower);
+        CollectionInfo info = Browse();
+        info.SetMode(NewInfocard.ViewMode.Fuse, false);
+        Ui.ShowWindow(new InfocardWindowContext(info.CardInstance!, null, NewInfocard.Buttons.Close, null, NewInfocard.OpenedFromPlace.Collection));
+
+        Infocard.OnShare();
+
+        Assert.Equal(NewInfocard.ViewMode.Info, info.CurrentMode);
+        Assert.IsType<ChatWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Assert.False(Window.SceneObject.ActiveSelf);
+    }
 }

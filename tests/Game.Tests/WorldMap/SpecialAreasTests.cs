@@ -117,6 +117,37 @@ public sealed class SpecialAreasTests : IDisposable
     }
 
     [Fact]
+    public void The_castle_entrance_on_the_hills_is_grey_and_dead_until_the_castle_opens_then_a_tap_enters_the_castle_area()
+    {
+        Map.UpdateZoneState(MapUiController.CastleZoneName, MapZoneState.ForSale);
+        Map.FocusCamera(Map.GetZone(MapUiController.CastleZoneName).Transform.Position, 0);
+        _fx.Step(10);
+        CastleWorldMapView entrance = Assert.Single(Map.GetZone(MapUiController.CastleZoneName).SceneObject.GetComponentsInChildren<CastleWorldMapView>());
+        Assert.False(entrance.ShownUnlocked);
+        Assert.Equal("", entrance.LevelText);
+        TapAt(entrance.Transform.Position);
+        _fx.Step(60);
+        Assert.Equal(ConstantData.WorldMapAreas.MainArea.Name, Map.CurrentAreaName);
+
+        // The hills opened (the castle's game bonus came at level 3): the entrance shows the castle's level and leads in.
+        _profile.Data.CastleData.CastleDifficultyLevel = 4;
+        Map.UpdateZoneState(MapUiController.CastleZoneName, MapZoneState.Unlocked);
+        _fx.Step(2);
+        Assert.True(entrance.ShownUnlocked);
+        Assert.Equal("4", entrance.LevelText);
+        TapAt(entrance.Transform.Position);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the castle area", 15);
+        Assert.IsType<CastleWorldMapArea>(Map.CurrentArea);
+    }
+
+    private void TapAt(Vector3 world)
+    {
+        Vector3 s = Map.MapCamera!.WorldToScreenPoint(world);
+        _script.Click(new Vector2(s.X, s.Y));
+        _fx.Step(3);
+    }
+
+    [Fact]
     public void The_castle_point_opens_its_pop_up_and_its_collect_button_follows_each_resource_drop_once_however_often_it_opened()
     {
         CastleManager castle = _profile.Castle!;

@@ -282,7 +282,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         }
     }
 
-    /// <summary>Shares the shown card in the chat and closes every window.</summary>
+    /// <summary>Shares the shown card in the chat, puts the collection's card info back to Info and closes every window for the chat.</summary>
     public void OnShare()
     {
         if (CardInstance is not { } card)
@@ -290,6 +290,8 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
             return;
         }
         Core.PlayerProfile?.ChatManager?.SendShare(card);
+        // The collection opens again on the card's plain info, not on the fuse, evolve or rune page left before the share.
+        Ui.Get<WindowController>()?.CollectionWindow?.GetCurrentCollectionInfo()?.SetMode(ViewMode.Info, false);
         Ui.CloseAllWindows();
         Ui.ShowWindow(new ChatWindowContext());
     }

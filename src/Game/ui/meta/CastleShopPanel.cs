@@ -35,6 +35,7 @@ public sealed class CastleShopPanel : SlotShopPanel
 /// </summary>
 public abstract class SlotShopPanel : Behaviour
 {
+    public const float BannerY = -250;
 
     private readonly List<RandomShopSlotView> _cells = [];
     private SceneObject? _view;
@@ -43,6 +44,7 @@ public abstract class SlotShopPanel : Behaviour
     private UILabel? _timerLabel;
     private UILabel? _emptyLabel;
     private SlotShop? _shop;
+    private ServerBanner? _banner;
     private float _timer;
 
     public IReadOnlyList<RandomShopSlotView> Cells => _cells;
@@ -67,6 +69,12 @@ public abstract class SlotShopPanel : Behaviour
     /// <summary>The purchase of a slot priced in the feature's currency: <paramref name="bought"/> runs once the balance covers it.</summary>
     protected abstract void BuyForFeatureCurrency(RandomShopSlot slot, Action bought);
 
+    /// <summary>The server text key of the tab's banner (none: the default only) and its default texture; no banner when null.</summary>
+    protected virtual (string? ServerKey, string DefaultName)? BannerNames => null;
+
+    /// <summary>The tab's banner, under the slots; none for a shop without one.</summary>
+    public ServerBanner? Banner => _banner;
+
     /// <summary>The shop the panel shows (taken the first time it was shown).</summary>
     public SlotShop? Shop => _shop;
 
@@ -86,6 +94,8 @@ public abstract class SlotShopPanel : Behaviour
         panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(view, "Empty", emptyKey, 28, ShopWindowLayout.NoteColor, 3, 0, 40);
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._emptyLabel.SetDimensions(900, 60);
+        // Between the second row of slots and the refresh buttons.
+        if (panel.BannerNames is not null) panel._banner = ServerBanner.Add(view, "Banner", 0, BannerY, BannerArt.Width * 3 / 5, BannerArt.Height * 3 / 5, 3);
         view.SetActive(false);
         return panel;
     }
@@ -102,6 +112,7 @@ public abstract class SlotShopPanel : Behaviour
             _shop.OnFreeRefreshCountUpdated += UpdateRefreshButton;
         }
         _view?.SetActive(true);
+        if (BannerNames is { } banner) _banner?.Fill(banner.ServerKey, banner.DefaultName);
         FillSlots();
         UpdateRefreshButton();
     }
@@ -110,6 +121,7 @@ public abstract class SlotShopPanel : Behaviour
     {
         _shop?.OnFreeRefreshCountUpdated -= UpdateRefreshButton;
         _view?.SetActive(false);
+        _banner?.Clear();
     }
 
     /// <summary>A cell per slot of the shop (the shop draws its slots when it has none).</summary>
@@ -146,6 +158,7 @@ public abstract class SlotShopPanel : Behaviour
     protected override void Update()
     {
         if (!Shown) return;
+        _banner?.Tick();
         _timer += Time.UnscaledDeltaTime;
         if (_timer < 1f) return;
         _timer = 0f;

@@ -199,8 +199,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
     public const string MainBannerKey = "event_{0}_main_info_banner", RatingBannerKey = "event_{0}_rating_info_banner";
 
     private SceneObject? _view;
-    private UITexture? _banner;
-    private UiTextureAutoLoader? _bannerLoader;
+    private ServerBanner? _banner;
     private UILabel? _title;
     private UILabel? _ends;
     private UILabel? _currency;
@@ -213,9 +212,12 @@ public sealed class ZoneEventInfoPanel : Behaviour
 
     public bool MainMode { get; private set; }
 
-    public string BannerName => _bannerLoader?._bundleName ?? "";
+    /// <summary>The default banner's texture name.</summary>
+    public string BannerName => _banner?.DefaultName ?? "";
 
-    public bool BannerShown => _banner is { SceneObject.ActiveSelf: true };
+    public bool BannerShown => _banner?.Shown == true;
+
+    public ServerBanner? Banner => _banner;
 
     public string TitleText => _title?.Text ?? "";
 
@@ -229,13 +231,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
         var panel = obj.AddComponent<ZoneEventInfoPanel>();
         panel._compact = compact;
         SceneObject view = panel._view = obj.AddChild("View");
-        SceneObject bannerObj = view.AddChild("Banner");
-        bannerObj.Transform.LocalPosition = new Vector3(0, 185, 0);
-        panel._banner = bannerObj.AddComponent<UITexture>();
-        panel._banner.Depth = 3;
-        panel._banner.SetDimensions(BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10);
-        panel._bannerLoader = new UiTextureAutoLoader { _target = panel._banner };
-        bannerObj.SetActive(false);
+        panel._banner = ServerBanner.Add(view, "Banner", 0, 185, BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10, 3);
         if (compact)
         {
             panel._description = Line(view, "Description", 0, 105, 1100, 22);
@@ -274,19 +270,20 @@ public sealed class ZoneEventInfoPanel : Behaviour
     public void Hide()
     {
         _view?.SetActive(false);
-        _bannerLoader?.Switch("");
+        _banner?.Clear();
     }
 
     protected override void Update()
     {
-        if (Shown) _bannerLoader?.ShowWhenReady();
+        if (Shown) _banner?.Tick();
     }
 
-    /// <summary>The event's state now; without an event the default banner and a line saying none runs.</summary>
+    /// <summary>The event's state now, under the banner the server names for the event (else the default); without an event the default banner and a line saying none runs.</summary>
     public void Fill()
     {
-        _bannerLoader?.Switch(BannerHelper.GetZoneEventDefaultInfoBanner(MainMode));
         ZoneGMEvent? zoneEvent = Core.PlayerProfile?.GMEventManager.Zones.GetActive();
+        _banner?.Fill(zoneEvent is { SessionMapName: { Length: > 0 } map } ? ServerBanner.Key(MainMode ? MainBannerKey : RatingBannerKey, map) : null,
+            BannerHelper.GetZoneEventDefaultInfoBanner(MainMode));
         _description?.Text = TextManager.ParseAndFormat(zoneEvent is null ? Keys.NoEvent : MainMode ? Keys.MainDescription : Keys.RatingDescription);
         if (_compact || Core.PlayerProfile is not { } profile) return;
         bool running = zoneEvent is not null;
@@ -320,7 +317,14 @@ public sealed class ZoneEventShopPanel : SlotShopPanel
 
     public static ZoneEventShopPanel Build(SceneObject obj) => Build<ZoneEventShopPanel>(obj, Keys.Empty);
 
+    public const string EventShopBannerUrlKey = "event_{0}_shop_banner";
+
     protected override SlotShop? FindShop() => Core.PlayerProfile?.ZoneEventShop;
+
+    // The active event's shop banner as the server names it; without an event the default only.
+    protected override (string? ServerKey, string DefaultName)? BannerNames =>
+        (Core.PlayerProfile?.GMEventManager.Zones.GetActive() is { SessionMapName: { Length: > 0 } map } ? ServerBanner.Key(EventShopBannerUrlKey, map) : null,
+            BannerHelper.GetZoneEventDefaultShopBanner());
 
     protected override string PaidRefreshKey => Keys.PaidRefresh;
 

@@ -250,6 +250,10 @@ public static partial class WorldMapLayout
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
                 price.AddChild(WorldMapZone.PriceIconPivotName);
             }
+            if (areaData.CastleEntranceZone.Length > 0 && areaObj.Transform.Find(areaData.CastleEntranceZone) is { } entranceZone)
+            {
+                CastleWorldMapView.Build(entranceZone.SceneObject);
+            }
             if (areaData.Name == ConstantData.WorldMapAreas.MainArea.Name && areaData.Zones.Count > 0)
             {
                 var start = ZonePosition(0, areaData.Zones.Count);

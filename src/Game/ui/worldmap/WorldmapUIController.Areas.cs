@@ -26,6 +26,10 @@ public sealed partial class WorldmapUIController
 
     public ZoneGMEventWorldMapArea? ZoneEventArea => _mapAreasCache.GetValueOrDefault(ConstantData.WorldMapAreas.GmEventArea.Name) as ZoneGMEventWorldMapArea;
 
+    /// <summary>The castle's entrance on the main area; none when the map file places none.</summary>
+    public CastleWorldMapView? CastleEntrance =>
+        _mapAreasCache.GetValueOrDefault(ConstantData.WorldMapAreas.MainArea.Name)?.SceneObject.GetComponentsInChildren<CastleWorldMapView>(true).FirstOrDefault();
+
     /// <summary>The zone event's area set up for the active event, then shown behind the tint; without an active event it is refused.</summary>
     public void SwitchToGmEventArea(Action? onFinished)
     {

@@ -1,0 +1,155 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The zone-event window's banners: the information, rating and shop tabs show the picture the
+/// server names for the running event once it has loaded, and their generated default until then,
+/// when it never loads, when the server names none and when no event runs; a server text that is
+/// neither a web address nor a picture name is refused.
+/// </summary>
+public sealed class ZoneEventBannerTests : IDisposable
+{
+    private const int EventId = 78;
+    private const string ServerPicture = "banners/summer_from_server";
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly ResourceRegistry _pictures = new();
+
+    public ZoneEventBannerTests()
+    {
+        Screen.SetSize(1280, 720);
+        Resources.ContentRoot = Repository.Content;
+        // The defaults and the one picture the server names that answers, as textures of their own.
+        foreach (string name in new[] { "zone_event_main_banner_en", "zone_event_rating_banner_en", "zone_event_shop_banner_en", ServerPicture })
+            _pictures.Register(name, new Texture2D(8, 4) { Name = name });
+        Resources.AddProvider(_pictures);
+        DataLoader.Load();
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _profile.Data.Level = 10;
+        _fx.AttachRoot(_profile);
+        _fx.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (string key in new[] { "event_summersession_main_info_banner", "event_summersession_rating_info_banner", "event_summersession_shop_banner" })
+            TextManager.AddExternalText(key, new Dictionary<string, string> { ["English"] = "" });
+        ZoneGMEventStaminaPipeline.Cleanup();
+        Resources.RemoveProvider(_pictures);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static ZoneEventWindowController Window => Ui.Require<WindowController>().ZoneEventWindow!;
+
+    private void StartEvent()
+    {
+        var zone = new ZoneGMEvent
+        {
+            EventId = EventId, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "summersession", CurrencyCode = "zone51", ZoneMapName = "event_summer_map",
+            PointArtName = "summer", PointCoordinateX = 0.5f, PointCoordinateY = 0.5f, MaxStamina = 5, StaminaRefillStartPrice = 10, StaminaRefillEndPrice = 50,
+            StaminaRefillPriceDivisor = 4, EndTime = DateTime.UtcNow.AddDays(3), StartTime = DateTime.UtcNow.AddDays(-1),
+        };
+        GetGMEventsResult result = GetGMEventsResult.Pack(1, [zone]);
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+    }
+
+    private static void ServerNames(string key, string picture) =>
+        TextManager.AddExternalText(key, new Dictionary<string, string> { ["English"] = picture });
+
+    private ServerBanner Open(int tab)
+    {
+        var context = new ZoneEventWindowContext();
+        context.SetSelectedTab(tab);
+        Ui.ShowWindow(context);
+        _fx.Step(20);
+        return tab switch
+        {
+            ZoneEventWindowController.InfoPanelIndex => Window.InfoPanel!.Banner!,
+            ZoneEventWindowController.ShopPanelIndex => Window.ShopPanel!.Banner!,
+            _ => Window.SecondInfoPanel!.Banner!,
+        };
+    }
+
+    [Theory]
+    // tab, the server's key for the running "summersession", its default banner
+    [InlineData(ZoneEventWindowController.InfoPanelIndex, "event_summersession_main_info_banner", "zone_event_main_banner_en")]
+    [InlineData(ZoneEventWindowController.RewardsPanelIndex, "event_summersession_rating_info_banner", "zone_event_rating_banner_en")]
+    [InlineData(ZoneEventWindowController.ShopPanelIndex, "event_summersession_shop_banner", "zone_event_shop_banner_en")]
+    public void Each_tab_shows_the_banner_the_server_names_for_the_event_once_loaded(int tab, string key, string defaultName)
+    {
+        StartEvent();
+        ServerNames(key, ServerPicture);
+
+        ServerBanner banner = Open(tab);
+
+        Assert.Equal(defaultName, banner.DefaultName);
+        Assert.Equal(ServerPicture, banner.ServerPicture);
+        // The default holds the place while the server's picture loads.
+        _fx.StepUntil(() => banner.ServerShown, "the server's banner", 10);
+        Assert.False(banner.DefaultShown);
+        // Hidden, the tab lets go of the picture; shown again it asks anew.
+        Ui.CloseWindow();
+        Assert.False(Core.TextureCache!.IsPersistent(ServerPicture));
+    }
+
+    [Fact]
+    public void The_default_shows_while_the_server_names_nothing_or_a_picture_that_never_comes()
+    {
+        StartEvent();
+        ServerBanner banner = Open(ZoneEventWindowController.InfoPanelIndex);
+        Assert.Equal("", banner.ServerPicture);
+        Assert.True(banner.DefaultShown);
+        Assert.False(banner.ServerShown);
+        Ui.CloseWindow();
+
+        // A name no picture answers to: the default stays, never an empty frame.
+        ServerNames("event_summersession_main_info_banner", "no_such_banner_picture");
+        banner = Open(ZoneEventWindowController.InfoPanelIndex);
+        _fx.Step(60);
+        Assert.Equal("no_such_banner_picture", banner.ServerPicture);
+        Assert.True(banner.DefaultShown);
+        Assert.False(banner.ServerShown);
+    }
+
+    [Fact]
+    public void Without_an_event_the_tabs_ask_the_server_nothing_and_show_their_defaults()
+    {
+        ServerNames("event_summersession_main_info_banner", ServerPicture);
+        ServerBanner info = Open(ZoneEventWindowController.InfoPanelIndex);
+        Assert.Equal(("", true), (info.ServerPicture, info.DefaultShown));
+        Window.SelectTab(ZoneEventWindowController.ShopPanelIndex);
+        _fx.Step(20);
+        ServerBanner shop = Window.ShopPanel!.Banner!;
+        Assert.Equal(("", "zone_event_shop_banner_en", true), (shop.ServerPicture, shop.DefaultName, shop.DefaultShown));
+    }
+
+    [Theory]
+    [InlineData("../../../etc/passwd", false)]
+    [InlineData("/abs/banner", false)]
+    [InlineData("C:\\banner", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("banners/summer_2", true)]
+    [InlineData("https://cdn.example.test/b.png", true)]
+    public void A_server_text_is_fetched_only_as_a_web_address_or_a_picture_name(string picture, bool fetched)
+    {
+        Assert.Equal(fetched, ServerBanner.IsFetchable(picture));
+        if (fetched) return;
+        StartEvent();
+        ServerNames("event_summersession_main_info_banner", picture);
+        ServerBanner banner = Open(ZoneEventWindowController.InfoPanelIndex);
+        Assert.Equal("", banner.ServerPicture);
+        Assert.True(banner.DefaultShown);
+        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("is not fetched", StringComparison.Ordinal));
+    }
+}
