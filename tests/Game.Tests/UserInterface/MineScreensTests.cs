@@ -192,6 +192,32 @@ public sealed class MineScreensTests : IDisposable
         Assert.False(map.PvpMinesNotificationLock, "a closed window no longer silences the map's count");
     }
 
+    [Fact]
+    public void The_mines_window_shows_one_tab_at_a_time_and_opens_again_on_the_last()
+    {
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        MinesWindowController window = windows.MinesWindow!;
+        (MinesWindowState State, Behaviour? Panel)[] tabs =
+        [
+            (MinesWindowState.RatingPanel, window.ratingPanel),
+            (MinesWindowState.RewardPanel, window.rewardPanel),
+            (MinesWindowState.MinesPanel, window.minesPanel),
+        ];
+        foreach ((MinesWindowState state, Behaviour? shown) in tabs)
+        {
+            window.SetStateAndShow(state);
+            foreach ((_, Behaviour? panel) in tabs) Assert.Equal(ReferenceEquals(panel, shown), panel!.SceneObject.ActiveSelf);
+            Assert.NotEqual("", window.HeaderText);
+        }
+        window.OpenRewardPanel();
+        windows.CloseWindow();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        Assert.Equal(MinesWindowState.RewardPanel, window.State);
+        Assert.True(window.rewardPanel!.SceneObject.ActiveSelf);
+        windows.CloseWindow();
+    }
+
     [Theory]
     [InlineData("Lumen", ResourceTypes.Lumen, EssenceTypes.Air)]
     [InlineData("Fire", ResourceTypes.Essence, EssenceTypes.Fire)]

@@ -42,6 +42,10 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         public const string Title = "pvp_mines_window_title";
         public const string MinesTab = "pvp_mines_tab";
         public const string MinesHeader = "pvp_mines_panel_title";
+        public const string RatingTab = "pvp_mines_rating_tab";
+        public const string RatingHeader = "pvp_mines_rating_title";
+        public const string RewardTab = "pvp_mines_reward_tab";
+        public const string RewardHeader = "pvp_mines_reward_title";
         public const string Back = "shop_back";
         public const string Help = "pvp_mines_help";
         public const string WarningTitle = "warning_title";
@@ -53,6 +57,10 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
 
     public MinesPanel? minesPanel;
     public UIButton? minesToggle;
+    public UIButton? ratingToggle;
+    public UIButton? rewardToggle;
+    public MinesRatingPanel? ratingPanel;
+    public PvpTaskPanel? rewardPanel;
     public UIButton? helpButton;
     public UILabel? header;
     public UIButton? BackButton;
@@ -89,30 +97,50 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         }
     }
 
-    /// <summary>Shows the tab: its panel, its marked button and its header. A tab with no panel here shows nothing.</summary>
+    /// <summary>Shows the tab: its panel, its marked button and its header.</summary>
     public void SetStateAndShow(MinesWindowState state)
     {
         EnsureParts();
         _state = state;
+        if (Context is { } context) context.State = state;
         minesPanel?.SceneObject.SetActive(false);
-        if (minesToggle?.SceneObject.GetComponent<UISprite>() is { } body)
+        ratingPanel?.SceneObject.SetActive(false);
+        rewardPanel?.SceneObject.SetActive(false);
+        foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
         {
+            if (toggle?.SceneObject.GetComponent<UISprite>() is not { } body) continue;
             body.Color = ShopWindowLayout.TabColor;
-            minesToggle.DefaultColor = ShopWindowLayout.TabColor;
+            toggle.DefaultColor = ShopWindowLayout.TabColor;
         }
+        (Behaviour? panel, UIButton? selectedToggle, string headerKey) = state switch
+        {
+            MinesWindowState.MinesPanel => ((Behaviour?)minesPanel, minesToggle, Keys.MinesHeader),
+            MinesWindowState.RatingPanel => (ratingPanel, ratingToggle, Keys.RatingHeader),
+            MinesWindowState.RewardPanel => (rewardPanel, rewardToggle, Keys.RewardHeader),
+            _ => (null, null, ""),
+        };
         header?.Text = "";
-        if (state != MinesWindowState.MinesPanel) return;
-        minesPanel?.SceneObject.SetActive(true);
-        if (minesToggle?.SceneObject.GetComponent<UISprite>() is { } selected)
+        if (panel is null) return;
+        panel.SceneObject.SetActive(true);
+        if (selectedToggle?.SceneObject.GetComponent<UISprite>() is { } selected)
         {
             selected.Color = ShellTemplates.ButtonColor;
-            minesToggle.DefaultColor = ShellTemplates.ButtonColor;
+            selectedToggle.DefaultColor = ShellTemplates.ButtonColor;
         }
-        header?.Text = TextManager.ParseAndFormat(Keys.MinesHeader);
-        minesPanel?.Open();
+        header?.Text = TextManager.ParseAndFormat(headerKey);
+        switch (state)
+        {
+            case MinesWindowState.MinesPanel: minesPanel!.Open(); break;
+            case MinesWindowState.RatingPanel: ratingPanel!.Open(); break;
+            case MinesWindowState.RewardPanel: rewardPanel!.Open(); break;
+        }
     }
 
     public void OpenMinesPanel() => SetStateAndShow(MinesWindowState.MinesPanel);
+
+    public void OpenRatingPanel() => SetStateAndShow(MinesWindowState.RatingPanel);
+
+    public void OpenRewardPanel() => SetStateAndShow(MinesWindowState.RewardPanel);
 
     public void OpenHelpPanel() => Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, HelpPageTag));
 
@@ -128,6 +156,8 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
             minesPanel.OpenCounter = 0;
             minesPanel.SceneObject.SetActive(false);
         }
+        ratingPanel?.SceneObject.SetActive(false);
+        rewardPanel?.SceneObject.SetActive(false);
     }
 
     private void EnsureParts()
@@ -136,16 +166,12 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         SceneObject o = SceneObject;
         ShopWindowLayout.SizeFrame(o, TitleLabel);
         SceneObject view = o.AddChild("View");
-        minesToggle = ScreenWidgets.AddButton(view, "MinesTab", Keys.MinesTab, ShopWindowLayout.TabColor, 220, 56, 3, -565, 270, OpenMinesPanel);
-        if (ScreenWidgets.Caption(minesToggle) is { } caption)
-        {
-            caption.FontSize = 24;
-            caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(206, 40);
-        }
-        header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 20, 270);
+        minesToggle = Tab(view, "MinesTab", Keys.MinesTab, -565, OpenMinesPanel);
+        ratingToggle = Tab(view, "RatingTab", Keys.RatingTab, -390, OpenRatingPanel);
+        rewardToggle = Tab(view, "RewardTab", Keys.RewardTab, -215, OpenRewardPanel);
+        header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 110, 270);
         header.Overflow = LabelOverflow.ShrinkContent;
-        header.SetDimensions(580, 44);
+        header.SetDimensions(440, 44);
         helpButton = ScreenWidgets.AddButton(view, "Help", Keys.Help, ShopWindowLayout.TabColor, 110, 56, 3, 400, 270, OpenHelpPanel);
         if (ScreenWidgets.Caption(helpButton) is { } help)
         {
@@ -156,6 +182,31 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 530, 270, Exit);
         if (ScreenWidgets.Caption(BackButton) is { } back) back.FontSize = 24;
         minesPanel = MinesPanel.Build(o.AddChild("MinesPanel"));
+        ratingPanel = MinesRatingPanel.Build(PanelObject(o, "RatingPanel"));
+        rewardPanel = PvpTaskPanel.Build(PanelObject(o, "RewardPanel"), rewardToggle!.SceneObject);
+        o.SetLayerRecursively(o.Layer);
+    }
+
+    // A tab button of the window's row: a short caption shrunk into the button.
+    private static UIButton Tab(SceneObject parent, string name, string key, float x, Action open)
+    {
+        UIButton button = ScreenWidgets.AddButton(parent, name, key, ShopWindowLayout.TabColor, 165, 56, 3, x, 270, open);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 24;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(151, 40);
+        }
+        return button;
+    }
+
+    // The rating and reward panels stand where the league window's do, under the tab row.
+    private static SceneObject PanelObject(SceneObject parent, string name)
+    {
+        SceneObject obj = parent.AddChild(name);
+        obj.Layer = parent.Layer;
+        obj.Transform.LocalPosition = new Vector3(0, LeagueWindowController.PanelsY, 0);
+        return obj;
     }
 }
 
