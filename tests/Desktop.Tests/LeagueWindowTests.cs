@@ -41,10 +41,10 @@ public sealed class LeagueWindowTests : IDisposable
             +20 dev league-state
             +0 shot {Shot("1-mines")}
             +0 tap league-tab:LeaguesPanel
-            +1 wait league-info:Stone3
+            +1 wait league-info:Gold2
             +20 dev league-state
             +0 shot {Shot("2-leagues")}
-            +0 tap league-info:Stone2
+            +0 tap league-info:Gold2
             +1 wait league-details-ok
             +20 dev league-state
             +0 shot {Shot("3-details")}
@@ -90,6 +90,8 @@ public sealed class LeagueWindowTests : IDisposable
         Match ready = Regex.Match(run.Output, @"^leagues ready mines (\d+) waiting (\d+)\r?$", RegexOptions.Multiline);
         Assert.True(ready.Success, run.Output);
         int mines = int.Parse(ready.Groups[1].Value);
+        // The shipped map holds league mines, so the ladder opens on the player's best league (Gold 1) and its neighbours.
+        Assert.True(mines > 0, "the map holds no league mine: " + run.Output);
         List<State> s = States(run.Output);
         Assert.True(s.Count == 11, "the script did not reach its end: " + run.Output);
 
