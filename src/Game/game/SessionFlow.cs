@@ -147,6 +147,8 @@ public sealed class SessionFlow : ISessionHost
         progress.SetLootFromMapPointState(state);
         // A mine's battle is fought over the mine data the point holds (the opponent's mine and its level).
         if (state is MinePointState mine && mode is SessionMode.PvpAttack or SessionMode.PvpVendetta) progress.MinePointData = mine.MinePointData;
+        // A league battle is fought in the group's run.
+        else if (state is LeagueMinePointState league && mode == SessionMode.PvpLeague) progress.MiningLeagueGroup = league.Group;
         return progress;
     }
 

@@ -97,6 +97,21 @@ public sealed class LeagueMinePointState : MapPointState
 
     public void SetGeneratedMapLevel(MapLevel? level) => GeneratedMapLevel = level;
 
+    /// <summary>The level the group's run plays, generated when the group came; it is not set from outside.</summary>
+    public override MapLevel? MapLevel { get => GeneratedMapLevel; set { } }
+
+    /// <summary>The mine level the player reached in the group's run: 0 without an own entry, 1 without a group or leaderboard.</summary>
+    public override int BattleDifficulty
+    {
+        get
+        {
+            if (Group?.GroupLeaderboard is not { } board) return 1;
+            uint me = RunningGame.Current?.PlayerId ?? 0;
+            return board.Find(e => e.ClientId == me)?.MineLevel ?? 0;
+        }
+        set { }
+    }
+
     public override SessionMode SessionMode => SessionMode.PvpLeague;
 
     /// <summary>The point's mine resource, then the league and the player's place from the group's leaderboard, else the record's saved one.</summary>

@@ -180,7 +180,7 @@ public sealed partial class PlayerProfile
                 }
                 break;
             case SessionMode.PvpLeague:
-                throw new NotSupportedException("The levels of league mine battles come with the mine data; point " + pointName);
+                return InitLeagueSessionMapLevel(pointName);
             default:
                 throw new InvalidOperationException("Unsupported game mode");
         }
@@ -193,6 +193,43 @@ public sealed partial class PlayerProfile
             try
             {
                 GenerateSpawnSettings(state, level, mode);
+            }
+            catch (MapLevelGenerationException exception)
+            {
+                Log.Error(LogChannels.Generator, "{0}", exception.Message);
+                return null;
+            }
+        }
+        SaveLocal();
+        return level;
+    }
+
+    // A league battle plays the level generated when the group came; its waves are drawn from the
+    // group's seed, so that every member of the group meets the same waves.
+    private MapLevel? InitLeagueSessionMapLevel(string pointName)
+    {
+        LeagueMinePointState? league = GetLeagueMinePointState(pointName);
+        if (league?.MapLevel is not { } level)
+        {
+            Log.Error(LogChannels.Profile, "No generated PVP level on point {0}", pointName);
+            return null;
+        }
+        if (league.Group is not { } group)
+        {
+            Log.Error(LogChannels.Profile, "Attacking mine {0} without group", pointName);
+            return null;
+        }
+        if (level.SpawnSettings is null)
+        {
+            if (level.BaseSpawnSettings is not { } generated)
+            {
+                Log.Error(LogChannels.Generator, "The level of point {0} has no generation result", pointName);
+                return null;
+            }
+            try
+            {
+                level.SpawnSettings = MapLevelGenerator.GenerateSpawnSettings(generated, SessionMode.PvpLeague, league.DifficultyMode, null, league.BattleDifficulty,
+                    RandomUtils.CreateSeeded(group.MapSeed), true, 0, 0);
             }
             catch (MapLevelGenerationException exception)
             {

@@ -29,7 +29,9 @@ public static class ProfileLevelGeneration
                 mapPointState.DifficultyMode = mode;
             }
             MapLevelParameters parameters = playerProfile.GetMapLevelParameters(sessionMode, mapPointState.DifficultyMode);
-            int playerLevel = sessionMode == SessionMode.PvpLeague ? ConstantData.PvpConfig.GetDefaultBonusForLeague(League.None) : playerProfile.Level;
+            // A league battle is made for the group's league, the same for every member of the group.
+            League league = mapPointState is LeagueMinePointState { Group: { } group } ? group.League : League.None;
+            int playerLevel = sessionMode == SessionMode.PvpLeague ? ConstantData.PvpConfig.GetDefaultBonusForLeague(league) : playerProfile.Level;
             return MapLevelGenerator.GenerateMapLevel(levelName, mapPointState.CompleteCount, parameters, playerLevel, sessionMode, random);
         }
 

@@ -23,6 +23,9 @@ public sealed partial class WorldMapPopUp
         public const string SpeedHour = "popup_speed_h";
         public const string PlayerLevel = "player_level";
         public const string LeagueComplete = "popup_league_complete";
+        public const string Vendetta = "popup_btn_vendetta";
+        public const string VendettaInfo = "popup_vendetta_info";
+        public const string StartMining = "popup_btn_start_mining";
     }
 
     /// <summary>The league lesson's id of the take button.</summary>
@@ -42,6 +45,11 @@ public sealed partial class WorldMapPopUp
     public SceneObject? _mineSpeedLumen;
     public UILabel? _opponentInfoName;
     public UILabel? _opponentInfoLvl;
+    public SceneObject? _vendettaRowGo;
+    public SceneObject? _vendettaAttackGo;
+    public UILabel? _vendettaInfoName;
+    public UILabel? _vendettaInfoLvl;
+    public SceneObject? _startMiningGo;
 
     public bool ChangeEnemyShown => _changeEnemyGo is { ActiveSelf: true } && _mineButtonsGo is { ActiveSelf: true };
 
@@ -56,6 +64,18 @@ public sealed partial class WorldMapPopUp
     public string SpeedText => _speedLabel?.Text ?? "";
 
     public string OpponentText => _opponentInfoName is { } n && n.SceneObject.ActiveSelf ? n.Text : "";
+
+    public bool VendettaShown => _vendettaAttackGo is { ActiveSelf: true } && _vendettaRowGo is { ActiveSelf: true };
+
+    public string VendettaText => _vendettaInfoName is { } n && n.SceneObject.ActiveSelf ? n.Text : "";
+
+    public string VendettaLevelText => _vendettaInfoLvl is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
+
+    public UIButton? VendettaButton => _vendettaAttackGo?.GetComponent<UIButton>();
+
+    public bool StartMiningShown => _startMiningGo is { ActiveSelf: true };
+
+    public UIButton? StartMiningButton => _startMiningGo?.GetComponent<UIButton>();
 
     private static void BuildMineParts(WorldMapPopUp popUp, SceneObject buttons, SceneObject table)
     {
@@ -96,13 +116,33 @@ public sealed partial class WorldMapPopUp
         popUp._opponentInfoLvl = UiTemplates.AddLabel(info, "OpponentLevel", "", 22, ShellTemplates.ButtonColor, 3, 140, -18);
         popUp._opponentInfoLvl.Overflow = LabelOverflow.ShrinkContent;
         popUp._opponentInfoLvl.SetDimensions(170, 28);
-        _ = buttons;
+
+        // The rival who took the mine: a revenge battle while the loss is fresh.
+        var vendetta = table.AddChild("1cVendetta");
+        popUp._vendettaRowGo = vendetta;
+        UiTemplates.AddSprite(vendetta, "Spacer", BodyColor, BodyWidth - 20, 100, 1);
+        ScreenWidgets.AddLocalizedLabel(vendetta, "Caption", MineKeys.VendettaInfo, 22, ShellTemplates.TextColor, 3, -110, 30).SetDimensions(220, 28);
+        popUp._vendettaInfoName = UiTemplates.AddLabel(vendetta, "Name", "", 26, ShellTemplates.TextColor, 3, -110, 0);
+        popUp._vendettaInfoName.Overflow = LabelOverflow.ShrinkContent;
+        popUp._vendettaInfoName.SetDimensions(220, 32);
+        popUp._vendettaInfoLvl = UiTemplates.AddLabel(vendetta, "Level", "", 22, ShellTemplates.ButtonColor, 3, -110, -30);
+        popUp._vendettaInfoLvl.Overflow = LabelOverflow.ShrinkContent;
+        popUp._vendettaInfoLvl.SetDimensions(220, 28);
+        UIButton revenge = ScreenWidgets.AddButton(vendetta, "VendettaAttack", MineKeys.Vendetta, ShellTemplates.ButtonColor, 220, 84, 3, 115, 0, null);
+        ScreenWidgets.AddIcon(revenge, "hud:attack", 44, 36);
+        popUp._vendettaAttackGo = revenge.SceneObject;
+
+        UIButton start = ScreenWidgets.AddButton(buttons, "StartMining", MineKeys.StartMining, ShellTemplates.ButtonColor, 260, 90, 3, 0, 0, null);
+        ScreenWidgets.AddIcon(start, "hud:mines", 44, 32);
+        popUp._startMiningGo = start.SceneObject;
     }
 
     private void BindMineParts()
     {
         ScreenWidgets.Bind(ChangeEnemyButton, OnChangeEnemy);
         ScreenWidgets.Bind(TakeButton, OnTakeMined);
+        ScreenWidgets.Bind(VendettaButton, OnVendettaButton);
+        ScreenWidgets.Bind(StartMiningButton, OnStartMining);
         // Only a mine's filling shows its parts.
         HideMineParts();
     }
@@ -115,6 +155,11 @@ public sealed partial class WorldMapPopUp
         _infoPanelGo?.SetActive(false);
         _opponentInfoName?.SceneObject.SetActive(false);
         _opponentInfoLvl?.SceneObject.SetActive(false);
+        _vendettaRowGo?.SetActive(false);
+        _vendettaAttackGo?.SetActive(false);
+        _vendettaInfoName?.SceneObject.SetActive(false);
+        _vendettaInfoLvl?.SceneObject.SetActive(false);
+        _startMiningGo?.SetActive(false);
     }
 
     private void ShowMinePicture(PlayerResourceType? resource)
@@ -170,6 +215,7 @@ public sealed partial class WorldMapPopUp
             _attackGo?.SetActive(true);
             _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
         }
+        VendettaFilling(profile, state);
         if (state.MineState == MineState.PvpTarget)
         {
             _headerLabel?.Text = TextManager.ParseAndFormat(MineKeys.HeaderPvp);
@@ -178,8 +224,33 @@ public sealed partial class WorldMapPopUp
         {
             UpdateTakeButton(profile, state.PointName ?? "");
             _headerLabel?.Text = TextManager.GetText(MineKeys.HeaderMine);
+            // A held mine no boss guards yet is set to work from here.
+            bool guarded = profile.Collection?.GetBossOnMine(state.PointName ?? "") is not null;
+            _startMiningGo?.SetActive(!guarded && _attackGo is not { ActiveSelf: true });
         }
     }
+
+    /// <summary>
+    /// The revenge on the rival who took the mine: offered while the loss is younger than the
+    /// vendetta's expiration time. A loss without a recorded time counts from its first showing, on the game clock.
+    /// </summary>
+    private void VendettaFilling(PlayerProfile profile, MinePointState state)
+    {
+        if (state.MinePointData is not { } data) return;
+        if (data.LastLostTime == default) data.LastLostTime = profile.CurrentTime;
+        int hours = ConstantData.PvpConfig.VendettaExpirationTime;
+        if (data.LostMine is not { } lost || data.LastLostTime <= profile.CurrentTime.AddHours(-hours)) return;
+        _vendettaRowGo?.SetActive(true);
+        _vendettaAttackGo?.SetActive(true);
+        string name = TextMarkup.Escape(lost.OwnerName) ?? "";
+        _vendettaInfoName?.Text = name;
+        _vendettaInfoName?.SceneObject.SetActive(name.Length > 0);
+        _vendettaInfoLvl?.Text = TextManager.ParseAndFormat(MineKeys.PlayerLevel, lost.Level.ToString(CultureInfo.InvariantCulture));
+        _vendettaInfoLvl?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Vendetta: the battle against the rival who took the mine.</summary>
+    public void OnVendettaButton() => IWorldMapPopUpExt.DoVendettaAttack(this, _activePoint);
 
     private void UpdateTakeButton(PlayerProfile profile, string pointName)
     {

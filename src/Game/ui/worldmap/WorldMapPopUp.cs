@@ -364,6 +364,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         WorldMapPoint? point = _activePoint;
         Hide();
         if (point is null) return;
+        if (Ui.Get<WindowController>() is { ActiveContext: MailboxWindowContext mailbox }) Ui.CloseWindowContext(mailbox);
         if (point.Info.Type != MapPointType.Mine || ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(Core.PlayerProfile?.Collection)) return;
         Ui.OpenSelectBossPanel(point.Info, false, true);
     }
