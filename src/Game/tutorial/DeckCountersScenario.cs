@@ -46,12 +46,23 @@ public sealed class DeckCountersScenario : BaseScenario
     internal static List<SceneObject> FilledSlots(CollectionDeck deck) =>
         [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SlotIn!.SceneObject)];
 
+    // A lesson broken off does not leave the preview's enemy cells blocked.
+    private LevelPreviewController? _preview;
+
+    public override void Reset()
+    {
+        base.Reset();
+        if (_preview is { } preview) preview.BlockWavesPress = false;
+        _preview = null;
+    }
+
     private IEnumerator Step1()
     {
         Lock();
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         CollectionWindow window = Ui.Get<WindowController>()?.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
         LevelPreviewController preview = Ui.Get<SessionUiController>()?.LevelPreview ?? throw new TutorialStepStoppedException("No level preview");
+        _preview = preview;
         UICamera.ForceTouchEnabled = false;
         window.SwitchTab(CollectionWindow.TabKind.Tower);
         window.HideInfoToggle();
@@ -206,6 +217,16 @@ public sealed class DeckFlyCountersScenario : BaseScenario
         return kept;
     }
 
+    // A lesson broken off does not leave the preview's enemy cells blocked.
+    private LevelPreviewController? _preview;
+
+    public override void Reset()
+    {
+        base.Reset();
+        if (_preview is { } preview) preview.BlockWavesPress = false;
+        _preview = null;
+    }
+
     private IEnumerator Step1()
     {
         Lock();
@@ -213,6 +234,7 @@ public sealed class DeckFlyCountersScenario : BaseScenario
         PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
         CollectionWindow window = Ui.Get<WindowController>()?.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
         LevelPreviewController preview = Ui.Get<SessionUiController>()?.LevelPreview ?? throw new TutorialStepStoppedException("No level preview");
+        _preview = preview;
         UICamera.ForceTouchEnabled = false;
         window.HideInfoToggle();
         window.SwitchTab(CollectionWindow.TabKind.Tower);
@@ -221,7 +243,9 @@ public sealed class DeckFlyCountersScenario : BaseScenario
         preview.BlockWavesPress = true;
         EntityPreview? enemy = preview.EntityPreviews.FirstOrDefault(p => p.Settings?.Key is { } key && _enemies.Contains(key, StringComparer.Ordinal));
         ICardInstance? card = GetMostPowerfullCard(profile, _cards);
-        CollectionCardView? counter = card?.CardType is { } type ? window.GetCardViewInTab(type.Id) : null;
+        // The view of the very card picked: with two copies the lesson points at the stronger one.
+        CollectionCardView? counter = card is null ? null
+            : window.GetTab(CollectionWindow.TabKind.Tower).GetCardView(card) ?? (card.CardType is { } type ? window.GetCardViewInTab(type.Id) : null);
         if (enemy is null || counter is null)
         {
             Finish();
