@@ -120,6 +120,9 @@ public sealed class StepCondition
 
     public static StepCondition InSession(string pointName, SessionManager.State[] sessionStates) => new(StepConditionType.InSession) { _data = pointName, _sessionStates = sessionStates };
 
+    /// <summary>A battle whose level holds at least one of the enemies, in one of the states.</summary>
+    public static StepCondition InSession(string[] creeps, SessionManager.State[] sessionStates) => new(StepConditionType.InSession) { _strings = creeps, _sessionStates = sessionStates };
+
     public static StepCondition HasLevel(int level, int maxLevel) => new(StepConditionType.HasLevel) { _numData = level, _numData2 = maxLevel };
 
     public static StepCondition NotFinished(bool noBlocked) => new(StepConditionType.NotFinished) { _numData = noBlocked ? 1 : 0 };
@@ -363,7 +366,8 @@ public sealed class StepCondition
         if (session.SessionMode is SessionMode.Castle or SessionMode.CastleBonus) return false;
         if (session.SessionProgress is not { } progress || !string.IsNullOrEmpty(progress.FriendHelpId)) return false;
         if (_data.Length > 0 && progress.PointName != _data) return false;
-        return _sessionStates.Length == 0 || _sessionStates.Contains(session.SessionState);
+        if (_sessionStates.Length > 0 && !_sessionStates.Contains(session.SessionState)) return false;
+        return _strings.Length == 0 || (session.MapLevel?.SpawnSettings?.GetAllEntities() ?? []).Any(e => _strings.Contains(e, StringComparer.Ordinal));
     }
 
     public override string ToString() => (_inverted ? "!" : "") + _conditionType + (_data.Length > 0 ? "(" + _data + ")" : "");

@@ -22,6 +22,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         public const string Mine = "preview_btn_mine";
     }
 
+    /// <summary>The lessons' name for the row of enemy cells with their counter marks.</summary>
+    public const string CountersPanel = "PreviewCountersPanel";
+
     private const string NoCardWarning = "Entity in level {0} preview doesn't have CardType";
 
     public static readonly Color PanelColor = UiPalette.PreviewPanel;
@@ -119,6 +122,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _pvpOpponentInfo._playerName = UiTemplates.AddLabel(header, "Name", "", 48, ShellTemplates.TextColor, 2);
         _pvpOpponentInfo._playerLvl = UiTemplates.AddLabel(header, "Level", "", 36, ShellTemplates.TextColor, 2, 0, -55);
         var gridObj = _topPart.AddChild("Enemies");
+        TutorialElement.Attach(gridObj, CountersPanel);
         gridObj.Transform.LocalPosition = new Vector3(0, 200, 0);
         _creepsGrid = gridObj.AddComponent<UIGrid>();
         _creepsGrid.CellWidth = CellSpacing;

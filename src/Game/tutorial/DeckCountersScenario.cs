@@ -1,0 +1,334 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The pre-battle lesson on counters: before a battle of levels 2 to 5 whose level holds rats or
+/// swarms, with the collapsible tower owned but not in the deck, the deck window shows the preview's
+/// counter marks, an enemy the deck does not answer, the countering card and its tooltip, makes room
+/// in a full deck, has the player equip the card and sends him into the battle. One plain step.
+/// </summary>
+public sealed class DeckCountersScenario : BaseScenario
+{
+    public const int MinLevel = 2, MaxLevel = 5;
+    public const string CounterCard = "collapsible_tower";
+    public const string FrostTower = EquipDeckScenario.FrostTower;
+    public const string CardThatCounters = "TutorialCardThatCounters", CardToRemove = "TutorialCardToRemoveFromDeck";
+    public static readonly string[] Enemies = ["rats_creep", "swarm_creep"];
+
+    public DeckCountersScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(MinLevel, MaxLevel),
+            StepCondition.InSession(Enemies, [SessionManager.State.Inactive, SessionManager.State.Ready]),
+            StepCondition.InDeckWindow(),
+            StepCondition.HasAnyCard([CounterCard], true));
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.DeckCountersScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.DeckCountersScenarioIndex;
+
+    /// <summary>The card a full deck gives up for the countering card: the frost tower, else the last filled slot's; none while a slot is free.</summary>
+    public static CollectionCardView? CardToTakeOut(CollectionDeck deck, CollectionWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(deck);
+        ArgumentNullException.ThrowIfNull(window);
+        if (deck.Slots.Any(s => s.SlotIn?.CardInstance is null && s.SlotState != CollectionEquipedSlot.State.TowerLocked)) return null;
+        return window.GetCardViewInDeck(FrostTower) ?? deck.Slots.LastOrDefault(s => s.SlotIn?.CardInstance is not null)?.SlotIn;
+    }
+
+    internal static List<SceneObject> FilledSlots(CollectionDeck deck) =>
+        [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SlotIn!.SceneObject)];
+
+    // A lesson broken off does not leave the preview's enemy cells blocked.
+    private LevelPreviewController? _preview;
+
+    public override void Reset()
+    {
+        base.Reset();
+        if (_preview is { } preview) preview.BlockWavesPress = false;
+        _preview = null;
+    }
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        CollectionWindow window = Ui.Get<WindowController>()?.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
+        LevelPreviewController preview = Ui.Get<SessionUiController>()?.LevelPreview ?? throw new TutorialStepStoppedException("No level preview");
+        _preview = preview;
+        UICamera.ForceTouchEnabled = false;
+        window.SwitchTab(CollectionWindow.TabKind.Tower);
+        window.HideInfoToggle();
+        yield return null;
+
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
+        CollectionCardView counter = window.GetCardViewInTab(CounterCard) ?? throw new TutorialStepStoppedException("No " + CounterCard + " in the tower tab");
+        AddTutorialElementToGo(counter.SceneObject, CardThatCounters);
+        CollectionCardView? remove = CardToTakeOut(deck, window);
+        if (remove is not null) AddTutorialElementToGo(remove.SceneObject, CardToRemove);
+        SceneObject? weak = preview.GetNonCounteredEntityPreview();
+        preview.BlockWavesPress = true;
+        overlay.ShowFilledTint();
+        Lift(LevelPreviewController.CountersPanel);
+        yield return TapMessage(Keys.Counters, TMAlign.HalfTop);
+
+        PutBack(LevelPreviewController.CountersPanel);
+        tab.FocusOn(counter);
+        if (weak is not null)
+        {
+            Lift(weak);
+            yield return TapMessage(Keys.Weak, TMAlign.HalfTop);
+            PutBack(weak);
+        }
+
+        Lift(counter.SceneObject);
+        yield return TapMessage(Keys.Card, TMAlign.HalfBottom);
+
+        SetInteractionMode(CollectionCardView.InteractionModes.PressOnly);
+        Lift(LevelPreviewController.CountersPanel);
+        MarkOn(CardThatCounters, 0, 0);
+        Message(Keys.Hold, TMAlign.HalfBottom);
+        yield return counter.WaitTooltipHide();
+
+        overlay.ClickItMark?.Hide();
+        overlay.ShowMessage(Keys.Held, TMAlign.HalfBottom, true);
+        yield return overlay.WaitForClickOn(TutorialMessage.ClickArea);
+
+        PutBack(counter.SceneObject);
+        PutBack(LevelPreviewController.CountersPanel);
+        SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        if (remove is not null)
+        {
+            List<SceneObject> filled = FilledSlots(deck);
+            foreach (SceneObject slot in filled) Lift(slot);
+            yield return TapMessage(Keys.Full, TMAlign.HalfTop);
+            foreach (SceneObject slot in filled) PutBack(slot);
+            SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+            Lift(remove.SceneObject);
+            MarkOn(CardToRemove, 0, 0);
+            Message(Keys.TakeOut, TMAlign.HalfTop);
+            yield return WaitForClickOn(CardToRemove);
+            PutBack(remove.SceneObject);
+            overlay.ClickItMark?.Hide();
+        }
+
+        SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+        Lift(counter.SceneObject);
+        MarkOn(CardThatCounters, 0, 0);
+        Message(Keys.PutIn, TMAlign.Bottom);
+        yield return WaitForClickOn(CardThatCounters);
+
+        PutBack(counter.SceneObject);
+        overlay.ClickItMark?.Hide();
+        SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        Lift(LevelPreviewController.CountersPanel);
+        preview.ApplyDeckCounters();
+        yield return TapMessage(Keys.Marks, TMAlign.HalfTop);
+
+        PutBack(LevelPreviewController.CountersPanel);
+        Finish();
+        Message(Keys.Attack, TMAlign.HalfTop);
+        MarkOn(EquipDeckScenario.AttackButton, 0, 0);
+        Lift(EquipDeckScenario.AttackButton);
+        yield return WaitForClickOn(EquipDeckScenario.AttackButton);
+
+        PutBack(EquipDeckScenario.AttackButton);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
+        preview.BlockWavesPress = false;
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+        Reset();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Counters = "tutorial_counterdeck_0";
+        public const string Weak = "tutorial_counterdeck_1";
+        public const string Card = "tutorial_counterdeck_2";
+        public const string Hold = "tutorial_counterdeck_3";
+        public const string Held = "tutorial_counterdeck_4_1";
+        public const string Full = "tutorial_counterdeck_4";
+        public const string TakeOut = "tutorial_counterdeck_5";
+        public const string PutIn = "tutorial_counterdeck_6";
+        public const string Marks = "tutorial_counterdeck_7";
+        public const string Attack = "tutorial_counterdeck_8";
+    }
+}
+
+/// <summary>
+/// The pre-battle lesson on flyers: before a battle of levels 11 to 15 that holds flying enemies,
+/// with an air tower owned but none in a deck, it shows the flyer's cell, the strongest air tower,
+/// has a full deck give up a card, has the player equip the air tower and shows the new counter
+/// marks. It marks the plain counter lesson finished too. One plain step.
+/// </summary>
+public sealed class DeckFlyCountersScenario : BaseScenario
+{
+    public const int MinLevel = 11, MaxLevel = 15;
+    public const string DeckSlotPrefix = "TutorialDeckSlot";
+
+    private readonly string[] _enemies = ["fly_creep", "harpy_boss_creep"];
+    private readonly string[] _cards = ["air_tower", "l_air_tower"];
+
+    public DeckFlyCountersScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(MinLevel, MaxLevel),
+            StepCondition.InDeckWindow(),
+            StepCondition.InSession(_enemies, [SessionManager.State.Inactive, SessionManager.State.Ready]),
+            StepCondition.HasAnyCard(_cards, true));
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.DeckFlyCountersScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.DeckFlyCountersScenarioIndex;
+
+    public IReadOnlyList<string> FlyEnemies => _enemies;
+
+    public IReadOnlyList<string> AirCards => _cards;
+
+    /// <summary>The first card of the types with the highest fuse level above 0, in collection order; shards are skipped.</summary>
+    public static ICardInstance? GetMostPowerfullCard(PlayerProfile profile, IReadOnlyCollection<string> cards)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(cards);
+        ICardInstance? kept = null;
+        int best = 0;
+        foreach (ICardInstance card in profile.Collection?.AllCards() ?? [])
+        {
+            if (card.IsShard || card.CardType is not { } type || !cards.Contains(type.Id, StringComparer.Ordinal)) continue;
+            if (card.FuseLevel > best)
+            {
+                kept = card;
+                best = card.FuseLevel;
+            }
+        }
+        return kept;
+    }
+
+    // A lesson broken off does not leave the preview's enemy cells blocked.
+    private LevelPreviewController? _preview;
+
+    public override void Reset()
+    {
+        base.Reset();
+        if (_preview is { } preview) preview.BlockWavesPress = false;
+        _preview = null;
+    }
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        CollectionWindow window = Ui.Get<WindowController>()?.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
+        LevelPreviewController preview = Ui.Get<SessionUiController>()?.LevelPreview ?? throw new TutorialStepStoppedException("No level preview");
+        _preview = preview;
+        UICamera.ForceTouchEnabled = false;
+        window.HideInfoToggle();
+        window.SwitchTab(CollectionWindow.TabKind.Tower);
+        window.GetTab(CollectionWindow.TabKind.Tower).SyncWithCollection(null);
+        window.GetDeck(CollectionWindow.TabKind.Tower).SyncWithCollection();
+        preview.BlockWavesPress = true;
+        EntityPreview? enemy = preview.EntityPreviews.FirstOrDefault(p => p.Settings?.Key is { } key && _enemies.Contains(key, StringComparer.Ordinal));
+        ICardInstance? card = GetMostPowerfullCard(profile, _cards);
+        // The view of the very card picked: with two copies the lesson points at the stronger one.
+        CollectionCardView? counter = card is null ? null
+            : window.GetTab(CollectionWindow.TabKind.Tower).GetCardView(card) ?? (card.CardType is { } type ? window.GetCardViewInTab(type.Id) : null);
+        if (enemy is null || counter is null)
+        {
+            Finish();
+        }
+        else
+        {
+            AddTutorialElementToGo(counter.SceneObject, DeckCountersScenario.CardThatCounters);
+            overlay.ShowFilledTint();
+            Lift(enemy.SceneObject);
+            overlay.Glow?.Show(enemy.SceneObject, Vector2.Zero, Vector2.Zero);
+            yield return TapMessage(Keys.Enemy, TMAlign.Center);
+
+            PutBack(enemy.SceneObject);
+            preview.RepositionCreepsGrid();
+            overlay.Glow?.Hide(false);
+            window.GetTab(CollectionWindow.TabKind.Tower).FocusOn(counter);
+            Lift(DeckCountersScenario.CardThatCounters);
+            yield return TapMessage(Keys.Card, TMAlign.HalfBottom);
+
+            PutBack(DeckCountersScenario.CardThatCounters);
+            PlayerProfileCardCollection? collection = profile.Collection;
+            if (collection is not null && collection.TowerDeck.Count() >= collection.TowerDeckSize)
+            {
+                overlay.ShowFilledTint();
+                yield return TapMessage(Keys.Full, TMAlign.Center);
+
+                CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+                var ids = new List<string>();
+                for (int i = 0; i < deck.Slots.Count; i++)
+                {
+                    if (deck.Slots[i].SlotIn is not { CardInstance: not null } inner) continue;
+                    string id = DeckSlotPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    AddTutorialElementToGo(inner.SceneObject, id);
+                    ids.Add(id);
+                }
+                SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+                Lift(deck.SceneObject);
+                MarkOn(deck.SceneObject, 0, 0);
+                Message(Keys.TakeOut, TMAlign.HalfTop);
+                yield return overlay.WaitForClickOn(ids);
+                PutBack(deck.SceneObject);
+                overlay.ClickItMark?.Hide();
+            }
+
+            SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+            Lift(DeckCountersScenario.CardThatCounters);
+            MarkOn(DeckCountersScenario.CardThatCounters, 0, 0);
+            Message(Keys.PutIn, TMAlign.HalfBottom);
+            yield return WaitForClickOn(DeckCountersScenario.CardThatCounters);
+
+            PutBack(DeckCountersScenario.CardThatCounters);
+            overlay.ClickItMark?.Hide();
+            SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+            Finish();
+            Lift(LevelPreviewController.CountersPanel);
+            overlay.Glow?.Show(LevelPreviewController.CountersPanel, Vector2.Zero, new Vector2(50, 50));
+            preview.ApplyDeckCounters();
+            yield return TapMessage(Keys.Marks, TMAlign.Center);
+
+            PutBack(LevelPreviewController.CountersPanel);
+            overlay.Glow?.Hide(false);
+            yield return TapMessage(Keys.Done, TMAlign.Center);
+        }
+
+        // The plain counter lesson is behind the player too; the profile is saved with the next change.
+        profile.Registry?.SetNumberValue(ProfileRegistryKeys.DeckCountersScenarioStarted, 1);
+        overlay.HideMessage();
+        overlay.HideTint();
+        preview.BlockWavesPress = false;
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+        Reset();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Enemy = "tutorial_counterdeckfly_0";
+        public const string Card = "tutorial_counterdeckfly_1";
+        public const string Full = "tutorial_counterdeckfly_2";
+        public const string TakeOut = "tutorial_counterdeckfly_3";
+        public const string PutIn = "tutorial_counterdeckfly_4";
+        public const string Marks = "tutorial_counterdeckfly_5";
+        public const string Done = "tutorial_counterdeckfly_6";
+    }
+}
