@@ -64,8 +64,8 @@ public sealed partial class WorldMapPopUp
             caption.SetDimensions(190, 32);
             caption.Transform.LocalPosition = new Vector3(0, 18, 0);
         }
-        popUp._activatePrice = UiTemplates.AddLabel(activate.SceneObject, "Price", "", 28, ShellTemplates.TextColor, 5, 20, -20);
-        UiTemplates.AddArtSprite(activate.SceneObject, "Premium", WorldMapLayout.MoneyIcon, 30, 30, 5, -30, -20);
+        ScreenWidgets.AddIcon(activate, "currency:premium", 36, 26);
+        popUp._activatePrice = UiTemplates.AddLabel(activate.SceneObject, "Price", "", 28, ShellTemplates.TextColor, 5, 15, -20);
         activate.SceneObject.AddComponent<AutoTooltip>().Enabled = false;
         activate.SceneObject.AddComponent<TutorialElement>()._id = ActivateTutorialId;
         popUp._activateGo = activate.SceneObject;
