@@ -45,4 +45,34 @@ public sealed partial class PlayerProfile
         ShowPvePoint(state, ShowMapPointType.Active, PointVisibilityReason.Reset);
         return true;
     }
+
+    /// <summary>
+    /// The player's activation of a spent endless, raid or replayable point: it is shown active with
+    /// a new battle. When it was the point marked to come back next, its pair's timer starts again
+    /// from now with another spent point marked (or stops when there is none); false for any other point.
+    /// </summary>
+    public bool ActivateMapPoint(MapPointState mapPointState)
+    {
+        ArgumentNullException.ThrowIfNull(mapPointState);
+        if (mapPointState is not PvePointState) return false;
+        MapPointStatus old = mapPointState.Status;
+        SessionMode mode = mapPointState.SessionMode;
+        DifficultyMode difficulty = mapPointState.DifficultyMode;
+        ShowPvePoint(mapPointState, ShowMapPointType.Active, PointVisibilityReason.Activate);
+        if (old == MapPointStatus.Next)
+        {
+            DateTime time = CalcNextPveSpawnTime(mode, difficulty, CurrentTime);
+            MapPointState? next = time == default
+                ? null
+                : GetNextPvePointStateToSpawn([.. Data.GetPvePointsState(mode).Where(s => s.Visibility == MapPointVisibility.VisibleDeactive && s.DifficultyMode == difficulty)]);
+            SetNextPveSpawnTime(mode, difficulty, next is null ? default : time);
+            if (next is not null)
+            {
+                next.Status = MapPointStatus.Next;
+                SendUpdatePointState(next);
+            }
+        }
+        SaveLocalDeferred();
+        return true;
+    }
 }

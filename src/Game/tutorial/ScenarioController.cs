@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios of the respawn, evolve and mine lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios of the evolve and mine lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -77,6 +77,7 @@ public sealed class ScenarioController
         ["BuyBoosterScenario"] = () => new BuyBoosterScenario(),
         ["DeckCountersScenario"] = () => new DeckCountersScenario(),
         ["DeckFlyCountersScenario"] = () => new DeckFlyCountersScenario(),
+        ["RespawnPveScenario"] = () => new RespawnPveScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

@@ -118,6 +118,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         BuildMineParts(popUp, buttons, tableObj);
+        BuildActivateParts(popUp, buttons, tableObj);
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
         unlocks.AddComponent<TutorialElement>()._id = TutorialIds.Unlocks;
@@ -149,6 +150,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         ScreenWidgets.Bind(_scoutGo?.GetComponent<UIButton>(), OnScout);
         ScreenWidgets.Bind(_resetGo?.GetComponent<UIButton>(), OnReset);
         BindMineParts();
+        BindActivateParts();
         lootRowViewTemplate?.SceneObject.SetActive(false);
         base.OnCreated();
     }
@@ -189,6 +191,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _resetGo?.SetActive(false);
         _unlocksGo?.SetActive(false);
         HideMineParts();
+        HideActivateParts();
         _headerLabel?.SceneObject.SetActive(true);
         MapPointState? state = profile is null ? null : TryGetState(profile, name);
         int level = profile?.Level ?? 0;
@@ -240,7 +243,12 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     {
         DifficultyMode difficulty = state?.DifficultyMode ?? DifficultyMode.None;
         _headerLabel?.Text = TextManager.ParseAndFormat(headerKey) + " " + TextManager.ParseAndFormat(PVPOpponentInfo.DifficultyPrefix + difficulty.ToString().ToLowerInvariant());
-        if (state is null || state.Visibility != MapPointVisibility.Visible) return;
+        if (state is null) return;
+        if (state.Visibility != MapPointVisibility.Visible)
+        {
+            if (Core.PlayerProfile is { } profile) UpdateActivateButton(state, profile);
+            return;
+        }
         _attackGo?.SetActive(true);
         _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
         bool reset = Core.PlayerProfile?.CanResetMapPoint(state, false) == true;
