@@ -16,6 +16,12 @@ public sealed partial class NewInfocard
     /// <summary>The tutorial ids of the Evolve mode's tab and of its evolve button.</summary>
     public const string EvolveTabId = "InfocarEvolutionBtn", EvolveButtonId = "EvolutionBtn";
 
+    /// <summary>The tutorial ids of the rows evolving raises: uses, rune sockets and the fuse level.</summary>
+    public const string MaxCountStatId = "MaxCountStat", MaxRunesStatId = "MaxRunesStat", MaxFuseLevelStatId = "MaxFuseLevelStat";
+
+    /// <summary>The face's fuse level bar.</summary>
+    public SceneObject? CardLevelProgressGO => _centerView?._levelProgressBar?.SceneObject ?? _centerView?._levelRoot;
+
     private EvolvePanel? _evolvePanel;
     private SceneObject? _evolveWidgets;
     private SceneObject? _evolveEssences;
@@ -77,6 +83,7 @@ public sealed partial class NewInfocard
         view.SceneObject.SetActive(true);
         view.SetMode(ViewMode.Evolve);
         EvolvePanel.Show(card, OnEvolvedInMode);
+        AttachEvolveRows(view);
         _evolveWidgets!.SetActive(true);
         UpdateEvolveWidgets();
         return true;
@@ -92,6 +99,17 @@ public sealed partial class NewInfocard
             else _centerView?.SetMode(ViewMode.Evolve);
         }
         OnEvolveUpdateAll(card);
+    }
+
+    // The rows of the face shown in this mode carry the ids a lesson points at.
+    private static void AttachEvolveRows(InfocardView view)
+    {
+        foreach (InfocardStat row in view._stats)
+        {
+            if (row.Stat == CardStat.MaxUses) TutorialElement.Attach(row.SceneObject, MaxCountStatId);
+            else if (row.Stat == CardStat.RuneCount) TutorialElement.Attach(row.SceneObject, MaxRunesStatId);
+        }
+        if ((view._levelLabel?.SceneObject ?? view._levelRoot) is { } level) TutorialElement.Attach(level, MaxFuseLevelStatId);
     }
 
     private void UpdateEvolveWidgets()
