@@ -139,22 +139,23 @@ public sealed partial class NewInfocard
     private void BuildEvolveTab()
     {
         if (_btnEvolve is not null || _buttonsFrame is null) return;
-        _btnEvolve = ScreenWidgets.AddButton(_buttonsFrame, EvolveTabName, CollectionWindow.CraftKeys.Evolve, ShellTemplates.ButtonColor, 200, 70, 8, -160, -330, null);
+        _btnEvolve = ScreenWidgets.AddButton(_buttonsFrame, EvolveTabName, CollectionWindow.CraftKeys.Evolve, ShellTemplates.ButtonColor, 200, 70, 8, -600, -330, null);
         ScreenWidgets.Bind(_btnEvolve, () => ActivateCategory(_btnEvolve.SceneObject));
         TutorialElement.Attach(_btnEvolve.SceneObject, EvolveTabId);
         _buttonsFrame.SetLayerRecursively(SceneObject.Layer);
         _btnEvolve.SceneObject.SetActive(false);
     }
 
-    // The Evolve tab: for a card that still evolves, opened from the collection, while Info shows.
+    // The Evolve tab: for a card that still evolves, opened from the collection, while Info or Fuse shows (in the Info tab's place, which these modes hide).
     private void FillEvolveTab(Buttons buttons)
     {
         BuildEvolveTab();
         if (_btnEvolve is null) return;
-        ICardInstance? card = Collection?.GetCurrentCollectionInfo()?.CardInstance ?? CardInstance;
+        // Between the evolve scene's steps the face may hold no card: the context still names it.
+        ICardInstance? card = Collection?.GetCurrentCollectionInfo()?.CardInstance ?? CardInstance ?? Context?.CardInstance;
         bool evolves = card is not null && card.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic && InfocardHelpers.HasEvolve(card)
             && _centerView?.NeedSwitchModeToInfo(ViewMode.Evolve) != true;
-        _btnEvolve.SceneObject.SetActive(Context is { From: OpenedFromPlace.Collection } && (buttons & Buttons.Evolve) != 0 && evolves && Context.ViewMode == ViewMode.Info);
+        _btnEvolve.SceneObject.SetActive(Context is { From: OpenedFromPlace.Collection } && (buttons & Buttons.Evolve) != 0 && evolves && Context.ViewMode is ViewMode.Info or ViewMode.Fuse);
         _btnEvolve.DefaultColor = Core.PlayerProfile?.IsUnlocked(GameBonus.UnlockEvolve) == true ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
     }
 }

@@ -459,6 +459,9 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         {
             context.ViewMode = mode;
         }
+        // The mode tabs follow (an evolve scene, for one, ends here after the card changed).
+        FillModeTabs(_buttons);
+        FillEvolveTab(_buttons);
     }
 
     /// <summary>The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.</summary>
