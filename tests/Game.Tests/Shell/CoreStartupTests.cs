@@ -227,7 +227,7 @@ public sealed class CoreStartupTests : IDisposable
         // The lessons not built yet are reported where they would register.
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
         // On, the built lessons register in the table's order; off, none does and the lock stays free.
-        Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(FuseScenario), typeof(SecondBattleScenario), typeof(UnlockZoneScenario), typeof(EquipDeckScenario), typeof(DeckCountersScenario), typeof(RespawnPveScenario),
+        Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(FuseScenario), typeof(SecondBattleScenario), typeof(UnlockZoneScenario), typeof(EquipDeckScenario), typeof(DeckCountersScenario), typeof(RespawnPveScenario), typeof(EvolveScenario),
             typeof(ShardsScenario), typeof(RunesScenario), typeof(RateUsScenario), typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario),
             typeof(UseMagicScenario), typeof(HardModeScenario), typeof(DeckFlyCountersScenario), typeof(BuyBoosterScenario), typeof(MapChestScenario), typeof(OpenChestScenario),
             typeof(EpicBattleScenario), typeof(LeagueMineRatingsScenario), typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario), typeof(CastleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));

@@ -85,7 +85,7 @@ public sealed partial class NewInfocard
         bool inRunes = Context?.ViewMode == ViewMode.Runes;
         _btnRunes.SceneObject.SetActive(fromCollection && (buttons & Buttons.Runes) != 0 && runesCard && Context?.ViewMode is ViewMode.Info or ViewMode.Runes);
         _btnRunes.DefaultColor = Core.PlayerProfile?.IsUnlocked(GameBonus.UnlockRunes) == true ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
-        _btnInfo.SceneObject.SetActive(fromCollection && inRunes);
+        _btnInfo.SceneObject.SetActive(fromCollection && (inRunes || Context?.ViewMode == ViewMode.Evolve));
         UpdateNewRunesCount();
     }
 

@@ -407,11 +407,12 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     }
 
     /// <summary>
-    /// Switches the window's mode. Fuse and Runes over the collection are built; a mode that falls
-    /// back, and every other mode while its panels are missing, shows Info.
+    /// Switches the window's mode. Fuse and Runes over the collection and Evolve are built; a mode
+    /// that falls back, and Craft while its panel is missing, shows Info.
     /// </summary>
     public void SetMode(ViewMode mode)
     {
+        if (mode != ViewMode.Evolve) LeaveEvolve();
         if (mode == ViewMode.Runes)
         {
             if (!RunesShownForPanelCard) LeaveFuse(hideCollectionParts: false);
@@ -437,8 +438,17 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
             return;
         }
         LeaveFuse(hideCollectionParts: true);
+        if (mode == ViewMode.Evolve && TryShowEvolve())
+        {
+            if (Context is { } evolveContext)
+            {
+                evolveContext.ViewMode = mode;
+            }
+            return;
+        }
+        LeaveEvolve();
         HideCollectionPartsForInfo();
-        if (mode != ViewMode.Info && _centerView?.NeedSwitchModeToInfo(mode) != true)
+        if (mode == ViewMode.Craft)
         {
             Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
         }
@@ -449,6 +459,9 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         {
             context.ViewMode = mode;
         }
+        // The mode tabs follow (an evolve scene, for one, ends here after the card changed).
+        FillModeTabs(_buttons);
+        FillEvolveTab(_buttons);
     }
 
     /// <summary>The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.</summary>
@@ -475,6 +488,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     private void FillButtons(Buttons buttons)
     {
         FillModeTabs(buttons);
+        FillEvolveTab(buttons);
         foreach (InfocardView? view in new[] { _leftView, _centerView, _rightView })
         {
             view?.BtnShareCheckVisability();

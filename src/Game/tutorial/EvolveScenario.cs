@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The map lesson on evolving, from level 12, once a tower or magic card can evolve: it leads into
+/// the collection, to that card and its fuse experience, into its infocard's Evolve mode, points at
+/// the rows evolving raises, has the player evolve the card and then shows its level progress.
+/// One on-map step without a name; finished once the card has evolved.
+/// </summary>
+public sealed class EvolveScenario : BaseScenario
+{
+    public const int MinLevel = 12;
+
+    public const string CardForEvolution = "CardForEvolution", CardFuseExpCap = "CardFuseExpCap", LevelProgress = "InfocardCardLevelProgress";
+
+    public const string NoCardError = "Evolution tutorial. Scenario has started, but card for evolution is null.";
+    public const string NoViewError = "Evolution tutorial. Scenario has started, but card for evolution wasn't found in collection tab.";
+
+    public EvolveScenario()
+    {
+        AddOnMapStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.HasCardForEvolve(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.EvolveScenarioStarted;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EvolveScenarioStepIndex;
+
+    /// <summary>The first tower or magic card of the collection that evolves now, or none.</summary>
+    public static ICardInstance? GetCardForEvolution(IEnumerable<ICardInstance> collection) =>
+        collection.FirstOrDefault(c => c.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic && EvolvePanel.CanEvolveCard(c));
+
+    private IEnumerator Step1()
+    {
+        Lock();
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        WindowController windows = Ui.Get<WindowController>() ?? throw new TutorialStepStoppedException("No windows");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        yield return TapMessage(Keys.Rarity, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        Message(Keys.OpenCollection, TMAlign.HalfBottom);
+        Lift(FuseScenario.OpenCollectionButton);
+        MarkOn(FuseScenario.OpenCollectionButton, 0, -50);
+        yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
+
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        PutBack(FuseScenario.OpenCollectionButton);
+        CollectionWindow window = windows.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");
+        ICardInstance card = GetCardForEvolution(profile.Collection?.AllCards() ?? []) ?? throw new InvalidOperationException(NoCardError);
+        bool tower = card.Kind == CardInstanceKind.Tower;
+        if (tower) window.SelectTowers();
+        else window.SelectMagic();
+        yield return null;
+
+        CollectionTab tab = window.GetTab(tower ? CollectionWindow.TabKind.Tower : CollectionWindow.TabKind.Magic);
+        CollectionCardView view = tab.CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, card)) ?? throw new InvalidOperationException(NoViewError);
+        CollectionInfo info = window.GetCurrentCollectionInfo() ?? throw new TutorialStepStoppedException("No collection info panel");
+        tab.FocusOn(view);
+        AddTutorialElementToGo(view.SceneObject, CardForEvolution);
+        if (!(ReferenceEquals(info.CardView, view) && info.SceneObject.ActiveSelf))
+        {
+            Lift(CardForEvolution);
+            Message(Keys.SelectCard, TMAlign.HalfTop);
+            MarkOn(CardForEvolution, 0, 0);
+            yield return WaitForClickOn(CardForEvolution);
+            overlay.ClickItMark?.Hide();
+            overlay.HideMessage();
+            PutBack(CardForEvolution);
+        }
+
+        SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
+        AddTutorialElementToGo(fuseExp, CardFuseExpCap);
+        Lift(CardFuseExpCap);
+        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom);
+
+        overlay.HideMessage();
+        PutBack(CardFuseExpCap);
+        Lift(CardForEvolution);
+        Message(Keys.OpenCard, TMAlign.HalfTop);
+        MarkOn(CardForEvolution, 0, 0);
+        yield return WaitForClickOn(CardForEvolution);
+
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(CardForEvolution);
+        Lift(NewInfocard.EvolveTabId);
+        Message(Keys.EvolveMode, TMAlign.HalfTop);
+        MarkOn(NewInfocard.EvolveTabId, 0, 0);
+        yield return WaitForClickOn(NewInfocard.EvolveTabId);
+
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(NewInfocard.EvolveTabId);
+        yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        yield return PointAtRow(NewInfocard.MaxCountStatId, Vector2.Zero, Vector2.Zero, Keys.MaxCount);
+        yield return PointAtRow(NewInfocard.MaxRunesStatId, new Vector2(-12, 0), Vector2.Zero, Keys.MaxRunes);
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, new Vector2(-25, 0), new Vector2(-15, 0), Keys.MaxFuseLevel);
+
+        NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
+        Lift(NewInfocard.EvolveButtonId);
+        SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
+        Message(Keys.TapEvolve, TMAlign.HalfTop);
+        MarkOn(NewInfocard.EvolveButtonId, 0, 0);
+        yield return WaitForClickOn(NewInfocard.EvolveButtonId);
+
+        SkipConfirmations(null);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        PutBack(NewInfocard.EvolveButtonId);
+        Finish();
+        while (infocard.EvolveAnimationPlaying) yield return null;
+
+        if (infocard.CardLevelProgressGO is { } progress)
+        {
+            AddTutorialElementToGo(progress, LevelProgress);
+            Lift(LevelProgress);
+            overlay.Glow?.Show(LevelProgress, Vector2.Zero, Vector2.Zero);
+        }
+        yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        if (infocard.CardLevelProgressGO is not null) PutBack(LevelProgress);
+        overlay.Glow?.Hide(false);
+        yield return TapMessage(Keys.Done, TMAlign.HalfTop);
+
+        overlay.HideMessage();
+        overlay.HideTint();
+        SetInteractionMode(CollectionCardView.InteractionModes.Normal);
+        Unlock();
+    }
+
+    // Lifts a row of the Evolve mode with a glow round it and explains it; a row the card does not show is passed over.
+    private IEnumerator PointAtRow(string id, Vector2 offset, Vector2 sizeOffset, string key)
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        bool shown = TutorialUi.FindTutorialElement(id) is { SceneObject.ActiveInHierarchy: true };
+        if (!shown) yield break;
+        Lift(id);
+        overlay.Glow?.Show(id, offset, sizeOffset);
+        yield return TapMessage(key, TMAlign.HalfTop);
+        overlay.HideMessage();
+        PutBack(id);
+        overlay.Glow?.Hide(false);
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_evolution_0";
+        public const string Rarity = "tutorial_evolution_1";
+        public const string OpenCollection = "tutorial_evolution_2";
+        public const string SelectCard = "tutorial_evolution_3";
+        public const string FuseExperience = "tutorial_evolution_4";
+        public const string OpenCard = "tutorial_evolution_5";
+        public const string EvolveMode = "tutorial_evolution_6";
+        public const string EvolveModeShown = "tutorial_evolution_7";
+        public const string MaxCount = "tutorial_evolution_8";
+        public const string MaxRunes = "tutorial_evolution_9";
+        public const string MaxFuseLevel = "tutorial_evolution_10";
+        public const string TapEvolve = "tutorial_evolution_13";
+        public const string LevelProgress = "tutorial_evolution_14";
+        public const string Done = "tutorial_evolution_15";
+    }
+}
