@@ -66,6 +66,7 @@ public sealed class ScenarioController
         ["RateUsScenario"] = () => new RateUsScenario(),
         ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
         ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
+        ["LeagueMineScenario"] = () => new LeagueMineScenario(),
         ["FuseScenario"] = () => new FuseScenario(),
         ["ShardsScenario"] = () => new ShardsScenario(),
         ["RunesScenario"] = () => new RunesScenario(),
