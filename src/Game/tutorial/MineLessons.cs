@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Korv.UserInterface;
 
@@ -102,5 +103,127 @@ public sealed class LeagueMineScenario : BaseScenario
         public const string TapTake = "tutorial_leaguemine_4";
         public const string Rating = "tutorial_leaguemine_5";
         public const string End = "tutorial_leaguemine_6";
+    }
+}
+
+/// <summary>
+/// The lesson of a lost mine, from level 5, the first time an unread report of a mine taken by
+/// another player waits in the mailbox: it leads into the mailbox's PvP tab, opens the report,
+/// shows the lost mine on the map and the report's collect and go-to buttons. One plain step;
+/// interrupted, it starts again from the top.
+/// </summary>
+public sealed class MineCapturedScenario : BaseScenario
+{
+    public const int MinLevel = 5;
+    public const string PvpMessage = "TutorialPvpMsg", PvpMessageCollect = "TutorialPvpMsgCollect", PvpMessageGoTo = "TutorialPvpMsgGoTo";
+    public const string CapturedMinePoint = "CapturedMinePoint";
+
+    private bool _messageClicked;
+
+    public MineCapturedScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.OnMap(),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.HasMineLostMail(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.MineCapturedScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.MineCapturedScenarioIndex;
+
+    private IEnumerator Step1()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Lock();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Explain, TMAlign.HalfTop);
+
+        Lift(TutorialUi.OpenMailButton);
+        yield return TapMessage(Keys.Mailbox, TMAlign.Center);
+        MarkOn(TutorialUi.OpenMailButton, 0, 0);
+        Message(Keys.OpenMailbox, TMAlign.Center);
+        yield return WaitForClickOn(TutorialUi.OpenMailButton);
+
+        PutBack(TutorialUi.OpenMailButton);
+        overlay.ClickItMark?.Hide();
+        Lift(Mailbox.PvpTabTutorialId);
+        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop);
+        PutBack(Mailbox.PvpTabTutorialId);
+        yield return null;
+
+        Mailbox mailbox = Ui.Get<WindowController>()?.Mailbox is { Enabled: true } open ? open : throw new TutorialStepStoppedException("No mailbox");
+        MailboxPvPMessage view = mailbox.SwitchToPvpAndGetLostPvpMessage() ?? throw new TutorialStepStoppedException("No lost-mine report");
+        mailbox.FocusOn(view.SceneObject, true);
+        AddTutorialElementToGo(view.SceneObject, PvpMessage);
+        overlay.Glow?.Show(PvpMessage, Vector2.Zero, Vector2.Zero);
+        _messageClicked = false;
+        overlay.SetupTintCenterClick(() => _messageClicked = true);
+        yield return overlay.FocusTintOn(PvpMessage, TintType.Square, TintAnimMode.Instant, 1f, 0.5f);
+
+        MarkOn(PvpMessage, 0, 0);
+        Message(Keys.OpenReport, TMAlign.HalfTop);
+        while (!_messageClicked) yield return null;
+
+        view.OnClick();
+        overlay.ShowFilledTint();
+        overlay.Glow?.Hide(false);
+        overlay.ClickItMark?.Hide();
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        yield return map.WaitWhileCameraMoving;
+
+        var report = (PvpAttackDisplayInfoMessage)view.StoredMessage!.Container!.Message!;
+        if (map.GetWMPoint(report.MinePointName ?? "").Controller?.SceneObject is { } minePoint)
+        {
+            AddTutorialElementToGo(minePoint, CapturedMinePoint);
+            Lift(CapturedMinePoint);
+        }
+        yield return TapMessage(Keys.LostMine, TMAlign.Top);
+
+        PutBack(CapturedMinePoint);
+        if (report.LumenReward > 0 && view.CollectButtonGo is { } collect)
+        {
+            AddTutorialElementToGo(collect, PvpMessageCollect);
+            Lift(PvpMessageCollect);
+            MarkOn(PvpMessageCollect, 0, 0);
+            Message(Keys.Collect, TMAlign.HalfTop);
+            yield return WaitForClickOn(PvpMessageCollect);
+            PutBack(PvpMessageCollect);
+            overlay.ClickItMark?.Hide();
+        }
+        SceneObject goTo = view.GoToButtonGo ?? throw new TutorialStepStoppedException("No go-to button");
+        AddTutorialElementToGo(goTo, PvpMessageGoTo);
+        Lift(PvpMessageGoTo);
+        MarkOn(PvpMessageGoTo, 0, 0);
+        Message(Keys.GoTo, TMAlign.HalfTop);
+        yield return WaitForClickOn(PvpMessageGoTo);
+
+        PutBack(PvpMessageGoTo);
+        overlay.ClickItMark?.Hide();
+        IgnoreMissClicks(true);
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+
+        IgnoreMissClicks(false);
+        Finish();
+        overlay.HideTint();
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_minerycapture_0";
+        public const string Explain = "tutorial_minerycapture_1";
+        public const string Mailbox = "tutorial_minerycapture_2";
+        public const string OpenMailbox = "tutorial_minerycapture_3";
+        public const string PvpTab = "tutorial_minerycapture_4";
+        public const string OpenReport = "tutorial_minerycapture_5";
+        public const string LostMine = "tutorial_minerycapture_6";
+        public const string Collect = "tutorial_minerycapture_6a";
+        public const string GoTo = "tutorial_minerycapture_7";
+        public const string End = "tutorial_minerycapture_8";
     }
 }

@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios of the respawn, evolve, deck-counter and mine lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios of the respawn, evolve and deck-counter lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -67,6 +67,7 @@ public sealed class ScenarioController
         ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
         ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
         ["LeagueMineScenario"] = () => new LeagueMineScenario(),
+        ["MineCapturedScenario"] = () => new MineCapturedScenario(),
         ["FuseScenario"] = () => new FuseScenario(),
         ["ShardsScenario"] = () => new ShardsScenario(),
         ["RunesScenario"] = () => new RunesScenario(),
