@@ -47,9 +47,10 @@ public sealed class LeagueMineScenario : BaseScenario
         }
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         Lock();
-        SceneObject? button = point.Transform.Find(LeagueMinePointController.ButtonName)?.SceneObject;
-        if (button?.Transform.Find(LeagueMinePointController.ButtonBackgroundName)?.SceneObject is { } background)
-            AddTutorialElementToGo(background, FirstLeagueMinePoint);
+        SceneObject? button = point.Transform.FindDeep(LeagueMinePointController.ButtonName)?.SceneObject;
+        // The tap lands on the point's own collider, not on the backdrop under its button: the mark
+        // goes on the point itself, so the player's tap is the one the lesson waits for.
+        AddTutorialElementToGo(point, FirstLeagueMinePoint);
         MapUiController.CurrentPopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return map.FocusCameraSequence(pointName, 0.3f, 0f, 0.3f);
@@ -176,14 +177,16 @@ public sealed class MineCapturedScenario : BaseScenario
         yield return map.WaitWhileCameraMoving;
 
         var report = (PvpAttackDisplayInfoMessage)view.StoredMessage!.Container!.Message!;
-        if (map.GetWMPoint(report.MinePointName ?? "").Controller?.SceneObject is { } minePoint)
+        // A mine the map does not show now (hidden by its new owner) has no view to lift.
+        SceneObject? minePoint = map.GetWMPoint(report.MinePointName ?? "").Controller?.SceneObject;
+        if (minePoint is not null)
         {
             AddTutorialElementToGo(minePoint, CapturedMinePoint);
             Lift(CapturedMinePoint);
         }
         yield return TapMessage(Keys.LostMine, TMAlign.Top);
 
-        PutBack(CapturedMinePoint);
+        if (minePoint is not null) PutBack(CapturedMinePoint);
         if (report.LumenReward > 0 && view.CollectButtonGo is { } collect)
         {
             AddTutorialElementToGo(collect, PvpMessageCollect);

@@ -228,9 +228,9 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
         // On, the built lessons register in the table's order; off, none does and the lock stays free.
         Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(FuseScenario), typeof(SecondBattleScenario), typeof(UnlockZoneScenario), typeof(EquipDeckScenario),
-            typeof(ShardsScenario), typeof(RunesScenario), typeof(RateUsScenario), typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario),
+            typeof(MineCapturedScenario), typeof(ShardsScenario), typeof(RunesScenario), typeof(RateUsScenario), typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario),
             typeof(UseMagicScenario), typeof(HardModeScenario), typeof(BuyBoosterScenario), typeof(MapChestScenario), typeof(OpenChestScenario),
-            typeof(EpicBattleScenario), typeof(LeagueMineRatingsScenario), typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario), typeof(CastleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+            typeof(EpicBattleScenario), typeof(LeagueMineScenario), typeof(LeagueMineRatingsScenario), typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario), typeof(CastleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
         _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }
