@@ -14,8 +14,6 @@ public sealed class ScenarioController
     /// <summary>The registry key of the first lesson, which <see cref="Core.CheckStartFirstScenario"/> starts by name.</summary>
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
-    /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios of the mine lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -66,6 +64,8 @@ public sealed class ScenarioController
         ["RateUsScenario"] = () => new RateUsScenario(),
         ["LeagueWindowScenario"] = () => new LeagueWindowScenario(),
         ["LeagueMineRatingsScenario"] = () => new LeagueMineRatingsScenario(),
+        ["LeagueMineScenario"] = () => new LeagueMineScenario(),
+        ["MineCapturedScenario"] = () => new MineCapturedScenario(),
         ["FuseScenario"] = () => new FuseScenario(),
         ["ShardsScenario"] = () => new ShardsScenario(),
         ["RunesScenario"] = () => new RunesScenario(),
@@ -107,8 +107,9 @@ public sealed class ScenarioController
     {
         foreach (var (name, _, _) in RegistrationOrder)
         {
-            if (BuiltScenarios.TryGetValue(name, out Func<BaseScenario>? make)) InitScenario(make());
-            else Log.NotBuilt(LogChannels.UI, ScenariosNotBuilt);
+            // Every lesson of the table has its builder: a name without one is a fault of this table.
+            if (!BuiltScenarios.TryGetValue(name, out Func<BaseScenario>? make)) throw new InvalidOperationException("The tutorial lesson " + name + " has no builder");
+            InitScenario(make());
         }
     }
 

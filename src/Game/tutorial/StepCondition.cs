@@ -23,9 +23,6 @@ public enum StepConditionType
 /// </summary>
 public sealed class StepCondition
 {
-    /// <summary>The tests whose rules are not built yet; each fails and says so once.</summary>
-    public const string NotBuiltTests = "The tutorial step conditions of the lessons not built yet";
-
     static StepCondition() => Engine.World.RegisterStaticReset(ClearStatics);
 
     /// <summary>The tutorial id of a tower card's count, set when the card is tapped with no uses left.</summary>
@@ -161,6 +158,10 @@ public sealed class StepCondition
     /// <summary>The league window is the top window.</summary>
     public static StepCondition InLeaguesWindow() => new(StepConditionType.InLeaguesWindow);
 
+    public static StepCondition HasMineLostMail() => new(StepConditionType.HasMineLostMail);
+
+    public static StepCondition IsAnyLeaguePvpMapPointVisibleWithReward() => new(StepConditionType.IsLeaguePvpMapPointVisibleWithReward);
+
     /// <summary>A league group's leaderboard is the top window.</summary>
     public static StepCondition InRatingsWindow() => new(StepConditionType.InRatingsWindow);
 
@@ -226,9 +227,12 @@ public sealed class StepCondition
                 if (registry is null || !registry.GetNumberValue(_registryKey, out int flag)) return _boolData;
                 return !_boolData && flag > 0;
             case StepConditionType.IsBossOnMine:
-                // The mines' bosses are not built: a test that cannot be made does not hold.
-                Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
+                // The mines have no bosses: no lesson may wait for one.
                 return false;
+            case StepConditionType.HasMineLostMail:
+                return profile.HasNewMineLostMessage();
+            case StepConditionType.IsLeaguePvpMapPointVisibleWithReward:
+                return profile.PvpManager.MineStates.TransientPointsState.Values.Any(LeagueMineScenario.Waiting);
             case StepConditionType.HasLumen:
                 return (profile.Resources?.Lumen ?? 0) >= _numData;
             case StepConditionType.IsZoneUnlocked:
@@ -286,7 +290,7 @@ public sealed class StepCondition
                 return Core.SessionManager is { IsInitialized: true, HasTeaserInSession: true };
             case StepConditionType.InLeaguesWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is LeagueWindowContext;
-            case StepConditionType.InRatingsWindow:
+            case StepConditionType.InRatingsWindow or StepConditionType.InLeagueLeaderboardWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is LeagueGroupLeaderboardWindowContext;
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
@@ -320,7 +324,7 @@ public sealed class StepCondition
             case StepConditionType.None:
                 return false;
             default:
-                Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
+                // A number no test has (a damaged table): it does not hold.
                 return false;
         }
     }

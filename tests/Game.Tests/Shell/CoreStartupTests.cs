@@ -224,13 +224,12 @@ public sealed class CoreStartupTests : IDisposable
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
 
         Assert.Null(core.StartupError);
-        // The lessons not built yet are reported where they would register.
-        Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
-        // On, the built lessons register in the table's order; off, none does and the lock stays free.
-        Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(FuseScenario), typeof(SecondBattleScenario), typeof(UnlockZoneScenario), typeof(EquipDeckScenario), typeof(DeckCountersScenario), typeof(RespawnPveScenario), typeof(EvolveScenario),
-            typeof(ShardsScenario), typeof(RunesScenario), typeof(RateUsScenario), typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario),
-            typeof(UseMagicScenario), typeof(HardModeScenario), typeof(DeckFlyCountersScenario), typeof(BuyBoosterScenario), typeof(MapChestScenario), typeof(OpenChestScenario),
-            typeof(EpicBattleScenario), typeof(LeagueMineRatingsScenario), typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario), typeof(CastleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+        // On, every lesson of the table registers, in the table's order; off, none does and the lock stays free.
+        Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(FuseScenario), typeof(SecondBattleScenario), typeof(UnlockZoneScenario), typeof(EquipDeckScenario), typeof(DeckCountersScenario),
+            typeof(RespawnPveScenario), typeof(MineCapturedScenario), typeof(EvolveScenario), typeof(ShardsScenario), typeof(RunesScenario), typeof(RateUsScenario),
+            typeof(TowerLimitScenario), typeof(MagicLimitScenario), typeof(TowerUpgradeScenario), typeof(UseMagicScenario), typeof(HardModeScenario), typeof(DeckFlyCountersScenario),
+            typeof(BuyBoosterScenario), typeof(MapChestScenario), typeof(OpenChestScenario), typeof(EpicBattleScenario), typeof(LeagueMineScenario), typeof(LeagueMineRatingsScenario),
+            typeof(LeagueWindowScenario), typeof(SpeedUpScenario), typeof(TeaserTowerScenario), typeof(CastleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
         _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }

@@ -41,7 +41,7 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.True(Ui.Require<SessionUiController>().Enabled);
         // With the tutorial off for the run the start-up leaves the tutorial's scenarios alone.
-        Assert.False(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        Assert.Empty(Core.ScenarioController?.Scenarios ?? []);
         // The desktop's social network never logs in: no player picture.
         Assert.Null(Ui.UserImageHelper!.GetImage());
         // The saved preference is not touched: the next ordinary start shows the tutorial again.

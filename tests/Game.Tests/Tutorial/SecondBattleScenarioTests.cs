@@ -41,7 +41,7 @@ public sealed class SecondBattleScenarioTests : IDisposable
         PlayerProfile profile = Core.PlayerProfile!;
         ScenarioController controller = Core.ScenarioController!;
         Assert.Single(controller.Scenarios, c => c.Scenario is SecondBattleScenario);
-        Assert.True(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        Assert.Equal(ScenarioController.RegistrationOrder.Count, controller.Scenarios.Count);
         // The first lesson is behind this player, and the deck lesson the attack would lead into.
         profile.Registry!.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
         profile.Registry.SetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 1);

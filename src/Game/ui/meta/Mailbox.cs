@@ -141,6 +141,9 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public const string LastMessageTutorialId = "LastMailMessage";
 
+    /// <summary>The PvP tab's button, which the lost-mine lesson points at.</summary>
+    public const string PvpTabTutorialId = "MailBoxButtonBattle";
+
     /// <summary>The shared tint's height while the mailbox shows, and while its pop-up shows details.</summary>
     public const int TintHeight = 1150;
 
@@ -545,6 +548,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
             var button = new TabButton { TabType = (MailTab)i, HeaderText = headers[i] };
             button.Button = ScreenWidgets.AddButton(root, "Tab" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), headers[i],
                 ShellTemplates.DialogColor, 280, 76, 3, x, 270, switches[i]);
+            if (button.TabType == MailTab.PvP) button.Button.SceneObject.AddComponent<TutorialElement>()._id = PvpTabTutorialId;
             var mark = UiTemplates.AddSprite(button.Button.SceneObject, "Active", ShellTemplates.ButtonColor, 280, 8, 5, 0, -42);
             button.Activated.Add(mark.SceneObject);
             var idle = UiTemplates.AddSprite(button.Button.SceneObject, "Idle", ShellTemplates.WindowColor, 280, 8, 5, 0, -42);

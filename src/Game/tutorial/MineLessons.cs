@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The map lesson on league mines, from level 9, the first time a league mine shows on the map
+/// new or not in a run: the camera goes to it, three messages explain it, the player taps it and
+/// then the pop-up's take button. One on-map step; interrupted, it starts again from the top.
+/// </summary>
+public sealed class LeagueMineScenario : BaseScenario
+{
+    public const int MinLevel = 9;
+    public const string FirstLeagueMinePoint = "FirstLeagueMinePoint";
+
+    public LeagueMineScenario()
+    {
+        AddOnMapStep(Step,
+            StepCondition.OnMap(),
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.IsAnyLeaguePvpMapPointVisibleWithReward(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.LeagueMineScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.LeagueMineScenarioIndex;
+
+    /// <summary>Whether a league mine state asks for the lesson: shown on the map, and new or not in a run.</summary>
+    public static bool Waiting(LeagueMinePointState state) =>
+        state.Visibility == MapPointVisibility.Visible && state.MineState is LeagueMineState.New or LeagueMineState.NotInRun;
+
+    private IEnumerator Step()
+    {
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        // The first waiting league mine the map holds; a state of no map point has nothing to show.
+        LeagueMinePointState? state = profile.PvpManager.MineStates.TransientPointsState.Values
+            .FirstOrDefault(s => Waiting(s) && s.PointName is { } name && map.Points.ContainsKey(name));
+        if (state?.PointName is not { } pointName || map.GetWMPoint(pointName).Controller?.SceneObject is not { } point)
+        {
+            yield return null;
+            yield break;
+        }
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Lock();
+        SceneObject? button = point.Transform.FindDeep(LeagueMinePointController.ButtonName)?.SceneObject;
+        // The tap lands on the point's own collider, not on the backdrop under its button: the mark
+        // goes on the point itself, so the player's tap is the one the lesson waits for.
+        AddTutorialElementToGo(point, FirstLeagueMinePoint);
+        MapUiController.CurrentPopUpMenu?.Hide();
+        overlay.ShowFilledTint();
+        yield return map.FocusCameraSequence(pointName, 0.3f, 0f, 0.3f);
+
+        TMAlign side = AlignmentFor(point);
+        Lift(point);
+        yield return TapMessage(Keys.Intro, side);
+        yield return TapMessage(Keys.Run, side);
+        yield return TapMessage(Keys.Reward, side);
+
+        PutBack(point);
+        SceneObject target = button ?? point;
+        Lift(target);
+        MarkOn(FirstLeagueMinePoint, 0, 70);
+        Message(Keys.TapMine, side);
+        yield return WaitForClickOn(FirstLeagueMinePoint);
+
+        yield return WaitForPointPopUp(target);
+        overlay.ShowFilledTint();
+        Lift(WorldMapPopUp.TakeTutorialId);
+        Message(Keys.TapTake, ElementAlignment(WorldMapPopUp.TakeTutorialId));
+        MarkOn(WorldMapPopUp.TakeTutorialId, 0, -50);
+        yield return WaitForClickOn(WorldMapPopUp.TakeTutorialId);
+
+        PutBack(WorldMapPopUp.TakeTutorialId);
+        IgnoreMissClicks(false);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
+        Finish();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Rating, TMAlign.HalfBottom);
+
+        overlay.HideMessage();
+        overlay.HideTint();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.End, TMAlign.Center);
+
+        overlay.HideMessage();
+        overlay.HideTint();
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_leaguemine_0";
+        public const string Run = "tutorial_leaguemine_1";
+        public const string Reward = "tutorial_leaguemine_2";
+        public const string TapMine = "tutorial_leaguemine_3";
+        public const string TapTake = "tutorial_leaguemine_4";
+        public const string Rating = "tutorial_leaguemine_5";
+        public const string End = "tutorial_leaguemine_6";
+    }
+}
+
+/// <summary>
+/// The lesson of a lost mine, from level 5, the first time an unread report of a mine taken by
+/// another player waits in the mailbox: it leads into the mailbox's PvP tab, opens the report,
+/// shows the lost mine on the map and the report's collect and go-to buttons. One plain step;
+/// interrupted, it starts again from the top.
+/// </summary>
+public sealed class MineCapturedScenario : BaseScenario
+{
+    public const int MinLevel = 5;
+    public const string PvpMessage = "TutorialPvpMsg", PvpMessageCollect = "TutorialPvpMsgCollect", PvpMessageGoTo = "TutorialPvpMsgGoTo";
+    public const string CapturedMinePoint = "CapturedMinePoint";
+
+    private bool _messageClicked;
+
+    public MineCapturedScenario()
+    {
+        AddStep(Step1,
+            StepCondition.NotFinished(true),
+            StepCondition.OnMap(),
+            StepCondition.HasLevel(MinLevel, -1),
+            StepCondition.HasMineLostMail(),
+            StepCondition.NotNeedShowWindows());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.MineCapturedScenario;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.MineCapturedScenarioIndex;
+
+    private IEnumerator Step1()
+    {
+        TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        Lock();
+        overlay.ShowFilledTint();
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Explain, TMAlign.HalfTop);
+
+        Lift(TutorialUi.OpenMailButton);
+        yield return TapMessage(Keys.Mailbox, TMAlign.Center);
+        MarkOn(TutorialUi.OpenMailButton, 0, 0);
+        Message(Keys.OpenMailbox, TMAlign.Center);
+        yield return WaitForClickOn(TutorialUi.OpenMailButton);
+
+        PutBack(TutorialUi.OpenMailButton);
+        overlay.ClickItMark?.Hide();
+        Lift(Mailbox.PvpTabTutorialId);
+        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop);
+        PutBack(Mailbox.PvpTabTutorialId);
+        yield return null;
+
+        Mailbox mailbox = Ui.Get<WindowController>()?.Mailbox is { Enabled: true } open ? open : throw new TutorialStepStoppedException("No mailbox");
+        MailboxPvPMessage view = mailbox.SwitchToPvpAndGetLostPvpMessage() ?? throw new TutorialStepStoppedException("No lost-mine report");
+        mailbox.FocusOn(view.SceneObject, true);
+        AddTutorialElementToGo(view.SceneObject, PvpMessage);
+        overlay.Glow?.Show(PvpMessage, Vector2.Zero, Vector2.Zero);
+        _messageClicked = false;
+        overlay.SetupTintCenterClick(() => _messageClicked = true);
+        yield return overlay.FocusTintOn(PvpMessage, TintType.Square, TintAnimMode.Instant, 1f, 0.5f);
+
+        MarkOn(PvpMessage, 0, 0);
+        Message(Keys.OpenReport, TMAlign.HalfTop);
+        while (!_messageClicked) yield return null;
+
+        view.OnClick();
+        overlay.ShowFilledTint();
+        overlay.Glow?.Hide(false);
+        overlay.ClickItMark?.Hide();
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
+        yield return map.WaitWhileCameraMoving;
+
+        var report = (PvpAttackDisplayInfoMessage)view.StoredMessage!.Container!.Message!;
+        // A mine the map does not show now (hidden by its new owner) has no view to lift.
+        SceneObject? minePoint = map.GetWMPoint(report.MinePointName ?? "").Controller?.SceneObject;
+        if (minePoint is not null)
+        {
+            AddTutorialElementToGo(minePoint, CapturedMinePoint);
+            Lift(CapturedMinePoint);
+        }
+        yield return TapMessage(Keys.LostMine, TMAlign.Top);
+
+        if (minePoint is not null) PutBack(CapturedMinePoint);
+        if (report.LumenReward > 0 && view.CollectButtonGo is { } collect)
+        {
+            AddTutorialElementToGo(collect, PvpMessageCollect);
+            Lift(PvpMessageCollect);
+            MarkOn(PvpMessageCollect, 0, 0);
+            Message(Keys.Collect, TMAlign.HalfTop);
+            yield return WaitForClickOn(PvpMessageCollect);
+            PutBack(PvpMessageCollect);
+            overlay.ClickItMark?.Hide();
+        }
+        SceneObject goTo = view.GoToButtonGo ?? throw new TutorialStepStoppedException("No go-to button");
+        AddTutorialElementToGo(goTo, PvpMessageGoTo);
+        Lift(PvpMessageGoTo);
+        MarkOn(PvpMessageGoTo, 0, 0);
+        Message(Keys.GoTo, TMAlign.HalfTop);
+        yield return WaitForClickOn(PvpMessageGoTo);
+
+        PutBack(PvpMessageGoTo);
+        overlay.ClickItMark?.Hide();
+        IgnoreMissClicks(true);
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+
+        IgnoreMissClicks(false);
+        Finish();
+        overlay.HideTint();
+        Unlock();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_minerycapture_0";
+        public const string Explain = "tutorial_minerycapture_1";
+        public const string Mailbox = "tutorial_minerycapture_2";
+        public const string OpenMailbox = "tutorial_minerycapture_3";
+        public const string PvpTab = "tutorial_minerycapture_4";
+        public const string OpenReport = "tutorial_minerycapture_5";
+        public const string LostMine = "tutorial_minerycapture_6";
+        public const string Collect = "tutorial_minerycapture_6a";
+        public const string GoTo = "tutorial_minerycapture_7";
+        public const string End = "tutorial_minerycapture_8";
+    }
+}

@@ -1,0 +1,161 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The mine lessons in the running game: an unread report of a lost mine leads at level 5 through
+/// the mailbox's battles tab to the report, the lost mine and the report's buttons (the collect
+/// button only where the report carries lumen); a league mine shown new leads at level 9 through
+/// the mine and its pop-up's take button. A lesson broken off is not finished and starts again
+/// from its first message.
+/// </summary>
+public sealed class MineLessonTests : IDisposable
+{
+    private const string LostMine = "Zone07_1/MineSilver", LeagueMine = "Zone07_1/MineLumen";
+
+    private readonly ScreenLessonKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static TutorialUi Overlay => ScreenLessonKit.Overlay;
+
+    private StoredUiMessage StartWithLostMine(int level, int lumen)
+    {
+        _kit.Start();
+        PlayerProfile profile = _kit.Profile;
+        profile.Data.ZonesState["Zone07_1"] = MapZoneState.Unlocked;
+        profile.UnlockGameBonus(GameBonus.UnlockMail);
+        var report = new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true, MinePointName = LostMine, LumenReward = lumen };
+        var stored = new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), profile.CurrentTime - TimeSpan.FromHours(1));
+        profile.NewStoredUIMessage(stored);
+        _kit.SetLevel(level);
+        Ui.Require<WorldmapUIController>().UpdateAllZones();
+        return stored;
+    }
+
+    private void WalkToTheReport()
+    {
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        Assert.IsType<MineCapturedScenario>(BaseScenario.CurrentScenario);
+        _kit.TapMessage(MineCapturedScenario.Keys.Intro);
+        _kit.TapMessage(MineCapturedScenario.Keys.Explain);
+        _kit.TapMessage(MineCapturedScenario.Keys.Mailbox);
+        _kit.TapPointed(MineCapturedScenario.Keys.OpenMailbox, TutorialUi.OpenMailButton);
+        _kit.Fx.StepUntil(() => ScreenLessonKit.Windows.Mailbox is { Enabled: true }, "the mailbox", 20);
+        _kit.TapMessage(MineCapturedScenario.Keys.PvpTab);
+    }
+
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(0, false)]
+    public void A_lost_mine_leads_through_the_mailbox_to_its_report_the_mine_and_the_reports_buttons(int lumen, bool collects)
+    {
+        StoredUiMessage stored = StartWithLostMine(5, lumen);
+        WalkToTheReport();
+        _kit.StepUntilMessage(MineCapturedScenario.Keys.OpenReport);
+        SceneObject row = ScreenLessonKit.Element(MineCapturedScenario.PvpMessage);
+        Assert.Same(stored, row.GetComponent<MailboxPvPMessage>()!.StoredMessage);
+        Assert.True(Overlay.Glow!.Visible);
+        // Only a tap inside the hole goes on.
+        _kit.Fx.Step(10);
+        Assert.False(stored.WasRead);
+        Overlay.OnCenterColliderClick();
+
+        _kit.TapMessage(MineCapturedScenario.Keys.LostMine);
+        Assert.True(stored.WasRead);
+        if (collects)
+        {
+            int before = _kit.Profile.Resources!.Lumen;
+            _kit.TapPointed(MineCapturedScenario.Keys.Collect, MineCapturedScenario.PvpMessageCollect);
+            _kit.StepUntilMessage(MineCapturedScenario.Keys.GoTo);
+            Assert.Equal(before + lumen, _kit.Profile.Resources!.Lumen);
+        }
+        _kit.TapPointed(MineCapturedScenario.Keys.GoTo, MineCapturedScenario.PvpMessageGoTo);
+        Assert.Equal(collects, TutorialUi.FindTutorialElement(MineCapturedScenario.PvpMessageCollect) is not null);
+        _kit.TapMessage(MineCapturedScenario.Keys.End);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+        Assert.True(_kit.Finished(ProfileRegistryKeys.MineCapturedScenario));
+        // The go-to button's trip ends at the mine's pop-up, which holds input while it opens.
+        _kit.Fx.Step(60);
+        _kit.Fx.StepUntil(() => Ui.EnableInput, "the input let go", 20);
+        _kit.AssertLetGo();
+        _kit.AssertNoLessonErrors();
+    }
+
+    [Fact]
+    public void Below_level_5_a_lost_mine_shows_no_lesson_and_one_broken_off_starts_again_unfinished()
+    {
+        StartWithLostMine(4, 0);
+        _kit.Fx.Step(40);
+        Assert.False(BaseScenario.Locked);
+
+        _kit.SetLevel(5);
+        WalkToTheReport();
+        _kit.Controller.Break();
+        Assert.False(_kit.Finished(ProfileRegistryKeys.MineCapturedScenario));
+        // The player closes the mailbox: the lesson comes again from its first message.
+        if (ScreenLessonKit.Windows.Mailbox is { Enabled: true }) Ui.CloseWindow();
+        _kit.Fx.StepUntil(() => BaseScenario.CurrentScenario is MineCapturedScenario, "the lesson again", 30);
+        _kit.StepUntilMessage(MineCapturedScenario.Keys.Intro);
+        Assert.False(_kit.Finished(ProfileRegistryKeys.MineCapturedScenario));
+    }
+
+    private LeagueMinePointState ShowLeagueMine(int level, LeagueMineState mineState)
+    {
+        _kit.Start();
+        PlayerProfile profile = _kit.Profile;
+        profile.Data.ZonesState["Zone07_1"] = MapZoneState.Unlocked;
+        LeagueMinePointState state = profile.PvpManager.MineStates[LeagueMine] ?? new LeagueMinePointState { PointName = LeagueMine };
+        profile.PvpManager.MineStates[LeagueMine] = state;
+        state.MineState = mineState;
+        _kit.SetLevel(level);
+        profile.ShowLeagueMine(state, null, PointVisibilityReason.Spawn);
+        Ui.Require<WorldmapUIController>().UpdateAllZones();
+        return state;
+    }
+
+    [Theory]
+    [InlineData(LeagueMineState.New)]
+    [InlineData(LeagueMineState.NotInRun)]
+    public void A_new_league_mine_is_explained_and_the_player_taps_it_and_its_take_button(LeagueMineState mineState)
+    {
+        ShowLeagueMine(9, mineState);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        Assert.IsType<LeagueMineScenario>(BaseScenario.CurrentScenario);
+        _kit.TapMessage(LeagueMineScenario.Keys.Intro);
+        _kit.TapMessage(LeagueMineScenario.Keys.Run);
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
+        Assert.NotNull(ScreenLessonKit.Element(LeagueMineScenario.FirstLeagueMinePoint).GetComponent<LeagueMinePointController>());
+        _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
+        _kit.TapPointed(LeagueMineScenario.Keys.TapTake, WorldMapPopUp.TakeTutorialId);
+        _kit.TapMessage(LeagueMineScenario.Keys.Rating);
+        Assert.True(_kit.Finished(ProfileRegistryKeys.LeagueMineScenario));
+        _kit.TapMessage(LeagueMineScenario.Keys.End);
+        _kit.AssertLetGo();
+        _kit.AssertNoLessonErrors();
+    }
+
+    [Theory]
+    [InlineData(8, LeagueMineState.New)]
+    [InlineData(9, LeagueMineState.InRun)]
+    public void A_league_mine_below_level_9_or_already_in_a_run_shows_no_lesson(int level, LeagueMineState mineState)
+    {
+        ShowLeagueMine(level, mineState);
+        _kit.Fx.Step(40);
+        Assert.False(BaseScenario.Locked);
+    }
+
+    [Fact]
+    public void A_league_mine_lesson_broken_off_before_the_take_button_is_not_finished_and_starts_again()
+    {
+        ShowLeagueMine(9, LeagueMineState.New);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        _kit.TapMessage(LeagueMineScenario.Keys.Intro);
+        _kit.Controller.Break();
+        Assert.False(_kit.Finished(ProfileRegistryKeys.LeagueMineScenario));
+        _kit.StepUntilMessage(LeagueMineScenario.Keys.Intro);
+        Assert.IsType<LeagueMineScenario>(BaseScenario.CurrentScenario);
+    }
+}
