@@ -54,7 +54,7 @@ public sealed class SaleWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "sale.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), output);

@@ -138,13 +138,13 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
         if (TitleLabel is { } title)
         {
             title.Overflow = LabelOverflow.ShrinkContent;
-            title.SetDimensions(1000, 70);
+            title.SetDimensions(1000, 56);
         }
         _icon = UiTemplates.AddSprite(o, "Icon", Color.White, 140, 140, 2, -560, 230);
-        _description = UiTemplates.AddLabel(o, "Description", "", 30, ShellTemplates.TextColor, 2, 60, 200);
+        _description = UiTemplates.AddLabel(o, "Description", "", 30, ShellTemplates.TextColor, 2, 60, 185);
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(1000, 80);
-        _caption = UiTemplates.AddLabel(o, "Caption", "", 28, ShopWindowLayout.NoteColor, 2, 60, 150);
+        _description.SetDimensions(1000, 44);
+        _caption = UiTemplates.AddLabel(o, "Caption", "", 28, ShopWindowLayout.NoteColor, 2, 60, 140);
         _caption.Overflow = LabelOverflow.ShrinkContent;
         _caption.SetDimensions(1000, 40);
         for (int i = 0; i < ContentsShown; i++)
