@@ -43,6 +43,8 @@ public sealed class SaleWindowTests : IDisposable
             +0 mark sale-buy
             +0 mark sale-cancel
             +1 tap sale-buy
+            +30 tap-if sale-buy
+            +30 tap-if sale-buy
             +1 wait dialog-yes
             +1 tap dialog-yes
             +1 wait lumen-is:4000
