@@ -292,7 +292,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     /// at some seed with the progression profile and the scripted player, for the reasons its table
     /// gives; every other level must be won.
     /// </summary>
-    private static readonly int[] LostInTheSweep = [18, 34, 37];
+    private static readonly int[] LostInTheSweep = [18];
 
     private void PlayAtTheirPoints(string which)
     {

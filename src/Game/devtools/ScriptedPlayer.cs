@@ -20,7 +20,10 @@ namespace Korv;
 /// into it. A portal's link is a jump in the road, not a stretch to cover, and a portal is not shot at;
 /// when portals or fog go, the roads are read again. Only towers made to move are moved. When the waves
 /// hold creeps that only one counter group finishes (rising again unless burnt, walking underground),
-/// the deck's first tower of that group is built before anything else. A totem far off the road draws
+/// the deck's first tower of that group is built before anything else; when hit points are lost while a
+/// road seen only by watching creeps (a sending totem's) has no tower over it, the cheapest tower that
+/// covers most of it goes up first; spells that reach creeps underground, when no deck tower finishes
+/// them, keep their uses for the biggest crowds of them. A totem far off the road draws
 /// only the cheapest tower to a tile that covers next to no road. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
@@ -279,6 +282,7 @@ public sealed class ScriptedPlayer
         _routeCells.Clear();
         _coverage.Clear();
         _offRoad.Clear();
+        _watched.Clear();
     }
 
     // The route's cells, two samples wide: a creep within a cell of a known one walks a known road.
@@ -311,6 +315,7 @@ public sealed class ScriptedPlayer
             if (KnownRoad(p, air)) continue;
             _routeCells.Add(Cell(p, air));
             _route.Add((p, air));
+            _watched.Add((p, air));
             foreach (var key in _coverage.Keys.ToArray())
             {
                 (float range, bool hitsAir, bool hitsGround) = _reachOf[key.Card];
@@ -397,9 +402,67 @@ public sealed class ScriptedPlayer
         {
             if (card.CardType?.Id is { } id && Settings(card) is { } tower && (tower.Groups & finishing) != 0 && _value.GetValueOrDefault(id) > 0f) _finishers.Add(id);
         }
+        _undergroundUnanswered = (finishing & EntityGroups.Underground) != 0
+            && !deck.TowerDeck.Any(c => c.CardType?.Id is { } id && _finishers.Contains(id) && (Settings(c)!.Groups & EntityGroups.Underground) != 0);
     }
 
     private readonly HashSet<string> _finishers = new(StringComparer.Ordinal);
+
+    // The waves hold creeps that walk underground and no deck tower finishes them.
+    private bool _undergroundUnanswered;
+    private readonly Dictionary<string, bool> _reachesUnderground = new(StringComparer.Ordinal);
+
+    private int _undergroundCrowd = -1;
+
+    /// <summary>
+    /// The crowd a kept use waits for: with N kept uses, the size of the N-th biggest wave of creeps
+    /// underground (at least 3), so the uses go to the biggest crowds rather than the first.
+    /// </summary>
+    private int UndergroundCrowd(ICardCollection deck)
+    {
+        if (_undergroundCrowd < 0 && _session.SpawnManager is { } spawner)
+        {
+            int uses = deck.MagicDeck.Where(KeptForUnderground).Sum(m => _session.GetCardUseCount(m.CardType!.Id));
+            var counts = new List<(int Wave, int Count)>();
+            int index = -1;
+            foreach (SpawnWaves wave in spawner.SpawnSettings.Waves ?? [])
+            {
+                index++;
+                int count = 0;
+                foreach (WaveSettings entry in wave.settings ?? [])
+                {
+                    if (entry.EntityName is { } name && SettingsStorage.GetEntitySettings(name) is { } e && (e.Groups & EntityGroups.Underground) != 0) count += Math.Max(1, entry.Count);
+                }
+                if (count > 0) counts.Add((index, count));
+            }
+            (int Wave, int Count)[] biggest = [.. counts.OrderByDescending(c => c.Count).ThenByDescending(c => c.Wave).Take(Math.Max(1, uses))];
+            _undergroundCrowd = Math.Max(3, biggest.Length == 0 ? 3 : biggest[^1].Count);
+            _undergroundWaves = [.. biggest.Select(c => c.Wave)];
+        }
+        return Math.Max(3, _undergroundCrowd);
+    }
+
+    private HashSet<int> _undergroundWaves = [];
+
+    /// <summary>Whether the wave out last is one of the biggest waves of creeps underground.</summary>
+    private bool UndergroundWaveOut() => _session.SpawnManager is { } spawner && _undergroundWaves.Contains(spawner.SpawnedWavesCount - 1);
+
+    /// <summary>
+    /// Whether the spell's uses are kept for the creeps underground: the waves hold some, no deck tower
+    /// finishes them, and the spell's targets include them (its filters do not pass them over).
+    /// </summary>
+    private bool KeptForUnderground(ICardInstance spell)
+    {
+        if (!_undergroundUnanswered) return false;
+        string id = spell.CardType!.Id;
+        if (!_reachesUnderground.TryGetValue(id, out bool reaches))
+        {
+            reaches = Settings(spell)?.Components?.OfType<IWithFilterSettings>()
+                .Any(c => c.FilterSettings is { } f && f.Ignore?.Contains(ModifierTypes.Underground) != true) == true;
+            _reachesUnderground[id] = reaches;
+        }
+        return reaches;
+    }
 
     // How much more than any other choice the first tower that alone finishes some creeps is worth.
     private const float FinisherWorth = 1000f;
@@ -437,8 +500,79 @@ public sealed class ScriptedPlayer
 
     // ----- building and upgrading -----
 
+    // ----- roads the level's paths do not show (a sending totem's), found by watching creeps -----
+
+    private readonly List<(Vector3 Point, bool Air)> _watched = [];
+    private int _hpSeen = -1;
+    private bool _leaking;
+
+    // Watched road points left uncovered below this are no leak worth a tower.
+    private const int MinLeak = 3;
+
+    /// <summary>
+    /// Hit points lost while some watched road has no tower over it: the cheapest tower that covers
+    /// most of that road goes up first (saved for, when none is affordable yet), as a player sends a
+    /// tower to the road the creeps came down unshot.
+    /// </summary>
+    private bool AnswerLeak(int frame, ICardCollection deck, Entity[] towers)
+    {
+        int hp = _session.SessionProgress.PlayerHp;
+        if (_hpSeen < 0 || hp > _hpSeen) _hpSeen = hp;
+        if (hp < _hpSeen)
+        {
+            _hpSeen = hp;
+            _leaking = _watched.Count >= MinLeak;
+        }
+        if (!_leaking) return false;
+        var reaches = new List<(Vector3 At, float Range, bool Air, bool Ground)>();
+        foreach (Entity tower in towers)
+        {
+            if (BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
+            float range = Range(card);
+            (_, bool air, bool ground) = _reachOf[card.CardType!.Id];
+            reaches.Add((tower.CurrentNode!.CenterPosition, range, air, ground));
+        }
+        List<(Vector3 Point, bool Air)> open = [.. _watched.Where(w => !reaches.Any(r => (w.Air ? r.Air : r.Ground)
+            && Vector3.DistanceSquared(w.Point, r.At) < r.Range * r.Range))];
+        if (open.Count < MinLeak)
+        {
+            _leaking = false;
+            return false;
+        }
+        (BattleCommand Command, float Worth, int Price)? best = null;
+        foreach (ICardInstance card in deck.TowerDeck)
+        {
+            string? id = card.CardType?.Id;
+            if (id is null || _value.GetValueOrDefault(id) <= 0f || _session.GetCardUseCount(id) < 1) continue;
+            int price = Math.Max(1, _session.GetTowerBuildPrice(id));
+            float range = Range(card);
+            (_, bool air, bool ground) = _reachOf[id];
+            foreach (Node node in _session.Nodes)
+            {
+                if (!Takes(card, node) || Exposed(node)) continue;
+                int covered = open.Count(w => (w.Air ? air : ground) && Vector3.DistanceSquared(w.Point, node.CenterPosition) < range * range);
+                if (covered < MinLeak) continue;
+                float worth = (covered + TieBreak(node)) / price;
+                if (best is null || worth > best.Value.Worth) best = (new BattleCommand(frame, BattleCommandKind.Build, id, node.Name), worth, price);
+            }
+        }
+        if (best is not { } choice)
+        {
+            _leaking = false;
+            return false;
+        }
+        if (_session.SessionCurrency < choice.Price) return true;
+        if (Give(choice.Command))
+        {
+            Spent(frame);
+            _leaking = false;
+        }
+        return true;
+    }
+
     private void BuildOrUpgrade(int frame, ICardCollection deck, Entity[] towers)
     {
+        if (AnswerLeak(frame, deck, towers)) return;
         var standing = towers.GroupBy(t => t.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         (BattleCommand Command, float Worth, int Price)? best = null;
         (BattleCommand Command, float Worth, int Price)? affordable = null;
@@ -536,10 +670,13 @@ public sealed class ScriptedPlayer
         {
             string? id = spell.CardType?.Id;
             if (id is null || _session.GetMagicCdIconValue(spell) != 0f || _session.GetCardUseCount(id) < 1) continue;
+            bool kept = KeptForUnderground(spell);
             Entity? centre = null;
             int most = 0;
             foreach (Entity creep in creeps)
             {
+                // A spell kept for the creeps underground is cast on them (or on a boss) alone.
+                if (kept && !creep.Modifiers.Flags.HasFlag(EntityFlags.Boss) && (creep.Settings.Groups & EntityGroups.Underground) == 0) continue;
                 int near = 0;
                 foreach (Entity other in creeps)
                 {
@@ -548,7 +685,9 @@ public sealed class ScriptedPlayer
                 if (creep.Modifiers.Flags.HasFlag(EntityFlags.Boss)) near += 3;
                 if (near > most) (centre, most) = (creep, near);
             }
-            if (centre is null || most < 3) return;
+            // A kept use goes to a crowd underground as big as the biggest waves of them its uses are for, or
+            // out of one of the waves those uses are for (the biggest ones).
+            if (centre is null || most < 3 || (kept && !centre.Modifiers.Flags.HasFlag(EntityFlags.Boss) && most < UndergroundCrowd(deck) && !UndergroundWaveOut())) return;
             Node? at = centre.CurrentNode ?? _session.Nodes.OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, centre.Position)).FirstOrDefault();
             if (at is not null && Give(new BattleCommand(frame, BattleCommandKind.Cast, id, at.Name))) return;
         }

@@ -71,7 +71,10 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     // sPVE_22: totems that send creeps stand far off the road (only the cheapest tower is placed for them alone);
     // sPVE_28: moles walk underground, the deck's spells of the underground counter group stop them;
     // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road;
-    // sPVE_35: zombies rise again unless burnt, so the deck's fire tower is built first.
+    // sPVE_35: zombies rise again unless burnt, so the deck's fire tower is built first;
+    // sPVE_34: a totem sends pollywogs down a road of its own the level's paths do not show (only watching finds it),
+    //          and 30 moles in three waves against two spells of one use each: the uses are kept for the two biggest;
+    // sPVE_37: 44 moles and no deck tower that reaches underground: the spells are kept for the biggest crowds.
     [Theory]
     [InlineData("sPVE_1")]
     [InlineData("sPVE_9")]
@@ -81,6 +84,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     [InlineData("sPVE_28")]
     [InlineData("sPVE_30")]
     [InlineData("sPVE_35")]
+    [InlineData("sPVE_34")]
+    [InlineData("sPVE_37")]
     public void It_wins_story_levels_with_the_profile_of_their_point(string level)
     {
         (Outcome outcome, _) = Play(level, 20261228);
