@@ -524,6 +524,8 @@ public sealed class ScriptedPlayer
             _leaking = _watched.Count >= MinLeak;
         }
         if (!_leaking) return false;
+        // The open road is looked at every fourth frame; the frames between hold the Lumen saved for it.
+        if (frame % 4 != 0) return true;
         var reaches = new List<(Vector3 At, float Range, bool Air, bool Ground)>();
         foreach (Entity tower in towers)
         {
