@@ -35,6 +35,7 @@ namespace Desktop;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
 /// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
+/// <item><c>events-held</c> the screen's centre once the client holds the events version the last <c>dev events</c> set on the server;</item>
 /// <item><c>preview-mine</c> the level preview's mine button; <c>boss-choose</c> the choose button of the collection's creep tab
 /// while a boss is chosen, <c>deck-boss-slot</c> the creep tab's boss slot; <c>collection-info</c> the tab's info switch,
 /// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
@@ -325,6 +326,10 @@ internal static partial class ScreenTargets
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
             return MapHud(name);
+        }
+        if (name == "events-held")
+        {
+            return DevCommands.EventsVersionHeld ? centre : null;
         }
         if (name.StartsWith("events-", StringComparison.Ordinal))
         {
@@ -696,7 +701,8 @@ internal static partial class ScreenTargets
     }
 
     // The events window's roll buttons while the roulette stands ("events-roll", "events-bulk", "events-max"), the roulette's
-    // middle while it spins ("events-spinning") and once it stands ("events-stopped"), and a task's take button ("events-take:N").
+    // middle while it spins ("events-spinning") and once it stands ("events-stopped"), and a task's take button ("events-take:N");
+    // "events-held" is the screen's middle once the client holds the events the last "dev events" set.
     private static Vector2? Events(string name)
     {
         if (Ui.Get<WindowController>()?.GMEventsWindow is not { Enabled: true, Frame: { Visible: true, Roulette: { } roulette } frame }) return null;
