@@ -546,13 +546,37 @@ internal static class DevCommands
         try
         {
             int version = rules.SetEvents(kinds);
-            client.RequestUpdateGMEvents();
+            _eventsVersionSet = version;
+            Core.StartGlobalCoroutine(FetchEvents(client, version));
             Console.WriteLine("events " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + list);
         }
         catch (ArgumentException e)
         {
             EngineLog.Error("input script: " + e.Message);
         }
+    }
+
+    // The version of the events the last "events" command set on the server; null before one.
+    private static int? _eventsVersionSet;
+
+    /// <summary>True once the client holds the events version the last "events" command set (the "events-held" screen target).</summary>
+    public static bool EventsVersionHeld => _eventsVersionSet is { } version && Core.PlayerProfile?.GMEventManager.DatasetVersion == version;
+
+    // Asks for the events until the client holds the version set: a request made while an earlier
+    // one is still out is dropped, and that earlier answer may carry the version before.
+    private static System.Collections.IEnumerator FetchEvents(Client client, int version)
+    {
+        int frames = 0;
+        while (_eventsVersionSet == version && Core.PlayerProfile?.GMEventManager is { } events && events.DatasetVersion != version)
+        {
+            if (!events.IsUpdating && frames-- <= 0)
+            {
+                client.RequestUpdateGMEvents();
+                frames = 10;
+            }
+            yield return null;
+        }
+        if (EventsVersionHeld) Console.WriteLine("events held " + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Another player writes in the player's channel: "NAME TEXT", or "NAME announce OPERATION CARD" for an announcement.
@@ -712,6 +736,7 @@ internal static class DevCommands
     {
         _runesCard = null;
         _firstRune = _secondRune = null;
+        _eventsVersionSet = null;
     });
 
     private static void StockRunes()

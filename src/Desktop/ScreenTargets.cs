@@ -35,6 +35,9 @@ namespace Desktop;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
 /// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
+/// <item><c>help-page:N</c> the help list's N-th page button, <c>help-back</c> the help window's back button, <c>help-picture</c> a help page's
+/// picture once drawn; <c>mines-help</c> and <c>league-help</c> the mines' and the league window's help buttons;</item>
+/// <item><c>events-held</c> the screen's centre once the client holds the events version the last <c>dev events</c> set on the server;</item>
 /// <item><c>preview-mine</c> the level preview's mine button; <c>boss-choose</c> the choose button of the collection's creep tab
 /// while a boss is chosen, <c>deck-boss-slot</c> the creep tab's boss slot; <c>collection-info</c> the tab's info switch,
 /// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
@@ -326,6 +329,14 @@ internal static partial class ScreenTargets
         {
             return MapHud(name);
         }
+        if (name.StartsWith("help-", StringComparison.Ordinal))
+        {
+            return HelpWindow(name);
+        }
+        if (name == "events-held")
+        {
+            return DevCommands.EventsVersionHeld ? centre : null;
+        }
         if (name.StartsWith("events-", StringComparison.Ordinal))
         {
             return Events(name);
@@ -577,6 +588,7 @@ internal static partial class ScreenTargets
             "mines-back" => Shown(mines.BackButton),
             "mines-row" when index >= 0 => mines.minesPanel?.Items.ElementAtOrDefault(index) is { } row ? OnScreen(row.mineStateSprite) : null,
             "mines-goto" when index >= 0 => Shown(mines.minesPanel?.Items.ElementAtOrDefault(index)?.gotoMineBtn),
+            "mines-help" => Shown(mines.helpButton),
             _ => null,
         };
     }
@@ -695,8 +707,26 @@ internal static partial class ScreenTargets
         };
     }
 
+    // The help window: the list's N-th page button ("help-page:N"), the back button ("help-back") and, on a page, its
+    // picture once drawn ("help-picture").
+    private static Vector2? HelpWindow(string name)
+    {
+        if (Ui.Get<WindowController>() is not { HelpWindow: { Enabled: true } help } windows || windows.ActiveContext is not HelpWindowContext) return null;
+        if (name.StartsWith("help-page:", StringComparison.Ordinal))
+            return help.State == HelpWindowController.StateEnum.List
+                && int.TryParse(name["help-page:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int page)
+                && help.Buttons.ElementAtOrDefault(page) is { SceneObject.ActiveInHierarchy: true } button ? OnScreen(button.iconImage) : null;
+        return name switch
+        {
+            "help-back" => OnScreen(help.BackButton),
+            "help-picture" => help.State == HelpWindowController.StateEnum.Item ? OnScreen(help.Picture) : null,
+            _ => Unknown(name),
+        };
+    }
+
     // The events window's roll buttons while the roulette stands ("events-roll", "events-bulk", "events-max"), the roulette's
-    // middle while it spins ("events-spinning") and once it stands ("events-stopped"), and a task's take button ("events-take:N").
+    // middle while it spins ("events-spinning") and once it stands ("events-stopped"), and a task's take button ("events-take:N");
+    // "events-held" is the screen's middle once the client holds the events the last "dev events" set.
     private static Vector2? Events(string name)
     {
         if (Ui.Get<WindowController>()?.GMEventsWindow is not { Enabled: true, Frame: { Visible: true, Roulette: { } roulette } frame }) return null;
@@ -1063,6 +1093,7 @@ internal static partial class ScreenTargets
             "league-claim" => window.taskPanel?.currentReward?._claimBtn is { SceneObject.ActiveInHierarchy: true } claim ? OnScreen(claim) : null,
             "league-mine" when index >= 0 => OnScreen(window._minesPanelController?.Profucts.ElementAtOrDefault(index)?._mineSprite),
             "league-rating-line" when index >= 0 => OnScreen(window.ratingPanel?.GridLines.ElementAtOrDefault(index)?._position),
+            "league-help" => window.helpButton is { ActiveInHierarchy: true } help ? OnScreen(help.GetComponent<UIButton>()) : null,
             _ => Unknown(name),
         };
     }

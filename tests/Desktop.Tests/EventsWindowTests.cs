@@ -35,6 +35,7 @@ public sealed class EventsWindowTests : IDisposable
         string script = $"""
             1 wait map
             +30 dev events roll
+            +1 wait events-held
             +1 wait hud-events
             +120 tap hud-events
             +1 wait events-roll
@@ -99,6 +100,7 @@ public sealed class EventsWindowTests : IDisposable
         string script = $"""
             1 wait map
             +30 dev events roll
+            +1 wait events-held
             +1 wait hud-events
             +120 tap hud-events
             +1 wait events-roll

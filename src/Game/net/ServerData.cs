@@ -26,6 +26,7 @@ public class ServerData
         OfferSettings = LocalShopContent.OfferRecords(),
         TimeOfferRecords = LocalShopContent.TimeOfferRecords(DateTime.UtcNow),
         PvpConfig = LocalPvpConfig(),
+        HelpConfig = LocalHelpContent.Config(),
     }, true);
 
     private static PvpConfig LocalPvpConfig()

@@ -86,6 +86,18 @@ public sealed class GMEventsWindowTests : IDisposable
         Assert.True(frame.PremiumRollShown);
         Assert.Equal("Gems\nGems buy boosters, offers and time. Spend them in the shop.", frame.PremiumTooltipText());
         Assert.Equal("Amber of the running event. Spend it on the event's wheel.", frame.CurrencyTooltipText());
+        // The counters are the shared currency counters: a press on the amount shows its tooltip, a release hides it.
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        foreach ((CurrencyCounterView counter, string text) in new[] { (frame.PremiumCounter!, frame.PremiumTooltipText()), (frame.CurrencyCounter!, frame.CurrencyTooltipText()) })
+        {
+            counter.OnShowTooltip();
+            Assert.True(tooltip.IsShown, "no tooltip for " + text);
+            Assert.Contains(text, tooltip.Text, StringComparison.Ordinal);
+            counter.OnHideTooltip();
+            Assert.False(tooltip.IsShown);
+        }
+        Assert.Equal("300", frame.CurrencyCounter!.ValueText);
+        Assert.Equal(roll.CurrencyBuyPackAvailable(), frame.CurrencyCounter.TopUpShown);
         Assert.All(frame.Roulette!.Views, v => Assert.NotNull(v.CardInstance));
         // Three tasks on one row: the first asks for 1 roll, the counter shows 0/1.
         Assert.Equal(1, frame.TaskRows);

@@ -121,8 +121,10 @@ public sealed class CardTasksPanelTests : IDisposable
         pair.DemandViews[0].OnClick();
         Assert.True(Panel.CardsPanelEnable);
         Assert.Same(pair, Panel.SelectedTask);
-        // The chosen task stands alone; the picker offers the towers, the highest rarity first.
+        // The chosen task stands alone (the quest list's locked row of the shared list gives way too); the picker offers the towers, the highest rarity first.
         Assert.Equal([pair], Panel.ShownRows);
+        QuestItemView lockedQuest = Window.QuestsPanel!.LockedRow!;
+        Assert.False(lockedQuest.SceneObject.ActiveSelf);
         Assert.Equal(["kit_rare_tower", "kit_tooth_tower"], Panel.CardsPanel!.ShownCells.Select(c => c.Card!.CardType!.Id));
         Panel.CardsPanel.OnCardClickHandler(rare);
         Assert.True(pair.DemandViews[0].DoneShown);
@@ -149,6 +151,7 @@ public sealed class CardTasksPanelTests : IDisposable
         Assert.False(_profile.TaskService.IsCardBlocked("kit_rare_tower"));
         Assert.False(pair.DemandViews[0].DoneShown);
         Assert.Equal(2, Panel.ShownRows.Count());
+        Assert.True(lockedQuest.SceneObject.ActiveSelf);
         Window.CloseMe();
         Assert.False(Window.Enabled);
     }

@@ -84,4 +84,40 @@ public sealed class HelpWindowTests : IDisposable
         Assert.Equal(HelpWindowController.StateEnum.Item, Help.State);
         Assert.Equal("Help", Help.TitleText);
     }
+    [Fact]
+    public void The_local_server_sends_the_games_help_pages_with_texts_icons_and_pictures_of_their_own()
+    {
+        ServerData data = Zovev.Deserialize<ServerData>(ServerData.SerializedForLocalServer());
+        HelpConfig help = Assert.IsType<HelpConfig>(data.HelpConfig);
+        Assert.Equal(5, help.pages.Count);
+        Assert.Equal(["league_help_page_tag", "mine_help_page_tag"], help.pages.Select(p => p.pageTag).OfType<string>().Order(StringComparer.Ordinal));
+        var glyphs = new HashSet<string>(StringComparer.Ordinal);
+        foreach (HelpPage page in help.pages)
+        {
+            // Every text is a real one, not its key.
+            foreach (string? key in new[] { page.buttonTitleKey, page.pageTitleKey, page.pageImageUrlKey })
+                Assert.NotEqual(key, TextManager.GetExternalText(key));
+            // The button's icon has a row of its own in the icon table.
+            string sprite = string.Format(System.Globalization.CultureInfo.InvariantCulture, HelpWindowController.IconFormat, page.buttonIconName);
+            IconEntry row = Assert.IsType<IconEntry>(IconTable.Get(IconTable.KeyOfSprite(sprite)!));
+            Assert.True(glyphs.Add(row.Icon), sprite + " shares its glyph with another help button");
+            // The picture text names a picture our generator draws: of the help window's size and not one flat colour.
+            string picture = TextManager.GetExternalText(page.pageImageUrlKey);
+            Assert.True(HelpArtGenerator.Knows(picture), picture);
+            Texture2D texture = Assert.IsType<Texture2D>(GeneratedAssets.Make(picture));
+            Assert.Equal((1200, 640), (texture.Width, texture.Height));
+            Assert.True(texture.GetPixels().Distinct().Count() > 50, picture + " is flat");
+        }
+
+        // The client takes them as its help: the map's help button opens the list, the mines' page opens by its tag.
+        HelpWindowController.Config = () => help;
+        Ui.ShowWindow(new HelpWindowContext());
+        Assert.Equal(help.pages.Select(p => TextManager.GetExternalText(p.buttonTitleKey)), Help.Buttons.Where(b => b.SceneObject.ActiveSelf).Select(b => b.Label));
+        Help.Buttons[0].OnClick();
+        Assert.Equal(TextManager.GetExternalText(help.pages[0].pageTitleKey), Help.TitleText);
+        Assert.Equal(HelpArtGenerator.PictureName("battles"), Help.PictureName);
+        Ui.CloseWindow();
+        Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, ConstantData.MineHelpPageTag));
+        Assert.Equal(HelpArtGenerator.PictureName("mines"), Help.PictureName);
+    }
 }

@@ -253,4 +253,39 @@ public sealed class TasksWindowTests : IDisposable
         Assert.Equal(keys + 1, Res.Keys);
         Assert.Equal(["quest_fuse_title"], panel.Rows.Select(r => r.QuestName));
     }
+    [Theory]
+    // The quest slots come at levels 4, 33 and 55: below the last the list ends on a row naming the next one.
+    [InlineData(15, 33)]
+    [InlineData(33, 55)]
+    [InlineData(55, 0)]
+    public void The_quest_list_ends_on_a_locked_row_naming_the_next_level_that_adds_a_quest(int level, int next)
+    {
+        _profile.Data.Level = level;
+        TaskSettings settings = SettingsStorage.QuestDictionary["quest_fuse_title"];
+        Tasks.GetActiveQuests()[settings.Name] = new QuestProgress(settings, _profile.CurrentTime) { Progress = 1 };
+        Open(State.LoreAndEventsTasks);
+        QuestsPanel panel = Window.QuestsPanel!;
+        Assert.Equal(["quest_fuse_title"], panel.Rows.Select(r => r.QuestName));
+        Assert.False(panel.Rows[0].IsLocked);
+        if (next == 0)
+        {
+            Assert.Null(panel.LockedRow);
+            return;
+        }
+        QuestItemView locked = Assert.IsType<QuestItemView>(panel.LockedRow);
+        Assert.True(locked.IsLocked);
+        Assert.Null(locked.QuestName);
+        Assert.Equal(("More quests", $"Another quest comes at level {next}"), (locked.NameText, locked.DescriptionText));
+        Assert.False(locked._active!.ActiveSelf);
+        Assert.False(locked.ClaimShown);
+        // It stands after the quest, and updating it leaves it locked.
+        Assert.True(locked.Transform.LocalPosition.Y < panel.Rows[0].Transform.LocalPosition.Y);
+        locked.UpdateView();
+        Assert.True(locked.IsLocked);
+        // A quest row filled again leaves its locked look.
+        panel.Rows[0].ShowLocked(next);
+        panel.Rows[0].SetData(Tasks.GetActiveQuests()[settings.Name]);
+        Assert.False(panel.Rows[0].IsLocked);
+        Assert.True(panel.Rows[0]._active!.ActiveSelf);
+    }
 }

@@ -55,6 +55,8 @@ public sealed class GeneratedAssets : IResourceProvider
         if (path.Contains('/')) return null;
         if (SpriteGenerator.IsAtlasName(path)) return SpriteGenerator.Atlas(path);
         if (MapArtGenerator.IsMapArtName(path)) return MapArtGenerator.Make(path);
+        // Before the templates, whose family words would take a help picture's name for a view.
+        if (HelpArtGenerator.Knows(path)) return HelpArtGenerator.Make(path);
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
         if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);

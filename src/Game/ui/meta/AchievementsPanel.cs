@@ -215,6 +215,12 @@ public sealed class QuestItemView : TaskRowView
 
     public string? QuestName => Quest?.Settings?.Name;
 
+    /// <summary>Whether the row tells from which level another quest comes, in place of a quest.</summary>
+    public bool IsLocked { get; private set; }
+
+    public string NameText => _name?.Text ?? "";
+    public string DescriptionText => _description?.Text ?? "";
+
     internal static QuestItemView Build(SceneObject o)
     {
         var row = o.AddComponent<QuestItemView>();
@@ -228,6 +234,7 @@ public sealed class QuestItemView : TaskRowView
     {
         ArgumentNullException.ThrowIfNull(quest);
         Quest = quest;
+        IsLocked = false;
         SetLockedLook(false);
         _completedLabel?.SceneObject.SetActive(false);
         if (quest.Settings is not { } settings) return;
@@ -247,6 +254,23 @@ public sealed class QuestItemView : TaskRowView
     }
 
     public void ShowReward() => ShowReward("+1", WorldMapLayout.KeysIcon);
+
+    /// <summary>The row that tells from which level another quest comes: no quest, no claim.</summary>
+    public void ShowLocked(int unlockLevel)
+    {
+        IsLocked = true;
+        Quest = null;
+        Claim = null;
+        SetLockedLook(true);
+        _name?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedTitle);
+        _description?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedDescription, unlockLevel);
+    }
+
+    /// <summary>Fills the row again from its quest, when it has one.</summary>
+    public void UpdateView()
+    {
+        if (Quest is { } quest) SetData(quest);
+    }
 }
 
 /// <summary>The quests of the lore tab: the active quests, completed ones first; a claim pays the key and the quest leaves.</summary>
@@ -256,6 +280,8 @@ public sealed class QuestsPanel : Behaviour
     public static class Keys
     {
         public const string Empty = "tasks_quests_empty";
+        public const string LockedTitle = "locked_quest_title";
+        public const string LockedDescription = "locked_quest_description";
     }
 
     private readonly List<QuestItemView> _rows = [];
@@ -266,6 +292,11 @@ public sealed class QuestsPanel : Behaviour
     public SceneObject? _emptyLabel;
 
     public IReadOnlyList<QuestItemView> Rows => _rows;
+
+    private QuestItemView? _lockedRow;
+
+    /// <summary>The last row, telling from which level another quest comes; none when no later level adds one.</summary>
+    public QuestItemView? LockedRow => _lockedRow;
 
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
@@ -310,6 +341,22 @@ public sealed class QuestsPanel : Behaviour
                 _rows.Add(row);
             }
             _rows[i].SetData(quests[i]);
+        }
+        // After the quests, a row names the next level that adds a quest slot; it sorts last by its name.
+        int next = Profile is { } profile ? ConstantData.GetLevelForNextGameBonus(profile.Level, GameBonus.IncreaseMaxQuestCount) : 0;
+        if (next > 0 && _grid is not null)
+        {
+            if (_lockedRow is null)
+            {
+                _lockedRow = QuestItemView.Build(_grid.SceneObject.AddChild("QuestLocked"));
+                _lockedRow.Window = _window;
+            }
+            _lockedRow.ShowLocked(next);
+        }
+        else if (_lockedRow is not null)
+        {
+            SceneObject.DestroyImmediate(_lockedRow.SceneObject);
+            _lockedRow = null;
         }
         _grid?.Reposition();
         _scrollView?.RestrictWithinBounds(true);

@@ -281,7 +281,7 @@ public sealed class CurrencyCounterView : CommonView
         view._valueIcon = UiTemplates.AddArtSprite(obj, "Icon", icon, 48, 48, depth, -90, 0);
         view._valueLabel = UiTemplates.AddLabel(obj, "Value", "", 38, ShellTemplates.TextColor, depth, 0, 0);
         view._valueLabel.Overflow = LabelOverflow.ShrinkContent;
-        view._valueLabel.SetDimensions(150, 50);
+        view._valueLabel.SetDimensions(120, 50);
         UITools.AddWidgetCollider(view._valueLabel.SceneObject);
         ScreenWidgets.BindPress(view._valueLabel.SceneObject, view.OnShowTooltip);
         ScreenWidgets.BindRelease(view._valueLabel.SceneObject, view.OnHideTooltip);

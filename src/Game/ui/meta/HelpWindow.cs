@@ -89,6 +89,12 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
 
     public IReadOnlyList<ButtonView> Buttons => _buttons;
 
+    /// <summary>The back button: to the list from a page opened there, otherwise out of the window.</summary>
+    public UIButton? BackButton { get; private set; }
+
+    /// <summary>The page's picture, once its texture is drawn in place of the plain sprite.</summary>
+    public BundledUITexture? Picture => _helpImage?.SceneObject.GetComponent<BundledUITexture>() is { ShowsAtlasSprite: false } picture ? picture : null;
+
     static HelpWindowController() => World.RegisterStaticReset(() => { Config = DefaultConfig; HasPages = DefaultHasPages; });
 
     private static HelpConfig? DefaultConfig() => Core.Client?.Config.Help;
@@ -195,7 +201,7 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     {
         if (_listFrame != null) return;
         var root = SceneObject;
-        ScreenWidgets.AddButton(root, "Back", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
+        BackButton = ScreenWidgets.AddButton(root, "Back", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
         _listFrame = root.AddChild("List");
         _grid = _listFrame.AddChild("Grid").AddComponent<UIGrid>();
         _grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 250, 0);

@@ -84,14 +84,10 @@ public sealed class RollEventFrameController : CommonView
     private int _taskRows;
 
     private UIRouletteView? _roulette;
-    private UILabel? _premiumLabel;
-    private UILabel? _currencyLabel;
-    private UISprite? _currencyIcon;
-    private UIButton? _topUp;
+    private CurrencyCounterView? _premiumCounter;
+    private CurrencyCounterView? _currencyCounter;
     private UIButton? _watchAd;
-    private UIButton? _single, _bulk, _max, _premium;
-    private UILabel? _singlePrice, _bulkPrice, _maxPrice, _premiumPrice;
-    private UISprite? _singleIcon, _bulkIcon, _maxIcon;
+    private PriceButtonView? _single, _bulk, _max, _premium;
     private SceneObject? _skipOverlay;
     private UIDownloadableTexture? _picture;
     private UIScrollView? _taskScroll;
@@ -115,19 +111,23 @@ public sealed class RollEventFrameController : CommonView
     public RollGMEvent? Event => _event;
     public int LastRollResult => _lastRollResult;
     public bool SkipOverlayShown => _skipOverlay is { ActiveSelf: true };
-    public string CurrencyText => _currencyLabel?.Text ?? "";
-    public string PremiumText => _premiumLabel?.Text ?? "";
-    public string MaxPriceText => _maxPrice?.Text ?? "";
-    public string BulkPriceText => _bulkPrice?.Text ?? "";
+    public string CurrencyText => _currencyCounter?.ValueText ?? "";
+    public string PremiumText => _premiumCounter?.ValueText ?? "";
+    public string MaxPriceText => _max?.ValueText ?? "";
+    public string BulkPriceText => _bulk?.ValueText ?? "";
     public bool PremiumRollShown => _premium is { } b && b.SceneObject.ActiveSelf;
     public bool WatchAdShown => _watchAd is { } b && b.SceneObject.ActiveSelf;
-    public bool TopUpShown => _topUp is { } b && b.SceneObject.ActiveSelf;
+    public bool TopUpShown => _currencyCounter?.TopUpShown == true;
+
+    /// <summary>The premium currency's and the event currency's counters.</summary>
+    public CurrencyCounterView? PremiumCounter => _premiumCounter;
+    public CurrencyCounterView? CurrencyCounter => _currencyCounter;
     public int TaskRows => _taskRows;
     public UIScrollView? TaskScroll => _taskScroll;
-    public UIButton? SingleButton => _single;
-    public UIButton? BulkButton => _bulk;
-    public UIButton? MaxButton => _max;
-    public UIButton? PremiumButton => _premium;
+    public UIButton? SingleButton => _single?.Button;
+    public UIButton? BulkButton => _bulk?.Button;
+    public UIButton? MaxButton => _max?.Button;
+    public UIButton? PremiumButton => _premium?.Button;
     public UIButton? WatchAdButton => _watchAd;
 
     /// <summary>The event's picture behind the roulette: its name and the texture shown.</summary>
@@ -216,18 +216,19 @@ public sealed class RollEventFrameController : CommonView
     private void FillPersistentData()
     {
         if (_event is not { } rollEvent) return;
-        _topUp?.SceneObject.SetActive(rollEvent.CurrencyBuyPackAvailable());
+        _currencyCounter?.SetTopUpButton(rollEvent.CurrencyBuyPackAvailable());
         _watchAd?.SceneObject.SetActive(rollEvent.CurrencyForAd >= 1 && VideoAvailable);
         _picture?.SetTextureCache(Core.TextureCache);
         _picture?.SetPicture(string.IsNullOrEmpty(rollEvent.PictureLinkV) ? "" : TextManager.GetExternalText(rollEvent.PictureLinkV));
         string icon = GMEventsExt.GetCurrencyIconName(rollEvent.CurrencyCode ?? "");
-        foreach (UISprite? sprite in new[] { _currencyIcon, _singleIcon, _bulkIcon, _maxIcon })
-            if (sprite is not null) UiTemplates.SetArt(sprite, icon);
+        _currencyCounter?.SetValueIcon(icon);
+        foreach (PriceButtonView? button in new[] { _single, _bulk, _max })
+            button?.SetValueIcon(icon);
         int premium = rollEvent.LootRandom?.PremiumPrice ?? 0;
         _premium?.SceneObject.SetActive(rollEvent.PremiumRollAvailable());
-        _premiumPrice?.Text = Count(premium);
-        _singlePrice?.Text = Count(Price);
-        _bulkPrice?.Text = Count(BulkRollMultiplier * Price);
+        _premium?.SetValueText(Count(premium));
+        _single?.SetValueText(Count(Price));
+        _bulk?.SetValueText(Count(BulkRollMultiplier * Price));
         if (_roulette is { } roulette && _rouletteItems.Count > 0)
         {
             roulette.SetItemsCount(_rouletteItems.Count);
@@ -239,8 +240,8 @@ public sealed class RollEventFrameController : CommonView
     /// <summary>The counters, the tasks and the maximum roll's price, as they stand now.</summary>
     public void FillMutableData()
     {
-        _premiumLabel?.Text = Count(Core.PlayerProfile?.Resources?.Premium ?? 0);
-        _currencyLabel?.Text = Count(Currency);
+        _premiumCounter?.SetValueText(Count(Core.PlayerProfile?.Resources?.Premium ?? 0));
+        _currencyCounter?.SetValueText(Count(Currency));
         FillTasks();
         UpdateMaxPrice();
     }
@@ -248,7 +249,7 @@ public sealed class RollEventFrameController : CommonView
     private void UpdateMaxPrice()
     {
         int price = Price;
-        _maxPrice?.Text = Count(price > 0 ? price * (Currency / price) : 0);
+        _max?.SetValueText(Count(price > 0 ? price * (Currency / price) : 0));
     }
 
     private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -376,8 +377,8 @@ public sealed class RollEventFrameController : CommonView
     public void SingleRoll(bool premium)
     {
         if (_event is not { LootRandom: { } table } rollEvent || Rolls is not { } rolls) return;
-        if (premium) _premiumLabel?.Text = Count((Core.PlayerProfile?.Resources?.Premium ?? 0) - table.PremiumPrice);
-        else _currencyLabel?.Text = Count(Currency - table.Price);
+        if (premium) _premiumCounter?.SetValueText(Count((Core.PlayerProfile?.Resources?.Premium ?? 0) - table.PremiumPrice));
+        else _currencyCounter?.SetValueText(Count(Currency - table.Price));
         int index = rolls.RollEventPeekRandom(rollEvent, premium, out ICardInstance? card);
         if (index < 0)
         {
@@ -530,17 +531,11 @@ public sealed class RollEventFrameController : CommonView
 
     // ----- layout -----
 
-    private static (UIButton Button, UILabel Price, UISprite? Icon) RollButton(SceneObject parent, string name, string key, float x, Action onClick, string? icon)
+    private static PriceButtonView RollButton(SceneObject parent, string name, string key, float x, Action onClick, string icon)
     {
-        UIButton button = ScreenWidgets.AddButton(parent, name, key, ShellTemplates.ButtonColor, 290, 100, 10, x, RollButtonsY, onClick);
-        if (ScreenWidgets.Caption(button) is { } caption)
-        {
-            caption.FontSize = 30;
-            caption.Transform.LocalPosition = new Vector3(0, 22, 0);
-        }
-        UISprite? sprite = icon is null ? null : UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 12, -40, -22);
-        UILabel price = UiTemplates.AddLabel(button.SceneObject, "Price", "", 32, ScreenWidgets.ButtonTextColor, 12, 20, -22);
-        return (button, price, sprite);
+        PriceButtonView view = PriceButtonView.Build(parent, name, key, icon, 290, 100, 10, x, RollButtonsY);
+        view.OnClickEvent += _ => onClick();
+        return view;
     }
 
     /// <summary>Builds the frame's widgets under <paramref name="o"/>.</summary>
@@ -548,22 +543,19 @@ public sealed class RollEventFrameController : CommonView
     {
         var frame = o.AddComponent<RollEventFrameController>();
         float top = 262;
-        UiTemplates.AddArtSprite(o, "PremiumIcon", WorldMapLayout.MoneyIcon, 48, 48, 5, -560, top);
-        frame._premiumLabel = UiTemplates.AddLabel(o, "Premium", "", 38, ShellTemplates.TextColor, 5, -470, top);
-        var premiumTopUp = ScreenWidgets.AddButton(o, "PremiumTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -380, top, frame.OnTopUpPremiumClick);
-        ScreenWidgets.Caption(premiumTopUp)?.Text = "+";
-        frame._currencyIcon = UiTemplates.AddArtSprite(o, "CurrencyIcon", DefaultCurrencyIcon, 48, 48, 5, -220, top);
-        frame._currencyLabel = UiTemplates.AddLabel(o, "Currency", "", 38, ShellTemplates.TextColor, 5, -130, top);
-        foreach (UILabel counter in new[] { frame._premiumLabel, frame._currencyLabel })
-        {
-            counter.SetDimensions(150, 50);
-            UITools.AddWidgetCollider(counter.SceneObject);
-            ScreenWidgets.BindRelease(counter.SceneObject, HideTooltip);
-        }
-        ScreenWidgets.BindPress(frame._premiumLabel.SceneObject, () => ShowTooltip(frame._premiumLabel, frame.PremiumTooltipText()));
-        ScreenWidgets.BindPress(frame._currencyLabel.SceneObject, () => ShowTooltip(frame._currencyLabel, frame.CurrencyTooltipText()));
-        frame._topUp = ScreenWidgets.AddButton(o, "CurrencyTopUp", "", ShellTemplates.ButtonColor, 56, 56, 5, -40, top, frame.OnTopUpClick);
-        ScreenWidgets.Caption(frame._topUp)?.Text = "+";
+        // Each counter: its icon, the amount in its middle and the "+" top-up after it.
+        var premiumObj = o.AddChild("Premium");
+        premiumObj.Transform.LocalPosition = new Vector3(-470, top, 0);
+        frame._premiumCounter = CurrencyCounterView.Build(premiumObj, WorldMapLayout.MoneyIcon, 5);
+        frame._premiumCounter.OnTopUpClickEvent += _ => frame.OnTopUpPremiumClick();
+        frame._premiumCounter.OnShowTooltipEvent += c => ShowTooltip(c.ValueLabel, frame.PremiumTooltipText());
+        frame._premiumCounter.OnHideTooltipEvent += _ => HideTooltip();
+        var currencyObj = o.AddChild("Currency");
+        currencyObj.Transform.LocalPosition = new Vector3(-130, top, 0);
+        frame._currencyCounter = CurrencyCounterView.Build(currencyObj, DefaultCurrencyIcon, 5);
+        frame._currencyCounter.OnTopUpClickEvent += _ => frame.OnTopUpClick();
+        frame._currencyCounter.OnShowTooltipEvent += c => ShowTooltip(c.ValueLabel, frame.CurrencyTooltipText());
+        frame._currencyCounter.OnHideTooltipEvent += _ => HideTooltip();
         frame._watchAd = ScreenWidgets.AddButton(o, "WatchAd", Keys.WatchAd, ShellTemplates.ButtonColor, 300, 70, 5, 420, top, frame.OnWatchAdClick);
         if (ScreenWidgets.Caption(frame._watchAd) is { } adCaption) adCaption.FontSize = 30;
         // The event's picture stands behind the strip.
@@ -581,10 +573,10 @@ public sealed class RollEventFrameController : CommonView
         frame._roulette.OnFillViewEvent += frame.OnFillRouletteCell;
         frame._roulette.OnItemClickEvent += frame.OnRouletteCellClick;
         frame._roulette.OnRotationCompleteEvent += frame.OnRotationComplete;
-        (frame._single, frame._singlePrice, frame._singleIcon) = RollButton(o, "RollOnce", Keys.RollOnce, -480, frame.OnSingleRollClick, DefaultCurrencyIcon);
-        (frame._bulk, frame._bulkPrice, frame._bulkIcon) = RollButton(o, "RollBulk", Keys.RollBulk, -160, frame.OnBulkRollClick, DefaultCurrencyIcon);
-        (frame._max, frame._maxPrice, frame._maxIcon) = RollButton(o, "RollMax", Keys.RollMax, 160, frame.OnMaxRollClick, DefaultCurrencyIcon);
-        (frame._premium, frame._premiumPrice, _) = RollButton(o, "RollPremium", Keys.RollPremium, 480, frame.OnPremiumRollClick, WorldMapLayout.MoneyIcon);
+        frame._single = RollButton(o, "RollOnce", Keys.RollOnce, -480, frame.OnSingleRollClick, DefaultCurrencyIcon);
+        frame._bulk = RollButton(o, "RollBulk", Keys.RollBulk, -160, frame.OnBulkRollClick, DefaultCurrencyIcon);
+        frame._max = RollButton(o, "RollMax", Keys.RollMax, 160, frame.OnMaxRollClick, DefaultCurrencyIcon);
+        frame._premium = RollButton(o, "RollPremium", Keys.RollPremium, 480, frame.OnPremiumRollClick, WorldMapLayout.MoneyIcon);
         var tasksTitle = ScreenWidgets.AddLocalizedLabel(o, "TasksTitle", Keys.Tasks, 28, ShellTemplates.TextColor, 5, 0, TasksY + 82);
         tasksTitle.Overflow = LabelOverflow.ShrinkContent;
         tasksTitle.SetDimensions(600, 40);

@@ -485,6 +485,13 @@ public sealed class TasksCommonPanel : Behaviour
             if (ReferenceEquals(other, row)) continue;
             other.SceneObject.SetActive(!disable && other.Instance is not null);
         }
+        // The quest rows that share the lore list give way to the picker too.
+        if (TableOf(row) is { } table)
+        {
+            Transform list = table.Transform;
+            for (int i = 0; i < list.ChildCount; i++)
+                if (list.GetChild(i).SceneObject.GetComponent<QuestItemView>() is { } quest) quest.SceneObject.SetActive(!disable);
+        }
         TableOf(row)?.Reposition();
     }
 
