@@ -209,17 +209,17 @@ public sealed partial class PlayerProfile
     private MapLevel? InitLeagueSessionMapLevel(string pointName)
     {
         LeagueMinePointState? league = GetLeagueMinePointState(pointName);
-        if (league?.Group is not { } group)
-        {
-            Log.Error(LogChannels.Profile, "Attacking mine {0} without group", pointName);
-            return null;
-        }
         // The level is made from the group's seed when the group comes; a group kept in the saved
         // profile (or set on the point any other way) gets it made now, from the same seed.
-        if (league.MapLevel is null) league.SetGeneratedMapLevel(PvpManager.GenerateMapLevel(league));
-        if (league.MapLevel is not { } level)
+        if (league is { MapLevel: null, Group: not null }) league.SetGeneratedMapLevel(PvpManager.GenerateMapLevel(league));
+        if (league?.MapLevel is not { } level)
         {
             Log.Error(LogChannels.Profile, "No generated PVP level on point {0}", pointName);
+            return null;
+        }
+        if (league.Group is not { } group)
+        {
+            Log.Error(LogChannels.Profile, "Attacking mine {0} without group", pointName);
             return null;
         }
         if (level.SpawnSettings is null)
