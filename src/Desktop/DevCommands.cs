@@ -264,6 +264,15 @@ internal static class DevCommands
                 if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is { CastleEntrance: { } entrance } entranceMap) entranceMap.FocusCamera(entrance.Transform.Position, 0);
                 Console.WriteLine("castle-entrance");
                 break;
+            case "league-battle" when parts.Length == 2:
+                PrepareLeagueBattle(parts[1]);
+                break;
+            case "league-loot":
+                PrintLeagueLoot();
+                break;
+            case "mines-window":
+                PrintMinesWindow();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -1159,5 +1168,56 @@ internal static class DevCommands
         }
         Console.WriteLine($"battle {report.LevelName} {(report.Result == SessionResult.Win ? "won" : "lost")}");
         Console.WriteLine($"battle mode {report.Mode} exp {report.ExpBonus}");
+    }
+
+    // The league mine NAME in a Silver 2 run of a fixed seed, the player alone at the league's first
+    // mine level, its zone open, and Lumen enough for its battles: a league battle to start from the map.
+    private static void PrepareLeagueBattle(string name)
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile || profile.PvpManager.MineStates[name] is not { } state)
+        {
+            EngineLog.Error($"input script: '{name}' is no league mine of the player's map");
+            return;
+        }
+        profile.UnlockGameBonus(GameBonus.UnlockLeagues);
+        string zone = name.Split('/')[0];
+        if (profile.Data.ZonesState.ContainsKey(zone)) profile.Data.ZonesState[zone] = MapZoneState.Unlocked;
+        var record = new PvpMineRecord { PointName = name, League = League.Silver2 };
+        profile.SetMiningLeagueRecord(record);
+        var group = new MiningLeagueGroup
+        {
+            Id = "dev-run-" + name, PointName = name, League = League.Silver2, MapSeed = 4242, RunEndTime = profile.CurrentTime + TimeSpan.FromHours(6),
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = Core.Client?.PlayerId ?? 0, Name = profile.PlayerName, MineLevel = ConstantData.PvpConfig.GetDefaultMineLevel(League.Silver2), RecordTime = profile.CurrentTime }],
+        };
+        profile.PvpManager.UpdatePvpMine(name, record, group);
+        if (profile.Resources is { Lumen: < 100000 } resources) resources.UpdateResource(ResourceTypes.Lumen, 100000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        profile.SaveLocal();
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"league-battle {name} {state.MineState} level {state.BattleDifficulty}"));
+    }
+
+    // The running league battle's four slots, the slot the last report pays, and how much of that card the collection holds.
+    private static void PrintLeagueLoot()
+    {
+        static string Slot(LootElement e) => e.Id + "x" + e.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        List<LootElement>? slots = Core.SessionManager?.SessionProgress.Loot;
+        LootElement? paid = Core.Instance?.SessionFlow?.LastReport is { Mode: SessionMode.PvpLeague, SessionRewards.LeagueBattleLoot: [var first, ..] } ? first : null;
+        static int Held(string? id) => Core.PlayerProfile?.Collection?.AllCards().Where(c => c.CardType?.Id == id).Sum(c => c.IsShard ? c.ShardsCount : 1) ?? 0;
+        string held = slots is null ? "-" : string.Join(",", slots.Select(e => e.Id + ":" + Held(e.Id).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"league loot slots {(slots is null ? "-" : string.Join(",", slots.Select(Slot)))} held {held} paid {(paid is null ? "-" : Slot(paid))} owned {(paid is null ? 0 : Held(paid.Id))}"));
+    }
+
+    // The PvP mines window's rows and their guard tiles, and the card of the infocard on top, if one is.
+    private static void PrintMinesWindow()
+    {
+        var windows = Korv.UserInterface.Ui.Get<WindowController>();
+        foreach ((Korv.UserInterface.PvpMineInfoItem row, int i) in (windows?.MinesWindow?.minesPanel?.Items ?? []).Select((r, i) => (r, i)))
+        {
+            Korv.UserInterface.PvpInfoCard? tile = row.guardCard is { SceneObject.ActiveSelf: true } shown ? shown : null;
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"mines-window row {i} {row.PointName} guard {tile?.Card?.CardType?.Id ?? "none"} stars {tile?.StarsShown ?? 0} fuse {(tile is null ? "-" : tile.FuseText)} fill {tile?.FuseFill ?? 0:0.###}"));
+        }
+        string top = windows?.ActiveContext is Korv.UserInterface.InfocardWindowContext info ? info.CardInstance?.CardType?.Id ?? "none" : "-";
+        Console.Out.WriteLine("mines-window infocard " + top);
     }
 }

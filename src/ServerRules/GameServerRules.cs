@@ -54,10 +54,88 @@ public sealed partial class GameServerRules : IServerGameRules
         }
     }
 
-    public byte[]? SessionEndResult(uint player, byte[] report) =>
-        Zovev.Deserialize<SessionEndReport>(report) is { } read
-            ? Zovev.Serialize(new SessionEndServerResult { MinePointData = CapturedMine(player, read) }, true)
-            : null;
+    public byte[]? SessionEndResult(uint player, byte[] report)
+    {
+        if (Zovev.Deserialize<SessionEndReport>(report) is not { } read) return null;
+        var result = new SessionEndServerResult { MinePointData = CapturedMine(player, read) };
+        if (read.Mode == SessionMode.PvpLeague) ConfirmLeagueBattle(player, read, result);
+        return Zovev.Serialize(result, true);
+    }
+
+    /// <summary>
+    /// A league battle's report: the battle is confirmed, and a win raises the player's mine level
+    /// in the group by one (a group this server did not give yet, as after its restart, is taken
+    /// over from the report with the player alone in it, and a group without a map seed gets one);
+    /// the raised group goes back to the player, whose point waits for it after a win.
+    /// </summary>
+    private void ConfirmLeagueBattle(uint player, SessionEndReport report, SessionEndServerResult result)
+    {
+        string point = report.PointName ?? "";
+        if (!IsPointName(point)) return;
+        if (report.Result == SessionResult.Win && report.MiningLeagueGroup is { } played && RaisedLeagueGroup(player, point, played) is { } raised)
+        {
+            InjectMessage(player, new LeagueUpdateMessage { MessageType = LeagueMessageType.UpdateLeagueMineGroup, UpdatedLeagueMineGroup = raised });
+        }
+        var stripped = new SessionEndReport
+        {
+            Mode = report.Mode,
+            Result = report.Result,
+            PointName = point,
+            SessionUid = report.SessionUid,
+            BattleUid = report.BattleUid,
+        };
+        InjectMessage(player, new LeagueUpdateMessage
+        {
+            MessageType = LeagueMessageType.ConfirmLeagueSession,
+            LeagueSessionConfirmation = new LeagueSessionConfirmation { StrippedReport = stripped, ServerResult = result },
+        });
+    }
+
+    // The player's group on the point with the player's mine level one higher, kept; null when the
+    // report's group is not the one the player plays there or the player has no place in it.
+    private MiningLeagueGroup? RaisedLeagueGroup(uint player, string point, MiningLeagueGroup played)
+    {
+        if (string.IsNullOrEmpty(played.Id) || played.Id.Length > 64) return null;
+        if (!_leagueGroups.TryGetValue((player, point), out MiningLeagueGroup? group))
+        {
+            if (played.GroupLeaderboard?.FirstOrDefault(e => e?.ClientId == player) is not { } reported
+                || !Enum.IsDefined(played.League) || played.League == League.None)
+                return null;
+            group = new MiningLeagueGroup
+            {
+                Id = played.Id,
+                PointName = point,
+                League = played.League,
+                MapSeed = played.MapSeed,
+                RunEndTime = played.RunEndTime > UtcNow ? played.RunEndTime : UtcNow + LeagueRunLength,
+                GroupLeaderboard =
+                [
+                    new MiningLeaderboardEntry
+                    {
+                        ClientId = player,
+                        Name = reported.Name,
+                        MineLevel = Math.Max(reported.MineLevel, ConstantData.PvpConfig.GetDefaultMineLevel(played.League)),
+                        RecordTime = reported.RecordTime,
+                        VictoryCount = Math.Max(0, reported.VictoryCount),
+                    },
+                ],
+            };
+        }
+        else if (!string.Equals(group.Id, played.Id, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        if (group.GroupLeaderboard.Find(e => e.ClientId == player) is not { } own) return null;
+        if (group.MapSeed == 0) group.MapSeed = NewMapSeed();
+        own.MineLevel++;
+        own.VictoryCount++;
+        own.RecordTime = UtcNow;
+        _leagueGroups[(player, point)] = group;
+        return group;
+    }
+
+    /// <summary>The seed a group's members generate the mine's level from; never 0, which stands for none yet.</summary>
+    private static int NewMapSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
 
     /// <summary>Puts one of the game's messages in the player's store, wrapped as the client reads it.</summary>
     private int InjectMessage(uint playerId, MailboxMessage message) =>
@@ -114,6 +192,7 @@ public sealed partial class GameServerRules : IServerGameRules
         {
             if (owner == player)
             {
+                if (group.MapSeed == 0) group.MapSeed = NewMapSeed();
                 groups[point] = group;
             }
         }
@@ -212,7 +291,7 @@ public sealed partial class GameServerRules : IServerGameRules
             Id = groupId,
             PointName = point,
             League = league,
-            MapSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            MapSeed = NewMapSeed(),
             RunEndTime = UtcNow + LeagueRunLength,
             GroupLeaderboard =
             [

@@ -187,4 +187,79 @@ public sealed class MineServerTests
         // Collecting asks for the next group, which the server sends.
         kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 3, "the next group");
     }
+
+    // A league battle's report as the profile sends it: the group the battle was fought in, the result.
+    private static SessionEndReport LeagueReport(MiningLeagueGroup group, SessionResult result) => new()
+    {
+        SessionUid = Guid.NewGuid().ToString("N"),
+        PointName = League,
+        Mode = SessionMode.PvpLeague,
+        Result = result,
+        MiningLeagueGroup = Zovev.CloneObject(group),
+    };
+
+    private static List<LeagueUpdateMessage> LeagueMessages(ClientKit kit) =>
+        [.. kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Select(m => Zovev.Deserialize<MailboxMessageContainer>(m.Container))
+            .Select(c => { c!.Prepare(); return c.Message; }).OfType<LeagueUpdateMessage>()];
+
+    [Fact]
+    public async Task A_league_battle_is_confirmed_and_a_win_raises_the_players_mine_level_in_the_group_the_point_waits_for()
+    {
+        await using ClientKit kit = await StartAsync("league-battle-device");
+        LeagueMinePointState state = kit.Profile.GetLeagueMinePointState(League)!;
+        kit.Profile.RequestLeagueGroup(state);
+        kit.Until(() => LeagueMessages(kit).Count == 1, "the server's group");
+        ProcessUpTo(kit, 1, "the group processed");
+        MiningLeagueGroup group = state.Group!;
+        int level = group.GroupLeaderboard.Single().MineLevel;
+        Assert.NotEqual(0, group.MapSeed);
+
+        SessionEndServerResult? lost = null;
+        kit.Client.ProcessSessionEndAsync(LeagueReport(group, SessionResult.Loss), (_, r) => lost = r);
+        kit.Until(() => lost is not null && LeagueMessages(kit).Count == 2, "the loss confirmed");
+        SessionEndServerResult? won = null;
+        kit.Client.ProcessSessionEndAsync(LeagueReport(group, SessionResult.Win), (_, r) => won = r);
+        kit.Until(() => won is not null && LeagueMessages(kit).Count == 4, "the win confirmed");
+
+        List<LeagueUpdateMessage> messages = LeagueMessages(kit);
+        Assert.Equal([LeagueMessageType.UpdateLeagueMineGroup, LeagueMessageType.ConfirmLeagueSession, LeagueMessageType.UpdateLeagueMineGroup,
+            LeagueMessageType.ConfirmLeagueSession], messages.Select(m => m.MessageType));
+        Assert.Equal([SessionResult.Loss, SessionResult.Win], messages.Where(m => m.MessageType == LeagueMessageType.ConfirmLeagueSession)
+            .Select(m => m.LeagueSessionConfirmation!.StrippedReport!.Result));
+        MiningLeagueGroup raised = messages[2].UpdatedLeagueMineGroup!;
+        MiningLeaderboardEntry own = raised.GroupLeaderboard.Single();
+        Assert.Equal((group.Id, group.MapSeed, level + 1, 1), (raised.Id, raised.MapSeed, own.MineLevel, own.VictoryCount));
+
+        // The point that waited after the win is in the run again, at the raised level.
+        state.MineState = LeagueMineState.WaitingInfo;
+        ProcessUpTo(kit, kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Max(m => m.Ordinal), "the raised group processed");
+        Assert.Equal(level + 1, state.Group!.GroupLeaderboard.Single(e => e.ClientId == kit.Client.PlayerId).MineLevel);
+        Assert.NotEqual(LeagueMineState.WaitingInfo, state.MineState);
+    }
+
+    [Fact]
+    public async Task A_won_league_battle_of_a_group_the_server_does_not_hold_is_taken_over_with_a_seed_and_a_stranger_group_is_not_raised()
+    {
+        await using ClientKit kit = await StartAsync("league-takeover-device");
+        uint me = kit.Client.PlayerId;
+        var kept = new MiningLeagueGroup
+        {
+            Id = "kept-before-restart", PointName = League, League = Korv.League.Bronze2, MapSeed = 0,
+            RunEndTime = kit.Profile.CurrentTime.AddHours(5),
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = me, MineLevel = 40 }, new MiningLeaderboardEntry { ClientId = me + 1000, MineLevel = 90 }],
+        };
+        SessionEndServerResult? won = null;
+        kit.Client.ProcessSessionEndAsync(LeagueReport(kept, SessionResult.Win), (_, r) => won = r);
+        kit.Until(() => won is not null && LeagueMessages(kit).Count == 2, "the win confirmed");
+        MiningLeagueGroup taken = LeagueMessages(kit)[0].UpdatedLeagueMineGroup!;
+        Assert.Equal(("kept-before-restart", Korv.League.Bronze2, 41, me), (taken.Id, taken.League, taken.GroupLeaderboard.Single().MineLevel, taken.GroupLeaderboard.Single().ClientId));
+        Assert.NotEqual(0, taken.MapSeed);
+
+        // Another group id on the same point is not the player's group there: confirmed, not raised.
+        kept.Id = "someone-elses";
+        SessionEndServerResult? other = null;
+        kit.Client.ProcessSessionEndAsync(LeagueReport(kept, SessionResult.Win), (_, r) => other = r);
+        kit.Until(() => other is not null && LeagueMessages(kit).Count == 3, "the other win confirmed");
+        Assert.Equal(LeagueMessageType.ConfirmLeagueSession, LeagueMessages(kit)[2].MessageType);
+    }
 }

@@ -147,8 +147,12 @@ public sealed class SessionFlow : ISessionHost
         progress.SetLootFromMapPointState(state);
         // A mine's battle is fought over the mine data the point holds (the opponent's mine and its level).
         if (state is MinePointState mine && mode is SessionMode.PvpAttack or SessionMode.PvpVendetta) progress.MinePointData = mine.MinePointData;
-        // A league battle is fought in the group's run.
-        else if (state is LeagueMinePointState league && mode == SessionMode.PvpLeague) progress.MiningLeagueGroup = league.Group;
+        // A league battle is fought in the group's run, for the four slots drawn for it now.
+        else if (state is LeagueMinePointState league && mode == SessionMode.PvpLeague)
+        {
+            progress.MiningLeagueGroup = league.Group;
+            progress.SetLeagueBattleLoot(league, Profile.LootSystem);
+        }
         return progress;
     }
 
@@ -290,11 +294,19 @@ public sealed class SessionFlow : ISessionHost
         }
         SessionRestarting?.Invoke();
         session.EndSession(true);
+        // The same battle again: its difficulty and the loot it fights for are kept (a league battle
+        // draws no new slots), and a mine or league battle takes the point's mine data or group anew.
         var next = new SessionProgress(result.Mode, result.PointName, Profile.Level, result.CardCollection, result.FriendHelpId, result.FriendId, result.BattleUid)
         {
             Restart = true,
+            DifficultyMode = result.DifficultyMode,
+            LootResource = result.LootResource is null ? null : Zovev.CloneObject(result.LootResource),
+            Loot = SessionProgress.CopyLoot(result.Loot),
+            PredefinedLootIndex = result.PredefinedLootIndex,
         };
-        next.SetLootFromMapPointState(Profile.GetPointState(result.PointName));
+        MapPointState point = Profile.GetPointState(result.PointName);
+        if (point is MinePointState mine && result.Mode is SessionMode.PvpAttack or SessionMode.PvpVendetta) next.MinePointData = mine.MinePointData;
+        else if (point is LeagueMinePointState league && result.Mode == SessionMode.PvpLeague) next.MiningLeagueGroup = league.Group;
         session.StartInitializing(next, SessionManager.PreviewMode.Fast, false);
         SessionRestarted?.Invoke(session);
     }

@@ -16,6 +16,16 @@ public sealed partial class LootSystem
     public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId) =>
         Preview(() => DrawLeagueBattleLoot(leagueGroup, playerId));
 
+    /// <summary>
+    /// The four slots a league battle starting now fights for: the draw the preview above shows,
+    /// made for real, so the four tables' ordinals and pity states move on as with any draw.
+    /// </summary>
+    public List<LootElement> DrawLootForLeagueBattle(MiningLeagueGroup? leagueGroup) =>
+        DrawLootForLeagueBattle(leagueGroup, RunningGame.Current?.PlayerId ?? 0);
+
+    /// <summary>The same for the player of that id.</summary>
+    public List<LootElement> DrawLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId) => DrawLeagueBattleLoot(leagueGroup, playerId);
+
     private List<LootElement> DrawLeagueBattleLoot(MiningLeagueGroup? leagueGroup, uint playerId)
     {
         var result = new List<LootElement>();

@@ -119,6 +119,8 @@ public sealed class VictoryLootOffer
     {
         ArgumentNullException.ThrowIfNull(report);
         if (castleZone || report.PlayerHp != report.StartPlayerHp) return false;
+        // A mine or league battle has no challenge run: its button stays locked rather than fail on a tap.
+        if (mode is SessionMode.PvpLeague or SessionMode.PvpAttack or SessionMode.PvpVendetta) return false;
         if (mode == SessionMode.ZoneEvent) return challengeNumber < zoneEventMaxChallenges;
         if (profile?.IsUnlocked(GameBonus.UnlockHardMode) != true) return false;
         return challengeNumber < MaxChallengeNumber(report, settings);

@@ -209,6 +209,9 @@ public sealed partial class PlayerProfile
     private MapLevel? InitLeagueSessionMapLevel(string pointName)
     {
         LeagueMinePointState? league = GetLeagueMinePointState(pointName);
+        // The level is made from the group's seed when the group comes; a group kept in the saved
+        // profile (or set on the point any other way) gets it made now, from the same seed.
+        if (league is { MapLevel: null, Group: not null }) league.SetGeneratedMapLevel(PvpManager.GenerateMapLevel(league));
         if (league?.MapLevel is not { } level)
         {
             Log.Error(LogChannels.Profile, "No generated PVP level on point {0}", pointName);

@@ -187,6 +187,7 @@ public sealed partial class PlayerProfile
                 case SessionMode.PvpLeague:
                     report.MiningLeagueGroup = p.MiningLeagueGroup is null ? null : Zovev.CloneObject(p.MiningLeagueGroup);
                     rewards.Action = CurrencyAction.LeagueLoot;
+                    if (won) rewards.LeagueBattleLoot = DrawLeagueBattleSlot(p.Loot, playerBoost);
                     break;
                 case SessionMode.Raid when won && p.LootResource is not null:
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
@@ -629,5 +630,17 @@ public sealed partial class PlayerProfile
         data.IncomingMessageQueue.PrepareAll();
         data.OutgoingMessageQueue.PrepareAll();
         FillTransientData();
+    }
+
+    /// <summary>
+    /// The slot a won league battle pays of the four it fought for: one slot drawn by the league
+    /// battle slot weights with the profile's generator; null when the battle had no slots.
+    /// </summary>
+    public List<LootElement>? DrawLeagueBattleSlot(List<LootElement>? loot, bool boosted)
+    {
+        ConstantData.SessionLoot drawn = ConstantData.GetLeagueBattleLootElement(loot, boosted, _random);
+        if (drawn.IsEmpty || drawn.Main < 0 || drawn.Main >= drawn.Loot!.Length || drawn.Loot[drawn.Main].Id is null) return null;
+        LootElement slot = drawn.Loot[drawn.Main];
+        return [new LootElement(slot.Id, slot.Rarity, slot.FuseLevel, slot.Amount)];
     }
 }

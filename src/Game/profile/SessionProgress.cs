@@ -114,6 +114,9 @@ public partial class SessionProgress
     /// <summary>Index into the point's predefined loot; -1 when none.</summary>
     public int PredefinedLootIndex = -1;
 
+    /// <summary>The point's loot slots (a deep copy), or a league battle's four drawn slots; null when the point has none.</summary>
+    public List<LootElement>? Loot;
+
     /// <summary>Reward row chosen at game over; -1 until then.</summary>
     public int CurrentRewardRow = -1;
 
@@ -195,7 +198,7 @@ public partial class SessionProgress
         return PointStateContext?.CachedInfo?.LevelName;
     }
 
-    /// <summary>Takes a deep copy of a raid point's promised resource.</summary>
+    /// <summary>Takes a deep copy of a raid point's promised resource, or of an endless or replayable point's loot slots.</summary>
     public void SetLootFromMapPointState(MapPointState? state)
     {
         if (state is RaidPointState raid && raid.LootResource is not null)
@@ -205,12 +208,32 @@ public partial class SessionProgress
         else if (state is EpvePointState epve)
         {
             PredefinedLootIndex = epve.PredefinedLootIndex;
+            Loot = CopyLoot(epve.Loot);
         }
         else if (state is RpvePointState rpve)
         {
             PredefinedLootIndex = rpve.PredefinedLootIndex;
+            Loot = CopyLoot(rpve.Loot);
         }
     }
+
+    /// <summary>
+    /// A league-mine point's battle fights for four freshly drawn slots: whatever loot the record
+    /// held is replaced by the loot system's draw for the point's group (empty without a group, a
+    /// leaderboard or the player's entry in it). Any other point changes nothing.
+    /// </summary>
+    public void SetLeagueBattleLoot(MapPointState? state, LootSystem lootSystem)
+    {
+        ArgumentNullException.ThrowIfNull(lootSystem);
+        if (state is not LeagueMinePointState league) return;
+        Loot ??= [];
+        Loot.Clear();
+        Loot.AddRange(lootSystem.DrawLootForLeagueBattle(league.Group));
+    }
+
+    /// <summary>A deep copy of a loot list, so later changes to the point do not reach the battle.</summary>
+    public static List<LootElement>? CopyLoot(List<LootElement>? loot) =>
+        loot is null ? null : [.. loot.Select(static e => new LootElement(e.Id, e.Rarity, e.FuseLevel, e.Amount))];
 }
 
 /// <summary>The point's state as a battle started: its level, difficulty, design record, completions and loot row.</summary>

@@ -1,3 +1,5 @@
+using OstrelLog;
+
 namespace Korv;
 
 /// <summary>Turns a battle report's rewards into opened loot boxes and adds them to the collection.</summary>
@@ -85,7 +87,30 @@ public static class SessionResultExt
             if (state is { CompleteCount: <= 1 } && drop.Length > 0)
                 openings[0][3] = CardInstanceHelper.InstantiateEmptyCard(drop, rewards.Action);
         }
+        if (report.Mode == SessionMode.PvpLeague && LeagueBattleSlotCards(rewards) is { Length: > 0 } slot) openings.Add(slot);
         return openings;
+    }
+
+    /// <summary>The cards of the slot a won league battle pays (shards or a whole card at its fuse level); a slot of an unknown card is logged and skipped.</summary>
+    public static ICardInstance?[] LeagueBattleSlotCards(SessionRewards rewards)
+    {
+        ArgumentNullException.ThrowIfNull(rewards);
+        var cards = new List<ICardInstance?>();
+        foreach (LootElement element in rewards.LeagueBattleLoot ?? [])
+        {
+            if (element?.Id is not { Length: > 0 } id) continue;
+            try
+            {
+                cards.Add(element.Amount > 0
+                    ? CardInstanceHelper.InstantiateCardShards(id, element.Amount, rewards.Action, element.Rarity)
+                    : CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, element.Rarity, element.FuseLevel, rewards.Action));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+            {
+                Log.Error(LogChannels.Profile, "League battle loot {0} skipped: {1}", id, e.Message);
+            }
+        }
+        return [.. cards];
     }
 
     public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(PlayerProfile profile, string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>

@@ -22,6 +22,12 @@ public sealed class SessionRewards
     [Zovev.Member(11)] public string? BonusPointLootId;
 
     [Zovev.Member(12)] public int BonusPointLootCount;
+
+    /// <summary>
+    /// The slot of its four a won league battle pays, drawn by the slots' weights when the report
+    /// is made; null for any other battle and for a league battle without slots.
+    /// </summary>
+    [Zovev.Member(13)] public List<LootElement>? LeagueBattleLoot;
 }
 
 /// <summary>One own deck card's fuse experience before and after a battle.</summary>

@@ -135,4 +135,19 @@ public sealed class VictoryLootOfferTests
         // Without a profile hard mode is locked.
         Assert.False(VictoryLootOffer.CanChallengeAgain(report, 0, SessionMode.Regular, false, Table(), null, 20));
     }
+
+    [Theory]
+    [InlineData(SessionMode.Regular, true)]
+    [InlineData(SessionMode.Endless, true)]
+    [InlineData(SessionMode.PvpLeague, false)]
+    [InlineData(SessionMode.PvpAttack, false)]
+    [InlineData(SessionMode.PvpVendetta, false)]
+    public void With_hard_mode_open_a_won_battle_offers_its_challenge_but_a_mine_or_league_battle_has_none(SessionMode mode, bool expected)
+    {
+        using IDisposable cards = Game.Tests.Profile.ProfileKit.Cards();
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        profile.UnlockGameBonus(GameBonus.UnlockHardMode);
+        SessionEndReport report = Report(SessionResult.Win, 0, 0, mode);
+        Assert.Equal(expected, VictoryLootOffer.CanChallengeAgain(report, 0, mode, false, Table(), profile, 20));
+    }
 }

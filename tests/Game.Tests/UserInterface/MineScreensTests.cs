@@ -229,4 +229,77 @@ public sealed class MineScreensTests : IDisposable
         Assert.Equal((type, essence), (parsed.Type, parsed.EssenceType));
         Assert.Throws<FormatException>(() => WorldMapData.ParseMineResource("Gold"));
     }
+
+    // A card of that rarity a quarter of the way from fuse level 3 to 4 (or just at a level when asked).
+    private RegularCardInstance Fused(string id, int rarity, int level, float share)
+    {
+        RegularCardInstance card = Own(id);
+        card.Upgrades.Rarity = rarity;
+        float low = ConstantData.GetTotalExpForFuse(level, card.BaseRarity, false);
+        float high = ConstantData.GetTotalExpForFuse(level + 1, card.BaseRarity, false);
+        card.Upgrades.FuseExp = low + (high - low) * share;
+        return card;
+    }
+
+    public static TheoryData<string, int, int, float> Tiles => new()
+    {
+        // card, rarity, fuse level, share of the way to the next level
+        { "kit_ogre_boss_creep", 0, 3, 0.25f },
+        { "kit_ogre_boss_creep", 3, 5, 0.5f },
+        { "kit_tooth_tower", 6, 2, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tiles))]
+    public void A_pvp_card_tile_shows_one_star_more_than_the_rarity_the_fuse_level_and_the_share_of_the_way_to_the_next(string id, int rarity, int level, float share)
+    {
+        RegularCardInstance card = Fused(id, rarity, level, share);
+        var tile = PvpInfoCard.Build(new SceneObject("tile"));
+
+        tile.SetCard(card, null);
+
+        Assert.Equal(rarity + 1, tile.StarsShown);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), tile.FuseText);
+        Assert.Equal(share, tile.FuseFill, 3);
+        Assert.Same(card, tile.Card);
+    }
+
+    [Fact]
+    public void A_tap_on_a_pvp_card_tile_opens_the_cards_infocard_without_buttons_and_with_the_tiles_swipe_source()
+    {
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        MinesPanel guards = windows.MinesWindow!.minesPanel!;
+        RegularCardInstance card = Fused("kit_ogre_boss_creep", 2, 1, 0.5f);
+        var tile = PvpInfoCard.Build(new SceneObject("tile"));
+        tile.SetCard(card, guards);
+
+        tile.OnClick();
+
+        var info = Assert.IsType<InfocardWindowContext>(windows.ActiveContext);
+        Assert.Same(card, info.CardInstance);
+        Assert.Equal((NewInfocard.Buttons.None, NewInfocard.OpenedFromPlace.Unknown), (info.ButtonsToShow, info.From));
+        Assert.Same(guards, info.CardSwipe);
+        // A second tap while the infocard shows opens no second one.
+        tile.OnClick();
+        Assert.Same(info, windows.ActiveContext);
+    }
+
+    [Fact]
+    public void A_mines_row_shows_its_guards_tile_only_while_the_player_holds_the_mine_and_a_boss_guards_it()
+    {
+        var row = PvpMineInfoItem.Build(new SceneObject("row"));
+        row.SetItemInfo(Mine);
+        Assert.False(row.guardCard!.SceneObject.ActiveSelf, "a mine not held has no guard");
+
+        Hold(PlayerResourceType.Lumen(), 2);
+        Own("kit_ogre_boss_creep", guards: "Zone01_Start/other");
+        row.SetItemInfo(Mine);
+        Assert.False(row.guardCard.SceneObject.ActiveSelf, "the boss guards another mine");
+
+        RegularCardInstance guard = Own("kit_ogre_boss_creep", guards: Mine);
+        row.SetItemInfo(Mine);
+        Assert.True(row.guardCard.SceneObject.ActiveSelf);
+        Assert.Same(guard, row.guardCard.Card);
+    }
 }

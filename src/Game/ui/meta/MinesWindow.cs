@@ -210,8 +210,12 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
     }
 }
 
-/// <summary>The mines tab: one row for every regular mine of the map, in the map's order (the test points left out).</summary>
-public sealed class MinesPanel : Behaviour
+/// <summary>
+/// The mines tab: one row for every regular mine of the map, in the map's order (the test points
+/// left out). A guarded mine's row shows its guard's card tile, whose infocard swipes through the
+/// guards of the tab.
+/// </summary>
+public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
 {
     public const int RowWidth = 580, RowHeight = 150, Columns = 2;
 
@@ -250,11 +254,29 @@ public sealed class MinesPanel : Behaviour
         {
             var row = PvpMineInfoItem.Build(_itemsGrid.SceneObject.AddChild("Mine" + _items.Count.ToString("00", CultureInfo.InvariantCulture)));
             row.SceneObject.SetLayerRecursively(SceneObject.Layer);
-            row.SetItemInfo(name);
+            row.SetItemInfo(name, this);
             _items.Add(row);
         }
         _itemsGrid.Reposition();
         OpenCounter++;
+    }
+
+    /// <summary>The guards the rows show, in row order.</summary>
+    public IReadOnlyList<ICardInstance> Guards =>
+        [.. _items.Select(static i => i.guardCard is { SceneObject.ActiveSelf: true, Card: { } card } ? card : null).OfType<ICardInstance>()];
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Neighbour(card, -1);
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Neighbour(card, 1);
+
+    // The guard before or after, wrapping; none with fewer than two guards.
+    private SwipeData<ICardInstance> Neighbour(ICardInstance card, int step)
+    {
+        IReadOnlyList<ICardInstance> guards = Guards;
+        if (guards.Count < 2) return new SwipeData<ICardInstance>();
+        int i = guards.ToList().IndexOf(card);
+        int next = i < 0 ? (step < 0 ? guards.Count - 1 : 0) : (i + step + guards.Count) % guards.Count;
+        return new SwipeData<ICardInstance> { Card = guards[next] };
     }
 }
 
@@ -306,6 +328,9 @@ public sealed class PvpMineInfoItem : Behaviour
     public UILabel? speedLabel;
     public UILabel? speedMetricLabel;
     public UIButton? gotoMineBtn;
+
+    /// <summary>The tile of the boss guarding the player's mine; hidden while no boss guards it.</summary>
+    public PvpInfoCard? guardCard;
     public PvpMineState itemState;
     private string _pointName = "";
 
@@ -373,11 +398,21 @@ public sealed class PvpMineInfoItem : Behaviour
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(120, 40);
         }
+        item.guardCard = PvpInfoCard.Build(o.AddChild("Guard"), GuardSize);
+        item.guardCard.Transform.LocalPosition = new Vector3(210, MinesPanel.RowHeight / 2f - GuardSize / 2f - 4, 0);
+        item.guardCard.SceneObject.SetActive(false);
         return item;
     }
 
-    /// <summary>Fills the row for the mine point.</summary>
-    public void SetItemInfo(string pointName)
+    /// <summary>The side of the guard's tile, which stands above the way to the mine.</summary>
+    public const int GuardSize = 68;
+
+    /// <summary>The boss card of the collection that guards the mine of the point; none when no boss does.</summary>
+    public static ICardInstance? GuardOf(ICardCollection? collection, string pointName) =>
+        collection?.AllCards(CardInstanceKind.Creep, false).FirstOrDefault(c => c.CardType is BossCardType && !c.IsShard && c.AssignedToMine == pointName);
+
+    /// <summary>Fills the row for the mine point; the guard's tile swipes through <paramref name="guards"/>.</summary>
+    public void SetItemInfo(string pointName, IInfoCardCardSwipe? guards = null)
     {
         ArgumentNullException.ThrowIfNull(pointName);
         _pointName = pointName;
@@ -399,6 +434,9 @@ public sealed class PvpMineInfoItem : Behaviour
         PlayerResourceType? resource = state.GetResourceType();
         if (mineSprite is not null) UiTemplates.SetArt(mineSprite, MinePointViewBase.MineSpriteFor(resource));
         SetInfoTable(profile, state, resource is { Type: ResourceTypes.Essence });
+        ICardInstance? guard = state.MinePointData?.OwnMine is not null ? GuardOf(profile.Collection, pointName) : null;
+        guardCard?.SceneObject.SetActive(guard is not null);
+        if (guard is not null) guardCard?.SetCard(guard, guards);
     }
 
     private void SetStateSprite(string slot)
