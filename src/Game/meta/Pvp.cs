@@ -92,10 +92,8 @@ public sealed class FetchPvpDataResult
 /// <summary>The league mines: one point state per league-mine point of the world map.</summary>
 public sealed class PvpManager
 {
-    static PvpManager() => Engine.World.RegisterStaticReset(() => LeagueMinePointNames.Clear());
-
-    /// <summary>The world map's league-mine point names.</summary>
-    public static readonly List<string> LeagueMinePointNames = [];
+    /// <summary>The world map's league-mine point names (the profile's list).</summary>
+    public static List<string> LeagueMinePointNames => PlayerProfile.LeagueMinePointNames;
 
     private readonly PlayerProfile _profile;
 
@@ -105,7 +103,8 @@ public sealed class PvpManager
         _profile = profile;
     }
 
-    public PointsStateContainer<LeagueMinePointState> MineStates { get; } = new();
+    /// <summary>The league-mine points' states, which the profile keeps.</summary>
+    public PointsStateContainer<LeagueMinePointState> MineStates => _profile.LeagueMineStates;
 
     /// <summary>The highest league over the league-mine states; None when there is none.</summary>
     public League GetCurrentMaxLeague()

@@ -82,11 +82,11 @@ public sealed partial class PlayerProfile
             p.Result = SessionResult.Loss;
         }
         bool won = p.Result == SessionResult.Win;
-        bool boosted = p.Mode == SessionMode.Castle || BoostManager.IsBoostActive();
-        bool playerBoost = BoostManager.IsBoostActive();
-        bool castleReplay = Castle?.CastleReplaySessionActive == true;
-        bool castle = p.Mode == SessionMode.Castle && Castle is not null;
-        int challenge = castle ? Castle!.GetCastleSessionRewardLevel() : p.ChallengeNumber - (won ? 0 : 1);
+        bool boosted = p.Mode == SessionMode.Castle || this.BoostManager.IsBoostActive();
+        bool playerBoost = this.BoostManager.IsBoostActive();
+        bool castleReplay = this.Castle?.CastleReplaySessionActive == true;
+        bool castle = p.Mode == SessionMode.Castle && this.Castle is not null;
+        int challenge = castle ? this.Castle!.GetCastleSessionRewardLevel() : p.ChallengeNumber - (won ? 0 : 1);
         int row = p.Mode.IsPvP() || p.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.Castle
             ? SessionLootSettingsExt.GetLootRowIndex(settings, p.BattleDifficulty, DifficultyMode.Easy)
             : p.PointStateContext?.SessionLootRow ?? 0;
@@ -192,7 +192,7 @@ public sealed partial class PlayerProfile
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
                     rewards.Action = CurrencyAction.RaidPveReward;
                     break;
-                case SessionMode.CastleBonus when Castle is { } bonusCastle:
+                case SessionMode.CastleBonus when this.Castle is { } bonusCastle:
                     // The point's reward by its reward level (a lowered point keeps the reward it came with).
                     if (bonusCastle.GetBonusPointReward(p.PointName) is { RewardId: { Length: > 0 } rewardId } reward)
                     {
@@ -212,7 +212,7 @@ public sealed partial class PlayerProfile
                     break;
                 case SessionMode.ZoneEvent:
                     rewards.Action = CurrencyAction.ZoneEventWinReward;
-                    GMEventManager.Zones.ProcessSessionReport(p, report);
+                    this.GMEventManager.Zones.ProcessSessionReport(p, report);
                     break;
             }
         }
@@ -233,7 +233,7 @@ public sealed partial class PlayerProfile
         Log.Info(LogChannels.Profile, "Battle exp info: ChallengeNumber={0} def={1} total={2} difficulty={3} plr_lvl={4} exp={5}",
             p.ChallengeNumber, p.WavesDefended, p.WavesTotal, difficulty, p.PlayerLevel, report.ExpBonus);
         Log.Info(LogChannels.Profile, "Battle hp: start={0} end={1}", p.StartPlayerHp, p.PlayerHp);
-        BattlePassManager.OnBattleEnd(p.Mode, won, p.ChallengeNumber);
+        this.BattlePassManager.OnBattleEnd(p.Mode, won, p.ChallengeNumber);
         return report;
     }
 
@@ -366,7 +366,7 @@ public sealed partial class PlayerProfile
             if (won && rewardMode == SessionRewardMode.Regular)
             {
                 // The active event's currency for the win: the zone event's for a zone-event battle.
-                report.EventCurrencyDrop = GMEventsExt.DropForBattleWin(GMEventManager, report.Mode == SessionMode.ZoneEvent, report.Mode);
+                report.EventCurrencyDrop = GMEventsExt.DropForBattleWin(this.GMEventManager, report.Mode == SessionMode.ZoneEvent, report.Mode);
             }
             marker = 8.9;
             DoSaveLocal(Serialize());
@@ -426,24 +426,24 @@ public sealed partial class PlayerProfile
     {
         ArgumentNullException.ThrowIfNull(report);
         PlayerProfileData data = Data;
-        ContextOfferManager.EndSession();
+        this.ContextOfferManager.EndSession();
         string[] entities = report.AllEntities ?? [];
         switch (report.Result)
         {
             case SessionResult.Win:
-                TaskManager.WinLevel(report.Mode, report.DifficultyMode, report.Difficulty, report.ChallengeNumber, report.StartPlayerHp, report.PlayerHp, entities);
+                this.TaskManager.WinLevel(report.Mode, report.DifficultyMode, report.Difficulty, report.ChallengeNumber, report.StartPlayerHp, report.PlayerHp, entities);
                 foreach (ProfileTrigger trigger in data.WinTriggers.Where(t => t.PointName == report.PointName).ToArray())
                 {
                     Registry!.SetNumberValue(trigger.RegistryKey, 1);
                     data.WinTriggers.Remove(trigger);
                 }
                 if (report.ChallengeNumber == 0) data.WinInRowCount++;
-                ContextOfferManager.WinLevel(report.LevelName ?? string.Empty);
+                this.ContextOfferManager.WinLevel(report.LevelName ?? string.Empty);
                 break;
             case SessionResult.Loss or SessionResult.Aborted or SessionResult.Restart:
-                TaskManager.LossLevel(report.Mode, report.ChallengeNumber);
+                this.TaskManager.LossLevel(report.Mode, report.ChallengeNumber);
                 if (report.Result == SessionResult.Restart) break;
-                ContextOfferManager.LossLevel(report.ChallengeNumber, entities);
+                this.ContextOfferManager.LossLevel(report.ChallengeNumber, entities);
                 if (report.ChallengeNumber == 0) data.WinInRowCount = 0;
                 break;
         }
@@ -503,7 +503,7 @@ public sealed partial class PlayerProfile
         HideMine(mine, PointVisibilityReason.WonPvp);
         UpdateOwnMinePvPDataForPoint(CurrentTime, mine, data, PointVisibilityReason.WonPvp);
         mine.MinePointData!.OpponentMine = null;
-        TaskManager.MinesUnderControl(CountWorkingMines());
+        this.TaskManager.MinesUnderControl(CountWorkingMines());
     }
 
     /// <summary>
