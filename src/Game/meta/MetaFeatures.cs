@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// The meta features of one profile: the task, rating-reward, bonus, offer, event, boost, season,
-/// league, pass, card-task and loot managers, made with the profile and kept, and the random,
+/// league, pass and card-task managers, made with the profile and kept, and the random,
 /// zone-event and castle shops and the castle, rebuilt over each record. The profile makes it
 /// (<see cref="ProfileFeatureAttribute"/>) and calls its hooks; the rules reach it through the
 /// profile's accessors below.
@@ -29,7 +29,6 @@ public sealed class MetaFeatures : IProfileFeature
         RegularPvpManager = new RegularPvpManager(profile, SeasonsManager);
         BattlePassManager = new BattlePassManager(profile);
         TaskService = new TaskService(profile, profile);
-        LootSystem = new LootSystem(profile, null, profile);
     }
 
     public TaskManager TaskManager { get; }
@@ -54,8 +53,6 @@ public sealed class MetaFeatures : IProfileFeature
     public BattlePassManager BattlePassManager { get; }
 
     public TaskService TaskService { get; }
-
-    public LootSystem LootSystem { get; }
 
     /// <summary>The league mines; made with the first record and then kept.</summary>
     public PvpManager PvpManager => _pvpManager ?? throw new InvalidOperationException("The profile has no league mines before its first record");
@@ -89,7 +86,6 @@ public sealed class MetaFeatures : IProfileFeature
         ContextOfferManager.SetData(data);
         TimeOfferManager.SetData(data);
         BonusManager.SetData(data, _profile, _profile);
-        LootSystem.UpdateStates(data.LootData);
         GMEventManager.SetData(data.GMEvents);
         BoostManager.SetData(data);
         RegularPvpManager.SetData(data, ConstantData.PvpConfig);
@@ -126,6 +122,124 @@ public sealed class MetaFeatures : IProfileFeature
         Castle?.Update(deltaTime);
     }
 
+    IBoostManager IProfileFeature.Boost => BoostManager;
+
+    MapPointState? IProfileFeature.FindPoint(string pointId) => GMEventManager.Zones.GetPoint(pointId) ?? Castle?.GetCastlePointOrNull(pointId);
+
+    void IProfileFeature.LevelUpSent(int level) => ContextOfferManager.ProcessLevelUp(level);
+
+    void IProfileFeature.LevelUpShown(int level) => TaskManager.LevelUp(level);
+
+    void IProfileFeature.LevelUpZonesUnlocked(int oldLevel, int newLevel)
+    {
+        if (oldLevel < 5 && newLevel >= 5) BonusManager.UpdateNextBonusTime();
+        if (oldLevel < GMEventManager.BeginnersEventStartLevel && newLevel >= GMEventManager.BeginnersEventStartLevel && _profile.IsCurrentTimeValid)
+            GMEventManager.ActivateBeginnersEvent(_profile.CurrentTime.AddHours(GMEventManager.BeginnersEventDurationInHours));
+    }
+
+    void IProfileFeature.LevelUpCommitted(int level) => GMEventManager.InvalidateCache();
+
+    void IProfileFeature.LevelUpBonusGiven(GameBonus bonus, int amount)
+    {
+        switch (bonus)
+        {
+            case GameBonus.IncreaseMaxQuestCount:
+                TaskManager.IncreaseMaxQuestCount(amount);
+                break;
+            case GameBonus.SetMaxJobQuality:
+                TaskManager.UpdateMaxJobQuality();
+                break;
+            case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob:
+                TaskManager.AddNewJobEssenceTypes(bonus switch
+                {
+                    GameBonus.UnlockEvolve => [EssenceTypes.Wood, EssenceTypes.Air, EssenceTypes.Poison],
+                    GameBonus.UnlockNewEssenceForJob => [EssenceTypes.Stone, EssenceTypes.Fire, EssenceTypes.Water],
+                    GameBonus.UnlockSilverHelmJob => [EssenceTypes.HeroSilver],
+                    _ => [EssenceTypes.HeroGold],
+                });
+                break;
+            default:
+                // The other kinds are the profile's alone.
+                break;
+        }
+    }
+
+    void IProfileFeature.LevelUpBonusesGiven(int level) => TaskService.TryAddNewLoreTasks();
+
+    void IProfileFeature.BonusPointsShown(List<BonusPointState> points)
+    {
+        if (BonusManager.HasData) BonusManager.ShowBonusesOnZoneUnlock(points);
+    }
+
+    void IProfileFeature.FriendsInvited(List<string>? ids) => TaskManager.InviteFriends(ids);
+
+    void IProfileFeature.CardsFused(List<CardSelectData> materials) => TaskManager.Fuse(materials);
+
+    void IProfileFeature.EntityCardAdded(ICardInstance card, bool evolved) => TaskManager.AddNewEntityCard(card, evolved);
+
+    void IProfileFeature.NewCardCounted(ICardInstance card) => ContextOfferManager.ProcessAddedNewCard(card);
+
+    bool IProfileFeature.AcquireEventCurrency(PlayerResource resource, CurrencyAction action) =>
+        GMEventsExt.AcquireCurrencyResource(GMEventManager, resource, action);
+
+    bool IProfileFeature.IsCardBlockedByTask(string cardId) => TaskService.IsCardBlocked(cardId);
+
+    void IProfileFeature.ResourceDecreased(int newAmount, ResourceTypes type, EssenceTypes essenceType) =>
+        ContextOfferManager.ProcessResourcesDecreased(newAmount, type, essenceType);
+
+    void IProfileFeature.SilverGained(int amount) => TaskManager.GainSilver(amount);
+
+    void IProfileFeature.MineResourceCollected(PlayerResource resource, bool canGet) => TaskManager.CollectResourceFromMine(resource, canGet);
+
+    void IProfileFeature.BossAssignedOnMine(string bossKey) => TaskManager.AssignBossOnMine(bossKey);
+
+    void IProfileFeature.MinesUnderControl(int count) => TaskManager.MinesUnderControl(count);
+
+    void IProfileFeature.MineLossSeen() => ContextOfferManager.AwayMine();
+
+    void IProfileFeature.ForcedOffersCame() => ContextOfferManager.ActivateForceOffers();
+
+    void IProfileFeature.LeagueGroupUpdated(MiningLeagueGroup group) => PvpManager.UpdatePvpMineGroup(group);
+
+    void IProfileFeature.LeagueRunEnded(PvpMineRecord record) => PvpManager.ProcessEndGroupRun(record);
+
+    ICardInstance[][]? IProfileFeature.LeagueReward(string pointName) => PvpManager.GetLeagueReward(pointName);
+
+    void IProfileFeature.OpponentForMineRequested(string pointName) => RegularPvpManager.RequestNewOpponentForMine(pointName, false);
+
+    // A zone event of the id that is active, or a roll event of the id switched on and running now.
+    bool IProfileFeature.EventRuns(int eventId)
+    {
+        if (GMEventManager.Zones.GetActive() is { } zone && zone.EventId == eventId) return true;
+        DateTime now = _profile.CurrentTime;
+        return GMEventManager.FindEvent(e => e is RollGMEvent && e.EventId == eventId && e.Enabled
+            && e.StartTime <= now && now < e.EndTime) is not null;
+    }
+
+    bool IProfileFeature.CastleReplaySessionActive => Castle?.CastleReplaySessionActive == true;
+
+    int? IProfileFeature.CastleSessionRewardLevel() => Castle?.GetCastleSessionRewardLevel();
+
+    Settings.BonusPointSessionReward? IProfileFeature.CastleBonusPointReward(string pointName) => Castle?.GetBonusPointReward(pointName);
+
+    void IProfileFeature.ZoneEventSessionReported(SessionProgress progress, SessionEndReport report) =>
+        GMEventManager.Zones.ProcessSessionReport(progress, report);
+
+    void IProfileFeature.BattleEnded(SessionMode mode, bool won, int challengeNumber) => BattlePassManager.OnBattleEnd(mode, won, challengeNumber);
+
+    int IProfileFeature.EventCurrencyDropForWin(bool inEventArea, SessionMode mode) => GMEventsExt.DropForBattleWin(GMEventManager, inEventArea, mode);
+
+    void IProfileFeature.SessionEnded() => ContextOfferManager.EndSession();
+
+    void IProfileFeature.LevelWon(SessionEndReport report, string[] entities) =>
+        TaskManager.WinLevel(report.Mode, report.DifficultyMode, report.Difficulty, report.ChallengeNumber, report.StartPlayerHp, report.PlayerHp, entities);
+
+    void IProfileFeature.LevelWonCounted(string levelName) => ContextOfferManager.WinLevel(levelName);
+
+    void IProfileFeature.LevelLost(SessionMode mode, int challengeNumber) => TaskManager.LossLevel(mode, challengeNumber);
+
+    void IProfileFeature.LevelLossCounted(int challengeNumber, string[] entities) => ContextOfferManager.LossLevel(challengeNumber, entities);
+
     void IProfileFeature.Tick(DateTime now, ProfileTick stage)
     {
         switch (stage)
@@ -152,40 +266,38 @@ public static class PlayerProfileMetaFeatures
 {
     extension(IPlayerProfileCommon profile)
     {
-        public TaskManager TaskManager => profile.Feature<MetaFeatures>().TaskManager;
+        public TaskManager TaskManager => profile.Features.Get<MetaFeatures>().TaskManager;
 
-        public ContextOfferManager ContextOfferManager => profile.Feature<MetaFeatures>().ContextOfferManager;
+        public ContextOfferManager ContextOfferManager => profile.Features.Get<MetaFeatures>().ContextOfferManager;
 
         /// <summary>The league mines; made with the first record and then kept.</summary>
-        public PvpManager PvpManager => profile.Feature<MetaFeatures>().PvpManager;
+        public PvpManager PvpManager => profile.Features.Get<MetaFeatures>().PvpManager;
 
-        public GMEventManager GMEventManager => profile.Feature<MetaFeatures>().GMEventManager;
+        public GMEventManager GMEventManager => profile.Features.Get<MetaFeatures>().GMEventManager;
 
-        public BoostManager BoostManager => profile.Feature<MetaFeatures>().BoostManager;
+        public BoostManager BoostManager => profile.Features.Get<MetaFeatures>().BoostManager;
 
-        public TaskService TaskService => profile.Feature<MetaFeatures>().TaskService;
+        public TaskService TaskService => profile.Features.Get<MetaFeatures>().TaskService;
 
         /// <summary>The end-of-day rewards of the player's places in the PvP, league and zone-event rankings.</summary>
-        public RatingRewardManager RatingRewards => profile.Feature<MetaFeatures>().RatingRewards;
+        public RatingRewardManager RatingRewards => profile.Features.Get<MetaFeatures>().RatingRewards;
 
-        public BonusManager BonusManager => profile.Feature<MetaFeatures>().BonusManager;
+        public BonusManager BonusManager => profile.Features.Get<MetaFeatures>().BonusManager;
 
-        public TimeOfferManager TimeOfferManager => profile.Feature<MetaFeatures>().TimeOfferManager;
+        public TimeOfferManager TimeOfferManager => profile.Features.Get<MetaFeatures>().TimeOfferManager;
 
-        public SeasonsManager SeasonsManager => profile.Feature<MetaFeatures>().SeasonsManager;
+        public SeasonsManager SeasonsManager => profile.Features.Get<MetaFeatures>().SeasonsManager;
 
-        public RegularPvpManager RegularPvpManager => profile.Feature<MetaFeatures>().RegularPvpManager;
+        public RegularPvpManager RegularPvpManager => profile.Features.Get<MetaFeatures>().RegularPvpManager;
 
-        public BattlePassManager BattlePassManager => profile.Feature<MetaFeatures>().BattlePassManager;
+        public BattlePassManager BattlePassManager => profile.Features.Get<MetaFeatures>().BattlePassManager;
 
-        public LootSystem LootSystem => profile.Feature<MetaFeatures>().LootSystem;
+        public PlayerProfileRandomShop? RandomShop => profile.Features.Get<MetaFeatures>().RandomShop;
 
-        public PlayerProfileRandomShop? RandomShop => profile.Feature<MetaFeatures>().RandomShop;
+        public ZoneEventShop? ZoneEventShop => profile.Features.Get<MetaFeatures>().ZoneEventShop;
 
-        public ZoneEventShop? ZoneEventShop => profile.Feature<MetaFeatures>().ZoneEventShop;
+        public CastleManager? Castle => profile.Features.Get<MetaFeatures>().Castle;
 
-        public CastleManager? Castle => profile.Feature<MetaFeatures>().Castle;
-
-        public CastleShop? CastleShop => profile.Feature<MetaFeatures>().CastleShop;
+        public CastleShop? CastleShop => profile.Features.Get<MetaFeatures>().CastleShop;
     }
 }

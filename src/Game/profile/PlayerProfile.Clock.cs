@@ -61,12 +61,12 @@ public sealed partial class PlayerProfile
             return;
         }
         Resources?.InternalUpdate(now);
-        TickFeatures(now, ProfileTick.Rules);
+        Features.Tick(now, ProfileTick.Rules);
         Talents?.InternalUpdate(now);
-        TickFeatures(now, ProfileTick.RandomShop);
+        Features.Tick(now, ProfileTick.RandomShop);
         RewardedVideoManager?.InternalUpdate(now);
         ShipManager.InternalUpdate(now);
-        TickFeatures(now, ProfileTick.SlotShops);
+        Features.Tick(now, ProfileTick.SlotShops);
         UpdatePvpFindOpponentTime(now);
         UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;

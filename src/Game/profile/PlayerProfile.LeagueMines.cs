@@ -125,7 +125,7 @@ public sealed partial class PlayerProfile
             rewardState = MiningLeaderboardEntry.CalculateRewardState(RunningGame.Current?.PlayerId ?? 0, record.SavedLeaderboard, ConstantData.PvpConfig,
                 record.League, false);
         }
-        ICardInstance[][]? loot = this.PvpManager.GetLeagueReward(pointName);
+        ICardInstance[][]? loot = Features.LeagueReward(pointName);
         PlayerResource? answer = null;
         if (rewardState is LeagueRewardState.ToNext or LeagueRewardState.DontChange)
         {

@@ -45,7 +45,7 @@ public sealed partial class PlayerProfile
     public ICardInstance? GenerateRandomCardForLevelUp()
     {
         ConstantData.LevelUpBonus? bonus = ConstantData.GetLevelUpBonuses(ActualLevel).FirstOrDefault(b => b.Bonus == GameBonus.RandomLoot);
-        return bonus?.RandomLootName is { } loot ? this.LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null;
+        return bonus?.RandomLootName is { } loot ? LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null;
     }
 
     /// <summary>
@@ -74,22 +74,20 @@ public sealed partial class PlayerProfile
             GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
         }
         PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
-        this.ContextOfferManager.ProcessLevelUp(@new);
+        Features.LevelUpSent(@new);
         if (ChangeListener is { } listener)
         {
             UpdateExpToUi();
             listener.UpdateLevel(@new);
         }
-        this.TaskManager.LevelUp(@new);
+        Features.LevelUpShown(@new);
         StatisticProvider?.LevelUpEvent(@new);
         SetTutorialTrigger(TutorialHelperTriggers.LevelUp, @new);
         UnlockZones();
-        if (old < 5 && @new >= 5) this.BonusManager.UpdateNextBonusTime();
-        if (old < GMEventManager.BeginnersEventStartLevel && @new >= GMEventManager.BeginnersEventStartLevel && IsCurrentTimeValid)
-            this.GMEventManager.ActivateBeginnersEvent(CurrentTime.AddHours(GMEventManager.BeginnersEventDurationInHours));
+        Features.LevelUpZonesUnlocked(old, @new);
         SaveLocalDeferred();
         RequestCommit(0);
-        this.GMEventManager.InvalidateCache();
+        Features.LevelUpCommitted(@new);
     }
 
     /// <summary>The bonuses of one level: the level's Premium, each bonus of the table in order, then the level's cards in one addition.</summary>
@@ -126,7 +124,7 @@ public sealed partial class PlayerProfile
                     collection.UpdateMaxOtherCardCount();
                     break;
                 case GameBonus.IncreaseMaxQuestCount:
-                    this.TaskManager.IncreaseMaxQuestCount(bonus.Amount);
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.Card or GameBonus.CardShards:
                     if (bonus.CardId is not { } id)
@@ -144,7 +142,7 @@ public sealed partial class PlayerProfile
                 case GameBonus.RandomLoot:
                 {
                     ICardInstance? card = randomCardForActualLevel
-                        ?? (bonus.RandomLootName is { } loot ? this.LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null);
+                        ?? (bonus.RandomLootName is { } loot ? LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null);
                     if (card is RegularCardInstance) cards.Add(card);
                     else if (card is not null)
                         Log.Error(LogChannels.Profile, "Generated card of type {0} from level up bonus {1} is pof invalid type", card.CardType?.Id, level);
@@ -171,17 +169,11 @@ public sealed partial class PlayerProfile
                     collection.SendUpdateNewCardsCount();
                     break;
                 case GameBonus.SetMaxJobQuality:
-                    this.TaskManager.UpdateMaxJobQuality();
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob:
                     UnlockGameBonus(bonus.Bonus);
-                    this.TaskManager.AddNewJobEssenceTypes(bonus.Bonus switch
-                    {
-                        GameBonus.UnlockEvolve => [EssenceTypes.Wood, EssenceTypes.Air, EssenceTypes.Poison],
-                        GameBonus.UnlockNewEssenceForJob => [EssenceTypes.Stone, EssenceTypes.Fire, EssenceTypes.Water],
-                        GameBonus.UnlockSilverHelmJob => [EssenceTypes.HeroSilver],
-                        _ => [EssenceTypes.HeroGold],
-                    });
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.UnlockRunes or GameBonus.UnlockHardMode or GameBonus.UnlockFriendCards or GameBonus.UnlockFuse
                     or GameBonus.UnlockQuests or GameBonus.UnlockShop or GameBonus.UnlockMail or GameBonus.UnlockCardSelling
@@ -197,7 +189,7 @@ public sealed partial class PlayerProfile
             }
         }
         if (cards.Count > 0) collection.AddCards(cards);
-        this.TaskService.TryAddNewLoreTasks();
+        Features.LevelUpBonusesGiven(level);
     }
 
     /// <summary>The points of a container shown as waiting for the player, over a snapshot.</summary>

@@ -2,7 +2,7 @@ namespace Korv;
 
 public sealed partial class PlayerProfile : IPlayerProfileSupersonic
 {
-    // The feature managers (tasks, offers, events, boosts, leagues, pass, loot, shops, castle) are
+    // The feature managers (tasks, offers, events, boosts, leagues, pass, shops, castle) are
     // the meta features' own, which the profile makes and calls through IProfileFeature.
 
     static PlayerProfile() => Engine.World.RegisterStaticReset(() => LeagueMinePointNames.Clear());
@@ -14,6 +14,9 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
     public PointsStateContainer<LeagueMinePointState> LeagueMineStates { get; } = new();
 
     public ChatManager ChatManager { get; }
+
+    /// <summary>The loot draws over the player's collection and loot states.</summary>
+    public LootSystem LootSystem { get; }
 
     // The working objects, rebuilt from the record by FillTransientData.
 
@@ -30,10 +33,7 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
     /// </summary>
     public void Update(float deltaTime)
     {
-        foreach (IProfileFeature feature in _features)
-        {
-            feature.Update(deltaTime);
-        }
+        Features.Update(deltaTime);
     }
 
     public void SetNextSupersonicUpdateTime(int value)
@@ -53,13 +53,11 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
         SaveLocalDeferred();
     }
 
-    // Hands the record to the long-lived parts: the rewarded videos', then the features'.
+    // Hands the record to the long-lived parts: the rewarded videos' and the loot's, then the features'.
     private void SetManagersData(PlayerProfileData data)
     {
         RewardedVideoManager!.SetData(data.RewardedVideoData);
-        foreach (IProfileFeature feature in _features)
-        {
-            feature.SetData(data);
-        }
+        LootSystem.UpdateStates(data.LootData);
+        Features.SetData(data);
     }
 }

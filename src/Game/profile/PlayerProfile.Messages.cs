@@ -142,7 +142,7 @@ public sealed partial class PlayerProfile
                 Log.Info(LogChannels.Profile, "Force activate offer {0}", service.Info);
                 if (!string.IsNullOrEmpty(service.Info)) Data.ForceOfferQueue.Add(service.Info);
                 // The queue is worked off at once, not only at the next once-a-second tick.
-                this.ContextOfferManager.ActivateForceOffers();
+                Features.ForcedOffersCame();
                 SaveLocalDeferred();
                 return true;
             case ForceServerSetMessage forced:
@@ -165,10 +165,10 @@ public sealed partial class PlayerProfile
             case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
                 return true;
             case LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup } league:
-                if (CheckedLeagueGroup(league.UpdatedLeagueMineGroup) is { } group) this.PvpManager.UpdatePvpMineGroup(group);
+                if (CheckedLeagueGroup(league.UpdatedLeagueMineGroup) is { } group) Features.LeagueGroupUpdated(group);
                 return true;
             case LeagueUpdateMessage { MessageType: LeagueMessageType.EndGroupRun } league:
-                if (CheckedRunEndRecord(league.RunEndRecord) is { } record) this.PvpManager.ProcessEndGroupRun(record);
+                if (CheckedRunEndRecord(league.RunEndRecord) is { } record) Features.LeagueRunEnded(record);
                 return true;
             case PvpAttackMessage attack:
                 if (CheckedAttack(attack)) ProcessAttackMessage(attack);

@@ -102,7 +102,7 @@ public sealed partial class PlayerProfile
             transaction.MiningGroupId = pointData.Id;
         }
         var resource = new PlayerResource(new PlayerResourceType(type.Type, type.EssenceType, type.EssenceQuality, type.CrystalLevel), delta);
-        this.TaskManager.CollectResourceFromMine(resource, canGet);
+        Features.MineResourceCollected(resource, canGet);
         SaveLocalDeferred();
         return resource;
     }
@@ -263,7 +263,7 @@ public sealed partial class PlayerProfile
         }
         Log.Info(LogChannels.Profile, "Assigning card {0} ( {1} ) to mine {2}", card.CardType?.Id, card.UniqueId, mineName);
         card.AssignedToMine = mineName;
-        this.TaskManager.AssignBossOnMine(card.CardType?.Id ?? "");
+        Features.BossAssignedOnMine(card.CardType?.Id ?? "");
         SetTutorialTrigger(TutorialHelperTriggers.BossAssignedToMine);
         SaveLocalDeferred();
         return true;

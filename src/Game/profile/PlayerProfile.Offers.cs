@@ -137,7 +137,7 @@ public sealed partial class PlayerProfile
             Log.Error(LogChannels.Profile, "Unknown loot table '{0}' in daily rewards config", lootId);
             return null;
         }
-        return this.LootSystem.GetAndAddCard(lootId, CurrencyAction.DailyReward);
+        return LootSystem.GetAndAddCard(lootId, CurrencyAction.DailyReward);
     }
 
     /// <summary>The choose-one-of-three window may open: level 2 to 10, not done yet, after the first map move.</summary>
@@ -231,7 +231,7 @@ public sealed partial class PlayerProfile
     /// </summary>
     public ICardInstance[] GenerateRandomLoot(ShopItemSetting shopItemSetting, CurrencyAction sourceAction, bool preview) =>
         preview
-            ? this.LootSystem.Preview(() => RandomLootOf(shopItemSetting, sourceAction, true))
+            ? LootSystem.Preview(() => RandomLootOf(shopItemSetting, sourceAction, true))
             : RandomLootOf(shopItemSetting, sourceAction, false);
 
     private ICardInstance[] RandomLootOf(ShopItemSetting shopItemSetting, CurrencyAction sourceAction, bool preview)
@@ -288,7 +288,7 @@ public sealed partial class PlayerProfile
 
     /// <summary>What <see cref="GenerateLoot(PremiumShopItem, CurrencyAction)"/> would give, with no state of the profile changed.</summary>
     public ICardInstance[]? PreviewLoot(PremiumShopItem item) =>
-        this.LootSystem.Preview(() => GenerateLoot(item, CurrencyAction.Temporary, true));
+        LootSystem.Preview(() => GenerateLoot(item, CurrencyAction.Temporary, true));
 
     private ICardInstance[]? GenerateLoot(PremiumShopItem item, CurrencyAction reason, bool preview)
     {
@@ -302,7 +302,7 @@ public sealed partial class PlayerProfile
             return item.OfferSetting is { } offer ? GenerateRandomLoot(offer, reason, preview) : null;
         if (item.ForSale)
             return item.SaleSetting is { } sale ? GenerateRandomLoot(sale, reason, preview) : null;
-        return this.LootSystem.GenerateCards(item.LootId, item.CardNum, reason, null).Select(r => r.CardInstance).ToArray();
+        return LootSystem.GenerateCards(item.LootId, item.CardNum, reason, null).Select(r => r.CardInstance).ToArray();
     }
 
     /// <summary>
@@ -316,7 +316,7 @@ public sealed partial class PlayerProfile
 
     /// <summary>One card of a loot table, not added to the collection.</summary>
     public ICardInstance CreateRandomCard(string lootId, CurrencyAction sourceAction) =>
-        this.LootSystem.GenerateCards(lootId, 1, sourceAction, null).FirstOrDefault()?.CardInstance
+        LootSystem.GenerateCards(lootId, 1, sourceAction, null).FirstOrDefault()?.CardInstance
             ?? throw new LootException();
 
     /// <summary>One card of each loot table, in order.</summary>

@@ -70,13 +70,9 @@ public sealed partial class PlayerProfile
         {
             return friend;
         }
-        if (this.GMEventManager.Zones.GetPoint(pointId) is { } zonePoint)
+        if (Features.FindPoint(pointId) is { } featurePoint)
         {
-            return zonePoint;
-        }
-        if (this.Castle?.GetCastlePointOrNull(pointId) is { } castlePoint)
-        {
-            return castlePoint;
+            return featurePoint;
         }
         throw new KeyNotFoundException("Requested invalid point state " + pointId);
     }

@@ -131,7 +131,7 @@ public sealed partial class PlayerProfile
             }
             if (loot.Count < ConstantData.EpveLootSlotsCount)
             {
-                LootElement[] generated = GenerateEpveLoot(state, this.LootSystem, Level, inc, _random);
+                LootElement[] generated = GenerateEpveLoot(state, LootSystem, Level, inc, _random);
                 for (int i = loot.Count; i < ConstantData.EpveLootSlotsCount && i < generated.Length; i++)
                 {
                     LootElement element = generated[i];
@@ -194,7 +194,7 @@ public sealed partial class PlayerProfile
             {
                 loot[i] = loot[i + 1];
             }
-            loot[n - 1] = this.LootSystem.GenerateLootElementForRpveLootSlot(n - 1, quality, state.DifficultyMode) ?? loot[n - 1];
+            loot[n - 1] = LootSystem.GenerateLootElementForRpveLootSlot(n - 1, quality, state.DifficultyMode) ?? loot[n - 1];
             return;
         }
         if (state.CompleteCount == 0 && state.PointName is not null
@@ -217,7 +217,7 @@ public sealed partial class PlayerProfile
         // A slot whose table gives nothing stays empty; the loop counts slots, not elements, so it ends.
         for (int k = loot.Count; k < slots; k++)
         {
-            if (this.LootSystem.GenerateLootElementForRpveLootSlot(k, quality, state.DifficultyMode) is not { } element)
+            if (LootSystem.GenerateLootElementForRpveLootSlot(k, quality, state.DifficultyMode) is not { } element)
             {
                 break;
             }
@@ -293,7 +293,7 @@ public sealed partial class PlayerProfile
         {
             EpvePointState epve => epve.Loot ?? [],
             RpvePointState rpve => rpve.Loot ?? [],
-            LeagueMinePointState league => this.LootSystem.GenerateLootForLeagueBattle(league.Group),
+            LeagueMinePointState league => LootSystem.GenerateLootForLeagueBattle(league.Group),
             MapPointState other => other.CachedInfo?.StoryLoot ?? [],
         };
     }
@@ -318,7 +318,7 @@ public sealed partial class PlayerProfile
                 registry?.GetNumberValue(ProfileRegistryKeys.WinEpveHardsCount, 0) ?? 0, ConstantData.RealDropRate),
             RpvePointState { Loot: { Count: > 0 } loot } rpve => ConstantData.GetRpveLootVisibleDropRates(loot, rpve.DifficultyMode, rpve.PredefinedLootIndex,
                 registry?.GetNumberValue(ProfileRegistryKeys.WinRpveHardsCount, 0) ?? 0, ConstantData.RealDropRate),
-            LeagueMinePointState league when this.LootSystem.GenerateLootForLeagueBattle(league.Group) is { Count: > 0 } loot =>
+            LeagueMinePointState league when LootSystem.GenerateLootForLeagueBattle(league.Group) is { Count: > 0 } loot =>
                 ConstantData.GetLeagueLootVisibleDropRates(loot, ConstantData.RealDropRate),
             _ => [],
         };
@@ -329,7 +329,7 @@ public sealed partial class PlayerProfile
     {
         ArgumentNullException.ThrowIfNull(report);
         SessionRewards rewards = report.SessionRewards ?? throw new InvalidOperationException("The report has no session rewards");
-        rewards.Boosted = this.BoostManager.IsBoostActive();
+        rewards.Boosted = Features.Boost.IsBoostActive();
     }
 
     /// <summary>The generated loot of an endless point's slots, one element per id of the row of the rarity bonus.</summary>

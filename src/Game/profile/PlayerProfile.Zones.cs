@@ -96,9 +96,9 @@ public sealed partial class PlayerProfile
             }
         }
         // The zone's chests were unlocked hidden: the chest manager shows some of them, with their loot.
-        if (shown.OfType<BonusPointState>().ToList() is { Count: > 0 } chests && this.BonusManager.HasData)
+        if (shown.OfType<BonusPointState>().ToList() is { Count: > 0 } chests)
         {
-            this.BonusManager.ShowBonusesOnZoneUnlock(chests);
+            Features.BonusPointsShown(chests);
         }
         if (!noCommit)
         {

@@ -42,7 +42,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _random = new Random(DateTime.Now.Millisecond);
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
         ChatManager = new ChatManager(this);
-        _features = MakeFeatures(this);
+        Features = MakeFeatures(this);
+        LootSystem = new LootSystem(this, null, this);
     }
 
 
@@ -113,10 +114,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Tutorial = null;
         RewardedVideoManager = null;
         Talents = null;
-        foreach (IProfileFeature feature in _features)
-        {
-            feature.Invalidate();
-        }
+        Features.Invalidate();
     }
 
     public void SetAsyncRequestService(IPlayerProfileAsyncRequestService service)
@@ -170,10 +168,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
                 data.ZonesState[zone] = MapZoneState.Locked;
             }
             data.MinesState = new PointsStateContainer<MinePointState>();
-            foreach (IProfileFeature feature in _features)
-            {
-                feature.RecordSet();
-            }
+            Features.RecordSet();
             data.EpvesState = new PointsStateContainer<EpvePointState>();
             data.StoriesState = new PointsStateContainer<StoryPointState>();
             data.BonusesState = new PointsStateContainer<BonusPointState>();
@@ -216,10 +211,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             Collection.SetAllNotNew();
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
-            foreach (IProfileFeature feature in _features)
-            {
-                feature.NewProfileBuilt();
-            }
+            Features.NewProfileBuilt();
             data.UnlockedBonuses = [];
         }
         catch
@@ -268,10 +260,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.BonusesState ??= new PointsStateContainer<BonusPointState>();
         data.RaidsState ??= new PointsStateContainer<RaidPointState>();
         data.RpvesState ??= new PointsStateContainer<RpvePointState>();
-        foreach (IProfileFeature feature in _features)
-        {
-            feature.RecordSet();
-        }
+        Features.RecordSet();
         SetAsideUnknownPoints(data, map);
         UpdateMapPoints(true);
         foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())
@@ -295,10 +284,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
         Tutorial = new PlayerProfileTutorial(data.TutorialData);
         RewardedVideoManager = new RewardedVideoManager(this);
-        foreach (IProfileFeature feature in _features)
-        {
-            feature.BuildWorkingObjects(data);
-        }
+        Features.BuildWorkingObjects(data);
         SetManagersData(data);
         ApplyProfileFixes();
         _asyncOperationToken++;

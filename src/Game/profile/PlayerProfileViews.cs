@@ -47,8 +47,8 @@ public interface IPlayerProfileCommon
     /// <summary>Records a tutorial hint trigger with an optional value.</summary>
     void SetTutorialTrigger(TutorialHelperTriggers trigger, float? value = null);
 
-    /// <summary>The profile's feature of the type (the meta features' managers are reached through it).</summary>
-    T Feature<T>() where T : class, IProfileFeature;
+    /// <summary>The profile's features (the meta features' managers are reached through them).</summary>
+    ProfileFeatureSet Features { get; }
 
     /// <summary>The chat, which announces rare crafts and drops.</summary>
     ChatManager ChatManager { get; }
