@@ -252,7 +252,18 @@ public sealed class ProfileFeatureSet(IProfileFeature[] features)
     /// <summary>The player-wide boost.</summary>
     public IBoostManager Boost => First(f => f.Boost) ?? throw new InvalidOperationException("The profile has no boost");
 
-    public MapPointState? FindPoint(string pointId) => First(f => f.FindPoint(pointId));
+    // Asked by the point lookup, which the tutorial's conditions run every frame: no closure.
+    public MapPointState? FindPoint(string pointId)
+    {
+        foreach (IProfileFeature feature in features)
+        {
+            if (feature.FindPoint(pointId) is { } point)
+            {
+                return point;
+            }
+        }
+        return null;
+    }
 
     public void LevelUpSent(int level) => Each(f => f.LevelUpSent(level));
 
