@@ -1,17 +1,5 @@
 namespace Korv;
 
-/// <summary>The player-wide boost as its readers see it.</summary>
-public interface IBoostManager
-{
-    event Action<bool>? OnActiveChangeEvent;
-
-    /// <summary>Whether the boost runs now, with the time left (zero when it does not).</summary>
-    bool IsBoostActive(out TimeSpan remaining);
-
-    /// <summary>Adds the hours of a boost-hour resource card; false for another resource or an amount below 1.</summary>
-    bool AcquireCardResource(PlayerResource resource, CurrencyAction currencyAction);
-}
-
 /// <summary>
 /// The clock of the player-wide boost: it runs for <c>BoostCount</c> whole hours from
 /// <c>BoostBegin</c> (both in the profile record). Hours gained while it runs extend it; hours
@@ -20,8 +8,6 @@ public interface IBoostManager
 /// </summary>
 public sealed class BoostManager : IBoostManager
 {
-    static BoostManager() => Engine.World.RegisterStaticReset(() => Active = false);
-
     public const float DefaultCacheTimeout = 5f;
 
     private readonly PlayerProfile _profile;
@@ -43,7 +29,7 @@ public sealed class BoostManager : IBoostManager
     }
 
     /// <summary>The boost was active at the last refresh; shared by the whole process.</summary>
-    public static bool Active { get; private set; }
+    public static bool Active { get => PlayerBoost.Active; private set => PlayerBoost.Active = value; }
 
     public event Action<bool>? OnActiveChangeEvent;
 
@@ -124,14 +110,4 @@ public sealed class BoostManager : IBoostManager
 
     private PlayerProfileData RequireData() =>
         _data ?? throw new InvalidOperationException("The boost has no record; SetData must come first");
-}
-
-public static class BoostManagerExt
-{
-    /// <summary>Whether the boost runs now.</summary>
-    public static bool IsBoostActive(this IBoostManager manager) => manager.IsBoostActive(out _);
-
-    /// <summary>The shop banner of the current language.</summary>
-    public static string GetShopBannerTexture() =>
-        TextManager.GetLanguageAbbreviation() == "RU" ? "boost_banner_shop_ru" : "boost_banner_shop_en";
 }

@@ -3,17 +3,6 @@ using OstrelLog;
 
 namespace Korv;
 
-/// <summary>The three rankings whose places earn end-of-day rewards.</summary>
-public enum RatingKind
-{
-    PvP = 0,
-    League = 1,
-    ZoneEvent = 2,
-}
-
-/// <summary>One reward tier of a ranking: won by a place at or better than <see cref="Rank"/>, in the weekend or the weekday set.</summary>
-public readonly record struct RatingTier(bool Weekend, int Rank);
-
 /// <summary>
 /// The rating rewards: every day at 04:00 device time the player's place in each ranking is asked
 /// of the server and the best tier the place wins is marked completed, to be claimed once. On

@@ -25,14 +25,14 @@ public static class MineResourceStorageExt
 
     /// <summary>The storage's capacity, raised by half while the boost is active.</summary>
     private static double Capacity(MineResourceStorage storage) =>
-        ConstantData.BoostMineCapacity(ConstantData.GetMineCapacity(TypeOf(storage), storage.TableLevel()), BoostManager.Active).Total;
+        ConstantData.BoostMineCapacity(ConstantData.GetMineCapacity(TypeOf(storage), storage.TableLevel()), PlayerBoost.Active).Total;
 
     /// <summary>Production per hour, with the boost when it is active now.</summary>
     public static double GetAmountPerHour(this MineResourceStorage storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
         double speed = ConstantData.GetMineMiningSpeed(TypeOf(storage), storage.TableLevel());
-        return ConstantData.BoostMineIncome(speed, BoostManager.Active).Total;
+        return ConstantData.BoostMineIncome(speed, PlayerBoost.Active).Total;
     }
 
     /// <summary>Whole seconds since the storage started, 0 for a start in the future.</summary>

@@ -61,16 +61,12 @@ public sealed partial class PlayerProfile
             return;
         }
         Resources?.InternalUpdate(now);
-        TaskManager.Update(now);
-        RatingRewards.Update(now);
-        BonusManager.InternalUpdate(now);
-        ContextOfferManager.InternalUpdate(now);
+        Features.Tick(now, ProfileTick.Rules);
         Talents?.InternalUpdate(now);
-        RandomShop?.InternalUpdate(now);
+        Features.Tick(now, ProfileTick.RandomShop);
         RewardedVideoManager?.InternalUpdate(now);
         ShipManager.InternalUpdate(now);
-        ZoneEventShop?.InternalUpdate(now);
-        CastleShop?.InternalUpdate(now);
+        Features.Tick(now, ProfileTick.SlotShops);
         UpdatePvpFindOpponentTime(now);
         UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;

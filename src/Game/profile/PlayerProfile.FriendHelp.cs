@@ -241,7 +241,7 @@ public sealed partial class PlayerProfile
             Log.Error(LogChannels.Profile, "Friend help on {0}: challenge {1} out of range, taken as {2}", state.PointName, challengeNumber, reached);
             challengeNumber = reached;
         }
-        bool boosted = BoostManager.IsBoostActive();
+        bool boosted = Features.Boost.IsBoostActive();
         var cards = new List<ICardInstance>();
         switch (state)
         {

@@ -87,7 +87,7 @@ public sealed partial class PlayerProfile
     public void InviteFriends(List<string> invitations)
     {
         ArgumentNullException.ThrowIfNull(invitations);
-        TaskManager.InviteFriends(invitations);
+        Features.FriendsInvited(invitations);
         SendNotification(ClientNotification.ReportInvitedFriends, [.. invitations]);
     }
 

@@ -3,7 +3,7 @@ namespace Korv;
 public sealed partial class PlayerProfile
 {
     /// <summary>The league state of the point, or null.</summary>
-    public LeagueMinePointState? GetLeagueMinePointState(string pointId) => PvpManager.MineStates[pointId];
+    public LeagueMinePointState? GetLeagueMinePointState(string pointId) => LeagueMineStates[pointId];
 
     /// <summary>The point's current league group; a point without league state is an error.</summary>
     public MiningLeagueGroup? GetMiningLeagueGroup(string mineName) =>
@@ -125,7 +125,7 @@ public sealed partial class PlayerProfile
             rewardState = MiningLeaderboardEntry.CalculateRewardState(RunningGame.Current?.PlayerId ?? 0, record.SavedLeaderboard, ConstantData.PvpConfig,
                 record.League, false);
         }
-        ICardInstance[][]? loot = PvpManager.GetLeagueReward(pointName);
+        ICardInstance[][]? loot = Features.LeagueReward(pointName);
         PlayerResource? answer = null;
         if (rewardState is LeagueRewardState.ToNext or LeagueRewardState.DontChange)
         {
@@ -153,7 +153,7 @@ public sealed partial class PlayerProfile
 
     /// <summary>The league mines with a reward to collect, in map order.</summary>
     public IEnumerable<LeagueMinePointState> GetCollectableLeagueMines() =>
-        PvpManager.MineStates.FindAndSortPoints(s => LeagueMineHasPendingReward(s.PointName ?? string.Empty)).ToList();
+        LeagueMineStates.FindAndSortPoints(s => LeagueMineHasPendingReward(s.PointName ?? string.Empty)).ToList();
 
     public void CollectRewardsFromLeagueMines()
     {

@@ -74,22 +74,20 @@ public sealed partial class PlayerProfile
             GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
         }
         PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
-        ContextOfferManager.ProcessLevelUp(@new);
+        Features.LevelUpSent(@new);
         if (ChangeListener is { } listener)
         {
             UpdateExpToUi();
             listener.UpdateLevel(@new);
         }
-        TaskManager.LevelUp(@new);
+        Features.LevelUpShown(@new);
         StatisticProvider?.LevelUpEvent(@new);
         SetTutorialTrigger(TutorialHelperTriggers.LevelUp, @new);
         UnlockZones();
-        if (old < 5 && @new >= 5) BonusManager.UpdateNextBonusTime();
-        if (old < GMEventManager.BeginnersEventStartLevel && @new >= GMEventManager.BeginnersEventStartLevel && IsCurrentTimeValid)
-            GMEventManager.ActivateBeginnersEvent(CurrentTime.AddHours(GMEventManager.BeginnersEventDurationInHours));
+        Features.LevelUpZonesUnlocked(old, @new);
         SaveLocalDeferred();
         RequestCommit(0);
-        GMEventManager.InvalidateCache();
+        Features.LevelUpCommitted(@new);
     }
 
     /// <summary>The bonuses of one level: the level's Premium, each bonus of the table in order, then the level's cards in one addition.</summary>
@@ -126,7 +124,7 @@ public sealed partial class PlayerProfile
                     collection.UpdateMaxOtherCardCount();
                     break;
                 case GameBonus.IncreaseMaxQuestCount:
-                    TaskManager.IncreaseMaxQuestCount(bonus.Amount);
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.Card or GameBonus.CardShards:
                     if (bonus.CardId is not { } id)
@@ -171,17 +169,11 @@ public sealed partial class PlayerProfile
                     collection.SendUpdateNewCardsCount();
                     break;
                 case GameBonus.SetMaxJobQuality:
-                    TaskManager.UpdateMaxJobQuality();
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob:
                     UnlockGameBonus(bonus.Bonus);
-                    TaskManager.AddNewJobEssenceTypes(bonus.Bonus switch
-                    {
-                        GameBonus.UnlockEvolve => [EssenceTypes.Wood, EssenceTypes.Air, EssenceTypes.Poison],
-                        GameBonus.UnlockNewEssenceForJob => [EssenceTypes.Stone, EssenceTypes.Fire, EssenceTypes.Water],
-                        GameBonus.UnlockSilverHelmJob => [EssenceTypes.HeroSilver],
-                        _ => [EssenceTypes.HeroGold],
-                    });
+                    Features.LevelUpBonusGiven(bonus.Bonus, bonus.Amount);
                     break;
                 case GameBonus.UnlockRunes or GameBonus.UnlockHardMode or GameBonus.UnlockFriendCards or GameBonus.UnlockFuse
                     or GameBonus.UnlockQuests or GameBonus.UnlockShop or GameBonus.UnlockMail or GameBonus.UnlockCardSelling
@@ -197,7 +189,7 @@ public sealed partial class PlayerProfile
             }
         }
         if (cards.Count > 0) collection.AddCards(cards);
-        TaskService.TryAddNewLoreTasks();
+        Features.LevelUpBonusesGiven(level);
     }
 
     /// <summary>The points of a container shown as waiting for the player, over a snapshot.</summary>

@@ -52,7 +52,7 @@ public sealed partial class PlayerProfile
         }
         if (t.Type == ResourceTypes.Lumen && oldAmount < newAmount)
         {
-            TaskManager.GainSilver(newAmount - oldAmount);
+            Features.SilverGained(newAmount - oldAmount);
         }
         else if (t.Type == ResourceTypes.Essence && updateCacheState)
         {

@@ -90,11 +90,7 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(msg);
         if (msg.PlayerResource?.Type is not { Type: ResourceTypes.EventCurrency } kind) return false;
         int eventId = kind.CrystalLevel;
-        if (GMEventManager.Zones.GetActive() is { } zone && zone.EventId == eventId) return false;
-        DateTime now = CurrentTime;
-        bool rollRuns = GMEventManager.FindEvent(e => e is RollGMEvent && e.EventId == eventId && e.Enabled
-            && e.StartTime <= now && now < e.EndTime) is not null;
-        return !rollRuns;
+        return !Features.EventRuns(eventId);
     }
 
     /// <summary>Removes this very entry; false when it is not in the mailbox. Neither saves nor notifies.</summary>

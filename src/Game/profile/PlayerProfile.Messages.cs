@@ -142,7 +142,7 @@ public sealed partial class PlayerProfile
                 Log.Info(LogChannels.Profile, "Force activate offer {0}", service.Info);
                 if (!string.IsNullOrEmpty(service.Info)) Data.ForceOfferQueue.Add(service.Info);
                 // The queue is worked off at once, not only at the next once-a-second tick.
-                ContextOfferManager.ActivateForceOffers();
+                Features.ForcedOffersCame();
                 SaveLocalDeferred();
                 return true;
             case ForceServerSetMessage forced:
@@ -165,10 +165,10 @@ public sealed partial class PlayerProfile
             case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
                 return true;
             case LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup } league:
-                if (CheckedLeagueGroup(league.UpdatedLeagueMineGroup) is { } group) PvpManager.UpdatePvpMineGroup(group);
+                if (CheckedLeagueGroup(league.UpdatedLeagueMineGroup) is { } group) Features.LeagueGroupUpdated(group);
                 return true;
             case LeagueUpdateMessage { MessageType: LeagueMessageType.EndGroupRun } league:
-                if (CheckedRunEndRecord(league.RunEndRecord) is { } record) PvpManager.ProcessEndGroupRun(record);
+                if (CheckedRunEndRecord(league.RunEndRecord) is { } record) Features.LeagueRunEnded(record);
                 return true;
             case PvpAttackMessage attack:
                 if (CheckedAttack(attack)) ProcessAttackMessage(attack);
@@ -187,7 +187,7 @@ public sealed partial class PlayerProfile
     /// <summary>A league group from the server that names one of the league-mine points and a league; else logged, null.</summary>
     private MiningLeagueGroup? CheckedLeagueGroup(MiningLeagueGroup? group)
     {
-        if (group is null || string.IsNullOrEmpty(group.PointName) || PvpManager.MineStates[group.PointName] is null
+        if (group is null || string.IsNullOrEmpty(group.PointName) || LeagueMineStates[group.PointName] is null
             || group.League is <= League.None or > League.Mythical)
         {
             Log.Error(LogChannels.Profile, "League group update skipped: {0}", group is null ? "no group" : "point " + group.PointName + ", league " + group.League);
@@ -204,7 +204,7 @@ public sealed partial class PlayerProfile
     /// </summary>
     private PvpMineRecord? CheckedRunEndRecord(PvpMineRecord? record)
     {
-        if (record is null || string.IsNullOrEmpty(record.PointName) || PvpManager.MineStates[record.PointName] is null)
+        if (record is null || string.IsNullOrEmpty(record.PointName) || LeagueMineStates[record.PointName] is null)
         {
             Log.Error(LogChannels.Profile, "League run end skipped: {0}", record is null ? "no record" : "point " + record.PointName);
             return null;

@@ -259,7 +259,7 @@ public sealed partial class PlayerProfile
     public void MarkMineLostMessageAsRead(string minePointName)
     {
         PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.ReadMineLostMessage, StringValue = minePointName });
-        ContextOfferManager.AwayMine();
+        Features.MineLossSeen();
         SaveLocalDeferred();
         Commit();
     }

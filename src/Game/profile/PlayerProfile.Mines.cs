@@ -12,7 +12,7 @@ public sealed partial class PlayerProfile
     public MinePointState GetMinePointState(string pointId) => MinesContainer.Get(pointId);
 
     /// <summary>Whether the point is one of the world map's league mines.</summary>
-    public bool IsLeaguesMine(string mineName) => PvpManager.LeagueMinePointNames.Contains(mineName);
+    public bool IsLeaguesMine(string mineName) => LeagueMinePointNames.Contains(mineName);
 
     private static bool IsWorking(MinePointState state) => state.Visibility == MapPointVisibility.Visible && state.MineState == MineState.Mining;
 
@@ -102,7 +102,7 @@ public sealed partial class PlayerProfile
             transaction.MiningGroupId = pointData.Id;
         }
         var resource = new PlayerResource(new PlayerResourceType(type.Type, type.EssenceType, type.EssenceQuality, type.CrystalLevel), delta);
-        TaskManager.CollectResourceFromMine(resource, canGet);
+        Features.MineResourceCollected(resource, canGet);
         SaveLocalDeferred();
         return resource;
     }
@@ -263,7 +263,7 @@ public sealed partial class PlayerProfile
         }
         Log.Info(LogChannels.Profile, "Assigning card {0} ( {1} ) to mine {2}", card.CardType?.Id, card.UniqueId, mineName);
         card.AssignedToMine = mineName;
-        TaskManager.AssignBossOnMine(card.CardType?.Id ?? "");
+        Features.BossAssignedOnMine(card.CardType?.Id ?? "");
         SetTutorialTrigger(TutorialHelperTriggers.BossAssignedToMine);
         SaveLocalDeferred();
         return true;

@@ -29,13 +29,13 @@ public sealed partial class PlayerProfile
                     }
                     break;
                 case MapPointType.LeagueMine:
-                    if (!PvpManager.LeagueMinePointNames.Contains(name))
+                    if (!LeagueMinePointNames.Contains(name))
                     {
-                        PvpManager.LeagueMinePointNames.Add(name);
+                        LeagueMinePointNames.Add(name);
                     }
-                    if (!PvpManager.MineStates.ContainsPoint(name))
+                    if (!LeagueMineStates.ContainsPoint(name))
                     {
-                        PvpManager.MineStates[name] = new LeagueMinePointState
+                        LeagueMineStates[name] = new LeagueMinePointState
                         {
                             PointName = name, Visibility = MapPointVisibility.Locked, MineState = LeagueMineState.WaitingInfo,
                         };
@@ -55,7 +55,7 @@ public sealed partial class PlayerProfile
     public MapPointState GetPointState(string pointId)
     {
         PlayerProfileData data = Data;
-        if (_pvpManager?.MineStates[pointId] is { } leagueMine)
+        if (LeagueMineStates[pointId] is { } leagueMine)
         {
             return leagueMine;
         }
@@ -70,13 +70,9 @@ public sealed partial class PlayerProfile
         {
             return friend;
         }
-        if (GMEventManager.Zones.GetPoint(pointId) is { } zonePoint)
+        if (Features.FindPoint(pointId) is { } featurePoint)
         {
-            return zonePoint;
-        }
-        if (Castle?.GetCastlePointOrNull(pointId) is { } castlePoint)
-        {
-            return castlePoint;
+            return featurePoint;
         }
         throw new KeyNotFoundException("Requested invalid point state " + pointId);
     }

@@ -329,7 +329,7 @@ public sealed partial class PlayerProfile
     {
         ArgumentNullException.ThrowIfNull(report);
         SessionRewards rewards = report.SessionRewards ?? throw new InvalidOperationException("The report has no session rewards");
-        rewards.Boosted = BoostManager.IsBoostActive();
+        rewards.Boosted = Features.Boost.IsBoostActive();
     }
 
     /// <summary>The generated loot of an endless point's slots, one element per id of the row of the rarity bonus.</summary>

@@ -78,7 +78,7 @@ public sealed partial class PlayerProfile
     public void RequestOpponentForMine(string pointName) => ChangeOpponentOnMine(pointName, true);
 
     /// <summary>A free request, sent on the regular mines' next frame.</summary>
-    public void RequestOpponentForMineFree(string pointName) => RegularPvpManager.RequestNewOpponentForMine(pointName, false);
+    public void RequestOpponentForMineFree(string pointName) => Features.OpponentForMineRequested(pointName);
 
     public bool IsWaitingForMineOpponent(string mineName) => Data.PriorityPvpAssignments.Contains(mineName);
 

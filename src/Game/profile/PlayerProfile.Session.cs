@@ -82,11 +82,12 @@ public sealed partial class PlayerProfile
             p.Result = SessionResult.Loss;
         }
         bool won = p.Result == SessionResult.Win;
-        bool boosted = p.Mode == SessionMode.Castle || BoostManager.IsBoostActive();
-        bool playerBoost = BoostManager.IsBoostActive();
-        bool castleReplay = Castle?.CastleReplaySessionActive == true;
-        bool castle = p.Mode == SessionMode.Castle && Castle is not null;
-        int challenge = castle ? Castle!.GetCastleSessionRewardLevel() : p.ChallengeNumber - (won ? 0 : 1);
+        bool boosted = p.Mode == SessionMode.Castle || Features.Boost.IsBoostActive();
+        bool playerBoost = Features.Boost.IsBoostActive();
+        bool castleReplay = Features.CastleReplaySessionActive;
+        int? castleLevel = p.Mode == SessionMode.Castle ? Features.CastleSessionRewardLevel() : null;
+        bool castle = castleLevel is not null;
+        int challenge = castleLevel ?? p.ChallengeNumber - (won ? 0 : 1);
         int row = p.Mode.IsPvP() || p.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.Castle
             ? SessionLootSettingsExt.GetLootRowIndex(settings, p.BattleDifficulty, DifficultyMode.Easy)
             : p.PointStateContext?.SessionLootRow ?? 0;
@@ -193,9 +194,9 @@ public sealed partial class PlayerProfile
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
                     rewards.Action = CurrencyAction.RaidPveReward;
                     break;
-                case SessionMode.CastleBonus when Castle is { } bonusCastle:
+                case SessionMode.CastleBonus:
                     // The point's reward by its reward level (a lowered point keeps the reward it came with).
-                    if (bonusCastle.GetBonusPointReward(p.PointName) is { RewardId: { Length: > 0 } rewardId } reward)
+                    if (Features.CastleBonusPointReward(p.PointName) is { RewardId: { Length: > 0 } rewardId } reward)
                     {
                         rewards.BonusPointLootId = rewardId;
                         rewards.BonusPointLootCount = reward.RewardCount;
@@ -213,7 +214,7 @@ public sealed partial class PlayerProfile
                     break;
                 case SessionMode.ZoneEvent:
                     rewards.Action = CurrencyAction.ZoneEventWinReward;
-                    GMEventManager.Zones.ProcessSessionReport(p, report);
+                    Features.ZoneEventSessionReported(p, report);
                     break;
             }
         }
@@ -234,7 +235,7 @@ public sealed partial class PlayerProfile
         Log.Info(LogChannels.Profile, "Battle exp info: ChallengeNumber={0} def={1} total={2} difficulty={3} plr_lvl={4} exp={5}",
             p.ChallengeNumber, p.WavesDefended, p.WavesTotal, difficulty, p.PlayerLevel, report.ExpBonus);
         Log.Info(LogChannels.Profile, "Battle hp: start={0} end={1}", p.StartPlayerHp, p.PlayerHp);
-        BattlePassManager.OnBattleEnd(p.Mode, won, p.ChallengeNumber);
+        Features.BattleEnded(p.Mode, won, p.ChallengeNumber);
         return report;
     }
 
@@ -367,7 +368,7 @@ public sealed partial class PlayerProfile
             if (won && rewardMode == SessionRewardMode.Regular)
             {
                 // The active event's currency for the win: the zone event's for a zone-event battle.
-                report.EventCurrencyDrop = GMEventsExt.DropForBattleWin(GMEventManager, report.Mode == SessionMode.ZoneEvent, report.Mode);
+                report.EventCurrencyDrop = Features.EventCurrencyDropForWin(report.Mode == SessionMode.ZoneEvent, report.Mode);
             }
             marker = 8.9;
             DoSaveLocal(Serialize());
@@ -427,24 +428,24 @@ public sealed partial class PlayerProfile
     {
         ArgumentNullException.ThrowIfNull(report);
         PlayerProfileData data = Data;
-        ContextOfferManager.EndSession();
+        Features.SessionEnded();
         string[] entities = report.AllEntities ?? [];
         switch (report.Result)
         {
             case SessionResult.Win:
-                TaskManager.WinLevel(report.Mode, report.DifficultyMode, report.Difficulty, report.ChallengeNumber, report.StartPlayerHp, report.PlayerHp, entities);
+                Features.LevelWon(report, entities);
                 foreach (ProfileTrigger trigger in data.WinTriggers.Where(t => t.PointName == report.PointName).ToArray())
                 {
                     Registry!.SetNumberValue(trigger.RegistryKey, 1);
                     data.WinTriggers.Remove(trigger);
                 }
                 if (report.ChallengeNumber == 0) data.WinInRowCount++;
-                ContextOfferManager.WinLevel(report.LevelName ?? string.Empty);
+                Features.LevelWonCounted(report.LevelName ?? string.Empty);
                 break;
             case SessionResult.Loss or SessionResult.Aborted or SessionResult.Restart:
-                TaskManager.LossLevel(report.Mode, report.ChallengeNumber);
+                Features.LevelLost(report.Mode, report.ChallengeNumber);
                 if (report.Result == SessionResult.Restart) break;
-                ContextOfferManager.LossLevel(report.ChallengeNumber, entities);
+                Features.LevelLossCounted(report.ChallengeNumber, entities);
                 if (report.ChallengeNumber == 0) data.WinInRowCount = 0;
                 break;
         }
@@ -504,7 +505,7 @@ public sealed partial class PlayerProfile
         HideMine(mine, PointVisibilityReason.WonPvp);
         UpdateOwnMinePvPDataForPoint(CurrentTime, mine, data, PointVisibilityReason.WonPvp);
         mine.MinePointData!.OpponentMine = null;
-        TaskManager.MinesUnderControl(CountWorkingMines());
+        Features.MinesUnderControl(CountWorkingMines());
     }
 
     /// <summary>

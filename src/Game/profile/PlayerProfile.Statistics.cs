@@ -274,7 +274,7 @@ public sealed partial class PlayerProfile : IPlayerProfileStatistic
         properties["payer_rank_max"] = config.GetSpenderGroup(GetMaxSpendingAmount(CurrentTime)).ToString();
         properties["payer_rank_avg"] = config.GetSpenderGroup(GetAverageSpendingAmount()).ToString();
         properties["version"] = InstallFacts.Current.BuildVersion;
-        properties["subscription"] = BoostManager.IsBoostActive(out _) ? 1 : 0;
+        properties["subscription"] = Features.Boost.IsBoostActive(out _) ? 1 : 0;
         properties["campaign"] = InstallFacts.Current.MediaSource;
         var nodes = (Dictionary<string, object?>)VisiblePointsStatistic().Value!;
         foreach ((string key, string property) in s_pointProperties)

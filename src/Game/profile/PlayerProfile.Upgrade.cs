@@ -506,7 +506,7 @@ public sealed partial class PlayerProfile
         {
             return;
         }
-        foreach (string name in PvpManager.LeagueMinePointNames)
+        foreach (string name in LeagueMinePointNames)
         {
             if (mines.TransientPointsState.Remove(name))
             {

@@ -96,9 +96,9 @@ public sealed partial class PlayerProfile
             }
         }
         // The zone's chests were unlocked hidden: the chest manager shows some of them, with their loot.
-        if (shown.OfType<BonusPointState>().ToList() is { Count: > 0 } chests && BonusManager.HasData)
+        if (shown.OfType<BonusPointState>().ToList() is { Count: > 0 } chests)
         {
-            BonusManager.ShowBonusesOnZoneUnlock(chests);
+            Features.BonusPointsShown(chests);
         }
         if (!noCommit)
         {

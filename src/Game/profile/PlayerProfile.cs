@@ -41,18 +41,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _preferenceStore = preferenceStore;
         _random = new Random(DateTime.Now.Millisecond);
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
-        TaskManager = new TaskManager(this, this, this);
-        RatingRewards = new RatingRewardManager(this) { TierSource = RatingRewardManager.RegistryTiers };
-        BonusManager = new BonusManager(this);
-        ContextOfferManager = new ContextOfferManager(this, this);
-        TimeOfferManager = new TimeOfferManager(this, this, this);
-        GMEventManager = new GMEventManager(this, this);
-        BoostManager = new BoostManager(this);
         ChatManager = new ChatManager(this);
-        SeasonsManager = new SeasonsManager(this);
-        RegularPvpManager = new RegularPvpManager(this, SeasonsManager);
-        BattlePassManager = new BattlePassManager(this);
-        TaskService = new TaskService(this, this);
+        Features = MakeFeatures(this);
         LootSystem = new LootSystem(this, null, this);
     }
 
@@ -122,12 +112,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Registry = null;
         Collection = null;
         Tutorial = null;
-        RandomShop = null;
         RewardedVideoManager = null;
-        ZoneEventShop = null;
-        Castle = null;
-        CastleShop = null;
         Talents = null;
+        Features.Invalidate();
     }
 
     public void SetAsyncRequestService(IPlayerProfileAsyncRequestService service)
@@ -181,7 +168,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
                 data.ZonesState[zone] = MapZoneState.Locked;
             }
             data.MinesState = new PointsStateContainer<MinePointState>();
-            _pvpManager ??= new PvpManager(this);
+            Features.RecordSet();
             data.EpvesState = new PointsStateContainer<EpvePointState>();
             data.StoriesState = new PointsStateContainer<StoryPointState>();
             data.BonusesState = new PointsStateContainer<BonusPointState>();
@@ -196,7 +183,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             {
                 if (point.Type == MapPointType.LeagueMine)
                 {
-                    PvpManager.MineStates[point.Name!] = new LeagueMinePointState { PointName = point.Name, MineState = LeagueMineState.New };
+                    LeagueMineStates[point.Name!] = new LeagueMinePointState { PointName = point.Name, MineState = LeagueMineState.New };
                     continue;
                 }
                 AddNewPointState(data, point);
@@ -224,9 +211,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             Collection.SetAllNotNew();
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
-            TaskManager.RefreshJobs(CurrentTime);
-            TaskManager.SyncAchievementsWithPlatform();
-            TaskManager.CreateAvailableQuests(CurrentTime, TaskManager.MaxQuestCount, false);
+            Features.NewProfileBuilt();
             data.UnlockedBonuses = [];
         }
         catch
@@ -275,7 +260,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.BonusesState ??= new PointsStateContainer<BonusPointState>();
         data.RaidsState ??= new PointsStateContainer<RaidPointState>();
         data.RpvesState ??= new PointsStateContainer<RpvePointState>();
-        _pvpManager ??= new PvpManager(this);
+        Features.RecordSet();
         SetAsideUnknownPoints(data, map);
         UpdateMapPoints(true);
         foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())
@@ -298,11 +283,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         ShipManager = new ShipManager(data.ShipTalentsData, this, Resources);
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
         Tutorial = new PlayerProfileTutorial(data.TutorialData);
-        RandomShop = new PlayerProfileRandomShop(data.RandomShopData, this, this, Resources, this);
         RewardedVideoManager = new RewardedVideoManager(this);
-        ZoneEventShop = new ZoneEventShop(this, data.EventShopData);
-        Castle = new CastleManager(this, data.CastleData);
-        CastleShop = new CastleShop(this, data.CastleData.CastleShopData);
+        Features.BuildWorkingObjects(data);
         SetManagersData(data);
         ApplyProfileFixes();
         _asyncOperationToken++;
@@ -338,12 +320,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
     public IEnumerable<(string Name, MapPointState State)> EnumerateAllPoints()
     {
         PlayerProfileData data = Data;
-        if (_pvpManager is not null)
+        foreach ((string name, LeagueMinePointState state) in LeagueMineStates.TransientPointsState)
         {
-            foreach ((string name, LeagueMinePointState state) in _pvpManager.MineStates.TransientPointsState)
-            {
-                yield return (name, state);
-            }
+            yield return (name, state);
         }
         foreach (IPointsStateContainer container in data.PointsContainers())
         {

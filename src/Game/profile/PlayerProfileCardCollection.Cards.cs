@@ -495,7 +495,7 @@ public sealed partial class PlayerProfileCardCollection
         NoteOldContent(card.TypeId);
         if (!card.IsShard)
         {
-            _common.TaskManager.AddNewEntityCard(card, false);
+            _common.Features.EntityCardAdded(card, false);
         }
         _upgradesCache?.CacheUpgrades(card);
     }
@@ -506,7 +506,7 @@ public sealed partial class PlayerProfileCardCollection
     {
         if (resource.Type.Type == ResourceTypes.EventCurrency)
         {
-            return GMEventsExt.AcquireCurrencyResource(_common.GMEventManager, resource, action);
+            return _common.Features.AcquireEventCurrency(resource, action);
         }
         if (resource.Type.Type == ResourceTypes.BoostHour)
         {
@@ -570,8 +570,8 @@ public sealed partial class PlayerProfileCardCollection
         AddSimilarCardsToCache([.. stack]);
         needUpdateCache = true;
         NoteOldContent(card.CardType?.Id);
-        _common.TaskManager.AddNewEntityCard(card, false);
-        _common.ContextOfferManager.ProcessAddedNewCard(card);
+        _common.Features.EntityCardAdded(card, false);
+        _common.Features.NewCardCounted(card);
         if (_upgradesCache is not null && CardUpgradesCache.IsCardForUpgradeCache(card))
         {
             _upgradesCache.CacheUpgrades(stack);

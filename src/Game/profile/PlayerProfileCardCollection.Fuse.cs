@@ -73,7 +73,7 @@ public sealed partial class PlayerProfileCardCollection
             _data.IsSharedCardsDirty = true;
         }
 
-        _common.TaskManager.Fuse(used);
+        _common.Features.CardsFused(used);
         _common.SetTutorialTrigger(TutorialHelperTriggers.FusedCard);
         _common.SaveLocalDeferred();
         _needSendUpdateNewCount = true;
@@ -161,8 +161,8 @@ public sealed partial class PlayerProfileCardCollection
         {
             _data.IsSharedCardsDirty = true;
         }
-        _common.TaskManager.AddNewEntityCard(card, true);
-        _common.ContextOfferManager.ProcessAddedNewCard(card);
+        _common.Features.EntityCardAdded(card, true);
+        _common.Features.NewCardCounted(card);
         _needSendUpdateNewCount = true;
         _common.SetTutorialTrigger(TutorialHelperTriggers.EvolvedCard);
         _common.SaveLocalDeferred();

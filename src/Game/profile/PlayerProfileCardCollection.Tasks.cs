@@ -21,8 +21,8 @@ public sealed partial class PlayerProfileCardCollection
                 AllCards(CardInstanceKind.Tower, false).Concat(AllCards(CardInstanceKind.Magic, false)).Concat(AllCards(CardInstanceKind.Crew, false)),
             _ => [],
         };
-        ITaskService? tasks = _common.TaskService;
-        return [.. pool.Where(c => Fits(c, demand) && !(c.CardType is { } type && tasks?.IsCardBlocked(type.Id) == true))
+        ProfileFeatureSet features = _common.Features;
+        return [.. pool.Where(c => Fits(c, demand) && !(c.CardType is { } type && features.IsCardBlockedByTask(type.Id)))
             .OrderByDescending(static c => c.BaseRarity)];
     }
 

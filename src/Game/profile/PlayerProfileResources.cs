@@ -159,7 +159,7 @@ public sealed class PlayerProfileResources : IPlayerProfileResources
 
         if (old > @new)
         {
-            _common.ContextOfferManager.ProcessResourcesDecreased(@new, kind.Type, kind.EssenceType);
+            _common.Features.ResourceDecreased(@new, kind.Type, kind.EssenceType);
         }
         message = new ResourceTransactionMessage
         {

@@ -47,17 +47,8 @@ public interface IPlayerProfileCommon
     /// <summary>Records a tutorial hint trigger with an optional value.</summary>
     void SetTutorialTrigger(TutorialHelperTriggers trigger, float? value = null);
 
-    TaskManager TaskManager { get; }
-
-    ContextOfferManager ContextOfferManager { get; }
-
-    PvpManager PvpManager { get; }
-
-    GMEventManager GMEventManager { get; }
-
-    BoostManager BoostManager { get; }
-
-    TaskService TaskService { get; }
+    /// <summary>The profile's features (the meta features' managers are reached through them).</summary>
+    ProfileFeatureSet Features { get; }
 
     /// <summary>The chat, which announces rare crafts and drops.</summary>
     ChatManager ChatManager { get; }

@@ -26,7 +26,7 @@ public static class SessionResultExt
             throw new NotSupportedException("Wrong session result for loot");
         if (report.Mode == SessionMode.CastleBonus)
             return GenerateAndClaimCastleBonusPointLoot(profile, rewards.BonusPointLootId!, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
-        bool boosted = profile.BoostManager.IsBoostActive() || report.Mode == SessionMode.Castle;
+        bool boosted = profile.Features.Boost.IsBoostActive() || report.Mode == SessionMode.Castle;
         return Claim(profile, OpenSessionBoxes(profile, report, rewards, boosted));
     }
 

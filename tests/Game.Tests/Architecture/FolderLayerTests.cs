@@ -69,6 +69,27 @@ public sealed class FolderLayerTests
         Assert.True(up.Count == 0, up.Count + " uses run up a layer:\n" + string.Join("\n", up));
     }
 
+    // The model's rule folders use one another one way only: the records under the tables (settings
+    // and data, one group), the tables under the battle, the profile and meta, the battle under
+    // neither, the profile under meta. Read from the graph alone, so that a Layers line that joined
+    // two of them again could not hide a use running back.
+    [Fact]
+    public void No_two_of_the_models_rule_folders_use_each_other()
+    {
+        static string Group(string folder) => folder is "settings" or "data" ? "tables" : folder;
+        string[] model = ["records", "tables", "battle", "profile", "meta"];
+        var pairs = Graph.Value.Edges
+            .Select(e => (From: Group(e.FromFolder), To: Group(e.ToFolder)))
+            .Where(p => p.From != p.To && model.Contains(p.From) && model.Contains(p.To))
+            .ToHashSet();
+        var twoWay = pairs.Where(p => string.CompareOrdinal(p.From, p.To) < 0 && pairs.Contains((p.To, p.From)))
+            .Select(p => p.From + " <-> " + p.To + ": " + string.Join(", ", Graph.Value.Edges
+                .Where(e => Group(e.FromFolder) == p.To && Group(e.ToFolder) == p.From).Take(5).Select(e => e.FromType + " uses " + e.ToType)))
+            .ToList();
+        Assert.True(twoWay.Count == 0, "folders that use each other:\n" + string.Join("\n", twoWay));
+        Assert.Contains(("meta", "profile"), pairs);
+    }
+
     // The reading itself: types land in the folders their files are in (the analysis would pass
     // anything if it placed nothing or everything in one folder), and known uses are seen through
     // a method body, a signature, a base type and a nested enum of a class written in several files.
@@ -81,6 +102,8 @@ public sealed class FolderLayerTests
     [InlineData(typeof(SessionMode), "records")]
     [InlineData(typeof(LootBoxData), "records")]
     [InlineData(typeof(ChatManager), "profile")]
+    [InlineData(typeof(LootSystem), "profile")]
+    [InlineData(typeof(MetaFeatures), "meta")]
     [InlineData(typeof(TextManager.Declension), "core")]
     [InlineData(typeof(Korv.UserInterface.Contexts.ContextKeyResolver), "core")]
     public void A_type_is_placed_in_the_folder_of_its_file(Type type, string folder) =>
@@ -92,6 +115,7 @@ public sealed class FolderLayerTests
     [InlineData("game", "Korv.Core", "profile", "Korv.IRunningGame")]
     [InlineData("ui", "Korv.UserInterface.Ui", "game", "Korv.Core")]
     [InlineData("devtools", "Korv.DevProfile", "profile", "Korv.PlayerProfile")]
+    [InlineData("meta", "Korv.MetaFeatures", "profile", "Korv.IProfileFeature")]
     public void A_known_use_is_seen(string fromFolder, string fromType, string toFolder, string toType) =>
         Assert.Contains(new FolderGraph.Edge(fromFolder, fromType, toFolder, toType), Graph.Value.Edges);
 }

@@ -241,12 +241,12 @@ public class DailyRewardCalendarTests : IDisposable
         int raised = 0;
         _profile.RandomShop!.OnFreeRefreshCountUpdated += () => raised++;
 
-        _profile.RandomShop.InternalUpdate(ProfileKit.Start.AddHours(hoursAway));
+        _profile.RandomShop!.InternalUpdate(ProfileKit.Start.AddHours(hoursAway));
         Assert.Equal((expected, ProfileKit.Start.AddHours(nextHours)), (data.FreeRefreshCount, data.NextFreeRefreshReset));
         Assert.Equal(expected - count, raised);
 
         // The next second earns nothing more.
-        _profile.RandomShop.InternalUpdate(ProfileKit.Start.AddHours(hoursAway).AddSeconds(1));
+        _profile.RandomShop!.InternalUpdate(ProfileKit.Start.AddHours(hoursAway).AddSeconds(1));
         Assert.Equal(expected, data.FreeRefreshCount);
     }
 }

@@ -167,7 +167,7 @@ public class ProfileManagersTests : IDisposable
         Assert.Equal(CastleExt.BaseStaminaAmount, profile.Castle!.GetCastleCurrentStamina());
         Assert.True(data.CastleData.NextStaminaRefillTime > now);
         Assert.Equal(3, profile.RandomShop!.FreeRefreshCount);
-        Assert.True(profile.RandomShop.NextFreeRefreshReset > ProfileKit.Start);
+        Assert.True(profile.RandomShop!.NextFreeRefreshReset > ProfileKit.Start);
         Assert.True(data.RewardedVideoData.NextWatchedVideoRefresh > now);
         Assert.Contains("UpdateShop", listener.Calls);
     }

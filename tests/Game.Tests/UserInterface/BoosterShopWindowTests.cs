@@ -36,7 +36,7 @@ public sealed class BoosterShopWindowTests : IDisposable
         _settings.Init();
         core.settings = _settings;
         _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
-        _profile.RandomShop.RuneSettings = _settings.runeCraftSettings;
+        _profile.RandomShop!.RuneSettings = _settings.runeCraftSettings;
         Application.InternetReachability = () => true;
     }
 
@@ -135,7 +135,7 @@ public sealed class BoosterShopWindowTests : IDisposable
         Open(ShopPanelState.RatesPanel);
         RandomShopPanel panel = Shop._randomShopPanel!;
         int at = Array.FindIndex(_profile.RandomShop!.RandomShopSlots, s => s is { OnlyForPremium: false });
-        RandomShopSlot slot = _profile.RandomShop.RandomShopSlots[at]!;
+        RandomShopSlot slot = _profile.RandomShop!.RandomShopSlots[at]!;
 
         panel.ItemClick(slot);
         Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
@@ -214,15 +214,15 @@ public sealed class BoosterShopWindowTests : IDisposable
         RandomShopSlot?[] before = [.. _profile.RandomShop!.RandomShopSlots];
         _profile.Data.RandomShopData.TimeSinceSlotsRefresh = _profile.CurrentTime - TimeSpan.FromHours(3);
         panel.UpdateCountdown();
-        Assert.Equal(before, _profile.RandomShop.RandomShopSlots);
+        Assert.Equal(before, _profile.RandomShop!.RandomShopSlots);
         Assert.Contains("01:00:0", panel.TimeToRefreshText);
 
         _profile.Data.RandomShopData.TimeSinceSlotsRefresh = _profile.CurrentTime - TimeSpan.FromHours(4);
         panel.UpdateCountdown();
 
-        Assert.NotEqual(before, _profile.RandomShop.RandomShopSlots);
+        Assert.NotEqual(before, _profile.RandomShop!.RandomShopSlots);
         Assert.Contains("04:00:00", panel.TimeToRefreshText);
-        Assert.Equal(ConstantData.RandomShopFreeRefreshMaxCount, _profile.RandomShop.FreeRefreshCount);   // the redraw is free
+        Assert.Equal(ConstantData.RandomShopFreeRefreshMaxCount, _profile.RandomShop!.FreeRefreshCount);   // the redraw is free
     }
 
     [Fact]

@@ -198,23 +198,23 @@ public sealed class CastleWindowTests : IDisposable
         Assert.Equal(essence - slot.Price, Res.GetEssence(EssenceTypes.Castle));
 
         // The free refreshes first, then the paid one at 20 with the time to the next free one.
-        int free = _profile.CastleShop.FreeRefreshCount;
+        int free = _profile.CastleShop!.FreeRefreshCount;
         Assert.True(free >= 1);
         for (int i = 0; i < free; i++)
         {
             Assert.True(panel.FreeRefreshButton!.SceneObject.ActiveSelf);
             Click(panel.FreeRefreshButton);
         }
-        Assert.NotSame(slot, _profile.CastleShop.Content[at]);
+        Assert.NotSame(slot, _profile.CastleShop!.Content[at]);
         Assert.False(panel.FreeRefreshButton!.SceneObject.ActiveSelf);
         Assert.True(panel.PaidRefreshButton!.SceneObject.ActiveSelf);
         Assert.Equal("Refresh for 20", ScreenWidgets.Caption(panel.PaidRefreshButton)!.Text);
         Assert.StartsWith("Next free refresh in", panel.TimerText, StringComparison.Ordinal);
-        RandomShopSlot first = _profile.CastleShop.Content[0];
+        RandomShopSlot first = _profile.CastleShop!.Content[0];
         int premium = Res.Premium;
         Click(panel.PaidRefreshButton);
         Assert.Equal(premium - 20, Res.Premium);
-        Assert.NotSame(first, _profile.CastleShop.Content[0]);
+        Assert.NotSame(first, _profile.CastleShop!.Content[0]);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class ShopWindowTests : IDisposable
         _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs) { FrameSeconds = () => 1f };
         core.SetPremiumShop(_shop);
         _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
-        _profile.RandomShop.RuneSettings = _settings.runeCraftSettings;
+        _profile.RandomShop!.RuneSettings = _settings.runeCraftSettings;
         Application.InternetReachability = () => true;
     }
 
@@ -309,13 +309,13 @@ public sealed class ShopWindowTests : IDisposable
         Assert.False(frame.FreeRefreshButton!.SceneObject.ActiveSelf);
         Assert.True(frame.PaidRefreshButton!.SceneObject.ActiveSelf);
         Assert.NotEqual("", frame.RefreshTimerText);
-        RandomShopSlot? before = _profile.RandomShop.RandomShopSlots.First(s => s is not null);
+        RandomShopSlot? before = _profile.RandomShop!.RandomShopSlots.First(s => s is not null);
 
         frame.OnPayedResetClickHandler();
 
         Assert.Equal(9, Res.Premium);
-        Assert.NotSame(before, _profile.RandomShop.RandomShopSlots.First(s => s is not null));
-        Assert.Same(_profile.RandomShop.RandomShopSlots.First(s => s is not null), frame.Cells[0].Slot);
+        Assert.NotSame(before, _profile.RandomShop!.RandomShopSlots.First(s => s is not null));
+        Assert.Same(_profile.RandomShop!.RandomShopSlots.First(s => s is not null), frame.Cells[0].Slot);
     }
 
     private PremiumShopItem DiscountedLumenPack(int price, int discount)

@@ -1,6 +1,7 @@
 using Engine;
 using Korv.UserInterface;
 using MapUISetting = Korv.UserInterface.MapUiController.MapUISetting;
+using Korv;
 
 namespace Korv.UserInterface
 {
