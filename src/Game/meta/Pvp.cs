@@ -338,38 +338,8 @@ public sealed class PvpManager
         return PvpConfig.GetNextLeague(pointName, record.League, promoted);
     }
 
-    /// <summary>
-    /// The level of a league mine for its group: the point's design level at the player's mine
-    /// level, generated with the group's seed so that every member plays the same map; null, with
-    /// an error, when the row is missing or the level cannot be generated.
-    /// </summary>
-    public MapLevel? GenerateMapLevel(LeagueMinePointState state)
-    {
-        string? levelName = state.GetCurrentLevelName();
-        if (SettingsStorage.GetMapLevelSettings(levelName) is null)
-        {
-            Log.Error(LogChannels.Profile, "Unable to load level settings for EVPE or PVP at point {0}, level name is '{1}'", state.PointName, levelName);
-            return null;
-        }
-        state.CompleteCount = state.BattleDifficulty;
-        Log.Info(LogChannels.Generator, "Generating  settings on point {0}", state.PointName);
-        MapLevel level;
-        try
-        {
-            level = MapLevelGenerator.GenerateMapLevel(state, _profile, SessionMode.PvpLeague, RandomUtils.CreateSeeded(state.Group?.MapSeed ?? 0));
-        }
-        catch (MapLevelGenerationException exception)
-        {
-            // A level that cannot be made leaves the mine without one, as a missing row does; the record update goes on.
-            Log.Error(LogChannels.Generator, "{0}", exception.Message);
-            return null;
-        }
-        if (level.BaseSpawnSettings is null)
-        {
-            Log.Warning(LogChannels.Profile, "After GenerateMapLevel, level.BaseSpawnSettings is null");
-        }
-        return level;
-    }
+    /// <summary>The level of a league mine for its group (see <see cref="PlayerProfile.GenerateLeagueMapLevel"/>).</summary>
+    public MapLevel? GenerateMapLevel(LeagueMinePointState state) => _profile.GenerateLeagueMapLevel(state);
 
     internal PlayerProfile Profile => _profile;
 }

@@ -204,6 +204,39 @@ public sealed partial class PlayerProfile
         return level;
     }
 
+    /// <summary>
+    /// The level of a league mine for its group: the point's design level at the player's mine
+    /// level, generated with the group's seed so that every member plays the same map; null, with
+    /// an error, when the row is missing or the level cannot be generated.
+    /// </summary>
+    public MapLevel? GenerateLeagueMapLevel(LeagueMinePointState state)
+    {
+        string? levelName = state.GetCurrentLevelName();
+        if (SettingsStorage.GetMapLevelSettings(levelName) is null)
+        {
+            Log.Error(LogChannels.Profile, "Unable to load level settings for EVPE or PVP at point {0}, level name is '{1}'", state.PointName, levelName);
+            return null;
+        }
+        state.CompleteCount = state.BattleDifficulty;
+        Log.Info(LogChannels.Generator, "Generating  settings on point {0}", state.PointName);
+        MapLevel level;
+        try
+        {
+            level = MapLevelGenerator.GenerateMapLevel(state, this, SessionMode.PvpLeague, RandomUtils.CreateSeeded(state.Group?.MapSeed ?? 0));
+        }
+        catch (MapLevelGenerationException exception)
+        {
+            // A level that cannot be made leaves the mine without one, as a missing row does; the record update goes on.
+            Log.Error(LogChannels.Generator, "{0}", exception.Message);
+            return null;
+        }
+        if (level.BaseSpawnSettings is null)
+        {
+            Log.Warning(LogChannels.Profile, "After GenerateMapLevel, level.BaseSpawnSettings is null");
+        }
+        return level;
+    }
+
     // A league battle plays the level generated when the group came; its waves are drawn from the
     // group's seed, so that every member of the group meets the same waves.
     private MapLevel? InitLeagueSessionMapLevel(string pointName)
@@ -211,7 +244,7 @@ public sealed partial class PlayerProfile
         LeagueMinePointState? league = GetLeagueMinePointState(pointName);
         // The level is made from the group's seed when the group comes; a group kept in the saved
         // profile (or set on the point any other way) gets it made now, from the same seed.
-        if (league is { MapLevel: null, Group: not null }) league.SetGeneratedMapLevel(PvpManager.GenerateMapLevel(league));
+        if (league is { MapLevel: null, Group: not null }) league.SetGeneratedMapLevel(GenerateLeagueMapLevel(league));
         if (league?.MapLevel is not { } level)
         {
             Log.Error(LogChannels.Profile, "No generated PVP level on point {0}", pointName);
