@@ -197,7 +197,8 @@ internal static partial class ScreenTargets
         if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
         {
             return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
-                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } pickTab }
+                && Ui.EnableInput && Ui.Get<WindowController>() is { CollectionWindow: { ActiveTab: { } pickTab } pickWindow } pickWindows
+                && (pickWindow.Enabled || pickWindows.NewInfocard is { Enabled: true, CraftShown: true })
                 && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
                 && pickTab.PageCards.FirstOrDefault(c => ReferenceEquals(c.CardInstance, picked)) is { } pickedView
                 ? OnScreen(pickedView.Widget) : null;
@@ -363,7 +364,7 @@ internal static partial class ScreenTargets
             case "collection-sell":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
             case "collection-craft":
-                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+                return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, CraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
             case "collection-rune-craft":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsRuneCraftMode: true, RuneCraftButton: { } runeCraft } ? OnScreen(runeCraft) : null;
             case "collection-evolve":
