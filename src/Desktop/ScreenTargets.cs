@@ -131,6 +131,9 @@ namespace Desktop;
 /// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
+/// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
+/// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
+/// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -256,6 +259,10 @@ internal static partial class ScreenTargets
         if (name.StartsWith("runes-", StringComparison.Ordinal) || name.StartsWith("infocard-tab:", StringComparison.Ordinal))
         {
             return Runes(name);
+        }
+        if (name.StartsWith("infocard-craft-", StringComparison.Ordinal) || name == "infocard-sell")
+        {
+            return InfocardCraft(name);
         }
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
@@ -839,7 +846,15 @@ internal static partial class ScreenTargets
         string what = colon > 0 ? name[..colon] : name;
         string arg = colon > 0 ? name[(colon + 1)..] : "";
         int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        if (what == "infocard-tab") return OnScreen(arg == "Runes" ? infocard.RunesTab : arg == "Info" ? infocard.InfoTab : null);
+        if (what == "infocard-tab") return OnScreen(arg switch
+        {
+            "Runes" => infocard.RunesTab,
+            "Info" => infocard.InfoTab,
+            "Fuse" => infocard.FuseTab,
+            "Spraying" => infocard.SprayingTab,
+            "Craft" => infocard.RuneCraftTab,
+            _ => null,
+        });
         if (!infocard.RunesShown || infocard.RunesPanel is not { } panel || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
         return what switch
         {
@@ -1064,6 +1079,21 @@ internal static partial class ScreenTargets
             "league-claim" => window.taskPanel?.currentReward?._claimBtn is { SceneObject.ActiveInHierarchy: true } claim ? OnScreen(claim) : null,
             "league-mine" when index >= 0 => OnScreen(window._minesPanelController?.Profucts.ElementAtOrDefault(index)?._mineSprite),
             "league-rating-line" when index >= 0 => OnScreen(window.ratingPanel?.GridLines.ElementAtOrDefault(index)?._position),
+            _ => Unknown(name),
+        };
+    }
+
+    // The infocard's Craft mode and its sell button.
+    private static Vector2? InfocardCraft(string name)
+    {
+        if (Ui.Get<WindowController>() is not { NewInfocard: { Enabled: true } infocard } windows) return null;
+        if (name == "infocard-sell") return OnScreen(infocard.SellButton);
+        if (!infocard.CraftShown) return null;
+        return name switch
+        {
+            "infocard-craft-price" => infocard.CraftPriceText.Length > 0 ? OnScreen(infocard.CraftPriceLabel) : null,
+            "infocard-craft-result" => OnScreen(windows.CollectionWindow?.GetCurrentCollectionInfo()?.ActiveView?._icon),
+            "infocard-craft-button" => OnScreen(infocard.CraftButton),
             _ => Unknown(name),
         };
     }

@@ -108,8 +108,10 @@ public sealed class InfocardCraftModeTests : IDisposable
         Assert.Equal("", Infocard.CraftPriceText);
         Assert.False(Window.CraftPanel.ButtonActive);
 
-        // Two base-rarity-3 cards give 2 × 4000 points: two attempts at 4000, 1000 Lumen each.
+        // A base-rarity-3 card gives 4000 points: one attempt at 4000, 1000 Lumen; the price shows with the first pick.
         Tap(Tab.GetCardView(a)!);
+        Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, 1000)), Infocard.CraftPriceText);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForCraft, Tab.GetCardView(a)!.Mode);
         Tap(Tab.GetCardView(b)!);
         Assert.Equal("2 " + TextManager.GetText(CollectionInfoView.CRAFT_ATTEMPTS_LABEL), info.ActiveView!.CraftText);
         Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, 2000)), Infocard.CraftPriceText);

@@ -25,6 +25,8 @@ public sealed partial class NewInfocard
 
     public UIButton? CraftButton => _craftButton;
 
+    public UILabel? CraftPriceLabel => _craftPriceLabel;
+
     /// <summary>Whether the window shows the Craft mode over the collection's tab.</summary>
     public bool CraftShown => _craftWidgets is { ActiveSelf: true } && _craftTarget is not null && Collection is { IsCraftShown: true };
 
@@ -39,12 +41,12 @@ public sealed partial class NewInfocard
         if (_craftWidgets is not null) return;
         _craftWidgets = SceneObject.AddChild("CraftPanel");
         _craftWidgets.Layer = SceneObject.Layer;
-        _craftButton = ScreenWidgets.AddButton(_craftWidgets, "CraftButton", CollectionWindow.CraftKeys.Craft, ShellTemplates.ButtonColor, 240, 70, 8, 320, -330, () => CraftPanel?.ConfirmCraft());
-        _craftPriceLabel = UiTemplates.AddLabel(_craftWidgets, "Price", "", 30, Color.White, 8, 40, -330);
+        _craftButton = ScreenWidgets.AddButton(_craftWidgets, "CraftButton", CollectionWindow.CraftKeys.Craft, ShellTemplates.ButtonColor, 240, 70, 8, 330, -330, () => CraftPanel?.ConfirmCraft());
+        _craftPriceLabel = UiTemplates.AddLabel(_craftWidgets, "Price", "", 30, Color.White, 8, 70, -330);
         _craftPriceLabel.Overflow = LabelOverflow.ShrinkContent;
-        _craftPriceLabel.SetDimensions(300, 60);
-        ScreenWidgets.AddButton(_craftWidgets, "SingleSelect", CollectionWindow.SaleKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -480, -330, () => CraftPanel?.SetSingleSelect());
-        ScreenWidgets.AddButton(_craftWidgets, "MultiSelect", CollectionWindow.SaleKeys.MaximumSelect, ShellTemplates.ButtonColor, 200, 70, 8, -260, -330, () => CraftPanel?.SetMultiSelect());
+        _craftPriceLabel.SetDimensions(260, 60);
+        ScreenWidgets.AddButton(_craftWidgets, "SingleSelect", CollectionWindow.SaleKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -380, -330, () => CraftPanel?.SetSingleSelect());
+        ScreenWidgets.AddButton(_craftWidgets, "MultiSelect", CollectionWindow.SaleKeys.MaximumSelect, ShellTemplates.ButtonColor, 200, 70, 8, -160, -330, () => CraftPanel?.SetMultiSelect());
         _craftWidgets.SetLayerRecursively(SceneObject.Layer);
         _craftWidgets.SetActive(false);
     }
@@ -110,10 +112,12 @@ public sealed partial class NewInfocard
     private void UpdateCraftWidgets()
     {
         if (CraftPanel is not { } panel || _craftPriceLabel is null) return;
-        PlayerResource? price = panel.ButtonActive ? panel.GetCraftPrice() : null;
-        _craftPriceLabel.Text = price is { Amount: > 0 } ? TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, PriceWords(price)) : "";
-        _craftPriceLabel.SceneObject.SetActive(price is { Amount: > 0 });
-        if (_craftButton is not null) _craftButton.DefaultColor = panel.ButtonActive ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+        // Asked of the panel itself: it tells of a changed selection before it updates its own button state.
+        PlayerResource? price = panel.GetCraftPrice();
+        bool active = price is { Amount: > 0 };
+        _craftPriceLabel.Text = active ? TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, PriceWords(price!)) : "";
+        _craftPriceLabel.SceneObject.SetActive(active);
+        if (_craftButton is not null) _craftButton.DefaultColor = active ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
     }
 
     /// <summary>A price as words: an amount of a currency, or of an essence.</summary>
