@@ -129,9 +129,9 @@ public sealed class InfocardWindowContext : WindowContext
 /// centre face (<see cref="InfocardView"/>) shows the card, titled with the card's name, with a
 /// close button; two side faces hold the neighbours of the context's swipe source, so a sideways
 /// drag in Info mode pages through them (wrapping at both ends). Opened from the collection, its
-/// Fuse mode hosts the fuse panel over the collection's tab and info panel; the evolve, runes and
-/// craft modes are not built and show as Info. The window plays the fuse, evolve and shard
-/// presentations over the face.
+/// Fuse, Runes and Craft modes host their panels over the collection's tab and info panel, and its
+/// Evolve mode the evolve panel under the face; a mode that does not apply shows Info. The window
+/// plays the fuse, evolve and shard presentations over the face.
 /// </summary>
 public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 {
