@@ -58,9 +58,10 @@ public sealed partial class NewInfocard
         BuildEvolveTab();
         _btnFuse = ScreenWidgets.AddButton(_buttonsFrame, FuseTabName, MoreTabKeys.Fuse, ShellTemplates.ButtonColor, 200, 70, 8, -160, -330, null);
         ScreenWidgets.Bind(_btnFuse, () => ActivateCategory(_btnFuse.SceneObject));
-        // A rune's tabs answer no tap: a press explains the lock.
-        _btnSpraying = ScreenWidgets.AddButton(_buttonsFrame, SprayingTabName, MoreTabKeys.Spraying, MapUiController.LockedButtonColor, 200, 70, 8, -600, -330, null);
-        _btnCraft = ScreenWidgets.AddButton(_buttonsFrame, CraftTabName, MoreTabKeys.Craft, MapUiController.LockedButtonColor, 200, 70, 8, -380, -330, null);
+        // A rune's tabs answer no tap: a press explains the lock. They stand over the button row, right
+        // of the rune's board, where the take, buy and sell buttons never go.
+        _btnSpraying = ScreenWidgets.AddButton(_buttonsFrame, SprayingTabName, MoreTabKeys.Spraying, MapUiController.LockedButtonColor, 210, 64, 8, 150, -245, null);
+        _btnCraft = ScreenWidgets.AddButton(_buttonsFrame, CraftTabName, MoreTabKeys.Craft, MapUiController.LockedButtonColor, 210, 64, 8, 380, -245, null);
         _btnFuseLock = AddLockMark(_btnFuse);
         _btnSprayingLock = AddLockMark(_btnSpraying);
         _btnCraftLock = AddLockMark(_btnCraft);
@@ -83,7 +84,7 @@ public sealed partial class NewInfocard
     private static SceneObject AddLockMark(UIButton tab)
     {
         SceneObject mark = tab.SceneObject.AddChild("Lock");
-        mark.Transform.LocalPosition = new System.Numerics.Vector3(-80, 22, 0);
+        mark.Transform.LocalPosition = new System.Numerics.Vector3(-98, 26, 0);
         UiTemplates.AddSprite(mark, "Shackle", TabLockColor, 16, 18, 10, 0, 8);
         UiTemplates.AddSprite(mark, "ShackleHole", MapUiController.LockedButtonColor, 8, 11, 11, 0, 6);
         UiTemplates.AddSprite(mark, "LockBody", TabLockColor, 26, 18, 12, 0, -5);
