@@ -134,6 +134,9 @@ namespace Desktop;
 /// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
+/// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
+/// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
+/// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -200,7 +203,8 @@ internal static partial class ScreenTargets
         if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
         {
             return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
-                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } pickTab }
+                && Ui.EnableInput && Ui.Get<WindowController>() is { CollectionWindow: { ActiveTab: { } pickTab } pickWindow } pickWindows
+                && (pickWindow.Enabled || pickWindows.NewInfocard is { Enabled: true, CraftShown: true })
                 && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
                 && pickTab.PageCards.FirstOrDefault(c => ReferenceEquals(c.CardInstance, picked)) is { } pickedView
                 ? OnScreen(pickedView.Widget) : null;
@@ -258,6 +262,10 @@ internal static partial class ScreenTargets
         if (name.StartsWith("runes-", StringComparison.Ordinal) || name.StartsWith("infocard-tab:", StringComparison.Ordinal))
         {
             return Runes(name);
+        }
+        if (name.StartsWith("infocard-craft-", StringComparison.Ordinal) || name == "infocard-sell")
+        {
+            return InfocardCraft(name);
         }
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
@@ -374,7 +382,7 @@ internal static partial class ScreenTargets
             case "collection-sell":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
             case "collection-craft":
-                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+                return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, CraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
             case "collection-rune-craft":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsRuneCraftMode: true, RuneCraftButton: { } runeCraft } ? OnScreen(runeCraft) : null;
             case "collection-evolve":
@@ -869,7 +877,15 @@ internal static partial class ScreenTargets
         string what = colon > 0 ? name[..colon] : name;
         string arg = colon > 0 ? name[(colon + 1)..] : "";
         int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        if (what == "infocard-tab") return OnScreen(arg == "Runes" ? infocard.RunesTab : arg == "Info" ? infocard.InfoTab : null);
+        if (what == "infocard-tab") return OnScreen(arg switch
+        {
+            "Runes" => infocard.RunesTab,
+            "Info" => infocard.InfoTab,
+            "Fuse" => infocard.FuseTab,
+            "Spraying" => infocard.SprayingTab,
+            "Craft" => infocard.RuneCraftTab,
+            _ => null,
+        });
         if (!infocard.RunesShown || infocard.RunesPanel is not { } panel || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
         return what switch
         {
@@ -1095,6 +1111,21 @@ internal static partial class ScreenTargets
             "league-mine" when index >= 0 => OnScreen(window._minesPanelController?.Profucts.ElementAtOrDefault(index)?._mineSprite),
             "league-rating-line" when index >= 0 => OnScreen(window.ratingPanel?.GridLines.ElementAtOrDefault(index)?._position),
             "league-help" => window.helpButton is { ActiveInHierarchy: true } help ? OnScreen(help.GetComponent<UIButton>()) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    // The infocard's Craft mode and its sell button.
+    private static Vector2? InfocardCraft(string name)
+    {
+        if (Ui.Get<WindowController>() is not { NewInfocard: { Enabled: true } infocard } windows) return null;
+        if (name == "infocard-sell") return OnScreen(infocard.SellButton);
+        if (!infocard.CraftShown) return null;
+        return name switch
+        {
+            "infocard-craft-price" => infocard.CraftPriceText.Length > 0 ? OnScreen(infocard.CraftPriceLabel) : null,
+            "infocard-craft-result" => OnScreen(windows.CollectionWindow?.GetCurrentCollectionInfo()?.ActiveView?._icon),
+            "infocard-craft-button" => OnScreen(infocard.CraftButton),
             _ => Unknown(name),
         };
     }

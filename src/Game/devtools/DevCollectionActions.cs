@@ -136,6 +136,7 @@ public sealed class DevCollectionActions : Behaviour
         _running = action;
         Log.Info(LogChannels.UI, "--collection-actions begins {0}", action);
         _picks.Clear();
+        _shownTotal = "";
         _lumenBefore = Lumen;
         _cardsBefore = CardCount;
         switch (action)
@@ -215,8 +216,9 @@ public sealed class DevCollectionActions : Behaviour
                 End(Invariant($"collection sell lumen {_lumenBefore} {Lumen} cards {_cardsBefore} {CardCount} shown {_shownTotal}"));
                 break;
             case Craft:
+                if (Ui.Get<WindowController>()?.NewInfocard is { CraftShown: true } crafting && crafting.CraftPriceText.Length > 0) _shownTotal = crafting.CraftPriceText;
                 if (window is null || !window.Enabled || window.IsCraftShown || window.CraftPanel.Active) return;
-                End(Invariant($"collection craft lumen {_lumenBefore} {Lumen} cards {_cardsBefore} {CardCount}"));
+                End(Invariant($"collection craft lumen {_lumenBefore} {Lumen} cards {_cardsBefore} {CardCount} shown {_shownTotal}"));
                 break;
             case Evolve:
                 if (_evolveCard is null || _evolveCard.Upgrades.Rarity == _rarityBefore)

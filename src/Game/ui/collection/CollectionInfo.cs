@@ -349,15 +349,14 @@ public sealed class CollectionInfo : Behaviour, ISwipe
     public void AnimateAssembeBtn() => _centerView?.AnimateAssembeBtn();
     public bool HasFreeSlotForRune(RuneSlots slot, bool canInsert) => _centerView?.HasFreeSlotForRune(slot, canInsert) ?? false;
     /// <summary>
-    /// Opens the card's infocard in a mode; the craft and the evolve of a card the panel shows run
-    /// on the collection window's own bars.
+    /// Opens the card's infocard in a mode (the craft in its Craft mode over the tab); the evolve
+    /// of a card the panel shows runs on the collection window's own bar.
     /// </summary>
     public void ShowInfoCard(NewInfocard.ViewMode mode)
     {
-        if (mode is NewInfocard.ViewMode.Craft or NewInfocard.ViewMode.Evolve && TheWindow is { } window && CardInstance is { } card)
+        if (mode == NewInfocard.ViewMode.Evolve && TheWindow is { } window && CardInstance is { } card)
         {
-            if (mode == NewInfocard.ViewMode.Craft) window.ShowCraftPanel(card);
-            else window.ShowEvolvePanel(card);
+            window.ShowEvolvePanel(card);
             return;
         }
         _centerView?.ShowInfoCard(mode);

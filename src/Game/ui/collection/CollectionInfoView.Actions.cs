@@ -63,7 +63,9 @@ public sealed partial class CollectionInfoView
         if (_cardView is null || _infocardWindowContext is not { } context) return;
         SetUpgradeBtnVisibility(false);
         CollectionWindow? window = Window;
-        if (window?.Context is { } windowContext) windowContext.HideExternalsOnClose = M(InfocardBoolData.HasFuse) ? M(InfocardBoolData.LockedFuse) : true;
+        // The craft and the fuse keep the tab and the info panel on the screen under the infocard.
+        if (window?.Context is { } windowContext)
+            windowContext.HideExternalsOnClose = mode != NewInfocard.ViewMode.Craft && (!M(InfocardBoolData.HasFuse) || M(InfocardBoolData.LockedFuse));
         window?.Disable();
         if (Ui.Get<WindowController>()?.ActiveContext is InfocardWindowContext && Ui.Get<WindowController>()?.NewInfocard is { } open)
         {

@@ -381,6 +381,27 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
 
     public CollectionCardView? GetCardView(ICardInstance? card) => card is null ? null : GetViewByInstance(card);
 
+    private SceneObject? _craftResultRoot;
+    private CollectionCardView? _craftResultCell;
+
+    /// <summary>
+    /// The cell that holds a craft's result for the info panel: made once under its own hidden root,
+    /// given the card when one is passed, kept hidden (the info panel shows its card) and returned.
+    /// </summary>
+    public CollectionCardView GetCraftResultCardView(ICardInstance? card)
+    {
+        if (_craftResultCell is null)
+        {
+            _craftResultRoot = SceneObject.AddChild("CraftResult");
+            _craftResultRoot.Layer = SceneObject.Layer;
+            _craftResultCell = CollectionCardView.Create(_craftResultRoot, "CraftResultCard");
+            _craftResultCell.SceneObject.SetLayerRecursively(SceneObject.Layer);
+        }
+        if (card is not null) _craftResultCell.SetCard(card);
+        _craftResultCell.SceneObject.SetActive(false);
+        return _craftResultCell;
+    }
+
     /// <summary>The first cell, in fill order, showing a card of that type id (exact match).</summary>
     public CollectionCardView? GetCardViewById(string id) =>
         _createdCards.FirstOrDefault(c => string.Equals(c.CardInstance?.CardType?.Id, id, StringComparison.Ordinal));

@@ -33,10 +33,6 @@ public sealed partial class CollectionWindow
     private UILabel? _runeCraftPriceLabel;
     private CraftPanel? _craftPanel;
     private EvolvePanel? _evolvePanel;
-    private SceneObject? _craftBar;
-    private UILabel? _craftResultLabel;
-    private UILabel? _craftAttemptsLabel;
-    private UILabel? _craftPriceLabel;
     private SceneObject? _evolveBar;
     private SceneObject? _evolveEssences;
     private UILabel? _evolvePriceLabel;
@@ -50,7 +46,7 @@ public sealed partial class CollectionWindow
 
     public bool IsRuneCraftMode => _runeCraftPanel is { IsActive: true };
 
-    /// <summary>The craft panel of a target card, made on first use.</summary>
+    /// <summary>The craft panel of a target card, made on first use; the infocard's Craft mode shows it over the tab.</summary>
     public CraftPanel CraftPanel => _craftPanel ??= new CraftPanel();
 
     /// <summary>The evolve panel of a card, made on first use.</summary>
@@ -63,19 +59,11 @@ public sealed partial class CollectionWindow
     /// <summary>A selling or crafting mode is on.</summary>
     public bool InSubMode => IsMultiSellMode || IsRuneCraftMode || IsCraftShown || IsEvolveShown;
 
-    public UIButton? CraftButton { get; private set; }
-
     public UIButton? RuneCraftButton { get; private set; }
 
     public UIButton? EvolveButton { get; private set; }
 
     public UIButton? EssencesButton { get; private set; }
-
-    public string CraftResultText => LabelText(_craftResultLabel);
-
-    public string CraftAttemptsText => LabelText(_craftAttemptsLabel);
-
-    public string CraftPriceText => LabelText(_craftPriceLabel);
 
     public string EvolvePriceText => LabelText(_evolvePriceLabel);
 
@@ -250,7 +238,6 @@ public sealed partial class CollectionWindow
         }
         // A craft closes every window itself: its bar goes with the panel.
         if (_sellBar is { ActiveSelf: true } && !IsMultiSellMode) ShowSellBar(false);
-        if (_craftBar is { ActiveSelf: true } && !IsCraftShown) ShowCraftBar(false);
         if (_runeCraftBar is { ActiveSelf: true } && !IsRuneCraftMode) ShowRuneCraftBar(false);
         if (_evolveBar is { ActiveSelf: true } && !IsEvolveShown) ShowEvolveBar(false);
         return left;
@@ -259,8 +246,9 @@ public sealed partial class CollectionWindow
     // ---- craft ----
 
     /// <summary>
-    /// Opens the craft of a target on the tab of its kind: the tab lists material from one base
-    /// rarity below the target, taps pick material, the bar shows the results, attempts and price.
+    /// Opens the craft of a target: the info panel of its tab shows it, and its infocard opens in
+    /// Craft mode over the tab, which lists the material; false when the target has no craft list
+    /// or no cell here.
     /// </summary>
     public bool ShowCraftPanel(ICardInstance target)
     {
@@ -273,24 +261,9 @@ public sealed partial class CollectionWindow
         LeaveSubModes();
         TabKind kind = GetKindFromCard(target);
         if (context.ActiveTab != kind) SwitchTab(kind);
-        CollectionTab tab = GetTab(kind);
-        tab.Mode = Mode.Craft;
-        tab.CraftRecipeBaseRarity = target.CardType?.BaseRarity ?? 0;
-        tab.SyncWithCollection(null);
-        tab.ShowUpgOnCards(false);
-        ShowPriceOnCards(tab, false);
-        tab.ApplyClickCallback(OnCraftCellClick);
-        ActiveInfo?.SceneObject.SetActive(false);
-        CraftPanel.Show(target, _ => UpdateCraftBar(), null, tab);
-        ShowCraftBar(true);
-        UpdateCraftBar();
-        return true;
-    }
-
-    private void OnCraftCellClick(CollectionCardView cell)
-    {
-        CraftPanel.OnCardSelect(cell);
-        UpdateCraftBar();
+        if (!SyncTabAndTrySetInfoFosuc(kind, target)) return false;
+        GetInfo(kind).ShowInfoCard(NewInfocard.ViewMode.Craft);
+        return IsCraftShown;
     }
 
     /// <summary>Leaves the craft: the selection goes and the tab browses again.</summary>
@@ -298,7 +271,6 @@ public sealed partial class CollectionWindow
     {
         _craftPanel?.Close();
         _craftPanel?.ClearTargetCard();
-        ShowCraftBar(false);
         RestoreTabMode();
     }
 
@@ -308,49 +280,6 @@ public sealed partial class CollectionWindow
         tab.CraftRecipeBaseRarity = null;
         tab.Mode = context.Mode;
         SwitchToActiveTab();
-    }
-
-    private void ShowCraftBar(bool shown)
-    {
-        if (shown && _craftBar is null) BuildCraftBar();
-        _craftBar?.SetActive(shown);
-        _deckButtons?.SetActive(!shown && Context?.Mode == Mode.Deck);
-        _infoButtons?.SetActive(!shown && Context?.Mode == Mode.CollectionWithInfo);
-    }
-
-    private void BuildCraftBar()
-    {
-        _craftBar = SceneObject.AddChild("CraftBar");
-        _craftBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -330, 0);
-        ScreenWidgets.AddLocalizedLabel(_craftBar, "Title", CraftKeys.CraftTitle, 34, ShellTemplates.TextColor, 5, -560, 20);
-        _craftResultLabel = UiTemplates.AddLabel(_craftBar, "Result", "", 26, ShellTemplates.TextColor, 5, -300, 20);
-        _craftResultLabel.Overflow = LabelOverflow.ShrinkContent;
-        _craftResultLabel.SetDimensions(420, 40);
-        _craftAttemptsLabel = UiTemplates.AddLabel(_craftBar, "Attempts", "", 28, ShellTemplates.TextColor, 5, -300, -25);
-        _craftPriceLabel = UiTemplates.AddLabel(_craftBar, "Price", "", 28, ShellTemplates.TextColor, 5, 0, -25);
-        ScreenWidgets.AddButton(_craftBar, "Single", SaleKeys.SingleSelect, SlotColor, 150, 64, 5, -10, 30, CraftPanel.SetSingleSelect);
-        ScreenWidgets.AddButton(_craftBar, "All", SaleKeys.MaximumSelect, SlotColor, 150, 64, 5, 150, 30, CraftPanel.SetMultiSelect);
-        CraftButton = ScreenWidgets.AddButton(_craftBar, "Craft", CraftKeys.Craft, ShellTemplates.ButtonColor, 200, 80, 5, 370, 0, CraftPanel.ConfirmCraft);
-        ScreenWidgets.AddButton(_craftBar, "Cancel", SaleKeys.Cancel, BackColor, 180, 80, 5, 570, 0, CloseCraftPanel);
-        _craftBar.SetLayerRecursively(SceneObject.Layer);
-    }
-
-    private void UpdateCraftBar()
-    {
-        if (_craftPanel is not { } panel || _craftResultLabel is null || _craftAttemptsLabel is null || _craftPriceLabel is null) return;
-        List<ICardInstance> shown = panel.GetCardsForDisplay();
-        string result = shown.Count > 0 ? TextManager.ParseAndFormat(CraftKeys.Result, CardTitle(shown[CraftPanel.MainCraftResultIndex])) : "";
-        if (shown.Count > CraftPanel.AdditionalCraftResultIndex)
-        {
-            result += "  " + TextManager.ParseAndFormat(CraftKeys.Bonus, CardTitle(shown[CraftPanel.AdditionalCraftResultIndex]));
-        }
-        _craftResultLabel.Text = result;
-        _craftAttemptsLabel.Text = TextManager.ParseAndFormat(CraftKeys.Attempts, panel.GetCraftAttemptsCount().ToString(CultureInfo.InvariantCulture));
-        PlayerResource? price = panel.GetCraftPrice();
-        _craftPriceLabel.Text = price is { Amount: > 0 }
-            ? TextManager.ParseAndFormat(CraftKeys.Price, TextManager.LocalizeResourcesCount(price.Type.Type, price.Amount))
-            : "";
-        _craftPriceLabel.SceneObject.SetActive(panel.ButtonActive);
     }
 
     private static string CardTitle(ICardInstance card) =>

@@ -85,7 +85,8 @@ public sealed partial class NewInfocard
         bool inRunes = Context?.ViewMode == ViewMode.Runes;
         _btnRunes.SceneObject.SetActive(fromCollection && (buttons & Buttons.Runes) != 0 && runesCard && Context?.ViewMode is ViewMode.Info or ViewMode.Runes);
         _btnRunes.DefaultColor = Core.PlayerProfile?.IsUnlocked(GameBonus.UnlockRunes) == true ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
-        _btnInfo.SceneObject.SetActive(fromCollection && (inRunes || Context?.ViewMode == ViewMode.Evolve));
+        _btnInfo.SceneObject.SetActive(fromCollection && (inRunes || Context?.ViewMode is ViewMode.Evolve or ViewMode.Craft));
+        FillMoreTabs(buttons, CardInstance ?? Context?.CardInstance);
         UpdateNewRunesCount();
     }
 

@@ -129,9 +129,9 @@ public sealed class InfocardWindowContext : WindowContext
 /// centre face (<see cref="InfocardView"/>) shows the card, titled with the card's name, with a
 /// close button; two side faces hold the neighbours of the context's swipe source, so a sideways
 /// drag in Info mode pages through them (wrapping at both ends). Opened from the collection, its
-/// Fuse mode hosts the fuse panel over the collection's tab and info panel; the evolve, runes and
-/// craft modes are not built and show as Info. The window plays the fuse, evolve and shard
-/// presentations over the face.
+/// Fuse, Runes and Craft modes host their panels over the collection's tab and info panel, and its
+/// Evolve mode the evolve panel under the face; a mode that does not apply shows Info. The window
+/// plays the fuse, evolve and shard presentations over the face.
 /// </summary>
 public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 {
@@ -182,6 +182,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     private UIButton? _closeButton;
     private UIButton? _takeButton;
     private UIButton? _buyButton;
+    private UIButton? _sellButton;
     private UILabel? _priceLabel;
     private UIAtlasedSprite? _currencySprite;
     private BuyButtonView? _randomShopBuyBtn;
@@ -226,6 +227,8 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public UIButton? BuyButton => _buyButton;
 
+    public UIButton? SellButton => _sellButton;
+
     /// <summary>The price on the buy button, as shown.</summary>
     public string PriceText => _priceLabel?.Text ?? "";
 
@@ -249,8 +252,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         _currencySprite.Transform.LocalPosition = new System.Numerics.Vector3(-50, 55, 0);
         _currencySprite.SetDimensions(58, 58);
         _currencySprite.Depth = 9;
+        _sellButton = ScreenWidgets.AddButton(_buttonsFrame!, "SellButton", InfocardActions.Keys.Sell, ShellTemplates.ButtonColor, 220, 70, 8, 60, -330, OnSell);
         _takeButton.SceneObject.SetActive(false);
         _buyButton.SceneObject.SetActive(false);
+        _sellButton.SceneObject.SetActive(false);
         _randomShopBuyBtn = BuildRandomShopBuyButton(_buttonsFrame!);
         _randomShopBuyBtn.SceneObject.SetActive(false);
     }
@@ -407,12 +412,28 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     }
 
     /// <summary>
-    /// Switches the window's mode. Fuse and Runes over the collection and Evolve are built; a mode
-    /// that falls back, and Craft while its panel is missing, shows Info.
+    /// Switches the window's mode: Fuse, Runes and Craft over the collection, Evolve over the face;
+    /// a mode that falls back (a card it does not apply to, a window not opened from the collection) shows Info.
     /// </summary>
     public void SetMode(ViewMode mode)
     {
         if (mode != ViewMode.Evolve) LeaveEvolve();
+        if (mode != ViewMode.Craft) LeaveCraft(hideCollectionParts: false);
+        if (mode == ViewMode.Craft)
+        {
+            LeaveRunes(hideCollectionParts: false);
+            LeaveFuse(hideCollectionParts: false);
+            if (TryShowCraft())
+            {
+                if (Context is { } craftContext)
+                {
+                    craftContext.ViewMode = mode;
+                }
+                FillModeTabs(_buttons);
+                FillEvolveTab(_buttons);
+                return;
+            }
+        }
         if (mode == ViewMode.Runes)
         {
             if (!RunesShownForPanelCard) LeaveFuse(hideCollectionParts: false);
@@ -448,10 +469,6 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         }
         LeaveEvolve();
         HideCollectionPartsForInfo();
-        if (mode == ViewMode.Craft)
-        {
-            Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
-        }
         mode = ViewMode.Info;
         _centerView?.SceneObject.SetActive(true);
         _centerView?.SetMode(mode);
@@ -475,7 +492,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     public void UpdateAllInfo(ICardInstance? card, EntityModifiers? modifiers, bool needAnimateFuse)
     {
         _centerView?.UpdateAllInfo(card, modifiers, needAnimateFuse);
-        if (Context is { } context && _centerView?.NeedSwitchModeToInfo(context.ViewMode) == true)
+        if (Context is { ViewMode: not ViewMode.Craft } context && _centerView?.NeedSwitchModeToInfo(context.ViewMode) == true)
         {
             SetMode(ViewMode.Info);
         }
@@ -484,7 +501,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public void UpdateButtons() => FillButtons(_buttons);
 
-    // The close, take and buy buttons and the Info and Runes tabs; the sale and the other mode tabs come with their panels and stay hidden.
+    // The close, take, buy and sell buttons and the mode tabs.
     private void FillButtons(Buttons buttons)
     {
         FillModeTabs(buttons);
@@ -499,6 +516,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         int price = Context?.CardPrice ?? 0;
         bool buy = (buttons & Buttons.Buy) != 0 && price > 0;
         _buyButton?.SceneObject.SetActive(buy);
+        FillSellButton(buttons, buy);
         if (_priceLabel is not null)
         {
             _priceLabel.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -522,6 +540,18 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         _currencySprite.ForceRedraw();
     }
 
+    // The sale: asked for without the evolve tab, for a card that is neither a resource nor a shard;
+    // beside the buy button when both show.
+    private void FillSellButton(Buttons buttons, bool buy)
+    {
+        if (_sellButton is null) return;
+        ICardInstance? card = CardInstance;
+        bool sell = (buttons & Buttons.Sell) != 0 && (buttons & Buttons.Evolve) == 0 && Context?.Booster is null
+            && card is { IsShard: false } && card.Kind != CardInstanceKind.Resource;
+        _sellButton.SceneObject.SetActive(sell);
+        _sellButton.Transform.LocalPosition = new System.Numerics.Vector3(buy ? -190 : 60, -330, 0);
+    }
+
     /// <summary>Closes the window through the pre-close callback, when the context has one.</summary>
     public void Hide(Buttons buttons)
     {
@@ -543,13 +573,26 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     {
         _actionCallback?.Invoke(buttons);
         _actionCallback = null;
+        ICardInstance? shown = Context?.CardInstance ?? CardInstance;
         Ui.Get<WindowController>()?.CloseWindow();
+        if (buttons == Buttons.Sell && shown is not null) RefocusCollectionAfterSale(shown);
         if (_needUnpause && Core.SessionManager is { IsPaused: true } session)
         {
             session.SetPause(false);
         }
         _needUnpause = false;
         DestroyViews();
+    }
+
+    // A sale closed the window over the collection: the sold card's tab is filled anew and its info
+    // panel shows the tab's first card (or hides when the tab is empty).
+    private static void RefocusCollectionAfterSale(ICardInstance sold)
+    {
+        if (Ui.Get<WindowController>() is not { } windows || windows.ActiveContext is not CollectionWindowContext { Mode: not CollectionWindow.Mode.Deck }
+            || windows.CollectionWindow is not { } collection) return;
+        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(sold);
+        collection.GetTab(kind).SyncWithCollection(null);
+        collection.ResetInfoToFirtsCardOrNull(kind);
     }
 
     private void DestroyViews()
@@ -569,6 +612,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         EndSwipe(unlock: true);
         LeaveFuse(hideCollectionParts: false);
         LeaveRunes(hideCollectionParts: false);
+        LeaveCraft(hideCollectionParts: false);
         EndEffectsOnClose();
         _runesPanel?.Hide();
         Disable();

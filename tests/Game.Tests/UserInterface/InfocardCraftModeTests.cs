@@ -1,0 +1,259 @@
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+using static Game.Tests.UserInterface.CardSelectionFixture;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The infocard's Craft mode over the collection (the material tab, the result on the info panel,
+/// the attempts and price, the craft and the way back), its sale button and the sale's return to
+/// the collection, and its Fuse tab and a rune's locked tabs.
+/// </summary>
+public sealed class InfocardCraftModeTests : IDisposable
+{
+    private const string Target = "icm_target_tower";
+    private const string Result = "icm_result_tower";
+    private const string Bonus = "icm_bonus_tower";
+    private const string Mat1 = "icm_mat1_tower";
+    private const string Mat2 = "icm_mat2_tower";
+    private const string Mat3 = "icm_mat3_tower";
+
+    private readonly CardSelectionFixture _fx = new();
+    private readonly IDisposable _types;
+    private readonly IDisposable _entities;
+    private readonly LogCapture _log = new();
+
+    public InfocardCraftModeTests()
+    {
+        _types = SettingsStorage.AddCardTypesForTests(
+            new TowerCardType(Target, Target, 83001) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5 },
+            new TowerCardType(Result, Result, 83002) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5, ShardsForAssemble = 10 },
+            new TowerCardType(Bonus, Bonus, 83003) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5 },
+            new TowerCardType(Mat1, Mat1, 83004) { BaseRarity = 1, BaseUseCount = 1, BaseMaxUseCount = 5 },
+            new TowerCardType(Mat2, Mat2, 83005) { BaseRarity = 2, BaseUseCount = 1, BaseMaxUseCount = 5 },
+            new TowerCardType(Mat3, Mat3, 83006) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5 });
+        // The first result always succeeds and comes as shards; the second, a whole card, never.
+        _entities = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = Target,
+            CraftSettings =
+            [
+                new() { CraftResultId = Result, IsShard = true, CraftChance = 100, CraftCost = 4000 },
+                new() { CraftResultId = Bonus, IsShard = false, CraftChance = -1, CraftCost = 8000 },
+            ],
+        });
+        _fx.Profile.Data.Level = 40;
+        _fx.Profile.UnlockGameBonus(GameBonus.UnlockFuse);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _entities.Dispose();
+        _types.Dispose();
+        _fx.Dispose();
+    }
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private static NewInfocard Infocard => Ui.Require<WindowController>().NewInfocard!;
+
+    private static CollectionTab Tab => Window.GetTab(CollectionWindow.TabKind.Tower);
+
+    private CollectionInfo Browse(ICardInstance shown)
+    {
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionInfo info = Assert.IsType<CollectionInfo>(Window.ActiveInfo);
+        info.SetCardView(Tab.GetCardView(shown));
+        return info;
+    }
+
+    private static void Tap(CollectionCardView cell) => cell.OnCardClick!(cell);
+
+    private static void Click(UIButton? button) => ((IClickHandler)button!).OnClick();
+
+    [Fact]
+    public void The_craft_button_opens_the_craft_mode_over_the_material_tab_and_the_craft_pays_spends_and_adds_the_result()
+    {
+        _fx.SetLumen(5000);
+        RegularCardInstance target = _fx.Own(Target, 3);
+        RegularCardInstance a = _fx.Own(Mat3, 3);
+        RegularCardInstance b = _fx.Own(Mat3, 3);
+        RegularCardInstance weak = _fx.Own(Mat1, 1);
+        RegularCardInstance near = _fx.Own(Mat2, 2);
+        CollectionInfo info = Browse(target);
+        Assert.True(info.ActiveView!.CraftButtonShown);
+
+        info.OpenCraftTab();
+
+        Assert.True(Infocard.Enabled);
+        Assert.True(Infocard.CraftShown);
+        Assert.Same(target, Infocard.CraftTarget);
+        Assert.Equal(NewInfocard.ViewMode.Craft, Infocard.Context!.ViewMode);
+        Assert.False(Infocard.CurrentView!.SceneObject.ActiveSelf);
+        // The tab lists material from one base rarity below the target's (3) on.
+        Assert.Equal(CollectionWindow.Mode.Craft, Tab.Mode);
+        Assert.True(Tab.SceneObject.ActiveInHierarchy);
+        Assert.Null(Tab.GetCardView(weak));
+        Assert.NotNull(Tab.GetCardView(near));
+        Assert.Equal(CollectionCardView.ViewMode.InCraft, Tab.GetCardView(target)!.Mode);
+        // The info panel shows the first result (one shard of it) with the second beside it, and no attempt yet.
+        Assert.True(info.SceneObject.ActiveInHierarchy);
+        Assert.Equal(NewInfocard.ViewMode.Craft, info.CurrentMode);
+        Assert.Equal(Result, info.CardInstance!.CardType!.Id);
+        Assert.True(info.CardInstance.IsShard);
+        Assert.Equal(TextManager.GetText(CollectionInfoView.CRAFT_NO_ATTEMPTS_LABEL), info.ActiveView!.CraftText);
+        Assert.Equal("", Infocard.CraftPriceText);
+        Assert.False(Window.CraftPanel.ButtonActive);
+
+        // A base-rarity-3 card gives 4000 points: one attempt at 4000, 1000 Lumen; the price shows with the first pick.
+        Tap(Tab.GetCardView(a)!);
+        Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, 1000)), Infocard.CraftPriceText);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForCraft, Tab.GetCardView(a)!.Mode);
+        Tap(Tab.GetCardView(b)!);
+        Assert.Equal("2 " + TextManager.GetText(CollectionInfoView.CRAFT_ATTEMPTS_LABEL), info.ActiveView!.CraftText);
+        Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, 2000)), Infocard.CraftPriceText);
+        int seed = _fx.Profile.GetCurrentCraftSeed();
+
+        Click(Infocard.CraftButton);
+
+        Assert.Equal(5000 - 2000, _fx.Profile.Resources!.Lumen);
+        Assert.DoesNotContain(a, _fx.Collection.AllCards());
+        Assert.DoesNotContain(b, _fx.Collection.AllCards());
+        Assert.Contains(target, _fx.Collection.AllCards());
+        Assert.Equal(2, _fx.Collection.AllCards().Where(c => c.CardType?.Id == Result && c.IsShard).Sum(c => c.ShardsCount));
+        Assert.NotEqual(seed, _fx.Profile.GetCurrentCraftSeed());
+        // The craft closed the infocard and handed the tab back to browsing; nothing is left selected.
+        Assert.False(Infocard.Enabled);
+        Assert.False(Window.CraftPanel.Active);
+        Assert.Empty(Window.CraftPanel.GetSelectedCards());
+        Assert.Equal(CollectionWindow.Mode.CollectionWithInfo, Tab.Mode);
+        Assert.DoesNotContain(_log.Records.Select(r => r.Line), l => l.Contains("not built", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void The_info_tab_leaves_the_craft_with_the_selection_cleared_and_the_target_back_on_the_info_panel()
+    {
+        RegularCardInstance target = _fx.Own(Target, 3);
+        RegularCardInstance a = _fx.Own(Mat3, 3);
+        CollectionInfo info = Browse(target);
+        info.OpenCraftTab();
+        Tap(Tab.GetCardView(a)!);
+        Assert.Single(Window.CraftPanel.GetSelectedCards());
+        Assert.True(Infocard.InfoTab!.SceneObject.ActiveSelf);
+
+        Infocard.ActivateCategory(Infocard.InfoTab.SceneObject);
+
+        Assert.False(Infocard.CraftShown);
+        Assert.Equal(NewInfocard.ViewMode.Info, Infocard.Context!.ViewMode);
+        Assert.True(Infocard.CurrentView!.SceneObject.ActiveSelf);
+        Assert.Empty(Window.CraftPanel.GetSelectedCards());
+        Assert.False(Window.CraftPanel.Active);
+        Assert.Equal(CollectionWindow.Mode.CollectionWithInfo, Tab.Mode);
+        Assert.Same(target, info.CardInstance);
+        Assert.Equal(NewInfocard.ViewMode.Info, info.CurrentMode);
+
+        // Asked again, the craft starts from no material.
+        info.OpenCraftTab();
+        Assert.True(Infocard.CraftShown);
+        Assert.Equal(0, Window.CraftPanel.GetCraftAttemptsCount());
+        Infocard.OnClose();
+        Assert.False(Window.CraftPanel.Active);
+        Assert.Equal(CollectionWindow.Mode.CollectionWithInfo, Tab.Mode);
+    }
+
+    [Fact]
+    public void A_card_without_a_craft_list_shows_no_craft_button_and_asked_for_craft_opens_in_info()
+    {
+        RegularCardInstance plain = _fx.Own(AshTower);
+        CollectionInfo info = Browse(plain);
+        Assert.False(info.ActiveView!.CraftButtonShown);
+
+        info.OpenCraftTab();
+
+        Assert.True(Infocard.Enabled);
+        Assert.False(Infocard.CraftShown);
+        Assert.Equal(NewInfocard.ViewMode.Info, Infocard.Context!.ViewMode);
+        Assert.Contains(_log.Records.Select(r => r.Line), l => l.Contains("Craft result array for cardId-" + AshTower + " is null.", StringComparison.Ordinal));
+    }
+
+    // The sale button: asked for, without the evolve tab, for a card that is neither a shard nor a resource.
+    [Theory]
+    [InlineData(NewInfocard.Buttons.Sell, false, true)]
+    [InlineData(NewInfocard.Buttons.Sell | NewInfocard.Buttons.Evolve, false, false)]
+    [InlineData(NewInfocard.Buttons.Sell, true, false)]
+    [InlineData(NewInfocard.Buttons.None, false, false)]
+    public void The_sell_button_shows_by_the_buttons_asked_for_and_the_card(NewInfocard.Buttons buttons, bool shard, bool shown)
+    {
+        ICardInstance card = shard ? _fx.OwnShards(OakShardTower, 3, 3) : _fx.Own(AshTower);
+
+        Ui.ShowWindow(new InfocardWindowContext(card, null, buttons, null, NewInfocard.OpenedFromPlace.Unknown));
+
+        Assert.Equal(shown, Infocard.SellButton!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_sale_from_the_infocard_over_the_collection_sells_closes_with_sell_and_puts_the_first_card_on_the_info_panel()
+    {
+        _fx.SetLumen(0);
+        RegularCardInstance sold = _fx.Own(ElmTower);
+        for (int i = 0; i < 4; i++) _fx.Own(AshTower);
+        CollectionInfo info = Browse(sold);
+        NewInfocard.Buttons? reported = null;
+        Ui.ShowWindow(new InfocardWindowContext(sold, null, NewInfocard.Buttons.Sell, b => reported = b, NewInfocard.OpenedFromPlace.Collection));
+
+        Click(Infocard.SellButton);
+        _fx.Button(AlertButtonType.Positive).Click();
+
+        Assert.DoesNotContain(sold, _fx.Collection.AllCards());
+        // A rarity-0 tower sells for 10 Lumen.
+        Assert.Equal(10, _fx.Profile.Resources!.Lumen);
+        Assert.Equal(NewInfocard.Buttons.Sell, reported);
+        Assert.False(Infocard.Enabled);
+        Assert.Null(Tab.GetCardView(sold));
+        Assert.Same(Tab.CreatedCardsSorted()[0], info.CardView);
+        Assert.Same(Tab.CreatedCardsSorted()[0], Tab.GetFirstSelectedCard());
+    }
+
+    [Fact]
+    public void The_fuse_tab_opens_the_fuse_mode_and_a_runes_locked_tabs_only_explain_their_lock()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower);
+        _fx.Own(AshTower);
+        CollectionInfo info = Browse(tower);
+        info.ActiveView!.OnDoubleClick();
+        Assert.Equal(NewInfocard.ViewMode.Info, Infocard.Context!.ViewMode);
+        Assert.True(Infocard.FuseTab!.SceneObject.ActiveInHierarchy);
+        Assert.False(Infocard.FuseLockShown);
+        Assert.False(Infocard.SprayingTab!.SceneObject.ActiveInHierarchy);
+
+        Infocard.ActivateCategory(Infocard.FuseTab.SceneObject);
+
+        Assert.True(Infocard.FuseShown);
+        Assert.False(Infocard.FuseTab.SceneObject.ActiveInHierarchy);
+        Infocard.OnClose();
+
+        // A rune: both tabs shown with their locks; they hold no mode, and a press explains the lock while fuse is still closed.
+        ICardInstance rune = _fx.OwnRunes(1);
+        Ui.ShowWindow(new InfocardWindowContext(rune, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        Assert.True(Infocard.SprayingTab.SceneObject.ActiveInHierarchy);
+        Assert.True(Infocard.RuneCraftTab!.SceneObject.ActiveInHierarchy);
+        Assert.True(Infocard.SprayingLockShown);
+        Assert.True(Infocard.RuneCraftLockShown);
+        Assert.False(Infocard.FuseTab.SceneObject.ActiveInHierarchy);
+        Click(Infocard.RuneCraftTab);
+        Assert.Equal(NewInfocard.ViewMode.Info, Infocard.Context!.ViewMode);
+        Assert.False(Infocard.CraftShown);
+
+        // Fuse is open at this level, so the rune tab's press has nothing to say; the evolve tab's names the level evolving comes at.
+        Infocard.ShowLockTooltip(Infocard.RuneCraftTab.SceneObject);
+        Assert.False(_fx.Modal.Tooltip!.IsShown);
+        _fx.Profile.Data.Level = 1;
+        Assert.False(_fx.Profile.IsUnlocked(GameBonus.UnlockEvolve));
+        Infocard.ShowLockTooltip(Infocard.EvolveTab!.SceneObject);
+        Assert.True(_fx.Modal.Tooltip.IsShown);
+        Assert.Equal(Tooltip.Colourize(TextManager.ParseAndFormat("infocard_evolve_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, GameBonus.UnlockEvolve))), _fx.Modal.Tooltip.Text);
+    }
+}
