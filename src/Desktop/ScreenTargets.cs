@@ -778,6 +778,8 @@ internal static partial class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            // The message's bubble while it shows, also one that waits for no tap on itself.
+            "tutorial-bubble" => overlay is { MessageShown: true, Message: { } bubble } ? OnScreen(bubble._bg) : null,
             _ => Unknown(name),
         };
     }
