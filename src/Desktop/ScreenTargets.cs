@@ -338,6 +338,20 @@ internal static partial class ScreenTargets
         {
             return LeagueScreens(name);
         }
+        // A tile of the running battle by its name, where the battle camera shows its centre.
+        if (name.StartsWith("battle-tile:", StringComparison.Ordinal))
+        {
+            if (Core.SessionManager is not { IsInitialized: true, SessionCamera: { } battleCamera } tileSession || !Ui.EnableInput
+                || tileSession.GetNode(name["battle-tile:".Length..]) is not { } tile) return null;
+            Vector3 p = battleCamera.WorldToScreenPoint(tile.CenterPosition);
+            return p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height ? null : new Vector2(p.X, p.Y);
+        }
+        // The build ring's card of a tower type while the ring is open.
+        if (name.StartsWith("build-card:", StringComparison.Ordinal))
+        {
+            return Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true } ring && ring.GetBuildTowerCard(name["build-card:".Length..]) is { } buildCard
+                ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+        }
         switch (name)
         {
             case "map":

@@ -56,12 +56,12 @@ public sealed class TutorialWindowTests : IDisposable
 
     private static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
 
-    // Most of a band across the bubble's middle, clear of its text, is the bubble's colour.
+    // Most of a band across the bubble below its text (one or two lines about its middle) is the bubble's colour.
     internal static void Bubble(ImageResult shot, (int X, int Y) bubble)
     {
         int inColour = 0, all = 0;
         for (int dx = -200; dx <= 200; dx += 20, all++)
-            if (WindowRunner.Distance(WindowRunner.Pixel(shot, bubble.X + dx, bubble.Y - 60), WindowRunner.Rgb(TutorialUi.BubbleColor)) <= 40) inColour++;
+            if (WindowRunner.Distance(WindowRunner.Pixel(shot, bubble.X + dx, bubble.Y + 40), WindowRunner.Rgb(TutorialUi.BubbleColor)) <= 40) inColour++;
         Assert.True(inColour * 2 > all, $"the message's bubble at {bubble} shows in {inColour} of {all} samples");
     }
 
@@ -323,7 +323,8 @@ public sealed class TutorialWindowTests : IDisposable
     public void At_level_1_the_start_raid_shows_its_broken_teaser_tower_through_the_hole_and_leads_to_its_repair()
     {
         // The lessons the first battle, its victory and the raid's deck window would bring first are put
-        // behind this player (their own walks show them); the first battle is ended as won at once.
+        // behind this player (their own walks show them); the first battle is ended as won at once. In the
+        // raid the player builds the first tower by two taps, which starts the battle and the lesson.
         string repair = TeaserTowerScenario.TutorialElementName;
         string script = $"""
             1 wait comic
@@ -340,7 +341,7 @@ public sealed class TutorialWindowTests : IDisposable
             +10 tap popup-attack
             +1 wait deck-attack
             +20 tap deck-attack
-            +1 wait battle
+            +1 wait battle-tile:39
             +60 dev win
             +1 wait victory
             +5 tap victory
@@ -368,6 +369,11 @@ public sealed class TutorialWindowTests : IDisposable
             +1 tap popup-attack
             +1 wait deck-attack
             +20 tap deck-attack
+            +1 wait battle-tile:{EquipDeckScenario.BattleTiles(EquipDeckScenario.LessonLevel).Build}
+            +30 tap battle-tile:{EquipDeckScenario.BattleTiles(EquipDeckScenario.LessonLevel).Build}
+            +1 wait build-card:tooth_tower
+            +30 tap build-card:tooth_tower
+            +40 tap build-card:tooth_tower
             +1 wait tutorial-hole
             +10 shot {Shot("t-hole")}
             +0 mark tutorial-hole
@@ -386,7 +392,7 @@ public sealed class TutorialWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "teaser.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--keep-tutorial", "--battle-speed", "4", "--frames", "40000",
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--battle-speed", "4", "--frames", "40000",
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
