@@ -51,19 +51,22 @@ public abstract partial class BaseScenario
         yield return WaitForClickOn(target);
     }
 
+    // The profile the waits read: the run loop's, else the game's (as the other actions take it).
+    private PlayerProfile? WaitedProfile => _playerProfile ?? Core.PlayerProfile;
+
     public IEnumerator WaitForCardInCollection(string cardName)
     {
-        while (PlayerProfile?.Collection?.AllCards().Any(c => c.CardType?.Id == cardName) != true) yield return null;
+        while (WaitedProfile?.Collection?.AllCards().Any(c => c.CardType?.Id == cardName) != true) yield return null;
     }
 
     public IEnumerator WaitForRegistryFlag(ProfileRegistryKeys registryKey)
     {
-        while ((PlayerProfile?.Registry?.GetNumberValue(registryKey, 0) ?? 0) < 1) yield return null;
+        while ((WaitedProfile?.Registry?.GetNumberValue(registryKey, 0) ?? 0) < 1) yield return null;
     }
 
     public IEnumerator WaitForKeys(int count)
     {
-        while ((PlayerProfile?.Resources?.Keys ?? 0) < count) yield return null;
+        while ((WaitedProfile?.Resources?.Keys ?? 0) < count) yield return null;
     }
 
     public IEnumerator WaitForOnMap()

@@ -204,4 +204,22 @@ public sealed class ScenarioActionTests : IDisposable
         Assert.NotNull(chosen);
         Assert.False(overlay.TintShown);
     }
+
+    [Fact]
+    public void Waits_on_what_already_holds_end_in_their_first_frame_and_the_others_in_the_frame_it_comes_true()
+    {
+        string owned = _kit.Profile.Collection!.AllCards().First(c => c.Kind == CardInstanceKind.Tower).CardType!.Id;
+        Assert.True(RunFor(_lesson.WaitForCardInCollection(owned), 1));
+        Assert.True(RunFor(_lesson.WaitForKeys(0), 1));
+
+        IEnumerator card = _lesson.WaitForCardInCollection("sniper_tower");
+        Assert.False(RunFor(card, 5));
+        _lesson.AddCard("sniper_tower");
+        Assert.True(RunFor(card, 1));
+
+        IEnumerator flag = _lesson.WaitForRegistryFlag(ProfileRegistryKeys.WonScenarioPvp03);
+        Assert.False(RunFor(flag, 5));
+        _kit.Profile.Registry!.SetNumberValue(ProfileRegistryKeys.WonScenarioPvp03, 1);
+        Assert.True(RunFor(flag, 1));
+    }
 }
