@@ -131,6 +131,9 @@ namespace Desktop;
 /// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
+/// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
+/// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>build-card:TYPE</c> the open build
+/// ring's card of the tower type.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
