@@ -37,8 +37,14 @@ public sealed class TeaserTowerScenario : BaseScenario
         session.TutorialTeaserNodeName is { } name ? session.GetNode(name) : null;
 
     /// <summary>The tower standing on the teaser's tile, or null.</summary>
-    public static Entity? TeaserTower(SessionManager session, Node node) =>
-        session.SpawnManager?.Towers.FirstOrDefault(t => ReferenceEquals(t.CurrentNode, node));
+    public static Entity? TeaserTower(SessionManager session, Node node)
+    {
+        if (session.SpawnManager is not { } spawn) return null;
+        // Looked up every frame while the lesson waits for the Lumen: no allocation.
+        foreach (Entity tower in spawn.Towers)
+            if (ReferenceEquals(tower.CurrentNode, node)) return tower;
+        return null;
+    }
 
     private IEnumerator TeaserTowerTutorial()
     {
