@@ -137,6 +137,9 @@ namespace Desktop;
 /// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
 /// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
 /// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
+/// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
+/// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>build-card:TYPE</c> the open build
+/// ring's card of the tower type.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -356,6 +359,20 @@ internal static partial class ScreenTargets
         if (name.StartsWith("league-", StringComparison.Ordinal))
         {
             return LeagueScreens(name);
+        }
+        // A tile of the running battle by its name, where the battle camera shows its centre.
+        if (name.StartsWith("battle-tile:", StringComparison.Ordinal))
+        {
+            if (Core.SessionManager is not { IsInitialized: true, SessionCamera: { } battleCamera } tileSession || !Ui.EnableInput
+                || tileSession.GetNode(name["battle-tile:".Length..]) is not { } tile) return null;
+            Vector3 p = battleCamera.WorldToScreenPoint(tile.CenterPosition);
+            return p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height ? null : new Vector2(p.X, p.Y);
+        }
+        // The build ring's card of a tower type while the ring is open.
+        if (name.StartsWith("build-card:", StringComparison.Ordinal))
+        {
+            return Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true } ring && ring.GetBuildTowerCard(name["build-card:".Length..]) is { } buildCard
+                ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         switch (name)
         {
@@ -817,6 +834,8 @@ internal static partial class ScreenTargets
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
+            // The message's bubble while it shows, also one that waits for no tap on itself.
+            "tutorial-bubble" => overlay is { MessageShown: true, Message: { } bubble } ? OnScreen(bubble._bg) : null,
             _ => Unknown(name),
         };
     }

@@ -227,7 +227,9 @@ public sealed class ScreenLessonWindowTests : IDisposable
     [Fact]
     public void The_deck_lesson_equips_the_third_tower_and_the_frost_tower_is_built_in_the_first_raid()
     {
+        // The start raid's teaser lesson, which takes this battle after the frost tower, has its own walk.
         string steps = $"""
+            +0 dev lesson-skip {nameof(TeaserTowerScenario)}
             +30 tap map-point:{EquipDeckScenario.PointName}
             +1 wait popup-attack
             +10 tap popup-attack

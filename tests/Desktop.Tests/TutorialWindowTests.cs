@@ -15,7 +15,9 @@ namespace Desktop.Tests;
 /// is closed the map's lesson points at
 /// the second point and its pop-up as the player taps what it names, and once it is done the
 /// choose-one-of-three window shows its three cards; the card taken is in the collection, on the
-/// client and the server after a restart, and the window never shows again.
+/// client and the server after a restart, and the window never shows again. On the way the first
+/// battle's upgrade lesson shows its hole over the tower and its lifted upgrade button; and a player
+/// still at level 1 meets the start raid's broken teaser tower in its own lesson.
 /// </summary>
 public sealed class TutorialWindowTests : IDisposable
 {
@@ -52,6 +54,17 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.True(actual.R + actual.G + actual.B < 0.45 * (Rgb(WorldMapLayout.SeaColor).Item1 + Rgb(WorldMapLayout.SeaColor).Item2 + Rgb(WorldMapLayout.SeaColor).Item3),
             $"expected the map darkened by the tint, found {actual}");
 
+    private static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+
+    // Most of a band across the bubble below its text (one or two lines about its middle) is the bubble's colour.
+    internal static void Bubble(ImageResult shot, (int X, int Y) bubble)
+    {
+        int inColour = 0, all = 0;
+        for (int dx = -200; dx <= 200; dx += 20, all++)
+            if (WindowRunner.Distance(WindowRunner.Pixel(shot, bubble.X + dx, bubble.Y + 40), WindowRunner.Rgb(TutorialUi.BubbleColor)) <= 40) inColour++;
+        Assert.True(inColour * 2 > all, $"the message's bubble at {bubble} shows in {inColour} of {all} samples");
+    }
+
     private static int Count(string output, string type, int nth)
     {
         MatchCollection all = Regex.Matches(output, $@"cards {Regex.Escape(type)} (\d+)");
@@ -83,11 +96,17 @@ public sealed class TutorialWindowTests : IDisposable
             +5 tap-if tutorial-message
             +1 wait victory|tutorial-message
             +5 tap-if tutorial-message
-            +1 wait victory|tutorial-hole
-            +5 tap-if tutorial-hole
-            +1 wait victory|tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
-            +5 tap-if tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
-            +10 tap-if tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +1 wait tutorial-hole
+            +10 shot {Shot("u-hole")}
+            +0 mark tutorial-hole
+            +0 mark tutorial-bubble
+            +1 tap tutorial-hole
+            +1 wait tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +30 shot {Shot("u-upgrade")}
+            +0 mark tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +0 mark tutorial-bubble
+            +5 tap tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +10 tap tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
             +1 wait victory
             +0 dev exp-to-level 2
             +5 tap victory
@@ -159,6 +178,21 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);
+
+        // In the first battle the upgrade lesson: the battle seen clearly through the hole over the
+        // tower's tile and dimmed around it, the message's bubble beside it; then the tower's ring
+        // with its upgrade button lifted above the tint, the bubble telling what to tap.
+        var hole = Load("u-hole");
+        var centre = Marked(output, "tutorial-hole");
+        Assert.True(Brightness(WindowRunner.Pixel(hole, centre.X, centre.Y)) > 2 * Brightness(WindowRunner.Pixel(hole, 8, 711)),
+            $"the hole shows {WindowRunner.Pixel(hole, centre.X, centre.Y)}, the tint {WindowRunner.Pixel(hole, 8, 711)}");
+        Bubble(hole, Marked(output, "tutorial-bubble", 0));
+        var upgrade = Load("u-upgrade");
+        var button = Marked(output, "tutorial-lifted:" + TowerUpgradeScenario.UpgradeButton);
+        Assert.True(new[] { -45, 45 }.Any(dx => WindowRunner.Distance(WindowRunner.Pixel(upgrade, button.X + dx, button.Y), Rgb(HudBuildTemplates.UpgradeColor)) <= 60),
+            $"the lifted upgrade button shows {WindowRunner.Pixel(upgrade, button.X - 45, button.Y)} and {WindowRunner.Pixel(upgrade, button.X + 45, button.Y)}");
+        Assert.True(Brightness(WindowRunner.Pixel(upgrade, 8, 711)) < Brightness(Rgb(HudBuildTemplates.UpgradeColor)) / 2, "the battle is not under the tint");
+        Bubble(upgrade, Marked(output, "tutorial-bubble", 1));
 
         // Back on the map the new level is announced first: the badge with the level, the level's
         // bonus cell and the next level's preview over the screen's own backdrop, and the continue button.
@@ -283,5 +317,108 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.Equal(before + 1, data.CardCollectionData.Collection.Count(c => c.TypeId == Chosen && !c.IsShard));
         Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.ChooseThreeDone));
         Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario));
+    }
+
+    [Fact]
+    public void At_level_1_the_start_raid_shows_its_broken_teaser_tower_through_the_hole_and_leads_to_its_repair()
+    {
+        // The lessons the first battle, its victory and the raid's deck window would bring first are put
+        // behind this player (their own walks show them); the first battle is ended as won at once. In the
+        // raid the player builds the first tower by two taps, which starts the battle and the lesson.
+        string repair = TeaserTowerScenario.TutorialElementName;
+        string script = $"""
+            1 wait comic
+            +10 dev lesson-skip {nameof(FirstCombatScenario)}
+            +0 dev lesson-skip {nameof(HardModeScenario)}
+            +0 dev lesson-skip {nameof(EquipDeckScenario)}
+            +0 dev lesson-skip {nameof(FuseScenario)}
+            +0 dev lesson-skip {nameof(TowerUpgradeScenario)}
+            +0 dev lesson-skip {nameof(UseMagicScenario)}
+            +0 dev lesson-skip {nameof(SpeedUpScenario)}
+            +1 wait map
+            +30 tap map-point:{First}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait deck-attack
+            +20 tap deck-attack
+            +1 wait battle-tile:39
+            +60 dev win
+            +1 wait victory
+            +5 tap victory
+            +1 wait victory-prompt
+            +10 tap victory
+            +1 wait victory-loot
+            +20 tap victory-continue
+            +1 wait chest-card|dialog-yes|tutorial-message
+            +20 tap-if dialog-yes
+            +1 wait chest-card|tutorial-message
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +1 wait chest-collect|tutorial-message
+            +1 tap-if chest-collect
+            +1 wait tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +1 tap map-point:{Second}
+            +1 wait tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +1 tap popup-attack
+            +1 wait deck-attack
+            +20 tap deck-attack
+            +1 wait battle-tile:{EquipDeckScenario.BattleTiles(EquipDeckScenario.LessonLevel).Build}
+            +30 tap battle-tile:{EquipDeckScenario.BattleTiles(EquipDeckScenario.LessonLevel).Build}
+            +1 wait build-card:tooth_tower
+            +30 tap build-card:tooth_tower
+            +40 tap build-card:tooth_tower
+            +1 wait tutorial-hole
+            +10 shot {Shot("t-hole")}
+            +0 mark tutorial-hole
+            +0 mark tutorial-bubble
+            +0 dev cards frost_tower
+            +1 tap tutorial-hole
+            +1 wait tutorial-lifted:{repair}
+            +30 shot {Shot("t-repair")}
+            +0 mark tutorial-lifted:{repair}
+            +0 mark tutorial-bubble
+            +5 tap tutorial-lifted:{repair}
+            +10 tap tutorial-lifted:{repair}
+            +60 shot {Shot("t-after")}
+            +0 dev cards frost_tower
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "teaser.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--battle-speed", "4", "--frames", "40000",
+            "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+        // Still at level 1, and the teaser is a tower the player does not own.
+        Assert.Contains("level 1 lesson", output);
+        Assert.Equal(0, Count(output, "frost_tower", 0));
+
+        // The broken tower's tile seen clearly through the hole, the battle dimmed around it, the bubble beside it.
+        var hole = Load("t-hole");
+        var centre = Marked(output, "tutorial-hole");
+        Assert.True(Brightness(WindowRunner.Pixel(hole, centre.X, centre.Y)) > 2 * Brightness(WindowRunner.Pixel(hole, 8, 711)),
+            $"the hole shows {WindowRunner.Pixel(hole, centre.X, centre.Y)}, the tint {WindowRunner.Pixel(hole, 8, 711)}");
+        Bubble(hole, Marked(output, "tutorial-bubble", 0));
+
+        // The tower's ring with the repair button lifted above the tint and the bubble naming it.
+        var ring = Load("t-repair");
+        var button = Marked(output, "tutorial-lifted:" + repair);
+        Assert.True(new[] { -45, 45 }.Any(dx => WindowRunner.Distance(WindowRunner.Pixel(ring, button.X + dx, button.Y), Rgb(HudBuildTemplates.RepairColor)) <= 60),
+            $"the lifted repair button shows {WindowRunner.Pixel(ring, button.X - 45, button.Y)} and {WindowRunner.Pixel(ring, button.X + 45, button.Y)}");
+        Assert.True(Brightness(WindowRunner.Pixel(ring, 8, 711)) < Brightness(Rgb(HudBuildTemplates.RepairColor)) / 2, "the battle is not under the tint");
+        Bubble(ring, Marked(output, "tutorial-bubble", 1));
+
+        // After the two taps the lesson let go: the battle shows without the tint.
+        var after = Load("t-after");
+        Assert.True(Brightness(WindowRunner.Pixel(after, 8, 711)) > 1.5 * Brightness(WindowRunner.Pixel(ring, 8, 711)), "the tint is left over the battle");
+        Assert.Equal(0, Count(output, "frost_tower", 1));
     }
 }

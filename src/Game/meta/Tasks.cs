@@ -189,6 +189,36 @@ public sealed class TaskManager
     /// <summary>Makes the next <see cref="Update"/> draw one quest.</summary>
     public void ForceCreateQuest() => _forceQuest = true;
 
+    public const string UnknownScenarioQuestError = "Scenario quest {0} is not in the quest table";
+
+    /// <summary>Hours a lesson's quest counts as freshly advanced, so that no idle-quest sweep drops it while the lesson runs.</summary>
+    public const int ScenarioQuestHoursAhead = 3600;
+
+    /// <summary>
+    /// Gives the lesson's quest from the quest table, its last progress set 3600 hours after the
+    /// device's present (UTC); a name the table lacks is logged and gives nothing (false).
+    /// </summary>
+    public bool GiveScenarioQuest(string questName)
+    {
+        if (questName is null || !SettingsStorage.QuestDictionary.TryGetValue(questName, out TaskSettings? settings))
+        {
+            Log.Error(LogChannels.Profile, UnknownScenarioQuestError, questName);
+            return false;
+        }
+        RequireData().QuestProgressDict[questName] = new QuestProgress(settings, DateTime.UtcNow.AddHours(ScenarioQuestHoursAhead));
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return true;
+    }
+
+    /// <summary>Drops every quest, finished or not.</summary>
+    public void ClearQuests()
+    {
+        RequireData().QuestProgressDict.Clear();
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+    }
+
     /// <summary>
     /// Draws up to <paramref name="count"/> new quests by chance among the quests of the player's
     /// level not yet active; the time of the last quest becomes <paramref name="currentTime"/>.

@@ -51,25 +51,59 @@ public abstract partial class BaseScenario
         yield return WaitForClickOn(target);
     }
 
+    // The profile the waits read: the run loop's, else the game's (as the other actions take it).
+    private PlayerProfile? WaitedProfile => _playerProfile ?? Core.PlayerProfile;
+
     public IEnumerator WaitForCardInCollection(string cardName)
     {
-        while (PlayerProfile?.Collection?.AllCards().Any(c => c.CardType?.Id == cardName) != true) yield return null;
+        while (WaitedProfile?.Collection?.AllCards().Any(c => c.CardType?.Id == cardName) != true) yield return null;
     }
 
     public IEnumerator WaitForRegistryFlag(ProfileRegistryKeys registryKey)
     {
-        while ((PlayerProfile?.Registry?.GetNumberValue(registryKey, 0) ?? 0) < 1) yield return null;
+        while ((WaitedProfile?.Registry?.GetNumberValue(registryKey, 0) ?? 0) < 1) yield return null;
     }
 
     public IEnumerator WaitForKeys(int count)
     {
-        while ((PlayerProfile?.Resources?.Keys ?? 0) < count) yield return null;
+        while ((WaitedProfile?.Resources?.Keys ?? 0) < count) yield return null;
     }
 
     public IEnumerator WaitForOnMap()
     {
         while (!Core.CanShowDialog()) yield return null;
     }
+
+    /// <summary>
+    /// The mine's boss choice: the boss list in a square hole until a boss is selected, then the
+    /// hole moves onto the start button, whose tap ends the wait and the tint.
+    /// </summary>
+    public IEnumerator WaitForBossSelect()
+    {
+        TutorialUi overlay = RequireOverlay();
+        yield return overlay.FocusTintOn(BossGridElement, TintType.Square, TintAnimMode.ScaleDown, 1.1f, 0.5f);
+        SelectBossPanel panel = Ui.Get<SessionUiController>()?.SelectBossPanel ?? throw new TutorialStepStoppedException("No boss choice");
+        while (!panel.IsBossSelected()) yield return null;
+        yield return overlay.FocusTintOn(StartMineButtonElement, TintType.Square, TintAnimMode.Move, 1.1f, 0.5f);
+        yield return overlay.WaitForClickOn(StartMineButtonElement, null);
+        overlay.HideTint();
+    }
+
+    public const string BossGridElement = "BossGrid";
+    public const string StartMineButtonElement = "StartMineButton";
+
+    private bool _cardShowed;
+
+    /// <summary>Opens the card's infocard with its take button and waits until the infocard reports any button.</summary>
+    public IEnumerator ShowCardAndWait(ICardInstance cardInstance)
+    {
+        ArgumentNullException.ThrowIfNull(cardInstance);
+        _cardShowed = false;
+        Ui.ShowWindow(new InfocardWindowContext(cardInstance, null, NewInfocard.Buttons.Take, CardTaked, NewInfocard.OpenedFromPlace.Unknown));
+        while (!_cardShowed) yield return null;
+    }
+
+    private void CardTaked(NewInfocard.Buttons buttons) => _cardShowed = true;
 
     public IEnumerator FadeInAndOut()
     {
@@ -93,18 +127,176 @@ public abstract partial class BaseScenario
 
     public void RemoveCustomClick(string elementId) => TutorialUi?.RemoveCustomClick(elementId);
 
-    /// <summary>Sets, or (null) clears, the action the map point runs instead of its usual reaction.</summary>
-    public static void SetMapCallback(string pointName, Action<WorldMapPoint?>? action)
+    /// <summary>
+    /// Sets, or (null) clears, the action the map point runs instead of its usual reaction; the
+    /// lesson's reset clears every action it set.
+    /// </summary>
+    public void SetMapCallback(string pointName, Action<WorldMapPoint?>? action)
     {
-        if (Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(pointName)?.Controller is { } controller) controller.CustomAction = action;
+        if (MapPoint(pointName)?.Controller is not { } controller) return;
+        controller.CustomAction = action;
+        if (action is null) _mapCallbacks.Remove(pointName);
+        else _mapCallbacks.Add(pointName);
     }
 
-    public static void ClearMapCallback(string pointName) => SetMapCallback(pointName, null);
+    public void ClearMapCallback(string pointName) => SetMapCallback(pointName, null);
+
+    private static WorldMapPoint? MapPoint(string pointName) => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(pointName);
 
     public bool IsPointVisible(string pointName) =>
         StepCondition.IsMapPointVisible(pointName, false).Check(RequireProfile(), this);
 
     public IEnumerable<ICardInstance> GetAllCards() => PlayerProfile?.Collection?.AllCards() ?? [];
+
+    // ----- the map camera's arrows and the map's points -----
+
+    /// <summary>The map's arrow on the point (or the zone's pivot) until unfocused; the lesson's reset takes every arrow it put away.</summary>
+    public void FocusPoint(string pointName)
+    {
+        if (Ui.Get<WorldmapUIController>() is not { } map) return;
+        map.FocusPoint(pointName);
+        _focused.Add((pointName, false));
+    }
+
+    public void UnFocusPoint(string pointName)
+    {
+        if (Ui.Get<WorldmapUIController>() is not { } map) return;
+        map.UnFocusPoint(pointName);
+        _focused.Remove((pointName, false));
+    }
+
+    public void FocusZone(string zoneName)
+    {
+        if (Ui.Get<WorldmapUIController>() is not { } map) return;
+        map.FocusZone(zoneName);
+        _focused.Add((zoneName, true));
+    }
+
+    public void UnFocusZone(string zoneName)
+    {
+        if (Ui.Get<WorldmapUIController>() is not { } map) return;
+        map.UnFocusZone(zoneName);
+        _focused.Remove((zoneName, true));
+    }
+
+    /// <summary>Collects what the mine point has produced; any other point (or none) is left as it is.</summary>
+    public static void TakeMined(string pointName)
+    {
+        if (MapPoint(pointName)?.Controller is MinePointController mine) mine.TakeMined();
+    }
+
+    /// <summary>Every map point but the named ones becomes locked (logged and shown point by point).</summary>
+    public void LockAllPoints(IReadOnlyCollection<string> except) => RequireProfile().LockAllPoints(except);
+
+    public void OverridePointLevel(string pointName, string levelName) => RequireProfile().OverridePointLevel(pointName, levelName);
+
+    public void ResetPointLevelOverride(string pointName) => RequireProfile().ResetPointLevelOverride(pointName);
+
+    // ----- mines -----
+
+    public void SetMaximumMinePointsIncrease(int value) => RequireProfile().SetMaximumMainPointsIncrease(value);
+
+    public void DisableStopMining(bool disable) => RequireProfile().DisableStopMining(disable);
+
+    public void DefendLocalMine(string mine, string opponentName, int minutesAgo) => RequireProfile().DefendLocalMine(mine, opponentName, minutesAgo);
+
+    public void AddLocalCaptureMessage(string mineName, string opponentName) => RequireProfile().AddLocalCaptureMessage(mineName, opponentName);
+
+    // ----- quests -----
+
+    /// <summary>Gives the lesson's quest from the quest table; false (logged) for a name the table lacks.</summary>
+    public bool GiveQuest(string questName) => RequireProfile().TaskManager.GiveScenarioQuest(questName);
+
+    public void ClearAllQuests() => RequireProfile().TaskManager.ClearQuests();
+
+    // ----- cards, the shop, keys, experience and Lumen -----
+
+    /// <summary>A new card of the type, as the lessons hand out (reason <see cref="CurrencyAction.Scenario"/>), added to the collection.</summary>
+    public ICardInstance AddCard(string cardName)
+    {
+        PlayerProfileCardCollection collection = RequireProfile().Collection ?? throw new InvalidOperationException("The profile has no card collection");
+        ICardInstance card = CardInstanceHelper.InstantiateEmptyCard(cardName, CurrencyAction.Scenario);
+        collection.AddCard(card);
+        return card;
+    }
+
+    public ICardInstance Evolve(ICardInstance card) =>
+        (RequireProfile().Collection ?? throw new InvalidOperationException("The profile has no card collection")).Evolve(card);
+
+    /// <summary>
+    /// The next random shop cards the lesson wants: a text is the card id of a prototype, a
+    /// prototype is taken as it is; anything else is refused before the queue changes.
+    /// </summary>
+    public void AddPredefinedShopItems(IEnumerable<object> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        var prototypes = new List<CardPrototype>();
+        foreach (object item in items)
+        {
+            prototypes.Add(item switch
+            {
+                string id => new CardPrototype(id),
+                CardPrototype prototype => prototype,
+                _ => throw new ArgumentException("A predefined shop item is a card id or a card prototype, not " + item?.GetType().Name, nameof(items)),
+            });
+        }
+        RequireProfile().LootSystem.AddPredefinedShopItems(prototypes);
+    }
+
+    /// <summary>Takes one key for the lesson; false (logged by the balance) when the player has none.</summary>
+    public bool TakeKey() => RequireResources().TakeKeys(1, CurrencyAction.Scenario);
+
+    public void AddExp(int exp) => RequireResources().UpdateResource(PlayerResource.CreateExp(exp), CurrencyAction.Scenario, true);
+
+    /// <summary>The experience becomes that of level <paramref name="baseLevel"/> plus <paramref name="delta"/>, changed by the difference.</summary>
+    public void SetExp(int baseLevel, int delta)
+    {
+        PlayerProfileResources resources = RequireResources();
+        int wanted = ConstantData.GetExpByLevel(baseLevel) + delta;
+        if (wanted != resources.Exp) resources.UpdateResource(PlayerResource.CreateExp(wanted - resources.Exp), CurrencyAction.Scenario, true);
+    }
+
+    /// <summary>The Lumen balance becomes <paramref name="amount"/>, changed by the difference.</summary>
+    public void SetLumen(int amount) => RequireProfile().SetScenarioLumen(amount);
+
+    private PlayerProfileResources RequireResources() => RequireProfile().Resources ?? throw new InvalidOperationException("The profile holds no resources");
+
+    // ----- the profile's clock -----
+
+    /// <summary>Stops the profile's simulated-time tick until as many unblocks; the lesson's reset gives back the blocks it still holds.</summary>
+    public void BlockTimeProgress()
+    {
+        RequireProfile().BlockTimeProgress();
+        _timeBlocks++;
+    }
+
+    public void UnblockTimeProgress()
+    {
+        RequireProfile().UnblockTimeProgress();
+        if (_timeBlocks > 0) _timeBlocks--;
+    }
+
+    /// <summary>What a reset gives back of the map and the clock: the points' actions, the arrows and the time blocks.</summary>
+    private void ReleaseMapAndClock()
+    {
+        foreach (string point in _mapCallbacks.ToList()) ClearMapCallback(point);
+        _mapCallbacks.Clear();
+        foreach ((string name, bool zone) in _focused.ToList())
+        {
+            try
+            {
+                if (zone) UnFocusZone(name);
+                else UnFocusPoint(name);
+            }
+            catch (KeyNotFoundException)
+            {
+                // The map was built again without it: no arrow is left to take.
+            }
+        }
+        _focused.Clear();
+        for (; _timeBlocks > 0 && (_playerProfile ?? Core.PlayerProfile) is { IsTimeProgressBlocked: true } profile; _timeBlocks--) profile.UnblockTimeProgress();
+        _timeBlocks = 0;
+    }
 
     /// <summary>A lesson's end: the mark, the message and the tint away, the lesson finished and the lock released.</summary>
     protected void EndLesson()

@@ -45,6 +45,9 @@ public abstract partial class BaseScenario
     private bool _setInteractionMode;
     private readonly List<Action<bool>> _confirmationSkips = [];
     private readonly List<RoutineHandle> _startedRoutines = [];
+    private readonly HashSet<string> _mapCallbacks = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Name, bool Zone)> _focused = [];
+    private int _timeBlocks;
 
     protected BaseScenario()
     {
@@ -310,6 +313,7 @@ public abstract partial class BaseScenario
         if (_setInteractionMode) SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         SkipConfirmations(null);
         StopStartedRoutines();
+        ReleaseMapAndClock();
         UICamera.ForceTouchEnabled = true;
         Unlock();
         if (_addedTutorialElements.Count == 0) return;

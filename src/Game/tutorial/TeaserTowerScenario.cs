@@ -7,8 +7,8 @@ namespace Korv;
 /// <summary>
 /// The battle lesson on teaser towers: in a first-level battle that holds a broken tower of a card
 /// the player lacks, it pauses the battle, opens a hole over the tower's tile, and once the player
-/// taps inside it opens the tower's menu and leads to the two taps of the repair button. One plain
-/// step, finished for good at its end.
+/// taps inside it opens the tower's menu and leads to the two taps of the repair button, once the
+/// battle's Lumen pays the repair. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TeaserTowerScenario : BaseScenario
 {
@@ -36,6 +36,16 @@ public sealed class TeaserTowerScenario : BaseScenario
     private static Node? TeaserNode(SessionManager session) =>
         session.TutorialTeaserNodeName is { } name ? session.GetNode(name) : null;
 
+    /// <summary>The tower standing on the teaser's tile, or null.</summary>
+    public static Entity? TeaserTower(SessionManager session, Node node)
+    {
+        if (session.SpawnManager is not { } spawn) return null;
+        // Looked up every frame while the lesson waits for the Lumen: no allocation.
+        foreach (Entity tower in spawn.Towers)
+            if (ReferenceEquals(tower.CurrentNode, node)) return tower;
+        return null;
+    }
+
     private IEnumerator TeaserTowerTutorial()
     {
         SessionManager session = Core.SessionManager ?? throw new TutorialStepStoppedException("No battle");
@@ -51,6 +61,19 @@ public sealed class TeaserTowerScenario : BaseScenario
             // A level whose teaser stands on no tile of its map has nothing to show; the lesson is not
             // tried again in every frame of every battle.
             Log.Warning(LogChannels.Session, NoTeaserNodeWarning, session.TutorialTeaserNodeName);
+            Finish();
+            yield break;
+        }
+        // The lesson ends in a paid repair: until the battle's Lumen covers the price it waits, holding
+        // nothing; a tower the player mended first leaves nothing to teach.
+        while (TeaserTower(session, node) is { Health.IsBroken: true } teaser && session.SessionCurrency < teaser.Modifiers.UsePrice)
+        {
+            if (!ReferenceEquals(Core.SessionManager, session) || session.SessionState is SessionManager.State.GameOver or SessionManager.State.PendingClose)
+                throw new TutorialStepStoppedException("The battle ended before the teaser's repair was paid for");
+            yield return null;
+        }
+        if (TeaserTower(session, node) is not { Health.IsBroken: true })
+        {
             Finish();
             yield break;
         }

@@ -195,4 +195,50 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.False(teaser.Health!.IsBroken);
         Assert.Equal(SessionManager.State.Active, session.SessionState);
     }
+
+    // A first-level battle with the teaser tutorial's broken frost tower on its tile.
+    private (SessionManager Session, Entity Teaser) TeaserBattle()
+    {
+        _battle = Start(new HudBattle(beforeBattle: () =>
+        {
+            global::Settings.TowerAnomalySpawnData anomaly = Core.Settings!.towerAnomalySpawnData;
+            anomaly.tutorialPointName = "Zone01_Start/s1";
+            anomaly.tutorialTowerSettings = new global::Settings.TowerAnomalySpawnSettingsItem { TowerId = "frost_tower", TowerRarity = 2, TowerRuneIds = [] };
+        }));
+        SessionManager session = B.Session;
+        Node tile = session.GetNode(session.TutorialTeaserNodeName!)!;
+        return (session, session.SpawnManager!.Towers.Single(t => ReferenceEquals(t.CurrentNode, tile)));
+    }
+
+    [Fact]
+    public void The_teaser_lesson_waits_holding_nothing_until_the_battle_can_pay_the_repair_it_leads_to()
+    {
+        (SessionManager session, Entity teaser) = TeaserBattle();
+        int price = teaser.Modifiers.UsePrice;
+        Assert.True(price > 0);
+        session.SessionProgress.LeftCurrency = price - 1;
+        _controller!.InitScenario(new TeaserTowerScenario());
+        B.Fx.Step(30);
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+
+        session.SessionProgress.LeftCurrency = price;
+        B.Fx.StepUntil(() => BaseScenario.Locked && Overlay.Tint!.CenterColliderEnabled, "the hole over the teaser's tile", 20);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+    }
+
+    [Fact]
+    public void A_teaser_the_player_mended_before_the_lesson_could_start_leaves_the_lesson_finished_untaught()
+    {
+        (SessionManager session, Entity teaser) = TeaserBattle();
+        session.SessionProgress.LeftCurrency = 0;
+        _controller!.InitScenario(new TeaserTowerScenario());
+        B.Fx.Step(10);
+        session.SessionProgress.LeftCurrency = 10000;
+        Assert.True(session.RepairTower(teaser));
+        B.Fx.Step(10);
+        AssertLetGo(ProfileRegistryKeys.TeaserTowerScenario);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+    }
 }

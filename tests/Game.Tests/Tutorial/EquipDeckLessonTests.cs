@@ -8,7 +8,8 @@ namespace Game.Tests.Tutorial;
 /// The deck lesson in the running game: before the start raid's battle, with two towers in a deck
 /// of three slots and a third tower outside it, the deck window shows the deck and its free slot,
 /// the player equips the third tower and starts the battle; in that first battle with the frost
-/// tower equipped the lesson shows the route and has the frost tower built on its tile.
+/// tower equipped the lesson shows the route and has the frost tower built on its tile; then the
+/// raid's broken teaser tower gets its own lesson and is repaired.
 /// </summary>
 public sealed class EquipDeckLessonTests : IDisposable
 {
@@ -83,8 +84,25 @@ public sealed class EquipDeckLessonTests : IDisposable
         Overlay.OnCenterColliderClick();
         _kit.TapPointed(EquipDeckScenario.Keys.TapTower, EquipDeckScenario.FrostTowerButton);
         _kit.TapPointed(EquipDeckScenario.Keys.TapTowerAgain, EquipDeckScenario.FrostTowerButton);
-        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+        _kit.Fx.StepUntil(() => BaseScenario.CurrentScenario is not EquipDeckScenario, "the lesson's end", 20);
         Assert.Contains(session.SpawnManager!.Towers, t => t.CurrentNode?.Name == buildTile && t.Key == EquipDeckScenario.FrostTower);
+
+        // The start raid's broken teaser tower is the next lesson of this battle: the hole over its
+        // tile, then the two taps on the repair button, which the Lumen left after the frost tower pays.
+        _kit.Fx.StepUntil(() => BaseScenario.CurrentScenario is TeaserTowerScenario && Overlay.Tint!.CenterColliderEnabled, "the teaser lesson's hole", 20);
+        Entity teaser = session.SpawnManager!.Towers.Single(t => t.CurrentNode?.Name == session.TutorialTeaserNodeName);
+        Assert.True(teaser.Health!.IsBroken);
+        Assert.NotEqual(buildTile, teaser.CurrentNode!.Name);
+        int lumen = session.SessionCurrency;
+        Overlay.OnCenterColliderClick();
+        _kit.Fx.StepUntil(() => TutorialUi.FindTutorialElement(TeaserTowerScenario.TutorialElementName) is { } e && Overlay.IsLifted(e.SceneObject), "the repair button lifted", 10);
+        ScreenLessonKit.Click(TeaserTowerScenario.TutorialElementName);
+        _kit.Fx.Step(2);
+        ScreenLessonKit.Click(TeaserTowerScenario.TutorialElementName);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the teaser lesson's end", 20);
+        Assert.False(teaser.Health.IsBroken);
+        Assert.Equal(lumen - teaser.Modifiers.UsePrice, session.SessionCurrency);
+        Assert.True(_kit.Finished(ProfileRegistryKeys.TeaserTowerScenario));
         _kit.AssertLetGo();
         _kit.AssertNoLessonErrors();
     }

@@ -103,10 +103,12 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
         _bossGrid.Pivot = UIPivot.Top;
         _bossGrid.HideInactive = true;
         _bossGrid.OnReposition = OnRepositionFinished;
+        TutorialElement.Attach(gridObj, BaseScenario.BossGridElement);
         _defaultBossView = scroll.AddChild("BossTemplate");
         _defaultBossView.SetActive(false);
         SceneObject buttons = SceneObject.AddChild("Buttons");
         AttackButton = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 300, 90, 3, 300, -200, Attack);
+        TutorialElement.Attach(AttackButton.SceneObject, BaseScenario.StartMineButtonElement);
         CancelButton = ScreenWidgets.AddButton(buttons, "Cancel", Keys.Cancel, CollectionWindow.BackColor, 260, 90, 3, -300, -200, Cancel);
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }

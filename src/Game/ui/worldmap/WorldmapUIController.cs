@@ -121,6 +121,24 @@ public sealed partial class WorldmapUIController : UIController
     public WorldMapZone GetZone(string zoneName) =>
         _mapZonesCache.TryGetValue(zoneName, out var zone) ? zone : throw new KeyNotFoundException("Invalid zone name: " + zoneName);
 
+    /// <summary>Puts the map's arrow on the point; a name the map lacks raises as <see cref="GetWMPoint"/> does.</summary>
+    public void FocusPoint(string pointName) => HighlightArrow?.Focus(GetWMPoint(pointName).SceneObject);
+
+    public void UnFocusPoint(string pointName) => HighlightArrow?.Unfocus(GetWMPoint(pointName).SceneObject);
+
+    /// <summary>Puts the map's arrow on the zone's pivot (the zone itself without one).</summary>
+    public void FocusZone(string zoneName)
+    {
+        WorldMapZone zone = GetZone(zoneName);
+        HighlightArrow?.Focus(zone.Pivot ?? zone.SceneObject);
+    }
+
+    public void UnFocusZone(string zoneName)
+    {
+        WorldMapZone zone = GetZone(zoneName);
+        HighlightArrow?.Unfocus(zone.Pivot ?? zone.SceneObject);
+    }
+
     public const string UnknownPointWarning = "Point '{0}' is not on the world map; its state is not shown";
     public const string UnknownZoneWarning = "Zone '{0}' is not on the world map; its state is not shown";
 
