@@ -841,6 +841,11 @@ public sealed partial class CollectionInfoView
     public void FillStats()
     {
         if (CardInstance is not { } card || Model is null) return;
+        if (card.Kind == CardInstanceKind.Crew)
+        {
+            UpdateCrewStats();
+            return;
+        }
         if (M(InfocardBoolData.IsEnchante)) return;
         if (_baseStats.Count > 0)
         {
@@ -875,6 +880,11 @@ public sealed partial class CollectionInfoView
     public void UpdateStats()
     {
         if (CardInstance is not { } card || card.Upgrades is null) return;
+        if (card.Kind == CardInstanceKind.Crew)
+        {
+            UpdateCrewStats();
+            return;
+        }
         // A card whose type builds no entity has no stats to show.
         EntityModifiers? modifiers = SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType?.Id ?? "") is not null ? EntityBuilder.BuildEntityModifiers(card) : null;
         foreach (InfocardStat row in _baseStats)
