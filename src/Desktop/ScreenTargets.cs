@@ -131,6 +131,7 @@ namespace Desktop;
 /// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
+/// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -505,6 +506,12 @@ internal static partial class ScreenTargets
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } dialog
                     ? OnScreen(dialog.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == type)?._button)
                     : null;
+            case "essences-sort":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortSelector: { } sortSelector } ? OnScreen(sortSelector) : null;
+            case var sortName when sortName.StartsWith("essences-sort-item:", StringComparison.Ordinal):
+                return int.TryParse(sortName["essences-sort-item:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int sortItem)
+                    && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortList.isOpen: true } sorting
+                    && sorting.SortList!.Labels.ElementAtOrDefault(sortItem) is { } sortLabel ? OnScreen(sortLabel) : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
