@@ -132,6 +132,8 @@ namespace Desktop;
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
 /// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
+/// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
+/// <c>rune-face-text</c>, <c>rune-face-target</c> a rune infocard's description text and its socket line.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -512,6 +514,14 @@ internal static partial class ScreenTargets
                 return int.TryParse(sortName["essences-sort-item:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int sortItem)
                     && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortList.isOpen: true } sorting
                     && sorting.SortList!.Labels.ElementAtOrDefault(sortItem) is { } sortLabel ? OnScreen(sortLabel) : null;
+            case var crewName when crewName.StartsWith("info-crew-row:", StringComparison.Ordinal):
+                return int.TryParse(crewName["info-crew-row:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int crewRow)
+                    && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { } crewView }
+                    && crewView.CrewInfoRows.ElementAtOrDefault(crewRow) is { icon: { } crewIcon } ? OnScreen(crewIcon) : null;
+            case "rune-face-text" or "rune-face-target":
+                return Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, CurrentView._runeDescriptionPanel: { } runeDescription }
+                    && runeDescription.SceneObject.ActiveInHierarchy
+                    ? OnScreen(name == "rune-face-text" ? runeDescription._textLabel : runeDescription._targetValue) : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;

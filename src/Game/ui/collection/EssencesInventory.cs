@@ -152,6 +152,8 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             EssenceItemView cell = EssenceItemView.Create(_essencesGrid, i.ToString(CultureInfo.InvariantCulture) + "_essence", true);
             cell.Transform.LocalPosition = new System.Numerics.Vector3(i % CellsPerRow * CellSpacing, -(i / CellsPerRow) * (CellSpacing + 30), 0);
             cell.Init(unlocked[i], 0, -1, -1);
+            // A long name (a hero essence's) shrinks to its cell's width rather than run into its neighbour's.
+            if (cell._name is { } cellName) cellName.MaxWidth = CellSpacing - 16;
             cell.SetOnClick(Select);
             _essences.Add(cell);
         }

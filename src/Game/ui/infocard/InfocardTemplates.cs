@@ -93,9 +93,10 @@ public static class InfocardTemplates
         panel._table = table;
         (UILabel, UILabel) Row(string name, int size, Color title, Color value)
         {
+            // The caption's box spans the row, its value inside it.
             UILabel caption = Label(tableObj, name, size, title, 0, 0);
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(RuneValueOffset - 20, size + 8);
+            caption.SetDimensions(RuneTextWidth, size + 8);
             UILabel shown = Label(caption.SceneObject, "Value", size, value, RuneValueOffset, 0);
             shown.Overflow = LabelOverflow.ShrinkContent;
             shown.SetDimensions(RuneTextWidth - RuneValueOffset, size + 8);
