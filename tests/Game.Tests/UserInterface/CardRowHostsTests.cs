@@ -146,4 +146,32 @@ public sealed class CardRowHostsTests : IDisposable
         Assert.True(damage.AddShown);
         Assert.Equal("", damage.AddText);
     }
+
+    [Fact]
+    public void The_fuse_previews_use_badge_comes_in_then_pulses_and_goes_when_the_selection_adds_no_use()
+    {
+        ICardInstance tower = _fx.Own(CardSelectionFixture.AshTower);
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.Tower);
+        Assert.Same(tower, view.CardInstance);
+        var food = new List<CardSelectData> { new() { Card = _fx.Own(CardSelectionFixture.AshTower), SelectStep = 2, InStackSelectedCardsCount = 2 } };
+        Infocard.FusePanel = new FusePanel(new FixedFuseSelection(food));
+
+        // Entering the mode starts the badge afresh; the fuse panel's selection refreshes the preview.
+        view.SetMode(NewInfocard.ViewMode.Fuse);
+        view.UpdateFuseStats();
+
+        Assert.True(view._addCountAnim!.ActiveSelf);
+        Assert.Equal("+2", view._addCount!.Text);
+        Assert.True(view._addCountTower!.ActiveSelf);
+        Assert.False(view._addCountMagic!.ActiveSelf || view._addCountCrew!.ActiveSelf);
+        Assert.Equal(InfocardClips.CountShow, view.CountBadgeClip);
+        // A second refresh with a gain does not start the badge again.
+        view.UpdateFuseStats();
+        _fx.Root.Step(30);
+        Assert.Equal(InfocardClips.CountAnimation, view.CountBadgeClip);
+
+        food.Clear();
+        view.UpdateFuseStats();
+        Assert.Equal(InfocardClips.CountHide, view.CountBadgeClip);
+    }
 }
