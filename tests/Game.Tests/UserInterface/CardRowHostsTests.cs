@@ -43,9 +43,10 @@ public sealed class CardRowHostsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("damage_tower_rune1", "Fits a tower card: raises damage.", "Tower cards, socket {0}")]
-    [InlineData("damage_magic_rune1", "Fits a spell card: raises damage.", "Spell cards, socket {0}")]
-    public void A_rune_face_shows_the_rune_description_in_place_of_the_description(string id, string text, string target)
+    [InlineData("damage_tower_rune1", "Damage:", "Fits a tower card: raises damage.", "Tower cards, socket {0}")]
+    [InlineData("airoccupier_tower_rune1", null, "Fits a tower card: lets the tower stand on sky places.", "Tower cards, socket {0}")]
+    [InlineData("damage_magic_rune1", "Damage:", "Fits a spell card: raises damage.", "Spell cards, socket {0}")]
+    public void A_rune_face_shows_the_rune_description_in_place_of_the_description(string id, string? parameter, string text, string target)
     {
         ICardInstance rune = _fx.Own(id);
         var type = (RuneCardType)rune.CardType!;
@@ -56,9 +57,18 @@ public sealed class CardRowHostsTests : IDisposable
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         Assert.False(face._description!.SceneObject.ActiveSelf);
         Assert.False(face._resourceInfo!.SceneObject.ActiveSelf);
-        // One line, no parameter rows: the text whole, and the socket its slot names (counted from 1).
+        // A first line "title: value" is the first parameter row, the rest the text; the socket line
+        // names the socket of the rune's slot, counted from 1.
         Assert.Equal(text, panel._textLabel!.Text);
-        Assert.All(new[] { panel._param1Title, panel._param2Title, panel._param3Title }, t => Assert.False(t!.SceneObject.ActiveSelf));
+        Assert.Equal(parameter is not null, panel._param1Title!.SceneObject.ActiveSelf);
+        if (parameter is not null)
+        {
+            Assert.Equal(parameter, panel._param1Title.Text);
+            float percent = type.EntitySettings!.GetModifiersForRarity(rune.Upgrades.Rarity).Where(m => m.ModType == ModifierTypes.DamagePercentBonus).Sum(m => m.Value);
+            Assert.True(percent > 0f);
+            Assert.Equal(" +" + percent.ToString("0.#", CultureInfo.InvariantCulture) + "%", panel._param1Value!.Text);
+        }
+        Assert.All(new[] { panel._param2Title, panel._param3Title }, t => Assert.False(t!.SceneObject.ActiveSelf));
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, target, (int)type.Slot + 1), panel._targetValue!.Text);
         // The caption is the layout's own text, localized as the face starts.
         _fx.Root.Step(2);
