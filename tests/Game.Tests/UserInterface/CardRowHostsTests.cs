@@ -184,4 +184,35 @@ public sealed class CardRowHostsTests : IDisposable
         view.UpdateFuseStats();
         Assert.Equal(InfocardClips.CountHide, view.CountBadgeClip);
     }
+
+    [Fact]
+    public void A_crew_card_in_runes_mode_shows_what_the_selected_inventory_rune_adds_to_each_talent_it_raises()
+    {
+        _fx.Profile.UnlockGameBonus(GameBonus.UnlockRunes);
+        _fx.SetLumen(1000);
+        ICardInstance crew = _fx.Own("anubis_crew_foil", 3);
+        ICardInstance rune = _fx.Own("effectiveness_crew_rune1");
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.ShipCrew, NewInfocard.ViewMode.Runes);
+        Assert.Same(crew, view.CardInstance);
+        RunesPanel panel = Infocard.RunesPanel!;
+        Assert.Empty(view.CrewRuneRows);
+
+        panel.OnRuneSelected(panel.Cells.Single(c => c.RuneItem?.CardInstance?.CardType?.Id == "effectiveness_crew_rune1"));
+
+        // The rows the rune's stats raise among the card's talents (castle talents never), each the
+        // talent with the rune less the talent without runes, green and signed.
+        HashSet<ModifierTypes> runeStats = [.. ((RuneCardType)rune.CardType!).EntitySettings!.Modifiers!.OfType<RarityModifierSettings>().Select(m => m.ModType)];
+        List<CrewStatUpdate> updates = [.. CrewRunesHelper.GetModifiersForDisplayUpgrade([.. CollectionInfoView.CrewTalents(crew)], runeStats, rune.CardType!.Id, rune.Upgrades.Rarity)
+            .Where(u => !CollectionInfoView.IsCastleTalent(u.Talent))];
+        Assert.NotEmpty(updates);
+        Assert.Equal(updates.Count, view.CrewRuneRows.Count);
+        for (int i = 0; i < updates.Count; i++)
+        {
+            float without = CrewRunesHelper.GetCrewBonusWithoutRunes(crew, updates[i].Talent);
+            float with = CrewRunesHelper.GetCalculatedResultTalentValue(updates[i].Modifier, without, updates[i].Multiplier);
+            Assert.Equal(CrewRuneStat.FormatValue(NewInfocard.ViewMode.Runes, updates[i].Modifier, with - without), view.CrewRuneRows[i].label!.Text);
+            Assert.StartsWith(with - without > 0f ? "[00FF00]+" : "[", view.CrewRuneRows[i].label!.Text, StringComparison.Ordinal);
+            Assert.Equal(50, view.CrewRuneRows[i].icon!.Height);
+        }
+    }
 }
