@@ -84,6 +84,9 @@ namespace Desktop;
 /// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
+/// <item><c>essences</c> gives the player each unlocked essence of the first quality, 10 more of each than of the one
+/// unlocked before it, and opens the essences inventory as the map's essences button does; <c>essences-state</c> prints
+/// "essences sort MODE order TYPE:AMOUNT,..." (its order and its cells as shown), or "essences none".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -273,10 +276,42 @@ internal static class DevCommands
             case "mines-window":
                 PrintMinesWindow();
                 break;
+            case "essences":
+                StockEssencesAndOpen();
+                break;
+            case "essences-state":
+                PrintEssences();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // Each unlocked essence of the first quality held 10 more than the one unlocked before it, then the inventory.
+    private static void StockEssencesAndOpen()
+    {
+        if (Core.PlayerProfile is { Resources: { } resources } profile)
+        {
+            EssenceTypes[] unlocked = ConstantData.UnlockedEssences(profile.Level);
+            for (int i = 0; i < unlocked.Length; i++)
+            {
+                int want = (i + 1) * 10 - resources.GetEssenceCount(unlocked[i], 0);
+                if (want > 0) resources.UpdateResource(ResourceTypes.Essence, want, CurrencyAction.Cheat, unlocked[i], 0);
+            }
+        }
+        Korv.UserInterface.Ui.Get<Korv.UserInterface.MapUiController>()?.ShowEssencesInventory();
+    }
+
+    // The essences inventory's order and its cells in the order shown.
+    private static void PrintEssences()
+    {
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.EssencesInventory is not { Enabled: true } inventory)
+        {
+            Console.WriteLine("essences none");
+            return;
+        }
+        Console.WriteLine($"essences sort {inventory.SortMode} order {string.Join(",", inventory.Essences.Select(e => e.Type + ":" + e.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     // The card tasks as the service holds them, and the balances their prices and rewards touch.

@@ -140,6 +140,9 @@ namespace Desktop;
 /// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
 /// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>build-card:TYPE</c> the open build
 /// ring's card of the tower type.</item>
+/// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
+/// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
+/// <c>rune-face-text</c>, <c>rune-face-target</c> a rune infocard's description text and its socket line.</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -541,6 +544,20 @@ internal static partial class ScreenTargets
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } dialog
                     ? OnScreen(dialog.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == type)?._button)
                     : null;
+            case "essences-sort":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortSelector: { } sortSelector } ? OnScreen(sortSelector) : null;
+            case var sortName when sortName.StartsWith("essences-sort-item:", StringComparison.Ordinal):
+                return int.TryParse(sortName["essences-sort-item:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int sortItem)
+                    && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortList.isOpen: true } sorting
+                    && sorting.SortList!.Labels.ElementAtOrDefault(sortItem) is { } sortLabel ? OnScreen(sortLabel) : null;
+            case var crewName when crewName.StartsWith("info-crew-row:", StringComparison.Ordinal):
+                return int.TryParse(crewName["info-crew-row:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int crewRow)
+                    && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { } crewView }
+                    && crewView.CrewInfoRows.ElementAtOrDefault(crewRow) is { icon: { } crewIcon } ? OnScreen(crewIcon) : null;
+            case "rune-face-text" or "rune-face-target":
+                return Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, CurrentView._runeDescriptionPanel: { } runeDescription }
+                    && runeDescription.SceneObject.ActiveInHierarchy
+                    ? OnScreen(name == "rune-face-text" ? runeDescription._textLabel : runeDescription._targetValue) : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Engine;
 
@@ -88,6 +89,17 @@ public static class IconTable
     public const string SilverMine = "mine_silver";
 
     /// <summary>
+    /// The stat rows' icons named outside the "icon_" family (the effect and spell durations), and the
+    /// upgrade limit's "icon_magicduration " with its trailing blank: they show the rune glyphs of those stats.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> StatIconAliases = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["effectduration"] = "rune:effectduration",
+        ["magic_duration"] = "rune:magic_duration",
+        ["icon_magicduration "] = "rune:max_upgrade",
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>
     /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
     /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
     /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"), the screens' "icon_&lt;word&gt;" and
@@ -118,6 +130,7 @@ public static class IconTable
         if (word.StartsWith("rating_reward_", StringComparison.Ordinal)) return "icon:league_rating";
         if (word.StartsWith("evp_", StringComparison.Ordinal) && word.Length > "evp_".Length) return "icon:event_area";
         if (word.StartsWith("badge_", StringComparison.Ordinal) && word.Length > "badge_".Length) return "badge:" + word["badge_".Length..];
+        if (StatIconAliases.TryGetValue(name, out string? alias)) return alias;
         if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
         if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)
         {

@@ -97,6 +97,7 @@ public static class SpriteGenerator
             || name.StartsWith("booster_", StringComparison.Ordinal)) return SpriteFamily.Chest;
         if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
+        if (IconTable.StatIconAliases.ContainsKey(name)) return SpriteFamily.Icon;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
         if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;

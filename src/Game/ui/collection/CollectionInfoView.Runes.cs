@@ -26,6 +26,7 @@ public sealed partial class CollectionInfoView
     private SceneObject? _towerBoard, _magicBoard, _crewBoard;
     private readonly Dictionary<CardStat, InfocardStat> _createdStats = [];
     private readonly List<CrewRuneStat> _crewRuneRows = [];
+    private readonly List<CrewRuneStat> _crewInfoRows = [];
 
     /// <summary>The rune sockets of the board in use (the tower board until a card chose another).</summary>
     public SocketItemView[] CurrentSockets { get; private set; } = [];
@@ -35,6 +36,9 @@ public sealed partial class CollectionInfoView
 
     /// <summary>The crew card's rune rows shown.</summary>
     public IReadOnlyList<CrewRuneStat> CrewRuneRows => _crewRuneRows;
+
+    /// <summary>The crew card's talent rows of Info mode.</summary>
+    public IReadOnlyList<CrewRuneStat> CrewInfoRows => _crewInfoRows;
 
     // The three boards in the art's place: the middle socket and six around it, each named by its digit.
     private void BuildSocketBoards(SceneObject shirt)
@@ -191,22 +195,24 @@ public sealed partial class CollectionInfoView
         {
             bool wanted = InfocardStatHelpers.HasRuneValue(card, stat, runes);
             bool present = _createdStats.TryGetValue(stat, out InfocardStat? shown) && !shown.IsDestroyed;
-            if (wanted && !present)
+            if (!wanted)
             {
-                shown = MakeRuneRow(stat);
-                _createdStats[stat] = shown;
-            }
-            else if (!wanted && present)
-            {
-                _createdStats.Remove(stat);
-                SceneObject.DestroyImmediate(shown!.SceneObject);
+                if (present)
+                {
+                    _createdStats.Remove(stat);
+                    SceneObject.DestroyImmediate(shown!.SceneObject);
+                }
                 continue;
             }
-            if (!wanted) continue;
-            // The row shows the card's value as it stands, and beside it what the runes considered change.
+            if (!present)
+            {
+                shown = MakeRuneRow(stat);
+                shown.SetMode(NewInfocard.ViewMode.Runes);
+                _createdStats[stat] = shown;
+            }
+            // The row's value is what the runes considered make of the stat, coloured by where they come from.
             shown!.SetCardInstance(card, null);
-            shown.SetMode(NewInfocard.ViewMode.Info);
-            ShowRuneBonus(shown, card, stat, runes, fromCard);
+            if (shown._statName is { } name) name.Text = shown.LocalizeStat() + ":";
             shown.Transform.LocalPosition = new Vector3(0, -row++ * RuneRowSpacing, 0);
         }
     }
@@ -216,25 +222,30 @@ public sealed partial class CollectionInfoView
         SceneObject rowObj = _runeStatsGrid!.AddChild("Rune" + stat);
         var statRow = rowObj.AddComponent<InfocardStat>();
         statRow._stat = stat;
-        statRow._statName = Label(rowObj, "Name", 26, DimColor, 0, 0);
-        statRow._baseValue = Label(rowObj, "Value", 26, TextColor, 200, 0);
-        statRow._addValue = Label(rowObj, "Add", 26, TextColor, 330, 0);
+        statRow._customIcon = true;
+        statRow._icon = StatIcon(rowObj, RuneIconSize);
+        statRow._statName = Label(rowObj, "Name", 26, DimColor, 40, 0);
+        statRow._baseValue = Label(rowObj, "Value", 26, TextColor, 230, 0);
+        statRow._addValue = Label(rowObj, "Add", 26, TextColor, 360, 0);
+        statRow._addValue.SceneObject.SetActive(false);
         rowObj.SetLayerRecursively(SceneObject.Layer);
         return statRow;
     }
 
-    // The change the runes considered make: green for a gain going in, red for what comes out with a socket's rune.
-    private static void ShowRuneBonus(InfocardStat row, ICardInstance card, CardStat stat, ICardInstance[] runes, bool fromCard)
+    /// <summary>The height a rune row's icon is drawn at; the row sizes it to 50 in Runes mode, so the rows are scaled to this.</summary>
+    public const int RuneIconSize = 34;
+
+    // A row's stat icon, laid out for Runes mode's 50 units and scaled to the size the row is drawn at.
+    private static UIAtlasedSprite StatIcon(SceneObject row, int drawnSize)
     {
-        if (row._addValue is not { } add) return;
-        StatData bonus = InfocardStatHelpers.GetStatRuneBonus(stat, card, runes);
-        if (bonus.Value <= 0f)
-        {
-            add.SceneObject.SetActive(false);
-            return;
-        }
-        add.SceneObject.SetActive(true);
-        add.Text = fromCard ? "[FF0000]-" + bonus.ToString(true) + "[-]" : "[00FF00]+" + bonus.ToString(true) + "[-]";
+        SceneObject holder = row.AddChild("IconHolder");
+        holder.Transform.LocalScale = new Vector3(drawnSize / 50f, drawnSize / 50f, 1f);
+        holder.Transform.LocalPosition = new Vector3(drawnSize / 2f - 4, 0, 0);
+        var icon = holder.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        icon.SetDimensions(50, 50);
+        icon.Depth = 5;
+        return icon;
     }
 
     private void FillCrewRuneStats(ICardInstance card)
@@ -258,31 +269,82 @@ public sealed partial class CollectionInfoView
             ClearRuneStats();
             return;
         }
+        HashSet<ModifierTypes> runeModifiers = [.. (runeType.EntitySettings?.Modifiers ?? []).OfType<RarityModifierSettings>().Select(m => m.ModType)];
+        List<CrewStatUpdate> updates = CrewRunesHelper.GetModifiersForDisplayUpgrade([.. CrewTalents(card)], runeModifiers, runeType.Id, rune.Upgrades.Rarity);
         ClearRuneStats();
+        if (updates.Count == 0) return;
         panel.GetRunesActiveRunes(out _, out bool fromCard, out _, null);
-        IEnumerable<CrewMemberTalentType> talents = (SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType.Id)?.Modifiers ?? [])
-            .OfType<CrewMemberModifierSettings>().Select(m => m.CrewMemberTalentType).Distinct();
         int row = 0;
-        foreach (CrewMemberTalentType talent in talents)
+        foreach (CrewStatUpdate update in updates)
         {
-            if (talent.ToString().Contains("Castle", StringComparison.Ordinal)) continue;
-            float multiplier = CrewRunesHelper.GetRuneMultiplier(talent, runeType.Id, rune.Upgrades.Rarity);
-            ModifierTypes modifier = CrewRunesHelper.GetModifierForCrewTalent(talent);
-            if (multiplier == 0f || modifier == ModifierTypes.None || CrewRuneStat.IconName(modifier) is null) continue;
-            float value = CrewRunesHelper.GetCrewBonusWithoutRunes(card, talent);
-            float result = CrewRunesHelper.GetCalculatedResultTalentValue(modifier, value, multiplier);
-            SceneObject rowObj = _runeStatsGrid!.AddChild("Crew" + talent);
-            rowObj.Transform.LocalPosition = new Vector3(0, -row++ * RuneRowSpacing * 1.4f, 0);
-            var stat = rowObj.AddComponent<CrewRuneStat>();
-            stat.icon = rowObj.AddChild("Icon").AddComponent<UIAtlasedSprite>();
-            stat.icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
-            stat.icon.SetDimensions(50, 50);
-            stat.icon.Depth = 5;
-            stat.label = Label(rowObj, "Value", 28, TextColor, 40, 0);
-            rowObj.SetLayerRecursively(SceneObject.Layer);
+            if (IsCastleTalent(update.Talent)) continue;
+            float value = CrewRunesHelper.GetCrewBonusWithoutRunes(card, update.Talent);
+            float result = CrewRunesHelper.GetCalculatedResultTalentValue(update.Modifier, value, update.Multiplier);
+            CrewRuneStat stat = MakeCrewRow(_runeStatsGrid!, "Crew" + update.Talent + update.Modifier, row++);
             stat.Enable();
-            stat.Show(NewInfocard.ViewMode.Runes, modifier, fromCard ? value - result : result - value);
+            // A rune coming out of the card takes its gain away.
+            stat.Show(NewInfocard.ViewMode.Runes, update.Modifier, fromCard ? value - result : result - value);
             _crewRuneRows.Add(stat);
+        }
+        if (!panel.RuneSelected) ClearRuneStats();
+    }
+
+    /// <summary>The crew card's talents, each once, in the order its settings name them.</summary>
+    public static IEnumerable<CrewMemberTalentType> CrewTalents(ICardInstance card) =>
+        (SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType?.Id ?? "")?.Modifiers ?? [])
+            .OfType<CrewMemberModifierSettings>().Select(m => m.CrewMemberTalentType).Distinct();
+
+    /// <summary>The castle's talents are the castle screen's; the card panel never shows them.</summary>
+    public static bool IsCastleTalent(CrewMemberTalentType talent) => talent.ToString().Contains("Castle", StringComparison.Ordinal);
+
+    /// <summary>The spacing of the crew rows, whose icons the rows draw at 50 units in Runes mode and 100 in Info mode.</summary>
+    public const float CrewRowSpacing = 52;
+
+    // A crew row: the modifier's icon and its bonus. Its icon is sized by the row (50 high in Runes mode,
+    // 100 in Info mode), so the row is scaled to keep both at one drawn size.
+    private CrewRuneStat MakeCrewRow(SceneObject grid, string name, int row)
+    {
+        SceneObject rowObj = grid.AddChild(name);
+        rowObj.Transform.LocalPosition = new Vector3(0, -row * CrewRowSpacing, 0);
+        var stat = rowObj.AddComponent<CrewRuneStat>();
+        SceneObject iconHolder = rowObj.AddChild("IconHolder");
+        iconHolder.Transform.LocalPosition = new Vector3(18, 0, 0);
+        stat.icon = iconHolder.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+        stat.icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        stat.icon.SetDimensions(50, 50);
+        stat.icon.Depth = 5;
+        stat.label = Label(rowObj, "Value", 30, TextColor, 54, 0);
+        rowObj.SetLayerRecursively(SceneObject.Layer);
+        return stat;
+    }
+
+    /// <summary>The crew card's talent rows in Info mode: one per talent with a bonus, castle talents left out; rebuilt on every fill.</summary>
+    public void UpdateCrewStats()
+    {
+        _baseStats.Clear();
+        _crewInfoRows.Clear();
+        _statsGrid?.Transform.RemoveAllChildren();
+        if (CardInstance is not { } card || _statsGrid is null) return;
+        if (card.CardType is not CrewMemberCardType)
+        {
+            Log.Warning(LogChannels.Resources, "CrewMember has wrong card type. ID: {0}", card.CardType?.Id);
+            ClearRuneStats();
+            return;
+        }
+        int row = 0;
+        foreach (CrewMemberTalentType talent in CrewTalents(card))
+        {
+            ModifierTypes modifier = CrewRunesHelper.GetModifierForCrewTalent(talent);
+            if (modifier == ModifierTypes.None) continue;
+            float bonus = CrewRunesHelper.GetCrewBonus(card, talent);
+            if (MathF.Abs(bonus) < 0.001f || IsCastleTalent(talent)) continue;
+            CrewRuneStat stat = MakeCrewRow(_statsGrid, "Crew" + talent, row++);
+            // Info mode draws the icon 100 high: the holder halves it to the rows' size.
+            stat.icon!.Transform.Parent!.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            stat.icon.SetDimensions(100, 100);
+            stat.Enable();
+            stat.Show(NewInfocard.ViewMode.Info, modifier, bonus);
+            _crewInfoRows.Add(stat);
         }
     }
 }

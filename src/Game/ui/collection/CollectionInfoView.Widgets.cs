@@ -90,6 +90,7 @@ public sealed partial class CollectionInfoView
     public SceneObject? _fuseRoot;
     public SceneObject? _upgradeBtn;
     public SceneObject? _addCountAnim;
+    public SceneObject? _addCountTower, _addCountMagic, _addCountCrew;
     public SceneObject? _roleRoot;
     public SceneObject? _upgradeMarker;
     public SceneObject? _runesShirt;
@@ -365,8 +366,16 @@ public sealed partial class CollectionInfoView
         UISprite countHit = UiTemplates.AddSprite(_countRoot, "Hit", new Color(0, 0, 0, 0), 280, 32, 3, TextLeft + 140, 250);
         countHit.SceneObject.Name = "Count";
         Explained(countHit.SceneObject);
+        // The badge of the uses a fuse adds: the kind's use mark and the count, scaled about its own place.
         _addCountAnim = _countRoot.AddChild("AddCount");
-        _addCount = Label(_addCountAnim, "Label", 30, new Color(0.4f, 1f, 0.4f, 1f), TextLeft + MAX_VISIBLE_USES_COUNT * 28 + 100, 250);
+        _addCountAnim.Transform.LocalPosition = new Vector3(TextLeft + MAX_VISIBLE_USES_COUNT * 28 + 100, 250, 0);
+        _addCountTower = Atlased(_addCountAnim, "Tower", 26, 5, 0, 0).SceneObject;
+        _addCountTower.GetComponent<UIAtlasedSprite>()!.SetSpriteName("little_tower");
+        _addCountMagic = Atlased(_addCountAnim, "Magic", 26, 5, 0, 0).SceneObject;
+        _addCountMagic.GetComponent<UIAtlasedSprite>()!.SetSpriteName("little_magic");
+        _addCountCrew = Atlased(_addCountAnim, "Crew", 26, 5, 0, 0).SceneObject;
+        _addCountCrew.GetComponent<UIAtlasedSprite>()!.SetSpriteName("little_crew");
+        _addCount = Label(_addCountAnim, "Label", 30, new Color(0.4f, 1f, 0.4f, 1f), 20, 0);
         _addCountAnim.SetActive(false);
 
         _roleRoot = _infoObj.AddChild("Role");
@@ -841,6 +850,11 @@ public sealed partial class CollectionInfoView
     public void FillStats()
     {
         if (CardInstance is not { } card || Model is null) return;
+        if (card.Kind == CardInstanceKind.Crew)
+        {
+            UpdateCrewStats();
+            return;
+        }
         if (M(InfocardBoolData.IsEnchante)) return;
         if (_baseStats.Count > 0)
         {
@@ -875,6 +889,11 @@ public sealed partial class CollectionInfoView
     public void UpdateStats()
     {
         if (CardInstance is not { } card || card.Upgrades is null) return;
+        if (card.Kind == CardInstanceKind.Crew)
+        {
+            UpdateCrewStats();
+            return;
+        }
         // A card whose type builds no entity has no stats to show.
         EntityModifiers? modifiers = SettingsStorage.GetEntitySettingsByCardTypeId(card.CardType?.Id ?? "") is not null ? EntityBuilder.BuildEntityModifiers(card) : null;
         foreach (InfocardStat row in _baseStats)
@@ -914,10 +933,33 @@ public sealed partial class CollectionInfoView
             row.SetMode(NewInfocard.ViewMode.Fuse);
         }
         int gained = GainedUses(card, selection, C(InfocardCountData.MaxUseCountForRarity));
-        _addCountAnim?.SetActive(gained > 0);
-        if (gained > 0 && _addCount is not null) _addCount.Text = "+" + gained.ToString(CultureInfo.InvariantCulture);
+        if (gained > 0)
+        {
+            _addCountTower?.SetActive(card.Kind == CardInstanceKind.Tower);
+            _addCountMagic?.SetActive(card.Kind == CardInstanceKind.Magic);
+            _addCountCrew?.SetActive(card.Kind == CardInstanceKind.Crew);
+            _addCountAnim?.SetActive(true);
+            // The badge comes in with its show clip, then keeps pulsing while it shows a gain.
+            if (_prevCount == 0 && _addCountAnim is { ActiveInHierarchy: true }) StartRoutine(ShowCountBadge());
+            if (_addCount is not null) _addCount.Text = "+" + gained.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (_prevCount != 0)
+        {
+            InfocardClips.Play(_addCountAnim, InfocardClips.CountHide);
+        }
         _prevCount = gained;
     }
+
+    private System.Collections.IEnumerator ShowCountBadge()
+    {
+        yield return new WaitForSeconds(InfocardClips.Play(_addCountAnim, InfocardClips.CountShow));
+        if (_prevCount > 0 && _addCountAnim is { ActiveInHierarchy: true }) InfocardClips.Play(_addCountAnim, InfocardClips.CountAnimation);
+    }
+
+    /// <summary>The clip the fuse preview's use badge plays now, or null.</summary>
+    public string? CountBadgeClip => _addCountAnim?.GetComponent<Animation>() is { } badge
+        ? new[] { InfocardClips.CountShow, InfocardClips.CountAnimation, InfocardClips.CountHide }.FirstOrDefault(badge.IsPlayingClip)
+        : null;
 
     // ----- frame work -----
 

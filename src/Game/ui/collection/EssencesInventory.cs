@@ -100,6 +100,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         _minesCountLabel = UiTemplates.AddLabel(_mineRoot, "MinesCount", "", 28, ShellTemplates.TextColor, 3, 0, -140);
         _miningSpeedLabel = UiTemplates.AddLabel(_mineRoot, "Speed", "", 28, ShellTemplates.TextColor, 3, 0, -180);
         CloseButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
+        BuildSortSelector();
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
 
@@ -116,13 +117,19 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public override void Show(EssencesInventoryContext context)
     {
         EnsureParts();
+        // The order chosen last time, on this run or an earlier one.
+        _sortMode = EssencesSort.Load();
+        ShowSortMode();
         Enable();
+        _sortListRoot?.SetActive(true);
+        PlaceSortList();
         Fill();
         if (_essencesAmount is not null) _essencesAmount.Text = TextManager.GetText(Keys.Title);
     }
 
     public override void Hide(bool overlap)
     {
+        _sortListRoot?.SetActive(false);
         RemoveCells();
         if (!overlap) _jobsGrid?.Transform.RemoveAllChildren();
         Disable();
@@ -139,12 +146,14 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         RemoveCells();
         if (_essencesGrid is null) return;
-        EssenceTypes[] unlocked = ConstantData.UnlockedEssences(Core.PlayerProfile?.Level ?? 1);
-        for (int i = 0; i < unlocked.Length; i++)
+        IReadOnlyList<EssenceTypes> unlocked = EssencesSort.Order(ConstantData.UnlockedEssences(Core.PlayerProfile?.Level ?? 1), _sortMode, HeldOf, MinesOf);
+        for (int i = 0; i < unlocked.Count; i++)
         {
             EssenceItemView cell = EssenceItemView.Create(_essencesGrid, i.ToString(CultureInfo.InvariantCulture) + "_essence", true);
             cell.Transform.LocalPosition = new System.Numerics.Vector3(i % CellsPerRow * CellSpacing, -(i / CellsPerRow) * (CellSpacing + 30), 0);
             cell.Init(unlocked[i], 0, -1, -1);
+            // A long name (a hero essence's) shrinks to its cell's width rather than run into its neighbour's.
+            if (cell._name is { } cellName) cellName.MaxWidth = CellSpacing - 16;
             cell.SetOnClick(Select);
             _essences.Add(cell);
         }
@@ -152,7 +161,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         else _mineRoot?.SetActive(false);
         if (_BottomPanel is not null)
         {
-            float y = unlocked.Length > 0 && unlocked.Length % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
+            float y = unlocked.Count > 0 && unlocked.Count % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
             _BottomPanel.LocalPosition = new System.Numerics.Vector3(_BottomPanel.LocalPosition.X, y, 0);
         }
         _essencesGrid.SetLayerRecursively(SceneObject.Layer);
@@ -186,6 +195,120 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     }
 
     public void SetOnCloseAction(Action? callback) => _onCloseAction = callback;
+
+    // ----- the sort order -----
+
+    public const float SortX = 60;
+    public const float SortY = 290;
+    public const int SortWidth = 320;
+    public const int SortHeight = 56;
+    public static readonly Color SortListColor = new(0.16f, 0.17f, 0.23f, 1f);
+
+    private CollectionPopupList? _sortList;
+    private UILabel? _sortCaption;
+    private EssencesSort.SortMode _sortMode;
+
+    /// <summary>The order the grid shows.</summary>
+    public EssencesSort.SortMode SortMode => _sortMode;
+
+    /// <summary>The sort selector: a tap opens its list of orders.</summary>
+    public UIWidget? SortSelector => _sortList?.GetComponent<UIWidget>();
+
+    public CollectionPopupList? SortList => _sortList;
+
+    private static int HeldOf(EssenceTypes type) => Core.PlayerProfile?.Resources?.GetEssenceCount(type, 0) ?? 0;
+
+    private static int MinesOf(EssenceTypes type)
+    {
+        int count = 0;
+        Core.PlayerProfile?.GetWorkingEssenceMinesInfo(type, out count, out _);
+        return count;
+    }
+
+    // The selector above the grid's right end and its drop-down: the list opens below it over its own
+    // background, each order's title an item whose data is the order's name.
+    private void BuildSortSelector()
+    {
+        // The selector and its open list are an overlay over the window: they hang in a panel of their own
+        // above the windows, shown and hidden with the window and placed over its grid.
+        SceneObject root = SortListRoot();
+        UISprite body = UiTemplates.AddSprite(root, "SortSelector", ShellTemplates.ButtonColor, SortWidth, SortHeight, 9);
+        UITools.AddWidgetCollider(body.SceneObject);
+        _sortCaption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 30, ScreenWidgets.ButtonTextColor, 9);
+        _sortCaption.MaxWidth = SortWidth - 24;
+        var list = body.SceneObject.AddComponent<CollectionPopupList>();
+        list.trueTypeFont = UIFont.Default;
+        list.fontSize = 30;
+        list.textColor = ShellTemplates.TextColor;
+        list.highlightColor = SortHighlightColor;
+        list.position = CollectionPopupList.Position.Below;
+        list.padding = new System.Numerics.Vector2(12, 6);
+        // The items lie below the top of their background: it starts at the selector's top edge, under it.
+        SceneObject back = body.SceneObject.AddChild("ListBackground");
+        back.Transform.LocalPosition = new System.Numerics.Vector3(-SortWidth / 2f, SortHeight / 2f, 0);
+        list.mBackground = CollectionPopupList.AddSprite(back, AtlasDataManager.CommonAtlasName, "white");
+        list.mBackground.Pivot = UIPivot.TopLeft;
+        list.mBackground.Color = SortListColor;
+        // Its top border holds the selector, so the last item ends inside it.
+        list.mBackground.Border = new System.Numerics.Vector4(0, 8, 0, 40);
+        list.mBackground.SetDimensions(SortWidth, SortHeight);
+        list.mBackground.Depth = 7;
+        back.SetActive(false);
+        // The highlight moves among the items, in their frame.
+        SceneObject highlight = back.AddChild("ListHighlight");
+        list.mHighlight = CollectionPopupList.AddSprite(highlight, AtlasDataManager.CommonAtlasName, "white");
+        list.mHighlight.Pivot = UIPivot.TopLeft;
+        list.mHighlight.Depth = 8;
+        highlight.SetActive(false);
+        foreach (EssencesSort.SortMode mode in EssencesSort.Modes) list.AddItem(TextManager.GetText(EssencesSort.TitleKey(mode)), mode.ToString());
+        list.onChange.Add(new UICallback(OnSortChosen));
+        root.SetLayerRecursively(SceneObject.Layer);
+        root.SetActive(false);
+        _sortList = list;
+    }
+
+    /// <summary>The panel depth of the sort selector and its open list: above the windows, below the dialogs.</summary>
+    public const int SortListDepth = 60;
+
+    public static readonly Color SortHighlightColor = new(0.3f, 0.38f, 0.62f, 1f);
+
+    private SceneObject? _sortListRoot;
+
+    // The overlay's own root, beside the screens under the UI camera.
+    private SceneObject SortListRoot()
+    {
+        if (_sortListRoot is not null) return _sortListRoot;
+        Transform top = Transform;
+        while (top.Parent is { } parent && parent.SceneObject.GetComponent<Camera>() is null) top = parent;
+        _sortListRoot = (top.Parent?.SceneObject ?? SceneObject).AddChild("EssencesSortList");
+        _sortListRoot.Layer = SceneObject.Layer;
+        UiTemplates.AddPanel(_sortListRoot, SortListDepth);
+        return _sortListRoot;
+    }
+
+    // The selector stands where the window puts it, above the grid's right end.
+    private void PlaceSortList()
+    {
+        if (SortSelector is not { } selector) return;
+        selector.Transform.Position = Transform.TransformPoint(new System.Numerics.Vector3(SortX, SortY, 0));
+    }
+
+    private void ShowSortMode()
+    {
+        if (_sortCaption is not null) _sortCaption.Text = TextManager.ParseAndFormat(EssencesSort.Keys.Caption, TextManager.GetText(EssencesSort.TitleKey(_sortMode)));
+    }
+
+    // The list reports a choice: the window keeps it, stores it and shows the essences in that order.
+    private void OnSortChosen()
+    {
+        if (_sortList?.data is not string name) return;
+        EssencesSort.SortMode chosen = EssencesSort.FromName(name);
+        EssencesSort.Store(chosen);
+        if (chosen == _sortMode) return;
+        _sortMode = chosen;
+        ShowSortMode();
+        if (Enabled) Fill();
+    }
 
     /// <summary>Essences come from the jobs window; this list keeps no rows of its own.</summary>
     public void FillJobs(EssenceTypes essenceType)

@@ -195,10 +195,11 @@ public sealed class RunesPanel : Behaviour
         {
             view._rarityStars[i] = UiTemplates.AddArtSprite(obj, "Star" + i, "star", 22, 22, 4, -180 + i * 26, 45).SceneObject;
         }
-        view._runeDescription = UiTemplates.AddLabel(obj, "Description", "", 24, ShellTemplates.TextColor, 4, -290, -10);
+        view._runeDescription = UiTemplates.AddLabel(obj, "Description", "", 24, ShellTemplates.TextColor, 4, -290, -18);
         view._runeDescription.Pivot = UIPivot.Left;
         view._runeDescription.Overflow = LabelOverflow.ShrinkContent;
-        view._runeDescription.SetDimensions(580, 70);
+        // Two lines (a single-stat rune's stat line and its text) stay clear of the rune's picture above.
+        view._runeDescription.SetDimensions(580, 64);
         TutorialElement.Attach(view._runeDescription.SceneObject, RunesScenario.RuneDescription);
         view._btnInsert = ScreenWidgets.AddButton(obj, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 170, 62, 6, -200, -85, InsertRune);
         TutorialElement.Attach(view._btnInsert.SceneObject, RunesScenario.InsertButton);

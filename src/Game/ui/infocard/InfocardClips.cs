@@ -23,6 +23,9 @@ public static class InfocardClips
     public const string ArtAssemble = "infocard_art_assemble";
     public const string UseIconGain = "infocard_use_gain";
     public const string CardFlight = "infocard_card_flight";
+    public const string CountShow = "infocard_count_show";
+    public const string CountAnimation = "infocard_count_animation";
+    public const string CountHide = "infocard_count_hide";
 
     private static readonly Dictionary<string, AnimationClip> s_clips = new(StringComparer.Ordinal);
 
@@ -45,6 +48,9 @@ public static class InfocardClips
         ArtAssemble => Clip(name, new TransformTrack("") { Scale = Scales(1.2f, 0.7f, 1.1f, 1f) }),
         UseIconGain => Clip(name, new TransformTrack("") { Scale = Scales(0.35f, 1f, 1.5f, 1f) }),
         CardFlight => Clip(name, new TransformTrack("") { Scale = Scales(1.2f, 1.2f, 0.2f) }),
+        CountShow => Clip(name, new TransformTrack("") { Scale = Scales(0.3f, 0.3f, 1.15f, 1f) }),
+        CountAnimation => Looping(Clip(name, new TransformTrack("") { Scale = Scales(1f, 1f, 1.08f, 1f) })),
+        CountHide => Clip(name, new TransformTrack("") { Scale = Scales(0.2f, 1f, 0f) }),
         Shake => Clip(name, new TransformTrack("")
         {
             Rotation = RotationTrack.FromEuler([0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f],
@@ -52,6 +58,12 @@ public static class InfocardClips
         }),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such infocard clip"),
     };
+
+    private static AnimationClip Looping(AnimationClip clip)
+    {
+        clip.WrapMode = WrapMode.Loop;
+        return clip;
+    }
 
     private static AnimationClip Clip(string name, TransformTrack track)
     {

@@ -244,6 +244,9 @@ public sealed class InfocardStat : Behaviour
         StatData bonus = allFromCard || oneFromCard
             ? InfocardStatHelpers.GetStatWithoutRuneBonus(_stat, card, _runes)
             : InfocardStatHelpers.GetStatRuneBonus(_stat, card, _runes);
+        // The bonus label carries no number of its own here: whatever an earlier mode (a fuse gain,
+        // an upgrade share) left in it would read as a rune's.
+        _addValue.Text = "";
         _addValue.SceneObject.SetActive(bonus.Value > 0f);
         Text = RuneText(record.Value, bonus, ownType, allFromCard, oneFromCard, oneFromInventory, record.Postfix);
     }

@@ -75,6 +75,43 @@ public static class InfocardTemplates
         return view;
     }
 
+    /// <summary>The width of the rune description's text, and where a parameter's value starts after its title.</summary>
+    public const int RuneTextWidth = 780;
+    public const int RuneValueOffset = 240;
+
+    // A rune's description in the ordinary description's place: three parameter rows (a title with its
+    // value beside it), the free text and the socket line, stacked by a one-column table.
+    private static RuneDescriptionController BuildRuneDescription(SceneObject face, float x, float top)
+    {
+        SceneObject obj = face.AddChild("RuneDescription");
+        obj.Transform.LocalPosition = new Vector3(x, top, 0);
+        var panel = obj.AddComponent<RuneDescriptionController>();
+        SceneObject tableObj = obj.AddChild("Table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Pivot = UIPivot.TopLeft;
+        panel._table = table;
+        (UILabel, UILabel) Row(string name, int size, Color title, Color value)
+        {
+            // The caption's box spans the row, its value inside it.
+            UILabel caption = Label(tableObj, name, size, title, 0, 0);
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(RuneTextWidth, size + 8);
+            UILabel shown = Label(caption.SceneObject, "Value", size, value, RuneValueOffset, 0);
+            shown.Overflow = LabelOverflow.ShrinkContent;
+            shown.SetDimensions(RuneTextWidth - RuneValueOffset, size + 8);
+            return (caption, shown);
+        }
+        (panel._param1Title, panel._param1Value) = Row("Param1", 32, Dim, Text);
+        (panel._param2Title, panel._param2Value) = Row("Param2", 32, Dim, Text);
+        (panel._param3Title, panel._param3Value) = Row("Param3", 32, Dim, Text);
+        panel._textLabel = Label(tableObj, "Text", 32, Text, 0, 0, RuneTextWidth);
+        (panel._targetTitle, panel._targetValue) = Row("Target", 30, Dim, Text);
+        panel._targetTitle.SceneObject.AddComponent<UILocalize>().key = RuneDescriptionController.Keys.TargetTitle;
+        obj.SetActive(false);
+        return panel;
+    }
+
     private static void Build(SceneObject o)
     {
         var view = o.AddComponent<InfocardView>();
@@ -134,6 +171,7 @@ public static class InfocardTemplates
         view._foilDescriptionContainer = o.AddChild("FoilDescription");
         view._foilDescription = Label(view._foilDescriptionContainer, "Text", 28, Dim, right, 190, 780);
         view._resourceInfo = Label(o, "ResourceInfo", 30, Dim, right, 150, 780);
+        view._runeDescriptionPanel = BuildRuneDescription(o, right, 290);
         view._targetRoot = o.AddChild("Target");
         view._targetCaption = Label(view._targetRoot, "Caption", 30, Dim, right, 120);
         view._targetValue = Label(view._targetRoot, "Value", 30, Text, right + 200, 120);

@@ -195,6 +195,9 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _foilDescriptionContainer;
     public UILabel? _resourceInfo;
 
+    /// <summary>A rune's description, shown in place of the ordinary one for a rune card.</summary>
+    public RuneDescriptionController? _runeDescriptionPanel;
+
     // Target, role, use counts, level.
     public SceneObject? _targetRoot;
     public UILabel? _targetCaption, _targetValue;
@@ -670,6 +673,18 @@ public sealed class InfocardView : Behaviour
     private void FillDescription()
     {
         InfocardModel m = Model!;
+        if (m.Kind == InfocardModel.CardKind.Rune && CardInstance is { CardType: RuneCardType } rune && _runeDescriptionPanel is { } runePanel)
+        {
+            // A rune's own panel takes the place of the description, the resource line and the foil line.
+            _description?.SceneObject.SetActive(false);
+            _resourceInfo?.SceneObject.SetActive(false);
+            _foilDescriptionContainer?.SetActive(false);
+            runePanel.SceneObject.SetActive(true);
+            runePanel.UpdateView(rune, m[InfocardStringData.ResourceDescription]);
+            return;
+        }
+        _runeDescriptionPanel?.SceneObject.SetActive(false);
+        _description?.SceneObject.SetActive(true);
         if (_resourceInfo is not null)
         {
             bool shown = m[InfocardBoolData.IsResource] || m.Kind == InfocardModel.CardKind.Rune;

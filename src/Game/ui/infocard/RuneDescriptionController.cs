@@ -16,6 +16,7 @@ public sealed class RuneDescriptionController : Behaviour
         public const string TargetMagic = "rune_target_magic_description";
         public const string TargetTower = "rune_target_tower_description";
         public const string TargetCrew = "rune_target_crew_description";
+        public const string TargetTitle = "rune_target_title";
     }
 
     /// <summary>Below this height the rows get extra spacing.</summary>

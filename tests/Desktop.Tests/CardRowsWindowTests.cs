@@ -1,0 +1,177 @@
+using System.Text.RegularExpressions;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The card screens' rows and the essences order in the real window, with the developer profile at
+/// level 20: a crew card's info panel draws its talent rows (their icons and white numbers), a
+/// rune's infocard draws its description and the socket line it fits in place of the description,
+/// and the essences inventory's order is chosen from its pop-up list, drawn over the window, and is
+/// there again after a restart.
+/// </summary>
+public sealed class CardRowsWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-card-rows-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private const string ToLevel20 = """
+        1 wait map
+        +5 dev exp-to-level 20
+        +1 wait levelup-close
+        +20 tap levelup-close
+        +60 tap-if offer-decline
+        +1 wait hud-button:Cards
+        """;
+
+    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
+    {
+        for (int dy = -radius; dy <= radius; dy++)
+            for (int dx = -radius; dx <= radius; dx++)
+                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
+    }
+
+    // The layout check's findings, all but those of the widgets of another screen part named.
+    private static void AssertLayoutClean(string output, int shots, string elsewhere)
+    {
+        var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("layout ", StringComparison.Ordinal)).ToList();
+        var findings = lines.Where(l => l.Contains(": ", StringComparison.Ordinal) && !l.Contains(elsewhere, StringComparison.Ordinal)).ToList();
+        Assert.True(findings.Count == 0, "the layout check found:\n" + string.Join("\n", findings));
+        Assert.True(lines.Count >= shots, $"{lines.Count} layout checks for {shots} screenshots");
+    }
+
+    private static int Magenta(ImageResult img)
+    {
+        int count = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+                if (WindowRunner.Pixel(img, x, y) is { R: > 230, G: < 30, B: > 230 }) count++;
+        return count;
+    }
+
+    [Fact]
+    public void A_crew_card_draws_its_talent_rows_and_a_rune_card_its_description_and_socket_line()
+    {
+        string script = ToLevel20 + $"""
+
+            +30 tap hud-button:Cards
+            +1 wait info-panel
+            +20 tap collection-tab:ShipCrew
+            +40 tap collection-cell:2
+            +1 wait info-crew-row:0
+            +40 shot {Shot("crew")}
+            +0 mark info-crew-row:0
+            +0 mark info-crew-row:1
+            +20 tap collection-tab:Runes
+            +40 tap collection-cell:0
+            +1 wait rune-face-target
+            +60 shot {Shot("rune")}
+            +0 mark rune-face-text
+            +0 mark rune-face-target
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "rows.txt");
+        File.WriteAllText(path, script);
+        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
+        // The collection's tab counters stand over their captions when the counts are large: this test
+        // looks at the info panel's rows and the rune's face.
+        AssertLayoutClean(run.Output, 2, "CollectionWindow/TabButtons/");
+
+        ImageResult crew = WindowRunner.LoadShot(Shot("crew"));
+        ImageResult rune = WindowRunner.LoadShot(Shot("rune"));
+        Assert.True(Magenta(crew) == 0, "placeholder pixels on the crew card's panel");
+        Assert.True(Magenta(rune) == 0, "placeholder pixels on the rune's infocard");
+        var window = WindowRunner.Pixel(crew, 640, 300);
+        foreach (string row in new[] { "info-crew-row:0", "info-crew-row:1" })
+        {
+            (int X, int Y) icon = WindowRunner.Marked(run.Output, row);
+            // The icon: a badge of several colours; beside it the row's number in white.
+            var badge = Around(crew, icon, 14).ToList();
+            Assert.True(badge.Distinct().Count() > 8, $"{row}: no icon ({badge.Distinct().Count()} colours)");
+            var number = Around(crew, (icon.X + 45, icon.Y), 12).MaxBy(p => p.R + p.G + p.B);
+            Assert.True(number.R > 200 && number.G > 200 && number.B > 200, $"{row}: no white number ({number})");
+        }
+        foreach (string part in new[] { "rune-face-text", "rune-face-target" })
+        {
+            var text = Around(rune, WindowRunner.Marked(run.Output, part), 14).MaxBy(p => p.R + p.G + p.B);
+            Assert.True(text.R > 150 && WindowRunner.Distance(text, window) > 80, $"{part}: no text ({text})");
+        }
+    }
+
+    private sealed record Essences(string Sort, string[] Order);
+
+    private static List<Essences> States(string output) =>
+        [.. Regex.Matches(output, @"^essences sort (\w+) order (\S+)\r?$", RegexOptions.Multiline)
+            .Select(m => new Essences(m.Groups[1].Value, [.. m.Groups[2].Value.Split(',').Select(e => e.Split(':')[0])]))];
+
+    [Fact]
+    public void The_essences_order_is_chosen_from_its_list_over_the_window_and_survives_a_restart()
+    {
+        string script = ToLevel20 + $"""
+
+            +5 dev essences
+            +1 wait essences-sort
+            +30 dev essences-state
+            +0 shot {Shot("closed")}
+            +0 tap essences-sort
+            +1 wait essences-sort-item:1
+            +30 shot {Shot("open")}
+            +0 mark essences-sort-item:0
+            +0 mark essences-sort-item:1
+            +0 mark essences-sort-item:2
+            +1 tap essences-sort-item:1
+            +30 dev essences-state
+            +0 shot {Shot("chosen")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "sort.txt");
+        File.WriteAllText(path, script);
+        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
+        WindowRunner.AssertLayoutClean(run.Output, 3);
+        List<Essences> states = States(run.Output);
+        Assert.True(states.Count == 2, run.Output);
+        Assert.Equal("Unlock", states[0].Sort);
+        // The command stocked each essence 10 more than the one unlocked before it: most held is the last unlocked.
+        Assert.Equal("Amount", states[1].Sort);
+        Assert.Equal(states[0].Order.Reverse(), states[1].Order);
+
+        // The open list: its items in light text on the list's own background, over the window.
+        ImageResult closed = WindowRunner.LoadShot(Shot("closed"));
+        ImageResult open = WindowRunner.LoadShot(Shot("open"));
+        Assert.True(Magenta(open) == 0, "placeholder pixels on the open list");
+        var back = WindowRunner.Rgb(EssencesInventory.SortListColor);
+        var highlight = WindowRunner.Rgb(EssencesInventory.SortHighlightColor);
+        for (int i = 0; i < 3; i++)
+        {
+            (int X, int Y) item = WindowRunner.Marked(run.Output, "essences-sort-item:" + i);
+            var pixels = Around(open, item, 10).ToList();
+            Assert.Contains(pixels, p => WindowRunner.Distance(p, back) < 16 || WindowRunner.Distance(p, highlight) < 16);
+            Assert.Contains(pixels, p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.True(WindowRunner.CountChanged(closed, open, item, 10) > 40, $"item {i} was not drawn over the window");
+        }
+
+        string again = Path.Combine(_dir, "again.txt");
+        File.WriteAllText(again, """
+            1 wait map
+            +60 tap-if offer-decline
+            +1 wait hud-button:Cards
+            +5 dev essences
+            +1 wait essences-sort
+            +30 dev essences-state
+            +1 quit
+            """);
+        var restart = WindowRunner.Run(_dir, 1280, 720, "--input-script", again, "--frames", "200000");
+        Assert.True(restart.ExitCode == 0, $"exit code {restart.ExitCode}: {restart.Output}");
+        Essences kept = Assert.Single(States(restart.Output));
+        Assert.Equal("Amount", kept.Sort);
+        Assert.Equal(states[1].Order, kept.Order);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// Where the stat rows live: a rune's infocard face shows the rune description panel in place of the
+/// description (its free text and the socket line it fits); a crew card's info panel shows one talent
+/// row per talent with a bonus (castle talents never), white and unsigned; a tower's rune rows show
+/// the share of the rune considered in their rune form, with no number left over from another mode.
+/// </summary>
+public sealed class CardRowHostsTests : IDisposable
+{
+    private readonly CardSelectionFixture _fx = new();
+
+    public CardRowHostsTests()
+    {
+        Preferences.Store = new InMemoryPreferenceStore();
+        ConstantData.Initialize();
+        TextManager.Reset();
+        Resources.ContentRoot = Repository.Content;
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+        UILocalize.Lookup = TextManager.GetText;
+    }
+
+    public void Dispose()
+    {
+        TextManager.Reset();
+        _fx.Dispose();
+        Preferences.ResetStore();
+    }
+
+    private static NewInfocard Infocard => Ui.Require<WindowController>().NewInfocard!;
+
+    private static InfocardView OpenInfocard(ICardInstance card)
+    {
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.Close, null, NewInfocard.OpenedFromPlace.Collection));
+        return Infocard.CurrentView!;
+    }
+
+    [Theory]
+    [InlineData("damage_tower_rune1", "Damage:", "Fits a tower card: raises damage.", "Tower cards, socket {0}")]
+    [InlineData("airoccupier_tower_rune1", null, "Fits a tower card: lets the tower stand on sky places.", "Tower cards, socket {0}")]
+    [InlineData("damage_magic_rune1", "Damage:", "Fits a spell card: raises damage.", "Spell cards, socket {0}")]
+    public void A_rune_face_shows_the_rune_description_in_place_of_the_description(string id, string? parameter, string text, string target)
+    {
+        ICardInstance rune = _fx.Own(id);
+        var type = (RuneCardType)rune.CardType!;
+
+        InfocardView face = OpenInfocard(rune);
+
+        RuneDescriptionController panel = face._runeDescriptionPanel!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.False(face._description!.SceneObject.ActiveSelf);
+        Assert.False(face._resourceInfo!.SceneObject.ActiveSelf);
+        // A first line "title: value" is the first parameter row, the rest the text; the socket line
+        // names the socket of the rune's slot, counted from 1.
+        Assert.Equal(text, panel._textLabel!.Text);
+        Assert.Equal(parameter is not null, panel._param1Title!.SceneObject.ActiveSelf);
+        if (parameter is not null)
+        {
+            Assert.Equal(parameter, panel._param1Title.Text);
+            float percent = type.EntitySettings!.GetModifiersForRarity(rune.Upgrades.Rarity).Where(m => m.ModType == ModifierTypes.DamagePercentBonus).Sum(m => m.Value);
+            Assert.True(percent > 0f);
+            Assert.Equal(" +" + percent.ToString("0.#", CultureInfo.InvariantCulture) + "%", panel._param1Value!.Text);
+        }
+        Assert.All(new[] { panel._param2Title, panel._param3Title }, t => Assert.False(t!.SceneObject.ActiveSelf));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, target, (int)type.Slot + 1), panel._targetValue!.Text);
+        // The caption is the layout's own text, localized as the face starts.
+        _fx.Root.Step(2);
+        Assert.Equal("Fits:", panel._targetTitle!.Text);
+    }
+
+    [Fact]
+    public void A_tower_face_after_a_rune_face_shows_its_description_again()
+    {
+        InfocardView face = OpenInfocard(_fx.Own("damage_tower_rune1"));
+        Ui.CloseWindow();
+
+        face = OpenInfocard(_fx.Own("tooth_tower"));
+
+        Assert.False(face._runeDescriptionPanel!.SceneObject.ActiveSelf);
+        Assert.True(face._description!.SceneObject.ActiveSelf);
+        Assert.NotEqual("", face._description.Text);
+    }
+
+    private CollectionInfoView ShowTab(CollectionWindow.TabKind tab, NewInfocard.ViewMode mode = NewInfocard.ViewMode.Info)
+    {
+        Ui.ShowWindow(new CollectionWindowContext(Core.PlayerProfile!.Collection, CollectionWindow.Mode.CollectionWithInfo, tab, null, false));
+        CollectionInfo info = Ui.Require<WindowController>().CollectionWindow!.GetInfo(tab);
+        if (mode != NewInfocard.ViewMode.Info) info.OnClickButton(mode);
+        return info.ActiveView!;
+    }
+
+    [Fact]
+    public void A_crew_card_shows_a_white_unsigned_row_per_talent_with_a_bonus_and_never_a_castle_talent()
+    {
+        ICardInstance crew = _fx.Own("anubis_crew_foil", 2);
+        List<CrewMemberTalentType> talents = [.. CollectionInfoView.CrewTalents(crew)];
+        Assert.Contains(talents, CollectionInfoView.IsCastleTalent);
+        List<(CrewMemberTalentType Talent, ModifierTypes Modifier, float Bonus)> expected = [.. talents
+            .Where(t => !CollectionInfoView.IsCastleTalent(t))
+            .Select(t => (t, CrewRunesHelper.GetModifierForCrewTalent(t), CrewRunesHelper.GetCrewBonus(crew, t)))
+            .Where(r => r.Item2 != ModifierTypes.None && MathF.Abs(r.Item3) >= 0.001f)];
+        Assert.NotEmpty(expected);
+
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.ShipCrew);
+
+        Assert.Same(crew, view.CardInstance);
+        Assert.Equal(expected.Count, view.CrewInfoRows.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            CrewRuneStat row = view.CrewInfoRows[i];
+            (_, ModifierTypes modifier, float bonus) = expected[i];
+            Assert.True(row.SceneObject.ActiveInHierarchy);
+            Assert.Equal(CrewRuneStat.IconName(modifier), row.icon!.SpriteName);
+            string number = modifier == ModifierTypes.MaxUpgradeLevel
+                ? ((int)MathF.Floor(bonus)).ToString(CultureInfo.InvariantCulture)
+                : bonus.ToString("0.##", CultureInfo.InvariantCulture) + "%";
+            Assert.Equal("[FFFFFF]" + number, row.label!.Text);
+            // Info mode draws the icon 100 high; its holder halves it to the row.
+            Assert.Equal(100, row.icon.Height);
+        }
+        Assert.Empty(view.BaseStatRows);
+    }
+
+    [Fact]
+    public void A_tower_rune_row_shows_the_selected_runes_gain_in_green_with_nothing_left_from_another_mode()
+    {
+        _fx.Profile.UnlockGameBonus(GameBonus.UnlockRunes);
+        _fx.SetLumen(1000);
+        ICardInstance tower = _fx.Own("tooth_tower", 3);
+        _fx.Own("damage_tower_rune1");
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.Tower, NewInfocard.ViewMode.Runes);
+        Assert.Same(tower, view.CardInstance);
+        RunesPanel panel = Infocard.RunesPanel!;
+
+        panel.OnRuneSelected(panel.Cells.Single(c => c.RuneItem?.CardInstance?.CardType?.Id == "damage_tower_rune1"));
+
+        InfocardStat damage = view.RuneStatRows[CardStat.Damage];
+        StatData gain = InfocardStatHelpers.GetStatRuneBonus(CardStat.Damage, tower, panel.GetRunesActiveRunes(null));
+        Assert.True(gain.Value > 0f);
+        Assert.StartsWith("[00FF00]+", damage.Text, StringComparison.Ordinal);
+        Assert.EndsWith("[-]", damage.Text, StringComparison.Ordinal);
+        Assert.Equal(damage.LocalizeStat() + ":", damage.StatName);
+        Assert.Equal("icon_damage", damage._icon!.SpriteName);
+        Assert.Equal(50, damage._icon.Height);
+
+        // A bonus text an earlier mode left in the row does not read as the rune's.
+        damage._addValue!.Text = "[00FF00]+3[-]";
+        damage.SetMode(NewInfocard.ViewMode.Runes);
+        Assert.True(damage.AddShown);
+        Assert.Equal("", damage.AddText);
+    }
+
+    [Fact]
+    public void The_fuse_previews_use_badge_comes_in_then_pulses_and_goes_when_the_selection_adds_no_use()
+    {
+        ICardInstance tower = _fx.Own(CardSelectionFixture.AshTower);
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.Tower);
+        Assert.Same(tower, view.CardInstance);
+        var food = new List<CardSelectData> { new() { Card = _fx.Own(CardSelectionFixture.AshTower), SelectStep = 2, InStackSelectedCardsCount = 2 } };
+        Infocard.FusePanel = new FusePanel(new FixedFuseSelection(food));
+
+        // Entering the mode starts the badge afresh; the fuse panel's selection refreshes the preview.
+        view.SetMode(NewInfocard.ViewMode.Fuse);
+        view.UpdateFuseStats();
+
+        Assert.True(view._addCountAnim!.ActiveSelf);
+        Assert.Equal("+2", view._addCount!.Text);
+        Assert.True(view._addCountTower!.ActiveSelf);
+        Assert.False(view._addCountMagic!.ActiveSelf || view._addCountCrew!.ActiveSelf);
+        Assert.Equal(InfocardClips.CountShow, view.CountBadgeClip);
+        // A second refresh with a gain does not start the badge again.
+        view.UpdateFuseStats();
+        _fx.Root.Step(30);
+        Assert.Equal(InfocardClips.CountAnimation, view.CountBadgeClip);
+
+        food.Clear();
+        view.UpdateFuseStats();
+        Assert.Equal(InfocardClips.CountHide, view.CountBadgeClip);
+    }
+
+    [Fact]
+    public void A_crew_card_in_runes_mode_shows_what_the_selected_inventory_rune_adds_to_each_talent_it_raises()
+    {
+        _fx.Profile.UnlockGameBonus(GameBonus.UnlockRunes);
+        _fx.SetLumen(1000);
+        ICardInstance crew = _fx.Own("anubis_crew_foil", 3);
+        ICardInstance rune = _fx.Own("effectiveness_crew_rune1");
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.ShipCrew, NewInfocard.ViewMode.Runes);
+        Assert.Same(crew, view.CardInstance);
+        RunesPanel panel = Infocard.RunesPanel!;
+        Assert.Empty(view.CrewRuneRows);
+
+        panel.OnRuneSelected(panel.Cells.Single(c => c.RuneItem?.CardInstance?.CardType?.Id == "effectiveness_crew_rune1"));
+
+        // The rows the rune's stats raise among the card's talents (castle talents never), each the
+        // talent with the rune less the talent without runes, green and signed.
+        HashSet<ModifierTypes> runeStats = [.. ((RuneCardType)rune.CardType!).EntitySettings!.Modifiers!.OfType<RarityModifierSettings>().Select(m => m.ModType)];
+        List<CrewStatUpdate> updates = [.. CrewRunesHelper.GetModifiersForDisplayUpgrade([.. CollectionInfoView.CrewTalents(crew)], runeStats, rune.CardType!.Id, rune.Upgrades.Rarity)
+            .Where(u => !CollectionInfoView.IsCastleTalent(u.Talent))];
+        Assert.NotEmpty(updates);
+        Assert.Equal(updates.Count, view.CrewRuneRows.Count);
+        for (int i = 0; i < updates.Count; i++)
+        {
+            float without = CrewRunesHelper.GetCrewBonusWithoutRunes(crew, updates[i].Talent);
+            float with = CrewRunesHelper.GetCalculatedResultTalentValue(updates[i].Modifier, without, updates[i].Multiplier);
+            Assert.Equal(CrewRuneStat.FormatValue(NewInfocard.ViewMode.Runes, updates[i].Modifier, with - without), view.CrewRuneRows[i].label!.Text);
+            Assert.StartsWith(with - without > 0f ? "[00FF00]+" : "[", view.CrewRuneRows[i].label!.Text, StringComparison.Ordinal);
+            Assert.Equal(50, view.CrewRuneRows[i].icon!.Height);
+        }
+    }
+}
