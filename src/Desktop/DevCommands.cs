@@ -84,6 +84,8 @@ namespace Desktop;
 /// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
+/// <item><c>battle-roads</c> prints the running battle's roads, "battle roads MODE N starts S finishes F stage STAGE" (S and F
+/// the distinct first and last waypoints, STAGE "shown" or "hidden" as the HUD shows the endless stage read-out).</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -263,6 +265,9 @@ internal static class DevCommands
                 // The camera straight over the castle's entrance on the main map.
                 if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is { CastleEntrance: { } entrance } entranceMap) entranceMap.FocusCamera(entrance.Transform.Position, 0);
                 Console.WriteLine("castle-entrance");
+                break;
+            case "battle-roads":
+                PrintBattleRoads();
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -1123,6 +1128,21 @@ internal static class DevCommands
                 tasks.IncreaseJobProgress(name, settings.MaxProgress);
         }
         Console.WriteLine("jobs finished " + tasks.CountFinishedJobs().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // The running battle's mode, its roads with their distinct starts and finishes, and whether the HUD shows the endless stage.
+    private static void PrintBattleRoads()
+    {
+        if (Core.SessionManager is not { MapLevel.BaseSpawnSettings.Paths: { } paths } session)
+        {
+            EngineLog.Error("input script: no battle with roads is running");
+            return;
+        }
+        int starts = paths.Select(p => p.Waypoints?.FirstOrDefault()).Where(n => n is not null).Distinct().Count();
+        int finishes = paths.Select(p => p.Waypoints?.LastOrDefault()).Where(n => n is not null).Distinct().Count();
+        bool stage = Korv.UserInterface.Ui.Get<Korv.UserInterface.SessionUiController>()?.Indicators?.EndlessPveShown ?? false;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle roads {session.SessionMode} {paths.Length} starts {starts} finishes {finishes} stage {(stage ? "shown" : "hidden")}"));
     }
 
     private static void PrintResult()

@@ -75,10 +75,13 @@ public class NewProfileTests : IDisposable
             Assert.Equal(point.LevelName, state.GetCurrentLevelName());
             Assert.NotEqual(DifficultyMode.None, state.DifficultyMode);
         }
-        // Every battle of the epic raid is Hard at its row's difficulty; the draw of a difficulty
-        // for the point leaves it so.
+        // The epic raid waits for the woods' first won battle; once opened, every battle of it is
+        // Hard at its row's difficulty, whatever difficulty the point drew.
         MapPointState epic = _profile.GetPointState("Zone05_1/RaidEpic");
-        Assert.Equal((DifficultyMode.Hard, 2), (epic.DifficultyMode, epic.BattleDifficulty));
+        Assert.Equal(MapPointVisibility.Locked, epic.Visibility);
+        Assert.Contains(_profile.WorldMapInfo.GetPoint("Zone05_1/rPvE").Unlocks, p => p.Name == "Zone05_1/RaidEpic");
+        Assert.True(_profile.DoUnlockPoint(epic, false, PointVisibilityReason.Complete));
+        Assert.Equal((MapPointVisibility.Visible, DifficultyMode.Hard, 2), (epic.Visibility, epic.DifficultyMode, epic.BattleDifficulty));
         // The endless run walks two roads from two starts to one finish.
         Game.Tests.Map.LevelRoutes.AssertFitsMode(_profile.GetPointState("Zone05_1/Endless").MapLevel!, SessionMode.Endless);
         // The start raid waits for the first story win.
