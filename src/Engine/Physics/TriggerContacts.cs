@@ -18,7 +18,7 @@ internal sealed class TriggerContacts
 
     private List<Pair> _current = new(), _next = new();
     private HashSet<Pair> _currentSet = new(), _nextSet = new();
-    private readonly List<Collider> _active = new();
+    private readonly List<Collider> _active = new(), _triggers = new();
     private readonly List<Behaviour> _receivers = new();
 
     /// <summary>The contacts found by the last step, in the order they were found.</summary>
@@ -27,28 +27,31 @@ internal sealed class TriggerContacts
     public void Step(ComponentSet<Collider> colliders)
     {
         _active.Clear();
-        bool anyTrigger = false;
+        _triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             _active.Add(c);
-            anyTrigger |= c.IsTrigger;
+            if (c.IsTrigger) _triggers.Add(c);
         }
-        if (!anyTrigger && _current.Count == 0) return;
+        if (_triggers.Count == 0 && _current.Count == 0)
+        {
+            _active.Clear();
+            return;
+        }
 
         _next.Clear();
         _nextSet.Clear();
-        // Each unordered pair once, the collider created first named first; at least one is a trigger.
-        for (int i = 0; i < _active.Count; i++)
+        // Each trigger against every other collider, a pair of two triggers once; the collider
+        // created first is named first. The cost grows with the triggers, not with all pairs.
+        foreach (Collider t in _triggers)
         {
-            Collider a = _active[i];
-            for (int j = i + 1; j < _active.Count; j++)
+            foreach (Collider c in _active)
             {
-                Collider b = _active[j];
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!Overlap(a, b)) continue;
-                var pair = Sequence(a) <= Sequence(b) ? new Pair(a, b) : new Pair(b, a);
+                if (ReferenceEquals(c, t) || (c.IsTrigger && Sequence(c) < Sequence(t))) continue;
+                if (!Overlap(t, c)) continue;
+                var pair = Sequence(t) <= Sequence(c) ? new Pair(t, c) : new Pair(c, t);
                 if (_nextSet.Add(pair)) _next.Add(pair);
             }
         }
@@ -69,6 +72,8 @@ internal sealed class TriggerContacts
             if (!_currentSet.Contains(pair)) Raise(pair, Kind.Exit);
         _next.Clear();
         _nextSet.Clear();
+        _active.Clear();
+        _triggers.Clear();
     }
 
     private static long Sequence(Collider c) => ((IRegistered)c).RegistrySequence;
