@@ -110,6 +110,12 @@ public sealed class EndlessBattleTests : CoreSessionTest
         Assert.Equal(1, state.CompleteCount);
         Assert.Equal(MapPointVisibility.VisibleDeactive, state.Visibility);
         Assert.Equal(Point, profile.LastWinPvePointName);
+        // The victory's loot opens into the collection.
+        DataLoader.Load();
+        int cards = profile.Collection!.AllCards().Count();
+        ICardInstance[] won = [.. SessionResultExt.GenerateAndClaimLootIncremental(profile, report).SelectMany(o => o).OfType<ICardInstance>()];
+        Assert.NotEmpty(won);
+        Assert.True(profile.Collection.AllCards().Count() > cards || won.Any(c => c.Kind == CardInstanceKind.Resource));
     }
 
     [Fact]
