@@ -87,6 +87,8 @@ namespace Desktop;
 /// <item><c>essences</c> gives the player each unlocked essence of the first quality, 10 more of each than of the one
 /// unlocked before it, and opens the essences inventory as the map's essences button does; <c>essences-state</c> prints
 /// "essences sort MODE order TYPE:AMOUNT,..." (its order and its cells as shown), or "essences none".</item>
+/// <item><c>battle-roads</c> prints the running battle's roads, "battle roads MODE N starts S finishes F stage STAGE" (S and F
+/// the distinct first and last waypoints, STAGE "shown" or "hidden" as the HUD shows the endless stage read-out).</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -281,6 +283,9 @@ internal static class DevCommands
                 break;
             case "essences-state":
                 PrintEssences();
+                break;
+            case "battle-roads":
+                PrintBattleRoads();
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -1192,6 +1197,21 @@ internal static class DevCommands
                 tasks.IncreaseJobProgress(name, settings.MaxProgress);
         }
         Console.WriteLine("jobs finished " + tasks.CountFinishedJobs().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // The running battle's mode, its roads with their distinct starts and finishes, and whether the HUD shows the endless stage.
+    private static void PrintBattleRoads()
+    {
+        if (Core.SessionManager is not { MapLevel.BaseSpawnSettings.Paths: { } paths } session)
+        {
+            EngineLog.Error("input script: no battle with roads is running");
+            return;
+        }
+        int starts = paths.Select(p => p.Waypoints?.FirstOrDefault()).Where(n => n is not null).Distinct().Count();
+        int finishes = paths.Select(p => p.Waypoints?.LastOrDefault()).Where(n => n is not null).Distinct().Count();
+        bool stage = Korv.UserInterface.Ui.Get<Korv.UserInterface.SessionUiController>()?.Indicators?.EndlessPveShown ?? false;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle roads {session.SessionMode} {paths.Length} starts {starts} finishes {finishes} stage {(stage ? "shown" : "hidden")}"));
     }
 
     private static void PrintResult()

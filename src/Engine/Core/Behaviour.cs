@@ -13,7 +13,9 @@ namespace Engine;
 /// <item><see cref="Start"/> once, in the start phase of a frame before the first <see cref="Update"/>, and only
 /// while enabled and active;</item>
 /// <item><see cref="Update"/> and <see cref="LateUpdate"/> every frame after Start while enabled and active;</item>
-/// <item><see cref="OnDestroy"/> when the behaviour or its object is destroyed, if it was ever awakened.</item>
+/// <item><see cref="OnDestroy"/> when the behaviour or its object is destroyed, if it was ever awakened;</item>
+/// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/> and <see cref="OnTriggerExit"/> in the physics phase
+/// of a frame, while enabled and active, as trigger contacts of the object begin, go on and end.</item>
 /// </list>
 /// Exceptions thrown by callbacks are caught, logged through <see cref="EngineLog"/>, and the frame goes on.
 /// </summary>
@@ -57,6 +59,15 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>A collider began to touch a trigger of this object, or this object's collider began to touch a trigger (see <see cref="TriggerContacts"/>).</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The contact of <see cref="OnTriggerEnter"/> goes on: once in every frame's physics phase after the one it began in.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The contact ended: the colliders moved apart, or the other was disabled, deactivated or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     // The loop's entry points (the callbacks stay protected for subclasses in any assembly).
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -65,6 +76,9 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>
     /// Starts an iterator routine hosted by this behaviour. It runs at once up to its first yield, then resumes

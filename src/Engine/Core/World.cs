@@ -9,6 +9,7 @@ public enum FramePhase
     Idle = 0,
     Input,
     Start,
+    Physics,
     Update,
     Routines,
     LateUpdate,
@@ -27,6 +28,8 @@ public enum FramePhase
 /// <item>Start: <see cref="Behaviour.Start"/> of every behaviour awakened and enabled since the previous start
 /// phase, in the order they were enabled; behaviours enabled during this phase (by objects created in Start)
 /// are started in the same phase, so they update this frame too.</item>
+/// <item>Physics: the trigger contacts of the world's colliders are brought up to date and their enter, stay and
+/// exit callbacks raised (<see cref="TriggerContacts"/>).</item>
 /// <item>Update: <see cref="Behaviour.Update"/>. Order: first the behaviours of root objects, then those of
 /// all other objects; within each group in creation order of the behaviour (the order of AddComponent calls;
 /// an instantiated copy's behaviours are created depth first in child and component order). Root or not is
@@ -163,6 +166,16 @@ public sealed class World : IDisposable
 
             Phase = FramePhase.Start;
             RunStarts();
+
+            Phase = FramePhase.Physics;
+            try
+            {
+                SceneRegistry.For(this).Triggers.Step(SceneRegistry.For(this).Colliders);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
 
             Phase = FramePhase.Update;
             RunUpdates(CallbackFlags.Update);

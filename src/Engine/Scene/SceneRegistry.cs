@@ -15,6 +15,7 @@ internal sealed class SceneRegistry
     public readonly ComponentSet<Collider> Colliders = new();
     public readonly ComponentSet<Collider2D> Colliders2D = new();
     public readonly ComponentSet<Renderer> Renderers = new();
+    public readonly TriggerContacts Triggers = new();
 
     public static SceneRegistry For(World world) => s_registries.GetValue(world, static _ => new SceneRegistry());
 

@@ -103,7 +103,10 @@ public sealed class CombatLogStreamer : Behaviour
     }
 }
 
-/// <summary>Marks a point of a test scene with a filled sphere of <see cref="radius"/> in <see cref="color"/>.</summary>
+/// <summary>
+/// Marks a point of a test scene with a filled sphere of <see cref="radius"/> in <see cref="color"/>; a trigger
+/// collider on the same object reports on the console each collider that enters it, stays in it and leaves it.
+/// </summary>
 public sealed class GizmoPoint : Behaviour
 {
     public float radius = 10f;
@@ -119,4 +122,11 @@ public sealed class GizmoPoint : Behaviour
         renderer.Mesh = Mesh.CreatePrimitive(PrimitiveType.Sphere);
         renderer.SharedMaterial = new Material(ShaderNames.Unlit) { Color = color };
     }
+
+    // The contacts of a trigger collider on the marked object, reported on the console.
+    protected override void OnTriggerEnter(Collider other) => EngineLog.Info(other.SceneObject.Name + " enter to " + SceneObject.Name);
+
+    protected override void OnTriggerStay(Collider other) => EngineLog.Info(other.SceneObject.Name + " stay in " + SceneObject.Name);
+
+    protected override void OnTriggerExit(Collider other) => EngineLog.Info(other.SceneObject.Name + " exit from " + SceneObject.Name);
 }

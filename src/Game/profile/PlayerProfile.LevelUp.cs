@@ -24,11 +24,13 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>
-    /// After an experience change: the actual level follows the experience, never below the level
-    /// already reached (a level, once given, is kept even when experience is taken away).
+    /// After an experience change: the generated battles take the level-up changes the experience
+    /// passed, and the actual level follows the experience, never below the level already reached
+    /// (a level, once given, is kept even when experience is taken away).
     /// </summary>
     public void OnExpChanged(int oldValue, int newValue, CurrencyAction action)
     {
+        Content.SetNewExp(newValue);
         Data.ActualLevel = Math.Max(Data.Level, ConstantData.GetLevelByExp(newValue));
         UpdateExpToUi();
     }

@@ -411,7 +411,16 @@ public sealed partial class PlayerProfile
             state.BattleDifficulty = 0;
             state.MapLevel = null;
             state.MapLevel = GenerateMapLevel(state, state.SessionMode, null);
-            state.BattleDifficulty = unitTest ? 40 : RandomizedPveDifficulty(state);
+            // A row that fixes the battle difficulty (the tutorial and epic rows) has put it on the point
+            // while generating; only a point still without one draws it.
+            if (unitTest)
+            {
+                state.BattleDifficulty = 40;
+            }
+            else if (state.BattleDifficulty == 0)
+            {
+                state.BattleDifficulty = RandomizedPveDifficulty(state);
+            }
             UpdatePveLoot(state, reset, betterLootOnly);
             if (!reset && LevelPrefabOf(state) is { } prefab)
             {

@@ -235,4 +235,40 @@ public sealed class TestSceneToolsTests : IDisposable
             EngineLog.MessageLogged -= Heard;
         }
     }
+
+    [Fact]
+    public void A_gizmo_point_with_a_trigger_reports_each_collider_entering_staying_in_and_leaving_it()
+    {
+        var said = new List<string>();
+        void Heard(string message, string trace, EngineLogLevel level)
+        {
+            if (level == EngineLogLevel.Log) said.Add(message);
+        }
+        EngineLog.MessageLogged += Heard;
+        try
+        {
+            var point = new SceneObject("Waypoint");
+            point.AddComponent<GizmoPoint>();
+            var trigger = point.AddComponent<SphereCollider>();
+            trigger.Radius = 10f;
+            trigger.IsTrigger = true;
+            var walker = new SceneObject("Walker");
+            walker.Transform.Position = new Vector3(100, 0, 0);
+            walker.AddComponent<SphereCollider>().Radius = 1f;
+            _world.Step(0.1f);
+
+            walker.Transform.Position = new Vector3(5, 0, 0);
+            _world.Step(0.1f);
+            _world.Step(0.1f);
+            walker.Transform.Position = new Vector3(50, 0, 0);
+            _world.Step(0.1f);
+
+            Assert.Equal(["Walker enter to Waypoint", "Walker stay in Waypoint", "Walker exit from Waypoint"],
+                said.Where(m => m.Contains("Waypoint", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Heard;
+        }
+    }
 }

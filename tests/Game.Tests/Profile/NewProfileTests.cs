@@ -48,15 +48,18 @@ public class NewProfileTests : IDisposable
     [Fact]
     public void Every_raid_and_replayable_point_of_the_map_names_a_row_of_its_kind_and_shows_with_its_battle_when_its_zone_opens()
     {
-        MapPointInfo[] pve = [.. _profile.WorldMapInfo!.Points.Values.Where(p => p.Type is MapPointType.RaidPve or MapPointType.ReplayablePve)];
+        MapPointInfo[] pve = [.. _profile.WorldMapInfo!.Points.Values.Where(p => p.Type is MapPointType.RaidPve or MapPointType.ReplayablePve or MapPointType.Endless)];
         // The start zone's raid and first battle, a raid and a replayable point in each of the eight
-        // later zones, and the replayable point of "Zone05_1".
-        Assert.Equal(19, pve.Length);
-        Assert.Equal(9, pve.Count(p => p.Type == MapPointType.RaidPve));
+        // later zones, and the replayable, endless and epic raid points of "Zone05_1".
+        Assert.Equal(21, pve.Length);
+        Assert.Equal(10, pve.Count(p => p.Type == MapPointType.RaidPve));
+        Assert.Equal("Zone05_1/Endless", Assert.Single(pve, p => p.Type == MapPointType.Endless).Name);
         foreach (MapPointInfo point in pve)
         {
             Assert.NotNull(SettingsStorage.GetMapLevelSettings(point.LevelName));
-            Assert.Contains(point.Type == MapPointType.RaidPve ? "_Raid" : "_rPvE", point.LevelName, StringComparison.Ordinal);
+            // The epic raid rows spell their mode in lower case ("Map05_raid_epic").
+            string family = point.Type switch { MapPointType.RaidPve => "_raid", MapPointType.Endless => "_epve", _ => "_rpve" };
+            Assert.Contains(family, point.LevelName!.ToLowerInvariant(), StringComparison.Ordinal);
         }
         Assert.Equal(pve.Length, pve.Select(p => p.Name).Distinct().Count());
 
@@ -72,6 +75,15 @@ public class NewProfileTests : IDisposable
             Assert.Equal(point.LevelName, state.GetCurrentLevelName());
             Assert.NotEqual(DifficultyMode.None, state.DifficultyMode);
         }
+        // The epic raid waits for the woods' first won battle; once opened, every battle of it is
+        // Hard at its row's difficulty, whatever difficulty the point drew.
+        MapPointState epic = _profile.GetPointState("Zone05_1/RaidEpic");
+        Assert.Equal(MapPointVisibility.Locked, epic.Visibility);
+        Assert.Contains(_profile.WorldMapInfo.GetPoint("Zone05_1/rPvE").Unlocks, p => p.Name == "Zone05_1/RaidEpic");
+        Assert.True(_profile.DoUnlockPoint(epic, false, PointVisibilityReason.Complete));
+        Assert.Equal((MapPointVisibility.Visible, DifficultyMode.Hard, 2), (epic.Visibility, epic.DifficultyMode, epic.BattleDifficulty));
+        // The endless run walks two roads from two starts to one finish.
+        Game.Tests.Map.LevelRoutes.AssertFitsMode(_profile.GetPointState("Zone05_1/Endless").MapLevel!, SessionMode.Endless);
         // The start raid waits for the first story win.
         Assert.Equal(MapPointVisibility.Locked, _profile.GetPointState("Zone01_Start/Raid").Visibility);
     }

@@ -397,6 +397,8 @@ public static partial class Ui
         hud.Enable();
         if (previewMode != SessionManager.PreviewMode.None) hud.SetLevelPreview(previewMode);
         else hud.SetGame();
+        // The endless battle's stage read-out stays off: no battle counts stages.
+        hud.Indicators?.SetActiveEndlessPve(false);
         foreach (var controller in TypeCache.Values) controller.OnGoToSession();
         hud.RadialMenu?.Reset();
     }

@@ -61,7 +61,8 @@ public sealed partial class WorldMapPopUp
         {
             caption.FontSize = 26;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(190, 32);
+            // Beside the premium icon, which pushes the caption right: the box keeps inside the button.
+            caption.SetDimensions(220 - 36 - 2 * ScreenWidgets.CaptionMargin, 32);
             caption.Transform.LocalPosition = new Vector3(0, 18, 0);
         }
         ScreenWidgets.AddIcon(activate, "currency:premium", 36, 26);

@@ -1,0 +1,118 @@
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// An endless run in the real window: the woods zone's endless point, made ready, is tapped on the
+/// map, its pop-up leads through the deck into the battle on two roads to one finish with the HUD's
+/// stage read-out off, the run is won, its victory and loot lead back to the map, and the point
+/// waits for its next round as the point that comes back next.
+/// </summary>
+public sealed class EndlessWindowTests : IDisposable
+{
+    private const string Endless = "Zone05_1/Endless";
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-endless-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
+
+    // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
+    private static (int X, int Y) Marked(string output, string name, int nth)
+    {
+        var all = System.Text.RegularExpressions.Regex.Matches(output, $@"point {System.Text.RegularExpressions.Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
+        var m = all[nth];
+        return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            719 - int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
+    {
+        int toExpected = WindowRunner.Distance(WindowRunner.Rgb(expected), actual);
+        Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(WindowRunner.Rgb(WorldMapLayout.SeaColor), actual),
+            $"expected about {WindowRunner.Rgb(expected)}, found {actual}");
+    }
+
+    [Fact]
+    public void The_woods_endless_point_plays_its_run_on_two_roads_from_the_map_and_back_and_then_waits_for_its_next_round()
+    {
+        string script = $"""
+            1 wait map
+            +5 dev pve-ready {Endless}
+            +1 wait choose-three-card:0
+            +10 tap choose-three-card:0
+            +1 wait choose-three-take
+            +10 tap choose-three-take
+            +1 wait map
+            +5 dev travel {Endless}
+            +90 shot {Shot("1-map")}
+            +0 mark map-point:{Endless}
+            +1 tap map-point:{Endless}
+            +1 wait popup-attack
+            +10 shot {Shot("2-popup")}
+            +1 tap popup-attack
+            +1 wait deck-attack
+            +20 tap deck-attack
+            +1 wait battle
+            +200 shot {Shot("3-battle")}
+            +0 dev battle-roads
+            +1 wait victory
+            +5 tap victory
+            +1 wait victory-prompt
+            +10 tap victory
+            +1 wait victory-loot
+            +20 tap victory-continue
+            +1 wait chest-card|dialog-yes|map
+            +20 tap-if dialog-yes
+            +1 wait chest-card|map
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +1 wait chest-collect|map
+            +1 tap-if chest-collect
+            +1 wait map
+            +0 dev result
+            +5 dev travel {Endless}
+            +90 shot {Shot("4-map")}
+            +0 mark map-point:{Endless}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "endless.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--battle-speed", "4",
+            "--frames", "40000", "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+
+        // The run: two roads from two starts to one finish, no stage read-out, won and paid as an endless run.
+        Assert.Contains("battle roads Endless 2 starts 2 finishes 1 stage hidden", output);
+        Assert.Contains("battle Map05_ePvE won", output);
+        Assert.Matches(@"battle mode Endless exp [1-9]\d*", output);
+
+        // The ready point drawn on the map in the battle points' colour; its pop-up's attack button.
+        var before = Marked(output, "map-point:" + Endless, 0);
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X, before.Y));
+        // The run's level, in the woods' green, fills the screen.
+        var battle = Load("3-battle");
+        int green = 0, all = 0;
+        for (int y = 0; y < battle.Height; y += 4)
+            for (int x = 0; x < battle.Width; x += 4, all++)
+            {
+                var p = WindowRunner.Pixel(battle, x, y);
+                if (p.G > p.R + 10 && p.G > p.B + 10) green++;
+            }
+        Assert.True(green > all * 0.3, "the run's level does not fill the screen");
+        // Back on the map the won point waits for its next round, drawn as the point that comes back next
+        // (the woods' only spent endless point), and its pop-up offers to bring it back at once.
+        var after = Marked(output, "map-point:" + Endless, 1);
+        Near(WorldMapLayout.NextColor, WindowRunner.Pixel(Load("4-map"), after.X, after.Y));
+        Assert.Contains("layout 4-map ok", output);
+    }
+}
