@@ -648,7 +648,7 @@ internal static class DevCommands
         {
             var lines = rating.Lines;
             int separator = lines.ToList().FindIndex(l => l.IsSeparator);
-            int own = lines.ToList().FindIndex(l => l.OwnLine);
+            int own = lines.ToList().FindIndex(l => l.OwnBackShown);
             Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
         }
         Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));
