@@ -264,6 +264,17 @@ internal static class DevCommands
                 if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is { CastleEntrance: { } entrance } entranceMap) entranceMap.FocusCamera(entrance.Transform.Position, 0);
                 Console.WriteLine("castle-entrance");
                 break;
+            case "mine-points" when parts.Length == 2 && parts[1] is "hide" or "show":
+                // The map's mine points hidden or shown again: the mines-map benchmark's empty-map comparison.
+                bool showMines = parts[1] == "show";
+                int minePoints = 0;
+                foreach (Korv.UserInterface.MinePointViewBase mine in SceneObject.FindObjectsOfType<Korv.UserInterface.MinePointViewBase>(true))
+                {
+                    mine.SceneObject.SetActive(showMines);
+                    minePoints++;
+                }
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"mine-points {parts[1]} {minePoints}"));
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
