@@ -275,6 +275,15 @@ internal static class DevCommands
                 }
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"mine-points {parts[1]} {minePoints}"));
                 break;
+            case "pvp-reward" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pvpPlace):
+                // The PvP reward brackets recalculated for a 0-based place (-1: none), as the day's change does.
+                if (Core.PlayerProfile is { IsValid: true } pvpProfile)
+                {
+                    pvpProfile.RatingRewards.Recalculate(RatingKind.PvP, pvpPlace);
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"pvp-reward {pvpPlace} brackets {pvpProfile.RatingRewards.ActiveEntries(RatingKind.PvP).Length} weekend {pvpProfile.RatingRewards.DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday}"));
+                }
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;

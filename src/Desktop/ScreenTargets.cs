@@ -542,7 +542,7 @@ internal static partial class ScreenTargets
     }
 
     // The castle window's tabs and the buttons and cells of its panels, while it is the top window; a part not shown now is not there yet.
-    // The PvP mines window ("mines-row:N", "mines-goto:N", "mines-back"), the choice after a won PvP mine
+    // The PvP mines window ("mines-row:N", "mines-goto:N", "mines-back", "mines-tab:N"), the choice after a won PvP mine
     // ("pvp-plunder", "pvp-capture") and the mine parts of the point pop-up ("popup-mine-change", "popup-mine-take").
     private static Vector2? Mines(string name)
     {
@@ -577,6 +577,7 @@ internal static partial class ScreenTargets
             "mines-back" => Shown(mines.BackButton),
             "mines-row" when index >= 0 => mines.minesPanel?.Items.ElementAtOrDefault(index) is { } row ? OnScreen(row.mineStateSprite) : null,
             "mines-goto" when index >= 0 => Shown(mines.minesPanel?.Items.ElementAtOrDefault(index)?.gotoMineBtn),
+            "mines-tab" when index >= 0 => Shown(index switch { 0 => mines.minesToggle, 1 => mines.ratingToggle, 2 => mines.rewardToggle, _ => null }),
             _ => null,
         };
     }

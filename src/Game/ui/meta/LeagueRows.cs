@@ -174,7 +174,8 @@ public sealed class PvpRewardItemView : CommonView
     public UIButton? ClaimButton => _claimBtn;
 
     /// <summary>A row under <paramref name="o"/>; a screen in its own words hands the captions of the claim button and the claimed and current markers.</summary>
-    public static PvpRewardItemView Build(SceneObject o, bool large, string claimKey = Keys.Claim, string claimedKey = Keys.Claimed, string currentKey = Keys.Current)
+    public static PvpRewardItemView Build(SceneObject o, bool large, string claimKey = Keys.Claim, string claimedKey = Keys.Claimed, string currentKey = Keys.Current,
+        Color? claimColor = null)
     {
         var row = o.AddComponent<PvpRewardItemView>();
         int height = large ? Height + 20 : Height;
@@ -197,7 +198,7 @@ public sealed class PvpRewardItemView : CommonView
         for (int i = 0; i < 5; i++)
             row._stars.Add(UiTemplates.AddArtSprite(row._starsContainer, "Star" + i.ToString(CultureInfo.InvariantCulture), "star_gold", 20, 20, 6, -Width / 2f + 14 + i * 15, -height / 2f + 12));
         row._current = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Current", currentKey, 22, ShopWindowLayout.VideoColor, 6, 210, 0).SceneObject;
-        row._claimBtn = ScreenWidgets.AddButton(row._activeGo, "Claim", claimKey, ShopWindowLayout.VideoColor, 150, 52, 6, Width / 2f - 90, 0, row.OnClaim);
+        row._claimBtn = ScreenWidgets.AddButton(row._activeGo, "Claim", claimKey, claimColor ?? ShopWindowLayout.VideoColor, 150, 52, 6, Width / 2f - 90, 0, row.OnClaim);
         if (ScreenWidgets.Caption(row._claimBtn) is { } caption)
         {
             caption.FontSize = 22;
@@ -210,7 +211,7 @@ public sealed class PvpRewardItemView : CommonView
         row._claimed = claimed.SceneObject;
         row._lockedGo = o.AddChild("Locked");
         UiTemplates.AddSprite(row._lockedGo, "Back", ShopWindowLayout.EmptyCellColor, Width, height, 3);
-        UiTemplates.AddArtSprite(row._lockedGo, "Lock", "badge_locked", 48, 48, 5, -Width / 2f + 44, 0);
+        UiTemplates.AddArtSprite(row._lockedGo, "Lock", GMEventRewardView.LockIcon, 48, 48, 5, -Width / 2f + 44, 0);
         row._lockedGo.SetActive(false);
         // The locked look writes its texts into the same labels, which live above both roots.
         row._name.Transform.SetParent(o.Transform, false);

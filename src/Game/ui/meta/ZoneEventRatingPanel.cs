@@ -247,7 +247,7 @@ public sealed class ZoneEventRewardsPanel : Behaviour
     {
         SceneObject o = view.AddChild(name);
         o.Transform.LocalPosition = current ? Vector3.Zero : new Vector3(0, -110 - index * (PvpRewardItemView.Height + 10), 0);
-        PvpRewardItemView row = PvpRewardItemView.Build(o, current, Keys.Claim, Keys.Claimed, Keys.Reached);
+        PvpRewardItemView row = PvpRewardItemView.Build(o, current, Keys.Claim, Keys.Claimed, Keys.Reached, ShellTemplates.ButtonColor);
         if (current && row.Back is { } back) back.Color = ReachedColor;
         row.ClaimOnLargeRowOnly = !current;
         return row;
