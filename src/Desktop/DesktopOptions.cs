@@ -131,7 +131,8 @@ public sealed class DesktopOptions
           --size WxH            window size (default 1280x720)
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
-                                their median, p99 and worst time
+                                their median, p99 and worst time; with --input-script the
+                                frames count from the script's end
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1, or a point name), no preview, tutorial
                                 off; --frames, --bench-frames and --input-script then count

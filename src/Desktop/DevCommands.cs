@@ -287,6 +287,26 @@ internal static class DevCommands
             case "battle-roads":
                 PrintBattleRoads();
                 break;
+            case "mine-points" when parts.Length == 2 && parts[1] is "hide" or "show":
+                // The map's mine points hidden or shown again: the mines-map benchmark's empty-map comparison.
+                bool showMines = parts[1] == "show";
+                int minePoints = 0;
+                foreach (Korv.UserInterface.MinePointViewBase mine in SceneObject.FindObjectsOfType<Korv.UserInterface.MinePointViewBase>(true))
+                {
+                    mine.SceneObject.SetActive(showMines);
+                    minePoints++;
+                }
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"mine-points {parts[1]} {minePoints}"));
+                break;
+            case "pvp-reward" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pvpPlace):
+                // The PvP reward brackets recalculated for a 0-based place (-1: none), as the day's change does.
+                if (Core.PlayerProfile is { IsValid: true } pvpProfile)
+                {
+                    pvpProfile.RatingRewards.Recalculate(RatingKind.PvP, pvpPlace);
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"pvp-reward {pvpPlace} brackets {pvpProfile.RatingRewards.ActiveEntries(RatingKind.PvP).Length} weekend {pvpProfile.RatingRewards.DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday}"));
+                }
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -721,7 +741,7 @@ internal static class DevCommands
         {
             var lines = rating.Lines;
             int separator = lines.ToList().FindIndex(l => l.IsSeparator);
-            int own = lines.ToList().FindIndex(l => l.OwnLine);
+            int own = lines.ToList().FindIndex(l => l.OwnBackShown);
             Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
         }
         Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));

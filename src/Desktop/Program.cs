@@ -180,6 +180,9 @@ public static class Program
         // clock and on the server: its frames count once start-up is over, so a run of N frames
         // shows N frames of the game.
         else if (options.Headless && options.Scene == null && options.SceneFile == null) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
+        // A benchmark with a script measures the screen the script leads to: its frames count once the
+        // script's last step has run (start-up, the script's waits and its commands are not measured).
+        else if (options.BenchFrames > 0 && scriptedInput is ScriptedInputSource benchScript) counting = () => benchScript.PendingFrames == 0;
         // With --battle an input script plays from the battle's first frame, however long start-up takes.
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         // An unattended battle under way (waiting for its first wave or fighting) need not be drawn

@@ -90,8 +90,8 @@ internal static partial class ScreenTargets
             "zevent-line" when index >= 0 => rating is { Loading: false } && rating.Lines.ElementAtOrDefault(index) is { IsSeparator: false } line
                 ? OnScreen(line.Back, new Vector3(-ZoneEventRatingPanel.LineWidth / 2f + 12f, 0f, 0f)) : null,
             "zevent-reward" when index >= 0 => rewards?.Rows.ElementAtOrDefault(index) is { } row
-                ? OnScreen(row.Back, new Vector3(-ZoneEventRewardsPanel.RewardRow.Width / 2f + 10f, 0f, 0f)) : null,
-            "zevent-current" => rewards?.CurrentReward is { } current ? OnScreen(current.Back, new Vector3(-ZoneEventRewardsPanel.RewardRow.Width / 2f + 10f, 0f, 0f)) : null,
+                ? OnScreen(row.Back, new Vector3(-PvpRewardItemView.Width / 2f + 10f, 0f, 0f)) : null,
+            "zevent-current" => rewards?.CurrentReward is { } current ? OnScreen(current.Back, new Vector3(-PvpRewardItemView.Width / 2f + 10f, 0f, 0f)) : null,
             "zevent-claim" => Shown(rewards?.CurrentReward is { ClaimShown: true } claim ? claim.ClaimButton : null),
             "zevent-tab" or "zevent-slot" or "zevent-line" or "zevent-reward" => null,
             _ => Unknown(name),

@@ -595,7 +595,7 @@ internal static partial class ScreenTargets
     }
 
     // The castle window's tabs and the buttons and cells of its panels, while it is the top window; a part not shown now is not there yet.
-    // The PvP mines window ("mines-row:N", "mines-goto:N", "mines-back", "mines-guard:N" the guard's card tile of row N), the choice after a won PvP mine
+    // The PvP mines window ("mines-row:N", "mines-goto:N", "mines-back", "mines-guard:N" the guard's card tile of row N, "mines-tab:N"), the choice after a won PvP mine
     // ("pvp-plunder", "pvp-capture") and the mine parts of the point pop-up ("popup-mine-change", "popup-mine-take").
     private static Vector2? Mines(string name)
     {
@@ -632,6 +632,7 @@ internal static partial class ScreenTargets
             "mines-goto" when index >= 0 => Shown(mines.minesPanel?.Items.ElementAtOrDefault(index)?.gotoMineBtn),
             "mines-help" => Shown(mines.helpButton),
             "mines-guard" when index >= 0 => mines.minesPanel?.Items.ElementAtOrDefault(index)?.guardCard is { SceneObject.ActiveInHierarchy: true, _back: { } back } ? OnScreen(back) : null,
+            "mines-tab" when index >= 0 => Shown(index switch { 0 => mines.minesToggle, 1 => mines.ratingToggle, 2 => mines.rewardToggle, _ => null }),
             _ => null,
         };
     }

@@ -115,9 +115,9 @@ public sealed class ZoneEventWindowTests : IDisposable
         (int X, int Y) slot = Marked(output, "zevent-slot:0");
         Assert.True(Near(Load("shop"), slot, ShopWindowLayout.CellColor), "no event shop slot drawn");
         Assert.True(Near(Load("bought"), slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
-        Assert.True(Near(Load("rating"), Marked(output, "zevent-line:0"), LeaderboardLine.LineColor), "no leaderboard line drawn");
+        Assert.True(Near(Load("rating"), Marked(output, "zevent-line:0"), ZoneEventRatingPanel.LineColor), "no leaderboard line drawn");
         Assert.True(Near(Load("rewards"), Marked(output, "zevent-claim"), ShellTemplates.ButtonColor, 20), "no claim button drawn");
-        Assert.True(Near(Load("claimed"), Marked(output, "zevent-current"), ZoneEventRewardsPanel.RewardRow.ReachedColor), "the reached bracket is not drawn");
+        Assert.True(Near(Load("claimed"), Marked(output, "zevent-current"), ZoneEventRewardsPanel.ReachedColor), "the reached bracket is not drawn");
 
         // The states: the grey attack started nothing; the refill cost the start price 10 and filled the bar;
         // the slot was paid in event currency.

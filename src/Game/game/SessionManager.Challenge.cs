@@ -83,6 +83,16 @@ public partial class SessionManager
         ResetMagicUseCount();
         ForceSpeedUp(SpeedState);
         SetSessionState(State.Active);
+        ReportBattleContinue(old, next);
+    }
+
+    // The analytics of a challenge: the deck as at the start, then the battle going on with the
+    // time it ran so far and the waves it held.
+    private void ReportBattleContinue(SessionProgress old, SessionProgress next)
+    {
+        if (Profile?.StatisticProvider is not { } statistics) return;
+        string deckId = statistics.CurrentDeckEvent(next.BattleUid ?? "", DeckForStatistics(next));
+        statistics.BattleContinueEvent(PointForStatistics(next.PointName), next, old.SessionDuration, old.StatisticContext?.WavesDefended ?? old.WavesDefended, deckId);
     }
 
     /// <summary>A challenge below the player's level catches up by 40 % of the gap, at least one level.</summary>

@@ -238,8 +238,11 @@ public sealed class PvpManager
             Log.Error(LogChannels.Profile, "Can't find League mine point state for point {0}", pointName);
             return;
         }
+        MiningLeagueGroup? previous = state.Group;
         state.Group = freshGroupData;
         freshGroupData.GroupLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+        // A group of another id is a new assignment; the same group again is only its news.
+        if (previous?.Id != freshGroupData.Id) _profile.StatisticProvider?.LeagueAcquiredEvent(state, freshGroupData, previous);
         _profile.Data.LeagueRecords.TryGetValue(pointName, out PvpMineRecord? record);
         UpdatePvpMine(pointName, record, freshGroupData);
     }
@@ -252,6 +255,7 @@ public sealed class PvpManager
         string pointName = endRunRecord.PointName ?? string.Empty;
         _profile.Data.LeagueRecords[pointName] = endRunRecord;
         UpdatePvpMine(pointName, endRunRecord, null);
+        if (MineStates[pointName] is { } state) _profile.StatisticProvider?.LeagueRunOverEvent(state);
     }
 
     /// <summary>

@@ -252,6 +252,25 @@ public sealed class RatingRewardManager
         return SettingsStorage.GetLeaguesPvPRewardSetting(entry.IsWeekendReward && today != DayOfWeek.Sunday ? DayOfWeek.Sunday : today, entry.PvPRank);
     }
 
+    /// <summary>
+    /// The loot table a card tier draws from in a week: its loot table in an even week, its
+    /// even-week table (when it has one) in the others; null for a tier without a table.
+    /// </summary>
+    public static string? WeekLootId(PvPRewardSettings tier, bool evenWeek)
+    {
+        ArgumentNullException.ThrowIfNull(tier);
+        if (tier.LootId is not { Length: > 0 } lootId) return null;
+        return evenWeek ? lootId : tier.EvenLootId is { Length: > 0 } odd ? odd : lootId;
+    }
+
+    /// <summary>The card a shard tier pays in a week: its card in an even week, its second card (else its card) in the others.</summary>
+    public static string? WeekCardTypeId(PvPRewardSettings tier, bool evenWeek)
+    {
+        ArgumentNullException.ThrowIfNull(tier);
+        string? id = evenWeek ? tier.WeekendRewardCardTypeId : tier.SecondWeekendRewardCardTypeId ?? tier.WeekendRewardCardTypeId;
+        return id is { Length: > 0 } ? id : null;
+    }
+
     private bool Claimable(RatingKind kind, PvPRewardProgress entry) =>
         Entries(kind).Contains(entry) && entry is { Completed: true, Active: true, Claimed: false };
 
@@ -276,14 +295,13 @@ public sealed class RatingRewardManager
                 return false;
             }
         }
-        else if (tier.LootId is { Length: > 0 } lootId)
+        else if (WeekLootId(tier, even) is { } table)
         {
-            string table = even ? lootId : tier.EvenLootId is { Length: > 0 } odd ? odd : lootId;
             if (!TryDraw(() => _profile.LootSystem.GenerateCards(table, tier.RewardCount, CurrencyAction.PvPRewardClaimed, null), "PvP", entry, table, out cards)) return false;
         }
         else
         {
-            string? cardId = even ? tier.WeekendRewardCardTypeId : tier.SecondWeekendRewardCardTypeId ?? tier.WeekendRewardCardTypeId;
+            string? cardId = WeekCardTypeId(tier, even);
             try
             {
                 cards = [CardInstanceHelper.InstantiateCardShards(cardId ?? throw new ArgumentException("The tier names no card"), tier.RewardCount, CurrencyAction.PvPRewardClaimed, tier.Rarity)];

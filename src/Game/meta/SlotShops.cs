@@ -291,9 +291,13 @@ public abstract class SlotShop
         slot.Purchased = true;
         Profile.Collection?.AddCard(card);
         _common.SaveLocalDeferred();
-        _common.StatisticProvider?.ZoneShopItemBoughtEvent(statisticsCurrency, slot.Price, card);
+        SendBoughtCardStatistic(statisticsCurrency, slot.Price, card);
         return true;
     }
+
+    /// <summary>Reports a bought slot's card with the currency and price it was bought for.</summary>
+    protected virtual void SendBoughtCardStatistic(string currency, int price, ICardInstance card) =>
+        _common.StatisticProvider?.ZoneShopItemBoughtEvent(currency, price, card);
 }
 
 /// <summary>The zone event's slot shop, sold for the active zone event's currency.</summary>
@@ -375,6 +379,10 @@ public sealed class CastleShop(PlayerProfile profile, PlayerProfileZoneEventShop
     protected override string Name => "Castle shop";
 
     protected override string StatisticsCurrency => "castle_essence";
+
+    // The castle's purchases are the castle shop's, not the zone event's.
+    protected override void SendBoughtCardStatistic(string currency, int price, ICardInstance card) =>
+        profile.StatisticProvider?.CastleShopItemBoughtEvent(currency, price, card);
 
     protected override EssenceTypes SlotEssenceType(ResourceTypes currency) =>
         currency == ResourceTypes.Essence ? EssenceTypes.Castle : EssenceTypes.RedCrystals;

@@ -71,6 +71,7 @@ public sealed partial class PlayerProfile
         SendUpdatePointState(state);
         DropFriendHelpCache();
         SaveLocalDeferred();
+        StatisticProvider?.HelpRequestedEvent(state);
     }
 
     /// <summary>Withdraws a request on the server and on every point that holds it.</summary>

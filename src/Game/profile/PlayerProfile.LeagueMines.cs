@@ -124,6 +124,7 @@ public sealed partial class PlayerProfile
         {
             rewardState = MiningLeaderboardEntry.CalculateRewardState(RunningGame.Current?.PlayerId ?? 0, record.SavedLeaderboard, ConstantData.PvpConfig,
                 record.League, false);
+            StatisticProvider?.LeagueRewardCollectedEvent(GetLeagueMinePointState(pointName), rewardState);
         }
         ICardInstance[][]? loot = Features.LeagueReward(pointName);
         PlayerResource? answer = null;
@@ -138,6 +139,7 @@ public sealed partial class PlayerProfile
         {
             answer = new PlayerResource(first.Resource.Type, first.Resource.Amount);
         }
+        if (loot is not null) StatisticProvider?.LeagueChestOpenedEvent(loot);
         SaveLocalDeferred();
         if (GetLeagueMinePointState(pointName) is { } state)
         {

@@ -60,6 +60,7 @@ public sealed partial class PlayerProfile
         entries.RemoveAll(e => ReferenceEquals(e.Container?.Message, msg));
         SaveLocalDeferred();
         ChangeListener?.UpdateUIMessages();
+        StatisticProvider?.MailRewardTakenEvent(msg);
         return true;
     }
 
@@ -77,6 +78,7 @@ public sealed partial class PlayerProfile
         }
         SaveLocalDeferred();
         ChangeListener?.UpdateUIMessages();
+        StatisticProvider?.MailReadEvent(uiMsg.Container?.Message);
     }
 
     /// <summary>

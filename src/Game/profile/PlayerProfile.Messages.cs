@@ -264,8 +264,13 @@ public sealed partial class PlayerProfile
         ChangeListener?.UpdateUIMessages();
     }
 
-    /// <summary>Appends a mailbox entry; neither saves nor notifies.</summary>
-    public void NewStoredUIMessage(StoredUiMessage uiMsg) => Data.ActiveUiMessages.Add(uiMsg);
+    /// <summary>Appends a mailbox entry and reports the letter as received; neither saves nor notifies.</summary>
+    public void NewStoredUIMessage(StoredUiMessage uiMsg)
+    {
+        ArgumentNullException.ThrowIfNull(uiMsg);
+        Data.ActiveUiMessages.Add(uiMsg);
+        StatisticProvider?.MailReceivedEvent(uiMsg.Container?.Message);
+    }
 
     public IEnumerable<StoredUiMessage> UIMessages => Data.ActiveUiMessages;
 

@@ -75,6 +75,9 @@ public sealed partial class PlayerProfile
         PvpAttackDisplayInfoMessage display = msg.CreateDisplayMessage();
         if (attackerWon && msg.MinePointData is { } updated && !IsOutdatedMineMessage(updated.OwnMine))
         {
+            // The mine as the player held it when it was attacked.
+            Mine? attacked = state.MinePointData?.OwnMine ?? updated.OwnMine;
+            StatisticProvider?.MineLostEvent(msg.Report, attacked, attacked?.Level ?? 0);
             SetTutorialTrigger(TutorialHelperTriggers.CaptureMine);
             UpdateOwnMinePvPDataForPoint(CurrentTime, state, updated, PointVisibilityReason.LostPvp);
             RequestOpponentForMineFree(name);
@@ -121,6 +124,7 @@ public sealed partial class PlayerProfile
         }
         UpdateOpponentOnMinePoint(state, msg.Mine, msg.Mine.IsBot ? PvpOpponentKind.Fake : PvpOpponentKind.Remote, PointVisibilityReason.ZoneUnlock, true);
         Log.Info(LogChannels.Profile, "Change PVP opponent to mine {0} from priority list", name);
+        StatisticProvider?.RivalRepickedEvent();
         return true;
     }
 
@@ -133,6 +137,7 @@ public sealed partial class PlayerProfile
         string name = state.PointName ?? string.Empty;
         SpawnBotAsOpponent(name);
         Log.Info(LogChannels.Profile, "Added PVP bot on mine point {0} because no remote opponent found", name);
+        StatisticProvider?.RivalRepickedEvent();
         return true;
     }
 
@@ -249,6 +254,7 @@ public sealed partial class PlayerProfile
                 Log.Error(LogChannels.Profile, "Cannot collect the reward of the attack on mine {0}", point);
                 return;
             }
+            StatisticProvider?.MailRewardTakenEvent(msg);
         }
         msg.LumenReward = 0;
         SaveLocalDeferred();

@@ -372,7 +372,7 @@ public sealed partial class PlayerProfile
             }
             marker = 8.9;
             DoSaveLocal(Serialize());
-            ReportBattleFinish(state, report, aborted);
+            ReportBattleFinish(state, report, aborted, report.Mode.IsPvP() && report.Result == SessionResult.Win ? result?.MinePointData?.OwnMine?.Level ?? 0 : null);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -384,14 +384,18 @@ public sealed partial class PlayerProfile
         }
     }
 
-    /// <summary>The finished battle's deck and end for the analytics; a failing report changes nothing of the applied battle.</summary>
-    private void ReportBattleFinish(MapPointState state, SessionEndReport report, bool aborted)
+    /// <summary>
+    /// The finished battle's deck and end for the analytics, and a won PvP attack's captured mine at
+    /// <paramref name="capturedLevel"/> (a league battle captures none); a failing report changes nothing of the applied battle.
+    /// </summary>
+    private void ReportBattleFinish(MapPointState state, SessionEndReport report, bool aborted, int? capturedLevel)
     {
         if (StatisticProvider is not { } statistics) return;
         try
         {
             string deckId = statistics.CurrentDeckEvent(report.BattleUid ?? "", report.Deck);
             statistics.BattleFinishEvent(state, report, aborted, deckId);
+            if (capturedLevel is { } level) statistics.MineCapturedEvent(report, level);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

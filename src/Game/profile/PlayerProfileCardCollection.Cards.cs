@@ -498,6 +498,16 @@ public sealed partial class PlayerProfileCardCollection
             _common.Features.EntityCardAdded(card, false);
         }
         _upgradesCache?.CacheUpgrades(card);
+        ReportTaken(card);
+    }
+
+    // The analytics hear of each card taken into the collection, but for the reasons they leave out.
+    private void ReportTaken(ICardInstance card)
+    {
+        if (_common.StatisticProvider is { } statistics && !StatisticHelper.IgnoredCurrencyAction(card.SourceAction))
+        {
+            statistics.CardTakenEvent(card, card.SourceAction, GetCardIsSharedMask(card));
+        }
     }
 
     // Resource cards never become cards: the amount goes to the balances (an event currency to its
@@ -565,6 +575,7 @@ public sealed partial class PlayerProfileCardCollection
         PrepareKind(card);
         foreach (ICardInstance instance in stack)
         {
+            ReportTaken(instance);
             _data.Collection.Add(CheckCardType<RegularCardInstance>(instance));
         }
         AddSimilarCardsToCache([.. stack]);
@@ -599,6 +610,7 @@ public sealed partial class PlayerProfileCardCollection
         if (card.IsShard)
         {
             AddShardInternal(card, container.Amount);
+            ReportTaken(card);
             return;
         }
         Log.Error(LogChannels.Profile, "Adding card as consumable item id={0}", TypeIdOf(card));

@@ -53,6 +53,7 @@ public sealed partial class PlayerProfileCardCollection
         }
         _common.Registry.SetNumberValue(ProfileRegistryKeys.RuneWasInserted, 1);
         _common.SaveLocal();
+        _common.StatisticProvider?.RuneInserted(runeCard.CardType.Id);
         return true;
     }
 
@@ -97,6 +98,7 @@ public sealed partial class PlayerProfileCardCollection
             AddCardToCache(back);
         }
         sockets[slot] = null;
+        _common.StatisticProvider?.RuneEjected(rune.CardTypeId ?? "");
         if (IsCardShared(card))
         {
             _data.IsSharedCardsDirty = true;

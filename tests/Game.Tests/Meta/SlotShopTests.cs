@@ -9,6 +9,7 @@ namespace Game.Tests.Meta;
 public sealed class SlotShopTests : IDisposable
 {
     private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly RecordingStatistics _statistics = new();
     private readonly PlayerProfile _profile;
 
     public SlotShopTests()
@@ -17,7 +18,7 @@ public sealed class SlotShopTests : IDisposable
         SettingsManager settings = SettingsManager.Load();
         settings.Init();
         DataLoader.Load();
-        _profile = ProfileKit.New();
+        _profile = ProfileKit.New(statistics: _statistics);
         _profile.GameSettings = settings;
     }
 
@@ -83,6 +84,9 @@ public sealed class SlotShopTests : IDisposable
         Assert.Equal(0, Balance(essence));
         Assert.True(essence.Purchased);
         Assert.Contains(essence.CardInstance!, _profile.Collection.Data.Collection);
+        // Reported as the castle shop's purchase, never as the zone event's.
+        Assert.Equal([$"CastleShopBought {(essence.Currency == ResourceTypes.Essence ? "castle_essence" : essence.Currency.ToString())} {essence.Price}"],
+            _statistics.Events.Where(e => e.Contains("ShopBought", StringComparison.Ordinal)));
 
         // Bought once: the second purchase takes nothing.
         Give(essence, essence.Price);

@@ -14,7 +14,7 @@ public sealed class MineKit : IDisposable
 
     private readonly IDisposable _cards = ProfileKit.Cards();
 
-    public MineKit()
+    public MineKit(IStatisticProvider? statistics = null)
     {
         Resources.ContentRoot = Repository.Content;
         RandomNames.Load();
@@ -27,7 +27,7 @@ public sealed class MineKit : IDisposable
         map.AddPoint(hills);
         map.GetZone("Zone02_Hills").Points.Add(hills);
         Listener = new RecordingListener();
-        Profile = ProfileKit.New(map: map);
+        Profile = ProfileKit.New(map: map, statistics: statistics);
         Profile.SetChangeListener(Listener);
         Requests = new RecordingRequestService();
         Profile.SetAsyncRequestService(Requests);

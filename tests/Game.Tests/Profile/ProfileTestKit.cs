@@ -71,6 +71,24 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");
     public void Stop() => Events.Add("Stop");
     public void Start(bool sendDeferredEvents) => Events.Add($"Start {sendDeferredEvents}");
+    public void MailReceivedEvent(MailboxMessage? msg) => Events.Add($"MailReceived {msg?.GetType().Name}");
+    public void MailReadEvent(MailboxMessage? msg) => Events.Add($"MailRead {msg?.GetType().Name}");
+    public void MailRewardTakenEvent(MailboxMessage? msg) => Events.Add($"MailRewardTaken {msg?.GetType().Name}");
+    public void CardTakenEvent(ICardInstance card, CurrencyAction action, int isShared) => Events.Add($"CardTaken {card.CardType?.Id} {card.ShardsCount} {action}");
+    public void RuneInserted(string runeCardId) => Events.Add($"RuneInserted {runeCardId}");
+    public void RuneEjected(string runeCardId) => Events.Add($"RuneEjected {runeCardId}");
+    public void HelpRequestedEvent(MapPointState? state) => Events.Add($"HelpRequested {state?.PointName}");
+    public void MineCapturedEvent(SessionEndReport report, int newLevel) => Events.Add($"MineCaptured {report.PointName} {newLevel}");
+    public void MineLostEvent(SessionEndReport report, Mine? mine, int oldLevel) => Events.Add($"MineLost {report.PointName} {mine?.Id} {oldLevel}");
+    public void RivalRepickedEvent() => Events.Add("RivalRepicked");
+    public void LeagueRewardCollectedEvent(LeagueMinePointState? pointState, LeagueRewardState rewardState) => Events.Add($"LeagueRewardCollected {pointState?.PointName} {rewardState}");
+    public void LeagueChestOpenedEvent(ICardInstance[][] loot) => Events.Add($"LeagueChestOpened {loot.Length}");
+    public void LeagueAcquiredEvent(LeagueMinePointState? currentState, MiningLeagueGroup? assignedGroup, MiningLeagueGroup? prevGroup) =>
+        Events.Add($"LeagueAcquired {currentState?.PointName} {assignedGroup?.Id} {prevGroup?.Id}");
+    public void LeagueRunOverEvent(LeagueMinePointState? runEndState) => Events.Add($"LeagueRunOver {runEndState?.PointName}");
+    public void CastleShopItemBoughtEvent(string currency, int price, ICardInstance card) => Events.Add($"CastleShopBought {currency} {price}");
+    public void BattleContinueEvent(MapPointState? state, SessionProgress progress, double battleTime, int waveCount, string deckId) =>
+        Events.Add($"BattleContinue {progress.ChallengeNumber} {waveCount}");
 }
 
 /// <summary>The request service of a test: counts commit requests and keeps the player-info requests.</summary>

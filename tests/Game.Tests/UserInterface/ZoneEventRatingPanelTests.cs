@@ -81,11 +81,11 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         var board = new Board(rank, 100);
         ZoneEventRatingPanel panel = Panel(board);
         Assert.Equal(rank > 50 ? [(0, 49), (rank - 2, rank + 2)] : new List<(int, int)> { (0, 49) }, board.Asked);
-        IReadOnlyList<LeaderboardLine> shown = panel.Lines;
+        IReadOnlyList<LeaderboardItemView> shown = panel.Lines;
         Assert.Equal(lines, shown.Count);
         Assert.Equal(separator, shown.ToList().FindIndex(l => l.IsSeparator));
         // The third place's own line is not marked: the podium places never are.
-        Assert.Equal(own, shown.ToList().FindIndex(l => l.OwnLine));
+        Assert.Equal(own, shown.ToList().FindIndex(l => l.OwnBackShown));
         Assert.Equal("1", shown[0].PositionText);
         Assert.Equal(last, shown[^1].PositionText);
         Assert.False(panel.EmptyShown);

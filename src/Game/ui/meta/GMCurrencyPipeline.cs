@@ -28,21 +28,17 @@ public sealed class GMCurrencyPipeline
 
     private readonly BaseGMEvent _gmEvent;
     private readonly int _pack;
-    private readonly int _packPrice;
-    private Action? _onSuccess;
-    private Action? _onFail;
+    private readonly PremiumPurchaseFlow _sale;
 
     private GMCurrencyPipeline(BaseGMEvent gmEvent, int pack, int packPrice, Action? onSuccess, Action? onFail)
     {
         _gmEvent = gmEvent;
         _pack = pack;
-        _packPrice = packPrice;
-        _onSuccess = onSuccess;
-        _onFail = onFail;
+        _sale = new PremiumPurchaseFlow(packPrice, Grant, onSuccess, onFail);
     }
 
     /// <summary>Whether the flow has ended.</summary>
-    public bool Done { get; private set; }
+    public bool Done => _sale.Done;
 
     /// <summary>
     /// The rule of the check: enough held; or one pack (of size and price at least 1) covers the
@@ -66,13 +62,13 @@ public sealed class GMCurrencyPipeline
         switch (Check(held, required, pack, packPrice))
         {
             case Outcome.Enough:
-                flow.Succeed();
+                flow._sale.Succeed();
                 break;
             case Outcome.Offer:
                 flow.Offer(Keys.BuyForPremiumRequiredMessage);
                 break;
             default:
-                flow.Fail();
+                flow._sale.Fail();
                 break;
         }
         return flow;
@@ -83,77 +79,27 @@ public sealed class GMCurrencyPipeline
     {
         ArgumentNullException.ThrowIfNull(gmEvent);
         var flow = new GMCurrencyPipeline(gmEvent, gmEvent.CurrencyBuyPack, gmEvent.CurrencyBuyPackPrice, onSuccess, onFail);
-        if (gmEvent.CurrencyBuyPack < 1 || gmEvent.CurrencyBuyPackPrice < 1) flow.Fail();
+        if (gmEvent.CurrencyBuyPack < 1 || gmEvent.CurrencyBuyPackPrice < 1) flow._sale.Fail();
         else flow.Offer(Keys.BuyForPremiumMessage);
         return flow;
     }
 
     private static GMEventManager? Manager => Core.PlayerProfile?.GMEventManager;
 
-    private void Offer(string messageKey)
-    {
-        if (Ui.Get<ModalController>() is not { } modal)
-        {
-            Fail();
-            return;
-        }
-        string message = TextManager.ParseAndFormat(messageKey, _pack);
-        modal.BuyConfirm(TextManager.ParseAndFormat(Keys.WarningTitle), message, ResourceTypes.Premium, _packPrice, OnConfirm, Fail);
-    }
+    private void Offer(string messageKey) =>
+        _sale.Offer(Ui.Get<ModalController>(), TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(messageKey, _pack), true);
 
-    private void OnConfirm()
+    // The pack paid: the currency added, then the premium taken; nothing is taken when the currency could not be added.
+    private bool Grant()
     {
-        if (Done) return;
-        ResourcesModalWindows.CheckPremiumAndBuy(_packPrice, Grant, OnNotEnoughPremium, null, false);
-    }
-
-    // Declining the not-enough-premium dialog for the shop ends the flow without either action.
-    private void OnNotEnoughPremium()
-    {
-        if (ResourcesModalWindows.CancelToShop) End();
-        else Fail();
-    }
-
-    private void Grant()
-    {
-        if (Done) return;
-        PlayerProfile? profile = Core.PlayerProfile;
-        if (profile?.Resources is not { } resources || Manager is not { } manager || !resources.HaveEnoughPremium(_packPrice, out _))
-        {
-            Fail();
-            return;
-        }
+        if (Core.PlayerProfile?.Resources is not { } resources || Manager is not { } manager) return false;
         if (!manager.AcquireCurrency(_gmEvent, _pack, GMEventsExt.StatDropBuyPack, false))
         {
             Log.Error(LogChannels.UI, "Event {0}: the currency pack could not be added", _gmEvent.EventId);
-            Fail();
-            return;
+            return false;
         }
-        if (!resources.TryUpdateResource(PlayerResource.CreatePremuim(-_packPrice), CurrencyAction.RollEventCurrencyForPremium, true, out _))
+        if (!resources.TryUpdateResource(PlayerResource.CreatePremuim(-_sale.Price), CurrencyAction.RollEventCurrencyForPremium, true, out _))
             Log.Error(LogChannels.UI, "Purchase for premium failed");
-        Succeed();
-    }
-
-    private void Succeed()
-    {
-        if (Done) return;
-        Action? success = _onSuccess;
-        End();
-        success?.Invoke();
-    }
-
-    private void Fail()
-    {
-        if (Done) return;
-        Action? fail = _onFail;
-        End();
-        fail?.Invoke();
-    }
-
-    private void End()
-    {
-        Done = true;
-        _onSuccess = null;
-        _onFail = null;
+        return true;
     }
 }

@@ -115,6 +115,10 @@ public sealed class PvpRewardItemView : CommonView
     public SceneObject? _current;
     public UILabel? _countLabel;
     public UISprite? _premiumIcon;
+    public SceneObject? _enchant1Icon;
+    public SceneObject? _enchant2Icon;
+    public UISprite? _shardIcon;
+    public RuneItemView? _runeView;
     public UISprite? _customIcon;
     public SceneObject? _starsContainer;
     public readonly List<UISprite> _stars = [];
@@ -138,43 +142,76 @@ public sealed class PvpRewardItemView : CommonView
 
     public string DescriptionText => _description?.Text ?? "";
 
-    public bool ClaimShown => _claimBtn is { SceneObject.ActiveSelf: true };
+    // The markers live in the active root, which the locked look hides.
+    public bool ClaimShown => !IsLocked && _claimBtn is { SceneObject.ActiveSelf: true };
 
-    public bool ClaimedShown => _claimed is { ActiveSelf: true };
+    public bool ClaimedShown => !IsLocked && _claimed is { ActiveSelf: true };
 
-    public bool CurrentShown => _current is { ActiveSelf: true };
+    public bool CurrentShown => !IsLocked && _current is { ActiveSelf: true };
 
     public string IconSprite => _customIcon is { SceneObject.ActiveSelf: true } c ? c.SpriteName ?? "" : _premiumIcon is { SceneObject.ActiveSelf: true } p ? p.SpriteName ?? "" : "";
 
-    public static PvpRewardItemView Build(SceneObject o, bool large)
+    /// <summary>The rune preview while it shows, else null.</summary>
+    public RuneItemView? RuneShown => _runeView is { SceneObject.ActiveSelf: true } rune ? rune : null;
+
+    public bool ShardShown => _shardIcon is { SceneObject.ActiveSelf: true };
+
+    /// <summary>Which enchant mark shows: 1 the tower's, 2 the magic's, 0 none.</summary>
+    public int EnchantShown => _enchant1Icon is { ActiveSelf: true } ? 1 : _enchant2Icon is { ActiveSelf: true } ? 2 : 0;
+
+    /// <summary>The stars shown, 0 while their container is hidden.</summary>
+    public int StarsShown => _starsContainer is { ActiveSelf: true } ? _stars.Count(static s => s.SceneObject.ActiveSelf) : 0;
+
+    /// <summary>
+    /// A listed row of a panel that takes the claim on its large row only (the zone event's): the
+    /// row shows it is the reached bracket and offers no claim of its own.
+    /// </summary>
+    public bool ClaimOnLargeRowOnly { get; set; }
+
+    /// <summary>The row's background, for a screen's places.</summary>
+    public UISprite? Back { get; private set; }
+
+    public UIButton? ClaimButton => _claimBtn;
+
+    /// <summary>A row under <paramref name="o"/>; a screen in its own words hands the captions of the claim button and the claimed and current markers.</summary>
+    public static PvpRewardItemView Build(SceneObject o, bool large, string claimKey = Keys.Claim, string claimedKey = Keys.Claimed, string currentKey = Keys.Current,
+        Color? claimColor = null)
     {
         var row = o.AddComponent<PvpRewardItemView>();
         int height = large ? Height + 20 : Height;
         row._activeGo = o.AddChild("Active");
-        UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
+        row.Back = UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
         row._premiumIcon = UiTemplates.AddArtSprite(row._activeGo, "Premium", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 52, 52, 5, -Width / 2f + 44, 4);
         row._customIcon = UiTemplates.AddArtSprite(row._activeGo, "Icon", LeagueArt.RewardSprite, 52, 52, 5, -Width / 2f + 44, 4);
+        // A card reward's preview: a rune of the week's table, or the week's card as shards with the
+        // mark of what it enchants (tower or magic) and the shard mark, over the icon's place.
+        row._runeView = RuneItemView.Create(row._activeGo, "Rune", 50);
+        row._runeView.Transform.LocalPosition = new Vector3(-Width / 2f + 44, 6, 0);
+        row._shardIcon = UiTemplates.AddArtSprite(row._activeGo, "Shard", "icon_shards", 26, 26, 7, -Width / 2f + 24, 22);
+        row._enchant1Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantTower", "icon_tower", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
+        row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
+        foreach (SceneObject part in new[] { row._runeView.SceneObject, row._shardIcon.SceneObject, row._enchant1Icon, row._enchant2Icon }) part.SetActive(false);
         row._countLabel = LeagueArt.Label(row._activeGo, "Count", 20, -Width / 2f + 44, -26, 70);
         row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 14, 420, null, UIPivot.Left);
         row._description = LeagueArt.Label(row._activeGo, "Description", 22, -Width / 2f + 90, -16, 420, ShopWindowLayout.NoteColor, UIPivot.Left);
         row._starsContainer = row._activeGo.AddChild("Stars");
         for (int i = 0; i < 5; i++)
             row._stars.Add(UiTemplates.AddArtSprite(row._starsContainer, "Star" + i.ToString(CultureInfo.InvariantCulture), "star_gold", 20, 20, 6, -Width / 2f + 14 + i * 15, -height / 2f + 12));
-        row._current = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Current", Keys.Current, 22, ShopWindowLayout.VideoColor, 6, 210, 0).SceneObject;
-        row._claimBtn = ScreenWidgets.AddButton(row._activeGo, "Claim", Keys.Claim, ShopWindowLayout.VideoColor, 150, 52, 6, Width / 2f - 90, 0, row.OnClaim);
+        row._current = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Current", currentKey, 22, ShopWindowLayout.VideoColor, 6, 210, 0).SceneObject;
+        row._claimBtn = ScreenWidgets.AddButton(row._activeGo, "Claim", claimKey, claimColor ?? ShopWindowLayout.VideoColor, 150, 52, 6, Width / 2f - 90, 0, row.OnClaim);
         if (ScreenWidgets.Caption(row._claimBtn) is { } caption)
         {
             caption.FontSize = 22;
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(136, 36);
         }
-        var claimed = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Claimed", Keys.Claimed, 22, ShopWindowLayout.BoughtColor, 6, Width / 2f - 90, 0);
+        var claimed = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Claimed", claimedKey, 22, ShopWindowLayout.BoughtColor, 6, Width / 2f - 90, 0);
         claimed.Overflow = LabelOverflow.ShrinkContent;
         claimed.SetDimensions(150, 34);
         row._claimed = claimed.SceneObject;
         row._lockedGo = o.AddChild("Locked");
         UiTemplates.AddSprite(row._lockedGo, "Back", ShopWindowLayout.EmptyCellColor, Width, height, 3);
-        UiTemplates.AddArtSprite(row._lockedGo, "Lock", "badge_locked", 48, 48, 5, -Width / 2f + 44, 0);
+        UiTemplates.AddArtSprite(row._lockedGo, "Lock", GMEventRewardView.LockIcon, 48, 48, 5, -Width / 2f + 44, 0);
         row._lockedGo.SetActive(false);
         // The locked look writes its texts into the same labels, which live above both roots.
         row._name.Transform.SetParent(o.Transform, false);
@@ -197,7 +234,30 @@ public sealed class PvpRewardItemView : CommonView
             _description!.Text = Describe(progress, maxRank, Keys.Weekly, Keys.Daily, Keys.Rank, Keys.Ranks);
             _name!.Text = _settings?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
             if (_settings?.IconId is { Length: > 0 } icon) ShowCustomIcon(icon);
-            else ShowDefaultIcon(isLeagueReward || progress.IsWeekendReward, _settings?.Rarity ?? 0);
+            else ShowDefaultIcon(isLeagueReward || progress.IsWeekendReward, _settings);
+        }
+        ShowMarkers(progress);
+    }
+
+    /// <summary>
+    /// Fills a zone-event bracket row from the bracket's reward data: the premium icon for a
+    /// weekday bracket, the data's count, title and icon; <paramref name="maxRank"/> as in <see cref="SetData"/>.
+    /// </summary>
+    public void SetRewardData(PvPRewardProgress progress, int maxRank)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        ShowActive();
+        if (!ReferenceEquals(progress, _progress))
+        {
+            _progress = progress;
+            RatingRewardData? data = RatingRewardStorageExt.StorageContainZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward)
+                ? RatingRewardStorageExt.GetZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward) : null;
+            _premiumIcon?.SceneObject.SetActive(!progress.IsWeekendReward);
+            _countLabel!.Text = (data?.RewardCount ?? 0).ToString(CultureInfo.InvariantCulture);
+            _description!.Text = Describe(progress, maxRank, ZoneEventRewardsPanel.Keys.Weekly, ZoneEventRewardsPanel.Keys.Daily,
+                ZoneEventRewardsPanel.Keys.Rank, ZoneEventRewardsPanel.Keys.Ranks);
+            _name!.Text = data?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
+            ShowCustomIcon(data?.IconId ?? "");
         }
         ShowMarkers(progress);
     }
@@ -213,7 +273,12 @@ public sealed class PvpRewardItemView : CommonView
     public void SetCurrentRank(int rank) =>
         _description!.Text = TextManager.ParseAndFormat(_progress is { IsWeekendReward: true } ? Keys.Weekly : Keys.Daily, rank);
 
+    public void SetCurrentZoneEventRank(int rank) =>
+        _description!.Text = TextManager.ParseAndFormat(_progress is { IsWeekendReward: true } ? ZoneEventRewardsPanel.Keys.CurrentWeekly : ZoneEventRewardsPanel.Keys.CurrentDaily, rank);
+
     public void ShowLocked() => Lock(Keys.LockedTitle, Keys.LockedDescription);
+
+    public void ShowLockedZoneEventReward() => Lock(ZoneEventRewardsPanel.Keys.LockedTitle, ZoneEventRewardsPanel.Keys.LockedDescription);
 
     public void OnClaim() => Claim?.Invoke(this);
 
@@ -239,7 +304,7 @@ public sealed class PvpRewardItemView : CommonView
     private void ShowMarkers(PvPRewardProgress progress)
     {
         _current?.SetActive(progress.Completed);
-        _claimBtn?.SceneObject.SetActive(progress is { Completed: true, Claimed: false });
+        _claimBtn?.SceneObject.SetActive(progress is { Completed: true, Claimed: false } && !ClaimOnLargeRowOnly);
         _claimed?.SetActive(progress is { Completed: true, Claimed: true });
         Priority = progress.PvPRank;
     }
@@ -249,18 +314,74 @@ public sealed class PvpRewardItemView : CommonView
         if (_customIcon is null) return;
         _customIcon.SceneObject.SetActive(true);
         // A design icon this build draws no picture for shows the reward icon.
-        UiTemplates.SetArt(_customIcon, SpriteGenerator.FamilyOf(sprite) == SpriteGenerator.SpriteFamily.Placeholder ? LeagueArt.RewardSprite : sprite);
+        UiTemplates.SetArt(_customIcon, sprite.Length == 0 || SpriteGenerator.FamilyOf(sprite) == SpriteGenerator.SpriteFamily.Placeholder ? LeagueArt.RewardSprite : sprite);
         _premiumIcon?.SceneObject.SetActive(false);
+        HidePreview();
         _starsContainer?.SetActive(false);
     }
 
-    // The premium alone for a daily PvP reward; a card reward shows the reward icon with the stars of its rarity.
-    private void ShowDefaultIcon(bool cards, int rarity)
+    private void HidePreview()
     {
-        _customIcon?.SceneObject.SetActive(cards);
-        if (cards && _customIcon is not null) UiTemplates.SetArt(_customIcon, LeagueArt.RewardSprite);
-        _starsContainer?.SetActive(cards);
+        _enchant1Icon?.SetActive(false);
+        _enchant2Icon?.SetActive(false);
+        _shardIcon?.SceneObject.SetActive(false);
+        _runeView?.SceneObject.SetActive(false);
+    }
+
+    // The premium alone for a daily PvP reward. A card reward previews what it pays this week: a
+    // rune drawn from the week's loot table (a preview draw: the player's draw states stay as they
+    // were), or the week's card as shards; the stars follow the previewed card's rarity.
+    private void ShowDefaultIcon(bool cards, PvPRewardSettings? settings)
+    {
+        _customIcon?.SceneObject.SetActive(false);
+        HidePreview();
+        _starsContainer?.SetActive(false);
+        if (!cards || settings is null) return;
+        RatingRewardManager? rewards = Core.PlayerProfile?.RatingRewards;
+        bool even = rewards?.IsEvenWeek ?? true;
+        ICardInstance? card = null;
+        if (RatingRewardManager.WeekLootId(settings, even) is { } table)
+        {
+            card = PreviewDraw(table);
+            if (card?.CardType is RuneCardType rune && _runeView is not null)
+            {
+                _runeView.SceneObject.SetActive(true);
+                UseCategories category = (rune.Category & UseCategories.ForMagic) != 0 ? UseCategories.ForMagic : UseCategories.ForTower;
+                // Nothing answers a tap on the preview, so it leaves the list's drags alone.
+                _runeView.InitRandomRune(category, rune.GlyphType, RuneSlots.Slot3, card.Upgrades.Rarity, true, false);
+            }
+        }
+        else if (RatingRewardManager.WeekCardTypeId(settings, even) is { } cardId && SettingsStorage.GetCardType(cardId) is { } type)
+        {
+            card = CardInstanceHelper.InstantiateCardShards(cardId, settings.RewardCount, CurrencyAction.Temporary, settings.Rarity);
+            bool magic = type is MagicCardType;
+            _enchant1Icon?.SetActive(!magic);
+            _enchant2Icon?.SetActive(magic);
+            _shardIcon?.SceneObject.SetActive(card.IsShard);
+        }
+        // Under shards, a card that is no rune, or nothing this build can preview (a table or card it
+        // lacks): the reward icon, with the tier's stars in the last case.
+        if (_runeView is not { SceneObject.ActiveSelf: true } && _customIcon is not null)
+        {
+            _customIcon.SceneObject.SetActive(true);
+            UiTemplates.SetArt(_customIcon, LeagueArt.RewardSprite);
+        }
+        int rarity = card?.Upgrades.Rarity ?? settings.Rarity;
+        _starsContainer?.SetActive(true);
         for (int i = 0; i < _stars.Count; i++) _stars[i].SceneObject.SetActive(i <= rarity);
+    }
+
+    private static ICardInstance? PreviewDraw(string table)
+    {
+        if (Core.PlayerProfile?.LootSystem is not { } loot || SettingsStorage.GetLootSettings(table) is null) return null;
+        try
+        {
+            return loot.Preview(() => loot.GenerateCards(table, 1, CurrencyAction.Temporary, null)).FirstOrDefault()?.CardInstance;
+        }
+        catch (LootException)
+        {
+            return null;
+        }
     }
 }
 
@@ -294,23 +415,29 @@ public sealed class LeaderboardItemView : CommonView
 
     public ScoreData? ScoreData { get; set; }
 
-    public string PositionText => _position?.Text ?? "";
+    // The separator shows none of a line's texts.
+    public string PositionText => IsSeparator ? "" : _position?.Text ?? "";
 
-    public string NameText => _name?.Text ?? "";
+    public string NameText => IsSeparator ? "" : _name?.Text ?? "";
 
-    public string RatingText => _rating?.Text ?? "";
+    public string RatingText => IsSeparator ? "" : _rating?.Text ?? "";
 
     public bool SecondStyleShown => _secondStyle is { ActiveSelf: true };
 
-    public bool OwnBackShown => _ownBack is { ActiveSelf: true };
+    public bool OwnBackShown => !IsSeparator && _ownBack is { ActiveSelf: true };
 
     public bool CommonStyleShown => _commonStyle is { ActiveSelf: true };
+
+    /// <summary>The sprite a screen finds the line by; its second style unless the screen gives it a back of its own.</summary>
+    public UISprite? Back { get; set; }
 
     public static LeaderboardItemView Build(SceneObject o, int width = Width)
     {
         var row = o.AddComponent<LeaderboardItemView>();
         SceneObject root = row._root = o.AddChild("Root");
-        row._secondStyle = UiTemplates.AddSprite(root, "Second", ShopWindowLayout.TabColor, width, Height - 4, 3).SceneObject;
+        UISprite second = UiTemplates.AddSprite(root, "Second", ShopWindowLayout.TabColor, width, Height - 4, 3);
+        row._secondStyle = second.SceneObject;
+        row.Back = second;
         row._commonStyle = UiTemplates.AddSprite(root, "Common", ShopWindowLayout.CellColor, width, Height - 4, 2).SceneObject;
         row._ownBack = UiTemplates.AddSprite(root, "Own", ShopWindowLayout.VideoColor, width, Height - 4, 4).SceneObject;
         row._commonElements = root.AddChild("Elements");
@@ -336,6 +463,7 @@ public sealed class LeaderboardItemView : CommonView
     public void Init(ScoreData data, bool isGlobal, bool isFriend, bool isPlayerNeighbors, bool isLeague, int npp, int playerRank)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ShowLine();
         ScoreData = data;
         IsPlayerNeighbors = isPlayerNeighbors;
         int r = isLeague ? data.LeagueRank : isFriend ? npp : data.PvpRank;
@@ -356,6 +484,7 @@ public sealed class LeaderboardItemView : CommonView
     public void InitZoneEventRatingView(ScoreData data, bool isPlayerNeighbors, int npp, int playerRank)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ShowLine();
         ScoreData = data;
         IsPlayerNeighbors = isPlayerNeighbors;
         int r = data.ZoneEventRank;
@@ -382,6 +511,15 @@ public sealed class LeaderboardItemView : CommonView
     }
 
     public void Enable(bool enable) => SceneObject.SetActive(enable);
+
+    // A line its owner reuses after it was the separator is a line again.
+    private void ShowLine()
+    {
+        if (!IsSeparator) return;
+        IsSeparator = false;
+        _root?.SetActive(true);
+        _separatorLine?.SetActive(false);
+    }
 
     /// <summary>
     /// A friend's picture: asked of the social network only for an id made of digits (any other

@@ -61,38 +61,37 @@ public static class ZoneGMEventStaminaPipeline
         return flow;
     }
 
+    // The stamina check and the refill's sale for one zone event, at the price of the refill due now.
     private sealed class Flow
     {
         private readonly IZoneGMEventManager _manager;
         private readonly ZoneGMEvent _zoneEvent;
         private readonly ModalController? _modal;
-        private Action? _onSuccess;
-        private Action? _onFail;
+        private readonly PremiumPurchaseFlow _sale;
 
         public Flow(IZoneGMEventManager manager, ZoneGMEvent zoneEvent, Action? onSuccess, Action? onFail, ModalController? modal)
         {
             _manager = manager;
             _zoneEvent = zoneEvent;
-            _onSuccess = onSuccess;
-            _onFail = onFail;
             _modal = modal;
-            Price = ZoneGMEventsExt.GetCurrentStaminaPrice(zoneEvent, Progression());
+            int price = ZoneGMEventsExt.GetCurrentStaminaPrice(zoneEvent, Progression());
+            _sale = new PremiumPurchaseFlow(price, BuyRefill, onSuccess, onFail, OnEnd);
         }
 
-        public int Price { get; }
+        public int Price => _sale.Price;
 
-        public bool Done { get; private set; }
+        public bool Done => _sale.Done;
 
         public bool Check()
         {
             if (ZoneGMEventsExt.IsStaminaEnoughForSession(Progression()))
             {
-                Succeed();
+                _sale.Succeed();
                 return true;
             }
             if (_modal is not { } modal)
             {
-                Fail();
+                _sale.Fail();
                 return false;
             }
             modal.Alert(Keys.WarningTitle, Keys.NoStamina, () => BuyForPremiumRequest(false));
@@ -106,76 +105,19 @@ public static class ZoneGMEventStaminaPipeline
             if (Price < 1)
             {
                 Log.Warning(LogChannels.Client, "The zone event's stamina refill is priced {0}; it is not sold", Price);
-                if (_modal is { } refused) refused.Alert(Keys.WarningTitle, Keys.RefillRefused, Fail);
-                else Fail();
+                if (_modal is { } refused) refused.Alert(Keys.WarningTitle, Keys.RefillRefused, _sale.Fail);
+                else _sale.Fail();
                 return;
             }
-            if (_modal is not { } modal)
-            {
-                Fail();
-                return;
-            }
-            modal.BuyConfirm(Keys.WarningTitle, Keys.BuyForPremium, ResourceTypes.Premium, Price, () =>
-            {
-                if (shop) BuyThroughShop();
-                else BuyWithoutShop();
-            }, Fail);
+            _sale.Offer(_modal, Keys.WarningTitle, Keys.BuyForPremium, shop, Keys.NotEnoughPremium);
         }
-
-        private void BuyThroughShop()
-        {
-            if (Done) return;
-            ResourcesModalWindows.CheckPremiumAndBuy(Price, () =>
-            {
-                if (HaveEnoughPremium(Price) && BuyRefill()) Succeed();
-                else Fail();
-            }, () =>
-            {
-                // Gone to the shop: the flow ends without a report.
-                if (ResourcesModalWindows.CancelToShop) End();
-                else Fail();
-            }, null, false);
-        }
-
-        private void BuyWithoutShop()
-        {
-            if (Done) return;
-            if (HaveEnoughPremium(Price) && BuyRefill())
-            {
-                Succeed();
-                return;
-            }
-            if (_modal is { } modal) modal.Alert(Keys.WarningTitle, Keys.NotEnoughPremium, Fail);
-            else Fail();
-        }
-
-        private static bool HaveEnoughPremium(int price) => Core.PlayerProfile?.Resources is { } resources && resources.HaveEnoughPremium(price, out _);
 
         private bool BuyRefill() => _manager.BuyStamina(_zoneEvent, Price);
 
         private GMEventProgression? Progression() => Core.PlayerProfile?.GMEventManager.GetProgression(_zoneEvent.EventId);
 
-        private void Succeed()
+        private void OnEnd()
         {
-            if (Done) return;
-            Action? success = _onSuccess;
-            End();
-            success?.Invoke();
-        }
-
-        private void Fail()
-        {
-            if (Done) return;
-            Action? fail = _onFail;
-            End();
-            fail?.Invoke();
-        }
-
-        private void End()
-        {
-            Done = true;
-            _onSuccess = null;
-            _onFail = null;
             if (ReferenceEquals(s_current, this)) s_current = null;
         }
     }
