@@ -538,7 +538,6 @@ public static partial class Log
             _bufferString = "";
             _echoing = null;
             _writeFailing = false;
-            _notBuiltReported.Clear();
             _logChannels = LogChannels.All;
             _timer = 0;
             _flushDeltaTime = 2.0f;
@@ -547,7 +546,6 @@ public static partial class Log
             _fullLogFilePath = _fullScreenshotFilePath = _fullToSendFilesPath = _currentFullLogFileName = "";
             CreateScreenshotOnSend = false;
             ScreenshotWait = TimeSpan.FromSeconds(5);
-            _notBuiltReported.Clear();
             UtcNow = () => DateTime.UtcNow;
             _recordTimeSecond = long.MinValue;
             FileCreationTimeUtc = File.GetCreationTimeUtc;

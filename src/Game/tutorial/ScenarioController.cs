@@ -102,7 +102,7 @@ public sealed class ScenarioController
     /// <summary>The registered containers, in registration order.</summary>
     public IReadOnlyList<ScenarioContainer> Scenarios => _order;
 
-    /// <summary>Creates the built lessons in the table's order and registers each; the rest are reported once as not built.</summary>
+    /// <summary>Creates every lesson of the table in its order and registers each; a name without a builder stops the start-up.</summary>
     public void RegisterAll()
     {
         foreach (var (name, _, _) in RegistrationOrder)

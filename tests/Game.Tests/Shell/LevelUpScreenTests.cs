@@ -231,7 +231,6 @@ public sealed class LevelUpScreenTests : IDisposable
         Assert.True(screen.InState(LevelUpScreen.State.Hide));
         Assert.Equal(0, screen.PromoteToLevel);
         // Closing level 10 brings the HUD up to date: its events button shows exactly while a roll event is active.
-        Assert.False(Log.WasReportedNotBuilt("The map HUD's events button"));
         WindowController windows = Ui.Require<WindowController>();
         if (beginners)
         {

@@ -119,7 +119,7 @@ public sealed class MapHudFeaturesTests : IDisposable
             HelpWindowController.HasPages = () => false;
             _profile.FullUpdateUI();
             Assert.True(MapUiController.IsLockedLook(_hud._helpButton), "help button");
-            Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._helpButton!));
+            Assert.Equal("Help pages are not available right now", _hud.LockedTooltipText(_hud._helpButton!));
             _hud.ShowHelp();
             Assert.False(Ui.Require<WindowController>().HasActiveWindows);
 

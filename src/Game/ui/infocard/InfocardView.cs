@@ -490,8 +490,8 @@ public sealed class InfocardView : Behaviour
 
     /// <summary>
     /// Refreshes every panel after the card changed (a fuse, an evolution, a rune put in): a card given
-    /// replaces the shown one, its stats are the given ones or built from it. The fuse presentation is
-    /// not built: <paramref name="needAnimateFuse"/> shows the result at once.
+    /// replaces the shown one, its stats are the given ones or built from it; <paramref name="needAnimateFuse"/>
+    /// plays the fuse presentation over it.
     /// </summary>
     public void UpdateAllInfo(ICardInstance? cardInstance, EntityModifiers? modifiers, bool needAnimateFuse)
     {

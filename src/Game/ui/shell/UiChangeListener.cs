@@ -2,17 +2,14 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The profile's one change listener: forwards each notification to the screens that show the
-/// changed data, looked up on every call, so it holds no state and keeps no screen alive. A
-/// notification whose screen or widget this client does not have yet is reported once as not
-/// built (docs/SUBSYSTEMS.md lists them) and changes nothing.
+/// changed data, looked up on every call, so it holds no state and keeps no screen alive; a
+/// notification whose screen is not up changes nothing.
 /// </summary>
 public sealed class UiChangeListener : PlayerProfile.IChangeListener
 {
     private static WorldmapUIController? Map => Ui.Get<WorldmapUIController>();
 
     private static MapUiController? Hud => Ui.Get<MapUiController>();
-
-    private static void NotBuilt(string what) => Log.NotBuilt(LogChannels.UI, what);
 
     public void ProfileUpdated() => UpdateShipLevel();
 

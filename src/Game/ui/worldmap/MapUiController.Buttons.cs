@@ -29,7 +29,7 @@ public sealed partial class MapUiController
         public const string MailLocked = "mail_locked_tooltip";
         public const string LeaguesLocked = "leagues_locked_tooltip";
         public const string DailyRewardsLocked = "daily_rewards_locked_tooltip";
-        public const string NotBuiltYet = "hud_feature_coming";
+        public const string HelpUnavailable = "hud_help_unavailable";
         public const string Chat = "hud_btn_chat";
         public const string Mines = "hud_btn_mines";
         public const string Essences = "hud_btn_essences";
@@ -57,15 +57,15 @@ public sealed partial class MapUiController
 
     private CollectionWindowContext? _collectionContext;
 
-    /// <summary>A feature, its button, the bonus that unlocks it, the key of its locked tooltip and whether its window exists in this client.</summary>
-    private IEnumerable<(SceneObject? Button, GameBonus Bonus, string LockedKey, bool Built)> Features =>
+    /// <summary>A feature, its button, the bonus that unlocks it and the key of its locked tooltip.</summary>
+    private IEnumerable<(SceneObject? Button, GameBonus Bonus, string LockedKey)> Features =>
     [
-        (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked, true),
-        (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, true),
-        (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, true),
-        (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
-        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, true),
-        (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, true),
+        (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked),
+        (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked),
+        (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked),
+        (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked),
+        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked),
+        (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked),
     ];
 
     private static int PlayerLevel => Core.PlayerProfile is { IsValid: true } profile ? profile.Level : 0;
@@ -109,7 +109,7 @@ public sealed partial class MapUiController
         UpdateRightButtons();
         UpdateHudOfferButton();
         RefreshRewardCount();
-        foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
+        foreach (var (button, bonus, _) in Features) SetLocked(button, !IsUnlocked(bonus));
         SetLocked(_dailyRewardsButton, PlayerLevel < DailyRewardsLevel);
         // The help pages come from the server: without them the window would open empty.
         SetLocked(_helpButton, !HelpWindowController.HasPages());
@@ -216,14 +216,13 @@ public sealed partial class MapUiController
     {
         ArgumentNullException.ThrowIfNull(button);
         if (ReferenceEquals(button, _helpButton))
-            return HelpWindowController.HasPages() ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+            return HelpWindowController.HasPages() ? "" : TextManager.ParseAndFormat(ButtonKeys.HelpUnavailable);
         if (ReferenceEquals(button, _dailyRewardsButton))
             return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel) : "";
-        foreach (var (b, bonus, key, built) in Features)
+        foreach (var (b, bonus, key) in Features)
         {
             if (!ReferenceEquals(b, button)) continue;
-            if (!IsUnlocked(bonus)) return TextManager.ParseAndFormat(key, ConstantData.GetLevelForNextGameBonus(PlayerLevel, bonus));
-            return built ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+            return IsUnlocked(bonus) ? "" : TextManager.ParseAndFormat(key, ConstantData.GetLevelForNextGameBonus(PlayerLevel, bonus));
         }
         return "";
     }

@@ -90,7 +90,6 @@ public sealed partial class MapUiController
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
     /// <summary>Every corner feature has its window in this client.</summary>
-    public const bool ChatBuilt = true, MinesBuilt = true, CastleBuilt = true, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -281,7 +280,7 @@ public sealed partial class MapUiController
     }
 
     /// <summary>The castle is open to the player: its game bonus reached and its zone open.</summary>
-    public bool IsCastleOpen() => CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed() && Profile?.Castle is not null;
+    public bool IsCastleOpen() => IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed() && Profile?.Castle is not null;
 
     /// <summary>The castle window, once the castle is open (the column's window button opens it in the castle's area).</summary>
     public void ShowCastleWindow()
@@ -326,7 +325,7 @@ public sealed partial class MapUiController
         SetArt(_offerButtonIcon, string.IsNullOrEmpty(icon) ? DefaultOfferHudIconId + "_icon" : icon);
         bool shown = offer is not null && HudOfferItem(offer) is not null;
         if (SetShown(_offerButton, shown)) _rightButtonsTable?.RepositionNow = true;
-        SetLocked(_offerButton, !OfferWindowBuilt);
+        SetLocked(_offerButton, false);
     }
 
     // The catalogue item of the offer; an offer without one is logged once and not shown.
@@ -363,7 +362,7 @@ public sealed partial class MapUiController
     }
 
 
-    /// <summary>A press on a corner or column button whose feature is locked or not here yet: what keeps it so.</summary>
+    /// <summary>A press on a corner or column button whose feature is locked: what keeps it so (nothing for an open one).</summary>
     public string CornerTooltipText(SceneObject button)
     {
         ArgumentNullException.ThrowIfNull(button);
@@ -371,7 +370,7 @@ public sealed partial class MapUiController
             return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
         if (ReferenceEquals(button, _castleAreaButton) && !(IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()))
             return TextManager.ParseAndFormat(CastleLocked, 3);
-        return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+        return "";
     }
 
     /// <summary>The news button: the event texts window, while the player has a text event.</summary>
