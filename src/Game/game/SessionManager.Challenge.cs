@@ -19,13 +19,12 @@ public partial class SessionManager
         {
             throw new InvalidOperationException("A challenge follows a won battle only");
         }
-        if (old.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.PvpAttack or SessionMode.PvpVendetta)
-        {
-            throw new NotSupportedException("Challenges of mine and zone-event battles are not played yet");
-        }
         _waveCounter = -1;
         _sessionStartTimeUtc = DateTime.UtcNow;
-        int level = old.DifficultyLevel + ConstantData.GetDifficultyUp(old.Mode);
+        // A league mine climbs by the hit points kept; a zone event's waves climb through their own multiplier below.
+        int level = old.DifficultyLevel;
+        if (old.Mode == SessionMode.PvpLeague) level += ConstantData.GetLeagueMineLevelIncrease(old.PlayerHp);
+        if (old.Mode is not (SessionMode.ZoneEvent or SessionMode.PvpLeague)) level += ConstantData.GetDifficultyUp(old.Mode);
         var next = new SessionProgress(old.Mode, old.PointName, old.PlayerLevel, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
         {
             PointStateContext = old.PointStateContext,
@@ -41,6 +40,7 @@ public partial class SessionManager
             PointLevel = old.PointLevel,
             ChallengeNumber = old.ChallengeNumber + 1,
             LootResource = old.LootResource is null ? null : Zovev.CloneObject(old.LootResource),
+            Loot = SessionProgress.CopyLoot(old.Loot),
             PredefinedLootIndex = old.PredefinedLootIndex,
             CurrentRewardRow = old.CurrentRewardRow,
             RandomSeed = old.RandomSeed,
@@ -52,7 +52,20 @@ public partial class SessionManager
         {
             next.PredefinedLootIndex = SettingsStorage.GetPredefinedLootIndexForMapPoint(next.PointName, next.ChallengeNumber);
         }
-        next.DifficultyLevel = ChallengeDifficulty(next.DifficultyLevel, next.PlayerLevel);
+        if (next.Mode is not (SessionMode.PvpLeague or SessionMode.ZoneEvent))
+        {
+            next.DifficultyLevel = ChallengeDifficulty(next.DifficultyLevel, next.PlayerLevel);
+        }
+        // A league challenge goes on for the point's group; a PvP challenge fights on the player's own mine.
+        if (next.Mode == SessionMode.PvpLeague && Profile is { } leagueProfile)
+        {
+            next.MiningLeagueGroup = leagueProfile.GetMiningLeagueGroup(next.PointName);
+        }
+        else if (next.Mode is SessionMode.PvpAttack or SessionMode.PvpVendetta && Profile is { } pvpProfile)
+        {
+            next.MinePointData = pvpProfile.GetMinePointData(next.PointName);
+            next.InitializePointStateForSession(pvpProfile, true);
+        }
         if (old.ChallengeNumber == 0)
         {
             _currencyAfterNormal = _currencyAfterPrevious = current.LumenSum;
@@ -71,11 +84,18 @@ public partial class SessionManager
         // plan, wave count included, for its next battle.
         BaseSpawnSettings challengeSettings = Zovev.CloneObject(baseSettings);
         challengeSettings.WavesCount = ConstantData.ChallengeWavesCount;
-        SpawnSettings spawnSettings = MapLevelGenerator.GenerateSpawnSettings(challengeSettings, next.Mode, next.DifficultyMode, boss, next.DifficultyLevel,
+        ZoneGMEvent? zoneEvent = next.Mode == SessionMode.ZoneEvent ? Profile?.GMEventManager.Zones.GetActive() : null;
+        float zoneBase = zoneEvent?.ChallengeCreepHPBase ?? 2f;
+        float zoneMultiplier = zoneEvent?.ChallengeLevelMultiplier ?? 1f;
+        int waveDifficulty = ChallengeWaveDifficulty(next.Mode, next.DifficultyLevel, zoneMultiplier, next.ChallengeNumber);
+        SpawnSettings spawnSettings = MapLevelGenerator.GenerateSpawnSettings(challengeSettings, next.Mode, next.DifficultyMode, boss, waveDifficulty,
             null, false, _currencyAfterPrevious, _currencyAfterNormal);
+        if (zoneEvent is not null) ZoneGMEventManager.InjectCreeps(zoneEvent, spawnSettings);
         MapLevel.SpawnSettings = spawnSettings;
         _currencyAfterPrevious += spawnSettings.LumenThisSession;
-        float factor = ChallengeHpFactor(_battleConfig, next.DifficultyMode, next.ChallengeNumber);
+        float factor = next.Mode == SessionMode.ZoneEvent
+            ? ChallengeHpFactor(_battleConfig, zoneBase, next.ChallengeNumber)
+            : ChallengeHpFactor(_battleConfig, next.DifficultyMode, next.ChallengeNumber);
         spawner.RestartWaves(spawnSettings);
         spawner.AddAuraModifiers(new Modifier(ModifierTypes.MaxHpCoef, factor, ModifierGroups.None));
         TotalWaves = spawner.TotalWaves;
@@ -94,6 +114,10 @@ public partial class SessionManager
         string deckId = statistics.CurrentDeckEvent(next.BattleUid ?? "", DeckForStatistics(next));
         statistics.BattleContinueEvent(PointForStatistics(next.PointName), next, old.SessionDuration, old.StatisticContext?.WavesDefended ?? old.WavesDefended, deckId);
     }
+
+    /// <summary>The difficulty a challenge's waves are drawn at: a zone event's climbs by its multiplier per challenge (rounded, halves to even).</summary>
+    public static int ChallengeWaveDifficulty(SessionMode mode, int difficultyLevel, float zoneMultiplier, int challengeNumber) =>
+        mode == SessionMode.ZoneEvent ? difficultyLevel + (int)MathF.Round(zoneMultiplier * challengeNumber, MidpointRounding.ToEven) : difficultyLevel;
 
     /// <summary>A challenge below the player's level catches up by 40 % of the gap, at least one level.</summary>
     public static int ChallengeDifficulty(int difficultyLevel, int playerLevel) =>
@@ -115,7 +139,14 @@ public partial class SessionManager
             DifficultyMode.Easy => config.HardHPMultiplierEasy,
             _ => config.HardHPMultiplier,
         };
-        float k = MathF.Pow(h + 1f, challengeNumber);
+        return ChallengeHpFactor(config, h + 1f, challengeNumber);
+    }
+
+    /// <summary>The same from a base raised to the challenge number (a zone event's own base), capped as above.</summary>
+    public static float ChallengeHpFactor(BattleConfig config, float hpBase, int challengeNumber)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        float k = MathF.Pow(hpBase, challengeNumber);
         if (config.HardAdditional1 < k)
         {
             k = config.HardAdditional1 + config.HardAdditional2 * challengeNumber;

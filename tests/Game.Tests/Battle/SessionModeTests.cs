@@ -1,6 +1,7 @@
 using Engine;
 using Game.Tests.Map;
 using Korv;
+using Korv.UserInterface;
 
 namespace Game.Tests.Battle;
 
@@ -86,6 +87,68 @@ public sealed class SessionModeTests : CoreSessionTest
         result.Unpack();
         profile.GMEventManager.OnUpdateEvents(result);
         return profile.Data.GMEvents.Events[41];
+    }
+
+    [Fact]
+    public void A_won_zone_event_battle_goes_on_into_a_challenge_with_the_events_own_climb()
+    {
+        PlayerProfile profile = Profile();
+        GMEventProgression progression = StartZoneEvent(profile);
+        ZoneGMEvent zone = profile.GMEventManager.Zones.GetActive()!;
+        zone.ChallengeCreepHPBase = 1.1f;
+        zone.ChallengeLevelMultiplier = 1.5f;
+        VictoryWindow? shown = null;
+        var flow = new SessionFlow(profile)
+        {
+            ResultSender = (_, done) => done(true, null),
+            VictoryScreen = report =>
+            {
+                shown = new SceneObject("victory").AddComponent<VictoryWindow>();
+                shown.Show(report, null);
+                return shown;
+            },
+        };
+        SessionManager session = flow.GoToSession(Progress(profile, SessionMode.ZoneEvent), SessionManager.PreviewMode.None, null)!;
+        session.SpawnManager!.StartSpawningNextWaves(0f);
+        for (int frame = 0; frame < 200 && session.SessionState != SessionManager.State.Active; frame++) session.Update(0.05f);
+        session.OnAllWavesDead();
+        for (int frame = 0; frame < 200 && shown is null; frame++)
+        {
+            session.Update(0.05f);
+            flow.Update();
+        }
+        Assert.NotNull(shown);
+        int level = session.SessionProgress.DifficultyLevel;
+
+        // The victory window closing with its challenge choice goes on on the same map.
+        shown!.SetState(VictoryWindow.States.Challenge | VictoryWindow.States.Closing);
+        flow.Update();
+
+        SessionProgress challenge = session.SessionProgress;
+        Assert.Equal((SessionMode.ZoneEvent, 1), (challenge.Mode, challenge.ChallengeNumber));
+        // No catch-up to the player's level and no difficulty step in a zone event: its waves climb instead.
+        Assert.Equal(level, challenge.DifficultyLevel);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.True(progression.CounterEx >= 0);
+    }
+
+    // A zone event's waves climb by its multiplier per challenge, rounded with halves to even; other modes keep the level.
+    [Theory]
+    [InlineData(SessionMode.ZoneEvent, 10, 1.5f, 1, 12)]
+    [InlineData(SessionMode.ZoneEvent, 10, 1.5f, 3, 14)]
+    [InlineData(SessionMode.ZoneEvent, 10, 1f, 2, 12)]
+    [InlineData(SessionMode.Regular, 10, 1.5f, 3, 10)]
+    public void A_challenges_waves_are_drawn_at_the_modes_difficulty(SessionMode mode, int level, float multiplier, int challenge, int expected) =>
+        Assert.Equal(expected, SessionManager.ChallengeWaveDifficulty(mode, level, multiplier, challenge));
+
+    // A zone event's base raised to the challenge number (1.1³ = 1.331), capped as the hard factor is once past the bound.
+    [Fact]
+    public void A_zone_event_challenges_hit_points_grow_from_the_events_base()
+    {
+        var config = new BattleConfig();
+        Assert.Equal(1.331f, SessionManager.ChallengeHpFactor(config, 1.1f, 3), 3);
+        float past = SessionManager.ChallengeHpFactor(config, 100f, 2);
+        Assert.Equal(config.HardAdditional1 + config.HardAdditional2 * 2, past, 3);
     }
 
     [Fact]
