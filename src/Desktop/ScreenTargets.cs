@@ -1021,7 +1021,7 @@ internal static partial class ScreenTargets
             "tasks-job" => job?._body is { } body ? OnScreen(body, new Vector3(-400, 0, 0)) : null,
             "tasks-job-claim" => job is { ClaimShown: true } ? OnScreen(job._claimButton) : null,
             "tasks-jobs-count" => window.JobsPanel is { _countBadge.ActiveInHierarchy: true, _countLabel: { } count } && count.Text == arg ? OnScreen(count) : null,
-            "tasks-achievement-claim" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
+            "tasks-achievement-claim" => OnScreen(achievements?.ShownTaskRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
             "tasks-achievement-done" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.AllDone)?._completedLabel),
             _ when what.StartsWith("tasks-card", StringComparison.Ordinal) => LocateCardTasks(window, what, index),
             _ => Unknown(name),

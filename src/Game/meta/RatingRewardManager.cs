@@ -263,6 +263,18 @@ public sealed class RatingRewardManager
         return SettingsStorage.GetLeaguesPvPRewardSetting(entry.IsWeekendReward && today != DayOfWeek.Sunday ? DayOfWeek.Sunday : today, entry.PvPRank);
     }
 
+    /// <summary>
+    /// What a weekend PvP tier pays in a week of the given parity: its loot table (the other
+    /// table in odd weeks when it has one), or, without a table, its card of that parity as shards.
+    /// </summary>
+    public static (string? LootId, string? CardId) WeekendRewardSource(PvPRewardSettings tier, bool evenWeek)
+    {
+        ArgumentNullException.ThrowIfNull(tier);
+        if (tier.LootId is { Length: > 0 } lootId)
+            return (evenWeek ? lootId : tier.EvenLootId is { Length: > 0 } odd ? odd : lootId, null);
+        return (null, evenWeek ? tier.WeekendRewardCardTypeId : tier.SecondWeekendRewardCardTypeId ?? tier.WeekendRewardCardTypeId);
+    }
+
     private bool Claimable(RatingKind kind, PvPRewardProgress entry) =>
         Entries(kind).Contains(entry) && entry is { Completed: true, Active: true, Claimed: false };
 
@@ -287,14 +299,13 @@ public sealed class RatingRewardManager
                 return false;
             }
         }
-        else if (tier.LootId is { Length: > 0 } lootId)
+        else if (WeekendRewardSource(tier, even) is { LootId: { } table })
         {
-            string table = even ? lootId : tier.EvenLootId is { Length: > 0 } odd ? odd : lootId;
             if (!TryDraw(() => _profile.LootSystem.GenerateCards(table, tier.RewardCount, CurrencyAction.PvPRewardClaimed, null), "PvP", entry, table, out cards)) return false;
         }
         else
         {
-            string? cardId = even ? tier.WeekendRewardCardTypeId : tier.SecondWeekendRewardCardTypeId ?? tier.WeekendRewardCardTypeId;
+            string? cardId = WeekendRewardSource(tier, even).CardId;
             try
             {
                 cards = [CardInstanceHelper.InstantiateCardShards(cardId ?? throw new ArgumentException("The tier names no card"), tier.RewardCount, CurrencyAction.PvPRewardClaimed, tier.Rarity)];
