@@ -316,5 +316,10 @@ public sealed class TaskItemViewTests : IDisposable
         Assert.False(Window.TabBadges[State.Achievements].Transform.Parent!.SceneObject.ActiveSelf);
         row.OnClaim();
         Assert.Equal(before + social.Settings.Reward, Premium);
+        // The rows keep their order until the window opens again; then the claimed step goes last.
+        Assert.Same(row, panel.ShownTaskRows.First());
+        Window.CloseMe();
+        Ui.ShowWindow(new TaskWindowContext(State.Achievements));
+        Assert.Same(Window.AchievementsPanel!.StepRows["Social"], Window.AchievementsPanel.ShownTaskRows.Last());
     }
 }

@@ -189,13 +189,18 @@ public sealed class AchievementsPanel : Behaviour
         {
             if (steps.Count == 1 && steps[0].Settings is { Name: { } stepName })
             {
-                if (!_stepRows.TryGetValue(group, out TaskItemView? stepRow))
+                if (_stepRows.TryGetValue(group, out TaskItemView? stepRow))
                 {
-                    stepRow = TaskItemView.Build(_grid!.SceneObject.AddChild("Achievement"));
-                    stepRow.Window = _window;
-                    stepRow.SetOnClaim(_window is { } window ? window.OnClaim : null);
-                    _stepRows[group] = stepRow;
+                    // A row keeps its place until the tab is built again (the window's next opening).
+                    int place = stepRow.Priority;
+                    stepRow.Init(stepName, steps[0]);
+                    stepRow.HoldPriority(place);
+                    continue;
                 }
+                stepRow = TaskItemView.Build(_grid!.SceneObject.AddChild("Achievement"));
+                stepRow.Window = _window;
+                stepRow.SetOnClaim(_window is { } window ? window.OnClaim : null);
+                _stepRows[group] = stepRow;
                 stepRow.Init(stepName, steps[0]);
                 continue;
             }

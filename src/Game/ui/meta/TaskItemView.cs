@@ -80,10 +80,11 @@ public sealed class TaskItemView : TaskRowView
         var row = o.AddComponent<TaskItemView>();
         row.BuildParts(RarityStars);
         SceneObject active = row._active!;
-        row._shareButton = ScreenWidgets.AddButton(active, "Share", Keys.Share, ShellTemplates.ButtonColor, 200, 72, 4, 500, 0, row.OnShare);
+        // The share button stands between the texts and the reward; the claimed mark takes the claim button's place,
+        // clear of the "+N" that rises from the reward.
+        row._shareButton = ScreenWidgets.AddButton(active, "Share", Keys.Share, ShellTemplates.ButtonColor, 180, 64, 4, 110, 0, row.OnShare);
         row._shareButton.SceneObject.SetActive(false);
-        // The claimed mark takes the reward's place, clear of the share button.
-        row._claimed = ScreenWidgets.AddLocalizedLabel(active, "Claimed", Keys.Claimed, 28, TasksWindow.PopUpTextColor, 3, 290, 0);
+        row._claimed = ScreenWidgets.AddLocalizedLabel(active, "Claimed", Keys.Claimed, 28, TasksWindow.PopUpTextColor, 3, 470, 0);
         row._claimed.Overflow = LabelOverflow.ShrinkContent;
         row._claimed.SetDimensions(200, 60);
         row._claimed.SceneObject.SetActive(false);
@@ -108,6 +109,9 @@ public sealed class TaskItemView : TaskRowView
         }
         return row;
     }
+
+    /// <summary>Keeps the row's place in its list (a host's list keeps its order until it is built again).</summary>
+    public void HoldPriority(int priority) => Priority = priority;
 
     public void SetOnClaim(Action<TaskItemView>? callback) => _onClaim = callback;
 
