@@ -133,7 +133,9 @@ namespace Desktop;
 /// completed label of the first row whose group is all claimed, <c>tasks-renew</c> the early renewal button; the card-task
 /// tabs' rows, slots, buttons, reward cells, picker cards and redraw (<c>tasks-card-row:N</c>, <c>tasks-card-slot:N</c>,
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
-/// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>).</item>
+/// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>); the achievements tab's single-step
+/// row of group GROUP: <c>tasks-step:GROUP</c> its body (left of its middle), <c>tasks-step-claimed:GROUP</c> its claimed
+/// mark while shown.</item>
 /// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
 /// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
 /// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
@@ -1075,9 +1077,11 @@ internal static partial class ScreenTargets
             "tasks-job" => job?._body is { } body ? OnScreen(body, new Vector3(-400, 0, 0)) : null,
             "tasks-job-claim" => job is { ClaimShown: true } ? OnScreen(job._claimButton) : null,
             "tasks-jobs-count" => window.JobsPanel is { _countBadge.ActiveInHierarchy: true, _countLabel: { } count } && count.Text == arg ? OnScreen(count) : null,
-            "tasks-achievement-claim" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
+            "tasks-achievement-claim" => OnScreen(achievements?.ShownTaskRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
             "tasks-achievement-done" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.AllDone)?._completedLabel),
             _ when what.StartsWith("tasks-card", StringComparison.Ordinal) => LocateCardTasks(window, what, index),
+            "tasks-step" => achievements?.StepRows.GetValueOrDefault(arg)?._body is { } stepBody ? OnScreen(stepBody, new Vector3(-400, 0, 0)) : null,
+            "tasks-step-claimed" => achievements?.StepRows.GetValueOrDefault(arg) is { ClaimedShown: true } step ? OnScreen(step._claimed) : null,
             _ => Unknown(name),
         };
     }

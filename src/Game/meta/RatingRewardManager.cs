@@ -271,6 +271,10 @@ public sealed class RatingRewardManager
         return id is { Length: > 0 } ? id : null;
     }
 
+    /// <summary>What a weekend PvP tier pays in a week of the given parity: its loot table, or, without one, its card of that parity as shards.</summary>
+    public static (string? LootId, string? CardId) WeekendRewardSource(PvPRewardSettings tier, bool evenWeek) =>
+        WeekLootId(tier, evenWeek) is { } table ? (table, null) : (null, WeekCardTypeId(tier, evenWeek));
+
     private bool Claimable(RatingKind kind, PvPRewardProgress entry) =>
         Entries(kind).Contains(entry) && entry is { Completed: true, Active: true, Claimed: false };
 

@@ -99,7 +99,11 @@ public sealed class AchievementItemView : TaskRowView
     }
 }
 
-/// <summary>The achievements tab: one row per group, by the groups' order; a claimed step pays once and the row moves to the next step.</summary>
+/// <summary>
+/// The achievements tab: one row per group, by the rows' priority; a claimed step pays once and the
+/// row moves to the next step. A group of a single step is that step's own row (a
+/// <see cref="TaskItemView"/>, claimed through the tasks window).
+/// </summary>
 public sealed class AchievementsPanel : Behaviour
 {
     [TextKeySource]
@@ -109,6 +113,7 @@ public sealed class AchievementsPanel : Behaviour
     }
 
     private readonly Dictionary<string, AchievementItemView> _cachedAchievements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskItemView> _stepRows = new(StringComparer.Ordinal);
     private TasksWindow? _window;
 
     public UIScrollView? _scrollView;
@@ -116,6 +121,13 @@ public sealed class AchievementsPanel : Behaviour
     public SceneObject? _emptyLabel;
 
     public IReadOnlyDictionary<string, AchievementItemView> Rows => _cachedAchievements;
+
+    /// <summary>The rows of the groups of one step, by group.</summary>
+    public IReadOnlyDictionary<string, TaskItemView> StepRows => _stepRows;
+
+    /// <summary>Every row, group and single-step rows alike, in the order shown.</summary>
+    public IEnumerable<TaskRowView> ShownTaskRows =>
+        _grid?.GetChildList().Select(t => t.SceneObject.GetComponent<TaskRowView>()).OfType<TaskRowView>() ?? [];
 
     /// <summary>The rows in the order shown.</summary>
     public IEnumerable<AchievementItemView> ShownRows =>
@@ -135,8 +147,8 @@ public sealed class AchievementsPanel : Behaviour
 
     public static int CompareRows(Transform a, Transform b)
     {
-        var x = a.SceneObject.GetComponent<AchievementItemView>();
-        var y = b.SceneObject.GetComponent<AchievementItemView>();
+        var x = a.SceneObject.GetComponent<TaskRowView>();
+        var y = b.SceneObject.GetComponent<TaskRowView>();
         if (x is null || y is null) return 0;
         return x.Priority.CompareTo(y.Priority);
     }
@@ -145,7 +157,7 @@ public sealed class AchievementsPanel : Behaviour
     {
         SceneObject.SetActive(true);
         UpdateAchievementList(true, false);
-        _emptyLabel?.SetActive(_cachedAchievements.Count == 0);
+        _emptyLabel?.SetActive(_cachedAchievements.Count == 0 && _stepRows.Count == 0);
     }
 
     public void Hide() => SceneObject.SetActive(false);
@@ -154,6 +166,8 @@ public sealed class AchievementsPanel : Behaviour
     {
         foreach (AchievementItemView row in _cachedAchievements.Values) SceneObject.DestroyImmediate(row.SceneObject);
         _cachedAchievements.Clear();
+        foreach (TaskItemView row in _stepRows.Values) SceneObject.DestroyImmediate(row.SceneObject);
+        _stepRows.Clear();
         _grid?.Reposition();
     }
 
@@ -161,13 +175,35 @@ public sealed class AchievementsPanel : Behaviour
     {
         if (Profile?.TaskManager is not { HasData: true } tasks) return;
         Dictionary<string, List<AchieveProgress>> groups = tasks.GetAchievementsToShow();
-        foreach (string gone in _cachedAchievements.Keys.Where(g => !groups.ContainsKey(g)).ToList())
+        foreach (string gone in _cachedAchievements.Keys.Where(g => !groups.TryGetValue(g, out var steps) || steps.Count == 1).ToList())
         {
             SceneObject.DestroyImmediate(_cachedAchievements[gone].SceneObject);
             _cachedAchievements.Remove(gone);
         }
+        foreach (string gone in _stepRows.Keys.Where(g => !groups.TryGetValue(g, out var steps) || steps.Count != 1).ToList())
+        {
+            SceneObject.DestroyImmediate(_stepRows[gone].SceneObject);
+            _stepRows.Remove(gone);
+        }
         foreach (var (group, steps) in groups)
         {
+            if (steps.Count == 1 && steps[0].Settings is { Name: { } stepName })
+            {
+                if (_stepRows.TryGetValue(group, out TaskItemView? stepRow))
+                {
+                    // A row keeps its place until the tab is built again (the window's next opening).
+                    int place = stepRow.Priority;
+                    stepRow.Init(stepName, steps[0]);
+                    stepRow.HoldPriority(place);
+                    continue;
+                }
+                stepRow = TaskItemView.Build(_grid!.SceneObject.AddChild("Achievement"));
+                stepRow.Window = _window;
+                stepRow.SetOnClaim(_window is { } window ? window.OnClaim : null);
+                _stepRows[group] = stepRow;
+                stepRow.Init(stepName, steps[0]);
+                continue;
+            }
             if (!_cachedAchievements.TryGetValue(group, out AchievementItemView? row))
             {
                 row = AchievementItemView.Build(_grid!.SceneObject.AddChild("Achievement"));
@@ -183,9 +219,10 @@ public sealed class AchievementsPanel : Behaviour
     }
 
     /// <summary>The first row, by priority, whose step can be claimed, brought into view.</summary>
-    private void FocusOnClaimable()
+    public void FocusOnClaimable()
     {
-        if (_cachedAchievements.Values.OrderBy(r => r.Priority).FirstOrDefault(r => r.IsClaimable) is { } row)
+        if (_cachedAchievements.Values.Where(r => r.IsClaimable).Cast<TaskRowView>().Concat(_stepRows.Values.Where(r => r.ClaimShown))
+            .OrderBy(r => r.Priority).FirstOrDefault() is { } row)
             TasksWindow.FocusOn(_scrollView, _grid, row.SceneObject);
     }
 

@@ -249,6 +249,23 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         UpdateTabBadges();
     }
 
+    /// <summary>
+    /// The claim of a task row filled by an achievement step: the step pays once, its pop-up flies,
+    /// the row follows; the rows keep their order until the next rebuild. Rows of other kinds claim nothing here.
+    /// </summary>
+    public void OnClaim(TaskItemView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.TaskWindowState != TaskWindowState.Achievements || Profile?.TaskManager is not { HasData: true } tasks
+            || !tasks.ClaimAchievementReward(view.TaskName ?? "")) return;
+        Core.Client?.RequestProfileCommit(CommitWithin);
+        view.ShowReward(0);
+        view.UpdateProgress();
+        Ui.Get<MapUiController>()?.RefreshRewardCount();
+        UpdateTabBadges();
+        AchievementsPanel?.FocusOnClaimable();
+    }
+
     public void ClearAchievements() => AchievementsPanel?.ClearAchievements();
 
     public void ClearJobs() => JobsPanel?.ClearJobs();
