@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace Korv;
 
@@ -15,8 +16,12 @@ public sealed partial class PremiumShop
     private int _lastIndex;
     private Purchase? _current;
 
-    /// <summary>Frame seconds the time-out counts (the engine's unscaled frame time; tests hand in their own).</summary>
-    public Func<float> FrameSeconds { get; set; } = () => Engine.Time.UnscaledDeltaTime;
+    /// <summary>
+    /// The seconds each frame adds to the time-out, where tests hand in their own; by default (null)
+    /// the time-out runs on the real clock, as the server's answer does: a run that steps its frames
+    /// faster than they are shown would otherwise give the check up before it can come back.
+    /// </summary>
+    public Func<float>? FrameSeconds { get; set; }
 
     private PlayerProfileResources Resources => Profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
 
@@ -95,9 +100,10 @@ public sealed partial class PremiumShop
     public IEnumerator WaitTimeOut(int index)
     {
         float waited = 0f;
-        while (waited < Timeout)
+        Stopwatch real = Stopwatch.StartNew();
+        while ((FrameSeconds is null ? real.Elapsed.TotalSeconds : waited) < Timeout)
         {
-            waited += FrameSeconds();
+            if (FrameSeconds is { } frame) waited += frame();
             yield return null;
         }
         if (!_timeOutTable.TryGetValue(index, out bool done) || done)

@@ -113,6 +113,22 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.False(PremiumShop.Purchasing);
     }
 
+    // A run that steps its frames far faster than they are shown (the window tests' scripts) must not
+    // give the server's check up before a real second has passed: by default the time-out is the real clock's.
+    [Fact]
+    public void By_default_the_checks_time_out_counts_real_seconds_not_frames()
+    {
+        Give(ResourceTypes.Premium, 100);
+        _f.Client.Validation = null;
+        _f.Shop.FrameSeconds = null;
+        _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        _f.Routines.Step(5000);
+        Assert.True(PremiumShop.Purchasing);
+        Assert.DoesNotContain(AlertOf("warning_connection_timeout"), _f.Dialogs.Shown);
+        _f.Client.AnswerValidation(PremiumShopTransactionState.Successful);
+        Assert.Equal(90, Resources.Premium);
+    }
+
     [Fact]
     public void An_unanswered_check_times_out_and_its_late_answer_is_dropped()
     {
