@@ -11,7 +11,8 @@ namespace Desktop;
 /// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown:
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
-/// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
+/// <item><c>map-point:NAME</c> a shown point of the map, by its complex name; <c>map-point-next:NAME</c> the same while it
+/// is drawn as the point that comes back next;</item>
 /// <item><c>area-castle-point</c>, <c>area-bonus-point:N</c>, <c>area-event-point</c> the points of the castle's and the zone event's areas
 /// while their area shows and the camera stands still (<c>area-castle-entrance</c> the castle's entrance on the main area); <c>area-castle:BUTTON</c> (defend, replay, collect, stamina) and
 /// <c>area-event:BUTTON</c> (attack, scout, stamina) a shown button of their open pop-up, <c>area-bonus:attack</c> the bonus point's;</item>
@@ -251,6 +252,15 @@ internal static partial class ScreenTargets
             return int.TryParse(name["popup-boost:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int row)
                 && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true } boostPopUp && boostPopUp.LootRows.ElementAtOrDefault(row) is { } lootRow
                 ? OnScreen(lootRow.boostIconObj?.GetComponent<UISprite>(), new Vector3(-IncrementalLootRowView.BoostIconSize * 0.3f, 0f, 0f)) : null;
+        }
+        if (name.StartsWith("map-point-next:", StringComparison.Ordinal))
+        {
+            // A shown point while it is drawn as the one that comes back next (its "Next" marker up).
+            string point = name["map-point-next:".Length..];
+            return Ui.Get<WorldmapUIController>() is { Enabled: true } map
+                && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
+                && controller.SceneObject.GetComponentsInChildren<UIWidget>(false).Any(w => w.SceneObject.Name == "Next")
+                ? OnScreen(controller) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {

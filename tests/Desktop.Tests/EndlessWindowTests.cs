@@ -79,6 +79,7 @@ public sealed class EndlessWindowTests : IDisposable
             +1 wait map
             +0 dev result
             +5 dev travel {Endless}
+            +1 wait map-point-next:{Endless}
             +90 shot {Shot("4-map")}
             +0 mark map-point:{Endless}
             +1 quit
@@ -86,7 +87,7 @@ public sealed class EndlessWindowTests : IDisposable
         string path = Path.Combine(_dir, "endless.txt");
         File.WriteAllText(path, script);
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--battle-speed", "4",
-            "--frames", "40000", "--skip-battle-draws");
+            "--frames", "2000000", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);
