@@ -31,6 +31,8 @@ public sealed class GMEventsWindowTests : IDisposable
         Ui.CloseWindow();
         _fx.Step(2);
         PlayerProfile profile = Core.PlayerProfile!;
+        // The server's own events come in wall-clock time: a test's delivered event must not be replaced by their late answer.
+        _fx.StepUntil(() => profile.GMEventManager.DatasetVersion > 0 && !profile.GMEventManager.IsUpdating, "the server's events");
         (profile.Data.Level, profile.Data.ActualLevel) = (12, 12);
         // The daily reward stays out of the way.
         profile.Data.NextDailyRewardTime = profile.CurrentTime.AddDays(1);
@@ -42,7 +44,12 @@ public sealed class GMEventsWindowTests : IDisposable
     {
         List<BaseGMEvent> events = LocalEventContent.Events(profile.CurrentTime, ["roll"], version);
         var roll = (RollGMEvent)events[0];
-        change?.Invoke(roll);
+        if (change is not null)
+        {
+            change(roll);
+            // A changed event is a new edit of it: the client takes it in place of the one it holds.
+            roll.ModifyTime = roll.ModifyTime.AddSeconds(1);
+        }
         GetGMEventsResult result = Zovev.Deserialize<GetGMEventsResult>(Zovev.Serialize(GetGMEventsResult.Pack(version, events), true));
         result.Unpack();
         profile.GMEventManager.OnUpdateEvents(result);
