@@ -11,7 +11,9 @@ namespace Korv;
 /// card's base rarity, a frame in the rarity's border colour (silver for foil cards) and an emblem of the
 /// card's kind in the card's own colour. The large picture carries the card's title. The kind comes
 /// from the card catalogue, else from the id's family; a picture name of neither gets the
-/// placeholder and is logged once.
+/// placeholder and is logged once. The rune backs ("runes_back_small", "runes_back_2_large"), which
+/// the card cells and the infocard show for a rune card, are a rune stone in the colour of the
+/// rarity in their name over the rune cards' background.
 /// </summary>
 public static class CardImageGenerator
 {
@@ -71,6 +73,18 @@ public static class CardImageGenerator
     /// <summary>Whether the name is an empty deck slot's picture: a kind of card, then <see cref="EmptySlotSuffix"/>.</summary>
     public static bool IsEmptySlotName(string name) => name.Length > EmptySlotSuffix.Length && name.EndsWith(EmptySlotSuffix, StringComparison.Ordinal);
 
+    /// <summary>The id of a rune back's picture, without or with a rarity: "runes_back", "runes_back_2".</summary>
+    public const string RuneBackId = "runes_back";
+
+    /// <summary>The rarity a rune back's id shows (-1 for the plain "runes_back"), or null for another id.</summary>
+    public static int? RuneBackRarity(string id)
+    {
+        if (id == RuneBackId) return -1;
+        if (!id.StartsWith(RuneBackId + "_", StringComparison.Ordinal)) return null;
+        return int.TryParse(id.AsSpan(RuneBackId.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rarity)
+            && rarity <= UiUtils.MaxLevel ? rarity : null;
+    }
+
     /// <summary>Whether the name is a card picture name (of a known card or not) or an empty slot's picture.</summary>
     public static bool Knows(string name) => IdOf(name, out _) is not null || IsEmptySlotName(name);
 
@@ -101,6 +115,7 @@ public static class CardImageGenerator
     {
         if (IsEmptySlotName(name)) return EmptySlot(name);
         string? id = IdOf(name, out bool large);
+        if (id is not null && RuneBackRarity(id) is { } runeRarity) return DrawRuneBack(name, large, runeRarity);
         CardKind kind = id is null ? CardKind.Unknown : KindOf(id);
         if (kind == CardKind.Unknown)
         {
@@ -137,6 +152,29 @@ public static class CardImageGenerator
         return c.Finish();
     }
 
+    /// <summary>The top and bottom colours of the rune cards' background.</summary>
+    public static readonly (Color Top, Color Bottom) RuneBackground = (new Color(0.13f, 0.4f, 0.4f), new Color(0.04f, 0.15f, 0.16f));
+
+    /// <summary>
+    /// A rune back: the rune cards' background in a frame, a glow and a rune stone in the rune colour
+    /// of <paramref name="rarity"/> (the first rarity's for -1, the back of no rarity). It carries no
+    /// title: the cell or infocard showing it titles the rune itself.
+    /// </summary>
+    private static Texture2D DrawRuneBack(string name, bool large, int rarity)
+    {
+        int w = large ? LargeWidth : SmallWidth, h = large ? LargeHeight : SmallHeight;
+        var c = new ArtCanvas(w, h, name);
+        var (top, bottom) = RuneBackground;
+        Color stone = UiUtils.GetRuneEvolColor(Math.Max(rarity, 0));
+        Color frame = rarity < 0 ? UiUtils.GetBorderEvolColor(0) : UiUtils.GetBorderEvolColor(rarity);
+        float r = w * 0.08f;
+        c.RoundRectGradient(0, 0, w, h, r, top, bottom);
+        c.Glow(w / 2f, h * 0.55f, w * 0.46f, Color.Lerp(top, stone, 0.45f).WithAlpha(0.7f));
+        Emblem(c, CardKind.Rune, w / 2f, h * 0.55f, w * 0.32f, stone);
+        c.RoundFrame(0, 0, w, h, r, w * 0.05f, frame);
+        return c.Finish();
+    }
+
     /// <summary>The top and bottom colours of a card family's background.</summary>
     public static (Color Top, Color Bottom) FamilyBackground(string id) => SettingsStorage.GetCardType(id) switch
     {
@@ -144,7 +182,7 @@ public static class CardImageGenerator
         CreepCardType => (new Color(0.46f, 0.22f, 0.16f), new Color(0.17f, 0.07f, 0.05f)),
         TowerCardType => (new Color(0.22f, 0.33f, 0.5f), new Color(0.08f, 0.12f, 0.21f)),
         MagicCardType => (new Color(0.38f, 0.22f, 0.55f), new Color(0.13f, 0.07f, 0.24f)),
-        RuneCardType => (new Color(0.13f, 0.4f, 0.4f), new Color(0.04f, 0.15f, 0.16f)),
+        RuneCardType => RuneBackground,
         CrewMemberCardType => (new Color(0.52f, 0.37f, 0.16f), new Color(0.2f, 0.12f, 0.05f)),
         TotemCardType => (new Color(0.24f, 0.42f, 0.2f), new Color(0.08f, 0.16f, 0.07f)),
         AnomalyCardType => (new Color(0.42f, 0.4f, 0.5f), new Color(0.13f, 0.12f, 0.18f)),
