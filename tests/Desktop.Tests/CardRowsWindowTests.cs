@@ -35,15 +35,6 @@ public sealed class CardRowsWindowTests : IDisposable
                 yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
     }
 
-    // The layout check's findings, all but those of the widgets of another screen part named.
-    private static void AssertLayoutClean(string output, int shots, string elsewhere)
-    {
-        var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("layout ", StringComparison.Ordinal)).ToList();
-        var findings = lines.Where(l => l.Contains(": ", StringComparison.Ordinal) && !l.Contains(elsewhere, StringComparison.Ordinal)).ToList();
-        Assert.True(findings.Count == 0, "the layout check found:\n" + string.Join("\n", findings));
-        Assert.True(lines.Count >= shots, $"{lines.Count} layout checks for {shots} screenshots");
-    }
-
     private static int Magenta(ImageResult img)
     {
         int count = 0;
@@ -79,9 +70,8 @@ public sealed class CardRowsWindowTests : IDisposable
         var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
-        // The collection's tab counters stand over their captions when the counts are large: this test
-        // looks at the info panel's rows and the rune's face.
-        AssertLayoutClean(run.Output, 2, "CollectionWindow/TabButtons/");
+        // The developer profile's hundreds of new cards: the tab counters' badges widen over the buttons' top edge, clear of the captions.
+        WindowRunner.AssertLayoutClean(run.Output, 2);
 
         ImageResult crew = WindowRunner.LoadShot(Shot("crew"));
         ImageResult rune = WindowRunner.LoadShot(Shot("rune"));

@@ -63,5 +63,7 @@ public sealed class TaskItemWindowTests : IDisposable
         var rowAt = WindowRunner.Marked(output, "tasks-step:Social");
         Assert.True(Near(claimed, rowAt, TasksWindow.RowColor), "the claimed step row is not in its plain colour");
         Assert.True(WindowRunner.CountNear(claimed, WindowRunner.Marked(output, "tasks-step-claimed:Social"), 30, TasksWindow.PopUpTextColor, 40) > 0, "the claimed mark is not drawn");
+        // The achievements list ends inside the screen: its last rows scroll under the list's edge, none runs off the screen.
+        WindowRunner.AssertLayoutClean(output, 2, "ready", "claimed");
     }
 }

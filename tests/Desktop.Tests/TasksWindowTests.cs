@@ -79,6 +79,8 @@ public sealed class TasksWindowTests : IDisposable
         Assert.True(Near(claimed, WindowRunner.Marked(output, "tasks-job:0"), TasksWindow.RowColor), "the claimed job row is not in its plain colour");
         ImageResult achievements = WindowRunner.LoadShot(Shot("achievements"));
         Assert.True(Near(achievements, WindowRunner.Marked(output, "tasks-achievement-claim"), ShellTemplates.ButtonColor, 20), "no achievement claim button drawn");
+        // Every tab's list ends inside the screen: its rows scroll under the list's edge, none runs off the screen.
+        WindowRunner.AssertLayoutClean(output, 4, "quests", "jobs", "claimed", "achievements");
     }
 
     [Fact]

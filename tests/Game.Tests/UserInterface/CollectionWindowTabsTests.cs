@@ -157,6 +157,24 @@ public sealed class CollectionWindowTabsTests : IDisposable
     }
 
     [Fact]
+    public void A_counter_of_thousands_of_new_cards_keeps_its_number_in_its_badge_clear_of_the_caption()
+    {
+        var towers = new List<ICardInstance>();
+        for (int i = 0; i < 1234; i++)
+        {
+            var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.OpenBooster);
+            card.IsNew = true;
+            towers.Add(card);
+        }
+        Collection.AddCards(towers);
+        Own("kit_lightning_magic");
+        Open(Mode.CollectionWithInfo);
+        _fx.Step(2);
+        Assert.Equal(("1234", "1"), (Window.TabCounterText(TabKind.Tower), Window.TabCounterText(TabKind.Magic)));
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/TabButtons/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Fact]
     public void While_browsing_the_counters_count_new_cards_and_in_deck_mode_the_free_slots()
     {
         ICardInstance tooth = Own("kit_tooth_tower");

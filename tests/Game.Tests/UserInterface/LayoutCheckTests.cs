@@ -44,4 +44,23 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.True(caption.IsCut);
         Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
     }
+
+    // A row of a scrolling list stands across the screen's bottom edge, its clip ending past the edge or just above it.
+    [Theory]
+    [InlineData(-150f, true)]
+    [InlineData(5f, false)]
+    public void A_listed_text_is_judged_by_the_part_its_list_shows(float clipBottom, bool found)
+    {
+        // The HUD's own object stands at the screen's middle.
+        SceneObject parent = Hud.SceneObject;
+        float half = (UIRoot.Find(parent.Transform)?.ActiveHeight ?? Ui.ManualHeight) / 2f;
+        const int height = 300, spacing = 100;
+        float clipY = -half + clipBottom + height / 2f;
+        var (_, grid) = ScreenWidgets.AddRowList(parent, clipY, 600, height, spacing, static (_, _) => 0);
+        // The grid (its first row at its own place) stands at the clip's top less half a row; the text straddles the bottom edge.
+        UILabel text = UiTemplates.AddLabel(grid.SceneObject.AddChild("Row"), "Listed", "A listed line", 24, Color.White, 3, 0, -half - (clipY + height / 2f - spacing / 2f));
+        _kit.Fx.Step(2);
+        bool offScreen = LayoutCheck.Run().Any(i => i.Kind == LayoutCheck.TextOffScreen && i.Widget.EndsWith("/Listed", StringComparison.Ordinal));
+        Assert.True(offScreen == found, $"text at {text.Transform.Position}, clip bottom {clipBottom} over the screen's edge: found {offScreen}");
+    }
 }

@@ -25,6 +25,10 @@ public sealed partial class CollectionWindow
     public static readonly Color SelectedTabColor = new(230 / 255f, 190 / 255f, 90 / 255f, 1f);
     public static readonly Color CounterColor = new(220 / 255f, 60 / 255f, 60 / 255f, 1f);
 
+    /// <summary>A tab counter's badge: round for one digit, wider to the left for more; it stands over the button's top edge, clear of the caption.</summary>
+    public const int CounterSize = 36, CounterPadding = 14;
+    public const float CounterY = TabButtonHeight / 2f + 6;
+
     [TextKeySource]
     public static class TabKeys
     {
@@ -131,8 +135,11 @@ public sealed partial class CollectionWindow
         }
         // The selected look: a bright strip along the top of the button.
         SceneObject selected = UiTemplates.AddSprite(button.SceneObject, "Selected", SelectedTabColor, TabButtonWidth, 8, 7, 0, TabButtonHeight / 2f - 4).SceneObject;
-        SceneObject counter = UiTemplates.AddSprite(button.SceneObject, "Counter", CounterColor, 36, 36, 8, TabButtonWidth / 2f - 8, TabButtonHeight / 2f - 4).SceneObject;
-        UILabel counterLabel = UiTemplates.AddLabel(counter, "Value", "", 24, Color.White, 9);
+        UISprite counterBadge = UiTemplates.AddSprite(button.SceneObject, "Counter", CounterColor, CounterSize, CounterSize, 8, TabButtonWidth / 2f - 8, CounterY);
+        counterBadge.Pivot = UIPivot.Right;
+        counterBadge.Transform.LocalPosition = new System.Numerics.Vector3(TabButtonWidth / 2f - 8 + CounterSize / 2f, CounterY, 0);
+        SceneObject counter = counterBadge.SceneObject;
+        UILabel counterLabel = UiTemplates.AddLabel(counter, "Value", "", 24, Color.White, 9, -CounterSize / 2f);
         counter.SetActive(false);
         var entry = new TabCategorySelection { Kind = kind, Button = button, Active = [selected], Counter = counter, CounterLabel = counterLabel };
         if (ScreenWidgets.Caption(button) is { } shown) entry.DisableOnLock.Add(shown.SceneObject);
@@ -323,12 +330,22 @@ public sealed partial class CollectionWindow
             // A locked tab shows its lock alone.
             if ((entry.Kind == TabKind.Runes && _lockedRunes) || (entry.Kind == TabKind.ShipCrew && _lockedCrew)) count = 0;
             entry.Counter.SetActive(count > 0);
-            entry.CounterLabel.Text = count.ToString(CultureInfo.InvariantCulture);
+            SetCounter(entry, count);
         }
         if (context.Mode == Mode.Deck && _decks.TryGetValue(context.ActiveTab, out CollectionDeck? deck))
         {
             (int active, int max) = GetDeckFillness(context.CardCollection, deck.CardKind, castle);
             deck.UpdateHeaderText(active, max);
         }
+    }
+
+    // The counter's number, its badge as wide as the number needs (its right edge kept), the number in its middle.
+    private static void SetCounter(TabCategorySelection entry, int count)
+    {
+        if (entry.CounterLabel is not { } label || entry.Counter?.GetComponent<UISprite>() is not { } badge) return;
+        label.Text = count.ToString(CultureInfo.InvariantCulture);
+        int width = Math.Max(CounterSize, (int)MathF.Ceiling(label.PrintedSize.X) + CounterPadding);
+        badge.SetDimensions(width, CounterSize);
+        label.Transform.LocalPosition = new System.Numerics.Vector3(-width / 2f, 0, 0);
     }
 }

@@ -56,8 +56,10 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public const int RowWidth = 1240;
     public const int RowHeight = 112;
     public const int RowSpacing = 122;
-    public const int ListHeight = 560;
-    public const float ListY = -130;
+    // The lists stand between the tabs and the bottom of the smallest screen (800 high): the lore and
+    // achievements lists span 190 to -390, the daily and jobs lists 110 to -370; their rows scroll.
+    public const int ListHeight = 520;
+    public const float ListY = -110;
 
     /// <summary>The commit a claimed reward asks for, at the latest, in seconds.</summary>
     public const int CommitWithin = 10;

@@ -9,7 +9,8 @@ namespace Korv.UserInterface;
 /// The layout check: walks every widget shown on the screen now and reports a text that stands outside the
 /// screen or outside the widget it is written on (a caption wider than its button, a line running off its
 /// panel), two texts over each other, and two widgets that take taps and overlap (one would catch the other's
-/// taps). Widgets hidden, fully faded or without a camera are not looked at; a widget and one inside it do not
+/// taps). Widgets hidden, fully faded or without a camera are not looked at, and of a text in a clipping panel (a
+/// scrolling list) only the part the clip lets through; a widget and one inside it do not
 /// count as overlapping, nor does a control that covers another wholly (a backdrop that takes a tap anywhere
 /// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
 /// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
@@ -48,13 +49,15 @@ public static class LayoutCheck
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
             foreach (UIWidget widget in panel.Widgets)
             {
-                if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } at) continue;
-                if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && Overlaps(at, screen))
+                if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } whole) continue;
+                // A text in a scrolling list is judged by the part its list's clip lets through.
+                Rect at = Shown(widget, whole);
+                if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && at.Width > 0 && at.Height > 0 && Overlaps(at, screen))
                 {
                     texts.Add((label, Printed(label, at)));
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
-                        && ScreenRect(box) is { } boxAt && !Inside(at, boxAt))
+                        && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
                         issues.Add(new Issue(TextOutsideBox, Path(label), "", at));
                 }
                 if (TakesTaps(widget.SceneObject)) controls.Add((widget, at));
@@ -124,6 +127,20 @@ public static class LayoutCheck
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+
+    // The part of a widget's screen rectangle inside the clip regions of its panel and the panels above it (all of it when none clips).
+    private static Rect Shown(UIWidget widget, Rect at)
+    {
+        if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return at;
+        for (UIPanel? p = widget.Panel; p is not null; p = p.ParentPanel)
+        {
+            if (!p.HasClipping) continue;
+            Vector3[] corners = p.WorldCorners;
+            Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
+            at = at.ClampTo(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+        return at;
+    }
 
     // The widget's rectangle on the screen in pixels (y up), through the camera that draws its layer.
     private static Rect? ScreenRect(UIWidget widget)
