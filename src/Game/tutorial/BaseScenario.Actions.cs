@@ -394,6 +394,18 @@ public abstract partial class BaseScenario
         yield return TutorialUi.ShowMsgAndWaitClick(text, align, true);
     }
 
+    /// <summary>
+    /// The message over the map HUD's collection button, lifted and marked, until the player taps it;
+    /// the button stays lifted until the lesson puts it back.
+    /// </summary>
+    protected IEnumerator TapCollectionButton(string text)
+    {
+        Message(text, TMAlign.HalfBottom);
+        Lift(FuseScenario.OpenCollectionButton);
+        MarkOn(FuseScenario.OpenCollectionButton, 0, -50);
+        yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
+    }
+
     protected void MarkOn(string elementId, float x, float y) => TutorialUi?.ClickItMark?.Show(elementId, new Vector2(x, y));
 
     protected void MarkOn(SceneObject target, float x, float y) => TutorialUi?.ClickItMark?.Show(target, new Vector2(x, y));

@@ -12,7 +12,7 @@ namespace Korv;
 /// counter marks, an enemy the deck does not answer, the countering card and its tooltip, makes room
 /// in a full deck, has the player equip the card and sends him into the battle. One plain step.
 /// </summary>
-public sealed class DeckCountersScenario : BaseScenario
+public sealed class DeckCountersScenario : DeckCounterLesson
 {
     public const int MinLevel = 2, MaxLevel = 5;
     public const string CounterCard = "collapsible_tower";
@@ -45,16 +45,6 @@ public sealed class DeckCountersScenario : BaseScenario
 
     internal static List<SceneObject> FilledSlots(CollectionDeck deck) =>
         [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SlotIn!.SceneObject)];
-
-    // A lesson broken off does not leave the preview's enemy cells blocked.
-    private LevelPreviewController? _preview;
-
-    public override void Reset()
-    {
-        base.Reset();
-        if (_preview is { } preview) preview.BlockWavesPress = false;
-        _preview = null;
-    }
 
     private IEnumerator Step1()
     {
@@ -172,7 +162,7 @@ public sealed class DeckCountersScenario : BaseScenario
 /// has a full deck give up a card, has the player equip the air tower and shows the new counter
 /// marks. It marks the plain counter lesson finished too. One plain step.
 /// </summary>
-public sealed class DeckFlyCountersScenario : BaseScenario
+public sealed class DeckFlyCountersScenario : DeckCounterLesson
 {
     public const int MinLevel = 11, MaxLevel = 15;
     public const string DeckSlotPrefix = "TutorialDeckSlot";
@@ -215,16 +205,6 @@ public sealed class DeckFlyCountersScenario : BaseScenario
             }
         }
         return kept;
-    }
-
-    // A lesson broken off does not leave the preview's enemy cells blocked.
-    private LevelPreviewController? _preview;
-
-    public override void Reset()
-    {
-        base.Reset();
-        if (_preview is { } preview) preview.BlockWavesPress = false;
-        _preview = null;
     }
 
     private IEnumerator Step1()
@@ -330,5 +310,19 @@ public sealed class DeckFlyCountersScenario : BaseScenario
         public const string PutIn = "tutorial_counterdeckfly_4";
         public const string Marks = "tutorial_counterdeckfly_5";
         public const string Done = "tutorial_counterdeckfly_6";
+    }
+}
+
+/// <summary>The two deck-counter lessons' part: the level preview whose enemy cells a lesson blocks is freed when it lets go.</summary>
+public abstract class DeckCounterLesson : BaseScenario
+{
+    // A lesson broken off does not leave the preview's enemy cells blocked.
+    private protected LevelPreviewController? _preview;
+
+    public override void Reset()
+    {
+        base.Reset();
+        if (_preview is { } preview) preview.BlockWavesPress = false;
+        _preview = null;
     }
 }

@@ -51,10 +51,7 @@ public sealed class EvolveScenario : BaseScenario
         yield return TapMessage(Keys.Rarity, TMAlign.HalfTop);
 
         overlay.HideMessage();
-        Message(Keys.OpenCollection, TMAlign.HalfBottom);
-        Lift(FuseScenario.OpenCollectionButton);
-        MarkOn(FuseScenario.OpenCollectionButton, 0, -50);
-        yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
+        yield return TapCollectionButton(Keys.OpenCollection);
 
         overlay.HideMessage();
         overlay.ClickItMark?.Hide();

@@ -103,10 +103,7 @@ public sealed class FuseScenario : BaseScenario
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 
-        Message(Keys.OpenCollection, TMAlign.HalfBottom);
-        Lift(OpenCollectionButton);
-        MarkOn(OpenCollectionButton, 0, -50);
-        yield return WaitForClickOn(OpenCollectionButton);
+        yield return TapCollectionButton(Keys.OpenCollection);
 
         SendTutorialStepStatistic(FuseStatisticKey, 601);
         CollectionWindow window = windows.CollectionWindow ?? throw new TutorialStepStoppedException("No collection window");

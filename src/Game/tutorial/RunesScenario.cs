@@ -73,10 +73,7 @@ public sealed class RunesScenario : BaseScenario
         PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
         SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
         overlay.ShowFilledTint();
-        Message(Keys.OpenCollection, TMAlign.HalfBottom);
-        Lift(FuseScenario.OpenCollectionButton);
-        MarkOn(FuseScenario.OpenCollectionButton, 0, -50);
-        yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
+        yield return TapCollectionButton(Keys.OpenCollection);
 
         overlay.HideMessage();
         overlay.ClickItMark?.Hide();
