@@ -36,6 +36,7 @@ public sealed class CastleWindowTests : IDisposable
             1 wait map
             +30 dev premium 5000
             +1 dev castle prepare
+            +1 wait hud-column:EventAreaButton
             +1 wait hud-column:CastleAreaButton
             +5 tap hud-column:CastleAreaButton
             +1 wait area-castle-point
@@ -107,7 +108,7 @@ public sealed class CastleWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "castle.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "40000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));

@@ -23,7 +23,8 @@ public sealed class ChatAndPagesWindowTests : IDisposable
     {
         string path = Path.Combine(_dir, "script.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, [.. args, "--input-script", path, "--frames", "100000"]);
+        // The waits end on what the server sends in wall-clock time; the frame cap only guards against a hang.
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. args, "--input-script", path, "--frames", "2000000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotMatch(@"\[Error\]", result.Output);
         return result;

@@ -41,8 +41,11 @@ public sealed class MapHudWindowTests : IDisposable
     [Fact]
     public void The_hud_shows_its_counters_and_buttons_and_the_next_point_button_travels_to_the_first_point()
     {
+        // The zone event comes from the server in wall-clock time and its button takes the column's
+        // top: the column is shot once it holds it, so the marks and the shot see the same layout.
         string script = $"""
             1 wait map
+            +1 wait hud-column:EventAreaButton
             +30 shot {Shot("1-map")}
             +0 mark hud-button:Next
             +0 mark hud-button:Cards
@@ -68,7 +71,7 @@ public sealed class MapHudWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "hud.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         var map = Load("1-map");
