@@ -109,7 +109,8 @@ internal static class WindowRunner
     /// </summary>
     public static Result RunScript(string workDir, int width, int height, IEnumerable<string> lines, params string[] args)
     {
-        const int FrameLimit = 30_000;
+        // Waits on the server end in wall-clock time, while undrawn frames step fast: the limit only stops a hang.
+        const int FrameLimit = 2_000_000;
         string path = Path.Combine(workDir, "script.txt");
         File.WriteAllLines(path, lines);
         var result = Run(workDir, width, height, false, [.. args, "--input-script", path, "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture)]);
