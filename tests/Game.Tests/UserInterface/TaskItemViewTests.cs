@@ -159,6 +159,30 @@ public sealed class TaskItemViewTests : IDisposable
         Assert.False(row.ShareShown);
     }
 
+    // The count of the largest reward a row can show, up to four digits, stays in its box left of the
+    // progress bar, and the bar ends inside the row (the count once sat on the bar's left end).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(50)]
+    [InlineData(300)]
+    [InlineData(5000)]
+    public void A_rows_reward_count_ends_before_its_progress_bar_begins(int reward)
+    {
+        AchieveProgress step = Tasks.GetAchievement("achive_fuse_1")!;
+        TaskItemView row = NewRow();
+        row.Init(step.Settings!.Name, step);
+        row._rewardCount!.Text = reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(row.ProgressShown);
+
+        float countRight = row._reward!.Transform.LocalPosition.X + row._rewardCount.Transform.LocalPosition.X + row._rewardCount.PrintedSize.X;
+        float barLeft = row._progress!.Transform.LocalPosition.X - TaskRowView.BarWidth / 2f;
+        float iconRight = row._reward.Transform.LocalPosition.X + row._rewardIcon!.Width / 2f;
+        Assert.True(row._rewardCount.PrintedSize.X > 0, "the count prints nothing");
+        Assert.True(countRight < barLeft, $"the count {reward} ends at {countRight}, the bar begins at {barLeft}");
+        Assert.True(iconRight < row._reward.Transform.LocalPosition.X + row._rewardCount.Transform.LocalPosition.X, "the count starts on its icon");
+        Assert.True(row._progress.Transform.LocalPosition.X + TaskRowView.BarWidth / 2f <= TasksWindow.RowWidth / 2f, "the bar runs out of the row");
+    }
+
     [Fact]
     public void The_tasks_window_claims_nothing_for_a_row_that_is_not_an_achievement_step()
     {

@@ -383,6 +383,9 @@ public abstract class TaskRowView : Behaviour
 {
     public const int BarWidth = 220;
 
+    /// <summary>The reward's place in the row, its count's offset from it and room, and the progress bar's middle.</summary>
+    public const int RewardX = 270, RewardCountX = 36, RewardCountWidth = 72, ProgressX = 496;
+
     public UISprite? _body;
     public SceneObject? _active;
     public SceneObject? _locked;
@@ -430,13 +433,16 @@ public abstract class TaskRowView : Behaviour
             star.Color = TasksWindow.StarUnlitColor;
             _stars.Add(star);
         }
+        // The reward (icon, then its count in a box of its own) ends before the progress bar begins.
         _reward = _active.AddChild("Reward");
-        _reward.Transform.LocalPosition = new Vector3(290, 0, 0);
+        _reward.Transform.LocalPosition = new Vector3(RewardX, 0, 0);
         _rewardIcon = UiTemplates.AddSprite(_reward, "Icon", Color.White, 52, 52, 3);
-        _rewardCount = UiTemplates.AddLabel(_reward, "Count", "", 32, ShellTemplates.TextColor, 3, 40, 0);
+        _rewardCount = UiTemplates.AddLabel(_reward, "Count", "", 32, ShellTemplates.TextColor, 3, RewardCountX, 0);
         _rewardCount.Pivot = UIPivot.Left;
+        _rewardCount.Overflow = LabelOverflow.ShrinkContent;
+        _rewardCount.SetDimensions(RewardCountWidth, 40);
         _progress = _active.AddChild("Progress");
-        _progress.Transform.LocalPosition = new Vector3(440, 0, 0);
+        _progress.Transform.LocalPosition = new Vector3(ProgressX, 0, 0);
         UiTemplates.AddSprite(_progress, "Back", TasksWindow.BarBackColor, BarWidth, 30, 2);
         _progressFill = UiTemplates.AddSprite(_progress, "Fill", TasksWindow.BarFillColor, BarWidth, 30, 3, -BarWidth / 2f, 0);
         _progressFill.Pivot = UIPivot.Left;
