@@ -308,11 +308,12 @@ public sealed partial class GameServerRules : IServerGameRules
 
     /// <summary>
     /// The mine point after a won attack: the attacked mine becomes the player's own, mining from now
-    /// at the level it had, with its map and capture reward. Null for any other battle.
+    /// at the level it had, with its map and capture reward. Null for any other battle, a won
+    /// challenge among them: it was fought on the mine the run's first win made the player's.
     /// </summary>
     private PvPMinePointData? CapturedMine(uint player, SessionEndReport report)
     {
-        if (report.Result != SessionResult.Win || report.Mode is not (SessionMode.PvpAttack or SessionMode.PvpVendetta))
+        if (!PlayerProfile.CapturesMine(report))
         {
             return null;
         }

@@ -142,6 +142,30 @@ public sealed class MineServerTests
     }
 
     [Fact]
+    public async Task A_won_challenge_on_the_players_own_mine_captures_nothing_even_with_the_lost_mine_still_in_the_report()
+    {
+        await using ClientKit kit = await StartAsync("mine-challenge-device");
+        DateTime now = kit.Profile.CurrentTime;
+        Mine Held(string id, int level) => new() { Id = id, MapLevel = new MapLevel(), ResourceStorage = new MineResourceStorage(now.AddHours(-4), PlayerResourceType.Lumen(), level) };
+        var report = new SessionEndReport
+        {
+            SessionUid = Guid.NewGuid().ToString("N"),
+            PointName = Mine,
+            Mode = SessionMode.PvpVendetta,
+            Result = SessionResult.Win,
+            ChallengeNumber = 1,
+            MinePointData = new PvPMinePointData { Id = "data", PointName = Mine, OwnMine = Held("own", 12), LostMine = Held("lost", 30) },
+        };
+        SessionEndServerResult? result = null;
+        bool answered = false;
+        kit.Client.ProcessSessionEndAsync(report, (_, r) => { result = r; answered = true; });
+        kit.Until(() => answered, "the answer");
+
+        Assert.NotNull(result);
+        Assert.Null(result!.MinePointData);
+    }
+
+    [Fact]
     public async Task A_league_group_request_is_answered_with_a_group_and_a_run_end_leaves_a_reward()
     {
         await using ClientKit kit = await StartAsync("league-device");

@@ -19,6 +19,17 @@ public partial class SessionManager
         {
             throw new InvalidOperationException("A challenge follows a won battle only");
         }
+        // A mine's challenge is fought on the player's own mine there: without one (the win's capture
+        // did not reach the point) the challenge is refused before anything of the battle changes.
+        PvPMinePointData? ownMineData = null;
+        if (old.Mode is SessionMode.PvpAttack or SessionMode.PvpVendetta)
+        {
+            ownMineData = Profile?.GetMinePointData(old.PointName);
+            if (ownMineData?.OwnMine?.MapLevel is null)
+            {
+                throw new InvalidOperationException("A mine challenge needs the player's own mine on point " + old.PointName);
+            }
+        }
         _waveCounter = -1;
         _sessionStartTimeUtc = DateTime.UtcNow;
         // A league mine climbs by the hit points kept; a zone event's waves climb through their own multiplier below.
@@ -61,9 +72,9 @@ public partial class SessionManager
         {
             next.MiningLeagueGroup = leagueProfile.GetMiningLeagueGroup(next.PointName);
         }
-        else if (next.Mode is SessionMode.PvpAttack or SessionMode.PvpVendetta && Profile is { } pvpProfile)
+        else if (ownMineData is not null && Profile is { } pvpProfile)
         {
-            next.MinePointData = pvpProfile.GetMinePointData(next.PointName);
+            next.MinePointData = ownMineData;
             next.InitializePointStateForSession(pvpProfile, true);
         }
         if (old.ChallengeNumber == 0)

@@ -111,16 +111,15 @@ public sealed class VictoryLootOffer
 
     /// <summary>
     /// Whether the victory window lets the player play the next challenge of the run: with full hit
-    /// points, outside the castle, and while challenges are left (20 in a zone event; else, once hard
-    /// mode is unlocked, up to the last drop row's challenge count of the report's reward table).
+    /// points, outside the castle, and while challenges are left (20 in a zone event; in every other
+    /// mode, mine and league battles included, once hard mode is unlocked, up to the last drop row's
+    /// challenge count of the report's reward table).
     /// </summary>
     public static bool CanChallengeAgain(SessionEndReport report, int challengeNumber, SessionMode mode, bool castleZone,
         SessionLootSettings? settings, PlayerProfile? profile, int zoneEventMaxChallenges)
     {
         ArgumentNullException.ThrowIfNull(report);
         if (castleZone || report.PlayerHp != report.StartPlayerHp) return false;
-        // A mine or league battle has no challenge run: its button stays locked rather than fail on a tap.
-        if (mode is SessionMode.PvpLeague or SessionMode.PvpAttack or SessionMode.PvpVendetta) return false;
         if (mode == SessionMode.ZoneEvent) return challengeNumber < zoneEventMaxChallenges;
         if (profile?.IsUnlocked(GameBonus.UnlockHardMode) != true) return false;
         return challengeNumber < MaxChallengeNumber(report, settings);

@@ -325,11 +325,14 @@ public sealed partial class PlayerProfile
         return true;
     }
 
-    /// <summary>Tells the server of a won PvP battle on a mine.</summary>
+    /// <summary>
+    /// Tells the server of a won PvP battle on a mine, once per run: the run's last report stands for
+    /// it, so a challenge run whose challenge was lost still reports the win before it.
+    /// </summary>
     public void ReportPvpEnd(SessionEndReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
-        if (report.Result != SessionResult.Win)
+        if (report.Result != SessionResult.Win && report.ChallengeNumber <= 0)
         {
             Log.Info(LogChannels.Profile, "Player has not won the session vs opponent, ignoring");
             return;

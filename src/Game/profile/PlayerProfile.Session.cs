@@ -188,7 +188,8 @@ public sealed partial class PlayerProfile
                 case SessionMode.PvpLeague:
                     report.MiningLeagueGroup = p.MiningLeagueGroup is null ? null : Zovev.CloneObject(p.MiningLeagueGroup);
                     rewards.Action = CurrencyAction.LeagueLoot;
-                    if (won) rewards.LeagueBattleLoot = DrawLeagueBattleSlot(p.Loot, playerBoost);
+                    // One slot per run: a lost challenge still pays the slot the win before it earned, as it pays that win's boxes.
+                    if (won || p.ChallengeNumber > 0) rewards.LeagueBattleLoot = DrawLeagueBattleSlot(p.Loot, playerBoost);
                     break;
                 case SessionMode.Raid when won && p.LootResource is not null:
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
@@ -335,7 +336,8 @@ public sealed partial class PlayerProfile
                     report.NewPvpRating = report.OldPvpRating + (result?.PvpRatingChange ?? 0);
                     Log.Info(LogChannels.Profile, "PVP rating change {0} -> {1}", report.OldPvpRating, report.NewPvpRating);
                     SetPvpRating(report.NewPvpRating);
-                    if (won) TakeCapturedMine(report, result);
+                    // A challenge is fought on the mine the run's first win took: it takes nothing more.
+                    if (CapturesMine(report)) TakeCapturedMine(report, result);
                 }
                 if (won && report.Mode == SessionMode.PvpLeague && GetLeagueMinePointState(report.PointName!) is { } leagueMine)
                 {
@@ -372,7 +374,7 @@ public sealed partial class PlayerProfile
             }
             marker = 8.9;
             DoSaveLocal(Serialize());
-            ReportBattleFinish(state, report, aborted, report.Mode.IsPvP() && report.Result == SessionResult.Win ? result?.MinePointData?.OwnMine?.Level ?? 0 : null);
+            ReportBattleFinish(state, report, aborted, CapturesMine(report) ? result?.MinePointData?.OwnMine?.Level ?? 0 : null);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -486,6 +488,16 @@ public sealed partial class PlayerProfile
         }
         UpdateAllNextPveSpawn(true);
         SendUpdatePointState(state);
+    }
+
+    /// <summary>
+    /// Whether the battle took the mine it attacked: a won attack or vendetta on the opponent's or the
+    /// lost mine. A challenge (challenge number 1 or more) attacks the player's own mine and takes none.
+    /// </summary>
+    public static bool CapturesMine(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        return report.Mode.IsPvP() && report.Result == SessionResult.Win && report.ChallengeNumber <= 0;
     }
 
     /// <summary>

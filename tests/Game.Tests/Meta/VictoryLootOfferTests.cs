@@ -136,18 +136,26 @@ public sealed class VictoryLootOfferTests
         Assert.False(VictoryLootOffer.CanChallengeAgain(report, 0, SessionMode.Regular, false, Table(), null, 20));
     }
 
+    // Mine and league battles follow the rule of every mode outside the castle and the zone event:
+    // hard mode open, full hit points, and fewer challenges played than the table's last row's count (5).
     [Theory]
-    [InlineData(SessionMode.Regular, true)]
-    [InlineData(SessionMode.Endless, true)]
-    [InlineData(SessionMode.PvpLeague, false)]
-    [InlineData(SessionMode.PvpAttack, false)]
-    [InlineData(SessionMode.PvpVendetta, false)]
-    public void With_hard_mode_open_a_won_battle_offers_its_challenge_but_a_mine_or_league_battle_has_none(SessionMode mode, bool expected)
+    [InlineData(SessionMode.Regular, 0, true, 20, true)]
+    [InlineData(SessionMode.Endless, 0, true, 20, true)]
+    [InlineData(SessionMode.PvpLeague, 0, true, 20, true)]
+    [InlineData(SessionMode.PvpAttack, 0, true, 20, true)]
+    [InlineData(SessionMode.PvpVendetta, 4, true, 20, true)]
+    [InlineData(SessionMode.PvpAttack, 5, true, 20, false)]
+    [InlineData(SessionMode.PvpLeague, 0, false, 20, false)]
+    [InlineData(SessionMode.PvpVendetta, 0, true, 19, false)]
+    public void With_hard_mode_open_a_won_battle_of_any_mode_outside_the_castle_offers_its_challenge_while_the_table_has_one_left(
+        SessionMode mode, int played, bool hardMode, int hpLeft, bool expected)
     {
         using IDisposable cards = Game.Tests.Profile.ProfileKit.Cards();
         PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
         profile.UnlockGameBonus(GameBonus.UnlockHardMode);
-        SessionEndReport report = Report(SessionResult.Win, 0, 0, mode);
-        Assert.Equal(expected, VictoryLootOffer.CanChallengeAgain(report, 0, mode, false, Table(), profile, 20));
+        SessionEndReport report = Report(SessionResult.Win, played, 0, mode);
+        report.PlayerHp = hpLeft;
+        // Without a profile hard mode is locked.
+        Assert.Equal(expected, VictoryLootOffer.CanChallengeAgain(report, played, mode, false, Table(), hardMode ? profile : null, 20));
     }
 }

@@ -128,6 +128,8 @@ public sealed class MineScreensTests : IDisposable
         Assert.True(PostPvpVictory.Offers(Won(SessionMode.PvpVendetta), _profile));
         Assert.False(PostPvpVictory.Offers(Won(SessionMode.Regular), _profile));
         Assert.False(PostPvpVictory.Offers(new SessionEndReport { Mode = SessionMode.PvpAttack, Result = SessionResult.Loss, PointName = Mine }, _profile));
+        // A challenge run's last battle, lost, still follows the win that took the mine.
+        Assert.True(PostPvpVictory.Offers(new SessionEndReport { Mode = SessionMode.PvpAttack, Result = SessionResult.Loss, ChallengeNumber = 1, PointName = Mine }, _profile));
         Assert.False(PostPvpVictory.Offers(Won(SessionMode.PvpAttack, "Zone01_Start/nowhere"), _profile));
         Assert.False(PostPvpVictory.Offers(null, _profile));
     }

@@ -105,11 +105,13 @@ public sealed class PostPvpVictory : UIControllerSubordinate<ModalController>
 
     /// <summary>
     /// Whether the choice follows this battle: a won attack or vendetta on a regular mine that the
-    /// player holds now.
+    /// player holds now. After a challenge run it follows the run's last battle, won or lost, since
+    /// the run's first battle won the mine (the windows the run went on from offered nothing).
     /// </summary>
     public static bool Offers(SessionEndReport? report, PlayerProfile? profile)
     {
-        if (report is not { Result: SessionResult.Win, Mode: SessionMode.PvpAttack or SessionMode.PvpVendetta, PointName: { } point } || profile is null) return false;
+        if (report is not { Mode: SessionMode.PvpAttack or SessionMode.PvpVendetta, PointName: { } point } || profile is null) return false;
+        if (report.Result != SessionResult.Win && report.ChallengeNumber <= 0) return false;
         if (profile.IsLeaguesMine(point) || !profile.MinePointsInOrder.Any(m => m.PointName == point)) return false;
         return profile.GetMinePointState(point).MineState == MineState.Mining;
     }

@@ -902,12 +902,23 @@ public sealed class VictoryWindow : BaseWindow
         Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext
         {
             League = group.League,
-            Leaderboard = LeaderboardAfterBattle(group, Core.Client?.PlayerId ?? 0, Report.PointLevel),
+            Leaderboard = LeaderboardAfterBattle(group, Core.Client?.PlayerId ?? 0, LeagueMineLevelAfter(Report)),
             Config = ConstantData.PvpConfig,
             PointName = Report.PointName,
             OnCloseAction = () => _body?.SetActive(true),
         });
         _body?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The player's mine level in the group once the battle is counted: the level it was fought at
+    /// (a challenge's already holds the climbs of the wins before it) and the climb its hit points earn
+    /// (none after a loss, which leaves none).
+    /// </summary>
+    public static int LeagueMineLevelAfter(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        return report.Difficulty + ConstantData.GetLeagueMineLevelIncrease(report.PlayerHp);
     }
 
     /// <summary>A copy of the group's leaderboard with the player's entry at the battle's new mine level (never lowered), sorted.</summary>
