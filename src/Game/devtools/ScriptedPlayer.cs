@@ -7,9 +7,11 @@ namespace Korv;
 /// only through <see cref="BattleCommands"/> (what the HUD can do), and logs every command it gives.
 /// It reads the level's routes once and rates every build tile by how many route points a tower's
 /// range covers from it; it builds the deck tower that best answers the battle's creeps (flyers only
-/// to towers that hit them; armour, stealth, swarms and bosses to the towers made against them; one
-/// more of a type counts less, so the deck is mixed) on the free tile that covers most of the route,
-/// or upgrades the best placed tower when that is worth more for its price; it repairs broken towers
+/// to towers that hit them, creeps underground only to towers whose shots do not pass them over; armour,
+/// stealth, swarms and bosses to the towers made against them; one more of a type counts less, so the
+/// deck is mixed) on the free tile that covers most of the route, or upgrades the best placed tower when
+/// that is worth more for its price (never a shooter not seen firing since it went up while hit points
+/// were lost since: it stands where the creeps are not); it repairs broken towers
 /// first, moves a tower whose tile covers far less than a free one, casts its spells on the densest
 /// group of creeps (or on a boss), and calls a wave early only when the field is clear and no hit
 /// point was lost since the last call. Totems that strike the towers near them when they die are
@@ -23,7 +25,9 @@ namespace Korv;
 /// the deck's first tower of that group is built before anything else; when hit points are lost while a
 /// road seen only by watching creeps (a sending totem's) has no tower over it, the cheapest tower that
 /// covers most of it goes up first; spells that reach creeps underground, when no deck tower finishes
-/// them, keep their uses for the biggest crowds of them. A totem far off the road draws
+/// them, keep their uses for the biggest crowds of them, unless the creeps underground on the field would
+/// take every hit point left; a spell that all but stops the creeps it reaches waits until the wave it is
+/// cast on is out whole, so it holds all of it and stands as long as it can. A totem far off the road draws
 /// only the cheapest tower to a tile that covers next to no road. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
@@ -70,10 +74,12 @@ public sealed class ScriptedPlayer
             return;
         }
         if (frame % 8 == 0 && _route.Count > 0 && RoadsChanged()) ForgetRoads();
+        if (spawner.SpawnedWavesCount != _waveSeen) (_waveSeen, _waveOutFrame) = (spawner.SpawnedWavesCount, frame);
         if (_route.Count == 0) ReadRoutes(spawner);
         if (_value.Count == 0) RateDeck(deck, spawner);
 
         Entity[] towers = EntityManager.Instance is { } em ? [.. em.GetAllAliveTowers().Where(t => t.CurrentNode is not null && SettingsStorage.GetCardType(t.Key) is TowerCardType)] : [];
+        foreach (Entity tower in towers) _hpAtBuild.TryAdd(tower.Id, _session.PlayerHP);
         ReadBlasts();
         if (frame % 4 == 0) WatchCreeps();
         foreach (Entity broken in towers.Where(t => t.Health is { IsBroken: true }))
@@ -384,11 +390,14 @@ public sealed class ScriptedPlayer
         {
             if (card.CardType is null || Settings(card) is not { } tower || Stats(card) is not { } stats) continue;
             float dps = MathF.Max(stats.Damage * MathF.Max(stats.FireRate, 0.1f), 1f);
+            bool reachesUnderground = ReachesUnderground(tower);
             float answer = 0f;
             foreach ((EntitySettings creep, int count) in creeps)
             {
                 bool flyer = creep.Flags.HasFlag(EntityFlags.Fly);
                 if (flyer ? !tower.Flags.HasFlag(EntityFlags.TargetFly) : !tower.Flags.HasFlag(EntityFlags.TargetGround)) continue;
+                // A creep walking underground is no target of a tower whose shots pass it over.
+                if (Underground(creep) && !reachesUnderground) continue;
                 long counters = (long)(tower.Groups & creep.Groups & CounterGroups);
                 answer += count * (1f + 0.5f * System.Numerics.BitOperations.PopCount((ulong)counters));
             }
@@ -407,6 +416,15 @@ public sealed class ScriptedPlayer
     }
 
     private readonly HashSet<string> _finishers = new(StringComparer.Ordinal);
+
+    private static bool Underground(EntitySettings creep) =>
+        (creep.Groups & EntityGroups.Underground) != 0 || creep.Flags.HasFlag(EntityFlags.UndergroundPath);
+
+    /// <summary>Whether a tower of the settings hits creeps underground: it is made against them, or one of its creep shooters does not pass them over.</summary>
+    private static bool ReachesUnderground(EntitySettings tower) =>
+        (tower.Groups & EntityGroups.Underground) != 0
+        || tower.Components?.OfType<ShooterSettings>().Any(s => s.FilterSettings is not { } f
+            || (((f.AnyFlags | f.ContainsFlags) & EntityFlags.Creep) != 0 && f.Ignore?.Contains(ModifierTypes.Underground) != true)) == true;
 
     // The waves hold creeps that walk underground and no deck tower finishes them.
     private bool _undergroundUnanswered;
@@ -434,6 +452,7 @@ public sealed class ScriptedPlayer
                     if (entry.EntityName is { } name && SettingsStorage.GetEntitySettings(name) is { } e && (e.Groups & EntityGroups.Underground) != 0) count += Math.Max(1, entry.Count);
                 }
                 if (count > 0) counts.Add((index, count));
+                _undergroundCounts[index] = count;
             }
             (int Wave, int Count)[] biggest = [.. counts.OrderByDescending(c => c.Count).ThenByDescending(c => c.Wave).Take(Math.Max(1, uses))];
             _undergroundCrowd = Math.Max(3, biggest.Length == 0 ? 3 : biggest[^1].Count);
@@ -443,6 +462,29 @@ public sealed class ScriptedPlayer
     }
 
     private HashSet<int> _undergroundWaves = [];
+    private readonly Dictionary<int, int> _undergroundCounts = [];
+    private int _waveSeen = -1;
+    private int _waveOutFrame;
+
+    // Frames a wave takes at most to come out whole: a kept use waits no longer for its last creeps.
+    private const int WaveOutFrames = 16;
+
+    /// <summary>
+    /// Whether the wave out last has put all its creeps underground on the field (the level's wave list
+    /// says how many), or has had the time to: a spell cast on the first of them would miss the rest.
+    /// </summary>
+    private bool UndergroundWaveWhole(Entity[] creeps, int frame)
+    {
+        if (_session.SpawnManager is not { } spawner) return true;
+        if (frame - _waveOutFrame >= WaveOutFrames) return true;
+        int wanted = _undergroundCounts.GetValueOrDefault(spawner.SpawnedWavesCount - 1);
+        int come = 0;
+        foreach (Entity creep in creeps)
+        {
+            if ((creep.Settings.Groups & EntityGroups.Underground) != 0) come++;
+        }
+        return come >= wanted;
+    }
 
     /// <summary>Whether the wave out last is one of the biggest waves of creeps underground.</summary>
     private bool UndergroundWaveOut() => _session.SpawnManager is { } spawner && _undergroundWaves.Contains(spawner.SpawnedWavesCount - 1);
@@ -605,6 +647,8 @@ public sealed class ScriptedPlayer
         foreach (Entity tower in towers)
         {
             if (tower.Upgrade is not { } upgrade || !upgrade.Can() || Exposed(tower.CurrentNode!) || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
+            // A tower that has not fired once while creeps got through is not where the creeps are: more of it does nothing.
+            if (Idle(tower)) continue;
             float value = _value.GetValueOrDefault(tower.Key);
             int price = _session.GetTowerUpgradePrice(tower, tower.Key);
             // An upgrade adds about half a tower's damage where the tower already stands.
@@ -624,6 +668,13 @@ public sealed class ScriptedPlayer
             if (Give(second.Command)) Spent(frame);
         }
     }
+
+    // The hit points left when each tower was first seen standing.
+    private readonly Dictionary<long, int> _hpAtBuild = [];
+
+    /// <summary>Whether the tower, a shooter, has not been seen firing since it went up though hit points were lost since.</summary>
+    private bool Idle(Entity tower) =>
+        _hpAtBuild.TryGetValue(tower.Id, out int atBuild) && _session.PlayerHP < atBuild && tower.GetComponent<ShooterComponent>() is { ShootsCount: 0 };
 
     private void MoveOne(int frame, Entity[] towers, SpawnManager spawner)
     {
@@ -673,6 +724,8 @@ public sealed class ScriptedPlayer
             string? id = spell.CardType?.Id;
             if (id is null || _session.GetMagicCdIconValue(spell) != 0f || _session.GetCardUseCount(id) < 1) continue;
             bool kept = KeptForUnderground(spell);
+            // A use kept for a bigger crowd is worth nothing once the creeps underground on the field would take every hit point left.
+            bool overrun = kept && Overrun(creeps);
             Entity? centre = null;
             int most = 0;
             foreach (Entity creep in creeps)
@@ -687,12 +740,44 @@ public sealed class ScriptedPlayer
                 if (creep.Modifiers.Flags.HasFlag(EntityFlags.Boss)) near += 3;
                 if (near > most) (centre, most) = (creep, near);
             }
-            // A kept use goes to a crowd underground as big as the biggest waves of them its uses are for, or
-            // out of one of the waves those uses are for (the biggest ones).
-            if (centre is null || most < 3 || (kept && !centre.Modifiers.Flags.HasFlag(EntityFlags.Boss) && most < UndergroundCrowd(deck) && !UndergroundWaveOut())) return;
+            // A kept use goes to a crowd as big as the biggest waves its uses are for, or to the wave out when it is one
+            // of those waves or the creeps underground would take the hit points left. A spell that holds the creeps in
+            // its reach waits for that wave to be out whole, so it holds them all and stands as long as it can for the
+            // next; one that does not goes down at once in the way of those still coming.
+            if (centre is null || most < 3 || (kept && !centre.Modifiers.Flags.HasFlag(EntityFlags.Boss) && most < UndergroundCrowd(deck)
+                && !((UndergroundWaveOut() || overrun) && (!Holds(spell) || UndergroundWaveWhole(creeps, frame))))) return;
             Node? at = centre.CurrentNode ?? _session.Nodes.OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, centre.Position)).FirstOrDefault();
             if (at is not null && Give(new BattleCommand(frame, BattleCommandKind.Cast, id, at.Name))) return;
         }
+    }
+
+    private readonly Dictionary<string, bool> _holds = new(StringComparer.Ordinal);
+
+    // A slow of this many percent leaves a creep a quarter of its speed or less (speed × 100 / (100 + slow)): it is held.
+    private const float HoldingSlow = 300f;
+
+    /// <summary>Whether the spell all but stops the creeps it reaches: one of its effects slows them to a quarter of their speed or less.</summary>
+    private bool Holds(ICardInstance spell)
+    {
+        string id = spell.CardType!.Id;
+        if (!_holds.TryGetValue(id, out bool holds))
+        {
+            holds = Settings(spell)?.Components?.OfType<OnTargetHitCasterSettings>().Any(c => c.AbilitySettings is { } a
+                && (a.Modifiers ?? []).Concat(a.DependentModifiers ?? []).Any(m => m.ModType == ModifierTypes.MoveSpeedPercentReduction && m.Value >= HoldingSlow)) == true;
+            _holds[id] = holds;
+        }
+        return holds;
+    }
+
+    /// <summary>Whether the creeps underground on the field, which no deck tower finishes, are as many as the hit points left.</summary>
+    private bool Overrun(Entity[] creeps)
+    {
+        int underground = 0;
+        foreach (Entity creep in creeps)
+        {
+            if ((creep.Settings.Groups & EntityGroups.Underground) != 0) underground++;
+        }
+        return underground > 0 && underground >= _session.PlayerHP;
     }
 
     private void CallEarly(int frame, SpawnManager spawner, Entity[] towers)

@@ -74,7 +74,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     // sPVE_35: zombies rise again unless burnt, so the deck's fire tower is built first;
     // sPVE_34: a totem sends pollywogs down a road of its own the level's paths do not show (only watching finds it),
     //          and 30 moles in three waves against two spells of one use each: the uses are kept for the two biggest;
-    // sPVE_37: 44 moles and no deck tower that reaches underground: the spells are kept for the biggest crowds.
+    // sPVE_37: 44 moles and no deck tower that reaches underground: the spells are kept for the biggest crowds
+    //          until the moles on the field would take the hit points left.
     [Theory]
     [InlineData("sPVE_1")]
     [InlineData("sPVE_9")]
@@ -90,6 +91,27 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
     {
         (Outcome outcome, _) = Play(level, 20261228);
         Assert.True(outcome.Result == SessionResult.Win, $"{level}: {outcome}");
+    }
+
+    // sPVE_37 sends 44 moles (5, 6, 7, 8, 8, 10 in waves 2, 4, 6, 8, 11, 13) that no deck tower reaches, against one
+    // use each of the swamp and the timestop: the first three waves get through whole (18 of the 20 hit points),
+    // so the swamp must take all 8 of wave 8 though it was kept for a bigger crowd, and the timestop, which stops
+    // what it reaches, must be cast once wave 11 is out whole to stand until wave 13 walks in (8 + 10 held).
+    // The ghost tower there never has a target (whatever it could shoot the queen kills first): once hit points
+    // are lost it is upgraded no more.
+    [Theory]
+    [InlineData(11)]
+    [InlineData(22)]
+    [InlineData(33)]
+    public void It_holds_out_the_moles_of_level_37_with_its_two_spells(int seed)
+    {
+        (Outcome outcome, IReadOnlyList<BattleCommand> log) = Play("sPVE_37", seed);
+        Assert.True(outcome.Result == SessionResult.Win, $"seed {seed}: {outcome}");
+        Dictionary<string, int> kills = outcome.Kills.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(k => k.Split('=')).ToDictionary(k => k[0], k => int.Parse(k[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        Assert.Equal(8, kills.GetValueOrDefault("swamp_magic"));
+        Assert.Equal(8 + 10, kills.GetValueOrDefault("timestop_magic"));
+        Assert.True(log.Count(c => c.Kind == BattleCommandKind.Upgrade && c.Card == "ghost_tower") <= 1, string.Join("; ", log));
     }
 
     // The tower menu offers the move only to towers made to move (the bat tower is one, the ghost tower not);
