@@ -24,7 +24,9 @@ namespace Desktop;
 /// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
 /// with the player's level and the lesson flags, "level L lesson M choice C";</item>
 /// <item><c>pve-ready NAME</c> shows the raid, replayable or endless point NAME as after a played round (its free
-/// reroll an hour away) and lifts the player to the level its reroll asks for; prints "pve ready NAME";</item>
+/// reroll an hour away) and lifts the player to the level its reroll asks for; prints "pve ready NAME"; with
+/// <c>pve-ready NAME last</c> the round is its last one (the crew's farm talent already gave it its extra round),
+/// so a won battle spends the point whatever that talent's draw would have been;</item>
 /// <item><c>video-shard</c> gives the player a shard of the first tower type a video may grant shards of and selects it
 /// in the open collection's info panel; prints "video shard TYPE N";</item>
 /// <item><c>videos</c> prints the rewarded videos' state, "videos watched N running R muted M sfx DB music DB";
@@ -136,7 +138,8 @@ internal static class DevCommands
                 PrintCards(parts[1]);
                 break;
             case "pve-ready" when parts.Length == 2:
-                PveReady(parts[1]);
+                if (parts[1].EndsWith(" last", StringComparison.Ordinal)) PveReady(parts[1][..^" last".Length].TrimEnd(), lastRound: true);
+                else PveReady(parts[1], lastRound: false);
                 break;
             case "video-shard":
                 GiveVideoShard();
@@ -537,7 +540,7 @@ internal static class DevCommands
     }
 
     // Shows a raid, replayable or endless point and lifts the player to the level its reroll asks for.
-    private static void PveReady(string name)
+    private static void PveReady(string name, bool lastRound)
     {
         if (Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map || !map.Points.ContainsKey(name)
             || profile.GetPointState(name) is not PvePointState state)
@@ -550,8 +553,10 @@ internal static class DevCommands
         // As after a played round: the free reroll waits, so the reroll costs Lumen or a video.
         state.Status = MapPointStatus.Normal;
         state.CanResetTime = profile.CurrentTime.AddHours(1);
+        // A point on its farm streak ends it with the next win: the talent's chance of one more round is not drawn.
+        if (lastRound) state.PlayStreak = Math.Max(state.PlayStreak, 1);
         profile.FullUpdateUI();
-        Console.WriteLine("pve ready " + name);
+        Console.WriteLine("pve ready " + name + (lastRound ? " last" : ""));
     }
 
     // A shard of the first tower type a video may grant shards of, selected in the open collection's info panel.

@@ -37,12 +37,14 @@ public sealed class EndlessWindowTests : IDisposable
             $"expected about {WindowRunner.Rgb(expected)}, found {actual}");
     }
 
+    // The point is readied for its last round: the developer profile's crew has the farm talent, whose
+    // draw (from the profile's clock-seeded random source) would otherwise keep the won point up now and then.
     [Fact]
     public void The_woods_endless_point_plays_its_run_on_two_roads_from_the_map_and_back_and_then_waits_for_its_next_round()
     {
         string script = $"""
             1 wait map
-            +5 dev pve-ready {Endless}
+            +5 dev pve-ready {Endless} last
             +1 wait choose-three-card:0
             +10 tap choose-three-card:0
             +1 wait choose-three-take
