@@ -4,18 +4,14 @@ using System.Text.RegularExpressions;
 namespace Desktop.Tests;
 
 /// <summary>A balance run in the window: the battle on the test point replays itself and stays on the battle's HUD.</summary>
-public sealed class BalanceRunWindowTests : IDisposable
+public sealed class BalanceRunWindowTests() : WindowTestFolder("korv-balance-run-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-balance-run-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_test_points_battle_replays_in_place_at_its_speed_up_with_the_towers_under_test()
     {
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
-            "2600 shot " + WindowRunner.ShotPath(_dir),
+            "2600 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--dev-balance-run", "Map01_UnitTest_04", "--battle-speed", "4");
 

@@ -4,16 +4,12 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>The first battle's generated art and the game's widgets in the real window.</summary>
-public sealed class BattleArtWindowSmokeTests : IDisposable
+public sealed class BattleArtWindowSmokeTests() : WindowTestFolder("korv-battle-art-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-art-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void LevelArtTowersCreepsAndWidgetsAreDrawnWhereTheyStand()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "battle-window", "--frames", "150");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--scene", "battle-window", "--frames", "150");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var img = result.Image!;
 

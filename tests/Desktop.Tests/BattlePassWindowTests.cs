@@ -10,14 +10,8 @@ namespace Desktop.Tests;
 /// buttons; one take grants both rewards (200 Lumen and 2 keys) once, the reward window shows them,
 /// and the window comes back with the two steps taken; the assault tab shows its own pass, nothing reached.
 /// </summary>
-public sealed class BattlePassWindowTests : IDisposable
+public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-pass-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private static (int Score, int Waiting, int Lumen, int Keys) Pass(Match m) =>
         (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture),
          int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture));
@@ -55,9 +49,9 @@ public sealed class BattlePassWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "pass.txt");
+        string path = Path.Combine(Dir, "pass.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 
@@ -109,9 +103,9 @@ public sealed class BattlePassWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "season.txt");
+        string path = Path.Combine(Dir, "season.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.Matches(@"(?m)^point season-back ", output);

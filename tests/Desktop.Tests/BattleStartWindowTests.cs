@@ -9,16 +9,12 @@ namespace Desktop.Tests;
 /// builds towers on its own, and the screenshot taken mid-battle shows the map, a tower and a creep
 /// where the battle camera puts them.
 /// </summary>
-public sealed class BattleStartWindowTests : IDisposable
+public sealed class BattleStartWindowTests() : WindowTestFolder("korv-battle-start-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-start-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void TheFirstStoryBattlePlaysInTheWindowWithItsMapTowersCreepsAndMusic()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "1200",
+        var result = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "1200",
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
@@ -73,7 +69,7 @@ public sealed class BattleStartWindowTests : IDisposable
     [Fact]
     public void ALevelNoStoryPointPlaysEndsTheRunWithTheReason()
     {
-        var result = WindowRunner.Run(_dir, 640, 360, "--battle", "sPVE_999", "--frames", "10");
+        var result = WindowRunner.Run(Dir, 640, 360, "--battle", "sPVE_999", "--frames", "10");
         Assert.Equal(5, result.ExitCode);
         Assert.Contains("The battle did not start: no story point plays level 'sPVE_999'", result.Output);
     }

@@ -5,16 +5,12 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>The battle views in the real window: towers, creeps and shots from the generated library.</summary>
-public sealed class BattleWindowSmokeTests : IDisposable
+public sealed class BattleWindowSmokeTests() : WindowTestFolder("korv-battle-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void TowersShootAtWalkingCreepsAndAreDrawnWhereTheyStand()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "battle-views", "--frames", "150");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--scene", "battle-views", "--frames", "150");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         int Number(string pattern)

@@ -3,12 +3,8 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>Story battles of three zones in the window: each level's art shows the ground and the light of its zone's biome.</summary>
-public sealed class BiomeBattleWindowTests : IDisposable
+public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-battle-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-biome-battle-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte R, byte G, byte B) Mean(StbImageSharp.ImageResult img)
     {
         long r = 0, g = 0, b = 0, n = 0;
@@ -33,7 +29,7 @@ public sealed class BiomeBattleWindowTests : IDisposable
         var whole = new List<(byte R, byte G, byte B)>();
         foreach ((string level, string zone) in battles)
         {
-            string dir = Directory.CreateDirectory(Path.Combine(_dir, level)).FullName;
+            string dir = Directory.CreateDirectory(Path.Combine(Dir, level)).FullName;
             var result = Run(dir, 960, 540, "--battle", level, "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
             Assert.True(result.ExitCode == 0, $"{level}: exit code {result.ExitCode}: {result.Output}");
             Assert.Contains($"battle {level} on {zone}/s1", result.Output);

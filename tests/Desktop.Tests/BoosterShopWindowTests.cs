@@ -10,21 +10,8 @@ namespace Desktop.Tests;
 /// zone event's tab selling its double drop and a booster for the event's
 /// currency; no error line on the way.
 /// </summary>
-public sealed class BoosterShopWindowTests : IDisposable
+public sealed class BoosterShopWindowTests() : WindowTestFolder("korv-booster-shop-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-booster-shop-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
-        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
-
     [Fact]
     public void The_booster_shop_sells_from_its_booster_random_shop_and_zone_event_tabs()
     {
@@ -90,9 +77,9 @@ public sealed class BoosterShopWindowTests : IDisposable
             +1 dev event-currency 1
             +1 quit
             """;
-        string path = Path.Combine(_dir, "booster-shop.txt");
+        string path = Path.Combine(Dir, "booster-shop.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
@@ -157,9 +144,9 @@ public sealed class BoosterShopWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "booster-tabs.txt");
+        string path = Path.Combine(Dir, "booster-tabs.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));

@@ -9,12 +9,9 @@ namespace Desktop.Tests;
 /// free tile opens the ring, two taps on its first cell build the tower, a tap on the tower opens
 /// the tower ring, and the screenshot shows the ring's buttons around the tower.
 /// </summary>
-public sealed class BuildMenuWindowTests : IDisposable
+public sealed class BuildMenuWindowTests() : WindowTestFolder("korv-build-menu-")
 {
     private const string Seed = "20261227";
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-build-menu-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static (int X, int Y) Point(Result result, string name)
     {
@@ -27,7 +24,7 @@ public sealed class BuildMenuWindowTests : IDisposable
     public void ATowerBuiltFromTheRingShowsWithItsTowerRing()
     {
         // First run: where a free build tile lies on screen once the battle has started.
-        var probe = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "40", "--skip-battle-draws");
+        var probe = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "40", "--skip-battle-draws");
         Assert.True(probe.ExitCode == 0, $"exit code {probe.ExitCode}: {probe.Output}");
         Assert.Contains("radial menu closed", probe.Output);
         var pad = Point(probe, "pad");
@@ -37,7 +34,7 @@ public sealed class BuildMenuWindowTests : IDisposable
         // The ring's first cell sits straight above the tile, 245 UI units away.
         int cellY = pad.Y + (int)MathF.Round(245f / perPixel);
 
-        string script = Path.Combine(_dir, "build.txt");
+        string script = Path.Combine(Dir, "build.txt");
         File.WriteAllLines(script,
         [
             $"20 tap {pad.X} {pad.Y}",
@@ -45,7 +42,7 @@ public sealed class BuildMenuWindowTests : IDisposable
             $"90 tap {pad.X} {cellY}",
             $"150 tap {pad.X} {pad.Y}",
         ]);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script, "--skip-battle-draws");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script, "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         // Building by hand and selecting the tower found every view loaded: no error line.

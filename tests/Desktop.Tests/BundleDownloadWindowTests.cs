@@ -10,20 +10,13 @@ namespace Desktop.Tests;
 /// again by the script: the progress bar shows how far a download got, a cut download ends in the
 /// retry dialog, and after the retry the check goes on from what is in place and the map opens.
 /// </summary>
-public sealed class BundleDownloadWindowTests : IDisposable
+public sealed class BundleDownloadWindowTests() : WindowTestFolder("korv-bundle-window-")
 {
     private const int Height = 720;
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-bundle-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static readonly (byte, byte, byte) Bar = (StartScene.LogoMark.R, StartScene.LogoMark.G, StartScene.LogoMark.B);
     // The bar's frame (the empty part of the bar).
     private static readonly (byte, byte, byte) Frame = (60, 64, 84);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     /// <summary>The n-th (from 0) printing of the point, in window pixels from the top.</summary>
     private static (int X, int Y) Marked(string output, string name, int n = 0)
@@ -74,10 +67,10 @@ public sealed class BundleDownloadWindowTests : IDisposable
             +1 server start
             +1 tap bundles-retry
             +1 wait map
-            +10 shot {WindowRunner.ShotPath(_dir)}
+            +10 shot {WindowRunner.ShotPath(Dir)}
             +1 quit
             """;
-        var result = WindowRunner.RunScript(_dir, 1280, Height, script.Split('\n'));
+        var result = WindowRunner.RunScript(Dir, 1280, Height, script.Split('\n'));
 
         // The pack stalls after half of its bytes.
         Assert.InRange(ShownShare(result.Output, Load("1-pack-half"), 0), 0.48, 0.51);
@@ -88,7 +81,7 @@ public sealed class BundleDownloadWindowTests : IDisposable
         Assert.True(WindowRunner.Distance(button, Bar) < 20, $"the retry button shows {button}");
 
         // Four files in place and half of the fifth at most, of the bytes of all of them.
-        string served = Path.Combine(_dir, "data", "Server", "bundles", BuildInfo.Instance.BundlesVersion);
+        string served = Path.Combine(Dir, "data", "Server", "bundles", BuildInfo.Instance.BundlesVersion);
         var sizes = Directory.GetFiles(served).Select(f => new FileInfo(f)).Where(f => !f.Name.EndsWith(".part", StringComparison.Ordinal))
             .OrderBy(f => f.Name, StringComparer.Ordinal).Select(f => f.Length).ToArray();
         Assert.True(sizes.Length >= 8, $"{sizes.Length} bundles served");
@@ -97,7 +90,7 @@ public sealed class BundleDownloadWindowTests : IDisposable
         Assert.InRange(ShownShare(result.Output, Load("3-files-half"), 1), four - 0.01, fourAndHalf + 0.01);
 
         // Every bundle in place and listed once, the four first ones fetched before the second cut.
-        string client = Path.Combine(_dir, "data", BundlesManager.FolderName);
+        string client = Path.Combine(Dir, "data", BundlesManager.FolderName);
         foreach (string file in Directory.GetFiles(served).Where(f => !f.EndsWith(".part", StringComparison.Ordinal)))
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(client, Path.GetFileName(file))));
         var lines = File.ReadAllLines(Path.Combine(client, LoadedBundlesInfo.FileName));
@@ -105,7 +98,7 @@ public sealed class BundleDownloadWindowTests : IDisposable
         Assert.Equal(lines.Length, lines.Distinct().Count());
 
         // After the second cut only the bundles not yet in place were asked for again.
-        string log = string.Join("\n", Directory.GetFiles(Path.Combine(_dir, "data", "Logs")).Select(File.ReadAllText));
+        string log = string.Join("\n", Directory.GetFiles(Path.Combine(Dir, "data", "Logs")).Select(File.ReadAllText));
         int cut = log.LastIndexOf("JobFailed:", StringComparison.Ordinal);
         Assert.True(cut >= 0, "no cut download in the log");
         var asked = Regex.Matches(log[cut..], @"Need download: (\S+)").Select(m => m.Groups[1].Value).ToArray();

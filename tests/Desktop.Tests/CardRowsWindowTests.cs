@@ -11,14 +11,8 @@ namespace Desktop.Tests;
 /// and the essences inventory's order is chosen from its pop-up list, drawn over the window, and is
 /// there again after a restart.
 /// </summary>
-public sealed class CardRowsWindowTests : IDisposable
+public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-card-rows-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private const string ToLevel20 = """
         1 wait map
         +5 dev exp-to-level 20
@@ -65,9 +59,9 @@ public sealed class CardRowsWindowTests : IDisposable
             +0 mark rune-face-target
             +1 quit
             """;
-        string path = Path.Combine(_dir, "rows.txt");
+        string path = Path.Combine(Dir, "rows.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         // The developer profile's hundreds of new cards: the tab counters' badges widen over the buttons' top edge, clear of the captions.
@@ -120,9 +114,9 @@ public sealed class CardRowsWindowTests : IDisposable
             +0 shot {Shot("chosen")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "sort.txt");
+        string path = Path.Combine(Dir, "sort.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         WindowRunner.AssertLayoutClean(run.Output, 3);
@@ -148,7 +142,7 @@ public sealed class CardRowsWindowTests : IDisposable
             Assert.True(WindowRunner.CountChanged(closed, open, item, 10) > 40, $"item {i} was not drawn over the window");
         }
 
-        string again = Path.Combine(_dir, "again.txt");
+        string again = Path.Combine(Dir, "again.txt");
         File.WriteAllText(again, """
             1 wait map
             +60 tap-if offer-decline
@@ -158,7 +152,7 @@ public sealed class CardRowsWindowTests : IDisposable
             +30 dev essences-state
             +1 quit
             """);
-        var restart = WindowRunner.Run(_dir, 1280, 720, "--input-script", again, "--frames", "200000");
+        var restart = WindowRunner.Run(Dir, 1280, 720, "--input-script", again, "--frames", "200000");
         Assert.True(restart.ExitCode == 0, $"exit code {restart.ExitCode}: {restart.Output}");
         Essences kept = Assert.Single(States(restart.Output));
         Assert.Equal("Amount", kept.Sort);

@@ -14,21 +14,8 @@ namespace Desktop.Tests;
 /// the stamina spent again, the pop-up buys the refill (at the second price), collects the essence
 /// and defends, leaving for the castle battle; no error line on the way.
 /// </summary>
-public sealed class CastleWindowTests : IDisposable
+public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-castle-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
-        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
-
     [Fact]
     public void The_castle_window_buys_stamina_collects_essence_and_sells_and_refreshes_its_shop()
     {
@@ -106,9 +93,9 @@ public sealed class CastleWindowTests : IDisposable
             +1 dev castle state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "castle.txt");
+        string path = Path.Combine(Dir, "castle.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
@@ -187,9 +174,9 @@ public sealed class CastleWindowTests : IDisposable
             +0 mark area-castle-point
             +1 quit
             """;
-        string path = Path.Combine(_dir, "entrance.txt");
+        string path = Path.Combine(Dir, "entrance.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));

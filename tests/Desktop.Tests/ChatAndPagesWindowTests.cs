@@ -11,20 +11,14 @@ namespace Desktop.Tests;
 /// event with its picture and its link to the shop; the rate-us prompt opens on its stars and
 /// closes by its answer.
 /// </summary>
-public sealed class ChatAndPagesWindowTests : IDisposable
+public sealed class ChatAndPagesWindowTests() : WindowTestFolder("korv-chat-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-chat-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private WindowRunner.Result Run(string script, params string[] args)
     {
-        string path = Path.Combine(_dir, "script.txt");
+        string path = Path.Combine(Dir, "script.txt");
         File.WriteAllText(path, script);
         // The waits end on what the server sends in wall-clock time; the frame cap only guards against a hang.
-        var result = WindowRunner.Run(_dir, 1280, 720, [.. args, "--input-script", path, "--frames", "2000000"]);
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. args, "--input-script", path, "--frames", "2000000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotMatch(@"\[Error\]", result.Output);
         return result;

@@ -4,16 +4,12 @@ using System.Text.RegularExpressions;
 namespace Desktop.Tests;
 
 /// <summary>The battle's cheat panel in the window: the overlays over the creeps follow their hit points.</summary>
-public sealed class CheatPanelWindowTests : IDisposable
+public sealed class CheatPanelWindowTests() : WindowTestFolder("korv-cheats-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-cheats-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_hit_points_overlay_stands_over_the_creeps_and_its_switch_is_lit()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, TimeSpan.FromSeconds(240),
+        var result = WindowRunner.Run(Dir, 1280, 720, TimeSpan.FromSeconds(240),
             "--battle", "sPVE_1", "--battle-autoplay", "--dev-cheats", "--dev-cheat-overlay", "health", "--frames", "600");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var overlays = Regex.Match(result.Output, @"cheat overlays (\d+) Health: (\d+\.\d\d)");
@@ -32,12 +28,12 @@ public sealed class CheatPanelWindowTests : IDisposable
     {
         // At 1280x720 the panel's rows stand round x 115; the switch of unlimited builds 285 pixels above
         // the bottom edge, the Lumen button 237.
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
             "30 tap 115 285",
             "+10 tap 115 237",
             "+10 tap 115 237",
-            "+10 shot " + WindowRunner.ShotPath(_dir),
+            "+10 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--battle", "sPVE_1", "--battle-autoplay", "--dev-cheats");
 

@@ -10,19 +10,9 @@ namespace Desktop.Tests;
 /// cards on the tab under the deck rows, and a tap on a cell changes the deck, which the cell and
 /// the rows then show. Checked by the screenshots' pixels.
 /// </summary>
-public sealed class CollectionTabWindowTests : IDisposable
+public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collection-tab-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-collection-tab-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     // How many pixels of the square around a point differ by more than a little between two shots.
     private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
@@ -56,9 +46,9 @@ public sealed class CollectionTabWindowTests : IDisposable
             +0 mark collection-cell:0
             +1 quit
             """;
-        string path = Path.Combine(_dir, "tab.txt");
+        string path = Path.Combine(Dir, "tab.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         WindowRunner.AssertLayoutClean(result.Output, 1);
@@ -125,9 +115,9 @@ public sealed class CollectionTabWindowTests : IDisposable
             +1 wait map
             +5 quit
             """;
-        string path = Path.Combine(_dir, "a.txt");
+        string path = Path.Combine(Dir, "a.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
@@ -176,9 +166,9 @@ public sealed class CollectionTabWindowTests : IDisposable
             +60 shot {Shot("b2-battle")}
             +1 quit
             """;
-        path = Path.Combine(_dir, "b.txt");
+        path = Path.Combine(Dir, "b.txt");
         File.WriteAllText(path, restart);
-        result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
         // The attack left the deck for the battle: the level's ground fills the screen.

@@ -10,15 +10,9 @@ namespace Desktop.Tests;
 /// on; the map's later pop-up (the choose-one-of-three window of a level-3 player) follows; then the
 /// map's button shows the calendar in view mode, the day taken covered.
 /// </summary>
-public sealed class DailyRewardWindowTests : IDisposable
+public sealed class DailyRewardWindowTests() : WindowTestFolder("korv-daily-reward-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-daily-reward-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
     private static (int Index, int Lumen, bool Due) Daily(Match m) =>
         (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
@@ -54,9 +48,9 @@ public sealed class DailyRewardWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "daily.txt");
+        string path = Path.Combine(Dir, "daily.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 

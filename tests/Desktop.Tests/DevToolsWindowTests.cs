@@ -1,22 +1,18 @@
 namespace Desktop.Tests;
 
 /// <summary>The development tools scene in the window: the keyboard entry and the memory labels.</summary>
-public sealed class DevToolsWindowTests : IDisposable
+public sealed class DevToolsWindowTests() : WindowTestFolder("korv-dev-tools-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-dev-tools-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_keyboard_echoes_the_typed_name_and_hands_it_on_and_the_memory_labels_refresh()
     {
         // At 1280x720 the scene's UI scales 1:1: the button stands at (640, 400) from the bottom left,
         // the echo box round (1155, 125) from the top, the memory labels from (24, 530) down.
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
             "10 tap 640 400",
             "+3 type abcdefgh12X .",
-            "+3 shot " + WindowRunner.ShotPath(_dir),
+            "+3 shot " + WindowRunner.ShotPath(Dir),
             "+2 key Return",
             "+40 quit",
         ], "--scene", "dev-tools");
@@ -38,13 +34,13 @@ public sealed class DevToolsWindowTests : IDisposable
     public void The_keys_d_and_a_step_the_award_row_lighting_the_card_of_its_state()
     {
         // At 1280x720 the award's cards stand in a row from (820, 610) from the top, 80 pixels apart.
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
             "10 key D",
             "+3 key D",
             "+3 key D",
             "+3 key A",
-            "+5 shot " + WindowRunner.ShotPath(_dir),
+            "+5 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--scene", "dev-tools");
 

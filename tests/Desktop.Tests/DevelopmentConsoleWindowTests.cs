@@ -1,20 +1,16 @@
 namespace Desktop.Tests;
 
 /// <summary>The development console in the window, over the game's start.</summary>
-public sealed class DevelopmentConsoleWindowTests : IDisposable
+public sealed class DevelopmentConsoleWindowTests() : WindowTestFolder("korv-dev-console-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-dev-console-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void An_error_logged_twice_is_listed_once_in_red_over_the_upper_half()
     {
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
             "300 dev nosuch-command",
             "+5 dev nosuch-command",
-            "+20 shot " + WindowRunner.ShotPath(_dir),
+            "+20 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--dev-console");
 

@@ -9,33 +9,14 @@ namespace Desktop.Tests;
 /// stage read-out off, the run is won, its victory and loot lead back to the map, and the point
 /// waits for its next round as the point that comes back next.
 /// </summary>
-public sealed class EndlessWindowTests : IDisposable
+public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window-")
 {
     private const string Endless = "Zone05_1/Endless";
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-endless-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
-    private static (int X, int Y) Marked(string output, string name, int nth)
-    {
-        var all = System.Text.RegularExpressions.Regex.Matches(output, $@"point {System.Text.RegularExpressions.Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        var m = all[nth];
-        return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
-            719 - int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth) => WindowRunner.MarkedNth(output, name, nth);
 
-    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
-    {
-        int toExpected = WindowRunner.Distance(WindowRunner.Rgb(expected), actual);
-        Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(WindowRunner.Rgb(WorldMapLayout.SeaColor), actual),
-            $"expected about {WindowRunner.Rgb(expected)}, found {actual}");
-    }
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual) => WindowRunner.AssertNearNotSea(expected, actual);
 
     // The point is readied for its last round: the developer profile's crew has the farm talent, whose
     // draw (from the profile's clock-seeded random source) would otherwise keep the won point up now and then.
@@ -62,33 +43,16 @@ public sealed class EndlessWindowTests : IDisposable
             +1 wait battle
             +200 shot {Shot("3-battle")}
             +0 dev battle-roads
-            +1 wait victory
-            +5 tap victory
-            +1 wait victory-prompt
-            +10 tap victory
-            +1 wait victory-loot
-            +20 tap victory-continue
-            +1 wait chest-card|dialog-yes|map
-            +20 tap-if dialog-yes
-            +1 wait chest-card|map
-            +10 tap-if chest-card
-            +10 tap-if chest-card
-            +10 tap-if chest-card
-            +10 tap-if chest-card
-            +10 tap-if chest-card
-            +1 wait chest-collect|map
-            +1 tap-if chest-collect
-            +1 wait map
-            +0 dev result
+            {WindowRunner.VictoryToMap}
             +5 dev travel {Endless}
             +1 wait map-point-next:{Endless}
             +90 shot {Shot("4-map")}
             +0 mark map-point:{Endless}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "endless.txt");
+        string path = Path.Combine(Dir, "endless.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--battle-speed", "4",
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--battle-speed", "4",
             "--frames", "2000000", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;

@@ -8,14 +8,8 @@ namespace Desktop.Tests;
 /// HUD's events button opens it, a roll spins the roulette and stops it on the drop, and the chest
 /// window deals the card the roll added before the events window comes back.
 /// </summary>
-public sealed class EventsWindowTests : IDisposable
+public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-events-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     // Pixels of a square around a point that differ between two screenshots.
     private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
     {
@@ -59,9 +53,9 @@ public sealed class EventsWindowTests : IDisposable
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(_dir, "events.txt");
+        string path = Path.Combine(Dir, "events.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
@@ -119,9 +113,9 @@ public sealed class EventsWindowTests : IDisposable
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(_dir, "drag.txt");
+        string path = Path.Combine(Dir, "drag.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);

@@ -10,22 +10,9 @@ namespace Desktop.Tests;
 /// attack, and in the first battle the creeps' entrance circled in the tint, the hole over the
 /// lesson's tile and the two taps on the build menu's first card that build the tower there.
 /// </summary>
-public sealed class FirstLessonWindowTests : IDisposable
+public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-lesson-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-first-lesson-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name, int nth = 0)
-    {
-        var all = WindowRunner.MarkedAll(output, name);
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        return all[nth];
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth = 0) => WindowRunner.MarkedNth(output, name, nth);
 
     private static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
 
@@ -67,9 +54,9 @@ public sealed class FirstLessonWindowTests : IDisposable
             +40 tap tutorial-lifted:{card}
             +60 quit
             """;
-        string path = Path.Combine(_dir, "lesson.txt");
+        string path = Path.Combine(Dir, "lesson.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", "12000", "--verbose");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", "12000", "--verbose");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);

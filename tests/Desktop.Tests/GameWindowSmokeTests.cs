@@ -1,12 +1,8 @@
 namespace Desktop.Tests;
 
 /// <summary>The game itself in the real window: the logo while the root object starts, then the world map with the profile's zone states.</summary>
-public sealed class GameWindowSmokeTests : IDisposable
+public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-game-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color32 c) => (c.R, c.G, c.B);
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
@@ -14,7 +10,7 @@ public sealed class GameWindowSmokeTests : IDisposable
     [Fact]
     public void TheLogoShowsWhileTheGameStarts()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", "3");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", "3");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var img = result.Image!;
         Assert.Equal(Rgb(Korv.StartScene.LogoBackground), WindowRunner.Pixel(img, 40, 40));
@@ -27,7 +23,7 @@ public sealed class GameWindowSmokeTests : IDisposable
     {
         // Start-up waits a second, starts the local server and builds the UI; the map's HUD then
         // makes its entry.
-        var img = WindowRunner.RunScript(_dir, 1280, 720, ["1 wait map", $"+{WorldMapWindowTests.Settle} shot {WindowRunner.ShotPath(_dir)}", "+1 quit"]).Image!;
+        var img = WindowRunner.RunScript(Dir, 1280, 720, ["1 wait map", $"+{WorldMapWindowTests.Settle} shot {WindowRunner.ShotPath(Dir)}", "+1 quit"]).Image!;
         // At 720 pixels the UI is 800 units high: 0.9 pixels a unit; the map camera starts at the
         // map's centre at the middle of its zoom range, so a map unit is 0.9 / zoom pixels.
         float zoom = (Korv.UserInterface.PinchZoom.DefaultMinZoom + Korv.UserInterface.PinchZoom.DefaultMaxZoom) * 0.5f;

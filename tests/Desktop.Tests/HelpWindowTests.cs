@@ -8,14 +8,8 @@ namespace Desktop.Tests;
 /// list of pages, a page shows its title and its picture, and the league and mines windows' help
 /// buttons open their own pages.
 /// </summary>
-public sealed class HelpWindowTests : IDisposable
+public sealed class HelpWindowTests() : WindowTestFolder("korv-help-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-help-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     // The topic's icon of a help picture, in screen pixels from the picture's middle (the window draws the picture at 0.9 of its size).
     private static (int X, int Y) TopicIcon((int X, int Y) middle) =>
         (middle.X + (int)MathF.Round((0.16f - 0.5f) * HelpArtGenerator.Width * 0.9f), middle.Y - (int)MathF.Round((0.62f - 0.5f) * HelpArtGenerator.Height * 0.9f));
@@ -67,9 +61,9 @@ public sealed class HelpWindowTests : IDisposable
             +1 wait mines-help
             +1 quit
             """;
-        string path = Path.Combine(_dir, "help.txt");
+        string path = Path.Combine(Dir, "help.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);

@@ -8,22 +8,9 @@ namespace Desktop.Tests;
 /// its tap opens the hint window with the hint's picture drawn, the arrow pages to another hint
 /// with another picture, and once the window is closed the button is blue.
 /// </summary>
-public sealed class HintWindowWindowTests : IDisposable
+public sealed class HintWindowWindowTests() : WindowTestFolder("korv-hint-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-hint-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name, int nth = 0)
-    {
-        var all = WindowRunner.MarkedAll(output, name);
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        return all[nth];
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth = 0) => WindowRunner.MarkedNth(output, name, nth);
 
     [Fact]
     public void The_red_map_hint_button_opens_the_window_which_pages_its_hints_and_once_closed_leaves_the_button_blue()
@@ -44,9 +31,9 @@ public sealed class HintWindowWindowTests : IDisposable
             +0 mark hud-corner:HintButton
             +1 quit
             """;
-        string path = Path.Combine(_dir, "hints.txt");
+        string path = Path.Combine(Dir, "hints.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 

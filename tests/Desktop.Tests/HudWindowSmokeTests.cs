@@ -3,16 +3,12 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>The battle HUD in the real window, mid-battle in the first story battle: its read-outs are drawn where the game says they are.</summary>
-public sealed class HudWindowSmokeTests : IDisposable
+public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-hud-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void A_battle_started_at_x4_shows_the_lit_speed_button_from_its_start()
     {
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-speed", "4", "--battle-seed", "20261227", "--frames", "120", "--skip-battle-draws");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-speed", "4", "--battle-seed", "20261227", "--frames", "120", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("state Active", result.Output);
         // The glow is lit without a pause or a tap to bring it, in the speed-up's green.
@@ -23,7 +19,7 @@ public sealed class HudWindowSmokeTests : IDisposable
     [Fact]
     public void The_read_outs_deck_and_wave_button_are_drawn_in_their_colours_over_the_battle()
     {
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("state Active", result.Output);
         (byte R, byte G, byte B) At(string name) => PixelAtPoint(result, name);
@@ -85,7 +81,7 @@ public sealed class HudWindowSmokeTests : IDisposable
     [Fact]
     public void The_spawn_finish_and_next_wave_warning_are_pictures_of_their_icon_rows()
     {
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         // Each mark is its row's icon in its bright colour over the row's dark face: both show, so it
         // is neither a flat square of one colour nor the ground under an empty frame.
@@ -111,7 +107,7 @@ public sealed class HudWindowSmokeTests : IDisposable
     [Fact]
     public void The_HUD_reaches_the_driver_in_a_draw_or_two_from_one_texture()
     {
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "120");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "120");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var m = System.Text.RegularExpressions.Regex.Match(result.Output,
             @"per frame: \d+ draw calls \(\d+ meshes, (\d+) UI draws of (\d+) batches\), \d+ vertices, (\d+) texture switches");

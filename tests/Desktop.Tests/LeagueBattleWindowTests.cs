@@ -7,14 +7,8 @@ namespace Desktop.Tests;
 /// won with the development win, pays the slot it drew among its four after the battle's chest;
 /// and the PvP mines window shows a captured mine's guard as a card tile whose tap opens its infocard.
 /// </summary>
-public sealed class LeagueBattleWindowTests : IDisposable
+public sealed class LeagueBattleWindowTests() : WindowTestFolder("korv-league-battle-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-league-battle-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private const string League = "Zone07_1/MineLumen", Water = "Zone07_1/MineWater";
 
     private static List<(string Slots, string Held, string Paid, int Owned)> Loot(string output) =>
@@ -64,9 +58,9 @@ public sealed class LeagueBattleWindowTests : IDisposable
             +30 dev league-loot
             +1 quit
             """;
-        string path = Path.Combine(_dir, "league-battle.txt");
+        string path = Path.Combine(Dir, "league-battle.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--battle-autobuild", "--input-script", path, "--frames", "20000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--battle-autobuild", "--input-script", path, "--frames", "20000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);
@@ -114,9 +108,9 @@ public sealed class LeagueBattleWindowTests : IDisposable
             +0 dev mines-window
             +1 quit
             """;
-        string path = Path.Combine(_dir, "mines-guard.txt");
+        string path = Path.Combine(Dir, "mines-guard.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "20000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "20000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -10,14 +10,8 @@ namespace Desktop.Tests;
 /// opens the league details; a group's leaderboard shows its outcome blocks and its chest opens
 /// the details too. Pixels are compared where each tap should change the screen.
 /// </summary>
-public sealed class LeagueWindowTests : IDisposable
+public sealed class LeagueWindowTests() : WindowTestFolder("korv-league-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-league-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private sealed record State(string Top, string Tab, string Mines, int Scroll, int Podium, int Lines, int Separator, int Claimable, int Claimed, string Badge,
         int Lock, int Details, string Groups);
 
@@ -81,9 +75,9 @@ public sealed class LeagueWindowTests : IDisposable
             +10 dev league-state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "leagues.txt");
+        string path = Path.Combine(Dir, "leagues.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

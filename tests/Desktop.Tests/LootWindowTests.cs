@@ -10,19 +10,9 @@ namespace Desktop.Tests;
 /// in and the simple-loot window of the simple-loot option, each given two cards by the script over
 /// the map, drawn over it with the cards and the button, and claimed by that button back to the map.
 /// </summary>
-public sealed class LootWindowTests : IDisposable
+public sealed class LootWindowTests() : WindowTestFolder("korv-loot-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-loot-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     [Fact]
     public void The_reward_and_simple_loot_windows_show_their_cards_over_the_map_and_their_button_claims_them()
@@ -45,9 +35,9 @@ public sealed class LootWindowTests : IDisposable
             +30 shot {Shot("map-after-simple")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "loot.txt");
+        string path = Path.Combine(Dir, "loot.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "4000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "4000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.Equal(2, Regex.Matches(output, @"^loot \S+ \S+$", RegexOptions.Multiline).Count);

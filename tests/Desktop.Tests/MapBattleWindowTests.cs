@@ -12,12 +12,8 @@ namespace Desktop.Tests;
 /// beside it, its Attack enters the battle's preview with the deck shown before the fight, and so
 /// on to the loot and the map again. Each screen's screenshot is checked by its pixels.
 /// </summary>
-public sealed class MapBattleWindowTests : IDisposable
+public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-battle-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     // While the map HUD's parts make their entry the widgets over the map may be drawn a little
@@ -26,18 +22,7 @@ public sealed class MapBattleWindowTests : IDisposable
     // between the mark and the marker's edge at every zoom of the map.
     private static (byte R, byte G, byte B) MarkerRing(ImageResult shot, (int X, int Y) point) => WindowRunner.Pixel(shot, point.X - 23, point.Y);
 
-    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
-    {
-        int toExpected = WindowRunner.Distance(Rgb(expected), actual);
-        Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(Rgb(WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
-    }
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    // A point the script marked, as pixels from the top-left of the screenshots.
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual) => WindowRunner.AssertNearNotSea(expected, actual);
 
     // The share of the screenshot's pixels (every second one each way) the test accepts.
     private static double Share(ImageResult img, Func<(byte R, byte G, byte B), bool> accept)
@@ -109,9 +94,9 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark map-point:{first}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "loop.txt");
+        string path = Path.Combine(Dir, "loop.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "9000",
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "9000",
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
@@ -234,9 +219,9 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark popup-attack
             +1 quit
             """;
-        string path = Path.Combine(_dir, "next.txt");
+        string path = Path.Combine(Dir, "next.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         var popUp = Load("2-popup");
@@ -281,9 +266,9 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark infocard
             +1 quit
             """;
-        string path = Path.Combine(_dir, "notices.txt");
+        string path = Path.Combine(Dir, "notices.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         // The pop-up, the preview with its notices and the infocard over them: the notices it covers hide

@@ -10,17 +10,9 @@ namespace Desktop.Tests;
 /// buttons in their colour and a locked one greyed, and the next-active-point button bringing the
 /// camera to the first point with its pop-up open while the ship sets off.
 /// </summary>
-public sealed class MapHudWindowTests : IDisposable
+public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-hud-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     // The n-th point the script marked under that name, as pixels from the top-left.
     private static (int X, int Y) Marked(string output, string name, int n = 0)
@@ -69,9 +61,9 @@ public sealed class MapHudWindowTests : IDisposable
             +0 mark map-ship
             +1 quit
             """;
-        string path = Path.Combine(_dir, "hud.txt");
+        string path = Path.Combine(Dir, "hud.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         var map = Load("1-map");

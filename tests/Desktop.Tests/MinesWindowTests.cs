@@ -10,14 +10,8 @@ namespace Desktop.Tests;
 /// the PvP mines window with a row for each mine; and the choice after a won mine, capture, gives
 /// the chosen boss the mine to guard.
 /// </summary>
-public sealed class MinesWindowTests : IDisposable
+public sealed class MinesWindowTests() : WindowTestFolder("korv-mines-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-mines-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private const string Silver = "Zone07_1/MineSilver", Fire = "Zone07_1/MineFire", Water = "Zone07_1/MineWater";
 
     private static List<(string Name, string State, int Stored, string Guard, int Waiting)> Mines(string output) =>
@@ -71,9 +65,9 @@ public sealed class MinesWindowTests : IDisposable
             +30 dev mines
             +1 quit
             """;
-        string path = Path.Combine(_dir, "mines.txt");
+        string path = Path.Combine(Dir, "mines.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "20000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "20000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -1,23 +1,19 @@
 namespace Desktop.Tests;
 
 /// <summary>The model preview scene in the window: its buttons step the models, the clips and the grounds.</summary>
-public sealed class ModelPreviewWindowTests : IDisposable
+public sealed class ModelPreviewWindowTests() : WindowTestFolder("korv-model-preview-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-model-preview-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_buttons_step_to_the_next_model_clip_and_ground_and_the_names_follow()
     {
         // At 1280x720 the UI scales 1:1; the buttons' row stands 60 pixels above the bottom edge,
         // "Next model" at x 355, "Next clip" at 735, "Next ground" at 1115.
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
             "60 tap 355 60",
             "+20 tap 735 60",
             "+20 tap 1115 60",
-            "+20 shot " + WindowRunner.ShotPath(_dir),
+            "+20 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--scene", "model-preview");
 

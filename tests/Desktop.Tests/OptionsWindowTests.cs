@@ -8,19 +8,9 @@ namespace Desktop.Tests;
 /// tap on the music box switches music off (its check mark goes), and the languages tab shows the
 /// language entries in place of the switches.
 /// </summary>
-public sealed class OptionsWindowTests : IDisposable
+public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-options-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     [Fact]
     public void The_settings_button_opens_the_options_and_a_tap_switches_music_off()
@@ -40,9 +30,9 @@ public sealed class OptionsWindowTests : IDisposable
             +10 shot {Shot("3-languages")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "options.txt");
+        string path = Path.Combine(Dir, "options.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
@@ -74,9 +64,9 @@ public sealed class OptionsWindowTests : IDisposable
             +20 shot {Shot("wide-options")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "wide.txt");
+        string path = Path.Combine(Dir, "wide.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1600, 900, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1600, 900, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var (x, y) = WindowRunner.Marked(result.Output, "hud-column:CastleAreaButton", 900);
         var shot = Load("wide-options");
@@ -102,9 +92,9 @@ public sealed class OptionsWindowTests : IDisposable
             +120 shot {Shot("credits")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "credits.txt");
+        string path = Path.Combine(Dir, "credits.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var shot = Load("credits");
         // Below the logo, text in the heading or line colour stands over the dark cover.
@@ -138,9 +128,9 @@ public sealed class OptionsWindowTests : IDisposable
             +10 shot {Shot("2-arabic")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "arabic.txt");
+        string path = Path.Combine(Dir, "arabic.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
 
@@ -182,9 +172,9 @@ public sealed class OptionsWindowTests : IDisposable
             +10 shot {Shot("2-tooltip")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "tooltip.txt");
+        string path = Path.Combine(Dir, "tooltip.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var button = Marked(result.Output, "map-options");
         Assert.True(Math.Abs(button.X - 1231) < 20 && Math.Abs(button.Y - (720 - 1 - 671)) < 20, $"the settings button moved: {button}");

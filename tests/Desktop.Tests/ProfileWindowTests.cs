@@ -4,14 +4,8 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>The player's card in the real window: a tap on the map's player badge opens it over the map.</summary>
-public sealed class ProfileWindowTests : IDisposable
+public sealed class ProfileWindowTests() : WindowTestFolder("korv-profile-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-profile-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     [Fact]
     public void The_player_badge_opens_the_profile_window_with_its_frames()
     {
@@ -25,9 +19,9 @@ public sealed class ProfileWindowTests : IDisposable
             +0 mark profile-name
             +1 quit
             """;
-        string path = Path.Combine(_dir, "profile.txt");
+        string path = Path.Combine(Dir, "profile.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         ImageResult shot = WindowRunner.LoadShot(Shot("profile"));

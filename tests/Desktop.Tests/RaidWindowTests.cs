@@ -9,35 +9,17 @@ namespace Desktop.Tests;
 /// drawn and tapped like any battle point, its pop-up leads through the deck into the raid battle,
 /// the victory pays the raid's experience and the map shows the won raid waiting for its next round.
 /// </summary>
-public sealed class RaidWindowTests : IDisposable
+public sealed class RaidWindowTests() : WindowTestFolder("korv-raid-window-")
 {
     private const string First = "Zone01_Start/s1";
     private const string Raid = "Zone01_Start/Raid";
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-raid-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
     // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
-    private static (int X, int Y) Marked(string output, string name, int nth)
-    {
-        var all = System.Text.RegularExpressions.Regex.Matches(output, $@"point {System.Text.RegularExpressions.Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        var m = all[nth];
-        return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
-            719 - int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth) => WindowRunner.MarkedNth(output, name, nth);
 
-    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
-    {
-        int toExpected = WindowRunner.Distance(Rgb(expected), actual);
-        Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(Rgb(WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
-    }
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual) => WindowRunner.AssertNearNotSea(expected, actual);
 
     // One won battle from the pop-up's attack to the map again, whatever its loot opens.
     private static string Battle(string point, string tag) => $"""
@@ -50,44 +32,27 @@ public sealed class RaidWindowTests : IDisposable
         +20 tap deck-attack
         +1 wait battle
         +200 shot {tag}-battle.png
-        +1 wait victory
-        +5 tap victory
-        +1 wait victory-prompt
-        +10 tap victory
-        +1 wait victory-loot
-        +20 tap victory-continue
-        +1 wait chest-card|dialog-yes|map
-        +20 tap-if dialog-yes
-        +1 wait chest-card|map
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +1 wait chest-collect|map
-        +1 tap-if chest-collect
-        +1 wait map
-        +0 dev result
+        {WindowRunner.VictoryToMap}
         """;
 
     [Fact]
     public void The_first_story_win_opens_the_raid_whose_point_plays_its_battle_from_the_map_and_pays_the_raid_experience()
     {
         string script = "1 wait map\n+30 mark map-point:" + First + "\n"
-            + Battle(First, Path.Combine(_dir, "1")) + "\n"
+            + Battle(First, Path.Combine(Dir, "1")) + "\n"
             + $"""
             +40 shot {Shot("2-map")}
             +0 mark map-point:{Raid}
             """ + "\n"
-            + Battle(Raid, Path.Combine(_dir, "3")) + "\n"
+            + Battle(Raid, Path.Combine(Dir, "3")) + "\n"
             + $"""
             +60 shot {Shot("4-map")}
             +0 mark map-point:{Raid}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "raid.txt");
+        string path = Path.Combine(Dir, "raid.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "16000",
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "16000",
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;

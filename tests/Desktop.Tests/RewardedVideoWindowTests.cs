@@ -8,14 +8,9 @@ namespace Desktop.Tests;
 /// raid point shows the placeholder screen with the game muted, then rerolls and counts the video
 /// once; the 26th video of a day is refused; a show that fails leaves the map with its sound on.
 /// </summary>
-public sealed class RewardedVideoWindowTests : IDisposable
+public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-window-")
 {
     private const string Raid = "Zone01_Start/Raid";
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-video-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
     // From the map through the raid point's pop-up and its reroll button to the reroll pop-up's video button.
     private string ToTheVideoButton(string before) => $"""
@@ -40,10 +35,10 @@ public sealed class RewardedVideoWindowTests : IDisposable
 
     private WindowRunner.Result Run(string script, params string[] switches)
     {
-        string path = Path.Combine(_dir, "input.txt");
+        string path = Path.Combine(Dir, "input.txt");
         File.WriteAllText(path, script);
         string[] args = ["--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", "3000", "--draw-shots-only"];
-        var result = WindowRunner.Run(_dir, 1280, 720, args);
+        var result = WindowRunner.Run(Dir, 1280, 720, args);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotMatch(@"\[Error\]", result.Output);
         return result;

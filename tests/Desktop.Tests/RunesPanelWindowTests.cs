@@ -10,14 +10,8 @@ namespace Desktop.Tests;
 /// replace it (the old one ejected for its price, then one destroyed), take a rune out, merge four
 /// equal runes, sell the merged one and sort the list, and the order chosen is there after a restart.
 /// </summary>
-public sealed class RunesPanelWindowTests : IDisposable
+public sealed class RunesPanelWindowTests() : WindowTestFolder("korv-runes-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-runes-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     private sealed record State(string Socket, int First, int Second, int Merged, int Lumen, string Sort);
 
     private static List<State> States(string output) =>
@@ -88,9 +82,9 @@ public sealed class RunesPanelWindowTests : IDisposable
             +30 dev runes-state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "runes.txt");
+        string path = Path.Combine(Dir, "runes.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "12000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "12000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);
@@ -129,14 +123,14 @@ public sealed class RunesPanelWindowTests : IDisposable
         Assert.True(WindowRunner.CountChanged(inserted, WindowRunner.LoadShot(Shot("5-sort")), rarity, 12) > 40, "the sort list did not open");
 
         // A restart on the same folder shows the runes of a tower card in the order chosen.
-        string again = Path.Combine(_dir, "again.txt");
+        string again = Path.Combine(Dir, "again.txt");
         File.WriteAllText(again, string.Format(System.Globalization.CultureInfo.InvariantCulture, OpenRunes, "+20 wait info-panel") + """
 
             +1 wait runes-sort
             +20 dev runes-state
             +1 quit
             """);
-        var restart = WindowRunner.Run(_dir, 1280, 720, "--input-script", again, "--frames", "6000");
+        var restart = WindowRunner.Run(Dir, 1280, 720, "--input-script", again, "--frames", "6000");
         Assert.True(restart.ExitCode == 0, $"exit code {restart.ExitCode}: {restart.Output}");
         Assert.Equal("Rarity", Assert.Single(States(restart.Output)).Sort);
     }
@@ -166,9 +160,9 @@ public sealed class RunesPanelWindowTests : IDisposable
             +0 dev runes-state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "craft.txt");
+        string path = Path.Combine(Dir, "craft.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "12000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "12000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         List<State> states = States(run.Output);

@@ -8,17 +8,8 @@ namespace Desktop.Tests;
 /// confirmation with its picture, price and cards, and its buy pays the sale price and the pack's
 /// contents; no error line on the way.
 /// </summary>
-public sealed class SaleWindowTests : IDisposable
+public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-sale-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
-        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
-
     [Fact]
     public void The_sale_button_leads_to_the_sale_whose_confirmation_shows_it_and_whose_buy_pays_it()
     {
@@ -54,9 +45,9 @@ public sealed class SaleWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "sale.txt");
+        string path = Path.Combine(Dir, "sale.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), output);

@@ -28,12 +28,7 @@ public sealed class ScreenLessonWindowTests : IDisposable
 
     private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
-    private static (int X, int Y) Marked(string output, string name, int nth = 0)
-    {
-        var all = WindowRunner.MarkedAll(output, name);
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        return all[nth];
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth = 0) => WindowRunner.MarkedNth(output, name, nth);
 
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>
         Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= tolerance, $"expected about {Rgb(expected)}, found {actual}");
@@ -72,6 +67,23 @@ public sealed class ScreenLessonWindowTests : IDisposable
         Assert.True(bright > 10, $"the lifted {element} at {lifted} is dark under the tint ({bright} of 81 samples bright)");
     }
 
+    // The steps that wait for an element the lesson lifts above its tint, shoot it with the lesson's mark on it and tap it.
+    private string ShotLifted(string element, string shot, int settle = 30) => $"""
+        +1 wait tutorial-lifted:{element}
+        +{settle} shot {Shot(shot)}
+        +0 mark tutorial-mark
+        +0 mark tutorial-lifted:{element}
+        +1 tap tutorial-lifted:{element}
+        """;
+
+    // The steps that wait for a lesson's message, shoot it and tap it, then tap the messages that follow it.
+    private string ShotMessage(string shot, int more = 0, int settle = 30, int wait = 1) => $"""
+        +{wait} wait tutorial-message
+        +{settle} shot {Shot(shot)}
+        +0 mark tutorial-message
+        +1 tap tutorial-message
+        """ + string.Concat(Enumerable.Repeat("\n+10 wait tutorial-message\n+10 tap tutorial-message", more));
+
     private WindowRunner.Result RunLesson(string lesson, string steps, int frames = 9000)
     {
         string script = $"""
@@ -96,22 +108,9 @@ public sealed class ScreenLessonWindowTests : IDisposable
     public void The_fuse_lesson_leads_from_the_map_through_the_fuse_mode_to_the_fuse()
     {
         string steps = $"""
-            +1 wait tutorial-lifted:{FuseScenario.OpenCollectionButton}
-            +40 shot {Shot("fuse-1-open")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{FuseScenario.OpenCollectionButton}
-            +1 tap tutorial-lifted:{FuseScenario.OpenCollectionButton}
-            +1 wait tutorial-message
-            +30 shot {Shot("fuse-2-cards")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +1 wait tutorial-lifted:{FuseScenario.PowerfulCard}
-            +30 shot {Shot("fuse-3-powerful")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{FuseScenario.PowerfulCard}
-            +1 tap tutorial-lifted:{FuseScenario.PowerfulCard}
+            {ShotLifted(FuseScenario.OpenCollectionButton, "fuse-1-open", settle: 40)}
+            {ShotMessage("fuse-2-cards", more: 1)}
+            {ShotLifted(FuseScenario.PowerfulCard, "fuse-3-powerful")}
             +1 wait tutorial-lifted:{FuseScenario.UpgradeBtn}
             +10 tap tutorial-lifted:{FuseScenario.UpgradeBtn}
             +1 wait tutorial-message
@@ -122,15 +121,8 @@ public sealed class ScreenLessonWindowTests : IDisposable
             +10 tap tutorial-message
             +10 wait tutorial-message
             +10 tap tutorial-message
-            +1 wait tutorial-lifted:{FuseScenario.DoingFuse}
-            +30 shot {Shot("fuse-4-button")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{FuseScenario.DoingFuse}
-            +1 tap tutorial-lifted:{FuseScenario.DoingFuse}
-            +1 wait tutorial-message
-            +30 shot {Shot("fuse-5-counts")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
+            {ShotLifted(FuseScenario.DoingFuse, "fuse-4-button")}
+            {ShotMessage("fuse-5-counts")}
             +60 shot {Shot("fuse-6-done")}
             """;
         WindowRunner.Result result = RunLesson(LessonProfiles.Fuse, steps);
@@ -164,44 +156,14 @@ public sealed class ScreenLessonWindowTests : IDisposable
     public void The_runes_lesson_leads_into_the_runes_mode_and_the_rune_is_inserted()
     {
         string steps = $"""
-            +1 wait tutorial-lifted:{FuseScenario.OpenCollectionButton}
-            +40 shot {Shot("runes-1-open")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{FuseScenario.OpenCollectionButton}
-            +1 tap tutorial-lifted:{FuseScenario.OpenCollectionButton}
+            {ShotLifted(FuseScenario.OpenCollectionButton, "runes-1-open", settle: 40)}
             +1 wait tutorial-lifted:{RunesScenario.CardForRune}
             +20 tap tutorial-lifted:{RunesScenario.CardForRune}
             +20 tap-if tutorial-lifted:{RunesScenario.CardForRune}
-            +1 wait tutorial-lifted:{RunesScenario.InfocardRunesButton}
-            +30 shot {Shot("runes-2-button")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{RunesScenario.InfocardRunesButton}
-            +1 tap tutorial-lifted:{RunesScenario.InfocardRunesButton}
-            +1 wait tutorial-message
-            +40 shot {Shot("runes-3-panel")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +1 wait tutorial-lifted:{RunesScenario.InsertButton}
-            +30 shot {Shot("runes-4-insert")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{RunesScenario.InsertButton}
-            +1 tap tutorial-lifted:{RunesScenario.InsertButton}
-            +1 wait tutorial-message
-            +30 shot {Shot("runes-5-sockets")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
+            {ShotLifted(RunesScenario.InfocardRunesButton, "runes-2-button")}
+            {ShotMessage("runes-3-panel", more: 1, settle: 40)}
+            {ShotLifted(RunesScenario.InsertButton, "runes-4-insert")}
+            {ShotMessage("runes-5-sockets", more: 5)}
             +60 shot {Shot("runes-6-done")}
             """;
         WindowRunner.Result result = RunLesson(LessonProfiles.Runes, steps);
@@ -233,41 +195,15 @@ public sealed class ScreenLessonWindowTests : IDisposable
             +30 tap map-point:{EquipDeckScenario.PointName}
             +1 wait popup-attack
             +10 tap popup-attack
-            +1 wait tutorial-message
-            +40 shot {Shot("deck-1-intro")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +1 wait tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
-            +30 shot {Shot("deck-2-card")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
-            +1 tap tutorial-lifted:{EquipDeckScenario.NotEquippedCard}
+            {ShotMessage("deck-1-intro", more: 2, settle: 40)}
+            {ShotLifted(EquipDeckScenario.NotEquippedCard, "deck-2-card")}
             +1 wait tutorial-message
             +10 tap tutorial-message
-            +1 wait tutorial-lifted:{EquipDeckScenario.AttackButton}
-            +30 shot {Shot("deck-3-attack")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{EquipDeckScenario.AttackButton}
-            +1 tap tutorial-lifted:{EquipDeckScenario.AttackButton}
-            +30 wait tutorial-message
-            +30 shot {Shot("deck-4-route")}
-            +0 mark tutorial-message
-            +1 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
-            +10 wait tutorial-message
-            +10 tap tutorial-message
+            {ShotLifted(EquipDeckScenario.AttackButton, "deck-3-attack")}
+            {ShotMessage("deck-4-route", more: 2, wait: 30)}
             +1 wait tutorial-hole
             +30 tap tutorial-hole
-            +1 wait tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
-            +30 shot {Shot("deck-5-tower")}
-            +0 mark tutorial-mark
-            +0 mark tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
-            +1 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
+            {ShotLifted(EquipDeckScenario.FrostTowerButton, "deck-5-tower")}
             +20 tap tutorial-lifted:{EquipDeckScenario.FrostTowerButton}
             +60 shot {Shot("deck-6-built")}
             """;

@@ -5,20 +5,16 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>The share picture in the real window: an offscreen render of a camera pasted onto the share background, kept as a JPEG.</summary>
-public sealed class SharePictureWindowTests : IDisposable
+public sealed class SharePictureWindowTests() : WindowTestFolder("korv-share-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-share-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_share_picture_pastes_a_410_by_610_render_of_the_battle_camera_onto_the_share_background_and_keeps_it_as_a_jpeg()
     {
-        var result = RunScript(_dir, 1280, 720, ["1 wait battle", "+60 dev share-shot combat", "+5 shot " + ShotPath(_dir), "+1 quit"],
+        var result = RunScript(Dir, 1280, 720, ["1 wait battle", "+60 dev share-shot combat", "+5 shot " + ShotPath(Dir), "+1 quit"],
             "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227");
         var m = Regex.Match(result.Output, @"share-shot (Shared/screen_\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.jpg)");
         Assert.True(m.Success, result.Output);
-        string path = Path.Combine(_dir, "data", m.Groups[1].Value);
+        string path = Path.Combine(Dir, "data", m.Groups[1].Value);
         Assert.True(File.Exists(path), path);
         byte[] bytes = File.ReadAllBytes(path);
         // A JPEG (its start-of-image mark) of the post's size.

@@ -8,14 +8,8 @@ namespace Desktop.Tests;
 /// take a crew member out of a cabin and seat it again from the crew cards, and buy a bronze crew booster whose chest
 /// window leads back to the crew boosters tab (bought through its own confirmation with a sample of its cards).
 /// </summary>
-public sealed class ShipWindowTests : IDisposable
+public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-ship-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
     [Fact]
     public void Crew_is_seated_and_taken_out_a_talent_crafted_and_hastened_and_a_crew_booster_bought_by_taps()
     {
@@ -64,9 +58,9 @@ public sealed class ShipWindowTests : IDisposable
             +30 dev ship-state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "ship.txt");
+        string path = Path.Combine(Dir, "ship.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

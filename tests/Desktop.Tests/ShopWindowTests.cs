@@ -9,21 +9,8 @@ namespace Desktop.Tests;
 /// back, the random-shop tab shows its slots and the daily tab an offer whose confirmation shows its
 /// price; no error line on the way.
 /// </summary>
-public sealed class ShopWindowTests : IDisposable
+public sealed class ShopWindowTests() : WindowTestFolder("korv-shop-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-shop-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
-        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
-
     [Fact]
     public void The_map_opens_the_shop_whose_loot_box_is_bought_ten_times_and_whose_tabs_show_their_cells()
     {
@@ -71,9 +58,9 @@ public sealed class ShopWindowTests : IDisposable
             +1 wait map
             +1 quit
             """;
-        string path = Path.Combine(_dir, "shop.txt");
+        string path = Path.Combine(Dir, "shop.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.Contains("premium 5000", output);

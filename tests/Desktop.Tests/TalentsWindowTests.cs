@@ -8,15 +8,8 @@ namespace Desktop.Tests;
 /// development entry: taps craft a gun talent for five crystals, hasten it for gems, put it into the
 /// open gun slot and boost it with a top crystal.
 /// </summary>
-public sealed class TalentsWindowTests : IDisposable
+public sealed class TalentsWindowTests() : WindowTestFolder("korv-talents-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-talents-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-
     [Fact]
     public void A_talent_is_crafted_hastened_slotted_and_boosted_by_taps()
     {
@@ -44,9 +37,9 @@ public sealed class TalentsWindowTests : IDisposable
             +30 dev talents-state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "talents.txt");
+        string path = Path.Combine(Dir, "talents.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -4,18 +4,14 @@ using System.Text.RegularExpressions;
 namespace Desktop.Tests;
 
 /// <summary>The test-creep scene in the window: creeps walk their loop without a battle session, watched by the inspector panel.</summary>
-public sealed class TestCreepsWindowTests : IDisposable
+public sealed class TestCreepsWindowTests() : WindowTestFolder("korv-test-creeps-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-test-creeps-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void The_spawned_creeps_walk_laps_of_the_loop_and_the_panel_follows_the_first()
     {
-        var result = WindowRunner.RunScript(_dir, 1280, 720,
+        var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
-            "2400 shot " + WindowRunner.ShotPath(_dir),
+            "2400 shot " + WindowRunner.ShotPath(Dir),
             "+1 quit",
         ], "--scene", "test-creeps");
 

@@ -4,16 +4,12 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>One tower of every family of the tower table on the first battle's pads, as scene models and in a real battle, in the real window.</summary>
-public sealed class TowerFamiliesWindowTests : IDisposable
+public sealed class TowerFamiliesWindowTests() : WindowTestFolder("korv-tower-families-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-tower-families-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void A_tower_of_every_family_stands_drawn_on_its_pad()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "battle-towers", "--frames", "90");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--scene", "battle-towers", "--frames", "90");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var ground = PixelAtPoint(result, "ground");
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
@@ -33,7 +29,7 @@ public sealed class TowerFamiliesWindowTests : IDisposable
         // The run's frames count from the moment the last family's tower stands, however long its
         // templates took to load, and leave every tower time to finish going up;
         // every target is read from the run's own report.
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "180", "--skip-battle-draws");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "180", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         int families = BattleWindowScene.FamilyTowerNames.Length;
         Assert.Contains($"family towers placed {families} of {families}", result.Output);

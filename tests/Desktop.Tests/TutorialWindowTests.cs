@@ -39,12 +39,7 @@ public sealed class TutorialWindowTests : IDisposable
     private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
-    private static (int X, int Y) Marked(string output, string name, int nth = 0)
-    {
-        var all = WindowRunner.MarkedAll(output, name);
-        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        return all[nth];
-    }
+    private static (int X, int Y) Marked(string output, string name, int nth = 0) => WindowRunner.MarkedNth(output, name, nth);
 
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>
         Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= tolerance, $"expected about {Rgb(expected)}, found {actual}");

@@ -5,19 +5,15 @@ using Engine.Ui.Samples;
 namespace Desktop.Tests;
 
 /// <summary>The UI toolkit in the real window: drawn where laid out, clicked through the input path.</summary>
-public sealed class UiWindowSmokeTests : IDisposable
+public sealed class UiWindowSmokeTests() : WindowTestFolder("korv-ui-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-ui-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void SampleScreenDrawsItsWidgetsAndAnswersAClickAndADrag()
     {
         // At 1280x720 the sample's UI root scales 1:1 and centres the panel, so layout units are
         // pixels from the window centre (640, 360), y up. The button sits at (0, 10), the list's
         // cells at y = -170 with the grid's first cell centre at x = -230.
-        string script = Path.Combine(_dir, "input.txt");
+        string script = Path.Combine(Dir, "input.txt");
         File.WriteAllLines(script,
         [
             "5 tap 640 370",            // the button
@@ -28,7 +24,7 @@ public sealed class UiWindowSmokeTests : IDisposable
             "16 release 540 190",
         ]);
 
-        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "ui-sample", "--frames", "40", "--input-script", script);
+        var result = WindowRunner.Run(Dir, 1280, 720, "--scene", "ui-sample", "--frames", "40", "--input-script", script);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("button clicked 1", result.Output);
@@ -61,7 +57,7 @@ public sealed class UiWindowSmokeTests : IDisposable
     [Fact]
     public void ArabicTextIsDrawnInDisplayFormWithEachVowelOverItsLetter()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "ui-sample", "--frames", "6");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--scene", "ui-sample", "--frames", "6");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var img = result.Image!;
         int Row(int yUp) => 720 - 1 - yUp;

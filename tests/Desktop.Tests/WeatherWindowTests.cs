@@ -6,12 +6,8 @@ namespace Desktop.Tests;
 /// A story battle in the real window with the night and a stream of fog clouds placed on the map:
 /// the night darkens the level art away from the lights and a drifting cloud covers its tiles.
 /// </summary>
-public sealed class WeatherWindowTests : IDisposable
+public sealed class WeatherWindowTests() : WindowTestFolder("korv-weather-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-weather-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static int Sum((byte R, byte G, byte B) p) => p.R + p.G + p.B;
 
     [Fact]
@@ -21,7 +17,7 @@ public sealed class WeatherWindowTests : IDisposable
         // run's frames count from the battle's start and are one target frame of game time each, so
         // the screenshot comes 858 frames (14.3 s) into the battle however fast the machine draws. The
         // frames before it are stepped undrawn.
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", "5",
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", "5",
             "--battle-event", "night_magic", "--battle-event", "global_fog_with_target_magic", "--frames", "858", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 

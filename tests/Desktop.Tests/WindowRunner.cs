@@ -230,15 +230,55 @@ internal static class WindowRunner
         return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
     }
 
-    /// <summary>
-    /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into
-    /// screenshot pixels, y down from the top row of a window <paramref name="height"/> high.
-    /// </summary>
     /// <summary>Every place the run printed as "point NAME x y", in order, as screenshot pixels (y down).</summary>
     public static List<(int X, int Y)> MarkedAll(string output, string name, int height = 720) =>
         [.. Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)").Select(m =>
             (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
 
+    /// <summary>The n-th (from 0) place the run printed for a mark, as screenshot pixels (y down); fails when it printed fewer.</summary>
+    public static (int X, int Y) MarkedNth(string output, string name, int nth, int height = 720)
+    {
+        var all = MarkedAll(output, name, height);
+        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
+        return all[nth];
+    }
+
+    /// <summary>A map pixel that shows about the colour (at most 100 off) and is nearer to it than to the sea's.</summary>
+    public static void AssertNearNotSea(Engine.Color expected, (byte R, byte G, byte B) actual)
+    {
+        int toExpected = Distance(Rgb(expected), actual);
+        Assert.True(toExpected <= 100 && toExpected < Distance(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
+    }
+
+    /// <summary>
+    /// The script steps from a won battle's victory back to the map: the victory and its prompt, the
+    /// loot, the chest's cards and its collect button whatever the loot opens, then <c>dev result</c>.
+    /// </summary>
+    public const string VictoryToMap = """
+        +1 wait victory
+        +5 tap victory
+        +1 wait victory-prompt
+        +10 tap victory
+        +1 wait victory-loot
+        +20 tap victory-continue
+        +1 wait chest-card|dialog-yes|map
+        +20 tap-if dialog-yes
+        +1 wait chest-card|map
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +1 wait chest-collect|map
+        +1 tap-if chest-collect
+        +1 wait map
+        +0 dev result
+        """;
+
+    /// <summary>
+    /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into
+    /// screenshot pixels, y down from the top row of a window <paramref name="height"/> high.
+    /// </summary>
     public static (int X, int Y) Marked(string output, string name, int height = 720)
     {
         var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");

@@ -1,18 +1,14 @@
 namespace Desktop.Tests;
 
 /// <summary>Drives the real window: the scene is drawn where the camera says it should be.</summary>
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests() : WindowTestFolder("korv-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void PrimitivesAppearWhereTheCameraProjectsThem()
     {
         // Orthographic camera, half height 5 world units, on a 320x240 window: one unit is 24 px,
         // so x = -3 lands at pixel column 160 - 72 = 88 and x = +3 at 232; y = 0 at row 120.
-        string scene = Path.Combine(_dir, "scene.json");
+        string scene = Path.Combine(Dir, "scene.json");
         File.WriteAllText(scene, """
             {
               "camera": { "position": [0, 0, -10], "orthographicSize": 5, "background": "000000" },
@@ -24,7 +20,7 @@ public sealed class WindowSmokeTests : IDisposable
             }
             """);
 
-        var result = WindowRunner.Run(_dir, 320, 240, "--frames", "5", "--scene-file", scene);
+        var result = WindowRunner.Run(Dir, 320, 240, "--frames", "5", "--scene-file", scene);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.NotNull(result.Image);
@@ -46,9 +42,9 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public void ABadSceneFileIsReportedAndNothingRuns()
     {
-        string scene = Path.Combine(_dir, "bad.json");
+        string scene = Path.Combine(Dir, "bad.json");
         File.WriteAllText(scene, """{ "objects": [ { "primitive": "Teapot" } ] }""");
-        var result = WindowRunner.Run(_dir, 320, 240, "--frames", "1", "--scene-file", scene);
+        var result = WindowRunner.Run(Dir, 320, 240, "--frames", "1", "--scene-file", scene);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("unknown primitive 'Teapot'", result.Output);
         Assert.Null(result.Image);

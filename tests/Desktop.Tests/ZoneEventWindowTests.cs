@@ -13,21 +13,8 @@ namespace Desktop.Tests;
 /// the event's currency, the leaderboard of the server's bots with the player ranked 81st (the top
 /// fifty, a separator and five neighbours) and the reached reward bracket claimed; no error line.
 /// </summary>
-public sealed class ZoneEventWindowTests : IDisposable
+public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-zone-event-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static bool Near(ImageResult image, (int X, int Y) at, Engine.Color color, int radius = 4) =>
-        WindowRunner.CountNear(image, at, radius, color, 30) > 0;
-
     [Fact]
     public void The_event_area_refuses_the_battle_without_stamina_sells_the_refill_and_its_window_sells_ranks_and_rewards()
     {
@@ -92,9 +79,9 @@ public sealed class ZoneEventWindowTests : IDisposable
             +1 dev zone state
             +1 quit
             """;
-        string path = Path.Combine(_dir, "zone.txt");
+        string path = Path.Combine(Dir, "zone.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));

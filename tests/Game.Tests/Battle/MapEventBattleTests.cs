@@ -528,25 +528,32 @@ public sealed class MapEventBattleTests : IDisposable
         ],
     };
 
-    [Fact]
-    public void A_burrow_sends_a_creep_underground_towards_its_partner_and_the_creep_comes_up_there()
+    // A burrow that stays for good and takes the living creeps.
+    private static EntitySettings Burrow() => new()
     {
-        var burrow = new EntitySettings
-        {
-            Flags = EntityFlags.Portal | EntityFlags.Ground,
-            Components =
-            [
-                new StateSwitcherSettings { AliveDuration = -1f },
-                new BurrowComponentSettings { FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, States = [EntityStates.Alive] } },
-            ],
-        };
-        _battle.Register("test_burrow", burrow);
+        Flags = EntityFlags.Portal | EntityFlags.Ground,
+        Components =
+        [
+            new StateSwitcherSettings { AliveDuration = -1f },
+            new BurrowComponentSettings { FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, States = [EntityStates.Alive] } },
+        ],
+    };
+
+    // Two burrows on the route, the first past its start and the second before its end, and a walker coming.
+    private (Entity A, Entity B, Entity Creep) BurrowPair()
+    {
+        _battle.Register("test_burrow", Burrow());
         _battle.Register("walker", MapBattle.Walker(speed: 200f));
         Begin(Wave(2f, "walker"));
         Node[] route = Route;
-        Entity a = Event("test_burrow", route[2]);
-        Entity b = Event("test_burrow", route[^3]);
-        Entity creep = FirstCreep("walker");
+        return (Event("test_burrow", route[2]), Event("test_burrow", route[^3]), FirstCreep("walker"));
+    }
+
+    [Fact]
+    public void A_burrow_sends_a_creep_underground_towards_its_partner_and_the_creep_comes_up_there()
+    {
+        var (a, b, creep) = BurrowPair();
+        Node[] route = Route;
 
         bool wentUnder = false;
         _battle.Step(60f, until: () =>
@@ -559,6 +566,22 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.False(Has(creep, ModifierTypes.Underground));
         Assert.True(Has(a, ModifierTypes.Active) && Has(b, ModifierTypes.Active));
         Assert.Contains(b.GetComponent<BurrowComponent>()!, a.GetComponent<BurrowComponent>()!.Partners);
+    }
+
+    [Fact]
+    public void A_burrow_whose_partner_dies_unlinks_and_the_creep_underground_towards_the_partner_comes_up_at_once()
+    {
+        var (a, b, creep) = BurrowPair();
+        _battle.Step(60f, until: () => Has(creep, ModifierTypes.Underground) || creep.State == EntityStates.PendingDestroy);
+        Assert.True(Has(creep, ModifierTypes.Underground));
+
+        b.State = EntityStates.Dead;
+        _battle.Frame();
+
+        Assert.False(Has(creep, ModifierTypes.Underground));
+        Assert.Empty(a.GetComponent<BurrowComponent>()!.Partners);
+        Assert.Empty(b.GetComponent<BurrowComponent>()!.Partners);
+        Assert.False(Has(a, ModifierTypes.Active) || Has(b, ModifierTypes.Active));
     }
 
     // ----- anomalies -----

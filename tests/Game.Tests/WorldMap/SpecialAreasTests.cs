@@ -191,4 +191,52 @@ public sealed class SpecialAreasTests : IDisposable
         castle.Update(CastleManager.DefaultUpdateTimeout + 1);
         Assert.Equal(before + 1, popUp.CollectUpdates);
     }
+
+    [Theory]
+    [InlineData("castle", "More stamina in ")]
+    [InlineData("event", "Refills in ")]
+    public void A_stamina_pop_up_counts_its_refill_time_down_a_minute_at_a_time_while_it_is_open_and_starts_anew_when_set(string area, string line)
+    {
+        StaminaPointPopUp<CastlePointView>? castlePopUp = null;
+        StaminaPointPopUp<ZoneGMEventPointView>? eventPopUp = null;
+        if (area == "castle")
+        {
+            Map.SwitchToCastleArea(null);
+            _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the castle area", 10);
+            castlePopUp = Hud.GetPopUp<CastlePointPopUp>();
+            Tap(Assert.IsType<CastleWorldMapArea>(Map.CurrentArea).CastlePoint);
+        }
+        else
+        {
+            StartEvent(0);
+            Hud.UpdateButtonsState();
+            SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.GmEventArea.Name);
+            eventPopUp = Hud.GetPopUp<ZoneGMEventPointPopUp>();
+            Tap(Assert.IsType<ZoneGMEventWorldMapArea>(Map.CurrentArea).ZoneEventPointView);
+        }
+        BasePointPopUp popUp = (BasePointPopUp?)castlePopUp ?? eventPopUp!;
+        Action<TimeSpan> set = castlePopUp is not null ? castlePopUp.SetRefillTime : eventPopUp!.SetRefillTime;
+        Func<string> text = () => castlePopUp?.RefillText ?? eventPopUp!.RefillText;
+        _fx.StepUntil(() => popUp.Shown, "the pop-up", 5);
+
+        // Frames of a third of a second: 200 of them make a little over a minute.
+        set(TimeSpan.FromMinutes(3));
+        Assert.Equal(line + "3 minutes", text());
+        _fx.Step(100, 1f / 3f);
+        Assert.Equal(line + "3 minutes", text());
+        _fx.Step(100, 1f / 3f);
+        Assert.Equal(line + "2 minutes", text());
+
+        // Set anew, the count starts from the new time.
+        set(TimeSpan.FromSeconds(90));
+        Assert.Equal(line + "1 minute", text());
+        _fx.Step(200, 1f / 3f);
+        Assert.Equal(line + "less than a minute", text());
+
+        // Closed, the time stands still.
+        popUp.Hide();
+        set(TimeSpan.FromMinutes(3));
+        _fx.Step(200, 1f / 3f);
+        Assert.Equal(line + "3 minutes", text());
+    }
 }

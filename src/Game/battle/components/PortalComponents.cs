@@ -3,22 +3,80 @@ using System.Numerics;
 namespace Korv;
 
 /// <summary>
+/// The link of portals and burrows: while its owner spawns or lives, it links up once with the others of
+/// its kind in the battle; while the owner lives and has partners, it acts on every accepted entity on
+/// the owner's node; once the owner is dead or despawned, it unlinks.
+/// </summary>
+public abstract class LinkedNodeComponent<TSettings> : EntityComponent<TSettings> where TSettings : EntityComponentSettings
+{
+    private readonly List<Entity> _targets = [];
+
+    protected LinkedNodeComponent(TSettings settings) : base(settings)
+    {
+    }
+
+    /// <summary>Linked (true), unlinked (false), or neither yet (null).</summary>
+    protected bool? Connected { get; set; }
+
+    protected abstract int PartnerCount { get; }
+
+    /// <summary>Links with the battle's others of its kind.</summary>
+    public abstract void Connect();
+
+    /// <summary>Unlinks from every partner.</summary>
+    public abstract void Disconnect();
+
+    /// <summary>What the link does to an accepted entity standing on the owner's node.</summary>
+    protected abstract void ActOn(Entity target);
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (owner.State is EntityStates.Spawn or EntityStates.Alive)
+        {
+            if (Connected != true)
+            {
+                Connect();
+            }
+            if (owner.State != EntityStates.Alive || PartnerCount == 0 || Battle?.EntityManager is not { } manager)
+            {
+                return;
+            }
+            _targets.Clear();
+            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
+            {
+                _targets.Add(entity);
+            }
+            foreach (Entity entity in _targets)
+            {
+                ActOn(entity);
+            }
+            _targets.Clear();
+        }
+        else if (owner.State is EntityStates.Dead or EntityStates.Despawn && Connected != false)
+        {
+            Disconnect();
+        }
+    }
+}
+
+/// <summary>
 /// Every portal of the battle links with every other one through a cost-1 edge between their nodes;
 /// an accepted entity standing on a portal whose next node is a partner's node is moved there at once,
 /// provided its route goes on from there.
 /// </summary>
-public class PortalComponent : EntityComponent<PortalComponentSettings>
+public class PortalComponent : LinkedNodeComponent<PortalComponentSettings>
 {
-    private bool? _connected;
     private readonly HashSet<PortalComponent> _connectedPortals = [];
     private Modifier? _activeModifier;
-    private readonly List<Entity> _targets = [];
 
     public PortalComponent(PortalComponentSettings settings) : base(settings)
     {
     }
 
     public IReadOnlyCollection<PortalComponent> Partners => _connectedPortals;
+
+    protected override int PartnerCount => _connectedPortals.Count;
 
     public void Add(PortalComponent otherPortal)
     {
@@ -40,7 +98,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
         }
     }
 
-    public void Connect()
+    public override void Connect()
     {
         Entity owner = Owner!;
         if (Battle?.EntityManager is { } manager)
@@ -63,10 +121,10 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
         {
             _activeModifier ??= owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
         }
-        _connected = true;
+        Connected = true;
     }
 
-    public void Disconnect()
+    public override void Disconnect()
     {
         Entity? owner = Owner;
         foreach (PortalComponent partner in _connectedPortals.ToArray())
@@ -83,38 +141,10 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
             owner?.Modifiers.Remove(_activeModifier);
             _activeModifier = null;
         }
-        _connected = false;
+        Connected = false;
     }
 
-    protected override void OnUpdate(float deltaTime)
-    {
-        Entity owner = Owner!;
-        if (owner.State is EntityStates.Spawn or EntityStates.Alive)
-        {
-            if (_connected != true)
-            {
-                Connect();
-            }
-            if (owner.State != EntityStates.Alive || _connectedPortals.Count == 0 || Battle?.EntityManager is not { } manager)
-            {
-                return;
-            }
-            _targets.Clear();
-            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
-            {
-                _targets.Add(entity);
-            }
-            foreach (Entity entity in _targets)
-            {
-                TryTeleport(entity);
-            }
-            _targets.Clear();
-        }
-        else if (owner.State is EntityStates.Dead or EntityStates.Despawn && _connected != false)
-        {
-            Disconnect();
-        }
-    }
+    protected override void ActOn(Entity target) => TryTeleport(target);
 
     /// <summary>Moves the target to the partner portal its path heads for; false when it does not head for one or its route would end there.</summary>
     public bool TryTeleport(Entity target)
@@ -159,7 +189,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
 
     protected override void OnDestroy()
     {
-        if (_connected == true && Battle?.SpawnManager is not null)
+        if (Connected == true && Battle?.SpawnManager is not null)
         {
             Disconnect();
         }
@@ -171,19 +201,19 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
 /// underground route to its next waypoint crosses a partner burrow goes underground until it reaches
 /// that partner's node; one that steps on a burrow while underground comes up.
 /// </summary>
-public class BurrowComponent : EntityComponent<BurrowComponentSettings>
+public class BurrowComponent : LinkedNodeComponent<BurrowComponentSettings>
 {
-    private bool? _connected;
     private readonly HashSet<BurrowComponent> _connectedBurrows = [];
     private readonly HashSet<Node> _connectedBurrowNodes = [];
     private Modifier? _activeModifier;
-    private readonly List<Entity> _targets = [];
 
     public BurrowComponent(BurrowComponentSettings settings) : base(settings)
     {
     }
 
     public IReadOnlyCollection<BurrowComponent> Partners => _connectedBurrows;
+
+    protected override int PartnerCount => _connectedBurrows.Count;
 
     public void Add(BurrowComponent otherBurrow)
     {
@@ -210,7 +240,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
         }
     }
 
-    public void Connect()
+    public override void Connect()
     {
         Entity owner = Owner!;
         if (Battle?.EntityManager is { } manager)
@@ -233,10 +263,10 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
         {
             _activeModifier ??= owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
         }
-        _connected = true;
+        Connected = true;
     }
 
-    public void Disconnect()
+    public override void Disconnect()
     {
         foreach (BurrowComponent partner in _connectedBurrows.ToArray())
         {
@@ -249,38 +279,10 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
             Owner?.Modifiers.Remove(_activeModifier);
             _activeModifier = null;
         }
-        _connected = false;
+        Connected = false;
     }
 
-    protected override void OnUpdate(float deltaTime)
-    {
-        Entity owner = Owner!;
-        if (owner.State is EntityStates.Spawn or EntityStates.Alive)
-        {
-            if (_connected != true)
-            {
-                Connect();
-            }
-            if (owner.State != EntityStates.Alive || _connectedBurrows.Count == 0 || Battle?.EntityManager is not { } manager)
-            {
-                return;
-            }
-            _targets.Clear();
-            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
-            {
-                _targets.Add(entity);
-            }
-            foreach (Entity entity in _targets)
-            {
-                BuryOrDig(entity);
-            }
-            _targets.Clear();
-        }
-        else if (owner.State is EntityStates.Dead or EntityStates.Despawn && _connected != false)
-        {
-            Disconnect();
-        }
-    }
+    protected override void ActOn(Entity target) => BuryOrDig(target);
 
     private void UnburyHeadingFor(Node node)
     {
@@ -335,7 +337,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
 
     protected override void OnDestroy()
     {
-        if (_connected == true)
+        if (Connected == true)
         {
             Disconnect();
         }

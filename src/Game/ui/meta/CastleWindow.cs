@@ -6,27 +6,14 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>Opens the castle window at a tab; it keeps the tab while the window stays in the stack.</summary>
-public sealed class CastleWindowContext : WindowContext
-{
-    public CastleWindowContext()
-    {
-        AnimOptions.ShowTint = false;
-        AnimOptions.TintLayer = 6;
-        AnimOptions.DisableAllCameras = true;
-        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
-    }
-
-    public int SelectedTab { get; private set; }
-
-    public void SetSelectedTab(int index) => SelectedTab = index;
-}
+public sealed class CastleWindowContext : TabbedWindowContext;
 
 /// <summary>
 /// The castle window: the castle's state with its battles, stamina and essence; the castle's slot
 /// shop; and the castle levels around the player's with the enemies that attack. The map HUD's
 /// castle button opens it once the castle is open to the player.
 /// </summary>
-public sealed class CastleWindowController : Window<CastleWindowContext>, ITitledWindow
+public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContext>
 {
     public const int InfoPanelIndex = 0, ShopPanelIndex = 1, EnemyPanelIndex = 2, MaxTabIndex = 2;
     public const string InfoTabHeader = "castle_info_tab", ShopTabHeader = "castle_shop_tab", EnemyTabHeader = "castle_enemy_tab";
@@ -41,65 +28,28 @@ public sealed class CastleWindowController : Window<CastleWindowContext>, ITitle
     /// <summary>The tab headers, in the tab bar's order.</summary>
     public static readonly IReadOnlyList<string> TabHeaders = [InfoTabHeader, ShopTabHeader, EnemyTabHeader];
 
-    public readonly List<UIButton> TabButtons = [];
-    public UIButton? BackButton;
     public CastleInfoPanel? InfoPanel;
     public CastleShopPanel? ShopPanel;
     public CastleEnemyPanel? EnemyPanel;
-    private UILabel? _header;
 
-    public UILabel? TitleLabel { get; set; }
+    protected override int LastTabIndex => MaxTabIndex;
 
-    /// <summary>The header over the shown tab.</summary>
-    public string HeaderText => _header?.Text ?? "";
+    protected override TabRow Row { get; } = new(TabHeaders, 220, -565, 235, 206, 290, 340, Keys.Back);
 
-    public override void Show(CastleWindowContext context)
+    protected override bool PartsBuilt => InfoPanel is not null;
+
+    protected override void ShowPanel(int index)
     {
-        EnsureParts();
-        Enable();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
-        SelectTab(context.SelectedTab);
-    }
-
-    public override void Hide(bool overlap)
-    {
-        if (Context is { } context) HidePanel(context.SelectedTab);
-        Disable();
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
-    }
-
-    /// <summary>Shows the window again on its tab, e.g. when a preview opened from it is cancelled.</summary>
-    public void ReopenSelf()
-    {
-        if (Context is { } context) Ui.ShowWindow(context);
-    }
-
-    /// <summary>Marks the tab, hides the panel of the previous one and shows (and refills) the tab's panel under its header.</summary>
-    public void SelectTab(int index)
-    {
-        EnsureParts();
-        for (int i = 0; i < TabButtons.Count; i++)
-        {
-            Color color = i == index ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
-            if (TabButtons[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            TabButtons[i].DefaultColor = color;
-        }
-        if (Context is { } context && index <= MaxTabIndex && index != context.SelectedTab)
-        {
-            HidePanel(context.SelectedTab);
-            context.SetSelectedTab(index);
-        }
-        if (index is < 0 or > MaxTabIndex) return;
         switch (index)
         {
             case InfoPanelIndex: InfoPanel!.Show(); break;
             case ShopPanelIndex: ShopPanel!.Show(); break;
             case EnemyPanelIndex: EnemyPanel!.Show(); break;
         }
-        _header!.Text = TextManager.ParseAndFormat(TabHeaders[index]);
+        SetHeader(TabHeaders[index]);
     }
 
-    private void HidePanel(int index)
+    protected override void HidePanel(int index)
     {
         switch (index)
         {
@@ -109,37 +59,8 @@ public sealed class CastleWindowController : Window<CastleWindowContext>, ITitle
         }
     }
 
-    private void EnsureParts()
+    protected override void BuildPanels(SceneObject panels)
     {
-        if (InfoPanel is not null) return;
-        SceneObject o = SceneObject;
-        ShopWindowLayout.SizeFrame(o, TitleLabel);
-        SceneObject view = o.AddChild("View");
-        for (int i = 0; i < TabHeaders.Count; i++)
-        {
-            int tab = i;
-            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), TabHeaders[i], ShopWindowLayout.TabColor, 220, 56, 3,
-                -565 + i * 235, 270, () => SelectTab(tab));
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 24;
-                caption.Overflow = LabelOverflow.ShrinkContent;
-                caption.SetDimensions(206, 40);
-            }
-            TabButtons.Add(button);
-        }
-        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 290, 270);
-        _header.Overflow = LabelOverflow.ShrinkContent;
-        _header.SetDimensions(340, 44);
-        // The caption stands right of the back icon, inside the button.
-        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 170, 56, 3, 595, 270, Ui.CloseWindow);
-        if (ScreenWidgets.Caption(BackButton) is { } back)
-        {
-            back.FontSize = 24;
-            back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(110, 40);
-        }
-        SceneObject panels = o.AddChild("Panels");
         InfoPanel = CastleInfoPanel.Build(panels.AddChild("InfoPanel"));
         ShopPanel = CastleShopPanel.Build(panels.AddChild("ShopPanel"));
         EnemyPanel = CastleEnemyPanel.Build(panels.AddChild("EnemyPanel"));

@@ -6,20 +6,7 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>Opens the zone-event window at a tab; it keeps the tab while the window stays in the stack.</summary>
-public sealed class ZoneEventWindowContext : WindowContext
-{
-    public ZoneEventWindowContext()
-    {
-        AnimOptions.ShowTint = false;
-        AnimOptions.TintLayer = 6;
-        AnimOptions.DisableAllCameras = true;
-        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
-    }
-
-    public int SelectedTab { get; private set; }
-
-    public void SetSelectedTab(int index) => SelectedTab = index;
-}
+public sealed class ZoneEventWindowContext : TabbedWindowContext;
 
 /// <summary>
 /// The zone event's window, the castle window's twin: the event (its banner, time left, currency and
@@ -27,7 +14,7 @@ public sealed class ZoneEventWindowContext : WindowContext
 /// and the reward brackets by rank, the reached one claimed there. The map HUD's window button opens
 /// it while the event runs; a claimed reward's loot window reopens it on that last page.
 /// </summary>
-public sealed class ZoneEventWindowController : Window<ZoneEventWindowContext>, ITitledWindow
+public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindowContext>
 {
     public const int InfoPanelIndex = 0, ShopPanelIndex = 1, RatingPanelIndex = 2, RewardsPanelIndex = 3, MaxTabIndex = 3;
     public const string InfoTabHeader = "zone_event_info_tab", ShopTabHeader = "zone_event_{0}_shop_tab", RatingTabHeader = "zone_event_rating_tab",
@@ -51,80 +38,46 @@ public sealed class ZoneEventWindowController : Window<ZoneEventWindowContext>, 
 
     public static string ShopHeaderKey(string sessionMapName) => string.Format(CultureInfo.InvariantCulture, ShopTabHeader, sessionMapName);
 
-    public readonly List<UIButton> TabButtons = [];
-    public UIButton? BackButton;
     public ZoneEventInfoPanel? InfoPanel;
     public ZoneEventShopPanel? ShopPanel;
     public ZoneEventRatingPanel? RatingPanel;
     public ZoneEventRewardsPanel? RewardsPanel;
     public ZoneEventInfoPanel? SecondInfoPanel;
-    private UILabel? _header;
-
-    public UILabel? TitleLabel { get; set; }
-
-    public string HeaderText => _header?.Text ?? "";
 
     private static ZoneGMEvent? ActiveEvent => Core.PlayerProfile?.GMEventManager.Zones.GetActive();
 
-    public override void Show(ZoneEventWindowContext context)
-    {
-        EnsureParts();
-        Enable();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
-        SelectTab(context.SelectedTab);
-    }
+    protected override int LastTabIndex => MaxTabIndex;
 
-    public override void Hide(bool overlap)
-    {
-        if (Context is { } context) HidePanel(context.SelectedTab);
-        Disable();
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
-    }
+    protected override TabRow Row { get; } = new([Keys.Info, Keys.ShopTab, Keys.Rating, Keys.Rewards], 190, -580, 200, 176, 345, 300, Keys.Back);
 
-    public void ReopenSelf()
-    {
-        if (Context is { } context) Ui.ShowWindow(context);
-    }
+    protected override bool PartsBuilt => InfoPanel is not null;
 
-    /// <summary>Marks the tab, hides the panel of the previous one and shows (and refills) the tab's panel under its header.</summary>
-    public void SelectTab(int index)
+    protected override void ShowPanel(int index)
     {
-        EnsureParts();
-        for (int i = 0; i < TabButtons.Count; i++)
-        {
-            Color color = i == index ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
-            if (TabButtons[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            TabButtons[i].DefaultColor = color;
-        }
-        if (Context is { } context && index <= MaxTabIndex && index != context.SelectedTab)
-        {
-            HidePanel(context.SelectedTab);
-            context.SetSelectedTab(index);
-        }
         switch (index)
         {
             case InfoPanelIndex:
                 InfoPanel!.Show(true);
-                _header!.Text = TextManager.ParseAndFormat(InfoTabHeader);
+                SetHeader(InfoTabHeader);
                 break;
             case ShopPanelIndex:
                 ShopPanel!.Show();
                 // Without an event the header keeps its text.
-                if (ActiveEvent is { SessionMapName: { } name }) _header!.Text = TextManager.ParseAndFormat(ShopHeaderKey(name));
+                if (ActiveEvent is { SessionMapName: { } name }) SetHeader(ShopHeaderKey(name));
                 break;
             case RatingPanelIndex:
                 RatingPanel!.Show();
-                _header!.Text = TextManager.ParseAndFormat(RatingTabHeader);
+                SetHeader(RatingTabHeader);
                 break;
             case RewardsPanelIndex:
                 SecondInfoPanel!.Show(false);
                 RewardsPanel!.Show();
-                _header!.Text = TextManager.ParseAndFormat(SecondInfoTabHeader);
+                SetHeader(SecondInfoTabHeader);
                 break;
         }
     }
 
-    private void HidePanel(int index)
+    protected override void HidePanel(int index)
     {
         switch (index)
         {
@@ -138,37 +91,8 @@ public sealed class ZoneEventWindowController : Window<ZoneEventWindowContext>, 
         }
     }
 
-    private void EnsureParts()
+    protected override void BuildPanels(SceneObject panels)
     {
-        if (InfoPanel is not null) return;
-        SceneObject o = SceneObject;
-        ShopWindowLayout.SizeFrame(o, TitleLabel);
-        SceneObject view = o.AddChild("View");
-        string[] captions = [Keys.Info, Keys.ShopTab, Keys.Rating, Keys.Rewards];
-        for (int i = 0; i < captions.Length; i++)
-        {
-            int tab = i;
-            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), captions[i], ShopWindowLayout.TabColor, 190, 56, 3,
-                -580 + i * 200, 270, () => SelectTab(tab));
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 24;
-                caption.Overflow = LabelOverflow.ShrinkContent;
-                caption.SetDimensions(176, 40);
-            }
-            TabButtons.Add(button);
-        }
-        _header = UiTemplates.AddLabel(view, "Header", "", 28, ShopWindowLayout.NoteColor, 3, 345, 270);
-        _header.Overflow = LabelOverflow.ShrinkContent;
-        _header.SetDimensions(300, 44);
-        BackButton = ScreenWidgets.AddButton(view, "Back", Keys.Back, ShopWindowLayout.TabColor, 170, 56, 3, 595, 270, Ui.CloseWindow);
-        if (ScreenWidgets.Caption(BackButton) is { } back)
-        {
-            back.FontSize = 24;
-            back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(110, 40);
-        }
-        SceneObject panels = o.AddChild("Panels");
         InfoPanel = ZoneEventInfoPanel.Build(panels.AddChild("InfoPanel"), false);
         ShopPanel = ZoneEventShopPanel.Build(panels.AddChild("ShopPanel"));
         RatingPanel = ZoneEventRatingPanel.Build(panels.AddChild("RatingPanel"));

@@ -224,7 +224,7 @@ public sealed class CastleBonusPointView : BasePointView
 /// replay (from castle level 2), collect (while essence waits) and, without stamina, its purchase.
 /// Each button closes the pop-up first.
 /// </summary>
-public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
+public sealed class CastlePointPopUp : StaminaPointPopUp<CastlePointView>
 {
     public const string Template = "WorldMap/CastlePointPopUp";
     public const int Width = 520;
@@ -250,8 +250,6 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
     public SceneObject? replayBtn;
     private SpecialPopUpParts.GreyableButton? _attack, _collect, _replay;
     public Action? AttackFired, StaminaAddFired, CollectFired, ReplayFired;
-    private TimeSpan _refillTimeSpan;
-    private float _timeCounter;
 
     /// <summary>How many times the collect button was brought up to date by a resource drop (one per drop).</summary>
     public int CollectUpdates { get; private set; }
@@ -261,8 +259,6 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
     public string StaminaText => staminaAmount?.Text ?? "";
 
     public string IncomeText => currencyAmount?.Text ?? "";
-
-    public string RefillText => refillTimer?.Text ?? "";
 
     public bool StaminaAddShown => staminaAddBtn is { ActiveSelf: true };
 
@@ -309,32 +305,14 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
         base.OnCreated();
     }
 
-    public void Show(object point)
-    {
-        if (Shown)
-        {
-            Hide();
-            return;
-        }
-        if (point is CastlePointView view) ShowAt(view.PopUpPivot);
-    }
+    protected override UILabel? RefillLabel => refillTimer;
 
-    public void HideForPoint(object point)
-    {
-        if (point is CastlePointView) Hide();
-    }
+    protected override string RefillKey => Keys.Refill;
 
     public void SetSessionMapName() => titleLabel?.Text = TextManager.ParseAndFormat(Keys.Title);
 
     public void SetResourceFarmAmount(int amountPerHour) =>
         currencyAmount?.Text = TextManager.ParseAndFormat(Keys.Income, amountPerHour.ToString(CultureInfo.InvariantCulture) + " " + TextManager.ParseAndFormat(Keys.SpeedPerHour));
-
-    public void SetRefillTime(TimeSpan refillTime)
-    {
-        _refillTimeSpan = refillTime < TimeSpan.Zero ? TimeSpan.Zero : refillTime;
-        _timeCounter = 0;
-        refillTimer?.Text = TextManager.ParseAndFormat(Keys.Refill, TextManager.LocalizeTimeSpan(_refillTimeSpan));
-    }
 
     public void SetStaminaAmount(int stamina, int staminaMax)
     {
@@ -359,27 +337,10 @@ public sealed class CastlePointPopUp : BasePointPopUp, IWorldMapPopUp
     public void OnStaminaBtnClicked() => Fire(StaminaAddFired);
 
     public void OnCollectBtnClicked() => Fire(CollectFired);
-
-    private void Fire(Action? action)
-    {
-        Hide();
-        action?.Invoke();
-    }
-
-    // The refill countdown, a minute at a time.
-    protected override void Update()
-    {
-        if (!Shown || _refillTimeSpan <= TimeSpan.Zero) return;
-        _timeCounter += Time.DeltaTime;
-        if (_timeCounter < 60f) return;
-        _timeCounter = 0;
-        _refillTimeSpan -= TimeSpan.FromMinutes(1);
-        refillTimer?.Text = TextManager.ParseAndFormat(Keys.Refill, TextManager.LocalizeTimeSpan(_refillTimeSpan < TimeSpan.Zero ? TimeSpan.Zero : _refillTimeSpan));
-    }
 }
 
 /// <summary>A castle bonus point's pop-up: its title, its level, the time it stays and the attack that starts its battle.</summary>
-public sealed class CastleBonusPointPopUp : BasePointPopUp, IWorldMapPopUp
+public sealed class CastleBonusPointPopUp : PointViewPopUp<CastleBonusPointView>
 {
     public const string Template = "WorldMap/CastleBonusPointPopUp";
     public const int Width = 460;
@@ -419,27 +380,8 @@ public sealed class CastleBonusPointPopUp : BasePointPopUp, IWorldMapPopUp
 
     protected override void OnCreated()
     {
-        ScreenWidgets.Bind(attackBtn, () =>
-        {
-            Hide();
-            AttackFired?.Invoke();
-        });
+        ScreenWidgets.Bind(attackBtn, () => Fire(AttackFired));
         base.OnCreated();
-    }
-
-    public void Show(object point)
-    {
-        if (Shown)
-        {
-            Hide();
-            return;
-        }
-        if (point is CastleBonusPointView view) ShowAt(view.PopUpPivot);
-    }
-
-    public void HideForPoint(object point)
-    {
-        if (point is CastleBonusPointView) Hide();
     }
 
     public void Fill(string pointId, DateTime endTime, int level)

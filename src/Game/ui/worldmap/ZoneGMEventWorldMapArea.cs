@@ -156,7 +156,7 @@ public sealed class ZoneGMEventPointView : BasePointView
 /// with the time to its daily refill, attack (fast preview) and scout (the battle's preview), both grey
 /// without stamina (held, they say why), and then the stamina purchase. Each button closes it first.
 /// </summary>
-public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
+public sealed class ZoneGMEventPointPopUp : StaminaPointPopUp<ZoneGMEventPointView>
 {
     public const string Template = "WorldMap/ZoneGMEventPointPopUp";
     public const int Width = 520;
@@ -180,8 +180,6 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
     public SceneObject? _scoutBtn;
     private SpecialPopUpParts.GreyableButton? _attack, _scout;
     public Action? AttackFired, ScoutFired, StaminaAddFired;
-    private float _timeCounter;
-    private TimeSpan _refillTimeSpan;
 
     public string TitleText => _titleLabel?.Text ?? "";
 
@@ -233,20 +231,9 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
         base.OnCreated();
     }
 
-    public void Show(object point)
-    {
-        if (Shown)
-        {
-            Hide();
-            return;
-        }
-        if (point is ZoneGMEventPointView view) ShowAt(view.PopUpPivot);
-    }
+    protected override UILabel? RefillLabel => _refillTime;
 
-    public void HideForPoint(object point)
-    {
-        if (point is ZoneGMEventPointView) Hide();
-    }
+    protected override string RefillKey => Keys.Refill;
 
     public void SetCurrencyIcon(string currencyName)
     {
@@ -256,13 +243,6 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
     public void SetCurrencyAmount(int amount) => _currencyAmount?.Text = amount.ToString(CultureInfo.InvariantCulture);
 
     public void SetSessionMapName(string sessionMapNameKey) => _titleLabel?.Text = TextManager.ParseAndFormat(sessionMapNameKey);
-
-    public void SetRefillTime(TimeSpan refillTime)
-    {
-        _refillTimeSpan = refillTime < TimeSpan.Zero ? TimeSpan.Zero : refillTime;
-        _timeCounter = 0;
-        _refillTime?.Text = TextManager.ParseAndFormat(Keys.Refill, TextManager.LocalizeTimeSpan(_refillTimeSpan));
-    }
 
     public void SetStaminaAmount(int stamina, int staminaMax)
     {
@@ -277,20 +257,4 @@ public sealed class ZoneGMEventPointPopUp : BasePointPopUp, IWorldMapPopUp
     public void OnScoutBtnClicked() => Fire(ScoutFired);
 
     public void OnStaminaBtnClicked() => Fire(StaminaAddFired);
-
-    private void Fire(Action? action)
-    {
-        Hide();
-        action?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        if (!Shown || _refillTimeSpan <= TimeSpan.Zero) return;
-        _timeCounter += Time.DeltaTime;
-        if (_timeCounter < 60f) return;
-        _timeCounter = 0;
-        _refillTimeSpan -= TimeSpan.FromMinutes(1);
-        _refillTime?.Text = TextManager.ParseAndFormat(Keys.Refill, TextManager.LocalizeTimeSpan(_refillTimeSpan < TimeSpan.Zero ? TimeSpan.Zero : _refillTimeSpan));
-    }
 }
