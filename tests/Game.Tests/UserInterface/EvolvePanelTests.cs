@@ -189,6 +189,27 @@ public sealed class EvolvePanelTests : IDisposable
         Assert.Equal(TextManager.ParseAndFormat(EvolvePanel.Keys.NoJob), _panel.TooltipText);
     }
 
+    // Of the jobs that earn the essence, the claimed one and the other essence's are passed over and the
+    // lowest quality of the rest is named and described.
+    [Fact]
+    public void An_essence_a_job_earns_names_the_lowest_quality_unclaimed_job_in_its_tooltip()
+    {
+        TaskSettings Quality(int q) => SettingsStorage.JobDictionary.Values.First(j => j.Quality == q);
+        Dictionary<string, JobProgress> jobs = _fx.Profile.TaskManager.GetActiveJobs();
+        jobs.Clear();
+        jobs["a"] = new JobProgress { Settings = Quality(2), EssenceType = EssenceTypes.Fire };
+        jobs["b"] = new JobProgress { Settings = Quality(0), EssenceType = EssenceTypes.Fire, Claimed = true };
+        jobs["c"] = new JobProgress { Settings = Quality(1), EssenceType = EssenceTypes.Fire };
+        jobs["d"] = new JobProgress { Settings = Quality(0), EssenceType = EssenceTypes.Water };
+        _panel.Show(Card(0), null);
+        _panel.ShowEssenceTooltip(EssenceTypes.Fire, 0);
+
+        string description = Quality(1).GetLocalizedDescription();
+        Assert.False(string.IsNullOrEmpty(description));
+        Assert.DoesNotContain("{", description, StringComparison.Ordinal);
+        Assert.Equal(TextManager.ParseAndFormat(EvolvePanel.Keys.AvailableJob) + "\n" + description + "\n", _panel.TooltipText);
+    }
+
     [Theory]
     [InlineData(ModifierTypes.DamagePercentBonus, CardStat.Damage)]
     [InlineData(ModifierTypes.UseCooldownDecreasePercent, CardStat.Cooldown)]

@@ -267,7 +267,6 @@ public sealed class EvolvePanel
     /// <summary>Raised once an evolve has refilled the cells and the button.</summary>
     public event Action? Refreshed;
 
-    /// <summary>The tooltip of an essence cell: its name and the unclaimed job of lowest quality that earns it.</summary>
     /// <summary>The balloon the essence cells explain themselves in, given by the screen that hosts the panel.</summary>
     public InfocardTooltip? _tooltip;
 
@@ -279,6 +278,7 @@ public sealed class EvolvePanel
         _tooltip?.Show(essenceItemView.Transform, "[b]" + TooltipName + "[/b]\n" + TooltipText, false, 0f, true);
     }
 
+    /// <summary>The tooltip of an essence cell: its name and the unclaimed job of lowest quality that earns it, described.</summary>
     public void ShowEssenceTooltip(EssenceTypes type, int quality)
     {
         TooltipName = TextManager.LocalizeEssenceName(type, quality);
@@ -288,7 +288,7 @@ public sealed class EvolvePanel
             .FirstOrDefault();
         TooltipText = job is null
             ? TextManager.ParseAndFormat(Keys.NoJob)
-            : TextManager.ParseAndFormat(Keys.AvailableJob) + "\n";
+            : TextManager.ParseAndFormat(Keys.AvailableJob) + "\n" + job.Settings!.GetLocalizedDescription() + "\n";
         TooltipShown = true;
     }
 
