@@ -133,6 +133,34 @@ public sealed class InfocardCraftModeTests : IDisposable
         Assert.DoesNotContain(_log.Records.Select(r => r.Line), l => l.Contains("not built", StringComparison.OrdinalIgnoreCase));
     }
 
+    // A pick flashes over its cell for 1.5 s (0.2 s to the sound, 1.3 s after it); leaving the craft ends a flash at once.
+    [Fact]
+    public void A_card_picked_as_material_flashes_over_its_cell_for_a_second_and_a_half_and_the_flash_goes_with_the_craft()
+    {
+        _fx.SetLumen(5000);
+        RegularCardInstance target = _fx.Own(Target, 3);
+        RegularCardInstance a = _fx.Own(Mat3, 3);
+        RegularCardInstance b = _fx.Own(Mat3, 3);
+        CollectionInfo info = Browse(target);
+        info.OpenCraftTab();
+        CollectionCardView cell = Tab.GetCardView(a)!;
+        Tap(cell);
+
+        Assert.Equal(1, Window.SelectFlashCount);
+        Assert.NotNull(cell.SceneObject.Transform.Find("SelectFlash"));
+        _fx.Root.Step(60, 1f / 60f);
+        Assert.Equal(1, Window.SelectFlashCount);
+        _fx.Root.Step(40, 1f / 60f);
+        Assert.Equal(0, Window.SelectFlashCount);
+        Assert.Null(cell.SceneObject.Transform.Find("SelectFlash"));
+
+        Tap(Tab.GetCardView(b)!);
+        Assert.Equal(1, Window.SelectFlashCount);
+        Infocard.ActivateCategory(Infocard.InfoTab!.SceneObject);
+        _fx.Root.Step(2, 1f / 60f);
+        Assert.Equal(0, Window.SelectFlashCount);
+    }
+
     [Fact]
     public void The_info_tab_leaves_the_craft_with_the_selection_cleared_and_the_target_back_on_the_info_panel()
     {

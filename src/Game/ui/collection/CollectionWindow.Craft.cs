@@ -42,12 +42,90 @@ public sealed partial class CollectionWindow
     private bool _evolveOverInventory;
 
     /// <summary>The rune craft panel, made on first use.</summary>
-    public RuneCraftPanel RuneCraftPanel => _runeCraftPanel ??= new RuneCraftPanel();
+    public RuneCraftPanel RuneCraftPanel => _runeCraftPanel ??= NewRuneCraftPanel();
+
+    private RuneCraftPanel NewRuneCraftPanel()
+    {
+        var panel = new RuneCraftPanel();
+        panel.CardSelectEffect += cell => PlayCardSelectEffect(cell, () => _runeCraftPanel is { IsActive: true });
+        panel.Closed += ClearSelectFlashes;
+        return panel;
+    }
+
+    private CraftPanel NewCraftPanel()
+    {
+        var panel = new CraftPanel();
+        panel.CardSelectEffect += cell => PlayCardSelectEffect(cell, () => _craftPanel is { Shown: true });
+        panel.Hidden += ClearSelectFlashes;
+        return panel;
+    }
+
+    /// <summary>How long after a card is picked as craft material its sound plays, and how long the flash then stays.</summary>
+    public const float SelectSoundDelay = 0.2f, SelectFlashRest = 1.3f;
+
+    /// <summary>The flash over a card picked as craft material.</summary>
+    public static readonly Color SelectFlashColor = new(1f, 0.9f, 0.55f, 0.8f);
+
+    /// <summary>The flashes of picked cells still running (a flash goes with its cell).</summary>
+    public int SelectFlashCount => _selectFlashes.Count(f => !f.IsDestroyed);
+
+    private readonly List<UISprite> _selectFlashes = [];
+
+    /// <summary>
+    /// A card picked as craft material: a flash over its cell swells and fades, the pick's sound plays after
+    /// <see cref="SelectSoundDelay"/> and the flash goes <see cref="SelectFlashRest"/> later, or at once when
+    /// the panel that picked it is no longer shown or the window hides.
+    /// </summary>
+    private void PlayCardSelectEffect(SceneObject cell, Func<bool> panelShown)
+    {
+        // The routine runs on the cell's view: the window's own object is hidden while the infocard's craft mode shows its tab.
+        if (cell.IsDestroyed || !cell.ActiveInHierarchy || cell.GetComponent<CollectionCardView>() is not { } host)
+        {
+            Ui.PlaySound(CraftPanel.SelectSound);
+            return;
+        }
+        UISprite flash = UiTemplates.AddSprite(cell, "SelectFlash", SelectFlashColor, CollectionCardView.CellWidth, CollectionCardView.CellHeight, 30);
+        _selectFlashes.Add(flash);
+        const float total = SelectSoundDelay + SelectFlashRest;
+        TweenScale.Begin(flash.SceneObject, total, new System.Numerics.Vector3(1.15f, 1.15f, 1f));
+        TweenAlpha.Begin(flash.SceneObject, total, 0f);
+        host.StartRoutine(SelectFlashRoutine(flash, panelShown));
+    }
+
+    private System.Collections.IEnumerator SelectFlashRoutine(UISprite flash, Func<bool> panelShown)
+    {
+        float elapsed = 0f;
+        bool sounded = false;
+        while (elapsed < SelectSoundDelay + SelectFlashRest && panelShown() && _selectFlashes.Contains(flash) && !flash.IsDestroyed)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            if (!sounded && elapsed >= SelectSoundDelay)
+            {
+                sounded = true;
+                Ui.PlaySound(CraftPanel.SelectSound);
+            }
+        }
+        RemoveSelectFlash(flash);
+    }
+
+    private void RemoveSelectFlash(UISprite flash)
+    {
+        _selectFlashes.Remove(flash);
+        if (!flash.IsDestroyed) SceneObject.Destroy(flash.SceneObject);
+    }
+
+    /// <summary>Ends every running flash (the window or the craft panel hides).</summary>
+    private void ClearSelectFlashes()
+    {
+        foreach (UISprite flash in _selectFlashes.ToArray()) RemoveSelectFlash(flash);
+        _selectFlashes.Clear();
+    }
 
     public bool IsRuneCraftMode => _runeCraftPanel is { IsActive: true };
 
     /// <summary>The craft panel of a target card, made on first use; the infocard's Craft mode shows it over the tab.</summary>
-    public CraftPanel CraftPanel => _craftPanel ??= new CraftPanel();
+    public CraftPanel CraftPanel => _craftPanel ??= NewCraftPanel();
 
     /// <summary>The evolve panel of a card, made on first use.</summary>
     public EvolvePanel EvolvePanel => _evolvePanel ??= new EvolvePanel();

@@ -366,6 +366,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     {
         // A card flight cut short by the hiding ends at once and gives input back.
         foreach (CollectionDeck deck in _decks.Values) deck.FinishFlights();
+        ClearSelectFlashes();
         TryHideExternals();
         Ui.RestoreUiLayer();
         Disable();

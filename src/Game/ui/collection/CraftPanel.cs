@@ -66,6 +66,9 @@ public sealed class CraftPanel
     /// <summary>Raised for the timed effect of a card picked as material.</summary>
     public event Action<SceneObject>? CardSelectEffect;
 
+    /// <summary>Raised when the panel hides (the host ends its running effects).</summary>
+    public event Action? Hidden;
+
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
     /// <summary>Opens the panel for a target whose type has a craft list; the attempt count goes to <paramref name="onUpdate"/>.</summary>
@@ -102,6 +105,7 @@ public sealed class CraftPanel
     /// <summary>Hides the panel; target and selection stay.</summary>
     public void Hide()
     {
+        Hidden?.Invoke();
         _onCraftHide?.Invoke();
         Shown = false;
     }
@@ -136,8 +140,9 @@ public sealed class CraftPanel
     private void PlaySelectAnimation(SceneObject cell)
     {
         if (!Shown) return;
-        CardSelectEffect?.Invoke(cell);
-        Ui.PlaySound(SelectSound);
+        // The host's effect plays the sound in its own time; without one it plays at once.
+        if (CardSelectEffect is { } effect) effect(cell);
+        else Ui.PlaySound(SelectSound);
     }
 
     public List<CardSelectData> GetSelectedCards() => _selectProcessor?.GetCardsSelectData() ?? [];

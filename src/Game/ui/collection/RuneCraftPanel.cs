@@ -88,6 +88,9 @@ public sealed class RuneCraftPanel
     /// <summary>Raised for the timed effect of a rune picked as material.</summary>
     public event Action<SceneObject>? CardSelectEffect;
 
+    /// <summary>Raised when the craft is left (the host ends its running effects).</summary>
+    public event Action? Closed;
+
     /// <summary>Raised after a craft with its loot groups, once the panel has closed.</summary>
     public event Action<ICardInstance[][]>? Crafted;
 
@@ -125,6 +128,7 @@ public sealed class RuneCraftPanel
     /// <summary>Leaves the craft: the tab's selection goes and the target is forgotten.</summary>
     public void Close()
     {
+        Closed?.Invoke();
         if (_currentTab is not null) _selectProcessor?.ClearSelectedCards(_currentTab);
         _currentTab = null;
         _cardInstance = null;
@@ -347,7 +351,8 @@ public sealed class RuneCraftPanel
     private void PlaySelectAnimation(SceneObject cell)
     {
         if (_cardInstance is null) return;
-        CardSelectEffect?.Invoke(cell);
-        Ui.PlaySound(CraftPanel.SelectSound);
+        // The host's effect plays the sound in its own time; without one it plays at once.
+        if (CardSelectEffect is { } effect) effect(cell);
+        else Ui.PlaySound(CraftPanel.SelectSound);
     }
 }
