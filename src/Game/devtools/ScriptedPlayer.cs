@@ -478,12 +478,7 @@ public sealed class ScriptedPlayer
         if (_session.SpawnManager is not { } spawner) return true;
         if (frame - _waveOutFrame >= WaveOutFrames) return true;
         int wanted = _undergroundCounts.GetValueOrDefault(spawner.SpawnedWavesCount - 1);
-        int come = 0;
-        foreach (Entity creep in creeps)
-        {
-            if ((creep.Settings.Groups & EntityGroups.Underground) != 0) come++;
-        }
-        return come >= wanted;
+        return UndergroundOnField(creeps) >= wanted;
     }
 
     /// <summary>Whether the wave out last is one of the biggest waves of creeps underground.</summary>
@@ -772,12 +767,19 @@ public sealed class ScriptedPlayer
     /// <summary>Whether the creeps underground on the field, which no deck tower finishes, are as many as the hit points left.</summary>
     private bool Overrun(Entity[] creeps)
     {
-        int underground = 0;
+        int underground = UndergroundOnField(creeps);
+        return underground > 0 && underground >= _session.PlayerHP;
+    }
+
+    /// <summary>The creeps of the group that walks underground among those on the field.</summary>
+    private static int UndergroundOnField(Entity[] creeps)
+    {
+        int count = 0;
         foreach (Entity creep in creeps)
         {
-            if ((creep.Settings.Groups & EntityGroups.Underground) != 0) underground++;
+            if ((creep.Settings.Groups & EntityGroups.Underground) != 0) count++;
         }
-        return underground > 0 && underground >= _session.PlayerHP;
+        return count;
     }
 
     private void CallEarly(int frame, SpawnManager spawner, Entity[] towers)

@@ -332,7 +332,7 @@ public sealed partial class PlayerProfile
     public void ReportPvpEnd(SessionEndReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
-        if (report.Result != SessionResult.Win && report.ChallengeNumber <= 0)
+        if (!RunHoldsWin(report))
         {
             Log.Info(LogChannels.Profile, "Player has not won the session vs opponent, ignoring");
             return;

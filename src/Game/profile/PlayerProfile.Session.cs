@@ -501,6 +501,16 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>
+    /// Whether the run the report ends holds a win: the battle was won, or it was a challenge, which
+    /// only a won battle leads to.
+    /// </summary>
+    public static bool RunHoldsWin(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        return report.Result == SessionResult.Win || report.ChallengeNumber > 0;
+    }
+
+    /// <summary>
     /// The mine the player captured: the server's mine data for the point becomes the player's own
     /// mine and the opponent goes. Data the server did not send (or that names a mine no mine can
     /// be) is logged and leaves the point as it was.

@@ -111,7 +111,7 @@ public sealed class PostPvpVictory : UIControllerSubordinate<ModalController>
     public static bool Offers(SessionEndReport? report, PlayerProfile? profile)
     {
         if (report is not { Mode: SessionMode.PvpAttack or SessionMode.PvpVendetta, PointName: { } point } || profile is null) return false;
-        if (report.Result != SessionResult.Win && report.ChallengeNumber <= 0) return false;
+        if (!PlayerProfile.RunHoldsWin(report)) return false;
         if (profile.IsLeaguesMine(point) || !profile.MinePointsInOrder.Any(m => m.PointName == point)) return false;
         return profile.GetMinePointState(point).MineState == MineState.Mining;
     }

@@ -47,7 +47,7 @@ public sealed partial class CollectionWindow
     private RuneCraftPanel NewRuneCraftPanel()
     {
         var panel = new RuneCraftPanel();
-        panel.CardSelectEffect += cell => PlayCardSelectEffect(cell, () => _runeCraftPanel is { IsActive: true });
+        panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Closed += ClearSelectFlashes;
         return panel;
     }
@@ -55,7 +55,7 @@ public sealed partial class CollectionWindow
     private CraftPanel NewCraftPanel()
     {
         var panel = new CraftPanel();
-        panel.CardSelectEffect += cell => PlayCardSelectEffect(cell, () => _craftPanel is { Shown: true });
+        panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Hidden += ClearSelectFlashes;
         return panel;
     }
@@ -67,16 +67,16 @@ public sealed partial class CollectionWindow
     public static readonly Color SelectFlashColor = new(1f, 0.9f, 0.55f, 0.8f);
 
     /// <summary>The flashes of picked cells still running (a flash goes with its cell).</summary>
-    public int SelectFlashCount => _selectFlashes.Count(f => !f.IsDestroyed);
+    public int SelectFlashCount => _selectFlashes.Count(static f => !f.IsDestroyed);
 
     private readonly List<UISprite> _selectFlashes = [];
 
     /// <summary>
     /// A card picked as craft material: a flash over its cell swells and fades, the pick's sound plays after
     /// <see cref="SelectSoundDelay"/> and the flash goes <see cref="SelectFlashRest"/> later, or at once when
-    /// the panel that picked it is no longer shown or the window hides.
+    /// the panel that picked it hides or the window does.
     /// </summary>
-    private void PlayCardSelectEffect(SceneObject cell, Func<bool> panelShown)
+    private void PlayCardSelectEffect(SceneObject cell)
     {
         // The routine runs on the cell's view: the window's own object is hidden while the infocard's craft mode shows its tab.
         if (cell.IsDestroyed || !cell.ActiveInHierarchy || cell.GetComponent<CollectionCardView>() is not { } host)
@@ -85,18 +85,20 @@ public sealed partial class CollectionWindow
             return;
         }
         UISprite flash = UiTemplates.AddSprite(cell, "SelectFlash", SelectFlashColor, CollectionCardView.CellWidth, CollectionCardView.CellHeight, 30);
+        _selectFlashes.RemoveAll(static f => f.IsDestroyed);
         _selectFlashes.Add(flash);
         const float total = SelectSoundDelay + SelectFlashRest;
         TweenScale.Begin(flash.SceneObject, total, new System.Numerics.Vector3(1.15f, 1.15f, 1f));
         TweenAlpha.Begin(flash.SceneObject, total, 0f);
-        host.StartRoutine(SelectFlashRoutine(flash, panelShown));
+        host.StartRoutine(SelectFlashRoutine(flash));
     }
 
-    private System.Collections.IEnumerator SelectFlashRoutine(UISprite flash, Func<bool> panelShown)
+    private System.Collections.IEnumerator SelectFlashRoutine(UISprite flash)
     {
         float elapsed = 0f;
         bool sounded = false;
-        while (elapsed < SelectSoundDelay + SelectFlashRest && panelShown() && _selectFlashes.Contains(flash) && !flash.IsDestroyed)
+        // A flash cleared by its panel's hiding ends its routine, sound and all.
+        while (elapsed < SelectSoundDelay + SelectFlashRest && _selectFlashes.Contains(flash) && !flash.IsDestroyed)
         {
             yield return null;
             elapsed += Time.DeltaTime;
