@@ -174,14 +174,15 @@ public sealed class ShopServerTests
         f.Dialogs.Confirm = true;
         f.Kit.Server.Faults.Connection = ConnectionFault.Stall;
         f.FrameSeconds = 1f;
-        bool called = false;
-        f.Shop.PurchaseItem(pack, PurchaseSource.Shop, (_, _) => called = true, CurrencyAction.Unknown);
+        var answers = new List<PremiumShopTransactionState>();
+        f.Shop.PurchaseItem(pack, PurchaseSource.Shop, (_, state) => answers.Add(state), CurrencyAction.Unknown);
         for (int i = 0; i < 16; i++)
             f.Routines.Step();
-        Assert.False(PremiumShop.Purchasing);
+        Assert.False(f.Shop.Purchasing);
         Assert.Contains(TextManager.ParseAndFormat("warning_connection_timeout"), f.Dialogs.Shown);
         f.Kit.Server.Faults.Connection = ConnectionFault.None;
-        Assert.False(called);
+        // The time-out answers the caller as failed, once; a late answer of the server is dropped.
+        Assert.Equal([PremiumShopTransactionState.Failed], answers);
         Assert.Equal(before, Wealth());
     }
 

@@ -752,10 +752,10 @@ public sealed class TimeOfferManager
     /// <summary>A request for fresh offers failed or could not be sent: the next opening of the panel may ask again.</summary>
     public void RequestFailed() => Waiting = false;
 
-    /// <summary>Counts a purchase of a time offer.</summary>
+    /// <summary>Counts a purchase of a time offer; the purchases left never go below 0.</summary>
     public void AfterBuy(TimeOfferState? state)
     {
-        if (state is null)
+        if (state is null || state.BuyCountLeft <= 0)
             return;
         state.BuyCountLeft--;
         _common.SaveLocalDeferred();

@@ -13,6 +13,7 @@ public sealed partial class PremiumShop
     public const int KeptClearedTransactions = 20;
 
     private readonly Dictionary<int, bool> _timeOutTable = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<PremiumShopItem, OfferOrigin> _origins = [];
     private int _lastIndex;
     private Purchase? _current;
 
@@ -27,13 +28,97 @@ public sealed partial class PremiumShop
 
     private PlayerProfileCardCollection Collection => Profile.Collection ?? throw new InvalidOperationException("The profile has no card collection");
 
-    /// <summary>A purchase is under way.</summary>
-    public static bool Purchasing { get; private set; }
+    /// <summary>A purchase of this catalogue is under way.</summary>
+    public bool Purchasing { get; private set; }
 
-    private sealed record Purchase(PremiumShopItem Item, PurchaseSource Source, Action<ICardInstance[]?, PremiumShopTransactionState>? Callback,
-        CurrencyAction Action)
+    /// <summary>The personal (<paramref name="Time"/> false) or time offer an item was listed for.</summary>
+    private sealed record OfferOrigin(string OfferId, bool Time);
+
+    /// <summary>One purchase: what is bought, for whom, and whether its caller has had its one answer.</summary>
+    private sealed class Purchase(PremiumShopItem item, PurchaseSource source, Action<ICardInstance[]?, PremiumShopTransactionState>? callback,
+        CurrencyAction action, OfferOrigin? origin)
     {
+        public PremiumShopItem Item { get; } = item;
+        public PurchaseSource Source { get; } = source;
+        public CurrencyAction Action { get; } = action;
+        public OfferOrigin? Origin { get; } = origin;
+        public bool HasCallback => callback is not null;
+        public bool Answered { get; private set; }
         public PremiumShopTransaction? Transaction { get; set; }
+
+        /// <summary>The number of its limit check's time-out.</summary>
+        public int TimeOutIndex { get; set; } = -1;
+
+        /// <summary>Answers the caller; every answer after the first is dropped.</summary>
+        public void Answer(ICardInstance[]? loot, PremiumShopTransactionState state)
+        {
+            if (Answered)
+                return;
+            Answered = true;
+            callback?.Invoke(loot, state);
+        }
+    }
+
+    /// <summary>Remembers the offer an item is listed for, so a purchase counts on that offer alone, even from a copy listed again since.</summary>
+    private void NoteOrigin(PremiumShopItem item, string offerId, bool time) => _origins.AddOrUpdate(item, new OfferOrigin(offerId, time));
+
+    private OfferOrigin? OriginOf(PremiumShopItem item) => _origins.TryGetValue(item, out OfferOrigin? origin) ? origin : null;
+
+    /// <summary>
+    /// Why the offer an item was listed for may not be bought now, or null (also for an item of no
+    /// offer): a personal offer must still be in the catalogue, a time offer still listed and within
+    /// its period with a purchase left.
+    /// </summary>
+    private string? OfferFault(OfferOrigin? origin)
+    {
+        if (origin is null)
+            return null;
+        if (!origin.Time)
+            return _offers.ContainsKey(origin.OfferId) ? null : "its personal offer has ended";
+        if (!_timeOffers.ContainsKey(origin.OfferId) || Profile.TimeOfferManager.GetOfferState(origin.OfferId) is not { } state)
+            return "its time offer has ended";
+        return Profile.TimeOfferManager.BuyFault(state);
+    }
+
+    /// <summary>Ends the purchase under way, if it is this one: the waiter is hidden and the next purchase may start.</summary>
+    private void EndPurchase(Purchase purchase)
+    {
+        if (!ReferenceEquals(_current, purchase))
+            return;
+        _current = null;
+        Purchasing = false;
+        _timeOutTable.Remove(purchase.TimeOutIndex);
+        _dialogs?.HideWaiter();
+    }
+
+    /// <summary>
+    /// Runs one step of a purchase; a step that throws ends the purchase (the next may start), answers
+    /// its caller as failed when it has not been answered, and the exception goes on to the step's caller.
+    /// </summary>
+    private void Step(Purchase purchase, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            bool ours = ReferenceEquals(_current, purchase);
+            EndPurchase(purchase);
+            if (ours)
+            {
+                Log.Error(LogChannels.Purchases, "The purchase of {0} broke off: {1}", purchase.Item.ProductId, e.Message);
+                try
+                {
+                    purchase.Answer(null, PremiumShopTransactionState.Failed);
+                }
+                catch (Exception answer)
+                {
+                    Log.Error(LogChannels.Purchases, "The caller of the broken purchase of {0} failed on its answer: {1}", purchase.Item.ProductId, answer.Message);
+                }
+            }
+            throw;
+        }
     }
 
     /// <summary>
@@ -55,8 +140,9 @@ public sealed partial class PremiumShop
     /// <summary>
     /// Starts a purchase: the server checks the item's limit (15 seconds at most), the player
     /// confirms, the price is spent and the loot granted. One purchase runs at a time; an item that
-    /// cannot be sold is refused before anything is asked or spent. <paramref name="callback"/> gets
-    /// the loot and the final state (none for a purchase that never started).
+    /// cannot be sold (or whose offer has ended) is refused before anything is asked or spent.
+    /// <paramref name="callback"/> is answered exactly once, with the loot and the final state; a
+    /// purchase refused or broken off answers Failed (after its alert is closed, when one is shown).
     /// </summary>
     public void PurchaseItem(PremiumShopItem item, PurchaseSource source, Action<ICardInstance[]?, PremiumShopTransactionState>? callback,
         CurrencyAction action)
@@ -70,30 +156,40 @@ public sealed partial class PremiumShop
         }
         if (_dialogs is { InternetReachable: false })
         {
-            _dialogs.Alert(TextManager.ParseAndFormat("warning_title"), TextManager.ParseAndFormat("warning_internet_not_reachable"), null);
+            _dialogs.Alert(TextManager.ParseAndFormat("warning_title"), TextManager.ParseAndFormat("warning_internet_not_reachable"),
+                () => callback?.Invoke(null, PremiumShopTransactionState.Failed));
             return;
         }
-        if ((SaleFault(item) ?? (TimeOfferStateOf(item) is { } timeOffer ? Profile.TimeOfferManager.BuyFault(timeOffer) : null)) is { } fault)
+        OfferOrigin? origin = OriginOf(item);
+        if ((SaleFault(item) ?? OfferFault(origin)) is { } fault)
         {
             Log.Error(LogChannels.Purchases, "Shop item {0} is not sold: {1}", item.ProductId, fault);
-            _dialogs?.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
-                TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => callback?.Invoke(null, PremiumShopTransactionState.Failed));
             if (_dialogs is null)
+            {
                 callback?.Invoke(null, PremiumShopTransactionState.Failed);
+                return;
+            }
+            _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
+                TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => callback?.Invoke(null, PremiumShopTransactionState.Failed));
             return;
         }
+        var purchase = new Purchase(item, source, callback, action, origin);
         Purchasing = true;
-        _current = new Purchase(item, source, callback, action);
-        _dialogs?.ShowWaiter();
-        int index = _lastIndex++;
-        _timeOutTable[index] = false;
-        Routines.DoStartCoroutine(WaitTimeOut(index));
-        if (_client is null)
+        _current = purchase;
+        Step(purchase, () =>
         {
-            OnLimitedItemAnswer(index, PremiumShopTransactionState.ValidationFailed);
-            return;
-        }
-        _client.ValidateLimitedItem(item.ProductId ?? string.Empty, state => OnLimitedItemAnswer(index, state));
+            _dialogs?.ShowWaiter();
+            int index = _lastIndex++;
+            purchase.TimeOutIndex = index;
+            _timeOutTable[index] = false;
+            Routines.DoStartCoroutine(WaitTimeOut(index));
+            if (_client is null)
+            {
+                OnLimitedItemAnswer(index, PremiumShopTransactionState.ValidationFailed);
+                return;
+            }
+            _client.ValidateLimitedItem(item.ProductId ?? string.Empty, state => OnLimitedItemAnswer(index, state));
+        });
     }
 
     /// <summary>The time-out of one limit check: after <see cref="Timeout"/> seconds an unanswered check ends the purchase.</summary>
@@ -109,11 +205,17 @@ public sealed partial class PremiumShop
         if (!_timeOutTable.TryGetValue(index, out bool done) || done)
             yield break;
         _timeOutTable[index] = true;
-        _dialogs?.HideWaiter();
-        _dialogs?.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat("warning_connection_timeout"), null);
         Log.Warning(LogChannels.Purchases, "Purchases failed by timeout.");
-        _current = null;
-        Purchasing = false;
+        if (_current is not { } purchase || purchase.TimeOutIndex != index)
+            yield break;
+        EndPurchase(purchase);
+        if (_dialogs is null)
+        {
+            purchase.Answer(null, PremiumShopTransactionState.Failed);
+            yield break;
+        }
+        _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat("warning_connection_timeout"),
+            () => purchase.Answer(null, PremiumShopTransactionState.Failed));
     }
 
     private void OnLimitedItemAnswer(int index, PremiumShopTransactionState state)
@@ -124,15 +226,18 @@ public sealed partial class PremiumShop
             return;
         }
         _timeOutTable.Remove(index);
-        if (_current is not { } purchase)
+        if (_current is not { } purchase || purchase.TimeOutIndex != index)
             return;
-        if (state != PremiumShopTransactionState.Successful)
+        Step(purchase, () =>
         {
-            Log.Warning(LogChannels.Purchases, "Limited product={0} validation state={1}", purchase.Item.ProductId, state);
-            FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, state);
-            return;
-        }
-        PurchaseItemForIngameCurrency(purchase);
+            if (state != PremiumShopTransactionState.Successful)
+            {
+                Log.Warning(LogChannels.Purchases, "Limited product={0} validation state={1}", purchase.Item.ProductId, state);
+                FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, state);
+                return;
+            }
+            PurchaseItemForIngameCurrency(purchase);
+        });
     }
 
     private void PurchaseItemForIngameCurrency(Purchase purchase)
@@ -143,13 +248,11 @@ public sealed partial class PremiumShop
             Confirmed(purchase);
             return;
         }
-        _dialogs.Confirm(TextManager.ParseAndFormat("warning_title"), message, () => Confirmed(purchase), () =>
+        _dialogs.Confirm(TextManager.ParseAndFormat("warning_title"), message, () => Step(purchase, () => Confirmed(purchase)), () =>
         {
-            _dialogs.HideWaiter();
-            _current = null;
-            Purchasing = false;
+            EndPurchase(purchase);
             PurchaseCancelled(purchase.Item, purchase.Source, "N/A");
-            purchase.Callback?.Invoke(null, PremiumShopTransactionState.Cancelled);
+            purchase.Answer(null, PremiumShopTransactionState.Cancelled);
         });
     }
 
@@ -230,12 +333,15 @@ public sealed partial class PremiumShop
         transaction.UpdatedTimestampUTC = _common.CurrentTime;
         transaction.FailureReason = -1;
         if (PremiumShopTransaction.IsFinal(result))
+        {
             ClearTransaction(transaction);
+            TrimClearedTransactions();
+        }
         _requests?.Commit();
         if (result == PremiumShopTransactionState.Successful)
         {
             SendUpdateLimitedItem(item);
-            CountOfferPurchase(item);
+            CountOfferPurchase(purchase.Origin);
         }
 
         string title = GetTitle(item, loot, Profile);
@@ -251,19 +357,17 @@ public sealed partial class PremiumShop
             _ => null,
         };
         if (result == PremiumShopTransactionState.Successful && loot is not null)
-            ApplyLoot(item, loot, transaction, purchase.Callback is null);
+            ApplyLoot(item, loot, transaction, !purchase.HasCallback);
         else if (result == PremiumShopTransactionState.Cancelled)
             PurchaseCancelled(item, transaction.Source, transaction.TransactionId ?? "N/A");
-        _dialogs?.HideWaiter();
-        _current = null;
-        Purchasing = false;
+        EndPurchase(purchase);
         if (messageKey is null || _dialogs is null)
         {
-            purchase.Callback?.Invoke(loot, result);
+            purchase.Answer(loot, result);
             return;
         }
         _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat(messageKey, title),
-            () => purchase.Callback?.Invoke(loot, result));
+            () => purchase.Answer(loot, result));
     }
 
     /// <summary>Grants a purchase's loot: by reward mail when nobody waits for it, else to the collection; then a commit.</summary>
@@ -323,31 +427,18 @@ public sealed partial class PremiumShop
             transactionId, PurchaseSource.ContextOffer, item.Price, item.Currency.ToString());
     }
 
-    /// <summary>The saved state of the time offer this very item lists, or null.</summary>
-    private TimeOfferState? TimeOfferStateOf(PremiumShopItem item)
-    {
-        string? id = _timeOffers.FirstOrDefault(kv => ReferenceEquals(kv.Value, item)).Key;
-        return id is null ? null : Profile.TimeOfferManager.GetOfferState(id);
-    }
-
     /// <summary>
-    /// A bought personal or time offer counts its purchase when the answer comes: on the listing
-    /// bought, or, when the offers were listed again meanwhile (a time-offer update lists fresh
-    /// copies), on the offer of the item's product id, the time offer first.
+    /// A successful purchase counts on the offer its item was listed for, and on no other: a time
+    /// offer's state of that id, or that personal offer while it is active. A plain catalogue item
+    /// counts on no offer, even when an offer sells the same product.
     /// </summary>
-    private void CountOfferPurchase(PremiumShopItem item)
+    private void CountOfferPurchase(OfferOrigin? origin)
     {
-        TimeOfferState? timeOffer = TimeOfferStateOf(item);
-        string? offerId = GetOfferId(item);
-        if (timeOffer is null && offerId is null && item.ProductId is { } product)
-        {
-            timeOffer = Profile.TimeOfferManager.GetOfferStateByProduct(product);
-            if (timeOffer is null)
-                offerId = _offers.FirstOrDefault(kv => kv.Value.ProductId == product).Key;
-        }
-        if (timeOffer is not null)
-            Profile.TimeOfferManager.AfterBuy(timeOffer);
-        if (offerId is not null && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
+        if (origin is null)
+            return;
+        if (origin.Time)
+            Profile.TimeOfferManager.AfterBuy(Profile.TimeOfferManager.GetOfferState(origin.OfferId));
+        else if (Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == origin.OfferId) is { } active)
             Profile.ContextOfferManager.ProcessOfferBuy(active);
     }
 
@@ -372,6 +463,14 @@ public sealed partial class PremiumShop
             if (PremiumShopTransaction.IsFinal(transaction.State))
                 ClearTransaction(transaction);
         }
+        TrimClearedTransactions();
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>Drops the oldest settled transactions beyond the latest <see cref="KeptClearedTransactions"/>; unsettled ones stay.</summary>
+    private void TrimClearedTransactions()
+    {
+        List<PremiumShopTransaction> transactions = Profile.Data.PremiumShopTransactions;
         int settled = transactions.Count(t => PremiumShopTransaction.IsFinal(t.State));
         for (int i = 0; i < transactions.Count && settled > KeptClearedTransactions;)
         {
@@ -385,7 +484,6 @@ public sealed partial class PremiumShop
                 i++;
             }
         }
-        _common.SaveLocalDeferred();
     }
 
     /// <summary>Settles a transaction: its price is kept, its receipt and item dropped.</summary>

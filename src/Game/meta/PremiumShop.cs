@@ -33,11 +33,7 @@ public sealed partial class PremiumShop
     private readonly Dictionary<string, PremiumShopItem> _timeOffers = new(StringComparer.Ordinal);
     private Dictionary<string, PremiumShopItem> _items = new(StringComparer.Ordinal);
 
-    static PremiumShop() => Engine.World.RegisterStaticReset(() =>
-    {
-        DontCheckOffers = false;
-        Purchasing = false;
-    });
+    static PremiumShop() => Engine.World.RegisterStaticReset(() => DontCheckOffers = false);
 
     public PremiumShop(PlayerProfile profile, ICoroutineController routines, IClientShopMethods? client = null,
         IPlayerProfileAsyncRequestService? requests = null, IPurchaseDialogs? dialogs = null)
@@ -116,6 +112,7 @@ public sealed partial class PremiumShop
         ArgumentNullException.ThrowIfNull(item);
         FixupOfferPrice(item);
         _offers[offerId] = item;
+        NoteOrigin(item, offerId, false);
         if (DontCheckOffers || ShopItemEnabled(item.ProductId))
             _items[offerId] = item;
     }
@@ -136,6 +133,7 @@ public sealed partial class PremiumShop
         ArgumentNullException.ThrowIfNull(item);
         FixupOfferPrice(item);
         _timeOffers[offerId] = item;
+        NoteOrigin(item, offerId, true);
         if ((DontCheckOffers || ShopItemEnabled(item.ProductId)) && !_items.ContainsKey(offerId))
             _items[offerId] = item;
     }

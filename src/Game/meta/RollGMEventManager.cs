@@ -137,9 +137,9 @@ public sealed class RollGMEventManager : IRollGMEventManager
     /// <summary>
     /// One roll: a premium roll needs a premium price above 0 and the premium to pay it, a currency
     /// roll a price above 0 and the event currency. The item is the guaranteed drop of this roll
-    /// number, else a weighted pick; its card is made and added first, and only then is the price
-    /// taken, so a draw that makes no card costs nothing. The roll is counted, the item's drops too,
-    /// and the progress committed. −1, with nothing spent, when refused or when nothing can drop.
+    /// number, else a weighted pick. The price is taken first, then the card made and added (a draw
+    /// that makes no card gives the price back, so it costs nothing), and the roll is counted last
+    /// with the item's drops, and the progress committed. −1, with nothing spent, when refused or when nothing can drop.
     /// </summary>
     public int RollEventPeekRandom(RollGMEvent rollEvent, bool withPremium) => RollEventPeekRandom(rollEvent, withPremium, out _);
 
@@ -165,28 +165,36 @@ public sealed class RollGMEventManager : IRollGMEventManager
             index = table.FindItem(counts, (float)_profile.GetNextRandom());
         }
         string key = table.Items[index].ItemKey ?? "";
+        // Pay first: a spend the balance refuses grants nothing.
+        if (withPremium)
+        {
+            if (!_profile.Resources!.TryUpdateResource(PlayerResource.CreatePremuim(-price), CurrencyAction.RollEventRandomRoll, true, out _))
+            {
+                Log.Error(LogChannels.Profile, "Roll event {0}: the premium roll's price of {1} could not be paid; nothing is drawn", rollEvent.EventId, price);
+                return -1;
+            }
+        }
+        else
+        {
+            progression.DecreaseCurrency(price);
+        }
         ICardInstance? card = null;
         try
         {
             card = _profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventRandomReward);
         }
-        catch (LootException e)
+        catch (Exception e) when (e is LootException or ArgumentException)
         {
             Log.Error(LogChannels.Profile, "Roll event {0}: loot table '{1}' failed: {2}", rollEvent.EventId, key, e.Message);
         }
         if (card is null)
         {
             Log.Error(LogChannels.Profile, "Roll event {0}: the draw of '{1}' made no card; nothing is spent", rollEvent.EventId, key);
+            if (withPremium)
+                _profile.Resources!.TryUpdateResource(PlayerResource.CreatePremuim(price), CurrencyAction.RollEventRandomRoll, true, out _);
+            else
+                progression.IncreaseCurrency(price);
             return -1;
-        }
-        if (withPremium)
-        {
-            if (!_profile.Resources!.TryUpdateResource(PlayerResource.CreatePremuim(-price), CurrencyAction.RollEventRandomRoll, true, out _))
-                Log.Error(LogChannels.Profile, "Purchase for premium failed");
-        }
-        else
-        {
-            progression.DecreaseCurrency(price);
         }
         progression.IncreaseCounter();
         counts[index]++;
@@ -217,7 +225,10 @@ public sealed class RollGMEventManager : IRollGMEventManager
         _manager.CommitProgressionChanges(rollEvent);
     }
 
-    /// <summary>An open task's reward: the task is taken and one card of its loot table added; nothing for a task not open or taken already.</summary>
+    /// <summary>
+    /// An open task's reward: one card of its loot table is added, and only then is the task marked
+    /// taken; nothing for a task not open or taken already, nor for a draw that makes no card (the task stays open).
+    /// </summary>
     public ICardInstance? RollEventTakeTaskReward(RollGMEvent rollEvent, int taskIndex)
     {
         ArgumentNullException.ThrowIfNull(rollEvent);
@@ -226,10 +237,22 @@ public sealed class RollGMEventManager : IRollGMEventManager
         bool[] states = progression.BoolParams;
         if (!LootTaskExt.IsReady(states, taskIndex) || LootTaskExt.IsTaken(states, taskIndex)) return null;
         string key = tasks.Items[taskIndex].ItemKey ?? "";
-        LootTaskExt.StoreProgression(states, taskIndex, true, true);
-        ICardInstance? card = _profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventTaskReward);
+        ICardInstance? card = null;
+        try
+        {
+            card = _profile.LootSystem.GetAndAddCard(key, CurrencyAction.RollEventTaskReward);
+        }
+        catch (LootException e)
+        {
+            Log.Error(LogChannels.Profile, "Roll event {0}: loot table '{1}' failed: {2}", rollEvent.EventId, key, e.Message);
+        }
         if (card is null)
-            Log.Error(LogChannels.Profile, "Roll event {0}: the reward of task {1} ('{2}') made no card", rollEvent.EventId, taskIndex, key);
+        {
+            // The reward stays open: a later try may still make its card.
+            Log.Error(LogChannels.Profile, "Roll event {0}: the reward of task {1} ('{2}') made no card; the task stays open", rollEvent.EventId, taskIndex, key);
+            return null;
+        }
+        LootTaskExt.StoreProgression(states, taskIndex, true, true);
         _profile.StatisticProvider?.GMEventsDoTaskEvent(rollEvent, taskIndex, key);
         _manager.CommitProgressionChanges(rollEvent);
         return card;

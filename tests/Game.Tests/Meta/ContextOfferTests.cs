@@ -18,6 +18,51 @@ public sealed class ContextOfferTests : IDisposable
         _f.Catalogue(records.Select(r => SettingsStorage.GetContextOfferSettingOrNullByProductId(r.Id)!.Id));
     }
 
+    /// <summary>Box001 active with one purchase, its product sold by the server for 5 premium; 100 premium held.</summary>
+    private void ActiveOfferForPremium()
+    {
+        _f.Client.Settings = new PremiumShopSettings
+        {
+            Items = [new PremiumShopItem { ProductId = ShopFixture.ProductOf("Box001"), Category = PremiumShopCategory.Offers, Currency = ResourceTypes.Premium,
+                Price = 5, LootId = SettingsStorage.GetContextOfferSetting("Box001")!.Product.LootId }],
+        };
+        _f.Shop.UpdateShopItems();
+        Offers.SetConfig([ShopFixture.Record("Box001", OfferTrigger.ReachPlayerLevel, intParam: 6, buyCount: 1)]);
+        Offers.ProcessLevelUp(6);
+        Offers.AddOfferToActive(Offers.ReadyForActivationOffer);
+        _f.Profile.Resources!.UpdateResource(ResourceTypes.Premium, 100, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+    }
+
+    private PremiumShopTransactionState? Buy(PremiumShopItem item)
+    {
+        PremiumShopTransactionState? state = null;
+        _f.Shop.PurchaseItem(item, PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+        return state;
+    }
+
+    [Fact]
+    public void Buying_the_plain_product_leaves_its_personal_offer_and_a_sold_out_offer_held_by_a_screen_is_refused()
+    {
+        ActiveOfferForPremium();
+        int premium = _f.Profile.Resources!.Premium;
+        PremiumShopItem offer = _f.Shop.GetItem("Box001")!;
+
+        Assert.Equal(PremiumShopTransactionState.Successful, Buy(_f.Shop.GetItem(ShopFixture.ProductOf("Box001"))!));
+        OfferActivationData active = Assert.Single(Offers.ActiveOffers);
+        Assert.Equal(0, active.BoughtCount);
+
+        Assert.Equal(PremiumShopTransactionState.Successful, Buy(offer));
+        Assert.Empty(Offers.ActiveOffers);   // sold out: out of the catalogue
+        Assert.False(_f.Shop.ShopItemEnabled("Box001"));
+        int cards = _f.Profile.Collection!.AllCards().Count();
+
+        // The offer window still holds the entry: the purchase is refused before anything is spent.
+        Assert.Equal(PremiumShopTransactionState.Failed, Buy(offer));
+        Assert.Equal(premium - 10, _f.Profile.Resources.Premium);
+        Assert.Equal(cards, _f.Profile.Collection.AllCards().Count());
+        Assert.Equal(2, _f.Profile.Data.PremiumShopTransactions.Count);
+    }
+
     [Fact]
     public void Server_records_configure_their_offers_and_switch_off_the_rest()
     {

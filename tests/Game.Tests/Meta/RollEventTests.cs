@@ -222,6 +222,33 @@ public sealed class RollEventTests : IDisposable
         Assert.Equal([0], Progress(e).IntParams);
     }
 
+    [Fact]
+    public void A_premium_roll_pays_before_its_card_is_granted()
+    {
+        RollGMEvent e = Deliver(Event(LootRandom.Create("kit_wheel").AddItem("GMOL_currency_Lumen_m_1000_1000", 1, 0, true, 0)), rolls: 0);
+        _profile.Resources!.UpdateResource(ResourceTypes.Premium, PremiumPrice - _profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        int lumen = _profile.Resources.Lumen;
+
+        Assert.Equal(0, Rolls.RollEventPeekRandom(e, true));
+        Assert.Equal(["Spend -3 RollEventRandomRoll", "Taken 1000 RollEventRandomReward"],
+            _statistics.Events.Where(l => l.Contains("RollEventRandom", StringComparison.Ordinal)));
+        Assert.Equal((0, lumen + 1000, 1), (_profile.Resources.Premium, _profile.Resources.Lumen, Progress(e).Counter));
+    }
+
+    [Fact]
+    public void A_task_reward_whose_draw_makes_no_card_stays_open_to_take()
+    {
+        RollGMEvent e = Deliver(Event(LootRandom.Create("kit_wheel").AddItem("kit_roll_tooth", 1, 0, true, 0), Task("kit_roll_empty", rolls: 1)), rolls: 1);
+        Rolls.RollEventUpdateTaskProgression(e, Rolls.RollEventPeekRandom(e, false));
+        Assert.True(LootTaskExt.IsReady(Progress(e).BoolParams, 0));
+        using var log = new LogCapture();
+
+        Assert.Null(Rolls.RollEventTakeTaskReward(e, 0));
+        Assert.False(LootTaskExt.IsTaken(Progress(e).BoolParams, 0));
+        Assert.True(LootTaskExt.IsReady(Progress(e).BoolParams, 0));
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("made no card; the task stays open", StringComparison.Ordinal));
+    }
+
     private static RollGMEvent WithId(RollGMEvent e, int id)
     {
         e.EventId = id;

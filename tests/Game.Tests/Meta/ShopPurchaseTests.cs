@@ -64,7 +64,7 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.True(_f.Requests.Commits > commits);
         PremiumShopTransaction transaction = Assert.Single(_f.Profile.Data.PremiumShopTransactions);
         Assert.Equal((PremiumShopTransactionState.Successful, (PremiumShopItem?)null, price), (transaction.State, transaction.Item, transaction.Price));
-        Assert.False(PremiumShop.Purchasing);
+        Assert.False(_f.Shop.Purchasing);
         Assert.False(_f.Dialogs.WaiterShown);
     }
 
@@ -110,7 +110,7 @@ public sealed class ShopPurchaseTests : IDisposable
         string limitText = TextManager.ParseAndFormat("premium_shop_alert_limit_reached_message", "");
         Assert.Contains(_f.Dialogs.Shown, s => s.StartsWith("alert ", StringComparison.Ordinal) && s.EndsWith(limitText.TrimStart(), StringComparison.Ordinal));
         Assert.Equal(before, Wealth());
-        Assert.False(PremiumShop.Purchasing);
+        Assert.False(_f.Shop.Purchasing);
     }
 
     // A run that steps its frames far faster than they are shown (the window tests' scripts) must not
@@ -123,27 +123,28 @@ public sealed class ShopPurchaseTests : IDisposable
         _f.Shop.FrameSeconds = null;
         _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, null, CurrencyAction.Unknown);
         _f.Routines.Step(5000);
-        Assert.True(PremiumShop.Purchasing);
+        Assert.True(_f.Shop.Purchasing);
         Assert.DoesNotContain(AlertOf("warning_connection_timeout"), _f.Dialogs.Shown);
         _f.Client.AnswerValidation(PremiumShopTransactionState.Successful);
         Assert.Equal(90, Resources.Premium);
     }
 
     [Fact]
-    public void An_unanswered_check_times_out_and_its_late_answer_is_dropped()
+    public void An_unanswered_check_times_out_answers_failed_once_and_its_late_answer_is_dropped()
     {
         Give(ResourceTypes.Premium, 100);
         _f.Client.Validation = null;
-        bool called = false;
-        _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, _) => called = true, CurrencyAction.Unknown);
-        Assert.True(PremiumShop.Purchasing);
+        var answers = new List<PremiumShopTransactionState>();
+        _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, s) => answers.Add(s), CurrencyAction.Unknown);
+        Assert.True(_f.Shop.Purchasing);
         _f.Routines.Step(14);
-        Assert.True(PremiumShop.Purchasing);
+        Assert.True(_f.Shop.Purchasing);
         _f.Routines.Step(2);
-        Assert.False(PremiumShop.Purchasing);
+        Assert.False(_f.Shop.Purchasing);
         Assert.Contains(AlertOf("warning_connection_timeout"), _f.Dialogs.Shown);
+        Assert.False(_f.Dialogs.WaiterShown);
         _f.Client.AnswerValidation(PremiumShopTransactionState.Successful);
-        Assert.False(called);
+        Assert.Equal([PremiumShopTransactionState.Failed], answers);
         Assert.Equal(100, Resources.Premium);
         Assert.Empty(_f.Profile.Data.PremiumShopTransactions);
     }
@@ -232,6 +233,87 @@ public sealed class ShopPurchaseTests : IDisposable
     {
         var item = new PremiumShopItem { Price = price, Discount = new PremiumShopDiscount { Enabled = enabled, IsFree = free, Value = value } };
         Assert.Equal(expected, item.GetPriceWithDiscount());
+    }
+
+    [Fact]
+    public void Without_a_network_the_alert_is_shown_and_the_caller_answered_failed_once()
+    {
+        Give(ResourceTypes.Premium, 100);
+        _f.Dialogs.InternetReachable = false;
+        var answers = new List<PremiumShopTransactionState>();
+        _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, s) => answers.Add(s), CurrencyAction.Unknown);
+        Assert.Equal([PremiumShopTransactionState.Failed], answers);
+        Assert.Equal([AlertOf("warning_internet_not_reachable")], _f.Dialogs.Shown);
+        Assert.Equal(100, Resources.Premium);
+        Assert.False(_f.Shop.Purchasing);
+    }
+
+    /// <summary>Dialogs whose confirmation throws once, as a broken screen would.</summary>
+    private sealed class ThrowingConfirm(FakeDialogs inner) : IPurchaseDialogs
+    {
+        public bool Throw { get; set; } = true;
+        public bool InternetReachable => inner.InternetReachable;
+        public void ShowWaiter() => inner.ShowWaiter();
+        public void HideWaiter() => inner.HideWaiter();
+        public void Alert(string title, string message, Action? onClosed) => inner.Alert(title, message, onClosed);
+
+        public void Confirm(string title, string message, Action onYes, Action onNo)
+        {
+            if (Throw)
+            {
+                Throw = false;
+                throw new InvalidOperationException("broken confirmation");
+            }
+            inner.Confirm(title, message, onYes, onNo);
+        }
+    }
+
+    [Fact]
+    public void A_purchase_that_throws_midway_ends_answers_failed_and_leaves_the_next_purchase_free()
+    {
+        Give(ResourceTypes.Premium, 100);
+        var dialogs = new ThrowingConfirm(_f.Dialogs);
+        var shop = new PremiumShop(_f.Profile, _f.Routines, _f.Client, _f.Requests, dialogs) { FrameSeconds = () => 1f };
+        var answers = new List<PremiumShopTransactionState>();
+        Assert.Throws<InvalidOperationException>(() =>
+            shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, s) => answers.Add(s), CurrencyAction.Unknown));
+        Assert.Equal([PremiumShopTransactionState.Failed], answers);
+        Assert.False(shop.Purchasing);
+        Assert.False(_f.Dialogs.WaiterShown);
+        _f.Routines.Step(20);   // the broken purchase's time-out has nothing left to end
+        Assert.DoesNotContain(AlertOf("warning_connection_timeout"), _f.Dialogs.Shown);
+
+        answers.Clear();
+        shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, s) => answers.Add(s), CurrencyAction.Unknown);
+        Assert.Equal([PremiumShopTransactionState.Successful], answers);
+        Assert.Equal(90, Resources.Premium);
+    }
+
+    [Fact]
+    public void Purchases_are_under_way_per_catalogue_not_per_process()
+    {
+        Give(ResourceTypes.Premium, 100);
+        _f.Client.Validation = null;
+        _f.Shop.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        profile.Resources!.UpdateResource(ResourceTypes.Premium, 50, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        var other = new PremiumShop(profile, new SteppedRoutines(), new FakeShopClient(), null, new FakeDialogs()) { FrameSeconds = () => 1f };
+        PremiumShopTransactionState? state = null;
+        other.PurchaseItem(Item("kit.pack", ResourceTypes.Premium, 10), PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+        Assert.Equal(PremiumShopTransactionState.Successful, state);
+        Assert.True(_f.Shop.Purchasing);
+        Assert.False(other.Purchasing);
+    }
+
+    [Fact]
+    public void Thirty_purchases_in_one_run_keep_only_the_latest_twenty_settled_transactions()
+    {
+        Give(ResourceTypes.Premium, 1000);
+        for (int i = 0; i < 30; i++)
+            Assert.Equal(PremiumShopTransactionState.Successful, Buy(Item("kit.pack" + i, ResourceTypes.Premium, 1))!.Value.State);
+        List<PremiumShopTransaction> list = _f.Profile.Data.PremiumShopTransactions;
+        Assert.Equal(20, list.Count);
+        Assert.Equal(Enumerable.Range(10, 20).Select(i => "kit.pack" + i), list.Select(t => t.ProductId));
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class TimeOfferTests : IDisposable
     }
 
     [Fact]
-    public void A_buy_answered_after_the_time_offers_were_listed_again_counts_on_its_offer_by_product_id()
+    public void A_buy_answered_after_the_time_offers_were_listed_again_counts_on_the_offer_it_was_made_from()
     {
         ConstantData.OfferConfig.TimeOfferSettings = Period();
         var product = new PremiumShopItem
@@ -146,5 +146,32 @@ public sealed class TimeOfferTests : IDisposable
 
         Assert.Equal(PremiumShopTransactionState.Successful, state);
         Assert.Equal(2, Offers.States["Box001"].BuyCountLeft);
+    }
+
+    [Fact]
+    public void The_plain_catalogue_item_of_an_offers_product_counts_on_no_offer_and_a_count_stops_at_zero()
+    {
+        ConstantData.OfferConfig.TimeOfferSettings = Period();
+        string product = ShopFixture.ProductOf("Box001");
+        _f.Client.Settings = new PremiumShopSettings
+        {
+            Items = [new PremiumShopItem { ProductId = product, Category = PremiumShopCategory.Offers, Currency = ResourceTypes.Premium, Price = 5, LootId = "boxOffer001" }],
+        };
+        _f.Shop.UpdateShopItems();
+        Offers.SetServerRecords([Record("Box001", TimeOfferCategory.Daily, 1)]);
+        _f.Profile.Resources!.UpdateResource(ResourceTypes.Premium, 100, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+        // Twice the product itself: the time offer of the same product keeps its one purchase.
+        for (int i = 0; i < 2; i++)
+        {
+            PremiumShopTransactionState? state = null;
+            _f.Shop.PurchaseItem(_f.Shop.GetItem(product)!, PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+            Assert.Equal(PremiumShopTransactionState.Successful, state);
+        }
+        Assert.Equal(1, Offers.States["Box001"].BuyCountLeft);
+
+        Offers.States["Box001"].BuyCountLeft = 0;
+        Offers.AfterBuy(Offers.States["Box001"]);
+        Assert.Equal(0, Offers.States["Box001"].BuyCountLeft);
     }
 }
