@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The player talents window in the real window, with the developer profile, reached through its
 /// development entry: taps craft a gun talent for five crystals, hasten it for gems, put it into the
-/// open gun slot and boost it with a top crystal.
+/// open gun slot and boost it with a top crystal (the hasten asks its price first).
 /// </summary>
 public sealed class TalentsWindowTests() : WindowTestFolder("korv-talents-window-")
 {
@@ -23,6 +23,8 @@ public sealed class TalentsWindowTests() : WindowTestFolder("korv-talents-window
             +20 tap talents-buy
             +30 dev talents-state
             +0 tap talents-hasten
+            +1 wait dialog-yes
+            +10 tap dialog-yes
             +5 dev talents-state
             +1 wait talents-insert
             +10 dev talents-state

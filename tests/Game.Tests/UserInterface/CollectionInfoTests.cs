@@ -445,6 +445,22 @@ public sealed class CollectionInfoTests : IDisposable
         Assert.False(Infocard.CurrentView!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_page_turn_in_evolve_mode_puts_the_evolve_panels_essence_balloon_away()
+    {
+        _fx.Own(AshTower);
+        _fx.Own(ElmTower);
+        CollectionInfo info = Browse();
+        info.NextFrame = step => step();
+        info.SetMode(NewInfocard.ViewMode.Evolve, true);
+        Infocard.EvolvePanel.ShowEssenceTooltip(EssenceTypes.Fire, 0);
+        Assert.True(Infocard.EvolvePanel.TooltipShown);
+
+        info.FinishSwipe(toLeft: true);
+
+        Assert.False(Infocard.EvolvePanel.TooltipShown);
+    }
+
     // A rune shown on the panel through a cell of its own: the rune tab lists no stacks yet.
     private CollectionInfo ShowRune(ICardInstance rune)
     {

@@ -235,13 +235,23 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_payment_draws_nothing_and_says_so()
+    public void A_refused_payment_draws_nothing_says_so_and_leaves_the_booster_hint_open()
     {
         ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
         Essence(EssenceTypes.HeroSilver, 100);
+        PlayerProfileTutorial hints = Profile.Tutorial!;
+        hints.SetTrigger(TutorialHelperTriggers.AvailableAmountOfLumen, 1e9f);
+        TutorialHelper hint = hints.GetTutorialHelpersForScreen(TutorialScreens.WorldMap, false).Single(h => h.Key == "StartBuyingCards");
+        Assert.Equal(TutorialHelperStates.New, hint.State);
+
         Assert.Null(ShipCrewBoostersPanel.OnPurchaseConfirm(bronze, 500, 1));
         Assert.True(_fx.Modal.HasActiveDialogs);
         Assert.Equal(100, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+        Assert.Equal(TutorialHelperStates.New, hint.State);
+
+        Essence(EssenceTypes.HeroSilver, 500);
+        Assert.NotNull(ShipCrewBoostersPanel.OnPurchaseConfirm(bronze, 500, 1));
+        Assert.Equal(TutorialHelperStates.Completed, hint.State);
     }
 
     [Theory]

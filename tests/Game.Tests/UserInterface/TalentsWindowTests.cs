@@ -26,6 +26,8 @@ public sealed class TalentsWindowTests : IDisposable
     private void Crystals(int level, int count) =>
         _fx.Profile.Resources!.UpdateResource(PlayerResource.CreateCrystals(count, level), CurrencyAction.Cheat, false);
 
+    private void Press(AlertButtonType type) => _fx.Modal.DialogView.ButtonViews.First(b => b.Button!.Type == type).Click();
+
     private static TalentsWindow Open()
     {
         Ui.Require<WindowController>().ShowTalentWindow();
@@ -48,7 +50,15 @@ public sealed class TalentsWindowTests : IDisposable
         int price = ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - _fx.Profile.CurrentTime, 0);
         Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), window.BoostCraftPriceText);
 
+        // The hasten button asks its price first: a no spends nothing, a yes pays.
         window.OnBoostCraft();
+        Assert.Equal(TextManager.ParseAndFormat("talents_boost_craft_confirm", price), _fx.Modal.DialogView.Message);
+        Assert.Equal(100, _fx.Profile.Resources!.Premium);
+        Press(AlertButtonType.Negative);
+        Assert.Equal(100, _fx.Profile.Resources!.Premium);
+        Assert.False(_fx.Profile.Talents.GetTalentCraftedState()!.Boost);
+        window.OnBoostCraft();
+        Press(AlertButtonType.Positive);
         Assert.Equal(100 - price, _fx.Profile.Resources!.Premium);
         _fx.Profile.Talents.InternalUpdate(_fx.Profile.CurrentTime);
         window.CheckCraftingState();

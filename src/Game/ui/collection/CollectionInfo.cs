@@ -227,6 +227,7 @@ public sealed class CollectionInfo : Behaviour, ISwipe
         {
             infocard.FusePanel.ClearCardsForFuse();
             infocard.UpdateCardInstance(centre, centre?.CardType, null);
+            infocard.HideEvolveTooltip();
             infocard.UpdateButtons();
         }
         if (_currentMode == NewInfocard.ViewMode.Runes && infocard is not null)

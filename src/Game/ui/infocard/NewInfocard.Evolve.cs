@@ -35,6 +35,9 @@ public sealed partial class NewInfocard
 
     public UIButton? EvolveButton => _evolveButton;
 
+    /// <summary>Puts the evolve panel's essence balloon away (a page turn shows another card); nothing when the panel was never made.</summary>
+    public void HideEvolveTooltip() => _evolvePanel?.HideTooltip();
+
     public UIButton? EvolveTab => _btnEvolve;
 
     /// <summary>Whether the window shows the Evolve mode.</summary>

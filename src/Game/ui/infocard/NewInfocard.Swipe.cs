@@ -353,6 +353,7 @@ public sealed partial class NewInfocard
             title.OnLocalize();
         }
         _fusePanel?.ClearCardsForFuse();
+        HideEvolveTooltip();
         if (_runesPanel is not null)
         {
             _runesPanel.NeedUpdateCollection = true;

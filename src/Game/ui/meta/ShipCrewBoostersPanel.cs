@@ -164,7 +164,8 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     }
 
     /// <summary>
-    /// A covered purchase: the price is taken first (a refused payment says so and draws nothing),
+    /// A covered purchase: the price is taken first (a refused payment says so, draws nothing and
+    /// completes no hint), then the booster hint's trigger is set,
     /// then each of the <paramref name="count"/> draws is made and reported to the tasks, and the
     /// cards are shown; their window's closing opens the ship on this tab.
     /// </summary>
@@ -172,7 +173,6 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     {
         ArgumentNullException.ThrowIfNull(item);
         if (Core.PlayerProfile is not { Resources: { } resources } profile) return null;
-        profile.SetTutorialTrigger(TutorialHelperTriggers.BoughtBooster);
         bool paid = item.Currency == ResourceTypes.Essence
             ? resources.PurchaseItem(item.EssenceCurrency, price, CurrencyAction.Purchase)
             : resources.PurchaseItem(item.Currency, price, CurrencyAction.Purchase);
@@ -181,6 +181,8 @@ public sealed class ShipCrewBoostersPanel : Behaviour
             Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.NotEnoughEssences), null);
             return null;
         }
+        // Only a paid purchase completes the "buy a booster" hint.
+        profile.SetTutorialTrigger(TutorialHelperTriggers.BoughtBooster);
         profile.StatisticProvider?.BoosterBoughtEvent(item.Currency == ResourceTypes.Essence ? item.EssenceCurrency.ToString() : item.Currency.ToString(), price, item.Header ?? "", count);
         var loot = new List<ICardInstance[]>(count + 1);
         for (int i = 0; i < count; i++)

@@ -166,6 +166,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         public const string NotEnoughCrystals = "warning_notenough_lumen_crystals";
         public const string CraftWaits = "talents_craft_message";
         public const string CraftAndBoost = "talents_craft_and_boost_message";
+        public const string BoostCraftConfirm = "talents_boost_craft_confirm";
         public const string NotEnoughPremium = "warning_notenough_premium";
         public const string CannotInsert = "warning_cannot_insert_talent";
         public const string CannotInsertTop = "warning_cannot_insert_talent_1";
@@ -724,7 +725,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.CraftAndBoost, price), () => Hasten(ShowCraftingPanel), null);
     }
 
-    /// <summary>The boost-craft button: finishes the running craft for gems once the price is confirmed.</summary>
+    /// <summary>The boost-craft button: asks whether to finish the running craft for its price in gems, and on a yes pays it.</summary>
     public void OnBoostCraft()
     {
         if (Talents?.GetTalentCraftedState() is not { CraftingTalent: { } talent } state || Profile is not { } profile)
@@ -733,11 +734,13 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             return;
         }
         int price = ConstantData.GetBoostCostForTalentCraft(state.CraftEndTime - profile.CurrentTime, talent.Level);
-        ResourcesModalWindows.CheckPremiumAndBuy(price, () => Hasten(() =>
-        {
-            _boostCraftBotton?.SceneObject.SetActive(false);
-            CheckCraftingState();
-        }), null, new StatisticData { st2 = nameof(CurrencyAction.BoostCraft) }, false);
+        // The price is asked first; only a yes goes on to the premium check and the payment.
+        Modal?.Confirm(TextManager.ParseAndFormat(Keys.WarningTitle), TextManager.ParseAndFormat(Keys.BoostCraftConfirm, price), () =>
+            ResourcesModalWindows.CheckPremiumAndBuy(price, () => Hasten(() =>
+            {
+                _boostCraftBotton?.SceneObject.SetActive(false);
+                CheckCraftingState();
+            }), null, new StatisticData { st2 = nameof(CurrencyAction.BoostCraft) }, false), null);
     }
 
     // Pays the craft's haste; a refusal says so.
