@@ -1,6 +1,7 @@
 using Game.Tests.Profile;
 using Korv;
 using Korv.UserInterface;
+using Engine.Ui;
 
 namespace Game.Tests.UserInterface;
 
@@ -330,6 +331,62 @@ public sealed class ShipWindowTests : IDisposable
         }
         Assert.True(Windows.ShipWindow.Enabled);
         Assert.Equal(CollectionWindow.TabKind.ShipCrewBoosters, Windows.ShipWindow.State);
+    }
+
+    [Fact]
+    public void Each_crew_booster_cell_previews_its_cards_on_a_throw_away_draw_and_a_tapped_card_opens_its_infocard()
+    {
+        Essence(EssenceTypes.HeroSilver, 500);
+        string LootState() => string.Join(";", Profile.LootSystem.LootStates.OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => kv.Key + "=" + Convert.ToBase64String(Zovev.SerializeNoCompression(kv.Value))));
+        string lootBefore = LootState();
+        int held = Profile.Collection!.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count;
+
+        ShipCrewBoostersPanel panel = Open(CollectionWindow.TabKind.ShipCrewBoosters).BoostersPanel!;
+
+        Assert.Equal(2, panel.Products.Count);
+        for (int i = 0; i < panel.Products.Count; i++)
+        {
+            BoosterPreview preview = panel.Preview(i)!;
+            Assert.InRange(preview.Cards.Count, 1, ShipCrewBoostersPanel.PreviewShown);
+            Assert.Equal(preview.Cards, preview.Views.Select(v => v.CardInstance!));
+            Assert.Equal(TextManager.ParseAndFormat(preview.Cards.Count < 3 ? "booster_contains_description" : "new_booster_contents"), preview.Text);
+        }
+        // Previewing drew on copies: nothing was added and no draw state moved.
+        Assert.Equal(lootBefore, LootState());
+        Assert.Equal(held, Profile.Collection.AllCards().Count() + Profile.Collection.AllPurchasedCards().Count);
+        Assert.Equal(500, Profile.Resources!.GetEssenceCount(EssenceTypes.HeroSilver, 0));
+
+        SmallCardView card = panel.Preview(0)!.Views[0];
+        card.OnClick!(card);
+        var infocard = Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Assert.Same(panel.Preview(0)!.Cards[0], infocard.CardInstance);
+    }
+
+    [Fact]
+    public void The_booster_confirmation_over_the_ship_shows_the_hero_essences_and_leaves_the_currency_panel_down()
+    {
+        ShopItemSetting bronze = SettingsStorage.ShopSettings.Single(s => s.Header == "CrewBoosterBronzeHeroTokens");
+        Essence(EssenceTypes.HeroBronze, 7);
+        Essence(EssenceTypes.HeroSilver, 600);
+        Essence(EssenceTypes.HeroGold, 42);
+        Open(CollectionWindow.TabKind.ShipCrewBoosters);
+        UIPanel top = Ui.Require<MapUiController>()._topInfoConstrolls!.SceneObject.GetComponent<UIPanel>()!;
+        int depth = top.Depth;
+
+        ShipCrewBoostersPanel.OnProductClick(bronze);
+
+        ShoppingConfirmWithCards confirm = Windows.BoosterShoppingConfirm!;
+        Assert.True(confirm.EssencesShown);
+        Assert.Equal(["7", "600", "42"], ShipCrewBoostersPanel.EssenceToDisplay.Select(confirm.EssenceText));
+        Assert.Equal(depth, top.Depth);
+        confirm.OnCancel();
+        Assert.Equal(depth, top.Depth);
+
+        // Opened elsewhere, the confirmation raises the currency panel and shows no essences.
+        Ui.ShowWindow(new LootBoxShoppingConfirmContext(bronze));
+        Assert.False(confirm.EssencesShown);
+        Assert.Equal(120, top.Depth);
     }
 
     [Fact]

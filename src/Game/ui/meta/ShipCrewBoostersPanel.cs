@@ -18,7 +18,12 @@ public sealed class ShipCrewBoostersPanel : Behaviour
 {
     public const string HeaderPrefix = "CrewBooster";
     public const int CellWidth = 520;
-    public const int CellHeight = 420;
+    public const int CellHeight = 500;
+
+    /// <summary>The cards a cell previews at most, and their size there.</summary>
+    public const int PreviewShown = 3;
+    public const float PreviewScale = 0.6f;
+    public const float PreviewSpacing = 125;
     public static readonly EssenceTypes[] EssenceToDisplay = [EssenceTypes.HeroBronze, EssenceTypes.HeroSilver, EssenceTypes.HeroGold];
 
     [TextKeySource]
@@ -30,7 +35,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         public const string Empty = "crew_booster_none";
     }
 
-    private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy)> _products = [];
+    private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy, BoosterPreview Preview)> _products = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
     private SceneObject? _grid;
     private SceneObject? _empty;
@@ -38,6 +43,9 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     public IReadOnlyList<ShopItemSetting> Products => [.. _products.Select(p => p.Item)];
 
     public UIButton? BuyButton(int index) => index >= 0 && index < _products.Count ? _products[index].Buy : null;
+
+    /// <summary>The preview of a cell: its cards and their line of text; null past the cells.</summary>
+    public BoosterPreview? Preview(int index) => index >= 0 && index < _products.Count ? _products[index].Preview : null;
 
     public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
 
@@ -95,28 +103,29 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         for (int i = 0; i < items.Count; i++)
         {
             float x = (i - (items.Count - 1) / 2f) * (CellWidth + 40);
-            _products.Add(BuildCell(items[i], x, 20));
+            _products.Add(BuildCell(items[i], x, 10));
         }
         _grid.SetLayerRecursively(SceneObject.Layer);
     }
 
-    private (ShopItemSetting, SceneObject, UIButton) BuildCell(ShopItemSetting item, float x, float y)
+    private (ShopItemSetting, SceneObject, UIButton, BoosterPreview) BuildCell(ShopItemSetting item, float x, float y)
     {
         SceneObject cell = _grid!.AddChild(item.Header ?? "Booster");
         cell.Transform.LocalPosition = new Vector3(x, y, 0);
         UiTemplates.AddSprite(cell, "Back", TalentsWindow.CellColor, CellWidth, CellHeight, 4);
-        UiTemplates.AddArtSprite(cell, "Icon", "icon_" + item.IconName, 150, 150, 5, 0, 100);
-        UILabel title = UiTemplates.AddLabel(cell, "Title", TextManager.ParseAndFormat(item.TitleKey ?? ""), 30, ShellTemplates.TextColor, 5, 0, -5);
+        UiTemplates.AddArtSprite(cell, "Icon", "icon_" + item.IconName, 110, 110, 5, 0, 180);
+        UILabel title = UiTemplates.AddLabel(cell, "Title", TextManager.ParseAndFormat(item.TitleKey ?? ""), 30, ShellTemplates.TextColor, 5, 0, 105);
         title.Overflow = LabelOverflow.ShrinkContent;
         title.SetDimensions(CellWidth - 30, 40);
-        UILabel description = UiTemplates.AddLabel(cell, "Description", TextManager.ParseAndFormat(item.Description ?? ""), 22, ShellTemplates.TextColor, 5, 0, -60);
+        UILabel description = UiTemplates.AddLabel(cell, "Description", TextManager.ParseAndFormat(item.Description ?? ""), 22, ShellTemplates.TextColor, 5, 0, 68);
         description.Overflow = LabelOverflow.ShrinkContent;
-        description.SetDimensions(CellWidth - 30, 56);
+        description.SetDimensions(CellWidth - 30, 40);
+        BoosterPreview preview = BoosterPreview.Build(cell, item, 0, -50);
         string priceIcon = item.Currency == ResourceTypes.Essence ? UiUtils.GetEssenceIconName(item.EssenceCurrency) : UiUtils.GetResourceImageSmall(item.Currency, item.EssenceCurrency);
         // One button: the confirmation offers the single and the bulk purchase with their prices.
-        UIButton buy = ScreenWidgets.AddButton(cell, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 260, 64, 6, 0, -150, () => OnProductClick(item));
-        PriceLine(cell, "Price", item.Price, priceIcon, 0, -105);
-        return (item, cell, buy);
+        UIButton buy = ScreenWidgets.AddButton(cell, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 260, 64, 6, 0, -200, () => OnProductClick(item));
+        PriceLine(cell, "Price", item.Price, priceIcon, 0, -152);
+        return (item, cell, buy, preview);
     }
 
     private static void PriceLine(SceneObject parent, string name, int price, string icon, float x, float y)
@@ -142,6 +151,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         ArgumentNullException.ThrowIfNull(item);
         var context = new LootBoxShoppingConfirmContext(item)
         {
+            From = ShoppingConfirmFrom.ShipWindow,
             OnConfirm = () => PurchaseItem(item, 1),
             OnConfirmBulk = item.XTimes > 1 ? () => PurchaseItem(item, item.XTimes) : null,
         };
@@ -220,4 +230,57 @@ public sealed class ShipCrewBoostersPanel : Behaviour
 
     /// <summary>Back to the ship, on the crew boosters tab.</summary>
     public static void OnTakeCardClose() => Ui.ShowWindow(new ShipWindowContext(CollectionWindow.TabKind.ShipCrewBoosters));
+}
+
+/// <summary>
+/// A crew booster cell's preview: up to three of the cards its booster gives, under a line of
+/// text, drawn once as the cell is built on a throw-away copy of the loot state (so the purchase
+/// draws as if no preview had been made); a tap on a card opens its infocard, paging through the preview.
+/// </summary>
+public sealed class BoosterPreview : IInfoCardCardSwipe
+{
+    private readonly List<SmallCardView> _views = [];
+    private ICardInstance[] _cards = [];
+    private UILabel? _label;
+
+    /// <summary>The previewed cards, in the order shown.</summary>
+    public IReadOnlyList<ICardInstance> Cards => _cards;
+
+    public IReadOnlyList<SmallCardView> Views => _views;
+
+    /// <summary>The line over the cards ("It may contain:" below three cards).</summary>
+    public string Text => _label?.Text ?? "";
+
+    /// <summary>Builds the preview of the booster under <paramref name="parent"/>, its cards centred on (x, y).</summary>
+    public static BoosterPreview Build(SceneObject parent, ShopItemSetting item, float x, float y)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(item);
+        var preview = new BoosterPreview();
+        SceneObject o = parent.AddChild("Preview");
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        preview._cards = [.. (ShoppingConfirmWithCards.GetPredictedBooster(item) ?? []).OfType<ICardInstance>().Take(ShipCrewBoostersPanel.PreviewShown)];
+        int shown = preview._cards.Length;
+        preview._label = UiTemplates.AddLabel(o, "Text", TextManager.ParseAndFormat(shown < 3 ? ShoppingConfirmWithCards.Keys.FewContents : ShoppingConfirmWithCards.Keys.Contents),
+            22, ShopWindowLayout.NoteColor, 5, 0, 85);
+        preview._label.Overflow = LabelOverflow.ShrinkContent;
+        preview._label.SetDimensions(ShipCrewBoostersPanel.CellWidth - 40, 30);
+        preview._label.SceneObject.SetActive(shown > 0);
+        for (int i = 0; i < shown; i++)
+        {
+            SceneObject holder = o.AddChild("Card" + i);
+            holder.Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * ShipCrewBoostersPanel.PreviewSpacing, 0, 0);
+            holder.Transform.LocalScale = new Vector3(ShipCrewBoostersPanel.PreviewScale, ShipCrewBoostersPanel.PreviewScale, 1);
+            SmallCardView view = SmallCardView.Build(holder, 6);
+            view.ShowChance(false, 0);
+            view.SetCardType(preview._cards[i], SmallCardView.Mode.Shop);
+            view.OnClick = v => CardSampleSwipe.OpenInfocard(v, preview);
+            preview._views.Add(view);
+        }
+        return preview;
+    }
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => CardSampleSwipe.Step(_cards, card, -1);
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => CardSampleSwipe.Step(_cards, card, 1);
 }

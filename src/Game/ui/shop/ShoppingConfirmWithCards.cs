@@ -6,6 +6,13 @@ using Settings;
 
 namespace Korv.UserInterface;
 
+/// <summary>Where a loot-box confirmation was opened from: the ship window's shows the hero essences in place of the currency panel.</summary>
+public enum ShoppingConfirmFrom
+{
+    Unknown = 0,
+    ShipWindow = 1,
+}
+
 /// <summary>
 /// Opens the loot-box confirmation: a loot-box shop entry to buy (x1, x10, x50 or for a video), or
 /// a loot box only shown (preview mode, with a back button). Every button closes the window first
@@ -41,6 +48,9 @@ public sealed class LootBoxShoppingConfirmContext : WindowContext
 
     /// <summary>The map point whose pop-up opened the preview; its pop-up shows again on cancel.</summary>
     public WorldMapPoint? ActivePoint;
+
+    /// <summary>The screen that opened the confirmation.</summary>
+    public ShoppingConfirmFrom From { get; init; }
 
     public LootBoxShopSettingsItem? LootBoxShop { get; }
 
@@ -115,6 +125,8 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     private readonly Dictionary<UIButton, (UISprite Icon, UILabel Price)> _prices = [];
     private ICardInstance?[]? _predictedLoot;
     private string? _predictedFor;
+    private SceneObject? _essenceStrip;
+    private readonly List<(EssenceTypes Type, UILabel Count)> _essences = [];
 
     public UILabel? TitleLabel { get; set; }
 
@@ -125,6 +137,13 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     public IReadOnlyList<ICardInstance?> PredictedLoot => _predictedLoot ?? [];
 
     public IReadOnlyList<SmallCardView> Cards => _cards;
+
+    /// <summary>Whether the hero essences are shown (a confirmation opened from the ship window).</summary>
+    public bool EssencesShown => _essenceStrip is { ActiveSelf: true };
+
+    /// <summary>The count shown for a hero essence, or empty while the essences are hidden.</summary>
+    public string EssenceText(EssenceTypes type) =>
+        EssencesShown ? _essences.FirstOrDefault(e => e.Type == type).Count?.Text ?? "" : "";
 
     public UIButton? BuyButton => _x1;
     public UIButton? BulkButton => _x10;
@@ -149,17 +168,32 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         if (context.ShopItem is { } item) SetShopItemPurchase(context, item);
         else if (context.LootBoxShop is { } entry) SetLootBoxPurchase(entry);
         else SetLootBoxPreview(boxId);
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
+        // Over the ship the player pays in hero essences: they are shown in place of the currency panel, which stays down.
+        bool fromShip = context.From == ShoppingConfirmFrom.ShipWindow;
+        _essenceStrip!.SetActive(fromShip);
+        if (fromShip) FillEssences();
+        else Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
         Enable();
     }
 
     public override void Hide(bool overlap)
     {
         Ui.Get<ModalController>()?.DisableModalMode();
-        // The currency panel goes back under the shop window (or to the map) when the confirmation goes.
-        bool shopBelow = Context?.NextContext is ShopWindowContext or BoosterShopWindowContext;
-        Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
+        // The currency panel goes back under the shop window (or to the map) when the confirmation goes;
+        // one opened from the ship never raised it.
+        if (Context?.From != ShoppingConfirmFrom.ShipWindow)
+        {
+            bool shopBelow = Context?.NextContext is ShopWindowContext or BoosterShopWindowContext;
+            Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
+        }
         Disable();
+    }
+
+    private void FillEssences()
+    {
+        PlayerProfileResources? resources = Core.PlayerProfile?.Resources;
+        foreach ((EssenceTypes type, UILabel count) in _essences)
+            count.Text = (resources?.GetEssenceCount(type, 0) ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>One draw of the box's preview box, on copies of the draw states and a generator of its own; null (logged) when it cannot be drawn.</summary>
@@ -353,6 +387,22 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _video = ScreenWidgets.AddButton(o, "Video", Keys.Video, ShopWindowLayout.VideoColor, 260, 100, 3, 0, -235, OnConfirmVideo);
         _cancel = ScreenWidgets.AddButton(o, "Cancel", Keys.Cancel, ShopWindowLayout.TabColor, 260, 100, 3, 0, -235, OnCancel);
         _back = ScreenWidgets.AddButton(o, "Back", Keys.Back, ShopWindowLayout.TabColor, 260, 100, 3, 0, -235, OnCancel);
+        // The hero essences, where the currency panel stands over other screens.
+        _essenceStrip = o.AddChild("HeroEssences");
+        _essenceStrip.Transform.LocalPosition = new Vector3(0, 352, 0);
+        UiTemplates.AddSprite(_essenceStrip, "Back", ShellTemplates.DialogColor, 660, 66, 2);
+        EssenceTypes[] shown = ShipCrewBoostersPanel.EssenceToDisplay;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            float x = (i - (shown.Length - 1) / 2f) * 210 - 45;
+            UiTemplates.AddArtSprite(_essenceStrip, "Icon" + shown[i], UiUtils.GetEssenceIconName(shown[i]), 44, 44, 3, x, 0);
+            UILabel count = UiTemplates.AddLabel(_essenceStrip, "Count" + shown[i], "", 28, ShellTemplates.TextColor, 3, x + 34, 0);
+            count.Pivot = UIPivot.Left;
+            count.Overflow = LabelOverflow.ShrinkContent;
+            count.SetDimensions(120, 40);
+            _essences.Add((shown[i], count));
+        }
+        _essenceStrip.SetActive(false);
     }
 
     private UIButton AddBuyButton(string name, Action onClick)
