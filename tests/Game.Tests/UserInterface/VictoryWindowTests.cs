@@ -192,6 +192,48 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.False(window.ChallengeButton!.SceneObject.ActiveSelf);
     }
 
+    /// <summary>A running roll event paying 5 of its currency "gem" for a won battle.</summary>
+    private void RollEventPayingForWins()
+    {
+        _profile.Data.Level = 12;
+        var rollEvent = new RollGMEvent
+        {
+            EventId = 7, CurrencyCode = "gem", MinPlayerLevel = 1, MaxPlayerLevel = 100, CurrencyForBattleWin = 5,
+            EndTime = ProfileKit.Start.AddDays(7), CurrencyDropDue = ProfileKit.Start.AddDays(7),
+            LootRandom = LootRandom.Create("kit_wheel"),
+        };
+        GetGMEventsResult result = Zovev.Deserialize<GetGMEventsResult>(Zovev.Serialize(GetGMEventsResult.Pack(1, [rollEvent]), true));
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+        Assert.Equal(7, _profile.GMEventManager.Rolls.GetActiveEventId());
+    }
+
+    [Theory]
+    [InlineData(SessionResult.Win, SessionMode.Regular, 5, true)]
+    [InlineData(SessionResult.Win, SessionMode.Regular, 0, false)]   // nothing was paid
+    [InlineData(SessionResult.Loss, SessionMode.Regular, 0, false)]
+    [InlineData(SessionResult.Win, SessionMode.Castle, 5, false)]
+    public void A_win_in_a_currency_dropping_event_shows_the_event_currency_it_paid_in_the_header(SessionResult result, SessionMode mode, int paid, bool shown)
+    {
+        RollEventPayingForWins();
+        SessionEndReport report = Report(result, 0, 0, mode);
+        report.EventCurrencyDrop = paid;
+
+        VictoryWindow window = Show(report);
+
+        Assert.Equal(shown ? (GMEventsExt.GetCurrencyIconName("gem"), "5") : null, window.EventCurrencyShown);
+        window.SkipFirstScreen();
+        Assert.Equal(shown, window.EventCurrencyShown is not null);
+    }
+
+    [Fact]
+    public void Without_an_event_that_pays_for_wins_no_event_currency_shows()
+    {
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        report.EventCurrencyDrop = 5;
+        Assert.Null(Show(report).EventCurrencyShown);
+    }
+
     [Fact]
     public void A_victorys_first_screen_plays_to_its_prompt_by_itself_and_waits_there_for_the_tap_that_shows_the_reward_screen()
     {

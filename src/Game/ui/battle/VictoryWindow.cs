@@ -141,6 +141,10 @@ public sealed class VictoryWindow : BaseWindow
     private SceneObject? _secondScreen;
     private SceneObject? _healthAnimation;
     private SceneObject? _lumenAnimation;
+    private SceneObject? _eventCurrency;
+    private UISprite? _eventCurrencyIcon;
+    private UILabel? _eventCurrencyValue;
+    private bool _eventCurrencyWon;
     private SceneObject? _expAnimation;
     private SceneObject? _ratingAnimation;
     private SceneObject? _placeAnimation;
@@ -217,6 +221,10 @@ public sealed class VictoryWindow : BaseWindow
 
     public bool ExpShown => _expAnimation is { ActiveSelf: true };
 
+    /// <summary>The event currency won, as shown in the header (its icon's name and the amount), or null while hidden.</summary>
+    public (string Icon, string Amount)? EventCurrencyShown => _eventCurrency is { ActiveSelf: true }
+        ? (_eventCurrencyIcon?.SpriteName ?? "", _eventCurrencyValue?.Text ?? "") : null;
+
     public string TitleText => _victoryLabel is { } v && v.SceneObject.ActiveSelf ? v.Text : _defeatLabel?.Text ?? "";
 
     /// <summary>The counters as shown: hit points left, Lumen left, Lumen reward, experience.</summary>
@@ -257,6 +265,15 @@ public sealed class VictoryWindow : BaseWindow
         _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
         _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
+        // The event currency a win paid, on the band's left as the hard medal stands on its right.
+        _eventCurrency = _body.AddChild("GMEventCurrency");
+        _eventCurrency.Transform.LocalPosition = new Vector3(-520, 305, 0);
+        _eventCurrencyIcon = UiTemplates.AddSprite(_eventCurrency, "Icon", Color.White, 70, 70, 3, -40, 0);
+        _eventCurrencyValue = UiTemplates.AddLabel(_eventCurrency, "Value", "", 44, ShellTemplates.TextColor, 3, 2, 0);
+        _eventCurrencyValue.Pivot = UIPivot.Left;
+        _eventCurrencyValue.Overflow = LabelOverflow.ShrinkContent;
+        _eventCurrencyValue.SetDimensions(130, 60);
+        _eventCurrency.SetActive(false);
         _healthAnimation = _body.AddChild("HealthAnimation");
         _lumenAnimation = _body.AddChild("LumenAnimation");
         _expAnimation = _body.AddChild("ExpAnimation");
@@ -352,6 +369,7 @@ public sealed class VictoryWindow : BaseWindow
         _challengeNumber = Core.SessionManager?.ChallengeNumber ?? report.ChallengeNumber;
         _hardMedal!.SetActive(_challengeNumber > 0);
         _hardCount!.Text = Text(_challengeNumber);
+        FillEventCurrency(report);
         // The reward screen is filled while it is active, so that the cells' tints reach every sprite.
         _secondScreen!.SetActive(true);
         _lootView!.SceneObject.SetActive(true);
@@ -361,6 +379,22 @@ public sealed class VictoryWindow : BaseWindow
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The event currency of a win: the icon of the event that takes a battle's drop and the drop the
+    /// battle paid into it; nothing for a defeat, a castle battle, no such event or nothing paid.
+    /// </summary>
+    private void FillEventCurrency(SessionEndReport report)
+    {
+        _eventCurrencyWon = false;
+        if (report.Result != SessionResult.Win || report.Mode is SessionMode.Castle or SessionMode.CastleBonus || report.EventCurrencyDrop < 1
+            || Profile?.GMEventManager is not { } events
+            || GMEventsExt.CurrencyDropBattleWin(events, report.Mode == SessionMode.ZoneEvent) is not { CurrencyCode: { Length: > 0 } code })
+            return;
+        UiTemplates.SetArt(_eventCurrencyIcon!, GMEventsExt.GetCurrencyIconName(code));
+        _eventCurrencyValue!.Text = Text(report.EventCurrencyDrop);
+        _eventCurrencyWon = true;
+    }
 
     private bool Win => Report?.Result == SessionResult.Win;
 
@@ -373,7 +407,7 @@ public sealed class VictoryWindow : BaseWindow
     // The first screen's blocks start hidden; the routines reveal them.
     private void ResetBlocks()
     {
-        foreach (SceneObject? block in new[] { _healthAnimation, _lumenAnimation, _expAnimation, _ratingAnimation, _placeAnimation, _buttonsAnimation, _buttonContinueAnimation, _cardsBack, _secondScreen })
+        foreach (SceneObject? block in new[] { _eventCurrency, _healthAnimation, _lumenAnimation, _expAnimation, _ratingAnimation, _placeAnimation, _buttonsAnimation, _buttonContinueAnimation, _cardsBack, _secondScreen })
             Show(block, false);
         ClearCardsForAnimation();
     }
@@ -423,6 +457,7 @@ public sealed class VictoryWindow : BaseWindow
 
     private IEnumerator PlayHeaderAnimation()
     {
+        Show(_eventCurrency, _eventCurrencyWon);
         Show(_healthAnimation, Win);
         Show(_lumenAnimation, Win);
         yield return new WaitForSeconds(HeaderTime);
@@ -643,6 +678,7 @@ public sealed class VictoryWindow : BaseWindow
             StopRoutine(_upgradeRoutine);
             StopRoutine(_generalRoutine);
             StartRoutine(FastCardUpgrade());
+            Show(_eventCurrency, _eventCurrencyWon);
             Show(_healthAnimation, true);
             Show(_lumenAnimation, true);
             Show(_buttonContinueAnimation, true);
