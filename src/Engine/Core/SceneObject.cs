@@ -90,6 +90,22 @@ public sealed class SceneObject
     /// <summary>True once destroyed (at the end of the frame after <see cref="Destroy(SceneObject?)"/>, or at once).</summary>
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>
+    /// True when the object or one of its parents is destroyed, being destroyed, or queued by
+    /// <see cref="Destroy(SceneObject?)"/> to go at the end of this frame.
+    /// </summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            for (SceneObject? obj = this; obj is not null; obj = obj.Transform.Parent?.SceneObjectOrNull)
+            {
+                if (obj._destroyed || obj.DestroyQueued || obj.DestroyStarted) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True for a live object: not null and not destroyed.</summary>
     public static bool Exists(SceneObject? obj) => obj is not null && !obj._destroyed;
 

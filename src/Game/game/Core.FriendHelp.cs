@@ -10,7 +10,8 @@ public partial class Core
     /// otherwise the request's data is fetched from the server (an alert when there is no answer,
     /// an alert and the request's mail removed when it has expired) and the help battle starts on
     /// the friend point at the friend's level with the friend's lent cards. Help data that names no
-    /// point of this map, decks outside the game's sizes or no cards gets the fetch-error alert.
+    /// point of this map, decks outside the game's sizes, no cards or no tower card gets the
+    /// fetch-error alert.
     /// <paramref name="onExpired"/> runs after an expired request's mail was removed,
     /// <paramref name="beforeBattle"/> just before the help battle starts (the mailbox closes).
     /// </summary>
@@ -69,7 +70,7 @@ public partial class Core
         });
     }
 
-    /// <summary>Why help data cannot be played here, or null: its point must be one of this map, its decks within the game's sizes, its cards there.</summary>
+    /// <summary>Why help data cannot be played here, or null: its point must be one of this map, its decks within the game's sizes, its cards there with a tower among them.</summary>
     public static string? FriendHelpDataFault(PlayerProfile profile, FriendHelpContainer container)
     {
         ArgumentNullException.ThrowIfNull(profile);
@@ -80,6 +81,8 @@ public partial class Core
             || container.MagicDeckSize is < 0 or > PlayerProfileCardCollection.MaxMagicDeckSize)
             return "its deck sizes are out of range";
         if (container.Collection is not { Count: > 0 }) return "it lends no cards";
+        // A battle is built with towers: spells alone leave nothing to play it with.
+        if (!container.Collection.Any(c => c?.CardType is TowerCardType)) return "it lends no tower card";
         return null;
     }
 }

@@ -156,14 +156,14 @@ public sealed class SessionFlow : ISessionHost
         return progress;
     }
 
+    private bool ZoneEventCanTakeStamina() =>
+        Profile.GMEventManager.Zones.GetActive() is { } zone && ZoneGMEventsExt.IsStaminaEnoughForSession(Profile.GMEventManager.GetProgression(zone));
+
     /// <summary>
     /// Starts a battle from a prepared progress record (zone events, the castle). The callback runs
     /// once, with the battle's record, when the map is back after the battle; a start that failed
     /// never ran a battle and does not call it. Null when a battle is already running.
     /// </summary>
-    private bool ZoneEventCanTakeStamina() =>
-        Profile.GMEventManager.Zones.GetActive() is { } zone && ZoneGMEventsExt.IsStaminaEnoughForSession(Profile.GMEventManager.GetProgression(zone));
-
     public SessionManager? GoToSession(SessionProgress progress, SessionManager.PreviewMode previewMode, Action<SessionProgress>? callback)
     {
         ArgumentNullException.ThrowIfNull(progress);

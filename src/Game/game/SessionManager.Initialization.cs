@@ -140,9 +140,9 @@ public partial class SessionManager
     };
 
     /// <summary>The battle cannot start: it closes, and the host shows the error and returns to the map.</summary>
-    private void FailStart(string message)
+    private void FailStart(string message, bool quiet = false)
     {
-        Log.Error(LogChannels.Session, "Battle start failed: {0}", message);
+        if (!quiet) Log.Error(LogChannels.Session, "Battle start failed: {0}", message);
         _initialized = false;
         _state = State.PendingClose;
         CloseBattle();
@@ -385,9 +385,17 @@ public partial class SessionManager
             return;
         }
         _sessionReadyDone = true;
+        SessionProgress p = _sessionProgress;
+        if (!p.Restart && SessionMode == SessionMode.ZoneEvent && !ZoneEventHasStamina())
+        {
+            // The stamina checked when the preview opened went while it stood: the battle is refused
+            // with the stamina message and the map comes back, nothing charged.
+            Log.Warning(LogChannels.Client, "The zone event's stamina is gone; the battle does not start");
+            FailStart(ZoneGMEventStaminaPipeline.NotEnoughStaminaForStartMessage, quiet: true);
+            return;
+        }
         Core.UpdateCustomBugContext("sessionStart", "sessionReady");
         ToggleSpeedUp(true);
-        SessionProgress p = _sessionProgress;
         UpdateDeckLastUse();
         if (!p.Restart)
         {

@@ -86,7 +86,11 @@ public partial class SessionManager
         return 1;
     }
 
-    /// <summary>A zone-event battle takes one stamina of the active zone event; the battle starts even when it cannot.</summary>
+    /// <summary>Whether the active zone event has a stamina left for a battle (false without an active event).</summary>
+    public bool ZoneEventHasStamina() =>
+        Profile?.GMEventManager is { } events && events.Zones.GetActive() is { } zone && ZoneGMEventsExt.IsStaminaEnoughForSession(events.GetProgression(zone.EventId));
+
+    /// <summary>A zone-event battle takes one stamina of the active zone event; <see cref="SessionReady"/> refuses one without it first.</summary>
     public void ZoneEventModeDecreaseStamina()
     {
         if (SessionMode != SessionMode.ZoneEvent)

@@ -208,9 +208,7 @@ public sealed class TaskService : ITaskService
         List<TaskData> candidates = [.. (Storage?.Items ?? []).Where(t => t.Type == TaskDataType.Daily && IsAvailable(t, now))];
         for (int i = 0; i < count && candidates.Count > 0; i++)
         {
-            long total = candidates.Sum(c => (long)Math.Max(0, c.Weight));
-            long r = total > 0 ? _random.Random.NextInt64(total) : 0;
-            TaskData chosen = candidates[TaskManager.PickWeighted([.. candidates.Select(c => (long)c.Weight)], r)];
+            TaskData chosen = candidates[TaskManager.DrawWeighted([.. candidates.Select(c => (long)c.Weight)], _random.Random)];
             candidates.Remove(chosen);
             AddNewTask(chosen);
         }

@@ -189,7 +189,8 @@ public abstract class SlotShop
     /// <summary>
     /// The card position a slot sells: with weights, each position as often as its weight among
     /// the total (a draw r in [0, total) takes the first position whose running total passes r);
-    /// without weights, every position alike. -1 when the weights give nothing to draw.
+    /// without weights, or with every weight 0, every position the weights cover alike. -1 only
+    /// for a box with no card.
     /// </summary>
     internal static int PickIndex(int[]? weights, int count, Random random)
     {
@@ -209,7 +210,8 @@ public abstract class SlotShop
         }
         if (total <= 0)
         {
-            return -1;
+            // Every weight 0: the weighted positions alike, so the slot still sells a card.
+            return random.Next(0, n);
         }
         long r = (long)(random.NextDouble() * total);
         long running = 0;

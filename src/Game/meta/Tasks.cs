@@ -237,11 +237,9 @@ public sealed class TaskManager
             .ToList();
         if (pool.Count > 0)
         {
-            long sum = 0;
             foreach (TaskSettings candidate in pool)
             {
                 Log.Info(LogChannels.Profile, "Possible Quest: {0}, Chance: {1}", candidate.Name, candidate.Chance);
-                sum += candidate.Chance;
             }
             for (int i = 0; i < count; i++)
             {
@@ -249,11 +247,9 @@ public sealed class TaskManager
                 {
                     break;
                 }
-                long r = sum > 0 ? QuestRandom.NextInt64(sum) : 0;
-                TaskSettings chosen = pool[PickWeighted(pool.Select(q => (long)q.Chance).ToList(), r)];
+                TaskSettings chosen = pool[DrawWeighted(pool.Select(q => (long)q.Chance).ToList(), QuestRandom)];
                 data.QuestProgressDict[chosen.Name] = new QuestProgress(chosen, currentTime);
                 pool.Remove(chosen);
-                sum -= chosen.Chance;
             }
         }
         data.TimeSinceLastQuest = currentTime;
@@ -263,8 +259,26 @@ public sealed class TaskManager
     public Random QuestRandom { get; set; } = Random.Shared;
 
     /// <summary>
+    /// A weighted draw from <paramref name="random"/>: a draw in [0, total of the positive weights)
+    /// picked by <see cref="PickWeighted"/>; when no weight is above 0, every candidate alike.
+    /// </summary>
+    public static int DrawWeighted(IReadOnlyList<long> weights, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        ArgumentNullException.ThrowIfNull(random);
+        if (weights.Count == 0)
+        {
+            throw new ArgumentException("No candidates to pick from", nameof(weights));
+        }
+        long total = 0;
+        foreach (long weight in weights) total += Math.Max(0, weight);
+        return total > 0 ? PickWeighted(weights, random.NextInt64(total)) : random.Next(weights.Count);
+    }
+
+    /// <summary>
     /// A weighted pick: the first candidate whose running total of weights exceeds the draw, a
-    /// draw in [0, total); the first candidate when every weight is 0. With "at least" in place of
+    /// draw in [0, total); the first candidate for a draw past the total (<see cref="DrawWeighted"/>
+    /// draws uniformly when every weight is 0). With "at least" in place of
     /// "exceeds" a draw equal to a running total picked the candidate before the one it falls in,
     /// so the last candidate was never drawn by a draw of its own.
     /// </summary>

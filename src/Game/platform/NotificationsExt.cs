@@ -68,9 +68,11 @@ public static class NotificationsExt
         DateTime talentEnd = profile.ShipManager.NextUpgradeFinishTime;
         DateTime? talent = talentEnd == DateTime.MaxValue ? null : talentEnd;
         DateTime? respawn = null;
+        // The earliest respawn still to come: a time already past (a point whose enemies are back
+        // but not yet shown) must not hide a later one.
         foreach (PveSpawnTime spawn in profile.GetNextPveSpawnTimes())
         {
-            if (spawn.Time != DateTime.MinValue && spawn.Time != default && (respawn is null || spawn.Time < respawn)) respawn = spawn.Time;
+            if (spawn.Time > now && (respawn is null || spawn.Time < respawn)) respawn = spawn.Time;
         }
         bool fewChests = profile.BonusManager.VisibleCount <= MaxVisibleChestsForReminder;
         DateTime? bonus = fewChests && profile.NextBonusTime != DateTime.MinValue && profile.NextBonusTime != default ? profile.NextBonusTime : null;

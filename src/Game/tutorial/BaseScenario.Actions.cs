@@ -326,14 +326,17 @@ public abstract partial class BaseScenario
         Unlock();
     }
 
-    /// <summary>A battle lesson's end: the overlay cleared, the lesson finished, the battle running again and the locks released.</summary>
-    protected void EndBattleLesson()
+    /// <summary>
+    /// A battle lesson's end: the overlay cleared, the lesson finished (unless it taught nothing and
+    /// is to run again), the battle running again and the locks released.
+    /// </summary>
+    protected void EndBattleLesson(bool finished = true)
     {
         TutorialUi?.ClickItMark?.Hide();
         TutorialUi?.HideMessage();
         TutorialUi?.HideTint();
         IgnoreMissClicks(false);
-        Finish();
+        if (finished) Finish();
         LeavePause();
         UICamera.ForceTouchEnabled = true;
         Unlock();

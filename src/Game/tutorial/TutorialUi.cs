@@ -82,10 +82,12 @@ public sealed class TutorialUi : UIController
 
     // ----- the element registry -----
 
-    /// <summary>Registers the element under the id; it replaces a destroyed element's entry, and a live one's is kept (an error).</summary>
+    /// <summary>Registers the element under the id; it replaces the entry of an element destroyed or going at the end of the frame, and a live one's is kept (an error).</summary>
     public static void RegisterTutorialElement(string id, TutorialElement element)
     {
-        if (TutorialElements.TryGetValue(id, out TutorialElement? present) && IsLive(present) && !ReferenceEquals(present, element))
+        // An element whose object goes at the end of this frame (a view rebuilt in the frame its old
+        // copy is destroyed) gives the id up to its successor; its own removal then leaves the entry.
+        if (TutorialElements.TryGetValue(id, out TutorialElement? present) && IsLive(present) && !present.SceneObject.IsDestroyPending && !ReferenceEquals(present, element))
         {
             Log.Error(LogChannels.UI, DuplicateElementError, id);
             return;

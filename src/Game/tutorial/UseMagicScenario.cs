@@ -10,7 +10,8 @@ namespace Korv;
 /// The battle lesson on casting magic: once a young player who has won a battle is deep enough
 /// into a battle, with creeps on the map and a spell ready, it pauses the battle, shows the magic
 /// deck, has the player tap a usable card and a tile near the creeps, and casts the card there.
-/// One plain step, finished for good at its end.
+/// One plain step, finished for good at its end once the card is cast; when no tile takes the
+/// card, it ends unfinished and runs again.
 /// </summary>
 public sealed class UseMagicScenario : BaseScenario
 {
@@ -108,9 +109,15 @@ public sealed class UseMagicScenario : BaseScenario
 
         SendTutorialStepStatistic(StatisticName, 804);
         deck.CancelCasting();
-        if (CastNode(deck, deckCard, target, session!) is { } node) session!.UseMagic(card, node);
-        else Log.Info(LogChannels.Session, "[Scenario] No tile takes {0}; the lesson casts nothing", card.CardType?.Id);
-        EndBattleLesson();
+        if (CastNode(deck, deckCard, target, session!) is { } node)
+        {
+            session!.UseMagic(card, node);
+            EndBattleLesson();
+            yield break;
+        }
+        // Nothing was cast, so nothing was taught: the lesson lets go unfinished and runs again.
+        Log.Info(LogChannels.Session, "[Scenario] No tile takes {0}; the lesson casts nothing and runs again later", card.CardType?.Id);
+        EndBattleLesson(finished: false);
     }
 
     [TextKeySource]

@@ -369,24 +369,33 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.True(creep.Path!.CurrentTargetNode!.IsPathNode);
     }
 
-    [Fact]
-    public void A_tornado_that_ends_while_holding_a_creep_lets_it_go_on_its_path_without_its_marks()
+    [Theory]
+    [InlineData(0.3f)] // held in the air
+    [InlineData(1.15f)] // thrown (held one second), not yet down
+    public void A_tornado_that_ends_while_holding_or_throwing_a_creep_lands_it_on_its_path_without_its_marks(float seconds)
     {
         _battle.Register("flyer_walker", TornadoWalker());
         Begin(Wave(2f, "flyer_walker"));
         Entity tornado = Event("tornado_event", _battle.Start);
         Entity creep = FirstCreep("flyer_walker");
         Engine.Transform? parent = creep.View.Transform.Parent;
-        _battle.Step(0.3f);
-        Assert.Single(tornado.GetComponent<TornadoComponent>()!.Held);
+        _battle.Step(seconds);
+        InTornadoSettings held = Assert.Single(tornado.GetComponent<TornadoComponent>()!.Held);
+        Assert.Equal(seconds > 1f, held.HitNode is not null);
 
         tornado.State = EntityStates.Dead;
         _battle.Frame();
 
         Assert.Empty(tornado.GetComponent<TornadoComponent>()!.Held);
         Assert.Same(parent, creep.View.Transform.Parent);
-        Assert.All([ModifierTypes.Stun, ModifierTypes.Immortal, ModifierTypes.InAir, ModifierTypes.TornadoAffected], t => Assert.False(Has(creep, t)));
+        Assert.All([ModifierTypes.Immortal, ModifierTypes.InAir], t => Assert.False(Has(creep, t)));
+        // The usual landing: hurt by it and stunned two seconds.
+        Assert.True(Has(creep, ModifierTypes.Stun));
+        Assert.True(creep.Health!.Value < 100000f);
+        Assert.Equal(EntityStates.Alive, creep.State);
         Assert.True(creep.Path!.IsValidPathNode(creep.Path.CurrentTargetNode!));
+        _battle.Step(2.5f);
+        Assert.False(Has(creep, ModifierTypes.Stun));
         int hp = _battle.Session.Progress.PlayerHp;
         _battle.Step(60f, until: () => creep.State == EntityStates.PendingDestroy);
         Assert.True(_battle.Session.Progress.PlayerHp < hp); // it walked on to the finish

@@ -163,6 +163,31 @@ public sealed class SessionModeTests : CoreSessionTest
         Assert.Contains(_fixture.Errors, e => e.Contains("needs an active zone event with stamina", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_zone_event_battle_whose_stamina_went_during_the_preview_is_refused_at_ready_and_the_map_comes_back()
+    {
+        PlayerProfile profile = Profile();
+        GMEventProgression zone = StartZoneEvent(profile);
+        int lumen = profile.Resources!.Lumen;
+        var errors = new List<string>();
+        var returned = new List<SessionProgress>();
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null), ErrorDialog = errors.Add };
+        SessionManager session = flow.GoToSession(Progress(profile, SessionMode.ZoneEvent), SessionManager.PreviewMode.Normal, returned.Add)!;
+        Assert.NotNull(session);
+        // The preview stands still while the stamina goes (spent elsewhere, a boost ending).
+        zone.CounterEx = 0;
+
+        session.EndPreview();
+
+        Assert.NotEqual(SessionManager.State.Ready, session.SessionState);
+        Assert.Null(flow.Session);
+        Assert.Equal([ZoneGMEventStaminaPipeline.NotEnoughStaminaForStartMessage], errors);
+        Assert.Equal(0, zone.CounterEx);
+        Assert.Equal(lumen, profile.Resources.Lumen);
+        Assert.Empty(returned);
+        Assert.DoesNotContain(_fixture.Errors, e => e.Contains("zero stamina", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(3, true, 2)]
     [InlineData(1, true, 0)]

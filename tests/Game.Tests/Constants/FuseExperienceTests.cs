@@ -93,17 +93,16 @@ public sealed class FuseExperienceTests
                 float cap = ConstantData.GetTotalExpForCurrentMaxFuse(level, rarity, baseRarity);
                 int reached = Math.Min(level, highest);
                 float next = Table(baseRarity)[reached];
-                // At least the level reached, below the one above it unless 0.9 is lost in that level's total.
+                // At least the level reached, always below the one above it (also where 0.9 is lost in that level's total).
                 Assert.True(cap >= Table(baseRarity)[reached - 1], $"base {baseRarity} rarity {rarity} level {level}: {cap} below its level");
-                bool lost = MathF.BitIncrement(next) - next >= 2f;
-                Assert.True(cap < next || (lost && cap == next && level < highest), $"base {baseRarity} rarity {rarity} level {level}: {cap} reaches the next level");
+                Assert.True(cap < next || level >= highest, $"base {baseRarity} rarity {rarity} level {level}: {cap} reaches the next level");
             }
         }
     }
 
     [Theory]
     // player level, rarity, base rarity → the cap, by the single-precision step total − 0.9
-    [InlineData(51, 6, 6, 17272774f)] // the level-52 total is 17272774; 0.9 is below half a step of 2 there
+    [InlineData(51, 6, 6, 17272772f)] // the level-52 total is 17272774, where floats step by 2: 0.9 is lost, the cap is the float below
     [InlineData(10, 6, 0, -1f)]
     public void The_cap_takes_its_tenths_off_in_single_precision(int level, int rarity, int baseRarity, float expected)
     {
@@ -114,8 +113,32 @@ public sealed class FuseExperienceTests
             Assert.Equal((float)((double)next - 0.9), cap, 0.0001f);
             return;
         }
-        Assert.Equal(expected, next);
+        Assert.Equal(17272774f, next);
         Assert.Equal(expected, cap);
+    }
+
+    // Every player level and card rarity: the fuse level the ceiling converts back to is the player's
+    // (or the rarity's highest, when lower) and never one past it, and where single precision holds
+    // 0.9 the ceiling is the table's total less 0.9.
+    public static TheoryData<int> BaseRarities => [0, 1, 2, 3, 4, 5, 6, 7];
+
+    [Theory]
+    [MemberData(nameof(BaseRarities))]
+    public void The_fuse_level_the_ceiling_allows_never_passes_the_players_level(int baseRarity)
+    {
+        for (int rarity = 0; rarity <= ConstantData.MaxRarity; rarity++)
+        {
+            int highest = ConstantData.MaxFuseLevelForRarity[rarity];
+            for (int level = 1; level <= ConstantData.MaxLevel; level++)
+            {
+                float cap = ConstantData.GetTotalExpForCurrentMaxFuse(level, rarity, baseRarity);
+                Assert.Equal(Math.Min(level, highest), ConstantData.GetFuseLevel(cap, baseRarity, false));
+                if (level >= highest) continue;
+                float next = Table(baseRarity)[level];
+                float tableCap = next - 0.9f;
+                if (tableCap < next) Assert.Equal(tableCap, cap);
+            }
+        }
     }
 
     [Theory]

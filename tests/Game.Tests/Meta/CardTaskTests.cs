@@ -68,6 +68,23 @@ public sealed class CardTaskTests : IDisposable
     }
 
     [Fact]
+    public void Daily_tasks_all_weighing_nothing_are_drawn_alike()
+    {
+        for (int i = 5; i <= 10; i++) _storage.AddItem(Task("daily_" + i, TaskDataType.Daily, [Demand(TaskDataDemandItem.Any)]));
+        foreach (TaskData task in _storage.Items.Where(t => t.Type == TaskDataType.Daily)) task.Weight = 0;
+        var counts = new Dictionary<string, int>();
+        for (int run = 0; run < 40; run++)
+        {
+            Service.SetData(new TasksProfileData());
+            foreach (TaskInstance task in Service.GetTasksForDisplay(TaskDataType.Daily)!)
+                counts[task.Data.StringId] = counts.GetValueOrDefault(task.Data.StringId) + 1;
+        }
+        // Five of ten each time: every task about half the runs, none left out.
+        Assert.Equal(10, counts.Count);
+        Assert.All(counts.Values, c => Assert.InRange(c, 8, 32));
+    }
+
+    [Fact]
     public void Slots_take_fitting_cards_once_and_a_task_starts_when_all_are_filled()
     {
         TaskInstance task = Held("lore_a");

@@ -48,6 +48,41 @@ public sealed class QuestClaimTests : IDisposable
     public void A_draw_picks_the_first_candidate_whose_total_exceeds_it(long draw, int picked) =>
         Assert.Equal(picked, TaskManager.PickWeighted([5, 5], draw));
 
+    [Theory]
+    [InlineData(new long[] { 0, 0, 0 })]
+    [InlineData(new long[] { 0 })]
+    [InlineData(new long[] { -3, 0 })]
+    public void A_draw_where_no_weight_counts_takes_every_candidate_alike(long[] weights)
+    {
+        var random = new Random(62);
+        var counts = new int[weights.Length];
+        for (int i = 0; i < 3000; i++) counts[TaskManager.DrawWeighted(weights, random)]++;
+        Assert.All(counts, c => Assert.InRange(c, 3000 / weights.Length - 150, 3000 / weights.Length + 150));
+    }
+
+    [Fact]
+    public void Quests_all_weighing_nothing_are_drawn_alike()
+    {
+        using IDisposable zero = SettingsStorage.AddTasksForTests(
+            new TaskSettings("kit_q_zero_a", 1, 1, 0, QuestCondition.WinEPVE),
+            new TaskSettings("kit_q_zero_b", 1, 1, 0, QuestCondition.PlayPVP));
+        TaskManager tasks = _profile.TaskManager;
+        tasks.QuestRandom = new Random(5);
+        var counts = new Dictionary<string, int>();
+        for (int run = 0; run < 200; run++)
+        {
+            _profile.Data.TaskData.QuestProgressDict.Clear();
+            // Every other quest is held, so the draw is among the two that weigh nothing.
+            foreach (TaskSettings other in SettingsStorage.QuestDictionary.Values.Where(q => !q.Name.StartsWith("kit_q_zero", StringComparison.Ordinal)))
+                _profile.Data.TaskData.QuestProgressDict[other.Name] = new QuestProgress(other, ProfileKit.Start);
+            tasks.CreateAvailableQuests(ProfileKit.Start, 1, true);
+            foreach (string name in _profile.Data.TaskData.QuestProgressDict.Keys.Where(k => k.StartsWith("kit_q_zero", StringComparison.Ordinal)))
+                counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+        Assert.InRange(counts.GetValueOrDefault("kit_q_zero_a"), 70, 130);
+        Assert.InRange(counts.GetValueOrDefault("kit_q_zero_b"), 70, 130);
+    }
+
     [Fact]
     public void Claiming_a_completed_quest_pays_a_key_frees_its_slot_and_counts_for_the_achievement()
     {

@@ -135,6 +135,16 @@ public sealed class SlotShopTests : IDisposable
         Assert.All(counts, c => Assert.InRange(c, 900, 1100));
     }
 
+    [Fact]
+    public void With_every_weight_0_every_weighted_card_is_picked_alike()
+    {
+        var counts = new int[3];
+        var random = new Random(7);
+        for (int i = 0; i < 3000; i++)
+            counts[SlotShop.PickIndex([0, 0, 0], 4, random)]++;
+        Assert.All(counts, c => Assert.InRange(c, 900, 1100));
+    }
+
     private sealed class DrawAt(double value) : Random
     {
         public override double NextDouble() => value;

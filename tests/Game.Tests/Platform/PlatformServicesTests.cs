@@ -112,6 +112,24 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_respawn_time_already_past_does_not_hide_a_later_one()
+    {
+        Resources.ContentRoot = Repository.Content;
+        Assert.True(TextManager.Load());
+        PlayerProfile profile = ProfileKit.New();
+        profile.Data.NextBonusTime = default;
+        DateTime now = profile.CurrentTime;
+        profile.SetNextPveSpawnTime(SessionMode.Regular, DifficultyMode.None, now.AddHours(-2));
+        profile.SetNextPveSpawnTime(SessionMode.Regular, DifficultyMode.Hard, now.AddHours(5));
+        var notifications = new RecordingNotifications();
+
+        NotificationsExt.UpdateBonusAndRespawnNotifications(notifications, profile, new DateTime(2026, 3, 1, 12, 0, 0), false);
+
+        Assert.Equal("cancel", notifications.Calls[0]);
+        Assert.StartsWith("set 05:00:00 ", Assert.Single(notifications.Calls.Skip(1)));
+    }
+
+    [Fact]
     public void The_help_desk_opens_its_three_pages_and_nothing_without_an_address()
     {
         var opened = new List<string>();

@@ -42,12 +42,15 @@ public sealed class CoreFriendHelpTests : IDisposable
     [InlineData("Zone01_Start/rPvE", 9, 2, 3, "its deck sizes are out of range")]
     [InlineData("Zone01_Start/rPvE", 5, 5, 3, "its deck sizes are out of range")]
     [InlineData("Zone01_Start/rPvE", 5, 2, 0, "it lends no cards")]
-    public void Help_data_plays_only_with_a_point_of_this_map_decks_in_range_and_cards(string point, int towers, int magic, int cards, string? fault)
+    [InlineData("Zone01_Start/rPvE", 5, 2, 3, "it lends no tower card", "kit_lightning_magic")]
+    [InlineData("Zone01_Start/rPvE", 5, 2, 3, null, "kit_lightning_magic,kit_tooth_tower")]
+    public void Help_data_plays_only_with_a_point_of_this_map_decks_in_range_and_cards(string point, int towers, int magic, int cards, string? fault, string lends = "kit_tooth_tower")
     {
-        using IDisposable types = Game.Tests.Profile.ProfileKit.Cards();
+        using IDisposable kit = Game.Tests.Profile.ProfileKit.Cards();
         PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        string[] lentTypes = lends.Split(',');
         var lent = Enumerable.Range(0, cards)
-            .Select(_ => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.EpveLoot));
+            .Select(i => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(lentTypes[i % lentTypes.Length], 0, CurrencyAction.EpveLoot));
         var container = new FriendHelpContainer(new RpvePointState { PointName = point }, lent, towers, magic, 40);
         Assert.Equal(fault, Core.FriendHelpDataFault(profile, container));
     }

@@ -601,6 +601,36 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_event_battle_whose_stamina_went_while_its_preview_stood_is_refused_at_ready_with_the_map_back()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        var zone = new ZoneGMEvent { EventId = 41, MinPlayerLevel = 1, MaxPlayerLevel = 999, SessionMapName = "summersession", MaxStamina = 10, EndTime = DateTime.MaxValue };
+        GetGMEventsResult events = GetGMEventsResult.Pack(1, [zone]);
+        events.Unpack();
+        profile.GMEventManager.OnUpdateEvents(events);
+        GMEventProgression progression = profile.Data.GMEvents.Events[41];
+        Assert.True(ZoneGMEventsExt.GoToSession(profile, zone, fastPreview: false));
+        SessionManager session = core.Session!;
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        _fx.StepUntil(() => preview.Enabled && preview.AttackButtonShown && session.SessionState == SessionManager.State.Inactive, "the preview", 30);
+        int lumen = profile.Resources!.Lumen;
+
+        // The preview stands while the stamina goes; the deck is then loaded for the start.
+        progression.CounterEx = 0;
+        session.EndPreview();
+        _fx.Step(3);
+
+        Assert.Null(core.Session);
+        Assert.True(core.SessionFlow!.OnMap);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.True(modal.DialogView.Enabled);
+        Assert.Equal(TextManager.GetText(ZoneGMEventStaminaPipeline.NotEnoughStaminaForStartMessage), modal.DialogView.Message);
+        Assert.Equal((0, lumen), (progression.CounterEx, profile.Resources.Lumen));
+    }
+
+    [Fact]
     public void After_a_young_players_victory_the_challenge_lesson_explains_the_challenge_and_its_tap_starts_it()
     {
         StartCore();

@@ -86,6 +86,57 @@ public sealed class BattleLessonTests : IDisposable
     public void The_magic_lesson_shows_the_deck_takes_the_tapped_card_and_casts_it_on_a_tile_near_the_creeps()
     {
         PlayerProfile profile = Core.PlayerProfile!;
+        (SessionManager session, _) = PlayMagicLessonToTheTile();
+        int used = session.SessionProgress.UsedMagics;
+        _b.Script.Click(HudLayout.ScreenPoint(Overlay.Tint!));
+        _b.Play();
+        _b.Fx.Step(2);
+
+        Assert.Equal(used + 1, session.SessionProgress.UsedMagics);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicUse, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(Overlay.TintShown);
+        Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void The_magic_lesson_where_no_tile_takes_the_spell_casts_nothing_and_stays_unfinished()
+    {
+        PlayerProfile profile = Core.PlayerProfile!;
+        (SessionManager session, MagicDeckCard card) = PlayMagicLessonToTheTile();
+        EntitySettings settings = SettingsStorage.GetEntitySettingsByCardType(card.CardInstance!.CardType)!;
+        NodeFilterSettings? kept = settings.PlaceNodeFilter;
+        try
+        {
+            // A spell placed only on a tile of every type at once: no tile of the map takes it.
+            settings.PlaceNodeFilter = new NodeFilterSettings { ContainsTypes = TileTypes.All };
+            card.SetCardType(card.CardInstance);
+            int used = session.SessionProgress.UsedMagics;
+            _b.Script.Click(HudLayout.ScreenPoint(Overlay.Tint!));
+            _b.Play();
+            _b.Fx.Step(2);
+
+            Assert.Equal(used, session.SessionProgress.UsedMagics);
+            Assert.Equal(0, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicUse, 0));
+            Assert.False(_controller.IsFinished(ProfileRegistryKeys.MagicUse));
+            // Unfinished, it takes the battle again while its conditions hold; stopped, it leaves nothing behind.
+            _controller.Stop();
+            Assert.False(BaseScenario.Locked);
+            Assert.Equal(SessionManager.State.Active, session.SessionState);
+            Assert.False(Overlay.TintShown);
+            Assert.True(Ui.EnableInput);
+        }
+        finally
+        {
+            settings.PlaceNodeFilter = kept;
+        }
+    }
+
+    // The magic lesson played up to its last wait: the card tapped, the hole over the creeps' tile.
+    private (SessionManager Session, MagicDeckCard Card) PlayMagicLessonToTheTile()
+    {
+        PlayerProfile profile = Core.PlayerProfile!;
         profile.Data.WinInRowCount = 1;
         SessionManager session = _b.Session;
         session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
@@ -93,7 +144,6 @@ public sealed class BattleLessonTests : IDisposable
         var lesson = new UseMagicScenario();
         StepCondition ready = StepCondition.CanUseMagic();
         _b.Fx.StepUntil(() => ready.Check(profile, lesson), "a sixth wave, a spell ready and three creeps", 90);
-        int used = session.SessionProgress.UsedMagics;
         _controller.InitScenario(lesson);
         _b.Fx.Step(2);
 
@@ -108,16 +158,7 @@ public sealed class BattleLessonTests : IDisposable
         // The card's own element is gone; the hole waits over the tile of the creep nearest the centre.
         Assert.Null(TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId));
         Assert.True(Overlay.Tint!.CenterColliderEnabled);
-        _b.Script.Click(HudLayout.ScreenPoint(Overlay.Tint));
-        _b.Play();
-        _b.Fx.Step(2);
-
-        Assert.Equal(used + 1, session.SessionProgress.UsedMagics);
-        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicUse, 0));
-        Assert.False(BaseScenario.Locked);
-        Assert.Equal(SessionManager.State.Active, session.SessionState);
-        Assert.False(Overlay.TintShown);
-        Assert.True(Ui.EnableInput);
+        return (session, card);
     }
 
     [Fact]

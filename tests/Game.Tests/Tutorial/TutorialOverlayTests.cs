@@ -156,6 +156,25 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Same(fresh, TutorialUi.GetTutorialElement("Button"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_element_rebuilt_in_the_frame_its_old_copy_is_destroyed_keeps_the_entry(bool oldUnderDestroyedParent)
+    {
+        var row = new SceneObject("row");
+        var oldObject = new SceneObject("old");
+        if (oldUnderDestroyedParent) oldObject.Transform.SetParent(row.Transform, false);
+        TutorialElement old = TutorialElement.Attach(oldObject, "Rebuilt");
+        // The view is rebuilt: the old copy goes at the end of the frame, the new one is made now.
+        SceneObject.Destroy(oldUnderDestroyedParent ? row : oldObject);
+        TutorialElement fresh = TutorialElement.Attach(new SceneObject("fresh"), "Rebuilt");
+        _fx.Step();
+
+        Assert.True(old.IsDestroyed);
+        Assert.Same(fresh, TutorialUi.FindTutorialElement("Rebuilt"));
+        Assert.DoesNotContain("Tutorial element with id Rebuilt already exists!", _fx.Lines(LogLevel.Error).Select(l => l.Trim()));
+    }
+
     [Fact]
     public void Reset_releases_the_input_lock_of_a_focus_or_fade_broken_off_and_forgets_the_centre_click()
     {

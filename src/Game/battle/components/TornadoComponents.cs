@@ -300,7 +300,8 @@ public abstract class TornadoComponentBase<TSettings> : EntityComponent<TSetting
 /// <summary>
 /// The tornado map event: it catches entities near it by their own chance, holds each for a time drawn
 /// from their own settings, throws them within their own range and sets them down on their path,
-/// stunned, or kills them when they land off any valid path.
+/// stunned, or kills them when they land off any valid path. One still held or thrown when the
+/// tornado stops is set down on its path and lands the same way.
 /// </summary>
 public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
 {
@@ -394,6 +395,26 @@ public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
         }
     }
 
+    /// <summary>
+    /// A creep still held or in flight when the tornado stops lands where it was set down as a
+    /// thrown one lands on its path: hit by the landing, stunned and left alone for a while.
+    /// </summary>
+    protected override void OnReleased(InTornadoSettings s) => Land(s);
+
+    // The landing on the path: the hit, the tornado buff and the stun.
+    private void Land(InTornadoSettings s)
+    {
+        Entity owner = Owner!;
+        Entity entity = s.Owner;
+        string source = "TornadoCreep" + (s.IsGround ? "Ground" : "Fly");
+        owner.OnTargetHit(entity, entity.Position, source);
+        owner.CastAbility(entity, Entity.GenerateAbilityId(_tornadoAbilitySettings), _tornadoAbilitySettings, source);
+        owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, source);
+        // An entity holds one ability per caster, so the stun takes the place of the tornado
+        // buff; this tornado leaves the landed entity alone for the buff's time all the same.
+        _creepIdRollNextTime[entity.Id] = Timer + AFFECT_DELAY;
+    }
+
     public override void HitCreep(InTornadoSettings s)
     {
         Entity owner = Owner!;
@@ -405,13 +426,7 @@ public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
             if (entity.Path is { } path && path.IsValidPathNode(node))
             {
                 path.LocateToNode(node);
-                string source = "TornadoCreep" + (s.IsGround ? "Ground" : "Fly");
-                owner.OnTargetHit(entity, entity.Position, source);
-                owner.CastAbility(entity, Entity.GenerateAbilityId(_tornadoAbilitySettings), _tornadoAbilitySettings, source);
-                owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, source);
-                // An entity holds one ability per caster, so the stun takes the place of the tornado
-                // buff; this tornado leaves the landed entity alone for the buff's time all the same.
-                _creepIdRollNextTime[entity.Id] = Timer + AFFECT_DELAY;
+                Land(s);
             }
             else
             {

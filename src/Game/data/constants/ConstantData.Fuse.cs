@@ -250,14 +250,21 @@ public static partial class ConstantData
     /// <summary>
     /// The most experience a card may hold now: the total of its rarity's highest level, or 0.9
     /// short of the level above the player's, whichever is lower. The subtraction is a
-    /// single-precision step, as the saved amounts and the server's figures are: where a total is
-    /// too large for 0.9 to show (from 2^24, about 16.8 million), the cap is that total itself.
+    /// single-precision step, as the saved amounts and the server's figures are. Where a total is
+    /// too large for 0.9 to show (from 2^24, about 16.8 million) the step would give the total
+    /// itself, the next level's threshold: the cap is then the float just below it, so the fuse
+    /// level it allows never passes the player's.
     /// </summary>
     public static float GetTotalExpForCurrentMaxFuse(int profileLevel, int rarity, int baseRarity)
     {
         int target = Math.Min(GetMaxFuseLevel(rarity), profileLevel + 1);
         float total = GetTotalExpForFuse(target, baseRarity, false);
-        return target == profileLevel + 1 ? total - 0.9f : total;
+        if (target != profileLevel + 1)
+        {
+            return total;
+        }
+        float cap = total - 0.9f;
+        return cap < total ? cap : MathF.BitDecrement(total);
     }
 
     public static float GetMaxFuseExp(int baseRarity, int rarity) => GetTotalExpForFuse(GetMaxFuseLevel(rarity), baseRarity, false);
