@@ -56,7 +56,7 @@ public sealed partial class GameServerRules : IServerGameRules
 
     public byte[]? SessionEndResult(uint player, byte[] report)
     {
-        if (Zovev.Deserialize<SessionEndReport>(report) is not { } read) return null;
+        if (Zovev.Deserialize<SessionEndReport>(report, ReferenceServer.MaxReportElements) is not { } read) return null;
         var result = new SessionEndServerResult { MinePointData = CapturedMine(player, read) };
         if (read.Mode == SessionMode.PvpLeague) ConfirmLeagueBattle(player, read, result);
         return Zovev.Serialize(result, true);
