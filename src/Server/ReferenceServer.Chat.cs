@@ -36,7 +36,7 @@ public sealed partial class ReferenceServer
     public const int ChatMaxChannelsPerAddress = ChatMaxChannels / 4;
 
     /// <summary>New channels the players of one address may open in a minute.</summary>
-    public const int ChatNewChannelsPerAddressPerMinute = 4;
+    public const int ChatNewChannelsPerAddressPerMinute = 8;
 
     /// <summary>The channel that is open to posting whatever else is held.</summary>
     public const string ChatGlobalChannel = "global";

@@ -72,7 +72,7 @@ public sealed partial class SqliteServerStore
             }
             long mine = AddUsage(playerId, size, tx), all = AddUsage(AllPlayers, size, tx);
             // The oldest go first: the player's own while the player's take too much, then anyone's.
-            if (mine > Logs.PerPlayerBytes) DropOldest(playerId, mine - Logs.PerPlayerBytes, tx);
+            if (mine > Logs.PerPlayerBytes) all -= DropOldest(playerId, mine - Logs.PerPlayerBytes, tx);
             if (all > Logs.TotalBytes) DropOldest(null, all - Logs.TotalBytes, tx);
             tx.Commit();
         }
@@ -90,8 +90,8 @@ public sealed partial class SqliteServerStore
         return (long)add.ExecuteScalar()!;
     }
 
-    /// <summary>Drops the oldest logs (of the player, or of anyone) until at least that many bytes are freed.</summary>
-    private void DropOldest(uint? player, long excess, SqliteTransaction tx)
+    /// <summary>Drops the oldest logs (of the player, or of anyone) until at least that many bytes are freed; returns the bytes freed.</summary>
+    private long DropOldest(uint? player, long excess, SqliteTransaction tx)
     {
         var freed = new Dictionary<long, long>();
         long total = 0, last = 0;
@@ -119,6 +119,7 @@ public sealed partial class SqliteServerStore
         }
         foreach (var (owner, bytes) in freed) AddUsage(owner, -bytes, tx);
         AddUsage(AllPlayers, -total, tx);
+        return total;
     }
 
     /// <summary>The logs kept of a player, oldest first.</summary>
