@@ -9,8 +9,8 @@ namespace Korv.Server;
 /// it; one player holds a few open at most, one address (however many players log in from it)
 /// a share of them and opens a few a minute at most, and a channel nobody posted to or read for
 /// <see cref="ChatIdleTime"/> is freed when a channel is opened. The channels of
-/// <see cref="ServerOptions.OpenChatChannels"/> (<c>global</c> by default) are always open to
-/// posting: they count against no limit.
+/// <see cref="ServerOptions.OpenChatChannels"/> (<c>global</c> by default) and the game rules'
+/// ones (the language channels) are always open to posting: they count against no limit.
 /// </summary>
 public sealed partial class ReferenceServer
 {
@@ -69,7 +69,9 @@ public sealed partial class ReferenceServer
         public DateTime LastUsedUtc;
     }
 
-    private bool IsAlwaysOpen(string channelName) => _options.OpenChatChannels.Contains(channelName, StringComparer.Ordinal);
+    private bool IsAlwaysOpen(string channelName) =>
+        _options.OpenChatChannels.Contains(channelName, StringComparer.Ordinal)
+        || (_options.GameRules?.OpenChatChannels.Contains(channelName, StringComparer.Ordinal) ?? false);
 
     /// <summary>
     /// Whether a player at an address may open one more channel now: the server, the player and

@@ -498,11 +498,20 @@ public class ChatServerTests
         }
     }
 
-    [Fact]
-    public async Task With_every_channel_held_the_always_open_channels_still_take_posts()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_every_channel_held_the_always_open_channels_still_take_posts(bool byGameRules)
     {
-        var clock = new ManualClock();
-        await using var server = await StartWithClock(clock, Korv.Server.ReferenceServer.ChatGlobalChannel, "EN");
+        // The game's language channels are kept open by its rules, or by the options.
+        await using var server = byGameRules
+            ? await Korv.Server.ReferenceServer.StartAsync(new Korv.Server.ServerOptions
+            {
+                Port = 0,
+                DatabasePath = Path.Combine(Directory.CreateTempSubdirectory("korv-chat-").FullName, "server.db"),
+                GameRules = new Korv.Server.GameServerRules(),
+            })
+            : await StartWithClock(new ManualClock(), Korv.Server.ReferenceServer.ChatGlobalChannel, "EN");
         for (int i = 0; i < Korv.Server.ReferenceServer.ChatMaxChannels; i++)
             server.PostChatAs("held-" + i, 1000u + (uint)i, "other", 1, "here");
         using var wire = new RawWire(server.Address);
