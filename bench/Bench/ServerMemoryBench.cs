@@ -78,7 +78,7 @@ public static class ServerMemoryBench
         var reports = new (string Name, int Entries, bool Members)[]
         {
             ("260 000 empty deck entries (0.5 MiB plain)", 260_000, false), ("520 000 empty deck entries (1 MiB plain)", 520_000, false),
-            ("170 000 deck entries of one member (1 MiB plain)", 170_000, true),
+            ("170 000 deck entries of one member (1 MiB plain)", 170_000, true), ("680 000 deck entries of one member (4 MiB plain)", 680_000, true),
         };
         int uid = 0;
         foreach (var (name, entries, members) in reports)
