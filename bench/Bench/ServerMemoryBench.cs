@@ -8,15 +8,16 @@ using Korv.Server;
 namespace Bench;
 
 /// <summary>
-/// What hostile commits cost the reference server in memory: the server program runs in a process
-/// of its own; players log in and commit, eight at once, profiles that are small on the wire and
-/// hold hundreds of thousands to millions of empty records. Prints the server's resident memory
-/// idle, at its peak and idle again after the rounds, against the largest request it takes.
+/// What hostile commits and battle reports cost the reference server in memory: the server program
+/// runs in a process of its own; players log in and commit, eight at once, profiles that are small
+/// on the wire and hold hundreds of thousands to millions of empty records, then send 64 battle
+/// reports at once that are as small and hold as many. Prints the server's resident memory idle,
+/// at its peak and idle again after the rounds, against the largest request it takes.
 /// Arguments: [server dll] (the one beside the benchmark by default).
 /// </summary>
 public static class ServerMemoryBench
 {
-    private const int Players = 8, Rounds = 4;
+    private const int Players = 8, Rounds = 4, ReportsPerPlayer = 8;
 
     public static int Run(string[] args)
     {
@@ -72,12 +73,61 @@ public static class ServerMemoryBench
             Console.WriteLine($"{name}: commit {commit.Length} bytes on the wire, {Players} at once x {Rounds}; answers {string.Join(",", codes.Distinct().Select(c => (SharedTypes.SharedConsts.ServerResponseCodes)c))}; " +
                 $"peak {Rss(server, "VmHWM")} MiB, now {Rss(server, "VmRSS")} MiB resident");
         }
+        // Empty deck entries of the server's head of a report take two plain bytes each.
+        // Entries of one member each are kept by the server with that member: tens of bytes more each.
+        var reports = new (string Name, int Entries, bool Members)[]
+        {
+            ("260 000 empty deck entries (0.5 MiB plain)", 260_000, false), ("520 000 empty deck entries (1 MiB plain)", 520_000, false),
+            ("170 000 deck entries of one member (1 MiB plain)", 170_000, true), ("680 000 deck entries of one member (4 MiB plain)", 680_000, true),
+        };
+        int uid = 0;
+        foreach (var (name, entries, members) in reports)
+        {
+            var codes = new List<int>();
+            int wire = 0;
+            var withMembers = new ProbeReport();
+            var empty = new ReportHead();
+            if (members) withMembers.Deck.AddRange(Enumerable.Range(0, entries).Select(_ => new ProbeCard()));
+            else empty.Deck.AddRange(Enumerable.Range(0, entries).Select(_ => new OpaqueRecord()));
+            for (int round = 0; round < Rounds; round++)
+            {
+                var sends = new List<Task<(int Code, byte[] Body, long RequestBytes)>>();
+                foreach (var p in players)
+                {
+                    for (int i = 0; i < ReportsPerPlayer; i++)
+                    {
+                        string id = FormattableString.Invariant($"probe-{uid++}");
+                        withMembers.SessionUid = empty.SessionUid = id;
+                        byte[] arg = members ? Zovev.Serialize(withMembers, true) : Zovev.Serialize(empty, true);
+                        wire = arg.Length;
+                        sends.Add(Send(http, p, "ProfileService/SessionEnd", arg));
+                    }
+                }
+                var answers = await Task.WhenAll(sends);
+                codes.AddRange(answers.Select(a => a.Code));
+                largest = Math.Max(largest, answers.Max(a => a.RequestBytes));
+            }
+            Console.WriteLine($"{name}: report {wire} bytes on the wire, {Players * ReportsPerPlayer} at once x {Rounds}; answers {string.Join(",", codes.Distinct().Select(c => (SharedTypes.SharedConsts.ServerResponseCodes)c))}; " +
+                $"peak {Rss(server, "VmHWM")} MiB, now {Rss(server, "VmRSS")} MiB resident");
+        }
         await Task.Delay(TimeSpan.FromSeconds(10));
         Console.WriteLine($"idle 10 s after: {Rss(server, "VmRSS")} MiB resident; the largest request was {largest} bytes, the server takes up to 4 MiB");
         return 0;
     }
 
     private sealed record Session(string Id, uint Player, byte[] Key);
+
+    /// <summary>A battle report's head as the server reads it, its deck entries holding a member the server does not know.</summary>
+    public sealed class ProbeReport
+    {
+        [Zovev.Member(11)] public List<ProbeCard> Deck = [];
+        [Zovev.Member(24)] public string? SessionUid;
+    }
+
+    public sealed class ProbeCard
+    {
+        [Zovev.Member(1)] public int Level = 1;
+    }
 
     private static async Task<Session> LogIn(HttpClient http, string device)
     {

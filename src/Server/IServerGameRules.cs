@@ -20,6 +20,9 @@ public interface IServerGameRules
     /// <summary>A commit was taken: its serialized commit record and the one it replaced (none for the first).</summary>
     void CommitTaken(uint player, byte[] commit, byte[]? previous);
 
+    /// <summary>The chat channels the game's players post to, kept open to posting as <see cref="ServerOptions.OpenChatChannels"/> are.</summary>
+    IReadOnlyCollection<string> OpenChatChannels => [];
+
     /// <summary>The serialized result record of a battle report taken for the first time; none for the plain empty result.</summary>
     byte[]? SessionEndResult(uint player, byte[] report);
 }

@@ -1,55 +1,17 @@
-using System.Globalization;
-using System.Net;
 using System.Runtime.InteropServices;
 using Korv.Server;
 
-var options = new ServerOptions { Port = 8082 };
-for (int i = 0; i < args.Length; i++)
+var parsed = ServerCommandLine.Parse(args);
+if (parsed.ShowHelp)
 {
-    string arg = args[i];
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
-    switch (arg)
-    {
-        case "--port":
-            options.Port = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
-            break;
-        case "--db":
-            options.DatabasePath = Next();
-            break;
-        case "--bind":
-            options.BindAddress = IPAddress.Parse(Next());
-            break;
-        case "--bundles":
-            options.BundlesFolder = Path.GetFullPath(Next());
-            break;
-        case "--start-data":
-            string startData = Next();
-            try
-            {
-                options.StartData = File.ReadAllBytes(startData);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"The start-up data {startData} cannot be read: {e.Message}");
-                return 2;
-            }
-            break;
-        case "--help":
-        case "-h":
-            Console.WriteLine("""
-                Korv reference game server.
-                  --port N      port to listen on (default 8082; 0 picks a free one)
-                  --db PATH     database file (default: the user's data folder)
-                  --bind ADDR   address to listen on (default 127.0.0.1)
-                  --bundles DIR folder of bundle sets served at /bundles/ (one folder per version)
-                  --start-data FILE  the serialized start-up data to hand out (the game's, with its
-                                daily rewards); without it the chat is on and nothing else is set
-                """);
-            return 0;
-        default:
-            Console.Error.WriteLine($"Unknown option {arg}; see --help");
-            return 2;
-    }
+    Console.WriteLine(ServerCommandLine.Help);
+    return 0;
+}
+if (parsed.Options is not { } options)
+{
+    // A command line the server cannot take: one line, no trace.
+    Console.Error.WriteLine(parsed.Error);
+    return 2;
 }
 
 var stop = new TaskCompletionSource();

@@ -6,8 +6,11 @@ namespace Korv.Server;
 /// The server's chat: one bounded history per channel, kept in memory (a restart empties it),
 /// message ids increasing per channel from 1. The sender's name and level are the ones of the
 /// session's player as its stored profile has them. A channel is opened by the first message to
-/// it; one player holds a few open at most, and a channel nobody posted to or read for
-/// <see cref="ChatIdleTime"/> is freed when a channel is opened.
+/// it; one player holds a few open at most, one address (however many players log in from it)
+/// a share of them and opens a few a minute at most, and a channel nobody posted to or read for
+/// <see cref="ChatIdleTime"/> is freed when a channel is opened. The channels of
+/// <see cref="ServerOptions.OpenChatChannels"/> (<c>global</c> by default) and the game rules'
+/// ones (the language channels) are always open to posting: they count against no limit.
 /// </summary>
 public sealed partial class ReferenceServer
 {
@@ -20,11 +23,23 @@ public sealed partial class ReferenceServer
     /// <summary>The longest channel name, announcement parameter or tag text taken.</summary>
     public const int ChatMaxFieldLength = 256;
 
-    /// <summary>Channels the server holds at once; messages to further channels are refused.</summary>
+    /// <summary>Channels the server holds at once besides the always open ones; messages to further channels are refused.</summary>
     public const int ChatMaxChannels = 64;
 
     /// <summary>Channels one player's first messages may have opened and the server still holds.</summary>
     public const int ChatMaxChannelsPerPlayer = 4;
+
+    /// <summary>
+    /// Channels the players of one address may have opened and the server still holds: a quarter,
+    /// so that players logging in afresh from one address leave the rest open to everyone else.
+    /// </summary>
+    public const int ChatMaxChannelsPerAddress = ChatMaxChannels / 4;
+
+    /// <summary>New channels the players of one address may open in a minute.</summary>
+    public const int ChatNewChannelsPerAddressPerMinute = 8;
+
+    /// <summary>The channel that is open to posting whatever else is held.</summary>
+    public const string ChatGlobalChannel = "global";
 
     /// <summary>How long a channel nobody posts to or reads is held.</summary>
     public static readonly TimeSpan ChatIdleTime = TimeSpan.FromHours(1);
@@ -39,12 +54,48 @@ public sealed partial class ReferenceServer
     /// </summary>
     private int _chatFreedLastId;
 
-    private sealed class ChatChannel(uint opener, int lastId)
+    /// <summary>When each address opened its channels of the last minute, oldest first; under the chat's lock.</summary>
+    private readonly Dictionary<string, Queue<DateTime>> _chatOpenings = new(StringComparer.Ordinal);
+
+    private sealed class ChatChannel(uint opener, string openerAddress, int lastId, bool alwaysOpen)
     {
         public readonly Queue<ChatMessage> Messages = new();
         public int LastId = lastId;
         public readonly uint Opener = opener;
+        /// <summary>The address of the opener's first message; empty for a channel the host opened.</summary>
+        public readonly string OpenerAddress = openerAddress;
+        /// <summary>One of the always open channels: it counts against no limit.</summary>
+        public readonly bool AlwaysOpen = alwaysOpen;
         public DateTime LastUsedUtc;
+    }
+
+    private bool IsAlwaysOpen(string channelName) =>
+        _options.OpenChatChannels.Contains(channelName, StringComparer.Ordinal)
+        || (_options.GameRules?.OpenChatChannels.Contains(channelName, StringComparer.Ordinal) ?? false);
+
+    /// <summary>
+    /// Whether a player at an address may open one more channel now: the server, the player and
+    /// the address each hold fewer than their limits, and the address opened fewer than its
+    /// share in the last minute. Called under the chat's lock.
+    /// </summary>
+    private bool MayOpenChannel(uint player, string address, DateTime now)
+    {
+        var held = _chat.Values.Where(c => !c.AlwaysOpen).ToList();
+        if (held.Count >= ChatMaxChannels || held.Count(c => c.Opener == player) >= ChatMaxChannelsPerPlayer
+            || held.Count(c => c.OpenerAddress == address) >= ChatMaxChannelsPerAddress)
+            return false;
+        foreach (var (key, times) in _chatOpenings.ToList())
+        {
+            while (times.Count > 0 && now - times.Peek() >= TimeSpan.FromMinutes(1)) times.Dequeue();
+            if (times.Count == 0) _chatOpenings.Remove(key);
+        }
+        return !_chatOpenings.TryGetValue(address, out var recent) || recent.Count < ChatNewChannelsPerAddressPerMinute;
+    }
+
+    private void NoteOpening(string address, DateTime now)
+    {
+        if (!_chatOpenings.TryGetValue(address, out var times)) _chatOpenings[address] = times = new Queue<DateTime>();
+        times.Enqueue(now);
     }
 
     /// <summary>Frees the channels nobody used for <see cref="ChatIdleTime"/>; called under the chat's lock.</summary>
@@ -105,9 +156,11 @@ public sealed partial class ReferenceServer
             if (!_chat.TryGetValue(channelName, out ChatChannel? channel))
             {
                 FreeIdleChannels(now);
-                if (_chat.Count >= ChatMaxChannels || _chat.Values.Count(c => c.Opener == player) >= ChatMaxChannelsPerPlayer)
+                bool alwaysOpen = IsAlwaysOpen(channelName);
+                if (!alwaysOpen && !MayOpenChannel(player, call.RemoteAddress, now))
                     return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
-                channel = new ChatChannel(player, _chatFreedLastId);
+                if (!alwaysOpen) NoteOpening(call.RemoteAddress, now);
+                channel = new ChatChannel(player, call.RemoteAddress, _chatFreedLastId, alwaysOpen);
                 _chat[channelName] = channel;
             }
             channel.LastUsedUtc = now;
@@ -140,7 +193,7 @@ public sealed partial class ReferenceServer
             if (!_chat.TryGetValue(channelName, out ChatChannel? channel))
             {
                 FreeIdleChannels(now);
-                channel = new ChatChannel(sender, _chatFreedLastId);
+                channel = new ChatChannel(sender, "", _chatFreedLastId, IsAlwaysOpen(channelName));
                 _chat[channelName] = channel;
             }
             channel.LastUsedUtc = now;

@@ -20,8 +20,11 @@ public sealed partial class ReferenceServer
     /// <summary>The most bytes a committed profile unpacks to (a player with every card of the game commits some 150 KiB).</summary>
     public const int MaxProfileBytes = 4 << 20;
 
-    /// <summary>The most bytes a battle report unpacks to.</summary>
-    public const int MaxReportBytes = 1 << 20;
+    /// <summary>The most bytes a battle report unpacks to: a commit's.</summary>
+    public const int MaxReportBytes = MaxProfileBytes;
+
+    /// <summary>The most list, array and dictionary elements a battle report unpacks to: a commit's.</summary>
+    public const int MaxReportElements = MaxProfileElements;
 
     /// <summary>The most bytes a small record argument (chat tags, an announcement) unpacks to.</summary>
     public const int SmallRecordArgument = 8 << 10;
@@ -151,11 +154,12 @@ public sealed partial class ReferenceServer
     /// Takes a battle report once per player and session id: the first report gets a result (this
     /// server computes no rewards; a won attack on a mine makes the mine the player's) and, in the same transaction, a ConfirmGameSession message for the
     /// player with the report as kept here; a repeated report gets the stored result again and no
-    /// second message. Another player's report under the same id is that player's own.
+    /// second message. Another player's report under the same id is that player's own. A report
+    /// that unpacks to more elements than <see cref="MaxReportElements"/> is refused (a validation error).
     /// </summary>
     private Answer SessionEnd(WireCall call)
     {
-        ReportHead? report = call.Argument<ReportHead>(0);
+        ReportHead? report = call.Argument<ReportHead>(0, MaxReportElements);
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;

@@ -31,6 +31,12 @@ public sealed class ServerOptions
     public long MaxRequestBytes = 4L << 20;
 
     /// <summary>
+    /// What the calls being handled may claim at once for their arguments unpacked (see
+    /// <see cref="ReferenceServer.UnpackCost"/>); a call waits while the others hold too much.
+    /// </summary>
+    public long MaxUnpackingBytes = 96L << 20;
+
+    /// <summary>
     /// The folder the bundles are served from: one folder per bundle set version, holding the bundle
     /// files; none served when not set.
     /// </summary>
@@ -63,6 +69,15 @@ public sealed class ServerOptions
     /// </summary>
     public byte[]? StartData;
 
+    /// <summary>The sent logs the database keeps: of one player, and of all together; the oldest go first.</summary>
+    public LogQuota SentLogs = LogQuota.Default;
+
+    /// <summary>The chat channels that are always open to posting, however many others are held.</summary>
+    public IReadOnlyCollection<string> OpenChatChannels = [ReferenceServer.ChatGlobalChannel];
+
+    /// <summary>The server's clock (tests hand in one of their own); the machine's by default.</summary>
+    public TimeProvider Clock = TimeProvider.System;
+
     /// <summary>The game's answers a host that knows the game hands in (the mines, leagues and friend help); none leaves those calls with nothing new.</summary>
     public IServerGameRules? GameRules;
 }
@@ -88,6 +103,10 @@ public sealed class WireCall
 
     public T Argument<T>(int index) =>
         index < Arguments.Count ? Zovev.Deserialize<T>(Arguments[index]) : default!;
+
+    /// <summary>The argument read making at most that many list, array and dictionary elements (more fails as a <see cref="ZovevException"/>).</summary>
+    public T Argument<T>(int index, long maxElements) =>
+        index < Arguments.Count ? Zovev.Deserialize<T>(Arguments[index], maxElements) : default!;
 }
 
 /// <summary>
@@ -124,9 +143,13 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         _options = options;
         _log = log;
         Store = store;
+        Unpacking = new UnpackBudget(options.MaxUnpackingBytes);
         RegisterHandlers();
         options.GameRules?.Attach(this);
     }
+
+    /// <summary>The memory the calls being handled may claim at once for their unpacked arguments.</summary>
+    public UnpackBudget Unpacking { get; }
 
     /// <summary>The switches that make the server misbehave for tests.</summary>
     public ServerFaults Faults { get; } = new();
@@ -145,8 +168,8 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     /// <summary>The address in the client's form: host, colon, port.</summary>
     public string Address => string.Create(CultureInfo.InvariantCulture, $"{(_options.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : _options.BindAddress)}:{Port}");
 
-    /// <summary>The server's clock as it tells it (the machine's UTC time plus any skew set for tests).</summary>
-    public DateTime UtcNow => DateTime.UtcNow + Faults.ClockSkew;
+    /// <summary>The server's clock as it tells it (its clock's UTC time, the machine's by default, plus any skew set for tests).</summary>
+    public DateTime UtcNow => _options.Clock.GetUtcNow().UtcDateTime + Faults.ClockSkew;
 
     /// <summary>The folder the server keeps its database in by default: the user's data folder.</summary>
     public static string DefaultDataFolder()
@@ -176,7 +199,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         IServerStore? opened = null;
         try
         {
-            opened = store ?? new SqliteServerStore(options.DatabasePath);
+            opened = store ?? new SqliteServerStore(options.DatabasePath, options.SentLogs);
             server = new ReferenceServer(app, options, opened, log);
             app.Run(server.HandleAsync);
             await app.StartAsync();
@@ -237,7 +260,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             return;
         }
 
-        var (code, answer, key) = Process(context, body);
+        var (code, answer, key) = await ProcessAsync(context, body);
         if (faults.Connection == ConnectionFault.Stall)
             await Task.Delay(faults.StallTime, context.RequestAborted).ContinueWith(_ => { });
 
@@ -293,8 +316,10 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     /// runs the method; returns the code, the body and the digest key. Nothing a request carries is
     /// unpacked before its session is checked, and no argument is unpacked beyond what it can be. A
     /// failure of the store (or any other fault of the server) is the internal-error code and a log line.
+    /// A call waits for what its arguments may cost unpacked to be free in <see cref="Unpacking"/>
+    /// before it is handled.
     /// </summary>
-    private (ResponseCode Code, byte[]? Body, byte[]? Key) Process(HttpContext context, byte[] body)
+    private async Task<(ResponseCode Code, byte[]? Body, byte[]? Key)> ProcessAsync(HttpContext context, byte[] body)
     {
         var faults = Faults;
         string name = "";
@@ -340,15 +365,23 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             call.Arguments = arguments;
 
             Answer answer;
-            try
+            using (await Unpacking.TakeAsync(UnpackCost(arguments), context.RequestAborted))
             {
-                answer = method.Handler(call);
-            }
-            catch (ZovevException)
-            {
-                answer = Answer.Fail(ResponseCode.ValidationError);
+                try
+                {
+                    answer = method.Handler(call);
+                }
+                catch (ZovevException)
+                {
+                    answer = Answer.Fail(ResponseCode.ValidationError);
+                }
             }
             return (answer.Code, answer.Body, key);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The caller hung up while its call waited its turn.
+            return (ResponseCode.InternalError, null, key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -376,6 +409,29 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             index += n;
         }
         return args;
+    }
+
+    /// <summary>
+    /// What one element of a list, array or dictionary may cost unpacked: a record with its list
+    /// slot, and the members the server does not know that it keeps with it (some 200 bytes for
+    /// the six plain bytes of a record with one member, 3 elements' worth of plain bytes).
+    /// </summary>
+    public const int BytesPerElement = 192;
+
+    /// <summary>
+    /// What the arguments may cost in memory once unpacked and read: their plain bytes, and for
+    /// each two of them an element (the least an element takes on the wire), up to the most
+    /// elements a read takes.
+    /// </summary>
+    public static long UnpackCost(IReadOnlyList<byte[]> arguments)
+    {
+        long cost = 0;
+        foreach (byte[] argument in arguments)
+        {
+            long plain = UnpackedLength(argument);
+            cost += plain + Math.Min(plain / 2, MaxProfileElements) * BytesPerElement;
+        }
+        return cost;
     }
 
     /// <summary>

@@ -61,6 +61,10 @@ public interface IServerStore : IDisposable
     /// <summary>Every message the player has now is never delivered again; later ones go on numbering after them.</summary>
     void DropPendingMessages(uint playerId);
 
+    /// <summary>
+    /// Keeps a sent log; when the player's logs, or all players' logs, then take more than the
+    /// store keeps, the oldest of them are dropped until they fit (a log larger than that is not kept).
+    /// </summary>
     void AddLog(uint playerId, string text);
 }
 
@@ -81,13 +85,19 @@ public sealed partial class SqliteServerStore : IServerStore
     /// <summary>How long a write waits for another connection (another server on the same file) to finish.</summary>
     public const int BusyTimeoutMilliseconds = 10_000;
 
+    /// <summary>What the store keeps of sent logs.</summary>
+    public LogQuota Logs { get; }
+
     /// <summary>
-    /// Opens the database file, creating it (and its folder) readable by its owner alone; a file
-    /// that others may read is made its owner's alone. A file that cannot be opened as the
-    /// server's database fails with an <see cref="IOException"/> that names it.
+    /// Opens the database file, creating it (and its folder) readable by its owner alone. Only a
+    /// new path, an empty file or a database of this server is taken: a folder, a device, a pipe,
+    /// a file that is no SQLite database and another program's database are refused with an
+    /// <see cref="IOException"/> that names the file, and nothing of them is changed. A database
+    /// of this server that others may read is made its owner's alone.
     /// </summary>
-    public SqliteServerStore(string path)
+    public SqliteServerStore(string path, LogQuota? logs = null)
     {
+        Logs = logs ?? LogQuota.Default;
         string full = Path.GetFullPath(path);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -98,8 +108,9 @@ public sealed partial class SqliteServerStore : IServerStore
         }.ToString());
         try
         {
+            CheckPath(full);
             CreateOwnerOnly(full);
-            Open();
+            Open(full);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -108,10 +119,16 @@ public sealed partial class SqliteServerStore : IServerStore
         }
     }
 
-    private void Open()
+    private void Open(string path)
     {
         _db.Open();
         Execute($"PRAGMA busy_timeout={BusyTimeoutMilliseconds};");
+        CheckOwnDatabase();
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+                TightenToOwner(file);
+        }
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
         using var tx = _db.BeginTransaction(deferred: false);
@@ -124,8 +141,8 @@ public sealed partial class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS battle_reports (player INTEGER NOT NULL, uid TEXT NOT NULL, result BLOB NOT NULL, PRIMARY KEY (player, uid));
             CREATE TABLE IF NOT EXISTS messages (player INTEGER NOT NULL, ordinal INTEGER NOT NULL, data BLOB NOT NULL, PRIMARY KEY (player, ordinal));
             CREATE TABLE IF NOT EXISTS message_floors (player INTEGER PRIMARY KEY, ordinal INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS logs (player INTEGER NOT NULL, received TEXT NOT NULL, text TEXT NOT NULL);
             """, tx);
+        Execute(FormattableString.Invariant($"PRAGMA application_id={ApplicationId};"), tx);
         // Battle ids were once kept for all players together: each moves to the player that reported it.
         using (var old = Command("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'session_ends'", tx))
         {
@@ -133,14 +150,13 @@ public sealed partial class SqliteServerStore : IServerStore
                 Execute("INSERT OR IGNORE INTO battle_reports (player, uid, result) SELECT player, uid, result FROM session_ends; DROP TABLE session_ends;", tx);
         }
         CreateDeviceSyncTables(tx);
+        CreateLogTables(tx);
         tx.Commit();
     }
 
     /// <summary>
     /// Makes the folder (owner only) and an empty database file readable and writable by its owner
-    /// alone when the file is not there yet; the database's journal files take the file's mode. A
-    /// file (or journal file) already there that its group or others may use is made its owner's
-    /// alone, or refused when its mode cannot be changed.
+    /// alone when the file is not there yet; the database's journal files take the file's mode.
     /// </summary>
     private static void CreateOwnerOnly(string path)
     {
@@ -151,11 +167,7 @@ public sealed partial class SqliteServerStore : IServerStore
             if (unix) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             else Directory.CreateDirectory(folder);
         }
-        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
-        if (!unix) return;
-        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
-            TightenToOwner(file);
-        if (File.Exists(path)) return;
+        if (!unix || File.Exists(path)) return;
         try
         {
             using var created = new FileStream(path, new FileStreamOptions
@@ -174,7 +186,10 @@ public sealed partial class SqliteServerStore : IServerStore
     private const UnixFileMode OthersAccess = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
         | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    /// <summary>Takes the group's and others' access from a file that is there (Unix only).</summary>
+    /// <summary>
+    /// Takes the group's and others' access from a file of this server's database that is there
+    /// (Unix only), or refuses the database when its mode cannot be changed.
+    /// </summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void TightenToOwner(string file)
     {
@@ -398,18 +413,6 @@ public sealed partial class SqliteServerStore : IServerStore
                 """);
             drop.Parameters.AddWithValue("$player", (long)playerId);
             drop.ExecuteNonQuery();
-        }
-    }
-
-    public void AddLog(uint playerId, string text)
-    {
-        lock (_gate)
-        {
-            using var add = Command("INSERT INTO logs (player, received, text) VALUES ($player, $now, $text)");
-            add.Parameters.AddWithValue("$player", (long)playerId);
-            add.Parameters.AddWithValue("$now", Now());
-            add.Parameters.AddWithValue("$text", text);
-            add.ExecuteNonQuery();
         }
     }
 

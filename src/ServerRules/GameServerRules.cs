@@ -31,6 +31,9 @@ public sealed partial class GameServerRules : IServerGameRules
 
     public bool Admits(byte[] commit) => ReadProfile(commit) is not null;
 
+    /// <summary>The game's chat channels: one per language, named by its abbreviation.</summary>
+    public IReadOnlyCollection<string> OpenChatChannels { get; } = TextManager.LanguageAbbreviation.Values.ToHashSet(StringComparer.Ordinal);
+
     public void CommitTaken(uint player, byte[] commit, byte[]? previous)
     {
         PlayerProfileData? previousData = previous is null ? null : ReadProfile(previous);
@@ -56,7 +59,7 @@ public sealed partial class GameServerRules : IServerGameRules
 
     public byte[]? SessionEndResult(uint player, byte[] report)
     {
-        if (Zovev.Deserialize<SessionEndReport>(report) is not { } read) return null;
+        if (Zovev.Deserialize<SessionEndReport>(report, ReferenceServer.MaxReportElements) is not { } read) return null;
         var result = new SessionEndServerResult { MinePointData = CapturedMine(player, read) };
         if (read.Mode == SessionMode.PvpLeague) ConfirmLeagueBattle(player, read, result);
         return Zovev.Serialize(result, true);

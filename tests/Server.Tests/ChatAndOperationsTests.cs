@@ -433,4 +433,94 @@ public class ChatServerTests
         Assert.True(reopened.SentMessage!.Id > 2, $"numbered {reopened.SentMessage.Id}");
         Assert.Equal(["back"], (await Read(wire, "c0", 2)).Messages!.Select(m => m.Message));
     }
+
+    /// <summary>A clock a test moves by hand.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private static async Task<Korv.Server.ReferenceServer> StartWithClock(ManualClock clock, params string[] openChannels) =>
+        await Korv.Server.ReferenceServer.StartAsync(new Korv.Server.ServerOptions
+        {
+            Port = 0,
+            DatabasePath = Path.Combine(Directory.CreateTempSubdirectory("korv-chat-").FullName, "server.db"),
+            Clock = clock,
+            OpenChatChannels = openChannels.Length > 0 ? openChannels : [Korv.Server.ReferenceServer.ChatGlobalChannel],
+        });
+
+    [Fact]
+    public async Task Players_logging_in_afresh_from_one_address_open_a_few_channels_a_minute_and_a_share_at_most()
+    {
+        const int perMinute = Korv.Server.ReferenceServer.ChatNewChannelsPerAddressPerMinute, share = Korv.Server.ReferenceServer.ChatMaxChannelsPerAddress;
+        var clock = new ManualClock();
+        await using var server = await StartWithClock(clock);
+        var players = new List<RawWire>();
+        for (int i = 0; i < 16; i++)
+        {
+            var wire = new RawWire(server.Address);
+            await wire.LoginAsync($"chat-flood-device-{i:D4}");
+            players.Add(wire);
+        }
+        var open = new HashSet<string>();
+        // Each player tries each of its channels that is not open yet.
+        async Task<int> OpenAll()
+        {
+            int opened = 0;
+            for (int i = 0; i < players.Count; i++)
+                for (int c = 0; c < Korv.Server.ReferenceServer.ChatMaxChannelsPerPlayer; c++)
+                {
+                    string name = $"p{i}-c{c}";
+                    if (!open.Contains(name) && (await Post(players[i], name, "mine")).Status == ChatResponseStatus.Ok && open.Add(name)) opened++;
+                }
+            return opened;
+        }
+        try
+        {
+            var opened = new List<int> { await OpenAll() };
+            clock.Now += TimeSpan.FromMinutes(1);
+            opened.Add(await OpenAll());
+            clock.Now += TimeSpan.FromMinutes(1);
+            opened.Add(await OpenAll());
+            // The first minute's channels take new posts; a channel past the share was never opened.
+            Assert.Equal([perMinute, share - perMinute, 0], opened);
+            Assert.Equal(2, (await Post(players[0], "p0-c0", "again")).SentMessage!.Id);
+            Assert.Equal(0, (await Read(players[^1], $"p{players.Count - 1}-c3", 0)).NewMessagesCount);
+            // Every player posts to the global channel all along.
+            for (int i = 0; i < players.Count; i++)
+                Assert.Equal((ChatResponseStatus.Ok, i + 1), await Post(players[i], Korv.Server.ReferenceServer.ChatGlobalChannel, "hi") is var r ? (r.Status, r.SentMessage!.Id) : default);
+        }
+        finally
+        {
+            foreach (var wire in players) wire.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_every_channel_held_the_always_open_channels_still_take_posts(bool byGameRules)
+    {
+        // The game's language channels are kept open by its rules, or by the options.
+        await using var server = byGameRules
+            ? await Korv.Server.ReferenceServer.StartAsync(new Korv.Server.ServerOptions
+            {
+                Port = 0,
+                DatabasePath = Path.Combine(Directory.CreateTempSubdirectory("korv-chat-").FullName, "server.db"),
+                GameRules = new Korv.Server.GameServerRules(),
+            })
+            : await StartWithClock(new ManualClock(), Korv.Server.ReferenceServer.ChatGlobalChannel, "EN");
+        for (int i = 0; i < Korv.Server.ReferenceServer.ChatMaxChannels; i++)
+            server.PostChatAs("held-" + i, 1000u + (uint)i, "other", 1, "here");
+        using var wire = new RawWire(server.Address);
+        await wire.LoginAsync("chat-late-device-0001");
+
+        Assert.Equal(ChatResponseStatus.Failed, (await Post(wire, "new-one", "hi")).Status);
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(wire, Korv.Server.ReferenceServer.ChatGlobalChannel, "hi")).Status);
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(wire, "EN", "hello")).Status);
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(wire, "held-0", "hi")).Status);
+        Assert.Equal(["hello"], (await Read(wire, "EN", 0)).Messages!.Select(m => m.Message));
+    }
 }

@@ -109,11 +109,20 @@ public partial class ServerKillTests
     [Theory]
     [InlineData("a folder in its place")]
     [InlineData("a file that is no database")]
+    [InlineData("another program's database")]
     public async Task A_database_that_cannot_be_opened_is_told_in_one_line_and_the_server_exits_with_1(string what)
     {
         string folder = Directory.CreateTempSubdirectory("korv-bad-db-").FullName;
         string db = Path.Combine(folder, "server.db");
         if (what == "a folder in its place") Directory.CreateDirectory(db);
+        else if (what == "another program's database")
+        {
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT);";
+            create.ExecuteNonQuery();
+        }
         else File.WriteAllText(db, string.Concat(Enumerable.Repeat("not the server's database. ", 40)));
         try
         {

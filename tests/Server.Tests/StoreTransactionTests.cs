@@ -115,7 +115,17 @@ public class StoreTransactionTests
         {
             old.Open();
             using var c = old.CreateCommand();
-            c.CommandText = "CREATE TABLE session_ends (uid TEXT PRIMARY KEY, player INTEGER NOT NULL, result BLOB NOT NULL); INSERT INTO session_ends VALUES ('b1', 4, x'010007');";
+            // The tables of the server's first version, with one battle id.
+            c.CommandText = """
+                CREATE TABLE players (id INTEGER PRIMARY KEY AUTOINCREMENT, created TEXT NOT NULL);
+                CREATE TABLE devices (hash TEXT PRIMARY KEY, player INTEGER NOT NULL, ordinal INTEGER NOT NULL, name TEXT, model TEXT);
+                CREATE TABLE sessions (id TEXT PRIMARY KEY, key BLOB NOT NULL, player INTEGER NOT NULL, device INTEGER NOT NULL,
+                    created TEXT NOT NULL, expires TEXT NOT NULL, captured INTEGER NOT NULL DEFAULT 0);
+                CREATE TABLE profiles (player INTEGER PRIMARY KEY, commit_id TEXT NOT NULL, data BLOB NOT NULL, committed TEXT NOT NULL);
+                CREATE TABLE messages (player INTEGER NOT NULL, ordinal INTEGER NOT NULL, data BLOB NOT NULL, PRIMARY KEY (player, ordinal));
+                CREATE TABLE logs (player INTEGER NOT NULL, received TEXT NOT NULL, text TEXT NOT NULL);
+                CREATE TABLE session_ends (uid TEXT PRIMARY KEY, player INTEGER NOT NULL, result BLOB NOT NULL); INSERT INTO session_ends VALUES ('b1', 4, x'010007');
+                """;
             c.ExecuteNonQuery();
         }
         using var store = new SqliteServerStore(db);

@@ -1,0 +1,92 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Korv.Server;
+
+public sealed partial class SqliteServerStore
+{
+    /// <summary>
+    /// The mark this server sets in its database's header (SQLite's application id, the letters
+    /// "Korv"): a database without it is taken only when it is empty or holds the tables a
+    /// database of this server held before the mark was set.
+    /// </summary>
+    public const int ApplicationId = 0x4B6F7276;
+
+    /// <summary>The tables every database of this server has held from its first version on.</summary>
+    private static readonly string[] s_ownTables = ["players", "devices", "sessions", "profiles", "messages", "logs"];
+
+    private static readonly byte[] s_sqliteHeader = Encoding.ASCII.GetBytes("SQLite format 3\0");
+
+    /// <summary>
+    /// Checks the path before anything touches it: the database and its journal files must be
+    /// regular files or not there at all (a device, a pipe or a socket is refused), and a file
+    /// with content must be a SQLite database. Nothing is changed here.
+    /// </summary>
+    private static void CheckPath(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        foreach (string file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+        {
+            if (KindOf(file) is FileKind.Other)
+                throw new IOException($"{Path.GetFileName(file)} is not a regular file");
+        }
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
+        byte[] head = new byte[s_sqliteHeader.Length];
+        int read;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (read < head.Length || !head.AsSpan().SequenceEqual(s_sqliteHeader))
+            throw new IOException("it is not a SQLite database");
+    }
+
+    /// <summary>
+    /// Refuses a database that another program made: one with another application id, or with
+    /// tables and neither this server's mark nor its tables. Reads only.
+    /// </summary>
+    private void CheckOwnDatabase()
+    {
+        long id;
+        using (var read = Command("PRAGMA application_id;")) id = (long)read.ExecuteScalar()!;
+        if (id == ApplicationId) return;
+        if (id != 0)
+            throw new IOException(FormattableString.Invariant($"it is the database of another program (its application id is {id}), not this server's"));
+        var tables = new List<string>();
+        using (var list = Command("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite%' ORDER BY name"))
+        using (var r = list.ExecuteReader())
+        {
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0 || s_ownTables.All(tables.Contains)) return;
+        throw new IOException($"it is the database of another program (its tables: {string.Join(", ", tables.Take(8))}{(tables.Count > 8 ? ", …" : "")}), not this server's");
+    }
+
+    private enum FileKind { Missing, Regular, Other }
+
+    /// <summary>What is at the path, links followed: nothing, a regular file, or anything else (a folder, device, pipe or socket).</summary>
+    private static FileKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Span<byte> status = stackalloc byte[256];
+            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0)
+            {
+                int type = BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask;
+                return type == RegularFile ? FileKind.Regular : FileKind.Other;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            if (error is NoSuchEntry or NotAFolder) return FileKind.Missing;
+            if (error != NoSuchCall) throw new IOException($"{Path.GetFileName(path)} cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
+        }
+        if (Directory.Exists(path)) return FileKind.Other;
+        return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38;
+    private const uint StatxType = 1;
+    // struct statx keeps stx_mode at the same place on every architecture.
+    private const int StatxModeOffset = 28, FileTypeMask = 0xF000, RegularFile = 0x8000;
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
+}
