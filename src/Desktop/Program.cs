@@ -65,6 +65,10 @@ public static class Program
             }
         }
 
+        // The gallery plays the game's screens as the run's input.
+        Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery) : null;
+        if (gallery != null) scriptedInput = gallery;
+
         // The game's start-up builds the developer profile in place of the stored one.
         Korv.Core.StartProfileBuilder = options.DevProfileAt is { } at ? (profile, name) => Korv.DevProfile.BuildAt(profile, name, at)
             : !options.DevProfile ? null
@@ -122,7 +126,14 @@ public static class Program
                     actions.SetActions(options.CollectionActions);
                     Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
-                if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
+                if (gallery != null)
+                {
+                    // The gallery's battles show the deck's towers built.
+                    var builder = new SceneObject("GalleryBattles").AddComponent<Korv.DirectBattleStart>();
+                    builder.AutoBuild = true;
+                    gallery.Attach(builder);
+                }
+                else if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
                     if (options.KeepTutorial) Korv.DirectBattleStart.KeepTutorial = true;
