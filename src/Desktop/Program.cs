@@ -113,7 +113,7 @@ public static class Program
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
                 if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
-                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if ((options.Frames > 0 || options.InputScript != null) && gallery == null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
                 {
                     var infocard = new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>();
