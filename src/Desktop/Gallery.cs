@@ -185,7 +185,7 @@ internal sealed class Gallery : IInputSource
             yield return Tab("collection-" + Name(tab), "collection-tab:" + tab);
         // The infocard of the info panel's card, with its tabs.
         yield return Tab("infocard", "info-panel");
-        foreach (string mode in new[] { "Runes", "Craft", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        foreach (string mode in new[] { "Runes", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
         if (card is not null)
             yield return Window("infocard-alone", () => new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
         yield return Window("essences", () => new EssencesInventoryContext());

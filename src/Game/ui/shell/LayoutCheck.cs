@@ -17,7 +17,7 @@ namespace Korv.UserInterface;
 /// screen's edges. It also reports a picture drawn as a letter standing in for its icon (see
 /// <see cref="SpriteGenerator.IsLetterFallback"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
-/// points, excepted).
+/// points, excepted). While a window stands over the map, or a battle runs, the map's own widgets are not looked at.
 /// </summary>
 public static class LayoutCheck
 {
@@ -48,12 +48,16 @@ public static class LayoutCheck
         var texts = new List<(UIWidget Widget, Rect At)>();
         var shown = new List<(UIWidget Widget, Rect At)>();
         Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
+        // A window over the map, or a battle, covers the map: its points are looked at on the map's own screen.
+        bool mapCovered = Ui.Get<WindowController>() is { HasActiveWindows: true } or { LevelUpScreen.Enabled: true }
+            || Core.SessionManager is { IsPreview: false };
         foreach (UIPanel panel in UIPanel.All)
         {
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
             foreach (UIWidget widget in panel.Widgets)
             {
                 if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } whole) continue;
+                if (mapCovered && scrolling is not null && ReferenceEquals(CameraOf(widget), scrolling)) continue;
                 // A text in a scrolling list is judged by the part its list's clip lets through.
                 Rect at = Shown(widget, whole);
                 if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && at.Width > 0 && at.Height > 0 && Overlaps(at, screen))
