@@ -200,7 +200,7 @@ internal sealed class Gallery : IInputSource
         yield return Window("mailbox", () => new MailboxWindowContext());
         foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
         foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
-            yield return Window("ship-" + Name(tab), () => new ShipWindowContext(tab));
+            yield return Window("ship-" + Name(tab.ToString()["Ship".Length..]), () => new ShipWindowContext(tab));
         yield return Window("talents", () => new TalentsWindowContex());
         foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
@@ -466,7 +466,8 @@ internal sealed class Gallery : IInputSource
         yield return null;
     }
 
-    // A name for a file: lower case, words joined by dashes ("ShipCrewBoosters" → "ship-crew-boosters").
+    // A name for a file: lower case, words joined by dashes ("ShipCrewBoosters" → "ship-crew-boosters", "PvP" → "pvp"): a
+    // word starts at a capital that follows a small letter and comes before one.
     private static string Name(object value)
     {
         string text = value.ToString() ?? "";
@@ -474,7 +475,8 @@ internal sealed class Gallery : IInputSource
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (char.IsUpper(c) && i > 0 && name.Length > 0 && name[^1] != '-') name.Append('-');
+            bool word = char.IsUpper(c) && i > 0 && char.IsLower(text[i - 1]) && i + 1 < text.Length && char.IsLower(text[i + 1]);
+            if (word && name.Length > 0 && name[^1] != '-') name.Append('-');
             name.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
         }
         return name.ToString().Trim('-');
