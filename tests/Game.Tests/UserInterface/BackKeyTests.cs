@@ -105,4 +105,21 @@ public sealed class BackKeyTests : IDisposable
         Assert.False(Modal.HasActiveDialogs);
         Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
     }
+
+    [Fact]
+    public void The_back_key_closes_an_infocards_settings_before_the_infocard()
+    {
+        ICardInstance card = CardSelectionFixture.New("tooth_tower", 0);
+        Open(new InfocardWindowContext(card, null, NewInfocard.Buttons.Close, null, NewInfocard.OpenedFromPlace.Collection));
+        InfocardView face = Windows.NewInfocard!.CurrentView!;
+        face.ShowSettings();
+        _fx.Step(2);
+        Assert.True(face._settingsViwe!.SceneObject.ActiveSelf);
+
+        Back();
+        Assert.False(face._settingsViwe.SceneObject.ActiveSelf);
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Back();
+        Assert.False(Windows.HasActiveWindows);
+    }
 }
