@@ -8,7 +8,7 @@ namespace Desktop;
 /// <summary>
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
 /// the map is shown. At quit it prints what unattended runs check: the level and point, the battle's result (won or
-/// lost, hit points left, waves cleared) on one line, the towers
+/// lost, hit points left, waves defended) on one line, the towers
 /// built and the farthest any of their turrets turned, the creeps alive, the music, and where some
 /// world points of the battle and the HUD's read-outs land on the screen ("point NAME x y", window
 /// pixels, y up).

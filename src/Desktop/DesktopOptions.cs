@@ -57,6 +57,12 @@ public sealed class DesktopOptions
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
     public bool DevProfile { get; private set; }
 
+    /// <summary>
+    /// The folder the gallery writes to (<see cref="Desktop.Gallery"/>): every screen of the game with the developer
+    /// profile, a contact sheet and the layout check's findings; null for no gallery.
+    /// </summary>
+    public string? Gallery { get; private set; }
+
     /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
     public bool DevVideos { get; private set; }
 
@@ -156,6 +162,9 @@ public sealed class DesktopOptions
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --startup-time        print the time from the process start to the first frame of
                                 the interactive world map, then quit
+          --gallery DIR         open every screen of the game with the developer profile and save
+                                each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
+                                the layout check's findings per screen in DIR/layout.txt, then quit
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
@@ -265,6 +274,7 @@ public sealed class DesktopOptions
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
+                case "--gallery": o.Gallery = Next(); break;
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
                 case "--dev-console": o.DevConsole = true; break;
@@ -332,6 +342,19 @@ public sealed class DesktopOptions
         if (o.CollectionActions != null && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.Infocard != null))
             throw new ArgumentException("--collection-actions opens the collection over the map; leave out --scene, --scene-file, --battle and --infocard");
         if (o.InfocardEffect != null && o.Infocard == null) throw new ArgumentException("--infocard-effect needs --infocard");
+        if (o.Gallery != null)
+        {
+            if (o.Headless || o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0
+                || o.DevProfileAt != null || o.StartupTime || o.BattleAutoPlay)
+                throw new ArgumentException("--gallery opens the game's screens in the window on its own; leave out --headless, --scene, --scene-file, --battle, "
+                    + "--input-script, --frames, --bench-frames, --dev-profile-at, --startup-time and --battle-autoplay");
+            // The developer profile, without the lessons (the gallery shows their bubbles itself), stepped a fixed frame at a
+            // time and drawn only where a screen is saved; the frame count only stops a hang.
+            o.DevProfile = true;
+            o.TutorialOff = true;
+            o.DrawShotsOnly = true;
+            o.Frames = 2_000_000;
+        }
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

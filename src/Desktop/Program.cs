@@ -65,6 +65,10 @@ public static class Program
             }
         }
 
+        // The gallery plays the game's screens as the run's input.
+        Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery) : null;
+        if (gallery != null) scriptedInput = gallery;
+
         // The game's start-up builds the developer profile in place of the stored one.
         Korv.Core.StartProfileBuilder = options.DevProfileAt is { } at ? (profile, name) => Korv.DevProfile.BuildAt(profile, name, at)
             : !options.DevProfile ? null
@@ -109,7 +113,7 @@ public static class Program
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
                 if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
-                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if ((options.Frames > 0 || options.InputScript != null) && gallery == null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
                 {
                     var infocard = new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>();
@@ -122,7 +126,14 @@ public static class Program
                     actions.SetActions(options.CollectionActions);
                     Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
-                if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
+                if (gallery != null)
+                {
+                    // The gallery's battles show the deck's towers built.
+                    var builder = new SceneObject("GalleryBattles").AddComponent<Korv.DirectBattleStart>();
+                    builder.AutoBuild = true;
+                    gallery.Attach(builder);
+                }
+                else if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
                     if (options.KeepTutorial) Korv.DirectBattleStart.KeepTutorial = true;

@@ -11,8 +11,9 @@ namespace Desktop;
 /// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown:
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
-/// <item><c>map-point:NAME</c> a shown point of the map, by its complex name; <c>map-point-next:NAME</c> the same while it
-/// is drawn as the point that comes back next;</item>
+/// <item><c>map-point:NAME</c> a shown point of the map, by its complex name, while a tap there reaches it (not under the
+/// lessons' tint or a panel; a lesson lifts the point it asks for above its tint); <c>map-point-next:NAME</c> the same
+/// while it is drawn as the point that comes back next;</item>
 /// <item><c>area-castle-point</c>, <c>area-bonus-point:N</c>, <c>area-event-point</c> the points of the castle's and the zone event's areas
 /// while their area shows and the camera stands still (<c>area-castle-entrance</c> the castle's entrance on the main area); <c>area-castle:BUTTON</c> (defend, replay, collect, stamina) and
 /// <c>area-event:BUTTON</c> (attack, scout, stamina) a shown button of their open pop-up, <c>area-bonus:attack</c> the bonus point's;</item>
@@ -260,14 +261,14 @@ internal static partial class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 && controller.SceneObject.GetComponentsInChildren<UIWidget>(false).Any(w => w.SceneObject.Name == "Next")
-                ? OnScreen(controller) : null;
+                ? Tappable(controller) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
-                ? OnScreen(controller) : null;
+                ? Tappable(controller) : null;
         }
         if (name.StartsWith("ship-", StringComparison.Ordinal))
         {
@@ -1182,6 +1183,18 @@ internal static partial class ScreenTargets
     }
 
     private static Vector2? OnScreen(Component? widget) => OnScreen(widget, Vector3.Zero);
+
+    // A map point's place while a tap there reaches it: not while the lessons' tint or a panel covers it (a lesson
+    // lifts the point it asks for above its tint, where the point takes the tap).
+    private static Vector2? Tappable(WorldMapPointController controller) =>
+        OnScreen(controller) is { } at && UICamera.Raycast(at, out SceneObject? hit) && hit is not null
+            && (ReferenceEquals(hit, controller.SceneObject) || IsUnder(hit.Transform, controller.Transform)) ? at : null;
+
+    private static bool IsUnder(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
+    }
 
     // The same for a point at a local offset from the widget's centre; a hidden widget's place too when asked.
     private static Vector2? OnScreen(Component? widget, Vector3 local, bool evenHidden = false)

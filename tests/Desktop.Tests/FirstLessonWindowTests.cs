@@ -96,4 +96,45 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
         // The two taps built the tower and the lesson moved on to its second-tower step.
         Assert.Contains("DemoStepIndex = 2", output);
     }
+
+    // Under the lesson's tint only the lifted point takes a tap: the first point's name resolves where the lesson's
+    // mark stands over it, and a point the tint covers (the first story point beside it) has no place to tap.
+    [Fact]
+    public void The_first_points_name_resolves_on_the_lifted_disc_and_a_point_under_the_tint_on_none()
+    {
+        const string covered = "Zone01_Start/s1";
+        string attack = WorldMapPopUp.TutorialIds.Attack;
+        string script = $"""
+            1 wait comic
+            +30 tap comic
+            +30 tap comic
+            +30 tap comic
+            +1 wait tutorial-message
+            +40 tap tutorial-message
+            +40 wait tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +40 mark tutorial-lifted:{FirstCombatScenario.FirstMapPoint}
+            +0 mark map-point:{FirstCombatScenario.PointName}
+            +0 mark tutorial-mark
+            +0 mark map-point:{covered}
+            +1 tap map-point:{FirstCombatScenario.PointName}
+            +1 wait tutorial-lifted:{attack}
+            +5 mark tutorial-lifted:{attack}
+            +1 quit
+            """;
+        string path = Path.Combine(Dir, "point.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", "12000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        var lifted = Marked(output, "tutorial-lifted:" + FirstCombatScenario.FirstMapPoint);
+        var point = Marked(output, "map-point:" + FirstCombatScenario.PointName);
+        var mark = Marked(output, "tutorial-mark");
+        Assert.True(Math.Abs(point.X - lifted.X) <= 2 && Math.Abs(point.Y - lifted.Y) <= 2, $"the point resolves at {point}, the lifted disc stands at {lifted}");
+        Assert.True(Math.Abs(mark.X - point.X) <= 10 && mark.Y < point.Y, $"the mark at {mark} does not stand over the point at {point}");
+        Assert.DoesNotContain("point map-point:" + covered + " ", output);
+        // The tap on the resolved place reached the point: its pop-up's attack is lifted next.
+        Assert.Contains("point tutorial-lifted:" + attack + " ", output);
+    }
 }

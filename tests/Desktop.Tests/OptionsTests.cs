@@ -26,6 +26,7 @@ public class OptionsTests
     [InlineData(new[] { "--input-script", "steps.txt" }, true)]
     [InlineData(new[] { "--bench-frames", "100" }, true)]
     [InlineData(new[] { "--battle", "sPVE_1", "--frames", "1200" }, true)]
+    [InlineData(new[] { "--gallery", "shots" }, true)]
     public void UnattendedRunsStepAFixedFrame(string[] args, bool fixedStep)
     {
         Assert.Equal(fixedStep, DesktopOptions.Parse(args).FixedStep);
@@ -50,6 +51,8 @@ public class OptionsTests
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
+    [InlineData(new[] { "--gallery", "shots", "--headless" }, "--gallery opens the game's screens in the window")]
+    [InlineData(new[] { "--gallery", "shots", "--battle", "sPVE_1" }, "--gallery opens the game's screens in the window")]
     [InlineData(new[] { "--dev-profile-at", "" }, "--dev-profile-at needs a story level")]
     [InlineData(new[] { "--dev-profile-at", "sPVE_3", "--dev-profile" }, "leave out --dev-profile")]
     [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]

@@ -37,12 +37,12 @@ public static partial class TextManager
 
     public static string ParseAndFormat(string key) => ParseAndFormat(key, null, null);
 
-    public static string ParseAndFormat(string key, Contexts.ContextKeyResolver? resolver) => ParseAndFormat(key, resolver, null);
+    public static string ParseAndFormat(string key, ContextKeyResolver? resolver) => ParseAndFormat(key, resolver, null);
 
     public static string ParseAndFormat(string key, params object?[]? args) => ParseAndFormat(key, null, args);
 
     /// <summary>The text of a key with its insets expanded.</summary>
-    public static string ParseAndFormat(string key, Contexts.ContextKeyResolver? resolver, params object?[]? args)
+    public static string ParseAndFormat(string key, ContextKeyResolver? resolver, params object?[]? args)
     {
         string text = GetText(key);
         if (string.IsNullOrEmpty(text))
@@ -68,7 +68,7 @@ public static partial class TextManager
     }
 
     /// <summary>Expands a text into a fresh buffer, sharing the caller's argument cursor and ignore stack.</summary>
-    public static string ParseAndFormat(string? text, Stack<string> ignore, object?[]? args, ref int cursor, Contexts.ContextKeyResolver? resolver)
+    public static string ParseAndFormat(string? text, Stack<string> ignore, object?[]? args, ref int cursor, ContextKeyResolver? resolver)
     {
         if (text is null)
         {
@@ -81,7 +81,7 @@ public static partial class TextManager
     }
 
     /// <summary>The scan loop: one inset or one plain character at a time, left to right.</summary>
-    public static void ParseAndFormat(string text, Stack<string> ignore, object?[]? args, ref int cursor, Contexts.ContextKeyResolver? resolver, StringBuilder output)
+    public static void ParseAndFormat(string text, Stack<string> ignore, object?[]? args, ref int cursor, ContextKeyResolver? resolver, StringBuilder output)
     {
         int position = 0;
         while (position < text.Length)
@@ -92,7 +92,7 @@ public static partial class TextManager
     /// Writes what the inset (or single character) at the position stands for and returns how
     /// many characters it took: the whole inset with its closing character, or 1.
     /// </summary>
-    public static int ParseInset(string text, int position, StringBuilder output, Stack<string> ignore, object?[]? args, ref int cursor, Contexts.ContextKeyResolver? resolver)
+    public static int ParseInset(string text, int position, StringBuilder output, Stack<string> ignore, object?[]? args, ref int cursor, ContextKeyResolver? resolver)
     {
         char c = text[position];
         if (c == '{')

@@ -390,9 +390,10 @@ public sealed class DirectBattleStart : Behaviour
     public string? ResultLine => Session is { } session ? DescribeResult(session) : null;
 
     /// <summary>
-    /// "result won, hit points 17 of 20, waves 9 of 9": the outcome (won, lost, aborted, restarted, or
+    /// "result won, hit points 17 of 20, waves defended 9 of 9": the outcome (won, lost, aborted, restarted, or
     /// running while the fight goes on), the player's hit points left of those the battle began with,
-    /// and the waves cleared of the battle's waves.
+    /// and the waves defended of the battle's waves (the spawner's killed waves: every creep of the wave gone,
+    /// one of them at least killed; a wave whose creeps all got through is not defended).
     /// </summary>
     public static string DescribeResult(SessionManager session)
     {
@@ -409,7 +410,7 @@ public sealed class DirectBattleStart : Behaviour
         int waves = over ? p.WavesDefended : session.SpawnManager?.KilledWavesCount ?? 0;
         int total = over ? p.WavesTotal : session.SpawnManager?.TotalWaves ?? session.TotalWaves;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"result {outcome}, hit points {p.PlayerHp} of {p.StartPlayerHp}, waves {waves} of {total}");
+            $"result {outcome}, hit points {p.PlayerHp} of {p.StartPlayerHp}, waves defended {waves} of {total}");
     }
 
     private void Fail(string message)

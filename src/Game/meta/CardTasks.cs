@@ -5,7 +5,7 @@ namespace Korv;
 /// <summary>One card task on offer or running: its design record and the player's progress on it.</summary>
 public sealed class TaskInstance(TaskData data, TaskProgress progress)
 {
-    public const string FoilSuffix = "_foil";
+    public const string FoilSuffix = CardTypeExt.FoilSuffix;
 
     public TaskData Data { get; } = data ?? throw new ArgumentNullException(nameof(data));
     public TaskProgress Progress { get; } = progress ?? throw new ArgumentNullException(nameof(progress));

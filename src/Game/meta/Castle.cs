@@ -28,7 +28,7 @@ public static class CastleExt
     public const int StaminaThresholdValueForOfferActivation = 2;
     public const int CastleTowerDeckSize = 8;
     public const int CastleMagicDeckSize = 4;
-    public const string SessionMapName = "castle_point";
+    public const string SessionMapName = SettingsStorage.CastleSessionMapName;
     public const int MinPlayerLevelForEssence = 3;
 
     /// <summary>The icon of the castle's essence, the currency of the castle area.</summary>

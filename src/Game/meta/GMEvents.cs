@@ -360,7 +360,7 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
 /// </summary>
 public sealed class GMEventManager : IGMEventManager
 {
-    public const int BeginnersEventId = -2;
+    public const int BeginnersEventId = SettingsStorage.BeginnersEventId;
     public const int TestEventId = -3;
     public const int BeginnersEventStartLevel = 10;
     public const int BeginnersEventDurationInHours = 336;

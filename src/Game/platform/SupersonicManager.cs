@@ -84,7 +84,7 @@ public sealed class SupersonicManager : IRewardedVideoEvents
 {
     public const int MAX_VIDEO_PER_DAY = 25;
     public const int VIDEO_TIME_OUT_SECONDS = 30;
-    public const string DEFAULT_REWARDED_VIDEO = "DefaultRewardedVideo";
+    public const string DEFAULT_REWARDED_VIDEO = SettingsStorage.DefaultRewardedVideo;
 
     private sealed class Video(Action<bool> callback, bool needApplyLoot, StatisticData statistic)
     {

@@ -41,7 +41,7 @@ public sealed partial class PlayerProfileCardCollection
         if (demand.ItemType == TaskDataDemandItem.SpecificCard
             && (string.IsNullOrEmpty(demand.SpecificCardId) || !type.Id.StartsWith(demand.SpecificCardId, StringComparison.Ordinal)))
             return false;
-        return (!demand.OnlyFoil || type.Id.EndsWith(TaskInstance.FoilSuffix, StringComparison.Ordinal))
+        return (!demand.OnlyFoil || type.Id.EndsWith(CardTypeExt.FoilSuffix, StringComparison.Ordinal))
             && card.BaseRarity >= demand.MinRarity
             && card.Upgrades.FuseLevel(type.BaseRarity) >= demand.MinLevel
             && card.Upgrades.UseCount >= demand.MinCounter;

@@ -227,7 +227,9 @@ public sealed class StepCondition
                 if (registry is null || !registry.GetNumberValue(_registryKey, out int flag)) return _boolData;
                 return !_boolData && flag > 0;
             case StepConditionType.IsBossOnMine:
-                // The mines have no bosses: no lesson may wait for one.
+                // Left without a rule by the design, which raised a not-implemented error here (and so ended the
+                // lesson's run loop); no lesson asks it, so it answers false instead. Not for want of bosses: a
+                // captured mine gets a boss guard (PlayerProfile.GetBossOnMine).
                 return false;
             case StepConditionType.HasMineLostMail:
                 return profile.HasNewMineLostMessage();

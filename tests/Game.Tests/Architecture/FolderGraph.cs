@@ -10,7 +10,11 @@ namespace Game.Tests.Architecture;
 /// Which of the game's folders uses which: every type of a compiled assembly is placed in the
 /// folder of <c>src/Game/</c> its source file sits in (read from the portable PDB beside it), and
 /// every type a method's body, a signature, a base type or an attribute names is a reference from
-/// the folder that code is written in to the folder of the type named.
+/// the folder that code is written in to the folder of the type named; a nested type named stands
+/// for its declaring types too (code names it through them). A constant or an enum member leaves no
+/// trace in the compiled code (its value is copied in), so the sources are read for those: every
+/// <c>Type.Member</c> written in a file that names a constant of a game type is a use of the folder
+/// the constant is declared in.
 /// </summary>
 public sealed class FolderGraph
 {
@@ -61,6 +65,7 @@ public sealed class FolderGraph
             CollectType(handle);
         }
         _bodies = null;
+        CollectConstantUses();
     }
 
     /// <summary>Reads the assembly at <paramref name="assemblyPath"/> and the PDB beside it; source files
@@ -87,28 +92,7 @@ public sealed class FolderGraph
         {
             return null;
         }
-        var path = _pdb.GetString(_pdb.GetDocument(handle).Name).Replace('\\', '/');
-        var at = path.IndexOf(_sourceRoot, StringComparison.Ordinal);
-        if (at < 0)
-        {
-            return null;
-        }
-        var rest = path[(at + _sourceRoot.Length)..];
-        var slash = rest.LastIndexOf('/');
-        if (slash < 0)
-        {
-            return null;
-        }
-        var dir = rest[..slash];
-        foreach (var unit in _units)
-        {
-            if (dir == unit || dir.StartsWith(unit + "/", StringComparison.Ordinal))
-            {
-                return unit;
-            }
-        }
-        var top = dir.Split('/')[0];
-        return top is "obj" or "bin" ? null : top;
+        return FolderOfPath(_pdb.GetString(_pdb.GetDocument(handle).Name));
     }
 
     private string? MethodFolder(MethodDefinitionHandle method)
@@ -461,12 +445,187 @@ public sealed class FolderGraph
                 continue;
             }
             var toFolder = target.Folder ?? TypeFolder(target.Type);
-            if (toFolder is null || toFolder == fromFolder)
+            if (toFolder is not null && toFolder != fromFolder)
+            {
+                _edges.Add(new Edge(fromFolder, fromName, toFolder, ReportedName(target.Type)));
+            }
+            // A nested type is named through the types it is declared in: code outside them uses those too.
+            for (var outer = _md.GetTypeDefinition(target.Type).GetDeclaringType(); !outer.IsNil; outer = _md.GetTypeDefinition(outer).GetDeclaringType())
+            {
+                var outerName = FullName(outer);
+                if (outerName == fromName || fromName.StartsWith(outerName + "+", StringComparison.Ordinal))
+                {
+                    break;
+                }
+                var outerFolder = TypeFolder(outer);
+                if (outerFolder is not null && outerFolder != fromFolder)
+                {
+                    _edges.Add(new Edge(fromFolder, fromName, outerFolder, outerName));
+                }
+            }
+        }
+    }
+
+    // ---- constants, read from the sources -------------------------------------------------
+
+    private static readonly System.Text.RegularExpressions.Regex Comments = new(
+        @"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\])'",
+        System.Text.RegularExpressions.RegexOptions.Singleline);
+
+    // A dotted chain of names that starts one ("A.B.C", not the ".C" of "x.B.C").
+    private static readonly System.Text.RegularExpressions.Regex MemberAccess = new(@"(?<![\w.])[A-Za-z_]\w*(?:\s*\.\s*[A-Za-z_]\w*)+");
+
+    private static readonly System.Text.RegularExpressions.Regex FirstType = new(@"\b(?:class|struct|record|interface|enum)\s+([A-Za-z_]\w*)");
+
+    private static readonly System.Text.RegularExpressions.Regex FileNamespace = new(@"\bnamespace\s+([\w.]+)");
+
+    /// <summary>Every source file of the root that names a game type's constant or enum member as
+    /// <c>Type.Member</c> uses the folder the member is declared in.</summary>
+    private void CollectConstantUses()
+    {
+        // Constants by the name their type is written with (a top-level type's simple name, a nested type's through the
+        // types it is declared in) and their own name; a name two types share is left out.
+        var constants = new Dictionary<(string Type, string Member), (string Owner, string Folder)?>();
+        foreach (var handle in _md.TypeDefinitions)
+        {
+            if (IsCompilerMade(handle))
             {
                 continue;
             }
-            _edges.Add(new Edge(fromFolder, fromName, toFolder, ReportedName(target.Type)));
+            var type = _md.GetTypeDefinition(handle);
+            var simple = _md.GetString(type.Name);
+            for (var outer = type.GetDeclaringType(); !outer.IsNil; outer = _md.GetTypeDefinition(outer).GetDeclaringType())
+            {
+                simple = _md.GetString(_md.GetTypeDefinition(outer).Name) + "." + simple;
+            }
+            foreach (var fieldHandle in type.GetFields())
+            {
+                var field = _md.GetFieldDefinition(fieldHandle);
+                if ((field.Attributes & System.Reflection.FieldAttributes.Literal) == 0)
+                {
+                    continue;
+                }
+                var name = _md.GetString(field.Name);
+                var folder = ConstantFolder(handle, name);
+                if (folder is null)
+                {
+                    continue;
+                }
+                var key = (simple, name);
+                constants[key] = constants.ContainsKey(key) ? null : (ReportedName(handle), folder);
+            }
         }
+        var root = SourceRootOnDisk();
+        if (root is null)
+        {
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var fromFolder = FolderOfPath(file);
+            if (fromFolder is null)
+            {
+                continue;
+            }
+            var text = Comments.Replace(File.ReadAllText(file), " ");
+            var first = FirstType.Match(text);
+            if (!first.Success)
+            {
+                continue;
+            }
+            var ns = FileNamespace.Match(text);
+            var fromName = (ns.Success ? ns.Groups[1].Value + "." : "") + first.Groups[1].Value;
+            foreach (System.Text.RegularExpressions.Match use in MemberAccess.Matches(text))
+            {
+                var names = use.Value.Split('.').Select(n => n.Trim()).ToArray();
+                for (int member = 1; member < names.Length; member++)
+                {
+                    for (int from = member - 1; from >= 0; from--)
+                    {
+                        if (constants.GetValueOrDefault((string.Join(".", names[from..member]), names[member])) is { } constant
+                            && constant.Folder != fromFolder && constant.Owner != fromName)
+                        {
+                            _edges.Add(new Edge(fromFolder, fromName, constant.Folder, constant.Owner));
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    // The folder of the file among the type's files that declares the constant (an enum's members in the enum's file).
+    private string? ConstantFolder(TypeDefinitionHandle type, string name)
+    {
+        var documents = new HashSet<DocumentHandle>(DocumentsOfType(type));
+        foreach (var method in _md.GetTypeDefinition(type).GetMethods())
+        {
+            var info = _pdb.GetMethodDebugInformation(method);
+            if (!info.Document.IsNil)
+            {
+                documents.Add(info.Document);
+            }
+            else if (!info.SequencePointsBlob.IsNil)
+            {
+                foreach (var point in info.GetSequencePoints())
+                {
+                    documents.Add(point.Document);
+                }
+            }
+        }
+        if (documents.Count > 1)
+        {
+            var declaration = new System.Text.RegularExpressions.Regex(@"\bconst\s+[\w.<>?\[\]]+\s+" + System.Text.RegularExpressions.Regex.Escape(name) + @"\b");
+            foreach (var document in documents)
+            {
+                var path = _pdb.GetString(_pdb.GetDocument(document).Name);
+                if (File.Exists(path) && declaration.IsMatch(File.ReadAllText(path)))
+                {
+                    return FolderOfDocument(document);
+                }
+            }
+        }
+        return TypeFolder(type);
+    }
+
+    // The source root on this machine, from the PDB's document paths.
+    private string? SourceRootOnDisk()
+    {
+        foreach (var handle in _pdb.Documents)
+        {
+            var path = _pdb.GetString(_pdb.GetDocument(handle).Name).Replace('\\', '/');
+            var at = path.IndexOf(_sourceRoot, StringComparison.Ordinal);
+            if (at >= 0 && Directory.Exists(path[..(at + _sourceRoot.Length)]))
+            {
+                return path[..(at + _sourceRoot.Length)];
+            }
+        }
+        return null;
+    }
+
+    private string? FolderOfPath(string path)
+    {
+        path = path.Replace('\\', '/');
+        var at = path.IndexOf(_sourceRoot, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+        var rest = path[(at + _sourceRoot.Length)..];
+        var slash = rest.LastIndexOf('/');
+        if (slash < 0)
+        {
+            return null;
+        }
+        var dir = rest[..slash];
+        foreach (var unit in _units)
+        {
+            if (dir == unit || dir.StartsWith(unit + "/", StringComparison.Ordinal))
+            {
+                return unit;
+            }
+        }
+        var top = dir.Split('/')[0];
+        return top is "obj" or "bin" ? null : top;
     }
 
     private void AddGenericParameters(GenericParameterHandleCollection parameters, HashSet<Target> targets)

@@ -92,7 +92,8 @@ public sealed class FolderLayerTests
 
     // The reading itself: types land in the folders their files are in (the analysis would pass
     // anything if it placed nothing or everything in one folder), and known uses are seen through
-    // a method body, a signature, a base type and a nested enum of a class written in several files.
+    // a method body, a signature, a base type and a nested enum of a class written in several files,
+    // and a constant, whose value the compiled code holds in place of the use.
     [Theory]
     [InlineData(typeof(EntityBuilder), "battle")]
     [InlineData(typeof(SessionManager), "game")]
@@ -105,7 +106,7 @@ public sealed class FolderLayerTests
     [InlineData(typeof(LootSystem), "profile")]
     [InlineData(typeof(MetaFeatures), "meta")]
     [InlineData(typeof(TextManager.Declension), "core")]
-    [InlineData(typeof(Korv.UserInterface.Contexts.ContextKeyResolver), "core")]
+    [InlineData(typeof(Korv.ContextKeyResolver), "core")]
     public void A_type_is_placed_in_the_folder_of_its_file(Type type, string folder) =>
         Assert.Equal(folder, Graph.Value.FolderOfType[type.FullName!]);
 
@@ -116,6 +117,7 @@ public sealed class FolderLayerTests
     [InlineData("ui", "Korv.UserInterface.Ui", "game", "Korv.Core")]
     [InlineData("devtools", "Korv.DevProfile", "profile", "Korv.PlayerProfile")]
     [InlineData("meta", "Korv.MetaFeatures", "profile", "Korv.IProfileFeature")]
+    [InlineData("data", "Korv.ConstantData", "records", "Korv.StoreProducts")]
     public void A_known_use_is_seen(string fromFolder, string fromType, string toFolder, string toType) =>
         Assert.Contains(new FolderGraph.Edge(fromFolder, fromType, toFolder, toType), Graph.Value.Edges);
 }

@@ -128,7 +128,7 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal((MapPointType.Story, level), (point.Type, point.LevelName));
         Assert.Equal(level, start.Session!.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.Equal(SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length, start.Session.SpawnManager!.TotalWaves);
-        Assert.Equal("result running, hit points 20 of 20, waves 0 of " + start.Session.SpawnManager.TotalWaves, start.ResultLine);
+        Assert.Equal("result running, hit points 20 of 20, waves defended 0 of " + start.Session.SpawnManager.TotalWaves, start.ResultLine);
         // Every fixed start entity of the row stands on the map, each on its tile.
         foreach (WaveSettings entry in SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.StartEntities!)
         {
@@ -203,7 +203,7 @@ public sealed class DirectBattleStartTests : IDisposable
             second = PlayStoryLevelToTheEnd(again);
         }
 
-        Assert.Matches(@"^result (won|lost), hit points \d+ of 20, waves \d of 9$", first);
+        Assert.Matches(@"^result (won|lost), hit points \d+ of 20, waves defended \d of 9$", first);
         Assert.Equal(first, second);
     }
 
@@ -222,7 +222,7 @@ public sealed class DirectBattleStartTests : IDisposable
         }
 
         int waves = SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length;
-        Assert.Matches($@"^result (won|lost), hit points \d+ of 20, waves \d+ of {waves}$", first);
+        Assert.Matches($@"^result (won|lost), hit points \d+ of 20, waves defended \d+ of {waves}$", first);
         Assert.Equal(first, second);
         Assert.Empty(_fx.Lines(LogLevel.Error));
     }

@@ -110,7 +110,7 @@ public class MarkupTests
         }
     }
 
-    private static Contexts.ContextKeyResolver Values(params (string Name, string Value)[] values) =>
+    private static ContextKeyResolver Values(params (string Name, string Value)[] values) =>
         (string key, ref string value, ref bool found) =>
         {
             foreach (var (name, v) in values)
@@ -164,8 +164,8 @@ public class MarkupTests
     public void Combined_contexts_are_asked_in_order_with_one_value()
     {
         using var f = new TextsFixture().File("English", "Words", "#desc={x}");
-        Contexts.ContextKeyResolver first = Values(("x", "first"));
-        Contexts.ContextKeyResolver second = (string key, ref string value, ref bool found) =>
+        ContextKeyResolver first = Values(("x", "first"));
+        ContextKeyResolver second = (string key, ref string value, ref bool found) =>
         {
             if (found) value += "+second";
         };

@@ -41,7 +41,7 @@ public sealed class CatalogueDescriptionTests : IDisposable
     private static string Describe(ICardInstance card)
     {
         CardType type = card.CardType!;
-        Contexts.ContextKeyResolver resolver = type is RuneCardType
+        ContextKeyResolver resolver = type is RuneCardType
             ? Contexts.GetRuneContext(card, null)
             : Contexts.GetEntityContext(new ContextKeyResolverParams { Id = type.Id, CardInstance = card });
         return TextManager.ParseAndFormat(type.DescriptionKey, resolver);

@@ -17,7 +17,7 @@ public class DescriptionContextTests
         return stats;
     }
 
-    private static string Expand(string text, Contexts.ContextKeyResolver resolver)
+    private static string Expand(string text, ContextKeyResolver resolver)
     {
         using var f = new TextsFixture().English(("t46_text", text));
         return TextManager.ParseAndFormat("t46_text", resolver);
@@ -119,7 +119,7 @@ public class DescriptionContextTests
         var colored = Params("t46_slow", Stats(), colored: true);
         Assert.Equal("15", Expand("{effect}", new AbilityMofifierContext<OnTargetHitCasterSettings>(colored, ModifierTypes.DamagePercentReduction)));
         // A context that does not know a key hands it to the next one.
-        Contexts.ContextKeyResolver chain = new ToHitChanceContext<OnTargetHitCasterSettings>(p) + new EntityContextBase(p);
+        ContextKeyResolver chain = new ToHitChanceContext<OnTargetHitCasterSettings>(p) + new EntityContextBase(p);
         Assert.Equal("{chance} 0", Expand("{chance} {mod:Damage}", chain));
     }
 

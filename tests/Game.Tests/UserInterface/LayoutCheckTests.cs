@@ -63,4 +63,30 @@ public sealed class LayoutCheckTests : IDisposable
         bool offScreen = LayoutCheck.Run().Any(i => i.Kind == LayoutCheck.TextOffScreen && i.Widget.EndsWith("/Listed", StringComparison.Ordinal));
         Assert.True(offScreen == found, $"text at {text.Transform.Position}, clip bottom {clipBottom} over the screen's edge: found {offScreen}");
     }
+
+    // A control across the screen's right edge, a frame with nothing in it and a picture drawn as a letter for want of
+    // its icon (a name no icon table row and no picture stands for) are found; moved in, filled and drawn from its
+    // row, none is.
+    [Fact]
+    public void A_control_off_the_screen_an_empty_frame_and_a_letter_picture_are_found()
+    {
+        // The HUD's own object stands at the screen's middle.
+        SceneObject parent = Hud.SceneObject;
+        float halfWidth = (UIRoot.Find(parent.Transform)?.ActiveHeight ?? Ui.ManualHeight) * Screen.Width / (2f * Screen.Height);
+        var edge = ScreenWidgets.AddButton(parent, "EdgeButton", "", WorldMapLayout.HudAccentColor, 80, 60, 3, halfWidth, -60, () => { });
+        UISprite frame = UiTemplates.AddSprite(parent, "CardFrame", Color.White, 90, 90, 3, -300, 220);
+        UISprite letter = UiTemplates.AddArtSprite(parent, "Badge", "icon_nothing_stands_for_this", 64, 64, 3, 300, 220);
+        _kit.Fx.Step(2);
+        var issues = LayoutCheck.Run();
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.WidgetOffScreen && i.Widget.EndsWith("/EdgeButton", StringComparison.Ordinal));
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.EmptyFrame && i.Widget.EndsWith("/CardFrame", StringComparison.Ordinal));
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.LetterFallback && i.Widget.EndsWith("/Badge", StringComparison.Ordinal));
+        Assert.True(Korv.SpriteGenerator.LetterFallbackCount > 0);
+
+        edge.Transform.LocalPosition = new System.Numerics.Vector3(0, -60, 0);
+        UiTemplates.AddSprite(frame.SceneObject, "Card", Color.White, 60, 60, 4);
+        UiTemplates.SetArt(letter, UiTemplates.WhiteSprite);
+        _kit.Fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
+    }
 }

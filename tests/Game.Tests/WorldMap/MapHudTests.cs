@@ -177,11 +177,17 @@ public sealed class MapBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_on_the_map_offers_to_leave_and_a_press_that_met_the_offer_offers_nothing_new()
+    public void The_back_key_on_the_map_opens_the_menu_and_a_press_that_met_a_dialog_opens_nothing()
     {
         Back();
-        Assert.True(Modal.HasActiveDialogs);
-        // The key goes down over the offer, the offer closes, then the key comes up on the map.
+        Assert.IsType<ProfileAndOptionsWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Assert.False(Modal.HasActiveDialogs);
+        Ui.Require<WindowController>().CloseAllWindows();
+        _kit.Fx.Step(4);
+
+        // The key goes down over a dialog, the dialog closes, then the key comes up on the map.
+        ModalWindows.ShowEmptyTowerSlotAlert();
+        _kit.Fx.Step(4);
         _kit.Script.Then(f => f.Press(KeyCode.Escape));
         _kit.Fx.Step();
         Modal.DialogView.ButtonViews[0].Click();
@@ -189,6 +195,7 @@ public sealed class MapBackKeyTests : IDisposable
         _kit.Script.Then(f => f.Release(KeyCode.Escape));
         _kit.Fx.Step(4);
         Assert.False(Modal.HasActiveDialogs);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
     }
 
     [Fact]
@@ -198,6 +205,7 @@ public sealed class MapBackKeyTests : IDisposable
         _kit.Fx.Step();
         Back();
         Assert.False(Modal.HasActiveDialogs);
+        Assert.IsNotType<ProfileAndOptionsWindowContext>(Ui.Require<WindowController>().ActiveContext);
     }
 }
 

@@ -54,7 +54,36 @@ public static class SpriteGenerator
 
     private static readonly HashSet<string> s_unknownLogged = new(StringComparer.Ordinal);
 
-    static SpriteGenerator() => World.RegisterStaticReset(() => { lock (s_unknownLogged) s_unknownLogged.Clear(); });
+    static SpriteGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_unknownLogged) s_unknownLogged.Clear();
+        lock (s_letterFallbacks) { s_letterFallbacks.Clear(); LetterFallbackCount = 0; }
+    });
+
+    private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// How many pictures the lookup has drawn as a letter on a disc for want of their icon (no icon table row, or
+    /// the collection missing): a player should never see one, so the layout check reports every one shown.
+    /// </summary>
+    public static int LetterFallbackCount { get; private set; }
+
+    /// <summary>Whether the picture (a sprite's or a texture's name) was drawn as a letter standing in for its icon.</summary>
+    public static bool IsLetterFallback(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (s_letterFallbacks) return s_letterFallbacks.Contains(name);
+    }
+
+    /// <summary>The lookup's fallback path: counts a picture drawn as a letter and keeps its name.</summary>
+    internal static void CountLetterFallback(string name)
+    {
+        lock (s_letterFallbacks)
+        {
+            s_letterFallbacks.Add(name);
+            LetterFallbackCount++;
+        }
+    }
 
     private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_",
         "point_castle", "evp_", "rating_reward_"];
@@ -322,6 +351,7 @@ public static class SpriteGenerator
         c.Disc(32, 32, 26, color);
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
+        CountLetterFallback(name);
         return new UISpriteData(name, c.Finish());
     }
 
@@ -338,6 +368,7 @@ public static class SpriteGenerator
         }
         c.Disc(48, 48, 44, Color.White);
         c.TextCentred(GlyphOf(key is null ? name : key[(key.IndexOf(':') + 1)..]), 48, 30, 50, new Color(0.15f, 0.15f, 0.18f), 70);
+        CountLetterFallback(name);
         return new UISpriteData(name, c.Finish());
     }
 

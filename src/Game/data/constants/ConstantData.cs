@@ -206,7 +206,7 @@ public static partial class ConstantData
     public static string GetMarketUrl() => "market://details?id=" + ApplicationPackageId;
 
     /// <summary>The application's package id in the stores.</summary>
-    public const string ApplicationPackageId = "com.korv.towerdefence";
+    public const string ApplicationPackageId = StoreProducts.ApplicationPackageId;
 
     /// <summary>min when value &lt; min, else max when value &gt; max, else value.</summary>
     public static int Clamp(int value, int min, int max) => Engine.MathEx.Clamp(value, min, max);

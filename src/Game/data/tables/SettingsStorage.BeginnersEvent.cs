@@ -8,6 +8,9 @@ public static partial class SettingsStorage
 {
     public const string BeginnersEventCurrency = "emerald";
 
+    /// <summary>The beginners' event's id among the timed events (the server's events have ids from 0).</summary>
+    public const int BeginnersEventId = -2;
+
     /// <summary>The wheel's common prizes (weight 350, no limit).</summary>
     public static readonly string[] BeginnersWheelCommon =
     [
@@ -141,7 +144,7 @@ public static partial class SettingsStorage
         }
         return new RollGMEvent
         {
-            EventId = GMEventManager.BeginnersEventId,
+            EventId = BeginnersEventId,
             Name = "test_roll_event",
             Enabled = true,
             ModifyTime = DateTime.UtcNow,

@@ -10,6 +10,9 @@ namespace Korv;
 /// </summary>
 public static partial class SettingsStorage
 {
+    /// <summary>The map name of the castle's battles, under which its battle template is kept.</summary>
+    public const string CastleSessionMapName = "castle_point";
+
     private static Dictionary<string, CastleBonusPointSettings> _castleBonusPointSettings = [];
     private static List<CastleSessionSettingsItem> _castleSessionSettings = [];
 
@@ -24,7 +27,7 @@ public static partial class SettingsStorage
         {
             waves[i] = new WaveSettings { EntityName = "small_creep" };
         }
-        templates[CastleExt.SessionMapName] = CastleTemplate("Castle", "Level08_castel", new TopologySetting("endless_2_Fr_Sl_Slm", 100, 2, 1.01f), waves);
+        templates[CastleSessionMapName] = CastleTemplate("Castle", "Level08_castel", new TopologySetting("endless_2_Fr_Sl_Slm", 100, 2, 1.01f), waves);
         templates["castle_bonus_point_1"] = CastleTemplate("CastleBonusPoint1", "Level_01_cut", new TopologySetting("endless_452_nobuild_4", 100, 1, 0f), null);
         _castlePointTemplates = templates;
     }

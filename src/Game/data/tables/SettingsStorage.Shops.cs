@@ -667,13 +667,16 @@ public static partial class SettingsStorage
 
     // ----- video rewards and zone-event shop items -----
 
+    /// <summary>The placement (and shop item) of the rewarded video shown where no other placement is asked for.</summary>
+    public const string DefaultRewardedVideo = "DefaultRewardedVideo";
+
     private static void InitializeSupersonicShopSettings()
     {
         _supersonicShopSettings = new Dictionary<string, SupersonicItemSettings>(StringComparer.Ordinal);
         string tierOnePack = StoreProducts.LootId(StoreProducts.PremiumPack(1));
-        _supersonicShopSettings.Add(SupersonicManager.DEFAULT_REWARDED_VIDEO, new SupersonicItemSettings
+        _supersonicShopSettings.Add(DefaultRewardedVideo, new SupersonicItemSettings
         {
-            Id = SupersonicManager.DEFAULT_REWARDED_VIDEO, LootId = VideoRewardLoot, IconName = "gold_stars", TitleKey = "default_reward_video_title", Placement = SupersonicManager.DEFAULT_REWARDED_VIDEO,
+            Id = DefaultRewardedVideo, LootId = VideoRewardLoot, IconName = "gold_stars", TitleKey = "default_reward_video_title", Placement = DefaultRewardedVideo,
             Type = RewardType.Video, AvaibleInShop = true,
         });
         _supersonicShopSettings.Add("DefaultOfferwal", new SupersonicItemSettings

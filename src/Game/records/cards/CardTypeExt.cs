@@ -2,12 +2,12 @@ namespace Korv;
 
 public static class CardTypeExt
 {
+    /// <summary>The ending of a premium (foil) variant's card type id.</summary>
+    public const string FoilSuffix = "_foil";
+
     /// <summary>The id of the ordinary variant: a "_foil" card's id without that ending, any other id as it is.</summary>
-    public static string GetUnfoiledId(this CardType cardType)
-    {
-        const string foil = "_foil";
-        return cardType.Id.EndsWith(foil, StringComparison.Ordinal) ? cardType.Id[..^foil.Length] : cardType.Id;
-    }
+    public static string GetUnfoiledId(this CardType cardType) =>
+        cardType.Id.EndsWith(FoilSuffix, StringComparison.Ordinal) ? cardType.Id[..^FoilSuffix.Length] : cardType.Id;
 
     /// <summary>Whether the role marks a feeder card: fuse or use-count material only.</summary>
     public static bool IsFeeder(this CardType cardType) => cardType.Role is CardRole.FuseEnchant or CardRole.UseEnchant;

@@ -9,8 +9,11 @@ namespace Korv;
 /// </summary>
 public static class StoreProducts
 {
+    /// <summary>The application's package id in the stores.</summary>
+    public const string ApplicationPackageId = "com.korv.towerdefence";
+
     /// <summary>The store prefix of every product id of this build.</summary>
-    public const string Prefix = ConstantData.ApplicationPackageId + ".";
+    public const string Prefix = ApplicationPackageId + ".";
 
     /// <summary>The tiers of the premium-currency packs.</summary>
     public static readonly int[] PremiumPackTiers = [1, 2, 5, 10, 20, 25, 40, 100];

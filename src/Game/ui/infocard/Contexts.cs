@@ -121,13 +121,13 @@ public abstract class Context
 {
     public abstract void Resolve(string key, ref string value, ref bool result);
 
-    public static implicit operator Contexts.ContextKeyResolver(Context context) => context.Resolve;
+    public static implicit operator ContextKeyResolver(Context context) => context.Resolve;
 
-    public static Contexts.ContextKeyResolver operator +(Context left, Context right) =>
-        (Contexts.ContextKeyResolver)left.Resolve + right.Resolve;
+    public static ContextKeyResolver operator +(Context left, Context right) =>
+        (ContextKeyResolver)left.Resolve + right.Resolve;
 
-    public static Contexts.ContextKeyResolver operator +(Contexts.ContextKeyResolver? left, Context right) =>
-        left + (Contexts.ContextKeyResolver)right.Resolve;
+    public static ContextKeyResolver operator +(ContextKeyResolver? left, Context right) =>
+        left + (ContextKeyResolver)right.Resolve;
 }
 
 /// <summary>

@@ -10,7 +10,7 @@ namespace Korv.UserInterface;
 /// device sync buttons; a languages page with one toggle per language; and a prompt for a new name
 /// or the reset word. The close button first closes the prompt, then the sync panel, then the window.
 /// </summary>
-public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowContext>, ITitledWindow
+public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowContext>, ITitledWindow, IHoldsBackKey
 {
     public enum TabName
     {
@@ -280,6 +280,9 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         }
         Ui.CloseWindow();
     }
+
+    /// <summary>The prompt for a new name or the reset word is open: the back key closes it rather than the window.</summary>
+    public bool HoldsBackKey => _promptDialog is { IsShown: true };
 
     protected override void LateUpdate()
     {

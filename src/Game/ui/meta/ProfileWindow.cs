@@ -94,7 +94,7 @@ public sealed class ProfileWindowView : CommonView
 /// name change, and the boost frame with the time the player-wide boost still runs. It opens from
 /// the map HUD's player badge.
 /// </summary>
-public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITitledWindow
+public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITitledWindow, IHoldsBackKey
 {
     [TextKeySource]
     public static class Keys
@@ -185,6 +185,9 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         view?.HideChangeName();
         FillProfile();
     }
+
+    /// <summary>The name-change prompt is open: the back key closes it rather than the window.</summary>
+    public bool HoldsBackKey => view?.changeNameDialog is { IsShown: true };
 
     protected override void Update()
     {

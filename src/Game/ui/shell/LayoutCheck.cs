@@ -14,7 +14,10 @@ namespace Korv.UserInterface;
 /// count as overlapping, nor does a control that covers another wholly (a backdrop that takes a tap anywhere
 /// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
 /// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
-/// screen's edges.
+/// screen's edges. It also reports a picture drawn as a letter standing in for its icon (see
+/// <see cref="SpriteGenerator.IsLetterFallback"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
+/// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
+/// points, excepted). While a window stands over the map, or a battle runs, the map's own widgets are not looked at.
 /// </summary>
 public static class LayoutCheck
 {
@@ -27,7 +30,7 @@ public static class LayoutCheck
     }
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
-        TextOverText = "overlapping texts";
+        TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -43,13 +46,18 @@ public static class LayoutCheck
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         var controls = new List<(UIWidget Widget, Rect At)>();
         var texts = new List<(UIWidget Widget, Rect At)>();
+        var shown = new List<(UIWidget Widget, Rect At)>();
         Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
+        // A window over the map, or a battle, covers the map: its points are looked at on the map's own screen.
+        bool mapCovered = Ui.Get<WindowController>() is { HasActiveWindows: true } or { LevelUpScreen.Enabled: true }
+            || Core.SessionManager is { IsPreview: false };
         foreach (UIPanel panel in UIPanel.All)
         {
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
             foreach (UIWidget widget in panel.Widgets)
             {
                 if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } whole) continue;
+                if (mapCovered && scrolling is not null && ReferenceEquals(CameraOf(widget), scrolling)) continue;
                 // A text in a scrolling list is judged by the part its list's clip lets through.
                 Rect at = Shown(widget, whole);
                 if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && at.Width > 0 && at.Height > 0 && Overlaps(at, screen))
@@ -60,8 +68,22 @@ public static class LayoutCheck
                         && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
                         issues.Add(new Issue(TextOutsideBox, Path(label), "", at));
                 }
-                if (TakesTaps(widget.SceneObject)) controls.Add((widget, at));
+                if (at.Width <= 0 || at.Height <= 0 || !Overlaps(at, screen)) continue;
+                shown.Add((widget, at));
+                if (ShowsLetter(widget)) issues.Add(new Issue(LetterFallback, Path(widget), "", at));
+                if (TakesTaps(widget.SceneObject))
+                {
+                    controls.Add((widget, at));
+                    if (!Inside(at, screen) && at.Width < screen.Width && at.Height < screen.Height && !ReferenceEquals(CameraOf(widget), scrolling))
+                        issues.Add(new Issue(WidgetOffScreen, Path(widget), "", at));
+                }
             }
+        }
+        foreach (var (frame, at) in shown)
+        {
+            if (IsFrame(frame, at, screen) && !shown.Any(o => !ReferenceEquals(o.Widget, frame) && !IsWithin(frame.Transform, o.Widget.Transform)
+                    && o.At.Width * o.At.Height < at.Width * at.Height && at.Contains(o.At.Center)))
+                issues.Add(new Issue(EmptyFrame, Path(frame), "", at));
         }
         Pairs(controls, Overlap, issues, skipCovering: true);
         Pairs(texts, TextOverText, issues, skipCovering: false);
@@ -109,6 +131,21 @@ public static class LayoutCheck
         }
         return screen;
     }
+
+    // A picture drawn as a letter for want of its icon: a sprite's picture, or a texture (a card's composed picture).
+    private static bool ShowsLetter(UIWidget widget) => widget switch
+    {
+        UISprite sprite => SpriteGenerator.IsLetterFallback(sprite.SpriteName) || SpriteGenerator.IsLetterFallback(sprite.MainTexture?.Name),
+        UISpriteBase picture => SpriteGenerator.IsLetterFallback(picture.MainTexture?.Name),
+        _ => false,
+    };
+
+    // A frame: a sprite whose object or picture is named a frame, of a card's size or more and smaller than the screen.
+    private static bool IsFrame(UIWidget widget, Rect at, Rect screen) =>
+        widget is UISprite sprite && at.Width >= 24 && at.Height >= 24 && at.Width < screen.Width && at.Height < screen.Height
+        && (sprite.SceneObject.Name.Contains("frame", StringComparison.OrdinalIgnoreCase)
+            || (sprite.SpriteName?.Contains("frame", StringComparison.OrdinalIgnoreCase) ?? false))
+        && sprite.SpriteName != TutorialUi.GlowSprite;
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 

@@ -1,3 +1,4 @@
+using Engine.Ui;
 using Engine;
 using Korv.UserInterface;
 using MapUISetting = Korv.UserInterface.MapUiController.MapUISetting;
@@ -87,6 +88,12 @@ namespace Korv.UserInterface
     }
 
     /// <summary>A window opened through a context class.</summary>
+    /// <summary>A window that answers the back key itself for now (a prompt of its own is open), so the key does not leave it.</summary>
+    public interface IHoldsBackKey
+    {
+        bool HoldsBackKey { get; }
+    }
+
     public interface IWindowWithContext
     {
         Type ContextType { get; }
@@ -301,6 +308,59 @@ public sealed class WindowController : UIController
     }
 
     public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
+
+    /// <summary>The names of the buttons that leave a window: its close or back button.</summary>
+    public static readonly IReadOnlyList<string> LeavingButtonNames = ["Close", "CloseButton", "Back"];
+
+    private UIButton? _backKeyTarget;
+    private IDismissOnMissClick? _backKeyPopUp;
+    // Whether, at the end of the last frame, a pop-up or a prompt of the top window was open: a part that closes itself
+    // on the key's press (whichever behaviour runs first) still takes that press from the window.
+    private bool _heldLastFrame;
+
+    /// <summary>
+    /// The back key (Esc) leaves the top window the way its own close or back button does (that button is clicked, so
+    /// the window's own way of leaving runs: the deck's back returns to the preview, the infocard closes with Close):
+    /// on the key's release, when its press met the same button. A dialog answers the key itself, a lesson that holds
+    /// the screen asks to leave the game, a pop-up of the window (one a tap beside it closes) or a prompt inside it
+    /// (<see cref="IHoldsBackKey"/>) closes first, and a window without such a button (a choice to make, a reward to
+    /// take) stays.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            _backKeyPopUp = OpenPopUp();
+            _backKeyTarget = _backKeyPopUp is null && !_heldLastFrame ? BackKeyButton() : null;
+        }
+        if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        UIButton? target = _backKeyTarget;
+        IDismissOnMissClick? popUp = _backKeyPopUp;
+        _backKeyTarget = null;
+        _backKeyPopUp = null;
+        // A pop-up of the window (a card's settings, a list) goes first, as a tap beside it would close it.
+        if (popUp is not null && ReferenceEquals(OpenPopUp(), popUp)) popUp.MissClick();
+        else if (target is not null && ReferenceEquals(BackKeyButton(), target)) UIMessenger.Send<IClickHandler>(target.SceneObject, static h => h.OnClick());
+    }
+
+    protected override void LateUpdate() => _heldLastFrame = OpenPopUp() is not null || TopWindow() is IHoldsBackKey { HoldsBackKey: true };
+
+    // The pop-up a tap beside it would close, while one is open.
+    private static IDismissOnMissClick? OpenPopUp() =>
+        Ui.MissClickController?.ControlledObject is { } popUp && SceneObject.Exists(popUp.GObject) && popUp.GObject.ActiveInHierarchy ? popUp : null;
+
+    private UIControllerSubordinate<WindowController>? TopWindow() =>
+        ActiveContext is { } context && WindowFor(context.GetType()) is UIControllerSubordinate<WindowController> { Enabled: true } window ? window : null;
+
+    /// <summary>The button the back key clicks now: the shown close or back button of the top window, or null.</summary>
+    public UIButton? BackKeyButton()
+    {
+        if (!Ui.EnableInput || Ui.HasActiveDialogs() || Ui.IsTutorialLocked()) return null;
+        SceneObject? top = LevelUpScreen is { Enabled: true } levelUp ? levelUp.SceneObject
+            : TopWindow() is { } window && window is not IHoldsBackKey { HoldsBackKey: true } ? window.SceneObject : null;
+        return top?.GetComponentsInChildren<UIButton>(false)
+            .FirstOrDefault(b => LeavingButtonNames.Contains(b.SceneObject.Name) && b.IsEnabled && Ui.CheckColliderReachability(b.SceneObject));
+    }
 
     public override void Reset()
     {

@@ -285,8 +285,8 @@ public sealed partial class WorldmapUIController : UIController
     }
 
     /// <summary>
-    /// The back key offers to leave the game when it is pressed and released on the map itself. A
-    /// release whose press met a dialog (the one the release closes) offers nothing.
+    /// The back key opens the menu (the options window the HUD's menu button opens) when it is pressed and released
+    /// on the map itself. A release whose press met a dialog or a window (the one the release closes) opens nothing.
     /// </summary>
     protected override void Update()
     {
@@ -294,7 +294,7 @@ public sealed partial class WorldmapUIController : UIController
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
         bool offer = _backPressedOnMap && !BaseScenario.Locked && CheckMapReachability();
         _backPressedOnMap = false;
-        if (offer) ModalWindows.ConfirmGameExit(Core.ExitGame);
+        if (offer) ProfileAndOptionsWindow.OpenFromMap();
     }
 
     /// <summary>Whether the player sees the map itself: input on, no window, no dialog, and the map under the screen's centre.</summary>

@@ -1,0 +1,533 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Korv;
+using Korv.UserInterface;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// <c>--gallery DIR</c>: opens every screen of the game in turn with the developer profile and saves each as
+/// <c>DIR/NNN-SCREEN.png</c>: the world map (as it opens, zoomed out and in, a point's pop-up, the level preview and
+/// the deck), every window of the window table with each of its tabs, the dialogs, the lessons' bubbles, a battle
+/// of each biome with towers built (and the build ring and a tower's ring), and the end-of-battle window. Each screen
+/// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
+/// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
+/// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
+/// The gallery plays as the run's input source, a frame at a time, through the game's own calls and the
+/// input scripts' names (<see cref="ScreenTargets"/>); it quits the game when it is through.
+/// </summary>
+internal sealed class Gallery : IInputSource
+{
+    /// <summary>The finding of a screen the gallery did not reach.</summary>
+    public const string NotReached = "screen not reached";
+
+    /// <summary>Frames a screen is given after it was asked for, for its opening to play out (a second of game time).</summary>
+    public const int SettleFrames = 60;
+
+    // How long (frames) a wait for a screen may take before the screen counts as not reached.
+    private const int WaitLimit = 1200;
+    // Start-up waits on the server and the clock, far longer than a screen.
+    private const int StartupLimit = 200_000;
+    private const int SheetColumns = 8, ThumbWidth = 240;
+
+    private readonly string _dir;
+    private readonly Stack<IEnumerator<object?>> _stack = new();
+    private readonly List<(string File, List<string> Findings)> _screens = [];
+    private readonly List<string> _pending = [];
+    private InputFrame? _frame;
+    private bool _done;
+    private bool _lastWaitMet;
+    private DirectBattleStart? _battles;
+
+    public Gallery(string dir)
+    {
+        _dir = Path.GetFullPath(dir);
+        Directory.CreateDirectory(_dir);
+        _stack.Push(Run().GetEnumerator());
+    }
+
+    /// <summary>The screens saved so far.</summary>
+    public int Screens => _screens.Count;
+
+    /// <summary>The findings so far, over every screen.</summary>
+    public int Findings => _screens.Sum(s => s.Findings.Count);
+
+    /// <summary>The summary line that ends the layout file.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture, $"gallery: {Screens} screens, {Findings} findings");
+
+    /// <summary>The battles' helper that builds the deck's towers, made in the game's set-up.</summary>
+    public void Attach(DirectBattleStart battles) => _battles = battles;
+
+    public void Poll(InputFrame frame)
+    {
+        if (_done) return;
+        _frame = frame;
+        while (_stack.Count > 0)
+        {
+            IEnumerator<object?> top = _stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // A step that threw ends its part; the gallery goes on with the next.
+                _pending.Add($"{NotReached}: {e.GetType().Name}: {e.Message}");
+                more = false;
+            }
+            if (!more)
+            {
+                _stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerable<object?> inner)
+            {
+                _stack.Push(inner.GetEnumerator());
+                continue;
+            }
+            return;
+        }
+        _done = true;
+        Finish();
+        Application.RequestQuit();
+    }
+
+    // ----- the screens -----
+
+    private IEnumerable<object?> Run()
+    {
+        yield return WaitFor(() => ScreenTargets.Locate("map") is not null, StartupLimit, "the world map");
+        if (!_lastWaitMet)
+        {
+            yield return Shot("startup");
+            yield break;
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map");
+        yield return MapScreens();
+        yield return Windows();
+        yield return Dialogs();
+        yield return Lessons();
+        yield return Battles();
+    }
+
+    private IEnumerable<object?> MapScreens()
+    {
+        Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
+        for (int i = 0; i < 8; i++)
+        {
+            _frame!.MovePointer(centre).Scroll(-2f);
+            yield return null;
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map-zoomed-out");
+        for (int i = 0; i < 16; i++)
+        {
+            _frame!.MovePointer(centre).Scroll(2f);
+            yield return null;
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map-zoomed-in");
+        for (int i = 0; i < 8; i++)
+        {
+            _frame!.MovePointer(centre).Scroll(-2f);
+            yield return null;
+        }
+        yield return Frames(SettleFrames);
+
+        // The first story point shown: its pop-up, its reroll pop-up, its preview and the deck.
+        string? point = Ui.Get<WorldmapUIController>()?.Points.Values
+            .Where(p => p.IsShown && p.PointType == MapPointType.Story && ScreenTargets.Locate("map-point:" + p.ComplexName) is not null)
+            .OrderBy(p => p.Info.Order).Select(p => p.ComplexName.ToString()).FirstOrDefault();
+        if (point is null)
+        {
+            _pending.Add($"{NotReached}: no story point on the screen");
+            yield return Shot("map-point-popup");
+            yield break;
+        }
+        yield return Tap("map-point:" + point);
+        yield return Frames(SettleFrames);
+        yield return Shot("map-point-popup");
+        if (ScreenTargets.Locate("popup-reset") is not null)
+        {
+            yield return Tap("popup-reset");
+            yield return Frames(SettleFrames);
+            yield return Shot("map-reroll-popup");
+            yield return Cleared();
+            yield return Tap("map-point:" + point);
+            yield return Frames(SettleFrames);
+        }
+        yield return Tap("popup-attack");
+        yield return WaitFor(() => ScreenTargets.Locate("deck-attack") is not null, WaitLimit, "the deck before the battle");
+        yield return Frames(SettleFrames);
+        yield return Shot("deck");
+        yield return Tap("deck-back");
+        yield return Frames(SettleFrames);
+        if (Ui.Get<SessionUiController>()?.LevelPreview is { Enabled: true }) yield return Shot("level-preview");
+        yield return Cleared();
+    }
+
+    private IEnumerable<object?> Windows()
+    {
+        ICardInstance? card = Core.PlayerProfile?.Collection?.TowerDeck.FirstOrDefault();
+
+        // The collection as the map's Cards button opens it, its info panel showing a card.
+        yield return Cleared();
+        yield return Tap("hud-button:Cards");
+        yield return WaitFor(() => ScreenTargets.Locate("info-panel") is not null, WaitLimit, "the collection's info panel");
+        yield return Frames(SettleFrames);
+        yield return Shot("collection");
+        foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.Magic, CollectionWindow.TabKind.Runes, CollectionWindow.TabKind.Tower })
+            yield return Tab("collection-" + Name(tab), "collection-tab:" + tab);
+        // The infocard of the info panel's card, with its tabs.
+        yield return Tab("infocard", "info-panel");
+        foreach (string mode in new[] { "Runes", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        if (card is not null)
+            yield return Window("infocard-alone", () => new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        yield return Window("essences", () => new EssencesInventoryContext());
+        foreach (ShopPanel panel in Enum.GetValues<ShopPanel>().Where(p => p != ShopPanel.None))
+            yield return Window("shop-" + Name(panel), () => new ShopWindowContext(panel));
+        yield return Window("shop", () => new ShopWindowContext(ShopPanel.MainTab));
+        yield return Tab("shop-lootbox-confirm", "shop-lootbox:0");
+        foreach (ShopPanelState state in new[] { ShopPanelState.BoosterPanel, ShopPanelState.RatesPanel, ShopPanelState.EventPanel })
+            yield return Window("booster-shop-" + Name(state), () => new BoosterShopWindowContext(state));
+        foreach (TasksWindow.TaskWindowState state in Enum.GetValues<TasksWindow.TaskWindowState>())
+            yield return Window("tasks-" + Name(state), () => new TaskWindowContext(state));
+        yield return Window("mailbox", () => new MailboxWindowContext());
+        foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
+        foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
+            yield return Window("ship-" + Name(tab.ToString()["Ship".Length..]), () => new ShipWindowContext(tab));
+        yield return Window("talents", () => new TalentsWindowContex());
+        foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
+        yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
+        foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
+        yield return Window("league-leaderboard", () => new LeagueGroupLeaderboardWindowContext());
+        yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));
+        yield return Window("castle", () => new CastleWindowContext());
+        for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
+        yield return Window("battle-pass", () => new BattlePassWindowContext());
+        for (int i = 0; i < 4; i++) yield return Tab("battle-pass-tab-" + i.ToString(CultureInfo.InvariantCulture), "bp-tab:" + i.ToString(CultureInfo.InvariantCulture));
+        yield return Window("season", () => new SeasonWindowContext());
+        yield return Window("daily-reward", () => new DailyRewardContext(false));
+        yield return Window("profile", () => new ProfileWindowContext());
+        yield return Tab("profile-name-change", "profile-name");
+        yield return Window("options", () => new ProfileAndOptionsWindowContext());
+        yield return Tab("options-languages", "options-languages-tab");
+        yield return Window("options-sync", () => new ProfileAndOptionsWindowContext());
+        yield return Tab("options-sync", "options-sync", shotAnyway: false);
+        yield return Window("credits", () => new CreditsWindowContex());
+        yield return Window("help", () => new HelpWindowContext());
+        yield return Tab("help-page", "help-page:0");
+        yield return Window("chat", () => new ChatWindowContext());
+        yield return Window("feedback", () => new FeedbackWindowContext(Core.Client?.MessageOfTheDay));
+        yield return Window("rate-us", () => new RateUsWindowContext());
+        yield return Window("choose-three", () => new ChooseThreeWindowContext());
+        yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
+        yield return Window("zone-event", () => new ZoneEventWindowContext());
+        yield return Dev("reward-window", "loot reward", "reward-take");
+        yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
+        int level = Core.PlayerProfile?.Level ?? 1;
+        yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
+    }
+
+    private IEnumerable<object?> Dialogs()
+    {
+        yield return Dialog("dialog-alert", ModalWindows.ShowEmptyTowerSlotAlert);
+        yield return Dialog("dialog-confirm", () => ModalWindows.ConfirmGameExit(() => { }));
+        yield return Dialog("dialog-buy", () => Ui.Require<ModalController>().BuyConfirm(AlertDialog.WarningTitle, AlertDialog.NotEnoughLumenMessage,
+            ResourceTypes.Premium, 100, null, null));
+    }
+
+    // Each lesson's first message, in its bubble over the map, the bubble's places taken in turn.
+    private IEnumerable<object?> Lessons()
+    {
+        var lessons = typeof(BaseScenario).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(BaseScenario)) && !t.IsAbstract)
+            .Select(t => (Lesson: t.Name, Key: t.GetNestedType("Keys", BindingFlags.Public | BindingFlags.NonPublic)?
+                .GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string))
+                .Select(f => (string)f.GetRawConstantValue()!).FirstOrDefault(TextManager.IsText)))
+            .Where(l => l.Key is not null).OrderBy(l => l.Lesson, StringComparer.Ordinal).ToList();
+        TMAlign[] places = [TMAlign.Top, TMAlign.HalfTop, TMAlign.Center, TMAlign.HalfBottom, TMAlign.Bottom];
+        int n = 0;
+        foreach (var (lesson, key) in lessons)
+        {
+            yield return Cleared();
+            if (Ui.Get<TutorialUi>() is not { } tutorial)
+            {
+                _pending.Add($"{NotReached}: no tutorial overlay");
+                yield return Shot("lesson-" + Name(lesson));
+                yield break;
+            }
+            tutorial.ShowMessage(key!, places[n++ % places.Length], true);
+            yield return Frames(SettleFrames);
+            yield return Shot("lesson-" + Name(lesson));
+            tutorial.HideMessage();
+        }
+    }
+
+    // A battle of every biome the map has a story point in, with the deck's towers built; in the first the build
+    // ring and a tower's ring; the end-of-battle window of the last.
+    private IEnumerable<object?> Battles()
+    {
+        if (Core.WorldMapInfo is not { } map) yield break;
+        var points = Enum.GetValues<Biome>()
+            .Select(b => (Biome: b, Point: map.Points.Values.Where(p => p.Type == MapPointType.Story && Biomes.OfZone(p.Name) == b)
+                .OrderBy(p => p.Order).Select(p => p.Name).FirstOrDefault()))
+            .Where(b => b.Point is not null).ToList();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var (biome, point) = points[i];
+            string name = "battle-" + Name(biome);
+            yield return Cleared();
+            SessionManager? session = Core.Instance?.GoToSession(point!, SessionManager.PreviewMode.None, seed: 20261229);
+            if (session is null || session.StartFailed is not null)
+            {
+                _pending.Add($"{NotReached}: the battle on {point} did not start: {session?.StartFailed}");
+                yield return Shot(name);
+                continue;
+            }
+            yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+            yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
+            // Long enough for the first creeps to walk.
+            yield return Frames(SettleFrames * 4);
+            yield return Shot(name);
+            if (i == 0)
+            {
+                if (session.Nodes.FirstOrDefault(n => n.CanBuild) is { } free)
+                {
+                    yield return Tap("battle-tile:" + free.Name);
+                    yield return Frames(SettleFrames / 2);
+                    yield return Shot("battle-build-ring");
+                    yield return Key(KeyCode.Escape);
+                    yield return Frames(SettleFrames / 2);
+                }
+                if (session.Nodes.FirstOrDefault(n => n.IsBuildNode && n.OccupierType != PathTypes.None) is { } built)
+                {
+                    yield return Tap("battle-tile:" + built.Name);
+                    yield return Frames(SettleFrames / 2);
+                    yield return Shot("battle-tower-ring");
+                    yield return Key(KeyCode.Escape);
+                    yield return Frames(SettleFrames / 2);
+                }
+            }
+            if (i < points.Count - 1)
+            {
+                Core.Instance?.GoToMap(null, false);
+                yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the map after the battle");
+                continue;
+            }
+            DevCommands.Run("win");
+            yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window");
+            yield return Frames(SettleFrames * 2);
+            yield return Shot("victory");
+        }
+    }
+
+    // ----- the steps -----
+
+    // A window opened through its context over the bare map.
+    private IEnumerable<object?> Window(string name, Func<WindowContext> context)
+    {
+        yield return Cleared();
+        WindowController? windows = Ui.Get<WindowController>();
+        try
+        {
+            Ui.ShowWindow(context());
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or KeyNotFoundException)
+        {
+            _pending.Add($"{NotReached}: {e.Message}");
+        }
+        yield return Frames(SettleFrames);
+        if (windows is not { HasActiveWindows: true }) _pending.Add($"{NotReached}: no window open");
+        yield return Shot(name);
+    }
+
+    // A tab (or a button leading to a part) of the open window, tapped and drawn.
+    private IEnumerable<object?> Tab(string name, string target, bool shotAnyway = true)
+    {
+        if (ScreenTargets.Locate(target) is null)
+        {
+            _pending.Add($"{NotReached}: '{target}' is not on the screen");
+            if (!shotAnyway) _pending.Clear();
+            if (shotAnyway) yield return Shot(name);
+            yield break;
+        }
+        yield return Tap(target);
+        yield return Frames(SettleFrames);
+        yield return Shot(name);
+    }
+
+    // A screen a development command opens, once the named thing shows.
+    private IEnumerable<object?> Dev(string name, string command, string shown)
+    {
+        yield return Cleared();
+        DevCommands.Run(command);
+        yield return WaitFor(() => ScreenTargets.Locate(shown) is not null, WaitLimit, "'" + shown + "'");
+        yield return Frames(SettleFrames);
+        yield return Shot(name);
+    }
+
+    private IEnumerable<object?> Dialog(string name, Action show)
+    {
+        yield return Cleared();
+        show();
+        yield return WaitFor(() => ScreenTargets.Locate("dialog-yes") is not null || ScreenTargets.Locate("dialog-no") is not null, WaitLimit, "the dialog");
+        yield return Frames(SettleFrames);
+        yield return Shot(name);
+    }
+
+    // Back to the bare map: dialogs answered no, windows and pop-ups closed, a battle left, the level-up screen closed.
+    private IEnumerable<object?> Cleared()
+    {
+        // A choice of one of three cards (a level's bonus) is taken: it comes back until it is.
+        for (int i = 0; i < 3 && Ui.Get<WindowController>()?.ChooseThreeWindow is { Enabled: true }; i++)
+        {
+            yield return Tap("choose-three-card:0");
+            yield return Frames(20);
+            if (ScreenTargets.Locate("choose-three-take") is not null) yield return Tap("choose-three-take");
+            yield return Frames(40);
+        }
+        _pending.RemoveAll(static p => p.Contains("'choose-three-", StringComparison.Ordinal));
+        for (int i = 0; i < 6 && Ui.Get<ModalController>() is { HasActiveDialogs: true }; i++)
+        {
+            yield return Tap(ScreenTargets.Locate("dialog-no") is not null ? "dialog-no" : "dialog-yes");
+            yield return Frames(20);
+        }
+        if (Core.SessionManager is not null) Core.Instance?.GoToMap(null, false);
+        Ui.Get<WindowController>()?.CloseAllWindows();
+        MapUiController.HideMapPopUps();
+        Ui.Get<MapUiController>()?.ChangeBattlePopUp?.Hide();
+        yield return Frames(2);
+        if (ScreenTargets.Locate("levelup-close") is not null) yield return Tap("levelup-close");
+        yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the bare map");
+    }
+
+    private IEnumerable<object?> Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return null;
+    }
+
+    private IEnumerable<object?> WaitFor(Func<bool> condition, int limit, string what)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition())
+            {
+                _lastWaitMet = true;
+                yield break;
+            }
+            yield return null;
+        }
+        _lastWaitMet = false;
+        _pending.Add($"{NotReached}: {what} did not come");
+    }
+
+    private IEnumerable<object?> Tap(string target)
+    {
+        if (ScreenTargets.Locate(target) is not { } at)
+        {
+            _pending.Add($"{NotReached}: '{target}' is not on the screen");
+            yield break;
+        }
+        yield return TapAt(at);
+    }
+
+    private IEnumerable<object?> TapAt(Vector2? point)
+    {
+        if (point is not { } at) yield break;
+        _frame!.ClickDown(at);
+        yield return null;
+        _frame!.ClickUp(at);
+        yield return null;
+    }
+
+    private IEnumerable<object?> Key(KeyCode key)
+    {
+        _frame!.Press(key);
+        yield return null;
+        _frame!.Release(key);
+        yield return null;
+    }
+
+    // The screen as drawn in this frame, with the layout check's findings and those of reaching it.
+    private IEnumerable<object?> Shot(string name)
+    {
+        string file = string.Create(CultureInfo.InvariantCulture, $"{_screens.Count + 1:000}-{name}.png");
+        Application.CaptureScreenshot(Path.Combine(_dir, file));
+        var findings = new List<string>(_pending);
+        _pending.Clear();
+        findings.AddRange(LayoutCheck.Run().Select(static i => i.ToString()));
+        _screens.Add((file, findings));
+        yield return null;
+    }
+
+    // A name for a file: lower case, words joined by dashes ("ShipCrewBoosters" → "ship-crew-boosters", "PvP" → "pvp"): a
+    // word starts at a capital that follows a small letter and comes before one.
+    private static string Name(object value)
+    {
+        string text = value.ToString() ?? "";
+        var name = new System.Text.StringBuilder();
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            bool word = char.IsUpper(c) && i > 0 && char.IsLower(text[i - 1]) && i + 1 < text.Length && char.IsLower(text[i + 1]);
+            if (word && name.Length > 0 && name[^1] != '-') name.Append('-');
+            name.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        }
+        return name.ToString().Trim('-');
+    }
+
+    // ----- the results -----
+
+    private void Finish()
+    {
+        var lines = new List<string>();
+        foreach (var (file, findings) in _screens)
+        {
+            string screen = Path.GetFileNameWithoutExtension(file);
+            if (findings.Count == 0) lines.Add(screen + ": ok");
+            foreach (string finding in findings) lines.Add(screen + ": " + finding);
+        }
+        lines.Add(Summary);
+        File.WriteAllLines(Path.Combine(_dir, "layout.txt"), lines);
+        WriteSheet();
+        Console.Out.WriteLine(Summary);
+    }
+
+    // Every screen small, in rows of eight, in the order taken.
+    private void WriteSheet()
+    {
+        var files = _screens.Select(s => Path.Combine(_dir, s.File)).Where(File.Exists).ToList();
+        if (files.Count == 0) return;
+        int thumbHeight = Math.Max(1, ThumbWidth * Math.Max(1, Screen.Height) / Math.Max(1, Screen.Width));
+        int rows = (files.Count + SheetColumns - 1) / SheetColumns;
+        Image sheet = Raylib.GenImageColor(SheetColumns * ThumbWidth, rows * thumbHeight, Raylib_cs.Color.Black);
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+            {
+                Image shot = Raylib.LoadImage(files[i]);
+                try
+                {
+                    Raylib.ImageResize(ref shot, ThumbWidth, thumbHeight);
+                    var at = new Rectangle(i % SheetColumns * ThumbWidth, i / SheetColumns * thumbHeight, ThumbWidth, thumbHeight);
+                    Raylib.ImageDraw(ref sheet, shot, new Rectangle(0, 0, ThumbWidth, thumbHeight), at, Raylib_cs.Color.White);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(shot);
+                }
+            }
+            if (!Raylib.ExportImage(sheet, Path.Combine(_dir, "sheet.png"))) EngineLog.Error("gallery: the contact sheet could not be written");
+        }
+        finally
+        {
+            Raylib.UnloadImage(sheet);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// <c>./play</c> without a display opens the game on a virtual display of its own: runs started at the same moment
+/// each get one, and it stays up for the whole run. The script runs from a copy of the repository's <c>play</c> in a
+/// folder of its own, with a stand-in for <c>dotnet</c> that builds nothing and, as the game, says which display it
+/// has and whether that display's server answers through the run.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class PlayDisplayTests() : WindowTestFolder("korv-play-display-")
+{
+    private const int Runs = 24;
+
+    private static string RepoPlay()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string play = Path.Combine(dir.FullName, "play");
+            if (File.Exists(play) && File.Exists(Path.Combine(dir.FullName, "Korv.slnx"))) return play;
+        }
+        throw new FileNotFoundException("the repository's play script was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void Script(string path, string text)
+    {
+        File.WriteAllText(path, text.Replace("\r\n", "\n", StringComparison.Ordinal));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    // A folder the copied script takes for the repository: a built game, no sources to build and no icons to fetch.
+    private string Tree()
+    {
+        string root = Directory.CreateDirectory(Path.Combine(Dir, "tree")).FullName;
+        File.Copy(RepoPlay(), Path.Combine(root, "play"));
+        File.SetUnixFileMode(Path.Combine(root, "play"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string bin = Directory.CreateDirectory(Path.Combine(root, "src/Desktop/bin/Release/net10.0")).FullName;
+        File.WriteAllText(Path.Combine(bin, "Desktop.dll"), "");
+        Directory.CreateDirectory(Path.Combine(root, "content"));
+        File.WriteAllText(Path.Combine(root, "Directory.Build.props"), "");
+        File.WriteAllText(Path.Combine(root, "Directory.Packages.props"), "");
+        Script(Path.Combine(Directory.CreateDirectory(Path.Combine(root, ".ci")).FullName, "install-deps"), "#!/bin/sh\nexit 0\n");
+        // The game's stand-in: its display, then whether the display's server still answers two seconds on.
+        string tools = Directory.CreateDirectory(Path.Combine(Dir, "bin")).FullName;
+        Script(Path.Combine(tools, "dotnet"), """
+            #!/bin/bash
+            [ "$1" = build ] && exit 0
+            echo "display $DISPLAY"
+            sleep 2
+            if xdpyinfo >/dev/null 2>&1; then echo "answers $DISPLAY"; else echo "lost $DISPLAY"; fi
+            """);
+        return root;
+    }
+
+    [Fact]
+    public async Task Runs_started_at_once_each_get_a_display_of_their_own_that_lasts_the_run()
+    {
+        string root = Tree();
+        string path = Path.Combine(Dir, "bin") + ":" + Environment.GetEnvironmentVariable("PATH");
+        var runs = new List<(Process Process, Task<string> Out, Task<string> Err)>();
+        try
+        {
+            for (int i = 0; i < Runs; i++)
+            {
+                var psi = new ProcessStartInfo(Path.Combine(root, "play")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add("--frames");
+                psi.ArgumentList.Add("10");
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+                psi.Environment["PATH"] = path;
+                var p = Process.Start(psi)!;
+                runs.Add((p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync()));
+            }
+            var displays = new List<string>();
+            foreach (var (p, output, errors) in runs)
+            {
+                using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+                await p.WaitForExitAsync(guard.Token);
+                string text = await output, error = await errors;
+                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {text}{error}");
+                string display = Regex.Match(text, @"^display (:\d+)$", RegexOptions.Multiline).Groups[1].Value;
+                Assert.True(display.Length > 0, "the game had no display: " + text + error);
+                Assert.Contains("answers " + display, text);
+                displays.Add(display);
+            }
+            Assert.Equal(Runs, displays.Distinct().Count());
+        }
+        finally
+        {
+            foreach (var (p, _, _) in runs)
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                p.Dispose();
+            }
+        }
+    }
+}
