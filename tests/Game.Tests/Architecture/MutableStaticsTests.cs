@@ -131,6 +131,21 @@ public sealed class MutableStaticsTests
     private static IEnumerable<Type> AllNested(Type type) =>
         [type, .. type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(AllNested)];
 
+    /// <summary>The static field an instruction puts on the stack: read itself, or through a property that only returns it.</summary>
+    private static FieldInfo? FieldLoaded(MethodBase within, Instruction instruction)
+    {
+        if (instruction.Code == OpCodes.Ldsfld)
+        {
+            return ResolveField(within, instruction.Operand);
+        }
+        if (instruction.Code == OpCodes.Call && ResolveMethod(within, instruction.Operand) is { IsStatic: true } getter
+            && Instructions(getter) is [{ } load, { } ret] && load.Code == OpCodes.Ldsfld && ret.Code == OpCodes.Ret)
+        {
+            return ResolveField(getter, load.Operand);
+        }
+        return null;
+    }
+
     private static Type Definition(Type type) => type.IsGenericType ? type.GetGenericTypeDefinition() : type;
 
     private static bool IsCall(OpCode code) => code == OpCodes.Call || code == OpCodes.Callvirt;
@@ -177,11 +192,11 @@ public sealed class MutableStaticsTests
                 {
                     roots.Add(target);
                 }
-                else if (f >= 1 && code[f - 1].Code == OpCodes.Ldsfld && ResolveField(method, code[f - 1].Operand) is { } bound)
+                else if (f >= 1 && FieldLoaded(method, code[f - 1]) is { } bound)
                 {
                     reset.Add(Key(bound));
                 }
-                else if (f >= 2 && code[f - 1].Code == OpCodes.Dup && code[f - 2].Code == OpCodes.Ldsfld && ResolveField(method, code[f - 2].Operand) is { } boundVirtual)
+                else if (f >= 2 && code[f - 1].Code == OpCodes.Dup && FieldLoaded(method, code[f - 2]) is { } boundVirtual)
                 {
                     reset.Add(Key(boundVirtual));
                 }
@@ -211,6 +226,12 @@ public sealed class MutableStaticsTests
                 else if ((IsCall(op) || op == OpCodes.Newobj || op == OpCodes.Ldftn) && ResolveMethod(method, code[k].Operand) is { } callee
                     && callee.DeclaringType is { } declaring && Definition(Outermost(declaring)) == owner)
                 {
+                    // A table read through its property and cleared there: `Table.Clear()`.
+                    if (k + 1 < code.Count && IsCall(code[k + 1].Code) && ResolveMethod(method, code[k + 1].Operand) is { IsStatic: false }
+                        && FieldLoaded(method, code[k]) is { } table)
+                    {
+                        reset.Add(Key(table));
+                    }
                     work.Push(callee is MethodInfo { IsGenericMethod: true } g && !g.IsGenericMethodDefinition ? g.GetGenericMethodDefinition() : callee);
                 }
             }
@@ -244,13 +265,19 @@ public sealed class MutableStaticsTests
             reset.UnionWith(FieldsReset(owner));
         }
         return statics
-            .Where(s => !reset.Contains(Key(s.Field)))
+            .Where(s => !reset.Contains(Key(s.Field)) && !ResetFieldByField.Contains(s.Owner))
             .Select(s => s.Field.DeclaringType!.FullName + "." + s.Field.Name)
             .Where(n => !processWide.Contains(n))
             .Distinct()
             .OrderBy(n => n, StringComparer.Ordinal)
             .ToList();
     }
+
+    /// <summary>
+    /// Classes whose reset is made by reading every static field of the class (so no member can be
+    /// left out): the design-table registry keeps each field's built value and puts it back.
+    /// </summary>
+    private static readonly Type[] ResetFieldByField = [typeof(SettingsStorage)];
 
     [Fact]
     public void Every_mutable_static_of_the_game_is_put_back_by_a_registered_reset()
@@ -261,8 +288,16 @@ public sealed class MutableStaticsTests
             + string.Join("\n  ", unreset));
     }
 
-    /// <summary>The game's statics that stay for the process on purpose.</summary>
-    private static readonly string[] GameProcessWide = [];
+    /// <summary>
+    /// The game's statics that stay for the process on purpose: the log's listener (a test's log
+    /// capture spans the worlds it makes), the service a provider installs as the assembly loads
+    /// (each world starts with it again), and the UI template builders (code the start registers
+    /// once; a world's templates themselves go with it).
+    /// </summary>
+    private static readonly string[] GameProcessWide =
+    [
+        "OstrelLog.Log.Callback", "Korv.Installed`1.s_built", "Korv.UserInterface.UiTemplates.s_builders",
+    ];
 
     /// <summary>
     /// The engine's statics that stay for the process on purpose: the console and listeners of the
