@@ -146,6 +146,25 @@ public sealed class MutableStaticsTests
         return null;
     }
 
+    private static readonly string[] Writers = ["Clear", "Reset", "Remove", "set_", "Add", "TryAdd", "Insert", "Enqueue", "Push"];
+
+    /// <summary>
+    /// Whether the table put on the stack at <paramref name="at"/> is written by the next call, a
+    /// few arguments later (`Table.Clear()`, `Table[key] = null`); a read such as Count or TryGetValue is not.
+    /// </summary>
+    private static bool WritesInto(MethodBase within, List<Instruction> code, int at)
+    {
+        for (int k = at + 1; k < code.Count && k <= at + 4; k++)
+        {
+            if (IsCall(code[k].Code) || code[k].Code == OpCodes.Newobj)
+            {
+                return IsCall(code[k].Code) && ResolveMethod(within, code[k].Operand) is { IsStatic: false } called
+                    && Writers.Any(w => called.Name.StartsWith(w, StringComparison.Ordinal));
+            }
+        }
+        return false;
+    }
+
     private static Type Definition(Type type) => type.IsGenericType ? type.GetGenericTypeDefinition() : type;
 
     private static bool IsCall(OpCode code) => code == OpCodes.Call || code == OpCodes.Callvirt;
@@ -162,8 +181,8 @@ public sealed class MutableStaticsTests
 
     /// <summary>
     /// The fields that the resets a class hands to the world put back: what the reset's code (and
-    /// every method of the class it calls, however deep) stores, takes the address of, or calls a method
-    /// on (a table cleared), and the collection whose own method (say its <c>Clear</c>) is handed as the reset.
+    /// every method of the class it calls, however deep) stores, takes the address of, or clears
+    /// (a table's Clear or Reset called), and the collection whose own method (say its <c>Clear</c>) is handed as the reset.
     /// </summary>
     internal static HashSet<(Module, int)> FieldsReset(Type owner)
     {
@@ -214,9 +233,7 @@ public sealed class MutableStaticsTests
             for (int k = 0; k < code.Count; k++)
             {
                 OpCode op = code[k].Code;
-                if (op == OpCodes.Stsfld || op == OpCodes.Ldsflda
-                    || (op == OpCodes.Ldsfld && k + 1 < code.Count && IsCall(code[k + 1].Code)
-                        && ResolveMethod(method, code[k + 1].Operand) is { IsStatic: false }))
+                if (op == OpCodes.Stsfld || op == OpCodes.Ldsflda || (op == OpCodes.Ldsfld && WritesInto(method, code, k)))
                 {
                     if (ResolveField(method, code[k].Operand) is { } field)
                     {
@@ -227,8 +244,7 @@ public sealed class MutableStaticsTests
                     && callee.DeclaringType is { } declaring && Definition(Outermost(declaring)) == owner)
                 {
                     // A table read through its property and cleared there: `Table.Clear()`.
-                    if (k + 1 < code.Count && IsCall(code[k + 1].Code) && ResolveMethod(method, code[k + 1].Operand) is { IsStatic: false }
-                        && FieldLoaded(method, code[k]) is { } table)
+                    if (WritesInto(method, code, k) && FieldLoaded(method, code[k]) is { } table)
                     {
                         reset.Add(Key(table));
                     }
@@ -337,6 +353,25 @@ public sealed class MutableStaticsTests
     [InlineData(typeof(EntitySorter), "_comparersDict", false)]
     public void Mutable_statics_are_found_and_frozen_tables_are_not(Type owner, string field, bool found) =>
         Assert.Equal(found, MutableStatics(typeof(Core).Assembly).Any(s => s.Owner == owner && s.Field.Name == field));
+
+    // What a reset reaches: a member set in its lambda, in a method it calls or through a setter,
+    // a table cleared through its property or written entry by entry, a table whose own Clear is
+    // the reset; not a member the reset leaves alone.
+    [Theory]
+    [InlineData(typeof(Engine.Ui.UICamera), "<CurrentKey>k__BackingField", true)]
+    [InlineData(typeof(Engine.Ui.UICamera), "_lastClickTime", true)]
+    [InlineData(typeof(TowerSpawnerComponent), "<Queue>k__BackingField", true)]
+    [InlineData(typeof(DataLoader), "<LoadedKeepers>k__BackingField", true)]
+    [InlineData(typeof(Korv.UserInterface.UiTemplates), "s_templates", true)]
+    [InlineData(typeof(PathHintManager), "PathTypeTexture", true)]
+    [InlineData(typeof(OstrelLog.Log), "ChannelNames", true)]
+    [InlineData(typeof(Installed<>), "s_current", true)]
+    [InlineData(typeof(Installed<>), "s_built", false)]
+    public void A_reset_is_read_for_the_members_it_puts_back(Type owner, string field, bool reset)
+    {
+        FieldInfo member = owner.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
+        Assert.Equal(reset, FieldsReset(owner).Contains(Key(member)));
+    }
 
     // A class that registers a reset is not thereby done: each member its reset leaves out is named,
     // whether a field, an automatic property or a table, and a table whose Clear is the reset is not.
