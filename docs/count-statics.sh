@@ -8,7 +8,8 @@ echo "files reaching Ui.*:                   $(files '(?<![\w.])Ui\.[A-Z]' '/ui/
 echo "files reaching SpawnManager.Instance:  $(files 'SpawnManager\.Instance' '^$')"
 echo "files reaching EntityManager statics:  $(files '(?<![\w.])EntityManager\.[A-Z]' '/EntityManager\.cs$')"
 # Mutable statics: static fields, auto-properties with a setter and events (not const, not
-# readonly), and static readonly collections. A file "registers" when it hands a reset to World.
+# readonly), and static readonly collections. A file "registers" when it hands a reset to World
+# (MutableStaticsTests judges member by member whether a reset puts each back).
 ms() {
   { grep -rnP '^\s*(?:(?:public|private|internal|protected|new)\s+)*static\s+(?!readonly\b|class\b|partial\b|extern\b|void\b|implicit\b|explicit\b|async\b)(?:volatile\s+)?(?:event\s+)?[\w<>\[\]?,. ()]+?\s+\w+\s*(?:=(?!>)|;|\{\s*get;\s*(?:private\s+|internal\s+|protected\s+)?set;)' "$@" --include=*.cs \
       | grep -vP '\bconst\b|static\s+[\w<>\[\]?,. ]+\s+\w+\s*\(|\{\s*get;\s*\}|=>|\w+\s*<[\w, ]+>\s*\('

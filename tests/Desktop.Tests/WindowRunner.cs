@@ -19,15 +19,26 @@ internal static class WindowRunner
     /// </summary>
     public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
 
-    public static string DesktopDll
+    /// <summary>
+    /// The executable as its own project builds it (its game assemblies compiled ahead to native
+    /// code, so each of the many starts compiles little just in time), from the same build of the
+    /// repository as these tests; else the copy beside the tests.
+    /// </summary>
+    public static string DesktopDll => s_desktopDll.Value;
+
+    private static readonly Lazy<string> s_desktopDll = new(() =>
     {
-        get
+        var local = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        // .../tests/Desktop.Tests/bin/<configuration>/<framework>
+        if (output.Parent?.Parent?.Parent?.Parent?.Parent is { } root && File.Exists(Path.Combine(root.FullName, "Korv.slnx")))
         {
-            var local = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
-            if (File.Exists(local)) return local;
-            throw new FileNotFoundException($"Desktop.dll not found beside the tests in {AppContext.BaseDirectory}");
+            var built = Path.Combine(root.FullName, "src", "Desktop", "bin", output.Parent.Name, output.Name, "Desktop.dll");
+            if (File.Exists(built)) return built;
         }
-    }
+        if (File.Exists(local)) return local;
+        throw new FileNotFoundException($"Desktop.dll not found beside the tests in {AppContext.BaseDirectory}");
+    });
 
     /// <summary>
     /// Runs the executable with the given arguments plus a screenshot path, and loads the PNG.

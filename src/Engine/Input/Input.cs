@@ -161,6 +161,7 @@ public static class Input
         s_simActive = false;
         s_simEndPending = false;
         s_simBeginPending = false;
+        s_simLast = Vector2.Zero;
         MultiTouchEnabled = true;
         MouseSimulatesTouch = false;
     }

@@ -74,5 +74,9 @@ public static class Physics
         c.IsActiveAndEnabled && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>Restores the default switches (for tests).</summary>
-    public static void Reset() => QueriesHitTriggers = true;
+    public static void Reset()
+    {
+        QueriesHitTriggers = true;
+        s_scratch.Clear();
+    }
 }

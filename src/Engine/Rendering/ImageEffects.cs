@@ -44,6 +44,7 @@ public static class Graphics
     {
         SupportsImageEffects = true;
         ShaderSupported = static _ => true;
+        s_recording = null;
     });
 
     /// <summary>Whether the device can post-process camera images; the backend sets it.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Engine;
 
 namespace Korv;
@@ -25,14 +26,14 @@ public partial class Library : Behaviour
     private static readonly string[] _leagueIconNames = ["stone_league", "bronze_league", "silver_league", "golden_league", "legend_league", "mythic_league"];
     private static readonly string[] _leagueBackgroundIconNames = ["mapicon_stone_b", "mapicon_bronze_b", "mapicon_silver_b", "mapicon_golden_b", "mapicon_legend_b", "mapicon_golden_b"];
 
-    private static readonly Dictionary<League, string> _subleagueNames = new()
+    private static readonly FrozenDictionary<League, string> _subleagueNames = new Dictionary<League, string>
     {
         [League.Stone3] = "stone_subleague_3", [League.Stone2] = "stone_subleague_2", [League.Stone1] = "stone_subleague_1",
         [League.Bronze3] = "bronze_subleague_3", [League.Bronze2] = "bronze_subleague_2", [League.Bronze1] = "bronze_subleague_1",
         [League.Silver3] = "silver_subleague_3", [League.Silver2] = "silver_subleague_2", [League.Silver1] = "silver_subleague_1",
         [League.Gold3] = "gold_subleague_3", [League.Gold2] = "gold_subleague_2", [League.Gold1] = "gold_subleague_1",
         [League.Legend3] = "legend_subleague_3", [League.Legend2] = "legend_subleague_2", [League.Legend1] = "legend_subleague_1",
-    };
+    }.ToFrozenDictionary();
 
     static Library() => World.RegisterStaticReset(() =>
     {

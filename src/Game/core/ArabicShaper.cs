@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 
@@ -34,7 +35,7 @@ public static class ArabicShaper
     // Presentation forms of one letter; 0 where the letter has no such form.
     private readonly record struct Forms(char Isolated, char Final, char Initial, char Medial);
 
-    private static readonly Dictionary<char, Forms> s_forms = BuildForms();
+    private static readonly FrozenDictionary<char, Forms> s_forms = BuildForms().ToFrozenDictionary();
 
     private const char Lam = '\u0644';
 

@@ -531,6 +531,7 @@ public static partial class Log
         {
             if (_isInitialized) EngineLog.MessageLogged -= HandleLogCallback;
             CloseFile();
+            lock (ChannelNames) ChannelNames.Clear();
             _isInitialized = false;
             _everInitialized = false;
             _bufferBuilder = null;

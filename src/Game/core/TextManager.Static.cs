@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Korv;
 
 public static partial class TextManager
@@ -8,7 +10,7 @@ public static partial class TextManager
     /// the key back from <see cref="GetStaticText"/>, so a translation is added here as one more
     /// language block under the same keys, never as a copy of the English texts.
     /// </summary>
-    private static readonly Dictionary<string, Dictionary<string, string>> s_staticLocalization = new()
+    private static readonly FrozenDictionary<string, FrozenDictionary<string, string>> s_staticLocalization = new Dictionary<string, FrozenDictionary<string, string>>
     {
         ["English"] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -22,7 +24,7 @@ public static partial class TextManager
             ["android6_permission_text3"] = "The game requires some permissions to run.",
             ["android6_permission_button3"] = "Settings",
             ["android6_permission_button4"] = "Quit",
-        },
+        }.ToFrozenDictionary(StringComparer.Ordinal),
         ["Arabic"] = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["android6_permission_caption1"] = "معلومات الإذن",
@@ -35,8 +37,8 @@ public static partial class TextManager
             ["android6_permission_text3"] = "تحتاج اللعبة إلى بعض الأذونات لتعمل.",
             ["android6_permission_button3"] = "الإعدادات",
             ["android6_permission_button4"] = "خروج",
-        },
-    };
+        }.ToFrozenDictionary(StringComparer.Ordinal),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The keys of the built-in texts, for callers that list them.</summary>
     public static IEnumerable<string> StaticTextKeys => s_staticLocalization[DEFAULT_LANGUAGE].Keys;

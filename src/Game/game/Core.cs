@@ -32,6 +32,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         TutorialOffForRun = false;
         SupportEmail = DefaultSupportEmail;
         ProductTitle = DefaultProductTitle;
+        RewardedVideoService = null;
+        StartProfileBuilder = null;
         // The serializer knows no engine: its switches (the root object sets one) go back here.
         Zovev.FullAot = false;
         Zovev.UTF8Encoding = true;

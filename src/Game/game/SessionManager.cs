@@ -16,6 +16,7 @@ public partial class SessionManager : IBattleSession
     {
         EnableProfiling = false;
         UnitTestFolder = null;
+        SettleHeapWhenLoaded = false;
     });
 
     public enum State

@@ -105,7 +105,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     /// keeps the identity only while it does not change); a deployment may set its own before the
     /// client is made.
     /// </summary>
-    public static byte[] DeviceIdKey = Encoding.ASCII.GetBytes("korv-device-identity-v1/7f3c2a9e51d84b06a9e2c4f18d37b65e0c19a8f2");
+    public static readonly byte[] DeviceIdKey = Encoding.ASCII.GetBytes("korv-device-identity-v1/7f3c2a9e51d84b06a9e2c4f18d37b65e0c19a8f2");
 
     private static readonly Random s_random = new(unchecked((int)DateTime.UtcNow.Ticks));
 

@@ -52,6 +52,8 @@ public static class ServerSwitch
         s_initialized = false;
         s_customUrl = DefaultCustomUrl;
         s_localUrl = LocalUrl;
+        s_currentServerType = default;
+        s_savedServerType = default;
     });
 
     /// <summary>

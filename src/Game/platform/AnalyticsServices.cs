@@ -97,7 +97,11 @@ public static class AppsFlyerObjectScript
 {
     public const string Organic = "organic";
 
-    static AppsFlyerObjectScript() => World.RegisterStaticReset(() => MediaSource = Organic);
+    static AppsFlyerObjectScript() => World.RegisterStaticReset(() =>
+    {
+        MediaSource = Organic;
+        Started = false;
+    });
 
     /// <summary>The install's media source, "organic" until the service reports one.</summary>
     public static string MediaSource { get; private set; } = Organic;

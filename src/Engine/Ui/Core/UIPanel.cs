@@ -508,5 +508,7 @@ public sealed class UIPanel : UIElement
     {
         AllPanels.Clear();
         _listDirty = false;
+        _order = 0;
+        _widgetOrder = 0;
     }
 }

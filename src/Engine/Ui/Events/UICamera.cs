@@ -644,6 +644,14 @@ public sealed class UICamera : Behaviour
         ForceTouchEnabled = true;
         Pressed = null; Clicked = null; DoubleClicked = null; Hovered = null; DragStarted = null;
         Dragged = null; DragEnded = null; Dropped = null; Scrolled = null; KeyPressed = null;
-        TooltipShown = null; ScreenResized = null;
+        TooltipShown = null; ScreenResized = null; CameraStarted = null;
+        Hits.Clear();
+        _camerasDirty = false;
+        _cameraOrder = 0;
+        _hoverStart = 0;
+        _lastClickTime = 0;
+        CurrentKey = KeyCode.None;
+        LastEventPosition = Vector2.Zero;
+        LastWorldPosition = Vector3.Zero;
     }
 }

@@ -117,5 +117,7 @@ public static class UISprites
         Registered.Clear();
         Warned.Clear();
         Version++;
+        _placeholder = null;
+        _white = null;
     }
 }

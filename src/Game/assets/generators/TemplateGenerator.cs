@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 
@@ -56,6 +57,7 @@ public static class TemplateGenerator
     {
         s_unknownLogged.Clear();
         s_materials.Clear();
+        s_primitives.Clear();
         if (s_resources is not null)
         {
             // Generated objects belong to the world that made them: forget them with it.
@@ -69,7 +71,7 @@ public static class TemplateGenerator
     });
 
     /// <summary>The effect names of the status table that tint the entity while they are shown.</summary>
-    private static readonly Dictionary<string, FxColor> s_tints = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, FxColor> s_tints = new Dictionary<string, FxColor>
     {
         ["fire_fx"] = FxColor.Burning,
         ["bleeding_fx"] = FxColor.Bleeding,
@@ -77,7 +79,7 @@ public static class TemplateGenerator
         ["poison_fx"] = FxColor.Poisoning,
         ["night_fx"] = FxColor.Night,
         ["invisible_fx"] = FxColor.Invisible,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     // ----- naming -----
 

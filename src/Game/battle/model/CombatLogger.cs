@@ -17,6 +17,7 @@ public static class CombatLogger
     {
         _buffer = null;
         Enabled = false;
+        Now = static () => DateTime.Now;
     });
 
     /// <summary>{0} local time, {1} event, {2} source, {3} target, {4} message.</summary>

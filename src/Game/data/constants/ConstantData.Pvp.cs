@@ -3,13 +3,13 @@ namespace Korv;
 public static partial class ConstantData
 {
     /// <summary>Highest mine level of a band to the width of the bot level range above it, ascending.</summary>
-    public static readonly SortedList<int, int> FindOpponentMineLevelRange = new()
-    {
-        [90] = 5,
-        [200] = 15,
-        [300] = 30,
-        [100000] = 50,
-    };
+    public static readonly IReadOnlyList<(int MaxMineLevel, int Width)> FindOpponentMineLevelRange =
+    [
+        (90, 5),
+        (200, 15),
+        (300, 30),
+        (100000, 50),
+    ];
 
     /// <summary>The price of each opponent change in order; every change past the last costs the last.</summary>
     public static readonly IReadOnlyList<PlayerResource> ChangeOpponentPrice =
@@ -63,12 +63,11 @@ public static partial class ConstantData
     /// <summary>The width of the level range above a mine level in which a bot opponent is placed.</summary>
     public static int GetFindOpponentLevelRange(int playerMineLevel)
     {
-        IList<int> keys = FindOpponentMineLevelRange.Keys;
-        for (int i = 0; i < keys.Count; i++)
+        foreach ((int maxMineLevel, int width) in FindOpponentMineLevelRange)
         {
-            if (keys[i] >= playerMineLevel)
+            if (maxMineLevel >= playerMineLevel)
             {
-                return FindOpponentMineLevelRange.Values[i];
+                return width;
             }
         }
         throw new ArgumentOutOfRangeException(nameof(playerMineLevel), playerMineLevel, "No bot level band for the mine level");

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Text;
 
@@ -29,7 +30,7 @@ public static partial class UiUtils
         [RuneSlots.Slot5] = new(0, 25), [RuneSlots.Slot6] = new(12, -4), [RuneSlots.Slot7] = new(0, 0),
     };
 
-    private static readonly Dictionary<RuneGlyphType, string> GlyphExceptions = new()
+    private static readonly FrozenDictionary<RuneGlyphType, string> GlyphExceptions = new Dictionary<RuneGlyphType, string>
     {
         [RuneGlyphType.HP] = "rune_category_hp",
         [RuneGlyphType.FireRate] = "rune_category_speed",
@@ -60,7 +61,7 @@ public static partial class UiUtils
         [RuneGlyphType.ChanceFireRate] = "rune_category_chance_speed",
         [RuneGlyphType.DamageFireRateUpgrade] = "rune_category_damage_speed_upgrade",
         [RuneGlyphType.ChanceFireRateUpgrade] = "rune_category_chance_speed_upgrade",
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>The glyph textures of every glyph type but <see cref="RuneGlyphType.Undefined"/> and <see cref="RuneGlyphType.Castle"/>.</summary>
     public static readonly IReadOnlyDictionary<RuneGlyphType, string> RuneTextures = Enum.GetValues<RuneGlyphType>()

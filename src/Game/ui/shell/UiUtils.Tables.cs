@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 
@@ -58,15 +59,15 @@ public static partial class UiUtils
         return _addRarityMaterials[Math.Clamp(level, 0, MaxLevel)];
     }
 
-    private static readonly Dictionary<EssenceTypes, string> EssenceTexturesSmall = new()
+    private static readonly FrozenDictionary<EssenceTypes, string> EssenceTexturesSmall = new Dictionary<EssenceTypes, string>
     {
         [EssenceTypes.Fire] = "fire_essence_small", [EssenceTypes.Water] = "water_essence_small", [EssenceTypes.Air] = "air_essence_small",
         [EssenceTypes.Stone] = "stone_essence_small", [EssenceTypes.Wood] = "wood_essence_small", [EssenceTypes.Poison] = "poison_essence_small",
         [EssenceTypes.HeroBronze] = "herobronze_essence_small", [EssenceTypes.HeroSilver] = "herosilver_essence_small",
         [EssenceTypes.HeroGold] = "herogold_essence_small", [EssenceTypes.RedCrystals] = "redcrystals_essence_small",
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<ShipTalentType, string> ShipTalentTextures = new()
+    private static readonly FrozenDictionary<ShipTalentType, string> ShipTalentTextures = new Dictionary<ShipTalentType, string>
     {
         [ShipTalentType.ComboBonus] = "cabin_efficiency", [ShipTalentType.CabinLevel] = "cabin_colors",
         [ShipTalentType.CardEfficiency] = "comfortableness", [ShipTalentType.UnlockCabin] = "add_cabin",
@@ -75,14 +76,14 @@ public static partial class UiUtils
         [ShipTalentType.OrdersQuantity] = "journal_archive", [ShipTalentType.MineReward] = "heavenly_office",
         [ShipTalentType.NodeSpawnCDReduction] = "nodes_cd_reduction", [ShipTalentType.NodesQuantity] = "add_nodes",
         [ShipTalentType.LeagueMineCostCut] = "heavenly_office_leagues",
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<ShipTalentGroup, string> ShipTalentGroupTextures = new()
+    private static readonly FrozenDictionary<ShipTalentGroup, string> ShipTalentGroupTextures = new Dictionary<ShipTalentGroup, string>
     {
         [ShipTalentGroup.Team] = "crew_upgrade", [ShipTalentGroup.Battle] = "battle_upgrade", [ShipTalentGroup.GlobalMap] = "navigation_upgrade",
-    };
+    }.ToFrozenDictionary();
 
-    private static readonly Dictionary<string, string> CrewTextures = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> CrewTextures = new Dictionary<string, string>
     {
         ["ranger_crew"] = "Ranger", ["mage_crew"] = "Mage", ["imir_crew"] = "Imir", ["plane_crew"] = "Plane",
         ["audrey_crew"] = "Audrey", ["gunner_crew"] = "Gunner", ["firefox_crew"] = "Firefox", ["plaguedoctor_crew"] = "Plague doctor",
@@ -92,7 +93,7 @@ public static partial class UiUtils
         ["nightqueen_crew"] = "Night", ["archeress_crew"] = "Archeress", ["demonologist_crew"] = "Demonolog", ["invisible_crew"] = "Invisible",
         ["doctrine_crew"] = "Alchemist", ["pinkgirl_crew"] = "Pinkgirl", ["witch_crew"] = "Witch", ["daka_crew"] = "Crusader",
         ["defender_crew"] = "Angel", ["freeze_crew"] = "Freeze", ["lightningmaster_crew"] = "Thunder",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The small essence texture of a collection card; empty for an essence without one.</summary>
     public static string GetEssenceTextureNameForCollectionCard(EssenceTypes essence) => EssenceTexturesSmall.GetValueOrDefault(essence, "");

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 using Engine.Ui;
@@ -542,10 +543,10 @@ public static partial class WorldMapLayout
     public const int HudIconSize = 34, HudCaptionSize = 16;
 
     // The icon table's rows of the HUD's corner buttons.
-    private static readonly Dictionary<string, string> CornerIcons = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> CornerIcons = new Dictionary<string, string>
     {
         ["ChatButton"] = "hud:chat", ["MinesButton"] = "hud:mines", ["EssButtonLocked"] = "currency:essence", ["EssButton"] = "currency:essence",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
