@@ -268,6 +268,7 @@ public static class CardImageGenerator
             }
             return c.Finish();
         }
+        SpriteGenerator.CountLetterFallback(name);
         c.Disc(w / 2f, cy, s, Color.Lerp(own, Color.Black, 0.55f));
         c.Disc(w / 2f, cy, s * 0.87f, own);
         c.Disc(w / 2f - s * 0.2f, cy + s * 0.27f, s * 0.33f, Color.White.WithAlpha(0.25f));

@@ -13,7 +13,9 @@ public readonly record struct IconEntry(string Key, string Icon, Color Main, Col
 /// foil card shows its plain card's row with a sheen), "essence:&lt;kind&gt;", "currency:&lt;kind&gt;",
 /// "hud:&lt;button&gt;", "marker:&lt;name&gt;", "badge:&lt;name&gt;" and "rarity:&lt;0-6&gt;". A new card type
 /// needs a row here; the start-up check (<see cref="ReportProblems"/>) names a missing row, two
-/// things drawn alike and an icon the collection does not have.
+/// things drawn alike and an icon the collection does not have. An icon cell "fluent:&lt;name&gt;"
+/// names a colour picture of the Fluent Emoji set, drawn in its own colours (the row's colours
+/// then tint only what is drawn round it); any other names a game-icons silhouette.
 /// </summary>
 public static class IconTable
 {
@@ -232,10 +234,13 @@ public static class IconTable
         var byLook = new Dictionary<(string, Color, Color), string>();
         foreach (IconEntry e in entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
-            if (byLook.TryGetValue((e.Icon, e.Main, e.Second), out string? first))
+            // A colour picture shows its own colours, so the row's colours do not tell two rows of one picture apart.
+            bool colour = IconCollection.IsColour(e.Icon);
+            var look = colour ? (e.Icon, default(Color), default(Color)) : (e.Icon, e.Main, e.Second);
+            if (byLook.TryGetValue(look, out string? first))
                 problems.Add($"\"{first}\" and \"{e.Key}\" share one picture ({e.Icon})");
             else
-                byLook[(e.Icon, e.Main, e.Second)] = e.Key;
+                byLook[look] = e.Key;
             if (hasIcon is not null && !hasIcon(e.Icon))
                 problems.Add($"\"{e.Key}\" names the icon \"{e.Icon}\", which the collection does not have");
         }

@@ -53,8 +53,51 @@ public static class SpriteGenerator
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
 
     private static readonly HashSet<string> s_unknownLogged = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
+    private static int s_letterFallbackCount;
 
-    static SpriteGenerator() => World.RegisterStaticReset(() => { lock (s_unknownLogged) s_unknownLogged.Clear(); });
+    static SpriteGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_unknownLogged) s_unknownLogged.Clear();
+        lock (s_letterFallbacks)
+        {
+            s_letterFallbacks.Clear();
+            s_letterFallbackCount = 0;
+        }
+    });
+
+    /// <summary>
+    /// How many pictures the generators drew as a letter standing in for a picture (an icon whose
+    /// table row or collection icon is missing) since the world began: 0 when every picture shows.
+    /// Read by the tests and the gallery.
+    /// </summary>
+    public static int LetterFallbackCount
+    {
+        get
+        {
+            lock (s_letterFallbacks) return s_letterFallbackCount;
+        }
+    }
+
+    /// <summary>The names drawn as a letter, in name order.</summary>
+    public static IReadOnlyList<string> LetterFallbackNames
+    {
+        get
+        {
+            lock (s_letterFallbacks) return [.. s_letterFallbacks.Order(StringComparer.Ordinal)];
+        }
+    }
+
+    /// <summary>Counts a picture drawn as a letter (logged once per name).</summary>
+    public static void CountLetterFallback(string name)
+    {
+        lock (s_letterFallbacks)
+        {
+            s_letterFallbackCount++;
+            if (!s_letterFallbacks.Add(name)) return;
+        }
+        Log.Warning(LogChannels.UI, "No picture for \"{0}\": a letter stands in for it", name);
+    }
 
     private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_",
         "point_castle", "evp_", "rating_reward_"];
@@ -300,6 +343,15 @@ public static class SpriteGenerator
 
     private static UISpriteData Icon(string name)
     {
+        if (IconTable.KeyOfSprite(name) is { } pictured && PictureOf(pictured) is { } picture)
+        {
+            // A colour picture stands alone, in its own colours (the dark form greyed by its tint).
+            int side = pictured.StartsWith("marker:", StringComparison.Ordinal) ? MarkerMarkSize : 64;
+            var p = new ArtCanvas(side, side, name);
+            p.Picture(picture, IconAtlas.Size, 0, 0, side, name.EndsWith("_dark", StringComparison.Ordinal) ? 0.45f : 1f,
+                shadowOffset: Math.Max(1, side / 32), shadowAlpha: 0.35f);
+            return new UISpriteData(name, p.Finish()) { OwnColours = true };
+        }
         if (IconTable.KeyOfSprite(name) is { } marker && marker.StartsWith("marker:", StringComparison.Ordinal) && IconBadgeParts(marker) is var (mark, markMask))
         {
             // A marker's mark is its icon alone, so the marker's own colour shows around it.
@@ -316,6 +368,7 @@ public static class SpriteGenerator
             IconBadge(badge, entry, mask, 32, 32, 30);
             return new UISpriteData(name, badge.Finish());
         }
+        CountLetterFallback(name);
         var c = new ArtCanvas(64, 64, name);
         Color color = TemplateGenerator.ColorOf(name);
         c.Disc(32, 32, 30, Color.Lerp(color, Color.Black, 0.55f));
@@ -331,11 +384,17 @@ public static class SpriteGenerator
     {
         var c = new ArtCanvas(96, 96, name);
         string? key = IconTable.KeyOfSprite(name);
+        if (key is not null && PictureOf(key) is { } picture)
+        {
+            c.Picture(picture, IconAtlas.Size, 0, 0, 96, shadowOffset: 3, shadowAlpha: 0.4f);
+            return new UISpriteData(name, c.Finish()) { OwnColours = true };
+        }
         if (key is not null && IconBadgeParts(key) is var (_, mask))
         {
             c.Mask(mask, IconAtlas.Size, 0, 0, 96, Color.White, new Color(0.82f, 0.82f, 0.85f), shadowOffset: 3, shadowAlpha: 0.45f);
             return new UISpriteData(name, c.Finish());
         }
+        CountLetterFallback(name);
         c.Disc(48, 48, 44, Color.White);
         c.TextCentred(GlyphOf(key is null ? name : key[(key.IndexOf(':') + 1)..]), 48, 30, 50, new Color(0.15f, 0.15f, 0.18f), 70);
         return new UISpriteData(name, c.Finish());
@@ -345,9 +404,14 @@ public static class SpriteGenerator
     public static (IconEntry Entry, byte[] Mask)? IconBadgeParts(string key) =>
         IconTable.Get(key) is { } entry && IconAtlas.Shared?.MaskOf(entry.Icon) is { } mask ? (entry, mask) : null;
 
+    /// <summary>The colour picture of a table row's icon ("fluent:…"), when the row names one and the atlas holds it.</summary>
+    public static byte[]? PictureOf(string key) =>
+        IconTable.Get(key) is { } entry && IconCollection.IsColour(entry.Icon) ? IconAtlas.Shared?.PictureOf(entry.Icon) : null;
+
     /// <summary>
     /// A round badge of a table row: a rim in the row's second colour, a dark face and the icon
-    /// in its main colour within 0.6 of the radius, shadowed.
+    /// in its main colour within 0.6 of the radius, shadowed; a colour picture in its own colours,
+    /// larger, on a lighter face.
     /// </summary>
     public static void IconBadge(ArtCanvas c, IconEntry entry, byte[] mask, float cx, float cy, float radius)
     {
@@ -355,6 +419,12 @@ public static class SpriteGenerator
         c.Disc(cx, cy, radius, Color.Lerp(rim, Color.Black, 0.35f));
         c.Disc(cx, cy, radius * 0.87f, Color.Lerp(entry.Second, Color.Black, 0.45f));
         c.Disc(cx, cy + radius * 0.05f, radius * 0.8f, Color.Lerp(entry.Second, Color.Black, 0.3f));
+        if (IconCollection.IsColour(entry.Icon) && IconAtlas.Shared?.PictureOf(entry.Icon) is { } picture)
+        {
+            float big = radius * 1.55f;
+            c.Picture(picture, IconAtlas.Size, cx - big / 2f, cy - big / 2f, big, shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.4f);
+            return;
+        }
         float side = radius * 1.3f;
         c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), entry.Main,
             shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.5f);
