@@ -34,7 +34,7 @@ public static class IconTable
     public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes"];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend"];
 
     /// <summary>The badges on cards and map points.</summary>
     public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];
@@ -218,6 +218,11 @@ public static class IconTable
         foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "mine:" + e.ToString().ToLowerInvariant();
         yield return "mine:silver";
         foreach (string k in ShipKeys) yield return "ship:" + k;
+        foreach (Biome b in Enum.GetValues<Biome>())
+        {
+            yield return WorldMapArtGenerator.BiomeKey(b);
+            yield return WorldMapArtGenerator.SecondPropKey(b);
+        }
     }
 
     /// <summary>

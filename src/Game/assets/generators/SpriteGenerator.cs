@@ -34,6 +34,8 @@ public static class SpriteGenerator
         Flag,
         /// <summary>A card's picture by its picture name ("tooth_tower_small"), composed as the card pictures are.</summary>
         Card,
+        /// <summary>A soft glow behind a thing ("chest_glow"): a golden halo fading outwards, for the sprite's colour to tint.</summary>
+        Glow,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -141,6 +143,7 @@ public static class SpriteGenerator
         if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
         if (IconTable.StatIconAliases.ContainsKey(name)) return SpriteFamily.Icon;
+        if (name.EndsWith("_glow", StringComparison.Ordinal) && IconTable.KeyOfSprite(name) is null) return SpriteFamily.Glow;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
         if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;
@@ -175,6 +178,7 @@ public static class SpriteGenerator
             SpriteFamily.TableIcon => TableIcon(name),
             SpriteFamily.Flag => Flag(name),
             SpriteFamily.Card => new UISpriteData(name, CardImageGenerator.Make(name)),
+            SpriteFamily.Glow => GlowSprite(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -242,6 +246,18 @@ public static class SpriteGenerator
             c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
         }
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(32, 32, 32, 32) };
+    }
+
+    // A halo: a golden light strongest in the middle, fading to nothing at the edge.
+    private static UISpriteData GlowSprite(string name)
+    {
+        var c = new ArtCanvas(96, 96, name);
+        for (int i = 0; i < 16; i++)
+        {
+            float t = i / 16f;
+            c.Disc(48, 48, 47 * (1f - t), new Color(1f, 0.9f, 0.55f, 0.07f + 0.05f * t));
+        }
+        return new UISpriteData(name, c.Finish());
     }
 
     // A counter mark: the disc, its rim, and the sign its name ends with (a cross for an unknown one).

@@ -340,15 +340,22 @@ public static partial class WorldMapLayout
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
                 pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
+                {
+                    AddStateBadges(view.Deactive, view.Next);
+                }
+                AddKindPicture(scale, type);
                 AddLevelParts(pve, scale);
                 break;
             case FriendPvePointController:
                 State("Active", PointColor, 3);
+                AddKindPicture(scale, type);
                 break;
             case PointWithLevelView level:
                 level._active = State("Active", PointColor, 3);
                 level._deactive = State("Deactive", DoneColor, 3);
                 level._next = State("Next", NextColor, 3);
+                AddStateBadges(level._deactive, level._next);
                 AddLevelParts(level, scale);
                 if (level is StoryPointController story)
                 {
@@ -375,6 +382,29 @@ public static partial class WorldMapLayout
                 State("Text", TextColor, 3);
                 break;
         }
+    }
+
+    /// <summary>The icon table's row of the picture a point of a kind shows inside its marker (a story point shows the story mark), or null.</summary>
+    public static string? KindKey(MapPointType type) => type switch
+    {
+        MapPointType.Endless => "marker:endless",
+        MapPointType.ReplayablePve => "marker:replay",
+        MapPointType.RaidPve => "marker:raid",
+        MapPointType.FriendPve => "marker:friend",
+        _ => null,
+    };
+
+    // The kind's picture inside the point's marker.
+    private static void AddKindPicture(SceneObject scale, MapPointType type)
+    {
+        if (KindKey(type) is { } key) UiTemplates.AddArtSprite(scale, "Kind", IconTable.SpriteName(key), StoryIconSize, StoryIconSize, 5);
+    }
+
+    /// <summary>A played point's marker carries the done badge, a point not yet open the lock, on its lower left corner.</summary>
+    private static void AddStateBadges(SceneObject? done, SceneObject? locked)
+    {
+        if (done is not null) UiTemplates.AddArtSprite(done, "DoneBadge", BadgeSprite("completed"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
+        if (locked is not null) UiTemplates.AddArtSprite(locked, "LockedBadge", BadgeSprite("locked"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
     }
 
     public const int MineSize = 64, MineCircleSize = 30, MineResourceSize = 26;
