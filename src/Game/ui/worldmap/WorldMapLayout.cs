@@ -65,7 +65,7 @@ public static partial class WorldMapLayout
     public const int RowSpacing = 760;
 
     /// <summary>Where the third zone of a row stands: far enough out that the opening view shows only the first two.</summary>
-    public const int ThirdColumnX = 1050;
+    public const int ThirdColumnX = 1250;
 
     /// <summary>
     /// Where the zone of that index (of a count) stands: the first two side by side about the centre,
@@ -579,6 +579,9 @@ public static partial class WorldMapLayout
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
+
+    /// <summary>The height of a button of the right-hand column.</summary>
+    public const int ColumnButtonHeight = 64;
     public static readonly Color BadgeColor = UiPalette.HudBadge;
     public static readonly Color ExpBackColor = UiPalette.ExpBack;
     public static readonly Color ExpColor = UiPalette.Exp;
@@ -754,21 +757,22 @@ public static partial class WorldMapLayout
     private static void BuildRightButtons(MapUiController hud, SceneObject o)
     {
         var column = hud._options!.SceneObject.AddChild("RightButtons");
-        column.Transform.LocalPosition = new Vector3(0, -85, 0);
+        column.Transform.LocalPosition = new Vector3(0, -78, 0);
         var table = column.AddComponent<UITable>();
         table.Columns = 1;
         table.Pivot = UIPivot.Top;
         table.CellAlignment = UIPivot.Top;
-        table.Padding = new Vector2(0, 6);
+        // Compact enough that all seven buttons, three with their timers, end above the bottom-right essences button at 1280 × 720.
+        table.Padding = new Vector2(0, 3);
         hud._rightButtonsTable = table;
         SceneObject Button(string name, string key, string icon, bool shown)
         {
-            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, HudButtonSize, 3, 0, 0, null);
+            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, ColumnButtonHeight, 3, 0, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption)
             {
                 caption.FontSize = 16;
                 caption.Color = TextColor;
-                caption.Transform.LocalPosition = new Vector3(0, -22, 0);
+                caption.Transform.LocalPosition = new Vector3(0, -20, 0);
                 caption.SceneObject.AddComponent<UILocalize>().key = key;
             }
             UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 4, 0, 8);
@@ -779,7 +783,7 @@ public static partial class WorldMapLayout
         // A button's time left, on a plate of its own just below it.
         static UILabel TimeLabel(SceneObject button)
         {
-            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -48).SceneObject;
+            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -ColumnButtonHeight / 2 - 8).SceneObject;
             var label = UiTemplates.AddLabel(plate, "Time", "", 16, TextColor, 6);
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(HudButtonSize - 6, 20);
