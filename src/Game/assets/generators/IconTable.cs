@@ -153,7 +153,8 @@ public static class IconTable
             "ship_big" => "ship:big",
             "ship_mapboost" => "marker:shipboost",
             "offers" => "icon:offers",
-            _ => null,
+            // Any other picture a row "icon:<word>" names (a pack's "gold_bag_icon", a level-up bonus's "task_M_icon").
+            _ => Entries.ContainsKey("icon:" + word) ? "icon:" + word : null,
         };
     }
 

@@ -148,6 +148,8 @@ public static class SpriteGenerator
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
         if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;
         if (IsFlagName(name)) return SpriteFamily.Flag;
+        // A picture the table names by its word alone ("menu_ico_runes", "plus").
+        if (IconTable.KeyOfSprite(name) is { } key && IconTable.Get(key) is not null) return SpriteFamily.Icon;
         return SpriteFamily.Placeholder;
     }
 
