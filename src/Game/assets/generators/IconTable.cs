@@ -253,6 +253,30 @@ public static class IconTable
         return problems;
     }
 
+    /// <summary>
+    /// The program's self-check of the pictures ("--selftest icons"): the table against the card catalogue and
+    /// the collections installed (each key without a row, each row whose picture the collections lack), then
+    /// every row drawn as its sprite, each one drawn as a letter named. Passes when both are none.
+    /// </summary>
+    public static bool SelfTest(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        IconAtlas? atlas = IconAtlas.Shared;
+        if (atlas is null)
+        {
+            output.WriteLine($"icons: the icon collection {IconCollection.PackageName} is not installed (.ci/install-deps installs it)");
+            return false;
+        }
+        List<string> problems = FindProblems(Entries, RequiredKeys(SettingsStorage.CardTypes.Keys), icon => atlas.MaskOf(icon) is not null);
+        foreach (string problem in problems) output.WriteLine("icons: " + problem);
+        int before = SpriteGenerator.LetterFallbackCount;
+        foreach (string key in Entries.Keys.Order(StringComparer.Ordinal)) SpriteGenerator.Make(SpriteName(key));
+        int letters = SpriteGenerator.LetterFallbackCount - before;
+        foreach (string name in SpriteGenerator.LetterFallbackNames) output.WriteLine("icons: drawn as a letter: " + name);
+        output.WriteLine($"icons: {Entries.Count} rows, {atlas.Count} pictures ({atlas.ColourCount} in colour), {problems.Count} problems, {letters} drawn as letters");
+        return problems.Count == 0 && letters == 0;
+    }
+
     /// <summary>The start-up check of the table against the card catalogue and the collection in use: logs one error per problem and returns how many.</summary>
     public static int ReportProblems()
     {
