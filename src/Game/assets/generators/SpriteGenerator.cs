@@ -90,7 +90,10 @@ public static class SpriteGenerator
         }
     }
 
-    /// <summary>Counts a picture drawn as a letter (logged once per name).</summary>
+    /// <summary>
+    /// Counts a picture drawn as a letter; logged once per name while the collection is there (without it
+    /// the missing collection is logged once, and every picture is a plain one).
+    /// </summary>
     public static void CountLetterFallback(string name)
     {
         lock (s_letterFallbacks)
@@ -98,7 +101,7 @@ public static class SpriteGenerator
             s_letterFallbackCount++;
             if (!s_letterFallbacks.Add(name)) return;
         }
-        Log.Warning(LogChannels.UI, "No picture for \"{0}\": a letter stands in for it", name);
+        if (IconAtlas.Shared is not null) Log.Warning(LogChannels.UI, "No picture for \"{0}\": a letter stands in for it", name);
     }
 
     private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_",
