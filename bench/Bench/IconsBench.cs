@@ -27,9 +27,19 @@ public static class IconsBench
         try
         {
             string[] icons = [.. IconTable.Entries.Values.Select(e => e.Icon)];
-            IconAtlas drawn = IconAtlas.Load(file, icons, cache);
-            IconAtlas read = IconAtlas.Load(file, icons, cache);
-            Console.WriteLine($"icons: {drawn.Count} drawn in {drawn.Milliseconds,7:F1} ms (first start), read from the cache in {read.Milliseconds,6:F1} ms (returning start)");
+            string? colour = IconCollection.FindColour();
+            if (colour is null) Console.WriteLine($"the colour collection {IconCollection.ColourPackageName} is not installed: its pictures are left out");
+            if (colour is not null)
+            {
+                // The colour file is large: how long finding the table's pictures in it takes, apart from drawing them.
+                var scan = Stopwatch.StartNew();
+                var names = icons.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+                int found = IconCollection.ReadSelected(File.ReadAllBytes(colour), names, colour, out _, out _).Count;
+                Console.WriteLine($"colour pictures: {found} of {names.Count} found in the colour file in {scan.Elapsed.TotalMilliseconds,7:F1} ms");
+            }
+            IconAtlas drawn = IconAtlas.Load(file, icons, cache, colour);
+            IconAtlas read = IconAtlas.Load(file, icons, cache, colour);
+            Console.WriteLine($"icons: {drawn.Count} ({drawn.ColourCount} in colour) drawn in {drawn.Milliseconds,7:F1} ms (first start), read from the cache in {read.Milliseconds,6:F1} ms (returning start)");
             IconAtlas.Install(read);
             string[] ids = [.. SettingsStorage.CardTypes.Keys];
             // A warm-up pass over a few pictures compiles the painters first.

@@ -132,7 +132,7 @@ public sealed class DesktopOptions
                                 model-preview (the models, their clips and three grounds, stepped by buttons)
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
-          --selftest NAME       run a built-in self-test (serializer) and exit with its result
+          --selftest NAME       run a built-in self-test (serializer, icons) and exit with its result
           --data-dir DIR        keep preferences, logs and saves in DIR
           --size WxH            window size (default 1280x720)
           --fps N               target frame rate (default 60)

@@ -10,6 +10,12 @@ public static class Program
     private static readonly Dictionary<string, Func<TextWriter, bool>> SelfTests = new(StringComparer.Ordinal)
     {
         ["serializer"] = output => Korv.Zovev.TestLowLevel.Run(output),
+        // The icon table against the catalogue and the installed collections, every row drawn: no row without a picture, no letter.
+        ["icons"] = output =>
+        {
+            Korv.Core.PrepareDesignTables().GetAwaiter().GetResult();
+            return Korv.IconTable.SelfTest(output);
+        },
     };
 
     public static int Main(string[] args)

@@ -63,9 +63,10 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         Assert.Contains("battle Map05_ePvE won", output);
         Assert.Matches(@"battle mode Endless exp [1-9]\d*", output);
 
-        // The ready point drawn on the map in the battle points' colour; its pop-up's attack button.
+        // The ready point drawn on the map in the battle points' colour (its marker's ring, read beside the
+        // endless run's picture in its middle); its pop-up's attack button.
         var before = Marked(output, "map-point:" + Endless, 0);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X, before.Y));
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X - 23, before.Y));
         // The run's level, in the woods' green, fills the screen.
         var battle = Load("3-battle");
         int green = 0, all = 0;
@@ -79,7 +80,7 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         // Back on the map the won point waits for its next round, drawn as the point that comes back next
         // (the woods' only spent endless point), and its pop-up offers to bring it back at once.
         var after = Marked(output, "map-point:" + Endless, 1);
-        Near(WorldMapLayout.NextColor, WindowRunner.Pixel(Load("4-map"), after.X, after.Y));
+        Near(WorldMapLayout.NextColor, WindowRunner.Pixel(Load("4-map"), after.X - 23, after.Y));
         Assert.Contains("layout 4-map ok", output);
     }
 }

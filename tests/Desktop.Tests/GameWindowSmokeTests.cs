@@ -31,9 +31,10 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f / zoom);
         var sea = Rgb(Korv.UserInterface.WorldMapLayout.SeaColor);
         Assert.Equal(sea, WindowRunner.Pixel(img, X(-900), Y(250)));
-        // The start zone (centre (-330, -120)) is open: its island's land shows; the second zone's
-        // (centre (330, 120)) is still covered by its clouds.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LandColor), WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 40)));
+        // The start zone (centre (-330, -120)) is open: its island's meadow ground shows (most of a patch of it,
+        // between its flowers and soft patches); the second zone's (centre (330, 120)) is still covered by its clouds.
+        var meadow = Korv.WorldMapArtGenerator.IslandColours(Korv.Biome.Meadow).Ground;
+        Assert.True(WindowRunner.CountNear(img, (X(-330 + 100), Y(-120 - 40)), 10, meadow, 24) > 441 / 3, "no meadow ground on the start zone");
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 120), Y(120)));
         // Between the zones the sea shows again.
         Assert.Equal(sea, WindowRunner.Pixel(img, X(0), Y(-280)));

@@ -64,10 +64,11 @@ public sealed class RaidWindowTests() : WindowTestFolder("korv-raid-window-")
         Assert.Contains("battle Map01_Raid won", output);
         Assert.Contains("battle mode Raid exp 102", output);
 
-        // The raid point drawn open on the map after the first win, in the battle points' colour.
+        // The raid point drawn open on the map after the first win, in the battle points' colour (its marker's
+        // ring, read beside the raid's picture in its middle).
         var map = Load("2-map");
         var point = Marked(output, "map-point:" + Raid, 0);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(map, point.X, point.Y));
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(map, point.X - 23, point.Y));
         // Its pop-up's attack button in the button colour.
         var popUp = Load("3-popup");
         var attack = Marked(output, "popup-attack", 1);
@@ -85,6 +86,6 @@ public sealed class RaidWindowTests() : WindowTestFolder("korv-raid-window-")
         // Back on the map the won raid waits for its next round, drawn in the done colour.
         var after = Load("4-map");
         var waiting = Marked(output, "map-point:" + Raid, 1);
-        Near(WorldMapLayout.DoneColor, WindowRunner.Pixel(after, waiting.X, waiting.Y));
+        Near(WorldMapLayout.DoneColor, WindowRunner.Pixel(after, waiting.X - 23, waiting.Y));
     }
 }

@@ -238,7 +238,8 @@ public sealed class TutorialWindowTests : IDisposable
         var mark = Marked(output, "tutorial-mark");
         Near(TutorialUi.MarkColor, WindowRunner.Pixel(point, mark.X, mark.Y));
         var raid = Marked(output, "map-point:" + Second);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(point, raid.X, raid.Y), 60);
+        // Its marker's ring, beside the picture of its kind in its middle.
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(point, raid.X - 23, raid.Y), 60);
         Assert.True(mark.Y < raid.Y, "the mark stands above the point");
         Dimmed(WindowRunner.Pixel(point, 8, 711));
 

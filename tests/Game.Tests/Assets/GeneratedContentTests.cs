@@ -197,6 +197,8 @@ public sealed class GeneratedContentTests : IDisposable
     [InlineData("fire_essence_large", "essences_fire", true)]
     public void Resource_pictures_show_their_counters_coin_not_the_placeholder(string name, string icon, bool large)
     {
+        // The plain pictures, as without the icon collection (the composed ones are ComposedPictureTests').
+        IconAtlas.Install(null);
         using var log = new LogCapture();
         Texture2D picture = CardImageGenerator.Make(name);
         Assert.Equal(large ? CardImageGenerator.LargeWidth : CardImageGenerator.SmallWidth, picture.Width);

@@ -114,6 +114,90 @@ public sealed class IconTests : IDisposable
         Assert.False(IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
     }
 
+    // Colour pictures in a 32 box: a red square over a blue one (the left half blue, the right half
+    // red), a vertical gradient from green at the top to yellow at the bottom, and a mirrored alias.
+    private const string ColourFixture = """
+        {"prefix":"fluent-emoji","width":32,"height":32,
+         "icons":{"flag":{"body":"<path fill=\"#0000ff\" d=\"M0 0h16v32H0z\"/><path fill=\"#ff0000\" d=\"M16 0h16v32H16z\"/>"},
+                  "fade":{"body":"<defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#00ff00\"/><stop offset=\"1\" stop-color=\"#ffff00\"/></linearGradient></defs><path fill=\"url(#g)\" d=\"M0 0h32v32H0z\"/>"},
+                  "unused":{"body":"<path fill=\"#ffffff\" d=\"M0 0h32v32H0z\"/>"}},
+         "aliases":{"banner":{"parent":"flag"},"mirrored":{"parent":"flag","hFlip":true}}}
+        """;
+
+    [Fact]
+    public void A_colour_picture_keeps_its_colours_and_gradients_through_the_atlas_and_its_cache()
+    {
+        string file = WriteFixture();
+        string colourFile = Path.Combine(_dir, "colour.json");
+        File.WriteAllText(colourFile, ColourFixture);
+        string cache = Path.Combine(_dir, "cache");
+        string[] wanted = ["square", "fluent:flag", "fluent:fade", "fluent:banner", "fluent:mirrored", "fluent:missing"];
+        IconAtlas first = IconAtlas.Load(file, wanted, cache, colourFile);
+        Assert.False(first.FromCache);
+        Assert.Equal(3, first.ColourCount);
+        Assert.Null(first.PictureOf("fluent:mirrored"));
+        Assert.Null(first.PictureOf("fluent:missing"));
+        Assert.Null(first.PictureOf("square"));
+        IconAtlas again = IconAtlas.Load(file, wanted, cache, colourFile);
+        Assert.True(again.FromCache);
+        foreach (IconAtlas atlas in new[] { first, again })
+        {
+            byte[] flag = atlas.PictureOf("fluent:flag")!;
+            Assert.Equal(IconAtlas.Size * IconAtlas.Size * 4, flag.Length);
+            // Inside the margin the left is blue, the right red, both opaque; the margin is clear.
+            (byte R, byte G, byte B, byte A) At(byte[] p, int x, int y)
+            {
+                int i = (y * IconAtlas.Size + x) * 4;
+                return (p[i], p[i + 1], p[i + 2], p[i + 3]);
+            }
+            Assert.Equal((0, 0, 255, 255), At(flag, 30, 64));
+            Assert.Equal((255, 0, 0, 255), At(flag, 98, 64));
+            Assert.Equal(0, At(flag, 1, 64).A);
+            Assert.Equal(atlas.PictureOf("fluent:flag"), atlas.PictureOf("fluent:banner"));
+            // The gradient runs from green at the top row to yellow at the bottom one.
+            byte[] fade = atlas.PictureOf("fluent:fade")!;
+            var top = At(fade, 64, IconAtlas.Margin + 1);
+            var bottom = At(fade, 64, IconAtlas.Size - IconAtlas.Margin - 2);
+            Assert.True(top.G > 240 && top.R < 30, $"top {top}");
+            Assert.True(bottom.G > 240 && bottom.R > 225, $"bottom {bottom}");
+            // Its mask is its alpha, for the painters that tint a silhouette.
+            Assert.Equal(255, atlas.MaskOf("fluent:flag")![64 * IconAtlas.Size + 64]);
+        }
+        // Without the colour file its pictures are left out, the silhouettes stay.
+        IconAtlas plain = IconAtlas.Load(file, wanted, null);
+        Assert.Equal(0, plain.ColourCount);
+        Assert.NotNull(plain.MaskOf("square"));
+    }
+
+    [Fact]
+    public void A_colour_picture_is_painted_in_its_own_colours()
+    {
+        string colourFile = Path.Combine(_dir, "colour.json");
+        File.WriteAllText(colourFile, ColourFixture);
+        IconAtlas atlas = IconAtlas.Load(WriteFixture(), ["fluent:flag"], null, colourFile);
+        var c = new ArtCanvas(64, 64, "test");
+        c.Picture(atlas.PictureOf("fluent:flag")!, IconAtlas.Size, 0, 0, 64);
+        Color left = c.Texture.GetPixel(16, 32), right = c.Texture.GetPixel(48, 32);
+        Assert.True(left.B > 0.95f && left.R < 0.05f && left.A > 0.95f, $"left {left}");
+        Assert.True(right.R > 0.95f && right.B < 0.05f && right.A > 0.95f, $"right {right}");
+        Assert.True(c.Texture.GetPixel(0, 32).A < 0.2f);
+    }
+
+    [Fact]
+    public void The_colour_file_is_found_beside_the_game_icons()
+    {
+        string packages = Path.Combine(_dir, "node_modules", "@iconify-json");
+        foreach (string folder in new[] { IconCollection.GameIconsFolder, IconCollection.ColourFolder })
+        {
+            Directory.CreateDirectory(Path.Combine(packages, folder));
+            File.WriteAllText(Path.Combine(packages, folder, "icons.json"), folder == IconCollection.ColourFolder ? ColourFixture : Fixture);
+        }
+        string colour = Path.Combine(packages, IconCollection.ColourFolder, "icons.json");
+        Assert.Equal(colour, IconCollection.FindColour(v => v == IconCollection.PathVariable ? _dir : null));
+        Assert.Equal(colour, IconCollection.FindColour(v => v == IconCollection.PathVariable ? Path.Combine(packages, IconCollection.GameIconsFolder, "icons.json") : null));
+        Assert.Null(IconCollection.FindColour(v => v == IconCollection.PathVariable ? Path.Combine(_dir, "none") : null));
+    }
+
     [Theory]
     [InlineData("card:a\tsquare\tff0000", "a key, an icon and two colours")]
     [InlineData("card:a\tsquare\tff00\t000000", "six hexadecimal digits")]
@@ -164,7 +248,13 @@ public sealed class IconTests : IDisposable
         // Every icon the table names is in the collection, where the collection is installed.
         string? file = IconCollection.Find();
         IconCollection? set = file is null ? null : IconCollection.Load(file);
-        List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), set is null ? null : set.Contains);
+        string? colourFile = IconCollection.FindColour();
+        Assert.True(file is null || colourFile is not null, $"{IconCollection.ColourPackageName} is not installed beside the game-icons: .ci/install-deps installs both");
+        var colourNames = IconTable.Entries.Values.Where(e => IconCollection.IsColour(e.Icon)).Select(e => e.Icon[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        Dictionary<string, string> colours = colourFile is null ? [] : IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out _, out _);
+        Func<string, bool>? has = set is null ? null
+            : icon => IconCollection.IsColour(icon) ? colours.ContainsKey(icon[IconCollection.ColourPrefix.Length..]) : set.Contains(icon);
+        List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), has);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(IconTable.Get("card:frost_tower"), IconTable.ForCard("frost_tower_foil"));
     }
@@ -180,12 +270,34 @@ public sealed class ComposedPictureTests : IDisposable
         Resources.ContentRoot = Repository.Content;
         string? file = IconCollection.Find();
         Assert.True(file is not null, $"the icon collection {IconCollection.PackageName} is not installed: .ci/install-deps installs it");
-        IconAtlas.Install(IconAtlas.Load(file!, IconTable.Entries.Values.Select(e => e.Icon), null));
+        string? colour = IconCollection.FindColour();
+        Assert.True(colour is not null, $"the colour collection {IconCollection.ColourPackageName} is not installed: .ci/install-deps installs it");
+        IconAtlas.Install(IconAtlas.Load(file!, IconTable.Entries.Values.Select(e => e.Icon), null, colour));
     }
 
     public void Dispose() => GC.SuppressFinalize(this);
 
     private static ulong Hash(Texture2D t) => System.IO.Hashing.XxHash64.HashToUInt64(t.RawData);
+
+    [Fact]
+    public void No_letter_stands_for_a_picture_of_the_table_and_one_that_does_is_counted()
+    {
+        // Every row of the table, as its lone picture, its badge and (for cards) its card picture.
+        foreach (string key in IconTable.Entries.Keys.Order(StringComparer.Ordinal))
+        {
+            SpriteGenerator.Make(IconTable.SpriteName(key));
+            if (key.StartsWith("card:", StringComparison.Ordinal)) CardImageGenerator.Make(key["card:".Length..] + CardImageGenerator.SmallSuffix);
+        }
+        foreach (string sprite in new[] { "money_icon", "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", "card_mid_premium", "card_mid_powder",
+                     "icon_offers", "icon_castle", "badge_loot_icon", "badge_locked_icon", "mine_silver", "evp_summer", "rating_reward_10", "sPVE_icon" })
+            SpriteGenerator.Make(sprite);
+        Assert.True(SpriteGenerator.LetterFallbackCount == 0, "drawn as letters: " + string.Join(", ", SpriteGenerator.LetterFallbackNames));
+        // A name the table has no row for is drawn as a letter, and counted each time.
+        SpriteGenerator.Make("icon_no_such_thing");
+        SpriteGenerator.Make("icon_no_such_thing");
+        Assert.Equal(2, SpriteGenerator.LetterFallbackCount);
+        Assert.Equal(["icon_no_such_thing"], SpriteGenerator.LetterFallbackNames);
+    }
 
     [Fact]
     public void Every_card_type_of_the_catalogue_draws_a_distinct_picture()
@@ -240,8 +352,28 @@ public sealed class ComposedPictureTests : IDisposable
     {
         Assert.Equal(key, IconTable.KeyOfSprite(sprite));
         UISpriteData icon = SpriteGenerator.Make(sprite)!;
-        // The icon's own pixels, not a letter: the centre region holds the row's main colour somewhere.
         IconEntry entry = IconTable.Get(key)!.Value;
+        Assert.Equal(0, SpriteGenerator.LetterFallbackCount);
+        if (IconCollection.IsColour(entry.Icon))
+        {
+            // A colour picture in its own colours: most of the centre's opaque pixels are the picture's own there.
+            byte[] picture = IconAtlas.Shared!.PictureOf(entry.Icon)!;
+            int opaque = 0, same = 0;
+            for (int y = 16; y < 48; y++)
+                for (int x = 16; x < 48; x++)
+                {
+                    Color c = icon.Texture.GetPixel(x, y);
+                    int i = (((IconAtlas.Size - 1) - (y * 2 + 1)) * IconAtlas.Size + x * 2 + 1) * 4;
+                    if (c.A < 0.99f || picture[i + 3] < 250) continue;
+                    opaque++;
+                    if (MathF.Abs(c.R - picture[i] / 255f) + MathF.Abs(c.G - picture[i + 1] / 255f) + MathF.Abs(c.B - picture[i + 2] / 255f) < 0.15f) same++;
+                }
+            Assert.True(opaque > 100 && same > opaque * 0.6, $"{sprite}: {same} of {opaque} opaque centre pixels are the picture's");
+            Assert.True(icon.OwnColours);
+            Assert.NotEqual(Hash(SpriteGenerator.Make("money_icon")!.Texture), Hash(SpriteGenerator.Make("silver_simetric")!.Texture));
+            return;
+        }
+        // The icon's own pixels, not a letter: the centre region holds the row's main colour somewhere.
         bool found = false;
         for (int y = 16; y < 48 && !found; y++)
             for (int x = 16; x < 48 && !found; x++)

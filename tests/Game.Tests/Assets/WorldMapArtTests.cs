@@ -40,6 +40,56 @@ public sealed class WorldMapArtTests : IDisposable
         Assert.Equal(1678518572, WorldMapArtGenerator.StableSeed("a"));
     }
 
+    // The mean colour of an island's opaque pixels, 0 to 255 a channel.
+    private static (double R, double G, double B) MeanColour(Texture2D island)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = 0; y < island.Height; y++)
+            for (int x = 0; x < island.Width; x++)
+            {
+                Color c = island.GetPixel(x, y);
+                if (c.A < 0.5f) continue;
+                r += c.R * 255;
+                g += c.G * 255;
+                b += c.B * 255;
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    // Each of the ten biomes is an island of its own look: every two differ in mean colour by at least 40 of
+    // 255 (a glance tells a glacier from a desert, a meadow from the woods), and each keeps its table row's ground.
+    [Fact]
+    public void The_ten_biomes_islands_differ_at_a_glance()
+    {
+        Resources.ContentRoot = Repository.Content;
+        Biome[] biomes = Enum.GetValues<Biome>();
+        Assert.Equal(10, biomes.Length);
+        var means = new Dictionary<Biome, (double R, double G, double B)>();
+        foreach (Biome biome in biomes)
+        {
+            string zone = biome == Biome.Meadow ? "Zone01_Start" : $"Zone0{(int)biome}_{biome}";
+            Assert.Equal(biome, Biomes.OfZone(zone));
+            means[biome] = MeanColour(WorldMapArtGenerator.Make(WorldMapArtGenerator.IslandOf(zone))!.Texture);
+            Assert.NotNull(IconTable.Get(WorldMapArtGenerator.BiomeKey(biome)));
+        }
+        var close = new List<string>();
+        for (int i = 0; i < biomes.Length; i++)
+            for (int j = i + 1; j < biomes.Length; j++)
+            {
+                var (a, b) = (means[biomes[i]], means[biomes[j]]);
+                double d = Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
+                if (d < 40) close.Add($"{biomes[i]} {a} and {biomes[j]} {b}: {d:0.0}");
+            }
+        Assert.True(close.Count == 0, string.Join("\n", close));
+        // The glacier is light and blue-white, the volcano dark, the desert sandy, the canyon red.
+        Assert.True(means[Biome.Glacier].B > 200 && means[Biome.Glacier].R > 180, $"glacier {means[Biome.Glacier]}");
+        Assert.True(means[Biome.Volcano].R + means[Biome.Volcano].G + means[Biome.Volcano].B < 300, $"volcano {means[Biome.Volcano]}");
+        Assert.True(means[Biome.Desert].R > means[Biome.Desert].B + 40 && means[Biome.Desert].G > 150, $"desert {means[Biome.Desert]}");
+        Assert.True(means[Biome.Canyon].R > means[Biome.Canyon].G + 50, $"canyon {means[Biome.Canyon]}");
+    }
+
     [Fact]
     public void Names_of_other_families_are_left_to_other_generators()
     {

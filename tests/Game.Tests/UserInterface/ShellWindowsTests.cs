@@ -60,7 +60,7 @@ public sealed class ShellWindowsTests : IDisposable
         var credits = Windows.Credits!;
 
         var lines = credits.Lines.Select(l => l.GetComponent<Engine.Ui.UILabel>()!.Text).ToArray();
-        Assert.Equal(12, lines.Length);
+        Assert.Equal(16, lines.Length);
         Assert.Equal("Game design", lines[0]);
         Assert.Equal("The design team", lines[1]);
         // The icon collection is credited with its authors and licence, as the licence asks.
@@ -68,10 +68,15 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Contains("game-icons", lines[7]);
         Assert.Contains("Lorc", lines[8]);
         Assert.Contains("CC BY 3.0", lines[9]);
-        // Five headings 80 apart and seven lines 55 apart below the start at -1084, then 1054 more (on 2048 units).
-        Assert.Equal(-(half + 60) - 5 * 80 - 7 * 55 - (half + 30), credits.EndScrollPoint);
+        // So is the colour picture collection.
+        Assert.Equal("Colour pictures", lines[10]);
+        Assert.Contains("Fluent Emoji", lines[11]);
+        Assert.Contains("Microsoft", lines[12]);
+        Assert.Contains("MIT", lines[13]);
+        // Six headings 80 apart and ten lines 55 apart below the start at -1084, then 1054 more (on 2048 units).
+        Assert.Equal(-(half + 60) - 6 * 80 - 10 * 55 - (half + 30), credits.EndScrollPoint);
         Assert.Equal(-(half + 60) - 80, credits.Lines[0].Transform.LocalPosition.Y);
-        if (screenHeight == 2048) Assert.Equal(-1084 - 5 * 80 - 7 * 55 - 1054, credits.EndScrollPoint);
+        if (screenHeight == 2048) Assert.Equal(-1084 - 6 * 80 - 10 * 55 - 1054, credits.EndScrollPoint);
         // The title stands just below the screen's bottom edge, in sight after a quarter of a second.
         float title = credits._titleLabel!.Transform.LocalPosition.Y;
         Assert.Equal(-(half + 30), title);

@@ -135,6 +135,70 @@ public sealed class MapHudTests : IDisposable
         }
     }
 
+    // A part's box on the 1280 × 720 screen, in pixels.
+    private static (float X0, float Y0, float X1, float Y1) ScreenBox(Transform part)
+    {
+        Bounds b = UITools.CalculateAbsoluteWidgetBounds(part);
+        var lo = Ui.MainCamera!.WorldToScreenPoint(b.Min);
+        var hi = Ui.MainCamera.WorldToScreenPoint(b.Max);
+        return (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+    }
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    // With every button of the right-hand column shown (their timers too), no two of its buttons overlap and none
+    // reaches another part of the HUD; and no point the opening view shows on the screen lies under a part of the HUD.
+    [Fact]
+    public void The_hud_keeps_clear_of_itself_and_of_the_points_of_the_opening_view()
+    {
+        SceneObject[] column = [Hud._saleButton!, Hud._gmEventsButton!, Hud._gmTextsButton!, Hud._eventAreaButton!, Hud._eventAreaUiButton!, Hud._castleAreaButton!, Hud._offerButton!];
+        foreach (SceneObject button in column) button.SetActive(true);
+        Hud._rightButtonsTable!.RepositionNow = true;
+        // Every zone open, every point shown, as for a player far on.
+        foreach (WorldMapZone zone in _kit.Map.Zones.Values) zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        foreach (WorldMapPoint point in _kit.Map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true)))
+            point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible });
+        _kit.Fx.Step(3);
+        var faults = new List<string>();
+        var columnBoxes = column.Select(b => (b.Name, Box: ScreenBox(b.Transform))).ToList();
+        var others = new List<(string Name, (float X0, float Y0, float X1, float Y1) Box)>
+        {
+            ("top bar", ScreenBox(Hud._topInfoConstrolls!)), ("bottom bar", ScreenBox(Hud._bottomControlls!)), ("player badge", ScreenBox(Hud._playerInfo!)),
+            ("bottom left", ScreenBox(Hud._bottomLeftControls!)), ("bottom right", ScreenBox(Hud._bottomRightControls!)),
+            ("options", ScreenBox(Hud._options!.Find("Background")!)),
+        };
+        for (int i = 0; i < columnBoxes.Count; i++)
+        {
+            var (name, box) = columnBoxes[i];
+            if (box.Y0 < 0 || box.X1 > 1280.5f) faults.Add($"{name} {box} runs off the screen");
+            for (int j = i + 1; j < columnBoxes.Count; j++)
+                if (Overlap(box, columnBoxes[j].Box)) faults.Add($"{name} {box} overlaps {columnBoxes[j].Name} {columnBoxes[j].Box}");
+            foreach (var (other, otherBox) in others)
+                if (Overlap(box, otherBox)) faults.Add($"{name} {box} overlaps the {other} {otherBox}");
+        }
+        var hud = columnBoxes.Concat(others).ToList();
+        WorldmapUIController map = _kit.Map;
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true))
+            {
+                if (point._viewObject is not { ActiveInHierarchy: true } view) continue;
+                System.Numerics.Vector2 at = _kit.ScreenOf(point.Transform.Position);
+                if (at.X < 0 || at.X > 1280 || at.Y < 0 || at.Y > 720) continue;
+                // The point's marker (its collider's square) as the map camera shows it.
+                var corners = view.GetComponentsInChildren<UISprite>().Where(w => w.SceneObject.ActiveInHierarchy && w.Width == WorldMapLayout.PointSize)
+                    .SelectMany(w => w.WorldCorners).Select(_kit.ScreenOf).ToList();
+                if (corners.Count == 0) continue;
+                var box = (corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+                foreach (var (name, partBox) in hud)
+                    if (Overlap(box, partBox)) faults.Add($"{point.ComplexName} at {at} lies under the {name} {partBox}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // Every button of the HUD and every counter shows the icon of a row of the icon table, not a letter.
     [Fact]
     public void Every_hud_button_and_counter_shows_an_icon_of_the_table()

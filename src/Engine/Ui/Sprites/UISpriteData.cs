@@ -36,6 +36,12 @@ public sealed class UISpriteData
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>
+    /// A picture in its own colours (a colour illustration): a widget's tint keeps its brightness and
+    /// opacity (a faded or darkened sprite still fades or darkens) but not its hue.
+    /// </summary>
+    public bool OwnColours { get; init; }
+
     /// <summary>Outer rectangle in texture coordinates: x0, y0, x1, y1.</summary>
     public Vector4 OuterUv => new((float)X / Texture.Width, (float)Y / Texture.Height,
         (float)(X + Width) / Texture.Width, (float)(Y + Height) / Texture.Height);

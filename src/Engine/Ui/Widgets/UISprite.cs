@@ -108,6 +108,18 @@ public class UISprite : UISpriteBase
         }
     }
 
+    /// <summary>A picture in its own colours takes the tint's brightness and opacity, not its hue.</summary>
+    protected override Color FillColor
+    {
+        get
+        {
+            Color c = Color;
+            if (!((_skin ?? SpriteData)?.OwnColours ?? false)) return c;
+            float bright = MathF.Max(c.R, MathF.Max(c.G, c.B));
+            return new Color(bright, bright, bright, c.A);
+        }
+    }
+
     public override void OnFill(UIGeometry geometry)
     {
         _skin = Type == SpriteType.Simple && SpriteData is not null ? Skin?.Invoke(this) : null;

@@ -99,13 +99,16 @@ public abstract class UISpriteBase : UIWidget
         }
     }
 
+    /// <summary>The colour the picture is drawn in: the widget's colour.</summary>
+    protected virtual Color FillColor => Color;
+
     /// <summary>Fills the geometry from the picture's texture rectangles and its size in pixels.</summary>
     protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize) => FillSprite(g, outerUv, innerUv, pixelSize, _type);
 
     /// <summary>The same, laid out as the given type in place of the sprite's own.</summary>
     protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize, SpriteType type)
     {
-        var c = Color;
+        var c = FillColor;
         if (PremultipliedAlpha) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         var f = SpriteFill.Create(type, DrawingDimensions, outerUv, c);
         f.InnerUv = innerUv;

@@ -139,6 +139,66 @@ public sealed class ArtCanvas
         }
     }
 
+    /// <summary>
+    /// Draws a square colour picture (premultiplied RGBA of size by size, rows from the top, as the
+    /// icon atlas keeps it) into the square of the given side whose lower left corner is (x0, y0),
+    /// in its own colours, over a soft shadow when asked.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Picture(byte[] rgba, int size, float x0, float y0, float side, float alpha = 1f, int shadowOffset = 0, float shadowAlpha = 0f)
+    {
+        if (side <= 0f || rgba.Length < size * size * 4) return;
+        float scale = size / side;
+        int xs = (int)MathF.Floor(x0), xe = (int)MathF.Ceiling(x0 + side);
+        int ys = (int)MathF.Floor(y0), ye = (int)MathF.Ceiling(y0 + side);
+        int bw = xe - xs, bh = ye - ys;
+        var samples = new (float R, float G, float B, float A)[bw * bh];
+        for (int y = ys; y < ye; y++)
+        {
+            float v = (y0 + side - (y + 0.5f)) / side * size - 0.5f;
+            int v0 = (int)MathF.Floor(v);
+            float fv = v - v0;
+            for (int x = xs; x < xe; x++)
+            {
+                float u = (x + 0.5f - x0) * scale - 0.5f;
+                int u0 = (int)MathF.Floor(u);
+                float fu = u - u0;
+                float r = 0, g = 0, b = 0, a = 0;
+                void Add(int su, int sv, float w)
+                {
+                    if (w <= 0f || (uint)su >= (uint)size || (uint)sv >= (uint)size) return;
+                    int i = (sv * size + su) * 4;
+                    r += rgba[i] * w;
+                    g += rgba[i + 1] * w;
+                    b += rgba[i + 2] * w;
+                    a += rgba[i + 3] * w;
+                }
+                Add(u0, v0, (1 - fu) * (1 - fv));
+                Add(u0 + 1, v0, fu * (1 - fv));
+                Add(u0, v0 + 1, (1 - fu) * fv);
+                Add(u0 + 1, v0 + 1, fu * fv);
+                samples[(y - ys) * bw + x - xs] = (r, g, b, a);
+            }
+        }
+        if (shadowAlpha > 0f)
+        {
+            for (int y = 0; y < bh; y++)
+                for (int x = 0; x < bw; x++)
+                {
+                    float a = samples[y * bw + x].A / 255f;
+                    if (a > 0f) Blend(xs + x + shadowOffset, ys + y - shadowOffset, Color.Black, a * shadowAlpha);
+                }
+        }
+        for (int y = 0; y < bh; y++)
+            for (int x = 0; x < bw; x++)
+            {
+                var (r, g, b, a) = samples[y * bw + x];
+                if (a <= 0f) continue;
+                // Premultiplied samples: the colour is the sum over the alpha.
+                Blend(xs + x, ys + y, new Color(Math.Min(1f, r / a), Math.Min(1f, g / a), Math.Min(1f, b / a)), a / 255f * alpha);
+            }
+    }
+
     private static float Sample(byte[] mask, int size, int u, int v) =>
         (uint)u < (uint)size && (uint)v < (uint)size ? mask[v * size + u] : 0f;
 

@@ -268,11 +268,11 @@ public static class CardImageGenerator
             }
             return c.Finish();
         }
+        SpriteGenerator.CountLetterFallback(name);
         c.Disc(w / 2f, cy, s, Color.Lerp(own, Color.Black, 0.55f));
         c.Disc(w / 2f, cy, s * 0.87f, own);
         c.Disc(w / 2f - s * 0.2f, cy + s * 0.27f, s * 0.33f, Color.White.WithAlpha(0.25f));
         c.TextCentred(SpriteGenerator.GlyphOf(icon), w / 2f, cy - s * 0.38f, s * 1.1f, Color.Lerp(own, Color.Black, 0.75f), s * 1.5f);
-        SpriteGenerator.CountLetterFallback(name);
         c.RoundFrame(0, 0, w, h, r, w * 0.05f, UiUtils.GetBorderEvolColor(0));
         if (large)
         {

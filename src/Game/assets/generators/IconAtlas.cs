@@ -6,11 +6,14 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// The icons of the icon table, drawn from the collection into coverage masks of
-/// <see cref="Size"/> pixels at first use and kept in the data folder's "Cache" by content hash
-/// (the icon file's bytes, the icons asked for and the mask size), so a returning start reads
-/// them back instead of drawing them again. Without the collection there is no atlas
-/// (<see cref="Shared"/> is null, logged once) and the generators draw their plain pictures.
+/// The icons of the icon table, drawn from the collections at first use, side by side, and kept in
+/// the data folder's "Cache" by content hash (the game-icons file's bytes, the colour file's size
+/// and time, the icons asked for and the picture size), so a returning start reads them back
+/// instead of drawing them again: a game-icons silhouette as a coverage mask of <see cref="Size"/>
+/// pixels, a colour picture ("fluent:…") as premultiplied RGBA of that size, with its alpha as its
+/// mask for the generators that tint a silhouette. Without the game-icons collection there is no
+/// atlas (<see cref="Shared"/> is null, logged once) and the generators draw their plain pictures;
+/// without the colour collection (logged once) its rows have no picture.
 /// </summary>
 public sealed class IconAtlas
 {
@@ -22,7 +25,7 @@ public sealed class IconAtlas
     public const string CacheFolderName = "Cache";
     private const string CachePrefix = "icons-";
     private const string CacheSuffix = ".bin";
-    private static readonly byte[] CacheMagic = "KIC1"u8.ToArray();
+    private static readonly byte[] CacheMagic = "KIC2"u8.ToArray();
 
     private static readonly object Gate = new();
     private static Task<IconAtlas?>? s_load;
@@ -36,10 +39,12 @@ public sealed class IconAtlas
     });
 
     private readonly Dictionary<string, byte[]> _masks;
+    private readonly Dictionary<string, byte[]> _pictures;
 
-    private IconAtlas(Dictionary<string, byte[]> masks, bool fromCache, double milliseconds)
+    private IconAtlas(Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures, bool fromCache, double milliseconds)
     {
         _masks = masks;
+        _pictures = pictures;
         FromCache = fromCache;
         Milliseconds = milliseconds;
     }
@@ -50,10 +55,17 @@ public sealed class IconAtlas
     /// <summary>How long reading or drawing the masks took.</summary>
     public double Milliseconds { get; }
 
+    /// <summary>How many icons the atlas holds (silhouettes and colour pictures).</summary>
     public int Count => _masks.Count;
 
-    /// <summary>The mask of an icon (rows from the top, one byte of coverage a pixel), or null when the atlas lacks it.</summary>
+    /// <summary>How many of them are colour pictures.</summary>
+    public int ColourCount => _pictures.Count;
+
+    /// <summary>The mask of an icon (rows from the top, one byte of coverage a pixel; a colour picture's alpha), or null when the atlas lacks it.</summary>
     public byte[]? MaskOf(string icon) => _masks.GetValueOrDefault(icon);
+
+    /// <summary>The colour picture of a "fluent:" icon (premultiplied RGBA, rows from the top), or null.</summary>
+    public byte[]? PictureOf(string icon) => _pictures.GetValueOrDefault(icon);
 
     /// <summary>Starts making the atlas on a pool thread (once); <see cref="Shared"/> waits for it.</summary>
     public static Task<IconAtlas?> BeginLoad()
@@ -86,8 +98,12 @@ public sealed class IconAtlas
         {
             IEnumerable<string> icons = IconTable.Entries.Values.Select(e => e.Icon);
             string cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
+            string? colour = IconCollection.FindColour(environment);
+            if (colour is null)
+                Log.Warning(LogChannels.Resources, "The colour picture collection {0} is not installed (.ci/install-deps installs it): its pictures are missing",
+                    IconCollection.ColourPackageName);
             // How long it took stays on the atlas (FromCache, Milliseconds) for the start-up report and the bench.
-            return Load(file, icons, cache);
+            return Load(file, icons, cache, colour);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -96,14 +112,16 @@ public sealed class IconAtlas
         }
     }
 
-    /// <summary>The key of the cache file: the icon file's bytes, the icons asked for and the mask size.</summary>
-    public static ulong CacheKey(ReadOnlySpan<byte> iconFile, IEnumerable<string> icons)
+    /// <summary>The key of the cache file: the icon file's bytes, the colour file's stamp, the icons asked for and the mask size.</summary>
+    public static ulong CacheKey(ReadOnlySpan<byte> iconFile, IEnumerable<string> icons, string colourStamp = "")
     {
         var hash = new XxHash64();
         hash.Append(CacheMagic);
         hash.Append(BitConverter.GetBytes(Size));
         hash.Append(BitConverter.GetBytes(Margin));
         hash.Append(iconFile);
+        hash.Append(Encoding.UTF8.GetBytes(colourStamp));
+        hash.Append([0]);
         foreach (string icon in icons)
         {
             hash.Append(Encoding.UTF8.GetBytes(icon));
@@ -113,32 +131,59 @@ public sealed class IconAtlas
     }
 
     /// <summary>
-    /// The masks of the icons from the icon file: read from the cache folder when it holds them
-    /// under the content's key, else drawn (side by side) and written there, older cache files of
-    /// this kind removed. An icon the file lacks is left out.
+    /// The icons from the icon files: read from the cache folder when it holds them under the
+    /// content's key, else drawn (side by side) and written there, older cache files of this kind
+    /// removed. An icon a file lacks, and a "fluent:" icon without the colour file, is left out.
     /// </summary>
-    public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder)
+    public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile = null)
     {
         var clock = Stopwatch.StartNew();
         string[] wanted = icons.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
         byte[] bytes = File.ReadAllBytes(iconFile);
-        ulong key = CacheKey(bytes, wanted);
+        // The colour file is large: its size and time stand for its content in the key.
+        var colourInfo = colourFile is null ? null : new FileInfo(colourFile);
+        string stamp = colourInfo is null ? "" : FormattableString.Invariant($"{colourInfo.Length}:{colourInfo.LastWriteTimeUtc.Ticks}");
+        ulong key = CacheKey(bytes, wanted, stamp);
         string? cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, $"{CachePrefix}{key:x16}{CacheSuffix}");
-        if (cachePath is not null && ReadCache(cachePath) is { } cached)
-            return new IconAtlas(cached, true, clock.Elapsed.TotalMilliseconds);
+        if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
+            return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
+        string[] plain = wanted.Where(i => !IconCollection.IsColour(i)).ToArray();
         IconCollection set = IconCollection.Parse(bytes, iconFile);
-        string[] present = wanted.Where(set.Contains).ToArray();
-        var masks = new byte[present.Length][];
-        Parallel.For(0, present.Length, i =>
-            masks[i] = IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin));
-        var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        for (int i = 0; i < present.Length; i++) result[present[i]] = masks[i];
-        if (cachePath is not null) WriteCache(cachePath, result);
-        return new IconAtlas(result, false, clock.Elapsed.TotalMilliseconds);
+        string[] present = plain.Where(set.Contains).ToArray();
+        var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        Dictionary<string, string> colourBodies = [];
+        int colourWidth = 32, colourHeight = 32;
+        if (colourFile is not null && colourNames.Count > 0)
+            colourBodies = IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out colourWidth, out colourHeight);
+        string[] colours = colourBodies.Keys.Order(StringComparer.Ordinal).ToArray();
+        var drawn = new byte[present.Length + colours.Length][];
+        Parallel.For(0, drawn.Length, i => drawn[i] = i < present.Length
+            ? IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin)
+            : IconRasterizer.RasterizeColour(colourBodies[colours[i - present.Length]], colourWidth, colourHeight, Size, Margin));
+        var masks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        for (int i = 0; i < present.Length; i++) masks[present[i]] = drawn[i];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            string name = IconCollection.ColourPrefix + colours[i];
+            pictures[name] = drawn[present.Length + i];
+            masks[name] = AlphaOf(pictures[name]);
+        }
+        if (cachePath is not null) WriteCache(cachePath, masks, pictures);
+        return new IconAtlas(masks, pictures, false, clock.Elapsed.TotalMilliseconds);
     }
 
-    private static Dictionary<string, byte[]>? ReadCache(string path)
+    /// <summary>The alpha channel of an RGBA picture.</summary>
+    public static byte[] AlphaOf(byte[] rgba)
+    {
+        var alpha = new byte[rgba.Length / 4];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
+        return alpha;
+    }
+
+    // A cache file: the magic, the size, the count, then per icon its name, whether it is a colour picture and its pixels.
+    private static (Dictionary<string, byte[]> Masks, Dictionary<string, byte[]> Pictures)? ReadCache(string path)
     {
         if (!File.Exists(path)) return null;
         try
@@ -147,14 +192,25 @@ public sealed class IconAtlas
             if (!reader.ReadBytes(CacheMagic.Length).AsSpan().SequenceEqual(CacheMagic) || reader.ReadInt32() != Size) return null;
             int count = reader.ReadInt32();
             var masks = new Dictionary<string, byte[]>(count, StringComparer.Ordinal);
+            var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
             {
                 string name = reader.ReadString();
-                byte[] mask = reader.ReadBytes(Size * Size);
-                if (mask.Length != Size * Size) return null;
-                masks[name] = mask;
+                bool colour = reader.ReadBoolean();
+                int length = Size * Size * (colour ? 4 : 1);
+                byte[] pixels = reader.ReadBytes(length);
+                if (pixels.Length != length) return null;
+                if (colour)
+                {
+                    pictures[name] = pixels;
+                    masks[name] = AlphaOf(pixels);
+                }
+                else
+                {
+                    masks[name] = pixels;
+                }
             }
-            return masks;
+            return (masks, pictures);
         }
         catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException)
         {
@@ -163,7 +219,7 @@ public sealed class IconAtlas
         }
     }
 
-    private static void WriteCache(string path, Dictionary<string, byte[]> masks)
+    private static void WriteCache(string path, Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures)
     {
         try
         {
@@ -178,7 +234,9 @@ public sealed class IconAtlas
                 foreach (var (name, mask) in masks)
                 {
                     writer.Write(name);
-                    writer.Write(mask);
+                    bool colour = pictures.TryGetValue(name, out byte[]? picture);
+                    writer.Write(colour);
+                    writer.Write(colour ? picture! : mask);
                 }
             }
             File.Move(temp, path, true);

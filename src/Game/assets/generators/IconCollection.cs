@@ -4,12 +4,14 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// The icon collection the game's pictures are drawn from: the game-icons set (monochrome SVG
-/// icons, CC BY 3.0) as the npm package <see cref="PackageName"/>, which the project's set-up
-/// installs beside the game (<c>.ci/install-deps</c>); nothing of it is kept in the repository.
-/// <see cref="Find"/> looks for its icon file in the set-up's folder and the global npm folders;
-/// <see cref="Load"/> reads the paths of each icon by name. Without the package the generators
-/// draw their plain pictures.
+/// An icon collection the game's pictures are drawn from: the game-icons set (monochrome SVG
+/// icons, CC BY 3.0) as the npm package <see cref="PackageName"/>, the silhouettes the generators
+/// tint, and the Fluent Emoji set (colour SVG illustrations, MIT) as <see cref="ColourPackageName"/>,
+/// whose icons the table names with the prefix <see cref="ColourPrefix"/> and which are drawn in
+/// their own colours. The project's set-up installs both beside the game (<c>.ci/install-deps</c>);
+/// nothing of them is kept in the repository. <see cref="Find"/> looks for an icon file in the
+/// set-up's folder and the global npm folders; <see cref="Load"/> reads the paths of each icon by
+/// name. Without the packages the generators draw their plain pictures.
 /// </summary>
 public sealed class IconCollection
 {
@@ -21,6 +23,20 @@ public sealed class IconCollection
 
     /// <summary>The credit the licence asks for, shown in the credits and the README.</summary>
     public const string Credit = "Icons: the game-icons collection (game-icons.net) by Lorc, Delapouite and contributors, CC BY 3.0";
+
+    /// <summary>The colour pictures' package, its version and its folder under "@iconify-json".</summary>
+    public const string ColourPackageName = "@iconify-json/fluent-emoji";
+    public const string ColourPackageVersion = "1.2.7";
+    public const string GameIconsFolder = "game-icons", ColourFolder = "fluent-emoji";
+
+    /// <summary>The prefix of an icon table cell naming a colour picture ("fluent:gem-stone").</summary>
+    public const string ColourPrefix = "fluent:";
+
+    /// <summary>The credit the colour pictures' licence asks for, shown in the credits and the README.</summary>
+    public const string ColourCredit = "Colour pictures: the Fluent Emoji collection by Microsoft Corporation, MIT licence";
+
+    /// <summary>Whether an icon table cell names a colour picture.</summary>
+    public static bool IsColour(string icon) => icon.StartsWith(ColourPrefix, StringComparison.Ordinal);
 
     private readonly Dictionary<string, string> _bodies;
 
@@ -61,34 +77,117 @@ public sealed class IconCollection
         return System.IO.Path.Combine(data, "korv-icons");
     }
 
-    private static string IconFileUnder(string prefix) =>
-        System.IO.Path.Combine(prefix, "node_modules", "@iconify-json", "game-icons", "icons.json");
+    private static string IconFileUnder(string prefix, string folder) =>
+        System.IO.Path.Combine(prefix, "node_modules", "@iconify-json", folder, "icons.json");
 
-    /// <summary>Where the icon file may be, in the order they are tried.</summary>
-    public static IEnumerable<string> Candidates(Func<string, string?> environment)
+    /// <summary>Where the icon file of a package folder ("game-icons", "fluent-emoji") may be, in the order they are tried.</summary>
+    public static IEnumerable<string> Candidates(Func<string, string?> environment, string folder = GameIconsFolder)
     {
         if (environment(PathVariable) is { Length: > 0 } given)
         {
-            // The variable names the file itself, or a folder holding it or the package.
-            yield return given;
-            yield return System.IO.Path.Combine(given, "icons.json");
-            yield return IconFileUnder(given);
+            // The variable names the game-icons file itself, or a folder holding it or the packages.
+            if (folder == GameIconsFolder)
+            {
+                yield return given;
+                yield return System.IO.Path.Combine(given, "icons.json");
+            }
+            else if (File.Exists(given) && System.IO.Path.GetDirectoryName(System.IO.Path.GetDirectoryName(given)) is { } packages)
+            {
+                // The file of one package names its siblings' folder.
+                yield return System.IO.Path.Combine(packages, folder, "icons.json");
+            }
+            yield return IconFileUnder(given, folder);
             yield break;
         }
-        yield return IconFileUnder(DefaultInstallFolder(environment));
-        yield return System.IO.Path.Combine("/usr/local/lib/node_modules/@iconify-json/game-icons/icons.json");
-        yield return System.IO.Path.Combine("/usr/lib/node_modules/@iconify-json/game-icons/icons.json");
+        yield return IconFileUnder(DefaultInstallFolder(environment), folder);
+        yield return $"/usr/local/lib/node_modules/@iconify-json/{folder}/icons.json";
+        yield return $"/usr/lib/node_modules/@iconify-json/{folder}/icons.json";
     }
 
-    /// <summary>The icon file installed on this machine, or null.</summary>
-    public static string? Find(Func<string, string?>? environment = null)
+    /// <summary>The game-icons file installed on this machine, or null.</summary>
+    public static string? Find(Func<string, string?>? environment = null) => Find(environment, GameIconsFolder);
+
+    /// <summary>The colour pictures' icon file installed on this machine, or null.</summary>
+    public static string? FindColour(Func<string, string?>? environment = null) => Find(environment, ColourFolder);
+
+    private static string? Find(Func<string, string?>? environment, string folder)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        foreach (string candidate in Candidates(environment))
+        foreach (string candidate in Candidates(environment, folder))
         {
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The bodies of the named icons of an icon file, read without building the whole document (the
+    /// colour set's file is large): an icon the file lacks, or an alias that turns or flips its parent, is left out.
+    /// </summary>
+    public static Dictionary<string, string> ReadSelected(ReadOnlySpan<byte> json, IReadOnlySet<string> wanted, string path, out int width, out int height)
+    {
+        width = 16;
+        height = 16;
+        var bodies = new Dictionary<string, string>(StringComparer.Ordinal);
+        var aliases = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new InvalidDataException($"{path}: not an icon set");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string property = reader.GetString()!;
+                reader.Read();
+                switch (property)
+                {
+                    case "width" when reader.TokenType == JsonTokenType.Number: width = reader.GetInt32(); break;
+                    case "height" when reader.TokenType == JsonTokenType.Number: height = reader.GetInt32(); break;
+                    case "icons" or "aliases" when reader.TokenType == JsonTokenType.StartObject:
+                        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                        {
+                            string name = reader.GetString()!;
+                            reader.Read();
+                            if (!wanted.Contains(name) || reader.TokenType != JsonTokenType.StartObject)
+                            {
+                                reader.Skip();
+                                continue;
+                            }
+                            string? body = null, parent = null;
+                            int fields = 0;
+                            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                            {
+                                string field = reader.GetString()!;
+                                reader.Read();
+                                fields++;
+                                if (field == "body" && reader.TokenType == JsonTokenType.String) body = reader.GetString();
+                                else if (field == "parent" && reader.TokenType == JsonTokenType.String) parent = reader.GetString();
+                                else reader.Skip();
+                            }
+                            if (property == "icons" && body is { Length: > 0 }) bodies[name] = body;
+                            else if (property == "aliases" && parent is not null && fields == 1) aliases[name] = parent;
+                        }
+                        break;
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: not an icon set ({e.Message})", e);
+        }
+        if (aliases.Count > 0)
+        {
+            // An alias's parent need not have been asked for: read it too.
+            var parents = aliases.Values.Where(p => !bodies.ContainsKey(p)).ToHashSet(StringComparer.Ordinal);
+            Dictionary<string, string> more = parents.Count == 0 ? [] : ReadSelected(json, parents, path, out _, out _);
+            foreach (var (alias, parent) in aliases)
+            {
+                if ((bodies.GetValueOrDefault(parent) ?? more.GetValueOrDefault(parent)) is { } body) bodies.TryAdd(alias, body);
+            }
+        }
+        return bodies;
     }
 
     /// <summary>Reads an icon file; a file that is not an icon set of this kind is an <see cref="InvalidDataException"/>.</summary>

@@ -13,7 +13,9 @@ public readonly record struct IconEntry(string Key, string Icon, Color Main, Col
 /// foil card shows its plain card's row with a sheen), "essence:&lt;kind&gt;", "currency:&lt;kind&gt;",
 /// "hud:&lt;button&gt;", "marker:&lt;name&gt;", "badge:&lt;name&gt;" and "rarity:&lt;0-6&gt;". A new card type
 /// needs a row here; the start-up check (<see cref="ReportProblems"/>) names a missing row, two
-/// things drawn alike and an icon the collection does not have.
+/// things drawn alike and an icon the collection does not have. An icon cell "fluent:&lt;name&gt;"
+/// names a colour picture of the Fluent Emoji set, drawn in its own colours (the row's colours
+/// then tint only what is drawn round it); any other names a game-icons silhouette.
 /// </summary>
 public static class IconTable
 {
@@ -32,7 +34,7 @@ public static class IconTable
     public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes"];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend"];
 
     /// <summary>The badges on cards and map points.</summary>
     public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];
@@ -151,7 +153,8 @@ public static class IconTable
             "ship_big" => "ship:big",
             "ship_mapboost" => "marker:shipboost",
             "offers" => "icon:offers",
-            _ => null,
+            // Any other picture a row "icon:<word>" names (a pack's "gold_bag_icon", a level-up bonus's "task_M_icon").
+            _ => Entries.ContainsKey("icon:" + word) ? "icon:" + word : null,
         };
     }
 
@@ -216,6 +219,11 @@ public static class IconTable
         foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "mine:" + e.ToString().ToLowerInvariant();
         yield return "mine:silver";
         foreach (string k in ShipKeys) yield return "ship:" + k;
+        foreach (Biome b in Enum.GetValues<Biome>())
+        {
+            yield return WorldMapArtGenerator.BiomeKey(b);
+            yield return WorldMapArtGenerator.SecondPropKey(b);
+        }
     }
 
     /// <summary>
@@ -232,14 +240,41 @@ public static class IconTable
         var byLook = new Dictionary<(string, Color, Color), string>();
         foreach (IconEntry e in entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
-            if (byLook.TryGetValue((e.Icon, e.Main, e.Second), out string? first))
+            // A colour picture shows its own colours, so the row's colours do not tell two rows of one picture apart.
+            bool colour = IconCollection.IsColour(e.Icon);
+            var look = colour ? (e.Icon, default(Color), default(Color)) : (e.Icon, e.Main, e.Second);
+            if (byLook.TryGetValue(look, out string? first))
                 problems.Add($"\"{first}\" and \"{e.Key}\" share one picture ({e.Icon})");
             else
-                byLook[(e.Icon, e.Main, e.Second)] = e.Key;
+                byLook[look] = e.Key;
             if (hasIcon is not null && !hasIcon(e.Icon))
                 problems.Add($"\"{e.Key}\" names the icon \"{e.Icon}\", which the collection does not have");
         }
         return problems;
+    }
+
+    /// <summary>
+    /// The program's self-check of the pictures ("--selftest icons"): the table against the card catalogue and
+    /// the collections installed (each key without a row, each row whose picture the collections lack), then
+    /// every row drawn as its sprite, each one drawn as a letter named. Passes when both are none.
+    /// </summary>
+    public static bool SelfTest(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        IconAtlas? atlas = IconAtlas.Shared;
+        if (atlas is null)
+        {
+            output.WriteLine($"icons: the icon collection {IconCollection.PackageName} is not installed (.ci/install-deps installs it)");
+            return false;
+        }
+        List<string> problems = FindProblems(Entries, RequiredKeys(SettingsStorage.CardTypes.Keys), icon => atlas.MaskOf(icon) is not null);
+        foreach (string problem in problems) output.WriteLine("icons: " + problem);
+        int before = SpriteGenerator.LetterFallbackCount;
+        foreach (string key in Entries.Keys.Order(StringComparer.Ordinal)) SpriteGenerator.Make(SpriteName(key));
+        int letters = SpriteGenerator.LetterFallbackCount - before;
+        foreach (string name in SpriteGenerator.LetterFallbackNames) output.WriteLine("icons: drawn as a letter: " + name);
+        output.WriteLine($"icons: {Entries.Count} rows, {atlas.Count} pictures ({atlas.ColourCount} in colour), {problems.Count} problems, {letters} drawn as letters");
+        return problems.Count == 0 && letters == 0;
     }
 
     /// <summary>The start-up check of the table against the card catalogue and the collection in use: logs one error per problem and returns how many.</summary>

@@ -34,6 +34,8 @@ public static class SpriteGenerator
         Flag,
         /// <summary>A card's picture by its picture name ("tooth_tower_small"), composed as the card pictures are.</summary>
         Card,
+        /// <summary>A soft glow behind a thing ("chest_glow"): a golden halo fading outwards, for the sprite's colour to tint.</summary>
+        Glow,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -53,36 +55,60 @@ public static class SpriteGenerator
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
 
     private static readonly HashSet<string> s_unknownLogged = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
+    private static int s_letterFallbackCount;
 
     static SpriteGenerator() => World.RegisterStaticReset(() =>
     {
         lock (s_unknownLogged) s_unknownLogged.Clear();
-        lock (s_letterFallbacks) { s_letterFallbacks.Clear(); LetterFallbackCount = 0; }
+        lock (s_letterFallbacks)
+        {
+            s_letterFallbacks.Clear();
+            s_letterFallbackCount = 0;
+        }
     });
 
-    private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
+    /// <summary>
+    /// How many pictures the generators drew as a letter standing in for a picture (an icon whose
+    /// table row or collection icon is missing) since the world began: 0 when every picture shows.
+    /// Read by the tests and the gallery.
+    /// </summary>
+    public static int LetterFallbackCount
+    {
+        get
+        {
+            lock (s_letterFallbacks) return s_letterFallbackCount;
+        }
+    }
+
+    /// <summary>The names drawn as a letter, in name order.</summary>
+    public static IReadOnlyList<string> LetterFallbackNames
+    {
+        get
+        {
+            lock (s_letterFallbacks) return [.. s_letterFallbacks.Order(StringComparer.Ordinal)];
+        }
+    }
 
     /// <summary>
-    /// How many pictures the lookup has drawn as a letter on a disc for want of their icon (no icon table row, or
-    /// the collection missing): a player should never see one, so the layout check reports every one shown.
+    /// Counts a picture drawn as a letter; logged once per name while the collection is there (without it
+    /// the missing collection is logged once, and every picture is a plain one).
     /// </summary>
-    public static int LetterFallbackCount { get; private set; }
+    public static void CountLetterFallback(string name)
+    {
+        lock (s_letterFallbacks)
+        {
+            s_letterFallbackCount++;
+            if (!s_letterFallbacks.Add(name)) return;
+        }
+        if (IconAtlas.Shared is not null) Log.Warning(LogChannels.UI, "No picture for \"{0}\": a letter stands in for it", name);
+    }
 
     /// <summary>Whether the picture (a sprite's or a texture's name) was drawn as a letter standing in for its icon.</summary>
     public static bool IsLetterFallback(string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
         lock (s_letterFallbacks) return s_letterFallbacks.Contains(name);
-    }
-
-    /// <summary>The lookup's fallback path: counts a picture drawn as a letter and keeps its name.</summary>
-    internal static void CountLetterFallback(string name)
-    {
-        lock (s_letterFallbacks)
-        {
-            s_letterFallbacks.Add(name);
-            LetterFallbackCount++;
-        }
     }
 
     private static readonly string[] IconPrefixes = ["essences_", "mine_", "rune_", "icon_", "little_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen", "ship_",
@@ -127,10 +153,13 @@ public static class SpriteGenerator
         if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
         if (IconTable.StatIconAliases.ContainsKey(name)) return SpriteFamily.Icon;
+        if (name.EndsWith("_glow", StringComparison.Ordinal) && IconTable.KeyOfSprite(name) is null) return SpriteFamily.Glow;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
         if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;
         if (IsFlagName(name)) return SpriteFamily.Flag;
+        // A picture the table names by its word alone ("menu_ico_runes", "plus").
+        if (IconTable.KeyOfSprite(name) is { } key && IconTable.Get(key) is not null) return SpriteFamily.Icon;
         return SpriteFamily.Placeholder;
     }
 
@@ -161,6 +190,7 @@ public static class SpriteGenerator
             SpriteFamily.TableIcon => TableIcon(name),
             SpriteFamily.Flag => Flag(name),
             SpriteFamily.Card => new UISpriteData(name, CardImageGenerator.Make(name)),
+            SpriteFamily.Glow => GlowSprite(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -228,6 +258,18 @@ public static class SpriteGenerator
             c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
         }
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(32, 32, 32, 32) };
+    }
+
+    // A halo: a golden light strongest in the middle, fading to nothing at the edge.
+    private static UISpriteData GlowSprite(string name)
+    {
+        var c = new ArtCanvas(96, 96, name);
+        for (int i = 0; i < 16; i++)
+        {
+            float t = i / 16f;
+            c.Disc(48, 48, 47 * (1f - t), new Color(1f, 0.9f, 0.55f, 0.07f + 0.05f * t));
+        }
+        return new UISpriteData(name, c.Finish());
     }
 
     // A counter mark: the disc, its rim, and the sign its name ends with (a cross for an unknown one).
@@ -329,6 +371,15 @@ public static class SpriteGenerator
 
     private static UISpriteData Icon(string name)
     {
+        if (IconTable.KeyOfSprite(name) is { } pictured && PictureOf(pictured) is { } picture)
+        {
+            // A colour picture stands alone, in its own colours (the dark form greyed by its tint).
+            int side = pictured.StartsWith("marker:", StringComparison.Ordinal) ? MarkerMarkSize : 64;
+            var p = new ArtCanvas(side, side, name);
+            p.Picture(picture, IconAtlas.Size, 0, 0, side, name.EndsWith("_dark", StringComparison.Ordinal) ? 0.45f : 1f,
+                shadowOffset: Math.Max(1, side / 32), shadowAlpha: 0.35f);
+            return new UISpriteData(name, p.Finish()) { OwnColours = true };
+        }
         if (IconTable.KeyOfSprite(name) is { } marker && marker.StartsWith("marker:", StringComparison.Ordinal) && IconBadgeParts(marker) is var (mark, markMask))
         {
             // A marker's mark is its icon alone, so the marker's own colour shows around it.
@@ -345,13 +396,13 @@ public static class SpriteGenerator
             IconBadge(badge, entry, mask, 32, 32, 30);
             return new UISpriteData(name, badge.Finish());
         }
+        CountLetterFallback(name);
         var c = new ArtCanvas(64, 64, name);
         Color color = TemplateGenerator.ColorOf(name);
         c.Disc(32, 32, 30, Color.Lerp(color, Color.Black, 0.55f));
         c.Disc(32, 32, 26, color);
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
-        CountLetterFallback(name);
         return new UISpriteData(name, c.Finish());
     }
 
@@ -361,14 +412,19 @@ public static class SpriteGenerator
     {
         var c = new ArtCanvas(96, 96, name);
         string? key = IconTable.KeyOfSprite(name);
+        if (key is not null && PictureOf(key) is { } picture)
+        {
+            c.Picture(picture, IconAtlas.Size, 0, 0, 96, shadowOffset: 3, shadowAlpha: 0.4f);
+            return new UISpriteData(name, c.Finish()) { OwnColours = true };
+        }
         if (key is not null && IconBadgeParts(key) is var (_, mask))
         {
             c.Mask(mask, IconAtlas.Size, 0, 0, 96, Color.White, new Color(0.82f, 0.82f, 0.85f), shadowOffset: 3, shadowAlpha: 0.45f);
             return new UISpriteData(name, c.Finish());
         }
+        CountLetterFallback(name);
         c.Disc(48, 48, 44, Color.White);
         c.TextCentred(GlyphOf(key is null ? name : key[(key.IndexOf(':') + 1)..]), 48, 30, 50, new Color(0.15f, 0.15f, 0.18f), 70);
-        CountLetterFallback(name);
         return new UISpriteData(name, c.Finish());
     }
 
@@ -376,9 +432,14 @@ public static class SpriteGenerator
     public static (IconEntry Entry, byte[] Mask)? IconBadgeParts(string key) =>
         IconTable.Get(key) is { } entry && IconAtlas.Shared?.MaskOf(entry.Icon) is { } mask ? (entry, mask) : null;
 
+    /// <summary>The colour picture of a table row's icon ("fluent:…"), when the row names one and the atlas holds it.</summary>
+    public static byte[]? PictureOf(string key) =>
+        IconTable.Get(key) is { } entry && IconCollection.IsColour(entry.Icon) ? IconAtlas.Shared?.PictureOf(entry.Icon) : null;
+
     /// <summary>
     /// A round badge of a table row: a rim in the row's second colour, a dark face and the icon
-    /// in its main colour within 0.6 of the radius, shadowed.
+    /// in its main colour within 0.6 of the radius, shadowed; a colour picture in its own colours,
+    /// larger, on a lighter face.
     /// </summary>
     public static void IconBadge(ArtCanvas c, IconEntry entry, byte[] mask, float cx, float cy, float radius)
     {
@@ -386,6 +447,12 @@ public static class SpriteGenerator
         c.Disc(cx, cy, radius, Color.Lerp(rim, Color.Black, 0.35f));
         c.Disc(cx, cy, radius * 0.87f, Color.Lerp(entry.Second, Color.Black, 0.45f));
         c.Disc(cx, cy + radius * 0.05f, radius * 0.8f, Color.Lerp(entry.Second, Color.Black, 0.3f));
+        if (IconCollection.IsColour(entry.Icon) && IconAtlas.Shared?.PictureOf(entry.Icon) is { } picture)
+        {
+            float big = radius * 1.55f;
+            c.Picture(picture, IconAtlas.Size, cx - big / 2f, cy - big / 2f, big, shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.4f);
+            return;
+        }
         float side = radius * 1.3f;
         c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), entry.Main,
             shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.5f);

@@ -4,11 +4,15 @@ using Engine.Ui;
 namespace Korv;
 
 /// <summary>
-/// The world map's art, made from the names its templates use: "worldmap_island_ZONE" an island
-/// with a sandy shore filling a zone's footprint, "worldmap_clouds_ZONE" the clouds that cover
-/// that island until the zone is unlocked, "worldmap_marker" a white disc the point views tint, and
-/// "worldmap_coin" a zone's price icon, "worldmap_chest" a map chest. A zone's shapes follow from its name alone, so every run
-/// draws the same map. Interiors are flat colours, so screenshots can be checked by pixels.
+/// The world map's art, made from the names its templates use: "worldmap_island_ZONE" an island of
+/// the zone's biome filling its footprint (its ground and coast colours from the icon table's
+/// "biome:&lt;biome&gt;" row, a texture of its own — snow and ice cracks, sand ripples, red rock strata,
+/// ash with lava, meadow flowers, marsh pools, hill ridges, woods' shade, ruins' paving, citadel
+/// flagstones — and the colour pictures of its "biome:&lt;biome&gt;" and "biome:&lt;biome&gt;2" rows set round
+/// its rim as props), "worldmap_clouds_ZONE" the clouds that cover that island until the zone is
+/// unlocked, "worldmap_marker" a white disc the point views tint, and "worldmap_coin" a zone's price
+/// icon, "worldmap_chest" a map chest. A zone's shapes follow from its name alone, so every run
+/// draws the same map. The markers' and the chest's interiors are flat colours, so screenshots can be checked by pixels.
 /// </summary>
 public sealed class WorldMapArtGenerator : IUISpriteProvider
 {
@@ -111,13 +115,188 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
 
     private static (int W, int H) TextureSize => ((int)(Footprint.Width * Resolution), (int)(Footprint.Height * Resolution));
 
+    /// <summary>The table row of a biome's island: its main prop, its ground colour (main) and its coast colour (second).</summary>
+    public static string BiomeKey(Biome biome) => "biome:" + biome.ToString().ToLowerInvariant();
+
+    /// <summary>The table row of a biome's second prop.</summary>
+    public static string SecondPropKey(Biome biome) => BiomeKey(biome) + "2";
+
+    /// <summary>A biome's island colours: its table row's, else its battle ground's with the sandy shore.</summary>
+    public static (Color Ground, Color Coast) IslandColours(Biome biome) =>
+        IconTable.Get(BiomeKey(biome)) is { } row ? (row.Main, row.Second) : (biome == Biome.Meadow ? LandColor : MapArtGenerator.LookOf(biome).Ground, ShoreColor);
+
+    /// <summary>Where the props of an island stand, as shares of its land's radii, and their side in texture pixels.</summary>
+    public const float PropRing = 1.0f;
+    public const int PropSide = 17;
+
     private static UISpriteData Island(string name, string zoneName)
     {
         var (w, h) = TextureSize;
         var c = new ArtCanvas(w, h, name);
-        c.Polygon(Shape(zoneName, 1f, w, h), ShoreColor);
-        c.Polygon(Shape(zoneName, 0.9f, w, h), LandColor);
+        Biome biome = Biomes.OfZone(zoneName);
+        var (ground, coast) = IslandColours(biome);
+        var random = new Random(StableSeed(zoneName) ^ 0x2c1b3c6d);
+        c.Polygon(Shape(zoneName, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f));
+        c.Polygon(Shape(zoneName, 0.97f, w, h), coast);
+        c.Polygon(Shape(zoneName, 0.9f, w, h), ground);
+        float rx = w * 0.5f * IslandShare * 0.9f * RaggedMin, ry = h * 0.5f * IslandShare * 0.9f * RaggedMin;
+        Texture(c, biome, ground, random, w, h, rx, ry);
+        Props(c, biome, random, w, h, rx, ry);
         return new UISpriteData(name, c.Finish());
+    }
+
+    // A random spot on the land, within a share of its radii.
+    private static (float X, float Y) OnLand(Random random, int w, int h, float rx, float ry, float share)
+    {
+        float a = (float)random.NextDouble() * MathF.Tau, r = share * MathF.Sqrt((float)random.NextDouble());
+        return (w * 0.5f + MathF.Cos(a) * rx * r, h * 0.5f + MathF.Sin(a) * ry * r);
+    }
+
+    // The ground's own texture, inside the land.
+    private static void Texture(ArtCanvas c, Biome biome, Color ground, Random random, int w, int h, float rx, float ry)
+    {
+        Color light = Color.Lerp(ground, Color.White, 0.22f), dark = Color.Lerp(ground, Color.Black, 0.16f);
+        // Soft patches of a lighter and a darker tone first, for every biome.
+        for (int i = 0; i < 14; i++)
+        {
+            var (x, y) = OnLand(random, w, h, rx, ry, 0.85f);
+            c.Disc(x, y, 5 + (float)random.NextDouble() * 9, (i % 2 == 0 ? light : dark).WithAlpha(0.45f));
+        }
+        switch (biome)
+        {
+            case Biome.Glacier:
+                // Ice sheets and thin blue cracks.
+                for (int i = 0; i < 6; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.7f);
+                    c.Disc(x, y, 8 + (float)random.NextDouble() * 8, new Color(0.72f, 0.86f, 0.97f, 0.7f));
+                }
+                for (int i = 0; i < 10; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+                    float a = (float)random.NextDouble() * MathF.PI, l = 6 + (float)random.NextDouble() * 8;
+                    Line(c, x, y, x + MathF.Cos(a) * l, y + MathF.Sin(a) * l, 0.8f, new Color(0.45f, 0.62f, 0.8f, 0.8f));
+                }
+                break;
+            case Biome.Desert:
+                // Wind ripples in the sand.
+                for (int i = 0; i < 16; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.85f);
+                    Line(c, x - 6, y, x + 6, y + 1.5f, 0.7f, Color.Lerp(ground, new Color(0.7f, 0.5f, 0.25f), 0.45f).WithAlpha(0.7f));
+                }
+                break;
+            case Biome.Canyon:
+                // Strata across the red rock and dark gullies.
+                for (int i = 0; i < 9; i++)
+                {
+                    float y = h * 0.5f + (i - 4) * ry * 0.22f;
+                    Line(c, w * 0.5f - rx * 0.85f, y, w * 0.5f + rx * 0.85f, y + 3, 1.1f, Color.Lerp(ground, new Color(0.45f, 0.18f, 0.1f), 0.5f).WithAlpha(0.55f));
+                }
+                break;
+            case Biome.Volcano:
+                // Glowing lava pools and streams in the ash.
+                for (int i = 0; i < 7; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+                    float r = 3 + (float)random.NextDouble() * 4;
+                    c.Disc(x, y, r + 1.5f, new Color(0.95f, 0.3f, 0.05f, 0.8f));
+                    c.Disc(x, y, r, new Color(1f, 0.7f, 0.15f));
+                }
+                for (int i = 0; i < 4; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.6f);
+                    Line(c, x, y, x + 14, y - 8, 1.2f, new Color(1f, 0.45f, 0.08f, 0.9f));
+                }
+                break;
+            case Biome.Meadow:
+                // Flowers in the grass.
+                Color[] flowers = [new(1f, 0.95f, 0.4f), new(1f, 1f, 1f), new(0.95f, 0.45f, 0.6f)];
+                for (int i = 0; i < 40; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.9f);
+                    c.Disc(x, y, 1.2f, flowers[i % flowers.Length]);
+                }
+                break;
+            case Biome.Marsh:
+                // Pools of still water with reeds.
+                for (int i = 0; i < 8; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+                    c.Disc(x, y, 5 + (float)random.NextDouble() * 5, new Color(0.25f, 0.45f, 0.5f, 0.85f));
+                    Line(c, x + 5, y - 2, x + 5, y + 5, 0.6f, new Color(0.55f, 0.5f, 0.25f));
+                }
+                break;
+            case Biome.Hills:
+                // Ridges: light crests over dark slopes.
+                for (int i = 0; i < 9; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.75f);
+                    c.Disc(x, y - 2, 9, dark.WithAlpha(0.6f));
+                    c.Disc(x, y, 8, light.WithAlpha(0.7f));
+                }
+                break;
+            case Biome.Woods:
+                // The canopy's shade: dark clumps.
+                for (int i = 0; i < 24; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.9f);
+                    c.Disc(x, y, 3 + (float)random.NextDouble() * 3, new Color(0.1f, 0.3f, 0.14f, 0.75f));
+                }
+                break;
+            case Biome.Ruins:
+                // Broken paving.
+                for (int i = 0; i < 18; i++)
+                {
+                    var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+                    c.RoundRect(x, y, x + 7, y + 5, 1, new Color(0.78f, 0.76f, 0.68f, 0.7f));
+                }
+                break;
+            case Biome.Citadel:
+                // Flagstones in rows.
+                for (float y = h * 0.5f - ry * 0.7f; y < h * 0.5f + ry * 0.7f; y += 9)
+                    for (float x = w * 0.5f - rx * 0.75f + (y % 2) * 4; x < w * 0.5f + rx * 0.75f; x += 11)
+                        c.RoundFrame(x, y, x + 10, y + 8, 1, 0.8f, new Color(0.3f, 0.3f, 0.4f, 0.55f));
+                break;
+        }
+    }
+
+    // A thick line of a colour.
+    private static void Line(ArtCanvas c, float x0, float y0, float x1, float y1, float half, Color colour)
+    {
+        float dx = x1 - x0, dy = y1 - y0, l = MathF.Max(0.001f, MathF.Sqrt(dx * dx + dy * dy));
+        float nx = -dy / l * half, ny = dx / l * half;
+        c.Polygon([(x0 + nx, y0 + ny), (x1 + nx, y1 + ny), (x1 - nx, y1 - ny), (x0 - nx, y0 - ny)], colour);
+    }
+
+    /// <summary>
+    /// Where props may stand, in map units from the island's centre: above and below the band the
+    /// points, their badges and captions take (two rows 62 units off the middle, a marker of 72 with
+    /// its badges and its caption below), or beyond the band's ends.
+    /// </summary>
+    public const float PropClearY = 112f, PropClearX = 205f;
+
+    // The biome's two props, in turn, round the rim of the land clear of the points: its pictures in their own colours.
+    private static void Props(ArtCanvas c, Biome biome, Random random, int w, int h, float rx, float ry)
+    {
+        if (IconAtlas.Shared is not { } atlas) return;
+        byte[]?[] pictures = [.. new[] { BiomeKey(biome), SecondPropKey(biome) }.Select(k => IconTable.Get(k) is { } row ? atlas.PictureOf(row.Icon) : null)];
+        if (pictures.All(p => p is null)) return;
+        const int spots = 28;
+        float turn = (float)random.NextDouble() * MathF.Tau / spots;
+        int placed = 0;
+        for (int i = 0; i < spots; i++)
+        {
+            float a = turn + i * MathF.Tau / spots;
+            float dx = MathF.Cos(a) * rx * PropRing, dy = MathF.Sin(a) * ry * PropRing;
+            if (MathF.Abs(dy) / Resolution < PropClearY && MathF.Abs(dx) / Resolution < PropClearX) continue;
+            if (random.NextDouble() < 0.3) continue;
+            byte[]? picture = pictures[placed % 2] ?? pictures[(placed + 1) % 2];
+            float side = PropSide * (0.85f + (float)random.NextDouble() * 0.3f);
+            float x = w * 0.5f + dx, y = h * 0.5f + dy;
+            c.Picture(picture!, IconAtlas.Size, x - side / 2f, y - side / 2f, side, shadowOffset: 1, shadowAlpha: 0.35f);
+            placed++;
+        }
     }
 
     private static UISpriteData Clouds(string name, string zoneName)

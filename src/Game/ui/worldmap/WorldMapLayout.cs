@@ -66,7 +66,7 @@ public static partial class WorldMapLayout
     public const int RowSpacing = 760;
 
     /// <summary>Where the third zone of a row stands: far enough out that the opening view shows only the first two.</summary>
-    public const int ThirdColumnX = 1050;
+    public const int ThirdColumnX = 1250;
 
     /// <summary>
     /// Where the zone of that index (of a count) stands: the first two side by side about the centre,
@@ -341,15 +341,22 @@ public static partial class WorldMapLayout
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
                 pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
+                {
+                    AddStateBadges(view.Deactive, view.Next);
+                }
+                AddKindPicture(scale, type);
                 AddLevelParts(pve, scale);
                 break;
             case FriendPvePointController:
                 State("Active", PointColor, 3);
+                AddKindPicture(scale, type);
                 break;
             case PointWithLevelView level:
                 level._active = State("Active", PointColor, 3);
                 level._deactive = State("Deactive", DoneColor, 3);
                 level._next = State("Next", NextColor, 3);
+                AddStateBadges(level._deactive, level._next);
                 AddLevelParts(level, scale);
                 if (level is StoryPointController story)
                 {
@@ -376,6 +383,29 @@ public static partial class WorldMapLayout
                 State("Text", TextColor, 3);
                 break;
         }
+    }
+
+    /// <summary>The icon table's row of the picture a point of a kind shows inside its marker (a story point shows the story mark), or null.</summary>
+    public static string? KindKey(MapPointType type) => type switch
+    {
+        MapPointType.Endless => "marker:endless",
+        MapPointType.ReplayablePve => "marker:replay",
+        MapPointType.RaidPve => "marker:raid",
+        MapPointType.FriendPve => "marker:friend",
+        _ => null,
+    };
+
+    // The kind's picture inside the point's marker.
+    private static void AddKindPicture(SceneObject scale, MapPointType type)
+    {
+        if (KindKey(type) is { } key) UiTemplates.AddArtSprite(scale, "Kind", IconTable.SpriteName(key), StoryIconSize, StoryIconSize, 5);
+    }
+
+    /// <summary>A played point's marker carries the done badge, a point not yet open the lock, on its lower left corner.</summary>
+    private static void AddStateBadges(SceneObject? done, SceneObject? locked)
+    {
+        if (done is not null) UiTemplates.AddArtSprite(done, "DoneBadge", BadgeSprite("completed"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
+        if (locked is not null) UiTemplates.AddArtSprite(locked, "LockedBadge", BadgeSprite("locked"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
     }
 
     public const int MineSize = 64, MineCircleSize = 30, MineResourceSize = 26;
@@ -550,6 +580,9 @@ public static partial class WorldMapLayout
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
+
+    /// <summary>The height of a button of the right-hand column.</summary>
+    public const int ColumnButtonHeight = 64;
     public static readonly Color BadgeColor = UiPalette.HudBadge;
     public static readonly Color ExpBackColor = UiPalette.ExpBack;
     public static readonly Color ExpColor = UiPalette.Exp;
@@ -725,21 +758,22 @@ public static partial class WorldMapLayout
     private static void BuildRightButtons(MapUiController hud, SceneObject o)
     {
         var column = hud._options!.SceneObject.AddChild("RightButtons");
-        column.Transform.LocalPosition = new Vector3(0, -85, 0);
+        column.Transform.LocalPosition = new Vector3(0, -78, 0);
         var table = column.AddComponent<UITable>();
         table.Columns = 1;
         table.Pivot = UIPivot.Top;
         table.CellAlignment = UIPivot.Top;
-        table.Padding = new Vector2(0, 6);
+        // Compact enough that all seven buttons, three with their timers, end above the bottom-right essences button at 1280 × 720.
+        table.Padding = new Vector2(0, 3);
         hud._rightButtonsTable = table;
         SceneObject Button(string name, string key, string icon, bool shown)
         {
-            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, HudButtonSize, 3, 0, 0, null);
+            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, ColumnButtonHeight, 3, 0, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption)
             {
                 caption.FontSize = 16;
                 caption.Color = TextColor;
-                caption.Transform.LocalPosition = new Vector3(0, -22, 0);
+                caption.Transform.LocalPosition = new Vector3(0, -20, 0);
                 caption.SceneObject.AddComponent<UILocalize>().key = key;
             }
             UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 4, 0, 8);
@@ -750,7 +784,7 @@ public static partial class WorldMapLayout
         // A button's time left, on a plate of its own just below it.
         static UILabel TimeLabel(SceneObject button)
         {
-            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -48).SceneObject;
+            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -ColumnButtonHeight / 2 - 8).SceneObject;
             var label = UiTemplates.AddLabel(plate, "Time", "", 16, TextColor, 6);
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(HudButtonSize - 6, 20);
