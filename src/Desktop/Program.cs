@@ -30,6 +30,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // A measured start marks the program's steps from here on.
+        StartupTimer? startupTimer = options.StartupTime ? new StartupTimer(Console.Out) : null;
         // The console shows errors, one line each (their traces are in the log file); the
         // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
@@ -107,7 +109,7 @@ public static class Program
             {
                 Korv.StartScene.Build(localServer);
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
-                if (options.StartupTime) StartupTimer.Start(Console.Out);
+                startupTimer?.Start();
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
@@ -170,7 +172,9 @@ public static class Program
             Action<World> build = setup;
             setup = world =>
             {
+                startupTimer?.Mark("tables");
                 tables.Wait();
+                startupTimer?.Mark("scene");
                 build(world);
             };
         }
@@ -195,12 +199,15 @@ public static class Program
             : null;
         // In the window a battle settles the heap under its loading cover (see SettleHeapWhenLoaded).
         Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
+        startupTimer?.Mark("window");
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
         if (battle?.Error is { } error)
         {
             Console.Error.WriteLine("The battle did not start: " + error);
             return code == 0 ? 5 : code;
         }
+        // A measured start that reached nothing the player can act on is a failed run.
+        if (startupTimer is { Failed: true } && code == 0) return 6;
         return code;
     }
 
