@@ -166,16 +166,27 @@ public static class Program
         }
         if (game)
         {
-            // The design tables are built while the window opens; the game's objects are made once they stand.
-            Task tables = Korv.Core.PrepareDesignTables();
-            if (Korv.BuildInfo.Instance.Server == Korv.ServerSwitch.ServerType.Local) localServer!.BeginStart();
+            // The design tables are built on a pool thread while the window opens and the logo is
+            // drawn; the in-process server's start follows the constants it reads. The game's own
+            // objects are made once the tables stand (no other game code runs beside their build
+            // but the logo's).
+            bool localKind = Korv.BuildInfo.Instance.Server == Korv.ServerSwitch.ServerType.Local;
+            Task tables = Task.Run(() =>
+            {
+                Task built = Korv.Core.PrepareDesignTables();
+                if (localKind) localServer!.BeginStart();
+                return built;
+            });
             Action<World> build = setup;
             setup = world =>
             {
-                startupTimer?.Mark("tables");
-                tables.Wait();
-                startupTimer?.Mark("scene");
-                build(world);
+                startupTimer?.Mark("logo");
+                Korv.StartScene.BuildLogo();
+                AfterTask.Run(tables, () =>
+                {
+                    startupTimer?.Mark("scene");
+                    build(world);
+                });
             };
         }
         using var signals = QuitSignals.Register();

@@ -65,6 +65,15 @@ public partial class Core
 
         Stage("platform");
         _platform!.Init();
+
+        Stage("data");
+        DataLoader.Load();
+        settings ??= global::Settings.SettingsManager.LoadBegun();
+        settings.Init();
+        // The balance constants are checked against the tables on a pool thread while the logo's
+        // first frame is drawn; the services stage takes the check's end before anything reads them.
+        Task constantsChecked = Task.Run(ValidateConstantData);
+
         // One frame, so the logo is on the screen while the rest loads.
         yield return null;
 
@@ -74,11 +83,6 @@ public partial class Core
             CheckStoragePermissions(() => granted = true);
             while (!granted) yield return new WaitForRealSeconds(0.5f);
         }
-
-        Stage("data");
-        DataLoader.Load();
-        settings ??= global::Settings.SettingsManager.LoadBegun();
-        settings.Init();
 
         Stage("services");
         global::Settings.ThirdPartySettings outside = settings.thirdPartySettings;
@@ -95,7 +99,8 @@ public partial class Core
 
         _readyForUpdate = true;
 
-        ValidateConstantData();
+        while (!constantsChecked.IsCompleted) yield return null;
+        constantsChecked.GetAwaiter().GetResult();
         RandomNames.Load();
         string clientSuffix = ReadClientSuffix();
 
@@ -119,41 +124,8 @@ public partial class Core
         // The stored save is read on a pool thread meanwhile, for the client's profile load.
         if (StartProfileBuilder == null) _playerProfile.BeginLoadLocal();
 
-        Stage("server");
-        if (serverStarting is { } starting)
-        {
-            // The server starts on its own threads, so its time-out runs on the wall clock, not on
-            // frames (a run without a window steps frames faster than real time).
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
-            if (!starting.IsCompletedSuccessfully)
-                throw new StartupException(Texts.ServerUnreachable,
-                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
-            _localServerStarted = true;
-            ServerSwitch.LocalServerUrl = starting.Result;
-            Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
-        }
-        // The bundle check needs the bundle server, which for the local kind is the in-process one.
-        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
-
-        _remoteWebService = new RemoteWebService(_platform.TypeCode);
-        _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
-        StartRoutine(_remoteWebService.ServiceWebRequests());
-
-        SocialPlatformsHelper.Init();
-        AppleSignInPlatform.Init();
-
-        DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
-        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
-        {
-            Preferences.DeleteKey(LocalSavePrefKey);
-            Preferences.SetString(DeviceIdPrefKey, DeviceId);
-        }
-
-        Stage("client");
-        StartClient(clientSuffix);
-        UpdateCustomBugContext("startup", "2");
-
+        // The UI is built while the in-process server starts on its own threads: it needs neither
+        // the server nor the client, which come after it.
         Stage("loading");
         StartGameRequests = CreateStartGameRequests();
         Log.Info(LogChannels.Client, "start common atlas loading (game requests)");
@@ -177,8 +149,43 @@ public partial class Core
         Log.Info(LogChannels.Client, "created all components ui");
         Ui.SwitchToMap();
         Log.Info(LogChannels.Client, "switched to map");
-        _remoteWebService.OnMaintenanceTime += OnMaintenanceTime;
         yield return WaitForEndOfFrame.Instance;
+
+        Stage("server");
+        if (serverStarting is { } starting)
+        {
+            // The server starts on its own threads, so its time-out runs on the wall clock, not on
+            // frames (a run without a window steps frames faster than real time).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
+            if (!starting.IsCompletedSuccessfully)
+                throw new StartupException(Texts.ServerUnreachable,
+                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
+            _localServerStarted = true;
+            ServerSwitch.LocalServerUrl = starting.Result;
+            Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
+        }
+        // The bundle check needs the bundle server, which for the local kind is the in-process one.
+        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
+
+        _remoteWebService = new RemoteWebService(_platform.TypeCode);
+        _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
+        StartRoutine(_remoteWebService.ServiceWebRequests());
+        _remoteWebService.OnMaintenanceTime += OnMaintenanceTime;
+
+        SocialPlatformsHelper.Init();
+        AppleSignInPlatform.Init();
+
+        DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
+        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
+        {
+            Preferences.DeleteKey(LocalSavePrefKey);
+            Preferences.SetString(DeviceIdPrefKey, DeviceId);
+        }
+
+        Stage("client");
+        StartClient(clientSuffix);
+        UpdateCustomBugContext("startup", "2");
 
         Stage("world map");
         _worldMapInfo = ValidateWorldMapAndGenerateInfo();

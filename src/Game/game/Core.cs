@@ -253,11 +253,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     {
         InitializeLog();
         ConstantData.Initialize();
-        DataLoader.BeginRead();
-        global::Settings.SettingsManager.BeginLoad();
-        // The icons are read from their cache, or drawn at a first start, beside the tables' build.
-        IconAtlas.BeginLoad();
-        return Task.Run(() =>
+        // The tables' build is begun first: the scene and the in-process server's start wait for it.
+        Task tables = Task.Run(() =>
         {
             try
             {
@@ -268,6 +265,11 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
                 // Thrown again to the first reader of the tables.
             }
         });
+        DataLoader.BeginRead();
+        global::Settings.SettingsManager.BeginLoad();
+        // The icons are read from their cache, or drawn at a first start, beside the tables' build.
+        IconAtlas.BeginLoad();
+        return tables;
     }
 
     protected override void Start()
