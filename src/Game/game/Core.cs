@@ -245,9 +245,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// Starts building the design tables on a pool thread, after the log and the constants they
     /// read, so they are made while the window opens; beside them the data assets and the
     /// settings are read and parsed (start-up's data stage then only takes them). The caller
-    /// waits for the returned task before any game object is made (the tables' build then has no
-    /// other game code beside it); the task never fails: a failed build is met again by the first
-    /// reader of the tables, as without this call.
+    /// waits for the returned task before any game object but the logo is made (the tables' build
+    /// then has no other game code beside it); the task never fails: a failed build is met again by
+    /// the first reader of the tables, as without this call. It may run on any thread.
     /// </summary>
     public static Task PrepareDesignTables()
     {
