@@ -51,6 +51,22 @@ public sealed class WindowStackTests : IDisposable
     }
 
     [Fact]
+    public void TheInfocardIsBuiltOnItsFirstUseHiddenOnceAndWithoutCountingAsAWindowClosed()
+    {
+        // The UI's build leaves the costliest window out.
+        Assert.Null(_windows.SceneObject.GetComponentInChildren<NewInfocard>(true));
+        Ui.ShowWindow(new DailyRewardContext(claim: true));
+        Ui.CloseWindow();
+        Assert.Equal(typeof(DailyRewardWindow), Ui.LastClosedWindowType);
+
+        var infocard = Assert.IsType<NewInfocard>(_windows.WindowFor(typeof(InfocardWindowContext)));
+        Assert.False(infocard.Enabled);
+        Assert.Equal(typeof(DailyRewardWindow), Ui.LastClosedWindowType);
+        Assert.Same(infocard, _windows.NewInfocard);
+        Assert.Single(_windows.SceneObject.GetComponentsInChildren<NewInfocard>(true));
+    }
+
+    [Fact]
     public void OpeningAWindowHidesTheTooltipOfTheButtonThatOpenedIt()
     {
         Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
