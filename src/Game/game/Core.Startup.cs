@@ -63,6 +63,12 @@ public partial class Core
         if (!BuildInfo.Instance.BundlesIncluded)
             DownloadedBundles.BeginReadAhead(Path.Combine(Application.PersistentDataPath, BundlesManager.FolderName));
 
+        // The balance constants are checked against the tables on a pool thread meanwhile; the
+        // services stage takes the check's end before anything reads them. The icon table's check
+        // runs on its own.
+        Task constantsChecked = Task.Run(ValidateDesignData);
+        BeginIconTableCheck();
+
         Stage("platform");
         _platform!.Init();
 
@@ -70,9 +76,6 @@ public partial class Core
         DataLoader.Load();
         settings ??= global::Settings.SettingsManager.LoadBegun();
         settings.Init();
-        // The balance constants are checked against the tables on a pool thread while the logo's
-        // first frame is drawn; the services stage takes the check's end before anything reads them.
-        Task constantsChecked = Task.Run(ValidateConstantData);
 
         // One frame, so the logo is on the screen while the rest loads.
         yield return null;
@@ -416,8 +419,34 @@ public partial class Core
 
     // ----- data validation -----
 
-    /// <summary>Checks the balance constants against the design tables; every finding is logged, nothing stops.</summary>
+    /// <summary>
+    /// Checks the balance constants against the design tables, and the icon table against the card
+    /// catalogue and the icons; every finding is logged, nothing stops.
+    /// </summary>
     public static void ValidateConstantData()
+    {
+        ValidateDesignData();
+        IconTable.ReportProblems();
+    }
+
+    /// <summary>
+    /// The check of the icon table, on a pool thread that start-up does not wait for: it waits for the
+    /// icons themselves (read from their cache, or drawn at a first start), which are no step of start-up.
+    /// </summary>
+    private static void BeginIconTableCheck() => Task.Run(() =>
+    {
+        try
+        {
+            IconTable.ReportProblems();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
+        }
+    });
+
+    /// <summary><see cref="ValidateConstantData"/> without the icon table's check (the part start-up waits for).</summary>
+    public static void ValidateDesignData()
     {
         ValidateCards(ConstantData.StartupTowers.Select(t => t.Id), "StartupTowers", typeof(TowerCardType));
         ValidateCards(ConstantData.StartupRunes, "StartupRunes", typeof(RuneCardType));
@@ -426,7 +455,6 @@ public partial class Core
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
         SettingsStorage.ReportUnresolvedLevelRecords();
         SettingsStorage.ReportTemplatesWithoutEffects();
-        IconTable.ReportProblems();
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));
