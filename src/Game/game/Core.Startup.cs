@@ -168,9 +168,6 @@ public partial class Core
             ServerSwitch.LocalServerUrl = starting.Result;
             Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
         }
-        // The bundle check needs the bundle server, which for the local kind is the in-process one.
-        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
-
         _remoteWebService = new RemoteWebService(_platform.TypeCode);
         _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
         StartRoutine(_remoteWebService.ServiceWebRequests());
@@ -189,6 +186,10 @@ public partial class Core
         Stage("client");
         StartClient(clientSuffix);
         UpdateCustomBugContext("startup", "2");
+
+        // The bundle check needs the bundle server, which for the local kind is the in-process one;
+        // the client logs in meanwhile (its profile waits for the world map, after the bundles).
+        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
 
         Stage("world map");
         _worldMapInfo = ValidateWorldMapAndGenerateInfo();
