@@ -45,13 +45,6 @@ public partial class Core
         StartRoutine(_client.ProcessingCoroutine());
     }
 
-    private void HandWorldMapToProfile(WorldMapInfo info)
-    {
-        _playerProfile!.SetWorldMapInfo(info);
-        _client!.SetCanInitalizeProfile();
-        Log.Info(LogChannels.Client, "client can initialize profile");
-    }
-
     /// <summary>Whether the statistics held back during start-up are sent: not after a start-up profile conflict.</summary>
     public bool StatisticsSendDeferred { get; private set; }
 

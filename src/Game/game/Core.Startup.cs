@@ -154,6 +154,13 @@ public partial class Core
         Log.Info(LogChannels.Client, "switched to map");
         yield return WaitForEndOfFrame.Instance;
 
+        // The map is validated as soon as it is built: the profile needs it, and the client loads the
+        // profile as soon as it has logged in, beside the bundle check.
+        Stage("world map");
+        _worldMapInfo = ValidateWorldMapAndGenerateInfo();
+        Log.Info(LogChannels.Client, "validated world map and generate info");
+        _playerProfile!.SetWorldMapInfo(_worldMapInfo);
+
         Stage("server");
         if (serverStarting is { } starting)
         {
@@ -185,16 +192,16 @@ public partial class Core
 
         Stage("client");
         StartClient(clientSuffix);
+        _client!.SetCanInitalizeProfile();
+        Log.Info(LogChannels.Client, "client can initialize profile");
         UpdateCustomBugContext("startup", "2");
 
         // The bundle check needs the bundle server, which for the local kind is the in-process one;
-        // the client logs in meanwhile (its profile waits for the world map, after the bundles).
+        // the client logs in and loads the profile meanwhile (the bundles are battle maps, which the
+        // profile does not read).
         if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
 
-        Stage("world map");
-        _worldMapInfo = ValidateWorldMapAndGenerateInfo();
-        Log.Info(LogChannels.Client, "validated world map and generate info");
-        HandWorldMapToProfile(_worldMapInfo);
+        // With the map validated and the bundles in place, the logo gives way to the map.
         UpdateCustomBugContext("startup", "3");
 
         _scenarioController = new ScenarioController(_playerProfile);
