@@ -50,8 +50,9 @@ public sealed class DesktopOptions
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
     /// <summary>
-    /// Measure the start-up: print the time from the process start to the first frame of the
-    /// interactive world map (no window, dialog or pop-up over it), then quit.
+    /// Measure the start-up: print the time from the process start to the first frame the player can
+    /// act on (the world map with no window, dialog or pop-up over it, or the first lesson's comic
+    /// with its first page drawn), then quit; a start that reaches neither in two minutes fails.
     /// </summary>
     public bool StartupTime { get; private set; }
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
@@ -160,8 +161,9 @@ public sealed class DesktopOptions
                                 battle's free build tiles nearest the screen centre once it is
                                 under way (placed, not bought); the frames count from then on
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
-          --startup-time        print the time from the process start to the first frame of
-                                the interactive world map, then quit
+          --startup-time        print the time from the process start to the first frame the
+                                player can act on (the interactive world map, or a new player's
+                                first lesson), then quit; exit code 6 when neither came in 2 min
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
                                 the layout check's findings per screen in DIR/layout.txt, then quit

@@ -36,6 +36,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // A measured start marks the program's steps from here on.
+        StartupTimer? startupTimer = options.StartupTime ? new StartupTimer(Console.Out) : null;
         // The console shows errors, one line each (their traces are in the log file); the
         // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
@@ -117,7 +119,7 @@ public static class Program
             {
                 Korv.StartScene.Build(localServer);
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
-                if (options.StartupTime) StartupTimer.Start(Console.Out);
+                startupTimer?.Start();
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if ((options.Frames > 0 || options.InputScript != null) && gallery == null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
@@ -181,14 +183,27 @@ public static class Program
         }
         if (game)
         {
-            // The design tables are built while the window opens; the game's objects are made once they stand.
-            Task tables = Korv.Core.PrepareDesignTables();
-            if (Korv.BuildInfo.Instance.Server == Korv.ServerSwitch.ServerType.Local) localServer!.BeginStart();
+            // The design tables are built on a pool thread while the window opens and the logo is
+            // drawn; the in-process server's start follows the constants it reads. The game's own
+            // objects are made once the tables stand (no other game code runs beside their build
+            // but the logo's).
+            bool localKind = Korv.BuildInfo.Instance.Server == Korv.ServerSwitch.ServerType.Local;
+            Task tables = Task.Run(() =>
+            {
+                Task built = Korv.Core.PrepareDesignTables();
+                if (localKind) localServer!.BeginStart();
+                return built;
+            });
             Action<World> build = setup;
             setup = world =>
             {
-                tables.Wait();
-                build(world);
+                startupTimer?.Mark("logo");
+                Korv.StartScene.BuildLogo();
+                AfterTask.Run(tables, () =>
+                {
+                    startupTimer?.Mark("scene");
+                    build(world);
+                });
             };
         }
         using var signals = QuitSignals.Register();
@@ -212,12 +227,15 @@ public static class Program
             : null;
         // In the window a battle settles the heap under its loading cover (see SettleHeapWhenLoaded).
         Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
+        startupTimer?.Mark("window");
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
         if (battle?.Error is { } error)
         {
             Console.Error.WriteLine("The battle did not start: " + error);
             return code == 0 ? 5 : code;
         }
+        // A measured start that reached nothing the player can act on is a failed run.
+        if (startupTimer is { Failed: true } && code == 0) return 6;
         return code;
     }
 

@@ -1,39 +1,81 @@
 using System.Diagnostics;
 using Engine;
+using Korv;
+using Korv.UserInterface;
 
 namespace Desktop;
 
 /// <summary>
 /// The start-up measurement of <c>--startup-time</c>: from the process start (as the system
-/// recorded it, so the runtime's own start counts) to the first frame on which the world map
-/// takes input with nothing over it, printed as one line, then the run quits.
+/// recorded it, so the runtime's own start counts) to the first frame on which the player can act,
+/// printed as one line with the stages' breakdown, then the run quits. That frame is the world map's
+/// first one that takes input with nothing over it, or, for a player who has not been through the
+/// first lesson, the lesson's first one: its comic's first page drawn with its picture and taking
+/// taps. A start that reaches neither within <see cref="Limit"/> (of the wall clock) is reported as
+/// failed, with the stage it stood in, and the run quits with <see cref="Failed"/> set.
 /// </summary>
-internal static class StartupTimer
+internal sealed class StartupTimer(TextWriter output)
 {
-    public static void Start(TextWriter output)
+    /// <summary>How long a start may take before it counts as failed: far longer than any start on a busy machine.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private readonly DateTime _started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    // The program's own steps before the root object's first stage: the runtime's start runs up to the first.
+    private readonly List<(string Stage, long Timestamp)> _marks = [("main", Stopwatch.GetTimestamp())];
+    private Action? _check;
+
+    /// <summary>Marks the start of a step of the program's own before the root object's stages.</summary>
+    public void Mark(string stage) => _marks.Add((stage, Stopwatch.GetTimestamp()));
+
+    /// <summary>Whether the start reached nothing the player can act on in time.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>What the start reached: "interactive map", "first lesson", or null while it has not.</summary>
+    public string? Reached { get; private set; }
+
+    /// <summary>Checks every frame from now on until the start is over.</summary>
+    public void Start()
     {
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        Action? check = null;
-        check = () =>
+        _check = Check;
+        World.FrameStarted += _check;
+    }
+
+    /// <summary>What the frame shows that the player can act on, or null.</summary>
+    public static string? Interactive()
+    {
+        if (ScreenTargets.Locate("map") is not null) return "interactive map";
+        // The comic of the first lesson counts once its page's picture is drawn, not its empty frame.
+        return ScreenTargets.Locate("comic") is not null && Ui.Get<WindowController>()?.ComicWindow is { PageShown: true } ? "first lesson" : null;
+    }
+
+    private void Check()
+    {
+        double ms = (DateTime.UtcNow - _started).TotalMilliseconds;
+        string? reached = Interactive();
+        if (reached is null && ms < Limit.TotalMilliseconds) return;
+        World.FrameStarted -= _check;
+        if (reached is null)
         {
-            if (ScreenTargets.Locate("map") is null) return;
-            World.FrameStarted -= check;
-            double ms = (DateTime.UtcNow - started).TotalMilliseconds;
-            output.WriteLine($"startup: interactive map after {ms:F0} ms (frame {Time.FrameCount})");
-            // Where the time went: each stage from the moment it began, and the process's own start before the first.
-            var stages = Korv.Core.Instance?.StartupStages ?? [];
-            long now = Stopwatch.GetTimestamp();
-            double first = stages.Count > 0 ? ms - Stopwatch.GetElapsedTime(stages[0].Timestamp, now).TotalMilliseconds : ms;
-            var parts = new List<string> { $"process start to first stage {first:F0}" };
-            for (int k = 0; k < stages.Count; k++)
-            {
-                long end = k + 1 < stages.Count ? stages[k + 1].Timestamp : now;
-                parts.Add($"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}");
-            }
-            output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
-            output.Flush();
-            Application.RequestQuit();
-        };
-        World.FrameStarted += check;
+            Failed = true;
+            output.WriteLine($"startup: FAILED, nothing to act on after {ms:F0} ms (frame {Time.FrameCount}, stage {Korv.Core.Instance?.StartupStage ?? "none"})");
+        }
+        else
+        {
+            Reached = reached;
+            output.WriteLine($"startup: {reached} after {ms:F0} ms (frame {Time.FrameCount})");
+        }
+        // Where the time went: each step from the moment it began, the process's own start before the first.
+        long now = Stopwatch.GetTimestamp();
+        var stages = _marks.Concat(Korv.Core.Instance?.StartupStages ?? []).OrderBy(static s => s.Timestamp).ToList();
+        double runtime = ms - Stopwatch.GetElapsedTime(stages[0].Timestamp, now).TotalMilliseconds;
+        var parts = new List<string> { $"runtime {runtime:F0}" };
+        for (int k = 0; k < stages.Count; k++)
+        {
+            long end = k + 1 < stages.Count ? stages[k + 1].Timestamp : now;
+            parts.Add($"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}");
+        }
+        output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
+        output.Flush();
+        Application.RequestQuit();
     }
 }

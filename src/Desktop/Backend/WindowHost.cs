@@ -9,6 +9,9 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
+    /// <summary>The shortest time between two drawn frames while the game runs its frames unpaced (start-up), in seconds.</summary>
+    public const double UnpacedDrawInterval = 0.1;
+
     private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
 
     /// <summary>
@@ -110,10 +113,12 @@ internal static class WindowHost
             if (fixedStep) Raylib.SetTargetFPS(fps = 0);
             // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
             // server and the pool threads frame by frame) step as fast as they go, but are drawn and
-            // presented at most at the configured rate: on a software renderer a present costs far
-            // more than such a step. Their time is the wall clock's, as a paced frame's is.
+            // presented at most every UnpacedDrawInterval: what they show (the logo, then the map under
+            // the waiter) hardly changes, while on a software renderer a drawing of the map costs tens
+            // of milliseconds that start-up's own steps would wait for. Their time is the wall clock's,
+            // as a paced frame's is.
             long lastPresent = 0, lastStep = 0;
-            double drawInterval = 1.0 / Math.Max(1, options.TargetFrameRate);
+            double drawInterval = Math.Max(UnpacedDrawInterval, 1.0 / Math.Max(1, options.TargetFrameRate));
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -45,13 +45,6 @@ public partial class Core
         StartRoutine(_client.ProcessingCoroutine());
     }
 
-    private void HandWorldMapToProfile(WorldMapInfo info)
-    {
-        _playerProfile!.SetWorldMapInfo(info);
-        _client!.SetCanInitalizeProfile();
-        Log.Info(LogChannels.Client, "client can initialize profile");
-    }
-
     /// <summary>Whether the statistics held back during start-up are sent: not after a start-up profile conflict.</summary>
     public bool StatisticsSendDeferred { get; private set; }
 
@@ -89,9 +82,25 @@ public partial class Core
         _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
         _client.RequestUpdateGMEvents();
         _playerProfile.FullUpdateUI();
-        // The collection window's content now, its hidden tabs over the next frames.
-        StartRoutine(Ui.Require<WindowController>().CollectionWindow!.PrepareTabs());
+        // The collection window's content once start-up is over, its hidden tabs over the frames after.
+        StartRoutine(PrepareCollectionAfterStartup(Ui.Require<WindowController>().CollectionWindow!));
         _support!.Auth(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
+    }
+
+    /// <summary>
+    /// Builds the collection window's content in the frame after start-up is over (not on the way to
+    /// the first frame the player acts on), and its hidden tabs one a frame after it; a window opened
+    /// sooner makes what it shows at once.
+    /// </summary>
+    private IEnumerator PrepareCollectionAfterStartup(CollectionWindow window)
+    {
+        while (!StartupFinished)
+        {
+            if (StartupError != null) yield break;
+            yield return null;
+        }
+        yield return null;
+        if (!window.IsDestroyed) yield return window.PrepareTabs();
     }
 
     /// <summary>

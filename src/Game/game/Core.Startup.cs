@@ -63,8 +63,20 @@ public partial class Core
         if (!BuildInfo.Instance.BundlesIncluded)
             DownloadedBundles.BeginReadAhead(Path.Combine(Application.PersistentDataPath, BundlesManager.FolderName));
 
+        // The balance constants are checked against the tables on a pool thread meanwhile; the
+        // services stage takes the check's end before anything reads them. The icon table's check
+        // runs on its own.
+        Task constantsChecked = Task.Run(ValidateDesignData);
+        BeginIconTableCheck();
+
         Stage("platform");
         _platform!.Init();
+
+        Stage("data");
+        DataLoader.Load();
+        settings ??= global::Settings.SettingsManager.LoadBegun();
+        settings.Init();
+
         // One frame, so the logo is on the screen while the rest loads.
         yield return null;
 
@@ -74,11 +86,6 @@ public partial class Core
             CheckStoragePermissions(() => granted = true);
             while (!granted) yield return new WaitForRealSeconds(0.5f);
         }
-
-        Stage("data");
-        DataLoader.Load();
-        settings ??= global::Settings.SettingsManager.LoadBegun();
-        settings.Init();
 
         Stage("services");
         global::Settings.ThirdPartySettings outside = settings.thirdPartySettings;
@@ -95,7 +102,8 @@ public partial class Core
 
         _readyForUpdate = true;
 
-        ValidateConstantData();
+        while (!constantsChecked.IsCompleted) yield return null;
+        constantsChecked.GetAwaiter().GetResult();
         RandomNames.Load();
         string clientSuffix = ReadClientSuffix();
 
@@ -119,41 +127,8 @@ public partial class Core
         // The stored save is read on a pool thread meanwhile, for the client's profile load.
         if (StartProfileBuilder == null) _playerProfile.BeginLoadLocal();
 
-        Stage("server");
-        if (serverStarting is { } starting)
-        {
-            // The server starts on its own threads, so its time-out runs on the wall clock, not on
-            // frames (a run without a window steps frames faster than real time).
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
-            if (!starting.IsCompletedSuccessfully)
-                throw new StartupException(Texts.ServerUnreachable,
-                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
-            _localServerStarted = true;
-            ServerSwitch.LocalServerUrl = starting.Result;
-            Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
-        }
-        // The bundle check needs the bundle server, which for the local kind is the in-process one.
-        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
-
-        _remoteWebService = new RemoteWebService(_platform.TypeCode);
-        _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
-        StartRoutine(_remoteWebService.ServiceWebRequests());
-
-        SocialPlatformsHelper.Init();
-        AppleSignInPlatform.Init();
-
-        DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
-        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
-        {
-            Preferences.DeleteKey(LocalSavePrefKey);
-            Preferences.SetString(DeviceIdPrefKey, DeviceId);
-        }
-
-        Stage("client");
-        StartClient(clientSuffix);
-        UpdateCustomBugContext("startup", "2");
-
+        // The UI is built while the in-process server starts on its own threads: it needs neither
+        // the server nor the client, which come after it.
         Stage("loading");
         StartGameRequests = CreateStartGameRequests();
         Log.Info(LogChannels.Client, "start common atlas loading (game requests)");
@@ -177,13 +152,56 @@ public partial class Core
         Log.Info(LogChannels.Client, "created all components ui");
         Ui.SwitchToMap();
         Log.Info(LogChannels.Client, "switched to map");
-        _remoteWebService.OnMaintenanceTime += OnMaintenanceTime;
         yield return WaitForEndOfFrame.Instance;
 
+        // The map is validated as soon as it is built: the profile needs it, and the client loads the
+        // profile as soon as it has logged in, beside the bundle check.
         Stage("world map");
         _worldMapInfo = ValidateWorldMapAndGenerateInfo();
         Log.Info(LogChannels.Client, "validated world map and generate info");
-        HandWorldMapToProfile(_worldMapInfo);
+        _playerProfile!.SetWorldMapInfo(_worldMapInfo);
+
+        Stage("server");
+        if (serverStarting is { } starting)
+        {
+            // The server starts on its own threads, so its time-out runs on the wall clock, not on
+            // frames (a run without a window steps frames faster than real time).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
+            if (!starting.IsCompletedSuccessfully)
+                throw new StartupException(Texts.ServerUnreachable,
+                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
+            _localServerStarted = true;
+            ServerSwitch.LocalServerUrl = starting.Result;
+            Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
+        }
+        _remoteWebService = new RemoteWebService(_platform.TypeCode);
+        _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
+        StartRoutine(_remoteWebService.ServiceWebRequests());
+        _remoteWebService.OnMaintenanceTime += OnMaintenanceTime;
+
+        SocialPlatformsHelper.Init();
+        AppleSignInPlatform.Init();
+
+        DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
+        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
+        {
+            Preferences.DeleteKey(LocalSavePrefKey);
+            Preferences.SetString(DeviceIdPrefKey, DeviceId);
+        }
+
+        Stage("client");
+        StartClient(clientSuffix);
+        _client!.SetCanInitalizeProfile();
+        Log.Info(LogChannels.Client, "client can initialize profile");
+        UpdateCustomBugContext("startup", "2");
+
+        // The bundle check needs the bundle server, which for the local kind is the in-process one;
+        // the client logs in and loads the profile meanwhile (the bundles are battle maps, which the
+        // profile does not read).
+        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
+
+        // With the map validated and the bundles in place, the logo gives way to the map.
         UpdateCustomBugContext("startup", "3");
 
         _scenarioController = new ScenarioController(_playerProfile);
@@ -409,8 +427,34 @@ public partial class Core
 
     // ----- data validation -----
 
-    /// <summary>Checks the balance constants against the design tables; every finding is logged, nothing stops.</summary>
+    /// <summary>
+    /// Checks the balance constants against the design tables, and the icon table against the card
+    /// catalogue and the icons; every finding is logged, nothing stops.
+    /// </summary>
     public static void ValidateConstantData()
+    {
+        ValidateDesignData();
+        IconTable.ReportProblems();
+    }
+
+    /// <summary>
+    /// The check of the icon table, on a pool thread that start-up does not wait for: it waits for the
+    /// icons themselves (read from their cache, or drawn at a first start), which are no step of start-up.
+    /// </summary>
+    private static void BeginIconTableCheck() => Task.Run(() =>
+    {
+        try
+        {
+            IconTable.ReportProblems();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
+        }
+    });
+
+    /// <summary><see cref="ValidateConstantData"/> without the icon table's check (the part start-up waits for).</summary>
+    public static void ValidateDesignData()
     {
         ValidateCards(ConstantData.StartupTowers.Select(t => t.Id), "StartupTowers", typeof(TowerCardType));
         ValidateCards(ConstantData.StartupRunes, "StartupRunes", typeof(RuneCardType));
@@ -419,7 +463,6 @@ public partial class Core
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
         SettingsStorage.ReportUnresolvedLevelRecords();
         SettingsStorage.ReportTemplatesWithoutEffects();
-        IconTable.ReportProblems();
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));

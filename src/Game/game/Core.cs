@@ -247,19 +247,16 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// Starts building the design tables on a pool thread, after the log and the constants they
     /// read, so they are made while the window opens; beside them the data assets and the
     /// settings are read and parsed (start-up's data stage then only takes them). The caller
-    /// waits for the returned task before any game object is made (the tables' build then has no
-    /// other game code beside it); the task never fails: a failed build is met again by the first
-    /// reader of the tables, as without this call.
+    /// waits for the returned task before any game object but the logo is made (the tables' build
+    /// then has no other game code beside it); the task never fails: a failed build is met again by
+    /// the first reader of the tables, as without this call. It may run on any thread.
     /// </summary>
     public static Task PrepareDesignTables()
     {
         InitializeLog();
         ConstantData.Initialize();
-        DataLoader.BeginRead();
-        global::Settings.SettingsManager.BeginLoad();
-        // The icons are read from their cache, or drawn at a first start, beside the tables' build.
-        IconAtlas.BeginLoad();
-        return Task.Run(() =>
+        // The tables' build is begun first: the scene and the in-process server's start wait for it.
+        Task tables = Task.Run(() =>
         {
             try
             {
@@ -270,6 +267,11 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
                 // Thrown again to the first reader of the tables.
             }
         });
+        DataLoader.BeginRead();
+        global::Settings.SettingsManager.BeginLoad();
+        // The icons are read from their cache, or drawn at a first start, beside the tables' build.
+        IconAtlas.BeginLoad();
+        return tables;
     }
 
     protected override void Start()

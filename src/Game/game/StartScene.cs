@@ -14,10 +14,13 @@ public static class StartScene
     public static readonly Color32 LogoBackground = new(16, 18, 30, 255);
     public static readonly Color32 LogoMark = new(230, 160, 40, 255);
 
-    /// <summary>Builds the scene in the current world and returns the root object.</summary>
+    /// <summary>
+    /// Builds the scene in the current world and returns the root object; a logo already built
+    /// (the desktop program builds it first, to draw it while the design tables are built) is kept.
+    /// </summary>
     public static Core Build(ILocalGameServer? localServer = null)
     {
-        BuildLogo();
+        if (SceneObject.Find(Core.LogoObjectName) is null) BuildLogo();
         TemplateGenerator.CreateLibrary();
         new SceneObject("AudioManager").AddComponent<AudioManager>();
         var coreObject = new SceneObject("Core");

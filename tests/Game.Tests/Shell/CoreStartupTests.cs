@@ -208,7 +208,7 @@ public sealed class CoreStartupTests : IDisposable
         Preferences.SetString(Core.LocalSavePrefKey, "saved");
         Preferences.SetString(Core.ClientSuffixPrefKey, suffix);
         var core = StartGame(new LoopbackServer(_fx.DataFolder));
-        _fx.StepUntil(() => core.StartupStage is "loading" or "ui" or "world map" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+        _fx.StepUntil(() => core.StartupStage is "client" or "bundles" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
         Assert.Equal(keptSave, Preferences.HasKey(Core.LocalSavePrefKey));
         Assert.Equal(KeychainUUID.GetUUID() + suffix, Preferences.GetString(Core.DeviceIdPrefKey));
         Assert.EndsWith(suffix, core.DefaultPlayerName);

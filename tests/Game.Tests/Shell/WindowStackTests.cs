@@ -51,6 +51,40 @@ public sealed class WindowStackTests : IDisposable
     }
 
     [Fact]
+    public void TheInfocardIsBuiltOnItsFirstUseHiddenOnceAndWithoutCountingAsAWindowClosed()
+    {
+        // The UI's build leaves the costliest window out.
+        Assert.Null(_windows.SceneObject.GetComponentInChildren<NewInfocard>(true));
+        Ui.ShowWindow(new DailyRewardContext(claim: true));
+        Ui.CloseWindow();
+        Assert.Equal(typeof(DailyRewardWindow), Ui.LastClosedWindowType);
+
+        var infocard = Assert.IsType<NewInfocard>(_windows.WindowFor(typeof(InfocardWindowContext)));
+        Assert.False(infocard.Enabled);
+        Assert.Equal(typeof(DailyRewardWindow), Ui.LastClosedWindowType);
+        Assert.Same(infocard, _windows.NewInfocard);
+        Assert.Single(_windows.SceneObject.GetComponentsInChildren<NewInfocard>(true));
+    }
+
+    [Fact]
+    public void TheBattleRingIsMadeByTheBattlesArrangementInThePlaceItHadAmongTheHudsParts()
+    {
+        var hud = Ui.Require<SessionUiController>();
+        Assert.Null(hud.SceneObject.GetComponentInChildren<RadialMenu>(true));
+        // Asked for outside a battle, it comes out off.
+        hud.ShowMinePreview(null);
+        Assert.False(hud.RadialMenu!.Enabled);
+        hud.SetGame();
+        RadialMenu ring = Assert.Single(hud.SceneObject.GetComponentsInChildren<RadialMenu>(true));
+        Assert.Same(ring, hud.RadialMenu);
+        Assert.True(ring.Enabled);
+        // Third of the HUD's parts: after the boss selection and the level preview.
+        Transform top = ring.Transform;
+        while (!ReferenceEquals(top.Parent, hud.Transform)) top = top.Parent!;
+        Assert.Equal(2, top.GetSiblingIndex());
+    }
+
+    [Fact]
     public void OpeningAWindowHidesTheTooltipOfTheButtonThatOpenedIt()
     {
         Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;

@@ -34,7 +34,38 @@ public sealed class SessionUiController : UIController
     public SessionEntityNotifications? EntityNotificationsPanel { get; set; }
     public NewItemNotifications? NewItemNotificationPanel { get; set; }
     public BossSpawnNotifications? BossSpawnNotificationPanel { get; set; }
-    public RadialMenu? RadialMenu { get; set; }
+    /// <summary>
+    /// The build and tower ring of a battle, among the costliest parts of the HUD: made on its first
+    /// use (a battle's arrangement asks for it), not with the HUD's other parts at start-up.
+    /// </summary>
+    public RadialMenu? RadialMenu
+    {
+        get => _radialMenu ??= _radialMenuDue ? MakeRadialMenu() : null;
+        set
+        {
+            _radialMenu = value;
+            _radialMenuDue = false;
+        }
+    }
+
+    private RadialMenu? _radialMenu;
+    private bool _radialMenuDue;
+
+    private RadialMenu? MakeRadialMenu()
+    {
+        _radialMenuDue = false;
+        SceneObject made = CreateSubordinate(RadialMenuTemplate);
+        // In the place among the HUD's parts it had when they were all made together, so it draws as it did.
+        made.Transform.SetSiblingIndex(_radialMenuPlace);
+        RadialMenu? ring = made.GetComponent<RadialMenu>() ?? made.GetComponentInChildren<RadialMenu>(true);
+        if (ring == null) return null;
+        ring.Controller = this;
+        // Off as made, as every arrangement but the battle's leaves it; the battle's switches it on.
+        ring.Disable();
+        return ring;
+    }
+
+    private int _radialMenuPlace;
     public SessionIndicatorsController? Indicators { get; set; }
     public MagicDeck? MagicDeck { get; set; }
     public EpveOpenChestWindow? EPVEOpenChest { get; set; }
@@ -50,7 +81,8 @@ public sealed class SessionUiController : UIController
     {
         SelectBossPanel = CreateSubordinate<SessionUiController, SelectBossPanel>(SelectBossPanelTemplate);
         LevelPreview = CreateSubordinate<SessionUiController, LevelPreviewController>(LevelPreviewTemplate);
-        RadialMenu = CreateSubordinate<SessionUiController, RadialMenu>(RadialMenuTemplate);
+        _radialMenuDue = true;
+        _radialMenuPlace = Transform.ChildCount;
         EntityNotificationsPanel = CreateSubordinate<SessionUiController, SessionEntityNotifications>(EntityNotificationsTemplate);
         Indicators = CreateSubordinate<SessionUiController, SessionIndicatorsController>(IndicatorsTemplate);
         MagicDeck = CreateSubordinate<SessionUiController, MagicDeck>(MagicDeckTemplate);
@@ -82,7 +114,8 @@ public sealed class SessionUiController : UIController
 
     private void PreviewArrangement()
     {
-        Switch(RadialMenu, false);
+        // A ring not made yet needs no switching off.
+        Switch(_radialMenu, false);
         Switch(EntityNotificationsPanel, false);
         Switch(NewItemNotificationPanel, true);
         Switch(BossSpawnNotificationPanel, true);
@@ -113,7 +146,8 @@ public sealed class SessionUiController : UIController
     private void MineArrangement()
     {
         Switch(LevelPreview, false);
-        Switch(RadialMenu, false);
+        // A ring not made yet needs no switching off.
+        Switch(_radialMenu, false);
         Switch(EntityNotificationsPanel, false);
         Switch(NewItemNotificationPanel, true);
         Switch(BossSpawnNotificationPanel, true);
@@ -191,8 +225,8 @@ public sealed class SessionUiController : UIController
     public override void Reset()
     {
         MagicDeck?.Reset();
-        RadialMenu?.Deactivate();
-        RadialMenu?.Reset();
+        _radialMenu?.Deactivate();
+        _radialMenu?.Reset();
         EntityNotificationsPanel?.Reset();
     }
 

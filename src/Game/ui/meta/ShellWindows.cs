@@ -447,6 +447,9 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
 
     public bool IsActive => view is { SceneObject.ActiveInHierarchy: true };
 
+    /// <summary>Whether the comic shows a page with its picture in place (not the empty frame while the picture is made).</summary>
+    public bool PageShown => IsActive && view!.comicTexture?.GetComponent<BundledUITexture>() is { ShowsAtlasSprite: false };
+
     public override void Show(ComicWindowContext context)
     {
         EnsureParts();

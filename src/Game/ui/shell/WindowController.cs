@@ -223,7 +223,26 @@ public sealed class WindowController : UIController
     public OfferShoppingConfirm? OfferShoppingConfirm { get; private set; }
     public GMTextsWindowController? GMTextsWindow { get; private set; }
     public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
-    public NewInfocard? NewInfocard { get; private set; }
+    /// <summary>
+    /// The card infocard, the costliest window to build: made on its first use (this property, or
+    /// opening it), not with the others at start-up.
+    /// </summary>
+    public NewInfocard? NewInfocard => _newInfocard ?? MakeInfocard();
+
+    private NewInfocard? _newInfocard;
+    private bool _infocardDue;
+
+    private NewInfocard? MakeInfocard()
+    {
+        if (!_infocardDue) return null;
+        _infocardDue = false;
+        _newInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
+        // Hidden as made, without counting as a window closed.
+        Type? lastClosed = Ui.LastClosedWindowType;
+        _newInfocard.Disable();
+        Ui.LastClosedWindowType = lastClosed;
+        return _newInfocard;
+    }
     public CreditsWindow? Credits { get; private set; }
     public FeedbackWindow? FeedbackWindow { get; private set; }
     public ComicWindowController? ComicWindow { get; private set; }
@@ -390,7 +409,7 @@ public sealed class WindowController : UIController
         OfferShoppingConfirm = CreateAndRegister<OfferShoppingConfirm>(WindowTable[4].Template);
         GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
         ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
-        NewInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
+        _infocardDue = true;
         Credits = CreateAndRegister<CreditsWindow>(WindowTable[8].Template);
         FeedbackWindow = CreateAndRegister<FeedbackWindow>(WindowTable[9].Template);
         ComicWindow = CreateAndRegister<ComicWindowController>(WindowTable[10].Template);
@@ -488,7 +507,8 @@ public sealed class WindowController : UIController
     }
 
     /// <summary>The window registered for the context's exact class, or null.</summary>
-    public IWindowWithContext? WindowFor(Type contextType) => _contextCache.GetValueOrDefault(contextType);
+    public IWindowWithContext? WindowFor(Type contextType) =>
+        _contextCache.GetValueOrDefault(contextType) ?? (contextType == typeof(InfocardWindowContext) ? MakeInfocard() : null);
 
     /// <summary>Opens a window over the current one; a null context only hides the top window.</summary>
     public void ShowWindow(WindowContext? context)
