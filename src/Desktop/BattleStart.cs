@@ -63,7 +63,6 @@ internal sealed class BattleStart
         foreach ((string name, Vector2 at) in Korv.UserInterface.HudLayout.ScreenPoints())
             Console.WriteLine(string.Create(inv, $"point {name} {at.X:0} {at.Y:0}"));
         if (session.SessionCamera is not { } camera) return;
-        Console.WriteLine($"DEBUGCAM {camera.Transform.Position} fov {camera.FieldOfView} screen {Screen.Width}x{Screen.Height} name {camera.SceneObject.Name} aspect {camera.Aspect}");
         void Point(string name, Vector3 at)
         {
             var p = camera.WorldToScreenPoint(at);
