@@ -78,6 +78,10 @@ public static class BattleWindowScene
         cameraController?.Init();
         Camera camera = cameraController?.ActiveCamera ?? mapArt.MainCamera ?? throw new InvalidOperationException("Camera object in map art does not have Camera component");
         camera.SceneObject.Tag = Camera.MainCameraTag;
+        // The scene shows the whole board at once: its camera stands back along its line of sight
+        // (a battle's view is nearer and pans), and stays where it is put.
+        FrameWholeBoard(camera, MapArtGenerator.LayoutOf(LevelArtName));
+        if (cameraController is not null) cameraController.Enabled = false;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientLight = new Color(0.55f, 0.57f, 0.6f);
 
@@ -112,6 +116,30 @@ public static class BattleWindowScene
             Camera = camera, Art = art, Layout = layout, Towers = towers, Driver = driver, Audio = audio,
             Button = ui.Button, Tabs = ui.Tabs, Card = ui.Card, Frame = ui.Frame, Icon = ui.Icon,
         };
+    }
+
+    /// <summary>Moves the camera back along its line of sight until the board's corners are on the screen.</summary>
+    internal static void FrameWholeBoard(Camera camera, MapArtGenerator.Layout layout)
+    {
+        Vector3 forward = camera.Transform.Forward;
+        if (forward.Y > -1e-3f) return;
+        Vector3 position = camera.Transform.Position;
+        Vector3 look = position + forward * (-position.Y / forward.Y);
+        Vector3 back = position - look;
+        Vector3 half = new(layout.Size.X * 0.5f, 0f, layout.Size.Y * 0.5f);
+        Vector3[] corners = [layout.Centre + half, layout.Centre - half, layout.Centre + half with { X = -half.X }, layout.Centre - half with { X = -half.X }];
+        for (int i = 0; i < 40; i++)
+        {
+            bool fits = true;
+            foreach (Vector3 corner in corners)
+            {
+                Vector3 p = camera.WorldToScreenPoint(corner);
+                fits &= p.Z > 0f && p.X >= 0f && p.X <= Screen.Width && p.Y >= 0f && p.Y <= Screen.Height;
+            }
+            if (fits) return;
+            back *= 1.1f;
+            camera.Transform.Position = look + back;
+        }
     }
 
     internal static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)

@@ -596,6 +596,32 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         RecalculateCamera();
     }
 
+    /// <summary>
+    /// Pans the view, as far as the bounds let it, so the ground point comes under the screen's
+    /// centre; only a view that pans fully zoomed out (pan headroom) moves. Answers whether it moved.
+    /// </summary>
+    public bool CentreOn(Vector3 ground)
+    {
+        if (_transform is null || Camera is null || _panHeadroom <= 0f)
+        {
+            return false;
+        }
+        Vector3 before = _transform.Position;
+        // A few steps: a step the bounds cut short still brings the point nearer.
+        for (int i = 0; i < 8; i++)
+        {
+            Vector3 delta = ground - ScreenPointOnPlane(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            delta.Y = 0f;
+            if (delta.LengthSquared() < 1f)
+            {
+                break;
+            }
+            _transform.Position += CheckMoveConstraints(delta);
+        }
+        InitFocus();
+        return Vector3.DistanceSquared(before, _transform.Position) > 1e-4f;
+    }
+
     /// <summary>Snaps the camera to its start pose.</summary>
     public void ResetCamera()
     {

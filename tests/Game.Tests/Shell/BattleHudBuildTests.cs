@@ -502,7 +502,11 @@ public sealed class BattleHudBuildTests : IDisposable
 
         tower.State = EntityStates.Alive;
         _b.TapNode(pads[0]);
-        _b.TapNode(pads[1]);
+        // The tile next to it on the screen: inside the open ring's hole, clear of its buttons.
+        Camera camera = _b.Session.SessionCamera!;
+        Vector3 first = camera.WorldToScreenPoint(pads[0].CenterPosition);
+        Node next = pads.Skip(1).MinBy(p => Vector3.Distance(camera.WorldToScreenPoint(p.CenterPosition) with { Z = 0f }, first with { Z = 0f }))!;
+        _b.TapNode(next);
         Assert.Same(_b.BuildMenu, _b.Menu.ActivePresentation);
         tower.State = EntityStates.Despawn;
         _b.Fx.Step(2);

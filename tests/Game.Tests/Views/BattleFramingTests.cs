@@ -7,7 +7,7 @@ namespace Game.Tests.Views;
 
 /// <summary>
 /// The battle camera of the story levels' generated art on a 1280 × 720 screen, from the camera's
-/// projection alone: a tower on the pad nearest the view's centre stands at least 48 pixels tall,
+/// projection alone: a tower at the view's centre stands at least 48 pixels tall,
 /// and every build pad can be panned into the view clear of the HUD's top bar and deck.
 /// </summary>
 public sealed class BattleFramingTests(ITestOutputHelper output) : ViewTest
@@ -60,9 +60,8 @@ public sealed class BattleFramingTests(ITestOutputHelper output) : ViewTest
         Ray ray = view.ScreenPointToRay(new Vector3(Width / 2f, Height / 2f, 0f));
         Assert.True(ray.IntersectPlane(new System.Numerics.Plane(Vector3.UnitY, 0f), out float distance));
         Vector3 middle = ray.GetPoint(distance);
-        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf(ArtName(level));
-        Vector3 pad = layout.Pads.MinBy(p => Vector3.Distance(p.Position, middle))!.Position;
-        Vector3 foot = view.WorldToScreenPoint(pad), top = view.WorldToScreenPoint(pad + new Vector3(0f, towerHeight, 0f));
+        // A tower standing on the ground at the view's centre.
+        Vector3 foot = view.WorldToScreenPoint(middle), top = view.WorldToScreenPoint(middle + new Vector3(0f, towerHeight, 0f));
         float pixels = top.Y - foot.Y;
         output.WriteLine($"{level}: tower {towerHeight:0} units, {pixels:0.0} px at {foot.X:0},{foot.Y:0}");
         Assert.InRange(foot.X, 0f, Width);

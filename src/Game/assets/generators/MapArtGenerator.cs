@@ -332,10 +332,15 @@ public static partial class MapArtGenerator
         float width = layout.Size.X, depth = layout.Size.Y;
         float scale = MathF.Max(width / 1600f, depth / 1000f);
         Vector3 centre = layout.Centre;
-        art.MainCamera = CameraNode(root, "MainCamera", centre, Pose(MainDistance * 1.35f, 52f), 50f, active: true, look.Sky);
-        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", centre, Pose(ZoomedDistance * 1.35f, 50f), 45f, active: false, look.Sky);
-        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", centre, Pose(MainDistance, MainPitch), MainFieldOfView, active: false, look.Sky);
-        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", centre, Pose(ZoomedDistance, 46f), 55f, active: false, look.Sky);
+        // The cameras look at the middle of the build tiles, where the player acts first; the bounds
+        // stay around the whole board, whose every part the view pans to.
+        Vector3 focus = layout.Pads.Count > 0
+            ? new Vector3(layout.Pads.Average(p => p.Position.X), 0f, layout.Pads.Average(p => p.Position.Z))
+            : centre;
+        art.MainCamera = CameraNode(root, "MainCamera", focus, Pose(MainDistance * 1.35f, 52f), 50f, active: true, look.Sky);
+        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", focus, Pose(ZoomedDistance * 1.35f, 50f), 45f, active: false, look.Sky);
+        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", focus, Pose(MainDistance, MainPitch), MainFieldOfView, active: false, look.Sky);
+        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", focus, Pose(ZoomedDistance, 46f), 55f, active: false, look.Sky);
         art.PanHeadroom = PanHeadroom;
         root.AddComponent<GameCameraController>();
         BoundMarkers(root, GameCameraController.BoundsName, centre, width * 0.55f, depth * 0.55f);

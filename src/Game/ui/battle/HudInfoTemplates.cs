@@ -181,9 +181,13 @@ public static class HudInfoTemplates
         UISprite plate = UiTemplates.AddSprite(b, "CaptionBack", HudLayout.BarColor, NextWaveCaptionWidth, NextWaveCaptionHeight, 2, 0f,
             -NextWaveSize / 2f - NextWaveCaptionHeight / 2f + 10f);
         control._sprites.Add(plate);
-        control._caption = UiTemplates.AddLabel(b, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), 46, HudLayout.TextColor, 6, 0f,
-            -NextWaveSize / 2f - 28f);
-        control._rewardLabel = UiTemplates.AddLabel(b, "Reward", "", 40, HudLayout.LumenColor, 6, 0f, -NextWaveSize / 2f - 82f);
+        control._caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), 44, HudLayout.TextColor, 6, 0f, 24f);
+        control._rewardLabel = UiTemplates.AddLabel(plate.SceneObject, "Reward", "", 34, HudLayout.LumenColor, 6, 0f, -30f);
+        foreach (UILabel label in new[] { control._caption, control._rewardLabel })
+        {
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.Width = NextWaveCaptionWidth - 24;
+        }
         control._toggle = b.AddComponent<UIToggle>();
         control._longPressComponent = b.AddComponent<LongPressComponent>();
         control._sprites.Add(body);

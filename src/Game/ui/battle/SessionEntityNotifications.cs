@@ -25,6 +25,9 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
 
     private int _rewardsShown;
 
+    /// <summary>How near (UI units, across and up) a new Lumen gain joins one still shown.</summary>
+    public const float RewardMergeWidth = 130f, RewardMergeHeight = 60f;
+
     /// <summary>Seconds a rising notice lasts.</summary>
     public const float ANIMATION_TIME = 2f;
 
@@ -238,7 +241,6 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             return;
         }
-        EntityRewardNotification notice = Make(_lumenRewardNotification);
         Vector3 at;
         if (e is not null)
         {
@@ -250,8 +252,20 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             at = _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
         }
+        // A gain that would show over one still floating there joins it: one number, the sum, from here.
+        float amount = n;
+        foreach (EntityRewardNotification shown in _rewardNotifications.ToArray())
+        {
+            Vector3 gap = shown.Transform.LocalPosition - at;
+            if (MathF.Abs(gap.X) < RewardMergeWidth && MathF.Abs(gap.Y) < RewardMergeHeight)
+            {
+                amount += shown.Amount;
+                shown.Finish();
+            }
+        }
+        EntityRewardNotification notice = Make(_lumenRewardNotification);
         notice.Transform.LocalPosition = at with { Z = 0f };
-        notice.ShowReward(RewardRise, Vector3.UnitY, RewardTime, n, RewardFadeDelay);
+        notice.ShowReward(RewardRise, Vector3.UnitY, RewardTime, amount, RewardFadeDelay);
         notice.OnFinished = r => _rewardNotifications.Remove(r);
         _rewardNotifications.Add(notice);
     }
