@@ -47,16 +47,25 @@ public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-batt
         {
             string point = (string)row[0], zone = (string)row[1];
             string dir = Directory.CreateDirectory(Path.Combine(Dir, zone)).FullName;
-            var result = Run(dir, 960, 540, "--battle", point, "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
+            var result = Run(dir, 960, 540, "--battle", point, "--battle-overview", "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
             Assert.True(result.ExitCode == 0, $"{point}: exit code {result.ExitCode}: {result.Output}");
             Assert.Contains($" on {point}", result.Output);
             var img = result.Image!;
             // The field and its surroundings between the HUD's top bar and its deck.
             var whole = Mean(img, img.Height / 8, img.Height * 2 / 3);
-            // No void above the board: the top band under the HUD bar is the land too, of the ground's kind, not the sky's.
-            var top = Mean(img, img.Height / 7, img.Height / 5);
+            // No void above the board: in the band under the HUD's top bar hardly a pixel is the sky's colour.
+            var sky = Korv.MapArtGenerator.LookOf(Korv.Biomes.OfZone(zone)).Sky;
+            (byte R, byte G, byte B) skyPixel = ((byte)(sky.R * 255f), (byte)(sky.G * 255f), (byte)(sky.B * 255f));
+            int skyPixels = 0, band = 0;
+            for (int y = img.Height / 7; y < img.Height / 5; y++)
+            {
+                for (int x = 0; x < img.Width; x += 2, band++)
+                {
+                    if (Distance(Pixel(img, x, y), skyPixel) < 12) skyPixels++;
+                }
+            }
             battles.Add((zone, whole, PixelAtPoint(result, "ground")));
-            Assert.True(Distance(top, whole) < 90, $"{zone}: the top band {top} is not the land {whole}");
+            Assert.True(skyPixels < band / 20, $"{zone}: {skyPixels} of {band} pixels under the top bar show the sky {skyPixel}");
         }
         var (canyon, glacier, volcano) = (battles[3].Ground, battles[5].Ground, battles[6].Ground);
         // Canyon is red earth, Glacier white snow, Volcano dark basalt: read from the pixels, not the tables.

@@ -82,7 +82,7 @@ public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
     [Fact]
     public void The_spawn_finish_and_next_wave_warning_are_pictures_of_their_icon_rows()
     {
-        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-overview", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         // Each mark is its row's icon in its bright colour over the row's dark face: both show, so it
         // is neither a flat square of one colour nor the ground under an empty frame.

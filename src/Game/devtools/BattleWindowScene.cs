@@ -118,28 +118,17 @@ public static class BattleWindowScene
         };
     }
 
-    /// <summary>Moves the camera back along its line of sight until the board's corners are on the screen.</summary>
+    /// <summary>
+    /// Stands the camera where it shows the whole board at once: behind and above the board's centre,
+    /// at a distance that grows with the board (sixteen by ten tiles at scale 1), looking down at it.
+    /// </summary>
     internal static void FrameWholeBoard(Camera camera, MapArtGenerator.Layout layout)
     {
-        Vector3 forward = camera.Transform.Forward;
-        if (forward.Y > -1e-3f) return;
-        Vector3 position = camera.Transform.Position;
-        Vector3 look = position + forward * (-position.Y / forward.Y);
-        Vector3 back = position - look;
-        Vector3 half = new(layout.Size.X * 0.5f, 0f, layout.Size.Y * 0.5f);
-        Vector3[] corners = [layout.Centre + half, layout.Centre - half, layout.Centre + half with { X = -half.X }, layout.Centre - half with { X = -half.X }];
-        for (int i = 0; i < 40; i++)
-        {
-            bool fits = true;
-            foreach (Vector3 corner in corners)
-            {
-                Vector3 p = camera.WorldToScreenPoint(corner);
-                fits &= p.Z > 0f && p.X >= 0f && p.X <= Screen.Width && p.Y >= 0f && p.Y <= Screen.Height;
-            }
-            if (fits) return;
-            back *= 1.1f;
-            camera.Transform.Position = look + back;
-        }
+        float scale = MathF.Max(layout.Size.X / 1600f, layout.Size.Y / 1000f);
+        Vector3 offset = new Vector3(0f, 1600f, -1300f) * (0.7f * scale);
+        camera.Transform.Position = layout.Centre + offset;
+        camera.Transform.LookAt(layout.Centre + new Vector3(0f, 0f, 20f * offset.Y / 1080f));
+        camera.FieldOfView = 60f;
     }
 
     internal static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)

@@ -22,7 +22,7 @@ public static partial class MapArtGenerator
     public const float TileSize = MapGrid.TileSpacing;
     public const int Columns = 16, Rows = 10;
 
-    public static readonly Color GroundColor = new(0.34f, 0.56f, 0.22f);
+    public static readonly Color GroundColor = new(0.30f, 0.46f, 0.24f);
     public static readonly Color RoadColor = new(0.62f, 0.49f, 0.33f);
     public static readonly Color PadColor = new(0.56f, 0.56f, 0.6f);
 
@@ -307,7 +307,7 @@ public static partial class MapArtGenerator
         Biome.Woods => new(new(0.1f, 0.28f, 0.16f), new(0.14f, 0.33f, 0.18f), new(0.5f, 0.4f, 0.28f), new(0.5f, 0.5f, 0.46f), new(0.32f, 0.32f, 0.3f),
             new(0.44f, 0.44f, 0.4f), new(0.36f, 0.24f, 0.14f), new(0.12f, 0.3f, 0.14f), new(0.86f, 0.64f, 0.26f), new(0.46f, 0.6f, 0.52f), new(30, 40, 30, 255),
             [Prop.Pine, Prop.Pine, Prop.Tree, Prop.Bush], WoodPads: true),
-        _ => new(GroundColor, new(0.4f, 0.6f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
+        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
             new(0.5f, 0.48f, 0.45f), new(0.4f, 0.28f, 0.18f), new(0.18f, 0.36f, 0.16f), new(0.9f, 0.8f, 0.3f), new(0.42f, 0.6f, 0.78f), new(29, 32, 34, 255),
             [Prop.Tree, Prop.Tree, Prop.Rock]),
     };

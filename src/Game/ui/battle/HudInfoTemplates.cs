@@ -178,7 +178,7 @@ public static class HudInfoTemplates
             box.Offset = new Vector2(0f, -NextWaveCaptionHeight / 2f);
         }
         // Its caption under the bubble: what the button does and the Lumen an early call may earn.
-        UISprite plate = UiTemplates.AddSprite(b, "CaptionBack", HudLayout.BarColor, NextWaveCaptionWidth, NextWaveCaptionHeight, 2, 0f,
+        UISprite plate = UiTemplates.AddSprite(b, "CaptionBack", HudLayout.ButtonColor, NextWaveCaptionWidth, NextWaveCaptionHeight, 2, 0f,
             -NextWaveSize / 2f - NextWaveCaptionHeight / 2f + 10f);
         control._sprites.Add(plate);
         control._caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), 44, HudLayout.TextColor, 6, 0f, 24f);
@@ -187,6 +187,7 @@ public static class HudInfoTemplates
         {
             label.Overflow = LabelOverflow.ShrinkContent;
             label.Width = NextWaveCaptionWidth - 24;
+            label.Height = NextWaveCaptionHeight / 2 - 8;
         }
         control._toggle = b.AddComponent<UIToggle>();
         control._longPressComponent = b.AddComponent<LongPressComponent>();
