@@ -600,7 +600,13 @@ public partial class GameCameraController : Behaviour, IBattleCamera
     /// Pans the view, as far as the bounds let it, so the ground point comes under the screen's
     /// centre; only a view that pans fully zoomed out (pan headroom) moves. Answers whether it moved.
     /// </summary>
-    public bool CentreOn(Vector3 ground)
+    public bool CentreOn(Vector3 ground) => BringTo(ground, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+
+    /// <summary>
+    /// Pans the view, as far as the bounds let it, so the ground point comes under the screen point
+    /// (pixels, y up); only a view that pans fully zoomed out (pan headroom) moves. Answers whether it moved.
+    /// </summary>
+    public bool BringTo(Vector3 ground, Vector2 screenPoint)
     {
         if (_transform is null || Camera is null || _panHeadroom <= 0f)
         {
@@ -610,7 +616,7 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         // A few steps: a step the bounds cut short still brings the point nearer.
         for (int i = 0; i < 8; i++)
         {
-            Vector3 delta = ground - ScreenPointOnPlane(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            Vector3 delta = ground - ScreenPointOnPlane(screenPoint);
             delta.Y = 0f;
             if (delta.LengthSquared() < 1f)
             {

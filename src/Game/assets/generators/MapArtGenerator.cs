@@ -289,7 +289,7 @@ public static partial class MapArtGenerator
         Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.44f, 0.46f), new(0.3f, 0.28f, 0.3f),
             new(0.6f, 0.3f, 0.18f), new(0.46f, 0.3f, 0.2f), new(0.5f, 0.5f, 0.26f), new(0.8f, 0.5f, 0.3f), new(0.88f, 0.7f, 0.52f), new(64, 36, 22, 255),
             [Prop.Mesa, Prop.Mesa, Prop.Rock, Prop.Rock]),
-        Biome.Desert => new(new(0.96f, 0.86f, 0.56f), new(0.9f, 0.8f, 0.5f), new(0.8f, 0.6f, 0.36f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
+        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.8f, 0.6f, 0.36f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
             new(0.7f, 0.6f, 0.44f), new(0.5f, 0.38f, 0.24f), new(0.3f, 0.52f, 0.26f), new(0.84f, 0.72f, 0.46f), new(0.62f, 0.78f, 0.92f), new(62, 54, 36, 255),
             [Prop.Cactus, Prop.Cactus, Prop.Dune, Prop.Rock]),
         Biome.Glacier => new(new(0.86f, 0.9f, 0.95f), new(0.78f, 0.85f, 0.93f), new(0.52f, 0.6f, 0.72f), new(0.36f, 0.4f, 0.52f), new(0.24f, 0.27f, 0.36f),
