@@ -46,6 +46,7 @@ internal sealed class BattleStart
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
         _start.Events.AddRange(_options.BattleEvents);
         if (_options.BattleTowerFamilies) _start.FamilyTowers.AddRange(BattleWindowScene.FamilyTowerNames);
+        _start.Overview = _options.BattleOverview;
         Application.Quitting += Report;
         Application.Quitting += () => GameRunReport.Print(Console.Out);
     }

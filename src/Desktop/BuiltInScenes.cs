@@ -129,7 +129,7 @@ internal static class BuiltInScenes
             var pad = scene.Layout.Pads.First(p => scene.Towers.All(t => System.Numerics.Vector3.Distance(t.Position, p.Position) > 10f));
             var road = scene.Layout.Route[^2];
             var layout = scene.Layout;
-            Point("ground", layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.45f, 0f, -layout.Size.Y * 0.45f));
+            Point("ground", layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.5f - 60f, 0f, 0f));
             Point("road", road + new System.Numerics.Vector3(14f, 1.1f, 21f));
             Point("pad", pad.Position + new System.Numerics.Vector3(0f, 1.6f, 0f));
             Point("tower", scene.Towers[0].Position + new System.Numerics.Vector3(0f, 25f, 0f));
@@ -147,7 +147,7 @@ internal static class BuiltInScenes
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine($"towers placed {scene.Towers.Count}");
             var layout = scene.Layout;
-            var ground = scene.Camera.WorldToScreenPoint(layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.45f, 0f, -layout.Size.Y * 0.45f));
+            var ground = scene.Camera.WorldToScreenPoint(layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.5f - 60f, 0f, 0f));
             Console.WriteLine(string.Create(inv, $"point ground {ground.X:0} {ground.Y:0}"));
             foreach (var tower in scene.Towers)
             {

@@ -47,6 +47,7 @@ public sealed class DesktopOptions
 
     /// <summary>With <c>--battle</c>: stand one tower of every tower family on the battle's build tiles.</summary>
     public bool BattleTowerFamilies { get; private set; }
+    public bool BattleOverview { get; private set; }
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
     /// <summary>
@@ -160,6 +161,9 @@ public sealed class DesktopOptions
                                 with --battle: stand one tower of every tower family on the
                                 battle's free build tiles nearest the screen centre once it is
                                 under way (placed, not bought); the frames count from then on
+          --battle-overview     with --battle: stand the battle camera back to show the whole
+                                board at once, and keep it there (the battle's own view is
+                                nearer and pans)
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --startup-time        print the time from the process start to the first frame the
                                 player can act on (the interactive world map, or a new player's
@@ -274,6 +278,7 @@ public sealed class DesktopOptions
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
+                case "--battle-overview": o.BattleOverview = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--gallery": o.Gallery = Next(); break;
@@ -325,6 +330,7 @@ public sealed class DesktopOptions
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
+        if (o.Battle == null && o.BattleOverview) throw new ArgumentException("--battle-overview needs --battle");
         if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))

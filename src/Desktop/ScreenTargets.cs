@@ -382,6 +382,12 @@ internal static partial class ScreenTargets
             if (Core.SessionManager is not { IsInitialized: true, SessionCamera: { } battleCamera } tileSession || !Ui.EnableInput
                 || tileSession.GetNode(name["battle-tile:".Length..]) is not { } tile) return null;
             Vector3 p = battleCamera.WorldToScreenPoint(tile.CenterPosition);
+            // The battle's view holds part of the board: a tile near or past the screen's edges is
+            // dragged into the middle first, as a player would.
+            if (p.X < Screen.Width * 0.2f || p.Y < Screen.Height * 0.25f || p.X > Screen.Width * 0.8f || p.Y > Screen.Height * 0.75f)
+            {
+                if (tileSession.CameraController?.CentreOn(tile.CenterPosition) == true) p = battleCamera.WorldToScreenPoint(tile.CenterPosition);
+            }
             return p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height ? null : new Vector2(p.X, p.Y);
         }
         // The build ring's card of a tower type while the ring is open.

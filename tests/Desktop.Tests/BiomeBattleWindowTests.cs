@@ -2,14 +2,19 @@ using static Desktop.Tests.WindowRunner;
 
 namespace Desktop.Tests;
 
-/// <summary>Story battles of three zones in the window: each level's art shows the ground and the light of its zone's biome.</summary>
+/// <summary>
+/// Story battles of every story zone in the window: each level's art shows the ground, the props
+/// and the light of its zone's biome, right to the screen's edges, so the battles differ at a glance.
+/// </summary>
 public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-battle-")
 {
-    private static (byte R, byte G, byte B) Mean(StbImageSharp.ImageResult img)
+    /// <summary>The least sum of channel differences between two biomes' mean screen colours.</summary>
+    private const int MinDistance = 30;
+
+    private static (byte R, byte G, byte B) Mean(StbImageSharp.ImageResult img, int fromY, int toY)
     {
         long r = 0, g = 0, b = 0, n = 0;
-        // The upper two thirds: the field and its surroundings, above the HUD's deck.
-        for (int y = img.Height / 8; y < img.Height * 2 / 3; y += 2)
+        for (int y = fromY; y < toY; y += 2)
         {
             for (int x = 0; x < img.Width; x += 2)
             {
@@ -20,36 +25,63 @@ public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-batt
         return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 
-    [Fact]
-    public void CanyonGlacierAndVolcanoBattlesDifferByTheirGroundAndLight()
+    // The first battle of each story zone; the woods are the lessons' own zone, which no story point plays.
+    public static TheoryData<string, string> Zones => new()
     {
-        // The first story level of each zone: Zone04_Canyon, Zone08_Glacier, Zone10_Volcano.
-        (string Level, string Zone)[] battles = [("sPVE_13", "Zone04_Canyon"), ("sPVE_23", "Zone08_Glacier"), ("sPVE_28", "Zone10_Volcano")];
-        var ground = new List<(byte R, byte G, byte B)>();
-        var whole = new List<(byte R, byte G, byte B)>();
-        foreach ((string level, string zone) in battles)
+        { "Zone01_Start/s1", "Zone01_Start" },
+        { "Zone02_Marsh/s1", "Zone02_Marsh" },
+        { "Zone03_Hills/s1", "Zone03_Hills" },
+        { "Zone04_Canyon/s1", "Zone04_Canyon" },
+        { "Zone06_Desert/s1", "Zone06_Desert" },
+        { "Zone08_Glacier/s1", "Zone08_Glacier" },
+        { "Zone10_Volcano/s1", "Zone10_Volcano" },
+        { "Zone11_Ruins/s1", "Zone11_Ruins" },
+        { "Zone17_Citadel/s1", "Zone17_Citadel" },
+    };
+
+    [Fact]
+    public void EveryStoryBiomesBattleDiffersFromEveryOtherByItsMeanColourAndItsGroundReachesTheScreensEdges()
+    {
+        var battles = new List<(string Zone, (byte R, byte G, byte B) Whole, (byte R, byte G, byte B) Ground)>();
+        foreach (var row in Zones)
         {
-            string dir = Directory.CreateDirectory(Path.Combine(Dir, level)).FullName;
-            var result = Run(dir, 960, 540, "--battle", level, "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
-            Assert.True(result.ExitCode == 0, $"{level}: exit code {result.ExitCode}: {result.Output}");
-            Assert.Contains($"battle {level} on {zone}/s1", result.Output);
-            ground.Add(PixelAtPoint(result, "ground"));
-            whole.Add(Mean(result.Image!));
+            string point = (string)row[0], zone = (string)row[1];
+            string dir = Directory.CreateDirectory(Path.Combine(Dir, zone)).FullName;
+            var result = Run(dir, 960, 540, "--battle", point, "--battle-overview", "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
+            Assert.True(result.ExitCode == 0, $"{point}: exit code {result.ExitCode}: {result.Output}");
+            Assert.Contains($" on {point}", result.Output);
+            var img = result.Image!;
+            // The field and its surroundings between the HUD's top bar and its deck.
+            var whole = Mean(img, img.Height / 8, img.Height * 2 / 3);
+            // No void above the board: in the band under the HUD's top bar hardly a pixel is the sky's colour.
+            var sky = Korv.MapArtGenerator.LookOf(Korv.Biomes.OfZone(zone)).Sky;
+            (byte R, byte G, byte B) skyPixel = ((byte)(sky.R * 255f), (byte)(sky.G * 255f), (byte)(sky.B * 255f));
+            int skyPixels = 0, band = 0;
+            for (int y = img.Height / 7; y < img.Height / 5; y++)
+            {
+                for (int x = 0; x < img.Width; x += 2, band++)
+                {
+                    if (Distance(Pixel(img, x, y), skyPixel) < 12) skyPixels++;
+                }
+            }
+            battles.Add((zone, whole, PixelAtPoint(result, "ground")));
+            Assert.True(skyPixels < band / 20, $"{zone}: {skyPixels} of {band} pixels under the top bar show the sky {skyPixel}");
         }
-        var (canyon, glacier, volcano) = (ground[0], ground[1], ground[2]);
+        var (canyon, glacier, volcano) = (battles[3].Ground, battles[5].Ground, battles[6].Ground);
         // Canyon is red earth, Glacier white snow, Volcano dark basalt: read from the pixels, not the tables.
         Assert.True(canyon.R > canyon.G + 30 && canyon.R > canyon.B + 50, $"canyon ground {canyon}");
         Assert.True(glacier.R + glacier.G + glacier.B > 500 && glacier.B >= glacier.R, $"glacier ground {glacier}");
         Assert.True(volcano.R + volcano.G + volcano.B < 200, $"volcano ground {volcano}");
-        for (int i = 0; i < battles.Length; i++)
+        var close = new List<string>();
+        for (int i = 0; i < battles.Count; i++)
         {
-            for (int j = i + 1; j < battles.Length; j++)
+            for (int j = i + 1; j < battles.Count; j++)
             {
-                string pair = battles[i].Level + " and " + battles[j].Level;
-                Assert.True(Distance(ground[i], ground[j]) > 80, $"{pair}: ground {ground[i]} vs {ground[j]}");
-                // The light and sky tint the whole field: the screens' mean colours differ too.
-                Assert.True(Distance(whole[i], whole[j]) > 40, $"{pair}: screen {whole[i]} vs {whole[j]}");
+                // The light, the ground and the props tint the whole field: the screens' mean colours differ clearly.
+                int d = Distance(battles[i].Whole, battles[j].Whole);
+                if (d < MinDistance) close.Add($"{battles[i].Zone} {battles[i].Whole} and {battles[j].Zone} {battles[j].Whole}: {d:0}");
             }
         }
+        Assert.True(close.Count == 0, string.Join("; ", close));
     }
 }

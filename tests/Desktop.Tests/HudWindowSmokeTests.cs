@@ -55,7 +55,8 @@ public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
         // holds, left to right, the red hit points, the gold Lumen and the blue waves; the pause and
         // speed buttons sit at the top-right edge and the deck is centred on the bottom edge.
         var img = result.Image!;
-        var top = new ScreenRegions.Area(0, 0, 640, 140);
+        // Down to a little past where the bar must end: the battle's land under the HUD has dark pixels of its own further down.
+        var top = new ScreenRegions.Area(0, 0, 640, 124);
         var barBox = ScreenRegions.Box(img, top, p => p.R < 60 && p.G < 60 && p.B < 80 && p.B > p.R);
         Assert.True(barBox is { MinX: <= 16, MinY: <= 16, MaxX: > 300, MaxY: < 120 }, $"bar {barBox}");
         var barArea = barBox!.Value;
@@ -81,7 +82,7 @@ public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
     [Fact]
     public void The_spawn_finish_and_next_wave_warning_are_pictures_of_their_icon_rows()
     {
-        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-overview", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         // Each mark is its row's icon in its bright colour over the row's dark face: both show, so it
         // is neither a flat square of one colour nor the ground under an empty frame.

@@ -29,7 +29,7 @@ public sealed class TowerFamiliesWindowTests() : WindowTestFolder("korv-tower-fa
         // The run's frames count from the moment the last family's tower stands, however long its
         // templates took to load, and leave every tower time to finish going up;
         // every target is read from the run's own report.
-        var result = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "180", "--skip-battle-draws");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-overview", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "180", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         int families = BattleWindowScene.FamilyTowerNames.Length;
         Assert.Contains($"family towers placed {families} of {families}", result.Output);

@@ -17,7 +17,7 @@ public sealed class WeatherWindowTests() : WindowTestFolder("korv-weather-window
         // run's frames count from the battle's start and are one target frame of game time each, so
         // the screenshot comes 858 frames (14.3 s) into the battle however fast the machine draws. The
         // frames before it are stepped undrawn.
-        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", "5",
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-overview", "--battle-seed", "5",
             "--battle-event", "night_magic", "--battle-event", "global_fog_with_target_magic", "--frames", "858", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 

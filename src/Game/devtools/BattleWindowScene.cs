@@ -78,6 +78,10 @@ public static class BattleWindowScene
         cameraController?.Init();
         Camera camera = cameraController?.ActiveCamera ?? mapArt.MainCamera ?? throw new InvalidOperationException("Camera object in map art does not have Camera component");
         camera.SceneObject.Tag = Camera.MainCameraTag;
+        // The scene shows the whole board at once: its camera stands back along its line of sight
+        // (a battle's view is nearer and pans), and stays where it is put.
+        FrameWholeBoard(camera, MapArtGenerator.LayoutOf(LevelArtName));
+        if (cameraController is not null) cameraController.Enabled = false;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientLight = new Color(0.55f, 0.57f, 0.6f);
 
@@ -112,6 +116,19 @@ public static class BattleWindowScene
             Camera = camera, Art = art, Layout = layout, Towers = towers, Driver = driver, Audio = audio,
             Button = ui.Button, Tabs = ui.Tabs, Card = ui.Card, Frame = ui.Frame, Icon = ui.Icon,
         };
+    }
+
+    /// <summary>
+    /// Stands the camera where it shows the whole board at once: behind and above the board's centre,
+    /// at a distance that grows with the board (sixteen by ten tiles at scale 1), looking down at it.
+    /// </summary>
+    internal static void FrameWholeBoard(Camera camera, MapArtGenerator.Layout layout)
+    {
+        float scale = MathF.Max(layout.Size.X / 1600f, layout.Size.Y / 1000f);
+        Vector3 offset = new Vector3(0f, 1600f, -1300f) * (0.7f * scale);
+        camera.Transform.Position = layout.Centre + offset;
+        camera.Transform.LookAt(layout.Centre + new Vector3(0f, 0f, 20f * offset.Y / 1080f));
+        camera.FieldOfView = 60f;
     }
 
     internal static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)

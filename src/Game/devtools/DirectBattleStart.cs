@@ -68,6 +68,11 @@ public sealed class DirectBattleStart : Behaviour
     /// </summary>
     public List<string> FamilyTowers { get; } = [];
 
+    /// <summary>Whether the battle camera stands back to show the whole board, and stays there (runs that look at all of it).</summary>
+    public bool Overview { get; set; }
+
+    private bool _overviewApplied;
+
     /// <summary>The towers of <see cref="FamilyTowers"/> that stand, by card type id, in placing order.</summary>
     public List<(string Id, Entity Tower)> PlacedFamilyTowers { get; } = [];
 
@@ -220,6 +225,13 @@ public sealed class DirectBattleStart : Behaviour
         {
             BuildWhatLumenAllows(Session);
         }
+        if (Overview && !_overviewApplied && BattleRunning && Session.CanPlay && Session.CameraController is { Inited: true } controller && Session.SessionCamera is { } camera)
+        {
+            // The whole board on the screen at once, for runs that look at all of it; the camera then stays put.
+            _overviewApplied = true;
+            controller.Enabled = false;
+            BattleWindowScene.FrameWholeBoard(camera, MapArtGenerator.LayoutOf(Session.MapLevel?.PrefabName ?? ""));
+        }
         if (FamilyTowers.Count > 0 && !_familiesRequested && BattleRunning && Session.CanPlay && SpawnManager.Instance is { } builder)
         {
             _familiesRequested = true;
@@ -291,6 +303,7 @@ public sealed class DirectBattleStart : Behaviour
         _built = 0;
         _nextPad = 0;
         _familiesRequested = false;
+        _overviewApplied = false;
         PlacedFamilyTowers.Clear();
         UnplacedFamilyTowers.Clear();
         BuiltTowers.Clear();

@@ -40,6 +40,9 @@ public static class TestCreepScene
         cameraController?.Init();
         Camera camera = cameraController?.ActiveCamera ?? mapArt.MainCamera ?? throw new InvalidOperationException("The level art has no camera");
         camera.SceneObject.Tag = Camera.MainCameraTag;
+        // The whole loop on the screen at once, from a camera that stays put.
+        BattleWindowScene.FrameWholeBoard(camera, MapArtGenerator.LayoutOf(BattleWindowScene.LevelArtName));
+        if (cameraController is not null) cameraController.Enabled = false;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientLight = new Color(0.55f, 0.57f, 0.6f);
 

@@ -43,6 +43,8 @@ public partial class GameCameraController : Behaviour, IBattleCamera
     private Plane _plane = new(Vector3.UnitY, 0f);
     private Vector3 _focusPoint;
     private Vector3 _pyramidTop;
+    private Vector3 _startPosition;
+    private float _panHeadroom;
     private float _currentHeight;
     private bool _active;
     private bool _pinchEnabled;
@@ -169,7 +171,20 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         _cameraZoomed = zoomed ?? main;
         ExcludeCameraLayers(main);
         _transform = main.Transform;
-        _pyramidTop = _transform.Position;
+        _startPosition = _transform.Position;
+        // With headroom the apex stands farther back along the main camera's line of sight, so the
+        // pyramid is wider than a point at the main camera's height and the zoomed-out view pans.
+        _panHeadroom = MathF.Max(0f, art?.PanHeadroom ?? 0f);
+        _pyramidTop = _startPosition;
+        if (_panHeadroom > 0f)
+        {
+            Vector3 forward = _transform.Forward;
+            if (forward.Y < -1e-3f)
+            {
+                Vector3 look = _startPosition + forward * (-_startPosition.Y / forward.Y);
+                _pyramidTop = _startPosition + (_startPosition - look) * _panHeadroom;
+            }
+        }
         _maxHeight = MathF.Abs(PlaneDistance(_transform.Position));
         _minHeight = MathF.Min(MathF.Abs(PlaneDistance(_cameraZoomed.Transform.Position)), _maxHeight);
         _currentHeight = _targetHeight = _maxHeight;
@@ -465,7 +480,7 @@ public partial class GameCameraController : Behaviour, IBattleCamera
             markers.Add(root.GetChild(i));
         }
         markers.Sort(CompareBounds);
-        Vector3 cam = _transform.Position;
+        Vector3 cam = _pyramidTop;
         for (int i = 0; i < markers.Count; i++)
         {
             Vector3 a = markers[i].Position;
@@ -498,7 +513,8 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         {
             return;
         }
-        float t = _maxHeight > 0f ? (_maxHeight - _currentHeight) / _maxHeight : 0f;
+        float top = MathF.Abs(PlaneDistance(_pyramidTop));
+        float t = top > 0f ? (top - _currentHeight) / top : 0f;
         for (int i = 0; i < root.ChildCount; i++)
         {
             _nearestCorners.Add(Vector3.Lerp(_pyramidTop, root.GetChild(i).Position, t));
@@ -513,7 +529,7 @@ public partial class GameCameraController : Behaviour, IBattleCamera
             return delta;
         }
         Vector3 camera = _transform.Position;
-        if (MathF.Abs(_currentHeight - _maxHeight) < float.Epsilon)
+        if (_panHeadroom <= 0f && MathF.Abs(_currentHeight - _maxHeight) < float.Epsilon)
         {
             return _pyramidTop - camera;
         }
@@ -580,6 +596,38 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         RecalculateCamera();
     }
 
+    /// <summary>
+    /// Pans the view, as far as the bounds let it, so the ground point comes under the screen's
+    /// centre; only a view that pans fully zoomed out (pan headroom) moves. Answers whether it moved.
+    /// </summary>
+    public bool CentreOn(Vector3 ground) => BringTo(ground, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+
+    /// <summary>
+    /// Pans the view, as far as the bounds let it, so the ground point comes under the screen point
+    /// (pixels, y up); only a view that pans fully zoomed out (pan headroom) moves. Answers whether it moved.
+    /// </summary>
+    public bool BringTo(Vector3 ground, Vector2 screenPoint)
+    {
+        if (_transform is null || Camera is null || _panHeadroom <= 0f)
+        {
+            return false;
+        }
+        Vector3 before = _transform.Position;
+        // A few steps: a step the bounds cut short still brings the point nearer.
+        for (int i = 0; i < 8; i++)
+        {
+            Vector3 delta = ground - ScreenPointOnPlane(screenPoint);
+            delta.Y = 0f;
+            if (delta.LengthSquared() < 1f)
+            {
+                break;
+            }
+            _transform.Position += CheckMoveConstraints(delta);
+        }
+        InitFocus();
+        return Vector3.DistanceSquared(before, _transform.Position) > 1e-4f;
+    }
+
     /// <summary>Snaps the camera to its start pose.</summary>
     public void ResetCamera()
     {
@@ -587,7 +635,7 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         {
             return;
         }
-        _transform.Position = _pyramidTop;
+        _transform.Position = _startPosition;
         Camera.NearClipPlane = _maxNear;
         Camera.FarClipPlane = _maxFar;
         Camera.FieldOfView = _maxFov;
@@ -605,7 +653,9 @@ public partial class GameCameraController : Behaviour, IBattleCamera
         _focusing = true;
         Vector3 move = ScreenPointOnPlane(Vector2.Zero) - ScreenPointOnPlane(offset);
         Vector3 camera = _transform.Position;
-        _preFocusPosition = camera + CheckMoveConstraints(move);
+        // Where the camera goes back to: the part of the pan the bounds allow, or with pan headroom
+        // (a view that pans fully zoomed out) where it stood, as the player left it.
+        _preFocusPosition = _panHeadroom > 0f ? camera : camera + CheckMoveConstraints(move);
         _tween = new PositionTween(camera, new Vector3(camera.X + move.X, _currentHeight, camera.Z + move.Z), 0.5f, null);
     }
 

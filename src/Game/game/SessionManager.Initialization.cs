@@ -414,6 +414,11 @@ public partial class SessionManager
         {
             controller.EnabledCamera = true;
             controller.Enabled = true;
+            // The view opens over the tiles the player may build on now.
+            if (FreeBuildCentre() is { } free)
+            {
+                controller.CentreOn(free);
+            }
         }
         if (_spawnManager?.Preview is not null)
         {
@@ -444,6 +449,23 @@ public partial class SessionManager
             SetSessionState(State.Active);
         }
         _resourceManager.StartLoadAllWaves(OnLoadFinished);
+    }
+
+    /// <summary>
+    /// The build tile no anomaly may take nearest the middle of all such tiles (the heart of where
+    /// the player builds), or null on a map without any.
+    /// </summary>
+    private System.Numerics.Vector3? FreeBuildCentre()
+    {
+        BaseSpawnSettings? plan = MapLevel?.BaseSpawnSettings;
+        HashSet<string> anomalies = [.. plan?.SpawnNodesForTowerAnomaly ?? [], .. plan?.SpawnNodesForFlyTowerAnomaly ?? []];
+        List<System.Numerics.Vector3> free = [.. Nodes.Where(n => n.CanBuild && !anomalies.Contains(n.Name)).Select(n => n.CenterPosition)];
+        if (free.Count == 0)
+        {
+            return null;
+        }
+        var middle = new System.Numerics.Vector3(free.Average(p => p.X), 0f, free.Average(p => p.Z));
+        return free.MinBy(p => System.Numerics.Vector3.DistanceSquared(p, middle));
     }
 
     /// <summary>Cooldowns, use counts and build prices of the deck's cards.</summary>

@@ -40,9 +40,8 @@ public partial class SessionManager
             return null;
         }
         ShowMagicLifeTime(type, spell);
-        if (_state == State.Ready)
+        if (LeaveFirstWaveWait())
         {
-            SetSessionState(State.Active);
             ResetMagicCooldownOnSessionStart();
         }
         if (_magicCooldowns.TryGetValue(type.Id, out float full) && _currentMagicCooldowns.ContainsKey(type.Id))

@@ -273,13 +273,13 @@ public partial class SessionManager
     // The first tower of a battle that waits for it starts the fight (a castle battle starts on its own command).
     private void StartOnFirstBuild()
     {
-        if (_state != State.Ready)
+        if (!WaitsForFirstWave)
         {
             return;
         }
         if (!IsCastleZoneSession)
         {
-            SetSessionState(State.Active);
+            LeaveFirstWaveWait();
         }
         ResetMagicCooldownOnSessionStart();
     }

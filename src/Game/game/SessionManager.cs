@@ -270,8 +270,12 @@ public partial class SessionManager : IBattleSession
         {
             case State.Ready:
                 _pathHints?.ShowAll();
-                Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
-                    TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f);
+                // Back from a pause before the first wave the player has already been told.
+                if (_preState != State.Paused)
+                {
+                    Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
+                        TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f);
+                }
                 break;
             case State.Active:
                 _pathHints?.HideAll();
@@ -316,6 +320,11 @@ public partial class SessionManager : IBattleSession
         SetSessionState(state == State.HardPause ? _stateBeforeHardPause : _preState);
     }
 
+    /// <summary>
+    /// Pauses a running battle, or one waiting for its first wave, and lets it go on as it was: a
+    /// battle paused before its first wave waits for it again, unless a tower was built or a spell
+    /// cast meanwhile, which starts the fight as it does unpaused.
+    /// </summary>
     public void SetPause(bool pause)
     {
         if (pause == IsPaused)
@@ -324,16 +333,43 @@ public partial class SessionManager : IBattleSession
         }
         if (pause)
         {
-            if (_state != State.Active)
+            if (_state is not (State.Active or State.Ready))
             {
                 throw new InvalidOperationException("Cannot pause in state " + _state);
             }
+            _pausedFrom = _state;
             SetSessionState(State.Paused);
         }
         else
         {
-            SetSessionState(State.Active);
+            SetSessionState(_pausedFrom == State.Ready ? State.Ready : State.Active);
         }
+    }
+
+    // The state a pause returns to: Ready when the battle was paused before its first wave.
+    private State _pausedFrom = State.Active;
+
+    /// <summary>Whether the battle waits for its first wave, paused or not.</summary>
+    public bool WaitsForFirstWave => _state == State.Ready || (_state == State.Paused && _pausedFrom == State.Ready);
+
+    /// <summary>
+    /// The fight starts now (the first tower or spell of a battle waiting for it): a waiting battle
+    /// becomes active, a battle paused while waiting goes on as active when the pause ends. Answers
+    /// whether it was waiting.
+    /// </summary>
+    private bool LeaveFirstWaveWait()
+    {
+        if (_state == State.Ready)
+        {
+            SetSessionState(State.Active);
+            return true;
+        }
+        if (_state == State.Paused && _pausedFrom == State.Ready)
+        {
+            _pausedFrom = State.Active;
+            return true;
+        }
+        return false;
     }
 
     // ----- speed -----
@@ -357,7 +393,8 @@ public partial class SessionManager : IBattleSession
 
     public void ToggleSpeedUp(bool reset)
     {
-        if (_state is not (State.Active or State.Paused))
+        // The speed can be chosen before the first wave too; the fight then starts at it.
+        if (_state is not (State.Active or State.Paused or State.Ready))
         {
             SpeedState = SpeedUpState.x1;
             Time.TimeScale = 1f;

@@ -345,6 +345,9 @@ public abstract partial class BaseScenario
     /// <summary>Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole.</summary>
     protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message)
     {
+        // The battle's view holds part of the board: it pans so the tile stands below the middle,
+        // so the build ring that opens over it keeps its upper cells clear of the message at the top.
+        Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
         Vector3 at = overlay.ClickItMark?.Show(tile, new Vector2(0, -100)) ?? Vector3.Zero;
         Message(message, at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop);
         bool tapped = false;

@@ -80,6 +80,8 @@ public sealed class TeaserTowerScenario : BaseScenario
         Lock();
         UICamera.ForceTouchEnabled = false;
         session.CameraController?.RestoreCamera();
+        // The teaser's tile below the middle of the view, clear of the message at the top.
+        session.CameraController?.BringTo(tile.SceneObject.Transform.Position, new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.3f));
         PauseSession();
         overlay.ShowFilledTint();
         Message(TeaserMessageKey, TMAlign.Top);

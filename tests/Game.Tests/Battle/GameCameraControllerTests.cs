@@ -19,12 +19,13 @@ internal sealed class CameraScene : IDisposable
     public readonly Camera Zoomed;
     public readonly GameCameraController Controller;
 
-    public CameraScene(bool bounds = true)
+    public CameraScene(bool bounds = true, float panHeadroom = 0f)
     {
         Screen.SetSize(1000, 1000);
         Script = new ScriptedInputSource().Install();
         var map = new SceneObject("Map");
         var art = map.AddComponent<MapArt>();
+        art.PanHeadroom = panHeadroom;
         Main = MakeCamera("Main", MainPosition, 60f);
         Zoomed = MakeCamera("Zoomed", ZoomedPosition, 40f);
         art.MainCamera = Main;
@@ -232,6 +233,35 @@ public sealed class GameCameraControllerTests
 
         Assert.Equal(CameraScene.MainPosition, scene.Position);
         Assert.Equal(Vector3.Zero, scene.Controller.CheckMoveConstraints(new Vector3(dx, 0, dy)));
+    }
+
+    [Theory]
+    // With a headroom of 1 the pyramid's apex stands at (0, 40, -40), twice as far back as the main
+    // camera along its line of sight: at the main camera's height its cross-section is half the
+    // bounds (x from -15 to 15, z from -35 to -5), around the start position.
+    [InlineData(5f, 0f, 5f, 0f)]
+    [InlineData(1000f, 0f, 15f, 0f)]
+    [InlineData(-1000f, 0f, -15f, 0f)]
+    [InlineData(0f, 1000f, 0f, 15f)]
+    [InlineData(0f, -1000f, 0f, -15f)]
+    public void WithPanHeadroomTheFullyZoomedOutViewPansWithinHalfTheBounds(float dx, float dz, float allowedX, float allowedZ)
+    {
+        using var scene = new CameraScene(panHeadroom: 1f);
+        Vector3 allowed = scene.Controller.CheckMoveConstraints(new Vector3(dx, 0f, dz));
+        Assert.Equal(allowedX, allowed.X, 2);
+        Assert.Equal(allowedZ, allowed.Z, 2);
+        Assert.Equal(0f, allowed.Y, 3);
+
+        // A drag moves the camera; it stays where it was left, inside the bounds, and a reset goes back to the start.
+        var from = new Vector2(500, 500);
+        scene.Script.Then(f => f.ClickDown(from)).Then(f => f.MovePointer(from + new Vector2(-80, 0))).Then(f => f.ClickUp(from + new Vector2(-80, 0)));
+        scene.Step(3);
+        Vector3 moved = scene.Position;
+        Assert.True(moved.X > CameraScene.MainPosition.X + 1f, $"{moved}");
+        scene.Step(30);
+        Assert.Equal(moved, scene.Position);
+        scene.Controller.ResetCamera();
+        Assert.Equal(CameraScene.MainPosition, scene.Position);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public sealed class SessionRuleTests : IDisposable
     [Fact]
     public void Outside_the_battle_the_speed_button_resets_to_real_time_and_slowing_down_keeps_the_state()
     {
-        SessionManager session = Session(SessionManager.State.Ready);
+        SessionManager session = Session(SessionManager.State.Inactive);
         session.SpeedState = SessionManager.SpeedUpState.x2;
         session.ToggleSpeedUp(false);
         Assert.Equal((SessionManager.SpeedUpState.x1, 1f), (session.SpeedState, Time.TimeScale));
@@ -111,6 +111,33 @@ public sealed class SessionRuleTests : IDisposable
         Assert.Equal((SessionManager.SpeedUpState.x4, 1.1f), (session.SpeedState, Time.TimeScale));
         session.RestoreSpeed();
         Assert.Equal(4.4f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(SessionManager.State.Ready)]
+    [InlineData(SessionManager.State.Active)]
+    public void A_pause_returns_to_the_state_it_was_taken_in_and_the_speed_can_be_chosen_before_the_first_wave(SessionManager.State from)
+    {
+        SessionManager session = Session(from);
+        session.SetPause(true);
+        Assert.Equal((SessionManager.State.Paused, true), (session.SessionState, session.IsPaused));
+        Assert.Equal(from == SessionManager.State.Ready, session.WaitsForFirstWave);
+        session.SetPause(false);
+        Assert.Equal(from, session.SessionState);
+
+        session.ToggleSpeedUp(false);
+        Assert.Equal((SessionManager.SpeedUpState.x2, ConstantData.SessionSpeedUpTimeScale), (session.SpeedState, Time.TimeScale));
+    }
+
+    [Theory]
+    [InlineData(SessionManager.State.Inactive)]
+    [InlineData(SessionManager.State.GameOver)]
+    [InlineData(SessionManager.State.Cinematic)]
+    public void A_battle_neither_waiting_nor_running_cannot_be_paused(SessionManager.State state)
+    {
+        SessionManager session = Session(state);
+        Assert.Throws<InvalidOperationException>(() => session.SetPause(true));
+        Assert.Equal(state, session.SessionState);
     }
 
     [Fact]

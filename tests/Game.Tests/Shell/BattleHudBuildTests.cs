@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 
@@ -28,6 +29,14 @@ internal sealed class HudBattle : IDisposable
         Hud = Ui.Require<SessionUiController>();
         Assert.All(Session.Nodes, n => Assert.NotNull(n.View));
         Script = new ScriptedInputSource().Install();
+        Fx.Step(2);
+        // The battle view holds part of the board: as a player drags it, the pad nearest the view's
+        // centre is brought to the centre, so the build ring around it fits on the screen.
+        GameCameraController controller = Session.CameraController!;
+        Node pad = CentralPads()[0];
+        Vector3 delta = pad.CenterPosition - controller.ScreenPointOnPlane(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        delta.Y = 0f;
+        Session.SessionCamera!.Transform.Position += controller.CheckMoveConstraints(delta);
         Fx.Step(2);
     }
 
@@ -296,6 +305,69 @@ public sealed class BattleHudBuildTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_first_wave_the_pause_and_speed_buttons_work_and_the_fight_starts_at_the_chosen_speed()
+    {
+        SessionManager session = _b.Session;
+        SessionIndicatorsController indicators = _b.Hud.Indicators!;
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        // The pause button shows its sign, not the disabled cover, and takes taps.
+        Assert.Equal(SessionIndicatorsController.PauseButtonState.ENABLE, indicators.PauseState);
+        Assert.False(indicators._pauseDisableIcon!.ActiveSelf);
+        SceneObject pause = indicators._pauseToggle!.SceneObject;
+        _b.TapWidget(pause);
+        Assert.Equal((SessionManager.State.Paused, true), (session.SessionState, indicators.PauseToggle));
+        _b.Fx.Step(40);
+        _b.TapWidget(pause);
+        // Unpaused, the battle waits for its first wave again.
+        Assert.Equal((SessionManager.State.Ready, false), (session.SessionState, indicators.PauseToggle));
+
+        _b.Fx.Step(40);
+        _b.TapWidget(indicators._speedUpButton!);
+        Assert.Equal((SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x2), (session.SpeedState, indicators.SpeedUpFace));
+        Assert.Equal(ConstantData.SessionSpeedUpTimeScale, Time.TimeScale);
+
+        // A tower built while paused before the first wave starts the fight once the pause ends, at the chosen speed.
+        _b.Fx.Step(40);
+        _b.TapWidget(pause);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        _b.BuildThroughMenu(_b.CentralPads()[0]);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        _b.Fx.Step(40);
+        _b.TapWidget(pause);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.Equal(ConstantData.SessionSpeedUpTimeScale, Time.TimeScale);
+        float timer = session.SpawnManager!.Timer;
+        _b.Fx.Step(30);
+        Assert.True(session.SpawnManager.Timer > timer, "the wave clock runs once the fight started");
+    }
+
+    [Fact]
+    public void The_next_wave_button_is_labelled_inside_the_screen_and_names_the_reward_an_early_call_may_earn()
+    {
+        SessionManager session = _b.Session;
+        NextWaveUiController button = _b.Hud.SceneObject.GetComponentInChildren<NextWaveUiController>(true)!;
+        Assert.Equal(TextManager.GetText(NextWaveUiController.CaptionKey), button.CaptionText);
+        Assert.Equal("Next wave", button.CaptionText);
+        // The bubble and its caption lie wholly inside the screen.
+        var corners = new List<Vector3>();
+        foreach (UIWidget widget in button.SceneObject.GetComponentsInChildren<UIWidget>(true))
+        {
+            if (!widget.SceneObject.ActiveInHierarchy || widget.Alpha <= 0f) continue;
+            foreach (Vector3 corner in widget.WorldCorners) corners.Add(Ui.MainCamera!.WorldToScreenPoint(corner));
+        }
+        Assert.NotEmpty(corners);
+        Assert.All(corners, c => Assert.True(c.X >= 0f && c.X <= Screen.Width && c.Y >= 0f && c.Y <= Screen.Height, $"{c} outside {Screen.Width}x{Screen.Height}"));
+
+        // Once the fight runs and the wait for the next wave has begun, the button names what calling it early may earn.
+        _b.BuildThroughMenu(_b.CentralPads()[0]);
+        _b.Fx.StepUntil(() => button.Active && session.SpawnManager!.EarlyCallRewardAtMost > 0, "the next-wave button turning pressable");
+        int reward = session.SpawnManager!.EarlyCallRewardAtMost;
+        _b.Fx.Step(1);
+        Assert.Contains("+" + session.SpawnManager.EarlyCallRewardAtMost.ToString(System.Globalization.CultureInfo.InvariantCulture), button.RewardText);
+        Assert.InRange(reward, 1, ConstantData.EarlyCallWaveMaxReward);
+    }
+
+    [Fact]
     public void The_open_menu_pauses_a_running_battle_and_resumes_only_what_it_paused()
     {
         SessionManager session = _b.Session;
@@ -430,7 +502,11 @@ public sealed class BattleHudBuildTests : IDisposable
 
         tower.State = EntityStates.Alive;
         _b.TapNode(pads[0]);
-        _b.TapNode(pads[1]);
+        // The tile next to it on the screen: inside the open ring's hole, clear of its buttons.
+        Camera camera = _b.Session.SessionCamera!;
+        Vector3 first = camera.WorldToScreenPoint(pads[0].CenterPosition);
+        Node next = pads.Skip(1).MinBy(p => Vector3.Distance(camera.WorldToScreenPoint(p.CenterPosition) with { Z = 0f }, first with { Z = 0f }))!;
+        _b.TapNode(next);
         Assert.Same(_b.BuildMenu, _b.Menu.ActivePresentation);
         tower.State = EntityStates.Despawn;
         _b.Fx.Step(2);
@@ -512,7 +588,7 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.False(Ui.MissClickController.IgnoreEvents);
         Assert.Equal(SessionManager.State.Active, session.SessionState);
         // The refund rises from the sold tower.
-        Assert.Contains(_b.Hud.EntityNotificationsPanel!.RewardNotices, n => n.Text == refund.ToString());
+        Assert.Contains(_b.Hud.EntityNotificationsPanel!.RewardNotices, n => n.Text == "+" + refund.ToString());
     }
 }
 
@@ -587,7 +663,7 @@ public sealed class BattleHudBuildPricesAndNoticesTests : IDisposable
         // An early call's reward has no entity: it shows at the panel's reward point.
         session.EarlyCallReward(7);
         EntityRewardNotification reward = Assert.Single(notices.RewardNotices);
-        Assert.Equal("7", reward.Text);
+        Assert.Equal("+7", reward.Text);
         Assert.Equal(notices._callWaveRewardPoint!.LocalPosition, reward.Transform.LocalPosition);
         // It rises and removes itself when done.
         _b.Fx.Step(30);

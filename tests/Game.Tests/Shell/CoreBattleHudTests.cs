@@ -89,7 +89,7 @@ public sealed class CoreBattleHudTests : IDisposable
 
         session.KillReward(null, 5);
 
-        Assert.Equal("5", Assert.Single(hud.EntityNotificationsPanel!.RewardNotices).Text);
+        Assert.Equal("+5", Assert.Single(hud.EntityNotificationsPanel!.RewardNotices).Text);
         Assert.Equal($"[FFFFFF]{session.SessionCurrency}", hud.Indicators!.LumenText);
     }
 

@@ -69,7 +69,9 @@ public sealed class BattleLimitLessonTests : IDisposable
         SessionManager session = B.Session;
         string id = session.CardCollection!.TowerDeck.First().CardType!.Id;
         session.SetCardUseCount(id, 0);
-        B.Script.Click(B.ScreenOf(session.Nodes.First(n => n.CanBuild)));
+        // A build tile the player sees: the one nearest the view's centre.
+        var middle = new System.Numerics.Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        B.Script.Click(B.ScreenOf(session.Nodes.Where(n => n.CanBuild).MinBy(n => System.Numerics.Vector2.Distance(B.ScreenOf(n), middle))!));
         B.Play();
         RadialMenu radial = B.Hud.RadialMenu!;
         B.Fx.StepUntil(() => radial.IsActive && radial.GetBuildTowerCard(id) is not null, "the build ring");

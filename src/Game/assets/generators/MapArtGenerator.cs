@@ -271,42 +271,42 @@ public static partial class MapArtGenerator
 
     /// <summary>
     /// A biome's look: the ground and a second tone of it for patches, the road, the pads and their
-    /// rim, the props' own colours, the sky the cameras clear to, the flat ambient light, and the props
-    /// set around the field (a kind drawn as often as it is listed).
+    /// rim, the props' own colours, the sky the cameras clear to, the flat ambient light, the props
+    /// set around the field (a kind drawn as often as it is listed), and whether its pads are wooden.
     /// </summary>
     public sealed record BiomeLook(Color Ground, Color Patch, Color Road, Color Pad, Color PadRim, Color Stone, Color Wood, Color Leaves,
-        Color Accent, Color Sky, Color32 Ambient, Prop[] Props);
+        Color Accent, Color Sky, Color32 Ambient, Prop[] Props, bool WoodPads = false);
 
     /// <summary>The look of every biome. Meadow keeps the plain art's colours.</summary>
     public static BiomeLook LookOf(Biome biome) => biome switch
     {
-        Biome.Marsh => new(new(0.25f, 0.36f, 0.22f), new(0.2f, 0.3f, 0.2f), new(0.56f, 0.45f, 0.3f), new(0.58f, 0.6f, 0.62f), new(0.38f, 0.4f, 0.34f),
+        Biome.Marsh => new(new(0.22f, 0.4f, 0.3f), new(0.18f, 0.33f, 0.27f), new(0.56f, 0.45f, 0.3f), new(0.58f, 0.6f, 0.62f), new(0.38f, 0.4f, 0.34f),
             new(0.4f, 0.42f, 0.38f), new(0.32f, 0.26f, 0.18f), new(0.56f, 0.52f, 0.26f), new(0.2f, 0.33f, 0.36f), new(0.52f, 0.6f, 0.58f), new(44, 52, 44, 255),
-            [Prop.Reed, Prop.Reed, Prop.Pool, Prop.Tree]),
-        Biome.Hills => new(new(0.42f, 0.54f, 0.25f), new(0.5f, 0.6f, 0.3f), new(0.68f, 0.55f, 0.37f), new(0.6f, 0.6f, 0.64f), new(0.42f, 0.42f, 0.46f),
+            [Prop.Reed, Prop.Reed, Prop.Pool, Prop.Tree], WoodPads: true),
+        Biome.Hills => new(new(0.5f, 0.68f, 0.24f), new(0.44f, 0.6f, 0.22f), new(0.68f, 0.55f, 0.37f), new(0.6f, 0.6f, 0.64f), new(0.42f, 0.42f, 0.46f),
             new(0.58f, 0.56f, 0.5f), new(0.42f, 0.3f, 0.18f), new(0.27f, 0.44f, 0.2f), new(0.78f, 0.72f, 0.3f), new(0.5f, 0.72f, 0.9f), new(36, 36, 30, 255),
             [Prop.Bush, Prop.Bush, Prop.Rock, Prop.Tree]),
         Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.44f, 0.46f), new(0.3f, 0.28f, 0.3f),
             new(0.6f, 0.3f, 0.18f), new(0.46f, 0.3f, 0.2f), new(0.5f, 0.5f, 0.26f), new(0.8f, 0.5f, 0.3f), new(0.88f, 0.7f, 0.52f), new(64, 36, 22, 255),
             [Prop.Mesa, Prop.Mesa, Prop.Rock, Prop.Rock]),
-        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.64f, 0.47f, 0.3f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
+        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.8f, 0.6f, 0.36f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
             new(0.7f, 0.6f, 0.44f), new(0.5f, 0.38f, 0.24f), new(0.3f, 0.52f, 0.26f), new(0.84f, 0.72f, 0.46f), new(0.62f, 0.78f, 0.92f), new(62, 54, 36, 255),
             [Prop.Cactus, Prop.Cactus, Prop.Dune, Prop.Rock]),
         Biome.Glacier => new(new(0.86f, 0.9f, 0.95f), new(0.78f, 0.85f, 0.93f), new(0.52f, 0.6f, 0.72f), new(0.36f, 0.4f, 0.52f), new(0.24f, 0.27f, 0.36f),
             new(0.62f, 0.68f, 0.76f), new(0.34f, 0.26f, 0.2f), new(0.16f, 0.32f, 0.28f), new(0.62f, 0.82f, 0.95f), new(0.72f, 0.82f, 0.93f), new(40, 52, 74, 255),
             [Prop.IceSpike, Prop.IceSpike, Prop.Pine, Prop.Rock]),
-        Biome.Volcano => new(new(0.21f, 0.17f, 0.16f), new(0.28f, 0.2f, 0.18f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.36f, 0.32f, 0.3f),
+        Biome.Volcano => new(new(0.22f, 0.13f, 0.11f), new(0.3f, 0.16f, 0.12f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.36f, 0.32f, 0.3f),
             new(0.15f, 0.13f, 0.13f), new(0.2f, 0.15f, 0.12f), new(0.3f, 0.22f, 0.16f), new(1f, 0.42f, 0.1f), new(0.36f, 0.16f, 0.12f), new(86, 32, 22, 255),
             [Prop.Spire, Prop.Spire, Prop.Lava, Prop.Rock]),
-        Biome.Ruins => new(new(0.46f, 0.49f, 0.34f), new(0.4f, 0.44f, 0.3f), new(0.64f, 0.62f, 0.56f), new(0.36f, 0.34f, 0.52f), new(0.24f, 0.22f, 0.34f),
+        Biome.Ruins => new(new(0.6f, 0.56f, 0.38f), new(0.52f, 0.5f, 0.34f), new(0.64f, 0.62f, 0.56f), new(0.36f, 0.34f, 0.52f), new(0.24f, 0.22f, 0.34f),
             new(0.74f, 0.72f, 0.66f), new(0.4f, 0.3f, 0.2f), new(0.3f, 0.42f, 0.22f), new(0.6f, 0.58f, 0.5f), new(0.56f, 0.63f, 0.68f), new(34, 34, 40, 255),
             [Prop.Column, Prop.Column, Prop.Block, Prop.Bush]),
-        Biome.Citadel => new(new(0.36f, 0.36f, 0.41f), new(0.42f, 0.42f, 0.47f), new(0.62f, 0.5f, 0.35f), new(0.68f, 0.66f, 0.74f), new(0.5f, 0.48f, 0.56f),
+        Biome.Citadel => new(new(0.3f, 0.33f, 0.5f), new(0.36f, 0.39f, 0.56f), new(0.62f, 0.5f, 0.35f), new(0.68f, 0.66f, 0.74f), new(0.5f, 0.48f, 0.56f),
             new(0.52f, 0.5f, 0.48f), new(0.36f, 0.28f, 0.22f), new(0.24f, 0.34f, 0.22f), new(0.68f, 0.16f, 0.16f), new(0.32f, 0.34f, 0.48f), new(30, 30, 48, 255),
             [Prop.Wall, Prop.Turret, Prop.Block]),
-        Biome.Woods => new(new(0.2f, 0.34f, 0.18f), new(0.16f, 0.28f, 0.15f), new(0.5f, 0.4f, 0.28f), new(0.5f, 0.5f, 0.46f), new(0.32f, 0.32f, 0.3f),
+        Biome.Woods => new(new(0.1f, 0.28f, 0.16f), new(0.14f, 0.33f, 0.18f), new(0.5f, 0.4f, 0.28f), new(0.5f, 0.5f, 0.46f), new(0.32f, 0.32f, 0.3f),
             new(0.44f, 0.44f, 0.4f), new(0.36f, 0.24f, 0.14f), new(0.12f, 0.3f, 0.14f), new(0.86f, 0.64f, 0.26f), new(0.46f, 0.6f, 0.52f), new(30, 40, 30, 255),
-            [Prop.Pine, Prop.Pine, Prop.Tree, Prop.Bush]),
+            [Prop.Pine, Prop.Pine, Prop.Tree, Prop.Bush], WoodPads: true),
         _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
             new(0.5f, 0.48f, 0.45f), new(0.4f, 0.28f, 0.18f), new(0.18f, 0.36f, 0.16f), new(0.9f, 0.8f, 0.3f), new(0.42f, 0.6f, 0.78f), new(29, 32, 34, 255),
             [Prop.Tree, Prop.Tree, Prop.Rock]),
@@ -326,23 +326,29 @@ public static partial class MapArtGenerator
         MapArt art = root.AddComponent<MapArt>();
         art._ambientLight = look.Ambient;
 
-        // The cameras and the scenery scale with the ground the tiles cover (sixteen by ten tiles of
-        // 100 units at scale 1).
+        // The scenery scales with the ground the tiles cover (sixteen by ten tiles of 100 units at
+        // scale 1); the cameras do not: they stand as near as a phone's battle does, so a tower is
+        // tall enough to read, and a board larger than the view is panned within its bounds.
         float width = layout.Size.X, depth = layout.Size.Y;
         float scale = MathF.Max(width / 1600f, depth / 1000f);
-        // The main camera frames the tiles with a margin of ground; the zoomed one comes closer.
-        float view = scale * 0.7f;
         Vector3 centre = layout.Centre;
-        art.MainCamera = CameraNode(root, "MainCamera", centre, new Vector3(0f, 1080f, -900f) * view, 50f, active: true, look.Sky);
-        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", centre, new Vector3(0f, 760f, -640f) * view, 45f, active: false, look.Sky);
-        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", centre, new Vector3(0f, 1600f, -1300f) * view, 60f, active: false, look.Sky);
-        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", centre, new Vector3(0f, 1000f, -820f) * view, 55f, active: false, look.Sky);
+        // The cameras look at the middle of the build tiles, where the player acts first; the bounds
+        // stay around the whole board, whose every part the view pans to.
+        Vector3 focus = layout.Pads.Count > 0
+            ? new Vector3(layout.Pads.Average(p => p.Position.X), 0f, layout.Pads.Average(p => p.Position.Z))
+            : centre;
+        art.MainCamera = CameraNode(root, "MainCamera", focus, Pose(MainDistance * 1.35f, 52f), 50f, active: true, look.Sky);
+        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", focus, Pose(ZoomedDistance * 1.35f, 50f), 45f, active: false, look.Sky);
+        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", focus, Pose(MainDistance, MainPitch), MainFieldOfView, active: false, look.Sky);
+        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", focus, Pose(ZoomedDistance, 46f), 55f, active: false, look.Sky);
+        art.PanHeadroom = PanHeadroom;
         root.AddComponent<GameCameraController>();
         BoundMarkers(root, GameCameraController.BoundsName, centre, width * 0.55f, depth * 0.55f);
         BoundMarkers(root, GameCameraController.BoundsHorizontalName, centre, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
-        TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(width * 1.6f / 10f, 1f, depth * 1.8f / 10f),
+        // The ground reaches far past the board, so no view of the battle shows its edge.
+        TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f),
             TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground));
         if (biome == Biome.Meadow)
         {
@@ -358,6 +364,7 @@ public static partial class MapArtGenerator
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
         Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Pad);
         Material rim = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.PadRim);
+        Material wood = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Wood);
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
@@ -366,13 +373,65 @@ public static partial class MapArtGenerator
             }
             else
             {
-                // A pad is a raised plate on a darker rim, so it reads as a place to build on.
-                MeshRenderer plate = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cylinder, piece.Position + new Vector3(0f, 3f, 0f),
-                    new Vector3(TileSize * 0.8f, 3f, TileSize * 0.8f), pad);
-                TemplateGenerator.Part(plate.SceneObject, "rim", PrimitiveType.Cylinder, new Vector3(0f, -0.4f, 0f), new Vector3(1.14f, 0.6f, 1.14f), rim);
+                Pad(pieces, piece.Name, piece.Position, pad, rim, look.WoodPads ? wood : null);
             }
         }
         return root;
+    }
+
+    /// <summary>How far the horizontal main camera stands from the point it looks at, in world units.</summary>
+    public const float MainDistance = 490f;
+
+    /// <summary>How far the horizontal zoomed camera stands from the point it looks at.</summary>
+    public const float ZoomedDistance = 320f;
+
+    /// <summary>How far the horizontal main camera looks down, in degrees from the horizon.</summary>
+    public const float MainPitch = 48f;
+
+    /// <summary>The horizontal main camera's vertical field of view in degrees.</summary>
+    public const float MainFieldOfView = 60f;
+
+    /// <summary>
+    /// How far above the main camera (as a share of its distance to the board's centre, along its
+    /// line of sight) the apex of the camera's bound pyramid lies: a headroom of 1 lets the fully
+    /// zoomed-out view pan half of the bounds' extent.
+    /// </summary>
+    public const float PanHeadroom = 1.5f;
+
+    /// <summary>A camera's offset from the point it looks at: behind it (lower z) and above it.</summary>
+    private static Vector3 Pose(float distance, float pitchDegrees)
+    {
+        float pitch = pitchDegrees * MathF.PI / 180f;
+        return new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
+    }
+
+    /// <summary>
+    /// A build pad: a square plate on a wider, darker rim with four corner studs, standing clear
+    /// of the ground so it reads as a place to build on; in the wooden biomes the plate is three
+    /// planks laid on the rim.
+    /// </summary>
+    private static void Pad(SceneObject pieces, string name, Vector3 at, Material plate, Material rim, Material? planks)
+    {
+        MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), rim);
+        // Children are placed in the rim's own (scaled) space.
+        if (planks is null)
+        {
+            TemplateGenerator.Part(root.SceneObject, "plate", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(0.84f, 0.5f, 0.84f), plate);
+        }
+        else
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                TemplateGenerator.Part(root.SceneObject, "plank" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
+                    new Vector3(i * 0.29f, 0.6f, 0f), new Vector3(0.26f, 0.5f, 0.9f), planks);
+            }
+        }
+        (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            TemplateGenerator.Part(root.SceneObject, "stud" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
+                new Vector3(corners[i].X * 0.43f, 0.75f, corners[i].Z * 0.43f), new Vector3(0.12f, 0.6f, 0.12f), rim);
+        }
     }
 
     /// <summary>The meadow's trees and rocks around the playing field, as the plain art has always set them.</summary>

@@ -922,17 +922,63 @@ public static class TemplateGenerator
         TrailRandererController trailController = trailObj.AddComponent<TrailRandererController>();
         trailController.Target = trail;
         trailController.PlayOnAwake = false;
+        // The hit: sparks of the shot's colour thrown wide around a short white flash, big enough to see at a glance.
         ParticleSystem hit = Particles(root, "hit", color, looping: false);
         hit.PlayOnAwake = false;
+        hit.StartSize = new MinMax(10f, 20f);
+        hit.StartSpeed = new MinMax(60f, 160f);
+        hit.StartLifetime = new MinMax(0.25f, 0.45f);
+        ParticleSystem flash = Flash(root, "hit_flash", Color.Lerp(color, Color.White, 0.7f), 44f);
+        flash.PlayOnAwake = false;
         ReuseController reuse = root.AddComponent<ReuseController>();
-        reuse.ParticleSystems = [hit];
+        reuse.ParticleSystems = [hit, flash];
         reuse.TrailRenderers = [trailController];
         view.ReuseControllerComponent = reuse;
         view.DistanceProximity = 20f;
         view.RenderersOnStates.Add(new ShowRendererOnState { Renderer = ball, States = BulletEntityState.StartFlight });
         view.TrailOnStates.Add(new ShowTrailOnState { Trail = trailController, States = BulletEntityState.StartFlight });
         view.ParticlesOnStates.Add(new ShowParticleOnState { Particle = hit, States = BulletEntityState.Hit });
+        view.ParticlesOnStates.Add(new ShowParticleOnState { Particle = flash, States = BulletEntityState.Hit });
         return root;
+    }
+
+    /// <summary>One bright particle that swells and fades in a tenth of a second: the flash of a hit or a death.</summary>
+    private static ParticleSystem Flash(SceneObject parent, string name, Color color, float size)
+    {
+        ParticleSystem ps = Particles(parent, name, color, looping: false);
+        ps.Bursts.Clear();
+        ps.Bursts.Add(new ParticleBurst(0f, 1));
+        ps.StartLifetime = new MinMax(0.12f, 0.12f);
+        ps.StartSpeed = new MinMax(0f, 0f);
+        ps.StartSize = new MinMax(size, size);
+        ps.StartColorMax = color;
+        ps.SizeOverLifetime = AnimationCurve.Linear(0.6f, 1.3f);
+        ps.ShapeRadius = 0f;
+        ps.MaxParticles = 1;
+        return ps;
+    }
+
+    /// <summary>
+    /// The puff a creep leaves as it dies: a flash, a ring of pale smoke that swells as it fades and
+    /// a few sparks of the creep's colour; a boss's is twice the size.
+    /// </summary>
+    private static List<ParticleSystem> DeathPuff(SceneObject root, string name, Color color)
+    {
+        float scale = name.Contains("boss", StringComparison.Ordinal) ? 2f : 1f;
+        ParticleSystem smoke = Particles(root, "smoke", new Color(0.86f, 0.84f, 0.8f, 0.85f), looping: false);
+        smoke.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = MaterialFor(ShaderNames.Unlit, Color.White.WithAlpha(0.99f), 3000);
+        smoke.StartColorMax = new Color(1f, 1f, 1f, 0.85f);
+        smoke.Bursts.Clear();
+        smoke.Bursts.Add(new ParticleBurst(0f, 12));
+        smoke.StartLifetime = new MinMax(0.45f, 0.7f);
+        smoke.StartSpeed = new MinMax(25f * scale, 60f * scale);
+        smoke.StartSize = new MinMax(18f * scale, 30f * scale);
+        smoke.SizeOverLifetime = AnimationCurve.Linear(1f, 1.8f);
+        smoke.ShapeRadius = 10f * scale;
+        ParticleSystem sparks = Particles(root, "sparks", color, looping: false);
+        sparks.StartSpeed = new MinMax(80f * scale, 180f * scale);
+        sparks.StartSize = new MinMax(6f * scale, 12f * scale);
+        return [Flash(root, "flash", Color.White, 60f * scale), smoke, sparks];
     }
 
     // ----- effects -----
@@ -1066,8 +1112,14 @@ public static class TemplateGenerator
             }
             default:
             {
-                ParticleSystem ps = Particles(root, "burst", color, looping: false);
-                systems.Add(ps);
+                if (name.EndsWith("death_fx", StringComparison.Ordinal) && name.Contains("creep", StringComparison.Ordinal) || name == "boss_death_fx")
+                {
+                    systems.AddRange(DeathPuff(root, name, color));
+                }
+                else
+                {
+                    systems.Add(Particles(root, "burst", color, looping: false));
+                }
                 LifeTimeFxController life = root.AddComponent<LifeTimeFxController>();
                 life.lifetime = 0.8f;
                 controller = life;

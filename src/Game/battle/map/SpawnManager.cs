@@ -369,6 +369,24 @@ public partial class SpawnManager
     }
 
     /// <summary>
+    /// The most Lumen calling the next wave early now can earn (0 to 4): the whole quarters of the
+    /// wait still to run, and one more when a part of a quarter is left, which the call's draw may
+    /// or may not pay. It draws nothing, so asking changes no battle.
+    /// </summary>
+    public int EarlyCallRewardAtMost
+    {
+        get
+        {
+            float span = NextWaveTime - _prevNextWaveTime;
+            if (NextWaveTime < 0f || _prevNextWaveTime < 0f || !(span > 0f) || _timer >= NextWaveTime)
+            {
+                return 0;
+            }
+            return Math.Min(4, (int)MathF.Ceiling(4f * (NextWaveTime - _timer) / span));
+        }
+    }
+
+    /// <summary>
     /// Calls the next wave early: the clock jumps to <paramref name="delay"/> seconds before it, and the
     /// wave timing runs at once. Returns the Lumen reward for the time saved (0 to 4); a reward above 0
     /// also goes to <see cref="EarlyCallRewarded"/>, on which the battle session pays it.

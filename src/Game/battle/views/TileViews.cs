@@ -152,6 +152,12 @@ public class MapArt : Behaviour
     public Camera? ZoomedCamera;
     public Camera? MainCameraHorizontal;
     public Camera? ZoomedCameraHorizontal;
+
+    /// <summary>
+    /// How far the battle camera's bound pyramid reaches above the main camera, as a share of the
+    /// main camera's distance to the point it looks at; above 0 the fully zoomed-out view pans too.
+    /// </summary>
+    public float PanHeadroom;
     public MapArtType ArtType;
     public Texture2D? CinematicTexture;
     public Color32 _ambientLight = new(29, 32, 34, 255);

@@ -99,8 +99,15 @@ public sealed class EntityRewardNotification : RisingNotification
 {
     public Action<EntityRewardNotification>? OnFinished { get; set; }
 
-    public void ShowReward(float distance, Vector3 direction, float durationTime, float lumen, float deleyForAlhpa) =>
-        Rise(distance, direction, durationTime, lumen.ToString(CultureInfo.InvariantCulture), deleyForAlhpa);
+    /// <summary>The Lumen shown.</summary>
+    public float Amount { get; private set; }
+
+    /// <summary>Shows the gain as "+N" (a loss as "-N") and lets it float and fade.</summary>
+    public void ShowReward(float distance, Vector3 direction, float durationTime, float lumen, float deleyForAlhpa)
+    {
+        Amount = lumen;
+        Rise(distance, direction, durationTime, (lumen > 0f ? "+" : "") + lumen.ToString(CultureInfo.InvariantCulture), deleyForAlhpa);
+    }
 
     protected override void Finished() => OnFinished?.Invoke(this);
 }

@@ -301,10 +301,11 @@ public static class HudBuildTemplates
 
         SceneObject bar = o.AddChild("HealthBar");
         UIProgressBar progress = bar.AddComponent<UIProgressBar>();
-        progress.Background = UiTemplates.AddSprite(bar, "Back", HealthBackColor, 64, 10, 0);
-        UISprite front = UiTemplates.AddSprite(bar, "Front", HealthColor, 60, 6, 1);
+        // Wide and thick enough to read a creep's hit points at a glance.
+        progress.Background = UiTemplates.AddSprite(bar, "Back", HealthBackColor, 116, 22, 0);
+        UISprite front = UiTemplates.AddSprite(bar, "Front", HealthColor, 108, 14, 1);
         front.Pivot = UIPivot.Left;
-        front.Transform.LocalPosition = new Vector3(-30f, 0f, 0f);
+        front.Transform.LocalPosition = new Vector3(-54f, 0f, 0f);
         progress.Foreground = front;
         bar.SetActive(false);
         panel._healthBarView = progress;
@@ -312,7 +313,10 @@ public static class HudBuildTemplates
         SceneObject reward = o.AddChild("LumenReward");
         EntityRewardNotification rewardNotice = reward.AddComponent<EntityRewardNotification>();
         rewardNotice._panel = Panel(reward, NotificationsDepth + 1);
-        rewardNotice._label = UiTemplates.AddLabel(reward, "Label", "", 40, PriceColor, 0);
+        rewardNotice._label = UiTemplates.AddLabel(reward, "Label", "", 46, PriceColor, 1, 22f, 0f);
+        rewardNotice._label.Effect = LabelEffect.Outline;
+        // The Lumen sign before the number, as on the HUD's counter.
+        UiTemplates.AddArtSprite(reward, "Icon", IconTable.SpriteName("currency:lumen"), 44, 44, 0, -30f, 0f).Color = HudLayout.LumenColor;
         reward.SetActive(false);
         panel._lumenRewardNotification = rewardNotice;
 

@@ -18,6 +18,9 @@ public static class HudInfoTemplates
     public const int CardHeight = 230;
     public const int NextWaveSize = 190;
 
+    /// <summary>The next-wave button's caption plate under its bubble.</summary>
+    public const int NextWaveCaptionWidth = 300, NextWaveCaptionHeight = 120;
+
     /// <summary>The generated pictures of the call-next-wave button, of a wave's mark at the screen's edge and of its arrow.</summary>
     public const string NextWaveSprite = SpriteGenerator.MarkerPrefix + "next_wave", WaveMarkSprite = SpriteGenerator.MarkerPrefix + "wave",
         WaveArrowSprite = SpriteGenerator.MarkerPrefix + "wave_arrow";
@@ -120,7 +123,8 @@ public static class HudInfoTemplates
         toggle.ActiveSprite.Alpha = 0f;
         UiTemplates.AddArtSprite(pause.SceneObject, "PauseIcon", IconTable.SpriteName("hud:pause"), ButtonSize - 40, ButtonSize - 40, 5).Color = text;
         c._pauseToggle = toggle;
-        c._pauseDisableIcon = UiTemplates.AddSprite(pause.SceneObject, "Disabled", HudLayout.DisabledColor, ButtonSize, ButtonSize, 6).SceneObject;
+        // While the pause cannot be used (a cinematic, a dialog's hard pause) the button is dimmed, its sign still shown.
+        c._pauseDisableIcon = UiTemplates.AddSprite(pause.SceneObject, "Disabled", HudLayout.DisabledColor.WithAlpha(0.6f), ButtonSize, ButtonSize, 6).SceneObject;
         c._pauseDisableIcon.SetActive(false);
 
         UISprite speed = Pin(UiTemplates.AddSprite(r, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
@@ -160,10 +164,31 @@ public static class HudInfoTemplates
 
     private static void BuildNextWave(SceneObject o)
     {
-        UISprite body = Pin(UiTemplates.AddArtSprite(o, "NextWave", NextWaveSprite, NextWaveSize, NextWaveSize, 3), 1f, 0.5f, -NextWaveSize / 2f - 30f, 0f);
+        // In the lower right corner, right of the deck: a corner the roads cross least, inside the screen.
+        UISprite body = Pin(UiTemplates.AddArtSprite(o, "NextWave", NextWaveSprite, NextWaveSize, NextWaveSize, 3), 1f, 0f, -NextWaveCaptionWidth / 2f - 30f,
+            NextWaveCaptionHeight + NextWaveSize / 2f + 40f);
         SceneObject b = body.SceneObject;
         var control = b.AddComponent<NextWaveUiController>();
         control._collider = UITools.AddWidgetCollider(b);
+        // The button takes taps on its caption as well as on its bubble.
+        body.AutoResizeBoxCollider = false;
+        if (control._collider is BoxCollider2D box)
+        {
+            box.Size = new Vector2(NextWaveCaptionWidth, NextWaveSize + NextWaveCaptionHeight);
+            box.Offset = new Vector2(0f, -NextWaveCaptionHeight / 2f);
+        }
+        // Its caption under the bubble: what the button does and the Lumen an early call may earn.
+        UISprite plate = UiTemplates.AddSprite(b, "CaptionBack", HudLayout.ButtonColor, NextWaveCaptionWidth, NextWaveCaptionHeight, 2, 0f,
+            -NextWaveSize / 2f - NextWaveCaptionHeight / 2f + 10f);
+        control._sprites.Add(plate);
+        control._caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), 44, HudLayout.TextColor, 6, 0f, 24f);
+        control._rewardLabel = UiTemplates.AddLabel(plate.SceneObject, "Reward", "", 34, HudLayout.LumenColor, 6, 0f, -30f);
+        foreach (UILabel label in new[] { control._caption, control._rewardLabel })
+        {
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.Width = NextWaveCaptionWidth - 24;
+            label.Height = NextWaveCaptionHeight / 2 - 8;
+        }
         control._toggle = b.AddComponent<UIToggle>();
         control._longPressComponent = b.AddComponent<LongPressComponent>();
         control._sprites.Add(body);
@@ -182,7 +207,7 @@ public static class HudInfoTemplates
         control._constantNewWaveCallIndicator = mark;
         // The info button above the call button opens the next enemy's infocard.
         UISprite info = HudLayout.AddButton(o, "NextWaveInfo", HudLayout.ButtonColor, 90, 90, 3, 0, 0, "i", 56);
-        Pin(info, 1f, 0.5f, -NextWaveSize / 2f - 30f, NextWaveSize / 2f + 70f);
+        Pin(info, 1f, 0f, -NextWaveCaptionWidth / 2f - 30f, NextWaveCaptionHeight + NextWaveSize + 110f);
         control._infoButton = info.SceneObject;
     }
 

@@ -29,6 +29,16 @@ public sealed class NextWaveUiController : Behaviour
     public Collider2D? _collider;
     public List<UIAtlasedSprite> _nextWaveIcons = [];
     public SceneObject? _infoButton;
+    public UILabel? _caption;
+    public UILabel? _rewardLabel;
+
+    /// <summary>The caption of the button.</summary>
+    [TextKeySource] public const string CaptionKey = "next_wave_button";
+
+    /// <summary>The Lumen an early call may earn, under the caption (its amount in the inset).</summary>
+    [TextKeySource] public const string RewardKey = "next_wave_reward";
+
+    private int _shownReward = -1;
 
     private (EntitySettings Settings, Node Node)[]? _lastData;
     private float _timeAfterLastChange;
@@ -113,7 +123,22 @@ public sealed class NextWaveUiController : Behaviour
         // Before the first latch and after the last wave the wait is not positive: the fill stays empty.
         float fill = _waitTime > 0f ? Math.Clamp(1f - (spawner.NextWaveTime - spawner.Timer) / _waitTime, 0f, 1f) : 0f;
         foreach (UISpriteBase sprite in _filledSprites) sprite.FillAmount = fill;
+        ShowReward(_active && ButtonEnabled ? spawner.EarlyCallRewardAtMost : 0);
     }
+
+    /// <summary>The reward line under the caption, written again only when the amount changed.</summary>
+    private void ShowReward(int reward)
+    {
+        if (reward == _shownReward || _rewardLabel is null) return;
+        _shownReward = reward;
+        _rewardLabel.Text = reward > 0 ? TextManager.ParseAndFormat(RewardKey, reward.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+    }
+
+    /// <summary>The reward line as shown ("" when a call earns nothing now).</summary>
+    public string RewardText => _rewardLabel?.Text ?? "";
+
+    /// <summary>The caption as shown.</summary>
+    public string CaptionText => _caption?.Text ?? "";
 
     private void UpdateState((EntitySettings Settings, Node Node)[]? lastData, (EntitySettings Settings, Node Node)[]? newData)
     {

@@ -14,6 +14,20 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
     /// <summary>UI units a rising notice travels.</summary>
     public const float DISTANCE = 200f;
 
+    /// <summary>How far a Lumen gain floats up from where it was earned (UI units), over <see cref="RewardTime"/> seconds.</summary>
+    public const float RewardRise = 90f;
+
+    /// <summary>How long a Lumen gain shows; it fades from <see cref="RewardFadeDelay"/> seconds on.</summary>
+    public const float RewardTime = 1.2f, RewardFadeDelay = 0.45f;
+
+    /// <summary>The sideways step between Lumen gains shown one after another.</summary>
+    public const float RewardSpread = 36f;
+
+    private int _rewardsShown;
+
+    /// <summary>How near (UI units, across and up) a new Lumen gain joins one still shown.</summary>
+    public const float RewardMergeWidth = 130f, RewardMergeHeight = 60f;
+
     /// <summary>Seconds a rising notice lasts.</summary>
     public const float ANIMATION_TIME = 2f;
 
@@ -227,11 +241,31 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             return;
         }
+        Vector3 at;
+        if (e is not null)
+        {
+            // From above the killed creep; kills in one place in quick succession lean apart
+            // left, middle and right, so their short rises never stack into a column.
+            at = Overlay(AnchorOf(e)) + new Vector3(((_rewardsShown++ % 3) - 1) * RewardSpread, 0f, 0f);
+        }
+        else
+        {
+            at = _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
+        }
+        // A gain that would show over one still floating there joins it: one number, the sum, from here.
+        float amount = n;
+        foreach (EntityRewardNotification shown in _rewardNotifications.ToArray())
+        {
+            Vector3 gap = shown.Transform.LocalPosition - at;
+            if (MathF.Abs(gap.X) < RewardMergeWidth && MathF.Abs(gap.Y) < RewardMergeHeight)
+            {
+                amount += shown.Amount;
+                shown.Finish();
+            }
+        }
         EntityRewardNotification notice = Make(_lumenRewardNotification);
-        Vector3 at = e is not null ? Overlay(e.Position)
-            : _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
         notice.Transform.LocalPosition = at with { Z = 0f };
-        notice.ShowReward(DISTANCE, Vector3.UnitY, ANIMATION_TIME, n, DELEY_ALPHA);
+        notice.ShowReward(RewardRise, Vector3.UnitY, RewardTime, amount, RewardFadeDelay);
         notice.OnFinished = r => _rewardNotifications.Remove(r);
         _rewardNotifications.Add(notice);
     }

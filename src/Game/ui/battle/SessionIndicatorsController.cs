@@ -155,11 +155,12 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
 
     public void ShowLeftTopButtons(bool show) => _leftTopButtons?.SetActive(show);
 
-    /// <summary>The pause button takes taps while the battle runs or is paused; a hard pause leaves it as it is.</summary>
+    /// <summary>The pause button takes taps while the battle waits for its first wave, runs or is paused; a hard pause leaves it as it is.</summary>
     public void SetEnablePauseBySessionState(SessionManager.State sessionState)
     {
         switch (sessionState)
         {
+            case SessionManager.State.Ready:
             case SessionManager.State.Active:
             case SessionManager.State.Paused:
                 SetPauseState(PauseButtonState.ENABLE);
@@ -222,7 +223,7 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
             }
         }
         if (session.SessionMode is SessionMode.Castle or SessionMode.CastleBonus) session.CastleSessionStart();
-        if (session.SessionState is not (SessionManager.State.Active or SessionManager.State.Paused))
+        if (session.SessionState is not (SessionManager.State.Ready or SessionManager.State.Active or SessionManager.State.Paused))
         {
             UpdatePauseButtonState();
             return;

@@ -329,7 +329,7 @@ public sealed class SessionUiController : UIController
     {
         if (Indicators is not { } indicators) return;
         indicators.SetEnablePauseBySessionState(state);
-        if (state is SessionManager.State.Active or SessionManager.State.Paused) indicators.UpdatePauseButtonState();
+        if (state is SessionManager.State.Ready or SessionManager.State.Active or SessionManager.State.Paused) indicators.UpdatePauseButtonState();
         if (_subscribed is { } session) indicators.SetSpeedUpButtonState(session.SpeedState);
     }
 
