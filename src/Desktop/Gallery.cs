@@ -185,7 +185,16 @@ internal sealed class Gallery : IInputSource
             yield return Tab("collection-" + Name(tab), "collection-tab:" + tab);
         // The infocard of the info panel's card, with its tabs.
         yield return Tab("infocard", "info-panel");
-        foreach (string mode in new[] { "Runes", "Craft", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        foreach (string mode in new[] { "Runes", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        // The Fuse mode over the collection, a food card picked, and the fuse's confirmation.
+        yield return Tab("infocard-fuse", "infocard-tab:Fuse");
+        if (ScreenTargets.Locate("fuse-cell:0") is not null)
+        {
+            yield return Tap("fuse-cell:0");
+            yield return Frames(SettleFrames);
+            yield return Shot("infocard-fuse-picked");
+            yield return Tab("infocard-fuse-confirm", "fuse-button");
+        }
         if (card is not null)
             yield return Window("infocard-alone", () => new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
         yield return Window("essences", () => new EssencesInventoryContext());
@@ -228,10 +237,35 @@ internal sealed class Gallery : IInputSource
         yield return Window("choose-three", () => new ChooseThreeWindowContext());
         yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
         yield return Window("zone-event", () => new ZoneEventWindowContext());
+        yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
         int level = Core.PlayerProfile?.Level ?? 1;
         yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
+    }
+
+    // The marsh's map chest: its table face up, shuffled face down, a card taken with the collect button.
+    private IEnumerable<object?> Chest()
+    {
+        const string chest = "Zone02_Marsh/chest";
+        yield return Cleared();
+        DevCommands.Run("travel " + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("map-point:" + chest) is not null, WaitLimit, "the marsh's chest");
+        yield return Frames(SettleFrames);
+        yield return Tap("map-point:" + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("chest-shuffle") is not null, WaitLimit, "the chest's table");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest");
+        yield return Tap("chest-shuffle");
+        yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null, WaitLimit, "the chest's shuffled cards");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest-shuffled");
+        yield return Tap("chest-card");
+        yield return WaitFor(() => ScreenTargets.Locate("chest-collect") is not null, WaitLimit, "the chest's collect button");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest-taken");
+        yield return Tap("chest-collect");
+        yield return Frames(SettleFrames);
     }
 
     private IEnumerable<object?> Dialogs()
