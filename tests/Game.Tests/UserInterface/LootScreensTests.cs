@@ -74,6 +74,38 @@ public sealed class LootScreensTests : IDisposable
         ], window.Cells.Select(Describe));
     }
 
+    // The cells fill the panel between the title and the take button (1240 x 540, cells of 180): two cards twice their
+    // size side by side, four in one row as wide as the area, seven in two rows of four (half the height each), twelve in
+    // two rows of six.
+    [Theory]
+    [InlineData(1, 1, 2f)]
+    [InlineData(2, 2, 2f)]
+    [InlineData(4, 4, 1240f / 720f)]
+    [InlineData(7, 4, 1.5f)]
+    [InlineData(12, 6, 1240f / 1080f)]
+    public void Reward_cells_fill_the_panel_as_large_as_it_lets_them(int count, int perLine, float scale)
+    {
+        var layout = RewardWindowController.LayoutFor(count);
+        Assert.Equal(perLine, layout.PerLine);
+        Assert.Equal(scale, layout.Scale, 3);
+    }
+
+    [Fact]
+    public void Two_reward_cards_lie_large_in_the_middle_of_the_panel()
+    {
+        RewardWindowController window = OpenReward([[Card("kit_tooth_tower", 3), Card("kit_lightning_magic", 1)]]);
+        _fx.Step(2);
+        Assert.Equal(2, window.Cells.Count);
+        float middle = window.SceneObject.Transform.Position.X;
+        float[] xs = [.. window.Cells.Select(c => c.Transform.Position.X - middle)];
+        float[] ys = [.. window.Cells.Select(c => c.Transform.Position.Y)];
+        // Side by side, as far left of the middle as right of it, on one line.
+        Assert.True(xs[0] < 0, $"the first card at {xs[0]} is not left of the middle");
+        Assert.Equal(-xs[0], xs[1], 3);
+        Assert.Equal(ys[0], ys[1], 3);
+        Assert.Equal(2f, window.Cells[0].Transform.LossyScale.X / window.SceneObject.Transform.LossyScale.X, 3);
+    }
+
     [Fact]
     public void Reward_cells_merge_shards_of_one_card_and_count_them_against_its_assembly_number_and_count_only_above_one()
     {
