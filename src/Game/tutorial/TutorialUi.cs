@@ -161,6 +161,23 @@ public sealed class TutorialUi : UIController
 
     public void HideMessage() => Message?.Hide();
 
+    /// <summary>What a message must not cover, as world-space corners: the tint's hole while it focuses, and the lifted objects.</summary>
+    public IEnumerable<(Vector3 Min, Vector3 Max)> FocusTargets()
+    {
+        if (_tint is { SceneObject.ActiveInHierarchy: true } tint && tint.Type != TintType.Filled && tint.Transform.Parent is { } space)
+        {
+            Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
+            yield return (space.TransformPoint(centre - half), space.TransformPoint(centre + half));
+        }
+        foreach (SceneObject go in _moveToInfos.Keys)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            Transform parent = go.Transform.Parent ?? go.Transform;
+            Bounds bounds = UITools.CalculateRelativeWidgetBounds(parent, go.Transform);
+            if (bounds.Size.X > 0f && bounds.Size.Y > 0f) yield return (parent.TransformPoint(bounds.Min), parent.TransformPoint(bounds.Max));
+        }
+    }
+
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
     public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null)
     {
