@@ -329,6 +329,19 @@ internal sealed class Gallery : IInputSource
             // Long enough for the first creeps to walk.
             yield return Frames(SettleFrames * 4);
             yield return Shot(name);
+            if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
+            {
+                // The speed lesson's look: the tint over the battle, the speed button lifted above it with its bubble.
+                overlay.ShowFilledTint();
+                overlay.BringToFront(speed.SceneObject, false, false);
+                overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
+                yield return Frames(SettleFrames / 2);
+                yield return Shot("battle-lesson-speed");
+                overlay.HideMessage();
+                overlay.RestoreDepth(speed.SceneObject);
+                overlay.HideTint();
+                yield return Frames(2);
+            }
             if (i == 0)
             {
                 if (session.Nodes.FirstOrDefault(n => n.CanBuild) is { } free)

@@ -78,6 +78,41 @@ public sealed class TutorialUi : UIController
         public int PanelDepth = -1;
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
+
+        /// <summary>The anchors the object's elements had to things outside it (the HUD's view), held while it is lifted.</summary>
+        public List<(UIElement Element, (Transform? Target, float Relative, float Absolute)[] Edges)> Anchors = [];
+    }
+
+    // An element anchored to something outside the lifted object (a HUD button pinned to its camera's view) would follow
+    // that anchor into the clone panel's space and be drawn elsewhere and at another size: while it is lifted it keeps
+    // the place and size it has, its anchors held and given back when it returns.
+    private static void HoldAnchors(SceneObject go, WidgetMoveInfo info)
+    {
+        foreach (UIElement element in go.GetComponentsInChildren<UIElement>(true))
+        {
+            UIAnchor[] edges = [element.LeftAnchor, element.BottomAnchor, element.RightAnchor, element.TopAnchor];
+            if (!edges.Any(e => e.Target is { } target && !IsWithin(target, go.Transform))) continue;
+            info.Anchors.Add((element, [.. edges.Select(e => (e.Target, e.Relative, e.Absolute))]));
+            element.ResetAnchors();
+        }
+    }
+
+    private static void GiveBackAnchors(WidgetMoveInfo info)
+    {
+        foreach (var (element, edges) in info.Anchors)
+        {
+            if (element.IsDestroyed) continue;
+            UIAnchor[] anchors = [element.LeftAnchor, element.BottomAnchor, element.RightAnchor, element.TopAnchor];
+            for (int i = 0; i < anchors.Length; i++) anchors[i].Set(edges[i].Target, edges[i].Relative, edges[i].Absolute);
+            element.UpdateAnchors();
+        }
+        info.Anchors.Clear();
+    }
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     // ----- the element registry -----
@@ -364,6 +399,7 @@ public sealed class TutorialUi : UIController
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
+        HoldAnchors(go, info);
         _moveToInfos[go] = info;
         Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
         // The object keeps its size on the screen: a cell of a scaled grid is as small above the tint as in the grid.
@@ -397,6 +433,7 @@ public sealed class TutorialUi : UIController
         if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
         else go.Transform.Position = info.Position;
         if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
+        GiveBackAnchors(info);
         UITools.MarkParentAsChanged(go);
     }
 

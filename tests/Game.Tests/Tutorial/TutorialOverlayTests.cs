@@ -124,6 +124,34 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_lifted_button_pinned_to_the_huds_view_is_drawn_where_it_stands_at_its_size_and_keeps_its_pin_when_put_back()
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject hud = windows.AddChild("Hud");
+        hud.Layer = windows.Layer;
+        // The HUD's own scale differs from the overlay's.
+        hud.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        UiTemplates.AddPanel(hud, 12);
+        // As the battle HUD's speed button: pinned near the top-right corner of the UI camera's view.
+        UISprite button = UiTemplates.AddSprite(hud, "SpeedUp", Color.White, 100, 100, 3);
+        Korv.UserInterface.HudLayout.Pin(button, 1f, 1f, -170f, -70f);
+        _fx.Step(2);
+        var before = OnScreen(button.Transform);
+
+        Overlay.BringToFront(button.SceneObject, false, false);
+        _fx.Step(2);
+        var lifted = OnScreen(button.Transform);
+        Assert.True(MathF.Abs(lifted.X - before.X) < 1f && MathF.Abs(lifted.Y - before.Y) < 1f
+            && MathF.Abs(lifted.Right - before.Right) < 1f && MathF.Abs(lifted.Top - before.Top) < 1f, $"lifted at {lifted}, it stood at {before}");
+
+        Overlay.RestoreDepth(button.SceneObject);
+        _fx.Step(2);
+        Assert.True(button.IsAnchored);
+        var back = OnScreen(button.Transform);
+        Assert.True(MathF.Abs(back.X - before.X) < 1f && MathF.Abs(back.Top - before.Top) < 1f, $"put back at {back}, it stood at {before}");
+    }
+
+    [Fact]
     public void The_message_speaker_is_a_drawn_face_not_a_flat_block()
     {
         using var log = new LogCapture();
