@@ -65,4 +65,24 @@ public sealed class ScreenLayoutTests : IDisposable
         UIWidget button = view.ButtonViews[0].GetComponentInChildren<UIWidget>()!;
         Assert.True(Box(label).Y > Box(button).Top, "the message reaches down over the buttons");
     }
+
+    public static TheoryData<string> Windows => new() { "shop", "booster-shop", "talents", "league-rewards" };
+
+    // A window as it opens: no text outside its box or over another text, no two controls over each other.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_window_as_it_opens_has_no_text_outside_its_box_nor_texts_or_controls_over_each_other(string window)
+    {
+        Ui.ShowWindow(window switch
+        {
+            "shop" => new ShopWindowContext(ShopPanel.MainTab),
+            "booster-shop" => new BoosterShopWindowContext(ShopPanelState.BoosterPanel),
+            "talents" => new TalentsWindowContex(),
+            _ => new LeagueWindowContext(LeaguePanelState.TaskPanel),
+        });
+        _fx.Step(5);
+        var found = LayoutCheck.Run().Where(i => i.Widget.Contains("/Windows/", StringComparison.Ordinal)
+            && i.Kind is LayoutCheck.TextOutsideBox or LayoutCheck.TextOverText or LayoutCheck.Overlap).Select(i => i.ToString());
+        Assert.Empty(found);
+    }
 }
