@@ -206,6 +206,8 @@ internal sealed class Gallery : IInputSource
             yield return Window("booster-shop-" + Name(state), () => new BoosterShopWindowContext(state));
         foreach (TasksWindow.TaskWindowState state in Enum.GetValues<TasksWindow.TaskWindowState>())
             yield return Window("tasks-" + Name(state), () => new TaskWindowContext(state));
+        // Letters as the server sends them (a reward, a defended mine's report, a friend's help), so the tabs hold rows.
+        DevCommands.Run("mail");
         yield return Window("mailbox", () => new MailboxWindowContext());
         foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
         foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
