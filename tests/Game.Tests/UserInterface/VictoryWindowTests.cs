@@ -348,14 +348,14 @@ public sealed class VictoryWindowTests : IDisposable
     public void The_deck_card_grid_takes_its_rows_and_background_from_the_number_of_cards(int cards, int perRow, int rows, float x, float y) =>
         Assert.Equal((perRow, rows, x, y), VictoryWindow.CardGrid(cards));
 
-    // The deck cards (150 wide, 170 apart, 252 tall with their lines, rows 256 apart) fill the 1160 x 344 between the
+    // The deck cards (150 wide, 170 apart, 252 tall with their lines, rows 256 apart) fill the 1160 x 332 between the
     // counters and the buttons, at most 1.3 times their size: four in one row at 1.3, nine in one row as wide as the
     // room, twelve in two rows of six as tall as the room.
     [Theory]
     [InlineData(1, 1, 1, 1.3f)]
     [InlineData(4, 4, 1, 1.3f)]
     [InlineData(9, 9, 1, 1160f / 1510f)]
-    [InlineData(12, 6, 2, 344f / 508f)]
+    [InlineData(12, 6, 2, 332f / 508f)]
     public void The_deck_cards_fill_the_room_between_the_counters_and_the_buttons(int cards, int perRow, int rows, float scale)
     {
         var layout = VictoryWindow.CardsLayout(cards);

@@ -84,7 +84,7 @@ public sealed class VictoryWindow : BaseWindow
     // The deck cards stand between the counters (the top of their first row, its level line included) and
     // the buttons (the lowest their last row, its experience line included, reaches), at most at the largest
     // scale; their background wraps them.
-    private const float CardsTop = 112f;
+    private const float CardsTop = 100f;
     private const float CardsBottom = -232f;
     private const float CardsBackMargin = 10f;
 
