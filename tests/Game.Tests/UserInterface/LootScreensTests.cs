@@ -229,6 +229,11 @@ public sealed class LootScreensTests : IDisposable
         chest.Show(new TakeCardWindowContext([batch], LootType.BOOSTER, null, null));
         _fx.StepUntil(() => chest.ShowCompleted, "the dealt batch");
         Assert.Equal(xs, chest.LootCards.Select(c => c.Transform.Parent!.LocalPosition.X));
+        // The line under the cards says what to do, clear of their titles (a lone card is drawn larger).
+        _fx.Step(2);
+        Assert.NotEqual("", chest.HintText);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/TakeCardWindow/", StringComparison.Ordinal) && i.Kind == LayoutCheck.TextOverText)
+            .Select(i => i.ToString()));
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public sealed partial class TakeCardWindow : BaseWindow
     public const int ChestSize = 180;
 
     // The height of the cards' row and of the line under it that says what to do.
-    private const float PlacesY = 0f, HintY = -165f;
+    private const float PlacesY = 0f, HintY = -205f;
 
     private UISprite? _chest;
 
@@ -375,7 +375,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         TutorialElement.Attach(_shuffleBtn.SceneObject, OpenChestScenario.ShuffleChestButton);
         _hint = UiTemplates.AddLabel(_scene, "Hint", "", 30, ShellTemplates.TextColor, 30, 0, HintY);
         _hint.Overflow = LabelOverflow.ShrinkContent;
-        _hint.SetDimensions(1100, 70);
+        _hint.SetDimensions(1100, 56);
         _hint.SceneObject.SetActive(false);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
