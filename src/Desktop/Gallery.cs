@@ -11,8 +11,10 @@ namespace Desktop;
 /// <summary>
 /// <c>--gallery DIR</c>: opens every screen of the game in turn with the developer profile and saves each as
 /// <c>DIR/NNN-SCREEN.png</c>: the world map (as it opens, zoomed out and in, a point's pop-up, the level preview and
-/// the deck), every window of the window table with each of its tabs, the dialogs, the lessons' bubbles, a battle
-/// of each biome with towers built (and the build ring and a tower's ring), and the end-of-battle window. Each screen
+/// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
+/// and its confirmation, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
+/// dialogs, the lessons' bubbles, a battle of each biome with towers built (and, in the first, the speed lesson's lifted
+/// button, the build ring and a tower's ring), and the end-of-battle window. Each screen
 /// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
 /// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
 /// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
@@ -186,6 +188,15 @@ internal sealed class Gallery : IInputSource
         // The infocard of the info panel's card, with its tabs.
         yield return Tab("infocard", "info-panel");
         foreach (string mode in new[] { "Runes", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        // The Fuse mode over the collection, a food card picked, and the fuse's confirmation.
+        yield return Tab("infocard-fuse", "infocard-tab:Fuse");
+        if (ScreenTargets.Locate("fuse-cell:0") is not null)
+        {
+            yield return Tap("fuse-cell:0");
+            yield return Frames(SettleFrames);
+            yield return Shot("infocard-fuse-picked");
+            yield return Tab("infocard-fuse-confirm", "fuse-button");
+        }
         if (card is not null)
             yield return Window("infocard-alone", () => new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
         yield return Window("essences", () => new EssencesInventoryContext());
@@ -197,6 +208,8 @@ internal sealed class Gallery : IInputSource
             yield return Window("booster-shop-" + Name(state), () => new BoosterShopWindowContext(state));
         foreach (TasksWindow.TaskWindowState state in Enum.GetValues<TasksWindow.TaskWindowState>())
             yield return Window("tasks-" + Name(state), () => new TaskWindowContext(state));
+        // Letters as the server sends them (a reward, a defended mine's report, a friend's help), so the tabs hold rows.
+        DevCommands.Run("mail");
         yield return Window("mailbox", () => new MailboxWindowContext());
         foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
         foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
@@ -228,10 +241,35 @@ internal sealed class Gallery : IInputSource
         yield return Window("choose-three", () => new ChooseThreeWindowContext());
         yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
         yield return Window("zone-event", () => new ZoneEventWindowContext());
+        yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
         int level = Core.PlayerProfile?.Level ?? 1;
         yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
+    }
+
+    // The marsh's map chest: its table face up, shuffled face down, a card taken with the collect button.
+    private IEnumerable<object?> Chest()
+    {
+        const string chest = "Zone02_Marsh/chest";
+        yield return Cleared();
+        DevCommands.Run("travel " + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("map-point:" + chest) is not null, WaitLimit, "the marsh's chest");
+        yield return Frames(SettleFrames);
+        yield return Tap("map-point:" + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("chest-shuffle") is not null, WaitLimit, "the chest's table");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest");
+        yield return Tap("chest-shuffle");
+        yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null, WaitLimit, "the chest's shuffled cards");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest-shuffled");
+        yield return Tap("chest-card");
+        yield return WaitFor(() => ScreenTargets.Locate("chest-collect") is not null, WaitLimit, "the chest's collect button");
+        yield return Frames(SettleFrames);
+        yield return Shot("chest-taken");
+        yield return Tap("chest-collect");
+        yield return Frames(SettleFrames);
     }
 
     private IEnumerable<object?> Dialogs()
@@ -295,6 +333,19 @@ internal sealed class Gallery : IInputSource
             // Long enough for the first creeps to walk.
             yield return Frames(SettleFrames * 4);
             yield return Shot(name);
+            if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
+            {
+                // The speed lesson's look: the tint over the battle, the speed button lifted above it with its bubble.
+                overlay.ShowFilledTint();
+                overlay.BringToFront(speed.SceneObject, false, false);
+                overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
+                yield return Frames(SettleFrames / 2);
+                yield return Shot("battle-lesson-speed");
+                overlay.HideMessage();
+                overlay.RestoreDepth(speed.SceneObject);
+                overlay.HideTint();
+                yield return Frames(2);
+            }
             if (i == 0)
             {
                 if (session.Nodes.FirstOrDefault(n => n.CanBuild) is { } free)

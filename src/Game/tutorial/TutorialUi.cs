@@ -78,6 +78,41 @@ public sealed class TutorialUi : UIController
         public int PanelDepth = -1;
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
+
+        /// <summary>The anchors the object's elements had to things outside it (the HUD's view), held while it is lifted.</summary>
+        public List<(UIElement Element, (Transform? Target, float Relative, float Absolute)[] Edges)> Anchors = [];
+    }
+
+    // An element anchored to something outside the lifted object (a HUD button pinned to its camera's view) would follow
+    // that anchor into the clone panel's space and be drawn elsewhere and at another size: while it is lifted it keeps
+    // the place and size it has, its anchors held and given back when it returns.
+    private static void HoldAnchors(SceneObject go, WidgetMoveInfo info)
+    {
+        foreach (UIElement element in go.GetComponentsInChildren<UIElement>(true))
+        {
+            UIAnchor[] edges = [element.LeftAnchor, element.BottomAnchor, element.RightAnchor, element.TopAnchor];
+            if (!edges.Any(e => e.Target is { } target && !IsWithin(target, go.Transform))) continue;
+            info.Anchors.Add((element, [.. edges.Select(e => (e.Target, e.Relative, e.Absolute))]));
+            element.ResetAnchors();
+        }
+    }
+
+    private static void GiveBackAnchors(WidgetMoveInfo info)
+    {
+        foreach (var (element, edges) in info.Anchors)
+        {
+            if (element.IsDestroyed) continue;
+            UIAnchor[] anchors = [element.LeftAnchor, element.BottomAnchor, element.RightAnchor, element.TopAnchor];
+            for (int i = 0; i < anchors.Length; i++) anchors[i].Set(edges[i].Target, edges[i].Relative, edges[i].Absolute);
+            element.UpdateAnchors();
+        }
+        info.Anchors.Clear();
+    }
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     // ----- the element registry -----
@@ -162,6 +197,23 @@ public sealed class TutorialUi : UIController
     }
 
     public void HideMessage() => Message?.Hide();
+
+    /// <summary>What a message must not cover, as world-space corners: the tint's hole while it focuses, and the lifted objects.</summary>
+    public IEnumerable<(Vector3 Min, Vector3 Max)> FocusTargets()
+    {
+        if (_tint is { SceneObject.ActiveInHierarchy: true } tint && tint.Type != TintType.Filled && tint.Transform.Parent is { } space)
+        {
+            Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
+            yield return (space.TransformPoint(centre - half), space.TransformPoint(centre + half));
+        }
+        foreach (SceneObject go in _moveToInfos.Keys)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            Transform parent = go.Transform.Parent ?? go.Transform;
+            Bounds bounds = UITools.CalculateRelativeWidgetBounds(parent, go.Transform);
+            if (bounds.Size.X > 0f && bounds.Size.Y > 0f) yield return (parent.TransformPoint(bounds.Min), parent.TransformPoint(bounds.Max));
+        }
+    }
 
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
     public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null)
@@ -349,6 +401,7 @@ public sealed class TutorialUi : UIController
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
+        HoldAnchors(go, info);
         _moveToInfos[go] = info;
         Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
         // The object keeps its size on the screen: a cell of a scaled grid is as small above the tint as in the grid.
@@ -382,6 +435,7 @@ public sealed class TutorialUi : UIController
         if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
         else go.Transform.Position = info.Position;
         if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
+        GiveBackAnchors(info);
         UITools.MarkParentAsChanged(go);
     }
 

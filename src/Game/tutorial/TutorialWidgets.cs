@@ -340,12 +340,63 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(0f, -_text.PrintedSize.Y * 0.5f - 40f, 0f);
         }
         foreach (UIWidget widget in _anchoredElements) widget.UpdateAnchors();
+        KeepClear();
         if (_collider != null && _elementsRoot != null)
         {
             Bounds bounds = UITools.CalculateRelativeWidgetBounds(_elementsRoot.Transform, _elementsRoot.Transform, considerInactive: true);
             _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
             _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
         }
+    }
+
+    /// <summary>The room kept between the speaker or bubble and the screen's edge, and between them and what the lesson points at.</summary>
+    public const float ScreenMargin = 12f, TargetMargin = 16f;
+
+    /// <summary>How far the speaker and bubble stand from their table place: moved inside the screen and off what the lesson points at.</summary>
+    public Vector3 Shift => _elementsRoot?.Transform.LocalPosition ?? default;
+
+    // The speaker and the bubble together stand inside the screen and beside (above or below) what the lesson points at
+    // (the tint's hole, the lifted elements), never over it: moved up or down, the side chosen that fits the screen and
+    // moves them least.
+    private void KeepClear()
+    {
+        if (_elementsRoot is null) return;
+        _elementsRoot.Transform.LocalPosition = Vector3.Zero;
+        Bounds group = UITools.CalculateRelativeWidgetBounds(Transform, _elementsRoot.Transform);
+        if (group.Size.X <= 0f || group.Size.Y <= 0f || ScreenArea() is not { } screen) return;
+        Vector3 min = group.Min, max = group.Max;
+        float dx = Fit(min.X, max.X, screen.Min.X + ScreenMargin, screen.Max.X - ScreenMargin);
+        float dy = Fit(min.Y, max.Y, screen.Min.Y + ScreenMargin, screen.Max.Y - ScreenMargin);
+        if (Ui.Get<TutorialUi>() is { } overlay)
+        {
+            foreach (var (worldMin, worldMax) in overlay.FocusTargets())
+            {
+                Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
+                Vector3 tMin = Vector3.Min(a, b), tMax = Vector3.Max(a, b);
+                // A focus as large as half the screen is a backdrop, not a target to stand beside.
+                if ((tMax.X - tMin.X) * (tMax.Y - tMin.Y) > 0.5f * (screen.Max.X - screen.Min.X) * (screen.Max.Y - screen.Min.Y)) continue;
+                bool overlaps = min.X + dx < tMax.X && tMin.X < max.X + dx && min.Y + dy < tMax.Y && tMin.Y < max.Y + dy;
+                if (!overlaps) continue;
+                float up = tMax.Y + TargetMargin - min.Y, down = tMin.Y - TargetMargin - max.Y;
+                bool upFits = max.Y + up <= screen.Max.Y - ScreenMargin, downFits = min.Y + down >= screen.Min.Y + ScreenMargin;
+                if (upFits && (!downFits || MathF.Abs(up - dy) <= MathF.Abs(down - dy))) dy = up;
+                else if (downFits) dy = down;
+            }
+        }
+        _elementsRoot.Transform.LocalPosition = new Vector3(dx, dy, 0f);
+    }
+
+    // The move that brings [lo, hi] inside [from, to] (centred on it when it is the longer).
+    private static float Fit(float lo, float hi, float from, float to) =>
+        hi - lo > to - from ? (from + to - lo - hi) / 2f : lo < from ? from - lo : hi > to ? to - hi : 0f;
+
+    // The screen in this object's space, through the camera that draws its layer.
+    private Bounds? ScreenArea()
+    {
+        if (UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector3 a = Transform.InverseTransformPoint(camera.ViewportToWorldPoint(Vector3.Zero));
+        Vector3 b = Transform.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)));
+        return Bounds.FromMinMax(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
     }
 
     public void ShowCustome(Vector3 avatarPos, Vector2 msgPos, string text, bool showContinue)

@@ -67,6 +67,90 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Equal(-90, message.BottomOffset);
     }
 
+    // The rectangle (pixels) a part of the overlay covers on the screen.
+    private static (float X, float Y, float Right, float Top) OnScreen(Transform part)
+    {
+        Camera camera = UICamera.FindCameraForLayer(part.SceneObject.Layer)!.Camera!;
+        Bounds local = UITools.CalculateRelativeWidgetBounds(part, part);
+        Vector3 a = camera.WorldToScreenPoint(part.TransformPoint(local.Min)), b = camera.WorldToScreenPoint(part.TransformPoint(local.Max));
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static bool Overlap((float X, float Y, float Right, float Top) a, (float X, float Y, float Right, float Top) b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    [Theory]
+    [InlineData(TMAlign.Top)]
+    [InlineData(TMAlign.HalfTop)]
+    [InlineData(TMAlign.Center)]
+    [InlineData(TMAlign.HalfBottom)]
+    [InlineData(TMAlign.Bottom)]
+    public void The_speaker_and_a_two_line_bubble_with_its_continue_mark_stand_inside_the_screen(TMAlign align)
+    {
+        TutorialMessage message = Overlay.Message!;
+        // A two-line message, its continue mark under it.
+        Overlay.ShowMessage(EvolveScenario.Keys.Intro, align, true);
+        _fx.Step(2);
+        foreach (string part in new[] { "Avatar", "Bubble" })
+        {
+            var at = OnScreen(message._elementsRoot!.Transform.Find(part)!);
+            Assert.True(at.X >= 0 && at.Y >= 0 && at.Right <= Screen.Width && at.Top <= Screen.Height, $"the {part} at {at} runs off the screen");
+        }
+    }
+
+    [Theory]
+    [InlineData(TMAlign.Bottom, -250f)]
+    [InlineData(TMAlign.Center, 0f)]
+    [InlineData(TMAlign.Top, 250f)]
+    public void A_message_stands_beside_the_lifted_element_it_points_at_never_over_it(TMAlign align, float y)
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject target = windows.AddChild("Target");
+        target.Layer = windows.Layer;
+        UiTemplates.AddPanel(target, 12);
+        UiTemplates.AddSprite(target, "Face", Color.White, 300, 120, 1, 0, y);
+        Overlay.BringToFront(target, false, false);
+        Overlay.ShowMessage(EvolveScenario.Keys.Intro, align, true);
+        _fx.Step(2);
+        var lifted = OnScreen(target.Transform);
+        TutorialMessage message = Overlay.Message!;
+        foreach (string part in new[] { "Avatar", "Bubble" })
+        {
+            var at = OnScreen(message._elementsRoot!.Transform.Find(part)!);
+            Assert.False(Overlap(at, lifted), $"the {part} at {at} covers the lifted element at {lifted}");
+            Assert.True(at.X >= 0 && at.Y >= 0 && at.Right <= Screen.Width && at.Top <= Screen.Height, $"the {part} at {at} runs off the screen");
+        }
+        Overlay.RestoreDepth(target);
+    }
+
+    [Fact]
+    public void A_lifted_button_pinned_to_the_huds_view_is_drawn_where_it_stands_at_its_size_and_keeps_its_pin_when_put_back()
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject hud = windows.AddChild("Hud");
+        hud.Layer = windows.Layer;
+        // The HUD's own scale differs from the overlay's.
+        hud.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        UiTemplates.AddPanel(hud, 12);
+        // As the battle HUD's speed button: pinned near the top-right corner of the UI camera's view.
+        UISprite button = UiTemplates.AddSprite(hud, "SpeedUp", Color.White, 100, 100, 3);
+        Korv.UserInterface.HudLayout.Pin(button, 1f, 1f, -170f, -70f);
+        _fx.Step(2);
+        var before = OnScreen(button.Transform);
+
+        Overlay.BringToFront(button.SceneObject, false, false);
+        _fx.Step(2);
+        var lifted = OnScreen(button.Transform);
+        Assert.True(MathF.Abs(lifted.X - before.X) < 1f && MathF.Abs(lifted.Y - before.Y) < 1f
+            && MathF.Abs(lifted.Right - before.Right) < 1f && MathF.Abs(lifted.Top - before.Top) < 1f, $"lifted at {lifted}, it stood at {before}");
+
+        Overlay.RestoreDepth(button.SceneObject);
+        _fx.Step(2);
+        Assert.True(button.IsAnchored);
+        var back = OnScreen(button.Transform);
+        Assert.True(MathF.Abs(back.X - before.X) < 1f && MathF.Abs(back.Top - before.Top) < 1f, $"put back at {back}, it stood at {before}");
+    }
+
     [Fact]
     public void The_message_speaker_is_a_drawn_face_not_a_flat_block()
     {

@@ -141,6 +141,16 @@ public sealed class BattlePassWindowTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_pass_for_the_player_the_panel_says_so_instead_of_standing_empty()
+    {
+        _profile.Data.Level = 1;
+        Ui.ShowWindow(new BattlePassWindowContext());
+        Assert.Equal(TextManager.GetText(BattlePassWindowController.Keys.NoPass), Window.HeaderText);
+        Assert.NotEqual(BattlePassWindowController.Keys.NoPass, Window.HeaderText);
+        Assert.All(Window.Steps, s => Assert.False(s.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Three_waiting_rewards_open_the_chest_window_with_the_three_cards_and_its_close_returns_to_the_pass()
     {
         Score(SessionMode.Endless, 10);

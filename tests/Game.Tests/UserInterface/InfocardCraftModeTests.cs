@@ -284,4 +284,20 @@ public sealed class InfocardCraftModeTests : IDisposable
         Assert.True(_fx.Modal.Tooltip.IsShown);
         Assert.Equal(Tooltip.Colourize(TextManager.ParseAndFormat("infocard_evolve_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, GameBonus.UnlockEvolve))), _fx.Modal.Tooltip.Text);
     }
+
+    [Fact]
+    public void The_fuse_modes_row_of_buttons_stands_clear_of_the_evolve_tab_and_of_each_other()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower);
+        _fx.Own(AshTower);
+        Browse(tower).ActiveView!.OnDoubleClick();
+        Infocard.ActivateCategory(Infocard.FuseTab!.SceneObject);
+        _fx.Root.Step(3);
+        Assert.True(Infocard.FuseShown);
+        // The Evolve tab stays in the Fuse mode, at the row's left end.
+        Assert.True(Infocard.EvolveTab!.SceneObject.ActiveInHierarchy);
+        var found = LayoutCheck.Run().Where(i => i.Widget.Contains("/NewInfocard/", StringComparison.Ordinal)
+            && i.Kind is LayoutCheck.Overlap or LayoutCheck.TextOverText or LayoutCheck.TextOutsideBox).Select(i => i.ToString());
+        Assert.Empty(found);
+    }
 }

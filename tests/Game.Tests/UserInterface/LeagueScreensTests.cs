@@ -149,6 +149,31 @@ public sealed class LeagueScreensTests : IDisposable
             (run.ItemState, run.TimeText, run.LeagueText, run.LevelText, run.GoToShown));
     }
 
+    [Fact]
+    public void A_mine_row_shows_no_empty_level_slot_and_its_collect_ribbon_ends_clear_of_the_go_button()
+    {
+        LeagueMinePointState state = MineState(OpenMine);
+        // A run ended with a reward to take, the player without a level of their own in it.
+        state.Record = new PvpMineRecord { PointName = OpenMine, League = League.Silver3, PendingReward = ["x"] };
+        state.MineState = LeagueMineState.NotInRun;
+        Open();
+        MineInfoItem row = Window._minesPanelController!.Profucts[0];
+        Assert.Equal(("Collect", ""), (row.TimeText, row.LevelText));
+        Assert.False(row._leagueStateSprite!.SceneObject.ActiveSelf);
+        // The ribbon's right edge stands left of the go button's left edge.
+        UIWidget ribbon = row._timeRibbon!.Transform.Find("Ribbon")!.SceneObject.GetComponent<UIWidget>()!;
+        UIWidget go = row._gotoMineBtn!.SceneObject.GetComponent<UIWidget>()!;
+        Assert.True(ribbon.WorldCorners[2].X < go.WorldCorners[0].X, $"the ribbon ends at {ribbon.WorldCorners[2].X}, the go button starts at {go.WorldCorners[0].X}");
+
+        // With a level of its own the slot shows it.
+        state.Record = new PvpMineRecord { PointName = OpenMine, League = League.Silver3, PendingReward = ["x"], SavedLeaderboard = [new MiningLeaderboardEntry { ClientId = 0, MineLevel = 12 }] };
+        Ui.Require<WindowController>().CloseAllWindows();
+        Open();
+        row = Window._minesPanelController!.Profucts[0];
+        Assert.Equal("12", row.LevelText);
+        Assert.True(row._leagueStateSprite!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(League.None, -1)]
     [InlineData(League.Stone3, -1)]

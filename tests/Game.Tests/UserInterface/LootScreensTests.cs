@@ -74,6 +74,38 @@ public sealed class LootScreensTests : IDisposable
         ], window.Cells.Select(Describe));
     }
 
+    // The cells fill the panel between the title and the take button (1240 x 540, cells of 180): two cards twice their
+    // size side by side, four in one row as wide as the area, seven in two rows of four (half the height each), twelve in
+    // two rows of six.
+    [Theory]
+    [InlineData(1, 1, 2f)]
+    [InlineData(2, 2, 2f)]
+    [InlineData(4, 4, 1240f / 720f)]
+    [InlineData(7, 4, 1.5f)]
+    [InlineData(12, 6, 1240f / 1080f)]
+    public void Reward_cells_fill_the_panel_as_large_as_it_lets_them(int count, int perLine, float scale)
+    {
+        var layout = RewardWindowController.LayoutFor(count);
+        Assert.Equal(perLine, layout.PerLine);
+        Assert.Equal(scale, layout.Scale, 3);
+    }
+
+    [Fact]
+    public void Two_reward_cards_lie_large_in_the_middle_of_the_panel()
+    {
+        RewardWindowController window = OpenReward([[Card("kit_tooth_tower", 3), Card("kit_lightning_magic", 1)]]);
+        _fx.Step(2);
+        Assert.Equal(2, window.Cells.Count);
+        float middle = window.SceneObject.Transform.Position.X;
+        float[] xs = [.. window.Cells.Select(c => c.Transform.Position.X - middle)];
+        float[] ys = [.. window.Cells.Select(c => c.Transform.Position.Y)];
+        // Side by side, as far left of the middle as right of it, on one line.
+        Assert.True(xs[0] < 0, $"the first card at {xs[0]} is not left of the middle");
+        Assert.Equal(-xs[0], xs[1], 3);
+        Assert.Equal(ys[0], ys[1], 3);
+        Assert.Equal(2f, window.Cells[0].Transform.LossyScale.X / window.SceneObject.Transform.LossyScale.X, 3);
+    }
+
     [Fact]
     public void Reward_cells_merge_shards_of_one_card_and_count_them_against_its_assembly_number_and_count_only_above_one()
     {
@@ -180,13 +212,60 @@ public sealed class LootScreensTests : IDisposable
         Assert.False(Windows.HasActiveWindows);
     }
 
+    // A batch lies in one row centred on the table, its cards 230 apart with no gap between them (four cards leave no
+    // empty place in the middle).
     [Theory]
-    [InlineData(1, new[] { 2 })]
-    [InlineData(2, new[] { 0, 4 })]
-    [InlineData(3, new[] { 0, 2, 4 })]
-    [InlineData(4, new[] { 0, 1, 3, 4 })]
-    [InlineData(5, new[] { 0, 1, 2, 3, 4 })]
-    public void A_batch_takes_the_places_of_its_size(int count, int[] places) => Assert.Equal(places, TakeCardWindow.PlacesFor(count));
+    [InlineData(1, new[] { 0f })]
+    [InlineData(2, new[] { -115f, 115f })]
+    [InlineData(3, new[] { -230f, 0f, 230f })]
+    [InlineData(4, new[] { -345f, -115f, 115f, 345f })]
+    [InlineData(5, new[] { -460f, -230f, 0f, 230f, 460f })]
+    public void A_batch_lies_in_one_row_centred_on_the_table(int count, float[] xs)
+    {
+        Assert.Equal(xs, Enumerable.Range(0, count).Select(i => TakeCardWindow.PlaceX(i, count)));
+        ICardInstance?[] batch = [.. Enumerable.Range(0, count).Select(_ => Card("kit_tooth_tower"))];
+        foreach (ICardInstance? card in batch) Assert.True(_profile.Collection!.AddPurchasedCard(card!));
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext([batch], LootType.BOOSTER, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt batch");
+        Assert.Equal(xs, chest.LootCards.Select(c => c.Transform.Parent!.LocalPosition.X));
+        // The line under the cards says what to do, clear of their titles (a lone card is drawn larger).
+        _fx.Step(2);
+        Assert.NotEqual("", chest.HintText);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/TakeCardWindow/", StringComparison.Ordinal) && i.Kind == LayoutCheck.TextOverText)
+            .Select(i => i.ToString()));
+    }
+
+    [Fact]
+    public void The_chests_table_says_what_to_do_shows_the_key_price_with_a_key_and_a_collect_button_after_the_free_pick()
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Keys, 10 - _profile.Resources.Keys, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        string[] ids = ["kit_tooth_tower", "kit_lightning_magic", "kit_fire_magic", "kit_cook_crew"];
+        List<BonusLootCard> loot = [.. ids.Select((id, i) => new BonusLootCard { Card = (RegularCardInstance)Card(id), MinigameValue = i })];
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext(loot, LootType.BOOSTER, null, true, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
+        Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintShuffle), chest.HintText);
+        Assert.NotEqual(TakeCardWindow.Keys.HintShuffle, chest.HintText);
+        chest.OnBlockerClick();
+        _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
+        Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintFree), chest.HintText);
+
+        chest.CardItemClick(chest.LootCards[1], true);
+        // The next pick costs one key of the ten: the face-down cards show "1" and the key, and the line says so.
+        Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintKeys, "1", "10"), chest.HintText);
+        SmallCardView down = chest.LootCards.First(c => !c.Opened);
+        Assert.Equal(("1", true), (down.KeyPriceText, down.LockShown));
+        UISprite key = down.SceneObject.GetComponentsInChildren<UISprite>(true).First(s => s.Name == "2Lock");
+        Assert.Equal(IconTable.SpriteName("currency:keys"), key.SpriteName);
+        Assert.True(chest.EnableCollect && chest.CollectButton!.SceneObject.ActiveInHierarchy);
+
+        chest.CardItemClick(down, true);
+        Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintKeys, "2", "9"), chest.HintText);
+        // The line stands between the cards and the collect button.
+        float hintY = chest.HintLabel!.Transform.Position.Y;
+        Assert.True(hintY < down.Transform.Position.Y && hintY > chest.CollectButton.Transform.Position.Y);
+    }
 
     [Fact]
     public void A_booster_of_three_batches_deals_turns_and_collects_three_times_and_runs_the_callback_once_at_the_end()

@@ -225,6 +225,26 @@ public sealed class MailboxWindowTests : IDisposable
     }
 
     [Fact]
+    public void Every_friends_row_shows_the_friends_picture_and_its_point_clear_of_its_text()
+    {
+        Add(new FriendHelpMessage { HelpId = "h1", PlayerName = "Kai", CreatedUtc = _profile.CurrentTime }, TimeSpan.Zero);
+        Add(new FriendHelpRewardMessage { HelpId = "h2", PlayerName = "Kai", Loot = [Card("kit_tooth_tower")], Deck = [Card("kit_l_frost_tower")] }, TimeSpan.FromMinutes(1));
+        Add(new FriendHelpExpiredMessage { HelpId = "h3" }, TimeSpan.FromMinutes(2));
+        Open();
+        Window.SwitchToFriends();
+        _fx.Step(2);
+        var rows = Rows(Mailbox.MailTab.Friends);
+        Assert.Equal(3, rows.Count);
+        foreach (UiMailboxMessage row in rows)
+        {
+            Assert.True(row.Avatar is { SceneObject.ActiveInHierarchy: true } avatar && avatar.SpriteName == WorldMapLayout.AvatarSprite, $"{row.GetType().Name} shows no friend's picture");
+        }
+        var found = LayoutCheck.Run().Where(i => i.Widget.Contains("/Friends", StringComparison.Ordinal) || i.Other.Contains("/Friends", StringComparison.Ordinal))
+            .Where(i => i.Kind is LayoutCheck.TextOverText or LayoutCheck.Overlap or LayoutCheck.TextOutsideBox).Select(i => i.ToString());
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void Collecting_a_friends_help_reward_deals_its_twelve_cards_in_pages_of_five_five_and_two_and_comes_back_to_the_row()
     {
         var loot = Enumerable.Range(0, 12).Select(_ => Card("kit_tooth_tower")).ToList();

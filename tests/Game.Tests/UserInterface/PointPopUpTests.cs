@@ -98,6 +98,30 @@ public sealed class PointPopUpTests : IDisposable
         Assert.False(PopUp.Shown);
     }
 
+    // The header over the title stands inside the panel with room above it, and under the HUD's top bar, wherever the
+    // panel opens.
+    [Theory]
+    [InlineData(0f, -0.5f)]
+    [InlineData(0.95f, 0.2f)]
+    [InlineData(-0.95f, 0.6f)]
+    public void The_pop_ups_header_stands_inside_its_panel_under_the_top_bar(float x, float y)
+    {
+        float adjustment = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        var anchor = _hud.SceneObject.AddChild("Anchor");
+        anchor.Transform.LocalPosition = new Vector3(x * half.X, y * half.Y, 0);
+        PopUp.ShowAt(anchor.Transform);
+        PopUp.Show(Point("Zone01_Start/s1"));
+        StepUntilShown();
+        _fx.Step(2);
+        Assert.NotEqual("", PopUp.HeaderText);
+        Bounds header = UITools.CalculateRelativeWidgetBounds(_hud.Transform, PopUp._headerLabel!.Transform);
+        Bounds panel = UITools.CalculateRelativeWidgetBounds(_hud.Transform, PopUp._background!.Transform);
+        float scale = PopUp.Transform.LocalScale.Y;
+        Assert.True(header.Max.Y <= panel.Max.Y - 8 * scale, $"the header reaches {header.Max.Y}, the panel's top is {panel.Max.Y}");
+        Assert.True(panel.Max.Y <= half.Y - WorldMapLayout.HudBarHeight + 1, $"the panel's top {panel.Max.Y} reaches over the top bar");
+    }
+
     // Where the pop-up opens for an anchor at a share of the screen's half size from its centre.
     [Theory]
     [InlineData(0f, -0.5f, 0)]

@@ -41,6 +41,26 @@ public sealed class ProfileWindowTests : IDisposable
         UIMessenger.Send<IClickHandler>(badge, static h => h.OnClick());
     }
 
+    // The levels' thresholds (165 e^(0.06 k) summed): level 20 at 5,674, level 21 at 6,190. The line under the bar gives the
+    // figures of the fraction the bar shows: at a level's threshold none of its 516, half-way 258 of them.
+    [Theory]
+    [InlineData(5674, "Experience: 0/516", 0f)]
+    [InlineData(5932, "Experience: 258/516", 0.5f)]
+    [InlineData(6100, "Experience: 426/516", 426f / 516f)]
+    public void The_experience_bar_shows_the_fraction_its_line_gives(int exp, string line, float fill)
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Exp, exp - _profile.Resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        TapBadge();
+        Assert.Equal(line, Frame.playerExpText!.Text);
+        Assert.Equal(fill, Frame.expFillImage!.FillAmount, 3);
+        Windows.CloseAllWindows();
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext());
+        ProfileAndOptionsWindow options = Windows.ProfileAndOptionsWindow!;
+        options.FillStats();
+        Assert.Equal(line, options._expLabel!.Text);
+        Assert.Equal(fill, options._expSprite!.FillAmount, 3);
+    }
+
     [Fact]
     public void The_map_badge_opens_the_players_card_with_its_numbers_and_an_idle_boost()
     {

@@ -390,6 +390,23 @@ public sealed class VictoryWindowTests : IDisposable
     public void The_deck_card_grid_takes_its_rows_and_background_from_the_number_of_cards(int cards, int perRow, int rows, float x, float y) =>
         Assert.Equal((perRow, rows, x, y), VictoryWindow.CardGrid(cards));
 
+    // The deck cards (150 wide, 170 apart, 252 tall with their lines, rows 256 apart) fill the 1160 x 332 between the
+    // counters and the buttons, at most 1.3 times their size: four in one row at 1.3, nine in one row as wide as the
+    // room, twelve in two rows of six as tall as the room.
+    [Theory]
+    [InlineData(1, 1, 1, 1.3f)]
+    [InlineData(4, 4, 1, 1.3f)]
+    [InlineData(9, 9, 1, 1160f / 1510f)]
+    [InlineData(12, 6, 2, 332f / 508f)]
+    public void The_deck_cards_fill_the_room_between_the_counters_and_the_buttons(int cards, int perRow, int rows, float scale)
+    {
+        var layout = VictoryWindow.CardsLayout(cards);
+        Assert.Equal((perRow, rows), (layout.PerRow, layout.Rows));
+        Assert.Equal(scale, layout.Scale, 3);
+        // The background wraps the rows with a margin of 10.
+        Assert.Equal(scale * ((perRow - 1) * 170 + 150) + 20, layout.BackWidth, 2);
+    }
+
     [Fact]
     public void While_boosted_continuing_claims_the_boost_box_once_and_shows_it_in_the_reward_window_whose_take_ends_the_window()
     {

@@ -84,9 +84,8 @@ public sealed class VictoryWindow : BaseWindow
     // The deck cards stand between the counters (the top of their first row, its level line included) and
     // the buttons (the lowest their last row, its experience line included, reaches), at most at the largest
     // scale; their background wraps them.
-    private const float CardsTop = 112f;
+    private const float CardsTop = 100f;
     private const float CardsBottom = -232f;
-    private const float CardsScale = 0.85f;
     private const float CardsBackMargin = 10f;
 
     // A card's reach above and below its centre: its frame and the level and experience lines over and under it.
@@ -99,21 +98,38 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The distance between the centres of two deck cards side by side.</summary>
     public const float CardsColumnPitch = CollectionCardViewForAnimation.Width + 20f;
 
+    // The width the deck cards' rows may take: the panel less its margins.
+    private const float CardsWidth = 1160f;
+
     /// <summary>
-    /// Where the deck cards of <paramref name="cards"/> changes go in this window: the rows' scale, the
-    /// grid's local Y (the first row's centre), and the background's centre Y and size around the rows.
-    /// The rows shrink together when they would not fit at the largest scale.
+    /// Where the deck cards of <paramref name="cards"/> changes go in this window: the cards a row holds and the
+    /// rows, the rows' scale, the grid's local Y (the first row's centre), and the background's centre Y and size
+    /// around the rows. The cards fill the room between the counters and the buttons: the rows are chosen so the
+    /// cards are as large as that room lets them be, at most <see cref="CardsMaxScale"/> times their size.
     /// </summary>
-    public static (float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards)
+    public static (int PerRow, int Rows, float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards)
     {
-        var (perRow, rows, _, _) = CardGrid(cards);
-        rows = Math.Max(rows, 1);
-        float height = (rows - 1) * CardsRowPitch + CardAbove + CardBelow;
-        float scale = MathF.Min(CardsScale, (CardsTop - CardsBottom) / height);
+        int n = Math.Max(cards, 1);
+        (int PerRow, int Rows, float Scale) best = (1, n, 0f);
+        for (int perRow = 1; perRow <= n; perRow++)
+        {
+            int rows = (n + perRow - 1) / perRow;
+            float fit = MathF.Min(CardsMaxScale, MathF.Min((CardsTop - CardsBottom) / RowsHeight(rows), CardsWidth / RowWidth(perRow)));
+            if (fit > best.Scale + 0.001f) best = (perRow, rows, fit);
+        }
+        var (per, count, scale) = best;
+        float height = RowsHeight(count);
         float backHeight = scale * height + 2 * CardsBackMargin;
-        float backWidth = scale * ((perRow - 1) * CardsColumnPitch + CollectionCardViewForAnimation.Width) + 2 * CardsBackMargin;
-        return (scale, CardsTop - scale * CardAbove, CardsTop - scale * height / 2f, backWidth, backHeight);
+        float backWidth = scale * RowWidth(per) + 2 * CardsBackMargin;
+        return (per, count, scale, CardsTop - scale * CardAbove, CardsTop - scale * height / 2f, backWidth, backHeight);
     }
+
+    /// <summary>The most the deck cards are enlarged to.</summary>
+    public const float CardsMaxScale = 1.3f;
+
+    private static float RowsHeight(int rows) => (rows - 1) * CardsRowPitch + CardAbove + CardBelow;
+
+    private static float RowWidth(int perRow) => (perRow - 1) * CardsColumnPitch + CollectionCardViewForAnimation.Width;
 
     /// <summary>The challenge limit of a zone-event battle.</summary>
     public const int ZoneEventMaxChallenges = ConstantData.ZoneEventMaxChallenges;
@@ -474,10 +490,9 @@ public sealed class VictoryWindow : BaseWindow
     private bool BuildCards()
     {
         List<CardChange> changes = Report?.CardChanges ?? [];
-        var (perRow, rows, _, _) = CardGrid(changes.Count);
-        if (rows < 1) return false;
+        if (changes.Count < 1) return false;
         // This window's rows are centred, so their background is too; it takes their size.
-        var (scale, gridY, backY, backWidth, backHeight) = CardsLayout(changes.Count);
+        var (perRow, rows, scale, gridY, backY, backWidth, backHeight) = CardsLayout(changes.Count);
         _cardsGrid!.Transform.LocalPosition = new Vector3(0, gridY, 0);
         _cardsGrid.Transform.LocalScale = new Vector3(scale, scale, 1f);
         _cardsBack!.Transform.LocalPosition = new Vector3(0, backY, 0);

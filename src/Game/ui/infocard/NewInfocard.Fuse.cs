@@ -56,10 +56,14 @@ public sealed partial class NewInfocard
         if (_fuseWidgets is not null) return;
         _fuseWidgets = SceneObject.AddChild("FusePanel");
         _fuseWidgets.Layer = SceneObject.Layer;
-        _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 240, 70, 8, 320, -330, () => FusePanel.FuseUp());
-        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 34, Color.White, 8, 40, -330);
-        ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -480, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
-        ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -260, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
+        // The row under the food: the Evolve tab stays at its left end (-700..-500), then the two ways of picking, the price
+        // and the fuse button, clear of the window's close button at the right end.
+        _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 220, 70, 8, 330, -330, () => FusePanel.FuseUp());
+        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 32, Color.White, 8, 70, -330);
+        _fusePriceLabel.Overflow = LabelOverflow.ShrinkContent;
+        _fusePriceLabel.SetDimensions(250, 60);
+        ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -385, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
+        ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -170, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
         _fuseWidgets.SetLayerRecursively(SceneObject.Layer);
         _fuseWidgets.SetActive(false);
     }

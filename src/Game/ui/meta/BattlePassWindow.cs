@@ -158,6 +158,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         public const string Taken = "battle_pass_taken";
         public const string Close = "battle_pass_close";
         public const string TimeLeft = "battle_pass_time_left";
+        public const string NoPass = "battle_pass_none";
+        public const string NoPassHint = "battle_pass_none_hint";
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
@@ -279,12 +281,15 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         if (Core.PlayerProfile is not { } profile || !profile.BattlePassManager.IsAvailable()
             || profile.BattlePassManager.GetRewardSet(mode) is not { } pass)
         {
-            _header?.Text = "";
-            _subheader?.Text = "";
+            // No pass runs for the player: the panel says so in its middle, and when one comes.
+            _header?.Text = TextManager.ParseAndFormat(Keys.NoPass);
+            _subheader?.Text = TextManager.ParseAndFormat(Keys.NoPassHint);
+            PlaceHeaders(NoPassHeaderY);
             SetBanner("");
             foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
             return;
         }
+        PlaceHeaders(HeaderY);
         BattlePassManager manager = profile.BattlePassManager;
         _pass = pass;
         BattlePassProgression progression = manager.GetProgression(pass);
@@ -447,6 +452,15 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             _steps[i].Transform.LocalPosition = new Vector3((i - (count - 1) / 2f) * pitch, StepsY, 0);
             _steps[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
+    }
+
+    // The header's height (the subheader 50 under it): over the steps while a pass runs, in the panel's middle without one.
+    private const float HeaderY = 200f, NoPassHeaderY = 40f;
+
+    private void PlaceHeaders(float y)
+    {
+        _header?.Transform.LocalPosition = new Vector3(0, y, 0);
+        _subheader?.Transform.LocalPosition = new Vector3(0, y - 50f, 0);
     }
 
     private void EnsureParts()

@@ -192,8 +192,9 @@ public sealed class PvpRewardItemView : CommonView
         row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
         foreach (SceneObject part in new[] { row._runeView.SceneObject, row._shardIcon.SceneObject, row._enchant1Icon, row._enchant2Icon }) part.SetActive(false);
         row._countLabel = LeagueArt.Label(row._activeGo, "Count", 20, -Width / 2f + 44, -26, 70);
-        row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 14, 420, null, UIPivot.Left);
-        row._description = LeagueArt.Label(row._activeGo, "Description", 22, -Width / 2f + 90, -16, 420, ShopWindowLayout.NoteColor, UIPivot.Left);
+        // The name over the description, their boxes (their size and 12) touching at most.
+        row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 17, 420, null, UIPivot.Left);
+        row._description = LeagueArt.Label(row._activeGo, "Description", 22, -Width / 2f + 90, -18, 420, ShopWindowLayout.NoteColor, UIPivot.Left);
         row._starsContainer = row._activeGo.AddChild("Stars");
         for (int i = 0; i < 5; i++)
             row._stars.Add(UiTemplates.AddArtSprite(row._starsContainer, "Star" + i.ToString(CultureInfo.InvariantCulture), "star_gold", 20, 20, 6, -Width / 2f + 14 + i * 15, -height / 2f + 12));

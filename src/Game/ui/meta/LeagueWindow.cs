@@ -404,8 +404,9 @@ public sealed class MineInfoItem : Behaviour
         item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 90, 60, 4, 70, 0);
         item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 70, 0, 80, ShellTemplates.TextColor);
         item._timeRibbon = o.AddChild("TimeRibbon");
-        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, 230, 44, 4, 240, 0);
-        item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 22, 240, 0, 216, ShopWindowLayout.NoteColor);
+        // The ribbon ends clear of the go button at the row's right end (from Width / 2 - 154).
+        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, 210, 44, 4, 220, 0);
+        item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 22, 220, 0, 196, ShopWindowLayout.NoteColor);
         item._requiredLevelBlock = o.AddChild("RequiredLevel");
         item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 100, 0, 520, ShopWindowLayout.NoteColor);
         item._revealBlock = o.AddChild("Reveal");
@@ -489,6 +490,7 @@ public sealed class MineInfoItem : Behaviour
         LeagueRewardState reward = MiningLeaderboardEntry.CalculateRewardState(Core.Client?.PlayerId ?? 0, group.GroupLeaderboard, ConstantData.PvpConfig,
             _mineState?.Record?.League ?? group.League, false);
         _leagueStateSprite!.Color = _rewardStateBackgrounds[reward];
+        _leagueStateSprite.SceneObject.SetActive(true);
     }
 
     private void ShowNotInRun(MineInfoItemState state)
@@ -499,6 +501,8 @@ public sealed class MineInfoItem : Behaviour
         uint me = Core.Client?.PlayerId ?? 0;
         _mineLvl!.Text = record?.SavedLeaderboard?.FirstOrDefault(e => e.ClientId == me) is { } own ? own.MineLevel.ToString(CultureInfo.InvariantCulture) : "";
         _leagueStateSprite!.Color = _rewardStateBackgrounds[LeagueRewardState.DontChange];
+        // Without a level of its own in the mine the slot would be an empty square: it shows only with its level.
+        _leagueStateSprite.SceneObject.SetActive(_mineLvl.Text.Length > 0);
         _timeText!.Color = Color.White;
         _timeText.Text = TextManager.ParseAndFormat(state == MineInfoItemState.WaitingServerInfo ? Keys.Waiting : Keys.TakeReward);
     }

@@ -63,12 +63,28 @@ public abstract class MailboxMessage : Behaviour
     public abstract void UpdateState();
 
     /// <summary>The map point badge of a row: hidden without a point, else its mode and difficulty.</summary>
+    /// <summary>The friend's picture at a friend's row's left end (the desktop has no social pictures: the generic avatar).</summary>
+    protected static BundledUITexture AddFriendAvatar(SceneObject row)
+    {
+        var avatar = row.AddChild("Avatar");
+        avatar.Transform.LocalPosition = new Vector3(-550, 0, 0);
+        var texture = avatar.AddComponent<BundledUITexture>();
+        texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
+        texture.SpriteName = WorldMapLayout.AvatarSprite;
+        texture.SetDimensions(90, 90);
+        texture.Depth = 4;
+        return texture;
+    }
+
     protected static void ShowPoint(MapPointView? view, string? point, SessionMode mode, DifficultyMode difficulty, int level)
     {
         if (view is null) return;
         view.SceneObject.SetActive(!string.IsNullOrEmpty(point));
         if (!string.IsNullOrEmpty(point)) view.SetPointParams(mode, difficulty, level);
     }
+
+    /// <summary>The friend's picture on a friend's row; null on other rows.</summary>
+    public BundledUITexture? Avatar { get; protected set; }
 
     /// <summary>True while the stored message is unread.</summary>
     public bool MarkedAsNew => StoredMessage is { WasRead: false };
@@ -558,13 +574,7 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
     {
         var view = BuildRow<MailboxFriendHelpMessage>(parent, "FriendHelpMessage", v => v.OnClick());
         var o = view.SceneObject;
-        var avatar = o.AddChild("Avatar");
-        avatar.Transform.LocalPosition = new Vector3(-550, 0, 0);
-        view._avatar = avatar.AddComponent<BundledUITexture>();
-        view._avatar.SetAtlasName(WorldMapLayout.AvatarAtlas);
-        view._avatar.SpriteName = WorldMapLayout.AvatarSprite;
-        view._avatar.SetDimensions(90, 90);
-        view._avatar.Depth = 4;
+        view.Avatar = view._avatar = AddFriendAvatar(o);
         view._playerName = PlainText(o, "Name", 38, -480, 24, 420);
         view._playerLevel = Text(o, "Level", 28, -40, -26, 160);
         view._textLabel = Text(o, "Text", 30, -480, -26, 420);
@@ -653,7 +663,9 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
     {
         var view = BuildRow<MailboxFriendHelpRewardMessage>(parent, "FriendHelpRewardMessage", v => v.OnClick());
         var o = view.SceneObject;
-        view._mapPointView = MapPointView.Build(o, -540, 0);
+        // The friend who helped at the left end, the point played with them after the text.
+        view.Avatar = AddFriendAvatar(o);
+        view._mapPointView = MapPointView.Build(o, 150, 0);
         view._playerName = PlainText(o, "Name", 38, -470, 24, 460);
         view._textLabel = Text(o, "Text", 30, -470, -26, 560);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.OnCollectClick);
@@ -712,8 +724,9 @@ public sealed class MailboxFriendHelpExpiredMessage : MailboxMessage
     {
         var view = BuildRow<MailboxFriendHelpExpiredMessage>(parent, "FriendHelpExpiredMessage", v => v.OnClick());
         var o = view.SceneObject;
-        view._mapPointView = MapPointView.Build(o, -540, 0);
-        view._textLabel = Text(o, "Text", 34, -470, 0, 700);
+        view.Avatar = AddFriendAvatar(o);
+        view._mapPointView = MapPointView.Build(o, 150, 0);
+        view._textLabel = Text(o, "Text", 34, -470, 0, 560);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         return view;
     }

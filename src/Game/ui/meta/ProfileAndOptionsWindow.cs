@@ -183,6 +183,19 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         _optionsGrid.Reposition();
     }
 
+    /// <summary>
+    /// The experience line under an experience bar: what the current level has earned of what it needs, the figures of
+    /// the fraction the bar shows (a player just at a level's threshold reads 0 of the level's need, the bar empty).
+    /// </summary>
+    public static string ExpText(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        int exp = profile.Resources?.Exp ?? 0;
+        int level = ConstantData.GetLevelByExp(exp);
+        int from = ConstantData.GetExpByLevel(level), to = ConstantData.GetExpByLevel(level + 1);
+        return TextManager.ParseAndFormat(Keys.PlayerExp, Math.Max(0, exp - from), Math.Max(0, to - from));
+    }
+
     /// <summary>The header: level, id, rating, experience and name.</summary>
     public void FillStats()
     {
@@ -192,8 +205,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         if (_playerId != null) _playerId.Text = TextManager.ParseAndFormat(Keys.PlayerId, Core.Client?.PlayerId ?? 0);
         if (_ratingLabel != null) _ratingLabel.Text = TextManager.ParseAndFormat(Keys.PlayerRating, ConstantData.RoundPvpRating(profile.Data.CachedPvpRating));
         if (_expSprite != null) _expSprite.FillAmount = profile.Resources?.CalculateExpPart() ?? 0f;
-        if (_expLabel != null)
-            _expLabel.Text = TextManager.ParseAndFormat(Keys.PlayerExp, profile.Resources?.Exp ?? 0, ConstantData.GetExpByLevel(level + 1));
+        if (_expLabel != null) _expLabel.Text = ExpText(profile);
         SetName(profile.PlayerName ?? "");
     }
 

@@ -154,8 +154,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         frame.SetPlayerName(profile.PlayerName ?? "");
         int level = profile.Level;
         frame.SetPlayerLevel(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerLevel, level));
-        frame.SetPlayerExp(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerExp, profile.Resources?.Exp ?? 0, ConstantData.GetExpByLevel(level + 1)),
-            profile.Resources?.CalculateExpPart() ?? 0f);
+        frame.SetPlayerExp(ProfileAndOptionsWindow.ExpText(profile), profile.Resources?.CalculateExpPart() ?? 0f);
         frame.SetPlayerRating(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerRating, ConstantData.RoundPvpRating(profile.Data.CachedPvpRating)));
         frame.SetPlayerId(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerId, Core.Client?.PlayerId ?? 0));
     }

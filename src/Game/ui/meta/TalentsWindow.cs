@@ -312,7 +312,9 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _talentsGrid = _selectItemPanel.AddChild("Talents");
         _talentsGrid.Transform.LocalPosition = new Vector3(-600, 140, 0);
         _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 55);
-        _talentDescription = Label(_selectItemPanel, "Description", 24, -680, 15);
+        // The description hangs from under the header, its two lines above the item's name.
+        _talentDescription = Label(_selectItemPanel, "Description", 24, -680, 30);
+        _talentDescription.Pivot = UIPivot.TopLeft;
         _talentDescription.Overflow = LabelOverflow.ShrinkContent;
         _talentDescription.SetDimensions(600, 60);
         _buyItem = _selectItemPanel.AddChild("Buy");

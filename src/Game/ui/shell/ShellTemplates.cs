@@ -20,6 +20,8 @@ public static class ShellTemplates
 
     public const int DialogWidth = 1000;
     public const int DialogHeight = 560;
+    /// <summary>The height the dialog's message has between its separator and its buttons.</summary>
+    public const int DialogMessageHeight = 190;
     public const int ButtonWidth = 280;
     public const int ButtonHeight = 96;
     public const int FullScreen = 4096;
@@ -147,6 +149,9 @@ public static class ShellTemplates
         dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, 200);
         dialog._separator = UiTemplates.AddSprite(dialogObj, "Separator", TextColor, DialogWidth - 120, 4, 1, 0, 150).SceneObject;
         dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", 40, TextColor, 2, 0, 40);
+        // A long message wraps inside the dialog, between the separator and the buttons, and shrinks when it still does not fit.
+        dialog._message.Overflow = LabelOverflow.ShrinkContent;
+        dialog._message.SetDimensions(DialogWidth - 120, DialogMessageHeight);
         dialog._contentRoot = dialogObj.AddChild("Content");
         dialog._buttonGrid = dialogObj.AddChild("Buttons");
         dialog._buttonGrid.Transform.LocalPosition = new Vector3(0, -180, 0);

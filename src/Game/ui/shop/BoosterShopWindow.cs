@@ -220,7 +220,7 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
             TabButtons[state] = tab;
         }
         _ratesNotification = UiTemplates.AddSprite(TabButtons[ShopPanelState.RatesPanel].SceneObject, "NewMark", ShopWindowLayout.BadgeColor, 22, 22, 5, 104, 22).SceneObject;
-        BackButton = ScreenWidgets.AddButton(view, "Back", ShopWindowController.Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270,
+        BackButton = ScreenWidgets.AddButton(view, "Back", ShopWindowController.Keys.Back, ShopWindowLayout.TabColor, 180, 56, 3, 590, 270,
             Exit);
         if (ScreenWidgets.Caption(BackButton) is { } back)
         {

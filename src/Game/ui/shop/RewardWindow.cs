@@ -337,12 +337,39 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
         return CardInstanceHelper.InstantiateResourceCard(shown, CurrencyAction.Temporary);
     }
 
+    /// <summary>The side of a cell as built, and the most a cell is enlarged to.</summary>
+    public const float CellSize = 180f, MaxCellScale = 2f;
+
+    /// <summary>The part of the panel the cells fill: between the title and the take button, the panel's width less its margins.</summary>
+    public const float AreaWidth = 1240f, AreaHeight = 540f, AreaY = 15f;
+
+    /// <summary>How n cells fill the panel: the cells a row holds and how much each is enlarged, the rows chosen so
+    /// the cells are as large as the area lets them be (at most <see cref="MaxCellScale"/> times their size).</summary>
+    public static (int PerLine, float Scale) LayoutFor(int count)
+    {
+        int n = Math.Max(1, count);
+        (int PerLine, float Scale) best = (1, 0f);
+        for (int perLine = 1; perLine <= Math.Min(n, 10); perLine++)
+        {
+            int rows = (n + perLine - 1) / perLine;
+            float scale = MathF.Min(MaxCellScale, MathF.Min(AreaWidth / (perLine * CellSize), AreaHeight / (rows * CellSize)));
+            if (scale > best.Scale + 0.001f) best = (perLine, scale);
+        }
+        return best;
+    }
+
     private void SortItems()
     {
         if (_grid is null) return;
         _grid.SortBy = UIGrid.Sorting.Custom;
         _grid.OnCustomSort = _sorter.GetSortMode();
         _grid.AnimateSmoothly = false;
+        // The cells fill the panel, centred: few large cards, many in rows.
+        (int perLine, float scale) = LayoutFor(Cells.Count);
+        _grid.MaxPerLine = perLine;
+        _grid.Pivot = UIPivot.Center;
+        _grid.Transform.LocalPosition = new System.Numerics.Vector3(0, AreaY, 0);
+        _grid.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         _grid.Reposition();
     }
 
@@ -363,11 +390,11 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
         if (_items != null) return;
         var root = SceneObject;
         var list = root.AddChild("Items");
-        list.Transform.LocalPosition = new System.Numerics.Vector3(-540, 220, 0);
+        list.Transform.LocalPosition = new System.Numerics.Vector3(0, AreaY, 0);
         _grid = list.AddComponent<UIGrid>();
         _grid.MaxPerLine = 7;
-        _grid.CellWidth = 180;
-        _grid.CellHeight = 180;
+        _grid.CellWidth = CellSize;
+        _grid.CellHeight = CellSize;
         var template = root.AddChild("ItemTemplate");
         RewardWindowItemView.Build(template);
         template.SetActive(false);

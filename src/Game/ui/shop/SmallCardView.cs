@@ -134,7 +134,8 @@ public sealed class SmallCardView : Behaviour
         view._lockGrid.Pivot = UIPivot.Center;
         view._lockGrid.HideInactive = true;
         view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 8);
-        view._lockTransform = UiTemplates.AddSprite(locks, "2Lock", new Color(0.35f, 0.8f, 0.4f, 1f), 40, 40, depth + 8).SceneObject;
+        // The key price: the count and the key it is paid in.
+        view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 8).SceneObject;
         view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 8).SceneObject;
         UITools.AddWidgetCollider(view._lockVideo);
         ScreenWidgets.BindTap(view._lockVideo, view.OnCardClickVideo);

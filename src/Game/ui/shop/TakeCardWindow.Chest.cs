@@ -76,6 +76,7 @@ public sealed partial class TakeCardWindow
         _cardsLocked = true;
         yield return new WaitForSeconds(ShuffleSettleTime);
         _inputLocked = false;
+        UpdateHint();
     }
 
     /// <summary>A tap on a face-down chest card: free first, then for keys or through its video lock (<paramref name="forKeys"/> false).</summary>
@@ -142,6 +143,7 @@ public sealed partial class TakeCardWindow
         UpdateCardsPrice();
         card.HideLock();
         Ui.PlaySound("ui_click_3");
+        UpdateHint();
     }
 
     /// <summary>Shows the next pick's price on the face-down cards.</summary>
@@ -186,6 +188,7 @@ public sealed partial class TakeCardWindow
         if (Core.PlayerProfile?.Resources is not { } resources) return;
         resources.UpdateResource(ResourceTypes.Premium, -ForBuyKeysPremiumRequiredQuantity, CurrencyAction.Unknown, EssenceTypes.Air, 0);
         resources.UpdateResource(ResourceTypes.Keys, ForBuyKeysPremiumRequiredQuantity, CurrencyAction.Unknown, EssenceTypes.Air, 0);
+        UpdateHint();
     }
 
     public void OpenForKeysFailed() => Ui.Require<ModalController>().Alert(ResourcesModalWindows.Keys.WarningTitle, Keys.NotEnoughKeys, null);

@@ -70,23 +70,26 @@ public sealed partial class TakeCardWindow : BaseWindow
         public const string Shuffle = "take_card_shuffle";
         public const string NotEnoughKeys = "warning_notenough_keys";
         public const string BuyKeysForPremium = "buy_keys_for_premium_message";
+        public const string HintShuffle = "take_card_hint_shuffle";
+        public const string HintFree = "take_card_hint_free";
+        public const string HintKeys = "take_card_hint_keys";
+        public const string HintTurn = "take_card_hint_turn";
+        public const string HintCollect = "take_card_hint_collect";
     }
 
-    /// <summary>The places a batch of n cards uses, left to right.</summary>
-    public static int[] PlacesFor(int count) => count switch
-    {
-        1 => [2],
-        2 => [0, 4],
-        3 => [0, 2, 4],
-        4 => [0, 1, 3, 4],
-        _ => [0, 1, 2, 3, 4],
-    };
+    /// <summary>The distance between the middles of two cards side by side on the table.</summary>
+    public const float PlaceSpacing = 230f;
+
+    /// <summary>Where (across, from the table's middle) the card at <paramref name="index"/> of a batch of <paramref name="count"/> lies:
+    /// a batch lies in one row centred on the table, the cards side by side with no gap between them.</summary>
+    public static float PlaceX(int index, int count) => (index - (Math.Clamp(count, 1, Places) - 1) / 2f) * PlaceSpacing;
 
     private bool _built;
     private SceneObject? _scene;
     private SceneObject? _opener;
     private SceneObject? _collectBtnContainer;
     private UIButton? _collectBtn;
+    private UILabel? _hint;
     private readonly Transform[] _points = new Transform[Places];
     private readonly List<SmallCardView> _lootCards = [];
     private bool _inputLocked;
@@ -108,6 +111,28 @@ public sealed partial class TakeCardWindow : BaseWindow
 
     public UIButton? CollectButton => _collectBtn;
 
+    /// <summary>The line under the cards that says what to do now ("" while the cards are dealt).</summary>
+    public string HintText => _hint is { SceneObject.ActiveSelf: true } hint ? hint.Text : "";
+
+    public UILabel? HintLabel => _hint;
+
+    /// <summary>Says under the cards what to do now: shuffle, pick the free card, pick more for keys (the price and the
+    /// balance) or collect; a booster's batch asks to turn its cards, then to collect them.</summary>
+    public void UpdateHint()
+    {
+        if (_hint is null) return;
+        string text;
+        if (!ShowCompleted && _opener is { ActiveSelf: true }) text = "";
+        else if (Context is { IsChest: true })
+            text = !_cardsLocked ? TextManager.ParseAndFormat(Keys.HintShuffle)
+                : OpenedCount == 0 ? TextManager.ParseAndFormat(Keys.HintFree)
+                : TextManager.ParseAndFormat(Keys.HintKeys, NextPickPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    (Core.PlayerProfile?.Resources?.Keys ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else text = TextManager.ParseAndFormat(_lootCards.All(c => c.Opened) ? Keys.HintCollect : Keys.HintTurn);
+        _hint.Text = text;
+        _hint.SceneObject.SetActive(text.Length > 0);
+    }
+
     /// <summary>The collect button shows (slid in).</summary>
     public bool EnableCollect
     {
@@ -116,6 +141,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         {
             _enableCollect = value;
             _collectBtn?.SceneObject.SetActive(value);
+            UpdateHint();
         }
     }
 
@@ -149,6 +175,9 @@ public sealed partial class TakeCardWindow : BaseWindow
     public const string DefaultChestSprite = "lootbox_common";
 
     public const int ChestSize = 180;
+
+    // The height of the cards' row and of the line under it that says what to do.
+    private const float PlacesY = 0f, HintY = -205f;
 
     private UISprite? _chest;
 
@@ -205,6 +234,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         if (!_collectBtnContainer!.ActiveSelf && Context is { IsChest: true }) _collectBtnContainer.SetActive(true);
         _inputLocked = false;
         ShowCompleted = true;
+        UpdateHint();
     }
 
     /// <summary>Skips the opening while the cards are dealt.</summary>
@@ -217,10 +247,11 @@ public sealed partial class TakeCardWindow : BaseWindow
     private void PrepareCardsAnimation()
     {
         ICardInstance?[] batch = Context!.Loots[_lootNumber];
-        int[] places = PlacesFor(batch.Length);
-        for (int i = 0; i < batch.Length && i < places.Length; i++)
+        int count = Math.Min(batch.Length, Places);
+        for (int i = 0; i < count; i++)
         {
-            var obj = _points[places[i]].SceneObject.AddChild("Card");
+            _points[i].LocalPosition = new Vector3(PlaceX(i, count), PlacesY, 0);
+            var obj = _points[i].SceneObject.AddChild("Card");
             SmallCardView view = SmallCardView.Build(obj, 20);
             view.SetCardType(batch[i], Context.IsChest ? SmallCardView.Mode.Chest : SmallCardView.Mode.Shop);
             view.OnClick = v => CardItemClick(v, true);
@@ -256,6 +287,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         card.HideLock();
         Ui.PlaySound("ui_click_3");
         if (_lootCards.All(c => c.Opened)) EnableCollect = true;
+        UpdateHint();
     }
 
     public void AllCardOpened() => EnableCollect = true;
@@ -333,7 +365,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         for (int i = 0; i < Places; i++)
         {
             var point = _scene.AddChild("Place" + i);
-            point.Transform.LocalPosition = new Vector3((i - 2) * 230, -20, 0);
+            point.Transform.LocalPosition = new Vector3(PlaceX(i, Places), PlacesY, 0);
             _points[i] = point.Transform;
         }
         _opener = _scene.AddChild("Opener");
@@ -341,6 +373,10 @@ public sealed partial class TakeCardWindow : BaseWindow
         _collectBtn = ScreenWidgets.AddButton(_scene, "Collect", Keys.Collect, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, CollectAllCards);
         _shuffleBtn = ScreenWidgets.AddButton(_collectBtnContainer, "Shuffle", Keys.Shuffle, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, OnBlockerClick);
         TutorialElement.Attach(_shuffleBtn.SceneObject, OpenChestScenario.ShuffleChestButton);
+        _hint = UiTemplates.AddLabel(_scene, "Hint", "", 30, ShellTemplates.TextColor, 30, 0, HintY);
+        _hint.Overflow = LabelOverflow.ShrinkContent;
+        _hint.SetDimensions(1100, 56);
+        _hint.SceneObject.SetActive(false);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
         SceneObject.SetLayerRecursively(layer);

@@ -319,7 +319,8 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         }
         Vector3 bodyPos = _body.Transform.LocalPosition + new Vector3(Round(off.X), Round(off.Y), 0);
         float scale = 1f;
-        _background.Height = (int)table.Size.Y;
+        // The panel reaches a margin above its table's top row (the header), so the header's glyphs stand inside it.
+        _background.Height = (int)table.Size.Y + PanelTopMargin;
         int backgroundHeight = _background.Height;
         switch (_rotZ)
         {
@@ -390,6 +391,9 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         pointer.Transform.LocalPosition = at;
         pointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (_rotZ + 45f) * MathF.PI / 180f);
     }
+
+    /// <summary>The room the panel keeps above its top row.</summary>
+    public const int PanelTopMargin = 20;
 
     /// <summary>The side of the pointer's square, turned to a diamond whose tip points at the point.</summary>
     public const int PointerSize = 46;
