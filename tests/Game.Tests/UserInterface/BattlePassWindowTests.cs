@@ -94,6 +94,8 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal("Ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(7)), Window.SubheaderText);
         Assert.Equal(["Done", "Done", "7/10", "7/15", "7/20"], Window.Steps.Select(s => s.ProgressText));
         Assert.Equal([true, true, false, false, false], Window.Steps.Select(s => s.TakeShown));
+        // A step ahead says how many wins it still needs (steps at 10, 15, 20 with 7 won).
+        Assert.Equal(["", "", "Wins to go: 3", "Wins to go: 8", "Wins to go: 13"], Window.Steps.Select(s => s.ToGoText));
         Assert.All(Window.Steps, s => Assert.True(s.RewardShown && !s.RandomShown && !s.TakenShown));
         Assert.Equal(0, Window.FocusIndex);
         Assert.True(Window.Steps[0].FocusShown);

@@ -39,6 +39,7 @@ public sealed class BattlePassRewardView : CommonView
     public UIButton? _freeTakeButton;
     public SceneObject? _freeTakenLabel;
     public SceneObject? _focus;
+    public UILabel? _toGoLabel;
 
     /// <summary>Raised by the take button.</summary>
     public event Action<BattlePassRewardView>? OnFreeTakeClickEvent;
@@ -57,6 +58,9 @@ public sealed class BattlePassRewardView : CommonView
     public bool RandomShown => _freeRandomIcon is { ActiveSelf: true };
 
     public bool FocusShown => _focus is { ActiveSelf: true };
+
+    /// <summary>The wins still missing, shown under a step not reached yet; empty once reached.</summary>
+    public string ToGoText => _toGoLabel is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
 
     public UIButton? TakeButton => _freeTakeButton;
 
@@ -92,6 +96,10 @@ public sealed class BattlePassRewardView : CommonView
             taken.Overflow = LabelOverflow.ShrinkContent;
             taken.SetDimensions(Width - 20, 50);
         }
+        view._toGoLabel = UiTemplates.AddLabel(obj, "ToGo", "", 28, ShellTemplates.TextColor, 5, 0, -Height / 2f + 50);
+        view._toGoLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._toGoLabel.SetDimensions(Width - 20, 70);
+        view._toGoLabel.SceneObject.SetActive(false);
         view._freeRandomIcon.SetActive(false);
         return view;
     }
@@ -101,8 +109,10 @@ public sealed class BattlePassRewardView : CommonView
     public void OnCardClick() => InvokeInputEvent(OnFreeCardClickEvent, this);
 
     /// <summary>Shows the step: progress, whether reached, the take button or the taken label.</summary>
-    public void SetState(string progress, bool reached, bool taken)
+    public void SetState(string progress, bool reached, bool taken, int winsToGo = 0)
     {
+        _toGoLabel?.SceneObject.SetActive(!reached && winsToGo > 0);
+        _toGoLabel?.Text = winsToGo > 0 ? TextManager.ParseAndFormat(BattlePassWindowController.Keys.WinsToGo, winsToGo) : "";
         _progressLabel?.Text = progress;
         _progressDecoration?.SetActive(reached);
         _freeTakeButton?.SceneObject.SetActive(reached && !taken);
@@ -158,6 +168,7 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         public const string Taken = "battle_pass_taken";
         public const string Close = "battle_pass_close";
         public const string TimeLeft = "battle_pass_time_left";
+        public const string WinsToGo = "battle_pass_wins_to_go";
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
@@ -303,7 +314,7 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             string progress = reached
                 ? TextManager.ParseAndFormat(BattlePassManagerExt.ScoreDoneKey)
                 : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{progression.score}/{step.score}");
-            view.SetState(progress, reached, taken);
+            view.SetState(progress, reached, taken, step.score - progression.score);
             if (reached && !taken && (FocusIndex < 0 || i < FocusIndex)) FocusIndex = i;
             if (string.IsNullOrEmpty(step.freeItemIcon)) view.ShowReward(Sample(step, profile.Level), taken);
             else view.ShowRandom();
