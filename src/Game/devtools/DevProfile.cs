@@ -70,6 +70,8 @@ public static partial class DevProfile
         int exp = ConstantData.GetExpByLevel(level) - resources.Exp;
         if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, Reason, EssenceTypes.Air, 0);
         profile.Data.Level = profile.Data.ActualLevel = level;
+        // The pick of one card of three offered from level 2 on counts as made: the profile owns every card.
+        profile.Registry!.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
     }
 
     /// <summary>A battle pass period runs, each pass with <see cref="BattlePassScore"/> won challenges, so its first reward waits.</summary>

@@ -127,6 +127,9 @@ public class DevProfileTests
         Assert.Equal(2, profile.Level);
         Assert.Equal(profile.Data.Level, profile.Data.ActualLevel);
         Assert.False(profile.Data.WasLevelUp);
+        // Nor does the pick of one card of three, offered from level 2, take the map over.
+        profile.Registry!.SetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 1);
+        Assert.False(profile.CanShowChooseThree());
         Assert.True(profile.BattlePassManager.IsAvailable());
         foreach (SessionMode mode in BattlePassManagerExt.BattlePassAvailableMode)
         {
