@@ -178,6 +178,18 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.True(season.Enabled);
         Assert.Equal("The PvP season", season.Title);
         Assert.Equal("season_banner_eng", season.BannerName);
+        // No season runs for a new profile: the window says so, and shows the player's ratings.
+        Assert.Equal("No season runs right now. The next one starts soon!", season.SeasonText);
+        Assert.Equal("Your league rating: 0    PvP rating: 0", season.RatingsText);
+        season.OnBack();
+
+        // A season that runs for three more days: its number and the time left; the ratings as the profile holds them.
+        _profile.SeasonsManager.SetData(_profile.Data, new PvpConfig { SeasonId = 4, SeasonActive = true, SeasonEnd = _profile.CurrentTime.AddDays(3) });
+        _profile.Data.LeagueRatingCache = 1250;
+        _profile.Data.CachedPvpRating = 980.6;
+        Hud.ShowSeasonInfo();
+        Assert.Equal("Season 4 ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(3)), season.SeasonText);
+        Assert.Equal("Your league rating: 1250    PvP rating: 981", season.RatingsText);
         season.OnBack();
         Assert.True(Windows.AllWindowsDisabled);
     }
