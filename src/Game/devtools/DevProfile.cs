@@ -3,7 +3,7 @@ namespace Korv;
 /// <summary>
 /// The developer profile: a new profile that owns every tower, spell, crew and rune card of the
 /// catalogue (plain and foil), with full decks, crew in the cabins, runes in the cards, every zone
-/// open, every story point shown, every feature the levels open already open and a battle pass period running (level 2, a few challenges won on each pass). <c>--dev-profile</c> asks for it at start-up: it then takes the
+/// open, every story point shown and every feature the levels open already open. <c>--dev-profile</c> asks for it at start-up: it then takes the
 /// place of the stored profile, is saved, and the start-up commit hands it to the server.
 /// </summary>
 public static partial class DevProfile
@@ -31,7 +31,6 @@ public static partial class DevProfile
         profile.InitWithEmptyData(playerName);
         PlayerProfileCardCollection collection = profile.Collection
             ?? throw new InvalidOperationException("A new profile has no card collection");
-        ReachLevel(profile, BattlePassLevel);
 
         var owned = new HashSet<string>(collection.AllCards().Where(c => !c.IsShard && c.CardType is not null).Select(c => c.CardType!.Id), StringComparer.Ordinal);
         ICardInstance[] cards = [.. SettingsStorage.CardTypes.Values
@@ -47,42 +46,9 @@ public static partial class DevProfile
         if (zonesForSale) PutZonesForSale(profile);
         else OpenMap(profile);
         OpenFeatures(profile);
-        StartBattlePass(profile);
         FinishLessons(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
-    }
-
-    /// <summary>The level from which the battle pass runs: the developer profile stands at least there.</summary>
-    public const int BattlePassLevel = 2;
-
-    /// <summary>The score the developer profile holds on each pass: past its first step, short of its second.</summary>
-    public const int BattlePassScore = 4;
-
-    /// <summary>
-    /// Puts a profile below <paramref name="level"/> at it, with the experience it takes; the level is taken as
-    /// reached, so no level-up (nor its pick of a card) waits on the map.
-    /// </summary>
-    private static void ReachLevel(PlayerProfile profile, int level)
-    {
-        if (profile.Level >= level) return;
-        PlayerProfileResources resources = profile.Resources!;
-        int exp = ConstantData.GetExpByLevel(level) - resources.Exp;
-        if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, Reason, EssenceTypes.Air, 0);
-        profile.Data.Level = profile.Data.ActualLevel = level;
-        // The pick of one card of three offered from level 2 on counts as made: the profile owns every card.
-        profile.Registry!.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
-    }
-
-    /// <summary>A battle pass period runs, each pass with <see cref="BattlePassScore"/> won challenges, so its first reward waits.</summary>
-    private static void StartBattlePass(PlayerProfile profile)
-    {
-        BattlePassManager manager = profile.BattlePassManager;
-        manager.StartNew();
-        foreach (SessionMode mode in BattlePassManagerExt.BattlePassAvailableMode)
-        {
-            if (manager.GetRewardSet(mode) is { } pass) manager.AddPassScore(pass, BattlePassScore - manager.GetProgression(pass).score);
-        }
     }
 
     /// <summary>Grants the inventory room the cards need, as bought units of five places, so that battles may start.</summary>

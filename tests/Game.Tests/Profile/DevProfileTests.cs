@@ -111,39 +111,4 @@ public class DevProfileTests
         Assert.Equal(profile.Collection!.AllCards().Count(), again.Collection!.AllCards().Count());
         Assert.Equal(profile.ShipManager.GetCrew().Select(c => c.CardType!.Id), again.ShipManager.GetCrew().Select(c => c.CardType!.Id));
     }
-
-    [Fact]
-    public void Its_battle_pass_runs_with_the_first_reward_of_each_pass_waiting_and_no_level_up_pending()
-    {
-        var store = new InMemoryPreferenceStore();
-        Resources.ContentRoot = Repository.Content;
-        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
-        settings.Init();
-        PlayerProfile profile = ProfileKit.Bare(store);
-        profile.GameSettings = settings;
-        profile.SetAsyncRequestService(new RecordingRequestService());
-        DevProfile.Build(profile, "Dev");
-        // The pass opens at level 2; the level is reached without a level-up (and its card pick) on the map.
-        Assert.Equal(2, profile.Level);
-        Assert.Equal(profile.Data.Level, profile.Data.ActualLevel);
-        Assert.False(profile.Data.WasLevelUp);
-        // Nor does the pick of one card of three, offered from level 2, take the map over.
-        profile.Registry!.SetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 1);
-        Assert.False(profile.CanShowChooseThree());
-        Assert.True(profile.BattlePassManager.IsAvailable());
-        foreach (SessionMode mode in BattlePassManagerExt.BattlePassAvailableMode)
-        {
-            BattlePassRewardSet pass = profile.BattlePassManager.GetRewardSet(mode)!;
-            Assert.Equal(4, profile.BattlePassManager.GetProgression(pass).score);
-            // A period of the design's 7 days has just begun.
-            Assert.InRange(profile.BattlePassManager.GetRemainingTime(pass), TimeSpan.FromDays(6.9), TimeSpan.FromDays(7));
-        }
-        // 4 wins pass the first step (3) and fall short of the second (6): one reward waits per pass.
-        Assert.Equal([1, 1, 1, 0], profile.BattlePassManager.CountTabMarkers());
-
-        PlayerProfile again = ProfileKit.Bare(store);
-        again.GameSettings = settings;
-        Assert.True(again.LoadLocal());
-        Assert.Equal([1, 1, 1, 0], again.BattlePassManager.CountTabMarkers());
-    }
 }

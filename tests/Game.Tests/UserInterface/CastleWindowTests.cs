@@ -126,8 +126,6 @@ public sealed class CastleWindowTests : IDisposable
         Open();
         CastleInfoPanel info = Window.InfoPanel!;
         Assert.Equal("Stamina: 0 / 5", info.StaminaText);
-        // A pip per battle of the five, none full.
-        Assert.Equal((5, 0), info.StaminaPips);
         Assert.True(info.BuyStaminaButton!.SceneObject.ActiveSelf);
         Assert.Equal("70", info.StaminaPriceText);
 
@@ -148,7 +146,6 @@ public sealed class CastleWindowTests : IDisposable
         Assert.True(Castle.TryDecreaseStamina());
         info.Fill();
         Assert.Equal("100", info.StaminaPriceText);
-        Assert.Equal((5, 4), info.StaminaPips);
         Click(info.BuyStaminaButton);
         Press(AlertButtonType.Currency);
         Assert.Equal((4, 30), (Castle.GetCastleCurrentStamina(), Res.Premium));
@@ -162,13 +159,10 @@ public sealed class CastleWindowTests : IDisposable
         Open();
         CastleInfoPanel info = Window.InfoPanel!;
         Assert.Equal("Essence waiting: 37", info.EssenceText);
-        // The bar shows the share of a day's worth (24 hours of the level's hourly essence) waiting.
-        Assert.Equal(37f / (24 * SettingsStorage.GetCastleEssenceDropCountSettings(_profile.Data.CastleData.CastleDifficultyLevel)), info.EssenceFill, 3);
         Assert.True(info.CollectButton!.SceneObject.ActiveSelf);
         Click(info.CollectButton);
         Assert.Equal(before + 37, Res.GetEssence(EssenceTypes.Castle));
         Assert.Equal("Essence waiting: 0", info.EssenceText);
-        Assert.Equal(0f, info.EssenceFill);
         Assert.False(info.CollectButton.SceneObject.ActiveSelf);
         info.OnCollect();
         Assert.Equal(before + 37, Res.GetEssence(EssenceTypes.Castle));

@@ -137,19 +137,7 @@ public sealed class CastleInfoPanel : Behaviour
     private UILabel? _nextStamina;
     private UILabel? _essence;
     private UILabel? _stampPrice;
-    private readonly List<UISprite> _staminaPips = [];
-    private UIProgressBar? _essenceBar;
     private float _timer;
-
-    /// <summary>The stamina pips shown, and how many of them are full.</summary>
-    public (int Shown, int Full) StaminaPips => (_staminaPips.Count(p => p.SceneObject.ActiveSelf), _staminaPips.Count(p => p.SceneObject.ActiveSelf && p.Color == PipFull));
-
-    /// <summary>How far the waiting essence has filled the day's cap (0 to 1).</summary>
-    public float EssenceFill => _essenceBar?.Value ?? 0f;
-
-    public static readonly Color PipFull = Color.White;
-    public static readonly Color PipSpent = new(1f, 1f, 1f, 0.22f);
-    public const int MaxPips = 10, PipSize = 44;
 
     public UIButton? DefendButton { get; private set; }
     public UIButton? ReplayButton { get; private set; }
@@ -173,21 +161,11 @@ public sealed class CastleInfoPanel : Behaviour
         var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 24, ShellTemplates.TextColor, 3, -420, -90);
         description.Overflow = LabelOverflow.ShrinkContent;
         description.SetDimensions(440, 150);
-        panel._level = Line(view, "Level", 160, 34);
-        panel._stamina = Line(view, "Stamina", 105, 28);
-        // A pip per battle the stamina allows, full while it is there.
-        for (int i = 0; i < MaxPips; i++)
-        {
-            UISprite pip = UiTemplates.AddArtSprite(view, "StaminaPip" + i.ToString(CultureInfo.InvariantCulture), IconTable.SpriteName(StaminaIcon),
-                PipSize, PipSize, 4, -60 + PipSize / 2f + i * (PipSize + 8), 55);
-            pip.SceneObject.SetActive(false);
-            panel._staminaPips.Add(pip);
-        }
-        panel._nextStamina = Line(view, "NextStamina", 10, 22);
+        panel._level = Line(view, "Level", 150, 34);
+        panel._stamina = Line(view, "Stamina", 80, 28);
+        panel._nextStamina = Line(view, "NextStamina", 30, 22);
         panel._nextStamina.Color = ShopWindowLayout.NoteColor;
-        panel._essence = Line(view, "Essence", -35, 28);
-        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(view, "EssenceIcon", IconTable.SpriteName(EssenceIcon), 40, 40, 4, -40, -80), EssenceIcon);
-        panel._essenceBar = TalentsWindow.Bar(view, "EssenceBar", -10, -80, 500);
+        panel._essence = Line(view, "Essence", -40, 28);
         panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 100, -200, panel.OnDefend);
         panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 420, -200, panel.OnReplay);
         panel.BuyStaminaButton = Button(view, "BuyStamina", Keys.BuyStamina, ShopWindowLayout.VideoColor, 100, -290, panel.OnBuyStamina);
@@ -202,9 +180,6 @@ public sealed class CastleInfoPanel : Behaviour
         view.SetActive(false);
         return panel;
     }
-
-    /// <summary>The pictures of a stamina pip and of the castle's essence.</summary>
-    public const string StaminaIcon = "hud:attack", EssenceIcon = "essence:castle";
 
     private static UILabel Line(SceneObject view, string name, float y, int size)
     {
@@ -242,18 +217,11 @@ public sealed class CastleInfoPanel : Behaviour
         int stamina = castle.GetCastleCurrentStamina(), max = castle.GetCastleStaminaMax();
         _level!.Text = TextManager.ParseAndFormat(Keys.Level, castle.GetCastleDifficulty());
         _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, stamina, max);
-        for (int i = 0; i < _staminaPips.Count; i++)
-        {
-            _staminaPips[i].SceneObject.SetActive(i < max);
-            _staminaPips[i].Color = i < stamina ? PipFull : PipSpent;
-        }
         TimeSpan refill = castle.GetStaminaRefillTimeout();
         _nextStamina!.SceneObject.SetActive(stamina < max && refill > TimeSpan.Zero);
         if (stamina < max) _nextStamina.Text = TextManager.ParseAndFormat(Keys.NextStamina, ShopWindowLayout.FormatTime(refill));
         int waiting = Core.PlayerProfile?.Data.CastleData.CastleEssenceAmount ?? 0;
         _essence!.Text = TextManager.ParseAndFormat(castle.IsResourceCapReached() ? Keys.EssenceFull : Keys.Essence, waiting);
-        int cap = castle.GetDailyResourceCap(castle.GetCastleResourceAmountPerHour());
-        _essenceBar!.Value = cap > 0 ? Math.Clamp(waiting / (float)cap, 0f, 1f) : 0f;
         ReplayButton!.SceneObject.SetActive(castle.CanReplay);
         BuyStaminaButton!.SceneObject.SetActive(stamina < max);
         _stampPrice!.Text = castle.GetCurrentStaminaPrice().ToString(CultureInfo.InvariantCulture);
