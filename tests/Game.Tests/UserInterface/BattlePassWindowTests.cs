@@ -61,10 +61,19 @@ public sealed class BattlePassWindowTests : IDisposable
         Hud.ShowDailyRewards();
         Assert.True(Windows.AllWindowsDisabled);
 
+        // Opened all the same at level 1 (no pass runs there): the window says what opens the pass, no steps, and leads to the map.
+        Ui.ShowWindow(new BattlePassWindowContext());
+        Assert.True(Window.Locked!.Shown);
+        Assert.Equal(BattlePassWindowController.Keys.LockedTitle, Window.Locked.Title.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key);
+        Assert.All(Window.Steps, s => Assert.False(s.SceneObject.ActiveSelf));
+        Engine.Ui.UICallback.Execute(Window.Locked.Button!.OnClicked);
+        Assert.True(Windows.AllWindowsDisabled);
+
         _profile.Data.Level = 5;
         Hud.ShowDailyRewards();
         Assert.Equal(0, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
         Assert.True(Window.Enabled);
+        Assert.False(Window.Locked.Shown);
         Ui.CloseWindow();
 
         // No group active: the calendar in view mode, and nothing counted anywhere.

@@ -169,6 +169,9 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         public const string Close = "battle_pass_close";
         public const string TimeLeft = "battle_pass_time_left";
         public const string WinsToGo = "battle_pass_wins_to_go";
+        public const string LockedTitle = "battle_pass_locked_title";
+        public const string Locked = "battle_pass_locked";
+        public const string LockedGo = "battle_pass_locked_go";
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
@@ -191,6 +194,10 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     private UILabel? _header;
     private UILabel? _subheader;
     private UIButton? _closeButton;
+    private EmptyState? _locked;
+
+    /// <summary>The state shown while no pass runs for the player (below level 2): what opens it and the way to the map.</summary>
+    public EmptyState? Locked => _locked;
     private WindowEventSender? _sender;
     private BattlePassRewardSet? _pass;
     private int[] _markers = new int[BattlePassManagerExt.BattlePassAvailableMode.Count + 1];
@@ -294,8 +301,10 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             _subheader?.Text = "";
             SetBanner("");
             foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
+            _locked?.SetActive(true);
             return;
         }
+        _locked?.SetActive(false);
         BattlePassManager manager = profile.BattlePassManager;
         _pass = pass;
         BattlePassProgression progression = manager.GetProgression(pass);
@@ -505,6 +514,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         _subheader.Overflow = LabelOverflow.ShrinkContent;
         _subheader.SetDimensions(FrameWidth - 100, 40);
         _stepRoot = o.AddChild("Steps");
+        _locked = ScreenWidgets.AddEmptyState(o, "Locked", "hud:daily", Keys.LockedTitle, Keys.Locked, 4, -20, 1100, Keys.LockedGo, OnClose);
+        _locked.SetActive(false);
         o.SetLayerRecursively(o.Layer);
     }
 }
