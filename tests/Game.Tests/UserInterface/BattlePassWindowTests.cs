@@ -61,10 +61,19 @@ public sealed class BattlePassWindowTests : IDisposable
         Hud.ShowDailyRewards();
         Assert.True(Windows.AllWindowsDisabled);
 
+        // Opened all the same at level 1 (no pass runs there): the window says what opens the pass, no steps, and leads to the map.
+        Ui.ShowWindow(new BattlePassWindowContext());
+        Assert.True(Window.Locked!.Shown);
+        Assert.Equal(BattlePassWindowController.Keys.LockedTitle, Window.Locked.Title.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key);
+        Assert.All(Window.Steps, s => Assert.False(s.SceneObject.ActiveSelf));
+        Engine.Ui.UICallback.Execute(Window.Locked.Button!.OnClicked);
+        Assert.True(Windows.AllWindowsDisabled);
+
         _profile.Data.Level = 5;
         Hud.ShowDailyRewards();
         Assert.Equal(0, Assert.IsType<BattlePassWindowContext>(Windows.ActiveContext).SelectedTab);
         Assert.True(Window.Enabled);
+        Assert.False(Window.Locked.Shown);
         Ui.CloseWindow();
 
         // No group active: the calendar in view mode, and nothing counted anywhere.
@@ -94,6 +103,8 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal("Ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(7)), Window.SubheaderText);
         Assert.Equal(["Done", "Done", "7/10", "7/15", "7/20"], Window.Steps.Select(s => s.ProgressText));
         Assert.Equal([true, true, false, false, false], Window.Steps.Select(s => s.TakeShown));
+        // A step ahead says how many wins it still needs (steps at 10, 15, 20 with 7 won).
+        Assert.Equal(["", "", "Wins to go: 3", "Wins to go: 8", "Wins to go: 13"], Window.Steps.Select(s => s.ToGoText));
         Assert.All(Window.Steps, s => Assert.True(s.RewardShown && !s.RandomShown && !s.TakenShown));
         Assert.Equal(0, Window.FocusIndex);
         Assert.True(Window.Steps[0].FocusShown);
@@ -143,7 +154,9 @@ public sealed class BattlePassWindowTests : IDisposable
     [Fact]
     public void Without_a_pass_for_the_player_the_panel_says_so_instead_of_standing_empty()
     {
-        _profile.Data.Level = 1;
+        // Past level 2 with no pass group running (below it the locked panel speaks instead).
+        _profile.Data.Level = 5;
+        _profile.Data.BattlePass.activeGroup = -1;
         Ui.ShowWindow(new BattlePassWindowContext());
         Assert.Equal(TextManager.GetText(BattlePassWindowController.Keys.NoPass), Window.HeaderText);
         Assert.NotEqual(BattlePassWindowController.Keys.NoPass, Window.HeaderText);
@@ -186,6 +199,18 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.True(season.Enabled);
         Assert.Equal("The PvP season", season.Title);
         Assert.Equal("season_banner_eng", season.BannerName);
+        // No season runs for a new profile: the window says so, and shows the player's ratings.
+        Assert.Equal("No season runs right now. The next one starts soon!", season.SeasonText);
+        Assert.Equal("Your league rating: 0    PvP rating: 0", season.RatingsText);
+        season.OnBack();
+
+        // A season that runs for three more days: its number and the time left; the ratings as the profile holds them.
+        _profile.SeasonsManager.SetData(_profile.Data, new PvpConfig { SeasonId = 4, SeasonActive = true, SeasonEnd = _profile.CurrentTime.AddDays(3) });
+        _profile.Data.LeagueRatingCache = 1250;
+        _profile.Data.CachedPvpRating = 980.6;
+        Hud.ShowSeasonInfo();
+        Assert.Equal("Season 4 ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(3)), season.SeasonText);
+        Assert.Equal("Your league rating: 1250    PvP rating: 981", season.RatingsText);
         season.OnBack();
         Assert.True(Windows.AllWindowsDisabled);
     }

@@ -111,6 +111,24 @@ public sealed class CardTasksPanelTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_daily_task_the_tab_shows_the_empty_state_whose_button_leads_back_to_the_map()
+    {
+        // Every daily task asks for a level above the player's: the draw finds none.
+        foreach (TaskData task in _storage.Items.Where(t => t.Type == TaskDataType.Daily)) task.MinPlayerLevel = 99;
+        _profile.TaskService.SetData(new TasksProfileData());
+        Open(State.DailyTasks);
+        Assert.Empty(Panel.ShownRows);
+        Assert.True(Panel.EmptyShown);
+        Engine.Transform empty = Panel._emptyLabel!.Transform;
+        Assert.True(empty.Find("Picture")!.SceneObject.ActiveSelf);
+        Assert.Equal(TasksCommonPanel.Keys.EmptyTitle, empty.Find("Title")!.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key);
+        Assert.Equal(TasksCommonPanel.Keys.Empty, empty.Find("Line")!.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key);
+
+        Engine.Ui.UICallback.Execute(empty.Find("Go")!.SceneObject.GetComponent<Engine.Ui.UIButton>()!.OnClicked);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Fact]
     public void A_slot_opens_the_picker_alone_with_its_task_and_closing_it_gives_the_cards_back()
     {
         Own("kit_tooth_tower");

@@ -206,6 +206,24 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void Special_offers_without_an_offer_show_the_empty_state_whose_button_leads_to_the_shop_tab()
+    {
+        OpenShopOnMap();
+        Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.ContextOffers].OnClicked);
+        _fx.Step();
+        // A new profile has no personal offer: the state's title, line and picture, not a bare line (texts shown by key here).
+        Assert.Equal(ShopContextOffersFrameController.Keys.Empty, Shop.contextOffersFrame!.EmptyText);
+        EmptyState empty = Shop.contextOffersFrame.Empty!;
+        Assert.Equal(ShopContextOffersFrameController.Keys.EmptyTitle, empty.Title.Text);
+        Assert.Equal(IconTable.SpriteName(OfferListFrame.EmptyIcon), empty.Picture.SpriteName);
+
+        Engine.Ui.UICallback.Execute(Shop.contextOffersFrame.EmptyButton!.OnClicked);
+        Assert.Equal(ShopPanel.MainTab, Shop.ActiveTab);
+        Assert.True(Shop.mainFrame!.Shown);
+        Assert.False(Shop.contextOffersFrame.Shown);
+    }
+
+    [Fact]
     public void Browsing_every_tab_and_previewing_a_box_leaves_the_loot_state_and_the_profiles_draws_unchanged()
     {
         SellOnly(Entry(true, 0, 0, true));

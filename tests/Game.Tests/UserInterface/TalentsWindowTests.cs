@@ -90,6 +90,8 @@ public sealed class TalentsWindowTests : IDisposable
 
         TalentSlotItemView[] guns = [.. window.Slots.Where(s => s.Type == TalentType.Gun)];
         Assert.Equal([false, true, true], guns.Select(s => s.IsLocked));
+        // The open slot without a talent shows its type's picture faintly; the locked ones their lock alone.
+        Assert.Equal([true, false, false], guns.Select(s => s.EmptyMarkShown));
         guns[1].OnPress(true);
         Assert.Equal(TextManager.ParseAndFormat("talent_unlock_tooltip", TalentsWindow.GetSlotUnlockLevel(1)), guns[1].TooltipText);
         guns[1].OnPress(false);

@@ -110,6 +110,7 @@ public sealed class AchievementsPanel : Behaviour
     public static class Keys
     {
         public const string Empty = "tasks_achievements_empty";
+        public const string EmptyTitle = "tasks_achievements_empty_title";
     }
 
     private readonly Dictionary<string, AchievementItemView> _cachedAchievements = new(StringComparer.Ordinal);
@@ -140,7 +141,8 @@ public sealed class AchievementsPanel : Behaviour
         var panel = o.AddComponent<AchievementsPanel>();
         panel._window = window;
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, CompareRows);
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         o.SetActive(false);
         return panel;
     }
@@ -317,6 +319,7 @@ public sealed class QuestsPanel : Behaviour
     public static class Keys
     {
         public const string Empty = "tasks_quests_empty";
+        public const string EmptyTitle = "tasks_quests_empty_title";
         public const string LockedTitle = "locked_quest_title";
         public const string LockedDescription = "locked_quest_description";
     }
@@ -349,7 +352,8 @@ public sealed class QuestsPanel : Behaviour
         else
         {
             (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
-            panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+            panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+                TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         }
         o.SetActive(false);
         return panel;

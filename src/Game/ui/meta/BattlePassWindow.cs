@@ -39,6 +39,7 @@ public sealed class BattlePassRewardView : CommonView
     public UIButton? _freeTakeButton;
     public SceneObject? _freeTakenLabel;
     public SceneObject? _focus;
+    public UILabel? _toGoLabel;
 
     /// <summary>Raised by the take button.</summary>
     public event Action<BattlePassRewardView>? OnFreeTakeClickEvent;
@@ -57,6 +58,9 @@ public sealed class BattlePassRewardView : CommonView
     public bool RandomShown => _freeRandomIcon is { ActiveSelf: true };
 
     public bool FocusShown => _focus is { ActiveSelf: true };
+
+    /// <summary>The wins still missing, shown under a step not reached yet; empty once reached.</summary>
+    public string ToGoText => _toGoLabel is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
 
     public UIButton? TakeButton => _freeTakeButton;
 
@@ -92,6 +96,10 @@ public sealed class BattlePassRewardView : CommonView
             taken.Overflow = LabelOverflow.ShrinkContent;
             taken.SetDimensions(Width - 20, 50);
         }
+        view._toGoLabel = UiTemplates.AddLabel(obj, "ToGo", "", 28, ShellTemplates.TextColor, 5, 0, -Height / 2f + 50);
+        view._toGoLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._toGoLabel.SetDimensions(Width - 20, 70);
+        view._toGoLabel.SceneObject.SetActive(false);
         view._freeRandomIcon.SetActive(false);
         return view;
     }
@@ -101,8 +109,10 @@ public sealed class BattlePassRewardView : CommonView
     public void OnCardClick() => InvokeInputEvent(OnFreeCardClickEvent, this);
 
     /// <summary>Shows the step: progress, whether reached, the take button or the taken label.</summary>
-    public void SetState(string progress, bool reached, bool taken)
+    public void SetState(string progress, bool reached, bool taken, int winsToGo = 0)
     {
+        _toGoLabel?.SceneObject.SetActive(!reached && winsToGo > 0);
+        _toGoLabel?.Text = winsToGo > 0 ? TextManager.ParseAndFormat(BattlePassWindowController.Keys.WinsToGo, winsToGo) : "";
         _progressLabel?.Text = progress;
         _progressDecoration?.SetActive(reached);
         _freeTakeButton?.SceneObject.SetActive(reached && !taken);
@@ -160,6 +170,10 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         public const string TimeLeft = "battle_pass_time_left";
         public const string NoPass = "battle_pass_none";
         public const string NoPassHint = "battle_pass_none_hint";
+        public const string WinsToGo = "battle_pass_wins_to_go";
+        public const string LockedTitle = "battle_pass_locked_title";
+        public const string Locked = "battle_pass_locked";
+        public const string LockedGo = "battle_pass_locked_go";
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
@@ -182,6 +196,10 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     private UILabel? _header;
     private UILabel? _subheader;
     private UIButton? _closeButton;
+    private EmptyState? _locked;
+
+    /// <summary>The state shown while no pass runs for the player (below level 2): what opens it and the way to the map.</summary>
+    public EmptyState? Locked => _locked;
     private WindowEventSender? _sender;
     private BattlePassRewardSet? _pass;
     private int[] _markers = new int[BattlePassManagerExt.BattlePassAvailableMode.Count + 1];
@@ -281,15 +299,19 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         if (Core.PlayerProfile is not { } profile || !profile.BattlePassManager.IsAvailable()
             || profile.BattlePassManager.GetRewardSet(mode) is not { } pass)
         {
-            // No pass runs for the player: the panel says so in its middle, and when one comes.
-            _header?.Text = TextManager.ParseAndFormat(Keys.NoPass);
-            _subheader?.Text = TextManager.ParseAndFormat(Keys.NoPassHint);
+            // Below level 2 the locked panel says what opens the pass; later, with no pass running, the
+            // headers say so in the panel's middle, and when one comes.
+            bool belowLevel = Core.PlayerProfile is not { } player || player.Level <= 1;
+            _header?.Text = belowLevel ? "" : TextManager.ParseAndFormat(Keys.NoPass);
+            _subheader?.Text = belowLevel ? "" : TextManager.ParseAndFormat(Keys.NoPassHint);
             PlaceHeaders(NoPassHeaderY);
             SetBanner("");
             foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
+            _locked?.SetActive(belowLevel);
             return;
         }
         PlaceHeaders(HeaderY);
+        _locked?.SetActive(false);
         BattlePassManager manager = profile.BattlePassManager;
         _pass = pass;
         BattlePassProgression progression = manager.GetProgression(pass);
@@ -308,7 +330,7 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             string progress = reached
                 ? TextManager.ParseAndFormat(BattlePassManagerExt.ScoreDoneKey)
                 : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{progression.score}/{step.score}");
-            view.SetState(progress, reached, taken);
+            view.SetState(progress, reached, taken, step.score - progression.score);
             if (reached && !taken && (FocusIndex < 0 || i < FocusIndex)) FocusIndex = i;
             if (string.IsNullOrEmpty(step.freeItemIcon)) view.ShowReward(Sample(step, profile.Level), taken);
             else view.ShowRandom();
@@ -508,6 +530,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         _subheader.Overflow = LabelOverflow.ShrinkContent;
         _subheader.SetDimensions(FrameWidth - 100, 40);
         _stepRoot = o.AddChild("Steps");
+        _locked = ScreenWidgets.AddEmptyState(o, "Locked", "hud:daily", Keys.LockedTitle, Keys.Locked, 4, -20, 1100, Keys.LockedGo, OnClose);
+        _locked.SetActive(false);
         o.SetLayerRecursively(o.Layer);
     }
 }

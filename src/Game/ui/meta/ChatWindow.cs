@@ -242,6 +242,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         public const string Exit = "chat_exit";
         public const string Placeholder = "chat_input_placeholder";
         public const string Empty = "chat_empty";
+        public const string EmptyTitle = "chat_empty_title";
     }
 
     public const int FrameWidth = 1320, FrameHeight = 760;
@@ -251,7 +252,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     private ChatMessageViewSettings _settings = ChatMessageViewSettings.CreateDefault();
     private bool _waitForOwnMessage;
     private IChatManager? _chat;
-    private UILabel? _emptyLabel;
+    private EmptyState? _emptyLabel;
 
     public UILabel? TitleLabel { get; set; }
 
@@ -338,7 +339,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         Rebuilds++;
         ChatMessage[] messages = Chat?.MessageHistory.ToArray() ?? [];
         view.SetLinesCount(messages.Length);
-        _emptyLabel?.SceneObject.SetActive(messages.Length == 0);
+        _emptyLabel?.SetActive(messages.Length == 0);
         for (int i = 0; i < messages.Length; i++)
         {
             ChatMessage message = messages[i];
@@ -409,9 +410,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         view = o.AddComponent<ChatWindowView>();
         view.Build(o, 15);
         view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, 30);
-        _emptyLabel.Overflow = LabelOverflow.ShrinkContent;
-        _emptyLabel.SetDimensions(FrameWidth - 200, 60);
+        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, 20, FrameWidth - 200);
         var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();

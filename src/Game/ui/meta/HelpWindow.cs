@@ -207,13 +207,14 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         _grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 250, 0);
         _grid.MaxPerLine = 2;
         _grid.CellWidth = 640;
-        _grid.CellHeight = 110;
+        // Tall tiles with large pictures: the topics fill the panel.
+        _grid.CellHeight = 180;
         var template = _listFrame.AddChild("ButtonTemplate");
         var view = template.AddComponent<ButtonView>();
-        var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 96, 4, 300, -48);
+        var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 160, 4, 300, -80);
         UITools.AddWidgetCollider(body.SceneObject);
-        view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 72, 72, 5, -250, 0);
-        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 38, ShellTemplates.TextColor, 5, 40, 0);
+        view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 124, 124, 5, -220, 0);
+        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, 60, 0);
         template.SetActive(false);
         _itemTemplate = view;
         _itemFrame = root.AddChild("Item");

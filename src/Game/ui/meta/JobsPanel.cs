@@ -162,6 +162,7 @@ public sealed class JobsPanel : Behaviour
         public const string Renew = "tasks_jobs_renew";
         public const string RenewIn = "tasks_jobs_renew_in";
         public const string Empty = "tasks_jobs_empty";
+        public const string EmptyTitle = "tasks_jobs_empty_title";
         public const string Outdated = "tasks_job_outdated";
 
         [TextKeySource]
@@ -219,7 +220,8 @@ public sealed class JobsPanel : Behaviour
         panel._countBadge = badge.SceneObject;
         panel._countLabel = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 26, Color.White, 6);
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY - 20, TasksWindow.ListHeight - 40, CompareRows);
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         o.SetActive(false);
         return panel;
     }

@@ -101,6 +101,14 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
 
     public string HeaderText => _headerTitle?.Text ?? "";
 
+    /// <summary>Paints a tab button's face (and the colour it goes back to after a press).</summary>
+    private static void Paint(ToggleButton toggle, Color color)
+    {
+        if (toggle.Button is not { } button) return;
+        if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+        button.DefaultColor = color;
+    }
+
     public ToggleButton Toggle(LeaguePanelState state) => state switch
     {
         LeaguePanelState.MinesPanel => _minesToggle,
@@ -128,7 +136,8 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
             toggle.GlowBackground = UiTemplates.AddSprite(buttonsRoot, tabs[i].State + "Glow", TalentsWindow.GlowColor, 240, 70, 5, x, TabsY).SceneObject;
             UIButton button = toggle.Button = ScreenWidgets.AddButton(buttonsRoot, tabs[i].State.ToString(), "", ShopWindowLayout.TabColor, 230, 60, 6, x, TabsY, tabs[i].Open);
             toggle.Label = LeagueArt.Label(button.SceneObject, "Label", 24, 0, 0, 210);
-            toggle.SelectedLabel = LeagueArt.Label(button.SceneObject, "SelectedLabel", 26, 0, 0, 210, ShopWindowLayout.NoteColor);
+            // The shown tab stands out as the other windows' do: the button's face in the button colour, its caption dark.
+            toggle.SelectedLabel = LeagueArt.Label(button.SceneObject, "SelectedLabel", 26, 0, 0, 210, ScreenWidgets.ButtonTextColor);
             toggle.Label.SceneObject.AddComponent<UILocalize>().key = tabs[i].Key;
             toggle.SelectedLabel.SceneObject.AddComponent<UILocalize>().key = tabs[i].Key;
             toggle.Label.Depth = toggle.SelectedLabel.Depth = 8;
@@ -202,6 +211,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
             t.GlowBackground!.SetActive(false);
             t.Label!.SceneObject.SetActive(true);
             t.SelectedLabel!.SceneObject.SetActive(false);
+            Paint(t, ShopWindowLayout.TabColor);
         }
         _headerTitle!.Text = "";
         (Behaviour? panel, string key) = newState switch
@@ -218,6 +228,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         selected.GlowBackground!.SetActive(true);
         selected.Label!.SceneObject.SetActive(false);
         selected.SelectedLabel!.SceneObject.SetActive(true);
+        Paint(selected, ShellTemplates.ButtonColor);
         _headerTitle.Text = TextManager.ParseAndFormat(key);
         switch (newState)
         {

@@ -135,6 +135,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         public const string TabSystem = "mailbox_tab_system";
         public const string TabFriends = "mailbox_tab_friends";
         public const string Empty = "mailbox_empty";
+        public const string EmptyTitle = "mailbox_empty_title";
         public const string DeleteConfirm = "warning_delete_mailbox_msg";
         public const string WarningTitle = ModalWindows.Keys.WarningTitle;
     }
@@ -569,8 +570,8 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
         tab._title.Pivot = UIPivot.Left;
         (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, -110, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);
-        var empty = ScreenWidgets.AddLocalizedLabel(obj, "Empty", Keys.Empty, 40, ShellTemplates.TextColor, 3, 0, -60);
-        tab._emptyPlaceholder = empty.SceneObject;
+        var empty = ScreenWidgets.AddEmptyState(obj, "Empty", "hud:mail", Keys.EmptyTitle, Keys.Empty, 3, -40, 1000);
+        tab._emptyPlaceholder = empty.Root;
         return tab;
     }
 }

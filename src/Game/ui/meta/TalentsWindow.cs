@@ -58,9 +58,13 @@ public sealed class TalentSlotItemView : Behaviour
     public UIAtlasedSprite? _icon;
     public TalentType Type;
     public SceneObject? _lock;
+    public SceneObject? _emptyMark;
     public UILabel? _tooltipText;
     private TalentsWindow? _window;
     private bool _locked;
+
+    /// <summary>An open slot without a talent shows its type's picture faintly: a talent of that type goes here.</summary>
+    public bool EmptyMarkShown => _emptyMark is { ActiveSelf: true };
 
     public PlayerTalent? Talent { get; private set; }
 
@@ -75,6 +79,7 @@ public sealed class TalentSlotItemView : Behaviour
         {
             _locked = value;
             _lock?.SetActive(value);
+            _emptyMark?.SetActive(!value && Talent is null);
         }
     }
 
@@ -84,6 +89,7 @@ public sealed class TalentSlotItemView : Behaviour
     {
         _window = window;
         Talent = talent;
+        _emptyMark?.SetActive(false);
         _icon?.SceneObject.SetActive(true);
         _icon?.SetSpriteName(TalentsWindow.GetTalentTextureName(talent.Type, talent.Level));
         _icon?.ForceRedraw();
@@ -96,6 +102,7 @@ public sealed class TalentSlotItemView : Behaviour
         _glow?.SetActive(false);
         Talent = null;
         _icon?.SceneObject.SetActive(false);
+        _emptyMark?.SetActive(!_locked);
     }
 
     public void OnClick() => ShowSelection();
@@ -142,8 +149,12 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
 {
     public const int MAX_TALENT_LEVEL = 4;
     public const float CHECK_INTERVAL = 0.5f;
-    public const int ItemSize = 120;
-    public const int SlotSize = 96;
+    public const int ItemSize = 140;
+    public const int SlotSize = 120;
+    public const int PreviewSize = 96;
+
+    /// <summary>The faint tint of an open empty slot's picture of its type.</summary>
+    public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.28f);
     public const float SlotsX = 200;
     public const float SlotsTop = 170;
     public static readonly Color GlowColor = new(0.95f, 0.85f, 0.35f, 1f);
@@ -311,12 +322,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _selectItemPanel = o.AddChild("SelectItem");
         _talentsGrid = _selectItemPanel.AddChild("Talents");
         _talentsGrid.Transform.LocalPosition = new Vector3(-600, 140, 0);
-        _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 55);
-        // The description hangs from under the header, its two lines above the item's name.
-        _talentDescription = Label(_selectItemPanel, "Description", 24, -680, 30);
-        _talentDescription.Pivot = UIPivot.TopLeft;
+        _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 40);
+        _talentDescription = Label(_selectItemPanel, "Description", 24, -680, -10);
         _talentDescription.Overflow = LabelOverflow.ShrinkContent;
-        _talentDescription.SetDimensions(600, 60);
+        _talentDescription.SetDimensions(600, 50);
         _buyItem = _selectItemPanel.AddChild("Buy");
         _talentName = Label(_buyItem, "Name", 30, -680, -60);
         for (int i = 0; i < _buyIcons.Length; i++)
@@ -352,11 +361,11 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             }
         }
         _slotPreviewPanel = o.AddChild("SlotPreview");
-        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", SlotSize, SlotsX - 60, -200);
-        _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -170);
-        _previewLabel = Label(_slotPreviewPanel, "Bonus", 26, SlotsX, -210);
-        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 60, -245, OnBoostTalent);
-        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 250, -245, OnBreakFromSlot);
+        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, SlotsX - 60, -212);
+        _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -180);
+        _previewLabel = Label(_slotPreviewPanel, "Bonus", 26, SlotsX, -218);
+        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 60, -256, OnBoostTalent);
+        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 250, -256, OnBreakFromSlot);
 
         // The crystals of levels 0 to 4 along the bottom.
         for (int i = 0; i < _crystalAmounts.Length; i++)
@@ -413,8 +422,12 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         slot.Type = type;
         slot._glow = UiTemplates.AddSprite(obj, "Glow", GlowColor, SlotSize + 8, SlotSize + 8, 3).SceneObject;
         slot._icon = Icon(obj, "Icon", "", SlotSize - 12, 0, 0);
+        UIAtlasedSprite mark = Icon(obj, "EmptyMark", GetTalentTextureName(type, 0), SlotSize - 36, 0, 0);
+        mark.Color = EmptyMarkColor;
+        mark.Depth = 5;
+        slot._emptyMark = mark.SceneObject;
         slot._lock = UiTemplates.AddSprite(obj, "Lock", LockColor, SlotSize, SlotSize, 8).SceneObject;
-        UiTemplates.AddArtSprite(slot._lock, "LockIcon", "gi_marker_blocked", 36, 36, 9);
+        UiTemplates.AddArtSprite(slot._lock, "LockIcon", "gi_marker_blocked", 56, 56, 9);
         slot._tooltipText = UiTemplates.AddLabel(obj, "Tooltip", "", 24, ShellTemplates.TextColor, 12, 0, SlotSize / 2f + 20);
         slot._tooltipText.SceneObject.SetActive(false);
         // Touches land on the slot's back, under its picture and lock.

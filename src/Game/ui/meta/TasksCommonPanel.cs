@@ -123,6 +123,7 @@ public sealed class TasksCommonPanel : Behaviour
     public static class Keys
     {
         public const string Empty = "tasks_card_tasks_empty";
+        public const string EmptyTitle = "tasks_card_tasks_empty_title";
         public const string ReRoll = "tasks_daily_reroll";
         public const string RollIn = "tasks_daily_roll_in";
         public const string WarningTitle = AlertDialog.WarningTitle;
@@ -636,7 +637,8 @@ public sealed class TasksCommonPanel : Behaviour
         panel._rollTimerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._rollTimerLabel.SetDimensions(700, 40);
         panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, 500, 195, panel.OnDailyTasksReRollClick);
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 36, ShellTemplates.TextColor, 3, 0, -100).SceneObject;
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         panel._emptyLabel.SetActive(false);
         // The picker covers the list below its first row, where the chosen task stands.
         panel._cardsPanel = TaskWindowCardsPanel.Build(o.AddChild("CardsPanel"), 0);

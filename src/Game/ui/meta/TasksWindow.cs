@@ -39,6 +39,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public static class Keys
     {
         public const string Title = "tasks_window_title";
+        public const string EmptyToMap = "tasks_empty_to_map";
         public const string LoreTab = "tasks_tab_lore";
         public const string DailyTab = "tasks_tab_daily";
         public const string AchievementsTab = "tasks_tab_achievements";

@@ -149,6 +149,47 @@ public static class ScreenWidgets
         return (scroll, grid);
     }
 
+    /// <summary>The size of an empty state's picture; its title's and its line's font sizes; its button's size.</summary>
+    public const int EmptyPictureSize = 180, EmptyTitleSize = 44, EmptyLineSize = 30, EmptyButtonWidth = 340, EmptyButtonHeight = 72;
+
+    /// <summary>
+    /// The designed state of a list with nothing in it: a large picture of the icon table's <paramref name="iconKey"/>,
+    /// a title (<paramref name="titleKey"/>), the line that says what to do (<paramref name="lineKey"/>) and, when
+    /// <paramref name="buttonKey"/> is given, a button leading there. The parts hang under one object, so showing or
+    /// hiding its root shows or hides the whole state; it is centred at <paramref name="y"/> and its texts stay
+    /// within <paramref name="width"/>.
+    /// </summary>
+    public static EmptyState AddEmptyState(SceneObject parent, string name, string iconKey, string titleKey, string lineKey, int depth, float y,
+        int width = 900, string? buttonKey = null, Action? onClick = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        bool button = buttonKey is not null;
+        SceneObject root = parent.AddChild(name);
+        // From the top: picture, title, line, button, the whole centred on y.
+        float lineY = y - (button ? 40 : 80);
+        root.Transform.LocalPosition = new System.Numerics.Vector3(0, lineY, 0);
+        UILabel line = AddLocalizedLabel(root, "Line", lineKey, EmptyLineSize, EmptyLineColor, depth + 2, 0, 0);
+        line.Overflow = LabelOverflow.ShrinkContent;
+        line.SetDimensions(width, 2 * EmptyLineSize + 16);
+        float titleY = EmptyLineSize + 20 + EmptyTitleSize / 2f;
+        float pictureY = titleY + EmptyTitleSize / 2f + 24 + EmptyPictureSize / 2f;
+        UISprite picture = UiTemplates.AddArtSprite(root, "Picture", IconTable.SpriteName(iconKey), EmptyPictureSize, EmptyPictureSize, depth + 1, 0, pictureY);
+        ShowIcon(picture, iconKey);
+        UILabel title = AddLocalizedLabel(root, "Title", titleKey, EmptyTitleSize, ShellTemplates.TextColor, depth + 2, 0, titleY);
+        title.Overflow = LabelOverflow.ShrinkContent;
+        title.SetDimensions(width, EmptyTitleSize + 16);
+        UIButton? go = null;
+        if (button)
+        {
+            go = AddButton(root, "Go", buttonKey!, ShellTemplates.ButtonColor, EmptyButtonWidth, EmptyButtonHeight, depth + 2, 0,
+                -(EmptyLineSize + 28 + EmptyButtonHeight / 2f), onClick);
+            if (Caption(go) is { } caption) caption.FontSize = 32;
+        }
+        return new EmptyState(root, picture, title, line, go);
+    }
+
+    public static readonly Color EmptyLineColor = new(0.78f, 0.82f, 0.92f, 1f);
+
     /// <summary>A label that shows the text of a key while it is shown.</summary>
     public static UILabel AddLocalizedLabel(SceneObject parent, string name, string key, int size, Color color, int depth, float x, float y)
     {
@@ -156,6 +197,14 @@ public static class ScreenWidgets
         label.SceneObject.AddComponent<UILocalize>().key = key;
         return label;
     }
+}
+
+/// <summary>The parts of a designed empty state (<see cref="ScreenWidgets.AddEmptyState"/>); its root shows or hides it whole.</summary>
+public sealed record EmptyState(SceneObject Root, UISprite Picture, UILabel Title, UILabel Line, UIButton? Button)
+{
+    public bool Shown => Root.ActiveSelf;
+
+    public void SetActive(bool shown) => Root.SetActive(shown);
 }
 
 /// <summary>Runs one action when its object is tapped, one when a press on it begins and one when it ends.</summary>

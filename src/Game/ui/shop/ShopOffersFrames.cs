@@ -106,7 +106,7 @@ public abstract class OfferListFrame : Behaviour
     public const float RowY = -20;
 
     protected SceneObject? _view;
-    protected UILabel? _emptyLabel;
+    protected EmptyState? _empty;
     protected readonly List<ShopOfferItemView> _cells = [];
     private float _timer;
 
@@ -114,14 +114,26 @@ public abstract class OfferListFrame : Behaviour
 
     public bool Shown => _view is { ActiveSelf: true };
 
-    public string EmptyText => _emptyLabel is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+    public string EmptyText => _empty is { Shown: true } empty ? empty.Line.Text : "";
 
-    protected void BuildView(SceneObject obj, string emptyKey)
+    /// <summary>The designed state shown while no offer is.</summary>
+    public EmptyState? Empty => _empty;
+
+    /// <summary>Runs the empty state's button, which leads to the shop's main tab (set by the window).</summary>
+    public Action? GoToShop { get; set; }
+
+    /// <summary>The empty state's button: it leads to the shop's main tab.</summary>
+    public UIButton? EmptyButton => _empty?.Button;
+
+    protected void BuildView(SceneObject obj, string emptyKey, string emptyTitleKey)
     {
         _view = obj.AddChild("View");
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(_view, "Empty", emptyKey, 30, ShellTemplates.TextColor, 3, 0, 0);
+        _empty = ScreenWidgets.AddEmptyState(_view, "Empty", EmptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke());
         _view.SetActive(false);
     }
+
+    /// <summary>The picture of an empty offer list, and its button's caption.</summary>
+    public const string EmptyIcon = "hud:shop", EmptyGoKey = "shop_offers_empty_go";
 
     /// <summary>Shows the offers in order; past the cells that fit, the rest wait for a cell to free.</summary>
     protected void FillCells(IReadOnlyList<(PremiumShopItem Item, string Count, DateTime? End)> offers)
@@ -142,7 +154,7 @@ public abstract class OfferListFrame : Behaviour
             _cells[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * CellStep, RowY, 0);
             _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
         }
-        _emptyLabel?.SceneObject.SetActive(shown == 0);
+        _empty?.SetActive(shown == 0);
     }
 
     protected abstract void OnOfferClick(ShopOfferItemView view);
@@ -172,6 +184,8 @@ public sealed class OffersWindowController : OfferListFrame
     public static class Keys
     {
         public const string Empty = "shop_offers_empty";
+        public const string EmptyTitle = "shop_offers_empty_title";
+        public const string EmptyGo = EmptyGoKey;
         public const string BuyCount = "shop_offer_buy_count";
         public const string Unlimited = "unlim";
     }
@@ -183,7 +197,7 @@ public sealed class OffersWindowController : OfferListFrame
     public static OffersWindowController Build(SceneObject obj)
     {
         var frame = obj.AddComponent<OffersWindowController>();
-        frame.BuildView(obj, Keys.Empty);
+        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle);
         return frame;
     }
 
@@ -243,6 +257,7 @@ public sealed class ShopContextOffersFrameController : OfferListFrame
     public static class Keys
     {
         public const string Empty = "shop_context_offers_empty";
+        public const string EmptyTitle = "shop_context_offers_empty_title";
     }
 
     public event Action? ShopContextOfferFrameLoaded;
@@ -250,7 +265,7 @@ public sealed class ShopContextOffersFrameController : OfferListFrame
     public static ShopContextOffersFrameController Build(SceneObject obj)
     {
         var frame = obj.AddComponent<ShopContextOffersFrameController>();
-        frame.BuildView(obj, Keys.Empty);
+        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle);
         return frame;
     }
 

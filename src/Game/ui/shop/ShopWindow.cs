@@ -218,5 +218,6 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         randomFrame = ShopRandomFrameController.Build(o.AddChild("RandomFrame"));
         offersFrame = OffersWindowController.Build(o.AddChild("OffersFrame"));
         contextOffersFrame = ShopContextOffersFrameController.Build(o.AddChild("ContextOffersFrame"));
+        offersFrame.GoToShop = contextOffersFrame.GoToShop = () => SetActiveTab(ShopPanel.MainTab);
     }
 }
