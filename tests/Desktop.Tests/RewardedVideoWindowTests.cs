@@ -76,10 +76,11 @@ public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-wi
         // The placeholder covers the screen in black around its line; the map is back after it.
         Assert.True(DarkShare(WindowRunner.LoadShot(Shot("placeholder"))) > 0.9);
         Assert.True(DarkShare(WindowRunner.LoadShot(Shot("after"))) < 0.2);
-        // The reroll pop-up's rows lie one under the other on its background.
+        // The reroll pop-up's rows lie one under the other on its background: the button's face shows
+        // right of its caption (its picture stands at its left end).
         ImageResult reroll = WindowRunner.LoadShot(Shot("reroll"));
         (int x, int y) = WindowRunner.Marked(result.Output, "reroll-video");
-        Assert.True(WindowRunner.Distance(WindowRunner.Rgb(Korv.UserInterface.ShellTemplates.ButtonColor), WindowRunner.Pixel(reroll, x - 100, y)) < 60,
+        Assert.True(WindowRunner.Distance(WindowRunner.Rgb(Korv.UserInterface.ShellTemplates.ButtonColor), WindowRunner.Pixel(reroll, x + 100, y)) < 60,
             "the video button is not drawn where it takes taps");
     }
 
