@@ -48,6 +48,19 @@ internal sealed class StartupTimer(TextWriter output)
         return ScreenTargets.Locate("comic") is not null && Ui.Get<WindowController>()?.ComicWindow is { PageShown: true } ? "first lesson" : null;
     }
 
+    /// <summary>
+    /// How the icon atlas was made, which no stage waits for unless a picture needs it: read from its
+    /// cache (a returning start) or drawn (a first start), and how long that took on its pool thread.
+    /// </summary>
+    private static string PicturesReport()
+    {
+        Task<IconAtlas?> load = IconAtlas.BeginLoad();
+        if (!load.IsCompleted) return "still being made";
+        if (!load.IsCompletedSuccessfully || load.Result is not { } atlas) return "none (no icon collection)";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{atlas.Count} ({atlas.ColourCount} in colour) {(atlas.FromCache ? "read from the cache" : "drawn")} in {atlas.Milliseconds:F0} ms");
+    }
+
     private void Check()
     {
         double ms = (DateTime.UtcNow - _started).TotalMilliseconds;
@@ -75,6 +88,7 @@ internal sealed class StartupTimer(TextWriter output)
             parts.Add($"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}");
         }
         output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
+        output.WriteLine("startup pictures: " + PicturesReport());
         output.Flush();
         Application.RequestQuit();
     }

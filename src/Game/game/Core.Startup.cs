@@ -54,7 +54,12 @@ public partial class Core
         // waits for it.
         Task<string>? serverStarting = null;
         if (LocalServer is { } localServer && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
+        {
             _localServerStart = serverStarting = Task.Run(() => localServer.StartAsync());
+            // Once it listens, one exchange readies both sides' paths for the log-in that follows the UI.
+            _ = serverStarting.ContinueWith(static started => RemoteWebService.WarmUp(started.Result),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
 
         // The save records' serializer tables are made on a pool thread meanwhile, ready for the
         // first commit.

@@ -129,6 +129,22 @@ public sealed class RemoteWebService
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<ResponseCode>? callback, bool ignoreSession) =>
         Enqueue(url, bw, ignoreSession, callback, null);
 
+    /// <summary>
+    /// Sends one exchange that carries no call to the server at host:port (a frame the server
+    /// turns down before it reads any session or argument), and drops its answer: the first real
+    /// request then finds both sides' exchange paths ready (the connection, the header and body
+    /// reads and writes). Start-up sends it to the in-process server as soon as that listens, while
+    /// the UI is built. Nothing waits for it and nothing is logged of it.
+    /// </summary>
+    public static void WarmUp(string hostAndPort)
+    {
+        if (!Uri.TryCreate("http://" + hostAndPort + "/", UriKind.Absolute, out Uri? server)) return;
+        var request = new Farholt.WebRequest(server) { body = [] };
+        request.headers[SharedConsts.HEADER_TRANSPORT_VERSION] = SharedConsts.TRANSPORT_VERSION;
+        request.headers[SharedConsts.HEADER_DATA_LENGTH] = "0";
+        _ = new Farholt.WebResponse(request);
+    }
+
     /// <summary>Every request made before this call is dropped; its callback gets <see cref="ResponseCode.NoData"/>.</summary>
     public static void DropAllPendingRequests()
     {

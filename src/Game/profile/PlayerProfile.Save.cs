@@ -279,8 +279,8 @@ public sealed partial class PlayerProfile
     private sealed record OpenedSave(string Text, VersionedPlayerProfileData Versioned);
 
     /// <summary>
-    /// Reads the stored save ahead on a pool thread (its deciphering, digest check and record), so
-    /// that <see cref="LoadLocal"/> of the same text only builds the profile. A save this cannot
+    /// Reads the stored save ahead on a pool thread (its deciphering, digest check, record and the
+    /// record's packed parts), so that <see cref="LoadLocal"/> of the same text only builds the profile. A save this cannot
     /// read quietly (one keyed by the platform's device id, or one with anything wrong) is left to
     /// the load, which reads it and reports what is wrong as before.
     /// </summary>
@@ -304,7 +304,11 @@ public sealed partial class PlayerProfile
                 bytes = Encryption.Decrypt(bytes, StringTo16Bytes(deviceId), Encryption.Mode.New);
             }
             if (!Encryption.CompareBytes(envelope.Hash, Encryption.ComputeMD5(bytes))) return null;
-            return Zovev.Deserialize<VersionedPlayerProfileData>(bytes) is { Data: not null } versioned ? new OpenedSave(text, versioned) : null;
+            if (Zovev.Deserialize<VersionedPlayerProfileData>(bytes) is not { Data: { } data } versioned) return null;
+            // The packed point states and loot record are read here too: the record is no one
+            // else's yet, and the load's raw upgrade touches neither.
+            UnpackInternalData(data);
+            return new OpenedSave(text, versioned);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -341,7 +345,8 @@ public sealed partial class PlayerProfile
                     PlayerProfileData.PROFILE_DATA_MINOR_VERSION, data.MinorVersion);
             }
             UpgradeRawProfile(versioned);
-            UnpackInternalData(data);
+            // A record read ahead is unpacked already.
+            if (ahead is null) UnpackInternalData(data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
