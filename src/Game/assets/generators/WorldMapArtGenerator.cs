@@ -359,7 +359,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
             for (int d = 0; d < length; d++)
             {
                 float bow = MathF.Sin(d / (float)(length - 1) * MathF.PI);
-                c.Blend(x0 + d, y0 - (int)MathF.Round(bow), CrestColor, 0.35f + 0.35f * bow);
+                c.Blend(x0 + d, y0 - (int)MathF.Round(bow), CrestColor, 0.2f + 0.25f * bow);
             }
         }
         return new UISpriteData(Sea, c.Finish());

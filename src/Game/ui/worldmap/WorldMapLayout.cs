@@ -31,7 +31,7 @@ public static partial class WorldMapLayout
     public const int ZoneWidth = 620;
     public const int ZoneHeight = 520;
     public const int ZoneSpacing = 720;
-    public const int ZoneRise = 120;
+    public const int ZoneRise = 80;
     public const int SeaWidth = 4600;
     public const int SeaHeight = 5800;
     /// <summary>Where a zone's price anchor stands, from the zone's centre.</summary>
