@@ -30,8 +30,9 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
         int X(float units) => 640 + (int)MathF.Round(units * 0.9f / zoom);
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f / zoom);
         var sea = Rgb(Korv.UserInterface.WorldMapLayout.SeaColor);
-        // The sea is shaded (deeper out to its edges, mottled), so it is read within a few steps of its colour.
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(img, X(-900), Y(250)), sea) < 14, "no sea off the islands");
+        // The sea is shaded (deeper out to its edges, mottled, with light crests), so most of a patch of it is read
+        // within a few steps of its colour.
+        Assert.True(WindowRunner.CountNear(img, (X(-900), Y(250)), 10, Korv.UserInterface.WorldMapLayout.SeaColor, 24) > 441 / 2, "no sea off the islands");
         float zx = Korv.UserInterface.WorldMapLayout.ZoneSpacing / 2f, zy = Korv.UserInterface.WorldMapLayout.ZoneRise;
         // The start zone (centre (-360, -120)) is open: its island's meadow ground shows (most of a patch of it,
         // between its flowers and soft patches); the second zone's (centre (360, 120)) is still covered by its clouds.
@@ -39,7 +40,7 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
         Assert.True(WindowRunner.CountNear(img, (X(-zx + 100), Y(-zy - 40)), 10, meadow, 24) > 441 / 3, "no meadow ground on the start zone");
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(zx - 120), Y(zy)));
         // Between the zones the sea shows again.
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(img, X(0), Y(-280)), sea) < 14, "no sea between the zones");
+        Assert.True(WindowRunner.CountNear(img, (X(0), Y(-280)), 10, Korv.UserInterface.WorldMapLayout.SeaColor, 24) > 441 / 2, "no sea between the zones");
         // The first story point is open: its marker (the first of the zone's four points) in the open colour, read
         // beside the story mark that stands in its middle.
         var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 4);
