@@ -30,18 +30,21 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
         int X(float units) => 640 + (int)MathF.Round(units * 0.9f / zoom);
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f / zoom);
         var sea = Rgb(Korv.UserInterface.WorldMapLayout.SeaColor);
-        Assert.Equal(sea, WindowRunner.Pixel(img, X(-900), Y(250)));
-        // The start zone (centre (-330, -120)) is open: its island's meadow ground shows (most of a patch of it,
-        // between its flowers and soft patches); the second zone's (centre (330, 120)) is still covered by its clouds.
+        // The sea is shaded (deeper out to its edges, mottled, with light crests), so most of a patch of it is read
+        // within a few steps of its colour.
+        Assert.True(WindowRunner.CountNear(img, (X(-900), Y(250)), 10, Korv.UserInterface.WorldMapLayout.SeaColor, 24) > 441 / 2, "no sea off the islands");
+        float zx = Korv.UserInterface.WorldMapLayout.ZoneSpacing / 2f, zy = Korv.UserInterface.WorldMapLayout.ZoneRise;
+        // The start zone (centre (-360, -120)) is open: its island's meadow ground shows (most of a patch of it,
+        // between its flowers and soft patches); the second zone's (centre (360, 120)) is still covered by its clouds.
         var meadow = Korv.WorldMapArtGenerator.IslandColours(Korv.Biome.Meadow).Ground;
-        Assert.True(WindowRunner.CountNear(img, (X(-330 + 100), Y(-120 - 40)), 10, meadow, 24) > 441 / 3, "no meadow ground on the start zone");
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 120), Y(120)));
+        Assert.True(WindowRunner.CountNear(img, (X(-zx + 100), Y(-zy - 40)), 10, meadow, 24) > 441 / 3, "no meadow ground on the start zone");
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(zx - 120), Y(zy)));
         // Between the zones the sea shows again.
-        Assert.Equal(sea, WindowRunner.Pixel(img, X(0), Y(-280)));
+        Assert.True(WindowRunner.CountNear(img, (X(0), Y(-280)), 10, Korv.UserInterface.WorldMapLayout.SeaColor, 24) > 441 / 2, "no sea between the zones");
         // The first story point is open: its marker (the first of the zone's four points) in the open colour, read
         // beside the story mark that stands in its middle.
         var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 4);
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X - 34), Y(-120 + first.Y)));
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-zx + first.X - 34), Y(-zy + first.Y)));
         // The map HUD's top info panel sits at the top edge.
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
         // Read from the picture alone: the panel stands on the top edge right of the player's badge, its

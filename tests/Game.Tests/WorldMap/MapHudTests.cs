@@ -148,9 +148,12 @@ public sealed class MapHudTests : IDisposable
         a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     // With every button of the right-hand column shown (their timers too), no two of its buttons overlap and none
-    // reaches another part of the HUD; and no point the opening view shows on the screen lies under a part of the HUD.
-    [Fact]
-    public void The_hud_keeps_clear_of_itself_and_of_the_points_of_the_opening_view()
+    // reaches another part of the HUD; and no point the opening view (or the farthest view from it) shows even in part
+    // on the screen lies under a part of the HUD.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_keeps_clear_of_itself_and_of_the_points_of_the_opening_view(bool zoomedOut)
     {
         SceneObject[] column = [Hud._saleButton!, Hud._gmEventsButton!, Hud._gmTextsButton!, Hud._eventAreaButton!, Hud._eventAreaUiButton!, Hud._castleAreaButton!, Hud._offerButton!];
         foreach (SceneObject button in column) button.SetActive(true);
@@ -161,6 +164,14 @@ public sealed class MapHudTests : IDisposable
         foreach (WorldMapPoint point in _kit.Map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true)))
             point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible });
         _kit.Fx.Step(3);
+        if (zoomedOut)
+        {
+            // Zoomed fully out from the opening view, as a player does to look round.
+            _kit.Zoom.ZoomOut();
+            for (int i = 0; i < 400 && MathF.Abs(_kit.Zoom.GetOrthoSize() - _kit.Zoom.MaxZoom) > 0.001f; i++) _kit.Fx.Step(1);
+            _kit.Fx.Step(3);
+            Assert.Equal(_kit.Zoom.MaxZoom, _kit.Zoom.GetOrthoSize(), 3);
+        }
         var faults = new List<string>();
         var columnBoxes = column.Select(b => (b.Name, Box: ScreenBox(b.Transform))).ToList();
         var others = new List<(string Name, (float X0, float Y0, float X1, float Y1) Box)>
@@ -186,12 +197,12 @@ public sealed class MapHudTests : IDisposable
             {
                 if (point._viewObject is not { ActiveInHierarchy: true } view) continue;
                 System.Numerics.Vector2 at = _kit.ScreenOf(point.Transform.Position);
-                if (at.X < 0 || at.X > 1280 || at.Y < 0 || at.Y > 720) continue;
                 // The point's marker (its collider's square) as the map camera shows it.
                 var corners = view.GetComponentsInChildren<UISprite>().Where(w => w.SceneObject.ActiveInHierarchy && w.Width == WorldMapLayout.PointSize)
                     .SelectMany(w => w.WorldCorners).Select(_kit.ScreenOf).ToList();
                 if (corners.Count == 0) continue;
                 var box = (corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+                if (!Overlap(box, (0, 0, 1280, 720))) continue;
                 foreach (var (name, partBox) in hud)
                     if (Overlap(box, partBox)) faults.Add($"{point.ComplexName} at {at} lies under the {name} {partBox}");
             }

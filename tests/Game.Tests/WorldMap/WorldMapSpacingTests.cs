@@ -96,6 +96,21 @@ public sealed class WorldMapSpacingTests : IDisposable
                 parts.Add((point.ComplexName.ToString(), covered!.Value));
             }
         }
+        // The props stand round each island's rim outside the band its points take (their captions, badges and
+        // timers too): every point's box, from its zone's centre, keeps half the largest prop's side inside the band.
+        float prop = WorldMapArtGenerator.PropSide * 1.15f / WorldMapArtGenerator.Resolution / 2f;
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            Vector3 centre = _space!.InverseTransformPoint(zone.Transform.Position);
+            foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true))
+            {
+                Box b = Covered(point._viewObject!)!.Value;
+                float reachX = MathF.Max(MathF.Abs(b.X0 - centre.X), MathF.Abs(b.X1 - centre.X));
+                float reachY = MathF.Max(MathF.Abs(b.Y0 - centre.Y), MathF.Abs(b.Y1 - centre.Y));
+                if (reachX > WorldMapArtGenerator.PropClearX - prop || reachY > WorldMapArtGenerator.PropClearY - prop)
+                    faults.Add($"{point.ComplexName} {b} reaches the props round {zone.ZoneName}'s rim");
+            }
+        }
         // The price anchor shows only on a zone that is not yet open, when its points are hidden: it keeps clear of the names.
         var prices = new List<(string, Box)>();
         foreach (WorldMapZone zone in map.Zones.Values)

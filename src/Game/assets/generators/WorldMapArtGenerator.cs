@@ -11,7 +11,8 @@ namespace Korv;
 /// flagstones — and the colour pictures of its "biome:&lt;biome&gt;" and "biome:&lt;biome&gt;2" rows set round
 /// its rim as props), "worldmap_clouds_ZONE" the clouds that cover that island until the zone is
 /// unlocked, "worldmap_marker" a white disc the point views tint, and "worldmap_coin" a zone's price
-/// icon, "worldmap_chest" a map chest. A zone's shapes follow from its name alone, so every run
+/// icon, "worldmap_chest" a map chest, "worldmap_glow" the halo of an open point, "worldmap_sea" the open sea (deeper towards its edges, mottled, with
+/// light wave crests; every pixel but the crests within a few steps of the map's sea colour). A zone's shapes follow from its name alone, so every run
 /// draws the same map. The markers' and the chest's interiors are flat colours, so screenshots can be checked by pixels.
 /// </summary>
 public sealed class WorldMapArtGenerator : IUISpriteProvider
@@ -22,6 +23,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public const string Marker = Prefix + "marker";
     public const string Coin = Prefix + "coin";
     public const string Chest = Prefix + "chest";
+    public const string Sea = Prefix + "sea";
+    public const string Glow = Prefix + "glow";
 
     /// <summary>Texture pixels per map unit: the art is drawn at half the size it is shown at.</summary>
     public const float Resolution = 0.5f;
@@ -30,6 +33,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     /// <summary>The smallest share of its radius the ragged edge of an island keeps.</summary>
     public const float RaggedMin = 0.9f;
     public const int EdgePoints = 28;
+    /// <summary>How far a headland juts out (a share of the radius), and the largest share the outline takes.</summary>
+    public const float HeadlandReach = 0.22f, MaxShare = 1.08f;
 
     public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
     public static readonly Color ShoreColor = new(214 / 255f, 196 / 255f, 140 / 255f, 1f);
@@ -45,7 +50,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     static WorldMapArtGenerator() => World.RegisterStaticReset(() =>
     {
         lock (s_made) s_made.Clear();
-        Footprint = (560, 380);
+        Footprint = (620, 520);
     });
 
     /// <summary>Lets the sprite widgets find the map's art (adding it again changes nothing).</summary>
@@ -59,7 +64,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public static string CloudsOf(string zoneName) => CloudsPrefix + zoneName;
 
     /// <summary>The size (in map units) the island and cloud sprites are drawn for.</summary>
-    public static (int Width, int Height) Footprint { get; set; } = (560, 380);
+    public static (int Width, int Height) Footprint { get; set; } = (620, 520);
 
     public UISpriteData? GetSprite(string name) => IsWorldMapArtName(name) ? Make(name) : null;
 
@@ -74,6 +79,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
                 Marker => MarkerSprite(),
                 Coin => CoinSprite(),
                 Chest => ChestSprite(),
+                Sea => SeaSprite(),
+                Glow => GlowSprite(),
                 _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) => Island(name, name[IslandPrefix.Length..]),
                 _ when name.StartsWith(CloudsPrefix, StringComparison.Ordinal) => Clouds(name, name[CloudsPrefix.Length..]),
                 _ => null,
@@ -89,6 +96,18 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         var random = new Random(StableSeed(zoneName));
         var shares = new float[EdgePoints];
         for (int i = 0; i < EdgePoints; i++) shares[i] = RaggedMin + (float)random.NextDouble() * (1f - RaggedMin);
+        // Two or three headlands at the name's own bearings give each island its own shape; they only
+        // bulge outwards, so the land still holds its points, and stay inside the sprite.
+        int headlands = 2 + random.Next(2);
+        for (int k = 0; k < headlands; k++)
+        {
+            float at = (float)random.NextDouble() * MathF.Tau, reach = HeadlandReach * (0.6f + 0.4f * (float)random.NextDouble());
+            for (int i = 0; i < EdgePoints; i++)
+            {
+                float off = MathF.Abs(MathF.IEEERemainder(i * MathF.Tau / EdgePoints - at, MathF.Tau));
+                shares[i] = MathF.Min(MaxShare, shares[i] + reach * MathF.Exp(-off * off / 0.18f));
+            }
+        }
         return shares;
     }
 
@@ -126,8 +145,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         IconTable.Get(BiomeKey(biome)) is { } row ? (row.Main, row.Second) : (biome == Biome.Meadow ? LandColor : MapArtGenerator.LookOf(biome).Ground, ShoreColor);
 
     /// <summary>Where the props of an island stand, as shares of its land's radii, and their side in texture pixels.</summary>
-    public const float PropRing = 1.0f;
-    public const int PropSide = 17;
+    public const float PropRing = 1.05f;
+    public const int PropSide = 22;
 
     private static UISpriteData Island(string name, string zoneName)
     {
@@ -136,6 +155,9 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         Biome biome = Biomes.OfZone(zoneName);
         var (ground, coast) = IslandColours(biome);
         var random = new Random(StableSeed(zoneName) ^ 0x2c1b3c6d);
+        // Shallow water round the coast, paler the nearer the shore.
+        c.Polygon(Shape(zoneName, CloudReach - 0.015f, w, h), ShallowColor with { A = 0.35f });
+        c.Polygon(Shape(zoneName, 1.015f, w, h), ShallowColor with { A = 0.45f });
         c.Polygon(Shape(zoneName, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f));
         c.Polygon(Shape(zoneName, 0.97f, w, h), coast);
         c.Polygon(Shape(zoneName, 0.9f, w, h), ground);
@@ -271,10 +293,10 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
 
     /// <summary>
     /// Where props may stand, in map units from the island's centre: above and below the band the
-    /// points, their badges and captions take (two rows 62 units off the middle, a marker of 72 with
+    /// points, their badges and captions take (two rows 70 units off the middle, a marker of 72 with
     /// its badges and its caption below), or beyond the band's ends.
     /// </summary>
-    public const float PropClearY = 112f, PropClearX = 205f;
+    public const float PropClearY = 168f, PropClearX = 260f;
 
     // The biome's two props, in turn, round the rim of the land clear of the points: its pictures in their own colours.
     private static void Props(ArtCanvas c, Biome biome, Random random, int w, int h, float rx, float ry)
@@ -299,16 +321,78 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         }
     }
 
+    /// <summary>How far (a share of the land's outline) the clouds reach, and with them the shallows round the coast.</summary>
+    public const float CloudReach = 1.05f;
+
+    /// <summary>The shallow water round an island's coast.</summary>
+    public static readonly Color ShallowColor = new(70 / 255f, 150 / 255f, 180 / 255f, 1f);
+    public static readonly Color SeaDeepColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
+    public static readonly Color CrestColor = new(120 / 255f, 170 / 255f, 210 / 255f, 1f);
+    public const int SeaSide = 512;
+
+    // The sea: one texture stretched under the whole area, so it costs a single quad a frame.
+    private static UISpriteData SeaSprite()
+    {
+        var c = new ArtCanvas(SeaSide, SeaSide, Sea);
+        var random = new Random(StableSeed(Sea));
+        float phaseA = (float)random.NextDouble() * MathF.Tau, phaseB = (float)random.NextDouble() * MathF.Tau;
+        var data = c.Texture.RawData;
+        for (int y = 0; y < SeaSide; y++)
+        {
+            for (int x = 0; x < SeaSide; x++)
+            {
+                float u = x / (float)SeaSide - 0.5f, v = y / (float)SeaSide - 0.5f;
+                // Brighter in the middle where the islands lie, darker out to the edges, gently mottled.
+                float depth = 4f - 14f * (u * u + v * v)
+                    + 2f * MathF.Sin(u * 23f + phaseA) * MathF.Sin(v * 19f + phaseB) + 1.5f * MathF.Sin((u + v) * 41f + phaseB);
+                int i = (y * SeaSide + x) * 4;
+                data[i] = (byte)Math.Clamp(20 + depth * 0.6f, 0, 255);
+                data[i + 1] = (byte)Math.Clamp(70 + depth, 0, 255);
+                data[i + 2] = (byte)Math.Clamp(120 + depth * 1.2f, 0, 255);
+                data[i + 3] = 255;
+            }
+        }
+        // Short light crests, scattered: a few texels each, so most of the sea keeps its colour.
+        for (int k = 0; k < 420; k++)
+        {
+            int x0 = random.Next(SeaSide), y0 = random.Next(SeaSide), length = 4 + random.Next(5);
+            for (int d = 0; d < length; d++)
+            {
+                float bow = MathF.Sin(d / (float)(length - 1) * MathF.PI);
+                c.Blend(x0 + d, y0 - (int)MathF.Round(bow), CrestColor, 0.2f + 0.25f * bow);
+            }
+        }
+        return new UISpriteData(Sea, c.Finish());
+    }
+
     private static UISpriteData Clouds(string name, string zoneName)
     {
         var (w, h) = TextureSize;
         var c = new ArtCanvas(w, h, name);
-        var outline = Shape(zoneName, 1.05f, w, h);
+        var outline = Shape(zoneName, CloudReach, w, h);
         c.Polygon(outline, CloudColor);
         // Puffs along the edge; they stay inside the footprint.
         float puff = MathF.Min(w, h) * 0.5f * (1f - IslandShare * 1.05f) * 0.9f;
         for (int i = 0; i < outline.Length; i += 2) c.Disc(outline[i].X, outline[i].Y, puff, CloudColor);
         return new UISpriteData(name, c.Finish());
+    }
+
+    // A soft white halo the open points tint: bright at the middle, fading out to its rim.
+    /// <summary>The share of the glow's radius it keeps at full strength before it fades.</summary>
+    public const float GlowCore = 0.6f;
+
+    private static UISpriteData GlowSprite()
+    {
+        const int side = 96;
+        var c = new ArtCanvas(side, side, Glow);
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float dx = x + 0.5f - side / 2f, dy = y + 0.5f - side / 2f;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / (side / 2f);
+                if (d < 1f) c.Blend(x, y, Color.White, d < GlowCore ? 1f : MathF.Pow(1f - (d - GlowCore) / (1f - GlowCore), 1.5f));
+            }
+        return new UISpriteData(Glow, c.Finish());
     }
 
     private static UISpriteData MarkerSprite()

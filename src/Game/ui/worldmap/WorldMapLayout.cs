@@ -21,19 +21,19 @@ public static partial class WorldMapLayout
     public static readonly Color LockedLandColor = WorldMapArtGenerator.CloudColor;
     public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
     public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
-    public static readonly Color NextColor = new(120 / 255f, 160 / 255f, 200 / 255f, 1f);
+    public static readonly Color NextColor = new(138 / 255f, 146 / 255f, 156 / 255f, 1f);
     public static readonly Color MarkColor = new(230 / 255f, 70 / 255f, 60 / 255f, 1f);
     public static readonly Color TextColor = UiPalette.LightText;
     public static readonly Color HudColor = UiPalette.Hud;
     public static readonly Color HudAccentColor = UiPalette.HudAccent;
 
     public const int PointSize = 72;
-    public const int ZoneWidth = 560;
-    public const int ZoneHeight = 380;
-    public const int ZoneSpacing = 660;
-    public const int ZoneRise = 120;
-    public const int SeaWidth = 4096;
-    public const int SeaHeight = 3800;
+    public const int ZoneWidth = 620;
+    public const int ZoneHeight = 520;
+    public const int ZoneSpacing = 720;
+    public const int ZoneRise = 80;
+    public const int SeaWidth = 4600;
+    public const int SeaHeight = 5800;
     /// <summary>Where a zone's price anchor stands, from the zone's centre.</summary>
     public static readonly Vector2 PricePosition = new(0, ZoneHeight / 2 - 50);
     public const int HudBarHeight = 70;
@@ -62,11 +62,17 @@ public static partial class WorldMapLayout
     /// <summary>Zones in one row of the map; the rows run back and forth, so a zone lies beside the one before it.</summary>
     public const int ZonesPerRow = 3;
 
-    /// <summary>The distance between two rows of zones: the rows beyond the first stay out of the opening view.</summary>
-    public const int RowSpacing = 760;
+    /// <summary>
+    /// The distance between two rows of zones: the rows beyond the first stay out of the opening view and
+    /// of the farthest view from it, so that no point of theirs lies under the HUD's top or bottom bar.
+    /// </summary>
+    public const int RowSpacing = 1240;
 
-    /// <summary>Where the third zone of a row stands: far enough out that the opening view shows only the first two.</summary>
-    public const int ThirdColumnX = 1250;
+    /// <summary>
+    /// Where the third zone of a row stands: far enough out that the opening view and the farthest view
+    /// from it show only the first two clear of the HUD's button column; a sideways drag brings it in.
+    /// </summary>
+    public const int ThirdColumnX = 1720;
 
     /// <summary>
     /// Where the zone of that index (of a count) stands: the first two side by side about the centre,
@@ -91,13 +97,13 @@ public static partial class WorldMapLayout
     }
 
     /// <summary>The two rows the points of a zone alternate between, from the zone's centre.</summary>
-    public const float PointRowY = 62f;
+    public const float PointRowY = 70f;
 
     /// <summary>The widest and the narrowest step along a zone's rows between one point and the next.</summary>
     public const float MaxPointStep = 110f, MinPointStep = 52f;
 
     /// <summary>How far the points of a zone reach out from its centre along its rows.</summary>
-    public const float PointReach = 156f;
+    public const float PointReach = 176f;
 
     /// <summary>
     /// Where the point of that index (of a count) stands in its zone: left to right, in turn on the
@@ -214,7 +220,7 @@ public static partial class WorldMapLayout
         {
             var areaObj = root.AddChild(areaData.Name);
             var area = AddArea(areaObj);
-            var sea = UiTemplates.AddSprite(areaObj, MapObjectName, SeaColor, SeaWidth, SeaHeight, 0);
+            var sea = AddArt(areaObj, MapObjectName, WorldMapArtGenerator.Sea, SeaWidth, SeaHeight, 0);
             area._map = sea.SceneObject.AddComponent<BoxCollider2D>();
             area._map.Size = new Vector2(SeaWidth, SeaHeight);
             BuildAreaParts(area);
@@ -343,7 +349,7 @@ public static partial class WorldMapLayout
                 pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
                 foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
                 {
-                    AddStateBadges(view.Deactive, view.Next);
+                    AddStateBadges(view.Deactive, view.Next, view.Active);
                 }
                 AddKindPicture(scale, type);
                 AddLevelParts(pve, scale);
@@ -356,7 +362,7 @@ public static partial class WorldMapLayout
                 level._active = State("Active", PointColor, 3);
                 level._deactive = State("Deactive", DoneColor, 3);
                 level._next = State("Next", NextColor, 3);
-                AddStateBadges(level._deactive, level._next);
+                AddStateBadges(level._deactive, level._next, level._active);
                 AddLevelParts(level, scale);
                 if (level is StoryPointController story)
                 {
@@ -402,11 +408,21 @@ public static partial class WorldMapLayout
     }
 
     /// <summary>A played point's marker carries the done badge, a point not yet open the lock, on its lower left corner.</summary>
-    private static void AddStateBadges(SceneObject? done, SceneObject? locked)
+    private static void AddStateBadges(SceneObject? done, SceneObject? locked, SceneObject? open = null)
     {
+        // An open point glows, so it stands out from the played and the locked ones at a glance.
+        if (open is not null)
+        {
+            var glow = AddArt(open, "Glow", WorldMapArtGenerator.Glow, PointSize + OpenGlowMargin, PointSize + OpenGlowMargin, 2);
+            glow.Color = OpenGlowColor;
+        }
         if (done is not null) UiTemplates.AddArtSprite(done, "DoneBadge", BadgeSprite("completed"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
         if (locked is not null) UiTemplates.AddArtSprite(locked, "LockedBadge", BadgeSprite("locked"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, -PointBadgeOffset);
     }
+
+    /// <summary>The halo round an open point: how far it reaches past the marker, and its colour.</summary>
+    public const int OpenGlowMargin = 24;
+    public static readonly Color OpenGlowColor = new(1f, 0.93f, 0.55f, 0.85f);
 
     public const int MineSize = 64, MineCircleSize = 30, MineResourceSize = 26;
 
