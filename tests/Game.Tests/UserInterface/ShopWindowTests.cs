@@ -199,6 +199,9 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(tab == ShopPanel.RandomShop, Shop.randomFrame!.Active);
         Assert.Equal(tab is ShopPanel.DailyOffers or ShopPanel.WeeklyOffers, Shop.offersFrame!.Shown);
         Assert.Equal(tab == ShopPanel.ContextOffers, Shop.contextOffersFrame!.Shown);
+        // The Back button's caption stays inside the button, beside its icon.
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("ShopWindow/View/Back/", StringComparison.Ordinal)).Select(i => i.ToString()));
         // A window over the shop and back: the same tab, rebuilt.
         Ui.ShowWindow(new ProfileWindowContext());
         Ui.CloseWindow();
