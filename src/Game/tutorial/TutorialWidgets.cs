@@ -338,6 +338,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             _bg.SetDimensions(Math.Max(_bg.Width, (int)_text.PrintedSize.X + 60), (int)_text.PrintedSize.Y + 60 - BottomOffset);
             _bg.Transform.LocalPosition = new Vector3(_bg.Transform.LocalPosition.X, BottomOffset * 0.5f, 0f);
             if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(0f, -_text.PrintedSize.Y * 0.5f - 40f, 0f);
+            KeepOnScreen(_bg);
         }
         foreach (UIWidget widget in _anchoredElements) widget.UpdateAnchors();
         if (_collider != null && _elementsRoot != null)
@@ -346,6 +347,34 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
             _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
         }
+    }
+
+    /// <summary>How far inside the screen's top and bottom edges the bubble's background stays, in pixels.</summary>
+    public const float ScreenMargin = 4f;
+
+    // A long text grows the bubble past the screen's edge below (or above) its placement: the bubble moves up (or down)
+    // just enough for its background and its continue line to stand inside the screen.
+    private void KeepOnScreen(UISprite background)
+    {
+        if (_msg is null || background.Height <= 0 || UICamera.FindCameraForLayer(background.SceneObject.Layer)?.Camera is not { } camera) return;
+        (float Bottom, float Top) Span(UIWidget widget)
+        {
+            Vector3[] corners = widget.WorldCorners;
+            float a = camera.WorldToScreenPoint(corners[0]).Y, b = camera.WorldToScreenPoint(corners[2]).Y;
+            return (MathF.Min(a, b), MathF.Max(a, b));
+        }
+        (float bottom, float top) = Span(background);
+        float pixelsPerUnit = (top - bottom) / background.Height;
+        if (_continueLabel is { } label && label.SceneObject.ActiveSelf)
+        {
+            label.ProcessText();
+            (float labelBottom, float labelTop) = Span(label);
+            bottom = MathF.Min(bottom, labelBottom);
+            top = MathF.Max(top, labelTop);
+        }
+        if (pixelsPerUnit <= 0f || top - bottom > Screen.Height - 2f * ScreenMargin) return;
+        float shift = bottom < ScreenMargin ? ScreenMargin - bottom : top > Screen.Height - ScreenMargin ? Screen.Height - ScreenMargin - top : 0f;
+        if (shift != 0f) _msg.LocalPosition += new Vector3(0f, shift / pixelsPerUnit, 0f);
     }
 
     public void ShowCustome(Vector3 avatarPos, Vector2 msgPos, string text, bool showContinue)
