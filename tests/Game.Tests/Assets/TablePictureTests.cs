@@ -5,7 +5,8 @@ using Korv.UserInterface;
 namespace Game.Tests.Assets;
 
 /// <summary>
-/// The screens' pictures that used to fall back to a letter on a disc: every rune category's glyph,
+/// The screens' pictures that used to fall back to a letter on a disc: every rune category's glyph and
+/// every use category's rune stone,
 /// every essence's mine, the ship's level mark and its big picture, the map's story mark, badges and
 /// ship are each a row of the icon table, and no two of them look alike.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class TablePictureTests
     private static IEnumerable<string> SpriteNames() =>
     [
         .. UiUtils.RuneTextures.Values.Distinct(),
+        .. UiUtils.RuneTowerTextures.Values, .. UiUtils.RuneMagicTextures.Values, .. UiUtils.RuneCrewTextures.Values,
         .. Enum.GetValues<EssenceTypes>().Select(e => "mine_" + e.ToString().ToLowerInvariant()),
         WorldMapLayout.ShipLevelIcon, "ship_big", WorldMapLayout.ShipSprite, WorldMapLayout.ShipBoostSprite, StoryPointController.StoryIconSprite,
         WorldMapLayout.BadgeSprite("new"), WorldMapLayout.BadgeSprite("reset"), WorldMapLayout.BadgeSprite("sos"),
@@ -47,5 +49,9 @@ public sealed class TablePictureTests
         Assert.Equal("mine:fire", IconTable.KeyOfSprite("mine_fire"));
         Assert.Null(IconTable.KeyOfSprite("mine_trap_magic"));
         Assert.Equal("rune:speed", IconTable.KeyOfSprite("rune_category_speed"));
+        // A rune's stone is its use category's row; the stone's glow stays a glow.
+        Assert.Equal("runestone:magic", IconTable.KeyOfSprite("rune_magic_5"));
+        Assert.Null(IconTable.KeyOfSprite("rune_tower_3_glow"));
+        Assert.Equal(SpriteGenerator.SpriteFamily.Glow, SpriteGenerator.FamilyOf("rune_tower_3_glow"));
     }
 }

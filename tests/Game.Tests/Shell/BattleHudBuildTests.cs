@@ -158,10 +158,15 @@ public sealed class BattleHudBuildTests : IDisposable
     public void A_second_tap_on_the_tile_a_tap_elsewhere_and_Escape_close_the_menu()
     {
         Node[] pads = _b.CentralPads();
+        MagicDeckCard[] keyed = [.. _b.Hud.MagicDeck!.Cards.Where(c => c.KeyShown)];
+        Assert.NotEmpty(keyed);
         _b.TapNode(pads[0]);
         Assert.True(_b.Menu.IsActive);
+        // The ring's labels may reach down over the deck: its key numbers hide while the ring is open.
+        Assert.DoesNotContain(keyed, c => c.KeyShown);
         _b.TapNode(pads[0]);
         Assert.False(_b.Menu.IsActive);
+        Assert.All(keyed, c => Assert.True(c.KeyShown));
 
         // A tap on another free tile moves the menu there.
         _b.TapNode(pads[0]);

@@ -151,6 +151,20 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.True(MathF.Abs(back.X - before.X) < 1f && MathF.Abs(back.Top - before.Top) < 1f, $"put back at {back}, it stood at {before}");
     }
 
+    [Theory]
+    [InlineData(TMAlign.Bottom)]
+    [InlineData(TMAlign.Top)]
+    public void A_long_message_at_the_screens_edge_keeps_its_bubble_and_continue_line_on_the_screen(TMAlign align)
+    {
+        TutorialMessage message = Overlay.Message!;
+        string text = string.Join(" ", Enumerable.Repeat("Build a tower beside the road and watch it stop the enemies.", 5));
+        message.Show(text, align, false, true);
+        _fx.Step(2);
+        Assert.True(message.ContinueShown);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Tutorial/", StringComparison.Ordinal) && i.Kind == LayoutCheck.TextOffScreen)
+            .Select(i => i.ToString()));
+    }
+
     [Fact]
     public void The_message_speaker_is_a_drawn_face_not_a_flat_block()
     {

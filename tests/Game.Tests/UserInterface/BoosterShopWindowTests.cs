@@ -103,6 +103,9 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.Equal(ShopPanelState.RatesPanel, Shop.State);
         Assert.True(Shop._randomShopPanel!.Shown);
         Assert.Equal(ConstantData.RANDOM_SHOP_SLOTS, Shop._randomShopPanel.Cells.Count(c => c.SceneObject.ActiveSelf));
+        // The Back button's caption stays inside the button, beside its icon.
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/View/Back/", StringComparison.Ordinal)).Select(i => i.ToString()));
 
         StartEvent(0, 0, EventBoosterItem.Create("Zone51_Booster1", 10));
         Ui.CloseAllWindows();

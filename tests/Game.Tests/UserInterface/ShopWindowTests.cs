@@ -199,6 +199,9 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(tab == ShopPanel.RandomShop, Shop.randomFrame!.Active);
         Assert.Equal(tab is ShopPanel.DailyOffers or ShopPanel.WeeklyOffers, Shop.offersFrame!.Shown);
         Assert.Equal(tab == ShopPanel.ContextOffers, Shop.contextOffersFrame!.Shown);
+        // The Back button's caption stays inside the button, beside its icon.
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("ShopWindow/View/Back/", StringComparison.Ordinal)).Select(i => i.ToString()));
         // A window over the shop and back: the same tab, rebuilt.
         Ui.ShowWindow(new ProfileWindowContext());
         Ui.CloseWindow();
@@ -377,6 +380,20 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal("80", cell.PriceText);
         Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
         Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
+
+        // A premium pack is sold through a store this computer lacks: it shows what it gives and says there is no store, no price.
+        string product = StoreProducts.PremiumPack(1);
+        _client.Settings = new PremiumShopSettings
+        {
+            Items = [new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = 100,
+                LootId = StoreProducts.LootId(product), CardNum = 1, TitleKey = "shop_premium_pack_title", IconName = "gold_bag" }],
+        };
+        _shop.UpdateShopItems();
+        Ui.CloseAllWindows();
+        OpenShopOnMap();
+        ShopItemView premium = Shop.mainFrame!.InAppViews[0];
+        Assert.Equal("No store", premium.PriceText);
+        Assert.Matches(@"^[1-9][0-9]*\nGems$", premium.Title);
     }
 
     [Fact]

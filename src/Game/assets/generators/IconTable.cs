@@ -41,6 +41,21 @@ public static class IconTable
 
     public const int RarityCount = 7;
 
+    /// <summary>The use categories whose runes sit on a stone of their own ("rune_tower_3" is the row "runestone:tower").</summary>
+    public static readonly string[] RuneStoneKeys = ["tower", "magic", "crew"];
+
+    /// <summary>The row of a rune's stone ("rune_magic_5" gives "runestone:magic"); null for another name, a stone's glow among them.</summary>
+    public static string? RuneStoneKey(string name)
+    {
+        foreach (string category in RuneStoneKeys)
+        {
+            string prefix = "rune_" + category + "_";
+            if (name.Length > prefix.Length && name.StartsWith(prefix, StringComparison.Ordinal) && name.AsSpan(prefix.Length).IndexOfAnyExceptInRange('0', '9') < 0)
+                return "runestone:" + category;
+        }
+        return null;
+    }
+
     /// <summary>The prefix of a rune category's glyph ("rune_category_speed" is the row "rune:speed").</summary>
     public const string RuneGlyphPrefix = "rune_category_";
 
@@ -123,6 +138,7 @@ public static class IconTable
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
         if (word.StartsWith(RuneGlyphPrefix, StringComparison.Ordinal) && word.Length > RuneGlyphPrefix.Length) return "rune:" + word[RuneGlyphPrefix.Length..];
+        if (RuneStoneKey(word) is { } stone) return stone;
         if (word == SilverMine) return "mine:silver";
         if (word.StartsWith("mine_", StringComparison.Ordinal) && Enum.TryParse(word["mine_".Length..], true, out EssenceTypes _) && !int.TryParse(word["mine_".Length..], out _))
             return "mine:" + word["mine_".Length..].ToLowerInvariant();
@@ -216,6 +232,7 @@ public static class IconTable
         for (int r = 0; r < RarityCount; r++) yield return "rarity:" + r.ToString(CultureInfo.InvariantCulture);
         foreach (string glyph in UserInterface.UiUtils.RuneTextures.Values.Distinct().Order(StringComparer.Ordinal))
             if (KeyOfSprite(glyph) is { } rune) yield return rune;
+        foreach (string k in RuneStoneKeys) yield return "runestone:" + k;
         foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "mine:" + e.ToString().ToLowerInvariant();
         yield return "mine:silver";
         foreach (string k in ShipKeys) yield return "ship:" + k;

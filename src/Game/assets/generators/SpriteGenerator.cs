@@ -387,6 +387,13 @@ public static class SpriteGenerator
             m.Mask(markMask, IconAtlas.Size, 0, 0, MarkerMarkSize, Color.Lerp(mark.Main, Color.White, 0.2f), mark.Main, shadowOffset: 2, shadowAlpha: 0.6f);
             return new UISpriteData(name, m.Finish());
         }
+        if (IconTable.KeyOfSprite(name) is { } stoneKey && stoneKey.StartsWith("runestone:", StringComparison.Ordinal) && IconBadgeParts(stoneKey) is var (stone, stoneMask))
+        {
+            // A rune's stone is its silhouette alone, light to its main colour, for the glyph to sit on.
+            var s = new ArtCanvas(64, 64, name);
+            s.Mask(stoneMask, IconAtlas.Size, 0, 0, 64, Color.Lerp(stone.Main, Color.White, 0.25f), stone.Main, shadowOffset: 2, shadowAlpha: 0.55f);
+            return new UISpriteData(name, s.Finish());
+        }
         if (IconTable.KeyOfSprite(name) is { } key && IconBadgeParts(key) is var (entry, mask))
         {
             // A mark's dark form ("little_tower_dark") is the same badge greyed.

@@ -55,6 +55,12 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
     /// <summary>The four slots, in slot order (empty before the first enabling).</summary>
     public IEnumerable<MagicDeckCard> Cards => _createdCards.Where(c => c is not null)!;
 
+    /// <summary>Hides the cards' key numbers under an open ring (its price labels may reach down over the deck), or shows them again.</summary>
+    public void CoverKeys(bool covered)
+    {
+        foreach (MagicDeckCard card in Cards) card.CoverKey(covered);
+    }
+
     public override void Enable()
     {
         if (!_inited) Init();
@@ -446,10 +452,25 @@ public sealed class MagicDeckCard : Behaviour, IClickHandler, IDragStartHandler,
         set
         {
             if (!Core.IsStandalone || _cardIndexLabel is null) return;
-            _cardIndexLabel.Transform.Parent?.SceneObject.SetActive(true);
+            _keyAssigned = true;
+            ShowKey();
             _cardIndexLabel.Text = (value + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
+
+    private bool _keyAssigned, _keyCovered;
+
+    /// <summary>Hides the key number while something stands over the deck (an open build or tower ring), and shows it again.</summary>
+    public void CoverKey(bool covered)
+    {
+        _keyCovered = covered;
+        ShowKey();
+    }
+
+    /// <summary>Whether the card shows its key number now.</summary>
+    public bool KeyShown => _cardIndexLabel?.Transform.Parent?.SceneObject.ActiveSelf == true;
+
+    private void ShowKey() => _cardIndexLabel?.Transform.Parent?.SceneObject.SetActive(_keyAssigned && !_keyCovered);
 
     public void SetSelected(bool on) => _selection?.SetActive(on);
 

@@ -151,6 +151,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
         }
         PlaceOverTile(pivot);
         pivot.SetActive(true);
+        Controller.MagicDeck?.CoverKeys(true);
         float adjustment = PixelSizeAdjustment;
         Vector2 halfScreen = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
         (Vector2 Min, Vector2 Max) bounds = RingBounds(pivot);
@@ -247,6 +248,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
     public void Deactivate()
     {
         IsActive = false;
+        Controller.MagicDeck?.CoverKeys(false);
         Ui.Get<ModalController>()?.SmallPopUp?.Hide();
         if (Core.SessionManager is { } session)
         {

@@ -114,6 +114,19 @@ public static class ScreenWidgets
         return icon;
     }
 
+    /// <summary>
+    /// Gives a button's caption a box of its own that shrinks its text to fit: as tall as given and as wide as the
+    /// room the button leaves it (beside its icon, when it has one), so the box never reaches past the button's rim.
+    /// </summary>
+    public static void BoxCaption(UIButton button, int fontSize, int height)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (Caption(button) is not { } caption) return;
+        caption.FontSize = fontSize;
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(caption.MaxWidth, height);
+    }
+
     /// <summary>How much narrower than its button a caption stays (both sides together).</summary>
     public const int CaptionMargin = 12;
 

@@ -222,12 +222,7 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         _ratesNotification = UiTemplates.AddSprite(TabButtons[ShopPanelState.RatesPanel].SceneObject, "NewMark", ShopWindowLayout.BadgeColor, 22, 22, 5, 104, 22).SceneObject;
         BackButton = ScreenWidgets.AddButton(view, "Back", ShopWindowController.Keys.Back, ShopWindowLayout.TabColor, 180, 56, 3, 590, 270,
             Exit);
-        if (ScreenWidgets.Caption(BackButton) is { } back)
-        {
-            back.FontSize = 24;
-            back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(130, 40);
-        }
+        ScreenWidgets.BoxCaption(BackButton, 24, 40);
         _shopContainer = o.AddChild("Panels");
         _noProductsLabel = ScreenWidgets.AddLocalizedLabel(_shopContainer, "NoProducts", Keys.NoProducts, 30, ShopWindowLayout.NoteColor, 2, 0, 40);
         _noProductsLabel.Overflow = LabelOverflow.ShrinkContent;

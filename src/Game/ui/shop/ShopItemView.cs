@@ -148,7 +148,7 @@ public static class ShopItemViewModel
 
     /// <summary>
     /// A catalogue pack: its picture, its title with the amount it gives, and its price (in-game
-    /// currency at its discounted price; a real-money pack names the store, which this client lacks).
+    /// currency at its discounted price; a real-money pack says there is no store, as this client has none).
     /// </summary>
     public static void FillView(ShopItemView view, PremiumShopItem item, PlayerProfile? profile)
     {

@@ -208,12 +208,7 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         var badge = UiTemplates.AddSprite(view.TabButtons[ShopPanel.ContextOffers].SceneObject, "NewBadge", ShopWindowLayout.BadgeColor, 30, 30, 5, 110, 26);
         view.NewOffersBadge = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 20, ShellTemplates.TextColor, 6);
         view.BackButton = ScreenWidgets.AddButton(view.SceneObject, "Back", Keys.Back, ShopWindowLayout.TabColor, 180, 56, 3, 590, 270, view.OnExitClickHandler);
-        if (ScreenWidgets.Caption(view.BackButton) is { } back)
-        {
-            back.FontSize = 24;
-            back.Overflow = LabelOverflow.ShrinkContent;
-            back.SetDimensions(130, 40);
-        }
+        ScreenWidgets.BoxCaption(view.BackButton, 24, 40);
         mainFrame = ShopMainFrameController.Build(o.AddChild("MainFrame"));
         randomFrame = ShopRandomFrameController.Build(o.AddChild("RandomFrame"));
         offersFrame = OffersWindowController.Build(o.AddChild("OffersFrame"));
