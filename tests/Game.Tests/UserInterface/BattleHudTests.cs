@@ -158,11 +158,18 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_button_pauses_and_resumes_a_running_battle_and_never_sticks_in_a_hard_pause()
+    public void The_pause_button_pauses_and_resumes_a_waiting_or_running_battle_and_never_sticks_in_a_hard_pause()
     {
         UIToggle pause = Indicators._pauseToggle!;
-        // Before the fight the button takes no taps.
-        Assert.Equal(SessionIndicatorsController.PauseButtonState.DISABLE, Indicators.PauseState);
+        // Before the fight the button takes taps too: a pause taken while the battle waits for its
+        // first wave goes back to waiting, and does not start the fight.
+        Assert.Equal(SessionManager.State.Ready, Session.SessionState);
+        Assert.Equal(SessionIndicatorsController.PauseButtonState.ENABLE, Indicators.PauseState);
+        _b.Click(pause);
+        Assert.Equal((SessionManager.State.Paused, true), (Session.SessionState, Indicators.PauseToggle));
+        _b.Click(pause);
+        Assert.Equal((SessionManager.State.Ready, false), (Session.SessionState, Indicators.PauseToggle));
+        Assert.Equal(0, Session.SpawnManager!.SpawnedWavesCount);
         StartFighting();
         Assert.Equal(SessionIndicatorsController.PauseButtonState.ENABLE, Indicators.PauseState);
 
@@ -383,9 +390,12 @@ public sealed class BattleHudTests : IDisposable
         StartFighting();
         _b.Fx.StepUntil(() => spawner.SpawnedWavesCount >= 1, "the first wave");
         _b.Fx.StepUntil(() => control.ButtonEnabled && control.Active, "the control turning white for the second wave");
-        // White shows the button's generated picture in its own colours.
-        Assert.Equal(Color.White, control._sprites[0].Color);
-        var body = (UISprite)control._sprites[0];
+        // White shows the button's generated picture in its own colours, and its caption plate in a button's.
+        UISprite body = control.SceneObject.GetComponent<UISprite>()!;
+        Assert.Contains(body, control._sprites);
+        Assert.Equal(Color.White, body.Color);
+        UIWidget plate = Assert.Single(control._sprites, w => w.SceneObject.Name == "CaptionBack");
+        Assert.Equal(HudLayout.ButtonColor, plate.Color);
         Assert.Equal(HudInfoTemplates.NextWaveSprite, body.SpriteName);
         Assert.False(UISprites.IsPlaceholder(UISprites.Get(body.SpriteName!)));
         Assert.InRange(control.Fill, 0f, 1f);
