@@ -16,6 +16,9 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
     // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
     private static (int X, int Y) Marked(string output, string name, int nth) => WindowRunner.MarkedNth(output, name, nth);
 
+    // From a point's middle to its marker's ring: past the kind's picture, inside the marker.
+    private const int RingReach = (WorldMapLayout.StoryIconSize / 2 + WorldMapLayout.PointSize / 2) / 2;
+
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual) => WindowRunner.AssertNearNotSea(expected, actual);
 
     // The point is readied for its last round: the developer profile's crew has the farm talent, whose
@@ -63,10 +66,11 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         Assert.Contains("battle Map05_ePvE won", output);
         Assert.Matches(@"battle mode Endless exp [1-9]\d*", output);
 
-        // The ready point drawn on the map in the battle points' colour (its marker's ring, read beside the
-        // endless run's picture in its middle); its pop-up's attack button.
+        // The ready point drawn on the map in the battle points' colour (its marker's ring, read above the
+        // endless run's picture in its middle: the pop-up the travel opens stands beside the point, its
+        // pointer's tip over the ring's side, on whichever side the panel fits).
         var before = Marked(output, "map-point:" + Endless, 0);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X - 23, before.Y));
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X, before.Y - RingReach));
         // The run's level, in the woods' green, fills the screen.
         var battle = Load("3-battle");
         int green = 0, all = 0;
@@ -80,7 +84,7 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         // Back on the map the won point waits for its next round, drawn as the point that comes back next
         // (the woods' only spent endless point), and its pop-up offers to bring it back at once.
         var after = Marked(output, "map-point:" + Endless, 1);
-        Near(WorldMapLayout.NextColor, WindowRunner.Pixel(Load("4-map"), after.X - 23, after.Y));
+        Near(WorldMapLayout.NextColor, WindowRunner.Pixel(Load("4-map"), after.X, after.Y - RingReach));
         Assert.Contains("layout 4-map ok", output);
     }
 }

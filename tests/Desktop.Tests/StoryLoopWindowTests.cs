@@ -229,6 +229,10 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotMatch(@"\[Error\]", text);
     }
 
+    // The next-point button's first destination after the first level: the start zone's shown battle points are
+    // its raid, its replayable point and the opened second level, and "Zone01_Start/Raid" comes first by name.
+    private const string FirstNextDestination = "Zone01_Start/Raid";
+
     [Fact]
     public void The_story_levels_play_from_the_map_with_zones_bought_through_their_explore_pop_ups()
     {
@@ -247,7 +251,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             "+1 tap hud-button:Next",
             "+1 wait popup-attack",
             $"+10 shot {Shot("travel-1")}",
-            "+0 mark map-point:Zone01_Start/s2",
+            $"+0 mark map-point:{FirstNextDestination}",
         ]);
         var part1 = Play(steps, "part1", 20_000, TimeSpan.FromSeconds(600), fresh: true);
         string text = part1.Output;
@@ -269,10 +273,12 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(Share(Load("battle-1"), ScreenRegions.IsGround) > 0.3, "the battle's ground does not fill the screen");
         Assert.True(Share(Load("chest-1"), p => Near(p, TakeCardWindow.TableColor)) > 0.3, "the chest's table does not fill the screen");
 
-        // Won: the next point is open, and the next-point button takes the camera to it.
+        // Won: the next point is open; the next-point button takes the camera to the first of the start zone's
+        // shown battle points in name order (the raid, before the replayable point and the opened level; the won
+        // level is done), its pop-up open.
         Assert.Contains(1, won);
         Assert.DoesNotContain("shown ahead Zone01_Start/s2", text);
-        var travel = Marked(text[text.LastIndexOf("point map-point:Zone01_Start/s2", StringComparison.Ordinal)..], "map-point:Zone01_Start/s2");
+        var travel = Marked(text[text.LastIndexOf("point map-point:" + FirstNextDestination, StringComparison.Ordinal)..], "map-point:" + FirstNextDestination);
         Assert.InRange(travel.X, 640 - 320, 640 + 320);
         Assert.InRange(travel.Y, 360 - 200, 360 + 200);
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", text);
