@@ -326,6 +326,27 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         {
             case 0:
                 bodyPos.Y = BODY_OFFSET;
+                {
+                    // Above its point the panel's top stays under the HUD's top bar and corners: when it would reach
+                    // over them it stands below its point where that fits over the bottom controls, else it is shown
+                    // smaller above its point.
+                    float halfW = _background.Width / 2f, left = p.X + bodyPos.X - halfW, right = p.X + bodyPos.X + halfW;
+                    float topAbove = TopLimit(parent, half, left, right);
+                    if (p.Y + BODY_OFFSET + backgroundHeight > topAbove)
+                    {
+                        float belowY = -backgroundHeight - _bottomOffset - BODY_OFFSET;
+                        if (p.Y + belowY >= BottomLimit(parent, half, left, right))
+                        {
+                            _rotZ = 180;
+                            TurnPointer(180);
+                            bodyPos.Y = belowY;
+                        }
+                        else if (topAbove - p.Y > BODY_OFFSET)
+                        {
+                            scale = (topAbove - p.Y) / (BODY_OFFSET + backgroundHeight);
+                        }
+                    }
+                }
                 break;
             case 180:
                 bodyPos.Y = -backgroundHeight - _bottomOffset - BODY_OFFSET;
