@@ -139,6 +139,8 @@ public partial class QuitSignalTests
         {
             using var first = new GameProcess(data, ["--headless", "--frames", "2000000000", "--verbose"]);
             await first.WaitForLineAsync("Quit signals registered");
+            // The first game's start-up has written the folder's bundles before the second reads them.
+            await first.WaitForLineAsync("start-up: done");
 
             using var second = new GameProcess(data, ["--headless", "--frames", "3"]);
             Assert.Equal(0, await second.WaitForExitAsync());
