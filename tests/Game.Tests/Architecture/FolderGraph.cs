@@ -173,12 +173,10 @@ public sealed class FolderGraph
         }
     }
 
-    /// <summary>A nested type without code of its own (an enum, a delegate) of a class written in
-    /// several files: the folder of the file among the class's files that declares it.</summary>
-    private string? DeclaredIn(TypeDefinitionHandle nested, TypeDefinitionHandle declaring)
+    // The files the type's methods are written in, added to the set.
+    private void AddMethodDocuments(TypeDefinitionHandle type, HashSet<DocumentHandle> documents)
     {
-        var documents = new HashSet<DocumentHandle>();
-        foreach (var method in _md.GetTypeDefinition(declaring).GetMethods())
+        foreach (var method in _md.GetTypeDefinition(type).GetMethods())
         {
             var info = _pdb.GetMethodDebugInformation(method);
             if (!info.Document.IsNil)
@@ -193,6 +191,14 @@ public sealed class FolderGraph
                 }
             }
         }
+    }
+
+    /// <summary>A nested type without code of its own (an enum, a delegate) of a class written in
+    /// several files: the folder of the file among the class's files that declares it.</summary>
+    private string? DeclaredIn(TypeDefinitionHandle nested, TypeDefinitionHandle declaring)
+    {
+        var documents = new HashSet<DocumentHandle>();
+        AddMethodDocuments(declaring, documents);
         documents.UnionWith(DocumentsOfType(declaring));
         var folders = documents.Select(FolderOfDocument).Where(f => f is not null).Distinct().ToList();
         if (folders.Count <= 1)
@@ -557,21 +563,7 @@ public sealed class FolderGraph
     private string? ConstantFolder(TypeDefinitionHandle type, string name)
     {
         var documents = new HashSet<DocumentHandle>(DocumentsOfType(type));
-        foreach (var method in _md.GetTypeDefinition(type).GetMethods())
-        {
-            var info = _pdb.GetMethodDebugInformation(method);
-            if (!info.Document.IsNil)
-            {
-                documents.Add(info.Document);
-            }
-            else if (!info.SequencePointsBlob.IsNil)
-            {
-                foreach (var point in info.GetSequencePoints())
-                {
-                    documents.Add(point.Document);
-                }
-            }
-        }
+        AddMethodDocuments(type, documents);
         if (documents.Count > 1)
         {
             var declaration = new System.Text.RegularExpressions.Regex(@"\bconst\s+[\w.<>?\[\]]+\s+" + System.Text.RegularExpressions.Regex.Escape(name) + @"\b");

@@ -378,18 +378,6 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.True(window.ButtonsShown);
     }
 
-    [Theory]
-    // Cards per row 3 below 10 cards, else 4; rows (n + 2) / per row; the back's Y by rows, X -130 from 10 cards.
-    [InlineData(0, 3, 0, 0, -130)]
-    [InlineData(1, 3, 1, 0, -130)]
-    [InlineData(3, 3, 1, 0, -130)]
-    [InlineData(4, 3, 2, 0, -300)]
-    [InlineData(9, 3, 3, 0, -300)]
-    [InlineData(10, 4, 3, -130, -300)]
-    [InlineData(12, 4, 3, -130, -300)]
-    public void The_deck_card_grid_takes_its_rows_and_background_from_the_number_of_cards(int cards, int perRow, int rows, float x, float y) =>
-        Assert.Equal((perRow, rows, x, y), VictoryWindow.CardGrid(cards));
-
     // The deck cards (150 wide, 170 apart, 252 tall with their lines, rows 256 apart) fill the 1160 x 332 between the
     // counters and the buttons, at most 1.3 times their size: four in one row at 1.3, nine in one row as wide as the
     // room, twelve in two rows of six as tall as the room.

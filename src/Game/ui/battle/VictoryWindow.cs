@@ -61,23 +61,7 @@ public sealed class VictoryWindow : BaseWindow
     public const float HeaderTime = 0.6f;
     public const float ResourceTime = 0.4f;
 
-    /// <summary>
-    /// The deck-card background's local Y by the number of rows (1 to 4), as the window's design gives them for a
-    /// background of a fixed size; this window's background takes the size of its rows and stands around them
-    /// (<see cref="CardsLayout"/>).
-    /// </summary>
-    public static readonly float[] BlackBackOffsets = [-130, -300, -300, -200];
-
     public static readonly Color CardsBackColor = UiPalette.VictoryCardsBack;
-
-    /// <summary>The deck-card grid of <paramref name="cards"/> deck cards: cards per row, rows, and the background's local position.</summary>
-    public static (int PerRow, int Rows, float BackX, float BackY) CardGrid(int cards)
-    {
-        int perRow = cards < 10 ? 3 : 4;
-        int rows = (cards + 2) / perRow;
-        float y = rows >= 1 ? BlackBackOffsets[Math.Min(rows, BlackBackOffsets.Length) - 1] : BlackBackOffsets[0];
-        return (perRow, rows, cards < 10 ? 0 : -130, y);
-    }
 
     public const float CLOSING_TIME = 0.6f;
 
