@@ -30,6 +30,7 @@ public static class Program
             ["server-memory"] = ServerMemoryBench.Run,
             ["lesson-conditions"] = LessonConditionsBench.Run,
             ["chat-log"] = ChatLogBench.Run,
+            ["test-start"] = TestStartBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -30,6 +30,13 @@ public sealed class IconAtlas
     private static readonly object Gate = new();
     private static Task<IconAtlas?>? s_load;
 
+    // The table's atlas made last in this process, by its cache key. An atlas never changes once
+    // made, so a world made after a reset (each test's fresh game) takes it again rather than
+    // reading or drawing the same icons anew; it stays for the process.
+    private static Made? s_made;
+
+    private sealed record Made(ulong Key, IconAtlas Atlas);
+
     static IconAtlas() => World.RegisterStaticReset(() =>
     {
         lock (Gate)
@@ -103,7 +110,7 @@ public sealed class IconAtlas
                 Log.Warning(LogChannels.Resources, "The colour picture collection {0} is not installed (.ci/install-deps installs it): its pictures are missing",
                     IconCollection.ColourPackageName);
             // How long it took stays on the atlas (FromCache, Milliseconds) for the start-up report and the bench.
-            return Load(file, icons, cache, colour);
+            return Load(file, icons, cache, colour, keep: true);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -135,7 +142,11 @@ public sealed class IconAtlas
     /// content's key, else drawn (side by side) and written there, older cache files of this kind
     /// removed. An icon a file lacks, and a "fluent:" icon without the colour file, is left out.
     /// </summary>
-    public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile = null)
+    public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile = null) =>
+        Load(iconFile, icons, cacheFolder, colourFile, keep: false);
+
+    /// <summary>As above; with <paramref name="keep"/> the atlas is the process's for its key, taken again while the content is the same.</summary>
+    private static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile, bool keep)
     {
         var clock = Stopwatch.StartNew();
         string[] wanted = icons.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
@@ -144,6 +155,14 @@ public sealed class IconAtlas
         var colourInfo = colourFile is null ? null : new FileInfo(colourFile);
         string stamp = colourInfo is null ? "" : FormattableString.Invariant($"{colourInfo.Length}:{colourInfo.LastWriteTimeUtc.Ticks}");
         ulong key = CacheKey(bytes, wanted, stamp);
+        if (keep && s_made is { } made && made.Key == key) return made.Atlas;
+        IconAtlas atlas = Make(bytes, key, iconFile, wanted, cacheFolder, colourFile, clock);
+        if (keep) s_made = new Made(key, atlas);
+        return atlas;
+    }
+
+    private static IconAtlas Make(byte[] bytes, ulong key, string iconFile, string[] wanted, string? cacheFolder, string? colourFile, Stopwatch clock)
+    {
         string? cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, $"{CachePrefix}{key:x16}{CacheSuffix}");
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
