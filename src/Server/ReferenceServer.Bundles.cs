@@ -99,24 +99,39 @@ public static class BundleServing
             {
                 continue;
             }
-            using var buffer = new MemoryStream();
-            using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
-            {
-                foreach (var file in files)
-                {
-                    var entry = zip.CreateEntry(Path.GetRelativePath(map.FullName, file.FullName).Replace('\\', '/'), CompressionLevel.Optimal);
-                    entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
-                    using var stream = entry.Open();
-                    using var source = file.OpenRead();
-                    source.CopyTo(stream);
-                }
-            }
-            byte[] bytes = buffer.ToArray();
+            byte[] bytes = Pack(map, files, newest);
             if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
             string tmp = path + ".part";
             File.WriteAllBytes(tmp, bytes);
             File.Move(tmp, path, overwrite: true);
         }
+    }
+
+    // The packs made in this process, by map folder, with the folder's state they were made from
+    // (its newest change, and each file's path and size). A pack is made the same way every time, so
+    // a later server (each test's fresh one) with a new bundle folder takes it while nothing changed.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Newest, string Files, byte[] Bytes)> s_packs =
+        new(StringComparer.Ordinal);
+
+    private static byte[] Pack(DirectoryInfo map, List<FileInfo> files, DateTime newest)
+    {
+        string state = string.Join("\n", files.Select(f => FormattableString.Invariant($"{f.FullName}\t{f.Length}")));
+        if (s_packs.TryGetValue(map.FullName, out var made) && made.Newest == newest && made.Files == state) return made.Bytes;
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var file in files)
+            {
+                var entry = zip.CreateEntry(Path.GetRelativePath(map.FullName, file.FullName).Replace('\\', '/'), CompressionLevel.Optimal);
+                entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var stream = entry.Open();
+                using var source = file.OpenRead();
+                source.CopyTo(stream);
+            }
+        }
+        byte[] bytes = buffer.ToArray();
+        s_packs[map.FullName] = (newest, state, bytes);
+        return bytes;
     }
 }
 

@@ -21,6 +21,11 @@ public static class DownloadedBundles
     // before the check), against the manifest the folder held then.
     private static Task<IReadOnlyDictionary<string, AheadRead>>? s_readAhead;
 
+    // The bundles opened in this process, by name, size and the digest their bytes were checked
+    // against. An opened bundle never changes, so a later world (each test's fresh game) that reads
+    // the same bytes again takes it instead of unpacking them anew; it stays for the process.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, long Size, string Digest), AssetBundle> s_opened = new();
+
     static DownloadedBundles() => World.RegisterStaticReset(() =>
     {
         s_folder = "";
@@ -93,9 +98,14 @@ public static class DownloadedBundles
             return new CheckedBundle(null, e.Message, false);
         }
         if (Mismatch(bundle, bytes) is { } mismatch) return new CheckedBundle(null, mismatch + ": refused", true);
+        // Only a file whose digest was checked above is known by its digest.
+        (string, long, string)? known = bundle.AssetFileHash.Length > 0 ? (bundle.Name, bytes.LongLength, bundle.AssetFileHash) : null;
+        if (known is { } key && s_opened.TryGetValue(key, out AssetBundle? opened)) return new CheckedBundle(opened, "", false);
         try
         {
-            return new CheckedBundle(AssetBundle.Open(bundle.Name, bytes), "", false);
+            AssetBundle read = AssetBundle.Open(bundle.Name, bytes);
+            if (known is { } newKey) s_opened.TryAdd(newKey, read);
+            return new CheckedBundle(read, "", false);
         }
         catch (InvalidDataException e)
         {

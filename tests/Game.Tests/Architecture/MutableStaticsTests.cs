@@ -308,13 +308,14 @@ public sealed class MutableStaticsTests
     /// The game's statics that stay for the process on purpose: the log's listener (a test's log
     /// capture spans the worlds it makes), the service a provider installs as the assembly loads
     /// (each world starts with it again), and the UI template builders (code the start registers
-    /// once; a world's templates themselves go with it), and the icon atlas last made for the icon
-    /// table (never changed once made, taken again only for the same content).
+    /// once; a world's templates themselves go with it), the icon atlas last made for the icon table
+    /// and the bundles opened (neither changes once made; each is taken again only for the same
+    /// content, the same key or checked digest).
     /// </summary>
     private static readonly string[] GameProcessWide =
     [
         "OstrelLog.Log.Callback", "Korv.Installed`1.s_built", "Korv.UserInterface.UiTemplates.s_builders",
-        "Korv.IconAtlas.s_made",
+        "Korv.IconAtlas.s_made", "Korv.DownloadedBundles.s_opened",
     ];
 
     /// <summary>
