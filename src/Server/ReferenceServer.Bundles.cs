@@ -99,7 +99,7 @@ public static class BundleServing
             {
                 continue;
             }
-            byte[] bytes = Pack(map, files, newest);
+            byte[] bytes = Pack(map, files);
             if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
             string tmp = path + ".part";
             File.WriteAllBytes(tmp, bytes);
@@ -107,16 +107,25 @@ public static class BundleServing
         }
     }
 
-    // The packs made in this process, by map folder, with the folder's state they were made from
-    // (its newest change, and each file's path and size). A pack is made the same way every time, so
-    // a later server (each test's fresh one) with a new bundle folder takes it while nothing changed.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime Newest, string Files, byte[] Bytes)> s_packs =
+    // The packs made in this process, by map folder, with the digest of the files they were made
+    // from (each file's path and bytes). A pack is made the same way every time, so a later server
+    // (each test's fresh one) with a new bundle folder takes it while the files are the same.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Files, byte[] Bytes)> s_packs =
         new(StringComparer.Ordinal);
 
-    private static byte[] Pack(DirectoryInfo map, List<FileInfo> files, DateTime newest)
+    private static byte[] Pack(DirectoryInfo map, List<FileInfo> files)
     {
-        string state = string.Join("\n", files.Select(f => FormattableString.Invariant($"{f.FullName}\t{f.Length}")));
-        if (s_packs.TryGetValue(map.FullName, out var made) && made.Newest == newest && made.Files == state) return made.Bytes;
+        // Reading and hashing the files costs a small part of packing them.
+        using var digest = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var file in files)
+        {
+            digest.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(map.FullName, file.FullName) + "\0"));
+            byte[] content = File.ReadAllBytes(file.FullName);
+            digest.AppendData(BitConverter.GetBytes(content.LongLength));
+            digest.AppendData(content);
+        }
+        string state = Convert.ToHexStringLower(digest.GetHashAndReset());
+        if (s_packs.TryGetValue(map.FullName, out var made) && made.Files == state) return made.Bytes;
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -130,7 +139,7 @@ public static class BundleServing
             }
         }
         byte[] bytes = buffer.ToArray();
-        s_packs[map.FullName] = (newest, state, bytes);
+        s_packs[map.FullName] = (state, bytes);
         return bytes;
     }
 }

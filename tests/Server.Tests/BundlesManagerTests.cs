@@ -430,4 +430,40 @@ public sealed class BundlesManagerTests : IAsyncLifetime
             Directory.Delete(root, recursive: true);
         }
     }
+    /// <summary>
+    /// Each game start packs the maps into a bundle folder of its own; one that follows in the same
+    /// process, after a map file changed to other bytes of the same size under the same stamp,
+    /// serves the new bytes (the process's packs are taken again only for the same files).
+    /// </summary>
+    [Fact]
+    public void A_later_bundle_folder_gets_the_map_files_as_they_are_now_even_when_size_and_stamp_are_unchanged()
+    {
+        string root = Directory.CreateTempSubdirectory("korv-map-repack-").FullName;
+        try
+        {
+            string maps = Path.Combine(root, "Maps");
+            string file = Path.Combine(maps, "Map01", "a.xml");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "<a>first</a>");
+            var stamp = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(file, stamp);
+            string Unpacked(string bundles)
+            {
+                BundleServing.PrepareGameBundles(Path.Combine(root, bundles), maps, Version);
+                using var zip = new ZipArchive(new MemoryStream(File.ReadAllBytes(Path.Combine(root, bundles, Version, "map01"))));
+                using var reader = new StreamReader(zip.GetEntry("a.xml")!.Open());
+                return reader.ReadToEnd();
+            }
+
+            Assert.Equal("<a>first</a>", Unpacked("one"));
+            Assert.Equal("<a>first</a>", Unpacked("two"));
+            File.WriteAllText(file, "<a>other</a>");
+            File.SetLastWriteTimeUtc(file, stamp);
+            Assert.Equal("<a>other</a>", Unpacked("three"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

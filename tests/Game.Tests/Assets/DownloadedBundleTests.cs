@@ -158,6 +158,33 @@ public sealed class DownloadedBundleTests : IDisposable
         Assert.Null(DownloadedBundles.ReadAheadFor(reads, changed.GetBundle("map01")!));
     }
 
+    /// <summary>
+    /// A bundle opened in one world is taken again by a later one only for the same checked bytes:
+    /// another file of the same name and size opens with its own content.
+    /// </summary>
+    [Fact]
+    public void A_later_world_reading_a_bundle_gets_the_content_of_its_file_as_it_is_now()
+    {
+        static byte[] Stored(string text)
+        {
+            using var buffer = new MemoryStream();
+            using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+            using (var stream = zip.CreateEntry("Map01.xml", CompressionLevel.NoCompression).Open())
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            return buffer.ToArray();
+        }
+        byte[] first = Stored(TwoTileMap01);
+        byte[] other = Stored(TwoTileMap01.Replace("x=\"70\"", "x=\"80\"", StringComparison.Ordinal));
+        Assert.Equal(first.Length, other.Length);
+        string Read(byte[] bytes) => DownloadedBundles.ReadChecked(Install("map01", bytes).GetBundle("map01")!).Bundle!.GetText("Map01.xml")!;
+
+        Assert.Contains("x=\"70\"", Read(first));
+        _fx.Restart(() => 0);
+        Assert.Contains("x=\"70\"", Read(first));
+        _fx.Restart(() => 0);
+        Assert.Contains("x=\"80\"", Read(other));
+    }
+
     [Fact]
     public void A_file_that_fails_its_digest_ahead_is_neither_taken_nor_removed_and_no_manifest_reads_nothing()
     {
