@@ -23,6 +23,9 @@ public sealed class IconAtlas
     public const int Margin = 4;
 
     public const string CacheFolderName = "Cache";
+
+    /// <summary>The environment variable naming a folder for the icon cache in place of the data folder's (games and test hosts that share one).</summary>
+    public const string CacheFolderVariable = "KORV_ICON_CACHE";
     private const string CachePrefix = "icons-";
     private const string CacheSuffix = ".bin";
     private static readonly byte[] CacheMagic = "KIC2"u8.ToArray();
@@ -104,7 +107,9 @@ public sealed class IconAtlas
         try
         {
             IEnumerable<string> icons = IconTable.Entries.Values.Select(e => e.Icon);
-            string cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
+            string cache = environment(CacheFolderVariable) is { Length: > 0 } shared
+                ? shared
+                : Path.Combine(Application.PersistentDataPath, CacheFolderName);
             string? colour = IconCollection.FindColour(environment);
             if (colour is null)
                 Log.Warning(LogChannels.Resources, "The colour picture collection {0} is not installed (.ci/install-deps installs it): its pictures are missing",
