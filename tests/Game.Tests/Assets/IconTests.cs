@@ -51,6 +51,31 @@ public sealed class IconTests : IDisposable
     public void A_file_that_is_no_icon_set_is_refused(string text) =>
         Assert.Throws<InvalidDataException>(() => IconCollection.Parse(Encoding.UTF8.GetBytes(text), "bad"));
 
+    /// <summary>
+    /// A cache folder several games share (the variable names it) keeps the atlas files of other
+    /// tables beside the one written for this table, and a later world with the same files takes
+    /// the atlas made for this one rather than reading or drawing it again.
+    /// </summary>
+    [Fact]
+    public void A_shared_cache_folder_keeps_other_tables_atlases_and_a_later_world_takes_the_same_atlas()
+    {
+        Resources.ContentRoot = Repository.Content;
+        string file = WriteFixture();
+        string shared = Directory.CreateDirectory(Path.Combine(_dir, "shared")).FullName;
+        string other = Path.Combine(shared, "icons-0123456789abcdef.bin");
+        File.WriteAllBytes(other, [1, 2, 3]);
+        string? Environment(string name) =>
+            name == IconCollection.PathVariable ? file : name == IconAtlas.CacheFolderVariable ? shared : null;
+
+        IconAtlas first = IconAtlas.LoadForTable(Environment)!;
+        Assert.True(File.Exists(other));
+        Assert.Equal(2, Directory.GetFiles(shared, "icons-*.bin").Length);
+
+        World.CreateForTests();
+        Resources.ContentRoot = Repository.Content;
+        Assert.Same(first, IconAtlas.LoadForTable(Environment));
+    }
+
     [Fact]
     public void The_icon_file_is_found_where_the_variable_points_else_in_the_setup_folder()
     {

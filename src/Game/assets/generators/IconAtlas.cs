@@ -95,7 +95,7 @@ public sealed class IconAtlas
     /// <summary>The atlas of the icon table's icons, or null without the collection.</summary>
     public static IconAtlas? Shared => BeginLoad().GetAwaiter().GetResult();
 
-    private static IconAtlas? LoadForTable(Func<string, string?> environment)
+    internal static IconAtlas? LoadForTable(Func<string, string?> environment)
     {
         string? file = IconCollection.Find(environment);
         if (file is null)
@@ -107,15 +107,15 @@ public sealed class IconAtlas
         try
         {
             IEnumerable<string> icons = IconTable.Entries.Values.Select(e => e.Icon);
-            string cache = environment(CacheFolderVariable) is { Length: > 0 } shared
-                ? shared
-                : Path.Combine(Application.PersistentDataPath, CacheFolderName);
+            // A shared cache may hold the atlases of other tables (a test's own content) beside this one: none is removed there.
+            string? shared = environment(CacheFolderVariable) is { Length: > 0 } named ? named : null;
+            string cache = shared ?? Path.Combine(Application.PersistentDataPath, CacheFolderName);
             string? colour = IconCollection.FindColour(environment);
             if (colour is null)
                 Log.Warning(LogChannels.Resources, "The colour picture collection {0} is not installed (.ci/install-deps installs it): its pictures are missing",
                     IconCollection.ColourPackageName);
             // How long it took stays on the atlas (FromCache, Milliseconds) for the start-up report and the bench.
-            return Load(file, icons, cache, colour, keep: true);
+            return Load(file, icons, cache, colour, keep: true, removeOthers: shared is null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -148,10 +148,14 @@ public sealed class IconAtlas
     /// removed. An icon a file lacks, and a "fluent:" icon without the colour file, is left out.
     /// </summary>
     public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile = null) =>
-        Load(iconFile, icons, cacheFolder, colourFile, keep: false);
+        Load(iconFile, icons, cacheFolder, colourFile, keep: false, removeOthers: true);
 
-    /// <summary>As above; with <paramref name="keep"/> the atlas is the process's for its key, taken again while the content is the same.</summary>
-    private static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile, bool keep)
+    /// <summary>
+    /// As above; with <paramref name="keep"/> the atlas is the process's for its key, taken again
+    /// while the content is the same; without <paramref name="removeOthers"/> the cache files of
+    /// other keys stay.
+    /// </summary>
+    private static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile, bool keep, bool removeOthers)
     {
         var clock = Stopwatch.StartNew();
         string[] wanted = icons.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
@@ -161,12 +165,12 @@ public sealed class IconAtlas
         string stamp = colourInfo is null ? "" : FormattableString.Invariant($"{colourInfo.Length}:{colourInfo.LastWriteTimeUtc.Ticks}");
         ulong key = CacheKey(bytes, wanted, stamp);
         if (keep && s_made is { } made && made.Key == key) return made.Atlas;
-        IconAtlas atlas = Make(bytes, key, iconFile, wanted, cacheFolder, colourFile, clock);
+        IconAtlas atlas = Make(bytes, key, iconFile, wanted, cacheFolder, colourFile, clock, removeOthers);
         if (keep) s_made = new Made(key, atlas);
         return atlas;
     }
 
-    private static IconAtlas Make(byte[] bytes, ulong key, string iconFile, string[] wanted, string? cacheFolder, string? colourFile, Stopwatch clock)
+    private static IconAtlas Make(byte[] bytes, ulong key, string iconFile, string[] wanted, string? cacheFolder, string? colourFile, Stopwatch clock, bool removeOthers)
     {
         string? cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, $"{CachePrefix}{key:x16}{CacheSuffix}");
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
@@ -194,7 +198,7 @@ public sealed class IconAtlas
             pictures[name] = drawn[present.Length + i];
             masks[name] = AlphaOf(pictures[name]);
         }
-        if (cachePath is not null) WriteCache(cachePath, masks, pictures);
+        if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers);
         return new IconAtlas(masks, pictures, false, clock.Elapsed.TotalMilliseconds);
     }
 
@@ -243,7 +247,7 @@ public sealed class IconAtlas
         }
     }
 
-    private static void WriteCache(string path, Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures)
+    private static void WriteCache(string path, Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures, bool removeOthers)
     {
         try
         {
@@ -264,6 +268,7 @@ public sealed class IconAtlas
                 }
             }
             File.Move(temp, path, true);
+            if (!removeOthers) return;
             foreach (string old in Directory.EnumerateFiles(folder, CachePrefix + "*" + CacheSuffix))
             {
                 if (!string.Equals(old, path, StringComparison.Ordinal))
