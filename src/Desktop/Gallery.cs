@@ -393,7 +393,7 @@ internal sealed class Gallery : IInputSource
         {
             _pending.Add($"{NotReached}: {e.Message}");
         }
-        yield return Frames(SettleFrames);
+        yield return Settled();
         if (windows is not { HasActiveWindows: true }) _pending.Add($"{NotReached}: no window open");
         yield return Shot(name);
     }
@@ -409,7 +409,7 @@ internal sealed class Gallery : IInputSource
             yield break;
         }
         yield return Tap(target);
-        yield return Frames(SettleFrames);
+        yield return Settled();
         yield return Shot(name);
     }
 
@@ -456,6 +456,18 @@ internal sealed class Gallery : IInputSource
         yield return Frames(2);
         if (ScreenTargets.Locate("levelup-close") is not null) yield return Tap("levelup-close");
         yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the bare map");
+    }
+
+    // A window's or tab's opening played out: its frames, then the server's answers to what it asked (a chain of
+    // requests, each asked when the one before came back, as a board's rank then its page). The gallery's frames run
+    // far faster than a player's, so a second of frames is not always long enough for them; a server that never
+    // goes quiet is given up on after the wait limit, and the screen is drawn as it then is.
+    private IEnumerable<object?> Settled()
+    {
+        yield return Frames(SettleFrames);
+        for (int i = 0; i < WaitLimit && Core.RemoteWebService is { } web && (web.IsBusy || web.QueuedCount > 0); i++)
+            yield return null;
+        yield return Frames(2);
     }
 
     private IEnumerable<object?> Frames(int n)
