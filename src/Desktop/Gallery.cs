@@ -218,7 +218,8 @@ internal sealed class Gallery : IInputSource
         foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
         foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
-        yield return Window("league-leaderboard", () => new LeagueGroupLeaderboardWindowContext());
+        // A group's leaderboard as a league battle's end opens it: a league, its players and its mine (a bare context has none).
+        yield return Dev("league-leaderboard", "league-leaderboard", "league-leaderboard-close");
         yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));
         yield return Window("castle", () => new CastleWindowContext());
         for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
@@ -419,7 +420,7 @@ internal sealed class Gallery : IInputSource
         yield return Cleared();
         DevCommands.Run(command);
         yield return WaitFor(() => ScreenTargets.Locate(shown) is not null, WaitLimit, "'" + shown + "'");
-        yield return Frames(SettleFrames);
+        yield return Settled();
         yield return Shot(name);
     }
 
