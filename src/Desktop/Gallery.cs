@@ -218,7 +218,8 @@ internal sealed class Gallery : IInputSource
         foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
         foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
-        yield return Window("league-leaderboard", () => new LeagueGroupLeaderboardWindowContext());
+        // A group's leaderboard as a league battle's end opens it: a league, its players and its mine (a bare context has none).
+        yield return Dev("league-leaderboard", "league-leaderboard", "league-leaderboard-close");
         yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));
         yield return Window("castle", () => new CastleWindowContext());
         for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
@@ -393,7 +394,7 @@ internal sealed class Gallery : IInputSource
         {
             _pending.Add($"{NotReached}: {e.Message}");
         }
-        yield return Frames(SettleFrames);
+        yield return Settled();
         if (windows is not { HasActiveWindows: true }) _pending.Add($"{NotReached}: no window open");
         yield return Shot(name);
     }
@@ -409,7 +410,7 @@ internal sealed class Gallery : IInputSource
             yield break;
         }
         yield return Tap(target);
-        yield return Frames(SettleFrames);
+        yield return Settled();
         yield return Shot(name);
     }
 
@@ -419,7 +420,7 @@ internal sealed class Gallery : IInputSource
         yield return Cleared();
         DevCommands.Run(command);
         yield return WaitFor(() => ScreenTargets.Locate(shown) is not null, WaitLimit, "'" + shown + "'");
-        yield return Frames(SettleFrames);
+        yield return Settled();
         yield return Shot(name);
     }
 
@@ -456,6 +457,18 @@ internal sealed class Gallery : IInputSource
         yield return Frames(2);
         if (ScreenTargets.Locate("levelup-close") is not null) yield return Tap("levelup-close");
         yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the bare map");
+    }
+
+    // A window's or tab's opening played out: its frames, then the server's answers to what it asked (a chain of
+    // requests, each asked when the one before came back, as a board's rank then its page). The gallery's frames run
+    // far faster than a player's, so a second of frames is not always long enough for them; a server that never
+    // goes quiet is given up on after the wait limit, and the screen is drawn as it then is.
+    private IEnumerable<object?> Settled()
+    {
+        yield return Frames(SettleFrames);
+        for (int i = 0; i < WaitLimit && Core.RemoteWebService is { } web && (web.IsBusy || web.QueuedCount > 0); i++)
+            yield return null;
+        yield return Frames(2);
     }
 
     private IEnumerable<object?> Frames(int n)

@@ -151,6 +151,33 @@ public sealed class CastleWindowTests : IDisposable
         Assert.Equal((4, 30), (Castle.GetCastleCurrentStamina(), Res.Premium));
     }
 
+    [Theory]
+    // stamina, max; pips shown, full
+    [InlineData(5, 5, 5, 5)]
+    [InlineData(0, 5, 5, 0)]
+    [InlineData(3, 5, 5, 3)]
+    [InlineData(7, 5, 5, 5)]
+    [InlineData(-2, 5, 5, 0)]
+    [InlineData(20, 20, 10, 10)]
+    [InlineData(15, 20, 10, 7)]
+    [InlineData(1, 20, 10, 0)]
+    [InlineData(0, 0, 0, 0)]
+    public void Stamina_shows_a_pip_a_point_up_to_ten_and_a_larger_stamina_shares_ten_out(int stamina, int max, int pips, int full) =>
+        Assert.Equal((pips, full), CastleInfoPanel.StaminaPips(stamina, max));
+
+    [Fact]
+    public void The_castle_tab_fills_as_many_stamina_pips_as_stamina_is_left()
+    {
+        for (int i = 0; i < 3; i++) Assert.True(Castle.TryDecreaseStamina());
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal("Stamina: 2 / 5", info.StaminaText);
+        Assert.Equal((5, 2), (info.PipsShown, info.FullPips));
+        Assert.True(Castle.TryDecreaseStamina());
+        info.Fill();
+        Assert.Equal((5, 1), (info.PipsShown, info.FullPips));
+    }
+
     [Fact]
     public void The_waiting_essence_is_collected_into_the_castle_essence_once()
     {

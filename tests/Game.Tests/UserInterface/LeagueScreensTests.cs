@@ -202,6 +202,48 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(0, panel.LastScrollRows);
     }
 
+    [Theory]
+    [InlineData(League.None)]
+    [InlineData(League.Bronze3)]
+    [InlineData(League.Gold1)]
+    public void The_ladder_marks_only_the_players_league_and_each_row_shows_its_first_reward_cards(League best)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        IReadOnlyList<LeagueInfoItem> rows = Window.LeaguesPanelController!.Products;
+        // A player without a league has no row of their own.
+        Assert.Equal(best == League.None ? [] : [best], rows.Where(static r => r.IsCurrent).Select(static r => r.League));
+        foreach (LeagueInfoItem row in rows)
+        {
+            ICardInstance[] expected = [.. LeagueDetailsPopup.PreviewOf(row.League).Take(LeagueInfoItem.RewardsShown).Select(static p => p.Card)];
+            Assert.Equal(expected.Select(static c => c.CardType?.Id), row.RewardCards.Select(static v => v.CardInstance?.CardType?.Id));
+        }
+        Assert.Contains(rows, static r => r.RewardCards.Count == LeagueInfoItem.RewardsShown);
+    }
+
+    [Fact]
+    public void Board_players_keep_one_picture_of_the_table_per_name_and_the_first_three_places_wear_medals()
+    {
+        string[] names = [.. Enumerable.Range(0, 200).Select(static i => "Player" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        string[] pictures = [.. names.Select(static n => LeagueArt.AvatarSprite(n))];
+        Assert.Equal(pictures, names.Select(static n => LeagueArt.AvatarSprite(n)));
+        // Every picture of the set is used and each is a row of the icon table.
+        Assert.Equal(LeagueArt.Avatars, pictures.Distinct().Count());
+        Assert.All(pictures.Distinct(), static p => Assert.NotNull(IconTable.Get(IconTable.KeyOfSprite(p) ?? "")));
+        Assert.Equal("icon_avatar_1", LeagueArt.AvatarSprite(null));
+        Assert.Equal("icon_avatar_1", LeagueArt.AvatarSprite(""));
+        Assert.Equal(["icon_league_golden", "icon_league_silver", "icon_league_bronze", null], Enumerable.Range(0, 4).Select(LeagueArt.MedalSprite));
+
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Silver3);
+        var config = new PvpConfig { SufficientGroupMembersCount = 4, PlayersToPromoteCount = 3 };
+        List<MiningLeaderboardEntry> board = [Entry(1, keep + 40), Entry(2, keep + 30), Entry(3, keep + 20), Entry(4, keep + 10), Entry(5, keep)];
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Silver3, Leaderboard = board, Config = config, PointName = OpenMine });
+        RunLeaderboardItemView[] rows = [.. Windows.LeagueGroupLeaderboardWindow!.Groups.SelectMany(static g => g.Rows)];
+        Assert.Equal([true, true, true, false, false], rows.Select(static r => r.MedalShown));
+        Assert.Equal(board.Select(static e => LeagueArt.AvatarSprite(e.Name)), rows.Select(static r => r.AvatarShown));
+    }
+
     [Fact]
     public void A_league_row_shows_the_mines_its_league_can_race_and_its_info_button_opens_that_leagues_details()
     {
@@ -412,6 +454,8 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(rank > 50 ? [(0, 49), (rank - 2, rank + 2)] : [(0, 49)], asked);
         // A failed neighbours request keeps the top and its podium, and says nothing is there.
         Assert.Equal(Expected(rank, neighbours, false), Board(panel));
+        // Each player on the board shows the picture the board gives the name.
+        Assert.All(panel.PodiumLines.Concat(panel.GridLines).Where(static l => !l.IsSeparator), static l => Assert.Equal(LeagueArt.AvatarSprite(l.ScoreData!.Name), l.AvatarShown));
         Assert.Equal((true, false), (panel.PodiumShown, panel.EmptyShown));
         LeaderboardItemView? own = panel.GridLines.FirstOrDefault(l => l.ScoreData?.LeagueRank == rank);
         if (own is not null)

@@ -117,6 +117,20 @@ public sealed class MineScreensTests : IDisposable
         Assert.Equal(PvpMineInfoItem.CopperSlot, PvpMineInfoItem.MineStateBackgrounds[PvpMineInfoItem.PvpMineState.UnlockedAndLost]);
     }
 
+    [Theory]
+    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndCaptured, "Mining")]
+    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndLost, "Taken by a rival")]
+    [InlineData(PvpMineInfoItem.PvpMineState.LockedAndEnoughLevel, "Locked")]
+    [InlineData(PvpMineInfoItem.PvpMineState.LockedAndNotEnoughLevel, "Locked")]
+    [InlineData(PvpMineInfoItem.PvpMineState.None, "")]
+    public void A_mine_card_names_its_state_on_its_chip(PvpMineInfoItem.PvpMineState state, string text)
+    {
+        var row = PvpMineInfoItem.Build(new SceneObject("Row"));
+        row.SetItemState(state);
+        Assert.Equal(text, row.StateText);
+        SceneObject.DestroyImmediate(row.SceneObject);
+    }
+
     private SessionEndReport Won(SessionMode mode, string point = Mine) => new() { Mode = mode, Result = SessionResult.Win, PointName = point };
 
     [Fact]

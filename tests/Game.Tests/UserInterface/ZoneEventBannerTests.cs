@@ -121,6 +121,36 @@ public sealed class ZoneEventBannerTests : IDisposable
         Assert.False(banner.ServerShown);
     }
 
+    [Theory]
+    // hours from the start to now, the run's length in hours; the share gone
+    [InlineData(0, 96, 0f)]
+    [InlineData(24, 96, 0.25f)]
+    [InlineData(96, 96, 1f)]
+    [InlineData(-5, 96, 0f)]
+    [InlineData(200, 96, 1f)]
+    [InlineData(3, 0, 1f)]
+    public void The_events_bar_shows_the_share_of_its_run_gone(int hoursIn, int length, float share)
+    {
+        var start = new DateTime(2026, 7, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(share, ZoneEventInfoPanel.RunProgress(start, start.AddHours(length), start.AddHours(hoursIn)), 4);
+    }
+
+    [Fact]
+    public void The_event_page_shows_its_run_gone_its_stamina_as_pips_and_its_point_level()
+    {
+        StartEvent();
+        ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
+        // A day of the event's four has gone by the profile's clock.
+        (zone.StartTime, zone.EndTime) = (_profile.CurrentTime.AddDays(-1), _profile.CurrentTime.AddDays(3));
+        Open(ZoneEventWindowController.InfoPanelIndex);
+        ZoneEventInfoPanel info = Window.InfoPanel!;
+        GMEventProgression? progression = _profile.GMEventManager.GetProgression(zone);
+        Assert.InRange(info.TimeProgress, 0.24f, 0.26f);
+        int stamina = ZoneGMEventsExt.GetStamina(progression);
+        Assert.Equal(Math.Min(stamina, 5), info.FullPips);
+        Assert.Equal("Event level " + Math.Max(1, progression?.Counter ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), info.LevelText);
+    }
+
     [Fact]
     public void Without_an_event_the_tabs_ask_the_server_nothing_and_show_their_defaults()
     {

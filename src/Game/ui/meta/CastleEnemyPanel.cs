@@ -159,9 +159,10 @@ public sealed class CastleEnemyItem : Behaviour
         boss.SetDimensions(70, 30);
         item._boss = boss.SceneObject;
         for (int i = 0; i < MaxPreviews; i++)
-            item._previews.Add(UiTemplates.AddSprite(obj, "Enemy" + i.ToString(CultureInfo.InvariantCulture), Color.White, 46, 46, 4, -110 + i * 50, 0));
-        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 48, 48, 4, 160, 0);
-        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 20, ShellTemplates.TextColor, 5, 204, -12);
+            item._previews.Add(UiTemplates.AddSprite(obj, "Enemy" + i.ToString(CultureInfo.InvariantCulture), Color.White, 44, 44, 4, -100 + i * 46, 0));
+        // The reward stands clear of the sixth enemy.
+        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 48, 48, 4, 182, 0);
+        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 20, ShellTemplates.TextColor, 5, 222, -12);
         item._done = ScreenWidgets.AddLocalizedLabel(obj, "Done", Keys.Done, 22, ShopWindowLayout.VideoColor, 4, Width / 2f - 44, 0);
         item._done.Overflow = LabelOverflow.ShrinkContent;
         item._done.SetDimensions(80, 36);

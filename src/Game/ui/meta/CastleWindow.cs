@@ -153,51 +153,97 @@ public sealed class CastleInfoPanel : Behaviour
 
     private static CastleManager? Castle => Core.PlayerProfile?.Castle;
 
+    /// <summary>The most stamina pips the tab draws; a larger stamina shares them out.</summary>
+    public const int MaxPips = 10;
+
+    // The hero card on the left, the stamina and essence cards on the right, the battle buttons under them.
+    private const float HeroX = -400, CardX = 230, CardLeft = CardX - 380, StaminaY = 130, EssenceY = -45;
+    private static readonly Color HeroBack = new(0.17f, 0.20f, 0.33f, 1f), HeroSky = new(0.30f, 0.40f, 0.62f, 1f),
+        CardBack = new(0.20f, 0.23f, 0.36f, 1f), Ribbon = new(0.86f, 0.70f, 0.25f, 1f),
+        PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f);
+
+    private readonly List<UISprite> _pips = [];
+
+    /// <summary>How many stamina pips show and how many of them are full: one a point up to <see cref="MaxPips"/>, else the share of that many (a partly full pip counts as empty).</summary>
+    public static (int Pips, int Full) StaminaPips(int stamina, int max)
+    {
+        if (max < 1) return (0, 0);
+        int pips = Math.Min(max, MaxPips);
+        int full = (int)((long)Math.Clamp(stamina, 0, max) * pips / max);
+        return (pips, full);
+    }
+
+    /// <summary>The full stamina pips shown.</summary>
+    public int FullPips => _pips.Count(static p => p.SceneObject.ActiveSelf && p.Color == PipFull);
+
+    /// <summary>The stamina pips shown.</summary>
+    public int PipsShown => _pips.Count(static p => p.SceneObject.ActiveSelf);
+
     public static CastleInfoPanel Build(SceneObject obj)
     {
         var panel = obj.AddComponent<CastleInfoPanel>();
         SceneObject view = panel._view = obj.AddChild("View");
-        UiTemplates.AddArtSprite(view, "CastleIcon", "icon_castle", 180, 180, 3, -420, 90);
-        var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 24, ShellTemplates.TextColor, 3, -420, -90);
+        UiTemplates.AddSprite(view, "HeroCard", HeroBack, 460, 560, 1, HeroX, -70);
+        UiTemplates.AddSprite(view, "HeroSky", HeroSky, 420, 290, 2, HeroX, 55);
+        UiTemplates.AddArtSprite(view, "CastleIcon", "icon_castle", 260, 260, 3, HeroX, 60);
+        UiTemplates.AddSprite(view, "LevelRibbon", Ribbon, 380, 64, 3, HeroX, -128);
+        panel._level = UiTemplates.AddLabel(view, "Level", "", 32, UiPalette.DarkText, 4, HeroX, -128);
+        panel._level.Overflow = LabelOverflow.ShrinkContent;
+        panel._level.SetDimensions(350, 48);
+        var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 22, ShellTemplates.TextColor, 3, HeroX, -250);
         description.Overflow = LabelOverflow.ShrinkContent;
-        description.SetDimensions(440, 150);
-        panel._level = Line(view, "Level", 150, 34);
-        panel._stamina = Line(view, "Stamina", 80, 28);
-        panel._nextStamina = Line(view, "NextStamina", 30, 22);
+        description.SetDimensions(420, 140);
+
+        UiTemplates.AddSprite(view, "StaminaCard", CardBack, 760, 180, 1, CardX, StaminaY);
+        UiTemplates.AddArtSprite(view, "StaminaIcon", "icon_stamina", 80, 80, 3, CardLeft + 60, StaminaY + 10);
+        panel._stamina = Line(view, "Stamina", CardLeft + 120, StaminaY + 48, 30, 330);
+        for (int i = 0; i < MaxPips; i++)
+        {
+            var pip = UiTemplates.AddSprite(view, "Pip" + i.ToString("00", CultureInfo.InvariantCulture), PipEmpty, 28, 30, 3, CardLeft + 134 + i * 34, StaminaY - 2);
+            pip.SceneObject.SetActive(false);
+            panel._pips.Add(pip);
+        }
+        panel._nextStamina = Line(view, "NextStamina", CardLeft + 120, StaminaY - 52, 22, 330);
         panel._nextStamina.Color = ShopWindowLayout.NoteColor;
-        panel._essence = Line(view, "Essence", -40, 28);
-        panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 100, -200, panel.OnDefend);
-        panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 420, -200, panel.OnReplay);
-        panel.BuyStaminaButton = Button(view, "BuyStamina", Keys.BuyStamina, ShopWindowLayout.VideoColor, 100, -290, panel.OnBuyStamina);
-        UiTemplates.AddArtSprite(panel.BuyStaminaButton.SceneObject, "Currency", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 28, 28, 5, 90, 0);
-        panel._stampPrice = UiTemplates.AddLabel(panel.BuyStaminaButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 125, 0);
+
+        UiTemplates.AddSprite(view, "EssenceCard", CardBack, 760, 130, 1, CardX, EssenceY);
+        UiTemplates.AddArtSprite(view, "EssenceIcon", CastleExt.CastleEssenceIconId, 76, 76, 3, CardLeft + 60, EssenceY);
+        panel._essence = Line(view, "Essence", CardLeft + 120, EssenceY, 28, 330);
+
+        panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 440, 104, 40, CardX - 120, -230, panel.OnDefend);
+        ScreenWidgets.AddIcon(panel.DefendButton, "hud:attack", 56, 40);
+        ScreenWidgets.BoxCaption(panel.DefendButton, 40, 56);
+        panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 270, 80, 26, CardX + 250, -230, panel.OnReplay);
+        panel.BuyStaminaButton = Button(view, "BuyStamina", Keys.BuyStamina, ShopWindowLayout.VideoColor, 270, 72, 24, CardX + 235, StaminaY, panel.OnBuyStamina);
+        UiTemplates.AddArtSprite(panel.BuyStaminaButton.SceneObject, "Currency", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 28, 28, 5, 85, 0);
+        panel._stampPrice = UiTemplates.AddLabel(panel.BuyStaminaButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 120, 0);
         if (ScreenWidgets.Caption(panel.BuyStaminaButton) is { } caption)
         {
             caption.Transform.LocalPosition = new Vector3(-35, 0, 0);
-            caption.SetDimensions(190, 40);
+            caption.SetDimensions(180, 40);
         }
-        panel.CollectButton = Button(view, "Collect", Keys.Collect, ShopWindowLayout.VideoColor, 420, -290, panel.OnCollect);
+        panel.CollectButton = Button(view, "Collect", Keys.Collect, ShopWindowLayout.VideoColor, 270, 72, 24, CardX + 235, EssenceY, panel.OnCollect);
         view.SetActive(false);
         return panel;
     }
 
-    private static UILabel Line(SceneObject view, string name, float y, int size)
+    private static UILabel Line(SceneObject view, string name, float x, float y, int size, int width)
     {
-        UILabel label = UiTemplates.AddLabel(view, name, "", size, ShellTemplates.TextColor, 3, -60, y);
+        UILabel label = UiTemplates.AddLabel(view, name, "", size, ShellTemplates.TextColor, 3, x, y);
         label.Pivot = UIPivot.Left;
         label.Overflow = LabelOverflow.ShrinkContent;
-        label.SetDimensions(640, size + 14);
+        label.SetDimensions(width, size + 14);
         return label;
     }
 
-    private static UIButton Button(SceneObject view, string name, string key, Color color, float x, float y, Action onClick)
+    private static UIButton Button(SceneObject view, string name, string key, Color color, int width, int height, int fontSize, float x, float y, Action onClick)
     {
-        UIButton button = ScreenWidgets.AddButton(view, name, key, color, 290, 64, 3, x, y, onClick);
+        UIButton button = ScreenWidgets.AddButton(view, name, key, color, width, height, 3, x, y, onClick);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
-            caption.FontSize = 26;
+            caption.FontSize = fontSize;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(260, 44);
+            caption.SetDimensions(width - 30, fontSize + 18);
         }
         return button;
     }
@@ -217,12 +263,20 @@ public sealed class CastleInfoPanel : Behaviour
         int stamina = castle.GetCastleCurrentStamina(), max = castle.GetCastleStaminaMax();
         _level!.Text = TextManager.ParseAndFormat(Keys.Level, castle.GetCastleDifficulty());
         _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, stamina, max);
+        (int pips, int full) = StaminaPips(stamina, max);
+        for (int i = 0; i < _pips.Count; i++)
+        {
+            _pips[i].SceneObject.SetActive(i < pips);
+            _pips[i].Color = i < full ? PipFull : PipEmpty;
+        }
         TimeSpan refill = castle.GetStaminaRefillTimeout();
         _nextStamina!.SceneObject.SetActive(stamina < max && refill > TimeSpan.Zero);
         if (stamina < max) _nextStamina.Text = TextManager.ParseAndFormat(Keys.NextStamina, ShopWindowLayout.FormatTime(refill));
         int waiting = Core.PlayerProfile?.Data.CastleData.CastleEssenceAmount ?? 0;
         _essence!.Text = TextManager.ParseAndFormat(castle.IsResourceCapReached() ? Keys.EssenceFull : Keys.Essence, waiting);
         ReplayButton!.SceneObject.SetActive(castle.CanReplay);
+        // Alone, the defence stands in the middle under the cards; beside the replay it leaves it the right end.
+        DefendButton!.Transform.LocalPosition = new Vector3(castle.CanReplay ? CardX - 120 : CardX, DefendButton.Transform.LocalPosition.Y, 0);
         BuyStaminaButton!.SceneObject.SetActive(stamina < max);
         _stampPrice!.Text = castle.GetCurrentStaminaPrice().ToString(CultureInfo.InvariantCulture);
         CollectButton!.SceneObject.SetActive(castle.HasUncollectedResources());

@@ -449,7 +449,7 @@ public sealed class RunLeaderboardItemView : Behaviour
     public static readonly Color EvenRowColor = new(0f, 0f, 0f, 1f);
 
     public UILabel? _place, _name, _mineLevel;
-    public UISprite? _mineLevelBack, _background, _maxFlagSprite;
+    public UISprite? _mineLevelBack, _background, _maxFlagSprite, _medal, _avatar;
     public SceneObject? _myBack;
     private MiningLeaderboardEntry? _record;
     public Color _transparent = EvenRowColor;
@@ -466,6 +466,10 @@ public sealed class RunLeaderboardItemView : Behaviour
 
     public bool FlagShown => _maxFlagSprite is { SceneObject.ActiveSelf: true };
 
+    public bool MedalShown => _medal is { SceneObject.ActiveSelf: true };
+
+    public string AvatarShown => _avatar?.SpriteName ?? "";
+
     public Color BackgroundColor => _background?.Color ?? Color.White;
 
     public Color LevelBackColor => _mineLevelBack?.Color ?? Color.White;
@@ -478,8 +482,11 @@ public sealed class RunLeaderboardItemView : Behaviour
         view._background.Alpha = 0.18f;
         view._myBack = UiTemplates.AddSprite(o, "Mine", ShopWindowLayout.VideoColor, w, (int)Height - 2, 4).SceneObject;
         view._myBack.SetActive(false);
+        view._medal = UiTemplates.AddArtSprite(o, "Medal", "icon_league_golden", 36, 36, 6, -w / 2f + 24, 0);
+        view._medal.SceneObject.SetActive(false);
         view._place = LeagueArt.Label(o, "Place", 24, -w / 2f + 70, 0, 90);
-        view._name = LeagueArt.Label(o, "Name", 24, -w / 2f + 150, 0, 420, null, UIPivot.Left);
+        view._avatar = UiTemplates.AddArtSprite(o, "Avatar", LeagueArt.AvatarSprite(null), 36, 36, 6, -w / 2f + 130, 0);
+        view._name = LeagueArt.Label(o, "Name", 24, -w / 2f + 160, 0, 410, null, UIPivot.Left);
         view._mineLevelBack = UiTemplates.AddSprite(o, "LevelBack", Color.White, 110, (int)Height - 8, 5, w / 2f - 150, 0);
         view._mineLevel = LeagueArt.Label(o, "MineLevel", 24, w / 2f - 150, 0, 100, UiPalette.DarkText);
         view._maxFlagSprite = UiTemplates.AddArtSprite(o, "Flag", LeagueArt.FlagSprite, 34, 34, 6, w / 2f - 240, 0);
@@ -492,6 +499,9 @@ public sealed class RunLeaderboardItemView : Behaviour
         if (data is null) return;
         _place!.Text = placeInRun.ToString(CultureInfo.InvariantCulture);
         _name!.Text = data.Name is null ? data.ClientId.ToString(CultureInfo.InvariantCulture) : LeagueArt.PlayerName(data.Name);
+        UiTemplates.SetArt(_avatar!, LeagueArt.AvatarSprite(data.Name));
+        if (LeagueArt.MedalSprite(placeInRun - 1) is { } medal) UiTemplates.SetArt(_medal!, medal);
+        _medal!.SceneObject.SetActive(LeagueArt.MedalSprite(placeInRun - 1) is not null);
         bool own = Core.Client is { } client && data.ClientId == client.PlayerId && data.ClientId != 0;
         _myBack!.SetActive(own);
         _name.FontStyle = own ? FontStyle.Bold : FontStyle.Normal;

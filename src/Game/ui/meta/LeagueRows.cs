@@ -27,6 +27,30 @@ public static class LeagueArt
         new(0.72f, 0.58f, 0.16f, 1f), new(0.48f, 0.3f, 0.7f, 1f), new(0.75f, 0.3f, 0.58f, 1f),
     ];
 
+    /// <summary>How many player pictures the boards share out among the players.</summary>
+    public const int Avatars = 8;
+
+    /// <summary>
+    /// A board player's picture: one of <see cref="Avatars"/>, by the player's name (the same name
+    /// always gets the same picture on every run and machine), the first for a player without one.
+    /// </summary>
+    public static string AvatarSprite(string? name)
+    {
+        uint hash = 2166136261;
+        foreach (char c in name ?? "") hash = (hash ^ c) * 16777619;
+        int index = string.IsNullOrEmpty(name) ? 0 : (int)(hash % Avatars);
+        return "icon_avatar_" + (index + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The medal of the first three places (0-based), none for the others.</summary>
+    public static string? MedalSprite(int place) => place switch
+    {
+        0 => "icon_league_golden",
+        1 => "icon_league_silver",
+        2 => "icon_league_bronze",
+        _ => null,
+    };
+
     /// <summary>The badge of a league (None shows as Stone 3).</summary>
     public static string BadgeSprite(League league)
     {
@@ -443,7 +467,7 @@ public sealed class LeaderboardItemView : CommonView
         row._ownBack = UiTemplates.AddSprite(root, "Own", ShopWindowLayout.VideoColor, width, Height - 4, 4).SceneObject;
         row._commonElements = root.AddChild("Elements");
         row._position = LeagueArt.Label(row._commonElements, "Position", 24, -width / 2f + 50, 0, 80);
-        row._name = LeagueArt.Label(row._commonElements, "Name", 24, -width / 2f + 110, 0, width - 360, null, UIPivot.Left);
+        row._name = LeagueArt.Label(row._commonElements, "Name", 24, -width / 2f + 120, 0, width - 370, null, UIPivot.Left);
         row._level = LeagueArt.Label(row._commonElements, "Level", 22, width / 2f - 220, 0, 80);
         row._rating = LeagueArt.Label(row._commonElements, "Rating", 24, width / 2f - 80, 0, 140, ShopWindowLayout.NoteColor);
         row._avatar = UiTemplates.AddSprite(root, "Avatar", Color.White, 36, 36, 5, -width / 2f + 90, 0);
@@ -479,6 +503,19 @@ public sealed class LeaderboardItemView : CommonView
         _commonElements?.SetActive(true);
         _avatar?.SceneObject.SetActive(isFriend);
         LoadAvatar(data, isFriend);
+        ShowBoardAvatar(data, isFriend);
+    }
+
+    /// <summary>The picture of a player on a board (a friend's is the social one).</summary>
+    public string AvatarShown => _defaultAvatar is { ActiveSelf: true } a ? a.GetComponent<UISprite>()?.SpriteName ?? "" : "";
+
+    // A board's player, not a friend, shows the picture the board gives the name.
+    private void ShowBoardAvatar(ScoreData data, bool isFriend)
+    {
+        if (isFriend || _defaultAvatar?.GetComponent<UISprite>() is not { } picture) return;
+        UiTemplates.SetArt(picture, LeagueArt.AvatarSprite(data.Name));
+        _defaultAvatar.SetActive(true);
+        _loading?.SetActive(false);
     }
 
     /// <summary>Fills a zone-event line.</summary>
@@ -501,6 +538,7 @@ public sealed class LeaderboardItemView : CommonView
         _avatar?.SceneObject.SetActive(false);
         _loading?.SetActive(false);
         _defaultAvatar?.SetActive(false);
+        ShowBoardAvatar(data, false);
     }
 
     /// <summary>Turns the view into the separator line between the top and the neighbours.</summary>

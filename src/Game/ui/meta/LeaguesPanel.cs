@@ -53,6 +53,7 @@ public sealed class LeaguesPanelController : Behaviour
             var item = LeagueInfoItem.Build(_itemsGrid.SceneObject.AddChild("League" + ((int)league).ToString("00", CultureInfo.InvariantCulture)));
             item.SceneObject.Layer = SceneObject.Layer;
             item.SetItemInfo(league);
+            item.SetCurrent(league == target);
             item.OnItemClick += ShowLeagueDetailsPopup;
             _items.Add(item);
         }
@@ -92,6 +93,20 @@ public sealed class LeagueInfoItem : Behaviour
     public const int Width = 1000, Height = 84;
     public const string InfoButtonName = "ButtonInfo";
 
+    /// <summary>How many of its reward cards a league's row shows.</summary>
+    public const int RewardsShown = 3;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Current = "league_info_current";
+    }
+
+    private static readonly Color CurrentFrame = new(0.99f, 0.82f, 0.30f, 1f);
+
+    public SceneObject? _currentMark;
+    public SceneObject? _rewardsTable;
+
     public UILabel? _leagueName;
     public UISprite? _leagueSprite;
     public UISprite? _leagueBackgroundSprite;
@@ -110,11 +125,19 @@ public sealed class LeagueInfoItem : Behaviour
     public static LeagueInfoItem Build(SceneObject o)
     {
         var item = o.AddComponent<LeagueInfoItem>();
+        item._currentMark = UiTemplates.AddSprite(o, "CurrentFrame", CurrentFrame, Width + 10, Height + 8, 2).SceneObject;
+        var chip = UiTemplates.AddSprite(item._currentMark, "Chip", CurrentFrame, 150, 30, 7, -Width / 2f + 420, 22);
+        var chipText = ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Text", Keys.Current, 20, UiPalette.DarkText, 8, 0, 0);
+        chipText.Overflow = LabelOverflow.ShrinkContent;
+        chipText.SetDimensions(140, 26);
+        item._currentMark.SetActive(false);
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
         item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 64, 64, 5, -Width / 2f + 50, 4);
         item._leagueName = LeagueArt.Label(o, "Name", 28, -Width / 2f + 100, 0, 300, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
         item._minesTable.Transform.LocalPosition = new Vector3(60, 0, 0);
+        item._rewardsTable = o.AddChild("Rewards");
+        item._rewardsTable.Transform.LocalPosition = new Vector3(Width / 2f - 140, 0, 0);
         UIButton info = ScreenWidgets.AddButton(o, InfoButtonName, "", ShopWindowLayout.TabColor, 64, 64, 6, Width / 2f - 50, 0, item.OnClick);
         UiTemplates.AddArtSprite(info.SceneObject, "Icon", LeagueArt.InfoSprite, 44, 44, 7);
         return item;
@@ -129,6 +152,43 @@ public sealed class LeagueInfoItem : Behaviour
         UiTemplates.SetArt(_leagueSprite!, LeagueArt.BadgeSprite(shown));
         _leagueBackgroundSprite!.Color = Color.Lerp(ShopWindowLayout.CellColor, LeagueArt.TierColor(shown), 0.35f);
         UpdateMinesTable();
+        UpdateRewards();
+    }
+
+    /// <summary>Marks the row as the player's league (a gold frame and its chip) or not.</summary>
+    public void SetCurrent(bool current)
+    {
+        _currentMark?.SetActive(current);
+        if (current && _leagueBackgroundSprite is { } back) back.Color = Color.Lerp(back.Color, CurrentFrame, 0.25f);
+    }
+
+    public bool IsCurrent => _currentMark is { ActiveSelf: true };
+
+    /// <summary>The reward cards the row shows, as their card views.</summary>
+    public IReadOnlyList<SmallCardView> RewardCards =>
+        _rewardsTable is null ? [] : [.. Enumerable.Range(0, _rewardsTable.Transform.ChildCount).Select(i => _rewardsTable.Transform.GetChild(i).SceneObject.GetComponent<SmallCardView>()).OfType<SmallCardView>()];
+
+    // The first cards of the league's own rewards, small, right of the mines: what a run in the league can bring.
+    private void UpdateRewards()
+    {
+        if (_rewardsTable is null) return;
+        Transform t = _rewardsTable.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+        var cards = LeagueDetailsPopup.PreviewOf(_league).Take(RewardsShown).ToList();
+        for (int i = 0; i < cards.Count; i++)
+        {
+            SceneObject cell = _rewardsTable.AddChild("Reward" + i.ToString(CultureInfo.InvariantCulture));
+            cell.Transform.LocalPosition = new Vector3(-(cards.Count - 1 - i) * 64, 0, 0);
+            cell.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            SmallCardView view = SmallCardView.Build(cell, 6);
+            view.SetCardType(cards[i].Card, SmallCardView.Mode.Shop);
+            cell.SetLayerRecursively(SceneObject.Layer);
+        }
     }
 
     public void OnClick() => OnItemClick?.Invoke(_league);

@@ -299,7 +299,26 @@ public sealed class PvpMineInfoItem : Behaviour
         public const string Reveal = "pvp_mine_reveal";
         public const string GoTo = "pvp_mine_goto";
         public const string Level = "pvp_mine_level";
+        public const string Captured = "pvp_mine_state_captured";
+        public const string Lost = "pvp_mine_state_lost";
+        public const string Locked = "pvp_mine_state_locked";
     }
+
+    /// <summary>The key of the chip that names a row's state (none for a mine still waiting for its first opponent).</summary>
+    public static string? StateKey(PvpMineState state) => state switch
+    {
+        PvpMineState.UnlockedAndCaptured => Keys.Captured,
+        PvpMineState.UnlockedAndLost => Keys.Lost,
+        PvpMineState.LockedAndEnoughLevel or PvpMineState.LockedAndNotEnoughLevel => Keys.Locked,
+        _ => null,
+    };
+
+    private static readonly Color CardFace = new(0.20f, 0.23f, 0.36f, 1f), RewardStrip = new(0.13f, 0.15f, 0.24f, 1f);
+
+    public UISprite? stateChip;
+    public UILabel? stateLabel;
+
+    public string StateText => stateChip is { SceneObject.ActiveSelf: true } && stateLabel is { } l ? l.Text : "";
 
     public const string GoldSlot = "goldSlot", CopperSlot = "copperSlot", SilverSlot = "silverSlot";
 
@@ -361,7 +380,7 @@ public sealed class PvpMineInfoItem : Behaviour
     {
         ArgumentNullException.ThrowIfNull(o);
         var item = o.AddComponent<PvpMineInfoItem>();
-        UiTemplates.AddSprite(o, "Back", ShopWindowLayout.TabColor, MinesPanel.RowWidth, MinesPanel.RowHeight, 1);
+        UiTemplates.AddSprite(o, "Back", CardFace, MinesPanel.RowWidth, MinesPanel.RowHeight, 1);
         item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), 124, 124, 2, -215, 0);
         item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 100, 100, 3, -215, 0);
         item.mineName = UiTemplates.AddLabel(o, "Name", "", 28, ShellTemplates.TextColor, 3, 20, 45);
@@ -382,7 +401,14 @@ public sealed class PvpMineInfoItem : Behaviour
         item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
         item.mineRevealText.SetDimensions(380, 64);
         item.mineRevealText.MaxLineCount = 2;
+        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), 132, 30, 4, -215, -58);
+        item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", 18, UiPalette.DarkText, 5);
+        item.stateLabel.Overflow = LabelOverflow.ShrinkContent;
+        item.stateLabel.SetDimensions(122, 26);
+        item.stateChip.SceneObject.SetActive(false);
         item.infoPanelGo = o.AddChild("Info");
+        // What the mine brings, on a strip of its own.
+        UiTemplates.AddSprite(item.infoPanelGo, "Strip", RewardStrip, 250, 54, 2, -20, -40);
         item.mineSpeedEssence = UiTemplates.AddArtSprite(item.infoPanelGo, "Essence", "essences_fire", 36, 36, 3, -100, -40);
         item.mineSpeedLumen = UiTemplates.AddArtSprite(item.infoPanelGo, "Lumen", WorldMapLayout.LumenIcon, 36, 36, 3, -100, -40).SceneObject;
         item.speedLabel = UiTemplates.AddLabel(item.infoPanelGo, "Speed", "", 26, ShellTemplates.TextColor, 3, -40, -40);
@@ -443,6 +469,7 @@ public sealed class PvpMineInfoItem : Behaviour
     {
         StateSpriteName = slot;
         mineStateSprite?.Color = SlotColor(slot);
+        stateChip?.Color = Color.Lerp(SlotColor(slot), Color.White, 0.25f);
     }
 
     /// <summary>The row's state: the zone's lock first, then whether the player holds the mine.</summary>
@@ -489,6 +516,9 @@ public sealed class PvpMineInfoItem : Behaviour
                 Log.Warning(LogChannels.UI, "Pvp mine state not defined.");
                 break;
         }
+        string? stateKey = StateKey(state);
+        stateChip?.SceneObject.SetActive(stateKey is not null);
+        if (stateKey is not null) stateLabel?.Text = TextManager.GetText(stateKey);
         if (state == PvpMineState.LockedAndNotEnoughLevel && Core.PlayerProfile is not null)
         {
             string zone = _pointName.Split('/')[0];

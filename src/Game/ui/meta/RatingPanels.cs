@@ -23,6 +23,11 @@ public abstract class RatingPanelBase : Behaviour
         public const string Loading = "rating_panel_loading";
     }
 
+    private static readonly Color[] PodiumColors =
+    [
+        new(0.62f, 0.50f, 0.16f, 1f), new(0.45f, 0.49f, 0.58f, 1f), new(0.50f, 0.33f, 0.20f, 1f),
+    ];
+
     public readonly LeaderboardItemView[] _top3 = new LeaderboardItemView[PodiumRows];
     public SceneObject? _top3Root;
     public UIScrollView? _scrollView;
@@ -57,6 +62,8 @@ public abstract class RatingPanelBase : Behaviour
         {
             var row = LeaderboardItemView.Build(_top3Root.AddChild("Top" + i.ToString(CultureInfo.InvariantCulture)), LeaderboardItemView.Width + 60);
             row.Transform.LocalPosition = new Vector3(0, PodiumTopY - i * PodiumStep, 0);
+            // The podium's places stand on their medal's colour, the first the brightest.
+            UiTemplates.AddSprite(row.SceneObject, "Podium", PodiumColors[i], LeaderboardItemView.Width + 60, LeaderboardItemView.Height - 4, 1);
             UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", 40, 40, 7,
                 -(LeaderboardItemView.Width + 60) / 2f - 24, 0);
             row.SceneObject.SetActive(false);
@@ -128,6 +135,7 @@ public abstract class RatingPanelBase : Behaviour
             if (!isPlayerNeighbors && i < _top3.Length)
             {
                 _top3[i].Init(entry, true, false, false, IsLeague, 0, PlayerRank);
+                _top3[i]._secondStyle?.SetActive(false);
                 _top3[i].SceneObject.SetActive(true);
                 continue;
             }

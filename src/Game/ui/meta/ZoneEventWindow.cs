@@ -118,6 +118,32 @@ public sealed class ZoneEventInfoPanel : Behaviour
         public const string MainDescription = "zone_event_info_description";
         public const string RatingDescription = "zone_event_rating_description";
         public const string NoEvent = "zone_event_info_none";
+        public const string Level = "zone_event_info_level";
+    }
+
+    // The three cards under the event's time: its currency, its stamina and its point level.
+    private const float CardsY = -118, CardStep = 390, BarWidth = 760;
+    private static readonly Color CardBack = new(0.20f, 0.23f, 0.36f, 1f), BarBack = new(0.12f, 0.14f, 0.22f, 1f),
+        BarFill = new(0.99f, 0.62f, 0.30f, 1f), PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f);
+
+    private UISprite? _timeFill;
+    private UILabel? _level;
+    private readonly List<UISprite> _pips = [];
+    private readonly List<SceneObject> _cards = [];
+
+    /// <summary>How much of the event's run has passed, 0 to 1, as its bar shows it.</summary>
+    public float TimeProgress { get; private set; }
+
+    public string LevelText => _level is { SceneObject.ActiveSelf: true } l ? l.Text : "";
+
+    /// <summary>The full stamina pips shown.</summary>
+    public int FullPips => _pips.Count(static p => p.SceneObject.ActiveSelf && p.Color == PipFull);
+
+    /// <summary>How much of a run from <paramref name="start"/> to <paramref name="end"/> has passed at <paramref name="now"/>, 0 to 1 (a run of no length has passed).</summary>
+    public static float RunProgress(DateTime start, DateTime end, DateTime now)
+    {
+        double length = (end - start).TotalSeconds;
+        return length <= 0 ? 1f : (float)Math.Clamp((now - start).TotalSeconds / length, 0, 1);
     }
 
     public const string MainBannerKey = "event_{0}_main_info_banner", RatingBannerKey = "event_{0}_rating_info_banner";
@@ -162,14 +188,34 @@ public sealed class ZoneEventInfoPanel : Behaviour
         }
         else
         {
-            panel._title = Line(view, "Title", 0, 80, 1000, 40);
-            panel._ends = Line(view, "Ends", 0, 25, 1000, 26);
+            panel._title = Line(view, "Title", 0, 88, 1000, 40);
+            panel._ends = Line(view, "Ends", 0, 44, 1000, 24);
             panel._ends.Color = ShopWindowLayout.NoteColor;
-            panel._currency = Line(view, "Currency", -10, -50, 400, 30);
+            var bar = UiTemplates.AddSprite(view, "TimeBar", BarBack, (int)BarWidth + 8, 24, 3, 0, 10);
+            panel._cards.Add(bar.SceneObject);
+            panel._timeFill = UiTemplates.AddSprite(view, "TimeFill", BarFill, (int)BarWidth, 16, 4, 0, 10);
+            panel._cards.Add(panel._timeFill.SceneObject);
+            for (int i = 0; i < 3; i++)
+                panel._cards.Add(UiTemplates.AddSprite(view, "Card" + i.ToString(CultureInfo.InvariantCulture), CardBack, 370, 130, 2, (i - 1) * CardStep, CardsY).SceneObject);
+            float left = -CardStep - 185;
+            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 72, 72, 3, left + 56, CardsY);
+            panel._currency = Line(view, "Currency", left + 104, CardsY, 250, 28);
             panel._currency.Pivot = UIPivot.Left;
-            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 3, -40, -50);
-            panel._stamina = Line(view, "Stamina", 0, -120, 1000, 30);
-            panel._description = Line(view, "Description", 0, -220, 1100, 24);
+            left += CardStep;
+            panel._cards.Add(UiTemplates.AddArtSprite(view, "StaminaIcon", "icon_stamina", 72, 72, 3, left + 56, CardsY).SceneObject);
+            panel._stamina = Line(view, "Stamina", left + 104, CardsY + 24, 250, 28);
+            panel._stamina.Pivot = UIPivot.Left;
+            for (int i = 0; i < CastleInfoPanel.MaxPips; i++)
+            {
+                var pip = UiTemplates.AddSprite(view, "Pip" + i.ToString("00", CultureInfo.InvariantCulture), PipEmpty, 20, 26, 3, left + 114 + i * 24, CardsY - 24);
+                pip.SceneObject.SetActive(false);
+                panel._pips.Add(pip);
+            }
+            left += CardStep;
+            panel._cards.Add(UiTemplates.AddArtSprite(view, "LevelIcon", "icon_event_area", 72, 72, 3, left + 56, CardsY).SceneObject);
+            panel._level = Line(view, "Level", left + 104, CardsY, 250, 28);
+            panel._level.Pivot = UIPivot.Left;
+            panel._description = Line(view, "Description", 0, -262, 1100, 22);
         }
         view.SetActive(false);
         return panel;
@@ -211,8 +257,13 @@ public sealed class ZoneEventInfoPanel : Behaviour
         _description?.Text = TextManager.ParseAndFormat(zoneEvent is null ? Keys.NoEvent : MainMode ? Keys.MainDescription : Keys.RatingDescription);
         if (_compact || Core.PlayerProfile is not { } profile) return;
         bool running = zoneEvent is not null;
-        foreach (Component? part in new Component?[] { _title, _ends, _currency, _currencyIcon, _stamina }) part?.SceneObject.SetActive(running);
-        if (zoneEvent is null) return;
+        foreach (Component? part in new Component?[] { _title, _ends, _currency, _currencyIcon, _stamina, _level }) part?.SceneObject.SetActive(running);
+        foreach (SceneObject card in _cards) card.SetActive(running);
+        if (zoneEvent is null)
+        {
+            foreach (UISprite pip in _pips) pip.SceneObject.SetActive(false);
+            return;
+        }
         GMEventProgression? progression = profile.GMEventManager.GetProgression(zoneEvent);
         _title!.Text = TextManager.ParseAndFormat(ZoneGMEventsExt.GetSessionMapTitleKey(zoneEvent.SessionMapName ?? ""));
         TimeSpan left = zoneEvent.EndTime - profile.CurrentTime;
@@ -221,6 +272,18 @@ public sealed class ZoneEventInfoPanel : Behaviour
         UiTemplates.SetArt(_currencyIcon!, GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
         _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, ZoneGMEventsExt.GetStamina(progression).ToString(CultureInfo.InvariantCulture) + "/"
             + ZoneGMEventsExt.GetStaminaMax(zoneEvent).ToString(CultureInfo.InvariantCulture));
+        (int pips, int full) = CastleInfoPanel.StaminaPips(ZoneGMEventsExt.GetStamina(progression), ZoneGMEventsExt.GetStaminaMax(zoneEvent));
+        for (int i = 0; i < _pips.Count; i++)
+        {
+            _pips[i].SceneObject.SetActive(i < pips);
+            _pips[i].Color = i < full ? PipFull : PipEmpty;
+        }
+        _level!.Text = TextManager.ParseAndFormat(Keys.Level, ZoneGMEventsExt.GetPointDifficulty(progression));
+        TimeProgress = RunProgress(zoneEvent.StartTime, zoneEvent.EndTime, profile.CurrentTime);
+        // The bar fills from its left end.
+        int width = Math.Max(1, (int)(BarWidth * TimeProgress));
+        _timeFill!.SetDimensions(width, 16);
+        _timeFill.Transform.LocalPosition = new Vector3(-BarWidth / 2f + width / 2f, _timeFill.Transform.LocalPosition.Y, 0);
     }
 }
 
