@@ -40,6 +40,9 @@ public sealed class WebResponse
     /// <summary>The status code that stands for a timed-out connection attempt.</summary>
     public const int TimedOutStatus = 10060;
 
+    /// <summary>How long an exchange waits after writing its request before it reads the answer (none on this machine's loopback).</summary>
+    public const int PauseBeforeReadMilliseconds = 20;
+
     /// <summary>The most requests one exchange sends, the first included.</summary>
     public const int MAX_REDIRECTION = 5;
 
@@ -111,7 +114,9 @@ public sealed class WebResponse
                 }
 
                 WriteRequest(stream!, uri);
-                Thread.Sleep(20);
+                // The protocol's pause before the answer is read; an exchange with a server on this
+                // machine (the in-process one) goes without it, as its answer is read as it comes.
+                if (!uri.IsLoopback) Thread.Sleep(PauseBeforeReadMilliseconds);
                 ReadResponse(reader!);
                 _text = null;
 
