@@ -110,6 +110,57 @@ public sealed class IconTests : IDisposable
         Assert.True(triangle.AsSpan(4 * 64, 64).ToArray().Sum(b => b) < triangle.AsSpan(60 * 64, 64).ToArray().Sum(b => b));
     }
 
+    // Bodies of filled paths (every command kind, relative and absolute, repeated arguments, numbers
+    // run together, a hole by winding, two paths) and bodies that are not (another element, another
+    // attribute), which must go the document's way.
+    [Theory]
+    [InlineData("<path fill=\"currentColor\" d=\"M128 128h256v256H128z\"/>", true)]
+    [InlineData("<path d=\"M256 0L512 512H0z\" fill=\"currentColor\"/>", true)]
+    [InlineData("<path fill=\"currentColor\" d=\"M40 40h432v432H40zm80 80v272h272V120z\"/><path fill=\"currentColor\" d=\"M200 200h112v112H200z\"/>", true)]
+    [InlineData("<path fill=\"currentColor\" d=\"M50 250C50 100 200 50 250 50S450 100 450 250s-100 200-200 200Q100 450 50 250m60 0q40-80 140-80t140 80\"/>", true)]
+    [InlineData("<path fill=\"currentColor\" d=\"M256 60a196 196 0 1 0 .1 0zm0 80a116 116 0 1 1-.1 0z\"/>", true)]
+    [InlineData("<path fill=\"currentColor\" d=\"M10.5.5l200 20.25-.5 300.75L10 400.5zM300 300l100 0 0 100-100 0z\"/>", true)]
+    [InlineData("<path fill=\"currentColor\" d=\"M100 100H400V400H100V100z\" fill-rule=\"evenodd\"/>", false)]
+    [InlineData("<circle fill=\"currentColor\" cx=\"256\" cy=\"256\" r=\"200\"/>", false)]
+    [InlineData("<path fill=\"currentColor\" d=\"M128 128h256v256H128z\"/><g/>", false)]
+    public void A_silhouette_of_plain_paths_is_filled_as_its_document_draws_it(string body, bool plain)
+    {
+        Assert.Equal(plain, IconRasterizer.PlainPaths(body) is not null);
+        AssertDrawnAlike(IconRasterizer.RasterizeThroughDocument(body, 512, 512, 128, 4), IconRasterizer.Rasterize(body, 512, 512, 128, 4), "fixture");
+    }
+
+    [Fact]
+    public void Every_silhouette_of_the_table_is_filled_as_its_document_draws_it()
+    {
+        Resources.ContentRoot = Repository.Content;
+        // Where the collection is installed (the set-up installs it).
+        if (IconCollection.Find() is not { } file) return;
+        IconCollection set = IconCollection.Load(file);
+        foreach (string icon in IconTable.Entries.Values.Select(e => e.Icon).Where(i => !IconCollection.IsColour(i) && set.Contains(i)).Distinct())
+        {
+            string body = set.BodyOf(icon)!;
+            AssertDrawnAlike(IconRasterizer.RasterizeThroughDocument(body, set.Width, set.Height, IconAtlas.Size, IconAtlas.Margin),
+                IconRasterizer.Rasterize(body, set.Width, set.Height, IconAtlas.Size, IconAtlas.Margin), icon);
+        }
+    }
+
+    // Two masks of the same drawing: the same coverage, edge pixels a few levels apart at most.
+    private static void AssertDrawnAlike(byte[] expected, byte[] actual, string what)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        int worst = 0;
+        long expectedSum = 0, actualSum = 0;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(expected[i] - actual[i]));
+            expectedSum += expected[i];
+            actualSum += actual[i];
+        }
+        Assert.True(expectedSum > 0, $"{what}: nothing drawn");
+        Assert.True(worst <= 8, $"{what}: a pixel differs by {worst}");
+        Assert.InRange(actualSum, expectedSum - expected.Length / 100 * 255, expectedSum + expected.Length / 100 * 255);
+    }
+
     [Fact]
     public void The_atlas_is_read_back_from_its_cache_and_drawn_again_when_the_icons_change()
     {

@@ -176,26 +176,32 @@ public sealed class IconAtlas
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
+        // The colour file is large: it is read and searched on a thread of its own while the
+        // silhouettes are drawn, and its pictures (the slow ones) are drawn on every core after.
+        var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        Task<(Dictionary<string, string> Bodies, int Width, int Height)> colourRead = colourFile is null || colourNames.Count == 0
+            ? Task.FromResult((new Dictionary<string, string>(), 32, 32))
+            : Task.Factory.StartNew(() =>
+            {
+                var bodies = IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out int width, out int height);
+                return (bodies, width, height);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         string[] plain = wanted.Where(i => !IconCollection.IsColour(i)).ToArray();
         IconCollection set = IconCollection.Parse(bytes, iconFile);
         string[] present = plain.Where(set.Contains).ToArray();
-        var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
-        Dictionary<string, string> colourBodies = [];
-        int colourWidth = 32, colourHeight = 32;
-        if (colourFile is not null && colourNames.Count > 0)
-            colourBodies = IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out colourWidth, out colourHeight);
+        var silhouettes = new byte[present.Length][];
+        Parallel.For(0, present.Length, i => silhouettes[i] = IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin));
+        var (colourBodies, colourWidth, colourHeight) = colourRead.GetAwaiter().GetResult();
         string[] colours = colourBodies.Keys.Order(StringComparer.Ordinal).ToArray();
-        var drawn = new byte[present.Length + colours.Length][];
-        Parallel.For(0, drawn.Length, i => drawn[i] = i < present.Length
-            ? IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin)
-            : IconRasterizer.RasterizeColour(colourBodies[colours[i - present.Length]], colourWidth, colourHeight, Size, Margin));
+        var colourPictures = new byte[colours.Length][];
+        Parallel.For(0, colours.Length, i => colourPictures[i] = IconRasterizer.RasterizeColour(colourBodies[colours[i]], colourWidth, colourHeight, Size, Margin));
         var masks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        for (int i = 0; i < present.Length; i++) masks[present[i]] = drawn[i];
+        for (int i = 0; i < present.Length; i++) masks[present[i]] = silhouettes[i];
         for (int i = 0; i < colours.Length; i++)
         {
             string name = IconCollection.ColourPrefix + colours[i];
-            pictures[name] = drawn[present.Length + i];
+            pictures[name] = colourPictures[i];
             masks[name] = AlphaOf(pictures[name]);
         }
         if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers);

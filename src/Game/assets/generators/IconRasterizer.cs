@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -8,13 +9,69 @@ namespace Korv;
 /// Draws an icon's SVG paths through Svg.Skia over SkiaSharp: a silhouette into a square coverage
 /// mask (one byte a pixel, rows from the top; drawn in white on nothing, so the mask is its alpha,
 /// and the generators colour it as they compose), a colour picture into square premultiplied RGBA
-/// (four bytes a pixel, rows from the top) with its own colours and gradients.
+/// (four bytes a pixel, rows from the top) with its own colours and gradients. A silhouette made of
+/// plain filled paths alone (every game-icons body is) skips the SVG document: its path data is
+/// filled straight onto the canvas, the same drawing at a small part of the cost.
 /// </summary>
-public static class IconRasterizer
+public static partial class IconRasterizer
 {
     /// <summary>The mask of an icon body in a view box of width by height, scaled to size pixels (its margin in pixels on each side).</summary>
     public static byte[] Rasterize(string body, int viewWidth, int viewHeight, int size, int margin = 0) =>
+        PlainPaths(body) is { } paths && FillPaths(paths, viewWidth, viewHeight, size, margin) is { } mask
+            ? mask
+            : Draw(body, viewWidth, viewHeight, size, margin, SKColorType.Alpha8, 1);
+
+    /// <summary>The mask drawn through the SVG document whatever the body holds (what the plain paths' fill must match).</summary>
+    internal static byte[] RasterizeThroughDocument(string body, int viewWidth, int viewHeight, int size, int margin = 0) =>
         Draw(body, viewWidth, viewHeight, size, margin, SKColorType.Alpha8, 1);
+
+    // One path element whose only attributes are its data and the current colour as its fill.
+    [GeneratedRegex("""\G\s*<path\s+(?:fill="currentColor"\s+d="(?<d>[^"]*)"|d="(?<d>[^"]*)"\s+fill="currentColor")\s*/>""", RegexOptions.CultureInvariant)]
+    private static partial Regex PlainPath();
+
+    /// <summary>The path data of a body that is filled paths in the current colour and nothing else, or null.</summary>
+    internal static List<string>? PlainPaths(string body)
+    {
+        var paths = new List<string>();
+        int at = 0;
+        for (Match m = PlainPath().Match(body); m.Success && m.Index == at; m = PlainPath().Match(body, at))
+        {
+            paths.Add(m.Groups["d"].Value);
+            at = m.Index + m.Length;
+        }
+        return paths.Count > 0 && body.AsSpan(at).IsWhiteSpace() ? paths : null;
+    }
+
+    // The paths filled in white on nothing; null when Skia cannot read a path's data.
+    private static byte[]? FillPaths(List<string> paths, int viewWidth, int viewHeight, int size, int margin)
+    {
+        var info = new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill })
+        {
+            canvas.Clear(SKColors.Transparent);
+            Place(canvas, viewWidth, viewHeight, size, margin);
+            foreach (string data in paths)
+            {
+                using SKPath? path = SKPath.ParseSvgPathData(data);
+                // Path data Skia cannot read goes the document's way, which reads it its own way.
+                if (path is null) return null;
+                canvas.DrawPath(path, paint);
+            }
+            canvas.Flush();
+        }
+        return CopyPixels(bitmap, size, 1);
+    }
+
+    // The view box scaled into the square inside the margin, centred.
+    private static void Place(SKCanvas canvas, int viewWidth, int viewHeight, int size, int margin)
+    {
+        float inner = size - 2f * margin;
+        float scale = inner / Math.Max(viewWidth, viewHeight);
+        canvas.Translate(margin + (inner - viewWidth * scale) / 2f, margin + (inner - viewHeight * scale) / 2f);
+        canvas.Scale(scale);
+    }
 
     /// <summary>The colour picture of an icon body, premultiplied RGBA of size by size pixels, rows from the top.</summary>
     public static byte[] RasterizeColour(string body, int viewWidth, int viewHeight, int size, int margin = 0) =>
@@ -31,13 +88,16 @@ public static class IconRasterizer
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            float inner = size - 2f * margin;
-            float scale = inner / Math.Max(viewWidth, viewHeight);
-            canvas.Translate(margin + (inner - viewWidth * scale) / 2f, margin + (inner - viewHeight * scale) / 2f);
-            canvas.Scale(scale);
+            Place(canvas, viewWidth, viewHeight, size, margin);
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
+        return CopyPixels(bitmap, size, bytesPerPixel);
+    }
+
+    // The bitmap's rows, packed.
+    private static byte[] CopyPixels(SKBitmap bitmap, int size, int bytesPerPixel)
+    {
         int row = size * bytesPerPixel;
         var pixelsOut = new byte[size * row];
         IntPtr pixels = bitmap.GetPixels();
