@@ -223,7 +223,7 @@ internal sealed class Gallery : IInputSource
         yield return Window("castle", () => new CastleWindowContext());
         for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
         // The pass opens at level 2: the level-up screen the developer profile's next level brings, then the passes
-        // with a few won battles on them (the hunt's first steps reached, one of the raid's taken).
+        // with a few won battles on them (the hunt's first two steps reached, the raid's first three, the assault's none yet).
         int level = Core.PlayerProfile?.Level ?? 1;
         yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
         yield return Tap("levelup-close");
