@@ -127,16 +127,20 @@ internal sealed class Gallery : IInputSource
         }
         yield return Frames(SettleFrames);
         yield return Shot("map-zoomed-out");
+        // Zoomed in as a player does, the pointer on an island (the first story point's), which stays under it.
+        Vector2 focus = Ui.Get<WorldmapUIController>()?.Points.Values
+            .Where(p => p.IsShown && p.PointType == MapPointType.Story).OrderBy(p => p.Info.Order)
+            .Select(p => ScreenTargets.Locate("map-point:" + p.ComplexName)).FirstOrDefault(at => at is not null) ?? centre;
         for (int i = 0; i < 16; i++)
         {
-            _frame!.MovePointer(centre).Scroll(2f);
+            _frame!.MovePointer(focus).Scroll(2f);
             yield return null;
         }
         yield return Frames(SettleFrames);
         yield return Shot("map-zoomed-in");
         for (int i = 0; i < 8; i++)
         {
-            _frame!.MovePointer(centre).Scroll(-2f);
+            _frame!.MovePointer(focus).Scroll(-2f);
             yield return null;
         }
         yield return Frames(SettleFrames);
@@ -299,6 +303,15 @@ internal sealed class Gallery : IInputSource
             .Where(l => l.Key is not null).OrderBy(l => l.Lesson, StringComparer.Ordinal).ToList();
         TMAlign[] places = [TMAlign.Top, TMAlign.HalfTop, TMAlign.Center, TMAlign.HalfBottom, TMAlign.Bottom];
         int n = 0;
+        // The bubbles over the map as it opens (its first view at the middle zoom), not over the chest's close-up.
+        yield return Cleared();
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom, CurrentArea: { } area } map)
+        {
+            zoom.SetOrthoSize((zoom.MinZoom + zoom.MaxZoom) / 2f);
+            zoom.InvokeZoomEvent();
+            map.FocusCamera(area.Transform.Position, 0.05f);
+            yield return Frames(SettleFrames);
+        }
         foreach (var (lesson, key) in lessons)
         {
             yield return Cleared();
