@@ -142,7 +142,8 @@ public sealed class DesktopOptions
                                 their median, p99 and worst time; with --input-script the
                                 frames count from the script's end
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
-                                (a level such as sPVE_1, or a point name), no preview, tutorial
+                                (a level such as sPVE_1), or the battle of a point named (a story,
+                                replayable, endless or raid point), no preview, tutorial
                                 off; --frames, --bench-frames and --input-script then count
                                 the battle's frames
           --battle-autobuild    build the deck's towers on their own as Lumen allows, in the

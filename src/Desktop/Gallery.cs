@@ -127,16 +127,20 @@ internal sealed class Gallery : IInputSource
         }
         yield return Frames(SettleFrames);
         yield return Shot("map-zoomed-out");
+        // Zoomed in as a player does, the pointer on an island (the first story point's), which stays under it.
+        Vector2 focus = Ui.Get<WorldmapUIController>()?.Points.Values
+            .Where(p => p.IsShown && p.PointType == MapPointType.Story).OrderBy(p => p.Info.Order)
+            .Select(p => ScreenTargets.Locate("map-point:" + p.ComplexName)).FirstOrDefault(at => at is not null) ?? centre;
         for (int i = 0; i < 16; i++)
         {
-            _frame!.MovePointer(centre).Scroll(2f);
+            _frame!.MovePointer(focus).Scroll(2f);
             yield return null;
         }
         yield return Frames(SettleFrames);
         yield return Shot("map-zoomed-in");
         for (int i = 0; i < 8; i++)
         {
-            _frame!.MovePointer(centre).Scroll(-2f);
+            _frame!.MovePointer(focus).Scroll(-2f);
             yield return null;
         }
         yield return Frames(SettleFrames);
@@ -223,6 +227,16 @@ internal sealed class Gallery : IInputSource
         yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));
         yield return Window("castle", () => new CastleWindowContext());
         for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
+        // The pass opens at level 2: the level-up screen the developer profile's next level brings, then the passes
+        // with a few won battles on them (the hunt's first two steps reached, the raid's first three, the assault's none yet).
+        int level = Core.PlayerProfile?.Level ?? 1;
+        yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
+        yield return Tap("levelup-close");
+        yield return WaitFor(() => Ui.Get<WindowController>()?.ChooseThreeWindow is { Enabled: true }, WaitLimit, "the choice of three the level brings");
+        yield return Cleared();
+        DevCommands.Run("bp-score hunt 7");
+        DevCommands.Run("bp-score assault 2");
+        DevCommands.Run("bp-score raid 12");
         yield return Window("battle-pass", () => new BattlePassWindowContext());
         for (int i = 0; i < 4; i++) yield return Tab("battle-pass-tab-" + i.ToString(CultureInfo.InvariantCulture), "bp-tab:" + i.ToString(CultureInfo.InvariantCulture));
         yield return Window("season", () => new SeasonWindowContext());
@@ -245,8 +259,6 @@ internal sealed class Gallery : IInputSource
         yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
-        int level = Core.PlayerProfile?.Level ?? 1;
-        yield return Dev("level-up", "exp-to-level " + (level + 1).ToString(CultureInfo.InvariantCulture), "levelup");
     }
 
     // The marsh's map chest: its table face up, shuffled face down, a card taken with the collect button.
@@ -292,6 +304,15 @@ internal sealed class Gallery : IInputSource
             .Where(l => l.Key is not null).OrderBy(l => l.Lesson, StringComparer.Ordinal).ToList();
         TMAlign[] places = [TMAlign.Top, TMAlign.HalfTop, TMAlign.Center, TMAlign.HalfBottom, TMAlign.Bottom];
         int n = 0;
+        // The bubbles over the map as it opens (its first view at the middle zoom), not over the chest's close-up.
+        yield return Cleared();
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom, CurrentArea: { } area } map)
+        {
+            zoom.SetOrthoSize((zoom.MinZoom + zoom.MaxZoom) / 2f);
+            zoom.InvokeZoomEvent();
+            map.FocusCamera(area.Transform.Position, 0.05f);
+            yield return Frames(SettleFrames);
+        }
         foreach (var (lesson, key) in lessons)
         {
             yield return Cleared();
@@ -308,21 +329,25 @@ internal sealed class Gallery : IInputSource
         }
     }
 
-    // A battle of every biome the map has a story point in, with the deck's towers built; in the first the build
-    // ring and a tower's ring; the end-of-battle window of the last.
+    // The kinds of battle a biome's battle is taken from, the first the biome has: the woods (the lessons' own zone)
+    // have no story point, only their replayable, endless and raid battles.
+    private static readonly MapPointType[] BattleKinds = [MapPointType.Story, MapPointType.ReplayablePve, MapPointType.Endless, MapPointType.RaidPve];
+
+    // A battle of every biome, with the deck's towers built; in the first the build ring and a tower's ring; the
+    // end-of-battle window of the last.
     private IEnumerable<object?> Battles()
     {
         if (Core.WorldMapInfo is not { } map) yield break;
         var points = Enum.GetValues<Biome>()
-            .Select(b => (Biome: b, Point: map.Points.Values.Where(p => p.Type == MapPointType.Story && Biomes.OfZone(p.Name) == b)
-                .OrderBy(p => p.Order).Select(p => p.Name).FirstOrDefault()))
+            .Select(b => (Biome: b, Point: map.Points.Values.Where(p => Array.IndexOf(BattleKinds, p.Type) >= 0 && Biomes.OfZone(p.Name) == b)
+                .OrderBy(p => Array.IndexOf(BattleKinds, p.Type)).ThenBy(p => p.Order).Select(p => p.Name).FirstOrDefault()))
             .Where(b => b.Point is not null).ToList();
         for (int i = 0; i < points.Count; i++)
         {
             var (biome, point) = points[i];
             string name = "battle-" + Name(biome);
             yield return Cleared();
-            SessionManager? session = Core.Instance?.GoToSession(point!, SessionManager.PreviewMode.None, seed: 20261229);
+            SessionManager? session = Core.Instance?.GoToSession(point!, SessionManager.PreviewMode.None, DirectBattleStart.ModeOf(point!), 20261229);
             if (session is null || session.StartFailed is not null)
             {
                 _pending.Add($"{NotReached}: the battle on {point} did not start: {session?.StartFailed}");

@@ -3,7 +3,7 @@ using static Desktop.Tests.WindowRunner;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Story battles of every story zone in the window: each level's art shows the ground, the props
+/// A battle of every biome's zone in the window: each level's art shows the ground, the props
 /// and the light of its zone's biome, right to the screen's edges, so the battles differ at a glance.
 /// </summary>
 public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-battle-")
@@ -25,7 +25,7 @@ public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-batt
         return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 
-    // The first battle of each story zone; the woods are the lessons' own zone, which no story point plays.
+    // The first battle of each story zone; the woods, the lessons' own zone, have no story point: their replayable battle.
     public static TheoryData<string, string> Zones => new()
     {
         { "Zone01_Start/s1", "Zone01_Start" },
@@ -37,10 +37,11 @@ public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-batt
         { "Zone10_Volcano/s1", "Zone10_Volcano" },
         { "Zone11_Ruins/s1", "Zone11_Ruins" },
         { "Zone17_Citadel/s1", "Zone17_Citadel" },
+        { "Zone05_1/rPvE", "Zone05_1" },
     };
 
     [Fact]
-    public void EveryStoryBiomesBattleDiffersFromEveryOtherByItsMeanColourAndItsGroundReachesTheScreensEdges()
+    public void EveryBiomesBattleDiffersFromEveryOtherByItsMeanColourAndItsGroundReachesTheScreensEdges()
     {
         var battles = new List<(string Zone, (byte R, byte G, byte B) Whole, (byte R, byte G, byte B) Ground)>();
         foreach (var row in Zones)

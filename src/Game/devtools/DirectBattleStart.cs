@@ -267,7 +267,13 @@ public sealed class DirectBattleStart : Behaviour
             Fail($"no story point plays level '{Target}'");
             return;
         }
-        SessionManager? session = core.GoToSession(point, SessionManager.PreviewMode.None, seed: Seed);
+        SessionMode mode = ModeOf(point);
+        // A replayable, endless or raid point not yet opened on the map gets its level as its opening would make it.
+        if (mode != SessionMode.Regular && Core.PlayerProfile is { } player && player.GetPointState(point) is { MapLevel: null } state)
+        {
+            state.MapLevel = player.GenerateMapLevel(state, mode, null);
+        }
+        SessionManager? session = core.GoToSession(point, SessionManager.PreviewMode.None, mode, Seed);
         if (session is null || session.StartFailed is not null)
         {
             Fail($"the battle on {point} did not start: {session?.StartFailed ?? "a battle is already running"}");
@@ -346,9 +352,22 @@ public sealed class DirectBattleStart : Behaviour
         }
     }
 
+    /// <summary>The mode the battle of a point plays, as its state in the player's profile says (a story battle without one).</summary>
+    public static SessionMode ModeOf(string point)
+    {
+        try
+        {
+            return Core.PlayerProfile?.GetPointState(point).SessionMode ?? SessionMode.Regular;
+        }
+        catch (Exception e) when (e is KeyNotFoundException or NotImplementedException)
+        {
+            return SessionMode.Regular;
+        }
+    }
+
     /// <summary>
-    /// The point a target names: a point of that name, else the first story point (in map order)
-    /// whose level is the target.
+    /// The point a target names: a battle point (story, replayable, endless or raid) of that name, else
+    /// the first story point (in map order) whose level is the target.
     /// </summary>
     public static string? FindPoint(WorldMapInfo map, string target)
     {
@@ -357,7 +376,8 @@ public sealed class DirectBattleStart : Behaviour
         {
             return null;
         }
-        if (map.TryGetPoint(target, out MapPointInfo? named) && named!.Type == MapPointType.Story)
+        if (map.TryGetPoint(target, out MapPointInfo? named)
+            && named!.Type is MapPointType.Story or MapPointType.ReplayablePve or MapPointType.Endless or MapPointType.RaidPve)
         {
             return named.Name;
         }

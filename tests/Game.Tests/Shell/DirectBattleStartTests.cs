@@ -101,12 +101,16 @@ public sealed class DirectBattleStartTests : IDisposable
     [InlineData("Zone01_Start/s1", "Zone01_Start/s1")]
     [InlineData("", null)]
     [InlineData("nowhere", null)]
-    public void The_target_names_a_story_point_or_the_first_story_point_of_a_level(string target, string? point)
+    [InlineData("Zone05_1/rPvE", "Zone05_1/rPvE")]
+    [InlineData("Zone01_Start/a1", null)]
+    [InlineData("rPVE_1", null)]
+    public void The_target_names_a_battle_point_or_the_first_story_point_of_a_level(string target, string? point)
     {
         var map = new WorldMapInfo();
         map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s2", LevelName = "sPVE_1", Type = MapPointType.Story });
         map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s1", LevelName = "sPVE_1", Type = MapPointType.Story });
         map.AddPoint(new MapPointInfo { Name = "Zone01_Start/a1", LevelName = "sPVE_1", Type = MapPointType.Text });
+        map.AddPoint(new MapPointInfo { Name = "Zone05_1/rPvE", LevelName = "rPVE_1", Type = MapPointType.ReplayablePve });
         map.Update();
 
         Assert.Equal(point, DirectBattleStart.FindPoint(map, target));

@@ -151,6 +151,50 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal((lumen + 200, keys + 2), (_profile.Resources.Lumen, _profile.Resources.Keys));
     }
 
+    // The shipped passes' steps at 3, 6, 10, 15 and 20 wins stand 254 apart about the middle (-508 … 508) on a track
+    // from -650 to 650: 7 wins fill it a quarter of the way from the 6 to the 10 (-190.5), 12 two fifths from the 10
+    // to the 15 (101.6), none leaves it empty with the marker at its left end (half the marker's width in).
+    [Fact]
+    public void The_track_lights_the_reached_nodes_and_fills_to_the_score_with_the_marker_at_its_end()
+    {
+        Score(SessionMode.Replayable, 7);
+        Score(SessionMode.Raid, 12);
+        Hud.ShowDailyRewards();
+        Assert.True(Window.TrackShown);
+        Assert.Equal([("3", true), ("6", true), ("10", false), ("15", false), ("20", false)], Window.Nodes);
+        Assert.InRange(Window.TrackFillWidth, 650 - 190.5f - 0.6f, 650 - 190.5f + 0.6f);
+        Assert.Equal(-190.5f, Window.Marker.X, 1);
+        Assert.Equal("7", Window.Marker.Text);
+
+        Window.SelectTab(2);
+        Assert.Equal(101.6f, Window.Marker.X, 1);
+        Assert.Equal("12", Window.Marker.Text);
+        Assert.Equal([true, true, true, false, false], Window.Nodes.Select(n => n.Reached));
+
+        Window.SelectTab(1);
+        Assert.Equal(0f, Window.TrackFillWidth);
+        Assert.Equal((-650f + BattlePassWindowController.MarkerWidth / 2f, "0"), Window.Marker);
+        Assert.All(Window.Nodes, n => Assert.False(n.Reached));
+
+        // Without a pass running there is no track.
+        Ui.CloseWindow();
+        _profile.Data.BattlePass.activeGroup = -1;
+        Ui.ShowWindow(new BattlePassWindowContext());
+        Assert.False(Window.TrackShown);
+    }
+
+    [Theory]
+    // The score and where it stands on a track from -650 to 650 with nodes for 3, 6, 10, 15, 20 at -508 … 508.
+    [InlineData(0, -650f)]
+    [InlineData(1, -602.667f)]
+    [InlineData(3, -508f)]
+    [InlineData(7, -190.5f)]
+    [InlineData(19, 457.2f)]
+    [InlineData(20, 650f)]
+    [InlineData(31, 650f)]
+    public void A_score_stands_on_the_track_between_the_nodes_of_the_steps_around_it(int score, float x) =>
+        Assert.Equal(x, BattlePassWindowController.TrackX([3, 6, 10, 15, 20], [-508f, -254f, 0f, 254f, 508f], -650f, 650f, score), 2);
+
     [Fact]
     public void Without_a_pass_for_the_player_the_panel_says_so_instead_of_standing_empty()
     {

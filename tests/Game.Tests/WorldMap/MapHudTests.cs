@@ -273,6 +273,41 @@ public sealed class MapBackKeyTests : IDisposable
         Assert.False(Ui.Require<WindowController>().HasActiveWindows);
     }
 
+    // The back key while the map is dragged lets go of the map: it stops where it is (no glide), the pointer's
+    // further moves pan it no more, no menu opens; the next press drags as before.
+    [Fact]
+    public void The_back_key_during_a_drag_ends_it_where_the_map_stands_and_opens_no_menu()
+    {
+        var centre = new System.Numerics.Vector2(640, 360);
+        _kit.Script.Then(f => f.ClickDown(centre));
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = centre + new System.Numerics.Vector2(-25 * i, 0);
+            _kit.Script.Then(f => f.MovePointer(at));
+        }
+        _kit.Fx.Step(9);
+        var atEsc = _kit.CameraAt;
+        Assert.True(atEsc.X > 50f, $"the drag moved the map ({atEsc})");
+        _kit.Script.Then(f => f.Press(KeyCode.Escape)).Then(f => f.Release(KeyCode.Escape));
+        for (int i = 1; i <= 6; i++)
+        {
+            var at = centre + new System.Numerics.Vector2(-200 - 30 * i, 0);
+            _kit.Script.Then(f => f.MovePointer(at));
+        }
+        _kit.Script.Then(f => f.ClickUp(centre + new System.Numerics.Vector2(-380, 0)));
+        _kit.Fx.Step(12);
+        _kit.Fx.Step(60);
+        Assert.Equal(atEsc.X, _kit.CameraAt.X, 1);
+        Assert.Equal(atEsc.Y, _kit.CameraAt.Y, 1);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+
+        _kit.DragMouse(centre, centre + new System.Numerics.Vector2(150, 0));
+        Assert.True(_kit.CameraAt.X < atEsc.X - 50f, $"a new drag moves the map again ({_kit.CameraAt})");
+        // And the back key on the still map opens the menu as ever.
+        Back();
+        Assert.IsType<ProfileAndOptionsWindowContext>(Ui.Require<WindowController>().ActiveContext);
+    }
+
     [Fact]
     public void The_back_key_over_a_window_offers_nothing()
     {

@@ -244,6 +244,17 @@ public sealed class MapTravelTests : IDisposable
         Assert.Equal(new Vector2(goal.X, goal.Y), new Vector2(ship.Transform.LocalPosition.X, ship.Transform.LocalPosition.Y));
     }
 
+    // The ship's twinkles and its heading's bow wave are pictures of the icon table, not bare round dots beside the hull.
+    [Fact]
+    public void The_ships_sparkles_and_bow_waves_are_icons_of_the_table()
+    {
+        var ship = _kit.Map.MapShip!;
+        var marks = ship.SceneObject.GetComponentsInChildren<Engine.Ui.UISprite>(true)
+            .Where(s => s.SceneObject.Name.StartsWith("Sparkle", StringComparison.Ordinal) || s.SceneObject.Name.StartsWith("Bow", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2 + 8, marks.Count);
+        Assert.All(marks, m => Assert.True(IconTable.KeyOfSprite(m.SpriteName ?? "") is { } key && IconTable.Get(key) is not null, $"{m.SceneObject.Name} shows {m.SpriteName}"));
+    }
+
     [Fact]
     public void The_boost_swaps_the_plain_body_and_sparkle_for_the_boosted_ones()
     {

@@ -233,4 +233,120 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.Equal("Area_main", _kit.Map.CurrentAreaName);
         Assert.Contains(_kit.Fx.Lines(OstrelLog.LogLevel.Warning), l => l.Contains("MapArea with name 'Area_test' is not found in MapAreaCache", StringComparison.Ordinal));
     }
+    // A point's marker on the screen (pixels from the bottom-left), as the map camera shows it.
+    private (float X0, float Y0, float X1, float Y1) MarkerBox(WorldMapPoint point)
+    {
+        float half = WorldMapLayout.PointSize / 2f;
+        var lo = _kit.ScreenOf(point.Transform.TransformPoint(new Vector3(-half, -half, 0)));
+        var hi = _kit.ScreenOf(point.Transform.TransformPoint(new Vector3(half, half, 0)));
+        return (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+    }
+
+    // The HUD's parts docked at the top and the bottom edge, as screen boxes.
+    private List<(string Name, (float X0, float Y0, float X1, float Y1) Box)> Bars()
+    {
+        static (float, float, float, float) Box(Transform part)
+        {
+            Bounds b = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(part);
+            var lo = Ui.MainCamera!.WorldToScreenPoint(b.Min);
+            var hi = Ui.MainCamera.WorldToScreenPoint(b.Max);
+            return (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+        }
+        var hud = _kit.Hud;
+        return [("top bar", Box(hud._topInfoConstrolls!)), ("player badge", Box(hud._playerInfo!)), ("bottom bar", Box(hud._bottomControlls!)),
+            ("chat corner", Box(hud._bottomLeftControls!))];
+    }
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    private List<WorldMapPoint> OpenEveryPoint()
+    {
+        foreach (WorldMapZone zone in _kit.Map.Zones.Values) zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        var points = _kit.Map.CurrentArea!.SceneObject.GetComponentsInChildren<WorldMapPoint>(true).ToList();
+        foreach (WorldMapPoint point in points) point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible });
+        _kit.Fx.Step(3);
+        return [.. points.Where(p => p._viewObject is { ActiveInHierarchy: true })];
+    }
+
+    // The shown points that lie, even in part, on the screen and under a bar.
+    private List<string> PointsUnderBars(IEnumerable<WorldMapPoint> points)
+    {
+        var bars = Bars();
+        var faults = new List<string>();
+        foreach (WorldMapPoint point in points)
+        {
+            var box = MarkerBox(point);
+            if (!Overlap(box, (0, 0, 1280, 720))) continue;
+            foreach (var (name, bar) in bars)
+                if (Overlap(box, bar)) faults.Add($"{point.ComplexName} {box} under the {name} {bar}");
+        }
+        return faults;
+    }
+
+    private void ZoomFullyOutWithTheWheel()
+    {
+        for (int i = 0; i < 14; i++) _kit.Script.Then(f => f.MovePointer(Centre).Scroll(-1f));
+        _kit.Fx.Step(16);
+        SettleGlide();
+    }
+
+    // A player drags the map up between the first two rows of zones and zooms fully out: there the map pans only
+    // sideways, so a point left under the top or the bottom bar could not be reached; the view settles by a row.
+    [Fact]
+    public void Zoomed_fully_out_between_two_rows_no_shown_point_stays_under_a_bar()
+    {
+        var points = OpenEveryPoint();
+        for (int i = 0; i < 3; i++) _kit.DragMouse(Centre, Centre + new Vector2(0, -130), 8);
+        SettleGlide();
+        float rows = WorldMapLayout.RowSpacing;
+        Assert.InRange(_kit.CameraAt.Y, rows * 0.25f, rows * 0.75f);
+        ZoomFullyOutWithTheWheel();
+        Assert.Equal(_kit.Zoom.MaxZoom, _kit.Zoom.GetOrthoSize(), 3);
+        var faults = PointsUnderBars(points);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // It moved no further than to one of the two rows.
+        Assert.InRange(_kit.CameraAt.Y, -1f, rows + 1f);
+    }
+
+    // At the closest, the middle and the farthest zoom, every shown point of the map can be brought (by the game's
+    // own camera move, kept inside the bounds) onto the screen clear of the bars.
+    [Theory]
+    [InlineData(PinchZoom.DefaultMinZoom)]
+    [InlineData((PinchZoom.DefaultMinZoom + PinchZoom.DefaultMaxZoom) / 2)]
+    [InlineData(PinchZoom.DefaultMaxZoom)]
+    public void At_every_zoom_every_shown_point_can_be_brought_clear_of_the_bars(float size)
+    {
+        var points = OpenEveryPoint();
+        Assert.True(points.Count >= 30, $"{points.Count} points shown");
+        _kit.Zoom.SetOrthoSize(size);
+        _kit.Zoom.InvokeZoomEvent();
+        var faults = new List<string>();
+        foreach (WorldMapPoint point in points)
+        {
+            _kit.Map.FocusCamera(point.Transform.Position, 0.05f);
+            _kit.Fx.Step(10);
+            SettleGlide();
+            var box = MarkerBox(point);
+            if (box.X0 < 0 || box.Y0 < 0 || box.X1 > 1280 || box.Y1 > 720) faults.Add($"{point.ComplexName} {box} off the screen at {_kit.CameraAt}");
+            faults.AddRange(PointsUnderBars([point]));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    // targets (min, max; a second one when given) against a view of rows 0 to 100 whose rows 10 to 80 are free,
+    // with the moves allowed: the least move after which each target is inside the free rows or off the view
+    [InlineData(40, 50, float.NaN, float.NaN, -100, 100, 0)]      // already free
+    [InlineData(85, 95, float.NaN, float.NaN, -100, 100, 15)]     // under the top bar: brought in (ties go to bringing in)
+    [InlineData(-5, 5, 95, 105, -100, 100, -15)]                  // one half under each bar: the bottom one brought in, the top one off
+    [InlineData(-5, 5, 95, 105, -10, 100, 25)]                    // the bounds forbid that: the top one brought in, the bottom one off
+    [InlineData(0, 100, float.NaN, float.NaN, -50, 50, 0)]        // taller than the free rows, and the bounds keep it on the view: no move helps
+    public void The_farthest_view_takes_the_least_move_that_clears_the_bars(float min1, float max1, float min2, float max2, float shiftMin, float shiftMax, float shift)
+    {
+        List<(float, float)> targets = [(min1, max1)];
+        if (!float.IsNaN(min2)) targets.Add((min2, max2));
+        Assert.Equal(shift, UIDraggableCameraWorldMap.SafeShift(targets, 0, 100, 10, 80, shiftMin, shiftMax), 3);
+    }
 }

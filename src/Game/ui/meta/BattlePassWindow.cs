@@ -143,7 +143,9 @@ public sealed class BattlePassRewardView : CommonView
 
 /// <summary>
 /// The battle pass window: three passes (hunt, assault, raid), one shown at a time with its title,
-/// the time left and its steps, and a fourth tab that opens the daily reward calendar above it.
+/// the time left (by an hourglass) and its steps, and a fourth tab that opens the daily reward calendar above it.
+/// Over the steps runs the pass's track: a node per step with the wins it asks for, lit once reached, a bar
+/// filled up to the wins the player has, and the player's marker with that count under the bar's end.
 /// Each tab counts the rewards waiting; any take button takes every reward of the shown pass that
 /// can be taken, once, and the granted cards are presented; closing that presentation brings the
 /// window back on the same tab.
@@ -177,12 +179,26 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
-    public const float StepsY = -110, StepsWidth = 1300;
+    public const float StepsY = -178, StepsWidth = 1300;
+    /// <summary>The steps' cards stand this much smaller than their full size, to leave the track its row.</summary>
+    public const float StepsScale = 0.88f;
+    public const float TrackY = 84, TrackWidth = 1300;
+    /// <summary>The player's marker hangs this far under the bar, clear of the nodes on it.</summary>
+    public const float MarkerDrop = 44;
+    public const int TrackHeight = 18, NodeSize = 54, MarkerWidth = 104, MarkerHeight = 44;
+
+    public static readonly Color TrackColor = new(0.07f, 0.09f, 0.18f, 1f);
+    public static readonly Color TrackFillColor = new(0.98f, 0.76f, 0.26f, 1f);
+    public static readonly Color NodeColor = new(0.2f, 0.24f, 0.42f, 1f);
+    public static readonly Color MarkerColor = new(0.86f, 0.36f, 0.16f, 1f);
 
     public static readonly Color TabColor = new(0.2f, 0.24f, 0.42f, 1f);
     public static readonly Color BadgeColor = new(0.86f, 0.2f, 0.2f, 1f);
 
     private static readonly string[] PageNames = [PageNameHunt, PageNameAssault, PageNameRaid];
+
+    /// <summary>The icon rows of the time left's hourglass and of the player's marker on the track.</summary>
+    public const string TimerIconKey = "currency:boosthour", MarkerIconKey = "currency:exp";
 
     private readonly List<UIButton> _tabs = [];
     private readonly List<SceneObject> _badges = [];
@@ -197,6 +213,13 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     private UILabel? _subheader;
     private UIButton? _closeButton;
     private EmptyState? _locked;
+    private SceneObject? _track;
+    private UISprite? _trackFill;
+    private SceneObject? _marker;
+    private UILabel? _markerLabel;
+    private UISprite? _timerIcon;
+    private readonly List<UISprite> _nodes = [];
+    private readonly List<UILabel> _nodeLabels = [];
 
     /// <summary>The state shown while no pass runs for the player (below level 2): what opens it and the way to the map.</summary>
     public EmptyState? Locked => _locked;
@@ -228,6 +251,19 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
 
     /// <summary>The banner is loaded and shown.</summary>
     public bool BannerShown => _banner is { } banner && banner.SceneObject.ActiveSelf;
+
+    /// <summary>The track's bar is filled this wide (from its left end).</summary>
+    public float TrackFillWidth => _trackFill is { } fill && fill.SceneObject.ActiveSelf ? fill.Width : 0f;
+
+    /// <summary>Where the player's marker stands along the track (0 its middle); its label is the pass score.</summary>
+    public (float X, string Text) Marker => (_marker?.Transform.LocalPosition.X ?? 0f, _markerLabel?.Text ?? "");
+
+    /// <summary>Each shown node of the track: the wins it asks for and whether the score has reached it.</summary>
+    public IReadOnlyList<(string Text, bool Reached)> Nodes =>
+        [.. _nodes.Where(n => n.SceneObject.ActiveSelf).Select((n, i) => (_nodeLabels[i].Text, n.Color == TrackFillColor))];
+
+    /// <summary>The track with its nodes, bar and marker is shown.</summary>
+    public bool TrackShown => _track is { ActiveSelf: true };
 
     /// <summary>The waiting rewards each tab shows.</summary>
     public IReadOnlyList<int> Markers => _markers;
@@ -307,6 +343,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             PlaceHeaders(NoPassHeaderY);
             SetBanner("");
             foreach (BattlePassRewardView step in _steps) step.SceneObject.SetActive(false);
+            _track?.SetActive(false);
+            _timerIcon?.SceneObject.SetActive(false);
             _locked?.SetActive(belowLevel);
             return;
         }
@@ -337,6 +375,86 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         }
         if (FocusIndex < 0) FocusIndex = FocusOf(pass, progression.score);
         for (int i = 0; i < _steps.Count; i++) _steps[i].SetFocus(i == FocusIndex);
+        FillTrack(pass, progression.score);
+        PlaceTimerIcon();
+    }
+
+    // The track over the steps: a node over each step's card, the bar filled to the score, the marker at its end.
+    private void FillTrack(BattlePassRewardSet pass, int score)
+    {
+        if (_track is null || _trackFill is null) return;
+        int count = pass.rewards.Count;
+        _track.SetActive(count > 0);
+        if (count == 0) return;
+        float pitch = Pitch(count);
+        var xs = new float[count];
+        var scores = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            xs[i] = (i - (count - 1) / 2f) * pitch;
+            scores[i] = pass.rewards[i].score;
+        }
+        float start = -TrackWidth / 2f, end = TrackWidth / 2f;
+        while (_nodes.Count < count)
+        {
+            var node = UiTemplates.AddSprite(_track, "Node" + _nodes.Count.ToString("00", System.Globalization.CultureInfo.InvariantCulture), NodeColor, NodeSize, NodeSize, 5);
+            var label = UiTemplates.AddLabel(node.SceneObject, "Wins", "", 28, ShellTemplates.TextColor, 6);
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.SetDimensions(NodeSize - 8, NodeSize - 12);
+            node.SceneObject.SetLayerRecursively(SceneObject.Layer);
+            _nodes.Add(node);
+            _nodeLabels.Add(label);
+        }
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            _nodes[i].SceneObject.SetActive(i < count);
+            if (i >= count) continue;
+            _nodes[i].Transform.LocalPosition = new Vector3(xs[i], 0, 0);
+            _nodes[i].Color = score >= scores[i] ? TrackFillColor : NodeColor;
+            _nodeLabels[i].Color = score >= scores[i] ? TrackColor : ShellTemplates.TextColor;
+            _nodeLabels[i].Text = scores[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        float at = TrackX(scores, xs, start, end, score);
+        _trackFill.SceneObject.SetActive(at > start);
+        _trackFill.SetDimensions(Math.Max(2, (int)MathF.Round(at - start)), TrackHeight);
+        float markerX = Math.Clamp(at, start + MarkerWidth / 2f, end - MarkerWidth / 2f);
+        _marker!.Transform.LocalPosition = new Vector3(markerX, -MarkerDrop, 0);
+        _markerLabel!.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Where a score stands along the track: the track's start at 0, each step's node (at <paramref name="xs"/>)
+    /// at the step's score, straight between them, and the track's end once the last step is reached.
+    /// </summary>
+    public static float TrackX(IReadOnlyList<int> scores, IReadOnlyList<float> xs, float start, float end, int score)
+    {
+        ArgumentNullException.ThrowIfNull(scores);
+        ArgumentNullException.ThrowIfNull(xs);
+        if (scores.Count == 0 || score <= 0) return start;
+        if (score >= scores[^1]) return end;
+        float fromX = start;
+        int fromScore = 0;
+        for (int i = 0; i < scores.Count; i++)
+        {
+            if (score <= scores[i])
+            {
+                int span = Math.Max(1, scores[i] - fromScore);
+                return fromX + (xs[i] - fromX) * (score - fromScore) / span;
+            }
+            fromX = xs[i];
+            fromScore = scores[i];
+        }
+        return end;
+    }
+
+    // The hourglass stands just left of the time left, however long the text runs.
+    private void PlaceTimerIcon()
+    {
+        if (_timerIcon is null || _subheader is null) return;
+        _timerIcon.SceneObject.SetActive(!string.IsNullOrEmpty(_subheader.Text));
+        float half = MathF.Min(_subheader.PrintedSize.X, FrameWidth - 100) / 2f;
+        var at = _subheader.Transform.LocalPosition;
+        _timerIcon.Transform.LocalPosition = new Vector3(at.X - half - 26, at.Y, 0);
     }
 
     /// <summary>
@@ -467,14 +585,17 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             cell.SetLayerRecursively(SceneObject.Layer);
             _steps.Add(view);
         }
-        float pitch = count > 0 ? MathF.Min(BattlePassRewardView.Width + 24, StepsWidth / count) : 0;
-        float scale = MathF.Min(1f, pitch / (BattlePassRewardView.Width + 24));
+        float pitch = Pitch(count);
+        float scale = StepsScale * MathF.Min(1f, pitch / (BattlePassRewardView.Width + 24));
         for (int i = 0; i < _steps.Count; i++)
         {
             _steps[i].Transform.LocalPosition = new Vector3((i - (count - 1) / 2f) * pitch, StepsY, 0);
             _steps[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
+
+    // The distance between two steps' cards (and the track's nodes over them).
+    private static float Pitch(int count) => count > 0 ? MathF.Min(BattlePassRewardView.Width + 24, StepsWidth / count) : 0;
 
     // The header's height (the subheader 50 under it): over the steps while a pass runs, in the panel's middle without one.
     private const float HeaderY = 200f, NoPassHeaderY = 40f;
@@ -529,6 +650,22 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         _subheader = UiTemplates.AddLabel(o, "Subheader", "", 30, ShellTemplates.TextColor, 3, 0, 150);
         _subheader.Overflow = LabelOverflow.ShrinkContent;
         _subheader.SetDimensions(FrameWidth - 100, 40);
+        _timerIcon = UiTemplates.AddArtSprite(o, "TimerIcon", IconTable.SpriteName(TimerIconKey), 36, 36, 4);
+        _timerIcon.SceneObject.SetActive(false);
+        _track = o.AddChild("Track");
+        _track.Transform.LocalPosition = new Vector3(0, TrackY, 0);
+        UiTemplates.AddSprite(_track, "Bar", TrackColor, (int)TrackWidth, TrackHeight, 3);
+        _trackFill = UiTemplates.AddSprite(_track, "Fill", TrackFillColor, 2, TrackHeight, 4, -TrackWidth / 2f);
+        _trackFill.Pivot = UIPivot.Left;
+        _marker = _track.AddChild("Marker");
+        UiTemplates.AddSprite(_marker, "Back", MarkerColor, MarkerWidth, MarkerHeight, 7);
+        UiTemplates.AddArtSprite(_marker, "Icon", IconTable.SpriteName(MarkerIconKey), 30, 30, 8, -MarkerWidth / 2f + 22);
+        // A notch from the marker up to the bar's end.
+        UiTemplates.AddSprite(_marker, "Notch", MarkerColor, 6, (int)MarkerDrop - MarkerHeight / 2 + 2, 6, 0, MarkerDrop / 2f + MarkerHeight / 4f);
+        _markerLabel = UiTemplates.AddLabel(_marker, "Score", "", 28, ShellTemplates.TextColor, 8, 16);
+        _markerLabel.Overflow = LabelOverflow.ShrinkContent;
+        _markerLabel.SetDimensions(MarkerWidth - 44, MarkerHeight - 8);
+        _track.SetActive(false);
         _stepRoot = o.AddChild("Steps");
         _locked = ScreenWidgets.AddEmptyState(o, "Locked", "hud:daily", Keys.LockedTitle, Keys.Locked, 4, -20, 1100, Keys.LockedGo, OnClose);
         _locked.SetActive(false);

@@ -27,6 +27,29 @@ public sealed partial class MapUiController
 
     public string RedCrystalsText => _redCrystalLabel?.Text ?? "";
 
+    /// <summary>
+    /// The screen rows (pixels from the bottom) free of the HUD's bars: from the top of the highest shown part
+    /// docked at the bottom edge (the button bar, the chat corner, the right corner) to the bottom of the lowest
+    /// shown part docked at the top edge (the counters' bar, the player's badge).
+    /// </summary>
+    public (float Bottom, float Top) BarRows()
+    {
+        float bottom = 0f, top = Screen.Height;
+        if (Ui.MainCamera is not { } camera) return (bottom, top);
+        foreach (Transform? part in (ReadOnlySpan<Transform?>)[_bottomControlls, _bottomLeftControls, _bottomRightControls])
+            if (part is { } p && p.SceneObject.ActiveInHierarchy) bottom = MathF.Max(bottom, Rows(camera, p).Max);
+        foreach (Transform? part in (ReadOnlySpan<Transform?>)[_topInfoConstrolls, _playerInfo])
+            if (part is { } p && p.SceneObject.ActiveInHierarchy) top = MathF.Min(top, Rows(camera, p).Min);
+        return (bottom, MathF.Max(bottom, top));
+    }
+
+    private static (float Min, float Max) Rows(Camera camera, Transform part)
+    {
+        Bounds b = UITools.CalculateAbsoluteWidgetBounds(part);
+        float lo = camera.WorldToScreenPoint(b.Min).Y, hi = camera.WorldToScreenPoint(b.Max).Y;
+        return (MathF.Min(lo, hi), MathF.Max(lo, hi));
+    }
+
     public string LeagueRatingText => _leagueRatingLabel?.Text ?? "";
 
     public (bool Shown, string Value) MailBadge => Badge(_mailCountTransform, _mailCountLabel);

@@ -209,7 +209,10 @@ public class PinchZoom : Behaviour
 /// <summary>
 /// Pans the map camera while one finger drags over the map, glides on with momentum after release
 /// and keeps the view inside the bounds of the widgets under <see cref="rootForBounds"/> (shrunk by
-/// <see cref="FloatingZone"/> as the camera zooms in).
+/// <see cref="FloatingZone"/> as the camera zooms in). At the farthest zoom, where the map pans only
+/// sideways, the view settles where no shown point lies under the HUD's bars (<see cref="FreeRows"/>,
+/// <see cref="Targets"/>), so that every point it shows can be tapped. The back key ends a drag
+/// (<see cref="CancelDrag"/>).
 /// </summary>
 public class UIDraggableCameraWorldMap : Behaviour
 {
@@ -233,7 +236,21 @@ public class UIDraggableCameraWorldMap : Behaviour
     private float mScroll;
     private UIRoot? mRoot;
     private bool mDragStarted;
+    private bool mCancelled;
+    private bool mSafeCheckDue;
     private PinchZoom? _zoomer;
+
+    /// <summary>
+    /// The screen rows (pixels from the bottom) free of the HUD's bars: from the top of the bars docked at the
+    /// bottom edge to the bottom of those docked at the top edge. Unset, the whole screen is free.
+    /// </summary>
+    public Func<(float Bottom, float Top)>? FreeRows;
+
+    /// <summary>The rows (world units) each shown point's marker covers, which the farthest view keeps clear of the bars.</summary>
+    public Func<IEnumerable<(float Min, float Max)>>? Targets;
+
+    /// <summary>Whether the view stands at the zoom at which the map pans only sideways.</summary>
+    public bool PansOnlySideways => Cam is { } cam && MathF.Abs(cam.OrthographicSize - FullZoomOutSize) < Tolerance;
 
     public Vector2 currentMomentum { get => mMomentum; set => mMomentum = value; }
 
@@ -279,13 +296,22 @@ public class UIDraggableCameraWorldMap : Behaviour
         }
     }
 
-    public void OnCameraZoomed(float ortoSize) => CalculateBounds();
+    public void OnCameraZoomed(float ortoSize)
+    {
+        CalculateBounds();
+        mSafeCheckDue = true;
+    }
 
     public void Press(bool isPressed)
     {
         if (isPressed) mDragStarted = false;
+        bool wasCancelled = mCancelled;
+        mCancelled = false;
         if (rootForBounds == null) return;
         mPressed = isPressed;
+        mSafeCheckDue = true;
+        // The release of a press the back key ended has nothing left to do.
+        if (!isPressed && wasCancelled) return;
         if (isPressed)
         {
             CalculateBounds();
@@ -298,7 +324,7 @@ public class UIDraggableCameraWorldMap : Behaviour
 
     public void Drag(Vector2 delta)
     {
-        if (!Enabled) return;
+        if (!Enabled || mCancelled) return;
         if (smoothDragStart && !mDragStarted)
         {
             mDragStarted = true;
@@ -311,6 +337,23 @@ public class UIDraggableCameraWorldMap : Behaviour
         Transform.LocalPosition += new Vector3(offset, 0);
         mMomentum = Vector2.Lerp(mMomentum, mMomentum + offset * (0.01f * momentumAmount), 0.67f);
         if (dragEffect != UIScrollView.DragEffectKind.MomentumAndSpring && ConstrainToBounds(true)) mScroll = 0f;
+    }
+
+    /// <summary>
+    /// Ends the press on the map (the back key while the map is dragged): the map stops where it is, with no glide
+    /// after it (springing back inside the bounds if it was pulled past them), and the pointer's moves pan it no more
+    /// until the next press. False when no press was on the map.
+    /// </summary>
+    public bool CancelDrag()
+    {
+        if (!mPressed) return false;
+        mPressed = false;
+        mCancelled = true;
+        mMomentum = Vector2.Zero;
+        mScroll = 0f;
+        mSafeCheckDue = true;
+        ConstrainToBounds(false);
+        return true;
     }
 
     /// <summary>The mouse wheel's scroll (the map zooms with the wheel instead; this pans).</summary>
@@ -340,6 +383,74 @@ public class UIDraggableCameraWorldMap : Behaviour
         }
         mScroll = 0f;
         SpringDampen(ref mMomentum, 9f, dt);
+        if (!mPressed && mSafeCheckDue && !Springing) KeepPointsClearOfBars();
+    }
+
+    private bool Springing => SceneObject.GetComponent<UISpringPosition>() is { Enabled: true };
+
+    /// <summary>
+    /// At the farthest zoom (no vertical pan) a view between two rows of points would leave some under the top or
+    /// the bottom bar, out of reach: the view springs by the least vertical move, within the bounds, after which
+    /// every shown point is inside the free rows or off the screen. Waits while a pinch, a zoom or a camera move runs.
+    /// </summary>
+    private void KeepPointsClearOfBars()
+    {
+        if (_zoomer is { GoToTargetZoom: true } || Input.Touches.Count >= 2) return;
+        if (rootForBounds?.SceneObject.GetComponent<Collider2D>() is { Enabled: false }) return;
+        mSafeCheckDue = false;
+        if (!PansOnlySideways || Targets is null || Cam is not { } cam) return;
+        var r = cam.Rect;
+        float x = r.X * Screen.Width;
+        float viewMin = cam.ScreenToWorldPoint(new Vector3(x, r.Y * Screen.Height, 0f)).Y;
+        float viewMax = cam.ScreenToWorldPoint(new Vector3(x, (r.Y + r.Height) * Screen.Height, 0f)).Y;
+        var (bottom, top) = FreeRows?.Invoke() ?? (r.Y * Screen.Height, (r.Y + r.Height) * Screen.Height);
+        float freeMin = cam.ScreenToWorldPoint(new Vector3(x, bottom, 0f)).Y;
+        float freeMax = cam.ScreenToWorldPoint(new Vector3(x, top, 0f)).Y;
+        CalculateBounds();
+        float half = (viewMax - viewMin) * 0.5f, centre = (viewMax + viewMin) * 0.5f;
+        float lo = mBounds.Min.Y + half - centre, hi = mBounds.Max.Y - half - centre;
+        if (lo > hi) lo = hi = 0f;
+        float shift = SafeShift([.. Targets()], viewMin, viewMax, freeMin, freeMax, Math.Min(lo, 0f), Math.Max(hi, 0f));
+        if (MathF.Abs(shift) < 0.5f) return;
+        var target = Transform.Position + new Vector3(0f, shift, 0f);
+        var parent = Transform.Parent;
+        var spring = UISpringPosition.Begin(SceneObject, parent != null ? parent.InverseTransformPoint(target) : target, SpringStrength);
+        spring.IgnoreTimeScale = true;
+        spring.WorldSpace = false;
+    }
+
+    /// <summary>
+    /// The least vertical move of a view (its rows <paramref name="viewMin"/> to <paramref name="viewMax"/>, of
+    /// which <paramref name="freeMin"/> to <paramref name="freeMax"/> are free of bars), within the allowed moves,
+    /// after which each target row span lies wholly inside the free rows or wholly off the view; 0 when no move
+    /// does it or none is needed.
+    /// </summary>
+    public static float SafeShift(IReadOnlyList<(float Min, float Max)> targets, float viewMin, float viewMax, float freeMin, float freeMax,
+        float shiftMin, float shiftMax)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        const float Slack = 0.01f;
+        bool Clear(float d)
+        {
+            foreach (var (min, max) in targets)
+            {
+                bool inside = min >= freeMin + d - Slack && max <= freeMax + d + Slack;
+                bool off = max <= viewMin + d + Slack || min >= viewMax + d - Slack;
+                if (!inside && !off) return false;
+            }
+            return true;
+        }
+        if (Clear(0f)) return 0f;
+        float best = float.NaN;
+        foreach (var (min, max) in targets)
+        {
+            foreach (float candidate in (ReadOnlySpan<float>)[min - freeMin, max - freeMax, max - viewMin, min - viewMax])
+            {
+                float d = Math.Clamp(candidate, shiftMin, shiftMax);
+                if ((float.IsNaN(best) || MathF.Abs(d) < MathF.Abs(best)) && Clear(d)) best = d;
+            }
+        }
+        return float.IsNaN(best) ? 0f : best;
     }
 
     /// <summary>Measures the bounds of the widgets under the bounds root, shrunk by the floating zone as the camera zooms in.</summary>

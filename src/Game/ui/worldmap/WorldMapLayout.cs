@@ -270,12 +270,16 @@ public static partial class WorldMapLayout
     }
 
     public static readonly Color ShipColor = new(200 / 255f, 140 / 255f, 80 / 255f, 1f);
-    public static readonly Color ShipBoostColor = new(250 / 255f, 210 / 255f, 110 / 255f, 1f);
-    public static readonly Color SailColor = new(0.95f, 0.95f, 0.9f, 1f);
     public const float ShipSpeed = 400f;
     public const int ShipSize = 44;
 
-    /// <summary>The player's ship: a plain and a boosted hull with their sparkles, and a bow mark for each of the eight headings.</summary>
+    /// <summary>The icon rows of the ship's sparkle (over its mast) and of the bow wave that marks its heading.</summary>
+    public const string ShipSparkleIcon = "badge:new", ShipBowWaveIcon = "hud:waves";
+
+    /// <summary>
+    /// The player's ship: a plain and a boosted hull with their sparkles (a small and a large twinkle over the
+    /// mast), and for each of the eight headings a bow wave at that side of the hull.
+    /// </summary>
     private static void BuildShip(SceneObject area, Vector2 at)
     {
         var obj = area.AddChild("Ship");
@@ -284,8 +288,8 @@ public static partial class WorldMapLayout
         ship._moveSpeed = ShipSpeed;
         ship.Body = UiTemplates.AddArtSprite(obj, "Body", ShipSprite, ShipSize, ShipSize, 8).SceneObject;
         ship.BodyBoost = UiTemplates.AddArtSprite(obj, "BodyBoost", ShipBoostSprite, ShipSize, ShipSize, 8).SceneObject;
-        ship.Sparkle = AddDot(obj, "Sparkle", SailColor, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
-        ship.SparkleBoost = AddDot(obj, "SparkleBoost", ShipBoostColor, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
+        ship.Sparkle = UiTemplates.AddArtSprite(obj, "Sparkle", IconTable.SpriteName(ShipSparkleIcon), 18, 18, 9, ShipSize / 4f, ShipSize / 2f + 2).SceneObject;
+        ship.SparkleBoost = UiTemplates.AddArtSprite(obj, "SparkleBoost", IconTable.SpriteName(ShipSparkleIcon), 26, 26, 9, ShipSize / 4f, ShipSize / 2f + 6).SceneObject;
         ship.SetBoost(false);
         var views = new List<MapShipController.ShipDirectionView>();
         foreach (MapShipController.ShipDirections direction in Enum.GetValues<MapShipController.ShipDirections>())
@@ -293,7 +297,8 @@ public static partial class WorldMapLayout
             // West is 360 (0), then every 45 degrees clockwise: north-west 45, north 90 and so on.
             float heading = (int)direction * 45f;
             float rad = (180f - heading) * MathF.PI / 180f;
-            var bow = AddDot(obj, "Bow" + direction, SailColor, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
+            var bow = UiTemplates.AddArtSprite(obj, "Bow" + direction, IconTable.SpriteName(ShipBowWaveIcon), 20, 20, 7,
+                MathF.Cos(rad) * ShipSize * 0.45f, MathF.Sin(rad) * ShipSize * 0.45f - 6).SceneObject;
             bow.SetActive(direction == MapShipController.ShipDirections.East);
             views.Add(new MapShipController.ShipDirectionView
             {
@@ -304,14 +309,6 @@ public static partial class WorldMapLayout
             });
         }
         ship._views = [.. views];
-    }
-
-    // A round dot of the map's art in a colour (the ship's sparkle and its heading marks).
-    private static UISprite AddDot(SceneObject parent, string name, Color color, int size, int depth, float x, float y)
-    {
-        var dot = AddArt(parent, name, WorldMapArtGenerator.Marker, size, size, depth, x, y);
-        dot.Color = color;
-        return dot;
     }
 
     private static void BuildUnlockIcon(SceneObject o)

@@ -74,7 +74,12 @@ public sealed partial class WorldmapUIController : UIController
         var map = CreateSubordinate(MapTemplate);
         Data = WorldMapLayout.LastBuilt;
         DragableCamera = map.GetComponentInChildren<UIDraggableCameraWorldMap>(true);
-        if (DragableCamera != null) DragableCamera.FloatingZone = Vector2.Zero;
+        if (DragableCamera != null)
+        {
+            DragableCamera.FloatingZone = Vector2.Zero;
+            DragableCamera.FreeRows = FreeRows;
+            DragableCamera.Targets = ShownPointRows;
+        }
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
         HighlightArrow.RegisterTemplate();
         HighlightArrow = CreateSubordinate<WorldmapUIController, HighlightArrow>(HighlightArrow.Template);
@@ -290,11 +295,29 @@ public sealed partial class WorldmapUIController : UIController
     /// </summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) _backPressedOnMap = !BaseScenario.Locked && CheckMapReachability();
+        // The back key while the map is dragged ends the drag and opens nothing.
+        if (Input.GetKeyDown(KeyCode.Escape)) _backPressedOnMap = DragableCamera?.CancelDrag() != true && !BaseScenario.Locked && CheckMapReachability();
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
         bool offer = _backPressedOnMap && !BaseScenario.Locked && CheckMapReachability();
         _backPressedOnMap = false;
         if (offer) ProfileAndOptionsWindow.OpenFromMap();
+    }
+
+    // The screen rows between the HUD's bars; the whole screen while the HUD is away.
+    private static (float Bottom, float Top) FreeRows() =>
+        Ui.Get<MapUiController>() is { } hud && hud.SceneObject.ActiveInHierarchy ? hud.BarRows() : (0f, Screen.Height);
+
+    // The rows (world units) the marker of each shown point of the area on show covers.
+    private IEnumerable<(float Min, float Max)> ShownPointRows()
+    {
+        if (CurrentArea == null) yield break;
+        foreach (var point in CurrentArea.SceneObject.GetComponentsInChildren<WorldMapPoint>(false))
+        {
+            if (!point.IsShown || point._viewObject is not { ActiveInHierarchy: true }) continue;
+            float low = point.Transform.TransformPoint(new Vector3(0, -WorldMapLayout.PointSize / 2f, 0)).Y;
+            float high = point.Transform.TransformPoint(new Vector3(0, WorldMapLayout.PointSize / 2f, 0)).Y;
+            yield return (Math.Min(low, high), Math.Max(low, high));
+        }
     }
 
     /// <summary>Whether the player sees the map itself: input on, no window, no dialog, and the map under the screen's centre.</summary>
