@@ -100,7 +100,8 @@ public sealed class DesktopOptions
     /// With an input script or a frame count: once the game's start-up has settled, every frame is
     /// stepped without drawing it, but for those a screenshot is taken of, for unattended runs that
     /// look at their screenshots alone. Start-up itself is drawn: it waits on the clock and on the
-    /// server, and undrawn frames would run through a frame limit before it is over.
+    /// server, and undrawn frames would run through a frame limit before it is over. A built-in
+    /// scene, which has no such start-up, is drawn only where a screenshot is taken from its first frame.
     /// </summary>
     public bool DrawShotsOnly { get; private set; }
 

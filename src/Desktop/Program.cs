@@ -219,8 +219,9 @@ public static class Program
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         // An unattended battle under way (waiting for its first wave or fighting) need not be drawn
         // but where the run takes its picture.
-        // A run that looks at its screenshots alone draws them, and start-up (see DrawShotsOnly).
-        Func<bool>? skipDraw = options.DrawShotsOnly ? () => Korv.Core.Instance?.StartupSettled ?? false
+        // A run that looks at its screenshots alone draws them, and the game's start-up (see DrawShotsOnly);
+        // a built-in scene has no start-up to wait on: its first frame is drawn (the window shows), then its shots'.
+        Func<bool>? skipDraw = options.DrawShotsOnly ? (game ? () => Korv.Core.Instance?.StartupSettled ?? false : () => Time.FrameCount > 1)
             : options.SkipBattleDraws
             ? () => Korv.Core.SessionManager is { IsPreview: false, SessionState: Korv.SessionManager.State.Ready or Korv.SessionManager.State.Active }
                 && Korv.Core.Instance?.SessionFlow?.ShownVictoryWindow is not { Enabled: true }

@@ -866,8 +866,9 @@ internal static partial class ScreenTargets
             "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
-            // The tint's hole while it takes the tap (a lesson waits on the tile under it).
-            "tutorial-hole" => overlay is { TintShown: true, Tint: { CenterColliderEnabled: true, _hole: { } hole } } ? OnScreen(hole) : null,
+            // The tint's hole while it takes the tap (a lesson waits on the tile under it): nothing over it catches a tap there.
+            "tutorial-hole" => overlay is { TintShown: true, Tint: { CenterColliderEnabled: true, _hole: { } hole } } && OnScreen(hole) is { } inHole
+                && UICamera.Raycast(inHole, out SceneObject? hitInHole) && ReferenceEquals(hitInHole, hole.SceneObject) ? inHole : null,
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,

@@ -84,7 +84,8 @@ public sealed class ScreenLessonWindowTests : IDisposable
         +1 tap tutorial-message
         """ + string.Concat(Enumerable.Repeat("\n+10 wait tutorial-message\n+10 tap tutorial-message", more));
 
-    private WindowRunner.Result RunLesson(string lesson, string steps, int frames = 9000)
+    // Waits on the server end in wall-clock time, while undrawn frames step fast: the frame limit only stops a hang.
+    private WindowRunner.Result RunLesson(string lesson, string steps, int frames = 2_000_000)
     {
         string script = $"""
             1 wait comic
@@ -192,6 +193,7 @@ public sealed class ScreenLessonWindowTests : IDisposable
         // The start raid's teaser lesson, which takes this battle after the frost tower, has its own walk.
         string steps = $"""
             +0 dev lesson-skip {nameof(TeaserTowerScenario)}
+            +1 wait map-point:{EquipDeckScenario.PointName}
             +30 tap map-point:{EquipDeckScenario.PointName}
             +1 wait popup-attack
             +10 tap popup-attack

@@ -349,10 +349,12 @@ public abstract partial class BaseScenario
         // so the build ring that opens over it keeps its upper cells clear of the message at the top.
         Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
         Vector3 at = overlay.ClickItMark?.Show(tile, new Vector2(0, -100)) ?? Vector3.Zero;
-        Message(message, at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop);
         bool tapped = false;
         overlay.SetupTintCenterClick(() => tapped = true);
+        // The hole stands on the tile before the message shows, so the message keeps clear of the
+        // tile it asks for (and not of the hole the step before left), and never takes its tap.
         yield return overlay.OverlayTint(tile, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
+        Message(message, at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop);
         while (!tapped) yield return null;
         overlay.ClickItMark?.Hide();
     }

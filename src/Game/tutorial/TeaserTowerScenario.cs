@@ -84,11 +84,12 @@ public sealed class TeaserTowerScenario : BaseScenario
         session.CameraController?.BringTo(tile.SceneObject.Transform.Position, new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.3f));
         PauseSession();
         overlay.ShowFilledTint();
-        Message(TeaserMessageKey, TMAlign.Top);
         MarkOn(tile.SceneObject, 0, 0);
         _teaserTapped = false;
         overlay.SetupTintCenterClick(() => _teaserTapped = true);
         yield return overlay.OverlayTint(tile.SceneObject, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
+        // Shown once the hole stands on the tile, so the message keeps clear of it.
+        Message(TeaserMessageKey, TMAlign.Top);
         while (!_teaserTapped) yield return null;
 
         SendTutorialStepStatistic(TeaserStatisticKey, 901);

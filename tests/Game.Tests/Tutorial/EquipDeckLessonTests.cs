@@ -31,6 +31,18 @@ public sealed class EquipDeckLessonTests : IDisposable
         Assert.True(collection.TryForceTowerDeck(others));
     }
 
+    // What a tap at the middle of the tint's hole reaches.
+    private static SceneObject HitAtHole()
+    {
+        Engine.Ui.UISprite hole = Overlay.Tint!._hole!;
+        Assert.True(Overlay.Tint.CenterColliderEnabled, "the hole takes no tap");
+        Camera camera = Engine.Ui.UICamera.FindCameraForLayer(hole.SceneObject.Layer)!.Camera!;
+        System.Numerics.Vector3 p = camera.WorldToScreenPoint(hole.Transform.Position);
+        Assert.True(Engine.Ui.UICamera.Raycast(new System.Numerics.Vector2(p.X, p.Y), out SceneObject? hit) && hit is not null, "nothing at the hole");
+        Assert.True(ReferenceEquals(hit, hole.SceneObject), $"a tap at the hole reaches {hit.Name} under {hit.Transform.Parent?.SceneObject.Name}");
+        return hit;
+    }
+
     [Fact]
     public void The_third_tower_is_equipped_in_the_deck_window_and_the_frost_tower_is_built_in_the_first_raid()
     {
@@ -81,7 +93,8 @@ public sealed class EquipDeckLessonTests : IDisposable
         _kit.TapMessage(EquipDeckScenario.Keys.Lumen);
         _kit.TapMessage(EquipDeckScenario.Keys.Route);
         _kit.StepUntilMessage(EquipDeckScenario.Keys.TapTile);
-        Overlay.OnCenterColliderClick();
+        // The tap on the tile reaches the hole over it: the message asking for it stands clear of it.
+        ScreenLessonKit.Click(HitAtHole());
         _kit.TapPointed(EquipDeckScenario.Keys.TapTower, EquipDeckScenario.FrostTowerButton);
         _kit.TapPointed(EquipDeckScenario.Keys.TapTowerAgain, EquipDeckScenario.FrostTowerButton);
         _kit.Fx.StepUntil(() => BaseScenario.CurrentScenario is not EquipDeckScenario, "the lesson's end", 20);

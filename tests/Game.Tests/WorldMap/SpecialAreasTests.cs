@@ -79,6 +79,22 @@ public sealed class SpecialAreasTests : IDisposable
     }
 
     [Fact]
+    public void The_column_holds_the_event_window_button_in_the_event_area_though_it_changed_while_the_switch_waited()
+    {
+        StartEvent(5);
+        Hud.UpdateButtonsState();
+        foreach (string area in new[] { ConstantData.WorldMapAreas.GmEventArea.Name, ConstantData.WorldMapAreas.MainArea.Name })
+        {
+            Hud.GoToWorldMapAreaFromEvent();
+            // A change the column follows (a shop answer, say) while the tint still hides the switch.
+            Assert.NotEqual(area, Map.CurrentAreaName);
+            Hud.UpdateRightButtons();
+            _fx.StepUntil(() => Map.CurrentAreaName == area && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the area switch", 10);
+            Assert.Equal(area == ConstantData.WorldMapAreas.GmEventArea.Name, Hud._eventAreaUiButton!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void The_event_point_opens_its_pop_up_whose_battle_buttons_grey_without_stamina_and_whose_refill_is_bought()
     {
         GMEventProgression progression = StartEvent(0);

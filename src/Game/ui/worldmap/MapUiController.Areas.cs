@@ -36,6 +36,9 @@ public sealed partial class MapUiController
         SetCaption(_eventAreaButton, area == ConstantData.WorldMapAreas.GmEventArea ? BackToMapKey : ButtonKeys.EventArea);
         // In the castle's area the window button opens the castle window.
         SetCaption(_eventAreaUiButton, area == ConstantData.WorldMapAreas.CastleArea ? ButtonKeys.Castle : ButtonKeys.EventWindow);
+        // The column follows the area it now shows: a change it followed while the switch waited behind
+        // the tint went by the area it left (and so hid the window button the area button had shown).
+        UpdateRightButtons(area.Name);
     }
 
     private static void SetCaption(SceneObject? button, string key)

@@ -291,12 +291,14 @@ public sealed partial class MapUiController
     }
 
     /// <summary>The column's buttons by their rules; the column is laid out again when one came or went.</summary>
-    public void UpdateRightButtons()
+    public void UpdateRightButtons() => UpdateRightButtons(CurrentAreaName);
+
+    /// <summary>The column's buttons by their rules for the area <paramref name="area"/> (the one the map shows, or switches to).</summary>
+    private void UpdateRightButtons(string area)
     {
         ZoneGMEvent? zoneEvent = ActiveZoneEvent;
         if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? ""));
         SetLocked(_castleAreaButton, !IsCastleOpen());
-        string area = CurrentAreaName;
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
         changed |= SetShown(_gmTextsButton, Profile is { } owner && GMEventsExt.GetTextEventsCount(owner) > 0);
