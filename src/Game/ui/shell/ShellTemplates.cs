@@ -124,6 +124,8 @@ public static class ShellTemplates
         UiTemplates.AddPanel(o, 1);
         bg._horizontalRenderer = UiTemplates.AddSprite(o, "Horizontal", WindowColor, FullScreen, FullScreen, 0);
         bg._vertcalRenderer = UiTemplates.AddSprite(o, "Vertical", WindowColor, FullScreen, FullScreen, 0);
+        UiSkin.Use(bg._horizontalRenderer, UiSkin.Backdrop);
+        UiSkin.Use(bg._vertcalRenderer, UiSkin.Backdrop);
     }
 
     private static void BuildWindow(SceneObject o, Type windowType, string titleKey)
@@ -131,10 +133,34 @@ public static class ShellTemplates
         var window = (ITitledWindow)o.AddComponent(windowType);
         UiTemplates.AddPanel(o, 10);
         var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
+        UiSkin.Use(frame, UiSkin.WindowGround);
         UITools.AddWidgetCollider(frame.SceneObject);
-        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 360);
+        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, TitleDepth, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
+        AddTitleRibbon(title);
         window.TitleLabel = title;
+    }
+
+    /// <summary>The depth of a window's title, over its ribbon (one below).</summary>
+    public const int TitleDepth = 3;
+
+    /// <summary>
+    /// Sets a title on a ribbon: a crimson band between gold edges behind it, sized to the title's text as it
+    /// changes, and a soft shadow under its letters.
+    /// </summary>
+    public static TitleRibbon AddTitleRibbon(UILabel title)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        title.Effect = LabelEffect.Shadow;
+        title.EffectColor = UiPalette.TitleShadow;
+        title.EffectDistance = new Vector2(2, -3);
+        var ribbon = UiTemplates.AddSprite(title.SceneObject, "Ribbon", Color.White, 10, 10, title.Depth - 1);
+        UiSkin.Use(ribbon, UiSkin.Ribbon);
+        var fit = ribbon.SceneObject.AddComponent<TitleRibbon>();
+        fit._title = title;
+        fit._ribbon = ribbon;
+        fit.Fit();
+        return fit;
     }
 
     private static void BuildModal(SceneObject o)
