@@ -141,6 +141,15 @@ public static class ShellTemplates
         window.TitleLabel = title;
     }
 
+    /// <summary>A divider: a gold line with a shadow under it and a gold ornament in its middle.</summary>
+    public static UISprite AddDivider(SceneObject parent, string name, int width, int depth, float x, float y)
+    {
+        var line = UiTemplates.AddSprite(parent, name, UiPalette.Gold, width, 3, depth, x, y);
+        UiTemplates.AddSprite(line.SceneObject, "Shadow", UiPalette.FrameEdge, width, 2, depth, 0, -2.5f);
+        UiSkin.Use(UiTemplates.AddSprite(line.SceneObject, "Ornament", Color.White, 64, 28, depth + 1), UiSkin.Ornament);
+        return line;
+    }
+
     /// <summary>The depth of a window's title, over its ribbon (one below).</summary>
     public const int TitleDepth = 3;
 
@@ -171,9 +180,13 @@ public static class ShellTemplates
         var dialog = dialogObj.AddComponent<CommonModalDialogView>();
         UiTemplates.AddPanel(dialogObj, 100);
         var back = UiTemplates.AddSprite(dialogObj, "Back", DialogColor, DialogWidth, DialogHeight, 0);
+        UiSkin.Use(back, UiSkin.DialogGround);
         UITools.AddWidgetCollider(back.SceneObject);
         dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, 200);
-        dialog._separator = UiTemplates.AddSprite(dialogObj, "Separator", TextColor, DialogWidth - 120, 4, 1, 0, 150).SceneObject;
+        dialog._title.Effect = LabelEffect.Shadow;
+        dialog._title.EffectColor = UiPalette.TitleShadow;
+        dialog._title.EffectDistance = new Vector2(2, -3);
+        dialog._separator = AddDivider(dialogObj, "Separator", DialogWidth - 120, 1, 0, 150).SceneObject;
         dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", 40, TextColor, 2, 0, 40);
         // A long message wraps inside the dialog, between the separator and the buttons, and shrinks when it still does not fit.
         dialog._message.Overflow = LabelOverflow.ShrinkContent;

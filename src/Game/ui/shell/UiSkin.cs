@@ -17,7 +17,8 @@ public static class UiSkin
     public const string PanelName = "skin_panel", ButtonName = "skin_button", ChipName = "skin_chip";
 
     /// <summary>The windows' chrome: the painted screen behind them, their gold-rimmed ground and the title's ribbon.</summary>
-    public const string BackdropName = "skin_backdrop", WindowName = "skin_window", RibbonName = "skin_ribbon";
+    public const string BackdropName = "skin_backdrop", WindowName = "skin_window", DialogName = "skin_dialog", RibbonName = "skin_ribbon",
+        OrnamentName = "skin_ornament";
 
     /// <summary>The window ground's painted edge (its rim and the shade inside it), in the picture's pixels: inside it the ground is its colour exactly.</summary>
     public const int WindowEdge = 22;
@@ -31,9 +32,9 @@ public static class UiSkin
     /// <summary>The darkest the skin shades a widget's colour (at a button's bottom edge).</summary>
     public const float DarkestShade = 0.72f;
 
-    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_ribbon;
+    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_ribbon = null);
+    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = null);
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -46,8 +47,10 @@ public static class UiSkin
     public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f);
 
     public static UISpriteData Backdrop => s_backdrop ??= MakeBackdrop();
-    public static UISpriteData WindowGround => s_window ??= MakeWindowGround();
+    public static UISpriteData WindowGround => s_window ??= MakeGround(WindowName, UiPalette.Window);
+    public static UISpriteData DialogGround => s_dialog ??= MakeGround(DialogName, UiPalette.Dialog);
     public static UISpriteData Ribbon => s_ribbon ??= MakeRibbon();
+    public static UISpriteData Ornament => s_ornament ??= MakeOrnament();
 
     /// <summary>Makes a sprite draw one of the chrome's pictures in its own colours (registered on first use), sliced when it has a border.</summary>
     public static void Use(UISprite sprite, UISpriteData art)
@@ -123,15 +126,15 @@ public static class UiSkin
     // A window's ground: its colour inside a dark edge, a gold rim shaded from light at the top to deep at the
     // bottom with a gold diamond at each corner, and a soft shade inside the rim. The slice border holds all of
     // that, so the rim keeps its width at any window size and inside it the ground is the window's colour exactly.
-    private static UISpriteData MakeWindowGround()
+    private static UISpriteData MakeGround(string name, Color body)
     {
         const int Size = 96;
         const float R = 18f;
-        var c = new ArtCanvas(Size, Size, WindowName);
+        var c = new ArtCanvas(Size, Size, name);
         c.RoundRect(0, 0, Size, Size, R, UiPalette.FrameEdge);
         c.RoundRectGradient(2, 2, Size - 2, Size - 2, R - 2, UiPalette.Gold, UiPalette.GoldDark);
         c.RoundRect(5, 5, Size - 5, Size - 5, R - 5, UiPalette.FrameEdge);
-        c.RoundRect(7, 7, Size - 7, Size - 7, R - 7, UiPalette.Window);
+        c.RoundRect(7, 7, Size - 7, Size - 7, R - 7, body);
         const int Shade = WindowEdge - 8;
         for (int i = 0; i < Shade; i++)
         {
@@ -143,7 +146,7 @@ public static class UiSkin
             c.Polygon([(x, y - 7f), (x + 7f, y), (x, y + 7f), (x - 7f, y)], UiPalette.FrameEdge);
             c.Polygon([(x, y - 5f), (x + 5f, y), (x, y + 5f), (x - 5f, y)], UiPalette.Gold);
         }
-        return new UISpriteData(WindowName, c.Finish()) { Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge) };
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge) };
     }
 
     // A title's ribbon: a crimson band shaded from its top edge down, between gold edges, on two darker swallow
@@ -172,5 +175,22 @@ public static class UiSkin
             c.Polygon([(x, 37.5f), (x + 4, 43), (x, 48.5f), (x - 4, 43)], UiPalette.Gold);
         }
         return new UISpriteData(RibbonName, c.Finish()) { Border = new Vector4(50, 20, 50, 20) };
+    }
+
+    // The ornament in the middle of a divider: a gold diamond on a dark one, a small gold dot either side.
+    private static UISpriteData MakeOrnament()
+    {
+        const int W = 64, H = 28;
+        var c = new ArtCanvas(W, H, OrnamentName);
+        float cx = W / 2f, cy = H / 2f;
+        c.Polygon([(cx, cy - 13), (cx + 13, cy), (cx, cy + 13), (cx - 13, cy)], UiPalette.FrameEdge);
+        c.Polygon([(cx, cy - 10), (cx + 10, cy), (cx, cy + 10), (cx - 10, cy)], UiPalette.GoldDark);
+        c.Polygon([(cx, cy - 7), (cx + 7, cy), (cx, cy + 7), (cx - 7, cy)], UiPalette.Gold);
+        foreach (float x in new[] { cx - 22, cx + 22 })
+        {
+            c.Disc(x, cy, 4.5f, UiPalette.FrameEdge);
+            c.Disc(x, cy, 3f, UiPalette.Gold);
+        }
+        return new UISpriteData(OrnamentName, c.Finish());
     }
 }
