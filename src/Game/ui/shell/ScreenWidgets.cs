@@ -33,9 +33,9 @@ public static class ScreenWidgets
     /// </summary>
     public static string? IconOfCaption(string captionKey) => captionKey switch
     {
-        "confirm_window_ok" or "confirm_window_yes" or "sync_ok" => "hud:confirm",
+        "confirm_window_ok" or "confirm_window_yes" or "sync_ok" or "levelup_screen_close" or "simple_loot_close" => "hud:confirm",
         "btn_cancel" or "confirm_window_no" or "select_boss_btn_cancel" or "shop_confirm_cancel" => "hud:cancel",
-        "infocard_close" or "options_close" or "levelup_screen_close" or "simple_loot_close" or "tasks_close" or "daily_reward_close" => "hud:close",
+        "infocard_close" or "options_close" or "tasks_close" or "daily_reward_close" => "hud:close",
         "collection_btn_back" or "shop_back" or "shop_confirm_back" or "preview_btn_exit" => "hud:back",
         "btn_buy" or "infocard_buy" or "shop_confirm_buy" or "reroll_btn_buy" => "hud:buy",
         _ => null,

@@ -150,6 +150,14 @@ public static class ShellTemplates
         return line;
     }
 
+    /// <summary>A burst of golden light behind a reward, centred at (x, y).</summary>
+    public static UISprite AddRays(SceneObject parent, string name, int size, int depth, float x, float y)
+    {
+        var rays = UiTemplates.AddSprite(parent, name, Color.White, size, size, depth, x, y);
+        UiSkin.Use(rays, UiSkin.Rays);
+        return rays;
+    }
+
     /// <summary>The depth of a window's title, over its ribbon (one below).</summary>
     public const int TitleDepth = 3;
 

@@ -18,7 +18,7 @@ public static class UiSkin
 
     /// <summary>The windows' chrome: the painted screen behind them, their gold-rimmed ground and the title's ribbon.</summary>
     public const string BackdropName = "skin_backdrop", WindowName = "skin_window", DialogName = "skin_dialog", RibbonName = "skin_ribbon",
-        OrnamentName = "skin_ornament";
+        OrnamentName = "skin_ornament", RaysName = "skin_rays";
 
     /// <summary>The window ground's painted edge (its rim and the shade inside it), in the picture's pixels: inside it the ground is its colour exactly.</summary>
     public const int WindowEdge = 22;
@@ -32,9 +32,9 @@ public static class UiSkin
     /// <summary>The darkest the skin shades a widget's colour (at a button's bottom edge).</summary>
     public const float DarkestShade = 0.72f;
 
-    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament;
+    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = null);
+    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = null);
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -51,6 +51,7 @@ public static class UiSkin
     public static UISpriteData DialogGround => s_dialog ??= MakeGround(DialogName, UiPalette.Dialog);
     public static UISpriteData Ribbon => s_ribbon ??= MakeRibbon();
     public static UISpriteData Ornament => s_ornament ??= MakeOrnament();
+    public static UISpriteData Rays => s_rays ??= MakeRays();
 
     /// <summary>Makes a sprite draw one of the chrome's pictures in its own colours (registered on first use), sliced when it has a border.</summary>
     public static void Use(UISprite sprite, UISpriteData art)
@@ -192,5 +193,28 @@ public static class UiSkin
             c.Disc(x, cy, 3f, UiPalette.Gold);
         }
         return new UISpriteData(OrnamentName, c.Finish());
+    }
+
+    // A reward's burst of light: sixteen soft golden rays from the middle over a warm glow, both fading to
+    // nothing at the edge, to stand behind what a player has won.
+    private static UISpriteData MakeRays()
+    {
+        const int Size = 256, Rays = 16;
+        var c = new ArtCanvas(Size, Size, RaysName);
+        float half = Size / 2f;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float dx = x + 0.5f - half, dy = y + 0.5f - half;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / half;
+                if (r >= 1f) continue;
+                float wave = MathF.Abs(MathF.Sin(MathF.Atan2(dy, dx) * Rays / 2f));
+                float ray = Math.Clamp((wave - 0.45f) / 0.35f, 0f, 1f);
+                float fade = (1f - r) * (1f - r);
+                float glow = MathF.Pow(MathF.Max(0f, 1f - r / 0.6f), 2f);
+                float a = Math.Clamp(0.42f * ray * fade + 0.45f * glow, 0f, 1f);
+                c.Blend(x, y, UiPalette.Gold with { A = 1f }, a);
+            }
+        return new UISpriteData(RaysName, c.Finish());
     }
 }
