@@ -567,6 +567,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     {
         var obj = parent.AddChild("Tab" + kind);
         var tab = obj.AddComponent<MailboxTab>();
+        ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, 58, 2, -390, 200);
         tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
         tab._title.Pivot = UIPivot.Left;
         (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, -110, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);

@@ -66,13 +66,16 @@ public abstract class MailboxMessage : Behaviour
     /// <summary>The friend's picture at a friend's row's left end (the desktop has no social pictures: the generic avatar).</summary>
     protected static BundledUITexture AddFriendAvatar(SceneObject row)
     {
+        // The picture stands in a gold ring on a dark plate, as the profile shows the player's.
+        UiTemplates.AddSprite(row, "AvatarRing", UiPalette.Gold, 100, 100, 3, -550, 0);
+        UiTemplates.AddSprite(row, "AvatarPlate", ProfileAndOptionsLayout.EntryColor, 90, 90, 4, -550, 0);
         var avatar = row.AddChild("Avatar");
         avatar.Transform.LocalPosition = new Vector3(-550, 0, 0);
         var texture = avatar.AddComponent<BundledUITexture>();
         texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
         texture.SpriteName = WorldMapLayout.AvatarSprite;
-        texture.SetDimensions(90, 90);
-        texture.Depth = 4;
+        texture.SetDimensions(80, 80);
+        texture.Depth = 5;
         return texture;
     }
 

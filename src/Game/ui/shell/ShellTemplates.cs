@@ -158,6 +158,14 @@ public static class ShellTemplates
         return rays;
     }
 
+    /// <summary>A section's header plate (a deep band between gold lines fading out at its ends), centred at (x, y).</summary>
+    public static UISprite AddSectionPlate(SceneObject parent, string name, int width, int height, int depth, float x, float y)
+    {
+        var plate = UiTemplates.AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        UiSkin.Use(plate, UiSkin.Section);
+        return plate;
+    }
+
     /// <summary>The depth of a window's title, over its ribbon (one below).</summary>
     public const int TitleDepth = 3;
 

@@ -30,6 +30,8 @@ public static class UiPalette
     public static readonly Color RibbonTail = new(88 / 255f, 20 / 255f, 50 / 255f, 1f);
     /// <summary>A tab not chosen: a deep blue-purple under light text (the chosen one takes the buttons' gold).</summary>
     public static readonly Color TabIdle = new(64 / 255f, 60 / 255f, 122 / 255f, 1f);
+    /// <summary>The band of a section's header plate.</summary>
+    public static readonly Color SectionBody = new(26 / 255f, 22 / 255f, 62 / 255f, 1f);
     /// <summary>The shadow under a title's letters.</summary>
     public static readonly Color TitleShadow = new(0.1f, 0.02f, 0.08f, 0.8f);
 

@@ -18,7 +18,7 @@ public static class UiSkin
 
     /// <summary>The windows' chrome: the painted screen behind them, their gold-rimmed ground and the title's ribbon.</summary>
     public const string BackdropName = "skin_backdrop", WindowName = "skin_window", DialogName = "skin_dialog", RibbonName = "skin_ribbon",
-        OrnamentName = "skin_ornament", RaysName = "skin_rays";
+        OrnamentName = "skin_ornament", RaysName = "skin_rays", SectionName = "skin_section";
 
     /// <summary>The window ground's painted edge (its rim and the shade inside it), in the picture's pixels: inside it the ground is its colour exactly.</summary>
     public const int WindowEdge = 22;
@@ -32,9 +32,9 @@ public static class UiSkin
     /// <summary>The darkest the skin shades a widget's colour (at a button's bottom edge).</summary>
     public const float DarkestShade = 0.72f;
 
-    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays;
+    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays, s_section;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = null);
+    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = null);
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -52,6 +52,7 @@ public static class UiSkin
     public static UISpriteData Ribbon => s_ribbon ??= MakeRibbon();
     public static UISpriteData Ornament => s_ornament ??= MakeOrnament();
     public static UISpriteData Rays => s_rays ??= MakeRays();
+    public static UISpriteData Section => s_section ??= MakeSection();
 
     /// <summary>Makes a sprite draw one of the chrome's pictures in its own colours (registered on first use), sliced when it has a border.</summary>
     public static void Use(UISprite sprite, UISpriteData art)
@@ -216,5 +217,27 @@ public static class UiSkin
                 c.Blend(x, y, UiPalette.Gold with { A = 1f }, a);
             }
         return new UISpriteData(RaysName, c.Finish());
+    }
+
+    // A section's header plate: a deep band between two gold lines, all fading out towards both ends, so a
+    // header reads as a heading over the window's ground and not as one more panel.
+    private static UISpriteData MakeSection()
+    {
+        const int W = 192, H = 64, End = 64;
+        var c = new ArtCanvas(W, H, SectionName);
+        for (int x = 0; x < W; x++)
+        {
+            float t = Math.Clamp(MathF.Min(x + 0.5f, W - x - 0.5f) / End, 0f, 1f);
+            float f = t * t * (3f - 2f * t);
+            for (int y = 0; y < H; y++)
+            {
+                bool line = y is >= 3 and < 6 || y >= H - 6 && y < H - 3;
+                bool shade = y is >= 1 and < 3 || y >= H - 3 && y < H - 1;
+                if (line) c.Blend(x, y, UiPalette.Gold, f);
+                else if (shade) c.Blend(x, y, UiPalette.FrameEdge, 0.8f * f);
+                else if (y > 5 && y < H - 6) c.Blend(x, y, UiPalette.SectionBody, 0.9f * f);
+            }
+        }
+        return new UISpriteData(SectionName, c.Finish()) { Border = new Vector4(End, 8, End, 8) };
     }
 }
