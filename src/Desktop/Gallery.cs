@@ -237,7 +237,12 @@ internal sealed class Gallery : IInputSource
         yield return Tab("help-page", "help-page:0");
         yield return Window("chat", () => new ChatWindowContext());
         yield return Window("feedback", () => new FeedbackWindowContext(Core.Client?.MessageOfTheDay));
-        yield return Window("rate-us", () => new RateUsWindowContext());
+        // Prepared as the game's own question prepares it, so its pictures are loaded when it shows.
+        yield return Window("rate-us", () =>
+        {
+            Ui.Get<WindowController>()?.RateUs?.Prepare();
+            return new RateUsWindowContext();
+        });
         yield return Window("choose-three", () => new ChooseThreeWindowContext());
         yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
         yield return Window("zone-event", () => new ZoneEventWindowContext());
