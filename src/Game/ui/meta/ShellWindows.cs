@@ -19,6 +19,9 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     /// <summary>How fast the lines scroll, in UI units per second of real time.</summary>
     public const float ScrollSpeed = 120f;
 
+    /// <summary>The tint of the painted backdrop behind the credits: dark, so their lines stand out.</summary>
+    public static readonly Color CreditsBackdropTint = new(0.55f, 0.55f, 0.6f, 1f);
+
     public UITexture? _bundledTexture;
     public UILabel? _titleLabel;
     public UILabel? _headerLabel;
@@ -161,6 +164,9 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         if (_panel != null) return;
         var root = SceneObject;
         var back = UiTemplates.AddSprite(root, "Background", ShellTemplates.LoadCoverColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 1);
+        // The painted night behind the windows, darkened to the cover's depth so the lines stand out.
+        UiSkin.Use(back, UiSkin.Backdrop);
+        back.Color = CreditsBackdropTint;
         _bundledTexture = root.AddChild("Logo").AddComponent<UITexture>();
         _bundledTexture.Depth = 2;
         _bundledTexture.SetDimensions(600, 300);
