@@ -114,6 +114,12 @@ public abstract class MailboxMessage : Behaviour
 
     // ----- building -----
 
+    /// <summary>The stripe along a row's left edge in its kind's colour: a mine's battle gold, a reward green, a friend's letter rose.</summary>
+    public static readonly Color MineAccent = UiPalette.Gold, RewardAccent = new(0.35f, 0.85f, 0.45f, 1f), FriendAccent = new(1f, 0.55f, 0.75f, 1f);
+
+    public static Color AccentOf(Type row) =>
+        row == typeof(MailboxPvPMessage) ? MineAccent : row == typeof(MailboxRewardMessage) ? RewardAccent : FriendAccent;
+
     /// <summary>A row's frame: the body that takes the row's click, the selection rim and the new mark.</summary>
     protected static T BuildRow<T>(SceneObject parent, string name, Action<T> onClick) where T : MailboxMessage, new()
     {
@@ -125,6 +131,7 @@ public abstract class MailboxMessage : Behaviour
         var body = UiTemplates.AddSprite(obj, "Body", RowColor, Mailbox.RowWidth, Mailbox.RowHeight, 2);
         UITools.AddWidgetCollider(body.SceneObject);
         ScreenWidgets.BindTap(body.SceneObject, () => onClick(view));
+        UiTemplates.AddSprite(obj, "Accent", AccentOf(typeof(T)), 8, Mailbox.RowHeight - 16, 3, -Mailbox.RowWidth / 2f + 8, 0);
         var mark = UiTemplates.AddSprite(obj, "New", NewColor, 20, 20, 4, -Mailbox.RowWidth / 2f + 24, Mailbox.RowHeight / 2f - 24);
         view._newMark = mark.SceneObject;
         return view;
