@@ -210,7 +210,8 @@ public static class UiSkin
                 float r = MathF.Sqrt(dx * dx + dy * dy) / half;
                 if (r >= 1f) continue;
                 float wave = MathF.Abs(MathF.Sin(MathF.Atan2(dy, dx) * Rays / 2f));
-                float ray = Math.Clamp((wave - 0.45f) / 0.35f, 0f, 1f);
+                // The rays melt into the glow near the middle, where they would crowd into a moire.
+                float ray = Math.Clamp((wave - 0.45f) / 0.35f, 0f, 1f) * Math.Clamp((r - 0.08f) / 0.2f, 0f, 1f);
                 float fade = (1f - r) * (1f - r);
                 float glow = MathF.Pow(MathF.Max(0f, 1f - r / 0.6f), 2f);
                 float a = Math.Clamp(0.42f * ray * fade + 0.45f * glow, 0f, 1f);
