@@ -247,12 +247,22 @@ internal sealed class Gallery : IInputSource
         yield return Tab("options-languages", "options-languages-tab");
         yield return Window("options-sync", () => new ProfileAndOptionsWindowContext());
         yield return Tab("options-sync", "options-sync", shotAnyway: false);
-        yield return Window("credits", () => new CreditsWindowContex());
+        // Prepared as the options' credits button prepares it, and shown a few seconds into its scroll.
+        yield return Window("credits", () =>
+        {
+            Ui.Get<WindowController>()?.Credits?.Prepare();
+            return new CreditsWindowContex();
+        }, () => Ui.Get<WindowController>()?.Credits?.Advance(CreditsScrollSeconds));
         yield return Window("help", () => new HelpWindowContext());
         yield return Tab("help-page", "help-page:0");
         yield return Window("chat", () => new ChatWindowContext());
         yield return Window("feedback", () => new FeedbackWindowContext(Core.Client?.MessageOfTheDay));
-        yield return Window("rate-us", () => new RateUsWindowContext());
+        // Prepared as the game's own question prepares it, so its pictures are loaded when it shows.
+        yield return Window("rate-us", () =>
+        {
+            Ui.Get<WindowController>()?.RateUs?.Prepare();
+            return new RateUsWindowContext();
+        });
         yield return Window("choose-three", () => new ChooseThreeWindowContext());
         yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
         yield return Window("zone-event", () => new ZoneEventWindowContext());
@@ -407,7 +417,10 @@ internal sealed class Gallery : IInputSource
     // ----- the steps -----
 
     // A window opened through its context over the bare map.
-    private IEnumerable<object?> Window(string name, Func<WindowContext> context)
+    /// <summary>How far into its scroll the credits are shown.</summary>
+    private const float CreditsScrollSeconds = 5f;
+
+    private IEnumerable<object?> Window(string name, Func<WindowContext> context, Action? settled = null)
     {
         yield return Cleared();
         WindowController? windows = Ui.Get<WindowController>();
@@ -420,6 +433,11 @@ internal sealed class Gallery : IInputSource
             _pending.Add($"{NotReached}: {e.Message}");
         }
         yield return Settled();
+        if (settled is not null)
+        {
+            settled();
+            yield return Settled();
+        }
         if (windows is not { HasActiveWindows: true }) _pending.Add($"{NotReached}: no window open");
         yield return Shot(name);
     }

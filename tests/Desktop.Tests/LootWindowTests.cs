@@ -14,6 +14,10 @@ public sealed class LootWindowTests() : WindowTestFolder("korv-loot-window-")
 {
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
+    // Neither the window's ground nor the ground under any strength of the golden light behind the rewards.
+    private static bool OffGround((byte R, byte G, byte B) p) =>
+        Enumerable.Range(0, 21).All(i => WindowRunner.Distance(p, Rgb(Engine.Color.Lerp(ShellTemplates.WindowColor, UiPalette.Gold, i / 20f))) > 40);
+
     [Fact]
     public void The_reward_and_simple_loot_windows_show_their_cards_over_the_map_and_their_button_claims_them()
     {
@@ -47,9 +51,10 @@ public sealed class LootWindowTests() : WindowTestFolder("korv-loot-window-")
             var img = Load(shot);
             var at = Marked(output, button);
             Assert.True(WindowRunner.Distance(WindowRunner.Pixel(img, at.X, at.Y - 30), Rgb(ShellTemplates.ButtonColor)) <= 12, $"no claim button on the {shot} window");
-            // The window covers the map, and its two cards stand out of the window's ground in its upper half.
+            // The window covers the map, and its two cards stand out of the window's ground (bare, or lit by the
+            // burst of light behind the rewards) in its upper half.
             Assert.True(ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01, $"the map shows through the {shot} window");
-            Assert.True(ScreenRegions.Share(img, new ScreenRegions.Area(0, 80, 1280, 480), p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) > 40) > 0.02,
+            Assert.True(ScreenRegions.Share(img, new ScreenRegions.Area(0, 80, 1280, 480), OffGround) > 0.02,
                 $"no cards on the {shot} window");
         }
         // Claimed: the map is back with no window over it, its sea showing again.

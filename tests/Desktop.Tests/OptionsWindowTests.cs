@@ -70,12 +70,15 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var (x, y) = WindowRunner.Marked(result.Output, "hud-column:CastleAreaButton", 900);
         var shot = Load("wide-options");
-        // Where the button stood, the window's margin is one colour with the margin below the column.
-        var margin = WindowRunner.Pixel(shot, x, 880);
+        // Where the button stood, the window's margin shows the backdrop behind the windows, which is the same on
+        // both sides of the screen: each point matches its mirror image in the left margin, where no button stands.
         for (int dx = -30; dx <= 30; dx += 10)
             for (int dy = -25; dy <= 25; dy += 10)
+            {
+                var margin = WindowRunner.Pixel(shot, 1599 - (x + dx), y + dy);
                 Assert.True(WindowRunner.Distance(WindowRunner.Pixel(shot, x + dx, y + dy), margin) < 12,
                     $"the castle button shows through at {(x + dx, y + dy)}: {WindowRunner.Pixel(shot, x + dx, y + dy)} against {margin}");
+            }
     }
 
     // The credits' lines come into sight from the screen's bottom at once, not after seconds of an empty logo.

@@ -254,7 +254,10 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
     {
         if (_table is not null) return;
         SceneObject root = SceneObject;
-        var glow = UiTemplates.AddSprite(root, "Glow", new Color(1f, 0.9f, 0.4f, 0.2f), 760, 90, 1, 0, 270);
+        ShellTemplates.AddSectionPlate(root, "TitlePlate", 900, 84, 1, 0, 270);
+        // A new hint's title glows.
+        var glow = UiTemplates.AddArtSprite(root, "Glow", ScreenWidgets.EmptyHaloSprite, 820, 150, 2, 0, 270);
+        glow.Color = new Color(1f, 0.9f, 0.4f, 0.55f);
         _glow = glow;
         _title = UiTemplates.AddLabel(root, "HintTitle", "", 48, _activeColor, 3, 0, 270);
         _title.Overflow = LabelOverflow.ShrinkContent;

@@ -110,6 +110,28 @@ public sealed class CardTasksPanelTests : IDisposable
         Assert.Equal(TextManager.ParseAndFormat(TasksWindow.Keys.DailyTitle), Window.TitleLabel!.Text);
     }
 
+    // One empty state serves both card-task tabs: each says what its own tab lacks, and the row naming the level
+    // of the next quest (a quest that is not there) does not count as a quest.
+    [Fact]
+    public void The_quests_tab_without_a_quest_or_a_lore_task_says_it_has_no_quests_and_the_daily_tab_no_daily_tasks()
+    {
+        foreach (TaskData task in _storage.Items) task.MinPlayerLevel = 99;
+        _profile.Data.Level = 1;
+        _profile.TaskService.SetData(new TasksProfileData());
+        Open(State.LoreAndEventsTasks);
+        Assert.Empty(Panel.ShownRows);
+        Assert.Empty(Window.QuestsPanel!.Rows);
+        Assert.True(Window.QuestsPanel.LockedRow is { IsLocked: true }, "no row names the next quest's level");
+        Assert.True(Panel.EmptyShown);
+        Engine.Transform empty = Panel._emptyLabel!.Transform;
+        string Key(string part) => empty.Find(part)!.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key;
+        Assert.Equal((QuestsPanel.Keys.EmptyTitle, QuestsPanel.Keys.Empty), (Key("Title"), Key("Line")));
+
+        Open(State.DailyTasks);
+        Assert.True(Panel.EmptyShown);
+        Assert.Equal((TasksCommonPanel.Keys.EmptyTitle, TasksCommonPanel.Keys.Empty), (Key("Title"), Key("Line")));
+    }
+
     [Fact]
     public void Without_a_daily_task_the_tab_shows_the_empty_state_whose_button_leads_back_to_the_map()
     {

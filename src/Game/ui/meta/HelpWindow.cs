@@ -64,6 +64,9 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     public const string WindowTitleKey = "window_help_title";
     public const string IconFormat = "icon_help_{0}";
 
+    /// <summary>The icon row of the arrow on each topic's tile.</summary>
+    public const string MoreIcon = "icon:more";
+
     public enum StateEnum
     {
         List = 0,
@@ -215,6 +218,9 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         UITools.AddWidgetCollider(body.SceneObject);
         view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 124, 124, 5, -220, 0);
         view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, 60, 0);
+        // A gold accent along the topic's left edge and an arrow at its right: a tile that opens a page.
+        UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, 8, 128, 5, -290, 0);
+        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 44, 44, 5, 262, 0), MoreIcon);
         template.SetActive(false);
         _itemTemplate = view;
         _itemFrame = root.AddChild("Item");

@@ -287,8 +287,12 @@ public sealed class LevelUpScreen : BaseWindow
         UITools.AddWidgetCollider(blocker.SceneObject);
         ScreenWidgets.BindTap(blocker.SceneObject, OnBlockerClick);
 
-        UiTemplates.AddSprite(_body, "Ribbon", ShellTemplates.WindowColor, 1500, 110, 1, 0, 310);
-        _titleLabel = UiTemplates.AddLabel(_body, "Title", "", 60, ShellTemplates.TextColor, 3, 0, 310);
+        ShellTemplates.AddRays(_body, "Rays", 1000, 1, 0, 120);
+        UiSkin.Use(UiTemplates.AddSprite(_body, "Ribbon", ShellTemplates.WindowColor, 820, 124, 2, 0, 312), UiSkin.Ribbon);
+        _titleLabel = UiTemplates.AddLabel(_body, "Title", "", 60, ShellTemplates.TextColor, 3, 0, 318);
+        _titleLabel.Effect = LabelEffect.Shadow;
+        _titleLabel.EffectColor = UiPalette.TitleShadow;
+        _titleLabel.EffectDistance = new Vector2(2, -3);
         UiTemplates.AddSprite(_body, "Badge", BadgeColor, 140, 140, 2, 0, 185);
         _levelLabel = UiTemplates.AddLabel(_body, "Level", "", 96, LevelTextColor, 3, 0, 185);
 

@@ -352,6 +352,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
             bool active = button.TabType == _activeTab;
             foreach (SceneObject o in button.Activated) o.SetActive(active);
             foreach (SceneObject o in button.Deactevated) o.SetActive(!active);
+            if (button.Button is { } tab) ScreenWidgets.StyleTab(tab, active);
         }
     }
 
@@ -541,6 +542,9 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         if (_tabRoot is not null) return;
         var root = SceneObject;
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, Close);
+        // The resources bar stands over the top's middle: the title's ribbon stands at its left.
+        TitleLabel?.Transform.LocalPosition = new Vector3(-470, 360, 0);
+        TitleLabel?.FontSize = 44;
         string[] headers = [Keys.TabPvp, Keys.TabSystem, Keys.TabFriends];
         Action[] switches = [SwitchToPvP, SwitchToSystem, SwitchToFriends];
         for (int i = 0; i < headers.Length; i++)
@@ -550,10 +554,6 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
             button.Button = ScreenWidgets.AddButton(root, "Tab" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), headers[i],
                 ShellTemplates.DialogColor, 280, 76, 3, x, 270, switches[i]);
             if (button.TabType == MailTab.PvP) button.Button.SceneObject.AddComponent<TutorialElement>()._id = PvpTabTutorialId;
-            var mark = UiTemplates.AddSprite(button.Button.SceneObject, "Active", ShellTemplates.ButtonColor, 280, 8, 5, 0, -42);
-            button.Activated.Add(mark.SceneObject);
-            var idle = UiTemplates.AddSprite(button.Button.SceneObject, "Idle", ShellTemplates.WindowColor, 280, 8, 5, 0, -42);
-            button.Deactevated.Add(idle.SceneObject);
             var counter = UiTemplates.AddSprite(button.Button.SceneObject, "Counter", MailboxMessage.NewColor, 44, 44, 6, 118, 26);
             button.CounterGo = counter.SceneObject;
             button.CounterLabel = UiTemplates.AddLabel(counter.SceneObject, "Count", "", 30, Color.White, 7);
@@ -567,6 +567,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     {
         var obj = parent.AddChild("Tab" + kind);
         var tab = obj.AddComponent<MailboxTab>();
+        ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, 58, 2, -390, 200);
         tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
         tab._title.Pivot = UIPivot.Left;
         (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, -110, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);

@@ -66,13 +66,16 @@ public abstract class MailboxMessage : Behaviour
     /// <summary>The friend's picture at a friend's row's left end (the desktop has no social pictures: the generic avatar).</summary>
     protected static BundledUITexture AddFriendAvatar(SceneObject row)
     {
+        // The picture stands in a gold ring on a dark plate, as the profile shows the player's.
+        UiTemplates.AddSprite(row, "AvatarRing", UiPalette.Gold, 100, 100, 3, -550, 0);
+        UiTemplates.AddSprite(row, "AvatarPlate", ProfileAndOptionsLayout.EntryColor, 90, 90, 4, -550, 0);
         var avatar = row.AddChild("Avatar");
         avatar.Transform.LocalPosition = new Vector3(-550, 0, 0);
         var texture = avatar.AddComponent<BundledUITexture>();
         texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
         texture.SpriteName = WorldMapLayout.AvatarSprite;
-        texture.SetDimensions(90, 90);
-        texture.Depth = 4;
+        texture.SetDimensions(80, 80);
+        texture.Depth = 5;
         return texture;
     }
 
@@ -111,6 +114,12 @@ public abstract class MailboxMessage : Behaviour
 
     // ----- building -----
 
+    /// <summary>The stripe along a row's left edge in its kind's colour: a mine's battle gold, a reward green, a friend's letter rose.</summary>
+    public static readonly Color MineAccent = UiPalette.Gold, RewardAccent = new(0.35f, 0.85f, 0.45f, 1f), FriendAccent = new(1f, 0.55f, 0.75f, 1f);
+
+    public static Color AccentOf(Type row) =>
+        row == typeof(MailboxPvPMessage) ? MineAccent : row == typeof(MailboxRewardMessage) ? RewardAccent : FriendAccent;
+
     /// <summary>A row's frame: the body that takes the row's click, the selection rim and the new mark.</summary>
     protected static T BuildRow<T>(SceneObject parent, string name, Action<T> onClick) where T : MailboxMessage, new()
     {
@@ -122,6 +131,7 @@ public abstract class MailboxMessage : Behaviour
         var body = UiTemplates.AddSprite(obj, "Body", RowColor, Mailbox.RowWidth, Mailbox.RowHeight, 2);
         UITools.AddWidgetCollider(body.SceneObject);
         ScreenWidgets.BindTap(body.SceneObject, () => onClick(view));
+        UiTemplates.AddSprite(obj, "Accent", AccentOf(typeof(T)), 8, Mailbox.RowHeight - 16, 3, -Mailbox.RowWidth / 2f + 8, 0);
         var mark = UiTemplates.AddSprite(obj, "New", NewColor, 20, 20, 4, -Mailbox.RowWidth / 2f + 24, Mailbox.RowHeight / 2f - 24);
         view._newMark = mark.SceneObject;
         return view;

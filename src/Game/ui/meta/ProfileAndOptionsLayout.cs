@@ -17,23 +17,22 @@ public static class ProfileAndOptionsLayout
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 3, 580, 350, w.OnClose);
 
         var header = root.AddChild("Header");
+        // The player's card: name, level and experience on the left, rating and id on the right.
+        UiTemplates.AddSprite(header, "Card", EntryColor, 1300, 186, 1, 0, 234);
         w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -640, 300));
-        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -640, 245));
+        AddStatIcon(header, "LevelIcon", LevelIcon, -620, 245);
+        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -585, 245));
         w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -640, 200));
-        UiTemplates.AddSprite(header, "ExpBack", ShellTemplates.DialogColor, 420, 18, 2, -430, 165);
-        var exp = UiTemplates.AddSprite(header, "ExpBar", TabMarkColor, 420, 18, 3, -430, 165);
-        exp.Type = SpriteType.Filled;
-        exp.FillDirection = FillDirection.Horizontal;
-        w._expSprite = exp;
-        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 150, 300));
-        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 150, 245));
+        w._expSprite = AddExpBar(header, 420, -430, 163);
+        AddStatIcon(header, "RatingIcon", RatingIcon, 170, 300);
+        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 300));
+        AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 245);
+        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 205, 245));
 
         var tabs = root.AddChild("Tabs");
         w._tabsRoot = tabs;
-        ScreenWidgets.AddButton(tabs, "SettingsTab", ProfileAndOptionsWindow.Keys.SettingsTab, ShellTemplates.ButtonColor, 340, 76, 3, -200, 100, w.SetSettingsTab);
-        ScreenWidgets.AddButton(tabs, "LanguagesTab", ProfileAndOptionsWindow.Keys.LanguagesTab, ShellTemplates.ButtonColor, 340, 76, 3, 200, 100, w.SetLanguageTab);
-        var settingsMark = UiTemplates.AddSprite(tabs, "SettingsMark", ShellTemplates.TextColor, 340, 8, 3, -200, 54).SceneObject;
-        var languagesMark = UiTemplates.AddSprite(tabs, "LanguagesMark", ShellTemplates.TextColor, 340, 8, 3, 200, 54).SceneObject;
+        UIButton settingsTab = ScreenWidgets.AddButton(tabs, "SettingsTab", ProfileAndOptionsWindow.Keys.SettingsTab, ShellTemplates.ButtonColor, 340, 76, 3, -200, 100, w.SetSettingsTab);
+        UIButton languagesTab = ScreenWidgets.AddButton(tabs, "LanguagesTab", ProfileAndOptionsWindow.Keys.LanguagesTab, ShellTemplates.ButtonColor, 340, 76, 3, 200, 100, w.SetLanguageTab);
 
         var pages = root.AddChild("Pages");
         w._settings = pages;
@@ -67,12 +66,36 @@ public static class ProfileAndOptionsLayout
 
         w._tabs =
         [
-            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Settings, Active = [settingsPage, settingsMark] },
-            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Languages, Active = [languagesPage, languagesMark] },
+            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Settings, Active = [settingsPage], Button = settingsTab },
+            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Languages, Active = [languagesPage], Button = languagesTab },
         ];
 
         w._profileSync = ProfileSyncPanel.Build(root);
         w._promptDialog = BuildPrompt(root);
+    }
+
+    /// <summary>The icon rows beside the player's level, rating and id.</summary>
+    public const string LevelIcon = "currency:exp", RatingIcon = "hud:leagues", PlayerIdIcon = "icon:playerid";
+
+    /// <summary>A stat's picture from the icon table, centred at (x, y), before the stat's text.</summary>
+    public static UISprite AddStatIcon(SceneObject parent, string name, string iconKey, float x, float y)
+    {
+        UISprite icon = UiTemplates.AddArtSprite(parent, name, IconTable.SpriteName(iconKey), 44, 44, 3, x, y);
+        ScreenWidgets.ShowIcon(icon, iconKey);
+        return icon;
+    }
+
+    /// <summary>
+    /// The experience bar: a framed dark track with the experience's green filling it from the left (its share of
+    /// the level), a light line along the fill's top; returns the fill.
+    /// </summary>
+    public static UISprite AddExpBar(SceneObject parent, int width, float x, float y)
+    {
+        UiTemplates.AddSprite(parent, "ExpBack", UiPalette.ExpBack, width + 8, 30, 2, x, y);
+        var exp = UiTemplates.AddSprite(parent, "ExpBar", UiPalette.Exp, width, 22, 3, x, y);
+        exp.Type = SpriteType.Filled;
+        exp.FillDirection = FillDirection.Horizontal;
+        return exp;
     }
 
     private static UILabel Left(UILabel label)

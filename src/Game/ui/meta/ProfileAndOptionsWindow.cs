@@ -24,6 +24,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         public TabName Name;
         public List<SceneObject> Active = [];
         public List<SceneObject> Deactevated = [];
+        /// <summary>The tab's button, shown chosen while the tab is the active one.</summary>
+        public UIButton? Button;
     }
 
     public const string ResetWord = "WIPOUT";
@@ -145,6 +147,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         {
             foreach (var obj in tab.Active) obj.SetActive(tab.Name == _activeTab);
             foreach (var obj in tab.Deactevated) obj.SetActive(tab.Name != _activeTab);
+            if (tab.Button is { } button) ScreenWidgets.StyleTab(button, tab.Name == _activeTab);
         }
         _optionsGrid?.Reposition();
     }

@@ -204,6 +204,11 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         view.profileFrameView = frame;
         var f = frame.SceneObject;
         UiTemplates.AddSprite(f, "Back", ProfileAndOptionsLayout.EntryColor, 1240, 420, 1, 0, 80);
+        // A golden halo and a gold ring set the avatar off from the card.
+        var halo = UiTemplates.AddArtSprite(f, "AvatarHalo", ScreenWidgets.EmptyHaloSprite, 300, 300, 2, -480, 150);
+        halo.Color = ScreenWidgets.EmptyHaloColor;
+        UiTemplates.AddSprite(f, "AvatarRing", UiPalette.Gold, 204, 204, 2, -480, 150);
+        UiTemplates.AddSprite(f, "AvatarPlate", ProfileAndOptionsLayout.EntryColor, 192, 192, 2, -480, 150);
         var generic = f.AddChild("Avatar");
         generic.Transform.LocalPosition = new Vector3(-480, 150, 0);
         var avatar = generic.AddComponent<BundledUITexture>();
@@ -234,15 +239,14 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         flag.SetActive(false);
         frame.countryFlagView = f.AddComponent<LocationView>();
         frame.countryFlagView._locationIcon = flagSprite;
-        frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, -340, 150));
+        ProfileAndOptionsLayout.AddStatIcon(f, "LevelIcon", ProfileAndOptionsLayout.LevelIcon, -315, 150);
+        frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, -280, 150));
         frame.playerExpText = Left(UiTemplates.AddLabel(f, "Exp", "", 32, text, 3, -340, 95));
-        UiTemplates.AddSprite(f, "ExpBack", ShellTemplates.WindowColor, 460, 18, 2, -110, 60);
-        var exp = UiTemplates.AddSprite(f, "ExpBar", ProfileAndOptionsLayout.TabMarkColor, 460, 18, 3, -110, 60);
-        exp.Type = SpriteType.Filled;
-        exp.FillDirection = FillDirection.Horizontal;
-        frame.expFillImage = exp;
-        frame.playerRatingText = Left(UiTemplates.AddLabel(f, "Rating", "", 36, text, 3, -340, 0));
-        frame.playerIdText = Left(UiTemplates.AddLabel(f, "PlayerId", "", 32, text, 3, -340, -55));
+        frame.expFillImage = ProfileAndOptionsLayout.AddExpBar(f, 460, -110, 58);
+        ProfileAndOptionsLayout.AddStatIcon(f, "RatingIcon", ProfileAndOptionsLayout.RatingIcon, -315, 0);
+        frame.playerRatingText = Left(UiTemplates.AddLabel(f, "Rating", "", 36, text, 3, -280, 0));
+        ProfileAndOptionsLayout.AddStatIcon(f, "PlayerIdIcon", ProfileAndOptionsLayout.PlayerIdIcon, -315, -55);
+        frame.playerIdText = Left(UiTemplates.AddLabel(f, "PlayerId", "", 32, text, 3, -280, -55));
         ScreenWidgets.AddButton(f, "ChangeName", Keys.ChangeName, ShellTemplates.ButtonColor, 380, 80, 3, 380, -40, frame.OnChangeNameClick);
 
         var boost = view.SceneObject.AddChild("BoostFrame").AddComponent<BoostFrameView>();

@@ -19,6 +19,15 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     /// <summary>How fast the lines scroll, in UI units per second of real time.</summary>
     public const float ScrollSpeed = 120f;
 
+    /// <summary>The tint of the painted backdrop behind the credits: dark, so their lines stand out.</summary>
+    public static readonly Color CreditsBackdropTint = new(0.55f, 0.55f, 0.6f, 1f);
+
+    /// <summary>The logo's strength behind the scrolling lines.</summary>
+    public const float LogoAlpha = 0.22f;
+
+    /// <summary>The lines' clip: the screen below the title's ribbon, down to the bottom edge.</summary>
+    public const float ClipCentreY = -45f, ClipHeight = 670f;
+
     public UITexture? _bundledTexture;
     public UILabel? _titleLabel;
     public UILabel? _headerLabel;
@@ -130,7 +139,7 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         if (_panel is null) return;
         _panel.ClipOffset = Vector2.Zero;
         var clip = _panel.BaseClipRegion;
-        _panel.BaseClipRegion = new Vector4(0, 0, clip.Z, clip.W);
+        _panel.BaseClipRegion = new Vector4(0, ClipCentreY, clip.Z, clip.W);
         _panel.Transform.Position = Vector3.Zero;
     }
 
@@ -161,15 +170,20 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         if (_panel != null) return;
         var root = SceneObject;
         var back = UiTemplates.AddSprite(root, "Background", ShellTemplates.LoadCoverColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 1);
+        // The painted night behind the windows, darkened to the cover's depth so the lines stand out.
+        UiSkin.Use(back, UiSkin.Backdrop);
+        back.Color = CreditsBackdropTint;
         _bundledTexture = root.AddChild("Logo").AddComponent<UITexture>();
         _bundledTexture.Depth = 2;
         _bundledTexture.SetDimensions(600, 300);
+        // The logo is a faint mark behind the lines that scroll over it.
+        _bundledTexture.Alpha = LogoAlpha;
         _ = back;
         var clipObj = root.AddChild("Clip");
         var clip = clipObj.AddComponent<UIPanel>();
         clip.Depth = 11;
         clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, 1300, 760);
+        clip.BaseClipRegion = new Vector4(0, ClipCentreY, 1300, ClipHeight);
         _panel = clip;
         _scrollView = clipObj.AddComponent<UIScrollView>();
         _scrollView.Movement = UIScrollView.MovementAxis.Vertical;

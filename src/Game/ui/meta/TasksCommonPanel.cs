@@ -231,7 +231,29 @@ public sealed class TasksCommonPanel : Behaviour
         List<TaskInstance> events = Service?.GetTasksForDisplay(TaskDataType.Event) ?? [];
         FillList(lore, _loreTaskCache, _loreTable, "A");
         FillList(events, _eventTaskCache, _loreTable, "B");
-        _emptyLabel?.SetActive(lore.Count == 0 && events.Count == 0 && !QuestsShown());
+        bool empty = lore.Count == 0 && events.Count == 0 && !QuestsShown();
+        // The quests' tab says it has no quests; the row naming the level of the next quest stays above the state.
+        ShowEmpty(empty, QuestsPanel.Keys.EmptyTitle, QuestsPanel.Keys.Empty, LockedQuestShown() ? LockedRowRoom : 0);
+    }
+
+    /// <summary>How far the empty state stands lower when the row of the next quest's level is shown above it.</summary>
+    public const float LockedRowRoom = 110;
+
+    private Vector3? _emptyAt;
+
+    private void ShowEmpty(bool shown, string titleKey, string lineKey, float lower)
+    {
+        if (_emptyLabel is not { } root) return;
+        root.SetActive(shown);
+        if (!shown) return;
+        _emptyAt ??= root.Transform.LocalPosition;
+        root.Transform.LocalPosition = _emptyAt.Value - new Vector3(0, lower, 0);
+        foreach (var (part, key) in new[] { ("Title", titleKey), ("Line", lineKey) })
+            if (root.Transform.Find(part)?.SceneObject is { } label && label.GetComponent<UILocalize>() is { } localize && localize.key != key)
+            {
+                localize.key = key;
+                localize.OnLocalize();
+            }
     }
 
     public void UpdateDailyTasks()
@@ -239,11 +261,13 @@ public sealed class TasksCommonPanel : Behaviour
         _taskCommonCache.Clear();
         List<TaskInstance> daily = Service?.GetTasksForDisplay(TaskDataType.Daily) ?? [];
         FillList(daily, _dailyTaskCache, _dailyTable, "D");
-        _emptyLabel?.SetActive(daily.Count == 0);
+        ShowEmpty(daily.Count == 0, Keys.EmptyTitle, Keys.Empty, 0);
     }
 
     // The quest rows share the lore tab's grid; the empty line is for a tab with nothing at all.
-    private bool QuestsShown() => _loreTable is { } grid && grid.GetChildList().Any(t => t.SceneObject.GetComponent<QuestItemView>() is not null);
+    private bool QuestsShown() => _loreTable is { } grid && grid.GetChildList().Any(t => t.SceneObject.GetComponent<QuestItemView>() is { IsLocked: false });
+
+    private bool LockedQuestShown() => _loreTable is { } grid && grid.GetChildList().Any(t => t.SceneObject.GetComponent<QuestItemView>() is { IsLocked: true });
 
     private void FillList(List<TaskInstance> tasks, List<TaskView> cache, UIGrid? table, string prefix)
     {

@@ -68,7 +68,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public static readonly Color RowColor = new(70 / 255f, 80 / 255f, 116 / 255f, 1f);
     public static readonly Color ReadyRowColor = new(64 / 255f, 110 / 255f, 84 / 255f, 1f);
     public static readonly Color LockedRowColor = new(60 / 255f, 60 / 255f, 72 / 255f, 1f);
-    public static readonly Color TabColor = new(88 / 255f, 100 / 255f, 140 / 255f, 1f);
+    public static readonly Color TabColor = UiPalette.TabIdle;
     /// <summary>The star picture drawn in its own colours when lit, darkened when not.</summary>
     public const string StarIcon = "little_star";
     public static readonly Color StarLitColor = Color.White;
@@ -297,12 +297,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 
     private void HighLightCategory(TaskWindowState state)
     {
-        foreach (var (tab, button) in TabButtons)
-        {
-            Color color = tab == state ? ShellTemplates.ButtonColor : TabColor;
-            if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            button.DefaultColor = color;
-        }
+        foreach (var (tab, button) in TabButtons) ScreenWidgets.StyleTab(button, tab == state, TabColor);
     }
 
     // ----- layout -----

@@ -33,13 +33,40 @@ public static class ScreenWidgets
     /// </summary>
     public static string? IconOfCaption(string captionKey) => captionKey switch
     {
-        "confirm_window_ok" or "confirm_window_yes" or "sync_ok" => "hud:confirm",
+        "confirm_window_ok" or "confirm_window_yes" or "sync_ok" or "levelup_screen_close" or "simple_loot_close" => "hud:confirm",
         "btn_cancel" or "confirm_window_no" or "select_boss_btn_cancel" or "shop_confirm_cancel" => "hud:cancel",
-        "infocard_close" or "options_close" or "levelup_screen_close" or "simple_loot_close" => "hud:close",
+        "infocard_close" or "options_close" or "tasks_close" or "daily_reward_close" => "hud:close",
         "collection_btn_back" or "shop_back" or "shop_confirm_back" or "preview_btn_exit" => "hud:back",
         "btn_buy" or "infocard_buy" or "shop_confirm_buy" or "reroll_btn_buy" => "hud:buy",
         _ => null,
     };
+
+    /// <summary>
+    /// Shows a tab of a strip chosen or not: the chosen tab in the buttons' gold with dark text and a gold bar under
+    /// it joining it to what it shows; the others in the tabs' deep colour (<paramref name="idle"/>, else
+    /// <see cref="UiPalette.TabIdle"/>) with light text, so the strip reads as tabs, not as a row of buttons.
+    /// </summary>
+    public static void StyleTab(UIButton tab, bool chosen, Color? idle = null)
+    {
+        ArgumentNullException.ThrowIfNull(tab);
+        Color color = chosen ? UiPalette.Button : idle ?? UiPalette.TabIdle;
+        if (tab.SceneObject.GetComponent<UISprite>() is { } body)
+        {
+            body.Color = color;
+            Transform? bar = tab.SceneObject.Transform.Find(TabBarName);
+            if (bar is null && chosen)
+            {
+                UISprite made = UiTemplates.AddSprite(tab.SceneObject, TabBarName, UiPalette.Gold, Math.Max(8, body.Width - 12), 6, body.Depth + 1, 0, -body.Height / 2f - 7);
+                bar = made.Transform;
+            }
+            bar?.SceneObject.SetActive(chosen);
+        }
+        tab.DefaultColor = color;
+        if (Caption(tab) is { } caption) caption.Color = chosen ? ButtonTextColor : UiPalette.LightText;
+    }
+
+    /// <summary>The name of the bar under a chosen tab.</summary>
+    public const string TabBarName = "ChosenBar";
 
     /// <summary>The luminance above which a face is light: an icon on it takes its row's dark colour.</summary>
     public const float LightFaceLuminance = 0.3f;
@@ -186,6 +213,9 @@ public static class ScreenWidgets
         line.SetDimensions(width, 2 * EmptyLineSize + 16);
         float titleY = EmptyLineSize + 20 + EmptyTitleSize / 2f;
         float pictureY = titleY + EmptyTitleSize / 2f + 24 + EmptyPictureSize / 2f;
+        // A soft golden halo behind the picture, so the state reads as a designed scene, not a bare gap.
+        UISprite halo = UiTemplates.AddArtSprite(root, "Halo", EmptyHaloSprite, EmptyPictureSize * 2, EmptyPictureSize * 2, depth, 0, pictureY);
+        halo.Color = EmptyHaloColor;
         UISprite picture = UiTemplates.AddArtSprite(root, "Picture", IconTable.SpriteName(iconKey), EmptyPictureSize, EmptyPictureSize, depth + 1, 0, pictureY);
         ShowIcon(picture, iconKey);
         UILabel title = AddLocalizedLabel(root, "Title", titleKey, EmptyTitleSize, ShellTemplates.TextColor, depth + 2, 0, titleY);
@@ -202,6 +232,10 @@ public static class ScreenWidgets
     }
 
     public static readonly Color EmptyLineColor = new(0.78f, 0.82f, 0.92f, 1f);
+
+    /// <summary>The halo behind an empty state's picture, and its tint.</summary>
+    public const string EmptyHaloSprite = "empty_glow";
+    public static readonly Color EmptyHaloColor = new(1f, 0.85f, 0.45f, 0.35f);
 
     /// <summary>A label that shows the text of a key while it is shown.</summary>
     public static UILabel AddLocalizedLabel(SceneObject parent, string name, string key, int size, Color color, int depth, float x, float y)

@@ -92,7 +92,7 @@ public sealed class WindowsBackground : UIControllerSubordinate<CommonUiControll
 {
     public UISprite? _vertcalRenderer;
     public UISprite? _horizontalRenderer;
-    public string[] _bgSprites = [UiTemplates.WhiteSprite];
+    public string[] _bgSprites = [UiSkin.BackdropName];
     private int _currentIndex;
     private int _prevIndex;
 
@@ -100,6 +100,17 @@ public sealed class WindowsBackground : UIControllerSubordinate<CommonUiControll
     {
         Switch();
         SetBgIndex(0);
+    }
+
+    // The painted backdrop is stretched over the UI camera's whole view, so its vignette frames the screen's edges.
+    protected override void LateUpdate()
+    {
+        float height = UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height;
+        var camera = Ui.MainCamera;
+        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
+        int w = (int)MathF.Ceiling(height * aspect) + 8, h = (int)MathF.Ceiling(height) + 8;
+        foreach (var renderer in new[] { _horizontalRenderer, _vertcalRenderer })
+            if (renderer is not null && (renderer.Width != w || renderer.Height != h)) renderer.SetDimensions(w, h);
     }
 
     public void SetActive(bool active) => SceneObject.SetActive(active);
@@ -367,5 +378,37 @@ public sealed class FeedbackButton : UIControllerSubordinate<CommonUiController>
         float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
         var at = new Vector3(height * aspect * 0.5f + CornerOffset.X, height * 0.5f + CornerOffset.Y, 0);
         if (_button!.Transform.LocalPosition != at) _button.Transform.LocalPosition = at;
+    }
+}
+
+/// <summary>
+/// Keeps a window title's ribbon behind its text: as wide as the text and its ribbon's ends, at least
+/// <see cref="MinWidth"/>, centred on the printed text, and hidden while the title has no text.
+/// </summary>
+public sealed class TitleRibbon : Behaviour
+{
+    /// <summary>The least width of the ribbon, and the room beside the text on each side (the ribbon's ends and a margin).</summary>
+    public const int MinWidth = 360, SideRoom = 78;
+
+    public UILabel? _title;
+    public UISprite? _ribbon;
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (_title is null || _ribbon is null) return;
+        bool shown = _title.ProcessedText.Trim().Length > 0;
+        float alpha = shown ? 1f : 0f;
+        if (_ribbon.Alpha != alpha) _ribbon.Alpha = alpha;
+        if (!shown) return;
+        Vector2 printed = _title.PrintedSize;
+        int w = Math.Max(MinWidth, (int)MathF.Ceiling(printed.X) + 2 * SideRoom);
+        int h = Math.Max(48, (int)MathF.Ceiling(MathF.Max(printed.Y, _title.FinalFontSize) * 1.5f));
+        if (_ribbon.Width != w || _ribbon.Height != h) _ribbon.SetDimensions(w, h);
+        // The ribbon stands under the middle of the title's box, whatever the title's pivot.
+        Vector2 pivot = _title.PivotOffset;
+        var at = new Vector3((0.5f - pivot.X) * _title.Width, (0.5f - pivot.Y) * _title.Height - h * 0.04f, 0);
+        if (_ribbon.Transform.LocalPosition != at) _ribbon.Transform.LocalPosition = at;
     }
 }

@@ -124,6 +124,8 @@ public static class ShellTemplates
         UiTemplates.AddPanel(o, 1);
         bg._horizontalRenderer = UiTemplates.AddSprite(o, "Horizontal", WindowColor, FullScreen, FullScreen, 0);
         bg._vertcalRenderer = UiTemplates.AddSprite(o, "Vertical", WindowColor, FullScreen, FullScreen, 0);
+        UiSkin.Use(bg._horizontalRenderer, UiSkin.Backdrop);
+        UiSkin.Use(bg._vertcalRenderer, UiSkin.Backdrop);
     }
 
     private static void BuildWindow(SceneObject o, Type windowType, string titleKey)
@@ -131,10 +133,59 @@ public static class ShellTemplates
         var window = (ITitledWindow)o.AddComponent(windowType);
         UiTemplates.AddPanel(o, 10);
         var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
+        UiSkin.Use(frame, UiSkin.WindowGround);
         UITools.AddWidgetCollider(frame.SceneObject);
-        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 360);
+        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, TitleDepth, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
+        AddTitleRibbon(title);
         window.TitleLabel = title;
+    }
+
+    /// <summary>A divider: a gold line with a shadow under it and a gold ornament in its middle.</summary>
+    public static UISprite AddDivider(SceneObject parent, string name, int width, int depth, float x, float y)
+    {
+        var line = UiTemplates.AddSprite(parent, name, UiPalette.Gold, width, 3, depth, x, y);
+        UiTemplates.AddSprite(line.SceneObject, "Shadow", UiPalette.FrameEdge, width, 2, depth, 0, -2.5f);
+        UiSkin.Use(UiTemplates.AddSprite(line.SceneObject, "Ornament", Color.White, 64, 28, depth + 1), UiSkin.Ornament);
+        return line;
+    }
+
+    /// <summary>A burst of golden light behind a reward, centred at (x, y).</summary>
+    public static UISprite AddRays(SceneObject parent, string name, int size, int depth, float x, float y)
+    {
+        var rays = UiTemplates.AddSprite(parent, name, Color.White, size, size, depth, x, y);
+        UiSkin.Use(rays, UiSkin.Rays);
+        return rays;
+    }
+
+    /// <summary>A section's header plate (a deep band between gold lines fading out at its ends), centred at (x, y).</summary>
+    public static UISprite AddSectionPlate(SceneObject parent, string name, int width, int height, int depth, float x, float y)
+    {
+        var plate = UiTemplates.AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        UiSkin.Use(plate, UiSkin.Section);
+        return plate;
+    }
+
+    /// <summary>The depth of a window's title, over its ribbon (one below).</summary>
+    public const int TitleDepth = 3;
+
+    /// <summary>
+    /// Sets a title on a ribbon: a crimson band between gold edges behind it, sized to the title's text as it
+    /// changes, and a soft shadow under its letters.
+    /// </summary>
+    public static TitleRibbon AddTitleRibbon(UILabel title)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        title.Effect = LabelEffect.Shadow;
+        title.EffectColor = UiPalette.TitleShadow;
+        title.EffectDistance = new Vector2(2, -3);
+        var ribbon = UiTemplates.AddSprite(title.SceneObject, "Ribbon", Color.White, 10, 10, title.Depth - 1);
+        UiSkin.Use(ribbon, UiSkin.Ribbon);
+        var fit = ribbon.SceneObject.AddComponent<TitleRibbon>();
+        fit._title = title;
+        fit._ribbon = ribbon;
+        fit.Fit();
+        return fit;
     }
 
     private static void BuildModal(SceneObject o)
@@ -145,9 +196,13 @@ public static class ShellTemplates
         var dialog = dialogObj.AddComponent<CommonModalDialogView>();
         UiTemplates.AddPanel(dialogObj, 100);
         var back = UiTemplates.AddSprite(dialogObj, "Back", DialogColor, DialogWidth, DialogHeight, 0);
+        UiSkin.Use(back, UiSkin.DialogGround);
         UITools.AddWidgetCollider(back.SceneObject);
         dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, 200);
-        dialog._separator = UiTemplates.AddSprite(dialogObj, "Separator", TextColor, DialogWidth - 120, 4, 1, 0, 150).SceneObject;
+        dialog._title.Effect = LabelEffect.Shadow;
+        dialog._title.EffectColor = UiPalette.TitleShadow;
+        dialog._title.EffectDistance = new Vector2(2, -3);
+        dialog._separator = AddDivider(dialogObj, "Separator", DialogWidth - 120, 1, 0, 150).SceneObject;
         dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", 40, TextColor, 2, 0, 40);
         // A long message wraps inside the dialog, between the separator and the buttons, and shrinks when it still does not fit.
         dialog._message.Overflow = LabelOverflow.ShrinkContent;

@@ -14,9 +14,26 @@ public static class UiPalette
     public static readonly Color Hud = new(28 / 255f, 34 / 255f, 52 / 255f, 1f);
     public static readonly Color HudAccent = new(60 / 255f, 78 / 255f, 120 / 255f, 1f);
     public static readonly Color Dialog = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
-    public static readonly Color Window = new(52 / 255f, 60 / 255f, 88 / 255f, 1f);
+    public static readonly Color Window = new(46 / 255f, 52 / 255f, 94 / 255f, 1f);
     public static readonly Color Button = new(230 / 255f, 150 / 255f, 40 / 255f, 1f);
     public static readonly Color Locked = new(0.42f, 0.42f, 0.42f, 1f);
+
+    // The windows' chrome: the painted screen behind them, their gold-rimmed frame and the title's ribbon.
+    public static readonly Color BackdropTop = new(40 / 255f, 34 / 255f, 86 / 255f, 1f);
+    public static readonly Color BackdropBottom = new(10 / 255f, 10 / 255f, 34 / 255f, 1f);
+    public static readonly Color BackdropPattern = new(1f, 0.86f, 0.5f, 0.05f);
+    public static readonly Color Gold = new(250 / 255f, 206 / 255f, 96 / 255f, 1f);
+    public static readonly Color GoldDark = new(150 / 255f, 98 / 255f, 30 / 255f, 1f);
+    public static readonly Color FrameEdge = new(12 / 255f, 10 / 255f, 28 / 255f, 1f);
+    public static readonly Color RibbonTop = new(178 / 255f, 52 / 255f, 84 / 255f, 1f);
+    public static readonly Color RibbonBottom = new(110 / 255f, 26 / 255f, 58 / 255f, 1f);
+    public static readonly Color RibbonTail = new(88 / 255f, 20 / 255f, 50 / 255f, 1f);
+    /// <summary>A tab not chosen: a deep blue-purple under light text (the chosen one takes the buttons' gold).</summary>
+    public static readonly Color TabIdle = new(64 / 255f, 60 / 255f, 122 / 255f, 1f);
+    /// <summary>The band of a section's header plate.</summary>
+    public static readonly Color SectionBody = new(26 / 255f, 22 / 255f, 62 / 255f, 1f);
+    /// <summary>The shadow under a title's letters.</summary>
+    public static readonly Color TitleShadow = new(0.1f, 0.02f, 0.08f, 0.8f);
 
     // The battle HUD: its bar, buttons and read-outs, the deck's cards, covers and the boss mark.
     public static readonly Color HudBar = new(24 / 255f, 30 / 255f, 48 / 255f, 1f);

@@ -16,6 +16,13 @@ public static class UiSkin
 {
     public const string PanelName = "skin_panel", ButtonName = "skin_button", ChipName = "skin_chip";
 
+    /// <summary>The windows' chrome: the painted screen behind them, their gold-rimmed ground and the title's ribbon.</summary>
+    public const string BackdropName = "skin_backdrop", WindowName = "skin_window", DialogName = "skin_dialog", RibbonName = "skin_ribbon",
+        OrnamentName = "skin_ornament", RaysName = "skin_rays", SectionName = "skin_section";
+
+    /// <summary>The window ground's painted edge (its rim and the shade inside it), in the picture's pixels: inside it the ground is its colour exactly.</summary>
+    public const int WindowEdge = 22;
+
     /// <summary>The narrower side under which a widget stays flat, and the one under which it is a chip.</summary>
     public const int MinSide = 24, ChipSide = 44;
 
@@ -25,9 +32,9 @@ public static class UiSkin
     /// <summary>The darkest the skin shades a widget's colour (at a button's bottom edge).</summary>
     public const float DarkestShade = 0.72f;
 
-    private static UISpriteData? s_panel, s_button, s_chip;
+    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays, s_section;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = null);
+    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = null);
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -38,6 +45,25 @@ public static class UiSkin
     public static UISpriteData Panel => s_panel ??= MakePanel(PanelName, 40, 8, 0.6f, bevel: 6, bevelShade: 0.16f);
     public static UISpriteData Button => s_button ??= MakePanel(ButtonName, 40, 10, 0.55f, bevel: 8, bevelShade: 1f - DarkestShade);
     public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f);
+
+    public static UISpriteData Backdrop => s_backdrop ??= MakeBackdrop();
+    public static UISpriteData WindowGround => s_window ??= MakeGround(WindowName, UiPalette.Window);
+    public static UISpriteData DialogGround => s_dialog ??= MakeGround(DialogName, UiPalette.Dialog);
+    public static UISpriteData Ribbon => s_ribbon ??= MakeRibbon();
+    public static UISpriteData Ornament => s_ornament ??= MakeOrnament();
+    public static UISpriteData Rays => s_rays ??= MakeRays();
+    public static UISpriteData Section => s_section ??= MakeSection();
+
+    /// <summary>Makes a sprite draw one of the chrome's pictures in its own colours (registered on first use), sliced when it has a border.</summary>
+    public static void Use(UISprite sprite, UISpriteData art)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        ArgumentNullException.ThrowIfNull(art);
+        if (!ReferenceEquals(UISprites.Find(art.Name), art)) UISprites.Register(art);
+        sprite.SpriteName = art.Name;
+        sprite.Color = Color.White;
+        sprite.Type = art.Border != Vector4.Zero ? SpriteType.Sliced : SpriteType.Simple;
+    }
 
     /// <summary>The skin picture a sprite is drawn with, or null to keep it flat.</summary>
     public static UISpriteData? Choose(UISprite sprite)
@@ -72,4 +98,147 @@ public static class UiSkin
     }
 
     private static Color Grey(float v) => new(v, v, v, 1f);
+
+    // The screen behind the windows: a deep gradient from a blue-purple top to a near-black bottom, a lattice of
+    // faint gold diamonds over it and a soft vignette darkening the corners. Drawn stretched over the screen.
+    private static UISpriteData MakeBackdrop()
+    {
+        const int W = 320, H = 180;
+        var c = new ArtCanvas(W, H, BackdropName);
+        for (int y = 0; y < H; y++)
+        {
+            float t = y / (H - 1f);
+            Color row = Color.Lerp(UiPalette.BackdropBottom, UiPalette.BackdropTop, t * t * (3f - 2f * t));
+            for (int x = 0; x < W; x++) c.Texture.SetPixel(x, y, row);
+        }
+        const float Step = 20f;
+        for (float y = Step / 2; y < H; y += Step)
+            for (float x = (y / Step % 2 < 1 ? 0 : Step / 2); x < W + Step; x += Step)
+                c.Polygon([(x, y - 3.5f), (x + 3.5f, y), (x, y + 3.5f), (x - 3.5f, y)], UiPalette.BackdropPattern);
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float dx = (x + 0.5f) / W * 2f - 1f, dy = (y + 0.5f) / H * 2f - 1f;
+                float v = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.55f) / 0.9f, 0f, 1f);
+                c.Blend(x, y, new Color(0f, 0f, 0.02f, 1f), 0.65f * v * v);
+            }
+        return new UISpriteData(BackdropName, c.Finish());
+    }
+
+    // A window's ground: its colour inside a dark edge, a gold rim shaded from light at the top to deep at the
+    // bottom with a gold diamond at each corner, and a soft shade inside the rim. The slice border holds all of
+    // that, so the rim keeps its width at any window size and inside it the ground is the window's colour exactly.
+    private static UISpriteData MakeGround(string name, Color body)
+    {
+        const int Size = 96;
+        const float R = 18f;
+        var c = new ArtCanvas(Size, Size, name);
+        c.RoundRect(0, 0, Size, Size, R, UiPalette.FrameEdge);
+        c.RoundRectGradient(2, 2, Size - 2, Size - 2, R - 2, UiPalette.Gold, UiPalette.GoldDark);
+        c.RoundRect(5, 5, Size - 5, Size - 5, R - 5, UiPalette.FrameEdge);
+        c.RoundRect(7, 7, Size - 7, Size - 7, R - 7, body);
+        const int Shade = WindowEdge - 8;
+        for (int i = 0; i < Shade; i++)
+        {
+            float a = 0.42f * (1f - i / (float)Shade) * (1f - i / (float)Shade);
+            c.RoundFrame(7 + i, 7 + i, Size - 7 - i, Size - 7 - i, MathF.Max(R - 7 - i, 0f), 1f, new Color(0.02f, 0.01f, 0.08f, a));
+        }
+        foreach (var (x, y) in new[] { (7f, 7f), (Size - 7f, 7f), (7f, Size - 7f), (Size - 7f, Size - 7f) })
+        {
+            c.Polygon([(x, y - 7f), (x + 7f, y), (x, y + 7f), (x - 7f, y)], UiPalette.FrameEdge);
+            c.Polygon([(x, y - 5f), (x + 5f, y), (x, y + 5f), (x - 5f, y)], UiPalette.Gold);
+        }
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge) };
+    }
+
+    // A title's ribbon: a crimson band shaded from its top edge down, between gold edges, on two darker swallow
+    // tails folded behind its ends, a small gold diamond at each end. The ends keep their size at any width.
+    private static UISpriteData MakeRibbon()
+    {
+        const int W = 160, H = 72;
+        var c = new ArtCanvas(W, H, RibbonName);
+        // The canvas's y grows upwards: the tails hang lower than the band, their shadow lower still.
+        c.Polygon([(0, 6), (44, 6), (44, 50), (0, 50), (12, 28)], new Color(0f, 0f, 0f, 0.25f));
+        c.Polygon([(W, 6), (W - 44, 6), (W - 44, 50), (W, 50), (W - 12, 28)], new Color(0f, 0f, 0f, 0.25f));
+        c.Polygon([(0, 8), (44, 8), (44, 52), (0, 52), (12, 30)], UiPalette.RibbonTail);
+        c.Polygon([(W, 8), (W - 44, 8), (W - 44, 52), (W, 52), (W - 12, 30)], UiPalette.RibbonTail);
+        c.Polygon([(1.5f, 51), (44, 51), (44, 52), (1.5f, 52)], UiPalette.GoldDark);
+        c.Polygon([(W - 1.5f, 51), (W - 44, 51), (W - 44, 52), (W - 1.5f, 52)], UiPalette.GoldDark);
+        // The fold: a dark wedge where each tail turns under the band.
+        c.Polygon([(26, 14), (44, 14), (44, 6)], new Color(0.05f, 0f, 0.04f, 0.9f));
+        c.Polygon([(W - 26, 14), (W - 44, 14), (W - 44, 6)], new Color(0.05f, 0f, 0.04f, 0.9f));
+        c.RoundRect(24, 12, W - 24, H - 2, 6, new Color(0f, 0f, 0f, 0.3f));
+        c.RoundRect(24, 14, W - 24, H, 6, UiPalette.GoldDark);
+        c.RoundRectGradient(24, 15, W - 24, H - 1, 6, UiPalette.Gold, UiPalette.GoldDark);
+        c.RoundRectGradient(26, 18, W - 26, H - 4, 4, UiPalette.RibbonTop, UiPalette.RibbonBottom);
+        foreach (float x in new[] { 36f, W - 36f })
+        {
+            c.Polygon([(x, 35), (x + 6, 43), (x, 51), (x - 6, 43)], UiPalette.FrameEdge);
+            c.Polygon([(x, 37.5f), (x + 4, 43), (x, 48.5f), (x - 4, 43)], UiPalette.Gold);
+        }
+        return new UISpriteData(RibbonName, c.Finish()) { Border = new Vector4(50, 20, 50, 20) };
+    }
+
+    // The ornament in the middle of a divider: a gold diamond on a dark one, a small gold dot either side.
+    private static UISpriteData MakeOrnament()
+    {
+        const int W = 64, H = 28;
+        var c = new ArtCanvas(W, H, OrnamentName);
+        float cx = W / 2f, cy = H / 2f;
+        c.Polygon([(cx, cy - 13), (cx + 13, cy), (cx, cy + 13), (cx - 13, cy)], UiPalette.FrameEdge);
+        c.Polygon([(cx, cy - 10), (cx + 10, cy), (cx, cy + 10), (cx - 10, cy)], UiPalette.GoldDark);
+        c.Polygon([(cx, cy - 7), (cx + 7, cy), (cx, cy + 7), (cx - 7, cy)], UiPalette.Gold);
+        foreach (float x in new[] { cx - 22, cx + 22 })
+        {
+            c.Disc(x, cy, 4.5f, UiPalette.FrameEdge);
+            c.Disc(x, cy, 3f, UiPalette.Gold);
+        }
+        return new UISpriteData(OrnamentName, c.Finish());
+    }
+
+    // A reward's burst of light: sixteen soft golden rays from the middle over a warm glow, both fading to
+    // nothing at the edge, to stand behind what a player has won.
+    private static UISpriteData MakeRays()
+    {
+        const int Size = 256, Rays = 16;
+        var c = new ArtCanvas(Size, Size, RaysName);
+        float half = Size / 2f;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float dx = x + 0.5f - half, dy = y + 0.5f - half;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / half;
+                if (r >= 1f) continue;
+                float wave = MathF.Abs(MathF.Sin(MathF.Atan2(dy, dx) * Rays / 2f));
+                // The rays melt into the glow near the middle, where they would crowd into a moire.
+                float ray = Math.Clamp((wave - 0.45f) / 0.35f, 0f, 1f) * Math.Clamp((r - 0.08f) / 0.2f, 0f, 1f);
+                float fade = (1f - r) * (1f - r);
+                float glow = MathF.Pow(MathF.Max(0f, 1f - r / 0.6f), 2f);
+                float a = Math.Clamp(0.42f * ray * fade + 0.45f * glow, 0f, 1f);
+                c.Blend(x, y, UiPalette.Gold with { A = 1f }, a);
+            }
+        return new UISpriteData(RaysName, c.Finish());
+    }
+
+    // A section's header plate: a deep band between two gold lines, all fading out towards both ends, so a
+    // header reads as a heading over the window's ground and not as one more panel.
+    private static UISpriteData MakeSection()
+    {
+        const int W = 192, H = 64, End = 64;
+        var c = new ArtCanvas(W, H, SectionName);
+        for (int x = 0; x < W; x++)
+        {
+            float t = Math.Clamp(MathF.Min(x + 0.5f, W - x - 0.5f) / End, 0f, 1f);
+            float f = t * t * (3f - 2f * t);
+            for (int y = 0; y < H; y++)
+            {
+                bool line = y is >= 3 and < 6 || y >= H - 6 && y < H - 3;
+                bool shade = y is >= 1 and < 3 || y >= H - 3 && y < H - 1;
+                if (line) c.Blend(x, y, UiPalette.Gold, f);
+                else if (shade) c.Blend(x, y, UiPalette.FrameEdge, 0.8f * f);
+                else if (y > 5 && y < H - 6) c.Blend(x, y, UiPalette.SectionBody, 0.9f * f);
+            }
+        }
+        return new UISpriteData(SectionName, c.Finish()) { Border = new Vector4(End, 8, End, 8) };
+    }
 }

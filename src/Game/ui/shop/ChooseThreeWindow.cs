@@ -43,6 +43,7 @@ public sealed class ChooseThreeWindowView : CommonView
     public static ChooseThreeWindowView Build(SceneObject obj)
     {
         var view = obj.AddComponent<ChooseThreeWindowView>();
+        ShellTemplates.AddRays(obj, "Rays", 1000, 1, 0, 40);
         for (int i = 0; i < Places; i++)
         {
             var place = obj.AddChild("Place" + i);

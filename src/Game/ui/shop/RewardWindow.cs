@@ -343,6 +343,9 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
     /// <summary>The part of the panel the cells fill: between the title and the take button, the panel's width less its margins.</summary>
     public const float AreaWidth = 1240f, AreaHeight = 540f, AreaY = 15f;
 
+    /// <summary>The side of the burst of light behind the rewards.</summary>
+    public const int RaysSize = 900;
+
     /// <summary>How n cells fill the panel: the cells a row holds and how much each is enlarged, the rows chosen so
     /// the cells are as large as the area lets them be (at most <see cref="MaxCellScale"/> times their size).</summary>
     public static (int PerLine, float Scale) LayoutFor(int count)
@@ -389,6 +392,7 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
     {
         if (_items != null) return;
         var root = SceneObject;
+        ShellTemplates.AddRays(root, "Rays", RaysSize, 1, 0, AreaY);
         var list = root.AddChild("Items");
         list.Transform.LocalPosition = new System.Numerics.Vector3(0, AreaY, 0);
         _grid = list.AddComponent<UIGrid>();

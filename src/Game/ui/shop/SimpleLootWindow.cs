@@ -72,6 +72,7 @@ public sealed class SimpleLootWindowView : CommonView
     public static SimpleLootWindowView Build(SceneObject obj)
     {
         var view = obj.AddComponent<SimpleLootWindowView>();
+        ShellTemplates.AddRays(obj, "Rays", RewardWindowController.RaysSize, 1, 0, 20);
         for (int i = 0; i < Containers; i++)
         {
             var place = obj.AddChild("Card" + i);
