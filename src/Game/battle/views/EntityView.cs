@@ -127,6 +127,15 @@ public partial class EntityView : Behaviour
     /// <summary>A range marker scaled with the range stat; as authored it stands for a range of 75.</summary>
     public Transform? RangeFX { get; set; }
 
+    /// <summary>
+    /// The body meshes of the tower's upgrade levels, the first for its first level, shown by
+    /// <see cref="GradeRenderer"/>; a level past the last keeps the last.
+    /// </summary>
+    public Mesh[] GradeMeshes { get; set; } = [];
+
+    /// <summary>The renderer that shows the mesh of the entity's upgrade level.</summary>
+    public MeshRenderer? GradeRenderer { get; set; }
+
     public EntityViewAnimatorParameters? AnimatorParams { get; set; }
 
     public TransformParameters Parameters { get; set; } = new();
@@ -269,7 +278,22 @@ public partial class EntityView : Behaviour
         }
         UpdateFx();
         UpdateRangeFx();
+        UpdateGrade(owner);
         _animator?.Update();
+    }
+
+    /// <summary>Shows the body of the entity's upgrade level: an upgraded tower grows grander.</summary>
+    private void UpdateGrade(Entity owner)
+    {
+        if (GradeRenderer is not { } renderer || GradeMeshes.Length == 0)
+        {
+            return;
+        }
+        Mesh mesh = GradeMeshes[Math.Clamp(owner.Upgrade?.Level ?? 0, 0, GradeMeshes.Length - 1)];
+        if (!ReferenceEquals(renderer.Mesh, mesh))
+        {
+            renderer.Mesh = mesh;
+        }
     }
 
     protected override void LateUpdate()
