@@ -89,20 +89,18 @@ public static partial class TemplateGenerator
             float a = MathF.Tau * (i + 0.5f) / sides;
             return new Vector3(MathF.Cos(a) * 0.5f * r, y, MathF.Sin(a) * 0.5f * r);
         }
-        var tris = new List<(Vector3, Vector3, Vector3)>();
-        Vector3 topCentre = new(0f, 1f, 0f), bottomCentre = new(0f, -1f, 0f);
+        var faces = new List<Vector3[]>();
         for (int i = 0; i < sides; i++)
         {
             Vector3 a0 = Rim(i, -1f, 1f), a1 = Rim(i + 1, -1f, 1f), b0 = Rim(i, 1f, top), b1 = Rim(i + 1, 1f, top);
-            tris.Add((a0, a1, b1));
-            if (top > 0f)
-            {
-                tris.Add((a0, b1, b0));
-                tris.Add((topCentre, b0, b1));
-            }
-            tris.Add((bottomCentre, a1, a0));
+            faces.Add(top > 0f ? [a0, a1, b1, b0] : [a0, a1, b1]);
         }
-        Mesh mesh = FlatMesh(key, tris);
+        faces.Add([.. Enumerable.Range(0, sides).Select(i => Rim(i, -1f, 1f))]);
+        if (top > 0f)
+        {
+            faces.Add([.. Enumerable.Range(0, sides).Select(i => Rim(i, 1f, top))]);
+        }
+        Mesh mesh = FlatMesh(key, faces);
         s_shapes[key] = mesh;
         return mesh;
     }
@@ -115,49 +113,51 @@ public static partial class TemplateGenerator
         {
             return cached;
         }
-        var tris = new List<(Vector3, Vector3, Vector3)>();
+        var faces = new List<Vector3[]>();
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
             Vector3 e0 = new(MathF.Cos(a0) * 0.5f, 0f, MathF.Sin(a0) * 0.5f), e1 = new(MathF.Cos(a1) * 0.5f, 0f, MathF.Sin(a1) * 0.5f);
-            tris.Add((new Vector3(0f, 1f, 0f), e0, e1));
-            tris.Add((new Vector3(0f, -1f, 0f), e1, e0));
+            faces.Add([new Vector3(0f, 1f, 0f), e0, e1]);
+            faces.Add([new Vector3(0f, -1f, 0f), e1, e0]);
         }
-        Mesh mesh = FlatMesh(key, tris);
+        Mesh mesh = FlatMesh(key, faces);
         s_shapes[key] = mesh;
         return mesh;
     }
 
-    // Triangles of a convex shape about the origin, each turned to face outwards, with its own flat normal.
-    private static Mesh FlatMesh(string name, List<(Vector3 A, Vector3 B, Vector3 C)> tris)
+    // Flat convex faces of a convex shape about the origin, each with its own corners and normal, turned
+    // to face outwards and cut into a fan of triangles.
+    private static Mesh FlatMesh(string name, List<Vector3[]> faces)
     {
-        var vertices = new Vector3[tris.Count * 3];
-        var normals = new Vector3[tris.Count * 3];
-        var uv = new Vector2[tris.Count * 3];
-        var indices = new int[tris.Count * 3];
-        for (int i = 0; i < tris.Count; i++)
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var indices = new List<int>();
+        foreach (Vector3[] face in faces)
         {
-            (Vector3 a, Vector3 b, Vector3 c) = tris[i];
-            Vector3 n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, (a + b + c) / 3f) < 0f)
+            Vector3 centre = Vector3.Zero;
+            foreach (Vector3 v in face) centre += v;
+            centre /= face.Length;
+            Vector3 n = Vector3.Cross(face[1] - face[0], face[2] - face[0]);
+            bool flip = Vector3.Dot(n, centre) < 0f;
+            n = Vector3.Normalize(flip ? -n : n);
+            int start = vertices.Count;
+            foreach (Vector3 v in face)
             {
-                (b, c) = (c, b);
-                n = -n;
+                vertices.Add(v);
+                normals.Add(n);
+                uv.Add(new Vector2(0.5f + (v.X - centre.X), 0.5f + (v.Z - centre.Z)));
             }
-            n = Vector3.Normalize(n);
-            vertices[i * 3] = a;
-            vertices[i * 3 + 1] = b;
-            vertices[i * 3 + 2] = c;
-            normals[i * 3] = normals[i * 3 + 1] = normals[i * 3 + 2] = n;
-            uv[i * 3] = new Vector2(0f, 0f);
-            uv[i * 3 + 1] = new Vector2(1f, 0f);
-            uv[i * 3 + 2] = new Vector2(0f, 1f);
-            indices[i * 3] = i * 3;
-            indices[i * 3 + 1] = i * 3 + 1;
-            indices[i * 3 + 2] = i * 3 + 2;
+            for (int i = 1; i + 1 < face.Length; i++)
+            {
+                indices.Add(start);
+                indices.Add(start + (flip ? i + 1 : i));
+                indices.Add(start + (flip ? i : i + 1));
+            }
         }
-        var mesh = new Mesh { Name = name, Vertices = vertices, Normals = normals, Uv = uv };
-        mesh.Triangles = indices;
+        var mesh = new Mesh { Name = name, Vertices = [.. vertices], Normals = [.. normals], Uv = [.. uv] };
+        mesh.Triangles = [.. indices];
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -323,7 +323,7 @@ public static partial class TemplateGenerator
     /// </summary>
     private static Mesh TowerBody(string name, TowerSilhouette shape, TowerPaint paint, int grade)
     {
-        Mesh oct = Prism(8), cube = Primitive(PrimitiveType.Cube), disc = Prism(12);
+        Mesh oct = Prism(8), cube = Primitive(PrimitiveType.Cube), disc = Prism(8);
         float w = Math.Clamp(shape.Body.X, 30f, 50f);
         float lift = grade * 1.5f;
         Color trim = grade >= 2 ? s_gold : paint.Trim;
@@ -559,6 +559,34 @@ public static partial class TemplateGenerator
         box.Size = size;
         box.Enabled = false;
         return box;
+    }
+
+    // ----- totems -----
+
+    /// <summary>A totem's pillar, y up from the ground: a stone foot, a hexagonal shaft in its colour with trim rings, eyes on every other face and a cap.</summary>
+    private static IEnumerable<Piece> TotemPieces(Color color)
+    {
+        Color dark = Color.Lerp(color, Color.Black, 0.45f), glow = Color.Lerp(color, Color.White, 0.7f);
+        var p = new List<Piece>
+        {
+            P(Prism(6), new(0f, 3f, 0f), new(32f, 3f, 32f), s_stoneDark),
+            P(Prism(6, 0.8f), new(0f, 28f, 0f), new(24f, 22f, 24f), color),
+            P(Prism(6), new(0f, 14f, 0f), new(25f, 1.2f, 25f), dark),
+            P(Prism(6), new(0f, 42f, 0f), new(22f, 1.2f, 22f), dark),
+            P(Prism(6, 1.3f), new(0f, 51.5f, 0f), new(20f, 1.5f, 20f), s_stoneLight),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3f;
+            Vector3 outward = new(MathF.Cos(a), 0f, MathF.Sin(a));
+            Vector3 side = new(-outward.Z, 0f, outward.X);
+            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            float r = 10.2f;
+            p.Add(P(Primitive(PrimitiveType.Cube), outward * r + side * 3f + new Vector3(0f, 33f, 0f), new(1.2f, 2.5f, 3.5f), glow, turn));
+            p.Add(P(Primitive(PrimitiveType.Cube), outward * r - side * 3f + new Vector3(0f, 33f, 0f), new(1.2f, 2.5f, 3.5f), glow, turn));
+            p.Add(P(Primitive(PrimitiveType.Cube), outward * r + new Vector3(0f, 26f, 0f), new(1.2f, 2f, 6f), dark, turn));
+        }
+        return p;
     }
 
     // ----- creeps -----

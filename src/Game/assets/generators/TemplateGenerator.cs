@@ -555,9 +555,15 @@ public static partial class TemplateGenerator
         Color color = Color.Lerp(ColorOf(name), new Color(0.6f, 0.3f, 0.8f), 0.5f);
         SceneObject model = Node(root, "Model", Vector3.Zero);
         view.ModelTransform = model.Transform;
-        Part(model, "Pillar", PrimitiveType.Cylinder, new Vector3(0f, 25f, 0f), new Vector3(22f, 25f, 22f), MaterialFor(ShaderNames.Standard, color));
-        SceneObject top = Node(model, "Top", new Vector3(0f, 58f, 0f));
-        Part(top, "Gem", PrimitiveType.Cube, Vector3.Zero, new Vector3(16f, 16f, 16f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.6f)), Rotations.Euler(45f, 45f, 0f));
+        // A carved pillar on a stone foot, glowing eyes on its faces, and a cut gem floating over its cap.
+        MeshRenderer pillar = Node(model, "Pillar", Vector3.Zero).AddComponent<MeshRenderer>();
+        pillar.Mesh = Merged(name + "_pillar", TotemPieces(color));
+        pillar.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
+        SceneObject top = Node(model, "Top", new Vector3(0f, 60f, 0f));
+        MeshRenderer gem = Node(top, "Gem", Vector3.Zero).AddComponent<MeshRenderer>();
+        gem.SceneObject.Transform.LocalScale = new Vector3(14f, 9f, 14f);
+        gem.Mesh = Bipyramid(6);
+        gem.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.6f));
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 30f, 0f)).Transform;
         view.ShooterTransform = Node(top, "Shooter", Vector3.Zero).Transform;
         if (name.EndsWith("_mine", StringComparison.Ordinal))
@@ -727,7 +733,7 @@ public static partial class TemplateGenerator
     {
         float scale = name.Contains("boss", StringComparison.Ordinal) ? 2f : 1f;
         ParticleSystem smoke = Particles(root, "smoke", new Color(0.86f, 0.84f, 0.8f, 0.85f), looping: false);
-        smoke.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = MaterialFor(ShaderNames.Unlit, Color.White.WithAlpha(0.99f), 3000);
+        smoke.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = MaterialFor(ShaderNames.AlphaBlended, Color.White, 3000);
         smoke.StartColorMax = new Color(1f, 1f, 1f, 0.85f);
         smoke.Bursts.Clear();
         smoke.Bursts.Add(new ParticleBurst(0f, 12));

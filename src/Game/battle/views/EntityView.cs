@@ -249,6 +249,12 @@ public partial class EntityView : Behaviour
     {
         Owner = owner;
         IsDisposed = false;
+        _lastHealth = float.NaN;
+        _hitPunch = 0f;
+        if (SkeletonTransform is { } skeleton)
+        {
+            skeleton.LocalScale = Vector3.One;
+        }
         _entityViewFxs = SettingsStorage.GetEntityViewFxs(owner.Settings?.PrefabName);
         _animator = AnimatorParams is { animation: not null } parameters ? new EntityViewAnimator(owner, parameters) : null;
         _modifiersVisualizer = FxParams.checkModifierFxs ? new EntityViewModifiersVisualizer(this, _entityViewFxs) : null;
@@ -279,7 +285,36 @@ public partial class EntityView : Behaviour
         UpdateFx();
         UpdateRangeFx();
         UpdateGrade(owner);
+        UpdateHitPunch(owner);
         _animator?.Update();
+    }
+
+    /// <summary>How long a body squashes when it takes a hit, in seconds.</summary>
+    public const float HitPunchTime = 0.15f;
+
+    private float _lastHealth = float.NaN;
+    private float _hitPunch;
+
+    /// <summary>A skinned body that loses health squashes for a moment, so each hit reads on the creep itself.</summary>
+    private void UpdateHitPunch(Entity owner)
+    {
+        if (SkeletonTransform is not { } skeleton || owner.Health is not { } health)
+        {
+            return;
+        }
+        float hp = health.Value;
+        if (hp < _lastHealth && hp > 0f)
+        {
+            _hitPunch = HitPunchTime;
+        }
+        _lastHealth = hp;
+        if (_hitPunch <= 0f)
+        {
+            return;
+        }
+        _hitPunch = MathF.Max(0f, _hitPunch - Time.DeltaTime);
+        float s = _hitPunch > 0f ? 1f + 0.16f * MathF.Sin(_hitPunch / HitPunchTime * MathF.PI) : 1f;
+        skeleton.LocalScale = new Vector3(s, 2f - s, s);
     }
 
     /// <summary>Shows the body of the entity's upgrade level: an upgraded tower grows grander.</summary>
