@@ -23,7 +23,7 @@ internal enum TowerHead
 }
 
 /// <summary>The element a tower's name tells, which gives its paint and trim.</summary>
-internal enum TowerElement
+public enum TowerElement
 {
     Steel,
     Fire,
@@ -37,7 +37,7 @@ internal enum TowerElement
 }
 
 /// <summary>The kinds of creep bodies, by the words of the creep's name.</summary>
-internal enum CreepBody
+public enum CreepBody
 {
     Walker,
     Runner,
