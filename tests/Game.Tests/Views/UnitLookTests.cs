@@ -70,6 +70,29 @@ public sealed class UnitLookTests : ViewTest
         }
     }
 
+    [Fact]
+    public void An_upgraded_tower_shows_the_body_of_its_level_and_a_level_past_the_last_keeps_the_last()
+    {
+        Library library = NewLibrary();
+        Entity tower = FromLibrary(library, "mythic_mortar_tower", Vector3.Zero, EntityFlags.Tower | EntityFlags.Ground);
+        tower.View.SceneObject.SetActive(true);
+        Set(tower, ModifierTypes.MaxUpgradeLevel, 5f);
+        var upgrade = new UpgradeComponent(new UpgradeComponentSettings { Modifiers = [] });
+        tower.AddComponent(upgrade);
+        Mesh[] grades = tower.View.GradeMeshes;
+        MeshRenderer body = tower.View.GradeRenderer!;
+        Frames(1);
+        Assert.Same(grades[0], body.Mesh);
+        var shown = new List<Mesh>();
+        for (int level = 1; level <= 3; level++)
+        {
+            upgrade.Do();
+            Frames(1);
+            shown.Add(body.Mesh!);
+        }
+        Assert.Equal([grades[1], grades[1], grades[1]], shown);
+    }
+
     [Theory]
     [InlineData("small_creep", CreepBody.Walker)]
     [InlineData("zombie_creep", CreepBody.Walker)]
