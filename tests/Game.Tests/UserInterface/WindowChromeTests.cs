@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Engine.Ui;
+using Game.Tests.Shell;
 using Korv.UserInterface;
 
 namespace Game.Tests.UserInterface;
@@ -96,5 +98,38 @@ public sealed class WindowChromeTests : IDisposable
         // Light tab text reads on the idle tab across the skin's shading.
         foreach (float shade in new[] { 1f, UiSkin.DarkestShade })
             Assert.True(UiPalette.Contrast(UiPalette.LightText, new Color(UiPalette.TabIdle.R * shade, UiPalette.TabIdle.G * shade, UiPalette.TabIdle.B * shade, 1f)) >= UiPalette.MinContrast);
+    }
+}
+
+/// <summary>A window title's ribbon on a real UI screen: it never reaches past the screen's sides.</summary>
+public sealed class TitleRibbonScreenTests
+{
+    // The shop's and the castle's titles stand at the top left: a ribbon wider than the room left of its title's
+    // middle was cut by the screen's side; the title moves inwards until its ribbon is clear of the side.
+    [Theory]
+    [InlineData(-700f)]
+    [InlineData(700f)]
+    public void A_ribbon_near_a_screen_side_moves_its_title_inwards_until_it_is_whole_on_the_screen(float x)
+    {
+        using var fx = new RootFixture();
+        Screen.SetSize(1280, 720);
+        fx.CreateUi();
+        var window = Ui.Root!.AddChild("window");
+        UiTemplates.AddPanel(window, 10);
+        UILabel title = UiTemplates.AddLabel(window, "Title", "Shop", 56, UiPalette.LightText, ShellTemplates.TitleDepth, x, 320);
+        TitleRibbon ribbon = ShellTemplates.AddTitleRibbon(title);
+        fx.Step(2);
+        UISprite band = ribbon._ribbon!;
+        Camera camera = UICamera.FindCameraForLayer(band.SceneObject.Layer)!.Camera!;
+        Vector3[] c = band.WorldCorners;
+        float left = MathF.Min(camera.WorldToScreenPoint(c[0]).X, camera.WorldToScreenPoint(c[2]).X);
+        float right = MathF.Max(camera.WorldToScreenPoint(c[0]).X, camera.WorldToScreenPoint(c[2]).X);
+        Assert.InRange(left, TitleRibbon.ScreenMargin - 1f, Screen.Width);
+        Assert.InRange(right, 0f, Screen.Width - TitleRibbon.ScreenMargin + 1f);
+        // It moved no further than it had to: one of its ends is at the margin.
+        Assert.True(MathF.Abs(left - TitleRibbon.ScreenMargin) < 2f || MathF.Abs(Screen.Width - TitleRibbon.ScreenMargin - right) < 2f,
+            $"the ribbon stands at {left}..{right}");
+        // The ribbon is still under its title's middle.
+        Assert.Equal(0f, band.Transform.LocalPosition.X, 1);
     }
 }

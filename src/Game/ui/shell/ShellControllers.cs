@@ -410,5 +410,28 @@ public sealed class TitleRibbon : Behaviour
         Vector2 pivot = _title.PivotOffset;
         var at = new Vector3((0.5f - pivot.X) * _title.Width, (0.5f - pivot.Y) * _title.Height - h * 0.04f, 0);
         if (_ribbon.Transform.LocalPosition != at) _ribbon.Transform.LocalPosition = at;
+        KeepOnScreen();
+    }
+
+    /// <summary>The least room in pixels between the ribbon's ends and the screen's sides.</summary>
+    public const float ScreenMargin = 6f;
+
+    // A title near a screen side (the shop's and the castle's stand at the top left) would have its ribbon cut
+    // by that side: the title moves inwards, with its ribbon, until the ribbon's end is clear of it.
+    private void KeepOnScreen()
+    {
+        if (_title is null || _ribbon is null || UICamera.FindCameraForLayer(_ribbon.SceneObject.Layer)?.Camera is not { } camera) return;
+        Vector3[] corners = _ribbon.WorldCorners;
+        Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), width = right - left;
+        if (width <= 0f || width > Screen.Width - 2 * ScreenMargin) return;
+        float shift = left < ScreenMargin ? ScreenMargin - left : right > Screen.Width - ScreenMargin ? Screen.Width - ScreenMargin - right : 0f;
+        if (MathF.Abs(shift) < 0.5f) return;
+        // Screen pixels to the title's parent's units, by the ribbon's own size in both.
+        float scale = _ribbon.Width * _ribbon.Transform.LossyScale.X / width;
+        Transform t = _title.Transform;
+        Vector3 p = t.LocalPosition;
+        float parentScale = t.Parent?.LossyScale.X ?? 1f;
+        t.LocalPosition = new Vector3(p.X + shift * scale / (parentScale == 0f ? 1f : parentScale), p.Y, p.Z);
     }
 }
