@@ -25,6 +25,7 @@ public sealed class ShopWindowTests : IDisposable
     private readonly FakeDialogs _dialogs = new();
     private readonly SteppedRoutines _routines = new();
     private readonly PremiumShop _shop;
+    private readonly TestStore _store;
     private readonly SettingsManager _settings;
 
     public ShopWindowTests()
@@ -39,7 +40,8 @@ public sealed class ShopWindowTests : IDisposable
         _settings = SettingsManager.Load();
         _settings.Init();
         core.settings = _settings;
-        _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs) { FrameSeconds = () => 1f };
+        _store = new TestStore(_dialogs);
+        _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs, _store) { FrameSeconds = () => 1f };
         core.SetPremiumShop(_shop);
         _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
         _profile.RandomShop!.RuneSettings = _settings.runeCraftSettings;
@@ -371,8 +373,15 @@ public sealed class ShopWindowTests : IDisposable
         Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
     }
 
+    private static PremiumShopItem GemPack(int tier, PremiumShopDiscount? discount = null) => new()
+    {
+        ProductId = StoreProducts.PremiumPack(tier), ForReal = true, Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = tier * 100,
+        LootId = StoreProducts.LootId(StoreProducts.PremiumPack(tier)), CardNum = 1, TitleKey = "shop_premium_pack_title", IconName = "gold_bag", Priority = tier,
+        Discount = discount,
+    };
+
     [Fact]
-    public void The_main_tab_lists_the_lumen_packs_at_their_price_to_pay_and_a_premium_pack_names_the_missing_store()
+    public void The_main_tab_lists_the_lumen_packs_at_their_price_to_pay_and_the_gem_packs_the_store_offers_at_the_stores_price()
     {
         PremiumShopItem pack = DiscountedLumenPack(100, 20);
         OpenShopOnMap();
@@ -381,19 +390,40 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
         Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
 
-        // A premium pack is sold through a store this computer lacks: it shows what it gives and says there is no store, no price.
-        string product = StoreProducts.PremiumPack(1);
+        // The store offers packs 1 (in dollars), 2 (in roubles: the sign becomes the code) and 5 (at half price); pack 10 it does not offer.
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(1), "$0.99", 0.99m, "USD"));
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(2), "149 \u20BD", 149m, "RUB"));
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(5), "$2.50", 2.5m, "USD"));
         _client.Settings = new PremiumShopSettings
         {
-            Items = [new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = 100,
-                LootId = StoreProducts.LootId(product), CardNum = 1, TitleKey = "shop_premium_pack_title", IconName = "gold_bag" }],
+            Items = [GemPack(1), GemPack(2), GemPack(5, new PremiumShopDiscount { Enabled = true, EnabledRibbon = true, Value = 50, RibbonText = "50%" }), GemPack(10)],
         };
         _shop.UpdateShopItems();
         Ui.CloseAllWindows();
+        using var log = new LogCapture();
         OpenShopOnMap();
-        ShopItemView premium = Shop.mainFrame!.InAppViews[0];
-        Assert.Equal("No store", premium.PriceText);
-        Assert.Matches(@"^[1-9][0-9]*\nGems$", premium.Title);
+        ShopItemView[] gems = [.. Shop.mainFrame!.InAppViews.Where(v => v.Filled)];
+        Assert.Equal(["$0.99", "149 RUB", "[cccccc][s]$5.00[/s][-] $2.50"], gems.Select(v => v.PriceText));
+        Assert.Matches(@"^[1-9][0-9]*\nGems$", gems[0].Title);
+        Assert.DoesNotContain(log.Records, r => r.Line.Contains("PurchasableItem not found", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_gem_pack_is_bought_from_its_cell_through_the_test_purchase_and_its_gems_arrive()
+    {
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(1), "$0.99", 0.99m, "USD"));
+        _client.Settings = new PremiumShopSettings { Items = [GemPack(1)] };
+        _shop.UpdateShopItems();
+        Set(ResourceTypes.Premium, 0);
+        OpenShopOnMap();
+
+        Shop.mainFrame!.InAppViews.First(v => v.Filled).OnClick();
+        _routines.Step(3);
+
+        Assert.True(Res.Premium > 0, string.Join("\n", _dialogs.Shown));
+        string title = _shop.Title(_shop.GetItem(StoreProducts.PremiumPack(1))!);
+        Assert.Contains("confirm " + TextManager.ParseAndFormat(SandboxStore.MessageKey, title, "$0.99"), _dialogs.Shown);
+        Assert.Equal(PremiumShopTransactionState.Successful, _profile.Data.PremiumShopTransactions.Last().State);
     }
 
     [Fact]

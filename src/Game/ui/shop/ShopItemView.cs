@@ -56,6 +56,7 @@ public sealed class ShopItemView : CommonView
         view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 32, depth + 1, 0, -62).SceneObject;
         view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
         view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0);
+        view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
         view._price.SetDimensions(84, 28);
         view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
@@ -147,8 +148,49 @@ public static class ShopItemViewModel
     }
 
     /// <summary>
+    /// The store's price text of a real-money item: its product's localized price, a trailing rouble
+    /// sign replaced by the ISO code; null (the warning logged) when the store does not offer it.
+    /// </summary>
+    public static string? StorePrice(PremiumShopItem item, PremiumShop? shop)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (shop?.GetPurchasableItem(item.ProductId) is not { } product)
+        {
+            Log.Warning(LogChannels.UI, "PurchasableItem not found {0}", item.ProductId ?? "");
+            return null;
+        }
+        return UiUtils.FixRubleSign(product.LocalizedPriceString, product.IsoCurrencyCode);
+    }
+
+    /// <summary>
+    /// The price before the discount of a store price that has one (the number of the text raised
+    /// by the discount, with as many decimals), or null without a discount.
+    /// </summary>
+    public static string? StoreFullPrice(PremiumShopItem item, string price)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(price);
+        if (item.Discount is not { Enabled: true, Value: > 0 and < 100 } discount) return null;
+        System.Text.RegularExpressions.Match number = System.Text.RegularExpressions.Regex.Match(price, @"\d+(?:[.,]\d+)?");
+        if (!number.Success) return null;
+        string digits = number.Value;
+        int comma = digits.IndexOf(',', StringComparison.Ordinal);
+        string invariant = digits.Replace(',', '.');
+        if (!decimal.TryParse(invariant, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out decimal paid)) return null;
+        int decimals = invariant.Contains('.', StringComparison.Ordinal) ? invariant.Length - invariant.IndexOf('.', StringComparison.Ordinal) - 1 : 0;
+        decimal full = Math.Round(paid * 100m / (100 - discount.Value), decimals, MidpointRounding.AwayFromZero);
+        string shown = full.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (comma >= 0) shown = shown.Replace('.', ',');
+        return price[..number.Index] + shown + price[(number.Index + number.Length)..];
+    }
+
+    /// <summary>A store price with its price before the discount struck out before it, when it has one.</summary>
+    public static string StorePriceWithDiscount(PremiumShopItem item, string price) =>
+        StoreFullPrice(item, price) is { } full ? string.Format(CultureInfo.InvariantCulture, OfferShoppingConfirm.DiscountFormat, full, price) : price;
+
+    /// <summary>
     /// A catalogue pack: its picture, its title with the amount it gives, and its price (in-game
-    /// currency at its discounted price; a real-money pack says there is no store, as this client has none).
+    /// currency at its discounted price; a real-money pack the store's price, kept as it was when the store does not offer it).
     /// </summary>
     public static void FillView(ShopItemView view, PremiumShopItem item, PlayerProfile? profile)
     {
@@ -158,7 +200,9 @@ public static class ShopItemViewModel
         view.SetIcon(GetInAppIconId(item.IconName));
         view.SetTitle(PremiumShop.GetTitle(item, null, profile).Replace(' ', '\n'));
         if (item.ForReal)
-            view.SetPrice(null, TextManager.ParseAndFormat(ShopWindowController.Keys.StorePrice));
+        {
+            if (StorePrice(item, Core.PremiumShop) is { } price) view.SetPrice(null, StorePriceWithDiscount(item, price));
+        }
         else
             view.SetPrice(UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air), item.GetPriceWithDiscount().ToString(CultureInfo.InvariantCulture));
         view.SetMarks(item.ForReal && profile?.IsFirstPremiumPurchase(item) == true, false, false);

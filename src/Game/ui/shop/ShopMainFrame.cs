@@ -393,6 +393,8 @@ public sealed class ShopInAppDataSet
         ArgumentNullException.ThrowIfNull(shop);
         ArgumentNullException.ThrowIfNull(profile);
         if (item.Category != PremiumShopCategory.Cash) return false;
+        // A real-money pack is listed only while the store offers its product.
+        if (item.ForReal && shop.GetPurchasableItem(item.ProductId) is null) return false;
         if (item.SaleMode == PremiumShopSaleMode.ForSale && !shop.Sale || item.SaleMode == PremiumShopSaleMode.NoSale && shop.Sale) return false;
         if (item.Limits is not { } limits) return true;
         PremiumShopPurchaseData? bought = shop.GetPurchaseData(item.ProductId);
@@ -422,7 +424,7 @@ public sealed class ShopInAppDataSet
     /// <summary>
     /// A cell of the stars row: a video item shows its video, which grants its loot (then the rows
     /// are filled again, or the frame's content refreshed after the day's last video); a premium pack
-    /// is sold through the store, which this client does not have, so the player is told so.
+    /// is bought through the store (a pack on sale after its sale confirmation), the rows filled again after.
     /// </summary>
     public void OnStarsClickHandler(int index, Action onRefresh)
     {
@@ -439,11 +441,18 @@ public sealed class ShopInAppDataSet
             });
             return;
         }
-        if (ConfirmSale(_stars[index].Premium!, StoreMissing)) return;
-        StoreMissing();
+        if (Core.PremiumShop is not { } shop) return;
+        PremiumShopItem item = _stars[index].Premium!;
+        if (ConfirmSale(item, () => BuyFromStore(shop, item, onRefresh))) return;
+        BuyFromStore(shop, item, onRefresh);
     }
 
-    private static void StoreMissing() => Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
+    private static void BuyFromStore(PremiumShop shop, PremiumShopItem item, Action onRefresh) =>
+        shop.PurchaseItem(item, PurchaseSource.Shop, (loot, state) =>
+        {
+            if (state == PremiumShopTransactionState.Successful && item.ForSale && PremiumShop.HasRunes(loot)) ShowSaleRunes(loot!);
+            shop.UpdateShopItems(onRefresh);
+        }, CurrencyAction.Purchase);
 
     /// <summary>Asks the frame to refresh its content once rewarded video is no longer available.</summary>
     public void TryInAppsUpdate()

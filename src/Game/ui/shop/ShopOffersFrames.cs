@@ -82,8 +82,9 @@ public sealed class ShopOfferItemView : CommonView
         _title?.Text = PremiumShop.GetTitle(item, null, profile);
         string icon = item.OfferSetting?.IconName is { Length: > 0 } offerIcon ? offerIcon : ShopItemViewModel.GetInAppIconId(item.IconName);
         if (_icon is not null) ShopWindowLayout.SetArt(_icon, icon);
-        _price?.Text = OfferShoppingConfirm.PriceText(item);
-        if (_currencyIcon is { } currency) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        if (OfferShoppingConfirm.ShownPrice(item, Core.PremiumShop) is { } price) _price?.Text = price;
+        _currencyIcon?.SceneObject.SetActive(!item.ForReal);
+        if (_currencyIcon is { } currency && !item.ForReal) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
         _count?.Text = countText;
         string ribbon = OfferShoppingConfirm.RibbonText(item);
         _ribbon?.SetActive(ribbon.Length > 0);
@@ -228,7 +229,7 @@ public sealed class OffersWindowController : OfferListFrame
         var list = new List<(PremiumShopItem, string, DateTime?)>();
         foreach (var (id, state) in offers.States)
         {
-            if (state.Category != Category || shop.GetTimeOfferItem(id) is not { } item) continue;
+            if (state.Category != Category || shop.GetTimeOfferItem(id) is not { } item || !OfferShoppingConfirm.Listed(item, shop)) continue;
             list.Add((item, TextManager.ParseAndFormat(Keys.BuyCount, state.BuyCountLeft, state.MaxBuyCount), end));
         }
         FillCells(list);
@@ -286,7 +287,7 @@ public sealed class ShopContextOffersFrameController : OfferListFrame
         var list = new List<(PremiumShopItem, string, DateTime?)>();
         foreach (OfferActivationData offer in profile.ContextOfferManager.ActiveOffers)
         {
-            if (shop.GetPremiumShopItemByOfferId(offer.OfferId) is not { } item) continue;
+            if (shop.GetPremiumShopItemByOfferId(offer.OfferId) is not { } item || !OfferShoppingConfirm.Listed(item, shop)) continue;
             list.Add((item, CountText(offer), offer.EndTime));
         }
         FillCells(list);
