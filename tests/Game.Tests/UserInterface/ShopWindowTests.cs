@@ -220,7 +220,7 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopContextOffersFrameController.Keys.Empty, Shop.contextOffersFrame!.EmptyText);
         EmptyState empty = Shop.contextOffersFrame.Empty!;
         Assert.Equal(ShopContextOffersFrameController.Keys.EmptyTitle, empty.Title.Text);
-        Assert.Equal(IconTable.SpriteName(OfferListFrame.EmptyIcon), empty.Picture.SpriteName);
+        Assert.Equal(IconTable.SpriteName(OfferListFrame.ContextOffersEmptyIcon), empty.Picture.SpriteName);
 
         Engine.Ui.UICallback.Execute(Shop.contextOffersFrame.EmptyButton!.OnClicked);
         Assert.Equal(ShopPanel.MainTab, Shop.ActiveTab);
