@@ -408,6 +408,98 @@ public sealed class ShopWindowTests : IDisposable
         Assert.DoesNotContain(log.Records, r => r.Line.Contains("PurchasableItem not found", StringComparison.Ordinal));
     }
 
+    // The value tags of gem packs (gems, store price), cheapest first: the bonus of each over the first pack's gems per
+    // dollar, worked out by hand (85/1.99 against 40/0.99 is 5.7% more), the pack of the most per dollar the best value.
+    public static TheoryData<(int, double)[], string?[]> ValueCases => new()
+    {
+        { [(40, 0.99), (85, 1.99), (230, 4.99), (500, 9.99), (1050, 19.99), (1350, 24.99)], [null, "+6", "+14", "+24", "+30", "best"] },
+        { [(10, 1), (20, 2), (40, 4)], [null, null, null] },
+        { [(10, 1), (30, 2), (40, 4)], [null, "best", null] },
+        { [(100, 1), (203, 2)], [null, null] },
+        { [(100, 1)], [null] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueCases))]
+    public void A_gem_pack_shows_how_many_more_gems_its_price_buys_and_the_best_buy_its_best_value(
+        (int, double)[] packs, string?[] expected)
+    {
+        (string? Text, bool Best)[] tags = ShopInAppDataSet.ValueTags([.. packs.Select(static p => (p.Item1, (decimal)p.Item2))]);
+
+        string?[] shown = [.. expected.Select(static e => e switch
+        {
+            null => null,
+            "best" => TextManager.ParseAndFormat(ShopWindowController.Keys.BestValue),
+            _ => TextManager.ParseAndFormat(ShopWindowController.Keys.MoreGems, int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture)),
+        })];
+        Assert.Equal(shown, tags.Select(static t => t.Text));
+        Assert.Equal(expected.Select(static e => e == "best"), tags.Select(static t => t.Best));
+    }
+
+    [Fact]
+    public void The_gem_packs_pictures_grow_from_one_gem_to_a_crowned_pile_and_a_pack_the_store_lacks_is_not_listed()
+    {
+        int[] tiers = [1, 2, 5, 10, 20, 25, 40];
+        foreach (int tier in tiers.SkipLast(1))
+            _store.Add(new StoreProduct(StoreProducts.PremiumPack(tier), "$" + tier + ".00", tier, "USD"));
+        _client.Settings = new PremiumShopSettings { Items = [.. tiers.Select(t => GemPack(t))] };
+        _shop.UpdateShopItems();
+        OpenShopOnMap();
+
+        ShopItemView[] gems = [.. Shop.mainFrame!.InAppViews.Where(static v => v.Filled)];
+        // Six of the seven packs are offered by the store: the seventh is not listed (and the row holds six).
+        Assert.Equal(6, gems.Length);
+        Assert.Equal([1, 2, 3, 4, 5, 5], gems.Select(static v => v.PileShown));
+        Assert.Equal(["", "", "", "", ShopWindowLayout.BagPicture, ShopWindowLayout.CrownPicture], gems.Select(static v => v.IconName));
+        Assert.Equal("", gems[0].ValueText);
+        Assert.Equal(ShopInAppDataSet.ValueTags([.. gems.Select((v, i) => (ShopInAppDataSet.GemsOf(_shop.GetItem(StoreProducts.PremiumPack(tiers[i]))!, _profile)!.Value,
+            (decimal)tiers[i]))]).Select(static t => t.Text ?? ""), gems.Select(static v => v.ValueText));
+    }
+
+    [Fact]
+    public void An_empty_daily_tab_says_when_the_next_offers_come_and_a_real_money_offer_card_shows_its_contents_and_store_price()
+    {
+        OfferConfig config = ConstantData.OfferConfig;
+        try
+        {
+            ConstantData.OfferConfig = new OfferConfig
+            {
+                TimeOfferSettings = new TimeOfferSettings
+                {
+                    DailyOffersEndTime = _profile.CurrentTime.AddHours(6), WeeklyOffersEndTime = _profile.CurrentTime.AddDays(3),
+                    OperatorEditTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                },
+            };
+            _profile.TimeOfferManager.SetServerRecords([]);
+            OpenShopOnMap();
+            Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.DailyOffers].OnClicked);
+            _fx.Step();
+            Assert.Equal(TextManager.ParseAndFormat(OffersWindowController.Keys.EmptyNext, UiUtils.LocalizeTimeSpan(TimeSpan.FromHours(6))), Shop.offersFrame!.EmptyText);
+            Assert.Equal(IconTable.SpriteName(OfferListFrame.TimeOffersEmptyIcon), Shop.offersFrame.Empty!.Picture.SpriteName);
+
+            // A daily offer sold for real money: its card shows what it holds and the store's price, no currency icon.
+            string product = ShopFixture.ProductOf("Box001");
+            _store.Add(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+            _client.Settings = new PremiumShopSettings
+            {
+                Items = [new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Offers, Price = 499, LootId = "boxOffer001" }],
+            };
+            _shop.UpdateShopItems();
+            _profile.TimeOfferManager.SetServerRecords([new TimeOfferRecord { ProductId = product, Category = TimeOfferCategory.Daily, BuyCountLimit = 1 }]);
+            Shop.offersFrame.Refresh();
+            ShopOfferItemView card = Assert.Single(Shop.offersFrame.OfferViews, static v => v.SceneObject.ActiveSelf);
+            Assert.Equal("$4.99", card.PriceText);
+            Assert.False(card._currencyIcon!.SceneObject.ActiveSelf);
+            Assert.InRange(card.ContentsCount, 1, ShopOfferItemView.ContentsShown);
+            Assert.False(Shop.offersFrame.Empty!.Shown);
+            Assert.StartsWith("06:", card.TimerText, StringComparison.Ordinal);
+        }
+        finally
+        {
+            ConstantData.OfferConfig = config;
+        }
+    }
+
     [Fact]
     public void A_gem_pack_is_bought_from_its_cell_through_the_test_purchase_and_its_gems_arrive()
     {

@@ -197,8 +197,15 @@ public abstract class OfferListFrame : Behaviour
     /// <summary>The empty state's line: when the next offers come, while that is known.</summary>
     protected void UpdateEmptyLine(DateTime now)
     {
-        if (_empty is not { Shown: true } empty || NextOffersAt is not { } next) return;
-        if (empty.Line.SceneObject.GetComponent<UILocalize>() is { Enabled: true } localize) localize.Enabled = false;
+        if (_empty is not { Shown: true } empty) return;
+        UILocalize? localize = empty.Line.SceneObject.GetComponent<UILocalize>();
+        if (NextOffersAt is not { } next)
+        {
+            // Enabled again, the line shows its own key's text once more.
+            if (localize is { Enabled: false }) localize.Enabled = true;
+            return;
+        }
+        localize?.Enabled = false;
         empty.Line.Text = TextManager.ParseAndFormat(OffersWindowController.Keys.EmptyNext, UiUtils.LocalizeTimeSpan(next - now > TimeSpan.Zero ? next - now : TimeSpan.Zero));
     }
 
@@ -272,8 +279,16 @@ public sealed class OffersWindowController : OfferListFrame
     }
 
     /// <summary>An empty period's line says when its next offers come: at the period's end.</summary>
-    protected override DateTime? NextOffersAt => State == OfferWindowState.None || Core.PlayerProfile is not { } profile ? null
-        : Category == TimeOfferCategory.Weekly ? profile.TimeOfferManager.WeeklyExpirationTime : profile.TimeOfferManager.DailyExpirationTime;
+    protected override DateTime? NextOffersAt
+    {
+        get
+        {
+            if (State == OfferWindowState.None || Core.PlayerProfile is not { } profile) return null;
+            DateTime end = Category == TimeOfferCategory.Weekly ? profile.TimeOfferManager.WeeklyExpirationTime : profile.TimeOfferManager.DailyExpirationTime;
+            // A period already over (or never known) is being asked for: the line says offers come with the next one.
+            return end > profile.CurrentTime ? end : null;
+        }
+    }
 
     /// <summary>Shows a period's offers; without a connection the warning comes and the list stays empty.</summary>
     public void SetState(OfferWindowState state)
