@@ -80,6 +80,8 @@ public sealed class ShopOfferItemView : CommonView
             var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 2);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
+            // A tap on what the offer holds is a tap on the offer.
+            card.OnClick = _ => view.OnClick();
             card.SceneObject.SetActive(false);
             view._contents.Add(card);
             UILabel name = UiTemplates.AddLabel(obj, "ContentName" + i.ToString(CultureInfo.InvariantCulture), "", 16, ShellTemplates.TextColor, depth + 3);
