@@ -493,9 +493,9 @@ public sealed class ShopWindowTests : IDisposable
             Assert.InRange(card.ContentsCount, 1, ShopOfferItemView.ContentsShown);
             Assert.False(Shop.offersFrame.Empty!.Shown);
             Assert.StartsWith("06:", card.TimerText, StringComparison.Ordinal);
-            // A tap on what it holds opens the offer, as a tap on the card does.
-            card._contents[0].OnCardClick();
-            Assert.True(Windows.OfferShoppingConfirm!.Enabled);
+            // What it holds takes no tap, so a tap on the card's middle reaches the card.
+            Assert.All(card._contents.SelectMany(static c => c.SceneObject.GetComponentsInChildren<Collider2D>(true)), static c => Assert.False(c.Enabled));
+            Assert.True(card._back!.SceneObject.GetComponent<Collider2D>()!.Enabled);
         }
         finally
         {

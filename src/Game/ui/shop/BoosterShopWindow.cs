@@ -348,11 +348,8 @@ public sealed class ShopController : Behaviour
             var card = SmallCardView.Build(root.AddChild("Card" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 4);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
-            // A tap on a card the box may hold opens the box's confirmation, as a tap on the box does.
-            card.OnClick = _ =>
-            {
-                if (index < _products.Count) _purchases.OnClickHandler(_products[index]);
-            };
+            // The cards a box may hold are shown only: they take no tap.
+            foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
             cards.Add(card);
             UILabel name = UiTemplates.AddLabel(root, "Name" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 15, ShellTemplates.TextColor, 5);

@@ -80,8 +80,8 @@ public sealed class ShopOfferItemView : CommonView
             var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 2);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
-            // A tap on what the offer holds is a tap on the offer.
-            card.OnClick = _ => view.OnClick();
+            // What the offer holds takes no tap: a tap there falls through to the card.
+            foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
             view._contents.Add(card);
             UILabel name = UiTemplates.AddLabel(obj, "ContentName" + i.ToString(CultureInfo.InvariantCulture), "", 16, ShellTemplates.TextColor, depth + 3);
