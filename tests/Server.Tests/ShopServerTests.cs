@@ -57,11 +57,14 @@ public sealed class ShopServerTests
         /// <summary>The seconds each routine step counts toward the purchase time-out.</summary>
         public float FrameSeconds = 1f / 60f;
 
-        public static async Task<Fixture> StartAsync(string device)
+        public static async Task<Fixture> StartAsync(string device, Func<IPurchaseDialogs, IStore>? store = null)
         {
             var f = new Fixture { Kit = await ClientKit.StartAsync(device) };
             f.Kit.Until(() => f.Kit.Client.State == ClientState.Working, "Working");
-            f.Shop = new PremiumShop(f.Kit.Profile, f.Routines, f.Kit.Client, f.Kit.Client, f.Dialogs) { FrameSeconds = () => f.FrameSeconds };
+            f.Shop = new PremiumShop(f.Kit.Profile, f.Routines, f.Kit.Client, f.Kit.Client, f.Dialogs, store?.Invoke(f.Dialogs))
+            {
+                FrameSeconds = () => f.FrameSeconds,
+            };
             f.Kit.Profile.ContextOfferManager.SetConfig(f.Kit.Client.OfferSettings);
             f.Kit.Profile.TimeOfferManager.SetServerRecords(f.Kit.Client.TimeOfferRecords);
             f.Fetch();
@@ -108,6 +111,45 @@ public sealed class ShopServerTests
                 return Path.Combine(dir.FullName, "content");
         }
         throw new InvalidOperationException("No checkout above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public async Task A_gem_pack_of_the_servers_catalogue_is_bought_in_the_sandbox_store_of_the_product_file_and_counted_by_the_server()
+    {
+        string? root = Resources.ContentRoot;
+        Resources.ContentRoot = ContentFolder();
+        try
+        {
+            await using var f = await Fixture.StartAsync("shop-store", dialogs =>
+            {
+                Resources.ContentRoot = ContentFolder();
+                return new SandboxStore(StoreCatalogue.Load(), dialogs);
+            });
+            PremiumShopItem pack = f.Shop.GetItem(StoreProducts.PremiumPack(1))!;
+            Assert.Equal("$0.99", f.Shop.GetPurchasableItem(pack.ProductId)!.LocalizedPriceString);
+            f.Set(ResourceTypes.Premium, 0);
+
+            Assert.Equal(PremiumShopTransactionState.Successful, f.Buy(pack));
+            int gems = f.Balances.Premium;
+            Assert.True(gems > 0);
+            Assert.Equal(TextManager.ParseAndFormat(SandboxStore.MessageKey, f.Shop.Title(pack), "$0.99"), f.Dialogs.Shown[0]);
+            f.Kit.Until(() =>
+            {
+                f.Fetch();
+                return f.Shop.GetPurchaseData(pack.ProductId) is not null;
+            }, "the server's count of the pack");
+            Assert.Equal(1, f.Shop.GetPurchaseData(pack.ProductId)!.TotalPurchased);
+
+            // Declined in the store: nothing more arrives and the server counts nothing more.
+            f.Dialogs.Confirm = false;
+            Assert.Equal(PremiumShopTransactionState.Cancelled, f.Buy(f.Shop.GetItem(StoreProducts.PremiumPack(1))!));
+            f.Fetch();
+            Assert.Equal((gems, 1), (f.Balances.Premium, f.Shop.GetPurchaseData(pack.ProductId)!.TotalPurchased));
+        }
+        finally
+        {
+            Resources.ContentRoot = root;
+        }
     }
 
     [Fact]

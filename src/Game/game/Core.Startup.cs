@@ -224,8 +224,10 @@ public partial class Core
         _platform.Notifications.Init();
         StartRoutine(WaitDeviceToken());
         // The local server answers on this machine: its purchases need no other network.
-        _premiumShop = new PremiumShop(_playerProfile, this, _client, _client,
-            new Korv.UserInterface.ShopPurchaseDialogs(() => ServerSwitch.CurrentServerType == ServerSwitch.ServerType.Local || Application.IsInternetReachable));
+        var purchaseDialogs = new Korv.UserInterface.ShopPurchaseDialogs(() => ServerSwitch.CurrentServerType == ServerSwitch.ServerType.Local || Application.IsInternetReachable);
+        // This build has no payment provider: its store sells the catalogue's products as test purchases.
+        _store = new SandboxStore(StoreCatalogue.Load(), purchaseDialogs);
+        _premiumShop = new PremiumShop(_playerProfile, this, _client, _client, purchaseDialogs, _store);
         _playerProfile.ContextOfferManager.SetConfig(_client?.OfferSettings);
         _playerProfile.TimeOfferManager.SetServerRecords(_client?.TimeOfferRecords);
         _premiumShop.UpdateShopItems();

@@ -74,6 +74,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     private WorldMapInfo? _worldMapInfo;
     private ScenarioController? _scenarioController;
     private PremiumShop? _premiumShop;
+    private IStore? _store;
     private AbTestService? _abTestService;
     private SessionManager? _sessionManager;
 
@@ -134,6 +135,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     public static WorldMapInfo? WorldMapInfo => Instance?._worldMapInfo;
     public static ScenarioController? ScenarioController => Instance?._scenarioController;
     public static PremiumShop? PremiumShop => Instance?._premiumShop;
+
+    /// <summary>The store that sells the real-money products (a sandbox store in this build).</summary>
+    public static IStore? Store => Instance?._store;
     public static AbTestService? AbTestService => Instance?._abTestService;
 
     /// <summary>The running battle session; null without a root object or outside a battle.</summary>
@@ -290,6 +294,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         _sessionManager = null;
         _abTestService = null;
         _premiumShop = null;
+        _store = null;
         _client = null;
         _scenarioController = null;
         _worldMapInfo = null;

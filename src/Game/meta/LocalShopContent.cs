@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// The shop and offer content the game's own local server hands out: the catalogue (the premium
-/// packs, which the desktop cannot sell; Lumen packs and the offers' products for premium currency;
+/// packs, sold for real money through the store; Lumen packs and the offers' products for premium currency;
 /// packs on sale for Lumen), the configured offers' records with their triggers, the time offers,
 /// the offer configuration and the random-shop configuration by version.
 /// </summary>

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Korv;
 
-// Buying catalogue items for in-game currency.
+// Buying catalogue items for in-game currency, and for real money through the store.
 public sealed partial class PremiumShop
 {
     /// <summary>Seconds the limited-item check may take before the purchase gives up.</summary>
@@ -122,6 +122,20 @@ public sealed partial class PremiumShop
     }
 
     /// <summary>
+    /// Why the item cannot be sold now, or null: a real-money item needs its product offered by the
+    /// store and drawable loot; any other must pass <see cref="SaleFault"/>.
+    /// </summary>
+    public string? PurchaseFault(PremiumShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!item.ForReal)
+            return SaleFault(item);
+        if (GetPurchasableItem(item.ProductId) is null)
+            return "the store does not offer it";
+        return LootFault(item);
+    }
+
+    /// <summary>
     /// Why the item cannot be sold for in-game currency, or null: it must not be a real-money item,
     /// must cost premium currency or Lumen at 0 or more, and its loot must be drawable.
     /// </summary>
@@ -139,7 +153,8 @@ public sealed partial class PremiumShop
 
     /// <summary>
     /// Starts a purchase: the server checks the item's limit (15 seconds at most), the player
-    /// confirms, the price is spent and the loot granted. One purchase runs at a time; an item that
+    /// confirms, the price is spent and the loot granted; an item sold for real money is paid in the
+    /// store instead, whose completed transaction is settled here (<see cref="OnCompletedPurchase"/>). One purchase runs at a time; an item that
     /// cannot be sold (or whose offer has ended) is refused before anything is asked or spent.
     /// <paramref name="callback"/> is answered exactly once, with the loot and the final state; a
     /// purchase refused or broken off answers Failed (after its alert is closed, when one is shown).
@@ -161,7 +176,7 @@ public sealed partial class PremiumShop
             return;
         }
         OfferOrigin? origin = OriginOf(item);
-        if ((SaleFault(item) ?? OfferFault(origin)) is { } fault)
+        if ((PurchaseFault(item) ?? OfferFault(origin)) is { } fault)
         {
             Log.Error(LogChannels.Purchases, "Shop item {0} is not sold: {1}", item.ProductId, fault);
             if (_dialogs is null)
@@ -236,8 +251,65 @@ public sealed partial class PremiumShop
                 FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, state);
                 return;
             }
-            PurchaseItemForIngameCurrency(purchase);
+            if (purchase.Item.ForReal)
+                PurchaseItemFromStore(purchase);
+            else
+                PurchaseItemForIngameCurrency(purchase);
         });
+    }
+
+    /// <summary>
+    /// Pays a real-money item in the store: a transaction is kept and committed first, so a run
+    /// broken off in the store leaves it behind; the store's answer settles it.
+    /// </summary>
+    private void PurchaseItemFromStore(Purchase purchase)
+    {
+        string productId = purchase.Item.ProductId ?? string.Empty;
+        if (_store is null || GetPurchasableItem(productId) is not { } product)
+        {
+            Log.Warning(LogChannels.Purchases, "PurchasableItem not found {0}", productId);
+            FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, PremiumShopTransactionState.Failed);
+            return;
+        }
+        purchase.Transaction = CreateTransaction(purchase.Item, purchase.Source);
+        _store.Purchase(product, Title(purchase.Item), result =>
+            OnCompletedPurchase(productId, result.State, result.Receipt, result.TransactionId));
+    }
+
+    /// <summary>
+    /// Completes the open transaction of a product with the store's answer: the first transaction
+    /// of that product still New (or Deferred, for an answer that is not Deferred itself) takes the
+    /// receipt and transaction id and is finished with the state; the purchase under way answers its
+    /// caller, any other completion is delivered by reward mail. A completion that finds no open
+    /// transaction (one already settled among them) grants nothing and is reported.
+    /// </summary>
+    public void OnCompletedPurchase(string itemId, PremiumShopTransactionState state, string? receipt = null, string? transactionId = null)
+    {
+        ArgumentNullException.ThrowIfNull(itemId);
+        PremiumShopTransaction? transaction = Profile.Data.PremiumShopTransactions.FirstOrDefault(t => t.ProductId == itemId
+            && (t.State == PremiumShopTransactionState.New || (t.State == PremiumShopTransactionState.Deferred && state != PremiumShopTransactionState.Deferred)));
+        Purchase? current = _current is { } open && open.Item.ProductId == itemId ? open : null;
+        if (transaction?.Item is not { } item)
+        {
+            Log.Error(LogChannels.Purchases, "Cannot complete purchase, item with id {0} wasn't found in items in transactions.", itemId);
+            if (current is null)
+                return;
+            EndPurchase(current);
+            if (_dialogs is null)
+            {
+                current.Answer(null, PremiumShopTransactionState.Failed);
+                return;
+            }
+            _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
+                TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => current.Answer(null, PremiumShopTransactionState.Failed));
+            return;
+        }
+        transaction.Receipt = receipt;
+        transaction.TransactionId = transactionId;
+        Purchase purchase = current is not null && (current.Transaction is null || ReferenceEquals(current.Transaction, transaction))
+            ? current
+            : new Purchase(item, transaction.Source, null, CurrencyAction.Purchase, null);
+        Step(purchase, () => FinishPurchase(transaction, purchase, state));
     }
 
     private void PurchaseItemForIngameCurrency(Purchase purchase)
@@ -319,8 +391,10 @@ public sealed partial class PremiumShop
             }
             if (loot is not { Length: > 0 })
             {
-                Resources.UpdateResource(new PlayerResource(new PlayerResourceType(item.Currency, EssenceTypes.Fire, 0, 0),
-                    item.GetPriceWithDiscount()), CurrencyAction.Purchase, true);
+                // An in-game price goes back; a real-money one was the store's to charge.
+                if (!item.ForReal)
+                    Resources.UpdateResource(new PlayerResource(new PlayerResourceType(item.Currency, EssenceTypes.Fire, 0, 0),
+                        item.GetPriceWithDiscount()), CurrencyAction.Purchase, true);
                 result = PremiumShopTransactionState.Failed;
                 loot = null;
             }

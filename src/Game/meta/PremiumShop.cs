@@ -21,7 +21,7 @@ public interface IPurchaseDialogs
 /// The shop catalogue of one profile: the server's items keyed by product id, and the personal and
 /// time offers listed under their offer ids while their product is in the server's catalogue. It
 /// keeps the purchase counters and the sale switch of the last answer, and sells its items for
-/// in-game currency (see the purchase part). Ticked every frame by the root object.
+/// in-game currency and, through the store, for real money (see the purchase part). Ticked every frame by the root object.
 /// </summary>
 public sealed partial class PremiumShop
 {
@@ -29,6 +29,7 @@ public sealed partial class PremiumShop
     private readonly IClientShopMethods? _client;
     private readonly IPlayerProfileAsyncRequestService? _requests;
     private readonly IPurchaseDialogs? _dialogs;
+    private readonly IStore? _store;
     private readonly Dictionary<string, PremiumShopItem> _offers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PremiumShopItem> _timeOffers = new(StringComparer.Ordinal);
     private Dictionary<string, PremiumShopItem> _items = new(StringComparer.Ordinal);
@@ -36,7 +37,7 @@ public sealed partial class PremiumShop
     static PremiumShop() => Engine.World.RegisterStaticReset(() => DontCheckOffers = false);
 
     public PremiumShop(PlayerProfile profile, ICoroutineController routines, IClientShopMethods? client = null,
-        IPlayerProfileAsyncRequestService? requests = null, IPurchaseDialogs? dialogs = null)
+        IPlayerProfileAsyncRequestService? requests = null, IPurchaseDialogs? dialogs = null, IStore? store = null)
     {
         Profile = profile ?? throw new ArgumentNullException(nameof(profile));
         Routines = routines ?? throw new ArgumentNullException(nameof(routines));
@@ -44,6 +45,7 @@ public sealed partial class PremiumShop
         _client = client;
         _requests = requests;
         _dialogs = dialogs;
+        _store = store;
         profile.ContextOfferManager.Catalogue = this;
         profile.TimeOfferManager.Catalogue = this;
         ClearOldTransaction();
@@ -75,6 +77,13 @@ public sealed partial class PremiumShop
 
     /// <summary>The catalogue's items: the server's and the listed offers.</summary>
     public IReadOnlyCollection<PremiumShopItem> PremiumItems() => _items.Values;
+
+    /// <summary>
+    /// The store product of an item sold for real money, or null when there is no store or it does
+    /// not offer the product for purchase; the product gives the localized price text and currency code shown.
+    /// </summary>
+    public StoreProduct? GetPurchasableItem(string? productId) =>
+        _store?.GetProduct(productId) is { AvailableToPurchase: true } product ? product : null;
 
     /// <summary>Whether the catalogue holds that key (a product id or a listed offer's id).</summary>
     public bool ShopItemEnabled(string? productId) => productId is not null && _items.ContainsKey(productId);

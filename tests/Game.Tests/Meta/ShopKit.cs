@@ -103,19 +103,20 @@ public sealed class ShopFixture : IDisposable
     private readonly IDisposable _offers = SettingsStorage.KeepOfferSettingsForTests();
     private readonly OfferConfig _offerConfig = ConstantData.OfferConfig;
 
-    public ShopFixture(int level = 5, IStatisticProvider? statistics = null)
+    public ShopFixture(int level = 5, IStatisticProvider? statistics = null, IStore? store = null, FakeDialogs? dialogs = null)
     {
+        Dialogs = dialogs ?? new FakeDialogs();
         Profile = ProfileKit.New(statistics: statistics);
         Profile.Data.Level = level;
         Profile.SetChangeListener(Listener);
-        Shop = new PremiumShop(Profile, Routines, Client, Requests, Dialogs) { FrameSeconds = () => 1f };
+        Shop = new PremiumShop(Profile, Routines, Client, Requests, Dialogs, store) { FrameSeconds = () => 1f };
     }
 
     public PlayerProfile Profile { get; }
     public PremiumShop Shop { get; }
     public SteppedRoutines Routines { get; } = new();
     public FakeShopClient Client { get; } = new();
-    public FakeDialogs Dialogs { get; } = new();
+    public FakeDialogs Dialogs { get; }
     public RecordingRequestService Requests { get; } = new();
     public RecordingListener Listener { get; } = new();
 
@@ -159,4 +160,19 @@ public sealed class ShopFixture : IDisposable
         _offers.Dispose();
         _cards.Dispose();
     }
+}
+
+/// <summary>A sandbox store whose products a test adds as it goes; its purchases confirm through the test's dialogs, when it has them.</summary>
+public sealed class TestStore(IPurchaseDialogs? dialogs = null) : IStore
+{
+    private readonly List<StoreProduct> _products = [];
+
+    public void Add(StoreProduct product) => _products.Add(product);
+
+    public IReadOnlyCollection<StoreProduct> Products => _products;
+
+    public StoreProduct? GetProduct(string? productId) => _products.FirstOrDefault(p => p.ProductId == productId);
+
+    public void Purchase(StoreProduct product, string title, Action<StorePurchaseResult> onDone) =>
+        new SandboxStore(_products, dialogs).Purchase(product, title, onDone);
 }

@@ -91,6 +91,27 @@ public sealed class BoosterShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_few_boxes_are_each_shown_with_their_description_and_cards_like_theirs_and_browsing_them_draws_nothing()
+    {
+        _profile.SeedRandom(3);
+        int states = _profile.LootSystem.LootStates.Count;
+        Open(ShopPanelState.BoosterPanel);
+        ShopController boxes = Shop._shopController!;
+        Assert.InRange(boxes.Products.Count, 1, ShopController.ShowcaseCount);
+        Assert.True(boxes.ShowsShowcases);
+        for (int i = 0; i < boxes.Products.Count; i++)
+        {
+            Assert.InRange(boxes.ShowcaseCards(i), 1, ShopController.ShowcaseContents);
+            Assert.Equal(ShopController.ShowcaseScale, boxes.Views[i].Transform.LocalScale.X);
+        }
+        // The showcases' previews are drawn on copies: the profile's draws and loot states are as they were.
+        Assert.Equal(states, _profile.LootSystem.LootStates.Count);
+        Assert.Equal(new Random(3).NextDouble(), _profile.Random.NextDouble());
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/BoosterPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Fact]
     public void The_event_tab_without_a_zone_event_opens_the_booster_tab_and_the_tabs_show_their_own_panel()
     {
         Open(ShopPanelState.EventPanel);

@@ -25,6 +25,7 @@ public sealed class ShopWindowTests : IDisposable
     private readonly FakeDialogs _dialogs = new();
     private readonly SteppedRoutines _routines = new();
     private readonly PremiumShop _shop;
+    private readonly TestStore _store;
     private readonly SettingsManager _settings;
 
     public ShopWindowTests()
@@ -39,7 +40,8 @@ public sealed class ShopWindowTests : IDisposable
         _settings = SettingsManager.Load();
         _settings.Init();
         core.settings = _settings;
-        _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs) { FrameSeconds = () => 1f };
+        _store = new TestStore(_dialogs);
+        _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs, _store) { FrameSeconds = () => 1f };
         core.SetPremiumShop(_shop);
         _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
         _profile.RandomShop!.RuneSettings = _settings.runeCraftSettings;
@@ -218,7 +220,7 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopContextOffersFrameController.Keys.Empty, Shop.contextOffersFrame!.EmptyText);
         EmptyState empty = Shop.contextOffersFrame.Empty!;
         Assert.Equal(ShopContextOffersFrameController.Keys.EmptyTitle, empty.Title.Text);
-        Assert.Equal(IconTable.SpriteName(OfferListFrame.EmptyIcon), empty.Picture.SpriteName);
+        Assert.Equal(IconTable.SpriteName(OfferListFrame.ContextOffersEmptyIcon), empty.Picture.SpriteName);
 
         Engine.Ui.UICallback.Execute(Shop.contextOffersFrame.EmptyButton!.OnClicked);
         Assert.Equal(ShopPanel.MainTab, Shop.ActiveTab);
@@ -371,8 +373,15 @@ public sealed class ShopWindowTests : IDisposable
         Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
     }
 
+    private static PremiumShopItem GemPack(int tier, PremiumShopDiscount? discount = null) => new()
+    {
+        ProductId = StoreProducts.PremiumPack(tier), ForReal = true, Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = tier * 100,
+        LootId = StoreProducts.LootId(StoreProducts.PremiumPack(tier)), CardNum = 1, TitleKey = "shop_premium_pack_title", IconName = "gold_bag", Priority = tier,
+        Discount = discount,
+    };
+
     [Fact]
-    public void The_main_tab_lists_the_lumen_packs_at_their_price_to_pay_and_a_premium_pack_names_the_missing_store()
+    public void The_main_tab_lists_the_lumen_packs_at_their_price_to_pay_and_the_gem_packs_the_store_offers_at_the_stores_price()
     {
         PremiumShopItem pack = DiscountedLumenPack(100, 20);
         OpenShopOnMap();
@@ -381,19 +390,135 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
         Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
 
-        // A premium pack is sold through a store this computer lacks: it shows what it gives and says there is no store, no price.
-        string product = StoreProducts.PremiumPack(1);
+        // The store offers packs 1 (in dollars), 2 (in roubles: the sign becomes the code) and 5 (at half price); pack 10 it does not offer.
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(1), "$0.99", 0.99m, "USD"));
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(2), "149 \u20BD", 149m, "RUB"));
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(5), "$2.50", 2.5m, "USD"));
         _client.Settings = new PremiumShopSettings
         {
-            Items = [new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = 100,
-                LootId = StoreProducts.LootId(product), CardNum = 1, TitleKey = "shop_premium_pack_title", IconName = "gold_bag" }],
+            Items = [GemPack(1), GemPack(2), GemPack(5, new PremiumShopDiscount { Enabled = true, EnabledRibbon = true, Value = 50, RibbonText = "50%" }), GemPack(10)],
         };
         _shop.UpdateShopItems();
         Ui.CloseAllWindows();
+        using var log = new LogCapture();
         OpenShopOnMap();
-        ShopItemView premium = Shop.mainFrame!.InAppViews[0];
-        Assert.Equal("No store", premium.PriceText);
-        Assert.Matches(@"^[1-9][0-9]*\nGems$", premium.Title);
+        ShopItemView[] gems = [.. Shop.mainFrame!.InAppViews.Where(v => v.Filled)];
+        Assert.Equal(["$0.99", "149 RUB", "[cccccc][s]$5.00[/s][-] $2.50"], gems.Select(v => v.PriceText));
+        Assert.Matches(@"^[1-9][0-9]*\nGems$", gems[0].Title);
+        Assert.DoesNotContain(log.Records, r => r.Line.Contains("PurchasableItem not found", StringComparison.Ordinal));
+    }
+
+    // The value tags of gem packs (gems, store price), cheapest first: the bonus of each over the first pack's gems per
+    // dollar, worked out by hand (85/1.99 against 40/0.99 is 5.7% more), the pack of the most per dollar the best value.
+    public static TheoryData<(int, double)[], string?[]> ValueCases => new()
+    {
+        { [(40, 0.99), (85, 1.99), (230, 4.99), (500, 9.99), (1050, 19.99), (1350, 24.99)], [null, "+6", "+14", "+24", "+30", "best"] },
+        { [(10, 1), (20, 2), (40, 4)], [null, null, null] },
+        { [(10, 1), (30, 2), (40, 4)], [null, "best", null] },
+        { [(100, 1), (203, 2)], [null, null] },
+        { [(100, 1)], [null] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueCases))]
+    public void A_gem_pack_shows_how_many_more_gems_its_price_buys_and_the_best_buy_its_best_value(
+        (int, double)[] packs, string?[] expected)
+    {
+        (string? Text, bool Best)[] tags = ShopInAppDataSet.ValueTags([.. packs.Select(static p => (p.Item1, (decimal)p.Item2))]);
+
+        string?[] shown = [.. expected.Select(static e => e switch
+        {
+            null => null,
+            "best" => TextManager.ParseAndFormat(ShopWindowController.Keys.BestValue),
+            _ => TextManager.ParseAndFormat(ShopWindowController.Keys.MoreGems, int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture)),
+        })];
+        Assert.Equal(shown, tags.Select(static t => t.Text));
+        Assert.Equal(expected.Select(static e => e == "best"), tags.Select(static t => t.Best));
+    }
+
+    [Fact]
+    public void The_gem_packs_pictures_grow_from_one_gem_to_a_crowned_pile_and_a_pack_the_store_lacks_is_not_listed()
+    {
+        int[] tiers = [1, 2, 5, 10, 20, 25, 40];
+        foreach (int tier in tiers.SkipLast(1))
+            _store.Add(new StoreProduct(StoreProducts.PremiumPack(tier), "$" + tier + ".00", tier, "USD"));
+        _client.Settings = new PremiumShopSettings { Items = [.. tiers.Select(t => GemPack(t))] };
+        _shop.UpdateShopItems();
+        OpenShopOnMap();
+
+        ShopItemView[] gems = [.. Shop.mainFrame!.InAppViews.Where(static v => v.Filled)];
+        // Six of the seven packs are offered by the store: the seventh is not listed (and the row holds six).
+        Assert.Equal(6, gems.Length);
+        Assert.Equal([1, 2, 3, 4, 5, 5], gems.Select(static v => v.PileShown));
+        Assert.Equal(["", "", "", "", ShopWindowLayout.BagPicture, ShopWindowLayout.CrownPicture], gems.Select(static v => v.IconName));
+        Assert.Equal("", gems[0].ValueText);
+        Assert.Equal(ShopInAppDataSet.ValueTags([.. gems.Select((v, i) => (ShopInAppDataSet.GemsOf(_shop.GetItem(StoreProducts.PremiumPack(tiers[i]))!, _profile)!.Value,
+            (decimal)tiers[i]))]).Select(static t => t.Text ?? ""), gems.Select(static v => v.ValueText));
+    }
+
+    [Fact]
+    public void An_empty_daily_tab_says_when_the_next_offers_come_and_a_real_money_offer_card_shows_its_contents_and_store_price()
+    {
+        OfferConfig config = ConstantData.OfferConfig;
+        try
+        {
+            ConstantData.OfferConfig = new OfferConfig
+            {
+                TimeOfferSettings = new TimeOfferSettings
+                {
+                    DailyOffersEndTime = _profile.CurrentTime.AddHours(6), WeeklyOffersEndTime = _profile.CurrentTime.AddDays(3),
+                    OperatorEditTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                },
+            };
+            _profile.TimeOfferManager.SetServerRecords([]);
+            OpenShopOnMap();
+            Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.DailyOffers].OnClicked);
+            _fx.Step();
+            Assert.Equal(TextManager.ParseAndFormat(OffersWindowController.Keys.EmptyNext, UiUtils.LocalizeTimeSpan(TimeSpan.FromHours(6))), Shop.offersFrame!.EmptyText);
+            Assert.Equal(IconTable.SpriteName(OfferListFrame.TimeOffersEmptyIcon), Shop.offersFrame.Empty!.Picture.SpriteName);
+
+            // A daily offer sold for real money: its card shows what it holds and the store's price, no currency icon.
+            string product = ShopFixture.ProductOf("Box001");
+            _store.Add(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+            _client.Settings = new PremiumShopSettings
+            {
+                Items = [new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Offers, Price = 499, LootId = "boxOffer001" }],
+            };
+            _shop.UpdateShopItems();
+            _profile.TimeOfferManager.SetServerRecords([new TimeOfferRecord { ProductId = product, Category = TimeOfferCategory.Daily, BuyCountLimit = 1 }]);
+            Shop.offersFrame.Refresh();
+            ShopOfferItemView card = Assert.Single(Shop.offersFrame.OfferViews, static v => v.SceneObject.ActiveSelf);
+            Assert.Equal("$4.99", card.PriceText);
+            Assert.False(card._currencyIcon!.SceneObject.ActiveSelf);
+            Assert.InRange(card.ContentsCount, 1, ShopOfferItemView.ContentsShown);
+            Assert.False(Shop.offersFrame.Empty!.Shown);
+            Assert.StartsWith("06:", card.TimerText, StringComparison.Ordinal);
+            // What it holds takes no tap, so a tap on the card's middle reaches the card.
+            Assert.All(card._contents.SelectMany(static c => c.SceneObject.GetComponentsInChildren<Collider2D>(true)), static c => Assert.False(c.Enabled));
+            Assert.True(card._back!.SceneObject.GetComponent<Collider2D>()!.Enabled);
+        }
+        finally
+        {
+            ConstantData.OfferConfig = config;
+        }
+    }
+
+    [Fact]
+    public void A_gem_pack_is_bought_from_its_cell_through_the_test_purchase_and_its_gems_arrive()
+    {
+        _store.Add(new StoreProduct(StoreProducts.PremiumPack(1), "$0.99", 0.99m, "USD"));
+        _client.Settings = new PremiumShopSettings { Items = [GemPack(1)] };
+        _shop.UpdateShopItems();
+        Set(ResourceTypes.Premium, 0);
+        OpenShopOnMap();
+
+        Shop.mainFrame!.InAppViews.First(v => v.Filled).OnClick();
+        _routines.Step(3);
+
+        Assert.True(Res.Premium > 0, string.Join("\n", _dialogs.Shown));
+        string title = _shop.Title(_shop.GetItem(StoreProducts.PremiumPack(1))!);
+        Assert.Contains("confirm " + TextManager.ParseAndFormat(SandboxStore.MessageKey, title, "$0.99"), _dialogs.Shown);
+        Assert.Equal(PremiumShopTransactionState.Successful, _profile.Data.PremiumShopTransactions.Last().State);
     }
 
     [Fact]

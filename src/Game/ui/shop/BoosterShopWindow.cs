@@ -246,14 +246,31 @@ public sealed class ShopController : Behaviour
     public const float FirstRowY = 125;
     public const float RowStep = 200;
 
+    /// <summary>Up to this many boxes are each shown as a showcase: the box enlarged, its description and cards it may hold.</summary>
+    public const int ShowcaseCount = 3;
+    public const float ShowcaseStep = 420, ShowcaseScale = 1.35f, ShowcaseY = 82;
+    public const int ShowcaseContents = 4;
+    public const float ContentScale = 0.42f, ContentStep = 92;
+
     private readonly ShopLootBoxDataSet _purchases = new();
     private readonly List<ShopItemView> _views = [];
+    private readonly List<Showcase> _showcases = [];
     private readonly List<LootBoxShopSettingsItem> _products = [];
     private SceneObject? _view;
+
+    /// <summary>What a showcase shows beneath its box: the box's description and cards like those it holds, each named.</summary>
+    private sealed record Showcase(SceneObject Root, UISprite Back, UILabel Description, UILabel ContentsHeader, List<SmallCardView> Cards, List<UILabel> Names);
 
     public IReadOnlyList<LootBoxShopSettingsItem> Products => _products;
 
     public IReadOnlyList<ShopItemView> Views => _views;
+
+    /// <summary>Whether the boxes are shown as showcases (few enough), not as a grid.</summary>
+    public bool ShowsShowcases => _products.Count is > 0 and <= ShowcaseCount;
+
+    /// <summary>The cards a showcase shows, by its box's place (0 when it is not shown).</summary>
+    public int ShowcaseCards(int index) =>
+        index < _showcases.Count && _showcases[index].Root.ActiveSelf ? _showcases[index].Cards.Count(static c => c.SceneObject.ActiveSelf) : 0;
 
     public static ShopController Build(SceneObject obj)
     {
@@ -279,20 +296,89 @@ public sealed class ShopController : Behaviour
         while (_views.Count < _products.Count)
         {
             int at = _views.Count;
-            var cell = ShopItemView.Build(_view!.AddChild("Cell" + at.ToString(System.Globalization.CultureInfo.InvariantCulture)), 4);
+            var cell = ShopItemView.Build(_view!.AddChild("Cell" + at.ToString(System.Globalization.CultureInfo.InvariantCulture)), 6);
             cell.DataIndex = at;
-            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * RowStep, 0);
             cell.OnClickEvent += OnCellClick;
             _views.Add(cell);
         }
+        bool showcases = ShowsShowcases;
+        while (showcases && _showcases.Count < _products.Count) _showcases.Add(BuildShowcase(_showcases.Count));
         bool videoNow = ShopLootBoxDataSet.BoosterVideoNow;
         TimeSpan? nextVideo = ShopLootBoxDataSet.NextBoosterVideoIn;
         for (int i = 0; i < _views.Count; i++)
         {
             _views[i].SceneObject.SetActive(i < _products.Count);
-            if (i < _products.Count) ShopItemViewModel.FillView(_views[i], _products[i], videoNow, nextVideo);
+            if (i >= _products.Count) continue;
+            ShopItemViewModel.FillView(_views[i], _products[i], videoNow, nextVideo);
+            if (showcases)
+            {
+                _views[i].Transform.LocalPosition = new Vector3(ShowcaseX(i), ShowcaseY, 0);
+                _views[i].Transform.LocalScale = new Vector3(ShowcaseScale, ShowcaseScale, 1f);
+            }
+            else
+            {
+                _views[i].Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - i / Columns * RowStep, 0);
+                _views[i].Transform.LocalScale = Vector3.One;
+            }
+        }
+        for (int i = 0; i < _showcases.Count; i++)
+        {
+            _showcases[i].Root.SetActive(showcases && i < _products.Count);
+            if (showcases && i < _products.Count) FillShowcase(_showcases[i], _products[i], i);
         }
         Core.PlayerProfile?.RewardedVideoManager?.ShowNewBoosterVideo = false;
+    }
+
+    private float ShowcaseX(int index) => (index - (_products.Count - 1) / 2f) * ShowcaseStep;
+
+    private Showcase BuildShowcase(int index)
+    {
+        SceneObject root = _view!.AddChild("Showcase" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UISprite back = UiTemplates.AddSprite(root, "Back", ShopWindowLayout.EmptyCellColor, 390, 470, 2, 0, -26);
+        UILabel description = UiTemplates.AddLabel(root, "Description", "", 20, ShellTemplates.TextColor, 3, 0, -64);
+        description.Overflow = LabelOverflow.ShrinkContent;
+        description.SetDimensions(360, 48);
+        UILabel header = ScreenWidgets.AddLocalizedLabel(root, "ContentsHeader", ShoppingConfirmWithCards.Keys.Contents, 20, ShopWindowLayout.NoteColor, 3, 0, -110);
+        header.Overflow = LabelOverflow.ShrinkContent;
+        header.SetDimensions(360, 26);
+        var cards = new List<SmallCardView>();
+        var names = new List<UILabel>();
+        for (int i = 0; i < ShowcaseContents; i++)
+        {
+            var card = SmallCardView.Build(root.AddChild("Card" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 4);
+            card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
+            card.ShowChance(false, 0);
+            // The cards a box may hold are shown only: they take no tap.
+            foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
+            card.SceneObject.SetActive(false);
+            cards.Add(card);
+            UILabel name = UiTemplates.AddLabel(root, "Name" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 15, ShellTemplates.TextColor, 5);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions(88, 20);
+            names.Add(name);
+        }
+        return new Showcase(root, back, description, header, cards, names);
+    }
+
+    private void FillShowcase(Showcase showcase, LootBoxShopSettingsItem entry, int index)
+    {
+        showcase.Root.Transform.LocalPosition = new Vector3(ShowcaseX(index), 0, 0);
+        string id = entry.lootBoxId ?? "";
+        showcase.Description.Text = TextManager.ParseAndFormat(LootBoxExt.GetDescriptionLocale(id));
+        ICardInstance[] cards = [.. (ShoppingConfirmWithCards.GetPredictedLoot(id) ?? []).OfType<ICardInstance>()];
+        int shown = Math.Min(cards.Length, ShowcaseContents);
+        showcase.ContentsHeader.SceneObject.SetActive(shown > 0);
+        for (int i = 0; i < ShowcaseContents; i++)
+        {
+            showcase.Cards[i].SceneObject.SetActive(i < shown);
+            showcase.Names[i].SceneObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            float x = (i - (shown - 1) / 2f) * ContentStep;
+            showcase.Cards[i].Transform.LocalPosition = new Vector3(x, -170, 0);
+            showcase.Cards[i].SetCardType(cards[i], SmallCardView.Mode.Shop);
+            showcase.Names[i].Transform.LocalPosition = new Vector3(x, -232, 0);
+            showcase.Names[i].Text = showcase.Cards[i].TitleText;
+        }
     }
 
     private void OnCellClick(ShopItemView view)

@@ -103,6 +103,25 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
             : pay.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The price an offer shows: a real-money offer's store price (the full price struck out before
+    /// it while a discount runs), null when the store does not offer it; any other its <see cref="PriceText"/>.
+    /// </summary>
+    public static string? ShownPrice(PremiumShopItem item, PremiumShop? shop)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!item.ForReal) return PriceText(item);
+        return ShopItemViewModel.StorePrice(item, shop) is { } price ? ShopItemViewModel.StorePriceWithDiscount(item, price) : null;
+    }
+
+    /// <summary>Whether an offer is shown: a real-money one only while the store offers its product.</summary>
+    public static bool Listed(PremiumShopItem item, PremiumShop shop)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(shop);
+        return !item.ForReal || shop.GetPurchasableItem(item.ProductId) is not null;
+    }
+
     /// <summary>The discount's ribbon: its text with a leading minus, or none.</summary>
     public static string RibbonText(PremiumShopItem item)
     {
@@ -125,11 +144,17 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
     /// <summary>
     /// Buys the offer: its price to pay is checked first (a shortfall shows the check's dialogs and
     /// nothing is spent), then the catalogue's purchase runs; <paramref name="onDone"/> follows its answer.
+    /// A real-money offer goes to the catalogue's purchase at once: the store asks for its payment.
     /// </summary>
     public static void Buy(PremiumShopItem item, PurchaseSource source, Action? onDone)
     {
         ArgumentNullException.ThrowIfNull(item);
         if (Core.PremiumShop is not { } shop) return;
+        if (item.ForReal)
+        {
+            shop.PurchaseItem(item, source, (_, _) => onDone?.Invoke(), CurrencyAction.Purchase);
+            return;
+        }
         ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, item.GetPriceWithDiscount(),
             () => shop.PurchaseItem(item, source, (_, _) => onDone?.Invoke(), CurrencyAction.Purchase), null, null);
     }
@@ -152,8 +177,9 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         bool share = IsShareOffer(item);
         _buy!.SceneObject.SetActive(!share);
         _share!.SceneObject.SetActive(share);
-        _price!.Text = share ? "[s]" + PriceText(item) + "[/s]" : PriceText(item);
-        ShopWindowLayout.SetArt(_currencyIcon!, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        if (ShownPrice(item, Core.PremiumShop) is { } price) _price!.Text = share ? "[s]" + price + "[/s]" : price;
+        _currencyIcon!.SceneObject.SetActive(!item.ForReal);
+        if (!item.ForReal) ShopWindowLayout.SetArt(_currencyIcon, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
         string left = BuysLeft(item, profile);
         _buysLeft!.SceneObject.SetActive(left.Length > 0);
         _buysLeft.Text = left;

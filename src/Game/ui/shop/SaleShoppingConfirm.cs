@@ -80,9 +80,8 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
         ShopWindowLayout.SetArt(_icon!, icon);
         if (item.ForReal)
         {
-            // The desktop sells nothing through a store: the store's price is not known here.
-            Log.Warning(LogChannels.UI, "PurchasableItem not found {0}", item.ProductId ?? "");
-            _price!.Text = TextManager.ParseAndFormat(ShopWindowController.Keys.StorePrice);
+            // The store's price (the label keeps its text when the store does not offer the product).
+            if (ShopItemViewModel.StorePrice(item, Core.PremiumShop) is { } price) _price!.Text = ShopItemViewModel.StorePriceWithDiscount(item, price);
             _currencyIcon!.SceneObject.SetActive(false);
         }
         else

@@ -25,6 +25,12 @@ public sealed class ShopItemView : CommonView
     public SceneObject? _multiSellLabel;
     public SceneObject? _videoMarker;
     public UILabel? _lockTimer;
+    public UISprite? _valueTag;
+    public UILabel? _valueText;
+    public readonly List<UISprite> _pile = [];
+
+    /// <summary>The most gems a pack's pile shows.</summary>
+    public const int PileSize = 5;
 
     public event Action<ShopItemView>? OnClickEvent;
 
@@ -41,6 +47,12 @@ public sealed class ShopItemView : CommonView
 
     public bool BonusShown => _bonusBadge is { ActiveSelf: true };
 
+    /// <summary>The value tag's text ("Best value", "+20% gems"), empty while it is hidden.</summary>
+    public string ValueText => _valueTag is { SceneObject.ActiveSelf: true } && _valueText is { } text ? text.Text : "";
+
+    /// <summary>How many gems the pack's pile shows (0 for any other cell).</summary>
+    public int PileShown => _pile.Count(static g => g.SceneObject.ActiveSelf);
+
     public void OnClick() => InvokeInputEvent(OnClickEvent, this);
 
     public static ShopItemView Build(SceneObject obj, int depth)
@@ -56,6 +68,7 @@ public sealed class ShopItemView : CommonView
         view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 32, depth + 1, 0, -62).SceneObject;
         view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
         view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0);
+        view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
         view._price.SetDimensions(84, 28);
         view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
@@ -71,6 +84,17 @@ public sealed class ShopItemView : CommonView
         video.Overflow = LabelOverflow.ShrinkContent;
         video.SetDimensions(120, 26);
         view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 16, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 16);
+        view._valueTag = UiTemplates.AddSprite(obj, "Value", ShopWindowLayout.ValueColor, 100, 24, depth + 3, -CellWidth / 2 + 56, CellHeight / 2 - 16);
+        view._valueText = UiTemplates.AddLabel(view._valueTag.SceneObject, "Label", "", 16, ShopWindowLayout.ValueTextColor, depth + 4);
+        view._valueText.Overflow = LabelOverflow.ShrinkContent;
+        view._valueText.SetDimensions(94, 20);
+        view._valueTag.SceneObject.SetActive(false);
+        for (int i = 0; i < PileSize; i++)
+        {
+            var gem = UiTemplates.AddSprite(obj, "Gem" + i.ToString(CultureInfo.InvariantCulture), Color.White, 34, 34, depth + 2);
+            gem.SceneObject.SetActive(false);
+            view._pile.Add(gem);
+        }
         return view;
     }
 
@@ -96,6 +120,52 @@ public sealed class ShopItemView : CommonView
         }
     }
 
+    /// <summary>The value tag of a pack: gold for the best value, green for a bonus; hidden for null.</summary>
+    public void SetValueTag(string? text, bool best)
+    {
+        if (_valueTag is null) return;
+        _valueTag.SceneObject.SetActive(!string.IsNullOrEmpty(text));
+        if (string.IsNullOrEmpty(text)) return;
+        _valueTag.Color = best ? ShopWindowLayout.BestValueColor : ShopWindowLayout.ValueColor;
+        _valueText?.Text = text;
+    }
+
+    // Where the gems of a pile lie, in gem sides from the pile's foot: a bottom row of three and two over it.
+    private static readonly (float X, float Y)[] PileSpots = [(0, 0), (-0.8f, 0), (0.8f, 0), (-0.4f, 0.6f), (0.4f, 0.6f)];
+
+    /// <summary>
+    /// A gem pack's picture, growing with its rank among the packs: a handful of gems (one, two,
+    /// three), then a pile, and from the fifth pack on the pile beside a bag, from the sixth beside a crown. A negative rank shows no pile and leaves the cell's picture as it was set.
+    /// </summary>
+    public void SetGemPile(int rank, string gemSprite)
+    {
+        int gems = rank < 0 ? 0 : Math.Min(rank + 1, PileSize);
+        bool bag = rank >= 4, crown = rank >= 5;
+        // One gem is shown large; a pile's gems are smaller the more there are.
+        float side = gems switch { 1 => 60, 2 => 50, 3 => 46, _ => 38 };
+        float footX = bag ? 30 : 0, footY = gems <= 3 ? 36 : 16;
+        for (int i = 0; i < _pile.Count; i++)
+        {
+            UISprite gem = _pile[i];
+            gem.SceneObject.SetActive(i < gems);
+            if (i >= gems) continue;
+            ShopWindowLayout.SetArt(gem, gemSprite);
+            // Two gems lie side by side round the middle.
+            float shift = gems == 2 ? 0.4f : 0;
+            (float x, float y) = PileSpots[i];
+            gem.Transform.LocalPosition = new System.Numerics.Vector3(footX + (x + shift) * side, footY + y * side, 0);
+            gem.SetDimensions((int)side, (int)side);
+            gem.Depth = (_icon?.Depth ?? 0) + 1 + i;
+        }
+        if (rank < 0 || _icon is null) return;
+        // The bag (or crown) stands behind and left of the pile; a handful or pile has no picture behind.
+        _icon.SceneObject.SetActive(bag);
+        if (!bag) return;
+        ShopWindowLayout.SetArt(_icon, crown ? ShopWindowLayout.CrownPicture : ShopWindowLayout.BagPicture);
+        _icon.Transform.LocalPosition = new System.Numerics.Vector3(-42, 40, 0);
+        _icon.SetDimensions(76, 76);
+    }
+
     public void SetMarks(bool bonus, bool bulkOnly, bool video)
     {
         _bonusBadge?.SetActive(bonus);
@@ -115,6 +185,14 @@ public sealed class ShopItemView : CommonView
     {
         Filled = filled;
         SceneObject.SetActive(true);
+        // A cell shows one picture where it was built until a gem pack's pile and tag are asked for.
+        foreach (UISprite gem in _pile) gem.SceneObject.SetActive(false);
+        _valueTag?.SceneObject.SetActive(false);
+        if (_icon is { } icon)
+        {
+            icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 38, 0);
+            icon.SetDimensions(72, 72);
+        }
         _back?.Color = filled ? ShopWindowLayout.CellColor : ShopWindowLayout.EmptyCellColor;
     }
 }
@@ -147,8 +225,49 @@ public static class ShopItemViewModel
     }
 
     /// <summary>
+    /// The store's price text of a real-money item: its product's localized price, a trailing rouble
+    /// sign replaced by the ISO code; null (the warning logged) when the store does not offer it.
+    /// </summary>
+    public static string? StorePrice(PremiumShopItem item, PremiumShop? shop)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (shop?.GetPurchasableItem(item.ProductId) is not { } product)
+        {
+            Log.Warning(LogChannels.UI, "PurchasableItem not found {0}", item.ProductId ?? "");
+            return null;
+        }
+        return UiUtils.FixRubleSign(product.LocalizedPriceString, product.IsoCurrencyCode);
+    }
+
+    /// <summary>
+    /// The price before the discount of a store price that has one (the number of the text raised
+    /// by the discount, with as many decimals), or null without a discount.
+    /// </summary>
+    public static string? StoreFullPrice(PremiumShopItem item, string price)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(price);
+        if (item.Discount is not { Enabled: true, Value: > 0 and < 100 } discount) return null;
+        System.Text.RegularExpressions.Match number = System.Text.RegularExpressions.Regex.Match(price, @"\d+(?:[.,]\d+)?");
+        if (!number.Success) return null;
+        string digits = number.Value;
+        int comma = digits.IndexOf(',', StringComparison.Ordinal);
+        string invariant = digits.Replace(',', '.');
+        if (!decimal.TryParse(invariant, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out decimal paid)) return null;
+        int decimals = invariant.Contains('.', StringComparison.Ordinal) ? invariant.Length - invariant.IndexOf('.', StringComparison.Ordinal) - 1 : 0;
+        decimal full = Math.Round(paid * 100m / (100 - discount.Value), decimals, MidpointRounding.AwayFromZero);
+        string shown = full.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (comma >= 0) shown = shown.Replace('.', ',');
+        return price[..number.Index] + shown + price[(number.Index + number.Length)..];
+    }
+
+    /// <summary>A store price with its price before the discount struck out before it, when it has one.</summary>
+    public static string StorePriceWithDiscount(PremiumShopItem item, string price) =>
+        StoreFullPrice(item, price) is { } full ? string.Format(CultureInfo.InvariantCulture, OfferShoppingConfirm.DiscountFormat, full, price) : price;
+
+    /// <summary>
     /// A catalogue pack: its picture, its title with the amount it gives, and its price (in-game
-    /// currency at its discounted price; a real-money pack says there is no store, as this client has none).
+    /// currency at its discounted price; a real-money pack the store's price, kept as it was when the store does not offer it).
     /// </summary>
     public static void FillView(ShopItemView view, PremiumShopItem item, PlayerProfile? profile)
     {
@@ -158,7 +277,9 @@ public static class ShopItemViewModel
         view.SetIcon(GetInAppIconId(item.IconName));
         view.SetTitle(PremiumShop.GetTitle(item, null, profile).Replace(' ', '\n'));
         if (item.ForReal)
-            view.SetPrice(null, TextManager.ParseAndFormat(ShopWindowController.Keys.StorePrice));
+        {
+            if (StorePrice(item, Core.PremiumShop) is { } price) view.SetPrice(null, StorePriceWithDiscount(item, price));
+        }
         else
             view.SetPrice(UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air), item.GetPriceWithDiscount().ToString(CultureInfo.InvariantCulture));
         view.SetMarks(item.ForReal && profile?.IsFirstPremiumPurchase(item) == true, false, false);
@@ -200,6 +321,12 @@ public static class ShopWindowLayout
     public static readonly Color VideoColor = new(60 / 255f, 150 / 255f, 90 / 255f, 1f);
     public static readonly Color NoteColor = new(1f, 0.85f, 0.45f, 1f);
     public static readonly Color BoughtColor = new(0.35f, 0.35f, 0.35f, 1f);
+    public static readonly Color ValueColor = new(60 / 255f, 170 / 255f, 100 / 255f, 1f);
+    public static readonly Color BestValueColor = new(1f, 0.8f, 0.25f, 1f);
+    public static readonly Color ValueTextColor = new(0.1f, 0.1f, 0.14f, 1f);
+
+    /// <summary>The pictures behind the bigger gem packs' piles: a bag, and a crown for the biggest.</summary>
+    public const string BagPicture = "gold_bag_icon", CrownPicture = "icon_league_golden";
 
     /// <summary>The shop window's frame, wider and taller than the other windows'.</summary>
     public const int FrameWidth = 1380;

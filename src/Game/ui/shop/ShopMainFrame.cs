@@ -29,6 +29,10 @@ public sealed class ShopMainFrameController : Behaviour
     private readonly List<ShopItemView> _silverViews = [];
     private SceneObject? _view;
     private UIButton? _boostBanner;
+    private UISprite? _boostPicture;
+
+    /// <summary>The boost banner's picture.</summary>
+    public const string BoostPicture = "icon_shop_boost";
     private float _timer;
 
     public ShopLootBoxDataSet LootBoxes => _lootBoxDataSet;
@@ -58,6 +62,7 @@ public sealed class ShopMainFrameController : Behaviour
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(520, 130);
         }
+        frame._boostPicture = UiTemplates.AddArtSprite(frame._boostBanner.SceneObject, "Rocket", BoostPicture, 110, 110, 4);
         frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._inAppDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);
@@ -93,7 +98,8 @@ public sealed class ShopMainFrameController : Behaviour
     private void FillLootBoxes()
     {
         IReadOnlyList<LootBoxShopSettingsItem> entries = _lootBoxDataSet.Entries;
-        int cells = RoundUp(entries.Count, LootBoxItemsInRow);
+        // A single row shows its boxes alone, the boost banner filling the rest; more rows are filled out to whole rows.
+        int cells = entries.Count <= LootBoxItemsInRow ? entries.Count : RoundUp(entries.Count, LootBoxItemsInRow);
         if (cells > MaxLootBoxCells)
         {
             Log.Warning(LogChannels.UI, "The loot-box shop lists {0} boxes; the first {1} are shown", entries.Count, MaxLootBoxCells);
@@ -108,6 +114,27 @@ public sealed class ShopMainFrameController : Behaviour
             else ShopItemViewModel.FillViewEmpty(_lootBoxViews[i]);
         }
         _boostBanner?.SceneObject.SetActive(cells <= LootBoxItemsInRow);
+        if (cells <= LootBoxItemsInRow) PlaceBoostBanner(cells);
+    }
+
+    /// <summary>The right edge of the main tab's rows: that of the gem row's last cell.</summary>
+    public const float RowsRight = FirstCellX + (ShopInAppDataSet.STARS_COUNT - 1) * CellStep + ShopItemView.CellWidth / 2f;
+
+    /// <summary>The boost banner spans the loot-box row from past its last box to the rows' right edge; its rocket stands at its left.</summary>
+    private void PlaceBoostBanner(int boxes)
+    {
+        if (_boostBanner is null) return;
+        float left = boxes == 0 ? FirstCellX - ShopItemView.CellWidth / 2f : FirstCellX + (boxes - 1) * CellStep + ShopItemView.CellWidth / 2f + (CellStep - ShopItemView.CellWidth);
+        float width = RowsRight - left;
+        _boostBanner.Transform.LocalPosition = new Vector3((left + RowsRight) / 2f, LootBoxRowY, 0);
+        if (_boostBanner.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions((int)width, ShopItemView.CellHeight);
+        _boostPicture?.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
+        if (ScreenWidgets.Caption(_boostBanner) is { } caption)
+        {
+            caption.Transform.LocalPosition = new Vector3(70, 0, 0);
+            caption.MaxWidth = (int)width - 200;
+            caption.SetDimensions((int)width - 200, 130);
+        }
     }
 
     private void FillInApps()
@@ -115,12 +142,28 @@ public sealed class ShopMainFrameController : Behaviour
         PlayerProfile? profile = Core.PlayerProfile;
         Cells(_starsViews, ShopInAppDataSet.STARS_COUNT, StarsRowY, OnStarsInAppClickHandler);
         Cells(_silverViews, ShopInAppDataSet.SILVER_COUNT, SilverRowY, OnSilverInAppClickHandler);
+        IReadOnlyList<ShopInAppDataItem> stars = _inAppDataSet.Stars;
+        // The gem packs grow in picture with their rank, and the better buys carry their value.
+        var packs = new List<(int Cell, int Amount, decimal Price)>();
         for (int i = 0; i < _starsViews.Count; i++)
         {
-            IReadOnlyList<ShopInAppDataItem> stars = _inAppDataSet.Stars;
             if (i >= stars.Count) ShopItemViewModel.FillViewEmpty(_starsViews[i]);
             else if (stars[i].Video is { } video) ShopItemViewModel.FillView(_starsViews[i], video);
-            else ShopItemViewModel.FillView(_starsViews[i], stars[i].Premium!, profile);
+            else
+            {
+                PremiumShopItem item = stars[i].Premium!;
+                ShopItemViewModel.FillView(_starsViews[i], item, profile);
+                if (ShopInAppDataSet.GemsOf(item, profile) is { } gems && Core.PremiumShop?.GetPurchasableItem(item.ProductId) is { } product)
+                    packs.Add((i, gems, product.Price));
+            }
+        }
+        string gem = UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Air);
+        (string? Text, bool Best)[] tags = ShopInAppDataSet.ValueTags([.. packs.Select(static p => (p.Amount, p.Price))]);
+        for (int rank = 0; rank < packs.Count; rank++)
+        {
+            ShopItemView view = _starsViews[packs[rank].Cell];
+            view.SetGemPile(rank, gem);
+            view.SetValueTag(tags[rank].Text, tags[rank].Best);
         }
         Fill(_silverViews, _inAppDataSet.Silver, profile);
     }
@@ -386,6 +429,44 @@ public sealed class ShopInAppDataSet
         _silver.Clear();
     }
 
+    /// <summary>The least extra, in percent, a pack's value tag shows.</summary>
+    public const int LeastBonusShown = 5;
+
+    /// <summary>The premium currency a pack gives, from a preview of its loot; null for a pack that gives none.</summary>
+    public static int? GemsOf(PremiumShopItem item, PlayerProfile? profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (profile is null || PremiumShop.LootFault(item) is not null) return null;
+        ICardInstance[]? loot = profile.PreviewLoot(item);
+        return loot is { Length: > 0 } && loot[0] is { Kind: CardInstanceKind.Resource } first && first.Resource.Type.Type == ResourceTypes.Premium && first.Resource.Amount > 0
+            ? first.Resource.Amount
+            : null;
+    }
+
+    /// <summary>
+    /// The value tags of the gem packs (amount and store price, cheapest first): the pack of the
+    /// most gems for its price is the best value, when that is at least <see cref="LeastBonusShown"/>
+    /// percent above the first pack's; every other pack that far above shows how many more gems
+    /// its price buys ("+20% gems"); the rest show none.
+    /// </summary>
+    public static (string? Text, bool Best)[] ValueTags(IReadOnlyList<(int Amount, decimal Price)> packs)
+    {
+        ArgumentNullException.ThrowIfNull(packs);
+        var tags = new (string?, bool)[packs.Count];
+        if (packs.Count < 2 || packs[0].Price <= 0) return tags;
+        decimal baseRate = packs[0].Amount / packs[0].Price;
+        int[] bonus = [.. packs.Select(p => p.Price <= 0 ? 0 : (int)Math.Round((p.Amount / p.Price / baseRate - 1) * 100, MidpointRounding.AwayFromZero))];
+        int best = Array.IndexOf(bonus, bonus.Max());
+        for (int i = 1; i < packs.Count; i++)
+        {
+            if (bonus[i] < LeastBonusShown) continue;
+            tags[i] = i == best
+                ? (TextManager.ParseAndFormat(ShopWindowController.Keys.BestValue), true)
+                : (TextManager.ParseAndFormat(ShopWindowController.Keys.MoreGems, bonus[i]), false);
+        }
+        return tags;
+    }
+
     /// <summary>Whether the catalogue item is listed: a cash item of the current sale mode within every limit it has.</summary>
     public static bool IsListed(PremiumShopItem item, PremiumShop shop, PlayerProfile profile)
     {
@@ -393,6 +474,8 @@ public sealed class ShopInAppDataSet
         ArgumentNullException.ThrowIfNull(shop);
         ArgumentNullException.ThrowIfNull(profile);
         if (item.Category != PremiumShopCategory.Cash) return false;
+        // A real-money pack is listed only while the store offers its product.
+        if (item.ForReal && shop.GetPurchasableItem(item.ProductId) is null) return false;
         if (item.SaleMode == PremiumShopSaleMode.ForSale && !shop.Sale || item.SaleMode == PremiumShopSaleMode.NoSale && shop.Sale) return false;
         if (item.Limits is not { } limits) return true;
         PremiumShopPurchaseData? bought = shop.GetPurchaseData(item.ProductId);
@@ -422,7 +505,7 @@ public sealed class ShopInAppDataSet
     /// <summary>
     /// A cell of the stars row: a video item shows its video, which grants its loot (then the rows
     /// are filled again, or the frame's content refreshed after the day's last video); a premium pack
-    /// is sold through the store, which this client does not have, so the player is told so.
+    /// is bought through the store (a pack on sale after its sale confirmation), the rows filled again after.
     /// </summary>
     public void OnStarsClickHandler(int index, Action onRefresh)
     {
@@ -439,11 +522,18 @@ public sealed class ShopInAppDataSet
             });
             return;
         }
-        if (ConfirmSale(_stars[index].Premium!, StoreMissing)) return;
-        StoreMissing();
+        if (Core.PremiumShop is not { } shop) return;
+        PremiumShopItem item = _stars[index].Premium!;
+        if (ConfirmSale(item, () => BuyFromStore(shop, item, onRefresh))) return;
+        BuyFromStore(shop, item, onRefresh);
     }
 
-    private static void StoreMissing() => Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
+    private static void BuyFromStore(PremiumShop shop, PremiumShopItem item, Action onRefresh) =>
+        shop.PurchaseItem(item, PurchaseSource.Shop, (loot, state) =>
+        {
+            if (state == PremiumShopTransactionState.Successful && item.ForSale && PremiumShop.HasRunes(loot)) ShowSaleRunes(loot!);
+            shop.UpdateShopItems(onRefresh);
+        }, CurrencyAction.Purchase);
 
     /// <summary>Asks the frame to refresh its content once rewarded video is no longer available.</summary>
     public void TryInAppsUpdate()

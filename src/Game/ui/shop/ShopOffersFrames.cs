@@ -14,23 +14,32 @@ public enum OfferWindowState
 }
 
 /// <summary>
-/// One offer cell: the offer's picture and title, its price to pay (the full price struck out
-/// before it while a discount runs), its purchases left and the time it has left.
+/// One offer card: a coloured head with the offer's title, its picture with the discount's ribbon,
+/// a row of what it contains, the time it has left beside a clock, its purchases left and its price
+/// to pay (a real-money offer's store price; the full price struck out before it while a discount runs).
 /// </summary>
 public sealed class ShopOfferItemView : CommonView
 {
     public const int Width = 300;
-    public const int Height = 300;
+    public const int Height = 400;
+
+    /// <summary>The contents a card shows, and their size against a full card's.</summary>
+    public const int ContentsShown = 3;
+    public const float ContentScale = 0.4f;
 
     public UISprite? _back;
+    public UISprite? _head;
     public UISprite? _icon;
     public UILabel? _title;
     public UILabel? _price;
     public UISprite? _currencyIcon;
     public UILabel? _count;
     public UILabel? _timer;
+    public UISprite? _clock;
     public SceneObject? _ribbon;
     public UILabel? _ribbonText;
+    public readonly List<SmallCardView> _contents = [];
+    public readonly List<UILabel> _contentNames = [];
 
     public PremiumShopItem? Item { get; private set; }
 
@@ -47,7 +56,13 @@ public sealed class ShopOfferItemView : CommonView
 
     public string TimerText => _timer is { SceneObject.ActiveSelf: true } timer ? timer.Text : "";
 
+    /// <summary>How many of its contents the card shows.</summary>
+    public int ContentsCount => _contents.Count(static c => c.SceneObject.ActiveSelf);
+
     public void OnClick() => InvokeInputEvent(OnClickEvent, this);
+
+    /// <summary>The head's colour: gold for a discounted offer, else the offers' violet.</summary>
+    public static readonly Color HeadColor = new(0.45f, 0.3f, 0.7f, 1f), SaleHeadColor = new(0.85f, 0.55f, 0.15f, 1f);
 
     public static ShopOfferItemView Build(SceneObject obj, int depth)
     {
@@ -55,24 +70,41 @@ public sealed class ShopOfferItemView : CommonView
         view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, depth);
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
-        view._title = UiTemplates.AddLabel(obj, "Title", "", 24, ShellTemplates.TextColor, depth + 2, 0, 112);
+        view._head = UiTemplates.AddSprite(obj, "Head", HeadColor, Width - 8, 52, depth + 1, 0, Height / 2 - 30);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 24, ShellTemplates.TextColor, depth + 2, 0, Height / 2 - 30);
         view._title.Overflow = LabelOverflow.ShrinkContent;
-        view._title.SetDimensions(Width - 20, 34);
-        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 100, 100, depth + 1, 0, 35);
-        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 18, ShopWindowLayout.NoteColor, depth + 2, 0, -38);
-        view._count = UiTemplates.AddLabel(obj, "Count", "", 18, ShellTemplates.TextColor, depth + 2, 0, -66);
-        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 170, 40, depth + 1, 0, -112);
-        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 26, 26, depth + 2, -64, 0);
-        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 14, 0);
+        view._title.SetDimensions(Width - 24, 40);
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 90, 90, depth + 1, 0, 100);
+        for (int i = 0; i < ContentsShown; i++)
+        {
+            var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 2);
+            card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
+            card.ShowChance(false, 0);
+            // What the offer holds takes no tap: a tap there falls through to the card.
+            foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
+            card.SceneObject.SetActive(false);
+            view._contents.Add(card);
+            UILabel name = UiTemplates.AddLabel(obj, "ContentName" + i.ToString(CultureInfo.InvariantCulture), "", 16, ShellTemplates.TextColor, depth + 3);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions(84, 20);
+            name.SceneObject.SetActive(false);
+            view._contentNames.Add(name);
+        }
+        view._clock = UiTemplates.AddArtSprite(obj, "Clock", OfferListFrame.ClockPicture, 24, 24, depth + 2, -58, -96);
+        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 20, ShopWindowLayout.NoteColor, depth + 2, 14, -96);
+        view._count = UiTemplates.AddLabel(obj, "Count", "", 18, ShellTemplates.TextColor, depth + 2, 0, -124);
+        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 220, 48, depth + 1, 0, -166);
+        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 28, 28, depth + 2, -84, 0);
+        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 24, ScreenWidgets.ButtonTextColor, depth + 3, 14, 0);
         view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(120, 30);
-        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 70, 28, depth + 3, Width / 2 - 40, Height / 2 - 16).SceneObject;
+        view._price.SetDimensions(164, 36);
+        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 76, 30, depth + 3, Width / 2 - 46, 128).SceneObject;
         view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 18, ShellTemplates.TextColor, depth + 4);
         return view;
     }
 
-    /// <summary>Fills the cell with a catalogue offer and its purchases left ("unlim" for an unlimited one).</summary>
+    /// <summary>Fills the card with a catalogue offer, what it contains and its purchases left ("unlim" for an unlimited one).</summary>
     public void Fill(PremiumShopItem item, string countText, DateTime? endTime, PlayerProfile? profile)
     {
         ArgumentNullException.ThrowIfNull(item);
@@ -82,18 +114,41 @@ public sealed class ShopOfferItemView : CommonView
         _title?.Text = PremiumShop.GetTitle(item, null, profile);
         string icon = item.OfferSetting?.IconName is { Length: > 0 } offerIcon ? offerIcon : ShopItemViewModel.GetInAppIconId(item.IconName);
         if (_icon is not null) ShopWindowLayout.SetArt(_icon, icon);
-        _price?.Text = OfferShoppingConfirm.PriceText(item);
-        if (_currencyIcon is { } currency) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        if (OfferShoppingConfirm.ShownPrice(item, Core.PremiumShop) is { } price) _price?.Text = price;
+        _currencyIcon?.SceneObject.SetActive(!item.ForReal);
+        if (_currencyIcon is { } currency && !item.ForReal) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
         _count?.Text = countText;
         string ribbon = OfferShoppingConfirm.RibbonText(item);
         _ribbon?.SetActive(ribbon.Length > 0);
         _ribbonText?.Text = ribbon;
+        _head?.Color = ribbon.Length > 0 ? SaleHeadColor : HeadColor;
+        FillContents(profile?.PreviewLoot(item) ?? []);
         UpdateTimer(profile?.CurrentTime ?? DateTime.MinValue);
+    }
+
+    private void FillContents(ICardInstance[] loot)
+    {
+        int shown = Math.Min(loot.Length, ContentsShown);
+        const float step = 88;
+        for (int i = 0; i < _contents.Count; i++)
+        {
+            SceneObject card = _contents[i].SceneObject;
+            card.SetActive(i < shown);
+            _contentNames[i].SceneObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            float x = (i - (shown - 1) / 2f) * step;
+            card.Transform.LocalPosition = new Vector3(x, 2, 0);
+            _contents[i].SetCardType(loot[i], SmallCardView.Mode.Shop);
+            // The thumbnail's own caption is too small to read at this size: the card names it below.
+            _contentNames[i].Transform.LocalPosition = new Vector3(x, -62, 0);
+            _contentNames[i].Text = _contents[i].TitleText;
+        }
     }
 
     public void UpdateTimer(DateTime now)
     {
         _timer?.SceneObject.SetActive(EndTime is not null);
+        _clock?.SceneObject.SetActive(EndTime is not null);
         if (EndTime is { } end) _timer?.Text = ShopWindowLayout.FormatTime(end - now);
     }
 }
@@ -103,7 +158,10 @@ public abstract class OfferListFrame : Behaviour
 {
     public const int MaxCells = 4;
     public const float CellStep = 330;
-    public const float RowY = -20;
+    public const float RowY = -40;
+
+    /// <summary>The clock beside an offer's time left, and the picture of an empty list of time offers.</summary>
+    public const string ClockPicture = "icon_offers_waiting";
 
     protected SceneObject? _view;
     protected EmptyState? _empty;
@@ -125,15 +183,33 @@ public abstract class OfferListFrame : Behaviour
     /// <summary>The empty state's button: it leads to the shop's main tab.</summary>
     public UIButton? EmptyButton => _empty?.Button;
 
-    protected void BuildView(SceneObject obj, string emptyKey, string emptyTitleKey)
+    protected void BuildView(SceneObject obj, string emptyKey, string emptyTitleKey, string emptyIcon)
     {
         _view = obj.AddChild("View");
-        _empty = ScreenWidgets.AddEmptyState(_view, "Empty", EmptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke());
+        _empty = ScreenWidgets.AddEmptyState(_view, "Empty", emptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke());
         _view.SetActive(false);
     }
 
-    /// <summary>The picture of an empty offer list, and its button's caption.</summary>
-    public const string EmptyIcon = "hud:shop", EmptyGoKey = "shop_offers_empty_go";
+    /// <summary>The pictures of an empty list of time offers (a clock) and of personal offers (a gift), and the empty state's button caption.</summary>
+    public const string TimeOffersEmptyIcon = "icon:offers_waiting", ContextOffersEmptyIcon = "icon:premium_offer", EmptyGoKey = "shop_offers_empty_go";
+
+    /// <summary>The time the empty state's line counts down to, or null for a line of its own key.</summary>
+    protected virtual DateTime? NextOffersAt => null;
+
+    /// <summary>The empty state's line: when the next offers come, while that is known.</summary>
+    protected void UpdateEmptyLine(DateTime now)
+    {
+        if (_empty is not { Shown: true } empty) return;
+        UILocalize? localize = empty.Line.SceneObject.GetComponent<UILocalize>();
+        if (NextOffersAt is not { } next)
+        {
+            // Enabled again, the line shows its own key's text once more.
+            if (localize is { Enabled: false }) localize.Enabled = true;
+            return;
+        }
+        localize?.Enabled = false;
+        empty.Line.Text = TextManager.ParseAndFormat(OffersWindowController.Keys.EmptyNext, UiUtils.LocalizeTimeSpan(next - now > TimeSpan.Zero ? next - now : TimeSpan.Zero));
+    }
 
     /// <summary>Shows the offers in order; past the cells that fit, the rest wait for a cell to free.</summary>
     protected void FillCells(IReadOnlyList<(PremiumShopItem Item, string Count, DateTime? End)> offers)
@@ -155,6 +231,7 @@ public abstract class OfferListFrame : Behaviour
             _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
         }
         _empty?.SetActive(shown == 0);
+        UpdateEmptyLine(Core.PlayerProfile?.CurrentTime ?? DateTime.MinValue);
     }
 
     protected abstract void OnOfferClick(ShopOfferItemView view);
@@ -168,6 +245,7 @@ public abstract class OfferListFrame : Behaviour
         DateTime now = Core.PlayerProfile?.CurrentTime ?? DateTime.MinValue;
         foreach (ShopOfferItemView cell in _cells)
             if (cell.SceneObject.ActiveSelf) cell.UpdateTimer(now);
+        UpdateEmptyLine(now);
     }
 
     /// <summary>Opens the offer's confirmation; its buy checks the price to pay and hands the offer to the catalogue.</summary>
@@ -184,6 +262,7 @@ public sealed class OffersWindowController : OfferListFrame
     public static class Keys
     {
         public const string Empty = "shop_offers_empty";
+        public const string EmptyNext = "shop_offers_empty_next";
         public const string EmptyTitle = "shop_offers_empty_title";
         public const string EmptyGo = EmptyGoKey;
         public const string BuyCount = "shop_offer_buy_count";
@@ -197,8 +276,20 @@ public sealed class OffersWindowController : OfferListFrame
     public static OffersWindowController Build(SceneObject obj)
     {
         var frame = obj.AddComponent<OffersWindowController>();
-        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle);
+        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle, TimeOffersEmptyIcon);
         return frame;
+    }
+
+    /// <summary>An empty period's line says when its next offers come: at the period's end.</summary>
+    protected override DateTime? NextOffersAt
+    {
+        get
+        {
+            if (State == OfferWindowState.None || Core.PlayerProfile is not { } profile) return null;
+            DateTime end = Category == TimeOfferCategory.Weekly ? profile.TimeOfferManager.WeeklyExpirationTime : profile.TimeOfferManager.DailyExpirationTime;
+            // A period already over (or never known) is being asked for: the line says offers come with the next one.
+            return end > profile.CurrentTime ? end : null;
+        }
     }
 
     /// <summary>Shows a period's offers; without a connection the warning comes and the list stays empty.</summary>
@@ -228,7 +319,7 @@ public sealed class OffersWindowController : OfferListFrame
         var list = new List<(PremiumShopItem, string, DateTime?)>();
         foreach (var (id, state) in offers.States)
         {
-            if (state.Category != Category || shop.GetTimeOfferItem(id) is not { } item) continue;
+            if (state.Category != Category || shop.GetTimeOfferItem(id) is not { } item || !OfferShoppingConfirm.Listed(item, shop)) continue;
             list.Add((item, TextManager.ParseAndFormat(Keys.BuyCount, state.BuyCountLeft, state.MaxBuyCount), end));
         }
         FillCells(list);
@@ -265,7 +356,7 @@ public sealed class ShopContextOffersFrameController : OfferListFrame
     public static ShopContextOffersFrameController Build(SceneObject obj)
     {
         var frame = obj.AddComponent<ShopContextOffersFrameController>();
-        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle);
+        frame.BuildView(obj, Keys.Empty, Keys.EmptyTitle, ContextOffersEmptyIcon);
         return frame;
     }
 
@@ -286,7 +377,7 @@ public sealed class ShopContextOffersFrameController : OfferListFrame
         var list = new List<(PremiumShopItem, string, DateTime?)>();
         foreach (OfferActivationData offer in profile.ContextOfferManager.ActiveOffers)
         {
-            if (shop.GetPremiumShopItemByOfferId(offer.OfferId) is not { } item) continue;
+            if (shop.GetPremiumShopItemByOfferId(offer.OfferId) is not { } item || !OfferShoppingConfirm.Listed(item, shop)) continue;
             list.Add((item, CountText(offer), offer.EndTime));
         }
         FillCells(list);

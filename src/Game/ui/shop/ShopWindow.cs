@@ -65,8 +65,8 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         public const string BonusBadge = "shop_item_bonus";
         public const string BulkOnly = "shop_item_bulk_only";
         public const string Video = "shop_item_video";
-        public const string StorePrice = "shop_item_store_price";
-        public const string StoreMissing = "shop_store_missing";
+        public const string BestValue = "shop_item_best_value";
+        public const string MoreGems = "shop_item_more_gems";
         public const string LootBoxes = "shop_section_loot_boxes";
         public const string PremiumPacks = "shop_section_premium";
         public const string LumenPacks = "shop_section_lumen";
