@@ -44,7 +44,7 @@ public enum ViewFamily
 /// gets a magenta placeholder. Also here: the path hint object, its textures, the cloud texture, the
 /// tile view and the library itself.
 /// </summary>
-public static class TemplateGenerator
+public static partial class TemplateGenerator
 {
     public const string LibraryName = "Library";
 
@@ -58,6 +58,7 @@ public static class TemplateGenerator
         s_unknownLogged.Clear();
         s_materials.Clear();
         s_primitives.Clear();
+        s_shapes.Clear();
         if (s_resources is not null)
         {
             // Generated objects belong to the world that made them: forget them with it.
@@ -548,255 +549,21 @@ public static class TemplateGenerator
         view.ParticleSystems = root.GetComponentsInChildren<ParticleSystem>(true);
     }
 
-    private static SceneObject TowerTemplate(string name)
-    {
-        (SceneObject root, EntityView view) = ViewRoot(name);
-        Color color = ColorOf(name);
-        Material paint = MaterialFor(ShaderNames.Standard, color);
-        Material metal = MaterialFor(ShaderNames.Standard, new Color(0.25f, 0.27f, 0.3f));
-        // The model's own z axis is the world's up: a placed tower turns about it.
-        SceneObject model = Node(root, "Model", new Vector3(0f, 10f, 0f), Rotations.Euler(-90f, 0f, 0f));
-        view.ModelTransform = model.Transform;
-        SceneObject visual = Node(model, "Visual", Vector3.Zero, Rotations.Euler(90f, 0f, 0f));
-        // The still parts are one vertex-coloured mesh: fewer things to draw.
-        MeshRenderer tower = Node(visual, "Tower", Vector3.Zero).AddComponent<MeshRenderer>();
-        TowerSilhouette shape = TowerSilhouetteOf(name);
-        tower.Mesh = Merged(name + "_body",
-            (PrimitiveType.Cylinder, new Vector3(0f, -5f, 0f), new Vector3(70f, 5f, 70f), new Color(0.55f, 0.57f, 0.62f)),
-            (PrimitiveType.Cylinder, new Vector3(0f, 15f, 0f), shape.Body, color));
-        tower.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
-        Part(visual, "Crystal", PrimitiveType.Cube, new Vector3(15f, 34f, -15f), new Vector3(8f, 8f, 8f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.5f)),
-            Rotations.Euler(45f, 0f, 45f));
-        view.BodyTransform = Node(model, "Body", new Vector3(0f, 0f, 20f)).Transform;
-        // The turret: the yaw node aims its local −y at the target, the pitch node tilts the barrel.
-        SceneObject yaw = Node(model, "RotateY", new Vector3(0f, 0f, 36f));
-        view.RotateY = yaw.Transform;
-        Part(yaw, "Head", shape.Head, Vector3.Zero, shape.HeadScale, paint);
-        SceneObject pitch = Node(yaw, "RotateX", new Vector3(0f, -8f, 2f));
-        view.RotateX = pitch.Transform;
-        Part(pitch, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, -15f, 0f), shape.Barrel, metal);
-        view.ShooterTransform = Node(pitch, "Shooter", new Vector3(0f, -32f, 0f)).Transform;
-        view.Shadow = Shadow(root, 42f);
-        SceneObject range = Node(root, "Range", new Vector3(0f, 1f, 0f));
-        Part(range, "Ring", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(150f, 0.1f, 150f), MaterialFor(ShaderNames.Unlit, color.WithAlpha(0.12f), 3000));
-        range.SetActive(false);
-        view.RangeFX = range.Transform;
-        Anchors(root, view, 60f);
-        view.Parameters.RotateYToDefault = true;
-        view.Parameters.headRotateSpeed = 15f;
-        view.Parameters.curveHeight = 120f;
-        view.BodyCollider = AddBox(root, new Vector3(0f, 30f, 0f), new Vector3(60f, 60f, 60f));
-        Animate(root, view, 60f, 120f,
-            Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack("Model/Visual/Crystal") { Position = Positions(2f, new(15, 34, -15), new(15, 38, -15), new(15, 34, -15)) }),
-            Clip(AnimationNames.Walk, 1f, WrapMode.Loop, new TransformTrack("Model/Visual") { Position = Positions(1f, Vector3.Zero, new(0, 1, 0), Vector3.Zero) }),
-            Clip(AnimationNames.Run, 0.5f, WrapMode.Loop, new TransformTrack("Model/Visual") { Position = Positions(0.5f, Vector3.Zero, new(0, 2, 0), Vector3.Zero) }),
-            Clip(AnimationNames.Shoot, 0.25f, WrapMode.Once, new TransformTrack("Model/RotateY/RotateX/Barrel") { Position = Positions(0.25f, new(0, -15, 0), new(0, -10, 0), new(0, -15, 0)) }),
-            Clip(AnimationNames.Cast, 0.5f, WrapMode.Once, new TransformTrack("Model/Visual/Crystal") { Scale = Scales(0.5f, new(8, 8, 8), new(14, 14, 14), new(8, 8, 8)) }),
-            Clip(AnimationNames.Death, 0.6f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.6f, Vector3.One, new(1, 1, 0.2f)) }),
-            Clip(AnimationNames.Spawn, 0.4f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.4f, new(1, 1, 0.05f), Vector3.One) }),
-            Clip(AnimationNames.Despawn, 0.4f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.4f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Cinematic, 2f, WrapMode.Once, new TransformTrack("Model/Visual") { Rotation = Angles(2f, Vector3.Zero, new(0, 180, 0), new(0, 359, 0)) }));
-        CollectRenderers(root, view);
-        return root;
-    }
-
-    /// <summary>The parts of a tower's model that tell its family apart: the upper body, the head and the barrel.</summary>
-    internal readonly record struct TowerSilhouette(Vector3 Body, PrimitiveType Head, Vector3 HeadScale, Vector3 Barrel);
-
-    /// <summary>
-    /// A tower's silhouette by the words of its name: squat heavy barrels for shell and rocket launchers, a tall
-    /// thin barrel for anti-air guns, a lamp for the towers that reveal, a flat disc for flying towers, a round
-    /// head for the fire towers, a capsule for the spell-like towers and a thick short barrel for rapid guns
-    /// (the first family whose word the name holds).
-    /// </summary>
-    internal static TowerSilhouette TowerSilhouetteOf(string name)
-    {
-        Vector3 body = new(40f, 15f, 40f);
-        (string[] Words, TowerSilhouette Shape)[] families =
-        [
-            (["ufo", "fly_", "legend_zone"], new(new Vector3(62f, 4f, 62f), PrimitiveType.Sphere, new Vector3(30f, 30f, 12f), new Vector3(5f, 6f, 5f))),
-            (["mortar", "rocket", "aoe_stun"], new(body, PrimitiveType.Cylinder, new Vector3(30f, 30f, 16f), new Vector3(14f, 12f, 14f))),
-            (["air"], new(new Vector3(30f, 22f, 30f), PrimitiveType.Cube, new Vector3(18f, 18f, 30f), new Vector3(4f, 20f, 4f))),
-            (["flare", "xray", "eye"], new(new Vector3(24f, 20f, 24f), PrimitiveType.Sphere, new Vector3(32f, 32f, 32f), new Vector3(3f, 6f, 3f))),
-            (["machinegun", "minigun", "burst", "zone_shoot"], new(body, PrimitiveType.Cube, new Vector3(32f, 22f, 16f), new Vector3(11f, 11f, 11f))),
-            (["knb", "chain", "chaos"], new(new Vector3(36f, 14f, 36f), PrimitiveType.Cube, new Vector3(40f, 12f, 14f), new Vector3(4f, 24f, 4f))),
-            (["sanken", "trample", "weight", "idol"], new(new Vector3(48f, 10f, 48f), PrimitiveType.Cylinder, new Vector3(34f, 14f, 34f), new Vector3(16f, 8f, 16f))),
-            (["snow", "electric", "collapsible", "mermaid"], new(new Vector3(32f, 20f, 32f), PrimitiveType.Cylinder, new Vector3(20f, 34f, 20f), new Vector3(6f, 10f, 6f))),
-            (["banshee", "order", "radiation", "pumpkin"], new(new Vector3(38f, 16f, 38f), PrimitiveType.Sphere, new Vector3(26f, 34f, 26f), new Vector3(8f, 8f, 8f))),
-            (["engineer", "spider", "ghost"], new(new Vector3(36f, 16f, 36f), PrimitiveType.Capsule, new Vector3(22f, 22f, 28f), new Vector3(5f, 14f, 5f))),
-            (["volcano", "dragon", "cone", "fire_", "flame"], new(new Vector3(46f, 12f, 46f), PrimitiveType.Sphere, new Vector3(28f, 28f, 22f), new Vector3(10f, 10f, 10f))),
-            (["witcher", "clean", "curse", "horrifying", "shiny", "buff"], new(new Vector3(30f, 18f, 30f), PrimitiveType.Capsule, new Vector3(16f, 16f, 30f), new Vector3(3f, 8f, 3f))),
-            (["ray", "enchant", "craft"], new(new Vector3(34f, 18f, 34f), PrimitiveType.Cube, new Vector3(22f, 22f, 22f), new Vector3(5f, 18f, 5f))),
-        ];
-        foreach ((string[] words, TowerSilhouette shape) in families)
-        {
-            if (words.Any(w => name.Contains(w, StringComparison.Ordinal)))
-            {
-                return shape;
-            }
-        }
-        return new(body, PrimitiveType.Cube, new Vector3(26f, 26f, 18f), new Vector3(7f, 15f, 7f));
-    }
-
-    /// <summary>Primitives placed, scaled and coloured into one mesh with vertex colours.</summary>
-    private static Mesh Merged(string name, params (PrimitiveType Type, Vector3 Position, Vector3 Scale, Color Color)[] parts)
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colors = new List<Color>();
-        var triangles = new List<int>();
-        foreach ((PrimitiveType type, Vector3 position, Vector3 scale, Color color) in parts)
-        {
-            Mesh p = Primitive(type);
-            int start = vertices.Count;
-            Matrix4x4 m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
-            for (int i = 0; i < p.VertexCount; i++)
-            {
-                vertices.Add(Vector3.Transform(p.Vertices[i], m));
-                Vector3 n = Vector3.TransformNormal(p.Normals[i], Matrix4x4.CreateScale(new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z)));
-                normals.Add(Vector3.Normalize(n));
-                uv.Add(p.Uv[i]);
-                colors.Add(color);
-            }
-            foreach (int t in p.Triangles) triangles.Add(start + t);
-        }
-        var mesh = new Mesh { Name = name, Vertices = [.. vertices], Normals = [.. normals], Uv = [.. uv], Colors = [.. colors] };
-        mesh.Triangles = [.. triangles];
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static BoxCollider AddBox(SceneObject root, Vector3 centre, Vector3 size)
-    {
-        BoxCollider box = root.AddComponent<BoxCollider>();
-        box.Center = centre;
-        box.Size = size;
-        box.Enabled = false;
-        return box;
-    }
-
-    /// <summary>
-    /// A creep or boss: a skinned body (one mesh of boxes, each part following its bone) so that many of
-    /// one kind draw together through the skinned-mesh batching.
-    /// </summary>
-    private static SceneObject CreepTemplate(string name, bool boss)
-    {
-        (SceneObject root, EntityView view) = ViewRoot(name);
-        float k = boss ? 2.2f : 1f;
-        Color color = boss ? Color.Lerp(ColorOf(name), new Color(0.85f, 0.1f, 0.1f), 0.6f) : Color.Lerp(ColorOf(name), new Color(0.3f, 0.75f, 0.25f), 0.35f);
-        SceneObject model = Node(root, "Model", Vector3.Zero);
-        view.ModelTransform = model.Transform;
-        SceneObject skeleton = Node(model, "Skeleton", Vector3.Zero);
-        view.SkeletonTransform = skeleton.Transform;
-        SceneObject body = Node(skeleton, "Body", new Vector3(0f, 18f * k, 0f));
-        SceneObject head = Node(body, "Head", new Vector3(0f, 13f * k, 3f * k));
-        SceneObject legL = Node(skeleton, "LegL", new Vector3(-6f * k, 10f * k, 0f));
-        SceneObject legR = Node(skeleton, "LegR", new Vector3(6f * k, 10f * k, 0f));
-        view.BodyTransform = body.Transform;
-        view.ShooterTransform = Node(head, "Shooter", new Vector3(0f, 0f, 8f * k)).Transform;
-        Transform[] bones = [body.Transform, head.Transform, legL.Transform, legR.Transform, model.Transform];
-        Color dark = Color.Lerp(color, Color.Black, 0.45f);
-        // Parts in each bone's own space: centre, size and colour; the last is the shadow on the ground.
-        var parts = new List<(int Bone, Vector3 Centre, Vector3 Size, Color Color)>
-        {
-            (0, Vector3.Zero, new Vector3(16f, 14f, 12f) * k, color),
-            (1, Vector3.Zero, new Vector3(11f, 10f, 11f) * k, Color.Lerp(color, Color.White, 0.25f)),
-            (1, new Vector3(0f, 1f, 6f) * k, new Vector3(6f, 3f, 2f) * k, new Color(0.1f, 0.1f, 0.1f)),
-            (2, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k, dark),
-            (3, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k, dark),
-            (4, new Vector3(0f, 0.6f, 0f), new Vector3(22f, 0.2f, 20f) * k, new Color(0.12f, 0.14f, 0.12f)),
-        };
-        if (boss)
-        {
-            parts.Add((1, new Vector3(-5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k, new Color(0.95f, 0.9f, 0.8f)));
-            parts.Add((1, new Vector3(5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k, new Color(0.95f, 0.9f, 0.8f)));
-        }
-        Mesh mesh = SkinnedBoxes(name, bones, parts);
-        SceneObject meshObj = Node(model, "Mesh", Vector3.Zero);
-        SkinnedMeshRenderer skin = meshObj.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMesh = mesh;
-        skin.Bones = bones;
-        skin.RootBone = body.Transform;
-        skin.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
-        view.SkinnedMeshBatching = !boss;
-        Anchors(root, view, 38f * k);
-        view.BodyCollider = AddBox(root, new Vector3(0f, 18f * k, 0f), new Vector3(18f, 36f, 18f) * k);
-        string b = "Model/Skeleton/Body", h = b + "/Head", l = "Model/Skeleton/LegL", r = "Model/Skeleton/LegR";
-        Vector3 bodyRest = body.Transform.LocalPosition;
-        Animate(root, view, 40f, 90f,
-            Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack(h) { Rotation = Angles(2f, Vector3.Zero, new(0, 25, 0), new(0, -25, 0), Vector3.Zero) }),
-            Clip(AnimationNames.Walk, 0.8f, WrapMode.Loop,
-                new TransformTrack(l) { Rotation = Angles(0.8f, new(25, 0, 0), new(-25, 0, 0), new(25, 0, 0)) },
-                new TransformTrack(r) { Rotation = Angles(0.8f, new(-25, 0, 0), new(25, 0, 0), new(-25, 0, 0)) },
-                new TransformTrack(b) { Position = Positions(0.8f, bodyRest, bodyRest + new Vector3(0, 1.5f * k, 0), bodyRest, bodyRest + new Vector3(0, 1.5f * k, 0), bodyRest) }),
-            Clip(AnimationNames.Run, 0.5f, WrapMode.Loop,
-                new TransformTrack(l) { Rotation = Angles(0.5f, new(45, 0, 0), new(-45, 0, 0), new(45, 0, 0)) },
-                new TransformTrack(r) { Rotation = Angles(0.5f, new(-45, 0, 0), new(45, 0, 0), new(-45, 0, 0)) },
-                new TransformTrack(b) { Rotation = Angles(0.5f, new(12, 0, 0), new(12, 0, 0)) }),
-            Clip(AnimationNames.Shoot, 0.4f, WrapMode.Once, new TransformTrack(b) { Position = Positions(0.4f, bodyRest, bodyRest + new Vector3(0, 0, 4f * k), bodyRest) }),
-            Clip(AnimationNames.Cast, 0.6f, WrapMode.Once, new TransformTrack(h) { Scale = Scales(0.6f, Vector3.One, new(1.4f, 1.4f, 1.4f), Vector3.One) }),
-            Clip(AnimationNames.Death, 0.6f, WrapMode.Once,
-                new TransformTrack("Model/Skeleton") { Rotation = Angles(0.6f, Vector3.Zero, new(85, 0, 0)), Position = Positions(0.6f, Vector3.Zero, new(0, -8f * k, 6f * k)) }),
-            Clip(AnimationNames.Spawn, 0.5f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.5f, new(0.05f, 0.05f, 0.05f), new(1.15f, 1.15f, 1.15f), Vector3.One) }),
-            Clip(AnimationNames.Despawn, 0.5f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.5f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Cinematic, 2.5f, WrapMode.Once,
-                new TransformTrack("Model") { Scale = Scales(2.5f, Vector3.One, new(1.3f, 1.3f, 1.3f), Vector3.One) },
-                new TransformTrack(h) { Rotation = Angles(2.5f, Vector3.Zero, new(-20, 0, 0), Vector3.Zero) }));
-        view.AnimatorParams!.RandomRotateOnDead = true;
-        view.AnimatorParams.SinkingTimeAfterDead = 1.5f;
-        CollectRenderers(root, view);
-        return root;
-    }
-
-    /// <summary>One mesh of boxes, each vertex bound fully to its part's bone; bind poses from the bones at rest.</summary>
-    private static Mesh SkinnedBoxes(string name, Transform[] bones, List<(int Bone, Vector3 Centre, Vector3 Size, Color Color)> parts)
-    {
-        Mesh cube = Primitive(PrimitiveType.Cube);
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colors = new List<Color>();
-        var weights = new List<BoneWeight>();
-        var triangles = new List<int>();
-        foreach ((int bone, Vector3 centre, Vector3 size, Color color) in parts)
-        {
-            int start = vertices.Count;
-            Matrix4x4 local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * bones[bone].LocalToWorldMatrix;
-            for (int i = 0; i < cube.VertexCount; i++)
-            {
-                vertices.Add(Vector3.Transform(cube.Vertices[i], local));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(cube.Normals[i], bones[bone].LocalToWorldMatrix)));
-                uv.Add(cube.Uv[i]);
-                colors.Add(color);
-                weights.Add(BoneWeight.Rigid(bone));
-            }
-            foreach (int t in cube.Triangles) triangles.Add(start + t);
-        }
-        var mesh = new Mesh
-        {
-            Name = name,
-            Vertices = [.. vertices],
-            Normals = [.. normals],
-            Uv = [.. uv],
-            Colors = [.. colors],
-            BoneWeights = [.. weights],
-            BindPoses = [.. bones.Select(b => b.WorldToLocalMatrix)],
-        };
-        mesh.Triangles = [.. triangles];
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
     private static SceneObject TotemTemplate(string name)
     {
         (SceneObject root, EntityView view) = ViewRoot(name);
         Color color = Color.Lerp(ColorOf(name), new Color(0.6f, 0.3f, 0.8f), 0.5f);
         SceneObject model = Node(root, "Model", Vector3.Zero);
         view.ModelTransform = model.Transform;
-        Part(model, "Pillar", PrimitiveType.Cylinder, new Vector3(0f, 25f, 0f), new Vector3(22f, 25f, 22f), MaterialFor(ShaderNames.Standard, color));
-        SceneObject top = Node(model, "Top", new Vector3(0f, 58f, 0f));
-        Part(top, "Gem", PrimitiveType.Cube, Vector3.Zero, new Vector3(16f, 16f, 16f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.6f)), Rotations.Euler(45f, 45f, 0f));
+        // A carved pillar on a stone foot, glowing eyes on its faces, and a cut gem floating over its cap.
+        MeshRenderer pillar = Node(model, "Pillar", Vector3.Zero).AddComponent<MeshRenderer>();
+        pillar.Mesh = Merged(name + "_pillar", TotemPieces(color));
+        pillar.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
+        SceneObject top = Node(model, "Top", new Vector3(0f, 60f, 0f));
+        MeshRenderer gem = Node(top, "Gem", Vector3.Zero).AddComponent<MeshRenderer>();
+        gem.SceneObject.Transform.LocalScale = new Vector3(14f, 9f, 14f);
+        gem.Mesh = Bipyramid(6);
+        gem.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.6f));
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 30f, 0f)).Transform;
         view.ShooterTransform = Node(top, "Shooter", Vector3.Zero).Transform;
         if (name.EndsWith("_mine", StringComparison.Ordinal))
@@ -966,7 +733,7 @@ public static class TemplateGenerator
     {
         float scale = name.Contains("boss", StringComparison.Ordinal) ? 2f : 1f;
         ParticleSystem smoke = Particles(root, "smoke", new Color(0.86f, 0.84f, 0.8f, 0.85f), looping: false);
-        smoke.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = MaterialFor(ShaderNames.Unlit, Color.White.WithAlpha(0.99f), 3000);
+        smoke.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = MaterialFor(ShaderNames.AlphaBlended, Color.White, 3000);
         smoke.StartColorMax = new Color(1f, 1f, 1f, 0.85f);
         smoke.Bursts.Clear();
         smoke.Bursts.Add(new ParticleBurst(0f, 12));

@@ -127,6 +127,15 @@ public partial class EntityView : Behaviour
     /// <summary>A range marker scaled with the range stat; as authored it stands for a range of 75.</summary>
     public Transform? RangeFX { get; set; }
 
+    /// <summary>
+    /// The body meshes of the tower's upgrade levels, the first for its first level, shown by
+    /// <see cref="GradeRenderer"/>; a level past the last keeps the last.
+    /// </summary>
+    public Mesh[] GradeMeshes { get; set; } = [];
+
+    /// <summary>The renderer that shows the mesh of the entity's upgrade level.</summary>
+    public MeshRenderer? GradeRenderer { get; set; }
+
     public EntityViewAnimatorParameters? AnimatorParams { get; set; }
 
     public TransformParameters Parameters { get; set; } = new();
@@ -240,6 +249,12 @@ public partial class EntityView : Behaviour
     {
         Owner = owner;
         IsDisposed = false;
+        _lastHealth = float.NaN;
+        _hitPunch = 0f;
+        if (SkeletonTransform is { } skeleton)
+        {
+            skeleton.LocalScale = Vector3.One;
+        }
         _entityViewFxs = SettingsStorage.GetEntityViewFxs(owner.Settings?.PrefabName);
         _animator = AnimatorParams is { animation: not null } parameters ? new EntityViewAnimator(owner, parameters) : null;
         _modifiersVisualizer = FxParams.checkModifierFxs ? new EntityViewModifiersVisualizer(this, _entityViewFxs) : null;
@@ -269,7 +284,51 @@ public partial class EntityView : Behaviour
         }
         UpdateFx();
         UpdateRangeFx();
+        UpdateGrade(owner);
+        UpdateHitPunch(owner);
         _animator?.Update();
+    }
+
+    /// <summary>How long a body squashes when it takes a hit, in seconds.</summary>
+    public const float HitPunchTime = 0.15f;
+
+    private float _lastHealth = float.NaN;
+    private float _hitPunch;
+
+    /// <summary>A skinned body that loses health squashes for a moment, so each hit reads on the creep itself.</summary>
+    private void UpdateHitPunch(Entity owner)
+    {
+        if (SkeletonTransform is not { } skeleton || owner.Health is not { } health)
+        {
+            return;
+        }
+        float hp = health.Value;
+        if (hp < _lastHealth && hp > 0f)
+        {
+            _hitPunch = HitPunchTime;
+        }
+        _lastHealth = hp;
+        if (_hitPunch <= 0f)
+        {
+            return;
+        }
+        _hitPunch = MathF.Max(0f, _hitPunch - Time.DeltaTime);
+        float s = _hitPunch > 0f ? 1f + 0.16f * MathF.Sin(_hitPunch / HitPunchTime * MathF.PI) : 1f;
+        skeleton.LocalScale = new Vector3(s, 2f - s, s);
+    }
+
+    /// <summary>Shows the body of the entity's upgrade level: an upgraded tower grows grander.</summary>
+    private void UpdateGrade(Entity owner)
+    {
+        if (GradeRenderer is not { } renderer || GradeMeshes.Length == 0)
+        {
+            return;
+        }
+        Mesh mesh = GradeMeshes[Math.Clamp(owner.Upgrade?.Level ?? 0, 0, GradeMeshes.Length - 1)];
+        if (!ReferenceEquals(renderer.Mesh, mesh))
+        {
+            renderer.Mesh = mesh;
+        }
     }
 
     protected override void LateUpdate()
