@@ -78,7 +78,7 @@ internal sealed class BattleStart
         }
         if (_start.BuiltTowers.FirstOrDefault(t => t.State is EntityStates.Alive && OnScreen(t.Position)) is { } tower)
         {
-            Point("tower", tower.Position + new Vector3(0f, 25f, 0f));
+            Point("tower", FacePoint(tower, camera));
         }
         if (_start.FamilyTowers.Count > 0)
         {
@@ -89,7 +89,7 @@ internal sealed class BattleStart
                 // A tower still going up (Spawn) stands drawn as much as one that is done.
                 if (placed.State is not (EntityStates.Spawn or EntityStates.Alive)) Console.WriteLine($"family tower {id} gone ({placed.State})");
                 else if (!OnScreen(placed.Position)) Console.WriteLine($"family tower {id} off screen");
-                else Point("family_" + id, placed.Position + new Vector3(0f, 25f, 0f));
+                else Point("family_" + id, FacePoint(placed, camera));
             }
         }
         // Ground: the terrain tile nearest the screen centre with no road beside it.
@@ -128,6 +128,10 @@ internal sealed class BattleStart
         ReportHud(session, camera, centre, Point);
     }
 
+    /// <summary>A point the tower's model covers as the camera sees it: the front of its tier, else a little over its foot.</summary>
+    internal static Vector3 FacePoint(Entity tower, Camera camera) =>
+        (tower.View is { } view ? TemplateGenerator.TowerFrontPoint(view, camera.Transform.Position) : null) ?? tower.Position + new Vector3(0f, 15f, 0f);
+
     // The radial menu as the run left it, and a free build tile on which the build ring fits the
     // screen without the camera moving aside ("point pad"), for input scripts to tap.
     private static void ReportHud(SessionManager session, Camera camera, Vector2 centre, Action<string, Vector3> point)
@@ -162,7 +166,7 @@ internal sealed class BattleStart
         {
             Widget("menu_upgrade", tower._upgradeButton);
             Widget("menu_sell", tower._sellButton);
-            if (tower.Entity is { } entity) point("menu_tower", entity.Position + new Vector3(0f, 25f, 0f));
+            if (tower.Entity is { } entity) point("menu_tower", FacePoint(entity, camera));
         }
         else if (menu._buildMenu is { Cards.Count: > 0 } build)
         {

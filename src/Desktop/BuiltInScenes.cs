@@ -132,7 +132,7 @@ internal static class BuiltInScenes
             Point("ground", layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.5f - 60f, 0f, 0f));
             Point("road", road + new System.Numerics.Vector3(14f, 1.1f, 21f));
             Point("pad", pad.Position + new System.Numerics.Vector3(0f, 1.6f, 0f));
-            Point("tower", scene.Towers[0].Position + new System.Numerics.Vector3(0f, 25f, 0f));
+            Point("tower", BattleStart.FacePoint(scene.Towers[0], scene.Camera));
             if (scene.Driver.Creeps.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { View.BodyTransform: { } body })
                 Point("creep", body.Position);
         };
@@ -151,7 +151,7 @@ internal static class BuiltInScenes
             Console.WriteLine(string.Create(inv, $"point ground {ground.X:0} {ground.Y:0}"));
             foreach (var tower in scene.Towers)
             {
-                var p = scene.Camera.WorldToScreenPoint(tower.Position + new System.Numerics.Vector3(0f, 25f, 0f));
+                var p = scene.Camera.WorldToScreenPoint(BattleStart.FacePoint(tower, scene.Camera));
                 Console.WriteLine(string.Create(inv, $"point {tower.Key} {p.X:0} {p.Y:0}"));
             }
         };

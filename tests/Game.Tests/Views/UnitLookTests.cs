@@ -177,4 +177,38 @@ public sealed class UnitLookTests : ViewTest
         Frames(2);
         Assert.Equal(Vector3.One, skeleton.LocalScale);
     }
+    [Fact]
+    public void A_towers_tier_is_no_pad_grey_and_the_families_tell_apart_by_it()
+    {
+        // The build pads are a neutral grey: a tier of bare stone (spread 0.06) sank into them.
+        var tiers = BattleWindowScene.FamilyTowerNames.Select(TemplateGenerator.TierColor).ToList();
+        foreach ((string name, Color c) in BattleWindowScene.FamilyTowerNames.Zip(tiers))
+        {
+            float spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+            Assert.True(spread > 0.2f, $"{name}'s tier {c} reads as grey ({spread:0.00})");
+        }
+        int looks = tiers.Select(c => ((int)(c.R * 8f), (int)(c.G * 8f), (int)(c.B * 8f))).Distinct().Count();
+        Assert.True(looks >= tiers.Count / 2, $"only {looks} tier colours among {tiers.Count} families");
+    }
+
+    [Theory]
+    // how the tower is turned, and where the eye stands from it (x, z)
+    [InlineData(0f, 0f, -500f)]
+    [InlineData(90f, 300f, -300f)]
+    [InlineData(200f, -400f, 100f)]
+    [InlineData(315f, 0f, 600f)]
+    public void The_point_reported_on_a_tower_lies_on_its_tiers_front_towards_the_eye(float yaw, float eyeX, float eyeZ)
+    {
+        SceneObject obj = SceneObject.Instantiate(TemplateGenerator.EntityViewTemplate("ice_tower"));
+        Vector3 foot = new(100f, 6f, 40f);
+        obj.Transform.Position = foot;
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Vector3 eye = foot + new Vector3(eyeX, 700f, eyeZ);
+        Vector3 p = TemplateGenerator.TowerFrontPoint(obj.GetComponent<EntityView>()!, eye)!.Value;
+        // The tier stands from 10 to 28 over the foot, 22 out at its foot (an octagon, 20.3 to a face's middle).
+        Assert.InRange(p.Y - foot.Y, 10f, 14f);
+        Vector2 out_ = new(p.X - foot.X, p.Z - foot.Z), toEye = Vector2.Normalize(new(eyeX, eyeZ));
+        Assert.InRange(out_.Length(), 17f, 20.3f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(out_), toEye) > 0.99f, $"the point {p} is not on the side facing the eye");
+    }
 }

@@ -56,7 +56,6 @@ public static partial class TemplateGenerator
     // Turns a shape whose axis is y so that its axis is the turret's up (z), its +y end on top.
     private static readonly Quaternion s_yToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    private static readonly Color s_stone = new(0.63f, 0.61f, 0.57f);
     private static readonly Color s_stoneLight = new(0.77f, 0.75f, 0.7f);
     private static readonly Color s_stoneDark = new(0.42f, 0.41f, 0.39f);
     private static readonly Color s_gold = new(1f, 0.8f, 0.28f);
@@ -239,9 +238,11 @@ public static partial class TemplateGenerator
         TowerElement.Storm => new(new Color(0.33f, 0.45f, 0.95f), new Color(0.16f, 0.2f, 0.5f), new Color(1f, 0.9f, 0.3f)),
         TowerElement.Shadow => new(new Color(0.52f, 0.26f, 0.72f), new Color(0.22f, 0.12f, 0.3f), new Color(0.85f, 0.4f, 0.95f)),
         TowerElement.Light => new(new Color(1f, 0.84f, 0.36f), new Color(0.62f, 0.45f, 0.15f), new Color(0.97f, 0.96f, 0.9f)),
-        TowerElement.Nature => new(new Color(0.55f, 0.37f, 0.2f), new Color(0.32f, 0.2f, 0.1f), new Color(0.38f, 0.7f, 0.25f)),
+        // Warm wood and a lime leaf trim: a grass green or a road brown would sink into the ground.
+        TowerElement.Nature => new(new Color(0.72f, 0.47f, 0.22f), new Color(0.52f, 0.3f, 0.14f), new Color(0.72f, 0.9f, 0.3f)),
         TowerElement.Air => new(new Color(0.86f, 0.91f, 0.96f), new Color(0.45f, 0.55f, 0.68f), new Color(0.3f, 0.62f, 0.92f)),
-        _ => new(new Color(0.36f, 0.46f, 0.62f), new Color(0.2f, 0.25f, 0.34f), new Color(0.82f, 0.6f, 0.3f)),
+        // Painted gun steel: a grey-blue would read as the build pads.
+        _ => new(new Color(0.2f, 0.5f, 0.6f), new Color(0.1f, 0.26f, 0.32f), new Color(0.82f, 0.6f, 0.3f)),
     };
 
     /// <summary>The grade a tower's rarity word gives its first model: mythic towers two, legendary, super and epic ones one.</summary>
@@ -317,9 +318,33 @@ public static partial class TemplateGenerator
     }
 
     /// <summary>
-    /// The still body of a tower at a grade, y up, its foot at −10: a stone plinth and tier with mortar lines,
-    /// its element's band and upper body, emblems front and back and a pennant on a pole. Grade 1 adds
-    /// buttresses, grade 2 battlements and a gold plinth ring, grade 3 gold finials and a second pennant.
+    /// The tower's stone tier, washed in its family's own colour: bare grey stone reads as the grey build
+    /// pads it stands among, and towers of one element still tell their families apart by it.
+    /// </summary>
+    internal static Color TierColor(string name) => Color.Lerp(ColorOf(name), s_stoneLight, 0.25f);
+
+    /// <summary>Where the tier's front sits in the body mesh: a little over its foot, and how far out from the axis.</summary>
+    private const float TierFrontHeight = 2.5f, TierFrontReach = 18.5f;
+
+    /// <summary>
+    /// A point on the front of a tower's tier as seen from <paramref name="eye"/>, in world space: the
+    /// model surely covers it with the tier's own colour (a fixed height over the foot can land on a thin
+    /// ring, an edge or the top, by the camera's angle). Null for a view with no generated tower body.
+    /// </summary>
+    public static Vector3? TowerFrontPoint(EntityView view, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.GradeRenderer is not { } body) return null;
+        Vector3 local = body.Transform.InverseTransformPoint(eye);
+        Vector2 toward = new(local.X, local.Z);
+        toward = toward.LengthSquared() > 1e-6f ? Vector2.Normalize(toward) : new Vector2(0f, 1f);
+        return body.Transform.TransformPoint(new Vector3(toward.X * TierFrontReach, TierFrontHeight, toward.Y * TierFrontReach));
+    }
+
+    /// <summary>
+    /// The still body of a tower at a grade, y up, its foot at −10: a stone plinth and a tier of stone
+    /// washed in the family's colour with mortar lines, a dark band and the element's upper body, emblems
+    /// front and back and a pennant on a pole. Grade 1 adds buttresses, grade 2 battlements and a gold plinth ring, grade 3 gold finials and a second pennant.
     /// </summary>
     private static Mesh TowerBody(string name, TowerSilhouette shape, TowerPaint paint, int grade)
     {
@@ -327,22 +352,24 @@ public static partial class TemplateGenerator
         float w = Math.Clamp(shape.Body.X, 30f, 50f);
         float lift = grade * 1.5f;
         Color trim = grade >= 2 ? s_gold : paint.Trim;
+        Color tier = TierColor(name), buttress = Color.Lerp(tier, s_stoneDark, 0.25f);
         var p = new List<Piece>
         {
             P(oct, new(0f, -6.5f, 0f), new(66f, 3.5f, 66f), s_stoneDark),
             P(oct, new(0f, -1.5f, 0f), new(60f, 1.5f, 60f), s_stoneLight),
-            P(Prism(8, 0.9f), new(0f, 9f, 0f), new(44f, 9f, 44f), s_stone),
+            P(Prism(8, 0.9f), new(0f, 9f, 0f), new(44f, 9f, 44f), tier),
             P(oct, new(0f, 6f, 0f), new(44.6f, 0.5f, 44.6f), s_stoneDark),
             P(oct, new(0f, 12.5f, 0f), new(43.4f, 0.5f, 43.4f), s_stoneDark),
-            P(oct, new(0f, 20f, 0f), new(47f, 2f, 47f), paint.Main),
-            P(Prism(8, 0.85f), new(0f, 26f + lift * 0.5f, 0f), new(w, 4f + lift * 0.5f, w), paint.Dark),
+            P(oct, new(0f, 20f, 0f), new(47f, 2f, 47f), paint.Dark),
+            P(Prism(8, 0.85f), new(0f, 26f + lift * 0.5f, 0f), new(w, 4f + lift * 0.5f, w), paint.Main),
             P(oct, new(0f, 31f, 0f), new(w * 0.8f, 1f, w * 0.8f), trim),
         };
-        // Emblems on the front and back faces of the stone tier: a disc of the trim with the element's diamond.
+        // Emblems on the front and back faces of the tier: a disc of the element's dark shade with a diamond of the trim
+        // (a pale trim disc in the shade reads as the grey pads).
         foreach (float side in new[] { -1f, 1f })
         {
-            p.Add(P(disc, new(0f, 10f, side * 20.6f), new(12f, 0.8f, 12f), trim, s_yToZ));
-            p.Add(P(cube, new(0f, 10f, side * 21.6f), new(5.5f, 5.5f, 1f), paint.Main, Rotations.Euler(0f, 0f, 45f)));
+            p.Add(P(disc, new(0f, 10f, side * 20.6f), new(12f, 0.8f, 12f), paint.Dark, s_yToZ));
+            p.Add(P(cube, new(0f, 10f, side * 21.6f), new(5.5f, 5.5f, 1f), trim, Rotations.Euler(0f, 0f, 45f)));
         }
         void Pennant(float x, float z, float reach)
         {
@@ -359,7 +386,7 @@ public static partial class TemplateGenerator
                 float a = MathF.PI / 4f + i * MathF.PI / 2f;
                 Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
                 Vector3 at = new(MathF.Cos(a) * 23f, 0f, MathF.Sin(a) * 23f);
-                p.Add(P(cube, at + new Vector3(0f, 8f, 0f), new(8f, 17f, 8f), s_stoneLight, turn));
+                p.Add(P(cube, at + new Vector3(0f, 8f, 0f), new(8f, 17f, 8f), buttress, turn));
                 p.Add(P(cube, at + new Vector3(0f, 17.5f, 0f), new(9.5f, 2f, 9.5f), trim, turn));
                 if (grade >= 3)
                 {
