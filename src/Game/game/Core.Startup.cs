@@ -447,18 +447,26 @@ public partial class Core
     /// <summary>
     /// The check of the icon table, on a pool thread that start-up does not wait for: it waits for the
     /// icons themselves (read from their cache, or drawn at a first start), which are no step of start-up.
+    /// A check that ends after its world has gone (a test's game replaced by the next) reports nothing: what it
+    /// read may already be the next world's tables, and its lines would land in the next world's log.
     /// </summary>
-    private static void BeginIconTableCheck() => Task.Run(() =>
+    private static void BeginIconTableCheck()
     {
-        try
+        World world = World.Current;
+        Task.Run(() =>
         {
-            IconTable.ReportProblems();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
-        }
-    });
+            try
+            {
+                List<string> problems = IconTable.FindProblems();
+                if (!ReferenceEquals(World.Current, world)) return;
+                foreach (string problem in problems) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);
+            }
+            catch (Exception e)
+            {
+                if (ReferenceEquals(World.Current, world)) Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
+            }
+        });
+    }
 
     /// <summary><see cref="ValidateConstantData"/> without the icon table's check (the part start-up waits for).</summary>
     public static void ValidateDesignData()

@@ -297,9 +297,15 @@ public static class IconTable
     /// <summary>The start-up check of the table against the card catalogue and the collection in use: logs one error per problem and returns how many.</summary>
     public static int ReportProblems()
     {
-        IconAtlas? atlas = IconAtlas.Shared;
-        List<string> problems = FindProblems(Entries, RequiredKeys(SettingsStorage.CardTypes.Keys), atlas is null ? null : icon => atlas.MaskOf(icon) is not null);
+        List<string> problems = FindProblems();
         foreach (string problem in problems) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);
         return problems.Count;
+    }
+
+    /// <summary>The problems of the table against the card catalogue and the collection in use (waiting for the icons).</summary>
+    public static List<string> FindProblems()
+    {
+        IconAtlas? atlas = IconAtlas.Shared;
+        return FindProblems(Entries, RequiredKeys(SettingsStorage.CardTypes.Keys), atlas is null ? null : icon => atlas.MaskOf(icon) is not null);
     }
 }
