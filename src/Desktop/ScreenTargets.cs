@@ -479,7 +479,9 @@ internal static partial class ScreenTargets
             case "collection-back":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, InfoBackButton: { SceneObject.ActiveInHierarchy: true } infoBack } ? OnScreen(infoBack) : null;
             case "battle":
-                return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null ? centre : null;
+                // The battle is there once it runs and the load screen's cover (which fades in real time) is gone.
+                return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null
+                    && Ui.Get<LoadScreenController>() is not { IsWorking: true } ? centre : null;
             case "victory":
                 return victory is { SecondScreenShown: false } && Ui.EnableInput ? centre : null;
             case "victory-loot":
