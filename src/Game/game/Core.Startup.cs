@@ -453,7 +453,8 @@ public partial class Core
     private static void BeginIconTableCheck()
     {
         World world = World.Current;
-        Task.Run(() =>
+        // Begun once the icons are there, so no pool thread is held waiting for them meanwhile.
+        IconAtlas.BeginLoad().ContinueWith(_ =>
         {
             try
             {
@@ -465,7 +466,7 @@ public partial class Core
             {
                 if (ReferenceEquals(World.Current, world)) Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
             }
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary><see cref="ValidateConstantData"/> without the icon table's check (the part start-up waits for).</summary>

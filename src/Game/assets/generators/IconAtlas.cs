@@ -177,7 +177,10 @@ public sealed class IconAtlas
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
         // The colour file is large: it is read and searched on a thread of its own while the
-        // silhouettes are drawn, and its pictures (the slow ones) are drawn on every core after.
+        // silhouettes are drawn, and its pictures (the slow ones) are drawn on every drawing thread after.
+        // The drawing threads are the atlas's own, not the pool's: start-up's pool work (the tables'
+        // checks, the save's read, the in-process server) goes on beside the drawing rather than
+        // queueing behind every picture of it.
         var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
         Task<(Dictionary<string, string> Bodies, int Width, int Height)> colourRead = colourFile is null || colourNames.Count == 0
             ? Task.FromResult((new Dictionary<string, string>(), 32, 32))
@@ -190,11 +193,11 @@ public sealed class IconAtlas
         IconCollection set = IconCollection.Parse(bytes, iconFile);
         string[] present = plain.Where(set.Contains).ToArray();
         var silhouettes = new byte[present.Length][];
-        Parallel.For(0, present.Length, i => silhouettes[i] = IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin));
+        DrawingThreads.Run(present.Length, i => silhouettes[i] = IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin));
         var (colourBodies, colourWidth, colourHeight) = colourRead.GetAwaiter().GetResult();
         string[] colours = colourBodies.Keys.Order(StringComparer.Ordinal).ToArray();
         var colourPictures = new byte[colours.Length][];
-        Parallel.For(0, colours.Length, i => colourPictures[i] = IconRasterizer.RasterizeColour(colourBodies[colours[i]], colourWidth, colourHeight, Size, Margin));
+        DrawingThreads.Run(colours.Length, i => colourPictures[i] = IconRasterizer.RasterizeColour(colourBodies[colours[i]], colourWidth, colourHeight, Size, Margin));
         var masks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         for (int i = 0; i < present.Length; i++) masks[present[i]] = silhouettes[i];
