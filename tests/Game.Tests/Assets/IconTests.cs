@@ -245,6 +245,94 @@ public sealed class IconTests : IDisposable
         Assert.NotNull(plain.MaskOf("square"));
     }
 
+    [Theory]
+    [InlineData("{\"icons\":{},\n\t\"width\": 32,\n\t\"height\": 32\n}\n", 32, 32)]
+    [InlineData("{\"icons\":{},\"lastModified\":1,\"width\":24,\"height\":16}", 24, 16)]
+    [InlineData("{\"width\":32,\"height\":32,\"icons\":{}}", 0, 0)]
+    [InlineData("{\"icons\":{\"a\":{\"body\":\"\",\"width\":32,\"height\":32}}}", 0, 0)]
+    [InlineData("{\"icons\":{},\"width\":32}", 0, 0)]
+    [InlineData("{\"icons\":{},\"width\":32.5,\"height\":32}", 0, 0)]
+    [InlineData("{\"icons\":{},\"width\":\"32\",\"height\":32}", 0, 0)]
+    public void The_view_box_is_read_from_the_files_end_only_when_it_closes_the_set(string json, int width, int height) =>
+        Assert.Equal(width == 0 ? null : (width, height), IconCollection.ViewSizeAtEnd(Encoding.UTF8.GetBytes(json)));
+
+    /// <summary>
+    /// The installed colour file names its view box after its icons: the pictures are then drawn
+    /// while the file is still being read, and come out as those of a file naming it first; the read
+    /// through the file's mapping finds what the read of its bytes finds, telling each body as it passes.
+    /// </summary>
+    [Fact]
+    public void A_colour_file_naming_its_view_box_at_its_end_draws_the_same_pictures_as_one_naming_it_first()
+    {
+        string file = WriteFixture();
+        string first = Path.Combine(_dir, "first.json"), last = Path.Combine(_dir, "last.json");
+        File.WriteAllText(first, ColourFixture);
+        File.WriteAllText(last, ColourFixture.Replace("\"width\":32,\"height\":32,", "", StringComparison.Ordinal).TrimEnd()[..^1] + ",\n \"width\":32,\"height\":32}\n");
+        Assert.Equal((32, 32), IconCollection.ViewSizeAtEnd(File.ReadAllBytes(last)));
+        var names = new HashSet<string>(["flag", "fade", "banner", "missing"], StringComparer.Ordinal);
+        var told = new List<string>();
+        (int, int)? early = null;
+        Dictionary<string, string> mapped = IconCollection.ReadSelectedFromFile(last, names, out int width, out int height, (w, h) => early = (w, h), (name, _) => told.Add(name));
+        Assert.Equal(IconCollection.ReadSelected(File.ReadAllBytes(last), names, last, out _, out _), mapped);
+        Assert.Equal(((int, int)?)(32, 32), early);
+        Assert.Equal((32, 32), (width, height));
+        // The alias's body is known only once its parent is: it is in the result, not told.
+        Assert.Equal(["flag", "fade"], told);
+        Assert.Equal(["banner", "fade", "flag"], mapped.Keys.Order(StringComparer.Ordinal));
+        string[] wanted = ["square", "fluent:flag", "fluent:fade", "fluent:banner"];
+        IconAtlas a = IconAtlas.Load(file, wanted, null, first), b = IconAtlas.Load(file, wanted, null, last);
+        Assert.Equal(3, b.ColourCount);
+        foreach (string icon in wanted)
+        {
+            Assert.Equal(a.MaskOf(icon), b.MaskOf(icon));
+            Assert.Equal(a.PictureOf(icon), b.PictureOf(icon));
+        }
+    }
+
+    [Theory]
+    [InlineData("<path fill=\"#ff0000\" d=\"M0 0h32v32H0z\"")]
+    [InlineData("<g><path fill=\"#ff0000\" d=\"M0 0h32v32H0z\"/>")]
+    public void A_colour_picture_that_does_not_draw_fails_the_atlas_as_bad_data(string body)
+    {
+        string colourFile = Path.Combine(_dir, "broken.json");
+        File.WriteAllText(colourFile, "{\"icons\":{\"broken\":{\"body\":" + System.Text.Json.JsonSerializer.Serialize(body) + "}},\"width\":32,\"height\":32}");
+        // Bad data, not an exception of the drawing's threads: the game then says so and shows its plain pictures.
+        Assert.Throws<InvalidDataException>(() => IconAtlas.Load(WriteFixture(), ["square", "fluent:broken"], null, colourFile));
+    }
+
+    [Fact]
+    public void The_drawing_threads_run_every_step_once_and_throw_the_first_failure_as_it_was()
+    {
+        var runs = new int[500];
+        using (var drawing = new DrawingThreads())
+        {
+            // Steps come from another thread while the drawing threads already take them.
+            var adding = new Thread(() =>
+            {
+                for (int i = 250; i < runs.Length; i++)
+                {
+                    int index = i;
+                    drawing.Add(() => Interlocked.Increment(ref runs[index]));
+                }
+            });
+            adding.Start();
+            for (int i = 0; i < 250; i++)
+            {
+                int index = i;
+                drawing.Add(() => Interlocked.Increment(ref runs[index]));
+            }
+            adding.Join();
+            drawing.Finish();
+        }
+        Assert.All(runs, n => Assert.Equal(1, n));
+        var failure = Assert.Throws<InvalidDataException>(() => DrawingThreads.Run(200, i =>
+        {
+            if (i == 37) throw new InvalidDataException("step 37");
+        }));
+        Assert.Equal("step 37", failure.Message);
+        DrawingThreads.Run(0, _ => throw new InvalidOperationException("no step runs"));
+    }
+
     [Fact]
     public void A_colour_picture_is_painted_in_its_own_colours()
     {

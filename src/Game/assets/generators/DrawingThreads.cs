@@ -1,49 +1,96 @@
+using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 
 namespace Korv;
 
 /// <summary>
-/// Runs a batch of drawing steps on threads of their own, one fewer than the machine's cores (so
-/// the frame loop keeps a core), each taking the next step until none is left, and returns when all
-/// are done. Unlike the pool's parallel loop, the batch takes no pool thread: pool work queued
-/// beside it (start-up's checks and reads) is not held back until every step is done. The first
-/// step that fails is thrown again, as it was thrown, once the others have ended.
+/// Drawing steps run on threads of their own, one fewer than the machine's cores (so the frame
+/// loop keeps a core): steps are added from any thread while the threads take them in turn, and
+/// <see cref="Finish"/> waits for all, the calling thread drawing too. Unlike the pool's parallel
+/// loop, the drawing takes no pool thread, so pool work queued beside it (start-up's checks and
+/// reads) is not held back until every step is done. The first step that fails is thrown again,
+/// as it was thrown, by <see cref="Finish"/>; the steps after it are skipped.
 /// </summary>
-internal static class DrawingThreads
+internal sealed class DrawingThreads : IDisposable
 {
-    /// <summary>How many threads a batch runs on at most.</summary>
+    /// <summary>How many threads draw at most, the one that finishes included.</summary>
     public static int Count => Math.Max(1, Environment.ProcessorCount - 1);
 
+    private readonly BlockingCollection<Action> _steps = new();
+    private readonly Thread[] _threads;
+    private ExceptionDispatchInfo? _failure;
+
+    /// <summary>Starts the drawing threads, <paramref name="threads"/> of them at most beside the one that will finish.</summary>
+    public DrawingThreads(int threads = int.MaxValue)
+    {
+        _threads = new Thread[Math.Clamp(threads, 0, Count - 1)];
+        for (int k = 0; k < _threads.Length; k++)
+        {
+            _threads[k] = new Thread(Work) { IsBackground = true, Name = "Icon drawing" };
+            _threads[k].Start();
+        }
+    }
+
+    /// <summary>Adds a step; once the drawing is finished or given up, a step added is dropped.</summary>
+    public void Add(Action step)
+    {
+        try
+        {
+            _steps.Add(step);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            // Finished or given up (a failure elsewhere): nothing waits for the step any more.
+        }
+    }
+
+    /// <summary>Waits until every step added has run, drawing on this thread meanwhile; throws the first step's failure.</summary>
+    public void Finish()
+    {
+        _steps.CompleteAdding();
+        Work();
+        foreach (Thread thread in _threads) thread.Join();
+        _failure?.Throw();
+    }
+
+    /// <summary>Runs steps 0 to <paramref name="steps"/> - 1 and waits for them.</summary>
     public static void Run(int steps, Action<int> step)
     {
         if (steps <= 0) return;
-        int next = -1;
-        ExceptionDispatchInfo? failure = null;
-        void Work()
+        using var drawing = new DrawingThreads(steps - 1);
+        for (int i = 0; i < steps; i++)
         {
-            int i;
-            while (Volatile.Read(ref failure) is null && (i = Interlocked.Increment(ref next)) < steps)
+            int index = i;
+            drawing.Add(() => step(index));
+        }
+        drawing.Finish();
+    }
+
+    private void Work()
+    {
+        foreach (Action step in _steps.GetConsumingEnumerable())
+        {
+            if (Volatile.Read(ref _failure) is not null) continue;
+            try
             {
-                try
-                {
-                    step(i);
-                }
-                catch (Exception e)
-                {
-                    Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
-                }
+                step();
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null);
             }
         }
-        int count = Math.Min(Count, steps);
-        var threads = new Thread[count - 1];
-        for (int k = 0; k < threads.Length; k++)
+    }
+
+    /// <summary>Gives up what is not finished (the steps not begun are skipped) and lets the threads end.</summary>
+    public void Dispose()
+    {
+        if (!_steps.IsAddingCompleted)
         {
-            threads[k] = new Thread(Work) { IsBackground = true, Name = "Icon drawing" };
-            threads[k].Start();
+            Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(new OperationCanceledException("the drawing was given up")), null);
+            _steps.CompleteAdding();
+            foreach (Thread thread in _threads) thread.Join();
         }
-        // The calling thread draws too.
-        Work();
-        foreach (Thread thread in threads) thread.Join();
-        failure?.Throw();
+        _steps.Dispose();
     }
 }

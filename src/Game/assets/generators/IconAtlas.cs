@@ -176,39 +176,112 @@ public sealed class IconAtlas
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
-        // The colour file is large: it is read and searched on a thread of its own while the
-        // silhouettes are drawn, and its pictures (the slow ones) are drawn on every drawing thread after.
         // The drawing threads are the atlas's own, not the pool's: start-up's pool work (the tables'
         // checks, the save's read, the in-process server) goes on beside the drawing rather than
-        // queueing behind every picture of it.
+        // queueing behind every picture of it. The colour file is large: it is read and searched on a
+        // thread of its own, and each of its pictures (the slow ones) is drawn as soon as the search
+        // has passed it, in the view box the file's end names; should the whole file name another,
+        // they are drawn again in that one. The silhouettes are drawn meanwhile.
         var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
-        Task<(Dictionary<string, string> Bodies, int Width, int Height)> colourRead = colourFile is null || colourNames.Count == 0
-            ? Task.FromResult((new Dictionary<string, string>(), 32, 32))
-            : Task.Factory.StartNew(() =>
+        using var quiet = new CollectionPause(DrawingAllocationBudget);
+        using var drawing = new DrawingThreads();
+        var colourPictures = new System.Collections.Concurrent.ConcurrentDictionary<(string Name, int Width, int Height), byte[]>();
+        void DrawColour(string name, string body, int width, int height) =>
+            drawing.Add(() => colourPictures[(name, width, height)] = IconRasterizer.RasterizeColour(body, width, height, Size, Margin));
+        Task<(Dictionary<string, string> Bodies, int Width, int Height, (int, int)? Early, HashSet<string> Begun)> colourRead;
+        if (colourFile is null || colourNames.Count == 0)
+        {
+            colourRead = Task.FromResult((new Dictionary<string, string>(), 32, 32, ((int, int)?)null, new HashSet<string>()));
+        }
+        else
+        {
+            // The SVG library's first picture costs most: it is paid while the file is read.
+            drawing.Add(IconRasterizer.WarmUp);
+            colourRead = Task.Factory.StartNew(() =>
             {
-                var bodies = IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out int width, out int height);
-                return (bodies, width, height);
+                (int Width, int Height)? early = null;
+                var begun = new HashSet<string>(StringComparer.Ordinal);
+                var bodies = IconCollection.ReadSelectedFromFile(colourFile, colourNames, out int width, out int height,
+                    viewSize: (w, h) => early = (w, h),
+                    found: (name, body) =>
+                    {
+                        if (early is not var (w, h)) return;
+                        begun.Add(name);
+                        DrawColour(name, body, w, h);
+                    });
+                return (bodies, width, height, ((int, int)?)early, begun);
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
         string[] plain = wanted.Where(i => !IconCollection.IsColour(i)).ToArray();
         IconCollection set = IconCollection.Parse(bytes, iconFile);
         string[] present = plain.Where(set.Contains).ToArray();
         var silhouettes = new byte[present.Length][];
-        DrawingThreads.Run(present.Length, i => silhouettes[i] = IconRasterizer.Rasterize(set.BodyOf(present[i])!, set.Width, set.Height, Size, Margin));
-        var (colourBodies, colourWidth, colourHeight) = colourRead.GetAwaiter().GetResult();
+        for (int i = 0; i < present.Length; i++)
+        {
+            int index = i;
+            drawing.Add(() => silhouettes[index] = IconRasterizer.Rasterize(set.BodyOf(present[index])!, set.Width, set.Height, Size, Margin));
+        }
+        var (colourBodies, colourWidth, colourHeight, earlySize, begunEarly) = colourRead.GetAwaiter().GetResult();
+        bool sameSize = earlySize == (colourWidth, colourHeight);
         string[] colours = colourBodies.Keys.Order(StringComparer.Ordinal).ToArray();
-        var colourPictures = new byte[colours.Length][];
-        DrawingThreads.Run(colours.Length, i => colourPictures[i] = IconRasterizer.RasterizeColour(colourBodies[colours[i]], colourWidth, colourHeight, Size, Margin));
+        foreach (string name in colours)
+        {
+            // The aliases' pictures, and all of them when the early view box was not the file's.
+            if (!sameSize || !begunEarly.Contains(name)) DrawColour(name, colourBodies[name], colourWidth, colourHeight);
+        }
+        drawing.Finish();
         var masks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         for (int i = 0; i < present.Length; i++) masks[present[i]] = silhouettes[i];
-        for (int i = 0; i < colours.Length; i++)
+        foreach (string colour in colours)
         {
-            string name = IconCollection.ColourPrefix + colours[i];
-            pictures[name] = colourPictures[i];
+            string name = IconCollection.ColourPrefix + colour;
+            pictures[name] = colourPictures[(colour, colourWidth, colourHeight)];
             masks[name] = AlphaOf(pictures[name]);
         }
         if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers);
         return new IconAtlas(masks, pictures, false, clock.Elapsed.TotalMilliseconds);
+    }
+
+    // What drawing the table's pictures allocates, with room to spare: a few hundred megabytes of
+    // short-lived objects (the colour pictures' SVG documents above all).
+    private const long DrawingAllocationBudget = 320L * 1024 * 1024;
+
+    /// <summary>
+    /// No collection while the pictures are drawn: on every core at once the drawing makes garbage
+    /// so fast that collecting it as it goes stops every thread (the frame loop's too) for a good
+    /// part of the drawing's time; held back, it is collected in one go at the first collection
+    /// after. Should the drawing (and the rest of the process meanwhile) allocate more than the
+    /// budget, the runtime collects as usual from then on.
+    /// </summary>
+    private sealed class CollectionPause : IDisposable
+    {
+        private readonly bool _started;
+
+        public CollectionPause(long budget)
+        {
+            try
+            {
+                _started = System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(budget);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+            {
+                // Another pause began meanwhile, or the runtime takes no budget this large: collections go on as usual.
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_started || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+            try
+            {
+                GC.EndNoGCRegion();
+            }
+            catch (InvalidOperationException)
+            {
+                // The budget ran out (a collection ended the pause) just now.
+            }
+        }
     }
 
     /// <summary>The alpha channel of an RGBA picture.</summary>

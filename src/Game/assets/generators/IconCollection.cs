@@ -124,7 +124,16 @@ public sealed class IconCollection
     /// The bodies of the named icons of an icon file, read without building the whole document (the
     /// colour set's file is large): an icon the file lacks, or an alias that turns or flips its parent, is left out.
     /// </summary>
-    public static Dictionary<string, string> ReadSelected(ReadOnlySpan<byte> json, IReadOnlySet<string> wanted, string path, out int width, out int height)
+    public static Dictionary<string, string> ReadSelected(ReadOnlySpan<byte> json, IReadOnlySet<string> wanted, string path, out int width, out int height) =>
+        ReadSelected(json, wanted, path, out width, out height, null);
+
+    /// <summary>
+    /// As above, telling <paramref name="found"/> each icon's body as soon as the read passes it (an
+    /// alias's, which may need its parent from further on, only in the result), so its drawing can
+    /// begin while the rest of the file is read.
+    /// </summary>
+    public static Dictionary<string, string> ReadSelected(ReadOnlySpan<byte> json, IReadOnlySet<string> wanted, string path, out int width, out int height,
+        Action<string, string>? found)
     {
         width = 16;
         height = 16;
@@ -163,7 +172,11 @@ public sealed class IconCollection
                                 else if (field == "parent" && reader.TokenType == JsonTokenType.String) parent = reader.GetString();
                                 else reader.Skip();
                             }
-                            if (property == "icons" && body is { Length: > 0 }) bodies[name] = body;
+                            if (property == "icons" && body is { Length: > 0 })
+                            {
+                                bodies[name] = body;
+                                found?.Invoke(name, body);
+                            }
                             else if (property == "aliases" && parent is not null && fields == 1) aliases[name] = parent;
                         }
                         break;
@@ -188,6 +201,66 @@ public sealed class IconCollection
             }
         }
         return bodies;
+    }
+
+    /// <summary>
+    /// <see cref="ReadSelected(ReadOnlySpan{byte}, IReadOnlySet{string}, string, out int, out int, Action{string, string}?)"/>
+    /// over an icon file, read through a mapping of the file rather than copied whole into memory
+    /// (the colour set's file is a hundred megabytes). Before the read, <paramref name="viewSize"/>
+    /// is told the view box the file's end names (<see cref="ViewSizeAtEnd"/>), when it names one.
+    /// </summary>
+    public static unsafe Dictionary<string, string> ReadSelectedFromFile(string path, IReadOnlySet<string> wanted, out int width, out int height,
+        Action<int, int>? viewSize = null, Action<string, string>? found = null)
+    {
+        long length = new FileInfo(path).Length;
+        if (length == 0 || length > int.MaxValue) throw new InvalidDataException($"{path}: not an icon set ({length} bytes)");
+        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try
+        {
+            var json = new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length);
+            if (viewSize is not null && ViewSizeAtEnd(json) is var (w, h)) viewSize(w, h);
+            return ReadSelected(json, wanted, path, out width, out height, found);
+        }
+        finally
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+    }
+
+    /// <summary>
+    /// The view box an icon file names after its icons (an icon set's "width" and "height" come
+    /// last in the file the set-up installs), read from the file's last bytes without reading the
+    /// rest; null when its end does not name both. It only lets the drawing begin early: what the
+    /// whole read finds holds.
+    /// </summary>
+    public static (int Width, int Height)? ViewSizeAtEnd(ReadOnlySpan<byte> json)
+    {
+        ReadOnlySpan<byte> tail = json[Math.Max(0, json.Length - 256)..];
+        if (NumberAfter(tail, "\"width\""u8) is not var (width, widthAt, widthLast) || NumberAfter(tail, "\"height\""u8) is not var (height, heightAt, heightLast))
+            return null;
+        // The later of the two closes the set; the earlier is followed by the later.
+        return width > 0 && height > 0 && (widthAt > heightAt ? widthLast && !heightLast : heightLast && !widthLast) ? (width, height) : null;
+    }
+
+    // The whole number after the last occurrence of a property name and its colon, where it is, and
+    // whether the end of the object (and of the file) follows it rather than another property; null
+    // when anything else follows.
+    private static (int Value, int At, bool Last)? NumberAfter(ReadOnlySpan<byte> tail, ReadOnlySpan<byte> name)
+    {
+        int at = tail.LastIndexOf(name);
+        if (at < 0) return null;
+        ReadOnlySpan<byte> rest = tail[(at + name.Length)..].TrimStart(" \t\r\n"u8);
+        if (rest.IsEmpty || rest[0] != (byte)':') return null;
+        rest = rest[1..].TrimStart(" \t\r\n"u8);
+        int digits = 0, value = 0;
+        while (digits < rest.Length && digits < 6 && rest[digits] is >= (byte)'0' and <= (byte)'9') value = value * 10 + (rest[digits++] - '0');
+        if (digits == 0) return null;
+        ReadOnlySpan<byte> after = rest[digits..].Trim(" \t\r\n"u8);
+        if (after.SequenceEqual("}"u8)) return (value, at, true);
+        return after.Length > 0 && after[0] == (byte)',' ? (value, at, false) : null;
     }
 
     /// <summary>Reads an icon file; a file that is not an icon set of this kind is an <see cref="InvalidDataException"/>.</summary>

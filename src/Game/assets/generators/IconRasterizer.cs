@@ -73,6 +73,29 @@ public static partial class IconRasterizer
         canvas.Scale(scale);
     }
 
+    // A small picture with every kind of element and filter step the colour pictures are made of.
+    private const string WarmUpBody =
+        "<defs><linearGradient id=\"wl\" x1=\"0\" x2=\"16\" y1=\"0\" y2=\"16\" gradientUnits=\"userSpaceOnUse\"><stop stop-color=\"#f80\"/>"
+        + "<stop offset=\"1\" stop-color=\"#08f\" stop-opacity=\".5\"/></linearGradient>"
+        + "<radialGradient id=\"wr\" cx=\"0\" cy=\"0\" r=\"1\" gradientTransform=\"matrix(4 2 -2 4 8 8)\" gradientUnits=\"userSpaceOnUse\">"
+        + "<stop stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#fff\" stop-opacity=\"0\"/></radialGradient>"
+        + "<filter id=\"wf\" width=\"20\" height=\"20\" x=\"-2\" y=\"-2\" color-interpolation-filters=\"sRGB\" filterUnits=\"userSpaceOnUse\">"
+        + "<feFlood flood-opacity=\"0\" result=\"a\"/><feBlend in=\"SourceGraphic\" in2=\"a\" result=\"b\"/><feColorMatrix in=\"SourceAlpha\" result=\"c\" values=\"0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 127 0\"/>"
+        + "<feOffset dx=\"1\" dy=\"1\"/><feGaussianBlur stdDeviation=\"1\"/><feComposite in2=\"c\" k2=\"-1\" k3=\"1\" operator=\"arithmetic\"/>"
+        + "<feBlend in2=\"b\"/></filter><clipPath id=\"wc\"><rect width=\"14\" height=\"14\" x=\"1\" y=\"1\" rx=\"2\"/></clipPath>"
+        + "<mask id=\"wm\"><circle cx=\"8\" cy=\"8\" r=\"7\" fill=\"#fff\"/></mask></defs>"
+        + "<g filter=\"url(#wf)\" clip-path=\"url(#wc)\"><path fill=\"url(#wl)\" fill-rule=\"evenodd\" clip-rule=\"evenodd\" d=\"M2 2h12v12H2z\"/>"
+        + "<ellipse cx=\"8\" cy=\"8\" rx=\"5\" ry=\"3\" fill=\"url(#wr)\" fill-opacity=\".8\"/></g>"
+        + "<g mask=\"url(#wm)\" opacity=\".9\" transform=\"translate(1 1)\"><path id=\"wp\" stroke=\"#333\" stroke-width=\"1\" stroke-linecap=\"round\" "
+        + "stroke-linejoin=\"round\" stroke-miterlimit=\"4\" stroke-opacity=\".7\" fill=\"none\" d=\"M3 8c2-3 6-3 8 0\"/></g><use href=\"#wp\" y=\"2\"/>";
+
+    /// <summary>
+    /// Draws a small colour picture and forgets it: the SVG library's first document costs far more
+    /// than the next (its own set-up, which every thread that draws meanwhile waits for), so the
+    /// atlas pays it while the colour file is still being read.
+    /// </summary>
+    public static void WarmUp() => RasterizeColour(WarmUpBody, 16, 16, 16);
+
     /// <summary>The colour picture of an icon body, premultiplied RGBA of size by size pixels, rows from the top.</summary>
     public static byte[] RasterizeColour(string body, int viewWidth, int viewHeight, int size, int margin = 0) =>
         Draw(body, viewWidth, viewHeight, size, margin, SKColorType.Rgba8888, 4);
@@ -82,7 +105,17 @@ public static partial class IconRasterizer
         string svg = string.Create(CultureInfo.InvariantCulture,
             $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {viewWidth} {viewHeight}\" width=\"{viewWidth}\" height=\"{viewHeight}\" color=\"#ffffff\">{body.Replace("currentColor", "#ffffff", StringComparison.Ordinal)}</svg>");
         using var document = new SKSvg();
-        SKPicture picture = document.FromSvg(svg) ?? throw new InvalidDataException("the icon's SVG does not draw");
+        SKPicture? picture;
+        try
+        {
+            picture = document.FromSvg(svg);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            // A body that is no well-formed SVG is bad data of the icon file, as one that draws nothing.
+            throw new InvalidDataException($"the icon's SVG does not read: {e.Message}", e);
+        }
+        if (picture is null) throw new InvalidDataException("the icon's SVG does not draw");
         var info = new SKImageInfo(size, size, type, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
