@@ -21,6 +21,11 @@ public static class DownloadedBundles
     // before the check), against the manifest the folder held then.
     private static Task<IReadOnlyDictionary<string, AheadRead>>? s_readAhead;
 
+    // The bundles the check has just unpacked from its pack into the folder, their bytes checked
+    // against the manifest's entry there and opened on a pool thread from those bytes, for the mount
+    // to take instead of reading the files again (a first start's check writes them all).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (BundleInfo Entry, Task<CheckedBundle> Read)> s_unpacked = new(StringComparer.Ordinal);
+
     // The bundles opened in this process, by name, size and the digest their bytes were checked
     // against. An opened bundle never changes, so a later world (each test's fresh game) that reads
     // the same bytes again takes it instead of unpacking them anew; it stays for the process.
@@ -32,6 +37,7 @@ public static class DownloadedBundles
         s_manifest = null;
         s_mounted.Clear();
         s_readAhead = null;
+        s_unpacked.Clear();
     });
 
     /// <summary>A bundle file read ahead: the manifest entry it was checked against, and the read.</summary>
@@ -98,7 +104,13 @@ public static class DownloadedBundles
             return new CheckedBundle(null, e.Message, false);
         }
         if (Mismatch(bundle, bytes) is { } mismatch) return new CheckedBundle(null, mismatch + ": refused", true);
-        // Only a file whose digest was checked above is known by its digest.
+        return OpenChecked(bundle, bytes);
+    }
+
+    // Opens the bytes of a bundle that were checked against its manifest entry.
+    private static CheckedBundle OpenChecked(BundleInfo bundle, byte[] bytes)
+    {
+        // Only bytes whose digest was checked are known by their digest.
         (string, long, string)? known = bundle.AssetFileHash.Length > 0 ? (bundle.Name, bytes.LongLength, bundle.AssetFileHash) : null;
         if (known is { } key && s_opened.TryGetValue(key, out AssetBundle? opened)) return new CheckedBundle(opened, "", false);
         try
@@ -161,6 +173,29 @@ public static class DownloadedBundles
             && ahead.Entry.Size == bundle.Size && bundle.AssetFileHash.Length > 0
             && string.Equals(ahead.Entry.AssetFileHash, bundle.AssetFileHash, StringComparison.Ordinal)
             ? opened : null;
+
+    /// <summary>
+    /// Keeps a bundle the check unpacked into the folder, its bytes already found to match the
+    /// manifest entry (<see cref="Mismatch"/>), and begins opening it on a pool thread for the mount
+    /// (<see cref="UnpackedFor"/>). Only an entry with a digest is kept: the others' files are read
+    /// as they are.
+    /// </summary>
+    public static void KeepUnpacked(BundleInfo entry, byte[] checkedBytes)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(checkedBytes);
+        if (entry.AssetFileHash.Length == 0) return;
+        s_unpacked[entry.Name] = (entry, Task.Run(() => OpenChecked(entry, checkedBytes)));
+    }
+
+    /// <summary>
+    /// The opening of the bundle unpacked for the same manifest entry (name, size and digest), taken
+    /// once, or null when its file is to be read.
+    /// </summary>
+    public static Task<CheckedBundle>? UnpackedFor(BundleInfo bundle) =>
+        s_unpacked.TryRemove(bundle.Name, out var kept) && kept.Entry.Size == bundle.Size && bundle.AssetFileHash.Length > 0
+            && string.Equals(kept.Entry.AssetFileHash, bundle.AssetFileHash, StringComparison.Ordinal)
+            ? kept.Read : null;
 
     /// <summary>
     /// Deletes a refused bundle file and its local-list line, so the next start-up check fetches it

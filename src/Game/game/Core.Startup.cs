@@ -361,10 +361,11 @@ public partial class Core
             while (!readingAhead.IsCompleted) yield return null;
             if (readingAhead.IsCompletedSuccessfully) ahead = readingAhead.Result;
         }
+        // A bundle the check has just unpacked is opened from the bytes it checked, not read again.
         var reads = manifest.Bundles.Select(bundle => (bundle.Name,
             Read: DownloadedBundles.ReadAheadFor(ahead, bundle) is { } opened
                 ? Task.FromResult(new DownloadedBundles.CheckedBundle(opened, "", false))
-                : Task.Run(() => DownloadedBundles.ReadChecked(bundle)))).ToList();
+                : DownloadedBundles.UnpackedFor(bundle) ?? Task.Run(() => DownloadedBundles.ReadChecked(bundle)))).ToList();
         while (reads.Any(r => !r.Read.IsCompleted)) yield return null;
         foreach (var (name, read) in reads)
         {

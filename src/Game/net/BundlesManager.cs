@@ -474,17 +474,18 @@ public sealed class BundlesManager
                     }
                     if (bundle.Size > 0 && entry.Length != bundle.Size)
                         throw new InvalidDataException($"The pack's \"{name}\" has {entry.Length} bytes where the manifest says {bundle.Size}");
-                    string tmp = FilePath("_tmp" + name);
-                    entry.ExtractToFile(tmp, overwrite: true);
-                    if (!BundleInfoCollection.FileMatches(bundle, tmp))
-                    {
-                        TryDelete(tmp);
+                    // Checked in memory before it is written: the mount then opens these bytes
+                    // rather than reading the file again.
+                    byte[] bytes = ReadEntry(entry);
+                    if (DownloadedBundles.Mismatch(bundle, bytes) is not null)
                         throw new InvalidDataException($"The pack's \"{name}\" does not match its digest");
-                    }
+                    string tmp = FilePath("_tmp" + name);
+                    File.WriteAllBytes(tmp, bytes);
                     string final = FilePath(name);
                     if (File.Exists(final)) File.Delete(final);
                     File.Move(tmp, final);
                     loaded.AddAndWriteBundle(name, bundle.ActualRevision);
+                    DownloadedBundles.KeepUnpacked(bundle, bytes);
                     FilesUnZiped++;
                 }
             }
@@ -503,6 +504,15 @@ public sealed class BundlesManager
         }
         TryDelete(zipPath);
         _nextFrame.Add(() => CheckLoaded(afterUnpack: true));
+    }
+
+    // An entry's bytes (its length already checked against the manifest's, when the manifest gives one).
+    private static byte[] ReadEntry(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        using var bytes = new MemoryStream((int)Math.Min(entry.Length, 16 << 20));
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
     }
 
     private void ShowRetryWindow(string message)

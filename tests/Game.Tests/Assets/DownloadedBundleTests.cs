@@ -158,6 +158,36 @@ public sealed class DownloadedBundleTests : IDisposable
         Assert.Null(DownloadedBundles.ReadAheadFor(reads, changed.GetBundle("map01")!));
     }
 
+    // The opening of an unpacked bundle, waited for.
+    private static DownloadedBundles.CheckedBundle Opened(Task<DownloadedBundles.CheckedBundle> opening) => opening.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// A bundle the check has just unpacked is opened from the bytes it checked for the mount, once,
+    /// and only for the entry it was checked against; one without a digest is read from its file.
+    /// </summary>
+    [Fact]
+    public void A_bundle_just_unpacked_is_opened_from_its_checked_bytes_for_the_same_entry_only()
+    {
+        byte[] bytes = Pack(("Map01.xml", TwoTileMap01));
+        var kept = Install("map01", bytes).GetBundle("map01")!;
+        DownloadedBundles.KeepUnpacked(kept, bytes);
+        // The mount does not read the file again.
+        File.Delete(Path.Combine(_folder, "map01"));
+        var opened = Opened(DownloadedBundles.UnpackedFor(kept)!);
+        Assert.Contains("<TileMapName>Map01</TileMapName>", opened.Bundle!.GetText("Map01.xml"));
+        Assert.Null(DownloadedBundles.UnpackedFor(kept));
+
+        var changed = new BundleInfo { Name = "map01", ActualRevision = "2", Size = kept.Size, AssetFileHash = new string('0', 64) };
+        DownloadedBundles.KeepUnpacked(kept, bytes);
+        Assert.Null(DownloadedBundles.UnpackedFor(changed));
+        var resized = new BundleInfo { Name = "map01", ActualRevision = "1", Size = kept.Size + 1, AssetFileHash = kept.AssetFileHash };
+        DownloadedBundles.KeepUnpacked(kept, bytes);
+        Assert.Null(DownloadedBundles.UnpackedFor(resized));
+        var undigested = new BundleInfo { Name = "map01", ActualRevision = "1", Size = kept.Size, AssetFileHash = "" };
+        DownloadedBundles.KeepUnpacked(undigested, bytes);
+        Assert.Null(DownloadedBundles.UnpackedFor(undigested));
+    }
+
     /// <summary>
     /// A bundle opened in one world is taken again by a later one only for the same checked bytes:
     /// another file of the same name and size opens with its own content.
