@@ -67,6 +67,38 @@ public static class BundleServing
     /// <paramref name="mapsFolder"/> (the game's content) packed as <paramref name="version"/> (its
     /// build's bundle version); an empty set when there are none. Returns the folder.
     /// </summary>
+    // The pack and the manifest made of a version folder's files, by folder, with the files they
+    // were made of (each one's name and digest): a first start asks for the manifest (which
+    // gives the pack's size) and then for the pack, and both come of one making while the files stay.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Files, Lazy<(byte[] Pack, byte[] Manifest)> Made)> s_served =
+        new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The pack of the servable files of a version folder and the manifest listing them (as XML),
+    /// made once for the same files: another name or content of any of them makes both anew.
+    /// </summary>
+    public static (byte[] Pack, byte[] Manifest) PackAndManifest(string version, string folder, IReadOnlyList<FileInfo> files)
+    {
+        // The files' digests cost a small part of packing them (and a file rewritten within the same tick of its time counts too).
+        string state = version + "\n" + string.Join("\n", files.Select(f => f.Name + ":" + BundleInfoCollection.FileDigest(f.FullName)));
+        Lazy<(byte[] Pack, byte[] Manifest)> Make() => new(() =>
+        {
+            byte[] pack = BuildPack(files);
+            return (pack, Encoding.UTF8.GetBytes(BuildManifest(version, files, pack.Length).ToXml()));
+        });
+        var served = s_served.AddOrUpdate(folder, _ => (state, Make()), (_, old) => old.Files == state ? old : (state, Make()));
+        try
+        {
+            return served.Made.Value;
+        }
+        catch
+        {
+            // A making that failed (a file gone meanwhile) is not kept: the next answer makes it again.
+            s_served.TryRemove(new KeyValuePair<string, (string, Lazy<(byte[], byte[])>)>(folder, served));
+            throw;
+        }
+    }
+
     public static string PrepareGameBundles(string bundlesFolder, string mapsFolder, string version)
     {
         if (Directory.Exists(mapsFolder)) BuildMapBundles(mapsFolder, bundlesFolder, version);
@@ -175,9 +207,9 @@ public sealed partial class ReferenceServer
         {
             var files = BundleServing.ServableFiles(folder, _options.MaxBundleBytes);
             if (name == BundleInfoCollection.FileName)
-                body = Encoding.UTF8.GetBytes(BundleServing.BuildManifest(version, files, BundleServing.BuildPack(files).Length).ToXml());
+                body = BundleServing.PackAndManifest(version, folder, files).Manifest;
             else if (name == BundleInfoCollection.PackFileName)
-                body = BundleServing.BuildPack(files);
+                body = BundleServing.PackAndManifest(version, folder, files).Pack;
             else if (files.FirstOrDefault(f => f.Name == name) is { } file)
                 body = await File.ReadAllBytesAsync(file.FullName, context.RequestAborted);
             else
@@ -196,7 +228,11 @@ public sealed partial class ReferenceServer
         int corrupt = Volatile.Read(ref faults.CorruptBundleAnswers);
         if (name != BundleInfoCollection.FileName && body.Length > 0 && corrupt > 0
             && Interlocked.CompareExchange(ref faults.CorruptBundleAnswers, corrupt - 1, corrupt) == corrupt)
+        {
+            // A copy is damaged: the pack served is kept for the next answers.
+            body = body.ToArray();
             body[body.Length / 2] ^= 0xFF;
+        }
         bool isFile = name != BundleInfoCollection.FileName;
         int stallAfter = Volatile.Read(ref faults.StallBundleFilesAfter);
         bool stall = faults.BundleConnection == ConnectionFault.Stall

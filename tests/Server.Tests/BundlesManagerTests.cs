@@ -466,4 +466,49 @@ public sealed class BundlesManagerTests : IAsyncLifetime
             Directory.Delete(root, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A first start asks for the manifest, which gives the pack's size, and then for the pack: both
+    /// come of one making while the files stay; a file rewritten with other bytes of the same size
+    /// under the same stamp is packed and listed anew.
+    /// </summary>
+    [Fact]
+    public void The_manifest_and_the_pack_of_a_folder_are_made_once_for_the_same_files_and_anew_for_changed_ones()
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-served-").FullName;
+        try
+        {
+            string file = Path.Combine(folder, "map01");
+            File.WriteAllBytes(file, [1, 2, 3, 4]);
+            var stamp = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(file, stamp);
+            List<FileInfo> Files() => BundleServing.ServableFiles(folder, 1 << 20);
+            var first = BundleServing.PackAndManifest(Version, folder, Files());
+            var again = BundleServing.PackAndManifest(Version, folder, Files());
+            Assert.Same(first.Pack, again.Pack);
+            Assert.Same(first.Manifest, again.Manifest);
+            BundleInfoCollection Listed(byte[] manifest)
+            {
+                string path = Path.Combine(_root, "served-" + Guid.NewGuid().ToString("N") + ".xml");
+                File.WriteAllBytes(path, manifest);
+                return BundleInfoCollection.Load(path);
+            }
+            Assert.Equal(first.Pack.Length, Listed(first.Manifest).ZipFileSize);
+
+            File.WriteAllBytes(file, [4, 3, 2, 1]);
+            File.SetLastWriteTimeUtc(file, stamp);
+            var changed = BundleServing.PackAndManifest(Version, folder, Files());
+            Assert.NotEqual(first.Pack, changed.Pack);
+            var listed = Listed(changed.Manifest).GetBundle("map01")!;
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(new byte[] { 4, 3, 2, 1 })), listed.AssetFileHash);
+            using var zip = new ZipArchive(new MemoryStream(changed.Pack));
+            using var entry = new MemoryStream();
+            zip.GetEntry("map01")!.Open().CopyTo(entry);
+            Assert.Equal(new byte[] { 4, 3, 2, 1 }, entry.ToArray());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

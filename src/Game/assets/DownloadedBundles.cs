@@ -22,7 +22,7 @@ public static class DownloadedBundles
     private static Task<IReadOnlyDictionary<string, AheadRead>>? s_readAhead;
 
     // The bundles the check has just unpacked from its pack into the folder, their bytes checked
-    // against the manifest's entry there and opened on a pool thread from those bytes, for the mount
+    // against the manifest's entry there and opened from those bytes, for the mount
     // to take instead of reading the files again (a first start's check writes them all).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (BundleInfo Entry, Task<CheckedBundle> Read)> s_unpacked = new(StringComparer.Ordinal);
 
@@ -176,7 +176,7 @@ public static class DownloadedBundles
 
     /// <summary>
     /// Keeps a bundle the check unpacked into the folder, its bytes already found to match the
-    /// manifest entry (<see cref="Mismatch"/>), and begins opening it on a pool thread for the mount
+    /// manifest entry (<see cref="Mismatch"/>), opened from those bytes for the mount
     /// (<see cref="UnpackedFor"/>). Only an entry with a digest is kept: the others' files are read
     /// as they are.
     /// </summary>
@@ -185,7 +185,9 @@ public static class DownloadedBundles
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(checkedBytes);
         if (entry.AssetFileHash.Length == 0) return;
-        s_unpacked[entry.Name] = (entry, Task.Run(() => OpenChecked(entry, checkedBytes)));
+        // Opened here and now: a bundle opens in about a millisecond from memory, where a pool thread
+        // may be long in coming while the start-up connection runs beside the check.
+        s_unpacked[entry.Name] = (entry, Task.FromResult(OpenChecked(entry, checkedBytes)));
     }
 
     /// <summary>
