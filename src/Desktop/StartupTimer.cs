@@ -89,6 +89,10 @@ internal sealed class StartupTimer(TextWriter output)
         }
         output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
         output.WriteLine("startup pictures: " + PicturesReport());
+        // How much code the start compiled just in time (the precompiled images leave out what they cannot hold,
+        // such as the framework's generic types made over the game's own value types).
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"startup compiling: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled just in time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount(true)} of them on the main thread in {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms"));
         output.Flush();
         Application.RequestQuit();
     }
