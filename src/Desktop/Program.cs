@@ -194,6 +194,8 @@ public static class Program
                 if (localKind) localServer!.BeginStart();
                 return built;
             });
+            // What the logo's build waits for is begun on pool threads while the window opens.
+            if (!options.Headless) Korv.StartScene.PrepareLogo();
             Action<World> build = setup;
             setup = world =>
             {

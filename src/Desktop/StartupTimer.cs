@@ -61,6 +61,32 @@ internal sealed class StartupTimer(TextWriter output)
             $"{atlas.Count} ({atlas.ColourCount} in colour) {(atlas.FromCache ? "read from the cache" : "drawn")} in {atlas.Milliseconds:F0} ms");
     }
 
+    /// <summary>
+    /// The processor time the start took, on the main thread (the report runs there) and in all: on a
+    /// loaded machine a steadier figure than the wall clock's, since waiting for a core is not counted.
+    /// </summary>
+    private static string CpuReport()
+    {
+        double all = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        string main = OperatingSystem.IsLinux() && clock_gettime(ThreadCpuClock, out TimeSpec spent) == 0
+            ? $"{(spent.Seconds * 1000.0 + spent.Nanoseconds / 1e6):F0} ms on the main thread, "
+            : "";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{main}{all:F0} ms in all");
+    }
+
+    // The calling thread's processor-time clock.
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
     private void Check()
     {
         double ms = (DateTime.UtcNow - _started).TotalMilliseconds;
@@ -89,6 +115,11 @@ internal sealed class StartupTimer(TextWriter output)
         }
         output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
         output.WriteLine("startup pictures: " + PicturesReport());
+        // How much code the start compiled just in time (the precompiled images leave out what they cannot hold,
+        // such as the framework's generic types made over the game's own value types).
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"startup compiling: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled just in time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount(true)} of them on the main thread in {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms"));
+        output.WriteLine("startup cpu: " + CpuReport());
         output.Flush();
         Application.RequestQuit();
     }

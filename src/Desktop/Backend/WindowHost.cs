@@ -9,8 +9,13 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
-    /// <summary>The shortest time between two drawn frames while the game runs its frames unpaced (start-up), in seconds.</summary>
-    public const double UnpacedDrawInterval = 0.1;
+    /// <summary>
+    /// The shortest time between two drawn frames while the game runs its frames unpaced (start-up),
+    /// in seconds. What those frames show (the logo, then the map under the waiter) stands still, so
+    /// four presents a second keep the window answering while most of the main thread's time goes to
+    /// start-up's own steps.
+    /// </summary>
+    public const double UnpacedDrawInterval = 0.25;
 
     private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
 

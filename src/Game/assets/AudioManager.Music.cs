@@ -13,10 +13,17 @@ public partial class AudioManager
         "ui_click_1", "ui_click_10", "ui_click_11", "sunduk_click", "evolve", "fuse_new1", "shard_1",
     ];
 
-    public string MenuMusicName = "music_menu";
-    public string WinMusic = "music_win";
-    public string LossMusic = "music_loss";
-    public string[] SessionMusicNames = ["music_battle_1", "music_battle_2"];
+    public const string DefaultMenuMusic = "music_menu", DefaultWinMusic = "music_win", DefaultLossMusic = "music_loss";
+    public static readonly string[] DefaultSessionMusic = ["music_battle_1", "music_battle_2"];
+
+    /// <summary>The sounds an audio manager with its default names loads on its first frame.</summary>
+    public static IEnumerable<string> DefaultStartSounds =>
+        [DefaultMenuMusic, .. DefaultSessionMusic, DefaultWinMusic, DefaultLossMusic, .. UiSoundNames];
+
+    public string MenuMusicName = DefaultMenuMusic;
+    public string WinMusic = DefaultWinMusic;
+    public string LossMusic = DefaultLossMusic;
+    public string[] SessionMusicNames = [.. DefaultSessionMusic];
     public AudioSource? MusicSource;
 
     private string _currentMusicName = "";

@@ -97,6 +97,9 @@ public static class Censor
         return true;
     }
 
+    /// <summary>Reads the word list now if it is not read yet (start-up does so on a pool thread), so the first check finds it read.</summary>
+    public static void Prepare() => EnsureLoaded();
+
     private static void EnsureLoaded()
     {
         lock (s_gate)

@@ -57,6 +57,7 @@ public partial class Core
     /// <summary>The start-up connection, then what follows it up to the map-side updates.</summary>
     private IEnumerator ConnectionSteps()
     {
+        StartRoutine(DrawFirstComicAhead());
         bool finished = false;
         yield return StartupConnection(conflict =>
         {
@@ -85,6 +86,25 @@ public partial class Core
         // The collection window's content once start-up is over, its hidden tabs over the frames after.
         StartRoutine(PrepareCollectionAfterStartup(Ui.Require<WindowController>().CollectionWindow!));
         _support!.Auth(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
+    }
+
+    /// <summary>
+    /// Once the client has loaded the profile (during the start-up connection), a player who will
+    /// meet the first lesson at the end of start-up has its comic's first page drawn on a pool
+    /// thread meanwhile, so the lesson's first frame finds it drawn.
+    /// </summary>
+    private IEnumerator DrawFirstComicAhead()
+    {
+        while (_playerProfile is not { IsValid: true })
+        {
+            if (StartupFinished || StartupError != null) yield break;
+            yield return null;
+        }
+        if (TutorialOff || _scenarioController is not { } scenarios) yield break;
+        if (BuildInfo.Instance.ForceScenario || !scenarios.IsFinished(ScenarioController.FirstCombatScenario))
+        {
+            if (ComicWindowController.FirstPagePictureName(FirstCombatScenario.ComicId) is { } page) ComicArtGenerator.DrawAhead(page);
+        }
     }
 
     /// <summary>

@@ -73,6 +73,10 @@ public partial class Core
         // runs on its own.
         Task constantsChecked = Task.Run(ValidateDesignData);
         BeginIconTableCheck();
+        // The bot nicknames are read on a pool thread meanwhile (the services stage takes them), and
+        // so is the name check's word list, which that stage uses first.
+        Task<string[]> namesRead = Task.Run(RandomNames.Read);
+        _ = Task.Run(Censor.Prepare);
 
         Stage("platform");
         _platform!.Init();
@@ -107,9 +111,9 @@ public partial class Core
 
         _readyForUpdate = true;
 
-        while (!constantsChecked.IsCompleted) yield return null;
+        while (!constantsChecked.IsCompleted || !namesRead.IsCompleted) yield return null;
         constantsChecked.GetAwaiter().GetResult();
-        RandomNames.Load();
+        RandomNames.Use(namesRead.GetAwaiter().GetResult());
         string clientSuffix = ReadClientSuffix();
 
         IPlatform platform = _platform!;

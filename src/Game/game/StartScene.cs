@@ -31,6 +31,23 @@ public static class StartScene
         return core;
     }
 
+    /// <summary>
+    /// Begins on pool threads what the logo's first build waits for the longest, so it is ready by
+    /// the time the window stands: the shipped font's file and the text layout's tables, and the
+    /// texts' and the Arabic shaping's tables (each a type's own start, which runs once whichever
+    /// thread comes first); and the sounds the audio manager loads on its first frame.
+    /// </summary>
+    public static void PrepareLogo()
+    {
+        UIFont.BeginLoadDefault();
+        SoundGenerator.MakeAhead(AudioManager.DefaultStartSounds);
+        Task.Run(static () =>
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ArabicShaper).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TextManager).TypeHandle);
+        });
+    }
+
     /// <summary>The logo: its own UI root and camera over a dark screen with a generated mark and the game's name.</summary>
     public static SceneObject BuildLogo()
     {

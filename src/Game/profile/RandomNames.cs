@@ -13,12 +13,19 @@ public static class RandomNames
     public static string[]? Names { get; private set; }
 
     /// <summary>Reads the resource and splits it at every line feed; nothing is trimmed or dropped.</summary>
-    public static void Load()
+    public static void Load() => Names = Read();
+
+    /// <summary>The names <see cref="Load"/> reads, without keeping them (start-up reads them on a pool thread).</summary>
+    public static string[] Read()
     {
         string text = Resources.LoadText(ResourcePath) ?? throw new InvalidOperationException("Text resource " + ResourcePath + " not found");
-        Names = text.Split('\n');
+        string[] names = text.Split('\n');
         Resources.Unload(ResourcePath);
+        return names;
     }
+
+    /// <summary>Keeps names <see cref="Read"/> gave, as <see cref="Load"/> does.</summary>
+    internal static void Use(string[] names) => Names = names;
 
     public static string GenerateName(Random rnd)
     {

@@ -89,14 +89,13 @@ public static partial class Zovev
         }
 
         /// <summary>
-        /// Compiles the routines on a pool thread: the call that reached the threshold, and every
-        /// call until the routines are in place, go on through the accessors, so no caller waits
-        /// for the compiler.
+        /// Compiles the routines on the compiler's thread: the call that reached the threshold, and
+        /// every call until the routines are in place, go on through the accessors, so no caller
+        /// waits for the compiler.
         /// </summary>
-        private void CompileInBackground() =>
-            ThreadPool.UnsafeQueueUserWorkItem(static table => table.CompileOrSettle(), this, preferLocal: false);
+        private void CompileInBackground() => RoutineCompiler.Add(this);
 
-        private void CompileOrSettle()
+        internal void CompileOrSettle()
         {
             try
             {
@@ -110,7 +109,7 @@ public static partial class Zovev
         }
 
         /// <summary>
-        /// Whether the table's routines are compiled (on a pool thread, after
+        /// Whether the table's routines are compiled (on the compiler thread, after
         /// <see cref="CompileAfterUses"/> uses, where the platform can).
         /// </summary>
         internal bool IsCompiled => m_writeAll is not null;

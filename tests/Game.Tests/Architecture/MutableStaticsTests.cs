@@ -321,14 +321,14 @@ public sealed class MutableStaticsTests
     /// <summary>
     /// The engine's statics that stay for the process on purpose: the console and listeners of the
     /// engine log (a host sets them once; a test's log capture spans the worlds it makes), and the
-    /// shipped font read once; and the world's own current world, registry of resets and frame hook.
+    /// shipped font read once (and its read begun ahead); and the world's own current world, registry of resets and frame hook.
     /// </summary>
     private static readonly string[] EngineProcessWide =
     [
         "Engine.World._current", "Engine.World.StaticResets", "Engine.World.FrameStarted",
         "Engine.EngineLog.MessageLogged", "Engine.EngineLog.<Output>k__BackingField",
         "Engine.EngineLog.<OutputErrorsOnly>k__BackingField", "Engine.EngineLog.<OutputOneLine>k__BackingField",
-        "Engine.Ui.UIFont._default", "Engine.Ui.UIFont.<DefaultFontPath>k__BackingField",
+        "Engine.Ui.UIFont._default", "Engine.Ui.UIFont.<DefaultFontPath>k__BackingField", "Engine.Ui.UIFont.s_defaultAhead",
     ];
 
     [Fact]

@@ -70,14 +70,16 @@ public class AccessorKindTests
         var table = WithFullAot(false, () => Zovev.DataType.Get(typeof(FreshEverything)));
         Assert.False(table.IsCompiled);
 
-        // The routines are compiled on a pool thread once the table has been used often enough;
+        // The routines are compiled on the serializer's low-priority compiler thread once the table
+        // has been used often enough (on a busy machine, behind the other tables of the test run);
         // every call before, during and after gives the same bytes.
         int calls = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!table.IsSettled || calls < 3 * Zovev.DataType.CompileAfterUses)
         {
             var read = WithFullAot(false, () => Zovev.Deserialize<FreshEverything>(expected));
             Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(read, false)));
-            if (++calls > 1_000_000)
+            if (++calls > 3 * Zovev.DataType.CompileAfterUses && waited.Elapsed.TotalMinutes > 3)
                 Assert.Fail("the table's routines were never compiled");
         }
         Assert.True(table.IsCompiled);

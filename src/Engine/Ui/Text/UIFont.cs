@@ -46,6 +46,8 @@ public sealed class UIFont
     private const int MaxRasterSize = 256;
 
     private static UIFont? _default;
+    // The shipped font's file read and parsed ahead on a pool thread (BeginLoadDefault), with the path it was read from.
+    private static Task<(string Path, FontFile File)>? s_defaultAhead;
     private readonly GlyphAtlas _atlas;
     private readonly Dictionary<long, GlyphEntry> _glyphs = new();
     private readonly List<FontSymbol> _symbols = new();
@@ -94,10 +96,30 @@ public sealed class UIFont
             if (_default != null) return _default;
             var path = DefaultFontPath ?? FindShippedFont()
                 ?? throw new FileNotFoundException($"The shipped font '{ShippedFontRelativePath}' was not found next to the program or above it");
-            _default = CreateDynamic(FontFile.Load(path));
+            // A read begun ahead of the same file is taken (a failed one throws here, as the read would).
+            var ahead = Interlocked.Exchange(ref s_defaultAhead, null);
+            FontFile file = ahead is not null && ahead.GetAwaiter().GetResult() is var read && read.Path == path ? read.File : FontFile.Load(path);
+            _default = CreateDynamic(file);
             return _default;
         }
         set => _default = value;
+    }
+
+    /// <summary>
+    /// Reads and parses the file of <see cref="Default"/> on a pool thread, so its first use (the
+    /// first label) finds it read; also prepares the text layout's tables meanwhile. Does nothing
+    /// once the default font exists or its read was begun.
+    /// </summary>
+    public static void BeginLoadDefault()
+    {
+        if (_default != null || Volatile.Read(ref s_defaultAhead) != null) return;
+        if ((DefaultFontPath ?? FindShippedFont()) is not { } path) return;
+        var read = Task.Run(() =>
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TextLayout).TypeHandle);
+            return (path, FontFile.Load(path));
+        });
+        Interlocked.CompareExchange(ref s_defaultAhead, read, null);
     }
 
     public static string? FindShippedFont()

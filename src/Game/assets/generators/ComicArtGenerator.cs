@@ -66,7 +66,36 @@ public static class ComicArtGenerator
 
     public static bool Knows(string name) => PageOf(name) is not null;
 
+    // Pages drawn ahead on a pool thread (DrawAhead) for Make to take; a reset drops them.
+    private static readonly Dictionary<string, Task<Texture2D>> s_ahead = new(StringComparer.Ordinal);
+
+    static ComicArtGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_ahead) s_ahead.Clear();
+    });
+
+    /// <summary>
+    /// Draws the named page on a pool thread, so the comic's first showing finds it drawn; left to
+    /// that showing while the icon atlas its figures come from is not there yet. A failed drawing
+    /// is thrown by the showing's load, as its own drawing would be.
+    /// </summary>
+    public static void DrawAhead(string name)
+    {
+        if (!Knows(name) || IconAtlas.Shared is null) return;
+        lock (s_ahead)
+        {
+            if (!s_ahead.ContainsKey(name)) s_ahead[name] = Task.Run(() => Draw(name));
+        }
+    }
+
     public static Texture2D Make(string name)
+    {
+        Task<Texture2D>? ahead;
+        lock (s_ahead) s_ahead.Remove(name, out ahead);
+        return ahead is not null ? ahead.GetAwaiter().GetResult() : Draw(name);
+    }
+
+    private static Texture2D Draw(string name)
     {
         Page page = Pages[PageOf(name) ?? throw new ArgumentException("No comic page " + name, nameof(name))];
         var c = new ArtCanvas(Width, Height, name);

@@ -43,10 +43,38 @@ public static class SoundGenerator
         return SoundFamily.Silence;
     }
 
+    // Samples made ahead on pool threads (MakeAhead) for Make to take; a reset drops them.
+    private static readonly Dictionary<string, Task<float[]?>> s_ahead = new(StringComparer.Ordinal);
+
+    static SoundGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_ahead) s_ahead.Clear();
+    });
+
+    /// <summary>
+    /// Makes the samples of the named sounds on pool threads, so their clips' first load (the audio
+    /// manager's first frame) finds them made; a failure is left to that load, which throws it.
+    /// </summary>
+    public static void MakeAhead(IEnumerable<string> names)
+    {
+        lock (s_ahead)
+        {
+            foreach (string name in names)
+                if (!s_ahead.ContainsKey(name)) s_ahead[name] = Task.Run(() => Samples(name));
+        }
+    }
+
     /// <summary>The clip of the name, or null for silence.</summary>
     public static AudioClip? Make(string name)
     {
-        float[]? samples = FamilyOf(name) switch
+        Task<float[]?>? ahead;
+        lock (s_ahead) s_ahead.Remove(name, out ahead);
+        float[]? samples = ahead is not null ? ahead.GetAwaiter().GetResult() : Samples(name);
+        return samples is null ? null : AudioClip.FromSamples(name, samples, 1, Rate);
+    }
+
+    private static float[]? Samples(string name) =>
+        FamilyOf(name) switch
         {
             SoundFamily.Click => Click(name),
             SoundFamily.Hit => Hit(name),
@@ -55,8 +83,6 @@ public static class SoundGenerator
             SoundFamily.Music => Tune(name),
             _ => null,
         };
-        return samples is null ? null : AudioClip.FromSamples(name, samples, 1, Rate);
-    }
 
     /// <summary>A stable number from a name's letters.</summary>
     private static uint Hash(string name)

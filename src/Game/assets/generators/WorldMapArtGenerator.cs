@@ -47,9 +47,16 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     private static readonly WorldMapArtGenerator s_instance = new();
     private static readonly Dictionary<string, UISpriteData> s_made = new(StringComparer.Ordinal);
 
+    // Grows with every reset, so a drawing begun ahead for a world that has gone is not kept for the next.
+    private static int s_generation;
+
     static WorldMapArtGenerator() => World.RegisterStaticReset(() =>
     {
-        lock (s_made) s_made.Clear();
+        lock (s_made)
+        {
+            s_made.Clear();
+            s_generation++;
+        }
         Footprint = (620, 520);
     });
 
@@ -71,7 +78,45 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     /// <summary>The sprite of a name of this family (made once per world), or null for another name.</summary>
     public static UISpriteData? Make(string name)
     {
-        lock (s_made)
+        lock (s_made) return MakeLocked(name);
+    }
+
+    /// <summary>
+    /// Draws the named sprites of this family one after another on a pool thread, ahead of their
+    /// first use (the first frame that shows the map), so that frame finds them made. A sprite
+    /// asked for while it is being drawn waits for that drawing; one asked for before its turn is
+    /// drawn by the asker. The islands show their props from the icon atlas, so they are left to
+    /// their first use while the atlas is not there yet. A failed drawing is left to the first use
+    /// too, which reports it.
+    /// </summary>
+    public static Task DrawAhead(IReadOnlyList<string> names)
+    {
+        int generation;
+        lock (s_made) generation = s_generation;
+        bool atlas = IconAtlas.Shared is not null;
+        return Task.Run(() =>
+        {
+            foreach (string name in names)
+            {
+                if (!atlas && name.StartsWith(IslandPrefix, StringComparison.Ordinal)) continue;
+                try
+                {
+                    lock (s_made)
+                    {
+                        if (generation != s_generation) return;
+                        MakeLocked(name);
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The first use draws it again and reports what failed.
+                }
+            }
+        });
+    }
+
+    private static UISpriteData? MakeLocked(string name)
+    {
         {
             if (s_made.TryGetValue(name, out var made)) return made;
             UISpriteData? sprite = name switch

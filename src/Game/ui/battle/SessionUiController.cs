@@ -77,6 +77,25 @@ public sealed class SessionUiController : UIController
     /// <summary>The session whose events the HUD follows now, or null.</summary>
     public SessionManager? SubscribedSession => _subscribed;
 
+    /// <summary>The HUD's parts wait for its first use (a battle, a preview): the map does not show them.</summary>
+    public override bool BuildsPartsOnFirstUse => true;
+
+    /// <summary>
+    /// Builds the parts as the start-up built them: under the switched-on HUD, which a HUD that is
+    /// off then switches off again as the map's arrangement did (its parts' own start runs as it did).
+    /// </summary>
+    protected internal override void BuildDueParts()
+    {
+        if (SceneObject.ActiveSelf)
+        {
+            CreateSubordinates();
+            return;
+        }
+        SceneObject.SetActive(true);
+        CreateSubordinates();
+        Disable();
+    }
+
     public override void CreateSubordinates()
     {
         SelectBossPanel = CreateSubordinate<SessionUiController, SelectBossPanel>(SelectBossPanelTemplate);

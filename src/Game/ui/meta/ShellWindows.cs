@@ -494,10 +494,17 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
     public static List<string> GetComicPageIds(Settings.ComicSettings? settings, string? comicId) =>
         settings?.comicsSettings.FirstOrDefault(c => c.ComicId == comicId)?.ComicPageIds.ToList() ?? [];
 
+    /// <summary>The picture name of a page in the player's language.</summary>
+    public static string PagePictureName(string pageId) =>
+        string.Format(CultureInfo.InvariantCulture, TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat, pageId);
+
+    /// <summary>The picture name of the first page of the comic with the id, or null for a comic without pages.</summary>
+    public static string? FirstPagePictureName(string comicId) =>
+        GetComicPageIds(Core.Settings?.comicSettings, comicId) is [var first, ..] ? PagePictureName(first) : null;
+
     private void ShowPage(int index)
     {
-        string format = TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat;
-        view!.SetComicPage(string.Format(CultureInfo.InvariantCulture, format, _pages![index]));
+        view!.SetComicPage(PagePictureName(_pages![index]));
         view.SetCaption(ComicArtGenerator.CaptionKey(_pages[index]));
     }
 

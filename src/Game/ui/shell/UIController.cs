@@ -28,8 +28,24 @@ public abstract class UIController : Behaviour
     /// <summary>Whether the controller's object is active by its own flag.</summary>
     public new virtual bool Enabled => SceneObject.ActiveSelf;
 
-    /// <summary>Called once by the UI root right after the controller's template is instantiated.</summary>
+    /// <summary>
+    /// Called once by the UI root right after the controller's template is instantiated, or, for a
+    /// controller that <see cref="BuildsPartsOnFirstUse"/>, by its first look-up.
+    /// </summary>
     public virtual void CreateSubordinates() { }
+
+    /// <summary>
+    /// Whether the UI root leaves this controller's parts to its first look-up (<see cref="Ui.Get{T}"/>
+    /// or <see cref="Ui.Require{T}"/>) instead of building them with the other controllers' at
+    /// start-up: for a controller the map does not show, whose parts are costly to build.
+    /// </summary>
+    public virtual bool BuildsPartsOnFirstUse => false;
+
+    /// <summary>Whether the parts are still left to the first look-up.</summary>
+    public bool PartsDue { get; internal set; }
+
+    /// <summary>Builds the parts left to the first look-up (<see cref="CreateSubordinates"/> unless overridden).</summary>
+    protected internal virtual void BuildDueParts() => CreateSubordinates();
 
     /// <summary>Called on every root controller when the shell switches to a battle.</summary>
     public virtual void OnGoToSession() { }

@@ -183,12 +183,28 @@ public static partial class Ui
         if (obj.GetComponent<UIController>() is { } controller)
         {
             RegisterController(controller, throwOnDuplicate: true);
-            controller.CreateSubordinates();
+            if (controller.BuildsPartsOnFirstUse) controller.PartsDue = true;
+            else controller.CreateSubordinates();
         }
     }
 
-    /// <summary>The registered root controller of exactly class T, or null.</summary>
-    public static T? Get<T>() where T : UIController => TypeCache.Get(typeof(T)) as T;
+    /// <summary>
+    /// The registered root controller of exactly class T, or null; one whose parts were left to its
+    /// first use has them built now, so every reader finds it complete.
+    /// </summary>
+    public static T? Get<T>() where T : UIController
+    {
+        if (TypeCache.Get(typeof(T)) is not T controller) return null;
+        if (controller.PartsDue)
+        {
+            controller.PartsDue = false;
+            controller.BuildDueParts();
+        }
+        return controller;
+    }
+
+    /// <summary>The registered root controller of exactly class T as it stands: parts left to its first use are not built.</summary>
+    private static T? Registered<T>() where T : UIController => TypeCache.Get(typeof(T)) as T;
 
     /// <summary>The registered root controller of exactly class T; its absence is an error.</summary>
     public static T Require<T>() where T : UIController =>
@@ -418,7 +434,8 @@ public static partial class Ui
         var mapHud = Require<MapUiController>();
         mapHud.Enable();
         mapHud.SetMailBoxMode(false);
-        Require<SessionUiController>().Disable();
+        // A battle HUD whose parts are not built yet is switched off as it stands: its first use builds them as a switched-off HUD's.
+        (Registered<SessionUiController>() ?? Require<SessionUiController>()).Disable();
         foreach (var controller in TypeCache.Values) controller.OnGoToMap();
     }
 

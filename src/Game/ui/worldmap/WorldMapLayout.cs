@@ -154,6 +154,23 @@ public static partial class WorldMapLayout
 
     static WorldMapLayout() => World.RegisterStaticReset(() => LastBuilt = null);
 
+    /// <summary>The names of the map's generated art, in the order the map's first frame draws them.</summary>
+    public static List<string> ArtNames(Korv.WorldMapData data)
+    {
+        var names = new List<string> { WorldMapArtGenerator.Sea };
+        foreach (var area in data.Areas)
+        {
+            foreach (var zone in area.Zones)
+            {
+                if (zone.Name is not { } name) continue;
+                names.Add(WorldMapArtGenerator.IslandOf(name));
+                names.Add(WorldMapArtGenerator.CloudsOf(name));
+            }
+        }
+        names.AddRange([WorldMapArtGenerator.Marker, WorldMapArtGenerator.Glow, WorldMapArtGenerator.Chest, WorldMapArtGenerator.Coin]);
+        return names;
+    }
+
     /// <summary>The data the map's template of this world was drawn from.</summary>
     public static Korv.WorldMapData? LastBuilt { get; private set; }
 
@@ -216,6 +233,9 @@ public static partial class WorldMapLayout
     {
         UiTemplates.RegisterArt();
         WorldMapArtGenerator.Footprint = (ZoneWidth, ZoneHeight);
+        // A window draws the map's art in the first frame that shows it: the art is drawn on a pool
+        // thread meanwhile, while the rest of the UI is built (nothing draws it without a window).
+        if (Application.GraphicsDeviceId != 0) WorldMapArtGenerator.DrawAhead(ArtNames(data));
         foreach (var areaData in data.Areas)
         {
             var areaObj = root.AddChild(areaData.Name);
