@@ -14,7 +14,8 @@ namespace Desktop;
 /// <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
 /// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
 /// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
-/// (<c>wait A|B</c> until either is; every later step moves back by as long as it held), and
+/// (<c>wait A|B</c> until either is; every later step moves back by as long as it held; a step written
+/// after a wait of the same frame, "+0", plays in the frame the wait is met), and
 /// <c>mark NAME</c> prints "point NAME X Y" with its position. Where the run has a server of its
 /// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
 /// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
@@ -35,12 +36,13 @@ public static class InputScript
     public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null,
         Action<string>? dev = null, Func<IEnumerable<string>>? layout = null)
     {
-        // frame → waits to pass, then steps to apply when that frame polls
-        var steps = new SortedDictionary<int, (List<Func<bool>> Waits, List<Action<InputFrame>> Changes)>();
-        void At(int frame, Action<InputFrame> step) => Slot(frame).Changes.Add(step);
-        (List<Func<bool>> Waits, List<Action<InputFrame>> Changes) Slot(int frame)
+        // frame → its steps and waits in the order the script gives them: a step written after a wait of its
+        // frame plays once the wait is met, one written before it plays in the frame itself
+        var steps = new SortedDictionary<int, List<(Action<InputFrame>? Change, Func<bool>? Until)>>();
+        void At(int frame, Action<InputFrame> step) => Slot(frame).Add((step, null));
+        List<(Action<InputFrame>? Change, Func<bool>? Until)> Slot(int frame)
         {
-            if (!steps.TryGetValue(frame, out var slot)) steps[frame] = slot = ([], []);
+            if (!steps.TryGetValue(frame, out var slot)) steps[frame] = slot = [];
             return slot;
         }
 
@@ -96,7 +98,7 @@ public static class InputScript
                         var find = Named();
                         string target = args;
                         string[] any = target.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                        Slot(frame).Waits.Add(() => any.Any(t => find(t) is not null));
+                        Slot(frame).Add((null, () => any.Any(t => find(t) is not null)));
                         break;
                     }
                 case "mark":
@@ -172,12 +174,27 @@ public static class InputScript
         foreach (var (frame, slot) in steps)
         {
             if (frame > current) source.Idle(frame - current);
-            var copy = slot.Changes.ToArray();
-            source.Then(f => { foreach (var step in copy) step(f); });
-            foreach (var wait in slot.Waits) source.WaitUntil(wait);
+            // The frame's own steps; then each wait, and the steps written after it in the frame the wait is met
+            // (a frame of their own: the later frames move back by one).
+            int at = 0;
+            source.Then(Changes(slot, ref at));
+            while (at < slot.Count)
+            {
+                for (; at < slot.Count && slot[at].Until is { } until; at++) source.WaitUntil(until);
+                if (at < slot.Count) source.Then(Changes(slot, ref at));
+            }
             current = frame + 1;
         }
         return source;
+    }
+
+    // The steps from slot[at] up to the next wait, as the changes of one frame.
+    private static Action<InputFrame> Changes(List<(Action<InputFrame>? Change, Func<bool>? Until)> slot, ref int at)
+    {
+        var changes = new List<Action<InputFrame>>();
+        for (; at < slot.Count && slot[at].Change is { } change; at++) changes.Add(change);
+        var copy = changes.ToArray();
+        return f => { foreach (var step in copy) step(f); };
     }
 
     private static bool TryFrame(string text, int previous, out int frame)

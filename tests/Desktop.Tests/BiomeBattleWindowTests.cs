@@ -44,11 +44,19 @@ public sealed class BiomeBattleWindowTests() : WindowTestFolder("korv-biome-batt
     public void EveryBiomesBattleDiffersFromEveryOtherByItsMeanColourAndItsGroundReachesTheScreensEdges()
     {
         var battles = new List<(string Zone, (byte R, byte G, byte B) Whole, (byte R, byte G, byte B) Ground)>();
-        foreach (var row in Zones)
+        var rows = Zones.Select(row => ((string)row[0], (string)row[1])).ToArray();
+        // The ten games are the class's whole length: two run at a time, each in a folder of its own.
+        var results = new Result[rows.Length];
+        Parallel.For(0, rows.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
         {
-            string point = (string)row[0], zone = (string)row[1];
+            var (point, zone) = rows[i];
             string dir = Directory.CreateDirectory(Path.Combine(Dir, zone)).FullName;
-            var result = Run(dir, 960, 540, "--battle", point, "--battle-overview", "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
+            results[i] = Run(dir, 960, 540, "--battle", point, "--battle-overview", "--battle-seed", "20261228", "--frames", "90", "--skip-battle-draws");
+        });
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (point, zone) = rows[i];
+            var result = results[i];
             Assert.True(result.ExitCode == 0, $"{point}: exit code {result.ExitCode}: {result.Output}");
             Assert.Contains($" on {point}", result.Output);
             var img = result.Image!;

@@ -53,6 +53,30 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal((4, new Vector2(20, 30)), FirstPress(10));
     }
 
+    [Fact]
+    public void A_step_written_after_a_wait_of_its_frame_plays_once_the_wait_is_met_and_one_before_it_at_once()
+    {
+        var heard = new List<(int Frame, string Command)>();
+        int frame = 0;
+        InputScript.Parse(["2 dev before", "+0 wait button", "+0 dev after", "+1 dev next"], "s.txt", Locate, dev: c => heard.Add((frame, c))).Install();
+
+        // The button shows in frame 6: the wait holds from frame 3, the step after it comes in frame 6, the next line a frame later.
+        FirstPress(10, f =>
+        {
+            frame = f;
+            if (f == 6) _button = new Vector2(1, 1);
+        });
+        Assert.Equal([(2, "before"), (6, "after"), (7, "next")], heard);
+    }
+
+    [Fact]
+    public void A_tap_in_the_frame_of_its_wait_lands_on_the_thing_the_wait_was_for()
+    {
+        InputScript.Parse(["1 wait button", "+0 tap button"], locate: Locate).Install();
+
+        Assert.Equal((5, new Vector2(40, 60)), FirstPress(10, frame => { if (frame == 5) _button = new Vector2(40, 60); }));
+    }
+
     [Theory]
     [InlineData("1 tap button", "names nothing on the screen")]
     [InlineData("+x tap 1 2", "expected 'FRAME ACTION ARGS'")]

@@ -6,7 +6,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// The sale in the real window: the map's sale button opens the shop, the pack on sale opens its
 /// confirmation with its picture, price and cards, and its buy pays the sale price and the pack's
-/// contents; no error line on the way.
+/// contents, its dialog closes and the back button leads to the map; no error line on the way. Level 3 opens the pick of
+/// one of three cards at the map's first free moment: it is taken before the sale button is.
 /// </summary>
 public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
 {
@@ -20,8 +21,12 @@ public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
             +1 dev exp-to-level 3
             +1 wait levelup-close
             +1 tap levelup-close
+            +1 wait choose-three-card:0
+            +10 tap choose-three-card:0
+            +1 wait choose-three-take
+            +10 tap choose-three-take
             +1 wait hud-column:SaleButton
-            +0 mark hud-column:SaleButton
+            +29 mark hud-column:SaleButton
             +0 shot {Shot("hud")}
             +1 tap hud-column:SaleButton
             +1 wait shop-silver:1
@@ -39,10 +44,15 @@ public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
             +1 wait dialog-yes
             +1 tap dialog-yes
             +1 wait lumen-is:4000
+            +1 wait dialog-yes
+            +0 shot {Shot("bought")}
+            +0 mark dialog-yes
+            +1 tap dialog-yes
             +1 wait shop-silver:1
             +1 dev balance
-            +1 tap shop-back
+            +30 tap shop-back
             +1 wait map
+            +1 shot {Shot("back")}
             +1 quit
             """;
         string path = Path.Combine(Dir, "sale.txt");
@@ -53,6 +63,11 @@ public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
         Assert.False(output.Contains("Error", StringComparison.Ordinal), output);
         // The first pack on sale: 3000 Lumen for the tier-1 gem pack (40 gems) and 2000 Lumen; levels 2 and 3 gave 5 gems each.
         Assert.True(output.Contains("balance lumen 4000 premium 150", StringComparison.Ordinal), output);
+
+        // The purchase says so in a dialog of its own, whose OK closes it; the back button then leads to the map (the
+        // fading tint of a closed window or dialog holds taps for a moment, hence the frames before the sale and back taps).
+        Assert.True(Near(WindowRunner.LoadShot(Shot("bought")), WindowRunner.Marked(output, "dialog-yes"), ShellTemplates.ButtonColor, 30), "no dialog of the purchase drawn");
+        Assert.True(File.Exists(Shot("back")), "the script did not get back to the map: " + output);
 
         ImageResult hud = WindowRunner.LoadShot(Shot("hud"));
         Assert.True(Near(hud, WindowRunner.Marked(output, "hud-column:SaleButton"), Korv.UserInterface.WorldMapLayout.HudAccentColor, 30), "no sale button drawn");

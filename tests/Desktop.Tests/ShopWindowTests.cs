@@ -55,7 +55,12 @@ public sealed class ShopWindowTests() : WindowTestFolder("korv-shop-window-")
             +1 tap offer-decline
             +1 wait shop-offer:0
             +1 tap shop-back
+            +1 wait map|choose-three-card:0
+            +1 tap-if choose-three-card:0
+            +1 wait choose-three-take|map
+            +1 tap-if choose-three-take
             +1 wait map
+            +1 shot {Shot("back")}
             +1 quit
             """;
         string path = Path.Combine(Dir, "shop.txt");
@@ -66,6 +71,8 @@ public sealed class ShopWindowTests() : WindowTestFolder("korv-shop-window-")
         Assert.Contains("premium 5000", output);
         Assert.DoesNotContain("Error", output);
         Assert.True(File.Exists(Shot("offers")), "the script did not reach the offers tab: " + output);
+        // The back button leads to the map, past the pick of one of three cards the ten loot boxes left waiting.
+        Assert.True(File.Exists(Shot("back")), "the script did not get back to the map: " + output);
 
         // The main tab: the loot box and the packs on their cells, the chosen tab in the accent colour.
         ImageResult main = Load("main");

@@ -119,7 +119,7 @@ public static class IconTable
     /// <summary>
     /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
     /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
-    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"), the screens' "icon_&lt;word&gt;" and
+    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire", the small "fire_essence_small"), the screens' "icon_&lt;word&gt;" and
     /// "little_&lt;kind&gt;" marks (the "_dark" one too); null for another sprite.
     /// </summary>
     public static string? KeyOfSprite(string name)
@@ -134,6 +134,12 @@ public static class IconTable
         if (word.StartsWith("essences_", StringComparison.Ordinal))
         {
             string kind = word["essences_".Length..];
+            return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
+        }
+        // The collection cards' and rewards' small essences ("fire_essence_small").
+        if (word.EndsWith("_essence", StringComparison.Ordinal))
+        {
+            string kind = word[..^"_essence".Length];
             return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
