@@ -257,17 +257,26 @@ public sealed class VictoryWindow : BaseWindow
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 30);
         _body = SceneObject.AddChild("Body");
         _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1240, 760, 0);
+        UiSkin.Use(_background, UiSkin.WindowGround);
         UITools.AddWidgetCollider(_background.SceneObject);
         _background.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => OnBackgroundClick();
-        _circleVictory = UiTemplates.AddSprite(_body, "CircleVictory", VictoryColor, 1240, 150, 1, 0, 305).SceneObject;
-        _circleDefeat = UiTemplates.AddSprite(_body, "CircleDefeat", DefeatColor, 1240, 150, 1, 0, 305).SceneObject;
-        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
-        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
+        // The result's banner: a ribbon in the result's colour; a win's has a burst of light behind it and a
+        // trophy at each end.
+        _circleVictory = Banner("CircleVictory", VictoryColor, win: true);
+        _circleDefeat = Banner("CircleDefeat", DefeatColor, win: false);
+        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 4, 0, BannerY);
+        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 4, 0, BannerY);
+        foreach (UILabel title in new[] { _victoryLabel, _defeatLabel })
+        {
+            title.Effect = LabelEffect.Shadow;
+            title.EffectColor = UiPalette.TitleShadow;
+            title.EffectDistance = new Vector2(2, -3);
+        }
         _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
         // The event currency a win paid, on the band's left as the hard medal stands on its right.
         _eventCurrency = _body.AddChild("GMEventCurrency");
-        _eventCurrency.Transform.LocalPosition = new Vector3(-520, 305, 0);
+        _eventCurrency.Transform.LocalPosition = new Vector3(-540, 305, 0);
         _eventCurrencyIcon = UiTemplates.AddSprite(_eventCurrency, "Icon", Color.White, 70, 70, 3, -40, 0);
         _eventCurrencyValue = UiTemplates.AddLabel(_eventCurrency, "Value", "", 44, ShellTemplates.TextColor, 3, 2, 0);
         _eventCurrencyValue.Pivot = UIPivot.Left;
@@ -283,7 +292,10 @@ public sealed class VictoryWindow : BaseWindow
         _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, -150);
         _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 150);
         _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
-        _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
+        UISprite cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130);
+        // A gold-rimmed inset the cards stand on, not a flat dark box.
+        UiSkin.Use(cardsBack, UiSkin.DialogGround);
+        _cardsBack = cardsBack.SceneObject;
         // Placed and scaled for each battle's number of cards (CardsLayout).
         var grid = _body.AddChild("CardsGrid");
         _cardsGrid = grid.AddComponent<UIGrid>();
@@ -301,6 +313,8 @@ public sealed class VictoryWindow : BaseWindow
         _secondScreen = _body.AddChild("SecondScreen");
         var lootPoint = _secondScreen.AddChild("RollLootViewPoint");
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
+        // The loot is the reward screen's matter: large, filling the room between the counters and the buttons.
+        lootPoint.Transform.LocalScale = Vector3.One * LootScale;
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
         _lootView.CreateCells();
         _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
@@ -320,6 +334,33 @@ public sealed class VictoryWindow : BaseWindow
         var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", UiPalette.Blocker, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
         _skipBlocker = skip.SceneObject;
         SceneObject.SetLayerRecursively(layer);
+    }
+
+    /// <summary>How much larger than its template the reward screen's loot list is drawn.</summary>
+    public const float LootScale = 1.3f;
+
+    /// <summary>Where the result's banner stands, and its size.</summary>
+    private const float BannerY = 300f;
+    private const int BannerWidth = 600, BannerHeight = 124;
+
+    /// <summary>The picture at the ends of a win's banner.</summary>
+    public const string TrophyIcon = "icon_victory_trophy";
+
+    private SceneObject Banner(string name, Color color, bool win)
+    {
+        SceneObject banner = _body!.AddChild(name);
+        banner.Transform.LocalPosition = new Vector3(0, BannerY, 0);
+        if (win) ShellTemplates.AddRays(banner, "Rays", 620, 1, 0, 0);
+        UISprite ribbon = UiTemplates.AddSprite(banner, "Ribbon", Color.White, BannerWidth, BannerHeight, 2);
+        UiSkin.Use(ribbon, UiSkin.Ribbon);
+        // The ribbon is crimson with gold edges in its own colours: a win's shows them, a defeat's is dimmed to the result's grey hue.
+        if (!win) ribbon.Color = Color.Lerp(Color.White, color, 0.6f);
+        if (win)
+        {
+            foreach (float side in new[] { -1f, 1f })
+                UiTemplates.AddArtSprite(banner, side < 0 ? "TrophyLeft" : "TrophyRight", TrophyIcon, 96, 96, 3, side * (BannerWidth / 2f + 46f), 2);
+        }
+        return banner;
     }
 
     private static UILabel Counter(SceneObject block, string name, string captionKey, float x)
