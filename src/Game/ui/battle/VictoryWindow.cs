@@ -256,27 +256,28 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject.Layer = layer;
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 30);
         _body = SceneObject.AddChild("Body");
+        // The battle behind is dimmed, so the report stands out from it.
+        UiTemplates.AddSprite(_body, "Dim", DimColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, -1);
         _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1240, 760, 0);
-        UiSkin.Use(_background, UiSkin.WindowGround);
         UITools.AddWidgetCollider(_background.SceneObject);
         _background.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => OnBackgroundClick();
         // The result's banner: a ribbon in the result's colour; a win's has a burst of light behind it and a
-        // trophy at each end.
+        // trophy either side of the title.
         _circleVictory = Banner("CircleVictory", VictoryColor, win: true);
         _circleDefeat = Banner("CircleDefeat", DefeatColor, win: false);
-        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 4, 0, BannerY);
-        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 4, 0, BannerY);
+        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 6, 0, BannerY);
+        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 6, 0, BannerY);
         foreach (UILabel title in new[] { _victoryLabel, _defeatLabel })
         {
-            title.Effect = LabelEffect.Shadow;
-            title.EffectColor = UiPalette.TitleShadow;
-            title.EffectDistance = new Vector2(2, -3);
+            // A long title shrinks to stay between the trophies.
+            title.Overflow = LabelOverflow.ShrinkContent;
+            title.SetDimensions((int)(2 * TrophyX - 100), BannerHeight - 16);
         }
         _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
         // The event currency a win paid, on the band's left as the hard medal stands on its right.
         _eventCurrency = _body.AddChild("GMEventCurrency");
-        _eventCurrency.Transform.LocalPosition = new Vector3(-540, 305, 0);
+        _eventCurrency.Transform.LocalPosition = new Vector3(-530, 305, 0);
         _eventCurrencyIcon = UiTemplates.AddSprite(_eventCurrency, "Icon", Color.White, 70, 70, 3, -40, 0);
         _eventCurrencyValue = UiTemplates.AddLabel(_eventCurrency, "Value", "", 44, ShellTemplates.TextColor, 3, 2, 0);
         _eventCurrencyValue.Pivot = UIPivot.Left;
@@ -292,10 +293,7 @@ public sealed class VictoryWindow : BaseWindow
         _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, -150);
         _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 150);
         _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
-        UISprite cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130);
-        // A gold-rimmed inset the cards stand on, not a flat dark box.
-        UiSkin.Use(cardsBack, UiSkin.DialogGround);
-        _cardsBack = cardsBack.SceneObject;
+        _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
         // Placed and scaled for each battle's number of cards (CardsLayout).
         var grid = _body.AddChild("CardsGrid");
         _cardsGrid = grid.AddComponent<UIGrid>();
@@ -336,29 +334,42 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject.SetLayerRecursively(layer);
     }
 
+    /// <summary>The shade over the battle behind the window.</summary>
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
+
     /// <summary>How much larger than its template the reward screen's loot list is drawn.</summary>
     public const float LootScale = 1.3f;
 
     /// <summary>Where the result's banner stands, and its size.</summary>
     private const float BannerY = 300f;
-    private const int BannerWidth = 600, BannerHeight = 124;
+    private const int BannerWidth = 720, BannerHeight = 116, BannerTail = 70;
+
+    /// <summary>How far from the banner's middle its trophies stand, either side of the title.</summary>
+    private const float TrophyX = 290f;
 
     /// <summary>The picture at the ends of a win's banner.</summary>
-    public const string TrophyIcon = "icon_victory_trophy";
+    public static readonly string TrophyIcon = IconTable.SpriteName("hud:leagues");
 
     private SceneObject Banner(string name, Color color, bool win)
     {
         SceneObject banner = _body!.AddChild(name);
         banner.Transform.LocalPosition = new Vector3(0, BannerY, 0);
-        if (win) ShellTemplates.AddRays(banner, "Rays", 620, 1, 0, 0);
-        UISprite ribbon = UiTemplates.AddSprite(banner, "Ribbon", Color.White, BannerWidth, BannerHeight, 2);
-        UiSkin.Use(ribbon, UiSkin.Ribbon);
-        // The ribbon is crimson with gold edges in its own colours: a win's shows them, a defeat's is dimmed to the result's grey hue.
-        if (!win) ribbon.Color = Color.Lerp(Color.White, color, 0.6f);
+        // The burst stays above the deck cards' background, whose top edge borders the window's plain ground.
+        if (win) ShellTemplates.AddRays(banner, "Rays", 400, 1, 0, 10);
+        // The ribbon: its tails in a deeper shade of the result's colour folding behind the band, the band
+        // in the result's colour between gold edges.
+        Color tail = Color.Lerp(color, Color.Black, 0.35f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string end = side < 0 ? "Left" : "Right";
+            UiTemplates.AddSprite(banner, "Tail" + end, tail, BannerTail, BannerHeight - 30, 2, side * (BannerWidth / 2f + BannerTail / 2f - 30f), -18);
+        }
+        UiTemplates.AddSprite(banner, "Edge", UiPalette.Gold, BannerWidth + 8, BannerHeight + 8, 3);
+        UiTemplates.AddSprite(banner, "Band", color, BannerWidth, BannerHeight, 4);
         if (win)
         {
             foreach (float side in new[] { -1f, 1f })
-                UiTemplates.AddArtSprite(banner, side < 0 ? "TrophyLeft" : "TrophyRight", TrophyIcon, 96, 96, 3, side * (BannerWidth / 2f + 46f), 2);
+                UiTemplates.AddArtSprite(banner, side < 0 ? "TrophyLeft" : "TrophyRight", TrophyIcon, 84, 84, 5, side * TrophyX, 0);
         }
         return banner;
     }
