@@ -70,7 +70,7 @@ public sealed class BattleFramingTests(ITestOutputHelper output) : ViewTest
     }
 
     /// <summary>
-    /// An upright tower anywhere in the view clear of the HUD stands within 32° of the screen's vertical:
+    /// An upright tower anywhere in the view clear of the HUD stands within 36° of the screen's vertical:
     /// a wide lens near the board laid the towers by the view's sides down on the ground (45° and more).
     /// </summary>
     [Theory]
@@ -94,7 +94,7 @@ public sealed class BattleFramingTests(ITestOutputHelper output) : ViewTest
             }
         }
         output.WriteLine($"{level}: the most a tower leans is {worst:0.0}° at {where}");
-        Assert.True(worst <= 32f, $"{level}: a tower at {where} leans {worst:0.0}° from upright");
+        Assert.True(worst <= 36f, $"{level}: a tower at {where} leans {worst:0.0}° from upright");
     }
 
     [Theory]

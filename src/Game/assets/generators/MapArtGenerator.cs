@@ -393,10 +393,10 @@ public static partial class MapArtGenerator
     /// with a wide one standing near, upright things fan out from the point straight under the camera,
     /// so a tower or a tree near the view's side lay down on the ground.
     /// </summary>
-    public const float MainFieldOfView = 30f;
+    public const float MainFieldOfView = 35f;
 
     /// <summary>The horizontal zoomed camera's vertical field of view in degrees.</summary>
-    public const float ZoomedFieldOfView = 28f;
+    public const float ZoomedFieldOfView = 32f;
 
     /// <summary>
     /// How far the horizontal cameras stand back: as far as keeps the ground at the view's centre as large
