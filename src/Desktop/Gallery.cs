@@ -384,7 +384,10 @@ internal sealed class Gallery : IInputSource
             }
             if (i == 0)
             {
-                if (session.Nodes.FirstOrDefault(n => n.CanBuild) is { } free)
+                // The free pad nearest the view's centre: the ring opens round it, clear of the HUD and the wave markers at the board's edge.
+                Vector2 middle = new(Screen.Width / 2f, Screen.Height / 2f);
+                if (session.Nodes.Where(n => n.CanBuild && ScreenTargets.Locate("battle-tile:" + n.Name) is not null)
+                    .OrderBy(n => Vector2.DistanceSquared(ScreenTargets.Locate("battle-tile:" + n.Name)!.Value, middle)).FirstOrDefault() is { } free)
                 {
                     yield return Tap("battle-tile:" + free.Name);
                     yield return Frames(SettleFrames / 2);
@@ -409,8 +412,14 @@ internal sealed class Gallery : IInputSource
             }
             DevCommands.Run("win");
             yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window");
-            yield return Frames(SettleFrames * 2);
+            // The first screen at its end, its prompt to tap on shown; then the reward screen with the loot and the buttons.
+            yield return WaitFor(() => ScreenTargets.Locate("victory-prompt") is not null, WaitLimit * 4, "the end-of-battle window's prompt");
+            yield return Frames(SettleFrames);
             yield return Shot("victory");
+            yield return Tap("victory-prompt");
+            yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the end-of-battle window's reward screen");
+            yield return Frames(SettleFrames);
+            yield return Shot("victory-rewards");
         }
     }
 

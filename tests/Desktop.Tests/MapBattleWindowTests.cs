@@ -159,7 +159,11 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         var prompt = Load("5b-prompt");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
         // The cards stand on their background: nothing of theirs just above its top edge, under the counters.
-        var cardsBack = ScreenRegions.Box(prompt, new ScreenRegions.Area(0, 0, prompt.Width, prompt.Height), p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
+        // Looked for on the window's ground: the dimmed battle around the window has shadows of that dark colour too.
+        var ground = ScreenRegions.Box(prompt, ScreenRegions.Area.Whole(prompt), p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12);
+        Assert.True(ground is { } g && g.MaxX - g.MinX > prompt.Width / 2, $"the window's ground {ground}");
+        var window = new ScreenRegions.Area(ground!.Value.MinX, ground.Value.MinY, ground.Value.MaxX + 1, ground.Value.MaxY + 1);
+        var cardsBack = ScreenRegions.Box(prompt, window, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
         Assert.True(cardsBack is { } box && box.MinY > 200, $"the deck cards' background {cardsBack}");
         var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 8, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
         Assert.True(ScreenRegions.Share(prompt, above, p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12) > 0.95, "a deck card stands above its background");

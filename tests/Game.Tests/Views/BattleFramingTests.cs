@@ -69,6 +69,34 @@ public sealed class BattleFramingTests(ITestOutputHelper output) : ViewTest
         Assert.True(pixels >= 48f, $"{level}: a tower stands {pixels:0.0} px tall");
     }
 
+    /// <summary>
+    /// An upright tower anywhere in the view clear of the HUD stands within 36° of the screen's vertical:
+    /// a wide lens near the board laid the towers by the view's sides down on the ground (45° and more).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoryLevels))]
+    public void TowersByTheViewsSidesStandUpright(string level)
+    {
+        float towerHeight = TowerHeight();
+        CameraProjection view = Projection(ArtOf(level).GetComponent<MapArt>()!.MainCameraHorizontal!);
+        float worst = 0f;
+        string where = "";
+        for (float x = 60f; x <= Width - 60f; x += 145f)
+        {
+            for (float y = 130f; y <= Height - 90f; y += 100f)
+            {
+                Ray ray = view.ScreenPointToRay(new Vector3(x, y, 0f));
+                Assert.True(ray.IntersectPlane(new System.Numerics.Plane(Vector3.UnitY, 0f), out float distance));
+                Vector3 foot = ray.GetPoint(distance);
+                Vector3 a = view.WorldToScreenPoint(foot), b = view.WorldToScreenPoint(foot + new Vector3(0f, towerHeight, 0f));
+                float lean = MathF.Atan2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)) * 180f / MathF.PI;
+                if (lean > worst) (worst, where) = (lean, $"{x:0},{y:0}");
+            }
+        }
+        output.WriteLine($"{level}: the most a tower leans is {worst:0.0}° at {where}");
+        Assert.True(worst <= 36f, $"{level}: a tower at {where} leans {worst:0.0}° from upright");
+    }
+
     [Theory]
     [MemberData(nameof(StoryLevels))]
     public void EveryBuildPadCanBePannedIntoTheViewClearOfTheHud(string level)

@@ -339,8 +339,8 @@ public static partial class MapArtGenerator
             : centre;
         art.MainCamera = CameraNode(root, "MainCamera", focus, Pose(MainDistance * 1.35f, 52f), 50f, active: true, look.Sky);
         art.ZoomedCamera = CameraNode(root, "ZoomedCamera", focus, Pose(ZoomedDistance * 1.35f, 50f), 45f, active: false, look.Sky);
-        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", focus, Pose(MainDistance, MainPitch), MainFieldOfView, active: false, look.Sky);
-        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", focus, Pose(ZoomedDistance, 46f), 55f, active: false, look.Sky);
+        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", focus, Pose(MainHorizontalDistance, MainPitch), MainFieldOfView, active: false, look.Sky);
+        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", focus, Pose(ZoomedHorizontalDistance, 46f), ZoomedFieldOfView, active: false, look.Sky);
         art.PanHeadroom = PanHeadroom;
         root.AddComponent<GameCameraController>();
         BoundMarkers(root, GameCameraController.BoundsName, centre, width * 0.55f, depth * 0.55f);
@@ -388,8 +388,25 @@ public static partial class MapArtGenerator
     /// <summary>How far the horizontal main camera looks down, in degrees from the horizon.</summary>
     public const float MainPitch = 48f;
 
-    /// <summary>The horizontal main camera's vertical field of view in degrees.</summary>
-    public const float MainFieldOfView = 60f;
+    /// <summary>
+    /// The horizontal main camera's vertical field of view in degrees. A narrow lens standing far back:
+    /// with a wide one standing near, upright things fan out from the point straight under the camera,
+    /// so a tower or a tree near the view's side lay down on the ground.
+    /// </summary>
+    public const float MainFieldOfView = 35f;
+
+    /// <summary>The horizontal zoomed camera's vertical field of view in degrees.</summary>
+    public const float ZoomedFieldOfView = 32f;
+
+    /// <summary>
+    /// How far the horizontal cameras stand back: as far as keeps the ground at the view's centre as large
+    /// as a 60° (zoomed: 55°) lens showed it from <see cref="MainDistance"/> (<see cref="ZoomedDistance"/>).
+    /// </summary>
+    public static readonly float MainHorizontalDistance = SameScaleDistance(MainDistance, 60f, MainFieldOfView),
+        ZoomedHorizontalDistance = SameScaleDistance(ZoomedDistance, 55f, ZoomedFieldOfView);
+
+    private static float SameScaleDistance(float distance, float wideFov, float fov) =>
+        distance * MathF.Tan(wideFov * MathF.PI / 360f) / MathF.Tan(fov * MathF.PI / 360f);
 
     /// <summary>
     /// How far above the main camera (as a share of its distance to the board's centre, along its

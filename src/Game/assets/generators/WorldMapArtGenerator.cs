@@ -442,8 +442,12 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
 
     private static UISpriteData MarkerSprite()
     {
+        // A raised medallion for the point views to tint: a dark rim, a shaded lower edge and the face a
+        // little above the middle, so a point stands off the island as a button does.
         var c = new ArtCanvas(64, 64, Marker);
-        c.Disc(32, 32, 31, Color.White);
+        c.Disc(32, 32, 31, new Color(0.42f, 0.42f, 0.42f, 1f));
+        c.Disc(32, 32, 28.5f, new Color(0.78f, 0.78f, 0.78f, 1f));
+        c.Disc(32, 33.5f, 26f, Color.White);
         return new UISpriteData(Marker, c.Finish());
     }
 

@@ -67,6 +67,8 @@ public static class HudInfoTemplates
         Color text = HudLayout.TextColor;
 
         UISprite bar = Pin(UiTemplates.AddSprite(r, "TopBar", HudLayout.BarColor, BarWidth, BarHeight, 0), 0f, 1f, BarWidth / 2f + 20f, -BarHeight / 2f - 20f);
+        // The counters stand on a gold-rimmed plate, as the windows' grounds are, not on a bare dark box.
+        UiSkin.Use(bar, UiSkin.DialogGround);
         SceneObject b = bar.SceneObject;
         float left = -BarWidth / 2f;
         UiTemplates.AddArtSprite(b, "HpIcon", IconTable.SpriteName("hud:lives"), 96, 96, 1, left + 70, 0).Color = HudLayout.HpColor;
@@ -257,6 +259,7 @@ public static class HudInfoTemplates
         SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
         UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
+        UiSkin.Use(back, UiSkin.DialogGround);
         // The grid centres its row on its own origin, the middle of the deck's back.
         SceneObject gridObj = back.SceneObject.AddChild("Grid");
         var grid = gridObj.AddComponent<UIGrid>();
@@ -301,6 +304,8 @@ public static class HudInfoTemplates
         card._counter = counter;
         card._counterLabel = UiTemplates.AddLabel(counter, "Count", "", 40, HudLayout.TextColor, 6);
         card._lockedSprite = UiTemplates.AddSprite(t, "Locked", HudLayout.DisabledColor, CardWidth, CardHeight, 7).SceneObject;
+        // A slot the deck does not fill yet shows a padlock, not a bare dark frame.
+        UiTemplates.AddArtSprite(card._lockedSprite, "Lock", IconTable.SpriteName("badge:locked"), 96, 96, 8, 0, 6).Color = HudLayout.LockColor;
         card._lockedSprite.SetActive(false);
         SceneObject index = t.AddChild("Index");
         index.Transform.LocalPosition = new Vector3(-CardWidth / 2f + 30, CardHeight / 2f - 30, 0);

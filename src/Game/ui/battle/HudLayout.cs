@@ -18,6 +18,9 @@ public static class HudLayout
     public static readonly Color PauseOnColor = UiPalette.PauseOn;
     public static readonly Color SpeedColor = UiPalette.SpeedOn;
     public static readonly Color DisabledColor = UiPalette.HudDisabled;
+
+    /// <summary>The tint of the padlock on a deck slot not yet filled: the picture's own colours, a little dimmed.</summary>
+    public static readonly Color LockColor = new(0.8f, 0.8f, 0.85f, 0.9f);
     public static readonly Color CardColor = UiPalette.DeckCard;
     public static readonly Color CoverColor = UiPalette.Cover;
     public static readonly Color SelectionColor = UiPalette.Selection;

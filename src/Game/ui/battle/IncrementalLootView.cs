@@ -162,6 +162,8 @@ public sealed class IncrementalLootView : CommonView
         var cover = UiTemplates.AddSprite(obj, "Fade", UiPalette.Cover, 380, 200, 8, 260, 0);
         UITools.AddWidgetCollider(cover.SceneObject);
         ScreenWidgets.BindTap(cover.SceneObject, view.OnLockedLootBoxClickHandler);
+        // The cover says why the column is out of reach: a padlock over it.
+        UiTemplates.AddArtSprite(cover.SceneObject, "Lock", IconTable.SpriteName("badge:locked"), 72, 72, 9, 0, 10);
         view.fade = cover.SceneObject;
         return view;
     }

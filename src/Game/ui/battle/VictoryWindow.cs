@@ -256,18 +256,28 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject.Layer = layer;
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 30);
         _body = SceneObject.AddChild("Body");
+        // The battle behind is dimmed, so the report stands out from it.
+        UiTemplates.AddSprite(_body, "Dim", DimColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, -1);
         _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1240, 760, 0);
         UITools.AddWidgetCollider(_background.SceneObject);
         _background.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => OnBackgroundClick();
-        _circleVictory = UiTemplates.AddSprite(_body, "CircleVictory", VictoryColor, 1240, 150, 1, 0, 305).SceneObject;
-        _circleDefeat = UiTemplates.AddSprite(_body, "CircleDefeat", DefeatColor, 1240, 150, 1, 0, 305).SceneObject;
-        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
-        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
+        // The result's banner: a ribbon in the result's colour; a win's has a burst of light behind it and a
+        // trophy either side of the title.
+        _circleVictory = Banner("CircleVictory", VictoryColor, win: true);
+        _circleDefeat = Banner("CircleDefeat", DefeatColor, win: false);
+        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 6, 0, BannerY);
+        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 6, 0, BannerY);
+        foreach (UILabel title in new[] { _victoryLabel, _defeatLabel })
+        {
+            // A long title shrinks to stay between the trophies.
+            title.Overflow = LabelOverflow.ShrinkContent;
+            title.SetDimensions((int)(2 * TrophyX - 100), BannerHeight - 16);
+        }
         _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
         // The event currency a win paid, on the band's left as the hard medal stands on its right.
         _eventCurrency = _body.AddChild("GMEventCurrency");
-        _eventCurrency.Transform.LocalPosition = new Vector3(-520, 305, 0);
+        _eventCurrency.Transform.LocalPosition = new Vector3(-530, 305, 0);
         _eventCurrencyIcon = UiTemplates.AddSprite(_eventCurrency, "Icon", Color.White, 70, 70, 3, -40, 0);
         _eventCurrencyValue = UiTemplates.AddLabel(_eventCurrency, "Value", "", 44, ShellTemplates.TextColor, 3, 2, 0);
         _eventCurrencyValue.Pivot = UIPivot.Left;
@@ -301,6 +311,8 @@ public sealed class VictoryWindow : BaseWindow
         _secondScreen = _body.AddChild("SecondScreen");
         var lootPoint = _secondScreen.AddChild("RollLootViewPoint");
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
+        // The loot is the reward screen's matter: large, filling the room between the counters and the buttons.
+        lootPoint.Transform.LocalScale = Vector3.One * LootScale;
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
         _lootView.CreateCells();
         _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
@@ -320,6 +332,46 @@ public sealed class VictoryWindow : BaseWindow
         var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", UiPalette.Blocker, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
         _skipBlocker = skip.SceneObject;
         SceneObject.SetLayerRecursively(layer);
+    }
+
+    /// <summary>The shade over the battle behind the window.</summary>
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>How much larger than its template the reward screen's loot list is drawn.</summary>
+    public const float LootScale = 1.3f;
+
+    /// <summary>Where the result's banner stands, and its size.</summary>
+    private const float BannerY = 300f;
+    private const int BannerWidth = 720, BannerHeight = 116, BannerTail = 70;
+
+    /// <summary>How far from the banner's middle its trophies stand, either side of the title.</summary>
+    private const float TrophyX = 290f;
+
+    /// <summary>The picture at the ends of a win's banner.</summary>
+    public static readonly string TrophyIcon = IconTable.SpriteName("hud:leagues");
+
+    private SceneObject Banner(string name, Color color, bool win)
+    {
+        SceneObject banner = _body!.AddChild(name);
+        banner.Transform.LocalPosition = new Vector3(0, BannerY, 0);
+        // The burst stays above the deck cards' background, whose top edge borders the window's plain ground.
+        if (win) ShellTemplates.AddRays(banner, "Rays", 400, 1, 0, 10);
+        // The ribbon: its tails in a deeper shade of the result's colour folding behind the band, the band
+        // in the result's colour between gold edges.
+        Color tail = Color.Lerp(color, Color.Black, 0.35f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string end = side < 0 ? "Left" : "Right";
+            UiTemplates.AddSprite(banner, "Tail" + end, tail, BannerTail, BannerHeight - 30, 2, side * (BannerWidth / 2f + BannerTail / 2f - 30f), -18);
+        }
+        UiTemplates.AddSprite(banner, "Edge", UiPalette.Gold, BannerWidth + 8, BannerHeight + 8, 3);
+        UiTemplates.AddSprite(banner, "Band", color, BannerWidth, BannerHeight, 4);
+        if (win)
+        {
+            foreach (float side in new[] { -1f, 1f })
+                UiTemplates.AddArtSprite(banner, side < 0 ? "TrophyLeft" : "TrophyRight", TrophyIcon, 84, 84, 5, side * TrophyX, 0);
+        }
+        return banner;
     }
 
     private static UILabel Counter(SceneObject block, string name, string captionKey, float x)

@@ -33,6 +33,9 @@ public sealed class PlayerProfileButtonView : Behaviour
     public Transform? expIndicatorRoot;
     public SceneObject? maxLevelObj;
     public SceneObject? boostObj;
+
+    /// <summary>The greyed boost picture shown while no boost runs.</summary>
+    public SceneObject? boostIdleObj;
     public Color colorExpBoost = new(1f, 0.85f, 0.3f, 1f);
     public Color nameOriginalColor = Color.White;
     public Color nameBoostColor = new(1f, 0.9f, 0.45f, 1f);
@@ -82,6 +85,7 @@ public sealed class PlayerProfileButtonView : Behaviour
     public void SetBoostStatus(bool active, TimeSpan remaining)
     {
         boostObj?.SetActive(active);
+        boostIdleObj?.SetActive(!active);
         boostStatusText?.Text = active ? TextManager.LocalizeTimeSpan(remaining) : TextManager.ParseAndFormat(BoostButtonInactive);
         expFillImage?.Color = active ? colorExpBoost : Color.White;
         playerNameText?.Color = active ? nameBoostColor : nameOriginalColor;

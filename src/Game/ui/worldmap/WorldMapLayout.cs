@@ -643,8 +643,11 @@ public static partial class WorldMapLayout
         view.expFillImage = fill;
         view.expIndicatorRoot = fill.Transform;
         view.boostStatusText = UiTemplates.AddLabel(player, "Boost", "", 20, TextColor, 3, -60, -44);
-        view.boostObj = UiTemplates.AddSprite(player, "BoostMark", PointColor, 14, 14, 3, -138, -44).SceneObject;
+        // The boost's hourglass before its line: in its colours while a boost runs, greyed while none does.
+        view.boostObj = UiTemplates.AddArtSprite(player, "BoostMark", BoostIcon, 24, 24, 3, -128, -44).SceneObject;
         view.boostObj.SetActive(false);
+        view.boostIdleObj = UiTemplates.AddArtSprite(player, "BoostIdle", BoostIcon, 24, 24, 3, -128, -44).SceneObject;
+        view.boostIdleObj.GetComponent<UISprite>()!.Color = IdleIconColor;
         hud._ratingLabelBg = UiTemplates.AddArtSprite(player, "PvpRatingIcon", PvpRatingIcon, 24, 24, 3, 78, 6).SceneObject;
         hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 24, TextColor, 3, 114, 6);
         hud._ratingLabel = hud._pvpRating;
@@ -654,11 +657,18 @@ public static partial class WorldMapLayout
         // The season's time left, under the badge.
         hud._seasonTimerObj = UiTemplates.AddSprite(player, "Season", HudColor, 220, 30, 2, 30, -82).SceneObject;
         hud._seasonStatusBack = hud._seasonTimerObj.GetComponent<UISprite>();
-        hud._seasonStatusText = UiTemplates.AddLabel(hud._seasonTimerObj, "Time", "", 20, TextColor, 3);
+        hud._seasonStatusText = UiTemplates.AddLabel(hud._seasonTimerObj, "Time", "", 20, TextColor, 3, 12, 0);
+        UiTemplates.AddArtSprite(hud._seasonTimerObj, "Icon", SeasonIcon, 24, 24, 3, -90, 0);
         UITools.AddWidgetCollider(hud._seasonTimerObj);
     }
 
     public const int PlayerInfoWidth = 380;
+
+    /// <summary>The pictures of the badge's boost line and of the season plate under it.</summary>
+    public const string BoostIcon = "icon_boost_status", SeasonIcon = "icon_season_status";
+
+    /// <summary>The tint of a picture whose feature is idle (no boost running): greyed and dimmed.</summary>
+    public static readonly Color IdleIconColor = new(0.55f, 0.55f, 0.6f, 0.75f);
     public const string ShipLevelIcon = "ship_level_icon";
     public const int AvatarSize = 84;
     public const string AvatarAtlas = AtlasDataManager.CommonAtlasName, AvatarSprite = "icon_avatar";
