@@ -265,6 +265,42 @@ public sealed class CastleWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_enemies_tab_names_each_enemy_under_its_picture_and_marks_the_bosses()
+    {
+        Open(CastleWindowController.EnemyPanelIndex);
+        var items = Window.EnemyPanel!.Items.Where(i => i.SceneObject.ActiveSelf).ToList();
+        // Levels 1 and 2 send rats, scouts, ogres and swarmlings, then the Bronze Horn boss.
+        CastleEnemyItem first = items.Single(i => i.Level == 1);
+        Assert.Equal(["Rat", "Scout", "Ogre", "Swarmling", "Bronze Horn"], first.EnemyNames);
+        Assert.Equal([false, false, false, false, true], first.EnemyBossMarks);
+        Assert.All(first.EnemyIcons, icon => Assert.StartsWith(IconTable.SpritePrefix + "card_", icon, StringComparison.Ordinal));
+        // Level 10 is a boss level: its row carries the boss mark, and its boss (the Harpy Queen) is last.
+        CastleEnemyItem tenth = items.Single(i => i.Level == 10);
+        Assert.True(tenth.BossShown);
+        Assert.False(first.BossShown);
+        Assert.Equal("Harpy Queen", tenth.EnemyNames[^1]);
+        Assert.True(tenth.EnemyBossMarks[^1]);
+        Assert.All(items, i => Assert.DoesNotContain(i.EnemyNames, n => n.EndsWith("_title", StringComparison.Ordinal) || n.Length == 0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(30)]
+    public void The_enemies_tab_opens_with_the_castle_level_in_sight(int castleLevel)
+    {
+        for (int i = 1; i < castleLevel; i++) Castle.IncreaseCastleDifficulty();
+        Open(CastleWindowController.EnemyPanelIndex);
+        CastleEnemyPanel panel = Window.EnemyPanel!;
+        CastleEnemyItem current = panel.Items.Single(i => i.SceneObject.ActiveSelf && i.Level == castleLevel);
+        Assert.True(current.AttackShown);
+        Bounds b = UITools.CalculateAbsoluteWidgetBounds(current.Back!.Transform);
+        UIPanel clip = panel.Scroll!.Panel;
+        Assert.True(clip.IsVisible(b.Center + new System.Numerics.Vector3(0, b.Extents.Y, 0)), "the row's top is in sight");
+        Assert.True(clip.IsVisible(b.Center - new System.Numerics.Vector3(0, b.Extents.Y, 0)), "the row's bottom is in sight");
+    }
+
+    [Fact]
     public void The_hud_castle_button_opens_the_window_only_once_the_castle_is_open()
     {
         var hud = Ui.Require<MapUiController>();
