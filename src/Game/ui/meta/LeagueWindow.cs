@@ -428,8 +428,9 @@ public sealed class MineInfoItem : Behaviour
         item._descriptionBlock = o.AddChild("Description");
         item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, Width - 60, 44, 4, 0, -8);
         item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 38, 38, 5, -Width / 2f + 58, -8);
-        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 16, -Width / 2f + 58, -24, 36);
-        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 86, -8, Width - 130, null, UIPivot.Left);
+        // The sub-league's number stands on the badge's lower right corner, clear of the medal's face.
+        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 14, -Width / 2f + 80, -22, 30);
+        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 98, -8, Width - 140, null, UIPivot.Left);
         item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 120, 44, 4, 30, -66);
         item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 30, -66, 110, ShellTemplates.TextColor);
         item._levelIcon = UiTemplates.AddArtSprite(item._descriptionBlock, "LevelIcon", LeagueArt.ChestSprite(LeagueRewardState.DontChange), 44, 44, 5, -56, -66);
