@@ -196,6 +196,27 @@ public sealed class CastleWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_essence_card_fills_its_store_bar_towards_a_days_worth_and_says_how_fast_it_fills()
+    {
+        int perHour = Castle.GetCastleResourceAmountPerHour();
+        Assert.True(perHour > 0);
+        // Without the boost the store holds a day's worth: 24 hours of production.
+        int day = 24 * perHour;
+        _profile.Data.CastleData.CastleEssenceAmount = day / 2;
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal($"+{perHour} an hour; the store holds {day}", info.EssenceRateText);
+        Assert.InRange(info.StoreFillFraction, 0.49f, 0.51f);
+        Click(info.CollectButton!);
+        Assert.Equal(0f, info.StoreFillFraction);
+        // Past the cap (the store is full) the bar stays full.
+        _profile.Data.CastleData.CastleEssenceAmount = day * 3;
+        Ui.Require<WindowController>().CloseAllWindows();
+        Open();
+        Assert.Equal(1f, info.StoreFillFraction);
+    }
+
+    [Fact]
     public void A_shop_slot_is_bought_through_its_infocard_and_the_refreshes_go_free_then_for_20_premium()
     {
         Res.UpdateResource(PlayerResource.CreateEssence(100_000, EssenceTypes.Castle, 0), CurrencyAction.Cheat, true);
