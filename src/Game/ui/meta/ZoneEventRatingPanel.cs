@@ -136,7 +136,7 @@ public sealed class ZoneEventRatingPanel : Behaviour
             {
                 // Over the line's own styles, under its texts.
                 _podiums.Add(UiTemplates.AddSprite(line._root!, "Podium", RatingPanelBase.PodiumColors[_lines.Count], LineWidth, LineHeight - 4, 4));
-                _medals.Add(UiTemplates.AddArtSprite(line._root!, "Medal", LeagueArt.MedalSprite(_lines.Count)!, 34, 34, 7, -LineWidth / 2f + 22, 0));
+                _medals.Add(UiTemplates.AddArtSprite(line._root!, "Medal", LeagueArt.MedalSprite(_lines.Count)!, 32, 32, 7, -LineWidth / 2f + 26, 0));
             }
             _lines.Add(line);
         }
