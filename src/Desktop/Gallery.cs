@@ -266,6 +266,7 @@ internal sealed class Gallery : IInputSource
         yield return Window("choose-three", () => new ChooseThreeWindowContext());
         yield return Window("hint-window", () => new TutorialWindowContext(TutorialScreens.WorldMap));
         yield return Window("zone-event", () => new ZoneEventWindowContext());
+        for (int i = 1; i < 4; i++) yield return Tab("zone-event-tab-" + i.ToString(CultureInfo.InvariantCulture), "zevent-tab:" + i.ToString(CultureInfo.InvariantCulture));
         yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");

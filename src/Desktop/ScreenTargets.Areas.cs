@@ -86,9 +86,9 @@ internal static partial class ScreenTargets
                 ? OnScreen(cell._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)) : null,
             "zevent-free-refresh" => Shown(shop?.FreeRefreshButton),
             "zevent-paid-refresh" => Shown(shop?.PaidRefreshButton),
-            // A line once the chain's answers are in, at its left end clear of its texts.
+            // A line once the chain's answers are in, at its left end clear of its texts and of a podium place's medal.
             "zevent-line" when index >= 0 => rating is { Loading: false } && rating.Lines.ElementAtOrDefault(index) is { IsSeparator: false } line
-                ? OnScreen(line.Back, new Vector3(-ZoneEventRatingPanel.LineWidth / 2f + 12f, 0f, 0f)) : null,
+                ? OnScreen(line.Back, new Vector3(-ZoneEventRatingPanel.LineWidth / 2f + 3f, 0f, 0f)) : null,
             "zevent-reward" when index >= 0 => rewards?.Rows.ElementAtOrDefault(index) is { } row
                 ? OnScreen(row.Back, new Vector3(-PvpRewardItemView.Width / 2f + 10f, 0f, 0f)) : null,
             "zevent-current" => rewards?.CurrentReward is { } current ? OnScreen(current.Back, new Vector3(-PvpRewardItemView.Width / 2f + 10f, 0f, 0f)) : null,

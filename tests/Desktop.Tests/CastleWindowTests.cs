@@ -69,7 +69,7 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
             +1 wait castle-attack
             +20 shot {Shot("enemies")}
             +0 mark castle-attack
-            +0 mark castle-level:0
+            +0 mark castle-level:10
             +1 tap castle-back
             +1 dev castle prepare
             +1 wait area-castle-point
@@ -138,7 +138,8 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
         // The enemies: the level rows, the castle level's attack button.
         ImageResult enemies = Load("enemies");
         Assert.True(Near(enemies, Marked(output, "castle-attack"), ShellTemplates.ButtonColor, 20), "no attack button drawn");
-        Assert.True(Near(enemies, Marked(output, "castle-level:0"), ShopWindowLayout.CellColor), "no level row drawn");
+        // Castle level 1 lists levels 11 to 1, highest first, and opens scrolled to the last row, its own level's.
+        Assert.True(Near(enemies, Marked(output, "castle-level:10"), ShopWindowLayout.TabColor), "no level row drawn");
 
         // The states (the preparation prints one too): 70 premium for the refill, the 5000 essence collected,
         // one slot bought for its essence, none bought among the refreshed slots.

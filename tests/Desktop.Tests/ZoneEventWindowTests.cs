@@ -102,7 +102,8 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
         (int X, int Y) slot = Marked(output, "zevent-slot:0");
         Assert.True(Near(Load("shop"), slot, ShopWindowLayout.CellColor), "no event shop slot drawn");
         Assert.True(Near(Load("bought"), slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
-        Assert.True(Near(Load("rating"), Marked(output, "zevent-line:0"), ZoneEventRatingPanel.LineColor), "no leaderboard line drawn");
+        // The first place's line stands on the gold of the podium.
+        Assert.True(Near(Load("rating"), Marked(output, "zevent-line:0"), RatingPanelBase.PodiumColors[0]), "no leaderboard line drawn");
         Assert.True(Near(Load("rewards"), Marked(output, "zevent-claim"), ShellTemplates.ButtonColor, 20), "no claim button drawn");
         Assert.True(Near(Load("claimed"), Marked(output, "zevent-current"), ZoneEventRewardsPanel.ReachedColor), "the reached bracket is not drawn");
 

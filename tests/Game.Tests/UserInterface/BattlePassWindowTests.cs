@@ -245,7 +245,8 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal("season_banner_eng", season.BannerName);
         // No season runs for a new profile: the window says so, and shows the player's ratings.
         Assert.Equal("No season runs right now. The next one starts soon!", season.SeasonText);
-        Assert.Equal("Your league rating: 0    PvP rating: 0", season.RatingsText);
+        Assert.Equal(("0", "0"), (season.LeagueRatingText, season.PvpRatingText));
+        Assert.Equal(LeagueArt.BadgeSprite(League.Stone3), season.LeagueBadgeSprite);
         season.OnBack();
 
         // A season that runs for three more days: its number and the time left; the ratings as the profile holds them.
@@ -254,7 +255,8 @@ public sealed class BattlePassWindowTests : IDisposable
         _profile.Data.CachedPvpRating = 980.6;
         Hud.ShowSeasonInfo();
         Assert.Equal("Season 4 ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(3)), season.SeasonText);
-        Assert.Equal("Your league rating: 1250    PvP rating: 981", season.RatingsText);
+        // The PvP rating rounds to the nearest whole point.
+        Assert.Equal(("1250", "981"), (season.LeagueRatingText, season.PvpRatingText));
         season.OnBack();
         Assert.True(Windows.AllWindowsDisabled);
     }

@@ -196,6 +196,27 @@ public sealed class CastleWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_essence_card_fills_its_store_bar_towards_a_days_worth_and_says_how_fast_it_fills()
+    {
+        int perHour = Castle.GetCastleResourceAmountPerHour();
+        Assert.True(perHour > 0);
+        // Without the boost the store holds a day's worth: 24 hours of production.
+        int day = 24 * perHour;
+        _profile.Data.CastleData.CastleEssenceAmount = day / 2;
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal($"+{perHour} an hour; the store holds {day}", info.EssenceRateText);
+        Assert.InRange(info.StoreFillFraction, 0.49f, 0.51f);
+        Click(info.CollectButton!);
+        Assert.Equal(0f, info.StoreFillFraction);
+        // Past the cap (the store is full) the bar stays full.
+        _profile.Data.CastleData.CastleEssenceAmount = day * 3;
+        Ui.Require<WindowController>().CloseAllWindows();
+        Open();
+        Assert.Equal(1f, info.StoreFillFraction);
+    }
+
+    [Fact]
     public void A_shop_slot_is_bought_through_its_infocard_and_the_refreshes_go_free_then_for_20_premium()
     {
         Res.UpdateResource(PlayerResource.CreateEssence(100_000, EssenceTypes.Castle, 0), CurrencyAction.Cheat, true);
@@ -262,6 +283,42 @@ public sealed class CastleWindowTests : IDisposable
         Click(items.Single(i => i.Level == 3).AttackButton!);
         Assert.Equal(SessionMode.Castle, Assert.Single(_game.Started).Mode);
         Assert.True(Windows.AllWindowsDisabled);
+    }
+
+    [Fact]
+    public void The_enemies_tab_names_each_enemy_under_its_picture_and_marks_the_bosses()
+    {
+        Open(CastleWindowController.EnemyPanelIndex);
+        var items = Window.EnemyPanel!.Items.Where(i => i.SceneObject.ActiveSelf).ToList();
+        // Levels 1 and 2 send rats, scouts, ogres and swarmlings, then the Bronze Horn boss.
+        CastleEnemyItem first = items.Single(i => i.Level == 1);
+        Assert.Equal(["Rat", "Scout", "Ogre", "Swarmling", "Bronze Horn"], first.EnemyNames);
+        Assert.Equal([false, false, false, false, true], first.EnemyBossMarks);
+        Assert.All(first.EnemyIcons, icon => Assert.StartsWith(IconTable.SpritePrefix + "card_", icon, StringComparison.Ordinal));
+        // Level 10 is a boss level: its row carries the boss mark, and its boss (the Harpy Queen) is last.
+        CastleEnemyItem tenth = items.Single(i => i.Level == 10);
+        Assert.True(tenth.BossShown);
+        Assert.False(first.BossShown);
+        Assert.Equal("Harpy Queen", tenth.EnemyNames[^1]);
+        Assert.True(tenth.EnemyBossMarks[^1]);
+        Assert.All(items, i => Assert.DoesNotContain(i.EnemyNames, n => n.EndsWith("_title", StringComparison.Ordinal) || n.Length == 0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(30)]
+    public void The_enemies_tab_opens_with_the_castle_level_in_sight(int castleLevel)
+    {
+        for (int i = 1; i < castleLevel; i++) Castle.IncreaseCastleDifficulty();
+        Open(CastleWindowController.EnemyPanelIndex);
+        CastleEnemyPanel panel = Window.EnemyPanel!;
+        CastleEnemyItem current = panel.Items.Single(i => i.SceneObject.ActiveSelf && i.Level == castleLevel);
+        Assert.True(current.AttackShown);
+        Bounds b = UITools.CalculateAbsoluteWidgetBounds(current.Back!.Transform);
+        UIPanel clip = panel.Scroll!.Panel;
+        Assert.True(clip.IsVisible(b.Center + new System.Numerics.Vector3(0, b.Extents.Y, 0)), "the row's top is in sight");
+        Assert.True(clip.IsVisible(b.Center - new System.Numerics.Vector3(0, b.Extents.Y, 0)), "the row's bottom is in sight");
     }
 
     [Fact]

@@ -134,6 +134,10 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal("Gold I", run.LeagueText);
         Assert.Equal(TextManager.LocalizeDateTime(TimeSpan.FromHours(2)), run.TimeText);
         Assert.True(run.GoToShown);
+        // In a run the card shows the chest its place pays now and the hourglass by the time left.
+        Assert.True(run._levelIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(IconTable.SpriteName(MineInfoItem.TimeIconKey), run._timeIcon!.SpriteName);
+        Assert.False(run._stateText!.SceneObject.ActiveSelf);
         // Far zone: its unlock level only; near zone (level reached): the reveal text, no league block.
         Assert.Equal((MineInfoItem.MineInfoItemState.LockedAndNotEnoughLevel, true, "Requires level 40"), (rows[1].ItemState, rows[1].RequiredLevelShown, rows[1].RequiredLevelText));
         Assert.Equal((MineInfoItem.MineInfoItemState.LockedAndEnoughLevel, true, false), (rows[2].ItemState, rows[2].RevealShown, rows[2].GoToShown));
@@ -164,6 +168,10 @@ public sealed class LeagueScreensTests : IDisposable
         MineInfoItem row = Window._minesPanelController!.Profucts[0];
         Assert.Equal(("Collect", ""), (row.TimeText, row.LevelText));
         Assert.False(row._leagueStateSprite!.SceneObject.ActiveSelf);
+        // In the level slot's place the card says how to join a run; the ribbon shows the reward's chest.
+        Assert.True(row._stateText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Win a battle here to race this mine in its league", row._stateText.Text);
+        Assert.Equal(LeagueArt.ChestSprite(LeagueRewardState.DontChange), row._timeIcon!.SpriteName);
         // The ribbon's right edge stands left of the go button's left edge.
         UIWidget ribbon = row._timeRibbon!.Transform.Find("Ribbon")!.SceneObject.GetComponent<UIWidget>()!;
         UIWidget go = row._gotoMineBtn!.SceneObject.GetComponent<UIWidget>()!;
@@ -176,6 +184,8 @@ public sealed class LeagueScreensTests : IDisposable
         row = Window._minesPanelController!.Profucts[0];
         Assert.Equal("12", row.LevelText);
         Assert.True(row._leagueStateSprite!.SceneObject.ActiveSelf);
+        Assert.False(row._stateText!.SceneObject.ActiveSelf);
+        Assert.True(row._levelIcon!.SceneObject.ActiveSelf);
     }
 
     [Theory]

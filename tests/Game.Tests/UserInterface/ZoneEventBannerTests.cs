@@ -182,4 +182,22 @@ public sealed class ZoneEventBannerTests : IDisposable
         Assert.True(banner.DefaultShown);
         Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("is not fetched", StringComparison.Ordinal));
     }
+    [Fact]
+    public void The_shop_tab_shows_the_events_token_balance_beside_its_refresh_and_none_without_an_event()
+    {
+        Open(ZoneEventWindowController.ShopPanelIndex);
+        Assert.Equal("", Window.ShopPanel!.BalanceText);
+        Ui.Require<WindowController>().CloseAllWindows();
+
+        StartEvent();
+        ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
+        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(140);
+        Open(ZoneEventWindowController.ShopPanelIndex);
+        Assert.Equal("Your tokens: 140", Window.ShopPanel!.BalanceText);
+        // A purchase or a win while the tab shows brings the balance up to date within a second.
+        _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(40);
+        _fx.Step(80);
+        Assert.Equal("Your tokens: 100", Window.ShopPanel!.BalanceText);
+    }
+
 }

@@ -92,6 +92,9 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         // A name with markup is shown as it was typed.
         Assert.Equal(TextMarkup.Escape("[b]Bold[/b]"), shown[3].NameText);
         Assert.NotEqual("[b]Bold[/b]", shown[3].NameText);
+        // The first three places carry the gold, silver and bronze medals, on the backs of their colours.
+        Assert.Equal(["icon_league_golden", "icon_league_silver", "icon_league_bronze"], panel.MedalsShown);
+        Assert.Equal(RatingPanelBase.PodiumColors, panel.PodiumsShown);
     }
 
     [Theory]

@@ -7,22 +7,27 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The castle window's enemies tab: the castle levels from five below the player's to ten above,
-/// the highest first, each with its number, its boss mark, its reward loot box and the creeps and
-/// bosses that attack. Levels below the castle level are marked done; the castle level carries the
-/// attack button, greyed without stamina (then it offers the stamina purchase).
+/// the highest first, in one scrolled column, each with its number, its boss mark, its reward loot
+/// box and the creeps and bosses that attack, each a picture with its name. Levels below the castle
+/// level are marked done; the castle level carries the attack button, greyed without stamina (then
+/// it offers the stamina purchase), and the list opens scrolled to it.
 /// </summary>
 public sealed class CastleEnemyPanel : Behaviour
 {
-    public const int Rows = 8;
-    public const float ColumnStep = 660, FirstRowY = 200, RowStep = 66;
+    public const float ListY = -48, ListHeight = 500;
+    public const int RowSpacing = 88;
 
     private readonly List<CastleEnemyItem> _items = [];
     private SceneObject? _view;
+    private UIScrollView? _scroll;
+    private UIGrid? _grid;
     private int _shownLevel;
 
     public IReadOnlyList<CastleEnemyItem> Items => _items;
 
     public bool Shown => _view is { ActiveSelf: true };
+
+    public UIScrollView? Scroll => _scroll;
 
     private static CastleManager? Castle => Core.PlayerProfile?.Castle;
 
@@ -30,6 +35,8 @@ public sealed class CastleEnemyPanel : Behaviour
     {
         var panel = obj.AddComponent<CastleEnemyPanel>();
         panel._view = obj.AddChild("View");
+        (panel._scroll, panel._grid) = ScreenWidgets.AddRowList(panel._view, ListY, CastleEnemyItem.Width, (int)ListHeight, RowSpacing, static (_, _) => 0);
+        panel._grid.SortBy = UIGrid.Sorting.None;
         panel._view.SetActive(false);
         return panel;
     }
@@ -52,7 +59,10 @@ public sealed class CastleEnemyPanel : Behaviour
         Castle?.OnStaminaRefill -= UpdateAttackButton;
     }
 
-    /// <summary>The levels around the castle level, highest first; kept as they are while the castle level is the one shown last.</summary>
+    /// <summary>
+    /// The levels around the castle level, highest first, scrolled so the castle level shows; kept
+    /// as they are while the castle level is the one shown last.
+    /// </summary>
     public void Fill()
     {
         if (Castle is not { } castle) return;
@@ -60,15 +70,32 @@ public sealed class CastleEnemyPanel : Behaviour
         if (level == _shownLevel) return;
         List<CastleSessionSettingsItem> range = SettingsStorage.GetCastleSessionSettingsRange(level);
         range.Reverse();
+        CastleEnemyItem? current = null;
         for (int i = 0; i < range.Count; i++)
         {
             CastleSessionSettingsItem entry = range[i];
             CastleEnemyItem item = Item(i);
             item.Show(entry.Level, entry.IsBoss, GetLoot(entry.Level, entry.RewardLevel), entry.Creeps, OnAttack);
             item.State = entry.Level < level ? CastleEnemyItem.LevelState.Done : entry.Level == level ? CastleEnemyItem.LevelState.Current : CastleEnemyItem.LevelState.Ahead;
+            if (entry.Level == level) current = item;
         }
         for (int i = range.Count; i < _items.Count; i++) _items[i].SceneObject.SetActive(false);
+        _grid?.Reposition();
         _shownLevel = level;
+        TasksWindow.ResetList(_scroll);
+        if (current is not null) ScrollTo(current, range.Count);
+    }
+
+    /// <summary>Moves the list so the row stands in the middle of its visible part, as far as the list reaches.</summary>
+    private void ScrollTo(CastleEnemyItem row, int count)
+    {
+        if (_scroll?.Panel is not { } panel || _grid is null) return;
+        float local = row.Transform.LocalPosition.Y + _grid.Transform.LocalPosition.Y;
+        float lack = Math.Clamp(-local, 0f, Math.Max(0f, count * RowSpacing - ListHeight));
+        if (lack <= 0) return;
+        Vector3 at = panel.Transform.LocalPosition;
+        panel.Transform.LocalPosition = new Vector3(at.X, at.Y + lack, at.Z);
+        panel.ClipOffset -= new Vector2(0, lack);
     }
 
     /// <summary>The current level's attack button, greyed while the castle has no stamina.</summary>
@@ -96,18 +123,20 @@ public sealed class CastleEnemyPanel : Behaviour
         while (_items.Count <= index)
         {
             int at = _items.Count;
-            var item = CastleEnemyItem.Build(_view!.AddChild("Level" + at.ToString("00", CultureInfo.InvariantCulture)));
-            item.Transform.LocalPosition = new Vector3((at / Rows - 0.5f) * ColumnStep, FirstRowY - at % Rows * RowStep, 0);
+            var item = CastleEnemyItem.Build(_grid!.SceneObject.AddChild("Level" + at.ToString("00", CultureInfo.InvariantCulture)));
+            item.SceneObject.Layer = _grid.SceneObject.Layer;
             _items.Add(item);
         }
         return _items[index];
     }
 }
 
-/// <summary>One castle level of the enemies tab.</summary>
+/// <summary>One castle level of the enemies tab: its number and boss mark, the enemies as named pictures, its reward and its state.</summary>
 public sealed class CastleEnemyItem : Behaviour
 {
-    public const int Width = 640, Height = 60, MaxPreviews = 6;
+    public const int Width = 1160, Height = 80, MaxPreviews = 6;
+    public const int TileWidth = 104, TileHeight = 72, TileStep = 110, PictureSize = 40;
+    public const float FirstTileX = -352, RewardX = 330, StateX = 500;
 
     public enum LevelState { Done, Current, Ahead }
 
@@ -120,7 +149,13 @@ public sealed class CastleEnemyItem : Behaviour
         public const string Attack = "castle_btn_attack";
     }
 
-    private readonly List<UISprite> _previews = [];
+    /// <summary>The face of an enemy's tile; a boss's tile is darker red.</summary>
+    public static readonly Color TileColor = new(0.17f, 0.19f, 0.30f, 1f), BossTileColor = new(0.42f, 0.14f, 0.16f, 1f);
+
+    /// <summary>One enemy of the level: its picture, name and, for a boss, the skull mark.</summary>
+    private sealed record Tile(SceneObject Root, UISprite Back, UISprite Picture, UILabel Name, SceneObject BossMark);
+
+    private readonly List<Tile> _tiles = [];
     private UISprite? _back;
     private UILabel? _level;
     private SceneObject? _boss;
@@ -136,7 +171,14 @@ public sealed class CastleEnemyItem : Behaviour
 
     public UISprite? Back => _back;
 
-    public IReadOnlyList<string> EnemyIcons => [.. _previews.Where(static p => p.SceneObject.ActiveSelf).Select(static p => p.SpriteName ?? "")];
+    /// <summary>The sprites of the enemy pictures shown, in their order.</summary>
+    public IReadOnlyList<string> EnemyIcons => [.. _tiles.Where(static t => t.Root.ActiveSelf).Select(static t => t.Picture.SpriteName ?? "")];
+
+    /// <summary>The names under the enemy pictures shown, in their order.</summary>
+    public IReadOnlyList<string> EnemyNames => [.. _tiles.Where(static t => t.Root.ActiveSelf).Select(static t => t.Name.Text)];
+
+    /// <summary>For each enemy shown, whether its tile carries the boss mark.</summary>
+    public IReadOnlyList<bool> EnemyBossMarks => [.. _tiles.Where(static t => t.Root.ActiveSelf).Select(static t => t.BossMark.ActiveSelf)];
 
     public string RewardLootBoxId { get; private set; } = "";
 
@@ -150,28 +192,38 @@ public sealed class CastleEnemyItem : Behaviour
     {
         var item = obj.AddComponent<CastleEnemyItem>();
         item._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
-        item._level = UiTemplates.AddLabel(obj, "Level", "", 24, ShellTemplates.TextColor, 4, -Width / 2f + 14, 0);
+        item._level = UiTemplates.AddLabel(obj, "Level", "", 28, ShellTemplates.TextColor, 4, -Width / 2f + 20, 10);
         item._level.Pivot = UIPivot.Left;
         item._level.Overflow = LabelOverflow.ShrinkContent;
-        item._level.SetDimensions(110, 40);
-        var boss = ScreenWidgets.AddLocalizedLabel(obj, "Boss", Keys.Boss, 22, ShopWindowLayout.BadgeColor, 4, -Width / 2f + 155, 0);
+        item._level.SetDimensions(150, 40);
+        var boss = ScreenWidgets.AddLocalizedLabel(obj, "Boss", Keys.Boss, 20, ShopWindowLayout.BadgeColor, 4, -Width / 2f + 20, -20);
+        boss.Pivot = UIPivot.Left;
         boss.Overflow = LabelOverflow.ShrinkContent;
-        boss.SetDimensions(70, 30);
+        boss.SetDimensions(150, 26);
         item._boss = boss.SceneObject;
         for (int i = 0; i < MaxPreviews; i++)
-            item._previews.Add(UiTemplates.AddSprite(obj, "Enemy" + i.ToString(CultureInfo.InvariantCulture), Color.White, 44, 44, 4, -100 + i * 46, 0));
-        // The reward stands clear of the sixth enemy.
-        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 48, 48, 4, 182, 0);
-        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 20, ShellTemplates.TextColor, 5, 222, -12);
-        item._done = ScreenWidgets.AddLocalizedLabel(obj, "Done", Keys.Done, 22, ShopWindowLayout.VideoColor, 4, Width / 2f - 44, 0);
+        {
+            SceneObject root = obj.AddChild("Enemy" + i.ToString(CultureInfo.InvariantCulture));
+            root.Transform.LocalPosition = new Vector3(FirstTileX + i * TileStep, 0, 0);
+            UISprite back = UiTemplates.AddSprite(root, "Back", TileColor, TileWidth, TileHeight, 4);
+            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, PictureSize, PictureSize, 5, 0, 10);
+            UILabel name = UiTemplates.AddLabel(root, "Name", "", 16, ShellTemplates.TextColor, 5, 0, -23);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions(TileWidth - 8, 22);
+            SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 6, TileWidth / 2f - 12, TileHeight / 2f - 12).SceneObject;
+            item._tiles.Add(new Tile(root, back, picture, name, mark));
+        }
+        item._reward = UiTemplates.AddSprite(obj, "Reward", Color.White, 60, 60, 4, RewardX, 0);
+        item._rewardCount = UiTemplates.AddLabel(obj, "RewardCount", "", 22, ShellTemplates.TextColor, 5, RewardX + 44, -16);
+        item._done = ScreenWidgets.AddLocalizedLabel(obj, "Done", Keys.Done, 26, ShopWindowLayout.VideoColor, 4, StateX, 0);
         item._done.Overflow = LabelOverflow.ShrinkContent;
-        item._done.SetDimensions(80, 36);
-        item.AttackButton = ScreenWidgets.AddButton(obj, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 80, 46, 4, Width / 2f - 44, 0, item.OnAttackClick);
+        item._done.SetDimensions(150, 40);
+        item.AttackButton = ScreenWidgets.AddButton(obj, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 150, 58, 4, StateX, 0, item.OnAttackClick);
         if (ScreenWidgets.Caption(item.AttackButton) is { } caption)
         {
-            caption.FontSize = 20;
+            caption.FontSize = 26;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(72, 34);
+            caption.SetDimensions(136, 40);
         }
         return item;
     }
@@ -189,13 +241,15 @@ public sealed class CastleEnemyItem : Behaviour
         }
     }
 
-    /// <summary>Fills the level: its number and boss mark, its reward, and the creeps first, then the bosses, each kind once.</summary>
+    /// <summary>Fills the level: its number and boss mark, its reward, and the creeps first, then the bosses, each kind once with its name.</summary>
     public void Show(int level, bool boss, SessionLootDropRow? loot, IReadOnlyList<CastleOverrideCreepSettings>? creeps, Action onAttack)
     {
         Level = level;
         _onAttack = onAttack;
         _level!.Text = TextManager.ParseAndFormat(Keys.Level, level);
         _boss!.SetActive(boss);
+        // The number stands in the row's middle, raised over the boss mark on a boss level.
+        _level.Transform.LocalPosition = new Vector3(-Width / 2f + 20, boss ? 12 : 0, 0);
         RewardLootBoxId = loot?.boostLootBoxId ?? "";
         bool reward = !string.IsNullOrEmpty(RewardLootBoxId);
         _reward!.SceneObject.SetActive(reward);
@@ -205,26 +259,40 @@ public sealed class CastleEnemyItem : Behaviour
             ShopWindowLayout.SetArt(_reward, RewardLootBoxId);
             _rewardCount.Text = "x" + loot!.boostLootBoxAmount.ToString(CultureInfo.InvariantCulture);
         }
-        List<string> icons = EnemyIconsOf(creeps);
-        for (int i = 0; i < _previews.Count; i++)
+        List<Enemy> enemies = EnemiesOf(creeps);
+        for (int i = 0; i < _tiles.Count; i++)
         {
-            _previews[i].SceneObject.SetActive(i < icons.Count);
-            if (i < icons.Count) ShopWindowLayout.SetArt(_previews[i], icons[i]);
+            Tile tile = _tiles[i];
+            tile.Root.SetActive(i < enemies.Count);
+            if (i >= enemies.Count) continue;
+            Enemy enemy = enemies[i];
+            if (IconTable.ForCard(enemy.Id) is not null) ScreenWidgets.ShowIcon(tile.Picture, "card:" + enemy.Id, tile.Back.Color);
+            else
+            {
+                ShopWindowLayout.SetArt(tile.Picture, enemy.Icon);
+                tile.Picture.Color = Color.White;
+            }
+            tile.Name.Text = TextManager.ParseAndFormat(enemy.Id + "_title");
+            tile.Back.Color = enemy.Boss ? BossTileColor : TileColor;
+            tile.BossMark.SetActive(enemy.Boss);
         }
         SceneObject.SetActive(true);
     }
 
-    /// <summary>The wave icons of a level's enemies: plain creeps first, then bosses (a creep that is a boss too among them), each kind once.</summary>
-    public static List<string> EnemyIconsOf(IReadOnlyList<CastleOverrideCreepSettings>? creeps)
+    /// <summary>An enemy of a level: its record id, its wave icon and whether it is a boss.</summary>
+    public readonly record struct Enemy(string Id, string Icon, bool Boss);
+
+    /// <summary>A level's enemies: plain creeps first, then bosses (a creep that is a boss too among them), each kind once.</summary>
+    public static List<Enemy> EnemiesOf(IReadOnlyList<CastleOverrideCreepSettings>? creeps)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var plain = new List<string>();
-        var bosses = new List<string>();
+        var plain = new List<Enemy>();
+        var bosses = new List<Enemy>();
         foreach (CastleOverrideCreepSettings creep in creeps ?? [])
         {
             if (creep.Id is not { } id || !seen.Add(id) || SettingsStorage.GetEntitySettings(id) is not { Icon: { Length: > 0 } icon } settings) continue;
-            if ((settings.Flags & EntityFlags.Boss) != 0) bosses.Add(icon);
-            else if ((settings.Flags & EntityFlags.Creep) != 0) plain.Add(icon);
+            if ((settings.Flags & EntityFlags.Boss) != 0) bosses.Add(new Enemy(id, icon, true));
+            else if ((settings.Flags & EntityFlags.Creep) != 0) plain.Add(new Enemy(id, icon, false));
         }
         return [.. plain, .. bosses];
     }

@@ -96,6 +96,7 @@ public abstract class SlotShopPanel : Behaviour
         panel._emptyLabel.SetDimensions(900, 60);
         // Between the second row of slots and the refresh buttons.
         if (panel.BannerNames is not null) panel._banner = ServerBanner.Add(view, "Banner", 0, BannerY, BannerArt.Width * 3 / 5, BannerArt.Height * 3 / 5, 3);
+        panel.AddParts(view);
         view.SetActive(false);
         return panel;
     }
@@ -115,6 +116,17 @@ public abstract class SlotShopPanel : Behaviour
         if (BannerNames is { } banner) _banner?.Fill(banner.ServerKey, banner.DefaultName);
         FillSlots();
         UpdateRefreshButton();
+        ShowParts();
+    }
+
+    /// <summary>A shop's own parts beside the slots, added once when the panel is built.</summary>
+    protected virtual void AddParts(SceneObject view)
+    {
+    }
+
+    /// <summary>Brings a shop's own parts up to date: when the panel shows, and each second while it shows.</summary>
+    protected virtual void ShowParts()
+    {
     }
 
     public void Hide()
@@ -163,6 +175,7 @@ public abstract class SlotShopPanel : Behaviour
         if (_timer < 1f) return;
         _timer = 0f;
         UpdateTimer();
+        ShowParts();
     }
 
     /// <summary>The free refresh: new slots, committed.</summary>

@@ -122,6 +122,7 @@ public sealed class CastleInfoPanel : Behaviour
         public const string Stamina = "castle_info_stamina";
         public const string NextStamina = "castle_info_next_stamina";
         public const string Essence = "castle_info_essence";
+        public const string EssenceRate = "castle_info_essence_rate";
         public const string EssenceFull = "castle_info_essence_full";
         public const string Defend = "castle_btn_defend";
         public const string Replay = "castle_btn_replay";
@@ -136,6 +137,17 @@ public sealed class CastleInfoPanel : Behaviour
     private UILabel? _stamina;
     private UILabel? _nextStamina;
     private UILabel? _essence;
+    private UILabel? _essenceRate;
+    private UISprite? _storeFill;
+
+    /// <summary>The width of the essence store's bar.</summary>
+    public const int StoreBarWidth = 320;
+
+    /// <summary>The essence production line: how much an hour and how much the store holds.</summary>
+    public string EssenceRateText => _essenceRate?.Text ?? "";
+
+    /// <summary>How full the essence store's bar is drawn, 0 to 1.</summary>
+    public float StoreFillFraction => _storeFill is { SceneObject.ActiveSelf: true } fill ? fill.Width / (float)StoreBarWidth : 0f;
     private UILabel? _stampPrice;
     private float _timer;
 
@@ -208,7 +220,13 @@ public sealed class CastleInfoPanel : Behaviour
 
         UiTemplates.AddSprite(view, "EssenceCard", CardBack, 760, 130, 1, CardX, EssenceY);
         UiTemplates.AddArtSprite(view, "EssenceIcon", CastleExt.CastleEssenceIconId, 76, 76, 3, CardLeft + 60, EssenceY);
-        panel._essence = Line(view, "Essence", CardLeft + 120, EssenceY, 28, 330);
+        panel._essence = Line(view, "Essence", CardLeft + 120, EssenceY + 26, 28, 330);
+        // The store fills towards a day's worth; the line under it says how fast.
+        UiTemplates.AddSprite(view, "StoreBar", PipEmpty, StoreBarWidth, 14, 3, CardLeft + 120 + StoreBarWidth / 2f, EssenceY - 6);
+        panel._storeFill = UiTemplates.AddSprite(view, "StoreFill", PipFull, StoreBarWidth, 14, 4, CardLeft + 120, EssenceY - 6);
+        panel._storeFill.Pivot = UIPivot.Left;
+        panel._essenceRate = Line(view, "EssenceRate", CardLeft + 120, EssenceY - 38, 20, 330);
+        panel._essenceRate.Color = ShopWindowLayout.NoteColor;
 
         panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 440, 104, 40, CardX - 120, -230, panel.OnDefend);
         ScreenWidgets.AddIcon(panel.DefendButton, "hud:attack", 56, 40);
@@ -274,6 +292,12 @@ public sealed class CastleInfoPanel : Behaviour
         if (stamina < max) _nextStamina.Text = TextManager.ParseAndFormat(Keys.NextStamina, ShopWindowLayout.FormatTime(refill));
         int waiting = Core.PlayerProfile?.Data.CastleData.CastleEssenceAmount ?? 0;
         _essence!.Text = TextManager.ParseAndFormat(castle.IsResourceCapReached() ? Keys.EssenceFull : Keys.Essence, waiting);
+        int perHour = castle.GetCastleResourceAmountPerHour();
+        int cap = castle.GetDailyResourceCap(perHour);
+        _essenceRate!.Text = TextManager.ParseAndFormat(Keys.EssenceRate, perHour, cap);
+        float fraction = cap > 0 ? Math.Clamp(waiting / (float)cap, 0f, 1f) : 0f;
+        _storeFill!.SceneObject.SetActive(fraction > 0f);
+        _storeFill.SetDimensions(Math.Max(1, (int)MathF.Round(StoreBarWidth * fraction)), 14);
         ReplayButton!.SceneObject.SetActive(castle.CanReplay);
         // Alone, the defence stands in the middle under the cards; beside the replay it leaves it the right end.
         DefendButton!.Transform.LocalPosition = new Vector3(castle.CanReplay ? CardX - 120 : CardX, DefendButton.Transform.LocalPosition.Y, 0);

@@ -138,7 +138,14 @@ public sealed class PvpRewardItemView : CommonView
     public UILabel? _description;
     public SceneObject? _current;
     public UILabel? _countLabel;
+    public SceneObject? _countChip;
     public UISprite? _premiumIcon;
+
+    /// <summary>The chip under a reward's amount.</summary>
+    public static readonly Color CountChipColor = new(0.08f, 0.09f, 0.16f, 0.9f);
+
+    /// <summary>A reward amount as its chip shows it ("x5"), nothing for none.</summary>
+    public static string CountText(int count) => count > 0 ? "x" + count.ToString(CultureInfo.InvariantCulture) : "";
     public SceneObject? _enchant1Icon;
     public SceneObject? _enchant2Icon;
     public UISprite? _shardIcon;
@@ -215,7 +222,10 @@ public sealed class PvpRewardItemView : CommonView
         row._enchant1Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantTower", "icon_tower", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
         row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
         foreach (SceneObject part in new[] { row._runeView.SceneObject, row._shardIcon.SceneObject, row._enchant1Icon, row._enchant2Icon }) part.SetActive(false);
-        row._countLabel = LeagueArt.Label(row._activeGo, "Count", 20, -Width / 2f + 44, -26, 70);
+        // The amount stands on a dark chip at the picture's lower right corner, clear of the name.
+        row._countChip = UiTemplates.AddSprite(row._activeGo, "CountChip", CountChipColor, 50, 28, 7, -Width / 2f + 56, -20).SceneObject;
+        row._countLabel = LeagueArt.Label(row._activeGo, "Count", 22, -Width / 2f + 56, -20, 46);
+        row._countLabel.Depth = 8;
         // The name over the description, their boxes (their size and 12) touching at most.
         row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 17, 420, null, UIPivot.Left);
         row._description = LeagueArt.Label(row._activeGo, "Description", 22, -Width / 2f + 90, -18, 420, ShopWindowLayout.NoteColor, UIPivot.Left);
@@ -255,7 +265,8 @@ public sealed class PvpRewardItemView : CommonView
             _settings = Core.PlayerProfile?.RatingRewards.TierSettings(isLeagueReward ? RatingKind.League : RatingKind.PvP, progress)
                 ?? (isLeagueReward ? null : SettingsStorage.GetPvPRewardSetting(progress.PvPRank, progress.IsWeekendReward));
             _premiumIcon?.SceneObject.SetActive(!isLeagueReward && !progress.IsWeekendReward);
-            _countLabel!.Text = (_settings?.RewardCount ?? 0).ToString(CultureInfo.InvariantCulture);
+            _countLabel!.Text = CountText(_settings?.RewardCount ?? 0);
+            _countChip!.SetActive(_countLabel.Text.Length > 0);
             _description!.Text = Describe(progress, maxRank, Keys.Weekly, Keys.Daily, Keys.Rank, Keys.Ranks);
             _name!.Text = _settings?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
             if (_settings?.IconId is { Length: > 0 } icon) ShowCustomIcon(icon);
@@ -278,7 +289,8 @@ public sealed class PvpRewardItemView : CommonView
             RatingRewardData? data = RatingRewardStorageExt.StorageContainZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward)
                 ? RatingRewardStorageExt.GetZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward) : null;
             _premiumIcon?.SceneObject.SetActive(!progress.IsWeekendReward);
-            _countLabel!.Text = (data?.RewardCount ?? 0).ToString(CultureInfo.InvariantCulture);
+            _countLabel!.Text = CountText(data?.RewardCount ?? 0);
+            _countChip!.SetActive(_countLabel.Text.Length > 0);
             _description!.Text = Describe(progress, maxRank, ZoneEventRewardsPanel.Keys.Weekly, ZoneEventRewardsPanel.Keys.Daily,
                 ZoneEventRewardsPanel.Keys.Rank, ZoneEventRewardsPanel.Keys.Ranks);
             _name!.Text = data?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";

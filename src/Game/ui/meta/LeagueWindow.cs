@@ -263,6 +263,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
 public sealed class MinesPanelController : Behaviour
 {
     public const float ListY = -60, ListHeight = 500;
+    public const int CardsPerLine = 3, CardGap = 24, CardsWidth = CardsPerLine * (MineInfoItem.Width + CardGap);
 
     [TextKeySource]
     public static class Keys
@@ -284,8 +285,13 @@ public sealed class MinesPanelController : Behaviour
     {
         var panel = o.AddComponent<MinesPanelController>();
         panel._leagueWindow = window;
-        (panel._scrollView, panel._itemsGrid) = ScreenWidgets.AddRowList(o, ListY, MineInfoItem.Width, (int)ListHeight, MineInfoItem.Height + 10, static (_, _) => 0);
+        (panel._scrollView, panel._itemsGrid) = ScreenWidgets.AddRowList(o, ListY, CardsWidth, (int)ListHeight, MineInfoItem.Height + CardGap, static (_, _) => 0);
         panel._itemsGrid.SortBy = UIGrid.Sorting.None;
+        // The mines stand as cards, up to three a line, the lines centred and scrolled from the top.
+        panel._itemsGrid.Layout = UIGrid.Arrangement.Horizontal;
+        panel._itemsGrid.MaxPerLine = CardsPerLine;
+        panel._itemsGrid.CellWidth = MineInfoItem.Width + CardGap;
+        panel._itemsGrid.Transform.LocalPosition = new Vector3(0, ListHeight / 2f - MineInfoItem.Height / 2f - CardGap / 2f, 0);
         panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
         o.SetActive(false);
         return panel;
@@ -333,7 +339,11 @@ public sealed class MinesPanelController : Behaviour
 /// </summary>
 public sealed class MineInfoItem : Behaviour
 {
-    public const int Width = 1000, Height = 96;
+    public const int Width = 360, Height = 460, RibbonWidth = 200;
+    public const float FootY = -Height / 2f + 44, RibbonX = -Width / 2f + 20 + RibbonWidth / 2f;
+
+    /// <summary>The face behind the mine's picture.</summary>
+    public static readonly Color PictureBackColor = new(0.15f, 0.16f, 0.26f, 1f);
 
     public enum MineInfoItemState
     {
@@ -353,6 +363,7 @@ public sealed class MineInfoItem : Behaviour
         public const string RequiresLevel = "zone_requires_level";
         public const string GoTo = "league_mine_goto";
         public const string Reveal = "league_mine_reveal";
+        public const string NotRacing = "league_mine_not_racing";
     }
 
     /// <summary>The start of a level's name key; the level's art name follows.</summary>
@@ -369,7 +380,8 @@ public sealed class MineInfoItem : Behaviour
     public static readonly Color Grey = new(75 / 255f, 75 / 255f, 75 / 255f, 1f);
 
     public UILabel? _mineName, _leagueName, _mineLvl, _timeText, _requiredLevel, _mineRevealText;
-    public UISprite? _mineSprite, _subleagueBadge, _leagueBackgroundSprite, _leagueStateSprite;
+    public UISprite? _mineSprite, _subleagueBadge, _leagueBackgroundSprite, _leagueStateSprite, _levelIcon, _timeIcon;
+    public UILabel? _stateText;
     public UILabel? _subleagueText;
     public UIButton? _gotoMineBtn;
     public SceneObject? _timeRibbon, _descriptionBlock, _requiredLevelBlock, _revealBlock;
@@ -401,33 +413,45 @@ public sealed class MineInfoItem : Behaviour
 
     public Color RewardStateColor => _leagueStateSprite?.Color ?? Color.White;
 
+    /// <summary>The picture of the time left in a run, and its side.</summary>
+    public const string TimeIconKey = "currency:boosthour";
+
     public static MineInfoItem Build(SceneObject o)
     {
         var item = o.AddComponent<MineInfoItem>();
         UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
-        item._mineSprite = UiTemplates.AddArtSprite(o, "Mine", LeagueArt.LumenMineSprite, 76, 76, 5, -Width / 2f + 50, 0);
-        item._mineName = LeagueArt.Label(o, "MineName", 26, -Width / 2f + 100, 22, 300, null, UIPivot.Left);
+        // The card's top: the mine's name over its picture.
+        item._mineName = LeagueArt.Label(o, "MineName", 28, 0, Height / 2f - 30, Width - 30);
+        UiTemplates.AddSprite(o, "PictureBack", PictureBackColor, Width - 40, 150, 4, 0, 102);
+        item._mineSprite = UiTemplates.AddArtSprite(o, "Mine", LeagueArt.LumenMineSprite, 136, 136, 5, 0, 102);
+        // The league the player races the mine in, and the mine level the player reached in it.
         item._descriptionBlock = o.AddChild("Description");
-        item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, 300, 40, 4, -Width / 2f + 250, -20);
-        item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 36, 36, 5, -Width / 2f + 124, -20);
-        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 18, -Width / 2f + 124, -34, 36);
-        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 22, -Width / 2f + 150, -20, 240, null, UIPivot.Left);
-        item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 90, 60, 4, 70, 0);
-        item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 70, 0, 80, ShellTemplates.TextColor);
+        item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, Width - 60, 44, 4, 0, -8);
+        item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 38, 38, 5, -Width / 2f + 58, -8);
+        // The sub-league's number stands on the badge's lower right corner, clear of the medal's face.
+        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 14, -Width / 2f + 80, -22, 30);
+        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 98, -8, Width - 140, null, UIPivot.Left);
+        item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 120, 44, 4, 30, -66);
+        item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 30, -66, 110, ShellTemplates.TextColor);
+        item._levelIcon = UiTemplates.AddArtSprite(item._descriptionBlock, "LevelIcon", LeagueArt.ChestSprite(LeagueRewardState.DontChange), 44, 44, 5, -56, -66);
+        // The card's foot: the time left in the run (or what the run left to do) beside the way to the mine.
         item._timeRibbon = o.AddChild("TimeRibbon");
-        // The ribbon ends clear of the go button at the row's right end (from Width / 2 - 154).
-        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, 210, 44, 4, 220, 0);
-        item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 22, 220, 0, 196, ShopWindowLayout.NoteColor);
+        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, RibbonWidth, 50, 4, RibbonX, FootY);
+        item._timeIcon = UiTemplates.AddArtSprite(item._timeRibbon, "TimeIcon", IconTable.SpriteName(TimeIconKey), 30, 30, 5, RibbonX - RibbonWidth / 2f + 22, FootY);
+        item._stateText = LeagueArt.Label(item._descriptionBlock, "State", 20, 0, -72, Width - 40, ShopWindowLayout.NoteColor);
+        item._stateText.SetDimensions(Width - 40, 56);
+        item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 20, RibbonX + 16, FootY, RibbonWidth - 50, ShopWindowLayout.NoteColor);
         item._requiredLevelBlock = o.AddChild("RequiredLevel");
-        item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 100, 0, 520, ShopWindowLayout.NoteColor);
+        UiTemplates.AddArtSprite(item._requiredLevelBlock, "Lock", WorldMapLayout.BadgeSprite("locked"), 56, 56, 6, 0, 102);
+        item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 0, -40, Width - 40, ShopWindowLayout.NoteColor);
         item._revealBlock = o.AddChild("Reveal");
-        item._mineRevealText = LeagueArt.Label(item._revealBlock, "Text", 24, 100, -18, 520, ShopWindowLayout.NoteColor);
+        item._mineRevealText = LeagueArt.Label(item._revealBlock, "Text", 22, 0, -40, Width - 40, ShopWindowLayout.NoteColor);
         item._mineRevealText.SceneObject.AddComponent<UILocalize>().key = Keys.Reveal;
-        item._gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 140, 56, 6, Width / 2f - 84, 0, item.GoToMine);
+        item._gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 120, 56, 6, Width / 2f - 78, FootY, item.GoToMine);
         if (ScreenWidgets.Caption(item._gotoMineBtn) is { } caption)
         {
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(126, 40);
+            caption.SetDimensions(106, 40);
         }
         return item;
     }
@@ -502,6 +526,11 @@ public sealed class MineInfoItem : Behaviour
             _mineState?.Record?.League ?? group.League, false);
         _leagueStateSprite!.Color = _rewardStateBackgrounds[reward];
         _leagueStateSprite.SceneObject.SetActive(true);
+        // The chest the run pays at the player's place now.
+        UiTemplates.SetArt(_levelIcon!, LeagueArt.ChestSprite(reward));
+        _levelIcon!.SceneObject.SetActive(true);
+        _stateText!.SceneObject.SetActive(false);
+        UiTemplates.SetArt(_timeIcon!, IconTable.SpriteName(TimeIconKey));
     }
 
     private void ShowNotInRun(MineInfoItemState state)
@@ -514,6 +543,13 @@ public sealed class MineInfoItem : Behaviour
         _leagueStateSprite!.Color = _rewardStateBackgrounds[LeagueRewardState.DontChange];
         // Without a level of its own in the mine the slot would be an empty square: it shows only with its level.
         _leagueStateSprite.SceneObject.SetActive(_mineLvl.Text.Length > 0);
+        UiTemplates.SetArt(_levelIcon!, LeagueArt.ChestSprite(LeagueRewardState.DontChange));
+        _levelIcon!.SceneObject.SetActive(_mineLvl.Text.Length > 0);
+        // Without a level of its own the card says how to join a run instead.
+        _stateText!.SceneObject.SetActive(_mineLvl.Text.Length == 0);
+        _stateText.Text = TextManager.ParseAndFormat(Keys.NotRacing);
+        // The ribbon's picture: the run's last reward waiting, or the hourglass while the results are on their way.
+        UiTemplates.SetArt(_timeIcon!, state == MineInfoItemState.WaitingServerInfo ? IconTable.SpriteName(TimeIconKey) : LeagueArt.ChestSprite(LeagueRewardState.DontChange));
         _timeText!.Color = Color.White;
         _timeText.Text = TextManager.ParseAndFormat(state == MineInfoItemState.WaitingServerInfo ? Keys.Waiting : Keys.TakeReward);
     }

@@ -230,7 +230,8 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
         ArgumentNullException.ThrowIfNull(obj);
         var panel = obj.AddComponent<MinesPanel>();
         var gridObj = obj.AddChild("Grid");
-        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 170, 0);
+        // The first line stands clear of the tabs above it.
+        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 156, 0);
         panel._itemsGrid = gridObj.AddComponent<UIGrid>();
         panel._itemsGrid.CellWidth = RowWidth + 20;
         panel._itemsGrid.CellHeight = RowHeight + 16;

@@ -23,7 +23,8 @@ public abstract class RatingPanelBase : Behaviour
         public const string Loading = "rating_panel_loading";
     }
 
-    private static readonly Color[] PodiumColors =
+    /// <summary>The backs of the first three places: gold, silver and bronze.</summary>
+    public static readonly Color[] PodiumColors =
     [
         new(0.62f, 0.50f, 0.16f, 1f), new(0.45f, 0.49f, 0.58f, 1f), new(0.50f, 0.33f, 0.20f, 1f),
     ];

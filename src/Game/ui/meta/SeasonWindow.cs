@@ -34,7 +34,18 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
     public const string NoneKey = "season_window_none";
 
     [TextKeySource]
-    public const string RatingsKey = "season_window_ratings";
+    public const string LeagueRatingKey = "season_window_league_rating";
+
+    [TextKeySource]
+    public const string PvpRatingKey = "season_window_pvp_rating";
+
+    /// <summary>The picture of the PvP rating's chip (the league chip shows the player's league badge).</summary>
+    public const string PvpIconKey = "icon:pvp_rating";
+
+    /// <summary>A rating chip's size, how far each stands from the middle, and its face.</summary>
+    public const int ChipWidth = 400, ChipHeight = 84, ChipX = 215;
+
+    public static readonly Color ChipColor = new(0.13f, 0.12f, 0.3f, 1f);
 
     public const int FrameWidth = 1000, FrameHeight = 700;
 
@@ -42,13 +53,20 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
     private UiTextureAutoLoader? _bannerLoader;
     private UIButton? _backButton;
     private UILabel? _seasonLine;
-    private UILabel? _ratingsLine;
+    private UILabel? _leagueRating, _pvpRating;
+    private UISprite? _leagueBadge;
 
     /// <summary>The season's number and time left, or that none runs.</summary>
     public string SeasonText => _seasonLine?.Text ?? "";
 
-    /// <summary>The player's league and PvP ratings.</summary>
-    public string RatingsText => _ratingsLine?.Text ?? "";
+    /// <summary>The player's league rating as its chip shows it.</summary>
+    public string LeagueRatingText => _leagueRating?.Text ?? "";
+
+    /// <summary>The player's PvP rating as its chip shows it.</summary>
+    public string PvpRatingText => _pvpRating?.Text ?? "";
+
+    /// <summary>The badge on the league rating's chip: the player's league.</summary>
+    public string LeagueBadgeSprite => _leagueBadge?.SpriteName ?? "";
 
     public UIButton? BackButton => _backButton;
 
@@ -75,8 +93,9 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
         _seasonLine!.Text = seasons.IsActive && left > TimeSpan.Zero
             ? TextManager.ParseAndFormat(EndsKey, seasons.SeasonId, TextManager.LocalizeTimeSpan(left))
             : TextManager.ParseAndFormat(NoneKey);
-        _ratingsLine!.Text = TextManager.ParseAndFormat(RatingsKey, profile.Data.LeagueRatingCache,
-            ((int)Math.Round(profile.Data.CachedPvpRating)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _leagueRating!.Text = profile.Data.LeagueRatingCache.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _pvpRating!.Text = ((int)Math.Round(profile.Data.CachedPvpRating)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UiTemplates.SetArt(_leagueBadge!, LeagueArt.BadgeSprite(profile.PvpManager.GetCurrentMaxLeague()));
     }
 
     public override void Hide(bool overlap)
@@ -96,19 +115,37 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
         TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 60, 0);
         var bannerObj = o.AddChild("Banner");
-        bannerObj.Transform.LocalPosition = new Vector3(0, 50, 0);
+        bannerObj.Transform.LocalPosition = new Vector3(0, 62, 0);
         _banner = bannerObj.AddComponent<UITexture>();
         _banner.Depth = 2;
         _banner.SetDimensions(BannerArt.SeasonWidth * 3 / 5, BannerArt.SeasonHeight * 3 / 5);
-        _seasonLine = UiTemplates.AddLabel(o, "Season", "", 34, ShellTemplates.TextColor, 3, 0, -145);
+        _seasonLine = UiTemplates.AddLabel(o, "Season", "", 34, ShellTemplates.TextColor, 3, 0, -106);
         _seasonLine.Overflow = LabelOverflow.ShrinkContent;
         _seasonLine.SetDimensions(FrameWidth - 80, 46);
-        _ratingsLine = UiTemplates.AddLabel(o, "Ratings", "", 28, ScreenWidgets.EmptyLineColor, 3, 0, -195);
-        _ratingsLine.Overflow = LabelOverflow.ShrinkContent;
-        _ratingsLine.SetDimensions(FrameWidth - 80, 40);
+        (_leagueBadge, _leagueRating) = AddRatingChip(o, "LeagueRating", LeagueRatingKey, LeagueArt.BadgeSprite(League.Stone3), -ChipX);
+        (_, _pvpRating) = AddRatingChip(o, "PvpRating", PvpRatingKey, IconTable.SpriteName(PvpIconKey), ChipX);
         _bannerLoader = new UiTextureAutoLoader { _target = _banner };
         bannerObj.SetActive(false);
         _backButton = ScreenWidgets.AddButton(o, "Back", BackKey, ShellTemplates.ButtonColor, 300, 80, 3, 0, -FrameHeight / 2f + 70, OnBack);
         o.SetLayerRecursively(o.Layer);
     }
+    // A rating's chip: its picture at the left, its caption over its value.
+    private static (UISprite Icon, UILabel Value) AddRatingChip(SceneObject parent, string name, string captionKey, string icon, float x)
+    {
+        SceneObject chip = parent.AddChild(name);
+        chip.Transform.LocalPosition = new Vector3(x, -186, 0);
+        UiTemplates.AddSprite(chip, "Back", ChipColor, ChipWidth, ChipHeight, 2);
+        UISprite picture = UiTemplates.AddArtSprite(chip, "Icon", icon, 64, 64, 3, -ChipWidth / 2f + 50, 0);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(chip, "Caption", captionKey, 24, ScreenWidgets.EmptyLineColor, 3, -ChipWidth / 2f + 96, 20);
+        caption.Pivot = UIPivot.Left;
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(ChipWidth - 110, 28);
+        caption.Text = TextManager.ParseAndFormat(captionKey);
+        UILabel value = UiTemplates.AddLabel(chip, "Value", "", 34, ShellTemplates.TextColor, 3, -ChipWidth / 2f + 96, -14);
+        value.Pivot = UIPivot.Left;
+        value.Overflow = LabelOverflow.ShrinkContent;
+        value.SetDimensions(ChipWidth - 110, 40);
+        return (picture, value);
+    }
+
 }

@@ -34,6 +34,8 @@ public sealed class ZoneEventRatingPanel : Behaviour
     private UIScrollView? _scroll;
     private UIGrid? _grid;
     private readonly List<LeaderboardItemView> _lines = [];
+    private readonly List<UISprite> _medals = [];
+    private readonly List<UISprite> _podiums = [];
     private List<ScoreData> _top = [];
     private List<ScoreData> _neighbours = [];
     private int _rank = -1;
@@ -53,6 +55,12 @@ public sealed class ZoneEventRatingPanel : Behaviour
 
     /// <summary>The lines shown now, top to bottom (the separator among them).</summary>
     public IReadOnlyList<LeaderboardItemView> Lines => [.. _lines.Where(l => l.SceneObject.ActiveSelf)];
+
+    /// <summary>The medals shown on the first lines, top to bottom.</summary>
+    public IReadOnlyList<string> MedalsShown => [.. _medals.Where(static m => m.SceneObject.ActiveInHierarchy).Select(static m => m.SpriteName ?? "")];
+
+    /// <summary>The backs of the podium places shown on the first lines, top to bottom.</summary>
+    public IReadOnlyList<Color> PodiumsShown => [.. _podiums.Where(static p => p.SceneObject.ActiveInHierarchy).Select(static p => p.Color)];
 
     /// <summary>Whether a request of the chain is still waiting for its answer.</summary>
     public bool Loading => _requests > 0;
@@ -121,9 +129,26 @@ public sealed class ZoneEventRatingPanel : Behaviour
         _emptyLabel.SceneObject.SetActive(empty);
         _scroll?.SceneObject.SetActive(!empty);
         int needed = s + n + (n > 0 ? 1 : 0);
-        while (_lines.Count < needed) _lines.Add(BuildLine(_grid!.SceneObject, _lines.Count));
+        while (_lines.Count < needed)
+        {
+            LeaderboardItemView line = BuildLine(_grid!.SceneObject, _lines.Count);
+            if (_lines.Count < RatingPanelBase.PodiumRows)
+            {
+                // Over the line's own styles, under its texts.
+                _podiums.Add(UiTemplates.AddSprite(line._root!, "Podium", RatingPanelBase.PodiumColors[_lines.Count], LineWidth, LineHeight - 4, 4));
+                _medals.Add(UiTemplates.AddArtSprite(line._root!, "Medal", LeagueArt.MedalSprite(_lines.Count)!, 32, 32, 7, -LineWidth / 2f + 26, 0));
+            }
+            _lines.Add(line);
+        }
         for (int i = 0; i < _lines.Count; i++) _lines[i].SceneObject.SetActive(i < needed);
         for (int i = 0; i < s; i++) _lines[i].InitZoneEventRatingView(_top[i], false, i, _rank);
+        // The first three places carry their medal on the back of its colour.
+        for (int i = 0; i < _lines.Count && i < _medals.Count; i++)
+        {
+            bool podium = i < s && i < RatingPanelBase.PodiumRows;
+            _medals[i].SceneObject.SetActive(podium);
+            _podiums[i].SceneObject.SetActive(podium);
+        }
         if (n > 0)
         {
             _lines[s].InitSeparator();

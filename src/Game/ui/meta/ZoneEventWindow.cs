@@ -304,6 +304,37 @@ public sealed class ZoneEventShopPanel : SlotShopPanel
 
     public static ZoneEventShopPanel Build(SceneObject obj) => Build<ZoneEventShopPanel>(obj, Keys.Empty);
 
+    /// <summary>Where the event's balance stands: right of the refresh buttons.</summary>
+    public const float BalanceX = 400, BalanceY = -330;
+
+    private UISprite? _balanceIcon;
+    private UILabel? _balance;
+
+    /// <summary>The event's balance as the shop shows it, empty without an event.</summary>
+    public string BalanceText => _balance is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+
+    // The event's tokens the slots are priced in, beside the refresh buttons.
+    protected override void AddParts(SceneObject view)
+    {
+        _balanceIcon = UiTemplates.AddArtSprite(view, "BalanceIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 4, BalanceX - 120, BalanceY);
+        _balance = UiTemplates.AddLabel(view, "Balance", "", 24, ShellTemplates.TextColor, 4, BalanceX - 90, BalanceY);
+        _balance.Pivot = UIPivot.Left;
+        _balance.Overflow = LabelOverflow.ShrinkContent;
+        _balance.SetDimensions(260, 40);
+    }
+
+    protected override void ShowParts()
+    {
+        var zoneEvent = Core.PlayerProfile?.GMEventManager.Zones.GetActive();
+        _balanceIcon?.SceneObject.SetActive(zoneEvent is not null);
+        _balance?.SceneObject.SetActive(zoneEvent is not null);
+        if (zoneEvent is null || _balance is null || _balanceIcon is null) return;
+        int tokens = Core.PlayerProfile!.GMEventManager.GetProgression(zoneEvent)?.GetCurrencyValue() ?? 0;
+        string text = TextManager.ParseAndFormat(ZoneEventInfoPanel.Keys.Currency, tokens);
+        if (_balance.Text != text) _balance.Text = text;
+        UiTemplates.SetArt(_balanceIcon, GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
+    }
+
     public const string EventShopBannerUrlKey = "event_{0}_shop_banner";
 
     protected override SlotShop? FindShop() => Core.PlayerProfile?.ZoneEventShop;
