@@ -334,7 +334,7 @@ public sealed class TaskItemView : TaskRowView
         TaskWindowState = state;
         TaskName = taskName;
         IsLocked = false;
-        SetPicture(TaskArt.Prefix + "any");
+        SetPicture(TaskArt.AnyKey);
         PvPRewardProgress = null;
         LeaguePvPRewardProgress = null;
         SampleCard = null;

@@ -429,7 +429,7 @@ public abstract class TaskRowView : Behaviour
         // The task's picture on a round dark plate in a gold ring at the row's left end.
         UiTemplates.AddArtSprite(o, "PictureRing", ScreenWidgets.EmptyHaloSprite, PictureSize + 30, PictureSize + 30, 2, PictureX, 0).Color = TasksWindow.PictureGlowColor;
         UiTemplates.AddSprite(o, "PicturePlate", TasksWindow.PicturePlateColor, PictureSize + 12, PictureSize + 12, 2, PictureX, 0);
-        _picture = UiTemplates.AddArtSprite(o, "Picture", IconTable.SpriteName(TaskArt.Prefix + "any"), PictureSize, PictureSize, 3, PictureX, 0);
+        _picture = UiTemplates.AddArtSprite(o, "Picture", IconTable.SpriteName(TaskArt.AnyKey), PictureSize, PictureSize, 3, PictureX, 0);
         _name = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, TextX, 24);
         _name.Pivot = UIPivot.Left;
         _name.Overflow = LabelOverflow.ShrinkContent;
@@ -493,7 +493,7 @@ public abstract class TaskRowView : Behaviour
     }
 
     /// <summary>The icon table key of the picture shown.</summary>
-    public string PictureKey { get; private set; } = TaskArt.Prefix + "any";
+    public string PictureKey { get; private set; } = TaskArt.AnyKey;
 
     /// <summary>Shows the task's picture, a row of the icon table (<see cref="TaskArt"/>).</summary>
     protected void SetPicture(string key)
