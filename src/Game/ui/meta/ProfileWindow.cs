@@ -250,6 +250,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
         // The prompt stands over frames of its own colour: a rim sets it off.
         UiTemplates.AddSprite(view.changeNameDialog.SceneObject, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
+        view.changeNameDialog.Covered.Add(frame.SceneObject);
         return view;
     }
 
