@@ -460,7 +460,7 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
             _channelTabs[channel] = tab;
         }
         view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
-        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, 20, FrameWidth - 200);
+        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, -30, FrameWidth - 200);
         // The line to write in sits in a rim of its own, so it reads as a field, not as a bar.
         UiTemplates.AddSprite(o, "InputRim", InputRimColor, 968, 84, 2, -120, -FrameHeight / 2f + 60);
         var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);

@@ -397,10 +397,11 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
         // Sending the answer is the window's main button, the log beside it the lesser one.
         UIButton send = ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 380, 88, 4, 200, -320, OnSend);
-        ScreenWidgets.AddIcon(send, SendIcon, 48, 40);
+        // A colour picture shows its own colours on the gold face, not the darkened tint of a silhouette.
+        ScreenWidgets.AddIcon(send, SendIcon, 48, 40).Color = Color.White;
         UIButton log = ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, UiPalette.TabIdle, 300, 80, 4, -220, -320, OnSendLog);
         if (ScreenWidgets.Caption(log) is { } logCaption) logCaption.Color = UiPalette.LightText;
-        ScreenWidgets.AddIcon(log, SendLogIcon, 40, 34);
+        ScreenWidgets.AddIcon(log, SendLogIcon, 40, 34).Color = Color.White;
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
     }
 }
