@@ -41,7 +41,7 @@ public abstract class MailboxMessage : Behaviour
     public const int AvatarSize = 76;
 
     /// <summary>The unread mark: its dot's size, its depth over every picture of a row, and its place at the pictures' top right.</summary>
-    public const int NewMarkSize = 20, NewMarkDepth = 8;
+    public const int NewMarkSize = 20, NewMarkDepth = 40;
     public static readonly Vector3 NewMarkPosition = new(PictureX + 46, 44, 0);
 
     public SceneObject? _selectionMarker;
