@@ -242,11 +242,11 @@ internal sealed class Gallery : IInputSource
         yield return Window("season", () => new SeasonWindowContext());
         yield return Window("daily-reward", () => new DailyRewardContext(false));
         yield return Window("profile", () => new ProfileWindowContext());
-        yield return Tab("profile-name-change", "profile-name");
+        yield return Tab("profile-name-change", "profile-change-name");
         yield return Window("options", () => new ProfileAndOptionsWindowContext());
         yield return Tab("options-languages", "options-languages-tab");
-        yield return Window("options-sync", () => new ProfileAndOptionsWindowContext());
-        yield return Tab("options-sync", "options-sync", shotAnyway: false);
+        // The device sync panel, as the options' devices button shows it (the window keeps the tab shown last).
+        yield return Window("options-sync", () => new ProfileAndOptionsWindowContext { ShowSyncPanel = true });
         // Prepared as the options' credits button prepares it, and shown a few seconds into its scroll.
         yield return Window("credits", () =>
         {

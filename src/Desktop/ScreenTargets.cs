@@ -55,7 +55,7 @@ namespace Desktop;
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
 /// the text manager names the language, such as Arabic);</item>
-/// <item><c>map-player</c> the map HUD's player badge; <c>profile-name</c> the profile window's name, <c>profile-frame</c>
+/// <item><c>map-player</c> the map HUD's player badge; <c>profile-name</c> the profile window's name, <c>profile-change-name</c> its name change button, <c>profile-frame</c>
 /// the middle of its player frame's background;</item>
 /// <item><c>options-credits</c> the options window's credits button, <c>credits</c> the credits window while shown (the screen's centre);</item>
 /// <item><c>comic</c> the comic window's page while the comic shows and takes taps (the screen's centre);</item>
@@ -513,6 +513,9 @@ internal static partial class ScreenTargets
                     ? OnScreen(badgeHud._playerInfo?.Find("Background")?.SceneObject.GetComponent<UISprite>()) : null;
             case "profile-name":
                 return Ui.Get<WindowController>()?.ProfileWindow is { Enabled: true, View.profileFrameView.playerNameText: { } profileName } ? OnScreen(profileName) : null;
+            case "profile-change-name":
+                return Ui.Get<WindowController>()?.ProfileWindow is { Enabled: true } renaming
+                    ? OnScreen(renaming.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "ChangeName")) : null;
             case "profile-frame":
                 return Ui.Get<WindowController>()?.ProfileWindow is { Enabled: true, View.profileFrameView: { } profileFrame }
                     ? OnScreen(profileFrame.Transform.Find("Back")?.SceneObject.GetComponent<UISprite>()) : null;

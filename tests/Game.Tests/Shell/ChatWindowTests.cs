@@ -36,7 +36,8 @@ public sealed class ChatWindowTests : IDisposable
         public event Action? OnMessagesUpdated;
         public void Raise() => OnMessagesUpdated?.Invoke();
         public void SetConfig(ChatClientConfig? clientConfig) { }
-        public void SetChannel(string? channel) { }
+        public List<string?> Channels { get; } = [];
+        public void SetChannel(string? channel) => Channels.Add(channel);
         public IEnumerator UpdateMessages() { yield break; }
         public void SendMessage(string? message) => Sent.Add(message ?? "");
         public void SendAnnounce(ChatAnnounceOperation operation, string? strParam, int intParam, bool isRune) { }
@@ -65,6 +66,34 @@ public sealed class ChatWindowTests : IDisposable
         for (int i = 0; i < text.Length; i++)
             if (text[i] == '[' && TextMarkup.TryParse(text, i, out _)) count++;
         return count;
+    }
+
+    [Fact]
+    public void A_channel_tab_per_shipped_language_switches_the_chat_to_that_language_and_fetches_it()
+    {
+        StartOnTheMap();
+        var chat = new HeldChat();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = chat;
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        // English and Arabic ship: their channels, the language's own (English here) chosen.
+        Assert.Equal(["EN", "AR"], window.ChannelTabs.Keys);
+        Assert.Equal("EN", window.ShownChannel);
+        Assert.Equal(UiPalette.Button, window.ChannelTabs["EN"].DefaultColor);
+        Assert.NotEqual(UiPalette.Button, window.ChannelTabs["AR"].DefaultColor);
+        Assert.Equal("English", ScreenWidgets.Caption(window.ChannelTabs["EN"])!.Text);
+        int forced = chat.Forced;
+
+        window.OnChannelTab("AR");
+        Assert.Equal(["AR"], chat.Channels);
+        Assert.Equal(forced + 1, chat.Forced);
+        Assert.Equal("AR", window.ShownChannel);
+        Assert.Equal(UiPalette.Button, window.ChannelTabs["AR"].DefaultColor);
+        // The tab shown already changes nothing.
+        window.OnChannelTab("AR");
+        Assert.Single(chat.Channels);
+        Assert.Equal(forced + 1, chat.Forced);
     }
 
     [Fact]

@@ -57,8 +57,12 @@ public sealed class ButtonIconTests : IDisposable
             Assert.Equal(IconTable.SpriteName(row), icon.SpriteName);
             UILabel caption = ScreenWidgets.Caption(button)!;
             Assert.True(icon.Transform.LocalPosition.X < 0 && caption.Transform.LocalPosition.X > 0, "the icon is not left of the caption");
-            // Light text colours on a dark face, the row's dark colour on a light one: the icon keeps a contrast.
-            Assert.True(UiPalette.Contrast(icon.Color, face) >= 2f, $"{row} on {face}: contrast {UiPalette.Contrast(icon.Color, face):F2}");
+            // A colour picture shows in its own colours on every face (no ink darkens it); a silhouette takes light
+            // text colours on a dark face and the row's dark colour on a light one, so it keeps a contrast.
+            if (icon.SpriteData is { OwnColours: true })
+                Assert.Equal(1f, MathF.Max(icon.Color.R, MathF.Max(icon.Color.G, icon.Color.B)), 3);
+            else
+                Assert.True(UiPalette.Contrast(icon.Color, face) >= 2f, $"{row} on {face}: contrast {UiPalette.Contrast(icon.Color, face):F2}");
             SceneObject.DestroyImmediate(button.SceneObject);
         }
     }

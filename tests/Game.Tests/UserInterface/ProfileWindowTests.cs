@@ -120,6 +120,8 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.True(prompt.IsShown);
         Assert.Equal(TextManager.GetText("change_name_title"), prompt.TitleText);
         Assert.Equal("Player 7", prompt.Input!.DefaultText);
+        // The name is asked for on its own: the card it changes is out of the way until the prompt goes.
+        Assert.False(Frame.SceneObject.ActiveSelf);
 
         prompt.OnConfirm("bastard");
         Assert.True(prompt.IsShown);
@@ -128,6 +130,7 @@ public sealed class ProfileWindowTests : IDisposable
 
         prompt.OnConfirm("Night Owl");
         Assert.False(prompt.IsShown);
+        Assert.True(Frame.SceneObject.ActiveSelf);
         Assert.Equal("Night Owl", _profile.PlayerName);
         Assert.Equal("Night Owl", Frame.playerNameText!.Text);
     }

@@ -177,6 +177,32 @@ public sealed class TasksWindowTests : IDisposable
     }
 
     [Fact]
+    public void Every_row_shows_the_picture_of_its_task_and_the_locked_row_a_lock()
+    {
+        Tasks.GetActiveJobs()["kit_m_0"] = new JobProgress
+        {
+            Settings = new TaskSettings("kit_m_0", 1, -1, JobCondition.KillCreepsByMagic, "kit_b_card", 10, 0), EssenceType = EssenceTypes.Fire, Progress = 3,
+        };
+        Job("kit_a_0", "kit_tooth_tower", 0, 3);
+        Open(State.Jobs);
+        JobItemView[] jobs = [.. Window.JobsPanel!.ShownRows];
+        Assert.Equal(["icon:task_magic", "icon:task_tower", "badge:locked"], jobs.Select(r => r.PictureKey));
+        Assert.Equal(IconTable.SpriteName("icon:task_magic"), jobs[0]._picture!.SpriteName);
+
+        Window.OpenAchievements();
+        TaskRowView[] achievements = [.. Window.AchievementsPanel!.ShownTaskRows];
+        Assert.NotEmpty(achievements);
+        foreach (TaskRowView row in achievements)
+        {
+            string? name = row is AchievementItemView group ? group.CurrentAchivementKey : ((TaskItemView)row).TaskName;
+            Assert.Equal(TaskArt.KeyOf(SettingsStorage.AchieveDictionary[name!].QuestCondition), row.PictureKey);
+        }
+        // The zone achievements show the map's zones, the level ones the level's star.
+        Assert.Contains(achievements, r => r.PictureKey == "icon:event_area");
+        Assert.Contains(achievements, r => r.PictureKey == "currency:exp");
+    }
+
+    [Fact]
     public void From_level_19_no_locked_job_row_is_shown()
     {
         _profile.Data.Level = 19;

@@ -49,6 +49,7 @@ public sealed class AchievementItemView : TaskRowView
         _claimButton?.SceneObject.SetActive(false);
         _currentIndex = CurrentIndex(achievements);
         if (CurrentAchivementProgress is not { Settings: { } settings } step) return;
+        SetPicture(TaskArt.KeyOf(settings));
         bool claimed = step.Completed && step.ClaimedTime != DateTime.MinValue;
         _name?.Text = TextManager.ParseAndFormat(settings.AchieveLocalizationKey ?? settings.Name);
         _description?.Text = settings.GetLocalizedDescription();
@@ -277,6 +278,7 @@ public sealed class QuestItemView : TaskRowView
         SetLockedLook(false);
         _completedLabel?.SceneObject.SetActive(false);
         if (quest.Settings is not { } settings) return;
+        SetPicture(TaskArt.KeyOf(settings));
         _name?.Text = TextManager.ParseAndFormat(settings.Name);
         _description?.Text = settings.GetLocalizedDescription();
         var (icon, count) = RewardOf();

@@ -156,7 +156,7 @@ public sealed class ChatMessageView : Behaviour
 /// <summary>The chat window's parts: the log's rows, its scroll view, the text input and its buttons.</summary>
 public sealed class ChatWindowView : Behaviour
 {
-    public const int LogWidth = ChatMessageView.Width, LogHeight = 520, RowSpacing = ChatMessageView.Height;
+    public const int LogWidth = ChatMessageView.Width, LogHeight = 440, RowSpacing = ChatMessageView.Height;
 
     public event Action<ChatWindowView>? OnExitEvent;
     public event Action<ChatWindowView, string>? OnSubmitEvent;
@@ -247,6 +247,20 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
 
     public const int FrameWidth = 1320, FrameHeight = 760;
 
+    /// <summary>The channel tabs' row under the title, a tab's size, and the log's middle below them.</summary>
+    public const float TabsY = FrameHeight / 2f - 118, LogCentreY = -20;
+    public const int TabWidth = 280, TabHeight = 60;
+
+    public static readonly Color InputRimColor = new(0.62f, 0.52f, 0.3f, 1f);
+
+    private readonly Dictionary<string, UIButton> _channelTabs = new(StringComparer.Ordinal);
+
+    /// <summary>The channel tabs by channel (a shipped language's abbreviation), in the languages' order.</summary>
+    public IReadOnlyDictionary<string, UIButton> ChannelTabs => _channelTabs;
+
+    /// <summary>The channel the window shows: the chat's own, else the language's.</summary>
+    public string ShownChannel { get; private set; } = "";
+
     public ChatWindowView? view;
     public ChatMessageViewSettings settings = ChatMessageViewSettings.CreateDefault();
     private ChatMessageViewSettings _settings = ChatMessageViewSettings.CreateDefault();
@@ -272,6 +286,8 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     {
         EnsureParts();
         Enable();
+        ShownChannel = (Chat as ChatManager)?.Channel is { Length: > 0 } channel ? channel : TextManager.GetLanguageAbbreviation();
+        StyleChannelTabs();
         view!.ClearInput();
         UpdateMessageLog(true);
         if (Chat is { } chat)
@@ -300,6 +316,23 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     }
 
     public void OnExit() => Ui.CloseWindow();
+
+    /// <summary>A channel tab: the chat switches to its channel and fetches it now; the log follows with the fetch.</summary>
+    public void OnChannelTab(string channel)
+    {
+        if (string.Equals(channel, ShownChannel, StringComparison.OrdinalIgnoreCase)) return;
+        ShownChannel = channel;
+        StyleChannelTabs();
+        Chat?.SetChannel(channel);
+        _waitForOwnMessage = true;
+        Chat?.ForceUpdate();
+    }
+
+    private void StyleChannelTabs()
+    {
+        foreach (var (channel, tab) in _channelTabs)
+            ScreenWidgets.StyleTab(tab, string.Equals(channel, ShownChannel, StringComparison.OrdinalIgnoreCase));
+    }
 
     /// <summary>Sends the typed text (the chat manager cuts and masks it) and jumps to it once it comes back.</summary>
     public void OnSubmit(string text)
@@ -408,9 +441,28 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(FrameWidth, FrameHeight);
         TitleLabel?.Transform.LocalPosition = new Vector3(0, FrameHeight / 2f - 45, 0);
         view = o.AddComponent<ChatWindowView>();
-        view.Build(o, 15);
+        view.Build(o, LogCentreY);
+        // One tab per language the game ships, each the chat channel of its language, named in that language.
+        var tabs = o.AddChild("ChannelTabs");
+        tabs.Transform.LocalPosition = new Vector3(0, TabsY, 0);
+        IReadOnlyList<string> languages = TextManager.ShippedLanguages;
+        for (int i = 0; i < languages.Count; i++)
+        {
+            if (!TextManager.LanguageAbbreviation.TryGetValue(languages[i], out string? channel)) continue;
+            float x = (i - (languages.Count - 1) / 2f) * (TabWidth + 24);
+            UIButton tab = ScreenWidgets.AddButton(tabs, "Channel" + channel, "", TasksWindow.TabColor, TabWidth, TabHeight, 20, x, 0, () => OnChannelTab(channel));
+            if (ScreenWidgets.Caption(tab) is { } caption)
+            {
+                caption.IgnoreArabicRevert = true;
+                caption.FontSize = 30;
+                caption.Text = TextManager.LanguageLocalName.GetValueOrDefault(languages[i], languages[i]);
+            }
+            _channelTabs[channel] = tab;
+        }
         view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
-        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, 20, FrameWidth - 200);
+        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, -30, FrameWidth - 200);
+        // The line to write in sits in a rim of its own, so it reads as a field, not as a bar.
+        UiTemplates.AddSprite(o, "InputRim", InputRimColor, 968, 84, 2, -120, -FrameHeight / 2f + 60);
         var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();

@@ -59,6 +59,7 @@ public sealed class JobItemView : TaskRowView
         Group = group;
         _currentIndex = CurrentIndex(jobs);
         if (CurrentJobProgress is not { Settings: { } settings } job) return;
+        SetPicture(TaskArt.KeyOf(settings));
         AllDone = _currentIndex == jobs.Count - 1 && job.Claimed;
         for (int i = 0; i < _stars.Count; i++) SetStar(i, i < settings.Quality || (i == settings.Quality && job.Claimed));
         _outdated?.SceneObject.SetActive(job.Outdated);

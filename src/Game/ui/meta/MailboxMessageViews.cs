@@ -36,6 +36,14 @@ public abstract class MailboxMessage : Behaviour
     public static readonly Color SelectedColor = new(0.98f, 0.78f, 0.3f, 1f);
     public static readonly Color NewColor = new(0.95f, 0.3f, 0.25f, 1f);
 
+    /// <summary>The middle of a row's picture (a friend's avatar, a mine, a reward) and a friend's avatar's size.</summary>
+    public const float PictureX = -550;
+    public const int AvatarSize = 76;
+
+    /// <summary>The unread mark: its dot's size, its depth over every picture of a row, and its place at the pictures' top right.</summary>
+    public const int NewMarkSize = 20, NewMarkDepth = 40;
+    public static readonly Vector3 NewMarkPosition = new(PictureX + 46, 44, 0);
+
     public SceneObject? _selectionMarker;
     public SceneObject? _newMark;
     protected bool _selected;
@@ -67,16 +75,7 @@ public abstract class MailboxMessage : Behaviour
     protected static BundledUITexture AddFriendAvatar(SceneObject row)
     {
         // The picture stands in a gold ring on a dark plate, as the profile shows the player's.
-        UiTemplates.AddSprite(row, "AvatarRing", UiPalette.Gold, 100, 100, 3, -550, 0);
-        UiTemplates.AddSprite(row, "AvatarPlate", ProfileAndOptionsLayout.EntryColor, 90, 90, 4, -550, 0);
-        var avatar = row.AddChild("Avatar");
-        avatar.Transform.LocalPosition = new Vector3(-550, 0, 0);
-        var texture = avatar.AddComponent<BundledUITexture>();
-        texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
-        texture.SpriteName = WorldMapLayout.AvatarSprite;
-        texture.SetDimensions(80, 80);
-        texture.Depth = 5;
-        return texture;
+        return RingedAvatar.Add(row, PictureX, 0, AvatarSize, 3);
     }
 
     protected static void ShowPoint(MapPointView? view, string? point, SessionMode mode, DifficultyMode difficulty, int level)
@@ -132,8 +131,12 @@ public abstract class MailboxMessage : Behaviour
         UITools.AddWidgetCollider(body.SceneObject);
         ScreenWidgets.BindTap(body.SceneObject, () => onClick(view));
         UiTemplates.AddSprite(obj, "Accent", AccentOf(typeof(T)), 8, Mailbox.RowHeight - 16, 3, -Mailbox.RowWidth / 2f + 8, 0);
-        var mark = UiTemplates.AddSprite(obj, "New", NewColor, 20, 20, 4, -Mailbox.RowWidth / 2f + 24, Mailbox.RowHeight / 2f - 24);
-        view._newMark = mark.SceneObject;
+        // The unread mark is a dot at the picture's top right corner, over the picture and its ring.
+        var mark = obj.AddChild("New");
+        mark.Transform.LocalPosition = NewMarkPosition;
+        UiTemplates.AddSprite(mark, "Rim", Color.White, NewMarkSize + 6, NewMarkSize + 6, NewMarkDepth);
+        UiTemplates.AddSprite(mark, "Dot", NewColor, NewMarkSize, NewMarkSize, NewMarkDepth + 1);
+        view._newMark = mark;
         return view;
     }
 

@@ -425,6 +425,9 @@ public sealed class PromptDialog : Behaviour
     public UIInput? _input;
     private Action<string>? _onConfirm;
 
+    /// <summary>The parts the prompt stands over, hidden while it shows: the name is asked for on its own, not over the texts it changes.</summary>
+    public readonly List<SceneObject> Covered = [];
+
     public bool IsShown => SceneObject.ActiveSelf;
 
     public string TitleText => _title?.Text ?? "";
@@ -465,6 +468,7 @@ public sealed class PromptDialog : Behaviour
     public void Show(string title, Action<string>? onConfirm, string defaultText)
     {
         SceneObject.SetActive(true);
+        foreach (SceneObject part in Covered) part.SetActive(false);
         if (_input != null) _input.OnValidate = ValidateNameChar;
         _onConfirm = onConfirm;
         if (_title != null) _title.Text = title;
@@ -486,6 +490,7 @@ public sealed class PromptDialog : Behaviour
             _input.Value = "";
         }
         SceneObject.SetActive(false);
+        foreach (SceneObject part in Covered) part.SetActive(true);
     }
 
     public void OnMissClick() => Hide();

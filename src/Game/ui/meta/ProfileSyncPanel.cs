@@ -19,8 +19,12 @@ public sealed class ProfileSyncPanel : Behaviour
         public const string Ok = "sync_ok";
         public const string NotOk = "sync_not_ok";
         public const string Empty = "sync_empty";
+        public const string EmptyTitle = "sync_empty_title";
         public const string WarningTitle = AlertDialog.WarningTitle;
     }
+
+    /// <summary>The picture of the panel with no other profile to switch to.</summary>
+    public const string EmptyIcon = "icon:sync_devices";
 
     public ProfileSyncItemView? _itemTemplate;
     public SceneObject? _emptyLabel;
@@ -118,7 +122,8 @@ public sealed class ProfileSyncPanel : Behaviour
     {
         var obj = parent.AddChild("ProfileSync");
         var panel = obj.AddComponent<ProfileSyncPanel>();
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(obj, "Empty", Keys.Empty, 40, ShellTemplates.TextColor, 4, 0, 0).SceneObject;
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -60, 1000).Root;
+        panel._emptyLabel.SetActive(false);
         var grid = obj.AddChild("Grid").AddComponent<UIGrid>();
         grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 200, 0);
         grid.Layout = UIGrid.Arrangement.Vertical;

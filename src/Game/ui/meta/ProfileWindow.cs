@@ -107,6 +107,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
     }
 
     public const int NameWidth = 560;
+    public const int AvatarSize = 180;
 
     public ProfileWindowView? view;
     private PlayerProfile? _player;
@@ -207,21 +208,13 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         // A golden halo and a gold ring set the avatar off from the card.
         var halo = UiTemplates.AddArtSprite(f, "AvatarHalo", ScreenWidgets.EmptyHaloSprite, 300, 300, 2, -480, 150);
         halo.Color = ScreenWidgets.EmptyHaloColor;
-        UiTemplates.AddSprite(f, "AvatarRing", UiPalette.Gold, 204, 204, 2, -480, 150);
-        UiTemplates.AddSprite(f, "AvatarPlate", ProfileAndOptionsLayout.EntryColor, 192, 192, 2, -480, 150);
-        var generic = f.AddChild("Avatar");
-        generic.Transform.LocalPosition = new Vector3(-480, 150, 0);
-        var avatar = generic.AddComponent<BundledUITexture>();
-        avatar.SetAtlasName(WorldMapLayout.AvatarAtlas);
-        avatar.SpriteName = WorldMapLayout.AvatarSprite;
-        avatar.SetDimensions(180, 180);
-        avatar.Depth = 3;
+        var avatar = RingedAvatar.Add(f, -480, 150, AvatarSize, 2);
         frame.genericAvatarTexture = avatar;
         var platform = f.AddChild("PlatformAvatar");
         platform.Transform.LocalPosition = new Vector3(-480, 150, 0);
         var own = platform.AddComponent<UITexture>();
-        own.SetDimensions(180, 180);
-        own.Depth = 3;
+        own.SetDimensions(AvatarSize, AvatarSize);
+        own.Depth = avatar.Depth;
         frame.steamAvatarTexture = own;
         platform.SetActive(false);
 
@@ -257,6 +250,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
         // The prompt stands over frames of its own colour: a rim sets it off.
         UiTemplates.AddSprite(view.changeNameDialog.SceneObject, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
+        view.changeNameDialog.Covered.Add(frame.SceneObject);
         return view;
     }
 

@@ -234,6 +234,10 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     public UILabel? _message;
     public UILabel? _feedback;
     public UIInput? _input;
+
+    /// <summary>The send buttons' pictures, and the shade along the text box's top edge.</summary>
+    public const string SendIcon = "icon:send", SendLogIcon = "icon:sendlog";
+    public static readonly Color FieldShadeColor = new(0f, 0f, 0f, 0.25f);
     public UILabel? _hint;
     public bool _hintEnabled;
     public uint _messageId;
@@ -380,7 +384,10 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _message.Width = 1200;
         ScreenWidgets.BindTap(_message.SceneObject, OnLinkClick);
         UITools.AddWidgetCollider(_message.SceneObject);
+        // The text box in a rim of its own with a shade along its top edge, so it reads as a box to write in.
+        UiTemplates.AddSprite(root, "InputRim", ChatWindowController.InputRimColor, 1210, 270, 1, 0, -60);
         var field = UiTemplates.AddSprite(root, "Input", ShellTemplates.DialogColor, 1200, 260, 2, 0, -60);
+        UiTemplates.AddSprite(field.SceneObject, "Shade", FieldShadeColor, 1196, 6, 3, 0, 127);
         UITools.AddWidgetCollider(field.SceneObject);
         _input = field.SceneObject.AddComponent<UIInput>();
         _feedback = UiTemplates.AddLabel(field.SceneObject, "Feedback", "", 36, ShellTemplates.TextColor, 3);
@@ -388,8 +395,13 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _input.CharacterLimit = 2000;
         _hint = UiTemplates.AddLabel(field.SceneObject, "Hint", "", 36, ShellTemplates.TextColor * 0.7f, 3);
         _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
-        ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 300, 80, 4, 180, -320, OnSend);
-        ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, ShellTemplates.ButtonColor, 300, 80, 4, -180, -320, OnSendLog);
+        // Sending the answer is the window's main button, the log beside it the lesser one.
+        UIButton send = ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 380, 88, 4, 200, -320, OnSend);
+        // A colour picture shows its own colours on the gold face, not the darkened tint of a silhouette.
+        ScreenWidgets.AddIcon(send, SendIcon, 48, 40).Color = Color.White;
+        UIButton log = ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, UiPalette.TabIdle, 300, 80, 4, -220, -320, OnSendLog);
+        if (ScreenWidgets.Caption(log) is { } logCaption) logCaption.Color = UiPalette.LightText;
+        ScreenWidgets.AddIcon(log, SendLogIcon, 40, 34).Color = Color.White;
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
     }
 }

@@ -129,6 +129,7 @@ public sealed class TaskItemView : TaskRowView
         Reset(TasksWindow.TaskWindowState.LoreAndEventsTasks, taskName);
         _name?.Text = TextManager.ParseAndFormat(taskName);
         _description?.Text = TaskManager.GetQuestDescription(taskName);
+        SetPicture(TaskArt.KeyOf(SettingsStorage.QuestDictionary.GetValueOrDefault(taskName)));
         _maxProgress = TaskManager.GetMaxProgressOfQuest(taskName);
         _currentProgress = () => quest.Progress;
         SetRowReward(ResourceTypes.Keys, null, 1);
@@ -144,6 +145,7 @@ public sealed class TaskItemView : TaskRowView
         _name?.Text = TextManager.ParseAndFormat(taskName);
         _description?.Text = TaskManager.GetAchievementDescription(taskName);
         TaskSettings? settings = SettingsStorage.AchieveDictionary.GetValueOrDefault(taskName);
+        SetPicture(TaskArt.KeyOf(settings));
         _maxProgress = settings?.MaxProgress ?? 0;
         _currentProgress = () => achievement.Progress;
         _showClaimButton = () => achievement.Completed && achievement.ClaimedTime == DateTime.MinValue;
@@ -182,6 +184,7 @@ public sealed class TaskItemView : TaskRowView
         ArgumentNullException.ThrowIfNull(job);
         Reset(TasksWindow.TaskWindowState.DailyTasks, taskName);
         TaskSettings? settings = SettingsStorage.JobDictionary.GetValueOrDefault(taskName);
+        SetPicture(TaskArt.KeyOf(settings));
         int quality = settings?.Quality ?? 0;
         _name?.Text = settings is not null ? JobItemView.JobName(settings, job.EssenceType) : TextManager.ParseAndFormat(taskName);
         _description?.Text = TaskManager.GetJobDescription(taskName);
@@ -201,6 +204,7 @@ public sealed class TaskItemView : TaskRowView
         ArgumentNullException.ThrowIfNull(reward);
         Reset(TaskWindowState, null);
         PvPRewardProgress = reward;
+        SetPicture(TaskArt.PvPRewardKey);
         PvPRewardSettings? settings = Core.PlayerProfile?.RatingRewards.TierSettings(RatingKind.PvP, reward)
             ?? SettingsStorage.GetPvPRewardSetting(reward.PvPRank, reward.IsWeekendReward);
         _name?.Text = settings?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
@@ -330,6 +334,7 @@ public sealed class TaskItemView : TaskRowView
         TaskWindowState = state;
         TaskName = taskName;
         IsLocked = false;
+        SetPicture(TaskArt.AnyKey);
         PvPRewardProgress = null;
         LeaguePvPRewardProgress = null;
         SampleCard = null;

@@ -72,7 +72,13 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     /// <summary>The star picture drawn in its own colours when lit, darkened when not.</summary>
     public const string StarIcon = "little_star";
     public static readonly Color StarLitColor = Color.White;
-    public static readonly Color StarUnlitColor = new(0.28f, 0.3f, 0.38f, 1f);
+    // An unearned star is the same star faded, so it reads as one to come, not as a dark blot on the row.
+    public static readonly Color StarUnlitColor = new(0.85f, 0.88f, 1f, 0.3f);
+    public static readonly Color RowSheenColor = new(1f, 1f, 1f, 0.1f);
+    public static readonly Color RowShadeColor = new(0f, 0f, 0f, 0.22f);
+    public static readonly Color PicturePlateColor = new(0.13f, 0.15f, 0.24f, 1f);
+    public static readonly Color PictureGlowColor = new(1f, 0.85f, 0.45f, 0.3f);
+    public static readonly Color DescriptionColor = new(0.82f, 0.86f, 0.95f, 1f);
     public static readonly Color PopUpTextColor = new(1f, 0.82f, 0.3f, 1f);
     public static readonly Color BarBackColor = new(0.16f, 0.18f, 0.26f, 1f);
     public static readonly Color BarFillColor = new(0.35f, 0.75f, 0.95f, 1f);
@@ -382,7 +388,11 @@ public abstract class TaskRowView : Behaviour
     /// <summary>The reward's place in the row, its count's offset from it and room, and the progress bar's middle.</summary>
     public const int RewardX = 270, RewardCountX = 36, RewardCountWidth = 72, ProgressX = 496;
 
+    /// <summary>The picture's middle in the row, its size, and where the name and description begin after it.</summary>
+    public const int PictureX = -550, PictureSize = 76, TextX = -492;
+
     public UISprite? _body;
+    public UISprite? _picture;
     public SceneObject? _active;
     public SceneObject? _locked;
     public UILabel? _name;
@@ -413,14 +423,21 @@ public abstract class TaskRowView : Behaviour
         _body = UiTemplates.AddSprite(o, "Body", TasksWindow.RowColor, TasksWindow.RowWidth, TasksWindow.RowHeight, 1);
         UITools.AddWidgetCollider(_body.SceneObject);
         _active = o.AddChild("Active");
-        _name = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, -600, 24);
+        // A light line along the row's top edge and a darker one along its bottom give the row some depth.
+        UiTemplates.AddSprite(o, "Sheen", TasksWindow.RowSheenColor, TasksWindow.RowWidth - 8, 3, 2, 0, TasksWindow.RowHeight / 2f - 3);
+        UiTemplates.AddSprite(o, "Shade", TasksWindow.RowShadeColor, TasksWindow.RowWidth - 8, 4, 2, 0, -TasksWindow.RowHeight / 2f + 3);
+        // The task's picture on a round dark plate in a gold ring at the row's left end.
+        UiTemplates.AddArtSprite(o, "PictureRing", ScreenWidgets.EmptyHaloSprite, PictureSize + 30, PictureSize + 30, 2, PictureX, 0).Color = TasksWindow.PictureGlowColor;
+        UiTemplates.AddSprite(o, "PicturePlate", TasksWindow.PicturePlateColor, PictureSize + 12, PictureSize + 12, 2, PictureX, 0);
+        _picture = UiTemplates.AddArtSprite(o, "Picture", IconTable.SpriteName(TaskArt.AnyKey), PictureSize, PictureSize, 3, PictureX, 0);
+        _name = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, TextX, 24);
         _name.Pivot = UIPivot.Left;
         _name.Overflow = LabelOverflow.ShrinkContent;
-        _name.SetDimensions(560, 40);
-        _description = UiTemplates.AddLabel(o, "Description", "", 24, ShellTemplates.TextColor, 3, -600, -24);
+        _name.SetDimensions(455, 40);
+        _description = UiTemplates.AddLabel(o, "Description", "", 24, TasksWindow.DescriptionColor, 3, TextX, -24);
         _description.Pivot = UIPivot.Left;
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(590, 40);
+        _description.SetDimensions(485, 40);
         _starsRoot = _active.AddChild("Stars");
         _starsRoot.Transform.LocalPosition = new Vector3(0, 24, 0);
         for (int i = 0; i < stars; i++)
@@ -460,6 +477,7 @@ public abstract class TaskRowView : Behaviour
         _active?.SetActive(!locked);
         _locked?.SetActive(locked);
         _body?.Color = locked ? TasksWindow.LockedRowColor : TasksWindow.RowColor;
+        if (locked) SetPicture(TaskArt.LockedKey);
     }
 
     /// <summary>Progress as a bar and "p/max", or the claim button in its place.</summary>
@@ -472,6 +490,20 @@ public abstract class TaskRowView : Behaviour
         _progressFill?.SceneObject.SetActive(fraction > 0f);
         _progressLabel?.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, max);
         _body?.Color = showClaim ? TasksWindow.ReadyRowColor : TasksWindow.RowColor;
+    }
+
+    /// <summary>The icon table key of the picture shown.</summary>
+    public string PictureKey { get; private set; } = TaskArt.AnyKey;
+
+    /// <summary>Shows the task's picture, a row of the icon table (<see cref="TaskArt"/>).</summary>
+    protected void SetPicture(string key)
+    {
+        PictureKey = key;
+        if (_picture is { } picture)
+        {
+            UiTemplates.SetArt(picture, IconTable.SpriteName(key));
+            picture.Color = Color.White;
+        }
     }
 
     protected void SetStar(int index, bool lit) => _stars[index].Color = lit ? TasksWindow.StarLitColor : TasksWindow.StarUnlitColor;

@@ -72,14 +72,21 @@ public static class ScreenWidgets
     public const float LightFaceLuminance = 0.3f;
 
     /// <summary>
-    /// Shows a table row's icon on a sprite: its white picture tinted in the row's main colour, or, on a
-    /// light face (<paramref name="face"/>), in its second colour darkened, so it does not fade into the face.
+    /// Shows a table row's icon on a sprite: a colour picture in its own colours on any face; a silhouette
+    /// tinted in the row's main colour, or, on a light face (<paramref name="face"/>), in its second colour
+    /// darkened, so it does not fade into the face.
     /// </summary>
     public static void ShowIcon(UISprite icon, string key, Color? face = null)
     {
         ArgumentNullException.ThrowIfNull(icon);
         UiTemplates.SetArt(icon, IconTable.SpriteName(key));
         if (IconTable.Get(key) is not { } row) return;
+        // A picture in its own colours takes only a tint's brightness: any ink would just darken it.
+        if (icon.SpriteData is { OwnColours: true })
+        {
+            icon.Color = Color.White;
+            return;
+        }
         icon.Color = face is { } f && UiPalette.Luminance(f) > LightFaceLuminance ? Color.Lerp(row.Second, Color.Black, 0.45f) : row.Main;
     }
 
