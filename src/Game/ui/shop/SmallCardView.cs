@@ -127,16 +127,18 @@ public sealed class SmallCardView : Behaviour
         view._chance = UiTemplates.AddSprite(obj, "Chance", ShellTemplates.WindowColor, 100, 34, depth + 4, 0, Height / 2 + 20).SceneObject;
         view._chanceLabel = UiTemplates.AddLabel(view._chance, "Label", "", 24, ShellTemplates.TextColor, depth + 5);
         view._back = UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, depth + 6);
+        BuildBack(view._back.SceneObject, depth);
+        view._priceBack = UiTemplates.AddSprite(obj, "PriceBack", PriceBackColor, 124, 56, depth + 9, 0, PriceY).SceneObject;
         var locks = obj.AddChild("Locks");
-        locks.Transform.LocalPosition = new System.Numerics.Vector3(0, -30, 0);
+        locks.Transform.LocalPosition = new System.Numerics.Vector3(0, PriceY, 0);
         view._lockGrid = locks.AddComponent<UIGrid>();
         view._lockGrid.CellWidth = 60;
         view._lockGrid.Pivot = UIPivot.Center;
         view._lockGrid.HideInactive = true;
-        view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 8);
+        view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 10);
         // The key price: the count and the key it is paid in.
-        view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 8).SceneObject;
-        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 8).SceneObject;
+        view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 10).SceneObject;
+        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 10).SceneObject;
         UITools.AddWidgetCollider(view._lockVideo);
         ScreenWidgets.BindTap(view._lockVideo, view.OnCardClickVideo);
         view._lockGrid.SortBy = UIGrid.Sorting.Alphabetic;
@@ -147,6 +149,32 @@ public sealed class SmallCardView : Behaviour
         view.HideLock();
         view._keyCountLabel.SceneObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>The emblem on a card's back (the icon table's "icon:card_back").</summary>
+    public const string BackEmblemSprite = "icon_card_back";
+
+    /// <summary>The back's gold rim, inset from its edge, the emblem's gold in the icon table.</summary>
+    public static readonly Color BackRimColor = new(0.8f, 0.66f, 0.34f, 1f);
+
+    /// <summary>The dark pill the key price sits on, over the lower half of the back.</summary>
+    public static readonly Color PriceBackColor = new(0.08f, 0.09f, 0.17f, 0.92f);
+
+    /// <summary>Where the key price sits on the back: below the middle, the emblem above it.</summary>
+    public const float PriceY = -62;
+
+    /// <summary>Whether the dark pill under the key price shows.</summary>
+    public bool PriceBackShown => _priceBack is { ActiveSelf: true };
+
+    private SceneObject? _priceBack;
+
+    // A card's back that reads as one: a gold rim inset from its edge round the field of the back's colour, and the
+    // emblem in gold above the middle (the middle itself stays the plain field, where the key price's pill goes below).
+    private static void BuildBack(SceneObject back, int depth)
+    {
+        UiTemplates.AddSprite(back, "Rim", BackRimColor, Width - 16, Height - 16, depth + 7);
+        UiTemplates.AddSprite(back, "Field", BackColor, Width - 24, Height - 24, depth + 8);
+        UiTemplates.AddArtSprite(back, "Emblem", BackEmblemSprite, 84, 84, depth + 9, 0, 52);
     }
 
     private static BundledUITexture Texture(SceneObject parent, string name, int width, int height, int depth, float y)
@@ -383,6 +411,7 @@ public sealed class SmallCardView : Behaviour
         }
         _lockTransform?.SetActive(locked && !videoAvailible);
         _lockVideo?.SetActive(locked && videoAvailible);
+        _priceBack?.SetActive(locked);
         _lockGrid?.Reposition();
     }
 
@@ -392,6 +421,7 @@ public sealed class SmallCardView : Behaviour
     {
         _lockTransform?.SetActive(false);
         _lockVideo?.SetActive(false);
+        _priceBack?.SetActive(false);
     }
 
     public void OnCardClick() => OnClick?.Invoke(this);

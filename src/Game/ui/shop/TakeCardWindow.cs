@@ -361,7 +361,9 @@ public sealed partial class TakeCardWindow : BaseWindow
         UITools.AddWidgetCollider(table.SceneObject);
         ScreenWidgets.BindTap(table.SceneObject, OpenChest);
         // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
-        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 1, 0, 250);
+        // A burst of light behind it, so the box reads as the prize the cards come from.
+        ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 1, 0, 250);
+        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 2, 0, 250);
         for (int i = 0; i < Places; i++)
         {
             var point = _scene.AddChild("Place" + i);
