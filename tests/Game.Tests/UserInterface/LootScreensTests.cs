@@ -126,6 +126,19 @@ public sealed class LootScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_card_reads_its_name_under_its_cell_and_a_resource_only_its_amount()
+    {
+        RewardWindowController window = OpenReward([[Card("kit_tooth_tower", 1), Resource(PlayerResourceType.Lumen(), 50), Card("kit_lightning_magic")]]);
+
+        Assert.Equal(TextManager.ParseAndFormat("kit_tooth_tower_title"), window.Cells.Single(c => c.IsTower).NameText);
+        Assert.Equal(TextManager.ParseAndFormat("kit_lightning_magic_title"), window.Cells.Single(c => c.IsMagic).NameText);
+        RewardWindowItemView lumen = window.Cells.Single(c => c.IsResource);
+        Assert.Equal(("", "50"), (lumen.NameText, lumen.CounterText));
+        // The foil mark is a drawn picture, never a flat block or the stand-in of an unknown name.
+        Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(RewardWindowItemView.FoilSprite));
+    }
+
+    [Fact]
     public void Taking_the_reward_closes_the_window_runs_the_close_action_once_and_applies_the_pending_cards()
     {
         ICardInstance pending = Card("kit_l_frost_tower");
@@ -437,12 +450,14 @@ public sealed class LootScreensTests : IDisposable
 
         view.Opened = false;
         view.UpdatePrice(5, false);
-        Assert.Equal(("5", true), (view.KeyPriceText, view.LockShown));
+        Assert.Equal(("5", true, true), (view.KeyPriceText, view.LockShown, view.PriceBackShown));
         view.UpdatePrice(0, false);
         Assert.False(view.LockShown);
+        Assert.False(view.PriceBackShown);
         view.Opened = true;
         view.UpdatePrice(5, false);
         Assert.False(view.LockShown);
+        Assert.False(view.PriceBackShown);
 
         view.SetCardType(Card("kit_tooth_tower"), SmallCardView.Mode.Shop);
         view.Opened = false;

@@ -79,11 +79,7 @@ public sealed class RandomShopSlotView : CommonView
     /// <summary>The picture on the boost lock's badge.</summary>
     public string? BoostBadgeSprite => _boostBadge?.SpriteName;
 
-    /// <summary>The boost lock's caption, as it reads.</summary>
-    public string BoostCaptionText => _boostCaption?.Text ?? "";
-
     private UISprite? _boostBadge;
-    private UILabel? _boostCaption;
 
     /// <summary>The boost lock's band (from the veil's middle), across the card's top over its stars; its name stays readable under the veil.</summary>
     public const float BandY = 48;
@@ -100,9 +96,9 @@ public sealed class RandomShopSlotView : CommonView
         view._boostBadge = UiTemplates.AddSprite(view._premiumLocked, "Badge", Color.White, 58, 58, depth + 18, 0, -12);
         ShopWindowLayout.SetArt(view._boostBadge, BoostPicture);
         UiTemplates.AddSprite(view._premiumLocked, "Band", LockBandColor, Width - 8, 48, depth + 17, 0, BandY);
-        view._boostCaption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 17, ShellTemplates.TextColor, depth + 18, 0, BandY);
-        view._boostCaption.Overflow = LabelOverflow.ShrinkContent;
-        view._boostCaption.SetDimensions(Width - 16, 44);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 17, ShellTemplates.TextColor, depth + 18, 0, BandY);
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(Width - 16, 44);
     }
 
     public void SetSlotData(RandomShopSlot? slot, Action<RandomShopSlot>? onClick)
