@@ -63,6 +63,10 @@ public sealed partial class TakeCardWindow : BaseWindow
 
     public static readonly Color TableColor = new(70 / 255f, 52 / 255f, 40 / 255f, 1f);
 
+    /// <summary>The mat the cards lie on, and its rim.</summary>
+    public static readonly Color MatColor = new(48 / 255f, 62 / 255f, 52 / 255f, 1f);
+    public static readonly Color MatRimColor = new(150 / 255f, 118 / 255f, 62 / 255f, 1f);
+
     [TextKeySource]
     public static class Keys
     {
@@ -361,9 +365,12 @@ public sealed partial class TakeCardWindow : BaseWindow
         UITools.AddWidgetCollider(table.SceneObject);
         ScreenWidgets.BindTap(table.SceneObject, OpenChest);
         // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
+        // The cloth the cards are dealt on: a darker mat with a gold rim across the table.
+        UiTemplates.AddSprite(_scene, "MatRim", MatRimColor, 1212, 324, 1, 0, PlacesY);
+        UiTemplates.AddSprite(_scene, "Mat", MatColor, 1200, 312, 2, 0, PlacesY);
         // A burst of light behind it, so the box reads as the prize the cards come from.
-        ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 1, 0, 250);
-        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 2, 0, 250);
+        ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 3, 0, 250);
+        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 4, 0, 250);
         for (int i = 0; i < Places; i++)
         {
             var point = _scene.AddChild("Place" + i);
