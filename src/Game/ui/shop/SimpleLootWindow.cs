@@ -84,6 +84,8 @@ public sealed class SimpleLootWindowView : CommonView
             view.cardContainers.Add(place.Transform);
             SmallCardView card = SmallCardView.Build(place.AddChild("SmallCardView"));
             card.OnClick = view.OnCardClick;
+            // A card's large picture carries its name: no second, shorter caption under it.
+            card.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
             card.ShowChance(false, 0);
             view._views.Add(card);
         }

@@ -257,6 +257,7 @@ public sealed partial class TakeCardWindow : BaseWindow
             _points[i].LocalPosition = new Vector3(PlaceX(i, count), PlacesY, 0);
             var obj = _points[i].SceneObject.AddChild("Card");
             SmallCardView view = SmallCardView.Build(obj, 20);
+            view.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
             view.SetCardType(batch[i], Context.IsChest ? SmallCardView.Mode.Chest : SmallCardView.Mode.Shop);
             view.OnClick = v => CardItemClick(v, true);
             view.OnClickVideo = v => CardItemClick(v, false);
