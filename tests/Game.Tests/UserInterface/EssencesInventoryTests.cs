@@ -133,4 +133,53 @@ public sealed class EssencesInventoryTests : IDisposable
         Assert.Null(badge.ShownIcon);
         Assert.Contains(log.Lines(LogLevel.Warning, LogChannels.UI), l => l.Contains("CardSellPriceItemView don't support essence type Fire'", StringComparison.Ordinal));
     }
+    [Theory]
+    // Level 1: nothing unlocked, all ten essences locked and the line naming level 13, the first unlock level.
+    // Level 20: the silver hero essence (level 30) and the two of level 70 still locked, in that order.
+    [InlineData(1, new[] { "Wood", "Air", "Poison", "HeroBronze", "Stone", "Fire", "Water", "HeroSilver", "HeroGold", "RedCrystals" }, new[] { 13, 13, 13, 15, 19, 19, 19, 30, 70, 70 })]
+    [InlineData(20, new[] { "HeroSilver", "HeroGold", "RedCrystals" }, new[] { 30, 70, 70 })]
+    public void The_essences_still_locked_follow_dimmed_with_the_level_that_unlocks_each(int level, string[] locked, int[] levels)
+    {
+        EssencesInventory inventory = Open(level);
+
+        Assert.Equal(locked, inventory.LockedEssences.Select(e => e.Type.ToString()));
+        Assert.Equal(levels.Select(l => TextManager.ParseAndFormat(EssencesInventory.Keys.LockedLevel, l.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            inventory.LockedEssences.Select(LockCaption));
+        // A locked cell shows no amount and takes no tap: the selection stays where it was.
+        Assert.All(inventory.LockedEssences, e => Assert.False(e.AmountShown));
+        EssenceItemView? selected = inventory.SelectedEssence;
+        inventory.LockedEssences[0].OnClick();
+        Assert.Same(selected, inventory.SelectedEssence);
+        if (level < 13)
+        {
+            Assert.Empty(inventory.Essences);
+            Assert.Null(selected);
+            Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.UnlockHint, "13"), inventory.UnlockHintText);
+            Assert.False(inventory.MineBlockShown);
+        }
+        else Assert.Equal("", inventory.UnlockHintText);
+    }
+
+    private static string LockCaption(EssenceItemView cell) =>
+        cell.Transform.Find("LockLevel")?.SceneObject.GetComponent<Engine.Ui.UILabel>()?.Text ?? "";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(70)]
+    public void Every_essence_cell_and_its_name_lie_above_the_close_button(int level)
+    {
+        EssencesInventory inventory = Open(level);
+        var close = inventory.CloseButton!.SceneObject;
+        float closeTop = close.Transform.LocalPosition.Y + close.GetComponent<Engine.Ui.UIWidget>()!.Height / 2f;
+        var grid = inventory.Essences.Concat(inventory.LockedEssences).ToList();
+
+        Assert.Equal(ConstantData.EssenceTypesUnlockLevel.Length, grid.Count);
+        foreach (EssenceItemView cell in grid)
+        {
+            // The cell's foot is its name, under the square.
+            float bottom = cell.Transform.Parent!.LocalPosition.Y + cell.Transform.LocalPosition.Y - EssenceItemView.Size / 2f - 40;
+            Assert.True(bottom > closeTop, $"{cell.Type} ends at {bottom}, below the close button's top {closeTop}");
+        }
+    }
 }

@@ -126,6 +126,19 @@ public sealed class LootScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_card_reads_its_name_under_its_cell_and_a_resource_only_its_amount()
+    {
+        RewardWindowController window = OpenReward([[Card("kit_tooth_tower", 1), Resource(PlayerResourceType.Lumen(), 50), Card("kit_lightning_magic")]]);
+
+        Assert.Equal(TextManager.ParseAndFormat("kit_tooth_tower_title"), window.Cells.Single(c => c.IsTower).NameText);
+        Assert.Equal(TextManager.ParseAndFormat("kit_lightning_magic_title"), window.Cells.Single(c => c.IsMagic).NameText);
+        RewardWindowItemView lumen = window.Cells.Single(c => c.IsResource);
+        Assert.Equal(("", "50"), (lumen.NameText, lumen.CounterText));
+        // The foil mark is a drawn picture, never a flat block or the stand-in of an unknown name.
+        Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(RewardWindowItemView.FoilSprite));
+    }
+
+    [Fact]
     public void Taking_the_reward_closes_the_window_runs_the_close_action_once_and_applies_the_pending_cards()
     {
         ICardInstance pending = Card("kit_l_frost_tower");
@@ -428,6 +441,58 @@ public sealed class LootScreensTests : IDisposable
         SceneObject.DestroyImmediate(view.SceneObject);
     }
 
+    [Theory]
+    // A card's large picture carries its name: only the thumbnail's own look prints it again under the picture.
+    [InlineData(SmallCardView.CaptionShow.Always, false, true)]
+    [InlineData(SmallCardView.CaptionShow.WhereNotOnPicture, false, false)]
+    [InlineData(SmallCardView.CaptionShow.Never, false, false)]
+    // A resource's picture names no amount: the caption stays unless the screen names it beside the card.
+    [InlineData(SmallCardView.CaptionShow.Always, true, true)]
+    [InlineData(SmallCardView.CaptionShow.WhereNotOnPicture, true, true)]
+    [InlineData(SmallCardView.CaptionShow.Never, true, false)]
+    public void A_thumbnail_prints_the_name_under_its_picture_only_where_the_picture_does_not_carry_it(SmallCardView.CaptionShow caption, bool resource, bool shown)
+    {
+        SmallCardView view = SmallCardView.Build(new SceneObject("thumb"));
+        view.Caption = caption;
+        ICardInstance card = resource ? Resource(PlayerResourceType.Lumen(), 120) : Card("kit_tooth_tower");
+        string name = resource ? TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, 120) : TextManager.ParseAndFormat("kit_tooth_tower_title");
+        view.SetCardType(card, SmallCardView.Mode.SkipShopAnimation);
+        Assert.Equal(shown, view.CaptionShown);
+        // The screen that names the card beside the thumbnail still has its name.
+        Assert.Equal(name, view.CardName);
+        if (!resource)
+        {
+            // Without the caption the picture takes the frame's height, in its own proportions (256 by 352).
+            float h = view._largeCardImage!.Height, w = view._largeCardImage.Width;
+            Assert.Equal(shown ? SmallCardView.Height - 70 : SmallCardView.Height - 36, h);
+            if (!shown) Assert.InRange(w / h, 256f / 352 - 0.02f, 256f / 352 + 0.02f);
+        }
+        SceneObject.DestroyImmediate(view.SceneObject);
+    }
+
+    [Fact]
+    public void The_simple_loot_window_and_the_chest_name_each_card_once_and_a_shared_thumbnail_keeps_its_caption()
+    {
+        Ui.ShowWindow(new SimpleLootWindowContext([[Card("kit_tooth_tower"), Resource(PlayerResourceType.Lumen(), 50)]], null));
+        SimpleLootWindowView view = Windows.SimpleLootWindow!.View!;
+        Assert.False(view.Views[0].CaptionShown);
+        Assert.True(view.Views[1].CaptionShown);
+        Ui.CloseWindow();
+
+        ICardInstance?[] batch = [Card("kit_tooth_tower"), Card("kit_fire_magic")];
+        foreach (ICardInstance? card in batch) Assert.True(_profile.Collection!.AddPurchasedCard(card!));
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext([batch], LootType.BOOSTER, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt batch");
+        Assert.All(chest.LootCards, c => Assert.False(c.CaptionShown));
+
+        // Built elsewhere, the thumbnail keeps its caption under the picture.
+        SmallCardView shared = SmallCardView.Build(new SceneObject("thumb"));
+        shared.SetCardType(Card("kit_tooth_tower"), SmallCardView.Mode.Shop);
+        Assert.True(shared.CaptionShown);
+        SceneObject.DestroyImmediate(shared.SceneObject);
+    }
+
     [Fact]
     public void A_thumbnail_counts_shards_against_the_assembly_number_and_shows_a_key_price_only_on_a_closed_chest_card()
     {
@@ -437,12 +502,14 @@ public sealed class LootScreensTests : IDisposable
 
         view.Opened = false;
         view.UpdatePrice(5, false);
-        Assert.Equal(("5", true), (view.KeyPriceText, view.LockShown));
+        Assert.Equal(("5", true, true), (view.KeyPriceText, view.LockShown, view.PriceBackShown));
         view.UpdatePrice(0, false);
         Assert.False(view.LockShown);
+        Assert.False(view.PriceBackShown);
         view.Opened = true;
         view.UpdatePrice(5, false);
         Assert.False(view.LockShown);
+        Assert.False(view.PriceBackShown);
 
         view.SetCardType(Card("kit_tooth_tower"), SmallCardView.Mode.Shop);
         view.Opened = false;

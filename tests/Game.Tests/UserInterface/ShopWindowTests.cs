@@ -318,6 +318,36 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_boost_only_slot_shows_the_boost_lock_over_its_card_until_the_boost_runs()
+    {
+        OpenShopOnMap();
+        RandomShopSlot slot = FirstSlot(out RandomShopSlotView cell);
+        slot.OnlyForPremium = true;
+        Shop.randomFrame!.Refresh();
+
+        Assert.True(cell.PremiumLockedShown);
+        Assert.Equal(ShopRandomFrameController.Keys.BoostOnly, cell.SceneObject.Transform.Find("PremiumLocked/Label")?.SceneObject.GetComponent<Engine.Ui.UILocalize>()?.key);
+        Assert.Equal(ShopMainFrameController.BoostPicture, cell.BoostBadgeSprite);
+        Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(cell.BoostBadgeSprite!));
+        // The price stays readable below the lock: the slot is not greyed as a bought one is.
+        Assert.False(cell.Greyed);
+        Assert.NotEqual("", cell.PriceText);
+
+        Assert.True(_profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.Cheat));
+        Shop.randomFrame.Refresh();
+        Assert.False(cell.PremiumLockedShown);
+    }
+
+    [Fact]
+    public void The_paid_refresh_reads_its_price_of_one_premium_unit()
+    {
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.RandomShop);
+        Engine.Ui.UIButton paid = Shop.randomFrame!.PaidRefreshButton!;
+        Assert.Equal("1", paid.SceneObject.Transform.Find("Price")?.SceneObject.GetComponent<Engine.Ui.UILabel>()?.Text);
+    }
+
+    [Fact]
     public void The_free_refresh_then_the_paid_one_draw_new_slots_and_the_paid_one_costs_one_premium_unit()
     {
         OpenShopOnMap();

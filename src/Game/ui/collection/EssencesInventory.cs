@@ -27,6 +27,16 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public const int CellsPerRow = 3;
     public const int CellSpacing = 190;
 
+    /// <summary>The grid's columns on screen: every essence, held or still locked, in two rows across the window.</summary>
+    public const int GridColumns = 5;
+    public const int RowSpacing = 220;
+    public const float GridX = -380, GridY = 165;
+
+    /// <summary>The strip under the grid with the chosen essence's name, mine and output.</summary>
+    public const float DetailY = -265;
+
+    public static readonly Color LockVeilColor = new(0.05f, 0.06f, 0.12f, 0.62f);
+
     [TextKeySource]
     public static class Keys
     {
@@ -34,6 +44,8 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         public const string MinesCount = "essence_mines_count";
         public const string PerDay = "popup_speed_d";
         public const string Close = "infocard_close";
+        public const string LockedLevel = "essence_locked_level";
+        public const string UnlockHint = "essence_unlock_hint";
     }
 
     public SceneObject? _essencesGrid;
@@ -49,6 +61,8 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public SceneObject? _mineRoot;
     private EssenceItemView? _selectedEssence;
     private readonly List<EssenceItemView> _essences = [];
+    private readonly List<EssenceItemView> _lockedEssences = [];
+    private UILabel? _unlockHint;
     private Action? _onCloseAction;
     private float _bottomPanelY;
 
@@ -57,6 +71,12 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public UIButton? CloseButton { get; private set; }
 
     public IReadOnlyList<EssenceItemView> Essences => _essences;
+
+    /// <summary>The essences the player's level has not unlocked yet, dimmed under a lock with the level that unlocks each.</summary>
+    public IReadOnlyList<EssenceItemView> LockedEssences => _lockedEssences;
+
+    /// <summary>The line in the detail strip while no essence is unlocked ("" otherwise).</summary>
+    public string UnlockHintText => _unlockHint is { SceneObject.ActiveSelf: true } hint ? hint.Text : "";
 
     public EssenceItemView? SelectedEssence => _selectedEssence;
 
@@ -83,26 +103,37 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         if (_essencesGrid is not null) return;
         _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, -380, 290);
         _essencesGrid = SceneObject.AddChild("Essences");
-        _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(-380, 170, 0);
+        _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(GridX, GridY, 0);
         var bottom = SceneObject.AddChild("Bottom");
         _BottomPanel = bottom.Transform;
         _bottomPanelY = -120;
         bottom.Transform.LocalPosition = new System.Numerics.Vector3(0, _bottomPanelY, 0);
         _jobsGrid = bottom.AddChild("Jobs");
-        _essenceName = UiTemplates.AddLabel(SceneObject, "EssenceName", "", 38, ShellTemplates.TextColor, 3, 330, 230);
+        // The detail strip under the grid: the chosen essence's name over its description, its mine with the
+        // essence beside it at the left, the working mines and their daily output at the right.
+        UiTemplates.AddSprite(SceneObject, "DetailBack", DetailColor, 1040, 170, 2, -80, DetailY);
+        _essenceName = UiTemplates.AddLabel(SceneObject, "EssenceName", "", 34, ShellTemplates.TextColor, 3, -180, DetailY + 45);
+        _essenceName.Overflow = LabelOverflow.ShrinkContent;
+        _essenceName.SetDimensions(430, 44);
+        _unlockHint = UiTemplates.AddLabel(SceneObject, "UnlockHint", "", 28, ShellTemplates.TextColor, 3, -80, DetailY);
+        _unlockHint.Overflow = LabelOverflow.ShrinkContent;
+        _unlockHint.SetDimensions(960, 120);
+        _unlockHint.SceneObject.SetActive(false);
         _mineRoot = SceneObject.AddChild("Mine");
-        _mineRoot.Transform.LocalPosition = new System.Numerics.Vector3(330, 40, 0);
-        _mineSprite = Sprite(_mineRoot, "MineSprite", 180, 0, 60);
-        _mineEssenceSprite = Sprite(_mineRoot, "MineEssence", 70, 70, 20);
-        _mineDescriptionLabel = UiTemplates.AddLabel(_mineRoot, "Description", "", 26, ShellTemplates.TextColor, 3, 0, -70);
+        _mineRoot.Transform.LocalPosition = new System.Numerics.Vector3(-180, DetailY, 0);
+        _mineSprite = Sprite(_mineRoot, "MineSprite", 130, -320, 0);
+        _mineEssenceSprite = Sprite(_mineRoot, "MineEssence", 56, -260, -40);
+        _mineDescriptionLabel = UiTemplates.AddLabel(_mineRoot, "Description", "", 24, ShellTemplates.TextColor, 3, 0, -25);
         _mineDescriptionLabel.Overflow = LabelOverflow.ShrinkContent;
-        _mineDescriptionLabel.SetDimensions(520, 90);
-        _minesCountLabel = UiTemplates.AddLabel(_mineRoot, "MinesCount", "", 28, ShellTemplates.TextColor, 3, 0, -140);
-        _miningSpeedLabel = UiTemplates.AddLabel(_mineRoot, "Speed", "", 28, ShellTemplates.TextColor, 3, 0, -180);
+        _mineDescriptionLabel.SetDimensions(430, 84);
+        _minesCountLabel = UiTemplates.AddLabel(_mineRoot, "MinesCount", "", 28, ShellTemplates.TextColor, 3, 410, 25);
+        _miningSpeedLabel = UiTemplates.AddLabel(_mineRoot, "Speed", "", 28, ShellTemplates.TextColor, 3, 410, -25);
         CloseButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
         BuildSortSelector();
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
+
+    public static readonly Color DetailColor = new(0.2f, 0.22f, 0.34f, 1f);
 
     private static UIAtlasedSprite Sprite(SceneObject parent, string name, int size, float x, float y)
     {
@@ -139,6 +170,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         _essencesGrid?.Transform.RemoveAllChildren();
         _essences.Clear();
+        _lockedEssences.Clear();
         _selectedEssence = null;
     }
 
@@ -146,19 +178,32 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         RemoveCells();
         if (_essencesGrid is null) return;
-        IReadOnlyList<EssenceTypes> unlocked = EssencesSort.Order(ConstantData.UnlockedEssences(Core.PlayerProfile?.Level ?? 1), _sortMode, HeldOf, MinesOf);
+        int level = Core.PlayerProfile?.Level ?? 1;
+        IReadOnlyList<EssenceTypes> unlocked = EssencesSort.Order(ConstantData.UnlockedEssences(level), _sortMode, HeldOf, MinesOf);
         for (int i = 0; i < unlocked.Count; i++)
         {
-            EssenceItemView cell = EssenceItemView.Create(_essencesGrid, i.ToString(CultureInfo.InvariantCulture) + "_essence", true);
-            cell.Transform.LocalPosition = new System.Numerics.Vector3(i % CellsPerRow * CellSpacing, -(i / CellsPerRow) * (CellSpacing + 30), 0);
+            EssenceItemView cell = AddCell(i);
             cell.Init(unlocked[i], 0, -1, -1);
-            // A long name (a hero essence's) shrinks to its cell's width rather than run into its neighbour's.
-            if (cell._name is { } cellName) cellName.MaxWidth = CellSpacing - 16;
             cell.SetOnClick(Select);
             _essences.Add(cell);
         }
+        // The essences still to come follow, in the order the levels unlock them: dimmed, locked, with their level.
+        foreach ((int at, EssenceTypes type) in ConstantData.EssenceTypesUnlockLevel.Where(e => e.Level > level).OrderBy(e => e.Level))
+        {
+            EssenceItemView cell = AddCell(_essences.Count + _lockedEssences.Count);
+            cell.Init(type, 0, -1, -1);
+            Lock(cell, at);
+            _lockedEssences.Add(cell);
+        }
+        _unlockHint?.SceneObject.SetActive(_essences.Count == 0);
+        _essenceName?.SceneObject.SetActive(_essences.Count > 0);
         if (_essences.Count > 0) Select(_essences[0]);
-        else _mineRoot?.SetActive(false);
+        else
+        {
+            _mineRoot?.SetActive(false);
+            int first = ConstantData.EssenceTypesUnlockLevel.Min(e => e.Level);
+            _unlockHint?.Text = TextManager.ParseAndFormat(Keys.UnlockHint, first.ToString(CultureInfo.InvariantCulture));
+        }
         if (_BottomPanel is not null)
         {
             float y = unlocked.Count > 0 && unlocked.Count % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
@@ -166,6 +211,32 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         }
         _essencesGrid.SetLayerRecursively(SceneObject.Layer);
     }
+
+    private EssenceItemView AddCell(int i)
+    {
+        EssenceItemView cell = EssenceItemView.Create(_essencesGrid!, i.ToString(CultureInfo.InvariantCulture) + "_essence", true);
+        cell.Transform.LocalPosition = new System.Numerics.Vector3(i % GridColumns * CellSpacing, -(i / GridColumns) * RowSpacing, 0);
+        // A long name (a hero essence's) shrinks to its cell's width rather than run into its neighbour's.
+        if (cell._name is { } cellName) cellName.MaxWidth = CellSpacing - 16;
+        return cell;
+    }
+
+    // A locked cell: a veil over it, the lock in its middle and the level that unlocks it where the amount was; it takes no tap.
+    private static void Lock(EssenceItemView cell, int level)
+    {
+        cell._amount?.SceneObject.SetActive(false);
+        SceneObject obj = cell.SceneObject;
+        UiTemplates.AddSprite(obj, "LockVeil", LockVeilColor, EssenceItemView.Size, EssenceItemView.Size, 5);
+        UiTemplates.AddArtSprite(obj, "LockIcon", IconTable.SpriteName("badge:locked"), 56, 56, 6, 0, 12);
+        UILabel caption = UiTemplates.AddLabel(obj, "LockLevel", TextManager.ParseAndFormat(Keys.LockedLevel, level.ToString(CultureInfo.InvariantCulture)), 26, LockedLevelColor, 6, 0, -50);
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(EssenceItemView.Size - 12, 32);
+        cell._name?.Color = LockedNameColor;
+        obj.SetLayerRecursively(cell.SceneObject.Layer);
+    }
+
+    public static readonly Color LockedNameColor = new(0.62f, 0.65f, 0.75f, 1f);
+    public static readonly Color LockedLevelColor = new(1f, 0.85f, 0.45f, 1f);
 
     /// <summary>Selects a cell: its glow, name, description and the mines that make it.</summary>
     public void Select(EssenceItemView cell)

@@ -348,6 +348,7 @@ public sealed class ShopController : Behaviour
             var card = SmallCardView.Build(root.AddChild("Card" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), 4);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
+            card.Caption = SmallCardView.CaptionShow.Never;
             // The cards a box may hold are shown only: they take no tap.
             foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
@@ -377,7 +378,7 @@ public sealed class ShopController : Behaviour
             showcase.Cards[i].Transform.LocalPosition = new Vector3(x, -170, 0);
             showcase.Cards[i].SetCardType(cards[i], SmallCardView.Mode.Shop);
             showcase.Names[i].Transform.LocalPosition = new Vector3(x, -232, 0);
-            showcase.Names[i].Text = showcase.Cards[i].TitleText;
+            showcase.Names[i].Text = showcase.Cards[i].CardName;
         }
     }
 

@@ -16,8 +16,14 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
     public const int BulkMultiplier = 5;
 
     public const int Columns = 5;
-    public const float CellStep = 250;
-    public const float FirstRowY = 60;
+    public const float CellStep = 265;
+    public const float FirstRowY = 20;
+
+    /// <summary>How much a booster's cell is enlarged: five fill the panel's width with a gap between them.</summary>
+    public const float CellScale = 1.2f;
+
+    /// <summary>The dark pill behind the event currency's balance.</summary>
+    public static readonly Color BalanceColor = new(0.1f, 0.11f, 0.2f, 0.9f);
 
     [TextKeySource]
     public static class Keys
@@ -31,12 +37,15 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
         public const string No = "confirm_window_no";
         public const string Buy = "btn_buy";
         public const string EventEnded = "booster_shop_event_ended";
+        public const string Intro = "booster_shop_event_intro";
     }
 
     private readonly List<(ShopItemView View, EventShopItemSetting Setting, int Price)> _products = [];
     private readonly List<ShopItemView> _views = [];
     private SceneObject? _view;
     private UISprite? _currencyIcon;
+    private SceneObject? _balance;
+    private SceneObject? _intro;
     private UILabel? _currencyValue;
     private SceneObject? _boostPurchaseAvailable;
     private SceneObject? _boostPurchaseDone;
@@ -63,10 +72,16 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
     {
         var panel = obj.AddComponent<EventShopController>();
         SceneObject view = panel._view = obj.AddChild("View");
-        panel._currencyIcon = UiTemplates.AddSprite(view, "CurrencyIcon", Color.White, 44, 44, 4, -560, 215);
-        panel._currencyValue = UiTemplates.AddLabel(view, "CurrencyValue", "", 30, ShellTemplates.TextColor, 4, -470, 215);
+        // The balance on its pill at the left, the line saying what the tab sells beside it.
+        panel._balance = UiTemplates.AddSprite(view, "Balance", BalanceColor, 220, 54, 3, -500, 205).SceneObject;
+        var intro = ScreenWidgets.AddLocalizedLabel(view, "Intro", Keys.Intro, 26, ShopWindowLayout.NoteColor, 4, 120, 205);
+        intro.Overflow = LabelOverflow.ShrinkContent;
+        intro.SetDimensions(820, 60);
+        panel._intro = intro.SceneObject;
+        panel._currencyIcon = UiTemplates.AddSprite(view, "CurrencyIcon", Color.White, 44, 44, 4, -570, 205);
+        panel._currencyValue = UiTemplates.AddLabel(view, "CurrencyValue", "", 30, ShellTemplates.TextColor, 4, -470, 205);
         panel._currencyValue.Pivot = UIPivot.Left;
-        panel._currencyValue.Transform.LocalPosition = new Vector3(-525, 215, 0);
+        panel._currencyValue.Transform.LocalPosition = new Vector3(-525, 205, 0);
         panel._boostPurchaseAvailable = view.AddChild("DoubleDrop");
         panel._boostPurchaseAvailable.Transform.LocalPosition = new Vector3(0, -250, 0);
         panel._boostButton = ScreenWidgets.AddButton(panel._boostPurchaseAvailable, "Buy", Keys.DoubleDrop, ShopWindowLayout.VideoColor, 420, 70, 3, 0, 0, panel.OnPurchaseDoubleDropClick);
@@ -109,13 +124,16 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
             UpdateCurrencyCounter(profile.GMEventManager.GetProgression(zoneEvent.EventId)?.GetCurrencyValue() ?? 0);
         }
         _currencyIcon?.SceneObject.SetActive(zoneEvent is not null);
+        _balance?.SetActive(zoneEvent is not null);
+        _intro?.SetActive(zoneEvent is not null);
         _currencyValue?.SceneObject.SetActive(zoneEvent is not null);
         while (_views.Count < boosters.Count)
         {
             int at = _views.Count;
             var cell = ShopItemView.Build(_view!.AddChild("Booster" + at.ToString(CultureInfo.InvariantCulture)), 4);
             cell.DataIndex = at;
-            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * 200, 0);
+            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * 200 * CellScale, 0);
+            cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
             cell.OnClickEvent += OnCellClick;
             _views.Add(cell);
         }

@@ -55,7 +55,7 @@ public sealed class RandomShopPanel : Behaviour, IInfoCardCardSwipe
     {
         var panel = obj.AddComponent<RandomShopPanel>();
         panel._view = obj.AddChild("View");
-        (panel._freeRefresh, panel._paidRefresh) = ShopRandomFrameController.AddRefreshButtons(panel._view, panel.OnFreeRefreshSlots, panel.OnRefreshSlots);
+        (panel._freeRefresh, panel._paidRefresh) = ShopRandomFrameController.AddRefreshButtons(panel._view, panel.OnFreeRefreshSlots, panel.OnRefreshSlots, PlayerProfileRandomShop.PremiumRefreshPrice);
         panel._timeToRefresh = UiTemplates.AddLabel(panel._view, "TimeToRefresh", "", 22, ShopWindowLayout.NoteColor, 3, -420, -330);
         panel._timeToRefresh.Overflow = LabelOverflow.ShrinkContent;
         panel._timeToRefresh.SetDimensions(420, 40);

@@ -69,8 +69,26 @@ public sealed class RewardWindowItemView : CommonClickableView
     public UILabel? fuseLevel;
     public SceneObject? fuseObject;
     public UILabel? counter;
+    public UILabel? nameLabel;
+
+    /// <summary>The picture of the foil mark (the icon table's "icon:foil").</summary>
+    public const string FoilSprite = "icon_foil";
 
     public ICardInstance? Card => _card;
+
+    /// <summary>The card's name under its cell, empty while hidden (a resource's cell reads its amount instead).</summary>
+    public string NameText => nameLabel is { } n && n.SceneObject.ActiveSelf ? n.Text : "";
+
+    /// <summary>Whether the foil mark shows.</summary>
+    public bool FoilShown => foilIcon is { ActiveSelf: true };
+
+    /// <summary>Shows the name under the cell, or hides it for null or empty.</summary>
+    public void SetName(string? name)
+    {
+        if (nameLabel is null) return;
+        nameLabel.SceneObject.SetActive(!string.IsNullOrEmpty(name));
+        nameLabel.Text = name ?? "";
+    }
 
     public bool IsShard => _card?.IsShard == true;
     public bool IsRune => _card?.Kind == CardInstanceKind.Rune;
@@ -170,12 +188,17 @@ public sealed class RewardWindowItemView : CommonClickableView
         view.runeContainer = obj.AddChild("Rune");
         view.runeStone = UiTemplates.AddSprite(view.runeContainer, "Stone", Color.White, 90, 90, 14);
         view.shardsOverlay = UiTemplates.AddSprite(obj, "Shards", new Color(0f, 0f, 0f, 0.35f), 120, 120, 15).SceneObject;
-        view.foilIcon = UiTemplates.AddSprite(obj, "Foil", new Color(0.8f, 0.8f, 0.85f, 1f), 24, 24, 16, -55, 55).SceneObject;
+        view.foilIcon = UiTemplates.AddArtSprite(obj, "Foil", FoilSprite, 30, 30, 16, -55, 55).SceneObject;
         view.starsView = new SceneObject?[8];
         for (int i = 0; i < 8; i++) view.starsView[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 16, -56 + i * 16, -62).SceneObject;
         view.fuseObject = UiTemplates.AddSprite(obj, "Fuse", ShellTemplates.WindowColor, 36, 30, 16, 52, 56).SceneObject;
         view.fuseLevel = UiTemplates.AddLabel(view.fuseObject, "Level", "", 22, ShellTemplates.TextColor, 17);
         view.counter = UiTemplates.AddLabel(obj, "Counter", "", 28, ShellTemplates.TextColor, 17, 0, -40);
+        // The card's name under the cell, shrunk into the cell's width.
+        view.nameLabel = UiTemplates.AddLabel(obj, "Name", "", 19, ShellTemplates.TextColor, 17, 0, -88);
+        view.nameLabel.Overflow = LabelOverflow.ShrinkContent;
+        view.nameLabel.SetDimensions(172, 24);
+        view.nameLabel.SceneObject.SetActive(false);
         view.fuseObject.SetActive(false);
         view.resourceIcon.SceneObject.SetActive(false);
         view.runeContainer.SetActive(false);
@@ -213,6 +236,7 @@ public sealed class RewardWindowViewModel
     {
         if (view is not RewardWindowItemView cell) throw new NotSupportedException("A reward cell must be a " + nameof(RewardWindowItemView));
         cell.SetSlotData(card, onClick);
+        cell.SetName(card.Kind != CardInstanceKind.Resource && card.CardType?.TitleKey is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : null);
         switch (card.Kind)
         {
             case CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew:

@@ -25,7 +25,7 @@ public sealed class ShopOfferItemView : CommonView
 
     /// <summary>The contents a card shows, and their size against a full card's.</summary>
     public const int ContentsShown = 3;
-    public const float ContentScale = 0.4f;
+    public const float ContentScale = 0.46f;
 
     public UISprite? _back;
     public UISprite? _head;
@@ -80,6 +80,7 @@ public sealed class ShopOfferItemView : CommonView
             var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 2);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
+            card.Caption = SmallCardView.CaptionShow.Never;
             // What the offer holds takes no tap: a tap there falls through to the card.
             foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
@@ -129,7 +130,7 @@ public sealed class ShopOfferItemView : CommonView
     private void FillContents(ICardInstance[] loot)
     {
         int shown = Math.Min(loot.Length, ContentsShown);
-        const float step = 88;
+        const float step = 92;
         for (int i = 0; i < _contents.Count; i++)
         {
             SceneObject card = _contents[i].SceneObject;
@@ -137,11 +138,11 @@ public sealed class ShopOfferItemView : CommonView
             _contentNames[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
             float x = (i - (shown - 1) / 2f) * step;
-            card.Transform.LocalPosition = new Vector3(x, 2, 0);
+            card.Transform.LocalPosition = new Vector3(x, -2, 0);
             _contents[i].SetCardType(loot[i], SmallCardView.Mode.Shop);
             // The thumbnail's own caption is too small to read at this size: the card names it below.
-            _contentNames[i].Transform.LocalPosition = new Vector3(x, -62, 0);
-            _contentNames[i].Text = _contents[i].TitleText;
+            _contentNames[i].Transform.LocalPosition = new Vector3(x, -70, 0);
+            _contentNames[i].Text = _contents[i].CardName;
         }
     }
 

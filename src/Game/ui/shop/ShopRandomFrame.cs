@@ -63,11 +63,42 @@ public sealed class RandomShopSlotView : CommonView
         var bought = ScreenWidgets.AddLocalizedLabel(view._purchased, "Label", ShopRandomFrameController.Keys.Bought, 24, ShellTemplates.TextColor, depth + 19, 0, 0);
         bought.Overflow = LabelOverflow.ShrinkContent;
         bought.SetDimensions(Width - 12, 32);
-        view._premiumLocked = UiTemplates.AddSprite(obj, "PremiumLocked", new Color(0.1f, 0.1f, 0.2f, 0.7f), Width, Height, depth + 16).SceneObject;
-        var locked = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 18, ShopWindowLayout.NoteColor, depth + 17, 0, 0);
-        locked.Overflow = LabelOverflow.ShrinkContent;
-        locked.SetDimensions(Width - 12, 60);
+        BuildBoostLock(view, obj, depth);
         return view;
+    }
+
+    /// <summary>The boost lock's veil: it dims the card and leaves the price below it in full colour.</summary>
+    public const int LockHeight = Height - 44;
+
+    /// <summary>The boost lock's picture (the icon table's "icon:shop_boost", the main tab's boost banner's rocket).</summary>
+    public const string BoostPicture = ShopMainFrameController.BoostPicture;
+
+    public static readonly Color LockVeilColor = new(0.04f, 0.05f, 0.12f, 0.62f);
+    public static readonly Color LockBandColor = new(0.55f, 0.18f, 0.22f, 0.95f);
+
+    /// <summary>The picture on the boost lock's badge.</summary>
+    public string? BoostBadgeSprite => _boostBadge?.SpriteName;
+
+    private UISprite? _boostBadge;
+
+    /// <summary>The boost lock's band (from the veil's middle), across the card's top over its stars; its name stays readable under the veil.</summary>
+    public const float BandY = 48;
+
+    // A boost-only slot without the boost: the card dimmed under a veil, the boost's rocket in a warm glow in its
+    // middle and a red band across the card's top that says why; the price below stays bright, as its tap leads
+    // to the boost.
+    private static void BuildBoostLock(RandomShopSlotView view, SceneObject obj, int depth)
+    {
+        UISprite veil = UiTemplates.AddSprite(obj, "PremiumLocked", LockVeilColor, Width, LockHeight, depth + 16, 0, (Height - LockHeight) / 2f);
+        view._premiumLocked = veil.SceneObject;
+        UISprite glow = UiTemplates.AddArtSprite(view._premiumLocked, "BadgeGlow", ScreenWidgets.EmptyHaloSprite, 110, 110, depth + 17, 0, -12);
+        glow.Color = new Color(1f, 0.55f, 0.35f, 0.55f);
+        view._boostBadge = UiTemplates.AddSprite(view._premiumLocked, "Badge", Color.White, 58, 58, depth + 18, 0, -12);
+        ShopWindowLayout.SetArt(view._boostBadge, BoostPicture);
+        UiTemplates.AddSprite(view._premiumLocked, "Band", LockBandColor, Width - 8, 48, depth + 17, 0, BandY);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 17, ShellTemplates.TextColor, depth + 18, 0, BandY);
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(Width - 16, 44);
     }
 
     public void SetSlotData(RandomShopSlot? slot, Action<RandomShopSlot>? onClick)
@@ -178,14 +209,20 @@ public sealed class ShopRandomFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopRandomFrameController>();
         frame._view = obj.AddChild("View");
-        (frame._freeRefresh, frame._paidRefresh) = AddRefreshButtons(frame._view, frame.OnFreeResetClickHandler, frame.OnPayedResetClickHandler);
+        (frame._freeRefresh, frame._paidRefresh) = AddRefreshButtons(frame._view, frame.OnFreeResetClickHandler, frame.OnPayedResetClickHandler, PlayerProfileRandomShop.PremiumRefreshPrice);
         frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
         frame._view.SetActive(false);
         return frame;
     }
 
     /// <summary>The free refresh (its caption set by <see cref="ShowRefreshButtons"/>) and the paid one for 1 premium unit, at the foot of a slot shop.</summary>
-    public static (UIButton Free, UIButton Paid) AddRefreshButtons(SceneObject view, Action onFree, Action onPaid)
+    public static (UIButton Free, UIButton Paid) AddRefreshButtons(SceneObject view, Action onFree, Action onPaid) => AddRefreshButtons(view, onFree, onPaid, null);
+
+    /// <summary>
+    /// The refresh buttons, the paid one reading its price in premium beside the currency's picture when
+    /// <paramref name="price"/> is given (its caption moves left to make room).
+    /// </summary>
+    public static (UIButton Free, UIButton Paid) AddRefreshButtons(SceneObject view, Action onFree, Action onPaid, int? price)
     {
         ArgumentNullException.ThrowIfNull(view);
         UIButton free = ScreenWidgets.AddButton(view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, onFree);
@@ -197,7 +234,20 @@ public sealed class ShopRandomFrameController : Behaviour
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(220, 40);
         }
-        UiTemplates.AddArtSprite(paid.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        if (price is not { } cost)
+        {
+            UiTemplates.AddArtSprite(paid.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+            return (free, paid);
+        }
+        if (ScreenWidgets.Caption(paid) is { } paidCaption)
+        {
+            paidCaption.Transform.LocalPosition = new Vector3(-40, 0, 0);
+            paidCaption.SetDimensions(170, 40);
+        }
+        UiTemplates.AddArtSprite(paid.SceneObject, "Currency", "money_icon", 30, 30, 5, 70, 0);
+        UILabel amount = UiTemplates.AddLabel(paid.SceneObject, "Price", cost.ToString(CultureInfo.InvariantCulture), 24, ScreenWidgets.ButtonTextColor, 5, 108, 0);
+        amount.Overflow = LabelOverflow.ShrinkContent;
+        amount.SetDimensions(44, 36);
         return (free, paid);
     }
 

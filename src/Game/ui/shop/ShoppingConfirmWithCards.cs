@@ -365,6 +365,8 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _predictedTitle = UiTemplates.AddLabel(o, "PredictedTitle", "", 28, ShopWindowLayout.NoteColor, 2, 0, 188);
         _predictedTitle.Overflow = LabelOverflow.ShrinkContent;
         _predictedTitle.SetDimensions(1250, 44);
+        // The sample cards lie on a deep band between gold lines, so they read as the box's contents.
+        ShellTemplates.AddSectionPlate(o, "CardsPlate", 1340, 252, 1, 0, 45);
         for (int i = 0; i < PredictedShown; i++)
         {
             var card = SmallCardView.Build(o.AddChild("Card" + i), 4);

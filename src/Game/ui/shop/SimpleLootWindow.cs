@@ -40,7 +40,10 @@ public sealed class SimpleLootWindowView : CommonView
     public IReadOnlyList<SmallCardView> Views => _views;
 
     /// <summary>The distance between the middles of two cards of a page.</summary>
-    public const float Spacing = 220;
+    public const float Spacing = 250;
+
+    /// <summary>How much a card is enlarged on its page: five fill the window's width with a gap between them.</summary>
+    public const float CardScale = 1.25f;
 
     /// <summary>Shows the first <paramref name="count"/> places, centred on the window, and empties every card.</summary>
     public void SetCardsCount(int count)
@@ -77,9 +80,12 @@ public sealed class SimpleLootWindowView : CommonView
         {
             var place = obj.AddChild("Card" + i);
             place.Transform.LocalPosition = new System.Numerics.Vector3((i - (Containers - 1) / 2f) * Spacing, 20, 0);
+            place.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1);
             view.cardContainers.Add(place.Transform);
             SmallCardView card = SmallCardView.Build(place.AddChild("SmallCardView"));
             card.OnClick = view.OnCardClick;
+            // A card's large picture carries its name: no second, shorter caption under it.
+            card.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
             card.ShowChance(false, 0);
             view._views.Add(card);
         }

@@ -64,6 +64,28 @@ public sealed class SmallCardView : Behaviour
 
     public Mode CurrentMode { get; set; }
 
+    /// <summary>Where the card's name is printed under its picture.</summary>
+    public enum CaptionShow
+    {
+        /// <summary>Always, the thumbnail's own look.</summary>
+        Always = 0,
+
+        /// <summary>Only where the picture does not carry the name itself: a card's large picture names the card.</summary>
+        WhereNotOnPicture = 1,
+
+        /// <summary>Never: the screen names the card beside the thumbnail.</summary>
+        Never = 2,
+    }
+
+    /// <summary>Where the name shows under the picture; a screen that shows it otherwise sets it once after building.</summary>
+    public CaptionShow Caption { get; set; }
+
+    /// <summary>The name of the card shown, whether it is printed under the picture or not.</summary>
+    public string CardName => CardInstance is not null ? _title?.Text ?? "" : "";
+
+    /// <summary>Whether the card's name is printed under its picture.</summary>
+    public bool CaptionShown => _title is { } t && t.SceneObject.ActiveSelf && t.Text.Length > 0;
+
     /// <summary>Whether the face shows; the chest window's flag, never changed here.</summary>
     public bool Opened
     {
@@ -109,17 +131,19 @@ public sealed class SmallCardView : Behaviour
         view._starsBar = new UISprite?[StarCount];
         for (int i = 0; i < StarCount; i++)
             view._starsBar[i] = UiTemplates.AddArtSprite(obj, "Star" + i, StarSprite, 18, 18, depth + 4, -63 + i * 18, Height / 2 - 16);
-        SceneObject Marker(string name, Color color) => UiTemplates.AddSprite(obj, name, color, 26, 26, depth + 4, Width / 2 - 20, -Height / 2 + 54).SceneObject;
-        view._tower = Marker("Tower", ShellTemplates.ButtonColor);
-        view._magic = Marker("Magic", new Color(0.45f, 0.3f, 0.8f, 1f));
-        view._ench = Marker("Ench", new Color(0.8f, 0.5f, 0.2f, 1f));
-        view._crew = Marker("Crew", new Color(0.3f, 0.6f, 0.7f, 1f));
-        view._rune = Marker("Rune", new Color(0.6f, 0.2f, 0.5f, 1f));
-        view._lumen = Marker("Lumen", new Color(0.85f, 0.85f, 0.9f, 1f));
-        view._premium = Marker("Premium", new Color(0.3f, 0.5f, 0.95f, 1f));
-        view._keys = Marker("Keys", new Color(0.35f, 0.8f, 0.4f, 1f));
-        view._essence = Marker("EssenceMark", new Color(0.35f, 0.8f, 0.6f, 1f));
-        view._exp = Marker("Exp", new Color(0.9f, 0.8f, 0.3f, 1f));
+        // The kind marker: the kind's small badge from the icon table ("little_<kind>").
+        SceneObject Marker(string name, string kind) =>
+            UiTemplates.AddArtSprite(obj, name, MarkerSprite(kind), 30, 30, depth + 4, Width / 2 - 20, -Height / 2 + 54).SceneObject;
+        view._tower = Marker("Tower", "tower");
+        view._magic = Marker("Magic", "magic");
+        view._ench = Marker("Ench", "ench");
+        view._crew = Marker("Crew", "crew");
+        view._rune = Marker("Rune", "rune");
+        view._lumen = Marker("Lumen", "lumen");
+        view._premium = Marker("Premium", "premium");
+        view._keys = Marker("Keys", "keys");
+        view._essence = Marker("EssenceMark", "essence");
+        view._exp = Marker("Exp", "exp");
         view._runeRoot = obj.AddChild("RuneRoot");
         view._shardMask = UiTemplates.AddSprite(obj, "ShardMask", new Color(0f, 0f, 0f, 0.35f), Width - 20, Height - 70, depth + 3, 0, 15).SceneObject;
         view.shardsLabelObj = UiTemplates.AddSprite(obj, "Shards", ShellTemplates.WindowColor, 90, 34, depth + 4, 0, -Height / 2 + 58).SceneObject;
@@ -127,16 +151,18 @@ public sealed class SmallCardView : Behaviour
         view._chance = UiTemplates.AddSprite(obj, "Chance", ShellTemplates.WindowColor, 100, 34, depth + 4, 0, Height / 2 + 20).SceneObject;
         view._chanceLabel = UiTemplates.AddLabel(view._chance, "Label", "", 24, ShellTemplates.TextColor, depth + 5);
         view._back = UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, depth + 6);
+        BuildBack(view._back.SceneObject, depth);
+        view._priceBack = UiTemplates.AddSprite(obj, "PriceBack", PriceBackColor, 124, 56, depth + 9, 0, PriceY).SceneObject;
         var locks = obj.AddChild("Locks");
-        locks.Transform.LocalPosition = new System.Numerics.Vector3(0, -30, 0);
+        locks.Transform.LocalPosition = new System.Numerics.Vector3(0, PriceY, 0);
         view._lockGrid = locks.AddComponent<UIGrid>();
         view._lockGrid.CellWidth = 60;
         view._lockGrid.Pivot = UIPivot.Center;
         view._lockGrid.HideInactive = true;
-        view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 8);
+        view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 10);
         // The key price: the count and the key it is paid in.
-        view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 8).SceneObject;
-        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 8).SceneObject;
+        view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 10).SceneObject;
+        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 10).SceneObject;
         UITools.AddWidgetCollider(view._lockVideo);
         ScreenWidgets.BindTap(view._lockVideo, view.OnCardClickVideo);
         view._lockGrid.SortBy = UIGrid.Sorting.Alphabetic;
@@ -147,6 +173,42 @@ public sealed class SmallCardView : Behaviour
         view.HideLock();
         view._keyCountLabel.SceneObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>The sprite of a kind's marker: a currency's own badge, else the icon table's "little:&lt;kind&gt;" one.</summary>
+    public static string MarkerSprite(string kind) => kind switch
+    {
+        "lumen" => "silver_icon",
+        "premium" => "money_icon",
+        "keys" => "key_icon",
+        "exp" => "exp_icon",
+        _ => "little_" + kind,
+    };
+
+    /// <summary>The emblem on a card's back (the icon table's "icon:card_back").</summary>
+    public const string BackEmblemSprite = "icon_card_back";
+
+    /// <summary>The back's gold rim, inset from its edge, the emblem's gold in the icon table.</summary>
+    public static readonly Color BackRimColor = new(0.8f, 0.66f, 0.34f, 1f);
+
+    /// <summary>The dark pill the key price sits on, over the lower half of the back.</summary>
+    public static readonly Color PriceBackColor = new(0.08f, 0.09f, 0.17f, 0.92f);
+
+    /// <summary>Where the key price sits on the back: below the middle, the emblem above it.</summary>
+    public const float PriceY = -62;
+
+    /// <summary>Whether the dark pill under the key price shows.</summary>
+    public bool PriceBackShown => _priceBack is { ActiveSelf: true };
+
+    private SceneObject? _priceBack;
+
+    // A card's back that reads as one: a gold rim inset from its edge round the field of the back's colour, and the
+    // emblem in gold above the middle (the middle itself stays the plain field, where the key price's pill goes below).
+    private static void BuildBack(SceneObject back, int depth)
+    {
+        UiTemplates.AddSprite(back, "Rim", BackRimColor, Width - 16, Height - 16, depth + 7);
+        UiTemplates.AddSprite(back, "Field", BackColor, Width - 24, Height - 24, depth + 8);
+        UiTemplates.AddArtSprite(back, "Emblem", BackEmblemSprite, 84, 84, depth + 9, 0, 52);
     }
 
     private static BundledUITexture Texture(SceneObject parent, string name, int width, int height, int depth, float y)
@@ -180,6 +242,33 @@ public sealed class SmallCardView : Behaviour
         }
         SetModeView(instnce);
         ShowInfo(instnce);
+        PlaceCaption();
+    }
+
+    // The picture a card's name is printed on fills the frame where no caption goes under it.
+    private void PlaceCaption()
+    {
+        bool named = _largeCardImage is { SceneObject.ActiveSelf: true };
+        bool show = Caption switch
+        {
+            CaptionShow.Never => false,
+            CaptionShow.WhereNotOnPicture => !named,
+            _ => true,
+        };
+        _title?.SceneObject.SetActive(show);
+        if (_largeCardImage is { } large)
+        {
+            large.SetDimensions(Width - 20, show ? Height - 70 : Height - 36);
+            large.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
+        }
+        if (_shardMask?.GetComponent<UISprite>() is { } mask)
+        {
+            mask.SetDimensions(Width - 20, show ? Height - 70 : Height - 36);
+            mask.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
+        }
+        // A resource's picture sits in the middle of the frame where no caption goes under it.
+        foreach (SceneObject? picture in new[] { _cardImage?.SceneObject, _essenceTexture?.SceneObject, _resourcesPlaceholder })
+            picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
     }
 
     public void Clear()
@@ -190,6 +279,7 @@ public sealed class SmallCardView : Behaviour
 
     public void ResetToDefaults()
     {
+        _title?.SceneObject.SetActive(true);
         _keyCountLabel?.SceneObject.SetActive(false);
         foreach (UISprite? star in _starsBar) star?.SceneObject.SetActive(false);
         foreach (SceneObject? marker in new[] { _tower, _magic, _ench, _lumen, _premium, _keys, _essence, _rune, _runeRoot, _exp, _crew, _resourcesPlaceholder })
@@ -383,6 +473,7 @@ public sealed class SmallCardView : Behaviour
         }
         _lockTransform?.SetActive(locked && !videoAvailible);
         _lockVideo?.SetActive(locked && videoAvailible);
+        _priceBack?.SetActive(locked);
         _lockGrid?.Reposition();
     }
 
@@ -392,6 +483,7 @@ public sealed class SmallCardView : Behaviour
     {
         _lockTransform?.SetActive(false);
         _lockVideo?.SetActive(false);
+        _priceBack?.SetActive(false);
     }
 
     public void OnCardClick() => OnClick?.Invoke(this);

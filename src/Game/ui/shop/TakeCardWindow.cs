@@ -63,6 +63,10 @@ public sealed partial class TakeCardWindow : BaseWindow
 
     public static readonly Color TableColor = new(70 / 255f, 52 / 255f, 40 / 255f, 1f);
 
+    /// <summary>The mat the cards lie on, and its rim.</summary>
+    public static readonly Color MatColor = new(48 / 255f, 62 / 255f, 52 / 255f, 1f);
+    public static readonly Color MatRimColor = new(150 / 255f, 118 / 255f, 62 / 255f, 1f);
+
     [TextKeySource]
     public static class Keys
     {
@@ -253,6 +257,7 @@ public sealed partial class TakeCardWindow : BaseWindow
             _points[i].LocalPosition = new Vector3(PlaceX(i, count), PlacesY, 0);
             var obj = _points[i].SceneObject.AddChild("Card");
             SmallCardView view = SmallCardView.Build(obj, 20);
+            view.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
             view.SetCardType(batch[i], Context.IsChest ? SmallCardView.Mode.Chest : SmallCardView.Mode.Shop);
             view.OnClick = v => CardItemClick(v, true);
             view.OnClickVideo = v => CardItemClick(v, false);
@@ -361,7 +366,12 @@ public sealed partial class TakeCardWindow : BaseWindow
         UITools.AddWidgetCollider(table.SceneObject);
         ScreenWidgets.BindTap(table.SceneObject, OpenChest);
         // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
-        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 1, 0, 250);
+        // The cloth the cards are dealt on: a darker mat with a gold rim across the table.
+        UiTemplates.AddSprite(_scene, "MatRim", MatRimColor, 1212, 324, 1, 0, PlacesY);
+        UiTemplates.AddSprite(_scene, "Mat", MatColor, 1200, 312, 2, 0, PlacesY);
+        // A burst of light behind it, so the box reads as the prize the cards come from.
+        ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 3, 0, 250);
+        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 4, 0, 250);
         for (int i = 0; i < Places; i++)
         {
             var point = _scene.AddChild("Place" + i);
