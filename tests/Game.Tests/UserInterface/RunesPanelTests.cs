@@ -91,6 +91,24 @@ public sealed class RunesPanelTests : IDisposable
     }
 
     [Fact]
+    public void Back_from_the_runes_the_face_shows_its_card_again_with_its_picture()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower, 2);
+        _fx.Own(Sharp);
+        ShowRunes(CollectionWindow.TabKind.Tower);
+        InfocardView face = Infocard.CurrentView!;
+        Assert.False(face.SceneObject.ActiveSelf);
+
+        Infocard.SetMode(NewInfocard.ViewMode.Info);
+        Assert.True(face.SceneObject.ActiveSelf);
+        Assert.Same(tower, face.CardInstance);
+        Assert.NotNull(face.Model);
+        string texture = InfocardHelpers.GetTextureName(tower);
+        Assert.NotEmpty(texture);
+        Assert.Equal(texture, face._largeImage!.BundleName);
+    }
+
+    [Fact]
     public void The_order_is_read_for_the_category_of_each_card_shown_and_an_unknown_value_means_slot()
     {
         _fx.Own(AshTower, 2);

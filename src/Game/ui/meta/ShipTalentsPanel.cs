@@ -8,9 +8,13 @@ namespace Korv.UserInterface;
 /// <summary>One ship talent of a group: its picture, level of the current maximum, dimmed while it cannot be raised, and the time left of its craft.</summary>
 public sealed class TalentWidget : Behaviour
 {
-    public static readonly Color BackColor = new(0.16f, 0.17f, 0.23f, 1f);
-    public static readonly Color CappedColor = new(0.3f, 0.55f, 0.3f, 1f);
-    public static readonly Color DimColor = new(0.05f, 0.05f, 0.08f, 0.6f);
+    public static readonly Color BackColor = new(0.24f, 0.26f, 0.42f, 1f);
+    public static readonly Color CappedColor = new(0.26f, 0.5f, 0.3f, 1f);
+    /// <summary>A talent that cannot be raised now is veiled lightly: its picture still reads.</summary>
+    public static readonly Color DimColor = new(0.05f, 0.05f, 0.1f, 0.4f);
+    /// <summary>The rim round a tile and the dark strip its level stands on.</summary>
+    public static readonly Color RimColor = new(0.55f, 0.45f, 0.25f, 1f);
+    public static readonly Color LevelStripColor = new(0.06f, 0.06f, 0.14f, 0.85f);
 
     public UISprite? _icon, _background, _dimmer;
     public SceneObject? _glow;
@@ -89,6 +93,8 @@ public sealed class ShipTalentsPanel : Behaviour
     public const float GroupsTop = 190;
     public const float GroupSpacing = 165;
     public const float DescriptionX = 80;
+    public const int DetailsWidth = 720, DetailsHeight = 540;
+    public const float DetailsCentreX = DescriptionX + 280, DetailsCentreY = 0;
     public static readonly Color Red = new(1f, 0.35f, 0.35f, 1f);
     public static readonly Color Green = new(0.45f, 0.95f, 0.45f, 1f);
 
@@ -178,6 +184,7 @@ public sealed class ShipTalentsPanel : Behaviour
             ShipTalentGroup group = Groups[g];
             float y = GroupsTop - g * GroupSpacing;
             SceneObject root = o.AddChild(group.ToString());
+            ShellTemplates.AddSectionPlate(root, "Plate", 520, 46, 4, GroupsX + 200, y + 62);
             UiTemplates.AddArtSprite(root, "Icon", GroupSprite(group), 44, 44, 5, GroupsX, y + 62);
             UILabel caption = UiTemplates.AddLabel(root, "Caption", TextManager.ParseAndFormat("talent_group_" + group.ToString().ToLowerInvariant() + "_title"), 26, ShellTemplates.TextColor, 5, GroupsX + 34, y + 62);
             caption.Pivot = UIPivot.Left;
@@ -186,6 +193,12 @@ public sealed class ShipTalentsPanel : Behaviour
             for (int i = 0; i < types.Length; i++) _widgets.Add(BuildWidget(root, types[i], GroupsX + 30 + i * (WidgetSize + 18), y - 10));
         }
 
+        // The chosen talent's card: a deep plate behind its picture, name and texts, a divider before
+        // what the next level brings and what it costs.
+        UiTemplates.AddSprite(o, "DetailsRim", TalentWidget.RimColor, DetailsWidth + 6, DetailsHeight + 6, 1, DetailsCentreX, DetailsCentreY);
+        UiTemplates.AddSprite(o, "DetailsBack", UiPalette.SectionBody, DetailsWidth, DetailsHeight, 2, DetailsCentreX, DetailsCentreY);
+        UiTemplates.AddSprite(o, "IconPlate", TalentWidget.BackColor, 112, 112, 3, DescriptionX, 210);
+        ShellTemplates.AddDivider(o, "Divider", DetailsWidth - 60, 4, DetailsCentreX, 80);
         _talentIcon = UiTemplates.AddArtSprite(o, "TalentIcon", "icon_ship_" + UiUtils.GetShipTalentTexture(ShipTalentType.BaseHPRegen), 96, 96, 5, DescriptionX, 210);
         _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
         _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
@@ -239,10 +252,12 @@ public sealed class ShipTalentsPanel : Behaviour
         var widget = obj.AddComponent<TalentWidget>();
         widget._glow = UiTemplates.AddSprite(obj, "Glow", TalentsWindow.GlowColor, WidgetSize + 10, WidgetSize + 10, 3).SceneObject;
         widget._glow.SetActive(false);
+        UiTemplates.AddSprite(obj, "Rim", TalentWidget.RimColor, WidgetSize + 4, WidgetSize + 4, 3);
         widget._background = UiTemplates.AddSprite(obj, "Back", TalentWidget.BackColor, WidgetSize, WidgetSize, 4);
-        widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 24, WidgetSize - 24, 5, 0, 6);
+        widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 14, WidgetSize - 14, 5, 0, 8);
         widget._dimmer = UiTemplates.AddSprite(obj, "Dimmer", TalentWidget.DimColor, WidgetSize, WidgetSize, 6);
-        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 7, 0, -WidgetSize / 2f + 12);
+        UiTemplates.AddSprite(obj, "LevelStrip", TalentWidget.LevelStripColor, WidgetSize - 8, 26, 7, 0, -WidgetSize / 2f + 15);
+        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 8, 0, -WidgetSize / 2f + 15);
         widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", 18, Green, 7, 0, WidgetSize / 2f - 12);
         UITools.AddWidgetCollider(widget._background.SceneObject);
         ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);
