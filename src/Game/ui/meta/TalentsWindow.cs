@@ -326,6 +326,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _selectItemPanel = o.AddChild("SelectItem");
         _talentsGrid = _selectItemPanel.AddChild("Talents");
         _talentsGrid.Transform.LocalPosition = new Vector3(-600, 140, 0);
+        ShellTemplates.AddSectionPlate(_selectItemPanel, "HeaderPlate", 640, 48, 4, -400, 40);
         _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 40);
         _talentDescription = Label(_selectItemPanel, "Description", 24, -680, -10);
         _talentDescription.Overflow = LabelOverflow.ShrinkContent;
