@@ -147,6 +147,9 @@ public sealed class ShipTalentsPanel : Behaviour
     /// <summary>What the next level gives, while the talent can be raised; else empty.</summary>
     public string PredictionText => _prediction is { SceneObject.ActiveSelf: true } ? _prediction.Text : "";
 
+    /// <summary>The level the next craft reaches, while the talent can be raised.</summary>
+    public string NextLevelText => _nextLevel is { SceneObject.ActiveSelf: true } ? _nextLevel.Text : "";
+
     public string NoticeText => _notice is { SceneObject.ActiveInHierarchy: true } ? _notice.Text : "";
 
     public string TimeText => _timeLabel?.Text ?? "";
@@ -348,8 +351,9 @@ public sealed class ShipTalentsPanel : Behaviour
             if (_prediction is not null) _prediction.Text = TextManager.LocalizeTalentUpgradePrediction(type);
             if (_nextLevel is not null)
             {
-                _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1) + "   " +
-                    string.Format(CultureInfo.InvariantCulture, "+{0:0.#}", ship.GetTalentNextLevelDiff(type));
+                // The gain is the prediction's, on the line under it, in the talent's own unit (a bare
+                // difference of bonuses read "+0" for the hull repair and a fraction for the percentages).
+                _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1);
             }
             _progress?.SceneObject.SetActive(!state.CraftComplete);
             _craftButton?.SceneObject.SetActive(ship.CanCraft(type));
