@@ -93,8 +93,8 @@ public sealed class ShipTalentsPanel : Behaviour
     public const float GroupsTop = 190;
     public const float GroupSpacing = 165;
     public const float DescriptionX = 80;
-    public const int DetailsWidth = 720, DetailsHeight = 540;
-    public const float DetailsCentreX = DescriptionX + 280, DetailsCentreY = 0;
+    public const int DetailsWidth = 680, DetailsHeight = 540;
+    public const float DetailsCentreX = DescriptionX + 268, DetailsCentreY = 0;
     public static readonly Color Red = new(1f, 0.35f, 0.35f, 1f);
     public static readonly Color Green = new(0.45f, 0.95f, 0.45f, 1f);
 
@@ -206,21 +206,21 @@ public sealed class ShipTalentsPanel : Behaviour
         _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
         _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(560, 44);
+        _description.SetDimensions(520, 44);
         _fullDescription = TalentsWindow.Label(o, "FullDescription", 22, DescriptionX - 48, 142);
         _fullDescription.Overflow = LabelOverflow.ShrinkContent;
-        _fullDescription.SetDimensions(660, 28);
+        _fullDescription.SetDimensions(636, 28);
         _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 108);
         _lore.Overflow = LabelOverflow.ShrinkContent;
-        _lore.SetDimensions(660, 36);
+        _lore.SetDimensions(636, 36);
         _lore.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
         _nextLevel = TalentsWindow.Label(o, "NextLevel", 26, DescriptionX - 48, 50);
         _prediction = TalentsWindow.Label(o, "Prediction", 22, DescriptionX - 48, 18);
         _prediction.Overflow = LabelOverflow.ShrinkContent;
-        _prediction.SetDimensions(660, 28);
+        _prediction.SetDimensions(636, 28);
         _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
         _notice.Overflow = LabelOverflow.ShrinkContent;
-        _notice.SetDimensions(660, 60);
+        _notice.SetDimensions(636, 60);
         _recipeRoot = o.AddChild("Recipe");
         for (int i = 0; i < 3; i++)
         {
