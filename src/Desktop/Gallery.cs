@@ -173,7 +173,21 @@ internal sealed class Gallery : IInputSource
         yield return Shot("deck");
         yield return Tap("deck-back");
         yield return Frames(SettleFrames);
-        if (Ui.Get<SessionUiController>()?.LevelPreview is { Enabled: true }) yield return Shot("level-preview");
+        // The attack goes straight to the deck (its back leaves the battle); the preview itself is the one
+        // scouting opens: the point's battle waiting with its enemies, its fee and the way to the deck.
+        yield return Cleared();
+        SessionManager? scouted = Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Normal, DirectBattleStart.ModeOf(point), 20261229);
+        if (scouted is null || scouted.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the preview of {point} did not open: {scouted?.StartFailed}");
+            yield return Shot("level-preview");
+            yield break;
+        }
+        yield return WaitFor(() => Core.SessionManager is { IsPreview: true }
+            && Ui.Get<LoadScreenController>() is not { IsWorking: true }
+            && Ui.Get<SessionUiController>() is { Enabled: true, LevelPreview: { Enabled: true } }, WaitLimit * 4, "the level preview");
+        yield return Frames(SettleFrames);
+        yield return Shot("level-preview");
         yield return Cleared();
     }
 

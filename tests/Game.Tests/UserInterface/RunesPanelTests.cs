@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 using static Game.Tests.UserInterface.CardSelectionFixture;
@@ -88,6 +89,35 @@ public sealed class RunesPanelTests : IDisposable
         Assert.Equal(Sharp, tower.Upgrades.ActiveRunes[0]!.CardTypeId);
         Assert.Equal((1, 0), (Held(Sharp), Held(Stone)));
         Assert.Equal(1000 - ConstantData.GetPriceForRemoveRune(0), _fx.Profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void The_sort_line_reads_light_on_its_deep_chip()
+    {
+        _fx.Own(AshTower, 2);
+        _fx.Own(Sharp);
+        RunesPanel panel = ShowRunes(CollectionWindow.TabKind.Tower);
+        UIButton sort = panel.SortButton!;
+        float chip = UiPalette.Luminance(sort.DefaultColor), text = UiPalette.Luminance(ScreenWidgets.Caption(sort)!.Color);
+        Assert.True(text - chip > 0.5f, $"the sort text ({text}) does not stand out from its chip ({chip})");
+    }
+
+    [Fact]
+    public void Back_from_the_runes_the_face_shows_its_card_again_with_its_picture()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower, 2);
+        _fx.Own(Sharp);
+        ShowRunes(CollectionWindow.TabKind.Tower);
+        InfocardView face = Infocard.CurrentView!;
+        Assert.False(face.SceneObject.ActiveSelf);
+
+        Infocard.SetMode(NewInfocard.ViewMode.Info);
+        Assert.True(face.SceneObject.ActiveSelf);
+        Assert.Same(tower, face.CardInstance);
+        Assert.NotNull(face.Model);
+        string texture = InfocardHelpers.GetTextureName(tower);
+        Assert.NotEmpty(texture);
+        Assert.Equal(texture, face._largeImage!.BundleName);
     }
 
     [Fact]

@@ -185,6 +185,25 @@ public sealed class ShipWindowTests : IDisposable
         Assert.Equal(afterCraft + 1, talents.DescriptionRefreshes);
     }
 
+    [Theory]
+    [InlineData(ShipTalentType.BaseHPRegen)]
+    [InlineData(ShipTalentType.NodeSpawnCDReduction)]
+    public void The_next_level_line_names_the_level_and_leaves_the_gain_to_the_prediction_in_its_own_unit(ShipTalentType type)
+    {
+        TextManager.Reset();
+        Engine.Resources.ContentRoot = Repository.Content;
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+        GiveRecipe(type);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(type);
+
+        Assert.Equal("Next level: 1", talents.NextLevelText);
+        Assert.StartsWith("Next level: ", talents.PredictionText);
+        Assert.DoesNotContain("[00FF00]0[-]", talents.PredictionText);
+        TextManager.Reset();
+    }
+
     [Fact]
     public void The_talents_description_names_its_current_bonus_and_the_prediction_its_next_levels_gain_both_following_a_level()
     {

@@ -27,11 +27,11 @@ public static class IconTable
     [
         "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
         "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
-        "scout", "reroll", "open", "video", "confirm", "cancel", "buy",
+        "scout", "reroll", "open", "video", "confirm", "cancel", "buy", "page", "sort",
     ];
 
     /// <summary>The collection tabs' rows of their own (the own towers, magic and crew tabs show the "icon:" rows of their kind).</summary>
-    public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes"];
+    public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes", "shiptalents", "craft"];
 
     /// <summary>The battle's and the map's markers.</summary>
     public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend"];

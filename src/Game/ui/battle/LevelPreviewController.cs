@@ -47,6 +47,11 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     private readonly List<SceneObject> _collectionHides = [];
     private SceneObject? _attackButton;
     private UILabel? _priceAttackLabel;
+    private UISprite? _priceIcon;
+
+    /// <summary>The word before the battle's level in the header.</summary>
+    [TextKeySource]
+    public const string LevelCaptionKey = "level";
     private SceneObject? _exitButton;
     private SceneObject? _mineButton;
 
@@ -115,12 +120,17 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 5);
         _topPart = SceneObject.AddChild("TopPart");
         _topPanel = UiTemplates.AddPanel(_topPart, 5);
-        UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 300, 0, 0, 240);
+        UISprite back = UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 300, 0, 0, 240);
+        // A gold rim frames the board (it goes with the back while the row stands over the deck).
+        UiTemplates.AddSprite(back.SceneObject, "Rim", UiPalette.GoldDark, 1306, 306, -1);
         var header = _topPart.AddChild("Header");
         header.Transform.LocalPosition = new Vector3(0, 350, 0);
         _pvpOpponentInfo = header.AddComponent<PVPOpponentInfo>();
         _pvpOpponentInfo._playerName = UiTemplates.AddLabel(header, "Name", "", 48, ShellTemplates.TextColor, 2);
-        _pvpOpponentInfo._playerLvl = UiTemplates.AddLabel(header, "Level", "", 36, ShellTemplates.TextColor, 2, 0, -55);
+        _pvpOpponentInfo._playerLvl = UiTemplates.AddLabel(header, "Level", "", 36, UiPalette.Gold, 2, 8, -55);
+        // The number reads as the battle's level: its word stands left of it.
+        _pvpOpponentInfo._playerLvl.Pivot = UIPivot.Left;
+        ScreenWidgets.AddLocalizedLabel(header, "LevelCaption", LevelCaptionKey, 30, ShellTemplates.TextColor, 2, -8, -55).Pivot = UIPivot.Right;
         var gridObj = _topPart.AddChild("Enemies");
         TutorialElement.Attach(gridObj, CountersPanel);
         gridObj.Transform.LocalPosition = new Vector3(0, 200, 0);
@@ -135,7 +145,10 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         var bottom = SceneObject.AddChild("Bottom");
         _attackButton = ScreenWidgets.AddButton(bottom, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 3, 420, -320, Attack).SceneObject;
         // The price stands on a line of its own above the button (it goes with the button, but is not written on it).
-        _priceAttackLabel = UiTemplates.AddLabel(_attackButton.AddChild("PriceLine"), "Price", "", 34, ShellTemplates.TextColor, 5, 0, 80);
+        SceneObject priceLine = _attackButton.AddChild("PriceLine");
+        _priceAttackLabel = UiTemplates.AddLabel(priceLine, "Price", "", 34, ShellTemplates.TextColor, 5, 4, 80);
+        _priceAttackLabel.Pivot = UIPivot.Left;
+        _priceIcon = UiTemplates.AddArtSprite(priceLine, "PriceIcon", IconTable.SpriteName("currency:lumen"), 44, 44, 5, -24, 80);
         _exitButton = ScreenWidgets.AddButton(bottom, "Exit", Keys.Exit, CollectionWindow.BackColor, 280, 100, 3, -420, -320, Exit).SceneObject;
         _mineButton = ScreenWidgets.AddButton(bottom, "Mine", Keys.Mine, ShellTemplates.ButtonColor, 280, 100, 3, 0, -320, OnStartMine).SceneObject;
         TutorialButton = TutorialButton.Build(bottom, TutorialScreens.SessionPreview, -620, -320, 3);
@@ -205,6 +218,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             if (type is not null) _priceType = type;
         }
         _priceAttackLabel?.Text = _attackPrice.ToString(CultureInfo.InvariantCulture);
+        FillPriceIcon();
         ApplyDeckCounters();
         _previewMode = previewMode;
         if (previewMode == SessionManager.PreviewMode.Fast) Attack();
@@ -224,11 +238,24 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         FillNotices();
         _attackPrice = session is null || session.Restart ? 0 : LumenEntryCost(session.SessionProgress);
         _priceAttackLabel?.Text = _attackPrice.ToString(CultureInfo.InvariantCulture);
+        FillPriceIcon();
         _mineButton!.SetActive(hasBoss);
         _attackButton!.SetActive(false);
         _exitButton!.SetActive(true);
         _pvpOpponentInfo!.SceneObject.SetActive(false);
         _previewMode = previewMode;
+    }
+
+    // The fee's resource beside its number: Lumen, an essence, or any other currency's picture; none for a free battle.
+    private void FillPriceIcon()
+    {
+        if (_priceIcon is null) return;
+        string key = _priceType.Type == ResourceTypes.Essence
+            ? "essence:" + _priceType.EssenceType.ToString().ToLowerInvariant()
+            : "currency:" + _priceType.Type.ToString().ToLowerInvariant();
+        bool shown = _attackPrice > 0 && IconTable.Get(key) is not null;
+        _priceIcon.SceneObject.SetActive(shown);
+        if (shown) UiTemplates.SetArt(_priceIcon, IconTable.SpriteName(key));
     }
 
     // The fee of the session's mode and the resource it is paid in (null: left as it is).

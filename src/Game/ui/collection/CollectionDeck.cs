@@ -40,7 +40,8 @@ public sealed class CollectionDeck : Behaviour
 
     public static readonly Color TowerSlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
     public static readonly Color MagicSlotColor = new(96 / 255f, 78 / 255f, 136 / 255f, 1f);
-    public static readonly Color LockedSlotColor = new(62 / 255f, 62 / 255f, 70 / 255f, 1f);
+    /// <summary>A locked slot sits deep in the deck board, so the open slots and their cards lead the eye.</summary>
+    public static readonly Color LockedSlotColor = new(40 / 255f, 36 / 255f, 78 / 255f, 1f);
     public static readonly Color LockMarkColor = new(200 / 255f, 170 / 255f, 90 / 255f, 1f);
     public static readonly Color CreepSlotColor = new(120 / 255f, 84 / 255f, 70 / 255f, 1f);
 

@@ -64,7 +64,7 @@ public sealed partial class CollectionInfoView
             socket._slot = (RuneSlots)i;
             socket._runeRoot = obj;
             socket._block = UiTemplates.AddSprite(obj, "Block", SocketLockColor, SocketSize, SocketSize, 12).SceneObject;
-            UiTemplates.AddArtSprite(socket._block, "LockIcon", "gi_marker_blocked", 34, 34, 13);
+            UiTemplates.AddArtSprite(socket._block, "LockIcon", IconTable.SpriteName("badge:locked"), 34, 34, 13);
             UITools.AddWidgetCollider(obj);
             sockets[i] = socket;
         }

@@ -133,12 +133,40 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -540, -70);
         UITools.AddWidgetCollider(_sortLabel.SceneObject);
         ScreenWidgets.BindTap(_sortLabel.SceneObject, OnToggleSortOrder);
+        BuildSortChip(_sortLabel);
         _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 540, -70);
-        PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
-        NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
+        UiTemplates.AddSprite(_pageLabel.SceneObject, "Chip", UiPalette.SectionBody, PageChipWidth, ChipHeight, 3);
+        PrevPageButton = PageButton("PrevPage", Keys.PrevPage, "hud:page", -360, PrevPage, -MathF.PI / 2f);
+        NextPageButton = PageButton("NextPage", Keys.NextPage, "hud:page", 360, NextPage, MathF.PI / 2f);
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
         BuildInfoToggle();
         SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    public const int SortChipWidth = 270, PageChipWidth = 120, ChipHeight = 48, PageButtonSize = 88;
+
+    // The sort line as a drop-down's closed face: a deep chip behind the text, the sort sign at its left
+    // end, the whole chip opening the list. It goes and comes with the line.
+    private static void BuildSortChip(UILabel label)
+    {
+        UISprite chip = UiTemplates.AddSprite(label.SceneObject, "Chip", UiPalette.TabIdle, SortChipWidth, ChipHeight, 3);
+        UITools.AddWidgetCollider(chip.SceneObject);
+        ScreenWidgets.BindTap(chip.SceneObject, () => label.SceneObject.GetComponent<TapHandler>()?.OnTap?.Invoke());
+        UISprite sign = UiTemplates.AddArtSprite(label.SceneObject, "Sign", IconTable.SpriteName("hud:sort"), 32, 32, 5, -SortChipWidth / 2f + 24, 0);
+        ScreenWidgets.ShowIcon(sign, "hud:sort", UiPalette.TabIdle);
+        label.MaxWidth = SortChipWidth - 72;
+    }
+
+    // A page button: the buttons' gold with a pointing sign instead of a bare "<" or ">".
+    private SceneObject PageButton(string name, string key, string icon, float x, Action onClick, float turn)
+    {
+        UIButton button = ScreenWidgets.AddButton(SceneObject, name, key, ShellTemplates.ButtonColor, PageButtonSize, PageButtonSize, 4, x, -150, onClick);
+        ScreenWidgets.Caption(button)?.SceneObject.SetActive(false);
+        UISprite sign = UiTemplates.AddArtSprite(button.SceneObject, "Icon", IconTable.SpriteName(icon), 56, 56, 5);
+        ScreenWidgets.ShowIcon(sign, icon, ShellTemplates.ButtonColor);
+        // The table's arrow points down: turned to point the way the page goes.
+        sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        return button.SceneObject;
     }
 
     // The info switch: a box with the info sign, lit round its edge while it is on, its caption below.

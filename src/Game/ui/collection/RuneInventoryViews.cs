@@ -37,7 +37,7 @@ public sealed class RuneItemViewSelectable : Behaviour
         cell._glow = UiTemplates.AddSprite(obj, "Glow", RunesPanel.GlowColor, Size + 8, Size + 8, 1).SceneObject;
         cell._runeRoot = obj;
         cell._lock = UiTemplates.AddSprite(obj, "Lock", RunesPanel.LockColor, Size, Size, 12).SceneObject;
-        UiTemplates.AddArtSprite(cell._lock, "LockIcon", "gi_marker_blocked", 30, 30, 13, Size / 2f - 18, Size / 2f - 18);
+        UiTemplates.AddArtSprite(cell._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 30, 30, 13, Size / 2f - 18, Size / 2f - 18);
         cell._newMark = UiTemplates.AddSprite(obj, "New", new Color(0.4f, 1f, 0.4f, 1f), 14, 14, 14, -Size / 2f + 10, Size / 2f - 10).SceneObject;
         cell._mergeMark = UiTemplates.AddSprite(obj, "Merge", new Color(1f, 0.8f, 0.2f, 1f), 14, 14, 14, Size / 2f - 10, Size / 2f - 10).SceneObject;
         cell._count = UiTemplates.AddLabel(obj, "Count", "", 24, ShellTemplates.TextColor, 14, Size / 2f - 16, -Size / 2f + 14);

@@ -166,9 +166,22 @@ public sealed class RunesPanel : Behaviour
 
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 4, GridX + gridWidth / 2f - CellSpacing / 2f, GridTop - 60).SceneObject;
         _selectRuneLabel = ScreenWidgets.AddLocalizedLabel(o, "SelectRune", Keys.SelectRune, 30, ShellTemplates.TextColor, 4, BoxX, BoxY).SceneObject;
+        // Before a rune is chosen its box stands empty: the box with a rune's sign over the line asking for one.
+        UiTemplates.AddSprite(_selectRuneLabel, "Back", BoxColor, 620, 250, 2, 0, 0);
+        UISprite hint = UiTemplates.AddArtSprite(_selectRuneLabel, "Sign", IconTable.SpriteName("tab:runes"), 72, 72, 3, 0, 62);
+        ScreenWidgets.ShowIcon(hint, "tab:runes");
 
-        _sortButton = ScreenWidgets.AddButton(o, "SortButton", "", CollectionTab.SortPanelColor, 300, 44, 5, GridX + gridWidth - 200, GridTop + 70, OnToggleSortOrder);
+        // The sort line as the collection shows its own: a deep chip, light text and the sort sign.
+        _sortButton = ScreenWidgets.AddButton(o, "SortButton", "", UiPalette.TabIdle, 300, 44, 5, GridX + gridWidth - 200, GridTop + 70, OnToggleSortOrder);
         _sortMethodTitle = ScreenWidgets.Caption(_sortButton);
+        if (_sortMethodTitle is not null)
+        {
+            _sortMethodTitle.Color = ShellTemplates.TextColor;
+            _sortMethodTitle.FontSize = 28;
+            _sortMethodTitle.MaxWidth = 300 - 72;
+        }
+        UISprite sortSign = UiTemplates.AddArtSprite(_sortButton.SceneObject, "Sign", IconTable.SpriteName("hud:sort"), 30, 30, 7, -150 + 24, 0);
+        ScreenWidgets.ShowIcon(sortSign, "hud:sort", UiPalette.TabIdle);
         _sortPanel = BuildSortPanel(o, _sortButton);
 
         CraftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 200, 62, 6, -150, -330, OnCraft);

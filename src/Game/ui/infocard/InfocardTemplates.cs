@@ -19,7 +19,9 @@ public static class InfocardTemplates
 
     /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
     public static readonly Vector2 ArtCentre = new(-390, 70);
-    public static readonly Vector2 RunesOrigin = new(-618, -320);
+    /// <summary>The rune row's centre line (its sockets centred under the art) and the size it is drawn at.</summary>
+    public static readonly Vector2 RunesOrigin = new(-618, -258);
+    public const float RuneRowScale = 0.75f;
     public static readonly Vector2 StarsOrigin = new(-556, -190);
     public static readonly Vector2 CountersOrigin = new(40, -250);
 
@@ -154,16 +156,22 @@ public static class InfocardTemplates
         }
         view._rarityStars = stars;
 
-        // Rune sockets under the stars.
+        // Rune sockets under the stars, drawn smaller so the row keeps clear of the button row under it;
+        // each socket shows its place while it holds no rune.
         view._runeFrame = o.AddChild("RuneFrame");
         view._runeFrame.Transform.LocalPosition = new Vector3(ArtCentre.X, RunesOrigin.Y, 0);
+        view._runeFrame.Transform.LocalScale = new Vector3(RuneRowScale, RuneRowScale, 1);
         var frame = view._runeFrame.AddComponent<UIAtlasedSprite>();
         frame.SetAtlasName(AtlasDataManager.CommonAtlasName);
         frame.SetDimensions(InfocardView.RuneSockets * RuneCellSpacing + 20, RuneCellSize + 24);
         frame.Depth = 3;
         view._runeFrameSprite = frame;
+        float firstSocket = -(InfocardView.RuneSockets - 1) * RuneCellSpacing / 2f;
+        for (int i = 0; i < InfocardView.RuneSockets; i++)
+            UiTemplates.AddSprite(view._runeFrame, "Socket" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), RuneFrameColor, RuneCellSize - 8, RuneCellSize - 8, 4, firstSocket + i * RuneCellSpacing, 0);
         view._runesGrid = o.AddChild("RunesGrid");
-        view._runesGrid.Transform.LocalPosition = new Vector3(RunesOrigin.X, RunesOrigin.Y, 0);
+        view._runesGrid.Transform.LocalPosition = new Vector3(ArtCentre.X + firstSocket * RuneRowScale, RunesOrigin.Y, 0);
+        view._runesGrid.Transform.LocalScale = new Vector3(RuneRowScale, RuneRowScale, 1);
 
         // The right side: description, target, role, uses, level, stats, counters.
         const float right = -120;

@@ -255,6 +255,9 @@ public sealed class InfocardView : Behaviour
 
     public ShopItemSetting? Booster { get; private set; }
 
+    /// <summary>The modifiers the shown card was given (null: built from the card).</summary>
+    public EntityModifiers? GivenModifiers { get; private set; }
+
     public InfocardModel? Model { get; private set; }
 
     public int Price { get; set; }
@@ -370,6 +373,7 @@ public sealed class InfocardView : Behaviour
             return;
         }
         SceneObject.SetActive(true);
+        GivenModifiers = modifiers;
         cardInstance ??= CardInstanceHelper.InstantiateEmptyCard(cardType!.Id, CurrencyAction.Temporary);
         CardInstance = cardInstance;
         Model = new InfocardModel(cardInstance, modifiers, openFrom);

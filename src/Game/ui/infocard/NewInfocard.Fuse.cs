@@ -59,7 +59,9 @@ public sealed partial class NewInfocard
         // The row under the food: the Evolve tab stays at its left end (-700..-500), then the two ways of picking, the price
         // and the fuse button, clear of the window's close button at the right end.
         _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 220, 70, 8, 330, -330, () => FusePanel.FuseUp());
-        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 32, Color.White, 8, 70, -330);
+        // The price on a deep chip of its own, so it reads as the fuse's cost between the buttons, not as loose text.
+        UiTemplates.AddSprite(_fuseWidgets, "PriceChip", UiPalette.SectionBody, 270, 62, 7, 70, -330);
+        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 32, UiPalette.Price, 8, 70, -330);
         _fusePriceLabel.Overflow = LabelOverflow.ShrinkContent;
         _fusePriceLabel.SetDimensions(250, 60);
         ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -385, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });

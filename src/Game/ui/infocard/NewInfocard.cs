@@ -470,8 +470,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         LeaveEvolve();
         HideCollectionPartsForInfo();
         mode = ViewMode.Info;
-        _centerView?.SceneObject.SetActive(true);
-        _centerView?.SetMode(mode);
+        ShowFace(mode);
         if (Context is { } context)
         {
             context.ViewMode = mode;
@@ -479,6 +478,21 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         // The mode tabs follow (an evolve scene, for one, ends here after the card changed).
         FillModeTabs(_buttons);
         FillEvolveTab(_buttons);
+    }
+
+    // The face comes back (from the Runes or Fuse mode, which put it away): a face shown again empties
+    // itself, so it is filled again with the card or booster it showed; a face that stayed shows the mode.
+    private void ShowFace(ViewMode mode)
+    {
+        if (_centerView is not { } face) return;
+        bool comesBack = !face.SceneObject.ActiveSelf;
+        ICardInstance? card = face.CardInstance;
+        ShopItemSetting? booster = face.Booster;
+        EntityModifiers? modifiers = face.GivenModifiers;
+        face.SceneObject.SetActive(true);
+        if (comesBack && card is not null) face.SetCard(card, card.CardType, modifiers, mode, Context?.From ?? OpenedFromPlace.Unknown);
+        else if (comesBack && booster is not null) face.SetBooster(booster);
+        else face.SetMode(mode);
     }
 
     /// <summary>The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.</summary>

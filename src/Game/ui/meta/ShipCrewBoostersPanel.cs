@@ -33,6 +33,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         public const string WarningTitle = "warning_title";
         public const string NotEnoughEssences = "warning_notenough_essences";
         public const string Empty = "crew_booster_none";
+        public const string EmptyTitle = "crew_booster_none_title";
     }
 
     private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy, BoosterPreview Preview)> _products = [];
@@ -54,7 +55,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         if (_grid is not null) return;
         SceneObject o = SceneObject;
         _grid = o.AddChild("Items");
-        _empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 5, 0, 40).SceneObject;
+        _empty = ScreenWidgets.AddEmptyState(o, "Empty", "icon:booster_token_silver", Keys.EmptyTitle, Keys.Empty, 5, 40).Root;
         for (int i = 0; i < EssenceToDisplay.Length; i++)
         {
             float x = -200 + i * 200;

@@ -110,7 +110,7 @@ public sealed class ShipCrewPanel : Behaviour
         slot.DataIndex = index;
         slot._emptyBg = UiTemplates.AddSprite(body.SceneObject, "Empty", EmptyColor, SlotWidth - 6, SlotHeight - 6, 4).SceneObject;
         UISprite locked = UiTemplates.AddSprite(body.SceneObject, "Locked", CollectionDeck.LockedSlotColor, SlotWidth, SlotHeight, 4);
-        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", "gi_marker_blocked", 30, 30, 5);
+        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", IconTable.SpriteName("badge:locked"), 30, 30, 5);
         slot._lockedBg = locked.SceneObject;
         locked.SceneObject.SetActive(false);
         CollectionCardView cell = CollectionCardView.Create(body.SceneObject, "Card");

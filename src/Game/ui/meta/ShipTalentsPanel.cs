@@ -8,9 +8,13 @@ namespace Korv.UserInterface;
 /// <summary>One ship talent of a group: its picture, level of the current maximum, dimmed while it cannot be raised, and the time left of its craft.</summary>
 public sealed class TalentWidget : Behaviour
 {
-    public static readonly Color BackColor = new(0.16f, 0.17f, 0.23f, 1f);
-    public static readonly Color CappedColor = new(0.3f, 0.55f, 0.3f, 1f);
-    public static readonly Color DimColor = new(0.05f, 0.05f, 0.08f, 0.6f);
+    public static readonly Color BackColor = new(0.24f, 0.26f, 0.42f, 1f);
+    public static readonly Color CappedColor = new(0.26f, 0.5f, 0.3f, 1f);
+    /// <summary>A talent that cannot be raised now is veiled lightly: its picture still reads.</summary>
+    public static readonly Color DimColor = new(0.05f, 0.05f, 0.1f, 0.4f);
+    /// <summary>The rim round a tile and the dark strip its level stands on.</summary>
+    public static readonly Color RimColor = new(0.55f, 0.45f, 0.25f, 1f);
+    public static readonly Color LevelStripColor = new(0.06f, 0.06f, 0.14f, 0.85f);
 
     public UISprite? _icon, _background, _dimmer;
     public SceneObject? _glow;
@@ -89,6 +93,8 @@ public sealed class ShipTalentsPanel : Behaviour
     public const float GroupsTop = 190;
     public const float GroupSpacing = 165;
     public const float DescriptionX = 80;
+    public const int DetailsWidth = 680, DetailsHeight = 540;
+    public const float DetailsCentreX = DescriptionX + 268, DetailsCentreY = 0;
     public static readonly Color Red = new(1f, 0.35f, 0.35f, 1f);
     public static readonly Color Green = new(0.45f, 0.95f, 0.45f, 1f);
 
@@ -141,6 +147,9 @@ public sealed class ShipTalentsPanel : Behaviour
     /// <summary>What the next level gives, while the talent can be raised; else empty.</summary>
     public string PredictionText => _prediction is { SceneObject.ActiveSelf: true } ? _prediction.Text : "";
 
+    /// <summary>The level the next craft reaches, while the talent can be raised.</summary>
+    public string NextLevelText => _nextLevel is { SceneObject.ActiveSelf: true } ? _nextLevel.Text : "";
+
     public string NoticeText => _notice is { SceneObject.ActiveInHierarchy: true } ? _notice.Text : "";
 
     public string TimeText => _timeLabel?.Text ?? "";
@@ -178,6 +187,7 @@ public sealed class ShipTalentsPanel : Behaviour
             ShipTalentGroup group = Groups[g];
             float y = GroupsTop - g * GroupSpacing;
             SceneObject root = o.AddChild(group.ToString());
+            ShellTemplates.AddSectionPlate(root, "Plate", 520, 46, 4, GroupsX + 200, y + 62);
             UiTemplates.AddArtSprite(root, "Icon", GroupSprite(group), 44, 44, 5, GroupsX, y + 62);
             UILabel caption = UiTemplates.AddLabel(root, "Caption", TextManager.ParseAndFormat("talent_group_" + group.ToString().ToLowerInvariant() + "_title"), 26, ShellTemplates.TextColor, 5, GroupsX + 34, y + 62);
             caption.Pivot = UIPivot.Left;
@@ -186,25 +196,31 @@ public sealed class ShipTalentsPanel : Behaviour
             for (int i = 0; i < types.Length; i++) _widgets.Add(BuildWidget(root, types[i], GroupsX + 30 + i * (WidgetSize + 18), y - 10));
         }
 
+        // The chosen talent's card: a deep plate behind its picture, name and texts, a divider before
+        // what the next level brings and what it costs.
+        UiTemplates.AddSprite(o, "DetailsRim", TalentWidget.RimColor, DetailsWidth + 6, DetailsHeight + 6, 1, DetailsCentreX, DetailsCentreY);
+        UiTemplates.AddSprite(o, "DetailsBack", UiPalette.SectionBody, DetailsWidth, DetailsHeight, 2, DetailsCentreX, DetailsCentreY);
+        UiTemplates.AddSprite(o, "IconPlate", TalentWidget.BackColor, 112, 112, 3, DescriptionX, 210);
+        ShellTemplates.AddDivider(o, "Divider", DetailsWidth - 60, 4, DetailsCentreX, 80);
         _talentIcon = UiTemplates.AddArtSprite(o, "TalentIcon", "icon_ship_" + UiUtils.GetShipTalentTexture(ShipTalentType.BaseHPRegen), 96, 96, 5, DescriptionX, 210);
         _title = TalentsWindow.Label(o, "Title", 32, DescriptionX + 64, 230);
         _description = TalentsWindow.Label(o, "Description", 24, DescriptionX + 64, 180);
         _description.Overflow = LabelOverflow.ShrinkContent;
-        _description.SetDimensions(560, 44);
+        _description.SetDimensions(520, 44);
         _fullDescription = TalentsWindow.Label(o, "FullDescription", 22, DescriptionX - 48, 142);
         _fullDescription.Overflow = LabelOverflow.ShrinkContent;
-        _fullDescription.SetDimensions(660, 28);
+        _fullDescription.SetDimensions(636, 28);
         _lore = TalentsWindow.Label(o, "Lore", 22, DescriptionX - 48, 108);
         _lore.Overflow = LabelOverflow.ShrinkContent;
-        _lore.SetDimensions(660, 36);
+        _lore.SetDimensions(636, 36);
         _lore.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
         _nextLevel = TalentsWindow.Label(o, "NextLevel", 26, DescriptionX - 48, 50);
         _prediction = TalentsWindow.Label(o, "Prediction", 22, DescriptionX - 48, 18);
         _prediction.Overflow = LabelOverflow.ShrinkContent;
-        _prediction.SetDimensions(660, 28);
+        _prediction.SetDimensions(636, 28);
         _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
         _notice.Overflow = LabelOverflow.ShrinkContent;
-        _notice.SetDimensions(660, 60);
+        _notice.SetDimensions(636, 60);
         _recipeRoot = o.AddChild("Recipe");
         for (int i = 0; i < 3; i++)
         {
@@ -239,10 +255,12 @@ public sealed class ShipTalentsPanel : Behaviour
         var widget = obj.AddComponent<TalentWidget>();
         widget._glow = UiTemplates.AddSprite(obj, "Glow", TalentsWindow.GlowColor, WidgetSize + 10, WidgetSize + 10, 3).SceneObject;
         widget._glow.SetActive(false);
+        UiTemplates.AddSprite(obj, "Rim", TalentWidget.RimColor, WidgetSize + 4, WidgetSize + 4, 3);
         widget._background = UiTemplates.AddSprite(obj, "Back", TalentWidget.BackColor, WidgetSize, WidgetSize, 4);
-        widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 24, WidgetSize - 24, 5, 0, 6);
+        widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 14, WidgetSize - 14, 5, 0, 8);
         widget._dimmer = UiTemplates.AddSprite(obj, "Dimmer", TalentWidget.DimColor, WidgetSize, WidgetSize, 6);
-        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 7, 0, -WidgetSize / 2f + 12);
+        UiTemplates.AddSprite(obj, "LevelStrip", TalentWidget.LevelStripColor, WidgetSize - 8, 26, 7, 0, -WidgetSize / 2f + 15);
+        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 8, 0, -WidgetSize / 2f + 15);
         widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", 18, Green, 7, 0, WidgetSize / 2f - 12);
         UITools.AddWidgetCollider(widget._background.SceneObject);
         ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);
@@ -333,8 +351,9 @@ public sealed class ShipTalentsPanel : Behaviour
             if (_prediction is not null) _prediction.Text = TextManager.LocalizeTalentUpgradePrediction(type);
             if (_nextLevel is not null)
             {
-                _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1) + "   " +
-                    string.Format(CultureInfo.InvariantCulture, "+{0:0.#}", ship.GetTalentNextLevelDiff(type));
+                // The gain is the prediction's, on the line under it, in the talent's own unit (a bare
+                // difference of bonuses read "+0" for the hull repair and a fraction for the percentages).
+                _nextLevel.Text = TextManager.ParseAndFormat(Keys.NextLevel, level + 1);
             }
             _progress?.SceneObject.SetActive(!state.CraftComplete);
             _craftButton?.SceneObject.SetActive(ship.CanCraft(type));

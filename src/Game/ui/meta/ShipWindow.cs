@@ -42,7 +42,9 @@ public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWin
     }
 
     private readonly Dictionary<CollectionWindow.TabKind, UIButton> _tabs = [];
-    private SceneObject? _cursor;
+
+    /// <summary>The icon rows of the talents, crew and crew boosters tabs, in that order.</summary>
+    public static readonly string[] TabIcons = ["tab:shiptalents", "icon:crew", "icon:booster_token_silver"];
 
     public UILabel? TitleLabel { get; set; }
 
@@ -82,10 +84,10 @@ public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWin
         for (int i = 0; i < tabs.Length; i++)
         {
             CollectionWindow.TabKind kind = tabs[i].Kind;
-            UIButton tab = ScreenWidgets.AddButton(o, kind.ToString(), tabs[i].Key, ShellTemplates.ButtonColor, 240, 60, 6, -560 + i * 260, TabsY, () => SwitchTab(kind));
+            UIButton tab = ScreenWidgets.AddButton(o, kind.ToString(), tabs[i].Key, UiPalette.TabIdle, 240, 60, 6, -560 + i * 260, TabsY, () => SwitchTab(kind));
+            if (TabIcons[i] is { } icon) ScreenWidgets.AddIcon(tab, icon, 36, 34);
             _tabs[kind] = tab;
         }
-        _cursor = UiTemplates.AddSprite(o, "Cursor", TalentsWindow.GlowColor, 240, 8, 6, -560, TabsY - 38).SceneObject;
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 60, 8, 580, TabsY, Exit);
         TalentsPanel = AddPanel<ShipTalentsPanel>(o, "TalentsPanel");
         CrewPanel = AddPanel<ShipCrewPanel>(o, "CrewPanel");
@@ -160,12 +162,8 @@ public sealed class ShipWindowController : Window<ShipWindowContext>, ITitledWin
 
     private void UpdateTabButtons()
     {
-        foreach ((CollectionWindow.TabKind kind, UIButton button) in _tabs) button.DefaultColor = kind == State ? TalentsWindow.GlowColor : ShellTemplates.ButtonColor;
-        if (_cursor is not null && _tabs.TryGetValue(State, out UIButton? active))
-        {
-            System.Numerics.Vector3 at = active.Transform.LocalPosition;
-            _cursor.Transform.LocalPosition = new System.Numerics.Vector3(at.X, at.Y - 38, 0);
-        }
+        // The tabs as the other windows show theirs: the chosen one gold with its bar, the others deep.
+        foreach ((CollectionWindow.TabKind kind, UIButton button) in _tabs) ScreenWidgets.StyleTab(button, kind == State);
     }
 
     /// <summary>The close button.</summary>

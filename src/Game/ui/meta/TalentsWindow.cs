@@ -154,12 +154,12 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const int PreviewSize = 96;
 
     /// <summary>The faint tint of an open empty slot's picture of its type.</summary>
-    public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.28f);
+    public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.4f);
     public const float SlotsX = 200;
     public const float SlotsTop = 170;
     public static readonly Color GlowColor = new(0.95f, 0.85f, 0.35f, 1f);
-    public static readonly Color CellColor = new(0.16f, 0.17f, 0.23f, 1f);
-    public static readonly Color LockColor = new(0.05f, 0.05f, 0.08f, 0.75f);
+    public static readonly Color CellColor = new(0.22f, 0.24f, 0.38f, 1f);
+    public static readonly Color LockColor = new(0.05f, 0.05f, 0.1f, 0.55f);
     public static readonly Color BarColor = new(0.45f, 0.8f, 0.4f, 1f);
 
     [TextKeySource]
@@ -196,7 +196,11 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
 
     private TalentType _selectedCategory = TalentType.Drive;
     private readonly Dictionary<string, UIButton> _tabs = [];
-    private SceneObject? _cursor;
+    private string _chosenTab = "Drive";
+    private bool _craftLive;
+
+    /// <summary>The icon rows of the drive, guns, hangar and craft tabs, in that order.</summary>
+    public static readonly string[] TabIcons = ["icon:talent_drive_0", "icon:talent_gun_0", "icon:talent_hangar_0", "tab:craft"];
     private SceneObject? _selectItemPanel, _progressPanel, _completedPanel, _slotPreviewPanel, _buyItem;
     private UIAtlasedSprite? _completedIcon, _craftingIcon, _slotPreviewIcon;
     private UIProgressBar? _craftingProgress;
@@ -204,7 +208,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     private readonly UILabel?[] _crystalAmounts = new UILabel?[5];
     private readonly UIAtlasedSprite?[] _buyIcons = new UIAtlasedSprite?[4];
     private SceneObject? _talentsGrid;
-    private UIButton? _boostCraftBotton, _boostButton, _craftingButton;
+    private UIButton? _boostCraftBotton, _boostButton;
     private readonly List<TalentSlotItemView> _talentSlotItems = [];
     private readonly List<TalentItemView> _talentItems = [];
     private TalentItemView? _selectedItem;
@@ -312,16 +316,17 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         for (int i = 0; i < tabs.Length; i++)
         {
             SceneObject? tabObj = null;
-            UIButton tab = ScreenWidgets.AddButton(o, tabs[i], captions[i], ShellTemplates.ButtonColor, 200, 60, 6, -600 + i * 215, 270, () => ActivateCategory(tabObj));
+            UIButton tab = ScreenWidgets.AddButton(o, tabs[i], captions[i], UiPalette.TabIdle, 200, 60, 6, -600 + i * 215, 270, () => ActivateCategory(tabObj));
+            ScreenWidgets.AddIcon(tab, TabIcons[i], 36, 32);
             tabObj = tab.SceneObject;
             _tabs[tabs[i]] = tab;
         }
-        _cursor = UiTemplates.AddSprite(o, "Cursor", GlowColor, 200, 8, 6, -600, 232).SceneObject;
 
         // The left part: the items and buy box, or the craft in progress, or the finished talent.
         _selectItemPanel = o.AddChild("SelectItem");
         _talentsGrid = _selectItemPanel.AddChild("Talents");
         _talentsGrid.Transform.LocalPosition = new Vector3(-600, 140, 0);
+        ShellTemplates.AddSectionPlate(_selectItemPanel, "HeaderPlate", 640, 48, 4, -400, 40);
         _bottomHeader = Label(_selectItemPanel, "Header", 30, -680, 40);
         _talentDescription = Label(_selectItemPanel, "Description", 24, -680, -10);
         _talentDescription.Overflow = LabelOverflow.ShrinkContent;
@@ -373,7 +378,6 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             Icon(o, "CrystalCount" + i, CrystalIcon(i), 40, -660 + i * 130, -320);
             _crystalAmounts[i] = Label(o, "CrystalAmount" + i, 30, -630 + i * 130, -320);
         }
-        _craftingButton = _tabs["Craft"];
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
         o.SetLayerRecursively(o.Layer);
     }
@@ -427,7 +431,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         mark.Depth = 5;
         slot._emptyMark = mark.SceneObject;
         slot._lock = UiTemplates.AddSprite(obj, "Lock", LockColor, SlotSize, SlotSize, 8).SceneObject;
-        UiTemplates.AddArtSprite(slot._lock, "LockIcon", "gi_marker_blocked", 56, 56, 9);
+        UiTemplates.AddArtSprite(slot._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 56, 56, 9);
         slot._tooltipText = UiTemplates.AddLabel(obj, "Tooltip", "", 24, ShellTemplates.TextColor, 12, 0, SlotSize / 2f + 20);
         slot._tooltipText.SceneObject.SetActive(false);
         // Touches land on the slot's back, under its picture and lock.
@@ -547,12 +551,22 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
 
     private void HighLight(string tab)
     {
-        foreach ((string name, UIButton button) in _tabs) button.DefaultColor = name == tab ? GlowColor : ShellTemplates.ButtonColor;
-        if (_cursor is not null && _tabs.TryGetValue(tab, out UIButton? active))
-        {
-            Vector3 at = active.Transform.LocalPosition;
-            _cursor.Transform.LocalPosition = new Vector3(at.X, at.Y - 38, 0);
-        }
+        _chosenTab = tab;
+        StyleTabs();
+    }
+
+    // The tabs as the other windows show theirs: the chosen one gold with its bar, the others deep;
+    // the craft tab greyed while no craft runs.
+    private void StyleTabs()
+    {
+        foreach ((string name, UIButton button) in _tabs)
+            ScreenWidgets.StyleTab(button, name == _chosenTab, name == "Craft" && !_craftLive ? MapUiController.LockedButtonColor : null);
+    }
+
+    private void SetCraftLive(bool live)
+    {
+        _craftLive = live;
+        StyleTabs();
     }
 
     private void SetCategoty(TalentType category)
@@ -665,7 +679,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         CraftingTalentState? state = Talents?.GetTalentCraftedState();
         if (!_craftingPanelOpen)
         {
-            if (_craftingButton is not null) _craftingButton.DefaultColor = state is not null ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+            SetCraftLive(state is not null);
             return;
         }
         if (state is not { CraftingTalent: { } talent })
@@ -721,7 +735,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             {
                 _selectItemPanel?.SetActive(false);
                 ShowCraftingPanel();
-                if (_craftingButton is not null) _craftingButton.DefaultColor = ShellTemplates.ButtonColor;
+                SetCraftLive(true);
                 UpdateCrystalAmount();
             }
             else
@@ -834,7 +848,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _craftingTalentState = null;
         ShowSelectedPanel();
         _completedPanel?.SetActive(false);
-        if (_craftingButton is not null) _craftingButton.DefaultColor = MapUiController.LockedButtonColor;
+        SetCraftLive(false);
     }
 
     public void OnBreakFromSlot()
