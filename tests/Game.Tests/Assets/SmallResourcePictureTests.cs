@@ -24,4 +24,18 @@ public sealed class SmallResourcePictureTests
         Assert.Equal(row, IconTable.KeyOfSprite(sprite));
         Assert.NotNull(IconTable.Get(row));
     }
+
+    // Names that end like a small essence but are another row's: the kind marks ("little_essence"), and
+    // a word before "_essence" that is no essence.
+    [Theory]
+    [InlineData("little_essence", "little:essence")]
+    [InlineData("little_essence_dark", "little:essence")]
+    [InlineData("fire_essence_small", "essence:fire")]
+    [InlineData("essences_water", "essence:water")]
+    [InlineData("nothing_essence", null)]
+    public void A_name_ending_in_essence_is_read_as_the_row_it_names(string sprite, string? row)
+    {
+        Assert.Equal(row, IconTable.KeyOfSprite(sprite));
+        if (row is not null) Assert.NotNull(IconTable.Get(row));
+    }
 }

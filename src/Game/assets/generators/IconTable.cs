@@ -137,11 +137,10 @@ public static class IconTable
             return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
         }
         // The collection cards' and rewards' small essences ("fire_essence_small").
-        if (word.EndsWith("_essence", StringComparison.Ordinal))
-        {
-            string kind = word[..^"_essence".Length];
-            return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
-        }
+        // (Only an essence's name before it: the kind marks' "little_essence" is read below.)
+        if (word.EndsWith("_essence", StringComparison.Ordinal)
+            && word[..^"_essence".Length] is var essence && Enum.TryParse(essence, true, out EssenceTypes _) && !int.TryParse(essence, out _))
+            return "essence:" + essence.ToLowerInvariant();
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
         if (word.StartsWith(RuneGlyphPrefix, StringComparison.Ordinal) && word.Length > RuneGlyphPrefix.Length) return "rune:" + word[RuneGlyphPrefix.Length..];
         if (RuneStoneKey(word) is { } stone) return stone;
