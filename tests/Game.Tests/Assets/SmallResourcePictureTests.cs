@@ -23,5 +23,7 @@ public sealed class SmallResourcePictureTests
         string sprite = UiUtils.GetResourceImageSmall(resource, essence);
         Assert.Equal(row, IconTable.KeyOfSprite(sprite));
         Assert.NotNull(IconTable.Get(row));
+        // The generator draws it as that icon, not as a letter of its name.
+        Assert.Equal(SpriteGenerator.SpriteFamily.Icon, SpriteGenerator.FamilyOf(sprite));
     }
 }
