@@ -23,6 +23,8 @@ public sealed class SmallResourcePictureTests
         string sprite = UiUtils.GetResourceImageSmall(resource, essence);
         Assert.Equal(row, IconTable.KeyOfSprite(sprite));
         Assert.NotNull(IconTable.Get(row));
+        // The generator draws it as that icon, not as a letter of its name.
+        Assert.Equal(SpriteGenerator.SpriteFamily.Icon, SpriteGenerator.FamilyOf(sprite));
     }
 
     // Names that end like a small essence but are another row's: the kind marks ("little_essence"), and
