@@ -144,6 +144,9 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         string before = _profile.PlayerName!;
         Window.ShowChangeNameDialogue();
         Assert.Equal(TextManager.GetText("change_name_title"), Prompt.TitleText);
+        // The name is asked for on its own: the player's card, the tabs and the page under the prompt hide until it goes.
+        string[] covered = ["Header", "Tabs", "Pages"];
+        Assert.All(covered, part => Assert.False(Window.Transform.Find(part)!.SceneObject.ActiveSelf, $"{part} shows under the prompt"));
 
         Prompt.OnConfirm("");
         Assert.True(Prompt.IsShown);
@@ -157,6 +160,7 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
 
         Prompt.OnConfirm("Night Owl");
         Assert.False(Prompt.IsShown);
+        Assert.All(covered, part => Assert.True(Window.Transform.Find(part)!.SceneObject.ActiveSelf, $"{part} stays hidden after the prompt"));
         Assert.Equal("Night Owl", _profile.PlayerName);
         Assert.True(_profile.Data.IsPlayerNameSet);
         Assert.Equal("Night Owl", Window.PlayerNameText);

@@ -122,6 +122,7 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.Equal("Player 7", prompt.Input!.DefaultText);
         // The name is asked for on its own: the card it changes is out of the way until the prompt goes.
         Assert.False(Frame.SceneObject.ActiveSelf);
+        Assert.False(Window.View.boostFrameView!.SceneObject.ActiveSelf, "the boost frame peeks out under the prompt");
 
         prompt.OnConfirm("bastard");
         Assert.True(prompt.IsShown);
@@ -131,6 +132,7 @@ public sealed class ProfileWindowTests : IDisposable
         prompt.OnConfirm("Night Owl");
         Assert.False(prompt.IsShown);
         Assert.True(Frame.SceneObject.ActiveSelf);
+        Assert.True(Window.View.boostFrameView!.SceneObject.ActiveSelf);
         Assert.Equal("Night Owl", _profile.PlayerName);
         Assert.Equal("Night Owl", Frame.playerNameText!.Text);
     }

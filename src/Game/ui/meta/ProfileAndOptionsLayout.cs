@@ -72,6 +72,8 @@ public static class ProfileAndOptionsLayout
 
         w._profileSync = ProfileSyncPanel.Build(root);
         w._promptDialog = BuildPrompt(root);
+        // The name (or the start-over word) is asked for on its own, not over the card and the page it stands on.
+        w._promptDialog.Covered.AddRange([header, tabs, pages]);
     }
 
     /// <summary>The icon rows beside the player's level, rating and id.</summary>
@@ -123,6 +125,8 @@ public static class ProfileAndOptionsLayout
         var obj = parent.AddChild("PromptDialog");
         var prompt = obj.AddComponent<PromptDialog>();
         UiTemplates.AddPanel(obj, 12);
+        // The prompt stands over a window of its own colour: a rim sets it off.
+        UiTemplates.AddSprite(obj, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
         var back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 820, 420, 0);
         UITools.AddWidgetCollider(back.SceneObject);
         prompt._title = UiTemplates.AddLabel(obj, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 130);

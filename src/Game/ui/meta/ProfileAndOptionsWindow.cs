@@ -489,8 +489,10 @@ public sealed class PromptDialog : Behaviour
             _input.DefaultText = "";
             _input.Value = "";
         }
+        // Only a prompt that showed gives back the parts it hid: a closed one leaves them as the window set them.
+        bool shown = IsShown;
         SceneObject.SetActive(false);
-        foreach (SceneObject part in Covered) part.SetActive(true);
+        if (shown) foreach (SceneObject part in Covered) part.SetActive(true);
     }
 
     public void OnMissClick() => Hide();

@@ -248,9 +248,8 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         boost.statusLabel = UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, 0, -250);
 
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
-        // The prompt stands over frames of its own colour: a rim sets it off.
-        UiTemplates.AddSprite(view.changeNameDialog.SceneObject, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
-        view.changeNameDialog.Covered.Add(frame.SceneObject);
+        // The name is asked for on its own: the player's frame and the boost frame below it hide meanwhile.
+        view.changeNameDialog.Covered.AddRange([frame.SceneObject, boost.SceneObject]);
         return view;
     }
 
