@@ -268,6 +268,30 @@ public sealed class BoosterShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_zone_event_tabs_cells_stand_taller_with_a_larger_picture_that_stays_inside_the_cell_above_its_title()
+    {
+        StartEvent(120, 0, EventBoosterItem.Create("Zone51_Booster1", 20), EventBoosterItem.Create("Zone51_Booster2", 30));
+        Open(ShopPanelState.EventPanel);
+        EventShopController panel = Shop._eventShopController!;
+        _fx.Step(2);
+        foreach ((ShopItemView view, _, _) in panel.Products)
+        {
+            Assert.Equal(ShopItemView.CellHeight + EventShopController.CellExtraHeight, view._back!.Height);
+            Assert.True(view.IconSide > 72, "the picture is no larger than a shop cell's");
+            Bounds cell = Engine.Ui.UITools.CalculateRelativeWidgetBounds(view.Transform, view._back.Transform);
+            Bounds icon = Engine.Ui.UITools.CalculateRelativeWidgetBounds(view.Transform, view._icon!.Transform);
+            Bounds title = Engine.Ui.UITools.CalculateRelativeWidgetBounds(view.Transform, view._title!.Transform);
+            Assert.True(icon.Min.Y >= title.Max.Y && icon.Max.Y <= cell.Max.Y && icon.Min.X >= cell.Min.X && icon.Max.X <= cell.Max.X,
+                $"picture {icon.Min}..{icon.Max}, title top {title.Max.Y}, cell {cell.Min}..{cell.Max}");
+        }
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/EventPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
+        // A shop cell keeps its own size.
+        Ui.CloseAllWindows();
+        Open(ShopPanelState.BoosterPanel);
+        Assert.All(Shop._shopController!.Views, v => Assert.Equal(72, v.IconSide));
+    }
+
+    [Fact]
     public void An_event_booster_is_bought_for_the_event_currency_a_shortfall_or_an_ended_event_takes_nothing()
     {
         GMEventProgression progression = StartEvent(120, 0, EventBoosterItem.Create("Zone51_Booster1", 20), EventBoosterItem.Create("Zone51_Booster9", 5),

@@ -526,6 +526,15 @@ public sealed class ShopWindowTests : IDisposable
             // What it holds takes no tap, so a tap on the card's middle reaches the card.
             Assert.All(card._contents.SelectMany(static c => c.SceneObject.GetComponentsInChildren<Collider2D>(true)), static c => Assert.False(c.Enabled));
             Assert.True(card._back!.SceneObject.GetComponent<Collider2D>()!.Enabled);
+            // The card names what it holds under each thumbnail, which prints no second, unreadably small caption of its own.
+            SmallCardView held = card._contents[0];
+            Assert.False(held.CaptionShown);
+            Assert.NotEqual("", held.CardName);
+            Assert.Equal(held.CardName, card._contentNames[0].Text);
+            // A lone offer stands enlarged, its parts apart and inside it.
+            Assert.True(card.Transform.LocalScale.X > 1f);
+            _fx.Step(2);
+            Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Offer0/", StringComparison.Ordinal)).Select(i => i.ToString()));
         }
         finally
         {

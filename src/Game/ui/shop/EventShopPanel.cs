@@ -17,7 +17,10 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
 
     public const int Columns = 5;
     public const float CellStep = 265;
-    public const float FirstRowY = 20;
+    public const float FirstRowY = -18;
+
+    /// <summary>How much taller than a shop cell a booster's cell is: the room between the intro and the double drop goes to the boosters' pictures.</summary>
+    public const float CellExtraHeight = 80;
 
     /// <summary>How much a booster's cell is enlarged: five fill the panel's width with a gap between them.</summary>
     public const float CellScale = 1.2f;
@@ -132,8 +135,9 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
             int at = _views.Count;
             var cell = ShopItemView.Build(_view!.AddChild("Booster" + at.ToString(CultureInfo.InvariantCulture)), 4);
             cell.DataIndex = at;
-            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * 200 * CellScale, 0);
+            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * (ShopItemView.CellHeight + CellExtraHeight + 30) * CellScale, 0);
             cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+            cell.Heighten(CellExtraHeight);
             cell.OnClickEvent += OnCellClick;
             _views.Add(cell);
         }

@@ -107,6 +107,43 @@ public sealed class ShopItemView : CommonView
 
     public void SetTitle(string text) => _title?.Text = text;
 
+    private float _extraHeight;
+
+    /// <summary>The side of the cell's picture: larger by half of what the cell was made taller.</summary>
+    public int IconSide => (int)(72 + _extraHeight * 0.5f);
+
+    // The picture stands above the title, the room a taller cell has going to it.
+    private void PlaceIcon()
+    {
+        if (_icon is not { } icon) return;
+        int side = IconSide;
+        icon.SetDimensions(side, side);
+        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 38 - _extraHeight * 0.3f + (side - 72) / 2f, 0);
+    }
+
+    /// <summary>
+    /// Makes the cell <paramref name="extra"/> taller, the room going to a larger picture: the marks at the
+    /// top move up with the top edge, the title and the price down with the bottom one.
+    /// </summary>
+    public void Heighten(float extra)
+    {
+        if (extra <= 0 || _back is null) return;
+        _extraHeight += extra;
+        _back.SetDimensions(CellWidth, (int)(CellHeight + extra));
+        foreach (SceneObject? top in new[] { _bonusBadge, _multiSellLabel, _lockTimer?.SceneObject, _valueTag?.SceneObject })
+            Move(top, extra / 2);
+        foreach (SceneObject? bottom in new[] { _priceRoot, _videoMarker, _title?.SceneObject })
+            Move(bottom, -extra / 2);
+        PlaceIcon();
+
+        static void Move(SceneObject? o, float dy)
+        {
+            if (o is null) return;
+            System.Numerics.Vector3 p = o.Transform.LocalPosition;
+            o.Transform.LocalPosition = p with { Y = p.Y + dy };
+        }
+    }
+
     /// <summary>Shows the price with its currency icon, or hides it (null text).</summary>
     public void SetPrice(string? icon, string? text)
     {
@@ -188,11 +225,7 @@ public sealed class ShopItemView : CommonView
         // A cell shows one picture where it was built until a gem pack's pile and tag are asked for.
         foreach (UISprite gem in _pile) gem.SceneObject.SetActive(false);
         _valueTag?.SceneObject.SetActive(false);
-        if (_icon is { } icon)
-        {
-            icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 38, 0);
-            icon.SetDimensions(72, 72);
-        }
+        PlaceIcon();
         _back?.Color = filled ? ShopWindowLayout.CellColor : ShopWindowLayout.EmptyCellColor;
     }
 }

@@ -161,6 +161,9 @@ public abstract class OfferListFrame : Behaviour
     public const float CellStep = 330;
     public const float RowY = -40;
 
+    /// <summary>How much a cell is enlarged: a short row of up to three offers takes the room four would.</summary>
+    public static float CellScale(int shown) => shown <= 3 ? 1.25f : 1f;
+
     /// <summary>The clock beside an offer's time left, and the picture of an empty list of time offers.</summary>
     public const string ClockPicture = "icon_offers_waiting";
 
@@ -228,7 +231,9 @@ public abstract class OfferListFrame : Behaviour
         {
             _cells[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            _cells[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * CellStep, RowY, 0);
+            float scale = CellScale(shown);
+            _cells[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * CellStep * scale, RowY, 0);
+            _cells[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
             _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
         }
         _empty?.SetActive(shown == 0);
