@@ -340,6 +340,12 @@ internal static partial class ScreenTargets
         {
             return SpecialAreas(name);
         }
+        // Not a thing on the screen: the server's answer to the script's zone rating push (see DevCommands), at the
+        // screen's corner, for a script to wait on before it opens the board.
+        if (name == "zone-rating-answered")
+        {
+            return DevCommands.ZoneRatingAnswered ? Vector2.Zero : null;
+        }
         if (name.StartsWith("zevent-", StringComparison.Ordinal))
         {
             return ZoneEventWindow(name);
