@@ -95,6 +95,15 @@ namespace Desktop;
 /// </summary>
 internal static class DevCommands
 {
+    // How many "zone rating N" pushes the server has answered in this run: a script waits on it (the screen
+    // target "zone-rating-answered") before it opens a board that must hold the pushed rating.
+    private static int _zoneRatingAnswers;
+
+    /// <summary>The server has answered every "zone rating N" push sent in this run (and there was one).</summary>
+    public static bool ZoneRatingAnswered => _zoneRatingSent > 0 && Volatile.Read(ref _zoneRatingAnswers) >= _zoneRatingSent;
+
+    private static int _zoneRatingSent;
+
     private static void SkipLesson(string name)
     {
         bool done = Core.ScenarioController?.SkipScenario(name) == true;
@@ -729,7 +738,12 @@ internal static class DevCommands
                 profile.SaveLocalDeferred();
                 break;
             case "rating" when number > 0 && Core.Client is { PlayerId: > 0 } client:
-                client.SetZoneEventRating(client.PlayerId, number, profile.CurrentTime, ok => Console.WriteLine("zone rating " + (ok ? "pushed" : "refused")));
+                _zoneRatingSent++;
+                client.SetZoneEventRating(client.PlayerId, number, profile.CurrentTime, ok =>
+                {
+                    Console.WriteLine("zone rating " + (ok ? "pushed" : "refused"));
+                    Interlocked.Increment(ref _zoneRatingAnswers);
+                });
                 return;
             case "reward" when number >= 0:
                 profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, number);

@@ -13,8 +13,9 @@ namespace Desktop;
 /// <c>DIR/NNN-SCREEN.png</c>: the world map (as it opens, zoomed out and in, a point's pop-up, the level preview and
 /// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
 /// and its confirmation, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
-/// dialogs, the lessons' bubbles, a battle of each biome with towers built (and, in the first, the speed lesson's lifted
-/// button, the build ring and a tower's ring), and the end-of-battle window. Each screen
+/// dialogs, the lessons' bubbles, a battle of each biome with towers built and the view on them (and, in the first, the
+/// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, and the map
+/// after the wins. Each screen
 /// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
 /// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
 /// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
@@ -383,6 +384,15 @@ internal sealed class Gallery : IInputSource
             yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
             // Long enough for the first creeps to walk.
             yield return Frames(SettleFrames * 4);
+            // The view panned, as a player would drag it, to the towers built (by the finish, which the opening
+            // view need not show): the shot shows the towers standing on the biome's ground.
+            if (_battles is { BuiltTowers.Count: > 0 } helper && session.CameraController is { } camera)
+            {
+                Vector3 towers = Vector3.Zero;
+                foreach (var tower in helper.BuiltTowers) towers += tower.Position;
+                camera.CentreOn(towers / helper.BuiltTowers.Count);
+                yield return Frames(SettleFrames / 2);
+            }
             yield return Shot(name);
             if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
             {
@@ -419,6 +429,12 @@ internal sealed class Gallery : IInputSource
                     yield return Frames(SettleFrames / 2);
                 }
             }
+            if (i == 0)
+            {
+                // The first story point won, so the map after the battles shows a played point done beside the open ones.
+                yield return Won();
+                continue;
+            }
             if (i < points.Count - 1)
             {
                 Core.Instance?.GoToMap(null, false);
@@ -435,7 +451,64 @@ internal sealed class Gallery : IInputSource
             yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the end-of-battle window's reward screen");
             yield return Frames(SettleFrames);
             yield return Shot("victory-rewards");
+
+            // Back on the map after the win: the island of the point just played, zoomed in on it, shows the
+            // played points done and the ones waiting for their next spawn locked beside the open ones.
+            yield return Tap("victory-continue");
+            yield return ChestCollected();
+            yield return Frames(SettleFrames);
+            yield return Cleared();
+            if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom, Points: var mapPoints } worldMap
+                && mapPoints.Values.FirstOrDefault(p => p.Info.Name == points[0].Point) is { } won)
+            {
+                zoom.SetOrthoSize((zoom.MinZoom + zoom.MaxZoom) / 2f);
+                zoom.InvokeZoomEvent();
+                worldMap.FocusCamera(won.Transform.Position, 0.05f);
+                yield return Frames(SettleFrames);
+                Vector2 at = ScreenTargets.Locate("map-point:" + won.ComplexName) ?? new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+                for (int k = 0; k < 8; k++)
+                {
+                    _frame!.MovePointer(at).Scroll(2f);
+                    yield return null;
+                }
+                yield return Frames(SettleFrames);
+            }
+            else
+            {
+                _pending.Add($"{NotReached}: the point {points[0].Point} is not on the map");
+            }
+            yield return Shot("map-after-win");
         }
+    }
+
+    // The loot on the chest's table after a won battle turned card by card and collected, as a player does.
+    private IEnumerable<object?> ChestCollected()
+    {
+        yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null || ScreenTargets.Locate("dialog-yes") is not null, WaitLimit * 4, "the chest's table");
+        if (ScreenTargets.Locate("dialog-yes") is not null)
+        {
+            yield return Tap("dialog-yes");
+            yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null, WaitLimit * 4, "the chest's table");
+        }
+        for (int k = 0; k < 12 && ScreenTargets.Locate("chest-card") is not null; k++)
+        {
+            yield return Tap("chest-card");
+            yield return Frames(20);
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("chest-collect") is not null, WaitLimit * 4, "the chest's collect button");
+        yield return Tap("chest-collect");
+        yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit * 4, "the map after the chest");
+    }
+
+    // A battle won through to the map: its end-of-battle window tapped through, its loot collected.
+    private IEnumerable<object?> Won()
+    {
+        DevCommands.Run("win");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-prompt") is not null, WaitLimit * 4, "the end-of-battle window's prompt");
+        yield return Tap("victory-prompt");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the end-of-battle window's reward screen");
+        yield return Tap("victory-continue");
+        yield return ChestCollected();
     }
 
     // ----- the steps -----

@@ -19,6 +19,7 @@ namespace Desktop;
 /// <c>area-event:BUTTON</c> (attack, scout, stamina) a shown button of their open pop-up, <c>area-bonus:attack</c> the bonus point's;</item>
 /// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
+/// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
 /// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
@@ -339,6 +340,12 @@ internal static partial class ScreenTargets
         if (name.StartsWith("area-", StringComparison.Ordinal))
         {
             return SpecialAreas(name);
+        }
+        // Not a thing on the screen: the server's answer to the script's zone rating push (see DevCommands), at the
+        // screen's corner, for a script to wait on before it opens the board.
+        if (name == "zone-rating-answered")
+        {
+            return DevCommands.ZoneRatingAnswered ? Vector2.Zero : null;
         }
         if (name.StartsWith("zevent-", StringComparison.Ordinal))
         {

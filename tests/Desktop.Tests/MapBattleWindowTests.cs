@@ -155,7 +155,7 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         Assert.True(WindowRunner.Distance(drawn, Rgb(ShellTemplates.WindowColor)) > 60, $"the paid box's cell {drawn} shows the window's ground");
 
         // The first screen cut short by the first tap: its prompt waits for the next one, over the
-        // deck cards' dark background, before any loot shows.
+        // deck cards' background plate, before any loot shows.
         var prompt = Load("5b-prompt");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
         // The cards stand on their background: nothing of theirs just above its top edge, under the counters.
@@ -165,7 +165,10 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         var window = new ScreenRegions.Area(ground!.Value.MinX, ground.Value.MinY, ground.Value.MaxX + 1, ground.Value.MaxY + 1);
         var cardsBack = ScreenRegions.Box(prompt, window, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
         Assert.True(cardsBack is { } box && box.MinY > 200, $"the deck cards' background {cardsBack}");
-        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 8, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
+        // The background's own painted top edge (its rim and the shade under it, darker than its colour) is
+        // passed over: the band looked at lies just above it.
+        const int PaintedEdge = 8;
+        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - PaintedEdge - 8, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY - PaintedEdge);
         Assert.True(ScreenRegions.Share(prompt, above, p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12) > 0.95, "a deck card stands above its background");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header under the prompt");
 

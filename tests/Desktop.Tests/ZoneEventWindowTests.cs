@@ -60,6 +60,7 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
             +20 shot {Shot("bought")}
             +1 dev zone state
             +1 dev zone rating 60
+            +1 wait zone-rating-answered
             +30 tap zevent-tab:2
             +1 wait zevent-line:0
             +20 shot {Shot("rating")}

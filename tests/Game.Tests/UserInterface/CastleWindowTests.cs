@@ -68,6 +68,21 @@ public sealed class CastleWindowTests : IDisposable
         Ui.ShowWindow(context);
     }
 
+    // Eight slots to a row, 162 apart, the full rows centred: a last row of one or two stands centred under them.
+    [Theory]
+    [InlineData(9, 8, 0f, 125f - 215f - 12f)]
+    [InlineData(10, 8, -81f, 125f - 215f - 12f)]
+    [InlineData(10, 9, 81f, 125f - 215f - 12f)]
+    [InlineData(16, 8, -3.5f * 162f, 125f - 215f - 12f)]
+    [InlineData(9, 0, -3.5f * 162f, 125f - 12f)]
+    [InlineData(3, 0, -162f, 125f - 12f)]
+    public void A_slot_shops_last_row_that_is_not_full_stands_centred(int count, int at, float x, float y)
+    {
+        System.Numerics.Vector3 place = SlotShopPanel.SlotPosition(at, count);
+        Assert.Equal(x, place.X, 3);
+        Assert.Equal(y, place.Y, 3);
+    }
+
     [Fact]
     public void The_tabs_show_their_panel_under_their_header_and_the_context_keeps_the_tab()
     {

@@ -102,6 +102,26 @@ public sealed class IncrementalLootViewTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_cover_over_the_locked_boost_column_takes_in_its_boxes_titles()
+    {
+        IncrementalLootView view = List();
+        view.SetBoostReward("session_box_rare", 1, "session_box_epic", 1, 3, false);
+        view.ShowFade(true);
+        UISprite cover = view.fade!.GetComponent<UISprite>()!;
+        Vector3 c = view.Transform.InverseTransformPoint(cover.Transform.Position);
+        foreach (int place in view.ShownBoostPlaces)
+        {
+            UILabel title = view.BoostRewardViews[place].slotLabel!;
+            // As long as the shipped English titles.
+            title.Text = "Epic battle chest";
+            Vector3 at = view.Transform.InverseTransformPoint(title.Transform.Position);
+            float half = title.PrintedSize.X / 2f;
+            Assert.True(at.X - half >= c.X - cover.Width / 2f && at.X + half <= c.X + cover.Width / 2f,
+                $"the title of place {place} at {at.X} ({2 * half} wide) runs out of the cover at {c.X} ({cover.Width} wide)");
+        }
+    }
+
     [Theory]
     [InlineData(-1, "")]
     [InlineData(0, "")]

@@ -61,7 +61,8 @@ public sealed class VictoryWindow : BaseWindow
     public const float HeaderTime = 0.6f;
     public const float ResourceTime = 0.4f;
 
-    public static readonly Color CardsBackColor = UiPalette.VictoryCardsBack;
+    /// <summary>The deck cards' plate: a lighter violet inset on the window's ground, the cards' grey frames standing out on it.</summary>
+    public static readonly Color CardsBackColor = new(74 / 255f, 70 / 255f, 140 / 255f, 1f);
 
     public const float CLOSING_TIME = 0.6f;
 

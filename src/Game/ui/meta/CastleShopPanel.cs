@@ -37,6 +37,23 @@ public abstract class SlotShopPanel : Behaviour
 {
     public const float BannerY = -250;
 
+    /// <summary>How far the slots stand under the shop's grid of rows, clear of the tab row.</summary>
+    public const float SlotsDrop = 12;
+
+    /// <summary>
+    /// Where the slot at <paramref name="at"/> of <paramref name="count"/> stands: the shop's rows of slots, a little
+    /// lower, the last row centred when it is not full.
+    /// </summary>
+    public static System.Numerics.Vector3 SlotPosition(int at, int count)
+    {
+        System.Numerics.Vector3 place = ShopRandomFrameController.CellPosition(at);
+        int columns = ShopRandomFrameController.Columns;
+        int lastRowStart = (count - 1) / columns * columns;
+        int inLastRow = count - lastRowStart;
+        float shift = at >= lastRowStart && inLastRow < columns ? (columns - inLastRow) / 2f * ShopRandomFrameController.CellStep : 0f;
+        return new System.Numerics.Vector3(place.X + shift, place.Y - SlotsDrop, place.Z);
+    }
+
     private readonly List<RandomShopSlotView> _cells = [];
     private SceneObject? _view;
     private UIButton? _freeRefresh;
@@ -146,6 +163,7 @@ public abstract class SlotShopPanel : Behaviour
         {
             while (_cells.Count <= i) _cells.Add(ShopRandomFrameController.AddCell(_view!, _cells.Count));
             _cells[i].SceneObject.SetActive(true);
+            _cells[i].Transform.LocalPosition = SlotPosition(i, slots.Count);
             RandomShopSlotView.FillView(_cells[i], slots[i], OnSlotClick);
         }
         for (int i = slots.Count; i < _cells.Count; i++) _cells[i].SceneObject.SetActive(false);

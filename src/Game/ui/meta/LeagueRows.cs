@@ -144,6 +144,10 @@ public sealed class PvpRewardItemView : CommonView
     /// <summary>The chip under a reward's amount.</summary>
     public static readonly Color CountChipColor = new(0.08f, 0.09f, 0.16f, 0.9f);
 
+    /// <summary>The tile under a reward's picture, and its side.</summary>
+    public static readonly Color IconTileColor = new(0.13f, 0.15f, 0.26f, 1f);
+    public const int IconTile = 66;
+
     /// <summary>A reward amount as its chip shows it ("x5"), nothing for none.</summary>
     public static string CountText(int count) => count > 0 ? "x" + count.ToString(CultureInfo.InvariantCulture) : "";
     public SceneObject? _enchant1Icon;
@@ -212,8 +216,10 @@ public sealed class PvpRewardItemView : CommonView
         int height = large ? Height + 20 : Height;
         row._activeGo = o.AddChild("Active");
         row.Back = UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
-        row._premiumIcon = UiTemplates.AddArtSprite(row._activeGo, "Premium", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 52, 52, 5, -Width / 2f + 44, 4);
-        row._customIcon = UiTemplates.AddArtSprite(row._activeGo, "Icon", LeagueArt.RewardSprite, 52, 52, 5, -Width / 2f + 44, 4);
+        // The reward's picture stands on a tile of its own, the amount's chip at the tile's corner.
+        UiTemplates.AddSprite(row._activeGo, "IconTile", IconTileColor, IconTile, IconTile, 4, -Width / 2f + 44, 0);
+        row._premiumIcon = UiTemplates.AddArtSprite(row._activeGo, "Premium", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 50, 50, 5, -Width / 2f + 44, 5);
+        row._customIcon = UiTemplates.AddArtSprite(row._activeGo, "Icon", LeagueArt.RewardSprite, 50, 50, 5, -Width / 2f + 44, 5);
         // A card reward's preview: a rune of the week's table, or the week's card as shards with the
         // mark of what it enchants (tower or magic) and the shard mark, over the icon's place.
         row._runeView = RuneItemView.Create(row._activeGo, "Rune", 50);
@@ -223,8 +229,8 @@ public sealed class PvpRewardItemView : CommonView
         row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
         foreach (SceneObject part in new[] { row._runeView.SceneObject, row._shardIcon.SceneObject, row._enchant1Icon, row._enchant2Icon }) part.SetActive(false);
         // The amount stands on a dark chip at the picture's lower right corner, clear of the name.
-        row._countChip = UiTemplates.AddSprite(row._activeGo, "CountChip", CountChipColor, 50, 28, 7, -Width / 2f + 56, -20).SceneObject;
-        row._countLabel = LeagueArt.Label(row._activeGo, "Count", 22, -Width / 2f + 56, -20, 46);
+        row._countChip = UiTemplates.AddSprite(row._activeGo, "CountChip", CountChipColor, 44, 24, 7, -Width / 2f + 66, -24).SceneObject;
+        row._countLabel = LeagueArt.Label(row._activeGo, "Count", 20, -Width / 2f + 66, -24, 40);
         row._countLabel.Depth = 8;
         // The name over the description, their boxes (their size and 12) touching at most.
         row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 17, 420, null, UIPivot.Left);

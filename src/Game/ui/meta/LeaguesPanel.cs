@@ -132,8 +132,8 @@ public sealed class LeagueInfoItem : Behaviour
         chipText.SetDimensions(140, 26);
         item._currentMark.SetActive(false);
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
-        item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 64, 64, 5, -Width / 2f + 50, 4);
-        item._leagueName = LeagueArt.Label(o, "Name", 28, -Width / 2f + 100, 0, 300, null, UIPivot.Left);
+        item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 74, 74, 5, -Width / 2f + 52, 2);
+        item._leagueName = LeagueArt.Label(o, "Name", 32, -Width / 2f + 104, 0, 300, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
         item._minesTable.Transform.LocalPosition = new Vector3(60, 0, 0);
         item._rewardsTable = o.AddChild("Rewards");
@@ -150,7 +150,7 @@ public sealed class LeagueInfoItem : Behaviour
         _leagueName!.Text = TextManager.LocalizeLeagueTitle(league);
         League shown = league == League.None ? League.Stone3 : league;
         UiTemplates.SetArt(_leagueSprite!, LeagueArt.BadgeSprite(shown));
-        _leagueBackgroundSprite!.Color = Color.Lerp(ShopWindowLayout.CellColor, LeagueArt.TierColor(shown), 0.35f);
+        _leagueBackgroundSprite!.Color = Color.Lerp(ShopWindowLayout.CellColor, LeagueArt.TierColor(shown), 0.45f);
         UpdateMinesTable();
         UpdateRewards();
     }
@@ -183,8 +183,8 @@ public sealed class LeagueInfoItem : Behaviour
         for (int i = 0; i < cards.Count; i++)
         {
             SceneObject cell = _rewardsTable.AddChild("Reward" + i.ToString(CultureInfo.InvariantCulture));
-            cell.Transform.LocalPosition = new Vector3(-(cards.Count - 1 - i) * 64, 0, 0);
-            cell.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+            cell.Transform.LocalPosition = new Vector3(-(cards.Count - 1 - i) * 66, 0, 0);
+            cell.Transform.LocalScale = new Vector3(0.34f, 0.34f, 1f);
             SmallCardView view = SmallCardView.Build(cell, 6);
             view.SetCardType(cards[i].Card, SmallCardView.Mode.Shop);
             cell.SetLayerRecursively(SceneObject.Layer);
@@ -209,7 +209,7 @@ public sealed class LeagueInfoItem : Behaviour
         {
             if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
             if (!ConstantData.LeaguesBorderForPoint.TryGetValue(name, out LeagueMineSettings? bounds) || bounds.MinLeague > _league || bounds.MaxLeague < _league) continue;
-            UiTemplates.AddArtSprite(_minesTable, "Mine" + n.ToString(CultureInfo.InvariantCulture), LeagueArt.MineSprite(point.MineResource), 48, 48, 5, n * 54, 0);
+            UiTemplates.AddArtSprite(_minesTable, "Mine" + n.ToString(CultureInfo.InvariantCulture), LeagueArt.MineSprite(point.MineResource), 56, 56, 5, n * 62, 0);
             n++;
         }
     }

@@ -122,8 +122,11 @@ public sealed class ZoneEventInfoPanel : Behaviour
     }
 
     // The three cards under the event's time: its currency, its stamina and its point level.
-    private const float CardsY = -118, CardStep = 390, BarWidth = 760;
-    private static readonly Color CardBack = new(0.20f, 0.23f, 0.36f, 1f), BarBack = new(0.12f, 0.14f, 0.22f, 1f),
+    private const float CardsY = -118, CardStep = 390, BarWidth = 760, PageDrop = 18, DescriptionY = -266;
+
+    /// <summary>The pictures at the run's bar and at the event's rules.</summary>
+    public const string TimeIcon = "icon_event_time", NoteIcon = "icon_event_rules";
+    private static readonly Color CardBack = new(0.20f, 0.23f, 0.36f, 1f), BarBack = new(0.12f, 0.14f, 0.22f, 1f), NoteBack = new(0.15f, 0.17f, 0.28f, 1f),
         BarFill = new(0.99f, 0.62f, 0.30f, 1f), PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f);
 
     private UISprite? _timeFill;
@@ -191,8 +194,11 @@ public sealed class ZoneEventInfoPanel : Behaviour
             panel._title = Line(view, "Title", 0, 88, 1000, 40);
             panel._ends = Line(view, "Ends", 0, 44, 1000, 24);
             panel._ends.Color = ShopWindowLayout.NoteColor;
+            // The page stands a little under the tab row, its banner clear of the tabs.
+            view.Transform.LocalPosition = new Vector3(0, -PageDrop, 0);
             var bar = UiTemplates.AddSprite(view, "TimeBar", BarBack, (int)BarWidth + 8, 24, 3, 0, 10);
             panel._cards.Add(bar.SceneObject);
+            panel._cards.Add(UiTemplates.AddArtSprite(view, "TimeIcon", TimeIcon, 52, 52, 4, -BarWidth / 2f - 34, 10).SceneObject);
             panel._timeFill = UiTemplates.AddSprite(view, "TimeFill", BarFill, (int)BarWidth, 16, 4, 0, 10);
             panel._cards.Add(panel._timeFill.SceneObject);
             for (int i = 0; i < 3; i++)
@@ -215,7 +221,10 @@ public sealed class ZoneEventInfoPanel : Behaviour
             panel._cards.Add(UiTemplates.AddArtSprite(view, "LevelIcon", "icon_event_area", 72, 72, 3, left + 56, CardsY).SceneObject);
             panel._level = Line(view, "Level", left + 104, CardsY, 250, 28);
             panel._level.Pivot = UIPivot.Left;
-            panel._description = Line(view, "Description", 0, -262, 1100, 22);
+            // The rules of the event on a note of their own, a bulb at its left.
+            UiTemplates.AddSprite(view, "DescriptionBack", NoteBack, 1160, 110, 2, 0, DescriptionY);
+            UiTemplates.AddArtSprite(view, "DescriptionIcon", NoteIcon, 64, 64, 3, -530, DescriptionY);
+            panel._description = Line(view, "Description", 40, DescriptionY, 1020, 22);
         }
         view.SetActive(false);
         return panel;
