@@ -20,6 +20,7 @@ namespace Desktop;
 /// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
+/// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
 /// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
@@ -346,6 +347,12 @@ internal static partial class ScreenTargets
         if (name == "zone-rating-answered")
         {
             return DevCommands.ZoneRatingAnswered ? Vector2.Zero : null;
+        }
+        // Not a thing on the screen either: the start-up's last answers are in (a script that changes the profile
+        // waits for it, so that a late answer of the start cannot overwrite what the script set).
+        if (name == "client-quiet")
+        {
+            return Core.RemoteWebService is { IsBusy: false, QueuedCount: 0 } ? Vector2.Zero : null;
         }
         if (name.StartsWith("zevent-", StringComparison.Ordinal))
         {

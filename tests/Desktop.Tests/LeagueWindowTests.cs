@@ -27,8 +27,10 @@ public sealed class LeagueWindowTests() : WindowTestFolder("korv-league-window-"
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev leagues
             +1 wait hud-button:Leagues
+            +1 wait client-quiet
             +10 dev league-state
             +0 tap hud-button:Leagues
             +1 wait league-tab:MinesPanel
