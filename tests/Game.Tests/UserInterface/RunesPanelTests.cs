@@ -92,6 +92,20 @@ public sealed class RunesPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_card_without_runes_shows_the_hint_in_the_rune_rows_place_and_leaves_it_with_the_runes()
+    {
+        _fx.Own(AshTower, 2);
+        _fx.Own(Sharp);
+        ShowRunes(CollectionWindow.TabKind.Tower);
+        CollectionInfoView view = Ui.Require<WindowController>().CollectionWindow!.GetInfo(CollectionWindow.TabKind.Tower).ActiveView!;
+        Assert.Equal(0, view.RunesStatsGo!.Transform.ChildCount);
+        Assert.True(view.RuneStatsHintShown, "an empty card shows no hint in the rune rows' place");
+
+        Infocard.SetMode(NewInfocard.ViewMode.Info);
+        Assert.False(view.RuneStatsHintShown, "the hint stays over the card's info");
+    }
+
+    [Fact]
     public void The_sort_line_reads_light_on_its_deep_chip()
     {
         _fx.Own(AshTower, 2);

@@ -291,7 +291,7 @@ public sealed class IncrementalLootRowView : CommonView
     {
         var view = obj.AddComponent<IncrementalLootRowView>();
         view.challengeObj = obj.AddChild("Challenge");
-        view.challengeLabel = UiTemplates.AddLabel(view.challengeObj, "Label", "", 30, ShellTemplates.TextColor, 3, -195, 0);
+        view.challengeLabel = UiTemplates.AddLabel(view.challengeObj, "Label", "", 30, ShellTemplates.TextColor, 3, -185, 0);
         // The two cells stand far enough apart, with titles small enough, that the longest box titles
         // side by side do not meet.
         var basic = obj.AddChild("Basic");

@@ -39,7 +39,10 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const int RaisedDepth = 12;
     public const float RaisedScale = 0.72f;
     public const int RaisedPerLine = 4;
-    public static readonly Vector3 RaisedPosition = new(-502, 73, 0);
+    public static readonly Vector3 RaisedPosition = new(-502, 73 + (200 - GridY) * RaisedScale, 0);
+
+    /// <summary>The height of the enemy row on the board (under the header and the row's heading).</summary>
+    public const int GridY = 176;
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
@@ -52,6 +55,10 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     /// <summary>The word before the battle's level in the header.</summary>
     [TextKeySource]
     public const string LevelCaptionKey = "level";
+
+    /// <summary>The heading over the row of enemies.</summary>
+    [TextKeySource]
+    public const string EnemiesHeadingKey = "preview_enemies_heading";
     private SceneObject? _exitButton;
     private SceneObject? _mineButton;
 
@@ -120,20 +127,25 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 5);
         _topPart = SceneObject.AddChild("TopPart");
         _topPanel = UiTemplates.AddPanel(_topPart, 5);
-        UISprite back = UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 300, 0, 0, 240);
+        UISprite back = UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 320, 0, 0, 230);
         // A gold rim frames the board (it goes with the back while the row stands over the deck).
-        UiTemplates.AddSprite(back.SceneObject, "Rim", UiPalette.GoldDark, 1306, 306, -1);
+        UiTemplates.AddSprite(back.SceneObject, "Rim", UiPalette.GoldDark, 1306, 326, -1);
         var header = _topPart.AddChild("Header");
-        header.Transform.LocalPosition = new Vector3(0, 350, 0);
+        header.Transform.LocalPosition = new Vector3(0, 352, 0);
         _pvpOpponentInfo = header.AddComponent<PVPOpponentInfo>();
         _pvpOpponentInfo._playerName = UiTemplates.AddLabel(header, "Name", "", 48, ShellTemplates.TextColor, 2);
         _pvpOpponentInfo._playerLvl = UiTemplates.AddLabel(header, "Level", "", 36, UiPalette.Gold, 2, 8, -55);
         // The number reads as the battle's level: its word stands left of it.
         _pvpOpponentInfo._playerLvl.Pivot = UIPivot.Left;
         ScreenWidgets.AddLocalizedLabel(header, "LevelCaption", LevelCaptionKey, 30, ShellTemplates.TextColor, 2, -8, -55).Pivot = UIPivot.Right;
+        // The row of enemies has a heading of its own between two gold strokes (it goes with the
+        // header, so the row over the deck window stands bare as before).
+        ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 26, UiPalette.Gold, 2, 0, -96);
+        UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -260, -96);
+        UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, 260, -96);
         var gridObj = _topPart.AddChild("Enemies");
         TutorialElement.Attach(gridObj, CountersPanel);
-        gridObj.Transform.LocalPosition = new Vector3(0, 200, 0);
+        gridObj.Transform.LocalPosition = new Vector3(0, GridY, 0);
         _creepsGrid = gridObj.AddComponent<UIGrid>();
         _creepsGrid.CellWidth = CellSpacing;
         _creepsGrid.CellHeight = CellSpacing;

@@ -132,7 +132,11 @@ public sealed partial class CollectionInfoView
         _runeStatsGrid?.Transform.RemoveAllChildren();
         _createdStats.Clear();
         _crewRuneRows.Clear();
+        ShowRuneStatsHint();
     }
+
+    // The hint stands in the rune rows' place only while there are none.
+    private void ShowRuneStatsHint() => _runeStatsHint?.SetActive(_createdStats.Count == 0 && _crewRuneRows.Count == 0);
 
     /// <summary>The rune rows of the card: magic and tower cards by stat, crew cards by talent; other kinds show none.</summary>
     public void FillRunesStats()
@@ -150,6 +154,7 @@ public sealed partial class CollectionInfoView
                 ClearRuneStats();
                 break;
         }
+        ShowRuneStatsHint();
     }
 
     public void UpdateRunesStats() => FillRunesStats();

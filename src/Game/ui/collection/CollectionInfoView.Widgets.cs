@@ -34,6 +34,9 @@ public sealed partial class CollectionInfoView
 
     /// <summary>Where the parts lie in the view (its centre at the panel's origin).</summary>
     public static readonly Vector2 ArtCentre = new(-560, 215);
+
+    /// <summary>The centre of the box that stands in the rune rows' place while they are empty.</summary>
+    public static readonly Vector2 RuneStatsHintCentre = new(405, 270);
     public const int ArtSize = 190;
     public const float TextLeft = -430;
     public static readonly Vector2 StatsOrigin = new(150, 360);
@@ -110,6 +113,10 @@ public sealed partial class CollectionInfoView
     public SceneObject? _craftProgressObj;
     public SceneObject? _statsGrid;
     public SceneObject? _runeStatsGrid;
+    private SceneObject? _runeStatsHint;
+
+    /// <summary>Whether the box in the empty rune rows' place is shown.</summary>
+    public bool RuneStatsHintShown => _runeStatsHint is { ActiveInHierarchy: true };
     public SceneObject? _assembleBtn;
     public SceneObject? _videoBtn;
     public SceneObject? craftCardTransform;
@@ -398,6 +405,16 @@ public sealed partial class CollectionInfoView
         _runeStatsGrid.SetActive(false);
         _runesShirt = o.AddChild("RunesShirt");
         BuildSocketBoards(_runesShirt);
+        // While no rune is inserted or chosen, the rune rows' place holds a box with the runes' sign
+        // and what the sockets are for.
+        _runeStatsHint = _runesShirt.AddChild("RuneStatsHint");
+        _runeStatsHint.Transform.LocalPosition = new Vector3(RuneStatsHintCentre.X, RuneStatsHintCentre.Y, 0);
+        UiTemplates.AddSprite(_runeStatsHint, "Back", RunesPanel.BoxColor, 500, 200, 2, 0, 0);
+        UISprite hintSign = UiTemplates.AddArtSprite(_runeStatsHint, "Sign", IconTable.SpriteName("tab:runes"), 56, 56, 3, 0, 52);
+        ScreenWidgets.ShowIcon(hintSign, "tab:runes");
+        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(_runeStatsHint, "Line", ActionKeys.RunesDescription, 24, ScreenWidgets.EmptyLineColor, 4, 0, -34);
+        hintLine.Overflow = LabelOverflow.ShrinkContent;
+        hintLine.SetDimensions(460, 96);
         _runesShirt.SetActive(false);
 
         _upgradeBtn = Button(o, "OpenInfoCard", Keys.Upgrade, ButtonsX, 350, OnMoreClick);

@@ -142,7 +142,8 @@ public static class InfocardTemplates
 
         // Rarity letter, gem and stars under the art.
         view._rarityLetter = Label(o, "RarityLetter", 44, Text, ArtCentre.X + ArtSize / 2f - 60, StarsOrigin.Y);
-        view._gem = UiTemplates.AddSprite(o, "Gem", Color.White, 34, 34, 4, ArtCentre.X - ArtSize / 2f + 8, ArtCentre.Y + ArtSize / 2f - 8);
+        // The evolution's gem: a cut stone in the evolution's colour on the art's corner.
+        view._gem = UiTemplates.AddArtSprite(o, "Gem", IconTable.SpriteName("hud:gem"), 40, 40, 4, ArtCentre.X - ArtSize / 2f + 10, ArtCentre.Y + ArtSize / 2f - 10);
         view._grayStars = o.AddChild("GrayStars");
         var stars = new UIAtlasedSprite[8];
         for (int i = 0; i < stars.Length; i++)

@@ -66,6 +66,14 @@ public sealed partial class NewInfocard
         _fusePriceLabel.SetDimensions(250, 60);
         ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -385, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
         ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -170, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
+        // Between the card's description and the cards to pick, a plate says what the grid is for.
+        ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, 30);
+        UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, 30);
+        ScreenWidgets.ShowIcon(pickSign, "hud:fuse");
+        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, 30);
+        pickLine.Pivot = UIPivot.Left;
+        pickLine.Overflow = LabelOverflow.ShrinkContent;
+        pickLine.SetDimensions(800, 50);
         _fuseWidgets.SetLayerRecursively(SceneObject.Layer);
         _fuseWidgets.SetActive(false);
     }

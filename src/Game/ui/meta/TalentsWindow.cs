@@ -167,6 +167,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     {
         public const string Title = "talents_window_title";
         public const string Craft = "talents_tab_craft";
+        public const string PickHint = "talents_pick_hint";
         public const string Buy = "talents_buy_button";
         public const string BoostCraft = "talents_boost_craft_button";
         public const string Insert = "talents_insert_button";
@@ -203,6 +204,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public static readonly string[] TabIcons = ["icon:talent_drive_0", "icon:talent_gun_0", "icon:talent_hangar_0", "tab:craft"];
     private SceneObject? _selectItemPanel, _progressPanel, _completedPanel, _slotPreviewPanel, _buyItem;
     private UIAtlasedSprite? _completedIcon, _craftingIcon, _slotPreviewIcon;
+    private UISprite? _pickSign;
     private UIProgressBar? _craftingProgress;
     private UILabel? _craftingLabel, _topHeader, _talentName, _bottomHeader, _talentDescription, _completedLabel, _craftingLabelStat, _previewLabel, _buyPrice, _boostCraftPrice;
     private readonly UILabel?[] _crystalAmounts = new UILabel?[5];
@@ -331,6 +333,16 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _talentDescription = Label(_selectItemPanel, "Description", 24, -680, -10);
         _talentDescription.Overflow = LabelOverflow.ShrinkContent;
         _talentDescription.SetDimensions(600, 50);
+        // Until a talent is chosen, a box under the description shows the type's sign and asks for one
+        // (it goes with the description, which steps aside for the chosen talent's price).
+        SceneObject pick = _talentDescription.SceneObject.AddChild("PickHint");
+        pick.Transform.LocalPosition = new Vector3(300, -140, 0);
+        UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, 600, 180, 2, 0, 0);
+        _pickSign = UiTemplates.AddArtSprite(pick, "Sign", IconTable.SpriteName(TabIcons[0]), 80, 80, 3, 0, 30);
+        ScreenWidgets.ShowIcon(_pickSign, TabIcons[0]);
+        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(pick, "Line", Keys.PickHint, 26, ScreenWidgets.EmptyLineColor, 4, 0, -50);
+        pickLine.Overflow = LabelOverflow.ShrinkContent;
+        pickLine.SetDimensions(560, 40);
         _buyItem = _selectItemPanel.AddChild("Buy");
         _talentName = Label(_buyItem, "Name", 30, -680, -60);
         for (int i = 0; i < _buyIcons.Length; i++)
@@ -636,6 +648,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         string prefix = GetTextPrefix(_selectedCategory);
         if (_bottomHeader is not null) _bottomHeader.Text = TextManager.ParseAndFormat("talents_" + prefix + "_title");
         if (_talentDescription is not null) _talentDescription.Text = TextManager.ParseAndFormat("talents_" + prefix + "_description");
+        if (_pickSign is not null) ScreenWidgets.ShowIcon(_pickSign, TabIcons[_selectedCategory switch { TalentType.Gun => 1, TalentType.Hangar => 2, _ => 0 }]);
     }
 
     private void ShowCraftingPanel()

@@ -90,7 +90,8 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     {
         UiTemplates.AddPanel(o, 40);
         var popUp = o.AddComponent<WorldMapPopUp>();
-        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, PointerSize, PointerSize, 1);
+        // The pointer lies under the panel: only its tip beyond the panel's edge shows, clear of the rows.
+        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, PointerSize, PointerSize, -1);
         pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         popUp._pointer = pointer.SceneObject;
         var body = o.AddChild("Body");
