@@ -75,6 +75,8 @@ public sealed class DailyRewardWindowTests : IDisposable
             Assert.Equal(i == claimedBefore, day.SelectedShown);
         }
         Assert.Equal(DailyRewardItem.CurrentState, window.Views[claimedBefore].ClaimState);
+        // The next-day frame is for view mode only: today's reward is the selection here.
+        Assert.DoesNotContain(window.Views, d => d.NextShown);
         // Every intro day is a fixed reward: each shows its sample card.
         Assert.All(window.Views, d => Assert.True(d.RewardShown && d.RewardView!.CardInstance is not null, "a day shows no reward"));
 
@@ -120,6 +122,8 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.True(Window.CloseButton!.SceneObject.ActiveSelf);
         Assert.All(Window.Views.Skip(1), d => Assert.False(d.ClaimedShown || d.SelectedShown));
         Assert.Equal(DailyRewardItem.IdleState, Window.Views[0].ClaimState);
+        // The coming day, the second, is framed as next, and only it; it is not selected.
+        Assert.Equal([1], Window.Views.Select((d, i) => (d, i)).Where(p => p.d.NextShown).Select(p => p.i));
         CloseViewMode();
         Assert.Equal(1, profile.Data.CurrentDailyRewardIndex);
 
@@ -136,6 +140,7 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.Equal([true, true, true, true, true], Window.Views.Take(5).Select(d => d.ClaimedShown));
         Assert.Equal(DailyRewardItem.IdleState, Window.Views[4].ClaimState);
         Assert.All(Window.Views.Skip(5), d => Assert.False(d.ClaimedShown));
+        Assert.Equal([5], Window.Views.Select((d, i) => (d, i)).Where(p => p.d.NextShown).Select(p => p.i));
         CloseViewMode();
         Assert.Equal(5, profile.Data.CurrentDailyRewardIndex);
     }

@@ -25,11 +25,15 @@ public sealed class DailyRewardItem : CommonView
     public static readonly Color ClaimedMarkColor = new(0.36f, 0.8f, 0.44f, 1f);
     public static readonly Color DayBadgeColor = new(0.2f, 0.26f, 0.5f, 1f);
 
+    /// <summary>The frame and ribbon of the day that comes next in view mode.</summary>
+    public static readonly Color NextColor = new(0.35f, 0.85f, 1f, 1f);
+
     public SmallCardView? _rewardView;
     public SceneObject? _randomIcon;
     public UILabel? _randomLabel;
     public UISprite? _randomMark;
     public SceneObject? _selection;
+    public SceneObject? _next;
     public SceneObject? _claimed;
     public UISprite? _claimGlow;
     public UILabel? _dayLabel;
@@ -58,11 +62,22 @@ public sealed class DailyRewardItem : CommonView
 
     public bool SelectedShown => _selection is { ActiveSelf: true };
 
+    /// <summary>The day is framed and ribboned as the one that comes next.</summary>
+    public bool NextShown => _next is { ActiveSelf: true };
+
     public static DailyRewardItem Build(SceneObject obj, int day)
     {
         var item = obj.AddComponent<DailyRewardItem>();
         item.DataIndex = day;
         item._selection = UiTemplates.AddSprite(obj, "Selection", SelectionColor, Width + 24, Height + 24, 3).SceneObject;
+        item._next = obj.AddChild("Next");
+        UiTemplates.AddSprite(item._next, "Frame", NextColor, Width + 24, Height + 24, 3);
+        // The ribbon sits on the card's top edge, clear of the day's number and the card's own texts.
+        var ribbon = UiTemplates.AddSprite(item._next, "Ribbon", NextColor, 100, 40, 23, 36, Height / 2 - 2);
+        var nextLabel = UiTemplates.AddLabel(ribbon.SceneObject, "Label", "", 28, UiPalette.DarkText, 24);
+        nextLabel.SceneObject.AddComponent<UILocalize>().key = DailyRewardWindow.Keys.Next;
+        nextLabel.Overflow = LabelOverflow.ShrinkContent;
+        nextLabel.SetDimensions(90, 34);
         item._claimGlow = UiTemplates.AddSprite(obj, "ClaimGlow", SelectionColor.WithAlpha(0.5f), Width + 40, Height + 40, 2);
         item._rewardView = SmallCardView.Build(obj.AddChild("Reward"), 10);
         var random = UiTemplates.AddSprite(obj, "Random", SmallCardView.BackColor, Width, Height, 10);
@@ -89,6 +104,7 @@ public sealed class DailyRewardItem : CommonView
         ScreenWidgets.BindTap(hit.SceneObject, item.OnClick);
         item._randomIcon.SetActive(false);
         item.SetState(false, false);
+        item.SetNext(false);
         item.StopClaim();
         return item;
     }
@@ -111,6 +127,9 @@ public sealed class DailyRewardItem : CommonView
     public void HideRandom() => _randomIcon?.SetActive(false);
 
     public void SetRewardShown(bool shown) => _rewardView?.SceneObject.SetActive(shown);
+
+    /// <summary>Frames the day as the one that comes next (view mode only; it is not a selection).</summary>
+    public void SetNext(bool next) => _next?.SetActive(next);
 
     public void SetState(bool claimed, bool selected)
     {
@@ -179,6 +198,7 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         public const string Close = "daily_reward_close";
         public const string RandomReward = "daily_reward_random";
         public const string Claimed = "daily_reward_claimed";
+        public const string Next = "daily_reward_next";
     }
 
     /// <summary>The calendar's days stand in four rows of seven (the last row holds four), a little smaller than a loot card.</summary>
@@ -322,6 +342,8 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
             }
             view.StopClaim();
             view.SetState(i < claimedBelow, _claim && i == index);
+            // In view mode nothing is selected: the day still to come is only framed as next.
+            view.SetNext(!_claim && i == index);
         }
         if (_claim)
         {
