@@ -217,7 +217,7 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
 /// </summary>
 public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
 {
-    public const int RowWidth = 580, RowHeight = 150, Columns = 2;
+    public const int RowWidth = 580, RowHeight = 200, Columns = 2;
 
     public int OpenCounter;
     public UIGrid? _itemsGrid;
@@ -231,7 +231,7 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
         var panel = obj.AddComponent<MinesPanel>();
         var gridObj = obj.AddChild("Grid");
         // The first line stands clear of the tabs above it.
-        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 156, 0);
+        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 131, 0);
         panel._itemsGrid = gridObj.AddComponent<UIGrid>();
         panel._itemsGrid.CellWidth = RowWidth + 20;
         panel._itemsGrid.CellHeight = RowHeight + 16;
@@ -382,13 +382,13 @@ public sealed class PvpMineInfoItem : Behaviour
         ArgumentNullException.ThrowIfNull(o);
         var item = o.AddComponent<PvpMineInfoItem>();
         UiTemplates.AddSprite(o, "Back", CardFace, MinesPanel.RowWidth, MinesPanel.RowHeight, 1);
-        item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), 124, 124, 2, -215, 0);
-        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 100, 100, 3, -215, 0);
-        item.mineName = UiTemplates.AddLabel(o, "Name", "", 28, ShellTemplates.TextColor, 3, 20, 45);
+        item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), 150, 170, 2, -205, 0);
+        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 126, 126, 3, -205, 12);
+        item.mineName = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, 40, 62);
         item.mineName.Overflow = LabelOverflow.ShrinkContent;
-        item.mineName.SetDimensions(300, 38);
+        item.mineName.SetDimensions(300, 42);
         item.mineLevelObj = o.AddChild("Level");
-        item.mineLvl = UiTemplates.AddLabel(item.mineLevelObj, "Label", "", 24, ShellTemplates.ButtonColor, 3, 20, 8);
+        item.mineLvl = UiTemplates.AddLabel(item.mineLevelObj, "Label", "", 26, ShellTemplates.ButtonColor, 3, 40, 20);
         item.mineLvl.Overflow = LabelOverflow.ShrinkContent;
         item.mineLvl.SetDimensions(300, 32);
         var required = o.AddChild("RequiredLevel");
@@ -402,23 +402,23 @@ public sealed class PvpMineInfoItem : Behaviour
         item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
         item.mineRevealText.SetDimensions(380, 64);
         item.mineRevealText.MaxLineCount = 2;
-        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), 132, 30, 4, -215, -58);
+        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), 150, 32, 4, -205, -70);
         item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", 18, UiPalette.DarkText, 5);
         item.stateLabel.Overflow = LabelOverflow.ShrinkContent;
         item.stateLabel.SetDimensions(122, 26);
         item.stateChip.SceneObject.SetActive(false);
         item.infoPanelGo = o.AddChild("Info");
         // What the mine brings, on a strip of its own.
-        UiTemplates.AddSprite(item.infoPanelGo, "Strip", RewardStrip, 250, 54, 2, -20, -40);
-        item.mineSpeedEssence = UiTemplates.AddArtSprite(item.infoPanelGo, "Essence", "essences_fire", 36, 36, 3, -100, -40);
-        item.mineSpeedLumen = UiTemplates.AddArtSprite(item.infoPanelGo, "Lumen", WorldMapLayout.LumenIcon, 36, 36, 3, -100, -40).SceneObject;
-        item.speedLabel = UiTemplates.AddLabel(item.infoPanelGo, "Speed", "", 26, ShellTemplates.TextColor, 3, -40, -40);
+        UiTemplates.AddSprite(item.infoPanelGo, "Strip", RewardStrip, 250, 60, 2, -10, -50);
+        item.mineSpeedEssence = UiTemplates.AddArtSprite(item.infoPanelGo, "Essence", "essences_fire", 40, 40, 3, -95, -50);
+        item.mineSpeedLumen = UiTemplates.AddArtSprite(item.infoPanelGo, "Lumen", WorldMapLayout.LumenIcon, 40, 40, 3, -95, -50).SceneObject;
+        item.speedLabel = UiTemplates.AddLabel(item.infoPanelGo, "Speed", "", 28, ShellTemplates.TextColor, 3, -30, -50);
         item.speedLabel.Overflow = LabelOverflow.ShrinkContent;
         item.speedLabel.SetDimensions(80, 34);
-        item.speedMetricLabel = UiTemplates.AddLabel(item.infoPanelGo, "Metric", "", 22, ShopWindowLayout.NoteColor, 3, 40, -40);
+        item.speedMetricLabel = UiTemplates.AddLabel(item.infoPanelGo, "Metric", "", 22, ShopWindowLayout.NoteColor, 3, 50, -50);
         item.speedMetricLabel.Overflow = LabelOverflow.ShrinkContent;
         item.speedMetricLabel.SetDimensions(80, 30);
-        item.gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 130, 64, 3, 210, -35, item.GoToMine);
+        item.gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 130, 64, 3, 210, -50, item.GoToMine);
         if (ScreenWidgets.Caption(item.gotoMineBtn) is { } caption)
         {
             caption.FontSize = 24;
