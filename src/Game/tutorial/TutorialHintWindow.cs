@@ -282,7 +282,7 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         _descriptionTemplate.Width = LineWidth;
         UITools.AddWidgetCollider(_descriptionTemplate.SceneObject);
         _descriptionTemplate.SceneObject.SetActive(false);
-        PrevButton = Arrow(root, "Prev", "hud:back", -650, PrevHelper);
+        PrevButton = Arrow(root, "Prev", "hud:previous", -650, PrevHelper);
         NextButton = Arrow(root, "Next", "hud:next", 650, NextHelper);
         CloseButton = ScreenWidgets.AddButton(root, "Close", Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose).SceneObject;
         root.SetLayerRecursively(root.Layer);

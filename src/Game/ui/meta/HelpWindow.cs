@@ -224,10 +224,14 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         template.SetActive(false);
         _itemTemplate = view;
         _itemFrame = root.AddChild("Item");
+        // The server's picture sits on a dark mat inside a gold edge, clear of the title ribbon: a framed page.
+        UiTemplates.AddSprite(_itemFrame, "Edge", UiPalette.Gold, 1136, 618, 1, 0, -30);
+        UiTemplates.AddSprite(_itemFrame, "Mat", ShellTemplates.DialogColor, 1124, 606, 2, 0, -30);
         var picture = _itemFrame.AddChild("Picture");
+        picture.Transform.LocalPosition = new System.Numerics.Vector3(0, -30, 0);
         var texture = picture.AddComponent<BundledUITexture>();
         texture.Depth = 3;
-        texture.SetDimensions(1200, 640);
+        texture.SetDimensions(1110, 592);
         _helpImage = picture.AddComponent<BundledUITextureAutoloader>();
         _itemFrame.SetActive(false);
     }
