@@ -86,6 +86,41 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Empty(credits.Lines);
     }
 
+    // The clip runs from 290 down to -380 in the window's space; a line fades over the last 90 units
+    // before an edge, so one cut by an edge is never seen, and one well inside is drawn in full.
+    [Theory]
+    [InlineData(2048)]
+    [InlineData(720)]
+    public void A_credits_line_is_clear_before_the_clip_cuts_its_letters(int screenHeight)
+    {
+        Screen.SetSize(screenHeight * 16 / 9, screenHeight);
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+        var labels = credits.Lines.Select(l => l.GetComponent<Engine.Ui.UILabel>()!).Append(credits._titleLabel!).ToArray();
+        int cut = 0, inside = 0;
+        for (int frame = 0; frame < 400 && credits.SceneObject.ActiveSelf; frame++)
+        {
+            credits.Advance(0.1f);
+            float shift = credits._panel!.Transform.LocalPosition.Y;
+            foreach (var label in labels)
+            {
+                float y = label.Transform.LocalPosition.Y + shift, h = label.Height;
+                Assert.True(h >= label.FontSize * 0.8f, "a line as high as its letters");
+                if (y + h / 2 >= 290 || y - h / 2 <= -380)
+                {
+                    Assert.Equal(0f, label.Alpha);
+                    cut++;
+                }
+                else if (y + h / 2 <= 200 && y - h / 2 >= -290)
+                {
+                    Assert.Equal(1f, label.Alpha);
+                    inside++;
+                }
+            }
+        }
+        Assert.True(cut > 0 && inside > 0, $"lines crossed the edges ({cut}) and stood inside ({inside})");
+    }
+
     [Fact]
     public void The_credits_scroll_over_the_generated_loading_logo_loaded_without_an_error()
     {

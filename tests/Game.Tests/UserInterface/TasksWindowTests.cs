@@ -314,4 +314,28 @@ public sealed class TasksWindowTests : IDisposable
         Assert.False(panel.Rows[0].IsLocked);
         Assert.True(panel.Rows[0]._active!.ActiveSelf);
     }
+
+    // The daily tab's renew line stands on its own strip: clear below the tabs (64 high at 270, so their
+    // lower edge and the chosen tab's underline end by 230) and clear above the list's top edge, with its
+    // timer, clock and button inside the strip.
+    [Fact]
+    public void The_daily_renew_line_stands_clear_between_the_tabs_and_the_list()
+    {
+        Open(State.DailyTasks);
+        var panel = Window.TasksCommonPanel!;
+        Assert.True(panel.RollShown);
+        var roll = panel._dailyRoll!.Transform;
+        var strip = roll.Find("Strip")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        float y = strip.Transform.LocalPosition.Y, top = y + strip.Height / 2f, bottom = y - strip.Height / 2f;
+        Assert.InRange(top, 0, 230 - 12);
+        float listTop = TasksCommonPanel.DailyListY + TasksCommonPanel.DailyListHeight / 2f;
+        Assert.True(bottom >= listTop + 8, $"the strip's lower edge {bottom} above the list's top {listTop}");
+        foreach (var part in new[] { "Timer", "Clock", "ReRoll" })
+        {
+            var widget = roll.Find(part)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+            float py = widget.Transform.LocalPosition.Y;
+            Assert.InRange(py - widget.Height / 2f, bottom - 1, top + 1);
+        }
+        Assert.NotNull(IconTable.Get(TasksCommonPanel.RollIcon));
+    }
 }

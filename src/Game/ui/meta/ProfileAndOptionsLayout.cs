@@ -17,22 +17,23 @@ public static class ProfileAndOptionsLayout
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 3, 580, 350, w.OnClose);
 
         var header = root.AddChild("Header");
-        // The player's card: name, level and experience on the left, rating and id on the right.
-        UiTemplates.AddSprite(header, "Card", EntryColor, 1300, 186, 1, 0, 234);
-        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -640, 300));
-        AddStatIcon(header, "LevelIcon", LevelIcon, -620, 245);
-        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -585, 245));
-        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -640, 200));
-        w._expSprite = AddExpBar(header, 420, -430, 163);
-        AddStatIcon(header, "RatingIcon", RatingIcon, 170, 300);
-        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 300));
-        AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 245);
-        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 205, 245));
+        // The player's card, clear below the title's ribbon: name, level and experience on the left, rating and
+        // id on the right, kept in from the card's edges.
+        UiTemplates.AddSprite(header, "Card", EntryColor, 1260, 176, 1, 0, 226);
+        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -595, 288));
+        AddStatIcon(header, "LevelIcon", LevelIcon, -573, 240);
+        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -538, 240));
+        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -595, 198));
+        w._expSprite = AddExpBar(header, 420, -385, 165);
+        AddStatIcon(header, "RatingIcon", RatingIcon, 170, 288);
+        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 288));
+        AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 240);
+        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 205, 240));
 
         var tabs = root.AddChild("Tabs");
         w._tabsRoot = tabs;
-        UIButton settingsTab = ScreenWidgets.AddButton(tabs, "SettingsTab", ProfileAndOptionsWindow.Keys.SettingsTab, ShellTemplates.ButtonColor, 340, 76, 3, -200, 100, w.SetSettingsTab);
-        UIButton languagesTab = ScreenWidgets.AddButton(tabs, "LanguagesTab", ProfileAndOptionsWindow.Keys.LanguagesTab, ShellTemplates.ButtonColor, 340, 76, 3, 200, 100, w.SetLanguageTab);
+        UIButton settingsTab = ScreenWidgets.AddButton(tabs, "SettingsTab", ProfileAndOptionsWindow.Keys.SettingsTab, ShellTemplates.ButtonColor, 340, 76, 3, -200, 90, w.SetSettingsTab);
+        UIButton languagesTab = ScreenWidgets.AddButton(tabs, "LanguagesTab", ProfileAndOptionsWindow.Keys.LanguagesTab, ShellTemplates.ButtonColor, 340, 76, 3, 200, 90, w.SetLanguageTab);
 
         var pages = root.AddChild("Pages");
         w._settings = pages;

@@ -28,6 +28,15 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     /// <summary>The lines' clip: the screen below the title's ribbon, down to the bottom edge.</summary>
     public const float ClipCentreY = -45f, ClipHeight = 670f;
 
+    /// <summary>
+    /// How far inside the clip's top and bottom edges a line fades out: a line is wholly clear by the
+    /// time its glyphs reach an edge, so no line is ever seen cut through its letters under the banner.
+    /// </summary>
+    public const float EdgeFade = 90f;
+
+    /// <summary>The clip's top and bottom edges, in the window's own space (the clip stays put while the lines move).</summary>
+    public const float ClipTop = ClipCentreY + ClipHeight / 2f, ClipBottom = ClipCentreY - ClipHeight / 2f;
+
     public UITexture? _bundledTexture;
     public UILabel? _titleLabel;
     public UILabel? _headerLabel;
@@ -129,7 +138,33 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         }
         EndScrollPoint = p.Y - half - 30;
         ResetPanel();
+        FadeAtEdges();
     }
+
+    /// <summary>
+    /// The strength a line is drawn with when its centre stands at <paramref name="centreY"/> (the
+    /// window's space) and it is <paramref name="height"/> high: full well inside the clip, falling to
+    /// nothing as its top nears the clip's top edge or its bottom nears the bottom edge.
+    /// </summary>
+    public static float EdgeAlpha(float centreY, float height)
+    {
+        float top = centreY + height / 2f, bottom = centreY - height / 2f;
+        float room = MathF.Min(ClipTop - top, bottom - ClipBottom);
+        return Math.Clamp(room / EdgeFade, 0f, 1f);
+    }
+
+    /// <summary>Fades the title and every line by its place against the clip's edges.</summary>
+    public void FadeAtEdges()
+    {
+        if (_panel is null) return;
+        float shift = _panel.Transform.LocalPosition.Y;
+        if (_titleLabel != null) Fade(_titleLabel, shift);
+        foreach (var line in _lines)
+            if (line.GetComponent<UILabel>() is { } label) Fade(label, shift);
+    }
+
+    private static void Fade(UILabel label, float shift) =>
+        label.Alpha = EdgeAlpha(label.Transform.LocalPosition.Y + shift, label.Height);
 
     /// <summary>Half the screen's height in UI units.</summary>
     public float HalfScreenHeight => (UIRoot.Find(Transform)?.ActiveHeight ?? Ui.ManualHeight) / 2f;
@@ -149,10 +184,15 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     public void Advance(float realDeltaTime)
     {
         if (!SceneObject.ActiveSelf || _panel is null) return;
-        if (_scrollView is { IsDragging: true }) return;
+        if (_scrollView is { IsDragging: true })
+        {
+            FadeAtEdges();
+            return;
+        }
         if (_panel.ClipOffset.Y > 10)
         {
             ResetPanel();
+            FadeAtEdges();
             return;
         }
         if (_panel.ClipOffset.Y > EndScrollPoint)
@@ -160,6 +200,7 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
             float step = ScrollSpeed * realDeltaTime;
             _panel.Transform.LocalPosition += new Vector3(0, step, 0);
             _panel.ClipOffset -= new Vector2(0, step);
+            FadeAtEdges();
             return;
         }
         OnClose();

@@ -134,6 +134,15 @@ public sealed class TasksCommonPanel : Behaviour
     public const float DailyListY = TasksWindow.ListY - 20;
     public const int DailyListHeight = TasksWindow.ListHeight - 40;
 
+    /// <summary>
+    /// The daily tab's renew line: a strip with a clock, the time to the next tasks and the renew button,
+    /// standing clear below the tabs (whose lower edge, with the chosen tab's underline, ends at 230) and
+    /// above the list (whose top is at 110).
+    /// </summary>
+    public const float RollY = 168f;
+    public const int RollStripHeight = 84;
+    public const string RollIcon = "icon:tasks_renew";
+
     /// <summary>How often the rows' timers and states are read again, in seconds.</summary>
     public const float RefreshInterval = 1f;
 
@@ -239,6 +248,9 @@ public sealed class TasksCommonPanel : Behaviour
     /// <summary>How far the empty state stands lower when the row of the next quest's level is shown above it.</summary>
     public const float LockedRowRoom = 110;
 
+    /// <summary>How far the daily tab's empty state stands lower, so its glow stays clear of the renew strip.</summary>
+    public const float RollRoom = 50;
+
     private Vector3? _emptyAt;
 
     private void ShowEmpty(bool shown, string titleKey, string lineKey, float lower)
@@ -261,7 +273,7 @@ public sealed class TasksCommonPanel : Behaviour
         _taskCommonCache.Clear();
         List<TaskInstance> daily = Service?.GetTasksForDisplay(TaskDataType.Daily) ?? [];
         FillList(daily, _dailyTaskCache, _dailyTable, "D");
-        ShowEmpty(daily.Count == 0, Keys.EmptyTitle, Keys.Empty, 0);
+        ShowEmpty(daily.Count == 0, Keys.EmptyTitle, Keys.Empty, RollRoom);
     }
 
     // The quest rows share the lore tab's grid; the empty line is for a tab with nothing at all.
@@ -656,11 +668,16 @@ public sealed class TasksCommonPanel : Behaviour
         panel._dailySubPanel = o.AddChild("Daily");
         (panel._dailyScrollView, panel._dailyTable) = TasksWindow.BuildList(panel._dailySubPanel, DailyListY, DailyListHeight, CompareByName);
         panel._dailyRoll = panel._dailySubPanel.AddChild("Roll");
-        panel._rollTimerLabel = UiTemplates.AddLabel(panel._dailyRoll, "Timer", "", 28, ShellTemplates.TextColor, 3, -600, 195);
+        int stripWidth = TasksWindow.RowWidth - 120;
+        UiTemplates.AddSprite(panel._dailyRoll, "Strip", TasksWindow.RowColor, stripWidth, RollStripHeight, 1, 0, RollY);
+        UiTemplates.AddSprite(panel._dailyRoll, "StripSheen", TasksWindow.RowSheenColor, stripWidth - 8, 3, 2, 0, RollY + RollStripHeight / 2f - 3);
+        var clock = UiTemplates.AddArtSprite(panel._dailyRoll, "Clock", IconTable.SpriteName(RollIcon), 44, 44, 3, -stripWidth / 2f + 40, RollY);
+        ScreenWidgets.ShowIcon(clock, RollIcon, TasksWindow.RowColor);
+        panel._rollTimerLabel = UiTemplates.AddLabel(panel._dailyRoll, "Timer", "", 28, ShellTemplates.TextColor, 3, -stripWidth / 2f + 76, RollY);
         panel._rollTimerLabel.Pivot = UIPivot.Left;
         panel._rollTimerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._rollTimerLabel.SetDimensions(700, 40);
-        panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, 500, 195, panel.OnDailyTasksReRollClick);
+        panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, stripWidth / 2f - 110, RollY, panel.OnDailyTasksReRollClick);
         panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
             TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         panel._emptyLabel.SetActive(false);
