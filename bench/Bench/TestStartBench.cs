@@ -42,7 +42,7 @@ internal static class TestStartBench
             TimeSpan processCpu = process.TotalProcessorTime;
             double threadCpu = ThreadCpu.Milliseconds();
             long begin = Stopwatch.GetTimestamp();
-            Core core = StartScene.Build(new BenchServer(folder));
+            Core core = StartScene.Build(new LoopbackServer(folder));
             int frames = 0;
             while (!core.StartupFinished && core.StartupError is null)
             {
@@ -97,33 +97,5 @@ internal static class TestStartBench
         Console.WriteLine("threads alive at the end (CPU ms, count):");
         foreach (var (name, (ms, count)) in byName.OrderByDescending(static p => p.Value.Ms))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-20} {ms,8:0} {count,4}"));
-    }
-
-    /// <summary>The reference server on a free port with its database in the start's folder, as the tests' loopback server.</summary>
-    private sealed class BenchServer(string folder) : ILocalGameServer
-    {
-        private ReferenceServer? _server;
-
-        public async Task<string> StartAsync()
-        {
-            _server = await ReferenceServer.StartAsync(new ServerOptions
-            {
-                Port = 0,
-                DatabasePath = Path.Combine(folder, "server.db"),
-                BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles"), ServerData.LocalMapsFolder, BuildInfo.Instance.BundlesVersion),
-                StartData = ServerData.SerializedForLocalServer(),
-                GameRules = new GameServerRules(),
-            }).ConfigureAwait(false);
-            return _server.Address;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (_server is { } server)
-            {
-                _server = null;
-                await server.DisposeAsync().ConfigureAwait(false);
-            }
-        }
     }
 }

@@ -47,17 +47,12 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
 
     private async Task<string> StartServerAsync()
     {
-        var options = new ServerOptions
-        {
-            Port = _port,
-            DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
-            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles"),
-                Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
-            StartData = Korv.ServerData.SerializedForLocalServer(_allVideoFeatures),
-            GameRules = Rules = new GameServerRules(),
-            // The server's error lines go to the game's log (and its console line), not straight to the console.
-            Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),
-        };
+        string folder = Path.Combine(Application.PersistentDataPath, "Server");
+        ServerOptions options = LoopbackServer.GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "bundles"), _allVideoFeatures);
+        options.Port = _port;
+        Rules = (GameServerRules)options.GameRules!;
+        // The server's error lines go to the game's log (and its console line), not straight to the console.
+        options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
         Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath)!);
         _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
         _port = _server.Port;

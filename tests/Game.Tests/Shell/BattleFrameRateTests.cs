@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using Korv.Server;
 
 namespace Game.Tests.Shell;
 

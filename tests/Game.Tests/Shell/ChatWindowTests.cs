@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Ui;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 using SharedTypes;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Shell;

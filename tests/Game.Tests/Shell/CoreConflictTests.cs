@@ -1,4 +1,5 @@
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Shell;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Shell;

@@ -139,35 +139,6 @@ public sealed class RootFixture : IDisposable
     }
 }
 
-/// <summary>The loopback reference server on a free port with its database in the fixture's folder.</summary>
-public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults = null) : ILocalGameServer
-{
-    public ReferenceServer? Server { get; private set; }
-
-    public async Task<string> StartAsync()
-    {
-        Server = await ReferenceServer.StartAsync(new ServerOptions
-        {
-            Port = 0,
-            DatabasePath = Path.Combine(folder, "server.db"),
-            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles"), ServerData.LocalMapsFolder, BuildInfo.Instance.BundlesVersion),
-            StartData = ServerData.SerializedForLocalServer(),
-            GameRules = new GameServerRules(),
-        }).ConfigureAwait(false);
-        faults?.Invoke(Server.Faults);
-        return Server.Address;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (Server is { } server)
-        {
-            Server = null;
-            await server.DisposeAsync().ConfigureAwait(false);
-        }
-    }
-}
-
 /// <summary>A server that cannot start, as when its port or its database is not available.</summary>
 public sealed class DeadServer : ILocalGameServer
 {

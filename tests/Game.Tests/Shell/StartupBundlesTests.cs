@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using Korv.Server;
 using OstrelLog;
 
 namespace Game.Tests.Shell;

@@ -3,6 +3,7 @@ using Engine.Ui;
 using Game.Tests.Shell;
 using Game.Tests.UserInterface;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 using OstrelLog;
 

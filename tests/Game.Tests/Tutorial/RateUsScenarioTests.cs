@@ -1,6 +1,7 @@
 using Engine;
 using Game.Tests.Shell;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Tutorial;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Ui;
 using Game.Tests.Shell;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 using OstrelLog;
 
