@@ -131,6 +131,14 @@ public class UILabel : UIWidget
     public int SpacingY { get => _spacingY; set { if (_spacingY != value) { _spacingY = value; MarkAsChanged(); } } }
     public LabelOverflow Overflow { get => _overflow; set { if (_overflow != value) { _overflow = value; MarkAsChanged(); } } }
 
+    /// <summary>Makes the text shrink to fit a box of the given size (<see cref="LabelOverflow.ShrinkContent"/>); the label itself, for a chained build.</summary>
+    public UILabel ShrinkInto(int width, int height)
+    {
+        Overflow = LabelOverflow.ShrinkContent;
+        SetDimensions(width, height);
+        return this;
+    }
+
     /// <summary>Largest number of lines, 0 for any.</summary>
     public int MaxLineCount { get => _maxLines; set { if (_maxLines != value) { _maxLines = Math.Max(0, value); MarkAsChanged(); } } }
 

@@ -62,32 +62,20 @@ public sealed class ShopItemView : CommonView
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
         view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 72, 72, depth + 1, 0, 38);
-        view._title = UiTemplates.AddLabel(obj, "Title", "", 20, ShellTemplates.TextColor, depth + 2, 0, -18);
-        view._title.Overflow = LabelOverflow.ShrinkContent;
-        view._title.SetDimensions(CellWidth - 14, 42);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 20, ShellTemplates.TextColor, depth + 2, 0, -18).ShrinkInto(CellWidth - 14, 42);
         view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 32, depth + 1, 0, -62).SceneObject;
         view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
-        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0);
+        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0).ShrinkInto(84, 28);
         view._price.SupportEncoding = true;
-        view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(84, 28);
         view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
-        var bonus = ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 16, ShellTemplates.TextColor, depth + 4, 0, 0);
-        bonus.Overflow = LabelOverflow.ShrinkContent;
-        bonus.SetDimensions(64, 20);
-        var multi = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 15, ShopWindowLayout.NoteColor, depth + 3, -CellWidth / 2 + 45, CellHeight / 2 - 16);
-        multi.Overflow = LabelOverflow.ShrinkContent;
-        multi.SetDimensions(84, 20);
-        view._multiSellLabel = multi.SceneObject;
+        ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 16, ShellTemplates.TextColor, depth + 4, 0, 0).ShrinkInto(64, 20);
+        view._multiSellLabel = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 15, ShopWindowLayout.NoteColor, depth + 3,
+            -CellWidth / 2 + 45, CellHeight / 2 - 16).ShrinkInto(84, 20).SceneObject;
         view._videoMarker = UiTemplates.AddSprite(obj, "Video", ShopWindowLayout.VideoColor, 130, 32, depth + 1, 0, -62).SceneObject;
-        var video = ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 18, ShellTemplates.TextColor, depth + 2, 0, 0);
-        video.Overflow = LabelOverflow.ShrinkContent;
-        video.SetDimensions(120, 26);
+        ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 18, ShellTemplates.TextColor, depth + 2, 0, 0).ShrinkInto(120, 26);
         view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 16, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 16);
         view._valueTag = UiTemplates.AddSprite(obj, "Value", ShopWindowLayout.ValueColor, 100, 24, depth + 3, -CellWidth / 2 + 56, CellHeight / 2 - 16);
-        view._valueText = UiTemplates.AddLabel(view._valueTag.SceneObject, "Label", "", 16, ShopWindowLayout.ValueTextColor, depth + 4);
-        view._valueText.Overflow = LabelOverflow.ShrinkContent;
-        view._valueText.SetDimensions(94, 20);
+        view._valueText = UiTemplates.AddLabel(view._valueTag.SceneObject, "Label", "", 16, ShopWindowLayout.ValueTextColor, depth + 4).ShrinkInto(94, 20);
         view._valueTag.SceneObject.SetActive(false);
         for (int i = 0; i < PileSize; i++)
         {
@@ -347,14 +335,15 @@ public static class ShopItemViewModel
 /// <summary>The shop screens' colours, sizes and art helpers.</summary>
 public static class ShopWindowLayout
 {
-    public static readonly Color CellColor = new(70 / 255f, 80 / 255f, 116 / 255f, 1f);
-    public static readonly Color EmptyCellColor = new(58 / 255f, 66 / 255f, 96 / 255f, 1f);
-    public static readonly Color TabColor = new(88 / 255f, 100 / 255f, 140 / 255f, 1f);
-    public static readonly Color BadgeColor = new(200 / 255f, 60 / 255f, 60 / 255f, 1f);
-    public static readonly Color VideoColor = new(60 / 255f, 150 / 255f, 90 / 255f, 1f);
+    // The cells', tabs' and marks' colours, in bytes a channel.
+    public static readonly Color CellColor = new Color32(70, 80, 116);
+    public static readonly Color EmptyCellColor = new Color32(58, 66, 96);
+    public static readonly Color TabColor = new Color32(88, 100, 140);
+    public static readonly Color BadgeColor = new Color32(200, 60, 60);
+    public static readonly Color VideoColor = new Color32(60, 150, 90);
     public static readonly Color NoteColor = new(1f, 0.85f, 0.45f, 1f);
     public static readonly Color BoughtColor = new(0.35f, 0.35f, 0.35f, 1f);
-    public static readonly Color ValueColor = new(60 / 255f, 170 / 255f, 100 / 255f, 1f);
+    public static readonly Color ValueColor = new Color32(60, 170, 100);
     public static readonly Color BestValueColor = new(1f, 0.8f, 0.25f, 1f);
     public static readonly Color ValueTextColor = new(0.1f, 0.1f, 0.14f, 1f);
 
