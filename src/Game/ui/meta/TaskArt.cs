@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Korv.UserInterface;
 
 /// <summary>
@@ -14,58 +16,68 @@ public static class TaskArt
     public const string AnyKey = Prefix + "any", LockedKey = "badge:locked", PvPRewardKey = "icon:pvp_rating";
 
     /// <summary>The icon table key of a quest's or an achievement's condition.</summary>
-    public static string KeyOf(QuestCondition condition) => condition switch
-    {
-        QuestCondition.PlayPVP or QuestCondition.WinPVP => PvPRewardKey,
-        QuestCondition.PlayRPVE or QuestCondition.WinEPVE or QuestCondition.WinSPVE or QuestCondition.WinRPVE or QuestCondition.WinLevel
-            or QuestCondition.WinSpecificLevel or QuestCondition.WinEasyPve or QuestCondition.WinNormalPve or QuestCondition.WinHardPve => "marker:story",
-        QuestCondition.WinRaidPVE => "marker:raid",
-        QuestCondition.WinDifficulty or QuestCondition.WinHighDifficulty or QuestCondition.WinHardModes or QuestCondition.WinHardModeLevel
-            or QuestCondition.WinDifferentHardModes => Prefix + "hard",
-        QuestCondition.WinWithFullHp => "hud:lives",
-        QuestCondition.WinWithOneHp => Prefix + "onehp",
-        QuestCondition.WinWithoutMagic or QuestCondition.WinWithoutTowers => Prefix + "challenge",
-        QuestCondition.AssignBossOnMine or QuestCondition.GetLumenFromMine or QuestCondition.GetResoucesFromMine or QuestCondition.GetEssenceFromMine
-            or QuestCondition.ControlMines => "hud:mines",
-        QuestCondition.OpenChest => "badge:loot",
-        QuestCondition.OpenCards or QuestCondition.GainCardsBaseRarity or QuestCondition.GainTowerRarity or QuestCondition.GainMagicRarity
-            or QuestCondition.GainRuneRarity => Prefix + "cards",
-        QuestCondition.Fuse => Prefix + "fuse",
-        QuestCondition.CompleteJobs => Prefix + "jobs",
-        QuestCondition.CompleteQuests => "hud:tasks",
-        QuestCondition.PlayWithFriendCard or QuestCondition.InviteFriends => "marker:friend",
-        QuestCondition.SendGifts => "icon:premium_offer",
-        QuestCondition.FacebookLogin => Prefix + "social",
-        QuestCondition.LevelUp => "currency:exp",
-        QuestCondition.UseMagic or QuestCondition.MagicDamage => Prefix + "magic",
-        QuestCondition.BuildTower or QuestCondition.TowerDamage => Prefix + "tower",
-        QuestCondition.UpgradeTower => Prefix + "upgrade",
-        QuestCondition.GainLumen or QuestCondition.GainSilver => "currency:lumen",
-        QuestCondition.OpenZone => "icon:event_area",
-        QuestCondition.OpenAllMap => "icon:help_map",
-        QuestCondition.KillCreeps => Prefix + "creeps",
-        QuestCondition.KillBoss => "badge:boss",
-        QuestCondition.KillFly => Prefix + "fly",
-        QuestCondition.KillSwarm => Prefix + "swarm",
-        QuestCondition.KillDamager => Prefix + "damager",
-        QuestCondition.KillUnderground => Prefix + "underground",
-        QuestCondition.KillArmored => Prefix + "armored",
-        QuestCondition.KillSpawner => Prefix + "spawner",
-        QuestCondition.KillTotem => Prefix + "totem",
-        _ => AnyKey,
-    };
+    public static string KeyOf(QuestCondition condition) => QuestKeys.GetValueOrDefault(condition, AnyKey);
 
     /// <summary>The icon table key of a job's condition: what kills the creeps, or the effect they die under.</summary>
-    public static string KeyOf(JobCondition condition) => condition switch
+    public static string KeyOf(JobCondition condition) => JobKeys.GetValueOrDefault(condition, AnyKey);
+
+    // A row of the table shows the thing itself where the icon table has a row for it, else the
+    // task's own kind ("icon:task_<kind>"); a condition no row names shows the generic picture.
+    private static (string Key, QuestCondition[] Conditions) Shows(string key, params QuestCondition[] conditions) => (key, conditions);
+
+    private static (string Key, QuestCondition[] Conditions) Kind(string kind, params QuestCondition[] conditions) => (Prefix + kind, conditions);
+
+    private static readonly FrozenDictionary<QuestCondition, string> QuestKeys = new (string Key, QuestCondition[] Conditions)[]
     {
-        JobCondition.KillCreepsByTower => Prefix + "tower",
-        JobCondition.KillCreepsByMagic => Prefix + "magic",
-        JobCondition.KillCreepsUnderTowerDebuff => Prefix + "towerdebuff",
-        JobCondition.KillCreepsUnderMagicDebuff => Prefix + "magicdebuff",
-        JobCondition.KillCreepsUnderTowerBuff => Prefix + "towerbuff",
-        JobCondition.KillCreepsUnderMagicBuff => Prefix + "magicbuff",
-        _ => AnyKey,
-    };
+        Shows(PvPRewardKey, QuestCondition.PlayPVP, QuestCondition.WinPVP),
+        Shows("marker:story", QuestCondition.PlayRPVE, QuestCondition.WinEPVE, QuestCondition.WinSPVE, QuestCondition.WinRPVE, QuestCondition.WinLevel,
+            QuestCondition.WinSpecificLevel, QuestCondition.WinEasyPve, QuestCondition.WinNormalPve, QuestCondition.WinHardPve),
+        Shows("marker:raid", QuestCondition.WinRaidPVE),
+        Kind("hard", QuestCondition.WinDifficulty, QuestCondition.WinHighDifficulty, QuestCondition.WinHardModes, QuestCondition.WinHardModeLevel,
+            QuestCondition.WinDifferentHardModes),
+        Shows("hud:lives", QuestCondition.WinWithFullHp),
+        Kind("onehp", QuestCondition.WinWithOneHp),
+        Kind("challenge", QuestCondition.WinWithoutMagic, QuestCondition.WinWithoutTowers),
+        Shows("hud:mines", QuestCondition.AssignBossOnMine, QuestCondition.GetLumenFromMine, QuestCondition.GetResoucesFromMine, QuestCondition.GetEssenceFromMine,
+            QuestCondition.ControlMines),
+        Shows("badge:loot", QuestCondition.OpenChest),
+        Kind("cards", QuestCondition.OpenCards, QuestCondition.GainCardsBaseRarity, QuestCondition.GainTowerRarity, QuestCondition.GainMagicRarity,
+            QuestCondition.GainRuneRarity),
+        Kind("fuse", QuestCondition.Fuse),
+        Kind("jobs", QuestCondition.CompleteJobs),
+        Shows("hud:tasks", QuestCondition.CompleteQuests),
+        Shows("marker:friend", QuestCondition.PlayWithFriendCard, QuestCondition.InviteFriends),
+        Shows("icon:premium_offer", QuestCondition.SendGifts),
+        Kind("social", QuestCondition.FacebookLogin),
+        Shows("currency:exp", QuestCondition.LevelUp),
+        Kind("magic", QuestCondition.UseMagic, QuestCondition.MagicDamage),
+        Kind("tower", QuestCondition.BuildTower, QuestCondition.TowerDamage),
+        Kind("upgrade", QuestCondition.UpgradeTower),
+        Shows("currency:lumen", QuestCondition.GainLumen, QuestCondition.GainSilver),
+        Shows("icon:event_area", QuestCondition.OpenZone),
+        Shows("icon:help_map", QuestCondition.OpenAllMap),
+        Kind("creeps", QuestCondition.KillCreeps),
+        Shows("badge:boss", QuestCondition.KillBoss),
+        // The creep kinds each show their own.
+        Kind("fly", QuestCondition.KillFly),
+        Kind("swarm", QuestCondition.KillSwarm),
+        Kind("damager", QuestCondition.KillDamager),
+        Kind("underground", QuestCondition.KillUnderground),
+        Kind("armored", QuestCondition.KillArmored),
+        Kind("spawner", QuestCondition.KillSpawner),
+        Kind("totem", QuestCondition.KillTotem),
+    }.SelectMany(static row => row.Conditions.Select(condition => (condition, row.Key))).ToFrozenDictionary(static p => p.condition, static p => p.Key);
+
+    // A job shows what kills its creeps, or the effect they die under.
+    private static readonly FrozenDictionary<JobCondition, string> JobKeys = new (JobCondition Condition, string Kind)[]
+    {
+        (JobCondition.KillCreepsByTower, "tower"),
+        (JobCondition.KillCreepsByMagic, "magic"),
+        (JobCondition.KillCreepsUnderTowerDebuff, "towerdebuff"),
+        (JobCondition.KillCreepsUnderMagicDebuff, "magicdebuff"),
+        (JobCondition.KillCreepsUnderTowerBuff, "towerbuff"),
+        (JobCondition.KillCreepsUnderMagicBuff, "magicbuff"),
+    }.ToFrozenDictionary(static row => row.Condition, static row => Prefix + row.Kind);
 
     /// <summary>The key of a task by its record: a job by its condition, a quest or an achievement by its own.</summary>
     public static string KeyOf(TaskSettings? settings) => settings switch
