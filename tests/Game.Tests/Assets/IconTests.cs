@@ -48,6 +48,11 @@ public sealed class IconTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"width\":512}")]
     [InlineData("{\"icons\":{}}")]
+    [InlineData("{\"icons\":{\"a\":5}}")]
+    [InlineData("{\"icons\":{\"a\":{\"body\":5}}}")]
+    [InlineData("{\"icons\":{\"a\":{\"body\":\"<path/>\"}},\"aliases\":{\"b\":5}}")]
+    [InlineData("{\"icons\":{\"a\":{\"body\":\"<path/>\"}}")]
+    [InlineData("{\"width\":0,\"icons\":{\"a\":{\"body\":\"<path/>\"}}}")]
     public void A_file_that_is_no_icon_set_is_refused(string text) =>
         Assert.Throws<InvalidDataException>(() => IconCollection.Parse(Encoding.UTF8.GetBytes(text), "bad"));
 
@@ -298,6 +303,71 @@ public sealed class IconTests : IDisposable
         File.WriteAllText(colourFile, "{\"icons\":{\"broken\":{\"body\":" + System.Text.Json.JsonSerializer.Serialize(body) + "}},\"width\":32,\"height\":32}");
         // Bad data, not an exception of the drawing's threads: the game then says so and shows its plain pictures.
         Assert.Throws<InvalidDataException>(() => IconAtlas.Load(WriteFixture(), ["square", "fluent:broken"], null, colourFile));
+    }
+
+    // A colour file cut short or damaged, as a download or a copy broken off leaves it.
+    private static byte[] Damaged(string damage)
+    {
+        byte[] whole = Encoding.UTF8.GetBytes(ColourFixture);
+        byte[] Replaced(string part, string by) => Encoding.UTF8.GetBytes(ColourFixture.Replace(part, by, StringComparison.Ordinal));
+        switch (damage)
+        {
+            case "cut in the middle": return whole[..(whole.Length / 2)];
+            case "cut inside the first body": return whole[..(ColourFixture.IndexOf("<path", StringComparison.Ordinal) + 10)];
+            case "cut before its last brace": return whole[..Array.LastIndexOf(whole, (byte)'}')];
+            case "cut to its first byte": return whole[..1];
+            case "a view box past any number": return Replaced("\"width\":32", "\"width\":99999999999");
+            case "a view box of no width": return Replaced("\"width\":32", "\"width\":0");
+            case "a view box of a negative height": return Replaced("\"height\":32", "\"height\":-32");
+            case "a broken escape in a body": return Replaced("#ffffff", "\\u12");
+            case "a zero byte in a body": return Replaced("#ffffff", "#ff\0ff");
+            case "a name that is no UTF-8":
+                byte[] bytes = Replaced("unused", "un~sed");
+                bytes[Array.IndexOf(bytes, (byte)'~')] = 0xFF;
+                return bytes;
+            default: throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+    }
+
+    /// <summary>
+    /// A colour file cut short or damaged is bad data of the icon collection, as a picture that does
+    /// not draw is: the atlas fails as such, and the game's atlas says so in a warning and shows its
+    /// plain pictures, rather than the start failing.
+    /// </summary>
+    [Theory]
+    [InlineData("cut in the middle")]
+    [InlineData("cut inside the first body")]
+    [InlineData("cut before its last brace")]
+    [InlineData("cut to its first byte")]
+    [InlineData("a view box past any number")]
+    [InlineData("a view box of no width")]
+    [InlineData("a view box of a negative height")]
+    [InlineData("a broken escape in a body")]
+    [InlineData("a zero byte in a body")]
+    [InlineData("a name that is no UTF-8")]
+    public void A_colour_file_cut_short_or_damaged_is_bad_data_and_the_game_shows_its_plain_pictures(string damage)
+    {
+        byte[] bytes = Damaged(damage);
+        Assert.NotEqual(Encoding.UTF8.GetBytes(ColourFixture), bytes);
+        string packages = Path.Combine(_dir, "node_modules", "@iconify-json");
+        string file = Path.Combine(packages, IconCollection.GameIconsFolder, "icons.json");
+        string colourFile = Path.Combine(packages, IconCollection.ColourFolder, "icons.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(colourFile)!);
+        File.WriteAllText(file, Fixture);
+        File.WriteAllBytes(colourFile, bytes);
+
+        Assert.Throws<InvalidDataException>(() => IconAtlas.Load(file, ["square", "fluent:flag", "fluent:fade", "fluent:banner"], null, colourFile));
+
+        Resources.ContentRoot = Repository.Content;
+        string cache = Path.Combine(_dir, "cache");
+        string? Environment(string name) =>
+            name == IconCollection.PathVariable ? file : name == IconAtlas.CacheFolderVariable ? cache : null;
+        using var log = new LogCapture();
+        Assert.Null(IconAtlas.LoadForTable(Environment));
+        string warning = Assert.Single(log.Lines(OstrelLog.LogLevel.Warning, OstrelLog.LogChannels.Resources),
+            line => line.Contains("cannot be used", StringComparison.Ordinal));
+        Assert.Contains("plain generated pictures are shown", warning, StringComparison.Ordinal);
     }
 
     [Fact]

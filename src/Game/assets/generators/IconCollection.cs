@@ -186,10 +186,13 @@ public sealed class IconCollection
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
+            // A file cut short or damaged: JSON that does not read, a number past its kind's, a value
+            // of another kind than the field's or text that is no UTF-8 (the reader's own exceptions).
             throw new InvalidDataException($"{path}: not an icon set ({e.Message})", e);
         }
+        CheckViewBox(path, width, height);
         if (aliases.Count > 0)
         {
             // An alias's parent need not have been asked for: read it too.
@@ -263,6 +266,12 @@ public sealed class IconCollection
         return after.Length > 0 && after[0] == (byte)',' ? (value, at, false) : null;
     }
 
+    // Every picture of a set is drawn in its view box: one of no size would draw nothing.
+    private static void CheckViewBox(string path, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"{path}: the icon set's view box is {width} by {height}");
+    }
+
     /// <summary>Reads an icon file; a file that is not an icon set of this kind is an <see cref="InvalidDataException"/>.</summary>
     public static IconCollection Load(string path) => Parse(File.ReadAllBytes(path), path);
 
@@ -295,11 +304,13 @@ public sealed class IconCollection
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // JSON that does not read, or an icon, alias or body of another kind than the set's or text that is no UTF-8.
             throw new InvalidDataException($"{path}: not an icon set ({e.Message})", e);
         }
         if (bodies.Count == 0) throw new InvalidDataException($"{path}: the icon set is empty");
+        CheckViewBox(path, width, height);
         return new IconCollection(path, bodies, width, height);
     }
 }
