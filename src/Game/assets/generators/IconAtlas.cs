@@ -252,27 +252,36 @@ public sealed class IconAtlas
     /// so fast that collecting it as it goes stops every thread (the frame loop's too) for a good
     /// part of the drawing's time; held back, it is collected in one go at the first collection
     /// after. Should the drawing (and the rest of the process meanwhile) allocate more than the
-    /// budget, the runtime collects as usual from then on.
+    /// budget, the runtime collects as usual from then on. The pause is the process's: while one
+    /// is on (another atlas drawn at the same time, in a test host) none begins, and a runtime
+    /// that refuses it (no room for the budget) leaves the collections as they are. Its end ends
+    /// only its own: once a collection ended it, a pause on by then is another's.
     /// </summary>
-    private sealed class CollectionPause : IDisposable
+    internal sealed class CollectionPause : IDisposable
     {
         private readonly bool _started;
+        // The collections counted when it began: none runs while it is on, the one that ends it early excepted.
+        private readonly int _collections;
 
         public CollectionPause(long budget)
         {
             try
             {
                 _started = System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(budget);
+                _collections = GC.CollectionCount(0);
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
             {
-                // Another pause began meanwhile, or the runtime takes no budget this large: collections go on as usual.
+                // Another pause began meanwhile, or the runtime takes no budget of this size: collections go on as usual.
             }
         }
 
+        /// <summary>Whether this pause began (and so is its own to end).</summary>
+        public bool Started => _started;
+
         public void Dispose()
         {
-            if (!_started || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+            if (!_started || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion || GC.CollectionCount(0) != _collections) return;
             try
             {
                 GC.EndNoGCRegion();
