@@ -135,6 +135,41 @@ public sealed class WindowStackTests : IDisposable
         Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().CurrentUISettings);
     }
 
+    /// <summary>
+    /// A tap on the map's HUD right after a window closed goes to the HUD, not into the tint that
+    /// is still fading out; while the window is open the tint takes the taps outside it.
+    /// </summary>
+    [Fact]
+    public void ATapRightAfterAWindowClosedReachesTheMapThroughTheFadingTint()
+    {
+        SceneObject cards = Ui.Require<MapUiController>()._cardsButton!;
+        _fx.Step(3);
+        Assert.True(cards.ActiveInHierarchy);
+        Camera camera = UICamera.FindCameraForLayer(cards.Layer)!.Camera!;
+        System.Numerics.Vector3 at = camera.WorldToScreenPoint(cards.Transform.Position);
+        var point = new System.Numerics.Vector2(at.X, at.Y);
+        bool HitsCards() => UICamera.Raycast(point, out SceneObject? hit) && hit is { } h && (ReferenceEquals(h, cards) || h.Transform.IsChildOf(cards.Transform));
+        Assert.True(HitsCards());
+
+        Ui.ShowWindow(new DailyRewardContext(claim: false));
+        _fx.Step(20);
+        Assert.True(Tint.ColliderEnabled);
+        Assert.False(HitsCards());
+
+        Ui.CloseWindow();
+        _fx.Step();
+        Assert.True(Tint.SceneObject.ActiveSelf, "the tint fades out over 0.2 s");
+        Assert.True(HitsCards(), "the fading tint caught the tap");
+        Assert.False(Tint.ColliderEnabled);
+
+        // The next tinted window catches taps again, from its first frame.
+        Ui.ShowWindow(new DailyRewardContext(claim: false));
+        Assert.True(Tint.ColliderEnabled);
+        Ui.CloseWindow();
+        _fx.Step(20);
+        Assert.False(Tint.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void AFullScreenWindowSwitchesTheMapOffUntilItCloses()
     {

@@ -5,7 +5,9 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The one dark full-screen tint that windows and modal dialogs share. It fades in and out; its
-/// depth, height, alpha and whether it catches taps are set by whoever shows it.
+/// depth, height, alpha and whether it catches taps are set by whoever shows it. It catches taps
+/// only while it counts as shown: through the fade-out after its window closed, a tap goes to what
+/// lies under it (the map, its HUD), not into the fading tint.
 /// </summary>
 public sealed class CommonTint : UIController
 {
@@ -18,6 +20,8 @@ public sealed class CommonTint : UIController
 
     private bool _actualyEnabled;
     private float _lastAlpha;
+    // Whether its shower asked it to catch taps; it does while it counts as shown.
+    private bool _catchesTaps = true;
 
     /// <summary>Whether the tint counts as shown: from the start of a show until the start of a hide.</summary>
     public override bool Enabled => _actualyEnabled;
@@ -37,6 +41,7 @@ public sealed class CommonTint : UIController
         Enable();
         _lastAlpha = alpha;
         _actualyEnabled = true;
+        ApplyCollider();
         DestroyTween();
         var tween = TweenAlpha.Begin(SceneObject, duration, alpha);
         tween.From = 0f;
@@ -51,6 +56,7 @@ public sealed class CommonTint : UIController
         Enable();
         _lastAlpha = alpha;
         _actualyEnabled = true;
+        ApplyCollider();
         DestroyTween();
         if (_panel != null) _panel.Alpha = alpha;
     }
@@ -58,6 +64,7 @@ public sealed class CommonTint : UIController
     public void Hide(float duration, Action? onFinished = null)
     {
         _actualyEnabled = false;
+        ApplyCollider();
         DestroyTween();
         var tween = TweenAlpha.Begin(SceneObject, duration, 0f);
         tween.From = _lastAlpha;
@@ -95,7 +102,13 @@ public sealed class CommonTint : UIController
     public void SetDepthAndCollider(int depth, bool colliderEnabled)
     {
         if (_panel != null) _panel.Depth = depth;
-        if (_collider != null) _collider.Enabled = colliderEnabled;
+        _catchesTaps = colliderEnabled;
+        ApplyCollider();
+    }
+
+    private void ApplyCollider()
+    {
+        if (_collider != null) _collider.Enabled = _catchesTaps && _actualyEnabled;
     }
 
     public void TweenTintHeight(int height)
