@@ -231,7 +231,7 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal(1, profile.GetStoryPointState(FirstPoint).CompleteCount);
         Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState(SecondPoint).Visibility);
         // The map's views show it: the next point is open and its tap opens its pop-up (once a
-        // dialog's tint has faded out: it catches taps until it is gone).
+        // dialog's tint has faded out).
         _fx.StepUntil(() => !Ui.Require<CommonTint>().SceneObject.ActiveSelf, "the tint to fade");
         Assert.NotEqual(MapPointVisibility.Locked, MapPoint(SecondPoint).LockState);
         Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
