@@ -49,16 +49,9 @@ internal static class BulletHits
         targetTransform ?? (target is null ? null : target.View.BodyTransform ?? target.View.MainTransform);
 }
 
-/// <summary>A homing shot at one target; a target that dies or jumps away leaves it flying to the last known point.</summary>
-public class BulletComponent : EntityComponent<BulletComponentSettings>, IBullet
+/// <summary>A bullet fired at a target: who fired it, from where, and what it aims at (the target's body where it has one).</summary>
+public abstract class AimedBulletComponent<TSettings>(TSettings settings) : EntityComponent<TSettings>(settings), IBullet where TSettings : EntityComponentSettings
 {
-    private Vector3 _lastTargetTransform;
-    private bool _canStuck;
-
-    public BulletComponent(BulletComponentSettings settings) : base(settings)
-    {
-    }
-
     public string? ShooterName { get; set; }
     public Entity? Target { get; set; }
     public Transform? TargetTransform { get; set; }
@@ -70,6 +63,17 @@ public class BulletComponent : EntityComponent<BulletComponentSettings>, IBullet
         Target = target;
         TargetTransform = BulletHits.AimOf(target, targetTransform);
         ShooterTransform = shooterTransform;
+    }
+}
+
+/// <summary>A homing shot at one target; a target that dies or jumps away leaves it flying to the last known point.</summary>
+public class BulletComponent : AimedBulletComponent<BulletComponentSettings>
+{
+    private Vector3 _lastTargetTransform;
+    private bool _canStuck;
+
+    public BulletComponent(BulletComponentSettings settings) : base(settings)
+    {
     }
 
     protected override void OnStart()
@@ -163,7 +167,7 @@ public class BulletComponent : EntityComponent<BulletComponentSettings>, IBullet
 }
 
 /// <summary>A bullet that jumps from target to target within its range, never hitting one twice.</summary>
-public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings>, IBullet
+public class ChainBulletComponent : AimedBulletComponent<ChainBulletComponentSettings>
 {
     private readonly List<Entity> _hitedEntities = [];
 
@@ -171,21 +175,8 @@ public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings
     {
     }
 
-    public string? ShooterName { get; set; }
-    public Entity? Target { get; set; }
-    public Transform? TargetTransform { get; set; }
-    public Transform? ShooterTransform { get; set; }
-
     /// <summary>The entities hit so far, in hit order.</summary>
     public List<Entity> HitedEntities => _hitedEntities;
-
-    public void Init(string shooterName, Entity? target, Transform? targetTransform, Transform? shooterTransform)
-    {
-        ShooterName = shooterName;
-        Target = target;
-        TargetTransform = BulletHits.AimOf(target, targetTransform);
-        ShooterTransform = shooterTransform;
-    }
 
     protected override void OnStart()
     {
@@ -284,7 +275,7 @@ public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings
 }
 
 /// <summary>A bullet that flies through the aimed point and on along the same line, hitting everything it passes once.</summary>
-public class KnbBulletComponent : EntityComponent<KnbBulletComponentSettings>, IBullet
+public class KnbBulletComponent : AimedBulletComponent<KnbBulletComponentSettings>
 {
     private readonly Vector3[] _waypoints = new Vector3[2];
     private int _currentIndex;
@@ -295,21 +286,8 @@ public class KnbBulletComponent : EntityComponent<KnbBulletComponentSettings>, I
     {
     }
 
-    public string? ShooterName { get; set; }
-    public Entity? Target { get; set; }
-    public Transform? TargetTransform { get; set; }
-    public Transform? ShooterTransform { get; set; }
-
     /// <summary>The aimed point and the end of the flight.</summary>
     public IReadOnlyList<Vector3> Waypoints => _waypoints;
-
-    public void Init(string shooterName, Entity? target, Transform? targetTransform, Transform? shooterTransform)
-    {
-        ShooterName = shooterName;
-        Target = target;
-        TargetTransform = BulletHits.AimOf(target, targetTransform);
-        ShooterTransform = shooterTransform;
-    }
 
     protected override void OnStart()
     {

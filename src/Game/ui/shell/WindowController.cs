@@ -102,7 +102,7 @@ namespace Korv.UserInterface
     }
 
     /// <summary>The base of windows opened by context: shown with its context, hidden when covered or closed.</summary>
-    public abstract class Window<T> : UIControllerSubordinate<WindowController>, IWindowWithContext where T : WindowContext
+    public abstract class Window<T> : BaseWindow, IWindowWithContext where T : WindowContext
     {
         public T? Context { get; private set; }
 
@@ -121,20 +121,6 @@ namespace Korv.UserInterface
             Hide(overlap);
         }
 
-        /// <summary>Activates the window and lets only the windows' layer take touches.</summary>
-        public override void Enable()
-        {
-            SceneObject.SetActive(true);
-            Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
-        }
-
-        public override void Disable()
-        {
-            SceneObject.SetActive(false);
-            Ui.UnlockByLayer(SceneObject);
-            Ui.LastClosedWindowType = GetType();
-        }
-
         public abstract void Show(T context);
 
         public abstract void Hide(bool overlap);
@@ -149,9 +135,13 @@ namespace Korv.UserInterface
     }
 }
 
-/// <summary>The base of the older windows shown by direct calls, without a context.</summary>
+/// <summary>
+/// The base of every window: the older ones shown by direct calls, without a context, and those
+/// opened by context (<see cref="Korv.UserInterface.Window{T}"/>).
+/// </summary>
 public abstract class BaseWindow : UIControllerSubordinate<WindowController>
 {
+    /// <summary>Activates the window and lets only the windows' layer take touches.</summary>
     public override void Enable()
     {
         SceneObject.SetActive(true);
