@@ -214,6 +214,31 @@ public sealed class LeagueScreensTests : IDisposable
 
     [Theory]
     [InlineData(League.None)]
+    [InlineData(League.Stone1)]
+    [InlineData(League.Gold1)]
+    public void The_ladder_ends_with_its_note_under_the_lowest_league_and_the_note_is_no_league(League best)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        LeaguesPanelController panel = Window.LeaguesPanelController!;
+        SceneObject footer = Assert.IsType<SceneObject>(panel.Footer);
+        List<Transform> shown = panel._itemsGrid!.GetChildList();
+        Assert.Equal(17, shown.Count);
+        Assert.Same(footer.Transform, shown[^1]);
+        Assert.Same(panel.Products[^1].Transform, shown[^2]);
+        Assert.Null(footer.GetComponent<LeagueInfoItem>());
+        Assert.DoesNotContain(panel.Products, p => p.SceneObject == footer);
+        string key = footer.Transform.Find("Line")!.SceneObject.GetComponent<UILocalize>()!.key;
+        Assert.Equal("Race the league mines: when the run ends, the first places of each group move up a league.", TextManager.GetText(key));
+        // A second filling makes one note again, not two.
+        Window.OpenRatingsPanel();
+        Window.OpenLeaguesPanel();
+        Assert.Equal(17, panel._itemsGrid.GetChildList().Count);
+    }
+
+    [Theory]
+    [InlineData(League.None)]
     [InlineData(League.Bronze3)]
     [InlineData(League.Gold1)]
     public void The_ladder_marks_only_the_players_league_and_each_row_shows_its_first_reward_cards(League best)
