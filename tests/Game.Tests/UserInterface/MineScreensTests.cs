@@ -318,4 +318,33 @@ public sealed class MineScreensTests : IDisposable
         Assert.True(row.guardCard.SceneObject.ActiveSelf);
         Assert.Same(guard, row.guardCard.Card);
     }
+
+    [Theory]
+    // Lines of 200 with 16 between, the first line's middle at 131: the second line ends at -185.
+    [InlineData(1, -300f)]
+    [InlineData(2, -300f)]
+    [InlineData(3, null)]
+    public void The_mines_summary_stands_low_under_one_or_two_lines_and_gives_way_to_a_third(int rows, float? expected)
+    {
+        Assert.Equal(expected, MinesPanel.SummaryY(rows));
+        if (expected is { } y) Assert.True(y + MinesPanel.SummaryHeight / 2f < -185f + (2 - rows) * 216f, "the strip overlaps the last line");
+    }
+
+    [Fact]
+    public void The_mines_summary_counts_the_mines_the_player_holds_among_the_rows()
+    {
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        MinesPanel panel = windows.MinesWindow!.minesPanel!;
+        int rows = panel.Items.Count;
+        Assert.InRange(rows, 1, 4);
+        Assert.Equal($"You hold 0 of {rows} mines", panel.SummaryText);
+
+        Hold(PlayerResourceType.Lumen(), 2);
+        panel.Open();
+        Assert.Equal($"You hold 1 of {rows} mines", panel.SummaryText);
+        // The other tabs hide it with the mines.
+        windows.MinesWindow.OpenRatingPanel();
+        Assert.False(panel._summary!.ActiveInHierarchy);
+    }
 }
