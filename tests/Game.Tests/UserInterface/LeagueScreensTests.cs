@@ -501,6 +501,51 @@ public sealed class LeagueScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_podium_place_shows_its_medal_in_its_rows_number_slot_clear_of_the_avatar()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        (panel.RankSource, panel.PageSource, _) = Server(10, true);
+        Window.OpenRatingsPanel();
+        Assert.Equal(3, panel.PodiumLines.Count);
+        string[] medals = ["icon_league_golden", "icon_league_silver", "icon_league_bronze"];
+        for (int i = 0; i < 3; i++)
+        {
+            LeaderboardItemView place = panel.PodiumLines[i];
+            Transform row = place.Transform;
+            UISprite medal = row.Find("Medal")!.SceneObject.GetComponent<UISprite>()!;
+            UIWidget back = row.Find("Podium")!.SceneObject.GetComponent<UIWidget>()!;
+            UIWidget avatar = row.Find("Root")!.Find("DefaultAvatar")!.SceneObject.GetComponent<UIWidget>()!;
+            Assert.Equal(medals[i], medal.SpriteName);
+            float x = medal.Transform.LocalPosition.X;
+            // Inside the place's back, left of its picture, and the number it stands for is not drawn beside it.
+            Assert.True(x - medal.Width / 2f >= -back.Width / 2f, "the medal hangs out of its row");
+            Assert.True(x + medal.Width / 2f < avatar.Transform.LocalPosition.X - avatar.Width / 2f, "the medal runs into the avatar");
+            Assert.False(place._position!.SceneObject.ActiveSelf);
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), place.PositionText);
+        }
+        Assert.All(panel.GridLines.Where(static l => !l.IsSeparator), static l => Assert.True(l._position!.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(League.None, "No league yet: win a battle at a league mine")]
+    [InlineData(League.Gold3, "Your league: Gold III")]
+    [InlineData(League.Stone1, "Your league: Stone I")]
+    public void The_mines_tab_names_the_players_league_under_the_cards(League best, string expected)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        MinesPanelController panel = Window._minesPanelController!;
+        Assert.NotEmpty(panel.Profucts);
+        Assert.Equal(expected, panel.StatusText);
+        Assert.Equal(best != League.None, panel._statusBadge!.SceneObject.ActiveSelf);
+        if (best != League.None) Assert.Equal(LeagueArt.BadgeSprite(best), panel._statusBadge.SpriteName);
+        // The strip stands under the cards' line, over the window's bottom edge.
+        float cardsBottom = MinesPanelController.ListY + MinesPanelController.ListHeight / 2f - MineInfoItem.Height - MinesPanelController.CardGap / 2f;
+        Assert.True(MinesPanelController.StatusY + MinesPanelController.StatusHeight / 2f < cardsBottom);
+    }
+
+    [Fact]
     public void A_failed_top_shows_the_empty_label_without_podium_and_a_chain_answered_after_the_tab_was_left_fills_nothing()
     {
         Open();
