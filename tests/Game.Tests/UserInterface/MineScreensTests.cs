@@ -347,4 +347,26 @@ public sealed class MineScreensTests : IDisposable
         windows.MinesWindow.OpenRatingPanel();
         Assert.False(panel._summary!.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData("Rival", "Held by Rival")]
+    // A name is shown as typed, never read as markup.
+    [InlineData("[ff0000]Red", "Held by [\u200Bff0000]Red")]
+    public void A_row_of_a_mine_a_rival_took_names_the_rival_where_an_own_mine_shows_its_level(string rival, string expected)
+    {
+        MinePointState state = _profile.GetMinePointState(Mine);
+        state.MinePointData = new PvPMinePointData { Id = "m", PointName = Mine, OpponentMine = new Mine { OwnerName = rival } };
+        var row = PvpMineInfoItem.Build(new SceneObject("row"));
+        row.SetItemInfo(Mine);
+        Assert.Equal(PvpMineInfoItem.PvpMineState.UnlockedAndLost, row.itemState);
+        Assert.Equal(expected, row.LevelText);
+
+        // A rival without a name leaves the line empty; the player's own mine shows its level.
+        state.MinePointData.OpponentMine.OwnerName = "";
+        row.SetItemInfo(Mine);
+        Assert.Equal("", row.LevelText);
+        Hold(PlayerResourceType.Lumen(), 4);
+        row.SetItemInfo(Mine);
+        Assert.Equal("Mine level 4", row.LevelText);
+    }
 }

@@ -361,6 +361,7 @@ public sealed class PvpMineInfoItem : Behaviour
         public const string Reveal = "pvp_mine_reveal";
         public const string GoTo = "pvp_mine_goto";
         public const string Level = "pvp_mine_level";
+        public const string HeldBy = "pvp_mine_held_by";
         public const string Captured = "pvp_mine_state_captured";
         public const string Lost = "pvp_mine_state_lost";
         public const string Locked = "pvp_mine_state_locked";
@@ -517,7 +518,9 @@ public sealed class PvpMineInfoItem : Behaviour
         else
         {
             SetStateSprite(MineStateBackgrounds[PvpMineState.LockedAndEnoughLevel]);
-            mineLvl?.Text = "";
+            // A mine a rival took names the rival where the player's own mine shows its level.
+            mineLvl?.Text = state.MinePointData?.OpponentMine is { OwnerName: { Length: > 0 } rival }
+                ? TextManager.ParseAndFormat(Keys.HeldBy, LeagueArt.PlayerName(rival)) : "";
         }
         PlayerResourceType? resource = state.GetResourceType();
         if (mineSprite is not null) UiTemplates.SetArt(mineSprite, MinePointViewBase.MineSpriteFor(resource));
