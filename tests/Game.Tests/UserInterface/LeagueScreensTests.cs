@@ -523,6 +523,8 @@ public sealed class LeagueScreensTests : IDisposable
             Assert.True(x + medal.Width / 2f < avatar.Transform.LocalPosition.X - avatar.Width / 2f, "the medal runs into the avatar");
             Assert.False(place._position!.SceneObject.ActiveSelf);
             Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), place.PositionText);
+            // The first places read larger than the lines below them.
+            Assert.True(place._name!.FontSize > panel.GridLines[0]._name!.FontSize);
         }
         Assert.All(panel.GridLines.Where(static l => !l.IsSeparator), static l => Assert.True(l._position!.SceneObject.ActiveSelf));
     }

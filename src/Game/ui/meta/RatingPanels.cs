@@ -17,7 +17,7 @@ public abstract class RatingPanelBase : Behaviour
     public const float PodiumTopY = 200, PodiumStep = 50, ListY = -150, ListHeight = 440;
 
     /// <summary>The side of a podium place's medal, which stands where a line's number does.</summary>
-    public const int PodiumMedalSize = 40;
+    public const int PodiumMedalSize = 40, PodiumFontSize = 28;
 
     [TextKeySource]
     public static class Keys
@@ -72,6 +72,9 @@ public abstract class RatingPanelBase : Behaviour
             UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", PodiumMedalSize, PodiumMedalSize, 7,
                 -(LeaderboardItemView.Width + 60) / 2f + 36, 0);
             row._position?.SceneObject.SetActive(false);
+            // The first places read a size larger than the lines below.
+            if (row._name is { } name) name.FontSize = PodiumFontSize;
+            if (row._rating is { } rating) rating.FontSize = PodiumFontSize;
             row.SceneObject.SetActive(false);
             _top3[i] = row;
         }
