@@ -126,10 +126,17 @@ public sealed class CardTasksPanelTests : IDisposable
         Engine.Transform empty = Panel._emptyLabel!.Transform;
         string Key(string part) => empty.Find(part)!.SceneObject.GetComponent<Engine.Ui.UILocalize>()!.key;
         Assert.Equal((QuestsPanel.Keys.EmptyTitle, QuestsPanel.Keys.Empty), (Key("Title"), Key("Line")));
+        // Each tab draws its own picture: a scroll for the quests, a calendar for the daily tasks.
+        Assert.Equal(IconTable.SpriteName("hud:tasks"), Panel.EmptyPicture);
 
         Open(State.DailyTasks);
         Assert.True(Panel.EmptyShown);
         Assert.Equal((TasksCommonPanel.Keys.EmptyTitle, TasksCommonPanel.Keys.Empty), (Key("Title"), Key("Line")));
+        Assert.Equal(IconTable.SpriteName("hud:daily"), Panel.EmptyPicture);
+
+        // And back: the quests' picture again.
+        Open(State.LoreAndEventsTasks);
+        Assert.Equal(IconTable.SpriteName("hud:tasks"), Panel.EmptyPicture);
     }
 
     [Fact]

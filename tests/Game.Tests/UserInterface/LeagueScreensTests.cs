@@ -214,6 +214,31 @@ public sealed class LeagueScreensTests : IDisposable
 
     [Theory]
     [InlineData(League.None)]
+    [InlineData(League.Stone1)]
+    [InlineData(League.Gold1)]
+    public void The_ladder_ends_with_its_note_under_the_lowest_league_and_the_note_is_no_league(League best)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        LeaguesPanelController panel = Window.LeaguesPanelController!;
+        SceneObject footer = Assert.IsType<SceneObject>(panel.Footer);
+        List<Transform> shown = panel._itemsGrid!.GetChildList();
+        Assert.Equal(17, shown.Count);
+        Assert.Same(footer.Transform, shown[^1]);
+        Assert.Same(panel.Products[^1].Transform, shown[^2]);
+        Assert.Null(footer.GetComponent<LeagueInfoItem>());
+        Assert.DoesNotContain(panel.Products, p => p.SceneObject == footer);
+        string key = footer.Transform.Find("Line")!.SceneObject.GetComponent<UILocalize>()!.key;
+        Assert.Equal("Race the league mines: when the run ends, the first places of each group move up a league.", TextManager.GetText(key));
+        // A second filling makes one note again, not two.
+        Window.OpenRatingsPanel();
+        Window.OpenLeaguesPanel();
+        Assert.Equal(17, panel._itemsGrid.GetChildList().Count);
+    }
+
+    [Theory]
+    [InlineData(League.None)]
     [InlineData(League.Bronze3)]
     [InlineData(League.Gold1)]
     public void The_ladder_marks_only_the_players_league_and_each_row_shows_its_first_reward_cards(League best)
@@ -473,6 +498,53 @@ public sealed class LeagueScreensTests : IDisposable
             Assert.Equal(TextMarkup.Escape("[ff0000]Me"), own.NameText);
             Assert.True(own.OwnBackShown);
         }
+    }
+
+    [Fact]
+    public void A_podium_place_shows_its_medal_in_its_rows_number_slot_clear_of_the_avatar()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        (panel.RankSource, panel.PageSource, _) = Server(10, true);
+        Window.OpenRatingsPanel();
+        Assert.Equal(3, panel.PodiumLines.Count);
+        string[] medals = ["icon_league_golden", "icon_league_silver", "icon_league_bronze"];
+        for (int i = 0; i < 3; i++)
+        {
+            LeaderboardItemView place = panel.PodiumLines[i];
+            Transform row = place.Transform;
+            UISprite medal = row.Find("Medal")!.SceneObject.GetComponent<UISprite>()!;
+            UIWidget back = row.Find("Podium")!.SceneObject.GetComponent<UIWidget>()!;
+            UIWidget avatar = row.Find("Root")!.Find("DefaultAvatar")!.SceneObject.GetComponent<UIWidget>()!;
+            Assert.Equal(medals[i], medal.SpriteName);
+            float x = medal.Transform.LocalPosition.X;
+            // Inside the place's back, left of its picture, and the number it stands for is not drawn beside it.
+            Assert.True(x - medal.Width / 2f >= -back.Width / 2f, "the medal hangs out of its row");
+            Assert.True(x + medal.Width / 2f < avatar.Transform.LocalPosition.X - avatar.Width / 2f, "the medal runs into the avatar");
+            Assert.False(place._position!.SceneObject.ActiveSelf);
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), place.PositionText);
+            // The first places read larger than the lines below them.
+            Assert.True(place._name!.FontSize > panel.GridLines[0]._name!.FontSize);
+        }
+        Assert.All(panel.GridLines.Where(static l => !l.IsSeparator), static l => Assert.True(l._position!.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(League.None, "No league yet: win a battle at a league mine")]
+    [InlineData(League.Gold3, "Your league: Gold III")]
+    [InlineData(League.Stone1, "Your league: Stone I")]
+    public void The_mines_tab_names_the_players_league_under_the_cards(League best, string expected)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        MinesPanelController panel = Window._minesPanelController!;
+        Assert.NotEmpty(panel.Profucts);
+        Assert.Equal(expected, panel.StatusText);
+        Assert.Equal(best != League.None, panel._statusBadge!.SceneObject.ActiveSelf);
+        if (best != League.None) Assert.Equal(LeagueArt.BadgeSprite(best), panel._statusBadge.SpriteName);
+        // The strip stands under the cards' line, over the window's bottom edge.
+        float cardsBottom = MinesPanelController.ListY + MinesPanelController.ListHeight / 2f - MineInfoItem.Height - MinesPanelController.CardGap / 2f;
+        Assert.True(MinesPanelController.StatusY + MinesPanelController.StatusHeight / 2f < cardsBottom);
     }
 
     [Fact]

@@ -115,6 +115,49 @@ public sealed class MailboxWindowTests : IDisposable
     }
 
     [Fact]
+    public void Each_empty_tab_says_so_with_its_own_picture_and_title()
+    {
+        Open();
+        var looks = new List<(string Picture, string Title)>();
+        foreach (Mailbox.MailTab kind in Enum.GetValues<Mailbox.MailTab>())
+        {
+            MailboxTab tab = Window.GetTab(kind)!;
+            Assert.True(tab.PlaceholderShown);
+            Assert.False(tab.HintShown);
+            Transform empty = tab._emptyPlaceholder!.Transform;
+            (string icon, string title, _) = Mailbox.TabLook(kind);
+            Assert.Equal(IconTable.SpriteName(icon), empty.Find("Picture")!.SceneObject.GetComponent<UISprite>()!.SpriteName);
+            Assert.Equal(title, empty.Find("Title")!.SceneObject.GetComponent<UILocalize>()!.key);
+            Assert.False(string.IsNullOrEmpty(TextManager.GetText(title)));
+            looks.Add((icon, TextManager.GetText(title)));
+        }
+        Assert.Equal(3, looks.Select(l => l.Picture).Distinct().Count());
+        Assert.Equal(3, looks.Select(l => l.Title).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Under_one_or_two_rows_the_tab_says_what_arrives_in_it_clear_of_the_rows_and_of_the_bottom(int letters, bool hint)
+    {
+        for (int i = 0; i < letters; i++) Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(10 + i) }, TimeSpan.FromMinutes(i));
+        Open();
+        MailboxTab tab = Window.GetTab(Mailbox.MailTab.System)!;
+        Assert.Equal(letters, tab.Messages.Count);
+        Assert.False(tab.PlaceholderShown);
+        Assert.Equal(hint, tab.HintShown);
+        Assert.False(Window.GetTab(Mailbox.MailTab.PvP)!.HintShown);
+        if (!hint) return;
+        // Rows of 120 every 130, the first one's middle at 115: the last one ends at 55 - 130 (rows - 1).
+        float lastBottom = 55 - 130 * (letters - 1);
+        float pictureY = tab._hint!.Transform.LocalPosition.Y;
+        Assert.True(pictureY + MailboxTab.HintPictureSize / 2f < lastBottom, "the picture runs into the last row");
+        Assert.True(pictureY - MailboxTab.HintPictureSize / 2f - MailboxTab.HintLineGap - MailboxTab.HintLineHeight / 2f >= MailboxTab.HintBottom - 0.01f, "the line runs off the window");
+        Assert.Equal(Mailbox.TabLook(Mailbox.MailTab.System).Line, tab._hint.Transform.Find("Line")!.SceneObject.GetComponent<UILocalize>()!.key);
+    }
+
+    [Fact]
     public void A_reward_letter_never_expires_but_one_paying_the_currency_of_an_event_no_longer_running_leaves_at_the_opening()
     {
         var zone = new ZoneGMEvent { EventId = 51, Enabled = true, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "Zone51/event" };

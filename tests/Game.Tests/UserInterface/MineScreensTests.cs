@@ -318,4 +318,55 @@ public sealed class MineScreensTests : IDisposable
         Assert.True(row.guardCard.SceneObject.ActiveSelf);
         Assert.Same(guard, row.guardCard.Card);
     }
+
+    [Theory]
+    // Lines of 200 with 16 between, the first line's middle at 131: the second line ends at -185.
+    [InlineData(1, -300f)]
+    [InlineData(2, -300f)]
+    [InlineData(3, null)]
+    public void The_mines_summary_stands_low_under_one_or_two_lines_and_gives_way_to_a_third(int rows, float? expected)
+    {
+        Assert.Equal(expected, MinesPanel.SummaryY(rows));
+        if (expected is { } y) Assert.True(y + MinesPanel.SummaryHeight / 2f < -185f + (2 - rows) * 216f, "the strip overlaps the last line");
+    }
+
+    [Fact]
+    public void The_mines_summary_counts_the_mines_the_player_holds_among_the_rows()
+    {
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        MinesPanel panel = windows.MinesWindow!.minesPanel!;
+        int rows = panel.Items.Count;
+        Assert.InRange(rows, 1, 4);
+        Assert.Equal($"You hold 0 of {rows} mines", panel.SummaryText);
+
+        Hold(PlayerResourceType.Lumen(), 2);
+        panel.Open();
+        Assert.Equal($"You hold 1 of {rows} mines", panel.SummaryText);
+        // The other tabs hide it with the mines.
+        windows.MinesWindow.OpenRatingPanel();
+        Assert.False(panel._summary!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Rival", "Held by Rival")]
+    // A name is shown as typed, never read as markup.
+    [InlineData("[ff0000]Red", "Held by [\u200Bff0000]Red")]
+    public void A_row_of_a_mine_a_rival_took_names_the_rival_where_an_own_mine_shows_its_level(string rival, string expected)
+    {
+        MinePointState state = _profile.GetMinePointState(Mine);
+        state.MinePointData = new PvPMinePointData { Id = "m", PointName = Mine, OpponentMine = new Mine { OwnerName = rival } };
+        var row = PvpMineInfoItem.Build(new SceneObject("row"));
+        row.SetItemInfo(Mine);
+        Assert.Equal(PvpMineInfoItem.PvpMineState.UnlockedAndLost, row.itemState);
+        Assert.Equal(expected, row.LevelText);
+
+        // A rival without a name leaves the line empty; the player's own mine shows its level.
+        state.MinePointData.OpponentMine.OwnerName = "";
+        row.SetItemInfo(Mine);
+        Assert.Equal("", row.LevelText);
+        Hold(PlayerResourceType.Lumen(), 4);
+        row.SetItemInfo(Mine);
+        Assert.Equal("Mine level 4", row.LevelText);
+    }
 }

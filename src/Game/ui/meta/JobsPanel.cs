@@ -200,13 +200,24 @@ public sealed class JobsPanel : Behaviour
 
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
+    /// <summary>The empty state's picture (an icon-table key): the jobs' toolbox.</summary>
+    public const string EmptyIcon = "icon:task_jobs";
+
+    /// <summary>The strip of the renewal's timer and button, as the daily tab's: its middle, width and height.</summary>
+    public const float StripY = 185;
+    public const int StripWidth = TasksWindow.RowWidth - 120, StripHeight = 76;
+
     internal static JobsPanel Build(SceneObject o, TasksWindow window)
     {
         var panel = o.AddComponent<JobsPanel>();
         panel._window = window;
-        panel._timerLabel = UiTemplates.AddLabel(o, "Timer", "", 28, ShellTemplates.TextColor, 3, -600, 195);
+        UiTemplates.AddSprite(o, "Strip", TasksWindow.RowColor, StripWidth, StripHeight, 1, 0, StripY);
+        UiTemplates.AddSprite(o, "StripSheen", TasksWindow.RowSheenColor, StripWidth - 8, 3, 2, 0, StripY + StripHeight / 2f - 3);
+        var clock = UiTemplates.AddArtSprite(o, "Clock", IconTable.SpriteName(TasksCommonPanel.RollIcon), 44, 44, 3, -StripWidth / 2f + 40, StripY);
+        ScreenWidgets.ShowIcon(clock, TasksCommonPanel.RollIcon, TasksWindow.RowColor);
+        panel._timerLabel = UiTemplates.AddLabel(o, "Timer", "", 28, ShellTemplates.TextColor, 3, -StripWidth / 2f + 76, StripY);
         panel._timerLabel.Pivot = UIPivot.Left;
-        panel._refreshButton = ScreenWidgets.AddButton(o, "Renew", Keys.Renew, ShellTemplates.ButtonColor, 300, 64, 4, 440, 195, panel.OnRefresh);
+        panel._refreshButton = ScreenWidgets.AddButton(o, "Renew", Keys.Renew, ShellTemplates.ButtonColor, 300, 64, 4, StripWidth / 2f - 160, StripY, panel.OnRefresh);
         if (ScreenWidgets.Caption(panel._refreshButton) is { } caption)
         {
             caption.Transform.LocalPosition = new System.Numerics.Vector3(-40, 0, 0);
@@ -217,11 +228,11 @@ public sealed class JobsPanel : Behaviour
         UiTemplates.AddArtSprite(panel._refreshButton.SceneObject, "PriceIcon", WorldMapLayout.MoneyIcon, 36, 36, 5, 80, 0);
         panel._priceLabel = UiTemplates.AddLabel(panel._refreshButton.SceneObject, "Price", "", 28, ShellTemplates.TextColor, 5, 104, 0);
         panel._priceLabel.Pivot = UIPivot.Left;
-        var badge = UiTemplates.AddSprite(o, "ReadyCount", TasksWindow.BadgeColor, 44, 44, 5, 200, 195);
+        var badge = UiTemplates.AddSprite(o, "ReadyCount", TasksWindow.BadgeColor, 44, 44, 5, 200, StripY);
         panel._countBadge = badge.SceneObject;
         panel._countLabel = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 26, Color.White, 6);
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY - 20, TasksWindow.ListHeight - 40, CompareRows);
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
             TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         o.SetActive(false);
         return panel;

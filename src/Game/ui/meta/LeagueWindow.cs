@@ -269,13 +269,26 @@ public sealed class MinesPanelController : Behaviour
     public static class Keys
     {
         public const string Empty = "league_mines_empty";
+        public const string Status = "league_mines_status";
+        public const string StatusNone = "league_mines_status_none";
+        public const string StatusNote = "league_mines_status_note";
     }
+
+    /// <summary>The strip under the cards: its middle, width and height.</summary>
+    public const float StatusY = -335;
+    public const int StatusWidth = 1000, StatusHeight = 64;
 
     public UIScrollView? _scrollView;
     public UIGrid? _itemsGrid;
     public LeagueWindowController? _leagueWindow;
     public SceneObject? _emptyLabel;
+    public SceneObject? _status;
+    public UILabel? _statusTitle;
+    public UISprite? _statusBadge;
     private readonly List<MineInfoItem> _items = [];
+
+    /// <summary>The strip's title: the player's league, or how to join one.</summary>
+    public string StatusText => _status is { ActiveSelf: true } && _statusTitle is { } l ? l.Text : "";
 
     public IReadOnlyList<MineInfoItem> Profucts => _items;
 
@@ -293,8 +306,34 @@ public sealed class MinesPanelController : Behaviour
         panel._itemsGrid.CellWidth = MineInfoItem.Width + CardGap;
         panel._itemsGrid.Transform.LocalPosition = new Vector3(0, ListHeight / 2f - MineInfoItem.Height / 2f - CardGap / 2f, 0);
         panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
+        // Under the cards: the player's league and how the mines' groups climb.
+        SceneObject status = o.AddChild("Status");
+        panel._status = status;
+        status.Transform.LocalPosition = new Vector3(0, StatusY, 0);
+        UiTemplates.AddSprite(status, "Back", StatusColor, StatusWidth, StatusHeight, 2);
+        panel._statusBadge = UiTemplates.AddArtSprite(status, "Badge", LeagueArt.BadgeSprite(League.Stone3), 52, 52, 4, -StatusWidth / 2f + 40, 0);
+        panel._statusTitle = LeagueArt.Label(status, "Title", 26, -StatusWidth / 2f + 80, 0, 420, null, UIPivot.Left);
+        UILabel note = ScreenWidgets.AddLocalizedLabel(status, "Note", Keys.StatusNote, 20, ShopWindowLayout.NoteColor, 4, StatusWidth / 2f - 20, 0);
+        note.Pivot = UIPivot.Right;
+        note.Overflow = LabelOverflow.ShrinkContent;
+        note.MaxLineCount = 2;
+        note.SetDimensions(460, StatusHeight - 8);
         o.SetActive(false);
         return panel;
+    }
+
+    private static readonly Color StatusColor = new(0.17f, 0.19f, 0.31f, 1f);
+
+    // The player's best league with its badge; a player without a league is told how to join one.
+    private void UpdateStatus()
+    {
+        if (_status is null) return;
+        _status.SetActive(_items.Count > 0);
+        League league = Core.PlayerProfile?.PvpManager.GetCurrentMaxLeague() ?? League.None;
+        _statusBadge?.SceneObject.SetActive(league != League.None);
+        if (league != League.None && _statusBadge is not null) UiTemplates.SetArt(_statusBadge, LeagueArt.BadgeSprite(league));
+        _statusTitle?.Transform.LocalPosition = new Vector3(-StatusWidth / 2f + (league == League.None ? 24 : 80), 0, 0);
+        _statusTitle?.Text = league == League.None ? TextManager.GetText(Keys.StatusNone) : TextManager.ParseAndFormat(Keys.Status, TextManager.LocalizeLeagueTitle(league));
     }
 
     /// <summary>Rebuilds the rows; the first filling after the window's exit starts at the top.</summary>
@@ -317,6 +356,7 @@ public sealed class MinesPanelController : Behaviour
             _items.Add(item);
         }
         _emptyLabel?.SetActive(_items.Count == 0);
+        UpdateStatus();
         _itemsGrid.Reposition();
         if (OpenCounter == 0) TasksWindow.ResetList(_scrollView);
         OpenCounter++;

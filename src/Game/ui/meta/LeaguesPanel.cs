@@ -8,11 +8,22 @@ namespace Korv.UserInterface;
 /// <summary>
 /// The league window's leagues tab: the whole ladder from Mythical down to Stone 3, each row with
 /// its badge, title and the league mines playable in it; a row's info button opens the league's
-/// details. The first filling after the window's exit scrolls to the player's league.
+/// details. Under the last league a note says how a player climbs the ladder. The first filling
+/// after the window's exit scrolls to the player's league.
 /// </summary>
 public sealed class LeaguesPanelController : Behaviour
 {
-    public const float ListY = -60, ListHeight = 500;
+    /// <summary>The list runs from under the header down to the window's bottom edge.</summary>
+    public const float ListY = -90, ListHeight = 560;
+
+    /// <summary>The note under the last league: its picture's icon-table key and its text.</summary>
+    public const string FooterIcon = "hud:leagues", FooterName = "LeaguesFooter";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Footer = "leagues_panel_footer";
+    }
 
     public UIScrollView? _scrollView;
     public UIGrid? _itemsGrid;
@@ -57,10 +68,31 @@ public sealed class LeaguesPanelController : Behaviour
             item.OnItemClick += ShowLeagueDetailsPopup;
             _items.Add(item);
         }
+        AddFooter(_itemsGrid.SceneObject.AddChild(FooterName));
         _itemsGrid.Reposition();
         if (OpenCounter == 0) ScrollTo(target);
         OpenCounter++;
     }
+
+    /// <summary>The footer row, made with the rows: none before the first filling.</summary>
+    public SceneObject? Footer => _itemsGrid?.Transform.Find(FooterName)?.SceneObject;
+
+    // The last row of the list: a trophy and the line on how the ladder is climbed. Focusing the lowest
+    // league leaves a row's room under it, which the note fills.
+    private void AddFooter(SceneObject o)
+    {
+        o.Layer = SceneObject.Layer;
+        UiTemplates.AddSprite(o, "Back", FooterColor, LeagueInfoItem.Width, LeagueInfoItem.Height, 3);
+        UISprite picture = UiTemplates.AddArtSprite(o, "Picture", IconTable.SpriteName(FooterIcon), 64, 64, 5, -LeagueInfoItem.Width / 2f + 52, 0);
+        ScreenWidgets.ShowIcon(picture, FooterIcon);
+        UILabel line = ScreenWidgets.AddLocalizedLabel(o, "Line", Keys.Footer, 26, ShopWindowLayout.NoteColor, 5, 40, 0);
+        line.Overflow = LabelOverflow.ShrinkContent;
+        line.MaxLineCount = 2;
+        line.SetDimensions(LeagueInfoItem.Width - 180, LeagueInfoItem.Height - 12);
+        o.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private static readonly Color FooterColor = new(0.17f, 0.19f, 0.31f, 1f);
 
     /// <summary>13 minus the league's number: how many rows below the top a league of the middle tiers sits.</summary>
     public static int GetScrollOffset(League league) => 13 - (int)league;

@@ -18,11 +18,18 @@ public sealed class MailboxWindowContext : WindowContext
     public StoredUiMessage? LastMessageSelected { get; set; }
 }
 
-/// <summary>One tab of the mailbox: its rows, newest first, in a scrolled list with a placeholder for no rows.</summary>
+/// <summary>
+/// One tab of the mailbox: its rows, newest first, in a scrolled list with a placeholder for no rows;
+/// under a short list the tab's picture and its line say what arrives there.
+/// </summary>
 public sealed class MailboxTab : Behaviour
 {
+    /// <summary>The most rows that leave the hint its room under them; the hint picture's size.</summary>
+    public const int HintMaxRows = 2, HintPictureSize = 140;
+
     public readonly List<MailboxMessage> Messages = [];
     public SceneObject? _emptyPlaceholder;
+    public SceneObject? _hint;
     public UIGrid? _grid;
     public UILabel? _title;
     public UIScrollView? _scrollView;
@@ -32,6 +39,27 @@ public sealed class MailboxTab : Behaviour
     public UIScrollView? ScrollView => _scrollView;
 
     public bool PlaceholderShown => _emptyPlaceholder is { ActiveSelf: true };
+
+    public bool HintShown => _hint is { ActiveSelf: true };
+
+    /// <summary>The lowest edge the hint's line may reach, over the window's bottom rim.</summary>
+    public const float HintBottom = -390;
+
+    /// <summary>
+    /// Where the hint's picture stands under <paramref name="rows"/> rows (the list's first row at
+    /// <paramref name="firstRowY"/>): the picture and its line centred in the room left under the last row.
+    /// </summary>
+    public static float HintY(int rows, float firstRowY)
+    {
+        float lastBottom = firstRowY - (rows - 1) * Mailbox.RowSpacing - Mailbox.RowHeight / 2f;
+        // From the picture's top to the line's bottom: the picture, a gap and the line's two lines.
+        float top = HintPictureSize / 2f, bottom = HintPictureSize / 2f + HintLineGap + HintLineHeight / 2f;
+        float middle = (lastBottom + HintBottom) / 2f;
+        return middle + (top + bottom) / 2f - top;
+    }
+
+    /// <summary>From the hint picture's middle down to its line's middle; the line's box height.</summary>
+    public const float HintLineGap = 50, HintLineHeight = 72;
 
     /// <summary>Newest first: by age, youngest first; rows without a view compare equal.</summary>
     public static int CompareRows(Transform a, Transform b)
@@ -60,6 +88,7 @@ public sealed class MailboxTab : Behaviour
         if (!Messages.Remove(row)) return;
         SceneObject.DestroyImmediate(row.SceneObject);
         Reposition();
+        UpdatePlaceholder();
     }
 
     /// <summary>Destroys every row.</summary>
@@ -70,8 +99,14 @@ public sealed class MailboxTab : Behaviour
         _grid?.Reposition();
     }
 
-    /// <summary>Shows the placeholder exactly when the tab has no rows.</summary>
-    public void UpdatePlaceholder() => _emptyPlaceholder?.SetActive(Messages.Count == 0);
+    /// <summary>Shows the placeholder exactly when the tab has no rows, and the hint under one or two rows.</summary>
+    public void UpdatePlaceholder()
+    {
+        _emptyPlaceholder?.SetActive(Messages.Count == 0);
+        bool hint = Messages.Count is > 0 and <= HintMaxRows;
+        _hint?.SetActive(hint);
+        if (hint && _hint is not null) _hint.Transform.LocalPosition = new Vector3(0, HintY(Messages.Count, Mailbox.FirstRowY), 0);
+    }
 
     /// <summary>Scrolls so the row is inside the visible part of the list; a row already inside does not move it.</summary>
     public void FocusOn(SceneObject target, bool instant)
@@ -134,8 +169,12 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         public const string TabPvp = "mailbox_tab_pvp";
         public const string TabSystem = "mailbox_tab_system";
         public const string TabFriends = "mailbox_tab_friends";
-        public const string Empty = "mailbox_empty";
-        public const string EmptyTitle = "mailbox_empty_title";
+        public const string EmptyPvp = "mailbox_empty_pvp";
+        public const string EmptyPvpTitle = "mailbox_empty_pvp_title";
+        public const string EmptySystem = "mailbox_empty_system";
+        public const string EmptySystemTitle = "mailbox_empty_system_title";
+        public const string EmptyFriends = "mailbox_empty_friends";
+        public const string EmptyFriendsTitle = "mailbox_empty_friends_title";
         public const string DeleteConfirm = "warning_delete_mailbox_msg";
         public const string WarningTitle = ModalWindows.Keys.WarningTitle;
     }
@@ -154,6 +193,17 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     public const int RowHeight = 120;
     public const int RowSpacing = 130;
     public const int ListHeight = 580;
+
+    /// <summary>The list's middle in the tab, and the first row's middle.</summary>
+    public const float ListY = -110, FirstRowY = ListY + ListHeight / 2f - RowSpacing / 2f;
+
+    /// <summary>Each tab's picture (an icon-table key), its empty title and the line that says what arrives in it.</summary>
+    public static (string Icon, string Title, string Line) TabLook(MailTab tab) => tab switch
+    {
+        MailTab.PvP => ("icon:mine_silver", Keys.EmptyPvpTitle, Keys.EmptyPvp),
+        MailTab.System => ("icon:premium_offer", Keys.EmptySystemTitle, Keys.EmptySystem),
+        _ => ("icon:friendmail", Keys.EmptyFriendsTitle, Keys.EmptyFriends),
+    };
 
     /// <summary>The commit a taken reward asks for, at the latest, in seconds.</summary>
     public const int CommitWithin = 10;
@@ -570,9 +620,21 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, 58, 2, -390, 200);
         tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
         tab._title.Pivot = UIPivot.Left;
-        (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, -110, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);
-        var empty = ScreenWidgets.AddEmptyState(obj, "Empty", "hud:mail", Keys.EmptyTitle, Keys.Empty, 3, -40, 1000);
+        (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, ListY, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);
+        (string icon, string title, string line) = TabLook(kind);
+        var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000);
         tab._emptyPlaceholder = empty.Root;
+        // Under a short list: the tab's picture, dimmed, over its line.
+        SceneObject hint = obj.AddChild("Hint");
+        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3);
+        ScreenWidgets.ShowIcon(picture, icon);
+        picture.Alpha = 0.55f;
+        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 28, ScreenWidgets.EmptyLineColor, 3, 0,
+            -MailboxTab.HintPictureSize / 2f - MailboxTab.HintLineGap);
+        hintLine.Overflow = LabelOverflow.ShrinkContent;
+        hintLine.SetDimensions(1000, (int)MailboxTab.HintLineHeight);
+        hint.SetActive(false);
+        tab._hint = hint;
         return tab;
     }
 }

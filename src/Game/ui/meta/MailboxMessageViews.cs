@@ -30,6 +30,7 @@ public abstract class MailboxMessage : Behaviour
         public const string Help = "mailbox_btn_help";
         public const string Details = "mailbox_btn_details";
         public const string Level = "mailbox_player_level";
+        public const string New = "mailbox_new";
     }
 
     public static readonly Color RowColor = new(0.16f, 0.2f, 0.27f, 1f);
@@ -40,9 +41,9 @@ public abstract class MailboxMessage : Behaviour
     public const float PictureX = -550;
     public const int AvatarSize = 76;
 
-    /// <summary>The unread mark: its dot's size, its depth over every picture of a row, and its place at the pictures' top right.</summary>
-    public const int NewMarkSize = 20, NewMarkDepth = 40;
-    public static readonly Vector3 NewMarkPosition = new(PictureX + 46, 44, 0);
+    /// <summary>The unread mark: its tag's height and width, its depth over every picture of a row, and its place at the pictures' top right.</summary>
+    public const int NewMarkSize = 26, NewMarkWidth = 60, NewMarkDepth = 40;
+    public static readonly Vector3 NewMarkPosition = new(PictureX + 36, 46, 0);
 
     public SceneObject? _selectionMarker;
     public SceneObject? _newMark;
@@ -131,11 +132,14 @@ public abstract class MailboxMessage : Behaviour
         UITools.AddWidgetCollider(body.SceneObject);
         ScreenWidgets.BindTap(body.SceneObject, () => onClick(view));
         UiTemplates.AddSprite(obj, "Accent", AccentOf(typeof(T)), 8, Mailbox.RowHeight - 16, 3, -Mailbox.RowWidth / 2f + 8, 0);
-        // The unread mark is a dot at the picture's top right corner, over the picture and its ring.
+        // The unread mark is a small "New" tag at the picture's top right corner, over the picture and its ring.
         var mark = obj.AddChild("New");
         mark.Transform.LocalPosition = NewMarkPosition;
-        UiTemplates.AddSprite(mark, "Rim", Color.White, NewMarkSize + 6, NewMarkSize + 6, NewMarkDepth);
-        UiTemplates.AddSprite(mark, "Dot", NewColor, NewMarkSize, NewMarkSize, NewMarkDepth + 1);
+        UiTemplates.AddSprite(mark, "Rim", Color.White, NewMarkWidth + 4, NewMarkSize + 4, NewMarkDepth);
+        UiTemplates.AddSprite(mark, "Dot", NewColor, NewMarkWidth, NewMarkSize, NewMarkDepth + 1);
+        UILabel tag = ScreenWidgets.AddLocalizedLabel(mark, "Text", Keys.New, 18, Color.White, NewMarkDepth + 2, 0, 0);
+        tag.Overflow = LabelOverflow.ShrinkContent;
+        tag.SetDimensions(NewMarkWidth - 8, NewMarkSize - 2);
         view._newMark = mark;
         return view;
     }

@@ -219,9 +219,38 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
 {
     public const int RowWidth = 580, RowHeight = 200, Columns = 2;
 
+    /// <summary>The first line's middle; the summary strip's size and the lowest place its middle may take.</summary>
+    public const float GridY = 131, SummaryHeight = 150, SummaryWidth = 1180, SummaryLowestY = -300;
+
+    /// <summary>The summary's picture (an icon-table key).</summary>
+    public const string SummaryIcon = "hud:mines";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Held = "pvp_mines_summary_held";
+        public const string Hint = "pvp_mines_summary_hint";
+    }
+
     public int OpenCounter;
     public UIGrid? _itemsGrid;
+    public SceneObject? _summary;
+    public UILabel? _summaryTitle;
     private readonly List<PvpMineInfoItem> _items = [];
+
+    /// <summary>The summary's title while the strip is shown, else empty.</summary>
+    public string SummaryText => _summary is { ActiveSelf: true } && _summaryTitle is { } l ? l.Text : "";
+
+    /// <summary>
+    /// Where the summary strip stands under <paramref name="rows"/> lines of mines: at its low place,
+    /// when that leaves a gap under the last line; null when the lines leave it no room.
+    /// </summary>
+    public static float? SummaryY(int rows)
+    {
+        float lastBottom = GridY - (rows - 1) * (RowHeight + 16) - RowHeight / 2f;
+        float highest = lastBottom - 24 - SummaryHeight / 2f;
+        return highest >= SummaryLowestY ? SummaryLowestY : null;
+    }
 
     public IReadOnlyList<PvpMineInfoItem> Items => _items;
 
@@ -231,11 +260,27 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
         var panel = obj.AddComponent<MinesPanel>();
         var gridObj = obj.AddChild("Grid");
         // The first line stands clear of the tabs above it.
-        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, 131, 0);
+        gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, GridY, 0);
         panel._itemsGrid = gridObj.AddComponent<UIGrid>();
         panel._itemsGrid.CellWidth = RowWidth + 20;
         panel._itemsGrid.CellHeight = RowHeight + 16;
         panel._itemsGrid.MaxPerLine = Columns;
+        // Under the mines: how many the player holds and how a lost one comes back.
+        SceneObject summary = obj.AddChild("Summary");
+        panel._summary = summary;
+        UiTemplates.AddSprite(summary, "Back", SummaryColor, (int)SummaryWidth, (int)SummaryHeight, 1);
+        UISprite picture = UiTemplates.AddArtSprite(summary, "Picture", IconTable.SpriteName(SummaryIcon), 104, 104, 3, -SummaryWidth / 2f + 80, 0);
+        ScreenWidgets.ShowIcon(picture, SummaryIcon);
+        panel._summaryTitle = UiTemplates.AddLabel(summary, "Title", "", 34, ShellTemplates.TextColor, 3, -SummaryWidth / 2f + 160, 28);
+        panel._summaryTitle.Pivot = UIPivot.Left;
+        panel._summaryTitle.Overflow = LabelOverflow.ShrinkContent;
+        panel._summaryTitle.SetDimensions((int)SummaryWidth - 200, 44);
+        UILabel hint = ScreenWidgets.AddLocalizedLabel(summary, "Hint", Keys.Hint, 26, ShopWindowLayout.NoteColor, 3, -SummaryWidth / 2f + 160, -26);
+        hint.Pivot = UIPivot.Left;
+        hint.Overflow = LabelOverflow.ShrinkContent;
+        hint.MaxLineCount = 2;
+        hint.SetDimensions((int)SummaryWidth - 200, 64);
+        summary.SetActive(false);
         obj.SetActive(false);
         return panel;
     }
@@ -251,7 +296,7 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
         foreach (PvpMineInfoItem item in _items) SceneObject.Destroy(item.SceneObject);
         _items.Clear();
         if (_itemsGrid is null) return;
-        foreach (string name in MinePointNames(Core.WorldMapInfo))
+        foreach (string name in MinePointNames(LeagueArt.Map))
         {
             var row = PvpMineInfoItem.Build(_itemsGrid.SceneObject.AddChild("Mine" + _items.Count.ToString("00", CultureInfo.InvariantCulture)));
             row.SceneObject.SetLayerRecursively(SceneObject.Layer);
@@ -259,7 +304,23 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
             _items.Add(row);
         }
         _itemsGrid.Reposition();
+        UpdateSummary();
         OpenCounter++;
+    }
+
+    private static readonly Color SummaryColor = new(0.16f, 0.18f, 0.29f, 1f);
+
+    // The strip under the last line of mines, when they leave it room and there is a mine at all.
+    private void UpdateSummary()
+    {
+        if (_summary is null) return;
+        int rows = (_items.Count + Columns - 1) / Columns;
+        float? y = _items.Count == 0 ? null : SummaryY(rows);
+        _summary.SetActive(y is not null);
+        if (y is not { } at) return;
+        _summary.Transform.LocalPosition = new Vector3(0, at, 0);
+        int held = _items.Count(static i => i.itemState == PvpMineInfoItem.PvpMineState.UnlockedAndCaptured);
+        _summaryTitle?.Text = TextManager.ParseAndFormat(Keys.Held, held.ToString(CultureInfo.InvariantCulture), _items.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The guards the rows show, in row order.</summary>
@@ -300,6 +361,7 @@ public sealed class PvpMineInfoItem : Behaviour
         public const string Reveal = "pvp_mine_reveal";
         public const string GoTo = "pvp_mine_goto";
         public const string Level = "pvp_mine_level";
+        public const string HeldBy = "pvp_mine_held_by";
         public const string Captured = "pvp_mine_state_captured";
         public const string Lost = "pvp_mine_state_lost";
         public const string Locked = "pvp_mine_state_locked";
@@ -456,7 +518,9 @@ public sealed class PvpMineInfoItem : Behaviour
         else
         {
             SetStateSprite(MineStateBackgrounds[PvpMineState.LockedAndEnoughLevel]);
-            mineLvl?.Text = "";
+            // A mine a rival took names the rival where the player's own mine shows its level.
+            mineLvl?.Text = state.MinePointData?.OpponentMine is { OwnerName: { Length: > 0 } rival }
+                ? TextManager.ParseAndFormat(Keys.HeldBy, LeagueArt.PlayerName(rival)) : "";
         }
         PlayerResourceType? resource = state.GetResourceType();
         if (mineSprite is not null) UiTemplates.SetArt(mineSprite, MinePointViewBase.MineSpriteFor(resource));

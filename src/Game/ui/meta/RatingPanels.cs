@@ -16,6 +16,9 @@ public abstract class RatingPanelBase : Behaviour
     public const int PodiumRows = 3;
     public const float PodiumTopY = 200, PodiumStep = 50, ListY = -150, ListHeight = 440;
 
+    /// <summary>The side of a podium place's medal, which stands where a line's number does.</summary>
+    public const int PodiumMedalSize = 40, PodiumFontSize = 28;
+
     [TextKeySource]
     public static class Keys
     {
@@ -65,8 +68,13 @@ public abstract class RatingPanelBase : Behaviour
             row.Transform.LocalPosition = new Vector3(0, PodiumTopY - i * PodiumStep, 0);
             // The podium's places stand on their medal's colour, the first the brightest.
             UiTemplates.AddSprite(row.SceneObject, "Podium", PodiumColors[i], LeaderboardItemView.Width + 60, LeaderboardItemView.Height - 4, 1);
-            UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", 40, 40, 7,
-                -(LeaderboardItemView.Width + 60) / 2f - 24, 0);
+            // The medal stands in the place's own slot, where the lines below show their number.
+            UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", PodiumMedalSize, PodiumMedalSize, 7,
+                -(LeaderboardItemView.Width + 60) / 2f + 36, 0);
+            row._position?.SceneObject.SetActive(false);
+            // The first places read a size larger than the lines below.
+            if (row._name is { } name) name.FontSize = PodiumFontSize;
+            if (row._rating is { } rating) rating.FontSize = PodiumFontSize;
             row.SceneObject.SetActive(false);
             _top3[i] = row;
         }

@@ -242,7 +242,7 @@ public sealed class TasksCommonPanel : Behaviour
         FillList(events, _eventTaskCache, _loreTable, "B");
         bool empty = lore.Count == 0 && events.Count == 0 && !QuestsShown();
         // The quests' tab says it has no quests; the row naming the level of the next quest stays above the state.
-        ShowEmpty(empty, QuestsPanel.Keys.EmptyTitle, QuestsPanel.Keys.Empty, LockedQuestShown() ? LockedRowRoom : 0);
+        ShowEmpty(empty, QuestsEmptyIcon, QuestsPanel.Keys.EmptyTitle, QuestsPanel.Keys.Empty, LockedQuestShown() ? LockedRowRoom : 0);
     }
 
     /// <summary>How far the empty state stands lower when the row of the next quest's level is shown above it.</summary>
@@ -251,13 +251,20 @@ public sealed class TasksCommonPanel : Behaviour
     /// <summary>How far the daily tab's empty state stands lower, so its glow stays clear of the renew strip.</summary>
     public const float RollRoom = 50;
 
+    /// <summary>The empty states' pictures (icon-table keys): a scroll for the quests, a calendar for the daily tasks.</summary>
+    public const string QuestsEmptyIcon = "hud:tasks", DailyEmptyIcon = "hud:daily";
+
+    /// <summary>The picture the shown empty state draws, or null while none is shown.</summary>
+    public string? EmptyPicture => _emptyLabel is { ActiveSelf: true } root ? root.Transform.Find("Picture")?.SceneObject.GetComponent<UISprite>()?.SpriteName : null;
+
     private Vector3? _emptyAt;
 
-    private void ShowEmpty(bool shown, string titleKey, string lineKey, float lower)
+    private void ShowEmpty(bool shown, string iconKey, string titleKey, string lineKey, float lower)
     {
         if (_emptyLabel is not { } root) return;
         root.SetActive(shown);
         if (!shown) return;
+        if (root.Transform.Find("Picture")?.SceneObject.GetComponent<UISprite>() is { } picture) ScreenWidgets.ShowIcon(picture, iconKey);
         _emptyAt ??= root.Transform.LocalPosition;
         root.Transform.LocalPosition = _emptyAt.Value - new Vector3(0, lower, 0);
         foreach (var (part, key) in new[] { ("Title", titleKey), ("Line", lineKey) })
@@ -273,7 +280,7 @@ public sealed class TasksCommonPanel : Behaviour
         _taskCommonCache.Clear();
         List<TaskInstance> daily = Service?.GetTasksForDisplay(TaskDataType.Daily) ?? [];
         FillList(daily, _dailyTaskCache, _dailyTable, "D");
-        ShowEmpty(daily.Count == 0, Keys.EmptyTitle, Keys.Empty, RollRoom);
+        ShowEmpty(daily.Count == 0, DailyEmptyIcon, Keys.EmptyTitle, Keys.Empty, RollRoom);
     }
 
     // The quest rows share the lore tab's grid; the empty line is for a tab with nothing at all.
@@ -678,7 +685,7 @@ public sealed class TasksCommonPanel : Behaviour
         panel._rollTimerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._rollTimerLabel.SetDimensions(700, 40);
         panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, stripWidth / 2f - 110, RollY, panel.OnDailyTasksReRollClick);
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", QuestsEmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
             TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
         panel._emptyLabel.SetActive(false);
         // The picker covers the list below its first row, where the chosen task stands.
