@@ -87,6 +87,10 @@ public sealed class IncrementalLootViewTests : IDisposable
         IncrementalLootView view = List();
         view.CreateCells();
         view.SetBasicReward("session_box_epic", 1, "session_box_rare", 2, 3);
+        // The arrow is a drawn picture, not a flat bar.
+        UISprite shaft = view.basicArrowObj!.Transform.Find("Shaft")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.Equal(IncrementalLootView.ArrowSprite, shaft.SpriteName);
+        Assert.False(UISprites.IsPlaceholder(UISprites.Find(shaft.SpriteName)!));
         UILabel label = view.basicArrowLabel!;
         // As long as the shipped English text.
         label.Text = "3 more to go";

@@ -131,6 +131,9 @@ public sealed class IncrementalLootView : CommonView
     private static IEnumerable<int> Shown(List<Transform> places) =>
         Enumerable.Range(0, places.Count).Where(i => places[i].SceneObject.ActiveSelf);
 
+    /// <summary>The picture of the arrow between a column's two boxes.</summary>
+    public static readonly string ArrowSprite = IconTable.SpriteName("hud:page");
+
     /// <summary>The local height of the arrow's count: clear above the top of the box pictures.</summary>
     public const float ArrowLabelY = 88;
 
@@ -160,7 +163,10 @@ public sealed class IncrementalLootView : CommonView
                 list.Add(place.Transform);
             }
             var arrow = columnObj.AddChild("Arrow");
-            UiTemplates.AddSprite(arrow, "Shaft", ShellTemplates.TextColor, 40, 8, 4);
+            // The arrow from the box paid now to the next one: the page arrow's silhouette in gold, turned to point on.
+            UISprite shaft = UiTemplates.AddArtSprite(arrow, "Shaft", ArrowSprite, 44, 44, 4);
+            shaft.Color = UiPalette.Gold;
+            shaft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             // The count stands above the pictures, which leave too narrow a gap beside the shaft for it.
             var label = UiTemplates.AddLabel(arrow, "Label", "", 22, ShellTemplates.TextColor, 5, 0, ArrowLabelY);
             if (column == "Basic") (view.basicArrowObj, view.basicArrowLabel) = (arrow, label);
