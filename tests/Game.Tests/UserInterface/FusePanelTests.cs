@@ -1,3 +1,4 @@
+using Engine;
 using Korv;
 using Korv.UserInterface;
 using static Game.Tests.UserInterface.CardSelectionFixture;
@@ -155,6 +156,48 @@ public sealed class FusePanelTests : IDisposable
         // The fuse animation still needs the gains: hiding after a fuse keeps them.
         _panel.Hide();
         Assert.True(_animations.FuseStatsValues.ContainsKey(CardStat.Damage));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(FuseConfirmContent.MaxFood + 2)]
+    public void The_fuse_question_shows_the_food_as_thumbnails_an_arrow_and_the_card_they_go_into(int food)
+    {
+        _fx.SetLumen(1000);
+        RegularCardInstance target = Open(AshTower);
+        for (int i = 0; i < 4; i++) _fx.Own(ElmTower);
+        var fed = new List<ICardInstance>();
+        for (int i = 0; i < food; i++)
+        {
+            RegularCardInstance card = _fx.Own(ElmTower);
+            fed.Add(card);
+            Feed(card);
+        }
+
+        _panel.FuseUp();
+
+        // The dialog keeps the question as its text and shows the fuse's body under its title.
+        Assert.Equal(Text(FusePanel.Keys.Confirm), _fx.Modal.DialogView.Message);
+        FuseConfirmContent content = Assert.Single(_fx.Modal.DialogView._contentRoot!.GetComponentsInChildren<FuseConfirmContent>(true));
+        Assert.True(content.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Text(FusePanel.Keys.Confirm), content.MessageText);
+        int shown = Math.Min(food, FuseConfirmContent.MaxFood);
+        Assert.Equal(fed.Take(shown), content.FoodShown.Select(static c => c.CardInstance));
+        Assert.Equal(food > shown ? "+" + (food - shown) : "", content.MoreText);
+        Assert.Same(target, content.TargetView!.CardInstance);
+        // Left to right, apart: the food, the arrow, the target, and the row inside the dialog.
+        var parts = content.FoodShown.Select(static c => (c.Transform.LocalPosition.X, Half: SmallCardView.Width * FuseConfirmContent.FoodScale / 2f)).ToList();
+        Transform arrow = content.Transform.Find("Row/Arrow")!;
+        parts.Add((arrow.LocalPosition.X, FuseConfirmContent.ArrowSize / 2f));
+        parts.Add((content.TargetView.Transform.LocalPosition.X, SmallCardView.Width * FuseConfirmContent.TargetScale / 2f));
+        for (int i = 1; i < parts.Count; i++) Assert.True(parts[i].X - parts[i].Half >= parts[i - 1].X + parts[i - 1].Half, $"part {i} overlaps the one before it");
+        Assert.True(parts[0].X - parts[0].Half >= -ShellTemplates.DialogWidth / 2f + 60 && parts[^1].X + parts[^1].Half <= ShellTemplates.DialogWidth / 2f - 60);
+        // Between the question and the buttons.
+        float top = FuseConfirmContent.RowY + SmallCardView.Height * FuseConfirmContent.TargetScale / 2f;
+        Assert.True(top <= FuseConfirmContent.MessageY - FuseConfirmContent.MessageHeight / 2f, "the target reaches into the question");
+
+        _fx.Button(AlertButtonType.Positive).Click();
+        Assert.Equal([target], _fused);
     }
 
     [Fact]

@@ -87,6 +87,10 @@ public sealed class IncrementalLootViewTests : IDisposable
         IncrementalLootView view = List();
         view.CreateCells();
         view.SetBasicReward("session_box_epic", 1, "session_box_rare", 2, 3);
+        // The arrow is a drawn picture, not a flat bar.
+        UISprite shaft = view.basicArrowObj!.Transform.Find("Shaft")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.Equal(IncrementalLootView.ArrowSprite, shaft.SpriteName);
+        Assert.False(UISprites.IsPlaceholder(UISprites.Find(shaft.SpriteName)!));
         UILabel label = view.basicArrowLabel!;
         // As long as the shipped English text.
         label.Text = "3 more to go";
@@ -117,9 +121,18 @@ public sealed class IncrementalLootViewTests : IDisposable
             title.Text = "Epic battle chest";
             Vector3 at = view.Transform.InverseTransformPoint(title.Transform.Position);
             float half = title.PrintedSize.X / 2f;
-            Assert.True(at.X - half >= c.X - cover.Width / 2f && at.X + half <= c.X + cover.Width / 2f,
+            // Well inside, not touching its rim: a margin of at least a tenth of a cell either side, and below.
+            const float Margin = LootBoxSlotView.Size / 10f;
+            Assert.True(at.X - half >= c.X - cover.Width / 2f + Margin && at.X + half <= c.X + cover.Width / 2f - Margin,
                 $"the title of place {place} at {at.X} ({2 * half} wide) runs out of the cover at {c.X} ({cover.Width} wide)");
+            Assert.True(at.Y - title.PrintedSize.Y / 2f >= c.Y - cover.Height / 2f + Margin, $"the title of place {place} sits on the cover's bottom edge");
+            UISprite icon = view.BoostRewardViews[place].slotIcon!;
+            Vector3 p = view.Transform.InverseTransformPoint(icon.Transform.Position);
+            Assert.True(p.Y + icon.Height / 2f <= c.Y + cover.Height / 2f - Margin, $"the picture of place {place} reaches the cover's top edge");
         }
+        // A rounded plate, the skin's panel picture sliced, not a flat square.
+        Assert.Equal((UiSkin.PanelName, SpriteType.Sliced), (cover.SpriteName, cover.Type));
+        Assert.True(cover.Color.A < 1f, "the cover hides the column instead of dimming it");
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Ui;
 using Engine;
 using Korv;
 using Korv.UserInterface;
@@ -62,6 +64,44 @@ public sealed class InfocardColumnsTests : IDisposable
         Assert.Equal(mode, face.ViewMode);
         Assert.Equal(stats.Zip(left), Shown(face));
         Assert.All(face.ShownStats, s => Assert.Equal(mode, s.Mode));
+    }
+
+    [Theory]
+    [MemberData(nameof(TowerModes))]
+    public void The_stats_plate_takes_in_every_row_shown_each_led_by_its_stats_icon(NewInfocard.ViewMode mode, CardStat[] stats, bool[] left)
+    {
+        _ = left;
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(mode);
+
+        UISprite plate = face._statsBack!;
+        Assert.Equal(stats.Length > 0, plate.SceneObject.ActiveSelf);
+        if (stats.Length == 0) return;
+        Vector3 c = face.Transform.InverseTransformPoint(plate.Transform.Position);
+        foreach (InfocardStat row in face.ShownStats)
+        {
+            Assert.Equal(InfocardTemplates.FaceIconName(row.Stat), row._icon!.GetSpriteName());
+            foreach (UIWidget part in new UIWidget[] { row._icon, row._statName!, row._baseValue! })
+            {
+                Vector3 at = face.Transform.InverseTransformPoint(part.Transform.Position);
+                Vector2 size = part is UILabel label ? label.PrintedSize : new Vector2(part.Width, part.Height);
+                // Left-pivoted labels reach rightwards from their position.
+                float x0 = part is UILabel ? at.X : at.X - size.X / 2f, x1 = x0 + size.X;
+                Assert.True(x0 >= c.X - plate.Width / 2f && x1 <= c.X + plate.Width / 2f, $"{row.Stat}'s {part.SceneObject.Name} runs out of the plate sideways");
+                Assert.True(at.Y - size.Y / 2f >= c.Y - plate.Height / 2f && at.Y + size.Y / 2f <= c.Y + plate.Height / 2f, $"{row.Stat}'s {part.SceneObject.Name} runs out of the plate");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_stat_has_a_row_icon_from_the_icon_table()
+    {
+        foreach (CardStat stat in Enum.GetValues<CardStat>().Where(static s => s != CardStat.None))
+        {
+            string icon = InfocardTemplates.FaceIconName(stat);
+            Assert.True(IconTable.KeyOfSprite(icon) is { } key && IconTable.Get(key) is not null, $"{stat}'s icon {icon} names no row of the icon table");
+        }
     }
 
     [Fact]

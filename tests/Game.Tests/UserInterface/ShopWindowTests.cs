@@ -533,8 +533,15 @@ public sealed class ShopWindowTests : IDisposable
             Assert.Equal(held.CardName, card._contentNames[0].Text);
             // A lone offer stands enlarged, its parts apart and inside it.
             Assert.True(card.Transform.LocalScale.X > 1f);
+            // Beside it, a panel shows large what it holds, named as on the card, and the two stand apart in the page.
+            Assert.True(Shop.offersFrame.InsideShown);
+            Assert.Equal(card._contentNames.Where(static n => n.SceneObject.ActiveSelf).Select(static n => n.Text), Shop.offersFrame.InsideNames);
+            float cardRight = card.Transform.LocalPosition.X + ShopOfferItemView.Width * card.Transform.LocalScale.X / 2f;
+            Assert.True(cardRight <= OfferListFrame.InsideX - OfferListFrame.InsideWidth / 2f, "the panel covers the card");
             _fx.Step(2);
-            Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Offer0/", StringComparison.Ordinal)).Select(i => i.ToString()));
+            Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Offer0/", StringComparison.Ordinal) || i.Widget.Contains("/Inside/", StringComparison.Ordinal))
+                .Select(i => i.ToString()));
+
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Tests.Profile;
@@ -232,6 +233,62 @@ public sealed class VictoryWindowTests : IDisposable
         SessionEndReport report = Report(SessionResult.Win, 0, 0);
         report.EventCurrencyDrop = 5;
         Assert.Null(Show(report).EventCurrencyShown);
+    }
+
+    [Theory]
+    [InlineData(SessionResult.Win)]
+    [InlineData(SessionResult.Loss)]
+    public void The_reward_screen_keeps_a_wins_result_in_one_line_clear_of_the_banner_the_experience_and_the_loot(SessionResult result)
+    {
+        VictoryWindow window = Show(Report(result, 0, 0));
+        window.SkipFirstScreen();
+        Assert.True(window.SecondScreenShown);
+        if (result != SessionResult.Win)
+        {
+            Assert.Empty(window.ResultLineTexts);
+            return;
+        }
+        IReadOnlyList<string> line = window.ResultLineTexts;
+        Assert.Equal(3, line.Count);
+        Assert.Equal("20 " + TextManager.GetText(VictoryWindow.Keys.HpLeft), line[0]);
+        Assert.Equal("40 " + TextManager.GetText(VictoryWindow.Keys.LumenLeft), line[1]);
+        Assert.StartsWith("+", line[2], StringComparison.Ordinal);
+        Assert.EndsWith(" " + TextManager.GetText(VictoryWindow.Keys.LumenReward), line[2], StringComparison.Ordinal);
+
+        // Measured in the window body's units: every piece stands in a row left to right, apart from the
+        // experience counter's caption and value, under the banner and above the loot's cover.
+        Transform body = window.SceneObject.Transform.Find("Body")!;
+        Transform row = body.Find("SecondScreen/ResultLine")!;
+        (float Left, float Right, float Bottom, float Top) Box(Transform t, Vector2 size)
+        {
+            Vector3 c = body.InverseTransformPoint(t.Position);
+            return (c.X - size.X / 2f, c.X + size.X / 2f, c.Y - size.Y / 2f, c.Y + size.Y / 2f);
+        }
+        var pieces = new List<(float Left, float Right, float Bottom, float Top)>();
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            SceneObject piece = row.GetChild(i).SceneObject;
+            if (piece.Name == "Plate") continue;
+            if (piece.GetComponent<UILabel>() is { } label) pieces.Add(Box(piece.Transform, label.PrintedSize));
+            else if (piece.GetComponent<UISprite>() is { } icon) pieces.Add(Box(piece.Transform, new Vector2(icon.Width, icon.Height)));
+        }
+        Assert.Equal(9, pieces.Count);
+        for (int i = 1; i < pieces.Count; i++) Assert.True(pieces[i].Left >= pieces[i - 1].Right, $"piece {i} overlaps the one before it");
+        UISprite plate = row.Find("Plate")!.SceneObject.GetComponent<UISprite>()!;
+        var band = Box(plate.Transform, new Vector2(plate.Width, plate.Height));
+        Assert.True(band.Left <= pieces[0].Left && band.Right >= pieces[^1].Right, "the plate does not take in the line");
+        foreach (string name in new[] { "ExpAnimation/ExpCaption", "ExpAnimation/Exp" })
+        {
+            UILabel exp = body.Find(name)!.SceneObject.GetComponent<UILabel>()!;
+            var e = Box(exp.Transform, exp.PrintedSize);
+            Assert.True(band.Right <= e.Left || band.Bottom >= e.Top || band.Top <= e.Bottom, $"the line's plate runs into {name}");
+        }
+        UISprite cover = window.LootView!.fade!.GetComponent<UISprite>()!;
+        Vector3 scale = window.LootView.Transform.LossyScale;
+        var fade = Box(cover.Transform, new Vector2(cover.Width * scale.X, cover.Height * scale.Y) / body.LossyScale.X);
+        Assert.True(band.Bottom >= fade.Top, $"the line ({band.Bottom}) comes down onto the loot's cover ({fade.Top})");
+        UISprite ribbon = body.Find("CircleVictory/Edge")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(band.Top <= Box(ribbon.Transform, new Vector2(ribbon.Width, ribbon.Height)).Bottom, "the line runs into the banner");
     }
 
     [Fact]

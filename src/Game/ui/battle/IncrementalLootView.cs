@@ -131,8 +131,18 @@ public sealed class IncrementalLootView : CommonView
     private static IEnumerable<int> Shown(List<Transform> places) =>
         Enumerable.Range(0, places.Count).Where(i => places[i].SceneObject.ActiveSelf);
 
+    /// <summary>The picture of the arrow between a column's two boxes.</summary>
+    public static readonly string ArrowSprite = IconTable.SpriteName("hud:page");
+
     /// <summary>The local height of the arrow's count: clear above the top of the box pictures.</summary>
     public const float ArrowLabelY = 88;
+
+    /// <summary>How far each column's middle stands from the list's middle, and its two places from the column's middle.</summary>
+    public const float ColumnX = 250f, PlaceOffset = 104f;
+
+    /// <summary>The boost column's cover: wide enough that the longest titles keep a margin inside it, and its height and centre.</summary>
+    public const int CoverWidth = 460, CoverHeight = 236;
+    public const float CoverY = -6f;
 
     /// <summary>Makes the list's template: two columns of three places, the arrows and the cover over the boost column.</summary>
     public static IncrementalLootView Build(SceneObject obj)
@@ -141,8 +151,8 @@ public sealed class IncrementalLootView : CommonView
         var templateObj = obj.AddChild("SlotTemplate");
         view.lootBoxTemplate = LootBoxSlotView.Build(templateObj);
         templateObj.SetActive(false);
-        float[] xs = [0, -110, 110];
-        foreach (var (column, x0, list) in new[] { ("Basic", -260f, view.basicRewardContainers), ("Boost", 260f, view.boostRewardContainers) })
+        float[] xs = [0, -PlaceOffset, PlaceOffset];
+        foreach (var (column, x0, list) in new[] { ("Basic", -ColumnX, view.basicRewardContainers), ("Boost", ColumnX, view.boostRewardContainers) })
         {
             var columnObj = obj.AddChild(column);
             columnObj.Transform.LocalPosition = new Vector3(x0, 0, 0);
@@ -153,13 +163,21 @@ public sealed class IncrementalLootView : CommonView
                 list.Add(place.Transform);
             }
             var arrow = columnObj.AddChild("Arrow");
-            UiTemplates.AddSprite(arrow, "Shaft", ShellTemplates.TextColor, 40, 8, 4);
+            // The arrow from the box paid now to the next one: the page arrow's silhouette in gold, turned to point on.
+            UISprite shaft = UiTemplates.AddArtSprite(arrow, "Shaft", ArrowSprite, 44, 44, 4);
+            shaft.Color = UiPalette.Gold;
+            shaft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             // The count stands above the pictures, which leave too narrow a gap beside the shaft for it.
             var label = UiTemplates.AddLabel(arrow, "Label", "", 22, ShellTemplates.TextColor, 5, 0, ArrowLabelY);
             if (column == "Basic") (view.basicArrowObj, view.basicArrowLabel) = (arrow, label);
             else (view.boostArrowObj, view.boostArrowLabel) = (arrow, label);
         }
-        var cover = UiTemplates.AddSprite(obj, "Fade", UiPalette.Cover, 380, 200, 8, 260, 0);
+        // The cover is a rounded dark plate reaching well past the column's titles and pictures; the skin's
+        // panel picture draws its corners and rim, tinted see-through dark.
+        var cover = UiTemplates.AddSprite(obj, "Fade", UiPalette.Cover, CoverWidth, CoverHeight, 8, ColumnX, CoverY);
+        cover.SpriteName = UiSkin.Panel.Name;
+        if (!ReferenceEquals(UISprites.Find(UiSkin.Panel.Name), UiSkin.Panel)) UISprites.Register(UiSkin.Panel);
+        cover.Type = SpriteType.Sliced;
         UITools.AddWidgetCollider(cover.SceneObject);
         ScreenWidgets.BindTap(cover.SceneObject, view.OnLockedLootBoxClickHandler);
         // The cover says why the column is out of reach: a padlock over it.

@@ -315,6 +315,7 @@ public sealed class VictoryWindow : BaseWindow
         // The loot is the reward screen's matter: large, filling the room between the counters and the buttons.
         lootPoint.Transform.LocalScale = Vector3.One * LootScale;
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
+        BuildResultLine();
         _lootView.CreateCells();
         _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
         var buttons = _body.AddChild("Buttons");
@@ -335,11 +336,76 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject.SetLayerRecursively(layer);
     }
 
+    /// <summary>Where the reward screen's result line stands: in the band between the banner and the loot.</summary>
+    public const float ResultLineY = 176f;
+
+    // The result line's pieces: an icon, the value and its caption per entry, the gaps inside and between entries.
+    private const int ResultIconSize = 38, ResultValueSize = 30, ResultCaptionSize = 22;
+    private const float ResultInnerGap = 6f, ResultEntryGap = 30f, ResultPlateMargin = 44f;
+
+    /// <summary>The result line's entries: the icon row of each, and the caption key.</summary>
+    private static readonly (string Icon, string Caption)[] ResultEntries =
+        [("hud:lives", Keys.HpLeft), ("currency:lumen", Keys.LumenLeft), ("currency:lumen", Keys.LumenReward)];
+
+    private SceneObject? _resultLine;
+    private UISprite? _resultPlate;
+    private readonly List<(UISprite Icon, UILabel Value, UILabel Caption)> _resultParts = [];
+
+    /// <summary>The reward screen's result line as shown, one "value caption" per entry, or empty while hidden.</summary>
+    public IReadOnlyList<string> ResultLineTexts => _resultLine is { ActiveSelf: true }
+        ? _resultParts.Select(p => p.Value.Text + " " + p.Caption.Text).ToList() : [];
+
+    // The battle's result, kept on the reward screen once the counters of the first screen have gone: the hit
+    // points and the Lumen left and the Lumen won, each an icon, its value and its caption, on a section plate.
+    private void BuildResultLine()
+    {
+        _resultLine = _secondScreen!.AddChild("ResultLine");
+        _resultLine.Transform.LocalPosition = new Vector3(0, ResultLineY, 0);
+        _resultPlate = ShellTemplates.AddSectionPlate(_resultLine, "Plate", 600, 60, 1, 0, 0);
+        foreach (var (icon, caption) in ResultEntries)
+        {
+            UISprite picture = UiTemplates.AddArtSprite(_resultLine, "Icon", IconTable.SpriteName(icon), ResultIconSize, ResultIconSize, 3);
+            UILabel value = UiTemplates.AddLabel(_resultLine, "Value", "", ResultValueSize, ShellTemplates.TextColor, 3);
+            UILabel text = UiTemplates.AddLabel(_resultLine, "Caption", "", ResultCaptionSize, ShellTemplates.TextColor, 3);
+            _resultParts.Add((picture, value, text));
+        }
+    }
+
+    // The line's texts for this battle, laid out in one row centred on the window; a defeat has none.
+    private void FillResultLine(SessionEndReport report, bool win)
+    {
+        _resultLine!.SetActive(win);
+        if (!win) return;
+        string[] values = [Text(report.PlayerHp), Text(report.LumenLeft), "+" + Text(report.LumenRewardFor(Profile))];
+        float width = 0;
+        for (int i = 0; i < _resultParts.Count; i++)
+        {
+            _resultParts[i].Value.Text = values[i];
+            // Set here, not by a localizer: the row is laid out from the printed widths at once.
+            _resultParts[i].Caption.Text = TextManager.GetText(ResultEntries[i].Caption);
+            width += EntryWidth(_resultParts[i]) + (i > 0 ? ResultEntryGap : 0);
+        }
+        float x = -width / 2f;
+        foreach (var (icon, value, caption) in _resultParts)
+        {
+            icon.Transform.LocalPosition = new Vector3(x + ResultIconSize / 2f, 0, 0);
+            x += ResultIconSize + ResultInnerGap;
+            value.Transform.LocalPosition = new Vector3(x + value.PrintedSize.X / 2f, 0, 0);
+            x += value.PrintedSize.X + ResultInnerGap;
+            caption.Transform.LocalPosition = new Vector3(x + caption.PrintedSize.X / 2f, -2, 0);
+            x += caption.PrintedSize.X + ResultEntryGap;
+        }
+        _resultPlate!.SetDimensions((int)MathF.Ceiling(width + 2 * ResultPlateMargin), 60);
+    }
+
+    private static float EntryWidth((UISprite Icon, UILabel Value, UILabel Caption) part) =>
+        ResultIconSize + ResultInnerGap + part.Value.PrintedSize.X + ResultInnerGap + part.Caption.PrintedSize.X;
+
     /// <summary>The shade over the battle behind the window.</summary>
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>How much larger than its template the reward screen's loot list is drawn.</summary>
-    public const float LootScale = 1.3f;
+    public const float LootScale = 1.2f;
 
     /// <summary>Where the result's banner stands, and its size.</summary>
     private const float BannerY = 300f;
@@ -423,6 +489,7 @@ public sealed class VictoryWindow : BaseWindow
         _hardMedal!.SetActive(_challengeNumber > 0);
         _hardCount!.Text = Text(_challengeNumber);
         FillEventCurrency(report);
+        FillResultLine(report, win);
         // The reward screen is filled while it is active, so that the cells' tints reach every sprite.
         _secondScreen!.SetActive(true);
         _lootView!.SceneObject.SetActive(true);

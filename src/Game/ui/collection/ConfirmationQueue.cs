@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korv.UserInterface;
 
 /// <summary>
@@ -12,6 +14,9 @@ public sealed class ConfirmationQueue
     public IReadOnlyList<(string Title, string Text)> Questions => _questions;
 
     public void Add(string titleKey, string textKey) => _questions.Add((titleKey, textKey));
+
+    /// <summary>What each question shows as its body, made from its message; null (or no factory) asks with the message alone.</summary>
+    public Func<string, SceneObject?>? Content { get; set; }
 
     /// <summary>Asks the questions in order through the modal controller, then runs the operation.</summary>
     public void Ask(Action onConfirmed) => AskFrom(0, onConfirmed);
@@ -29,6 +34,7 @@ public sealed class ConfirmationQueue
             return;
         }
         (string title, string text) = _questions[index];
-        modal.Confirm(TextManager.ParseAndFormat(title), TextManager.ParseAndFormat(text), () => AskFrom(index + 1, onConfirmed), null);
+        string message = TextManager.ParseAndFormat(text);
+        modal.Confirm(TextManager.ParseAndFormat(title), message, Content?.Invoke(message), () => AskFrom(index + 1, onConfirmed), null);
     }
 }

@@ -204,6 +204,8 @@ public sealed class FusePanel : IInfoCardCardSwipe
         if (food.Any(SellPanel.HasRune)) questions.Add(Keys.WarningTitle, Keys.WithRunes);
         if (food.Any(c => c.Upgrades.Rarity >= 2 && c.CardType?.Id != target.CardType?.Id && !IsEnchant(c))) questions.Add(Keys.WarningTitle, Keys.OtherRare);
         if (questions.Questions.Count == 0) questions.Add(Keys.ConfirmTitle, Keys.Confirm);
+        // Each question shows what it is about: the cards to be fused and the card they go into.
+        questions.Content = message => FuseConfirmContent.For(Modal)?.Fill(message, target, food);
         return questions;
     }
 

@@ -12,10 +12,28 @@ namespace Korv.UserInterface;
 public static class InfocardTemplates
 {
     public const int ArtSize = 400;
-    public const int StatRowHeight = 44;
+    public const int StatRowHeight = 50;
     public const int RuneCellSize = 64;
     public const int RuneCellSpacing = 76;
     public const int CounterCellSize = 64;
+
+    /// <summary>A stat row's icon, and where its name starts after it.</summary>
+    public const int StatIconSize = 40;
+    public const float StatNameX = 52;
+
+    /// <summary>The icon a face's stat row leads with: the stat's own, a percent bonus showing the icon of the stat it raises.</summary>
+    public static string FaceIconName(CardStat stat) => InfocardStat.IconSpriteName(stat switch
+    {
+        CardStat.FireRatePercentBonus => CardStat.FireRate,
+        CardStat.DamagePercentBonus => CardStat.Damage,
+        CardStat.RangePercentBonus => CardStat.Range,
+        _ => stat,
+    });
+
+    /// <summary>The stats' plate: its colour, width, its margin around the rows and the first row's centre line.</summary>
+    public static readonly Color StatsBackColor = new(36 / 255f, 40 / 255f, 76 / 255f, 1f);
+    public const int StatsBackWidth = 800, StatsBackPad = 16;
+    public const float StatsTop = -60;
 
     /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
     public static readonly Vector2 ArtCentre = new(-390, 70);
@@ -229,19 +247,30 @@ public static class InfocardTemplates
         view._needFuseLevelRoot.SetActive(false);
         view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
 
+        // The stats stand on a plate of their own, sized to the rows shown (InfocardView.FitStatsBack).
+        view._statsBack = UiTemplates.AddSprite(o, "StatsBack", StatsBackColor, StatsBackWidth, StatRowHeight, 2, right - StatsBackPad + StatsBackWidth / 2f, StatsTop);
+        view._statsBack.SceneObject.SetActive(false);
         view._leftStatsGrid = o.AddChild("LeftStats");
-        view._leftStatsGrid.Transform.LocalPosition = new Vector3(right, -60, 0);
+        view._leftStatsGrid.Transform.LocalPosition = new Vector3(right, StatsTop, 0);
         view._rightStatsGrid = o.AddChild("RightStats");
-        view._rightStatsGrid.Transform.LocalPosition = new Vector3(right + 400, -60, 0);
+        view._rightStatsGrid.Transform.LocalPosition = new Vector3(right + 400, StatsTop, 0);
         var unused = o.AddChild("Stats");
         foreach (CardStat stat in Enum.GetValues<CardStat>().Where(s => s != CardStat.None))
         {
             SceneObject rowObj = unused.AddChild(stat.ToString());
             var row = rowObj.AddComponent<InfocardStat>();
             row._stat = stat;
-            row._statName = Label(rowObj, "Name", 30, Dim, 0, 0);
-            row._baseValue = Label(rowObj, "Value", 30, Text, 230, 0);
-            row._addValue = Label(rowObj, "Add", 30, Text, 330, 0);
+            // The stat's icon leads the row, its name after it.
+            var icon = rowObj.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+            icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            icon.SetSpriteName(FaceIconName(stat));
+            icon.SetDimensions(StatIconSize, StatIconSize);
+            icon.Transform.LocalPosition = new Vector3(StatIconSize / 2f, 0, 0);
+            icon.Depth = 5;
+            row._icon = icon;
+            row._statName = Label(rowObj, "Name", 30, Dim, StatNameX, 0);
+            row._baseValue = Label(rowObj, "Value", 30, Text, StatNameX + 226, 0);
+            row._addValue = Label(rowObj, "Add", 30, Text, StatNameX + 326, 0);
             row._addValue.SceneObject.SetActive(false);
             rowObj.SetActive(false);
             view._stats.Add(row);

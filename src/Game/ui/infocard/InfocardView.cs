@@ -221,6 +221,7 @@ public sealed class InfocardView : Behaviour
 
     // Stats, runes, counters, shards.
     public SceneObject? _leftStatsGrid, _rightStatsGrid;
+    public UISprite? _statsBack;
     public List<InfocardStat> _stats = [];
     public SceneObject? _runeFrame;
     public UIAtlasedSprite? _runeFrameSprite;
@@ -970,6 +971,7 @@ public sealed class InfocardView : Behaviour
         {
             RepositionColumn(_leftStatsGrid);
             RepositionColumn(_rightStatsGrid);
+            FitStatsBack();
             return;
         }
         foreach (InfocardStat row in _stats)
@@ -978,6 +980,7 @@ public sealed class InfocardView : Behaviour
         }
         if (!m[InfocardBoolData.HasStats])
         {
+            FitStatsBack();
             return;
         }
         AddRuneStats(m, card);
@@ -1002,7 +1005,30 @@ public sealed class InfocardView : Behaviour
         }
         RepositionColumn(_leftStatsGrid);
         RepositionColumn(_rightStatsGrid);
+        FitStatsBack();
     }
+
+    /// <summary>The stats' plate: around the rows shown, from the first row to the last of the longer column; hidden without rows.</summary>
+    public void FitStatsBack()
+    {
+        if (_statsBack is null)
+        {
+            return;
+        }
+        int rows = Math.Max(RowsIn(_leftStatsGrid), RowsIn(_rightStatsGrid));
+        _statsBack.SceneObject.SetActive(rows > 0);
+        if (rows < 1)
+        {
+            return;
+        }
+        const int pad = InfocardTemplates.StatsBackPad;
+        int height = rows * InfocardTemplates.StatRowHeight + pad;
+        Vector3 at = _statsBack.Transform.LocalPosition;
+        _statsBack.SetDimensions(InfocardTemplates.StatsBackWidth, height);
+        _statsBack.Transform.LocalPosition = new Vector3(at.X, InfocardTemplates.StatsTop + InfocardTemplates.StatRowHeight / 2f + pad / 2f - height / 2f, 0);
+    }
+
+    private int RowsIn(SceneObject? grid) => grid is null ? 0 : _stats.Count(s => s.SceneObject.ActiveSelf && s.Transform.Parent == grid.Transform);
 
     // The rows that the runes considered give: the rune-only stats and the base stats they change in
     // Runes mode, the raised upgrade limit in Info mode.

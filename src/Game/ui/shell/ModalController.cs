@@ -220,8 +220,11 @@ public sealed class ModalController : UIController
     public void Alert(string? title, string? text, string btnText, Action? callback) =>
         TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text).SetPositiveButton(btnText, callback).SetTitleColor(AlertTitleColor));
 
-    public void Confirm(string? title, string? text, Action? onConfirm, Action? onCancel) =>
-        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text)
+    public void Confirm(string? title, string? text, Action? onConfirm, Action? onCancel) => Confirm(title, text, null, onConfirm, onCancel);
+
+    /// <summary>A yes/no question whose body is <paramref name="content"/> (a copy is shown; null shows the message alone); the message is kept as the dialog's text.</summary>
+    public void Confirm(string? title, string? text, SceneObject? content, Action? onConfirm, Action? onCancel) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text).SetCustomContent(content)
             .SetPositiveButton(Texts.Yes, onConfirm)
             .SetNegativeButton(Texts.No, onCancel, "ui_click_4"));
 

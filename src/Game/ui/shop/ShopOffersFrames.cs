@@ -43,6 +43,9 @@ public sealed class ShopOfferItemView : CommonView
 
     public PremiumShopItem? Item { get; private set; }
 
+    /// <summary>What the offer holds, as previewed when the card was filled.</summary>
+    public ICardInstance[] Loot { get; private set; } = [];
+
     /// <summary>The moment the offer's time runs out, or null when it shows no timer.</summary>
     public DateTime? EndTime { get; set; }
 
@@ -123,7 +126,8 @@ public sealed class ShopOfferItemView : CommonView
         _ribbon?.SetActive(ribbon.Length > 0);
         _ribbonText?.Text = ribbon;
         _head?.Color = ribbon.Length > 0 ? SaleHeadColor : HeadColor;
-        FillContents(profile?.PreviewLoot(item) ?? []);
+        Loot = profile?.PreviewLoot(item) ?? [];
+        FillContents(Loot);
         UpdateTimer(profile?.CurrentTime ?? DateTime.MinValue);
     }
 
@@ -169,6 +173,8 @@ public abstract class OfferListFrame : Behaviour
 
     protected SceneObject? _view;
     protected EmptyState? _empty;
+    private SceneObject? _inside;
+    private readonly List<(SmallCardView Card, UILabel Name)> _insideCards = [];
     protected readonly List<ShopOfferItemView> _cells = [];
     private float _timer;
 
@@ -191,7 +197,77 @@ public abstract class OfferListFrame : Behaviour
     {
         _view = obj.AddChild("View");
         _empty = ScreenWidgets.AddEmptyState(_view, "Empty", emptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke());
+        BuildInside();
         _view.SetActive(false);
+    }
+
+    /// <summary>The text key of the lone offer's panel title.</summary>
+    [TextKeySource]
+    public const string InsideTitleKey = "shop_offer_inside";
+
+    /// <summary>Where a lone offer's card stands, and the panel beside it showing what the offer holds (its centre and size).</summary>
+    public const float LoneCardX = -320f, InsideX = 210f;
+    public const int InsideWidth = 600, InsideHeight = 500;
+
+    /// <summary>How large the lone offer's panel draws what the offer holds.</summary>
+    public const float InsideCardScale = 0.9f, LoneInsideCardScale = 1.15f;
+
+    // The height of the middles of the things held in the panel: under its title, their names above its bottom.
+    private const float InsideCardsY = -6f;
+
+    /// <summary>Whether the panel beside a lone offer shows, and the names of what it holds there.</summary>
+    public bool InsideShown => _inside is { ActiveSelf: true };
+
+    public IReadOnlyList<string> InsideNames => InsideShown
+        ? _insideCards.Where(static c => c.Card.SceneObject.ActiveSelf).Select(static c => c.Name.Text).ToList() : [];
+
+    // A lone offer would stand by itself in a wide empty page: beside it a panel shows what it holds at a
+    // size the card's small thumbnails do not reach, each named under its picture.
+    private void BuildInside()
+    {
+        _inside = _view!.AddChild("Inside");
+        _inside.Transform.LocalPosition = new Vector3(InsideX, RowY, 0);
+        UiTemplates.AddSprite(_inside, "Back", ShopWindowLayout.EmptyCellColor, InsideWidth, InsideHeight, 3);
+        const float headY = InsideHeight / 2f - 46f;
+        ShellTemplates.AddSectionPlate(_inside, "Head", InsideWidth - 60, 56, 4, 0, headY);
+        ScreenWidgets.AddLocalizedLabel(_inside, "Title", InsideTitleKey, 30, ShellTemplates.TextColor, 5, 0, headY);
+        // A glow behind what the offer holds, as behind a reward.
+        ShellTemplates.AddRays(_inside, "Rays", 380, 4, 0, InsideCardsY);
+        for (int i = 0; i < ShopOfferItemView.ContentsShown; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            var card = SmallCardView.Build(_inside.AddChild("Content" + n), 5);
+            card.ShowChance(false, 0);
+            card.Caption = SmallCardView.CaptionShow.Never;
+            foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
+            UILabel name = UiTemplates.AddLabel(_inside, "ContentName" + n, "", 24, ShellTemplates.TextColor, 6);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions((int)(SmallCardView.Width * InsideCardScale), 30);
+            _insideCards.Add((card, name));
+        }
+        _inside.SetActive(false);
+    }
+
+    private void FillInside(ICardInstance[] loot)
+    {
+        int shown = Math.Min(loot.Length, _insideCards.Count);
+        _inside!.SetActive(shown > 0);
+        // One thing held is drawn larger still: it has the panel to itself.
+        float scale = shown == 1 ? LoneInsideCardScale : InsideCardScale;
+        float step = (SmallCardView.Width + 24) * scale;
+        for (int i = 0; i < _insideCards.Count; i++)
+        {
+            var (card, name) = _insideCards[i];
+            card.SceneObject.SetActive(i < shown);
+            name.SceneObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            float x = (i - (shown - 1) / 2f) * step;
+            card.Transform.LocalPosition = new Vector3(x, InsideCardsY, 0);
+            card.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            card.SetCardType(loot[i], SmallCardView.Mode.Shop);
+            name.Transform.LocalPosition = new Vector3(x, InsideCardsY - SmallCardView.Height * scale / 2f - 26, 0);
+            name.Text = card.CardName;
+        }
     }
 
     /// <summary>The pictures of an empty list of time offers (a clock) and of personal offers (a gift), and the empty state's button caption.</summary>
@@ -232,10 +308,15 @@ public abstract class OfferListFrame : Behaviour
             _cells[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
             float scale = CellScale(shown);
-            _cells[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * CellStep * scale, RowY, 0);
+            float x = shown == 1 ? LoneCardX : (i - (shown - 1) / 2f) * CellStep * scale;
+            _cells[i].Transform.LocalPosition = new Vector3(x, RowY, 0);
             _cells[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
             _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
         }
+        if (shown == 1) FillInside(_cells[0].Loot);
+        else _inside?.SetActive(false);
+        // Nothing to show beside the lone card: it stands in the middle.
+        if (shown == 1 && !InsideShown) _cells[0].Transform.LocalPosition = new Vector3(0, RowY, 0);
         _empty?.SetActive(shown == 0);
         UpdateEmptyLine(Core.PlayerProfile?.CurrentTime ?? DateTime.MinValue);
     }
