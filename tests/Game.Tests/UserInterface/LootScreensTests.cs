@@ -547,6 +547,9 @@ public sealed class LootScreensTests : IDisposable
         ChooseThreeWindowController window = Windows.ChooseThreeWindow!;
         ChooseThreeWindowView view = window.View!;
         Assert.Equal(["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"], view.CardViews.Select(v => v.SmallCardView!.CardInstance!.CardType!.Id));
+        // Each card is named once, on its picture: no caption under it repeats the name.
+        Assert.All(view.CardViews, v => Assert.False(v.SmallCardView!.CaptionShown));
+        Assert.All(view.CardViews, v => Assert.NotEqual("", v.SmallCardView!.CardName));
         int before = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count();
 
         // Nothing selected: take does nothing.

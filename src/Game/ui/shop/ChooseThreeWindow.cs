@@ -21,6 +21,12 @@ public sealed class ChooseThreeWindowView : CommonView
 {
     public const int Places = 3;
 
+    /// <summary>The cards are shown larger than a thumbnail: they are the window's whole content.</summary>
+    public const float CardScale = 1.35f;
+
+    /// <summary>The distance between the middles of two neighbouring cards.</summary>
+    public const float PlaceStep = 320;
+
     public List<Transform> cardContainers = [];
     public readonly List<CommonCardView> _cardViews = [];
 
@@ -47,10 +53,13 @@ public sealed class ChooseThreeWindowView : CommonView
         for (int i = 0; i < Places; i++)
         {
             var place = obj.AddChild("Place" + i);
-            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * 300, 40, 0);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * PlaceStep, 40, 0);
+            place.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1);
             view.cardContainers.Add(place.Transform);
             CommonCardView card = CommonCardView.Build(place.AddChild("Card"));
             card.DataIndex = i;
+            // A card's picture carries its name: it is not printed again under the picture.
+            card.SmallCardView!.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
             card.BindInput();
             card.OnClickEvent += c => view.InvokeInputEvent(view.OnCardClickEvent, c);
             card.OnPressEvent += c => view.InvokeInputEvent(view.OnCardPressEvent, c);
