@@ -80,10 +80,10 @@ public static class ProfileAndOptionsLayout
     /// <summary>The icon rows beside the player's level, rating and id.</summary>
     public const string LevelIcon = "currency:exp", RatingIcon = "hud:leagues", PlayerIdIcon = "icon:playerid";
 
-    /// <summary>A stat's picture from the icon table, centred at (x, y), before the stat's text.</summary>
-    public static UISprite AddStatIcon(SceneObject parent, string name, string iconKey, float x, float y)
+    /// <summary>A stat's picture from the icon table, <paramref name="size"/> square centred at (x, y), before the stat's text.</summary>
+    public static UISprite AddStatIcon(SceneObject parent, string name, string iconKey, float x, float y, int size = 44)
     {
-        UISprite icon = UiTemplates.AddArtSprite(parent, name, IconTable.SpriteName(iconKey), 44, 44, 3, x, y);
+        UISprite icon = UiTemplates.AddArtSprite(parent, name, IconTable.SpriteName(iconKey), size, size, 3, x, y);
         ScreenWidgets.ShowIcon(icon, iconKey);
         return icon;
     }
