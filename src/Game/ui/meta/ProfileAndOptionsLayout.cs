@@ -41,13 +41,14 @@ public static class ProfileAndOptionsLayout
         var options = settingsPage.AddChild("Options");
         w._optionsRoot = options;
         var grid = options.AddChild("Grid").AddComponent<UIGrid>();
-        grid.Transform.LocalPosition = new Vector3(-620, 10, 0);
+        grid.Transform.LocalPosition = new Vector3(-590, 10, 0);
         grid.Layout = UIGrid.Arrangement.Vertical;
         grid.CellWidth = 600;
         grid.CellHeight = 84;
         grid.Pivot = UIPivot.TopLeft;
         w._optionsGrid = grid;
         var template = SortDropDownItem.Build(settingsPage, "OptionTemplate", 4);
+        StyleOptionRow(template);
         template.SceneObject.SetActive(false);
         w._optionTemplate = template;
         ScreenWidgets.AddButton(settingsPage, "ChangeName", ProfileAndOptionsWindow.Keys.ChangeName, ShellTemplates.ButtonColor, 420, 80, 3, 400, -10, w.ShowChangeNameDialogue);
@@ -75,6 +76,55 @@ public static class ProfileAndOptionsLayout
         w._promptDialog = BuildPrompt(root);
         // The name (or the start-over word) is asked for on its own, not over the card and the page it stands on.
         w._promptDialog.Covered.AddRange([header, tabs, pages]);
+    }
+
+    /// <summary>The option rows: a plate the row's width under the box, the option's picture and its title.</summary>
+    public const int OptionRowWidth = 600, OptionRowHeight = 72, OptionIconSize = 48;
+
+    /// <summary>The picture of a checked box (the icon table's ticked box) and the icon row of each option.</summary>
+    public const string CheckIcon = "badge:completed";
+
+    /// <summary>The picture before each language's name.</summary>
+    public const string LanguageIcon = "icon:language";
+
+    /// <summary>The icon row that pictures an option, by the option's text key; null for an option without one.</summary>
+    public static string? OptionIcon(string optionKey) => optionKey switch
+    {
+        Options.Labels.Music => "icon:option_music",
+        Options.Labels.NotificationsAtNight => "icon:option_night",
+        Options.Labels.Sound => "icon:option_sound",
+        Options.Labels.HighQuality => "icon:option_quality",
+        Options.Labels.FullScreen => "icon:option_fullscreen",
+        Options.Labels.SimpleLoot => "icon:option_simpleloot",
+        _ => null,
+    };
+
+    // An option's row reads as one: a plate under the box, the picture and the title; a checked box shows the ticked
+    // box's picture in place of a plain square.
+    private static void StyleOptionRow(SortDropDownItem item)
+    {
+        SceneObject obj = item.SceneObject;
+        UiTemplates.AddSprite(obj, "Row", EntryColor, OptionRowWidth, OptionRowHeight, 3, OptionRowWidth / 2f - 44, 0);
+        UiTemplates.AddSprite(obj, "Icon", Color.White, OptionIconSize, OptionIconSize, 5, 78, 0).SceneObject.SetActive(false);
+        item._name?.Transform.LocalPosition = new Vector3(120, 0, 0);
+        if (item._toggle is { ActiveSprite: UISprite square } toggle)
+        {
+            UISprite tick = UiTemplates.AddArtSprite(toggle.SceneObject.Transform.Parent!.SceneObject, "Tick", IconTable.SpriteName(CheckIcon), 52, 52, square.Depth);
+            ScreenWidgets.ShowIcon(tick, CheckIcon);
+            // The template's box is unchecked: the tick starts hidden, as the square did.
+            square.Alpha = 0f;
+            tick.Alpha = toggle.Value ? 1f : 0f;
+            toggle.ActiveSprite = tick;
+        }
+    }
+
+    /// <summary>Shows <paramref name="optionKey"/>'s picture on a row made from the option template.</summary>
+    public static void ShowOptionIcon(SceneObject row, string optionKey)
+    {
+        if (row.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>() is not { } icon) return;
+        bool has = OptionIcon(optionKey) is not null;
+        icon.SceneObject.SetActive(has);
+        if (OptionIcon(optionKey) is { } key) ScreenWidgets.ShowIcon(icon, key);
     }
 
     /// <summary>The icon rows beside the player's level, rating and id.</summary>
@@ -116,7 +166,10 @@ public static class ProfileAndOptionsLayout
         var mark = UiTemplates.AddSprite(body.SceneObject, "Current", TabMarkColor, 400, 8, 5, 0, -36);
         var toggle = mark.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = mark;
-        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6);
+        // A globe before the language's own name marks the entry as a language.
+        UISprite globe = UiTemplates.AddArtSprite(body.SceneObject, "Globe", IconTable.SpriteName(LanguageIcon), 52, 52, 6, -150, 2);
+        ScreenWidgets.ShowIcon(globe, LanguageIcon);
+        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6, 30, 0);
         obj.SetActive(false);
         return obj;
     }

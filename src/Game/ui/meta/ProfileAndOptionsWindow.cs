@@ -174,6 +174,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
                 continue;
             }
             item.Name = option.LocalizationKey;
+            ProfileAndOptionsLayout.ShowOptionIcon(obj, option.LocalizationKey);
             item.Checked = option.ValueFunc();
             item.Title = TextManager.GetText(option.LocalizationKey);
             item.SetOnClick(tapped =>
