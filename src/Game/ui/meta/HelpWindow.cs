@@ -217,7 +217,11 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 160, 4, 300, -80);
         UITools.AddWidgetCollider(body.SceneObject);
         view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 124, 124, 5, -220, 0);
-        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, 60, 0);
+        // The topic's name starts just after its picture, as a list reads, and shrinks rather than run under the arrow.
+        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, -130, 0);
+        view.labelText.Pivot = UIPivot.Left;
+        view.labelText.Overflow = LabelOverflow.ShrinkContent;
+        view.labelText.SetDimensions(360, 56);
         // A gold accent along the topic's left edge and an arrow at its right: a tile that opens a page.
         UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, 8, 128, 5, -290, 0);
         ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 44, 44, 5, 262, 0), MoreIcon);
