@@ -58,7 +58,9 @@ public static class ProfileAndOptionsLayout
 
         var languagesPage = pages.AddChild("LanguagesPage");
         var languages = languagesPage.AddChild("Grid").AddComponent<UIGrid>();
-        languages.Transform.LocalPosition = new Vector3(-630, 10, 0);
+        // The languages stand centred under the tabs (an entry's body sits half a cell right of its origin).
+        languages.Transform.LocalPosition = new Vector3(-200, 10, 0);
+        languages.Pivot = UIPivot.Top;
         languages.Layout = UIGrid.Arrangement.Horizontal;
         languages.MaxPerLine = 3;
         languages.CellWidth = 430;
