@@ -557,9 +557,13 @@ public sealed class LootScreensTests : IDisposable
         Assert.True(window.Enabled);
         Assert.Equal(0, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
 
+        Assert.Equal(-1, view.GlowingIndex);
         view.GetView(2).OnClickHandler();
         view.GetView(0).OnClickHandler();
         Assert.Equal(0, context.SelectedIndex);
+        // The chosen card alone glows and stands forward.
+        Assert.Equal(0, view.GlowingIndex);
+        Assert.Equal([ChooseThreeWindowView.SelectedScale, 1f, 1f], view.CardViews.Select(v => v.Transform.LocalScale.X));
         window.OnTakeHandler(view);
 
         Assert.False(window.Enabled);
