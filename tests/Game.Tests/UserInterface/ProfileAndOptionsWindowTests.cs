@@ -56,6 +56,9 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.Equal(Options.GetSettingsList().Select(o => o.LocalizationKey), keys);
         Assert.Equal(["option_music", "option_notifications_at_night", "option_sound"], keys.Take(3));
         Assert.Equal("Music", Option("option_music").Title);
+        // The header shows the player's picture as the profile window does: the generic one, no platform picture signed in.
+        Assert.True(Window._avatar!.SceneObject.ActiveSelf);
+        Assert.False(Window._platformAvatar!.SceneObject.ActiveSelf);
         Assert.True(Option("option_music").Checked);
         Assert.False(Option("option_notifications_at_night").Checked);
 

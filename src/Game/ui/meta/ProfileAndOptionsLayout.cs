@@ -20,11 +20,20 @@ public static class ProfileAndOptionsLayout
         // The player's card, clear below the title's ribbon: name, level and experience on the left, rating and
         // id on the right, kept in from the card's edges.
         UiTemplates.AddSprite(header, "Card", EntryColor, 1260, 176, 1, 0, 226);
-        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -595, 288));
-        AddStatIcon(header, "LevelIcon", LevelIcon, -573, 240);
-        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -538, 240));
-        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -595, 198));
-        w._expSprite = AddExpBar(header, 420, -385, 165);
+        // The player's picture in its gold ring at the card's left, as on the profile window; the texts follow it.
+        w._avatar = RingedAvatar.Add(header, HeaderAvatarX, 226, HeaderAvatarSize, 2);
+        var platform = header.AddChild("PlatformAvatar");
+        platform.Transform.LocalPosition = new Vector3(HeaderAvatarX, 226, 0);
+        w._platformAvatar = platform.AddComponent<UITexture>();
+        w._platformAvatar.SetDimensions(HeaderAvatarSize, HeaderAvatarSize);
+        w._platformAvatar.Depth = w._avatar.Depth;
+        platform.SetActive(false);
+        const float textX = -455;
+        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, textX, 288));
+        AddStatIcon(header, "LevelIcon", LevelIcon, textX + 22, 240);
+        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, textX + 57, 240));
+        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, textX, 198));
+        w._expSprite = AddExpBar(header, 420, textX + 210, 165);
         AddStatIcon(header, "RatingIcon", RatingIcon, 170, 288);
         w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 288));
         AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 240);
@@ -79,6 +88,9 @@ public static class ProfileAndOptionsLayout
         // The name (or the start-over word) is asked for on its own, not over the card and the page it stands on.
         w._promptDialog.Covered.AddRange([header, tabs, pages]);
     }
+
+    /// <summary>The header's avatar: its middle's x and its side.</summary>
+    public const int HeaderAvatarX = -548, HeaderAvatarSize = 112;
 
     /// <summary>The option rows: a plate the row's width under the box, the option's picture and its title.</summary>
     public const int OptionRowWidth = 600, OptionRowHeight = 72, OptionIconSize = 48;
