@@ -550,6 +550,14 @@ public sealed class LootScreensTests : IDisposable
         // Each card is named once, on its picture: no caption under it repeats the name.
         Assert.All(view.CardViews, v => Assert.False(v.SmallCardView!.CaptionShown));
         Assert.All(view.CardViews, v => Assert.NotEqual("", v.SmallCardView!.CardName));
+        // The kind mark stands clear of the name band along the picture's foot (its top a fifth of the picture up).
+        Assert.All(view.CardViews, v =>
+        {
+            SmallCardView card = v.SmallCardView!;
+            float bandTop = card._largeCardImage!.Transform.LocalPosition.Y - card._largeCardImage.Height / 2f + card._largeCardImage.Height * 0.2f;
+            SceneObject mark = Assert.Single(SmallCardMarkers.Marks(card), m => m is { ActiveSelf: true })!;
+            Assert.True(mark.Transform.LocalPosition.Y - 15 >= bandTop, $"the mark's foot {mark.Transform.LocalPosition.Y - 15} is on the band, below {bandTop}");
+        });
         int before = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count();
 
         // Nothing selected: take does nothing.

@@ -84,6 +84,7 @@ public sealed class ChooseThreeWindowView : CommonView
             card.DataIndex = i;
             // A card's picture carries its name: it is not printed again under the picture.
             card.SmallCardView!.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
+            SmallCardMarkers.LiftOffNameBand(card.SmallCardView);
             card.BindInput();
             card.OnClickEvent += c => view.InvokeInputEvent(view.OnCardClickEvent, c);
             card.OnPressEvent += c => view.InvokeInputEvent(view.OnCardPressEvent, c);

@@ -79,6 +79,7 @@ public sealed class LevelUpLootView : Behaviour
         view._cardView = SmallCardView.Build(obj.AddChild("Card"), 8);
         // A card's picture carries its name, and the screen names the bonus below the cell: no caption under the picture.
         view._cardView.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
+        SmallCardMarkers.LiftOffNameBand(view._cardView);
         view._randomCard = UiTemplates.AddSprite(obj, "RandomCard", SmallCardView.BackColor, 150, 200, 8).SceneObject;
         view._cardRarity = obj.AddChild("CardRarity");
         view._cardRarityStars = Stars(view._cardRarity);
