@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The options window in the real window, by scripted taps: the map's settings button opens it, a
-/// tap on the music box switches music off (its check mark goes), and the languages tab shows the
+/// tap on the music box switches music off (its tick goes), and the languages tab shows the
 /// language entries in place of the switches.
 /// </summary>
 public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window-")
@@ -40,14 +40,18 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         var sound = Marked(result.Output, "options-sound");
         var before = Load("1-options");
         var after = Load("2-music-off");
-        // Checked boxes show their mark in the button colour; an unchecked one shows the box's own.
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(before, music.X, music.Y), Rgb(ShellTemplates.ButtonColor)) < 20, $"music not checked: {WindowRunner.Pixel(before, music.X, music.Y)}");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, music.X, music.Y), Rgb(ShellTemplates.DialogColor)) < 20, $"music still checked: {WindowRunner.Pixel(after, music.X, music.Y)}");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) < 20, "sound was switched too");
+        // A checked box shows its tick (the ticked box's picture, far from the box's own colour); an unchecked one
+        // shows the box's own colour.
+        var box = Rgb(ShellTemplates.DialogColor);
+        var tick = WindowRunner.Pixel(before, sound.X, sound.Y);
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(before, music.X, music.Y), box) > 60, $"music not checked: {WindowRunner.Pixel(before, music.X, music.Y)}");
+        Assert.True(WindowRunner.Distance(tick, box) > 60, $"sound not checked: {tick}");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, music.X, music.Y), box) < 20, $"music still checked: {WindowRunner.Pixel(after, music.X, music.Y)}");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, sound.X, sound.Y), tick) < 20, "sound was switched too");
 
         // The languages page: the switches are gone where they were.
         var languages = Load("3-languages");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) > 60, "the switches still show on the languages page");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), tick) > 60, "the switches still show on the languages page");
     }
 
     // On a wide screen the HUD's right-hand column stands beyond the window's own background: it

@@ -125,8 +125,34 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         }
         _glow?.SceneObject.SetActive(helper.State == TutorialHelperStates.New);
         _newRibbon?.SetActive(helper.State == TutorialHelperStates.New);
+        PlaceNewBadge();
         FillTexts();
     }
+
+    /// <summary>The gap between the "new" badge's right edge and the left end of the title's printed text.</summary>
+    public const float NewBadgeGap = 12f;
+
+    /// <summary>The side of the "new" badge.</summary>
+    public const int NewBadgeSize = 64;
+
+    // The "new" badge marks the title itself: it stands just before the printed text, whatever its length,
+    // never past the title plate's left end.
+    private void PlaceNewBadge()
+    {
+        if (_newRibbon is null || _title is null) return;
+        float half = Math.Min(_title.PrintedSize.X, TitlePlateWidth) / 2f;
+        float x = Math.Max(-half - NewBadgeGap - NewBadgeSize / 2f, -TitlePlateWidth / 2f - NewBadgeSize / 2f);
+        _newRibbon.Transform.LocalPosition = new Vector3(x, TitleY, 0);
+    }
+
+    /// <summary>The title plate's width and the height of the title's row.</summary>
+    public const int TitlePlateWidth = 900, TitleY = 270;
+
+    /// <summary>Where the "new" badge stands, in the window's own units.</summary>
+    public Vector3 NewBadgePosition => _newRibbon?.Transform.LocalPosition ?? Vector3.Zero;
+
+    /// <summary>The title's printed width, in the window's own units.</summary>
+    public float HintTitleWidth => _title?.PrintedSize.X ?? 0f;
 
     public void Clear()
     {
@@ -254,7 +280,7 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
     {
         if (_table is not null) return;
         SceneObject root = SceneObject;
-        ShellTemplates.AddSectionPlate(root, "TitlePlate", 900, 84, 1, 0, 270);
+        ShellTemplates.AddSectionPlate(root, "TitlePlate", TitlePlateWidth, 84, 1, 0, TitleY);
         // A new hint's title glows.
         var glow = UiTemplates.AddArtSprite(root, "Glow", ScreenWidgets.EmptyHaloSprite, 820, 150, 2, 0, 270);
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.55f);
@@ -262,7 +288,7 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         _title = UiTemplates.AddLabel(root, "HintTitle", "", 48, _activeColor, 3, 0, 270);
         _title.Overflow = LabelOverflow.ShrinkContent;
         _title.SetDimensions(900, 70);
-        _newRibbon = UiTemplates.AddArtSprite(root, "NewRibbon", IconTable.SpriteName("badge:new"), 64, 64, 4, -520, 270).SceneObject;
+        _newRibbon = UiTemplates.AddArtSprite(root, "NewRibbon", IconTable.SpriteName("badge:new"), NewBadgeSize, NewBadgeSize, 4, 0, TitleY).SceneObject;
         if (IconTable.Get("badge:new") is { } ribbon) _newRibbon.GetComponent<UISprite>()!.Color = ribbon.Main;
         var picture = root.AddChild("Picture");
         picture.Transform.LocalPosition = new Vector3(-320, -40, 0);

@@ -70,6 +70,8 @@ public sealed class LevelUpScreenTests : IDisposable
         Assert.Equal("increasemaxquestcount_description", next.Description);
         Assert.True(screen.NextBonusShown);
         Assert.Equal("Next level", screen.NextBonusLabel!.Text);
+        // The preview says what the next level's bonus gives.
+        Assert.Equal(TextManager.GetText("increasemaxquestcount_description"), screen.NextBonusDescriptionLabel!.Text);
 
         // Given once the screen is visible: levels 2 and 3 each bring 5 premium; level 2 the poison
         // spell, the collection and fuse; level 3 a spell slot and the shop.
@@ -163,6 +165,9 @@ public sealed class LevelUpScreenTests : IDisposable
         Wait(1.05f);
         LevelUpLootView card = Assert.Single(screen.ThisLevelCells);
         Assert.NotNull(card.CardInstance);
+        // The card is named on its picture and once below the cell, not a third time under the picture.
+        Assert.False(card._cardView!.CaptionShown);
+        Assert.Equal(card._cardView.CardName, screen.BonusDescriptionLabel!.Text);
         card.OnViewClick();
         Assert.IsType<InfocardWindowContext>(windows.ActiveContext);
         screen.OnBlockerClick();

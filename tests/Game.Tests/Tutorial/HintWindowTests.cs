@@ -67,6 +67,10 @@ public sealed class HintWindowTests : IDisposable
         TutorialHelper first = Window.CurrentHelper!;
         Assert.True(Window.NewShown);
         Assert.Equal(TextManager.ParseAndFormat(first.Settings.Title!), Window.HintTitle);
+        // The "new" badge marks the title: it stands on the title's row just before its printed text.
+        float gap = -Window.HintTitleWidth / 2f - (Window.NewBadgePosition.X + TutorialWindow.NewBadgeSize / 2f);
+        Assert.InRange(gap, 0f, 30f);
+        Assert.Equal(TutorialWindow.TitleY, Window.NewBadgePosition.Y);
         Assert.Equal(first.Settings.Descriptions.Length, Window.Lines.Count);
         Assert.Equal(0, Window.ActiveIndex);
         Assert.Equal(first.Settings.Images![0], Window.ActiveImage);

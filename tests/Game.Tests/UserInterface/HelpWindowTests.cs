@@ -38,6 +38,7 @@ public sealed class HelpWindowTests : IDisposable
 
         Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
         Assert.Equal("Help", Help.TitleText);
+        Assert.Equal("Close", Help.BackCaption);
         Assert.Equal(["Mines", "League"], Help.Buttons.Select(b => b.Label));
         Assert.Equal("icon_help_league", Help.Buttons[1].iconImage!.SpriteName);
 
@@ -46,9 +47,12 @@ public sealed class HelpWindowTests : IDisposable
         Assert.Equal(HelpWindowController.StateEnum.Item, Help.State);
         Assert.Equal("How leagues work", Help.TitleText);
         Assert.Equal("help_league_page", Help.PictureName);
+        // The page's button goes back to the list, and says so; back on the list it closes the window again.
+        Assert.Equal("Back", Help.BackCaption);
 
         Help.OnBackClick();
         Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
+        Assert.Equal("Close", Help.BackCaption);
         Assert.True(Ui.Require<WindowController>().HasActiveWindows);
         Help.OnBackClick();
         Assert.False(Ui.Require<WindowController>().HasActiveWindows);
@@ -63,6 +67,8 @@ public sealed class HelpWindowTests : IDisposable
         Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "mine_help_page_tag"));
 
         Assert.Equal("How mines work", Help.TitleText);
+        // Opened by another screen, the page's button closes the window.
+        Assert.Equal("Close", Help.BackCaption);
         Help.OnBackClick();
 
         Assert.False(Ui.Require<WindowController>().HasActiveWindows);

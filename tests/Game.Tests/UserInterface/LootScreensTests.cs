@@ -547,6 +547,17 @@ public sealed class LootScreensTests : IDisposable
         ChooseThreeWindowController window = Windows.ChooseThreeWindow!;
         ChooseThreeWindowView view = window.View!;
         Assert.Equal(["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"], view.CardViews.Select(v => v.SmallCardView!.CardInstance!.CardType!.Id));
+        // Each card is named once, on its picture: no caption under it repeats the name.
+        Assert.All(view.CardViews, v => Assert.False(v.SmallCardView!.CaptionShown));
+        Assert.All(view.CardViews, v => Assert.NotEqual("", v.SmallCardView!.CardName));
+        // The kind mark stands clear of the name band along the picture's foot (its top a fifth of the picture up).
+        Assert.All(view.CardViews, v =>
+        {
+            SmallCardView card = v.SmallCardView!;
+            float bandTop = card._largeCardImage!.Transform.LocalPosition.Y - card._largeCardImage.Height / 2f + card._largeCardImage.Height * 0.2f;
+            SceneObject mark = Assert.Single(SmallCardMarkers.Marks(card), m => m is { ActiveSelf: true })!;
+            Assert.True(mark.Transform.LocalPosition.Y - 15 >= bandTop, $"the mark's foot {mark.Transform.LocalPosition.Y - 15} is on the band, below {bandTop}");
+        });
         int before = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count();
 
         // Nothing selected: take does nothing.
@@ -554,9 +565,13 @@ public sealed class LootScreensTests : IDisposable
         Assert.True(window.Enabled);
         Assert.Equal(0, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
 
+        Assert.Equal(-1, view.GlowingIndex);
         view.GetView(2).OnClickHandler();
         view.GetView(0).OnClickHandler();
         Assert.Equal(0, context.SelectedIndex);
+        // The chosen card alone glows and stands forward.
+        Assert.Equal(0, view.GlowingIndex);
+        Assert.Equal([ChooseThreeWindowView.SelectedScale, 1f, 1f], view.CardViews.Select(v => v.Transform.LocalScale.X));
         window.OnTakeHandler(view);
 
         Assert.False(window.Enabled);

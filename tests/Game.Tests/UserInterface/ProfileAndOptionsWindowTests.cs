@@ -56,6 +56,9 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.Equal(Options.GetSettingsList().Select(o => o.LocalizationKey), keys);
         Assert.Equal(["option_music", "option_notifications_at_night", "option_sound"], keys.Take(3));
         Assert.Equal("Music", Option("option_music").Title);
+        // The header shows the player's picture as the profile window does: the generic one, no platform picture signed in.
+        Assert.True(Window._avatar!.SceneObject.ActiveSelf);
+        Assert.False(Window._platformAvatar!.SceneObject.ActiveSelf);
         Assert.True(Option("option_music").Checked);
         Assert.False(Option("option_notifications_at_night").Checked);
 
@@ -67,6 +70,14 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.Equal((0, 1), (Preferences.GetInt("option_music", 1), Preferences.GetInt("option_sound", 1)));
         Assert.False(Option("option_music").Checked);
         Assert.True(Option("option_sound").Checked);
+        // The tick shows on the checked boxes alone (an unchecked box is empty), and every row has its option's picture.
+        Assert.All(Window.OptionItems, i => Assert.Equal(i.Checked ? 1f : 0f, i._toggle!.ActiveSprite!.Alpha));
+        Assert.All(Window.OptionItems, i =>
+        {
+            UISprite icon = i.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>()!;
+            Assert.True(icon.SceneObject.ActiveSelf, i.Name);
+            Assert.Equal(IconTable.SpriteName(ProfileAndOptionsLayout.OptionIcon(i.Name)!), icon.SpriteName);
+        });
     }
 
     [Fact]

@@ -62,6 +62,14 @@ public sealed class ButtonView : CommonClickableView
 public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWindow
 {
     public const string WindowTitleKey = "window_help_title";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        /// <summary>The caption of the button that takes a page opened from the list back to it.</summary>
+        public const string BackToList = "help_back";
+        public const string Close = ProfileAndOptionsWindow.Keys.Close;
+    }
     public const string IconFormat = "icon_help_{0}";
 
     /// <summary>The icon row of the arrow on each topic's tile.</summary>
@@ -92,8 +100,16 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
 
     public IReadOnlyList<ButtonView> Buttons => _buttons;
 
-    /// <summary>The back button: to the list from a page opened there, otherwise out of the window.</summary>
-    public UIButton? BackButton { get; private set; }
+    /// <summary>The back button shown: to the list from a page opened there ("Back"), otherwise out of the window ("Close").</summary>
+    public UIButton? BackButton => _toListButton is { SceneObject.ActiveSelf: true } toList ? toList : _closeButton;
+
+    /// <summary>The shown back button's caption.</summary>
+    public string BackCaption => BackButton?.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILocalize>() is { } caption
+        ? TextManager.GetText(caption.key) : "";
+
+    private UIButton? _closeButton;
+    private UIButton? _toListButton;
+    private HelpOpenedFrom _from;
 
     /// <summary>The page's picture, once its texture is drawn in place of the plain sprite.</summary>
     public BundledUITexture? Picture => _helpImage?.SceneObject.GetComponent<BundledUITexture>() is { ShowsAtlasSprite: false } picture ? picture : null;
@@ -115,6 +131,7 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     public override void Show(HelpWindowContext context)
     {
         EnsureParts();
+        _from = context.From;
         _state = context.TargetPageTag != null ? StateEnum.Item : StateEnum.List;
         Enable();
         Fill(context.TargetPageTag);
@@ -126,6 +143,10 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     {
         _listFrame?.SetActive(_state == StateEnum.List);
         _itemFrame?.SetActive(_state == StateEnum.Item);
+        // A page opened from the list goes back to it: its button says so, and shows the back arrow, not the cross.
+        bool toList = _state == StateEnum.Item && _from == HelpOpenedFrom.SelfOpen;
+        _toListButton?.SceneObject.SetActive(toList);
+        _closeButton?.SceneObject.SetActive(!toList);
         var config = Config();
         if (_state == StateEnum.List)
         {
@@ -204,7 +225,10 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     {
         if (_listFrame != null) return;
         var root = SceneObject;
-        BackButton = ScreenWidgets.AddButton(root, "Back", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
+        _closeButton = ScreenWidgets.AddButton(root, "Back", Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
+        _toListButton = ScreenWidgets.AddButton(root, "BackToList", Keys.BackToList, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
+        ScreenWidgets.AddIcon(_toListButton, "hud:back", 36, 40);
+        _toListButton.SceneObject.SetActive(false);
         _listFrame = root.AddChild("List");
         _grid = _listFrame.AddChild("Grid").AddComponent<UIGrid>();
         _grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 250, 0);
@@ -217,7 +241,11 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 160, 4, 300, -80);
         UITools.AddWidgetCollider(body.SceneObject);
         view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 124, 124, 5, -220, 0);
-        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, 60, 0);
+        // The topic's name starts just after its picture, as a list reads, and shrinks rather than run under the arrow.
+        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, -130, 0);
+        view.labelText.Pivot = UIPivot.Left;
+        view.labelText.Overflow = LabelOverflow.ShrinkContent;
+        view.labelText.SetDimensions(360, 56);
         // A gold accent along the topic's left edge and an arrow at its right: a tile that opens a page.
         UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, 8, 128, 5, -290, 0);
         ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 44, 44, 5, 262, 0), MoreIcon);

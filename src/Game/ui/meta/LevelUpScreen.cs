@@ -49,6 +49,7 @@ public sealed class LevelUpScreen : BaseWindow
     public UILabel? _titleLabel;
     public UILabel? _bonusDescriptionLabel;
     public UILabel? _nextBonusLabel;
+    public UILabel? _nextBonusDescriptionLabel;
     public SceneObject? _nextBonusGroup;
     public UIGrid? _thisLevelGrid;
     public UIGrid? _nextLevelGrid;
@@ -84,6 +85,9 @@ public sealed class LevelUpScreen : BaseWindow
     public UILabel? BonusDescriptionLabel => _bonusDescriptionLabel;
 
     public UILabel? NextBonusLabel => _nextBonusLabel;
+
+    /// <summary>What the next level's previewed bonus gives, under its cell.</summary>
+    public UILabel? NextBonusDescriptionLabel => _nextBonusDescriptionLabel;
 
     public bool NextBonusShown => _nextBonusGroup is { ActiveSelf: true };
 
@@ -179,8 +183,9 @@ public sealed class LevelUpScreen : BaseWindow
         _nextBonusGroup?.SetActive(true);
         if (FirstShown(level + 1) is { } next && _nextLevelGrid is { } nextGrid)
         {
-            AddCell(nextGrid, next, level + 1);
+            LevelUpLootView cell = AddCell(nextGrid, next, level + 1);
             if (_nextBonusLabel is not null) _nextBonusLabel.Text = TextManager.GetText(Keys.ComingReward);
+            if (_nextBonusDescriptionLabel is not null) _nextBonusDescriptionLabel.Text = cell.Description.Length > 0 ? TextManager.GetText(cell.Description) : "";
         }
     }
 
@@ -303,8 +308,12 @@ public sealed class LevelUpScreen : BaseWindow
         _bonusDescriptionLabel = UiTemplates.AddLabel(_body, "Description", "", 40, ShellTemplates.TextColor, 3, 0, -195);
 
         _nextBonusGroup = _body.AddChild("NextBonus");
-        UiTemplates.AddSprite(_nextBonusGroup, "Back", ShellTemplates.WindowColor, 280, 340, 1, 400, -15);
+        // The preview's panel: its heading, the next level's bonus and, under it, what that bonus gives.
+        UiTemplates.AddSprite(_nextBonusGroup, "Back", ShellTemplates.WindowColor, 320, 420, 1, 400, -55);
         _nextBonusLabel = UiTemplates.AddLabel(_nextBonusGroup, "Label", "", 32, ShellTemplates.TextColor, 3, 400, 125);
+        _nextBonusDescriptionLabel = UiTemplates.AddLabel(_nextBonusGroup, "Description", "", 24, ShellTemplates.TextColor, 3, 400, -210);
+        _nextBonusDescriptionLabel.Overflow = LabelOverflow.ShrinkContent;
+        _nextBonusDescriptionLabel.SetDimensions(296, 64);
         _nextLevelGrid = AddGrid(_nextBonusGroup, "NextLevel", 400);
 
         _closeButton = ScreenWidgets.AddButton(_body, "Close", Keys.Close, ShellTemplates.ButtonColor, ShellTemplates.ButtonWidth, ShellTemplates.ButtonHeight, 4, 0, -305, OnBlockerClick);

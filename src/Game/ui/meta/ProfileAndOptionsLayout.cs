@@ -20,11 +20,20 @@ public static class ProfileAndOptionsLayout
         // The player's card, clear below the title's ribbon: name, level and experience on the left, rating and
         // id on the right, kept in from the card's edges.
         UiTemplates.AddSprite(header, "Card", EntryColor, 1260, 176, 1, 0, 226);
-        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -595, 288));
-        AddStatIcon(header, "LevelIcon", LevelIcon, -573, 240);
-        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -538, 240));
-        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -595, 198));
-        w._expSprite = AddExpBar(header, 420, -385, 165);
+        // The player's picture in its gold ring at the card's left, as on the profile window; the texts follow it.
+        w._avatar = RingedAvatar.Add(header, HeaderAvatarX, 226, HeaderAvatarSize, 2);
+        var platform = header.AddChild("PlatformAvatar");
+        platform.Transform.LocalPosition = new Vector3(HeaderAvatarX, 226, 0);
+        w._platformAvatar = platform.AddComponent<UITexture>();
+        w._platformAvatar.SetDimensions(HeaderAvatarSize, HeaderAvatarSize);
+        w._platformAvatar.Depth = w._avatar.Depth;
+        platform.SetActive(false);
+        const float textX = -455;
+        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, textX, 288));
+        AddStatIcon(header, "LevelIcon", LevelIcon, textX + 22, 240);
+        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, textX + 57, 240));
+        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, textX, 198));
+        w._expSprite = AddExpBar(header, 420, textX + 210, 165);
         AddStatIcon(header, "RatingIcon", RatingIcon, 170, 288);
         w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 288));
         AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 240);
@@ -41,13 +50,14 @@ public static class ProfileAndOptionsLayout
         var options = settingsPage.AddChild("Options");
         w._optionsRoot = options;
         var grid = options.AddChild("Grid").AddComponent<UIGrid>();
-        grid.Transform.LocalPosition = new Vector3(-620, 10, 0);
+        grid.Transform.LocalPosition = new Vector3(-590, 10, 0);
         grid.Layout = UIGrid.Arrangement.Vertical;
         grid.CellWidth = 600;
         grid.CellHeight = 84;
         grid.Pivot = UIPivot.TopLeft;
         w._optionsGrid = grid;
         var template = SortDropDownItem.Build(settingsPage, "OptionTemplate", 4);
+        StyleOptionRow(template);
         template.SceneObject.SetActive(false);
         w._optionTemplate = template;
         ScreenWidgets.AddButton(settingsPage, "ChangeName", ProfileAndOptionsWindow.Keys.ChangeName, ShellTemplates.ButtonColor, 420, 80, 3, 400, -10, w.ShowChangeNameDialogue);
@@ -57,7 +67,9 @@ public static class ProfileAndOptionsLayout
 
         var languagesPage = pages.AddChild("LanguagesPage");
         var languages = languagesPage.AddChild("Grid").AddComponent<UIGrid>();
-        languages.Transform.LocalPosition = new Vector3(-630, 10, 0);
+        // The languages stand centred under the tabs (an entry's body sits half a cell right of its origin).
+        languages.Transform.LocalPosition = new Vector3(-200, 10, 0);
+        languages.Pivot = UIPivot.Top;
         languages.Layout = UIGrid.Arrangement.Horizontal;
         languages.MaxPerLine = 3;
         languages.CellWidth = 430;
@@ -77,13 +89,65 @@ public static class ProfileAndOptionsLayout
         w._promptDialog.Covered.AddRange([header, tabs, pages]);
     }
 
+    /// <summary>The header's avatar: its middle's x and its side.</summary>
+    public const int HeaderAvatarX = -548, HeaderAvatarSize = 112;
+
+    /// <summary>The option rows: a plate the row's width under the box, the option's picture and its title.</summary>
+    public const int OptionRowWidth = 600, OptionRowHeight = 72, OptionIconSize = 48;
+
+    /// <summary>The picture of a checked box (the icon table's ticked box) and the icon row of each option.</summary>
+    public const string CheckIcon = "badge:completed";
+
+    /// <summary>The picture before each language's name.</summary>
+    public const string LanguageIcon = "icon:language";
+
+    /// <summary>The icon row that pictures an option, by the option's text key; null for an option without one.</summary>
+    public static string? OptionIcon(string optionKey) => optionKey switch
+    {
+        Options.Labels.Music => "icon:option_music",
+        Options.Labels.NotificationsAtNight => "icon:option_night",
+        Options.Labels.Sound => "icon:option_sound",
+        Options.Labels.HighQuality => "icon:option_quality",
+        Options.Labels.FullScreen => "icon:option_fullscreen",
+        Options.Labels.SimpleLoot => "icon:option_simpleloot",
+        _ => null,
+    };
+
+    // An option's row reads as one: a plate under the box, the picture and the title; a checked box shows the ticked
+    // box's picture in place of a plain square.
+    private static void StyleOptionRow(SortDropDownItem item)
+    {
+        SceneObject obj = item.SceneObject;
+        UiTemplates.AddSprite(obj, "Row", EntryColor, OptionRowWidth, OptionRowHeight, 3, OptionRowWidth / 2f - 44, 0);
+        UiTemplates.AddSprite(obj, "Icon", Color.White, OptionIconSize, OptionIconSize, 5, 78, 0).SceneObject.SetActive(false);
+        item._name?.Transform.LocalPosition = new Vector3(120, 0, 0);
+        if (item._toggle is { ActiveSprite: UISprite square } toggle)
+        {
+            UISprite tick = UiTemplates.AddArtSprite(toggle.SceneObject.Transform.Parent!.SceneObject, "Tick", IconTable.SpriteName(CheckIcon), 52, 52, square.Depth);
+            ScreenWidgets.ShowIcon(tick, CheckIcon);
+            // The template's box is unchecked: the tick starts hidden, as the square did.
+            square.Alpha = 0f;
+            tick.Alpha = toggle.Value ? 1f : 0f;
+            toggle.ActiveSprite = tick;
+        }
+    }
+
+    /// <summary>Shows <paramref name="optionKey"/>'s picture on a row made from the option template.</summary>
+    public static void ShowOptionIcon(SceneObject row, string optionKey)
+    {
+        if (row.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>() is not { } icon) return;
+        bool has = OptionIcon(optionKey) is not null;
+        icon.SceneObject.SetActive(has);
+        if (OptionIcon(optionKey) is { } key) ScreenWidgets.ShowIcon(icon, key);
+    }
+
     /// <summary>The icon rows beside the player's level, rating and id.</summary>
     public const string LevelIcon = "currency:exp", RatingIcon = "hud:leagues", PlayerIdIcon = "icon:playerid";
 
-    /// <summary>A stat's picture from the icon table, centred at (x, y), before the stat's text.</summary>
-    public static UISprite AddStatIcon(SceneObject parent, string name, string iconKey, float x, float y)
+    /// <summary>A stat's picture from the icon table, <paramref name="size"/> square centred at (x, y), before the stat's text.</summary>
+    public static UISprite AddStatIcon(SceneObject parent, string name, string iconKey, float x, float y, int size = 44)
     {
-        UISprite icon = UiTemplates.AddArtSprite(parent, name, IconTable.SpriteName(iconKey), 44, 44, 3, x, y);
+        UISprite icon = UiTemplates.AddArtSprite(parent, name, IconTable.SpriteName(iconKey), size, size, 3, x, y);
         ScreenWidgets.ShowIcon(icon, iconKey);
         return icon;
     }
@@ -116,7 +180,10 @@ public static class ProfileAndOptionsLayout
         var mark = UiTemplates.AddSprite(body.SceneObject, "Current", TabMarkColor, 400, 8, 5, 0, -36);
         var toggle = mark.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = mark;
-        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6);
+        // A globe before the language's own name marks the entry as a language.
+        UISprite globe = UiTemplates.AddArtSprite(body.SceneObject, "Globe", IconTable.SpriteName(LanguageIcon), 52, 52, 6, -150, 2);
+        ScreenWidgets.ShowIcon(globe, LanguageIcon);
+        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6, 30, 0);
         obj.SetActive(false);
         return obj;
     }

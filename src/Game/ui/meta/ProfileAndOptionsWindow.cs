@@ -65,6 +65,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public UISpriteBase? _expSprite;
     public UILabel? _expLabel;
     public UILabel? _playerId;
+    public BundledUITexture? _avatar;
+    public UITexture? _platformAvatar;
     public SortDropDownItem? _optionTemplate;
     public UIGrid? _optionsGrid;
     public SceneObject? _optionsRoot;
@@ -174,6 +176,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
                 continue;
             }
             item.Name = option.LocalizationKey;
+            ProfileAndOptionsLayout.ShowOptionIcon(obj, option.LocalizationKey);
             item.Checked = option.ValueFunc();
             item.Title = TextManager.GetText(option.LocalizationKey);
             item.SetOnClick(tapped =>
@@ -209,6 +212,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         if (_ratingLabel != null) _ratingLabel.Text = TextManager.ParseAndFormat(Keys.PlayerRating, ConstantData.RoundPvpRating(profile.Data.CachedPvpRating));
         if (_expSprite != null) _expSprite.FillAmount = profile.Resources?.CalculateExpPart() ?? 0f;
         if (_expLabel != null) _expLabel.Text = ExpText(profile);
+        // The same picture as the profile window's: the platform's once signed in, else the generic one.
+        AvatarHelper.ShowAvatar(_avatar, _platformAvatar, null, Ui.UserImageHelper?.GetImage());
         SetName(profile.PlayerName ?? "");
     }
 

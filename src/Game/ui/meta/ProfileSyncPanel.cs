@@ -122,7 +122,8 @@ public sealed class ProfileSyncPanel : Behaviour
     {
         var obj = parent.AddChild("ProfileSync");
         var panel = obj.AddComponent<ProfileSyncPanel>();
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -60, 1000).Root;
+        // Centred in the space under the player's card, its halo clear of the card.
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -125, 1000).Root;
         panel._emptyLabel.SetActive(false);
         var grid = obj.AddChild("Grid").AddComponent<UIGrid>();
         grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 200, 0);

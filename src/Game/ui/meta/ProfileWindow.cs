@@ -109,6 +109,18 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
     public const int NameWidth = 560;
     public const int AvatarSize = 180;
 
+    /// <summary>The player's card and the boost frame below it: their width, the avatar's middle and where the texts start.</summary>
+    public const int CardWidth = 1240, AvatarX = -480, AvatarY = 150, TextX = -340;
+
+    /// <summary>The experience bar's length: from the texts' start to the card's right end, kept in from it.</summary>
+    public const int ExpBarWidth = 900;
+
+    /// <summary>The stat tiles along the card's bottom: their size, the distance between their middles, their row.</summary>
+    public const int TileWidth = 580, TileHeight = 110, TileStep = 610, TileY = -55;
+
+    /// <summary>The boost frame's picture (the map badge's hourglass).</summary>
+    public const string BoostIcon = "icon:boost_status";
+
     public ProfileWindowView? view;
     private PlayerProfile? _player;
     private IBoostManager? _manager;
@@ -204,53 +216,69 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         var frame = view.SceneObject.AddChild("ProfileFrame").AddComponent<ProfileFrameView>();
         view.profileFrameView = frame;
         var f = frame.SceneObject;
-        UiTemplates.AddSprite(f, "Back", ProfileAndOptionsLayout.EntryColor, 1240, 420, 1, 0, 80);
+        UiTemplates.AddSprite(f, "Back", ProfileAndOptionsLayout.EntryColor, CardWidth, 420, 1, 0, 80);
         // A golden halo and a gold ring set the avatar off from the card.
-        var halo = UiTemplates.AddArtSprite(f, "AvatarHalo", ScreenWidgets.EmptyHaloSprite, 300, 300, 2, -480, 150);
+        var halo = UiTemplates.AddArtSprite(f, "AvatarHalo", ScreenWidgets.EmptyHaloSprite, 300, 300, 2, AvatarX, AvatarY);
         halo.Color = ScreenWidgets.EmptyHaloColor;
-        var avatar = RingedAvatar.Add(f, -480, 150, AvatarSize, 2);
+        var avatar = RingedAvatar.Add(f, AvatarX, AvatarY, AvatarSize, 2);
         frame.genericAvatarTexture = avatar;
         var platform = f.AddChild("PlatformAvatar");
-        platform.Transform.LocalPosition = new Vector3(-480, 150, 0);
+        platform.Transform.LocalPosition = new Vector3(AvatarX, AvatarY, 0);
         var own = platform.AddComponent<UITexture>();
         own.SetDimensions(AvatarSize, AvatarSize);
         own.Depth = avatar.Depth;
         frame.steamAvatarTexture = own;
         platform.SetActive(false);
 
-        var name = Left(UiTemplates.AddLabel(f, "Name", "", 52, text, 3, -340, 220));
+        // The card's top: the name with its change button at the right end of the row, the level and the
+        // experience, whose bar runs the card's width; below, the rating and the id on tiles of their own.
+        var name = Left(UiTemplates.AddLabel(f, "Name", "", 52, text, 3, TextX, 225));
         name.Overflow = LabelOverflow.ClampContent;
         name.MaxLineCount = 1;
         name.SetDimensions(NameWidth, 64);
         frame.playerNameText = name;
+        // The country's flag stands on the avatar's lower right corner.
         var flag = f.AddChild("Flag");
-        flag.Transform.LocalPosition = new Vector3(290, 220, 0);
+        flag.Transform.LocalPosition = new Vector3(AvatarX + 70, AvatarY - 75, 0);
         var flagSprite = flag.AddComponent<UIAtlasedSprite>();
         flagSprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
         flagSprite.SetDimensions(64, 44);
-        flagSprite.Depth = 3;
+        flagSprite.Depth = 4;
         flag.SetActive(false);
         frame.countryFlagView = f.AddComponent<LocationView>();
         frame.countryFlagView._locationIcon = flagSprite;
-        ProfileAndOptionsLayout.AddStatIcon(f, "LevelIcon", ProfileAndOptionsLayout.LevelIcon, -315, 150);
-        frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, -280, 150));
-        frame.playerExpText = Left(UiTemplates.AddLabel(f, "Exp", "", 32, text, 3, -340, 95));
-        frame.expFillImage = ProfileAndOptionsLayout.AddExpBar(f, 460, -110, 58);
-        ProfileAndOptionsLayout.AddStatIcon(f, "RatingIcon", ProfileAndOptionsLayout.RatingIcon, -315, 0);
-        frame.playerRatingText = Left(UiTemplates.AddLabel(f, "Rating", "", 36, text, 3, -280, 0));
-        ProfileAndOptionsLayout.AddStatIcon(f, "PlayerIdIcon", ProfileAndOptionsLayout.PlayerIdIcon, -315, -55);
-        frame.playerIdText = Left(UiTemplates.AddLabel(f, "PlayerId", "", 32, text, 3, -280, -55));
-        ScreenWidgets.AddButton(f, "ChangeName", Keys.ChangeName, ShellTemplates.ButtonColor, 380, 80, 3, 380, -40, frame.OnChangeNameClick);
+        ScreenWidgets.AddButton(f, "ChangeName", Keys.ChangeName, ShellTemplates.ButtonColor, 320, 76, 3, 430, 225, frame.OnChangeNameClick);
+        ProfileAndOptionsLayout.AddStatIcon(f, "LevelIcon", ProfileAndOptionsLayout.LevelIcon, TextX + 25, 155);
+        frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, TextX + 60, 155));
+        frame.playerExpText = Left(UiTemplates.AddLabel(f, "Exp", "", 32, text, 3, TextX, 105));
+        frame.expFillImage = ProfileAndOptionsLayout.AddExpBar(f, ExpBarWidth, TextX + ExpBarWidth / 2f, 65);
+        frame.playerRatingText = StatTile(f, "Rating", ProfileAndOptionsLayout.RatingIcon, -TileStep / 2f);
+        frame.playerIdText = StatTile(f, "PlayerId", ProfileAndOptionsLayout.PlayerIdIcon, TileStep / 2f);
 
         var boost = view.SceneObject.AddChild("BoostFrame").AddComponent<BoostFrameView>();
         view.boostFrameView = boost;
-        UiTemplates.AddSprite(boost.SceneObject, "Back", ProfileAndOptionsLayout.EntryColor, 1240, 120, 1, 0, -250);
-        boost.statusLabel = UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, 0, -250);
+        UiTemplates.AddSprite(boost.SceneObject, "Back", ProfileAndOptionsLayout.EntryColor, CardWidth, 120, 1, 0, -250);
+        // The boost's hourglass before its line, as on the map's player badge.
+        ProfileAndOptionsLayout.AddStatIcon(boost.SceneObject, "BoostIcon", BoostIcon, -CardWidth / 2f + 60, -250, 56);
+        boost.statusLabel = Left(UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, -CardWidth / 2f + 110, -250));
 
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
         // The name is asked for on its own: the player's frame and the boost frame below it hide meanwhile.
         view.changeNameDialog.Covered.AddRange([frame.SceneObject, boost.SceneObject]);
         return view;
+    }
+
+    // A stat on a tile of its own along the card's bottom: its picture, large, then its text.
+    private static UILabel StatTile(SceneObject card, string name, string iconKey, float x)
+    {
+        var tile = card.AddChild(name + "Tile");
+        tile.Transform.LocalPosition = new Vector3(x, TileY, 0);
+        UiTemplates.AddSprite(tile, "Back", ShellTemplates.WindowColor, TileWidth, TileHeight, 2);
+        ProfileAndOptionsLayout.AddStatIcon(tile, name + "Icon", iconKey, -TileWidth / 2f + 60, 0, 64);
+        UILabel label = Left(UiTemplates.AddLabel(tile, name, "", 38, ShellTemplates.TextColor, 3, -TileWidth / 2f + 115, 0));
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.SetDimensions(TileWidth - 140, 50);
+        return label;
     }
 
     private static UILabel Left(UILabel label)

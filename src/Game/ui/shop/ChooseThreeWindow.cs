@@ -21,8 +21,26 @@ public sealed class ChooseThreeWindowView : CommonView
 {
     public const int Places = 3;
 
+    /// <summary>The cards are shown larger than a thumbnail: they are the window's whole content.</summary>
+    public const float CardScale = 1.35f;
+
+    /// <summary>The distance between the middles of two neighbouring cards.</summary>
+    public const float PlaceStep = 320;
+
     public List<Transform> cardContainers = [];
     public readonly List<CommonCardView> _cardViews = [];
+
+    /// <summary>The gold glow behind each place, shown behind the selected card alone.</summary>
+    public readonly List<UISprite> _selectionGlows = [];
+
+    /// <summary>The glow's colour: the window's gold, half seen.</summary>
+    public static readonly Color SelectionGlowColor = new(1f, 0.84f, 0.35f, 0.85f);
+
+    /// <summary>The selected card stands a little larger than the others.</summary>
+    public const float SelectedScale = 1.08f;
+
+    /// <summary>The place whose glow shows; -1 when none does.</summary>
+    public int GlowingIndex => _selectionGlows.FindIndex(g => g.SceneObject.ActiveSelf);
 
     public event Action<CommonCardView>? OnCardClickEvent;
     public event Action<CommonCardView>? OnCardPressEvent;
@@ -35,7 +53,15 @@ public sealed class ChooseThreeWindowView : CommonView
     /// <summary>Every place greyed but <paramref name="index"/>'s; with -1 all are grey.</summary>
     public void Highlight(int index)
     {
-        for (int i = 0; i < _cardViews.Count; i++) UiUtils.Desaturate(_cardViews[i].SceneObject, i != index);
+        for (int i = 0; i < _cardViews.Count; i++)
+        {
+            UiUtils.Desaturate(_cardViews[i].SceneObject, i != index);
+            // The chosen card glows gold behind it and stands forward: it reads as chosen at a glance.
+            bool chosen = i == index;
+            if (i < _selectionGlows.Count) _selectionGlows[i].SceneObject.SetActive(chosen);
+            float scale = chosen ? SelectedScale : 1f;
+            _cardViews[i].Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        }
     }
 
     public void OnTakeClickHandler() => InvokeInputEvent(OnTakeEvent, this);
@@ -47,10 +73,18 @@ public sealed class ChooseThreeWindowView : CommonView
         for (int i = 0; i < Places; i++)
         {
             var place = obj.AddChild("Place" + i);
-            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * 300, 40, 0);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * PlaceStep, 40, 0);
+            place.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1);
             view.cardContainers.Add(place.Transform);
+            UISprite glow = UiTemplates.AddArtSprite(place, "SelectionGlow", ScreenWidgets.EmptyHaloSprite, SmallCardView.Width * 2, SmallCardView.Height * 2, 2);
+            glow.Color = SelectionGlowColor;
+            glow.SceneObject.SetActive(false);
+            view._selectionGlows.Add(glow);
             CommonCardView card = CommonCardView.Build(place.AddChild("Card"));
             card.DataIndex = i;
+            // A card's picture carries its name: it is not printed again under the picture.
+            card.SmallCardView!.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
+            SmallCardMarkers.LiftOffNameBand(card.SmallCardView);
             card.BindInput();
             card.OnClickEvent += c => view.InvokeInputEvent(view.OnCardClickEvent, c);
             card.OnPressEvent += c => view.InvokeInputEvent(view.OnCardPressEvent, c);

@@ -77,6 +77,9 @@ public sealed class LevelUpLootView : Behaviour
         view.labelBack = UiTemplates.AddSprite(view._bonusRoot, "LabelBack", ShellTemplates.WindowColor, 140, 40, 7, 0, -90).SceneObject;
         view.label = UiTemplates.AddLabel(view._bonusRoot, "Label", "", 30, ShellTemplates.TextColor, 8, 0, -90);
         view._cardView = SmallCardView.Build(obj.AddChild("Card"), 8);
+        // A card's picture carries its name, and the screen names the bonus below the cell: no caption under the picture.
+        view._cardView.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;
+        SmallCardMarkers.LiftOffNameBand(view._cardView);
         view._randomCard = UiTemplates.AddSprite(obj, "RandomCard", SmallCardView.BackColor, 150, 200, 8).SceneObject;
         view._cardRarity = obj.AddChild("CardRarity");
         view._cardRarityStars = Stars(view._cardRarity);
