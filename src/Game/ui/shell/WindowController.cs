@@ -523,7 +523,7 @@ public sealed class WindowController : UIController
     public void ShowWindow(WindowContext? context)
     {
         // A tooltip of the button that opened the window never stays over it.
-        if (context != null) Ui.Get<ModalController>()?.Tooltip?.Hide();
+        if (context != null) Ui.Get<ModalController>()?.MadeTooltip?.Hide();
         WindowContext? top = null;
         if (_windowsStack.Count > 0)
         {
