@@ -196,7 +196,10 @@ public sealed class ModalController : UIController
             if (part is null) return null;
             _parts[slot] = part;
             Transform obj = Transform.GetChild(Transform.ChildCount - 1);
-            obj.SetSiblingIndex(_firstPartIndex + _parts.Take(slot).Count(static p => p is not null));
+            int index = _firstPartIndex;
+            for (int k = 0; k < slot; k++)
+                if (_parts[k] is not null) index++;
+            obj.SetSiblingIndex(index);
             hide(part);
             return part;
         }

@@ -223,11 +223,17 @@ public sealed class WindowController : UIController
     private bool _windowsDue;
 
     // The table's row of each window class, and of each context class a window of the table opens for.
-    private static readonly IReadOnlyDictionary<Type, int> RowOfWindow = WindowTable.Select(static (w, row) => (w.Window, row)).ToDictionary();
-    private static readonly IReadOnlyDictionary<Type, int> RowOfContext = WindowTable
-        .Select(static (w, row) => (Context: ContextTypeOf(w.Window), row))
-        .Where(static r => r.Context is not null)
-        .ToDictionary(static r => r.Context!, static r => r.row);
+    // (Plain loops: start-up compiles no query instantiations over tuples for them.)
+    private static readonly IReadOnlyDictionary<Type, int> RowOfWindow = RowsBy(static w => w);
+    private static readonly IReadOnlyDictionary<Type, int> RowOfContext = RowsBy(ContextTypeOf);
+
+    private static Dictionary<Type, int> RowsBy(Func<Type, Type?> key)
+    {
+        var rows = new Dictionary<Type, int>();
+        for (int row = 0; row < WindowTable.Count; row++)
+            if (key(WindowTable[row].Window) is { } type) rows.Add(type, row);
+        return rows;
+    }
 
     // The context class of a window opened by context: the argument of its Window<T> base (its ContextType).
     private static Type? ContextTypeOf(Type window)
@@ -269,7 +275,10 @@ public sealed class WindowController : UIController
         made.Controller = this;
         _made[row] = made;
         // In the table's order among the windows made before it, ahead of the windows outside the table.
-        obj.Transform.SetSiblingIndex(_made.Take(row).Count(static w => w is not null));
+        int index = 0;
+        for (int k = 0; k < row; k++)
+            if (_made[k] is not null) index++;
+        obj.Transform.SetSiblingIndex(index);
         if (made is IWindowWithContext withContext && !_contextCache.TryAdd(withContext.ContextType, withContext))
             throw new InvalidOperationException($"A second window for the context {withContext.ContextType.Name}");
         if (made is Mailbox mailbox) MakeMailboxPopUp(mailbox);
