@@ -84,7 +84,7 @@ public partial class Core
         _client.RequestUpdateGMEvents();
         _playerProfile.FullUpdateUI();
         // The collection window's content once start-up is over, its hidden tabs over the frames after.
-        StartRoutine(PrepareCollectionAfterStartup(Ui.Require<WindowController>().CollectionWindow!));
+        StartRoutine(PrepareCollectionAfterStartup());
         _support!.Auth(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
     }
 
@@ -112,7 +112,7 @@ public partial class Core
     /// the first frame the player acts on), and its hidden tabs one a frame after it; a window opened
     /// sooner makes what it shows at once.
     /// </summary>
-    private IEnumerator PrepareCollectionAfterStartup(CollectionWindow window)
+    private IEnumerator PrepareCollectionAfterStartup()
     {
         while (!StartupFinished)
         {
@@ -120,7 +120,8 @@ public partial class Core
             yield return null;
         }
         yield return null;
-        if (!window.IsDestroyed) yield return window.PrepareTabs();
+        // The window itself is made then too, unless something asked for it sooner.
+        if (Ui.Get<WindowController>()?.CollectionWindow is { IsDestroyed: false } window) yield return window.PrepareTabs();
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public sealed class EpicBattleScenario : BaseScenario
             Unlock();
             yield break;
         }
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         SceneObject point = map.Points[hardName].Controller?.SceneObject ?? throw new TutorialStepStoppedException("No view of " + hardName);
         AddTutorialElementToGo(point, EpicMapPoint);
         overlay.ShowFilledTint();
@@ -93,7 +93,7 @@ public sealed class EpicBattleScenario : BaseScenario
             EndLesson();
             yield break;
         }
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return map.FocusCameraSequence(easyName, 0.3f, 0f, 0.3f);
 

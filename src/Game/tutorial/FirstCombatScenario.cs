@@ -90,7 +90,7 @@ public sealed class FirstCombatScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         if (map is null || point is null) throw new TutorialStepStoppedException("No first map point");
         AddTutorialElementToGo(point, FirstMapPoint);
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 

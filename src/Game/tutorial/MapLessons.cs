@@ -44,7 +44,7 @@ public sealed class UnlockZoneScenario : BaseScenario
         }
         Lock();
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
         yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
@@ -132,7 +132,7 @@ public sealed class MapChestScenario : BaseScenario
         }
         Lock();
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
         AddTutorialElementToGo(point, ActiveBonusPoint);

@@ -51,7 +51,7 @@ public sealed class LeagueMineScenario : BaseScenario
         // The tap lands on the point's own collider, not on the backdrop under its button: the mark
         // goes on the point itself, so the player's tap is the one the lesson waits for.
         AddTutorialElementToGo(point, FirstLeagueMinePoint);
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return map.FocusCameraSequence(pointName, 0.3f, 0f, 0.3f);
 

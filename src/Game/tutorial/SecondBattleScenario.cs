@@ -46,7 +46,7 @@ public sealed class SecondBattleScenario : BaseScenario
             yield break;
         }
         AddTutorialElementToGo(point, SecondMapPoint);
-        MapUiController.CurrentPopUpMenu?.Hide();
+        MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 

@@ -24,6 +24,36 @@ public sealed class ModalDialogTests : IDisposable
     private AlertDialogButtonView Button(string caption) => View.ButtonViews.Single(b => b.Caption == caption);
 
     [Fact]
+    public void ThePopUpsOfTheModalLayerAreMadeHiddenOnFirstLookUpAfterTheDialogViewsInAFixedOrder()
+    {
+        int views = _modal.Transform.ChildCount;
+        // A dialog shown and answered needs none of them.
+        _modal.Alert("one", "first", null);
+        View.ButtonViews.Single().Click();
+        Assert.False(_modal.HasActiveDialogs);
+        // Nor does a window opened, which closes the tooltip when it is made.
+        Ui.ShowWindow(new DailyRewardContext(claim: true));
+        Assert.Null(_modal.MadeTooltip);
+        Assert.Equal(views, _modal.Transform.ChildCount);
+
+        // Looked up out of their order, they stand in it: tooltip, stat pop-up, name change, PvP choice, tower sale.
+        SellTowerConfirm sell = _modal.SellTower!;
+        Tooltip tooltip = _modal.Tooltip!;
+        PostPvpVictory pvp = _modal.PostPvpVictory!;
+        SmallInfoPopUp small = _modal.SmallPopUp!;
+        ChangeUsernameModalWindow rename = _modal.ChangeUsernameModalWindow!;
+        Behaviour[] parts = [tooltip, small, rename, pvp, sell];
+        Assert.Equal(views + 5, _modal.Transform.ChildCount);
+        for (int k = 0; k < parts.Length; k++) Assert.Same(parts[k].SceneObject, _modal.Transform.GetChild(views + k).SceneObject);
+        Assert.False(tooltip.IsShown);
+        Assert.Same(tooltip, _modal.MadeTooltip);
+        Assert.False(rename.SceneObject.ActiveSelf);
+        // A second look-up makes nothing again.
+        Assert.Same(sell, _modal.SellTower);
+        Assert.Equal(views + 5, _modal.Transform.ChildCount);
+    }
+
+    [Fact]
     public void DialogsQueueAndShowOneAtATimeAndTheEventualCallbackRunsOnceAtTheEnd()
     {
         var pressed = new List<string>();

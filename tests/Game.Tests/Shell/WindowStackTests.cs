@@ -67,6 +67,44 @@ public sealed class WindowStackTests : IDisposable
     }
 
     [Fact]
+    public void TheTablesWindowsAreMadeOnFirstUseInTheTablesOrderAndTheProfilesNoticesMakeNone()
+    {
+        // The UI's build makes only the windows outside the table.
+        Assert.Equal(["TakeCardWindow", "LevelUpScreen"], Children());
+        // Notices of the profile reach the made windows only: none is made for them.
+        Ui.ProfileListener.QuestUpdated();
+        Ui.ProfileListener.UpdateShop();
+        Ui.ProfileListener.UpdateUIMessages();
+        Ui.ProfileListener.SetBattlePassNotification();
+        Ui.ProfileListener.UpdateGMEvents();
+        Ui.ProfileListener.TalentUpdated();
+        Assert.Equal(["TakeCardWindow", "LevelUpScreen"], Children());
+        Assert.Null(_windows.IfMade<Mailbox>());
+
+        // Shown for its context, a window is made then, shown, and takes its place in the table's order.
+        Type? lastClosed = Ui.LastClosedWindowType;
+        Ui.ShowWindow(new DailyRewardContext(claim: true));
+        Assert.True(_windows.IfMade<DailyRewardWindow>()!.Enabled);
+        Mailbox mailbox = _windows.Mailbox!;
+        Assert.False(mailbox.Enabled);
+        Assert.Same(mailbox, _windows.IfMade<Mailbox>());
+        Assert.NotNull(_windows.MailboxPopUp);
+        Assert.Same(_windows.CollectionWindow, _windows.WindowFor(typeof(CollectionWindowContext)));
+        Assert.Equal(["CollectionWindow", "DailyRewardWindow", "Mailbox", "TakeCardWindow", "LevelUpScreen"], Children());
+        // Made hidden, the later ones do not count as windows closed, and a second look-up makes nothing again.
+        Assert.Equal(lastClosed, Ui.LastClosedWindowType);
+        Assert.Same(mailbox, _windows.Mailbox);
+        Assert.Equal(5, _windows.Transform.ChildCount);
+        // Every context the table's windows open for finds its window.
+        foreach (var (_, window, _) in WindowController.WindowTable)
+            if (window.BaseType is { IsGenericType: true } baseType && baseType.GetGenericArguments() is [var context] && typeof(WindowContext).IsAssignableFrom(context))
+                Assert.IsType(window, _windows.WindowFor(context));
+    }
+
+    private List<string> Children() =>
+        [.. Enumerable.Range(0, _windows.Transform.ChildCount).Select(i => _windows.Transform.GetChild(i).SceneObject.Name)];
+
+    [Fact]
     public void TheBattleRingIsMadeByTheBattlesArrangementInThePlaceItHadAmongTheHudsParts()
     {
         var hud = Ui.Require<SessionUiController>();

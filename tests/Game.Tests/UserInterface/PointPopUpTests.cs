@@ -42,6 +42,35 @@ public sealed class PointPopUpTests : IDisposable
     }
 
     [Fact]
+    public void The_pop_ups_wait_for_their_first_look_up_and_closing_a_point_or_the_map_makes_none()
+    {
+        int parts = _hud.Transform.ChildCount;
+        Assert.Null(MapUiController.MadePopUpMenu);
+        Assert.Null(_hud.MadeChangeBattlePopUp);
+
+        // A camera move closes any pop-up, and so does the HUD's reset: with none made there is none to close, and
+        // none is made for it.
+        MapUiController.HideMapPopUps();
+        _hud.Reset();
+        Assert.Null(MapUiController.MadePopUpMenu);
+        Assert.Null(_hud.MadeChangeBattlePopUp);
+        Assert.Equal(parts, _hud.Transform.ChildCount);
+
+        // The first tap on a point makes them and opens its own.
+        WorldMapPoint point = Point("Zone01_Start/s1");
+        MapUiController.CurrentPopUpMenu!.Show(point);
+        var selector = Assert.IsType<WorldMapPopUpDecorator>(MapUiController.MadePopUpMenu);
+        StepUntilShown();
+        Assert.Same(point, PopUp.ActivePoint);
+        // The five point pop-ups and the reroll pop-up, the last one closed; a second look-up makes nothing again.
+        Assert.Equal(parts + 6, _hud.Transform.ChildCount);
+        Assert.Null(_hud.MadeChangeBattlePopUp!.ActivePoint);
+        Assert.Same(selector, _hud.PopUpMenu);
+        Assert.Same(selector, _hud.PopUps);
+        Assert.Equal(parts + 6, _hud.Transform.ChildCount);
+    }
+
+    [Fact]
     public void The_selector_starts_on_the_battle_pop_up_and_refuses_a_class_it_does_not_hold()
     {
         var selector = (WorldMapPopUpDecorator)_hud.PopUpMenu!;

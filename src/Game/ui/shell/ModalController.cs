@@ -161,45 +161,59 @@ public sealed class ModalController : UIController
     public override void Reset() { }
 
     /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
-    public SellTowerConfirm? SellTower { get; private set; }
+    public SellTowerConfirm? SellTower => Part(4, SellTowerConfirm.Template, static (SellTowerConfirm p) => p.Hide());
 
     /// <summary>The plunder-or-capture choice after a won battle for a PvP mine.</summary>
-    public PostPvpVictory? PostPvpVictory { get; private set; }
+    public PostPvpVictory? PostPvpVictory => Part(3, PostPvpVictory.Template, static (PostPvpVictory p) => p.Hide());
 
     /// <summary>The small stat pop-up, or null when its template is not registered.</summary>
-    public SmallInfoPopUp? SmallPopUp { get; private set; }
+    public SmallInfoPopUp? SmallPopUp => Part(1, SmallInfoPopUp.Template, static (SmallInfoPopUp p) => p.Hide());
 
     /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
-    public Tooltip? Tooltip { get; private set; }
+    public Tooltip? Tooltip => Part(0, Tooltip.Template, static (Tooltip p) => p.Hide());
+
+    /// <summary>The tooltip as it stands: none while it has not been made (it is not shown then).</summary>
+    public Tooltip? MadeTooltip => _parts[0] as Tooltip;
 
     /// <summary>The modal name change, made hidden; no screen opens it.</summary>
-    public ChangeUsernameModalWindow? ChangeUsernameModalWindow { get; private set; }
+    public ChangeUsernameModalWindow? ChangeUsernameModalWindow =>
+        Part(2, ChangeUsernameModalWindow.Template, static (ChangeUsernameModalWindow p) => p.Disable());
 
+    // The parts above by slot once made: each is made hidden on its first look-up, not with the UI at start-up (the first
+    // frame shows none), in the slot order among those made before it, after the dialog views.
+    private readonly Behaviour?[] _parts = new Behaviour?[5];
+    private readonly bool[] _makingPart = new bool[5];
+    private int _firstPartIndex = -1;
+
+    private TPart? Part<TPart>(int slot, string template, Action<TPart> hide) where TPart : UIControllerSubordinate<ModalController>
+    {
+        if (_parts[slot] is TPart made) return made;
+        if (_firstPartIndex < 0 || _makingPart[slot] || !UiTemplates.Exists(template)) return null;
+        _makingPart[slot] = true;
+        try
+        {
+            TPart? part = CreateSubordinate<ModalController, TPart>(template);
+            if (part is null) return null;
+            _parts[slot] = part;
+            Transform obj = Transform.GetChild(Transform.ChildCount - 1);
+            int index = _firstPartIndex;
+            for (int k = 0; k < slot; k++)
+                if (_parts[k] is not null) index++;
+            obj.SetSiblingIndex(index);
+            hide(part);
+            return part;
+        }
+        finally
+        {
+            _makingPart[slot] = false;
+        }
+    }
+
+    /// <summary>Readies the dialog views; the parts above wait for their first look-up.</summary>
     public override void CreateSubordinates()
     {
-        if (UiTemplates.Exists(Tooltip.Template))
-        {
-            Tooltip = CreateSubordinate<ModalController, Tooltip>(Tooltip.Template);
-            Tooltip?.Hide();
-        }
-        if (UiTemplates.Exists(SmallInfoPopUp.Template))
-        {
-            SmallPopUp = CreateSubordinate<ModalController, SmallInfoPopUp>(SmallInfoPopUp.Template);
-            SmallPopUp?.Hide();
-        }
-        if (UiTemplates.Exists(ChangeUsernameModalWindow.Template))
-        {
-            ChangeUsernameModalWindow = CreateSubordinate<ModalController, ChangeUsernameModalWindow>(ChangeUsernameModalWindow.Template);
-            ChangeUsernameModalWindow?.Disable();
-        }
         PostPvpVictory.RegisterTemplate();
-        PostPvpVictory = CreateSubordinate<ModalController, PostPvpVictory>(PostPvpVictory.Template);
-        PostPvpVictory?.Hide();
-        if (UiTemplates.Exists(SellTowerConfirm.Template))
-        {
-            SellTower = CreateSubordinate<ModalController, SellTowerConfirm>(SellTowerConfirm.Template);
-            SellTower?.Hide();
-        }
+        _firstPartIndex = Transform.ChildCount;
         DialogView.Controller = this;
         ProgressView.Controller = this;
         DialogView.SetOnClose(ShowQueued);

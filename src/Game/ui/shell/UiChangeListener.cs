@@ -3,7 +3,8 @@ namespace Korv.UserInterface;
 /// <summary>
 /// The profile's one change listener: forwards each notification to the screens that show the
 /// changed data, looked up on every call, so it holds no state and keeps no screen alive; a
-/// notification whose screen is not up changes nothing.
+/// notification whose screen is not up changes nothing, and a window not made yet is not made for it
+/// (it fills itself as it is shown).
 /// </summary>
 public sealed class UiChangeListener : PlayerProfile.IChangeListener
 {
@@ -15,7 +16,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void QuestUpdated()
     {
-        Ui.Get<WindowController>()?.TasksWindow?.UpdateCount();
+        Ui.Get<WindowController>()?.IfMade<TasksWindow>()?.UpdateCount();
         Hud?.RefreshRewardCount();
         // A day's rating rewards recalculated: the league and mines badges count the rewards won.
         UpdateLeaguesPvpNotification(0, true);
@@ -24,7 +25,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void TalentUpdated()
     {
-        Ui.Get<WindowController>()?.ShipWindow?.Invalidate();
+        Ui.Get<WindowController>()?.IfMade<ShipWindowController>()?.Invalidate();
         UpdateShipLevel();
     }
 
@@ -105,7 +106,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateUIMessages()
     {
         Hud?.UpdateMailCounter();
-        Ui.Get<WindowController>()?.Mailbox?.UpdateMailbox();
+        Ui.Get<WindowController>()?.IfMade<Mailbox>()?.UpdateMailbox();
     }
 
     public void UpdatePlayerName(string? name) => Hud?.SetPlayerName(name);
@@ -134,7 +135,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void SetBattlePassNotification()
     {
         int[] counts = Core.PlayerProfile?.BattlePassManager.CountTabMarkers() ?? [];
-        Ui.Get<WindowController>()?.BattlePassWindow?.SetTabMarkers(counts);
+        Ui.Get<WindowController>()?.IfMade<BattlePassWindowController>()?.SetTabMarkers(counts);
         UpdateBattlePassNotification(counts.Sum());
     }
 
@@ -145,8 +146,8 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark and sale button follow.</summary>
     public void UpdateShop()
     {
-        Ui.Get<WindowController>()?.ShopWindow?.Refresh();
-        Ui.Get<WindowController>()?.BoosterShopWindow?.UpdateRandomShop();
+        Ui.Get<WindowController>()?.IfMade<ShopWindowController>()?.Refresh();
+        Ui.Get<WindowController>()?.IfMade<ShopPanelController>()?.UpdateRandomShop();
         Hud?.UpdateShopNewOffersNotification();
         Hud?.UpdateRightButtons();
     }
@@ -169,8 +170,8 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     {
         Hud?.UpdateButtonsState();
         Map?.UpdateCurrentArea();
-        Ui.Get<WindowController>()?.GMEventsWindow?.OnEventsUpdateHandler();
-        Ui.Get<WindowController>()?.GMTextsWindow?.OnTextsUpdateHandler();
+        Ui.Get<WindowController>()?.IfMade<GMEventsWindowController>()?.OnEventsUpdateHandler();
+        Ui.Get<WindowController>()?.IfMade<GMTextsWindowController>()?.OnTextsUpdateHandler();
     }
 
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();

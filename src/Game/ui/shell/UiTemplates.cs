@@ -26,7 +26,8 @@ public static class UiTemplates
     public const string CommonUi = "CommonUi";
 
     /// <summary>The builder of a template: its layer name and what it puts on the template's root object.</summary>
-    public readonly record struct Builder(string Layer, Action<SceneObject> Build);
+    // A class: the builders' table then runs on the shared dictionary code compiled ahead, not on code compiled at start-up.
+    public sealed record Builder(string Layer, Action<SceneObject> Build);
 
     private static readonly Dictionary<string, Builder> s_builders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> s_templates = new(StringComparer.Ordinal);

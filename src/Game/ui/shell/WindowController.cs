@@ -157,8 +157,8 @@ public abstract class BaseWindow : UIControllerSubordinate<WindowController>
 }
 
 /// <summary>
-/// The window stack: builds every window once, registers each window that has a context class
-/// under that class, and keeps the open contexts on a stack. Opening a window hides the one on
+/// The window stack: builds each window of its table once, on its first use, registers each window that has a
+/// context class under that class, and keeps the open contexts on a stack. Opening a window hides the one on
 /// top; closing the top shows the one below again with its own context.
 /// </summary>
 public sealed class WindowController : UIController
@@ -206,91 +206,159 @@ public sealed class WindowController : UIController
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
     private readonly Stack<WindowContext> _windowsStack = new();
 
-    public CollectionWindow? CollectionWindow { get; private set; }
-    public DailyRewardWindow? DailyRewardWindow { get; private set; }
-    public ProfileAndOptionsWindow? ProfileAndOptionsWindow { get; private set; }
-    public RateUsDialog? RateUs { get; private set; }
-    public OfferShoppingConfirm? OfferShoppingConfirm { get; private set; }
-    public GMTextsWindowController? GMTextsWindow { get; private set; }
-    public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
-    /// <summary>
-    /// The card infocard, the costliest window to build: made on its first use (this property, or
-    /// opening it), not with the others at start-up.
-    /// </summary>
-    public NewInfocard? NewInfocard => _newInfocard ?? MakeInfocard();
+    // The windows of the table, by row, once made: each is made on its first use (its property, or a window shown
+    // for its context), not with the UI at start-up, since the first frame shows at most one of them.
+    private readonly UIControllerSubordinate<WindowController>?[] _made = new UIControllerSubordinate<WindowController>?[WindowTable.Count];
+    private readonly bool[] _making = new bool[WindowTable.Count];
+    private bool _windowsDue;
 
-    private NewInfocard? _newInfocard;
-    private bool _infocardDue;
+    // The table's row of each window class, and of each context class a window of the table opens for.
+    // (Plain loops: start-up compiles no query instantiations over tuples for them.)
+    private static readonly IReadOnlyDictionary<Type, int> RowOfWindow = RowsBy(static w => w);
+    private static readonly IReadOnlyDictionary<Type, int> RowOfContext = RowsBy(ContextTypeOf);
 
-    private NewInfocard? MakeInfocard()
+    private static Dictionary<Type, int> RowsBy(Func<Type, Type?> key)
     {
-        if (!_infocardDue) return null;
-        _infocardDue = false;
-        _newInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
+        var rows = new Dictionary<Type, int>();
+        for (int row = 0; row < WindowTable.Count; row++)
+            if (key(WindowTable[row].Window) is { } type) rows.Add(type, row);
+        return rows;
+    }
+
+    // The context class of a window opened by context: the argument of its Window<T> base (its ContextType).
+    private static Type? ContextTypeOf(Type window)
+    {
+        for (Type? t = window; t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Window<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    /// <summary>The window of the table of class <typeparamref name="TWindow"/>, made now when due; none before the UI made its parts.</summary>
+    private TWindow? Made<TWindow>() where TWindow : UIControllerSubordinate<WindowController> =>
+        (TWindow?)MakeRow(RowOfWindow[typeof(TWindow)]);
+
+    /// <summary>
+    /// The window of the table of class <typeparamref name="TWindow"/> if it has been made, without making it: for a
+    /// notice that only a made window needs (a window made later fills itself from the profile as it is shown).
+    /// </summary>
+    public TWindow? IfMade<TWindow>() where TWindow : UIControllerSubordinate<WindowController> =>
+        (TWindow?)_made[RowOfWindow[typeof(TWindow)]];
+
+    private UIControllerSubordinate<WindowController>? MakeRow(int row)
+    {
+        if (_made[row] is { } made || !_windowsDue || _making[row]) return _made[row];
+        (string template, Type window, _) = WindowTable[row];
+        // A window that reads itself while it is made (its parts' set-up) finds none yet, as before it was made.
+        _making[row] = true;
+        SceneObject obj;
+        try
+        {
+            obj = CreateSubordinate(template);
+        }
+        finally
+        {
+            _making[row] = false;
+        }
+        made = (UIControllerSubordinate<WindowController>?)(obj.GetComponent(window)
+                ?? obj.GetComponentsInChildren<UIControllerSubordinate<WindowController>>(true).FirstOrDefault(window.IsInstanceOfType))
+            ?? throw new InvalidOperationException($"The template \"{template}\" holds no {window.Name}");
+        made.Controller = this;
+        _made[row] = made;
+        // In the table's order among the windows made before it, ahead of the windows outside the table.
+        int index = 0;
+        for (int k = 0; k < row; k++)
+            if (_made[k] is not null) index++;
+        obj.Transform.SetSiblingIndex(index);
+        if (made is IWindowWithContext withContext && !_contextCache.TryAdd(withContext.ContextType, withContext))
+            throw new InvalidOperationException($"A second window for the context {withContext.ContextType.Name}");
+        if (made is Mailbox mailbox) MakeMailboxPopUp(mailbox);
         // Hidden as made, without counting as a window closed.
         Type? lastClosed = Ui.LastClosedWindowType;
-        _newInfocard.Disable();
+        made.Disable();
         Ui.LastClosedWindowType = lastClosed;
-        return _newInfocard;
+        return made;
     }
-    public CreditsWindow? Credits { get; private set; }
-    public FeedbackWindow? FeedbackWindow { get; private set; }
-    public ComicWindowController? ComicWindow { get; private set; }
-    public HelpWindowController? HelpWindow { get; private set; }
-    public RewardWindowController? RewardWindow { get; private set; }
-    public SimpleLootWindowController? SimpleLootWindow { get; private set; }
-    public EssencesInventory? EssencesInventory { get; private set; }
-    public ProfileWindowController? ProfileWindow { get; private set; }
-    public Mailbox? Mailbox { get; private set; }
+
+    public CollectionWindow? CollectionWindow => Made<CollectionWindow>();
+    public DailyRewardWindow? DailyRewardWindow => Made<DailyRewardWindow>();
+    public ProfileAndOptionsWindow? ProfileAndOptionsWindow => Made<ProfileAndOptionsWindow>();
+    public RateUsDialog? RateUs => Made<RateUsDialog>();
+    public OfferShoppingConfirm? OfferShoppingConfirm => Made<OfferShoppingConfirm>();
+    public GMTextsWindowController? GMTextsWindow => Made<GMTextsWindowController>();
+    public ChooseThreeWindowController? ChooseThreeWindow => Made<ChooseThreeWindowController>();
+    /// <summary>The card infocard, the costliest window to build.</summary>
+    public NewInfocard? NewInfocard => Made<NewInfocard>();
+    public CreditsWindow? Credits => Made<CreditsWindow>();
+    public FeedbackWindow? FeedbackWindow => Made<FeedbackWindow>();
+    public ComicWindowController? ComicWindow => Made<ComicWindowController>();
+    public HelpWindowController? HelpWindow => Made<HelpWindowController>();
+    public RewardWindowController? RewardWindow => Made<RewardWindowController>();
+    public SimpleLootWindowController? SimpleLootWindow => Made<SimpleLootWindowController>();
+    public EssencesInventory? EssencesInventory => Made<EssencesInventory>();
+    public ProfileWindowController? ProfileWindow => Made<ProfileWindowController>();
+    public Mailbox? Mailbox => Made<Mailbox>();
 
     /// <summary>The player talents window; no game screen opens it yet (<see cref="ShowTalentWindow"/>).</summary>
-    public TalentsWindow? TalentsWindow { get; private set; }
+    public TalentsWindow? TalentsWindow => Made<TalentsWindow>();
 
     /// <summary>The ship window: talents, crew and crew boosters.</summary>
-    public ShipWindowController? ShipWindow { get; private set; }
+    public ShipWindowController? ShipWindow => Made<ShipWindowController>();
 
     /// <summary>Opens the player talents window (the development entry's way in).</summary>
     public void ShowTalentWindow() => ShowWindow(new TalentsWindowContex());
 
     /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
-    public MailboxPopUp? MailboxPopUp { get; private set; }
-    public ShopWindowController? ShopWindow { get; private set; }
+    public MailboxPopUp? MailboxPopUp => Mailbox is null ? null : _mailboxPopUp;
+
+    private MailboxPopUp? _mailboxPopUp;
+
+    // The pop-up stands over the mailbox's lower part, drawn with the window.
+    private void MakeMailboxPopUp(Mailbox mailbox)
+    {
+        var popUpObj = new SceneObject("MailboxPopUp");
+        popUpObj.Transform.SetParent(mailbox.SceneObject.Transform, false);
+        popUpObj.Layer = mailbox.SceneObject.Layer;
+        _mailboxPopUp = popUpObj.AddComponent<MailboxPopUp>();
+        _mailboxPopUp.Controller = this;
+        popUpObj.SetActive(false);
+    }
+    public ShopWindowController? ShopWindow => Made<ShopWindowController>();
 
     /// <summary>The booster shop window, opened by no game path (a development command opens it).</summary>
-    public ShopPanelController? BoosterShopWindow { get; private set; }
-    public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
-    public BattlePassWindowController? BattlePassWindow { get; private set; }
-    public SeasonWindowController? SeasonWindow { get; private set; }
+    public ShopPanelController? BoosterShopWindow => Made<ShopPanelController>();
+    public ShoppingConfirmWithCards? BoosterShoppingConfirm => Made<ShoppingConfirmWithCards>();
+    public BattlePassWindowController? BattlePassWindow => Made<BattlePassWindowController>();
+    public SeasonWindowController? SeasonWindow => Made<SeasonWindowController>();
 
     /// <summary>The hint window, opened by the screens' hint buttons.</summary>
-    public Korv.TutorialWindow? TutorialWindow { get; private set; }
+    public Korv.TutorialWindow? TutorialWindow => Made<Korv.TutorialWindow>();
     /// <summary>The castle window, opened by the map HUD's castle button.</summary>
-    public CastleWindowController? CastleWindow { get; private set; }
+    public CastleWindowController? CastleWindow => Made<CastleWindowController>();
     /// <summary>The quests, achievements and jobs.</summary>
-    public TasksWindow? TasksWindow { get; private set; }
+    public TasksWindow? TasksWindow => Made<TasksWindow>();
 
     /// <summary>The zone event's window: the event, its shop, its leaderboard and its rewards.</summary>
-    public ZoneEventWindowController? ZoneEventWindow { get; private set; }
+    public ZoneEventWindowController? ZoneEventWindow => Made<ZoneEventWindowController>();
 
     /// <summary>The timed events window (the running roll event).</summary>
-    public GMEventsWindowController? GMEventsWindow { get; private set; }
+    public GMEventsWindowController? GMEventsWindow => Made<GMEventsWindowController>();
 
     /// <summary>The chat of the player's channel, opened from the map HUD's chat widget and after a card share.</summary>
-    public ChatWindowController? ChatWindow { get; private set; }
+    public ChatWindowController? ChatWindow => Made<ChatWindowController>();
     /// <summary>The PvP mines window, opened by the map HUD's mines button.</summary>
-    public MinesWindowController? MinesWindow { get; private set; }
+    public MinesWindowController? MinesWindow => Made<MinesWindowController>();
     /// <summary>The confirmation of a pack on sale.</summary>
-    public SaleShoppingConfirm? SaleShoppingConfirm { get; private set; }
+    public SaleShoppingConfirm? SaleShoppingConfirm => Made<SaleShoppingConfirm>();
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
 
     /// <summary>The league window, opened by the map HUD's leagues button; its lesson reads it here.</summary>
-    public LeagueWindowController? LeaguesWindow { get; private set; }
+    public LeagueWindowController? LeaguesWindow => Made<LeagueWindowController>();
 
-    public LeagueDetailsPopup? LeagueDetailsPopup { get; private set; }
+    public LeagueDetailsPopup? LeagueDetailsPopup => Made<LeagueDetailsPopup>();
 
-    public LeagueGroupLeaderboardWindow? LeagueGroupLeaderboardWindow { get; private set; }
+    public LeagueGroupLeaderboardWindow? LeagueGroupLeaderboardWindow => Made<LeagueGroupLeaderboardWindow>();
 
     /// <summary>The level-up announcement, outside the stack: the root object drives it by direct calls.</summary>
     public LevelUpScreen? LevelUpScreen { get; private set; }
@@ -373,7 +441,7 @@ public sealed class WindowController : UIController
 
     public override void Reset()
     {
-        if (MailboxPopUp is { Enabled: true } popUp) popUp.Disable();
+        if (_mailboxPopUp is { Enabled: true } popUp) popUp.Disable();
         foreach (var window in Windows)
         {
             // An announcement cut short goes back to its hidden state, to be shown again while its level-up waits.
@@ -390,50 +458,10 @@ public sealed class WindowController : UIController
         }
     }
 
+    /// <summary>Makes the windows outside the table; the table's windows wait for their first use.</summary>
     public override void CreateSubordinates()
     {
-        CollectionWindow = CreateAndRegister<CollectionWindow>(WindowTable[0].Template);
-        DailyRewardWindow = CreateAndRegister<DailyRewardWindow>(WindowTable[1].Template);
-        ProfileAndOptionsWindow = CreateAndRegister<ProfileAndOptionsWindow>(WindowTable[2].Template);
-        RateUs = CreateAndRegister<RateUsDialog>(WindowTable[3].Template);
-        OfferShoppingConfirm = CreateAndRegister<OfferShoppingConfirm>(WindowTable[4].Template);
-        GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
-        ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
-        _infocardDue = true;
-        Credits = CreateAndRegister<CreditsWindow>(WindowTable[8].Template);
-        FeedbackWindow = CreateAndRegister<FeedbackWindow>(WindowTable[9].Template);
-        ComicWindow = CreateAndRegister<ComicWindowController>(WindowTable[10].Template);
-        HelpWindow = CreateAndRegister<HelpWindowController>(WindowTable[11].Template);
-        RewardWindow = CreateAndRegister<RewardWindowController>(WindowTable[12].Template);
-        SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
-        EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
-        ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
-        Mailbox = CreateAndRegister<Mailbox>(WindowTable[16].Template);
-        // The pop-up stands over the mailbox's lower part, drawn with the window.
-        var popUpObj = new SceneObject("MailboxPopUp");
-        popUpObj.Transform.SetParent(Mailbox.SceneObject.Transform, false);
-        popUpObj.Layer = Mailbox.SceneObject.Layer;
-        MailboxPopUp = popUpObj.AddComponent<MailboxPopUp>();
-        MailboxPopUp.Controller = this;
-        popUpObj.SetActive(false);
-        ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
-        BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
-        BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
-        TalentsWindow = CreateAndRegister<TalentsWindow>(WindowTable[20].Template);
-        TutorialWindow = CreateAndRegister<Korv.TutorialWindow>(WindowTable[21].Template);
-        CastleWindow = CreateAndRegister<CastleWindowController>(WindowTable[22].Template);
-        TasksWindow = CreateAndRegister<TasksWindow>(WindowTable[23].Template);
-        BattlePassWindow = CreateAndRegister<BattlePassWindowController>(WindowTable[24].Template);
-        SeasonWindow = CreateAndRegister<SeasonWindowController>(WindowTable[25].Template);
-        ShipWindow = CreateAndRegister<ShipWindowController>(WindowTable[26].Template);
-        GMEventsWindow = CreateAndRegister<GMEventsWindowController>(WindowTable[27].Template);
-        ChatWindow = CreateAndRegister<ChatWindowController>(WindowTable.First(w => w.Window == typeof(ChatWindowController)).Template);
-        ZoneEventWindow = CreateAndRegister<ZoneEventWindowController>(WindowTable.First(w => w.Window == typeof(ZoneEventWindowController)).Template);
-        LeaguesWindow = CreateAndRegister<LeagueWindowController>(WindowTable.First(w => w.Window == typeof(LeagueWindowController)).Template);
-        LeagueDetailsPopup = CreateAndRegister<LeagueDetailsPopup>(WindowTable.First(w => w.Window == typeof(LeagueDetailsPopup)).Template);
-        LeagueGroupLeaderboardWindow = CreateAndRegister<LeagueGroupLeaderboardWindow>(WindowTable.First(w => w.Window == typeof(LeagueGroupLeaderboardWindow)).Template);
-        MinesWindow = CreateAndRegister<MinesWindowController>(WindowTable.First(w => w.Window == typeof(MinesWindowController)).Template);
-        SaleShoppingConfirm = CreateAndRegister<SaleShoppingConfirm>(WindowTable.First(w => w.Window == typeof(SaleShoppingConfirm)).Template);
+        _windowsDue = true;
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
@@ -447,16 +475,6 @@ public sealed class WindowController : UIController
         LevelUpScreen.Controller = this;
         // Hidden as made, without counting as a window closed.
         levelUpObj.SetActive(false);
-        foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
-    }
-
-    private TWindow CreateAndRegister<TWindow>(string template) where TWindow : UIControllerSubordinate<WindowController>
-    {
-        var window = CreateSubordinate<WindowController, TWindow>(template)
-            ?? throw new InvalidOperationException($"The template \"{template}\" holds no {typeof(TWindow).Name}");
-        if (window is IWindowWithContext withContext && !_contextCache.TryAdd(withContext.ContextType, withContext))
-            throw new InvalidOperationException($"A second window for the context {withContext.ContextType.Name}");
-        return window;
     }
 
     /// <summary>The window that ends a battle, made on first use; it never enters the window stack.</summary>
@@ -498,13 +516,13 @@ public sealed class WindowController : UIController
 
     /// <summary>The window registered for the context's exact class, or null.</summary>
     public IWindowWithContext? WindowFor(Type contextType) =>
-        _contextCache.GetValueOrDefault(contextType) ?? (contextType == typeof(InfocardWindowContext) ? MakeInfocard() : null);
+        _contextCache.GetValueOrDefault(contextType) ?? (RowOfContext.TryGetValue(contextType, out int row) ? MakeRow(row) as IWindowWithContext : null);
 
     /// <summary>Opens a window over the current one; a null context only hides the top window.</summary>
     public void ShowWindow(WindowContext? context)
     {
         // A tooltip of the button that opened the window never stays over it.
-        if (context != null) Ui.Get<ModalController>()?.Tooltip?.Hide();
+        if (context != null) Ui.Get<ModalController>()?.MadeTooltip?.Hide();
         WindowContext? top = null;
         if (_windowsStack.Count > 0)
         {

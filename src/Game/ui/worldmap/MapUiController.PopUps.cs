@@ -1,23 +1,43 @@
 namespace Korv.UserInterface;
 
-// The map HUD hosts the point pop-ups: made with their selector when the HUD creates its parts, and closed at once.
+// The map HUD hosts the point pop-ups: made with their selector on the first look-up after the HUD made its parts
+// (the selector, a pop-up, the reroll pop-up), and closed at once.
 public sealed partial class MapUiController
 {
     private WorldMapPopUpDecorator? _popUps;
     private ChangeBattlePopUp? _changeBattlePopUp;
 
     /// <summary>The battle reroll pop-up; none before the HUD made its parts.</summary>
-    public ChangeBattlePopUp? ChangeBattlePopUp => _changeBattlePopUp;
+    public ChangeBattlePopUp? ChangeBattlePopUp
+    {
+        get
+        {
+            MakeDuePopUps();
+            return _changeBattlePopUp;
+        }
+    }
+
+    /// <summary>The battle reroll pop-up as it stands: none while the pop-ups are not made (none is open then).</summary>
+    public ChangeBattlePopUp? MadeChangeBattlePopUp => _changeBattlePopUp;
 
     /// <summary>The selector of the point pop-ups; none before the HUD made its parts.</summary>
-    public WorldMapPopUpDecorator? PopUps => _popUps;
+    public WorldMapPopUpDecorator? PopUps
+    {
+        get
+        {
+            MakeDuePopUps();
+            return _popUps;
+        }
+    }
 
     /// <summary>The registered pop-up of that class; an unregistered class is a not-supported error.</summary>
     public T GetPopUp<T>() where T : class, IWorldMapPopUp =>
-        (_popUps ?? throw new InvalidOperationException("The map HUD has not made its point pop-ups")).GetPopUp<T>();
+        (PopUps ?? throw new InvalidOperationException("The map HUD has not made its point pop-ups")).GetPopUp<T>();
 
-    partial void CreatePopUps()
+    partial void MakeDuePopUps()
     {
+        if (!_popUpsDue) return;
+        _popUpsDue = false;
         WorldMapPopUp.RegisterTemplate();
         WorldMapPopUp popUp = CreateSubordinate<MapUiController, WorldMapPopUp>(WorldMapPopUp.Template)
             ?? throw new InvalidOperationException($"The template \"{WorldMapPopUp.Template}\" holds no {nameof(WorldMapPopUp)}");
@@ -25,7 +45,8 @@ public sealed partial class MapUiController
         ExploreZonePopUp explore = CreateSubordinate<MapUiController, ExploreZonePopUp>(ExploreZonePopUp.Template)
             ?? throw new InvalidOperationException($"The template \"{ExploreZonePopUp.Template}\" holds no {nameof(ExploreZonePopUp)}");
         _popUps = new WorldMapPopUpDecorator([popUp, explore, .. CreateAreaPopUps()]);
-        SetPopUpHost(_popUps);
+        // A host installed in their place (a test's) stays.
+        _popUpDecorator ??= _popUps;
         ChangeBattlePopUp.RegisterTemplate();
         _changeBattlePopUp = CreateSubordinate<MapUiController, ChangeBattlePopUp>(ChangeBattlePopUp.Template);
         _changeBattlePopUp?.Hide();

@@ -67,11 +67,24 @@ public sealed partial class MapUiController : UIController
     private readonly Dictionary<Transform, Vector3> _startPositions = [];
     private bool _startPositionsRecorded;
 
-    /// <summary>The point pop-up host; none until the pop-ups are made.</summary>
-    public IWorldMapPopUp? PopUpMenu => _popUpDecorator;
+    /// <summary>
+    /// The point pop-up host; none before the HUD made its parts. The pop-ups the host selects are made on its first
+    /// look-up (no map frame shows one before a point is tapped).
+    /// </summary>
+    public IWorldMapPopUp? PopUpMenu
+    {
+        get
+        {
+            MakeDuePopUps();
+            return _popUpDecorator;
+        }
+    }
 
     /// <summary>The point pop-up host of the UI's map HUD, or none.</summary>
     public static IWorldMapPopUp? CurrentPopUpMenu => Ui.Get<MapUiController>()?.PopUpMenu;
+
+    /// <summary>The point pop-up host of the UI's map HUD as it stands: none while its pop-ups are not made yet (none is open then).</summary>
+    public static IWorldMapPopUp? MadePopUpMenu => Ui.Get<MapUiController>()?._popUpDecorator;
 
     /// <summary>The setting applied last.</summary>
     public MapUISetting CurrentUISettings => _currentUISettings;
@@ -101,18 +114,23 @@ public sealed partial class MapUiController : UIController
         }
     }
 
-    /// <summary>Makes the point pop-ups and their host; the pop-ups' own code supplies it.</summary>
-    partial void CreatePopUps();
+    /// <summary>Makes the point pop-ups and their host, when they are due; the pop-ups' own code supplies it.</summary>
+    partial void MakeDuePopUps();
 
+    /// <summary>Binds the HUD's buttons; the point pop-ups wait for their first look-up (<see cref="PopUpMenu"/>, <c>PopUps</c>).</summary>
     public override void CreateSubordinates()
     {
-        CreatePopUps();
+        _popUpsDue = true;
         BindFeatureButtons();
     }
+
+    // Set once the HUD made its parts, until the point pop-ups are made.
+    private bool _popUpsDue;
 
     /// <summary>Installs the host of the point pop-ups.</summary>
     internal void SetPopUpHost(IWorldMapPopUp host) => _popUpDecorator = host ?? throw new ArgumentNullException(nameof(host));
 
+    // Pop-ups not made yet are not open.
     public override void Reset() => _popUpDecorator?.Disable();
 
     public override void Enable()
@@ -168,7 +186,7 @@ public sealed partial class MapUiController : UIController
     /// <summary>Hides the point pop-up when it is up (a zoom change or a camera drag).</summary>
     public static void HideMapPopUps()
     {
-        if (CurrentPopUpMenu is { Enabled: true } popUp) popUp.Hide();
+        if (MadePopUpMenu is { Enabled: true } popUp) popUp.Hide();
     }
 
     /// <summary>Shows exactly the parts of the setting, at once: every entry animation stops.</summary>

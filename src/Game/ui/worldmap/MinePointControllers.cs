@@ -212,8 +212,8 @@ public sealed class MinePointController : MinePointViewBase
     {
         if (Parent != null)
         {
-            MapUiController.CurrentPopUpMenu?.HideForPoint(Parent);
-            Ui.Get<MapUiController>()?.ChangeBattlePopUp?.HideForPoint(Parent);
+            MapUiController.MadePopUpMenu?.HideForPoint(Parent);
+            Ui.Get<MapUiController>()?.MadeChangeBattlePopUp?.HideForPoint(Parent);
         }
         if (info is null || state is null) return;
         _info = info;
@@ -400,8 +400,8 @@ public sealed class LeagueMinePointController : MinePointViewBase
     {
         if (Parent != null)
         {
-            MapUiController.CurrentPopUpMenu?.HideForPoint(Parent);
-            Ui.Get<MapUiController>()?.ChangeBattlePopUp?.HideForPoint(Parent);
+            MapUiController.MadePopUpMenu?.HideForPoint(Parent);
+            Ui.Get<MapUiController>()?.MadeChangeBattlePopUp?.HideForPoint(Parent);
         }
         if (info is null || state is null) return;
         _info = info;

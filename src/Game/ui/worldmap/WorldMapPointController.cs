@@ -85,7 +85,7 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
             _subscribedZoom = null;
         }
         if (Parent != null && SceneObject.Exists(Parent) && Parent.SceneObject.ActiveInHierarchy)
-            MapUiController.CurrentPopUpMenu?.HideForPoint(Parent);
+            MapUiController.MadePopUpMenu?.HideForPoint(Parent);
     }
 
     /// <summary>Icons scale with the map: (1, 1, 1) × (zoom × 0.6 + 0.4).</summary>
@@ -148,7 +148,7 @@ public class PointWithLevelView : WorldMapPointController
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
         // A changed point never keeps a stale pop-up.
-        if (Parent != null) MapUiController.CurrentPopUpMenu?.HideForPoint(Parent);
+        if (Parent != null) MapUiController.MadePopUpMenu?.HideForPoint(Parent);
         if (info == null || state == null) return;
         _curretDifficultyMode = state.DifficultyMode;
         // Only battle points have a session mode; the timer needs it only while the point waits.
