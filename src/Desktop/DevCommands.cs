@@ -83,7 +83,7 @@ namespace Desktop;
 /// <item><c>mines</c> prints each regular mine, "mine NAME VISIBILITY STATE level L stored S guard BOSS waiting W", then
 /// "lumen L premium P fire F finds N"; <c>mine-own NAME</c> makes the player hold the mine NAME, mining for ten hours
 /// already, as after a capture; <c>pvp-attack NAME</c> starts the battle on the mine NAME against its opponent, without a
-/// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
+/// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>lose</c> ends it as lost, as its last hit point falling would (prints "lose"); <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
 /// <item><c>essences</c> gives the player each unlocked essence of the first quality, 10 more of each than of the one
@@ -261,6 +261,9 @@ internal static class DevCommands
                 break;
             case "win":
                 WinBattle();
+                break;
+            case "lose":
+                LoseBattle();
                 break;
             case "pvp-choice" when parts.Length == 2:
                 OfferPvpChoice(parts[1]);
@@ -461,6 +464,17 @@ internal static class DevCommands
         }
         session.OnAllWavesDead();
         Console.Out.WriteLine("win");
+    }
+
+    private static void LoseBattle()
+    {
+        if (Core.SessionManager is not { } session)
+        {
+            EngineLog.Error("input script: no battle to lose");
+            return;
+        }
+        session.GameOver(SessionResult.Loss, SpawnManager.Instance?.KilledWavesCount ?? 0, true, -1);
+        Console.Out.WriteLine("lose");
     }
 
     // Scores a running battle pass as won challenges would, or prints its state.

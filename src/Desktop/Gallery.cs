@@ -435,6 +435,21 @@ internal sealed class Gallery : IInputSource
                 yield return Won();
                 continue;
             }
+            if (i == points.Count - 2)
+            {
+                // The battle before the last is lost: the end-of-battle window of a defeat, its result and its buttons.
+                DevCommands.Run("lose");
+                yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window of a defeat");
+                yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the defeat's buttons");
+                yield return Frames(SettleFrames);
+                yield return Shot("defeat");
+                // Tried again, as the window offers; the battle restarted goes to the map as the others do.
+                Core.Instance?.SessionFlow?.ShownVictoryWindow?.OnRestart();
+                yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle tried again");
+                Core.Instance?.GoToMap(null, false);
+                yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the map after the defeat");
+                continue;
+            }
             if (i < points.Count - 1)
             {
                 Core.Instance?.GoToMap(null, false);

@@ -104,6 +104,108 @@ public sealed class InfocardColumnsTests : IDisposable
         }
     }
 
+    [Theory]
+    // The Info face's rows spread down to the plate's bottom line; the other faces keep the rows' own height.
+    [InlineData(NewInfocard.ViewMode.Info, true)]
+    [InlineData(NewInfocard.ViewMode.Fuse, false)]
+    [InlineData(NewInfocard.ViewMode.Evolve, false)]
+    public void The_info_faces_stats_plate_reaches_down_to_its_bottom_line_and_the_other_faces_keep_the_rows_height(NewInfocard.ViewMode mode, bool spread)
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(mode);
+
+        UISprite plate = face._statsBack!;
+        Vector3 c = face.Transform.InverseTransformPoint(plate.Transform.Position);
+        // The plate's top stays under the level bar whatever the rows' spacing.
+        Assert.Equal(-27f, c.Y + plate.Height / 2f, 0.51f);
+        if (spread)
+        {
+            // Within the rounding of one pixel a row.
+            Assert.InRange(c.Y - plate.Height / 2f, InfocardTemplates.StatsBottom, InfocardTemplates.StatsBottom + 3);
+            Assert.InRange(face.StatRowPitch, InfocardTemplates.StatRowHeight, InfocardTemplates.StatRowMaxHeight);
+        }
+        else
+        {
+            Assert.Equal(InfocardTemplates.StatRowHeight, face.StatRowPitch);
+        }
+    }
+
+    [Theory]
+    [InlineData("tooth_tower", 2)]
+    [InlineData("aim_tower_foil", 6)]
+    public void The_info_faces_description_stands_on_a_plate_and_its_rarity_and_role_on_chips_all_hidden_on_the_fuse_face(string id, int rarity)
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card(id, rarity, 1));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(NewInfocard.ViewMode.Info);
+
+        (float Left, float Right, float Bottom, float Top) Box(UIWidget w)
+        {
+            Vector3 at = face.Transform.InverseTransformPoint(w.Transform.Position);
+            Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
+            // The face's labels are left-pivoted: they reach rightwards from their position.
+            float x0 = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - size.X / 2f;
+            return (x0, x0 + size.X, at.Y - size.Y / 2f, at.Y + size.Y / 2f);
+        }
+        static bool Inside((float Left, float Right, float Bottom, float Top) inner, (float Left, float Right, float Bottom, float Top) outer) =>
+            inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Bottom >= outer.Bottom && inner.Top <= outer.Top;
+        static bool Apart((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
+            a.Right <= b.Left || b.Right <= a.Left || a.Top <= b.Bottom || b.Top <= a.Bottom;
+
+        UISprite plate = face._descriptionPlate!;
+        Assert.True(plate.SceneObject.ActiveInHierarchy, "no description plate");
+        var back = Box(plate);
+        Assert.NotEmpty(face._description!.Text);
+        Assert.True(Inside(Box(face._description), back), "the description runs out of its plate");
+        if (face._foilDescription is { SceneObject.ActiveInHierarchy: true } foil)
+            Assert.True(Inside(Box(foil), back), "the foil line runs out of the description's plate");
+        Assert.Equal(id.EndsWith("_foil", StringComparison.Ordinal), face._foilDescription!.SceneObject.ActiveInHierarchy);
+        foreach (UIWidget below in new UIWidget?[] { face._targetCaption, face._targetValue, face._roleLabel, face._usesCountLabel, face._levelLabel }
+            .OfType<UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy))
+            Assert.True(Apart(back, Box(below)), $"the description's plate covers {below.SceneObject.Name}");
+
+        UISprite rarityChip = face._rarityChip!;
+        Assert.True(rarityChip.SceneObject.ActiveInHierarchy, "no rarity chip");
+        Assert.True(Inside(Box(face._rarityLetter!), Box(rarityChip)), "the rarity letter runs out of its chip");
+        if (face._roleLabel is { SceneObject.ActiveInHierarchy: true } role && role.Text.Length > 0)
+        {
+            var chip = Box(face._roleChip!);
+            Assert.True(face._roleChip!.SceneObject.ActiveInHierarchy);
+            Assert.True(Inside(Box(role), chip), "the role runs out of its chip");
+            foreach (UIWidget near in new UIWidget?[] { face._targetCaption, face._targetValue, face._usesCountLabel }.OfType<UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy))
+                Assert.True(Apart(chip, Box(near)), $"the role's chip runs into {near.SceneObject.Name}");
+        }
+
+        face.SetMode(NewInfocard.ViewMode.Fuse);
+        Assert.False(plate.SceneObject.ActiveSelf);
+        Assert.False(rarityChip.SceneObject.ActiveSelf);
+        Assert.False(face._roleChip!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 %")]
+    [InlineData(0.5f, "50 %")]
+    [InlineData(0.999f, "99 %")]
+    [InlineData(1f, "100 %")]
+    [InlineData(0.29f, "29 %")]
+    [InlineData(1.3f, "100 %")]
+    [InlineData(-0.2f, "0 %")]
+    public void The_level_bar_writes_the_share_of_the_level_reached_in_whole_percent_rounded_down(float reached, string text) =>
+        Assert.Equal(text, InfocardView.LevelShareText(reached));
+
+    [Fact]
+    public void The_level_bar_writes_its_own_share_on_the_info_face_and_the_level_of_the_limit_on_the_evolve_face()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(NewInfocard.ViewMode.Info);
+        Assert.Equal(InfocardView.LevelShareText(face._levelProgressBar!.Value), face._levelBarText!.Text);
+
+        face.SetMode(NewInfocard.ViewMode.Evolve);
+        Assert.Matches(@"^\d+/\d+$", face._levelBarText.Text);
+    }
+
     [Fact]
     public void Rows_of_a_column_are_laid_out_by_priority_lower_first()
     {
@@ -111,7 +213,10 @@ public sealed class InfocardColumnsTests : IDisposable
         InfocardView face = window.CurrentView!;
         InfocardStat[] left = [.. face.ShownStats.Where(s => s.Transform.Parent == face._leftStatsGrid!.Transform)];
         Assert.Equal([0, 1, 2], left.Select(s => s.Priority));
-        Assert.Equal([0f, -InfocardTemplates.StatRowHeight, -2f * InfocardTemplates.StatRowHeight], left.Select(s => s.Transform.LocalPosition.Y));
+        // The Info face spreads its three rows over the room from the plate's top (-27: the first row's centre -60, half a
+        // 50 row and half the 16 margin above it) to its bottom line -262, less the margin: (235 - 16) / 3 = 73 apart.
+        Assert.Equal(73f, face.StatRowPitch);
+        Assert.Equal([0f, -73f, -146f], left.Select(s => s.Transform.LocalPosition.Y));
         Assert.True(InfocardView.ComparisonByPriotity(left[0], left[1]) < 0);
         Assert.Equal(0, InfocardView.ComparisonByPriotity(left[1], left[1]));
     }

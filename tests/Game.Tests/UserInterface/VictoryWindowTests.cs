@@ -291,6 +291,87 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.True(band.Top <= Box(ribbon.Transform, new Vector2(ribbon.Width, ribbon.Height)).Bottom, "the line runs into the banner");
     }
 
+    [Theory]
+    // Waves held of the battle's waves; a boss that took the last hit point adds its health left.
+    [InlineData(0, 7, 15, -1, new[] { "7/15" })]
+    [InlineData(0, 14, 15, 35, new[] { "14/15", "35 %" })]
+    [InlineData(0, 3, 10, 0, new[] { "3/10", "0 %" })]
+    // A challenge run's defeat pays loot: its line stays with the reward screen too.
+    [InlineData(2, 9, 12, -1, new[] { "9/12" })]
+    public void A_defeat_shows_its_result_in_one_line_clear_of_the_banner_the_experience_the_cards_and_the_buttons(int challenge, int waves, int total, int bossHp, string[] values)
+    {
+        SessionEndReport report = Report(SessionResult.Loss, challenge, 0);
+        report.WavesDefended = waves;
+        report.WavesTotal = total;
+        report.BossHpPercent = bossHp;
+        VictoryWindow window = Show(report);
+        string[] captions = [TextManager.GetText(VictoryWindow.Keys.WavesDefended), TextManager.GetText(VictoryWindow.Keys.BossHpLeft)];
+        string[] expected = [.. values.Select((v, i) => v + " " + captions[i])];
+        Assert.Equal(expected, window.DefeatLineTexts);
+        Assert.Empty(window.ResultLineTexts);
+        window.SkipFirstScreen();
+        Assert.Equal(expected, window.DefeatLineTexts);
+
+        Transform body = window.SceneObject.Transform.Find("Body")!;
+        (float Left, float Right, float Bottom, float Top) Box(Transform t, Vector2 size)
+        {
+            Vector3 c = body.InverseTransformPoint(t.Position);
+            return (c.X - size.X / 2f, c.X + size.X / 2f, c.Y - size.Y / 2f, c.Y + size.Y / 2f);
+        }
+        static bool Apart((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
+            a.Right <= b.Left || b.Right <= a.Left || a.Top <= b.Bottom || b.Top <= a.Bottom;
+        Transform row = body.Find("DefeatLine")!;
+        UISprite plate = row.Find("Plate")!.SceneObject.GetComponent<UISprite>()!;
+        var band = Box(plate.Transform, new Vector2(plate.Width, plate.Height));
+        var pieces = new List<(float Left, float Right, float Bottom, float Top)>();
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            SceneObject piece = row.GetChild(i).SceneObject;
+            if (piece.Name == "Plate" || !piece.ActiveSelf) continue;
+            if (piece.GetComponent<UILabel>() is { } label) pieces.Add(Box(piece.Transform, label.PrintedSize));
+            else if (piece.GetComponent<UISprite>() is { } icon) pieces.Add(Box(piece.Transform, new Vector2(icon.Width, icon.Height)));
+        }
+        Assert.Equal(3 * values.Length, pieces.Count);
+        for (int i = 1; i < pieces.Count; i++) Assert.True(pieces[i].Left >= pieces[i - 1].Right, $"piece {i} overlaps the one before it");
+        Assert.True(band.Left <= pieces[0].Left && band.Right >= pieces[^1].Right, "the plate does not take in the line");
+        Assert.True(band.Left >= -620 && band.Right <= 620, "the line runs out of the window");
+        foreach (string name in new[] { "ExpAnimation/ExpCaption", "ExpAnimation/Exp" })
+        {
+            UILabel exp = body.Find(name)!.SceneObject.GetComponent<UILabel>()!;
+            Assert.True(Apart(band, Box(exp.Transform, exp.PrintedSize)), $"the line's plate runs into {name}");
+        }
+        UISprite ribbon = body.Find("CircleDefeat/Edge")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(band.Top <= Box(ribbon.Transform, new Vector2(ribbon.Width, ribbon.Height)).Bottom, "the line runs into the banner");
+        if (window.CardsBackShown)
+        {
+            UISprite cards = body.Find("CardsBack")!.SceneObject.GetComponent<UISprite>()!;
+            Assert.True(Apart(band, Box(cards.Transform, new Vector2(cards.Width, cards.Height))), "the line runs into the cards");
+        }
+        if (window.LootView is { SceneObject.ActiveInHierarchy: true } loot && loot.fade is { ActiveSelf: true } fade)
+        {
+            UISprite cover = fade.GetComponent<UISprite>()!;
+            Vector3 scale = loot.Transform.LossyScale;
+            Assert.True(band.Bottom >= Box(cover.Transform, new Vector2(cover.Width * scale.X, cover.Height * scale.Y) / body.LossyScale.X).Top, "the line comes down onto the loot's cover");
+        }
+    }
+
+    [Fact]
+    public void A_win_shows_no_defeat_line_and_a_defeat_after_it_no_win_line()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
+        window.SkipFirstScreen();
+        Assert.Empty(window.DefeatLineTexts);
+        Assert.NotEmpty(window.ResultLineTexts);
+
+        SessionEndReport loss = Report(SessionResult.Loss, 0, 0);
+        loss.WavesDefended = 2;
+        loss.WavesTotal = 8;
+        window = Show(loss);
+        window.SkipFirstScreen();
+        Assert.Empty(window.ResultLineTexts);
+        Assert.Equal(["2/8 " + TextManager.GetText(VictoryWindow.Keys.WavesDefended)], window.DefeatLineTexts);
+    }
+
     [Fact]
     public void A_victorys_first_screen_plays_to_its_prompt_by_itself_and_waits_there_for_the_tap_that_shows_the_reward_screen()
     {

@@ -48,6 +48,8 @@ public sealed class VictoryWindow : BaseWindow
         public const string HpLeft = "victory_hp_left";
         public const string LumenLeft = "victory_lumen_left";
         public const string LumenReward = "victory_lumen_reward";
+        public const string WavesDefended = "victory_waves_defended";
+        public const string BossHpLeft = "victory_boss_hp_left";
         public const string Exp = "victory_exp";
         public const string ExpTip = "victory_exp_tip";
         public const string PvpTip = "victory_pvp_tip";
@@ -339,67 +341,125 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>Where the reward screen's result line stands: in the band between the banner and the loot.</summary>
     public const float ResultLineY = 176f;
 
+    /// <summary>
+    /// Where a defeat's result line is centred: in the counters' band, which a defeat leaves free but for
+    /// the experience on its right; the line is short enough to stay clear of it centred on the window.
+    /// </summary>
+    public const float DefeatLineX = 0f;
+
     // The result line's pieces: an icon, the value and its caption per entry, the gaps inside and between entries.
     private const int ResultIconSize = 38, ResultValueSize = 30, ResultCaptionSize = 22;
     private const float ResultInnerGap = 6f, ResultEntryGap = 30f, ResultPlateMargin = 44f;
 
-    /// <summary>The result line's entries: the icon row of each, and the caption key.</summary>
+    /// <summary>The win's result line's entries: the icon row of each, and the caption key.</summary>
     private static readonly (string Icon, string Caption)[] ResultEntries =
         [("hud:lives", Keys.HpLeft), ("currency:lumen", Keys.LumenLeft), ("currency:lumen", Keys.LumenReward)];
 
-    private SceneObject? _resultLine;
-    private UISprite? _resultPlate;
-    private readonly List<(UISprite Icon, UILabel Value, UILabel Caption)> _resultParts = [];
+    /// <summary>A defeat's entries: the waves held of the battle's waves, and the boss's health left when a boss took the last hit point.</summary>
+    private static readonly (string Icon, string Caption)[] DefeatEntries =
+        [("hud:waves", Keys.WavesDefended), ("marker:boss", Keys.BossHpLeft)];
+
+    private ResultLine? _resultLine, _defeatLine;
 
     /// <summary>The reward screen's result line as shown, one "value caption" per entry, or empty while hidden.</summary>
-    public IReadOnlyList<string> ResultLineTexts => _resultLine is { ActiveSelf: true }
-        ? _resultParts.Select(p => p.Value.Text + " " + p.Caption.Text).ToList() : [];
+    public IReadOnlyList<string> ResultLineTexts => _resultLine?.Texts ?? [];
 
-    // The battle's result, kept on the reward screen once the counters of the first screen have gone: the hit
-    // points and the Lumen left and the Lumen won, each an icon, its value and its caption, on a section plate.
+    /// <summary>A defeat's result line as shown, one "value caption" per entry, or empty while hidden.</summary>
+    public IReadOnlyList<string> DefeatLineTexts => _defeatLine?.Texts ?? [];
+
+    /// <summary>
+    /// One line of a battle's result: per entry an icon, its value and its caption, laid out in one row
+    /// on a section plate from the printed widths.
+    /// </summary>
+    private sealed class ResultLine
+    {
+        private readonly SceneObject _root;
+        private readonly UISprite _plate;
+        private readonly List<(UISprite Icon, UILabel Value, UILabel Caption)> _parts = [];
+
+        public ResultLine(SceneObject parent, string name, (string Icon, string Caption)[] entries, float x, float y)
+        {
+            _root = parent.AddChild(name);
+            _root.Transform.LocalPosition = new Vector3(x, y, 0);
+            _plate = ShellTemplates.AddSectionPlate(_root, "Plate", 600, 60, 1, 0, 0);
+            foreach (var (icon, _) in entries)
+            {
+                UISprite picture = UiTemplates.AddArtSprite(_root, "Icon", IconTable.SpriteName(icon), ResultIconSize, ResultIconSize, 3);
+                UILabel value = UiTemplates.AddLabel(_root, "Value", "", ResultValueSize, ShellTemplates.TextColor, 3);
+                UILabel text = UiTemplates.AddLabel(_root, "Caption", "", ResultCaptionSize, ShellTemplates.TextColor, 3);
+                _parts.Add((picture, value, text));
+            }
+        }
+
+        public IReadOnlyList<string> Texts => _root.ActiveInHierarchy
+            ? _parts.Where(p => p.Icon.SceneObject.ActiveSelf).Select(p => p.Value.Text + " " + p.Caption.Text).ToList() : [];
+
+        public void Hide() => _root.SetActive(false);
+
+        // Shows the entries given a value (null leaves an entry out) and lays them out centred on the line.
+        public void Show((string Icon, string Caption)[] entries, string?[] values)
+        {
+            _root.SetActive(true);
+            float width = 0;
+            int shown = 0;
+            for (int i = 0; i < _parts.Count; i++)
+            {
+                var (icon, value, caption) = _parts[i];
+                bool on = values[i] is not null;
+                foreach (UIWidget w in new UIWidget[] { icon, value, caption }) w.SceneObject.SetActive(on);
+                if (!on) continue;
+                value.Text = values[i]!;
+                // Set here, not by a localizer: the row is laid out from the printed widths at once.
+                caption.Text = TextManager.GetText(entries[i].Caption);
+                width += EntryWidth(_parts[i]) + (shown++ > 0 ? ResultEntryGap : 0);
+            }
+            float x = -width / 2f;
+            foreach (var (icon, value, caption) in _parts.Where(p => p.Icon.SceneObject.ActiveSelf))
+            {
+                icon.Transform.LocalPosition = new Vector3(x + ResultIconSize / 2f, 0, 0);
+                x += ResultIconSize + ResultInnerGap;
+                value.Transform.LocalPosition = new Vector3(x + value.PrintedSize.X / 2f, 0, 0);
+                x += value.PrintedSize.X + ResultInnerGap;
+                caption.Transform.LocalPosition = new Vector3(x + caption.PrintedSize.X / 2f, -2, 0);
+                x += caption.PrintedSize.X + ResultEntryGap;
+            }
+            _plate.SetDimensions((int)MathF.Ceiling(width + 2 * ResultPlateMargin), 60);
+        }
+
+        private static float EntryWidth((UISprite Icon, UILabel Value, UILabel Caption) part) =>
+            ResultIconSize + ResultInnerGap + part.Value.PrintedSize.X + ResultInnerGap + part.Caption.PrintedSize.X;
+    }
+
+    // The win's result stays on the reward screen once the counters of the first screen have gone; a defeat,
+    // which shows no counters, keeps its own line on both its screens.
     private void BuildResultLine()
     {
-        _resultLine = _secondScreen!.AddChild("ResultLine");
-        _resultLine.Transform.LocalPosition = new Vector3(0, ResultLineY, 0);
-        _resultPlate = ShellTemplates.AddSectionPlate(_resultLine, "Plate", 600, 60, 1, 0, 0);
-        foreach (var (icon, caption) in ResultEntries)
-        {
-            UISprite picture = UiTemplates.AddArtSprite(_resultLine, "Icon", IconTable.SpriteName(icon), ResultIconSize, ResultIconSize, 3);
-            UILabel value = UiTemplates.AddLabel(_resultLine, "Value", "", ResultValueSize, ShellTemplates.TextColor, 3);
-            UILabel text = UiTemplates.AddLabel(_resultLine, "Caption", "", ResultCaptionSize, ShellTemplates.TextColor, 3);
-            _resultParts.Add((picture, value, text));
-        }
+        _resultLine = new ResultLine(_secondScreen!, "ResultLine", ResultEntries, 0, ResultLineY);
+        _defeatLine = new ResultLine(_body!, "DefeatLine", DefeatEntries, DefeatLineX, ResultLineY);
     }
 
-    // The line's texts for this battle, laid out in one row centred on the window; a defeat has none.
+    // The line's texts for this battle: a win's hit points and Lumen; a defeat's waves held and the boss's health left.
     private void FillResultLine(SessionEndReport report, bool win)
     {
-        _resultLine!.SetActive(win);
-        if (!win) return;
-        string[] values = [Text(report.PlayerHp), Text(report.LumenLeft), "+" + Text(report.LumenRewardFor(Profile))];
-        float width = 0;
-        for (int i = 0; i < _resultParts.Count; i++)
+        if (win)
         {
-            _resultParts[i].Value.Text = values[i];
-            // Set here, not by a localizer: the row is laid out from the printed widths at once.
-            _resultParts[i].Caption.Text = TextManager.GetText(ResultEntries[i].Caption);
-            width += EntryWidth(_resultParts[i]) + (i > 0 ? ResultEntryGap : 0);
+            _defeatLine!.Hide();
+            _resultLine!.Show(ResultEntries, [Text(report.PlayerHp), Text(report.LumenLeft), "+" + Text(report.LumenRewardFor(Profile))]);
+            return;
         }
-        float x = -width / 2f;
-        foreach (var (icon, value, caption) in _resultParts)
-        {
-            icon.Transform.LocalPosition = new Vector3(x + ResultIconSize / 2f, 0, 0);
-            x += ResultIconSize + ResultInnerGap;
-            value.Transform.LocalPosition = new Vector3(x + value.PrintedSize.X / 2f, 0, 0);
-            x += value.PrintedSize.X + ResultInnerGap;
-            caption.Transform.LocalPosition = new Vector3(x + caption.PrintedSize.X / 2f, -2, 0);
-            x += caption.PrintedSize.X + ResultEntryGap;
-        }
-        _resultPlate!.SetDimensions((int)MathF.Ceiling(width + 2 * ResultPlateMargin), 60);
+        _resultLine!.Hide();
+        _defeatLine!.Show(DefeatEntries, DefeatValues(report));
     }
 
-    private static float EntryWidth((UISprite Icon, UILabel Value, UILabel Caption) part) =>
-        ResultIconSize + ResultInnerGap + part.Value.PrintedSize.X + ResultInnerGap + part.Caption.PrintedSize.X;
+    /// <summary>A defeat's values: the waves held of the battle's waves, and the boss's health left (none when no boss ended it).</summary>
+    public static string?[] DefeatValues(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        int total = Math.Max(report.WavesTotal, report.WavesDefended);
+        string waves = string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, report.WavesDefended)}/{Math.Max(0, total)}");
+        string? boss = report.BossHpPercent >= 0 ? string.Create(CultureInfo.InvariantCulture, $"{Math.Min(100, report.BossHpPercent)} %") : null;
+        return [waves, boss];
+    }
 
     /// <summary>The shade over the battle behind the window.</summary>
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);

@@ -35,6 +35,30 @@ public static class InfocardTemplates
     public const int StatsBackWidth = 800, StatsBackPad = 16;
     public const float StatsTop = -60;
 
+    /// <summary>
+    /// The lowest the stats' plate reaches on the Info face (clear above the button row), and the widest
+    /// the rows are spread to fill the room down to it: a face of few rows spreads them rather than
+    /// leaving the room under its plate empty.
+    /// </summary>
+    public const float StatsBottom = -262;
+    public const int StatRowMaxHeight = 80;
+
+    /// <summary>The description's plate: its margin round the text lines on the Info face.</summary>
+    public const float DescriptionPlatePad = 14;
+
+    /// <summary>The lowest the description's plate's top part reaches at least, and the width of the description's lines.</summary>
+    public const float DescriptionPlateBottom = 152;
+    public const int DescriptionWidth = 764;
+
+    /// <summary>The rarity letter's chip height (its width at least as much).</summary>
+    public const int RarityChipHeight = 58;
+
+    /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
+    public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
+
+    /// <summary>The role's chip: the margin round its name.</summary>
+    public const int RoleChipPadX = 18, RoleChipHeight = 36;
+
     /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
     public static readonly Vector2 ArtCentre = new(-390, 70);
     /// <summary>The rune row's centre line (its sockets centred under the art) and the size it is drawn at.</summary>
@@ -42,6 +66,9 @@ public static class InfocardTemplates
     public const float RuneRowScale = 0.75f;
     public static readonly Vector2 StarsOrigin = new(-556, -190);
     public static readonly Vector2 CountersOrigin = new(40, -250);
+
+    /// <summary>The role chip's colour: the stats' plate's, a step lighter.</summary>
+    public static readonly Color RoleChipColor = new(60 / 255f, 66 / 255f, 120 / 255f, 1f);
 
     private static readonly Color Text = new(230 / 255f, 230 / 255f, 230 / 255f, 1f);
     private static readonly Color Dim = new(150 / 255f, 150 / 255f, 150 / 255f, 1f);
@@ -160,6 +187,10 @@ public static class InfocardTemplates
 
         // Rarity letter, gem and stars under the art.
         view._rarityLetter = Label(o, "RarityLetter", 44, Text, ArtCentre.X + ArtSize / 2f - 60, StarsOrigin.Y);
+        view._rarityChip = UiTemplates.AddSprite(view._rarityLetter.SceneObject, "Chip", StatsBackColor, RarityChipHeight, RarityChipHeight, 4);
+        view._rarityChip.SpriteName = UiSkin.Panel.Name;
+        view._rarityChip.Type = SpriteType.Sliced;
+        view._rarityChip.SceneObject.SetActive(false);
         // The evolution's gem: a cut stone in the evolution's colour on the art's corner.
         view._gem = UiTemplates.AddArtSprite(o, "Gem", IconTable.SpriteName("hud:gem"), 40, 40, 4, ArtCentre.X - ArtSize / 2f + 10, ArtCentre.Y + ArtSize / 2f - 10);
         view._grayStars = o.AddChild("GrayStars");
@@ -194,16 +225,24 @@ public static class InfocardTemplates
 
         // The right side: description, target, role, uses, level, stats, counters.
         const float right = -120;
-        view._description = Label(o, "Description", 32, Text, right, 270, 780);
+        // The description and the foil line stand on a plate of their own on the Info face (InfocardView.FitFacePlates).
+        view._descriptionPlate = ShellTemplates.AddSectionPlate(o, "DescriptionPlate", StatsBackWidth, 100, 2, right - StatsBackPad + StatsBackWidth / 2f, 240);
+        view._descriptionPlate.SceneObject.SetActive(false);
+        view._description = Label(o, "Description", 32, Text, right, 270, DescriptionWidth);
         view._foilDescriptionContainer = o.AddChild("FoilDescription");
-        view._foilDescription = Label(view._foilDescriptionContainer, "Text", 28, Dim, right, 190, 780);
-        view._resourceInfo = Label(o, "ResourceInfo", 30, Dim, right, 150, 780);
+        view._foilDescription = Label(view._foilDescriptionContainer, "Text", 28, Dim, right, 190, DescriptionWidth);
+        view._resourceInfo = Label(o, "ResourceInfo", 30, Dim, right, 150, DescriptionWidth);
         view._runeDescriptionPanel = BuildRuneDescription(o, right, 290);
         view._targetRoot = o.AddChild("Target");
         view._targetCaption = Label(view._targetRoot, "Caption", 30, Dim, right, 120);
         view._targetValue = Label(view._targetRoot, "Value", 30, Text, right + 200, 120);
         view._roleRoot = o.AddChild("Role");
-        view._roleLabel = Label(view._roleRoot, "Label", 30, Text, right, 80);
+        // The role's name on a chip fitted to it (InfocardView.FitFacePlates).
+        view._roleChip = UiTemplates.AddSprite(view._roleRoot, "Chip", RoleChipColor, 120, RoleChipHeight, 4, right, 80);
+        view._roleChip.SpriteName = UiSkin.Panel.Name;
+        if (!ReferenceEquals(UISprites.Find(UiSkin.Panel.Name), UiSkin.Panel)) UISprites.Register(UiSkin.Panel);
+        view._roleChip.Type = SpriteType.Sliced;
+        view._roleLabel = Label(view._roleRoot, "Label", 30, Text, right + RoleChipPadX, 80);
         view._towersRoot = o.AddChild("Uses");
         view._usesCountLabel = Label(view._towersRoot, "Count", 30, Text, right, 40);
         var lit = new UIAtlasedSprite[InfocardView.MAX_VISIBLE_USES_COUNT];
@@ -228,20 +267,23 @@ public static class InfocardTemplates
         ((UILabel)view._arrow.GetComponent<UILabel>()!).Text = ">";
         view._levelRoot = o.AddChild("Level");
         view._levelLabel = Label(view._levelRoot, "Label", 30, Text, right, 0);
-        UISprite barBack = UiTemplates.AddSprite(view._levelRoot, "BarBack", RuneFrameColor, 400, 14, 4, right + 420, 0);
-        UISprite barFill = UiTemplates.AddSprite(view._levelRoot, "BarFill", new Color(0.35f, 0.8f, 0.35f, 1f), 400, 14, 5, right + 420, 0);
+        UISprite barBack = UiTemplates.AddSprite(view._levelRoot, "BarBack", RuneFrameColor, LevelBarWidth, LevelBarHeight, 4, right + 420, 0);
+        UISprite barFill = UiTemplates.AddSprite(view._levelRoot, "BarFill", new Color(0.35f, 0.8f, 0.35f, 1f), LevelBarWidth, LevelBarHeight, 5, right + 420, 0);
         barFill.Type = SpriteType.Filled;
         barFill.FillDirection = FillDirection.Horizontal;
         view._levelProgressBar = view._levelRoot.AddComponent<UIProgressBar>();
         view._levelProgressBar.Foreground = barFill;
         view._levelProgressBar.Background = barBack;
         SceneObject nextBar = view._levelRoot.AddChild("NextBar");
-        UISprite nextFill = UiTemplates.AddSprite(nextBar, "Fill", new Color(0.6f, 0.95f, 0.6f, 1f), 400, 14, 4, right + 420, 0);
+        UISprite nextFill = UiTemplates.AddSprite(nextBar, "Fill", new Color(0.6f, 0.95f, 0.6f, 1f), LevelBarWidth, LevelBarHeight, 4, right + 420, 0);
         nextFill.Type = SpriteType.Filled;
         nextFill.FillDirection = FillDirection.Horizontal;
         view._nexLevelProgressBar = nextBar.AddComponent<UIProgressBar>();
         view._nexLevelProgressBar.Foreground = nextFill;
         nextBar.SetActive(false);
+        // The share of the level reached, written on the bar.
+        view._levelBarText = UiTemplates.AddLabel(view._levelRoot, "BarText", "", LevelBarTextSize, Text, 7, right + 420, 0);
+        view._levelBarText.Effect = LabelEffect.Outline;
         view._needFuseLevelRoot = o.AddChild("NeedFuseLevel");
         view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, -30);
         view._needFuseLevelRoot.SetActive(false);

@@ -179,6 +179,7 @@ public sealed class InfocardView : Behaviour
     // Top.
     public UILabel? _titleLabel;
     public UILabel? _rarityLetter;
+    public UISprite? _rarityChip;
     public UIAtlasedSprite[] _rarityStars = [];
     public SceneObject? _grayStars;
     public UISprite? _border;
@@ -191,6 +192,7 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _runeRoot;
     public RuneItemView? _runeItem;
     public UILabel? _description;
+    public UISprite? _descriptionPlate;
     public UILabel? _foilDescription;
     public SceneObject? _foilDescriptionContainer;
     public UILabel? _resourceInfo;
@@ -203,6 +205,7 @@ public sealed class InfocardView : Behaviour
     public UILabel? _targetCaption, _targetValue;
     public SceneObject? _roleRoot;
     public UILabel? _roleLabel;
+    public UISprite? _roleChip;
     public SceneObject? _towersRoot;
 
     /// <summary>The row of the card's counts (uses and towers), which the fuse lesson lights.</summary>
@@ -215,6 +218,7 @@ public sealed class InfocardView : Behaviour
     public UILabel? _levelLabel;
     public UIProgressBar? _levelProgressBar;
     public UIProgressBar? _nexLevelProgressBar;
+    public UILabel? _levelBarText;
     public SceneObject? _needFuseLevelRoot;
     public UILabel? _needFuseLevelText;
     public SceneObject? _separator;
@@ -479,6 +483,7 @@ public sealed class InfocardView : Behaviour
                 break;
         }
         FillShards();
+        FitFacePlates();
     }
 
     /// <summary>The fuse preview changed: the stat columns, the level panel and the use counts again.</summary>
@@ -648,6 +653,7 @@ public sealed class InfocardView : Behaviour
             _rarityLetter.Text = text;
             _rarityLetter.Color = color;
         }
+        FitFacePlates();
     }
 
     private void FillStars()
@@ -705,6 +711,61 @@ public sealed class InfocardView : Behaviour
         if (foil && _foilDescription is not null)
         {
             _foilDescription.Text = m[InfocardStringData.FoilDescription];
+        }
+        FitFacePlates();
+    }
+
+    /// <summary>
+    /// The Info face's plates: the description's round its text lines (the foil and resource lines
+    /// included), and the role's chip round its name; both hidden on the other faces, whose clips move
+    /// those lines elsewhere.
+    /// </summary>
+    public void FitFacePlates()
+    {
+        bool info = _currentViewMode == NewInfocard.ViewMode.Info;
+        if (_descriptionPlate is not null)
+        {
+            var lines = new List<UILabel>();
+            foreach (UILabel? label in new[] { _description, _foilDescription, _resourceInfo })
+            {
+                if (label is { SceneObject.ActiveInHierarchy: true } && !string.IsNullOrEmpty(label.Text)) lines.Add(label);
+            }
+            bool shown = info && lines.Count > 0 && _description is { SceneObject.ActiveSelf: true };
+            _descriptionPlate.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                float top = lines.Max(l => l.Transform.LocalPosition.Y + l.PrintedSize.Y / 2f) + InfocardTemplates.DescriptionPlatePad;
+                // The plate keeps at least the room of a description and its foil line, as a card's text box does.
+                float bottom = Math.Min(InfocardTemplates.DescriptionPlateBottom,
+                    lines.Min(l => l.Transform.LocalPosition.Y - l.PrintedSize.Y / 2f) - InfocardTemplates.DescriptionPlatePad);
+                Vector3 at = _descriptionPlate.Transform.LocalPosition;
+                _descriptionPlate.SetDimensions(InfocardTemplates.StatsBackWidth, (int)MathF.Ceiling(top - bottom));
+                _descriptionPlate.Transform.LocalPosition = new Vector3(at.X, (top + bottom) / 2f, 0);
+            }
+        }
+        if (_rarityChip is not null && _rarityLetter is not null)
+        {
+            // The rarity's letter on a dark chip of its own beside the stars.
+            bool shown = info && !string.IsNullOrEmpty(_rarityLetter.Text);
+            _rarityChip.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                int width = (int)MathF.Ceiling(Math.Max(_rarityLetter.PrintedSize.X + 2 * InfocardTemplates.RoleChipPadX, InfocardTemplates.RarityChipHeight));
+                _rarityChip.SetDimensions(width, InfocardTemplates.RarityChipHeight);
+                _rarityChip.Transform.LocalPosition = new Vector3(_rarityLetter.PrintedSize.X / 2f, 0, 0);
+            }
+        }
+        if (_roleChip is not null && _roleLabel is not null)
+        {
+            bool shown = info && !string.IsNullOrEmpty(_roleLabel.Text);
+            _roleChip.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                Vector3 label = _roleLabel.Transform.LocalPosition;
+                int width = (int)MathF.Ceiling(_roleLabel.PrintedSize.X + 2 * InfocardTemplates.RoleChipPadX);
+                _roleChip.SetDimensions(width, InfocardTemplates.RoleChipHeight);
+                _roleChip.Transform.LocalPosition = new Vector3(label.X - InfocardTemplates.RoleChipPadX + width / 2f, label.Y, 0);
+            }
         }
     }
 
@@ -904,6 +965,7 @@ public sealed class InfocardView : Behaviour
                 {
                     _nexLevelProgressBar.Value = 0f;
                 }
+                SetLevelBarText(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, maxLevel));
                 break;
             }
             case NewInfocard.ViewMode.Runes:
@@ -923,6 +985,18 @@ public sealed class InfocardView : Behaviour
         }
     }
 
+    /// <summary>The share of the level reached as the bar writes it: whole percent, rounded down so a level short of its end never reads 100 %.</summary>
+    public static string LevelShareText(float reached) =>
+        ((int)MathF.Floor(Math.Clamp(reached, 0f, 1f) * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + " %";
+
+    private void SetLevelBarText(string text)
+    {
+        if (_levelBarText is not null)
+        {
+            _levelBarText.Text = text;
+        }
+    }
+
     private void SetLevelText(string text)
     {
         if (_levelLabel is not null)
@@ -936,10 +1010,12 @@ public sealed class InfocardView : Behaviour
     private void FillProgressBars(InfocardModel m, int playerLevel, float? predicted)
     {
         int baseRarity = CardInstance?.BaseRarity ?? 0;
+        float reached = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, baseRarity);
         if (_levelProgressBar is not null)
         {
-            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, baseRarity);
+            _levelProgressBar.Value = reached;
         }
+        SetLevelBarText(LevelShareText(reached));
         bool fuse = predicted is not null;
         if (_nexLevelProgressBar is not null)
         {
@@ -969,9 +1045,7 @@ public sealed class InfocardView : Behaviour
         }
         if (m.CardInstanceKind == CardInstanceKind.Crew)
         {
-            RepositionColumn(_leftStatsGrid);
-            RepositionColumn(_rightStatsGrid);
-            FitStatsBack();
+            RepositionColumns();
             return;
         }
         foreach (InfocardStat row in _stats)
@@ -1003,8 +1077,40 @@ public sealed class InfocardView : Behaviour
             }
             Place(rule, card);
         }
-        RepositionColumn(_leftStatsGrid);
-        RepositionColumn(_rightStatsGrid);
+        RepositionColumns();
+    }
+
+    /// <summary>
+    /// The distance between two stat rows: on the Info face the rows spread to fill the room down to
+    /// <see cref="InfocardTemplates.StatsBottom"/>, at most <see cref="InfocardTemplates.StatRowMaxHeight"/>
+    /// apart; on the other faces, and when the rows need more room than that, the rows' own height.
+    /// </summary>
+    public float StatRowPitch
+    {
+        get
+        {
+            int rows = Math.Max(RowsIn(_leftStatsGrid), RowsIn(_rightStatsGrid));
+            if (_currentViewMode != NewInfocard.ViewMode.Info || rows < 1) return InfocardTemplates.StatRowHeight;
+            float room = StatsPlateTop - InfocardTemplates.StatsBottom - InfocardTemplates.StatsBackPad;
+            return Math.Clamp(MathF.Floor(room / rows), InfocardTemplates.StatRowHeight, InfocardTemplates.StatRowMaxHeight);
+        }
+    }
+
+    // The plate's top edge stays where the first row of the rows' own height puts it, under the level bar.
+    private static float StatsPlateTop => InfocardTemplates.StatsTop + InfocardTemplates.StatRowHeight / 2f + InfocardTemplates.StatsBackPad / 2f;
+
+    private void RepositionColumns()
+    {
+        float pitch = StatRowPitch;
+        float firstRow = StatsPlateTop - InfocardTemplates.StatsBackPad / 2f - pitch / 2f;
+        foreach (SceneObject? grid in new[] { _leftStatsGrid, _rightStatsGrid })
+        {
+            if (grid is null) continue;
+            Vector3 at = grid.Transform.LocalPosition;
+            grid.Transform.LocalPosition = new Vector3(at.X, firstRow, at.Z);
+        }
+        RepositionColumn(_leftStatsGrid, pitch);
+        RepositionColumn(_rightStatsGrid, pitch);
         FitStatsBack();
     }
 
@@ -1022,10 +1128,10 @@ public sealed class InfocardView : Behaviour
             return;
         }
         const int pad = InfocardTemplates.StatsBackPad;
-        int height = rows * InfocardTemplates.StatRowHeight + pad;
+        int height = (int)MathF.Ceiling(rows * StatRowPitch + pad);
         Vector3 at = _statsBack.Transform.LocalPosition;
         _statsBack.SetDimensions(InfocardTemplates.StatsBackWidth, height);
-        _statsBack.Transform.LocalPosition = new Vector3(at.X, InfocardTemplates.StatsTop + InfocardTemplates.StatRowHeight / 2f + pad / 2f - height / 2f, 0);
+        _statsBack.Transform.LocalPosition = new Vector3(at.X, StatsPlateTop - height / 2f, 0);
     }
 
     private int RowsIn(SceneObject? grid) => grid is null ? 0 : _stats.Count(s => s.SceneObject.ActiveSelf && s.Transform.Parent == grid.Transform);
@@ -1212,7 +1318,7 @@ public sealed class InfocardView : Behaviour
         }
     }
 
-    private void RepositionColumn(SceneObject? grid)
+    private void RepositionColumn(SceneObject? grid, float pitch)
     {
         if (grid is null)
         {
@@ -1221,7 +1327,7 @@ public sealed class InfocardView : Behaviour
         int i = 0;
         foreach (InfocardStat row in _stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == grid.Transform).OrderBy(s => s.Priority))
         {
-            row.Transform.LocalPosition = new Vector3(0, -i * InfocardTemplates.StatRowHeight, 0);
+            row.Transform.LocalPosition = new Vector3(0, -i * pitch, 0);
             i++;
         }
     }
