@@ -163,12 +163,18 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, englishEntry.X, englishEntry.Y + 32), mark) > 60, "English is still marked");
     }
 
+    // The start-up's last answers (the first commit, the events, the shop's settings, the chat) are still on
+    // their way when the map first shows, and change the HUD as they land (the events' answer adds the event
+    // button and lays the right-hand column out anew); on a busy machine they land frames later. The picture
+    // before the press and the press itself wait until they are in, so the two pictures differ by the tooltip alone.
     [Fact]
     public void Holding_a_press_on_the_settings_button_shows_its_tooltip_beside_the_finger()
     {
         string script = $"""
             1 wait map
             +30 wait map-options
+            +0 wait client-quiet
+            +0 wait map
             +0 mark map-options
             +0 shot {Shot("1-map")}
             +1 press 1231 671
