@@ -65,6 +65,9 @@ public sealed class DesktopOptions
     /// </summary>
     public string? Gallery { get; private set; }
 
+    /// <summary>The gallery's sections to open (<c>--gallery-only</c>, see <see cref="Desktop.Gallery.Sections"/>); null for all of them.</summary>
+    public IReadOnlyList<string>? GalleryOnly { get; private set; }
+
     /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
     public bool DevVideos { get; private set; }
 
@@ -173,6 +176,9 @@ public sealed class DesktopOptions
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
                                 the layout check's findings per screen in DIR/layout.txt, then quit
+          --gallery-only LIST   with --gallery: open only these of its sections, separated by
+                                commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
+                                opens is always the first screen
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
@@ -284,6 +290,15 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--gallery": o.Gallery = Next(); break;
+                case "--gallery-only":
+                    {
+                        string list = Next();
+                        string[] sections = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                        if (sections.Length == 0 || sections.Any(n => Array.IndexOf(Desktop.Gallery.Sections, n) < 0))
+                            throw new ArgumentException($"--gallery-only needs sections out of {string.Join(", ", Desktop.Gallery.Sections)}, separated by commas, got '{list}'");
+                        o.GalleryOnly = sections;
+                        break;
+                    }
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
                 case "--dev-console": o.DevConsole = true; break;
@@ -352,6 +367,7 @@ public sealed class DesktopOptions
         if (o.CollectionActions != null && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.Infocard != null))
             throw new ArgumentException("--collection-actions opens the collection over the map; leave out --scene, --scene-file, --battle and --infocard");
         if (o.InfocardEffect != null && o.Infocard == null) throw new ArgumentException("--infocard-effect needs --infocard");
+        if (o.GalleryOnly != null && o.Gallery == null) throw new ArgumentException("--gallery-only needs --gallery");
         if (o.Gallery != null)
         {
             if (o.Headless || o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0

@@ -19,7 +19,8 @@ namespace Desktop;
 /// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
 /// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
 /// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
-/// The gallery plays as the run's input source, a frame at a time, through the game's own calls and the
+/// <c>--gallery-only SECTIONS</c> opens some of its sections alone (<see cref="Sections"/>), so that parts of it can be
+/// taken side by side. The gallery plays as the run's input source, a frame at a time, through the game's own calls and the
 /// input scripts' names (<see cref="ScreenTargets"/>); it quits the game when it is through.
 /// </summary>
 internal sealed class Gallery : IInputSource
@@ -36,7 +37,11 @@ internal sealed class Gallery : IInputSource
     private const int StartupLimit = 200_000;
     private const int SheetColumns = 8, ThumbWidth = 240;
 
+    /// <summary>The gallery's sections in the order it opens them; <c>--gallery-only</c> names some of them.</summary>
+    public static readonly string[] Sections = ["map", "windows", "more-windows", "dialogs", "lessons", "battles"];
+
     private readonly string _dir;
+    private readonly IReadOnlySet<string> _sections;
     private readonly Stack<IEnumerator<object?>> _stack = new();
     private readonly List<(string File, List<string> Findings)> _screens = [];
     private readonly List<string> _pending = [];
@@ -45,8 +50,10 @@ internal sealed class Gallery : IInputSource
     private bool _lastWaitMet;
     private DirectBattleStart? _battles;
 
-    public Gallery(string dir)
+    /// <summary>A gallery into <paramref name="dir"/> of the sections named (every one when null); the map as it opens is always its first screen.</summary>
+    public Gallery(string dir, IEnumerable<string>? sections = null)
     {
+        _sections = new HashSet<string>(sections ?? Sections, StringComparer.Ordinal);
         _dir = Path.GetFullPath(dir);
         Directory.CreateDirectory(_dir);
         _stack.Push(Run().GetEnumerator());
@@ -111,11 +118,12 @@ internal sealed class Gallery : IInputSource
         }
         yield return Frames(SettleFrames);
         yield return Shot("map");
-        yield return MapScreens();
-        yield return Windows();
-        yield return Dialogs();
-        yield return Lessons();
-        yield return Battles();
+        if (_sections.Contains("map")) yield return MapScreens();
+        if (_sections.Contains("windows")) yield return Windows();
+        if (_sections.Contains("more-windows")) yield return MoreWindows();
+        if (_sections.Contains("dialogs")) yield return Dialogs();
+        if (_sections.Contains("lessons")) yield return Lessons();
+        if (_sections.Contains("battles")) yield return Battles();
     }
 
     private IEnumerable<object?> MapScreens()
@@ -192,6 +200,7 @@ internal sealed class Gallery : IInputSource
         yield return Cleared();
     }
 
+    // The windows of the cards, shops, tasks, mail, ship, leagues, mines and castle, with their tabs.
     private IEnumerable<object?> Windows()
     {
         ICardInstance? card = Core.PlayerProfile?.Collection?.TowerDeck.FirstOrDefault();
@@ -242,6 +251,12 @@ internal sealed class Gallery : IInputSource
         yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));
         yield return Window("castle", () => new CastleWindowContext());
         for (int i = 0; i < 3; i++) yield return Tab("castle-tab-" + i.ToString(CultureInfo.InvariantCulture), "castle-tab:" + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The windows of the player's progress and pages: the level-up, the passes, the profile and options, the help,
+    // the chat and feedback, the choices and hints, the zone event, the map chest and the reward windows.
+    private IEnumerable<object?> MoreWindows()
+    {
         // The pass opens at level 2: the level-up screen the developer profile's next level brings, then the passes
         // with a few won battles on them (the hunt's first two steps reached, the raid's first three, the assault's none yet).
         int level = Core.PlayerProfile?.Level ?? 1;

@@ -74,7 +74,7 @@ public static class Program
         }
 
         // The gallery plays the game's screens as the run's input.
-        Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery) : null;
+        Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery, options.GalleryOnly) : null;
         if (gallery != null) scriptedInput = gallery;
 
         // The game's start-up builds the developer profile in place of the stored one.

@@ -17,6 +17,13 @@ public class OptionsTests
         Assert.Equal(0, DesktopOptions.Parse([]).Frames);
     }
 
+    [Fact]
+    public void The_gallery_takes_the_sections_named_or_every_one()
+    {
+        Assert.Null(DesktopOptions.Parse(["--gallery", "shots"]).GalleryOnly);
+        Assert.Equal(["windows", "battles"], DesktopOptions.Parse(["--gallery", "shots", "--gallery-only", "windows, battles"]).GalleryOnly);
+    }
+
     // Runs that end by themselves or follow a script step a fixed frame; a player's window follows the clock.
     [Theory]
     [InlineData(new string[0], false)]
@@ -53,6 +60,9 @@ public class OptionsTests
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
     [InlineData(new[] { "--gallery", "shots", "--headless" }, "--gallery opens the game's screens in the window")]
     [InlineData(new[] { "--gallery", "shots", "--battle", "sPVE_1" }, "--gallery opens the game's screens in the window")]
+    [InlineData(new[] { "--gallery-only", "windows" }, "--gallery-only needs --gallery")]
+    [InlineData(new[] { "--gallery", "shots", "--gallery-only", "windows,shops" }, "--gallery-only needs sections out of map, windows, more-windows, dialogs, lessons, battles, separated by commas, got 'windows,shops'")]
+    [InlineData(new[] { "--gallery", "shots", "--gallery-only", "," }, "got ','")]
     [InlineData(new[] { "--dev-profile-at", "" }, "--dev-profile-at needs a story level")]
     [InlineData(new[] { "--dev-profile-at", "sPVE_3", "--dev-profile" }, "leave out --dev-profile")]
     [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]

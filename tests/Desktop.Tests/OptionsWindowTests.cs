@@ -167,12 +167,18 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, englishEntry.X, englishEntry.Y + 32), mark) > 60, "English is still marked");
     }
 
+    // The start-up's last answers (the first commit, the events, the shop's settings, the chat) are still on
+    // their way when the map first shows, and change the HUD as they land (the events' answer adds the event
+    // button and lays the right-hand column out anew); on a busy machine they land frames later. The picture
+    // before the press and the press itself wait until they are in, so the two pictures differ by the tooltip alone.
     [Fact]
     public void Holding_a_press_on_the_settings_button_shows_its_tooltip_beside_the_finger()
     {
         string script = $"""
             1 wait map
             +30 wait map-options
+            +0 wait client-quiet
+            +0 wait map
             +0 mark map-options
             +0 shot {Shot("1-map")}
             +1 press 1231 671
@@ -181,7 +187,9 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
             """;
         string path = Path.Combine(Dir, "tooltip.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        // The frames run as fast as they are stepped, while the answers take the server's time: the frame
+        // count only stops a hang.
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var button = Marked(result.Output, "map-options");
         Assert.True(Math.Abs(button.X - 1231) < 20 && Math.Abs(button.Y - (720 - 1 - 671)) < 20, $"the settings button moved: {button}");

@@ -41,7 +41,10 @@ public sealed class PlayDisplayTests() : WindowTestFolder("korv-play-display-")
         Directory.CreateDirectory(Path.Combine(root, "content"));
         File.WriteAllText(Path.Combine(root, "Directory.Build.props"), "");
         File.WriteAllText(Path.Combine(root, "Directory.Packages.props"), "");
-        Script(Path.Combine(Directory.CreateDirectory(Path.Combine(root, ".ci")).FullName, "install-deps"), "#!/bin/sh\nexit 0\n");
+        string ci = Directory.CreateDirectory(Path.Combine(root, ".ci")).FullName;
+        Script(Path.Combine(ci, "install-deps"), "#!/bin/sh\nexit 0\n");
+        // What the game's build reads, as the script checks it against its last build.
+        Script(Path.Combine(ci, "sources-stamp"), File.ReadAllText(Path.Combine(Path.GetDirectoryName(RepoPlay())!, ".ci", "sources-stamp")));
         // The game's stand-in: its display, then whether the display's server still answers two seconds on.
         string tools = Directory.CreateDirectory(Path.Combine(Dir, "bin")).FullName;
         Script(Path.Combine(tools, "dotnet"), """
