@@ -110,12 +110,42 @@ internal sealed class Gallery : IInputSource
             yield break;
         }
         yield return Frames(SettleFrames);
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } opening, MapCamera: { } openingCamera })
+            _openingView = (opening.GetOrthoSize(), openingCamera.Transform.Position);
         yield return Shot("map");
         yield return MapScreens();
         yield return Windows();
         yield return Dialogs();
         yield return Lessons();
         yield return Battles();
+        yield return MapProgress();
+    }
+
+    // The map's opening view (its zoom and camera place), for the shot of a story in progress.
+    private (float Zoom, Vector3 At)? _openingView;
+
+    /// <summary>How many story points the profile in progress has won: the start's three and two of the marsh's four.</summary>
+    public const int ProgressWon = 5;
+
+    // The map of a player some way into the story, in the opening view: the first zone's points won, the marsh's first
+    // two too (their stars earned), its third the next to play, its fourth and the hills' points locked ahead.
+    private IEnumerable<object?> MapProgress()
+    {
+        yield return Cleared();
+        if (ScreenTargets.Locate("map") is null)
+        {
+            Core.Instance?.GoToMap(null, false);
+            yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit * 4, "the map");
+        }
+        DevCommands.Run("story-progress " + ProgressWon.ToString(CultureInfo.InvariantCulture));
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom } map && _openingView is { } view)
+        {
+            zoom.SetOrthoSize(view.Zoom);
+            zoom.InvokeZoomEvent();
+            map.FocusCamera(view.At, 0.05f);
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map-progress");
     }
 
     private IEnumerable<object?> MapScreens()

@@ -260,6 +260,7 @@ public static partial class WorldMapLayout
                 zoneShip.Transform.LocalPosition = new Vector3(ZoneShipParking, 0);
                 zone._shipPivot = zoneShip.Transform;
                 var points = zoneObj.AddChild(WorldMapZone.PointsName);
+                var places = new List<(string Name, MapPointType Type, Vector2 At)>();
                 for (int p = 0; p < info.Points.Count; p++)
                 {
                     var pointInfo = info.Points[p];
@@ -272,7 +273,9 @@ public static partial class WorldMapLayout
                     var parking = obj.AddChild("ShipPivot");
                     parking.Transform.LocalPosition = new Vector3(ShipParking(p), 0);
                     point._shipPivot = parking.Transform;
+                    places.Add((name, pointInfo.Type, pos));
                 }
+                ZoneTrail.Build(points, places);
                 var price = zoneObj.AddChild(WorldMapZone.PriceName);
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
                 price.AddChild(WorldMapZone.PriceIconPivotName);
@@ -389,6 +392,9 @@ public static partial class WorldMapLayout
                     story._sprite.SetAtlasName(MapAtlas);
                     story._sprite.Depth = 5;
                     story._sprite.SetDimensions(StoryIconSize, StoryIconSize);
+                    story._bossStatus = UiTemplates.AddArtSprite(scale, "Boss", BadgeSprite("boss"), PointBadgeSize, PointBadgeSize, 6,
+                        -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                    story._bossStatus.SetActive(false);
                 }
                 break;
             case BonusPointController bonus:
@@ -506,6 +512,11 @@ public static partial class WorldMapLayout
     }
 
     public const int StoryIconSize = 40;
+
+    /// <summary>Whether the point is its zone's boss: the zone's last story point, whose win leads on to the next zone.</summary>
+    public static bool IsBossPoint(MapZoneInfo? zone, string? pointName) =>
+        zone is not null && pointName is not null && zone.Points.LastOrDefault(p => p.Type == MapPointType.Story)?.Name is { } last
+        && (last == pointName || last.EndsWith("/" + pointName, StringComparison.Ordinal) || pointName.EndsWith("/" + last, StringComparison.Ordinal));
 
     /// <summary>A point's badges sit on its marker's corners, this far from its centre both ways.</summary>
     public const int PointBadgeOffset = PointSize / 2 - 6;

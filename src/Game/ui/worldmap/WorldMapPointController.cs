@@ -267,9 +267,16 @@ public sealed class StoryPointController : PointWithLevelView
 
     public UIAtlasedSprite? _sprite;
 
+    /// <summary>The skull on the marker's upper left corner of the zone's boss point.</summary>
+    public SceneObject? _bossStatus;
+
+    /// <summary>Whether the point is its zone's boss (<see cref="WorldMapLayout.IsBossPoint"/>).</summary>
+    public bool IsBoss => Parent is { } point && WorldMapLayout.IsBossPoint(point.Zone?.Info, point.Info.Name);
+
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
         base.UpdatePointState(info, state);
+        Show(_bossStatus, info != null && IsBoss);
         if (info == null || state is not StoryPointState || _sprite == null) return;
         _sprite.SetSpriteName(StoryIconSprite);
         _sprite.MarkAsChanged();

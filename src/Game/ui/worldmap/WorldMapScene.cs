@@ -154,9 +154,15 @@ public sealed class WorldMapZone : Behaviour
         }
     }
 
+    /// <summary>The zone's story trail, made with its points.</summary>
+    public ZoneTrail? Trail => _trail ??= SceneObject.GetChildWithName(PointsName)?.Transform.FindChild(ZoneTrail.ObjectName)?.SceneObject.GetComponent<ZoneTrail>();
+
+    private ZoneTrail? _trail;
+
     public void SetState(MapZoneState state)
     {
         _state = state;
+        Ui.Get<WorldmapUIController>()?.MarkTrailsChanged();
         Log.Info(LogChannels.UI, "New state {0} for zone {1}", state, Info.Name ?? ZoneName);
         UpdateState();
     }
@@ -316,6 +322,8 @@ public sealed class WorldMapPoint : Behaviour
         _state = newState;
         SetActive(newState.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive);
         UpdateViewState();
+        // A story point's change redraws the trails (its zone's marks and the map's next point).
+        if (_info.Type == MapPointType.Story) Ui.Get<WorldmapUIController>()?.MarkTrailsChanged();
     }
 
     public void SetActive(bool active)
