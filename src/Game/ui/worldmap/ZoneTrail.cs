@@ -19,8 +19,8 @@ public sealed class ZoneTrail : Behaviour
     public const string StopPrefix = "Stop:";
     public const string DoneName = "Done", LockedName = "Locked", StarPrefix = "Star", PathPrefix = "Path", NextName = "Next";
 
-    /// <summary>The icon rows of the stars under a won point and of the pointer over the next point.</summary>
-    public const string StarIcon = "marker:star", NextIcon = "marker:next";
+    /// <summary>The star under a won point (the game's rarity star, dimmed for a star not earned) and the icon row of the pointer over the next point.</summary>
+    public const string StarSprite = "little_star", NextIcon = "marker:next";
 
     public const int DoneSize = PointSizeOf - 8, LockedSize = PointSizeOf - 16, StarSize = 24, StarStep = 22, DotSize = 14, NextSize = 44;
     private const int PointSizeOf = WorldMapLayout.PointSize;
@@ -40,8 +40,8 @@ public sealed class ZoneTrail : Behaviour
     public static readonly Color DoneColor = new(0.80f, 0.74f, 0.60f, 1f);
     public static readonly Color DoneIconColor = new(1f, 1f, 1f, 0.55f);
     public static readonly Color LockedColor = new(0.36f, 0.40f, 0.46f, 0.92f);
-    public static readonly Color StarColor = new(1f, 0.84f, 0.22f, 1f);
-    public static readonly Color StarMissingColor = new(0.18f, 0.2f, 0.24f, 0.8f);
+    public static readonly Color StarColor = Color.White;
+    public static readonly Color StarMissingColor = new(0.3f, 0.3f, 0.34f, 0.9f);
     public static readonly Color TravelledColor = new(1f, 0.88f, 0.45f, 1f);
     public static readonly Color AheadColor = new(1f, 1f, 1f, 0.4f);
 
@@ -280,7 +280,7 @@ public sealed class ZoneTrail : Behaviour
                 // The middle star a little lower, as a ribbon of three is drawn.
                 float x = (s - 1) * StarStep;
                 float y = StarsY - (s == 1 ? 4 : 0);
-                UiTemplates.AddArtSprite(done, StarPrefix + s.ToString(System.Globalization.CultureInfo.InvariantCulture), IconTable.SpriteName(StarIcon),
+                UiTemplates.AddArtSprite(done, StarPrefix + s.ToString(System.Globalization.CultureInfo.InvariantCulture), StarSprite,
                     StarSize, StarSize, 6, x, y).Color = StarMissingColor;
             }
             if (boss) AddBossBadge(done);
