@@ -14,8 +14,8 @@ namespace Desktop;
 /// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
 /// and its confirmation, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
 /// dialogs, the lessons' bubbles, a battle of each biome with towers built and the view on them (and, in the first, the
-/// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, and the map
-/// after the wins. Each screen
+/// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, the map
+/// after the wins, and the map of a player some way into the story. Each screen
 /// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
 /// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
 /// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
