@@ -348,6 +348,17 @@ public sealed partial class WorldmapUIController : UIController
             float high = point.Transform.TransformPoint(new Vector3(0, WorldMapLayout.PointSize / 2f, 0)).Y;
             yield return (Math.Min(low, high), Math.Max(low, high));
         }
+        // The story trails' won and locked points stand on the map as the shown points do.
+        foreach (var trail in CurrentArea.SceneObject.GetComponentsInChildren<ZoneTrail>(false))
+        {
+            foreach (var stop in trail.Stops)
+            {
+                if (stop.State == ZoneTrail.StopState.Open || !stop.Root.ActiveInHierarchy) continue;
+                float low = stop.Root.Transform.TransformPoint(new Vector3(0, -ZoneTrail.DoneSize / 2f, 0)).Y;
+                float high = stop.Root.Transform.TransformPoint(new Vector3(0, ZoneTrail.DoneSize / 2f, 0)).Y;
+                yield return (Math.Min(low, high), Math.Max(low, high));
+            }
+        }
     }
 
     /// <summary>Whether the player sees the map itself: input on, no window, no dialog, and the map under the screen's centre.</summary>
