@@ -531,7 +531,7 @@ internal static class DevCommands
 
     // The player's premium currency set to an amount, as a cheat.
     /// <summary>The stars the won story points of <c>story-progress</c> show, in turn.</summary>
-    private static readonly int[] ProgressStars = [3, 2, 3, 1, 3, 2, 2, 3];
+    private static ReadOnlySpan<int> ProgressStars => [3, 2, 3, 1, 3, 2, 2, 3];
 
     private static void StoryProgress(int won)
     {
