@@ -86,7 +86,7 @@ namespace Desktop;
 /// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
 /// <item><c>story-progress N</c> stands the player N story points into the main map's story, as N won battles would
-/// leave it: those points won (with one to three stars each, in a fixed pattern), the next one shown, every later story
+/// leave it: those points won, the next one shown, every later story
 /// point locked, and the zones up to the one after the next point's open; prints "story-progress N next POINT".</item>
 /// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
 /// <item><c>essences</c> gives the player each unlocked essence of the first quality, 10 more of each than of the one
@@ -530,9 +530,6 @@ internal static class DevCommands
     }
 
     // The player's premium currency set to an amount, as a cheat.
-    /// <summary>The stars the won story points of <c>story-progress</c> show, in turn.</summary>
-    private static ReadOnlySpan<int> ProgressStars => [3, 2, 3, 1, 3, 2, 2, 3];
-
     private static void StoryProgress(int won)
     {
         if (Core.PlayerProfile is not { IsValid: true } profile)
@@ -559,19 +556,16 @@ internal static class DevCommands
                 state.WinCount = Math.Max(state.WinCount, 1);
                 state.PlayCount = Math.Max(state.PlayCount, state.WinCount);
                 state.CompleteCount = Math.Max(state.CompleteCount, 1);
-                state.Stars = ProgressStars[i % ProgressStars.Length];
                 profile.HideMapPoint(state, PointVisibilityReason.Cheat);
             }
             else if (i == won)
             {
                 state.WinCount = 0;
-                state.Stars = 0;
                 profile.ShowStoryPoint(state, PointVisibilityReason.Cheat);
             }
             else
             {
                 state.WinCount = 0;
-                state.Stars = 0;
                 profile.SetPointVisibility(state, MapPointVisibility.Locked, PointVisibilityReason.Cheat);
             }
             profile.SendUpdatePointState(state);

@@ -128,7 +128,7 @@ internal sealed class Gallery : IInputSource
     public const int ProgressWon = 5;
 
     // The map of a player some way into the story, in the opening view: the first zone's points won, the marsh's first
-    // two too (their stars earned), its third the next to play, its fourth and the hills' points locked ahead.
+    // two too, its third the next to play, its fourth and the hills' points locked ahead.
     private IEnumerable<object?> MapProgress()
     {
         yield return Cleared();

@@ -81,25 +81,6 @@ public sealed class StoryPointState : MapPointState
     [Zovev.Member(13)] public int LossCount;
     [Zovev.Member(14)] public int PlayCount;
 
-    /// <summary>The most stars a win of the point earned (0 before the first win): see <see cref="StarsFor"/>.</summary>
-    [Zovev.Member(15)] public int Stars;
-
-    /// <summary>The most stars a battle earns.</summary>
-    public const int MaxStars = 3;
-
-    /// <summary>
-    /// The stars a won battle earns by the base's hit points kept: three with none lost, two with at least
-    /// half kept, one otherwise (a battle that started without hit points earns three).
-    /// </summary>
-    public static int StarsFor(int startHp, int hpLeft)
-    {
-        if (startHp <= 0 || hpLeft >= startHp) return MaxStars;
-        return 2 * Math.Max(hpLeft, 0) >= startHp ? 2 : 1;
-    }
-
-    /// <summary>The stars the map shows for the point: its best, at least one once won (a save from before stars shows one).</summary>
-    public int ShownStars => WinCount > 0 ? Math.Clamp(Stars, 1, MaxStars) : 0;
-
     // Not saved: a story point's level is generated again after a load.
     private MapLevel? _mapLevel;
 

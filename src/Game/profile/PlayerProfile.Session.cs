@@ -318,7 +318,6 @@ public sealed partial class PlayerProfile
                     if (won)
                     {
                         story.WinCount++;
-                        story.Stars = Math.Max(story.Stars, StoryPointState.StarsFor(report.StartPlayerHp, report.PlayerHp));
                         HideMapPoint(story, PointVisibilityReason.Complete);
                         SendUpdatePointState(story);
                     }

@@ -135,31 +135,6 @@ public sealed class SessionOutcomeTests : IDisposable
         Assert.Equal(2, Processed().Count());
     }
 
-    // The stars of a won story battle by the base's hit points kept of 20: all kept three, half or more two, less one;
-    // a loss earns none and leaves the point open. The stars are saved with the point.
-    [Theory]
-    [InlineData(SessionResult.Win, 20, 3)]
-    [InlineData(SessionResult.Win, 19, 2)]
-    [InlineData(SessionResult.Win, 10, 2)]
-    [InlineData(SessionResult.Win, 9, 1)]
-    [InlineData(SessionResult.Win, 1, 1)]
-    [InlineData(SessionResult.Loss, 0, 0)]
-    public void A_won_story_battle_keeps_its_stars_by_the_hit_points_kept(SessionResult result, int hpLeft, int stars)
-    {
-        SessionProgress progress = WonBattle();
-        progress.Result = result;
-        progress.PlayerHp = hpLeft;
-        SessionEndReport report = _profile.GenerateSessionEndReport(progress, -1);
-        Assert.True(_profile.UpdateStateAfterSession(report, new SessionEndServerResult(), false, PlayerProfile.SessionRewardMode.Regular));
-
-        var story = (StoryPointState)_profile.GetPointState(First);
-        Assert.Equal(stars, story.Stars);
-        Assert.Equal(stars, story.ShownStars);
-        Assert.Equal(result == SessionResult.Win ? MapPointVisibility.Unlocked : MapPointVisibility.Visible, story.Visibility);
-        StoryPointState saved = Zovev.Deserialize<StoryPointState>(Zovev.Serialize(story, true))!;
-        Assert.Equal(stars, saved.Stars);
-    }
-
     [Fact]
     public void An_update_that_fails_part_way_leaves_the_profile_as_it_was_and_the_battle_pending_for_a_later_try()
     {

@@ -318,7 +318,7 @@ public sealed class WorldMapCameraTests : IDisposable
         var points = OpenEveryPoint();
         foreach (WorldMapPoint point in points)
             point.SetState(point.PointType == MapPointType.Story
-                ? new StoryPointState { Visibility = MapPointVisibility.Unlocked, WinCount = 1, Stars = 3 }
+                ? new StoryPointState { Visibility = MapPointVisibility.Unlocked, WinCount = 1 }
                 : new MapPointState { Visibility = MapPointVisibility.Locked });
         _kit.Fx.Step(3);
         var marks = _kit.Map.Zones.Values.SelectMany(z => z.Trail?.Stops ?? []).Where(s => s.Done.ActiveInHierarchy).ToList();

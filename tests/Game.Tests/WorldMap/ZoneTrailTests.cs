@@ -7,7 +7,7 @@ using Korv.UserInterface;
 namespace Game.Tests.WorldMap;
 
 /// <summary>
-/// The story trail of the shipped map: won story points stay on the map calm with their stars, points not reached
+/// The story trail of the shipped map: won story points stay on the map calm with their done badge, points not reached
 /// stand locked, the steps between them show the way travelled, the map's next story point carries the pointer, and
 /// none of the marks covers a point, a badge or another mark.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class ZoneTrailTests : IDisposable
 
     private WorldMapPoint Point(string zone, string name) => _kit.Map.GetWMPoint(zone + "/" + name);
 
-    private static StoryPointState Won(int stars) => new() { Visibility = MapPointVisibility.Unlocked, WinCount = 1, CompleteCount = 1, Stars = stars };
+    private static StoryPointState Won() => new() { Visibility = MapPointVisibility.Unlocked, WinCount = 1, CompleteCount = 1 };
 
     private static StoryPointState Open() => new() { Visibility = MapPointVisibility.Visible };
 
@@ -37,28 +37,27 @@ public sealed class ZoneTrailTests : IDisposable
         }
     }
 
-    private static int Gold(ZoneTrail.Stop stop) => stop.Stars.Count(s => s.SceneObject.ActiveInHierarchy && s.Color == ZoneTrail.StarColor);
+    private static bool Badged(ZoneTrail.Stop stop) => stop.Done.Transform.Find("DoneBadge")?.SceneObject.ActiveInHierarchy == true;
 
     [Fact]
-    public void Won_points_keep_their_stars_locked_ones_their_lock_and_the_pointer_moves_on_with_the_story()
+    public void Won_points_keep_their_done_badge_locked_ones_their_lock_and_the_pointer_moves_on_with_the_story()
     {
         WorldmapUIController map = _kit.Map;
         map.GetZone(Start).SetState(MapZoneState.Unlocked);
         map.GetZone(Marsh).SetState(MapZoneState.Unlocked);
-        // The start won with 3, 2 and 1 stars; the marsh's first won before stars were kept (it shows one), its second
-        // open, the rest locked.
-        Set(Start, Won(3), Won(2), Won(1));
-        Set(Marsh, Won(0), Open(), Locked(), Locked());
+        // The start won, the marsh's first won, its second open, the rest locked.
+        Set(Start, Won(), Won(), Won());
+        Set(Marsh, Won(), Open(), Locked(), Locked());
         _kit.Fx.Step(2);
 
         ZoneTrail start = map.GetZone(Start).Trail!, marsh = map.GetZone(Marsh).Trail!;
         Assert.Equal(["s1", "s2", "s3"], start.Stops.Select(s => s.PointName));
         Assert.Equal([ZoneTrail.StopState.Done, ZoneTrail.StopState.Done, ZoneTrail.StopState.Done], start.Stops.Select(s => s.State));
-        Assert.Equal([3, 2, 1], start.Stops.Select(Gold));
+        Assert.All(start.Stops, s => Assert.True(Badged(s), s.PointName + " shows no done badge"));
         Assert.All(start.Stops, s => Assert.True(s.Done.ActiveInHierarchy && !s.Locked.ActiveInHierarchy, s.PointName));
         Assert.Equal([ZoneTrail.StopState.Done, ZoneTrail.StopState.Open, ZoneTrail.StopState.Locked, ZoneTrail.StopState.Locked],
             marsh.Stops.Select(s => s.State));
-        Assert.Equal(1, Gold(marsh.Stops[0]));
+        Assert.True(Badged(marsh.Stops[0]));
         // The open point is drawn by its own view alone; a locked one by its lock alone.
         Assert.False(marsh.Stops[1].Done.ActiveInHierarchy || marsh.Stops[1].Locked.ActiveInHierarchy);
         Assert.True(Point(Marsh, "s2").IsShown);
@@ -75,11 +74,11 @@ public sealed class ZoneTrailTests : IDisposable
         Assert.False(start.NextPointer!.ActiveInHierarchy);
         Assert.Equal(Point(Marsh, "s2").Transform.Position.X, marsh.NextPointer.Transform.Position.X, 3);
 
-        // Won with three stars: the way runs on and the pointer goes to the point it opened.
-        Set(Marsh, Won(0), Won(3), Open(), Locked());
+        // Won: the way runs on and the pointer goes to the point it opened.
+        Set(Marsh, Won(), Won(), Open(), Locked());
         _kit.Fx.Step(2);
         Assert.Equal((Marsh, "s3"), (map.NextStoryPoint?.Zone.ZoneName, map.NextStoryPoint?.Point));
-        Assert.Equal(3, Gold(marsh.Stops[1]));
+        Assert.True(Badged(marsh.Stops[1]) && marsh.Stops[1].Done.ActiveInHierarchy);
         Assert.Equal([ZoneTrail.TravelledColor, ZoneTrail.TravelledColor, ZoneTrail.AheadColor], marsh.Paths.Select(p => p.Distinct().Single().Color));
 
         // A zone closed again hides its trail; the marks never take taps.
@@ -89,18 +88,6 @@ public sealed class ZoneTrailTests : IDisposable
         Assert.Null(map.NextStoryPoint);
         Assert.Empty(start.SceneObject.GetComponentsInChildren<Collider2D>(true));
     }
-
-    [Theory]
-    [InlineData(20, 20, 3)]
-    [InlineData(20, 19, 2)]
-    [InlineData(20, 10, 2)]
-    [InlineData(20, 9, 1)]
-    [InlineData(20, 0, 1)]
-    [InlineData(7, 4, 2)]
-    [InlineData(7, 3, 1)]
-    [InlineData(0, 0, 3)]
-    public void A_win_earns_its_stars_by_the_hit_points_kept(int startHp, int hpLeft, int stars) =>
-        Assert.Equal(stars, StoryPointState.StarsFor(startHp, hpLeft));
 
     private readonly record struct Box(float X0, float Y0, float X1, float Y1)
     {
@@ -142,7 +129,7 @@ public sealed class ZoneTrailTests : IDisposable
         foreach (WorldMapZone zone in map.Zones.Values)
         {
             if (zone.Trail is not { } trail) continue;
-            Set(zone.ZoneName, [.. trail.Stops.Select((_, i) => i == 1 ? Open() : i % 2 == 0 ? Won(3) : Locked())]);
+            Set(zone.ZoneName, [.. trail.Stops.Select((_, i) => i == 1 ? Open() : i % 2 == 0 ? Won() : Locked())]);
             foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true).Where(p => p.PointType != MapPointType.Story))
             {
                 point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 20 });

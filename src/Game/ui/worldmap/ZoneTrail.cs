@@ -6,8 +6,8 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// A zone's story trail: the way through its story points as the player travelled it. A story point still to
-/// play is drawn by its own view; a won one (which leaves the map's playable points) stands here calm, with the
-/// stars its best win earned, and one not reached yet stands dim with a lock. Dotted steps run from each story
+/// play is drawn by its own view; a won one (which leaves the map's playable points) stands here calm, with its
+/// done badge, and one not reached yet stands dim with a lock. Dotted steps run from each story
 /// point to the next, gold where the player has gone on, pale ahead. The map's one next point (see
 /// <see cref="WorldmapUIController.RefreshTrails"/>) gets a bobbing pointer over it and a pulsing ring under it.
 /// The trail stands under the zone's points, so a zone still closed shows none of it; its marks grow with the
@@ -17,16 +17,13 @@ public sealed class ZoneTrail : Behaviour
 {
     public const string ObjectName = "Trail";
     public const string StopPrefix = "Stop:";
-    public const string DoneName = "Done", LockedName = "Locked", StarPrefix = "Star", PathPrefix = "Path", NextName = "Next";
+    public const string DoneName = "Done", LockedName = "Locked", PathPrefix = "Path", NextName = "Next";
 
-    /// <summary>The star under a won point (the game's rarity star, dimmed for a star not earned) and the icon row of the pointer over the next point.</summary>
-    public const string StarSprite = "little_star", NextIcon = "marker:next";
+    /// <summary>The icon row of the pointer over the next point.</summary>
+    public const string NextIcon = "marker:next";
 
-    public const int DoneSize = PointSizeOf - 8, LockedSize = PointSizeOf - 16, StarSize = 24, StarStep = 22, DotSize = 14, NextSize = 44;
+    public const int DoneSize = PointSizeOf - 8, LockedSize = PointSizeOf - 16, DotSize = 14, NextSize = 44;
     private const int PointSizeOf = WorldMapLayout.PointSize;
-
-    /// <summary>The stars stand under the won point's disc, where an open point shows its difficulty.</summary>
-    public const float StarsY = -(DoneSize / 2f + 8);
 
     /// <summary>The pointer's centre over the next point's (clear of the badges on the marker's upper corners as it bobs), and how far it bobs.</summary>
     public const float NextY = PointSizeOf / 2f + NextSize / 2f + 14, NextBob = 6f;
@@ -40,8 +37,6 @@ public sealed class ZoneTrail : Behaviour
     public static readonly Color DoneColor = new(0.80f, 0.74f, 0.60f, 1f);
     public static readonly Color DoneIconColor = new(1f, 1f, 1f, 0.55f);
     public static readonly Color LockedColor = new(0.36f, 0.40f, 0.46f, 0.92f);
-    public static readonly Color StarColor = Color.White;
-    public static readonly Color StarMissingColor = new(0.3f, 0.3f, 0.34f, 0.9f);
     public static readonly Color TravelledColor = new(1f, 0.88f, 0.45f, 1f);
     public static readonly Color AheadColor = new(1f, 1f, 1f, 0.4f);
 
@@ -61,9 +56,7 @@ public sealed class ZoneTrail : Behaviour
         public required Transform Scale;
         public required SceneObject Done;
         public required SceneObject Locked;
-        public required UISprite[] Stars;
         public StopState State;
-        public int ShownStars;
     }
 
     private readonly List<Stop> _stops = [];
@@ -122,11 +115,9 @@ public sealed class ZoneTrail : Behaviour
             if (o.Name.StartsWith(StopPrefix, StringComparison.Ordinal) && child.Find("Scale") is { } scale
                 && scale.Find(DoneName) is { } done && scale.Find(LockedName) is { } locked)
             {
-                var stars = new UISprite[StoryPointState.MaxStars];
-                for (int i = 0; i < stars.Length; i++) stars[i] = done.Find(StarPrefix + i)!.SceneObject.GetComponent<UISprite>()!;
                 _stops.Add(new Stop
                 {
-                    PointName = o.Name[StopPrefix.Length..], Root = o, Scale = scale, Done = done.SceneObject, Locked = locked.SceneObject, Stars = stars,
+                    PointName = o.Name[StopPrefix.Length..], Root = o, Scale = scale, Done = done.SceneObject, Locked = locked.SceneObject,
                 });
             }
             else if (o.Name.StartsWith(PathPrefix, StringComparison.Ordinal))
@@ -162,10 +153,8 @@ public sealed class ZoneTrail : Behaviour
             Stop stop = _stops[i];
             MapPointState? state = points?.Find(stop.PointName)?.SceneObject.GetComponent<WorldMapPoint>()?.State;
             stop.State = StateOf(state);
-            stop.ShownStars = stop.State == StopState.Done && state is StoryPointState story ? story.ShownStars : 0;
             stop.Done.SetActive(stop.State == StopState.Done);
             stop.Locked.SetActive(stop.State == StopState.Locked);
-            for (int s = 0; s < stop.Stars.Length; s++) stop.Stars[s].Color = s < stop.ShownStars ? StarColor : StarMissingColor;
             if (firstOpen < 0 && stop.State == StopState.Open) firstOpen = i;
         }
         for (int i = 0; i < _paths.Count && i + 1 < _stops.Count; i++)
@@ -275,14 +264,6 @@ public sealed class ZoneTrail : Behaviour
                 .Color = DoneIconColor;
             UiTemplates.AddArtSprite(done, "DoneBadge", WorldMapLayout.BadgeSprite("completed"), WorldMapLayout.PointBadgeSize, WorldMapLayout.PointBadgeSize, 6,
                 -WorldMapLayout.PointBadgeOffset + 4, WorldMapLayout.PointBadgeOffset - 4);
-            for (int s = 0; s < StoryPointState.MaxStars; s++)
-            {
-                // The middle star a little lower, as a ribbon of three is drawn.
-                float x = (s - 1) * StarStep;
-                float y = StarsY - (s == 1 ? 4 : 0);
-                UiTemplates.AddArtSprite(done, StarPrefix + s.ToString(System.Globalization.CultureInfo.InvariantCulture), StarSprite,
-                    StarSize, StarSize, 6, x, y).Color = StarMissingColor;
-            }
             if (boss) AddBossBadge(done);
             done.SetActive(false);
             SceneObject locked = scale.AddChild(LockedName);
