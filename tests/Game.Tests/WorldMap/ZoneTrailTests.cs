@@ -66,7 +66,7 @@ public sealed class ZoneTrailTests : IDisposable
         // Every step shows dots: gold from a won point on, pale ahead.
         Assert.All(start.Paths.Concat(marsh.Paths), p => Assert.NotEmpty(p));
         Assert.All(start.Paths.SelectMany(p => p), d => Assert.Equal(ZoneTrail.TravelledColor, d.Color));
-        Assert.Equal([ZoneTrail.TravelledColor, ZoneTrail.AheadColor, ZoneTrail.AheadColor], marsh.Paths.Select(p => p.Distinct().Single().Color));
+        Assert.Equal([ZoneTrail.TravelledColor, ZoneTrail.AheadColor, ZoneTrail.AheadColor], marsh.Paths.Select(p => p.Select(d => d.Color).Distinct().Single()));
 
         // The map's next point is the first open one: the marsh's second, with the pointer over it.
         Assert.Equal((Marsh, "s2"), (map.NextStoryPoint?.Zone.ZoneName, map.NextStoryPoint?.Point));
@@ -79,7 +79,7 @@ public sealed class ZoneTrailTests : IDisposable
         _kit.Fx.Step(2);
         Assert.Equal((Marsh, "s3"), (map.NextStoryPoint?.Zone.ZoneName, map.NextStoryPoint?.Point));
         Assert.True(Badged(marsh.Stops[1]) && marsh.Stops[1].Done.ActiveInHierarchy);
-        Assert.Equal([ZoneTrail.TravelledColor, ZoneTrail.TravelledColor, ZoneTrail.AheadColor], marsh.Paths.Select(p => p.Distinct().Single().Color));
+        Assert.Equal([ZoneTrail.TravelledColor, ZoneTrail.TravelledColor, ZoneTrail.AheadColor], marsh.Paths.Select(p => p.Select(d => d.Color).Distinct().Single()));
 
         // A zone closed again hides its trail; the marks never take taps.
         map.GetZone(Marsh).SetState(MapZoneState.Locked);

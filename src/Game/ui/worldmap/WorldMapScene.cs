@@ -357,7 +357,10 @@ public sealed class WorldMapPoint : Behaviour
         _viewObject = UiTemplates.Instantiate(path, Transform);
         _viewObject.SetLayerRecursively(SceneObject.Layer);
         _controller = _viewObject.GetComponent<WorldMapPointController>();
-        if (_controller != null) _controller.Parent = this;
+        if (_controller == null) return;
+        _controller.Parent = this;
+        // A point on its zone's upper row shows its caption over its marker.
+        _controller.PlaceCaptions(Transform.LocalPosition.Y > 0);
     }
 
     public void UpdateViewState()

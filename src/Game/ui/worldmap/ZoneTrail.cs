@@ -19,14 +19,17 @@ public sealed class ZoneTrail : Behaviour
     public const string StopPrefix = "Stop:";
     public const string DoneName = "Done", LockedName = "Locked", PathPrefix = "Path", NextName = "Next";
 
-    /// <summary>The icon row of the pointer over the next point.</summary>
-    public const string NextIcon = "marker:next";
+    /// <summary>The icon rows of the pointer at the next point: pointing down over a point of the upper row, up under one of the lower.</summary>
+    public const string NextIcon = "marker:next", NextUpIcon = "marker:next_up";
 
     public const int DoneSize = PointSizeOf - 8, LockedSize = PointSizeOf - 16, DotSize = 14, NextSize = 44;
     private const int PointSizeOf = WorldMapLayout.PointSize;
 
-    /// <summary>The pointer's centre over the next point's (clear of the badges on the marker's upper corners as it bobs), and how far it bobs.</summary>
-    public const float NextY = PointSizeOf / 2f + NextSize / 2f + 14, NextBob = 6f;
+    /// <summary>
+    /// The pointer's centre from the next point's, beyond the point's caption (on the side away from the zone's other
+    /// row, as the caption is) and clear of it as it bobs, and how far it bobs.
+    /// </summary>
+    public const float NextY = WorldMapLayout.PointCaptionDrop + 18 + NextSize / 2f + NextBob + 2, NextBob = 6f;
 
     /// <summary>A dot of the path keeps this far (map units) from a point's centre, and clear of the caption under it.</summary>
     public const float DotClear = 44f, CaptionClearX = 30f, CaptionClearDown = 66f;
@@ -64,6 +67,8 @@ public sealed class ZoneTrail : Behaviour
     private SceneObject? _next;
     private Transform? _nextScale;
     private UISprite? _nextRing;
+    private UISprite? _nextPointer;
+    private float _nextSide = 1f;
     private int _nextStop = -1;
     private float _phase;
     private bool _found;
@@ -129,6 +134,7 @@ public sealed class ZoneTrail : Behaviour
                 _next = o;
                 _nextScale = child.Find("Scale");
                 _nextRing = _nextScale?.Find("Ring")?.SceneObject.GetComponent<UISprite>();
+                _nextPointer = _nextScale?.Find("Pointer")?.SceneObject.GetComponent<UISprite>();
             }
         }
     }
@@ -175,6 +181,9 @@ public sealed class ZoneTrail : Behaviour
         if (_nextStop < 0) return;
         Vector3 at = _stops[_nextStop].Root.Transform.LocalPosition;
         _next.Transform.LocalPosition = at;
+        // Over a point of the upper row, pointing down; under one of the lower row (or a lone point), pointing up.
+        _nextSide = at.Y > 0 ? 1f : -1f;
+        if (_nextPointer is not null) _nextPointer.SpriteName = IconTable.SpriteName(_nextSide > 0 ? NextIcon : NextUpIcon);
         Animate();
     }
 
@@ -215,7 +224,7 @@ public sealed class ZoneTrail : Behaviour
     private void Animate()
     {
         if (_nextScale?.Find("Pointer") is { } pointer)
-            pointer.LocalPosition = new Vector3(0, NextY + NextBob * MathF.Sin(_phase * 4f), 0);
+            pointer.LocalPosition = new Vector3(0, _nextSide * (NextY + NextBob * MathF.Sin(_phase * 4f)), 0);
         if (_nextRing is not null)
         {
             float grow = 1f + 0.08f * MathF.Sin(_phase * 4f);
