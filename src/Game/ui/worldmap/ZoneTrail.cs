@@ -67,7 +67,7 @@ public sealed class ZoneTrail : Behaviour
     private SceneObject? _next;
     private Transform? _nextScale;
     private UISprite? _nextRing;
-    private UISprite? _nextPointer;
+    private SceneObject? _pointerDown, _pointerUp;
     private float _nextSide = 1f;
     private int _nextStop = -1;
     private float _phase;
@@ -134,7 +134,8 @@ public sealed class ZoneTrail : Behaviour
                 _next = o;
                 _nextScale = child.Find("Scale");
                 _nextRing = _nextScale?.Find("Ring")?.SceneObject.GetComponent<UISprite>();
-                _nextPointer = _nextScale?.Find("Pointer")?.SceneObject.GetComponent<UISprite>();
+                _pointerDown = _nextScale?.Find("Pointer/Down")?.SceneObject;
+                _pointerUp = _nextScale?.Find("Pointer/Up")?.SceneObject;
             }
         }
     }
@@ -183,7 +184,8 @@ public sealed class ZoneTrail : Behaviour
         _next.Transform.LocalPosition = at;
         // Over a point of the upper row, pointing down; under one of the lower row (or a lone point), pointing up.
         _nextSide = at.Y > 0 ? 1f : -1f;
-        if (_nextPointer is not null) _nextPointer.SpriteName = IconTable.SpriteName(_nextSide > 0 ? NextIcon : NextUpIcon);
+        _pointerDown?.SetActive(_nextSide > 0);
+        _pointerUp?.SetActive(_nextSide < 0);
         Animate();
     }
 
@@ -284,7 +286,10 @@ public sealed class ZoneTrail : Behaviour
         SceneObject next = o.AddChild(NextName);
         SceneObject nextScale = next.AddChild("Scale");
         WorldMapLayout.AddArt(nextScale, "Ring", WorldMapArtGenerator.Glow, PointSizeOf + 40, PointSizeOf + 40, 2).Color = WorldMapLayout.OpenGlowColor;
-        UiTemplates.AddArtSprite(nextScale, "Pointer", IconTable.SpriteName(NextIcon), NextSize, NextSize, 7, 0, NextY);
+        SceneObject pointer = nextScale.AddChild("Pointer");
+        pointer.Transform.LocalPosition = new Vector3(0, NextY, 0);
+        UiTemplates.AddArtSprite(pointer, "Down", IconTable.SpriteName(NextIcon), NextSize, NextSize, 7);
+        UiTemplates.AddArtSprite(pointer, "Up", IconTable.SpriteName(NextUpIcon), NextSize, NextSize, 7).SceneObject.SetActive(false);
         next.SetActive(false);
         return trail;
     }
