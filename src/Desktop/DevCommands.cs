@@ -85,6 +85,9 @@ namespace Desktop;
 /// already, as after a capture; <c>pvp-attack NAME</c> starts the battle on the mine NAME against its opponent, without a
 /// preview; <c>win</c> ends the running battle as won, as its last wave falling would; <c>lose</c> ends it as lost, as its last hit point falling would (prints "lose"); <c>pvp-choice NAME</c> offers the
 /// plunder-or-capture choice of a won attack on the mine NAME, the mine held (a player without a free boss given one);</item>
+/// <item><c>story-progress N</c> stands the player N story points into the main map's story, as N won battles would
+/// leave it: those points won, the next one shown, every later story
+/// point locked, and the zones up to the one after the next point's open; prints "story-progress N next POINT".</item>
 /// <item><c>castle-entrance</c> puts the map camera over the castle's entrance on the main map; prints "castle-entrance".</item>
 /// <item><c>essences</c> gives the player each unlocked essence of the first quality, 10 more of each than of the one
 /// unlocked before it, and opens the essences inventory as the map's essences button does; <c>essences-state</c> prints
@@ -264,6 +267,9 @@ internal static class DevCommands
                 break;
             case "lose":
                 LoseBattle();
+                break;
+            case "story-progress" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int won):
+                StoryProgress(won);
                 break;
             case "pvp-choice" when parts.Length == 2:
                 OfferPvpChoice(parts[1]);
@@ -538,6 +544,50 @@ internal static class DevCommands
     }
 
     // The player's premium currency set to an amount, as a cheat.
+    private static void StoryProgress(int won)
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: story-progress needs a profile");
+            return;
+        }
+        WorldMapArea main = WorldMapData.Load().Areas.First(a => a.Name == ConstantData.WorldMapAreas.MainArea.Name);
+        var story = main.Zones.SelectMany(z => z.Points.Where(p => p.Type == MapPointType.Story).Select(p => (Zone: z.Name!, Point: p.Name!))).ToList();
+        won = Math.Min(won, story.Count - 1);
+        // The zones up to the next point's, and the one after it, open first: opening a zone shows its points.
+        string nextZone = story[won].Zone;
+        int lastZone = main.Zones.ToList().FindIndex(z => z.Name == nextZone) + 1;
+        foreach (MapZoneInfo zone in main.Zones.Take(lastZone + 1))
+        {
+            profile.UnlockZone(zone.Name!, true, true, true);
+            profile.SendUpdateZoneState(zone.Name!);
+        }
+        for (int i = 0; i < story.Count; i++)
+        {
+            StoryPointState state = profile.GetStoryPointState(story[i].Point);
+            if (i < won)
+            {
+                state.WinCount = Math.Max(state.WinCount, 1);
+                state.PlayCount = Math.Max(state.PlayCount, state.WinCount);
+                state.CompleteCount = Math.Max(state.CompleteCount, 1);
+                profile.HideMapPoint(state, PointVisibilityReason.Cheat);
+            }
+            else if (i == won)
+            {
+                state.WinCount = 0;
+                profile.ShowStoryPoint(state, PointVisibilityReason.Cheat);
+            }
+            else
+            {
+                state.WinCount = 0;
+                profile.SetPointVisibility(state, MapPointVisibility.Locked, PointVisibilityReason.Cheat);
+            }
+            profile.SendUpdatePointState(state);
+        }
+        profile.SaveLocalDeferred();
+        Console.WriteLine("story-progress " + won.ToString(System.Globalization.CultureInfo.InvariantCulture) + " next " + story[won].Point);
+    }
+
     private static void SetPremium(int amount)
     {
         if (Core.PlayerProfile?.Resources is not { } resources)

@@ -14,8 +14,8 @@ namespace Desktop;
 /// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
 /// and its confirmation, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
 /// dialogs, the lessons' bubbles, a battle of each biome with towers built and the view on them (and, in the first, the
-/// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, and the map
-/// after the wins. Each screen
+/// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, the map
+/// after the wins, and the map of a player some way into the story. Each screen
 /// is drawn once its opening has settled, and the layout check runs on it; <c>DIR/layout.txt</c> lists its findings
 /// per screen and ends with "gallery: N screens, M findings", and <c>DIR/sheet.png</c> shows every screen small.
 /// A screen the gallery cannot reach (a window that would not open, a tab not there) is a finding of its own.
@@ -117,6 +117,8 @@ internal sealed class Gallery : IInputSource
             yield break;
         }
         yield return Frames(SettleFrames);
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } opening, MapCamera: { } openingCamera })
+            _openingView = (opening.GetOrthoSize(), openingCamera.Transform.Position);
         yield return Shot("map");
         if (_sections.Contains("map")) yield return MapScreens();
         if (_sections.Contains("windows")) yield return Windows();
@@ -124,6 +126,35 @@ internal sealed class Gallery : IInputSource
         if (_sections.Contains("dialogs")) yield return Dialogs();
         if (_sections.Contains("lessons")) yield return Lessons();
         if (_sections.Contains("battles")) yield return Battles();
+        // The story in progress changes the map's points: taken after every other screen of the map's part.
+        if (_sections.Contains("map")) yield return MapProgress();
+    }
+
+    // The map's opening view (its zoom and camera place), for the shot of a story in progress.
+    private (float Zoom, Vector3 At)? _openingView;
+
+    /// <summary>How many story points the profile in progress has won: the start's three and two of the marsh's four.</summary>
+    public const int ProgressWon = 5;
+
+    // The map of a player some way into the story, in the opening view: the first zone's points won, the marsh's first
+    // two too, its third the next to play, its fourth and the hills' points locked ahead.
+    private IEnumerable<object?> MapProgress()
+    {
+        yield return Cleared();
+        if (ScreenTargets.Locate("map") is null)
+        {
+            Core.Instance?.GoToMap(null, false);
+            yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit * 4, "the map");
+        }
+        DevCommands.Run("story-progress " + ProgressWon.ToString(CultureInfo.InvariantCulture));
+        if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom } map && _openingView is { } view)
+        {
+            zoom.SetOrthoSize(view.Zoom);
+            zoom.InvokeZoomEvent();
+            map.FocusCamera(view.At, 0.05f);
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map-progress");
     }
 
     private IEnumerable<object?> MapScreens()

@@ -112,8 +112,8 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         var popUp = Load("2-popup");
         var attack = Marked(output, "popup-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(popUp, attack.X, attack.Y));
-        // The panel around it, left of the button, in the pop-up's own colour.
-        Near(WorldMapPopUp.BodyColor, WindowRunner.Pixel(popUp, attack.X - 210, attack.Y));
+        // The panel around it, left of the button (alone in its row, in the row's middle), in the pop-up's own colour.
+        Near(WorldMapPopUp.BodyColor, WindowRunner.Pixel(popUp, attack.X - 140, attack.Y));
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, attack.X, attack.Y), Rgb(ShellTemplates.ButtonColor)) > 100, "the attack button was there before the tap");
 
         // The deck before the battle covers the map, with its own attack button.

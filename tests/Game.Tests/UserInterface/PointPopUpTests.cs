@@ -115,6 +115,26 @@ public sealed class PointPopUpTests : IDisposable
         Assert.Null(PopUp.ActivePoint);
     }
 
+    // Before scouting opens (level 5) a story point's attack stands alone in the middle of its row; beside the scout
+    // button it moves right, the two apart.
+    [Fact]
+    public void A_lone_attack_stands_in_the_middle_of_its_row_and_beside_the_scout_on_the_right()
+    {
+        _hud.PopUpMenu!.Show(Point("Zone01_Start/s1"));
+        StepUntilShown();
+        Assert.True(PopUp.AttackShown);
+        Assert.False(PopUp.ScoutShown);
+        Assert.Equal(0f, PopUp._attackGo!.Transform.LocalPosition.X);
+
+        PopUp._scoutGo!.SetActive(true);
+        PopUp.PlaceAttack();
+        _fx.Step();
+        Assert.Equal(WorldMapPopUp.AttackBesideX, PopUp._attackGo.Transform.LocalPosition.X);
+        Bounds attack = UITools.CalculateAbsoluteWidgetBounds(PopUp._attackGo.Transform);
+        Bounds scout = UITools.CalculateAbsoluteWidgetBounds(PopUp._scoutGo.Transform);
+        Assert.True(scout.Max.X <= attack.Min.X, $"the scout {scout.Min.X}..{scout.Max.X} runs into the attack {attack.Min.X}..{attack.Max.X}");
+    }
+
     [Fact]
     public void Closing_for_a_point_acts_only_for_the_point_it_is_open_for()
     {

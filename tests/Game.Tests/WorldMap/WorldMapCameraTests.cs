@@ -310,6 +310,37 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.InRange(_kit.CameraAt.Y, -1f, rows + 1f);
     }
 
+    // The same with the whole story won and nothing else on the map: the story points leave the playable ones and
+    // stand on as the trails' marks, which the view clears of the bars as it clears the points.
+    [Fact]
+    public void Zoomed_fully_out_between_two_rows_no_won_story_point_stays_under_a_bar()
+    {
+        var points = OpenEveryPoint();
+        foreach (WorldMapPoint point in points)
+            point.SetState(point.PointType == MapPointType.Story
+                ? new StoryPointState { Visibility = MapPointVisibility.Unlocked, WinCount = 1 }
+                : new MapPointState { Visibility = MapPointVisibility.Locked });
+        _kit.Fx.Step(3);
+        var marks = _kit.Map.Zones.Values.SelectMany(z => z.Trail?.Stops ?? []).Where(s => s.Done.ActiveInHierarchy).ToList();
+        Assert.True(marks.Count >= 30, $"{marks.Count} won points shown");
+        for (int i = 0; i < 3; i++) _kit.DragMouse(Centre, Centre + new Vector2(0, -130), 8);
+        SettleGlide();
+        ZoomFullyOutWithTheWheel();
+        var bars = Bars();
+        var faults = new List<string>();
+        foreach (ZoneTrail.Stop mark in marks)
+        {
+            float half = ZoneTrail.DoneSize / 2f;
+            var lo = _kit.ScreenOf(mark.Root.Transform.TransformPoint(new Vector3(-half, -half, 0)));
+            var hi = _kit.ScreenOf(mark.Root.Transform.TransformPoint(new Vector3(half, half, 0)));
+            var box = (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+            if (!Overlap(box, (0, 0, 1280, 720))) continue;
+            foreach (var (name, bar) in bars)
+                if (Overlap(box, bar)) faults.Add($"the won {mark.PointName} {box} under the {name} {bar}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // At the closest, the middle and the farthest zoom, every shown point of the map can be brought (by the game's
     // own camera move, kept inside the bounds) onto the screen clear of the bars.
     [Theory]

@@ -153,6 +153,68 @@ public sealed class WorldMapSpacingTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>The zones of the shipped map, each a row of the zoom theory below.</summary>
+    public static readonly string[] ZoneTable =
+    [
+        "Zone01_Start", "Zone02_Marsh", "Zone03_Hills", "Zone04_Canyon", "Zone06_Desert", "Zone08_Glacier",
+        "Zone10_Volcano", "Zone11_Ruins", "Zone17_Citadel", "Zone05_1", "Zone07_1",
+    ];
+
+    public static TheoryData<string, bool> ZonesAtBothEnds()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (string zone in ZoneTable)
+        {
+            rows.Add(zone, true);
+            rows.Add(zone, false);
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void The_zone_table_names_every_zone_of_the_map() =>
+        Assert.Equal(_kit.Map.Zones.Keys.Order(StringComparer.Ordinal), ZoneTable.Order(StringComparer.Ordinal));
+
+    // The point views grow with the zoom (zoom x 0.6 + 0.4) about places that stay where they are on the island, so
+    // the farthest zoom is the crowded end: a zone's points with every badge, caption and chest shown, its name and
+    // its trail's pointer keep clear of each other there and at the closest zoom.
+    [Theory]
+    [MemberData(nameof(ZonesAtBothEnds))]
+    public void A_zones_points_keep_apart_at_the_farthest_and_the_closest_zoom(string zoneName, bool farthest)
+    {
+        WorldmapUIController map = _kit.Map;
+        _space = map.Zones.Values.First().Transform.Parent;
+        _kit.Zoom.SetOrthoSize(farthest ? _kit.Zoom.MaxZoom : _kit.Zoom.MinZoom);
+        _kit.Zoom.InvokeZoomEvent();
+        WorldMapZone zone = map.GetZone(zoneName);
+        zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        var points = zone._points!.GetComponentsInChildren<WorldMapPoint>(true).ToList();
+        foreach (WorldMapPoint point in points) ShowEverything(point);
+        _kit.Fx.Step(2);
+        float scale = (farthest ? _kit.Zoom.MaxZoom : _kit.Zoom.MinZoom) * 0.6f + 0.4f;
+        var parts = new List<(string Name, Box Box)>();
+        foreach (WorldMapPoint point in points)
+        {
+            Assert.Equal(scale, point._viewObject!.GetComponent<WorldMapPointController>()!._scalePoint!.LocalScale.X, 3);
+            parts.Add((point.ComplexName.ToString(), Covered(point._viewObject!)!.Value));
+        }
+        UILabel name = zone.SceneObject.Transform.Find(WorldMapLayout.ZoneNameObjectName)!.SceneObject.GetComponent<UILabel>()!;
+        name.Text = TextManager.ParseAndFormat(name.GetComponent<UILocalize>()!.key);
+        parts.Add((zoneName + " name", BoxOf(name)));
+        if (zone.Trail is { Stops.Count: > 0 } trail)
+        {
+            trail.ShowNext(0);
+            _kit.Fx.Step();
+            parts.Add((zoneName + " pointer", Covered(trail.NextPointer!.Transform.Find("Scale/Pointer")!.SceneObject)!.Value));
+        }
+        var faults = new List<string>();
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (parts[i].Box.Overlaps(parts[j].Box)) faults.Add($"{parts[i].Name} {parts[i].Box} overlaps {parts[j].Name} {parts[j].Box}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Points_their_badges_and_the_ship_are_pictures_not_flat_squares()
     {

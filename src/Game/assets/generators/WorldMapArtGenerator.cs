@@ -341,7 +341,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     /// points, their badges and captions take (two rows 70 units off the middle, a marker of 72 with
     /// its badges and its caption below), or beyond the band's ends.
     /// </summary>
-    public const float PropClearY = 168f, PropClearX = 260f;
+    public const float PropClearY = 168f, PropClearX = 272f;
 
     // The biome's two props, in turn, round the rim of the land clear of the points: its pictures in their own colours.
     private static void Props(ArtCanvas c, Biome biome, Random random, int w, int h, float rx, float ry)

@@ -100,7 +100,7 @@ public static partial class WorldMapLayout
     public const float PointRowY = 70f;
 
     /// <summary>The widest and the narrowest step along a zone's rows between one point and the next.</summary>
-    public const float MaxPointStep = 110f, MinPointStep = 52f;
+    public const float MaxPointStep = 110f, MinPointStep = 65f;
 
     /// <summary>How far the points of a zone reach out from its centre along its rows.</summary>
     public const float PointReach = 176f;
@@ -124,10 +124,10 @@ public static partial class WorldMapLayout
     /// <summary>Where the ship parks at a point, from the point: below the lower row, above the upper one, clear of the neighbours.</summary>
     public static Vector2 ShipParking(int index) => new(0, index % 2 == 0 ? -ShipParkDistance : ShipParkDistance);
 
-    public const float ShipParkDistance = 104f;
+    public const float ShipParkDistance = 112f;
 
     /// <summary>Where the ship parks at a zone, from the zone's centre: off its west shore, clear of its points and its name.</summary>
-    public static readonly Vector2 ZoneShipParking = new(-ZoneWidth / 2f + 40f, 0);
+    public static readonly Vector2 ZoneShipParking = new(-ZoneWidth / 2f + 28f, 0);
 
     /// <summary>Where a zone's name stands, from the zone's centre: under its island.</summary>
     public static readonly Vector2 ZoneNamePosition = new(0, -ZoneHeight / 2f - 26f);
@@ -260,6 +260,7 @@ public static partial class WorldMapLayout
                 zoneShip.Transform.LocalPosition = new Vector3(ZoneShipParking, 0);
                 zone._shipPivot = zoneShip.Transform;
                 var points = zoneObj.AddChild(WorldMapZone.PointsName);
+                var places = new List<(string Name, MapPointType Type, Vector2 At)>();
                 for (int p = 0; p < info.Points.Count; p++)
                 {
                     var pointInfo = info.Points[p];
@@ -272,7 +273,9 @@ public static partial class WorldMapLayout
                     var parking = obj.AddChild("ShipPivot");
                     parking.Transform.LocalPosition = new Vector3(ShipParking(p), 0);
                     point._shipPivot = parking.Transform;
+                    places.Add((name, pointInfo.Type, pos));
                 }
+                ZoneTrail.Build(points, places);
                 var price = zoneObj.AddChild(WorldMapZone.PriceName);
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
                 price.AddChild(WorldMapZone.PriceIconPivotName);
@@ -389,6 +392,9 @@ public static partial class WorldMapLayout
                     story._sprite.SetAtlasName(MapAtlas);
                     story._sprite.Depth = 5;
                     story._sprite.SetDimensions(StoryIconSize, StoryIconSize);
+                    story._bossStatus = UiTemplates.AddArtSprite(scale, "Boss", BadgeSprite("boss"), PointBadgeSize, PointBadgeSize, 6,
+                        -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                    story._bossStatus.SetActive(false);
                 }
                 break;
             case BonusPointController bonus:
@@ -438,7 +444,7 @@ public static partial class WorldMapLayout
     }
 
     /// <summary>The halo round an open point: how far it reaches past the marker, and its colour.</summary>
-    public const int OpenGlowMargin = 24;
+    public const int OpenGlowMargin = 8;
     public static readonly Color OpenGlowColor = new(1f, 0.93f, 0.55f, 0.85f);
 
     public const int MineSize = 64, MineCircleSize = 30, MineResourceSize = 26;
@@ -507,8 +513,16 @@ public static partial class WorldMapLayout
 
     public const int StoryIconSize = 40;
 
-    /// <summary>A point's badges sit on its marker's corners, this far from its centre both ways.</summary>
-    public const int PointBadgeOffset = PointSize / 2 - 6;
+    /// <summary>Whether the point is its zone's boss: the zone's last story point, whose win leads on to the next zone.</summary>
+    public static bool IsBossPoint(MapZoneInfo? zone, string? pointName) =>
+        zone is not null && pointName is not null && zone.Points.LastOrDefault(p => p.Type == MapPointType.Story)?.Name is { } last
+        && (last == pointName || last.EndsWith("/" + pointName, StringComparison.Ordinal) || pointName.EndsWith("/" + last, StringComparison.Ordinal));
+
+    /// <summary>
+    /// A point's badges sit on its marker's corners, this far from its centre both ways: their outer edges reach just
+    /// past the marker's, so that at the farthest zoom the points of a row of a crowded zone keep clear of each other.
+    /// </summary>
+    public const int PointBadgeOffset = PointSize / 2 - 10;
 
     public const int PointBadgeSize = 24;
 
@@ -518,7 +532,10 @@ public static partial class WorldMapLayout
     /// <summary>The ship's pictures on the map, plain and boosted (the icon table's "marker:ship" and "marker:shipboost").</summary>
     public const string ShipSprite = "ship_map_icon", ShipBoostSprite = "ship_mapboost_icon";
 
-    /// <summary>A point's difficulty and its timer stand under its marker, their centre this far below the point's.</summary>
+    /// <summary>
+    /// A point's difficulty and its timer stand under its marker (over it on its zone's upper row), their centre this
+    /// far from the point's, no wider than the marker.
+    /// </summary>
     public const int PointCaptionDrop = PointSize / 2 + 10;
 
     private static void AddLevelParts(PointWithLevelView view, SceneObject scale)
@@ -527,12 +544,16 @@ public static partial class WorldMapLayout
         difficulty.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._difficultyGo = difficulty;
         view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 24, TextColor, 6);
+        view._difficulty.Overflow = LabelOverflow.ShrinkContent;
+        view._difficulty.SetDimensions(PointSize, 26);
         view._newStatus = UiTemplates.AddArtSprite(scale, "New", BadgeSprite("new"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, PointBadgeOffset).SceneObject;
         view._resetStatus = UiTemplates.AddArtSprite(scale, "Reset", BadgeSprite("reset"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, -PointBadgeOffset).SceneObject;
         var timer = scale.AddChild("Timer");
         timer.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._timerGo = timer;
         view._timer = UiTemplates.AddLabel(timer, "Label", "", 20, TextColor, 6);
+        view._timer.Overflow = LabelOverflow.ShrinkContent;
+        view._timer.SetDimensions(PointSize, 22);
         foreach (var obj in new[] { view._newStatus, view._resetStatus, timer }) obj.SetActive(false);
     }
 

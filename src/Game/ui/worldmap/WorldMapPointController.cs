@@ -104,6 +104,15 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
     }
 
     protected static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
+
+    /// <summary>
+    /// Puts the view's caption on the side of the point away from its zone's other row: under the marker on the
+    /// lower row, over it on the upper one, so the two rows' captions never meet between them (a view without a
+    /// caption keeps its parts as built).
+    /// </summary>
+    public virtual void PlaceCaptions(bool above)
+    {
+    }
 }
 
 /// <summary>
@@ -125,6 +134,13 @@ public class PointWithLevelView : WorldMapPointController
     public SceneObject? _timerGo;
     public UILabel? _timer;
     protected bool _isNext;
+
+    public override void PlaceCaptions(bool above)
+    {
+        float y = above ? WorldMapLayout.PointCaptionDrop : -WorldMapLayout.PointCaptionDrop;
+        foreach (SceneObject? caption in new[] { _difficultyGo, _timerGo })
+            if (caption is not null) caption.Transform.LocalPosition = new Vector3(0, y, 0);
+    }
     protected DifficultyMode _curretDifficultyMode;
     protected SessionMode _curretSessionMode;
 
@@ -267,9 +283,16 @@ public sealed class StoryPointController : PointWithLevelView
 
     public UIAtlasedSprite? _sprite;
 
+    /// <summary>The skull on the marker's upper left corner of the zone's boss point.</summary>
+    public SceneObject? _bossStatus;
+
+    /// <summary>Whether the point is its zone's boss (<see cref="WorldMapLayout.IsBossPoint"/>).</summary>
+    public bool IsBoss => Parent is { } point && WorldMapLayout.IsBossPoint(point.Zone?.Info, point.Info.Name);
+
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
         base.UpdatePointState(info, state);
+        Show(_bossStatus, info != null && IsBoss);
         if (info == null || state is not StoryPointState || _sprite == null) return;
         _sprite.SetSpriteName(StoryIconSprite);
         _sprite.MarkAsChanged();

@@ -110,7 +110,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
         var buttons = tableObj.AddChild("1Buttons");
         UiTemplates.AddSprite(buttons, "Spacer", BodyColor, BodyWidth - 20, 110, 1);
-        popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, null).SceneObject;
+        popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, AttackBesideX, 0, null).SceneObject;
         popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
         popUp._resetGo = ScreenWidgets.AddButton(buttons, "Reset", Keys.Reset, CollectionWindow.BackColor, 90, 90, 3, -190, 0, null).SceneObject;
         ScreenWidgets.AddIcon(popUp._attackGo.GetComponent<UIButton>()!, "hud:attack", 44, 36);
@@ -223,8 +223,25 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
                 break;
         }
         _titleLabel?.Text = profile is null ? "" : IWorldMapPopUpExt.GetTitle(this, point);
+        PlaceAttack();
         ApplyLoot(point, state);
         ShowAt(PopUpPivot(point));
+    }
+
+    /// <summary>Where the attack button stands beside the scout (or the reroll) button, right of the row's middle.</summary>
+    public const float AttackBesideX = 110;
+
+    /// <summary>Places the attack button: alone in its row (no scout, reroll or other button shown there) in the row's middle, else right of it.</summary>
+    public void PlaceAttack()
+    {
+        if (_attackGo is not { ActiveSelf: true } attack || attack.Transform.Parent is not { } row) return;
+        bool alone = true;
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            SceneObject other = row.GetChild(i).SceneObject;
+            if (!ReferenceEquals(other, attack) && other.ActiveSelf && other.GetComponentsInChildren<UIButton>(false).Any()) alone = false;
+        }
+        attack.Transform.LocalPosition = new Vector3(alone ? 0 : AttackBesideX, 0, 0);
     }
 
     private static MapPointState? TryGetState(PlayerProfile profile, string name)

@@ -154,9 +154,15 @@ public sealed class WorldMapZone : Behaviour
         }
     }
 
+    /// <summary>The zone's story trail, made with its points.</summary>
+    public ZoneTrail? Trail => _trail ??= SceneObject.GetChildWithName(PointsName)?.Transform.FindChild(ZoneTrail.ObjectName)?.SceneObject.GetComponent<ZoneTrail>();
+
+    private ZoneTrail? _trail;
+
     public void SetState(MapZoneState state)
     {
         _state = state;
+        Ui.Get<WorldmapUIController>()?.MarkTrailsChanged();
         Log.Info(LogChannels.UI, "New state {0} for zone {1}", state, Info.Name ?? ZoneName);
         UpdateState();
     }
@@ -316,6 +322,8 @@ public sealed class WorldMapPoint : Behaviour
         _state = newState;
         SetActive(newState.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive);
         UpdateViewState();
+        // A story point's change redraws the trails (its zone's marks and the map's next point).
+        if (_info.Type == MapPointType.Story) Ui.Get<WorldmapUIController>()?.MarkTrailsChanged();
     }
 
     public void SetActive(bool active)
@@ -349,7 +357,10 @@ public sealed class WorldMapPoint : Behaviour
         _viewObject = UiTemplates.Instantiate(path, Transform);
         _viewObject.SetLayerRecursively(SceneObject.Layer);
         _controller = _viewObject.GetComponent<WorldMapPointController>();
-        if (_controller != null) _controller.Parent = this;
+        if (_controller == null) return;
+        _controller.Parent = this;
+        // A point on its zone's upper row shows its caption over its marker.
+        _controller.PlaceCaptions(Transform.LocalPosition.Y > 0);
     }
 
     public void UpdateViewState()

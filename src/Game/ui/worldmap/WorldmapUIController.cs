@@ -293,8 +293,38 @@ public sealed partial class WorldmapUIController : UIController
     /// The back key opens the menu (the options window the HUD's menu button opens) when it is pressed and released
     /// on the map itself. A release whose press met a dialog or a window (the one the release closes) opens nothing.
     /// </summary>
+    private bool _trailsChanged = true;
+
+    /// <summary>A story point or a zone changed: the trails are drawn again in the next frame.</summary>
+    public void MarkTrailsChanged() => _trailsChanged = true;
+
+    /// <summary>
+    /// Draws every zone's story trail from its points' states and puts the next-point pointer on the map's next
+    /// story point: the first one open, zones in the map's order and the points of each in theirs, of the open zones.
+    /// </summary>
+    public void RefreshTrails()
+    {
+        _trailsChanged = false;
+        bool placed = false;
+        foreach (WorldMapZone zone in _mapZonesCache.Values)
+        {
+            if (zone.Trail is not { } trail) continue;
+            int open = trail.Refresh();
+            bool here = !placed && open >= 0 && zone.State == MapZoneState.Unlocked;
+            trail.ShowNext(here ? open : -1);
+            placed |= here;
+        }
+    }
+
+    /// <summary>The zone whose trail shows the next-point pointer, and the point under it; null when none shows.</summary>
+    public (WorldMapZone Zone, string Point)? NextStoryPoint =>
+        _mapZonesCache.Values.Select(z => (Zone: z, Trail: z.Trail)).FirstOrDefault(z => z.Trail is { NextStop: >= 0 }) is { Trail: { } t } found
+            ? (found.Zone, t.Stops[t.NextStop].PointName)
+            : null;
+
     protected override void Update()
     {
+        if (_trailsChanged) RefreshTrails();
         // The back key while the map is dragged ends the drag and opens nothing.
         if (Input.GetKeyDown(KeyCode.Escape)) _backPressedOnMap = DragableCamera?.CancelDrag() != true && !BaseScenario.Locked && CheckMapReachability();
         if (!Input.GetKeyUp(KeyCode.Escape)) return;
@@ -317,6 +347,17 @@ public sealed partial class WorldmapUIController : UIController
             float low = point.Transform.TransformPoint(new Vector3(0, -WorldMapLayout.PointSize / 2f, 0)).Y;
             float high = point.Transform.TransformPoint(new Vector3(0, WorldMapLayout.PointSize / 2f, 0)).Y;
             yield return (Math.Min(low, high), Math.Max(low, high));
+        }
+        // The story trails' won and locked points stand on the map as the shown points do.
+        foreach (var trail in CurrentArea.SceneObject.GetComponentsInChildren<ZoneTrail>(false))
+        {
+            foreach (var stop in trail.Stops)
+            {
+                if (stop.State == ZoneTrail.StopState.Open || !stop.Root.ActiveInHierarchy) continue;
+                float low = stop.Root.Transform.TransformPoint(new Vector3(0, -ZoneTrail.DoneSize / 2f, 0)).Y;
+                float high = stop.Root.Transform.TransformPoint(new Vector3(0, ZoneTrail.DoneSize / 2f, 0)).Y;
+                yield return (Math.Min(low, high), Math.Max(low, high));
+            }
         }
     }
 
