@@ -489,11 +489,9 @@ internal sealed class Gallery : IInputSource
                 yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the defeat's buttons");
                 yield return Frames(SettleFrames);
                 yield return Shot("defeat");
-                // Tried again, as the window offers; the battle restarted goes to the map as the others do.
-                Core.Instance?.SessionFlow?.ShownVictoryWindow?.OnRestart();
-                yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle tried again");
-                Core.Instance?.GoToMap(null, false);
-                yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the map after the defeat");
+                // Left by its continue, as a player leaves a defeat: back to the map, which floats the battle's experience.
+                yield return Tap("victory-continue");
+                yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit * 4, "the map after the defeat");
                 continue;
             }
             if (i < points.Count - 1)

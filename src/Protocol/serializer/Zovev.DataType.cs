@@ -117,6 +117,13 @@ public static partial class Zovev
         /// <summary>Whether the table has settled: its routines compiled, or it stays on its accessors for good.</summary>
         internal bool IsSettled => m_settled;
 
+        /// <summary>
+        /// Whether the table's routines are on their way: handed to the compiler thread (queued or
+        /// being compiled) and not settled yet. Those routines reach every member directly, so a
+        /// member's own accessor is not worth compiling meanwhile.
+        /// </summary>
+        internal bool RoutinesPending => !m_settled && Volatile.Read(ref m_uses) >= CompileAfterUses;
+
         private void CompileRoutines()
         {
             var members = m_members;
@@ -341,7 +348,7 @@ public static partial class Zovev
 
             var members = new DataMember[tagged.Count];
             for (int k = 0; k < tagged.Count; k++)
-                members[k] = DataMember.Create(model, tagged[k].Member, tagged[k].Id);
+                members[k] = DataMember.Create(model, tagged[k].Member, tagged[k].Id, this);
 
             int maxId = tagged.Count == 0 ? -1 : tagged.Max(static t => (int)t.Id);
             if (maxId < 4096)
@@ -437,6 +444,7 @@ public static partial class Zovev
         protected readonly bool m_ignoreDataSizeBlock;
         protected readonly Type m_type;
         protected readonly MemberInfo m_member;
+        private protected DataType? m_table;
         internal readonly byte m_headerLow;
         internal readonly byte m_headerHigh;
         private readonly Func<object, object?>? m_getValue;
@@ -467,6 +475,9 @@ public static partial class Zovev
 
         internal MemberInfo Member => m_member;
 
+        /// <summary>Whether the getter or the setter has left reflection for code made for it (the boxed accessor's are made so at once).</summary>
+        internal virtual bool AnyAccessorCompiled => true;
+
         /// <summary>The handler that takes the value as its own type; none for the boxed accessor.</summary>
         internal virtual IValueCodec? TypedCodec => null;
 
@@ -485,7 +496,14 @@ public static partial class Zovev
         /// <summary>Whether the entry carries the value-type flag (the value has no size header).</summary>
         public bool IgnoreDataSizeBlock => m_ignoreDataSizeBlock;
 
-        internal static DataMember Create(Model model, MemberInfo member, ushort id)
+        internal static DataMember Create(Model model, MemberInfo member, ushort id, DataType? table = null)
+        {
+            var created = Create(model, member, id);
+            created.m_table = table;
+            return created;
+        }
+
+        private static DataMember Create(Model model, MemberInfo member, ushort id)
         {
             var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
             if (type.IsEnum)
@@ -558,19 +576,37 @@ public static partial class Zovev
         private int m_getCalls;
         private int m_setCalls;
 
+        // While the table's routines are on the compiler thread, an accessor that reaches its
+        // threshold is not compiled on the calling thread (it would duplicate work those routines
+        // are about to do, on a thread start-up waits for): its count starts over, and only one
+        // still called that often once the table has settled (a read out of table order, a caller
+        // of its own) is compiled, where it is called.
         private T CountedGet(object instance)
         {
             if (Interlocked.Increment(ref m_getCalls) == Accessors.CompileAfterCalls)
-                m_getValue = Accessors.Getter<T>(m_member);
+            {
+                if (m_table is { RoutinesPending: true })
+                    Interlocked.Exchange(ref m_getCalls, 0);
+                else
+                    m_getValue = Accessors.Getter<T>(m_member);
+            }
             return m_reflectedGet!(instance);
         }
 
         private void CountedSet(object instance, T value)
         {
             if (Interlocked.Increment(ref m_setCalls) == Accessors.CompileAfterCalls)
-                m_setValue = Accessors.Setter<T>(m_member);
+            {
+                if (m_table is { RoutinesPending: true })
+                    Interlocked.Exchange(ref m_setCalls, 0);
+                else
+                    m_setValue = Accessors.Setter<T>(m_member);
+            }
             m_reflectedSet!(instance, value);
         }
+
+        internal override bool AnyAccessorCompiled =>
+            m_getValue != (Func<object, T>)CountedGet || m_setValue != (Action<object, T>)CountedSet;
 
         public TypeFlags TypeFlags => m_typeFlags;
 

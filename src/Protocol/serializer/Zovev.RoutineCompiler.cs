@@ -16,24 +16,27 @@ public static partial class Zovev
     /// </summary>
     internal static class RoutineCompiler
     {
-        private static readonly BlockingCollection<DataType> s_queue = new(new ConcurrentQueue<DataType>());
+        private static readonly BlockingCollection<Action> s_queue = new(new ConcurrentQueue<Action>());
         private static int s_started;
 
-        public static void Add(DataType table)
+        public static void Add(DataType table) => Add(table.CompileOrSettle);
+
+        /// <summary>Queues a piece of work for the compiler thread, after what it holds already.</summary>
+        internal static void Add(Action work)
         {
             if (Interlocked.Exchange(ref s_started, 1) == 0)
             {
                 var thread = new Thread(Run) { IsBackground = true, Name = "Serializer compiler", Priority = ThreadPriority.Lowest };
                 thread.Start();
             }
-            s_queue.Add(table);
+            s_queue.Add(work);
         }
 
         private static void Run()
         {
             LowerOwnPriority();
-            foreach (DataType table in s_queue.GetConsumingEnumerable())
-                table.CompileOrSettle();
+            foreach (Action work in s_queue.GetConsumingEnumerable())
+                work();
         }
 
         /// <summary>On Linux a thread's niceness is its own: the calling thread's is set to the lowest priority (19).</summary>

@@ -86,4 +86,49 @@ public class AccessorKindTests
         for (int k = 0; k < Zovev.DataType.CompileAfterUses; k++)
             Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(Zovev.Deserialize<FreshEverything>(expected), false)));
     }
+
+    /// <summary>A table of its own, met first by the test below while the compiler thread is held.</summary>
+    public class HeldEverything : Everything
+    {
+    }
+
+    [Fact]
+    public void While_a_tables_routines_wait_for_the_compiler_thread_no_member_accessor_is_compiled_by_its_callers()
+    {
+        var expected = WithFullAot(false, () => Zovev.Serialize(Everything.Sample(24), false));
+        var table = WithFullAot(false, () => Zovev.DataType.Get(typeof(HeldEverything)));
+        Assert.False(table.IsSettled);
+
+        // The compiler thread is held, so the table's routines wait behind the gate (as behind the
+        // other tables on a busy start) while the calls go far past both thresholds: the table's and
+        // each member accessor's. (The gate is never disposed: the compiler thread may still be
+        // leaving its wait.)
+        var gate = new ManualResetEventSlim();
+        Zovev.RoutineCompiler.Add(gate.Wait);
+        try
+        {
+            for (int k = 0; k < 3 * Zovev.Accessors.CompileAfterCalls; k++)
+            {
+                var read = WithFullAot(false, () => Zovev.Deserialize<HeldEverything>(expected));
+                Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(read, false)));
+            }
+            Assert.True(table.RoutinesPending);
+            Assert.All(table.Members, m => Assert.False(((Zovev.DataMember)m).AnyAccessorCompiled, $"member {m.Id} was compiled by a caller"));
+        }
+        finally
+        {
+            gate.Set();
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!table.IsSettled)
+        {
+            if (waited.Elapsed.TotalMinutes > 3)
+                Assert.Fail("the table's routines were never compiled");
+            Thread.Sleep(10);
+        }
+        Assert.True(table.IsCompiled);
+        for (int k = 0; k < Zovev.DataType.CompileAfterUses; k++)
+            Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(Zovev.Deserialize<HeldEverything>(expected), false)));
+    }
 }

@@ -539,6 +539,80 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal((lumen - fee, fee), (profile.Resources.Lumen, session.SessionProgress.EntryFee));
     }
 
+    // The experience a battle brought floats over the badge's bar for its time and goes, whether the player
+    // stays on the map or is off into the next battle at once (the HUD hidden before the label's time is up).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_experience_a_lost_battle_floats_over_the_map_goes_and_the_next_wins_floats_alone(bool offAtOnce)
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        MapUiController hud = Ui.Require<MapUiController>();
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Tap(Ui.Require<WindowController>().CollectionWindow!.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+
+        // One tower far from the finish starts the waves and stops none of them.
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node far = session.Nodes.Where(n => n.CanBuild).OrderByDescending(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition)).First();
+        session.ConfirmCardBuild(profile.Collection!.TowerDeck.First(), far, true);
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the lost battle's window", 60);
+        VictoryWindow window = flow.ShownVictoryWindow!;
+        Assert.Equal(SessionResult.Loss, window.Report!.Result);
+        int lostExp = window.Report.ExpBonus;
+        Assert.True(lostExp > 0);
+        window.SkipFirstScreen();
+        _fx.Step();
+
+        // Continue, the way a player leaves a defeat, goes back to the map; the experience floats there.
+        Tap(window.ContinueButton!);
+        _fx.StepUntil(() => flow.OnMap, "the return to the map after the defeat");
+        Assert.Equal(["+" + lostExp], hud.GainLabels.Select(l => l.GetComponentInChildren<UILabel>(true)!.Text));
+        SceneObject lostLabel = hud.GainLabels[0];
+        Assert.True(lostLabel.ActiveInHierarchy);
+        int labelFrames = (int)(MapUiController.GainLabelTime * 60) + 30;
+        if (!offAtOnce)
+        {
+            // A second and a half later (and a little more) it is gone, from the list and from the scene.
+            _fx.Step(labelFrames);
+            Assert.Empty(hud.GainLabels);
+            Assert.False(SceneObject.Exists(lostLabel));
+        }
+        else
+        {
+            _fx.Step(10);
+        }
+
+        // The next battle, won, floats its own experience alone.
+        session = core.GoToSession(FirstPoint, SessionManager.PreviewMode.None)!;
+        Assert.Null(session.StartFailed);
+        Assert.False(hud.SceneObject.ActiveInHierarchy);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the second battle to get ready");
+        window = PlayToVictory(session, profile, keepHitPoints: true);
+        Assert.Equal(SessionResult.Win, window.Report!.Result);
+        int wonExp = window.Report.ExpBonus;
+        for (int tap = 0; tap < 2 && !window.SecondScreenShown; tap++)
+        {
+            _script!.Click(new Vector2(640, 360));
+            _fx.Step(3);
+        }
+        Tap(window.ContinueButton!);
+        ModalController modal = Ui.Require<ModalController>();
+        if (modal.HasActiveDialogs) modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+        TakeCardWindow chest = Ui.Require<WindowController>().TakeCardWindow!;
+        _fx.StepUntil(() => chest.ShowCompleted, "the chest's table");
+        foreach (SmallCardView card in chest.LootCards) Tap(card.Face!);
+        Tap(chest.CollectButton!);
+        _fx.StepUntil(() => flow.OnMap, "the return to the map after the win");
+        Assert.False(SceneObject.Exists(lostLabel));
+        Assert.Equal(["+" + wonExp], hud.GainLabels.Select(l => l.GetComponentInChildren<UILabel>(true)!.Text));
+        _fx.Step(labelFrames);
+        Assert.Empty(hud.GainLabels);
+    }
+
     [Fact]
     public void The_victory_window_hides_the_battle_counters_and_a_challenge_brings_the_battle_hud_back()
     {

@@ -517,4 +517,13 @@ public sealed partial class MapUiController
         _gainLabels.Remove(copy);
         if (SceneObject.Exists(copy)) SceneObject.DestroyImmediate(copy);
     }
+
+    // A hidden HUD stops its routines, so a label still floating would never be dropped and would stand there
+    // when the HUD comes back (over the next battle's own): the labels go with the HUD.
+    protected override void OnDisable()
+    {
+        foreach (SceneObject copy in _gainLabels) SceneObject.Destroy(copy);
+        _gainLabels.Clear();
+        base.OnDisable();
+    }
 }
