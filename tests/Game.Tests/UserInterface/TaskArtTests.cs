@@ -7,7 +7,12 @@ namespace Game.Tests.UserInterface;
 /// <summary>The picture a task row shows: one colour picture of the icon table per kind of task, none left without.</summary>
 public sealed class TaskArtTests
 {
-    public TaskArtTests() => Resources.ContentRoot = Repository.Content;
+    // A fresh world: the icon table and the settings an earlier test of the host read (from a fixture of its own) are read again from the shipped content.
+    public TaskArtTests()
+    {
+        World.Reset();
+        Resources.ContentRoot = Repository.Content;
+    }
 
     [Theory]
     // The things the table draws already show their own row: the map's zones, the mines' button, experience, the boss badge…

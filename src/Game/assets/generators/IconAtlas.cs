@@ -183,7 +183,6 @@ public sealed class IconAtlas
         // has passed it, in the view box the file's end names; should the whole file name another,
         // they are drawn again in that one. The silhouettes are drawn meanwhile.
         var colourNames = wanted.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
-        using var quiet = new CollectionPause(DrawingAllocationBudget);
         using var drawing = new DrawingThreads();
         var colourPictures = new System.Collections.Concurrent.ConcurrentDictionary<(string Name, int Width, int Height), byte[]>();
         void DrawColour(string name, string body, int width, int height) =>
@@ -241,56 +240,6 @@ public sealed class IconAtlas
         }
         if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers);
         return new IconAtlas(masks, pictures, false, clock.Elapsed.TotalMilliseconds);
-    }
-
-    // What drawing the table's pictures allocates, with room to spare: a few hundred megabytes of
-    // short-lived objects (the colour pictures' SVG documents above all).
-    private const long DrawingAllocationBudget = 320L * 1024 * 1024;
-
-    /// <summary>
-    /// No collection while the pictures are drawn: on every core at once the drawing makes garbage
-    /// so fast that collecting it as it goes stops every thread (the frame loop's too) for a good
-    /// part of the drawing's time; held back, it is collected in one go at the first collection
-    /// after. Should the drawing (and the rest of the process meanwhile) allocate more than the
-    /// budget, the runtime collects as usual from then on. The pause is the process's: while one
-    /// is on (another atlas drawn at the same time, in a test host) none begins, and a runtime
-    /// that refuses it (no room for the budget) leaves the collections as they are. Its end ends
-    /// only its own: once a collection ended it, a pause on by then is another's.
-    /// </summary>
-    internal sealed class CollectionPause : IDisposable
-    {
-        private readonly bool _started;
-        // The collections counted when it began: none runs while it is on, the one that ends it early excepted.
-        private readonly int _collections;
-
-        public CollectionPause(long budget)
-        {
-            try
-            {
-                _started = System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(budget);
-                _collections = GC.CollectionCount(0);
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
-            {
-                // Another pause began meanwhile, or the runtime takes no budget of this size: collections go on as usual.
-            }
-        }
-
-        /// <summary>Whether this pause began (and so is its own to end).</summary>
-        public bool Started => _started;
-
-        public void Dispose()
-        {
-            if (!_started || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion || GC.CollectionCount(0) != _collections) return;
-            try
-            {
-                GC.EndNoGCRegion();
-            }
-            catch (InvalidOperationException)
-            {
-                // The budget ran out (a collection ended the pause) just now.
-            }
-        }
     }
 
     /// <summary>The alpha channel of an RGBA picture.</summary>
