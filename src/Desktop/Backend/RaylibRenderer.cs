@@ -23,6 +23,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private DrawCounts _counts;
     private uint _meshTexture;
 
+    // Greyed UI pictures (a locked button, a card not chosen) draw through this program; made at its first use.
+    private Shader _uiGrey;
+
+    private const string UiGreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(l), c.a);
+        }
+        """;
+
     /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
     public DrawCounts Counts => _counts with { Frames = _frame };
 
@@ -211,12 +228,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool open = false, openClipped = false;
         uint openTexture = 0, lastTexture = uint.MaxValue;
         BlendMode openBlend = BlendMode.Alpha;
+        bool openGrey = false;
         Rect openClip = default;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             if (batch.IndexCount == 0) continue;
             var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+            bool grey = batch.Shader == EffectShaders.Grayscale;
             var mapping = default(UiAtlas.Mapping);
             bool atlased = UvsWithinTexture(batch) && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
             uint textureId;
@@ -232,12 +251,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 textureId = _textures.Get(batch.Texture, _frame).Id;
                 mapping = new UiAtlas.Mapping(0f, 0f, 1f, 1f);
             }
-            bool joins = open && textureId == openTexture && blend == openBlend && batch.IsClipped == openClipped
+            bool joins = open && textureId == openTexture && blend == openBlend && grey == openGrey && batch.IsClipped == openClipped
                 && (!batch.IsClipped || batch.ClipRect == openClip);
             if (!joins)
             {
                 if (open) EndUiDraw(openClipped);
                 Rlgl.SetBlendMode(blend);
+                if (grey) BeginUiGrey();
                 if (batch.IsClipped)
                 {
                     var r = batch.ClipRect;
@@ -256,6 +276,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 open = true;
                 openTexture = textureId;
                 openBlend = blend;
+                openGrey = grey;
                 openClipped = batch.IsClipped;
                 openClip = batch.ClipRect;
             }
@@ -290,9 +311,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    private void BeginUiGrey()
+    {
+        if (_uiGrey.Id == 0) _uiGrey = Raylib.LoadShaderFromMemory(null, UiGreyFragment);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(_uiGrey.Id, _uiGrey.Locs);
+    }
+
     private static void EndUiDraw(bool clipped)
     {
         Rlgl.DrawRenderBatchActive();
+        // A greyed run drew through its own program; the next draws go through the default one.
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetTexture(0);
         if (clipped) Rlgl.DisableScissorTest();
     }
@@ -410,6 +440,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _textures.Dispose();
         _uiAtlas.Dispose();
         _shaders.Dispose();
+        if (_uiGrey.Id != 0) Raylib.UnloadShader(_uiGrey);
     }
 }
 
