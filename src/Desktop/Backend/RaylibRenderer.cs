@@ -23,20 +23,41 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private DrawCounts _counts;
     private uint _meshTexture;
 
-    // Greyed UI pictures (a locked button, a card not chosen) draw through this program; made at its first use.
-    private Shader _uiGrey;
+    // The UI draws through one program of its own: a vertex whose normal's x is 1 belongs to a greyed picture (a
+    // locked button, a card not chosen) and is drawn in its luminance, so greyed and plain pictures share a draw.
+    private Shader _uiProgram;
 
-    private const string UiGreyFragment = """
+    private const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragGrey;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragGrey = vertexNormal.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UiFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragGrey;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(vec3(l), c.a);
+            finalColor = vec4(mix(c.rgb, vec3(l), step(0.5, fragGrey)), c.a);
         }
         """;
 
@@ -211,6 +232,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (ui.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        if (_uiProgram.Id == 0) _uiProgram = Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
+        Rlgl.SetShader(_uiProgram.Id, _uiProgram.Locs);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -228,14 +251,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool open = false, openClipped = false;
         uint openTexture = 0, lastTexture = uint.MaxValue;
         BlendMode openBlend = BlendMode.Alpha;
-        bool openGrey = false;
         Rect openClip = default;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             if (batch.IndexCount == 0) continue;
             var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
-            bool grey = batch.Shader == EffectShaders.Grayscale;
+            float grey = batch.Shader == EffectShaders.Grayscale ? 1f : 0f;
             var mapping = default(UiAtlas.Mapping);
             bool atlased = UvsWithinTexture(batch) && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
             uint textureId;
@@ -251,13 +273,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 textureId = _textures.Get(batch.Texture, _frame).Id;
                 mapping = new UiAtlas.Mapping(0f, 0f, 1f, 1f);
             }
-            bool joins = open && textureId == openTexture && blend == openBlend && grey == openGrey && batch.IsClipped == openClipped
+            bool joins = open && textureId == openTexture && blend == openBlend && batch.IsClipped == openClipped
                 && (!batch.IsClipped || batch.ClipRect == openClip);
             if (!joins)
             {
                 if (open) EndUiDraw(openClipped);
                 Rlgl.SetBlendMode(blend);
-                if (grey) BeginUiGrey();
                 if (batch.IsClipped)
                 {
                     var r = batch.ClipRect;
@@ -276,7 +297,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 open = true;
                 openTexture = textureId;
                 openBlend = blend;
-                openGrey = grey;
                 openClipped = batch.IsClipped;
                 openClip = batch.ClipRect;
             }
@@ -297,12 +317,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Engine uvs have v = 0 at the bottom; uploaded textures are top row first.
                 var (u, tv) = mapping.Map(uvs[v].X, uvs[v].Y);
                 Rlgl.TexCoord2f(u, tv);
+                Rlgl.Normal3f(grey, 0f, 0f);
                 Rlgl.Vertex2f(positions[v].X, positions[v].Y);
             }
             Rlgl.End();
         }
         if (open) EndUiDraw(openClipped);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -311,18 +333,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void BeginUiGrey()
-    {
-        if (_uiGrey.Id == 0) _uiGrey = Raylib.LoadShaderFromMemory(null, UiGreyFragment);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetShader(_uiGrey.Id, _uiGrey.Locs);
-    }
-
     private static void EndUiDraw(bool clipped)
     {
         Rlgl.DrawRenderBatchActive();
-        // A greyed run drew through its own program; the next draws go through the default one.
-        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetTexture(0);
         if (clipped) Rlgl.DisableScissorTest();
     }
@@ -440,7 +453,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _textures.Dispose();
         _uiAtlas.Dispose();
         _shaders.Dispose();
-        if (_uiGrey.Id != 0) Raylib.UnloadShader(_uiGrey);
+        if (_uiProgram.Id != 0) Raylib.UnloadShader(_uiProgram);
     }
 }
 
