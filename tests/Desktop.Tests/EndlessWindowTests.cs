@@ -71,16 +71,36 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         // pointer's tip over the ring's side, on whichever side the panel fits).
         var before = Marked(output, "map-point:" + Endless, 0);
         Near(WorldMapLayout.PointColor, WindowRunner.Pixel(Load("1-map"), before.X, before.Y - RingReach));
-        // The run's level, in the woods' green, fills the screen.
+        // The run's level, in the woods' colours, fills the screen, whichever layout the point drew (its
+        // roads may take most of the board): no void shows the sky the battle's camera clears to (none
+        // at all along the four edges, so the board reaches them), and what is not the brown of the
+        // road and the wooden pads is mostly the woods' green ground.
         var battle = Load("3-battle");
-        int green = 0, all = 0;
+        var sky = WindowRunner.Rgb(Korv.MapArtGenerator.LookOf(Korv.Biome.Woods).Sky);
+        bool IsSky((byte R, byte G, byte B) p) => WindowRunner.Distance(p, sky) < 12;
+        int edgeSky = 0, edges = 0;
+        for (int x = 0; x < battle.Width; x += 2, edges += 2)
+        {
+            if (IsSky(WindowRunner.Pixel(battle, x, 0))) edgeSky++;
+            if (IsSky(WindowRunner.Pixel(battle, x, battle.Height - 1))) edgeSky++;
+        }
+        for (int y = 0; y < battle.Height; y += 2, edges += 2)
+        {
+            if (IsSky(WindowRunner.Pixel(battle, 0, y))) edgeSky++;
+            if (IsSky(WindowRunner.Pixel(battle, battle.Width - 1, y))) edgeSky++;
+        }
+        Assert.True(edgeSky == 0, $"the run's level leaves the sky {sky} at {edgeSky} of {edges} points of the screen's edges");
+        int green = 0, brown = 0, skyInside = 0, all = 0;
         for (int y = 0; y < battle.Height; y += 4)
             for (int x = 0; x < battle.Width; x += 4, all++)
             {
                 var p = WindowRunner.Pixel(battle, x, y);
-                if (p.G > p.R + 10 && p.G > p.B + 10) green++;
+                if (IsSky(p)) skyInside++;
+                else if (p.G > p.R + 10 && p.G > p.B + 10) green++;
+                else if (p.R > p.G && p.G > p.B && p.R - p.B >= 25) brown++;
             }
-        Assert.True(green > all * 0.3, "the run's level does not fill the screen");
+        Assert.True(skyInside < all / 100, $"the run's level does not fill the screen: {skyInside} of {all} pixels show the sky {sky}");
+        Assert.True(green > (all - brown) / 2, $"the run's level is not in the woods' green: {green} green of {all - brown} pixels beside the road and the pads");
         // Back on the map the won point waits for its next round, drawn as the point that comes back next
         // (the woods' only spent endless point), and its pop-up offers to bring it back at once.
         var after = Marked(output, "map-point:" + Endless, 1);

@@ -158,13 +158,17 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(english, tab.X - 90, tab.Y + 40), WindowRunner.Pixel(arabic, tab.X - 90, tab.Y + 40)) < 20,
             "the window itself moved or changed colour");
 
-        // The current language's mark, a bar under its entry, moves from English to Arabic.
+        // The current language's mark, a gold rim round its card, moves from English to Arabic: along the card's
+        // left edge (half its width and the rim's half out from its middle, at the window's scale) the rim's colour shows.
         var englishEntry = Marked(result.Output, "options-language:English");
         var arabicEntry = Marked(result.Output, "options-language:Arabic");
-        var mark = Rgb(ProfileAndOptionsLayout.TabMarkColor);
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(english, englishEntry.X, englishEntry.Y + 32), mark) < 30, "English was not marked at first");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, arabicEntry.X, arabicEntry.Y + 32), mark) < 30, "Arabic is not marked after the tap");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, englishEntry.X, englishEntry.Y + 32), mark) > 60, "English is still marked");
+        float scale = (arabicEntry.X - englishEntry.X) / (float)(ProfileAndOptionsLayout.LanguageCardWidth + 60);
+        int edge = (int)MathF.Round((ProfileAndOptionsLayout.LanguageCardWidth / 2f + 4) * scale);
+        int Rim(ImageResult shot, (int X, int Y) entry) => WindowRunner.CountNear(shot, (entry.X - edge, entry.Y), 8, ProfileAndOptionsLayout.TabMarkColor, 30);
+        Assert.True(Rim(english, englishEntry) > 30, $"English was not marked at first ({Rim(english, englishEntry)} rim pixels)");
+        Assert.True(Rim(english, arabicEntry) < 5, $"Arabic was marked at first ({Rim(english, arabicEntry)} rim pixels)");
+        Assert.True(Rim(arabic, arabicEntry) > 30, $"Arabic is not marked after the tap ({Rim(arabic, arabicEntry)} rim pixels)");
+        Assert.True(Rim(arabic, englishEntry) < 5, $"English is still marked ({Rim(arabic, englishEntry)} rim pixels)");
     }
 
     // The start-up's last answers (the first commit, the events, the shop's settings, the chat) are still on

@@ -160,6 +160,7 @@ public sealed class TutorialWindowTests : IDisposable
             +0 mark choose-three-card:2
             +0 mark choose-three-take
             +1 tap choose-three-card:1
+            +10 shot {Shot("5-chosen")}
             +10 tap choose-three-take
             +1 wait map
             +300 shot {Shot("6-map")}
@@ -279,6 +280,15 @@ public sealed class TutorialWindowTests : IDisposable
                     if (WindowRunner.Distance(WindowRunner.Pixel(choice, card.X + dx, card.Y + dy), backdrop) > 60) lit++;
             Assert.True(lit > 40, $"card at {card} is not drawn ({lit} of 121 samples differ from the backdrop {backdrop})");
         }
+        // Before a choice every card is greyed; once one is tapped it alone shows its colours.
+        var chosen = Load("5-chosen");
+        for (int i = 0; i < 3; i++)
+        {
+            int untouched = Colourful(choice, cards[i]), after = Colourful(chosen, cards[i]);
+            Assert.True(untouched < 8, $"card {i} shows {untouched} colourful samples of 121 before any choice: it is not greyed");
+            if (i == 1) Assert.True(after > 25, $"the chosen card shows only {after} colourful samples of 121: it stays grey");
+            else Assert.True(after < 8, $"card {i} shows {after} colourful samples of 121 though card 1 is chosen: it is not greyed");
+        }
 
         // Taken: the card is in the collection and the map comes back.
         Assert.Equal(before, Count(output, Chosen, 2));
@@ -313,6 +323,19 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.Equal(before + 1, data.CardCollectionData.Collection.Count(c => c.TypeId == Chosen && !c.IsShard));
         Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.ChooseThreeDone));
         Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario));
+    }
+
+    // Samples of a card's picture whose channels differ clearly: a greyed picture has next to none.
+    private static int Colourful(ImageResult shot, (int X, int Y) card)
+    {
+        int colourful = 0;
+        for (int dy = -40; dy <= 40; dy += 8)
+            for (int dx = -40; dx <= 40; dx += 8)
+            {
+                var (r, g, b) = WindowRunner.Pixel(shot, card.X + dx, card.Y + dy);
+                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 45) colourful++;
+            }
+        return colourful;
     }
 
     [Fact]

@@ -23,6 +23,44 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private DrawCounts _counts;
     private uint _meshTexture;
 
+    // The UI draws through one program of its own: a vertex whose normal's x is 1 belongs to a greyed picture (a
+    // locked button, a card not chosen) and is drawn in its luminance, so greyed and plain pictures share a draw.
+    private Shader _uiProgram;
+
+    private const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragGrey;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragGrey = vertexNormal.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragGrey;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(l), step(0.5, fragGrey)), c.a);
+        }
+        """;
+
     /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
     public DrawCounts Counts => _counts with { Frames = _frame };
 
@@ -194,6 +232,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (ui.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        if (_uiProgram.Id == 0) _uiProgram = Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
+        Rlgl.SetShader(_uiProgram.Id, _uiProgram.Locs);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -217,6 +257,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var batch = batches[b];
             if (batch.IndexCount == 0) continue;
             var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+            float grey = batch.Shader == EffectShaders.Grayscale ? 1f : 0f;
             var mapping = default(UiAtlas.Mapping);
             bool atlased = UvsWithinTexture(batch) && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
             uint textureId;
@@ -276,12 +317,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Engine uvs have v = 0 at the bottom; uploaded textures are top row first.
                 var (u, tv) = mapping.Map(uvs[v].X, uvs[v].Y);
                 Rlgl.TexCoord2f(u, tv);
+                Rlgl.Normal3f(grey, 0f, 0f);
                 Rlgl.Vertex2f(positions[v].X, positions[v].Y);
             }
             Rlgl.End();
         }
         if (open) EndUiDraw(openClipped);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -410,6 +453,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _textures.Dispose();
         _uiAtlas.Dispose();
         _shaders.Dispose();
+        if (_uiProgram.Id != 0) Raylib.UnloadShader(_uiProgram);
     }
 }
 

@@ -49,9 +49,13 @@ public sealed class HelpWindowTests : IDisposable
         Assert.Equal("help_league_page", Help.PictureName);
         // The page's button goes back to the list, and says so; back on the list it closes the window again.
         Assert.Equal("Back", Help.BackCaption);
+        // Under the picture the page's place among the two: its number and a dot per page, the second one lit.
+        Assert.Equal("Page 2 of 2", Help.PageCaption);
+        Assert.Equal([false, true], Help.PageDots);
 
         Help.OnBackClick();
         Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
+        Assert.Equal("", Help.PageCaption);
         Assert.Equal("Close", Help.BackCaption);
         Assert.True(Ui.Require<WindowController>().HasActiveWindows);
         Help.OnBackClick();
@@ -67,6 +71,8 @@ public sealed class HelpWindowTests : IDisposable
         Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "mine_help_page_tag"));
 
         Assert.Equal("How mines work", Help.TitleText);
+        Assert.Equal("Page 1 of 2", Help.PageCaption);
+        Assert.Equal([true, false], Help.PageDots);
         // Opened by another screen, the page's button closes the window.
         Assert.Equal("Close", Help.BackCaption);
         Help.OnBackClick();

@@ -94,7 +94,18 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         var arabic = Window._languagesGrid.Transform.Find("Arabic")!.SceneObject.GetComponentInChildren<UILabel>(true)!;
         Assert.True(arabic.IgnoreArabicRevert);
         Assert.Equal(ArabicShaper.Shape("العربية"), arabic.Text);
+        // The current language's card alone shows its gold rim and the tick on it; a note says what the page offers.
+        Assert.Equal([1f, 0f], new[] { "English", "Arabic" }.Select(l => Tick(l).Alpha));
+        Window.ApplyLanguage("Arabic");
+        Assert.Equal([0f, 1f], new[] { "English", "Arabic" }.Select(l => Tick(l).Alpha));
+        Window.ApplyLanguage("English");
+        var note = Window._languagesGrid.Transform.Parent!.Find("Note")!.SceneObject.GetComponent<UILocalize>()!;
+        Assert.Equal("options_languages_note", note.key);
+        Assert.NotEqual(note.key, TextManager.GetText(note.key));
     }
+
+    private UISprite Tick(string language) =>
+        Window.LanguageSwitchers[language].SceneObject.Transform.Find("Tick")!.SceneObject.GetComponent<UISprite>()!;
 
     [Fact]
     public void Choosing_Arabic_shows_the_shipped_Arabic_texts_shaped_and_English_brings_them_back()
@@ -155,6 +166,10 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         string before = _profile.PlayerName!;
         Window.ShowChangeNameDialogue();
         Assert.Equal(TextManager.GetText("change_name_title"), Prompt.TitleText);
+        // Under the line, what a name may hold: at most as many characters as the line takes, and that it costs nothing.
+        Assert.Contains("Up to 24 characters", Prompt.RulesText);
+        Assert.Equal(24, Prompt.Input!.CharacterLimit);
+        Assert.Contains("free", Prompt.RulesText);
         // The name is asked for on its own: the player's card, the tabs and the page under the prompt hide until it goes.
         string[] covered = ["Header", "Tabs", "Pages"];
         Assert.All(covered, part => Assert.False(Window.Transform.Find(part)!.SceneObject.ActiveSelf, $"{part} shows under the prompt"));
@@ -209,6 +224,8 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.Equal(TextManager.GetText("confirm_reset_profile"), Modal.DialogView.Message);
         Modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
         Assert.Equal(TextManager.ParseAndFormat("prompt_reset_profile_pass", "WIPOUT"), Prompt.TitleText);
+        // The start-over word is no name: the same prompt shows no name rules.
+        Assert.Equal("", Prompt.RulesText);
 
         Prompt.OnConfirm(typed);
 

@@ -68,6 +68,8 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     {
         /// <summary>The caption of the button that takes a page opened from the list back to it.</summary>
         public const string BackToList = "help_back";
+        /// <summary>The page's place among the help's pages, under its picture.</summary>
+        public const string PageNumber = "help_page_number";
         public const string Close = ProfileAndOptionsWindow.Keys.Close;
     }
     public const string IconFormat = "icon_help_{0}";
@@ -87,6 +89,18 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     public ButtonView? _itemTemplate;
     public BundledUITextureAutoloader? _helpImage;
     public readonly List<ButtonView> _buttons = [];
+    public UILabel? _pageCaption;
+    public SceneObject? _pageDots;
+    public readonly List<UILabel> _dots = [];
+
+    /// <summary>A page dot's colour: the shown page's gold, the others dim.</summary>
+    public static readonly Color CurrentDotColor = UiPalette.Gold, OtherDotColor = new(0.55f, 0.58f, 0.7f, 1f);
+
+    /// <summary>The caption under the shown page's picture ("Page 1 of 5"); empty on the list.</summary>
+    public string PageCaption => _itemFrame is { ActiveSelf: true } && _pageCaption != null ? _pageCaption.Text : "";
+
+    /// <summary>The shown page dots, and which of them is the current page's.</summary>
+    public IReadOnlyList<bool> PageDots => [.. _dots.Where(d => d.SceneObject.ActiveSelf).Select(d => d.Color == CurrentDotColor)];
     public StateEnum _state;
     public int _pageIndex;
 
@@ -167,6 +181,25 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         if (page is null) return;
         SetTitle(TextManager.GetExternalText(page.pageTitleKey));
         _helpImage?.SetTextureName(TextManager.GetExternalText(page.pageImageUrlKey));
+        ShowPagePlace(config.pages.IndexOf(page), config.pages.Count);
+    }
+
+    // Under the picture, as a how-to page of a game: the page's number among the pages and a dot per page, its own gold.
+    private void ShowPagePlace(int index, int count)
+    {
+        if (_pageCaption is null || _pageDots is null) return;
+        _pageCaption.Text = TextManager.ParseAndFormat(Keys.PageNumber,
+            (index + 1).ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture));
+        const float step = 34;
+        while (_dots.Count < count)
+            _dots.Add(UiTemplates.AddLabel(_pageDots, "Dot" + _dots.Count, "•", 64, OtherDotColor, 7));
+        float left = -(count - 1) * step / 2f;
+        for (int i = 0; i < _dots.Count; i++)
+        {
+            _dots[i].SceneObject.SetActive(i < count);
+            _dots[i].Transform.LocalPosition = new System.Numerics.Vector3(left + i * step, 0, 0);
+            _dots[i].Color = i == index ? CurrentDotColor : OtherDotColor;
+        }
     }
 
     private void SetTitle(string text)
@@ -261,6 +294,14 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         texture.Depth = 3;
         texture.SetDimensions(1110, 592);
         _helpImage = picture.AddComponent<BundledUITextureAutoloader>();
+        // A plate over the frame's lower edge names the page's place and carries its dots.
+        UiTemplates.AddSprite(_itemFrame, "PageEdge", UiPalette.Gold, 548, 68, 4, 0, -350);
+        UiTemplates.AddSprite(_itemFrame, "PagePlate", ShellTemplates.DialogColor, 540, 60, 5, 0, -350);
+        _pageCaption = UiTemplates.AddLabel(_itemFrame, "PageCaption", "", 32, ShellTemplates.TextColor, 6, -120, -350);
+        _pageCaption.Overflow = LabelOverflow.ShrinkContent;
+        _pageCaption.SetDimensions(250, 44);
+        _pageDots = _itemFrame.AddChild("PageDots");
+        _pageDots.Transform.LocalPosition = new System.Numerics.Vector3(130, -346, 0);
         _itemFrame.SetActive(false);
     }
 }

@@ -68,14 +68,18 @@ public static class ProfileAndOptionsLayout
         var languagesPage = pages.AddChild("LanguagesPage");
         var languages = languagesPage.AddChild("Grid").AddComponent<UIGrid>();
         // The languages stand centred under the tabs (an entry's body sits half a cell right of its origin).
-        languages.Transform.LocalPosition = new Vector3(-200, 10, 0);
+        languages.Transform.LocalPosition = new Vector3(-LanguageCardWidth / 2f, 20, 0);
         languages.Pivot = UIPivot.Top;
         languages.Layout = UIGrid.Arrangement.Horizontal;
         languages.MaxPerLine = 3;
-        languages.CellWidth = 430;
-        languages.CellHeight = 92;
+        languages.CellWidth = LanguageCardWidth + 60;
+        languages.CellHeight = LanguageCardHeight + 40;
         w._languagesGrid = languages;
         w._languageTemplate = BuildLanguageEntry(languagesPage);
+        // Under the cards, what the page offers: the languages the game's texts ship in, switched at a tap.
+        UILabel note = ScreenWidgets.AddLocalizedLabel(languagesPage, "Note", ProfileAndOptionsWindow.Keys.LanguagesNote, 30, ShellTemplates.TextColor, 4, 0, -LanguageCardHeight - 55);
+        note.Overflow = LabelOverflow.ShrinkContent;
+        note.SetDimensions(1100, 44);
 
         w._tabs =
         [
@@ -171,19 +175,27 @@ public static class ProfileAndOptionsLayout
         return label;
     }
 
-    // A language entry: a body that takes the tap, a frame shown while it is the current language, and the name.
+    /// <summary>A language's card on the languages page.</summary>
+    public const int LanguageCardWidth = 380, LanguageCardHeight = 300;
+
+    // A language entry: a card that takes the tap, with a large globe over the language's own name in its own script;
+    // the current language's card stands in a gold rim with the ticked box at its corner.
     private static SceneObject BuildLanguageEntry(SceneObject parent)
     {
         var obj = parent.AddChild("LanguageTemplate");
-        var body = UiTemplates.AddSprite(obj, "Body", EntryColor, 400, 80, 4, 200, -40);
+        var body = UiTemplates.AddSprite(obj, "Body", EntryColor, LanguageCardWidth, LanguageCardHeight, 4, LanguageCardWidth / 2f, -LanguageCardHeight / 2f);
         UITools.AddWidgetCollider(body.SceneObject);
-        var mark = UiTemplates.AddSprite(body.SceneObject, "Current", TabMarkColor, 400, 8, 5, 0, -36);
+        var mark = UiTemplates.AddSprite(body.SceneObject, "Current", TabMarkColor, LanguageCardWidth + 16, LanguageCardHeight + 16, 3);
         var toggle = mark.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = mark;
-        // A globe before the language's own name marks the entry as a language.
-        UISprite globe = UiTemplates.AddArtSprite(body.SceneObject, "Globe", IconTable.SpriteName(LanguageIcon), 52, 52, 6, -150, 2);
+        UISprite globe = UiTemplates.AddArtSprite(body.SceneObject, "Globe", IconTable.SpriteName(LanguageIcon), 150, 150, 6, 0, 45);
         ScreenWidgets.ShowIcon(globe, LanguageIcon);
-        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6, 30, 0);
+        UILabel name = UiTemplates.AddLabel(body.SceneObject, "Name", "", 54, ShellTemplates.TextColor, 6, 0, -90);
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.SetDimensions(LanguageCardWidth - 40, 70);
+        // The tick rides on the rim: it shows exactly when the rim does (the window marks both).
+        UISprite tick = UiTemplates.AddArtSprite(mark.SceneObject, "Tick", IconTable.SpriteName(CheckIcon), 64, 64, 7, LanguageCardWidth / 2f - 30, LanguageCardHeight / 2f - 30);
+        ScreenWidgets.ShowIcon(tick, CheckIcon);
         obj.SetActive(false);
         return obj;
     }
@@ -197,15 +209,22 @@ public static class ProfileAndOptionsLayout
         UiTemplates.AddSprite(obj, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
         var back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 820, 420, 0);
         UITools.AddWidgetCollider(back.SceneObject);
-        prompt._title = UiTemplates.AddLabel(obj, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 130);
-        var field = UiTemplates.AddSprite(obj, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 20);
+        prompt._title = UiTemplates.AddLabel(obj, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 140);
+        // The line to type on stands on a lighter plate inside a gold edge, the caret's place plain to see.
+        UiTemplates.AddSprite(obj, "InputEdge", UiPalette.Gold, 652, 96, 1, 0, 50);
+        var field = UiTemplates.AddSprite(obj, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 50);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();
         input.Label = UiTemplates.AddLabel(field.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 2);
-        input.CharacterLimit = 24;
+        input.CharacterLimit = PromptDialog.NameLength;
         input.OnSubmitted.Add(new UICallback(prompt.Confirm));
         prompt._input = input;
-        ScreenWidgets.AddButton(obj, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -120, prompt.Confirm);
+        // What a name may hold, under the line; the prompt shows it only when it asks for a name.
+        prompt._rules = UiTemplates.AddLabel(obj, "Rules", "", 28, ShellTemplates.TextColor, 2, 0, -35);
+        prompt._rules.Overflow = LabelOverflow.ShrinkContent;
+        prompt._rules.SetDimensions(760, 80);
+        prompt._rules.SceneObject.SetActive(false);
+        ScreenWidgets.AddButton(obj, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -135, prompt.Confirm);
         obj.SetActive(false);
         return prompt;
     }

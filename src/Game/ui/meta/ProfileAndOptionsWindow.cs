@@ -39,6 +39,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         public const string PlayerRating = "player_rating";
         public const string PlayerExp = "player_exp";
         public const string ChangeNameTitle = "change_name_title";
+        public const string ChangeNameRules = "change_name_rules";
         public const string InvalidName = "invalid_characters_in_name";
         public const string ResetLimit = "alert_reset_profile_limit";
         public const string ConfirmReset = "confirm_reset_profile";
@@ -48,6 +49,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         public const string ServerError = "client_server_universal_error_msg";
         public const string SettingsTab = "options_tab_settings";
         public const string LanguagesTab = "options_tab_languages";
+        public const string LanguagesNote = "options_languages_note";
         public const string ChangeName = "options_change_name";
         public const string ResetProfile = "options_reset_profile";
         public const string Credits = "options_credits";
@@ -264,7 +266,11 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     private void MarkLanguage()
     {
         string current = TextManager.Language;
-        foreach (var (language, toggle) in _languageSwitchers) toggle.SetValueWithoutNotify(language == current);
+        foreach (var (language, toggle) in _languageSwitchers)
+        {
+            toggle.SetValueWithoutNotify(language == current);
+            if (toggle.SceneObject.Transform.Find("Tick")?.SceneObject.GetComponent<UISprite>() is { } tick) tick.Alpha = language == current ? 1f : 0f;
+        }
     }
 
     /// <summary>Switches the texts to the language; every localized label reads its text again.</summary>
@@ -312,7 +318,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
 
     public void ShowChangeNameDialogue()
     {
-        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "");
+        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "", PromptDialog.NameRules());
     }
 
     private void OnNameEntered(string text)
@@ -426,8 +432,20 @@ public sealed class CreditsWindowContex : WindowContext
 /// <summary>A small prompt inside the options window for a new name or the reset word.</summary>
 public sealed class PromptDialog : Behaviour
 {
+    /// <summary>The longest name a player may type.</summary>
+    public const int NameLength = 24;
+
     public UILabel? _title;
     public UIInput? _input;
+
+    /// <summary>The line under the input saying what it accepts; shown only when the prompt is given one.</summary>
+    public UILabel? _rules;
+
+    /// <summary>The rules line of a name prompt: the longest name and the characters it may hold; a name change costs nothing.</summary>
+    public static string NameRules() =>
+        TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.ChangeNameRules, NameLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public string RulesText => _rules is { SceneObject.ActiveSelf: true } rules ? rules.Text : "";
     private Action<string>? _onConfirm;
 
     /// <summary>The parts the prompt stands over, hidden while it shows: the name is asked for on its own, not over the texts it changes.</summary>
@@ -470,13 +488,18 @@ public sealed class PromptDialog : Behaviour
         if (_input != null) _input.OnValidate = ValidateNameChar;
     }
 
-    public void Show(string title, Action<string>? onConfirm, string defaultText)
+    public void Show(string title, Action<string>? onConfirm, string defaultText, string? rules = null)
     {
         SceneObject.SetActive(true);
         foreach (SceneObject part in Covered) part.SetActive(false);
         if (_input != null) _input.OnValidate = ValidateNameChar;
         _onConfirm = onConfirm;
         if (_title != null) _title.Text = title;
+        if (_rules != null)
+        {
+            _rules.Text = rules ?? "";
+            _rules.SceneObject.SetActive(!string.IsNullOrEmpty(rules));
+        }
         if (_input != null) _input.DefaultText = defaultText;
     }
 

@@ -82,7 +82,7 @@ public sealed class ProfileWindowView : CommonView
 
     public event Action<ProfileWindowView>? OnExitEvent;
 
-    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value);
+    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules());
 
     public void HideChangeName() => changeNameDialog?.Hide();
 
