@@ -153,7 +153,10 @@ public sealed class TasksWindowTests : IDisposable
         ImageResult lore = WindowRunner.LoadShot(Shot("1-lore"));
         var row = WindowRunner.Marked(output, "tasks-card-row:0");
         Assert.True(Near(lore, row, TasksWindow.RowColor, 20), "the card-task row is not drawn");
-        Assert.True(Near(lore, WindowRunner.Marked(output, "tasks-card-start:0"), ShellTemplates.ButtonColor, 20), "no start button drawn");
+        // The start waits for its card: its button is greyed (drawn in the luminance of its colour) while the slot is empty.
+        Engine.Color button = ShellTemplates.ButtonColor;
+        float luminance = 0.299f * button.R + 0.587f * button.G + 0.114f * button.B;
+        Assert.True(Near(lore, WindowRunner.Marked(output, "tasks-card-start:0"), new Engine.Color(luminance, luminance, luminance), 20), "no greyed start button drawn");
         var slot = WindowRunner.Marked(output, "tasks-card-slot:0");
         Assert.True(WindowRunner.CountNear(lore, slot, 40, TaskDemandView.SlotColor, 20) > 200, "the empty slot is not drawn");
         // The picker's cell stands where the other rows were; the filled slot then shows the card's picture.

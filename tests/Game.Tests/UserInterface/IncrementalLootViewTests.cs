@@ -107,6 +107,28 @@ public sealed class IncrementalLootViewTests : IDisposable
     }
 
     [Fact]
+    public void The_two_titles_of_a_column_keep_apart_with_the_longest_shipped_box_title()
+    {
+        IncrementalLootView view = List();
+        view.SetBasicReward("session_box_rare", 1, "session_box_epic", 1, 3);
+        view.SetBoostReward("session_box_rare", 1, "session_box_epic", 1, 3, true);
+        foreach (IReadOnlyList<LootBoxSlotView> column in new[] { view.BasicRewardViews, view.BoostRewardViews })
+        {
+            var shown = column.Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+            Assert.Equal(2, shown.Count);
+            var edges = shown.Select(c =>
+            {
+                UILabel title = c.slotLabel!;
+                // The longest English box title ("Legendary battle chest"), beside another as long.
+                title.Text = "Legendary battle chest";
+                float x = view.Transform.InverseTransformPoint(title.Transform.Position).X;
+                return (Left: x - title.PrintedSize.X / 2f, Right: x + title.PrintedSize.X / 2f);
+            }).OrderBy(e => e.Left).ToList();
+            Assert.True(edges[0].Right + 8 <= edges[1].Left, $"the titles meet: {edges[0]} and {edges[1]}");
+        }
+    }
+
+    [Fact]
     public void The_cover_over_the_locked_boost_column_takes_in_its_boxes_titles()
     {
         IncrementalLootView view = List();

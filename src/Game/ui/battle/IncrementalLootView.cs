@@ -140,6 +140,9 @@ public sealed class IncrementalLootView : CommonView
     /// <summary>How far each column's middle stands from the list's middle, and its two places from the column's middle.</summary>
     public const float ColumnX = 250f, PlaceOffset = 104f;
 
+    /// <summary>The widest a place's title is drawn: its neighbours' titles keep a gap from it.</summary>
+    public const int TitleMaxWidth = (int)(2 * PlaceOffset) - 16;
+
     /// <summary>The boost column's cover: wide enough that the longest titles keep a margin inside it, and its height and centre.</summary>
     public const int CoverWidth = 460, CoverHeight = 236;
     public const float CoverY = -6f;
@@ -198,6 +201,8 @@ public sealed class IncrementalLootView : CommonView
                 obj.SetActive(true);
                 var cell = obj.GetComponent<LootBoxSlotView>()!;
                 cell.BindInput();
+                // Two places of a column stand 2 × PlaceOffset apart: a longer title shrinks rather than meet its neighbour's.
+                cell.slotLabel?.MaxWidth = TitleMaxWidth;
                 cell.OnClickEvent += OnLootBoxClickHandler;
                 cell.SetLootBox(PlaceholderLootBox, 2);
                 cell.SetIconTexture(LootBoxExt.GetTextureId(PlaceholderLootBox));
