@@ -139,6 +139,7 @@ public static class Program
                     // The gallery's battles show the deck's towers built.
                     var builder = new SceneObject("GalleryBattles").AddComponent<Korv.DirectBattleStart>();
                     builder.AutoBuild = true;
+                    builder.PadsInView = true;
                     gallery.Attach(builder);
                 }
                 else if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)

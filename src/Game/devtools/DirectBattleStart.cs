@@ -8,8 +8,8 @@ namespace Korv;
 /// map is shown, then starts the battle of the story point that plays the given level (or of the
 /// point of that name) with no preview, the tutorial off for this run only. With no
 /// <see cref="Target"/> it starts nothing and takes over each battle the player starts, once it
-/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck on the build tiles
-/// nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
+/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck, its cards taking turns, on the
+/// build tiles nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
 /// a battle plays without anyone at the controls; with a <see cref="Speed"/> above x1 the battle
 /// runs at that speed-up from its start. A start that cannot happen ends the run with
 /// <see cref="Error"/> set.
@@ -18,6 +18,7 @@ public sealed class DirectBattleStart : Behaviour
 {
     private Node[] _pads = [];
     private int _nextPad;
+    private int _nextCard;
     private int _built;
     private readonly Dictionary<Entity, Quaternion> _turretRest = [];
 
@@ -48,6 +49,9 @@ public sealed class DirectBattleStart : Behaviour
     public List<string> Events { get; } = [];
 
     public int AutoBuildTowers { get; set; } = 6;
+
+    /// <summary>With <see cref="AutoBuild"/>: the towers go first on the pads the opening view shows, nearest its centre (runs that picture the battle), rather than nearest the finish.</summary>
+    public bool PadsInView { get; set; }
 
     /// <summary>The point the battle was started on, once it has been.</summary>
     public string? PointName { get; private set; }
@@ -308,6 +312,7 @@ public sealed class DirectBattleStart : Behaviour
         _eventsPlaced = false;
         _built = 0;
         _nextPad = 0;
+        _nextCard = 0;
         _familiesRequested = false;
         _overviewApplied = false;
         PlacedFamilyTowers.Clear();
@@ -319,6 +324,19 @@ public sealed class DirectBattleStart : Behaviour
         {
             Vector3 finish = session.Nodes.FirstOrDefault(n => n.TileType.IsValidFinish())?.CenterPosition ?? Vector3.Zero;
             _pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, finish)).ThenBy(n => n.Name, StringComparer.Ordinal)];
+            if (PadsInView && session.SessionCamera is { } camera)
+            {
+                // The pads the opening view shows first, nearest its centre; the rest after, nearest the finish.
+                var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+                const float Margin = 80f;
+                float Away(Node n)
+                {
+                    Vector3 p = camera.WorldToScreenPoint(n.CenterPosition);
+                    bool shown = p.Z > 0f && p.X >= Margin && p.Y >= Margin && p.X <= Screen.Width - Margin && p.Y <= Screen.Height - Margin;
+                    return shown ? Vector2.Distance(new Vector2(p.X, p.Y), centre) : float.MaxValue;
+                }
+                _pads = [.. _pads.OrderBy(Away)];
+            }
             BuildWhatLumenAllows(session);
         }
         BattleStarted?.Invoke(session);
@@ -393,21 +411,35 @@ public sealed class DirectBattleStart : Behaviour
         {
             return;
         }
-        foreach (ICardInstance card in collection.TowerDeck)
+        // The deck's cards take turns, each the next tower: the board shows the deck's families side by side,
+        // as a player builds a mix, rather than the cheapest one over and over. A card the Lumen does not reach
+        // yet waits for it (a card that cannot build at all, no Lumen ever helping, gives its turn away).
+        ICardInstance[] deck = [.. collection.TowerDeck.Where(c => c.CardType is not null)];
+        int passes = 0;
+        while (deck.Length > 0 && _built < AutoBuildTowers && _nextPad < _pads.Length && passes < deck.Length)
         {
-            while (_built < AutoBuildTowers && _nextPad < _pads.Length && card.CardType is { } type && session.CanBuildTower(type.Id))
+            ICardInstance card = deck[_nextCard % deck.Length];
+            string id = card.CardType!.Id;
+            if (!session.CanBuildTower(id))
             {
-                Node pad = _pads[_nextPad++];
-                if (!pad.CanBuild)
-                {
-                    continue;
-                }
-                if (session.ConfirmCardBuild(card, pad, true) is { } tower)
-                {
-                    BuiltTowers.Add(tower);
-                    _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
-                    _built++;
-                }
+                int price = session.GetTowerBuildPrice(id);
+                if (price > 0 && session.SessionCurrency < price && session.GetCardUseCount(id) > 0) return;
+                _nextCard++;
+                passes++;
+                continue;
+            }
+            Node pad = _pads[_nextPad++];
+            if (!pad.CanBuild)
+            {
+                continue;
+            }
+            if (session.ConfirmCardBuild(card, pad, true) is { } tower)
+            {
+                BuiltTowers.Add(tower);
+                _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
+                _built++;
+                _nextCard++;
+                passes = 0;
             }
         }
     }
