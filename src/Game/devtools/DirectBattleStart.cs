@@ -8,8 +8,8 @@ namespace Korv;
 /// map is shown, then starts the battle of the story point that plays the given level (or of the
 /// point of that name) with no preview, the tutorial off for this run only. With no
 /// <see cref="Target"/> it starts nothing and takes over each battle the player starts, once it
-/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck, its cards taking turns, on the
-/// build tiles nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
+/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck (its cards taking turns with
+/// <see cref="MixFamilies"/>) on the build tiles nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
 /// a battle plays without anyone at the controls; with a <see cref="Speed"/> above x1 the battle
 /// runs at that speed-up from its start. A start that cannot happen ends the run with
 /// <see cref="Error"/> set.
@@ -49,6 +49,12 @@ public sealed class DirectBattleStart : Behaviour
     public List<string> Events { get; } = [];
 
     public int AutoBuildTowers { get; set; } = 6;
+
+    /// <summary>
+    /// With <see cref="AutoBuild"/>: the deck's cards take turns, one tower each, so every family of the deck
+    /// stands built (a card waits for the Lumen it needs); otherwise each card builds all the Lumen allows in turn.
+    /// </summary>
+    public bool MixFamilies { get; set; }
 
     /// <summary>With <see cref="AutoBuild"/>: the towers go first on the pads the opening view shows, nearest its centre (runs that picture the battle), rather than nearest the finish.</summary>
     public bool PadsInView { get; set; }
@@ -411,6 +417,19 @@ public sealed class DirectBattleStart : Behaviour
         {
             return;
         }
+        if (!MixFamilies)
+        {
+            // Each card of the deck in turn builds as many as the Lumen allows: a fast, strong build.
+            foreach (ICardInstance card in collection.TowerDeck)
+            {
+                while (_built < AutoBuildTowers && _nextPad < _pads.Length && card.CardType is { } type && session.CanBuildTower(type.Id))
+                {
+                    Node pad = _pads[_nextPad++];
+                    if (pad.CanBuild && session.ConfirmCardBuild(card, pad, true) is { } tower) Built(tower);
+                }
+            }
+            return;
+        }
         // The deck's cards take turns, each the next tower: the board shows the deck's families side by side,
         // as a player builds a mix, rather than the cheapest one over and over. A card the Lumen does not reach
         // yet waits for it (a card that cannot build at all, no Lumen ever helping, gives its turn away).
@@ -435,13 +454,18 @@ public sealed class DirectBattleStart : Behaviour
             }
             if (session.ConfirmCardBuild(card, pad, true) is { } tower)
             {
-                BuiltTowers.Add(tower);
-                _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
-                _built++;
+                Built(tower);
                 _nextCard++;
                 passes = 0;
             }
         }
+    }
+
+    private void Built(Entity tower)
+    {
+        BuiltTowers.Add(tower);
+        _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
+        _built++;
     }
 
     /// <summary>The farthest, in degrees, that the turret of a built tower has turned from where it stood when built.</summary>
