@@ -367,7 +367,10 @@ internal sealed class Gallery : IInputSource
         yield return Frames(2);
         for (int wave = 0; wave < 2; wave++) session.SpawnManager?.StartSpawningNextWaves(0f);
         session.ForceSpeedUp(SessionManager.SpeedUpState.x4);
-        bool Reached() => session.EntityManager?.GetAllAliveCreeps().Any(c => c.Health is { FullHealth: false }) == true;
+        // Until a creep takes a hit; no longer than a creep lets through (the picture shows a battle held, not lost).
+        int hitPoints = session.PlayerHP;
+        bool Reached() => session.EntityManager?.GetAllAliveCreeps().Any(c => c.Health is { FullHealth: false }) == true
+            || session.PlayerHP < hitPoints || session.SessionState != SessionManager.State.Active;
         for (int i = 0; i < WaitLimit && !Reached(); i++) yield return null;
         session.ForceSpeedUp(SessionManager.SpeedUpState.x1);
         yield return Frames(SettleFrames / 4);
@@ -400,6 +403,9 @@ internal sealed class Gallery : IInputSource
             .Select(b => (Biome: b, Point: map.Points.Values.Where(p => Array.IndexOf(BattleKinds, p.Type) >= 0 && Biomes.OfZone(p.Name) == b)
                 .OrderBy(p => Array.IndexOf(BattleKinds, p.Type)).ThenBy(p => p.Order).Select(p => p.Name).FirstOrDefault()))
             .Where(b => b.Point is not null).ToList();
+        // The hand a battle's picture shows: every spell slot open and filled, as a player past the first
+        // levels holds it; the slots the level gives come back before the last battle is won.
+        if (Core.PlayerProfile?.Collection is { } hand) DevProfile.OpenSpellHand(hand);
         for (int i = 0; i < points.Count; i++)
         {
             var (biome, point) = points[i];
@@ -463,6 +469,7 @@ internal sealed class Gallery : IInputSource
                 yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the map after the battle");
                 continue;
             }
+            if (Core.PlayerProfile is { Collection: { } spells } player) spells.UpdateMagicDeckSize(player.Level);
             DevCommands.Run("win");
             yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window");
             // The first screen at its end, its prompt to tap on shown; then the reward screen with the loot and the buttons.
