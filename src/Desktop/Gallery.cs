@@ -401,6 +401,41 @@ internal sealed class Gallery : IInputSource
         }
     }
 
+    // A battle in play, as a store picture shows one: the purse topped up so that each family of the deck stands
+    // built twice (the Lumen left reads what the opening purse left), the first waves called on, run fast until
+    // their creeps reach the towers and take hits, then the view panned, as a player drags it, onto the fight.
+    private IEnumerable<object?> BattleInPlay(SessionManager session)
+    {
+        if (_battles is not { } helper) yield break;
+        int deck = session.Profile?.Collection?.TowerDeck.Where(c => c.CardType is not null).Sum(c => session.GetTowerBuildPrice(c.CardType!.Id)) ?? 0;
+        int built = helper.BuiltTowers.Sum(t => t.Settings.Key is { } id ? session.GetTowerBuildPrice(id) : 0);
+        if (helper.AutoBuildTowers * deck > 0) session.AddLumen(Math.Max(0, 2 * deck - built), false);
+        yield return Frames(2);
+        for (int wave = 0; wave < 2; wave++) session.SpawnManager?.StartSpawningNextWaves(0f);
+        session.ForceSpeedUp(SessionManager.SpeedUpState.x4);
+        // Until a creep takes a hit; no longer than a creep lets through (the picture shows a battle held, not lost).
+        int hitPoints = session.PlayerHP;
+        bool Reached() => session.EntityManager?.GetAllAliveCreeps().Any(c => c.Health is { FullHealth: false }) == true
+            || session.PlayerHP < hitPoints || session.SessionState != SessionManager.State.Active;
+        for (int i = 0; i < WaitLimit && !Reached(); i++) yield return null;
+        session.ForceSpeedUp(SessionManager.SpeedUpState.x1);
+        yield return Frames(SettleFrames / 4);
+        if (helper.BuiltTowers.Count > 0 && session.CameraController is { } camera)
+        {
+            Vector3 towers = Vector3.Zero;
+            foreach (var tower in helper.BuiltTowers) towers += tower.Position;
+            towers /= helper.BuiltTowers.Count;
+            // Between the towers and the creep nearest them, so both stand in the picture.
+            if (session.EntityManager?.GetAllAliveCreeps().OrderBy(c => Vector3.DistanceSquared(c.Position, towers)).FirstOrDefault() is { } creep
+                && Vector3.Distance(creep.Position, towers) < 400f)
+            {
+                towers = (towers * 2f + creep.Position) / 3f;
+            }
+            camera.CentreOn(towers);
+            yield return Frames(SettleFrames / 4);
+        }
+    }
+
     // The kinds of battle a biome's battle is taken from, the first the biome has: the woods (the lessons' own zone)
     // have no story point, only their replayable, endless and raid battles.
     private static readonly MapPointType[] BattleKinds = [MapPointType.Story, MapPointType.ReplayablePve, MapPointType.Endless, MapPointType.RaidPve];
@@ -414,6 +449,9 @@ internal sealed class Gallery : IInputSource
             .Select(b => (Biome: b, Point: map.Points.Values.Where(p => Array.IndexOf(BattleKinds, p.Type) >= 0 && Biomes.OfZone(p.Name) == b)
                 .OrderBy(p => Array.IndexOf(BattleKinds, p.Type)).ThenBy(p => p.Order).Select(p => p.Name).FirstOrDefault()))
             .Where(b => b.Point is not null).ToList();
+        // The hand a battle's picture shows: every spell slot open and filled, as a player past the first
+        // levels holds it; the slots the level gives come back before the last battle is won.
+        if (Core.PlayerProfile?.Collection is { } hand) DevProfile.OpenSpellHand(hand);
         for (int i = 0; i < points.Count; i++)
         {
             var (biome, point) = points[i];
@@ -428,17 +466,7 @@ internal sealed class Gallery : IInputSource
             }
             yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
             yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
-            // Long enough for the first creeps to walk.
-            yield return Frames(SettleFrames * 4);
-            // The view panned, as a player would drag it, to the towers built (by the finish, which the opening
-            // view need not show): the shot shows the towers standing on the biome's ground.
-            if (_battles is { BuiltTowers.Count: > 0 } helper && session.CameraController is { } camera)
-            {
-                Vector3 towers = Vector3.Zero;
-                foreach (var tower in helper.BuiltTowers) towers += tower.Position;
-                camera.CentreOn(towers / helper.BuiltTowers.Count);
-                yield return Frames(SettleFrames / 2);
-            }
+            foreach (object? step in BattleInPlay(session)) yield return step;
             yield return Shot(name);
             if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
             {
@@ -500,6 +528,7 @@ internal sealed class Gallery : IInputSource
                 yield return WaitFor(() => ScreenTargets.Locate("map") is not null, WaitLimit, "the map after the battle");
                 continue;
             }
+            if (Core.PlayerProfile is { Collection: { } spells } player) spells.UpdateMagicDeckSize(player.Level);
             DevCommands.Run("win");
             yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window");
             // The first screen at its end, its prompt to tap on shown; then the reward screen with the loot and the buttons.

@@ -136,9 +136,11 @@ public static class Program
                 }
                 if (gallery != null)
                 {
-                    // The gallery's battles show the deck's towers built.
+                    // The gallery's battles show each family of the deck's towers built, in the opening view.
                     var builder = new SceneObject("GalleryBattles").AddComponent<Korv.DirectBattleStart>();
                     builder.AutoBuild = true;
+                    builder.PadsInView = true;
+                    builder.MixFamilies = true;
                     gallery.Attach(builder);
                 }
                 else if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)

@@ -67,6 +67,28 @@ public static partial class DevProfile
         }
     }
 
+    /// <summary>
+    /// Opens every spell slot of the deck and fills the new ones with owned spells, as the hand of a player
+    /// past the levels that open them (runs that picture a battle). The collection's
+    /// <see cref="PlayerProfileCardCollection.UpdateMagicDeckSize"/> for the player's level closes them again.
+    /// </summary>
+    public static void OpenSpellHand(PlayerProfileCardCollection collection)
+    {
+        ArgumentNullException.ThrowIfNull(collection);
+        collection.Data.MagicDeckSize = PlayerProfileCardCollection.MaxMagicDeckSize;
+        // A spell and its foil share a picture: the hand takes one of each spell, plain cards first.
+        static string Plain(ICardInstance c) => c.CardType!.Id.EndsWith("_foil", StringComparison.Ordinal) ? c.CardType.Id[..^"_foil".Length] : c.CardType.Id;
+        var inHand = new HashSet<string>(collection.GetCardsInDeck().Where(c => c.Kind == CardInstanceKind.Magic).Select(Plain), StringComparer.Ordinal);
+        Queue<ICardInstance> spare = new(collection.AllCards()
+            .Where(c => c.Kind == CardInstanceKind.Magic && !c.IsShard && !c.IsInDeck && c.CardType is { Role: not (CardRole.UseEnchant or CardRole.FuseEnchant) })
+            .OrderBy(c => Plain(c) == c.CardType!.Id ? 0 : 1)
+            .Where(c => inHand.Add(Plain(c))));
+        for (int slot = 0; slot < collection.MagicDeckSize && spare.Count > 0; slot++)
+        {
+            if (collection.GetCardInDeckSlot(CardInstanceKind.Magic, slot) is null) collection.AssignCardToDeckSlot(spare.Dequeue(), slot);
+        }
+    }
+
     /// <summary>Fills the free slots of a deck with owned cards of types not yet in it, in catalogue order.</summary>
     private static void FillDeck(PlayerProfileCardCollection collection, CardInstanceKind kind, int size)
     {

@@ -8,8 +8,8 @@ namespace Korv;
 /// map is shown, then starts the battle of the story point that plays the given level (or of the
 /// point of that name) with no preview, the tutorial off for this run only. With no
 /// <see cref="Target"/> it starts nothing and takes over each battle the player starts, once it
-/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck on the build tiles
-/// nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
+/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck (its cards taking turns with
+/// <see cref="MixFamilies"/>) on the build tiles nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
 /// a battle plays without anyone at the controls; with a <see cref="Speed"/> above x1 the battle
 /// runs at that speed-up from its start. A start that cannot happen ends the run with
 /// <see cref="Error"/> set.
@@ -18,6 +18,7 @@ public sealed class DirectBattleStart : Behaviour
 {
     private Node[] _pads = [];
     private int _nextPad;
+    private int _nextCard;
     private int _built;
     private readonly Dictionary<Entity, Quaternion> _turretRest = [];
 
@@ -48,6 +49,15 @@ public sealed class DirectBattleStart : Behaviour
     public List<string> Events { get; } = [];
 
     public int AutoBuildTowers { get; set; } = 6;
+
+    /// <summary>
+    /// With <see cref="AutoBuild"/>: the deck's cards take turns, one tower each, so every family of the deck
+    /// stands built (a card waits for the Lumen it needs); otherwise each card builds all the Lumen allows in turn.
+    /// </summary>
+    public bool MixFamilies { get; set; }
+
+    /// <summary>With <see cref="AutoBuild"/>: the towers go first on the pads the opening view shows, nearest its centre (runs that picture the battle), rather than nearest the finish.</summary>
+    public bool PadsInView { get; set; }
 
     /// <summary>The point the battle was started on, once it has been.</summary>
     public string? PointName { get; private set; }
@@ -308,6 +318,7 @@ public sealed class DirectBattleStart : Behaviour
         _eventsPlaced = false;
         _built = 0;
         _nextPad = 0;
+        _nextCard = 0;
         _familiesRequested = false;
         _overviewApplied = false;
         PlacedFamilyTowers.Clear();
@@ -319,6 +330,19 @@ public sealed class DirectBattleStart : Behaviour
         {
             Vector3 finish = session.Nodes.FirstOrDefault(n => n.TileType.IsValidFinish())?.CenterPosition ?? Vector3.Zero;
             _pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, finish)).ThenBy(n => n.Name, StringComparer.Ordinal)];
+            if (PadsInView && session.SessionCamera is { } camera)
+            {
+                // The pads the opening view shows first, nearest its centre; the rest after, nearest the finish.
+                var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+                const float Margin = 80f;
+                float Away(Node n)
+                {
+                    Vector3 p = camera.WorldToScreenPoint(n.CenterPosition);
+                    bool shown = p.Z > 0f && p.X >= Margin && p.Y >= Margin && p.X <= Screen.Width - Margin && p.Y <= Screen.Height - Margin;
+                    return shown ? Vector2.Distance(new Vector2(p.X, p.Y), centre) : float.MaxValue;
+                }
+                _pads = [.. _pads.OrderBy(Away)];
+            }
             BuildWhatLumenAllows(session);
         }
         BattleStarted?.Invoke(session);
@@ -393,23 +417,55 @@ public sealed class DirectBattleStart : Behaviour
         {
             return;
         }
-        foreach (ICardInstance card in collection.TowerDeck)
+        if (!MixFamilies)
         {
-            while (_built < AutoBuildTowers && _nextPad < _pads.Length && card.CardType is { } type && session.CanBuildTower(type.Id))
+            // Each card of the deck in turn builds as many as the Lumen allows: a fast, strong build.
+            foreach (ICardInstance card in collection.TowerDeck)
             {
-                Node pad = _pads[_nextPad++];
-                if (!pad.CanBuild)
+                while (_built < AutoBuildTowers && _nextPad < _pads.Length && card.CardType is { } type && session.CanBuildTower(type.Id))
                 {
-                    continue;
-                }
-                if (session.ConfirmCardBuild(card, pad, true) is { } tower)
-                {
-                    BuiltTowers.Add(tower);
-                    _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
-                    _built++;
+                    Node pad = _pads[_nextPad++];
+                    if (pad.CanBuild && session.ConfirmCardBuild(card, pad, true) is { } tower) Built(tower);
                 }
             }
+            return;
         }
+        // The deck's cards take turns, each the next tower: the board shows the deck's families side by side,
+        // as a player builds a mix, rather than the cheapest one over and over. A card the Lumen does not reach
+        // yet waits for it (a card that cannot build at all, no Lumen ever helping, gives its turn away).
+        ICardInstance[] deck = [.. collection.TowerDeck.Where(c => c.CardType is not null)];
+        int passes = 0;
+        while (deck.Length > 0 && _built < AutoBuildTowers && _nextPad < _pads.Length && passes < deck.Length)
+        {
+            ICardInstance card = deck[_nextCard % deck.Length];
+            string id = card.CardType!.Id;
+            if (!session.CanBuildTower(id))
+            {
+                int price = session.GetTowerBuildPrice(id);
+                if (price > 0 && session.SessionCurrency < price && session.GetCardUseCount(id) > 0) return;
+                _nextCard++;
+                passes++;
+                continue;
+            }
+            Node pad = _pads[_nextPad++];
+            if (!pad.CanBuild)
+            {
+                continue;
+            }
+            if (session.ConfirmCardBuild(card, pad, true) is { } tower)
+            {
+                Built(tower);
+                _nextCard++;
+                passes = 0;
+            }
+        }
+    }
+
+    private void Built(Entity tower)
+    {
+        BuiltTowers.Add(tower);
+        _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
+        _built++;
     }
 
     /// <summary>The farthest, in degrees, that the turret of a built tower has turned from where it stood when built.</summary>

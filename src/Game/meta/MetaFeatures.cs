@@ -171,6 +171,11 @@ public sealed class MetaFeatures : IProfileFeature
         if (BonusManager.HasData) BonusManager.ShowBonusesOnZoneUnlock(points);
     }
 
+    void IProfileFeature.ZoneUnlocked(int unlockedCount)
+    {
+        if (TaskManager.HasData) TaskManager.UnlockZone(unlockedCount);
+    }
+
     void IProfileFeature.FriendsInvited(List<string>? ids) => TaskManager.InviteFriends(ids);
 
     void IProfileFeature.CardsFused(List<CardSelectData> materials) => TaskManager.Fuse(materials);

@@ -108,6 +108,8 @@ public sealed partial class PlayerProfile
         {
             SendUpdatePointState(state);
         }
+        // The zone achievements count the zones open now.
+        Features.ZoneUnlocked(data.ZonesState.Values.Count(s => s == MapZoneState.Unlocked));
     }
 
     /// <summary>

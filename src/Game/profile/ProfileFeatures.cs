@@ -84,6 +84,9 @@ public interface IProfileFeature
     /// <summary>Bonus points became shown as their zone opened.</summary>
     void BonusPointsShown(List<BonusPointState> points) { }
 
+    /// <summary>A zone was unlocked: this many zones are open now.</summary>
+    void ZoneUnlocked(int unlockedCount) { }
+
     /// <summary>Friends were invited.</summary>
     void FriendsInvited(List<string>? ids) { }
 
@@ -278,6 +281,8 @@ public sealed class ProfileFeatureSet(IProfileFeature[] features)
     public void LevelUpBonusesGiven(int level) => Each(f => f.LevelUpBonusesGiven(level));
 
     public void BonusPointsShown(List<BonusPointState> points) => Each(f => f.BonusPointsShown(points));
+
+    public void ZoneUnlocked(int unlockedCount) => Each(f => f.ZoneUnlocked(unlockedCount));
 
     public void FriendsInvited(List<string>? ids) => Each(f => f.FriendsInvited(ids));
 

@@ -39,6 +39,31 @@ public class DevProfileTests
     }
 
     [Fact]
+    public void The_spell_hand_opens_every_slot_with_a_spell_each_and_the_levels_size_closes_it_again()
+    {
+        (PlayerProfile profile, _) = Build();
+        PlayerProfileCardCollection collection = profile.Collection!;
+        int levelSize = collection.MagicDeckSize;
+        string first = collection.GetCardInDeckSlot(CardInstanceKind.Magic, 0)!.CardType!.Id;
+        Assert.InRange(levelSize, 1, PlayerProfileCardCollection.MaxMagicDeckSize - 1);
+
+        DevProfile.OpenSpellHand(collection);
+
+        ICardInstance?[] hand = [.. Enumerable.Range(0, PlayerProfileCardCollection.MaxMagicDeckSize).Select(slot => collection.GetCardInDeckSlot(CardInstanceKind.Magic, slot))];
+        Assert.All(hand, Assert.NotNull);
+        Assert.Equal(first, hand[0]!.CardType!.Id);
+        Assert.All(hand, c => Assert.IsType<MagicCardType>(c!.CardType));
+        // A spell and its foil look alike in the hand: each spell comes once, plain or foil.
+        string[] spells = [.. hand.Select(c => c!.CardType!.Id.Replace("_foil", "", StringComparison.Ordinal))];
+        Assert.Equal(spells.Length, spells.Distinct().Count());
+
+        collection.UpdateMagicDeckSize(profile.Level);
+        Assert.Equal(levelSize, collection.MagicDeckSize);
+        Assert.Equal(levelSize, collection.MagicDeck.Count(c => c.IsInDeck));
+        Assert.Equal(first, collection.GetCardInDeckSlot(CardInstanceKind.Magic, 0)!.CardType!.Id);
+    }
+
+    [Fact]
     public void Its_decks_are_full_its_cabins_seated_and_runes_sit_in_its_cards()
     {
         (PlayerProfile profile, _) = Build();

@@ -155,4 +155,22 @@ public class ZoneUnlockTests : IDisposable
         Assert.True(_profile.IsZoneUnlocked("Zone04_Cove"));
         Assert.Equal(MapPointVisibility.Visible, Visibility("Zone04_Cove/c1"));
     }
+
+    // The zone achievements count the zones open after each unlock, however the zone was opened
+    // (bought, granted free, or freed by a level-up); a refused purchase counts nothing.
+    [Fact]
+    public void Every_zone_unlock_tells_the_zone_achievements_how_many_zones_are_open()
+    {
+        TaskManager tasks = _profile.TaskManager;
+        int Progress(string name) => tasks.GetAchievement(name)!.Progress;
+        // The new profile's start zone is the first open one.
+        Assert.Equal(1, Progress("achive_openzone_1"));
+        _profile.UnlockZone("Zone02_Hills", true, true, true);
+        Assert.Equal((2, 2), (Progress("achive_openzone_1"), Progress("achive_openallmap_1")));
+        _profile.Resources!.UpdateResource(ResourceTypes.Lumen, -_profile.Resources.Lumen, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        _profile.UnlockZone("Zone03_Lake", false, true, true);
+        Assert.Equal(2, Progress("achive_openzone_1"));
+        _profile.UnlockZone("Zone04_Cove", true, true, true);
+        Assert.Equal((3, 3), (Progress("achive_openzone_1"), Progress("achive_openallmap_1")));
+    }
 }

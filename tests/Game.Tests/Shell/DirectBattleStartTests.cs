@@ -68,6 +68,37 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.False(Core.TutorialOff);
     }
 
+    [Fact]
+    public void Mixed_families_build_each_card_of_the_deck_in_turn_where_the_plain_build_repeats_the_first_it_can_pay()
+    {
+        DirectBattleStart start = StartGame("sPVE_1", autoBuild: true);
+        start.MixFamilies = true;
+        start.AutoBuildTowers = 7;
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the battle start");
+        SessionManager session = start.Session!;
+        string[] deck = [.. session.Profile!.Collection!.TowerDeck.Select(c => c.CardType!.Id)];
+        Assert.True(deck.Length >= 2, $"the deck holds {deck.Length} tower cards");
+        // The builds each card has in this battle, the towers already standing given back.
+        Dictionary<string, int> uses = deck.ToDictionary(id => id, id => session.GetCardUseCount(id) + start.BuiltTowers.Count(t => t.Settings.Key == id));
+        // A purse for every tower asked for, whatever it costs.
+        session.AddLumen(start.AutoBuildTowers * deck.Max(session.GetTowerBuildPrice), false);
+        _fx.StepUntil(() => start.BuiltTowers.Count == Math.Min(start.AutoBuildTowers, uses.Values.Sum()), "the towers built");
+
+        // The cards take turns in deck order: the first, the second, ..., then the first again; a card whose
+        // builds for the battle are used up drops out of the turns.
+        var expected = new List<string>();
+        for (int i = 0; expected.Count < start.AutoBuildTowers && uses.Values.Any(u => u > 0); i++)
+        {
+            string id = deck[i % deck.Length];
+            if (uses[id] == 0) continue;
+            uses[id]--;
+            expected.Add(id);
+        }
+        Assert.True(expected.Distinct().Count() >= 2, string.Join(", ", expected));
+        Assert.Equal(expected, start.BuiltTowers.Select(t => t.Settings.Key));
+        Assert.Equal(start.BuiltTowers.Count, start.BuiltTowers.Select(t => t.CurrentNode).Distinct().Count());
+    }
+
     [Theory]
     [InlineData("sPVE_999", "no story point plays level 'sPVE_999'")]
     [InlineData("Zone01_Start", "no story point plays level 'Zone01_Start'")]

@@ -262,6 +262,31 @@ public sealed class TasksWindowTests : IDisposable
         Assert.Equal(TasksWindow.StarUnlitColor, row._stars[1].Color);
     }
 
+    // The tab's badge counts the completed steps not yet claimed: those rows lead the list, however late
+    // their group stands in the table, so the rewards the badge promises are the first thing on screen.
+    [Fact]
+    public void Claimable_achievement_rows_lead_the_list_however_late_their_group_stands_in_the_table()
+    {
+        ClaimAllAchievements();
+        AchieveProgress late = Tasks.GetAchievement("achive_killtotem_1")!;
+        AchieveProgress single = Tasks.GetAchievement("achive_winwithonehp_1")!;
+        Tasks.IncreaseAchieveProgress(late, late.Settings!.MaxProgress);
+        Tasks.IncreaseAchieveProgress(single, single.Settings!.MaxProgress);
+        AchieveProgress begun = Tasks.GetAchievement("achive_killboss_1")!;
+        Tasks.IncreaseAchieveProgress(begun, 1);
+        Open(State.Achievements);
+        Assert.Equal("2", Window.TabBadges[State.Achievements].Text);
+        TaskRowView[] rows = [.. Window.AchievementsPanel!.ShownTaskRows];
+        string? Key(TaskRowView row) => row is AchievementItemView group ? group.CurrentAchivementKey : ((TaskItemView)row).TaskName;
+        // The two claimable rows first, by their place in the table, each with its claim button.
+        Assert.Equal(["achive_winwithonehp_1", "achive_killtotem_1"], rows.Take(2).Select(Key));
+        Assert.All(rows.Take(2), r => Assert.True(r.ClaimShown));
+        Assert.All(rows.Skip(2), r => Assert.False(r.ClaimShown));
+        // A begun step stands before the untouched ones of lower table places.
+        int Place(string name) => Array.FindIndex(rows, r => Key(r) == name);
+        Assert.True(Place("achive_killboss_1") < Place("achive_usemagic_1"));
+    }
+
     [Fact]
     public void A_completed_quest_row_pays_its_key_and_leaves_the_list()
     {

@@ -106,6 +106,22 @@ public sealed class UnitLookTests : ViewTest
     [InlineData("crystalbug_creep", CreepBody.Crawler)]
     public void A_creeps_name_tells_its_body(string name, CreepBody body) => Assert.Equal(body, TemplateGenerator.CreepBodyOf(name));
 
+    [Theory]
+    // a spell's view, and whether it shows on the board: the unseen carriers' "empty" view (crew talents,
+    // fog clouds, the night's lights) draws nothing, while a spell's own view keeps its area and sparks
+    [InlineData("empty", false)]
+    [InlineData("flare_magic", true)]
+    [InlineData("wind_magic", true)]
+    public void Only_a_spell_meant_to_be_seen_draws_an_area_on_the_board(string name, bool seen)
+    {
+        EntityView view = SceneObject.Instantiate(TemplateGenerator.EntityViewTemplate(name)).GetComponent<EntityView>()!;
+        Assert.Equal(seen, view.Renderers.Length > 0);
+        Assert.Equal(seen, view.SceneObject.GetComponentsInChildren<ParticleSystem>(true).Length > 0);
+        // Seen or not, the view keeps its nodes and clips for the entity to drive.
+        Assert.NotNull(view.GetTransform(ViewTransforms.Body));
+        Assert.NotNull(view.Animation!["idle"]);
+    }
+
     // The lowest and highest points of a creep's skinned body, leaving out its shadow on the ground (bone 4).
     private static (float Low, float High, int Vertices) Extent(string name)
     {

@@ -423,9 +423,9 @@ public static partial class MapArtGenerator
     }
 
     /// <summary>
-    /// A build pad: a square plate on a wider, darker rim with four corner studs, standing clear
-    /// of the ground so it reads as a place to build on; in the wooden biomes the plate is three
-    /// planks laid on the rim.
+    /// A build pad: a square plate on a wider, darker rim with four corner studs and a foundation ring
+    /// in its middle, standing clear of the ground so it reads as a place to build on; in the wooden
+    /// biomes the plate is three planks laid on the rim.
     /// </summary>
     private static void Pad(SceneObject pieces, string name, Vector3 at, Material plate, Material rim, Material? planks)
     {
@@ -443,6 +443,10 @@ public static partial class MapArtGenerator
                     new Vector3(i * 0.29f, 0.6f, 0f), new Vector3(0.26f, 0.5f, 0.9f), planks);
             }
         }
+        // The foundation ring a tower stands on, sunk in the plate: a rim-coloured band round a disc of the
+        // plate's own colour, so the pad reads as a place laid out for building, not a bare slab.
+        TemplateGenerator.Part(root.SceneObject, "ring", PrimitiveType.Cylinder, new Vector3(0f, 0.88f, 0f), new Vector3(0.64f, 0.06f, 0.64f), rim);
+        TemplateGenerator.Part(root.SceneObject, "socket", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.06f, 0.5f), planks ?? plate);
         (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
         for (int i = 0; i < corners.Length; i++)
         {

@@ -595,19 +595,31 @@ public static partial class TemplateGenerator
         return root;
     }
 
+    /// <summary>The view template of entities that are never seen themselves.</summary>
+    public const string EmptyTemplate = "empty";
+
     private static SceneObject SpellTemplate(string name)
     {
         (SceneObject root, EntityView view) = ViewRoot(name);
         Color color = ColorOf(name);
         SceneObject model = Node(root, "Model", Vector3.Zero);
         view.ModelTransform = model.Transform;
-        Part(model, "Area", PrimitiveType.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(120f, 0.5f, 120f), MaterialFor(ShaderNames.Unlit, color.WithAlpha(0.3f), 3000));
+        // "empty" is the view of the unseen carriers (crew talents, fog clouds, the night's lights): their
+        // look, if any, is drawn by the overlay they feed, so the view itself shows nothing on the board.
+        bool unseen = name == EmptyTemplate;
+        if (!unseen)
+        {
+            Part(model, "Area", PrimitiveType.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(120f, 0.5f, 120f), MaterialFor(ShaderNames.Unlit, color.WithAlpha(0.3f), 3000));
+        }
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 10f, 0f)).Transform;
         view.ShooterTransform = Node(model, "Shooter", new Vector3(0f, 40f, 0f)).Transform;
-        ParticleSystem sparks = Particles(model, "sparks", color, looping: true);
-        sparks.Shape = ParticleShape.Circle;
-        sparks.ShapeRadius = 55f;
-        sparks.RateOverTime = 30f;
+        if (!unseen)
+        {
+            ParticleSystem sparks = Particles(model, "sparks", color, looping: true);
+            sparks.Shape = ParticleShape.Circle;
+            sparks.ShapeRadius = 55f;
+            sparks.RateOverTime = 30f;
+        }
         Anchors(root, view, 20f);
         Animate(root, view, 50f, 100f,
             Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack("Model/Area") { Scale = Scales(2f, new(120, 0.5f, 120), new(130, 0.5f, 130), new(120, 0.5f, 120)) }),

@@ -21,6 +21,10 @@ public static class HudInfoTemplates
     /// <summary>The next-wave button's caption plate under its bubble.</summary>
     public const int NextWaveCaptionWidth = 300, NextWaveCaptionHeight = 120;
 
+    /// <summary>The next-wave info badge: its side, and the icon table row of its picture.</summary>
+    public const int InfoBadgeSize = 84;
+    public const string InfoBadgeIcon = "hud:waveinfo";
+
     /// <summary>The generated pictures of the call-next-wave button, of a wave's mark at the screen's edge and of its arrow.</summary>
     public const string NextWaveSprite = SpriteGenerator.MarkerPrefix + "next_wave", WaveMarkSprite = SpriteGenerator.MarkerPrefix + "wave",
         WaveArrowSprite = SpriteGenerator.MarkerPrefix + "wave_arrow";
@@ -204,12 +208,15 @@ public static class HudInfoTemplates
         icon.SetDimensions(110, 110);
         icon.Depth = 5;
         control._nextWaveIcons.Add(icon);
-        UISprite mark = UiTemplates.AddSprite(b, "ConstantCall", HudLayout.LumenColor, 40, 40, 6, NextWaveSize / 2f - 20f, NextWaveSize / 2f - 20f);
+        UISprite mark = UiTemplates.AddSprite(b, "ConstantCall", HudLayout.LumenColor, 40, 40, 6, NextWaveSize / 2f - 20f, -NextWaveSize / 2f + 40f);
         mark.SceneObject.SetActive(false);
         control._constantNewWaveCallIndicator = mark;
-        // The info button above the call button opens the next enemy's infocard.
-        UISprite info = HudLayout.AddButton(o, "NextWaveInfo", HudLayout.ButtonColor, 90, 90, 3, 0, 0, "i", 56);
-        Pin(info, 1f, 0f, -NextWaveCaptionWidth / 2f - 30f, NextWaveCaptionHeight + NextWaveSize + 110f);
+        // The info badge sitting on the call button's upper right rim opens the next enemy's infocard: a small
+        // button of the HUD's look, its right edge in line with the bubble's, so the two read as one control.
+        UISprite info = HudLayout.AddButton(o, "NextWaveInfo", Color.Lerp(HudLayout.ButtonColor, Color.Black, 0.45f), InfoBadgeSize, InfoBadgeSize, 7, 0, 0, "", 0);
+        Pin(info, 1f, 0f, -NextWaveCaptionWidth / 2f - 30f + (NextWaveSize - InfoBadgeSize) / 2f, NextWaveCaptionHeight + NextWaveSize + 40f + InfoBadgeSize / 2f + 4f);
+        UiTemplates.AddSprite(info.SceneObject, "Face", HudLayout.ButtonColor, InfoBadgeSize - 10, InfoBadgeSize - 10, 8);
+        UiTemplates.AddArtSprite(info.SceneObject, "InfoIcon", IconTable.SpriteName(InfoBadgeIcon), InfoBadgeSize - 24, InfoBadgeSize - 24, 9);
         control._infoButton = info.SceneObject;
     }
 

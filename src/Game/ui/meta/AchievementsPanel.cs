@@ -73,7 +73,9 @@ public sealed class AchievementItemView : TaskRowView
             SetReward(WorldMapLayout.MoneyIcon, settings.Reward);
             SetProgress(step.Progress, settings.MaxProgress, step.Completed);
         }
-        Priority = settings.Index;
+        // The same order as a single step's row: claimable steps lead, the groups all done come last.
+        Priority = TaskItemView.AchievementPriority(step, settings.MaxProgress,
+            Core.PlayerProfile is { IsCurrentTimeValid: true } p ? p.CurrentTime : DateTime.UtcNow);
     }
 
     /// <summary>The first completed unclaimed step; else the first not completed; else (all claimed) the last.</summary>
@@ -101,7 +103,9 @@ public sealed class AchievementItemView : TaskRowView
 }
 
 /// <summary>
-/// The achievements tab: one row per group, by the rows' priority; a claimed step pays once and the
+/// The achievements tab: one row per group, by the rows' priority (the steps waiting for their claim
+/// first, then the social ones, the begun ones by how far done, the untouched ones in table order and
+/// the groups all done last); a claimed step pays once and the
 /// row moves to the next step. A group of a single step is that step's own row (a
 /// <see cref="TaskItemView"/>, claimed through the tasks window).
 /// </summary>
