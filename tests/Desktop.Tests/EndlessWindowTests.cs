@@ -74,7 +74,7 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         // The run's level, in the woods' colours, fills the screen, whichever layout the point drew (its
         // roads may take most of the board): no void shows the sky the battle's camera clears to (none
         // at all along the four edges, so the board reaches them), and what is not the brown of the
-        // road and the wooden pads is mostly the woods' green ground.
+        // road, the wooden pads and their grey rims and foundation rings is mostly the woods' green ground.
         var battle = Load("3-battle");
         var sky = WindowRunner.Rgb(Korv.MapArtGenerator.LookOf(Korv.Biome.Woods).Sky);
         bool IsSky((byte R, byte G, byte B) p) => WindowRunner.Distance(p, sky) < 12;
@@ -98,9 +98,10 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
                 if (IsSky(p)) skyInside++;
                 else if (p.G > p.R + 10 && p.G > p.B + 10) green++;
                 else if (p.R > p.G && p.G > p.B && p.R - p.B >= 25) brown++;
+                else if (Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 14) brown++;
             }
         Assert.True(skyInside < all / 100, $"the run's level does not fill the screen: {skyInside} of {all} pixels show the sky {sky}");
-        Assert.True(green > (all - brown) / 2, $"the run's level is not in the woods' green: {green} green of {all - brown} pixels beside the road and the pads");
+        Assert.True(green > (all - brown) / 2, $"the run's level is not in the woods' green: {green} green of {all - brown} pixels beside the road and the pads (their rims and rings included)");
         // Back on the map the won point waits for its next round, drawn as the point that comes back next
         // (the woods' only spent endless point), and its pop-up offers to bring it back at once.
         var after = Marked(output, "map-point:" + Endless, 1);
