@@ -638,6 +638,28 @@ public sealed class BattleHudBuildPricesAndNoticesTests : IDisposable
     }
 
     [Fact]
+    public void The_tower_rings_buttons_show_pictures_of_the_icon_table_never_a_typed_sign()
+    {
+        TowerMenu menu = _b.TowerMenu;
+        // Each button's picture, available and dimmed, by the icon table row it shows.
+        (SceneObject? Icon, string Row)[] icons =
+        [
+            (menu._upgradeAvalable, "hud:upgrade"), (menu._upgradeUnavalable, "hud:upgrade"),
+            (menu._upgradeAllAvalable, "hud:upgradeall"), (menu._upgradeAllUnavalable, "hud:upgradeall"),
+            (menu._repairAvalable, "hud:repair"), (menu._repairUnavalable, "hud:repair"),
+            (menu._moveIconAvalble, "hud:move"), (menu._moveIconUnavalble, "hud:move"),
+        ];
+        foreach ((SceneObject? icon, string row) in icons)
+        {
+            Assert.NotNull(icon);
+            Assert.Null(icon.GetComponent<UILabel>());
+            Assert.Equal(IconTable.SpriteName(row), icon.GetComponent<UISprite>()!.SpriteName);
+        }
+        // The dimmed picture is the available one greyed, so the two differ at a glance.
+        Assert.NotEqual(menu._upgradeAvalable!.GetComponent<UISprite>()!.Color, menu._upgradeUnavalable!.GetComponent<UISprite>()!.Color);
+    }
+
+    [Fact]
     public void A_tower_at_its_top_level_explains_on_press_that_it_cannot_rise()
     {
         SessionManager session = _b.Session;

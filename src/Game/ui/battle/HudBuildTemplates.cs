@@ -214,15 +214,15 @@ public static class HudBuildTemplates
         SceneObject upgrade = Button(ring, "Upgrade", UpgradeColor, At(0));
         menu._upgradeButton = upgrade;
         upgrade.AddComponent<TutorialElement>()._id = TowerUpgradeScenario.UpgradeButton;
-        menu._upgradeAvalable = Icon(upgrade, "IconAvailable", "^", TextColor);
-        menu._upgradeUnavalable = Icon(upgrade, "IconUnavailable", "^", DisabledColor);
+        menu._upgradeAvalable = Icon(upgrade, "IconAvailable", "hud:upgrade", TextColor);
+        menu._upgradeUnavalable = Icon(upgrade, "IconUnavailable", "hud:upgrade", DisabledColor);
         (menu._upgradePriceLabel, menu._upgradeLabel, menu._upgradeUnavalbleLabel) = PriceGroup(upgrade);
         menu._upgradeCheckMark = CheckMark(upgrade);
 
         SceneObject all = Button(ring, "UpgradeAll", UpgradeAllColor, At(60));
         menu._upgradeAllButton = all;
-        menu._upgradeAllAvalable = Icon(all, "IconAvailable", "^^", TextColor);
-        menu._upgradeAllUnavalable = Icon(all, "IconUnavailable", "^^", DisabledColor);
+        menu._upgradeAllAvalable = Icon(all, "IconAvailable", "hud:upgradeall", TextColor);
+        menu._upgradeAllUnavalable = Icon(all, "IconUnavailable", "hud:upgradeall", DisabledColor);
         (menu._upgradeAllPriceLabel, menu._upgradeAllLabel, menu._upgradeAllUnavalbleLabel) = PriceGroup(all);
         menu._upgradeAllCountLabel = UiTemplates.AddLabel(all, "Count", "", 26, TextColor, 4, 0f, -30f);
         menu._upgradeAllCheckMark = CheckMark(all);
@@ -230,14 +230,14 @@ public static class HudBuildTemplates
         SceneObject repair = Button(ring, "Repair", RepairColor, At(0));
         menu._repairButton = repair;
         repair.AddComponent<TutorialElement>()._id = TeaserTowerScenario.TutorialElementName;
-        menu._repairAvalable = Icon(repair, "IconAvailable", "+", TextColor);
-        menu._repairUnavalable = Icon(repair, "IconUnavailable", "+", DisabledColor);
+        menu._repairAvalable = Icon(repair, "IconAvailable", "hud:repair", TextColor);
+        menu._repairUnavalable = Icon(repair, "IconUnavailable", "hud:repair", DisabledColor);
         (_, menu._repairLabel, menu._repairUnavalbleLabel) = PriceGroup(repair);
         menu._repairCheckMark = CheckMark(repair);
         repair.SetActive(false);
 
         SceneObject rotate = Button(ring, "Rotate", RotateColor, At(120));
-        Icon(rotate, "Icon", "R", TextColor);
+        Icon(rotate, "Icon", "hud:rotate", TextColor);
         menu._rotateButton = rotate;
 
         SceneObject sell = Button(ring, "Sell", SellColor, At(180));
@@ -246,14 +246,14 @@ public static class HudBuildTemplates
         menu._sellButton = sell;
 
         SceneObject move = Button(ring, "Move", MoveColor, At(240));
-        menu._moveIconAvalble = Icon(move, "IconAvailable", "<>", TextColor);
-        menu._moveIconUnavalble = Icon(move, "IconUnavailable", "<>", DisabledColor);
+        menu._moveIconAvalble = Icon(move, "IconAvailable", "hud:move", TextColor);
+        menu._moveIconUnavalble = Icon(move, "IconUnavailable", "hud:move", DisabledColor);
         menu._moveButton = move;
         move.SetActive(false);
 
         // The stats button waits for the small stat pop-up it opens: it stays hidden.
         SceneObject info = Button(ring, "Info", InfoColor, At(300));
-        Icon(info, "Icon", "i", TextColor);
+        Icon(info, "Icon", HudInfoTemplates.InfoBadgeIcon, TextColor);
         menu._infoButton = info;
         info.SetActive(false);
 
@@ -269,8 +269,15 @@ public static class HudBuildTemplates
         return body.SceneObject;
     }
 
-    private static SceneObject Icon(SceneObject button, string name, string glyph, Color color) =>
-        UiTemplates.AddLabel(button, name, glyph, 40, color, 4, 0f, 14f).SceneObject;
+    // A button's picture, from its icon table row; an unavailable one is dimmed by its colour.
+    private static SceneObject Icon(SceneObject button, string name, string iconRow, Color color)
+    {
+        UISprite picture = UiTemplates.AddArtSprite(button, name, IconTable.SpriteName(iconRow), IconSize, IconSize, 4, 0f, 14f);
+        picture.Color = color;
+        return picture.SceneObject;
+    }
+
+    private const int IconSize = 58;
 
     private static (SceneObject Group, UILabel Affordable, UILabel Unaffordable) PriceGroup(SceneObject button)
     {

@@ -23,7 +23,7 @@ public static class HudInfoTemplates
 
     /// <summary>The next-wave info badge: its side, and the icon table row of its picture.</summary>
     public const int InfoBadgeSize = 84;
-    public const string InfoBadgeIcon = "hud:waveinfo";
+    public const string InfoBadgeIcon = "hud:info";
 
     /// <summary>The generated pictures of the call-next-wave button, of a wave's mark at the screen's edge and of its arrow.</summary>
     public const string NextWaveSprite = SpriteGenerator.MarkerPrefix + "next_wave", WaveMarkSprite = SpriteGenerator.MarkerPrefix + "wave",
