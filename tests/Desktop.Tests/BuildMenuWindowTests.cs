@@ -50,7 +50,13 @@ public sealed class BuildMenuWindowTests() : WindowTestFolder("korv-build-menu-"
         // The tower stands on the tapped tile and its ring is open over it, the battle paused by it.
         Assert.Matches(@"radial menu tower on \S+", result.Output);
         Assert.Contains("state Paused", result.Output);
-        var upgrade = PixelAtPoint(result, "menu_upgrade");
+        // The upgrade button's picture stands in its middle: its green disc is read just left of the picture.
+        var upgradeAt = Regex.Match(result.Output, @"point menu_upgrade (-?\d+) (-?\d+)");
+        Assert.True(upgradeAt.Success, "no point menu_upgrade");
+        int ux = int.Parse(upgradeAt.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int uy = result.Image!.Height - 1 - int.Parse(upgradeAt.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var upgrade = Enumerable.Range(0, (int)MathF.Round(70f / perPixel)).Select(d => WindowRunner.Pixel(result.Image!, Math.Max(0, ux - d), uy))
+            .FirstOrDefault(p => p.G > p.R + 60 && p.G > p.B + 60, WindowRunner.Pixel(result.Image!, ux, uy));
         var sell = PixelAtPoint(result, "menu_sell");
         var tower = PixelAtPoint(result, "menu_tower");
         var ground = PixelAtPoint(result, "ground");
