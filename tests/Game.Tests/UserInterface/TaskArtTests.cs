@@ -63,4 +63,19 @@ public sealed class TaskArtTests
         Assert.NotEmpty(tasks);
         foreach (TaskSettings task in tasks) Assert.NotEqual(TaskArt.AnyKey, TaskArt.KeyOf(task));
     }
+
+    [Fact]
+    public void Every_achievement_line_shows_a_colour_picture_no_other_line_shows()
+    {
+        // One picture per line (its steps share it), though lines share a condition: the three
+        // collectors, the three rarity finds, the difficulty and damage lines.
+        var byLine = SettingsStorage.AchieveDictionary.Values.GroupBy(a => a.Group)
+            .ToDictionary(g => g.Key!, g => g.Select(TaskArt.KeyOf).Distinct().Single());
+        Assert.True(byLine.Count >= 40);
+        Assert.Equal(byLine.Count, byLine.Values.Distinct().Count());
+        foreach (string key in byLine.Values)
+            Assert.True(IconCollection.IsColour(Assert.IsType<IconEntry>(IconTable.Get(key)).Icon), key + " is no colour picture");
+        Assert.NotEqual(byLine["GainTowerRarity"], byLine["GainMagicRarity"]);
+        Assert.NotEqual(byLine["GainCardsBaseRarity3"], byLine["GainCardsBaseRarity5"]);
+    }
 }

@@ -195,11 +195,13 @@ public sealed class TasksWindowTests : IDisposable
         foreach (TaskRowView row in achievements)
         {
             string? name = row is AchievementItemView group ? group.CurrentAchivementKey : ((TaskItemView)row).TaskName;
-            Assert.Equal(TaskArt.KeyOf(SettingsStorage.AchieveDictionary[name!].QuestCondition), row.PictureKey);
+            Assert.Equal(TaskArt.KeyOf(SettingsStorage.AchieveDictionary[name!]), row.PictureKey);
         }
         // The zone achievements show the map's zones, the level ones the level's star.
         Assert.Contains(achievements, r => r.PictureKey == "icon:event_area");
         Assert.Contains(achievements, r => r.PictureKey == "currency:exp");
+        // No two lines of the tab look alike: the collectors and the finds, which share a condition, each show their own.
+        Assert.Equal(achievements.Length, achievements.Select(r => r.PictureKey).Distinct().Count());
     }
 
     [Fact]

@@ -13,12 +13,29 @@ public sealed class AchievementItemView : TaskRowView
 {
     public const int ShortGroupStars = 3, LongGroupStars = 9;
 
+    [TextKeySource]
+    public static class Keys
+    {
+        /// <summary>"Stage N of M" under the group's stars: the step the row shows and the group's steps.</summary>
+        public const string Stage = "achievement_stage";
+    }
+
     private List<AchieveProgress> _achievements = [];
+    private UILabel? _stage;
     private int _currentIndex;
 
     public event Action<AchievementItemView>? Claim;
 
+    /// <summary>A star's size and the step from one star to the next; the stage label's room under them.</summary>
+    public const int StarSize = 26, StarStep = 28, StageWidth = 240;
+
     public string? Group { get; private set; }
+
+    /// <summary>The number of stars lit: the steps claimed.</summary>
+    public int StarsLit { get; private set; }
+
+    /// <summary>"Stage N of M" under the stars.</summary>
+    public string StageText => _stage?.Text ?? "";
 
     public bool AllDone { get; private set; }
 
@@ -35,6 +52,17 @@ public sealed class AchievementItemView : TaskRowView
     {
         var row = o.AddComponent<AchievementItemView>();
         row.BuildParts(LongGroupStars);
+        // The stars stand a little larger, and under them the stage they count, so a row of dim
+        // stars reads as the group's steps still to come.
+        for (int i = 0; i < row._stars.Count; i++)
+        {
+            row._stars[i].SetDimensions(StarSize, StarSize);
+            row._stars[i].Transform.LocalPosition = new System.Numerics.Vector3(i * StarStep, 0, 0);
+        }
+        row._stage = UiTemplates.AddLabel(row._active!, "Stage", "", 22, TasksWindow.DescriptionColor, 3, -StarSize / 2f, -24);
+        row._stage.Pivot = UIPivot.Left;
+        row._stage.Overflow = LabelOverflow.ShrinkContent;
+        row._stage.SetDimensions(StageWidth, 32);
         return row;
     }
 
@@ -54,11 +82,16 @@ public sealed class AchievementItemView : TaskRowView
         _name?.Text = TextManager.ParseAndFormat(settings.AchieveLocalizationKey ?? settings.Name);
         _description?.Text = settings.GetLocalizedDescription();
         AllDone = _currentIndex == achievements.Count - 1 && claimed;
+        StarsLit = 0;
         for (int i = 0; i < _stars.Count; i++)
         {
+            // The group's steps beyond the stars shown (a group longer than its container) show no star.
+            bool lit = i < StarsShown && (AllDone || i < _currentIndex || (i == _currentIndex && claimed));
             _stars[i].SceneObject.SetActive(i < StarsShown);
-            SetStar(i, AllDone || i < _currentIndex || (i == _currentIndex && claimed));
+            SetStar(i, lit);
+            if (lit) StarsLit++;
         }
+        _stage?.Text = TextManager.ParseAndFormat(Keys.Stage, _currentIndex + 1, achievements.Count);
         if (AllDone)
         {
             _completedLabel?.Text = TextManager.ParseAndFormat(TasksWindow.Keys.Completed);

@@ -79,11 +79,33 @@ public static class TaskArt
         (JobCondition.KillCreepsUnderMagicBuff, "magicbuff"),
     }.ToFrozenDictionary(static row => row.Condition, static row => Prefix + row.Kind);
 
-    /// <summary>The key of a task by its record: a job by its condition, a quest or an achievement by its own.</summary>
+    // An achievement line shows its condition's picture unless another line shares that picture:
+    // then the line shows one of its own (the collectors the kind of card they collect, the finds
+    // their rarity, the damage lines what deals it…), so no two lines of the tab look alike.
+    private static readonly FrozenDictionary<string, string> AchievementKeys = new (string Group, string Kind)[]
+    {
+        ("GainTowerRarity", "towercards"),
+        ("GainMagicRarity", "spellcards"),
+        ("GainRuneRarity", "runecards"),
+        ("GainCardsBaseRarity3", "rare"),
+        ("GainCardsBaseRarity4", "epic"),
+        ("GainCardsBaseRarity5", "legendary"),
+        ("WinHighDifficulty", "highdifficulty"),
+        ("WinHardModes", "hardmodes"),
+        ("WinHardModeLevel", "hardmodelevel"),
+        ("WinRPVE", "rpve"),
+        ("WinEPVE", "epve"),
+        ("TowerDamage", "towerdamage"),
+        ("MagicDamage", "magicdamage"),
+        ("GainSilver", "silver"),
+    }.ToFrozenDictionary(static row => row.Group, static row => Prefix + row.Kind, StringComparer.Ordinal);
+
+    /// <summary>The key of a task by its record: a job by its condition, an achievement by its line, else by its condition.</summary>
     public static string KeyOf(TaskSettings? settings) => settings switch
     {
         null => AnyKey,
         { Type: TaskType.Job } => KeyOf(settings.JobCondition),
+        { Type: TaskType.Achievment, Group: { } group } when AchievementKeys.TryGetValue(group, out string? key) => key,
         _ => KeyOf(settings.QuestCondition),
     };
 }
