@@ -88,17 +88,19 @@ public sealed class CastleWindowTests : IDisposable
     {
         Open();
         Assert.True(Window.InfoPanel!.Shown);
-        Assert.Equal("Castle", Window.HeaderText);
+        // The tabs name the parts; in the header's place the row shows the castle essence owned, the shop's currency.
+        Res.UpdateResource(ResourceTypes.Essence, 135 - Res.GetEssence(EssenceTypes.Castle), CurrencyAction.Cheat, EssenceTypes.Castle, 0);
+        Window.SelectTab(CastleWindowController.InfoPanelIndex);
+        Assert.Equal("You have 135", Window.OwnedText);
         Assert.Equal("Castle level 1", Window.InfoPanel.LevelText);
         Assert.Equal("Stamina: 5 / 5", Window.InfoPanel.StaminaText);
 
         Window.SelectTab(CastleWindowController.ShopPanelIndex);
         Assert.False(Window.InfoPanel.Shown);
         Assert.True(Window.ShopPanel!.Shown);
-        Assert.Equal("Castle shop", Window.HeaderText);
+        Assert.Equal("You have 135", Window.OwnedText);
         Window.SelectTab(CastleWindowController.EnemyPanelIndex);
         Assert.False(Window.ShopPanel.Shown);
-        Assert.Equal("Enemies", Window.HeaderText);
 
         // An index past the last tab shows nothing and keeps the tab.
         Window.SelectTab(7);

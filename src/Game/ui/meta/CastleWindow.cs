@@ -23,7 +23,14 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
     {
         public const string Title = "castle_window_title";
         public const string Back = "shop_back";
+        public const string Owned = "castle_essence_owned";
     }
+
+    private UILabel? _owned;
+    private float _ownedTimer;
+
+    /// <summary>The castle essence the player owns, shown in the tab row where a header would repeat the tab's caption.</summary>
+    public string OwnedText => _owned?.Text ?? "";
 
     /// <summary>The tab headers, in the tab bar's order.</summary>
     public static readonly IReadOnlyList<string> TabHeaders = [InfoTabHeader, ShopTabHeader, EnemyTabHeader];
@@ -31,6 +38,8 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
     public CastleInfoPanel? InfoPanel;
     public CastleShopPanel? ShopPanel;
     public CastleEnemyPanel? EnemyPanel;
+
+    private static readonly Color OwnedBack = new(0.12f, 0.14f, 0.22f, 1f);
 
     protected override int LastTabIndex => MaxTabIndex;
 
@@ -46,7 +55,23 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
             case ShopPanelIndex: ShopPanel!.Show(); break;
             case EnemyPanelIndex: EnemyPanel!.Show(); break;
         }
-        SetHeader(TabHeaders[index]);
+        FillOwned();
+    }
+
+    // The castle shop's prices are in castle essence, which the map's top bar does not show over this window.
+    private void FillOwned()
+    {
+        if (_owned is not null && Core.PlayerProfile?.Resources is { } resources)
+            _owned.Text = TextManager.ParseAndFormat(Keys.Owned, resources.GetEssence(EssenceTypes.Castle));
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        _ownedTimer += Time.UnscaledDeltaTime;
+        if (_ownedTimer < 0.5f) return;
+        _ownedTimer = 0f;
+        FillOwned();
     }
 
     protected override void HidePanel(int index)
@@ -61,6 +86,16 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
 
     protected override void BuildPanels(SceneObject panels)
     {
+        // The tabs name the window's parts; in the header's place stands what the player owns of the castle's currency.
+        HideHeader();
+        SceneObject owned = panels.AddChild("Owned");
+        owned.Transform.LocalPosition = new Vector3(Row.HeaderX, 270, 0);
+        UiTemplates.AddSprite(owned, "Back", OwnedBack, Row.HeaderWidth, 52, 2);
+        UiTemplates.AddArtSprite(owned, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -Row.HeaderWidth / 2f + 32, 0);
+        _owned = UiTemplates.AddLabel(owned, "Amount", "", 26, ShellTemplates.TextColor, 3, -Row.HeaderWidth / 2f + 62, 0);
+        _owned.Pivot = UIPivot.Left;
+        _owned.Overflow = LabelOverflow.ShrinkContent;
+        _owned.SetDimensions(Row.HeaderWidth - 76, 40);
         InfoPanel = CastleInfoPanel.Build(panels.AddChild("InfoPanel"));
         ShopPanel = CastleShopPanel.Build(panels.AddChild("ShopPanel"));
         EnemyPanel = CastleEnemyPanel.Build(panels.AddChild("EnemyPanel"));
@@ -170,6 +205,12 @@ public sealed class CastleInfoPanel : Behaviour
 
     // The hero card on the left, the stamina and essence cards on the right, the battle buttons under them.
     private const float HeroX = -400, CardX = 230, CardLeft = CardX - 380, StaminaY = 130, EssenceY = -45;
+    /// <summary>The castle's colour picture on the first tab's scene.</summary>
+    public static readonly string CastlePicture = IconTable.SpriteName("icon:castle");
+
+    private static readonly Color HeroHorizon = new(0.45f, 0.58f, 0.78f, 1f), HeroGlow = new(1f, 0.9f, 0.6f, 0.45f),
+        HeroHill = new(0.27f, 0.50f, 0.30f, 1f), HeroHillTop = new(0.33f, 0.60f, 0.35f, 1f);
+
     private static readonly Color HeroBack = new(0.17f, 0.20f, 0.33f, 1f), HeroSky = new(0.30f, 0.40f, 0.62f, 1f),
         CardBack = new(0.20f, 0.23f, 0.36f, 1f), Ribbon = new(0.86f, 0.70f, 0.25f, 1f),
         PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f);
@@ -196,8 +237,16 @@ public sealed class CastleInfoPanel : Behaviour
         var panel = obj.AddComponent<CastleInfoPanel>();
         SceneObject view = panel._view = obj.AddChild("View");
         UiTemplates.AddSprite(view, "HeroCard", HeroBack, 460, 560, 1, HeroX, -70);
+        // The castle's scene: a sky lighter towards the horizon, a warm glow behind the castle on its green hill.
         UiTemplates.AddSprite(view, "HeroSky", HeroSky, 420, 290, 2, HeroX, 55);
-        UiTemplates.AddArtSprite(view, "CastleIcon", "icon_castle", 260, 260, 3, HeroX, 60);
+        UiTemplates.AddSprite(view, "HeroHorizon", HeroHorizon, 420, 120, 2, HeroX, 0);
+        UiTemplates.AddArtSprite(view, "HeroGlow", ScreenWidgets.EmptyHaloSprite, 380, 300, 2, HeroX, 70).Color = HeroGlow;
+        UiTemplates.AddSprite(view, "HeroHill", HeroHill, 420, 54, 2, HeroX, -63);
+        UiTemplates.AddSprite(view, "HeroHillTop", HeroHillTop, 300, 20, 2, HeroX, -30);
+        UiTemplates.AddArtSprite(view, "Cloud", IconTable.SpriteName("icon:scene_cloud"), 90, 90, 3, HeroX - 140, 160);
+        UiTemplates.AddArtSprite(view, "TreeLeft", IconTable.SpriteName("biome:woods"), 80, 80, 3, HeroX - 150, -5);
+        UiTemplates.AddArtSprite(view, "TreeRight", IconTable.SpriteName("biome:meadow"), 76, 76, 3, HeroX + 152, -7);
+        UiTemplates.AddArtSprite(view, "CastleIcon", CastlePicture, 170, 170, 3, HeroX, 54);
         UiTemplates.AddSprite(view, "LevelRibbon", Ribbon, 380, 64, 3, HeroX, -128);
         panel._level = UiTemplates.AddLabel(view, "Level", "", 32, UiPalette.DarkText, 4, HeroX, -128);
         panel._level.Overflow = LabelOverflow.ShrinkContent;

@@ -63,6 +63,9 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     /// <summary>The header's text: the text of the key.</summary>
     protected void SetHeader(string key) => _header!.Text = TextManager.ParseAndFormat(key);
 
+    /// <summary>A window whose tabs' captions say it all shows something of its own in the header's place: the header stays hidden.</summary>
+    protected void HideHeader() => _header?.SceneObject.SetActive(false);
+
     public override void Show(T context)
     {
         EnsureParts();
