@@ -148,6 +148,30 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_price_chips_say_what_the_player_has_of_what_they_need_and_the_time_says_what_it_is()
+    {
+        ConstantData.TalentRecipe[] recipe = ConstantData.GetTalentRecipe(ShipTalentType.StartLumen, Ship.GetTalentLevel(ShipTalentType.StartLumen) + 1);
+        Assert.NotEmpty(recipe);
+        // Short of the first essence by one, the others covered twice over.
+        for (int i = 0; i < recipe.Length; i++) Essence(recipe[i].Type, i == 0 ? recipe[i].NeedCount - 1 : recipe[i].NeedCount * 2);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+        Assert.Equal(recipe.Select((r, i) => (i == 0 ? r.NeedCount - 1 : r.NeedCount * 2) + "/" + r.NeedCount), talents.RecipeRows.Select(r => r.Count));
+        Assert.Equal(ShipTalentsPanel.Red, talents.RecipeRows[0].Color);
+        Assert.All(talents.RecipeRows.Skip(1), r => Assert.Equal(ShipTalentsPanel.Green, r.Color));
+        Assert.NotEqual("", talents.MissingText);
+        // The time is named, beside its stopwatch.
+        Assert.Equal("Upgrade time: " + TextManager.LocalizeDateTime((int)Ship.GetTalentCraftTime(ShipTalentType.StartLumen, -1)), talents.TimeText);
+        Assert.True(talents.StopwatchShown);
+
+        // With the price covered, no note.
+        Essence(recipe[0].Type, recipe[0].NeedCount);
+        talents.RefreshDescription();
+        Assert.Equal(recipe[0].NeedCount + "/" + recipe[0].NeedCount, talents.RecipeRows[0].Count);
+        Assert.Equal("", talents.MissingText);
+    }
+
+    [Fact]
     public void A_hastening_the_premium_does_not_cover_is_refused_with_the_premium_warning_and_spends_nothing()
     {
         GiveRecipe(ShipTalentType.StartLumen);

@@ -109,6 +109,9 @@ public sealed class ShipTalentsPanel : Behaviour
         public const string HastenConfirm = "ship_talent_hasten_confirm";
         public const string NextLevel = "ship_talent_next_level";
         public const string TimeLeft = "talent_upgrade_time_left";
+        public const string UpgradeTime = "ship_talent_upgrade_time";
+        public const string Cost = "ship_talent_cost";
+        public const string Missing = "ship_talent_cost_missing";
         public const string AbsoluteCap = "talent_upgrade_absolute_cap";
         public const string CurrentCap = "talent_upgrade_current_cap";
         public const string ComingSoon = "talent_soming_soon";
@@ -119,6 +122,17 @@ public sealed class ShipTalentsPanel : Behaviour
     private readonly List<TalentWidget> _widgets = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
     private readonly List<(UISprite Icon, UILabel Label)> _recipe = [];
+    private readonly List<UISprite> _chips = [];
+    private UILabel? _costCaption, _missing;
+    private UISprite? _timeIcon;
+
+    /// <summary>The stopwatch beside the upgrade's time.</summary>
+    public static readonly string StopwatchSprite = IconTable.SpriteName("icon:event_time");
+
+    // The price's caption, its chips (where the first starts, their step and width) and their colours.
+    private const float CostChipsX = DescriptionX + 150, CostChipStep = 160;
+    private const int CostChipWidth = 150, CostCaptionWidth = 170;
+    private static readonly Color ChipColor = new(0.10f, 0.11f, 0.20f, 1f), CaptionColor = new(0.82f, 0.86f, 0.95f, 1f);
     private readonly Dictionary<ShipTalentGroup, SceneObject> _upMarks = [];
     private UISprite? _talentIcon;
     private UILabel? _title, _description, _fullDescription, _lore, _nextLevel, _prediction, _notice, _timeLabel, _hastenPrice;
@@ -163,6 +177,12 @@ public sealed class ShipTalentsPanel : Behaviour
     public bool UpMarkShown(ShipTalentGroup group) => _upMarks.TryGetValue(group, out SceneObject? mark) && mark.ActiveSelf;
 
     public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
+
+    /// <summary>Whether the stopwatch shows beside the time.</summary>
+    public bool StopwatchShown => _timeIcon is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>The note under the price while the player is short of an essence; else empty.</summary>
+    public string MissingText => _missing is { SceneObject.ActiveInHierarchy: true } ? _missing.Text : "";
 
     public IReadOnlyList<(string Count, Color Color)> RecipeRows =>
         [.. _recipe.Where(r => r.Icon.SceneObject.ActiveSelf).Select(r => (r.Label.Text, r.Label.Color))];
@@ -221,15 +241,34 @@ public sealed class ShipTalentsPanel : Behaviour
         _notice = TalentsWindow.Label(o, "Notice", 26, DescriptionX - 48, -10);
         _notice.Overflow = LabelOverflow.ShrinkContent;
         _notice.SetDimensions(636, 60);
+        // The price: a caption, then a chip per essence with what the player has of what it needs
+        // ("have/need", red while short), and a note when any is short.
         _recipeRoot = o.AddChild("Recipe");
+        _costCaption = TalentsWindow.Label(_recipeRoot, "Caption", 22, DescriptionX - 48, -20);
+        _costCaption.Color = CaptionColor;
+        _costCaption.Overflow = LabelOverflow.ShrinkContent;
+        _costCaption.SetDimensions(CostCaptionWidth, 30);
         for (int i = 0; i < 3; i++)
         {
-            UISprite icon = UiTemplates.AddArtSprite(_recipeRoot, "Essence" + i.ToString(CultureInfo.InvariantCulture), "essences_fire", 44, 44, 5, DescriptionX - 30 + i * 170, -20);
-            UILabel count = TalentsWindow.Label(_recipeRoot, "Count" + i.ToString(CultureInfo.InvariantCulture), 28, DescriptionX + i * 170, -20);
+            float x = CostChipsX + i * CostChipStep;
+            UISprite chip = UiTemplates.AddSprite(_recipeRoot, "Chip" + i.ToString(CultureInfo.InvariantCulture), ChipColor, CostChipWidth, 50, 4, x + CostChipWidth / 2f - 28, -20);
+            UISprite icon = UiTemplates.AddArtSprite(_recipeRoot, "Essence" + i.ToString(CultureInfo.InvariantCulture), "essences_fire", 40, 40, 5, x, -20);
+            UILabel count = TalentsWindow.Label(_recipeRoot, "Count" + i.ToString(CultureInfo.InvariantCulture), 24, x + 26, -20);
+            count.Overflow = LabelOverflow.ShrinkContent;
+            count.SetDimensions(CostChipWidth - 62, 34);
             _recipe.Add((icon, count));
+            _chips.Add(chip);
         }
+        _missing = TalentsWindow.Label(_recipeRoot, "Missing", 20, DescriptionX - 48, -56);
+        _missing.Color = Red;
+        _missing.Overflow = LabelOverflow.ShrinkContent;
+        _missing.SetDimensions(636, 28);
+        // The upgrade's time: a stopwatch and what it reads ("Upgrade time: …", or the time left of a running upgrade).
         _timeBox = o.AddChild("Time");
-        _timeLabel = TalentsWindow.Label(_timeBox, "Label", 26, DescriptionX - 48, -90);
+        _timeIcon = UiTemplates.AddArtSprite(_timeBox, "Stopwatch", StopwatchSprite, 40, 40, 5, DescriptionX - 28, -96);
+        _timeLabel = TalentsWindow.Label(_timeBox, "Label", 26, DescriptionX, -96);
+        _timeLabel.Overflow = LabelOverflow.ShrinkContent;
+        _timeLabel.SetDimensions(560, 36);
         _progress = TalentsWindow.Bar(o, "Progress", DescriptionX - 48, -130, 560);
         _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 80, -200, CraftTalent);
         _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 340, -200, FastenTalentCraft);
@@ -365,7 +404,7 @@ public sealed class ShipTalentsPanel : Behaviour
             _timeBox?.SetActive(!running || ship.CanFastenCraft(type));
             _shownSeconds = -1;
             if (running) FillProgress(ship, state, left);
-            else if (_timeLabel is not null) _timeLabel.Text = TextManager.LocalizeDateTime((int)ship.GetTalentCraftTime(type, -1));
+            else if (_timeLabel is not null) _timeLabel.Text = TextManager.ParseAndFormat(Keys.UpgradeTime, TextManager.LocalizeDateTime((int)ship.GetTalentCraftTime(type, -1)));
             FillRecipe(type, level + 1);
         }
         else
@@ -418,18 +457,29 @@ public sealed class ShipTalentsPanel : Behaviour
     {
         if (Core.PlayerProfile?.Resources is not { } resources) return;
         ConstantData.TalentRecipe[] rows = ConstantData.GetTalentRecipe(type, level);
+        _costCaption?.Text = TextManager.ParseAndFormat(Keys.Cost);
+        bool lacking = false;
         for (int i = 0; i < _recipe.Count; i++)
         {
             (UISprite icon, UILabel label) = _recipe[i];
             bool shown = i < rows.Length;
             icon.SceneObject.SetActive(shown);
             label.SceneObject.SetActive(shown);
+            _chips[i].SceneObject.SetActive(shown);
             if (!shown) continue;
             ShopWindowLayout.SetArt(icon, UiUtils.GetEssenceIconName(rows[i].Type));
-            label.Text = rows[i].NeedCount.ToString(CultureInfo.InvariantCulture);
-            label.Color = resources.GetEssenceCount(rows[i].Type, 0) < rows[i].NeedCount ? Red : Green;
+            int have = resources.GetEssenceCount(rows[i].Type, 0);
+            label.Text = CostText(have, rows[i].NeedCount);
+            label.Color = have < rows[i].NeedCount ? Red : Green;
+            lacking |= have < rows[i].NeedCount;
         }
+        _missing?.SceneObject.SetActive(lacking);
+        _missing?.Text = TextManager.ParseAndFormat(Keys.Missing);
     }
+
+    /// <summary>A cost chip's count: what the player has of what the price needs, "have/need".</summary>
+    public static string CostText(int have, int need) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, have)}/{need}");
 
     /// <summary>
     /// Once a second while the tab shows: a running craft's time left; the description and the
