@@ -93,9 +93,40 @@ public sealed class TalentsWindowTests : IDisposable
         // The open slot without a talent shows its type's picture faintly; the locked ones their lock alone.
         Assert.Equal([true, false, false], guns.Select(s => s.EmptyMarkShown));
         guns[1].OnPress(true);
-        Assert.Equal(TextManager.ParseAndFormat("talent_unlock_tooltip", TalentsWindow.GetSlotUnlockLevel(1)), guns[1].TooltipText);
+        string expected = TalentsWindow.GetSlotUnlockLevel(1) > 0
+            ? TextManager.ParseAndFormat("talent_unlock_tooltip", TalentsWindow.GetSlotUnlockLevel(1))
+            : TextManager.ParseAndFormat("talent_slot_closed");
+        Assert.Equal(expected, guns[1].TooltipText);
         guns[1].OnPress(false);
         Assert.Equal("", guns[1].TooltipText);
+        // Under its lock a locked slot says what opens it; an open slot says nothing.
+        Assert.Equal("", guns[0].UnlockText);
+        Assert.NotEqual("", guns[1].UnlockText);
+    }
+
+    [Theory]
+    [InlineData(12, "Level 12", "Opens at level 12")]
+    [InlineData(0, "Not open yet", "Not open yet")]
+    public void A_locked_slot_names_the_level_that_opens_it_and_none_when_no_level_does(int level, string under, string pressed)
+    {
+        TalentsWindow window = Open();
+        TalentSlotItemView slot = window.Slots.First(s => s.Type == TalentType.Drive && s.IsLocked);
+        slot.UnlockLevel = level;
+        Assert.Equal(under, slot.UnlockText);
+        slot.OnPress(true);
+        Assert.Equal(pressed, slot.TooltipText);
+        slot.OnPress(false);
+    }
+
+    [Fact]
+    public void The_pick_box_shows_each_levels_price_as_what_the_player_has_of_it()
+    {
+        // Level 0's full price given by the fixture, none of the others.
+        TalentsWindow window = Open();
+        string need = "/" + ConstantData.TalentPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(ConstantData.TalentPrice + need, window.PickPriceText(0));
+        Assert.Equal("0" + need, window.PickPriceText(1));
+        Assert.Equal("0" + need, window.PickPriceText(3));
     }
 
     [Theory]

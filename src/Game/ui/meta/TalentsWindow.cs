@@ -60,15 +60,36 @@ public sealed class TalentSlotItemView : Behaviour
     public SceneObject? _lock;
     public SceneObject? _emptyMark;
     public UILabel? _tooltipText;
+    public UILabel? _unlockLabel;
     private TalentsWindow? _window;
     private bool _locked;
+    private int _unlockLevel;
 
     /// <summary>An open slot without a talent shows its type's picture faintly: a talent of that type goes here.</summary>
     public bool EmptyMarkShown => _emptyMark is { ActiveSelf: true };
 
     public PlayerTalent? Talent { get; private set; }
 
-    public int UnlockLevel { get; set; }
+    /// <summary>The player level that opens the slot; a locked slot names it under its lock.</summary>
+    public int UnlockLevel
+    {
+        get => _unlockLevel;
+        set
+        {
+            _unlockLevel = value;
+            ShowUnlockLevel();
+        }
+    }
+
+    /// <summary>What a locked slot says under its lock: "Level N", or that it is not open yet when no level opens it; empty for an open slot.</summary>
+    public string UnlockText => _unlockLabel is { SceneObject.ActiveSelf: true } l ? l.Text : "";
+
+    private void ShowUnlockLevel()
+    {
+        if (_unlockLabel is null) return;
+        _unlockLabel.SceneObject.SetActive(_locked);
+        _unlockLabel.Text = _unlockLevel > 0 ? TextManager.ParseAndFormat(TalentsWindow.Keys.SlotLevel, _unlockLevel) : TextManager.ParseAndFormat(TalentsWindow.Keys.SlotClosed);
+    }
 
     public bool Selected => _glow is { ActiveSelf: true };
 
@@ -80,6 +101,7 @@ public sealed class TalentSlotItemView : Behaviour
             _locked = value;
             _lock?.SetActive(value);
             _emptyMark?.SetActive(!value && Talent is null);
+            ShowUnlockLevel();
         }
     }
 
@@ -130,7 +152,9 @@ public sealed class TalentSlotItemView : Behaviour
     {
         if (_tooltipText is null) return;
         _tooltipText.SceneObject.SetActive(pressed && IsLocked);
-        if (pressed && IsLocked) _tooltipText.Text = TextManager.ParseAndFormat(TalentsWindow.Keys.UnlockTooltip, UnlockLevel);
+        // No level of the level-up table may open the slot: then it says so rather than naming level 0.
+        if (pressed && IsLocked)
+            _tooltipText.Text = UnlockLevel > 0 ? TextManager.ParseAndFormat(TalentsWindow.Keys.UnlockTooltip, UnlockLevel) : TextManager.ParseAndFormat(TalentsWindow.Keys.SlotClosed);
     }
 
     public void Lock()
@@ -157,6 +181,11 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.4f);
     public const float SlotsX = 200;
     public const float SlotsTop = 170;
+
+    /// <summary>A type's root node at the start of its branch: its middle and size.</summary>
+    public const float RootX = SlotsX - 90;
+    public const int RootSize = 84;
+    public static readonly Color BranchColor = new(0.55f, 0.45f, 0.25f, 0.9f), PickChipColor = new(0.10f, 0.11f, 0.20f, 1f);
     public static readonly Color GlowColor = new(0.95f, 0.85f, 0.35f, 1f);
     public static readonly Color CellColor = new(0.22f, 0.24f, 0.38f, 1f);
     public static readonly Color LockColor = new(0.05f, 0.05f, 0.1f, 0.55f);
@@ -184,6 +213,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         public const string CannotInsertTop = "warning_cannot_insert_talent_1";
         public const string DestroyWarning = "warning_destroy_talent";
         public const string UnlockTooltip = "talent_unlock_tooltip";
+        public const string SlotLevel = "talent_slot_level";
+        public const string SlotClosed = "talent_slot_closed";
+        public const string SlotsHint = "talents_slots_hint";
+        public const string PickPrice = "talents_pick_price";
         public const string DaysAndHours = "days_and_hours";
         public const string TypeGun = "talents_cannon_title";
         public const string TypeHangar = "talents_deck_title";
@@ -205,6 +238,14 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     private SceneObject? _selectItemPanel, _progressPanel, _completedPanel, _slotPreviewPanel, _buyItem;
     private UIAtlasedSprite? _completedIcon, _craftingIcon, _slotPreviewIcon;
     private UISprite? _pickSign;
+    private UILabel? _slotsHint;
+    private readonly UILabel?[] _pickPrices = new UILabel?[MAX_TALENT_LEVEL];
+
+    /// <summary>The pick box's price per talent level: the crystals of that level the player has of the price, "have/need".</summary>
+    public string PickPriceText(int level) => _pickPrices[level]?.Text ?? "";
+
+    /// <summary>The line under the slots while no slot's talent is chosen.</summary>
+    public string SlotsHintText => _slotsHint is { SceneObject.ActiveInHierarchy: true } h ? h.Text : "";
     private UIProgressBar? _craftingProgress;
     private UILabel? _craftingLabel, _topHeader, _talentName, _bottomHeader, _talentDescription, _completedLabel, _craftingLabelStat, _previewLabel, _buyPrice, _boostCraftPrice;
     private readonly UILabel?[] _crystalAmounts = new UILabel?[5];
@@ -337,12 +378,26 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         // (it goes with the description, which steps aside for the chosen talent's price).
         SceneObject pick = _talentDescription.SceneObject.AddChild("PickHint");
         pick.Transform.LocalPosition = new Vector3(300, -140, 0);
+        // The box also tells what a talent of each level costs, in crystals of its level, and how many of those the player has.
         UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, 600, 180, 2, 0, 0);
-        _pickSign = UiTemplates.AddArtSprite(pick, "Sign", IconTable.SpriteName(TabIcons[0]), 80, 80, 3, 0, 30);
+        _pickSign = UiTemplates.AddArtSprite(pick, "Sign", IconTable.SpriteName(TabIcons[0]), 80, 80, 3, -240, -10);
         ScreenWidgets.ShowIcon(_pickSign, TabIcons[0]);
-        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(pick, "Line", Keys.PickHint, 26, ScreenWidgets.EmptyLineColor, 4, 0, -50);
+        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(pick, "Line", Keys.PickHint, 26, ScreenWidgets.EmptyLineColor, 4, 40, 52);
         pickLine.Overflow = LabelOverflow.ShrinkContent;
-        pickLine.SetDimensions(560, 40);
+        pickLine.SetDimensions(480, 40);
+        UILabel priceLine = ScreenWidgets.AddLocalizedLabel(pick, "PriceLine", Keys.PickPrice, 22, ScreenWidgets.EmptyLineColor, 4, 40, 12);
+        priceLine.Overflow = LabelOverflow.ShrinkContent;
+        priceLine.SetDimensions(480, 32);
+        for (int i = 0; i < _pickPrices.Length; i++)
+        {
+            float x = -130 + i * 116;
+            UiTemplates.AddSprite(pick, "PriceChip" + i, PickChipColor, 106, 48, 3, x + 26, -44);
+            Icon(pick, "PriceCrystal" + i, CrystalIcon(i), 36, x, -44);
+            UILabel amount = Label(pick, "Price" + i, 22, x + 22, -44);
+            amount.Overflow = LabelOverflow.ShrinkContent;
+            amount.SetDimensions(60, 32);
+            _pickPrices[i] = amount;
+        }
         _buyItem = _selectItemPanel.AddChild("Buy");
         _talentName = Label(_buyItem, "Name", 30, -680, -60);
         for (int i = 0; i < _buyIcons.Length; i++)
@@ -367,16 +422,32 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, -580, -20, OnInsert);
         DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, -360, -20, OnBreakCompleted);
 
-        // The right part: three slots per type, a row each, and the selected slot's talent.
+        // The right part: a branch per type, from the type's root node (its picture and name) along
+        // its three slots, and the selected slot's talent.
         for (int row = 0; row < Types.Length; row++)
         {
             TalentType type = Types[row];
-            Label(o, "Row" + type, 26, SlotsX - 150, SlotsTop - row * (SlotSize + 14)).SceneObject.AddComponent<UILocalize>().key = captions[row];
+            float y = SlotsTop - row * (SlotSize + 14);
+            float lastSlotX = SlotsX + 60 + (ConstantData.MaxPlayerTalents - 1) * (SlotSize + 12);
+            UiTemplates.AddSprite(o, "Branch" + type, BranchColor, (int)(lastSlotX - RootX), 8, 2, (RootX + lastSlotX) / 2f, y);
+            UiTemplates.AddSprite(o, "RootRim" + type, TalentWidget.RimColor, RootSize + 6, RootSize + 6, 3, RootX, y + 12);
+            UiTemplates.AddSprite(o, "Root" + type, TalentWidget.BackColor, RootSize, RootSize, 4, RootX, y + 12);
+            Icon(o, "RootIcon" + type, GetTalentTextureName(type, 0), RootSize - 14, RootX, y + 12);
+            UILabel name = UiTemplates.AddLabel(o, "Row" + type, "", 20, ShellTemplates.TextColor, 5, RootX, y - 48);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions(RootSize + 40, 26);
+            name.SceneObject.AddComponent<UILocalize>().key = captions[row];
             for (int i = 0; i < ConstantData.MaxPlayerTalents; i++)
             {
-                _talentSlotItems.Add(BuildSlot(o, type, i, SlotsX + 60 + i * (SlotSize + 12), SlotsTop - row * (SlotSize + 14)));
+                _talentSlotItems.Add(BuildSlot(o, type, i, SlotsX + 60 + i * (SlotSize + 12), y));
             }
         }
+        // While no slot's talent is chosen, a line says what the slots are for.
+        _slotsHint = UiTemplates.AddLabel(o, "SlotsHint", "", 22, ScreenWidgets.EmptyLineColor, 5, SlotsX + 120, -215);
+        _slotsHint.Overflow = LabelOverflow.ShrinkContent;
+        _slotsHint.SetDimensions(560, 70);
+        _slotsHint.MaxLineCount = 2;
+        _slotsHint.SceneObject.AddComponent<UILocalize>().key = Keys.SlotsHint;
         _slotPreviewPanel = o.AddChild("SlotPreview");
         _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, SlotsX - 60, -212);
         _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -180);
@@ -443,7 +514,13 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         mark.Depth = 5;
         slot._emptyMark = mark.SceneObject;
         slot._lock = UiTemplates.AddSprite(obj, "Lock", LockColor, SlotSize, SlotSize, 8).SceneObject;
-        UiTemplates.AddArtSprite(slot._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 56, 56, 9);
+        UiTemplates.AddArtSprite(slot._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 52, 52, 9, 0, 12);
+        // Under the lock, the level that opens the slot.
+        UiTemplates.AddSprite(slot._lock, "LevelStrip", TalentWidget.LevelStripColor, SlotSize - 8, 28, 9, 0, -SlotSize / 2f + 18);
+        slot._unlockLabel = UiTemplates.AddLabel(obj, "UnlockLevel", "", 20, ShellTemplates.TextColor, 10, 0, -SlotSize / 2f + 18);
+        slot._unlockLabel.Overflow = LabelOverflow.ShrinkContent;
+        slot._unlockLabel.SetDimensions(SlotSize - 14, 26);
+        slot._unlockLabel.SceneObject.SetActive(false);
         slot._tooltipText = UiTemplates.AddLabel(obj, "Tooltip", "", 24, ShellTemplates.TextColor, 12, 0, SlotSize / 2f + 20);
         slot._tooltipText.SceneObject.SetActive(false);
         // Touches land on the slot's back, under its picture and lock.
@@ -544,6 +621,13 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         for (int i = 0; i < _crystalAmounts.Length; i++)
         {
             if (_crystalAmounts[i] is { } label) label.Text = (Profile?.Resources?.GetCrystalCount(i) ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < _pickPrices.Length; i++)
+        {
+            if (_pickPrices[i] is not { } price) continue;
+            int have = Profile?.Resources?.GetCrystalCount(i) ?? 0;
+            price.Text = ShipTalentsPanel.CostText(have, ConstantData.TalentPrice);
+            price.Color = have < ConstantData.TalentPrice ? ShipTalentsPanel.Red : ShipTalentsPanel.Green;
         }
     }
 
@@ -719,6 +803,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
 
     protected override void Update()
     {
+        _slotsHint?.SceneObject.SetActive(_slotPreviewPanel is not { ActiveSelf: true });
         _elapsedTime += Time.UnscaledDeltaTime;
         if (_elapsedTime <= CHECK_INTERVAL) return;
         _elapsedTime = 0;
