@@ -51,7 +51,11 @@ namespace Desktop;
 /// running or done);</item>
 /// <item><c>ship</c> gives the essences of the ship talent Lumen Reserve's next level, 500 silver hero essences and gems
 /// up to 100, and raises a player below level 15 (where the crew boosters start) to it without the level-up; prints "ship ready CABINS"; <c>ship-state</c> prints "ship state crew N startlumen LEVEL idle|crafting premium P
-/// herosilver H tab TAB" (the ship window's tab, or closed);</item>
+/// herosilver H tab TAB" (the ship window's tab, or closed); <c>ship-panel</c> prints the talents tab's chosen talent as
+/// "ship panel talent TYPE time TEXT | cost C1;C2 | short yes|no" (its time line, its price chips' "have/need", whether the
+/// note of a price not covered shows);</item>
+/// <item><c>achievement-rows</c> prints a line "achievement row GROUP picture KEY stage TEXT" per row of the tasks window's
+/// achievements tab, in the order shown (TEXT the row's "Stage N of M", empty for a single step's row);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>lumen N</c> sets the player's Lumen to N (saved), for the sale's purchases; prints "lumen N"; <c>balance</c> prints
 /// "balance lumen L premium P";</item>
@@ -213,6 +217,12 @@ internal static class DevCommands
                 break;
             case "ship-state":
                 PrintShip();
+                break;
+            case "ship-panel":
+                PrintShipPanel();
+                break;
+            case "achievement-rows":
+                PrintAchievementRows();
                 break;
             case "talents-state":
                 PrintTalents();
@@ -1095,6 +1105,33 @@ internal static class DevCommands
             "ship state crew {0} startlumen {1} {2} premium {3} herosilver {4} tab {5}",
             ship.GetActiveHeroesCount(), ship.GetTalentLevel(ShipTalentType.StartLumen), state.CraftComplete ? "idle" : "crafting",
             resources.Premium, resources.GetEssenceCount(EssenceTypes.HeroSilver, 0), tab));
+    }
+
+    private static void PrintShipPanel()
+    {
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.ShipWindow is not { Enabled: true, TalentsPanel: { } panel })
+        {
+            EngineLog.Error("input script: ship-panel needs the ship window open");
+            return;
+        }
+        Console.WriteLine("ship panel talent " + panel.SelectedTalent + " time " + panel.TimeText + " | cost "
+            + string.Join(";", panel.RecipeRows.Select(r => r.Count)) + " | short " + (panel.MissingText.Length > 0 ? "yes" : "no"));
+    }
+
+    private static void PrintAchievementRows()
+    {
+        if (Korv.UserInterface.Ui.Get<WindowController>()?.TasksWindow?.AchievementsPanel is not { } panel || !panel.SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Error("input script: achievement-rows needs the achievements tab open");
+            return;
+        }
+        var groups = panel.Rows.ToDictionary(p => (Korv.UserInterface.TaskRowView)p.Value, p => p.Key);
+        foreach (var (group, row) in panel.StepRows) groups[row] = group;
+        foreach (Korv.UserInterface.TaskRowView row in panel.ShownTaskRows)
+        {
+            string stage = row is Korv.UserInterface.AchievementItemView item ? item.StageText : "";
+            Console.WriteLine("achievement row " + groups.GetValueOrDefault(row, "?") + " picture " + row.PictureKey + " stage " + stage);
+        }
     }
 
     private static void PrintTalents()

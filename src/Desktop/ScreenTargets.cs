@@ -70,7 +70,8 @@ namespace Desktop;
 /// <c>daily-today</c> the card of the calendar's next day to claim;</item>
 /// <item><c>ship-tab:KIND</c> a tab of the ship window (ShipTalents, ShipCrew, ShipCrewBoosters), <c>ship-crew-card:N</c> the N-th
 /// crew card of its crew tab's page, <c>ship-crew-out</c> the card last taken out of a cabin, <c>ship-cabin:N</c> cabin N, <c>ship-talent:TYPE</c> a ship talent, <c>ship-craft</c>,
-/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy button), <c>ship-close</c> its buttons;</item>
+/// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy button), <c>ship-close</c> its buttons, <c>ship-stopwatch</c>
+/// the stopwatch beside the chosen talent's time and <c>ship-cost:N</c> its price's chip N while shown;</item>
 /// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
 /// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
 /// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
@@ -101,7 +102,8 @@ namespace Desktop;
 /// <c>league-leaderboard-group:N</c> (the N-th outcome block's chest);</item>
 /// <item>the castle window: <c>castle-tab:N</c> its N-th tab, <c>castle-back</c>, the castle tab's <c>castle-defend</c>, <c>castle-replay</c>,
 /// <c>castle-buy-stamina</c> and <c>castle-collect</c> while shown, the shop tab's <c>castle-slot:N</c>, <c>castle-free-refresh</c> and
-/// <c>castle-paid-refresh</c>, the enemies tab's <c>castle-level:N</c> (the N-th level row) and <c>castle-attack</c>;</item>
+/// <c>castle-paid-refresh</c>, the enemies tab's <c>castle-level:N</c> (the N-th level row) and <c>castle-attack</c>; <c>castle-owned</c>
+/// the tab row's plate of the castle essence owned and <c>castle-picture</c> the castle tab's picture of the castle;</item>
 /// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
 /// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>hint-next</c>, <c>hint-prev</c>, <c>hint-close</c> and <c>hint-picture</c> the hint
@@ -139,7 +141,7 @@ namespace Desktop;
 /// <c>tasks-card-start:N</c>, <c>tasks-card-speedup:N</c>, <c>tasks-card-collect:N</c>, <c>tasks-card-reward:N</c>,
 /// <c>tasks-card-pick:N</c>, <c>tasks-card-picker</c>, <c>tasks-card-reroll</c>); the achievements tab's single-step
 /// row of group GROUP: <c>tasks-step:GROUP</c> its body (left of its middle), <c>tasks-step-claimed:GROUP</c> its claimed
-/// mark while shown.</item>
+/// mark while shown; <c>tasks-achievement-picture:GROUP</c> the picture of the row of group GROUP.</item>
 /// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
 /// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
 /// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
@@ -701,6 +703,8 @@ internal static partial class ScreenTargets
             "castle-level" when index >= 0 => enemies?.Items.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } row
                 ? OnScreen(row.Back, new Vector3(-CastleEnemyItem.Width / 2f + 6f, 0f, 0f)) : null,
             "castle-attack" => Shown(enemies?.Items.FirstOrDefault(i => i.AttackShown)?.AttackButton),
+            "castle-owned" => castle.OwnedPlate is { SceneObject.ActiveInHierarchy: true } plate ? OnScreen(plate) : null,
+            "castle-picture" => info?.CastleIcon is { SceneObject.ActiveInHierarchy: true } picture ? OnScreen(picture) : null,
             "castle-tab" or "castle-slot" or "castle-level" => null,
             _ => Unknown(name),
         };
@@ -915,6 +919,8 @@ internal static partial class ScreenTargets
             "ship-talent" when Enum.TryParse(arg, out ShipTalentType type) => window.TalentsPanel?.Widgets.FirstOrDefault(w => w.Type == type)?._background is { } back ? OnScreen(back) : null,
             "ship-craft" => OnScreen(window.TalentsPanel?.CraftButton),
             "ship-hasten" => OnScreen(window.TalentsPanel?.HastenButton),
+            "ship-stopwatch" => window.TalentsPanel is { StopwatchShown: true } shown ? OnScreen(shown.Stopwatch) : null,
+            "ship-cost" when index >= 0 => window.TalentsPanel?.CostChip(index) is { SceneObject.ActiveInHierarchy: true } chip ? OnScreen(chip) : null,
             "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index)),
             "ship-close" => OnScreen(window.CloseButton),
             _ => Unknown(name),
@@ -1117,6 +1123,8 @@ internal static partial class ScreenTargets
             "tasks-achievement-claim" => OnScreen(achievements?.ShownTaskRows.FirstOrDefault(r => r.ClaimShown)?._claimButton),
             "tasks-achievement-done" => OnScreen(achievements?.ShownRows.FirstOrDefault(r => r.AllDone)?._completedLabel),
             _ when what.StartsWith("tasks-card", StringComparison.Ordinal) => LocateCardTasks(window, what, index),
+            "tasks-achievement-picture" => (achievements?.Rows.GetValueOrDefault(arg) as TaskRowView ?? achievements?.StepRows.GetValueOrDefault(arg))?._picture is { } picture
+                ? OnScreen(picture) : null,
             "tasks-step" => achievements?.StepRows.GetValueOrDefault(arg)?._body is { } stepBody ? OnScreen(stepBody, new Vector3(-400, 0, 0)) : null,
             "tasks-step-claimed" => achievements?.StepRows.GetValueOrDefault(arg) is { ClaimedShown: true } step ? OnScreen(step._claimed) : null,
             _ => Unknown(name),

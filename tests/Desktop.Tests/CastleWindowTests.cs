@@ -44,6 +44,8 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
             +0 mark castle-defend
             +0 mark castle-tab:0
             +0 mark castle-tab:1
+            +0 mark castle-owned
+            +0 mark castle-picture
             +1 tap castle-buy-stamina
             +1 wait dialog-currency
             +5 tap dialog-currency
@@ -120,6 +122,19 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
         Assert.True(Near(info, collect, ShopWindowLayout.VideoColor, 30), "no collect button drawn");
         Assert.True(Near(info, Marked(output, "castle-tab:0"), ShellTemplates.ButtonColor, 30), "the castle tab is not marked");
         Assert.True(Near(info, Marked(output, "castle-tab:1"), ShopWindowLayout.TabColor, 30), "another tab is marked");
+        // Beside the tabs stands the castle essence owned on its plate (no header repeating the tab's caption).
+        Assert.True(Near(info, Marked(output, "castle-owned"), CastleWindowController.OwnedBackColor, 40), "no owned essence plate drawn");
+        // The castle is the icon table's colour picture: many colours over its scene, not one plate.
+        (int X, int Y) castle = Marked(output, "castle-picture");
+        var colours = new HashSet<(int, int, int)>();
+        for (int dy = -40; dy <= 40; dy += 2)
+            for (int dx = -40; dx <= 40; dx += 2)
+            {
+                var (r, g, b) = WindowRunner.Pixel(info, castle.X + dx, castle.Y + dy);
+                colours.Add((r / 32, g / 32, b / 32));
+            }
+        Assert.True(colours.Count >= 8, $"the castle's picture shows {colours.Count} colours");
+        Assert.Equal(Korv.IconTable.SpriteName("icon:castle"), CastleInfoPanel.CastlePicture);
         // Without stamina defend is greyed; with the bar bought full it is not.
         (int X, int Y) defend = Marked(output, "castle-defend");
         Assert.True(Near(info, defend, UiPalette.Locked, 30), "defend is not greyed without stamina");

@@ -11,6 +11,47 @@ namespace Desktop.Tests;
 public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
 {
     [Fact]
+    public void The_chosen_talent_names_its_time_beside_a_stopwatch_and_its_price_as_have_and_need()
+    {
+        // The tab opens on the hull repair, whose essences the developer profile lacks; the Lumen
+        // Reserve's the "ship" entry gives.
+        string script = $"""
+            1 wait map
+            +30 dev ship
+            +1 wait hud-button:Ship
+            +0 tap hud-button:Ship
+            +1 wait ship-stopwatch
+            +20 shot {Shot("short")}
+            +0 mark ship-stopwatch
+            +0 mark ship-cost:0
+            +0 dev ship-panel
+            +0 tap ship-talent:StartLumen
+            +20 dev ship-panel
+            +1 quit
+            """;
+        string path = Path.Combine(Dir, "ship-panel.txt");
+        File.WriteAllText(path, script);
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        Assert.DoesNotContain("Error", run.Output);
+        var panels = Regex.Matches(run.Output, @"^ship panel talent (\w+) time (.*?) \| cost (\S+) \| short (yes|no)\r?$", RegexOptions.Multiline)
+            .Select(m => (Talent: m.Groups[1].Value, Time: m.Groups[2].Value, Cost: m.Groups[3].Value.Split(';'), Short: m.Groups[4].Value == "yes")).ToList();
+        Assert.True(panels.Count == 2, "the script did not reach its end: " + run.Output);
+        // Each chip reads "have/need": short of the hull repair's price, and the note says so; the Lumen Reserve's covered.
+        Assert.Equal(("BaseHPRegen", true), (panels[0].Talent, panels[0].Short));
+        Assert.All(panels[0].Cost, c => Assert.Matches(@"^\d+/\d+$", c));
+        Assert.Contains(panels[0].Cost, c => int.Parse(c.Split('/')[0]) < int.Parse(c.Split('/')[1]));
+        Assert.Equal(("StartLumen", false), (panels[1].Talent, panels[1].Short));
+        Assert.All(panels[1].Cost, c => Assert.True(int.Parse(c.Split('/')[0]) >= int.Parse(c.Split('/')[1]), c + " is not covered"));
+        // The time is named, and a stopwatch and the first price chip are drawn beside it, over the details' plate.
+        Assert.All(panels, p => Assert.StartsWith("Upgrade time: ", p.Time, StringComparison.Ordinal));
+        var shot = WindowRunner.LoadShot(Shot("short"));
+        var plate = Korv.UserInterface.UiPalette.SectionBody;
+        Assert.True(WindowRunner.CountNear(shot, WindowRunner.Marked(run.Output, "ship-stopwatch"), 14, plate, 12) < 29 * 29 / 2, "no stopwatch drawn");
+        Assert.True(WindowRunner.CountNear(shot, WindowRunner.Marked(run.Output, "ship-cost:0"), 14, plate, 12) < 29 * 29 / 4, "no price chip drawn");
+    }
+
+    [Fact]
     public void Crew_is_seated_and_taken_out_a_talent_crafted_and_hastened_and_a_crew_booster_bought_by_taps()
     {
         string script = $"""

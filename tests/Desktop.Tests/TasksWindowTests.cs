@@ -83,6 +83,54 @@ public sealed class TasksWindowTests : IDisposable
         WindowRunner.AssertLayoutClean(output, 4, "quests", "jobs", "claimed", "achievements");
     }
 
+    // How many pixels of two squares of that half side, round two points of one shot, differ by more than 30 at the same offset.
+    private static int PatchesDiffer(ImageResult image, (int X, int Y) a, (int X, int Y) b, int half)
+    {
+        int differ = 0;
+        for (int dy = -half; dy <= half; dy++)
+            for (int dx = -half; dx <= half; dx++)
+                if (WindowRunner.Distance(WindowRunner.Pixel(image, a.X + dx, a.Y + dy), WindowRunner.Pixel(image, b.X + dx, b.Y + dy)) > 30) differ++;
+        return differ;
+    }
+
+    [Fact]
+    public void Each_achievement_line_shows_a_picture_of_its_own_and_its_stage()
+    {
+        string[] collectors = ["GainTowerRarity", "GainMagicRarity", "GainRuneRarity"];
+        string script = $"""
+            1 wait map
+            +30 wait hud-button:Tasks
+            +0 tap hud-button:Tasks
+            +1 wait tasks-tab:Achievements
+            +0 tap tasks-tab:Achievements
+            +1 wait tasks-achievement-picture:GainRuneRarity
+            +20 shot {Shot("achievements")}
+            +0 mark tasks-achievement-picture:GainTowerRarity
+            +0 mark tasks-achievement-picture:GainMagicRarity
+            +0 mark tasks-achievement-picture:GainRuneRarity
+            +0 dev achievement-rows
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "achievement-pictures.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+        var rows = System.Text.RegularExpressions.Regex.Matches(output, @"^achievement row (\S+) picture (\S+) stage (.*?)\r?$", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .ToDictionary(m => m.Groups[1].Value, m => (Picture: m.Groups[2].Value, Stage: m.Groups[3].Value));
+        Assert.True(rows.Count >= 40, "the achievements tab listed too few rows: " + output);
+        // No two lines share a picture; a line of several steps names its stage under its stars.
+        Assert.Equal(rows.Count, rows.Values.Select(r => r.Picture).Distinct().Count());
+        Assert.Matches(@"^Stage [1-3] of 3$", rows["GainTowerRarity"].Stage);
+        // On the screen the three collectors' pictures differ from each other.
+        ImageResult shot = WindowRunner.LoadShot(Shot("achievements"));
+        var at = collectors.Select(c => WindowRunner.Marked(output, "tasks-achievement-picture:" + c)).ToArray();
+        for (int i = 0; i < at.Length; i++)
+            for (int j = i + 1; j < at.Length; j++)
+                Assert.True(PatchesDiffer(shot, at[i], at[j], 28) > 300, $"{collectors[i]} and {collectors[j]} look alike");
+    }
+
     [Fact]
     public void A_card_task_is_filled_from_the_picker_started_sped_up_and_collected_with_the_reward_dealt()
     {

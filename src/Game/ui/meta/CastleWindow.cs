@@ -29,6 +29,9 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
     private UILabel? _owned;
     private float _ownedTimer;
 
+    /// <summary>The plate of the castle essence owned, in the tab row.</summary>
+    public UISprite? OwnedPlate { get; private set; }
+
     /// <summary>The castle essence the player owns, shown in the tab row where a header would repeat the tab's caption.</summary>
     public string OwnedText => _owned?.Text ?? "";
 
@@ -39,7 +42,8 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
     public CastleShopPanel? ShopPanel;
     public CastleEnemyPanel? EnemyPanel;
 
-    private static readonly Color OwnedBack = new(0.12f, 0.14f, 0.22f, 1f);
+    /// <summary>The plate of the castle essence owned.</summary>
+    public static readonly Color OwnedBackColor = new(0.12f, 0.14f, 0.22f, 1f);
 
     protected override int LastTabIndex => MaxTabIndex;
 
@@ -90,7 +94,7 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
         HideHeader();
         SceneObject owned = panels.AddChild("Owned");
         owned.Transform.LocalPosition = new Vector3(Row.HeaderX, 270, 0);
-        UiTemplates.AddSprite(owned, "Back", OwnedBack, Row.HeaderWidth, 52, 2);
+        OwnedPlate = UiTemplates.AddSprite(owned, "Back", OwnedBackColor, Row.HeaderWidth, 52, 2);
         UiTemplates.AddArtSprite(owned, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -Row.HeaderWidth / 2f + 32, 0);
         _owned = UiTemplates.AddLabel(owned, "Amount", "", 26, ShellTemplates.TextColor, 3, -Row.HeaderWidth / 2f + 62, 0);
         _owned.Pivot = UIPivot.Left;
@@ -186,6 +190,9 @@ public sealed class CastleInfoPanel : Behaviour
     private UILabel? _stampPrice;
     private float _timer;
 
+    /// <summary>The castle's picture on the tab's scene.</summary>
+    public UISprite? CastleIcon { get; private set; }
+
     public UIButton? DefendButton { get; private set; }
     public UIButton? ReplayButton { get; private set; }
     public UIButton? BuyStaminaButton { get; private set; }
@@ -246,7 +253,7 @@ public sealed class CastleInfoPanel : Behaviour
         UiTemplates.AddArtSprite(view, "Cloud", IconTable.SpriteName("icon:scene_cloud"), 90, 90, 3, HeroX - 140, 160);
         UiTemplates.AddArtSprite(view, "TreeLeft", IconTable.SpriteName("biome:woods"), 80, 80, 3, HeroX - 150, -5);
         UiTemplates.AddArtSprite(view, "TreeRight", IconTable.SpriteName("biome:meadow"), 76, 76, 3, HeroX + 152, -7);
-        UiTemplates.AddArtSprite(view, "CastleIcon", CastlePicture, 170, 170, 3, HeroX, 54);
+        panel.CastleIcon = UiTemplates.AddArtSprite(view, "CastleIcon", CastlePicture, 170, 170, 3, HeroX, 54);
         UiTemplates.AddSprite(view, "LevelRibbon", Ribbon, 380, 64, 3, HeroX, -128);
         panel._level = UiTemplates.AddLabel(view, "Level", "", 32, UiPalette.DarkText, 4, HeroX, -128);
         panel._level.Overflow = LabelOverflow.ShrinkContent;

@@ -178,6 +178,11 @@ public sealed class ShipTalentsPanel : Behaviour
 
     public string EssenceText(EssenceTypes type) => _essences.FirstOrDefault(e => e.Type == type).Label?.Text ?? "";
 
+    /// <summary>The stopwatch beside the time, and the price's chip N (shown or not).</summary>
+    public UISprite? Stopwatch => _timeIcon;
+
+    public UISprite? CostChip(int index) => index >= 0 && index < _chips.Count ? _chips[index] : null;
+
     /// <summary>Whether the stopwatch shows beside the time.</summary>
     public bool StopwatchShown => _timeIcon is { SceneObject.ActiveInHierarchy: true };
 

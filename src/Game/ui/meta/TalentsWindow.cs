@@ -390,7 +390,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         priceLine.SetDimensions(480, 32);
         for (int i = 0; i < _pickPrices.Length; i++)
         {
-            float x = -130 + i * 116;
+            float x = -140 + i * 116;
             UiTemplates.AddSprite(pick, "PriceChip" + i, PickChipColor, 106, 48, 3, x + 26, -44);
             Icon(pick, "PriceCrystal" + i, CrystalIcon(i), 36, x, -44);
             UILabel amount = Label(pick, "Price" + i, 22, x + 22, -44);

@@ -82,23 +82,22 @@ public static class TaskArt
     // An achievement line shows its condition's picture unless another line shares that picture:
     // then the line shows one of its own (the collectors the kind of card they collect, the finds
     // their rarity, the damage lines what deals it…), so no two lines of the tab look alike.
-    private static readonly FrozenDictionary<string, string> AchievementKeys = new (string Group, string Kind)[]
+    private static readonly FrozenDictionary<string, string> AchievementKeys = new (string Group, string Key)[]
     {
-        ("GainTowerRarity", "towercards"),
-        ("GainMagicRarity", "spellcards"),
-        ("GainRuneRarity", "runecards"),
-        ("GainCardsBaseRarity3", "rare"),
-        ("GainCardsBaseRarity4", "epic"),
-        ("GainCardsBaseRarity5", "legendary"),
-        ("WinHighDifficulty", "highdifficulty"),
-        ("WinHardModes", "hardmodes"),
-        ("WinHardModeLevel", "hardmodelevel"),
-        ("WinRPVE", "rpve"),
-        ("WinEPVE", "epve"),
-        ("TowerDamage", "towerdamage"),
-        ("MagicDamage", "magicdamage"),
-        ("GainSilver", "silver"),
-    }.ToFrozenDictionary(static row => row.Group, static row => Prefix + row.Kind, StringComparer.Ordinal);
+        ("GainTowerRarity", Prefix + "towercards"),
+        ("GainMagicRarity", Prefix + "spellcards"),
+        ("GainRuneRarity", "little:rune"),
+        ("GainCardsBaseRarity3", Prefix + "rare"),
+        ("GainCardsBaseRarity4", Prefix + "epic"),
+        ("GainCardsBaseRarity5", Prefix + "legendary"),
+        ("WinHighDifficulty", Prefix + "highdifficulty"),
+        ("WinHardModes", Prefix + "hardmodes"),
+        ("WinHardModeLevel", Prefix + "hardmodelevel"),
+        ("WinEPVE", "marker:endless"),
+        ("TowerDamage", Prefix + "towerdamage"),
+        ("MagicDamage", Prefix + "magicdamage"),
+        ("GainSilver", "icon:gold_bag"),
+    }.ToFrozenDictionary(static row => row.Group, static row => row.Key, StringComparer.Ordinal);
 
     /// <summary>The key of a task by its record: a job by its condition, an achievement by its line, else by its condition.</summary>
     public static string KeyOf(TaskSettings? settings) => settings switch
