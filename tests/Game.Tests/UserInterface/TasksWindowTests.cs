@@ -247,6 +247,8 @@ public sealed class TasksWindowTests : IDisposable
         Assert.True(row.IsClaimable && row.ClaimShown);
         Assert.Equal("achive_fuse_1", row.CurrentAchivementKey);
         Assert.Equal("1", Window.TabBadges[State.Achievements].Text);
+        // The step done lights its star, its reward still waiting; the line under the stars names the stage.
+        Assert.Equal((1, "Stage 1 of 3"), (row.StarsLit, row.StageText));
         int before = Res.Premium;
 
         row.OnClaim();
@@ -262,6 +264,7 @@ public sealed class TasksWindowTests : IDisposable
         Assert.Equal(steps < 4 ? 3 : 9, row.StarsShown);
         Assert.Equal(TasksWindow.StarLitColor, row._stars[0].Color);
         Assert.Equal(TasksWindow.StarUnlitColor, row._stars[1].Color);
+        Assert.Equal((1, "Stage 2 of 3"), (row.StarsLit, row.StageText));
     }
 
     // The tab's badge counts the completed steps not yet claimed: those rows lead the list, however late

@@ -31,7 +31,7 @@ public sealed class AchievementItemView : TaskRowView
 
     public string? Group { get; private set; }
 
-    /// <summary>The number of stars lit: the steps claimed.</summary>
+    /// <summary>The number of stars lit: the steps done.</summary>
     public int StarsLit { get; private set; }
 
     /// <summary>"Stage N of M" under the stars.</summary>
@@ -85,8 +85,8 @@ public sealed class AchievementItemView : TaskRowView
         StarsLit = 0;
         for (int i = 0; i < _stars.Count; i++)
         {
-            // The group's steps beyond the stars shown (a group longer than its container) show no star.
-            bool lit = i < StarsShown && (AllDone || i < _currentIndex || (i == _currentIndex && claimed));
+            // A star a step done (its reward waiting or paid); the group's steps beyond the stars shown show none.
+            bool lit = i < StarsShown && (AllDone || i < _currentIndex || (i == _currentIndex && step.Completed));
             _stars[i].SceneObject.SetActive(i < StarsShown);
             SetStar(i, lit);
             if (lit) StarsLit++;
