@@ -77,6 +77,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public static readonly Color RowSheenColor = new(1f, 1f, 1f, 0.1f);
     public static readonly Color RowShadeColor = new(0f, 0f, 0f, 0.22f);
     public static readonly Color PicturePlateColor = new(0.13f, 0.15f, 0.24f, 1f);
+    public static readonly Color RewardChipColor = new(0f, 0f, 0f, 0.28f);
     public static readonly Color PictureGlowColor = new(1f, 0.85f, 0.45f, 0.3f);
     public static readonly Color DescriptionColor = new(0.82f, 0.86f, 0.95f, 1f);
     public static readonly Color PopUpTextColor = new(1f, 0.82f, 0.3f, 1f);
@@ -388,6 +389,9 @@ public abstract class TaskRowView : Behaviour
     /// <summary>The reward's place in the row, its count's offset from it and room, and the progress bar's middle.</summary>
     public const int RewardX = 270, RewardCountX = 36, RewardCountWidth = 72, ProgressX = 496;
 
+    /// <summary>The reward chip's middle (from the reward's place) and width: from left of the picture to past the amount.</summary>
+    public const int RewardChipX = 40, RewardChipWidth = 148;
+
     /// <summary>The picture's middle in the row, its size, and where the name and description begin after it.</summary>
     public const int PictureX = -550, PictureSize = 76, TextX = -492;
 
@@ -449,6 +453,8 @@ public abstract class TaskRowView : Behaviour
         // The reward (icon, then its count in a box of its own) ends before the progress bar begins.
         _reward = _active.AddChild("Reward");
         _reward.Transform.LocalPosition = new Vector3(RewardX, 0, 0);
+        // The reward stands on a chip of its own, a darker plate under its picture and amount.
+        UiTemplates.AddSprite(_reward, "Chip", TasksWindow.RewardChipColor, RewardChipWidth, 58, 2, RewardChipX, 0);
         _rewardIcon = UiTemplates.AddSprite(_reward, "Icon", Color.White, 52, 52, 3);
         _rewardCount = UiTemplates.AddLabel(_reward, "Count", "", 32, ShellTemplates.TextColor, 3, RewardCountX, 0);
         _rewardCount.Pivot = UIPivot.Left;
