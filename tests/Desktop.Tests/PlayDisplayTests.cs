@@ -128,4 +128,28 @@ public sealed class PlayDisplayTests() : WindowTestFolder("korv-play-display-")
         File.WriteAllText(file, written);
         Assert.Equal(display, Backend.PendingDisplay.Wait(file, () => false, TimeSpan.FromMinutes(10)));
     }
+
+    [Fact]
+    public async Task The_game_says_the_display_did_not_start_when_its_server_ended_without_a_number()
+    {
+        string file = Path.Combine(Dir, "display");
+        File.WriteAllText(file, "");
+        // A process that has ended stands for the server.
+        using var ended = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        await ended.WaitForExitAsync();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { WindowRunner.DesktopDll, "--no-msaa", "--frames", "5", "--data-dir", Path.Combine(Dir, "data") }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["KORV_DISPLAY_FILE"] = file;
+        psi.Environment["KORV_DISPLAY_SERVER"] = ended.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var game = Process.Start(psi)!;
+        Task<string> output = game.StandardOutput.ReadToEndAsync(), errors = game.StandardError.ReadToEndAsync();
+        // It says so once it sees the server gone, not after the longest wait for a starting one.
+        using var guard = new CancellationTokenSource(Backend.PendingDisplay.Limit - TimeSpan.FromSeconds(15));
+        await game.WaitForExitAsync(guard.Token);
+        string text = await output + await errors;
+        Assert.True(game.ExitCode == 2, $"exit code {game.ExitCode}: {text}");
+        Assert.Contains("The virtual display did not start.", text);
+    }
 }
