@@ -61,6 +61,8 @@ internal static class WindowHost
         // display that does not answer is told as a window that cannot be opened. The asking
         // connection stays open until the window's own is made: an X server whose last client
         // leaves resets, and refuses the next one meanwhile.
+        // The virtual display ./play started beside the game is awaited only now, so its server's start and the game's overlap.
+        if (!PendingDisplay.Await(Console.Error)) return 2;
         if (!AskDisplay(out IntPtr asking))
         {
             Console.Error.WriteLine(NoWindow);

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Desktop.Backend;
+
+/// <summary>
+/// The virtual display ./play starts for a run without one. The script does not wait for its server:
+/// the game starts beside it, and the window waits here, just before it opens, for the number the
+/// server writes once it takes clients (to the file of <see cref="FileVariable"/>; the server's
+/// process is that of <see cref="ServerVariable"/>). The number then becomes the process's DISPLAY,
+/// for the window library (which reads the system's environment) and for whatever the game starts.
+/// </summary>
+internal static class PendingDisplay
+{
+    /// <summary>The environment variable naming the file the display server writes its number to.</summary>
+    public const string FileVariable = "KORV_DISPLAY_FILE";
+
+    /// <summary>The environment variable holding the display server's process id.</summary>
+    public const string ServerVariable = "KORV_DISPLAY_SERVER";
+
+    /// <summary>How long the server may take to start: far longer than it does on a busy machine.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Waits for the pending display of the run when there is one and DISPLAY is not set, and sets
+    /// DISPLAY to it. False when the server ended or stayed silent past <see cref="Limit"/> (the
+    /// reason is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
+    /// </summary>
+    public static bool Await(TextWriter errors)
+    {
+        string? file = Environment.GetEnvironmentVariable(FileVariable);
+        if (string.IsNullOrEmpty(file) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        int server = int.TryParse(Environment.GetEnvironmentVariable(ServerVariable), out int id) ? id : 0;
+        string? display = Wait(file, () => server <= 0 || Alive(server), Limit);
+        if (display == null)
+        {
+            errors.WriteLine("The virtual display did not start. Run the game headless instead:    ./play --headless --frames 300");
+            return false;
+        }
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (OperatingSystem.IsLinux()) setenv("DISPLAY", display, 1);
+        return true;
+    }
+
+    /// <summary>
+    /// The display (":N") once the file holds its number's line, looked at every few milliseconds;
+    /// null once <paramref name="alive"/> answers false with the number still missing, or after
+    /// <paramref name="limit"/>.
+    /// </summary>
+    public static string? Wait(string file, Func<bool> alive, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            // Read before asking whether the server lives: a server that wrote its number and then ended is told as ended.
+            bool living = alive();
+            if (Number(file) is { } number) return ":" + number;
+            if (!living || clock.Elapsed > limit) return null;
+            Thread.Sleep(2);
+        }
+    }
+
+    // The number on the file's first line once that line is whole (the server ends it with a line break).
+    private static string? Number(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        if (end <= 0) return null;
+        ReadOnlySpan<char> line = text.AsSpan(0, end).Trim();
+        foreach (char c in line)
+            if (!char.IsAsciiDigit(c)) return null;
+        return line.Length > 0 ? line.ToString() : null;
+    }
+
+    // Whether the process runs: it ended when it is gone or left only its exit status (a child of
+    // this process once ./play handed its place over to the game).
+    private static bool Alive(int process)
+    {
+        string stat;
+        try
+        {
+            stat = File.ReadAllText($"/proc/{process}/stat");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        // The state follows the command's name in brackets, which may hold any character.
+        int close = stat.LastIndexOf(')');
+        return close < 0 || close + 2 >= stat.Length || stat[close + 2] is not ('Z' or 'X');
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
