@@ -17,7 +17,7 @@ public class BasePointView : Behaviour, IClickHandler
     public Transform? _shipPivot;
     public Transform? _popUpPivot;
     public Transform? _scalePoint;
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
 
     /// <summary>Run by a tap, with the tapped view; the area that holds the view sets it at each set-up.</summary>
     public Action<BasePointView>? PointViewClicked;
@@ -33,19 +33,9 @@ public class BasePointView : Behaviour, IClickHandler
         PointViewClicked?.Invoke(this);
     }
 
-    protected override void OnEnable()
-    {
-        if (WorldmapUIController.CurrentZoom is not { } zoom) return;
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
-        UpdateScale(zoom.GetOrthoSize());
-    }
+    protected override void OnEnable() => _zoom.Follow(UpdateScale);
 
-    protected override void OnDisable()
-    {
-        _subscribedZoom?.CameraZoomed -= UpdateScale;
-        _subscribedZoom = null;
-    }
+    protected override void OnDisable() => _zoom.Stop(UpdateScale);
 
     /// <summary>The marker keeps about its size on the screen as the map zooms.</summary>
     public void UpdateScale(float zoom)
