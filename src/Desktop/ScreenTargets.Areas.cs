@@ -13,9 +13,7 @@ internal static partial class ScreenTargets
     {
         if (Ui.Get<WorldmapUIController>() is not { Enabled: true } map || Ui.Get<WindowController>() is { HasActiveWindows: true }) return null;
         if (Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
+        (string what, string arg, int index) = TargetName.Of(name);
         bool still = !map.CameraIsMoving && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true };
         static Vector2? Button(SceneObject? button) => button is { ActiveInHierarchy: true } ? OnScreen(button.GetComponent<UISprite>()) : null;
         PopUps? popUps = Ui.Get<MapUiController>()?.PopUps is { } p ? new PopUps(p) : null;
@@ -26,7 +24,7 @@ internal static partial class ScreenTargets
             case "area-castle-point":
                 return still && map.CurrentArea is CastleWorldMapArea castle ? OnScreen(castle.CastlePoint.Marker) : null;
             case "area-bonus-point":
-                return still && map.CurrentArea is CastleWorldMapArea bonusArea && int.TryParse(arg, out int index)
+                return still && map.CurrentArea is CastleWorldMapArea bonusArea && index >= 0
                     && bonusArea.BonusPointViews.Values.Where(v => v.SceneObject.ActiveSelf).ElementAtOrDefault(index) is { } bonus ? OnScreen(bonus.Marker) : null;
             case "area-event-point":
                 return still && map.CurrentArea is ZoneGMEventWorldMapArea zone ? OnScreen(zone.ZoneEventPointView.Marker) : null;
@@ -71,10 +69,7 @@ internal static partial class ScreenTargets
         WindowController? windows = Ui.Get<WindowController>();
         if (windows?.ZoneEventWindow is not { Enabled: true } window || windows.ActiveContext is not ZoneEventWindowContext context) return null;
         if (Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
+        (string what, _, int index) = TargetName.Of(name);
         ZoneEventShopPanel? shop = context.SelectedTab == ZoneEventWindowController.ShopPanelIndex ? window.ShopPanel : null;
         ZoneEventRatingPanel? rating = context.SelectedTab == ZoneEventWindowController.RatingPanelIndex ? window.RatingPanel : null;
         ZoneEventRewardsPanel? rewards = context.SelectedTab == ZoneEventWindowController.RewardsPanelIndex ? window.RewardsPanel : null;
@@ -83,7 +78,7 @@ internal static partial class ScreenTargets
             "zevent-tab" when index >= 0 => Shown(window.TabButtons.ElementAtOrDefault(index)),
             "zevent-back" => Shown(window.BackButton),
             "zevent-slot" when index >= 0 => shop?.Cells.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } cell
-                ? OnScreen(cell._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)) : null,
+                ? OnScreen(cell._back, SlotEdge) : null,
             "zevent-free-refresh" => Shown(shop?.FreeRefreshButton),
             "zevent-paid-refresh" => Shown(shop?.PaidRefreshButton),
             // A line once the chain's answers are in, at its left end clear of its texts and of a podium place's medal.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Ui;
@@ -26,9 +25,7 @@ internal static partial class ScreenTargets
     {
         WindowController? windows = Ui.Get<WindowController>();
         MapUiController? hud = Ui.Get<MapUiController>();
-        int index = name.IndexOf(':', StringComparison.Ordinal) is int colon and >= 0
-            && int.TryParse(name[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
-        string head = index >= 0 ? name[..name.IndexOf(':', StringComparison.Ordinal)] : name;
+        (string head, _, int index) = TargetName.Of(name);
         ChatWindowController? chat = windows?.ChatWindow is { Enabled: true } c && windows.ActiveContext is ChatWindowContext ? c : null;
         GMTextsWindowController? texts = windows?.GMTextsWindow is { Enabled: true } t && windows.ActiveContext is GMTextsWindowContext ? t : null;
         RateUsDialog? rate = windows?.RateUs is { Enabled: true } r && windows.ActiveContext is RateUsWindowContext ? r : null;

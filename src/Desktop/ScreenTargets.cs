@@ -164,12 +164,12 @@ internal static partial class ScreenTargets
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
         // The screen's centre once the player's Lumen is that much ("lumen-is:4000"): a purchase paid.
         if (name.StartsWith("lumen-is:", StringComparison.Ordinal))
-            return int.TryParse(name["lumen-is:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen)
+            return TryNumber(name["lumen-is:".Length..], out int lumen)
                 && Core.PlayerProfile?.Resources?.Lumen == lumen ? centre : null;
         if (name.StartsWith("sync-item:", StringComparison.Ordinal) || name.StartsWith("sync-item-name:", StringComparison.Ordinal))
         {
             bool body = name.StartsWith("sync-item:", StringComparison.Ordinal);
-            return int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            return TryNumber(TargetName.Of(name).Arg, out int index)
                 && Ui.EnableInput && Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: true } window
                 && window._profileSync!.Items.ElementAtOrDefault(index) is { } item
                 ? body
@@ -179,7 +179,7 @@ internal static partial class ScreenTargets
         }
         if (name.StartsWith("collection-cell:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["collection-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+            return TryNumber(name["collection-cell:".Length..], out int cell)
                 && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } tab }
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
@@ -209,14 +209,14 @@ internal static partial class ScreenTargets
         }
         if (name.StartsWith("deck-slot:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["deck-slot:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place)
+            return TryNumber(name["deck-slot:".Length..], out int place)
                 && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveDeck: { } deck }
                 && deck.Slots.ElementAtOrDefault(place) is { SceneObject.ActiveInHierarchy: true } slot
                 ? OnScreen(slot.SceneObject.GetComponent<UIWidget>()) : null;
         }
         if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
+            return TryNumber(name["collection-pick:".Length..], out int pick)
                 && Ui.EnableInput && Ui.Get<WindowController>() is { CollectionWindow: { ActiveTab: { } pickTab } pickWindow } pickWindows
                 && (pickWindow.Enabled || pickWindows.NewInfocard is { Enabled: true, CraftShown: true })
                 && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
@@ -225,7 +225,7 @@ internal static partial class ScreenTargets
         }
         if (name.StartsWith("fuse-cell:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["fuse-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+            return TryNumber(name["fuse-cell:".Length..], out int cell)
                 && Ui.EnableInput && Ui.Get<WindowController>() is { NewInfocard: { Enabled: true, FuseShown: true, FusePanel.Target: { } target }, CollectionWindow: { } fuseWindow }
                 && fuseWindow.GetTab(CollectionWindow.GetKindFromCard(target)).PageCards.Where(c => !ReferenceEquals(c.CardInstance, target)).ElementAtOrDefault(cell) is { } food
                 ? OnScreen(food.Widget) : null;
@@ -233,7 +233,7 @@ internal static partial class ScreenTargets
         if (name.StartsWith("new-item:", StringComparison.Ordinal) || name.StartsWith("preview-cell:", StringComparison.Ordinal))
         {
             bool notice = name.StartsWith("new-item:", StringComparison.Ordinal);
-            if (!int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            if (!TryNumber(TargetName.Of(name).Arg, out int index)
                 || Ui.Get<SessionUiController>() is not { Enabled: true } hud) return null;
             return notice
                 // A notice counts once it stands at its cell or entity, not in the frame it is still catching up with a move.
@@ -246,7 +246,7 @@ internal static partial class ScreenTargets
         {
             // The centre of the counter mark a cell shows (on its sign), or a point of its disc beside the sign.
             bool disc = name.StartsWith("preview-mark-disc:", StringComparison.Ordinal);
-            return int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int at)
+            return TryNumber(TargetName.Of(name).Arg, out int at)
                 && Ui.Get<SessionUiController>() is { Enabled: true, LevelPreview: { Enabled: true } markPreview }
                 && markPreview.EntityPreviews.ElementAtOrDefault(at) is { ShownMark: { } shownMark } markCell
                 ? OnScreen(markCell.SceneObject.Transform.Find(shownMark)?.SceneObject.GetComponent<UISprite>(), disc ? new Vector3(-7f, 7f, 0f) : Vector3.Zero) : null;
@@ -254,7 +254,7 @@ internal static partial class ScreenTargets
         if (name.StartsWith("popup-boost:", StringComparison.Ordinal))
         {
             // Left of the sign's glyph, on its disc.
-            return int.TryParse(name["popup-boost:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int row)
+            return TryNumber(name["popup-boost:".Length..], out int row)
                 && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true } boostPopUp && boostPopUp.LootRows.ElementAtOrDefault(row) is { } lootRow
                 ? OnScreen(lootRow.boostIconObj?.GetComponent<UISprite>(), new Vector3(-IncrementalLootRowView.BoostIconSize * 0.3f, 0f, 0f)) : null;
         }
@@ -323,7 +323,7 @@ internal static partial class ScreenTargets
             if (Ui.Get<WindowController>()?.ChooseThreeWindow is not { Enabled: true, View: { } view } choice) return null;
             if (name == "choose-three-take") return OnScreen(choice.TakeButton);
             return name.StartsWith("choose-three-card:", StringComparison.Ordinal)
-                && int.TryParse(name["choose-three-card:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int card)
+                && TryNumber(name["choose-three-card:".Length..], out int card)
                 && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
                 ? OnScreen(small) : null;
         }
@@ -587,11 +587,11 @@ internal static partial class ScreenTargets
             case "essences-sort":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortSelector: { } sortSelector } ? OnScreen(sortSelector) : null;
             case var sortName when sortName.StartsWith("essences-sort-item:", StringComparison.Ordinal):
-                return int.TryParse(sortName["essences-sort-item:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int sortItem)
+                return TryNumber(sortName["essences-sort-item:".Length..], out int sortItem)
                     && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true, SortList.isOpen: true } sorting
                     && sorting.SortList!.Labels.ElementAtOrDefault(sortItem) is { } sortLabel ? OnScreen(sortLabel) : null;
             case var crewName when crewName.StartsWith("info-crew-row:", StringComparison.Ordinal):
-                return int.TryParse(crewName["info-crew-row:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int crewRow)
+                return TryNumber(crewName["info-crew-row:".Length..], out int crewRow)
                     && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { } crewView }
                     && crewView.CrewInfoRows.ElementAtOrDefault(crewRow) is { icon: { } crewIcon } ? OnScreen(crewIcon) : null;
             case "rune-face-text" or "rune-face-target":
@@ -607,23 +607,25 @@ internal static partial class ScreenTargets
     // A point of a shop cell's body clear of its picture and texts, left of its middle.
     private static readonly Vector3 CellEdge = new(-ShopItemView.CellWidth / 2f + 24f, 0f, 0f);
 
+    // The same for a random shop slot (the shop's, the booster shop's, the castle's and the zone event's), left of its middle.
+    private static readonly Vector3 SlotEdge = new(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f);
+
     // The booster shop window's tabs and the cells and buttons of its panels, while it is the top window.
     private static Vector2? BoosterShop(string name)
     {
         WindowController? windows = Ui.Get<WindowController>();
         if (windows?.BoosterShopWindow is not { Enabled: true } shop || windows.ActiveContext is not BoosterShopWindowContext) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        if (what == "bshop-tab" && colon > 0)
-            return Enum.TryParse(name[(colon + 1)..], out ShopPanelState state) && shop.TabButtons.GetValueOrDefault(state) is { SceneObject.ActiveSelf: true } tab ? OnScreen(tab) : null;
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        TargetName target = TargetName.Of(name);
+        if (target is { What: "bshop-tab", HasArg: true })
+            return Enum.TryParse(target.Arg, out ShopPanelState state) && shop.TabButtons.GetValueOrDefault(state) is { SceneObject.ActiveSelf: true } tab ? OnScreen(tab) : null;
+        (string what, _, int index) = target;
         return what switch
         {
             "bshop-back" => OnScreen(shop.BackButton),
             "bshop-lootbox" when index >= 0 && shop.State == ShopPanelState.BoosterPanel => OnScreen(shop._shopController?.Views.ElementAtOrDefault(index)?._back, CellEdge),
             "bshop-slot" when index >= 0 && shop.State == ShopPanelState.RatesPanel =>
-                OnScreen(shop._randomShopPanel?.Cells.ElementAtOrDefault(index)?._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
-            "bshop-locked" when shop._randomShopPanel is { Shown: true, LockedCellShown: true } random => OnScreen(random.LockedCell, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
+                OnScreen(shop._randomShopPanel?.Cells.ElementAtOrDefault(index)?._back, SlotEdge),
+            "bshop-locked" when shop._randomShopPanel is { Shown: true, LockedCellShown: true } random => OnScreen(random.LockedCell, SlotEdge),
             "bshop-free-refresh" when shop.State == ShopPanelState.RatesPanel => OnScreen(shop._randomShopPanel?.FreeRefreshButton),
             "bshop-paid-refresh" when shop.State == ShopPanelState.RatesPanel => OnScreen(shop._randomShopPanel?.PaidRefreshButton),
             "bshop-booster" when index >= 0 && shop.State == ShopPanelState.EventPanel && shop._eventShopController is { } events && index < events.Products.Count =>
@@ -639,10 +641,7 @@ internal static partial class ScreenTargets
     // ("pvp-plunder", "pvp-capture") and the mine parts of the point pop-up ("popup-mine-change", "popup-mine-take").
     private static Vector2? Mines(string name)
     {
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
+        (string what, _, int index) = TargetName.Of(name);
         if (what.StartsWith("pvp-", StringComparison.Ordinal))
         {
             if (Ui.Get<ModalController>()?.PostPvpVictory is not { Shown: true } choice) return null;
@@ -681,10 +680,7 @@ internal static partial class ScreenTargets
     {
         WindowController? windows = Ui.Get<WindowController>();
         if (windows?.CastleWindow is not { Enabled: true } castle || windows.ActiveContext is not CastleWindowContext context) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
+        (string what, _, int index) = TargetName.Of(name);
         CastleInfoPanel? info = context.SelectedTab == CastleWindowController.InfoPanelIndex ? castle.InfoPanel : null;
         CastleShopPanel? shop = context.SelectedTab == CastleWindowController.ShopPanelIndex ? castle.ShopPanel : null;
         CastleEnemyPanel? enemies = context.SelectedTab == CastleWindowController.EnemyPanelIndex ? castle.EnemyPanel : null;
@@ -697,7 +693,7 @@ internal static partial class ScreenTargets
             "castle-buy-stamina" => Shown(info?.BuyStaminaButton),
             "castle-collect" => Shown(info?.CollectButton),
             "castle-slot" when index >= 0 => shop?.Cells.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } cell
-                ? OnScreen(cell._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)) : null,
+                ? OnScreen(cell._back, SlotEdge) : null,
             "castle-free-refresh" => Shown(shop?.FreeRefreshButton),
             "castle-paid-refresh" => Shown(shop?.PaidRefreshButton),
             "castle-level" when index >= 0 => enemies?.Items.ElementAtOrDefault(index) is { SceneObject.ActiveSelf: true } row
@@ -715,10 +711,9 @@ internal static partial class ScreenTargets
     private static Vector2? BattlePass(string name)
     {
         if (Ui.Get<WindowController>()?.BattlePassWindow is not { Enabled: true } pass) return null;
-        int colon = name.IndexOf(':');
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, _, int index) = TargetName.Of(name);
         BattlePassRewardView? step = index >= 0 && index < pass.Steps.Count && pass.Steps[index].SceneObject.ActiveSelf ? pass.Steps[index] : null;
-        return (colon > 0 ? name[..colon] : name) switch
+        return what switch
         {
             "bp-close" => OnScreen(pass.CloseButton),
             "bp-tab" => OnScreen(pass.Tabs.ElementAtOrDefault(index)),
@@ -732,9 +727,8 @@ internal static partial class ScreenTargets
     private static Vector2? Shop(string name)
     {
         WindowController? windows = Ui.Get<WindowController>();
-        int colon = name.IndexOf(':');
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        string what = colon > 0 ? name[..colon] : name;
+        TargetName target = TargetName.Of(name);
+        (string what, _, int index) = target;
         if (what.StartsWith("lootbox-", StringComparison.Ordinal))
         {
             if (windows?.BoosterShoppingConfirm is not { Enabled: true } confirm) return null;
@@ -774,9 +768,9 @@ internal static partial class ScreenTargets
             };
         }
         if (windows?.ShopWindow is not { Enabled: true } shop || windows.ActiveContext is not ShopWindowContext) return null;
-        if (what == "shop-tab" && colon > 0)
+        if (target is { What: "shop-tab", HasArg: true })
         {
-            return Enum.TryParse(name[(colon + 1)..], out ShopPanel panel) && shop.view?.TabButtons.GetValueOrDefault(panel) is { } tab ? OnScreen(tab) : null;
+            return Enum.TryParse(target.Arg, out ShopPanel panel) && shop.view?.TabButtons.GetValueOrDefault(panel) is { } tab ? OnScreen(tab) : null;
         }
         return what switch
         {
@@ -784,7 +778,7 @@ internal static partial class ScreenTargets
             "shop-lootbox" when index >= 0 => OnScreen(shop.mainFrame?.LootBoxViews.ElementAtOrDefault(index)?._back, CellEdge),
             "shop-stars" when index >= 0 => OnScreen(shop.mainFrame?.InAppViews.ElementAtOrDefault(index)?._back, CellEdge),
             "shop-silver" when index >= 0 => OnScreen(shop.mainFrame?.SilverInAppViews.ElementAtOrDefault(index)?._back, CellEdge),
-            "shop-slot" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
+            "shop-slot" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._back, SlotEdge),
             "shop-slot-price" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._price),
             "shop-free-refresh" => OnScreen(shop.randomFrame?.FreeRefreshButton),
             "shop-paid-refresh" => OnScreen(shop.randomFrame?.PaidRefreshButton),
@@ -800,7 +794,7 @@ internal static partial class ScreenTargets
         if (Ui.Get<WindowController>() is not { HelpWindow: { Enabled: true } help } windows || windows.ActiveContext is not HelpWindowContext) return null;
         if (name.StartsWith("help-page:", StringComparison.Ordinal))
             return help.State == HelpWindowController.StateEnum.List
-                && int.TryParse(name["help-page:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int page)
+                && TryNumber(name["help-page:".Length..], out int page)
                 && help.Buttons.ElementAtOrDefault(page) is { SceneObject.ActiveInHierarchy: true } button ? OnScreen(button.iconImage) : null;
         return name switch
         {
@@ -818,7 +812,7 @@ internal static partial class ScreenTargets
         if (Ui.Get<WindowController>()?.GMEventsWindow is not { Enabled: true, Frame: { Visible: true, Roulette: { } roulette } frame }) return null;
         bool standing = !roulette.IsRotating && Ui.EnableInput && Ui.Get<ModalController>() is not { HasActiveDialogs: true };
         if (name.StartsWith("events-take:", StringComparison.Ordinal))
-            return standing && int.TryParse(name["events-take:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int task)
+            return standing && TryNumber(name["events-take:".Length..], out int task)
                 && frame.TaskCells.ElementAtOrDefault(task) is { Take.SceneObject.ActiveInHierarchy: true } cell ? OnScreen(cell.Take) : null;
         return name switch
         {
@@ -842,7 +836,7 @@ internal static partial class ScreenTargets
         }
         if (name.StartsWith("hud-corner:", StringComparison.Ordinal) || name.StartsWith("hud-column:", StringComparison.Ordinal) || name.StartsWith("hud-icon:", StringComparison.Ordinal))
         {
-            string part = name[(name.IndexOf(':') + 1)..];
+            string part = TargetName.Of(name).Arg;
             Transform? root = name.StartsWith("hud-corner:", StringComparison.Ordinal)
                 ? (hud._bottomLeftControls?.FindDeep(part) ?? hud._bottomRightControls?.FindDeep(part))
                 : name.StartsWith("hud-column:", StringComparison.Ordinal) ? hud._rightButtonsTable?.Transform.FindDeep(part)
@@ -905,10 +899,7 @@ internal static partial class ScreenTargets
     private static Vector2? Ship(string name)
     {
         if (Ui.Get<WindowController>()?.ShipWindow is not { Enabled: true } window || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
-        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, string arg, int index) = TargetName.Of(name);
         return what switch
         {
             "ship-tab" when Enum.TryParse(arg, out CollectionWindow.TabKind kind) => OnScreen(window.Tab(kind)),
@@ -931,10 +922,7 @@ internal static partial class ScreenTargets
     private static Vector2? Talents(string name)
     {
         if (Ui.Get<WindowController>()?.TalentsWindow is not { Enabled: true } window || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
-        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, string arg, int index) = TargetName.Of(name);
         return what switch
         {
             "talents-tab" => OnScreen(window.Tab(arg)),
@@ -955,10 +943,7 @@ internal static partial class ScreenTargets
     private static Vector2? Runes(string name)
     {
         if (Ui.Get<WindowController>()?.NewInfocard is not { Enabled: true } infocard) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
-        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, string arg, int index) = TargetName.Of(name);
         if (what == "infocard-tab") return OnScreen(arg switch
         {
             "Runes" => infocard.RunesTab,
@@ -990,9 +975,7 @@ internal static partial class ScreenTargets
     private static Vector2? Infocard(string name)
     {
         if (Ui.Get<WindowController>()?.NewInfocard is not { Enabled: true, CurrentView: { } face } || face.Model is null) return null;
-        int colon = name.IndexOf(':');
-        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
-        string what = colon > 0 ? name[..colon] : name;
+        (string what, _, int index) = TargetName.Of(name);
         switch (what)
         {
             case "infocard":
@@ -1035,15 +1018,15 @@ internal static partial class ScreenTargets
         bool barShown = bar != null && bar.SceneObject.ActiveInHierarchy;
         if (name.StartsWith("bundles-loading:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["bundles-loading:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int files)
+            return TryNumber(name["bundles-loading:".Length..], out int files)
                 && view.Manager is { Status: BundlesManager.State.SyncingAssets, ActiveJob.DownloadedBytes: > 0 } manager && manager.FilesLoaded >= files && barShown
                 ? Along(bar!, 0) : null;
         }
         if (name.StartsWith("bundles-progress:", StringComparison.Ordinal))
         {
-            return int.TryParse(name["bundles-progress:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int percent)
+            return TryNumber(name["bundles-progress:".Length..], out int percent)
                 && barShown && view._percent?.Text is { } shown && shown.EndsWith('%')
-                && int.TryParse(shown[..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int at) && at >= percent
+                && TryNumber(shown[..^1], out int at) && at >= percent
                 ? Along(bar!, 0) : null;
         }
         return name switch
@@ -1056,6 +1039,28 @@ internal static partial class ScreenTargets
             _ => Unknown(name),
         };
     }
+
+    // A target's name split at its first colon: "castle-slot:3" is What "castle-slot", Arg "3" and Index 3. A name
+    // without a colon is all What, with an empty Arg; Index is -1 where the Arg is not a whole number.
+    private readonly record struct TargetName(string What, string Arg, int Index)
+    {
+        public bool HasArg { get; private init; }
+
+        public static TargetName Of(string name)
+        {
+            int colon = name.IndexOf(':');
+            if (colon <= 0) return new(name, "", -1);
+            string arg = name[(colon + 1)..];
+            return new(name[..colon], arg, TryNumber(arg, out int n) ? n : -1) { HasArg = true };
+        }
+    }
+
+    // A whole number as the scripts write it: digits only.
+    private static bool TryNumber(string text, out int number) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
+
+    // A shown button's centre; a hidden one is not there.
+    private static Vector2? Shown(UIButton? button) => button is { SceneObject.ActiveInHierarchy: true } ? OnScreen(button) : null;
 
     private static Vector2? Unknown(string name)
     {
@@ -1082,11 +1087,11 @@ internal static partial class ScreenTargets
             return Enum.TryParse(name["mailbox-tab:".Length..], out Mailbox.MailTab kind) && mailbox.TabButtons.ElementAtOrDefault((int)kind)?.Button is { } tab
                 ? OnScreen(tab) : null;
         }
-        int colon = name.LastIndexOf(':');
-        if (colon < 0 || !int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+        (string what, _, int index) = TargetName.Of(name);
+        if (index < 0
             || mailbox.GetTab(mailbox.ActiveTab)?.Grid?.GetChildList().ElementAtOrDefault(index)?.SceneObject.GetComponent<Korv.UserInterface.MailboxMessage>() is not { } row)
             return null;
-        string part = name[..colon] switch
+        string part = what switch
         {
             "mailbox-row" => "Body",
             "mailbox-collect" => "Collect",
@@ -1106,10 +1111,7 @@ internal static partial class ScreenTargets
     private static Vector2? LocateTasks(string name)
     {
         if (Ui.Get<WindowController>() is not { TasksWindow: { Enabled: true } window, ActiveContext: TaskWindowContext }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
-        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, string arg, int index) = TargetName.Of(name);
         JobItemView? job = index >= 0 && window.JobsPanel is { } jobs && jobs.SceneObject.ActiveInHierarchy ? jobs.ShownRows.ElementAtOrDefault(index) : null;
         AchievementsPanel? achievements = window.AchievementsPanel is { } a && a.SceneObject.ActiveInHierarchy ? a : null;
         return what switch
@@ -1160,10 +1162,7 @@ internal static partial class ScreenTargets
     private static Vector2? LeagueScreens(string name)
     {
         if (Ui.Get<WindowController>() is not { } windows || Ui.Get<ModalController>() is { HasActiveDialogs: true }) return null;
-        int colon = name.IndexOf(':');
-        string what = colon > 0 ? name[..colon] : name;
-        string arg = colon > 0 ? name[(colon + 1)..] : "";
-        int index = int.TryParse(arg, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        (string what, string arg, int index) = TargetName.Of(name);
         if (what.StartsWith("league-details", StringComparison.Ordinal))
         {
             if (windows.ActiveContext is not LeagueDetailsPopupContext || windows.LeagueDetailsPopup is not { Enabled: true } details) return null;

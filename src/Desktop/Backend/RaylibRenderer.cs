@@ -27,39 +27,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     // locked button, a card not chosen) and is drawn in its luminance, so greyed and plain pictures share a draw.
     private Shader _uiProgram;
 
-    private const string UiVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragGrey;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragGrey = vertexNormal.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string UiVertex = Glsl.Vertex("out float fragGrey;", "    fragGrey = vertexNormal.x;");
 
-    private const string UiFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragGrey;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
+    private static readonly string UiFragment = Glsl.Fragment("in float fragGrey;",
+        """
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(mix(c.rgb, vec3(l), step(0.5, fragGrey)), c.a);
-        }
-        """;
+        """);
 
     /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
     public DrawCounts Counts => _counts with { Frames = _frame };
@@ -232,7 +207,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (ui.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        if (_uiProgram.Id == 0) _uiProgram = Raylib.LoadShaderFromMemory(UiVertex, UiFragment);
+        if (_uiProgram.Id == 0) _uiProgram = Glsl.Load("UI", UiVertex, UiFragment);
         Rlgl.SetShader(_uiProgram.Id, _uiProgram.Locs);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

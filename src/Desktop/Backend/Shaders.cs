@@ -8,102 +8,43 @@ namespace Desktop.Backend;
 /// </summary>
 internal sealed class Shaders : IDisposable
 {
-    private const string VertexLit = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    private static readonly string VertexLit = Glsl.Vertex(
+        """
         uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+        """,
+        "    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));");
 
-    private const string FragmentLit = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    // The light of the lit programs: the ambient colour, and the rest of white by how squarely the face meets the light.
+    private const string LightDeclarations = """
         in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec4 ambient;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 tex = texture(texture0, fragTexCoord);
+        """;
+
+    private const string Light = """
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 light = ambient.rgb + d * (vec3(1.0) - ambient.rgb);
+        """;
+
+    private static readonly string FragmentLit = Glsl.Fragment(LightDeclarations, $$"""
+            vec4 tex = texture(texture0, fragTexCoord);
+        {{Light}}
             finalColor = vec4(tex.rgb * colDiffuse.rgb * fragColor.rgb * light, tex.a * colDiffuse.a * fragColor.a);
-        }
-        """;
+        """);
 
-    private const string VertexUnlit = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string VertexUnlit = Glsl.Vertex();
 
-    private const string FragmentUnlit = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
+    private static readonly string FragmentUnlit = Glsl.Fragment("", "    finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;");
 
     // The same two programs for materials without a texture: sampling the white stand-in image changes no
     // colour, and on a software renderer the sample is much of each fragment's cost.
-    private const string FragmentLitPlain = """
-        #version 330
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 ambient;
-        out vec4 finalColor;
-        void main()
-        {
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 light = ambient.rgb + d * (vec3(1.0) - ambient.rgb);
+    private static readonly string FragmentLitPlain = Glsl.Fragment(LightDeclarations, $$"""
+        {{Light}}
             finalColor = vec4(colDiffuse.rgb * fragColor.rgb * light, colDiffuse.a * fragColor.a);
-        }
-        """;
+        """);
 
-    private const string FragmentUnlitPlain = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = colDiffuse * fragColor;
-        }
-        """;
+    private static readonly string FragmentUnlitPlain = Glsl.Fragment("", "    finalColor = colDiffuse * fragColor;");
 
     private readonly Dictionary<string, Shader> _byName = new(StringComparer.Ordinal);
     private readonly Shader _lit;
@@ -117,12 +58,12 @@ internal sealed class Shaders : IDisposable
 
     public Shaders()
     {
-        _lit = Raylib.LoadShaderFromMemory(VertexLit, FragmentLit);
-        _unlit = Raylib.LoadShaderFromMemory(VertexUnlit, FragmentUnlit);
+        _lit = Glsl.Load("Lit", VertexLit, FragmentLit);
+        _unlit = Glsl.Load("Unlit", VertexUnlit, FragmentUnlit);
         _lightDirLoc = Raylib.GetShaderLocation(_lit, "lightDir");
         _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
-        _litPlain = Raylib.LoadShaderFromMemory(VertexLit, FragmentLitPlain);
-        _unlitPlain = Raylib.LoadShaderFromMemory(VertexUnlit, FragmentUnlitPlain);
+        _litPlain = Glsl.Load("Lit plain", VertexLit, FragmentLitPlain);
+        _unlitPlain = Glsl.Load("Unlit plain", VertexUnlit, FragmentUnlitPlain);
         _plainLightDirLoc = Raylib.GetShaderLocation(_litPlain, "lightDir");
         _plainAmbientLoc = Raylib.GetShaderLocation(_litPlain, "ambient");
         foreach (var name in new[] { "Standard", "Diffuse", "Lit", "Legacy Shaders/Diffuse", "Mobile/Diffuse" })

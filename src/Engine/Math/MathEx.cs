@@ -128,9 +128,7 @@ public static class MathEx
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         if (deltaTime <= 0f) return current;
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = Decay(smoothTime, deltaTime, out float omega);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -146,6 +144,15 @@ public static class MathEx
             velocity = (output - originalTarget) / deltaTime;
         }
         return output;
+    }
+
+    // The spring's step: its rate omega = 2 / smoothTime, and what is left of a move after deltaTime, e^(-omega * deltaTime)
+    // by its polynomial approximation.
+    private static float Decay(float smoothTime, float deltaTime, out float omega)
+    {
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     /// <summary><see cref="SmoothDamp(float,float,ref float,float,float,float)"/> over the frame's scaled delta time.</summary>
@@ -164,9 +171,7 @@ public static class MathEx
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         if (deltaTime <= 0f) return current;
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = Decay(smoothTime, deltaTime, out float omega);
         Vector3 change = current - target;
         Vector3 originalTarget = target;
         change = ClampMagnitude(change, maxSpeed * smoothTime);

@@ -414,6 +414,21 @@ public abstract partial class BaseScenario
         yield return WaitForClickOn(FuseScenario.OpenCollectionButton);
     }
 
+    /// <summary>
+    /// A registered element lifted above the tint with the message and the mark on it, until the player taps it;
+    /// then the mark and the message go and the element is put back in its place.
+    /// </summary>
+    protected IEnumerator TapLifted(string elementId, string text, TMAlign align, float markX = 0, float markY = 0)
+    {
+        Lift(elementId);
+        Message(text, align);
+        MarkOn(elementId, markX, markY);
+        yield return WaitForClickOn(elementId);
+        TutorialUi?.ClickItMark?.Hide();
+        TutorialUi?.HideMessage();
+        PutBack(elementId);
+    }
+
     protected void MarkOn(string elementId, float x, float y) => TutorialUi?.ClickItMark?.Show(elementId, new Vector2(x, y));
 
     protected void MarkOn(SceneObject target, float x, float y) => TutorialUi?.ClickItMark?.Show(target, new Vector2(x, y));

@@ -70,13 +70,7 @@ public sealed class EvolveScenario : BaseScenario
         AddTutorialElementToGo(view.SceneObject, CardForEvolution);
         if (!(ReferenceEquals(info.CardView, view) && info.SceneObject.ActiveSelf))
         {
-            Lift(CardForEvolution);
-            Message(Keys.SelectCard, TMAlign.HalfTop);
-            MarkOn(CardForEvolution, 0, 0);
-            yield return WaitForClickOn(CardForEvolution);
-            overlay.ClickItMark?.Hide();
-            overlay.HideMessage();
-            PutBack(CardForEvolution);
+            yield return TapLifted(CardForEvolution, Keys.SelectCard, TMAlign.HalfTop);
         }
 
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
@@ -86,22 +80,8 @@ public sealed class EvolveScenario : BaseScenario
 
         overlay.HideMessage();
         PutBack(CardFuseExpCap);
-        Lift(CardForEvolution);
-        Message(Keys.OpenCard, TMAlign.HalfTop);
-        MarkOn(CardForEvolution, 0, 0);
-        yield return WaitForClickOn(CardForEvolution);
-
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(CardForEvolution);
-        Lift(NewInfocard.EvolveTabId);
-        Message(Keys.EvolveMode, TMAlign.HalfTop);
-        MarkOn(NewInfocard.EvolveTabId, 0, 0);
-        yield return WaitForClickOn(NewInfocard.EvolveTabId);
-
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(NewInfocard.EvolveTabId);
+        yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
+        yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
         yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop);
 
         overlay.HideMessage();

@@ -94,31 +94,11 @@ public sealed class RunesScenario : BaseScenario
         bool skipSelect = ReferenceEquals(info.CardView, view) && info.SceneObject.ActiveSelf;
         if (!skipSelect)
         {
-            Lift(CardForRune);
-            Message(Keys.SelectCard, TMAlign.HalfTop);
-            MarkOn(CardForRune, 0, 0);
-            yield return WaitForClickOn(CardForRune);
-            overlay.ClickItMark?.Hide();
-            overlay.HideMessage();
-            PutBack(CardForRune);
+            yield return TapLifted(CardForRune, Keys.SelectCard, TMAlign.HalfTop);
         }
 
-        Lift(CardForRune);
-        Message(skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
-        MarkOn(CardForRune, 0, 0);
-        yield return WaitForClickOn(CardForRune);
-
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(CardForRune);
-        Lift(InfocardRunesButton);
-        Message(Keys.RunesMode, TMAlign.HalfBottom);
-        MarkOn(InfocardRunesButton, 0, 0);
-        yield return WaitForClickOn(InfocardRunesButton);
-
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(InfocardRunesButton);
+        yield return TapLifted(CardForRune, skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
+        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
         overlay.Glow?.Show(RunesPanelId, new Vector2(0, -220), Vector2.Zero);
@@ -135,14 +115,7 @@ public sealed class RunesScenario : BaseScenario
         overlay.HideMessage();
         PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
-        Lift(InsertButton);
-        Message(Keys.Insert, TMAlign.Center);
-        MarkOn(InsertButton, 0, -50);
-        yield return WaitForClickOn(InsertButton);
-
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(InsertButton);
+        yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50);
         Finish();
         SocketItemView[] sockets = info.Sockets;
         foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);

@@ -86,6 +86,19 @@ public sealed class MapUiKit : IDisposable
         return point;
     }
 
+    /// <summary>A point shown with every part its view can show at once: its badges, its timer at its widest and its difficulty.</summary>
+    public static void ShowEverything(WorldMapPoint point)
+    {
+        point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 20 });
+        if (point.Controller is PointWithLevelView level)
+        {
+            foreach (SceneObject? part in new[] { level._newStatus, level._resetStatus, level._timerGo, level._difficultyGo }) part?.SetActive(true);
+            level._timer!.Text = "23:59:59";
+            level._difficulty!.Text = "20";
+        }
+        if (point.Controller is PvePointController pve) pve._sosStatus?.SetActive(true);
+    }
+
     public void Dispose()
     {
         Input.Source = null;

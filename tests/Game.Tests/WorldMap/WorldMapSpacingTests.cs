@@ -48,18 +48,6 @@ public sealed class WorldMapSpacingTests : IDisposable
         return all;
     }
 
-    private static void ShowEverything(WorldMapPoint point)
-    {
-        point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 20 });
-        if (point.Controller is PointWithLevelView level)
-        {
-            foreach (SceneObject? part in new[] { level._newStatus, level._resetStatus, level._timerGo, level._difficultyGo }) part?.SetActive(true);
-            level._timer!.Text = "23:59:59";
-            level._difficulty!.Text = "20";
-        }
-        if (point.Controller is PvePointController pve) pve._sosStatus?.SetActive(true);
-    }
-
     [Fact]
     public void Points_badges_names_prices_and_the_parked_ship_keep_their_distance()
     {
@@ -74,7 +62,7 @@ public sealed class WorldMapSpacingTests : IDisposable
         _kit.Fx.Step(2);
         foreach (WorldMapZone zone in map.Zones.Values)
         {
-            foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true)) ShowEverything(point);
+            foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true)) MapUiKit.ShowEverything(point);
         }
         _kit.Fx.Step(2);
 
@@ -190,7 +178,7 @@ public sealed class WorldMapSpacingTests : IDisposable
         zone.SetState(MapZoneState.Unlocked);
         _kit.Fx.Step(2);
         var points = zone._points!.GetComponentsInChildren<WorldMapPoint>(true).ToList();
-        foreach (WorldMapPoint point in points) ShowEverything(point);
+        foreach (WorldMapPoint point in points) MapUiKit.ShowEverything(point);
         _kit.Fx.Step(2);
         float scale = (farthest ? _kit.Zoom.MaxZoom : _kit.Zoom.MinZoom) * 0.6f + 0.4f;
         var parts = new List<(string Name, Box Box)>();
@@ -222,7 +210,7 @@ public sealed class WorldMapSpacingTests : IDisposable
         foreach (WorldMapZone zone in map.Zones.Values) zone.SetState(MapZoneState.Unlocked);
         _kit.Fx.Step(2);
         var parts = map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true))
-            .Select(p => { ShowEverything(p); return p._viewObject!; }).Append(map.MapShip!.SceneObject).ToList();
+            .Select(p => { MapUiKit.ShowEverything(p); return p._viewObject!; }).Append(map.MapShip!.SceneObject).ToList();
         _kit.Fx.Step(2);
         var flat = new List<string>();
         foreach (SceneObject part in parts)

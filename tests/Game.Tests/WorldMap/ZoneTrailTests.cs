@@ -131,16 +131,7 @@ public sealed class ZoneTrailTests : IDisposable
             if (zone.Trail is not { } trail) continue;
             Set(zone.ZoneName, [.. trail.Stops.Select((_, i) => i == 1 ? Open() : i % 2 == 0 ? Won() : Locked())]);
             foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true).Where(p => p.PointType != MapPointType.Story))
-            {
-                point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 20 });
-                if (point.Controller is PointWithLevelView level)
-                {
-                    foreach (SceneObject? part in new[] { level._newStatus, level._resetStatus, level._timerGo, level._difficultyGo }) part?.SetActive(true);
-                    level._timer!.Text = "23:59:59";
-                    level._difficulty!.Text = "20";
-                }
-                if (point.Controller is PvePointController pve) pve._sosStatus?.SetActive(true);
-            }
+                MapUiKit.ShowEverything(point);
         }
         _kit.Fx.Step(2);
         Transform space = map.Zones.Values.First().Transform.Parent!;

@@ -45,70 +45,48 @@ internal static class EffectShaders
     public static bool AlwaysBlended(string shaderName) =>
         shaderName is Fog or PathHint or Additive or AlphaBlended or NightAlpha or NightLightmapBlend;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    private static readonly string Vertex = Glsl.Vertex(
+        """
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+        """,
+        """
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+        """);
 
     // The mask's pixel i covers world coordinates around (i - 31.5) * size / 64; engine rows run
     // bottom-up while the uploaded image runs top-down, hence the flipped second coordinate.
-    private const string FogFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    private static readonly string FogFragment = Glsl.Fragment(
+        """
         in vec3 fragWorld;
-        uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
-        uniform vec4 colDiffuse;
         uniform float _Size;
         uniform float _Time;
-        out vec4 finalColor;
-        void main()
-        {
+        """,
+        """
             float mask = texture(texture1, fragTexCoord).a;
             vec2 cloudUv = fragTexCoord * 6.0 + vec2(_Time * 0.013, _Time * 0.008);
             vec4 clouds = texture(texture2, cloudUv) * 0.6 + texture(texture2, cloudUv * 0.37 - vec2(_Time * 0.004)) * 0.4;
             vec3 tint = colDiffuse.rgb * mix(vec3(0.78, 0.82, 0.88), vec3(1.0), clouds.r);
             finalColor = vec4(tint, clamp(mask * (0.75 + 0.25 * clouds.a), 0.0, 1.0) * colDiffuse.a);
-        }
-        """;
+        """);
 
-    private const string NightFragmentTemplate = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    private static readonly string NightFragmentTemplate = Glsl.Fragment(
+        """
         in vec3 fragNormal;
         in vec3 fragWorld;
-        uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform vec4 colDiffuse;
         uniform vec4 _NightColor;
         uniform vec4 _LightColor;
         uniform float _Size;
         uniform vec3 lightDir;
         uniform vec4 ambient;
-        out vec4 finalColor;
-        void main()
-        {
+        """,
+        """
             vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #ifdef ALPHA_TEST
             if (tex.a < 0.4) discard;
@@ -121,21 +99,15 @@ internal static class EffectShaders
             vec3 dark = lit * (vec3(0.18, 0.2, 0.32) + _NightColor.rgb);
             vec3 bright = lit * (vec3(1.0) + _LightColor.rgb * 0.5);
             finalColor = vec4(mix(dark, bright, light), tex.a);
-        }
-        """;
+        """);
 
-    private const string PathHintFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    private static readonly string PathHintFragment = Glsl.Fragment(
+        """
         uniform float _Range;
         uniform float _StartUV;
         uniform float _EndUV;
-        out vec4 finalColor;
-        void main()
-        {
+        """,
+        """
             float u = fragTexCoord.x;
             float range = max(_Range, 0.0001);
             float head = clamp((_EndUV - u) / range, 0.0, 1.0);
@@ -143,82 +115,47 @@ internal static class EffectShaders
             float shown = (u >= _StartUV && u <= _EndUV) ? head * tail : 0.0;
             vec4 tex = texture(texture0, vec2(fract(u), fragTexCoord.y));
             finalColor = vec4(tex.rgb * colDiffuse.rgb * fragColor.rgb, tex.a * colDiffuse.a * shown);
-        }
-        """;
+        """);
 
-    private const string ParticleFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
+    private static readonly string ParticleFragment = Glsl.Fragment("",
+        """
             vec4 tex = texture(texture0, fragTexCoord);
             // Generated particles carry no texture: a soft round spot stands in for one.
             vec2 c = fragTexCoord - vec2(0.5);
             float spot = clamp(1.0 - dot(c, c) * 4.0, 0.0, 1.0);
             finalColor = vec4(tex.rgb * colDiffuse.rgb * fragColor.rgb, tex.a * colDiffuse.a * fragColor.a * spot);
-        }
-        """;
+        """);
 
-    private const string GrayscaleFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
+    private static readonly string GrayscaleFragment = Glsl.Fragment("",
+        """
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(vec3(l), c.a);
-        }
-        """;
+        """);
 
-    private const string ColorAddFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
+    private static readonly string ColorAddFragment = Glsl.Fragment("",
+        """
             vec4 tex = texture(texture0, fragTexCoord) * fragColor;
             finalColor = vec4(clamp(tex.rgb + colDiffuse.rgb, 0.0, 1.0), tex.a * colDiffuse.a);
-        }
-        """;
+        """);
 
-    private const string LevelsFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
+    private static readonly string LevelsFragment = Glsl.Fragment(
+        """
         uniform vec4 _inputMin;
         uniform vec4 _inputMax;
         uniform vec4 _inputGamma;
         uniform vec4 _outputMin;
         uniform vec4 _outputMax;
-        out vec4 finalColor;
-        void main()
-        {
+        """,
+        """
             vec4 c = texture(texture0, fragTexCoord);
             vec3 span = max(_inputMax.rgb - _inputMin.rgb, vec3(0.0001));
             vec3 v = clamp((c.rgb - _inputMin.rgb) / span, 0.0, 1.0);
             v = pow(v, vec3(1.0) / max(_inputGamma.rgb, vec3(0.0001)));
             finalColor = vec4(mix(_outputMin.rgb, _outputMax.rgb, v), c.a);
-        }
-        """;
+        """);
 
-    private const string BlitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
+    private static readonly string BlitFragment = Glsl.Fragment("", "    finalColor = texture(texture0, fragTexCoord);");
 
     /// <summary>Compiles every program and registers it; a program that fails to compile falls back to unlit with an error logged.</summary>
     public static List<Shader> RegisterAll(Shaders shaders)
@@ -226,18 +163,14 @@ internal static class EffectShaders
         var made = new List<Shader>();
         void Add(string name, string fragment)
         {
-            var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
-            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            {
-                Engine.EngineLog.Error($"Shader \"{name}\" did not compile; its materials draw unlit");
-                return;
-            }
+            Shader shader = Glsl.Load(name, Vertex, fragment, "its materials draw unlit");
+            if (!Glsl.Compiled(shader)) return;
             shaders.Register(name, shader);
             made.Add(shader);
         }
         Add(Fog, FogFragment);
         Add(Night, NightFragmentTemplate);
-        Add(NightAlpha, NightFragmentTemplate.Replace("#version 330", "#version 330\n#define ALPHA_TEST"));
+        Add(NightAlpha, Glsl.WithDefine(NightFragmentTemplate, "ALPHA_TEST"));
         Add(NightLightmap, NightFragmentTemplate);
         Add(NightLightmapBlend, NightFragmentTemplate);
         Add(PathHint, PathHintFragment);

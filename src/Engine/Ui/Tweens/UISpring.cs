@@ -23,42 +23,36 @@ public static class UISpringMath
     }
 }
 
-/// <summary>Moves its object towards a target position like a damped spring, then stops and reports.</summary>
-public sealed class UISpringPosition : Behaviour
+/// <summary>
+/// What the springs share: the target and the strength, the callbacks run once the spring arrives (with
+/// <see cref="Current"/> the spring whose callbacks run), and the one way to start a spring on an object.
+/// </summary>
+public abstract class UISpring<TSelf> : Behaviour where TSelf : UISpring<TSelf>, new()
 {
-    /// <summary>The spring whose finish callbacks are running.</summary>
-    static UISpringPosition() => World.RegisterStaticReset(() => Current = null);
+    static UISpring() => World.RegisterStaticReset(() => Current = null);
 
-    public static UISpringPosition? Current { get; private set; }
+    /// <summary>The spring whose finish callbacks are running.</summary>
+    public static TSelf? Current { get; private set; }
 
     public Vector3 Target { get; set; }
     public float Strength { get; set; } = 10f;
-    public bool WorldSpace { get; set; }
-    public bool IgnoreTimeScale { get; set; }
-    /// <summary>Keeps the scroll bars of the scroll view above in step while moving.</summary>
-    public bool UpdateScrollView { get; set; }
-
     public readonly List<UICallback> OnFinished = new();
 
-    protected override void Update()
+    /// <summary>The spring has arrived: it stops and runs its finish callbacks.</summary>
+    protected void Arrive()
     {
-        float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        var pos = WorldSpace ? Transform.Position : Transform.LocalPosition;
-        var next = UISpringMath.Advance(pos, Target, Strength, delta, out bool done);
-        if (WorldSpace) Transform.Position = next; else Transform.LocalPosition = next;
-        if (UpdateScrollView) SceneObject.GetComponentInParent<UIScrollView>()?.UpdateScrollbars(true);
-        if (!done) return;
         Enabled = false;
         var previous = Current;
-        Current = this;
+        Current = (TSelf)this;
         UICallback.Execute(OnFinished);
         Current = previous;
     }
 
     /// <summary>Springs the object to a local position (the existing spring is reused; its callbacks are cleared).</summary>
-    public static UISpringPosition Begin(SceneObject obj, Vector3 position, float strength)
+    public static TSelf Begin(SceneObject obj, Vector3 position, float strength)
     {
-        var sp = obj.GetComponent<UISpringPosition>() ?? obj.AddComponent<UISpringPosition>();
+        ArgumentNullException.ThrowIfNull(obj);
+        var sp = obj.GetComponent<TSelf>() ?? obj.AddComponent<TSelf>();
         sp.Target = position;
         sp.Strength = strength;
         sp.OnFinished.Clear();
@@ -67,20 +61,31 @@ public sealed class UISpringPosition : Behaviour
     }
 }
 
+/// <summary>Moves its object towards a target position like a damped spring, then stops and reports.</summary>
+public sealed class UISpringPosition : UISpring<UISpringPosition>
+{
+    public bool WorldSpace { get; set; }
+    public bool IgnoreTimeScale { get; set; }
+    /// <summary>Keeps the scroll bars of the scroll view above in step while moving.</summary>
+    public bool UpdateScrollView { get; set; }
+
+    protected override void Update()
+    {
+        float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var pos = WorldSpace ? Transform.Position : Transform.LocalPosition;
+        var next = UISpringMath.Advance(pos, Target, Strength, delta, out bool done);
+        if (WorldSpace) Transform.Position = next; else Transform.LocalPosition = next;
+        if (UpdateScrollView) SceneObject.GetComponentInParent<UIScrollView>()?.UpdateScrollbars(true);
+        if (done) Arrive();
+    }
+}
+
 /// <summary>
 /// Springs a panel to a local position while keeping its clip region in place (the content moves
 /// under the window), as a scroll view does when it settles.
 /// </summary>
-public sealed class UISpringPanel : Behaviour
+public sealed class UISpringPanel : UISpring<UISpringPanel>
 {
-    static UISpringPanel() => World.RegisterStaticReset(() => Current = null);
-
-    public static UISpringPanel? Current { get; private set; }
-
-    public Vector3 Target { get; set; }
-    public float Strength { get; set; } = 10f;
-    public readonly List<UICallback> OnFinished = new();
-
     private UIPanel? _panel;
     private UIScrollView? _scroll;
 
@@ -99,21 +104,6 @@ public sealed class UISpringPanel : Behaviour
         Transform.LocalPosition = after;
         if (_panel is not null) _panel.ClipOffset -= new Vector2(offset.X, offset.Y);
         _scroll?.UpdateScrollbars(false);
-        if (!done) return;
-        Enabled = false;
-        var previous = Current;
-        Current = this;
-        UICallback.Execute(OnFinished);
-        Current = previous;
-    }
-
-    public static UISpringPanel Begin(SceneObject obj, Vector3 position, float strength)
-    {
-        var sp = obj.GetComponent<UISpringPanel>() ?? obj.AddComponent<UISpringPanel>();
-        sp.Target = position;
-        sp.Strength = strength;
-        sp.OnFinished.Clear();
-        sp.Enabled = true;
-        return sp;
+        if (done) Arrive();
     }
 }

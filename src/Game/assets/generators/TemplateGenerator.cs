@@ -453,6 +453,19 @@ public static partial class TemplateGenerator
         return times;
     }
 
+    // The clips of a model that stands where it is (a crystal, the stand-in): its own idle; walking, running, shooting
+    // and casting held still; a shrink to nothing at its death and despawn, and the same grown back at its spawn.
+    private static AnimationClip[] StandingClips(AnimationClip idle) =>
+    [
+        idle,
+        Clip(AnimationNames.Walk, 1f, WrapMode.Loop), Clip(AnimationNames.Run, 1f, WrapMode.Loop),
+        Clip(AnimationNames.Shoot, 0.2f, WrapMode.Once), Clip(AnimationNames.Cast, 0.2f, WrapMode.Once),
+        Clip(AnimationNames.Death, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
+        Clip(AnimationNames.Spawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, new(0.05f, 0.05f, 0.05f), Vector3.One) }),
+        Clip(AnimationNames.Despawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
+        Clip(AnimationNames.Cinematic, 1f, WrapMode.Once),
+    ];
+
     private static AnimationClip Clip(string name, float length, WrapMode mode, params TransformTrack[] tracks)
     {
         var clip = new AnimationClip(name) { WrapMode = mode, Length = length };
@@ -646,14 +659,8 @@ public static partial class TemplateGenerator
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 7f, 0f)).Transform;
         view.ShooterTransform = Node(model, "Shooter", new Vector3(0f, 12f, 0f)).Transform;
         Anchors(root, view, 12f);
-        Animate(root, view, 50f, 100f,
-            Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack("Model") { Position = Positions(2f, Vector3.Zero, new Vector3(0, 3, 0), Vector3.Zero) }),
-            Clip(AnimationNames.Walk, 1f, WrapMode.Loop), Clip(AnimationNames.Run, 1f, WrapMode.Loop),
-            Clip(AnimationNames.Shoot, 0.2f, WrapMode.Once), Clip(AnimationNames.Cast, 0.2f, WrapMode.Once),
-            Clip(AnimationNames.Death, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Spawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, new(0.05f, 0.05f, 0.05f), Vector3.One) }),
-            Clip(AnimationNames.Despawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Cinematic, 1f, WrapMode.Once));
+        Animate(root, view, 50f, 100f, StandingClips(
+            Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack("Model") { Position = Positions(2f, Vector3.Zero, new Vector3(0, 3, 0), Vector3.Zero) })));
         CollectRenderers(root, view);
         return root;
     }
@@ -668,14 +675,8 @@ public static partial class TemplateGenerator
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 15f, 0f)).Transform;
         view.ShooterTransform = Node(model, "Shooter", new Vector3(0f, 30f, 0f)).Transform;
         Anchors(root, view, 30f);
-        Animate(root, view, 50f, 100f,
-            Clip(AnimationNames.Idle, 1f, WrapMode.Loop, new TransformTrack("Model") { Rotation = Angles(1f, Vector3.Zero, new(0, 180, 0), new(0, 359, 0)) }),
-            Clip(AnimationNames.Walk, 1f, WrapMode.Loop), Clip(AnimationNames.Run, 1f, WrapMode.Loop),
-            Clip(AnimationNames.Shoot, 0.2f, WrapMode.Once), Clip(AnimationNames.Cast, 0.2f, WrapMode.Once),
-            Clip(AnimationNames.Death, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Spawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, new(0.05f, 0.05f, 0.05f), Vector3.One) }),
-            Clip(AnimationNames.Despawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
-            Clip(AnimationNames.Cinematic, 1f, WrapMode.Once));
+        Animate(root, view, 50f, 100f, StandingClips(
+            Clip(AnimationNames.Idle, 1f, WrapMode.Loop, new TransformTrack("Model") { Rotation = Angles(1f, Vector3.Zero, new(0, 180, 0), new(0, 359, 0)) })));
         CollectRenderers(root, view);
         return root;
     }

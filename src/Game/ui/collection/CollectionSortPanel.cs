@@ -27,6 +27,9 @@ public abstract class ScaledDropDown : Behaviour, IDismissOnMissClick
 
     public SceneObject? _decor;
     public SceneObject? _sortClosed, _sorterOpened;
+    public CollectionSortPanel.SortElementOption _selelectedOptions = new();
+    public CollectionSortPanel.SortElementOption _activeOptions = new();
+    public CollectionSortPanel.SortElementOption _disabledOptions = new();
 
     public SceneObject GObject => SceneObject;
 
@@ -34,6 +37,29 @@ public abstract class ScaledDropDown : Behaviour, IDismissOnMissClick
 
     /// <summary>Colours the entries for the modes now offered and active.</summary>
     public abstract void ApplyColorOptions();
+
+    /// <summary>The shell's entry colours: the active mode in the text colour, other offered modes with an icon in the button colour, the rest dimmed.</summary>
+    public void UseShellColors()
+    {
+        _selelectedOptions = new() { IconColor = ShellTemplates.TextColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
+        _activeOptions = new() { IconColor = ShellTemplates.ButtonColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
+        _disabledOptions = new() { IconColor = CollectionTab.SortDisabledColor, TextColor = CollectionTab.SortDisabledColor, TextOutlineColor = Color.Black };
+    }
+
+    /// <summary>
+    /// Colours one entry: its glow on while its mode is the active one, its icon and text in the colours of the active,
+    /// an offered or a withheld mode, its text the mode's name (a text key).
+    /// </summary>
+    protected void Paint(SceneObject? glow, UISprite? icon, UILabel? label, bool offered, bool active, string nameKey)
+    {
+        CollectionSortPanel.SortElementOption options = !offered ? _disabledOptions : active ? _selelectedOptions : _activeOptions;
+        glow?.SetActive(active);
+        if (icon is not null) icon.Color = options.IconColor;
+        if (label is null) return;
+        label.Color = options.TextColor;
+        label.EffectColor = options.TextOutlineColor;
+        label.Text = TextManager.GetText(nameKey);
+    }
 
     public void Show()
     {
@@ -102,9 +128,6 @@ public sealed class CollectionSortPanel : ScaledDropDown
     public CollectionWindow.Mode _collectionMode;
     public List<CollectionSortElement> _sortElements = [];
     public CollectionSort? _sorter;
-    public SortElementOption _selelectedOptions = new();
-    public SortElementOption _activeOptions = new();
-    public SortElementOption _disabledOptions = new();
     private Action? _sortChanged;
 
     public void Init(CollectionSort sorter)
@@ -152,16 +175,7 @@ public sealed class CollectionSortPanel : ScaledDropDown
         IReadOnlyList<CollectionSort.SortMode> offered = GetModes();
         foreach (CollectionSortElement element in _sortElements)
         {
-            SortElementOption options = !offered.Contains(element.SortMode) ? _disabledOptions
-                : element.SortMode == active ? _selelectedOptions : _activeOptions;
-            element.Glow?.SetActive(element.SortMode == active);
-            if (element.Icon is not null) element.Icon.Color = options.IconColor;
-            if (element.Label is not null)
-            {
-                element.Label.Color = options.TextColor;
-                element.Label.EffectColor = options.TextOutlineColor;
-                element.Label.Text = TextManager.GetText(GetCategoryName(element.SortMode));
-            }
+            Paint(element.Glow, element.Icon, element.Label, offered.Contains(element.SortMode), element.SortMode == active, GetCategoryName(element.SortMode));
             element.ClickAction = OnElementClick;
         }
     }

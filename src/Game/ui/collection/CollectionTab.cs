@@ -633,9 +633,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             panel._sortElements.Add(element);
         }
         panel._decor = decor;
-        panel._selelectedOptions = new() { IconColor = ShellTemplates.TextColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
-        panel._activeOptions = new() { IconColor = ShellTemplates.ButtonColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
-        panel._disabledOptions = new() { IconColor = SortDisabledColor, TextColor = SortDisabledColor, TextOutlineColor = Color.Black };
+        panel.UseShellColors();
         panel.Init(_sorter);
         obj.SetLayerRecursively(SceneObject.Layer);
         panel.Hide();

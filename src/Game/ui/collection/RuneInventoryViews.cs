@@ -240,9 +240,6 @@ public sealed class RunesSortPanel : ScaledDropDown
         [RunesCollectionSort.SortMode.Bonus, RunesCollectionSort.SortMode.Rarity, RunesCollectionSort.SortMode.Slot];
 
     public List<RunesSortElement> _sortElements = [];
-    public CollectionSortPanel.SortElementOption _selelectedOptions = new();
-    public CollectionSortPanel.SortElementOption _activeOptions = new();
-    public CollectionSortPanel.SortElementOption _disabledOptions = new();
     private RunesCollectionSort? _sorter;
     private Action? _sortChanged;
 
@@ -287,16 +284,7 @@ public sealed class RunesSortPanel : ScaledDropDown
         RunesCollectionSort.SortMode active = GetActiveMode();
         foreach (RunesSortElement element in _sortElements)
         {
-            CollectionSortPanel.SortElementOption options = !Offered.Contains(element.SortMode) ? _disabledOptions
-                : element.SortMode == active ? _selelectedOptions : _activeOptions;
-            element.Glow?.SetActive(element.SortMode == active);
-            if (element.Icon is not null) element.Icon.Color = options.IconColor;
-            if (element.Label is not null)
-            {
-                element.Label.Color = options.TextColor;
-                element.Label.EffectColor = options.TextOutlineColor;
-                element.Label.Text = TextManager.GetText(GetCategoryName(element.SortMode));
-            }
+            Paint(element.Glow, element.Icon, element.Label, Offered.Contains(element.SortMode), element.SortMode == active, GetCategoryName(element.SortMode));
             element.ClickAction = OnElementClick;
         }
     }

@@ -258,9 +258,7 @@ public sealed class RunesPanel : Behaviour
             panel._sortElements.Add(element);
         }
         panel._decor = decor;
-        panel._selelectedOptions = new() { IconColor = ShellTemplates.TextColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
-        panel._activeOptions = new() { IconColor = ShellTemplates.ButtonColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
-        panel._disabledOptions = new() { IconColor = CollectionTab.SortDisabledColor, TextColor = CollectionTab.SortDisabledColor, TextOutlineColor = Color.Black };
+        panel.UseShellColors();
         panel.Hide();
         return panel;
     }

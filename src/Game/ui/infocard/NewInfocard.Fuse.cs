@@ -78,6 +78,25 @@ public sealed partial class NewInfocard
         _fuseWidgets.SetActive(false);
     }
 
+    // The card's tab and info panel for a mode entered over the collection, the card's cell chosen on the panel (the tab
+    // takes the collection again when the card is not on it yet); false when the card has no cell there or the panel
+    // cannot show the mode for it.
+    private static bool TryChooseInCollection(CollectionWindow window, ICardInstance card, ViewMode mode,
+        out CollectionWindow.TabKind kind, out CollectionInfo info, out CollectionTab tab)
+    {
+        kind = CollectionWindow.GetKindFromCard(card);
+        info = window.GetInfo(kind);
+        tab = window.GetTab(kind);
+        if (tab.GetCardView(card) is null)
+        {
+            tab.CardCollection = Core.PlayerProfile?.Collection;
+            tab.SyncWithCollection(null);
+        }
+        if (tab.GetCardView(card) is not { } cell) return false;
+        if (!ReferenceEquals(info.CardView, cell)) info.SetCardView(cell);
+        return !info.NeedSwitchModeToInfo(mode);
+    }
+
     // Enters the Fuse mode over the collection; false when the infocard was not opened from the
     // collection's info panel or the card cannot fuse there (the window then shows Info).
     private bool TryShowFuse()
@@ -85,17 +104,7 @@ public sealed partial class NewInfocard
         if (Context is not { From: OpenedFromPlace.Collection } || Collection is not { } window) return false;
         ICardInstance? card = window.GetCurrentCollectionInfo()?.CardInstance ?? Context.CardInstance;
         if (card is null) return false;
-        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(card);
-        CollectionInfo info = window.GetInfo(kind);
-        CollectionTab tab = window.GetTab(kind);
-        if (tab.GetCardView(card) is null)
-        {
-            tab.CardCollection = Core.PlayerProfile?.Collection;
-            tab.SyncWithCollection(null);
-        }
-        if (tab.GetCardView(card) is not { } targetCell) return false;
-        if (!ReferenceEquals(info.CardView, targetCell)) info.SetCardView(targetCell);
-        if (info.NeedSwitchModeToInfo(ViewMode.Fuse)) return false;
+        if (!TryChooseInCollection(window, card, ViewMode.Fuse, out CollectionWindow.TabKind kind, out CollectionInfo info, out CollectionTab tab)) return false;
         BuildFuseWidgets();
         _fuseTarget = card;
         _centerView?.SceneObject.SetActive(false);

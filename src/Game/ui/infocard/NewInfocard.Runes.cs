@@ -106,17 +106,7 @@ public sealed partial class NewInfocard
         if (Context is not { From: OpenedFromPlace.Collection } || Collection is not { } window || _runesPanel is null) return false;
         ICardInstance? card = window.GetCurrentCollectionInfo()?.CardInstance ?? Context.CardInstance;
         if (card is null || card.Kind == CardInstanceKind.Rune) return false;
-        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(card);
-        CollectionInfo info = window.GetInfo(kind);
-        CollectionTab tab = window.GetTab(kind);
-        if (tab.GetCardView(card) is null)
-        {
-            tab.CardCollection = Core.PlayerProfile?.Collection;
-            tab.SyncWithCollection(null);
-        }
-        if (tab.GetCardView(card) is not { } cell) return false;
-        if (!ReferenceEquals(info.CardView, cell)) info.SetCardView(cell);
-        if (info.NeedSwitchModeToInfo(ViewMode.Runes)) return false;
+        if (!TryChooseInCollection(window, card, ViewMode.Runes, out _, out CollectionInfo info, out CollectionTab tab)) return false;
         _runesTarget = card;
         _centerView?.SceneObject.SetActive(false);
         window.ExternalsRoot.SetActive(true);

@@ -17,7 +17,7 @@ public class BasePointView : Behaviour, IClickHandler
     public Transform? _shipPivot;
     public Transform? _popUpPivot;
     public Transform? _scalePoint;
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
 
     /// <summary>Run by a tap, with the tapped view; the area that holds the view sets it at each set-up.</summary>
     public Action<BasePointView>? PointViewClicked;
@@ -33,19 +33,9 @@ public class BasePointView : Behaviour, IClickHandler
         PointViewClicked?.Invoke(this);
     }
 
-    protected override void OnEnable()
-    {
-        if (WorldmapUIController.CurrentZoom is not { } zoom) return;
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
-        UpdateScale(zoom.GetOrthoSize());
-    }
+    protected override void OnEnable() => _zoom.Follow(UpdateScale);
 
-    protected override void OnDisable()
-    {
-        _subscribedZoom?.CameraZoomed -= UpdateScale;
-        _subscribedZoom = null;
-    }
+    protected override void OnDisable() => _zoom.Stop(UpdateScale);
 
     /// <summary>The marker keeps about its size on the screen as the map zooms.</summary>
     public void UpdateScale(float zoom)
@@ -152,18 +142,21 @@ public static class SpecialPopUpParts
         return label;
     }
 
-    /// <summary>A pop-up's template parts: its panel, the arrow, the body with its background and the table whose rows stack upwards.</summary>
-    public static SceneObject Frame(SceneObject o, BasePointPopUp popUp, int width)
+    /// <summary>
+    /// A pop-up's template parts: its panel, the arrow (at <paramref name="pointerDepth"/>), the body with its background
+    /// (<paramref name="height"/> high until the rows size it) and the table whose rows stack upwards <paramref name="padding"/> apart.
+    /// </summary>
+    public static SceneObject Frame(SceneObject o, BasePointPopUp popUp, int width, int height = 300, float padding = 8, int pointerDepth = 1)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(popUp);
         UiTemplates.AddPanel(o, 40);
-        UISprite pointer = UiTemplates.AddSprite(o, "Pointer", WorldMapPopUp.BodyColor, BasePointPopUp.PointerSize, BasePointPopUp.PointerSize, 1);
+        UISprite pointer = UiTemplates.AddSprite(o, "Pointer", WorldMapPopUp.BodyColor, BasePointPopUp.PointerSize, BasePointPopUp.PointerSize, pointerDepth);
         pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         popUp._pointer = pointer.SceneObject;
         SceneObject body = o.AddChild("Body");
         popUp._body = body;
-        popUp._background = UiTemplates.AddSprite(body, "Background", WorldMapPopUp.BodyColor, width, 300, 0);
+        popUp._background = UiTemplates.AddSprite(body, "Background", WorldMapPopUp.BodyColor, width, height, 0);
         popUp._background.Pivot = UIPivot.Bottom;
         UITools.AddWidgetCollider(popUp._background.SceneObject);
         SceneObject tableObj = body.AddChild("Elements");
@@ -172,7 +165,7 @@ public static class SpecialPopUpParts
         table.Growth = UITable.Direction.Up;
         table.Pivot = UIPivot.Bottom;
         table.CellAlignment = UIPivot.Bottom;
-        table.Padding = new Vector2(0, 8);
+        table.Padding = new Vector2(0, padding);
         popUp._elementsTable = table;
         return tableObj;
     }

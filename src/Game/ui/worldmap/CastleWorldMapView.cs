@@ -25,7 +25,7 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
     private UISprite? _marker;
     private UISprite? _icon;
     private SceneObject? _levelPlate;
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
     private bool? _shownUnlocked;
 
     public string LevelText => levelLabel is { SceneObject.ActiveInHierarchy: true } label ? label.Text : "";
@@ -59,19 +59,9 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
 
     protected override void Awake() => _selfTransform = Transform;
 
-    protected override void OnEnable()
-    {
-        if (WorldmapUIController.CurrentZoom is not { } zoom) return;
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
-        UpdateScale(zoom.GetOrthoSize());
-    }
+    protected override void OnEnable() => _zoom.Follow(UpdateScale);
 
-    protected override void OnDisable()
-    {
-        _subscribedZoom?.CameraZoomed -= UpdateScale;
-        _subscribedZoom = null;
-    }
+    protected override void OnDisable() => _zoom.Stop(UpdateScale);
 
     // The castle's level and whether it is open change with the profile; the entrance follows them.
     protected override void Update()

@@ -38,24 +38,8 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
 
     public static void BuildTemplate(SceneObject o)
     {
-        UiTemplates.AddPanel(o, 40);
         var popUp = o.AddComponent<ExploreZonePopUp>();
-        var pointer = UiTemplates.AddSprite(o, "Pointer", WorldMapPopUp.BodyColor, 46, 46, 1);
-        pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        popUp._pointer = pointer.SceneObject;
-        var body = o.AddChild("Body");
-        popUp._body = body;
-        popUp._background = UiTemplates.AddSprite(body, "Background", WorldMapPopUp.BodyColor, 400, 210, 0);
-        popUp._background.Pivot = UIPivot.Bottom;
-        UITools.AddWidgetCollider(popUp._background.SceneObject);
-        var tableObj = body.AddChild("Elements");
-        var table = tableObj.AddComponent<UITable>();
-        table.Columns = 1;
-        table.Growth = UITable.Direction.Up;
-        table.Pivot = UIPivot.Bottom;
-        table.CellAlignment = UIPivot.Bottom;
-        table.Padding = new Vector2(0, 14);
-        popUp._elementsTable = table;
+        SceneObject tableObj = SpecialPopUpParts.Frame(o, popUp, 400, height: 210, padding: 14);
         var buttons = tableObj.AddChild("1Open");
         var open = ScreenWidgets.AddButton(buttons, "Open", Keys.Open, ShellTemplates.ButtonColor, 300, 90, 3, 0, 0, null);
         popUp._openZoneGo = open.SceneObject;

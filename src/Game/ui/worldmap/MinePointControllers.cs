@@ -13,6 +13,14 @@ namespace Korv.UserInterface;
 /// </summary>
 public abstract class MinePointViewBase : WorldMapPointController, IDoubleClickHandler, IPressHandler
 {
+    /// <summary>A mine point whose state changes closes the point pop-up and the change-battle pop-up open for it.</summary>
+    protected void HidePopUpsForPoint()
+    {
+        if (Parent == null) return;
+        MapUiController.MadePopUpMenu?.HideForPoint(Parent);
+        Ui.Get<MapUiController>()?.MadeChangeBattlePopUp?.HideForPoint(Parent);
+    }
+
     public const string BigCircleRed = "mapicon_red_b", BigCircleBlue = "mapicon_blue_b";
     public const string SmallCircleRed = "mapicon_red_s", SmallCircleBlue = "mapicon_blue_s", SmallCircleGreen = "mapicon_green_s";
     public const string PointerRed = "mapicon_red_point", PointerBlue = "mapicon_blue_point";
@@ -210,11 +218,7 @@ public sealed class MinePointController : MinePointViewBase
 
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
-        if (Parent != null)
-        {
-            MapUiController.MadePopUpMenu?.HideForPoint(Parent);
-            Ui.Get<MapUiController>()?.MadeChangeBattlePopUp?.HideForPoint(Parent);
-        }
+        HidePopUpsForPoint();
         if (info is null || state is null) return;
         _info = info;
         if (state is not MinePointState mine)
@@ -398,11 +402,7 @@ public sealed class LeagueMinePointController : MinePointViewBase
 
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
-        if (Parent != null)
-        {
-            MapUiController.MadePopUpMenu?.HideForPoint(Parent);
-            Ui.Get<MapUiController>()?.MadeChangeBattlePopUp?.HideForPoint(Parent);
-        }
+        HidePopUpsForPoint();
         if (info is null || state is null) return;
         _info = info;
         if (state is not LeagueMinePointState mine)

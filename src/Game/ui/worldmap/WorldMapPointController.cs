@@ -23,7 +23,7 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
     public Transform? _secondScalePoint;
     public Transform? _popUpPivot;
 
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
 
     static WorldMapPointController() => World.RegisterStaticReset(() => PointClicked = null);
 
@@ -67,23 +67,12 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
     protected override void OnDisable() => DisableHook();
 
     /// <summary>Runs when the view becomes active: scales with the zoom and follows its changes.</summary>
-    protected virtual void EnableHook()
-    {
-        var zoom = WorldmapUIController.CurrentZoom;
-        if (zoom == null) return;
-        UpdateScale(zoom.GetOrthoSize());
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
-    }
+    protected virtual void EnableHook() => _zoom.Follow(UpdateScale);
 
     /// <summary>Runs when the view becomes inactive: stops following the zoom; a point still shown closes its pop-up.</summary>
     protected virtual void DisableHook()
     {
-        if (_subscribedZoom != null)
-        {
-            _subscribedZoom.CameraZoomed -= UpdateScale;
-            _subscribedZoom = null;
-        }
+        _zoom.Stop(UpdateScale);
         if (Parent != null && SceneObject.Exists(Parent) && Parent.SceneObject.ActiveInHierarchy)
             MapUiController.MadePopUpMenu?.HideForPoint(Parent);
     }
@@ -98,10 +87,7 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
     }
 
     /// <summary>Scales again with the current zoom (after a sprite took its pixel size).</summary>
-    public void RezoomAfterSnap()
-    {
-        if (WorldmapUIController.CurrentZoom is { } zoom) UpdateScale(zoom.GetOrthoSize());
-    }
+    public void RezoomAfterSnap() => MapZoomFollow.ScaleNow(UpdateScale);
 
     protected static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
 

@@ -88,25 +88,9 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     /// <summary>The pop-up's template: an arrow, and above it a panel whose rows stack upwards.</summary>
     public static void BuildTemplate(SceneObject o)
     {
-        UiTemplates.AddPanel(o, 40);
         var popUp = o.AddComponent<WorldMapPopUp>();
         // The pointer lies under the panel: only its tip beyond the panel's edge shows, clear of the rows.
-        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, PointerSize, PointerSize, -1);
-        pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        popUp._pointer = pointer.SceneObject;
-        var body = o.AddChild("Body");
-        popUp._body = body;
-        popUp._background = UiTemplates.AddSprite(body, "Background", BodyColor, BodyWidth, 300, 0);
-        popUp._background.Pivot = UIPivot.Bottom;
-        UITools.AddWidgetCollider(popUp._background.SceneObject);
-        var tableObj = body.AddChild("Elements");
-        var table = tableObj.AddComponent<UITable>();
-        table.Columns = 1;
-        table.Growth = UITable.Direction.Up;
-        table.Pivot = UIPivot.Bottom;
-        table.CellAlignment = UIPivot.Bottom;
-        table.Padding = new Vector2(0, 6);
-        popUp._elementsTable = table;
+        SceneObject tableObj = SpecialPopUpParts.Frame(o, popUp, BodyWidth, padding: 6, pointerDepth: -1);
 
         var buttons = tableObj.AddChild("1Buttons");
         UiTemplates.AddSprite(buttons, "Spacer", BodyColor, BodyWidth - 20, 110, 1);

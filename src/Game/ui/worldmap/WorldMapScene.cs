@@ -204,7 +204,7 @@ public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler
     public SceneObject? _unlockIcon;
     public UILabel? _label;
     public int _unlockLevel;
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
 
     public void SetState(int playerLevel, int lvl)
     {
@@ -236,18 +236,10 @@ public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler
     protected override void OnEnable()
     {
         if (_label != null) _label.Text = TextManager.ParseAndFormat(RequiresLevelKey, _unlockLevel);
-        if (WorldmapUIController.CurrentZoom is not { } zoom) return;
-        UpdateScale(zoom.GetOrthoSize());
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
+        _zoom.Follow(UpdateScale);
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribedZoom == null) return;
-        _subscribedZoom.CameraZoomed -= UpdateScale;
-        _subscribedZoom = null;
-    }
+    protected override void OnDisable() => _zoom.Stop(UpdateScale);
 }
 
 /// <summary>

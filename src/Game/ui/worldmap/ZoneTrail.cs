@@ -72,7 +72,7 @@ public sealed class ZoneTrail : Behaviour
     private int _nextStop = -1;
     private float _phase;
     private bool _found;
-    private PinchZoom? _subscribedZoom;
+    private MapZoomFollow _zoom;
     private float _scale = 1f;
 
     /// <summary>The story points in their order, with what each shows now.</summary>
@@ -152,7 +152,8 @@ public sealed class ZoneTrail : Behaviour
     public int Refresh()
     {
         Find();
-        if (SceneObject.ActiveInHierarchy) FollowZoom();
+        // A trail enabled before the map had its camera starts following the zoom at its first drawing.
+        if (SceneObject.ActiveInHierarchy && !_zoom.Following) _zoom.Follow(UpdateScale);
         Transform? points = Transform.Parent;
         int firstOpen = -1;
         for (int i = 0; i < _stops.Count; i++)
@@ -189,22 +190,9 @@ public sealed class ZoneTrail : Behaviour
         Animate();
     }
 
-    protected override void OnEnable() => FollowZoom();
+    protected override void OnEnable() => _zoom.Follow(UpdateScale);
 
-    // Follows the map's zoom; a trail enabled before the map had its camera starts following at its first drawing.
-    private void FollowZoom()
-    {
-        if (_subscribedZoom is not null || WorldmapUIController.CurrentZoom is not { } zoom) return;
-        zoom.CameraZoomed += UpdateScale;
-        _subscribedZoom = zoom;
-        UpdateScale(zoom.GetOrthoSize());
-    }
-
-    protected override void OnDisable()
-    {
-        _subscribedZoom?.CameraZoomed -= UpdateScale;
-        _subscribedZoom = null;
-    }
+    protected override void OnDisable() => _zoom.Stop(UpdateScale);
 
     /// <summary>The marks grow with the zoom as the point views do: zoom × 0.6 + 0.4.</summary>
     public void UpdateScale(float zoom)
