@@ -101,9 +101,9 @@ public static class BundleServing
 
     /// <summary>
     /// Makes the pack and the manifest of every version folder under <paramref name="root"/> on a pool
-    /// thread, so a first start's request for the manifest (which needs the pack's size) finds them
-    /// made rather than waiting while the files are packed. A folder that cannot be read now is made at
-    /// its first request, as without this.
+    /// thread (the game's in-process server at a first start, beside its own start), so the first
+    /// request for the manifest (which needs the pack's size) finds them made rather than waiting while
+    /// the files are packed. A folder that cannot be read now is made at its first request, as without this.
     /// </summary>
     public static Task BeginPackAndManifest(string root, long maxBytes) => Task.Run(() =>
     {

@@ -181,8 +181,6 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     public static async Task<ReferenceServer> StartAsync(ServerOptions options, IServerStore? store = null)
     {
-        // The bundle pack is made beside the listener's start, ready for a first start's manifest request.
-        if (options.BundlesFolder is { } bundles) _ = BundleServing.BeginPackAndManifest(bundles, options.MaxBundleBytes);
         var builder = WebApplication.CreateSlimBuilder();
         Action<string> log = options.Log ?? (line => Console.Error.WriteLine(line));
         builder.Logging.ClearProviders();
