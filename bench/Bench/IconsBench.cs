@@ -5,7 +5,9 @@ using Korv;
 namespace Bench;
 
 /// <summary>
-/// The icons and the composed card pictures: drawing the icon table's icons from the collection
+/// The icons and the composed card pictures: what drawing the icon table's icons is made of (the
+/// game-icons file's read, the SVG library's first picture, each silhouette and colour picture one
+/// after another, the colour pictures side by side), drawing them from the collection
 /// (a first start, no cache), reading them back from the cache (a returning start), then composing
 /// the small and the large picture of every card type of the catalogue, one after another, then both side by side.
 /// Run by hand: dotnet run -c Release --project bench/Bench -- icons
