@@ -5,7 +5,9 @@ using Korv;
 namespace Bench;
 
 /// <summary>
-/// The icons and the composed card pictures: drawing the icon table's icons from the collection
+/// The icons and the composed card pictures: what drawing the icon table's icons is made of (the
+/// game-icons file's read, the SVG library's first picture, each silhouette and colour picture one
+/// after another, the colour pictures side by side), drawing them from the collection
 /// (a first start, no cache), reading them back from the cache (a returning start), then composing
 /// the small and the large picture of every card type of the catalogue, one after another, then both side by side.
 /// Run by hand: dotnet run -c Release --project bench/Bench -- icons
@@ -37,6 +39,7 @@ public static class IconsBench
                 int found = IconCollection.ReadSelected(File.ReadAllBytes(colour), names, colour, out _, out _).Count;
                 Console.WriteLine($"colour pictures: {found} of {names.Count} found in the colour file in {scan.Elapsed.TotalMilliseconds,7:F1} ms");
             }
+            PerPictureCosts(file, icons, colour);
             IconAtlas drawn = IconAtlas.Load(file, icons, cache, colour);
             IconAtlas read = IconAtlas.Load(file, icons, cache, colour);
             Console.WriteLine($"icons: {drawn.Count} ({drawn.ColourCount} in colour) drawn in {drawn.Milliseconds,7:F1} ms (first start), read from the cache in {read.Milliseconds,6:F1} ms (returning start)");
@@ -64,5 +67,48 @@ public static class IconsBench
         {
             Directory.Delete(cache, true);
         }
+    }
+
+    // What the drawing is made of, one after another on this thread: reading the game-icons file, the
+    // SVG library's first picture, each silhouette and each colour picture (the atlas draws them side by side).
+    private static void PerPictureCosts(string file, string[] icons, string? colour)
+    {
+        var clock = Stopwatch.StartNew();
+        IconCollection set = IconCollection.Load(file);
+        double parse = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        IconRasterizer.WarmUp();
+        double warm = clock.Elapsed.TotalMilliseconds;
+        string[] plain = [.. icons.Where(i => !IconCollection.IsColour(i)).Distinct().Where(set.Contains)];
+        clock.Restart();
+        foreach (string icon in plain) IconRasterizer.Rasterize(set.BodyOf(icon)!, set.Width, set.Height, IconAtlas.Size, IconAtlas.Margin);
+        double silhouettes = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"game-icons file read in {parse,6:F1} ms; the SVG library's first picture {warm,6:F1} ms; {plain.Length} silhouettes in {silhouettes,7:F1} ms ({silhouettes / plain.Length:F2} ms each)");
+        if (colour is null) return;
+        var names = icons.Where(IconCollection.IsColour).Select(i => i[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        var bodies = IconCollection.ReadSelectedFromFile(colour, names, out int width, out int height);
+        var costs = new List<(double Ms, string Name, int Length)>();
+        foreach (var (name, body) in bodies)
+        {
+            clock.Restart();
+            IconRasterizer.RasterizeColour(body, width, height, IconAtlas.Size, IconAtlas.Margin);
+            costs.Add((clock.Elapsed.TotalMilliseconds, name, body.Length));
+        }
+        double all = costs.Sum(c => c.Ms);
+        string[] list = [.. bodies.Values];
+        clock.Restart();
+        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+            body => IconRasterizer.RasterizeColour(body, width, height, IconAtlas.Size, IconAtlas.Margin));
+        double side = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        foreach (string body in list)
+        {
+            using var document = new Svg.Skia.SKSvg();
+            document.FromSvg($"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {width} {height}\" width=\"{width}\" height=\"{height}\">{body}</svg>");
+        }
+        double parsed = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"colour pictures side by side on {Math.Max(1, Environment.ProcessorCount - 1)} threads: {side,7:F1} ms; their documents alone, one after another: {parsed,7:F1} ms");
+        Console.WriteLine($"{costs.Count} colour pictures in {all,7:F1} ms ({all / costs.Count:F2} ms each); the costliest: "
+            + string.Join(", ", costs.OrderByDescending(c => c.Ms).Take(5).Select(c => $"{c.Name} {c.Ms:F1} ms ({c.Length} chars)")));
     }
 }

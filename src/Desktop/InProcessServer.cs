@@ -54,6 +54,10 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         // The server's error lines go to the game's log (and its console line), not straight to the console.
         options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
         Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath)!);
+        // At a first start (the game's bundle folder holds no manifest yet) the bundle check asks for the
+        // manifest and the pack soon after the server listens: they are made beside the server's start.
+        if (!File.Exists(Path.Combine(Application.PersistentDataPath, Korv.BundlesManager.FolderName, Korv.BundleInfoCollection.FileName)))
+            _ = BundleServing.BeginPackAndManifest(options.BundlesFolder!, options.MaxBundleBytes);
         _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
         _port = _server.Port;
         _faults?.Invoke(_server.Faults);

@@ -99,6 +99,31 @@ public static class BundleServing
         }
     }
 
+    /// <summary>
+    /// Makes the pack and the manifest of every version folder under <paramref name="root"/> on a pool
+    /// thread (the game's in-process server at a first start, beside its own start), so the first
+    /// request for the manifest (which needs the pack's size) finds them made rather than waiting while
+    /// the files are packed. A folder that cannot be read now is made at its first request, as without this.
+    /// </summary>
+    public static Task BeginPackAndManifest(string root, long maxBytes) => Task.Run(() =>
+    {
+        try
+        {
+            if (!Directory.Exists(root)) return;
+            foreach (string folder in Directory.EnumerateDirectories(root))
+            {
+                string version = Path.GetFileName(folder);
+                if (!IsSafeName(version)) continue;
+                var files = ServableFiles(folder, maxBytes);
+                if (files.Count > 0) PackAndManifest(version, folder, files);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Made at the first request instead, which reports what fails then.
+        }
+    });
+
     public static string PrepareGameBundles(string bundlesFolder, string mapsFolder, string version)
     {
         if (Directory.Exists(mapsFolder)) BuildMapBundles(mapsFolder, bundlesFolder, version);

@@ -511,4 +511,37 @@ public sealed class BundlesManagerTests : IAsyncLifetime
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The pack made ahead, beside a first start's server start, is the one the first request takes
+    /// while the files stay; a file changed after it is packed and listed anew, so the early making
+    /// never serves stale bytes.
+    /// </summary>
+    [Fact]
+    public async Task A_pack_made_ahead_is_served_while_the_files_stay_and_made_anew_once_one_changed()
+    {
+        string root = Directory.CreateTempSubdirectory("korv-ahead-").FullName;
+        try
+        {
+            string folder = Directory.CreateDirectory(Path.Combine(root, Version)).FullName;
+            string file = Path.Combine(folder, "map01");
+            File.WriteAllBytes(file, [1, 2, 3, 4]);
+            List<FileInfo> Files() => BundleServing.ServableFiles(folder, 1 << 20);
+
+            await BundleServing.BeginPackAndManifest(root, 1 << 20).WaitAsync(TimeSpan.FromMinutes(1));
+            var ahead = BundleServing.PackAndManifest(Version, folder, Files());
+            Assert.Same(ahead.Pack, BundleServing.PackAndManifest(Version, folder, Files()).Pack);
+
+            File.WriteAllBytes(file, [9, 9, 9, 9, 9]);
+            var changed = BundleServing.PackAndManifest(Version, folder, Files());
+            using var zip = new ZipArchive(new MemoryStream(changed.Pack));
+            using var entry = new MemoryStream();
+            zip.GetEntry("map01")!.Open().CopyTo(entry);
+            Assert.Equal(new byte[] { 9, 9, 9, 9, 9 }, entry.ToArray());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -59,6 +59,7 @@ public partial class Core
             // Once it listens, one exchange readies both sides' paths for the log-in that follows the UI.
             _ = serverStarting.ContinueWith(static started => RemoteWebService.WarmUp(started.Result),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            WarmUpBundleFetch(serverStarting);
         }
 
         // The save records' serializer tables are made on a pool thread meanwhile, ready for the

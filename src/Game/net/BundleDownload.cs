@@ -72,6 +72,27 @@ public sealed class LoadBundleJob
 
     public void Abort() => _cancel?.Cancel();
 
+    /// <summary>
+    /// Asks the bundle server at <paramref name="baseUrl"/> for the manifest of
+    /// <paramref name="version"/> and drops the answer: once the in-process server listens, this
+    /// readies the downloads' client and its connection, and the server's pack, for the bundle check
+    /// that follows (which fetches and checks everything itself). Nothing it meets is reported; it
+    /// gives up after a few seconds.
+    /// </summary>
+    public static async Task WarmUp(string baseUrl, string version)
+    {
+        if (!BundleInfoCollection.IsPlainFileName(version)) return;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var response = await s_client.GetAsync(baseUrl + version + "/" + BundleInfoCollection.FileName, cancel.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
+        {
+            // The check's own fetch meets and reports whatever this met.
+        }
+    }
+
     private async Task<string?> DownloadAsync(string address, CancellationToken token)
     {
         try

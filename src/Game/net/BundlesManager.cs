@@ -10,7 +10,9 @@ namespace Korv;
 /// changed and damaged ones one after another (each file's size and digest checked before it is moved
 /// into place) and appends to the local list after every finished file, so an interrupted run resumes
 /// where it stopped. Every run ends with <see cref="Finished"/> set or with the retry dialog shown.
-/// Runs on the main thread: <see cref="Update"/> is called once per frame.
+/// Runs on the main thread: <see cref="Update"/> is called once per frame; only the pack's unpacking
+/// runs on a thread of its own, the frames going on meanwhile. A step that follows a finished fetch
+/// or read runs at once, in the same frame.
 /// </summary>
 public sealed class BundlesManager
 {
@@ -59,6 +61,8 @@ public sealed class BundlesManager
     private readonly List<Action> _nextFrame = [];
     private readonly Dictionary<string, int> _digestFailures = new(StringComparer.Ordinal);
     private LoadBundleJob? _polled;
+    // The pack being unpacked on its own thread: what failed (a read failure), or null.
+    private Task<Exception?>? _unpacking;
     private long? _watchStart;
     private string _desiredVersion = "";
     private BundleInfoCollection? _bundleManifest;
@@ -169,6 +173,11 @@ public sealed class BundlesManager
             foreach (var action in due) action();
         }
         _polled?.Poll();
+        if (_unpacking is { IsCompleted: true } unpacked)
+        {
+            _unpacking = null;
+            AfterUnpack(unpacked.GetAwaiter().GetResult());
+        }
     }
 
     /// <summary>Cancels the running download when it made no progress for longer than the limit.</summary>
@@ -214,7 +223,7 @@ public sealed class BundlesManager
                 ShowRetryWindow(TextManager.GetText(Texts.ErrorConnection));
                 return;
             }
-            _nextFrame.Add(() => CheckLoaded(afterUnpack: false));
+            CheckLoaded(afterUnpack: false);
         };
         job.Failed = error =>
         {
@@ -234,7 +243,7 @@ public sealed class BundlesManager
         var manifest = _bundleManifest!;
         if (!afterUnpack && File.Exists(FilePath(ZipFileName)))
         {
-            _nextFrame.Add(UnpackZip);
+            UnpackZip();
             return;
         }
         _queue.Clear();
@@ -278,7 +287,7 @@ public sealed class BundlesManager
             }
             DownloadQueued();
         }
-        else _nextFrame.Add(DownloadPack);
+        else DownloadPack();
     }
 
     private void Enqueue(BundleInfo bundle) =>
@@ -445,7 +454,9 @@ public sealed class BundlesManager
     /// <summary>
     /// Unpacks the pack: only entries whose plain name the manifest lists, each checked against its
     /// size and digest before it is moved into place; the pack is deleted afterwards. A pack that
-    /// cannot be unpacked falls back to per-bundle downloads.
+    /// cannot be unpacked falls back to per-bundle downloads. The entries are read, checked and
+    /// written on a thread of its own (not the pool's, which start-up keeps busy); the frame after it
+    /// ends goes on with the check.
     /// </summary>
     private void UnpackZip()
     {
@@ -455,6 +466,12 @@ public sealed class BundlesManager
         var manifest = _bundleManifest!;
         FilesInZip = 0;
         FilesUnZiped = 0;
+        _unpacking = Task.Factory.StartNew(() => Unpack(zipPath, manifest), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    // The unpacking's own work: what failed to read, or null.
+    private Exception? Unpack(string zipPath, BundleInfoCollection manifest)
+    {
         try
         {
             var loaded = File.Exists(_loadedInfoPath) ? LoadedBundlesInfo.Load(_loadedInfoPath) : new LoadedBundlesInfo();
@@ -496,14 +513,22 @@ public sealed class BundlesManager
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            Log.Error(LogChannels.Streaming, "UnZipFailed:\n{0}", e.ToString());
-            TryDelete(zipPath);
+            return e;
+        }
+        return null;
+    }
+
+    // Back on the main thread after the unpacking: a pack that failed is dropped for per-bundle downloads.
+    private void AfterUnpack(Exception? failure)
+    {
+        string zipPath = FilePath(ZipFileName);
+        if (failure is not null)
+        {
+            Log.Error(LogChannels.Streaming, "UnZipFailed:\n{0}", failure.ToString());
             Preferences.SetInt(IgnoreZipPrefKey, 1);
-            _nextFrame.Add(() => CheckLoaded(afterUnpack: true));
-            return;
         }
         TryDelete(zipPath);
-        _nextFrame.Add(() => CheckLoaded(afterUnpack: true));
+        CheckLoaded(afterUnpack: true);
     }
 
     // An entry's bytes (its length already checked against the manifest's, when the manifest gives one).

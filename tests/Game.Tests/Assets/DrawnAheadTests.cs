@@ -34,6 +34,41 @@ public sealed class DrawnAheadTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// At a first start the icon atlas is still being drawn when the world map asks for its art ahead:
+    /// the caller goes on at once, the other art is drawn meanwhile, and the islands (whose props come
+    /// from the atlas) are drawn once the atlas is there, or left to their first use when there is none.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task While_the_icon_atlas_is_being_made_the_caller_goes_on_and_the_islands_wait_for_it(bool collection)
+    {
+        var making = new TaskCompletionSource<IconAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        IconAtlas.InstallMaking(making.Task);
+        string island = WorldMapArtGenerator.IslandOf("Zone01_Start");
+
+        // Asked for on another thread, so a caller held until the atlas is there fails rather than hangs.
+        Task ahead = await Task.Run<Task>(() => WorldMapArtGenerator.DrawAhead([WorldMapArtGenerator.Sea, island])).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.False(ahead.IsCompleted);
+        Assert.False(WorldMapArtGenerator.IsMade(island));
+
+        string dir = Directory.CreateTempSubdirectory("korv-drawn-ahead-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "icons.json");
+            File.WriteAllText(file, """{"prefix":"game-icons","icons":{"square":{"body":"<path fill='currentColor' d='M2 2h12v12H2z'/>"}},"width":16,"height":16}""");
+            making.SetResult(collection ? IconAtlas.Load(file, ["square"], null) : null);
+            await ahead.WaitAsync(TimeSpan.FromMinutes(1));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+        Assert.True(WorldMapArtGenerator.IsMade(WorldMapArtGenerator.Sea));
+        Assert.Equal(collection, WorldMapArtGenerator.IsMade(island));
+    }
+
     private readonly record struct UISpriteDataPair(string Name, Engine.Ui.UISpriteData Sprite);
 
     [Fact]

@@ -87,9 +87,12 @@ public sealed class IconAtlas
     }
 
     /// <summary>Makes an atlas, or none, the one in use until the world is reset (tests of the plain and the composed pictures).</summary>
-    internal static void Install(IconAtlas? atlas)
+    internal static void Install(IconAtlas? atlas) => InstallMaking(Task.FromResult(atlas));
+
+    /// <summary>Makes the atlas in use until the world is reset the one <paramref name="making"/> gives (an atlas still being made).</summary>
+    internal static void InstallMaking(Task<IconAtlas?> making)
     {
-        lock (Gate) s_load = Task.FromResult(atlas);
+        lock (Gate) s_load = making;
     }
 
     /// <summary>The atlas of the icon table's icons, or null without the collection.</summary>

@@ -85,20 +85,31 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     /// Draws the named sprites of this family one after another on a pool thread, ahead of their
     /// first use (the first frame that shows the map), so that frame finds them made. A sprite
     /// asked for while it is being drawn waits for that drawing; one asked for before its turn is
-    /// drawn by the asker. The islands show their props from the icon atlas, so they are left to
-    /// their first use while the atlas is not there yet. A failed drawing is left to the first use
-    /// too, which reports it.
+    /// drawn by the asker. The islands show their props from the icon atlas: while the atlas is
+    /// still being made (a first start draws it), they are drawn once it is there, after the others,
+    /// and the caller does not wait for it; without an atlas they are left to their first use. A
+    /// failed drawing is left to the first use too, which reports it.
     /// </summary>
     public static Task DrawAhead(IReadOnlyList<string> names)
     {
         int generation;
         lock (s_made) generation = s_generation;
-        bool atlas = IconAtlas.Shared is not null;
-        return Task.Run(() =>
+        Task<IconAtlas?> atlas = IconAtlas.BeginLoad();
+        string[] islands = [.. names.Where(n => n.StartsWith(IslandPrefix, StringComparison.Ordinal))];
+        string[] others = [.. names.Where(n => !n.StartsWith(IslandPrefix, StringComparison.Ordinal))];
+        bool ready = atlas.IsCompleted;
+        Task first = Task.Run(() => Draw(ready && atlas.IsCompletedSuccessfully && atlas.Result is not null ? names : others));
+        if (ready) return first;
+        // Begun once both the others and the atlas are done, so no pool thread waits for the atlas meanwhile.
+        return Task.WhenAll(first, atlas).ContinueWith(_ =>
         {
-            foreach (string name in names)
+            if (atlas.IsCompletedSuccessfully && atlas.Result is not null) Draw(islands);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+        void Draw(IReadOnlyList<string> drawn)
+        {
+            foreach (string name in drawn)
             {
-                if (!atlas && name.StartsWith(IslandPrefix, StringComparison.Ordinal)) continue;
                 try
                 {
                     lock (s_made)
@@ -112,7 +123,13 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
                     // The first use draws it again and reports what failed.
                 }
             }
-        });
+        }
+    }
+
+    /// <summary>Whether the named sprite is made already (drawn ahead or by a use).</summary>
+    internal static bool IsMade(string name)
+    {
+        lock (s_made) return s_made.ContainsKey(name);
     }
 
     private static UISpriteData? MakeLocked(string name)
