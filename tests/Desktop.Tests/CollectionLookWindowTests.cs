@@ -77,7 +77,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
             """;
         string path = Path.Combine(Dir, "deck.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-deck");

@@ -112,7 +112,7 @@ public sealed class CollectionLookTests : IDisposable
     }
 
     [Fact]
-    public void The_fuse_mode_draws_the_grid_smaller_so_its_panels_buttons_stay_clear()
+    public void The_fuse_mode_and_the_sell_bar_draw_the_grid_smaller_so_their_buttons_stay_clear()
     {
         OwnPage();
         Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
@@ -125,6 +125,16 @@ public sealed class CollectionLookTests : IDisposable
         Assert.All(CellBoxes(tab), c => Assert.True(c.Bottom > -300f, $"a fuse grid card reaches {c.Bottom:0}"));
         tab.Mode = CollectionWindow.Mode.CollectionWithInfo;
         tab.SyncWithCollection(null);
+        Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
+
+        // The sell bar stands under the grid too: the cells shrink while it shows and grow back after.
+        Window.TryEnableMultiSell();
+        Assert.True(Window.IsMultiSellMode);
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CompactCellScale, tab.ShownCellScale);
+        Assert.All(CellBoxes(tab), c => Assert.True(c.Bottom > -300f, $"a grid card reaches {c.Bottom:0} under the sell bar"));
+        Window.DisableMultiSellMode(false);
+        _fx.Root.Step();
         Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
     }
 

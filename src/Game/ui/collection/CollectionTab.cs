@@ -237,8 +237,18 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The smaller cells of the fuse and craft modes, whose panels keep their buttons under the grid.</summary>
     public const float CompactCellScale = 0.45f;
 
-    /// <summary>The scale of the cells in a window mode.</summary>
-    public static float CellScaleFor(CollectionWindow.Mode mode) => mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
+    /// <summary>The scale of the cells in a window mode, compact also while a bar of the window stands under the grid.</summary>
+    public static float CellScaleFor(CollectionWindow.Mode mode, bool barShown = false) =>
+        barShown || mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
+
+    /// <summary>Whether the window shows a bar of its own under the grid now (the sell, craft, evolve and rune craft bars).</summary>
+    public Func<bool>? BarShown { get; set; }
+
+    protected override void LateUpdate()
+    {
+        // The bars come and go without a refill: the grid follows them within the frame.
+        if (_cellsRoot is not null && ShownCellScale != CellScaleFor(Mode, BarShown?.Invoke() == true)) ApplyCellScale();
+    }
 
     /// <summary>The scale the cells are drawn at now.</summary>
     public float ShownCellScale => _cellsRoot?.Transform.LocalScale.X ?? CellScale;
@@ -247,7 +257,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     private void ApplyCellScale()
     {
         if (_cellsRoot is null) return;
-        float scale = CellScaleFor(Mode);
+        float scale = CellScaleFor(Mode, BarShown?.Invoke() == true);
         _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * scale, -(CollectionCardView.CellHeight + 10) * 0.5f * scale - 40, 0);
         _cellsRoot.Transform.LocalScale = new Vector3(scale, scale, 1);
     }

@@ -126,6 +126,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         if (!_inited) Init(false);
         tab = CollectionTab.Create(_tabsRoot!, kind);
         tab.ApplyOnToggleInfoCallback(OnToggleInfoHandler);
+        tab.BarShown = () => InSubMode;
         tab.Transform.LocalPosition = new System.Numerics.Vector3(0, TabY, 0);
         tab.SceneObject.SetActive(false);
         _tabs[kind] = tab;
