@@ -144,7 +144,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -260, -96);
         UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, 260, -96);
         // Over the deck window the header stays behind: the row keeps a heading of its own there.
-        _raisedHeading = ScreenWidgets.AddLocalizedLabel(_topPart, "RaisedHeading", EnemiesHeadingKey, RaisedHeadingSize, UiPalette.Gold, 2, 0, GridY + CellSize / 2f + 30);
+        _raisedHeading = UiTemplates.AddLabel(_topPart, "RaisedHeading", "", RaisedHeadingSize, UiPalette.Gold, 2, 0, GridY + CellSize / 2f + 30);
         _raisedHeading.SceneObject.SetActive(false);
         var gridObj = _topPart.AddChild("Enemies");
         TutorialElement.Attach(gridObj, CountersPanel);
@@ -227,7 +227,12 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _topPart.Transform.LocalPosition = over ? RaisedPosition : Vector3.Zero;
         _topPart.Transform.LocalScale = over ? new Vector3(RaisedScale, RaisedScale, 1f) : Vector3.One;
         _topPart.Transform.Find("Back")?.SceneObject.SetActive(!over);
-        _raisedHeading?.SceneObject.SetActive(over);
+        if (_raisedHeading is not null)
+        {
+            // Written at every raise, so it follows a change of language.
+            _raisedHeading.Text = TextManager.GetText(EnemiesHeadingKey);
+            _raisedHeading.SceneObject.SetActive(over);
+        }
         _creepsGrid.MaxPerLine = over ? RaisedPerLine : 0;
         _creepsGrid.RepositionNow = true;
         Controller?.NewItemNotificationPanel?.SetRaised(over);
