@@ -438,6 +438,19 @@ public sealed class MapBattleLoopTests : IDisposable
                 Assert.False(Overlap(place, enemy), $"{cell.SceneObject.Name} {enemy} over the deck's {slot.SceneObject.Name} {place}");
             }
         }
+        // Over the deck the row keeps a heading of its own, above its cells; each cell shows its enemy
+        // card's own picture where the icon table draws one.
+        UILabel heading = preview.RaisedHeading!;
+        Assert.True(heading.SceneObject.ActiveInHierarchy, "no heading over the enemy row");
+        Assert.Equal(TextManager.GetText(LevelPreviewController.EnemiesHeadingKey), heading.Text);
+        Bounds head = UITools.CalculateAbsoluteWidgetBounds(heading.Transform);
+        foreach (EntityPreview cell in preview.EntityPreviews)
+        {
+            Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+            Assert.True(head.Min.Y >= enemy.Max.Y - 0.0001f, $"the heading {head} is not above {cell.SceneObject.Name} {enemy}");
+            if (EntityPreview.CardPictureKey(cell.Settings!.Key!) is { } key && SpriteGenerator.IconBadgeParts(key) is not null)
+                Assert.Equal(IconTable.SpriteName(key), cell.IconName);
+        }
         // A card shows its title, or its id while its title has no text.
         string[] deck = [.. profile.Collection!.TowerDeck.Concat(profile.Collection.MagicDeck)
             .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];

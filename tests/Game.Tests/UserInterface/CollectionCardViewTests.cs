@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Game.Tests.Shell;
 using Korv;
 using Korv.UserInterface;
@@ -58,6 +60,32 @@ public sealed class CollectionCardViewTests : IDisposable
         _cell.ShowUsages(true);
         Assert.Equal([true, false, false, false, false, false, false, false], _cell._starsEvol.Select(s => s.SceneObject.ActiveSelf));
         Assert.True(Shown(_cell._usagesGo));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(2, 1, 4)]
+    [InlineData(6, 1, 8)]
+    public void The_star_row_stands_centred_under_the_art_and_the_level_reads_on_its_chip(int rarity, int foil, int stars)
+    {
+        CardType type = SettingsStorage.CardTypes.Values.First(t => !t.NotUsed && t.BaseFoilLevel == foil && t is TowerCardType or MagicCardType);
+        _cell.SetCard(new TestCard(type, rarity: rarity, fuseLevel: 12));
+        List<UIAtlasedSprite> shown = [.. _cell._starsEvol.Where(s => s.SceneObject.ActiveSelf)];
+        Assert.Equal(stars, shown.Count);
+        // Centred on the cell, inside its width, each star clear of the next and all under the art.
+        float[] xs = [.. shown.Select(s => s.Transform.LocalPosition.X)];
+        Assert.Equal(0f, xs.Average(), 3);
+        Assert.True(xs.Min() - CollectionCardView.StarSize / 2f >= -CollectionCardView.CellWidth / 2f && xs.Max() + CollectionCardView.StarSize / 2f <= CollectionCardView.CellWidth / 2f, "the stars run out of the cell");
+        // The picture nearly fills the frame's width: at the collection grid's scale at least 95 units (85 pixels).
+        Assert.True(_cell._icon!.Width * CollectionTab.CellScale >= 95f, $"the art is {_cell._icon.Width * CollectionTab.CellScale:0} units across in the grid");
+        float artBottom = _cell._icon.Transform.LocalPosition.Y - _cell._icon.Height / 2f;
+        Assert.All(shown, s => Assert.True(s.Transform.LocalPosition.Y + s.Height / 2f <= artBottom, "a star covers the art"));
+        // The level stands on its dark chip, which holds the whole number.
+        Assert.Equal("12", _cell._fuseLevel!.Text);
+        UISprite chip = _cell._fuseRoot!.Transform.Find("LevelChip")!.SceneObject.GetComponent<UISprite>()!;
+        Vector3 at = _cell._fuseLevel.Transform.LocalPosition;
+        Assert.True(Math.Abs(at.X - chip.Transform.LocalPosition.X) + _cell._fuseLevel.PrintedSize.X / 2f <= chip.Width / 2f, "the level runs out of its chip");
+        Assert.True(UiPalette.Contrast(_cell._fuseLevel.Color, chip.Color) >= 4.5f);
     }
 
     [Theory]

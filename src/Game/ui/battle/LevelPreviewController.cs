@@ -143,6 +143,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 26, UiPalette.Gold, 2, 0, -96);
         UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -260, -96);
         UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, 260, -96);
+        // Over the deck window the header stays behind: the row keeps a heading of its own there.
+        _raisedHeading = UiTemplates.AddLabel(_topPart, "RaisedHeading", "", RaisedHeadingSize, UiPalette.Gold, 2, 0, GridY + CellSize / 2f + 30);
+        _raisedHeading.SceneObject.SetActive(false);
         var gridObj = _topPart.AddChild("Enemies");
         TutorialElement.Attach(gridObj, CountersPanel);
         gridObj.Transform.LocalPosition = new Vector3(0, GridY, 0);
@@ -181,6 +184,30 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     {
         bool overDeck = Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, Context.Mode: CollectionWindow.Mode.Deck };
         if (overDeck != _raised) SetEnemiesOverDeck(overDeck);
+        if (_raised) PlaceRaisedHeading();
+    }
+
+    /// <summary>The font size of the enemy row's own heading over the deck window (before the row's scale).</summary>
+    public const int RaisedHeadingSize = 36;
+
+    private UILabel? _raisedHeading;
+
+    /// <summary>The enemy row's heading over the deck window; null before the panel is built.</summary>
+    public UILabel? RaisedHeading => _raisedHeading;
+
+    // The heading stands just above the row's highest line of cells, however many lines the enemies take.
+    private void PlaceRaisedHeading()
+    {
+        if (_raisedHeading is null || _creepsGrid is null) return;
+        float top = float.MinValue;
+        Transform grid = _creepsGrid.Transform;
+        for (int i = 0; i < grid.ChildCount; i++)
+        {
+            Transform child = grid.GetChild(i);
+            if (child.SceneObject.ActiveSelf) top = Math.Max(top, child.LocalPosition.Y);
+        }
+        _raisedHeading.SceneObject.SetActive(top > float.MinValue);
+        if (top > float.MinValue) _raisedHeading.Transform.LocalPosition = new Vector3(0, GridY + top + CellSize / 2f + RaisedHeadingSize / 2f + 8, 0);
     }
 
     protected override void OnDisable()
@@ -200,6 +227,12 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _topPart.Transform.LocalPosition = over ? RaisedPosition : Vector3.Zero;
         _topPart.Transform.LocalScale = over ? new Vector3(RaisedScale, RaisedScale, 1f) : Vector3.One;
         _topPart.Transform.Find("Back")?.SceneObject.SetActive(!over);
+        if (_raisedHeading is not null)
+        {
+            // Written at every raise, so it follows a change of language.
+            _raisedHeading.Text = TextManager.GetText(EnemiesHeadingKey);
+            _raisedHeading.SceneObject.SetActive(over);
+        }
         _creepsGrid.MaxPerLine = over ? RaisedPerLine : 0;
         _creepsGrid.RepositionNow = true;
         Controller?.NewItemNotificationPanel?.SetRaised(over);
@@ -346,6 +379,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             cell.OnPressAction = OnWaveIconPress;
             if (boss) cell.SetBossMode(modifiers.FuseLevel.ToString(CultureInfo.InvariantCulture), settings.Icon, false);
             else cell.SetCreepMode(settings.Icon, false);
+            // The enemy's own card picture where the icon table draws it, in place of the generic wave face.
+            cell.ShowCardPicture(settings.Key);
             obj.Name = (++position).ToString("00", CultureInfo.InvariantCulture);
             obj.Transform.LocalScale = Vector3.One;
             EntityPreviews.Add(cell);
@@ -696,6 +731,29 @@ public sealed class EntityPreview : Behaviour, IPressHandler
         UISprite mark = UiTemplates.AddArtSprite(cell, name, SpriteGenerator.CounterMarkPrefix + sign, 30, 30, 4, -45, -45);
         mark.Color = color;
         return mark.SceneObject;
+    }
+
+    /// <summary>
+    /// Shows the picture the icon table gives the enemy's card (a creep's or a boss's own figure) on
+    /// the cell; an enemy whose card has no row keeps its wave icon.
+    /// </summary>
+    public void ShowCardPicture(string? cardId)
+    {
+        if (_sprite is null || string.IsNullOrEmpty(cardId) || CardPictureKey(cardId) is not { } key) return;
+        // Without the icon collection the table draws no figure: the wave icon stays.
+        if (SpriteGenerator.IconBadgeParts(key) is null && SpriteGenerator.PictureOf(key) is null) return;
+        ScreenWidgets.ShowIcon(_sprite, key, LevelPreviewController.CellColor);
+        if (_sprite.SpriteData is not { } data || UISprites.IsPlaceholder(data)) return;
+        IconName = _sprite.SpriteName ?? IconName;
+    }
+
+    /// <summary>The icon table's row of a card, its foil twin falling back to the plain card's; null when neither has one.</summary>
+    public static string? CardPictureKey(string cardId)
+    {
+        ArgumentNullException.ThrowIfNull(cardId);
+        if (IconTable.Get("card:" + cardId) is not null) return "card:" + cardId;
+        string plain = cardId.EndsWith(IconTable.FoilSuffix, StringComparison.Ordinal) ? cardId[..^IconTable.FoilSuffix.Length] : cardId;
+        return IconTable.Get("card:" + plain) is not null ? "card:" + plain : null;
     }
 
     public void SetCreepMode(string? spriteName, bool isNewEntity)

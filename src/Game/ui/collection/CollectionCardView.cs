@@ -292,10 +292,12 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     /// <summary>The star row: <paramref name="rarity"/> stars after <paramref name="foilLevel"/> foil stars (foil only while foil symbols are asked for).</summary>
     public void SetEvol(int rarity, int foilLevel)
     {
+        int count = Math.Min(_starsEvol.Count, _showOnlyFoilSymbols ? foilLevel : foilLevel + rarity);
         for (int i = 0; i < _starsEvol.Count; i++)
         {
-            bool shown = _showOnlyFoilSymbols ? i < foilLevel : i < foilLevel + rarity;
+            bool shown = i < count;
             _starsEvol[i].SceneObject.SetActive(shown);
+            _starsEvol[i].Transform.LocalPosition = new Vector3(StarX(i, count), StarsY, 0);
             if (shown)
             {
                 _starsEvol[i].SetSpriteName(i < foilLevel ? "little_star_foil" : "little_star");
@@ -759,6 +761,22 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
 
     internal static void Register() => UiTemplates.Register(Template, Ui.UiWindowsLayerName, Build);
 
+    /// <summary>The card's picture: nearly the width of the rarity frame, in the cell's upper part above the star row.</summary>
+    public const int ArtSize = CellWidth - 20;
+    public const float ArtY = 22;
+
+    /// <summary>The evolution stars: a centred row under the art.</summary>
+    public const int StarSize = 24;
+    public const float StarStep = 21, StarsY = -CellHeight / 2f + 24;
+
+    /// <summary>The chip the fuse level stands on, over the art's upper left corner.</summary>
+    public const int LevelChipWidth = 50, LevelChipHeight = 40;
+    public static readonly Vector2 LevelChipCentre = new(-CellWidth / 2f + 34, CellHeight / 2f - 30);
+    public static readonly Color LevelChipColor = new(0.09f, 0.1f, 0.14f, 0.92f);
+
+    /// <summary>The centre of star <paramref name="index"/> of a centred row of <paramref name="count"/>.</summary>
+    public static float StarX(int index, int count) => (index - (count - 1) / 2f) * StarStep;
+
     private static void Build(SceneObject o)
     {
         var cell = o.AddComponent<CollectionCardView>();
@@ -775,8 +793,8 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         }
         var icon = o.AddChild("Icon").AddComponent<BundledUITexture>();
         icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
-        icon.SetDimensions(CellWidth - 30, CellWidth - 30);
-        icon.Transform.LocalPosition = new Vector3(0, 15, 0);
+        icon.SetDimensions(ArtSize, ArtSize);
+        icon.Transform.LocalPosition = new Vector3(0, ArtY, 0);
         icon.Depth = 3;
         cell._icon = icon;
         cell.runeGo = o.AddChild("Rune");
@@ -787,29 +805,35 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         {
             var star = cell._evolGo.AddChild("Star" + i).AddComponent<UIAtlasedSprite>();
             star.SetAtlasName(AtlasDataManager.CommonAtlasName);
-            star.SetDimensions(20, 20);
-            star.Transform.LocalPosition = new Vector3(-70 + i * 20, -CellHeight / 2f + 22, 0);
+            star.SetDimensions(StarSize, StarSize);
+            star.Transform.LocalPosition = new Vector3(StarX(i, 8), StarsY, 0);
             star.Depth = 5;
             cell._starsEvol.Add(star);
         }
         cell._fuseRoot = o.AddChild("Fuse");
-        cell._fuseLevel = UiTemplates.AddLabel(cell._fuseRoot, "Level", "", 26, Color.White, 6, -CellWidth / 2f + 22, CellHeight / 2f - 22);
-        cell._fuseIndicator = UiTemplates.AddSprite(cell._fuseRoot, "Progress", new Color(0.35f, 0.8f, 0.35f, 1f), CellWidth - 30, 6, 6, 0, -CellHeight / 2f + 40);
+        // The level on a dark chip over the art's upper left corner, so it reads on any picture.
+        UiTemplates.AddSprite(cell._fuseRoot, "LevelChip", LevelChipColor, LevelChipWidth, LevelChipHeight, 5, LevelChipCentre.X, LevelChipCentre.Y);
+        cell._fuseLevel = UiTemplates.AddLabel(cell._fuseRoot, "Level", "", 32, Color.White, 6, LevelChipCentre.X, LevelChipCentre.Y);
+        cell._fuseLevel.Overflow = LabelOverflow.ShrinkContent;
+        cell._fuseLevel.SetDimensions(LevelChipWidth - 6, LevelChipHeight - 4);
+        cell._fuseIndicator = UiTemplates.AddSprite(cell._fuseRoot, "Progress", new Color(0.35f, 0.8f, 0.35f, 1f), ArtSize - 8, 6, 6, 0, ArtY - ArtSize / 2f - 6);
         cell._fuseIndicator.Type = SpriteType.Filled;
         cell._fuseIndicator.FillDirection = FillDirection.Horizontal;
         cell._usagesGo = o.AddChild("Usages");
-        cell._usagesLabel = UiTemplates.AddLabel(cell._usagesGo, "Count", "", 24, Color.White, 6, CellWidth / 2f - 22, CellHeight / 2f - 22);
+        // The use count and its kind's mark share a dark chip over the art's upper right corner.
+        UiTemplates.AddSprite(cell._usagesGo, "Chip", LevelChipColor, 72, LevelChipHeight, 5, CellWidth / 2f - 46, LevelChipCentre.Y);
+        cell._usagesLabel = UiTemplates.AddLabel(cell._usagesGo, "Count", "", 28, Color.White, 6, CellWidth / 2f - 28, LevelChipCentre.Y);
         var usageIcon = cell._usagesGo.AddChild("Kind").AddComponent<UIAtlasedSprite>();
         usageIcon.SetAtlasName(AtlasDataManager.CommonAtlasName);
-        usageIcon.SetDimensions(22, 22);
-        usageIcon.Transform.LocalPosition = new Vector3(CellWidth / 2f - 48, CellHeight / 2f - 22, 0);
+        usageIcon.SetDimensions(28, 28);
+        usageIcon.Transform.LocalPosition = new Vector3(CellWidth / 2f - 62, LevelChipCentre.Y, 0);
         usageIcon.Depth = 6;
         cell._usagesSprite = usageIcon;
         cell._usagesGo.SetActive(false);
         cell._shardRoot = o.AddChild("Shards");
         cell._shardsCount = UiTemplates.AddLabel(cell._shardRoot, "Count", "", 26, Color.White, 7, 0, -CellHeight / 2f + 30);
         cell._shardMask = UiTemplates.AddSprite(o, "ShardFrame", new Color(0.6f, 0.6f, 0.7f, 1f), CellWidth - 8, CellHeight - 8, 1).SceneObject;
-        cell._shardMaskNotFull = UiTemplates.AddSprite(o, "ShardNotFull", new Color(0f, 0f, 0f, 0.45f), CellWidth - 30, CellWidth - 30, 4, 0, 15).SceneObject;
+        cell._shardMaskNotFull = UiTemplates.AddSprite(o, "ShardNotFull", new Color(0f, 0f, 0f, 0.45f), ArtSize, ArtSize, 4, 0, ArtY).SceneObject;
         SceneObject Mark(string name, Color color, float x, float y, int w = 26, int h = 26) =>
             UiTemplates.AddSprite(o, name, color, w, h, 8, x, y).SceneObject;
         float top = CellHeight / 2f - 14, left = -CellWidth / 2f + 14, rightX = CellWidth / 2f - 14;

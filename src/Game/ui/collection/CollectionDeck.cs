@@ -58,6 +58,15 @@ public sealed class CollectionDeck : Behaviour
     private UISprite? _bg;
     private UILabel? _header;
     private UILabel? _title;
+    private UISprite? _countPanel;
+    private UISprite? _kindSign;
+
+    /// <summary>The panel of the deck's title and count, right of the slots.</summary>
+    public const int CountPanelWidth = 230, CountPanelHeight = 180;
+    public static readonly Vector2 CountPanelCentre = new(SlotsPerLine * SlotSpacing / 2f + 130, -5);
+
+    /// <summary>The panel behind the deck's title and count.</summary>
+    public UISprite? CountPanel => _countPanel;
     private bool _infoShown;
     private bool _inited;
     private CollectionWindow.TabKind _kind;
@@ -98,8 +107,13 @@ public sealed class CollectionDeck : Behaviour
     {
         _bg = UiTemplates.AddSprite(SceneObject, "Background", ShellTemplates.WindowColor, SlotsPerLine * SlotSpacing + 40, (int)LineSpacing + SlotHeight + 20, 1, 0, -LineSpacing / 2);
         // Right of the slots: the left column belongs to the battle's enemy row while the deck is edited before a battle.
-        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 34, ShellTemplates.TextColor, 3, SlotsPerLine * SlotSpacing / 2f + 130, 20);
-        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 34, ShellTemplates.TextColor, 3, SlotsPerLine * SlotSpacing / 2f + 130, -30);
+        // The deck's count stands on a panel of its own with the kind's sign, the count in gold under the title.
+        _countPanel = UiTemplates.AddSprite(SceneObject, "CountPanel", UiPalette.SectionBody, CountPanelWidth, CountPanelHeight, 2, CountPanelCentre.X, CountPanelCentre.Y);
+        _kindSign = UiTemplates.AddArtSprite(SceneObject, "KindSign", IconTable.SpriteName(CollectionWindow.TabIconOf(CollectionWindow.TabKind.Tower)), 48, 48, 3, CountPanelCentre.X, CountPanelCentre.Y + 58);
+        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 32, ShellTemplates.TextColor, 3, CountPanelCentre.X, CountPanelCentre.Y + 8);
+        _title.Overflow = LabelOverflow.ShrinkContent;
+        _title.SetDimensions(CountPanelWidth - 20, 40);
+        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 40, UiPalette.Gold, 3, CountPanelCentre.X, CountPanelCentre.Y - 44);
         for (int i = 0; i < MaxTowerSlots; i++)
         {
             float x = (i % SlotsPerLine - (SlotsPerLine - 1) / 2f) * SlotSpacing;
@@ -172,6 +186,7 @@ public sealed class CollectionDeck : Behaviour
     public void ApplyKind(CollectionWindow.TabKind kind)
     {
         _kind = kind;
+        if (_kindSign is not null) ScreenWidgets.ShowIcon(_kindSign, CardKind == CardInstanceKind.Creep ? "badge:boss" : CollectionWindow.TabIconOf(kind), UiPalette.SectionBody);
         if (_title is not null)
         {
             _title.Text = CardKind switch

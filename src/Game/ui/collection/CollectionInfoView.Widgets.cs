@@ -38,6 +38,13 @@ public sealed partial class CollectionInfoView
     /// <summary>The centre of the box that stands in the rune rows' place while they are empty.</summary>
     public static readonly Vector2 RuneStatsHintCentre = new(405, 270);
     public const int ArtSize = 190;
+
+    /// <summary>The rarity badge: its least width, its height and its centre, above the frame's upper edge at its left end.</summary>
+    public const int RarityBadgeSize = 50, RarityBadgeHeight = 40;
+    public static readonly Vector2 RarityBadgeCentre = new(ArtCentre.X - ArtSize / 2f + RarityBadgeSize / 2f - 4, ArtCentre.Y + ArtSize / 2f + 8 + RarityBadgeHeight / 2f - 6);
+
+    /// <summary>The use pips' size and step.</summary>
+    public const int UsePipSize = 32, UsePipStep = 36;
     public const float TextLeft = -430;
     public static readonly Vector2 StatsOrigin = new(150, 360);
     public const float ButtonsX = 540;
@@ -60,6 +67,9 @@ public sealed partial class CollectionInfoView
     public UILabel? _shardsCount;
     public UILabel? _levelLabel;
     public UILabel? _rarityLetter;
+
+    /// <summary>The chip in the rarity's colour the rarity letter stands on, on the card frame's upper edge.</summary>
+    public UISprite? _rarityBadge;
     public UILabel? _levelTitle;
     public UILabel? _description;
     public UILabel? _usesLabel;
@@ -207,8 +217,8 @@ public sealed partial class CollectionInfoView
     public bool ArrowShown => Shown(_arrow);
     public string BorderSprite => _border?.SpriteName ?? "";
 
-    // Bright enough for the buttons' dark captions to read at 4.5:1 down to the skin's darkest shade.
-    public static readonly Color ButtonColor = new(0.45f, 0.65f, 0.95f, 1f);
+    // The gold of the game's other buttons: their dark captions read at 4.5:1 down to the skin's darkest shade.
+    public static readonly Color ButtonColor = ShellTemplates.ButtonColor;
     public static readonly Color LockedButtonColor = new(0.66f, 0.66f, 0.66f, 1f);
 
     /// <summary>A view under the parent, its widgets built and its handlers bound.</summary>
@@ -307,7 +317,10 @@ public sealed partial class CollectionInfoView
         _foilVfxRoot = _collectionCard.AddChild("FoilVfx");
         _foilVfxRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
         _gem = UiTemplates.AddSprite(_collectionCard, "Gem", Color.White, 26, 26, 4, ArtCentre.X + ArtSize / 2f - 14, ArtCentre.Y + ArtSize / 2f - 14);
-        _rarityLetter = Label(_collectionCard, "RarityLetter", 34, TextColor, ArtCentre.X - ArtSize / 2f + 6, ArtCentre.Y + ArtSize / 2f - 20, 6);
+        // The rarity letter on a chip in the rarity's colour, standing on the frame's upper edge at its
+        // left end: clear of the art and of the gem in the art's other corner.
+        _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 32, TextColor, 7, RarityBadgeCentre.X, RarityBadgeCentre.Y);
+        _rarityBadge = UiTemplates.AddSprite(_rarityLetter.SceneObject, "Badge", Color.White, RarityBadgeSize, RarityBadgeHeight, 6);
         Explained(_rarityLetter.SceneObject);
         _rarityStars = new UIAtlasedSprite[8];
         for (int i = 0; i < _rarityStars.Length; i++)
@@ -362,20 +375,20 @@ public sealed partial class CollectionInfoView
         _maxUsesCount = new UIAtlasedSprite[MAX_VISIBLE_USES_COUNT];
         for (int i = 0; i < MAX_VISIBLE_USES_COUNT; i++)
         {
-            _maxUsesCount[i] = Atlased(_countRoot, "Max" + i, 24, 5, TextLeft + 12 + i * 28, 250);
+            _maxUsesCount[i] = Atlased(_countRoot, "Max" + i, UsePipSize, 5, TextLeft + UsePipSize / 2f + i * UsePipStep, 250);
             _maxUsesCount[i].SetSpriteName("little_tower_dark");
-            _usesCount[i] = Atlased(_countRoot, "Use" + i, 24, 6, TextLeft + 12 + i * 28, 250);
+            _usesCount[i] = Atlased(_countRoot, "Use" + i, UsePipSize, 6, TextLeft + UsePipSize / 2f + i * UsePipStep, 250);
             _usesCount[i].SetSpriteName("little_tower");
         }
-        _arrow = Label(_countRoot, "Arrow", 28, TextColor, TextLeft + MAX_VISIBLE_USES_COUNT * 28, 250).SceneObject;
+        _arrow = Label(_countRoot, "Arrow", 28, TextColor, TextLeft + MAX_VISIBLE_USES_COUNT * UsePipStep, 250).SceneObject;
         _arrow.GetComponent<UILabel>()!.Text = ">";
-        _usesLabel = Label(_countRoot, "Uses", 28, TextColor, TextLeft + MAX_VISIBLE_USES_COUNT * 28 + 24, 250);
-        UISprite countHit = UiTemplates.AddSprite(_countRoot, "Hit", new Color(0, 0, 0, 0), 280, 32, 3, TextLeft + 140, 250);
+        _usesLabel = Label(_countRoot, "Uses", 30, TextColor, TextLeft + MAX_VISIBLE_USES_COUNT * UsePipStep + 24, 250);
+        UISprite countHit = UiTemplates.AddSprite(_countRoot, "Hit", new Color(0, 0, 0, 0), MAX_VISIBLE_USES_COUNT * UsePipStep + 80, 36, 3, TextLeft + (MAX_VISIBLE_USES_COUNT * UsePipStep + 80) / 2f, 250);
         countHit.SceneObject.Name = "Count";
         Explained(countHit.SceneObject);
         // The badge of the uses a fuse adds: the kind's use mark and the count, scaled about its own place.
         _addCountAnim = _countRoot.AddChild("AddCount");
-        _addCountAnim.Transform.LocalPosition = new Vector3(TextLeft + MAX_VISIBLE_USES_COUNT * 28 + 100, 250, 0);
+        _addCountAnim.Transform.LocalPosition = new Vector3(TextLeft + MAX_VISIBLE_USES_COUNT * UsePipStep + 110, 250, 0);
         _addCountTower = Atlased(_addCountAnim, "Tower", 26, 5, 0, 0).SceneObject;
         _addCountTower.GetComponent<UIAtlasedSprite>()!.SetSpriteName("little_tower");
         _addCountMagic = Atlased(_addCountAnim, "Magic", 26, 5, 0, 0).SceneObject;
@@ -648,7 +661,15 @@ public sealed partial class CollectionInfoView
         if (_rarityLetter is not null)
         {
             _rarityLetter.Text = TextManager.ParseAndFormat(InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture));
-            _rarityLetter.Color = UiUtils.GetTextEvolColor(baseRarity);
+            Color badge = UiUtils.GetTextEvolColor(baseRarity);
+            // Light letters on a dark rarity, dark ones on a light rarity.
+            _rarityLetter.Color = UiPalette.Luminance(badge) > ScreenWidgets.LightFaceLuminance ? BarBackColor : Color.White;
+            if (_rarityBadge is not null)
+            {
+                _rarityBadge.Color = badge;
+                _rarityBadge.SetDimensions((int)MathF.Ceiling(Math.Max(RarityBadgeSize, _rarityLetter.PrintedSize.X + 20)), RarityBadgeHeight);
+                _rarityBadge.SceneObject.SetActive(_rarityLetter.Text.Length > 0);
+            }
         }
         if (_evolColor is not null) _evolColor.Color = UiUtils.GetSmallBorderEvolColor(baseRarity);
         if (_gem is not null) _gem.Color = UiUtils.GetCrystalEvolColor(m[InfocardCountData.RarityForView]);
@@ -685,9 +706,30 @@ public sealed partial class CollectionInfoView
         {
             _fuseProgress.Value = m.CardRole == CardRole.FuseEnchant ? 0 : ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], PlayerLevel, card.BaseRarity);
         }
-        if (_fuseProgressLabel is not null) _fuseProgressLabel.Text = "";
+        if (_fuseProgressLabel is not null)
+        {
+            _fuseProgressLabel.Text = m.CardRole == CardRole.FuseEnchant ? "" : FuseExpFraction(m[InfocardFloatData.FuseExp], card.BaseRarity, m[InfocardCountData.MaxFuseLevel]);
+        }
         if (_levelTitle is not null) _levelTitle.Text = TextManager.GetText(Keys.LevelTitle);
     }
+
+    /// <summary>
+    /// The fuse bar's fraction: the experience gained in the level and what the next level takes,
+    /// "gained/needed"; the empty text at the card's highest level.
+    /// </summary>
+    public static string FuseExpFraction(float exp, int baseRarity, int maxLevel)
+    {
+        int level = ConstantData.GetFuseLevel(exp, baseRarity, false);
+        if (level >= maxLevel) return "";
+        float low = ConstantData.GetTotalExpForFuse(level, baseRarity, false);
+        float high = ConstantData.GetTotalExpForFuse(level + 1, baseRarity, false);
+        long gained = (long)MathF.Floor(Math.Max(0f, exp - low));
+        long needed = (long)MathF.Round(high - low);
+        return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(gained, needed), needed);
+    }
+
+    /// <summary>The fuse bar's fraction as shown.</summary>
+    public string FuseFractionText => _fuseProgressLabel is { } label && label.SceneObject.ActiveInHierarchy ? label.Text : "";
 
     private void FillShards()
     {

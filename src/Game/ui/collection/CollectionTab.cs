@@ -120,8 +120,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         if (_built) return;
         _built = true;
         _cellsRoot = SceneObject.AddChild("Cells");
-        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * CellScale, -(CollectionCardView.CellHeight + 10) * 0.5f * CellScale - 40, 0);
-        _cellsRoot.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+        ApplyCellScale();
         _grid = _cellsRoot.AddComponent<UITripleGrid>();
         _grid.maxPerLine = CellsPerLine;
         _grid.cellWidth = CollectionCardView.CellWidth + 10;
@@ -229,8 +228,39 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         }
     }
 
-    /// <summary>The cells are drawn smaller than on the full card screens so two lines fit under the deck rows.</summary>
-    public const float CellScale = 0.45f;
+    /// <summary>
+    /// The cells are drawn smaller than on the full card screens so two lines fit under the deck rows:
+    /// as large as the room between the page buttons and above the window's bottom allows.
+    /// </summary>
+    public const float CellScale = 0.62f;
+
+    /// <summary>The smaller cells of the fuse and craft modes, whose panels keep their buttons under the grid.</summary>
+    public const float CompactCellScale = 0.45f;
+
+    /// <summary>The scale of the cells in a window mode, compact also while a bar of the window stands under the grid.</summary>
+    public static float CellScaleFor(CollectionWindow.Mode mode, bool barShown = false) =>
+        barShown || mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
+
+    /// <summary>Whether the window shows a bar of its own under the grid now (the sell, craft, evolve and rune craft bars).</summary>
+    public Func<bool>? BarShown { get; set; }
+
+    protected override void LateUpdate()
+    {
+        // The bars come and go without a refill: the grid follows them within the frame.
+        if (_cellsRoot is not null && ShownCellScale != CellScaleFor(Mode, BarShown?.Invoke() == true)) ApplyCellScale();
+    }
+
+    /// <summary>The scale the cells are drawn at now.</summary>
+    public float ShownCellScale => _cellsRoot?.Transform.LocalScale.X ?? CellScale;
+
+    // The grid's first cell stands so that the lines are centred across and hang from the same top.
+    private void ApplyCellScale()
+    {
+        if (_cellsRoot is null) return;
+        float scale = CellScaleFor(Mode, BarShown?.Invoke() == true);
+        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * scale, -(CollectionCardView.CellHeight + 10) * 0.5f * scale - 40, 0);
+        _cellsRoot.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
 
     /// <summary>Stores the kind, sets the grid's comparisons and fills the tab from the collection.</summary>
     public void ApplyTabKind(CollectionWindow.TabKind kind)
@@ -243,6 +273,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>Rebuilds the tab from the collection for the current mode.</summary>
     public void SyncWithCollection(IReadOnlyCollection<ICardInstance>? ignoreList)
     {
+        ApplyCellScale();
         ApplySorterValue();
         if (_tabKind == CollectionWindow.TabKind.Runes)
         {

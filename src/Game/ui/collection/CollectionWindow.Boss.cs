@@ -41,9 +41,9 @@ public sealed partial class CollectionWindow
     private void BuildBossChoiceButtons()
     {
         if (_bossSelectButtons is null) return;
-        BossChooseButton = ScreenWidgets.AddButton(_bossSelectButtons, "Choose", BossKeys.Choose, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, ChooseBoss);
+        BossChooseButton = ScreenWidgets.AddButton(_bossSelectButtons, "Choose", BossKeys.Choose, ShellTemplates.ButtonColor, 320, 100, 5, DeckButtonsX, -330, ChooseBoss);
         _bossSelectActiveButton = BossChooseButton.SceneObject;
-        UISprite disabled = UiTemplates.AddSprite(_bossSelectButtons, "ChooseDisabled", DisabledButtonColor, 320, 100, 5, 420, -330);
+        UISprite disabled = UiTemplates.AddSprite(_bossSelectButtons, "ChooseDisabled", DisabledButtonColor, 320, 100, 5, DeckButtonsX, -330);
         ScreenWidgets.AddLocalizedLabel(disabled.SceneObject, "Caption", BossKeys.Choose, 36, ShellTemplates.TextColor, 6, 0, 0);
         _bossSelectDisabledButton = disabled.SceneObject;
         _bossSelectButtons.SetLayerRecursively(SceneObject.Layer);

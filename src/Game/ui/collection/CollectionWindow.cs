@@ -109,6 +109,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private readonly Dictionary<TabKind, CollectionTab> _tabs = [];
     private readonly Dictionary<TabKind, CollectionDeck> _decks = [];
 
+    /// <summary>How far from the middle the deck mode's attack and back buttons stand: clear of the grid's lower corners.</summary>
+    public const float DeckButtonsX = 470;
+
     /// <summary>Where the active tab's grid sits under the deck row.</summary>
     public const float TabY = -20;
 
@@ -123,6 +126,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         if (!_inited) Init(false);
         tab = CollectionTab.Create(_tabsRoot!, kind);
         tab.ApplyOnToggleInfoCallback(OnToggleInfoHandler);
+        tab.BarShown = () => InSubMode;
         tab.Transform.LocalPosition = new System.Numerics.Vector3(0, TabY, 0);
         tab.SceneObject.SetActive(false);
         _tabs[kind] = tab;
@@ -281,13 +285,13 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _decksRoot.Layer = SceneObject.Layer;
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
-        _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
+        _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, DeckButtonsX, -330, Attack);
         TutorialElement.Attach(_attackButton.SceneObject, EquipDeckScenario.AttackButton);
         // The attack's price stands on a line of its own above the button (it goes with the button, but is not written on it).
         var costLine = _attackButton.SceneObject.AddChild("CostLine");
-        _attackCost = UiTemplates.AddLabel(costLine, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 80);
-        _attackCostIcon = UiTemplates.AddArtSprite(costLine, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 80);
-        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
+        _attackCost = UiTemplates.AddLabel(costLine, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 70);
+        _attackCostIcon = UiTemplates.AddArtSprite(costLine, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 70);
+        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -DeckButtonsX, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
         // Browsing the collection from the map: the way back to the map.
         _infoButtons = SceneObject.AddChild("InfoButtons");
@@ -295,7 +299,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _infoButtons.SetLayerRecursively(SceneObject.Layer);
         // The creep tab of a mine's preview lists the bosses with a way back to the preview.
         _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
-        BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
+        BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -DeckButtonsX, -330, Back);
         BuildBossChoiceButtons();
         BuildTabButtons();
         _tabsRoot = ExternalRoot("Tabs");

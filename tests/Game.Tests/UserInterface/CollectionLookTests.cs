@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using static Game.Tests.UserInterface.CardSelectionFixture;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// How the collection's screens lay out what a player reads: the rarity badge on the big card's
+/// frame, the grid's cards as large as the room allows without running under the page and window
+/// buttons in every mode, and the fuse bar's fraction.
+/// </summary>
+public sealed class CollectionLookTests : IDisposable
+{
+    private readonly CardSelectionFixture _fx = new();
+
+    public CollectionLookTests()
+    {
+        _fx.Profile.Data.Level = 40;
+        _fx.Profile.UnlockGameBonus(GameBonus.UnlockFuse);
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private record struct Box(float Left, float Right, float Bottom, float Top)
+    {
+        public readonly bool Apart(Box o) => Right <= o.Left || o.Right <= Left || Top <= o.Bottom || o.Top <= Bottom;
+
+        public readonly bool Inside(Box o) => Left >= o.Left && Right <= o.Right && Bottom >= o.Bottom && Top <= o.Top;
+    }
+
+    // A widget's box in the window's units (the UI is 800 units high): labels by the size they print, the rest by
+    // their dimensions, both scaled as drawn.
+    private static Box BoxOf(UIWidget w)
+    {
+        Transform window = Window.Transform;
+        Vector3 at = window.InverseTransformPoint(w.Transform.Position), scale = w.Transform.LossyScale / window.LossyScale.X;
+        Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
+        float width = size.X * scale.X, height = size.Y * scale.Y;
+        float left = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - width / 2f;
+        return new Box(left, left + width, at.Y - height / 2f, at.Y + height / 2f);
+    }
+
+    private static Box BoxOf(SceneObject o) => BoxOf(o.GetComponent<UIWidget>() ?? throw new InvalidOperationException(o.Name + " draws nothing"));
+
+    [Theory]
+    [InlineData(AshTower, 0)]
+    [InlineData(AshTower, 2)]
+    [InlineData(OakShardTower, 0)]
+    public void The_rarity_letter_stands_on_a_badge_in_its_rarity_colour_on_the_frame_clear_of_the_art_and_the_gem(string type, int rarity)
+    {
+        ICardInstance card = type == OakShardTower ? _fx.OwnShards(type, 3, rarity) : _fx.Own(type, rarity);
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionInfoView view = Assert.IsType<CollectionInfo>(Window.ActiveInfo).ActiveView!;
+        Assert.Same(card, view.CardInstance);
+
+        UISprite badge = view._rarityBadge!;
+        UILabel letter = view._rarityLetter!;
+        Assert.True(badge.SceneObject.ActiveInHierarchy, "no rarity badge");
+        Assert.NotEmpty(letter.Text);
+        // The badge's colour is the rarity's text colour of the evolution table; the letter reads on it.
+        Engine.Color expected = UiUtils.GetTextEvolColor(card.BaseRarity);
+        Assert.Equal((expected.R, expected.G, expected.B), (badge.Color.R, badge.Color.G, badge.Color.B));
+        Assert.True(UiPalette.Contrast(letter.Color, badge.Color) >= 3f, $"the letter's contrast on its badge is {UiPalette.Contrast(letter.Color, badge.Color):0.0}");
+        Assert.True(BoxOf(letter).Inside(BoxOf(badge)), "the letter runs out of its badge");
+
+        // On the frame: the badge crosses the frame's upper edge, but covers neither the art nor the gem.
+        Box frame = BoxOf(view._border!), art = BoxOf(view._icon!), gem = BoxOf(view._gem!), b = BoxOf(badge);
+        Assert.InRange(frame.Top, b.Bottom, b.Top);
+        Assert.True(b.Left >= frame.Left && b.Right <= frame.Right, "the badge overhangs the frame's sides");
+        Assert.True(b.Apart(art), $"the badge {b} covers the art {art}");
+        Assert.True(b.Apart(gem), $"the badge {b} covers the gem {gem}");
+    }
+
+    private static IEnumerable<Box> CellBoxes(CollectionTab tab) =>
+        tab.PageCards.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => BoxOf(c.Widget!));
+
+    private static IEnumerable<(string Name, Box Box)> Buttons(params SceneObject?[] buttons) =>
+        buttons.OfType<SceneObject>().Where(b => b.ActiveInHierarchy).Select(b => (b.Name, BoxOf(b)));
+
+    private void OwnPage()
+    {
+        for (int i = 0; i < CollectionTab.PageSize; i++) _fx.Own(i % 2 == 0 ? AshTower : ElmTower, i % 3);
+    }
+
+    [Theory]
+    [InlineData(CollectionWindow.Mode.CollectionWithInfo)]
+    [InlineData(CollectionWindow.Mode.Deck)]
+    public void A_full_page_of_grid_cards_is_large_and_clear_of_the_page_and_window_buttons(CollectionWindow.Mode mode)
+    {
+        OwnPage();
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, mode, CollectionWindow.TabKind.Tower, null, false) { AttackCost = "12" });
+        CollectionTab tab = Window.ActiveTab!;
+        List<Box> cells = [.. CellBoxes(tab)];
+        Assert.Equal(CollectionTab.PageSize, cells.Count);
+
+        // A grid card is at least 105 units across (about 95 pixels of the 720-line window).
+        Assert.True(cells[0].Right - cells[0].Left >= 105f, $"the grid card is {cells[0].Right - cells[0].Left:0} units across");
+
+        var buttons = Buttons(tab.PrevPageButton, tab.NextPageButton, Window.InfoBackButton?.SceneObject, Window.AttackButton?.SceneObject, Window.BackButton?.SceneObject).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (Box cell in cells)
+        {
+            foreach ((string name, Box button) in buttons) Assert.True(cell.Apart(button), $"a grid card {cell} runs under {name} {button}");
+            // Above the window's lower edge (the UI is 800 units high).
+            Assert.True(cell.Bottom > -400f + 20f, $"a grid card reaches {cell.Bottom:0}, off the window's bottom");
+        }
+    }
+
+    [Fact]
+    public void The_fuse_mode_and_the_sell_bar_draw_the_grid_smaller_so_their_buttons_stay_clear()
+    {
+        OwnPage();
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionTab tab = Window.ActiveTab!;
+        Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
+        tab.Mode = CollectionWindow.Mode.Fuse;
+        tab.SyncWithCollection(null);
+        Assert.Equal(CollectionTab.CompactCellScale, tab.ShownCellScale);
+        // The fuse panel's buttons stand 300 units under the middle: the compact grid ends above them.
+        Assert.All(CellBoxes(tab), c => Assert.True(c.Bottom > -300f, $"a fuse grid card reaches {c.Bottom:0}"));
+        tab.Mode = CollectionWindow.Mode.CollectionWithInfo;
+        tab.SyncWithCollection(null);
+        Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
+
+        // The sell bar stands under the grid too: the cells shrink while it shows and grow back after.
+        Window.TryEnableMultiSell();
+        Assert.True(Window.IsMultiSellMode);
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CompactCellScale, tab.ShownCellScale);
+        Assert.All(CellBoxes(tab), c => Assert.True(c.Bottom > -300f, $"a grid card reaches {c.Bottom:0} under the sell bar"));
+        Window.DisableMultiSellMode(false);
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
+    }
+
+    [Theory]
+    [InlineData("tooth_tower", "card:tooth_tower")]
+    [InlineData("aim_tower_foil", "card:aim_tower")]
+    [InlineData("no_such_creep", null)]
+    public void An_enemy_cell_shows_its_cards_own_picture_a_foil_card_its_plain_twins(string cardId, string? key) =>
+        Assert.Equal(key, EntityPreview.CardPictureKey(cardId));
+
+    [Fact]
+    public void The_fuse_bar_reads_the_experience_gained_in_the_level_against_what_the_next_level_takes()
+    {
+        // The totals of the fuse table for a common card: levels 3, 4 and the last.
+        float three = ConstantData.GetTotalExpForFuse(3, 0, false), four = ConstantData.GetTotalExpForFuse(4, 0, false);
+        int needed = (int)MathF.Round(four - three);
+        Assert.True(needed > 10, "the table's step from level 3 to 4 is too small for this check");
+        Assert.Equal($"0/{needed}", CollectionInfoView.FuseExpFraction(three, 0, 90));
+        Assert.Equal($"7/{needed}", CollectionInfoView.FuseExpFraction(three + 7.6f, 0, 90));
+        Assert.Equal($"{needed - 1}/{needed}", CollectionInfoView.FuseExpFraction(four - 0.5f, 0, 90));
+        // At the card's highest level nothing is left to fill.
+        Assert.Equal("", CollectionInfoView.FuseExpFraction(four, 0, 4));
+    }
+}
