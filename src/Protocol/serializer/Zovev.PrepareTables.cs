@@ -13,10 +13,12 @@ public static partial class Zovev
     /// cannot be built is skipped: a failed build keeps nothing, and the first real use of the
     /// class meets the same failure as before.
     /// </summary>
-    /// <returns>The classes whose tables were asked for, in that order.</returns>
+    /// <returns>The classes whose tables were asked for, in that order; none when the class's table
+    /// stands already (a table is published only with every table it reaches).</returns>
     public static IReadOnlyList<Type> PrepareTables(Type root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (Model.Current.HasDataType(root)) return [];
         var order = new List<Type>();
         var seen = new HashSet<Type>();
         // Depth first with an explicit stack: a class goes into the order after the classes it reaches.

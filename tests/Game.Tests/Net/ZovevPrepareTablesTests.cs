@@ -62,6 +62,8 @@ public sealed class ZovevPrepareTablesTests
         Assert.True(order.ToList().IndexOf(typeof(Leaf)) < order.ToList().IndexOf(typeof(Middle)));
         Assert.Contains(typeof(Keyed), order);
         Assert.All(order, t => Assert.True(Zovev.HasTable(t), t.Name));
+        // Built once: the next call finds the table standing and walks nothing.
+        Assert.Empty(Zovev.PrepareTables(typeof(Root)));
 
         var root = new Root
         {
