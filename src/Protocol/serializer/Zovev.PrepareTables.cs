@@ -46,8 +46,9 @@ public static partial class Zovev
             {
                 DataType.Get(type);
             }
-            catch (ZovevException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Left to the first real use, which meets the same failure.
             }
         }
         return order;
