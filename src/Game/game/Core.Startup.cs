@@ -205,6 +205,9 @@ public partial class Core
         _client!.SetCanInitalizeProfile();
         Log.Info(LogChannels.Client, "client can initialize profile");
         UpdateCustomBugContext("startup", "2");
+        // The log-in goes out before the bundle check (the request routine sends it in the next
+        // frame), so the server answers it while the check runs on this thread.
+        while (_remoteWebService.QueuedCount > 0 && !_remoteWebService.IsBusy) yield return null;
 
         // The bundle check needs the bundle server, which for the local kind is the in-process one;
         // the client logs in and loads the profile meanwhile (the bundles are battle maps, which the

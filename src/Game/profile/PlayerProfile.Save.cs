@@ -69,6 +69,12 @@ public sealed partial class PlayerProfile
     {
         try
         {
+            // The tables one class at a time, so no other thread's first read or write (the
+            // server's answers during the log-in, the stored save read ahead) waits behind the
+            // whole graph's build.
+            Zovev.PrepareTables(typeof(LocalProfile));
+            Zovev.PrepareTables(typeof(VersionedPlayerProfileData));
+            Zovev.PrepareTables(typeof(PlayerProfileLootData));
             var empty = new VersionedPlayerProfileData { Data = new PlayerProfileData() };
             Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(empty));
             Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(new PlayerProfileLootData()));
@@ -296,6 +302,9 @@ public sealed partial class PlayerProfile
     {
         try
         {
+            // The envelope's small table is built apart from the record's (which the records'
+            // preparation may be building meanwhile), and the record's class by class.
+            Zovev.PrepareTables(typeof(LocalProfile));
             var envelope = Zovev.Deserialize<LocalProfile>(Convert.FromBase64String(text));
             if (envelope is not { Version: PlayerProfileData.PROFILE_DATA_MAJOR_VERSION, Bytes: { } bytes }) return null;
             if (envelope.IsEncrypted)
@@ -304,6 +313,7 @@ public sealed partial class PlayerProfile
                 bytes = Encryption.Decrypt(bytes, StringTo16Bytes(deviceId), Encryption.Mode.New);
             }
             if (!Encryption.CompareBytes(envelope.Hash, Encryption.ComputeMD5(bytes))) return null;
+            Zovev.PrepareTables(typeof(VersionedPlayerProfileData));
             if (Zovev.Deserialize<VersionedPlayerProfileData>(bytes) is not { Data: { } data } versioned) return null;
             // The packed point states and loot record are read here too: the record is no one
             // else's yet, and the load's raw upgrade touches neither.

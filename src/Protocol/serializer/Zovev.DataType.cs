@@ -379,6 +379,10 @@ public static partial class Zovev
 
         internal static int CountTaggedMembers(Type type) => CollectTaggedMembers(type).Count;
 
+        /// <summary>The declared types of a type's tagged members (fields, then properties).</summary>
+        internal static IEnumerable<Type> TaggedMemberTypes(Type type) =>
+            CollectTaggedMembers(type).Select(static m => m.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)m.Member).PropertyType);
+
         private static List<(MemberInfo Member, ushort Id)> CollectTaggedMembers(Type type)
         {
             var chain = new List<Type>();

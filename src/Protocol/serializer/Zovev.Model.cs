@@ -92,6 +92,9 @@ public static partial class Zovev
 
         public Codec<T> GetCodec<T>() => (Codec<T>)GetCodec(typeof(T));
 
+        /// <summary>Whether the type's member table is published.</summary>
+        public bool HasDataType(Type type) => _dataTypes.ContainsKey(type);
+
         public DataType GetDataType(Type type)
         {
             if (_dataTypes.TryGetValue(type, out var dataType))

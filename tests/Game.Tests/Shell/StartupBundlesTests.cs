@@ -41,6 +41,22 @@ public sealed class StartupBundlesTests : IDisposable
     }
 
     [Fact]
+    public void The_log_in_is_on_its_way_before_the_bundle_check_begins()
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        // The first frame the check runs in: the log-in request is with the server by then (or
+        // already answered), so the server answers it while the check works.
+        _fx.StepUntil(() => core.StartupStage is "bundles" or "connection" || core.StartupError != null, "the bundle check");
+        Assert.Null(core.StartupError);
+        Assert.True(Core.RemoteWebService!.IsBusy || Core.Client!.State != ClientState.Authentication,
+            "the log-in request still waits in the queue");
+
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+    }
+
+    [Fact]
     public void An_unreachable_bundle_server_waits_in_the_retry_dialog_whose_button_carries_on()
     {
         var server = new LoopbackServer(_fx.DataFolder, f => f.BundleConnection = Korv.Server.ConnectionFault.Refuse);
