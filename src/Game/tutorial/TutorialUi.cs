@@ -657,7 +657,7 @@ public sealed class TutorialUi : UIController
         message._bg = UiTemplates.AddSprite(bubble, "Background", BubbleColor, 760, 200, 2);
         message._text = UiTemplates.AddLabel(bubble, "Text", "", 40, BubbleTextColor, 3);
         message._text.Overflow = LabelOverflow.ResizeHeight;
-        message._text.Width = 700;
+        message._text.Width = TutorialMessage.WrapWidth;
         message._continueLabel = ScreenWidgets.AddLocalizedLabel(bubble, "Continue", Keys.TapToContinue, 30, ShellTemplates.ButtonColor with { A = 1f }, 3, 0, -60);
         // The arrow spans 117 units (shaft top 50, head's corner -67.4); centred, it spans the pointer's length about its origin.
         message._pointer = AddArrow(o, "Pointer", 8.7f);

@@ -222,9 +222,18 @@ public sealed class TutorialClickItMark : Behaviour
             // Turned over, the head's corner (own.Min.Y before the turn) points up.
             at = new Vector3(p.X, tip + own.Min.Y, 0f) + new Vector3(offset.X, -offset.Y, 0f);
         }
+        // Inside the screen: a mark that would run off an edge (a target by it, the lesson's offset) moves in, along that edge.
+        if (Transform.Parent is { } parent && TutorialMessage.ScreenArea(parent, SceneObject.Layer) is { } area)
+        {
+            Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
+            at.X += Inside(at.X + turned.Min.X, at.X + turned.Max.X, area.Min.X, area.Max.X);
+            at.Y += Inside(at.Y + turned.Min.Y, at.Y + turned.Max.Y, area.Min.Y, area.Max.Y);
+        }
         Transform.LocalPosition = at with { Z = 0f };
         return p;
     }
+
+    private static float Inside(float lo, float hi, float from, float to) => hi - lo > to - from ? 0f : lo < from ? from - lo : hi > to ? to - hi : 0f;
 
     private void PointUp(bool up)
     {
@@ -353,45 +362,69 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     /// <summary>The bubble's width in the table's places, whose edge on the speaker's side stays put as a bubble shrinks to its text.</summary>
     public const int TableBubbleWidth = 760;
 
+    /// <summary>The width the text wraps at; beside a target that leaves no room for it, the narrower one.</summary>
+    public const int WrapWidth = 700, NarrowWrapWidth = 480;
+
     /// <summary>The room between the bubble's edges and its text (and its continue line), and the narrowest bubble.</summary>
     public const int BubblePadding = 40, MinBubbleWidth = 320;
 
     public void Show(string text, bool showContinue)
     {
         Enable();
-        if (_text != null) _text.Text = text;
+        if (_text != null)
+        {
+            _text.Width = WrapWidth;
+            _text.Text = text;
+        }
         _continueLabel?.SceneObject.SetActive(showContinue);
         BottomOffset = showContinue ? ContinueBottomOffset : PlainBottomOffset;
-        if (_bg != null && _text != null)
-        {
-            // The bubble is sized to its text: the padding above it and at its sides, and below it the bottom offset
-            // (the continue line stands in that room). It keeps its edge on the speaker's side where the table puts it.
-            _text.ProcessText();
-            Vector2 printed = _text.PrintedSize;
-            float content = printed.X;
-            if (showContinue && _continueLabel != null)
-            {
-                _continueLabel.ProcessText();
-                content = MathF.Max(content, _continueLabel.PrintedSize.X);
-            }
-            int width = Math.Clamp((int)MathF.Ceiling(content) + 2 * BubblePadding, MinBubbleWidth, Math.Max(MinBubbleWidth, _text.Width + 2 * BubblePadding));
-            int height = (int)MathF.Ceiling(printed.Y) + BubblePadding - BottomOffset;
-            bool speakerLeft = _avatar is null || _msg is null || _avatar.LocalPosition.X <= _msg.LocalPosition.X;
-            float x = (speakerLeft ? 1f : -1f) * (width - TableBubbleWidth) * 0.5f;
-            _bg.SetDimensions(width, height);
-            _bg.Transform.LocalPosition = new Vector3(x, (BubblePadding + BottomOffset) * 0.5f, 0f);
-            _text.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-            if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(x, -printed.Y * 0.5f - 40f, 0f);
-        }
+        SizeBubble(showContinue);
         foreach (UIWidget widget in _anchoredElements) widget.UpdateAnchors();
         if (_elementsRoot != null) _elementsRoot.Transform.LocalPosition = Vector3.Zero;
         KeepClear();
-        if (_collider != null && _elementsRoot != null)
+        FitCollider();
+    }
+
+    // The bubble is sized to its text: the padding above it and at its sides, and below it the bottom offset (the
+    // continue line stands in that room). It keeps its edge on the speaker's side where the table puts it.
+    private void SizeBubble(bool showContinue)
+    {
+        if (_bg == null || _text == null) return;
+        _text.ProcessText();
+        Vector2 printed = _text.PrintedSize;
+        float content = printed.X;
+        if (showContinue && _continueLabel != null)
         {
-            Bounds bounds = UITools.CalculateRelativeWidgetBounds(_elementsRoot.Transform, _elementsRoot.Transform, considerInactive: true);
-            _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
-            _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
+            _continueLabel.ProcessText();
+            content = MathF.Max(content, _continueLabel.PrintedSize.X);
         }
+        int width = Math.Clamp((int)MathF.Ceiling(content) + 2 * BubblePadding, MinBubbleWidth, Math.Max(MinBubbleWidth, _text.Width + 2 * BubblePadding));
+        int height = (int)MathF.Ceiling(printed.Y) + BubblePadding - BottomOffset;
+        bool speakerLeft = _avatar is null || _msg is null || _avatar.LocalPosition.X <= _msg.LocalPosition.X;
+        float x = (speakerLeft ? 1f : -1f) * (width - TableBubbleWidth) * 0.5f;
+        _bg.SetDimensions(width, height);
+        _bg.Transform.LocalPosition = new Vector3(x, (BubblePadding + BottomOffset) * 0.5f, 0f);
+        _text.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(x, -printed.Y * 0.5f - 40f, 0f);
+    }
+
+    // The click area matches the message: every widget under the root, inactive ones included.
+    private void FitCollider()
+    {
+        if (_collider == null || _elementsRoot == null) return;
+        Bounds bounds = UITools.CalculateRelativeWidgetBounds(_elementsRoot.Transform, _elementsRoot.Transform, considerInactive: true);
+        _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
+        _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
+    }
+
+    // The speaker and the bubble change sides (a message beside its target shows its bubble, not its speaker, to it).
+    private void Mirror()
+    {
+        if (_avatar == null || _msg == null) return;
+        _avatar.LocalPosition = _avatar.LocalPosition with { X = -_avatar.LocalPosition.X };
+        _msg.LocalPosition = _msg.LocalPosition with { X = -_msg.LocalPosition.X };
+        SizeBubble(ContinueShown);
+        FitCollider();
     }
 
     /// <summary>The room kept between the speaker or bubble and the screen's edge, and between them and what the lesson points at.</summary>
@@ -407,6 +440,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
 
     /// <summary>The length of the pointer (its arrow's tail to its head), which the room between the bubble and its target holds.</summary>
     public const float PointerLength = 117f;
+
+    /// <summary>The shorter pointer's length, of the full one's, for a message that finds no room beside its target otherwise.</summary>
+    public const float ShortPointer = 0.6f;
 
     // Targets move (a map point the camera brings in, an element lifted after the message showed), so the message
     // stands clear of them every frame it shows.
@@ -437,7 +473,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     // The speaker and the bubble together stand inside the screen; with something to point at (the tint's hole, the
     // lifted elements) they stand beside it, never over it nor over the pointing mark: on the side with the most room,
     // the mark (or, without one, the message's own pointer) between them and the target.
-    private void KeepClear()
+    private void KeepClear(bool mirrored = false)
     {
         if (_elementsRoot is null) return;
         Vector3 current = _elementsRoot.Transform.LocalPosition;
@@ -457,30 +493,63 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             {
                 Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
                 var target = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
-                // A focus as large as half the screen is a backdrop, not a target to stand beside.
-                if (target.Area <= half) targets.Add(target);
+                // A focus as large as half the screen is a backdrop, not a target to stand beside; one off the screen is none.
+                if (target.Area <= half && target.Overlaps(new Box(screen.Min, screen.Max))) targets.Add(target);
             }
         }
         Box? mark = overlay?.ClickItMark is { Visible: true } clickIt && MarkBox(clickIt) is { } m ? m : null;
         bool placed = false;
         if (targets.Count > 0)
         {
-            Box anchor = targets.Aggregate((a, b) => a.Union(b));
+            Box all = targets.Aggregate((a, b) => a.Union(b));
             var avoid = new List<Box>(targets);
             if (mark is { } mk) avoid.Add(mk);
-            foreach (Side side in SidesByRoom(anchor, screen))
+            // Beside all the targets together; where that leaves no room, beside one of them (the last lifted first).
+            var anchors = new List<List<Box>> { targets };
+            if (targets.Count > 1) anchors.AddRange(Enumerable.Reverse(targets).Select(t => new List<Box> { t }));
+            // Without the mark the message brings its own pointer; where the full one leaves no room, a shorter one.
+            float[] lengths = mark is null ? [PointerLength, PointerLength * ShortPointer] : [0f];
+            foreach (List<Box> aimed in anchors)
             {
-                // The mark stands between the message and the target when it is on this side; else the pointer's room.
-                Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, mark is null ? PointerLength : 0f);
-                var (cx, cy) = Beside(group, near, side, inner);
-                Box at = group.Move(cx, cy);
-                if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-                if (avoid.Any(at.Overlaps)) continue;
-                dx = cx;
-                dy = cy;
-                placed = true;
-                ShowPointer(mark is null ? (anchor, side, at) : null);
-                break;
+                Box anchor = aimed.Aggregate((a, b) => a.Union(b));
+                foreach (float length in lengths)
+                {
+                    foreach (Side side in SidesByRoom(anchor, screen))
+                    {
+                        foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
+                        {
+                            // The mark stands between the message and the target when it is on this side; else the pointer's room.
+                            Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                            var (cx, cy) = Beside(group, near, side, inner, align);
+                            Box at = group.Move(cx, cy);
+                            if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
+                            if (avoid.Any(at.Overlaps)) continue;
+                            if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
+                            {
+                                Mirror();
+                                KeepClear(mirrored: true);
+                                return;
+                            }
+                            dx = cx;
+                            dy = cy;
+                            placed = true;
+                            ShowPointer(mark is null ? (anchor, Outermost(aimed, side), side, at, length) : null);
+                            break;
+                        }
+                        if (placed) break;
+                    }
+                    if (placed) break;
+                }
+                if (placed) break;
+            }
+            if (!placed && _text is { Width: > NarrowWrapWidth } text)
+            {
+                // No side has room for the message as it is: its text wraps narrower, and it tries again.
+                text.Width = NarrowWrapWidth;
+                SizeBubble(ContinueShown);
+                FitCollider();
+                KeepClear(mirrored);
+                return;
             }
             if (!placed)
             {
@@ -501,6 +570,15 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
     }
 
+    // Whether the speaker stands between the bubble and a target on that side of the message.
+    private bool SpeakerFaces(Side side)
+    {
+        if (_avatar is null || _msg is null) return false;
+        float speaker = _avatar.LocalPosition.X, bubble = _msg.LocalPosition.X;
+        // The message stands left of its target (Side.Left): the bubble should be the right one.
+        return side == Side.Left ? speaker > bubble : speaker < bubble;
+    }
+
     // The sides of the target in the order of the room the screen leaves there: below or above first, then left or right.
     private static IEnumerable<Side> SidesByRoom(Box anchor, Bounds screen)
     {
@@ -511,6 +589,15 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         yield return left >= right ? Side.Left : Side.Right;
         yield return left >= right ? Side.Right : Side.Left;
     }
+
+    // The target whose edge on that side is the targets' outermost: the one the pointer's head touches.
+    private static Box Outermost(List<Box> targets, Side side) => side switch
+    {
+        Side.Below => targets.MinBy(t => t.Min.Y),
+        Side.Above => targets.MaxBy(t => t.Max.Y),
+        Side.Left => targets.MinBy(t => t.Min.X),
+        _ => targets.MaxBy(t => t.Max.X),
+    };
 
     private static bool OnSide(Box mark, Box anchor, Side side)
     {
@@ -533,27 +620,30 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     };
 
     // The move that puts the group against the side of what it stands beside, centred on it along that side, inside the screen.
-    private static (float X, float Y) Beside(Box group, Box near, Side side, Box inner)
+    // Along the side: centred on what it stands beside (align 0), or from its start (-1: its left or bottom edge) or its end (1).
+    private static (float X, float Y) Beside(Box group, Box near, Side side, Box inner, int align)
     {
         Vector3 c = (near.Min + near.Max) * 0.5f, g = (group.Min + group.Max) * 0.5f;
+        float alongX = align switch { 0 => c.X - g.X, < 0 => near.Min.X - group.Min.X, _ => near.Max.X - group.Max.X };
+        float alongY = align switch { 0 => c.Y - g.Y, < 0 => near.Min.Y - group.Min.Y, _ => near.Max.Y - group.Max.Y };
         float x, y;
         switch (side)
         {
             case Side.Below:
                 y = near.Min.Y - TargetMargin - group.Max.Y;
-                x = c.X - g.X;
+                x = alongX;
                 break;
             case Side.Above:
                 y = near.Max.Y + TargetMargin - group.Min.Y;
-                x = c.X - g.X;
+                x = alongX;
                 break;
             case Side.Left:
                 x = near.Min.X - TargetMargin - group.Max.X;
-                y = c.Y - g.Y;
+                y = alongY;
                 break;
             default:
                 x = near.Max.X + TargetMargin - group.Min.X;
-                y = c.Y - g.Y;
+                y = alongY;
                 break;
         }
         if (side is Side.Below or Side.Above) x += Fit(group.Min.X + x, group.Max.X + x, inner.Min.X, inner.Max.X);
@@ -569,7 +659,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     }
 
     // The message's pointer in the gap between the group (placed at `at`) and the target, its head at the target's edge.
-    private void ShowPointer((Box Anchor, Side Side, Box At)? place)
+    private void ShowPointer((Box Anchor, Box Aim, Side Side, Box At, float Length)? place)
     {
         if (_pointer is null) return;
         if (place is not { } p)
@@ -578,16 +668,20 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             return;
         }
         // The pointer lies at the message's root, outside the speaker and bubble that move, so it keeps its own place.
-        Vector3 a = (p.Anchor.Min + p.Anchor.Max) * 0.5f;
-        float mid = PointerLength * 0.5f + TargetMargin * 0.5f;
-        // Along the side's edge: over the target's middle, moved within the span the target and the message share.
-        float across(float lo1, float hi1, float lo2, float hi2, float centre) => Math.Clamp(centre, MathF.Max(lo1, lo2) + 20f, MathF.Min(hi1, hi2) - 20f);
+        Vector3 a = (p.Aim.Min + p.Aim.Max) * 0.5f;
+        float mid = p.Length * 0.5f + TargetMargin * 0.5f;
+        // Along the side's edge: over the aimed target's middle, moved within the span the target and the message share.
+        static float across(float lo1, float hi1, float lo2, float hi2, float centre)
+        {
+            float lo = MathF.Max(lo1, lo2) + 20f, hi = MathF.Min(hi1, hi2) - 20f;
+            return lo <= hi ? Math.Clamp(centre, lo, hi) : (MathF.Max(lo1, lo2) + MathF.Min(hi1, hi2)) * 0.5f;
+        }
         (Vector3 at, float angle) = p.Side switch
         {
-            Side.Below => (new Vector3(across(p.Anchor.Min.X, p.Anchor.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Min.Y - mid, 0f), MathF.PI),
-            Side.Above => (new Vector3(across(p.Anchor.Min.X, p.Anchor.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Max.Y + mid, 0f), 0f),
-            Side.Left => (new Vector3(p.Anchor.Min.X - mid, across(p.Anchor.Min.Y, p.Anchor.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), MathF.PI / 2f),
-            _ => (new Vector3(p.Anchor.Max.X + mid, across(p.Anchor.Min.Y, p.Anchor.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), -MathF.PI / 2f),
+            Side.Below => (new Vector3(across(p.Aim.Min.X, p.Aim.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Min.Y - mid, 0f), MathF.PI),
+            Side.Above => (new Vector3(across(p.Aim.Min.X, p.Aim.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Max.Y + mid, 0f), 0f),
+            Side.Left => (new Vector3(p.Anchor.Min.X - mid, across(p.Aim.Min.Y, p.Aim.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), MathF.PI / 2f),
+            _ => (new Vector3(p.Anchor.Max.X + mid, across(p.Aim.Min.Y, p.Aim.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), -MathF.PI / 2f),
         };
         if (float.IsNaN(at.X) || float.IsNaN(at.Y)) at = a;
         if (!_pointer.ActiveSelf) _pointer.SetActive(true);
@@ -595,6 +689,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.01f) t.LocalPosition = at;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         if (Quaternion.Dot(t.LocalRotation, rotation) < 0.9999f) t.LocalRotation = rotation;
+        var scale = new Vector3(p.Length / PointerLength, p.Length / PointerLength, 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, scale) > 1e-6f) t.LocalScale = scale;
     }
 
     // The move that brings [lo, hi] inside [from, to] (centred on it when it is the longer).
