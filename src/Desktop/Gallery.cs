@@ -473,10 +473,12 @@ internal sealed class Gallery : IInputSource
                 // The speed lesson's look: the tint over the battle, the speed button lifted above it with its bubble.
                 overlay.ShowFilledTint();
                 overlay.BringToFront(speed.SceneObject, false, false);
+                overlay.ClickItMark?.Show(speed.SceneObject, Vector2.Zero);
                 overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
                 yield return Frames(SettleFrames / 2);
                 yield return Shot("battle-lesson-speed");
                 overlay.HideMessage();
+                overlay.ClickItMark?.Hide();
                 overlay.RestoreDepth(speed.SceneObject);
                 overlay.HideTint();
                 yield return Frames(2);

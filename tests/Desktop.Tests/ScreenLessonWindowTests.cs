@@ -147,9 +147,10 @@ public sealed class ScreenLessonWindowTests : IDisposable
         Bubble(counts, output, 1);
         // Once over, the screen is no longer darkened.
         var done = Load("fuse-6-done");
-        // The infocard's backdrop beside its stats, under the tint and then without it.
-        var (r, g, b) = WindowRunner.Pixel(done, 800, 600);
-        var under = WindowRunner.Pixel(counts, 800, 600);
+        // The infocard's backdrop between its attack line and its counter, under the tint and then without it (the
+        // message stands beside the lifted counter, under it).
+        var (r, g, b) = WindowRunner.Pixel(done, 1000, 290);
+        var under = WindowRunner.Pixel(counts, 1000, 290);
         Assert.True(r + g + b > under.R + under.G + under.B + 30, $"the tint stays after the lesson: {(r, g, b)} against {under} under it");
     }
 

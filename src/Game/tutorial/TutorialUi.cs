@@ -622,16 +622,25 @@ public sealed class TutorialUi : UIController
         SceneObject markObj = o.AddChild("ClickItMark");
         UiTemplates.AddPanel(markObj, 87);
         ui.ClickItMark = markObj.AddComponent<TutorialClickItMark>();
-        SceneObject marker = markObj.AddChild("Marker");
-        UiTemplates.AddSprite(marker, "Arrow", MarkColor, 44, 70, 1, 0, 15);
-        UISprite head = UiTemplates.AddSprite(marker, "Head", MarkColor, 60, 60, 1, 0, -25);
-        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        ui.ClickItMark._marker = marker;
+        ui.ClickItMark._marker = AddArrow(markObj, "Marker", 0f);
         ui._topClonePanel = o.AddChild("TopClonePanel");
         UiTemplates.AddPanel(ui._topClonePanel, TopClonePanelDepth);
         SceneObject fade = o.AddChild("Fade");
         UiTemplates.AddPanel(fade, 95);
         ui._fadePlane = UiTemplates.AddSprite(fade, "Plane", Color.Black, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 0);
+    }
+
+    /// <summary>
+    /// The pointing arrow, pointing down: a shaft and a square head turned on its corner, its middle
+    /// <paramref name="middle"/> above the object's origin (the mark's stands on its origin's tip, the message's pointer is centred).
+    /// </summary>
+    private static SceneObject AddArrow(SceneObject parent, string name, float middle)
+    {
+        SceneObject marker = parent.AddChild(name);
+        UiTemplates.AddSprite(marker, "Arrow", MarkColor, 44, 70, 1, 0, 15 + middle);
+        UISprite head = UiTemplates.AddSprite(marker, "Head", MarkColor, 60, 60, 1, 0, -25 + middle);
+        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        return marker;
     }
 
     /// <summary>The message's template: the speaker, the bubble with its text and continue label, the click area "tutorial_msg".</summary>
@@ -648,8 +657,11 @@ public sealed class TutorialUi : UIController
         message._bg = UiTemplates.AddSprite(bubble, "Background", BubbleColor, 760, 200, 2);
         message._text = UiTemplates.AddLabel(bubble, "Text", "", 40, BubbleTextColor, 3);
         message._text.Overflow = LabelOverflow.ResizeHeight;
-        message._text.Width = 700;
+        message._text.Width = TutorialMessage.WrapWidth;
         message._continueLabel = ScreenWidgets.AddLocalizedLabel(bubble, "Continue", Keys.TapToContinue, 30, ShellTemplates.ButtonColor with { A = 1f }, 3, 0, -60);
+        // The arrow spans 117 units (shaft top 50, head's corner -67.4); centred, it spans the pointer's length about its origin.
+        message._pointer = AddArrow(o, "Pointer", 8.7f);
+        message._pointer.SetActive(false);
         message._collider = root.AddComponent<BoxCollider2D>();
         root.AddComponent<TutorialElement>()._id = TutorialMessage.ClickArea;
     }

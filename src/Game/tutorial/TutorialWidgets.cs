@@ -196,15 +196,49 @@ public sealed class TutorialClickItMark : Behaviour
         if (TutorialUi.GetTutorialElement(tutorialElement) is { } element) Show(element.SceneObject, offset);
     }
 
-    /// <summary>Places the mark on the target's centre (mapped across cameras); returns that point in the mark's parent space.</summary>
+    /// <summary>Whether the mark stands under its target pointing up (a target at the screen's top leaves no room above it).</summary>
+    public bool PointsUp { get; private set; }
+
+    /// <summary>
+    /// Places the mark on the target's centre (mapped across cameras), raised by half its height; when it would run
+    /// off the top of the screen there it stands under the centre instead, pointing up, lowered as far (the offset
+    /// mirrored in height). Returns the target's point in the mark's parent space.
+    /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset)
     {
         Enable();
+        PointUp(false);
         Bounds own = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
         Vector3 p = TutorialUi.OverlayCoordinates(Transform, target.Transform);
         var at = p + new Vector3(0f, own.Size.Y * 0.5f, 0f) + new Vector3(offset, 0f);
+        if (Transform.Parent is { } space && TutorialMessage.ScreenArea(space, SceneObject.Layer) is { } screen
+            && at.Y + own.Max.Y > screen.Max.Y && p.Y - own.Size.Y - offset.Y >= screen.Min.Y)
+        {
+            PointUp(true);
+            // Its tip at the bottom edge of a target drawn by the same camera, so that the mark leaves the target's face clear.
+            Bounds drawn = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
+            float tip = drawn.Size.X > 0f && drawn.Size.Y > 0f && UICamera.FindCameraForLayer(target.Layer)?.Camera is { } c
+                && ReferenceEquals(c, UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera) && drawn.Min.Y < p.Y ? drawn.Min.Y : p.Y;
+            // Turned over, the head's corner (own.Min.Y before the turn) points up.
+            at = new Vector3(p.X, tip + own.Min.Y, 0f) + new Vector3(offset.X, -offset.Y, 0f);
+        }
+        // Inside the screen: a mark that would run off an edge (a target by it, the lesson's offset) moves in, along that edge.
+        if (Transform.Parent is { } parent && TutorialMessage.ScreenArea(parent, SceneObject.Layer) is { } area)
+        {
+            Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
+            at.X += Inside(at.X + turned.Min.X, at.X + turned.Max.X, area.Min.X, area.Max.X);
+            at.Y += Inside(at.Y + turned.Min.Y, at.Y + turned.Max.Y, area.Min.Y, area.Max.Y);
+        }
         Transform.LocalPosition = at with { Z = 0f };
         return p;
+    }
+
+    private static float Inside(float lo, float hi, float from, float to) => hi - lo > to - from ? 0f : lo < from ? from - lo : hi > to ? to - hi : 0f;
+
+    private void PointUp(bool up)
+    {
+        PointsUp = up;
+        if (_marker != null) _marker.Transform.LocalRotation = up ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
     }
 
     public void Show(Vector3 position)
@@ -325,77 +359,350 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         Show(text, showContinue);
     }
 
+    /// <summary>The bubble's width in the table's places, whose edge on the speaker's side stays put as a bubble shrinks to its text.</summary>
+    public const int TableBubbleWidth = 760;
+
+    /// <summary>The width the text wraps at; beside a target that leaves no room for it, the narrower one.</summary>
+    public const int WrapWidth = 700, NarrowWrapWidth = 480;
+
+    /// <summary>The room between the bubble's edges and its text (and its continue line), and the narrowest bubble.</summary>
+    public const int BubblePadding = 40, MinBubbleWidth = 320;
+
     public void Show(string text, bool showContinue)
     {
         Enable();
-        if (_text != null) _text.Text = text;
+        if (_text != null)
+        {
+            _text.Width = WrapWidth;
+            _text.Text = text;
+        }
         _continueLabel?.SceneObject.SetActive(showContinue);
         BottomOffset = showContinue ? ContinueBottomOffset : PlainBottomOffset;
-        if (_bg != null && _text != null)
-        {
-            // The bubble grows with its text and reaches below it by the bottom offset.
-            _text.ProcessText();
-            _bg.SetDimensions(Math.Max(_bg.Width, (int)_text.PrintedSize.X + 60), (int)_text.PrintedSize.Y + 60 - BottomOffset);
-            _bg.Transform.LocalPosition = new Vector3(_bg.Transform.LocalPosition.X, BottomOffset * 0.5f, 0f);
-            if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(0f, -_text.PrintedSize.Y * 0.5f - 40f, 0f);
-        }
+        SizeBubble(showContinue);
         foreach (UIWidget widget in _anchoredElements) widget.UpdateAnchors();
+        if (_elementsRoot != null) _elementsRoot.Transform.LocalPosition = Vector3.Zero;
         KeepClear();
-        if (_collider != null && _elementsRoot != null)
+        FitCollider();
+    }
+
+    // The bubble is sized to its text: the padding above it and at its sides, and below it the bottom offset (the
+    // continue line stands in that room). It keeps its edge on the speaker's side where the table puts it.
+    private void SizeBubble(bool showContinue)
+    {
+        if (_bg == null || _text == null) return;
+        _text.ProcessText();
+        Vector2 printed = _text.PrintedSize;
+        float content = printed.X;
+        if (showContinue && _continueLabel != null)
         {
-            Bounds bounds = UITools.CalculateRelativeWidgetBounds(_elementsRoot.Transform, _elementsRoot.Transform, considerInactive: true);
-            _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
-            _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
+            _continueLabel.ProcessText();
+            content = MathF.Max(content, _continueLabel.PrintedSize.X);
         }
+        int width = Math.Clamp((int)MathF.Ceiling(content) + 2 * BubblePadding, MinBubbleWidth, Math.Max(MinBubbleWidth, _text.Width + 2 * BubblePadding));
+        int height = (int)MathF.Ceiling(printed.Y) + BubblePadding - BottomOffset;
+        bool speakerLeft = _avatar is null || _msg is null || _avatar.LocalPosition.X <= _msg.LocalPosition.X;
+        float x = (speakerLeft ? 1f : -1f) * (width - TableBubbleWidth) * 0.5f;
+        _bg.SetDimensions(width, height);
+        _bg.Transform.LocalPosition = new Vector3(x, (BubblePadding + BottomOffset) * 0.5f, 0f);
+        _text.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(x, -printed.Y * 0.5f - 40f, 0f);
+    }
+
+    // The click area matches the message: every widget under the root, inactive ones included.
+    private void FitCollider()
+    {
+        if (_collider == null || _elementsRoot == null) return;
+        Bounds bounds = UITools.CalculateRelativeWidgetBounds(_elementsRoot.Transform, _elementsRoot.Transform, considerInactive: true);
+        _collider.Offset = new Vector2(bounds.Center.X, bounds.Center.Y);
+        _collider.Size = new Vector2(bounds.Size.X, bounds.Size.Y);
+    }
+
+    // The speaker and the bubble change sides (a message beside its target shows its bubble, not its speaker, to it).
+    private void Mirror()
+    {
+        if (_avatar == null || _msg == null) return;
+        _avatar.LocalPosition = _avatar.LocalPosition with { X = -_avatar.LocalPosition.X };
+        _msg.LocalPosition = _msg.LocalPosition with { X = -_msg.LocalPosition.X };
+        SizeBubble(ContinueShown);
+        FitCollider();
     }
 
     /// <summary>The room kept between the speaker or bubble and the screen's edge, and between them and what the lesson points at.</summary>
     public const float ScreenMargin = 12f, TargetMargin = 16f;
 
-    /// <summary>How far the speaker and bubble stand from their table place: moved inside the screen and off what the lesson points at.</summary>
+    /// <summary>How far the speaker and bubble stand from their table place: moved inside the screen and beside what the lesson points at.</summary>
     public Vector3 Shift => _elementsRoot?.Transform.LocalPosition ?? default;
 
-    // The speaker and the bubble together stand inside the screen and beside (above or below) what the lesson points at
-    // (the tint's hole, the lifted elements), never over it: moved up or down, the side chosen that fits the screen and
-    // moves them least.
-    private void KeepClear()
+    /// <summary>The message's own pointer, shown from the bubble to what the lesson points at while no pointing mark does.</summary>
+    public SceneObject? _pointer;
+
+    public bool PointerShown => _pointer is { ActiveSelf: true };
+
+    /// <summary>The length of the pointer (its arrow's tail to its head), which the room between the bubble and its target holds.</summary>
+    public const float PointerLength = 117f;
+
+    /// <summary>The shorter pointer's length, of the full one's, for a message that finds no room beside its target otherwise.</summary>
+    public const float ShortPointer = 0.6f;
+
+    // Targets move (a map point the camera brings in, an element lifted after the message showed), so the message
+    // stands clear of them every frame it shows.
+    protected override void LateUpdate()
+    {
+        if (SceneObject.ActiveInHierarchy) KeepClear();
+    }
+
+    private readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public bool Overlaps(Box o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
+
+        public Box Union(Box o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
+
+        public Box Move(float dx, float dy) => new(Min + new Vector3(dx, dy, 0f), Max + new Vector3(dx, dy, 0f));
+
+        public float Area => (Max.X - Min.X) * (Max.Y - Min.Y);
+    }
+
+    private enum Side
+    {
+        Below,
+        Above,
+        Left,
+        Right,
+    }
+
+    // The speaker and the bubble together stand inside the screen; with something to point at (the tint's hole, the
+    // lifted elements) they stand beside it, never over it nor over the pointing mark: on the side with the most room,
+    // the mark (or, without one, the message's own pointer) between them and the target.
+    private void KeepClear(bool mirrored = false)
     {
         if (_elementsRoot is null) return;
-        _elementsRoot.Transform.LocalPosition = Vector3.Zero;
-        Bounds group = UITools.CalculateRelativeWidgetBounds(Transform, _elementsRoot.Transform);
-        if (group.Size.X <= 0f || group.Size.Y <= 0f || ScreenArea() is not { } screen) return;
-        Vector3 min = group.Min, max = group.Max;
-        float dx = Fit(min.X, max.X, screen.Min.X + ScreenMargin, screen.Max.X - ScreenMargin);
-        float dy = Fit(min.Y, max.Y, screen.Min.Y + ScreenMargin, screen.Max.Y - ScreenMargin);
-        if (Ui.Get<TutorialUi>() is { } overlay)
+        Vector3 current = _elementsRoot.Transform.LocalPosition;
+        Bounds measured = UITools.CalculateRelativeWidgetBounds(Transform, _elementsRoot.Transform);
+        if (measured.Size.X <= 0f || measured.Size.Y <= 0f || ScreenArea(Transform, SceneObject.Layer) is not { } screen) return;
+        // The group as it stands at its table place (the measure includes the present shift).
+        var group = new Box(measured.Min - current with { Z = 0f }, measured.Max - current with { Z = 0f });
+        var inner = new Box(screen.Min + new Vector3(ScreenMargin, ScreenMargin, 0f), screen.Max - new Vector3(ScreenMargin, ScreenMargin, 0f));
+        float dx = Fit(group.Min.X, group.Max.X, inner.Min.X, inner.Max.X);
+        float dy = Fit(group.Min.Y, group.Max.Y, inner.Min.Y, inner.Max.Y);
+        var targets = new List<Box>();
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        if (overlay is not null)
         {
+            float half = 0.5f * new Box(screen.Min, screen.Max).Area;
             foreach (var (worldMin, worldMax) in overlay.FocusTargets())
             {
                 Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
-                Vector3 tMin = Vector3.Min(a, b), tMax = Vector3.Max(a, b);
-                // A focus as large as half the screen is a backdrop, not a target to stand beside.
-                if ((tMax.X - tMin.X) * (tMax.Y - tMin.Y) > 0.5f * (screen.Max.X - screen.Min.X) * (screen.Max.Y - screen.Min.Y)) continue;
-                bool overlaps = min.X + dx < tMax.X && tMin.X < max.X + dx && min.Y + dy < tMax.Y && tMin.Y < max.Y + dy;
-                if (!overlaps) continue;
-                float up = tMax.Y + TargetMargin - min.Y, down = tMin.Y - TargetMargin - max.Y;
-                bool upFits = max.Y + up <= screen.Max.Y - ScreenMargin, downFits = min.Y + down >= screen.Min.Y + ScreenMargin;
-                if (upFits && (!downFits || MathF.Abs(up - dy) <= MathF.Abs(down - dy))) dy = up;
-                else if (downFits) dy = down;
+                var target = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+                // A focus as large as half the screen is a backdrop, not a target to stand beside; one off the screen is none.
+                if (target.Area <= half && target.Overlaps(new Box(screen.Min, screen.Max))) targets.Add(target);
             }
         }
-        _elementsRoot.Transform.LocalPosition = new Vector3(dx, dy, 0f);
+        Box? mark = overlay?.ClickItMark is { Visible: true } clickIt && MarkBox(clickIt) is { } m ? m : null;
+        bool placed = false;
+        if (targets.Count > 0)
+        {
+            Box all = targets.Aggregate((a, b) => a.Union(b));
+            var avoid = new List<Box>(targets);
+            if (mark is { } mk) avoid.Add(mk);
+            // Beside all the targets together; where that leaves no room, beside one of them (the last lifted first).
+            var anchors = new List<List<Box>> { targets };
+            if (targets.Count > 1) anchors.AddRange(Enumerable.Reverse(targets).Select(t => new List<Box> { t }));
+            // Without the mark the message brings its own pointer; where the full one leaves no room, a shorter one.
+            float[] lengths = mark is null ? [PointerLength, PointerLength * ShortPointer] : [0f];
+            foreach (List<Box> aimed in anchors)
+            {
+                Box anchor = aimed.Aggregate((a, b) => a.Union(b));
+                foreach (float length in lengths)
+                {
+                    foreach (Side side in SidesByRoom(anchor, screen))
+                    {
+                        foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
+                        {
+                            // The mark stands between the message and the target when it is on this side; else the pointer's room.
+                            Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                            var (cx, cy) = Beside(group, near, side, inner, align);
+                            Box at = group.Move(cx, cy);
+                            if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
+                            if (avoid.Any(at.Overlaps)) continue;
+                            if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
+                            {
+                                Mirror();
+                                KeepClear(mirrored: true);
+                                return;
+                            }
+                            dx = cx;
+                            dy = cy;
+                            placed = true;
+                            ShowPointer(mark is null ? (anchor, Outermost(aimed, side), side, at, length) : null);
+                            break;
+                        }
+                        if (placed) break;
+                    }
+                    if (placed) break;
+                }
+                if (placed) break;
+            }
+            if (!placed && _text is { Width: > NarrowWrapWidth } text)
+            {
+                // No side has room for the message as it is: its text wraps narrower, and it tries again.
+                text.Width = NarrowWrapWidth;
+                SizeBubble(ContinueShown);
+                FitCollider();
+                KeepClear(mirrored);
+                return;
+            }
+            if (!placed)
+            {
+                // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
+                foreach (Box t in avoid)
+                {
+                    Box at = group.Move(dx, dy);
+                    if (!at.Overlaps(t)) continue;
+                    float up = t.Max.Y + TargetMargin - group.Min.Y, down = t.Min.Y - TargetMargin - group.Max.Y;
+                    bool upFits = group.Max.Y + up <= inner.Max.Y, downFits = group.Min.Y + down >= inner.Min.Y;
+                    if (upFits && (!downFits || MathF.Abs(up - dy) <= MathF.Abs(down - dy))) dy = up;
+                    else if (downFits) dy = down;
+                }
+            }
+        }
+        if (!placed) ShowPointer(null);
+        var shift = new Vector3(dx, dy, 0f);
+        if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
+    }
+
+    // Whether the speaker stands between the bubble and a target on that side of the message.
+    private bool SpeakerFaces(Side side)
+    {
+        if (_avatar is null || _msg is null) return false;
+        float speaker = _avatar.LocalPosition.X, bubble = _msg.LocalPosition.X;
+        // The message stands left of its target (Side.Left): the bubble should be the right one.
+        return side == Side.Left ? speaker > bubble : speaker < bubble;
+    }
+
+    // The sides of the target in the order of the room the screen leaves there: below or above first, then left or right.
+    private static IEnumerable<Side> SidesByRoom(Box anchor, Bounds screen)
+    {
+        float below = anchor.Min.Y - screen.Min.Y, above = screen.Max.Y - anchor.Max.Y;
+        float left = anchor.Min.X - screen.Min.X, right = screen.Max.X - anchor.Max.X;
+        yield return below >= above ? Side.Below : Side.Above;
+        yield return below >= above ? Side.Above : Side.Below;
+        yield return left >= right ? Side.Left : Side.Right;
+        yield return left >= right ? Side.Right : Side.Left;
+    }
+
+    // The target whose edge on that side is the targets' outermost: the one the pointer's head touches.
+    private static Box Outermost(List<Box> targets, Side side) => side switch
+    {
+        Side.Below => targets.MinBy(t => t.Min.Y),
+        Side.Above => targets.MaxBy(t => t.Max.Y),
+        Side.Left => targets.MinBy(t => t.Min.X),
+        _ => targets.MaxBy(t => t.Max.X),
+    };
+
+    private static bool OnSide(Box mark, Box anchor, Side side)
+    {
+        Vector3 c = (mark.Min + mark.Max) * 0.5f, a = (anchor.Min + anchor.Max) * 0.5f;
+        return side switch
+        {
+            Side.Below => c.Y < a.Y && MathF.Abs(c.Y - a.Y) >= MathF.Abs(c.X - a.X),
+            Side.Above => c.Y > a.Y && MathF.Abs(c.Y - a.Y) >= MathF.Abs(c.X - a.X),
+            Side.Left => c.X < a.X && MathF.Abs(c.X - a.X) > MathF.Abs(c.Y - a.Y),
+            _ => c.X > a.X && MathF.Abs(c.X - a.X) > MathF.Abs(c.Y - a.Y),
+        };
+    }
+
+    private static Box Grow(Box b, Side side, float by) => side switch
+    {
+        Side.Below => b with { Min = b.Min - new Vector3(0f, by, 0f) },
+        Side.Above => b with { Max = b.Max + new Vector3(0f, by, 0f) },
+        Side.Left => b with { Min = b.Min - new Vector3(by, 0f, 0f) },
+        _ => b with { Max = b.Max + new Vector3(by, 0f, 0f) },
+    };
+
+    // The move that puts the group against the side of what it stands beside, centred on it along that side, inside the screen.
+    // Along the side: centred on what it stands beside (align 0), or from its start (-1: its left or bottom edge) or its end (1).
+    private static (float X, float Y) Beside(Box group, Box near, Side side, Box inner, int align)
+    {
+        Vector3 c = (near.Min + near.Max) * 0.5f, g = (group.Min + group.Max) * 0.5f;
+        float alongX = align switch { 0 => c.X - g.X, < 0 => near.Min.X - group.Min.X, _ => near.Max.X - group.Max.X };
+        float alongY = align switch { 0 => c.Y - g.Y, < 0 => near.Min.Y - group.Min.Y, _ => near.Max.Y - group.Max.Y };
+        float x, y;
+        switch (side)
+        {
+            case Side.Below:
+                y = near.Min.Y - TargetMargin - group.Max.Y;
+                x = alongX;
+                break;
+            case Side.Above:
+                y = near.Max.Y + TargetMargin - group.Min.Y;
+                x = alongX;
+                break;
+            case Side.Left:
+                x = near.Min.X - TargetMargin - group.Max.X;
+                y = alongY;
+                break;
+            default:
+                x = near.Max.X + TargetMargin - group.Min.X;
+                y = alongY;
+                break;
+        }
+        if (side is Side.Below or Side.Above) x += Fit(group.Min.X + x, group.Max.X + x, inner.Min.X, inner.Max.X);
+        else y += Fit(group.Min.Y + y, group.Max.Y + y, inner.Min.Y, inner.Max.Y);
+        return (x, y);
+    }
+
+    // The pointing mark's widgets in this object's space.
+    private Box? MarkBox(TutorialClickItMark mark)
+    {
+        Bounds b = UITools.CalculateRelativeWidgetBounds(Transform, mark.Transform);
+        return b.Size.X > 0f && b.Size.Y > 0f ? new Box(b.Min with { Z = 0f }, b.Max with { Z = 0f }) : null;
+    }
+
+    // The message's pointer in the gap between the group (placed at `at`) and the target, its head at the target's edge.
+    private void ShowPointer((Box Anchor, Box Aim, Side Side, Box At, float Length)? place)
+    {
+        if (_pointer is null) return;
+        if (place is not { } p)
+        {
+            if (_pointer.ActiveSelf) _pointer.SetActive(false);
+            return;
+        }
+        // The pointer lies at the message's root, outside the speaker and bubble that move, so it keeps its own place.
+        Vector3 a = (p.Aim.Min + p.Aim.Max) * 0.5f;
+        float mid = p.Length * 0.5f + TargetMargin * 0.5f;
+        // Along the side's edge: over the aimed target's middle, moved within the span the target and the message share.
+        static float across(float lo1, float hi1, float lo2, float hi2, float centre)
+        {
+            float lo = MathF.Max(lo1, lo2) + 20f, hi = MathF.Min(hi1, hi2) - 20f;
+            return lo <= hi ? Math.Clamp(centre, lo, hi) : (MathF.Max(lo1, lo2) + MathF.Min(hi1, hi2)) * 0.5f;
+        }
+        (Vector3 at, float angle) = p.Side switch
+        {
+            Side.Below => (new Vector3(across(p.Aim.Min.X, p.Aim.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Min.Y - mid, 0f), MathF.PI),
+            Side.Above => (new Vector3(across(p.Aim.Min.X, p.Aim.Max.X, p.At.Min.X, p.At.Max.X, a.X), p.Anchor.Max.Y + mid, 0f), 0f),
+            Side.Left => (new Vector3(p.Anchor.Min.X - mid, across(p.Aim.Min.Y, p.Aim.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), MathF.PI / 2f),
+            _ => (new Vector3(p.Anchor.Max.X + mid, across(p.Aim.Min.Y, p.Aim.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), -MathF.PI / 2f),
+        };
+        if (float.IsNaN(at.X) || float.IsNaN(at.Y)) at = a;
+        if (!_pointer.ActiveSelf) _pointer.SetActive(true);
+        Transform t = _pointer.Transform;
+        if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.01f) t.LocalPosition = at;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        if (Quaternion.Dot(t.LocalRotation, rotation) < 0.9999f) t.LocalRotation = rotation;
+        var scale = new Vector3(p.Length / PointerLength, p.Length / PointerLength, 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, scale) > 1e-6f) t.LocalScale = scale;
     }
 
     // The move that brings [lo, hi] inside [from, to] (centred on it when it is the longer).
     private static float Fit(float lo, float hi, float from, float to) =>
         hi - lo > to - from ? (from + to - lo - hi) / 2f : lo < from ? from - lo : hi > to ? to - hi : 0f;
 
-    // The screen in this object's space, through the camera that draws its layer.
-    private Bounds? ScreenArea()
+    /// <summary>The screen in the space of <paramref name="space"/>, through the camera that draws <paramref name="layer"/>.</summary>
+    public static Bounds? ScreenArea(Transform space, int layer)
     {
-        if (UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return null;
-        Vector3 a = Transform.InverseTransformPoint(camera.ViewportToWorldPoint(Vector3.Zero));
-        Vector3 b = Transform.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)));
+        if (UICamera.FindCameraForLayer(layer)?.Camera is not { } camera) return null;
+        Vector3 a = space.InverseTransformPoint(camera.ViewportToWorldPoint(Vector3.Zero));
+        Vector3 b = space.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)));
         return Bounds.FromMinMax(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
     }
 
@@ -406,5 +713,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         Show(text, showContinue);
     }
 
-    public void Hide() => Disable();
+    public void Hide()
+    {
+        _pointer?.SetActive(false);
+        Disable();
+    }
 }

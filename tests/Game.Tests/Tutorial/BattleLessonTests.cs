@@ -209,6 +209,8 @@ public sealed class BattleLessonTests : IDisposable
         SceneObject button = TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName)!.SceneObject;
         Assert.True(Overlay.IsLifted(button));
         Assert.True(Overlay.ClickItMark!.Visible);
+        // The button at the HUD's top right: the mark under it, the message beside it, both on the screen.
+        LessonLayout.AssertClear(Overlay, "the speed-up lesson");
         _b.Click(button.GetComponent<UIWidget>()!);
         _b.Fx.Step(2);
 

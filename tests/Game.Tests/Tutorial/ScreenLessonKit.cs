@@ -72,6 +72,8 @@ public sealed class ScreenLessonKit : IDisposable
     {
         StepUntilMessage(key);
         Assert.True(Overlay.Message!.ContinueShown, key + " waits for a tap");
+        Fx.Step(1);
+        LessonLayout.AssertClear(Overlay, key);
         Click(TutorialMessage.ClickArea);
     }
 
@@ -83,6 +85,7 @@ public sealed class ScreenLessonKit : IDisposable
         Assert.True(Overlay.ClickItMark!.Visible, "the mark for " + elementId);
         // A lesson may start its wait a frame after the message.
         Fx.Step(2);
+        LessonLayout.AssertClear(Overlay, key);
         Click(elementId);
     }
 

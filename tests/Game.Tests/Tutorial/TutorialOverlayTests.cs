@@ -123,6 +123,113 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.RestoreDepth(target);
     }
 
+    // A button of the HUD's size pinned to a place of the view (0 left or bottom, 1 right or top), 70 units in from its edges.
+    private static UISprite PinnedButton(float relX, float relY, int width = 100, int height = 100)
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject hud = windows.AddChild("Hud");
+        hud.Layer = windows.Layer;
+        UiTemplates.AddPanel(hud, 12);
+        UISprite button = UiTemplates.AddSprite(hud, "Button", Color.White, width, height, 3);
+        Korv.UserInterface.HudLayout.Pin(button, relX, relY, relX switch { 0f => 70f, 1f => -70f, _ => 0f }, relY switch { 0f => 70f, 1f => -70f, _ => 0f });
+        return button;
+    }
+
+    public static TheoryData<float, float, bool, bool> TargetsAroundTheScreen()
+    {
+        var rows = new TheoryData<float, float, bool, bool>();
+        foreach (float x in new[] { 0f, 0.5f, 1f })
+            foreach (float y in new[] { 0f, 0.5f, 1f })
+                foreach (bool mark in new[] { true, false })
+                    rows.Add(x, y, mark, x + y == 1f);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(TargetsAroundTheScreen))]
+    public void Wherever_its_target_stands_the_message_stands_beside_it_inside_the_screen_with_an_arrow_to_it(float x, float y, bool mark, bool messageFirst)
+    {
+        UISprite button = PinnedButton(x, y);
+        _fx.Step(2);
+        if (messageFirst) Overlay.ShowMessage(EvolveScenario.Keys.Intro, TMAlign.HalfBottom, !mark);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(button.SceneObject, false, false);
+        if (mark) Overlay.ClickItMark!.Show(button.SceneObject, Vector2.Zero);
+        if (!messageFirst) Overlay.ShowMessage(EvolveScenario.Keys.Intro, TMAlign.HalfBottom, !mark);
+        _fx.Step(2);
+
+        LessonLayout.AssertClear(Overlay, $"a target at ({x}, {y})");
+        var target = LessonLayout.OnScreen(button.Transform);
+        var bubble = LessonLayout.OnScreen(Overlay.Message!._msg!);
+        // Beside: the bubble's nearest edge is no farther from the target than an arrow and two margins (and the speaker's width, sideways).
+        float gap = MathF.Max(MathF.Max(bubble.X - target.Right, target.X - bubble.Right), MathF.Max(bubble.Y - target.Top, target.Y - bubble.Top));
+        Assert.True(gap <= 2f * TutorialMessage.PointerLength, $"the bubble at {bubble} stands {gap:0} px from its target at {target}");
+        if (mark) Assert.True(LessonLayout.OnScreen(Overlay.ClickItMark!.Transform).Inside(Screen.Width, Screen.Height), "the mark runs off the screen");
+        Overlay.HideMessage();
+        Overlay.ClickItMark!.Hide();
+        Overlay.RestoreDepth(button.SceneObject);
+        Overlay.HideTint();
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.5f, false)]
+    public void The_mark_on_a_target_at_the_screens_top_stands_under_it_pointing_up_leaving_its_face_clear(float relY, bool pointsUp)
+    {
+        UISprite button = PinnedButton(0.5f, relY);
+        _fx.Step(2);
+        Overlay.BringToFront(button.SceneObject, false, false);
+        Overlay.ClickItMark!.Show(button.SceneObject, Vector2.Zero);
+        _fx.Step(2);
+        var mark = LessonLayout.OnScreen(Overlay.ClickItMark.Transform);
+        var target = LessonLayout.OnScreen(button.Transform);
+        Assert.True(mark.Inside(Screen.Width, Screen.Height), $"the mark at {mark} runs off the screen");
+        Assert.Equal(pointsUp, Overlay.ClickItMark.PointsUp);
+        // Pointing up its tip touches the target's bottom edge; pointing down (as the lessons place it) it stands on the centre.
+        if (pointsUp) Assert.InRange(mark.Top, target.Y - 2f, target.Y + 2f);
+        else Assert.InRange(mark.Y, (target.Y + target.Top) / 2f - 20f, (target.Y + target.Top) / 2f + 20f);
+        Overlay.RestoreDepth(button.SceneObject);
+    }
+
+    // The rectangle (in the bubble's units) of a widget of the bubble.
+    private static (float Bottom, float Top, float Left, float Right) InBubble(TutorialMessage message, UIWidget widget, Vector2? printed = null)
+    {
+        Transform bubble = message._msg!;
+        Vector3 centre = bubble.InverseTransformPoint(widget.Transform.Position);
+        Vector2 size = printed ?? new Vector2(widget.Width, widget.Height);
+        return (centre.Y - size.Y / 2f, centre.Y + size.Y / 2f, centre.X - size.X / 2f, centre.X + size.X / 2f);
+    }
+
+    [Fact]
+    public void The_bubble_is_sized_to_its_text_with_equal_room_above_and_below_and_shrinks_again_after_a_long_one()
+    {
+        TutorialMessage message = Overlay.Message!;
+        string shortText = TextManager.GetText(SecondBattleScenario.Keys.Attack);
+        message.Show(string.Join(" ", Enumerable.Repeat("Build a tower beside the road and watch it stop the enemies.", 3)), TMAlign.Center, false, false);
+        _fx.Step(1);
+        message.Show("A fine victory!", TMAlign.Center, false, false);
+        _fx.Step(1);
+        var bg = InBubble(message, message._bg!);
+        var text = InBubble(message, message._text!, message._text!.PrintedSize);
+        // 40 units of room above the one line, 40 below it (the bottom offset), 40 at each side.
+        Assert.Equal(TutorialMessage.BubblePadding, bg.Top - text.Top, 1);
+        Assert.Equal(-TutorialMessage.PlainBottomOffset, text.Bottom - bg.Bottom, 1);
+        Assert.True(bg.Right - bg.Left <= Math.Max(TutorialMessage.MinBubbleWidth, text.Right - text.Left + 2 * TutorialMessage.BubblePadding) + 1f,
+            $"a short line's bubble is {bg.Right - bg.Left} wide for a text {text.Right - text.Left} wide");
+        Assert.InRange(text.Left - bg.Left, TutorialMessage.BubblePadding - 1f, bg.Right - bg.Left);
+        // The bubble keeps its edge by the speaker: it shrank toward the speaker (on the left in the table's place).
+        Assert.Equal(-TutorialMessage.TableBubbleWidth / 2f, bg.Left, 1);
+
+        // With the continue line: 90 below the text, the line inside the bubble.
+        message.Show(shortText, TMAlign.Center, false, true);
+        _fx.Step(1);
+        bg = InBubble(message, message._bg!);
+        text = InBubble(message, message._text!, message._text!.PrintedSize);
+        var line = InBubble(message, message._continueLabel!, message._continueLabel!.PrintedSize);
+        Assert.Equal(-TutorialMessage.ContinueBottomOffset, text.Bottom - bg.Bottom, 1);
+        Assert.True(line.Bottom > bg.Bottom && line.Top < text.Bottom && line.Left >= bg.Left && line.Right <= bg.Right, $"the continue line {line} is outside the bubble {bg}");
+    }
+
     [Fact]
     public void A_lifted_button_pinned_to_the_huds_view_is_drawn_where_it_stands_at_its_size_and_keeps_its_pin_when_put_back()
     {

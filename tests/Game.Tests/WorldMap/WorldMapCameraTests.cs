@@ -366,6 +366,55 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // The next story point's pointer (the bobbing hand beyond the point's caption) left across the bottom bar's edge,
+    // as a zoom about another place can leave it: once the zoom ends the view springs so that the hand and its point
+    // stand clear of the bars, at the closest and at the farthest zoom.
+    [Theory]
+    [InlineData(PinchZoom.DefaultMinZoom, 0f)]
+    [InlineData(PinchZoom.DefaultMinZoom, 1f)]
+    [InlineData(PinchZoom.DefaultMaxZoom, 0f)]
+    public void After_a_zoom_the_next_points_hand_and_its_point_stand_clear_of_the_bars(float size, float barSide)
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        _kit.Zoom.SetOrthoSize(size);
+        _kit.Zoom.InvokeZoomEvent();
+        _kit.Fx.Step(2);
+        SettleGlide();
+        ZoneTrail trail = _kit.Map.Zones.Values.Select(z => z.Trail).First(t => t is { NextStop: >= 0 })!;
+        var (barLow, barHigh) = barSide == 0f ? Bar("bottom bar") : Bar("top bar");
+        // The hand's rows and the screen rows they make; the view moved so that the hand straddles the bar's inner edge.
+        (float Lo, float Hi) Rows()
+        {
+            var (min, max) = trail.NextRows()!.Value;
+            return (_kit.ScreenOf(new Vector3(0, min, 0)).Y, _kit.ScreenOf(new Vector3(0, max, 0)).Y);
+        }
+        var (lo, hi) = Rows();
+        float edge = barSide == 0f ? barHigh : barLow;
+        float pixels = barSide == 0f ? lo - (edge - 0.3f * (hi - lo)) : hi - (edge + 0.3f * (hi - lo));
+        float worldPerPixel = 2f * HalfView.Y / 720f; // map units, the camera's local space
+        _kit.Camera.Transform.LocalPosition += new Vector3(0f, pixels * worldPerPixel, 0f);
+        (lo, hi) = Rows();
+        Assert.True(lo < edge && hi > edge, $"the hand's rows {lo:0}-{hi:0} do not straddle the bar's edge {edge:0}");
+
+        _kit.Zoom.InvokeZoomEvent();
+        _kit.Fx.Step(2);
+        SettleGlide();
+        (lo, hi) = Rows();
+        foreach (var (name, bar) in Bars())
+        {
+            bool across = hi > bar.Y0 && lo < bar.Y1;
+            // The trail's point stands in the zone's middle columns, under the bars' spans.
+            Assert.False(across && lo < 720 && hi > 0, $"the next point's hand and point ({lo:0}-{hi:0}) under the {name} ({bar.Y0:0}-{bar.Y1:0}) at zoom {size}");
+        }
+    }
+
+    private (float Low, float High) Bar(string name)
+    {
+        var box = Bars().First(b => b.Name == name).Box;
+        return (box.Y0, box.Y1);
+    }
+
     [Theory]
     // targets (min, max; a second one when given) against a view of rows 0 to 100 whose rows 10 to 80 are free,
     // with the moves allowed: the least move after which each target is inside the free rows or off the view

@@ -159,6 +159,23 @@ public sealed class WorldMapSpacingTests : IDisposable
         return rows;
     }
 
+    // A zone's name reads as a label on the sea: a dark plate under its letters, holding them with room round them.
+    [Fact]
+    public void Every_zones_name_stands_on_a_dark_plate_that_holds_its_letters()
+    {
+        _kit.Fx.Step(2);
+        foreach (WorldMapZone zone in _kit.Map.Zones.Values)
+        {
+            UILabel name = zone.Transform.Find(WorldMapLayout.ZoneNameObjectName)!.SceneObject.GetComponent<UILabel>()!;
+            UISprite plate = name.Transform.Find(ZoneNamePlate.PlateName)!.SceneObject.GetComponent<UISprite>()!;
+            Vector2 printed = name.PrintedSize;
+            Assert.True(printed.X > 0f, $"{zone.Name} shows no name");
+            Assert.True(plate.Width >= printed.X + 20 && plate.Height >= printed.Y, $"{zone.Name}'s plate {plate.Width}x{plate.Height} for a name {printed}");
+            Assert.True(plate.Depth < name.Depth, $"{zone.Name}'s plate is drawn over its name");
+            Assert.True(plate.Color.R + plate.Color.G + plate.Color.B < 0.6f && plate.Color.A > 0.5f, $"{zone.Name}'s plate is not dark: {plate.Color}");
+        }
+    }
+
     [Fact]
     public void The_zone_table_names_every_zone_of_the_map() =>
         Assert.Equal(_kit.Map.Zones.Keys.Order(StringComparer.Ordinal), ZoneTable.Order(StringComparer.Ordinal));

@@ -249,6 +249,14 @@ public class UIDraggableCameraWorldMap : Behaviour
     /// <summary>The rows (world units) each shown point's marker covers, which the farthest view keeps clear of the bars.</summary>
     public Func<IEnumerable<(float Min, float Max)>>? Targets;
 
+    /// <summary>
+    /// The rows (world units) the next story point and its pointer cover, which the view keeps clear of the bars at
+    /// every zoom once a zoom ends (the player's own drags are left where they end).
+    /// </summary>
+    public Func<IEnumerable<(float Min, float Max)>>? NextTargets;
+
+    private bool mNextCheckDue;
+
     /// <summary>Whether the view stands at the zoom at which the map pans only sideways.</summary>
     public bool PansOnlySideways => Cam is { } cam && MathF.Abs(cam.OrthographicSize - FullZoomOutSize) < Tolerance;
 
@@ -300,6 +308,7 @@ public class UIDraggableCameraWorldMap : Behaviour
     {
         CalculateBounds();
         mSafeCheckDue = true;
+        mNextCheckDue = true;
     }
 
     public void Press(bool isPressed)
@@ -310,6 +319,8 @@ public class UIDraggableCameraWorldMap : Behaviour
         if (rootForBounds == null) return;
         mPressed = isPressed;
         mSafeCheckDue = true;
+        // Where the player drags the map to is the player's: the next point's pointer is checked again after a zoom or a move of the game's.
+        if (isPressed) mNextCheckDue = false;
         // The release of a press the back key ended has nothing left to do.
         if (!isPressed && wasCancelled) return;
         if (isPressed)
@@ -383,7 +394,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         }
         mScroll = 0f;
         SpringDampen(ref mMomentum, 9f, dt);
-        if (!mPressed && mSafeCheckDue && !Springing) KeepPointsClearOfBars();
+        if (!mPressed && (mSafeCheckDue || mNextCheckDue) && !Springing) KeepPointsClearOfBars();
     }
 
     private bool Springing => SceneObject.GetComponent<UISpringPosition>() is { Enabled: true };
@@ -391,14 +402,21 @@ public class UIDraggableCameraWorldMap : Behaviour
     /// <summary>
     /// At the farthest zoom (no vertical pan) a view between two rows of points would leave some under the top or
     /// the bottom bar, out of reach: the view springs by the least vertical move, within the bounds, after which
-    /// every shown point is inside the free rows or off the screen. Waits while a pinch, a zoom or a camera move runs.
+    /// every shown point is inside the free rows or off the screen. At every zoom, after a zoom or a camera move of
+    /// the game's, the next story point and its pointer are kept so too. Waits while a pinch, a zoom or a camera move runs.
     /// </summary>
     private void KeepPointsClearOfBars()
     {
         if (_zoomer is { GoToTargetZoom: true } || Input.Touches.Count >= 2) return;
         if (rootForBounds?.SceneObject.GetComponent<Collider2D>() is { Enabled: false }) return;
+        bool all = mSafeCheckDue && PansOnlySideways, next = mNextCheckDue || all;
         mSafeCheckDue = false;
-        if (!PansOnlySideways || Targets is null || Cam is not { } cam) return;
+        mNextCheckDue = false;
+        if (Cam is not { } cam) return;
+        List<(float Min, float Max)> targets = [];
+        if (all && Targets is not null) targets.AddRange(Targets());
+        if (next && NextTargets is not null) targets.AddRange(NextTargets());
+        if (targets.Count == 0) return;
         var r = cam.Rect;
         float x = r.X * Screen.Width;
         float viewMin = cam.ScreenToWorldPoint(new Vector3(x, r.Y * Screen.Height, 0f)).Y;
@@ -410,8 +428,9 @@ public class UIDraggableCameraWorldMap : Behaviour
         float half = (viewMax - viewMin) * 0.5f, centre = (viewMax + viewMin) * 0.5f;
         float lo = mBounds.Min.Y + half - centre, hi = mBounds.Max.Y - half - centre;
         if (lo > hi) lo = hi = 0f;
-        float shift = SafeShift([.. Targets()], viewMin, viewMax, freeMin, freeMax, Math.Min(lo, 0f), Math.Max(hi, 0f));
-        if (MathF.Abs(shift) < 0.5f) return;
+        float shift = SafeShift(targets, viewMin, viewMax, freeMin, freeMax, Math.Min(lo, 0f), Math.Max(hi, 0f));
+        // Less than half a pixel is no move (the shift is in world units, which the zoom makes many or few to a pixel).
+        if (MathF.Abs(shift) < 0.5f * (viewMax - viewMin) / Math.Max(1, Screen.Height)) return;
         var target = Transform.Position + new Vector3(0f, shift, 0f);
         var parent = Transform.Parent;
         var spring = UISpringPosition.Begin(SceneObject, parent != null ? parent.InverseTransformPoint(target) : target, SpringStrength);
@@ -429,7 +448,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         float shiftMin, float shiftMax)
     {
         ArgumentNullException.ThrowIfNull(targets);
-        const float Slack = 0.01f;
+        const float Slack = 1e-3f;
         bool Clear(float d)
         {
             foreach (var (min, max) in targets)

@@ -40,5 +40,6 @@ public static partial class WorldMapLayout
         UILabel title = ScreenWidgets.AddLocalizedLabel(area, ZoneNameObjectName, key, ZoneNameSize, ZoneNameColor, 4, 0, -islandHeight / 2f - 26f);
         title.Overflow = LabelOverflow.ShrinkContent;
         title.SetDimensions(ZoneWidth, ZoneNameSize + 10);
+        ZoneNamePlate.Add(title);
     }
 }

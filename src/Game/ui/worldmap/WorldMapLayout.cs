@@ -254,8 +254,8 @@ public static partial class WorldMapLayout
                 zone.Info = info;
                 AddArt(zoneObj, LandObjectName, WorldMapArtGenerator.IslandOf(zoneObj.Name), ZoneWidth, ZoneHeight, 1);
                 AddArt(zoneObj, WorldMapZone.DecorName, WorldMapArtGenerator.CloudsOf(zoneObj.Name), ZoneWidth, ZoneHeight, 2);
-                ScreenWidgets.AddLocalizedLabel(zoneObj, ZoneNameObjectName, WorldMapTexts.ZoneNameKey(zoneObj.Name), ZoneNameSize, ZoneNameColor, 4,
-                    ZoneNamePosition.X, ZoneNamePosition.Y);
+                ZoneNamePlate.Add(ScreenWidgets.AddLocalizedLabel(zoneObj, ZoneNameObjectName, WorldMapTexts.ZoneNameKey(zoneObj.Name), ZoneNameSize, ZoneNameColor, 4,
+                    ZoneNamePosition.X, ZoneNamePosition.Y));
                 var zoneShip = zoneObj.AddChild("ShipPivot");
                 zoneShip.Transform.LocalPosition = new Vector3(ZoneShipParking, 0);
                 zone._shipPivot = zoneShip.Transform;
@@ -538,12 +538,24 @@ public static partial class WorldMapLayout
     /// </summary>
     public const int PointCaptionDrop = PointSize / 2 + 10;
 
+    /// <summary>The dark rim round a caption's figures on the map.</summary>
+    public static readonly Color CaptionRimColor = new(0.05f, 0.09f, 0.18f, 0.9f);
+
+    private static void Outline(UILabel label)
+    {
+        label.Effect = LabelEffect.Outline8;
+        label.EffectColor = CaptionRimColor;
+        label.EffectDistance = new Vector2(2f, 2f);
+    }
+
     private static void AddLevelParts(PointWithLevelView view, SceneObject scale)
     {
         var difficulty = scale.AddChild("Difficulty");
         difficulty.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._difficultyGo = difficulty;
         view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 24, TextColor, 6);
+        // The level reads on the bright land and the sea alike: a dark rim round its figures.
+        Outline(view._difficulty);
         view._difficulty.Overflow = LabelOverflow.ShrinkContent;
         view._difficulty.SetDimensions(PointSize, 26);
         view._newStatus = UiTemplates.AddArtSprite(scale, "New", BadgeSprite("new"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, PointBadgeOffset).SceneObject;
@@ -552,6 +564,7 @@ public static partial class WorldMapLayout
         timer.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._timerGo = timer;
         view._timer = UiTemplates.AddLabel(timer, "Label", "", 20, TextColor, 6);
+        Outline(view._timer);
         view._timer.Overflow = LabelOverflow.ShrinkContent;
         view._timer.SetDimensions(PointSize, 22);
         foreach (var obj in new[] { view._newStatus, view._resetStatus, timer }) obj.SetActive(false);

@@ -79,6 +79,7 @@ public sealed partial class WorldmapUIController : UIController
             DragableCamera.FloatingZone = Vector2.Zero;
             DragableCamera.FreeRows = FreeRows;
             DragableCamera.Targets = ShownPointRows;
+            DragableCamera.NextTargets = NextPointRows;
         }
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
         HighlightArrow.RegisterTemplate();
@@ -336,6 +337,14 @@ public sealed partial class WorldmapUIController : UIController
     // The screen rows between the HUD's bars; the whole screen while the HUD is away.
     private static (float Bottom, float Top) FreeRows() =>
         Ui.Get<MapUiController>() is { } hud && hud.SceneObject.ActiveInHierarchy ? hud.BarRows() : (0f, Screen.Height);
+
+    // The rows (world units) the next story point of the area on show and its pointer cover.
+    private IEnumerable<(float Min, float Max)> NextPointRows()
+    {
+        if (CurrentArea == null) yield break;
+        foreach (var trail in CurrentArea.SceneObject.GetComponentsInChildren<ZoneTrail>(false))
+            if (trail.NextRows() is { } rows) yield return rows;
+    }
 
     // The rows (world units) the marker of each shown point of the area on show covers.
     private IEnumerable<(float Min, float Max)> ShownPointRows()

@@ -174,6 +174,19 @@ public sealed class ZoneTrail : Behaviour
     }
 
     /// <summary>Puts the next-point pointer on the stop of that index, or takes it away (-1).</summary>
+    /// <summary>
+    /// The rows (world units) the next point and its pointer cover together, the pointer at the far end of its bob:
+    /// the point's marker (as the point views draw it) and the pointer beyond its caption; null while no pointer shows.
+    /// </summary>
+    public (float Min, float Max)? NextRows()
+    {
+        Find();
+        if (_nextStop < 0 || _nextScale is null || _next is not { ActiveInHierarchy: true }) return null;
+        float reach = _nextSide * (NextY + NextBob + NextSize / 2f), half = -_nextSide * (WorldMapLayout.PointSize / 2f + 8f);
+        float a = _nextScale.TransformPoint(new Vector3(0f, reach, 0f)).Y, b = _nextScale.TransformPoint(new Vector3(0f, half, 0f)).Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
     public void ShowNext(int stop)
     {
         Find();

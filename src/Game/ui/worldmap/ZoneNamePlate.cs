@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The plate under a zone's name on the map: a rounded dark band behind the name's letters, sized to the name as it
+/// reads in the player's language (a little wider and higher than the printed text), so that the name stands out on
+/// the sea as a label, not as loose letters. It takes no taps and goes with the name's zoom.
+/// </summary>
+public sealed class ZoneNamePlate : Behaviour
+{
+    public const string PlateName = "Plate";
+
+    /// <summary>The room beside and above-and-below the name's letters.</summary>
+    public const int SideRoom = 22, EndRoom = 6;
+
+    public static readonly Color PlateColor = new(0.05f, 0.11f, 0.24f, 0.72f);
+
+    public UILabel? _name;
+    public UISprite? _plate;
+
+    /// <summary>Puts a plate under the name (one depth below it).</summary>
+    public static ZoneNamePlate Add(UILabel name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        UISprite plate = UiTemplates.AddSprite(name.SceneObject, PlateName, PlateColor, 10, 10, name.Depth - 1);
+        // The chrome's rounded chip, tinted dark (the skin draws it in its own colours first).
+        UiSkin.Use(plate, UiSkin.Chip);
+        plate.Color = PlateColor;
+        name.Effect = LabelEffect.Shadow;
+        name.EffectColor = WorldMapLayout.CaptionRimColor;
+        name.EffectDistance = new Vector2(1f, -2f);
+        var fit = plate.SceneObject.AddComponent<ZoneNamePlate>();
+        fit._name = name;
+        fit._plate = plate;
+        fit.Fit();
+        return fit;
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (_name is null || _plate is null) return;
+        bool shown = _name.ProcessedText.Trim().Length > 0;
+        float alpha = shown ? 1f : 0f;
+        if (_plate.Alpha != alpha) _plate.Alpha = alpha;
+        if (!shown) return;
+        Vector2 printed = _name.PrintedSize;
+        int w = (int)MathF.Ceiling(printed.X) + 2 * SideRoom, h = (int)MathF.Ceiling(MathF.Max(printed.Y, _name.FinalFontSize)) + 2 * EndRoom;
+        if (_plate.Width != w || _plate.Height != h) _plate.SetDimensions(w, h);
+        Vector2 pivot = _name.PivotOffset;
+        var at = new Vector3((0.5f - pivot.X) * _name.Width, (0.5f - pivot.Y) * _name.Height, 0f);
+        if (_plate.Transform.LocalPosition != at) _plate.Transform.LocalPosition = at;
+    }
+}

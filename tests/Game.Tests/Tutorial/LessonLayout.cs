@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// What a player relies on in a lesson's message, checked on the screen (pixels): the speaker and the bubble stand
+/// inside the screen and never over what the lesson points at (the tint's hole, the lifted elements) nor over the
+/// pointing mark; with something to point at, an arrow (the mark or the message's own) points at it from inside the
+/// screen, clear of the bubble.
+/// </summary>
+internal static class LessonLayout
+{
+    internal readonly record struct Rect(float X, float Y, float Right, float Top)
+    {
+        public bool Overlaps(Rect o) => X < o.Right - 0.5f && o.X < Right - 0.5f && Y < o.Top - 0.5f && o.Y < Top - 0.5f;
+
+        public bool Inside(float width, float height) => X >= -0.5f && Y >= -0.5f && Right <= width + 0.5f && Top <= height + 0.5f;
+
+        public float Area => (Right - X) * (Top - Y);
+
+        public override string ToString() => $"({X:0},{Y:0})-({Right:0},{Top:0})";
+    }
+
+    private static Rect FromWorld(Camera camera, Vector3 a, Vector3 b)
+    {
+        Vector3 p = camera.WorldToScreenPoint(a), q = camera.WorldToScreenPoint(b);
+        return new(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
+    }
+
+    /// <summary>The rectangle the widgets under a part of the overlay cover on the screen.</summary>
+    internal static Rect OnScreen(Transform part)
+    {
+        Camera camera = UICamera.FindCameraForLayer(part.SceneObject.Layer)!.Camera!;
+        Bounds local = UITools.CalculateRelativeWidgetBounds(part, part);
+        return FromWorld(camera, part.TransformPoint(local.Min), part.TransformPoint(local.Max));
+    }
+
+    /// <summary>The targets the lesson points at now, on the screen: those smaller than half the screen (a larger focus is a backdrop) that show on it.</summary>
+    internal static List<Rect> Targets(TutorialUi overlay)
+    {
+        Camera camera = UICamera.FindCameraForLayer(overlay.SceneObject.Layer)!.Camera!;
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        return [.. overlay.FocusTargets().Select(t => FromWorld(camera, t.Min, t.Max)).Where(r => r.Area <= 0.5f * Screen.Width * Screen.Height && r.Overlaps(screen))];
+    }
+
+    internal static void AssertClear(TutorialUi overlay, string what)
+    {
+        TutorialMessage message = overlay.Message!;
+        Assert.True(overlay.MessageShown, what + ": no message shows");
+        List<Rect> targets = Targets(overlay);
+        Rect? mark = overlay.ClickItMark is { Visible: true } m ? OnScreen(m.Transform) : null;
+        var parts = new[] { "Avatar", "Bubble" }.Select(p => (Name: p, At: OnScreen(message._elementsRoot!.Transform.Find(p)!))).ToList();
+        foreach (var (name, at) in parts)
+        {
+            Assert.True(at.Inside(Screen.Width, Screen.Height), $"{what}: the {name} at {at} runs off the {Screen.Width}x{Screen.Height} screen");
+            foreach (Rect target in targets)
+                Assert.False(at.Overlaps(target), $"{what}: the {name} at {at} covers the target at {target} (targets {string.Join(", ", targets)}, mark {mark})");
+            if (mark is { } mk) Assert.False(at.Overlaps(mk), $"{what}: the {name} at {at} covers the pointing mark at {mk}");
+        }
+        if (targets.Count == 0) return;
+        Rect pointer = mark ?? (message.PointerShown ? OnScreen(message._pointer!.Transform)
+            : throw new Xunit.Sdk.XunitException($"{what}: nothing points at the target at {targets[0]}"));
+        Assert.True(pointer.Inside(Screen.Width, Screen.Height), $"{what}: the pointer at {pointer} runs off the screen");
+        if (mark is null)
+        {
+            foreach (var (name, at) in parts) Assert.False(pointer.Overlaps(at), $"{what}: the message's pointer at {pointer} lies on the {name} at {at}");
+            // Its head touches (or nearly) a target.
+            Assert.Contains(targets, t => Gap(pointer, t) <= TutorialMessage.TargetMargin);
+        }
+    }
+
+    private static float Gap(Rect a, Rect b) =>
+        MathF.Max(MathF.Max(a.X - b.Right, b.X - a.Right), MathF.Max(a.Y - b.Top, b.Y - a.Top));
+}
