@@ -38,6 +38,25 @@ public sealed class DataAssetReaderTests
         Assert.Equal(expected, JsonSerializer.Serialize(made, type, ByReflection));
     }
 
+    /// <summary>
+    /// Every record type of the content files gets its reader from the made ones through the loader's own
+    /// options: none is left to be built by reflection (which compiles its accessors at start-up).
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(LootBoxStorageKeeper))]
+    [InlineData(typeof(RatingRewardStorageKeeper))]
+    [InlineData(typeof(TaskStorageKeeper))]
+    [InlineData(typeof(SettingsManager))]
+    [InlineData(typeof(LootBoxData))]
+    [InlineData(typeof(List<uint>))]
+    public void The_loaders_options_read_with_the_made_readers(Type type)
+    {
+        var info = DataLoader.JsonOptions.GetTypeInfo(type);
+
+        Assert.IsNotType<DefaultJsonTypeInfoResolver>(info.OriginatingResolver);
+        Assert.IsType<DataJsonContext>(info.OriginatingResolver);
+    }
+
     [Fact]
     public void A_malformed_asset_is_still_refused()
     {
