@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -78,6 +79,13 @@ public sealed class ServerOptions
     /// <summary>The server's clock (tests hand in one of their own); the machine's by default.</summary>
     public TimeProvider Clock = TimeProvider.System;
 
+    /// <summary>
+    /// Whether a change of the host's configuration files (appsettings.json in the working folder) is
+    /// picked up while the server runs, which keeps a file watcher on that folder. A server the game
+    /// runs in its own process turns it off: nobody edits those files under it.
+    /// </summary>
+    public bool WatchConfigurationFiles = true;
+
     /// <summary>The game's answers a host that knows the game hands in (the mines, leagues and friend help); none leaves those calls with nothing new.</summary>
     public IServerGameRules? GameRules;
 }
@@ -148,6 +156,10 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         options.GameRules?.Attach(this);
     }
 
+    /// <summary>Whether the host watches its configuration files for changes (see <see cref="ServerOptions.WatchConfigurationFiles"/>).</summary>
+    public bool WatchesConfigurationFiles =>
+        ((IConfigurationRoot)_app.Configuration).Providers.OfType<FileConfigurationProvider>().Any(static p => p.Source.ReloadOnChange);
+
     /// <summary>The memory the calls being handled may claim at once for their unpacked arguments.</summary>
     public UnpackBudget Unpacking { get; }
 
@@ -181,7 +193,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     public static async Task<ReferenceServer> StartAsync(ServerOptions options, IServerStore? store = null)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // The host's own switch for its configuration files, given as its command line (the only place it reads it from).
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = options.WatchConfigurationFiles ? [] : ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         Action<string> log = options.Log ?? (line => Console.Error.WriteLine(line));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ErrorLineLoggerProvider(log));

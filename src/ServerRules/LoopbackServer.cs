@@ -14,7 +14,8 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
     /// <summary>
     /// The options of a server of the game's own: the database file, the game's bundles prepared in
     /// <paramref name="bundlesFolder"/>, the start-up data (every video offer on for
-    /// <paramref name="allVideoFeatures"/>) and the game's rules, on a free port.
+    /// <paramref name="allVideoFeatures"/>) and the game's rules, on a free port, with no watch kept on the
+    /// host's configuration files.
     /// </summary>
     public static ServerOptions GameOptions(string databasePath, string bundlesFolder, bool allVideoFeatures = false) => new()
     {
@@ -23,6 +24,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         BundlesFolder = BundleServing.PrepareGameBundles(bundlesFolder, Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
         StartData = Korv.ServerData.SerializedForLocalServer(allVideoFeatures),
         GameRules = new GameServerRules(),
+        WatchConfigurationFiles = false,
     };
 
     public async Task<string> StartAsync()

@@ -17,5 +17,12 @@ namespace Korv;
 internal sealed partial class DataJsonContext : JsonSerializerContext
 {
     /// <summary>The made readers first; any other type read with the same options falls back to reflection.</summary>
-    internal static IJsonTypeInfoResolver Resolver { get; } = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver());
+    /// <remarks>
+    /// Made on first use, not by a field initializer: the generated half of this class sets <c>Default</c> in an
+    /// initializer of its own, and one that ran before it would combine nothing but the reflection reader.
+    /// </remarks>
+    internal static IJsonTypeInfoResolver Resolver => s_resolver.Value;
+
+    private static readonly Lazy<IJsonTypeInfoResolver> s_resolver =
+        new(static () => JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver()));
 }

@@ -60,8 +60,9 @@ public sealed partial class PlayerProfile
     public void SaveLocal() => DoSaveLocal(Serialize());
 
     /// <summary>
-    /// Makes the serializer's member tables of the saved records and runs their write and read
-    /// once on empty records, so that the first save of the process does not pay for it. Safe
+    /// Makes the serializer's member tables of the saved records (and of the few other records the
+    /// first frames read on the main thread) and runs their write and read once on empty records,
+    /// so that the first save of the process does not pay for it. Safe
     /// beside anything else: start-up runs it on a pool thread while the data loads. A failure
     /// here is only logged; the save itself reports what is wrong.
     /// </summary>
@@ -86,6 +87,14 @@ public sealed partial class PlayerProfile
                 container.Unpack();
             }
             Zovev.Deserialize<UpdatePlayerProfileResponse>(Zovev.Serialize(new UpdatePlayerProfileResponse(), true));
+            // What the first frames after the connection read on the main thread: the mailbox's answer,
+            // a shop item on its own, and the plain values the calls' arguments and answers are.
+            Zovev.Deserialize<FetchMessagesResult>(Zovev.Serialize(new FetchMessagesResult { Messages = [new MailboxMessageContainer()] }, true));
+            Zovev.Deserialize<PremiumShopItem>(Zovev.SerializeNoCompression(new PremiumShopItem()));
+            Zovev.Deserialize<string>(Zovev.SerializeNoCompression("ready"));
+            Zovev.Deserialize<int>(Zovev.SerializeNoCompression(1));
+            Zovev.Deserialize<bool>(Zovev.SerializeNoCompression(true));
+            Zovev.Deserialize<byte[]>(Zovev.SerializeNoCompression(new byte[] { 1 }));
         }
         catch (Exception e) when (e is ZovevException or InvalidOperationException)
         {
