@@ -150,14 +150,32 @@ public sealed class EssencesInventoryTests : IDisposable
         EssenceItemView? selected = inventory.SelectedEssence;
         inventory.LockedEssences[0].OnClick();
         Assert.Same(selected, inventory.SelectedEssence);
+        // Each locked essence stays plain to see: its picture uncovered in the middle, a small lock in the corner, a light veil.
+        foreach (EssenceItemView cell in inventory.LockedEssences)
+        {
+            var badge = cell.Transform.Find("LockIcon")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+            System.Numerics.Vector3 at = badge.Transform.LocalPosition;
+            // The picture: 90 by 90, its middle 15 over the cell's; the lock covers a twentieth of it at most.
+            float overlapX = Math.Max(0, Math.Min(at.X + badge.Width / 2f, 45) - Math.Max(at.X - badge.Width / 2f, -45));
+            float overlapY = Math.Max(0, Math.Min(at.Y + badge.Height / 2f, 60) - Math.Max(at.Y - badge.Height / 2f, -30));
+            Assert.True(overlapX * overlapY <= 90 * 90 / 20f, "the lock covers the essence's picture");
+            Assert.True(at.X + badge.Width / 2f <= EssenceItemView.Size / 2f && at.Y + badge.Height / 2f <= EssenceItemView.Size / 2f, "the lock runs off its cell");
+            Assert.True(cell.Transform.Find("LockVeil")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.Color.A <= 0.4f, "the veil hides the essence");
+        }
         if (level < 13)
         {
             Assert.Empty(inventory.Essences);
             Assert.Null(selected);
             Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.UnlockHint, "13"), inventory.UnlockHintText);
             Assert.False(inventory.MineBlockShown);
+            // The plate fits its line: two lines of 28 and a margin, not the essence strip's full height.
+            Assert.InRange(inventory.DetailBack!.Height, 60, 130);
         }
-        else Assert.Equal("", inventory.UnlockHintText);
+        else
+        {
+            Assert.Equal("", inventory.UnlockHintText);
+            Assert.Equal(EssencesInventory.DetailHeight, inventory.DetailBack!.Height);
+        }
     }
 
     private static string LockCaption(EssenceItemView cell) =>

@@ -151,9 +151,12 @@ public sealed class MailboxWindowTests : IDisposable
         if (!hint) return;
         // Rows of 120 every 130, the first one's middle at 115: the last one ends at 55 - 130 (rows - 1).
         float lastBottom = 55 - 130 * (letters - 1);
-        float pictureY = tab._hint!.Transform.LocalPosition.Y;
-        Assert.True(pictureY + MailboxTab.HintPictureSize / 2f < lastBottom, "the picture runs into the last row");
-        Assert.True(pictureY - MailboxTab.HintPictureSize / 2f - MailboxTab.HintLineGap - MailboxTab.HintLineHeight / 2f >= MailboxTab.HintBottom - 0.01f, "the line runs off the window");
+        float hintY = tab._hint!.Transform.LocalPosition.Y;
+        Assert.True(hintY + MailboxTab.HintHeight / 2f < lastBottom, "the hint runs into the last row");
+        // A small line right under the list, not the empty tab's large picture floating in the room below.
+        Assert.True(hintY + MailboxTab.HintHeight / 2f > lastBottom - 40, "the hint stands apart from the list");
+        Assert.True(MailboxTab.HintPictureSize <= MailboxTab.HintHeight, "the hint's picture is larger than its line");
+        Assert.True(hintY - MailboxTab.HintHeight / 2f >= MailboxTab.HintBottom - 0.01f, "the line runs off the window");
         Assert.Equal(Mailbox.TabLook(Mailbox.MailTab.System).Line, tab._hint.Transform.Find("Line")!.SceneObject.GetComponent<UILocalize>()!.key);
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Meta;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
@@ -298,6 +299,29 @@ public sealed class ShopWindowTests : IDisposable
         // A bought slot opens nothing.
         cell.OnSlotClick();
         Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
+    }
+
+    [Fact]
+    public void Beside_a_single_row_of_loot_boxes_the_boost_offer_names_itself_and_its_button_leads_to_the_profile()
+    {
+        SellOnly(Entry(true, 0, 0, false));
+        OpenShopOnMap();
+        _fx.Step(2);
+        ShopMainFrameController main = Shop.mainFrame!;
+        Assert.True(main.BoostBanner!.SceneObject.ActiveInHierarchy);
+        Assert.NotEqual("", main.BoostTitleText);
+        Assert.Equal(ShopWindowController.Keys.BoostTitle, main.BoostBanner.Transform.Find("Title")!.SceneObject.GetComponent<UILocalize>()!.key);
+        Assert.Equal("Loot boost", TextManager.GetText(ShopWindowController.Keys.BoostTitle));
+        // The button to the profile stands inside the banner, at its right end, clear of the offer's line.
+        var back = main.BoostBanner!.SceneObject.GetComponent<UISprite>()!;
+        UISprite go = main.BoostGoPlate!;
+        float right = go.Transform.LocalPosition.X + go.Width / 2f;
+        Assert.InRange(right, back.Width / 2f - 60, back.Width / 2f);
+        UILabel line = ScreenWidgets.Caption(main.BoostBanner)!;
+        Assert.True(line.Transform.LocalPosition.X + line.Width <= go.Transform.LocalPosition.X - go.Width / 2f, "the offer's line runs under its button");
+
+        ((IClickHandler)main.BoostBanner).OnClick();
+        Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
     }
 
     [Fact]

@@ -94,9 +94,15 @@ public sealed class ZoneEventBannerTests : IDisposable
 
         Assert.Equal(defaultName, banner.DefaultName);
         Assert.Equal(ServerPicture, banner.ServerPicture);
-        // The default holds the place while the server's picture loads.
+        // The default holds the place while the server's picture loads, the event's scene over it.
+        _fx.StepUntil(() => banner.DefaultShown || banner.ServerShown, "a banner", 10);
+        if (banner.DefaultShown)
+            Assert.Equal([IconTable.SpriteName("icon:scene_island"), IconTable.SpriteName("icon:scene_beach")],
+                ZoneEventInfoPanel.ShownScene(banner).Where(p => p.Contains("scene_island") || p.Contains("scene_beach")));
         _fx.StepUntil(() => banner.ServerShown, "the server's banner", 10);
         Assert.False(banner.DefaultShown);
+        // The server's picture stands alone: none of the default's scene over it.
+        Assert.Empty(ZoneEventInfoPanel.ShownScene(banner));
         // Hidden, the tab lets go of the picture; shown again it asks anew.
         Ui.CloseWindow();
         Assert.False(Core.TextureCache!.IsPersistent(ServerPicture));
@@ -119,6 +125,45 @@ public sealed class ZoneEventBannerTests : IDisposable
         Assert.Equal("no_such_banner_picture", banner.ServerPicture);
         Assert.True(banner.DefaultShown);
         Assert.False(banner.ServerShown);
+    }
+
+    [Theory]
+    // tab, what stands beside the island and the beach
+    [InlineData(ZoneEventWindowController.InfoPanelIndex, "icon:scene_fish")]
+    [InlineData(ZoneEventWindowController.RewardsPanelIndex, "hud:leagues")]
+    [InlineData(ZoneEventWindowController.ShopPanelIndex, "currency:eventcurrency")]
+    public void The_default_banner_shows_the_events_scene_of_its_tab(int tab, string beside)
+    {
+        StartEvent();
+        ServerBanner banner = Open(tab);
+        _fx.StepUntil(() => banner.DefaultShown, "the default banner", 10);
+        List<string> scene = [.. ZoneEventInfoPanel.ShownScene(banner)];
+        Assert.Equal(5, scene.Count);
+        Assert.Equal(IconTable.SpriteName("icon:scene_island"), scene[0]);
+        Assert.Equal(IconTable.SpriteName("icon:scene_beach"), scene[^1]);
+        Assert.Equal(beside, IconTable.KeyOfSprite(scene[1]));
+    }
+
+    [Fact]
+    public void The_tab_row_shows_the_players_event_tokens_where_a_header_would_repeat_the_tab_and_none_without_an_event()
+    {
+        Open(ZoneEventWindowController.InfoPanelIndex);
+        Assert.Equal(("", false), (Window.OwnedText, Window.OwnedPlate!.SceneObject.ActiveInHierarchy));
+        Ui.Require<WindowController>().CloseAllWindows();
+
+        StartEvent();
+        ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
+        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(75);
+        Open(ZoneEventWindowController.InfoPanelIndex);
+        for (int tab = 0; tab <= ZoneEventWindowController.MaxTabIndex; tab++)
+        {
+            Window.SelectTab(tab);
+            _fx.Step(2);
+            Assert.Equal(("Your tokens: 75", ""), (Window.OwnedText, Window.HeaderText));
+        }
+        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(25);
+        _fx.Step(80);
+        Assert.Equal("Your tokens: 100", Window.OwnedText);
     }
 
     [Theory]

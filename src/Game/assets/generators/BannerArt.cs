@@ -94,7 +94,7 @@ public static class BannerArt
 
     public static readonly Color Sunset = new(0.95f, 0.5f, 0.3f, 1f);
 
-    // The zone event's banner: a sun setting over the sea's waves, a laurel of stars on the rating's, coins on the shop's.
+    // The zone event's banner: a sun setting over the sea's waves, the ends lit softly.
     private static Texture2D ZoneEvent(string name)
     {
         var c = new ArtCanvas(Width, Height, name);
@@ -106,18 +106,9 @@ public static class BannerArt
             float y = Height * 0.72f + i * 10;
             c.Polygon([(0, y), (Width, y), (Width, y + 5), (0, y + 5)], Color.Lerp(Raid, Color.White, 0.25f).WithAlpha(0.55f - i * 0.1f));
         }
-        bool rating = name.StartsWith("zone_event_rating", StringComparison.Ordinal), shop = name.StartsWith("zone_event_shop", StringComparison.Ordinal);
-        for (int side = 0; side < 2; side++)
-        {
-            float x = side == 0 ? 110 : Width - 110;
-            if (rating) c.Star(x, Height / 2f, 40, 16, 5, Gold);
-            else if (shop)
-            {
-                c.Disc(x, Height / 2f, 34, Gold);
-                c.Disc(x, Height / 2f, 24, Color.Lerp(Gold, Color.Black, 0.25f));
-            }
-            else c.Glow(x, Height / 2f, 50, Sunset.WithAlpha(0.6f));
-        }
+        // The ends glow softly under the scene the window lays over them: an island and a beach, with
+        // sea life, trophies or the event's tokens beside them.
+        for (int side = 0; side < 2; side++) c.Glow(side == 0 ? 110 : Width - 110, Height / 2f, 60, Sunset.WithAlpha(0.5f));
         c.RoundFrame(0, 0, Width, Height, 20, 5, Color.Lerp(Sunset, Color.White, 0.35f));
         return c.Finish();
     }

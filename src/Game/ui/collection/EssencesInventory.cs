@@ -35,7 +35,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     /// <summary>The strip under the grid with the chosen essence's name, mine and output.</summary>
     public const float DetailY = -265;
 
-    public static readonly Color LockVeilColor = new(0.05f, 0.06f, 0.12f, 0.62f);
+    public static readonly Color LockVeilColor = new(0.05f, 0.06f, 0.12f, 0.3f);
 
     [TextKeySource]
     public static class Keys
@@ -111,7 +111,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         _jobsGrid = bottom.AddChild("Jobs");
         // The detail strip under the grid: the chosen essence's name over its description, its mine with the
         // essence beside it at the left, the working mines and their daily output at the right.
-        UiTemplates.AddSprite(SceneObject, "DetailBack", DetailColor, 1040, 170, 2, -80, DetailY);
+        _detailBack = UiTemplates.AddSprite(SceneObject, "DetailBack", DetailColor, DetailWidth, DetailHeight, 2, -80, DetailY);
         _essenceName = UiTemplates.AddLabel(SceneObject, "EssenceName", "", 34, ShellTemplates.TextColor, 3, -180, DetailY + 45);
         _essenceName.Overflow = LabelOverflow.ShrinkContent;
         _essenceName.SetDimensions(430, 44);
@@ -134,6 +134,14 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     }
 
     public static readonly Color DetailColor = new(0.2f, 0.22f, 0.34f, 1f);
+
+    /// <summary>The detail strip's size while it shows an essence; the margin round the unlock line while none is unlocked.</summary>
+    public const int DetailWidth = 1040, DetailHeight = 170, HintMargin = 24;
+
+    private UISprite? _detailBack;
+
+    /// <summary>The detail strip's plate: sized to the unlock line while no essence is unlocked.</summary>
+    public UISprite? DetailBack => _detailBack;
 
     private static UIAtlasedSprite Sprite(SceneObject parent, string name, int size, float x, float y)
     {
@@ -204,6 +212,10 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             int first = ConstantData.EssenceTypesUnlockLevel.Min(e => e.Level);
             _unlockHint?.Text = TextManager.ParseAndFormat(Keys.UnlockHint, first.ToString(CultureInfo.InvariantCulture));
         }
+        // The plate fits the unlock line, never a large empty plate round two lines.
+        int plateHeight = _essences.Count == 0 && _unlockHint is not null
+            ? Math.Min(DetailHeight, (int)Math.Ceiling(_unlockHint.PrintedSize.Y) + 2 * HintMargin) : DetailHeight;
+        _detailBack?.SetDimensions(DetailWidth, plateHeight);
         if (_BottomPanel is not null)
         {
             float y = unlocked.Count > 0 && unlocked.Count % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
@@ -221,13 +233,18 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         return cell;
     }
 
-    // A locked cell: a veil over it, the lock in its middle and the level that unlocks it where the amount was; it takes no tap.
+    /// <summary>A locked cell's lock badge: its size, and how far its middle stands in from the cell's top right corner.</summary>
+    public const int LockBadgeSize = 38, LockBadgeInset = 24;
+
+    // A locked cell: a light veil over it, its essence still plain to see, a small lock badge in its top right
+    // corner and the level that unlocks it where the amount was; it takes no tap.
     private static void Lock(EssenceItemView cell, int level)
     {
         cell._amount?.SceneObject.SetActive(false);
         SceneObject obj = cell.SceneObject;
         UiTemplates.AddSprite(obj, "LockVeil", LockVeilColor, EssenceItemView.Size, EssenceItemView.Size, 5);
-        UiTemplates.AddArtSprite(obj, "LockIcon", IconTable.SpriteName("badge:locked"), 56, 56, 6, 0, 12);
+        const float corner = EssenceItemView.Size / 2f - LockBadgeInset;
+        UiTemplates.AddArtSprite(obj, "LockIcon", IconTable.SpriteName("badge:locked"), LockBadgeSize, LockBadgeSize, 6, corner, corner);
         UILabel caption = UiTemplates.AddLabel(obj, "LockLevel", TextManager.ParseAndFormat(Keys.LockedLevel, level.ToString(CultureInfo.InvariantCulture)), 26, LockedLevelColor, 6, 0, -50);
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.SetDimensions(EssenceItemView.Size - 12, 32);

@@ -14,9 +14,40 @@ public sealed class CastleShopPanel : SlotShopPanel
         public const string PaidRefresh = "castle_shop_paid_refresh";
         public const string NextFree = "shop_random_next_free";
         public const string Empty = "castle_shop_empty";
+        public const string Note = "castle_shop_note";
     }
 
     public static CastleShopPanel Build(SceneObject obj) => Build<CastleShopPanel>(obj, Keys.Empty);
+
+    /// <summary>The strip in the room under the slots, where the event's shop has its banner: its size.</summary>
+    public const int StripWidth = BannerArt.Width * 3 / 5, StripHeight = BannerArt.Height * 3 / 5;
+
+    private static readonly Color StripSky = new(0.30f, 0.40f, 0.62f, 1f), StripHorizon = new(0.45f, 0.58f, 0.78f, 1f), StripHill = new(0.27f, 0.50f, 0.30f, 1f),
+        StripGlow = new(1f, 0.9f, 0.6f, 0.45f), StripRim = new(0.86f, 0.70f, 0.25f, 1f);
+
+    /// <summary>The strip under the slots; none before the panel is built.</summary>
+    public UISprite? Strip { get; private set; }
+
+    // Under the slots, where the event's shop shows its banner: the castle on its hill between trees, and a line
+    // on where the shop's currency comes from.
+    protected override void AddParts(SceneObject view)
+    {
+        SceneObject strip = view.AddChild("Strip");
+        strip.Transform.LocalPosition = new System.Numerics.Vector3(0, BannerY, 0);
+        UiTemplates.AddSprite(strip, "Rim", StripRim, StripWidth + 8, StripHeight + 8, 2);
+        Strip = UiTemplates.AddSprite(strip, "Sky", StripSky, StripWidth, StripHeight, 3);
+        UiTemplates.AddSprite(strip, "Horizon", StripHorizon, StripWidth, StripHeight / 6, 3, 0, -StripHeight / 2f + StripHeight / 5f + StripHeight / 12f);
+        UiTemplates.AddSprite(strip, "Hill", StripHill, StripWidth, StripHeight / 5, 4, 0, -StripHeight / 2f + StripHeight / 10f);
+        const float left = -StripWidth / 2f;
+        UiTemplates.AddArtSprite(strip, "Glow", ScreenWidgets.EmptyHaloSprite, 140, 110, 4, left + 80, 0).Color = StripGlow;
+        UiTemplates.AddArtSprite(strip, "TreeLeft", IconTable.SpriteName("biome:woods"), 44, 44, 5, left + 28, -8);
+        UiTemplates.AddArtSprite(strip, "Castle", CastleInfoPanel.CastlePicture, 68, 68, 5, left + 80, 2);
+        UiTemplates.AddArtSprite(strip, "TreeRight", IconTable.SpriteName("biome:meadow"), 40, 40, 5, left + 134, -10);
+        UILabel note = ScreenWidgets.AddLocalizedLabel(strip, "Note", Keys.Note, 24, ShellTemplates.TextColor, 5, left + 170, 0);
+        note.Pivot = UIPivot.Left;
+        note.Overflow = LabelOverflow.ShrinkContent;
+        note.SetDimensions(StripWidth - 190, StripHeight - 12);
+    }
 
     protected override SlotShop? FindShop() => Core.PlayerProfile?.CastleShop;
 

@@ -26,24 +26,12 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
         public const string Owned = "castle_essence_owned";
     }
 
-    private UILabel? _owned;
-    private float _ownedTimer;
-
-    /// <summary>The plate of the castle essence owned, in the tab row.</summary>
-    public UISprite? OwnedPlate { get; private set; }
-
-    /// <summary>The castle essence the player owns, shown in the tab row where a header would repeat the tab's caption.</summary>
-    public string OwnedText => _owned?.Text ?? "";
-
     /// <summary>The tab headers, in the tab bar's order.</summary>
     public static readonly IReadOnlyList<string> TabHeaders = [InfoTabHeader, ShopTabHeader, EnemyTabHeader];
 
     public CastleInfoPanel? InfoPanel;
     public CastleShopPanel? ShopPanel;
     public CastleEnemyPanel? EnemyPanel;
-
-    /// <summary>The plate of the castle essence owned.</summary>
-    public static readonly Color OwnedBackColor = new(0.12f, 0.14f, 0.22f, 1f);
 
     protected override int LastTabIndex => MaxTabIndex;
 
@@ -59,24 +47,11 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
             case ShopPanelIndex: ShopPanel!.Show(); break;
             case EnemyPanelIndex: EnemyPanel!.Show(); break;
         }
-        FillOwned();
     }
 
-    // The castle shop's prices are in castle essence, which the map's top bar does not show over this window.
-    private void FillOwned()
-    {
-        if (_owned is not null && Core.PlayerProfile?.Resources is { } resources)
-            _owned.Text = TextManager.ParseAndFormat(Keys.Owned, resources.GetEssence(EssenceTypes.Castle));
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        _ownedTimer += Time.UnscaledDeltaTime;
-        if (_ownedTimer < 0.5f) return;
-        _ownedTimer = 0f;
-        FillOwned();
-    }
+    // The castle shop's prices are in castle essence.
+    protected override (string Text, string Icon)? Owned =>
+        Core.PlayerProfile?.Resources is { } resources ? (TextManager.ParseAndFormat(Keys.Owned, resources.GetEssence(EssenceTypes.Castle)), CastleExt.CastleEssenceIconId) : null;
 
     protected override void HidePanel(int index)
     {
@@ -91,15 +66,7 @@ public sealed class CastleWindowController : TabbedMetaWindow<CastleWindowContex
     protected override void BuildPanels(SceneObject panels)
     {
         // The tabs name the window's parts; in the header's place stands what the player owns of the castle's currency.
-        HideHeader();
-        SceneObject owned = panels.AddChild("Owned");
-        owned.Transform.LocalPosition = new Vector3(Row.HeaderX, 270, 0);
-        OwnedPlate = UiTemplates.AddSprite(owned, "Back", OwnedBackColor, Row.HeaderWidth, 52, 2);
-        UiTemplates.AddArtSprite(owned, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -Row.HeaderWidth / 2f + 32, 0);
-        _owned = UiTemplates.AddLabel(owned, "Amount", "", 26, ShellTemplates.TextColor, 3, -Row.HeaderWidth / 2f + 62, 0);
-        _owned.Pivot = UIPivot.Left;
-        _owned.Overflow = LabelOverflow.ShrinkContent;
-        _owned.SetDimensions(Row.HeaderWidth - 76, 40);
+        ShowOwnedInHeader(panels, CastleExt.CastleEssenceIconId);
         InfoPanel = CastleInfoPanel.Build(panels.AddChild("InfoPanel"));
         ShopPanel = CastleShopPanel.Build(panels.AddChild("ShopPanel"));
         EnemyPanel = CastleEnemyPanel.Build(panels.AddChild("EnemyPanel"));

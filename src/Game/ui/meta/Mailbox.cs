@@ -25,7 +25,7 @@ public sealed class MailboxWindowContext : WindowContext
 public sealed class MailboxTab : Behaviour
 {
     /// <summary>The most rows that leave the hint its room under them; the hint picture's size.</summary>
-    public const int HintMaxRows = 2, HintPictureSize = 140;
+    public const int HintMaxRows = 2, HintPictureSize = 44;
 
     public readonly List<MailboxMessage> Messages = [];
     public SceneObject? _emptyPlaceholder;
@@ -45,21 +45,19 @@ public sealed class MailboxTab : Behaviour
     /// <summary>The lowest edge the hint's line may reach, over the window's bottom rim.</summary>
     public const float HintBottom = -390;
 
+    /// <summary>The hint line's height, its gap under the last row and its width (the small picture at its left end).</summary>
+    public const float HintHeight = 60, HintGap = 18, HintWidth = 1000;
+
     /// <summary>
-    /// Where the hint's picture stands under <paramref name="rows"/> rows (the list's first row at
-    /// <paramref name="firstRowY"/>): the picture and its line centred in the room left under the last row.
+    /// Where the hint line's middle stands under <paramref name="rows"/> rows (the list's first row at
+    /// <paramref name="firstRowY"/>): just under the last row, a small note of what arrives in the tab, never
+    /// the empty tab's large picture under a list that has letters.
     /// </summary>
     public static float HintY(int rows, float firstRowY)
     {
         float lastBottom = firstRowY - (rows - 1) * Mailbox.RowSpacing - Mailbox.RowHeight / 2f;
-        // From the picture's top to the line's bottom: the picture, a gap and the line's two lines.
-        float top = HintPictureSize / 2f, bottom = HintPictureSize / 2f + HintLineGap + HintLineHeight / 2f;
-        float middle = (lastBottom + HintBottom) / 2f;
-        return middle + (top + bottom) / 2f - top;
+        return Math.Max(lastBottom - HintGap - HintHeight / 2f, HintBottom + HintHeight / 2f);
     }
-
-    /// <summary>From the hint picture's middle down to its line's middle; the line's box height.</summary>
-    public const float HintLineGap = 50, HintLineHeight = 72;
 
     /// <summary>Newest first: by age, youngest first; rows without a view compare equal.</summary>
     public static int CompareRows(Transform a, Transform b)
@@ -624,15 +622,16 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         (string icon, string title, string line) = TabLook(kind);
         var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000);
         tab._emptyPlaceholder = empty.Root;
-        // Under a short list: the tab's picture, dimmed, over its line.
+        // Under a short list: a line of what arrives in the tab, its small picture at the line's left.
         SceneObject hint = obj.AddChild("Hint");
-        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3);
+        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3,
+            -MailboxTab.HintWidth / 2f + MailboxTab.HintPictureSize / 2f);
         ScreenWidgets.ShowIcon(picture, icon);
-        picture.Alpha = 0.55f;
-        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 28, ScreenWidgets.EmptyLineColor, 3, 0,
-            -MailboxTab.HintPictureSize / 2f - MailboxTab.HintLineGap);
+        picture.Alpha = 0.8f;
+        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 24, ScreenWidgets.EmptyLineColor, 3, -MailboxTab.HintWidth / 2f + MailboxTab.HintPictureSize + 16, 0);
+        hintLine.Pivot = UIPivot.Left;
         hintLine.Overflow = LabelOverflow.ShrinkContent;
-        hintLine.SetDimensions(1000, (int)MailboxTab.HintLineHeight);
+        hintLine.SetDimensions((int)(MailboxTab.HintWidth - MailboxTab.HintPictureSize - 16), (int)MailboxTab.HintHeight);
         hint.SetActive(false);
         tab._hint = hint;
         return tab;

@@ -33,6 +33,12 @@ public sealed partial class ServerBanner
 
     public bool Shown => DefaultShown || ServerShown;
 
+    /// <summary>The default banner's object: what a panel lays over the generated default shows and hides with it, never over the server's picture.</summary>
+    public SceneObject DefaultScene => _default.SceneObject;
+
+    /// <summary>The default banner's depth; a picture over it stands above.</summary>
+    public int DefaultDepth => _default.Depth;
+
     /// <summary>The banner pair under <paramref name="parent"/>, centred at (x, y).</summary>
     public static ServerBanner Add(SceneObject parent, string name, float x, float y, int width, int height, int depth)
     {

@@ -66,6 +66,66 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     /// <summary>A window whose tabs' captions say it all shows something of its own in the header's place: the header stays hidden.</summary>
     protected void HideHeader() => _header?.SceneObject.SetActive(false);
 
+    /// <summary>The plate of what the player owns of the window's currency, in the header's place.</summary>
+    public static readonly Color OwnedBackColor = new(0.12f, 0.14f, 0.22f, 1f);
+
+    private UILabel? _owned;
+    private UISprite? _ownedIcon;
+    private SceneObject? _ownedRoot;
+    private float _ownedTimer;
+
+    /// <summary>The plate of the currency owned, in the tab row; none in a window that shows its header.</summary>
+    public UISprite? OwnedPlate { get; private set; }
+
+    /// <summary>What the player owns of the window's currency as the tab row shows it; empty while it is hidden.</summary>
+    public string OwnedText => _owned is { SceneObject.ActiveInHierarchy: true } owned ? owned.Text : "";
+
+    /// <summary>
+    /// The text and picture of what the player owns of the window's currency now, shown in the header's
+    /// place once <see cref="ShowOwnedInHeader"/> built it; null hides the plate (nothing to own now).
+    /// </summary>
+    protected virtual (string Text, string Icon)? Owned => null;
+
+    /// <summary>
+    /// Hides the header, whose text the tabs' captions say already, and stands a plate of the currency
+    /// owned in its place (the window's prices are in it and the map's top bar does not show it over the window).
+    /// </summary>
+    protected void ShowOwnedInHeader(SceneObject panels, string icon)
+    {
+        HideHeader();
+        TabRow row = Row;
+        SceneObject owned = _ownedRoot = panels.AddChild("Owned");
+        owned.Transform.LocalPosition = new System.Numerics.Vector3(row.HeaderX, 270, 0);
+        OwnedPlate = UiTemplates.AddSprite(owned, "Back", OwnedBackColor, row.HeaderWidth, 52, 2);
+        _ownedIcon = UiTemplates.AddArtSprite(owned, "Icon", icon, 44, 44, 3, -row.HeaderWidth / 2f + 32, 0);
+        _owned = UiTemplates.AddLabel(owned, "Amount", "", 26, ShellTemplates.TextColor, 3, -row.HeaderWidth / 2f + 62, 0);
+        _owned.Pivot = UIPivot.Left;
+        _owned.Overflow = LabelOverflow.ShrinkContent;
+        _owned.SetDimensions(row.HeaderWidth - 76, 40);
+    }
+
+    /// <summary>Brings the plate of the currency owned up to date.</summary>
+    protected void FillOwned()
+    {
+        if (_owned is null || OwnedPlate is null) return;
+        (string Text, string Icon)? now = Owned;
+        _ownedRoot!.SetActive(now is not null);
+        if (now is not { } shown) return;
+        if (_owned.Text != shown.Text) _owned.Text = shown.Text;
+        UiTemplates.SetArt(_ownedIcon!, shown.Icon);
+    }
+
+    // A purchase or a win while the window shows brings the plate up to date within a second.
+    protected override void Update()
+    {
+        base.Update();
+        if (_owned is null) return;
+        _ownedTimer += Time.UnscaledDeltaTime;
+        if (_ownedTimer < 0.5f) return;
+        _ownedTimer = 0f;
+        FillOwned();
+    }
+
     public override void Show(T context)
     {
         EnsureParts();
@@ -104,6 +164,7 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
         }
         if (index < 0 || index > LastTabIndex) return;
         ShowPanel(index);
+        FillOwned();
     }
 
     private void EnsureParts()

@@ -17,8 +17,7 @@ public sealed class ZoneEventWindowContext : TabbedWindowContext;
 public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindowContext>
 {
     public const int InfoPanelIndex = 0, ShopPanelIndex = 1, RatingPanelIndex = 2, RewardsPanelIndex = 3, MaxTabIndex = 3;
-    public const string InfoTabHeader = "zone_event_info_tab", ShopTabHeader = "zone_event_{0}_shop_tab", RatingTabHeader = "zone_event_rating_tab",
-        RewardsTabHeader = "zone_event_rewards_tab", SecondInfoTabHeader = "zone_event_additional_info_tab";
+    public const string InfoTabHeader = "zone_event_info_tab", RatingTabHeader = "zone_event_rating_tab", RewardsTabHeader = "zone_event_rewards_tab";
 
     [TextKeySource]
     public static class Keys
@@ -29,14 +28,7 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
         public const string Info = InfoTabHeader;
         public const string Rating = RatingTabHeader;
         public const string Rewards = RewardsTabHeader;
-        public const string SecondInfo = SecondInfoTabHeader;
     }
-
-    /// <summary>The shop tab's header of each event the game ships.</summary>
-    [TextKeySource]
-    private static IEnumerable<string> ShopHeaderKeys() => [ShopHeaderKey("summersession")];
-
-    public static string ShopHeaderKey(string sessionMapName) => string.Format(CultureInfo.InvariantCulture, ShopTabHeader, sessionMapName);
 
     public ZoneEventInfoPanel? InfoPanel;
     public ZoneEventShopPanel? ShopPanel;
@@ -56,26 +48,22 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
     {
         switch (index)
         {
-            case InfoPanelIndex:
-                InfoPanel!.Show(true);
-                SetHeader(InfoTabHeader);
-                break;
-            case ShopPanelIndex:
-                ShopPanel!.Show();
-                // Without an event the header keeps its text.
-                if (ActiveEvent is { SessionMapName: { } name }) SetHeader(ShopHeaderKey(name));
-                break;
-            case RatingPanelIndex:
-                RatingPanel!.Show();
-                SetHeader(RatingTabHeader);
-                break;
+            case InfoPanelIndex: InfoPanel!.Show(true); break;
+            case ShopPanelIndex: ShopPanel!.Show(); break;
+            case RatingPanelIndex: RatingPanel!.Show(); break;
             case RewardsPanelIndex:
                 SecondInfoPanel!.Show(false);
                 RewardsPanel!.Show();
-                SetHeader(SecondInfoTabHeader);
                 break;
         }
     }
+
+    // The event's shop is priced in its tokens, which the map's top bar does not show; without an event there are none.
+    protected override (string Text, string Icon)? Owned =>
+        Core.PlayerProfile is { } profile && ActiveEvent is { } zoneEvent
+            ? (TextManager.ParseAndFormat(ZoneEventInfoPanel.Keys.Currency, profile.GMEventManager.GetProgression(zoneEvent)?.GetCurrencyValue() ?? 0),
+                GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""))
+            : null;
 
     protected override void HidePanel(int index)
     {
@@ -93,6 +81,8 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
 
     protected override void BuildPanels(SceneObject panels)
     {
+        // The tabs name the window's parts; in the header's place stand the player's event tokens.
+        ShowOwnedInHeader(panels, GMEventsExt.GetCurrencyIconName("zone51"));
         InfoPanel = ZoneEventInfoPanel.Build(panels.AddChild("InfoPanel"), false);
         ShopPanel = ZoneEventShopPanel.Build(panels.AddChild("ShopPanel"));
         RatingPanel = ZoneEventRatingPanel.Build(panels.AddChild("RatingPanel"));
@@ -185,6 +175,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
         panel._compact = compact;
         SceneObject view = panel._view = obj.AddChild("View");
         panel._banner = ServerBanner.Add(view, "Banner", 0, 185, BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10, 3);
+        AddScene(panel._banner, BannerArt.Width * 9 / 10, BannerArt.Height * 9 / 10, compact ? SceneKind.Rating : SceneKind.Main, "");
         if (compact)
         {
             panel._description = Line(view, "Description", 0, 105, 1100, 22);
@@ -229,6 +220,53 @@ public sealed class ZoneEventInfoPanel : Behaviour
         view.SetActive(false);
         return panel;
     }
+
+    /// <summary>What the default banner's scene holds beside its island and beach: sea life, trophies or the event's tokens.</summary>
+    public enum SceneKind
+    {
+        Main,
+        Rating,
+        Shop,
+    }
+
+    /// <summary>The pictures of the default banner's scene, left to right.</summary>
+    public static IReadOnlyList<string> ScenePictures(SceneKind kind, string tokenPicture) =>
+    [
+        IconTable.SpriteName("icon:scene_island"),
+        kind switch { SceneKind.Rating => IconTable.SpriteName("hud:leagues"), SceneKind.Shop => tokenPicture, _ => IconTable.SpriteName("icon:scene_fish") },
+        IconTable.SpriteName("icon:scene_cloud"),
+        kind switch { SceneKind.Rating => IconTable.SpriteName("hud:leagues"), SceneKind.Shop => tokenPicture, _ => IconTable.SpriteName("icon:scene_shell") },
+        IconTable.SpriteName("icon:scene_beach"),
+    ];
+
+    /// <summary>
+    /// Lays the event's summer scene over a default banner of <paramref name="width"/> by <paramref name="height"/>:
+    /// an island at its left end and a beach at its right, a cloud by the setting sun and, between, sea life
+    /// on the main page, trophies on the rating's, the event's tokens on the shop's. It shows with the default
+    /// only: a banner the server names stands alone.
+    /// </summary>
+    public static void AddScene(ServerBanner banner, int width, int height, SceneKind kind, string tokenPicture)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        IReadOnlyList<string> pictures = ScenePictures(kind, tokenPicture.Length > 0 ? tokenPicture : GMEventsExt.GetCurrencyIconName("zone51"));
+        int depth = banner.DefaultDepth + 2;
+        float end = height * 1.05f, inner = height * 0.55f;
+        (float X, float Y, float Size)[] places =
+        [
+            (-width / 2f + end * 0.75f, -height * 0.05f, end),
+            (-width / 2f + end * 1.75f, -height * 0.12f, inner),
+            (-height * 0.95f, height * 0.2f, height * 0.5f),
+            (width / 2f - end * 1.75f, -height * 0.12f, inner),
+            (width / 2f - end * 0.75f, -height * 0.05f, end),
+        ];
+        for (int i = 0; i < pictures.Count; i++)
+            UiTemplates.AddArtSprite(banner.DefaultScene, "Scene" + i.ToString(CultureInfo.InvariantCulture), pictures[i], (int)places[i].Size, (int)places[i].Size, depth,
+                places[i].X, places[i].Y);
+    }
+
+    /// <summary>The shown scene pictures over a banner's default (none while the server's picture shows).</summary>
+    public static IEnumerable<string> ShownScene(ServerBanner banner) =>
+        banner.DefaultShown ? banner.DefaultScene.GetComponentsInChildren<UISprite>().Select(static s => s.SpriteName ?? "") : [];
 
     private static UILabel Line(SceneObject view, string name, float x, float y, int width, int size)
     {
@@ -330,6 +368,7 @@ public sealed class ZoneEventShopPanel : SlotShopPanel
         _balance.Pivot = UIPivot.Left;
         _balance.Overflow = LabelOverflow.ShrinkContent;
         _balance.SetDimensions(260, 40);
+        if (Banner is { } banner) ZoneEventInfoPanel.AddScene(banner, BannerArt.Width * 3 / 5, BannerArt.Height * 3 / 5, ZoneEventInfoPanel.SceneKind.Shop, "");
     }
 
     protected override void ShowParts()

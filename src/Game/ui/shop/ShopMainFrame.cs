@@ -30,6 +30,23 @@ public sealed class ShopMainFrameController : Behaviour
     private SceneObject? _view;
     private UIButton? _boostBanner;
     private UISprite? _boostPicture;
+    private UISprite? _boostLight;
+    private UISprite? _boostHalo;
+    private UISprite? _boostGo;
+    private UILabel? _boostTitle;
+
+    /// <summary>The boost banner's lighter upper half and the glow behind its rocket; the width of its button to the profile.</summary>
+    public static readonly Color BoostLight = new(1f, 1f, 1f, 0.08f), BoostGlow = new(1f, 0.86f, 0.45f, 0.55f);
+    public const int BoostGoWidth = 210;
+
+    /// <summary>The boost banner's button to the profile, where a boost starts.</summary>
+    public UISprite? BoostGoPlate => _boostGo;
+
+    /// <summary>The boost banner's title, empty while the banner is hidden.</summary>
+    public string BoostTitleText => _boostTitle is { SceneObject.ActiveInHierarchy: true } title ? title.Text : "";
+
+    /// <summary>The boost banner itself (shown while the loot boxes leave it a row's room).</summary>
+    public UIButton? BoostBanner => _boostBanner;
 
     /// <summary>The boost banner's picture.</summary>
     public const string BoostPicture = "icon_shop_boost";
@@ -54,15 +71,28 @@ public sealed class ShopMainFrameController : Behaviour
         ScreenWidgets.AddLocalizedLabel(frame._view, "LootBoxesHeader", ShopWindowController.Keys.LootBoxes, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 227).Pivot = UIPivot.Left;
         ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 27).Pivot = UIPivot.Left;
         ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, -178).Pivot = UIPivot.Left;
+        // The boost's offer: its rocket in a warm glow, its title over what it gives, and a button that leads to the profile where it starts.
         frame._boostBanner = ScreenWidgets.AddButton(frame._view, "BoostBanner", ShopWindowController.Keys.BoostBanner, ShopWindowLayout.VideoColor, 560, 170, 3, 290, LootBoxRowY, OnBoostClickHandler);
+        SceneObject banner = frame._boostBanner.SceneObject;
         if (ScreenWidgets.Caption(frame._boostBanner) is { } caption)
         {
             caption.Color = ShellTemplates.TextColor;
-            caption.FontSize = 28;
+            caption.FontSize = 22;
+            caption.Pivot = UIPivot.Left;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(520, 130);
+            caption.SetDimensions(320, 60);
         }
-        frame._boostPicture = UiTemplates.AddArtSprite(frame._boostBanner.SceneObject, "Rocket", BoostPicture, 110, 110, 4);
+        frame._boostLight = UiTemplates.AddSprite(banner, "Light", BoostLight, 560, ShopItemView.CellHeight / 2, 4, 0, ShopItemView.CellHeight / 4f);
+        frame._boostHalo = UiTemplates.AddArtSprite(banner, "Halo", ScreenWidgets.EmptyHaloSprite, 180, 180, 4);
+        frame._boostHalo.Color = BoostGlow;
+        frame._boostPicture = UiTemplates.AddArtSprite(banner, "Rocket", BoostPicture, 120, 120, 5);
+        frame._boostTitle = ScreenWidgets.AddLocalizedLabel(banner, "Title", ShopWindowController.Keys.BoostTitle, 34, UiPalette.Gold, 5, 0, 0);
+        frame._boostTitle.Pivot = UIPivot.Left;
+        frame._boostTitle.Overflow = LabelOverflow.ShrinkContent;
+        frame._boostGo = UiTemplates.AddSprite(banner, "Go", ShellTemplates.ButtonColor, BoostGoWidth, 60, 5);
+        UILabel go = ScreenWidgets.AddLocalizedLabel(frame._boostGo.SceneObject, "Caption", ShopWindowController.Keys.BoostGo, 24, UiPalette.DarkText, 6, 0, 0);
+        go.Overflow = LabelOverflow.ShrinkContent;
+        go.SetDimensions(BoostGoWidth - 20, 44);
         frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._inAppDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);
@@ -128,12 +158,24 @@ public sealed class ShopMainFrameController : Behaviour
         float width = RowsRight - left;
         _boostBanner.Transform.LocalPosition = new Vector3((left + RowsRight) / 2f, LootBoxRowY, 0);
         if (_boostBanner.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions((int)width, ShopItemView.CellHeight);
+        // The rocket at the left, the title and its line right of it, the button to the profile at the right.
+        const float textLeft = 160;
         _boostPicture?.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
+        _boostHalo?.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
+        _boostLight?.SetDimensions((int)width, ShopItemView.CellHeight / 2);
+        float goX = width / 2f - BoostGoWidth / 2f - 24;
+        _boostGo?.Transform.LocalPosition = new Vector3(goX, 0, 0);
+        int textWidth = (int)(goX - BoostGoWidth / 2f - 20 - (-width / 2f + textLeft));
+        if (_boostTitle is not null)
+        {
+            _boostTitle.Transform.LocalPosition = new Vector3(-width / 2f + textLeft, 30, 0);
+            _boostTitle.SetDimensions(textWidth, 44);
+        }
         if (ScreenWidgets.Caption(_boostBanner) is { } caption)
         {
-            caption.Transform.LocalPosition = new Vector3(70, 0, 0);
-            caption.MaxWidth = (int)width - 200;
-            caption.SetDimensions((int)width - 200, 130);
+            caption.Transform.LocalPosition = new Vector3(-width / 2f + textLeft, -24, 0);
+            caption.MaxWidth = textWidth;
+            caption.SetDimensions(textWidth, 60);
         }
     }
 

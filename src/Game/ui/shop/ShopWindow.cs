@@ -71,6 +71,8 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         public const string PremiumPacks = "shop_section_premium";
         public const string LumenPacks = "shop_section_lumen";
         public const string BoostBanner = "shop_boost_banner";
+        public const string BoostTitle = "shop_boost_banner_title";
+        public const string BoostGo = "shop_boost_banner_go";
     }
 
     public ShopWindowView? view;
