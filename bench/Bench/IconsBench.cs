@@ -76,9 +76,21 @@ public static class IconsBench
         var clock = Stopwatch.StartNew();
         IconCollection set = IconCollection.Load(file);
         double parse = clock.Elapsed.TotalMilliseconds;
+        // The first picture's parts: the native drawing library, the SVG library's first (empty) document, then a full one.
+        clock.Restart();
+        using (new SkiaSharp.SKBitmap(1, 1)) { }
+        double native = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        using (var blank = new Svg.Skia.SKSvg()) blank.FromSvg("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1\" height=\"1\"/>");
+        double blankMs = clock.Elapsed.TotalMilliseconds;
+        int gcs = GC.CollectionCount(0);
         clock.Restart();
         IconRasterizer.WarmUp();
         double warm = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        IconRasterizer.WarmUp();
+        double again = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"the first picture: the drawing library's load {native,6:F1} ms, an empty document {blankMs,6:F1} ms, then the warm-up picture {warm,6:F1} ms, and again {again,6:F2} ms");
         string[] plain = [.. icons.Where(i => !IconCollection.IsColour(i)).Distinct().Where(set.Contains)];
         clock.Restart();
         foreach (string icon in plain) IconRasterizer.Rasterize(set.BodyOf(icon)!, set.Width, set.Height, IconAtlas.Size, IconAtlas.Margin);
@@ -96,10 +108,16 @@ public static class IconsBench
         }
         double all = costs.Sum(c => c.Ms);
         string[] list = [.. bodies.Values];
+        int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        long allocated = GC.GetTotalAllocatedBytes();
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
         clock.Restart();
         Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
             body => IconRasterizer.RasterizeColour(body, width, height, IconAtlas.Size, IconAtlas.Margin));
         double side = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"while side by side: {GC.CollectionCount(0) - collections[0]}/{GC.CollectionCount(1) - collections[1]}/{GC.CollectionCount(2) - collections[2]} collections (gen 0/1/2), "
+            + $"{(GC.GetTotalAllocatedBytes() - allocated) / 1048576.0:F0} MB allocated, {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms paused, {System.Runtime.JitInfo.GetCompiledMethodCount() - jitted} methods compiled");
         clock.Restart();
         foreach (string body in list)
         {

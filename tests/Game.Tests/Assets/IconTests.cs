@@ -404,6 +404,20 @@ public sealed class IconTests : IDisposable
     }
 
     [Fact]
+    public void The_drawing_takes_the_costliest_waiting_step_first_and_those_of_one_cost_in_their_order()
+    {
+        // No thread beside the one that finishes: every step waits until then, so the order is the queue's alone.
+        var order = new List<string>();
+        using (var drawing = new DrawingThreads(0))
+        {
+            foreach (var (name, cost) in new[] { ("a", 0L), ("b", 120L), ("c", 0L), ("d", 50_000L), ("e", 120L), ("f", 7L) })
+                drawing.Add(() => order.Add(name), cost);
+            drawing.Finish();
+        }
+        Assert.Equal(["d", "b", "e", "f", "a", "c"], order);
+    }
+
+    [Fact]
     public void A_colour_picture_is_painted_in_its_own_colours()
     {
         string colourFile = Path.Combine(_dir, "colour.json");

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 
 namespace Korv;
@@ -9,15 +8,20 @@ namespace Korv;
 /// <see cref="Finish"/> waits for all, the calling thread drawing too. Unlike the pool's parallel
 /// loop, the drawing takes no pool thread, so pool work queued beside it (start-up's checks and
 /// reads) is not held back until every step is done. The first step that fails is thrown again,
-/// as it was thrown, by <see cref="Finish"/>; the steps after it are skipped.
+/// as it was thrown, by <see cref="Finish"/>; the steps after it are skipped. A step may name what it
+/// costs (its picture's length): the costliest step waiting is taken first, so the slow pictures are
+/// not left for last, when one thread would draw them while the others have nothing to do.
 /// </summary>
 internal sealed class DrawingThreads : IDisposable
 {
     /// <summary>How many threads draw at most, the one that finishes included.</summary>
     public static int Count => Math.Max(1, Environment.ProcessorCount - 1);
 
-    private readonly BlockingCollection<Action> _steps = new();
+    // The steps waiting, the costliest first (those of the same cost in the order they were added).
+    private readonly PriorityQueue<Action, (long Cost, long Order)> _steps = new();
     private readonly Thread[] _threads;
+    private long _added;
+    private bool _complete;
     private ExceptionDispatchInfo? _failure;
 
     /// <summary>Starts the drawing threads, <paramref name="threads"/> of them at most beside the one that will finish.</summary>
@@ -31,26 +35,34 @@ internal sealed class DrawingThreads : IDisposable
         }
     }
 
-    /// <summary>Adds a step; once the drawing is finished or given up, a step added is dropped.</summary>
-    public void Add(Action step)
+    /// <summary>Adds a step of the given cost; once the drawing is finished or given up, a step added is dropped.</summary>
+    public void Add(Action step, long cost = 0)
     {
-        try
-        {
-            _steps.Add(step);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        lock (_steps)
         {
             // Finished or given up (a failure elsewhere): nothing waits for the step any more.
+            if (_complete) return;
+            _steps.Enqueue(step, (-cost, _added++));
+            Monitor.Pulse(_steps);
         }
     }
 
     /// <summary>Waits until every step added has run, drawing on this thread meanwhile; throws the first step's failure.</summary>
     public void Finish()
     {
-        _steps.CompleteAdding();
+        CompleteAdding();
         Work();
         foreach (Thread thread in _threads) thread.Join();
         _failure?.Throw();
+    }
+
+    private void CompleteAdding()
+    {
+        lock (_steps)
+        {
+            _complete = true;
+            Monitor.PulseAll(_steps);
+        }
     }
 
     /// <summary>Runs steps 0 to <paramref name="steps"/> - 1 and waits for them.</summary>
@@ -68,7 +80,7 @@ internal sealed class DrawingThreads : IDisposable
 
     private void Work()
     {
-        foreach (Action step in _steps.GetConsumingEnumerable())
+        while (Next() is { } step)
         {
             if (Volatile.Read(ref _failure) is not null) continue;
             try
@@ -82,15 +94,30 @@ internal sealed class DrawingThreads : IDisposable
         }
     }
 
+    // The costliest step waiting, waiting for one while steps may still be added; null once all are taken.
+    private Action? Next()
+    {
+        lock (_steps)
+        {
+            while (true)
+            {
+                if (_steps.TryDequeue(out Action? step, out _)) return step;
+                if (_complete) return null;
+                Monitor.Wait(_steps);
+            }
+        }
+    }
+
     /// <summary>Gives up what is not finished (the steps not begun are skipped) and lets the threads end.</summary>
     public void Dispose()
     {
-        if (!_steps.IsAddingCompleted)
+        bool finished;
+        lock (_steps) finished = _complete;
+        if (!finished)
         {
             Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(new OperationCanceledException("the drawing was given up")), null);
-            _steps.CompleteAdding();
+            CompleteAdding();
             foreach (Thread thread in _threads) thread.Join();
         }
-        _steps.Dispose();
     }
 }

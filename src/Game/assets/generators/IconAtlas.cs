@@ -30,6 +30,9 @@ public sealed class IconAtlas
     private const string CacheSuffix = ".bin";
     private static readonly byte[] CacheMagic = "KIC2"u8.ToArray();
 
+    // What a colour picture costs to draw beyond its length, so that each goes before every silhouette.
+    private const long ColourCost = 1L << 32;
+
     private static readonly object Gate = new();
     private static Task<IconAtlas?>? s_load;
 
@@ -179,6 +182,9 @@ public sealed class IconAtlas
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
+        // The costliest waiting picture is drawn first: the SVG library's first picture, then the
+        // colour pictures by their length (what their drawing takes grows with it), then the
+        // silhouettes (a small part of a colour picture's cost each), which fill the gaps.
         // The drawing threads are the atlas's own, not the pool's: start-up's pool work (the tables'
         // checks, the save's read, the in-process server) goes on beside the drawing rather than
         // queueing behind every picture of it. The colour file is large: it is read and searched on a
@@ -189,7 +195,7 @@ public sealed class IconAtlas
         using var drawing = new DrawingThreads();
         var colourPictures = new System.Collections.Concurrent.ConcurrentDictionary<(string Name, int Width, int Height), byte[]>();
         void DrawColour(string name, string body, int width, int height) =>
-            drawing.Add(() => colourPictures[(name, width, height)] = IconRasterizer.RasterizeColour(body, width, height, Size, Margin));
+            drawing.Add(() => colourPictures[(name, width, height)] = IconRasterizer.RasterizeColour(body, width, height, Size, Margin), ColourCost + body.Length);
         Task<(Dictionary<string, string> Bodies, int Width, int Height, (int, int)? Early, HashSet<string> Begun)> colourRead;
         if (colourFile is null || colourNames.Count == 0)
         {
@@ -198,7 +204,7 @@ public sealed class IconAtlas
         else
         {
             // The SVG library's first picture costs most: it is paid while the file is read.
-            drawing.Add(IconRasterizer.WarmUp);
+            drawing.Add(IconRasterizer.WarmUp, long.MaxValue);
             colourRead = Task.Factory.StartNew(() =>
             {
                 (int Width, int Height)? early = null;
