@@ -5,9 +5,10 @@ namespace Desktop;
 /// <summary>
 /// The runtime's record of the methods a start compiled just in time, kept in the data folder's
 /// cache: a returning start has them compiled ahead on background threads, so the main thread
-/// waits for few of them. A file per build (named by the main assembly's build id), so a changed
-/// build never replays an old record; the files of earlier builds are removed when a new build
-/// makes its own. Without a writable cache folder the game simply runs without the record.
+/// waits for few of them. A file per build (named by the build ids of the executable and the game's
+/// and engine's assemblies), so a changed build never replays an old record; the files of earlier
+/// builds are removed when a new build makes its own. Without a writable cache folder, or as a
+/// second game on the data folder, the game simply runs without the record.
 /// </summary>
 internal static class StartupCompileProfile
 {
@@ -35,6 +36,8 @@ internal static class StartupCompileProfile
         try
         {
             Directory.CreateDirectory(cacheFolder);
+            // A second game on the folder (which runs without saving there) leaves the record to the first.
+            if (!Engine.Application.ClaimDataFolder()) return;
             string name = FileName;
             if (!File.Exists(Path.Combine(cacheFolder, name)))
             {
