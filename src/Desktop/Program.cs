@@ -45,6 +45,10 @@ public static class Program
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
+        bool game = options.Scene == null && options.SceneFile == null;
+        // The game's runs compile ahead, on other cores, what the last start of this build compiled.
+        if (game) StartupCompileProfile.Begin(Path.Combine(Application.PersistentDataPath, Korv.IconAtlas.CacheFolderName));
+
         // The preferences are read at start, so a second game on the same data folder hears at
         // once that it runs without saving there.
         _ = Preferences.Store;
@@ -55,7 +59,6 @@ public static class Program
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
-        bool game = options.Scene == null && options.SceneFile == null;
         static IEnumerable<string> LayoutFindings() => Korv.UserInterface.LayoutCheck.Run().Select(static i => i.ToString());
         IInputSource? scriptedInput = null;
         if (options.InputScript != null)

@@ -31,4 +31,35 @@ public sealed partial class StartupTimeWindowTests() : WindowTestFolder("korv-st
         Assert.Equal("first lesson", Start("--keep-tutorial"));
         Assert.Equal("interactive map", Start("--tutorial-off"));
     }
+    [GeneratedRegex(@"^(Error|Exception|Assert): ", RegexOptions.Multiline)]
+    private static partial Regex ErrorLine();
+
+    private string Cache => Path.Combine(Dir, "data", "Cache");
+
+    private string[] CompileRecords() => Directory.Exists(Cache) ? Directory.GetFiles(Cache, "startup-*.jitprofile") : [];
+
+    [Fact]
+    public void A_start_leaves_its_compile_record_in_the_cache_in_place_of_an_earlier_builds_and_a_cache_it_cannot_make_costs_no_error_line()
+    {
+        // An earlier build's record in the cache: this build's first start makes its own in its place.
+        Directory.CreateDirectory(Cache);
+        string stale = Path.Combine(Cache, "startup-000000000000000000000000.jitprofile");
+        File.WriteAllBytes(stale, [1, 2, 3]);
+        Assert.Equal("interactive map", Start("--tutorial-off"));
+        var records = CompileRecords();
+        Assert.False(File.Exists(stale), "the earlier build's record is still there");
+        Assert.True(records.Length == 1 && new FileInfo(records[0]).Length > 0, "records in the cache: " + string.Join(", ", records));
+
+        // A returning start of the same build keeps to the same file.
+        Assert.Equal("interactive map", Start("--tutorial-off"));
+        Assert.Equal(records, CompileRecords());
+
+        // A file where the cache folder would be: the game starts as without a record, saying nothing.
+        Directory.Delete(Cache, recursive: true);
+        File.WriteAllText(Cache, "");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--tutorial-off", "--startup-time");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.Matches(Reached(), result.Output);
+        Assert.DoesNotMatch(ErrorLine(), result.Output);
+    }
 }
