@@ -9,9 +9,10 @@ public partial class Core
 {
     /// <summary>
     /// How long start-up waits for a step of the in-process server's start before it gives up on
-    /// it: however long the whole start takes, as long as its steps keep coming (a loaded machine).
+    /// it: however long the whole start takes, as long as its steps keep coming. A step costs at most
+    /// about a CPU-second, which at thirty times the machine's cores in load took over 30 s.
     /// </summary>
-    public const float LocalServerStallSeconds = 30f;
+    public const float LocalServerStallSeconds = 60f;
 
     /// <summary>
     /// Runs the start routine and turns an exception of any of its steps into the start-up failure

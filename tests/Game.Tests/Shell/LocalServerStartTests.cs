@@ -65,18 +65,20 @@ public sealed class LocalServerStartTests : IDisposable
         Assert.Equal("address already in use", start.Exception!.GetBaseException().Message);
     }
 
-    /// <summary>The seconds on the watch's clock at which the server made a step (-1: none), then whether the watch stood still at the end.</summary>
+    private const int Stall = (int)Core.LocalServerStallSeconds;
+
+    /// <summary>The seconds on the watch's clock at which the server made a step, then whether the watch stood still at the end.</summary>
     public static TheoryData<int[], int, bool> Watches => new()
     {
         // A start that takes minutes on a loaded machine, one step every 25 s: never given up on.
         { [25, 50, 75, 100, 125, 150], 170, false },
-        // The last step 29 s ago: still waited for.
-        { [10, 20], 49, false },
-        // No step for 30 s since the last.
-        { [10, 20], 50, true },
+        // The last step a second short of the limit ago: still waited for.
+        { [10, 20], 20 + Stall - 1, false },
+        // No step for the limit since the last.
+        { [10, 20], 20 + Stall, true },
         // A server that tells nothing stands still from the watch's making.
-        { [], 29, false },
-        { [], 30, true },
+        { [], Stall - 1, false },
+        { [], Stall, true },
     };
 
     [Theory]
