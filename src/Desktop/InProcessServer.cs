@@ -37,10 +37,14 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     public ReferenceServer? Server => _server;
 
     /// <summary>
-    /// Begins the start on pool threads before the game asks for it (the program does so before
+    /// Begins the start on a thread of its own before the game asks for it (the program does so before
     /// the window opens), so the server listens by the time start-up needs it.
     /// </summary>
-    public void BeginStart() => _begun = Task.Run(StartServerAsync);
+    public void BeginStart() => _begun = Korv.LocalServerStart.Begin(StartServerAsync);
+
+    private int _startSteps;
+
+    public int StartSteps => Volatile.Read(ref _startSteps);
 
     /// <summary>The start <see cref="BeginStart"/> began, the first time after it; otherwise a new start.</summary>
     public Task<string> StartAsync() => Interlocked.Exchange(ref _begun, null) ?? StartServerAsync();
@@ -50,6 +54,8 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         string folder = Path.Combine(Application.PersistentDataPath, "Server");
         ServerOptions options = LoopbackServer.GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "bundles"), _allVideoFeatures);
         options.Port = _port;
+        Interlocked.Increment(ref _startSteps);
+        options.StartStep = () => Interlocked.Increment(ref _startSteps);
         Rules = (GameServerRules)options.GameRules!;
         // The server's error lines go to the game's log (and its console line), not straight to the console.
         options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);

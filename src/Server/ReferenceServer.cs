@@ -88,6 +88,12 @@ public sealed class ServerOptions
 
     /// <summary>The game's answers a host that knows the game hands in (the mines, leagues and friend help); none leaves those calls with nothing new.</summary>
     public IServerGameRules? GameRules;
+
+    /// <summary>
+    /// Told after each step of the start (the builder made, the host built, the store opened, the listener started), so
+    /// a host that waits for the start can tell a slow start from one that stands still.
+    /// </summary>
+    public Action? StartStep;
 }
 
 /// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
@@ -198,6 +204,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         {
             Args = options.WatchConfigurationFiles ? [] : ["--hostBuilder:reloadConfigOnChange=false"],
         });
+        options.StartStep?.Invoke();
         Action<string> log = options.Log ?? (line => Console.Error.WriteLine(line));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ErrorLineLoggerProvider(log));
@@ -211,14 +218,17 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
         var app = builder.Build();
+        options.StartStep?.Invoke();
         ReferenceServer server;
         IServerStore? opened = null;
         try
         {
             opened = store ?? new SqliteServerStore(options.DatabasePath, options.SentLogs);
+            options.StartStep?.Invoke();
             server = new ReferenceServer(app, options, opened, log);
             app.Run(server.HandleAsync);
             await app.StartAsync();
+            options.StartStep?.Invoke();
         }
         catch
         {

@@ -27,9 +27,16 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         WatchConfigurationFiles = false,
     };
 
+    private int _startSteps;
+
+    public int StartSteps => Volatile.Read(ref _startSteps);
+
     public async Task<string> StartAsync()
     {
-        Server = await ReferenceServer.StartAsync(GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "server-bundles"))).ConfigureAwait(false);
+        ServerOptions options = GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "server-bundles"));
+        Interlocked.Increment(ref _startSteps);
+        options.StartStep = () => Interlocked.Increment(ref _startSteps);
+        Server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
         faults?.Invoke(Server.Faults);
         return Server.Address;
     }

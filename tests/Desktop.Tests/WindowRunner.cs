@@ -154,9 +154,11 @@ internal static class WindowRunner
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             var errors = server.StandardError.ReadToEndAsync();
-            // The server writes its display number once it accepts clients.
+            // The server writes its display number once it accepts clients; one that cannot start
+            // ends its output at once (and exits), so the wait's limit only stops a hang and a
+            // loaded machine's slow start is waited for.
             var number = server.StandardOutput.ReadLineAsync();
-            if (!number.Wait(60_000) || !int.TryParse(number.Result, NumberStyles.Integer, CultureInfo.InvariantCulture, out int display))
+            if (!((IAsyncResult)number).AsyncWaitHandle.WaitOne(HangGuard) || !int.TryParse(number.Result, NumberStyles.Integer, CultureInfo.InvariantCulture, out int display))
             {
                 if (!server.HasExited) server.Kill();
                 server.WaitForExit();

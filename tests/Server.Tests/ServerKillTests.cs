@@ -31,7 +31,10 @@ public partial class ServerKillTests
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Assert.True(first.Task.Wait(TimeSpan.FromSeconds(60)), "the server printed its address");
+        // A server that cannot start exits; the limit only stops a hang, so a loaded machine's slow start is waited for.
+        var exited = process.WaitForExitAsync();
+        Assert.True(Task.WaitAny([first.Task, exited], TimeSpan.FromMinutes(10)) >= 0, "the server printed its address or exited");
+        Assert.True(first.Task.IsCompleted, "the server printed its address before it exited");
         return (process, lines);
     }
 

@@ -7,8 +7,12 @@ namespace Korv;
 
 public partial class Core
 {
-    /// <summary>How long start-up waits for the in-process server to listen before it gives up.</summary>
-    public const float LocalServerStartSeconds = 20f;
+    /// <summary>
+    /// How long start-up waits for a step of the in-process server's start before it gives up on
+    /// it: however long the whole start takes, as long as its steps keep coming. A step costs at most
+    /// about a CPU-second, which at thirty times the machine's cores in load took over 30 s.
+    /// </summary>
+    public const float LocalServerStallSeconds = 60f;
 
     /// <summary>
     /// Runs the start routine and turns an exception of any of its steps into the start-up failure
@@ -50,12 +54,14 @@ public partial class Core
     /// <summary>The start routine: the long-lived services in their fixed order, the UI, the connection.</summary>
     private IEnumerator StartupRoutine()
     {
-        // The in-process server starts on its own threads while the data loads; the server stage
-        // waits for it.
+        // The in-process server starts on a thread of its own while the data loads (not behind the
+        // pool's work); the server stage waits for it.
         Task<string>? serverStarting = null;
+        ILocalGameServer? startingServer = null;
         if (LocalServer is { } localServer && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
         {
-            _localServerStart = serverStarting = Task.Run(() => localServer.StartAsync());
+            startingServer = localServer;
+            _localServerStart = serverStarting = LocalServerStart.Begin(localServer.StartAsync);
             // Once it listens, one exchange readies both sides' paths for the log-in that follows the UI.
             _ = serverStarting.ContinueWith(static started => RemoteWebService.WarmUp(started.Result),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
@@ -172,15 +178,17 @@ public partial class Core
         _playerProfile!.SetWorldMapInfo(_worldMapInfo);
 
         Stage("server");
-        if (serverStarting is { } starting)
+        if (serverStarting is { } starting && startingServer != null)
         {
-            // The server starts on its own threads, so its time-out runs on the wall clock, not on
-            // frames (a run without a window steps frames faster than real time).
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
+            // The server starts on its own thread, so its watch runs on the wall clock, not on frames
+            // (a run without a window steps frames faster than real time); it gives up only on a
+            // start whose steps stopped coming, not on a slow one.
+            var watch = new LocalServerStart(startingServer);
+            while (!starting.IsCompleted && !watch.StoodStill(LocalServerStall)) yield return null;
             if (!starting.IsCompletedSuccessfully)
                 throw new StartupException(Texts.ServerUnreachable,
-                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
+                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message
+                        ?? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its start made no step for {LocalServerStall:0} s")));
             _localServerStarted = true;
             ServerSwitch.LocalServerUrl = starting.Result;
             Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);

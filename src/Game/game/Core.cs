@@ -85,6 +85,13 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     // The in-process server's start, begun with the start-up routine: stopped at the end even when
     // start-up failed before it waited for the start.
     private Task<string>? _localServerStart;
+
+    /// <summary>How long start-up waits for a step of the in-process server's start (<see cref="LocalServerStallSeconds"/>).</summary>
+    internal double LocalServerStall { get; set; } = LocalServerStallSeconds;
+
+    /// <summary>How long the root's end waits for the in-process server's start to end, and then for its stop.</summary>
+    internal TimeSpan LocalServerStopWait { get; set; } = TimeSpan.FromSeconds(10);
+
     private RoutineHandle? _startRoutine;
 
     /// <summary>Where start-up is: the steps passed, for the crash reporter and for tests.</summary>
@@ -333,11 +340,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         var server = LocalServer;
         try
         {
-            // A start still under way finishes first, so that what it opened is closed.
-            if (start is { IsCompleted: false } && !start.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)))
-                Log.Warning(LogChannels.Client, "The local server's start did not end within 10 s");
-            if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10)))
-                Log.Warning(LogChannels.Client, "The local server did not stop within 10 s");
+            // A start still under way finishes first, so that what it opened is closed. One that
+            // outlasts the wait (a loaded machine) is stopped once it has ended, whenever that is:
+            // a server stopped before it listened would go on listening, its store open, for good.
+            if (start is { IsCompleted: false } && !start.ContinueWith(static _ => { }).Wait(LocalServerStopWait))
+            {
+                Log.Warning(LogChannels.Client, "The local server's start did not end within {0:0} s; the server stops once it has", LocalServerStopWait.TotalSeconds);
+                _ = start.ContinueWith(_ => server.DisposeAsync().AsTask(), CancellationToken.None,
+                    TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+                return;
+            }
+            if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(LocalServerStopWait))
+                Log.Warning(LogChannels.Client, "The local server did not stop within {0:0} s", LocalServerStopWait.TotalSeconds);
         }
         catch (AggregateException e)
         {

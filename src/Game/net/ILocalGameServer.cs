@@ -8,4 +8,12 @@ public interface ILocalGameServer : IAsyncDisposable
 {
     /// <summary>Starts the server; the result is where it listens, as host:port.</summary>
     Task<string> StartAsync();
+
+    /// <summary>
+    /// How many steps of its start the server has made so far (its options made, its host built,
+    /// its store opened...): start-up waits for a start as long as this keeps growing, and gives up
+    /// only on a start that stood still for <see cref="Core.LocalServerStallSeconds"/>. A server that
+    /// tells nothing stands still from its start.
+    /// </summary>
+    int StartSteps => 0;
 }

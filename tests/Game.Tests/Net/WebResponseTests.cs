@@ -216,18 +216,21 @@ public class WebResponseTests
         WebResponse.Deadline = 600;
         try
         {
+            byte[] answer = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n" + new string('x', 100));
+            int sent = 0;
             using var peer = new RawHttpPeer(async (_, stream, stop) =>
             {
-                foreach (byte b in Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n" + new string('x', 100)))
+                foreach (byte b in answer)
                 {
                     await stream.WriteAsync(new[] { b }, stop);
+                    Interlocked.Increment(ref sent);
                     await Task.Delay(50, stop);
                 }
             });
-            var started = DateTime.UtcNow;
             var response = Get(peer);
             Assert.IsType<TimeoutException>(response.error);
-            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5));
+            // The deadline ended the exchange while the answer was still dripping in.
+            Assert.True(Volatile.Read(ref sent) < answer.Length, $"the whole answer was sent ({sent} bytes) before the exchange ended");
         }
         finally
         {

@@ -60,17 +60,22 @@ public sealed class RootFixture : IDisposable
         for (int i = 0; i < frames; i++) World.Step(frameSeconds);
     }
 
+    /// <summary>The shortest wall-clock limit of <see cref="StepUntil"/>: it only stops a hang.</summary>
+    public const double HangGuardSeconds = 120;
+
     /// <summary>
     /// Steps frames until the condition holds; fails after the wall-clock limit (the server runs on
-    /// its own threads). The limit is generous so a loaded machine still gets there; a condition
-    /// met returns at once.
+    /// its own threads). The limit only stops a hang: a shorter one a caller gives counts as
+    /// <see cref="HangGuardSeconds"/>, since a loaded machine steps its frames and runs the server's
+    /// and the pool's work many times slower than a quiet one. A condition met returns at once.
     /// </summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 120)
+    public void StepUntil(Func<bool> condition, string what, double seconds = HangGuardSeconds)
     {
+        double limit = Math.Max(seconds, HangGuardSeconds);
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
+            if (clock.Elapsed.TotalSeconds > limit)
                 Assert.Fail($"Timed out waiting for {what}; errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}");
             Step();
             Thread.Sleep(1);

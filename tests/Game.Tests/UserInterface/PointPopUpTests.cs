@@ -28,7 +28,7 @@ public sealed class PointPopUpTests : IDisposable
     private static WorldMapPoint Point(string name) =>
         Ui.Require<WorldmapUIController>().Points.Values.Single(p => p.ComplexName.ToString() == name);
 
-    private void StepUntilShown() => _fx.StepUntil(() => PopUp.Shown, "the pop-up to open", 5);
+    private void StepUntilShown() => _fx.StepUntil(() => PopUp.Shown, "the pop-up to open");
 
     /// <summary>A stand-in for a pop-up class the selector does not know.</summary>
     private sealed class OtherPopUp : IWorldMapPopUp

@@ -21,7 +21,7 @@ public sealed class MapTravelTests : IDisposable
     private void Show(string point, MapPointVisibility visibility) =>
         _kit.Map.UpdatePointState(point, new StoryPointState { PointName = point, Visibility = visibility }, false);
 
-    private void StepUntilShown(int count) => _kit.Fx.StepUntil(() => _popUp.Shown.Count() >= count, "the travel's pop-up", 10);
+    private void StepUntilShown(int count) => _kit.Fx.StepUntil(() => _popUp.Shown.Count() >= count, "the travel's pop-up");
 
     private string? LastShownName => _popUp.Shown.LastOrDefault() switch
     {

@@ -1,0 +1,170 @@
+using Engine;
+using Korv;
+using Korv.Server;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The in-process server's start on a busy machine: it does not queue behind the pool's work, a
+/// slow start whose steps keep coming is waited for, one that stands still is given up on, and a
+/// start that outlasts its game is stopped once it ends.
+/// </summary>
+public sealed class LocalServerStartTests : IDisposable
+{
+    // Only stops a hang: each wait below ends as soon as what it waits for has happened.
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(120);
+
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void TheServerStartsWhileEveryPoolThreadIsHeldByBlockedWork()
+    {
+        ThreadPool.GetMinThreads(out int minWorkers, out _);
+        ThreadPool.GetMaxThreads(out int maxWorkers, out int maxIo);
+        int threads = Math.Max(minWorkers, Environment.ProcessorCount);
+        Assert.True(ThreadPool.SetMaxThreads(threads, maxIo), "the pool takes the cap");
+        // Not disposed: a held item may still run after the test.
+        var release = new ManualResetEventSlim();
+        var server = new LoopbackServer(_fx.DataFolder);
+        try
+        {
+            // Twice as many items as the pool may run, each holding its thread until the end: every
+            // pool thread is held and work queued after them waits.
+            for (int i = 0; i < 2 * threads; i++)
+                ThreadPool.UnsafeQueueUserWorkItem(_ => release.Wait(), null);
+
+            Task<string> start = LocalServerStart.Begin(server.StartAsync);
+
+            Assert.True(Ends(start), "the server started");
+            Assert.True(ThreadPool.PendingWorkItemCount > 0, "held work still waited for a pool thread when the start ended");
+            Assert.True(start.IsCompletedSuccessfully, start.Exception?.ToString());
+            Assert.Equal(server.Server!.Address, Ended(start));
+            Assert.True(server.StartSteps >= 5, $"the start told its steps ({server.StartSteps})");
+        }
+        finally
+        {
+            release.Set();
+            ThreadPool.SetMaxThreads(maxWorkers, maxIo);
+            // Off the test's thread, whose context runs posted work only between frames.
+            Ends(Task.Run(() => server.DisposeAsync().AsTask()));
+        }
+    }
+
+    [Fact]
+    public void AStartThatFailsEndsItsTaskWithTheFailure()
+    {
+        Task<string> start = LocalServerStart.Begin(async () =>
+        {
+            await Task.Yield();
+            throw new IOException("address already in use");
+        });
+        Assert.True(Ends(start));
+        Assert.True(start.IsFaulted);
+        Assert.Equal("address already in use", start.Exception!.GetBaseException().Message);
+    }
+
+    private const int Stall = (int)Core.LocalServerStallSeconds;
+
+    /// <summary>The seconds on the watch's clock at which the server made a step, then whether the watch stood still at the end.</summary>
+    public static TheoryData<int[], int, bool> Watches => new()
+    {
+        // A start that takes minutes on a loaded machine, one step every 25 s: never given up on.
+        { [25, 50, 75, 100, 125, 150], 170, false },
+        // The last step a second short of the limit ago: still waited for.
+        { [10, 20], 20 + Stall - 1, false },
+        // No step for the limit since the last.
+        { [10, 20], 20 + Stall, true },
+        // A server that tells nothing stands still from the watch's making.
+        { [], Stall - 1, false },
+        { [], Stall, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Watches))]
+    public void TheWatchGivesUpOnlyOnAStartWhoseStepsStoppedComing(int[] stepsAt, int end, bool stoodStill)
+    {
+        var server = new GatedServer();
+        long now = 0;
+        var watch = new LocalServerStart(server, () => now, frequency: 1);
+        for (int second = 0; second < end; second++)
+        {
+            now = second;
+            if (stepsAt.Contains(second)) server.Step();
+            Assert.False(watch.StoodStill(Core.LocalServerStallSeconds), $"stood still at {second} s");
+        }
+        now = end;
+        Assert.Equal(stoodStill, watch.StoodStill(Core.LocalServerStallSeconds));
+    }
+
+    [Fact]
+    public void StartUpGivesUpOnAStartThatStandsStillAndSaysSo()
+    {
+        var server = new GatedServer();
+        var core = StartScene.Build(server);
+        core.LocalServerStall = 0;
+
+        _fx.StepUntil(() => core.StartupError != null || core.StartupFinished, "the start-up failure", HangGuard.TotalSeconds);
+
+        Assert.False(core.StartupFinished);
+        Assert.Equal("server", core.StartupStage);
+        Assert.Contains("did not start: its start made no step", core.StartupError!.Message, StringComparison.Ordinal);
+        server.Finish("127.0.0.1:1");
+    }
+
+    [Fact]
+    public void AStartThatOutlastsItsGameIsStoppedOnceItEnds()
+    {
+        var server = new GatedServer();
+        var core = StartScene.Build(server);
+        core.LocalServerStopWait = TimeSpan.Zero;
+        _fx.StepUntil(() => core.StartupStage == "server", "the server stage", HangGuard.TotalSeconds);
+        Assert.True(server.Begun);
+
+        // The game ends while the start is still under way.
+        Application.NotifyQuitting();
+        Assert.False(server.Disposed.Task.IsCompleted, "nothing is stopped before it started");
+
+        server.Finish("127.0.0.1:1");
+        Assert.True(Ends(server.Disposed.Task), "the server is stopped once its start ended");
+        Assert.True(Ended(server.Disposed.Task), "it was stopped after it had started");
+    }
+
+    // The waits take no pool thread: the first test holds them all.
+    private static bool Ends(Task task) => ((IAsyncResult)task).AsyncWaitHandle.WaitOne(HangGuard);
+
+    private static T Ended<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
+    /// <summary>A server whose start ends when the test says so, and that counts the steps the test makes.</summary>
+    private sealed class GatedServer : ILocalGameServer
+    {
+        private readonly TaskCompletionSource<string> _start = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _steps;
+
+        private volatile bool _begun;
+
+        public bool Begun => _begun;
+
+        /// <summary>Set when the server is stopped: whether its start had ended by then.</summary>
+        public TaskCompletionSource<bool> Disposed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int StartSteps => Volatile.Read(ref _steps);
+
+        public void Step() => Interlocked.Increment(ref _steps);
+
+        public void Finish(string address) => _start.TrySetResult(address);
+
+        public Task<string> StartAsync()
+        {
+            _begun = true;
+            return _start.Task;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Disposed.TrySetResult(_start.Task.IsCompleted);
+            return ValueTask.CompletedTask;
+        }
+    }
+}
