@@ -372,7 +372,8 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
             return;
         }
         _evolGo?.SetActive(true);
-        runeIcon.Init(card, false, false);
+        // The rune's picture is part of the cell: a tap on it selects or opens the card like the rest of the cell.
+        runeIcon.Init(card, true, false);
         runeGo.SetActive(true);
     }
 
