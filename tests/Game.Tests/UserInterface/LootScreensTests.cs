@@ -470,6 +470,60 @@ public sealed class LootScreensTests : IDisposable
         SceneObject.DestroyImmediate(view.SceneObject);
     }
 
+    public static TheoryData<string, int> ResourceFaces => new()
+    {
+        { "lumen", 3000 }, { "premium", 5 }, { "keys", 2 }, { "fire", 4 }, { "boost", 3 },
+    };
+
+    private static (PlayerResourceType Type, string Amount) ResourceOf(string which, int amount) => which switch
+    {
+        "lumen" => (PlayerResourceType.Lumen(), TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, amount)),
+        "premium" => (PlayerResourceType.Premium(), TextManager.LocalizeResourcesCount(ResourceTypes.Premium, amount)),
+        "keys" => (PlayerResourceType.Keys(), TextManager.LocalizeResourcesCount(ResourceTypes.Keys, amount)),
+        "fire" => (PlayerResourceType.Essence(EssenceTypes.Fire, 0), TextManager.LocalizeEssenceCount(EssenceTypes.Fire, amount, 0)),
+        _ => (PlayerResourceType.BoostHour(), TextManager.LocalizeBoostHourCount(amount)),
+    };
+
+    [Theory]
+    [MemberData(nameof(ResourceFaces))]
+    public void A_resource_card_shows_its_picture_large_on_its_own_colour_and_its_amount_once(string which, int amount)
+    {
+        SmallCardView view = SmallCardView.Build(new SceneObject("thumb"));
+        (PlayerResourceType type, string text) = ResourceOf(which, amount);
+        // A card shown before leaves nothing of its face on the resource's.
+        view.SetCardType(Card("kit_tooth_tower", 2), SmallCardView.Mode.Chest);
+        view.SetCardType(Resource(type, amount), SmallCardView.Mode.Chest);
+        Assert.True(view.ResourceFaceShown);
+        Assert.Equal(text, view.TitleText);
+        Assert.True(view._title!.FontSize >= 28, "the amount is large");
+        // At least three fifths of the card's width, and no second copy: neither the small picture, the old
+        // placeholder square nor a corner marker.
+        Assert.True(view.ResourcePictureDrawnSide >= SmallCardView.Width * 3 / 5, $"picture {view.ResourcePictureDrawnSide} px");
+        Assert.NotEqual("", view.ResourcePictureName);
+        SceneObject?[] copies = [view._cardImage!.SceneObject, view._largeCardImage!.SceneObject, view._essenceTexture!.SceneObject,
+            view._resourcesPlaceholder, view._lumen, view._premium, view._keys, view._essence, view._exp, view._tower];
+        Assert.All(copies, c => Assert.False(c!.ActiveSelf, c.Name));
+        Assert.Equal(0, view.StarsShown);
+        // The field is laid in the resource's colour: warm for Lumen, keys and fire, cool for gems and boost hours.
+        Color field = view.ResourceFieldColor;
+        Assert.Equal(1f, field.A);
+        bool warm = which is "lumen" or "keys" or "fire";
+        Assert.True(warm ? field.R > field.B + 0.05f : field.B > field.R + 0.05f, $"{which} field {field}");
+        // Where the screen names it beside the card, the amount goes and the picture grows into the room.
+        view.Caption = SmallCardView.CaptionShow.Never;
+        view.SetCardType(Resource(type, amount), SmallCardView.Mode.Shop);
+        Assert.False(view.CaptionShown);
+        Assert.Equal(text, view.CardName);
+        Assert.False(view._resourceBand!.SceneObject.ActiveSelf);
+        Assert.Equal(SmallCardView.ResourcePictureSideAlone, view.ResourcePictureDrawnSide);
+        // The next card turns the resource's face off again.
+        view.Caption = SmallCardView.CaptionShow.Always;
+        view.SetCardType(Card("kit_tooth_tower", 2), SmallCardView.Mode.Chest);
+        Assert.False(view.ResourceFaceShown);
+        Assert.Equal(22, view._title.FontSize);
+        SceneObject.DestroyImmediate(view.SceneObject);
+    }
+
     [Fact]
     public void The_simple_loot_window_and_the_chest_name_each_card_once_and_a_shared_thumbnail_keeps_its_caption()
     {

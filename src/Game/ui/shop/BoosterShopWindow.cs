@@ -252,6 +252,11 @@ public sealed class ShopController : Behaviour
     public const int ShowcaseContents = 4;
     public const float ContentScale = 0.42f, ContentStep = 92;
 
+    /// <summary>Two boxes or one have the room of three: their panels grow wider and taller, their cards and names larger.</summary>
+    public const float RoomyShowcaseStep = 560, RoomyContentScale = 0.56f, RoomyContentStep = 124;
+
+    private bool Roomy => _products.Count <= 2;
+
     private readonly ShopLootBoxDataSet _purchases = new();
     private readonly List<ShopItemView> _views = [];
     private readonly List<Showcase> _showcases = [];
@@ -329,7 +334,7 @@ public sealed class ShopController : Behaviour
         Core.PlayerProfile?.RewardedVideoManager?.ShowNewBoosterVideo = false;
     }
 
-    private float ShowcaseX(int index) => (index - (_products.Count - 1) / 2f) * ShowcaseStep;
+    private float ShowcaseX(int index) => (index - (_products.Count - 1) / 2f) * (Roomy ? RoomyShowcaseStep : ShowcaseStep);
 
     private Showcase BuildShowcase(int index)
     {
@@ -364,6 +369,13 @@ public sealed class ShopController : Behaviour
     private void FillShowcase(Showcase showcase, LootBoxShopSettingsItem entry, int index)
     {
         showcase.Root.Transform.LocalPosition = new Vector3(ShowcaseX(index), 0, 0);
+        bool roomy = Roomy;
+        // The panel keeps its top under the box and reaches down into the room below.
+        showcase.Back.SetDimensions(roomy ? 520 : 390, roomy ? 520 : 470);
+        showcase.Back.Transform.LocalPosition = new Vector3(0, roomy ? -51 : -26, 0);
+        showcase.Description.SetDimensions(roomy ? 490 : 360, 48);
+        float scale = roomy ? RoomyContentScale : ContentScale, step = roomy ? RoomyContentStep : ContentStep;
+        float cardY = roomy ? -196 : -170, nameY = roomy ? -282 : -232;
         string id = entry.lootBoxId ?? "";
         showcase.Description.Text = TextManager.ParseAndFormat(LootBoxExt.GetDescriptionLocale(id));
         ICardInstance[] cards = [.. (ShoppingConfirmWithCards.GetPredictedLoot(id) ?? []).OfType<ICardInstance>()];
@@ -374,10 +386,13 @@ public sealed class ShopController : Behaviour
             showcase.Cards[i].SceneObject.SetActive(i < shown);
             showcase.Names[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            float x = (i - (shown - 1) / 2f) * ContentStep;
-            showcase.Cards[i].Transform.LocalPosition = new Vector3(x, -170, 0);
+            float x = (i - (shown - 1) / 2f) * step;
+            showcase.Cards[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
+            showcase.Cards[i].Transform.LocalPosition = new Vector3(x, cardY, 0);
             showcase.Cards[i].SetCardType(cards[i], SmallCardView.Mode.Shop);
-            showcase.Names[i].Transform.LocalPosition = new Vector3(x, -232, 0);
+            showcase.Names[i].Transform.LocalPosition = new Vector3(x, nameY, 0);
+            showcase.Names[i].FontSize = roomy ? 17 : 15;
+            showcase.Names[i].SetDimensions(roomy ? (int)step - 6 : 88, roomy ? 24 : 20);
             showcase.Names[i].Text = showcase.Cards[i].CardName;
         }
     }

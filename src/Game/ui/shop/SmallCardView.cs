@@ -62,7 +62,38 @@ public sealed class SmallCardView : Behaviour
     public UILabel? shardsLabel;
     public UISprite? _back;
 
+    // A resource's face of its own: a field in the resource's colour, a halo and the resource's picture large in
+    // the middle, and its amount once on a dark band at the foot.
+    public UISprite? _resourceField;
+    public UISprite? _resourceHalo;
+    public UISprite? _resourcePicture;
+    public UISprite? _resourceBand;
+
+    /// <summary>The side of a resource's picture on its face, with the amount under it and without.</summary>
+    public const int ResourcePictureSide = 112, ResourcePictureSideAlone = 132;
+
+    /// <summary>The font size of a resource's amount on its face (a long one shrinks into the band).</summary>
+    public const int ResourceAmountFontSize = 28;
+
+    /// <summary>The halo behind a resource's picture.</summary>
+    public const string ResourceHaloSprite = "chest_glow";
+
     public Mode CurrentMode { get; set; }
+
+    /// <summary>Where the band under a resource's amount sits.</summary>
+    public const float ResourceBandY = -Height / 2 + 24;
+
+    /// <summary>Whether the face shows a resource's own face (its picture large on the resource's colour).</summary>
+    public bool ResourceFaceShown => _resourcePicture is { SceneObject.ActiveSelf: true };
+
+    /// <summary>The picture a resource's face shows, or "" on another face.</summary>
+    public string ResourcePictureName => ResourceFaceShown ? _resourcePicture!.SpriteName ?? "" : "";
+
+    /// <summary>The side of the resource's picture as drawn, or 0 on another face.</summary>
+    public int ResourcePictureDrawnSide => ResourceFaceShown ? Math.Min(_resourcePicture!.Width, _resourcePicture.Height) : 0;
+
+    /// <summary>The colour of a resource's field, or transparent on another face.</summary>
+    public Color ResourceFieldColor => _resourceField is { SceneObject.ActiveSelf: true } f ? f.Color : new Color(0f, 0f, 0f, 0f);
 
     /// <summary>Where the card's name is printed under its picture.</summary>
     public enum CaptionShow
@@ -119,11 +150,16 @@ public sealed class SmallCardView : Behaviour
         view._rarityGlow = UiTemplates.AddSprite(obj, "Glow", UiUtils.GetBorderEvolColor(0), Width + 12, Height + 12, depth);
         UITools.AddWidgetCollider(view._rarityGlow.SceneObject);
         ScreenWidgets.BindTap(view._rarityGlow.SceneObject, view.OnCardClick);
+        // Under the frame's rim (the same depth, made first).
+        view._resourceField = UiTemplates.AddSprite(obj, "ResourceField", Color.White, Width - 14, Height - 14, depth + 1);
         view._frame = UiTemplates.AddSprite(obj, "Frame", ShellTemplates.DialogColor, Width, Height, depth + 1);
+        view._resourceHalo = UiTemplates.AddArtSprite(obj, "ResourceHalo", ResourceHaloSprite, Width - 16, Width - 16, depth + 2, 0, 20);
         view._largeCardImage = Texture(obj, "LargeImage", Width - 20, Height - 70, depth + 2, 15);
         view._cardImage = Texture(obj, "Image", Width - 50, Width - 50, depth + 2, 15);
         view._essenceTexture = UiTemplates.AddSprite(obj, "Essence", Color.White, Width - 50, Width - 50, depth + 3, 0, 15);
         view._resourcesPlaceholder = UiTemplates.AddSprite(obj, "ResourcesPlaceholder", ShellTemplates.WindowColor, Width - 40, Width - 40, depth + 2, 0, 15).SceneObject;
+        view._resourcePicture = UiTemplates.AddArtSprite(obj, "ResourcePicture", WorldMapLayout.KeysIcon, ResourcePictureSide, ResourcePictureSide, depth + 3, 0, 20);
+        view._resourceBand = UiTemplates.AddSprite(obj, "ResourceBand", new Color(0f, 0f, 0f, 0.45f), Width - 22, 40, depth + 3, 0, ResourceBandY);
         view._title = UiTemplates.AddLabel(obj, "Title", "", 22, ShellTemplates.TextColor, depth + 4, 0, -Height / 2 + 24);
         // A long name shrinks into the card's width rather than run into the next card.
         view._title.Overflow = LabelOverflow.ShrinkContent;
@@ -269,6 +305,27 @@ public sealed class SmallCardView : Behaviour
         // A resource's picture sits in the middle of the frame where no caption goes under it.
         foreach (SceneObject? picture in new[] { _cardImage?.SceneObject, _essenceTexture?.SceneObject, _resourcesPlaceholder })
             picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
+        if (!ResourceFaceShown) return;
+        // A resource's amount goes once, large on its band; where the screen names it beside, the picture grows into the room.
+        _resourceBand?.SceneObject.SetActive(show);
+        int side = show ? ResourcePictureSide : ResourcePictureSideAlone;
+        float y = show ? 22 : 0;
+        if (_resourcePicture is { } resource)
+        {
+            resource.SetDimensions(side, side);
+            resource.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        }
+        if (_resourceHalo is { } halo)
+        {
+            halo.SetDimensions(Width - 16, Width - 16);
+            halo.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        }
+        if (show && _title is { } title)
+        {
+            title.FontSize = ResourceAmountFontSize;
+            title.SetDimensions(Width - 28, 30);
+            title.Transform.LocalPosition = new System.Numerics.Vector3(0, ResourceBandY, 0);
+        }
     }
 
     public void Clear()
@@ -280,6 +337,14 @@ public sealed class SmallCardView : Behaviour
     public void ResetToDefaults()
     {
         _title?.SceneObject.SetActive(true);
+        if (_title is { } title)
+        {
+            title.FontSize = 22;
+            title.SetDimensions(Width - 12, 26);
+            title.Transform.LocalPosition = new System.Numerics.Vector3(0, -Height / 2 + 24, 0);
+        }
+        foreach (UISprite? part in new[] { _resourceField, _resourceHalo, _resourcePicture, _resourceBand })
+            part?.SceneObject.SetActive(false);
         _keyCountLabel?.SceneObject.SetActive(false);
         foreach (UISprite? star in _starsBar) star?.SceneObject.SetActive(false);
         foreach (SceneObject? marker in new[] { _tower, _magic, _ench, _lumen, _premium, _keys, _essence, _rune, _runeRoot, _exp, _crew, _resourcesPlaceholder })
@@ -305,7 +370,6 @@ public sealed class SmallCardView : Behaviour
         }
         if (card.Kind == CardInstanceKind.Resource)
         {
-            _cardImage?.SceneObject.SetActive(true);
             _rarityGlow?.Color = UiUtils.GetBorderEvolColor(0);
         }
         else
@@ -370,43 +434,62 @@ public sealed class SmallCardView : Behaviour
         switch (resource.Type.Type)
         {
             case ResourceTypes.Premium:
-                Resource(_premium, "card_mid_premium", TextManager.LocalizeResourcesCount(ResourceTypes.Premium, count));
+                ResourceFace(WorldMapLayout.MoneyIcon, "currency:premium", TextManager.LocalizeResourcesCount(ResourceTypes.Premium, count));
                 break;
             case ResourceTypes.Lumen:
-                Resource(_lumen, "silver10_small", TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, count));
+                ResourceFace(LumenPicture, "currency:lumen", TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, count));
                 break;
             case ResourceTypes.Keys:
-                Resource(_keys, "key_large", TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
+                ResourceFace(WorldMapLayout.KeysIcon, "currency:keys", TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
                 break;
             case ResourceTypes.Essence:
-                _essence?.SetActive(true);
-                _resourcesPlaceholder?.SetActive(true);
-                _cardImage?.SceneObject.SetActive(false);
-                if (_essenceTexture is { } essence)
-                {
-                    essence.SceneObject.SetActive(true);
-                    SetArt(essence, "essences_" + resource.Type.EssenceType.ToString().ToLowerInvariant());
-                }
-                _title?.Text = TextManager.LocalizeEssenceCount(resource.Type.EssenceType, count, 0);
+                string essence = resource.Type.EssenceType.ToString().ToLowerInvariant();
+                ResourceFace("essences_" + essence, "essence:" + essence, TextManager.LocalizeEssenceCount(resource.Type.EssenceType, count, 0));
                 break;
             case ResourceTypes.Exp:
-                Resource(_exp, "card_mid_exp", TextManager.LocalizeResourcesCount(ResourceTypes.Exp, count));
+                ResourceFace("exp_icon", "currency:exp", TextManager.LocalizeResourcesCount(ResourceTypes.Exp, count));
                 break;
             case ResourceTypes.EventCurrency:
-                Resource(_essence, GMEventsExt.GetCurrencyLargeCardTexture(resource.Type.CurrencyCode),
+                ResourceFace(GMEventsExt.GetCurrencyIconName(resource.Type.CurrencyCode), "currency:eventcurrency",
                     TextManager.LocalizeEventCurrencyCount(resource.Type.CurrencyCode, count));
                 break;
             case ResourceTypes.BoostHour:
-                Resource(_essence, "boosthour_large", TextManager.LocalizeBoostHourCount(count));
+                ResourceFace("boosthour_icon", "currency:boosthour", TextManager.LocalizeBoostHourCount(count));
                 break;
         }
+    }
 
-        void Resource(SceneObject? marker, string texture, string title)
+    /// <summary>The picture of Lumen on its face: the sun of its counter.</summary>
+    public const string LumenPicture = "silver_icon";
+
+    /// <summary>The colour a resource's face is laid in: its row's colour in the icon table, else the plain frame's.</summary>
+    public static Color ResourceColor(string iconKey) => IconTable.Get(iconKey) is { } entry ? entry.Main : UiUtils.GetBorderEvolColor(0);
+
+    // A resource's own face: the field and the rim in the resource's colour, its picture large on a halo, the amount once.
+    // The corner marker stays off: the picture already says what the resource is.
+    private void ResourceFace(string picture, string iconKey, string amount)
+    {
+        _activeTexture = picture;
+        Color own = ResourceColor(iconKey);
+        _rarityGlow?.Color = Color.Lerp(own, Color.Black, 0.3f);
+        if (_resourceField is { } field)
         {
-            marker?.SetActive(true);
-            LoadTexture(CardInstance, texture);
-            _title?.Text = title;
+            field.SceneObject.SetActive(true);
+            field.Color = Color.Lerp(own, Color.Black, 0.58f);
         }
+        if (_resourceHalo is { } halo)
+        {
+            halo.SceneObject.SetActive(true);
+            halo.Color = Color.Lerp(own, Color.White, 0.35f);
+        }
+        if (_resourcePicture is { } sprite)
+        {
+            sprite.SceneObject.SetActive(true);
+            SetArt(sprite, picture);
+        }
+        _resourceBand?.SceneObject.SetActive(true);
+        _cardImage?.SceneObject.SetActive(false);
+        _title?.Text = amount;
     }
 
     private void LoadTexture(ICardInstance? card, string name)
