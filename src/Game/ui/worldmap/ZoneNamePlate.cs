@@ -16,7 +16,7 @@ public sealed class ZoneNamePlate : Behaviour
     /// <summary>The room beside and above-and-below the name's letters.</summary>
     public const int SideRoom = 22, EndRoom = 6;
 
-    public static readonly Color PlateColor = new(0.05f, 0.11f, 0.24f, 0.72f);
+    public static readonly Color PlateColor = new(0.25f, 0.16f, 0.09f, 0.8f);
 
     public UILabel? _name;
     public UISprite? _plate;
