@@ -219,6 +219,30 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 
     [Fact]
+    public void A_rune_card_fills_its_art_area_with_its_stone_on_its_rarity_colour()
+    {
+        RuneCardType runeType = SettingsStorage.CardTypes.Values.OfType<RuneCardType>().First(t => !t.NotUsed);
+        InfocardView face = Open(CardInstanceHelper.InstantiateCardWithRarity(runeType.Id, 4, CurrencyAction.Temporary));
+
+        // No empty picture frame: the art's own texture is off, the rune's face is on and fills the art area.
+        Assert.False(face._largeImage!.SceneObject.ActiveSelf);
+        Assert.True(face._runeRoot!.ActiveInHierarchy);
+        Engine.Ui.UISprite back = face._runeBack!;
+        Assert.True(back.SceneObject.ActiveInHierarchy);
+        Assert.Equal((InfocardTemplates.ArtSize, InfocardTemplates.ArtSize), (back.Width, back.Height));
+        Assert.Equal(face._largeImage.Transform.LocalPosition, face._runeRoot.Transform.LocalPosition);
+        // Rarity 4's card colour, the frame's own.
+        Assert.Equal((122, 91, 23), Rgb(back.Color));
+        Assert.Equal(Rgb(face._border!.Color), Rgb(back.Color));
+        // The stone spans most of the art area's side and its glyph is large enough to read.
+        RuneItemView rune = face._runeItem!;
+        Assert.True(rune._icon!.SceneObject.ActiveInHierarchy && rune._categoryIcon!.SceneObject.ActiveInHierarchy);
+        Assert.InRange(rune._icon.Width, InfocardTemplates.ArtSize * 0.7, InfocardTemplates.ArtSize);
+        Assert.InRange(rune._categoryIcon.Width, InfocardTemplates.ArtSize * 0.4, InfocardTemplates.ArtSize);
+        Assert.True(rune._icon.Depth > back.Depth && rune._categoryIcon.Depth > rune._icon.Depth);
+    }
+
+    [Fact]
     public void Every_card_of_the_catalogue_opens_with_its_title_and_no_missing_text()
     {
         var faults = new List<string>();

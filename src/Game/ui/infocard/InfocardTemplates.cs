@@ -14,6 +14,8 @@ public static class InfocardTemplates
     public const int ArtSize = 400;
     public const int StatRowHeight = 50;
     public const int RuneCellSize = 64;
+    /// <summary>The size of a rune card's stone on the infocard's face, most of the art area.</summary>
+    public const int RuneArtSize = ArtSize * 3 / 4;
     public const int RuneCellSpacing = 76;
     public const int CounterCellSize = 64;
 
@@ -180,7 +182,10 @@ public static class InfocardTemplates
         view._largeImage = art;
         view._runeRoot = o.AddChild("RuneRoot");
         view._runeRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
-        view._runeItem = RuneItemView.Create(view._runeRoot, "RuneItem", RuneCellSize * 2);
+        // A rune card has no picture of its own: its face is the art area filled in the rune's rarity
+        // colour under the rune's stone and glyph, drawn large, inside the same frame as every card.
+        view._runeBack = UiTemplates.AddSprite(view._runeRoot, "RuneBack", Color.White, ArtSize, ArtSize, 3);
+        view._runeItem = RuneItemView.Create(view._runeRoot, "RuneItem", RuneArtSize);
         view._runeRoot.SetActive(false);
 
         view._titleLabel = UiTemplates.AddLabel(o, "Title", "", 56, Text, 5, 0, 360);

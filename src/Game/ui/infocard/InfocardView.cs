@@ -191,6 +191,8 @@ public sealed class InfocardView : Behaviour
     public BundledUITexture? _largeImage;
     public SceneObject? _runeRoot;
     public RuneItemView? _runeItem;
+    /// <summary>The art area's fill behind a rune card's stone, in the rune's rarity colour.</summary>
+    public UISprite? _runeBack;
     public UILabel? _description;
     public UISprite? _descriptionPlate;
     public UILabel? _foilDescription;
@@ -576,6 +578,10 @@ public sealed class InfocardView : Behaviour
             _runeItem.SceneObject.SetActive(true);
             _runeItem.Init(rune, disableCollider: true, is3d: false);
             _runeItem.SetViewMode(RuneItemView.ViewMode.InfoCard);
+            if (_runeBack is not null)
+            {
+                _runeBack.Color = UiUtils.GetBorderEvolColor(_runeItem.Rarity);
+            }
         }
     }
 
