@@ -441,6 +441,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     /// <summary>The length of the pointer (its arrow's tail to its head), which the room between the bubble and its target holds.</summary>
     public const float PointerLength = 117f;
 
+    /// <summary>Half the pointer's width across its length at full size: its head, a 60-unit square turned on its corner.</summary>
+    public const float PointerHalfWidth = 30f * 1.41421356f;
+
     /// <summary>The shorter pointer's length, of the full one's, for a message that finds no room beside its target otherwise.</summary>
     public const float ShortPointer = 0.6f;
 
@@ -533,7 +536,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             dx = cx;
                             dy = cy;
                             placed = true;
-                            ShowPointer(mark is null ? (anchor, Outermost(aimed, side), side, at, length) : null);
+                            ShowPointer(mark is null ? (anchor, Outermost(aimed, side), side, at, length, inner) : null);
                             break;
                         }
                         if (placed) break;
@@ -659,7 +662,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     }
 
     // The message's pointer in the gap between the group (placed at `at`) and the target, its head at the target's edge.
-    private void ShowPointer((Box Anchor, Box Aim, Side Side, Box At, float Length)? place)
+    private void ShowPointer((Box Anchor, Box Aim, Side Side, Box At, float Length, Box Inner)? place)
     {
         if (_pointer is null) return;
         if (place is not { } p)
@@ -684,6 +687,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             _ => (new Vector3(p.Anchor.Max.X + mid, across(p.Aim.Min.Y, p.Aim.Max.Y, p.At.Min.Y, p.At.Max.Y, a.Y), 0f), -MathF.PI / 2f),
         };
         if (float.IsNaN(at.X) || float.IsNaN(at.Y)) at = a;
+        // A target the screen's edge cuts: the arrow keeps its whole width on the screen, beside the target's part in view.
+        float half = PointerHalfWidth * p.Length / PointerLength;
+        if (p.Side is Side.Below or Side.Above) at.X = KeepInside(at.X, half, p.Inner.Min.X, p.Inner.Max.X);
+        else at.Y = KeepInside(at.Y, half, p.Inner.Min.Y, p.Inner.Max.Y);
         if (!_pointer.ActiveSelf) _pointer.SetActive(true);
         Transform t = _pointer.Transform;
         if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.01f) t.LocalPosition = at;
@@ -692,6 +699,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         var scale = new Vector3(p.Length / PointerLength, p.Length / PointerLength, 1f);
         if (Vector3.DistanceSquared(t.LocalScale, scale) > 1e-6f) t.LocalScale = scale;
     }
+
+    // The middle of a span of half-width `half` about `centre`, moved inside [from, to].
+    private static float KeepInside(float centre, float half, float from, float to) =>
+        from + half > to - half ? (from + to) / 2f : Math.Clamp(centre, from + half, to - half);
 
     // The move that brings [lo, hi] inside [from, to] (centred on it when it is the longer).
     private static float Fit(float lo, float hi, float from, float to) =>

@@ -124,14 +124,15 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     // A button of the HUD's size pinned to a place of the view (0 left or bottom, 1 right or top), 70 units in from its edges.
-    private static UISprite PinnedButton(float relX, float relY, int width = 100, int height = 100)
+    private static UISprite PinnedButton(float relX, float relY, int width = 100, int height = 100, (float X, float Y)? offset = null)
     {
         SceneObject windows = Ui.Require<WindowController>().SceneObject;
         SceneObject hud = windows.AddChild("Hud");
         hud.Layer = windows.Layer;
         UiTemplates.AddPanel(hud, 12);
         UISprite button = UiTemplates.AddSprite(hud, "Button", Color.White, width, height, 3);
-        Korv.UserInterface.HudLayout.Pin(button, relX, relY, relX switch { 0f => 70f, 1f => -70f, _ => 0f }, relY switch { 0f => 70f, 1f => -70f, _ => 0f });
+        (float x, float y) = offset ?? (relX switch { 0f => 70f, 1f => -70f, _ => 0f }, relY switch { 0f => 70f, 1f => -70f, _ => 0f });
+        Korv.UserInterface.HudLayout.Pin(button, relX, relY, x, y);
         return button;
     }
 
@@ -167,6 +168,29 @@ public sealed class TutorialOverlayTests : IDisposable
         if (mark) Assert.True(LessonLayout.OnScreen(Overlay.ClickItMark!.Transform).Inside(Screen.Width, Screen.Height), "the mark runs off the screen");
         Overlay.HideMessage();
         Overlay.ClickItMark!.Hide();
+        Overlay.RestoreDepth(button.SceneObject);
+        Overlay.HideTint();
+    }
+
+    // A target the screen's edge cuts (a battle tile at the board's edge, a map point half in view): the arrow to it stays on the screen.
+    [Theory]
+    [InlineData(0f, 0.5f, -20f, 0f)]
+    [InlineData(1f, 0.5f, 20f, 0f)]
+    [InlineData(0.5f, 0f, 0f, -20f)]
+    [InlineData(0.5f, 1f, 0f, 20f)]
+    [InlineData(0f, 0.6f, -20f, 0f)]
+    public void The_arrow_to_a_target_the_screens_edge_cuts_stays_on_the_screen(float relX, float relY, float x, float y)
+    {
+        UISprite button = PinnedButton(relX, relY, offset: (x, y));
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(button.SceneObject, false, false);
+        Overlay.ShowMessage(EvolveScenario.Keys.Intro, TMAlign.HalfBottom, true);
+        _fx.Step(2);
+
+        Assert.True(Overlay.Message!.PointerShown, "no arrow points at the target");
+        LessonLayout.AssertClear(Overlay, $"a target cut by the edge at ({relX}, {relY})");
+        Overlay.HideMessage();
         Overlay.RestoreDepth(button.SceneObject);
         Overlay.HideTint();
     }
