@@ -226,7 +226,11 @@ public partial class Core
 
         // With the map validated, the bundles in place and every picture of the UI drawn, the logo gives way to the map.
         SpriteGenerator.DrawPicturesWhenReady = false;
-        while (SpriteGenerator.PicturesToComeCount > 0) yield return null;
+        if (SpriteGenerator.PicturesToComeCount > 0)
+        {
+            Stage("pictures");
+            while (SpriteGenerator.PicturesToComeCount > 0) yield return null;
+        }
         UpdateCustomBugContext("startup", "3");
 
         _scenarioController = new ScenarioController(_playerProfile);
