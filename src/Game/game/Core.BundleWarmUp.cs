@@ -8,8 +8,9 @@ public partial class Core
     /// At a first start (no bundle manifest in the data folder yet), once the in-process server
     /// listens (and serves the bundles), one manifest request readies the bundle downloads' path on
     /// both sides beside the UI's build: the client and its connection, and the server's pack, which
-    /// the manifest's answer makes. The bundle check that follows fetches and checks everything
-    /// itself, as strictly as without it; a returning start, whose bundles are in place, sends none.
+    /// the manifest's answer makes. The bundle check that follows takes that answer in place of
+    /// asking for the manifest again, and fetches the rest itself, checking everything as strictly
+    /// as without it; a returning start, whose bundles are in place, sends none.
     /// </summary>
     private static void WarmUpBundleFetch(Task<string> serverStarting)
     {

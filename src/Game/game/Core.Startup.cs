@@ -158,6 +158,8 @@ public partial class Core
         Log.Info(LogChannels.Client, "finish common atlas loading");
 
         Stage("ui");
+        // At a first start the icons are still being drawn: the icon sprites are drawn into once they are there.
+        SpriteGenerator.DrawPicturesWhenReady = true;
         SetGameLanguage();
         Log.Info(LogChannels.Client, "game lang setted");
         AppsFlyerObjectScript.Init(outside, BuildInfo.Instance.Server != ServerSwitch.ServerType.Live);
@@ -222,7 +224,13 @@ public partial class Core
         // profile does not read).
         if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
 
-        // With the map validated and the bundles in place, the logo gives way to the map.
+        // With the map validated, the bundles in place and every picture of the UI drawn, the logo gives way to the map.
+        SpriteGenerator.DrawPicturesWhenReady = false;
+        if (SpriteGenerator.PicturesToComeCount > 0)
+        {
+            Stage("pictures");
+            while (SpriteGenerator.PicturesToComeCount > 0) yield return null;
+        }
         UpdateCustomBugContext("startup", "3");
 
         _scenarioController = new ScenarioController(_playerProfile);
@@ -315,6 +323,7 @@ public partial class Core
     private void OnStartupFailed(Exception e)
     {
         StartupError = e;
+        SpriteGenerator.DrawPicturesWhenReady = false;
         RestoreFramePace();
         Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
         try

@@ -72,31 +72,76 @@ public sealed class LoadBundleJob
 
     public void Abort() => _cancel?.Cancel();
 
+    // The warm-up's answer: the address it asked and the body the server sent (null for a failed
+    // answer), kept for the bundle check's own fetch of that address, which takes it once.
+    private static Task<(string Address, byte[] Body)?>? s_warmedUp;
+
+    static LoadBundleJob() => World.RegisterStaticReset(() => Volatile.Write(ref s_warmedUp, null));
+
     /// <summary>
     /// Asks the bundle server at <paramref name="baseUrl"/> for the manifest of
-    /// <paramref name="version"/> and drops the answer: once the in-process server listens, this
-    /// readies the downloads' client and its connection, and the server's pack, for the bundle check
-    /// that follows (which fetches and checks everything itself). Nothing it meets is reported; it
-    /// gives up after a few seconds.
+    /// <paramref name="version"/>: once the in-process server listens, this readies the downloads'
+    /// client and its connection, and the server's pack, for the bundle check that follows. The
+    /// answer is kept for that check: its fetch of the same address takes it (once) in place of
+    /// asking again, and checks it as strictly as one it fetched itself; a failed answer is not
+    /// kept, and the check asks itself. Nothing it meets is reported; it gives up after a few seconds.
     /// </summary>
-    public static async Task WarmUp(string baseUrl, string version)
+    public static Task WarmUp(string baseUrl, string version)
     {
-        if (!BundleInfoCollection.IsPlainFileName(version)) return;
+        if (!BundleInfoCollection.IsPlainFileName(version)) return Task.CompletedTask;
+        Task<(string Address, byte[] Body)?> answer = FetchWarmUp(baseUrl + version + "/" + BundleInfoCollection.FileName);
+        Volatile.Write(ref s_warmedUp, answer);
+        return answer;
+    }
+
+    private static async Task<(string Address, byte[] Body)?> FetchWarmUp(string address)
+    {
         try
         {
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-            using var response = await s_client.GetAsync(baseUrl + version + "/" + BundleInfoCollection.FileName, cancel.Token).ConfigureAwait(false);
+            using var response = await s_client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > BundleInfoCollection.MaxUnsizedDownloadBytes) return null;
+            // Read up to one byte past the most a manifest may be, so a longer one is not kept.
+            await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            byte[] buffer = new byte[64 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                kept.Write(buffer, 0, read);
+                if (kept.Length > BundleInfoCollection.MaxUnsizedDownloadBytes) return null;
+            }
+            return (address, kept.ToArray());
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UriFormatException or InvalidOperationException)
         {
             // The check's own fetch meets and reports whatever this met.
+            return null;
         }
+    }
+
+    // The warm-up's answer for the address, taken so no later fetch gets it; null when there is none
+    // for it (none asked, another address, a failed answer, or taken already).
+    private static async Task<byte[]?> TakeWarmedUp(string address)
+    {
+        if (Volatile.Read(ref s_warmedUp) is not { } answer) return null;
+        // Still on its way: waiting for it is no slower than asking again (it gives up after a few seconds).
+        (string Address, byte[] Body)? kept = await answer.ConfigureAwait(false);
+        if (kept is not var (asked, body) || !string.Equals(asked, address, StringComparison.Ordinal)) return null;
+        return Interlocked.CompareExchange(ref s_warmedUp, null, answer) == answer ? body : null;
     }
 
     private async Task<string?> DownloadAsync(string address, CancellationToken token)
     {
         try
         {
+            if (await TakeWarmedUp(address).ConfigureAwait(false) is { } warmedUp)
+            {
+                // The warm-up's answer is checked by Finish as a fetched one is.
+                await File.WriteAllBytesAsync(TmpFilePath, warmedUp, token).ConfigureAwait(false);
+                Interlocked.Add(ref _downloaded, warmedUp.Length);
+                return null;
+            }
             using var response = await s_client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return $"The bundle server answered {(int)response.StatusCode} for {address}";

@@ -547,6 +547,56 @@ public sealed class ComposedPictureTests : IDisposable
         Assert.Equal(["icon_no_such_thing"], SpriteGenerator.LetterFallbackNames);
     }
 
+    /// <summary>
+    /// At a first start the UI is built while the icons are still being drawn: an icon sprite (and a
+    /// world map island, whose props are icons) asked for meanwhile comes at once, at its size and blank,
+    /// and once the atlas is there a frame's routines draw into it exactly what a sprite asked for then
+    /// shows; no letter stands in for any of them. Asked for once the build is over, a sprite is drawn whole.
+    /// </summary>
+    [Fact]
+    public async Task Sprites_asked_for_while_the_icons_are_drawn_come_blank_and_take_the_same_pictures_once_they_are_there()
+    {
+        IconAtlas atlas = IconAtlas.Shared!;
+        string[] names = ["money_icon", "sPVE_icon", "mine_silver", IconTable.SpriteName("hud:pause"), IconTable.SpriteName("marker:spawn"),
+            WorldMapArtGenerator.IslandOf("Zone01_Start")];
+        static Engine.Ui.UISpriteData Make(string name) =>
+            (WorldMapArtGenerator.IsWorldMapArtName(name) ? WorldMapArtGenerator.Make(name) : SpriteGenerator.Make(name))!;
+
+        var making = new TaskCompletionSource<IconAtlas?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        IconAtlas.InstallMaking(making.Task);
+        SpriteGenerator.DrawPicturesWhenReady = true;
+        // Asked for on another thread, so a sprite that waits for the atlas fails the test rather than hangs it.
+        Engine.Ui.UISpriteData[] early = await Task.Run(() => names.Select(Make).ToArray()).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.All(early, sprite => Assert.DoesNotContain(sprite.Texture.Data.ToArray(), b => b != 0));
+        Assert.Equal(names.Length, SpriteGenerator.PicturesToComeCount);
+
+        SpriteGenerator.DrawPicturesWhenReady = false;
+        making.SetResult(atlas);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (SpriteGenerator.PicturesToComeCount > 0 && waited.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            _world.Step(1 / 60f);
+            await Task.Delay(5);
+        }
+        Assert.Equal(0, SpriteGenerator.PicturesToComeCount);
+        Assert.True(SpriteGenerator.LetterFallbackCount == 0, "drawn as letters: " + string.Join(", ", SpriteGenerator.LetterFallbackNames));
+
+        // The same names in a fresh world with the atlas there from the start.
+        World world = World.CreateForTests();
+        Resources.ContentRoot = Repository.Content;
+        IconAtlas.Install(atlas);
+        for (int i = 0; i < names.Length; i++)
+        {
+            Engine.Ui.UISpriteData whole = Make(names[i]);
+            Assert.NotSame(early[i], whole);
+            Assert.Equal((names[i], whole.Width, whole.Height, whole.OwnColours), (names[i], early[i].Width, early[i].Height, early[i].OwnColours));
+            Assert.True(whole.Texture.Data.SequenceEqual(early[i].Texture.Data), $"{names[i]} is drawn otherwise when it waited for the icons");
+            Assert.True(early[i].Texture.Version > 0, names[i]);
+        }
+        Assert.Equal(0, SpriteGenerator.PicturesToComeCount);
+        GC.KeepAlive(world);
+    }
+
     [Fact]
     public void Every_card_type_of_the_catalogue_draws_a_distinct_picture()
     {

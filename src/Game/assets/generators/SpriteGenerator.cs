@@ -58,8 +58,19 @@ public static class SpriteGenerator
     private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
     private static int s_letterFallbackCount;
 
+    // The sprites made blank while the icons are drawn, whose pictures are still to come; the world's own.
+    private static PicturesToCome s_toCome = new();
+    private static bool s_drawWhenReady;
+
+    private sealed class PicturesToCome
+    {
+        public int Count;
+    }
+
     static SpriteGenerator() => World.RegisterStaticReset(() =>
     {
+        Volatile.Write(ref s_toCome, new PicturesToCome());
+        Volatile.Write(ref s_drawWhenReady, false);
         lock (s_unknownLogged) s_unknownLogged.Clear();
         lock (s_letterFallbacks)
         {
@@ -180,19 +191,98 @@ public static class SpriteGenerator
             SpriteFamily.Button => Button(name),
             SpriteFamily.Panel => Panel(name),
             SpriteFamily.Star => StarSprite(name),
-            SpriteFamily.Icon => Icon(name),
+            SpriteFamily.Icon => WhenIconsDrawn(name, IconTable.KeyOfSprite(name) is { } key && key.StartsWith("marker:", StringComparison.Ordinal) ? MarkerMarkSize : 64, Icon),
             SpriteFamily.Chest => Chest(name),
             SpriteFamily.Marker => Marker(name),
             SpriteFamily.EmptySlot => new UISpriteData(name, CardImageGenerator.EmptySlot(name)),
             SpriteFamily.EnemyIcon => EnemyIcon(name),
             SpriteFamily.Portrait => Portrait(name),
             SpriteFamily.CounterMark => CounterMark(name),
-            SpriteFamily.TableIcon => TableIcon(name),
+            SpriteFamily.TableIcon => WhenIconsDrawn(name, 96, TableIcon),
             SpriteFamily.Flag => Flag(name),
             SpriteFamily.Card => new UISpriteData(name, CardImageGenerator.Make(name)),
             SpriteFamily.Glow => GlowSprite(name),
             _ => Placeholder(name, "sprite"),
         };
+    }
+
+    /// <summary>
+    /// While set (start-up's UI build at a first start, while the icon atlas is still being drawn), an
+    /// icon sprite is made at once, at its size and blank, and its picture is drawn into its texture
+    /// as soon as the atlas is there, so the build goes on beside the drawing; start-up clears it and
+    /// waits for <see cref="PicturesToComeCount"/> to reach 0 before the player sees a frame. Cleared,
+    /// an icon sprite waits for the atlas, as every other picture does.
+    /// </summary>
+    public static bool DrawPicturesWhenReady
+    {
+        get => Volatile.Read(ref s_drawWhenReady);
+        set => Volatile.Write(ref s_drawWhenReady, value);
+    }
+
+    /// <summary>How many sprites made blank wait for their picture (see <see cref="DrawPicturesWhenReady"/>).</summary>
+    public static int PicturesToComeCount => Volatile.Read(ref Volatile.Read(ref s_toCome).Count);
+
+    // An icon sprite of the given side: drawn now once the atlas is there, else (while pictures may be
+    // drawn when ready) a blank one that takes the same drawing once the atlas is made.
+    private static UISpriteData WhenIconsDrawn(string name, int side, Func<string, UISpriteData> draw)
+    {
+        if (!DrawsWhenReady) return draw(name);
+        // A row naming a colour picture shows it in its own colours.
+        bool ownColours = IconTable.KeyOfSprite(name) is { } key && IconTable.Get(key) is { } entry && IconCollection.IsColour(entry.Icon);
+        return DrawnWhenReady(name, side, side, ownColours, () => draw(name));
+    }
+
+    /// <summary>Whether a picture of the icons asked for now is made blank and drawn once the atlas is there.</summary>
+    internal static bool DrawsWhenReady => DrawPicturesWhenReady && !IconAtlas.BeginLoad().IsCompleted;
+
+    /// <summary>
+    /// A blank sprite of the given size whose texture takes <paramref name="draw"/>'s picture once the icon
+    /// atlas is made: drawn on a pool thread, copied in a frame's routines, so no frame draws a texture
+    /// half-copied. A picture that cannot be drawn, or comes out of another size, is logged.
+    /// </summary>
+    internal static UISpriteData DrawnWhenReady(string name, int width, int height, bool ownColours, Func<UISpriteData> draw)
+    {
+        var texture = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
+        PicturesToCome toCome = Volatile.Read(ref s_toCome);
+        Interlocked.Increment(ref toCome.Count);
+        _ = IconAtlas.BeginLoad().ContinueWith(_ =>
+        {
+            UISpriteData? drawn = null;
+            try
+            {
+                if (ReferenceEquals(Volatile.Read(ref s_toCome), toCome)) drawn = draw();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(LogChannels.UI, e, "The picture of \"{0}\" cannot be drawn", name);
+            }
+            World.MainThreadContext.Post(_ =>
+            {
+                // A world reset meanwhile (a test's game replaced by the next) has its own sprites.
+                if (!ReferenceEquals(Volatile.Read(ref s_toCome), toCome)) return;
+                if (drawn is null)
+                {
+                    // Logged where it failed.
+                }
+                else if (drawn.Texture.Width == width && drawn.Texture.Height == height)
+                {
+                    drawn.Texture.Data.CopyTo(texture.RawData);
+                    texture.FilterMode = drawn.Texture.FilterMode;
+                    texture.WrapMode = drawn.Texture.WrapMode;
+                    texture.Apply();
+                    // Only an atlas without its colour pictures (a damaged colour file, logged) draws a colour row otherwise.
+                    if (drawn.OwnColours != ownColours)
+                        Log.Warning(LogChannels.UI, "The picture of \"{0}\" is drawn without its own colours", name);
+                }
+                else
+                {
+                    Log.Warning(LogChannels.UI, "The picture of \"{0}\" came out {1} by {2}, unlike its {3} by {4} sprite", name,
+                        drawn.Texture.Width, drawn.Texture.Height, width, height);
+                }
+                Interlocked.Decrement(ref toCome.Count);
+            }, null);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new UISpriteData(name, texture) { OwnColours = ownColours };
     }
 
     /// <summary>Whether the name is a country's flag: its two-letter code in lower case ("de").</summary>

@@ -143,6 +143,9 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
                 Chest => ChestSprite(),
                 Sea => SeaSprite(),
                 Glow => GlowSprite(),
+                // While start-up's UI build goes on beside the icons' drawing, an island shows once they are there.
+                _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) && SpriteGenerator.DrawsWhenReady =>
+                    SpriteGenerator.DrawnWhenReady(name, TextureSize.W, TextureSize.H, false, () => Island(name, name[IslandPrefix.Length..])),
                 _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) => Island(name, name[IslandPrefix.Length..]),
                 _ when name.StartsWith(CloudsPrefix, StringComparison.Ordinal) => Clouds(name, name[CloudsPrefix.Length..]),
                 _ => null,
