@@ -49,6 +49,7 @@ public static class ServerLoadBench
         public readonly ServerWire.Session Session = session;
         public readonly List<(int Method, long Ticks)> Calls = [];
         public int Failures;
+        public int AllCalls;
         public string LastCommit = "";
         public int Reports;
         public int AcknowledgedOrdinal;
@@ -67,11 +68,17 @@ public static class ServerLoadBench
             $"{seconds} s after a {warmUp} s warm-up; a commit {profileBytes} bytes on the wire ({cards} cards), a report {reportBytes} bytes; database on the disk");
         Console.WriteLine($"  load average before: {LoadAverage()}");
 
+        server.Process.Refresh();
+        TimeSpan serverCpu = server.Process.TotalProcessorTime, ownCpu = Process.GetCurrentProcess().TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
         long measureFrom = start + warmUp * Stopwatch.Frequency, stopAt = measureFrom + seconds * Stopwatch.Frequency;
         await Task.WhenAll(players.Select(p => Task.Run(() => Play(http, p, cards, measureFrom, stopAt))));
         double measured = (Stopwatch.GetTimestamp() - measureFrom) / (double)Stopwatch.Frequency;
         Console.WriteLine($"  load average after:  {LoadAverage()}");
+        server.Process.Refresh();
+        int calls = players.Sum(p => p.AllCalls);
+        Console.WriteLine(FormattableString.Invariant(
+            $"  processor time per call (warm-up included): server {(server.Process.TotalProcessorTime - serverCpu).TotalMicroseconds / calls:0} µs, these clients {(Process.GetCurrentProcess().TotalProcessorTime - ownCpu).TotalMicroseconds / calls:0} µs"));
 
         var all = players.SelectMany(p => p.Calls).ToList();
         int failures = players.Sum(p => p.Failures);
@@ -111,6 +118,7 @@ public static class ServerLoadBench
                 long before = Stopwatch.GetTimestamp();
                 var (code, body, _) = await ServerWire.Send(http, player.Session, Methods[m], calls[m]);
                 long after = Stopwatch.GetTimestamp();
+                player.AllCalls++;
                 if (before >= measureFrom && after <= stopAt) player.Calls.Add((m, after - before));
                 if (code != Ok || !Took(player, m, body, calls[m]))
                 {

@@ -81,16 +81,25 @@ public static class ServerStoreExtensions
 /// durable are made durable together, each in a savepoint of one transaction (one sync of the disk
 /// for all of them); each is answered only once its transaction is on the disk, and one that fails
 /// leaves nothing of itself and fails alone. The hot reads (sessions, profiles, messages) go
-/// through a connection of their own, so they do not wait behind a write's sync.
+/// through connections of their own, so they do not wait behind a write's sync nor each other.
 /// </summary>
 public sealed partial class SqliteServerStore : IServerStore
 {
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
 
-    /// <summary>The connection the hot reads take (of what is committed only), and its lock.</summary>
-    private readonly SqliteConnection _reads;
-    private readonly object _readGate = new();
+    /// <summary>How many connections the hot reads spread over, each opened at its first use.</summary>
+    public const int ReadConnections = 8;
+
+    /// <summary>The connections the hot reads take (of what is committed only); each is its own lock.</summary>
+    private readonly ReadConnection[] _reads;
+
+    private sealed class ReadConnection(string connection)
+    {
+        public readonly string ConnectionString = connection;
+        public SqliteConnection? Open;
+        public bool Closed;
+    }
 
     /// <summary>A write waiting for its turn: its work in the shared transaction, and what came of it.</summary>
     private sealed class PendingWrite(Func<SqliteTransaction, object?> work)
@@ -139,19 +148,15 @@ public sealed partial class SqliteServerStore : IServerStore
             DefaultTimeout = BusyTimeoutMilliseconds / 1000,
         }.ToString();
         _db = new SqliteConnection(connection);
-        _reads = new SqliteConnection(connection);
+        _reads = Enumerable.Range(0, ReadConnections).Select(_ => new ReadConnection(connection)).ToArray();
         try
         {
             CheckPath(full);
             CreateOwnerOnly(full);
             Open(full);
-            // Opened once the file is known to be this server's and set up; it reads, never writes.
-            _reads.Open();
-            Execute(_reads, $"PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA query_only=1;");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            _reads.Dispose();
             _db.Dispose();
             throw new IOException($"The database {full} cannot be opened: {e.Message}", e);
         }
@@ -299,20 +304,20 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public SessionRecord? FindSession(string sessionId)
     {
-        lock (_readGate)
+        return Read(db =>
         {
-            using var find = Command(_reads, "SELECT key, player, device, created, expires, captured FROM sessions WHERE id = $id");
+            using var find = Command(db, "SELECT key, player, device, created, expires, captured FROM sessions WHERE id = $id");
             find.Parameters.AddWithValue("$id", sessionId);
             using var r = find.ExecuteReader();
             if (!r.Read()) return null;
             return new SessionRecord(sessionId, (byte[])r[0], (uint)r.GetInt64(1), (uint)r.GetInt64(2),
                 ParseIso(r.GetString(3)), ParseIso(r.GetString(4)), r.GetInt64(5) != 0);
-        }
+        });
     }
 
     public StoredProfile? GetProfile(uint playerId)
     {
-        lock (_readGate) return ReadProfile(_reads, playerId, null);
+        return Read(db => ReadProfile(db, playerId, null));
     }
 
     private StoredProfile? ReadProfile(SqliteConnection db, uint playerId, SqliteTransaction? tx)
@@ -349,7 +354,7 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public byte[]? FindSessionEnd(uint playerId, string sessionUid)
     {
-        lock (_readGate) return ReadSessionEnd(_reads, playerId, sessionUid, null);
+        return Read(db => ReadSessionEnd(db, playerId, sessionUid, null));
     }
 
     public SessionEndOutcome RecordSessionEnd(uint playerId, string sessionUid, byte[] result, Func<int, byte[]> confirmationForOrdinal) => Write(tx =>
@@ -388,9 +393,9 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal)
     {
-        lock (_readGate)
+        return Read(db =>
         {
-            using var find = Command(_reads, """
+            using var find = Command(db, """
                 SELECT ordinal, data FROM messages WHERE player = $player AND ordinal > $after
                     AND ordinal > COALESCE((SELECT ordinal FROM message_floors WHERE player = $player), 0)
                 ORDER BY ordinal
@@ -400,8 +405,8 @@ public sealed partial class SqliteServerStore : IServerStore
             using var r = find.ExecuteReader();
             var list = new List<(int, byte[])>();
             while (r.Read()) list.Add(((int)r.GetInt64(0), (byte[])r[1]));
-            return list;
-        }
+            return (IReadOnlyList<(int, byte[])>)list;
+        });
     }
 
     public void DropPendingMessages(uint playerId)
@@ -420,8 +425,57 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public void Dispose()
     {
-        lock (_readGate) _reads.Dispose();
+        foreach (var read in _reads)
+        {
+            lock (read)
+            {
+                read.Closed = true;
+                read.Open?.Dispose();
+            }
+        }
         lock (_gate) _db.Dispose();
+    }
+
+    /// <summary>
+    /// Runs a read on one of the read connections: a free one if there is one, else the thread's
+    /// own once it is free. A connection is opened at its first read, reading only.
+    /// </summary>
+    private T Read<T>(Func<SqliteConnection, T> read)
+    {
+        int first = Environment.CurrentManagedThreadId % _reads.Length;
+        for (int i = 0; i < _reads.Length; i++)
+        {
+            var candidate = _reads[(first + i) % _reads.Length];
+            if (!Monitor.TryEnter(candidate)) continue;
+            try
+            {
+                return read(Opened(candidate));
+            }
+            finally
+            {
+                Monitor.Exit(candidate);
+            }
+        }
+        var mine = _reads[first];
+        lock (mine) return read(Opened(mine));
+    }
+
+    private static SqliteConnection Opened(ReadConnection read)
+    {
+        ObjectDisposedException.ThrowIf(read.Closed, typeof(SqliteServerStore));
+        if (read.Open != null) return read.Open;
+        var db = new SqliteConnection(read.ConnectionString);
+        try
+        {
+            db.Open();
+            Execute(db, $"PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA query_only=1;");
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        return read.Open = db;
     }
 
     /// <summary>
