@@ -42,7 +42,15 @@ public sealed class ServerProcess : IDisposable
         dll ??= Path.Combine(AppContext.BaseDirectory, "Server.dll");
         string folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         string db = Path.Combine(folder, "server.db");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started in its own program's folder, as a published server is, whatever folder the bench runs in:
+        // the host watches its working folder for changes of its configuration files.
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(Path.GetFullPath(dll))!,
+        };
         foreach (string a in new[] { dll, "--port", "0", "--db", db }) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         _ = process.StandardError.ReadToEndAsync();
