@@ -103,7 +103,8 @@ public static class NetBench
         for (int i = 0; i < 3; i++) runs.Add(Loop(TimeSpan.FromSeconds(2)));
 
         Console.WriteLine("net: small request round trips, one in flight, loopback reference server");
-        Console.WriteLine("  (each exchange waits 20 ms between writing the request and reading the answer, so 50/s is the ceiling)");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"  (an exchange with this machine reads its answer as it comes; one with another machine waits {Farholt.WebResponse.PauseBeforeReadMilliseconds} ms first, which caps it at {1000 / Farholt.WebResponse.PauseBeforeReadMilliseconds}/s)"));
         foreach (var (requests, seconds, workMs, pollUs, bytes) in runs)
         {
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -28,6 +28,7 @@ public static class Program
             ["ship"] = ShipBench.Run,
             ["roulette"] = RouletteBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
+            ["server-load"] = ServerLoadBench.Run,
             ["lesson-conditions"] = LessonConditionsBench.Run,
             ["chat-log"] = ChatLogBench.Run,
             ["test-start"] = TestStartBench.Run,

@@ -21,37 +21,20 @@ public static class ServerMemoryBench
 
     public static int Run(string[] args)
     {
-        string dll = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "Server.dll");
-        string folder = Directory.CreateTempSubdirectory("korv-memprobe-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { dll, "--port", "0", "--db", Path.Combine(folder, "server.db") }) psi.ArgumentList.Add(a);
-        using var server = Process.Start(psi)!;
-        _ = server.StandardError.ReadToEndAsync();
-        try
+        using var server = ServerProcess.Start(args.Length > 0 ? args[0] : null, "korv-memprobe-");
+        if (server.Address is not { } address)
         {
-            string? line = server.StandardOutput.ReadLine();
-            if (line is null || !line.StartsWith("Listening on ", StringComparison.Ordinal))
-            {
-                Console.WriteLine("the server did not start: " + line);
-                return 1;
-            }
-            _ = server.StandardOutput.ReadToEndAsync();
-            string address = line["Listening on ".Length..].Split(',')[0];
-            return Probe(server, address).GetAwaiter().GetResult();
+            Console.WriteLine("the server did not start: " + server.FirstLine);
+            return 1;
         }
-        finally
-        {
-            if (!server.HasExited) server.Kill(entireProcessTree: true);
-            server.WaitForExit();
-            Directory.Delete(folder, recursive: true);
-        }
+        return Probe(server.Process, address).GetAwaiter().GetResult();
     }
 
     private static async Task<int> Probe(Process server, string address)
     {
         using var http = new HttpClient { BaseAddress = new Uri("http://" + address + "/"), Timeout = TimeSpan.FromMinutes(5) };
-        var players = new List<Session>();
-        for (int i = 0; i < Players; i++) players.Add(await LogIn(http, $"memprobe-device-{i:D6}"));
+        var players = new List<ServerWire.Session>();
+        for (int i = 0; i < Players; i++) players.Add(await ServerWire.LogIn(http, $"memprobe-device-{i:D6}"));
         Console.WriteLine($"idle after log-in: {Rss(server, "VmRSS")} MiB resident");
 
         // Empty messages of the server's head of a profile take eight plain bytes each.
@@ -66,7 +49,7 @@ public static class ServerMemoryBench
             var codes = new List<int>();
             for (int round = 0; round < Rounds; round++)
             {
-                var answers = await Task.WhenAll(players.Select(p => Send(http, p, "ProfileService/UpdatePlayerProfile", commit, force)));
+                var answers = await Task.WhenAll(players.Select(p => ServerWire.Send(http, p, "ProfileService/UpdatePlayerProfile", commit, force)));
                 codes.AddRange(answers.Select(a => a.Code));
                 largest = Math.Max(largest, answers.Max(a => a.RequestBytes));
             }
@@ -100,7 +83,7 @@ public static class ServerMemoryBench
                         withMembers.SessionUid = empty.SessionUid = id;
                         byte[] arg = members ? Zovev.Serialize(withMembers, true) : Zovev.Serialize(empty, true);
                         wire = arg.Length;
-                        sends.Add(Send(http, p, "ProfileService/SessionEnd", arg));
+                        sends.Add(ServerWire.Send(http, p, "ProfileService/SessionEnd", arg));
                     }
                 }
                 var answers = await Task.WhenAll(sends);
@@ -115,8 +98,6 @@ public static class ServerMemoryBench
         return 0;
     }
 
-    private sealed record Session(string Id, uint Player, byte[] Key);
-
     /// <summary>A battle report's head as the server reads it, its deck entries holding a member the server does not know.</summary>
     public sealed class ProbeReport
     {
@@ -129,53 +110,8 @@ public static class ServerMemoryBench
         [Zovev.Member(1)] public int Level = 1;
     }
 
-    private static async Task<Session> LogIn(HttpClient http, string device)
-    {
-        byte[][] args = [Arg(device), Arg(3), Arg("probe"), Arg("probe"), Arg("os"), Arg(device), Arg(true)];
-        var (code, body, _) = await Send(http, null, "AuthService/Auth", args);
-        if (code != (int)SharedTypes.SharedConsts.ServerResponseCodes.OK) throw new InvalidOperationException($"log-in answered {code}");
-        var auth = Zovev.Deserialize<AuthResponse2>(body);
-        return new Session(Convert.ToBase64String(auth.SessionId!), auth.PlayerId, auth.SessionKey!);
-    }
-
-    private static byte[] Arg(object value) => Zovev.Serialize(value, true);
-
-    private static async Task<(int Code, byte[] Body, long RequestBytes)> Send(HttpClient http, Session? session, string method, params byte[][] args)
-    {
-        var stream = new MemoryStream();
-        var w = new BinaryWriter(stream);
-        foreach (byte[] a in args)
-        {
-            w.Write(a.Length);
-            w.Write(a);
-        }
-        int argumentLength = (int)stream.Length;
-        WriteText(w, session?.Id ?? "");
-        w.Write(session?.Player ?? 0u);
-        WriteText(w, SharedTypes.SharedConsts.PROTOCOL_VERSION);
-        w.Write(SharedTypes.PlatformType.STEAM_WINDOWS);
-        w.Flush();
-        byte[] body = stream.ToArray();
-        using var request = new HttpRequestMessage(HttpMethod.Post, method + "?p=3") { Content = new ByteArrayContent(body) };
-        request.Headers.TryAddWithoutValidation(SharedTypes.SharedConsts.HEADER_DATA_LENGTH, argumentLength.ToString(CultureInfo.InvariantCulture));
-        if (session != null)
-            request.Headers.TryAddWithoutValidation(SharedTypes.SharedConsts.HEADER_DATA_INTEGRITY, Convert.ToBase64String(HMACMD5.HashData(session.Key, body)));
-        using var response = await http.SendAsync(request);
-        int code = response.Headers.TryGetValues(SharedTypes.SharedConsts.HEADER_SERVER_RESPONSE, out var values) ? int.Parse(values.Single(), CultureInfo.InvariantCulture) : -1;
-        return (code, await response.Content.ReadAsByteArrayAsync(), body.Length);
-    }
-
-    private static void WriteText(BinaryWriter w, string value)
-    {
-        byte[] bytes = Encoding.UTF8.GetBytes(value);
-        uint n = (uint)bytes.Length;
-        for (; n >= 0x80; n >>= 7) w.Write((byte)(n | 0x80));
-        w.Write((byte)n);
-        w.Write(bytes);
-    }
-
     /// <summary>A figure of the process's status in MiB: its resident memory now (VmRSS) or at its peak (VmHWM).</summary>
-    private static long Rss(Process process, string field)
+    internal static long Rss(Process process, string field)
     {
         string line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
         return long.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;

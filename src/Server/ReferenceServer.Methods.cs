@@ -102,52 +102,70 @@ public sealed partial class ReferenceServer
     /// </summary>
     private Answer UpdatePlayerProfile(WireCall call)
     {
-        lock (_commitGate) return Commit(call);
-    }
-
-    private Answer Commit(WireCall call)
-    {
         byte[] bytes = call.Argument<byte[]>(0) ?? Array.Empty<byte>();
         bool force = call.Argument<bool>(1);
         uint player = call.Session!.PlayerId;
+        CheckedCommit? taken;
+        lock (_commitGate)
+        {
+            if (CheckCommit(player, bytes) is not { } checkedCommit)
+                return Answer.Fail(ResponseCode.ValidationError);
+            taken = checkedCommit;
+        }
+        // The store writes the commits of many players together; what the commit unpacked to is let go by now.
+        var version = taken.Version;
+        bool forceConflict = Faults.ForceConflict;
+        var outcome = Store.CommitProfile(player, new StoredProfile(version.CommitId, bytes, DateTime.UtcNow), stored =>
+            stored == null
+            || (!forceConflict && (force || version.BaseCommitId == stored.CommitId || (taken.RetryCommit && version.CommitId == stored.CommitId))));
+        if (!outcome.Saved)
+        {
+            var stored = outcome.Previous!;
+            lock (_commitGate)
+            {
+                var storedData = ReadCommit(stored.Data)?.Data;
+                return Answer.Ok(new UpdatePlayerProfileResponse
+                {
+                    Result = UpdatePlayerProfileResponse.Code.VersionConflict,
+                    ConflictInfo = stored.CommitId,
+                    ServerProfile = Zovev.SerializeNoCompression(storedData),
+                });
+            }
+        }
+        _heads[player] = new KeptHead(version.CommitId, taken.Head);
+        if (_options.GameRules is { } rules)
+        {
+            lock (_commitGate) rules.CommitTaken(player, bytes, outcome.Previous?.Data);
+        }
+        return Answer.Ok(new UpdatePlayerProfileResponse
+        {
+            Result = UpdatePlayerProfileResponse.Code.Ok,
+            LastProcessedMessageOrdinal = taken.LastMessageOrdinal,
+        });
+    }
+
+    /// <summary>What the server keeps of a commit it read and found sound: its version, the head it keeps and the last message ordinal it holds.</summary>
+    private sealed record CheckedCommit(CommitVersion Version, bool RetryCommit, ProfileHead? Head, int LastMessageOrdinal);
+
+    /// <summary>Reads and checks a commit (under <see cref="_commitGate"/>); null, with an error line where it is hostile, when it is refused.</summary>
+    private CheckedCommit? CheckCommit(uint player, byte[] bytes)
+    {
         if (UnpackedLength(bytes) > MaxProfileBytes)
         {
             LogError($"A commit of player {player} refused: its profile unpacks to more than {MaxProfileBytes} bytes");
-            return Answer.Fail(ResponseCode.ValidationError);
+            return null;
         }
         var versioned = ReadCommit(bytes);
         if (versioned == null || _options.GameRules?.Admits(bytes) == false)
         {
             LogError($"A commit of player {player} refused: its profile is no profile or unpacks to more than {MaxProfileElements} elements");
-            return Answer.Fail(ResponseCode.ValidationError);
+            return null;
         }
         if (versioned.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
-            return Answer.Fail(ResponseCode.ValidationError);
-        var version = versioned.Version;
-        bool forceConflict = Faults.ForceConflict;
-        var outcome = Store.CommitProfile(player, new StoredProfile(version.CommitId, bytes, DateTime.UtcNow), stored =>
-            stored == null
-            || (!forceConflict && (force || version.BaseCommitId == stored.CommitId || (versioned.RetryCommit && version.CommitId == stored.CommitId))));
-        if (!outcome.Saved)
-        {
-            var stored = outcome.Previous!;
-            var storedData = ReadCommit(stored.Data)?.Data;
-            return Answer.Ok(new UpdatePlayerProfileResponse
-            {
-                Result = UpdatePlayerProfileResponse.Code.VersionConflict,
-                ConflictInfo = stored.CommitId,
-                ServerProfile = Zovev.SerializeNoCompression(storedData),
-            });
-        }
-        KeepHead(player, version.CommitId, versioned.Data);
+            return null;
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
-        _options.GameRules?.CommitTaken(player, bytes, outcome.Previous?.Data);
-        return Answer.Ok(new UpdatePlayerProfileResponse
-        {
-            Result = UpdatePlayerProfileResponse.Code.Ok,
-            LastProcessedMessageOrdinal = processed,
-        });
+        return new CheckedCommit(versioned.Version, versioned.RetryCommit, Trimmed(versioned.Data), processed);
     }
 
     /// <summary>

@@ -17,7 +17,11 @@ public sealed partial class ReferenceServer
     /// <summary>The head of each player's stored profile, read once per commit rather than on every look at it.</summary>
     private readonly ConcurrentDictionary<uint, KeptHead> _heads = new();
 
-    /// <summary>One commit is read, checked and stored at a time, so that what commits unpack to is held for one at most.</summary>
+    /// <summary>
+    /// One commit is read and checked at a time (and one stored profile read back, or a taken commit
+    /// handed to the game's rules), so that what commits unpack to is held for one at most; the
+    /// stores of commits read so run side by side.
+    /// </summary>
     private readonly object _commitGate = new();
 
     /// <summary>
@@ -56,10 +60,6 @@ public sealed partial class ReferenceServer
     }
 
     private ProfileHead? StoredHead(uint player) => StoredHead(player, out _);
-
-    /// <summary>Keeps the head of a commit just stored, so the next look at it reads nothing.</summary>
-    private void KeepHead(uint player, string commitId, ProfileHead head) =>
-        _heads[player] = new KeptHead(commitId, Trimmed(head));
 
     /// <summary>
     /// The parts of a head the server reads later, in records of their own: the read one keeps the

@@ -76,11 +76,52 @@ public static class ServerStoreExtensions
         store.CommitProfile(playerId, profile, _ => true);
 }
 
-/// <summary>The default store: one SQLite database file.</summary>
+/// <summary>
+/// The default store: one SQLite database file. Writes that arrive while another is being made
+/// durable are made durable together, each in a savepoint of one transaction (one sync of the disk
+/// for all of them); each is answered only once its transaction is on the disk, and one that fails
+/// leaves nothing of itself and fails alone. The hot reads (sessions, profiles, messages) go
+/// through connections of their own, so they do not wait behind a write's sync nor each other.
+/// </summary>
 public sealed partial class SqliteServerStore : IServerStore
 {
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
+
+    /// <summary>How many connections the hot reads spread over, each opened at its first use.</summary>
+    public const int ReadConnections = 8;
+
+    /// <summary>The connections the hot reads take (of what is committed only); each is its own lock.</summary>
+    private readonly ReadConnection[] _reads;
+
+    private sealed class ReadConnection(string connection)
+    {
+        public readonly string ConnectionString = connection;
+        public SqliteConnection? Open;
+        public bool Closed;
+    }
+
+    /// <summary>A write waiting for its turn: its work in the shared transaction, and what came of it.</summary>
+    private sealed class PendingWrite(Func<SqliteTransaction, object?> work)
+    {
+        public readonly Func<SqliteTransaction, object?> Work = work;
+        public object? Result;
+        public Exception? Error;
+        public bool Done;
+    }
+
+    /// <summary>The writes that arrived since the last group was taken (under <see cref="_pendingGate"/>).</summary>
+    private List<PendingWrite> _pending = [];
+    private readonly object _pendingGate = new();
+
+    /// <summary>How many writes wait for the group being committed now (they go into the next one).</summary>
+    public int WaitingWrites
+    {
+        get
+        {
+            lock (_pendingGate) return _pending.Count;
+        }
+    }
 
     /// <summary>How long a write waits for another connection (another server on the same file) to finish.</summary>
     public const int BusyTimeoutMilliseconds = 10_000;
@@ -99,13 +140,15 @@ public sealed partial class SqliteServerStore : IServerStore
     {
         Logs = logs ?? LogQuota.Default;
         string full = Path.GetFullPath(path);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder
+        string connection = new SqliteConnectionStringBuilder
         {
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        }.ToString());
+        }.ToString();
+        _db = new SqliteConnection(connection);
+        _reads = Enumerable.Range(0, ReadConnections).Select(_ => new ReadConnection(connection)).ToArray();
         try
         {
             CheckPath(full);
@@ -206,21 +249,15 @@ public sealed partial class SqliteServerStore : IServerStore
         }
     }
 
-    public PlayerIdentity GetOrCreatePlayer(string deviceHash, string deviceName, string deviceModel)
-    {
-        lock (_gate)
+    public PlayerIdentity GetOrCreatePlayer(string deviceHash, string deviceName, string deviceModel) => Write(tx =>
         {
-            using var tx = _db.BeginTransaction(deferred: false);
             using (var find = Command("SELECT player, ordinal FROM devices WHERE hash = $hash", tx))
             {
                 find.Parameters.AddWithValue("$hash", deviceHash);
                 using var r = find.ExecuteReader();
                 if (r.Read())
                 {
-                    var known = new PlayerIdentity((uint)r.GetInt64(0), (uint)r.GetInt64(1));
-                    r.Close();
-                    tx.Commit();
-                    return known;
+                    return new PlayerIdentity((uint)r.GetInt64(0), (uint)r.GetInt64(1));
                 }
             }
             long player;
@@ -240,16 +277,11 @@ public sealed partial class SqliteServerStore : IServerStore
                 dev.ExecuteNonQuery();
             }
             uint ordinal = NumberNewDevice(deviceHash, tx);
-            tx.Commit();
             return new PlayerIdentity((uint)player, ordinal);
-        }
-    }
+        });
 
-    public void OpenSession(SessionRecord session)
-    {
-        lock (_gate)
+    public void OpenSession(SessionRecord session) => Write(tx =>
         {
-            using var tx = _db.BeginTransaction(deferred: false);
             using (var capture = Command("UPDATE sessions SET captured = 1 WHERE player = $player AND id <> $id", tx))
             {
                 capture.Parameters.AddWithValue("$player", (long)session.PlayerId);
@@ -267,55 +299,48 @@ public sealed partial class SqliteServerStore : IServerStore
                 add.Parameters.AddWithValue("$captured", session.Captured ? 1 : 0);
                 add.ExecuteNonQuery();
             }
-            tx.Commit();
-        }
-    }
+            return true;
+        });
 
     public SessionRecord? FindSession(string sessionId)
     {
-        lock (_gate)
+        return Read(db =>
         {
-            using var find = Command("SELECT key, player, device, created, expires, captured FROM sessions WHERE id = $id");
+            using var find = Command(db, "SELECT key, player, device, created, expires, captured FROM sessions WHERE id = $id");
             find.Parameters.AddWithValue("$id", sessionId);
             using var r = find.ExecuteReader();
             if (!r.Read()) return null;
             return new SessionRecord(sessionId, (byte[])r[0], (uint)r.GetInt64(1), (uint)r.GetInt64(2),
                 ParseIso(r.GetString(3)), ParseIso(r.GetString(4)), r.GetInt64(5) != 0);
-        }
+        });
     }
 
     public StoredProfile? GetProfile(uint playerId)
     {
-        lock (_gate) return ReadProfile(playerId, null);
+        return Read(db => ReadProfile(db, playerId, null));
     }
 
-    private StoredProfile? ReadProfile(uint playerId, SqliteTransaction? tx)
+    private StoredProfile? ReadProfile(SqliteConnection db, uint playerId, SqliteTransaction? tx)
     {
-        using var find = Command("SELECT commit_id, data, committed FROM profiles WHERE player = $player", tx);
+        using var find = Command(db, "SELECT commit_id, data, committed FROM profiles WHERE player = $player", tx);
         find.Parameters.AddWithValue("$player", (long)playerId);
         using var r = find.ExecuteReader();
         return r.Read() ? new StoredProfile(r.GetString(0), (byte[])r[1], ParseIso(r.GetString(2))) : null;
     }
 
-    private byte[]? ReadSessionEnd(uint playerId, string sessionUid, SqliteTransaction? tx)
+    private byte[]? ReadSessionEnd(SqliteConnection db, uint playerId, string sessionUid, SqliteTransaction? tx)
     {
-        using var find = Command("SELECT result FROM battle_reports WHERE player = $player AND uid = $uid", tx);
+        using var find = Command(db, "SELECT result FROM battle_reports WHERE player = $player AND uid = $uid", tx);
         find.Parameters.AddWithValue("$player", (long)playerId);
         find.Parameters.AddWithValue("$uid", sessionUid);
         return find.ExecuteScalar() as byte[];
     }
 
-    public CommitOutcome CommitProfile(uint playerId, StoredProfile profile, Func<StoredProfile?, bool> accept)
-    {
-        lock (_gate)
+    public CommitOutcome CommitProfile(uint playerId, StoredProfile profile, Func<StoredProfile?, bool> accept) => Write(tx =>
         {
-            using var tx = _db.BeginTransaction(deferred: false);
-            StoredProfile? previous = ReadProfile(playerId, tx);
+            StoredProfile? previous = ReadProfile(_db, playerId, tx);
             if (!accept(previous))
-            {
-                tx.Commit();
                 return new CommitOutcome(false, previous);
-            }
             using (var save = Command("INSERT OR REPLACE INTO profiles (player, commit_id, data, committed) VALUES ($player, $commit, $data, $when)", tx))
             {
                 save.Parameters.AddWithValue("$player", (long)playerId);
@@ -324,26 +349,18 @@ public sealed partial class SqliteServerStore : IServerStore
                 save.Parameters.AddWithValue("$when", Iso(profile.CommittedUtc));
                 save.ExecuteNonQuery();
             }
-            tx.Commit();
             return new CommitOutcome(true, previous);
-        }
-    }
+        });
 
     public byte[]? FindSessionEnd(uint playerId, string sessionUid)
     {
-        lock (_gate) return ReadSessionEnd(playerId, sessionUid, null);
+        return Read(db => ReadSessionEnd(db, playerId, sessionUid, null));
     }
 
-    public SessionEndOutcome RecordSessionEnd(uint playerId, string sessionUid, byte[] result, Func<int, byte[]> confirmationForOrdinal)
-    {
-        lock (_gate)
+    public SessionEndOutcome RecordSessionEnd(uint playerId, string sessionUid, byte[] result, Func<int, byte[]> confirmationForOrdinal) => Write(tx =>
         {
-            using var tx = _db.BeginTransaction(deferred: false);
-            if (ReadSessionEnd(playerId, sessionUid, tx) is { } stored)
-            {
-                tx.Commit();
+            if (ReadSessionEnd(_db, playerId, sessionUid, tx) is { } stored)
                 return new SessionEndOutcome(stored, false);
-            }
             using (var save = Command("INSERT INTO battle_reports (player, uid, result) VALUES ($player, $uid, $result)", tx))
             {
                 save.Parameters.AddWithValue("$player", (long)playerId);
@@ -352,21 +369,11 @@ public sealed partial class SqliteServerStore : IServerStore
                 save.ExecuteNonQuery();
             }
             InsertMessage(playerId, confirmationForOrdinal, tx);
-            tx.Commit();
             return new SessionEndOutcome(result, true);
-        }
-    }
+        });
 
-    public int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal)
-    {
-        lock (_gate)
-        {
-            using var tx = _db.BeginTransaction(deferred: false);
-            int ordinal = InsertMessage(playerId, containerForOrdinal, tx);
-            tx.Commit();
-            return ordinal;
-        }
-    }
+    public int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal) =>
+        Write(tx => InsertMessage(playerId, containerForOrdinal, tx));
 
     private int InsertMessage(uint playerId, Func<int, byte[]> containerForOrdinal, SqliteTransaction tx)
     {
@@ -386,9 +393,9 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal)
     {
-        lock (_gate)
+        return Read(db =>
         {
-            using var find = Command("""
+            using var find = Command(db, """
                 SELECT ordinal, data FROM messages WHERE player = $player AND ordinal > $after
                     AND ordinal > COALESCE((SELECT ordinal FROM message_floors WHERE player = $player), 0)
                 ORDER BY ordinal
@@ -398,8 +405,8 @@ public sealed partial class SqliteServerStore : IServerStore
             using var r = find.ExecuteReader();
             var list = new List<(int, byte[])>();
             while (r.Read()) list.Add(((int)r.GetInt64(0), (byte[])r[1]));
-            return list;
-        }
+            return (IReadOnlyList<(int, byte[])>)list;
+        });
     }
 
     public void DropPendingMessages(uint playerId)
@@ -418,20 +425,138 @@ public sealed partial class SqliteServerStore : IServerStore
 
     public void Dispose()
     {
+        foreach (var read in _reads)
+        {
+            lock (read)
+            {
+                read.Closed = true;
+                read.Open?.Dispose();
+            }
+        }
         lock (_gate) _db.Dispose();
     }
 
-    private SqliteCommand Command(string sql, SqliteTransaction? tx = null)
+    /// <summary>
+    /// Runs a read on one of the read connections: a free one if there is one, else the thread's
+    /// own once it is free. A connection is opened at its first read, reading only.
+    /// </summary>
+    private T Read<T>(Func<SqliteConnection, T> read)
     {
-        var c = _db.CreateCommand();
+        int first = Environment.CurrentManagedThreadId % _reads.Length;
+        for (int i = 0; i < _reads.Length; i++)
+        {
+            var candidate = _reads[(first + i) % _reads.Length];
+            if (!Monitor.TryEnter(candidate)) continue;
+            try
+            {
+                return read(Opened(candidate));
+            }
+            finally
+            {
+                Monitor.Exit(candidate);
+            }
+        }
+        var mine = _reads[first];
+        lock (mine) return read(Opened(mine));
+    }
+
+    private static SqliteConnection Opened(ReadConnection read)
+    {
+        ObjectDisposedException.ThrowIf(read.Closed, typeof(SqliteServerStore));
+        if (read.Open != null) return read.Open;
+        var db = new SqliteConnection(read.ConnectionString);
+        try
+        {
+            db.Open();
+            Execute(db, $"PRAGMA busy_timeout={BusyTimeoutMilliseconds}; PRAGMA query_only=1;");
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        return read.Open = db;
+    }
+
+    /// <summary>
+    /// Runs the work in a transaction of the write connection and answers once that transaction is
+    /// committed. The writes waiting when a transaction begins are taken together, each in a
+    /// savepoint of its own: one that throws is rolled back alone and throws to its caller; one whose
+    /// transaction fails to commit throws too, so no write is answered that is not on the disk.
+    /// </summary>
+    private T Write<T>(Func<SqliteTransaction, T> work)
+    {
+        var mine = new PendingWrite(tx => work(tx));
+        lock (_pendingGate) _pending.Add(mine);
+        lock (_gate)
+        {
+            // A write that came while another group was being committed was taken by the next group; else this one takes the waiting ones.
+            if (!mine.Done) WritePending();
+        }
+        if (mine.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(mine.Error);
+        return (T)mine.Result!;
+    }
+
+    /// <summary>Commits the writes waiting now in one transaction (under <see cref="_gate"/>).</summary>
+    private void WritePending()
+    {
+        List<PendingWrite> group;
+        lock (_pendingGate)
+        {
+            group = _pending;
+            _pending = [];
+        }
+        bool alone = group.Count == 1;
+        try
+        {
+            using var tx = _db.BeginTransaction(deferred: false);
+            foreach (var write in group)
+            {
+                if (alone)
+                {
+                    write.Result = write.Work(tx);
+                    continue;
+                }
+                Execute("SAVEPOINT one_write;", tx);
+                try
+                {
+                    write.Result = write.Work(tx);
+                    Execute("RELEASE one_write;", tx);
+                }
+                catch (Exception e)
+                {
+                    write.Error = e;
+                    // Throws when the transaction itself was lost: then every write of the group fails below.
+                    Execute("ROLLBACK TO one_write; RELEASE one_write;", tx);
+                }
+            }
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            foreach (var write in group) write.Error ??= e;
+        }
+        finally
+        {
+            foreach (var write in group) write.Done = true;
+        }
+    }
+
+    private SqliteCommand Command(string sql, SqliteTransaction? tx = null) => Command(_db, sql, tx);
+
+    private static SqliteCommand Command(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    {
+        var c = db.CreateCommand();
         c.CommandText = sql;
         c.Transaction = tx;
         return c;
     }
 
-    private void Execute(string sql, SqliteTransaction? tx = null)
+    private void Execute(string sql, SqliteTransaction? tx = null) => Execute(_db, sql, tx);
+
+    private static void Execute(SqliteConnection db, string sql, SqliteTransaction? tx = null)
     {
-        using var c = Command(sql, tx);
+        using var c = Command(db, sql, tx);
         c.ExecuteNonQuery();
     }
 

@@ -74,6 +74,71 @@ public class StoreTransactionTests
     }
 
     [Fact]
+    public void Writes_made_durable_together_each_keep_their_own_outcome_and_one_that_fails_leaves_nothing()
+    {
+        string db = NewDatabase();
+        using (var store = new SqliteServerStore(db))
+        {
+            var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Thread Start(string name, Action write)
+            {
+                var thread = new Thread(() =>
+                {
+                    try { write(); }
+                    catch (IOException e) { failures.Add(name + ":" + e.Message); }
+                });
+                thread.Start();
+                return thread;
+            }
+            var others = new List<Thread>();
+            // The first write holds the transaction until the other five wait: those are then committed as one group.
+            var first = store.CommitProfile(1, Profile("first"), _ =>
+            {
+                others.Add(Start("stored-commit", () => store.CommitProfile(4, Profile("p4"), stored => stored == null)));
+                others.Add(Start("refused-commit", () => store.CommitProfile(2, Profile("p2"), _ => throw new IOException("rule failed"))));
+                others.Add(Start("stored-report", () => store.RecordSessionEnd(3, "battle-3", [1, 0, 3], ordinal => [1, 0, (byte)ordinal])));
+                // Its report row is written before its confirmation fails: neither may stay.
+                others.Add(Start("half-report", () => store.RecordSessionEnd(5, "battle-5", [1, 0, 5], _ => throw new IOException("disk gone"))));
+                others.Add(Start("second-commit", () => store.CommitProfile(1, Profile("second"), stored => stored?.CommitId == "first")));
+                var deadline = DateTime.UtcNow.AddMinutes(2);
+                while (store.WaitingWrites < 5 && DateTime.UtcNow < deadline) Thread.Sleep(1);
+                Assert.Equal(5, store.WaitingWrites);
+                return true;
+            });
+            foreach (var thread in others) thread.Join();
+
+            Assert.True(first.Saved);
+            Assert.Equal(["half-report:disk gone", "refused-commit:rule failed"], failures.Order());
+        }
+        // What the file holds once the store is closed and opened again.
+        using var reopened = new SqliteServerStore(db);
+        Assert.Equal("second", reopened.GetProfile(1)!.CommitId);
+        Assert.Null(reopened.GetProfile(2));
+        Assert.Equal("p4", reopened.GetProfile(4)!.CommitId);
+        Assert.Equal(new byte[] { 1, 0, 3 }, reopened.FindSessionEnd(3, "battle-3"));
+        Assert.Equal([1], reopened.MessagesAfter(3, 0).Select(m => m.Ordinal));
+        Assert.Null(reopened.FindSessionEnd(5, "battle-5"));
+        Assert.Empty(reopened.MessagesAfter(5, 0));
+    }
+
+    [Fact]
+    public void Of_many_commits_on_one_base_at_once_through_one_store_exactly_one_is_taken()
+    {
+        using var store = new SqliteServerStore(NewDatabase());
+        store.SaveProfile(6, Profile("base"));
+        var outcomes = new CommitOutcome[24];
+        var threads = Enumerable.Range(0, outcomes.Length).Select(i => new Thread(() =>
+            outcomes[i] = store.CommitProfile(6, Profile($"c{i}"), stored => stored?.CommitId == "base"))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        int taken = Assert.Single(Enumerable.Range(0, outcomes.Length), i => outcomes[i].Saved);
+        Assert.Equal($"c{taken}", store.GetProfile(6)!.CommitId);
+        // Each refused one saw the commit that was taken before it.
+        Assert.All(outcomes.Where(o => !o.Saved), o => Assert.Equal($"c{taken}", o.Previous!.CommitId));
+    }
+
+    [Fact]
     public void A_battle_report_and_its_confirmation_are_stored_together_or_not_at_all()
     {
         using var store = new SqliteServerStore(NewDatabase());
