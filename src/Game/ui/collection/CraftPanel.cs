@@ -39,7 +39,19 @@ public sealed class CraftPanel
     public bool Active => _cardInstance is not null;
 
     /// <summary>The panel is shown.</summary>
-    public bool Shown { get; private set; }
+    public bool Shown
+    {
+        get;
+        private set
+        {
+            if (field == value) return;
+            field = value;
+            ShownChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the panel shows or hides (the host's grid makes room for it).</summary>
+    public event Action? ShownChanged;
 
     public ICardInstance? TargetCard => _cardInstance;
 

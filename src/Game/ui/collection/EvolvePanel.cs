@@ -40,7 +40,19 @@ public sealed class EvolvePanel
     private bool _skipConfirmation;
     private readonly List<EssenceCell> _cells = [];
 
-    public bool Shown { get; private set; }
+    public bool Shown
+    {
+        get;
+        private set
+        {
+            if (field == value) return;
+            field = value;
+            ShownChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the panel shows or hides (the host's grid makes room for its bar).</summary>
+    public event Action? ShownChanged;
 
     public ICardInstance? Card => _cardInstance;
 

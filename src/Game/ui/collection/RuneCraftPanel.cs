@@ -97,6 +97,9 @@ public sealed class RuneCraftPanel
     /// <summary>Raised when the shown progress, runes or price change.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised when the craft opens or is left (the host's grid makes room for its bar).</summary>
+    public event Action? ShownChanged;
+
     private RuneCraftSettings? Settings => _settings();
 
     private int BaseRarity => _cardInstance?.CardType?.BaseRarity ?? 0;
@@ -116,7 +119,9 @@ public sealed class RuneCraftPanel
             _selectProcessor = _makeProcessor();
             _selectProcessor.OnCardSelected += PlaySelectAnimation;
         }
+        bool opens = _cardInstance is null;
         _cardInstance = cardInstance;
+        if (opens) ShownChanged?.Invoke();
         _selectProcessor.SetCardForInteraction(cardInstance);
         _currentTab = tab;
         if (tab is not null) _selectProcessor.UpdateCraftCardsMode(tab);
@@ -131,10 +136,12 @@ public sealed class RuneCraftPanel
         Closed?.Invoke();
         if (_currentTab is not null) _selectProcessor?.ClearSelectedCards(_currentTab);
         _currentTab = null;
+        bool closes = _cardInstance is not null;
         _cardInstance = null;
         MainRune = null;
         ResultRune = null;
         ButtonActive = false;
+        if (closes) ShownChanged?.Invoke();
     }
 
     /// <summary>A tap on a cell of the runes tab while the craft is open.</summary>

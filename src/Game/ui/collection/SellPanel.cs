@@ -40,7 +40,19 @@ public sealed class SellPanel
     /// <summary>The running total shown on the panel.</summary>
     public SellPanelResourcesView ResourcesPanel { get; } = new();
 
-    public bool IsActive { get; private set; }
+    public bool IsActive
+    {
+        get;
+        private set
+        {
+            if (field == value) return;
+            field = value;
+            ShownChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the panel opens or closes (the host's grid makes room for its bar).</summary>
+    public event Action? ShownChanged;
 
     /// <summary>The count label: the selected steps.</summary>
     public string CountText { get; private set; } = "0";
