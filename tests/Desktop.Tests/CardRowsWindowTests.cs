@@ -22,13 +22,6 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
         +1 wait hud-button:Cards
         """;
 
-    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
-    {
-        for (int dy = -radius; dy <= radius; dy++)
-            for (int dx = -radius; dx <= radius; dx++)
-                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
-    }
-
     private static int Magenta(ImageResult img)
     {
         int count = 0;

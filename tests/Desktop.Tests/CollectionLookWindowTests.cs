@@ -62,11 +62,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
     {
         const string first = "Zone01_Start/s1";
         string script = $"""
-            1 wait map
-            +30 tap map-point:{first}
-            +1 wait popup-attack
-            +10 tap popup-attack
-            +1 wait collection-cell:0
+            {WindowRunner.ToDeckOf(first)}
             +20 shot {Shot("1-deck")}
             +0 mark collection-cell:0
             +0 mark collection-cell:5

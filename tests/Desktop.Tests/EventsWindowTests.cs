@@ -11,18 +11,6 @@ namespace Desktop.Tests;
 public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-")
 {
     // Pixels of a square around a point that differ between two screenshots.
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int count = 0;
-        for (int dy = -half; dy <= half; dy++)
-            for (int dx = -half; dx <= half; dx++)
-            {
-                int x = Math.Clamp(at.X + dx, 0, a.Width - 1), y = Math.Clamp(at.Y + dy, 0, a.Height - 1);
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) count++;
-            }
-        return count;
-    }
-
     [Fact]
     public void A_roll_spins_the_roulette_onto_its_drop_and_the_chest_window_deals_the_granted_card()
     {
