@@ -49,7 +49,7 @@ public sealed partial class CollectionWindow
         var panel = new RuneCraftPanel();
         panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Closed += ClearSelectFlashes;
-        panel.ShownChanged += UpdateCellScales;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
     }
 
@@ -58,14 +58,14 @@ public sealed partial class CollectionWindow
         var panel = new CraftPanel();
         panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Hidden += ClearSelectFlashes;
-        panel.ShownChanged += UpdateCellScales;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
     }
 
     private EvolvePanel NewEvolvePanel()
     {
         var panel = new EvolvePanel();
-        panel.ShownChanged += UpdateCellScales;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
     }
 

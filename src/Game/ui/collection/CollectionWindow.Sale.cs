@@ -28,7 +28,7 @@ public sealed partial class CollectionWindow
     private SellPanel NewSellPanel()
     {
         var panel = new SellPanel();
-        panel.ShownChanged += UpdateCellScales;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
     }
 

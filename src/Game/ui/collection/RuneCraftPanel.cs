@@ -97,8 +97,8 @@ public sealed class RuneCraftPanel
     /// <summary>Raised when the shown progress, runes or price change.</summary>
     public event Action? Changed;
 
-    /// <summary>Raised when the craft opens or is left (the host's grid makes room for its bar).</summary>
-    public event Action? ShownChanged;
+    /// <summary>Whether the craft is open (<see cref="IsActive"/>), telling the host as it opens or is left.</summary>
+    public PanelShownFlag ShownFlag { get; } = new();
 
     private RuneCraftSettings? Settings => _settings();
 
@@ -119,9 +119,8 @@ public sealed class RuneCraftPanel
             _selectProcessor = _makeProcessor();
             _selectProcessor.OnCardSelected += PlaySelectAnimation;
         }
-        bool opens = _cardInstance is null;
         _cardInstance = cardInstance;
-        if (opens) ShownChanged?.Invoke();
+        ShownFlag.Set(true);
         _selectProcessor.SetCardForInteraction(cardInstance);
         _currentTab = tab;
         if (tab is not null) _selectProcessor.UpdateCraftCardsMode(tab);
@@ -136,12 +135,11 @@ public sealed class RuneCraftPanel
         Closed?.Invoke();
         if (_currentTab is not null) _selectProcessor?.ClearSelectedCards(_currentTab);
         _currentTab = null;
-        bool closes = _cardInstance is not null;
         _cardInstance = null;
         MainRune = null;
         ResultRune = null;
         ButtonActive = false;
-        if (closes) ShownChanged?.Invoke();
+        ShownFlag.Set(false);
     }
 
     /// <summary>A tap on a cell of the runes tab while the craft is open.</summary>
@@ -341,19 +339,7 @@ public sealed class RuneCraftPanel
         ProgressText = into.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void UpdateButtonState(RuneCraftProgress progress)
-    {
-        if (GetCraftPrice(progress) is { Amount: > 0 } price)
-        {
-            PriceText = price.Amount.ToString(CultureInfo.InvariantCulture);
-            CurrencyIcon = UiUtils.GetCurrencyIconName(price.Type.Type, price.Type.EssenceType);
-            ButtonActive = true;
-            return;
-        }
-        PriceText = "";
-        CurrencyIcon = "";
-        ButtonActive = false;
-    }
+    private void UpdateButtonState(RuneCraftProgress progress) => (PriceText, CurrencyIcon, ButtonActive) = CraftPanel.PriceFace(GetCraftPrice(progress));
 
     private void PlaySelectAnimation(SceneObject cell)
     {
