@@ -71,10 +71,7 @@ public sealed class CollectionInfoWindowTests() : WindowTestFolder("korv-collect
             +30 shot {Shot("4-fused")}
             +1 quit
             """;
-        string path = Path.Combine(Dir, "fuse.txt");
-        File.WriteAllText(path, script);
-        var first = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
-        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}: {first.Output}");
+        var first = RunScriptFile("fuse", script, "--dev-profile", "--frames", "4000");
         string output = first.Output;
 
         // The panel shows the selected card's art where its layout puts it.

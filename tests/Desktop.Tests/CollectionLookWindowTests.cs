@@ -36,10 +36,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
             +0 mark collection-cell:0
             +1 quit
             """;
-        string path = Path.Combine(Dir, "collection.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("collection", script, "--dev-profile", "--frames", "3000");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-collection");
 
@@ -71,10 +68,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
             +0 mark deck-back
             +1 quit
             """;
-        string path = Path.Combine(Dir, "deck.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("deck", script, "--dev-profile", "--frames", "3000");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-deck");
         string output = result.Output;

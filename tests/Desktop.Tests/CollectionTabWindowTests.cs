@@ -27,10 +27,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +0 mark collection-cell:0
             +1 quit
             """;
-        string path = Path.Combine(Dir, "tab.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("tab", script, "--frames", "3000");
         string output = result.Output;
         WindowRunner.AssertLayoutClean(result.Output, 1);
 
@@ -92,10 +89,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +1 wait map
             +5 quit
             """;
-        string path = Path.Combine(Dir, "a.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("a", script, "--frames", "3000");
         string output = result.Output;
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
 
@@ -143,10 +137,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +60 shot {Shot("b2-battle")}
             +1 quit
             """;
-        path = Path.Combine(Dir, "b.txt");
-        File.WriteAllText(path, restart);
-        result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        result = RunScriptFile("b", restart, "--frames", "3000");
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
         // The attack left the deck for the battle: the level's ground fills the screen.
         var battle = Load("b2-battle");

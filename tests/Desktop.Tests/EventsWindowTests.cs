@@ -41,10 +41,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(Dir, "events.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("events", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
         Assert.DoesNotMatch(@"\[Error\]", output);
@@ -101,10 +98,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(Dir, "drag.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("drag", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);
         var marked = WindowRunner.Marked(output, "events-stopped");

@@ -37,10 +37,7 @@ public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-win
             +40 shot {Shot("3-map")}
             +1 quit
             """;
-        string path = Path.Combine(Dir, "chest.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("chest", script, "--dev-profile", "--frames", "6000");
         string output = result.Output;
 
         // The chest stands on its point: its golden lock in the middle, its wooden body round it.

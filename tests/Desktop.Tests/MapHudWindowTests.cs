@@ -53,10 +53,7 @@ public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-
             +0 mark map-ship
             +1 quit
             """;
-        string path = Path.Combine(Dir, "hud.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("hud", script, "--frames", "2000000");
         string output = result.Output;
         var map = Load("1-map");
 

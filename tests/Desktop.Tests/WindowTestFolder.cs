@@ -28,6 +28,19 @@ public abstract class WindowTestFolder : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Runs the game in a 1280 x 720 window on the script, saved as <paramref name="name"/>.txt in the
+    /// folder, with the arguments (the frame limit among them); fails unless the game exits with 0.
+    /// </summary>
+    private protected WindowRunner.Result RunScriptFile(string name, string script, params string[] args)
+    {
+        string path = Path.Combine(Dir, name + ".txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(Dir, 1280, 720, ["--input-script", path, .. args]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        return result;
+    }
+
     /// <summary>Where a script's <c>shot</c> step of that name saves its screenshot.</summary>
     protected string Shot(string name) => Path.Combine(Dir, name + ".png");
 
