@@ -12,32 +12,8 @@ namespace Desktop.Tests;
 /// after a restart the boss still guards it, on the client (its cell is busy) and on the server.
 /// Checked by the screenshots' pixels and the server's stored profile.
 /// </summary>
-public sealed class BossChoiceWindowTests : IDisposable
+public sealed class BossChoiceWindowTests() : WindowTestFolder("korv-boss-choice-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-boss-choice-window-").FullName;
-
-    public void Dispose() { if (Environment.GetEnvironmentVariable("KORV_KEEP") is null) Directory.Delete(_dir, recursive: true); else Console.WriteLine("kept " + _dir); }
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    // How many pixels of the square around a point differ by more than a little between two shots.
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
-    }
-
     // How many pixels of the square around a point lie near the colour.
     private static int Near(ImageResult shot, (int X, int Y) at, int half, Engine.Color color, int within = 40)
     {
@@ -55,10 +31,10 @@ public sealed class BossChoiceWindowTests : IDisposable
 
     private (string Output, int ExitCode) Play(string name, string script)
     {
-        string path = Path.Combine(_dir, name + ".txt");
+        string path = Path.Combine(Dir, name + ".txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "4000");
-        if (Environment.GetEnvironmentVariable("KORV_KEEP") is not null) File.WriteAllText(Path.Combine(_dir, name + ".out"), result.Output);
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "4000");
+        if (KeepFolders) File.WriteAllText(Path.Combine(Dir, name + ".out"), result.Output);
         return (result.Output, result.ExitCode);
     }
 
@@ -196,7 +172,7 @@ public sealed class BossChoiceWindowTests : IDisposable
     // The boss the server's stored profile has guarding a mine, and the mine.
     private (string BossId, string Mine) GuardOnServer()
     {
-        using var store = new SqliteServerStore(Path.Combine(_dir, "data", "Server", "server.db"));
+        using var store = new SqliteServerStore(Path.Combine(Dir, "data", "Server", "server.db"));
         foreach (uint id in Enumerable.Range(1, 50).Select(i => (uint)i))
         {
             if (store.GetProfile(id) is not { } stored) continue;

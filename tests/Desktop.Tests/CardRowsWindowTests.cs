@@ -22,13 +22,6 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
         +1 wait hud-button:Cards
         """;
 
-    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
-    {
-        for (int dy = -radius; dy <= radius; dy++)
-            for (int dx = -radius; dx <= radius; dx++)
-                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
-    }
-
     private static int Magenta(ImageResult img)
     {
         int count = 0;
@@ -59,10 +52,7 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
             +0 mark rune-face-target
             +1 quit
             """;
-        string path = Path.Combine(Dir, "rows.txt");
-        File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        var run = RunScriptFile("rows", script, "--dev-profile", "--frames", "200000");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         // The developer profile's hundreds of new cards: the tab counters' badges widen over the buttons' top edge, clear of the captions.
         WindowRunner.AssertLayoutClean(run.Output, 2);
@@ -114,10 +104,7 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
             +0 shot {Shot("chosen")}
             +1 quit
             """;
-        string path = Path.Combine(Dir, "sort.txt");
-        File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "200000");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
+        var run = RunScriptFile("sort", script, "--dev-profile", "--frames", "200000");
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         WindowRunner.AssertLayoutClean(run.Output, 3);
         List<Essences> states = States(run.Output);

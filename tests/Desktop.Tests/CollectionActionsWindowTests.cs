@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Korv;
 using Korv.Server;
-using Microsoft.Data.Sqlite;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -13,40 +11,13 @@ namespace Desktop.Tests;
 /// restarted game hold the sale; a craft, an evolve (by way of the essences inventory and back) and
 /// an assembly then each change the profile.
 /// </summary>
-public sealed class CollectionActionsWindowTests : IDisposable
+public sealed class CollectionActionsWindowTests() : WindowTestFolder("korv-collection-actions-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-collection-actions-").FullName;
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
     private static int[] Numbers(string output, string prefix)
     {
         string? line = output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
         Assert.True(line != null, $"no line '{prefix}…' in: {output}");
         return [.. Regex.Matches(line![prefix.Length..], @"-?\d+").Select(m => int.Parse(m.Value, CultureInfo.InvariantCulture))];
-    }
-
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
     }
 
     [Fact]
@@ -87,9 +58,9 @@ public sealed class CollectionActionsWindowTests : IDisposable
             +20 tap-if dialog-yes
             +120 quit
             """;
-        string path = Path.Combine(_dir, "actions.txt");
+        string path = Path.Combine(Dir, "actions.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--collection-actions", "sell,craft,evolve,assemble",
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--collection-actions", "sell,craft,evolve,assemble",
             "--input-script", path, "--frames", "30000");
         WindowRunner.AssertLayoutClean(run.Output, 1);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
@@ -122,13 +93,13 @@ public sealed class CollectionActionsWindowTests : IDisposable
         string player = output.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith("player ", StringComparison.Ordinal));
 
         // A restart starts from what the first run ended with, and the server holds it too.
-        string until = Path.Combine(_dir, "until-map.txt");
+        string until = Path.Combine(Dir, "until-map.txt");
         File.WriteAllText(until, "1 wait map\n+1 quit\n");
-        var second = WindowRunner.RunHeadless(_dir, "--input-script", until, "--frames", "2000000000");
+        var second = WindowRunner.RunHeadless(Dir, "--input-script", until, "--frames", "2000000000");
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}: {second.Output}");
         Assert.Contains(player, second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("profile reset", second.Output, StringComparison.OrdinalIgnoreCase);
-        using var store = new SqliteServerStore(Path.Combine(_dir, "data", "Server", "server.db"));
+        using var store = new SqliteServerStore(Path.Combine(Dir, "data", "Server", "server.db"));
         var stored = store.GetProfile(uint.Parse(player["player ".Length..], CultureInfo.InvariantCulture));
         Assert.NotNull(stored);
         PlayerProfileData data = Zovev.Deserialize<VersionedPlayerProfileData>(stored!.Data).Data!;

@@ -3,8 +3,6 @@ using System.Text.RegularExpressions;
 using Korv;
 using Korv.Server;
 using Korv.UserInterface;
-using Microsoft.Data.Sqlite;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -15,35 +13,8 @@ namespace Desktop.Tests;
 /// in-process server and is there again after a restart. Checked by the screenshots' pixels and
 /// the cards the runs report.
 /// </summary>
-public sealed class CollectionInfoWindowTests : IDisposable
+public sealed class CollectionInfoWindowTests() : WindowTestFolder("korv-collection-info-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-collection-info-window-").FullName;
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
-    }
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     // The screen pixel (y down) of a point of the info panel, the window's UI being 800 units high.
@@ -66,9 +37,9 @@ public sealed class CollectionInfoWindowTests : IDisposable
     public async Task The_info_panel_pages_to_the_next_card_and_a_fuse_from_it_is_kept_by_the_server_and_after_a_restart()
     {
         // The developer profile as it starts, in a folder of its own, read beside the window's run.
-        string until = Path.Combine(_dir, "until-map.txt");
+        string until = Path.Combine(Dir, "until-map.txt");
         File.WriteAllText(until, "1 wait map\n+1 quit\n");
-        string fresh = Path.Combine(_dir, "fresh");
+        string fresh = Path.Combine(Dir, "fresh");
         Directory.CreateDirectory(fresh);
         var baselineRun = Task.Run(() => WindowRunner.RunHeadless(fresh, "--dev-profile", "--input-script", until, "--frames", "2000000000"));
 
@@ -100,10 +71,7 @@ public sealed class CollectionInfoWindowTests : IDisposable
             +30 shot {Shot("4-fused")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "fuse.txt");
-        File.WriteAllText(path, script);
-        var first = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
-        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}: {first.Output}");
+        var first = RunScriptFile("fuse", script, "--dev-profile", "--frames", "4000");
         string output = first.Output;
 
         // The panel shows the selected card's art where its layout puts it.
@@ -131,14 +99,14 @@ public sealed class CollectionInfoWindowTests : IDisposable
         Assert.All(after.Values.Where(c => c != target), c => Assert.Equal(0, c.Exp));
 
         // A restart on the same folder loads the same cards.
-        var second = WindowRunner.RunHeadless(_dir, "--input-script", until, "--frames", "2000000000");
+        var second = WindowRunner.RunHeadless(Dir, "--input-script", until, "--frames", "2000000000");
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}: {second.Output}");
         Assert.Equal(after, Cards(second.Output));
 
         // The server's stored profile holds the fused card and not the food.
         var player = Regex.Match(second.Output, @"^player (\d+)\r?$", RegexOptions.Multiline);
         Assert.True(player.Success, second.Output);
-        using var store = new SqliteServerStore(Path.Combine(_dir, "data", "Server", "server.db"));
+        using var store = new SqliteServerStore(Path.Combine(Dir, "data", "Server", "server.db"));
         var stored = store.GetProfile(uint.Parse(player.Groups[1].Value, CultureInfo.InvariantCulture));
         Assert.NotNull(stored);
         var data = Zovev.Deserialize<VersionedPlayerProfileData>(stored!.Data).Data!;

@@ -36,10 +36,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
             +0 mark collection-cell:0
             +1 quit
             """;
-        string path = Path.Combine(Dir, "collection.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("collection", script, "--dev-profile", "--frames", "3000");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-collection");
 
@@ -62,11 +59,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
     {
         const string first = "Zone01_Start/s1";
         string script = $"""
-            1 wait map
-            +30 tap map-point:{first}
-            +1 wait popup-attack
-            +10 tap popup-attack
-            +1 wait collection-cell:0
+            {WindowRunner.ToDeckOf(first)}
             +20 shot {Shot("1-deck")}
             +0 mark collection-cell:0
             +0 mark collection-cell:5
@@ -75,10 +68,7 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
             +0 mark deck-back
             +1 quit
             """;
-        string path = Path.Combine(Dir, "deck.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("deck", script, "--dev-profile", "--frames", "3000");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-deck");
         string output = result.Output;

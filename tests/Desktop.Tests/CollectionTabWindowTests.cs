@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Korv.UserInterface;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -14,30 +13,12 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
 {
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
-    // How many pixels of the square around a point differ by more than a little between two shots.
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-        {
-            for (int x = at.X - half; x <= at.X + half; x++)
-            {
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) changed++;
-            }
-        }
-        return changed;
-    }
-
     [Fact]
     public void The_deck_lists_the_tower_cards_on_its_tab_and_a_tap_on_a_cell_changes_the_deck()
     {
         const string first = "Zone01_Start/s1";
         string script = $"""
-            1 wait map
-            +30 tap map-point:{first}
-            +1 wait popup-attack
-            +10 tap popup-attack
-            +1 wait collection-cell:0
+            {WindowRunner.ToDeckOf(first)}
             +20 shot {Shot("1-tab")}
             +0 mark collection-cell:0
             +0 mark deck-attack
@@ -46,10 +27,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +0 mark collection-cell:0
             +1 quit
             """;
-        string path = Path.Combine(Dir, "tab.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("tab", script, "--frames", "3000");
         string output = result.Output;
         WindowRunner.AssertLayoutClean(result.Output, 1);
 
@@ -81,11 +59,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
     {
         const string first = "Zone01_Start/s1";
         string Open() => $"""
-            1 wait map
-            +30 tap map-point:{first}
-            +1 wait popup-attack
-            +10 tap popup-attack
-            +1 wait collection-cell:0
+            {WindowRunner.ToDeckOf(first)}
             +20 mark deck-slot:0
             """;
         // The first run: a card in and out, a tap on the locked runes tab, the magic tab, a new sort, back to the map.
@@ -115,10 +89,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +1 wait map
             +5 quit
             """;
-        string path = Path.Combine(Dir, "a.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("a", script, "--frames", "3000");
         string output = result.Output;
         Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
 
@@ -166,10 +137,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +60 shot {Shot("b2-battle")}
             +1 quit
             """;
-        path = Path.Combine(Dir, "b.txt");
-        File.WriteAllText(path, restart);
-        result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "3000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        result = RunScriptFile("b", restart, "--frames", "3000");
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
         // The attack left the deck for the battle: the level's ground fills the screen.
         var battle = Load("b2-battle");

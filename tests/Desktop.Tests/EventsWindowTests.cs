@@ -11,18 +11,6 @@ namespace Desktop.Tests;
 public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-")
 {
     // Pixels of a square around a point that differ between two screenshots.
-    private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)
-    {
-        int count = 0;
-        for (int dy = -half; dy <= half; dy++)
-            for (int dx = -half; dx <= half; dx++)
-            {
-                int x = Math.Clamp(at.X + dx, 0, a.Width - 1), y = Math.Clamp(at.Y + dy, 0, a.Height - 1);
-                if (WindowRunner.Distance(WindowRunner.Pixel(a, x, y), WindowRunner.Pixel(b, x, y)) > 30) count++;
-            }
-        return count;
-    }
-
     [Fact]
     public void A_roll_spins_the_roulette_onto_its_drop_and_the_chest_window_deals_the_granted_card()
     {
@@ -53,10 +41,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(Dir, "events.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("events", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
         Assert.DoesNotMatch(@"\[Error\]", output);
@@ -113,10 +98,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        string path = Path.Combine(Dir, "drag.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("drag", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);
         var marked = WindowRunner.Marked(output, "events-stopped");

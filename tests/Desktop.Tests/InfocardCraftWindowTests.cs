@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Korv.UserInterface;
-using Microsoft.Data.Sqlite;
 using StbImageSharp;
 
 namespace Desktop.Tests;
@@ -12,33 +11,8 @@ namespace Desktop.Tests;
 /// craft button stays locked until a picked card buys attempts, the price then shows, and the craft
 /// takes exactly that price and the picked card.
 /// </summary>
-public sealed class InfocardCraftWindowTests : IDisposable
+public sealed class InfocardCraftWindowTests() : WindowTestFolder("korv-infocard-craft-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-infocard-craft-").FullName;
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
-
-    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
-    {
-        for (int dy = -radius; dy <= radius; dy++)
-        {
-            for (int dx = -radius; dx <= radius; dx++)
-            {
-                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
-            }
-        }
-    }
-
     [Fact]
     public void The_craft_mode_shows_the_result_prices_the_picked_material_and_crafts_for_that_price()
     {
@@ -61,9 +35,9 @@ public sealed class InfocardCraftWindowTests : IDisposable
             +20 tap-if chest-collect
             +120 quit
             """;
-        string path = Path.Combine(_dir, "craft.txt");
+        string path = Path.Combine(Dir, "craft.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--collection-actions", "craft", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--collection-actions", "craft", "--input-script", path, "--frames", "2000000");
         WindowRunner.AssertLayoutClean(run.Output, 2);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("not built", run.Output, StringComparison.OrdinalIgnoreCase);

@@ -11,33 +11,16 @@ namespace Desktop.Tests;
 /// the rarity's border colour, its lit stars (and the unlit places after them empty), its title and
 /// stat names in light text, and the rune in its first socket tinted in the rune's rarity colour.
 /// </summary>
-public sealed class InfocardWindowTests : IDisposable
+public sealed class InfocardWindowTests() : WindowTestFolder("korv-infocard-window-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-infocard-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
-
-    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
-    {
-        for (int dy = -radius; dy <= radius; dy++)
-        {
-            for (int dx = -radius; dx <= radius; dx++)
-            {
-                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
-            }
-        }
-    }
-
     [Fact]
     public void The_infocard_shows_a_towers_art_frame_stars_title_stats_and_its_socketed_rune()
     {
         string[] marks = ["infocard", "infocard-border", "infocard-title", "infocard-star:1", "infocard-star:7", "infocard-stat:0", "infocard-stat:4", "infocard-rune:0"];
-        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(_dir) };
+        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(Dir) };
         lines.AddRange(marks.Select(m => "+0 mark " + m));
         lines.Add("+1 quit");
-        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         ImageResult img = result.Image!;
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
@@ -87,10 +70,10 @@ public sealed class InfocardWindowTests : IDisposable
         // The footman is countered by clean_tower, witcher_tower, witcher_tower_foil and order_tower:
         // the three plain ones show a picture.
         string[] marks = ["infocard", "infocard-border", "infocard-counter:0", "infocard-counter:1", "infocard-counter:3"];
-        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(_dir) };
+        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(Dir) };
         lines.AddRange(marks.Select(m => "+0 mark " + m));
         lines.Add("+1 quit");
-        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--infocard", "base_creep");
+        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--infocard", "base_creep");
         ImageResult img = result.Image!;
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
 
@@ -107,27 +90,21 @@ public sealed class InfocardWindowTests : IDisposable
         }
     }
 
-    private static ImageResult Load(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-    }
-
     [Fact]
     public void A_drag_to_the_left_pages_the_infocard_to_the_players_next_tower()
     {
         // The developer profile owns every tower: the tooth tower's infocard pages through them by
         // type id, so the next face shows another tower's picture in the same place.
-        string before = Path.Combine(_dir, "before.png");
+        string before = Path.Combine(Dir, "before.png");
         var lines = new List<string>
         {
             "1 wait infocard", "+20 shot " + before, "+0 mark infocard",
             "+1 press 900 360", "+1 move 860 360", "+1 move 760 360", "+1 move 620 360", "+1 move 480 360", "+1 release 480 360",
-            "+60 shot " + WindowRunner.ShotPath(_dir), "+0 mark infocard", "+0 mark infocard-title", "+1 quit",
+            "+60 shot " + WindowRunner.ShotPath(Dir), "+0 mark infocard", "+0 mark infocard-title", "+1 quit",
         };
-        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
-        ImageResult first = Load(before), paged = result.Image!;
+        ImageResult first = WindowRunner.LoadShot(before), paged = result.Image!;
 
         // The art sits where it sat, whole and in many colours, and it is another picture.
         var at = Marked(result.Output, "infocard");
@@ -145,16 +122,16 @@ public sealed class InfocardWindowTests : IDisposable
     [Fact]
     public void The_fuse_presentation_covers_the_card_and_then_gives_it_back()
     {
-        string during = Path.Combine(_dir, "during.png");
+        string during = Path.Combine(Dir, "during.png");
         var lines = new List<string>
         {
             "1 wait infocard-fuse", "+30 shot " + during, "+0 mark infocard-fuse",
-            "+330 shot " + WindowRunner.ShotPath(_dir), "+0 mark infocard", "+1 quit",
+            "+330 shot " + WindowRunner.ShotPath(Dir), "+0 mark infocard", "+1 quit",
         };
-        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower", "--infocard-effect", "fuse");
+        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower", "--infocard-effect", "fuse");
         WindowRunner.AssertLayoutClean(result.Output, 1);
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
-        ImageResult playing = Load(during), after = result.Image!;
+        ImageResult playing = WindowRunner.LoadShot(during), after = result.Image!;
 
         // While it plays: the green glow of the presentation.
         var glowAt = Marked(result.Output, "infocard-fuse");

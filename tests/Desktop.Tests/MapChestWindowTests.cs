@@ -8,17 +8,11 @@ namespace Desktop.Tests;
 /// chest point, drawn as a chest over the island; tapping it opens the chest window on its table
 /// with the chest's cards face up, and after the shuffle taking a card closes the point (its chest leaves the map).
 /// </summary>
-public sealed class MapChestWindowTests : IDisposable
+public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-window-")
 {
     private const string Chest = "Zone02_Marsh/chest";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-chest-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
-
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
     [Fact]
     public void A_chest_on_a_map_point_opens_the_chest_window_when_tapped()
@@ -43,10 +37,7 @@ public sealed class MapChestWindowTests : IDisposable
             +40 shot {Shot("3-map")}
             +1 quit
             """;
-        string path = Path.Combine(_dir, "chest.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("chest", script, "--dev-profile", "--frames", "6000");
         string output = result.Output;
 
         // The chest stands on its point: its golden lock in the middle, its wooden body round it.

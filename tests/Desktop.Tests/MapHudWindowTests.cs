@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Korv.UserInterface;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -21,13 +20,6 @@ public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-
         Assert.True(all.Count > n, $"point {name} not marked: {output}");
         var m = all[n];
         return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
-
-    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
-    {
-        for (int dy = -radius; dy <= radius; dy++)
-            for (int dx = -radius; dx <= radius; dx++)
-                yield return WindowRunner.Pixel(img, Math.Clamp(at.X + dx, 0, img.Width - 1), Math.Clamp(at.Y + dy, 0, img.Height - 1));
     }
 
     [Fact]
@@ -61,10 +53,7 @@ public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-
             +0 mark map-ship
             +1 quit
             """;
-        string path = Path.Combine(Dir, "hud.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var result = RunScriptFile("hud", script, "--frames", "2000000");
         string output = result.Output;
         var map = Load("1-map");
 

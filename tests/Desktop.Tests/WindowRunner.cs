@@ -206,14 +206,31 @@ internal static class WindowRunner
         Korv.IconTable.Get(Korv.IconTable.KeyOfSprite(sprite) ?? throw new ArgumentException($"{sprite} shows no icon table row"))?.Main
         ?? throw new ArgumentException($"the icon table has no row for {sprite}");
 
-    /// <summary>How many pixels of the square of that half side round a point differ by more than 30 between two shots.</summary>
+    /// <summary>How many pixels of the square of that half side round a point differ by more than 30 between two shots, the square cut at the shots' edges.</summary>
     public static int CountChanged(ImageResult a, ImageResult b, (int X, int Y) at, int half)
     {
         int changed = 0;
-        for (int y = at.Y - half; y <= at.Y + half; y++)
-            for (int x = at.X - half; x <= at.X + half; x++)
+        for (int dy = -half; dy <= half; dy++)
+        {
+            for (int dx = -half; dx <= half; dx++)
+            {
+                int x = Math.Clamp(at.X + dx, 0, a.Width - 1), y = Math.Clamp(at.Y + dy, 0, a.Height - 1);
                 if (Distance(Pixel(a, x, y), Pixel(b, x, y)) > 30) changed++;
+            }
+        }
         return changed;
+    }
+
+    /// <summary>The pixels of the square of that half side round a point (screenshot pixels, y down), cut at the shot's edges.</summary>
+    public static IEnumerable<(byte R, byte G, byte B)> PixelsAround(ImageResult img, (int X, int Y) at, int radius)
+    {
+        for (int dy = -radius; dy <= radius; dy++)
+        {
+            for (int dx = -radius; dx <= radius; dx++)
+            {
+                yield return Pixel(img, Math.Clamp(at.X + dx, 0, img.Width - 1), Math.Clamp(at.Y + dy, 0, img.Height - 1));
+            }
+        }
     }
 
     /// <summary>How many pixels of the square of that half side round a point are within a distance of a colour.</summary>
@@ -262,6 +279,18 @@ internal static class WindowRunner
         int toExpected = Distance(Rgb(expected), actual);
         Assert.True(toExpected <= 100 && toExpected < Distance(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
     }
+
+    /// <summary>
+    /// The script's first steps to the deck before the battle of a map point: the map, the point's
+    /// pop-up and its attack button, until the deck's tab shows its first cell.
+    /// </summary>
+    public static string ToDeckOf(string point) => $"""
+        1 wait map
+        +30 tap map-point:{point}
+        +1 wait popup-attack
+        +10 tap popup-attack
+        +1 wait collection-cell:0
+        """;
 
     /// <summary>
     /// The script steps from a won battle's victory back to the map: the victory and its prompt, the
@@ -326,14 +355,7 @@ internal static class WindowRunner
         var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
         int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         int y = img.Height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        for (int dy = -radius; dy <= radius; dy++)
-        {
-            for (int dx = -radius; dx <= radius; dx++)
-            {
-                int px = Math.Clamp(x + dx, 0, img.Width - 1), py = Math.Clamp(y + dy, 0, img.Height - 1);
-                yield return Pixel(img, px, py);
-            }
-        }
+        return PixelsAround(img, (x, y), radius);
     }
 
     /// <summary>How far apart two colours are: the sum of their channel differences.</summary>

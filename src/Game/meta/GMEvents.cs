@@ -414,8 +414,18 @@ public sealed class GMEventManager : IGMEventManager
         return league == League.None ? 1 : ConstantData.PvpConfig.GetDefaultMineLevel(league);
     }
 
-    /// <summary>The player's saved progress in the event of that id, or null.</summary>
-    internal GMEventProgression? GetProgression(int eventId) => _data?.Events.GetValueOrDefault(eventId);
+    /// <summary>
+    /// The player's saved progress in the event of that id, or null; every progression handed out
+    /// tells the listener of its currency's changes.
+    /// </summary>
+    internal GMEventProgression? GetProgression(int eventId)
+    {
+        if (_data?.Events.GetValueOrDefault(eventId) is not { } progression) return null;
+        progression.CurrencyChanged = _currencyChanged ??= () => _profile.ChangeListener?.UpdateGMEventCurrency();
+        return progression;
+    }
+
+    private Action? _currencyChanged;
 
     internal void SaveProgress() => _profile.SaveLocalDeferred();
 

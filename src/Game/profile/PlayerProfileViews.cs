@@ -116,6 +116,9 @@ public sealed partial class PlayerProfile
         void PlayerInfoUpdated(PlayerInfoUpdate upd);
         void UpdateUnlock(GameBonus bonus);
         void UpdateGMEvents();
+
+        /// <summary>The currency of a held event changed (a drop, a purchase, a draw).</summary>
+        void UpdateGMEventCurrency();
         void UpdateGMEventTimer();
         void ShowBeginnersEvent();
         void UpdateBoost(bool active, TimeSpan remaining);

@@ -37,6 +37,7 @@ public sealed class RecordingListener : PlayerProfile.IChangeListener
     public void PlayerInfoUpdated(PlayerInfoUpdate upd) => Add($"PlayerInfoUpdated {upd.Name}");
     public void UpdateUnlock(GameBonus bonus) => Add($"UpdateUnlock {bonus}");
     public void UpdateGMEvents() => Add("UpdateGMEvents");
+    public void UpdateGMEventCurrency() => Add("UpdateGMEventCurrency");
     public void UpdateGMEventTimer() => Add("UpdateGMEventTimer");
     public void ShowBeginnersEvent() => Add("ShowBeginnersEvent");
     public void UpdateBoost(bool active, TimeSpan remaining) => Add("UpdateBoost");

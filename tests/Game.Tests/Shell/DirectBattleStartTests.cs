@@ -195,11 +195,11 @@ public sealed class DirectBattleStartTests : IDisposable
         Entity? Sent(Entity totem, string creep) => entities.GetEntitiesWithKey(creep).FirstOrDefault(e => e.Source == totem);
         foreach ((Entity totem, string creepKey) in new[] { (healer, "mage_creep"), (small, "small_creep") })
         {
-            _fx.StepUntil(() => Sent(totem, creepKey) is not null, "a " + creepKey + " from " + totem.Key, seconds: 120);
+            _fx.StepUntil(() => Sent(totem, creepKey) is not null, "a " + creepKey + " from " + totem.Key, hangGuardSeconds: 120);
             // It comes out of the totem and steps onto a road tile beside the totem's own.
             Entity creep = Sent(totem, creepKey)!;
             Assert.Same(totem.CurrentNode, creep.CurrentNode);
-            _fx.StepUntil(() => creep.CurrentNode != totem.CurrentNode, creepKey + " leaving the totem", seconds: 60);
+            _fx.StepUntil(() => creep.CurrentNode != totem.CurrentNode, creepKey + " leaving the totem", hangGuardSeconds: 60);
             Node next = creep.CurrentNode!;
             Assert.True(next.IsPathNode, $"{creepKey} steps onto {next.Name}, a {next.TileType} tile");
             Assert.Contains(next, totem.CurrentNode!.Neighbors!);

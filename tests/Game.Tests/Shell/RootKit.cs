@@ -60,24 +60,34 @@ public sealed class RootFixture : IDisposable
         for (int i = 0; i < frames; i++) World.Step(frameSeconds);
     }
 
-    /// <summary>The shortest wall-clock limit of <see cref="StepUntil"/>: it only stops a hang.</summary>
+    /// <summary>The shortest wall-clock hang guard of <see cref="StepUntil"/>, in seconds on the wall clock.</summary>
     public const double HangGuardSeconds = 120;
 
     /// <summary>
-    /// Steps frames until the condition holds; fails after the wall-clock limit (the server runs on
-    /// its own threads). The limit only stops a hang: a shorter one a caller gives counts as
-    /// <see cref="HangGuardSeconds"/>, since a loaded machine steps its frames and runs the server's
-    /// and the pool's work many times slower than a quiet one. A condition met returns at once.
+    /// Steps game frames of 1/60 s until the condition holds and returns at once when it does; the
+    /// condition is checked before every frame. It waits on game time and on the server's and the
+    /// pool's threads alike, so it sets no limit of game time: it stops only on a wall-clock hang
+    /// guard, and then fails naming what it waited for, the frames stepped and the first errors.
+    /// <paramref name="hangGuardSeconds"/> is that guard in wall-clock seconds, never below
+    /// <see cref="HangGuardSeconds"/>: a loaded machine steps its frames and runs the threads' work
+    /// many times slower than a quiet one, so a shorter guard would fail sound tests there. It is
+    /// no timing: a test that pins how soon something happens steps that many frames itself and
+    /// then asserts (<see cref="Step(int)"/>).
     /// </summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = HangGuardSeconds)
+    public void StepUntil(Func<bool> condition, string what, double hangGuardSeconds = HangGuardSeconds)
     {
-        double limit = Math.Max(seconds, HangGuardSeconds);
+        double guard = Math.Max(hangGuardSeconds, HangGuardSeconds);
         var clock = Stopwatch.StartNew();
+        int frames = 0;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > limit)
-                Assert.Fail($"Timed out waiting for {what}; errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}");
+            if (clock.Elapsed.TotalSeconds > guard)
+            {
+                Assert.Fail($"Still waiting for {what} after {frames} frames ({frames / 60.0:0.#} s of game time) and {clock.Elapsed.TotalSeconds:0} s on the wall clock (the hang guard); "
+                    + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}");
+            }
             Step();
+            frames++;
             Thread.Sleep(1);
         }
     }

@@ -114,6 +114,32 @@ public sealed class CastleWindowTests : IDisposable
         Assert.True(Window.EnemyPanel.Shown);
     }
 
+    // Gains and spends one after another, two within a frame, another essence between them: the plate
+    // shows each castle essence count by the next frame, none lost, also after the window was closed.
+    [Fact]
+    public void Every_change_of_the_castle_essence_shows_on_the_plate_by_the_next_frame()
+    {
+        Open(CastleWindowController.ShopPanelIndex);
+        void Set(int amount) => Res.UpdateResource(ResourceTypes.Essence, amount - Res.GetEssence(EssenceTypes.Castle), CurrencyAction.Cheat, EssenceTypes.Castle, 0);
+        foreach (int amount in new[] { 12, 300, 299, 0, 45 })
+        {
+            Set(amount);
+            Res.UpdateResource(ResourceTypes.Essence, 3, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+            _fx.Step();
+            Assert.Equal($"You have {amount}", Window.OwnedText);
+        }
+        Set(60);
+        Set(61);
+        _fx.Step();
+        Assert.Equal("You have 61", Window.OwnedText);
+
+        Ui.CloseWindow();
+        Set(70);
+        Open(CastleWindowController.InfoPanelIndex);
+        _fx.Step();
+        Assert.Equal("You have 70", Window.OwnedText);
+    }
+
     [Fact]
     public void Defend_starts_the_castle_battle_and_replay_is_offered_from_castle_level_two()
     {

@@ -8,43 +8,12 @@ using OstrelLog;
 namespace Game.Tests.UserInterface;
 
 /// <summary>The collection window in deck mode: grid taps through the deck rules, the cells' marks, the notice of a full deck and the counters.</summary>
-public sealed class CollectionDeckModeTests : IDisposable
+public sealed class CollectionDeckModeTests : CollectionDeckTestBase
 {
-    private readonly RootFixture _fx = new();
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
-    private readonly SceneObject _grid = new("Grid");
+    // Made in the fixture's world.
+    private readonly SceneObject _grid;
 
-    public CollectionDeckModeTests()
-    {
-        _fx.CreateUi();
-        _profile = ProfileKit.New();
-        Collection.Clear();
-        Collection.Data.TowerDeckSize = 3;
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-    }
-
-    public void Dispose()
-    {
-        SceneObject.DestroyImmediate(_root);
-        _cards.Dispose();
-        _fx.Dispose();
-    }
-
-    private PlayerProfileCardCollection Collection => _profile.Collection!;
-
-    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
-
-    private ICardInstance Own(string id)
-    {
-        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
-        Collection.AddCard(card);
-        return card;
-    }
+    public CollectionDeckModeTests() => _grid = new("Grid");
 
     private CollectionCardView Cell(ICardInstance card)
     {

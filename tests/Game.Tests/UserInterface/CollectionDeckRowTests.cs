@@ -14,44 +14,8 @@ namespace Game.Tests.UserInterface;
 /// slots; the flights in and out, which hold the input lock only while they fly; and the castle
 /// bonus point's blocked cards.
 /// </summary>
-public sealed class CollectionDeckRowTests : IDisposable
+public sealed class CollectionDeckRowTests : CollectionDeckTestBase
 {
-    private readonly RootFixture _fx = new();
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
-
-    public CollectionDeckRowTests()
-    {
-        Screen.SetSize(1280, 720);
-        _fx.CreateUi();
-        _profile = ProfileKit.New();
-        Collection.Clear();
-        Collection.Data.TowerDeckSize = 3;
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-    }
-
-    public void Dispose()
-    {
-        SceneObject.DestroyImmediate(_root);
-        _cards.Dispose();
-        _fx.Dispose();
-    }
-
-    private PlayerProfileCardCollection Collection => _profile.Collection!;
-
-    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
-
-    private ICardInstance Own(string id)
-    {
-        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
-        Collection.AddCard(card);
-        return card;
-    }
-
     private static void OpenDeck(TabKind tab = TabKind.Tower) =>
         Ui.ShowWindow(new CollectionWindowContext(Core.PlayerProfile!.Collection, CollectionWindow.Mode.Deck, tab, null, false) { AttackCost = "12" });
 

@@ -138,6 +138,55 @@ public sealed class CollectionLookTests : IDisposable
         Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
     }
 
+    // Each bar under the grid, opened and closed by the window's own calls; every opening and closing
+    // reaches the grid by the next frame, also when a bar opens and closes within one frame.
+    [Fact]
+    public void Every_bar_under_the_grid_shrinks_the_cells_by_the_next_frame_and_gives_the_room_back_as_it_closes()
+    {
+        OwnPage();
+        RegularCardInstance card = _fx.Own(AshTower);
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionTab tab = Window.ActiveTab!;
+        (string Bar, Action Open, Action Close)[] bars =
+        [
+            ("sell", () => Window.TryEnableMultiSell(), () => Window.DisableMultiSellMode(false)),
+            ("evolve", () => Window.ShowEvolvePanel(card), Window.CloseEvolvePanel),
+        ];
+        foreach ((string bar, Action open, Action close) in bars)
+        {
+            open();
+            Assert.True(Window.InSubMode, bar);
+            _fx.Root.Step();
+            Assert.Equal((bar, CollectionTab.CompactCellScale), (bar, tab.ShownCellScale));
+            close();
+            Assert.False(Window.InSubMode, bar);
+            _fx.Root.Step();
+            Assert.Equal((bar, CollectionTab.CellScale), (bar, tab.ShownCellScale));
+        }
+
+        // One bar closing as the next opens, and one opening and closing within a frame: the last state holds.
+        Window.TryEnableMultiSell();
+        Window.ShowEvolvePanel(card);
+        Assert.False(Window.IsMultiSellMode);
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CompactCellScale, tab.ShownCellScale);
+        Window.CloseEvolvePanel();
+        Window.TryEnableMultiSell();
+        Window.DisableMultiSellMode(false);
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
+
+        // A tab first shown while a bar stands makes room for it, and a mode set without a refill takes its scale.
+        Window.TryEnableMultiSell();
+        CollectionTab magic = Window.GetTab(CollectionWindow.TabKind.Magic);
+        Assert.Equal(CollectionTab.CompactCellScale, magic.ShownCellScale);
+        Window.DisableMultiSellMode(false);
+        Assert.Equal(CollectionTab.CellScale, magic.ShownCellScale);
+        magic.Mode = CollectionWindow.Mode.Fuse;
+        _fx.Root.Step();
+        Assert.Equal(CollectionTab.CompactCellScale, magic.ShownCellScale);
+    }
+
     [Theory]
     [InlineData("tooth_tower", "card:tooth_tower")]
     [InlineData("aim_tower_foil", "card:aim_tower")]

@@ -12,30 +12,8 @@ namespace Game.Tests.UserInterface;
 /// stars, card slot), the achievement steps' order, the locked rows, and the achievements tab's
 /// single-step groups claimed through the tasks window once.
 /// </summary>
-public sealed class TaskItemViewTests : IDisposable
+public sealed class TaskItemViewTests : TasksTestBase
 {
-    private readonly RootFixture _fx = new();
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile = ProfileKit.New();
-
-    public TaskItemViewTests()
-    {
-        _fx.CreateUi();
-        _profile.Data.Level = 15;
-        _profile.UpdateTime(ProfileKit.Start, true);
-        _fx.AttachRoot(_profile);
-        Tasks.GetActiveJobs().Clear();
-        Tasks.GetActiveQuests().Clear();
-    }
-
-    public void Dispose()
-    {
-        _cards.Dispose();
-        _fx.Dispose();
-    }
-
-    private TaskManager Tasks => _profile.TaskManager;
-
     private static TasksWindow Window => Ui.Require<WindowController>().TasksWindow!;
 
     private int Premium => _profile.Resources!.Premium;

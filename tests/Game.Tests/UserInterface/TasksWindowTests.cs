@@ -12,31 +12,8 @@ namespace Game.Tests.UserInterface;
 /// early renewal), the achievements tab (claim once, the step moving on) and the quest rows, with
 /// the HUD's tasks badge following every claim.
 /// </summary>
-public sealed class TasksWindowTests : IDisposable
+public sealed class TasksWindowTests : TasksTestBase
 {
-    private readonly RootFixture _fx = new();
-    private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile = ProfileKit.New();
-
-    public TasksWindowTests()
-    {
-        _fx.CreateUi();
-        _profile.Data.Level = 15;
-        _profile.UpdateTime(ProfileKit.Start, true);
-        _fx.AttachRoot(_profile);
-        // Only the jobs a test offers.
-        Tasks.GetActiveJobs().Clear();
-        Tasks.GetActiveQuests().Clear();
-    }
-
-    public void Dispose()
-    {
-        _cards.Dispose();
-        _fx.Dispose();
-    }
-
-    private TaskManager Tasks => _profile.TaskManager;
-
     private static WindowController Windows => Ui.Require<WindowController>();
 
     private static TasksWindow Window => Windows.TasksWindow!;

@@ -161,9 +161,36 @@ public sealed class ZoneEventBannerTests : IDisposable
             _fx.Step(2);
             Assert.Equal(("Your tokens: 75", ""), (Window.OwnedText, Window.HeaderText));
         }
+        // A drop while the window shows is on the plate by the next frame.
         _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(25);
-        _fx.Step(80);
+        _fx.Step();
         Assert.Equal("Your tokens: 100", Window.OwnedText);
+    }
+
+    // Drops and spends one after another, several within a frame, a spend through the event's shop
+    // among them: the plate and the shop's balance show each by the next frame, none lost.
+    [Fact]
+    public void Every_change_of_the_event_tokens_shows_on_the_plate_and_the_shop_balance_by_the_next_frame()
+    {
+        StartEvent();
+        ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
+        Open(ZoneEventWindowController.ShopPanelIndex);
+        Assert.Equal("Your tokens: 0", Window.OwnedText);
+        int expected = 0;
+        foreach (int change in new[] { 40, -15, 300, -325, 7 })
+        {
+            if (change > 0) Assert.True(_profile.GMEventManager.AcquireCurrency(zone, change, "test", false));
+            else _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(-change);
+            expected += change;
+            _fx.Step();
+            Assert.Equal(($"Your tokens: {expected}", $"Your tokens: {expected}"), (Window.OwnedText, Window.ShopPanel!.BalanceText));
+        }
+        // Three changes within one frame: the last balance shows.
+        _profile.GMEventManager.AcquireCurrency(zone, 5, "test", false);
+        _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(2);
+        _profile.GMEventManager.AcquireCurrency(zone, 10, "test", false);
+        _fx.Step();
+        Assert.Equal("Your tokens: 20", Window.OwnedText);
     }
 
     [Theory]
@@ -239,9 +266,9 @@ public sealed class ZoneEventBannerTests : IDisposable
         _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(140);
         Open(ZoneEventWindowController.ShopPanelIndex);
         Assert.Equal("Your tokens: 140", Window.ShopPanel!.BalanceText);
-        // A purchase or a win while the tab shows brings the balance up to date within a second.
+        // A purchase or a win while the tab shows brings the balance up to date by the next frame.
         _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(40);
-        _fx.Step(80);
+        _fx.Step();
         Assert.Equal("Your tokens: 100", Window.ShopPanel!.BalanceText);
     }
 

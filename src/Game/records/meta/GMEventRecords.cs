@@ -371,6 +371,12 @@ public sealed class GMEventProgression
     [Zovev.Member(7)] public DateTime AdWatchTimeStamp;
     [Zovev.Member(8)] public int CounterEx;
 
+    /// <summary>
+    /// Told after every change of the currency; the events' manager sets it on each progression it
+    /// hands out, so the screens that show the currency hear of every purchase and drop. Not saved.
+    /// </summary>
+    internal Action? CurrencyChanged;
+
     public static GMEventProgression Create(int eventId, string eventType, int intSize, int boolSize) => new()
     {
         EventId = eventId,
@@ -415,6 +421,7 @@ public sealed class GMEventProgression
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
         _currency = checked(_currency + value);
+        CurrencyChanged?.Invoke();
     }
 
     public void DecreaseCurrency(int value)
@@ -425,6 +432,7 @@ public sealed class GMEventProgression
             throw new NotSupportedException("Not enough currency, check first");
         }
         _currency -= value;
+        CurrencyChanged?.Invoke();
     }
 
     public void IncreaseCounter() => Counter++;

@@ -242,33 +242,29 @@ public sealed class CollectionInfo : Behaviour, ISwipe
 
     // ----- content -----
 
+    // The panel and its centre view show for a cell with a card; without one both hide (false).
+    private bool ShowCentreFor(CollectionCardView? cell)
+    {
+        bool shown = cell?.CardInstance is not null;
+        SceneObject.SetActive(shown);
+        if (shown) _centerView!.SceneObject.SetActive(true);
+        else _centerView?.SceneObject.SetActive(false);
+        return shown;
+    }
+
     /// <summary>Shows a cell's card on the centre view (a missing cell or card hides the panel) and its neighbours on the sides.</summary>
     public void SetCardView(CollectionCardView? cell)
     {
-        if (cell?.CardInstance is null)
-        {
-            SceneObject.SetActive(false);
-            _centerView?.SceneObject.SetActive(false);
-            return;
-        }
-        SceneObject.SetActive(true);
-        _centerView!.SceneObject.SetActive(true);
-        _centerView.SetCardView(cell);
+        if (!ShowCentreFor(cell)) return;
+        _centerView!.SetCardView(cell!);
         SetMode(_currentMode == NewInfocard.ViewMode.Craft ? NewInfocard.ViewMode.Info : _currentMode, true);
     }
 
     /// <summary>Shows a craft result on the centre view in Craft mode, with the second reward it may bring.</summary>
     public void SetCardViewAsCraftResult(CollectionCardView? cell, ICardInstance? extraCard)
     {
-        if (cell?.CardInstance is null)
-        {
-            SceneObject.SetActive(false);
-            _centerView?.SceneObject.SetActive(false);
-            return;
-        }
-        SceneObject.SetActive(true);
-        _centerView!.SceneObject.SetActive(true);
-        _centerView.SetCardViewAsCraftResult(cell);
+        if (!ShowCentreFor(cell)) return;
+        _centerView!.SetCardViewAsCraftResult(cell!);
         SetMode(NewInfocard.ViewMode.Craft, false);
         _centerView.ShowAdditionalCraftReward(extraCard);
     }

@@ -62,8 +62,20 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The collection shown: the player's or a friend's.</summary>
     public ICardCollection? CardCollection { get; set; }
 
-    /// <summary>The window's mode the tab shows its cards for; a change takes effect at the next refill.</summary>
-    public CollectionWindow.Mode Mode { get; set; }
+    /// <summary>
+    /// The window's mode the tab shows its cards for: the cells take the mode's scale at once, the
+    /// cards the mode lists come at the next refill.
+    /// </summary>
+    public CollectionWindow.Mode Mode
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            ApplyCellScale();
+        }
+    }
 
     public CollectionWindow.TabKind Kind => _tabKind;
 
@@ -241,14 +253,14 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     public static float CellScaleFor(CollectionWindow.Mode mode, bool barShown = false) =>
         barShown || mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
 
-    /// <summary>Whether the window shows a bar of its own under the grid now (the sell, craft, evolve and rune craft bars).</summary>
+    /// <summary>
+    /// Whether the window shows a bar of its own under the grid now (the sell, craft, evolve and rune
+    /// craft bars); the window calls <see cref="UpdateCellScale"/> as one comes or goes.
+    /// </summary>
     public Func<bool>? BarShown { get; set; }
 
-    protected override void LateUpdate()
-    {
-        // The bars come and go without a refill: the grid follows them within the frame.
-        if (_cellsRoot is not null && ShownCellScale != CellScaleFor(Mode, BarShown?.Invoke() == true)) ApplyCellScale();
-    }
+    /// <summary>A bar of the window came or went without a refill: the cells take the scale that leaves it room.</summary>
+    public void UpdateCellScale() => ApplyCellScale();
 
     /// <summary>The scale the cells are drawn at now.</summary>
     public float ShownCellScale => _cellsRoot?.Transform.LocalScale.X ?? CellScale;

@@ -49,6 +49,7 @@ public sealed partial class CollectionWindow
         var panel = new RuneCraftPanel();
         panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Closed += ClearSelectFlashes;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
     }
 
@@ -57,7 +58,21 @@ public sealed partial class CollectionWindow
         var panel = new CraftPanel();
         panel.CardSelectEffect += PlayCardSelectEffect;
         panel.Hidden += ClearSelectFlashes;
+        panel.ShownFlag.Changed += UpdateCellScales;
         return panel;
+    }
+
+    private EvolvePanel NewEvolvePanel()
+    {
+        var panel = new EvolvePanel();
+        panel.ShownFlag.Changed += UpdateCellScales;
+        return panel;
+    }
+
+    /// <summary>A panel with a bar under the grid opened or closed: every tab's cells make room for it or take it back.</summary>
+    private void UpdateCellScales()
+    {
+        foreach (CollectionTab tab in _tabs.Values) tab.UpdateCellScale();
     }
 
     /// <summary>How long after a card is picked as craft material its sound plays, and how long the flash then stays.</summary>
@@ -130,7 +145,7 @@ public sealed partial class CollectionWindow
     public CraftPanel CraftPanel => _craftPanel ??= NewCraftPanel();
 
     /// <summary>The evolve panel of a card, made on first use.</summary>
-    public EvolvePanel EvolvePanel => _evolvePanel ??= new EvolvePanel();
+    public EvolvePanel EvolvePanel => _evolvePanel ??= NewEvolvePanel();
 
     public bool IsCraftShown => _craftPanel is { Shown: true };
 

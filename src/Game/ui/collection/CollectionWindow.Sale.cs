@@ -23,7 +23,14 @@ public sealed partial class CollectionWindow
     private UILabel? _sellTotalLabel;
 
     /// <summary>The multi-sell panel of the active tab, made on first use.</summary>
-    public SellPanel SellPanel => _sellPanel ??= new SellPanel();
+    public SellPanel SellPanel => _sellPanel ??= NewSellPanel();
+
+    private SellPanel NewSellPanel()
+    {
+        var panel = new SellPanel();
+        panel.ShownFlag.Changed += UpdateCellScales;
+        return panel;
+    }
 
     /// <summary>The window sells several cards at once: the sell panel is open.</summary>
     public bool IsMultiSellMode => _sellPanel is { IsActive: true };

@@ -127,6 +127,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         tab = CollectionTab.Create(_tabsRoot!, kind);
         tab.ApplyOnToggleInfoCallback(OnToggleInfoHandler);
         tab.BarShown = () => InSubMode;
+        // A tab first shown while a bar stands under the grid makes room for it too.
+        tab.UpdateCellScale();
         tab.Transform.LocalPosition = new System.Numerics.Vector3(0, TabY, 0);
         tab.SceneObject.SetActive(false);
         _tabs[kind] = tab;

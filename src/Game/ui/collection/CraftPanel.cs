@@ -39,7 +39,10 @@ public sealed class CraftPanel
     public bool Active => _cardInstance is not null;
 
     /// <summary>The panel is shown.</summary>
-    public bool Shown { get; private set; }
+    public bool Shown => ShownFlag.Value;
+
+    /// <summary>Whether the panel is shown, telling the host as it shows or hides.</summary>
+    public PanelShownFlag ShownFlag { get; } = new();
 
     public ICardInstance? TargetCard => _cardInstance;
 
@@ -91,7 +94,7 @@ public sealed class CraftPanel
         _craftSettings = craft;
         _cardInstance = cardInstance;
         _selectProcessor.SetCardForInteraction(cardInstance);
-        Shown = true;
+        ShownFlag.Set(true);
         CurrentTabKind = CollectionWindow.GetKindFromCard(cardInstance);
         _currentTab = tab;
         if (tab is not null) _selectProcessor.UpdateCraftCardsMode(tab);
@@ -107,7 +110,7 @@ public sealed class CraftPanel
     {
         Hidden?.Invoke();
         _onCraftHide?.Invoke();
-        Shown = false;
+        ShownFlag.Set(false);
     }
 
     /// <summary>Hides the panel and clears the selection on the tab.</summary>
@@ -188,20 +191,13 @@ public sealed class CraftPanel
         return shown;
     }
 
-    private void UpdateButtonState(int attempts)
-    {
-        PlayerResource? price = attempts > 0 ? GetCraftPrice() : null;
-        if (price is { Amount: > 0 } && attempts > 0)
-        {
-            PriceText = price.Amount.ToString(CultureInfo.InvariantCulture);
-            CurrencyIcon = UiUtils.GetCurrencyIconName(price.Type.Type, price.Type.EssenceType);
-            ButtonActive = true;
-            return;
-        }
-        PriceText = "";
-        CurrencyIcon = "";
-        ButtonActive = false;
-    }
+    private void UpdateButtonState(int attempts) => (PriceText, CurrencyIcon, ButtonActive) = PriceFace(attempts > 0 ? GetCraftPrice() : null);
+
+    /// <summary>A craft button's price as its label and currency icon show it, and whether the button is live: a price above 0; none shows nothing.</summary>
+    public static (string Text, string Icon, bool Active) PriceFace(PlayerResource? price) =>
+        price is { Amount: > 0 }
+            ? (price.Amount.ToString(CultureInfo.InvariantCulture), UiUtils.GetCurrencyIconName(price.Type.Type, price.Type.EssenceType), true)
+            : ("", "", false);
 
     /// <summary>The craft button: the currency check of the price, then the craft with the selection made.</summary>
     public void ConfirmCraft()

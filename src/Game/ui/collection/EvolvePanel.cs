@@ -40,7 +40,10 @@ public sealed class EvolvePanel
     private bool _skipConfirmation;
     private readonly List<EssenceCell> _cells = [];
 
-    public bool Shown { get; private set; }
+    public bool Shown => ShownFlag.Value;
+
+    /// <summary>Whether the panel is shown, telling the host as it shows or hides.</summary>
+    public PanelShownFlag ShownFlag { get; } = new();
 
     public ICardInstance? Card => _cardInstance;
 
@@ -84,7 +87,7 @@ public sealed class EvolvePanel
     {
         ArgumentNullException.ThrowIfNull(cardInstance);
         _onEvolv = onEvolv;
-        Shown = true;
+        ShownFlag.Set(true);
         _cardInstance = cardInstance;
         _recipe = SettingsStorage.GetEvolveRecipeForCard(cardInstance);
         FillEssences();
@@ -99,7 +102,7 @@ public sealed class EvolvePanel
 
     public void Hide()
     {
-        Shown = false;
+        ShownFlag.Set(false);
         HideTooltip();
     }
 

@@ -97,6 +97,9 @@ public sealed class RuneCraftPanel
     /// <summary>Raised when the shown progress, runes or price change.</summary>
     public event Action? Changed;
 
+    /// <summary>Whether the craft is open (<see cref="IsActive"/>), telling the host as it opens or is left.</summary>
+    public PanelShownFlag ShownFlag { get; } = new();
+
     private RuneCraftSettings? Settings => _settings();
 
     private int BaseRarity => _cardInstance?.CardType?.BaseRarity ?? 0;
@@ -117,6 +120,7 @@ public sealed class RuneCraftPanel
             _selectProcessor.OnCardSelected += PlaySelectAnimation;
         }
         _cardInstance = cardInstance;
+        ShownFlag.Set(true);
         _selectProcessor.SetCardForInteraction(cardInstance);
         _currentTab = tab;
         if (tab is not null) _selectProcessor.UpdateCraftCardsMode(tab);
@@ -135,6 +139,7 @@ public sealed class RuneCraftPanel
         MainRune = null;
         ResultRune = null;
         ButtonActive = false;
+        ShownFlag.Set(false);
     }
 
     /// <summary>A tap on a cell of the runes tab while the craft is open.</summary>
@@ -334,19 +339,7 @@ public sealed class RuneCraftPanel
         ProgressText = into.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void UpdateButtonState(RuneCraftProgress progress)
-    {
-        if (GetCraftPrice(progress) is { Amount: > 0 } price)
-        {
-            PriceText = price.Amount.ToString(CultureInfo.InvariantCulture);
-            CurrencyIcon = UiUtils.GetCurrencyIconName(price.Type.Type, price.Type.EssenceType);
-            ButtonActive = true;
-            return;
-        }
-        PriceText = "";
-        CurrencyIcon = "";
-        ButtonActive = false;
-    }
+    private void UpdateButtonState(RuneCraftProgress progress) => (PriceText, CurrencyIcon, ButtonActive) = CraftPanel.PriceFace(GetCraftPrice(progress));
 
     private void PlaySelectAnimation(SceneObject cell)
     {

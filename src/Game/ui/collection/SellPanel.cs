@@ -40,7 +40,10 @@ public sealed class SellPanel
     /// <summary>The running total shown on the panel.</summary>
     public SellPanelResourcesView ResourcesPanel { get; } = new();
 
-    public bool IsActive { get; private set; }
+    public bool IsActive => ShownFlag.Value;
+
+    /// <summary>Whether the panel is open, telling the host as it opens or closes.</summary>
+    public PanelShownFlag ShownFlag { get; } = new();
 
     /// <summary>The count label: the selected steps.</summary>
     public string CountText { get; private set; } = "0";
@@ -65,7 +68,7 @@ public sealed class SellPanel
     {
         _selectProcessor.ClearSelectedCards(_collectionTab);
         _onSellCallback = onSellConfirmation;
-        IsActive = true;
+        ShownFlag.Set(true);
         UpdateCountAndButton();
     }
 
@@ -81,7 +84,7 @@ public sealed class SellPanel
 
     public void Close(bool animated)
     {
-        IsActive = false;
+        ShownFlag.Set(false);
         _selectProcessor.ClearSelectedCards(_collectionTab);
         ResourcesPanel.HideAll();
         UpdateCountAndButton();

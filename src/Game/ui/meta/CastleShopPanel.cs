@@ -172,9 +172,15 @@ public abstract class SlotShopPanel : Behaviour
     {
     }
 
-    /// <summary>Brings a shop's own parts up to date: when the panel shows, and each second while it shows.</summary>
+    /// <summary>Brings a shop's own parts up to date: when the panel shows, and at <see cref="RefreshParts"/>.</summary>
     protected virtual void ShowParts()
     {
+    }
+
+    /// <summary>What a shop's own parts show changed (its currency's balance): they show it now while the panel shows.</summary>
+    public void RefreshParts()
+    {
+        if (Shown) ShowParts();
     }
 
     public void Hide()
@@ -224,7 +230,6 @@ public abstract class SlotShopPanel : Behaviour
         if (_timer < 1f) return;
         _timer = 0f;
         UpdateTimer();
-        ShowParts();
     }
 
     /// <summary>The free refresh: new slots, committed.</summary>

@@ -96,13 +96,7 @@ public abstract class RatingPanelBase : Behaviour
     protected void ClearGrid()
     {
         if (_grid is null) return;
-        Transform t = _grid.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject child = t.GetChild(i).SceneObject;
-            child.Transform.SetParent(null, false);
-            SceneObject.DestroyImmediate(child);
-        }
+        UiUtils.DestroyChildrenNow(_grid.Transform);
         _inserted = 0;
     }
 

@@ -115,13 +115,7 @@ public abstract class RewardTaskPanelBase : Behaviour
     protected void ClearRows()
     {
         if (taskGrid is null) return;
-        Transform t = taskGrid.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject child = t.GetChild(i).SceneObject;
-            child.Transform.SetParent(null, false);
-            SceneObject.DestroyImmediate(child);
-        }
+        UiUtils.DestroyChildrenNow(taskGrid.Transform);
     }
 
     protected override void OnDisable() => ClearRows();

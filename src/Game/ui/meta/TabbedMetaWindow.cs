@@ -72,7 +72,6 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     private UILabel? _owned;
     private UISprite? _ownedIcon;
     private SceneObject? _ownedRoot;
-    private float _ownedTimer;
 
     /// <summary>The plate of the currency owned, in the tab row; none in a window that shows its header.</summary>
     public UISprite? OwnedPlate { get; private set; }
@@ -104,8 +103,11 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
         _owned.SetDimensions(row.HeaderWidth - 76, 40);
     }
 
-    /// <summary>Brings the plate of the currency owned up to date.</summary>
-    protected void FillOwned()
+    /// <summary>
+    /// Brings the plate of the currency owned up to date: at every tab shown, and from the profile's
+    /// listener as the currency changes (a purchase, a win, a collection) or the event comes or goes.
+    /// </summary>
+    public void FillOwned()
     {
         if (_owned is null || OwnedPlate is null) return;
         (string Text, string Icon)? now = Owned;
@@ -113,17 +115,6 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
         if (now is not { } shown) return;
         if (_owned.Text != shown.Text) _owned.Text = shown.Text;
         UiTemplates.SetArt(_ownedIcon!, shown.Icon);
-    }
-
-    // A purchase or a win while the window shows brings the plate up to date within a second.
-    protected override void Update()
-    {
-        base.Update();
-        if (_owned is null) return;
-        _ownedTimer += Time.UnscaledDeltaTime;
-        if (_ownedTimer < 0.5f) return;
-        _ownedTimer = 0f;
-        FillOwned();
     }
 
     public override void Show(T context)

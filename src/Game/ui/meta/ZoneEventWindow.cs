@@ -38,6 +38,13 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
 
     private static ZoneGMEvent? ActiveEvent => Core.PlayerProfile?.GMEventManager.Zones.GetActive();
 
+    /// <summary>The event's currency changed, or the event came or went: the tab row's plate and the shop tab's balance show it now.</summary>
+    public void ShowCurrency()
+    {
+        FillOwned();
+        ShopPanel?.RefreshParts();
+    }
+
     protected override int LastTabIndex => MaxTabIndex;
 
     protected override TabRow Row { get; } = new([Keys.Info, Keys.ShopTab, Keys.Rating, Keys.Rewards], 190, -580, 200, 176, 345, 300, Keys.Back);

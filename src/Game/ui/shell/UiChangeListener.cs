@@ -12,7 +12,18 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     private static MapUiController? Hud => Ui.Get<MapUiController>();
 
-    public void ProfileUpdated() => UpdateShipLevel();
+    public void ProfileUpdated()
+    {
+        UpdateShipLevel();
+        FillOwnedPlates();
+    }
+
+    // The castle and zone-event windows' plates of the currency owned, after the whole profile was sent again or reset.
+    private static void FillOwnedPlates()
+    {
+        Ui.Get<WindowController>()?.IfMade<CastleWindowController>()?.FillOwned();
+        Ui.Get<WindowController>()?.IfMade<ZoneEventWindowController>()?.ShowCurrency();
+    }
 
     public void QuestUpdated()
     {
@@ -35,6 +46,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Map?.HighlightArrow?.DropAll();
         Ui.Get<TutorialUi>()?.HideTint();
         UpdateShipLevel();
+        FillOwnedPlates();
     }
 
     /// <summary>A collected league-mine reward (already in the collection) dealt in the chest window, batch by batch.</summary>
@@ -63,6 +75,9 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         ArgumentNullException.ThrowIfNull(type);
         if (type.Type != ResourceTypes.Essence || type.EssenceType == EssenceTypes.RedCrystals)
             ShowBalance(type.Type, newValue, oldValue);
+        // The castle window's plate shows the castle essence owned.
+        if (type is { Type: ResourceTypes.Essence, EssenceType: EssenceTypes.Castle })
+            Ui.Get<WindowController>()?.IfMade<CastleWindowController>()?.FillOwned();
         UpdateShipNotification();
     }
 
@@ -172,6 +187,15 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Map?.UpdateCurrentArea();
         Ui.Get<WindowController>()?.IfMade<GMEventsWindowController>()?.OnEventsUpdateHandler();
         Ui.Get<WindowController>()?.IfMade<GMTextsWindowController>()?.OnTextsUpdateHandler();
+        // The zone event may have come or gone: its window's tokens follow.
+        Ui.Get<WindowController>()?.IfMade<ZoneEventWindowController>()?.ShowCurrency();
+    }
+
+    /// <summary>An event's currency changed: the HUD's counter and the zone-event window's plate and shop balance show it.</summary>
+    public void UpdateGMEventCurrency()
+    {
+        Hud?.UpdateZoneEventCurrency();
+        Ui.Get<WindowController>()?.IfMade<ZoneEventWindowController>()?.ShowCurrency();
     }
 
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();

@@ -50,6 +50,18 @@ public static partial class UiUtils
         return price.Replace(RubleSign.ToString(), "", StringComparison.Ordinal) + isoCode;
     }
 
+    /// <summary>Destroys every child of the transform now, the last first, each taken off it before it goes (a grid refilled in the same frame lays out the new ones only).</summary>
+    public static void DestroyChildrenNow(Transform t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = t.GetChild(i).SceneObject;
+            child.Transform.SetParent(null, false);
+            SceneObject.DestroyImmediate(child);
+        }
+    }
+
     /// <summary>Replaces the grid's children by one cell per item (made from the template and filled by the action), then lays the grid out.</summary>
     public static void FillUIGrid<TItem, TCell>(UIGrid grid, SceneObject template, IEnumerable<TItem> items, FillGridAction<TItem, TCell> fill)
         where TCell : Component
@@ -58,13 +70,7 @@ public static partial class UiUtils
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(items);
         ArgumentNullException.ThrowIfNull(fill);
-        Transform t = grid.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject child = t.GetChild(i).SceneObject;
-            child.Transform.SetParent(null, false);
-            SceneObject.DestroyImmediate(child);
-        }
+        DestroyChildrenNow(grid.Transform);
         foreach (TItem item in items)
         {
             SceneObject cellObj = UITools.AddChild(grid.SceneObject, template);
