@@ -228,21 +228,30 @@ public sealed class ZoneEventBannerTests : IDisposable
         Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("is not fetched", StringComparison.Ordinal));
     }
     [Fact]
-    public void The_shop_tab_shows_the_events_token_balance_beside_its_refresh_and_none_without_an_event()
+    public void Every_tab_shows_the_players_event_tokens_once_in_the_header_plate_kept_up_to_date()
     {
-        Open(ZoneEventWindowController.ShopPanelIndex);
-        Assert.Equal("", Window.ShopPanel!.BalanceText);
-        Ui.Require<WindowController>().CloseAllWindows();
-
         StartEvent();
         ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
-        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(140);
-        Open(ZoneEventWindowController.ShopPanelIndex);
-        Assert.Equal("Your tokens: 140", Window.ShopPanel!.BalanceText);
-        // A purchase or a win while the tab shows brings the balance up to date within a second.
+        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(137);
+        Open(ZoneEventWindowController.InfoPanelIndex);
+        // The tokens' text and amount, each read on the screen: only the header plate's label says them.
+        string[] TokenLabels(int amount) => [.. Window.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>()
+            .Where(l => l.SceneObject.ActiveInHierarchy && (l.Text.Contains(TextManager.GetText(ZoneEventInfoPanel.Keys.Currency).Split('[')[0].Trim(), StringComparison.Ordinal)
+                || l.Text.Contains(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)))
+            .Select(l => l.SceneObject.Name + " \"" + l.Text + "\"")];
+        for (int tab = 0; tab <= ZoneEventWindowController.MaxTabIndex; tab++)
+        {
+            Window.SelectTab(tab);
+            _fx.Step(2);
+            Assert.Equal("Your tokens: 137", Window.OwnedText);
+            Assert.True(Window.OwnedPlate!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(["Amount \"Your tokens: 137\""], TokenLabels(137));
+        }
+        // A purchase or a win while the shop tab shows brings the plate up to date within a second.
+        Window.SelectTab(ZoneEventWindowController.ShopPanelIndex);
         _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(40);
         _fx.Step(80);
-        Assert.Equal("Your tokens: 100", Window.ShopPanel!.BalanceText);
+        Assert.Equal(["Amount \"Your tokens: 97\""], TokenLabels(97));
     }
 
 }
