@@ -243,7 +243,7 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 
     [Fact]
-    public void A_rune_cards_socket_row_shows_the_stone_in_the_one_socket_it_fits()
+    public void A_rune_cards_socket_row_shows_the_stone_in_the_one_socket_it_fits_and_no_line_hangs_under_its_text()
     {
         // One rune of each socket the catalogue has: the row holds a single cell, in that socket's place, showing the rune.
         RuneCardType[] bySlot = [.. SettingsStorage.CardTypes.Values.OfType<RuneCardType>().Where(t => !t.NotUsed)
@@ -260,6 +260,8 @@ public sealed class InfocardWindowFaceTests : IDisposable
             Assert.Equal(socket * InfocardTemplates.RuneCellSpacing, cell.Transform.LocalPosition.X, 0.01f);
             Assert.Equal((type.Id, 3), (cell.CardInstance!.CardType!.Id, cell.Rarity));
             Assert.True(cell.SceneObject.ActiveInHierarchy);
+            // No dividing line hangs over the empty room under the rune's text.
+            Assert.False(face._separator!.ActiveInHierarchy);
             windows.NewInfocard!.OnClose();
         }
     }

@@ -920,7 +920,8 @@ public sealed class InfocardView : Behaviour
         _needFuseLevelRoot?.SetActive(false);
         bool bar = m[InfocardBoolData.HasLevelBar];
         _levelRoot?.SetActive(bar);
-        _separator?.SetActive(!bar);
+        // The line stands between the text and what follows in the level bar's place; a rune's face has nothing there.
+        _separator?.SetActive(!bar && m.Kind != InfocardModel.CardKind.Rune);
         if (!bar)
         {
             SetCenterRootY(0);
