@@ -12,7 +12,7 @@ namespace Desktop;
 /// <c>--gallery DIR</c>: opens every screen of the game in turn with the developer profile and saves each as
 /// <c>DIR/NNN-SCREEN.png</c>: the world map (as it opens, zoomed out and in, a point's pop-up, the level preview and
 /// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
-/// and its confirmation, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
+/// and its confirmation, a rune card's infocard, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
 /// dialogs, the lessons' bubbles, a battle of each biome with towers built and the view on them (and, in the first, the
 /// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, the map
 /// after the wins, and the map of a player some way into the story. Each screen
@@ -258,6 +258,16 @@ internal sealed class Gallery : IInputSource
         }
         if (card is not null)
             yield return Window("infocard-alone", () => new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        // A rune card's own face (its stone on its rarity colour), as the collection's Runes tab opens one: the
+        // player's rune of the highest rarity.
+        ICardInstance? rune = Core.PlayerProfile?.Collection?.GetAllRunes().OrderByDescending(r => r.Upgrades.Rarity).ThenBy(r => r.CardType?.Id, StringComparer.Ordinal).FirstOrDefault();
+        if (rune is not null)
+            yield return Window("infocard-rune", () => new InfocardWindowContext(rune, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        else
+        {
+            _pending.Add($"{NotReached}: the profile holds no rune for the rune card's infocard");
+            yield return Shot("infocard-rune");
+        }
         yield return Window("essences", () => new EssencesInventoryContext());
         foreach (ShopPanel panel in Enum.GetValues<ShopPanel>().Where(p => p != ShopPanel.None))
             yield return Window("shop-" + Name(panel), () => new ShopWindowContext(panel));

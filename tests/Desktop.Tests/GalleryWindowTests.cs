@@ -33,6 +33,7 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
 
         int screens = 0;
         var found = new List<string>();
+        var names = new List<string>();
         foreach (var (result, gallery) in results)
         {
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
@@ -53,12 +54,15 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
             string[] partFound = [.. layout.SkipLast(1).Where(l => !l.EndsWith(": ok", StringComparison.Ordinal))];
             Assert.Equal(findings, partFound.Length);
             screens += partScreens;
+            names.AddRange(shots.Select(s => s[4..]));
             found.AddRange(partFound.Select(f => Path.GetFileName(gallery) + "/" + f));
         }
 
         // Every screen of the window table and its tabs, the map, the dialogs, the lessons and a battle of each biome
         // (the map as it opens is the first screen of each part).
         Assert.True(screens - (results.Length - 1) >= 60, $"{screens} screens");
+        // Faces the window table does not open by itself, taken on purpose: a rune card's infocard among them.
+        Assert.Contains("infocard-rune", names);
         Assert.True(found.Count == 0, $"the gallery found {found.Count}:\n" + string.Join("\n", found));
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Meta;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
@@ -109,6 +110,56 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.Equal(new Random(3).NextDouble(), _profile.Random.NextDouble());
         _fx.Step(2);
         Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/BoosterPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Theory]
+    [InlineData("English", 2)]
+    [InlineData("Arabic", ShopController.NameLines)]
+    public void Every_essence_name_under_a_showcase_card_reads_whole_at_the_card_texts_size_wrapped_inside_its_panel(string language, int lines)
+    {
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            Open(ShopPanelState.BoosterPanel);
+            ShopController boxes = Shop._shopController!;
+            Assert.True(boxes.ShowsShowcases);
+            var faults = new List<string>();
+            for (int i = 0; i < boxes.Products.Count; i++)
+            {
+                ShopController.Showcase showcase = boxes.Showcases[i];
+                UILabel[] names = [.. showcase.Names.Where(n => n.SceneObject.ActiveSelf)];
+                Assert.NotEmpty(names);
+                float step = names.Length > 1 ? MathF.Abs(names[1].Transform.LocalPosition.X - names[0].Transform.LocalPosition.X) : float.MaxValue;
+                // The names of one showcase all at one size, which is that of the card texts the other showcases use.
+                Assert.Single(names.Select(n => n.FontSize).Distinct());
+                Assert.True(names[0].FontSize >= ShopController.NameFontSize, "names at " + names[0].FontSize);
+                foreach (UILabel name in names)
+                {
+                    // The box stays in its column, beside its neighbours, and inside the showcase's panel.
+                    Assert.True(name.Width <= step, $"name box {name.Width} wide at a step of {step}");
+                    float bottom = name.Transform.LocalPosition.Y - name.Height;
+                    float panelBottom = showcase.Back.Transform.LocalPosition.Y - showcase.Back.Height / 2f;
+                    Assert.True(bottom >= panelBottom, $"name box reaches {bottom}, the panel ends at {panelBottom}");
+                    // Every essence's name, with a large amount, in place of the shown one.
+                    string shown = name.Text;
+                    foreach (EssenceTypes essence in Enum.GetValues<EssenceTypes>().Where(e => TextManager.IsText("essence_" + e.ToString().ToLowerInvariant() + "_0_name")))
+                    {
+                        name.Text = TextManager.LocalizeEssenceCount(essence, 999, 0);
+                        if (name.IsCut || name.FinalFontSize != name.FontSize || name.ProcessedText.Split('\n').Length > lines
+                            || name.PrintedSize.X > name.Width + LayoutCheck.Slack || name.PrintedSize.Y > name.Height + LayoutCheck.Slack)
+                            faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\" at {name.FinalFontSize} of {name.FontSize}, {name.PrintedSize} in {name.Width}x{name.Height}");
+                    }
+                    name.Text = shown;
+                }
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
     }
 
     [Fact]

@@ -243,6 +243,30 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 
     [Fact]
+    public void A_rune_cards_socket_row_shows_the_stone_in_the_one_socket_it_fits_and_no_line_hangs_under_its_text()
+    {
+        // One rune of each socket the catalogue has: the row holds a single cell, in that socket's place, showing the rune.
+        RuneCardType[] bySlot = [.. SettingsStorage.CardTypes.Values.OfType<RuneCardType>().Where(t => !t.NotUsed)
+            .GroupBy(t => t.Slot).Select(g => g.OrderBy(t => t.Id, StringComparer.Ordinal).First()).OrderBy(t => t.Slot)];
+        Assert.True(bySlot.Length >= 3, bySlot.Length + " sockets");
+        WindowController windows = Ui.Require<WindowController>();
+        foreach (RuneCardType type in bySlot)
+        {
+            InfocardView face = Open(CardInstanceHelper.InstantiateCardWithRarity(type.Id, 3, CurrencyAction.Temporary));
+            Assert.True(face._runeFrame!.ActiveSelf);
+            RuneItemView cell = Assert.Single(face.RuneCells.OfType<RuneItemView>());
+            int socket = (int)type.Slot;
+            Assert.Same(cell, face.RuneCells[socket]);
+            Assert.Equal(socket * InfocardTemplates.RuneCellSpacing, cell.Transform.LocalPosition.X, 0.01f);
+            Assert.Equal((type.Id, 3), (cell.CardInstance!.CardType!.Id, cell.Rarity));
+            Assert.True(cell.SceneObject.ActiveInHierarchy);
+            // No dividing line hangs over the empty room under the rune's text.
+            Assert.False(face._separator!.ActiveInHierarchy);
+            windows.NewInfocard!.OnClose();
+        }
+    }
+
+    [Fact]
     public void Every_card_of_the_catalogue_opens_with_its_title_and_no_missing_text()
     {
         var faults = new List<string>();

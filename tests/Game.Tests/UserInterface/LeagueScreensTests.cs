@@ -287,7 +287,7 @@ public sealed class LeagueScreensTests : IDisposable
         IReadOnlyList<LeagueInfoItem> rows = Window.LeaguesPanelController!.Products;
         // The open mine races from Bronze 3 up, the fire mine's point from Bronze 3 too, the far one likewise (the bounds table's rows).
         Assert.Empty(rows.Single(static r => r.League == League.Stone1).MineIcons);
-        Assert.Equal(["icon_mine_silver", "icon_mine_silver", "mine_fire"], rows.Single(static r => r.League == League.Bronze3).MineIcons);
+        Assert.Equal([MinePointViewBase.SilverMine, MinePointViewBase.SilverMine, "mine_fire"], rows.Single(static r => r.League == League.Bronze3).MineIcons);
         Assert.Equal("Gold II", rows.Single(static r => r.League == League.Gold2).NameText);
 
         LeagueInfoItem gold2 = rows.Single(static r => r.League == League.Gold2);
@@ -527,6 +527,38 @@ public sealed class LeagueScreensTests : IDisposable
             Assert.True(place._name!.FontSize > panel.GridLines[0]._name!.FontSize);
         }
         Assert.All(panel.GridLines.Where(static l => !l.IsSeparator), static l => Assert.True(l._position!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_mines_tab_draws_each_mine_as_the_map_does_and_its_buttons_stand_apart_at_the_rows_text_size()
+    {
+        Open();
+        _fx.Step(2);
+        IReadOnlyList<MineInfoItem> rows = Window._minesPanelController!.Profucts;
+        Assert.NotEmpty(rows);
+        foreach (MineInfoItem row in rows)
+        {
+            // The mine's picture is the map's and the mines window's for its resource.
+            PlayerResourceType? resource = LeagueArt.Map!.TryGetPoint(row.PointName, out MapPointInfo? point) ? point!.MineResource : null;
+            Assert.Equal(MinePointViewBase.MineSpriteFor(resource), row._mineSprite!.SpriteName);
+            // The way to the mine speaks at the card's size, not louder than the mine's own name.
+            UILabel go = ScreenWidgets.Caption(row._gotoMineBtn!)!;
+            go.Text = TextManager.GetText(MineInfoItem.Keys.GoTo);
+            Assert.True(MineInfoItem.GoCaptionSize == go.FinalFontSize, $"\"{go.Text}\" at {go.FinalFontSize} in {go.Width}x{go.Height}");
+            Assert.True(go.FinalFontSize < row._mineName!.FontSize, $"go at {go.FinalFontSize}, the name at {row._mineName.FontSize}");
+            // The strip under the card is a state, not a second button.
+            UISprite ribbon = row._timeRibbon!.Transform.Find("Ribbon")!.SceneObject.GetComponent<UISprite>()!;
+            Assert.Null(ribbon.SceneObject.GetComponent<UIButton>());
+            Assert.NotEqual(ShopWindowLayout.TabColor, ribbon.Color);
+        }
+        // The help and close buttons stand side by side in the tab row, clear of each other and of the last tab.
+        UIWidget help = Window.helpButton!.GetComponent<UIWidget>()!, close = Window.CloseButton!.SceneObject.GetComponent<UIWidget>()!;
+        UIWidget lastTab = Window.Toggle(LeaguePanelState.TaskPanel).Button!.SceneObject.GetComponent<UIWidget>()!;
+        Assert.Equal(close.Transform.LocalPosition.Y, help.Transform.LocalPosition.Y);
+        Assert.True(lastTab.WorldCorners[2].X < help.WorldCorners[0].X && help.WorldCorners[2].X < close.WorldCorners[0].X,
+            $"last tab ends at {lastTab.WorldCorners[2].X}, help {help.WorldCorners[0].X}..{help.WorldCorners[2].X}, close starts at {close.WorldCorners[0].X}");
+        Assert.True(ScreenWidgets.Caption(Window.CloseButton!)!.FinalFontSize <= 26);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 
     [Theory]

@@ -168,7 +168,7 @@ public sealed class ZoneEventBannerTests : IDisposable
     }
 
     // Drops and spends one after another, several within a frame, a spend through the event's shop
-    // among them: the plate and the shop's balance show each by the next frame, none lost.
+    // among them: the plate shows each by the next frame, none lost.
     [Fact]
     public void Every_change_of_the_event_tokens_shows_on_the_plate_and_the_shop_balance_by_the_next_frame()
     {
@@ -183,7 +183,7 @@ public sealed class ZoneEventBannerTests : IDisposable
             else _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(-change);
             expected += change;
             _fx.Step();
-            Assert.Equal(($"Your tokens: {expected}", $"Your tokens: {expected}"), (Window.OwnedText, Window.ShopPanel!.BalanceText));
+            Assert.Equal($"Your tokens: {expected}", Window.OwnedText);
         }
         // Three changes within one frame: the last balance shows.
         _profile.GMEventManager.AcquireCurrency(zone, 5, "test", false);
@@ -255,21 +255,30 @@ public sealed class ZoneEventBannerTests : IDisposable
         Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("is not fetched", StringComparison.Ordinal));
     }
     [Fact]
-    public void The_shop_tab_shows_the_events_token_balance_beside_its_refresh_and_none_without_an_event()
+    public void Every_tab_shows_the_players_event_tokens_once_in_the_header_plate_kept_up_to_date()
     {
-        Open(ZoneEventWindowController.ShopPanelIndex);
-        Assert.Equal("", Window.ShopPanel!.BalanceText);
-        Ui.Require<WindowController>().CloseAllWindows();
-
         StartEvent();
         ZoneGMEvent zone = _profile.GMEventManager.Zones.GetActive()!;
-        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(140);
-        Open(ZoneEventWindowController.ShopPanelIndex);
-        Assert.Equal("Your tokens: 140", Window.ShopPanel!.BalanceText);
-        // A purchase or a win while the tab shows brings the balance up to date by the next frame.
+        _profile.GMEventManager.GetProgression(zone)!.IncreaseCurrency(137);
+        Open(ZoneEventWindowController.InfoPanelIndex);
+        // The tokens' text and amount, each read on the screen: only the header plate's label says them.
+        string[] TokenLabels(int amount) => [.. Window.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>()
+            .Where(l => l.SceneObject.ActiveInHierarchy && (l.Text.Contains(TextManager.GetText(ZoneEventInfoPanel.Keys.Currency).Split('[')[0].Trim(), StringComparison.Ordinal)
+                || l.Text.Contains(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)))
+            .Select(l => l.SceneObject.Name + " \"" + l.Text + "\"")];
+        for (int tab = 0; tab <= ZoneEventWindowController.MaxTabIndex; tab++)
+        {
+            Window.SelectTab(tab);
+            _fx.Step(2);
+            Assert.Equal("Your tokens: 137", Window.OwnedText);
+            Assert.True(Window.OwnedPlate!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(["Amount \"Your tokens: 137\""], TokenLabels(137));
+        }
+        // A purchase or a win while the shop tab shows brings the plate up to date by the next frame.
+        Window.SelectTab(ZoneEventWindowController.ShopPanelIndex);
         _profile.GMEventManager.GetProgression(zone)!.DecreaseCurrency(40);
         _fx.Step();
-        Assert.Equal("Your tokens: 100", Window.ShopPanel!.BalanceText);
+        Assert.Equal(["Amount \"Your tokens: 97\""], TokenLabels(97));
     }
 
 }

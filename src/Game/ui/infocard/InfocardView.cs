@@ -920,7 +920,8 @@ public sealed class InfocardView : Behaviour
         _needFuseLevelRoot?.SetActive(false);
         bool bar = m[InfocardBoolData.HasLevelBar];
         _levelRoot?.SetActive(bar);
-        _separator?.SetActive(!bar);
+        // The line stands between the text and what follows in the level bar's place; a rune's face has nothing there.
+        _separator?.SetActive(!bar && m.Kind != InfocardModel.CardKind.Rune);
         if (!bar)
         {
             SetCenterRootY(0);
@@ -1341,18 +1342,26 @@ public sealed class InfocardView : Behaviour
     private void FillRunes()
     {
         InfocardModel m = Model!;
-        if (m.Kind == InfocardModel.CardKind.Rune || m[InfocardBoolData.IsBooster] || !m[InfocardBoolData.HasRunes])
+        if (m.Kind == InfocardModel.CardKind.Rune)
+        {
+            // A rune card's row shows where the rune goes: the stone in the one socket it fits, the others empty.
+            _runeFrame?.SetActive(true);
+            SetRuneFrameSprite();
+            int fits = CardInstance is { CardType: RuneCardType type } ? (int)type.Slot : -1;
+            for (int i = 0; i < RuneSockets; i++)
+            {
+                if (i == fits) ShowRuneCell(i, CardInstance!.CardType!.Id, CardInstance.Upgrades.Rarity);
+                else DestroyRuneCell(i);
+            }
+            return;
+        }
+        if (m[InfocardBoolData.IsBooster] || !m[InfocardBoolData.HasRunes])
         {
             for (int i = 0; i < _createdRunes.Length; i++)
             {
                 DestroyRuneCell(i);
             }
-            bool frame = m.Kind == InfocardModel.CardKind.Rune;
-            _runeFrame?.SetActive(frame);
-            if (frame)
-            {
-                SetRuneFrameSprite();
-            }
+            _runeFrame?.SetActive(false);
             return;
         }
         _runeFrame?.SetActive(true);
@@ -1366,27 +1375,33 @@ public sealed class InfocardView : Behaviour
                 DestroyRuneCell(i);
                 continue;
             }
-            RuneItemView? cell = _createdRunes[i];
-            if (cell is not null && cell.CardInstance is { } shown && shown.Upgrades.Rarity == entry.Rarity && shown.CardType?.Id == entry.CardTypeId)
-            {
-                continue;
-            }
-            if (cell is null && _runesGrid is not null)
-            {
-                cell = RuneItemView.Create(_runesGrid, i.ToString(CultureInfo.InvariantCulture) + "_rune", InfocardTemplates.RuneCellSize);
-                cell.Transform.LocalPosition = new Vector3(i * InfocardTemplates.RuneCellSpacing, 0, 0);
-                cell.SetOnPress(ShowRuneTooltip);
-                cell.SetOnRealase(_ => HideRuneTooltip());
-                _createdRunes[i] = cell;
-            }
-            if (cell is null)
-            {
-                continue;
-            }
-            cell.SceneObject.SetActive(true);
-            cell.Init(CardInstanceHelper.InstantiateCardWithRarity(entry.CardTypeId!, entry.Rarity, CurrencyAction.Temporary), false, false);
-            cell.SetViewMode(RuneItemView.ViewMode.WithoutStone);
+            ShowRuneCell(i, entry.CardTypeId!, entry.Rarity);
         }
+    }
+
+    // The socket cell <paramref name="i"/> showing a rune of the type and rarity (kept when it shows that one already).
+    private void ShowRuneCell(int i, string typeId, int rarity)
+    {
+        RuneItemView? cell = _createdRunes[i];
+        if (cell is not null && cell.CardInstance is { } shown && shown.Upgrades.Rarity == rarity && shown.CardType?.Id == typeId)
+        {
+            return;
+        }
+        if (cell is null && _runesGrid is not null)
+        {
+            cell = RuneItemView.Create(_runesGrid, i.ToString(CultureInfo.InvariantCulture) + "_rune", InfocardTemplates.RuneCellSize);
+            cell.Transform.LocalPosition = new Vector3(i * InfocardTemplates.RuneCellSpacing, 0, 0);
+            cell.SetOnPress(ShowRuneTooltip);
+            cell.SetOnRealase(_ => HideRuneTooltip());
+            _createdRunes[i] = cell;
+        }
+        if (cell is null)
+        {
+            return;
+        }
+        cell.SceneObject.SetActive(true);
+        cell.Init(CardInstanceHelper.InstantiateCardWithRarity(typeId, rarity, CurrencyAction.Temporary), false, false);
+        cell.SetViewMode(RuneItemView.ViewMode.WithoutStone);
     }
 
     private void SetRuneFrameSprite()

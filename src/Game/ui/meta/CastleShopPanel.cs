@@ -164,23 +164,11 @@ public abstract class SlotShopPanel : Behaviour
         if (BannerNames is { } banner) _banner?.Fill(banner.ServerKey, banner.DefaultName);
         FillSlots();
         UpdateRefreshButton();
-        ShowParts();
     }
 
     /// <summary>A shop's own parts beside the slots, added once when the panel is built.</summary>
     protected virtual void AddParts(SceneObject view)
     {
-    }
-
-    /// <summary>Brings a shop's own parts up to date: when the panel shows, and at <see cref="RefreshParts"/>.</summary>
-    protected virtual void ShowParts()
-    {
-    }
-
-    /// <summary>What a shop's own parts show changed (its currency's balance): they show it now while the panel shows.</summary>
-    public void RefreshParts()
-    {
-        if (Shown) ShowParts();
     }
 
     public void Hide()

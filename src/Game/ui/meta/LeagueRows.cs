@@ -16,7 +16,8 @@ public static class LeagueArt
     public const string DeadEndSprite = "icon_league_deadend";
     public const string FlagSprite = "icon_league_flag";
     public const string InfoSprite = "icon_league_info";
-    public const string LumenMineSprite = "icon_mine_silver";
+    /// <summary>The Lumen mine's picture, the one the map and the mines window draw it with.</summary>
+    public const string LumenMineSprite = MinePointViewBase.SilverMine;
     public const string RewardSprite = "icon_league_reward";
 
     private static readonly string[] Tiers = ["stone", "bronze", "silver", "golden", "legend", "mythic"];

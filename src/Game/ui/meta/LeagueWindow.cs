@@ -54,6 +54,9 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
     public const string RatingPanelTitle = Keys.RatingPanelTitle;
     public const string TaskPanelTitle = Keys.TaskPanelTitle;
     public const float TabsY = 290, HeaderY = 236, PanelsY = -20;
+
+    /// <summary>The help button's place in the tab row: right of the last tab, left of the close button.</summary>
+    public const float HelpX = 450;
     public const string MinesTabElement = "LeagueMinesBtn";
 
     [TextKeySource]
@@ -145,7 +148,10 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         TutorialElement.Attach(_minesToggle.Button!.SceneObject, MinesTabElement);
         _headerTitle = LeagueArt.Label(o, "Header", 30, 0, HeaderY, 700, ShopWindowLayout.NoteColor);
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 160, 60, 8, 600, TabsY, Exit);
-        helpButton = ScreenWidgets.AddButton(o, "HelpButton", Keys.Help, ShopWindowLayout.TabColor, 70, 60, 8, 600, HeaderY - 10, OpenHelpPanel).SceneObject;
+        // Its caption at the tabs' size, as the other windows' back buttons are.
+        ScreenWidgets.BoxCaption(CloseButton, 26, 40);
+        // The help stands in the tab row beside the close button, not hung under it.
+        helpButton = ScreenWidgets.AddButton(o, "HelpButton", Keys.Help, ShopWindowLayout.TabColor, 70, 60, 8, HelpX, TabsY, OpenHelpPanel).SceneObject;
         _minesPanelController = MinesPanelController.Build(Panel(o, "MinesPanel"), this);
         _leaguesPanelController = LeaguesPanelController.Build(Panel(o, "LeaguesPanel"));
         ratingPanel = LeagueRatingPanel.Build(Panel(o, "RatingsPanel"));
@@ -385,6 +391,12 @@ public sealed class MineInfoItem : Behaviour
     /// <summary>The face behind the mine's picture.</summary>
     public static readonly Color PictureBackColor = new(0.15f, 0.16f, 0.26f, 1f);
 
+    /// <summary>The strip the run's time (or what its end left to do) stands on.</summary>
+    public static readonly Color RibbonColor = new(0.13f, 0.15f, 0.24f, 1f);
+
+    /// <summary>The size of the way-to-the-mine button's caption, that of the card's other lines.</summary>
+    public const int GoCaptionSize = 24;
+
     public enum MineInfoItemState
     {
         None = 0,
@@ -476,8 +488,9 @@ public sealed class MineInfoItem : Behaviour
         item._levelIcon = UiTemplates.AddArtSprite(item._descriptionBlock, "LevelIcon", LeagueArt.ChestSprite(LeagueRewardState.DontChange), 44, 44, 5, -56, -66);
         // The card's foot: the time left in the run (or what the run left to do) beside the way to the mine.
         item._timeRibbon = o.AddChild("TimeRibbon");
-        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", ShopWindowLayout.TabColor, RibbonWidth, 50, 4, RibbonX, FootY);
-        item._timeIcon = UiTemplates.AddArtSprite(item._timeRibbon, "TimeIcon", IconTable.SpriteName(TimeIconKey), 30, 30, 5, RibbonX - RibbonWidth / 2f + 22, FootY);
+        // A dark strip that reads as the run's state, not as a button (the way to the mine is the one button).
+        UiTemplates.AddSprite(item._timeRibbon, "Ribbon", RibbonColor, RibbonWidth, 50, 4, RibbonX, FootY);
+        item._timeIcon = UiTemplates.AddArtSprite(item._timeRibbon, "TimeIcon", IconTable.SpriteName(TimeIconKey), 38, 38, 5, RibbonX - RibbonWidth / 2f + 26, FootY);
         item._stateText = LeagueArt.Label(item._descriptionBlock, "State", 20, 0, -72, Width - 40, ShopWindowLayout.NoteColor);
         item._stateText.SetDimensions(Width - 40, 56);
         item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 20, RibbonX + 16, FootY, RibbonWidth - 50, ShopWindowLayout.NoteColor);
@@ -490,6 +503,7 @@ public sealed class MineInfoItem : Behaviour
         item._gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 120, 56, 6, Width / 2f - 78, FootY, item.GoToMine);
         if (ScreenWidgets.Caption(item._gotoMineBtn) is { } caption)
         {
+            caption.FontSize = GoCaptionSize;
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(106, 40);
         }

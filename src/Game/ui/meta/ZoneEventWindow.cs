@@ -38,12 +38,8 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
 
     private static ZoneGMEvent? ActiveEvent => Core.PlayerProfile?.GMEventManager.Zones.GetActive();
 
-    /// <summary>The event's currency changed, or the event came or went: the tab row's plate and the shop tab's balance show it now.</summary>
-    public void ShowCurrency()
-    {
-        FillOwned();
-        ShopPanel?.RefreshParts();
-    }
+    /// <summary>The event's currency changed, or the event came or went: the tab row's plate shows it now.</summary>
+    public void ShowCurrency() => FillOwned();
 
     protected override int LastTabIndex => MaxTabIndex;
 
@@ -100,7 +96,8 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
 
 /// <summary>
 /// The zone-event window's information page: the event's banner, its battle's title, the time to
-/// its end, the player's event currency and stamina and a few words on the event. In rating mode
+/// its end, the player's stamina and the event's point level, and a few words on the event (the player's
+/// event tokens stand once, in the window's header plate, over every tab). In rating mode
 /// (the window's last tab) it shows the rating banner and its words only, leaving room below for the
 /// reward brackets.
 /// </summary>
@@ -118,7 +115,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
         public const string Level = "zone_event_info_level";
     }
 
-    // The three cards under the event's time: its currency, its stamina and its point level.
+    // The two cards under the event's time: its stamina and its point level.
     private const float CardsY = -118, CardStep = 390, BarWidth = 760, PageDrop = 18, DescriptionY = -266;
 
     /// <summary>The pictures at the run's bar and at the event's rules.</summary>
@@ -152,8 +149,6 @@ public sealed class ZoneEventInfoPanel : Behaviour
     private ServerBanner? _banner;
     private UILabel? _title;
     private UILabel? _ends;
-    private UILabel? _currency;
-    private UISprite? _currencyIcon;
     private UILabel? _stamina;
     private UILabel? _description;
     private bool _compact;
@@ -172,8 +167,6 @@ public sealed class ZoneEventInfoPanel : Behaviour
     public string TitleText => _title?.Text ?? "";
 
     public string StaminaText => _stamina is { SceneObject.ActiveSelf: true } s ? s.Text : "";
-
-    public string CurrencyText => _currency is { SceneObject.ActiveSelf: true } c ? c.Text : "";
 
     /// <summary>The page; <paramref name="compact"/> lays it out in the upper half only, for the reward brackets under it.</summary>
     public static ZoneEventInfoPanel Build(SceneObject obj, bool compact)
@@ -199,13 +192,9 @@ public sealed class ZoneEventInfoPanel : Behaviour
             panel._cards.Add(UiTemplates.AddArtSprite(view, "TimeIcon", TimeIcon, 52, 52, 4, -BarWidth / 2f - 34, 10).SceneObject);
             panel._timeFill = UiTemplates.AddSprite(view, "TimeFill", BarFill, (int)BarWidth, 16, 4, 0, 10);
             panel._cards.Add(panel._timeFill.SceneObject);
-            for (int i = 0; i < 3; i++)
-                panel._cards.Add(UiTemplates.AddSprite(view, "Card" + i.ToString(CultureInfo.InvariantCulture), CardBack, 370, 130, 2, (i - 1) * CardStep, CardsY).SceneObject);
-            float left = -CardStep - 185;
-            panel._currencyIcon = UiTemplates.AddArtSprite(view, "CurrencyIcon", GMEventsExt.GetCurrencyIconName("zone51"), 72, 72, 3, left + 56, CardsY);
-            panel._currency = Line(view, "Currency", left + 104, CardsY, 250, 28);
-            panel._currency.Pivot = UIPivot.Left;
-            left += CardStep;
+            for (int i = 0; i < 2; i++)
+                panel._cards.Add(UiTemplates.AddSprite(view, "Card" + i.ToString(CultureInfo.InvariantCulture), CardBack, 370, 130, 2, (i - 0.5f) * CardStep, CardsY).SceneObject);
+            float left = -CardStep / 2f - 185;
             panel._cards.Add(UiTemplates.AddArtSprite(view, "StaminaIcon", "icon_stamina", 72, 72, 3, left + 56, CardsY).SceneObject);
             panel._stamina = Line(view, "Stamina", left + 104, CardsY + 24, 250, 28);
             panel._stamina.Pivot = UIPivot.Left;
@@ -311,7 +300,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
         _description?.Text = TextManager.ParseAndFormat(zoneEvent is null ? Keys.NoEvent : MainMode ? Keys.MainDescription : Keys.RatingDescription);
         if (_compact || Core.PlayerProfile is not { } profile) return;
         bool running = zoneEvent is not null;
-        foreach (Component? part in new Component?[] { _title, _ends, _currency, _currencyIcon, _stamina, _level }) part?.SceneObject.SetActive(running);
+        foreach (Component? part in new Component?[] { _title, _ends, _stamina, _level }) part?.SceneObject.SetActive(running);
         foreach (SceneObject card in _cards) card.SetActive(running);
         if (zoneEvent is null)
         {
@@ -322,8 +311,6 @@ public sealed class ZoneEventInfoPanel : Behaviour
         _title!.Text = TextManager.ParseAndFormat(ZoneGMEventsExt.GetSessionMapTitleKey(zoneEvent.SessionMapName ?? ""));
         TimeSpan left = zoneEvent.EndTime - profile.CurrentTime;
         _ends!.Text = TextManager.ParseAndFormat(Keys.EndsIn, TextManager.LocalizeTimeSpan(left < TimeSpan.Zero ? TimeSpan.Zero : left));
-        _currency!.Text = TextManager.ParseAndFormat(Keys.Currency, progression?.GetCurrencyValue() ?? 0);
-        UiTemplates.SetArt(_currencyIcon!, GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
         _stamina!.Text = TextManager.ParseAndFormat(Keys.Stamina, ZoneGMEventsExt.GetStamina(progression).ToString(CultureInfo.InvariantCulture) + "/"
             + ZoneGMEventsExt.GetStaminaMax(zoneEvent).ToString(CultureInfo.InvariantCulture));
         (int pips, int full) = CastleInfoPanel.StaminaPips(ZoneGMEventsExt.GetStamina(progression), ZoneGMEventsExt.GetStaminaMax(zoneEvent));
@@ -358,36 +345,10 @@ public sealed class ZoneEventShopPanel : SlotShopPanel
 
     public static ZoneEventShopPanel Build(SceneObject obj) => Build<ZoneEventShopPanel>(obj, Keys.Empty);
 
-    /// <summary>Where the event's balance stands: right of the refresh buttons.</summary>
-    public const float BalanceX = 400, BalanceY = -330;
-
-    private UISprite? _balanceIcon;
-    private UILabel? _balance;
-
-    /// <summary>The event's balance as the shop shows it, empty without an event.</summary>
-    public string BalanceText => _balance is { SceneObject.ActiveSelf: true } label ? label.Text : "";
-
-    // The event's tokens the slots are priced in, beside the refresh buttons.
+    // The slots are priced in the event's tokens, which the window's header plate shows over every tab.
     protected override void AddParts(SceneObject view)
     {
-        _balanceIcon = UiTemplates.AddArtSprite(view, "BalanceIcon", GMEventsExt.GetCurrencyIconName("zone51"), 44, 44, 4, BalanceX - 120, BalanceY);
-        _balance = UiTemplates.AddLabel(view, "Balance", "", 24, ShellTemplates.TextColor, 4, BalanceX - 90, BalanceY);
-        _balance.Pivot = UIPivot.Left;
-        _balance.Overflow = LabelOverflow.ShrinkContent;
-        _balance.SetDimensions(260, 40);
         if (Banner is { } banner) ZoneEventInfoPanel.AddScene(banner, BannerArt.Width * 3 / 5, BannerArt.Height * 3 / 5, ZoneEventInfoPanel.SceneKind.Shop, "");
-    }
-
-    protected override void ShowParts()
-    {
-        var zoneEvent = Core.PlayerProfile?.GMEventManager.Zones.GetActive();
-        _balanceIcon?.SceneObject.SetActive(zoneEvent is not null);
-        _balance?.SceneObject.SetActive(zoneEvent is not null);
-        if (zoneEvent is null || _balance is null || _balanceIcon is null) return;
-        int tokens = Core.PlayerProfile!.GMEventManager.GetProgression(zoneEvent)?.GetCurrencyValue() ?? 0;
-        string text = TextManager.ParseAndFormat(ZoneEventInfoPanel.Keys.Currency, tokens);
-        if (_balance.Text != text) _balance.Text = text;
-        UiTemplates.SetArt(_balanceIcon, GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
     }
 
     public const string EventShopBannerUrlKey = "event_{0}_shop_banner";

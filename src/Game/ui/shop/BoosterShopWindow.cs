@@ -255,6 +255,12 @@ public sealed class ShopController : Behaviour
     /// <summary>Two boxes or one have the room of three: their panels grow wider and taller, their cards and names larger.</summary>
     public const float RoomyShowcaseStep = 560, RoomyContentScale = 0.56f, RoomyContentStep = 124;
 
+    /// <summary>
+    /// The size of a contained card's name under it, and the lines it may take (two for an essence's name in English,
+    /// three for the longest in Arabic): its top line stays in place.
+    /// </summary>
+    public const int NameFontSize = 15, RoomyNameFontSize = 17, NameLines = 3;
+
     private bool Roomy => _products.Count <= 2;
 
     private readonly ShopLootBoxDataSet _purchases = new();
@@ -264,9 +270,12 @@ public sealed class ShopController : Behaviour
     private SceneObject? _view;
 
     /// <summary>What a showcase shows beneath its box: the box's description and cards like those it holds, each named.</summary>
-    private sealed record Showcase(SceneObject Root, UISprite Back, UILabel Description, UILabel ContentsHeader, List<SmallCardView> Cards, List<UILabel> Names);
+    public sealed record Showcase(SceneObject Root, UISprite Back, UILabel Description, UILabel ContentsHeader, List<SmallCardView> Cards, List<UILabel> Names);
 
     public IReadOnlyList<LootBoxShopSettingsItem> Products => _products;
+
+    /// <summary>The showcases built so far, by their box's place.</summary>
+    public IReadOnlyList<Showcase> Showcases => _showcases;
 
     public IReadOnlyList<ShopItemView> Views => _views;
 
@@ -358,9 +367,11 @@ public sealed class ShopController : Behaviour
             foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
             cards.Add(card);
-            UILabel name = UiTemplates.AddLabel(root, "Name" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", 15, ShellTemplates.TextColor, 5);
+            UILabel name = UiTemplates.AddLabel(root, "Name" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", NameFontSize, ShellTemplates.TextColor, 5);
             name.Overflow = LabelOverflow.ShrinkContent;
-            name.SetDimensions(88, 20);
+            name.Pivot = UIPivot.Top;
+            name.MaxLineCount = NameLines;
+            name.SetDimensions((int)ContentStep - 4, NameLines * NameFontSize + 4);
             names.Add(name);
         }
         return new Showcase(root, back, description, header, cards, names);
@@ -370,12 +381,14 @@ public sealed class ShopController : Behaviour
     {
         showcase.Root.Transform.LocalPosition = new Vector3(ShowcaseX(index), 0, 0);
         bool roomy = Roomy;
-        // The panel keeps its top under the box and reaches down into the room below.
-        showcase.Back.SetDimensions(roomy ? 520 : 390, roomy ? 520 : 470);
-        showcase.Back.Transform.LocalPosition = new Vector3(0, roomy ? -51 : -26, 0);
+        // The panel keeps its top under the box and reaches down into the room below, past the names' second line.
+        showcase.Back.SetDimensions(roomy ? 520 : 390, roomy ? 550 : 490);
+        showcase.Back.Transform.LocalPosition = new Vector3(0, roomy ? -66 : -36, 0);
         showcase.Description.SetDimensions(roomy ? 490 : 360, 48);
         float scale = roomy ? RoomyContentScale : ContentScale, step = roomy ? RoomyContentStep : ContentStep;
-        float cardY = roomy ? -196 : -170, nameY = roomy ? -282 : -232;
+        float cardY = roomy ? -196 : -170;
+        // The names hang from a little under the cards' lower edge.
+        float nameTop = cardY - SmallCardView.Height * scale / 2f - 4;
         string id = entry.lootBoxId ?? "";
         showcase.Description.Text = TextManager.ParseAndFormat(LootBoxExt.GetDescriptionLocale(id));
         ICardInstance[] cards = [.. (ShoppingConfirmWithCards.GetPredictedLoot(id) ?? []).OfType<ICardInstance>()];
@@ -390,10 +403,14 @@ public sealed class ShopController : Behaviour
             showcase.Cards[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
             showcase.Cards[i].Transform.LocalPosition = new Vector3(x, cardY, 0);
             showcase.Cards[i].SetCardType(cards[i], SmallCardView.Mode.Shop);
-            showcase.Names[i].Transform.LocalPosition = new Vector3(x, nameY, 0);
-            showcase.Names[i].FontSize = roomy ? 17 : 15;
-            showcase.Names[i].SetDimensions(roomy ? (int)step - 6 : 88, roomy ? 24 : 20);
-            showcase.Names[i].Text = showcase.Cards[i].CardName;
+            // The name at the size of the card texts, never shrunk: a long one (an essence's) wraps onto more lines.
+            UILabel name = showcase.Names[i];
+            int size = roomy ? RoomyNameFontSize : NameFontSize;
+            name.FontSize = size;
+            name.MinFontSize = size;
+            name.SetDimensions((int)step - 4, NameLines * size + 4);
+            name.Transform.LocalPosition = new Vector3(x, nameTop, 0);
+            name.Text = showcase.Cards[i].CardName;
         }
     }
 
