@@ -454,7 +454,7 @@ public sealed class WorldMapCameraTests : IDisposable
 
     // Every point a player may need to tap that the screen shows, even in part (the shown points, the trails' won
     // and locked marks, the next point with its hand), set against every widget the HUD draws.
-    private List<string> TapTargetsUnderTheHud()
+    private List<string> TapTargetsUnderTheHud(bool withPlates = false)
     {
         var targets = new List<(string Name, Rect World)>();
         static Rect Square(Transform t, float size)
@@ -469,6 +469,15 @@ public sealed class WorldMapCameraTests : IDisposable
             foreach (ZoneTrail.Stop stop in trail.Stops)
                 if (stop.State != ZoneTrail.StopState.Open && stop.Root.ActiveInHierarchy) targets.Add(("the mark of " + stop.PointName, Square(stop.Root.Transform, ZoneTrail.DoneSize)));
             if (trail.NextBox() is { } next) targets.Add(("the next point's hand", next));
+        }
+        if (withPlates)
+        {
+            foreach (ZoneNamePlate plate in _kit.Map.CurrentArea.SceneObject.GetComponentsInChildren<ZoneNamePlate>(false))
+            {
+                var corners = plate._plate!.WorldCorners;
+                Vector3 lo = Vector3.Min(corners[0], corners[2]), hi = Vector3.Max(corners[0], corners[2]);
+                targets.Add(("the name plate of " + plate._name!.Text, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y)));
+            }
         }
         Assert.NotEmpty(targets);
         var widgets = HudWidgets();
@@ -518,7 +527,7 @@ public sealed class WorldMapCameraTests : IDisposable
             SettleGlide();
             expected = Math.Clamp(expected + step, PinchZoom.DefaultMinZoom, PinchZoom.DefaultMaxZoom);
             Assert.Equal(expected, _kit.Zoom.GetOrthoSize(), 3);
-            faults.AddRange(TapTargetsUnderTheHud().Select(f => $"zoom {expected:0.00}: {f}"));
+            faults.AddRange(TapTargetsUnderTheHud(withPlates: true).Select(f => $"zoom {expected:0.00}: {f}"));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -548,6 +557,32 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.NotNull(shift);
         Assert.Equal(dx, shift.Value.X, 3);
         Assert.Equal(dy, shift.Value.Y, 3);
+    }
+
+    // A run of wheel notches zooms about the pointer undisturbed: the view moves its points clear of the HUD only once
+    // the zoom has rested, so the spot under the pointer stays under it through the run (here near the right-hand
+    // column, where the neighbouring zone's points come under it on the way in).
+    [Fact]
+    public void A_run_of_wheel_notches_keeps_the_spot_under_the_pointer_until_the_zoom_rests()
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        ShowTheWholeRightColumn();
+        SettleGlide();
+        ZoomFullyOutWithTheWheel();
+        var pointer = new Vector2(1100, 360);
+        var under = _kit.Camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        for (int i = 0; i < 10; i++)
+        {
+            // A notch every fourth frame, quicker than the rest the view waits for.
+            _kit.Script.Then(f => f.MovePointer(pointer).Scroll(1f));
+            _kit.Fx.Step(4);
+            var still = _kit.Camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+            Assert.True(Vector2.Distance(new Vector2(under.X, under.Y), new Vector2(still.X, still.Y)) < 0.1f, $"the spot under the pointer moved to {still} from {under} at notch {i + 1}");
+        }
+        Assert.Equal(PinchZoom.DefaultMinZoom, _kit.Zoom.GetOrthoSize(), 3);
+        SettleGlide();
+        Assert.Empty(TapTargetsUnderTheHud());
     }
 
     private (float Low, float High) Bar(string name)

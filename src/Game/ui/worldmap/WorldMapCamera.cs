@@ -269,7 +269,14 @@ public class UIDraggableCameraWorldMap : Behaviour
         Focused,
         /// <summary>Any other shown point: clear of the HUD's widgets.</summary>
         Other,
+        /// <summary>A zone's name plate: not cut by a widget of the HUD, where a step allows it.</summary>
+        Label,
     }
+
+    /// <summary>Seconds the zoom must rest before the view moves its tap targets clear: a run of wheel notches zooms about the pointer undisturbed.</summary>
+    public const float ZoomRestTime = 0.2f;
+
+    private float mLastZoomTime = float.NegativeInfinity;
 
     /// <summary>
     /// The screen boxes (pixels from the bottom-left) of the HUD's widgets over the map. With <see cref="TapTargets"/>
@@ -333,6 +340,7 @@ public class UIDraggableCameraWorldMap : Behaviour
 
     public void OnCameraZoomed(float ortoSize)
     {
+        mLastZoomTime = Time.RealTimeSinceStartup;
         CalculateBounds();
         mSafeCheckDue = true;
         mNextCheckDue = true;
@@ -421,7 +429,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         }
         mScroll = 0f;
         SpringDampen(ref mMomentum, 9f, dt);
-        if (!mPressed && (mSafeCheckDue || mNextCheckDue) && !Springing) KeepPointsClearOfBars();
+        if (!mPressed && (mSafeCheckDue || mNextCheckDue) && !Springing && Time.RealTimeSinceStartup - mLastZoomTime >= ZoomRestTime) KeepPointsClearOfBars();
     }
 
     private bool Springing => SceneObject.GetComponent<UISpringPosition>() is { Enabled: true };
@@ -496,7 +504,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         if (mBounds.Size.X < view.Width) shiftMin.X = shiftMax.X = 0f;
         if (mBounds.Size.Y < view.Height) shiftMin.Y = shiftMax.Y = 0f;
         Vector2? shift = null;
-        foreach (TapRank last in (ReadOnlySpan<TapRank>)[TapRank.Other, TapRank.Focused, TapRank.Next])
+        foreach (TapRank last in (ReadOnlySpan<TapRank>)[TapRank.Label, TapRank.Other, TapRank.Focused, TapRank.Next])
         {
             var set = targets.Where(t => t.Rank <= last).Select(t => (t.Box, t.Rank == TapRank.Next)).ToList();
             if (set.Count == 0) continue;

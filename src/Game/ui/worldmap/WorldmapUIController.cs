@@ -345,7 +345,8 @@ public sealed partial class WorldmapUIController : UIController
         Ui.Get<MapUiController>() is { } hud && hud.SceneObject.ActiveInHierarchy ? hud.WidgetBoxes() : [];
 
     // What a player may need to tap on the area on show (world units): the next story point with its pointer, and the
-    // tap area of each shown point and each won or locked story mark, those of the zone nearest the view's centre first.
+    // tap area of each shown point and each won or locked story mark, those of the zone nearest the view's centre first;
+    // last the zones' name plates.
     private IEnumerable<UIDraggableCameraWorldMap.TapTarget> TapTargets()
     {
         if (CurrentArea == null) yield break;
@@ -370,6 +371,14 @@ public sealed partial class WorldmapUIController : UIController
             foreach (var stop in trail.Stops)
                 if (stop.State != ZoneTrail.StopState.Open && stop.Root.ActiveInHierarchy) yield return new(Square(stop.Root.Transform, ZoneTrail.DoneSize), rank);
             if (trail.NextBox() is { } next) yield return new(next, UIDraggableCameraWorldMap.TapRank.Next);
+        }
+        // The zones' name plates, which the view keeps uncut where it can.
+        foreach (var plate in CurrentArea.SceneObject.GetComponentsInChildren<ZoneNamePlate>(false))
+        {
+            if (plate._plate is not { IsActiveAndEnabled: true, Alpha: > 0f } sprite) continue;
+            var corners = sprite.WorldCorners;
+            Vector3 lo = Vector3.Min(corners[0], corners[2]), hi = Vector3.Max(corners[0], corners[2]);
+            yield return new(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), UIDraggableCameraWorldMap.TapRank.Label);
         }
         // The area's own points outside its zones (the castle's, the zone event's).
         foreach (var point in CurrentArea.SceneObject.GetComponentsInChildren<WorldMapPoint>(false))
