@@ -211,8 +211,9 @@ public class PinchZoom : Behaviour
 /// and keeps the view inside the bounds of the widgets under <see cref="rootForBounds"/> (shrunk by
 /// <see cref="FloatingZone"/> as the camera zooms in). At the farthest zoom, where the map pans only
 /// sideways, the view settles where no shown point lies under the HUD's bars (<see cref="FreeRows"/>,
-/// <see cref="Targets"/>), so that every point it shows can be tapped. The back key ends a drag
-/// (<see cref="CancelDrag"/>).
+/// <see cref="Targets"/>), so that every point it shows can be tapped; at every zoom, once a zoom rests, it moves by
+/// the shortest step after which no point to tap stands under a widget of the HUD (<see cref="HudBoxes"/>,
+/// <see cref="TapTargets"/>, <see cref="ClearShift"/>). The back key ends a drag (<see cref="CancelDrag"/>).
 /// </summary>
 public class UIDraggableCameraWorldMap : Behaviour
 {
