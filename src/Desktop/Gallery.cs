@@ -171,13 +171,24 @@ internal sealed class Gallery : IInputSource
         Vector2 focus = Ui.Get<WorldmapUIController>()?.Points.Values
             .Where(p => p.IsShown && p.PointType == MapPointType.Story).OrderBy(p => p.Info.Order)
             .Select(p => ScreenTargets.Locate("map-point:" + p.ComplexName)).FirstOrDefault(at => at is not null) ?? centre;
-        for (int i = 0; i < 16; i++)
+        // Half way in first, then all the way to the closest zoom.
+        for (int i = 0; i < 3; i++)
         {
             _frame!.MovePointer(focus).Scroll(2f);
             yield return null;
         }
         yield return Frames(SettleFrames);
         yield return Shot("map-zoomed-in");
+        // The view may have moved its points clear of the HUD once the zoom rested: the point is found again.
+        focus = ScreenTargets.Locate("map-point:" + Ui.Get<WorldmapUIController>()?.Points.Values
+            .Where(p => p.IsShown && p.PointType == MapPointType.Story).OrderBy(p => p.Info.Order).Select(p => p.ComplexName.ToString()).FirstOrDefault()) ?? focus;
+        for (int i = 0; i < 13; i++)
+        {
+            _frame!.MovePointer(focus).Scroll(2f);
+            yield return null;
+        }
+        yield return Frames(SettleFrames);
+        yield return Shot("map-zoomed-closest");
         for (int i = 0; i < 8; i++)
         {
             _frame!.MovePointer(focus).Scroll(-2f);

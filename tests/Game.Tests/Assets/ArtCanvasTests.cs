@@ -38,6 +38,33 @@ public class ArtCanvasTests
         }
     }
 
+    // The finer form, for edges shown magnified: n × n samples a pixel, each asked the polygon anew.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_fine_polygon_covers_each_pixel_by_its_sixteen_samples_under_the_even_odd_rule(string shape, (float X, float Y)[] points)
+    {
+        const int size = 32, n = 4;
+        var canvas = new ArtCanvas(size, size, shape);
+        canvas.Polygon(points, new Color(1f, 0.5f, 0.25f, 1f), n);
+        int levels = 0;
+        var seen = new HashSet<int>();
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                        if (Inside(points, x + (sx + 0.5f) / n, y + (sy + 0.5f) / n)) inside++;
+                // The texture keeps 8 bits a channel.
+                Assert.Equal(inside / (float)(n * n), canvas.Texture.GetPixel(x, y).A, 0.6f / 255f);
+                if (seen.Add(inside)) levels++;
+            }
+        }
+        // Its edges take more shades than the four samples' five.
+        if (shape != "axis-aligned square") Assert.True(levels > 5, $"{levels} shades of cover");
+    }
+
     [Fact]
     public void A_polygon_wholly_off_the_canvas_or_without_points_paints_nothing()
     {

@@ -40,6 +40,40 @@ public sealed class WorldMapArtTests : IDisposable
         Assert.Equal(1678518572, WorldMapArtGenerator.StableSeed("a"));
     }
 
+    // The closest zoom shows an island's art 2.6 times the size it is drawn at: its coast must read as a coast there,
+    // a curve (no corner between two steps of its outline turns by more than 25 degrees, where the ragged edge's points
+    // joined straight make corners of 35 to 50) drawn with soft
+    // edges (the sea's side of the shallows takes many shades of cover, not four samples' five).
+    [Theory]
+    [InlineData("Zone01_Start")]
+    [InlineData("Zone02_Marsh")]
+    [InlineData("Zone05_1")]
+    public void An_islands_coast_stays_smooth_when_shown_magnified(string zone)
+    {
+        var (w, h) = (310, 260);
+        var outline = WorldMapArtGenerator.Shape(zone, 1f, w, h);
+        float worst = 0f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var (ax, ay) = outline[(i + outline.Length - 1) % outline.Length];
+            var (bx, by) = outline[i];
+            var (cx, cy) = outline[(i + 1) % outline.Length];
+            float turn = MathF.Abs(MathF.IEEERemainder(MathF.Atan2(cy - by, cx - bx) - MathF.Atan2(by - ay, bx - ax), MathF.Tau));
+            worst = MathF.Max(worst, turn * 180f / MathF.PI);
+        }
+        Assert.True(worst < 25f, $"the coast of {zone} turns by {worst:0.0} degrees at a corner");
+
+        var island = WorldMapArtGenerator.Make(WorldMapArtGenerator.IslandOf(zone))!.Texture;
+        var shades = new HashSet<int>();
+        for (int y = 0; y < island.Height; y++)
+            for (int x = 0; x < island.Width; x++)
+            {
+                float a = island.GetPixel(x, y).A;
+                if (a > 0f && a < 0.3f) shades.Add((int)MathF.Round(a * 255f));
+            }
+        Assert.True(shades.Count > 6, $"the sea's edge of {zone}'s shallows takes {shades.Count} shades");
+    }
+
     // The mean colour of an island's opaque pixels, 0 to 255 a channel.
     private static (double R, double G, double B) MeanColour(Texture2D island)
     {

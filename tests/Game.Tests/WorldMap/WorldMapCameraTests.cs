@@ -400,13 +400,189 @@ public sealed class WorldMapCameraTests : IDisposable
         _kit.Zoom.InvokeZoomEvent();
         _kit.Fx.Step(2);
         SettleGlide();
-        (lo, hi) = Rows();
-        foreach (var (name, bar) in Bars())
+        // The hand and its point stand wholly on the screen clear of every drawn widget of the HUD, or wholly off it.
+        var hand = ScreenBox(trail.NextBox()!.Value);
+        if (!Overlap(hand, (0, 0, 1280, 720))) return;
+        Assert.True(hand.X0 >= -0.5f && hand.Y0 >= -0.5f && hand.X1 <= 1280.5f && hand.Y1 <= 720.5f, $"the next point's hand and point {hand} cut by the screen's edge at zoom {size}");
+        foreach (var (name, widget) in HudWidgets())
+            Assert.False(Overlap(hand, widget), $"the next point's hand and point {hand} under the HUD's {name} {widget} at zoom {size}");
+    }
+
+    // A box of world units as the screen box (pixels from the bottom-left) the map camera shows it in.
+    private (float X0, float Y0, float X1, float Y1) ScreenBox(Rect world)
+    {
+        var lo = _kit.ScreenOf(new Vector3(world.XMin, world.YMin, 0));
+        var hi = _kit.ScreenOf(new Vector3(world.XMax, world.YMax, 0));
+        return (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+    }
+
+    // Every widget the HUD draws over the map now (each visible sprite, picture and text of its shown parts, and the
+    // feedback button's), as screen boxes, with its path under the HUD.
+    private List<(string Name, (float X0, float Y0, float X1, float Y1) Box)> HudWidgets()
+    {
+        var found = new List<(string, (float, float, float, float))>();
+        var roots = new List<SceneObject> { _kit.Hud.SceneObject };
+        if (Ui.Get<CommonUiController>()?.FeedbackButton is { } feedback) roots.Add(feedback.SceneObject);
+        foreach (SceneObject root in roots)
         {
-            bool across = hi > bar.Y0 && lo < bar.Y1;
-            // The trail's point stands in the zone's middle columns, under the bars' spans.
-            Assert.False(across && lo < 720 && hi > 0, $"the next point's hand and point ({lo:0}-{hi:0}) under the {name} ({bar.Y0:0}-{bar.Y1:0}) at zoom {size}");
+            foreach (Engine.Ui.UIWidget widget in root.GetComponentsInChildren<Engine.Ui.UIWidget>(false))
+            {
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f) continue;
+                if (widget is not (Engine.Ui.UISpriteBase or Engine.Ui.UILabel)) continue;
+                if (widget is Engine.Ui.UILabel { Text.Length: 0 }) continue;
+                var corners = widget.WorldCorners;
+                var lo = Ui.MainCamera!.WorldToScreenPoint(Vector3.Min(corners[0], corners[2]));
+                var hi = Ui.MainCamera.WorldToScreenPoint(Vector3.Max(corners[0], corners[2]));
+                var box = (MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y));
+                if (box.Item3 - box.Item1 < 1f || box.Item4 - box.Item2 < 1f) continue;
+                found.Add((widget.SceneObject.HierarchyPath, box));
+            }
         }
+        return found;
+    }
+
+    // The right-hand column at its longest: every button of it shown, three with their timers.
+    private void ShowTheWholeRightColumn()
+    {
+        var hud = _kit.Hud;
+        foreach (SceneObject? button in new[] { hud._saleButton, hud._gmEventsButton, hud._gmTextsButton, hud._eventAreaButton, hud._eventAreaUiButton, hud._castleAreaButton, hud._offerButton })
+            button?.SetActive(true);
+        foreach (var label in new[] { hud._gmEventsLabel, hud._zoneGmEventLabel, hud._hudOfferTimeLabel }) label!.Text = "4d 18h left";
+        hud._rightButtonsTable!.RepositionNow = true;
+        _kit.Fx.Step(2);
+    }
+
+    // Every point a player may need to tap that the screen shows, even in part (the shown points, the trails' won
+    // and locked marks, the next point with its hand), set against every widget the HUD draws.
+    private List<string> TapTargetsUnderTheHud(bool withPlates = false)
+    {
+        var targets = new List<(string Name, Rect World)>();
+        static Rect Square(Transform t, float size)
+        {
+            Vector3 a = t.TransformPoint(new Vector3(-size / 2f, -size / 2f, 0)), b = t.TransformPoint(new Vector3(size / 2f, size / 2f, 0));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        foreach (WorldMapPoint point in _kit.Map.CurrentArea!.SceneObject.GetComponentsInChildren<WorldMapPoint>(false))
+            if (point.IsShown && point._viewObject is { ActiveInHierarchy: true }) targets.Add((point.ComplexName.ToString(), Square(point.Transform, WorldMapLayout.PointSize)));
+        foreach (ZoneTrail trail in _kit.Map.CurrentArea.SceneObject.GetComponentsInChildren<ZoneTrail>(false))
+        {
+            foreach (ZoneTrail.Stop stop in trail.Stops)
+                if (stop.State != ZoneTrail.StopState.Open && stop.Root.ActiveInHierarchy) targets.Add(("the mark of " + stop.PointName, Square(stop.Root.Transform, ZoneTrail.DoneSize)));
+            if (trail.NextBox() is { } next) targets.Add(("the next point's hand", next));
+        }
+        if (withPlates)
+        {
+            foreach (ZoneNamePlate plate in _kit.Map.CurrentArea.SceneObject.GetComponentsInChildren<ZoneNamePlate>(false))
+            {
+                var corners = plate._plate!.WorldCorners;
+                Vector3 lo = Vector3.Min(corners[0], corners[2]), hi = Vector3.Max(corners[0], corners[2]);
+                targets.Add(("the name plate of " + plate._name!.Text, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y)));
+            }
+        }
+        Assert.NotEmpty(targets);
+        var widgets = HudWidgets();
+        var faults = new List<string>();
+        foreach (var (name, world) in targets)
+        {
+            var box = ScreenBox(world);
+            if (!Overlap(box, (0, 0, 1280, 720))) continue;
+            foreach (var (widget, at) in widgets)
+                if (Overlap(box, at)) faults.Add($"{name} {box} under {widget} {at}");
+        }
+        return faults;
+    }
+
+    // A player zooms with the wheel, a notch at a time, about a spot of the map (the first story point of the opening
+    // view, the screen's centre, a spot near the right-hand column): after every notch, once the view settles, no point
+    // a player may need to tap stands under a widget of the HUD, however long the right-hand column is. The zoom steps
+    // run from the opening view's zoom to the closest and to the farthest.
+    [Theory]
+    [InlineData(1, "first point")]
+    [InlineData(6, "first point")]
+    [InlineData(-6, "first point")]
+    [InlineData(6, "centre")]
+    [InlineData(-6, "centre")]
+    [InlineData(6, "right")]
+    [InlineData(-6, "right")]
+    public void At_each_zoom_step_no_point_to_tap_stands_under_a_widget_of_the_hud(int notches, string about)
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        ShowTheWholeRightColumn();
+        SettleGlide();
+        var first = _kit.Map.Points.Values.Where(p => p.IsShown && p.PointType == MapPointType.Story).OrderBy(p => p.Info.Order).First();
+        Vector2 pointer = about switch
+        {
+            "first point" => _kit.ScreenOf(first.Transform.Position),
+            "centre" => Centre,
+            _ => new Vector2(1100, 360),
+        };
+        var faults = new List<string>();
+        float step = -MathF.Sign(notches) * PinchZoom.DefaultZoomSpeed * PinchZoom.WheelStep;
+        float expected = _kit.Zoom.GetOrthoSize();
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            _kit.Script.Then(f => f.MovePointer(pointer).Scroll(MathF.Sign(notches)));
+            _kit.Fx.Step(2);
+            SettleGlide();
+            expected = Math.Clamp(expected + step, PinchZoom.DefaultMinZoom, PinchZoom.DefaultMaxZoom);
+            Assert.Equal(expected, _kit.Zoom.GetOrthoSize(), 3);
+            faults.AddRange(TapTargetsUnderTheHud(withPlates: true).Select(f => $"zoom {expected:0.00}: {f}"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    // A view of 0 to 100 each way, a bottom bar (0, 0)-(100, 10) and a right-hand column (90, 10)-(100, 90), both
+    // moving with the view; one target (whole: it must stand wholly on the view or wholly off it) and the moves allowed:
+    // the shortest move after which the target is clear of both (NaN: none does it)
+    [InlineData(40, 40, 50, 50, false, -50, 50, 0, 0)]            // already clear
+    [InlineData(85, 50, 95, 60, false, -50, 50, 5, 0)]            // under the column: the view moves on until the column stands right of it
+    [InlineData(85, 50, 95, 60, false, -50, 2, -15, 0)]           // the bounds forbid that: the view moves back until it is off the view
+    [InlineData(95, 40, 105, 50, true, -50, 50, -5, 0)]           // cut by the edge under the column: off the view is the nearer
+    [InlineData(-4, 40, 6, 50, false, -50, 50, 0, 0)]             // cut by the left edge, under no widget: it may stay cut
+    [InlineData(-4, 40, 6, 50, true, -50, 50, -4, 0)]             // unless it must stand whole: the view moves back over it
+    [InlineData(85, 5, 95, 15, false, -50, 50, 5, -5)]            // in the corner under both: a step each way
+    [InlineData(85, 50, 95, 60, false, 0, 0, float.NaN, 0)]       // no move allowed: none clears it
+    public void The_view_takes_the_shortest_move_that_clears_a_target_of_the_hud(float x0, float y0, float x1, float y1, bool whole, float low, float high, float dx, float dy)
+    {
+        List<Rect> hud = [Rect.MinMax(0, 0, 100, 10), Rect.MinMax(90, 10, 100, 90)];
+        var shift = UIDraggableCameraWorldMap.ClearShift([(Rect.MinMax(x0, y0, x1, y1), whole)], Rect.MinMax(0, 0, 100, 100), hud,
+            new Vector2(low, low), new Vector2(high, high));
+        if (float.IsNaN(dx))
+        {
+            Assert.Null(shift);
+            return;
+        }
+        Assert.NotNull(shift);
+        Assert.Equal(dx, shift.Value.X, 3);
+        Assert.Equal(dy, shift.Value.Y, 3);
+    }
+
+    // A run of wheel notches zooms about the pointer undisturbed: the view moves its points clear of the HUD only once
+    // the zoom has rested, so the spot under the pointer stays under it through the run (here near the right-hand
+    // column, where the neighbouring zone's points come under it on the way in).
+    [Fact]
+    public void A_run_of_wheel_notches_keeps_the_spot_under_the_pointer_until_the_zoom_rests()
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        ShowTheWholeRightColumn();
+        SettleGlide();
+        ZoomFullyOutWithTheWheel();
+        var pointer = new Vector2(1100, 360);
+        var under = _kit.Camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        for (int i = 0; i < 10; i++)
+        {
+            // A notch every fourth frame, quicker than the rest the view waits for.
+            _kit.Script.Then(f => f.MovePointer(pointer).Scroll(1f));
+            _kit.Fx.Step(4);
+            var still = _kit.Camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+            Assert.True(Vector2.Distance(new Vector2(under.X, under.Y), new Vector2(still.X, still.Y)) < 0.1f, $"the spot under the pointer moved to {still} from {under} at notch {i + 1}");
+        }
+        Assert.Equal(PinchZoom.DefaultMinZoom, _kit.Zoom.GetOrthoSize(), 3);
+        SettleGlide();
+        Assert.Empty(TapTargetsUnderTheHud());
     }
 
     private (float Low, float High) Bar(string name)

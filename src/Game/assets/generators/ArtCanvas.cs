@@ -309,6 +309,64 @@ public sealed class ArtCanvas
         }
     }
 
+    /// <summary>
+    /// A filled polygon (points in order, even-odd rule) by <paramref name="samples"/> × <paramref name="samples"/>
+    /// samples per pixel, for edges shown magnified (the art shown larger than it is drawn); 2 is <see cref="Polygon(ReadOnlySpan{ValueTuple{float, float}}, Color)"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Polygon(ReadOnlySpan<(float X, float Y)> points, Color c, int samples)
+    {
+        if (samples <= 2)
+        {
+            Polygon(points, c);
+            return;
+        }
+        if (points.Length == 0) return;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        int x0 = Math.Max((int)minX, 0), x1 = Math.Min((int)maxX, Width - 1);
+        int y0 = Math.Max((int)minY, 0), y1 = Math.Min((int)maxY, Height - 1);
+        if (x0 > x1 || y0 > y1) return;
+        float step = 1f / samples, first = step * 0.5f, share = 1f / (samples * samples);
+        var rows = new float[samples][];
+        var counts = new int[samples];
+        for (int r = 0; r < samples; r++) rows[r] = new float[points.Length];
+        Span<int> at = stackalloc int[samples];
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int r = 0; r < samples; r++) counts[r] = Crossings(points, y + first + r * step, rows[r]);
+            at.Clear();
+            for (int x = x0; x <= x1; x++)
+            {
+                int inside = 0;
+                for (int r = 0; r < samples; r++)
+                {
+                    ReadOnlySpan<float> row = rows[r].AsSpan(0, counts[r]);
+                    int k = at[r];
+                    while (k < row.Length && !(x + first < row[k])) k++;
+                    at[r] = k;
+                    // No edge crosses this row within the pixel: its samples are all in or all out.
+                    if (k >= row.Length || row[k] > x + 1f - first)
+                    {
+                        inside += ((row.Length - k) & 1) * samples;
+                        continue;
+                    }
+                    for (int s = 0; s < samples; s++)
+                    {
+                        float sx = x + first + s * step;
+                        while (k < row.Length && !(sx < row[k])) k++;
+                        inside += (row.Length - k) & 1;
+                    }
+                }
+                if (inside > 0) Blend(x, y, c, inside * share);
+            }
+        }
+    }
+
     // The x of every edge crossing the sample row at y, sorted; returns how many there are.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Crossings(ReadOnlySpan<(float X, float Y)> pts, float y, Span<float> into)

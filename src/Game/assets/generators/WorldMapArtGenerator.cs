@@ -184,15 +184,33 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         return (int)(hash & 0x7fffffff);
     }
 
-    private static (float X, float Y)[] Shape(string zoneName, float scale, int w, int h)
+    /// <summary>
+    /// The drawn outline's points between two edge points: the radius runs on a smooth curve through the edge points'
+    /// shares, so the shore reads as a coast, not as a polygon, at the closest zoom.
+    /// </summary>
+    public const int ShoreSteps = 4;
+
+    /// <summary>The samples a side of a pixel the shore's and the clouds' edges are drawn with (16 a pixel): the art is shown up to 2.6 times its size.</summary>
+    public const int ShoreSamples = 4;
+
+    // The outline at a scale of its radii: ShoreSteps points to each edge point, the first of each on the edge point.
+    internal static (float X, float Y)[] Shape(string zoneName, float scale, int w, int h)
     {
         var shares = Outline(zoneName);
-        var points = new (float X, float Y)[EdgePoints];
+        var points = new (float X, float Y)[EdgePoints * ShoreSteps];
         float rx = w * 0.5f * IslandShare * scale, ry = h * 0.5f * IslandShare * scale;
+        float Share(int i) => shares[((i % EdgePoints) + EdgePoints) % EdgePoints];
         for (int i = 0; i < EdgePoints; i++)
         {
-            float a = i * MathF.Tau / EdgePoints;
-            points[i] = (w * 0.5f + MathF.Cos(a) * rx * shares[i], h * 0.5f + MathF.Sin(a) * ry * shares[i]);
+            float p0 = Share(i - 1), p1 = Share(i), p2 = Share(i + 1), p3 = Share(i + 2);
+            for (int k = 0; k < ShoreSteps; k++)
+            {
+                // Catmull-Rom through the shares, in steps of the angle.
+                float t = k / (float)ShoreSteps, t2 = t * t, t3 = t2 * t;
+                float share = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+                float a = (i + t) * MathF.Tau / EdgePoints;
+                points[i * ShoreSteps + k] = (w * 0.5f + MathF.Cos(a) * rx * share, h * 0.5f + MathF.Sin(a) * ry * share);
+            }
         }
         return points;
     }
@@ -221,11 +239,11 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         var (ground, coast) = IslandColours(biome);
         var random = new Random(StableSeed(zoneName) ^ 0x2c1b3c6d);
         // Shallow water round the coast, paler the nearer the shore.
-        c.Polygon(Shape(zoneName, CloudReach - 0.015f, w, h), ShallowColor with { A = 0.35f });
-        c.Polygon(Shape(zoneName, 1.015f, w, h), ShallowColor with { A = 0.45f });
-        c.Polygon(Shape(zoneName, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f));
-        c.Polygon(Shape(zoneName, 0.97f, w, h), coast);
-        c.Polygon(Shape(zoneName, 0.9f, w, h), ground);
+        c.Polygon(Shape(zoneName, CloudReach - 0.015f, w, h), ShallowColor with { A = 0.35f }, ShoreSamples);
+        c.Polygon(Shape(zoneName, 1.015f, w, h), ShallowColor with { A = 0.45f }, ShoreSamples);
+        c.Polygon(Shape(zoneName, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f), ShoreSamples);
+        c.Polygon(Shape(zoneName, 0.97f, w, h), coast, ShoreSamples);
+        c.Polygon(Shape(zoneName, 0.9f, w, h), ground, ShoreSamples);
         float rx = w * 0.5f * IslandShare * 0.9f * RaggedMin, ry = h * 0.5f * IslandShare * 0.9f * RaggedMin;
         Texture(c, biome, ground, random, w, h, rx, ry);
         Props(c, biome, random, w, h, rx, ry);
@@ -435,10 +453,10 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         var (w, h) = TextureSize;
         var c = new ArtCanvas(w, h, name);
         var outline = Shape(zoneName, CloudReach, w, h);
-        c.Polygon(outline, CloudColor);
-        // Puffs along the edge; they stay inside the footprint.
+        c.Polygon(outline, CloudColor, ShoreSamples);
+        // Puffs along the edge, at every other edge point; they stay inside the footprint.
         float puff = MathF.Min(w, h) * 0.5f * (1f - IslandShare * 1.05f) * 0.9f;
-        for (int i = 0; i < outline.Length; i += 2) c.Disc(outline[i].X, outline[i].Y, puff, CloudColor);
+        for (int i = 0; i < outline.Length; i += 2 * ShoreSteps) c.Disc(outline[i].X, outline[i].Y, puff, CloudColor);
         return new UISpriteData(name, c.Finish());
     }
 

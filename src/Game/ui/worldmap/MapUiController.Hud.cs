@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -41,6 +42,36 @@ public sealed partial class MapUiController
         foreach (Transform? part in (ReadOnlySpan<Transform?>)[_topInfoConstrolls, _playerInfo])
             if (part is { } p && p.SceneObject.ActiveInHierarchy) top = MathF.Min(top, Rows(camera, p).Min);
         return (bottom, MathF.Max(bottom, top));
+    }
+
+    /// <summary>
+    /// The screen boxes (pixels from the bottom-left) of the HUD's shown widgets over the map, as they stand now: the
+    /// background of each shown part (the bars, the player's badge, the menu button, the corners), the season plate
+    /// under the badge, each shown button of the right-hand column (with its time plate), the help button over the
+    /// chat corner, the battle pass's time over the daily button and the feedback button beside the menu. A map point
+    /// a player must tap is kept clear of them (<see cref="UIDraggableCameraWorldMap.HudBoxes"/>).
+    /// </summary>
+    public List<Rect> WidgetBoxes()
+    {
+        List<Rect> boxes = [];
+        if (Ui.MainCamera is not { } camera) return boxes;
+        void Add(Transform? piece)
+        {
+            if (piece is null || !piece.SceneObject.ActiveInHierarchy) return;
+            Bounds b = UITools.CalculateAbsoluteWidgetBounds(piece);
+            if (b.Size.X <= 0f || b.Size.Y <= 0f) return;
+            Vector3 lo = camera.WorldToScreenPoint(b.Min), hi = camera.WorldToScreenPoint(b.Max);
+            boxes.Add(Rect.MinMax(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Max(lo.X, hi.X), MathF.Max(lo.Y, hi.Y)));
+        }
+        foreach (Transform? part in (ReadOnlySpan<Transform?>)[_topInfoConstrolls, _bottomControlls, _playerInfo, _options, _bottomLeftControls, _bottomRightControls])
+            if (part is { } p && p.SceneObject.ActiveInHierarchy) Add(p.Find("Background"));
+        if (_playerInfo is { SceneObject.ActiveInHierarchy: true }) Add(_seasonTimerObj?.Transform);
+        if (_options is { SceneObject.ActiveInHierarchy: true } && _rightButtonsTable is { } column)
+            for (int i = 0; i < column.Transform.ChildCount; i++) Add(column.Transform.GetChild(i));
+        if (_bottomLeftControls is { SceneObject.ActiveInHierarchy: true }) Add(_tutorialButton?.Transform);
+        if (_bottomControlls is { SceneObject.ActiveInHierarchy: true }) Add(_battlePassLabelContainer?.Transform);
+        if (Ui.Get<CommonUiController>()?.FeedbackButton is { _button: { } feedback }) Add(feedback.Transform);
+        return boxes;
     }
 
     private static (float Min, float Max) Rows(Camera camera, Transform part)

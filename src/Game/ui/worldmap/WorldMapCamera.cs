@@ -211,8 +211,9 @@ public class PinchZoom : Behaviour
 /// and keeps the view inside the bounds of the widgets under <see cref="rootForBounds"/> (shrunk by
 /// <see cref="FloatingZone"/> as the camera zooms in). At the farthest zoom, where the map pans only
 /// sideways, the view settles where no shown point lies under the HUD's bars (<see cref="FreeRows"/>,
-/// <see cref="Targets"/>), so that every point it shows can be tapped. The back key ends a drag
-/// (<see cref="CancelDrag"/>).
+/// <see cref="Targets"/>), so that every point it shows can be tapped; at every zoom, once a zoom rests, it moves by
+/// the shortest step after which no point to tap stands under a widget of the HUD (<see cref="HudBoxes"/>,
+/// <see cref="TapTargets"/>, <see cref="ClearShift"/>). The back key ends a drag (<see cref="CancelDrag"/>).
 /// </summary>
 public class UIDraggableCameraWorldMap : Behaviour
 {
@@ -256,6 +257,40 @@ public class UIDraggableCameraWorldMap : Behaviour
     public Func<IEnumerable<(float Min, float Max)>>? NextTargets;
 
     private bool mNextCheckDue;
+
+    /// <summary>A box (world units) a player may need to tap, and how much it matters (<see cref="TapRank"/>).</summary>
+    public readonly record struct TapTarget(Rect Box, TapRank Rank);
+
+    /// <summary>How much a tap target matters: the view gives up the later ranks first when it cannot clear them all.</summary>
+    public enum TapRank
+    {
+        /// <summary>The next story point with its pointer: wholly on the view and clear of the HUD, or wholly off it.</summary>
+        Next,
+        /// <summary>A shown point of the zone the view looks at: clear of the HUD's widgets.</summary>
+        Focused,
+        /// <summary>Any other shown point: clear of the HUD's widgets.</summary>
+        Other,
+        /// <summary>A zone's name plate: not cut by a widget of the HUD, where a step allows it.</summary>
+        Label,
+    }
+
+    /// <summary>Seconds the zoom must rest before the view moves its tap targets clear: a run of wheel notches zooms about the pointer undisturbed.</summary>
+    public const float ZoomRestTime = 0.2f;
+
+    private float mLastZoomTime = float.NegativeInfinity;
+
+    /// <summary>
+    /// The screen boxes (pixels from the bottom-left) of the HUD's widgets over the map. With <see cref="TapTargets"/>
+    /// set, once a zoom (or a camera move of the game's) ends the view moves by the least step after which no target
+    /// it shows stands under one of them.
+    /// </summary>
+    public Func<IReadOnlyList<Rect>>? HudBoxes;
+
+    /// <summary>The least gap (pixels) the view leaves between a tap target and a widget of the HUD.</summary>
+    public const float HudGap = 4f;
+
+    /// <summary>The points a player may need to tap (the shown points and the next story point's pointer), in world units.</summary>
+    public Func<IEnumerable<TapTarget>>? TapTargets;
 
     /// <summary>Whether the view stands at the zoom at which the map pans only sideways.</summary>
     public bool PansOnlySideways => Cam is { } cam && MathF.Abs(cam.OrthographicSize - FullZoomOutSize) < Tolerance;
@@ -306,6 +341,7 @@ public class UIDraggableCameraWorldMap : Behaviour
 
     public void OnCameraZoomed(float ortoSize)
     {
+        mLastZoomTime = Time.RealTimeSinceStartup;
         CalculateBounds();
         mSafeCheckDue = true;
         mNextCheckDue = true;
@@ -394,7 +430,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         }
         mScroll = 0f;
         SpringDampen(ref mMomentum, 9f, dt);
-        if (!mPressed && (mSafeCheckDue || mNextCheckDue) && !Springing) KeepPointsClearOfBars();
+        if (!mPressed && (mSafeCheckDue || mNextCheckDue) && !Springing && Time.RealTimeSinceStartup - mLastZoomTime >= ZoomRestTime) KeepPointsClearOfBars();
     }
 
     private bool Springing => SceneObject.GetComponent<UISpringPosition>() is { Enabled: true };
@@ -413,6 +449,7 @@ public class UIDraggableCameraWorldMap : Behaviour
         mSafeCheckDue = false;
         mNextCheckDue = false;
         if (Cam is not { } cam) return;
+        if (next && ClearTapTargets(cam, all)) return;
         List<(float Min, float Max)> targets = [];
         if (all && Targets is not null) targets.AddRange(Targets());
         if (next && NextTargets is not null) targets.AddRange(NextTargets());
@@ -436,6 +473,131 @@ public class UIDraggableCameraWorldMap : Behaviour
         var spring = UISpringPosition.Begin(SceneObject, parent != null ? parent.InverseTransformPoint(target) : target, SpringStrength);
         spring.IgnoreTimeScale = true;
         spring.WorldSpace = false;
+    }
+
+    /// <summary>
+    /// Moves the view (by a spring, within the bounds and by at most half the view each way) by the least step after
+    /// which every tap target on it stands clear of the HUD's widgets; when no step clears them all, the one that
+    /// clears the next point and the points of the zone on view, or else the next point alone. False when there is
+    /// nothing to go by or no step clears even the next point; at the farthest zoom (<paramref name="all"/>) also when
+    /// the step found leaves any shown point under the HUD, so that the rows check runs instead.
+    /// </summary>
+    private bool ClearTapTargets(Camera cam, bool all)
+    {
+        if (HudBoxes is null || TapTargets is null) return false;
+        var r = cam.Rect;
+        Rect ToWorld(Rect screen)
+        {
+            Vector3 a = cam.ScreenToWorldPoint(new Vector3(screen.XMin, screen.YMin, 0f)), b = cam.ScreenToWorldPoint(new Vector3(screen.XMax, screen.YMax, 0f));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        Rect view = ToWorld(Rect.MinMax(r.X * Screen.Width, r.Y * Screen.Height, (r.X + r.Width) * Screen.Width, (r.Y + r.Height) * Screen.Height));
+        List<Rect> blocked = [.. HudBoxes().Select(b => ToWorld(Rect.MinMax(b.XMin - HudGap, b.YMin - HudGap, b.XMax + HudGap, b.YMax + HudGap)))];
+        List<TapTarget> targets = [.. TapTargets()];
+        if (targets.Count == 0) return false;
+        CalculateBounds();
+        // The moves that keep the view inside the bounds (none that way when the view is larger), at most half the view.
+        Vector2 half = view.Size * 0.5f, centre = view.Center;
+        float Lo(float min, float h, float c) => Math.Max(-h, Math.Min(min + h - c, 0f));
+        float Hi(float max, float h, float c) => Math.Min(h, Math.Max(max - h - c, 0f));
+        var shiftMin = new Vector2(Lo(mBounds.Min.X, half.X, centre.X), Lo(mBounds.Min.Y, half.Y, centre.Y));
+        var shiftMax = new Vector2(Hi(mBounds.Max.X, half.X, centre.X), Hi(mBounds.Max.Y, half.Y, centre.Y));
+        if (mBounds.Size.X < view.Width) shiftMin.X = shiftMax.X = 0f;
+        if (mBounds.Size.Y < view.Height) shiftMin.Y = shiftMax.Y = 0f;
+        Vector2? shift = null;
+        foreach (TapRank last in (ReadOnlySpan<TapRank>)[TapRank.Label, TapRank.Other, TapRank.Focused, TapRank.Next])
+        {
+            var set = targets.Where(t => t.Rank <= last).Select(t => (t.Box, t.Rank == TapRank.Next)).ToList();
+            if (set.Count == 0) continue;
+            shift = ClearShift(set, view, blocked, shiftMin, shiftMax);
+            if (shift is not null || (all && last == TapRank.Other)) break;
+        }
+        if (shift is not { } d) return false;
+        // Less than half a pixel is no move (the shift is in world units, which the zoom makes many or few to a pixel).
+        if (d.Length() < 0.5f * view.Height / Math.Max(1, Screen.Height)) return true;
+        var target = Transform.Position + new Vector3(d, 0f);
+        var parent = Transform.Parent;
+        var spring = UISpringPosition.Begin(SceneObject, parent != null ? parent.InverseTransformPoint(target) : target, SpringStrength);
+        spring.IgnoreTimeScale = true;
+        spring.WorldSpace = false;
+        return true;
+    }
+
+    /// <summary>
+    /// The least move (shortest) of a view, within the allowed moves, after which no target box on the view overlaps
+    /// a blocked box (the HUD's widgets, which move with the view), and each target marked whole lies wholly on the
+    /// view or wholly off it; zero when none is needed, null when no move does it. The moves tried put some target's
+    /// edge at some edge of a blocked box or of the view, on each axis.
+    /// </summary>
+    public static Vector2? ClearShift(IReadOnlyList<(Rect Box, bool Whole)> targets, Rect view, IReadOnlyList<Rect> blocked, Vector2 shiftMin, Vector2 shiftMax)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        ArgumentNullException.ThrowIfNull(blocked);
+        const float Slack = 1e-3f;
+        // Only the targets some allowed move can bring onto the view matter.
+        var reach = Rect.MinMax(view.XMin + shiftMin.X, view.YMin + shiftMin.Y, view.XMax + shiftMax.X, view.YMax + shiftMax.Y);
+        var near = targets.Where(t => t.Box.Overlaps(reach)).ToArray();
+        int lastFault = 0;
+        bool Fits((Rect Box, bool Whole) target, Vector2 d)
+        {
+            var (t, whole) = target;
+            float x0 = view.XMin + d.X, x1 = view.XMax + d.X, y0 = view.YMin + d.Y, y1 = view.YMax + d.Y;
+            if (t.XMax <= x0 + Slack || t.XMin >= x1 - Slack || t.YMax <= y0 + Slack || t.YMin >= y1 - Slack) return true;
+            if (whole && (t.XMin < x0 - Slack || t.XMax > x1 + Slack || t.YMin < y0 - Slack || t.YMax > y1 + Slack)) return false;
+            foreach (Rect b in blocked)
+                if (t.XMax > b.XMin + d.X + Slack && t.XMin < b.XMax + d.X - Slack && t.YMax > b.YMin + d.Y + Slack && t.YMin < b.YMax + d.Y - Slack) return false;
+            return true;
+        }
+        bool Clear(Vector2 d)
+        {
+            // The target that failed last is tried first: a move near a failed one mostly fails on the same target.
+            if (near.Length == 0) return true;
+            if (!Fits(near[lastFault], d)) return false;
+            for (int i = 0; i < near.Length; i++)
+            {
+                if (i == lastFault || Fits(near[i], d)) continue;
+                lastFault = i;
+                return false;
+            }
+            return true;
+        }
+        if (Clear(Vector2.Zero)) return Vector2.Zero;
+        static float[] Candidates(IEnumerable<float> moves, float min, float max) =>
+            [.. moves.Append(0f).Select(m => Math.Clamp(m, min, max)).Distinct().OrderBy(MathF.Abs)];
+        IEnumerable<float> Moves(Func<Rect, float> lo, Func<Rect, float> hi, float viewLo, float viewHi)
+        {
+            foreach (var (t, _) in near)
+            {
+                yield return hi(t) - viewLo;
+                yield return lo(t) - viewHi;
+                yield return lo(t) - viewLo;
+                yield return hi(t) - viewHi;
+                foreach (Rect b in blocked)
+                {
+                    yield return hi(t) - lo(b);
+                    yield return lo(t) - hi(b);
+                }
+            }
+        }
+        float[] xs = Candidates(Moves(b => b.XMin, b => b.XMax, view.XMin, view.XMax), shiftMin.X, shiftMax.X);
+        float[] ys = Candidates(Moves(b => b.YMin, b => b.YMax, view.YMin, view.YMax), shiftMin.Y, shiftMax.Y);
+        Vector2? best = null;
+        float bestLength = float.PositiveInfinity;
+        foreach (float dx in xs)
+        {
+            if (MathF.Abs(dx) >= bestLength) break;
+            foreach (float dy in ys)
+            {
+                var d = new Vector2(dx, dy);
+                float length = d.Length();
+                if (length >= bestLength) break;
+                if (!Clear(d)) continue;
+                best = d;
+                bestLength = length;
+                break;
+            }
+        }
+        return best;
     }
 
     /// <summary>

@@ -80,6 +80,8 @@ public sealed partial class WorldmapUIController : UIController
             DragableCamera.FreeRows = FreeRows;
             DragableCamera.Targets = ShownPointRows;
             DragableCamera.NextTargets = NextPointRows;
+            DragableCamera.HudBoxes = HudBoxes;
+            DragableCamera.TapTargets = TapTargets;
         }
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
         HighlightArrow.RegisterTemplate();
@@ -337,6 +339,52 @@ public sealed partial class WorldmapUIController : UIController
     // The screen rows between the HUD's bars; the whole screen while the HUD is away.
     private static (float Bottom, float Top) FreeRows() =>
         Ui.Get<MapUiController>() is { } hud && hud.SceneObject.ActiveInHierarchy ? hud.BarRows() : (0f, Screen.Height);
+
+    // The boxes of the HUD's shown widgets; none while the HUD is away.
+    private static IReadOnlyList<Rect> HudBoxes() =>
+        Ui.Get<MapUiController>() is { } hud && hud.SceneObject.ActiveInHierarchy ? hud.WidgetBoxes() : [];
+
+    // What a player may need to tap on the area on show (world units): the next story point with its pointer, and the
+    // tap area of each shown point and each won or locked story mark, those of the zone nearest the view's centre first;
+    // last the zones' name plates.
+    private IEnumerable<UIDraggableCameraWorldMap.TapTarget> TapTargets()
+    {
+        if (CurrentArea == null) yield break;
+        var zones = CurrentArea.SceneObject.GetComponentsInChildren<WorldMapZone>(false);
+        WorldMapZone? focused = null;
+        if (MapCamera is { } camera)
+        {
+            var at = camera.Transform.Position;
+            focused = zones.MinBy(z => Vector2.DistanceSquared(new Vector2(z.Transform.Position.X, z.Transform.Position.Y), new Vector2(at.X, at.Y)));
+        }
+        static Rect Square(Transform t, float size)
+        {
+            Vector3 a = t.TransformPoint(new Vector3(-size / 2f, -size / 2f, 0)), b = t.TransformPoint(new Vector3(size / 2f, size / 2f, 0));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        foreach (WorldMapZone zone in zones)
+        {
+            var rank = ReferenceEquals(zone, focused) ? UIDraggableCameraWorldMap.TapRank.Focused : UIDraggableCameraWorldMap.TapRank.Other;
+            foreach (var point in zone.SceneObject.GetComponentsInChildren<WorldMapPoint>(false))
+                if (point.IsShown && point._viewObject is { ActiveInHierarchy: true }) yield return new(Square(point.Transform, WorldMapLayout.PointSize), rank);
+            if (zone.Trail is not { } trail || !trail.SceneObject.ActiveInHierarchy) continue;
+            foreach (var stop in trail.Stops)
+                if (stop.State != ZoneTrail.StopState.Open && stop.Root.ActiveInHierarchy) yield return new(Square(stop.Root.Transform, ZoneTrail.DoneSize), rank);
+            if (trail.NextBox() is { } next) yield return new(next, UIDraggableCameraWorldMap.TapRank.Next);
+        }
+        // The zones' name plates, which the view keeps uncut where it can.
+        foreach (var plate in CurrentArea.SceneObject.GetComponentsInChildren<ZoneNamePlate>(false))
+        {
+            if (plate._plate is not { IsActiveAndEnabled: true, Alpha: > 0f } sprite) continue;
+            var corners = sprite.WorldCorners;
+            Vector3 lo = Vector3.Min(corners[0], corners[2]), hi = Vector3.Max(corners[0], corners[2]);
+            yield return new(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), UIDraggableCameraWorldMap.TapRank.Label);
+        }
+        // The area's own points outside its zones (the castle's, the zone event's).
+        foreach (var point in CurrentArea.SceneObject.GetComponentsInChildren<WorldMapPoint>(false))
+            if (point.ParentZone is null && point.IsShown && point._viewObject is { ActiveInHierarchy: true })
+                yield return new(Square(point.Transform, WorldMapLayout.PointSize), UIDraggableCameraWorldMap.TapRank.Other);
+    }
 
     // The rows (world units) the next story point of the area on show and its pointer cover.
     private IEnumerable<(float Min, float Max)> NextPointRows()

@@ -178,13 +178,24 @@ public sealed class ZoneTrail : Behaviour
     /// The rows (world units) the next point and its pointer cover together, the pointer at the far end of its bob:
     /// the point's marker (as the point views draw it) and the pointer beyond its caption; null while no pointer shows.
     /// </summary>
-    public (float Min, float Max)? NextRows()
+    public (float Min, float Max)? NextRows() => NextBox() is { } box ? (box.YMin, box.YMax) : null;
+
+    /// <summary>
+    /// The box (world units) the next point and its pointer cover together: the rows of <see cref="NextRows"/>, and
+    /// the columns of the point's marker (the pointer is narrower); null while no pointer shows.
+    /// </summary>
+    public Rect? NextBox()
     {
         Find();
         if (_nextStop < 0 || _nextScale is null || _next is not { ActiveInHierarchy: true }) return null;
         float reach = _nextSide * (NextY + NextBob + NextSize / 2f), half = -_nextSide * (WorldMapLayout.PointSize / 2f + 8f);
-        float a = _nextScale.TransformPoint(new Vector3(0f, reach, 0f)).Y, b = _nextScale.TransformPoint(new Vector3(0f, half, 0f)).Y;
-        return (MathF.Min(a, b), MathF.Max(a, b));
+        float side = WorldMapLayout.PointSize / 2f + 8f;
+        Vector3 a = _nextScale.TransformPoint(new Vector3(-side, reach, 0f)), b = _nextScale.TransformPoint(new Vector3(side, half, 0f));
+        // The point's own tap area, which the zoom does not scale.
+        Vector3 c = _next.Transform.TransformPoint(new Vector3(-WorldMapLayout.PointSize / 2f, 0f, 0f));
+        Vector3 d = _next.Transform.TransformPoint(new Vector3(WorldMapLayout.PointSize / 2f, 0f, 0f));
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        return Rect.MinMax(x0, MathF.Min(a.Y, b.Y), x1, MathF.Max(a.Y, b.Y));
     }
 
     public void ShowNext(int stop)
