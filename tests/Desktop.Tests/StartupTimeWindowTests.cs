@@ -13,7 +13,7 @@ public sealed partial class StartupTimeWindowTests() : WindowTestFolder("korv-st
     [GeneratedRegex(@"^startup: (interactive map|first lesson) after (\d+) ms", RegexOptions.Multiline)]
     private static partial Regex Reached();
 
-    [GeneratedRegex(@"^startup stages \(ms\): runtime \d+, main \d+, window \d+, logo \d+, scene \d+, platform \d+, .*ui \d+, world map \d+, server \d+, client \d+, bundles \d+, connection \d+, .*done \d+\s*$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^startup stages \(ms\): runtime \d+, main \d+, window \d+, logo \d+, scene \d+, platform \d+, .*ui \d+, world map \d+, server \d+, client \d+, bundles \d+, (pictures \d+, )?connection \d+, .*done \d+\s*$", RegexOptions.Multiline)]
     private static partial Regex Breakdown();
 
     private string Start(params string[] args)

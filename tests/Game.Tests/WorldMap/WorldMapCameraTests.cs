@@ -559,6 +559,36 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.Equal(dy, shift.Value.Y, 3);
     }
 
+    // The view moves its points clear of the HUD after the player's zoom only: a zoom of the game's (a travel to a
+    // point, the map's framing) keeps the view where the game put it, with the point it brought in, even where another
+    // point stands under the right-hand column.
+    [Fact]
+    public void A_zoom_of_the_games_leaves_the_view_where_the_game_put_it()
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        ShowTheWholeRightColumn();
+        SettleGlide();
+        for (int i = 0; i < 6; i++)
+        {
+            _kit.Script.Then(f => f.MovePointer(new Vector2(1100, 360)).Scroll(1));
+            _kit.Fx.Step(2);
+        }
+        SettleGlide();
+        // A shown point brought under the right-hand column, as a move of the game's may leave it.
+        var point = _kit.Map.Points.Values.Where(p => p.IsShown).MinBy(p => Vector2.Distance(_kit.ScreenOf(p.Transform.Position), new Vector2(1230, 300)))!;
+        Vector3 under = _kit.Camera.ScreenToWorldPoint(new Vector3(1230, 300, 0));
+        _kit.Camera.Transform.Position += new Vector3(point.Transform.Position.X - under.X, point.Transform.Position.Y - under.Y, 0);
+        _kit.Fx.Step(2);
+        Vector2 placed = _kit.CameraAt;
+        Assert.NotEmpty(TapTargetsUnderTheHud());
+
+        _kit.Zoom.InvokeZoomEvent();
+        SettleGlide();
+        Assert.Equal(placed.X, _kit.CameraAt.X, 3);
+        Assert.Equal(placed.Y, _kit.CameraAt.Y, 3);
+    }
+
     // A run of wheel notches zooms about the pointer undisturbed: the view moves its points clear of the HUD only once
     // the zoom has rested, so the spot under the pointer stays under it through the run (here near the right-hand
     // column, where the neighbouring zone's points come under it on the way in).

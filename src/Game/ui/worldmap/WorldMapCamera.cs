@@ -50,6 +50,12 @@ public class PinchZoom : Behaviour
     /// <summary>Whether the camera is approaching a zoom target (a double tap or <see cref="ZoomIn"/>).</summary>
     public bool GoToTargetZoom { get; private set; }
 
+    /// <summary>
+    /// Whether the zoom now running (or last run) is the player's: the wheel, a pinch or a double tap, not a move of the
+    /// game's (a travel to a point, the map's first framing).
+    /// </summary>
+    public bool ZoomedByPlayer { get; private set; }
+
     /// <summary>0 fully zoomed out, 1 fully zoomed in.</summary>
     public float ZoomFactor => (MaxZoom - GetOrthoSize()) / (MaxZoom - MinZoom);
 
@@ -71,11 +77,23 @@ public class PinchZoom : Behaviour
         if (_camera != null) _camera.OrthographicSize = size;
     }
 
-    public void InvokeZoomEvent() => OnCameraZoomed(GetOrthoSize());
+    public void InvokeZoomEvent()
+    {
+        ZoomedByPlayer = false;
+        OnCameraZoomed(GetOrthoSize());
+    }
 
-    public void ZoomIn() => StartTargetZoom(MinZoom);
+    public void ZoomIn()
+    {
+        ZoomedByPlayer = false;
+        StartTargetZoom(MinZoom);
+    }
 
-    public void ZoomOut() => StartTargetZoom(MaxZoom);
+    public void ZoomOut()
+    {
+        ZoomedByPlayer = false;
+        StartTargetZoom(MaxZoom);
+    }
 
     private void StartTargetZoom(float target)
     {
@@ -111,6 +129,7 @@ public class PinchZoom : Behaviour
             var focus = p + (c - p) * (MinZoom / size);
             Ui.Get<WorldmapUIController>()?.FocusCamera(new Vector3(focus.X, focus.Y, Transform.Position.Z), DoubleTapFocusTime);
         }
+        ZoomedByPlayer = true;
         StartTargetZoom(target);
     }
 
@@ -151,6 +170,7 @@ public class PinchZoom : Behaviour
     private void Pinch(Vector2 a, Vector2 b)
     {
         GoToTargetZoom = false;
+        ZoomedByPlayer = true;
         float size = GetOrthoSize();
         var center = (a + b) * 0.5f;
         if (_lastCenterPosition == Vector2.Zero) _lastCenterPosition = center;
@@ -188,6 +208,7 @@ public class PinchZoom : Behaviour
         var pointer = Input.PointerPosition;
         if (!HitsMap(pointer)) return;
         GoToTargetZoom = false;
+        ZoomedByPlayer = true;
         float size = GetOrthoSize();
         float next = Math.Clamp(size - wheel * ZoomSpeed * WheelStep, MinZoom, MaxZoom);
         if (MathF.Abs(next - size) < 1e-5f) return;
@@ -279,6 +300,8 @@ public class UIDraggableCameraWorldMap : Behaviour
 
     private float mLastZoomTime = float.NegativeInfinity;
 
+    private bool mClearDue;
+
     /// <summary>
     /// The screen boxes (pixels from the bottom-left) of the HUD's widgets over the map. With <see cref="TapTargets"/>
     /// set, once a zoom (or a camera move of the game's) ends the view moves by the least step after which no target
@@ -342,6 +365,8 @@ public class UIDraggableCameraWorldMap : Behaviour
     public void OnCameraZoomed(float ortoSize)
     {
         mLastZoomTime = Time.RealTimeSinceStartup;
+        // Only the player's zoom moves the view to clear its points of the HUD: a move of the game's keeps the point it brings in where it put it.
+        mClearDue = _zoomer?.ZoomedByPlayer ?? true;
         CalculateBounds();
         mSafeCheckDue = true;
         mNextCheckDue = true;
@@ -446,10 +471,12 @@ public class UIDraggableCameraWorldMap : Behaviour
         if (_zoomer is { GoToTargetZoom: true } || Input.Touches.Count >= 2) return;
         if (rootForBounds?.SceneObject.GetComponent<Collider2D>() is { Enabled: false }) return;
         bool all = mSafeCheckDue && PansOnlySideways, next = mNextCheckDue || all;
+        bool clear = mClearDue;
         mSafeCheckDue = false;
         mNextCheckDue = false;
+        mClearDue = false;
         if (Cam is not { } cam) return;
-        if (next && ClearTapTargets(cam, all)) return;
+        if (next && clear && ClearTapTargets(cam, all)) return;
         List<(float Min, float Max)> targets = [];
         if (all && Targets is not null) targets.AddRange(Targets());
         if (next && NextTargets is not null) targets.AddRange(NextTargets());
