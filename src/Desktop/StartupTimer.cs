@@ -87,6 +87,25 @@ internal sealed class StartupTimer(TextWriter output)
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int clock_gettime(int clock, out TimeSpec time);
 
+    /// <summary>
+    /// Where the time went: each step from the moment it began (timestamps of <see cref="Stopwatch"/>), up to
+    /// <paramref name="now"/>, the runtime's own start before the first. The system records the process's start
+    /// in coarse clock ticks and the boot time it counts from is an estimate, so the runtime's share, the rest of
+    /// <paramref name="msSinceProcessStart"/>, may come out a few milliseconds below nothing: it counts as none.
+    /// </summary>
+    internal static string StagesLine(double msSinceProcessStart, IReadOnlyList<(string Stage, long Timestamp)> marks, long now)
+    {
+        var stages = marks.OrderBy(static s => s.Timestamp).ToList();
+        double runtime = stages.Count > 0 ? Math.Max(0, msSinceProcessStart - Stopwatch.GetElapsedTime(stages[0].Timestamp, now).TotalMilliseconds) : msSinceProcessStart;
+        var parts = new List<string> { string.Create(System.Globalization.CultureInfo.InvariantCulture, $"runtime {runtime:F0}") };
+        for (int k = 0; k < stages.Count; k++)
+        {
+            long end = k + 1 < stages.Count ? stages[k + 1].Timestamp : now;
+            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}"));
+        }
+        return "startup stages (ms): " + string.Join(", ", parts);
+    }
+
     private void Check()
     {
         double ms = (DateTime.UtcNow - _started).TotalMilliseconds;
@@ -103,17 +122,7 @@ internal sealed class StartupTimer(TextWriter output)
             Reached = reached;
             output.WriteLine($"startup: {reached} after {ms:F0} ms (frame {Time.FrameCount})");
         }
-        // Where the time went: each step from the moment it began, the process's own start before the first.
-        long now = Stopwatch.GetTimestamp();
-        var stages = _marks.Concat(Korv.Core.Instance?.StartupStages ?? []).OrderBy(static s => s.Timestamp).ToList();
-        double runtime = ms - Stopwatch.GetElapsedTime(stages[0].Timestamp, now).TotalMilliseconds;
-        var parts = new List<string> { $"runtime {runtime:F0}" };
-        for (int k = 0; k < stages.Count; k++)
-        {
-            long end = k + 1 < stages.Count ? stages[k + 1].Timestamp : now;
-            parts.Add($"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}");
-        }
-        output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
+        output.WriteLine(StagesLine(ms, [.. _marks.Concat(Korv.Core.Instance?.StartupStages ?? [])], Stopwatch.GetTimestamp()));
         output.WriteLine("startup pictures: " + PicturesReport());
         // How much code the start compiled just in time (the precompiled images leave out what they cannot hold,
         // such as the framework's generic types made over the game's own value types).

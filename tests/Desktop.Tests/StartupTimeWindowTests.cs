@@ -24,6 +24,24 @@ public sealed partial class StartupTimeWindowTests() : WindowTestFolder("korv-st
         return Reached().Match(result.Output) is { Success: true } m ? m.Groups[1].Value : "nothing: " + result.Output;
     }
 
+    /// <summary>
+    /// The runtime's share is the time from the process's start, as the system recorded it (in coarse ticks, from an
+    /// estimated boot time), to the program's first mark: recorded a little late it leaves no share, never one below
+    /// nothing (which the breakdown's figures could not read). Rows: milliseconds since the recorded start, since the
+    /// first mark and since the second, and the line's figures.
+    /// </summary>
+    [Theory]
+    [InlineData(100.0, 90.0, 40.0, "runtime 10, main 50, window 40")]
+    [InlineData(100.0, 100.0, 40.0, "runtime 0, main 60, window 40")]
+    [InlineData(95.0, 104.0, 40.0, "runtime 0, main 64, window 40")]
+    public void The_stages_line_gives_the_runtime_what_lies_before_the_first_mark_and_never_less_than_nothing(double sinceStart, double sinceMain, double sinceWindow, string figures)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long Before(double ms) => now - (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        string line = Desktop.StartupTimer.StagesLine(sinceStart, [("window", Before(sinceWindow)), ("main", Before(sinceMain))], now);
+        Assert.Equal("startup stages (ms): " + figures, line);
+    }
+
     [Fact]
     public void A_measured_start_ends_at_the_first_lesson_on_a_fresh_folder_and_again_on_it_and_at_the_map_with_the_lessons_off()
     {

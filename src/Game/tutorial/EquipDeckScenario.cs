@@ -109,8 +109,10 @@ public sealed class EquipDeckScenario : BaseScenario
     /// <summary>In the first battle of the start raid with the frost tower in the deck: the route, then the frost tower built on its tile.</summary>
     private IEnumerator BattleStart()
     {
-        // The attack starts the battle a frame or more later.
-        for (int i = 0; i < 600 && Core.SessionManager is { IsInitialized: false }; i++) yield return null;
+        // The attack starts the battle once the deck's templates have loaded, a frame or many later (the loads run
+        // beside the game). The route is shown over the battle's opening view, which the session frames as it
+        // becomes ready, and never over the preview's: a battle that does not start (the map back) ends the wait.
+        while (Core.SessionManager is { } loading && (!loading.IsInitialized || loading.SessionState == SessionManager.State.Inactive)) yield return null;
         if (Core.SessionManager is not { } session || session.PointName != PointName || (session.MapPointStateContext?.CompleteCount ?? 0) != 0
             || PlayerProfile?.Collection?.GetCardInDeckByType(FrostTower) is null) yield break;
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
@@ -122,10 +124,15 @@ public sealed class EquipDeckScenario : BaseScenario
             || start?.View is not { } startView
             || lumen?.View is not { } lumenView) yield break;
 
+        // The opening view holds the tiles to build on, which may leave the route's ends outside it: the view pans
+        // to each end before its hole opens over it (the hole stands where the tile is when it opens).
+        Frame(session, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         yield return TapMessage(Keys.Start, TMAlign.HalfBottom);
+        Frame(session, lumenView);
         yield return overlay.OverlayTint(lumenView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
         yield return TapMessage(Keys.Lumen, TMAlign.Center);
+        Frame(session, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         yield return TapMessage(Keys.Route, TMAlign.Center);
 
@@ -150,6 +157,15 @@ public sealed class EquipDeckScenario : BaseScenario
         overlay.HideMessage();
         overlay.HideTint();
         IgnoreMissClicks(false);
+    }
+
+    // The view from the battle's start pose, panned as far as its bounds let it towards the tile: the same view
+    // whatever the camera showed before (the preview, the opening view of a battle that became ready late).
+    private static void Frame(SessionManager session, TileView tile)
+    {
+        if (session.CameraController is not { } camera) return;
+        camera.ResetCamera();
+        camera.CentreOn(tile.SceneObject.Transform.Position);
     }
 
     private static Node? FirstOf(HashSet<Node>? nodes) => nodes?.Where(n => n.View is not null).OrderBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();

@@ -43,6 +43,88 @@ public sealed class EquipDeckLessonTests : IDisposable
         return hit;
     }
 
+    // Where the tint's hole stands on the screen (its centre, pixels).
+    private static System.Numerics.Vector2 HoleOnScreen()
+    {
+        Engine.Ui.UISprite hole = Overlay.Tint!._hole!;
+        Camera camera = Engine.Ui.UICamera.FindCameraForLayer(hole.SceneObject.Layer)!.Camera!;
+        System.Numerics.Vector3 p = camera.WorldToScreenPoint(hole.Transform.Position);
+        return new(p.X, p.Y);
+    }
+
+    // The battle's start tiles on the screen (pixels), through the battle camera.
+    private static List<System.Numerics.Vector2> StartTilesOnScreen(SessionManager session)
+    {
+        Camera camera = session.CameraController!.Camera!;
+        return [.. session.SpawnManager!.GetStartNodes().Where(n => n.View is not null)
+            .Select(n => camera.WorldToScreenPoint(n.View!.SceneObject.Transform.Position)).Select(p => new System.Numerics.Vector2(p.X, p.Y))];
+    }
+
+    /// <summary>
+    /// The battle starts once the deck's templates have loaded, which takes frames beside the game (many on a
+    /// busy machine): the route's first message waits for it and shows over the battle's opening view, its hole
+    /// over the start tile, whether the load is quick or slow (held back here, so no timing decides it).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_route_lesson_waits_for_the_battle_and_its_hole_stays_over_the_start_tile(bool slowDeckLoad)
+    {
+        SessionManager session = ToTheAttack();
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Attack);
+        _kit.Fx.Step(2);
+        string start = TextManager.GetText(EquipDeckScenario.Keys.Start);
+        Loader.IsPaused = slowDeckLoad;
+        try
+        {
+            ScreenLessonKit.Click(EquipDeckScenario.AttackButton);
+            // Long past the hole's opening (0.3 s): while the deck loads the battle is not ready and the route waits.
+            for (int i = 0; i < 120 && slowDeckLoad; i++)
+            {
+                _kit.Fx.Step();
+                Assert.Equal(SessionManager.State.Inactive, session.SessionState);
+                Assert.False(Overlay.MessageShown && Overlay.Message!.Text == start, "the route's message shows before the battle is ready");
+            }
+        }
+        finally
+        {
+            Loader.IsPaused = false;
+        }
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Start);
+        Assert.True(session.SessionState is SessionManager.State.Ready or SessionManager.State.Active, $"the message shows in the state {session.SessionState}");
+        // Over the start tile when the message shows and a second later: the view does not move from under the hole.
+        for (int check = 0; check < 2; check++)
+        {
+            System.Numerics.Vector2 hole = HoleOnScreen();
+            List<System.Numerics.Vector2> tiles = StartTilesOnScreen(session);
+            Assert.True(tiles.Any(t => System.Numerics.Vector2.Distance(t, hole) < 2f), $"the hole at {hole} stands over no start tile ({string.Join(", ", tiles)})");
+            _kit.Fx.Step(60);
+        }
+        _kit.TapMessage(EquipDeckScenario.Keys.Start);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Lumen);
+        _kit.AssertNoLessonErrors();
+    }
+
+    // The lesson before the battle up to its message on the attack button, the frost tower equipped.
+    private SessionManager ToTheAttack()
+    {
+        _kit.Start();
+        ThreeTowersTwoInDeck();
+        MapPointState raid = _kit.Profile.GetPointState(Point);
+        _kit.Profile.SetPointVisibility(raid, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+        _kit.Profile.SendUpdatePointState(raid);
+        _kit.Fx.Step(10);
+        SessionManager session = Core.Instance!.GoToSession(Point, SessionManager.PreviewMode.Fast, raid.SessionMode)!;
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        _kit.TapMessage(EquipDeckScenario.Keys.Intro);
+        _kit.TapMessage(EquipDeckScenario.Keys.Deck);
+        _kit.TapMessage(EquipDeckScenario.Keys.FreeSlot);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.TapCard);
+        ScreenLessonKit.Click(EquipDeckScenario.NotEquippedCard);
+        _kit.TapMessage(EquipDeckScenario.Keys.Equipped);
+        return session;
+    }
+
     [Fact]
     public void The_third_tower_is_equipped_in_the_deck_window_and_the_frost_tower_is_built_in_the_first_raid()
     {
