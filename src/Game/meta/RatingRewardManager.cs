@@ -9,7 +9,9 @@ namespace Korv;
 /// Sundays the weekend tiers are in play, on other days the weekday ones; a weekend reward not
 /// claimed yet keeps the tiers as they are until it is. A rank answer below 0 means the player
 /// has no place in that ranking (nothing is won that day); 0 is the first place. A request that
-/// fails is asked again after 5 s, the wait doubling up to 5 minutes, until an answer comes.
+/// fails is asked again after 5 s, the wait doubling up to 5 minutes, until an answer comes. An
+/// answer overtaken by a newer recalculation of its kind, or by a new record, changes nothing: it
+/// would put back the places of a day already counted and make a claimed reward claimable again.
 /// The zone-event tiers are the "RatingRewards" asset's; the PvP and league tiers come from
 /// <see cref="TierSource"/>, which the profile points at the registry's tables (<see cref="RegistryTiers"/>).
 /// </summary>
@@ -23,6 +25,8 @@ public sealed class RatingRewardManager
     private sealed class KindState
     {
         public bool InFlight;
+        // Counts the kind's requests and recalculations; an answer counts only while it is the last.
+        public int Ticket;
         public TimeSpan Backoff;
         public DateTime RetryAt = DateTime.MinValue;
     }
@@ -159,14 +163,23 @@ public sealed class RatingRewardManager
         }
     }
 
-    /// <summary>Asks the server for the kind's place; the answer recalculates the kind. Nothing while offline.</summary>
+    /// <summary>
+    /// Asks the server for the kind's place; the answer recalculates the kind, unless the kind was
+    /// recalculated or the record taken again since the request went out. Nothing while offline.
+    /// </summary>
     public void BeginRecalculate(RatingKind kind)
     {
         if (RankSource is not { } source) return;
         KindState state = _states[(int)kind];
+        int ticket = ++state.Ticket;
         state.InFlight = true;
         source(kind, (ok, rank) =>
         {
+            if (!ReferenceEquals(_states[(int)kind], state) || state.Ticket != ticket)
+            {
+                Log.Warning(LogChannels.Client, "[RATING_REWARDS] {0} rank answer of an earlier request left out", kind);
+                return;
+            }
             if (ok) Recalculate(kind, rank);
             else Failed(kind);
         });
@@ -186,11 +199,13 @@ public sealed class RatingRewardManager
     /// The day's recalculation of a kind from the server's 0-based place (below 0: no place). The
     /// tiers left out of the table go, new ones are added; then, unless a weekend reward is still
     /// unclaimed on a weekday, the period's tiers are made active and cleared and the best tier the
-    /// place wins is completed. The next recalculation is at the next 04:00.
+    /// place wins is completed. The next recalculation is at the next 04:00; a request still out
+    /// for the kind is overtaken, its answer left out.
     /// </summary>
     public void Recalculate(RatingKind kind, int rank)
     {
         KindState state = _states[(int)kind];
+        state.Ticket++;
         state.InFlight = false;
         state.Backoff = TimeSpan.Zero;
         state.RetryAt = DateTime.MinValue;

@@ -73,6 +73,53 @@ public sealed class RatingRewardTests : RatingRewardFixture
         Assert.False(Rewards.ClaimZoneEventReward(top, out _));
     }
 
+    [Theory]
+    [InlineData(true, 80)]    // a place that wins another tier
+    [InlineData(true, -1)]    // no place
+    [InlineData(false, -1)]   // a failure: no retry either
+    public void An_answer_overtaken_by_a_recalculation_leaves_the_claimed_reward_claimed(bool ok, int rank)
+    {
+        At(Sunday.AddDays(2));
+        Rewards.Update(_profile.CurrentTime);
+        var (_, late) = Assert.Single(_asked, static a => a.Kind == RatingKind.ZoneEvent);
+
+        // The place is known (6th) before the request's answer comes; its reward is taken.
+        Rewards.Recalculate(RatingKind.ZoneEvent, 5);
+        PvPRewardProgress won = Assert.Single(Rewards.ActiveEntries(RatingKind.ZoneEvent), static e => e.Completed);
+        Assert.True(Rewards.ClaimZoneEventReward(won, out _));
+        DateTime refresh = Rewards.RefreshTime(RatingKind.ZoneEvent);
+
+        late(ok, rank);
+
+        Assert.True(won.Claimed, "the late answer gave the claimed reward back");
+        Assert.Equal([won.PvPRank], Completed(RatingKind.ZoneEvent));
+        Assert.False(Rewards.ClaimZoneEventReward(won, out _));
+        Assert.Equal(6, Rewards.LastRank(RatingKind.ZoneEvent));
+        Assert.Equal(refresh, Rewards.RefreshTime(RatingKind.ZoneEvent));
+        Assert.Equal(DateTime.MinValue, Rewards.RetryAt(RatingKind.ZoneEvent));
+    }
+
+    [Fact]
+    public void The_answer_to_a_request_sent_before_the_record_was_taken_again_pays_nothing_twice()
+    {
+        At(Sunday.AddDays(2));
+        Rewards.Update(_profile.CurrentTime);
+        var (_, before) = Assert.Single(_asked, static a => a.Kind == RatingKind.ZoneEvent);
+        _asked.Clear();
+
+        // The record is taken again while the request is out: the next check asks anew, and its answer counts.
+        Rewards.SetData(_profile.Data.TaskData);
+        Answer(RatingKind.ZoneEvent, true, 0);
+        PvPRewardProgress top = Rewards.ActiveEntries(RatingKind.ZoneEvent).Single(static e => e.Completed);
+        Assert.True(Rewards.ClaimZoneEventReward(top, out _));
+
+        before(true, 0);
+
+        Assert.True(top.Claimed, "the earlier request's answer made the reward claimable twice");
+        Assert.False(Rewards.ClaimZoneEventReward(top, out _));
+        Assert.False(Rewards.IsRequestInFlight(RatingKind.ZoneEvent));
+    }
+
     [Fact]
     public void A_failed_request_is_asked_again_after_5_s_doubling_up_to_5_minutes()
     {
