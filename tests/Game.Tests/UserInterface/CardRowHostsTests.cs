@@ -44,7 +44,7 @@ public sealed class CardRowHostsTests : IDisposable
 
     [Theory]
     [InlineData("damage_tower_rune1", "Damage:", "Fits a tower card: raises damage.", "Tower cards, socket {0}")]
-    [InlineData("airoccupier_tower_rune1", null, "Fits a tower card: lets the tower stand on sky places.", "Tower cards, socket {0}")]
+    [InlineData("accuracy_tower_rune3", null, "An old rune for a tower card. It no longer has any effect.", "Tower cards, socket {0}")]
     [InlineData("damage_magic_rune1", "Damage:", "Fits a spell card: raises damage.", "Spell cards, socket {0}")]
     public void A_rune_face_shows_the_rune_description_in_place_of_the_description(string id, string? parameter, string text, string target)
     {
@@ -73,6 +73,41 @@ public sealed class CardRowHostsTests : IDisposable
         // The caption is the layout's own text, localized as the face starts.
         _fx.Root.Step(2);
         Assert.Equal("Fits:", panel._targetTitle!.Text);
+    }
+
+    // Each effect as "name|icon|unit|values by rarity from the first": the rune's table row, read by hand.
+    [Theory]
+    [InlineData("chance_duration_upgrade_crew_rune7", 5, "Duration bonus|effectduration|%|5,5", "Accuracy bonus|icon_chance|%|12,15", "Highest upgrade level|icon_magicduration |-|1,2")]
+    [InlineData("damage_hp_tower_rune6", 3, "Health bonus|icon_maxhp|%|45,55,65,75", "Damage bonus|icon_damage|%|20,25,30,35", null)]
+    [InlineData("airoccupier_tower_rune1", 1, "Damage bonus|icon_damage|%|2,5,8,11,14,17", null, null)]
+    [InlineData("universal_chance_tower_rune2", 3, "Accuracy bonus|icon_chance|%|8,12,16,20", "Main stat bonus||%|15,20,25,30", null)]
+    public void A_rune_whose_description_has_no_numbers_shows_one_line_per_effect_with_its_value(string id, int firstRarity, string first, string? second, string? third)
+    {
+        ICardInstance rune = _fx.Own(id);
+        int step = rune.Upgrades.Rarity - firstRarity;
+        Assert.InRange(step, 0, 5);
+
+        RuneDescriptionController panel = OpenInfocard(rune)._runeDescriptionPanel!;
+
+        string?[] effects = [first, second, third];
+        (UILabel? Title, UILabel? Value)[] rows = [(panel._param1Title, panel._param1Value), (panel._param2Title, panel._param2Value), (panel._param3Title, panel._param3Value)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Assert.Equal(effects[i] is not null, rows[i].Title!.SceneObject.ActiveSelf);
+            Assert.Equal(effects[i] is not null, panel._paramPlates[i]!.SceneObject.ActiveSelf);
+            if (effects[i] is not { } effect) continue;
+            string[] parts = effect.Split('|');
+            float value = float.Parse(parts[3].Split(',')[step], CultureInfo.InvariantCulture);
+            string expected = "+" + value.ToString(CultureInfo.InvariantCulture) + (parts[2] == "%" ? "%" : "");
+            Assert.Equal(parts[0] + ":", rows[i].Title!.Text);
+            // A rune's gain reads green, as the runes' bonus rows show it.
+            Assert.Equal("[00FF00]" + expected, rows[i].Value!.Text);
+            UIAtlasedSprite icon = panel._paramIcons[i]!;
+            Assert.Equal(parts[1].Length > 0, icon.SceneObject.ActiveSelf);
+            if (parts[1].Length > 0) Assert.Equal(parts[1], icon.GetSpriteName());
+        }
+        // The free text stays under the effects.
+        Assert.StartsWith("Fits a", panel._textLabel!.Text);
     }
 
     [Fact]

@@ -577,6 +577,30 @@ public sealed class LeagueScreensTests : IDisposable
         // The strip stands under the cards' line, over the window's bottom edge.
         float cardsBottom = MinesPanelController.ListY + MinesPanelController.ListHeight / 2f - MineInfoItem.Height - MinesPanelController.CardGap / 2f;
         Assert.True(MinesPanelController.StatusY + MinesPanelController.StatusHeight / 2f < cardsBottom);
+        // Both texts keep their own size, and the league's ends before the note starts.
+        _fx.Step(2);
+        UILabel title = panel._statusTitle!, note = panel._statusNote!;
+        Assert.True(title.FinalFontSize == title.FontSize, $"\"{title.Text}\" at {title.FinalFontSize} of {title.FontSize} in {title.Width}x{title.Height}");
+        Assert.True(note.FinalFontSize == note.FontSize, $"\"{note.Text}\" at {note.FinalFontSize} of {note.FontSize} in {note.Width}x{note.Height}");
+        Assert.True(title.WorldCorners[2].X < note.WorldCorners[0].X, $"the league ends at {title.WorldCorners[2].X}, the note starts at {note.WorldCorners[0].X}");
+    }
+
+    [Fact]
+    public void A_mine_never_raced_says_so_and_its_ribbon_names_the_chest_a_race_pays()
+    {
+        LeagueMinePointState state = MineState(OpenMine);
+        state.Record = null;
+        state.MineState = LeagueMineState.New;
+        Open();
+        MineInfoItem row = Window._minesPanelController!.Profucts.Single(r => r.PointName == OpenMine);
+        Assert.Equal(MineInfoItem.MineInfoItemState.UnlockedAndNotInRun, row.ItemState);
+        Assert.True(row._stateText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Not raced yet: win a battle here to start its race", row._stateText.Text);
+        Assert.Equal(("League chest", ""), (row.TimeText, row.LevelText));
+        Assert.Equal(LeagueArt.ChestSprite(LeagueRewardState.DontChange), row._timeIcon!.SpriteName);
+        // It races in the league the point starts in.
+        Assert.Equal(TextManager.LocalizeLeagueTitle(PvpConfig.GetDefaultLeagueForPoint(OpenMine)), row.LeagueText);
+        Assert.True(row.GoToShown);
     }
 
     [Fact]

@@ -128,6 +128,9 @@ public static class InfocardTemplates
     public const int RuneTextWidth = 780;
     public const int RuneValueOffset = 240;
 
+    /// <summary>A rune effect row: its plate's height, its icon's size, where its name starts and its value's width.</summary>
+    public const int RuneEffectRowHeight = 60, RuneEffectIconSize = 44, RuneEffectNameX = 68, RuneEffectValueWidth = 200;
+
     // A rune's description in the ordinary description's place: three parameter rows (a title with its
     // value beside it), the free text and the socket line, stacked by a one-column table.
     private static RuneDescriptionController BuildRuneDescription(SceneObject face, float x, float top)
@@ -151,9 +154,38 @@ public static class InfocardTemplates
             shown.SetDimensions(RuneTextWidth - RuneValueOffset, size + 8);
             return (caption, shown);
         }
-        (panel._param1Title, panel._param1Value) = Row("Param1", 32, Dim, Text);
-        (panel._param2Title, panel._param2Value) = Row("Param2", 32, Dim, Text);
-        (panel._param3Title, panel._param3Value) = Row("Param3", 32, Dim, Text);
+        // A parameter row is one of the rune's effects on a plate across the text's width: the stat's icon,
+        // its name, and its value at the plate's right end.
+        (UISprite, UIAtlasedSprite, UILabel, UILabel) EffectRow(string name)
+        {
+            UISprite plate = UiTemplates.AddSprite(tableObj, name, StatsBackColor, RuneTextWidth, RuneEffectRowHeight, 2);
+            plate.SpriteName = UiSkin.Panel.Name;
+            plate.Type = SpriteType.Sliced;
+            plate.Pivot = UIPivot.Left;
+            var icon = plate.SceneObject.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+            icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            icon.SetDimensions(RuneEffectIconSize, RuneEffectIconSize);
+            icon.Transform.LocalPosition = new Vector3(12 + RuneEffectIconSize / 2f, 0, 0);
+            icon.Depth = 5;
+            UILabel caption = Label(plate.SceneObject, "Name", 32, Dim, RuneEffectNameX, 0);
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(RuneTextWidth - RuneEffectNameX - RuneEffectValueWidth - 16, 40);
+            UILabel shown = Label(plate.SceneObject, "Value", 34, Text, RuneTextWidth - 16, 0);
+            shown.Pivot = UIPivot.Right;
+            shown.Overflow = LabelOverflow.ShrinkContent;
+            shown.SetDimensions(RuneEffectValueWidth, 42);
+            return (plate, icon, caption, shown);
+        }
+        for (int i = 0; i < RuneDescriptionController.ParameterRows; i++)
+        {
+            (panel._paramPlates[i], panel._paramIcons[i], UILabel caption, UILabel value) = EffectRow("Param" + (i + 1));
+            switch (i)
+            {
+                case 0: (panel._param1Title, panel._param1Value) = (caption, value); break;
+                case 1: (panel._param2Title, panel._param2Value) = (caption, value); break;
+                default: (panel._param3Title, panel._param3Value) = (caption, value); break;
+            }
+        }
         panel._textLabel = Label(tableObj, "Text", 32, Text, 0, 0, RuneTextWidth);
         (panel._targetTitle, panel._targetValue) = Row("Target", 30, Dim, Text);
         panel._targetTitle.SceneObject.AddComponent<UILocalize>().key = RuneDescriptionController.Keys.TargetTitle;

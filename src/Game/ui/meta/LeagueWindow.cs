@@ -268,7 +268,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
 /// <summary>The league window's mines tab: one row per league mine of the map, in the map's order.</summary>
 public sealed class MinesPanelController : Behaviour
 {
-    public const float ListY = -60, ListHeight = 500;
+    public const float ListY = -40, ListHeight = 500;
     public const int CardsPerLine = 3, CardGap = 24, CardsWidth = CardsPerLine * (MineInfoItem.Width + CardGap);
 
     [TextKeySource]
@@ -281,15 +281,18 @@ public sealed class MinesPanelController : Behaviour
     }
 
     /// <summary>The strip under the cards: its middle, width and height.</summary>
-    public const float StatusY = -335;
-    public const int StatusWidth = 1000, StatusHeight = 64;
+    public const float StatusY = -320;
+    public const int StatusWidth = 1160, StatusHeight = 80;
+
+    /// <summary>The strip's two texts: the league's (left, after the badge) and the note's (right) widths and sizes.</summary>
+    public const int StatusTitleWidth = 540, StatusNoteWidth = 500, StatusTitleSize = 24, StatusNoteSize = 20;
 
     public UIScrollView? _scrollView;
     public UIGrid? _itemsGrid;
     public LeagueWindowController? _leagueWindow;
     public SceneObject? _emptyLabel;
     public SceneObject? _status;
-    public UILabel? _statusTitle;
+    public UILabel? _statusTitle, _statusNote;
     public UISprite? _statusBadge;
     private readonly List<MineInfoItem> _items = [];
 
@@ -318,12 +321,16 @@ public sealed class MinesPanelController : Behaviour
         status.Transform.LocalPosition = new Vector3(0, StatusY, 0);
         UiTemplates.AddSprite(status, "Back", StatusColor, StatusWidth, StatusHeight, 2);
         panel._statusBadge = UiTemplates.AddArtSprite(status, "Badge", LeagueArt.BadgeSprite(League.Stone3), 52, 52, 4, -StatusWidth / 2f + 40, 0);
-        panel._statusTitle = LeagueArt.Label(status, "Title", 26, -StatusWidth / 2f + 80, 0, 420, null, UIPivot.Left);
-        UILabel note = ScreenWidgets.AddLocalizedLabel(status, "Note", Keys.StatusNote, 20, ShopWindowLayout.NoteColor, 4, StatusWidth / 2f - 20, 0);
+        // Each text has two lines of room at its own size, so neither shrinks nor runs into the other.
+        panel._statusTitle = LeagueArt.Label(status, "Title", StatusTitleSize, -StatusWidth / 2f + 80, 0, StatusTitleWidth, null, UIPivot.Left);
+        panel._statusTitle.MaxLineCount = 2;
+        panel._statusTitle.SetDimensions(StatusTitleWidth, StatusHeight - 12);
+        UILabel note = ScreenWidgets.AddLocalizedLabel(status, "Note", Keys.StatusNote, StatusNoteSize, ShopWindowLayout.NoteColor, 4, StatusWidth / 2f - 24, 0);
         note.Pivot = UIPivot.Right;
         note.Overflow = LabelOverflow.ShrinkContent;
         note.MaxLineCount = 2;
-        note.SetDimensions(460, StatusHeight - 8);
+        note.SetDimensions(StatusNoteWidth, StatusHeight - 12);
+        panel._statusNote = note;
         o.SetActive(false);
         return panel;
     }
@@ -416,6 +423,8 @@ public sealed class MineInfoItem : Behaviour
         public const string GoTo = "league_mine_goto";
         public const string Reveal = "league_mine_reveal";
         public const string NotRacing = "league_mine_not_racing";
+        public const string NotRaced = "league_mine_not_raced";
+        public const string RaceReward = "league_mine_race_reward";
     }
 
     /// <summary>The start of a level's name key; the level's art name follows.</summary>
@@ -590,6 +599,8 @@ public sealed class MineInfoItem : Behaviour
     private void ShowNotInRun(MineInfoItemState state)
     {
         PvpMineRecord? record = _mineState?.Record;
+        // A mine never raced has no record yet: it says so, and its ribbon names what a race pays.
+        bool raced = record is not null;
         League league = record is not null ? record.League : PvpConfig.GetDefaultLeagueForPoint(_pointName);
         ShowLeague(league);
         uint me = Core.Client?.PlayerId ?? 0;
@@ -601,11 +612,11 @@ public sealed class MineInfoItem : Behaviour
         _levelIcon!.SceneObject.SetActive(_mineLvl.Text.Length > 0);
         // Without a level of its own the card says how to join a run instead.
         _stateText!.SceneObject.SetActive(_mineLvl.Text.Length == 0);
-        _stateText.Text = TextManager.ParseAndFormat(Keys.NotRacing);
+        _stateText.Text = TextManager.ParseAndFormat(raced ? Keys.NotRacing : Keys.NotRaced);
         // The ribbon's picture: the run's last reward waiting, or the hourglass while the results are on their way.
         UiTemplates.SetArt(_timeIcon!, state == MineInfoItemState.WaitingServerInfo ? IconTable.SpriteName(TimeIconKey) : LeagueArt.ChestSprite(LeagueRewardState.DontChange));
         _timeText!.Color = Color.White;
-        _timeText.Text = TextManager.ParseAndFormat(state == MineInfoItemState.WaitingServerInfo ? Keys.Waiting : Keys.TakeReward);
+        _timeText.Text = TextManager.ParseAndFormat(state == MineInfoItemState.WaitingServerInfo ? Keys.Waiting : raced ? Keys.TakeReward : Keys.RaceReward);
     }
 
     /// <summary>Per frame: a row in a run counts down and turns to waiting once its run is over; a waiting row looks again.</summary>
