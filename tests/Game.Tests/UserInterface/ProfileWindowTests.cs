@@ -181,6 +181,34 @@ public sealed class ProfileWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_name_prompt_wears_a_writing_hand_large_over_its_top_edge_and_a_prompt_without_a_picture_shows_none()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.OnChangeNameClick();
+        PromptDialog prompt = Window.View!.changeNameDialog!;
+        Assert.True(prompt.PictureShown);
+        UISprite picture = prompt._picture!;
+        Assert.Equal(IconTable.SpriteName(PromptDialog.NameIcon), picture.SpriteName);
+        Assert.Equal(Color.White, picture.Color);
+        Assert.True(picture.Width >= 120, $"picture {picture.Width}");
+        // Over the box's top edge, clear of the prompt's title under it and of the window's title ribbon over it.
+        Transform box = prompt.Transform.Find("Back")!;
+        UISprite back = box.SceneObject.GetComponent<UISprite>()!;
+        float boxTop = box.LocalPosition.Y + back.Height / 2f;
+        float bottom = PromptDialog.PictureY - picture.Height / 2f, top = PromptDialog.PictureY + picture.Height / 2f;
+        Assert.True(bottom < boxTop && top > boxTop, $"the picture ({bottom}..{top}) does not sit on the box's edge at {boxTop}");
+        UILabel title = prompt._title!;
+        Assert.True(bottom > title.Transform.LocalPosition.Y + title.FontSize / 2f, "the picture runs into the prompt's title");
+        Assert.True(top < 325, "the picture runs into the window's title ribbon");
+        prompt.Hide();
+
+        // A prompt that names no picture (the start-over word) shows none.
+        prompt.Show("Type RESET", null, "");
+        Assert.False(prompt.PictureShown);
+        prompt.Hide();
+    }
+
+    [Fact]
     public void The_name_change_refuses_a_listed_word_and_stores_a_good_name_in_the_card()
     {
         Ui.ShowWindow(new ProfileWindowContext());

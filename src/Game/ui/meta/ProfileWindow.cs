@@ -87,7 +87,7 @@ public sealed class ProfileWindowView : CommonView
 
     public event Action<ProfileWindowView>? OnExitEvent;
 
-    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules());
+    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules(), PromptDialog.NameIcon);
 
     public void HideChangeName() => changeNameDialog?.Hide();
 
