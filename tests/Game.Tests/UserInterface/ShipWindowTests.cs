@@ -433,6 +433,29 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void Below_level_15_the_boosters_tab_shows_a_full_colour_picture_over_its_title_line_and_a_button_that_leads_to_the_map()
+    {
+        Profile.Data.Level = 14;
+        ShipCrewBoostersPanel panel = Open(CollectionWindow.TabKind.ShipCrewBoosters).BoostersPanel!;
+
+        EmptyState empty = panel.Empty!;
+        Assert.True(empty.Shown);
+        Assert.Empty(panel.Products);
+        // A colour picture drawn large, never a tinted silhouette or a small mark.
+        Assert.True(IconCollection.IsColour(IconTable.Get(ShipCrewBoostersPanel.EmptyIcon)!.Value.Icon));
+        Assert.True(empty.Picture.Width >= ScreenWidgets.EmptyPictureSize);
+        // From the top: picture, title, line, button, each clear of the next.
+        float Y(Engine.Ui.UIWidget w) => w.SceneObject.Transform.LocalPosition.Y;
+        UIButton go = Assert.IsType<UIButton>(empty.Button);
+        Assert.True(Y(empty.Picture) - empty.Picture.Height / 2f > Y(empty.Title) + empty.Title.Height / 2f);
+        Assert.True(Y(empty.Title) > Y(empty.Line));
+        Assert.True(Y(empty.Line) - empty.Line.Height / 2f >= go.SceneObject.Transform.LocalPosition.Y + ScreenWidgets.EmptyButtonHeight / 2f);
+        // The way to the boosters is winning battles: the button closes the ship onto the map.
+        Engine.Ui.UICallback.Execute(go.OnClicked);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Fact]
     public void A_player_below_level_15_sees_no_crew_booster()
     {
         Assert.Empty(ShipCrewBoostersPanel.ItemsFor(SettingsStorage.ShopSettings, 14));
