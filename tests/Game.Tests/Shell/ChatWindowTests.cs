@@ -97,6 +97,28 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(forced + 1, chat.Forced);
     }
 
+    // An empty channel: the glow round the picture ends below the tabs and the chosen tab's underline (it
+    // washed over them), and the line stays above the field to write in.
+    [Fact]
+    public void An_empty_channel_stands_its_picture_glow_below_the_tabs_and_its_line_above_the_field()
+    {
+        StartOnTheMap();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = new HeldChat();
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        EmptyState empty = window.Empty!;
+        Assert.True(empty.Shown);
+        Engine.Transform root = empty.Root.Transform;
+        var halo = root.Find("Halo")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        float haloTop = root.LocalPosition.Y + halo.Transform.LocalPosition.Y + halo.Height / 2f;
+        float tabsFoot = ChatWindowController.TabsY - ChatWindowController.TabHeight / 2f;
+        // The chosen tab's underline stands just under the tab.
+        Assert.True(haloTop <= tabsFoot - 10, $"the glow's top {haloTop} over the tabs' foot {tabsFoot}");
+        float lineFoot = root.LocalPosition.Y + empty.Line.Transform.LocalPosition.Y - empty.Line.Height / 2f;
+        Assert.True(lineFoot >= ChatWindowController.InputY + ChatWindowController.InputRimHeight / 2f + 20, $"the line's foot {lineFoot} on the field");
+    }
+
     [Fact]
     public void Names_and_texts_of_other_players_show_their_markup_as_typed()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Shell;
 using Korv;
 using Korv.UserInterface;
@@ -96,6 +97,44 @@ public sealed class HelpWindowTests : IDisposable
         Assert.Equal(HelpWindowController.StateEnum.Item, Help.State);
         Assert.Equal("Help", Help.TitleText);
     }
+    // A tile's body middle, in the list's own units from the window's middle.
+    private static (float X, float Y) TileBody(ButtonView button)
+    {
+        Transform body = button.Transform.Find("Body")!;
+        Transform list = Help._listFrame!.Transform;
+        System.Numerics.Vector3 d = (body.Position - list.Position) / list.LossyScale.X;
+        return (MathF.Round(d.X), MathF.Round(d.Y));
+    }
+
+    [Theory]
+    // Five topics: three on the first line, the last two in the middle under them.
+    [InlineData(5, new float[] { -420, 0, 420, -210, 210 }, new float[] { 150, 150, 150, -180, -180 })]
+    // Four: three, then one alone in the middle.
+    [InlineData(4, new float[] { -420, 0, 420, 0 }, new float[] { 150, 150, 150, -180 })]
+    // Two: one short line, in the middle.
+    [InlineData(2, new float[] { -210, 210 }, new float[] { 150, 150 })]
+    public void The_topics_stand_three_to_a_line_as_tall_tiles_a_short_last_line_in_the_middle(int count, float[] xs, float[] ys)
+    {
+        _config = new HelpConfig { pages = [.. Enumerable.Range(0, count).Select(i => Page(i % 2 == 0 ? "mines" : "league", "tag" + i))] };
+        Ui.ShowWindow(new HelpWindowContext());
+
+        List<ButtonView> shown = [.. Help.Buttons.Where(b => b.SceneObject.ActiveSelf)];
+        Assert.Equal(xs.Zip(ys).Select(p => (p.First, p.Second)), shown.Select(TileBody));
+        foreach (ButtonView button in shown)
+        {
+            // The picture is large and stands over the name, inside the tile; the name stays clear of the arrow.
+            UISprite icon = button.iconImage!;
+            Assert.True(icon.Width >= 160 && icon.Height >= 160, $"picture {icon.Width}x{icon.Height}");
+            float iconBottom = icon.Transform.LocalPosition.Y - icon.Height / 2f;
+            Assert.True(iconBottom > button.labelText!.Transform.LocalPosition.Y + 28, "the picture runs into the name");
+            Assert.True(icon.Transform.LocalPosition.Y + icon.Height / 2f < HelpWindowController.TileHeight / 2f, "the picture leaves its tile");
+            Transform more = button.Transform.Find("Body")!.Find("More")!;
+            Assert.True(button.labelText.Transform.LocalPosition.X + button.labelText.Width / 2f < more.LocalPosition.X - 20, "the name runs under the arrow");
+        }
+        // The lowest line keeps clear of the window's bottom rim.
+        Assert.True(shown.Min(b => TileBody(b).Y) - HelpWindowController.TileHeight / 2f > -380);
+    }
+
     [Fact]
     public void The_local_server_sends_the_games_help_pages_with_texts_icons_and_pictures_of_their_own()
     {

@@ -53,6 +53,33 @@ public sealed class MailboxRowTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_rows_picture_is_large_and_stands_inside_the_row_right_of_its_stripe_left_of_its_texts(string kind)
+    {
+        MailboxMessage row = Build(kind, new SceneObject("tab"));
+        Transform at = row.SceneObject.Transform;
+        UIWidget body = at.Find("Body")!.SceneObject.GetComponent<UIWidget>()!;
+        UIWidget stripe = at.Find("Accent")!.SceneObject.GetComponent<UIWidget>()!;
+        // The row's picture: a friend's ringed avatar, else the mine or the reward's resource.
+        string name = kind switch { "pvp" => "Mine", "reward" => "ResourceIcon", _ => "AvatarRing" };
+        UIWidget picture = at.Find(name)!.SceneObject.GetComponent<UIWidget>()!;
+        var (px0, py0, px1, py1) = Box(picture, at);
+        var (_, by0, _, by1) = Box(body, at);
+        var (_, _, sx1, _) = Box(stripe, at);
+        Assert.True(picture.Width >= 100 && picture.Height >= 100, $"{kind}: the picture is {picture.Width}x{picture.Height}");
+        Assert.True(py0 >= by0 && py1 <= by1, $"{kind}: the picture leaves the row ({py0}..{py1} in {by0}..{by1})");
+        Assert.True(px0 > sx1, $"{kind}: the picture runs over the row's stripe");
+        foreach (UILabel text in row.SceneObject.GetComponentsInChildren<UILabel>(true).Where(l => l.Pivot == UIPivot.Left))
+        {
+            float left = at.InverseTransformPoint(text.Transform.Position).X;
+            if (left < 0) Assert.True(left > px1, $"{kind}: {text.SceneObject.Name} starts over the picture");
+        }
+        // A card reward's card fits the row's height too.
+        if (kind == "reward")
+            Assert.True(CollectionCardView.CellHeight * MailboxMessage.CardPictureScale <= Mailbox.RowHeight - 10);
+    }
+
     [Fact]
     public void A_friend_row_and_the_profile_show_one_ringed_avatar_of_their_sizes()
     {

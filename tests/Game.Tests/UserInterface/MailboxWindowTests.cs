@@ -135,6 +135,26 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.Equal(3, looks.Select(l => l.Title).Distinct().Count());
     }
 
+    [Fact]
+    public void Each_tabs_list_stands_in_a_well_from_under_its_title_plate_to_the_windows_foot()
+    {
+        Open();
+        foreach (Mailbox.MailTab kind in Enum.GetValues<Mailbox.MailTab>())
+        {
+            Transform tab = Window.GetTab(kind)!.Transform;
+            UISprite well = tab.Find("Well")!.SceneObject.GetComponent<UISprite>()!;
+            UISprite plate = tab.Find("TitlePlate")!.SceneObject.GetComponent<UISprite>()!;
+            float top = well.Transform.LocalPosition.Y + well.Height / 2f, bottom = well.Transform.LocalPosition.Y - well.Height / 2f;
+            // Under the title plate, not over it; the first row's top and the hint's lowest place inside it.
+            Assert.True(top <= plate.Transform.LocalPosition.Y - plate.Height / 2f, $"{kind}: the well runs under the title plate");
+            Assert.True(top >= Mailbox.FirstRowY + Mailbox.RowHeight / 2f, $"{kind}: the first row stands over the well's top");
+            Assert.True(bottom <= MailboxTab.HintBottom && bottom > -400, $"{kind}: the well's foot at {bottom}");
+            // Wider than the rows by its margin each side, drawn under them.
+            Assert.Equal(Mailbox.RowWidth + 2 * Mailbox.WellMargin, well.Width);
+            Assert.True(well.Depth < plate.Depth);
+        }
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, true)]
@@ -149,8 +169,8 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.Equal(hint, tab.HintShown);
         Assert.False(Window.GetTab(Mailbox.MailTab.PvP)!.HintShown);
         if (!hint) return;
-        // Rows of 120 every 130, the first one's middle at 115: the last one ends at 55 - 130 (rows - 1).
-        float lastBottom = 55 - 130 * (letters - 1);
+        // Rows of 150 every 162, the first one's middle at 94 (the list of 570 about -110, less half a step): the last one ends at 19 - 162 (rows - 1).
+        float lastBottom = 19 - 162 * (letters - 1);
         float hintY = tab._hint!.Transform.LocalPosition.Y;
         Assert.True(hintY + MailboxTab.HintHeight / 2f < lastBottom, "the hint runs into the last row");
         // A small line right under the list, not the empty tab's large picture floating in the room below.

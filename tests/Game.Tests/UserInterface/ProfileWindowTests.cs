@@ -85,6 +85,75 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.False(Windows.HasActiveWindows);
     }
 
+    // A card of the kit in the first free slot of its deck.
+    private ICardInstance InDeck(string id)
+    {
+        PlayerProfileCardCollection collection = _profile.Collection!;
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
+        collection.AddCard(card);
+        bool tower = card.CardType is TowerCardType;
+        int slot = Enumerable.Range(0, tower ? collection.TowerDeckSize : collection.MagicDeckSize)
+            .First(i => collection.GetCardInDeckSlot(tower ? CardInstanceKind.Tower : CardInstanceKind.Magic, i) is null);
+        collection.AssignCardToDeckSlot(card, slot);
+        return card;
+    }
+
+    [Fact]
+    public void The_battle_deck_stands_in_full_on_a_plate_between_the_card_and_the_boost_frame()
+    {
+        // The deck with spell slots as well as towers'.
+        _profile.Collection!.Data.MagicDeckSize = 2;
+        _profile.Collection.Data.TowerDeckSize = 8;
+        InDeck("kit_fire_magic");
+        InDeck("kit_tooth_tower");
+        InDeck("kit_l_poison_tower");
+        List<ICardInstance> deck = [.. _profile.Collection!.TowerDeck.Concat(_profile.Collection.MagicDeck)];
+        TapBadge();
+
+        ProfileWindowView view = Window.View!;
+        Assert.True(view.deckStrip!.ActiveSelf);
+        List<CollectionCardView> shown = [.. view.deckCells.Where(c => c.SceneObject.ActiveSelf)];
+        // Every deck card, the towers before the spells, each cell drawing its card.
+        Assert.Equal(deck, shown.Select(c => c.CardInstance));
+        List<bool> towers = [.. shown.Select(c => c.CardInstance!.CardType is TowerCardType)];
+        Assert.True(towers.LastIndexOf(true) < towers.IndexOf(false), string.Join(",", towers));
+        // In a row in the plate's middle, evenly spaced, none overlapping the next.
+        float[] xs = [.. shown.Select(c => c.Transform.LocalPosition.X)];
+        float scale = shown[0].Transform.LocalScale.X;
+        float width = scale * CollectionCardView.CellWidth, height = scale * CollectionCardView.CellHeight;
+        // A short deck leaves room for its caption at the plate's left: the cells stand in the middle of the rest, clear of it.
+        UILabel caption = view.deckCaption!;
+        Assert.True(caption.SceneObject.ActiveSelf);
+        Assert.Equal("Your battle deck", TextManager.GetText(caption.SceneObject.GetComponent<UILocalize>()!.key));
+        Assert.Equal(ProfileWindowController.DeckCaptionWidth / 2f, (xs[0] + xs[^1]) / 2f, 2);
+        Assert.True(caption.Transform.LocalPosition.X + caption.Width / 2f < xs[0] - width / 2f, "the caption runs into the first card");
+        Assert.True(caption.Transform.LocalPosition.X - caption.Width / 2f >= -ProfileWindowController.CardWidth / 2f);
+        for (int i = 1; i < xs.Length; i++) Assert.InRange(xs[i] - xs[i - 1], width + 4, width + 40);
+        // Large enough to read, inside the plate, and the plate clear of the card above it and the boost frame below it.
+        Assert.True(height >= 120, $"cells {height} high");
+        Assert.True(height <= ProfileWindowController.DeckHeight - 8, $"cells {height} high on a plate {ProfileWindowController.DeckHeight} high");
+        Assert.True(xs[^1] + width / 2f <= ProfileWindowController.CardWidth / 2f);
+        float plateTop = ProfileWindowController.DeckY + ProfileWindowController.DeckHeight / 2f;
+        float plateBottom = ProfileWindowController.DeckY - ProfileWindowController.DeckHeight / 2f;
+        UISprite card = view.profileFrameView!.SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(card.Transform.LocalPosition.Y - card.Height / 2f > plateTop, "the deck runs into the player's card");
+        Assert.True(plateBottom > ProfileWindowController.BoostY + ProfileWindowController.BoostHeight / 2f, "the deck runs into the boost frame");
+        Assert.True(ProfileWindowController.BoostY - ProfileWindowController.BoostHeight / 2f > -395, "the boost frame leaves the window");
+    }
+
+    [Theory]
+    // A full deck's twelve cells still fit the plate's width; a short one keeps the largest scale.
+    [InlineData(12)]
+    [InlineData(3)]
+    public void The_decks_cells_share_the_plates_width_at_most_at_the_largest_scale(int cards)
+    {
+        (float scale, float step) = ProfileWindowController.DeckLayout(cards);
+        float span = (cards - 1) * step + scale * CollectionCardView.CellWidth;
+        Assert.True(span <= ProfileWindowController.DeckRoom + 0.5f, $"{cards} cells take {span}");
+        Assert.True(scale <= ProfileWindowController.DeckMaxScale);
+        if (cards <= 6) Assert.Equal(ProfileWindowController.DeckMaxScale, scale);
+    }
+
     [Fact]
     public void A_running_boost_shows_the_time_it_still_runs()
     {
@@ -109,6 +178,34 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.True(Window.Enabled);
         Ui.CloseWindow();
         Assert.Equal(2, cancelled);
+    }
+
+    [Fact]
+    public void The_name_prompt_wears_a_writing_hand_large_over_its_top_edge_and_a_prompt_without_a_picture_shows_none()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.OnChangeNameClick();
+        PromptDialog prompt = Window.View!.changeNameDialog!;
+        Assert.True(prompt.PictureShown);
+        UISprite picture = prompt._picture!;
+        Assert.Equal(IconTable.SpriteName(PromptDialog.NameIcon), picture.SpriteName);
+        Assert.Equal(Color.White, picture.Color);
+        Assert.True(picture.Width >= 120, $"picture {picture.Width}");
+        // Over the box's top edge, clear of the prompt's title under it and of the window's title ribbon over it.
+        Transform box = prompt.Transform.Find("Back")!;
+        UISprite back = box.SceneObject.GetComponent<UISprite>()!;
+        float boxTop = box.LocalPosition.Y + back.Height / 2f;
+        float bottom = PromptDialog.PictureY - picture.Height / 2f, top = PromptDialog.PictureY + picture.Height / 2f;
+        Assert.True(bottom < boxTop && top > boxTop, $"the picture ({bottom}..{top}) does not sit on the box's edge at {boxTop}");
+        UILabel title = prompt._title!;
+        Assert.True(bottom > title.Transform.LocalPosition.Y + title.FontSize / 2f, "the picture runs into the prompt's title");
+        Assert.True(top < 325, "the picture runs into the window's title ribbon");
+        prompt.Hide();
+
+        // A prompt that names no picture (the start-over word) shows none.
+        prompt.Show("Type RESET", null, "");
+        Assert.False(prompt.PictureShown);
+        prompt.Hide();
     }
 
     [Fact]

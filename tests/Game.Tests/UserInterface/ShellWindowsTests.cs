@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -254,6 +255,45 @@ public sealed class ShellWindowsTests : IDisposable
 
         Assert.Empty(_mails);
         Assert.Equal(TextManager.GetText(message), Modal.DialogView.Message);
+    }
+
+    // A widget's box in the window's units: left, right, bottom, top.
+    private static (float L, float R, float B, float T) Box(UIWidget w) =>
+        (w.Transform.LocalPosition.X - w.Width / 2f, w.Transform.LocalPosition.X + w.Width / 2f,
+         w.Transform.LocalPosition.Y - w.Height / 2f, w.Transform.LocalPosition.Y + w.Height / 2f);
+
+    [Fact]
+    public void Feedback_shows_its_picture_large_beside_the_message_plate_and_the_box_and_buttons_below_clear_of_both()
+    {
+        string longText = string.Concat(Enumerable.Repeat("What do you think of the new zone and its bosses? ", 12));
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(2, longText)));
+        FeedbackWindow feedback = Windows.FeedbackWindow!;
+
+        // The memo in its own colours, large, at the left of the message's plate and clear of it.
+        UISprite picture = feedback._picture!;
+        Assert.Equal(IconTable.SpriteName(FeedbackWindow.PictureIcon), picture.SpriteName);
+        Assert.Equal(Color.White, picture.Color);
+        Assert.True(picture.Width >= 200, $"picture {picture.Width}");
+        var (pl, pr, pb, pt) = Box(picture);
+        var (ml, mr, mb, mt) = Box(feedback._messagePlate!);
+        Assert.True(pr < ml, "the picture runs into the message plate");
+        Assert.True(pl > -640 && mr < 640, "the top leaves the window");
+        // The message stays on its plate however long the server's text is.
+        UILabel message = feedback._message!;
+        Assert.Equal(longText, message.Text);
+        Assert.True(message.PrintedSize.Y <= feedback._messagePlate!.Height - 20, $"the message is {message.PrintedSize.Y} high");
+        Assert.True(message.PrintedSize.X <= feedback._messagePlate.Width - 40, $"the message is {message.PrintedSize.X} wide");
+        // Under the top the text box, under the box the buttons, none touching the next.
+        UIWidget field = feedback._input!.SceneObject.GetComponent<UISprite>()!;
+        var (_, _, fb, ft) = Box(field);
+        Assert.True(ft + 5 < Math.Min(pb, mb), "the text box runs into the top");
+        foreach (string name in new[] { "Send", "SendLog" })
+        {
+            UIWidget button = feedback.SceneObject.Transform.Find(name)!.SceneObject.GetComponent<UIWidget>()!;
+            var (_, _, bb, bt) = Box(button);
+            Assert.True(bt + 5 < fb, $"{name} runs into the text box");
+            Assert.True(bb > -395, $"{name} leaves the window");
+        }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Tests.Profile;
 using Korv;
 using Korv.UserInterface;
@@ -430,6 +431,66 @@ public sealed class ShipWindowTests : IDisposable
         Ui.ShowWindow(new LootBoxShoppingConfirmContext(bronze));
         Assert.False(confirm.EssencesShown);
         Assert.Equal(120, top.Depth);
+    }
+
+    // The talents stand large in rows under their groups' plates, each row inside its plate and clear of it
+    // and of the next group's plate, the rows reaching near the details panel without touching it.
+    [Fact]
+    public void The_talent_rows_stand_under_their_plates_and_reach_close_to_the_details_panel()
+    {
+        ShipTalentsPanel panel = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        Engine.SceneObject o = panel.SceneObject;
+        float detailsLeft = ShipTalentsPanel.DetailsCentreX - ShipTalentsPanel.DetailsWidth / 2f;
+        float rightmost = float.MinValue;
+        float? previousBottom = null;
+        foreach (ShipTalentGroup group in ShipTalentsPanel.GroupOrder)
+        {
+            Engine.Transform root = o.Transform.Find(group.ToString())!;
+            var plate = root.Find("Plate")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+            Vector2 at = new(plate.Transform.LocalPosition.X, plate.Transform.LocalPosition.Y);
+            float plateTop = root.LocalPosition.Y + at.Y + plate.Height / 2f, plateBottom = root.LocalPosition.Y + at.Y - plate.Height / 2f;
+            if (previousBottom is { } above) Assert.True(above > plateTop, $"{group}: its plate's top {plateTop} under the row above, reaching {above}");
+            Engine.Transform[] widgets = [.. panel.Widgets.Select(w => w.SceneObject.Transform).Where(t => t.Parent == root)];
+            Assert.NotEmpty(widgets);
+            float lowest = float.MaxValue;
+            foreach (Engine.Transform w in widgets)
+            {
+                var rim = w.Find("Rim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+                Assert.True(rim.Width >= 120, "a talent is drawn large");
+                float x = w.LocalPosition.X, y = root.LocalPosition.Y + w.LocalPosition.Y;
+                Assert.True(y + rim.Height / 2f <= plateBottom, $"{w.SceneObject.Name}: its top {y + rim.Height / 2f} over its plate's foot {plateBottom}");
+                Assert.InRange(x - rim.Width / 2f, at.X - plate.Width / 2f, at.X + plate.Width / 2f);
+                Assert.InRange(x + rim.Width / 2f, at.X - plate.Width / 2f, at.X + plate.Width / 2f);
+                rightmost = MathF.Max(rightmost, root.LocalPosition.X + x + rim.Width / 2f);
+                lowest = MathF.Min(lowest, y - rim.Height / 2f);
+            }
+            previousBottom = lowest;
+        }
+        // No wide bare gutter between the rows and the details, and no touching.
+        Assert.InRange(detailsLeft - rightmost, 20, 120);
+    }
+
+    [Fact]
+    public void Below_level_15_the_boosters_tab_shows_a_full_colour_picture_over_its_title_line_and_a_button_that_leads_to_the_map()
+    {
+        Profile.Data.Level = 14;
+        ShipCrewBoostersPanel panel = Open(CollectionWindow.TabKind.ShipCrewBoosters).BoostersPanel!;
+
+        EmptyState empty = panel.Empty!;
+        Assert.True(empty.Shown);
+        Assert.Empty(panel.Products);
+        // A colour picture drawn large, never a tinted silhouette or a small mark.
+        Assert.True(IconCollection.IsColour(IconTable.Get(ShipCrewBoostersPanel.EmptyIcon)!.Value.Icon));
+        Assert.True(empty.Picture.Width >= ScreenWidgets.EmptyPictureSize);
+        // From the top: picture, title, line, button, each clear of the next.
+        float Y(Engine.Ui.UIWidget w) => w.SceneObject.Transform.LocalPosition.Y;
+        UIButton go = Assert.IsType<UIButton>(empty.Button);
+        Assert.True(Y(empty.Picture) - empty.Picture.Height / 2f > Y(empty.Title) + empty.Title.Height / 2f);
+        Assert.True(Y(empty.Title) > Y(empty.Line));
+        Assert.True(Y(empty.Line) - empty.Line.Height / 2f >= go.SceneObject.Transform.LocalPosition.Y + ScreenWidgets.EmptyButtonHeight / 2f);
+        // The way to the boosters is winning battles: the button closes the ship onto the map.
+        Engine.Ui.UICallback.Execute(go.OnClicked);
+        Assert.False(Windows.HasActiveWindows);
     }
 
     [Fact]

@@ -345,4 +345,55 @@ public sealed class TasksWindowTests : TasksTestBase
         }
         Assert.NotNull(IconTable.Get(TasksCommonPanel.RollIcon));
     }
+
+    // The empty daily and jobs tabs: the glow round the picture stands wholly below the renew strip (it would
+    // wash over the strip's timer and button), and the button stays inside the window's frame.
+    [Theory]
+    [InlineData(State.DailyTasks)]
+    [InlineData(State.Jobs)]
+    public void An_empty_tab_keeps_its_picture_glow_below_the_renew_strip(State state)
+    {
+        // No task in the table: the daily draw finds none, and no job is offered.
+        StorageBase<TaskData>? previous = StorageBase<TaskData>.Instance;
+        StorageBase<TaskData>.Instance = new TaskStorage();
+        try
+        {
+            _profile.TaskService.SetData(new TasksProfileData());
+            Open(state);
+            AssertGlowBelowStrip(state);
+        }
+        finally
+        {
+            StorageBase<TaskData>.Instance = previous;
+        }
+    }
+
+    private static void AssertGlowBelowStrip(State state)
+    {
+        Engine.SceneObject panel, root;
+        Engine.Ui.UISprite strip;
+        if (state == State.Jobs)
+        {
+            panel = Window.JobsPanel!.SceneObject;
+            root = Window.JobsPanel._emptyLabel!;
+            strip = panel.Transform.Find("Strip")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        }
+        else
+        {
+            TasksCommonPanel tasks = Window.TasksCommonPanel!;
+            panel = tasks.SceneObject;
+            root = tasks._emptyLabel!;
+            strip = tasks._dailyRoll!.Transform.Find("Strip")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        }
+        Assert.True(root.ActiveSelf);
+        // Both in the panel's own space.
+        float stripBottom = panel.Transform.InverseTransformPoint(strip.SceneObject.Transform.Position).Y - strip.Height / 2f;
+        var halo = root.Transform.Find("Halo")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        float haloTop = root.Transform.LocalPosition.Y + halo.Transform.LocalPosition.Y + halo.Height / 2f;
+        Assert.True(haloTop <= stripBottom, $"the glow's top {haloTop} over the strip's foot {stripBottom}");
+        var go = root.Transform.Find("Go")!;
+        float goBottom = root.Transform.LocalPosition.Y + go.LocalPosition.Y - ScreenWidgets.EmptyButtonHeight / 2f;
+        // Within the room the lists take, above the foot of the smallest screen.
+        Assert.True(goBottom >= TasksWindow.ListY - TasksWindow.ListHeight / 2f - 20, $"the button's foot {goBottom} below the lists' room");
+    }
 }

@@ -251,6 +251,13 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     public const float TabsY = FrameHeight / 2f - 118, LogCentreY = -20;
     public const int TabWidth = 280, TabHeight = 60;
 
+    /// <summary>The middle of the empty state's parts (picture, title, line).</summary>
+    public const float EmptyY = -95;
+
+    /// <summary>The middle and height of the line to write in, at the window's foot.</summary>
+    public const float InputY = -FrameHeight / 2f + 60;
+    public const int InputRimHeight = 84;
+
     public static readonly Color InputRimColor = new(0.62f, 0.52f, 0.3f, 1f);
 
     private readonly Dictionary<string, UIButton> _channelTabs = new(StringComparer.Ordinal);
@@ -267,6 +274,9 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
     private bool _waitForOwnMessage;
     private IChatManager? _chat;
     private EmptyState? _emptyLabel;
+
+    /// <summary>The state shown while the channel has no message; null before the window is built.</summary>
+    public EmptyState? Empty => _emptyLabel;
 
     public UILabel? TitleLabel { get; set; }
 
@@ -460,9 +470,10 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
             _channelTabs[channel] = tab;
         }
         view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
-        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, -30, FrameWidth - 200);
+        // Low enough that the picture's glow ends below the channel tabs and the chosen tab's underline.
+        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, EmptyY, FrameWidth - 200);
         // The line to write in sits in a rim of its own, so it reads as a field, not as a bar.
-        UiTemplates.AddSprite(o, "InputRim", InputRimColor, 968, 84, 2, -120, -FrameHeight / 2f + 60);
+        UiTemplates.AddSprite(o, "InputRim", InputRimColor, 968, InputRimHeight, 2, -120, InputY);
         var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();

@@ -77,6 +77,23 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     /// <summary>The icon row of the arrow on each topic's tile.</summary>
     public const string MoreIcon = "icon:more";
 
+    /// <summary>
+    /// The topics' tiles: three to a line, each tall with its picture large on top and its name on a plate
+    /// below; the tile's size, the distance between tiles' middles, the grid's top edge, the picture's size and
+    /// its middle over the tile's, the name plate's middle and height and the name's width.
+    /// </summary>
+    public const int TilesPerLine = 3, TileWidth = 390, TileHeight = 300, TileStepX = 420, TileStepY = 330, GridTop = 300;
+
+    public const int TilePicture = 170, PictureY = 40, NameY = -100, NamePlateHeight = 76, NameWidth = 280;
+
+    /// <summary>Where the tile of <paramref name="index"/> of <paramref name="count"/> stands, its middle from the grid's top middle: full lines left to right, a short last line in the middle.</summary>
+    public static (float X, float Y) TileMiddle(int index, int count)
+    {
+        int line = index / TilesPerLine, inLine = Math.Min(TilesPerLine, count - line * TilesPerLine);
+        int column = index % TilesPerLine;
+        return ((column - (inLine - 1) / 2f) * TileStepX, -line * TileStepY - TileHeight / 2f);
+    }
+
     public enum StateEnum
     {
         List = 0,
@@ -254,6 +271,18 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         }
     }
 
+    // The grid lays the tiles from its left edge; each tile is then put where TileMiddle says, a short last line in the middle.
+    private void CentreLastLine()
+    {
+        if (_grid is null) return;
+        List<Transform> tiles = _grid.GetChildList();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            (float x, float y) = TileMiddle(i, tiles.Count);
+            tiles[i].LocalPosition = new System.Numerics.Vector3(x + TilesPerLine * TileStepX / 2f - TileStepX / 2f, y + TileHeight / 2f, 0);
+        }
+    }
+
     private void EnsureParts()
     {
         if (_listFrame != null) return;
@@ -264,24 +293,28 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         _toListButton.SceneObject.SetActive(false);
         _listFrame = root.AddChild("List");
         _grid = _listFrame.AddChild("Grid").AddComponent<UIGrid>();
-        _grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 250, 0);
-        _grid.MaxPerLine = 2;
-        _grid.CellWidth = 640;
-        // Tall tiles with large pictures: the topics fill the panel.
-        _grid.CellHeight = 180;
+        _grid.Transform.LocalPosition = new System.Numerics.Vector3(-TilesPerLine * TileStepX / 2f, GridTop, 0);
+        _grid.MaxPerLine = TilesPerLine;
+        _grid.CellWidth = TileStepX;
+        _grid.CellHeight = TileStepY;
+        // A short last line stands in the middle under the full ones.
+        _grid.OnReposition = CentreLastLine;
+        // Tall tiles, as a game's topic cards: the topic's picture large on top, its name on a plate below.
         var template = _listFrame.AddChild("ButtonTemplate");
         var view = template.AddComponent<ButtonView>();
-        var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 160, 4, 300, -80);
+        var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, TileWidth, TileHeight, 4, TileStepX / 2f, -TileHeight / 2f);
         UITools.AddWidgetCollider(body.SceneObject);
-        view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 124, 124, 5, -220, 0);
-        // The topic's name starts just after its picture, as a list reads, and shrinks rather than run under the arrow.
-        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 5, -130, 0);
-        view.labelText.Pivot = UIPivot.Left;
+        var halo = UiTemplates.AddArtSprite(body.SceneObject, "Halo", ScreenWidgets.EmptyHaloSprite, TilePicture + 80, TilePicture + 80, 5, 0, PictureY);
+        halo.Color = ScreenWidgets.EmptyHaloColor;
+        view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, TilePicture, TilePicture, 6, 0, PictureY);
+        UiTemplates.AddSprite(body.SceneObject, "NamePlate", ShellTemplates.WindowColor, TileWidth - 24, NamePlateHeight, 5, 0, NameY);
+        // The topic's name on its plate, shrunk rather than run under the arrow at the plate's right end.
+        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 6, -20, NameY);
         view.labelText.Overflow = LabelOverflow.ShrinkContent;
-        view.labelText.SetDimensions(360, 56);
-        // A gold accent along the topic's left edge and an arrow at its right: a tile that opens a page.
-        UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, 8, 128, 5, -290, 0);
-        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 44, 44, 5, 262, 0), MoreIcon);
+        view.labelText.SetDimensions(NameWidth, 56);
+        // A gold accent along the tile's top edge and an arrow on the name plate: a tile that opens a page.
+        UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, TileWidth - 24, 8, 6, 0, TileHeight / 2f - 10);
+        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 40, 40, 6, TileWidth / 2f - 44, NameY), MoreIcon);
         template.SetActive(false);
         _itemTemplate = view;
         _itemFrame = root.AddChild("Item");

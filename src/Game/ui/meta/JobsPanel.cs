@@ -207,6 +207,9 @@ public sealed class JobsPanel : Behaviour
     public const float StripY = 185;
     public const int StripWidth = TasksWindow.RowWidth - 120, StripHeight = 76;
 
+    /// <summary>The middle of the empty state's line of parts (picture, title, line, button).</summary>
+    public const float EmptyY = -180;
+
     internal static JobsPanel Build(SceneObject o, TasksWindow window)
     {
         var panel = o.AddComponent<JobsPanel>();
@@ -232,8 +235,9 @@ public sealed class JobsPanel : Behaviour
         panel._countBadge = badge.SceneObject;
         panel._countLabel = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 26, Color.White, 6);
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY - 20, TasksWindow.ListHeight - 40, CompareRows);
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
-            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
+        // Low enough, and its glow tight enough, that the glow ends below the renew strip.
+        panel._emptyLabel = TasksWindow.UnderStrip(ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, EmptyY, 1000,
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow));
         o.SetActive(false);
         return panel;
     }

@@ -187,10 +187,16 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public const int PopUpTintHeight = 2200;
 
+    /// <summary>A row's size and the distance between two rows' middles: tall rows, their pictures large, the list's height under the tab's title plate.</summary>
     public const int RowWidth = 1240;
-    public const int RowHeight = 120;
-    public const int RowSpacing = 130;
-    public const int ListHeight = 580;
+    public const int RowHeight = 150;
+    public const int RowSpacing = 162;
+    public const int ListHeight = 570;
+
+    /// <summary>The list's well: its top edge (under the tab's title plate), its foot (over the window's bottom rim) and its margin beside the rows.</summary>
+    public const float WellTop = 170, WellBottom = -392;
+
+    public const int WellMargin = 14;
 
     /// <summary>The list's middle in the tab, and the first row's middle.</summary>
     public const float ListY = -110, FirstRowY = ListY + ListHeight / 2f - RowSpacing / 2f;
@@ -618,6 +624,10 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, 58, 2, -390, 200);
         tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
         tab._title.Pivot = UIPivot.Left;
+        // The list stands in a well of its own, darker than the window, from under the title plate to the window's foot:
+        // a short list reads as a list box with room for more, not as rows left in a bare window.
+        UiTemplates.AddSprite(obj, "WellRim", UiPalette.FrameEdge, RowWidth + WellMargin * 2 + 6, (int)(WellTop - WellBottom) + 6, 0, 0, (WellTop + WellBottom) / 2f);
+        UiTemplates.AddSprite(obj, "Well", UiPalette.SectionBody, RowWidth + WellMargin * 2, (int)(WellTop - WellBottom), 1, 0, (WellTop + WellBottom) / 2f);
         (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, ListY, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);
         (string icon, string title, string line) = TabLook(kind);
         var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000);

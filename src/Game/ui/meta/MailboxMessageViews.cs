@@ -38,12 +38,19 @@ public abstract class MailboxMessage : Behaviour
     public static readonly Color NewColor = new(0.95f, 0.3f, 0.25f, 1f);
 
     /// <summary>The middle of a row's picture (a friend's avatar, a mine, a reward) and a friend's avatar's size.</summary>
-    public const float PictureX = -550;
-    public const int AvatarSize = 76;
+    public const float PictureX = -545;
+    public const int AvatarSize = 100;
+
+    /// <summary>The largest a row's own picture (a mine, a reward's resource, a rune) is drawn, and a card reward's scale.</summary>
+    public const int PictureSize = 108;
+    public const float CardPictureScale = 0.55f;
+
+    /// <summary>The heights of a row's upper and lower text lines.</summary>
+    public const float UpperLineY = 30, LowerLineY = -32;
 
     /// <summary>The unread mark: its tag's height and width, its depth over every picture of a row, and its place at the pictures' top right.</summary>
     public const int NewMarkSize = 26, NewMarkWidth = 60, NewMarkDepth = 40;
-    public static readonly Vector3 NewMarkPosition = new(PictureX + 36, 46, 0);
+    public static readonly Vector3 NewMarkPosition = new(PictureX + 44, 60, 0);
 
     public SceneObject? _selectionMarker;
     public SceneObject? _newMark;
@@ -336,15 +343,15 @@ public sealed class MailboxPvPMessage : MailboxMessage
     {
         var view = BuildRow<MailboxPvPMessage>(parent, "PvPMessage", v => v.OnClick());
         var o = view.SceneObject;
-        view._mineSprite = UiTemplates.AddArtSprite(o, "Mine", DefaultMineSprite, 84, 84, 4, -550, 0);
-        view._defendedMarker = UiTemplates.AddArtSprite(o, "Defended", "gi_badge_completed", 40, 40, 5, -520, -30).SceneObject;
-        view._capturedMarker = UiTemplates.AddArtSprite(o, "Captured", "gi_marker_blocked", 40, 40, 5, -520, -30).SceneObject;
-        view._titleLabel = Text(o, "Title", 40, -480, 22, 420);
-        view._textLabel = PlainText(o, "Text", 32, -480, -26, 420);
-        view._timeLabel = Text(o, "Time", 28, -40, 30, 250);
+        view._mineSprite = UiTemplates.AddArtSprite(o, "Mine", DefaultMineSprite, PictureSize, PictureSize, 4, PictureX, 0);
+        view._defendedMarker = UiTemplates.AddArtSprite(o, "Defended", "gi_badge_completed", 48, 48, 5, PictureX + 38, -40).SceneObject;
+        view._capturedMarker = UiTemplates.AddArtSprite(o, "Captured", "gi_marker_blocked", 48, 48, 5, PictureX + 38, -40).SceneObject;
+        view._titleLabel = Text(o, "Title", 40, -470, UpperLineY, 420);
+        view._textLabel = PlainText(o, "Text", 32, -470, LowerLineY, 420);
+        view._timeLabel = Text(o, "Time", 28, -40, UpperLineY, 250);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.TakeReward);
-        view._collectIcon = UiTemplates.AddArtSprite(o, "CollectIcon", "silver_simetric", 40, 40, 5, -20, -26);
-        view._collectAmount = Text(o, "Amount", 32, 10, -26, 180);
+        view._collectIcon = UiTemplates.AddArtSprite(o, "CollectIcon", "silver_simetric", 48, 48, 5, -16, LowerLineY);
+        view._collectAmount = Text(o, "Amount", 34, 16, LowerLineY, 180);
         view._goToButton = Button(o, "GoTo", Keys.GoTo, 320, view.GoTo);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         // The collect button and the delete button share their place: they never show together.
@@ -476,12 +483,12 @@ public sealed class MailboxRewardMessage : MailboxMessage
         var o = view.SceneObject;
         view._textLabel = Text(o, "Text", 36, -400, 0, 640);
         view._cardPictureGroup = o.AddChild("CardPicture");
-        view._cardPictureGroup.Transform.LocalPosition = new Vector3(-530, 0, 0);
-        view._cardPictureGroup.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1f);
+        view._cardPictureGroup.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
+        view._cardPictureGroup.Transform.LocalScale = new Vector3(CardPictureScale, CardPictureScale, 1f);
         view._cardPicture = CollectionCardView.Create(view._cardPictureGroup, "Card");
-        view._resourceIcon = UiTemplates.AddArtSprite(o, "ResourceIcon", "silver_simetric", 80, 80, 5, -530, 0);
-        view._runeView = RuneItemView.Create(o, "Rune", 90);
-        view._runeView.Transform.LocalPosition = new Vector3(-530, 0, 0);
+        view._resourceIcon = UiTemplates.AddArtSprite(o, "ResourceIcon", "silver_simetric", PictureSize, PictureSize, 5, PictureX, 0);
+        view._runeView = RuneItemView.Create(o, "Rune", PictureSize);
+        view._runeView.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
         view._amountGroup = o.AddChild("Amount");
         view._amountGroup.Transform.LocalPosition = new Vector3(220, 0, 0);
         view._amountLabel = Text(view._amountGroup, "Label", 40, 0, 0, 180);
@@ -592,10 +599,10 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
         var view = BuildRow<MailboxFriendHelpMessage>(parent, "FriendHelpMessage", v => v.OnClick());
         var o = view.SceneObject;
         view.Avatar = view._avatar = AddFriendAvatar(o);
-        view._playerName = PlainText(o, "Name", 38, -480, 24, 420);
-        view._playerLevel = Text(o, "Level", 28, -40, -26, 160);
-        view._textLabel = Text(o, "Text", 30, -480, -26, 420);
-        view._timeLabel = Text(o, "Time", 28, -40, 24, 250);
+        view._playerName = PlainText(o, "Name", 38, -470, UpperLineY, 420);
+        view._playerLevel = Text(o, "Level", 28, -40, LowerLineY, 160);
+        view._textLabel = Text(o, "Text", 30, -470, LowerLineY, 420);
+        view._timeLabel = Text(o, "Time", 28, -40, UpperLineY, 250);
         view._previewButton = Button(o, "Preview", Keys.Help, 320, view.OnPreviewClick);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         return view;
@@ -683,8 +690,8 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
         // The friend who helped at the left end, the point played with them after the text.
         view.Avatar = AddFriendAvatar(o);
         view._mapPointView = MapPointView.Build(o, 150, 0);
-        view._playerName = PlainText(o, "Name", 38, -470, 24, 460);
-        view._textLabel = Text(o, "Text", 30, -470, -26, 560);
+        view._playerName = PlainText(o, "Name", 38, -470, UpperLineY, 460);
+        view._textLabel = Text(o, "Text", 30, -470, LowerLineY, 560);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.OnCollectClick);
         view._detailsButton = Button(o, "Details", Keys.Details, 320, view.ShowInfo);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);

@@ -225,6 +225,13 @@ public static class ProfileAndOptionsLayout
         prompt._rules.SetDimensions(760, 80);
         prompt._rules.SceneObject.SetActive(false);
         ScreenWidgets.AddButton(obj, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -135, prompt.Confirm);
+        // A picture of what is asked for, as a medallion over the box's top edge; shown only for a prompt that names one.
+        var picture = obj.AddChild("Picture");
+        picture.Transform.LocalPosition = new Vector3(0, PromptDialog.PictureY, 0);
+        UISprite halo = UiTemplates.AddArtSprite(picture, "Halo", ScreenWidgets.EmptyHaloSprite, PromptDialog.PictureSize + 100, PromptDialog.PictureSize + 100, 1);
+        halo.Color = ScreenWidgets.EmptyHaloColor;
+        prompt._picture = UiTemplates.AddArtSprite(picture, "Icon", IconTable.SpriteName(PromptDialog.NameIcon), PromptDialog.PictureSize, PromptDialog.PictureSize, 3);
+        picture.SetActive(false);
         obj.SetActive(false);
         return prompt;
     }

@@ -318,7 +318,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
 
     public void ShowChangeNameDialogue()
     {
-        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "", PromptDialog.NameRules());
+        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "", PromptDialog.NameRules(), PromptDialog.NameIcon);
     }
 
     private void OnNameEntered(string text)
@@ -488,9 +488,24 @@ public sealed class PromptDialog : Behaviour
         if (_input != null) _input.OnValidate = ValidateNameChar;
     }
 
-    public void Show(string title, Action<string>? onConfirm, string defaultText, string? rules = null)
+    /// <summary>The name prompt's picture, its size and its middle over the box's (whose top edge is at 210).</summary>
+    public const string NameIcon = "icon:write_name";
+
+    public const int PictureSize = 130, PictureY = 232;
+
+    /// <summary>The picture of what the prompt asks for; null while it shows none.</summary>
+    public UISprite? _picture;
+
+    public bool PictureShown => _picture?.Transform.Parent?.SceneObject is { ActiveSelf: true };
+
+    public void Show(string title, Action<string>? onConfirm, string defaultText, string? rules = null, string? pictureKey = null)
     {
         SceneObject.SetActive(true);
+        if (_picture is { } picture)
+        {
+            picture.Transform.Parent?.SceneObject.SetActive(pictureKey is not null);
+            if (pictureKey is not null) ScreenWidgets.ShowIcon(picture, pictureKey);
+        }
         foreach (SceneObject part in Covered) part.SetActive(false);
         if (_input != null) _input.OnValidate = ValidateNameChar;
         _onConfirm = onConfirm;

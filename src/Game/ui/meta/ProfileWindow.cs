@@ -80,9 +80,14 @@ public sealed class ProfileWindowView : CommonView
     public BoostFrameView? boostFrameView;
     public PromptDialog? changeNameDialog;
 
+    /// <summary>The plate under the player's card with the battle deck's cards, and its cells.</summary>
+    public SceneObject? deckStrip;
+    public UILabel? deckCaption;
+    public readonly List<CollectionCardView> deckCells = [];
+
     public event Action<ProfileWindowView>? OnExitEvent;
 
-    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules());
+    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules(), PromptDialog.NameIcon);
 
     public void HideChangeName() => changeNameDialog?.Hide();
 
@@ -103,6 +108,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         public const string BoostRemaining = "boost_status_remaining";
         public const string BoostInactive = "boost_status_inactive";
         public const string ChangeName = "profile_change_name";
+        public const string BattleDeck = "profile_battle_deck";
         public const string Close = ProfileAndOptionsWindow.Keys.Close;
     }
 
@@ -120,6 +126,28 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
 
     /// <summary>The boost frame's picture (the map badge's hourglass).</summary>
     public const string BoostIcon = "icon:boost_status";
+
+    /// <summary>
+    /// The battle deck's plate between the card and the boost frame: its middle and height, the most cells
+    /// it holds (the towers' and the spells' slots), the gap between two cells, the room they share and
+    /// the largest a cell is drawn; the boost frame's middle and height below it.
+    /// </summary>
+    public const int DeckY = -222, DeckHeight = 164, DeckCells = 12, DeckGap = 12, DeckRoom = 1200;
+
+    public const float DeckMaxScale = 0.66f;
+
+    /// <summary>The deck's caption at the plate's left end, its width; it shows only while the cells leave it that room.</summary>
+    public const int DeckCaptionWidth = 250;
+
+    public const int BoostY = -348, BoostHeight = 84;
+
+    /// <summary>The scale of the deck's cells and the distance between two cells' middles when <paramref name="cards"/> stand in a row: as large as the room lets, at most <see cref="DeckMaxScale"/>.</summary>
+    public static (float Scale, float Step) DeckLayout(int cards)
+    {
+        int n = Math.Max(cards, 1);
+        float scale = MathF.Min(DeckMaxScale, (DeckRoom - (n - 1) * DeckGap) / (float)(n * CollectionCardView.CellWidth));
+        return (scale, scale * CollectionCardView.CellWidth + DeckGap);
+    }
 
     public ProfileWindowView? view;
     private PlayerProfile? _player;
@@ -148,6 +176,31 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         FillProfile();
         view.profileFrameView?.SetAvatar(null, Ui.UserImageHelper?.GetImage());
         FillStatus();
+        FillDeck();
+    }
+
+    /// <summary>The battle deck's cards on the plate under the card, the towers first, in a row in the plate's middle.</summary>
+    public void FillDeck()
+    {
+        if (view is not { deckStrip: { } strip }) return;
+        List<ICardInstance> cards = _player?.Collection is { } collection ? [.. collection.TowerDeck.Concat(collection.MagicDeck).Take(DeckCells)] : [];
+        strip.SetActive(cards.Count > 0);
+        (float scale, float step) = DeckLayout(cards.Count);
+        // With the caption beside them the cells stand in the room right of it, at the same scale.
+        float span = (cards.Count - 1) * step + scale * CollectionCardView.CellWidth;
+        bool caption = span + DeckCaptionWidth <= DeckRoom;
+        view.deckCaption?.SceneObject.SetActive(caption);
+        float middle = caption ? DeckCaptionWidth / 2f : 0f;
+        for (int i = 0; i < view.deckCells.Count; i++)
+        {
+            CollectionCardView cell = view.deckCells[i];
+            bool shown = i < cards.Count;
+            cell.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            cell.Transform.LocalPosition = new Vector3(middle + (i - (cards.Count - 1) / 2f) * step, 0, 0);
+            cell.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            cell.SetCard(cards[i]);
+        }
     }
 
     public override void Hide(bool overlap)
@@ -196,6 +249,8 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         _player?.SetName(text);
         view?.HideChangeName();
         FillProfile();
+        // The prompt shows what it covered again: a deck without cards keeps its plate hidden.
+        FillDeck();
     }
 
     /// <summary>The name-change prompt is open: the back key closes it rather than the window.</summary>
@@ -203,7 +258,11 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
 
     protected override void Update()
     {
-        if (view?.changeNameDialog is { IsShown: true } prompt && Input.GetKeyUp(KeyCode.Escape)) prompt.Hide();
+        if (view?.changeNameDialog is { IsShown: true } prompt && Input.GetKeyUp(KeyCode.Escape))
+        {
+            prompt.Hide();
+            FillDeck();
+        }
     }
 
     /// <summary>The window's face inside the frame its template made.</summary>
@@ -257,14 +316,30 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
 
         var boost = view.SceneObject.AddChild("BoostFrame").AddComponent<BoostFrameView>();
         view.boostFrameView = boost;
-        UiTemplates.AddSprite(boost.SceneObject, "Back", ProfileAndOptionsLayout.EntryColor, CardWidth, 120, 1, 0, -250);
+        UiTemplates.AddSprite(boost.SceneObject, "Back", ProfileAndOptionsLayout.EntryColor, CardWidth, BoostHeight, 1, 0, BoostY);
         // The boost's hourglass before its line, as on the map's player badge.
-        ProfileAndOptionsLayout.AddStatIcon(boost.SceneObject, "BoostIcon", BoostIcon, -CardWidth / 2f + 60, -250, 56);
-        boost.statusLabel = Left(UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, -CardWidth / 2f + 110, -250));
+        ProfileAndOptionsLayout.AddStatIcon(boost.SceneObject, "BoostIcon", BoostIcon, -CardWidth / 2f + 60, BoostY, 56);
+        boost.statusLabel = Left(UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, -CardWidth / 2f + 110, BoostY));
+
+        // Between the card and the boost frame, the battle deck the player fights with, its cards in full colour on a plate.
+        var deck = view.SceneObject.AddChild("DeckStrip");
+        deck.Transform.LocalPosition = new Vector3(0, DeckY, 0);
+        UiTemplates.AddSprite(deck, "Back", VictoryWindow.CardsBackColor, CardWidth, DeckHeight, 1);
+        UILabel deckCaption = ScreenWidgets.AddLocalizedLabel(deck, "Caption", Keys.BattleDeck, 38, UiPalette.Gold, 3, -DeckRoom / 2f + DeckCaptionWidth / 2f, 0);
+        deckCaption.Overflow = LabelOverflow.ShrinkContent;
+        deckCaption.SetDimensions(DeckCaptionWidth - 30, DeckHeight - 30);
+        view.deckCaption = deckCaption;
+        for (int i = 0; i < DeckCells; i++)
+        {
+            CollectionCardView cell = CollectionCardView.Create(deck, "Card" + i.ToString(CultureInfo.InvariantCulture));
+            cell.SceneObject.SetActive(false);
+            view.deckCells.Add(cell);
+        }
+        view.deckStrip = deck;
 
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
         // The name is asked for on its own: the player's frame and the boost frame below it hide meanwhile.
-        view.changeNameDialog.Covered.AddRange([frame.SceneObject, boost.SceneObject]);
+        view.changeNameDialog.Covered.AddRange([frame.SceneObject, boost.SceneObject, deck]);
         return view;
     }
 

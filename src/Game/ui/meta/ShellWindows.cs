@@ -279,6 +279,21 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     /// <summary>The send buttons' pictures, and the shade along the text box's top edge.</summary>
     public const string SendIcon = "icon:send", SendLogIcon = "icon:sendlog";
     public static readonly Color FieldShadeColor = new(0f, 0f, 0f, 0.25f);
+
+    /// <summary>
+    /// The window's face: its picture (the feedback's memo) large at the top's left, the message's plate beside it,
+    /// both with their middles at <see cref="TopY"/>; the text box across the window under them; the send buttons' row.
+    /// </summary>
+    public const string PictureIcon = "icon:feedback";
+
+    public const int PictureSize = 220, PictureX = -460, TopY = 140;
+
+    public const int MessageX = 150, MessageWidth = 880, MessageHeight = 240;
+
+    public const int FieldWidth = 1200, FieldHeight = 220, FieldY = -115, ButtonsY = -320;
+
+    public UISprite? _picture;
+    public UISprite? _messagePlate;
     public UILabel? _hint;
     public bool _hintEnabled;
     public uint _messageId;
@@ -420,15 +435,23 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         if (_message != null) return;
         var root = SceneObject;
         _title = TitleLabel;
-        _message = UiTemplates.AddLabel(root, "Message", "", 38, ShellTemplates.TextColor, 3, 0, 220);
-        _message.Overflow = LabelOverflow.ResizeHeight;
-        _message.Width = 1200;
+        // The top: the window's picture large at the left, the message on a plate of its own beside it.
+        UISprite halo = UiTemplates.AddArtSprite(root, "Halo", ScreenWidgets.EmptyHaloSprite, PictureSize + 110, PictureSize + 110, 1, PictureX, TopY);
+        halo.Color = ScreenWidgets.EmptyHaloColor;
+        _picture = UiTemplates.AddArtSprite(root, "Picture", IconTable.SpriteName(PictureIcon), PictureSize, PictureSize, 2, PictureX, TopY);
+        ScreenWidgets.ShowIcon(_picture, PictureIcon);
+        _messagePlate = UiTemplates.AddSprite(root, "MessagePlate", ProfileAndOptionsLayout.EntryColor, MessageWidth, MessageHeight, 1, MessageX, TopY);
+        UiTemplates.AddSprite(root, "MessageAccent", UiPalette.Gold, 8, MessageHeight - 24, 2, MessageX - MessageWidth / 2f + 10, TopY);
+        // The server's text shrinks to its plate rather than run into the box under it.
+        _message = UiTemplates.AddLabel(root, "Message", "", 38, ShellTemplates.TextColor, 3, MessageX + 6, TopY);
+        _message.Overflow = LabelOverflow.ShrinkContent;
+        _message.SetDimensions(MessageWidth - 60, MessageHeight - 30);
         ScreenWidgets.BindTap(_message.SceneObject, OnLinkClick);
         UITools.AddWidgetCollider(_message.SceneObject);
         // The text box in a rim of its own with a shade along its top edge, so it reads as a box to write in.
-        UiTemplates.AddSprite(root, "InputRim", ChatWindowController.InputRimColor, 1210, 270, 1, 0, -60);
-        var field = UiTemplates.AddSprite(root, "Input", ShellTemplates.DialogColor, 1200, 260, 2, 0, -60);
-        UiTemplates.AddSprite(field.SceneObject, "Shade", FieldShadeColor, 1196, 6, 3, 0, 127);
+        UiTemplates.AddSprite(root, "InputRim", ChatWindowController.InputRimColor, FieldWidth + 10, FieldHeight + 10, 1, 0, FieldY);
+        var field = UiTemplates.AddSprite(root, "Input", ShellTemplates.DialogColor, FieldWidth, FieldHeight, 2, 0, FieldY);
+        UiTemplates.AddSprite(field.SceneObject, "Shade", FieldShadeColor, FieldWidth - 4, 6, 3, 0, FieldHeight / 2f - 3);
         UITools.AddWidgetCollider(field.SceneObject);
         _input = field.SceneObject.AddComponent<UIInput>();
         _feedback = UiTemplates.AddLabel(field.SceneObject, "Feedback", "", 36, ShellTemplates.TextColor, 3);
@@ -437,10 +460,10 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _hint = UiTemplates.AddLabel(field.SceneObject, "Hint", "", 36, ShellTemplates.TextColor * 0.7f, 3);
         _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
         // Sending the answer is the window's main button, the log beside it the lesser one.
-        UIButton send = ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 380, 88, 4, 200, -320, OnSend);
+        UIButton send = ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 380, 88, 4, 200, ButtonsY, OnSend);
         // A colour picture shows its own colours on the gold face, not the darkened tint of a silhouette.
         ScreenWidgets.AddIcon(send, SendIcon, 48, 40).Color = Color.White;
-        UIButton log = ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, UiPalette.TabIdle, 300, 80, 4, -220, -320, OnSendLog);
+        UIButton log = ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, UiPalette.TabIdle, 300, 80, 4, -220, ButtonsY, OnSendLog);
         if (ScreenWidgets.Caption(log) is { } logCaption) logCaption.Color = UiPalette.LightText;
         ScreenWidgets.AddIcon(log, SendLogIcon, 40, 34).Color = Color.White;
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);

@@ -39,7 +39,13 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy, BoosterPreview Preview)> _products = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
     private SceneObject? _grid;
-    private SceneObject? _empty;
+    private EmptyState? _empty;
+
+    /// <summary>The picture of the tab with no booster yet: a pilot of the crew in full colour.</summary>
+    public const string EmptyIcon = "icon:crew_boosters_empty";
+
+    /// <summary>The designed state shown while the player's level opens no booster; null before <see cref="Build"/>.</summary>
+    public EmptyState? Empty => _empty;
 
     public IReadOnlyList<ShopItemSetting> Products => [.. _products.Select(p => p.Item)];
 
@@ -55,7 +61,8 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         if (_grid is not null) return;
         SceneObject o = SceneObject;
         _grid = o.AddChild("Items");
-        _empty = ScreenWidgets.AddEmptyState(o, "Empty", "icon:booster_token_silver", Keys.EmptyTitle, Keys.Empty, 5, 40).Root;
+        // Nothing to buy before level 15: the way there is winning battles, so the state's button leads to the map.
+        _empty = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 5, -60, 1000, TasksWindow.Keys.EmptyToMap, Ui.CloseWindow);
         for (int i = 0; i < EssenceToDisplay.Length; i++)
         {
             float x = -200 + i * 200;

@@ -88,10 +88,22 @@ public sealed class TalentWidget : Behaviour
 /// </summary>
 public sealed class ShipTalentsPanel : Behaviour
 {
-    public const int WidgetSize = 104;
-    public const float GroupsX = -620;
+    public const int WidgetSize = 120;
+    public const float GroupsX = -600;
     public const float GroupsTop = 190;
-    public const float GroupSpacing = 165;
+    public const float GroupSpacing = 185;
+
+    /// <summary>
+    /// A group's talents in a row: the gap between two, how far the row's middles stand under the group's plate,
+    /// the most in a row, and the plate's height; the plate spans the row, with <see cref="PlateMargin"/> to spare at each end.
+    /// </summary>
+    public const int WidgetGap = 18, RowMaxWidgets = 4, PlateHeight = 46, PlateMargin = 30;
+
+    public const float WidgetDrop = 88, FirstWidgetX = GroupsX + 30;
+
+    /// <summary>The left edge of a group's row, its width at the most widgets, and the plate's width and middle.</summary>
+    public const float RowLeft = FirstWidgetX - WidgetSize / 2f, RowWidth = RowMaxWidgets * (WidgetSize + WidgetGap) - WidgetGap,
+        PlateWidth = RowWidth + 2 * PlateMargin, PlateCentreX = RowLeft + RowWidth / 2f;
     public const float DescriptionX = 80;
     public const int DetailsWidth = 680, DetailsHeight = 540;
     public const float DetailsCentreX = DescriptionX + 268, DetailsCentreY = 0;
@@ -118,6 +130,9 @@ public sealed class ShipTalentsPanel : Behaviour
     }
 
     private static readonly ShipTalentGroup[] Groups = [ShipTalentGroup.Team, ShipTalentGroup.Battle, ShipTalentGroup.GlobalMap];
+
+    /// <summary>The groups from the top, each on its plate with its talents in a row under it.</summary>
+    public static IReadOnlyList<ShipTalentGroup> GroupOrder => Groups;
 
     private readonly List<TalentWidget> _widgets = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
@@ -212,13 +227,13 @@ public sealed class ShipTalentsPanel : Behaviour
             ShipTalentGroup group = Groups[g];
             float y = GroupsTop - g * GroupSpacing;
             SceneObject root = o.AddChild(group.ToString());
-            ShellTemplates.AddSectionPlate(root, "Plate", 520, 46, 4, GroupsX + 200, y + 62);
+            ShellTemplates.AddSectionPlate(root, "Plate", (int)PlateWidth, PlateHeight, 4, PlateCentreX, y + 62);
             UiTemplates.AddArtSprite(root, "Icon", GroupSprite(group), 44, 44, 5, GroupsX, y + 62);
             UILabel caption = UiTemplates.AddLabel(root, "Caption", TextManager.ParseAndFormat("talent_group_" + group.ToString().ToLowerInvariant() + "_title"), 26, ShellTemplates.TextColor, 5, GroupsX + 34, y + 62);
             caption.Pivot = UIPivot.Left;
             _upMarks[group] = UiTemplates.AddArtSprite(root, "UpMark", "icon_ship_up", 34, 34, 6, GroupsX + 260, y + 62).SceneObject;
             ShipTalentType[] types = ConstantData.GetShipTalentTypes(group);
-            for (int i = 0; i < types.Length; i++) _widgets.Add(BuildWidget(root, types[i], GroupsX + 30 + i * (WidgetSize + 18), y - 10));
+            for (int i = 0; i < types.Length; i++) _widgets.Add(BuildWidget(root, types[i], FirstWidgetX + i * (WidgetSize + WidgetGap), y + 62 - WidgetDrop));
         }
 
         // The chosen talent's card: a deep plate behind its picture, name and texts, a divider before

@@ -248,8 +248,8 @@ public sealed class TasksCommonPanel : Behaviour
     /// <summary>How far the empty state stands lower when the row of the next quest's level is shown above it.</summary>
     public const float LockedRowRoom = 110;
 
-    /// <summary>How far the daily tab's empty state stands lower, so its glow stays clear of the renew strip.</summary>
-    public const float RollRoom = 50;
+    /// <summary>How far the daily tab's empty state stands lower, so its glow stays wholly below the renew strip.</summary>
+    public const float RollRoom = 110;
 
     /// <summary>The empty states' pictures (icon-table keys): a scroll for the quests, a calendar for the daily tasks.</summary>
     public const string QuestsEmptyIcon = "hud:tasks", DailyEmptyIcon = "hud:daily";
@@ -685,8 +685,9 @@ public sealed class TasksCommonPanel : Behaviour
         panel._rollTimerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._rollTimerLabel.SetDimensions(700, 40);
         panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, stripWidth / 2f - 110, RollY, panel.OnDailyTasksReRollClick);
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", QuestsEmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
-            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
+        // The daily tab's renew strip stands above the state: its glow is drawn tighter there.
+        panel._emptyLabel = TasksWindow.UnderStrip(ScreenWidgets.AddEmptyState(o, "Empty", QuestsEmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow));
         panel._emptyLabel.SetActive(false);
         // The picker covers the list below its first row, where the chosen task stands.
         panel._cardsPanel = TaskWindowCardsPanel.Build(o.AddChild("CardsPanel"), 0);

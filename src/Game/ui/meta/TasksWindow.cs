@@ -348,6 +348,23 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         UiTemplates.AddPanel(PanelForRewards, 30);
     }
 
+    /// <summary>The glow round an empty state's picture under a renew strip: this many times the picture's size.</summary>
+    public const float StripHaloScale = 1.5f;
+
+    /// <summary>
+    /// An empty state made for a tab with a renew strip above it: its picture's glow drawn tighter
+    /// (<see cref="StripHaloScale"/>), so it ends below the strip rather than washing over its timer and button.
+    /// </summary>
+    internal static SceneObject UnderStrip(EmptyState state)
+    {
+        if (state.Root.Transform.Find("Halo")?.SceneObject.GetComponent<UISprite>() is { } halo)
+        {
+            int size = (int)(ScreenWidgets.EmptyPictureSize * StripHaloScale);
+            halo.SetDimensions(size, size);
+        }
+        return state.Root;
+    }
+
     /// <summary>A list of the window's rows under <paramref name="parent"/>, centred at <paramref name="centreY"/>.</summary>
     internal static (UIScrollView Scroll, UIGrid Grid) BuildList(SceneObject parent, float centreY, int height, Comparison<Transform> sort) =>
         ScreenWidgets.AddRowList(parent, centreY, RowWidth, height, RowSpacing, sort);
