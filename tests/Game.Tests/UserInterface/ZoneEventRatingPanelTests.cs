@@ -150,4 +150,61 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         rewards.OnPvpRewardClaim(rewards.CurrentReward);
         Assert.Equal(cards, _profile.Collection.AllCards().Count());
     }
+
+    // The reached bracket a 0-based place wins (the titles of the reward table's top 1, 10 and 100); none beyond a hundred or without a place.
+    public static TheoryData<int, string?> Places => new()
+    {
+        { -1, null },
+        { 0, "zone_event_top_1_title" },
+        { 50, "zone_event_top_100_title" },
+        { 500, null },
+    };
+
+    private static void AssertReached(ZoneEventRewardsPanel rewards, string? title)
+    {
+        PvpRewardItemView row = rewards.CurrentReward!;
+        Assert.Equal(title is null, row.IsLocked);
+        Assert.Equal(title is not null, row.ClaimShown);
+        Assert.Equal(TextManager.ParseAndFormat(title ?? "locked_zone_event_reward_title"), row.NameText);
+    }
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void An_open_rewards_tab_follows_a_recalculation_on_the_next_frame(int place, string? title)
+    {
+        _profile.UpdateTime(ProfileKit.Start.AddDays(1), true);
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, 5);
+        var context = new ZoneEventWindowContext();
+        context.SetSelectedTab(ZoneEventWindowController.RewardsPanelIndex);
+        Ui.ShowWindow(context);
+        _fx.Step(20);
+        ZoneEventRewardsPanel rewards = Ui.Require<WindowController>().ZoneEventWindow!.RewardsPanel!;
+        Assert.True(rewards.Shown);
+        AssertReached(rewards, "zone_event_top_10_title");
+
+        // The 04:00 recalculation (or a rank answer) lands while the tab is open.
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, place);
+        _fx.Step();
+        AssertReached(rewards, title);
+    }
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void A_claim_refused_after_a_recalculation_pays_nothing_and_shows_the_brackets_as_they_are(int place, string? title)
+    {
+        // A page that got no notice of the recalculation: its top-ten row still offers the claim.
+        var obj = new SceneObject("Rewards");
+        ZoneEventRewardsPanel rewards = ZoneEventRewardsPanel.Build(obj);
+        _profile.UpdateTime(ProfileKit.Start.AddDays(1), true);
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, 5);
+        rewards.Show();
+        AssertReached(rewards, "zone_event_top_10_title");
+        _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, place);
+        int cards = _profile.Collection!.AllCards().Count();
+
+        rewards.CurrentReward!.OnClaim();
+        Assert.Equal(cards, _profile.Collection.AllCards().Count());
+        AssertReached(rewards, title);
+        Assert.DoesNotContain(rewards.Rows, r => r.ClaimShown);
+    }
 }

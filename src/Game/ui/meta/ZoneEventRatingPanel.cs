@@ -242,6 +242,12 @@ public sealed class ZoneEventRewardsPanel : Behaviour
 
     public void Hide() => _view?.SetActive(false);
 
+    /// <summary>The ratings were recalculated (or the tasks' record changed): a shown page fills again, a hidden one waits for its next showing.</summary>
+    public void Refresh()
+    {
+        if (Shown && Profile is { TaskManager.HasData: true }) Fill();
+    }
+
     /// <summary>A row per active bracket, each starting one rank after the bracket before it; the reached one above them.</summary>
     public void Fill()
     {
@@ -278,12 +284,20 @@ public sealed class ZoneEventRewardsPanel : Behaviour
         return row;
     }
 
-    /// <summary>The reached bracket's claim: its boxes opened into the collection and shown; a refused claim changes nothing.</summary>
+    /// <summary>
+    /// The reached bracket's claim: its boxes opened into the collection and shown. A refused claim
+    /// (the row outdated by a recalculation, say) pays nothing and fills the page again, so the rows
+    /// show the brackets as they are now.
+    /// </summary>
     public void OnPvpRewardClaim(PvpRewardItemView row)
     {
         ArgumentNullException.ThrowIfNull(row);
         if (Profile is not { } profile || row.Progress is not { } progress) return;
-        if (!profile.RatingRewards.ClaimZoneEventReward(progress, out ICardInstance?[]?[] loot)) return;
+        if (!profile.RatingRewards.ClaimZoneEventReward(progress, out ICardInstance?[]?[] loot))
+        {
+            Fill();
+            return;
+        }
         Core.Client?.RequestProfileCommit(10);
         row.SetRewardData(progress, -1);
         row.SetCurrentZoneEventRank(profile.RatingRewards.LastRank(RatingKind.ZoneEvent));

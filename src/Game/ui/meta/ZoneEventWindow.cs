@@ -41,6 +41,9 @@ public sealed class ZoneEventWindowController : TabbedMetaWindow<ZoneEventWindow
     /// <summary>The event's currency changed, or the event came or went: the tab row's plate shows it now.</summary>
     public void ShowCurrency() => FillOwned();
 
+    /// <summary>The rating rewards were recalculated: an open rewards page shows the brackets as they are now.</summary>
+    public void RatingsChanged() => RewardsPanel?.Refresh();
+
     protected override int LastTabIndex => MaxTabIndex;
 
     protected override TabRow Row { get; } = new([Keys.Info, Keys.ShopTab, Keys.Rating, Keys.Rewards], 190, -580, 200, 176, 345, 300, Keys.Back);

@@ -32,6 +32,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         // A day's rating rewards recalculated: the league and mines badges count the rewards won.
         UpdateLeaguesPvpNotification(0, true);
         UpdatePvpNotification(0, true);
+        Ui.Get<WindowController>()?.IfMade<ZoneEventWindowController>()?.RatingsChanged();
     }
 
     public void TalentUpdated()
