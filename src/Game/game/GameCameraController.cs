@@ -19,6 +19,9 @@ public partial class GameCameraController : Behaviour, IBattleCamera
     static GameCameraController() => World.RegisterStaticReset(() => PinchSens = 10.5f);
 
     public const float ZoomTime = 0.3f;
+
+    /// <summary>How near its target height the zoom counts as done.</summary>
+    public const float ZoomSettledEpsilon = 0.00005f;
     public const float DoubleClickSqrMagnitude = 900f;
     public const float DoubleClickTime = 0.35f;
     public static float PinchSens = 10.5f;
@@ -100,6 +103,12 @@ public partial class GameCameraController : Behaviour, IBattleCamera
     public float MinHeight => _minHeight;
     public float MaxHeight => _maxHeight;
     public bool Focusing => _focusing;
+
+    /// <summary>
+    /// True once the view stands still on its own: no zoom running towards its target height and no
+    /// gliding pan. What is placed over the battle's tiles from the screen (a tint's hole) waits for it.
+    /// </summary>
+    public bool Settled => _tween is null && MathF.Abs(_targetHeight - _currentHeight) <= ZoomSettledEpsilon;
     public int BoundPlaneCount => _planes.Count;
     public IReadOnlyList<Vector3> NearestCorners => _nearestCorners;
 
@@ -248,7 +257,7 @@ public partial class GameCameraController : Behaviour, IBattleCamera
             _targetHeight = _currentHeight;
             InitFocus();
         }
-        if (MathF.Abs(_targetHeight - _currentHeight) > 0.00005f)
+        if (MathF.Abs(_targetHeight - _currentHeight) > ZoomSettledEpsilon)
         {
             ZoomStep(dt);
             RecalculateCamera();

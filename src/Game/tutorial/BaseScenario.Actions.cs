@@ -319,6 +319,22 @@ public abstract partial class BaseScenario
         TutorialUi?.ShowFilledTint();
     }
 
+    /// <summary>
+    /// Waits until the battle camera stands still (a zoom put back runs for <see cref="GameCameraController.ZoomTime"/>),
+    /// at most <see cref="CameraSettleFrames"/> frames so a lesson never hangs on a camera held by something
+    /// else; no frame at all when it already stands still.
+    /// </summary>
+    protected static IEnumerator WaitForCameraSettled(SessionManager? session)
+    {
+        for (int frame = 0; frame < CameraSettleFrames && session?.CameraController is { Settled: false }; frame++)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>The most frames a lesson waits for the battle camera to stand still.</summary>
+    public const int CameraSettleFrames = 120;
+
     /// <summary>A battle lesson found nothing to teach: it lets go and runs again when its conditions next hold.</summary>
     protected void GiveUpBattleLesson()
     {
@@ -345,6 +361,9 @@ public abstract partial class BaseScenario
     /// <summary>Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole.</summary>
     protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message)
     {
+        // A hole is placed once and does not follow its tile: a zoom still running (the camera put
+        // back at the lesson's start) would leave it beside the tile.
+        yield return WaitForCameraSettled(Core.SessionManager);
         // The battle's view holds part of the board: it pans so the tile stands below the middle,
         // so the build ring that opens over it keeps its upper cells clear of the message at the top.
         Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));

@@ -80,9 +80,12 @@ public sealed class TeaserTowerScenario : BaseScenario
         Lock();
         UICamera.ForceTouchEnabled = false;
         session.CameraController?.RestoreCamera();
+        PauseSession();
+        // The hole is placed once over the tile: it waits for the zoom-out, and the pan below only
+        // moves a view that is fully zoomed out.
+        yield return WaitForCameraSettled(session);
         // The teaser's tile below the middle of the view, clear of the message at the top.
         session.CameraController?.BringTo(tile.SceneObject.Transform.Position, new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.3f));
-        PauseSession();
         overlay.ShowFilledTint();
         MarkOn(tile.SceneObject, 0, 0);
         _teaserTapped = false;
