@@ -157,12 +157,13 @@ public sealed class EquipDeckScenario : BaseScenario
         IgnoreMissClicks(false);
     }
 
-    // The view from the battle's start pose, panned as far as its bounds let it towards the tile, then on along the
-    // screen's long side until the tile's hole stands against the nearer edge, a little of it past (where the bounds
-    // let it): the message, as wide as most of the screen's rest, finds its room and its pointer's on the far side. The same view whatever the camera showed before (the preview, the
-    // opening view of a battle that became ready late).
+    // How far inside the screen's edge the framing brings the route hole's centre, of its radius.
     private const float EdgeInset = 0.8f;
 
+    // The view from the battle's start pose, panned as far as its bounds let it towards the tile, then on along the
+    // screen's long side until the tile's hole stands against the nearer edge, a little of it past (where the bounds
+    // let it): the message, as wide as most of the screen's rest, finds its room and its pointer's on the far side.
+    // The same view whatever the camera showed before (the preview, the opening view of a battle that became ready late).
     private static void Frame(SessionManager session, TutorialUi overlay, TileView tile)
     {
         if (session.CameraController is not { Camera: { } view } camera) return;
