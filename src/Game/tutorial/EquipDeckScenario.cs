@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
@@ -117,22 +118,19 @@ public sealed class EquipDeckScenario : BaseScenario
             || PlayerProfile?.Collection?.GetCardInDeckByType(FrostTower) is null) yield break;
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         (string buildName, string startName, string lumenName) = BattleTiles(session.MapLevel?.PrefabName);
-        // A level whose grid has no tile of the table's name shows the route by its own first start and finish.
-        Node? start = session.GetNode(startName) is { View: not null } namedStart ? namedStart : FirstOf(session.SpawnManager?.GetStartNodes());
-        Node? lumen = session.GetNode(lumenName) is { View: not null } namedLumen ? namedLumen : FirstOf(session.SpawnManager?.GetFinishNodes());
         if (session.GetNode(buildName) is not { View: { } buildView } build
-            || start?.View is not { } startView
-            || lumen?.View is not { } lumenView) yield break;
+            || session.SpawnManager is not { } spawner
+            || RouteStops(session, overlay, spawner, startName, lumenName) is not ({ } startView, { } lumenView)) yield break;
 
         // The opening view holds the tiles to build on, which may leave the route's ends outside it: the view pans
         // to each end before its hole opens over it (the hole stands where the tile is when it opens).
-        Frame(session, startView);
+        Frame(session, overlay, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         yield return TapMessage(Keys.Start, TMAlign.HalfBottom);
-        Frame(session, lumenView);
+        Frame(session, overlay, lumenView);
         yield return overlay.OverlayTint(lumenView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
         yield return TapMessage(Keys.Lumen, TMAlign.Center);
-        Frame(session, startView);
+        Frame(session, overlay, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         yield return TapMessage(Keys.Route, TMAlign.Center);
 
@@ -159,16 +157,92 @@ public sealed class EquipDeckScenario : BaseScenario
         IgnoreMissClicks(false);
     }
 
-    // The view from the battle's start pose, panned as far as its bounds let it towards the tile: the same view
-    // whatever the camera showed before (the preview, the opening view of a battle that became ready late).
-    private static void Frame(SessionManager session, TileView tile)
+    // How far inside the screen's edge the framing brings the route hole's centre, of its radius.
+    private const float EdgeInset = 0.8f;
+
+    // The view from the battle's start pose, panned as far as its bounds let it towards the tile, then on along the
+    // screen's long side until the tile's hole stands against the nearer edge, a little of it past (where the bounds
+    // let it): the message, as wide as most of the screen's rest, finds its room and its pointer's on the far side.
+    // The same view whatever the camera showed before (the preview, the opening view of a battle that became ready late).
+    private static void Frame(SessionManager session, TutorialUi overlay, TileView tile)
     {
-        if (session.CameraController is not { } camera) return;
+        if (session.CameraController is not { Camera: { } view } camera) return;
         camera.ResetCamera();
-        camera.CentreOn(tile.SceneObject.Transform.Position);
+        Vector3 at = tile.SceneObject.Transform.Position;
+        camera.CentreOn(at);
+        Vector3 p = view.WorldToScreenPoint(at);
+        float edge = EdgeInset * HoleRadiusOnScreen(overlay);
+        Vector2 aside = Screen.Width >= Screen.Height
+            ? new(p.X < Screen.Width * 0.5f ? edge : Screen.Width - edge, p.Y)
+            : new(p.X, p.Y < Screen.Height * 0.5f ? edge : Screen.Height - edge);
+        camera.BringTo(at, aside);
     }
 
-    private static Node? FirstOf(HashSet<Node>? nodes) => nodes?.Where(n => n.View is not null).OrderBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
+    /// <summary>
+    /// The tiles the route's steps circle: the table's start and Lumen tiles where the level has them and the view
+    /// can show them, else tiles of the creeps' way (from the level's first start) that it can: for the start the
+    /// first one from the start on, for the Lumen the one nearest the way's Lumen tile (else its end) that is neither
+    /// the start tile nor the start step's. Null when the way has no such tiles.
+    /// </summary>
+    internal static (TileView Start, TileView Lumen)? RouteStops(SessionManager session, TutorialUi overlay, SpawnManager spawner, string startName, string lumenName)
+    {
+        List<Node> way = Way(spawner);
+        Node? first = way.Count > 0 ? way[0] : null;
+        Node? start = session.GetNode(startName) is { View: not null } namedStart && CanShow(session, overlay, namedStart.View) ? namedStart
+            : way.FirstOrDefault(n => CanShow(session, overlay, n.View));
+        if (start?.View is not { } startView) return null;
+        Node? lumen = session.GetNode(lumenName) is { View: not null } namedLumen && namedLumen != first && namedLumen != start && CanShow(session, overlay, namedLumen.View) ? namedLumen
+            : LumenSide(way).FirstOrDefault(n => n != first && n != start && CanShow(session, overlay, n.View));
+        return lumen?.View is { } lumenView ? (startView, lumenView) : null;
+    }
+
+    // The way's tiles from its Lumen tile (else its end) outwards, the nearer along the way first (the finish side
+    // before the start side at the same distance).
+    private static IEnumerable<Node> LumenSide(List<Node> way)
+    {
+        int lumen = way.FindIndex(n => n.TileType.IsValidLumen());
+        if (lumen < 0) lumen = way.Count - 1;
+        return Enumerable.Range(0, way.Count).OrderBy(i => Math.Abs(i - lumen)).ThenByDescending(i => i).Select(i => way[i]);
+    }
+
+    /// <summary>
+    /// The creeps' way from the level's first start (by name): the start, then every tile of the ground route
+    /// through the path's waypoints (a waypoint the route cannot reach stands alone). Empty without a path.
+    /// </summary>
+    internal static List<Node> Way(SpawnManager spawner)
+    {
+        Node[]? path = spawner.PathDict.Values.Where(p => p.Length > 0 && p[0].View is not null)
+            .OrderBy(p => p[0].Name, StringComparer.Ordinal).FirstOrDefault();
+        var way = new List<Node>();
+        if (path is null) return way;
+        way.Add(path[0]);
+        for (int i = 1; i < path.Length; i++)
+        {
+            if (spawner.PathManager.ShortestPath(way[^1], path[i], PathTypes.Ground) is { Length: > 0 } leg) way.AddRange(leg);
+            else way.Add(path[i]);
+        }
+        return way;
+    }
+
+    // Whether the view, panned towards the tile from its start pose, shows the route's hole over it at least three
+    // quarters across on the screen (its centre half its radius inside each edge).
+    private static bool CanShow(SessionManager session, TutorialUi overlay, TileView? tile)
+    {
+        if (tile is null || session.CameraController?.Camera is not { } camera) return false;
+        Frame(session, overlay, tile);
+        Vector3 p = camera.WorldToScreenPoint(tile.SceneObject.Transform.Position);
+        float inset = 0.5f * HoleRadiusOnScreen(overlay);
+        return p.Z > 0f && p.X >= inset && p.X <= Screen.Width - inset && p.Y >= inset && p.Y <= Screen.Height - inset;
+    }
+
+    // The route hole's radius on the screen (pixels), through the overlay's camera.
+    private static float HoleRadiusOnScreen(TutorialUi overlay)
+    {
+        Transform frame = overlay.Tint?.Transform.Parent ?? overlay.Transform;
+        if (UICamera.FindCameraForLayer(overlay.SceneObject.Layer)?.Camera is not { } ui) return RouteCircle / 2f;
+        Vector3 a = ui.WorldToScreenPoint(frame.TransformPoint(Vector3.Zero)), b = ui.WorldToScreenPoint(frame.TransformPoint(new Vector3(RouteCircle / 2f, 0f, 0f)));
+        return MathF.Abs(b.X - a.X);
+    }
 
     [TextKeySource]
     public static class Keys

@@ -105,6 +105,63 @@ public sealed class EquipDeckLessonTests : IDisposable
         _kit.AssertNoLessonErrors();
     }
 
+    // Every tile the creeps walk: each plan path's waypoints and the ground route between each two of them.
+    private static HashSet<Node> WayTiles(SpawnManager spawner)
+    {
+        var tiles = new HashSet<Node>();
+        foreach (Node[] path in spawner.PathDict.Values)
+            for (int i = 0; i < path.Length; i++)
+            {
+                tiles.Add(path[i]);
+                if (i > 0) tiles.UnionWith(spawner.PathManager.ShortestPath(path[i - 1], path[i], PathTypes.Ground) ?? []);
+            }
+        return tiles;
+    }
+
+    // The tile of the way under the hole's centre (within two pixels, through the battle camera), checking the hole
+    // stands at least half on the screen.
+    private static Node HoleOverWayTile(SessionManager session, string what)
+    {
+        LessonLayout.Rect hole = LessonLayout.OnScreen(Overlay.Tint!._hole!.Transform);
+        float onScreen = MathF.Max(0f, MathF.Min(hole.Right, Engine.Screen.Width) - MathF.Max(hole.X, 0f))
+            * MathF.Max(0f, MathF.Min(hole.Top, Engine.Screen.Height) - MathF.Max(hole.Y, 0f));
+        Assert.True(hole.Area > 0f && onScreen >= 0.5f * hole.Area, $"{what}: the hole at {hole} stands mostly off the {Engine.Screen.Width}x{Engine.Screen.Height} screen");
+        System.Numerics.Vector2 centre = HoleOnScreen();
+        Camera camera = session.CameraController!.Camera!;
+        Node? under = WayTiles(session.SpawnManager!).Where(n => n.View is not null).FirstOrDefault(n =>
+        {
+            System.Numerics.Vector3 p = camera.WorldToScreenPoint(n.View!.SceneObject.Transform.Position);
+            return System.Numerics.Vector2.Distance(new(p.X, p.Y), centre) < 2f;
+        });
+        Assert.True(under is not null, $"{what}: the hole at {centre} stands over no tile of the creeps' way");
+        return under!;
+    }
+
+    /// <summary>
+    /// On the start raid's level, whose grid has no tile of the table's start and Lumen names and whose way leads
+    /// back out through its start: "The enemies come in here." circles a tile of the way on the screen, and "They
+    /// march to this place." another one (not the start again), each message clear of its hole and pointing at it.
+    /// </summary>
+    [Fact]
+    public void The_route_steps_circle_two_different_tiles_of_the_way_on_the_screen()
+    {
+        SessionManager session = ToTheAttack();
+        _kit.TapPointed(EquipDeckScenario.Keys.Attack, EquipDeckScenario.AttackButton);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Start);
+        Assert.Equal(EquipDeckScenario.LessonLevel, session.MapLevel?.PrefabName);
+        Node start = HoleOverWayTile(session, "the start step");
+        LessonLayout.AssertClear(Overlay, "the start step");
+        _kit.TapMessage(EquipDeckScenario.Keys.Start);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Lumen);
+        Node lumen = HoleOverWayTile(session, "the Lumen step");
+        LessonLayout.AssertClear(Overlay, "the Lumen step");
+        Assert.NotEqual(start, lumen);
+        Assert.DoesNotContain(lumen, session.SpawnManager!.GetStartNodes());
+        _kit.TapMessage(EquipDeckScenario.Keys.Lumen);
+        _kit.StepUntilMessage(EquipDeckScenario.Keys.Route);
+        _kit.AssertNoLessonErrors();
+    }
+
     // The lesson before the battle up to its message on the attack button, the frost tower equipped.
     private SessionManager ToTheAttack()
     {
