@@ -130,6 +130,24 @@ public sealed class TalentsWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Drive", 0, "Drive Talent I")]
+    [InlineData("Gun", 2, "Gun Talent III")]
+    [InlineData("Hangar", 3, "Hangar Talent IV")]
+    public void Each_craftable_tile_names_its_talent_on_a_strip_inside_the_tile(string tab, int level, string name)
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab(tab)!.SceneObject);
+        TalentItemView item = window.Items[level];
+        Assert.Equal(name, item.NameText);
+        // The name lies within the tile's foot, below the picture's middle, and its text fits its strip.
+        System.Numerics.Vector3[] tile = item._back!.WorldCorners, label = item._name!.WorldCorners;
+        float left = tile.Min(c => c.X), right = tile.Max(c => c.X), bottom = tile.Min(c => c.Y), middle = tile.Average(c => c.Y);
+        Assert.All(label, c => Assert.InRange(c.X, left, right));
+        Assert.All(label, c => Assert.InRange(c.Y, bottom, middle));
+        Assert.InRange(item._name.PrintedSize.X, 1, item._name.Width);
+    }
+
+    [Theory]
     [InlineData(59, "0:59")]
     [InlineData(61, "1:01")]
     [InlineData(3700, "1:01")]

@@ -11,22 +11,28 @@ public sealed class TalentsWindowContex : WindowContext
 {
 }
 
-/// <summary>One craftable talent of the open type at one level: its picture; a tap selects or deselects it.</summary>
+/// <summary>One craftable talent of the open type at one level: its picture over a strip with its name; a tap selects or deselects it.</summary>
 public sealed class TalentItemView : Behaviour, IClickHandler
 {
     public SceneObject? _glow;
     public UIAtlasedSprite? _icon;
+    public UISprite? _back;
+    public UILabel? _name;
     private TalentsWindow? _window;
 
     public PlayerTalent? Talent { get; private set; }
 
     public bool Selected => _glow is { ActiveSelf: true };
 
+    /// <summary>The name on the tile's strip: which talent of the four it is.</summary>
+    public string NameText => _name?.Text ?? "";
+
     public void Init(TalentsWindow window, TalentType type, int level)
     {
         _window = window;
         Talent = new PlayerTalent { Type = type, Level = level, Boost = false };
         _glow?.SetActive(false);
+        if (_name is not null) _name.Text = TalentsWindow.NameText(type, level);
         _icon?.SetSpriteName(TalentsWindow.GetTalentTextureName(type, level));
         _icon?.ForceRedraw();
     }
@@ -537,10 +543,16 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     {
         SceneObject obj = _talentsGrid!.AddChild("Talent" + level.ToString(CultureInfo.InvariantCulture));
         obj.Transform.LocalPosition = new Vector3(level * (ItemSize + 16), 0, 0);
-        UiTemplates.AddSprite(obj, "Back", CellColor, ItemSize, ItemSize, 4);
+        UISprite back = UiTemplates.AddSprite(obj, "Back", CellColor, ItemSize, ItemSize, 4);
         var item = obj.AddComponent<TalentItemView>();
+        item._back = back;
         item._glow = UiTemplates.AddSprite(obj, "Glow", GlowColor, ItemSize + 8, ItemSize + 8, 3).SceneObject;
-        item._icon = Icon(obj, "Icon", "", ItemSize - 16, 0, 0);
+        item._icon = Icon(obj, "Icon", "", ItemSize - 28, 0, 10);
+        // Along the tile's foot, on a dark strip, the talent's name: the four tiles tell their ranks apart by more than colour.
+        UiTemplates.AddSprite(obj, "NameStrip", TalentWidget.LevelStripColor, ItemSize - 8, 28, 7, 0, -ItemSize / 2f + 18);
+        item._name = UiTemplates.AddLabel(obj, "Name", "", 20, ShellTemplates.TextColor, 8, 0, -ItemSize / 2f + 18);
+        item._name.Overflow = LabelOverflow.ShrinkContent;
+        item._name.SetDimensions(ItemSize - 14, 26);
         UITools.AddWidgetCollider(obj);
         obj.SetLayerRecursively(SceneObject.Layer);
         return item;
