@@ -96,7 +96,7 @@ public sealed class ShellWindowsTests : IDisposable
         Ui.ShowWindow(new CreditsWindowContex());
         var credits = Windows.Credits!;
         var labels = credits.Lines.Select(l => l.GetComponent<UILabel>()!).ToArray();
-        string[] expected = ["icon:help_cards", "icon:write_name", "icon:option_music", "icon:help_battles", "icon:option_quality", "icon:heartfight"];
+        string[] expected = ["icon:help_cards", "icon:write_name", "icon:option_quality", "icon:help_battles", "badge:new", "icon:heartfight"];
         int[] headings = [0, 2, 4, 6, 10, 14];
         for (int i = 0; i < labels.Length; i++)
         {

@@ -35,11 +35,11 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     public const float EdgeFade = 90f;
 
     /// <summary>
-    /// The pictures the headings show at their left, in the headings' order (the cards, the writing, the
-    /// music, a silhouette of the icon collection, a colour picture of the colour collection, a heart for the thanks).
+    /// The pictures the headings show at their left, in the headings' order (the cards, the writing, a framed
+    /// picture, a silhouette of the icon collection, colour sparkles for the colour collection, a heart for the thanks).
     /// </summary>
     public static readonly string[] HeadingIcons =
-        ["icon:help_cards", "icon:write_name", "icon:option_music", "icon:help_battles", "icon:option_quality", "icon:heartfight"];
+        ["icon:help_cards", "icon:write_name", "icon:option_quality", "icon:help_battles", "badge:new", "icon:heartfight"];
 
     /// <summary>A heading's picture: its side, and the gap between it and the heading's first letter.</summary>
     public const int HeadingIconSize = 60, HeadingIconGap = 18;
