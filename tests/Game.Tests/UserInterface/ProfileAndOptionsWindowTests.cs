@@ -324,6 +324,37 @@ public sealed class ProfileSyncPanelTests : IDisposable
         Assert.Empty(panel.Items);
     }
 
+    // The empty page stands on one plate as wide as the player's card (1260, centred, its foot at 138):
+    // 20 clear under the card, 30 above the window's foot at -400, with picture, title and line inside it.
+    [Fact]
+    public void The_empty_sync_page_stands_on_a_plate_under_the_players_card()
+    {
+        var panel = Open(null);
+        var state = panel._emptyLabel!;
+        var plate = state.Transform.Find("Plate")!.SceneObject.GetComponent<UISprite>()!;
+        float rootY = state.Transform.LocalPosition.Y + panel.Transform.LocalPosition.Y;
+        float centre = plate.Transform.LocalPosition.Y + rootY;
+        Assert.Equal(1260, plate.Width);
+        Assert.Equal(0f, plate.Transform.LocalPosition.X);
+        Assert.Equal(138f - 20f, centre + plate.Height / 2f, 3);
+        Assert.Equal(-400f + 30f, centre - plate.Height / 2f, 3);
+        foreach (string part in new[] { "Picture", "Title", "Line" })
+        {
+            var w = state.Transform.Find(part)!.SceneObject.GetComponent<UIWidget>()!;
+            Assert.True(plate.Depth < w.Depth, part + " drawn over the plate");
+            float y = w.Transform.LocalPosition.Y + rootY;
+            Assert.InRange(y + w.Height / 2f, centre - plate.Height / 2f, centre + plate.Height / 2f);
+            Assert.InRange(y - w.Height / 2f, centre - plate.Height / 2f, centre + plate.Height / 2f);
+        }
+        // The picture-to-line block sits in the plate's middle, not up under the card.
+        UIWidget Part(string name) => state.Transform.Find(name)!.SceneObject.GetComponent<UIWidget>()!;
+        float top = Part("Picture").Transform.LocalPosition.Y + Part("Picture").Height / 2f + rootY;
+        float bottom = Part("Line").Transform.LocalPosition.Y - Part("Line").Height / 2f + rootY;
+        Assert.InRange((top + bottom) / 2f - centre, -40f, 40f);
+        // The halo behind the picture is drawn over the plate too, not hidden under it.
+        Assert.True(plate.Depth < state.Transform.Find("Halo")!.SceneObject.GetComponent<UIWidget>()!.Depth);
+    }
+
     [Fact]
     public void The_original_profile_comes_first_marked_and_a_profile_without_devices_names_none()
     {

@@ -87,6 +87,43 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Empty(credits.Lines);
     }
 
+    // Each of the six headings shows its own picture at its left, its middle on the heading's middle,
+    // 18 units clear of its first letter; the plain lines show none, and a picture fades with its heading.
+    [Fact]
+    public void Each_credits_heading_shows_its_picture_just_left_of_its_text()
+    {
+        Screen.SetSize(1280, 720);
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+        var labels = credits.Lines.Select(l => l.GetComponent<UILabel>()!).ToArray();
+        string[] expected = ["icon:help_cards", "icon:write_name", "icon:option_quality", "icon:help_battles", "badge:new", "icon:heartfight"];
+        int[] headings = [0, 2, 4, 6, 10, 14];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var icon = labels[i].Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>();
+            int h = Array.IndexOf(headings, i);
+            if (h < 0)
+            {
+                Assert.Null(icon);
+                continue;
+            }
+            Assert.NotNull(icon);
+            Assert.Equal(IconTable.SpriteName(expected[h]), icon.SpriteName);
+            Assert.Equal((60, 60), (icon.Width, icon.Height));
+            var at = icon.Transform.LocalPosition;
+            float textLeft = -labels[i].PrintedSize.X / 2f;
+            Assert.True(labels[i].PrintedSize.X > 100, "a heading printed wider than a few letters");
+            Assert.Equal(textLeft - 18f, at.X + 30f, 3);
+            Assert.Equal(0f, at.Y);
+        }
+        for (int frame = 0; frame < 200 && credits.SceneObject.ActiveSelf; frame++)
+        {
+            credits.Advance(0.1f);
+            foreach (int i in headings)
+                Assert.Equal(labels[i].Alpha, labels[i].Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>()!.Alpha);
+        }
+    }
+
     // The clip runs from 290 down to -380 in the window's space; a line fades over the last 90 units
     // before an edge, so one cut by an edge is never seen, and one well inside is drawn in full.
     [Theory]

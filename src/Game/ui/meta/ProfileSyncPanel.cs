@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -25,6 +26,13 @@ public sealed class ProfileSyncPanel : Behaviour
 
     /// <summary>The picture of the panel with no other profile to switch to.</summary>
     public const string EmptyIcon = "icon:sync_devices";
+
+    /// <summary>
+    /// The plate the empty state stands on: as wide as the player's card above it, filling the window
+    /// from just under the card to just above the window's bottom edge, so the page reads as one framed
+    /// panel rather than a lone line in a void.
+    /// </summary>
+    public const int PlateWidth = 1260, PlateTop = 118, PlateBottom = -370;
 
     public ProfileSyncItemView? _itemTemplate;
     public SceneObject? _emptyLabel;
@@ -122,11 +130,14 @@ public sealed class ProfileSyncPanel : Behaviour
     {
         var obj = parent.AddChild("ProfileSync");
         var panel = obj.AddComponent<ProfileSyncPanel>();
-        // Centred in the space under the player's card, its halo clear of the card.
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -125, 1000).Root;
+        // Centred on its plate under the player's card, its halo clear of the card.
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -175, 1000).Root;
+        // The plate goes with the empty state (its root stands at the state's line, so the plate is placed against it).
+        UiTemplates.AddSprite(panel._emptyLabel, "Plate", ProfileAndOptionsLayout.EntryColor, PlateWidth, PlateTop - PlateBottom, 3,
+            0, (PlateTop + PlateBottom) / 2f - panel._emptyLabel.Transform.LocalPosition.Y);
         panel._emptyLabel.SetActive(false);
         var grid = obj.AddChild("Grid").AddComponent<UIGrid>();
-        grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 200, 0);
+        grid.Transform.LocalPosition = new Vector3(-620, 200, 0);
         grid.Layout = UIGrid.Arrangement.Vertical;
         grid.CellHeight = 130;
         grid.CellWidth = 1240;

@@ -34,6 +34,16 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     /// </summary>
     public const float EdgeFade = 90f;
 
+    /// <summary>
+    /// The pictures the headings show at their left, in the headings' order (the cards, the writing, a framed
+    /// picture, a silhouette of the icon collection, colour sparkles for the colour collection, a heart for the thanks).
+    /// </summary>
+    public static readonly string[] HeadingIcons =
+        ["icon:help_cards", "icon:write_name", "icon:option_quality", "icon:help_battles", "badge:new", "icon:heartfight"];
+
+    /// <summary>A heading's picture: its side, and the gap between it and the heading's first letter.</summary>
+    public const int HeadingIconSize = 60, HeadingIconGap = 18;
+
     /// <summary>The clip's top and bottom edges, in the window's own space (the clip stays put while the lines move).</summary>
     public const float ClipTop = ClipCentreY + ClipHeight / 2f, ClipBottom = ClipCentreY - ClipHeight / 2f;
 
@@ -114,6 +124,7 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         float half = HalfScreenHeight;
         if (_titleLabel != null) _titleLabel.Transform.LocalPosition = new Vector3(0, -(half + 30), 0);
         var p = new Vector3(0, -(half + 60), 0);
+        int heading = 0;
         for (int i = 1; i <= count; i++)
         {
             string text = TextManager.GetText(string.Format(CultureInfo.InvariantCulture, LineKeyFormat, i));
@@ -134,11 +145,22 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
             var copy = UITools.AddChild(_panel.SceneObject, template.SceneObject);
             copy.Transform.LocalPosition = p;
             copy.SetActive(true);
+            if (template == _headerLabel && heading < HeadingIcons.Length) AddHeadingIcon(copy, HeadingIcons[heading]);
+            if (template == _headerLabel) heading++;
             _lines.Add(copy);
         }
         EndScrollPoint = p.Y - half - 30;
         ResetPanel();
         FadeAtEdges();
+    }
+
+    /// <summary>The heading's picture at its left, its middle on the heading's middle.</summary>
+    private static void AddHeadingIcon(SceneObject heading, string key)
+    {
+        if (heading.GetComponent<UILabel>() is not { } label) return;
+        float x = -label.PrintedSize.X / 2f - HeadingIconGap - HeadingIconSize / 2f;
+        var icon = UiTemplates.AddArtSprite(heading, "Icon", IconTable.SpriteName(key), HeadingIconSize, HeadingIconSize, label.Depth, x);
+        ScreenWidgets.ShowIcon(icon, key);
     }
 
     /// <summary>
@@ -163,8 +185,12 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
             if (line.GetComponent<UILabel>() is { } label) Fade(label, shift);
     }
 
-    private static void Fade(UILabel label, float shift) =>
+    private static void Fade(UILabel label, float shift)
+    {
         label.Alpha = EdgeAlpha(label.Transform.LocalPosition.Y + shift, label.Height);
+        // A heading's picture fades with its heading.
+        if (label.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>() is { } icon) icon.Alpha = label.Alpha;
+    }
 
     /// <summary>Half the screen's height in UI units.</summary>
     public float HalfScreenHeight => (UIRoot.Find(Transform)?.ActiveHeight ?? Ui.ManualHeight) / 2f;
