@@ -200,4 +200,24 @@ public sealed class EssencesInventoryTests : IDisposable
             Assert.True(bottom > closeTop, $"{cell.Type} ends at {bottom}, below the close button's top {closeTop}");
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(70)]
+    public void The_grid_spreads_across_the_window_and_every_name_reads_at_full_size(int level)
+    {
+        EssencesInventory inventory = Open(level);
+        var grid = inventory.Essences.Concat(inventory.LockedEssences).ToList();
+        float left = grid.Min(c => c.Transform.LocalPosition.X) - EssenceItemView.Size / 2f;
+        float right = grid.Max(c => c.Transform.LocalPosition.X) + EssenceItemView.Size / 2f;
+
+        // No narrow island of cells in a wide window: the columns span at least the detail strip under them.
+        Assert.True(right - left >= EssencesInventory.DetailWidth, $"the grid spans {right - left}, narrower than the strip's {EssencesInventory.DetailWidth}");
+        foreach (EssenceItemView cell in grid)
+        {
+            Engine.Ui.UILabel name = cell._name!;
+            Assert.False(string.IsNullOrEmpty(name.Text));
+            Assert.True(name.FinalFontSize == name.FontSize, $"{name.Text} shrinks to {name.FinalFontSize} from {name.FontSize}");
+        }
+    }
 }

@@ -218,6 +218,26 @@ public sealed class InfocardWindowFaceTests : IDisposable
         Assert.False(tooltip.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("tooth_tower")]
+    [InlineData("l_shoot_tower_foil")]
+    public void Each_stat_number_leads_its_row_over_the_dimmer_smaller_name_and_stops_before_the_bonus(string id)
+    {
+        InfocardView face = Open(CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, 2, 5, CurrencyAction.Temporary));
+
+        static float Luma(Engine.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        Assert.NotEmpty(face.ShownStats);
+        foreach (InfocardStat row in face.ShownStats)
+        {
+            Engine.Ui.UILabel name = row._statName!, value = row._baseValue!, add = row._addValue!;
+            Assert.True(value.FinalFontSize >= name.FinalFontSize + 4, $"{row.Stat}: the number ({value.FinalFontSize}) is no larger than its name ({name.FinalFontSize})");
+            Assert.True(Luma(value.Color) - Luma(name.Color) >= 0.25f, $"{row.Stat}: the number does not stand out from its name");
+            // Its printed end stays short of where the bonus text starts.
+            float end = value.Transform.LocalPosition.X + value.PrintedSize.X;
+            Assert.True(end <= add.Transform.LocalPosition.X, $"{row.Stat}: the number ends at {end}, over the bonus at {add.Transform.LocalPosition.X}");
+        }
+    }
+
     [Fact]
     public void A_rune_card_fills_its_art_area_with_its_stone_on_its_rarity_colour()
     {

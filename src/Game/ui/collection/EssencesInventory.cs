@@ -25,12 +25,13 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public const float FullRowsBottomY = -920;
 
     public const int CellsPerRow = 3;
-    public const int CellSpacing = 190;
+    /// <summary>The columns spread across the window: the grid spans the detail strip's width and a hero essence's long name reads at full size.</summary>
+    public const int CellSpacing = 250;
 
     /// <summary>The grid's columns on screen: every essence, held or still locked, in two rows across the window.</summary>
     public const int GridColumns = 5;
     public const int RowSpacing = 220;
-    public const float GridX = -380, GridY = 165;
+    public const float GridX = -500, GridY = 165;
 
     /// <summary>The strip under the grid with the chosen essence's name, mine and output.</summary>
     public const float DetailY = -265;
@@ -101,7 +102,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     private void EnsureParts()
     {
         if (_essencesGrid is not null) return;
-        _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, -380, 290);
+        _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, GridX, 290);
         _essencesGrid = SceneObject.AddChild("Essences");
         _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(GridX, GridY, 0);
         var bottom = SceneObject.AddChild("Bottom");

@@ -21,6 +21,11 @@ public static class InfocardTemplates
 
     /// <summary>A stat row's icon, and where its name starts after it.</summary>
     public const int StatIconSize = 40;
+
+    /// <summary>A stat's number: its size, the room it has before the bonus text, and its colour.</summary>
+    public const int StatValueFontSize = 36, StatValueMaxWidth = 96;
+
+    public static readonly Color StatValueColor = new(1f, 0.86f, 0.5f, 1f);
     public const float StatNameX = 52;
 
     /// <summary>The icon a face's stat row leads with: the stat's own, a percent bonus showing the icon of the stat it raises.</summary>
@@ -348,7 +353,9 @@ public static class InfocardTemplates
             icon.Depth = 5;
             row._icon = icon;
             row._statName = Label(rowObj, "Name", 30, Dim, StatNameX, 0);
-            row._baseValue = Label(rowObj, "Value", 30, Text, StatNameX + 226, 0);
+            // The number leads its row: larger than the stat's name and warm, held short of the bonus beside it.
+            row._baseValue = Label(rowObj, "Value", StatValueFontSize, StatValueColor, StatNameX + 226, 0);
+            row._baseValue.MaxWidth = StatValueMaxWidth;
             row._addValue = Label(rowObj, "Add", 30, Text, StatNameX + 326, 0);
             row._addValue.SceneObject.SetActive(false);
             rowObj.SetActive(false);
