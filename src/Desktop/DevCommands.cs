@@ -1173,6 +1173,14 @@ internal static class DevCommands
         ];
         foreach (Korv.MailboxMessage letter in letters)
             profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(letter, 0), now));
+        // Older letters under them, so a tab holds rewards enough for its "Collect all": a surrendered raid's reward and a second letter.
+        Korv.MailboxMessage[] older =
+        [
+            new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerLevel = 8, OpponentGaveUp = true, LumenReward = 45, AttackTimeUtc = now.AddHours(-2) },
+            RewardMessage.ResourceCardReward(PlayerResource.CreatePremuim(15), CurrencyAction.Cheat, "session_win_mail"),
+        ];
+        foreach (Korv.MailboxMessage letter in older)
+            profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(letter, 0), now.AddHours(-2)));
         profile.FullUpdateUI();
         profile.ChangeListener?.UpdateUIMessages();
         Console.WriteLine("mail " + profile.UIMessages.Count());

@@ -159,7 +159,7 @@ public sealed class MailboxWindowTests : IDisposable
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
-    public void Under_one_or_two_rows_the_tab_says_what_arrives_in_it_clear_of_the_rows_and_of_the_bottom(int letters, bool hint)
+    public void Under_one_or_two_rows_the_room_left_holds_the_tabs_picture_and_its_line_in_its_middle(int letters, bool hint)
     {
         for (int i = 0; i < letters; i++) Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(10 + i) }, TimeSpan.FromMinutes(i));
         Open();
@@ -169,15 +169,96 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.Equal(hint, tab.HintShown);
         Assert.False(Window.GetTab(Mailbox.MailTab.PvP)!.HintShown);
         if (!hint) return;
-        // Rows of 150 every 162, the first one's middle at 94 (the list of 570 about -110, less half a step): the last one ends at 19 - 162 (rows - 1).
-        float lastBottom = 19 - 162 * (letters - 1);
-        float hintY = tab._hint!.Transform.LocalPosition.Y;
-        Assert.True(hintY + MailboxTab.HintHeight / 2f < lastBottom, "the hint runs into the last row");
-        // A small line right under the list, not the empty tab's large picture floating in the room below.
-        Assert.True(hintY + MailboxTab.HintHeight / 2f > lastBottom - 40, "the hint stands apart from the list");
-        Assert.True(MailboxTab.HintPictureSize <= MailboxTab.HintHeight, "the hint's picture is larger than its line");
-        Assert.True(hintY - MailboxTab.HintHeight / 2f >= MailboxTab.HintBottom - 0.01f, "the line runs off the window");
-        Assert.Equal(Mailbox.TabLook(Mailbox.MailTab.System).Line, tab._hint.Transform.Find("Line")!.SceneObject.GetComponent<UILocalize>()!.key);
+        // Rows of 150 every 162, the first one's middle at 94 (the list of 570 about -110, less half a step): the last one ends at
+        // 19 - 162 (rows - 1); the well's foot is at -392.
+        float lastBottom = 19 - 162 * (letters - 1), foot = -392;
+        Transform block = tab._hint!.Transform;
+        float middle = block.LocalPosition.Y;
+        float top = middle + MailboxTab.HintHeight / 2f, bottom = middle - MailboxTab.HintHeight / 2f;
+        Assert.True(top < lastBottom, $"the hint ({top}) runs into the last row ({lastBottom})");
+        Assert.True(bottom > foot, $"the hint ({bottom}) runs off the well's foot");
+        // Not a small line left under the list with a bare well below: the block stands in the room's middle.
+        Assert.InRange(middle, (lastBottom + foot) / 2f - 12, (lastBottom + foot) / 2f + 12);
+        // The tab's own picture, large, over its line (not a glyph at the line's end).
+        UISprite picture = block.Find("Picture")!.SceneObject.GetComponent<UISprite>()!;
+        UILabel line = block.Find("Line")!.SceneObject.GetComponent<UILabel>()!;
+        Assert.Equal(IconTable.SpriteName(Mailbox.TabLook(Mailbox.MailTab.System).Icon), picture.SpriteName);
+        Assert.True(picture.Height >= 100, $"picture {picture.Height}");
+        float pictureBottom = picture.Transform.LocalPosition.Y - picture.Height / 2f, lineTop = line.Transform.LocalPosition.Y + line.Height / 2f;
+        Assert.True(pictureBottom >= lineTop, $"the picture ({pictureBottom}) stands over its line ({lineTop})");
+        Assert.True(picture.Transform.LocalPosition.Y + picture.Height / 2f <= MailboxTab.HintHeight / 2f + 0.01f, "the picture stands out of the block");
+        Assert.Equal(Mailbox.TabLook(Mailbox.MailTab.System).Line, line.SceneObject.GetComponent<UILocalize>()!.key);
+    }
+
+    private static void Press(SceneObject button) => ((IClickHandler)button.GetComponent<UIButton>()!).OnClick();
+
+    [Fact]
+    public void Collect_all_shows_over_two_rewards_or_more_and_takes_every_one_of_them_at_one_press()
+    {
+        Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(10) }, TimeSpan.FromMinutes(1));
+        Add(new RewardMessage { PlayerResource = PlayerResource.CreatePremuim(4) }, TimeSpan.FromMinutes(2));
+        // A letter without a card cannot be taken: it counts for nothing and stays.
+        StoredUiMessage broken = Add(new RewardMessage(), TimeSpan.FromMinutes(3));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", LumenReward = 30 }, TimeSpan.FromMinutes(4));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Vex", OpponentGaveUp = true, LumenReward = 45 }, TimeSpan.FromMinutes(5));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Ash" }, TimeSpan.FromMinutes(6));
+        Add(new FriendHelpExpiredMessage { HelpId = "h1" }, TimeSpan.FromMinutes(7));
+        Add(new FriendHelpExpiredMessage { HelpId = "h2" }, TimeSpan.FromMinutes(8));
+        Open();
+        MailboxTab system = Window.GetTab(Mailbox.MailTab.System)!, pvp = Window.GetTab(Mailbox.MailTab.PvP)!, friends = Window.GetTab(Mailbox.MailTab.Friends)!;
+        Assert.True(system.CollectAllShown);
+        Assert.True(pvp.CollectAllShown);
+        Assert.False(friends.CollectAllShown, "the friends' tab has nothing to collect");
+        int lumen = _profile.Resources!.Lumen, premium = _profile.Resources.Premium;
+
+        Window.SwitchToSystem();
+        Press(system._collectAll!);
+        Assert.Equal((lumen + 10, premium + 4), (_profile.Resources.Lumen, _profile.Resources.Premium));
+        Assert.Equal([broken], system.Messages.Select(r => r.StoredMessage));
+        Assert.False(system.CollectAllShown);
+
+        Window.SwitchToPvP();
+        Press(pvp._collectAll!);
+        Assert.Equal(lumen + 10 + 30 + 45, _profile.Resources.Lumen);
+        // The reports stay as rows, nothing left to collect on any of them.
+        Assert.Equal(3, pvp.Messages.Count);
+        Assert.All(pvp.Messages.Cast<MailboxPvPMessage>(), r => Assert.False(r.HasReward || UiMailboxMessage.IsLive(r.CollectButtonGo)));
+        Assert.False(pvp.CollectAllShown);
+
+        // One reward left is taken with its own button: no "Collect all" for it.
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Kit", LumenReward = 5 }, TimeSpan.Zero);
+        Window.UpdateMailbox();
+        Assert.False(pvp.CollectAllShown);
+    }
+
+    [Fact]
+    public void A_rows_reward_stands_large_on_a_chip_with_its_picture_between_the_rows_text_and_its_button()
+    {
+        Add(new RewardMessage { PlayerResource = PlayerResource.CreatePremuim(15) }, TimeSpan.FromMinutes(1));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Vex", OpponentGaveUp = true, LumenReward = 45 }, TimeSpan.FromMinutes(2));
+        Open();
+        var letter = (MailboxRewardMessage)Rows(Mailbox.MailTab.System).Single();
+        var report = (MailboxPvPMessage)Rows(Mailbox.MailTab.PvP).Single();
+        (SceneObject Chip, UISprite Icon, UILabel Amount, SceneObject Button, UILabel Text)[] rows =
+        [
+            (letter._amountGroup!, letter._chipIcon!, letter._amountLabel!, letter.TakeButtonGo!, letter._textLabel!),
+            (report._collectChip!, report._collectIcon!, report._collectAmount!, report.CollectButtonGo!, report._textLabel!),
+        ];
+        Assert.Equal(("money_icon", "15"), (rows[0].Icon.SpriteName, rows[0].Amount.Text));
+        Assert.Equal(("silver_simetric", "45"), (rows[1].Icon.SpriteName, rows[1].Amount.Text));
+        foreach (var (chip, icon, amount, button, text) in rows)
+        {
+            Assert.True(chip.ActiveSelf && icon.SceneObject.ActiveSelf);
+            // Larger than the rows' lines: the amount over 40 points, its picture over 56.
+            Assert.True(amount.FontSize >= 40 && icon.Height >= 56, $"amount {amount.FontSize}, picture {icon.Height}");
+            float chipLeft = chip.Transform.LocalPosition.X - UiMailboxMessage.ChipWidth / 2f, chipRight = chip.Transform.LocalPosition.X + UiMailboxMessage.ChipWidth / 2f;
+            float buttonLeft = button.Transform.LocalPosition.X - button.GetComponent<UISprite>()!.Width / 2f;
+            Assert.True(chipRight < buttonLeft, $"the chip ({chipRight}) runs under the button ({buttonLeft})");
+            Assert.True(text.Transform.LocalPosition.X + text.Width < chipLeft, $"the text runs under the chip ({chipLeft})");
+        }
+        // Collected, the report's chip goes with its button.
+        report.TakeReward();
+        Assert.False(report._collectChip!.ActiveSelf);
     }
 
     [Fact]

@@ -104,6 +104,32 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.NotEqual(note.key, TextManager.GetText(note.key));
     }
 
+    [Fact]
+    public void The_language_cards_and_their_note_stand_in_a_well_the_pages_width()
+    {
+        Open();
+        Window.SetLanguageTab();
+        Transform page = Window._languagesGrid!.Transform.Parent!;
+        UISprite well = page.Find("Well")!.SceneObject.GetComponent<UISprite>()!;
+        float top = well.Transform.LocalPosition.Y + well.Height / 2f, bottom = well.Transform.LocalPosition.Y - well.Height / 2f;
+        float left = -well.Width / 2f, right = well.Width / 2f;
+        // As wide as the player's card over it (1,260), under the tabs (their foot at 90 - 38).
+        Assert.Equal(1260, well.Width);
+        Assert.True(top <= 52, $"the well's top at {top}");
+        (float X, float Y) origin = (Window._languagesGrid.Transform.LocalPosition.X, Window._languagesGrid.Transform.LocalPosition.Y);
+        for (int i = 0; i < Window._languagesGrid.Transform.ChildCount; i++)
+        {
+            Transform entry = Window._languagesGrid.Transform.GetChild(i);
+            UISprite body = entry.Find("Body")!.SceneObject.GetComponent<UISprite>()!;
+            float x = origin.X + entry.LocalPosition.X + body.Transform.LocalPosition.X, y = origin.Y + entry.LocalPosition.Y + body.Transform.LocalPosition.Y;
+            Assert.True(x - body.Width / 2f > left && x + body.Width / 2f < right && y + body.Height / 2f < top && y - body.Height / 2f > bottom,
+                $"{entry.SceneObject.Name}'s card stands off the well");
+            Assert.True(well.Depth < body.Depth);
+        }
+        UILabel note = page.Find("Note")!.SceneObject.GetComponent<UILabel>()!;
+        Assert.True(note.Transform.LocalPosition.Y - note.Height / 2f > bottom, "the note runs over the well's foot");
+    }
+
     private UISprite Tick(string language) =>
         Window.LanguageSwitchers[language].SceneObject.Transform.Find("Tick")!.SceneObject.GetComponent<UISprite>()!;
 
@@ -190,6 +216,43 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.Equal("Night Owl", _profile.PlayerName);
         Assert.True(_profile.Data.IsPlayerNameSet);
         Assert.Equal("Night Owl", Window.PlayerNameText);
+    }
+
+    [Fact]
+    public void The_settings_pages_buttons_fill_the_right_column_on_a_plate_and_the_header_shows_rating_and_id_on_tiles()
+    {
+        Open();
+        Transform page = Window.Transform.Find("Pages/SettingsPage")!;
+        UISprite plate = page.Find("ActionsPlate")!.SceneObject.GetComponent<UISprite>()!;
+        (float Left, float Right, float Top, float Bottom) Box(UISprite s) =>
+            (s.Transform.LocalPosition.X - s.Width / 2f, s.Transform.LocalPosition.X + s.Width / 2f, s.Transform.LocalPosition.Y + s.Height / 2f, s.Transform.LocalPosition.Y - s.Height / 2f);
+        var p = Box(plate);
+        // Every button on the plate, kept in from its edges.
+        foreach (string name in new[] { "ChangeName", "ResetProfile", "Credits", "Sync" })
+        {
+            var b = Box(page.Find(name)!.SceneObject.GetComponent<UISprite>()!);
+            Assert.True(b.Left > p.Left && b.Right < p.Right && b.Top < p.Top && b.Bottom > p.Bottom, $"{name} stands off the plate");
+        }
+        // The option rows' column mirrored: the rows from -634 to -34 (a row 600 wide, its middle 256 right of the grid's -590 less 44),
+        // the plate from 34 to 634 within a few points; the column's top under the tabs.
+        Assert.InRange(p.Left, 20, 50);
+        Assert.InRange(p.Right, 620, 660);
+        Assert.True(p.Top < 90 - 38, "the plate runs under the tabs");
+
+        // The rating and the id each on a tile in the card's right half.
+        Transform header = Window.Transform.Find("Header")!;
+        UISprite card = header.Find("Card")!.SceneObject.GetComponent<UISprite>()!;
+        var c = Box(card);
+        foreach ((string tile, UILabel label) in new[] { ("RatingTile", Window._ratingLabel!), ("PlayerIdTile", Window._playerId!) })
+        {
+            Transform t = header.Find(tile)!;
+            UISprite back = t.Find("Back")!.SceneObject.GetComponent<UISprite>()!;
+            float left = t.LocalPosition.X - back.Width / 2f, right = t.LocalPosition.X + back.Width / 2f;
+            float top = t.LocalPosition.Y + back.Height / 2f, bottom = t.LocalPosition.Y - back.Height / 2f;
+            Assert.True(left > 0 && right < c.Right && top < c.Top && bottom > c.Bottom, $"{tile} stands off the card's right half");
+            Assert.Same(t, label.Transform.Parent);
+            Assert.True(back.Width >= 400, $"{tile} {back.Width}");
+        }
     }
 
     [Fact]

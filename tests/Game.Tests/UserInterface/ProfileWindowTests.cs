@@ -235,6 +235,39 @@ public sealed class ProfileWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_name_prompt_is_a_wide_card_showing_whose_name_it_changes_beside_its_line_and_a_prompt_without_a_player_stays_narrow()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.OnChangeNameClick();
+        PromptDialog prompt = Window.View!.changeNameDialog!;
+        Assert.True(prompt.PlayerShown);
+        // The name it changes and the player's level, and the player's picture.
+        Assert.Equal(("Player 7", $"Level {_profile.Level}"), (prompt.PlayerNameText, prompt.PlayerLevelText));
+        Assert.True(prompt._playerAvatar!.SceneObject.ActiveInHierarchy);
+        Assert.True(prompt._playerAvatar.Width >= 150, $"avatar {prompt._playerAvatar.Width}");
+        // The card is wider than the window's middle, the player's column left of the line to type on, both inside the card.
+        UISprite back = prompt._back!;
+        Assert.True(back.Width >= 1100, $"card {back.Width}");
+        float cardLeft = -back.Width / 2f, cardRight = back.Width / 2f;
+        Transform player = prompt._player!.Transform;
+        UISprite plate = player.Find("Plate")!.SceneObject.GetComponent<UISprite>()!;
+        UISprite edge = prompt._column!.Transform.Find("InputEdge")!.SceneObject.GetComponent<UISprite>()!;
+        float plateLeft = player.LocalPosition.X - plate.Width / 2f, plateRight = player.LocalPosition.X + plate.Width / 2f;
+        float columnX = prompt._column.Transform.LocalPosition.X;
+        float inputLeft = columnX + edge.Transform.LocalPosition.X - edge.Width / 2f, inputRight = columnX + edge.Transform.LocalPosition.X + edge.Width / 2f;
+        Assert.True(cardLeft < plateLeft && plateRight < inputLeft && inputRight < cardRight, $"card {cardLeft}..{cardRight}, player {plateLeft}..{plateRight}, line {inputLeft}..{inputRight}");
+        Assert.Equal(back.Width + 8, prompt._rim!.Width);
+        prompt.Hide();
+
+        // The start-over word asks for no player: the card narrow, its column in the middle.
+        prompt.Show("Type RESET", null, "");
+        Assert.False(prompt.PlayerShown);
+        Assert.True(back.Width < 900, $"card {back.Width}");
+        Assert.Equal(0f, prompt._column.Transform.LocalPosition.X);
+        prompt.Hide();
+    }
+
+    [Fact]
     public void A_name_its_label_cannot_hold_ends_in_three_dots_after_what_fits_less_one()
     {
         Ui.ShowWindow(new ProfileWindowContext());

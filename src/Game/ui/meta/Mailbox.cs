@@ -24,12 +24,13 @@ public sealed class MailboxWindowContext : WindowContext
 /// </summary>
 public sealed class MailboxTab : Behaviour
 {
-    /// <summary>The most rows that leave the hint its room under them; the hint picture's size.</summary>
-    public const int HintMaxRows = 2, HintPictureSize = 44;
+    /// <summary>The most rows that leave the hint its room under them; the hint picture's size (large, as the empty tab's).</summary>
+    public const int HintMaxRows = 2, HintPictureSize = 110;
 
     public readonly List<MailboxMessage> Messages = [];
     public SceneObject? _emptyPlaceholder;
     public SceneObject? _hint;
+    public SceneObject? _collectAll;
     public UIGrid? _grid;
     public UILabel? _title;
     public UIScrollView? _scrollView;
@@ -42,21 +43,28 @@ public sealed class MailboxTab : Behaviour
 
     public bool HintShown => _hint is { ActiveSelf: true };
 
-    /// <summary>The lowest edge the hint's line may reach, over the window's bottom rim.</summary>
-    public const float HintBottom = -390;
+    /// <summary>Whether the tab's "Collect all" button shows.</summary>
+    public bool CollectAllShown => _collectAll is { ActiveSelf: true };
 
-    /// <summary>The hint line's height, its gap under the last row and its width (the small picture at its left end).</summary>
-    public const float HintHeight = 60, HintGap = 18, HintWidth = 1000;
+    /// <summary>The lowest edge the hint may reach, over the well's foot.</summary>
+    public const float HintBottom = -380;
 
     /// <summary>
-    /// Where the hint line's middle stands under <paramref name="rows"/> rows (the list's first row at
-    /// <paramref name="firstRowY"/>): just under the last row, a small note of what arrives in the tab, never
-    /// the empty tab's large picture under a list that has letters.
+    /// The hint's height (its picture over its line), its least gap under the last row and its line's width; the
+    /// line's height and its middle under the hint's middle.
+    /// </summary>
+    public const float HintHeight = 170, HintGap = 18, HintWidth = 1000, HintLineHeight = 44, HintLineY = -HintHeight / 2f + HintLineHeight / 2f;
+
+    /// <summary>
+    /// Where the hint's middle stands under <paramref name="rows"/> rows (the list's first row at
+    /// <paramref name="firstRowY"/>): in the middle of the room between the last row and the well's foot, so the
+    /// room under a short list holds the tab's picture and its line rather than standing bare.
     /// </summary>
     public static float HintY(int rows, float firstRowY)
     {
-        float lastBottom = firstRowY - (rows - 1) * Mailbox.RowSpacing - Mailbox.RowHeight / 2f;
-        return Math.Max(lastBottom - HintGap - HintHeight / 2f, HintBottom + HintHeight / 2f);
+        float top = firstRowY - (rows - 1) * Mailbox.RowSpacing - Mailbox.RowHeight / 2f - HintGap;
+        float middle = (top + HintBottom) / 2f;
+        return Math.Max(middle, HintBottom + HintHeight / 2f);
     }
 
     /// <summary>Newest first: by age, youngest first; rows without a view compare equal.</summary>
@@ -97,10 +105,25 @@ public sealed class MailboxTab : Behaviour
         _grid?.Reposition();
     }
 
-    /// <summary>Shows the placeholder exactly when the tab has no rows, and the hint under one or two rows.</summary>
+    /// <summary>
+    /// The rows whose reward "Collect all" takes: a mine's report with its reward waiting, a reward letter with a card. A
+    /// friend's help is not among them (its cards are dealt in the chest, one letter at a time).
+    /// </summary>
+    public IEnumerable<MailboxMessage> Collectable => Messages.Where(static row => row switch
+    {
+        MailboxPvPMessage pvp => pvp.HasReward,
+        MailboxRewardMessage { Message: { } letter } => PlayerProfile.GetRewardMessageCard(letter) is not null,
+        _ => false,
+    });
+
+    /// <summary>The fewest rows with a reward that show "Collect all" (one row's own button does for one).</summary>
+    public const int CollectAllFrom = 2;
+
+    /// <summary>Shows the placeholder exactly when the tab has no rows, the hint under one or two rows, "Collect all" over two rewards or more.</summary>
     public void UpdatePlaceholder()
     {
         _emptyPlaceholder?.SetActive(Messages.Count == 0);
+        _collectAll?.SetActive(Collectable.Count() >= CollectAllFrom);
         bool hint = Messages.Count is > 0 and <= HintMaxRows;
         _hint?.SetActive(hint);
         if (hint && _hint is not null) _hint.Transform.LocalPosition = new Vector3(0, HintY(Messages.Count, Mailbox.FirstRowY), 0);
@@ -174,6 +197,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         public const string EmptyFriends = "mailbox_empty_friends";
         public const string EmptyFriendsTitle = "mailbox_empty_friends_title";
         public const string DeleteConfirm = "warning_delete_mailbox_msg";
+        public const string CollectAll = "mailbox_btn_collect_all";
         public const string WarningTitle = ModalWindows.Keys.WarningTitle;
     }
 
@@ -208,6 +232,11 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         MailTab.System => ("icon:premium_offer", Keys.EmptySystemTitle, Keys.EmptySystem),
         _ => ("icon:friendmail", Keys.EmptyFriendsTitle, Keys.EmptyFriends),
     };
+
+    /// <summary>The "Collect all" button's size and its row (the tab's title plate's).</summary>
+    public const int CollectAllWidth = 300, CollectAllHeight = 56;
+
+    public const float CollectAllY = 201;
 
     /// <summary>The commit a taken reward asks for, at the latest, in seconds.</summary>
     public const int CommitWithin = 10;
@@ -511,6 +540,32 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         UpdateMailboxMarkers();
     }
 
+    /// <summary>
+    /// Takes every reward the tab holds, as each row's own button would: the mines' reports are paid and stay as
+    /// rows, the reward letters are taken and leave; a letter the collection has no room for stays. One commit for all.
+    /// </summary>
+    public void CollectAll(MailTab kind)
+    {
+        if (_tabs.GetValueOrDefault(kind) is not { } tab || Profile is not { } profile) return;
+        bool paid = false;
+        foreach (MailboxMessage row in tab.Collectable.ToList())
+        {
+            switch (row)
+            {
+                case MailboxPvPMessage report:
+                    paid |= report.Collect();
+                    break;
+                case MailboxRewardMessage { Message: { } letter } reward when PlayerProfile.GetRewardMessageCard(letter) is { } card:
+                    if (!profile.TakeMessageReward(letter, card)) break;
+                    tab.Remove(reward);
+                    paid = true;
+                    break;
+            }
+        }
+        if (paid) Core.Client?.RequestProfileCommit(CommitWithin);
+        UpdateMailboxMarkers();
+    }
+
     public void FriendHelpMsgClick(MailboxFriendHelpMessage row) => SelectFriendRow(row);
 
     public void FriendHelpExpiredMsgClick(MailboxFriendHelpExpiredMessage row) => SelectFriendRow(row);
@@ -617,7 +672,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         _tabRoot = root.AddChild("Tabs");
     }
 
-    private static MailboxTab BuildTab(SceneObject parent, MailTab kind)
+    private MailboxTab BuildTab(SceneObject parent, MailTab kind)
     {
         var obj = parent.AddChild("Tab" + kind);
         var tab = obj.AddComponent<MailboxTab>();
@@ -632,18 +687,29 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         (string icon, string title, string line) = TabLook(kind);
         var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000);
         tab._emptyPlaceholder = empty.Root;
-        // Under a short list: a line of what arrives in the tab, its small picture at the line's left.
+        // Under a short list, in the middle of the room it leaves: the tab's picture in its halo over the line of what arrives in the tab.
         SceneObject hint = obj.AddChild("Hint");
-        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3,
-            -MailboxTab.HintWidth / 2f + MailboxTab.HintPictureSize / 2f);
+        float pictureY = MailboxTab.HintHeight / 2f - MailboxTab.HintPictureSize / 2f;
+        UISprite halo = UiTemplates.AddArtSprite(hint, "Halo", ScreenWidgets.EmptyHaloSprite, MailboxTab.HintPictureSize + 70, MailboxTab.HintPictureSize + 70, 2, 0, pictureY);
+        halo.Color = ScreenWidgets.EmptyHaloColor;
+        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3, 0, pictureY);
         ScreenWidgets.ShowIcon(picture, icon);
-        picture.Alpha = 0.8f;
-        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 24, ScreenWidgets.EmptyLineColor, 3, -MailboxTab.HintWidth / 2f + MailboxTab.HintPictureSize + 16, 0);
-        hintLine.Pivot = UIPivot.Left;
+        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 26, ScreenWidgets.EmptyLineColor, 3, 0, MailboxTab.HintLineY);
         hintLine.Overflow = LabelOverflow.ShrinkContent;
-        hintLine.SetDimensions((int)(MailboxTab.HintWidth - MailboxTab.HintPictureSize - 16), (int)MailboxTab.HintHeight);
+        hintLine.MaxLineCount = 1;
+        hintLine.SetDimensions((int)MailboxTab.HintWidth, (int)MailboxTab.HintLineHeight);
         hint.SetActive(false);
         tab._hint = hint;
+        // Over two rewards or more, one button takes them all, at the title plate's row beside the well's right end.
+        UIButton all = ScreenWidgets.AddButton(obj, "CollectAll", Keys.CollectAll, ShellTemplates.ButtonColor, CollectAllWidth, CollectAllHeight, 3,
+            RowWidth / 2f - CollectAllWidth / 2f, CollectAllY, () => CollectAll(kind));
+        if (ScreenWidgets.Caption(all) is { } caption)
+        {
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(CollectAllWidth - 24, CollectAllHeight - 12);
+        }
+        all.SceneObject.SetActive(false);
+        tab._collectAll = all.SceneObject;
         return tab;
     }
 }

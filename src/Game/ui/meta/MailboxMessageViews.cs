@@ -151,6 +151,30 @@ public abstract class MailboxMessage : Behaviour
         return view;
     }
 
+    /// <summary>A reward's chip beside a row's button: its middle, its size, its picture's side and its amount's size.</summary>
+    public const float ChipX = 315;
+
+    public const int ChipWidth = 180, ChipHeight = 84, ChipIconSize = 60, ChipAmountSize = 42;
+
+    /// <summary>
+    /// A reward's chip: a dark plate in a gold edge with the reward's picture at its left and the amount large after
+    /// it, so what a row pays reads at a glance beside the button that takes it.
+    /// </summary>
+    protected static (SceneObject Chip, UISprite Icon, UILabel Amount) RewardChip(SceneObject parent, string name, string sprite)
+    {
+        var chip = parent.AddChild(name);
+        chip.Transform.LocalPosition = new Vector3(ChipX, 0, 0);
+        UiTemplates.AddSprite(chip, "Edge", UiPalette.GoldDark, ChipWidth + 4, ChipHeight + 4, 3);
+        UiTemplates.AddSprite(chip, "Plate", UiPalette.SectionBody, ChipWidth, ChipHeight, 4);
+        UISprite icon = UiTemplates.AddArtSprite(chip, "Icon", sprite, ChipIconSize, ChipIconSize, 5, -ChipWidth / 2f + 8 + ChipIconSize / 2f, 0);
+        var amount = UiTemplates.AddLabel(chip, "Amount", "", ChipAmountSize, UiPalette.Gold, 5, -ChipWidth / 2f + 16 + ChipIconSize, 0);
+        amount.Pivot = UIPivot.Left;
+        amount.Overflow = LabelOverflow.ShrinkContent;
+        amount.MaxLineCount = 1;
+        amount.SetDimensions(ChipWidth - 24 - ChipIconSize, ChipAmountSize + 8);
+        return (chip, icon, amount);
+    }
+
     protected static UILabel Text(SceneObject parent, string name, int size, float x, float y, int width, Color? color = null)
     {
         var label = UiTemplates.AddLabel(parent, name, "", size, color ?? ShellTemplates.TextColor, 4, x, y);
@@ -203,6 +227,7 @@ public sealed class MailboxPvPMessage : MailboxMessage
     public SceneObject? _deleteButton;
     public UILabel? _collectAmount;
     public UISprite? _collectIcon;
+    public SceneObject? _collectChip;
     public UISprite? _mineSprite;
     public UILabel? _titleLabel;
     public UILabel? _textLabel;
@@ -291,9 +316,8 @@ public sealed class MailboxPvPMessage : MailboxMessage
         if (_msg is not { } msg) return;
         ShowMarks();
         _collectAmount?.Text = msg.LumenReward.ToString(CultureInfo.InvariantCulture);
-        // The reward's amount and picture stand beside the collect button while it waits.
-        _collectAmount?.SceneObject.SetActive(msg.LumenReward > 0);
-        _collectIcon?.SceneObject.SetActive(msg.LumenReward > 0);
+        // The reward's chip stands beside the collect button while it waits.
+        _collectChip?.SetActive(msg.LumenReward > 0);
         _collectButton?.SetActive(msg.LumenReward > 0);
         _goToButton?.SetActive(_selected && msg.LumenReward < 1 && (msg.AttackerWon || !msg.WithoutDetails()));
         _deleteButton?.SetActive(_selected && msg.LumenReward < 1);
@@ -312,15 +336,25 @@ public sealed class MailboxPvPMessage : MailboxMessage
         _onClick?.Invoke(this);
     }
 
+    /// <summary>Whether the report's reward still waits to be collected.</summary>
+    public bool HasReward => _msg is { LumenReward: > 0 };
+
     /// <summary>Collects the report's reward: paid by the profile, committed soon after.</summary>
     public void TakeReward()
     {
-        if (_msg is not { LumenReward: > 0 } msg || Profile is not { } profile) return;
+        if (!Collect()) return;
+        Core.Client?.RequestProfileCommit(Mailbox.CommitWithin);
+        _onCollect?.Invoke(this);
+    }
+
+    /// <summary>The reward paid by the profile and the row redrawn, without the commit or the row's callback ("Collect all" asks for one commit); false when nothing waited.</summary>
+    public bool Collect()
+    {
+        if (_msg is not { LumenReward: > 0 } msg || Profile is not { } profile) return false;
         MarkAsRead();
         profile.CollectPVPAttackMessageReward(msg);
-        Core.Client?.RequestProfileCommit(Mailbox.CommitWithin);
         UpdateStatus();
-        _onCollect?.Invoke(this);
+        return true;
     }
 
     public void OnClickDelete() => _onDelete?.Invoke(this);
@@ -347,11 +381,10 @@ public sealed class MailboxPvPMessage : MailboxMessage
         view._defendedMarker = UiTemplates.AddArtSprite(o, "Defended", "gi_badge_completed", 48, 48, 5, PictureX + 38, -40).SceneObject;
         view._capturedMarker = UiTemplates.AddArtSprite(o, "Captured", "gi_marker_blocked", 48, 48, 5, PictureX + 38, -40).SceneObject;
         view._titleLabel = Text(o, "Title", 40, -470, UpperLineY, 420);
-        view._textLabel = PlainText(o, "Text", 32, -470, LowerLineY, 420);
+        view._textLabel = PlainText(o, "Text", 32, -470, LowerLineY, 640);
         view._timeLabel = Text(o, "Time", 28, -40, UpperLineY, 250);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.TakeReward);
-        view._collectIcon = UiTemplates.AddArtSprite(o, "CollectIcon", "silver_simetric", 48, 48, 5, -16, LowerLineY);
-        view._collectAmount = Text(o, "Amount", 34, 16, LowerLineY, 180);
+        (view._collectChip, view._collectIcon, view._collectAmount) = RewardChip(o, "Reward", "silver_simetric");
         view._goToButton = Button(o, "GoTo", Keys.GoTo, 320, view.GoTo);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         // The collect button and the delete button share their place: they never show together.
@@ -369,6 +402,7 @@ public sealed class MailboxRewardMessage : MailboxMessage
     public RuneItemView? _runeView;
     public SceneObject? _amountGroup;
     public UILabel? _amountLabel;
+    public UISprite? _chipIcon;
     public SceneObject? _shardMark;
     public SceneObject? _takeButton;
     private Action<MailboxRewardMessage>? _onClick;
@@ -439,7 +473,7 @@ public sealed class MailboxRewardMessage : MailboxMessage
                 sprite.SpriteName = icon;
                 sprite.SceneObject.SetActive(true);
             }
-            ShowAmount(resource.Amount);
+            ShowAmount(resource.Amount, icon);
             return;
         }
         if (card.CardType is RuneCardType && _runeView is { } rune)
@@ -454,14 +488,26 @@ public sealed class MailboxRewardMessage : MailboxMessage
         if (card.IsShard)
         {
             _shardMark?.SetActive(true);
-            ShowAmount(Message!.ShardsCount);
+            ShowAmount(Message!.ShardsCount, null);
         }
     }
 
-    private void ShowAmount(int amount)
+    // The chip: the resource's picture before the amount, or the amount alone in the chip's middle (a card's shards).
+    private void ShowAmount(int amount, string? icon)
     {
         _amountGroup?.SetActive(true);
         _amountLabel?.Text = amount.ToString(CultureInfo.InvariantCulture);
+        bool pictured = !string.IsNullOrEmpty(icon);
+        if (_chipIcon is { } sprite)
+        {
+            sprite.SceneObject.SetActive(pictured);
+            if (pictured) sprite.SpriteName = icon;
+        }
+        if (_amountLabel is { } label)
+        {
+            label.Pivot = pictured ? UIPivot.Left : UIPivot.Center;
+            label.Transform.LocalPosition = new Vector3(pictured ? -ChipWidth / 2f + 16 + ChipIconSize : 0, 0, 0);
+        }
     }
 
     public void Click()
@@ -481,7 +527,7 @@ public sealed class MailboxRewardMessage : MailboxMessage
     {
         var view = BuildRow<MailboxRewardMessage>(parent, "RewardMessage", v => v.Click());
         var o = view.SceneObject;
-        view._textLabel = Text(o, "Text", 36, -400, 0, 640);
+        view._textLabel = Text(o, "Text", 36, -470, 0, 640);
         view._cardPictureGroup = o.AddChild("CardPicture");
         view._cardPictureGroup.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
         view._cardPictureGroup.Transform.LocalScale = new Vector3(CardPictureScale, CardPictureScale, 1f);
@@ -489,9 +535,7 @@ public sealed class MailboxRewardMessage : MailboxMessage
         view._resourceIcon = UiTemplates.AddArtSprite(o, "ResourceIcon", "silver_simetric", PictureSize, PictureSize, 5, PictureX, 0);
         view._runeView = RuneItemView.Create(o, "Rune", PictureSize);
         view._runeView.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
-        view._amountGroup = o.AddChild("Amount");
-        view._amountGroup.Transform.LocalPosition = new Vector3(220, 0, 0);
-        view._amountLabel = Text(view._amountGroup, "Label", 40, 0, 0, 180);
+        (view._amountGroup, view._chipIcon, view._amountLabel) = RewardChip(o, "Amount", "silver_simetric");
         view._takeButton = Button(o, "Take", Keys.Take, 500, view.OnTakeClick);
         return view;
     }

@@ -34,10 +34,9 @@ public static class ProfileAndOptionsLayout
         w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, textX + 57, 240));
         w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, textX, 198));
         w._expSprite = AddExpBar(header, 420, textX + 210, 165);
-        AddStatIcon(header, "RatingIcon", RatingIcon, 170, 288);
-        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 205, 288));
-        AddStatIcon(header, "PlayerIdIcon", PlayerIdIcon, 170, 240);
-        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 205, 240));
+        // The rating and the id fill the card's right half, each on a tile of its own, its picture large before its text.
+        w._ratingLabel = HeaderTile(header, "Rating", RatingIcon, HeaderTileY[0]);
+        w._playerId = HeaderTile(header, "PlayerId", PlayerIdIcon, HeaderTileY[1]);
 
         var tabs = root.AddChild("Tabs");
         w._tabsRoot = tabs;
@@ -60,12 +59,18 @@ public static class ProfileAndOptionsLayout
         StyleOptionRow(template);
         template.SceneObject.SetActive(false);
         w._optionTemplate = template;
-        ScreenWidgets.AddButton(settingsPage, "ChangeName", ProfileAndOptionsWindow.Keys.ChangeName, ShellTemplates.ButtonColor, 420, 80, 3, 400, -10, w.ShowChangeNameDialogue);
-        ScreenWidgets.AddButton(settingsPage, "ResetProfile", ProfileAndOptionsWindow.Keys.ResetProfile, ShellTemplates.ButtonColor, 420, 80, 3, 400, -110, w.ShowResetProfileDialog);
-        ScreenWidgets.AddButton(settingsPage, "Credits", ProfileAndOptionsWindow.Keys.Credits, ShellTemplates.ButtonColor, 420, 80, 3, 400, -210, w.OnCredits);
-        ScreenWidgets.AddButton(settingsPage, "Sync", ProfileAndOptionsWindow.Keys.Sync, ShellTemplates.ButtonColor, 420, 80, 3, 400, -310, w.OnShowProfileSync);
+        // The account's buttons stand on a plate that fills the right column as the option rows fill the left one.
+        UiTemplates.AddSprite(settingsPage, "ActionsRim", UiPalette.FrameEdge, ActionsPlateWidth + 6, ActionsPlateHeight + 6, 1, ActionsPlateX, ActionsPlateY);
+        UiTemplates.AddSprite(settingsPage, "ActionsPlate", EntryColor, ActionsPlateWidth, ActionsPlateHeight, 2, ActionsPlateX, ActionsPlateY);
+        ScreenWidgets.AddButton(settingsPage, "ChangeName", ProfileAndOptionsWindow.Keys.ChangeName, ShellTemplates.ButtonColor, ActionButtonWidth, 80, 3, ActionsPlateX, -10, w.ShowChangeNameDialogue);
+        ScreenWidgets.AddButton(settingsPage, "ResetProfile", ProfileAndOptionsWindow.Keys.ResetProfile, ShellTemplates.ButtonColor, ActionButtonWidth, 80, 3, ActionsPlateX, -110, w.ShowResetProfileDialog);
+        ScreenWidgets.AddButton(settingsPage, "Credits", ProfileAndOptionsWindow.Keys.Credits, ShellTemplates.ButtonColor, ActionButtonWidth, 80, 3, ActionsPlateX, -210, w.OnCredits);
+        ScreenWidgets.AddButton(settingsPage, "Sync", ProfileAndOptionsWindow.Keys.Sync, ShellTemplates.ButtonColor, ActionButtonWidth, 80, 3, ActionsPlateX, -310, w.OnShowProfileSync);
 
         var languagesPage = pages.AddChild("LanguagesPage");
+        // The cards stand in a well the page's width, darker than the window, down to the window's foot.
+        UiTemplates.AddSprite(languagesPage, "WellRim", UiPalette.FrameEdge, LanguagesWellWidth + 6, LanguagesWellHeight + 6, 1, 0, LanguagesWellY);
+        UiTemplates.AddSprite(languagesPage, "Well", UiPalette.SectionBody, LanguagesWellWidth, LanguagesWellHeight, 2, 0, LanguagesWellY);
         var languages = languagesPage.AddChild("Grid").AddComponent<UIGrid>();
         // The languages stand centred under the tabs (an entry's body sits half a cell right of its origin).
         languages.Transform.LocalPosition = new Vector3(-LanguageCardWidth / 2f, 20, 0);
@@ -91,6 +96,28 @@ public static class ProfileAndOptionsLayout
         w._promptDialog = BuildPrompt(root);
         // The name (or the start-over word) is asked for on its own, not over the card and the page it stands on.
         w._promptDialog.Covered.AddRange([header, tabs, pages]);
+    }
+
+    /// <summary>The header's stat tiles in its right half: their middle's x, their size and their rows.</summary>
+    public const int HeaderTileX = 370, HeaderTileWidth = 480, HeaderTileHeight = 66;
+
+    public static readonly int[] HeaderTileY = [268, 186];
+
+    /// <summary>The plate under the settings page's buttons (the left column's rows' span, mirrored) and the buttons' width on it.</summary>
+    public const int ActionsPlateX = 338, ActionsPlateWidth = 604, ActionsPlateY = -160, ActionsPlateHeight = 410, ActionButtonWidth = 460;
+
+    // A stat of the header on its tile: the picture at the tile's left, the text after it.
+    private static UILabel HeaderTile(SceneObject header, string name, string iconKey, float y)
+    {
+        var tile = header.AddChild(name + "Tile");
+        tile.Transform.LocalPosition = new Vector3(HeaderTileX, y, 0);
+        UiTemplates.AddSprite(tile, "Back", ShellTemplates.WindowColor, HeaderTileWidth, HeaderTileHeight, 2);
+        AddStatIcon(tile, name + "Icon", iconKey, -HeaderTileWidth / 2f + 40, 0, 48);
+        UILabel label = Left(UiTemplates.AddLabel(tile, name, "", 34, ShellTemplates.TextColor, 3, -HeaderTileWidth / 2f + 80, 0));
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.MaxLineCount = 1;
+        label.SetDimensions(HeaderTileWidth - 100, 46);
+        return label;
     }
 
     /// <summary>The header's avatar: its middle's x and its side.</summary>
@@ -175,6 +202,9 @@ public static class ProfileAndOptionsLayout
         return label;
     }
 
+    /// <summary>The languages page's well: as wide as the player's card, from the settings page's columns' top down past the note under the cards.</summary>
+    public const int LanguagesWellWidth = 1260, LanguagesWellHeight = 430, LanguagesWellY = ActionsPlateY + ActionsPlateHeight / 2 - LanguagesWellHeight / 2;
+
     /// <summary>A language's card on the languages page.</summary>
     public const int LanguageCardWidth = 380, LanguageCardHeight = 300;
 
@@ -205,14 +235,18 @@ public static class ProfileAndOptionsLayout
         var obj = parent.AddChild("PromptDialog");
         var prompt = obj.AddComponent<PromptDialog>();
         UiTemplates.AddPanel(obj, 12);
-        // The prompt stands over a window of its own colour: a rim sets it off.
-        UiTemplates.AddSprite(obj, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
-        var back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 820, 420, 0);
-        UITools.AddWidgetCollider(back.SceneObject);
-        prompt._title = UiTemplates.AddLabel(obj, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 140);
+        // The prompt stands over a window of its own colour: a rim sets it off. Its top edge stays at the picture's
+        // medallion; the card reaches down under its button.
+        prompt._rim = UiTemplates.AddSprite(obj, "Rim", ShellTemplates.ButtonColor, PromptDialog.NarrowWidth + 8, PromptDialog.BoxHeight + 8, -1, 0, PromptDialog.BoxY);
+        prompt._back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, PromptDialog.NarrowWidth, PromptDialog.BoxHeight, 0, 0, PromptDialog.BoxY);
+        UITools.AddWidgetCollider(prompt._back.SceneObject);
+        // What the prompt asks, in its own column: the title, the line, the rules and the button.
+        var column = obj.AddChild("Column");
+        prompt._column = column;
+        prompt._title = UiTemplates.AddLabel(column, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 140);
         // The line to type on stands on a lighter plate inside a gold edge, the caret's place plain to see.
-        UiTemplates.AddSprite(obj, "InputEdge", UiPalette.Gold, 652, 96, 1, 0, 50);
-        var field = UiTemplates.AddSprite(obj, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 50);
+        UiTemplates.AddSprite(column, "InputEdge", UiPalette.Gold, 652, 96, 1, 0, 50);
+        var field = UiTemplates.AddSprite(column, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 50);
         UITools.AddWidgetCollider(field.SceneObject);
         var input = field.SceneObject.AddComponent<UIInput>();
         input.Label = UiTemplates.AddLabel(field.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 2);
@@ -220,18 +254,43 @@ public static class ProfileAndOptionsLayout
         input.OnSubmitted.Add(new UICallback(prompt.Confirm));
         prompt._input = input;
         // What a name may hold, under the line; the prompt shows it only when it asks for a name.
-        prompt._rules = UiTemplates.AddLabel(obj, "Rules", "", 28, ShellTemplates.TextColor, 2, 0, -35);
+        prompt._rules = UiTemplates.AddLabel(column, "Rules", "", 28, ShellTemplates.TextColor, 2, 0, -45);
         prompt._rules.Overflow = LabelOverflow.ShrinkContent;
-        prompt._rules.SetDimensions(760, 80);
+        prompt._rules.SetDimensions(700, 80);
         prompt._rules.SceneObject.SetActive(false);
-        ScreenWidgets.AddButton(obj, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -135, prompt.Confirm);
+        ScreenWidgets.AddButton(column, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -160, prompt.Confirm);
         // A picture of what is asked for, as a medallion over the box's top edge; shown only for a prompt that names one.
-        var picture = obj.AddChild("Picture");
+        var picture = column.AddChild("Picture");
         picture.Transform.LocalPosition = new Vector3(0, PromptDialog.PictureY, 0);
         UISprite halo = UiTemplates.AddArtSprite(picture, "Halo", ScreenWidgets.EmptyHaloSprite, PromptDialog.PictureSize + 100, PromptDialog.PictureSize + 100, 1);
         halo.Color = ScreenWidgets.EmptyHaloColor;
         prompt._picture = UiTemplates.AddArtSprite(picture, "Icon", IconTable.SpriteName(PromptDialog.NameIcon), PromptDialog.PictureSize, PromptDialog.PictureSize, 3);
         picture.SetActive(false);
+
+        // A name prompt shows whose name it changes at the card's left: the player's picture in its halo and ring, the
+        // name now and the level under it, on a plate of their own.
+        var player = obj.AddChild("Player");
+        player.Transform.LocalPosition = new Vector3(PromptDialog.PlayerX, 0, 0);
+        UiTemplates.AddSprite(player, "Plate", EntryColor, PromptDialog.PlayerWidth, PromptDialog.BoxHeight - 40, 1, 0, PromptDialog.BoxY);
+        UISprite glow = UiTemplates.AddArtSprite(player, "Halo", ScreenWidgets.EmptyHaloSprite, PromptDialog.PlayerAvatarSize + 110, PromptDialog.PlayerAvatarSize + 110, 1, 0, PromptDialog.PlayerAvatarY);
+        glow.Color = ScreenWidgets.EmptyHaloColor;
+        prompt._playerAvatar = RingedAvatar.Add(player, 0, PromptDialog.PlayerAvatarY, PromptDialog.PlayerAvatarSize, 2);
+        var own = player.AddChild("PlatformAvatar");
+        own.Transform.LocalPosition = new Vector3(0, PromptDialog.PlayerAvatarY, 0);
+        prompt._playerPlatformAvatar = own.AddComponent<UITexture>();
+        prompt._playerPlatformAvatar.SetDimensions(PromptDialog.PlayerAvatarSize, PromptDialog.PlayerAvatarSize);
+        prompt._playerPlatformAvatar.Depth = prompt._playerAvatar.Depth;
+        own.SetActive(false);
+        prompt._playerName = UiTemplates.AddLabel(player, "Name", "", 40, ShellTemplates.TextColor, 3, 0, -100);
+        prompt._playerName.Overflow = LabelOverflow.ShrinkContent;
+        prompt._playerName.MaxLineCount = 1;
+        prompt._playerName.SupportEncoding = false;
+        prompt._playerName.SetDimensions(PromptDialog.PlayerWidth - 40, 52);
+        prompt._playerLevel = UiTemplates.AddLabel(player, "Level", "", 30, UiPalette.Gold, 3, 0, -155);
+        prompt._playerLevel.Overflow = LabelOverflow.ShrinkContent;
+        prompt._playerLevel.SetDimensions(PromptDialog.PlayerWidth - 40, 40);
+        player.SetActive(false);
+        prompt._player = player;
         obj.SetActive(false);
         return prompt;
     }

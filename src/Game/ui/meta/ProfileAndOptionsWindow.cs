@@ -318,7 +318,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
 
     public void ShowChangeNameDialogue()
     {
-        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "", PromptDialog.NameRules(), PromptDialog.NameIcon);
+        _promptDialog?.Show(TextManager.GetText(Keys.ChangeNameTitle), OnNameEntered, Profile?.PlayerName ?? "", PromptDialog.NameRules(), PromptDialog.NameIcon,
+            Profile?.PlayerName ?? "", Profile is { } profile ? TextManager.ParseAndFormat(Keys.PlayerLevel, profile.Level) : "");
     }
 
     private void OnNameEntered(string text)
@@ -493,14 +494,61 @@ public sealed class PromptDialog : Behaviour
 
     public const int PictureSize = 130, PictureY = 232;
 
+    /// <summary>
+    /// The card: its height and middle (its top edge at 210, under the picture's medallion), its width alone and its
+    /// width with the player's column, that column's middle and width, its picture's side and middle, and the middle
+    /// of the prompt's own column beside it.
+    /// </summary>
+    public const int BoxHeight = 460, BoxY = 210 - BoxHeight / 2, NarrowWidth = 820, WideWidth = 1160;
+
+    public const int PlayerWidth = 360, PlayerX = -WideWidth / 2 + 20 + PlayerWidth / 2, PlayerAvatarSize = 170, PlayerAvatarY = 60;
+
+    public const int ColumnX = (PlayerX + PlayerWidth / 2 + WideWidth / 2) / 2;
+
+    public UISprite? _rim;
+    public UISprite? _back;
+    public SceneObject? _column;
+    public SceneObject? _player;
+    public BundledUITexture? _playerAvatar;
+    public UITexture? _playerPlatformAvatar;
+    public UILabel? _playerName;
+    public UILabel? _playerLevel;
+
+    /// <summary>Whether the card shows the player whose name it changes.</summary>
+    public bool PlayerShown => _player is { ActiveSelf: true };
+
+    public string PlayerNameText => PlayerShown ? _playerName?.Text ?? "" : "";
+
+    public string PlayerLevelText => PlayerShown ? _playerLevel?.Text ?? "" : "";
+
+    /// <summary>
+    /// Shows the player at the card's left (picture, name now, level) and widens the card for them; null leaves the
+    /// card narrow, its column in the middle (the start-over word asks for no player).
+    /// </summary>
+    public void ShowPlayer(string? name, string? level)
+    {
+        bool shown = name is not null;
+        _player?.SetActive(shown);
+        int width = shown ? WideWidth : NarrowWidth;
+        _back?.SetDimensions(width, BoxHeight);
+        _rim?.SetDimensions(width + 8, BoxHeight + 8);
+        _column?.Transform.LocalPosition = new System.Numerics.Vector3(shown ? ColumnX : 0, 0, 0);
+        if (!shown) return;
+        _playerName?.Text = name!;
+        _playerLevel?.Text = level ?? "";
+        AvatarHelper.ShowAvatar(_playerAvatar, _playerPlatformAvatar, null, Ui.UserImageHelper?.GetImage());
+    }
+
     /// <summary>The picture of what the prompt asks for; null while it shows none.</summary>
     public UISprite? _picture;
 
     public bool PictureShown => _picture?.Transform.Parent?.SceneObject is { ActiveSelf: true };
 
-    public void Show(string title, Action<string>? onConfirm, string defaultText, string? rules = null, string? pictureKey = null)
+    public void Show(string title, Action<string>? onConfirm, string defaultText, string? rules = null, string? pictureKey = null,
+        string? playerName = null, string? playerLevel = null)
     {
         SceneObject.SetActive(true);
+        ShowPlayer(playerName, playerLevel);
         if (_picture is { } picture)
         {
             picture.Transform.Parent?.SceneObject.SetActive(pictureKey is not null);

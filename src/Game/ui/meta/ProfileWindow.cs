@@ -87,7 +87,9 @@ public sealed class ProfileWindowView : CommonView
 
     public event Action<ProfileWindowView>? OnExitEvent;
 
-    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules(), PromptDialog.NameIcon);
+    /// <summary>The name prompt, the player's picture, name and <paramref name="level"/> at its left.</summary>
+    public void ShowChangeName(string title, string value, string level, Action<string> onConfirm) =>
+        changeNameDialog?.Show(title, onConfirm, value, PromptDialog.NameRules(), PromptDialog.NameIcon, value, level);
 
     public void HideChangeName() => changeNameDialog?.Hide();
 
@@ -235,7 +237,8 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
     }
 
     private void ShowChangeName() =>
-        view?.ShowChangeName(TextManager.GetText(ProfileAndOptionsWindow.Keys.ChangeNameTitle), _player?.PlayerName ?? "", OnNameEntered);
+        view?.ShowChangeName(TextManager.GetText(ProfileAndOptionsWindow.Keys.ChangeNameTitle), _player?.PlayerName ?? "",
+            _player is { } profile ? TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerLevel, profile.Level) : "", OnNameEntered);
 
     /// <summary>A confirmed name: empty is ignored, a listed bad word is refused with the prompt kept open, anything else becomes the name.</summary>
     public void OnNameEntered(string text)
