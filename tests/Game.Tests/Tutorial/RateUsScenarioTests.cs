@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Shell;
 using Korv;
 using Korv.Server;
@@ -133,6 +134,31 @@ public sealed class RateUsScenarioTests : IDisposable
         Assert.Equal(again, RateUsDialog.MustShowAgain);
         Assert.Equal(answer == "rate" ? [new Uri("https://store.korv.test/app")] : [], _opened);
         Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void Each_screens_text_stands_on_its_plate_between_the_picture_and_the_buttons()
+    {
+        _fx.CreateUi();
+        Dialog.Prepare();
+        Ui.ShowWindow(new RateUsWindowContext());
+        Dialog.ApplyGoToRateLabel();
+        (string Screen, string Text, string Button)[] screens = [("MainScreen/Android", "Question", "FiveStars"), ("Callbacks/Rate", "GoToRate", "Rate"), ("Callbacks/Feedback", "FeedbackText", "Feedback")];
+        foreach (var (screen, text, button) in screens)
+        {
+            Transform page = Dialog.Transform.Find(screen)!;
+            UILabel label = page.Find(text)!.SceneObject.GetComponent<UILabel>()!;
+            UISprite plate = page.Find(text + "Plate")!.SceneObject.GetComponent<UISprite>()!;
+            UIWidget picture = page.Find(page.Find("Stars") is null ? "Quill" : "Stars")!.SceneObject.GetComponent<UIWidget>()!;
+            UIWidget press = page.Find(button)!.SceneObject.GetComponent<UIWidget>()!;
+            float top = plate.Transform.LocalPosition.Y + plate.Height / 2f, bottom = plate.Transform.LocalPosition.Y - plate.Height / 2f;
+            Assert.True(plate.Depth < label.Depth, $"{screen}: the text is drawn under its plate");
+            Assert.True(label.Height <= plate.Height && label.Width <= plate.Width, $"{screen}: the text's box is larger than its plate");
+            Assert.True(top < picture.Transform.LocalPosition.Y - picture.Height / 2f, $"{screen}: the plate runs into the picture");
+            Assert.True(bottom > press.Transform.LocalPosition.Y + press.Height / 2f, $"{screen}: the plate runs into the buttons");
+            // Across most of the dialog, larger than the rows' 36 points.
+            Assert.True(plate.Width >= RateUsDialog.FrameWidth - 200 && label.FontSize >= 40, $"{screen}: plate {plate.Width}, text {label.FontSize}");
+        }
     }
 
     [Fact]

@@ -333,6 +333,29 @@ public sealed class ShellWindowsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Feedback_counts_what_is_typed_against_the_boxes_room_at_the_boxes_lower_right()
+    {
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(2, "Hi")));
+        FeedbackWindow feedback = Windows.FeedbackWindow!;
+        _fx.Step(1);
+        Assert.Equal("0 / 2000", feedback.CounterText);
+        feedback._input!.Value = "Great game";
+        _fx.Step(1);
+        Assert.Equal("10 / 2000", feedback.CounterText);
+        // In the box's lower right quarter, inside the box.
+        UISprite field = feedback._input.SceneObject.GetComponent<UISprite>()!;
+        UILabel counter = feedback._counter!;
+        Assert.Same(field.Transform, counter.Transform.Parent);
+        Assert.True(counter.Transform.LocalPosition.X > field.Width / 4f && counter.Transform.LocalPosition.X <= field.Width / 2f, "the counter stands off the box's right end");
+        Assert.True(counter.Transform.LocalPosition.Y < -field.Height / 4f && counter.Transform.LocalPosition.Y - counter.FontSize / 2f > -field.Height / 2f, "the counter stands off the box's foot");
+        // Shown again, the window counts its empty box.
+        Ui.CloseWindow();
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(3, "Hi")));
+        _fx.Step(1);
+        Assert.Equal("0 / 2000", feedback.CounterText);
+    }
+
     [Theory]
     [InlineData("https://example.org/news", true)]
     [InlineData("http://example.org/", true)]

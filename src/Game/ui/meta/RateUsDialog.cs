@@ -217,7 +217,7 @@ public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
         _mainScreenAndroid = _mainScreen.AddChild("Android");
         _mainScreenOther = _mainScreen.AddChild("Other");
         Picture(_mainScreenAndroid, "Stars", PageArtGenerator.RateUsStars, 100);
-        Text(_mainScreenAndroid, "Question", Keys.Question, -40);
+        Text(_mainScreenAndroid, "Question", Keys.Question, TextY);
         FiveStarsButton = ScreenWidgets.AddButton(_mainScreenAndroid, "FiveStars", Keys.FiveStars, button, 380, 84, 5, -210, -200, FiveStars);
         FewStarsButton = ScreenWidgets.AddButton(_mainScreenAndroid, "FewStars", Keys.FewStars, button, 380, 84, 5, 210, -200, FewStars);
         _mainScreenOther.SetActive(false);
@@ -225,13 +225,13 @@ public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
         _androidCallbacks = o.AddChild("Callbacks");
         _androidCallbackRate = _androidCallbacks.AddChild("Rate");
         Picture(_androidCallbackRate, "Stars", PageArtGenerator.RateUsStars, 100);
-        _goToRateLabel = Text(_androidCallbackRate, "GoToRate", null, -40);
+        _goToRateLabel = Text(_androidCallbackRate, "GoToRate", null, TextY);
         RateButton = ScreenWidgets.AddButton(_androidCallbackRate, "Rate", Keys.Rate, button, 280, 84, 5, -300, -200, PressRate);
         LaterButton = ScreenWidgets.AddButton(_androidCallbackRate, "Later", Keys.Later, button, 280, 84, 5, 0, -200, PressLater);
         NeverButton = ScreenWidgets.AddButton(_androidCallbackRate, "Never", Keys.Never, button, 280, 84, 5, 300, -200, PressNever);
         _androidCallbackFeedback = _androidCallbacks.AddChild("Feedback");
         Picture(_androidCallbackFeedback, "Quill", PageArtGenerator.RateUsFeedback, 100);
-        Text(_androidCallbackFeedback, "FeedbackText", Keys.FeedbackText, -40);
+        Text(_androidCallbackFeedback, "FeedbackText", Keys.FeedbackText, TextY);
         FeedbackButton = ScreenWidgets.AddButton(_androidCallbackFeedback, "Feedback", Keys.Feedback, button, 280, 84, 5, -300, -200, Feedback);
         ScreenWidgets.AddButton(_androidCallbackFeedback, "Later", Keys.Later, button, 280, 84, 5, 0, -200, PressLater);
         ScreenWidgets.AddButton(_androidCallbackFeedback, "Never", Keys.Never, button, 280, 84, 5, 300, -200, PressNever);
@@ -250,12 +250,19 @@ public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
         _loadedTextures.Add(new UiTextureAutoLoader { _bundleName = texture, _target = target });
     }
 
+    /// <summary>The plate each screen's text stands on between the picture and the buttons: its size and its text's size.</summary>
+    public const int TextPlateWidth = FrameWidth - 140, TextPlateHeight = 130, TextSize = 40, TextY = -50;
+
+    // A screen's text on a plate of its own with the gold stripe at its left, as the feedback window shows its message:
+    // the room between the picture and the buttons reads as the question's card, not as a bare line.
     private static UILabel Text(SceneObject parent, string name, string? key, float y)
     {
-        UILabel label = key is null ? UiTemplates.AddLabel(parent, name, "", 36, ShellTemplates.TextColor, 4, 0, y)
-            : ScreenWidgets.AddLocalizedLabel(parent, name, key, 36, ShellTemplates.TextColor, 4, 0, y);
+        UiTemplates.AddSprite(parent, name + "Plate", ProfileAndOptionsLayout.EntryColor, TextPlateWidth, TextPlateHeight, 3, 0, y);
+        UiTemplates.AddSprite(parent, name + "Accent", UiPalette.Gold, 8, TextPlateHeight - 24, 4, -TextPlateWidth / 2f + 10, y);
+        UILabel label = key is null ? UiTemplates.AddLabel(parent, name, "", TextSize, ShellTemplates.TextColor, 5, 0, y)
+            : ScreenWidgets.AddLocalizedLabel(parent, name, key, TextSize, ShellTemplates.TextColor, 5, 0, y);
         label.Overflow = LabelOverflow.ShrinkContent;
-        label.SetDimensions(FrameWidth - 120, 120);
+        label.SetDimensions(TextPlateWidth - 60, TextPlateHeight - 20);
         return label;
     }
 }

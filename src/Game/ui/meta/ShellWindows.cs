@@ -360,14 +360,30 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         if (_message != null) _message.Text = _messageOfTheDay.Length > 0 ? _messageOfTheDay : TextManager.GetText(Keys.NoMessage);
         if (_input != null) _input.Value = "";
         if (_feedback != null) _feedback.Text = "";
+        _counted = -1;
         Enable();
         _hintEnabled = _hint?.SceneObject.ActiveSelf ?? false;
     }
 
     public override void Hide(bool overlap) => Disable();
 
+    /// <summary>The counter at the text box's lower right: how much of the box's room the answer takes.</summary>
+    public UILabel? _counter;
+
+    public const int CounterSize = 26;
+
+    public string CounterText => _counter?.Text ?? "";
+
+    private int _counted = -1;
+
     protected override void Update()
     {
+        int typed = FeedbackText.Length;
+        if (typed != _counted && _counter is not null && _input is not null)
+        {
+            _counted = typed;
+            _counter.Text = string.Create(CultureInfo.InvariantCulture, $"{typed} / {_input.CharacterLimit}");
+        }
         bool show = _input is not { IsSelected: true } && FeedbackText.Length == 0;
         if (show == _hintEnabled) return;
         _hintEnabled = show;
@@ -485,6 +501,8 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _input.CharacterLimit = 2000;
         _hint = UiTemplates.AddLabel(field.SceneObject, "Hint", "", 36, ShellTemplates.TextColor * 0.7f, 3);
         _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
+        _counter = UiTemplates.AddLabel(field.SceneObject, "Counter", "", CounterSize, ShellTemplates.TextColor * 0.7f, 3, FieldWidth / 2f - 20, -FieldHeight / 2f + 24);
+        _counter.Pivot = UIPivot.Right;
         // Sending the answer is the window's main button, the log beside it the lesser one.
         UIButton send = ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 380, 88, 4, 200, ButtonsY, OnSend);
         // A colour picture shows its own colours on the gold face, not the darkened tint of a silhouette.
