@@ -236,16 +236,22 @@ public sealed class MailboxWindowTests : IDisposable
     {
         Add(new RewardMessage { PlayerResource = PlayerResource.CreatePremuim(15) }, TimeSpan.FromMinutes(1));
         Add(new PvpAttackDisplayInfoMessage { AttackerName = "Vex", OpponentGaveUp = true, LumenReward = 45 }, TimeSpan.FromMinutes(2));
+        RegularCardInstance[] loot = [Card("kit_tooth_tower"), Card("kit_tooth_tower"), Card("kit_tooth_tower")];
+        Add(new FriendHelpRewardMessage { HelpId = "h1", PlayerName = "Kai", Loot = [.. loot], CreatedUtc = _profile.CurrentTime }, TimeSpan.FromMinutes(3));
         Open();
         var letter = (MailboxRewardMessage)Rows(Mailbox.MailTab.System).Single();
         var report = (MailboxPvPMessage)Rows(Mailbox.MailTab.PvP).Single();
+        var help = (MailboxFriendHelpRewardMessage)Rows(Mailbox.MailTab.Friends).Single();
         (SceneObject Chip, UISprite Icon, UILabel Amount, SceneObject Button, UILabel Text)[] rows =
         [
             (letter._amountGroup!, letter._chipIcon!, letter._amountLabel!, letter.TakeButtonGo!, letter._textLabel!),
             (report._collectChip!, report._collectIcon!, report._collectAmount!, report.CollectButtonGo!, report._textLabel!),
+            (help._lootChip!, help._lootIcon!, help._lootAmount!, help.CollectButtonGo!, help._textLabel!),
         ];
         Assert.Equal(("money_icon", "15"), (rows[0].Icon.SpriteName, rows[0].Amount.Text));
         Assert.Equal(("silver_simetric", "45"), (rows[1].Icon.SpriteName, rows[1].Amount.Text));
+        // A friend's loot: its three cards, under the hand of cards.
+        Assert.Equal((IconTable.SpriteName(MailboxFriendHelpRewardMessage.LootIcon), "3"), (rows[2].Icon.SpriteName, rows[2].Amount.Text));
         foreach (var (chip, icon, amount, button, text) in rows)
         {
             Assert.True(chip.ActiveSelf && icon.SceneObject.ActiveSelf);

@@ -662,6 +662,13 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
     public SceneObject? _collectButton;
     public SceneObject? _detailsButton;
     public SceneObject? _deleteButton;
+    public SceneObject? _lootChip;
+    public UISprite? _lootIcon;
+    public UILabel? _lootAmount;
+
+    /// <summary>The picture of a friend's loot on its chip: a hand of cards.</summary>
+    public const string LootIcon = "hud:cards";
+
     private Action<MailboxFriendHelpRewardMessage>? _onClick;
     private Action<MailboxFriendHelpRewardMessage>? _onCollect;
     private Action<MailboxFriendHelpRewardMessage>? _onDelete;
@@ -696,6 +703,9 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
     public override void UpdateState()
     {
         _collectButton?.SetActive(!Collected);
+        // The loot's chip, its count of cards, beside the collect button while the loot waits.
+        _lootChip?.SetActive(!Collected);
+        _lootAmount?.Text = (Message?.Loot?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
         _detailsButton?.SetActive(Collected && _selected);
         _deleteButton?.SetActive(Collected && _selected);
         ShowMarks();
@@ -737,6 +747,8 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
         view._playerName = PlainText(o, "Name", 38, -470, UpperLineY, 460);
         view._textLabel = Text(o, "Text", 30, -470, LowerLineY, 560);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.OnCollectClick);
+        (view._lootChip, view._lootIcon, view._lootAmount) = RewardChip(o, "Loot", IconTable.SpriteName(LootIcon));
+        ScreenWidgets.ShowIcon(view._lootIcon, LootIcon);
         view._detailsButton = Button(o, "Details", Keys.Details, 320, view.ShowInfo);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         return view;
