@@ -142,6 +142,32 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopPanel.MainTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_loot_box_confirmation_shows_the_box_at_the_bands_left_and_a_bulk_bonus_box_at_its_right_clear_of_the_sample(bool bonus)
+    {
+        SellOnly(Entry(true, 0, 0, bonus));
+        OpenShopOnMap();
+        Shop.mainFrame!.LootBoxViews[0].OnClick();
+        _fx.Step(2);
+        Assert.True(Confirm.Enabled);
+        UISprite band = Confirm.SceneObject.Transform.Find("CardsPlate")!.SceneObject.GetComponent<UISprite>()!;
+        var cards = Confirm.Cards.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c.Face!)).ToList();
+        bool room = Confirm.PredictedLoot.Count <= ShoppingConfirmWithCards.PlacesBesideBox;
+        Assert.Equal(room ? "session_box_rare" : "", Confirm.BoxPictureName);
+        Assert.Equal(room && bonus ? "session_box_normal" : "", Confirm.BonusPictureName);
+        foreach (string name in new[] { "Box", "BonusBox" })
+        {
+            SceneObject box = Confirm.SceneObject.Transform.Find(name)!.SceneObject;
+            if (!box.ActiveSelf) continue;
+            var picture = Box(box.Transform.Find("Picture")!.SceneObject.GetComponent<UISprite>()!);
+            Assert.True(Within(picture, Box(band)), name + " stands off the band");
+            Assert.All(cards, c => Assert.True(Apart(c, picture), name + " covers a card of the sample"));
+        }
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("ShoppingConfirm", StringComparison.Ordinal)).Select(static i => i.ToString()));
+    }
+
     [Fact]
     public void A_price_below_the_balance_shows_the_shortfall_dialog_and_a_keys_price_is_refused_nothing_spent_nor_drawn()
     {
@@ -589,6 +615,36 @@ public sealed class ShopWindowTests : IDisposable
     private static bool Apart((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
         a.R <= b.L + 0.5f || b.R <= a.L + 0.5f || a.T <= b.B + 0.5f || b.T <= a.B + 0.5f;
 
+    // The shop's page: the window's ground inside its rim, under the tabs.
+    private (float L, float B, float R, float T) Page()
+    {
+        var ground = Box(Shop.SceneObject.Transform.Find("Frame")!.SceneObject.GetComponent<UISprite>()!);
+        float edge = UiSkin.WindowEdge * (ground.R - ground.L) / ShopWindowLayout.FrameWidth;
+        float tabsBottom = Shop.view!.TabButtons.Values.Min(t => Box(t.SceneObject.GetComponent<UISprite>()!).B);
+        return (ground.L + edge, ground.B + edge, ground.R - edge, tabsBottom);
+    }
+
+    [Fact]
+    public void The_random_shops_rows_spread_over_the_page_between_the_tabs_and_the_refresh_apart_and_inside_it()
+    {
+        OpenShopOnMap();
+        Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.RandomShop].OnClicked);
+        _fx.Step(2);
+        var page = Page();
+        var slots = Shop.randomFrame!.Cells.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c._back!)).ToList();
+        Assert.InRange(slots.Count, ShopRandomFrameController.Columns + 1, 2 * ShopRandomFrameController.Columns);
+        var refresh = Box((Shop.randomFrame.FreeRefreshButton!.SceneObject.ActiveSelf ? Shop.randomFrame.FreeRefreshButton : Shop.randomFrame.PaidRefreshButton)!
+            .SceneObject.GetComponent<UISprite>()!);
+        Assert.All(slots, s => Assert.True(Within(s, page) && s.B >= refresh.T, $"a slot {s} stands out of the page {page} or over the refresh"));
+        for (int i = 0; i < slots.Count; i++)
+            for (int j = i + 1; j < slots.Count; j++)
+                Assert.True(Apart(slots[i], slots[j]), $"slots {i} and {j} overlap");
+        // The rows take most of the page's width, and between the tabs and the refresh leave no more than a slot's third empty.
+        float height = slots[0].T - slots[0].B;
+        Assert.True(slots.Max(static s => s.R) - slots.Min(static s => s.L) >= 0.9f * (page.R - page.L), "the rows leave the page's sides empty");
+        Assert.True(slots.Min(static s => s.B) - refresh.T <= height / 3f, "the rows leave the page's lower part empty");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -632,12 +688,7 @@ public sealed class ShopWindowTests : IDisposable
             ShopOfferItemView[] tiles = [.. Shop.offersFrame!.OfferViews.Where(static v => v.SceneObject.ActiveSelf)];
             Assert.Equal(offers, tiles.Length);
 
-            // The page: the window's ground inside its rim, under the tabs.
-            UISprite frame = Shop.SceneObject.Transform.Find("Frame")!.SceneObject.GetComponent<UISprite>()!;
-            var ground = Box(frame);
-            float unit = (ground.R - ground.L) / ShopWindowLayout.FrameWidth, edge = UiSkin.WindowEdge * unit;
-            float tabsBottom = Shop.view.TabButtons.Values.Min(t => Box(t.SceneObject.GetComponent<UISprite>()!).B);
-            var page = (L: ground.L + edge, B: ground.B + edge, R: ground.R - edge, T: tabsBottom);
+            var page = Page();
 
             var boxes = tiles.Select(t => Box(t._rim!)).ToList();
             if (offers == 1)
