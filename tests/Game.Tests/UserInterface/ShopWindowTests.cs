@@ -717,14 +717,18 @@ public sealed class ShopWindowTests : IDisposable
                 Assert.Equal(Math.Min(tile.Loot.Length, ShopOfferItemView.ContentsShown), contents.Count);
                 Assert.NotEmpty(contents);
                 bool first = tile.Item!.ProductId == ShopFixture.ProductOf(ids[0]);
-                var parts = new List<(float L, float B, float R, float T)> { head, picture, timer, price, Box(tile._leftBadge!) };
+                var parts = new List<(float L, float B, float R, float T)> { head, picture, Box(tile._halo!), Box(tile._rays!), timer, price, Box(tile._leftBadge!) };
                 parts.AddRange(contents);
                 parts.AddRange(names);
                 if (first) parts.Add(Box(tile._ribbon!.GetComponent<UISprite>()!));
                 Assert.All(parts, p => Assert.True(Within(p, back), $"a part {p} of tile {i} stands out of it {back}"));
-                // One under another: the head, the picture, what it holds over their names, the timer's chip, the price's button.
-                Assert.True(head.B >= picture.T - 0.5f, "the picture runs into the head");
-                Assert.True(picture.B >= contents.Max(static c => c.T) - 0.5f, "the contents run into the picture");
+                // One under another: the head, the picture and what it holds over their names, the timer's chip, the price's button;
+                // a wide tile holding one or two things stands its picture beside them, else over them.
+                Assert.True(head.B >= picture.T - 0.5f && head.B >= contents.Max(static c => c.T) - 0.5f, "the picture or the contents run into the head");
+                if (ShopOfferItemView.SideBySide(tile.TileWidth, contents.Count))
+                    Assert.True(picture.R <= contents.Min(static c => c.L) + 0.5f, "the contents run into the picture beside them");
+                else Assert.True(picture.B >= contents.Max(static c => c.T) - 0.5f, "the contents run into the picture over them");
+                Assert.All(names, n => Assert.True(Apart(n, picture), "a name runs into the picture"));
                 Assert.True(contents.Min(static c => c.B) >= names.Max(static n => n.T) - 0.5f, "the names run into the contents");
                 Assert.True(names.Min(static n => n.B) >= timer.T - 0.5f, "the names run into the timer");
                 Assert.True(timer.B >= price.T - 0.5f, "the timer runs into the price");
@@ -743,6 +747,8 @@ public sealed class ShopWindowTests : IDisposable
                 else Assert.False(tile._ribbon!.ActiveSelf);
                 Assert.StartsWith("06:", tile.TimerText, StringComparison.Ordinal);
             }
+            // Two tiles, and a lone one, draw what they hold larger beside their pictures; a row of three or four under them.
+            Assert.All(tiles, t => Assert.Equal(offers <= 2 && t.ContentsCount <= 2, ShopOfferItemView.SideBySide(t.TileWidth, t.ContentsCount)));
             // Between them the rows show one, two and three things held.
             Assert.Equal(Enumerable.Range(1, Math.Min(offers, 3)), tiles.Select(static t => t.ContentsCount).Distinct().Order());
             Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("/OffersFrame/", StringComparison.Ordinal)).Select(static i => i.ToString()));

@@ -158,15 +158,13 @@ public sealed class ShopOfferItemView : CommonView
         _back?.SetDimensions(w, Height);
         _head?.SetDimensions(w - 20, HeadHeight);
         _title?.SetDimensions(w - 44, HeadHeight - 14);
-        int rays = Math.Min(300, w - 20);
-        _rays?.SetDimensions(rays, rays);
         _leftBadge?.Transform.LocalPosition = new Vector3(-width / 2f + 18 + 75, BadgeY, 0);
         _ribbon?.Transform.LocalPosition = new Vector3(width / 2f - 18 - 55, BadgeY, 0);
         int price = Math.Min(320, w - 48);
         if (_priceButton?.SceneObject.GetComponent<UISprite>() is { } body) body.SetDimensions(price, PriceHeight);
         _currencyIcon?.Transform.LocalPosition = new Vector3(-price / 2f + 36, 0, 0);
         _price?.SetDimensions(price - 96, 44);
-        if (Loot.Length > 0) FillContents(Loot);
+        FillContents(Loot);
     }
 
     /// <summary>Fills the tile with a catalogue offer, what it contains and its purchases left ("Unlimited" for an unlimited one; none on an empty text).</summary>
@@ -195,34 +193,65 @@ public sealed class ShopOfferItemView : CommonView
         UpdateTimer(profile?.CurrentTime ?? DateTime.MinValue);
     }
 
-    /// <summary>The scale a tile of that width draws its contents at: as large as they go, side by side inside it.</summary>
+    /// <summary>
+    /// Whether a tile of that width holding that many things stands its picture beside them (a wide tile holding one or
+    /// two: both drawn larger), else over them.
+    /// </summary>
+    public static bool SideBySide(float width, int shown) => shown is >= 1 and <= 2 && width >= SideBySideWidth;
+
+    /// <summary>The least width of a tile that stands its picture beside what it holds, and the most those are enlarged so.</summary>
+    public const float SideBySideWidth = 460, SideContentScale = 0.8f, SideY = 12;
+    public const int SidePictureSide = 180;
+
+    /// <summary>The scale a tile of that width draws its contents at: as large as they go, side by side inside it (or inside its right half).</summary>
     public static float ContentScaleFor(float width, int shown)
     {
         if (shown <= 0) return ContentScale;
         const float gap = 14, margin = 36;
+        if (SideBySide(width, shown)) return Math.Min(SideContentScale, (width / 2f - 30 - (shown - 1) * gap) / (shown * (float)SmallCardView.Width));
         return Math.Min(ContentScale, (width - margin - (shown - 1) * gap) / (shown * (float)SmallCardView.Width));
     }
 
     private void FillContents(ICardInstance[] loot)
     {
         int shown = Math.Min(loot.Length, ContentsShown);
+        bool side = SideBySide(TileWidth, shown);
         float scale = ShownContentScale = ContentScaleFor(TileWidth, shown);
         float step = SmallCardView.Width * scale + 14;
+        // Beside the picture, what the offer holds fills the tile's right half; else it stands across the tile under the picture.
+        float middle = side ? TileWidth / 4f - 3 : 0, y = side ? SideY + 8 : ContentsY;
+        PlacePicture(side);
         for (int i = 0; i < _contents.Count; i++)
         {
             SceneObject card = _contents[i].SceneObject;
             card.SetActive(i < shown);
             _contentNames[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            float x = (i - (shown - 1) / 2f) * step;
-            card.Transform.LocalPosition = new Vector3(x, ContentsY, 0);
+            float x = middle + (i - (shown - 1) / 2f) * step;
+            card.Transform.LocalPosition = new Vector3(x, y, 0);
             card.Transform.LocalScale = new Vector3(scale, scale, 1f);
             _contents[i].SetCardType(loot[i], SmallCardView.Mode.Shop);
             // The thumbnail's own caption would be small at this size: the tile names it below.
-            _contentNames[i].Transform.LocalPosition = new Vector3(x, ContentsY - SmallCardView.Height * scale / 2f - 17, 0);
-            _contentNames[i].SetDimensions((int)(shown == 1 ? Math.Min(TileWidth - 40, 260) : step - 6), 28);
+            _contentNames[i].Transform.LocalPosition = new Vector3(x, y - SmallCardView.Height * scale / 2f - 17, 0);
+            float room = side ? TileWidth / 2f - 24 : TileWidth - 40;
+            _contentNames[i].SetDimensions((int)(shown == 1 ? Math.Min(room, 260) : step - 6), 28);
             _contentNames[i].Text = _contents[i].CardName;
         }
+    }
+
+    // The picture over what the offer holds, or larger at the tile's left beside it; its light and glow round it.
+    private void PlacePicture(bool side)
+    {
+        float x = side ? -TileWidth / 4f + 6 : 0, y = side ? SideY : PictureY;
+        int picture = side ? (int)Math.Min(SidePictureSide, TileWidth / 2f - 50) : PictureSide;
+        int rays = (int)Math.Min(side ? TileWidth / 2f : 300, TileWidth - 20);
+        _icon?.SetDimensions(picture, picture);
+        // The light and the glow stay inside the tile.
+        int halo = (int)Math.Min(picture * 2 - 30, side ? TileWidth / 2f : TileWidth - 20);
+        _halo?.SetDimensions(halo, halo);
+        _rays?.SetDimensions(rays, rays);
+        foreach (UISprite? part in new[] { _icon, _halo, _rays })
+            part?.Transform.LocalPosition = new Vector3(x, y, 0);
     }
 
     public void UpdateTimer(DateTime now)
