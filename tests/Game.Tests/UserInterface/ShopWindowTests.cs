@@ -808,7 +808,11 @@ public sealed class ShopWindowTests : IDisposable
         OpenShopOnMap();
         Assert.False(main.LumenBannerShowsSale);
         Assert.Equal("Random shop", banner.TitleText);
+        Assert.Equal("Have a look", banner.GoCaption.Text);
         Assert.False(banner.GoCurrency.SceneObject.ActiveSelf);
+        Assert.Equal(IconTable.SpriteName(ShopMainFrameController.RandomBannerPicture), banner.PictureName);
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("/LumenBanner", StringComparison.Ordinal)).Select(static i => i.ToString()));
         TapLumenBanner();
         Assert.Equal(ShopPanel.RandomShop, Shop.ActiveTab);
         Assert.True(Shop.randomFrame!.Cells.Count > 0);
