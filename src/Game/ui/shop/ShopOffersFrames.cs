@@ -32,6 +32,7 @@ public sealed class ShopOfferItemView : CommonView
 
     /// <summary>The heights in the tile of its head, its badges, its picture, its contents' middles, its timer's chip and its price button.</summary>
     public const float HeadY = 236, BadgeY = 184, PictureY = 98, ContentsY = -50, TimerY = -184, PriceY = -240;
+    public const int LeftBadgeWidth = 160;
     public const int HeadHeight = 60, PictureSide = 124, TimerChipHeight = 40, PriceHeight = 72, Rim = 5;
 
     /// <summary>The tile's ground and rim, the glow behind its picture, its timer's chip and its purchases-left badge.</summary>
@@ -125,10 +126,10 @@ public sealed class ShopOfferItemView : CommonView
             view._contentNames.Add(name);
         }
         // The purchases left on a crimson badge at the head's left foot; a discount's gold ribbon at its right.
-        view._leftBadge = UiTemplates.AddSprite(obj, "Left", LeftBadgeColor, 150, 36, depth + 4, 0, BadgeY);
-        view._count = UiTemplates.AddLabel(view._leftBadge.SceneObject, "Count", "", 20, ShellTemplates.TextColor, depth + 5);
+        view._leftBadge = UiTemplates.AddSprite(obj, "Left", LeftBadgeColor, LeftBadgeWidth, 38, depth + 4, 0, BadgeY);
+        view._count = UiTemplates.AddLabel(view._leftBadge.SceneObject, "Count", "", 22, ShellTemplates.TextColor, depth + 5);
         view._count.Overflow = LabelOverflow.ShrinkContent;
-        view._count.SetDimensions(136, 26);
+        view._count.SetDimensions(LeftBadgeWidth - 14, 28);
         view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BestValueColor, 110, 40, depth + 4, 0, BadgeY).SceneObject;
         view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 26, ShopWindowLayout.ValueTextColor, depth + 5);
         view._ribbonText.Overflow = LabelOverflow.ShrinkContent;
@@ -158,7 +159,7 @@ public sealed class ShopOfferItemView : CommonView
         _back?.SetDimensions(w, Height);
         _head?.SetDimensions(w - 20, HeadHeight);
         _title?.SetDimensions(w - 44, HeadHeight - 14);
-        _leftBadge?.Transform.LocalPosition = new Vector3(-width / 2f + 18 + 75, BadgeY, 0);
+        _leftBadge?.Transform.LocalPosition = new Vector3(-width / 2f + 18 + LeftBadgeWidth / 2f, BadgeY, 0);
         _ribbon?.Transform.LocalPosition = new Vector3(width / 2f - 18 - 55, BadgeY, 0);
         int price = Math.Min(320, w - 48);
         if (_priceButton?.SceneObject.GetComponent<UISprite>() is { } body) body.SetDimensions(price, PriceHeight);
