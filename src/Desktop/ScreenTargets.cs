@@ -778,6 +778,7 @@ internal static partial class ScreenTargets
             "shop-lootbox" when index >= 0 => OnScreen(shop.mainFrame?.LootBoxViews.ElementAtOrDefault(index)?._back, CellEdge),
             "shop-stars" when index >= 0 => OnScreen(shop.mainFrame?.InAppViews.ElementAtOrDefault(index)?._back, CellEdge),
             "shop-silver" when index >= 0 => OnScreen(shop.mainFrame?.SilverInAppViews.ElementAtOrDefault(index)?._back, CellEdge),
+            "shop-lumen-banner" => OnScreen(shop.mainFrame?.LumenBanner?.Button),
             "shop-slot" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._back, SlotEdge),
             "shop-slot-price" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._price),
             "shop-free-refresh" => OnScreen(shop.randomFrame?.FreeRefreshButton),

@@ -4,7 +4,8 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The sale in the real window: the map's sale button opens the shop, the pack on sale opens its
+/// The sale in the real window: the map's sale button opens the shop, the pack on sale (on the banner right of
+/// the Lumen packs) opens its
 /// confirmation with its picture, price and cards, and its buy pays the sale price and the pack's
 /// contents, its dialog closes and the back button leads to the map; no error line on the way. Level 3 opens the pick of
 /// one of three cards at the map's first free moment: it is taken before the sale button is.
@@ -29,8 +30,8 @@ public sealed class SaleWindowTests() : WindowTestFolder("korv-sale-window-")
             +29 mark hud-column:SaleButton
             +0 shot {Shot("hud")}
             +1 tap hud-column:SaleButton
-            +1 wait shop-silver:1
-            +1 tap shop-silver:1
+            +1 wait shop-lumen-banner
+            +1 tap shop-lumen-banner
             +1 wait sale-buy
             +20 shot {Shot("sale")}
             +0 mark sale-icon

@@ -92,8 +92,8 @@ public sealed class ShopWindowTests() : WindowTestFolder("korv-shop-window-")
         Assert.True(Near(random, Marked(output, "shop-slot:0"), ShopWindowLayout.CellColor, 20), "no random-shop slot drawn");
         Assert.True(Near(random, Marked(output, "shop-free-refresh"), ShopWindowLayout.VideoColor, 30), "no free refresh button drawn");
         // The daily offers: a cell, and its confirmation with the price drawn.
-        // An offer card shows its contents at its middle: its back shows round them.
-        Assert.True(Near(Load("offers"), Marked(output, "shop-offer:0"), ShopWindowLayout.CellColor, 50), "no offer cell drawn");
+        // An offer tile shows its contents at its middle: its ground shows round them.
+        Assert.True(Near(Load("offers"), Marked(output, "shop-offer:0"), ShopOfferItemView.GroundColor, 50), "no offer tile drawn");
         Assert.True(Near(Load("offer"), Marked(output, "offer-price"), ShellTemplates.TextColor, 30), "the offer's price is not drawn");
     }
 }

@@ -77,6 +77,9 @@ public sealed class ShopWindowTests : IDisposable
         bonusLootBoxId = bonus ? "session_box_normal" : null, bonusLabelEnable = bonus,
     };
 
+    // A sale for Lumen stands on the banner right of the Lumen packs.
+    private void TapLumenBanner() => ((IClickHandler)Shop.mainFrame!.LumenBanner!.Button).OnClick();
+
     private void OpenShopOnMap()
     {
         Ui.Require<MapUiController>().ShowShop();
@@ -137,6 +140,32 @@ public sealed class ShopWindowTests : IDisposable
             reward.OnClose!();
         }
         Assert.Equal(ShopPanel.MainTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_loot_box_confirmation_shows_the_box_at_the_bands_left_and_a_bulk_bonus_box_at_its_right_clear_of_the_sample(bool bonus)
+    {
+        SellOnly(Entry(true, 0, 0, bonus));
+        OpenShopOnMap();
+        Shop.mainFrame!.LootBoxViews[0].OnClick();
+        _fx.Step(2);
+        Assert.True(Confirm.Enabled);
+        UISprite band = Confirm.SceneObject.Transform.Find("CardsPlate")!.SceneObject.GetComponent<UISprite>()!;
+        var cards = Confirm.Cards.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c.Face!)).ToList();
+        bool room = Confirm.PredictedLoot.Count <= ShoppingConfirmWithCards.PlacesBesideBox;
+        Assert.Equal(room ? "session_box_rare" : "", Confirm.BoxPictureName);
+        Assert.Equal(room && bonus ? "session_box_normal" : "", Confirm.BonusPictureName);
+        foreach (string name in new[] { "Box", "BonusBox" })
+        {
+            SceneObject box = Confirm.SceneObject.Transform.Find(name)!.SceneObject;
+            if (!box.ActiveSelf) continue;
+            var picture = Box(box.Transform.Find("Picture")!.SceneObject.GetComponent<UISprite>()!);
+            Assert.True(Within(picture, Box(band)), name + " stands off the band");
+            Assert.All(cards, c => Assert.True(Apart(c, picture), name + " covers a card of the sample"));
+        }
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("ShoppingConfirm", StringComparison.Ordinal)).Select(static i => i.ToString()));
     }
 
     [Fact]
@@ -555,12 +584,12 @@ public sealed class ShopWindowTests : IDisposable
             Assert.False(held.CaptionShown);
             Assert.NotEqual("", held.CardName);
             Assert.Equal(held.CardName, card._contentNames[0].Text);
-            // A lone offer stands enlarged, its parts apart and inside it.
-            Assert.True(card.Transform.LocalScale.X > 1f);
+            // A lone offer stands wider than a tile of a row of three, its parts apart and inside it.
+            Assert.True(card.TileWidth > ShopOfferItemView.Width);
             // Beside it, a panel shows large what it holds, named as on the card, and the two stand apart in the page.
             Assert.True(Shop.offersFrame.InsideShown);
             Assert.Equal(card._contentNames.Where(static n => n.SceneObject.ActiveSelf).Select(static n => n.Text), Shop.offersFrame.InsideNames);
-            float cardRight = card.Transform.LocalPosition.X + ShopOfferItemView.Width * card.Transform.LocalScale.X / 2f;
+            float cardRight = card.Transform.LocalPosition.X + card.TileWidth * card.Transform.LocalScale.X / 2f;
             Assert.True(cardRight <= OfferListFrame.InsideX - OfferListFrame.InsideWidth / 2f, "the panel covers the card");
             _fx.Step(2);
             Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Offer0/", StringComparison.Ordinal) || i.Widget.Contains("/Inside/", StringComparison.Ordinal))
@@ -571,6 +600,222 @@ public sealed class ShopWindowTests : IDisposable
         {
             ConstantData.OfferConfig = config;
         }
+    }
+
+    // A widget's box in the world: left, bottom, right, top.
+    private static (float L, float B, float R, float T) Box(UIWidget widget)
+    {
+        System.Numerics.Vector3[] c = widget.WorldCorners;
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    private static bool Within((float L, float B, float R, float T) inner, (float L, float B, float R, float T) outer, float slack = 0.5f) =>
+        inner.L >= outer.L - slack && inner.R <= outer.R + slack && inner.B >= outer.B - slack && inner.T <= outer.T + slack;
+
+    private static bool Apart((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
+        a.R <= b.L + 0.5f || b.R <= a.L + 0.5f || a.T <= b.B + 0.5f || b.T <= a.B + 0.5f;
+
+    // The shop's page: the window's ground inside its rim, under the tabs.
+    private (float L, float B, float R, float T) Page()
+    {
+        var ground = Box(Shop.SceneObject.Transform.Find("Frame")!.SceneObject.GetComponent<UISprite>()!);
+        float edge = UiSkin.WindowEdge * (ground.R - ground.L) / ShopWindowLayout.FrameWidth;
+        float tabsBottom = Shop.view!.TabButtons.Values.Min(t => Box(t.SceneObject.GetComponent<UISprite>()!).B);
+        return (ground.L + edge, ground.B + edge, ground.R - edge, tabsBottom);
+    }
+
+    [Fact]
+    public void The_random_shops_rows_spread_over_the_page_between_the_tabs_and_the_refresh_apart_and_inside_it()
+    {
+        OpenShopOnMap();
+        Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.RandomShop].OnClicked);
+        _fx.Step(2);
+        var page = Page();
+        var slots = Shop.randomFrame!.Cells.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c._back!)).ToList();
+        Assert.InRange(slots.Count, ShopRandomFrameController.Columns + 1, 2 * ShopRandomFrameController.Columns);
+        var refresh = Box((Shop.randomFrame.FreeRefreshButton!.SceneObject.ActiveSelf ? Shop.randomFrame.FreeRefreshButton : Shop.randomFrame.PaidRefreshButton)!
+            .SceneObject.GetComponent<UISprite>()!);
+        Assert.All(slots, s => Assert.True(Within(s, page) && s.B >= refresh.T, $"a slot {s} stands out of the page {page} or over the refresh"));
+        for (int i = 0; i < slots.Count; i++)
+            for (int j = i + 1; j < slots.Count; j++)
+                Assert.True(Apart(slots[i], slots[j]), $"slots {i} and {j} overlap");
+        // The rows take most of the page's width, and between the tabs and the refresh leave no more than a slot's third empty.
+        float height = slots[0].T - slots[0].B;
+        Assert.True(slots.Max(static s => s.R) - slots.Min(static s => s.L) >= 0.9f * (page.R - page.L), "the rows leave the page's sides empty");
+        Assert.True(slots.Min(static s => s.B) - refresh.T <= height / 3f, "the rows leave the page's lower part empty");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_offer_tiles_fill_the_page_under_the_tabs_apart_each_with_its_parts_inside_it_one_under_another(int offers)
+    {
+        OfferConfig config = ConstantData.OfferConfig;
+        try
+        {
+            ConstantData.OfferConfig = new OfferConfig
+            {
+                TimeOfferSettings = new TimeOfferSettings
+                {
+                    DailyOffersEndTime = _profile.CurrentTime.AddHours(6), WeeklyOffersEndTime = _profile.CurrentTime.AddDays(3),
+                    OperatorEditTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                },
+            };
+            // The offers hold one thing, two, several (a rune set, three of them shown) and one; each may be bought as often as its place.
+            string runeSet = SettingsStorage.ContextOfferSettings.Keys.First(static k => k.StartsWith("Damage Tower Rune Set", StringComparison.Ordinal));
+            string[] ids = ["Box001", "Fire Essense offer (1)", runeSet, "Box002"];
+            var items = new List<PremiumShopItem>();
+            var records = new List<TimeOfferRecord>();
+            for (int i = 0; i < offers; i++)
+            {
+                string product = ShopFixture.ProductOf(ids[i]);
+                _store.Add(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+                items.Add(new PremiumShopItem { ProductId = product, ForReal = true, Category = PremiumShopCategory.Offers, Price = 499, LootId = "boxOffer001" });
+                records.Add(new TimeOfferRecord { ProductId = product, Category = TimeOfferCategory.Daily, BuyCountLimit = i + 1 });
+            }
+            _client.Settings = new PremiumShopSettings { Items = [.. items] };
+            _shop.UpdateShopItems();
+            _profile.TimeOfferManager.SetServerRecords(records);
+            // The first offer runs at a discount: its ribbon shows.
+            PremiumShopItem discounted = _profile.TimeOfferManager.States.Keys.Select(_shop.GetTimeOfferItem).OfType<PremiumShopItem>()
+                .First(it => it.ProductId == ShopFixture.ProductOf(ids[0]));
+            discounted.Discount = new PremiumShopDiscount { Enabled = true, EnabledRibbon = true, Value = 50, RibbonText = "50%" };
+            OpenShopOnMap();
+            Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[ShopPanel.DailyOffers].OnClicked);
+            _fx.Step(2);
+            ShopOfferItemView[] tiles = [.. Shop.offersFrame!.OfferViews.Where(static v => v.SceneObject.ActiveSelf)];
+            Assert.Equal(offers, tiles.Length);
+
+            var page = Page();
+
+            var boxes = tiles.Select(t => Box(t._rim!)).ToList();
+            if (offers == 1)
+            {
+                Assert.True(Shop.offersFrame.InsideShown);
+                boxes.Add(Box(Shop.offersFrame.SceneObject.Transform.Find("View/Inside/Rim")!.SceneObject.GetComponent<UISprite>()!));
+            }
+            Assert.All(boxes, b => Assert.True(Within(b, page), $"a tile {b} stands out of the page {page}"));
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                    Assert.True(Apart(boxes[i], boxes[j]), $"tiles {i} and {j} overlap");
+            // They fill the page: across most of its width and most of its height.
+            Assert.True(boxes.Max(static b => b.R) - boxes.Min(static b => b.L) >= 0.85f * (page.R - page.L), "the tiles leave the page's sides empty");
+            Assert.All(boxes, b => Assert.True(b.T - b.B >= 0.85f * (page.T - page.B), "a tile leaves the page's lower part empty"));
+
+            for (int i = 0; i < offers; i++)
+            {
+                ShopOfferItemView tile = tiles[i];
+                var back = Box(tile._back!);
+                var head = Box(tile._head!);
+                var picture = Box(tile._icon!);
+                var timer = Box(tile._timerChip!);
+                var price = Box(tile._priceButton!.SceneObject.GetComponent<UISprite>()!);
+                var contents = tile._contents.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c.Face!)).ToList();
+                var names = tile._contentNames.Where(static n => n.SceneObject.ActiveSelf).Select(Box).ToList();
+                Assert.Equal(Math.Min(tile.Loot.Length, ShopOfferItemView.ContentsShown), contents.Count);
+                Assert.NotEmpty(contents);
+                bool first = tile.Item!.ProductId == ShopFixture.ProductOf(ids[0]);
+                var parts = new List<(float L, float B, float R, float T)> { head, picture, Box(tile._halo!), Box(tile._rays!), timer, price, Box(tile._leftBadge!) };
+                parts.AddRange(contents);
+                parts.AddRange(names);
+                if (first) parts.Add(Box(tile._ribbon!.GetComponent<UISprite>()!));
+                Assert.All(parts, p => Assert.True(Within(p, back), $"a part {p} of tile {i} stands out of it {back}"));
+                // One under another: the head, the picture and what it holds over their names, the timer's chip, the price's button;
+                // a wide tile holding one or two things stands its picture beside them, else over them.
+                Assert.True(head.B >= picture.T - 0.5f && head.B >= contents.Max(static c => c.T) - 0.5f, "the picture or the contents run into the head");
+                if (ShopOfferItemView.SideBySide(tile.TileWidth, contents.Count))
+                    Assert.True(picture.R <= contents.Min(static c => c.L) + 0.5f, "the contents run into the picture beside them");
+                else Assert.True(picture.B >= contents.Max(static c => c.T) - 0.5f, "the contents run into the picture over them");
+                Assert.All(names, n => Assert.True(Apart(n, picture), "a name runs into the picture"));
+                Assert.True(contents.Min(static c => c.B) >= names.Max(static n => n.T) - 0.5f, "the names run into the contents");
+                Assert.True(names.Min(static n => n.B) >= timer.T - 0.5f, "the names run into the timer");
+                Assert.True(timer.B >= price.T - 0.5f, "the timer runs into the price");
+                for (int a = 0; a < contents.Count; a++)
+                    for (int b = a + 1; b < contents.Count; b++)
+                        Assert.True(Apart(contents[a], contents[b]) && Apart(names[a], names[b]), "two things held overlap");
+                // The badge says the purchases left; the discount's ribbon stands across from it, apart from the picture.
+                int limit = Array.FindIndex(ids, id => ShopFixture.ProductOf(id) == tile.Item.ProductId) + 1;
+                Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of {0} left", limit), tile.CountText);
+                Assert.True(Apart(Box(tile._leftBadge!), picture));
+                if (first)
+                {
+                    Assert.Equal("-50%", tile._ribbonText!.Text);
+                    Assert.True(Apart(Box(tile._ribbon!.GetComponent<UISprite>()!), Box(tile._leftBadge!)) && Apart(Box(tile._ribbon.GetComponent<UISprite>()!), picture));
+                }
+                else Assert.False(tile._ribbon!.ActiveSelf);
+                Assert.StartsWith("06:", tile.TimerText, StringComparison.Ordinal);
+            }
+            // Two tiles, and a lone one, draw what they hold larger beside their pictures; a row of three or four under them.
+            Assert.All(tiles, t => Assert.Equal(offers <= 2 && t.ContentsCount <= 2, ShopOfferItemView.SideBySide(t.TileWidth, t.ContentsCount)));
+            // Between them the rows show one, two and three things held.
+            Assert.Equal(Enumerable.Range(1, Math.Min(offers, 3)), tiles.Select(static t => t.ContentsCount).Distinct().Order());
+            Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("/OffersFrame/", StringComparison.Ordinal)).Select(static i => i.ToString()));
+        }
+        finally
+        {
+            ConstantData.OfferConfig = config;
+        }
+    }
+
+    [Fact]
+    public void A_sale_for_lumen_stands_large_on_the_banner_right_of_the_lumen_packs_and_without_one_the_banner_leads_to_the_random_shop()
+    {
+        var pack = new PremiumShopItem
+        {
+            ProductId = "kit_lumen_pack", Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = 20, CardNum = 1,
+            LootId = StoreProducts.LootId(StoreProducts.LumenPack(1)), TitleKey = "shop_lumen_pack_title", IconName = "lumen_bag",
+        };
+        var sale = new PremiumShopItem
+        {
+            ProductId = "kit_sale", Category = PremiumShopCategory.Cash, SaleMode = PremiumShopSaleMode.ForSale, Currency = ResourceTypes.Lumen,
+            Price = 3000, LootId = "premiumtier1_sale_loot", IconName = "gold_chest",
+        };
+        _client.Settings = new PremiumShopSettings { Items = [sale, pack], ServerConfig = new PremiumShopConfig { Sale = true } };
+        _shop.UpdateShopItems();
+        OpenShopOnMap();
+        _fx.Step(2);
+        ShopMainFrameController main = Shop.mainFrame!;
+        ShopBanner banner = main.LumenBanner!;
+        // The pack alone in the row's first cell; the sale on the banner, named, described and priced.
+        string saleTitle = PremiumShop.GetTitle(_shop.GetItem("kit_sale")!, null, _profile);
+        Assert.Equal(PremiumShop.GetTitle(_shop.GetItem("kit_lumen_pack")!, null, _profile).Replace(' ', '\n'), main.SilverInAppViews[0].Title);
+        Assert.DoesNotContain(main.SilverInAppViews, v => v.Title.Replace('\n', ' ') == saleTitle);
+        Assert.True(main.LumenBannerShowsSale);
+        Assert.Equal(saleTitle, banner.TitleText);
+        Assert.Equal(TextManager.ParseAndFormat("shop_sale1_booster_desk"), banner.Line.Text);
+        Assert.Equal("3000", banner.GoCaption.Text);
+        Assert.True(banner.GoCurrency.SceneObject.ActiveSelf);
+        Assert.Equal("gold_chest_icon", banner.PictureName);
+        // It spans the row from past its last cell to the gem row's right edge, at the cells' height.
+        var cells = main.SilverInAppViews.Select(v => Box(v._back!)).ToList();
+        var gems = main.InAppViews.Select(v => Box(v._back!)).ToList();
+        var across = Box(banner.Button.SceneObject.GetComponent<UISprite>()!);
+        Assert.True(across.L > cells.Max(static c => c.R), "the banner covers a Lumen pack");
+        Assert.Equal(gems.Max(static g => g.R), across.R, 1f);
+        Assert.Equal((cells[0].B, cells[0].T), (across.B, across.T));
+        Assert.True(Within(Box(banner.Go), across) && Within(Box(banner.Title), across));
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("/LumenBanner", StringComparison.Ordinal)).Select(static i => i.ToString()));
+        TapLumenBanner();
+        Assert.IsType<SaleShoppingConfirmContext>(Windows.ActiveContext);
+        Windows.SaleShoppingConfirm!.OnCancel();
+
+        // No sale on: the pack keeps its cell, and the banner leads to the random shop.
+        _client.Settings = new PremiumShopSettings { Items = [pack], ServerConfig = new PremiumShopConfig { Sale = false } };
+        _shop.UpdateShopItems();
+        Ui.CloseAllWindows();
+        OpenShopOnMap();
+        Assert.False(main.LumenBannerShowsSale);
+        Assert.Equal("Random shop", banner.TitleText);
+        Assert.Equal("Have a look", banner.GoCaption.Text);
+        Assert.False(banner.GoCurrency.SceneObject.ActiveSelf);
+        Assert.Equal(IconTable.SpriteName(ShopMainFrameController.RandomBannerPicture), banner.PictureName);
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Widget.Contains("/LumenBanner", StringComparison.Ordinal)).Select(static i => i.ToString()));
+        TapLumenBanner();
+        Assert.Equal(ShopPanel.RandomShop, Shop.ActiveTab);
+        Assert.True(Shop.randomFrame!.Cells.Count > 0);
     }
 
     [Fact]
@@ -605,7 +850,7 @@ public sealed class ShopWindowTests : IDisposable
         OpenShopOnMap();
         int runesBefore = _profile.Collection!.AllCards().Count(c => c.Kind == CardInstanceKind.Rune);
 
-        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        TapLumenBanner();
         Windows.SaleShoppingConfirm!.OnConfirm();
         _routines.Step(3);
 
@@ -645,7 +890,7 @@ public sealed class ShopWindowTests : IDisposable
         int states = _profile.LootSystem.LootStates.Count;
         int premiumBefore = Res.Premium;
 
-        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        TapLumenBanner();
 
         SaleShoppingConfirm confirm = Windows.SaleShoppingConfirm!;
         Assert.True(confirm.Enabled);
@@ -667,7 +912,7 @@ public sealed class ShopWindowTests : IDisposable
         Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
         Assert.Equal(5000, Res.Lumen);
 
-        Shop.mainFrame.SilverInAppViews[0].OnClick();
+        TapLumenBanner();
         confirm.OnConfirm();
         _routines.Step(3);
         Assert.Equal(4000, Res.Lumen);
@@ -680,7 +925,7 @@ public sealed class ShopWindowTests : IDisposable
         SaleOnCatalogue("premiumtier1_sale_loot", 3000);
         Set(ResourceTypes.Lumen, 2999);
         OpenShopOnMap();
-        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        TapLumenBanner();
         Windows.SaleShoppingConfirm!.OnConfirm();
         _routines.Step(3);
         Assert.Equal(2999, Res.Lumen);

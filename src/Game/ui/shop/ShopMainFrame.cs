@@ -28,25 +28,37 @@ public sealed class ShopMainFrameController : Behaviour
     private readonly List<ShopItemView> _starsViews = [];
     private readonly List<ShopItemView> _silverViews = [];
     private SceneObject? _view;
-    private UIButton? _boostBanner;
-    private UISprite? _boostPicture;
-    private UISprite? _boostLight;
-    private UISprite? _boostHalo;
-    private UISprite? _boostGo;
-    private UILabel? _boostTitle;
+    private ShopBanner? _boost;
+    private ShopBanner? _lumenBanner;
+    // The sale the Lumen row's banner shows (its index among the Lumen row's items, or -1), and the item of each of the row's cells.
+    private int _saleIndex = -1;
+    private readonly List<int> _silverItems = [];
 
-    /// <summary>The boost banner's lighter upper half and the glow behind its rocket; the width of its button to the profile.</summary>
-    public static readonly Color BoostLight = new(1f, 1f, 1f, 0.08f), BoostGlow = new(1f, 0.86f, 0.45f, 0.55f);
-    public const int BoostGoWidth = 210;
 
     /// <summary>The boost banner's button to the profile, where a boost starts.</summary>
-    public UISprite? BoostGoPlate => _boostGo;
+    public UISprite? BoostGoPlate => _boost?.Go;
 
     /// <summary>The boost banner's title, empty while the banner is hidden.</summary>
-    public string BoostTitleText => _boostTitle is { SceneObject.ActiveInHierarchy: true } title ? title.Text : "";
+    public string BoostTitleText => _boost?.TitleText ?? "";
 
     /// <summary>The boost banner itself (shown while the loot boxes leave it a row's room).</summary>
-    public UIButton? BoostBanner => _boostBanner;
+    public UIButton? BoostBanner => _boost?.Button;
+
+    /// <summary>
+    /// The banner right of the Lumen packs: the sale on offer for Lumen, drawn large with its price on its button,
+    /// or while no sale is, the way to the random shop.
+    /// </summary>
+    public ShopBanner? LumenBanner => _lumenBanner;
+
+    /// <summary>Whether the Lumen row's banner shows a sale (else the way to the random shop).</summary>
+    public bool LumenBannerShowsSale => _saleIndex >= 0;
+
+    /// <summary>Opens the random shop's tab (set by the window), where the Lumen row's banner leads while no sale is on.</summary>
+    public Action? GoToRandomShop { get; set; }
+
+    /// <summary>The Lumen row's banner: a sale's crimson, the random shop's blue; its picture of cards.</summary>
+    public static readonly Color SaleBannerColor = new Color32(160, 52, 92), RandomBannerColor = new Color32(52, 104, 168);
+    public const string RandomBannerPicture = "hud:cards";
 
     /// <summary>The boost banner's picture.</summary>
     public const string BoostPicture = "icon_shop_boost";
@@ -72,27 +84,10 @@ public sealed class ShopMainFrameController : Behaviour
         ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 27).Pivot = UIPivot.Left;
         ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, -178).Pivot = UIPivot.Left;
         // The boost's offer: its rocket in a warm glow, its title over what it gives, and a button that leads to the profile where it starts.
-        frame._boostBanner = ScreenWidgets.AddButton(frame._view, "BoostBanner", ShopWindowController.Keys.BoostBanner, ShopWindowLayout.VideoColor, 560, 170, 3, 290, LootBoxRowY, OnBoostClickHandler);
-        SceneObject banner = frame._boostBanner.SceneObject;
-        if (ScreenWidgets.Caption(frame._boostBanner) is { } caption)
-        {
-            caption.Color = ShellTemplates.TextColor;
-            caption.FontSize = 22;
-            caption.Pivot = UIPivot.Left;
-            caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(320, 60);
-        }
-        frame._boostLight = UiTemplates.AddSprite(banner, "Light", BoostLight, 560, ShopItemView.CellHeight / 2, 4, 0, ShopItemView.CellHeight / 4f);
-        frame._boostHalo = UiTemplates.AddArtSprite(banner, "Halo", ScreenWidgets.EmptyHaloSprite, 180, 180, 4);
-        frame._boostHalo.Color = BoostGlow;
-        frame._boostPicture = UiTemplates.AddArtSprite(banner, "Rocket", BoostPicture, 120, 120, 5);
-        frame._boostTitle = ScreenWidgets.AddLocalizedLabel(banner, "Title", ShopWindowController.Keys.BoostTitle, 34, UiPalette.Gold, 5, 0, 0);
-        frame._boostTitle.Pivot = UIPivot.Left;
-        frame._boostTitle.Overflow = LabelOverflow.ShrinkContent;
-        frame._boostGo = UiTemplates.AddSprite(banner, "Go", ShellTemplates.ButtonColor, BoostGoWidth, 60, 5);
-        UILabel go = ScreenWidgets.AddLocalizedLabel(frame._boostGo.SceneObject, "Caption", ShopWindowController.Keys.BoostGo, 24, UiPalette.DarkText, 6, 0, 0);
-        go.Overflow = LabelOverflow.ShrinkContent;
-        go.SetDimensions(BoostGoWidth - 20, 44);
+        frame._boost = ShopBanner.Build(frame._view, "BoostBanner", ShopWindowLayout.VideoColor, ShopWindowController.Keys.BoostBanner, ShopWindowController.Keys.BoostTitle,
+            ShopWindowController.Keys.BoostGo, OnBoostClickHandler);
+        frame._boost.SetPicture(BoostPicture);
+        frame._lumenBanner = ShopBanner.Build(frame._view, "LumenBanner", RandomBannerColor, "", "", "", frame.OnLumenBannerClick);
         frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._inAppDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);
@@ -143,7 +138,7 @@ public sealed class ShopMainFrameController : Behaviour
             if (i < entries.Count) ShopItemViewModel.FillView(_lootBoxViews[i], entries[i], videoNow, nextVideo);
             else ShopItemViewModel.FillViewEmpty(_lootBoxViews[i]);
         }
-        _boostBanner?.SceneObject.SetActive(cells <= LootBoxItemsInRow);
+        _boost?.Button.SceneObject.SetActive(cells <= LootBoxItemsInRow);
         if (cells <= LootBoxItemsInRow) PlaceBoostBanner(cells);
     }
 
@@ -151,33 +146,11 @@ public sealed class ShopMainFrameController : Behaviour
     public const float RowsRight = FirstCellX + (ShopInAppDataSet.STARS_COUNT - 1) * CellStep + ShopItemView.CellWidth / 2f;
 
     /// <summary>The boost banner spans the loot-box row from past its last box to the rows' right edge; its rocket stands at its left.</summary>
-    private void PlaceBoostBanner(int boxes)
-    {
-        if (_boostBanner is null) return;
-        float left = boxes == 0 ? FirstCellX - ShopItemView.CellWidth / 2f : FirstCellX + (boxes - 1) * CellStep + ShopItemView.CellWidth / 2f + (CellStep - ShopItemView.CellWidth);
-        float width = RowsRight - left;
-        _boostBanner.Transform.LocalPosition = new Vector3((left + RowsRight) / 2f, LootBoxRowY, 0);
-        if (_boostBanner.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions((int)width, ShopItemView.CellHeight);
-        // The rocket at the left, the title and its line right of it, the button to the profile at the right.
-        const float textLeft = 160;
-        _boostPicture?.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
-        _boostHalo?.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
-        _boostLight?.SetDimensions((int)width, ShopItemView.CellHeight / 2);
-        float goX = width / 2f - BoostGoWidth / 2f - 24;
-        _boostGo?.Transform.LocalPosition = new Vector3(goX, 0, 0);
-        int textWidth = (int)(goX - BoostGoWidth / 2f - 20 - (-width / 2f + textLeft));
-        if (_boostTitle is not null)
-        {
-            _boostTitle.Transform.LocalPosition = new Vector3(-width / 2f + textLeft, 30, 0);
-            _boostTitle.SetDimensions(textWidth, 44);
-        }
-        if (ScreenWidgets.Caption(_boostBanner) is { } caption)
-        {
-            caption.Transform.LocalPosition = new Vector3(-width / 2f + textLeft, -24, 0);
-            caption.MaxWidth = textWidth;
-            caption.SetDimensions(textWidth, 60);
-        }
-    }
+    private void PlaceBoostBanner(int boxes) => _boost?.Place(RowLeftPast(boxes), RowsRight, LootBoxRowY);
+
+    // The left edge of what stands in a row past that many cells.
+    private static float RowLeftPast(int cells) =>
+        cells == 0 ? FirstCellX - ShopItemView.CellWidth / 2f : FirstCellX + (cells - 1) * CellStep + ShopItemView.CellWidth / 2f + (CellStep - ShopItemView.CellWidth);
 
     private void FillInApps()
     {
@@ -207,16 +180,46 @@ public sealed class ShopMainFrameController : Behaviour
             view.SetGemPile(rank, gem);
             view.SetValueTag(tags[rank].Text, tags[rank].Best);
         }
-        Fill(_silverViews, _inAppDataSet.Silver, profile);
+        FillSilver(profile);
     }
 
-    private static void Fill(List<ShopItemView> views, IReadOnlyList<PremiumShopItem> items, PlayerProfile? profile)
+    // The Lumen packs in the row's cells; the first sale among them stands large on the banner right of them
+    // (a sale is no Lumen pack), or while none is on, the banner leads to the random shop.
+    private void FillSilver(PlayerProfile? profile)
     {
-        for (int i = 0; i < views.Count; i++)
+        IReadOnlyList<PremiumShopItem> items = _inAppDataSet.Silver;
+        _saleIndex = -1;
+        for (int i = 0; i < items.Count && _saleIndex < 0; i++)
+            if (items[i].ForSale) _saleIndex = i;
+        _silverItems.Clear();
+        for (int i = 0; i < items.Count; i++)
+            if (i != _saleIndex) _silverItems.Add(i);
+        for (int i = 0; i < _silverViews.Count; i++)
         {
-            if (i < items.Count) ShopItemViewModel.FillView(views[i], items[i], profile);
-            else ShopItemViewModel.FillViewEmpty(views[i]);
+            if (i < _silverItems.Count) ShopItemViewModel.FillView(_silverViews[i], items[_silverItems[i]], profile);
+            else ShopItemViewModel.FillViewEmpty(_silverViews[i]);
         }
+        if (_lumenBanner is not { } banner) return;
+        if (_saleIndex >= 0)
+        {
+            PremiumShopItem sale = items[_saleIndex];
+            banner.Show(SaleBannerColor, PremiumShop.GetTitle(sale, null, profile), TextManager.ParseAndFormat(sale.SaleSetting?.Description ?? ""),
+                ShopItemViewModel.GetInAppIconId(sale.IconName));
+            banner.SetPrice(UiUtils.GetCurrencyIconName(sale.Currency, EssenceTypes.Air), sale.GetPriceWithDiscount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            banner.Show(RandomBannerColor, TextManager.ParseAndFormat(ShopWindowController.Keys.RandomBannerTitle), TextManager.ParseAndFormat(ShopWindowController.Keys.RandomBanner),
+                IconTable.SpriteName(RandomBannerPicture));
+            banner.SetPrice(null, TextManager.ParseAndFormat(ShopWindowController.Keys.RandomBannerGo));
+        }
+        banner.Place(RowLeftPast(ShopInAppDataSet.SILVER_COUNT), RowsRight, SilverRowY);
+    }
+
+    private void OnLumenBannerClick()
+    {
+        if (_saleIndex >= 0) _inAppDataSet.OnSilverClickHandler(_saleIndex, OnInAppsUpdate);
+        else GoToRandomShop?.Invoke();
     }
 
     // The row's cells, made once and kept; the ones past the count are hidden.
@@ -239,9 +242,13 @@ public sealed class ShopMainFrameController : Behaviour
 
     private void OnStarsInAppClickHandler(ShopItemView view) => _inAppDataSet.OnStarsClickHandler(view.DataIndex, OnInAppsUpdate);
 
-    private void OnSilverInAppClickHandler(ShopItemView view) => _inAppDataSet.OnSilverClickHandler(view.DataIndex, OnInAppsUpdate);
+    private void OnSilverInAppClickHandler(ShopItemView view)
+    {
+        if (view.DataIndex < _silverItems.Count) _inAppDataSet.OnSilverClickHandler(_silverItems[view.DataIndex], OnInAppsUpdate);
+    }
 
     private static void OnBoostClickHandler() => Ui.ShowWindow(new ProfileWindowContext());
+
 
     private void RequestUpdateContent()
     {

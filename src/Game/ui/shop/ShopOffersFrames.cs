@@ -14,26 +14,44 @@ public enum OfferWindowState
 }
 
 /// <summary>
-/// One offer card: a coloured head with the offer's title, its picture with the discount's ribbon,
-/// a row of what it contains, the time it has left beside a clock, its purchases left and its price
-/// to pay (a real-money offer's store price; the full price struck out before it while a discount runs).
+/// One offer's deal tile: a gold-rimmed tile with the offer's title on its head, its picture glowing in a burst
+/// of light, its purchases left on a badge (and a discount's ribbon across from it), what it contains drawn
+/// large, each named under its picture, the time it has left on a chip beside a clock, and a big button with
+/// its price to pay (a real-money offer's store price; the full price struck out before it while a discount runs).
+/// A tile is as tall as the page and as wide as its row gives it (<see cref="Layout"/>).
 /// </summary>
 public sealed class ShopOfferItemView : CommonView
 {
-    public const int Width = 300;
-    public const int Height = 400;
+    /// <summary>The width of a tile in a row of three, and every tile's height.</summary>
+    public const int Width = 420;
+    public const int Height = 560;
 
-    /// <summary>The contents a card shows, and their size against a full card's.</summary>
+    /// <summary>The contents a tile shows, and the largest they are drawn against a full card's size.</summary>
     public const int ContentsShown = 3;
-    public const float ContentScale = 0.46f;
+    public const float ContentScale = 0.56f;
 
+    /// <summary>The heights in the tile of its head, its badges, its picture, its contents' middles, its timer's chip and its price button.</summary>
+    public const float HeadY = 236, BadgeY = 184, PictureY = 98, ContentsY = -50, TimerY = -184, PriceY = -240;
+    public const int LeftBadgeWidth = 160;
+    public const int HeadHeight = 60, PictureSide = 124, TimerChipHeight = 40, PriceHeight = 72, Rim = 5;
+
+    /// <summary>The tile's ground and rim, the glow behind its picture, its timer's chip and its purchases-left badge.</summary>
+    public static readonly Color GroundColor = new Color32(66, 56, 120), RimColor = UiPalette.Gold, GlowColor = new(1f, 0.86f, 0.45f, 0.6f),
+        ChipColor = new Color32(26, 22, 52), LeftBadgeColor = new Color32(196, 52, 70);
+
+    public UISprite? _rim;
     public UISprite? _back;
     public UISprite? _head;
+    public UISprite? _halo;
+    public UISprite? _rays;
     public UISprite? _icon;
     public UILabel? _title;
+    public UIButton? _priceButton;
     public UILabel? _price;
     public UISprite? _currencyIcon;
+    public UISprite? _leftBadge;
     public UILabel? _count;
+    public UISprite? _timerChip;
     public UILabel? _timer;
     public UISprite? _clock;
     public SceneObject? _ribbon;
@@ -43,11 +61,14 @@ public sealed class ShopOfferItemView : CommonView
 
     public PremiumShopItem? Item { get; private set; }
 
-    /// <summary>What the offer holds, as previewed when the card was filled.</summary>
+    /// <summary>What the offer holds, as previewed when the tile was filled.</summary>
     public ICardInstance[] Loot { get; private set; } = [];
 
     /// <summary>The moment the offer's time runs out, or null when it shows no timer.</summary>
     public DateTime? EndTime { get; set; }
+
+    /// <summary>The tile's width as its row laid it out.</summary>
+    public float TileWidth { get; private set; } = Width;
 
     public event Action<ShopOfferItemView>? OnClickEvent;
 
@@ -55,12 +76,16 @@ public sealed class ShopOfferItemView : CommonView
 
     public string PriceText => _price?.Text ?? "";
 
-    public string CountText => _count?.Text ?? "";
+    /// <summary>The purchases left on the tile's badge, empty while the badge is hidden.</summary>
+    public string CountText => _leftBadge is { SceneObject.ActiveSelf: true } && _count is { } count ? count.Text : "";
 
-    public string TimerText => _timer is { SceneObject.ActiveSelf: true } timer ? timer.Text : "";
+    public string TimerText => _timerChip is { SceneObject.ActiveSelf: true } && _timer is { } timer ? timer.Text : "";
 
-    /// <summary>How many of its contents the card shows.</summary>
+    /// <summary>How many of its contents the tile shows.</summary>
     public int ContentsCount => _contents.Count(static c => c.SceneObject.ActiveSelf);
+
+    /// <summary>How large the tile draws what the offer holds.</summary>
+    public float ShownContentScale { get; private set; } = ContentScale;
 
     public void OnClick() => InvokeInputEvent(OnClickEvent, this);
 
@@ -70,45 +95,80 @@ public sealed class ShopOfferItemView : CommonView
     public static ShopOfferItemView Build(SceneObject obj, int depth)
     {
         var view = obj.AddComponent<ShopOfferItemView>();
-        view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, depth);
+        // The gold rim is a tile a little larger behind the ground.
+        view._rim = UiTemplates.AddSprite(obj, "Rim", RimColor, Width + 2 * Rim, Height + 2 * Rim, depth);
+        view._back = UiTemplates.AddSprite(obj, "Back", GroundColor, Width, Height, depth + 1);
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
-        view._head = UiTemplates.AddSprite(obj, "Head", HeadColor, Width - 8, 52, depth + 1, 0, Height / 2 - 30);
-        view._title = UiTemplates.AddLabel(obj, "Title", "", 24, ShellTemplates.TextColor, depth + 2, 0, Height / 2 - 30);
+        view._head = UiTemplates.AddSprite(obj, "Head", HeadColor, Width - 20, HeadHeight, depth + 2, 0, HeadY);
+        view._title = UiTemplates.AddLabel(view._head.SceneObject, "Title", "", 30, ShellTemplates.TextColor, depth + 3);
+        view._title.Effect = LabelEffect.Shadow;
+        view._title.EffectColor = UiPalette.TitleShadow;
         view._title.Overflow = LabelOverflow.ShrinkContent;
-        view._title.SetDimensions(Width - 24, 40);
-        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 90, 90, depth + 1, 0, 100);
+        // A burst of light and a warm glow behind the offer's picture.
+        view._rays = ShellTemplates.AddRays(obj, "Rays", 300, depth + 2, 0, PictureY);
+        view._halo = UiTemplates.AddArtSprite(obj, "Halo", ScreenWidgets.EmptyHaloSprite, 230, 230, depth + 2, 0, PictureY);
+        view._halo.Color = GlowColor;
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, PictureSide, PictureSide, depth + 3, 0, PictureY);
         for (int i = 0; i < ContentsShown; i++)
         {
-            var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 2);
+            var card = SmallCardView.Build(obj.AddChild("Content" + i.ToString(CultureInfo.InvariantCulture)), depth + 3);
             card.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
             card.ShowChance(false, 0);
             card.Caption = SmallCardView.CaptionShow.Never;
-            // What the offer holds takes no tap: a tap there falls through to the card.
+            // What the offer holds takes no tap: a tap there falls through to the tile.
             foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
             card.SceneObject.SetActive(false);
             view._contents.Add(card);
-            UILabel name = UiTemplates.AddLabel(obj, "ContentName" + i.ToString(CultureInfo.InvariantCulture), "", 16, ShellTemplates.TextColor, depth + 3);
+            UILabel name = UiTemplates.AddLabel(obj, "ContentName" + i.ToString(CultureInfo.InvariantCulture), "", 24, ShopWindowLayout.NoteColor, depth + 4);
             name.Overflow = LabelOverflow.ShrinkContent;
-            name.SetDimensions(84, 20);
             name.SceneObject.SetActive(false);
             view._contentNames.Add(name);
         }
-        view._clock = UiTemplates.AddArtSprite(obj, "Clock", OfferListFrame.ClockPicture, 24, 24, depth + 2, -58, -96);
-        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 20, ShopWindowLayout.NoteColor, depth + 2, 14, -96);
-        view._count = UiTemplates.AddLabel(obj, "Count", "", 18, ShellTemplates.TextColor, depth + 2, 0, -124);
-        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 220, 48, depth + 1, 0, -166);
-        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 28, 28, depth + 2, -84, 0);
-        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 24, ScreenWidgets.ButtonTextColor, depth + 3, 14, 0);
+        // The purchases left on a crimson badge at the head's left foot; a discount's gold ribbon at its right.
+        view._leftBadge = UiTemplates.AddSprite(obj, "Left", LeftBadgeColor, LeftBadgeWidth, 38, depth + 4, 0, BadgeY);
+        view._count = UiTemplates.AddLabel(view._leftBadge.SceneObject, "Count", "", 22, ShellTemplates.TextColor, depth + 5);
+        view._count.Overflow = LabelOverflow.ShrinkContent;
+        view._count.SetDimensions(LeftBadgeWidth - 14, 28);
+        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BestValueColor, 110, 40, depth + 4, 0, BadgeY).SceneObject;
+        view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 26, ShopWindowLayout.ValueTextColor, depth + 5);
+        view._ribbonText.Overflow = LabelOverflow.ShrinkContent;
+        view._ribbonText.SetDimensions(100, 32);
+        // The time left on a dark chip, its clock at the chip's left.
+        view._timerChip = UiTemplates.AddSprite(obj, "TimerChip", ChipColor, 230, TimerChipHeight, depth + 3, 0, TimerY);
+        view._clock = UiTemplates.AddArtSprite(view._timerChip.SceneObject, "Clock", OfferListFrame.ClockPicture, 30, 30, depth + 4, -88, 0);
+        view._timer = UiTemplates.AddLabel(view._timerChip.SceneObject, "Timer", "", 24, ShopWindowLayout.NoteColor, depth + 4, 18, 0);
+        view._timer.Overflow = LabelOverflow.ShrinkContent;
+        view._timer.SetDimensions(170, 30);
+        view._priceButton = ScreenWidgets.AddButton(obj, "Price", "", ShellTemplates.ButtonColor, 300, PriceHeight, depth + 3, 0, PriceY, view.OnClick);
+        ScreenWidgets.Caption(view._priceButton)?.SceneObject.SetActive(false);
+        view._currencyIcon = UiTemplates.AddSprite(view._priceButton.SceneObject, "Currency", Color.White, 40, 40, depth + 4, -110, 0);
+        view._price = UiTemplates.AddLabel(view._priceButton.SceneObject, "Label", "", 32, ScreenWidgets.ButtonTextColor, depth + 5, 18, 0);
         view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(164, 36);
-        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 76, 30, depth + 3, Width / 2 - 46, 128).SceneObject;
-        view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 18, ShellTemplates.TextColor, depth + 4);
+        view.Layout(Width);
         return view;
     }
 
-    /// <summary>Fills the card with a catalogue offer, what it contains and its purchases left ("unlim" for an unlimited one).</summary>
+    /// <summary>Lays the tile out at a width: its head, badges and button span it; its contents share it.</summary>
+    public void Layout(float width)
+    {
+        TileWidth = width;
+        int w = (int)width;
+        _rim?.SetDimensions(w + 2 * Rim, Height + 2 * Rim);
+        _back?.SetDimensions(w, Height);
+        _head?.SetDimensions(w - 20, HeadHeight);
+        _title?.SetDimensions(w - 44, HeadHeight - 14);
+        _leftBadge?.Transform.LocalPosition = new Vector3(-width / 2f + 18 + LeftBadgeWidth / 2f, BadgeY, 0);
+        _ribbon?.Transform.LocalPosition = new Vector3(width / 2f - 18 - 55, BadgeY, 0);
+        int price = Math.Min(320, w - 48);
+        if (_priceButton?.SceneObject.GetComponent<UISprite>() is { } body) body.SetDimensions(price, PriceHeight);
+        _currencyIcon?.Transform.LocalPosition = new Vector3(-price / 2f + 36, 0, 0);
+        _price?.SetDimensions(price - 96, 44);
+        FillContents(Loot);
+    }
+
+    /// <summary>Fills the tile with a catalogue offer, what it contains and its purchases left ("Unlimited" for an unlimited one; none on an empty text).</summary>
     public void Fill(PremiumShopItem item, string countText, DateTime? endTime, PlayerProfile? profile)
     {
         ArgumentNullException.ThrowIfNull(item);
@@ -121,6 +181,9 @@ public sealed class ShopOfferItemView : CommonView
         if (OfferShoppingConfirm.ShownPrice(item, Core.PremiumShop) is { } price) _price?.Text = price;
         _currencyIcon?.SceneObject.SetActive(!item.ForReal);
         if (_currencyIcon is { } currency && !item.ForReal) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        // A real-money price has no currency icon: it stands in the button's middle.
+        _price?.Transform.LocalPosition = new Vector3(item.ForReal ? 0 : 18, 0, 0);
+        _leftBadge?.SceneObject.SetActive(countText.Length > 0);
         _count?.Text = countText;
         string ribbon = OfferShoppingConfirm.RibbonText(item);
         _ribbon?.SetActive(ribbon.Length > 0);
@@ -131,29 +194,70 @@ public sealed class ShopOfferItemView : CommonView
         UpdateTimer(profile?.CurrentTime ?? DateTime.MinValue);
     }
 
+    /// <summary>
+    /// Whether a tile of that width holding that many things stands its picture beside them (a wide tile holding one or
+    /// two: both drawn larger), else over them.
+    /// </summary>
+    public static bool SideBySide(float width, int shown) => shown is >= 1 and <= 2 && width >= SideBySideWidth;
+
+    /// <summary>The least width of a tile that stands its picture beside what it holds, and the most those are enlarged so.</summary>
+    public const float SideBySideWidth = 460, SideContentScale = 0.8f, SideY = 12;
+    public const int SidePictureSide = 180;
+
+    /// <summary>The scale a tile of that width draws its contents at: as large as they go, side by side inside it (or inside its right half).</summary>
+    public static float ContentScaleFor(float width, int shown)
+    {
+        if (shown <= 0) return ContentScale;
+        const float gap = 14, margin = 36;
+        if (SideBySide(width, shown)) return Math.Min(SideContentScale, (width / 2f - 30 - (shown - 1) * gap) / (shown * (float)SmallCardView.Width));
+        return Math.Min(ContentScale, (width - margin - (shown - 1) * gap) / (shown * (float)SmallCardView.Width));
+    }
+
     private void FillContents(ICardInstance[] loot)
     {
         int shown = Math.Min(loot.Length, ContentsShown);
-        const float step = 92;
+        bool side = SideBySide(TileWidth, shown);
+        float scale = ShownContentScale = ContentScaleFor(TileWidth, shown);
+        float step = SmallCardView.Width * scale + 14;
+        // Beside the picture, what the offer holds fills the tile's right half; else it stands across the tile under the picture.
+        float middle = side ? TileWidth / 4f - 3 : 0, y = side ? SideY + 8 : ContentsY;
+        PlacePicture(side);
         for (int i = 0; i < _contents.Count; i++)
         {
             SceneObject card = _contents[i].SceneObject;
             card.SetActive(i < shown);
             _contentNames[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            float x = (i - (shown - 1) / 2f) * step;
-            card.Transform.LocalPosition = new Vector3(x, -2, 0);
+            float x = middle + (i - (shown - 1) / 2f) * step;
+            card.Transform.LocalPosition = new Vector3(x, y, 0);
+            card.Transform.LocalScale = new Vector3(scale, scale, 1f);
             _contents[i].SetCardType(loot[i], SmallCardView.Mode.Shop);
-            // The thumbnail's own caption is too small to read at this size: the card names it below.
-            _contentNames[i].Transform.LocalPosition = new Vector3(x, -70, 0);
+            // The thumbnail's own caption would be small at this size: the tile names it below.
+            _contentNames[i].Transform.LocalPosition = new Vector3(x, y - SmallCardView.Height * scale / 2f - 17, 0);
+            float room = side ? TileWidth / 2f - 24 : TileWidth - 40;
+            _contentNames[i].SetDimensions((int)(shown == 1 ? Math.Min(room, 260) : step - 6), 28);
             _contentNames[i].Text = _contents[i].CardName;
         }
     }
 
+    // The picture over what the offer holds, or larger at the tile's left beside it; its light and glow round it.
+    private void PlacePicture(bool side)
+    {
+        float x = side ? -TileWidth / 4f + 6 : 0, y = side ? SideY : PictureY;
+        int picture = side ? (int)Math.Min(SidePictureSide, TileWidth / 2f - 50) : PictureSide;
+        int rays = (int)Math.Min(side ? TileWidth / 2f : 300, TileWidth - 20);
+        _icon?.SetDimensions(picture, picture);
+        // The light and the glow stay inside the tile.
+        int halo = (int)Math.Min(picture * 2 - 30, side ? TileWidth / 2f : TileWidth - 20);
+        _halo?.SetDimensions(halo, halo);
+        _rays?.SetDimensions(rays, rays);
+        foreach (UISprite? part in new[] { _icon, _halo, _rays })
+            part?.Transform.LocalPosition = new Vector3(x, y, 0);
+    }
+
     public void UpdateTimer(DateTime now)
     {
-        _timer?.SceneObject.SetActive(EndTime is not null);
-        _clock?.SceneObject.SetActive(EndTime is not null);
+        _timerChip?.SceneObject.SetActive(EndTime is not null);
         if (EndTime is { } end) _timer?.Text = ShopWindowLayout.FormatTime(end - now);
     }
 }
@@ -162,11 +266,28 @@ public sealed class ShopOfferItemView : CommonView
 public abstract class OfferListFrame : Behaviour
 {
     public const int MaxCells = 4;
-    public const float CellStep = 330;
-    public const float RowY = -40;
 
-    /// <summary>How much a cell is enlarged: a short row of up to three offers takes the room four would.</summary>
-    public static float CellScale(int shown) => shown <= 3 ? 1.25f : 1f;
+    /// <summary>The height of the tiles' middles in the page, under the tabs.</summary>
+    public const float RowY = -72;
+
+    /// <summary>The gap between two tiles of a row of that many.</summary>
+    public static float TileGap(int shown) => shown switch { <= 2 => 40, 3 => 20, _ => 16 };
+
+    /// <summary>
+    /// The width of each tile of a row of that many: two share the page, three and four stand side by side
+    /// across it; a lone one stands at the left of the panel showing what it holds.
+    /// </summary>
+    public static float TileWidth(int shown) => shown switch
+    {
+        <= 1 => LoneTileWidth,
+        2 => 560,
+        3 => ShopOfferItemView.Width,
+        _ => 316,
+    };
+
+    /// <summary>The middle of a tile of a row of that many.</summary>
+    public static float TileX(int index, int shown) =>
+        shown == 1 ? LoneCardX : (index - (shown - 1) / 2f) * (TileWidth(shown) + TileGap(shown));
 
     /// <summary>The clock beside an offer's time left, and the picture of an empty list of time offers.</summary>
     public const string ClockPicture = "icon_offers_waiting";
@@ -205,15 +326,18 @@ public abstract class OfferListFrame : Behaviour
     [TextKeySource]
     public const string InsideTitleKey = "shop_offer_inside";
 
-    /// <summary>Where a lone offer's card stands, and the panel beside it showing what the offer holds (its centre and size).</summary>
-    public const float LoneCardX = -320f, InsideX = 210f;
-    public const int InsideWidth = 600, InsideHeight = 500;
+    /// <summary>Where the lone offer's tile stands and how wide, and the panel beside it showing what the offer holds (its centre and size).</summary>
+    public const float LoneCardX = -418f, LoneTileWidth = 470f, InsideX = 250f;
+    public const int InsideWidth = 806, InsideHeight = ShopOfferItemView.Height;
+
+    /// <summary>The ground of the panel beside a lone offer: a deeper shade of the tiles' violet.</summary>
+    public static readonly Color InsideColor = new Color32(50, 44, 96);
 
     /// <summary>How large the lone offer's panel draws what the offer holds.</summary>
-    public const float InsideCardScale = 0.9f, LoneInsideCardScale = 1.15f;
+    public const float InsideCardScale = 0.9f, LoneInsideCardScale = 1.3f;
 
     // The height of the middles of the things held in the panel: under its title, their names above its bottom.
-    private const float InsideCardsY = -6f;
+    private const float InsideCardsY = -20f;
 
     /// <summary>Whether the panel beside a lone offer shows, and the names of what it holds there.</summary>
     public bool InsideShown => _inside is { ActiveSelf: true };
@@ -227,12 +351,13 @@ public abstract class OfferListFrame : Behaviour
     {
         _inside = _view!.AddChild("Inside");
         _inside.Transform.LocalPosition = new Vector3(InsideX, RowY, 0);
-        UiTemplates.AddSprite(_inside, "Back", ShopWindowLayout.EmptyCellColor, InsideWidth, InsideHeight, 3);
-        const float headY = InsideHeight / 2f - 46f;
+        UiTemplates.AddSprite(_inside, "Rim", ShopOfferItemView.RimColor, InsideWidth + 2 * ShopOfferItemView.Rim, InsideHeight + 2 * ShopOfferItemView.Rim, 2);
+        UiTemplates.AddSprite(_inside, "Back", InsideColor, InsideWidth, InsideHeight, 3);
+        const float headY = InsideHeight / 2f - 50f;
         ShellTemplates.AddSectionPlate(_inside, "Head", InsideWidth - 60, 56, 4, 0, headY);
         ScreenWidgets.AddLocalizedLabel(_inside, "Title", InsideTitleKey, 30, ShellTemplates.TextColor, 5, 0, headY);
         // A glow behind what the offer holds, as behind a reward.
-        ShellTemplates.AddRays(_inside, "Rays", 380, 4, 0, InsideCardsY);
+        ShellTemplates.AddRays(_inside, "Rays", 440, 4, 0, InsideCardsY);
         for (int i = 0; i < ShopOfferItemView.ContentsShown; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
@@ -240,9 +365,9 @@ public abstract class OfferListFrame : Behaviour
             card.ShowChance(false, 0);
             card.Caption = SmallCardView.CaptionShow.Never;
             foreach (Collider2D collider in card.SceneObject.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
-            UILabel name = UiTemplates.AddLabel(_inside, "ContentName" + n, "", 24, ShellTemplates.TextColor, 6);
+            UILabel name = UiTemplates.AddLabel(_inside, "ContentName" + n, "", 28, ShopWindowLayout.NoteColor, 6);
             name.Overflow = LabelOverflow.ShrinkContent;
-            name.SetDimensions((int)(SmallCardView.Width * InsideCardScale), 30);
+            name.SetDimensions(SmallCardView.Width, 34);
             _insideCards.Add((card, name));
         }
         _inside.SetActive(false);
@@ -307,11 +432,9 @@ public abstract class OfferListFrame : Behaviour
         {
             _cells[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            float scale = CellScale(shown);
-            float x = shown == 1 ? LoneCardX : (i - (shown - 1) / 2f) * CellStep * scale;
-            _cells[i].Transform.LocalPosition = new Vector3(x, RowY, 0);
-            _cells[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
+            _cells[i].Transform.LocalPosition = new Vector3(TileX(i, shown), RowY, 0);
             _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
+            _cells[i].Layout(TileWidth(shown));
         }
         if (shown == 1) FillInside(_cells[0].Loot);
         else _inside?.SetActive(false);

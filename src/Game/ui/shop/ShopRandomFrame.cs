@@ -302,8 +302,23 @@ public sealed class ShopRandomFrameController : Behaviour
             RandomShopSlotView.FillView(cell, slot, OnSlotClickHandler);
         }
         for (int i = 0; i < _cells.Count; i++) _cells[i].SceneObject.SetActive(i < count);
+        // Up to two rows spread over the page's height, their cells a little larger; more keep the slot shops' grid.
+        bool spread = count <= 2 * Columns;
+        float scale = spread ? PageCellScale : 1f;
+        for (int i = 0; i < count; i++)
+        {
+            _cells[i].Transform.LocalPosition = spread ? PagePosition(i) : CellPosition(i);
+            _cells[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
         UpdateRefreshButton();
     }
+
+    /// <summary>The random shop's own page: how much larger its cells are drawn, and their steps across and down from the first row's height.</summary>
+    public const float PageCellScale = 1.06f, PageCellStep = 166, PageFirstRowY = 112, PageRowStep = 246;
+
+    /// <summary>The place of a cell on the random shop's page, whose rows (two at most) spread over its height.</summary>
+    public static Vector3 PagePosition(int at) =>
+        new((at % Columns - (Columns - 1) / 2f) * PageCellStep, PageFirstRowY - at / Columns * PageRowStep, 0);
 
     private RandomShopSlotView Cell(int index)
     {

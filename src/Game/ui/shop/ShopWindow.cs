@@ -73,6 +73,9 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         public const string BoostBanner = "shop_boost_banner";
         public const string BoostTitle = "shop_boost_banner_title";
         public const string BoostGo = "shop_boost_banner_go";
+        public const string RandomBanner = "shop_random_banner";
+        public const string RandomBannerTitle = "shop_random_banner_title";
+        public const string RandomBannerGo = "shop_random_banner_go";
     }
 
     public ShopWindowView? view;
@@ -216,5 +219,6 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         offersFrame = OffersWindowController.Build(o.AddChild("OffersFrame"));
         contextOffersFrame = ShopContextOffersFrameController.Build(o.AddChild("ContextOffersFrame"));
         offersFrame.GoToShop = contextOffersFrame.GoToShop = () => SetActiveTab(ShopPanel.MainTab);
+        mainFrame.GoToRandomShop = () => SetActiveTab(ShopPanel.RandomShop);
     }
 }

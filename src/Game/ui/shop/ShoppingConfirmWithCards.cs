@@ -113,6 +113,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         public const string Contents = "new_booster_contents";
         public const string Bonus = "shop_confirm_bonus";
         public const string More = "shop_confirm_more";
+        public const string BonusPlus = "shop_confirm_bonus_plus";
     }
 
     private UILabel? _description;
@@ -127,6 +128,21 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     private string? _predictedFor;
     private SceneObject? _essenceStrip;
     private readonly List<(EssenceTypes Type, UILabel Count)> _essences = [];
+    private SceneObject? _box, _bonusBox;
+    private UISprite? _boxPicture, _bonusPicture;
+
+    /// <summary>The band's height in the window, the side of the box's picture at its ends, and the most sample places that leave those ends room.</summary>
+    public const float BandY = 45;
+    public const int BoxPictureSide = 180, PlacesBesideBox = 4, BandHalfWidth = 670;
+
+    /// <summary>The buttons' height in the window, under the question.</summary>
+    public const float ButtonsY = -262;
+
+    /// <summary>The box's picture at the band's left end, glowing, while the sample leaves it room (empty while hidden).</summary>
+    public string BoxPictureName => _box is { ActiveSelf: true } && _boxPicture is { } p ? p.SpriteName ?? "" : "";
+
+    /// <summary>The bulk bonus's box at the band's right end, under its "+1" (empty while hidden).</summary>
+    public string BonusPictureName => _bonusBox is { ActiveSelf: true } && _bonusPicture is { } p ? p.SpriteName ?? "" : "";
 
     public UILabel? TitleLabel { get; set; }
 
@@ -232,6 +248,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
 
     private void DrawPredicted()
     {
+        _places = 0;
         ICardInstance?[] loot = _predictedLoot ?? [];
         if (_predictedLoot is null) Log.Error(LogChannels.Client, "Predicted loot is null");
         _predictedTitle!.Text = TextManager.ParseAndFormat(loot.Length < 3 ? Keys.FewContents : Keys.Contents);
@@ -248,6 +265,27 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         }
         _more!.SetActive(more);
         if (more) _more.Transform.LocalPosition = new Vector3((shown - (places - 1) / 2f) * CardSpacing, 45, 0);
+        _places = places;
+    }
+
+    private int _places;
+
+    // The box's picture at the band's left end, and the bulk bonus's box at its right, where the sample leaves them room.
+    private void ShowBoxes(string? box, string? bonus)
+    {
+        bool room = _places <= PlacesBesideBox;
+        float end = (_places * CardSpacing / 2f + BandHalfWidth) / 2f;
+        SetBox(_box, _boxPicture, room ? box : null, -end);
+        SetBox(_bonusBox, _bonusPicture, room ? bonus : null, end);
+
+        static void SetBox(SceneObject? root, UISprite? picture, string? name, float x)
+        {
+            if (root is null || picture is null) return;
+            root.SetActive(!string.IsNullOrEmpty(name));
+            if (string.IsNullOrEmpty(name)) return;
+            root.Transform.LocalPosition = new Vector3(x, BandY, 0);
+            ShopWindowLayout.SetArt(picture, name);
+        }
     }
 
     private void SetLootBoxPurchase(LootBoxShopSettingsItem entry)
@@ -273,6 +311,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _bonusText!.SceneObject.SetActive(bonus);
         if (bonus)
             _bonusText.Text = TextManager.ParseAndFormat(Keys.Bonus, TextManager.ParseAndFormat(LootBoxExt.GetTitleLocale(entry.bonusLootBoxId!)));
+        ShowBoxes(id, bonus ? entry.bonusLootBoxId : null);
         LayOutButtons();
     }
 
@@ -290,6 +329,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _back!.SceneObject.SetActive(false);
         _question!.SceneObject.SetActive(true);
         _bonusText!.SceneObject.SetActive(false);
+        ShowBoxes(string.IsNullOrEmpty(item.IconName) ? null : ShopItemViewModel.GetInAppIconId(item.IconName), null);
         LayOutButtons();
     }
 
@@ -302,6 +342,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _back!.SceneObject.SetActive(true);
         _question!.SceneObject.SetActive(false);
         _bonusText!.SceneObject.SetActive(false);
+        ShowBoxes(lootBoxId, null);
         LayOutButtons();
     }
 
@@ -321,7 +362,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     {
         var shown = new[] { _x50!, _x10!, _x1!, _video!, _cancel!, _back! }.Where(b => b.SceneObject.ActiveSelf).ToArray();
         for (int i = 0; i < shown.Length; i++)
-            shown[i].Transform.LocalPosition = new Vector3((i - (shown.Length - 1) / 2f) * 290, -235, 0);
+            shown[i].Transform.LocalPosition = new Vector3((i - (shown.Length - 1) / 2f) * 290, ButtonsY, 0);
     }
 
     private void Close(Action? callback)
@@ -366,7 +407,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _predictedTitle.Overflow = LabelOverflow.ShrinkContent;
         _predictedTitle.SetDimensions(1250, 44);
         // The sample cards lie on a deep band between gold lines, so they read as the box's contents.
-        ShellTemplates.AddSectionPlate(o, "CardsPlate", 1340, 252, 1, 0, 45);
+        ShellTemplates.AddSectionPlate(o, "CardsPlate", 2 * BandHalfWidth, 252, 1, 0, BandY);
         for (int i = 0; i < PredictedShown; i++)
         {
             var card = SmallCardView.Build(o.AddChild("Card" + i), 4);
@@ -379,10 +420,12 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         UiTemplates.AddSprite(_more, "Back", ShellTemplates.DialogColor, SmallCardView.Width, SmallCardView.Height, 4);
         ScreenWidgets.AddLocalizedLabel(_more, "Label", Keys.More, 30, ShellTemplates.TextColor, 5, 0, 0);
         _more.SetActive(false);
-        _bonusText = UiTemplates.AddLabel(o, "Bonus", "", 28, ShopWindowLayout.NoteColor, 2, 0, -100);
+        _box = AddBox(o, "Box", out _boxPicture, null);
+        _bonusBox = AddBox(o, "BonusBox", out _bonusPicture, Keys.BonusPlus);
+        _bonusText = UiTemplates.AddLabel(o, "Bonus", "", 28, ShopWindowLayout.NoteColor, 2, 0, -106);
         _bonusText.Overflow = LabelOverflow.ShrinkContent;
         _bonusText.SetDimensions(1250, 44);
-        _question = ScreenWidgets.AddLocalizedLabel(o, "Question", Keys.Question, 30, ShellTemplates.TextColor, 2, 0, -145);
+        _question = ScreenWidgets.AddLocalizedLabel(o, "Question", Keys.Question, 30, ShellTemplates.TextColor, 2, 0, -154);
         _x1 = AddBuyButton("Buy", OnConfirm);
         _x10 = AddBuyButton("BuyBulk", OnConfirmX10);
         _x50 = AddBuyButton("BuyAdditionalBulk", OnConfirmX50);
@@ -405,6 +448,23 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
             _essences.Add((shown[i], count));
         }
         _essenceStrip.SetActive(false);
+    }
+
+    // A box's picture on the band in a burst of light and a warm glow; the bonus's with its "+1" on a gold chip.
+    private static SceneObject AddBox(SceneObject o, string name, out UISprite picture, string? badgeKey)
+    {
+        SceneObject root = o.AddChild(name);
+        ShellTemplates.AddRays(root, "Rays", 250, 2, 0, 0);
+        UISprite halo = UiTemplates.AddArtSprite(root, "Halo", ScreenWidgets.EmptyHaloSprite, 220, 220, 2);
+        halo.Color = ShopBanner.Glow;
+        picture = UiTemplates.AddSprite(root, "Picture", Color.White, BoxPictureSide, BoxPictureSide, 3);
+        if (badgeKey is not null)
+        {
+            UISprite chip = UiTemplates.AddSprite(root, "Plus", ShopWindowLayout.BestValueColor, 64, 40, 4, BoxPictureSide / 2f - 20, BoxPictureSide / 2f - 14);
+            ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Label", badgeKey, 26, ShopWindowLayout.ValueTextColor, 5, 0, 0).ShrinkInto(56, 32);
+        }
+        root.SetActive(false);
+        return root;
     }
 
     private UIButton AddBuyButton(string name, Action onClick)
