@@ -97,6 +97,21 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.Equal(RatingPanelBase.PodiumColors, panel.PodiumsShown);
     }
 
+    // The window's frame (720 high about -40) ends at -400: the board runs from under its header down to within
+    // 40 of that edge, a dozen places in view, not ending halfway down the page; its header names only what
+    // the lines show (place, player, the event's rating: the level stays hidden on an event's line).
+    [Fact]
+    public void The_board_fills_the_page_down_to_the_frame_and_its_header_names_what_the_lines_show()
+    {
+        ZoneEventRatingPanel panel = Panel(new Board(10, 100));
+        var (top, bottom) = panel.ListArea;
+        float frameBottom = ShopWindowLayout.FrameY - ShopWindowLayout.FrameHeight / 2f;
+        Assert.InRange(bottom, frameBottom + 10, frameBottom + 40);
+        Assert.True((top - bottom) / (ZoneEventRatingPanel.LineHeight + 4) >= 11, $"only {(top - bottom) / (ZoneEventRatingPanel.LineHeight + 4)} lines in view");
+        Assert.All(panel.Lines, l => Assert.False(l._level!.SceneObject.ActiveSelf));
+        Assert.Equal("Place, player and event rating", TextManager.ParseAndFormat(ZoneEventRatingPanel.Keys.Header));
+    }
+
     [Theory]
     [InlineData(ResponseCode.HostUnreachable, "offevent_leaderboard_label")]
     [InlineData(ResponseCode.InternalError, "empty_event_leaderboard_label")]
