@@ -292,9 +292,27 @@ public sealed class ZoneEventRewardsPanel : Behaviour
         o.Transform.LocalPosition = current ? Vector3.Zero : new Vector3(0, -110 - index * (PvpRewardItemView.Height + 10), 0);
         PvpRewardItemView row = PvpRewardItemView.Build(o, current, Keys.Claim, Keys.Claimed, Keys.Reached, ShellTemplates.ButtonColor);
         if (current && row.Back is { } back) back.Color = ReachedColor;
+        // The brackets read as a ladder: each listed row carries its place's colour (gold, silver, bronze, then the
+        // board's blue) on its back and, brighter, on a band down its left edge, beside the reward's tile.
+        if (!current && row.Back is { } listed) listed.Color = PlaceBackColor(index);
+        if (!current && row._activeGo is { } active)
+            UiTemplates.AddSprite(active, "PlaceBand", PlaceBandColor(index), PlaceBandWidth, PvpRewardItemView.Height - 10, 5, -PvpRewardItemView.Width / 2f + PlaceBandWidth / 2f + 2, 0);
         row.ClaimOnLargeRowOnly = !current;
         return row;
     }
+
+    public const int PlaceBandWidth = 6;
+
+    /// <summary>The band colour of the listed bracket at <paramref name="index"/>: the podium's three, then the board's line colour lit.</summary>
+    public static Color PlaceBandColor(int index) =>
+        index < RatingPanelBase.PodiumColors.Length ? Color.Lerp(RatingPanelBase.PodiumColors[index], Color.White, 0.25f) : Color.Lerp(ZoneEventRatingPanel.LineColor, Color.White, 0.35f);
+
+    /// <summary>The back of the listed bracket at <paramref name="index"/>: the list's cell colour warmed by its place's (the podium's three), else plain.</summary>
+    public static Color PlaceBackColor(int index) =>
+        index < RatingPanelBase.PodiumColors.Length ? Color.Lerp(ShopWindowLayout.CellColor, RatingPanelBase.PodiumColors[index], 0.3f) : ShopWindowLayout.CellColor;
+
+    /// <summary>The band colours of the listed rows shown, top to bottom.</summary>
+    public IReadOnlyList<Color> PlaceBands => [.. Rows.Select(static r => r._activeGo?.Transform.Find("PlaceBand")?.SceneObject.GetComponent<UISprite>()?.Color ?? Color.Black)];
 
     /// <summary>
     /// The reached bracket's claim: its boxes opened into the collection and shown. A refused claim
