@@ -165,6 +165,8 @@ public sealed class TasksWindowTests : TasksTestBase
         JobItemView[] jobs = [.. Window.JobsPanel!.ShownRows];
         Assert.Equal(["icon:task_magic", "icon:task_tower", "badge:locked"], jobs.Select(r => r.PictureKey));
         Assert.Equal(IconTable.SpriteName("icon:task_magic"), jobs[0]._picture!.SpriteName);
+        // The locked row tags the level the next jobs come at, as the quests' locked row does; the job rows carry no tag.
+        Assert.Equal(["", "", "Level 19"], jobs.Select(r => r.LevelTagText));
 
         Window.OpenAchievements();
         TaskRowView[] achievements = [.. Window.AchievementsPanel!.ShownTaskRows];
@@ -312,8 +314,8 @@ public sealed class TasksWindowTests : TasksTestBase
         Assert.False(locked._active!.ActiveSelf);
         Assert.False(locked.ClaimShown);
         // Its tag at the right end names the level, clear of the description and inside the row.
-        Assert.Equal($"Level {next}", locked.LevelBadgeText);
-        var tag = locked._locked!.Transform.Find("LevelBadgeRim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Assert.Equal($"Level {next}", locked.LevelTagText);
+        var tag = locked._locked!.Transform.Find("LevelTagRim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
         float tagLeft = tag.Transform.LocalPosition.X - tag.Width / 2f, tagRight = tag.Transform.LocalPosition.X + tag.Width / 2f;
         Assert.True(TaskRowView.TextX + locked._description!.PrintedSize.X < tagLeft, "the level tag covers the description");
         Assert.True(tagRight < TasksWindow.RowWidth / 2f, "the level tag runs out of the row");
@@ -326,7 +328,7 @@ public sealed class TasksWindowTests : TasksTestBase
         panel.Rows[0].SetData(Tasks.GetActiveQuests()[settings.Name]);
         Assert.False(panel.Rows[0].IsLocked);
         Assert.True(panel.Rows[0]._active!.ActiveSelf);
-        Assert.Equal("", panel.Rows[0].LevelBadgeText);
+        Assert.Equal("", panel.Rows[0].LevelTagText);
     }
 
     // Every achievement row's reward chip hugs its picture and amount (a margin each side, so "3" leaves no

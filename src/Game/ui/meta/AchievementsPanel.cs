@@ -342,33 +342,9 @@ public sealed class QuestItemView : TaskRowView
         SetLockedLook(true);
         _name?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedTitle);
         _description?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedDescription, unlockLevel);
-        EnsureLevelBadge().Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedLevel, unlockLevel);
+        ShowLevelTag(unlockLevel);
     }
 
-    /// <summary>
-    /// The locked row's tag at its right end: the level the next quest comes at, in gold on a deep plate in a gold
-    /// rim (a tag, not a button: nothing there to press).
-    /// </summary>
-    public const int LevelBadgeX = 470, LevelBadgeWidth = 220, LevelBadgeHeight = 56;
-
-    public static readonly Color LevelBadgeColor = UiPalette.SectionBody, LevelBadgeRim = UiPalette.Gold;
-
-    private UILabel? _levelBadge;
-
-    /// <summary>The level badge's text while the row is locked; empty otherwise.</summary>
-    public string LevelBadgeText => IsLocked && _levelBadge is { } badge ? badge.Text : "";
-
-    private UILabel EnsureLevelBadge()
-    {
-        if (_levelBadge is not null) return _levelBadge;
-        UiTemplates.AddSprite(_locked!, "LevelBadgeRim", LevelBadgeRim, LevelBadgeWidth + 6, LevelBadgeHeight + 6, 2, LevelBadgeX, 0);
-        var chip = UiTemplates.AddSprite(_locked!, "LevelBadge", LevelBadgeColor, LevelBadgeWidth, LevelBadgeHeight, 3, LevelBadgeX, 0);
-        _levelBadge = UiTemplates.AddLabel(chip.SceneObject, "Level", "", 30, LevelBadgeRim, 4);
-        _levelBadge.Overflow = LabelOverflow.ShrinkContent;
-        _levelBadge.SetDimensions(LevelBadgeWidth - 24, LevelBadgeHeight - 12);
-        _locked!.SetLayerRecursively(SceneObject.Layer);
-        return _levelBadge;
-    }
 
     /// <summary>Fills the row again from its quest, when it has one.</summary>
     public void UpdateView()
@@ -387,7 +363,6 @@ public sealed class QuestsPanel : Behaviour
         public const string EmptyTitle = "tasks_quests_empty_title";
         public const string LockedTitle = "locked_quest_title";
         public const string LockedDescription = "locked_quest_description";
-        public const string LockedLevel = "locked_quest_level";
     }
 
     private readonly List<QuestItemView> _rows = [];

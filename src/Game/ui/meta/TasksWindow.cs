@@ -52,6 +52,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         public const string Claim = "tasks_claim";
         public const string Close = "tasks_close";
         public const string Completed = "completed_label";
+        public const string LockedLevel = "tasks_locked_level";
     }
 
     public const int RowWidth = 1240;
@@ -504,6 +505,35 @@ public abstract class TaskRowView : Behaviour
         _completedLabel.SceneObject.SetActive(false);
         _locked = o.AddChild("Locked");
         _locked.SetActive(false);
+    }
+
+    /// <summary>
+    /// A locked row's tag at its right end: the level its next quest or jobs come at, in gold on a deep plate in a
+    /// gold rim (a tag, not a button: nothing there to press).
+    /// </summary>
+    public const int LevelTagX = 470, LevelTagWidth = 220, LevelTagHeight = 56;
+
+    public static readonly Color LevelTagColor = UiPalette.SectionBody, LevelTagRim = UiPalette.Gold;
+
+    private UILabel? _levelTag;
+
+    /// <summary>The level tag's text while the row shows its locked look; empty otherwise.</summary>
+    public string LevelTagText => _locked is { ActiveSelf: true } && _levelTag is { } tag ? tag.Text : "";
+
+    /// <summary>Names the level the locked row waits for on its tag (made on first use, in the locked look only).</summary>
+    protected void ShowLevelTag(int level)
+    {
+        if (_locked is null) return;
+        if (_levelTag is null)
+        {
+            UiTemplates.AddSprite(_locked, "LevelTagRim", LevelTagRim, LevelTagWidth + 6, LevelTagHeight + 6, 2, LevelTagX, 0);
+            var plate = UiTemplates.AddSprite(_locked, "LevelTag", LevelTagColor, LevelTagWidth, LevelTagHeight, 3, LevelTagX, 0);
+            _levelTag = UiTemplates.AddLabel(plate.SceneObject, "Level", "", 30, LevelTagRim, 4);
+            _levelTag.Overflow = LabelOverflow.ShrinkContent;
+            _levelTag.SetDimensions(LevelTagWidth - 24, LevelTagHeight - 12);
+            _locked.SetLayerRecursively(SceneObject.Layer);
+        }
+        _levelTag.Text = TextManager.ParseAndFormat(TasksWindow.Keys.LockedLevel, level);
     }
 
     /// <summary>The row in its active look, or in its locked look (name and description only).</summary>
