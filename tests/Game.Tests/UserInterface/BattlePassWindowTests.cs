@@ -221,6 +221,14 @@ public sealed class BattlePassWindowTests : IDisposable
         // Only a waiting reward glows; every column is drawn raised (the column picture), none flat.
         Assert.Equal([false, true, true, false, false], Window.Steps.Select(s => s.GlowShown));
         Assert.All(Window.Steps, s => Assert.Equal(BattlePassArt.ColumnName, s.SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.SpriteName));
+        // A step ahead says its wins to go on a pill at its foot, the text inside it.
+        foreach (BattlePassRewardView step in Window.Steps.Skip(3))
+        {
+            var pill = step._toGoLabel!.Transform.Find("Pill")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+            Assert.True(pill.SceneObject.ActiveInHierarchy);
+            Assert.True(step._toGoLabel.PrintedSize.X <= pill.Width - 8, $"'{step.ToGoText}' runs out of its pill");
+        }
+        Assert.All(Window.Steps.Take(3), s => Assert.False(s._toGoLabel!.SceneObject.ActiveSelf));
 
         // The close: the buttons' gold, as large as the tasks window's, with the close icon.
         Engine.Ui.UIButton close = Window.CloseButton!;

@@ -127,7 +127,9 @@ public sealed class BattlePassRewardView : CommonView
         }
         view._toGoLabel = UiTemplates.AddLabel(obj, "ToGo", "", 28, ShellTemplates.TextColor, 5, 0, -Height / 2f + 50);
         view._toGoLabel.Overflow = LabelOverflow.ShrinkContent;
-        view._toGoLabel.SetDimensions(Width - 20, 70);
+        view._toGoLabel.SetDimensions(Width - 40, 56);
+        // The wins still missing stand on a dark pill at the column's foot, where a reached step has its take button.
+        UiTemplates.AddSprite(view._toGoLabel.SceneObject, "Pill", HeadColor, Width - 28, 56, 4);
         view._toGoLabel.SceneObject.SetActive(false);
         view._freeRandomIcon.SetActive(false);
         return view;
