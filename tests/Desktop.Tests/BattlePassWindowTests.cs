@@ -35,6 +35,7 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
             +0 mark bp-progress:0
             +0 mark bp-progress:2
             +0 mark bp-reward:0
+            +0 mark bp-close
             +1 tap bp-take:1
             +1 wait reward-take
             +10 tap reward-take
@@ -74,6 +75,9 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
         Assert.True(WindowRunner.CountNear(pass, reached, 30, BattlePassRewardView.ReachedColor, 20) > 300, $"the reached step at {reached} shows no reached strip");
         Assert.True(WindowRunner.CountNear(pass, ahead, 30, BattlePassRewardView.ReachedColor, 20) < 20, $"the step ahead at {ahead} shows the reached strip");
         Assert.True(WindowRunner.CountNear(pass, card, 40, BattlePassRewardView.BackColor, 10) < 3000, $"the reward card at {card} is an empty cell");
+        // The close in the buttons' gold, as every window's close, not a dull tab.
+        var close = WindowRunner.Marked(output, "bp-close");
+        Assert.True(WindowRunner.CountNear(pass, close, 20, ShellTemplates.ButtonColor, 16) > 300, $"the close at {close} is not gold");
         Assert.True(ScreenRegions.Share(pass, ScreenRegions.Area.Whole(pass), p => WindowRunner.Distance(p, WindowRunner.Rgb(ShellTemplates.WindowColor)) < 12) > 0.05,
             "the window's frame does not show");
 

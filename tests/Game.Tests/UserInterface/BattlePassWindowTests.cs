@@ -207,6 +207,66 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.All(Window.Steps, s => Assert.False(s.SceneObject.ActiveSelf));
     }
 
+    // The raid pass at 12 wins with its first step taken: the 3 taken, the 6 and the 10 waiting, the 15 and 20 ahead.
+    [Fact]
+    public void The_columns_read_as_taken_waiting_and_ahead_and_the_close_is_the_gold_close_of_the_other_windows()
+    {
+        Score(SessionMode.Raid, 12);
+        Manager.SetPassTaken(PassOf(SessionMode.Raid), 0);
+        Hud.ShowDailyRewards();
+        Window.SelectTab(2);
+        Color taken = BattlePassRewardView.TakenTint, waiting = BattlePassRewardView.WaitingTint, ahead = BattlePassRewardView.AheadTint;
+        Assert.Equal([taken, waiting, waiting, ahead, ahead], Window.Steps.Select(s => s.ColumnTint));
+        Assert.Equal(3, new[] { taken, waiting, ahead }.Distinct().Count());
+        // Only a waiting reward glows; every column is drawn raised (the column picture), none flat.
+        Assert.Equal([false, true, true, false, false], Window.Steps.Select(s => s.GlowShown));
+        Assert.All(Window.Steps, s => Assert.Equal(BattlePassArt.ColumnName, s.SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.SpriteName));
+        // A step ahead says its wins to go on a pill at its foot, the text inside it.
+        foreach (BattlePassRewardView step in Window.Steps.Skip(3))
+        {
+            var pill = step._toGoLabel!.Transform.Find("Pill")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+            Assert.True(pill.SceneObject.ActiveInHierarchy);
+            Assert.True(step._toGoLabel.PrintedSize.X <= pill.Width - 8, $"'{step.ToGoText}' runs out of its pill");
+        }
+        Assert.All(Window.Steps.Take(3), s => Assert.False(s._toGoLabel!.SceneObject.ActiveSelf));
+
+        // The close: the buttons' gold, as large as the tasks window's, with the close icon.
+        Engine.Ui.UIButton close = Window.CloseButton!;
+        var body = close.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Assert.Equal(ShellTemplates.ButtonColor, body.Color);
+        Assert.Equal((180, 72), (body.Width, body.Height));
+        Assert.Equal(IconTable.SpriteName("hud:close"), close.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.SpriteName);
+    }
+
+    // The track stands as a thick bar: at least half a node's height in its rim, the player's marker hanging clear
+    // under it and over every column (the focus frame included), so bar, marker and steps never overlap.
+    [Fact]
+    public void The_track_is_a_thick_bar_and_its_marker_hangs_between_it_and_the_columns()
+    {
+        Score(SessionMode.Replayable, 7);
+        Hud.ShowDailyRewards();
+        Transform track = Window.SceneObject.Transform.Find("Track")!;
+        var bar = track.Find("Bar")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        var rim = track.Find("Rim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        var node = track.Find("Node00")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Assert.True(bar.Height * 2 >= node.Height, $"the bar is {bar.Height} thick beside nodes {node.Height} high");
+        Assert.True(rim.Height > bar.Height && rim.Width > bar.Width);
+        Assert.Equal(BattlePassArt.BarName, bar.SpriteName);
+        Assert.Equal(BattlePassArt.BarName, track.Find("Fill")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.SpriteName);
+
+        float trackY = track.LocalPosition.Y;
+        Transform marker = track.Find("Marker")!;
+        float markerHalf = marker.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.Height / 2f;
+        float markerTop = trackY + marker.LocalPosition.Y + markerHalf, markerBottom = trackY + marker.LocalPosition.Y - markerHalf;
+        Assert.True(markerTop < trackY - rim.Height / 2f, $"the marker (top {markerTop}) reaches into the bar (bottom {trackY - rim.Height / 2f})");
+        foreach (BattlePassRewardView step in Window.Steps)
+        {
+            var focus = step.SceneObject.Transform.Find("Focus")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+            float top = step.Transform.LocalPosition.Y + focus.Height / 2f * step.Transform.LocalScale.Y;
+            Assert.True(markerBottom > top, $"the marker (bottom {markerBottom}) reaches into the column {step.DataIndex} (top {top})");
+        }
+    }
+
     [Fact]
     public void Three_waiting_rewards_open_the_chest_window_with_the_three_cards_and_its_close_returns_to_the_pass()
     {

@@ -94,6 +94,10 @@ public sealed class CardTasksPanelTests : IDisposable
         Assert.True(pair.StartGreyed);
         Assert.Equal("kit_box", pair.Reward!.ItemIconName);
         Assert.Equal("x1", pair.Reward.CountText);
+        // The amount stands on a dark chip across the tile's foot, wider than the amount and no wider than the tile.
+        var (chipShown, chipWidth) = pair.Reward.CountChip;
+        Assert.True(chipShown);
+        Assert.InRange(chipWidth, pair.Reward._countLabel!.PrintedSize.X + 8, TaskDemandView.Size);
         // Pressing start with an empty slot only warns.
         pair.OnStartClick();
         Assert.Equal(TaskState.New, pair.Instance!.Progress.State);

@@ -165,6 +165,8 @@ public sealed class TasksWindowTests : TasksTestBase
         JobItemView[] jobs = [.. Window.JobsPanel!.ShownRows];
         Assert.Equal(["icon:task_magic", "icon:task_tower", "badge:locked"], jobs.Select(r => r.PictureKey));
         Assert.Equal(IconTable.SpriteName("icon:task_magic"), jobs[0]._picture!.SpriteName);
+        // The locked row tags the level the next jobs come at, as the quests' locked row does; the job rows carry no tag.
+        Assert.Equal(["", "", "Level 19"], jobs.Select(r => r.LevelTagText));
 
         Window.OpenAchievements();
         TaskRowView[] achievements = [.. Window.AchievementsPanel!.ShownTaskRows];
@@ -311,6 +313,12 @@ public sealed class TasksWindowTests : TasksTestBase
         Assert.Equal(("More quests", $"Another quest comes at level {next}"), (locked.NameText, locked.DescriptionText));
         Assert.False(locked._active!.ActiveSelf);
         Assert.False(locked.ClaimShown);
+        // Its tag at the right end names the level, clear of the description and inside the row.
+        Assert.Equal($"Level {next}", locked.LevelTagText);
+        var tag = locked._locked!.Transform.Find("LevelTagRim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        float tagLeft = tag.Transform.LocalPosition.X - tag.Width / 2f, tagRight = tag.Transform.LocalPosition.X + tag.Width / 2f;
+        Assert.True(TaskRowView.TextX + locked._description!.PrintedSize.X < tagLeft, "the level tag covers the description");
+        Assert.True(tagRight < TasksWindow.RowWidth / 2f, "the level tag runs out of the row");
         // It stands after the quest, and updating it leaves it locked.
         Assert.True(locked.Transform.LocalPosition.Y < panel.Rows[0].Transform.LocalPosition.Y);
         locked.UpdateView();
@@ -320,6 +328,38 @@ public sealed class TasksWindowTests : TasksTestBase
         panel.Rows[0].SetData(Tasks.GetActiveQuests()[settings.Name]);
         Assert.False(panel.Rows[0].IsLocked);
         Assert.True(panel.Rows[0]._active!.ActiveSelf);
+        Assert.Equal("", panel.Rows[0].LevelTagText);
+    }
+
+    // Every achievement row's reward chip hugs its picture and amount (a margin each side, so "3" leaves no
+    // empty half), and the progress fraction, outlined to read over the fill as over the groove, fits its bar.
+    [Fact]
+    public void Achievement_rows_fit_their_reward_chip_to_the_amount_and_their_fraction_to_the_bar()
+    {
+        ClaimAllAchievements();
+        AchieveProgress begun = Tasks.GetAchievement("achive_killboss_1")!;
+        Tasks.IncreaseAchieveProgress(begun, 1);
+        Open(State.Achievements);
+        TaskRowView[] rows = [.. Window.AchievementsPanel!.ShownTaskRows];
+        Assert.NotEmpty(rows);
+        foreach (TaskRowView row in rows.Where(r => r._reward is { ActiveSelf: true }))
+        {
+            var (left, right) = row.RewardChipEdges;
+            float iconLeft = -row._rewardIcon!.Width / 2f;
+            Assert.InRange(iconLeft - left, TaskRowView.RewardChipPad - 1, TaskRowView.RewardChipPad + 1);
+            float past = right - row.RewardCountRight;
+            Assert.True(right - left <= TaskRowView.RewardChipMinWidth + 0.5f || past is >= 2 and <= TaskRowView.RewardChipPad + 1,
+                $"the chip of '{row._rewardCount!.Text}' ends {past} past its amount");
+            // The chip ends before the progress bar begins.
+            Assert.True(TaskRowView.RewardX + right < TaskRowView.ProgressX - TaskRowView.BarWidth / 2f);
+        }
+        foreach (TaskRowView row in rows.Where(r => r._progress is { ActiveSelf: true }))
+        {
+            Engine.Ui.UILabel label = row._progressLabel!;
+            Assert.Equal(Engine.Ui.LabelEffect.Outline, label.Effect);
+            Assert.True(label.PrintedSize.X <= TaskRowView.BarWidth && label.PrintedSize.Y <= TaskRowView.BarHeight,
+                $"'{label.Text}' ({label.PrintedSize}) runs out of its bar");
+        }
     }
 
     // The daily tab's renew line stands on its own strip: clear below the tabs (64 high at 270, so their

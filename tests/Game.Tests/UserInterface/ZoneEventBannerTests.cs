@@ -221,6 +221,17 @@ public sealed class ZoneEventBannerTests : IDisposable
         int stamina = ZoneGMEventsExt.GetStamina(progression);
         Assert.Equal(Math.Min(stamina, 5), info.FullPips);
         Assert.Equal("Event level " + Math.Max(1, progression?.Counter ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), info.LevelText);
+
+        // The run's bar reads as a thick clock: a groove at least as tall as the time line's text (24) plus a margin,
+        // its fill a quarter of the groove's length from its left end, inside it with a rim all round.
+        Transform view = info.SceneObject.Transform.Find("View")!;
+        var bar = view.Find("TimeBar")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        var fill = view.Find("TimeFill")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Assert.True(bar.Height >= 34, $"the run's bar is {bar.Height} thick");
+        Assert.InRange(fill.Height, bar.Height - 14, bar.Height - 6);
+        float barLeft = bar.Transform.LocalPosition.X - bar.Width / 2f, fillLeft = fill.Transform.LocalPosition.X - fill.Width / 2f;
+        Assert.InRange(fillLeft - barLeft, 3f, 7f);
+        Assert.InRange(fill.Width / (bar.Width - 10f), 0.24f, 0.26f);
     }
 
     [Fact]

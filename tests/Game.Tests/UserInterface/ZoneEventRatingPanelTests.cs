@@ -97,6 +97,21 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.Equal(RatingPanelBase.PodiumColors, panel.PodiumsShown);
     }
 
+    // The window's frame (720 high about -40) ends at -400: the board runs from under its header down to within
+    // 40 of that edge, a dozen places in view, not ending halfway down the page; its header names only what
+    // the lines show (place, player, the event's rating: the level stays hidden on an event's line).
+    [Fact]
+    public void The_board_fills_the_page_down_to_the_frame_and_its_header_names_what_the_lines_show()
+    {
+        ZoneEventRatingPanel panel = Panel(new Board(10, 100));
+        var (top, bottom) = panel.ListArea;
+        float frameBottom = ShopWindowLayout.FrameY - ShopWindowLayout.FrameHeight / 2f;
+        Assert.InRange(bottom, frameBottom + 10, frameBottom + 40);
+        Assert.True((top - bottom) / (ZoneEventRatingPanel.LineHeight + 4) >= 11, $"only {(top - bottom) / (ZoneEventRatingPanel.LineHeight + 4)} lines in view");
+        Assert.All(panel.Lines, l => Assert.False(l._level!.SceneObject.ActiveSelf));
+        Assert.Equal("Place, player and event rating", TextManager.ParseAndFormat(ZoneEventRatingPanel.Keys.Header));
+    }
+
     [Theory]
     [InlineData(ResponseCode.HostUnreachable, "offevent_leaderboard_label")]
     [InlineData(ResponseCode.InternalError, "empty_event_leaderboard_label")]
@@ -131,6 +146,22 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.True(rewards.CurrentReward!.IsLocked);
         Assert.Equal(TextManager.ParseAndFormat("locked_zone_event_reward_title"), rewards.CurrentReward.NameText);
         Assert.False(rewards.CurrentReward.ClaimShown);
+        // A ladder: each bracket on a band of its place's colour (the podium's gold, silver and bronze lit a little),
+        // down the row's left edge and clear of the reward's tile.
+        Assert.Equal(RatingPanelBase.PodiumColors.Select(c => Color.Lerp(c, Color.White, 0.25f)), rewards.PlaceBands);
+        foreach (PvpRewardItemView row in rewards.Rows)
+        {
+            var band = row._activeGo!.Transform.Find("PlaceBand")!.SceneObject.GetComponent<UISprite>()!;
+            var tile = row._activeGo.Transform.Find("IconTile")!.SceneObject.GetComponent<UISprite>()!;
+            float bandLeft = band.Transform.LocalPosition.X - band.Width / 2f, bandRight = band.Transform.LocalPosition.X + band.Width / 2f;
+            Assert.True(bandLeft > -PvpRewardItemView.Width / 2f && bandRight < tile.Transform.LocalPosition.X - tile.Width / 2f,
+                $"the band ({bandLeft} to {bandRight}) is not between the row's edge and its tile");
+        }
+        Assert.Null(rewards.CurrentReward._activeGo!.Transform.Find("PlaceBand"));
+        // Their backs warmed by the same colours: three different backs, none the plain cell's.
+        Color[] backs = [.. rewards.Rows.Select(r => r.Back!.Color)];
+        Assert.Equal(3, backs.Distinct().Count());
+        Assert.DoesNotContain(ShopWindowLayout.CellColor, backs);
 
         // The 0-based place 5 (sixth) reaches the top ten: its row above the list, with the claim.
         _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, 5);

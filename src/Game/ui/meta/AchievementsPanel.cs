@@ -342,7 +342,9 @@ public sealed class QuestItemView : TaskRowView
         SetLockedLook(true);
         _name?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedTitle);
         _description?.Text = TextManager.ParseAndFormat(QuestsPanel.Keys.LockedDescription, unlockLevel);
+        ShowLevelTag(unlockLevel);
     }
+
 
     /// <summary>Fills the row again from its quest, when it has one.</summary>
     public void UpdateView()

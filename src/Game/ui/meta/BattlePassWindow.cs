@@ -32,6 +32,20 @@ public sealed class BattlePassRewardView : CommonView
     public static readonly Color FocusColor = new(1f, 0.8f, 0.3f, 1f);
     public static readonly Color TakenColor = new(0.05f, 0.06f, 0.12f, 0.72f);
 
+    /// <summary>
+    /// The column's tint (over <see cref="BattlePassArt.Column"/>, lit at its top and deeper at its foot) by the
+    /// step's state: a step ahead in the pass's blue, a reward waiting in a rich violet with a warm glow behind its card,
+    /// a reward taken in a dim slate, so the row reads at a glance as taken, waiting and still ahead.
+    /// </summary>
+    public static readonly Color AheadTint = new(0.30f, 0.38f, 0.70f, 1f), WaitingTint = new(0.56f, 0.34f, 0.86f, 1f), TakenTint = new(0.26f, 0.28f, 0.38f, 1f);
+
+    /// <summary>The warm glow behind a waiting reward's card: its size (inside the column) and its middle, the card's.</summary>
+    public const int GlowWidth = Width - 4, GlowHeight = 300, GlowY = 30;
+
+    public static readonly Color HeadColor = new(0.04f, 0.06f, 0.16f, 0.4f);
+
+    public static readonly Color GlowColor = new(1f, 0.85f, 0.45f, 0.9f);
+
     public UILabel? _progressLabel;
     public SceneObject? _progressDecoration;
     public SmallCardView? _freeReward;
@@ -40,6 +54,15 @@ public sealed class BattlePassRewardView : CommonView
     public SceneObject? _freeTakenLabel;
     public SceneObject? _focus;
     public UILabel? _toGoLabel;
+    public UISprite? _column;
+    public SceneObject? _glow;
+    public SceneObject? _head;
+
+    /// <summary>The column's tint: <see cref="AheadTint"/>, <see cref="WaitingTint"/> or <see cref="TakenTint"/>.</summary>
+    public Color ColumnTint => _column?.Color ?? Color.Black;
+
+    /// <summary>The glow stands behind the card (a reward waits to be taken).</summary>
+    public bool GlowShown => _glow is { ActiveSelf: true };
 
     /// <summary>Raised by the take button.</summary>
     public event Action<BattlePassRewardView>? OnFreeTakeClickEvent;
@@ -71,7 +94,13 @@ public sealed class BattlePassRewardView : CommonView
         var view = obj.AddComponent<BattlePassRewardView>();
         view.DataIndex = index;
         view._focus = UiTemplates.AddSprite(obj, "Focus", FocusColor, Width + 16, Height + 16, 1).SceneObject;
-        UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, 2);
+        view._column = UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, 2);
+        BattlePassArt.UseColumn(view._column, AheadTint);
+        view._glow = UiTemplates.AddArtSprite(obj, "Glow", ScreenWidgets.EmptyHaloSprite, GlowWidth, GlowHeight, 3, 0, GlowY).SceneObject;
+        view._glow.GetComponent<UISprite>()!.Color = GlowColor;
+        view._glow.SetActive(false);
+        // A step ahead heads its column with its count on a darker band; a reached one with the green strip.
+        view._head = UiTemplates.AddSprite(obj, "Head", HeadColor, Width - 12, 50, 3, 0, Height / 2f - 31).SceneObject;
         view._progressDecoration = UiTemplates.AddSprite(obj, "Reached", ReachedColor, Width, 56, 3, 0, Height / 2f - 28).SceneObject;
         view._progressLabel = UiTemplates.AddLabel(obj, "Progress", "", 32, ShellTemplates.TextColor, 4, 0, Height / 2f - 28);
         view._progressLabel.Overflow = LabelOverflow.ShrinkContent;
@@ -98,7 +127,9 @@ public sealed class BattlePassRewardView : CommonView
         }
         view._toGoLabel = UiTemplates.AddLabel(obj, "ToGo", "", 28, ShellTemplates.TextColor, 5, 0, -Height / 2f + 50);
         view._toGoLabel.Overflow = LabelOverflow.ShrinkContent;
-        view._toGoLabel.SetDimensions(Width - 20, 70);
+        view._toGoLabel.SetDimensions(Width - 40, 56);
+        // The wins still missing stand on a dark pill at the column's foot, where a reached step has its take button.
+        UiTemplates.AddSprite(view._toGoLabel.SceneObject, "Pill", HeadColor, Width - 28, 56, 4);
         view._toGoLabel.SceneObject.SetActive(false);
         view._freeRandomIcon.SetActive(false);
         return view;
@@ -117,6 +148,9 @@ public sealed class BattlePassRewardView : CommonView
         _progressDecoration?.SetActive(reached);
         _freeTakeButton?.SceneObject.SetActive(reached && !taken);
         _freeTakenLabel?.SetActive(reached && taken);
+        _column?.Color = !reached ? AheadTint : taken ? TakenTint : WaitingTint;
+        _glow?.SetActive(reached && !taken);
+        _head?.SetActive(!reached);
     }
 
     /// <summary>A fixed reward: its sample card, under the lock once taken.</summary>
@@ -179,21 +213,27 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     }
 
     public const int FrameWidth = 1400, FrameHeight = 900;
-    public const float StepsY = -178, StepsWidth = 1300;
+    public const float StepsY = -182, StepsWidth = 1300;
     /// <summary>The steps' cards stand this much smaller than their full size, to leave the track its row.</summary>
     public const float StepsScale = 0.88f;
     public const float TrackY = 84, TrackWidth = 1300;
     /// <summary>The player's marker hangs this far under the bar, clear of the nodes on it.</summary>
-    public const float MarkerDrop = 44;
-    public const int TrackHeight = 18, NodeSize = 54, MarkerWidth = 104, MarkerHeight = 44;
+    public const float MarkerDrop = 50;
+    /// <summary>The track's bar (a thick rounded groove in a dark rim <see cref="TrackRim"/> wide), its nodes and the player's marker.</summary>
+    public const int TrackHeight = 30, TrackRim = 4, NodeSize = 58, MarkerWidth = 104, MarkerHeight = 44;
 
     public static readonly Color TrackColor = new(0.07f, 0.09f, 0.18f, 1f);
+    public static readonly Color TrackRimColor = new(0.45f, 0.5f, 0.78f, 1f);
     public static readonly Color TrackFillColor = new(0.98f, 0.76f, 0.26f, 1f);
     public static readonly Color NodeColor = new(0.2f, 0.24f, 0.42f, 1f);
     public static readonly Color MarkerColor = new(0.86f, 0.36f, 0.16f, 1f);
 
     public static readonly Color TabColor = new(0.2f, 0.24f, 0.42f, 1f);
     public static readonly Color BadgeColor = new(0.86f, 0.2f, 0.2f, 1f);
+
+    /// <summary>The close button's size and icon, as the other windows' close.</summary>
+    public const int CloseWidth = 180, CloseHeight = 72;
+    public const string CloseIconKey = "hud:close";
 
     private static readonly string[] PageNames = [PageNameHunt, PageNameAssault, PageNameRaid];
 
@@ -565,12 +605,8 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
 
     private void MarkTabs()
     {
-        for (int i = 0; i < _tabs.Count; i++)
-        {
-            Color color = i == ShownTab ? ShellTemplates.ButtonColor : TabColor;
-            if (_tabs[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            _tabs[i].DefaultColor = color;
-        }
+        // As every window's tabs: the chosen one gold with dark text over its bar, the others deep with light text.
+        for (int i = 0; i < _tabs.Count; i++) ScreenWidgets.StyleTab(_tabs[i], i == ShownTab, TabColor);
     }
 
     // One cell per step, laid out in a row across the frame.
@@ -630,13 +666,9 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
             badge.SceneObject.SetActive(false);
             _tabs.Add(button);
         }
-        _closeButton = ScreenWidgets.AddButton(o, "Close", Keys.Close, TabColor, 160, 56, 3, 600, 360, OnClose);
-        if (ScreenWidgets.Caption(_closeButton) is { } close)
-        {
-            close.FontSize = 26;
-            close.Overflow = LabelOverflow.ShrinkContent;
-            close.SetDimensions(150, 40);
-        }
+        // The close of every window: the buttons' gold with the close icon before its caption.
+        _closeButton = ScreenWidgets.AddButton(o, "Close", Keys.Close, ShellTemplates.ButtonColor, CloseWidth, CloseHeight, 4, 580, 360, OnClose);
+        ScreenWidgets.AddIcon(_closeButton, CloseIconKey, 36, 40);
         var bannerObj = o.AddChild("Banner");
         bannerObj.Transform.LocalPosition = new Vector3(0, 178, 0);
         _banner = bannerObj.AddComponent<UITexture>();
@@ -654,8 +686,10 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         _timerIcon.SceneObject.SetActive(false);
         _track = o.AddChild("Track");
         _track.Transform.LocalPosition = new Vector3(0, TrackY, 0);
-        UiTemplates.AddSprite(_track, "Bar", TrackColor, (int)TrackWidth, TrackHeight, 3);
+        BattlePassArt.UseBar(UiTemplates.AddSprite(_track, "Rim", TrackRimColor, (int)TrackWidth + 2 * TrackRim, TrackHeight + 2 * TrackRim, 2), TrackRimColor);
+        BattlePassArt.UseBar(UiTemplates.AddSprite(_track, "Bar", TrackColor, (int)TrackWidth, TrackHeight, 3), TrackColor);
         _trackFill = UiTemplates.AddSprite(_track, "Fill", TrackFillColor, 2, TrackHeight, 4, -TrackWidth / 2f);
+        BattlePassArt.UseBar(_trackFill, TrackFillColor);
         _trackFill.Pivot = UIPivot.Left;
         _marker = _track.AddChild("Marker");
         UiTemplates.AddSprite(_marker, "Back", MarkerColor, MarkerWidth, MarkerHeight, 7);
@@ -670,5 +704,67 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
         _locked = ScreenWidgets.AddEmptyState(o, "Locked", "hud:daily", Keys.LockedTitle, Keys.Locked, 4, -20, 1100, Keys.LockedGo, OnClose);
         _locked.SetActive(false);
         o.SetLayerRecursively(o.Layer);
+    }
+}
+
+/// <summary>
+/// The battle pass window's own pictures, drawn once a world and tinted by each use: a step's column (a light
+/// rim round a body lit at its top and deepening to its foot, on a drop shadow) and the track's bar (a rounded
+/// groove with a sheen along its top), so the steps stand as raised cards and the track as a thick bar.
+/// </summary>
+public static class BattlePassArt
+{
+    public const string ColumnName = "bp_column", BarName = "bp_bar";
+
+    /// <summary>The column's body shade at its top and at its foot (of the tint), and its rim's.</summary>
+    public const float ColumnTop = 0.82f, ColumnFoot = 0.42f, ColumnRim = 1f;
+
+    private static UISpriteData? s_column, s_bar;
+
+    static BattlePassArt() => World.RegisterStaticReset(() => s_column = s_bar = null);
+
+    public static UISpriteData Column => s_column ??= MakeColumn();
+
+    public static UISpriteData Bar => s_bar ??= MakeBar();
+
+    /// <summary>Draws the sprite as a column tinted <paramref name="tint"/>.</summary>
+    public static void UseColumn(UISprite sprite, Color tint)
+    {
+        UiSkin.Use(sprite, Column);
+        sprite.Color = tint;
+    }
+
+    /// <summary>Draws the sprite as the track's bar (its groove or its fill) tinted <paramref name="tint"/>.</summary>
+    public static void UseBar(UISprite sprite, Color tint)
+    {
+        UiSkin.Use(sprite, Bar);
+        sprite.Color = tint;
+    }
+
+    private static Color Grey(float v, float a = 1f) => new(v, v, v, a);
+
+    // The canvas's y grows upwards: the shadow lies under the body, the light at the top.
+    private static UISpriteData MakeColumn()
+    {
+        const int W = 48, H = 96, Shadow = 3, Rim = 3;
+        const float R = 14;
+        var c = new ArtCanvas(W, H, ColumnName);
+        c.RoundRect(1, 0, W - 1, H - Shadow, R, new Color(0f, 0f, 0f, 0.35f));
+        c.RoundRect(0, Shadow, W, H, R, Grey(ColumnRim));
+        c.RoundRectGradient(Rim, Shadow + Rim, W - Rim, H - Rim, R - Rim, Grey(ColumnTop), Grey(ColumnFoot));
+        // A soft light line just inside the rim's top.
+        c.RoundRect(Rim + 4, H - Rim - 5, W - Rim - 4, H - Rim - 3, 1, Grey(1f, 0.35f));
+        return new UISpriteData(ColumnName, c.Finish()) { Border = new System.Numerics.Vector4(R + 2, R + Shadow + 2, R + 2, R + 2) };
+    }
+
+    private static UISpriteData MakeBar()
+    {
+        const int W = 32, H = 32;
+        const float R = 10;
+        var c = new ArtCanvas(W, H, BarName);
+        c.RoundRectGradient(0, 0, W, H, R, Grey(1f), Grey(0.7f));
+        // The sheen along the top third.
+        c.RoundRect(4, H - 10, W - 4, H - 4, 3, Grey(1f, 0.4f));
+        return new UISpriteData(BarName, c.Finish()) { Border = new System.Numerics.Vector4(R + 1, R + 1, R + 1, R + 1) };
     }
 }

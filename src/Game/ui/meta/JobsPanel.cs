@@ -139,6 +139,7 @@ public sealed class JobItemView : TaskRowView
         SetLockedLook(true);
         _name?.Text = TextManager.ParseAndFormat(JobsPanel.Keys.LockedTitle);
         _description?.Text = TextManager.ParseAndFormat(JobsPanel.Keys.LockedDescription, unlockLevel);
+        ShowLevelTag(unlockLevel);
         Priority = int.MaxValue;
     }
 

@@ -262,6 +262,7 @@ public sealed class TaskLootView : CommonClickableView
     public UISprite? _itemBack;
     public UISprite? _itemIcon;
     public UILabel? _countLabel;
+    public SceneObject? _countChip;
 
     public TaskDataReward? Data { get; private set; }
 
@@ -283,6 +284,7 @@ public sealed class TaskLootView : CommonClickableView
         _itemIcon?.SceneObject.SetActive(false);
         _itemBack?.SceneObject.SetActive(false);
         _countLabel?.SceneObject.SetActive(false);
+        _countChip?.SetActive(false);
         _cardRoot?.SetActive(false);
         switch (reward.Type)
         {
@@ -335,6 +337,24 @@ public sealed class TaskLootView : CommonClickableView
     {
         _countLabel?.SceneObject.SetActive(true);
         _countLabel?.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", count);
+        FitCountChip();
+    }
+
+    /// <summary>The dark chip the amount stands on across the tile's foot: this much wider than the amount, this tall.</summary>
+    public const int CountChipPad = 14, CountChipHeight = 28, CountY = -34;
+
+    public static readonly Color CountChipColor = new(0.06f, 0.07f, 0.14f, 0.92f);
+
+    /// <summary>The chip's width and whether it shows (with the amount).</summary>
+    public (bool Shown, int Width) CountChip => (_countChip is { ActiveSelf: true }, _countChip?.GetComponent<UISprite>()?.Width ?? 0);
+
+    // The chip hugs the amount, never wider than the tile.
+    private void FitCountChip()
+    {
+        if (_countChip?.GetComponent<UISprite>() is not { } chip || _countLabel is null) return;
+        _countChip.SetActive(true);
+        int width = Math.Min(TaskDemandView.Size - 4, (int)MathF.Ceiling(_countLabel.PrintedSize.X) + CountChipPad);
+        chip.SetDimensions(width, CountChipHeight);
     }
 
     private void ShowCard(ICardInstance card, int amount)
@@ -357,7 +377,9 @@ public sealed class TaskLootView : CommonClickableView
         view._cardRoot.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         view._cardCell = RewardWindowItemView.Build(view._cardRoot);
         view._cardCell.BindInput();
-        view._countLabel = UiTemplates.AddLabel(obj, "Count", "", 26, ShellTemplates.TextColor, 20, 0, -34);
+        view._countChip = UiTemplates.AddSprite(obj, "CountChip", CountChipColor, 60, CountChipHeight, 19, 0, CountY).SceneObject;
+        view._countChip.SetActive(false);
+        view._countLabel = UiTemplates.AddLabel(obj, "Count", "", 26, ShellTemplates.TextColor, 20, 0, CountY);
         view._countLabel.Effect = LabelEffect.Outline;
         view._cardRoot.SetActive(false);
         return view;

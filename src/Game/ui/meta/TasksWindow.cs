@@ -52,6 +52,7 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         public const string Claim = "tasks_claim";
         public const string Close = "tasks_close";
         public const string Completed = "completed_label";
+        public const string LockedLevel = "tasks_locked_level";
     }
 
     public const int RowWidth = 1240;
@@ -67,7 +68,8 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 
     public static readonly Color RowColor = new(70 / 255f, 80 / 255f, 116 / 255f, 1f);
     public static readonly Color ReadyRowColor = new(64 / 255f, 110 / 255f, 84 / 255f, 1f);
-    public static readonly Color LockedRowColor = new(60 / 255f, 60 / 255f, 72 / 255f, 1f);
+    // A locked row stays in the window's violet, dimmed: a slot to come, not a grey hole in the list.
+    public static readonly Color LockedRowColor = new(54 / 255f, 56 / 255f, 92 / 255f, 1f);
     public static readonly Color TabColor = UiPalette.TabIdle;
     /// <summary>The star picture drawn in its own colours when lit, darkened when not.</summary>
     public const string StarIcon = "little_star";
@@ -401,7 +403,13 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 /// </summary>
 public abstract class TaskRowView : Behaviour
 {
-    public const int BarWidth = 220;
+    /// <summary>The progress bar: its size, and the fraction over it outlined dark, so it reads on the fill as on the groove.</summary>
+    public const int BarWidth = 220, BarHeight = 38;
+
+    public static readonly Color BarTextOutline = new(0.04f, 0.05f, 0.12f, 0.95f);
+
+    /// <summary>The reward chip's margin round its picture and its amount: it hugs them, so "3" and "5000" both sit full in it.</summary>
+    public const int RewardChipPad = 12, RewardChipMinWidth = 100;
 
     /// <summary>The reward's place in the row, its count's offset from it and room, and the progress bar's middle.</summary>
     public const int RewardX = 270, RewardCountX = 36, RewardCountWidth = 72, ProgressX = 496;
@@ -420,6 +428,7 @@ public abstract class TaskRowView : Behaviour
     public UILabel? _description;
     public SceneObject? _reward;
     public UISprite? _rewardIcon;
+    public UISprite? _rewardChip;
     public UILabel? _rewardCount;
     public SceneObject? _progress;
     public UISprite? _progressFill;
@@ -471,7 +480,7 @@ public abstract class TaskRowView : Behaviour
         _reward = _active.AddChild("Reward");
         _reward.Transform.LocalPosition = new Vector3(RewardX, 0, 0);
         // The reward stands on a chip of its own, a darker plate under its picture and amount.
-        UiTemplates.AddSprite(_reward, "Chip", TasksWindow.RewardChipColor, RewardChipWidth, 58, 2, RewardChipX, 0);
+        _rewardChip = UiTemplates.AddSprite(_reward, "Chip", TasksWindow.RewardChipColor, RewardChipWidth, 58, 2, RewardChipX, 0);
         _rewardIcon = UiTemplates.AddSprite(_reward, "Icon", Color.White, 52, 52, 3);
         _rewardCount = UiTemplates.AddLabel(_reward, "Count", "", 32, ShellTemplates.TextColor, 3, RewardCountX, 0);
         _rewardCount.Pivot = UIPivot.Left;
@@ -479,10 +488,14 @@ public abstract class TaskRowView : Behaviour
         _rewardCount.SetDimensions(RewardCountWidth, 40);
         _progress = _active.AddChild("Progress");
         _progress.Transform.LocalPosition = new Vector3(ProgressX, 0, 0);
-        UiTemplates.AddSprite(_progress, "Back", TasksWindow.BarBackColor, BarWidth, 30, 2);
-        _progressFill = UiTemplates.AddSprite(_progress, "Fill", TasksWindow.BarFillColor, BarWidth, 30, 3, -BarWidth / 2f, 0);
+        UiTemplates.AddSprite(_progress, "Back", TasksWindow.BarBackColor, BarWidth, BarHeight, 2);
+        _progressFill = UiTemplates.AddSprite(_progress, "Fill", TasksWindow.BarFillColor, BarWidth, BarHeight, 3, -BarWidth / 2f, 0);
         _progressFill.Pivot = UIPivot.Left;
-        _progressLabel = UiTemplates.AddLabel(_progress, "Label", "", 24, ShellTemplates.TextColor, 4);
+        _progressLabel = UiTemplates.AddLabel(_progress, "Label", "", 26, ShellTemplates.TextColor, 4);
+        _progressLabel.Effect = LabelEffect.Outline;
+        _progressLabel.EffectColor = BarTextOutline;
+        _progressLabel.Overflow = LabelOverflow.ShrinkContent;
+        _progressLabel.SetDimensions(BarWidth - 16, BarHeight - 4);
         _claimButton = ScreenWidgets.AddButton(_active, "Claim", TasksWindow.Keys.Claim, ShellTemplates.ButtonColor, 200, 72, 4, 500, 0, OnClaim);
         _claimButton.SceneObject.SetActive(false);
         _completedLabel = UiTemplates.AddLabel(_active, "Completed", "", 28, ShellTemplates.TextColor, 3, 470, 0);
@@ -492,6 +505,35 @@ public abstract class TaskRowView : Behaviour
         _completedLabel.SceneObject.SetActive(false);
         _locked = o.AddChild("Locked");
         _locked.SetActive(false);
+    }
+
+    /// <summary>
+    /// A locked row's tag at its right end: the level its next quest or jobs come at, in gold on a deep plate in a
+    /// gold rim (a tag, not a button: nothing there to press).
+    /// </summary>
+    public const int LevelTagX = 470, LevelTagWidth = 220, LevelTagHeight = 56;
+
+    public static readonly Color LevelTagColor = UiPalette.SectionBody, LevelTagRim = UiPalette.Gold;
+
+    private UILabel? _levelTag;
+
+    /// <summary>The level tag's text while the row shows its locked look; empty otherwise.</summary>
+    public string LevelTagText => _locked is { ActiveSelf: true } && _levelTag is { } tag ? tag.Text : "";
+
+    /// <summary>Names the level the locked row waits for on its tag (made on first use, in the locked look only).</summary>
+    protected void ShowLevelTag(int level)
+    {
+        if (_locked is null) return;
+        if (_levelTag is null)
+        {
+            UiTemplates.AddSprite(_locked, "LevelTagRim", LevelTagRim, LevelTagWidth + 6, LevelTagHeight + 6, 2, LevelTagX, 0);
+            var plate = UiTemplates.AddSprite(_locked, "LevelTag", LevelTagColor, LevelTagWidth, LevelTagHeight, 3, LevelTagX, 0);
+            _levelTag = UiTemplates.AddLabel(plate.SceneObject, "Level", "", 30, LevelTagRim, 4);
+            _levelTag.Overflow = LabelOverflow.ShrinkContent;
+            _levelTag.SetDimensions(LevelTagWidth - 24, LevelTagHeight - 12);
+            _locked.SetLayerRecursively(SceneObject.Layer);
+        }
+        _levelTag.Text = TextManager.ParseAndFormat(TasksWindow.Keys.LockedLevel, level);
     }
 
     /// <summary>The row in its active look, or in its locked look (name and description only).</summary>
@@ -509,7 +551,7 @@ public abstract class TaskRowView : Behaviour
         _claimButton?.SceneObject.SetActive(showClaim);
         _progress?.SetActive(!showClaim);
         float fraction = max <= 0 ? 1f : Math.Clamp(progress / (float)max, 0f, 1f);
-        _progressFill?.SetDimensions(Math.Max(1, (int)MathF.Round(BarWidth * fraction)), 30);
+        _progressFill?.SetDimensions(Math.Max(1, (int)MathF.Round(BarWidth * fraction)), BarHeight);
         _progressFill?.SceneObject.SetActive(fraction > 0f);
         _progressLabel?.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, max);
         _body?.Color = showClaim ? TasksWindow.ReadyRowColor : TasksWindow.RowColor;
@@ -536,6 +578,27 @@ public abstract class TaskRowView : Behaviour
         _reward?.SetActive(true);
         if (_rewardIcon is { } sprite) UiTemplates.SetArt(sprite, icon);
         _rewardCount?.Text = count.ToString(CultureInfo.InvariantCulture);
+        FitRewardChip();
+    }
+
+    /// <summary>The reward chip's left and right edges in the reward's frame (its picture's middle at 0).</summary>
+    public (float Left, float Right) RewardChipEdges => _rewardChip is { } chip
+        ? (chip.Transform.LocalPosition.X - chip.Width / 2f, chip.Transform.LocalPosition.X + chip.Width / 2f)
+        : (0f, 0f);
+
+    /// <summary>The amount's printed right end in the reward's frame.</summary>
+    public float RewardCountRight => _rewardCount is { } count ? count.Transform.LocalPosition.X + MathF.Min(count.PrintedSize.X, RewardCountWidth) : 0f;
+
+    // The chip runs from a margin left of the picture to a margin past the amount's printed end.
+    private void FitRewardChip()
+    {
+        if (_rewardChip is not { } chip || _rewardIcon is null) return;
+        float left = -_rewardIcon.Width / 2f - RewardChipPad;
+        // Never past where the amount's room ends, clear of the progress bar.
+        float right = MathF.Min(RewardCountRight + RewardChipPad, RewardChipX + RewardChipWidth / 2f);
+        int width = Math.Max(RewardChipMinWidth, (int)MathF.Ceiling(right - left));
+        chip.SetDimensions(width, chip.Height);
+        chip.Transform.LocalPosition = new Vector3(left + width / 2f, 0, 0);
     }
 
     /// <summary>The "+N" pop-up: it rises from the reward for 1.5 s and fades out over its last second, then goes.</summary>

@@ -17,7 +17,14 @@ public sealed class ZoneEventRatingPanel : Behaviour
     public const string EmptyLeaderboard = "empty_event_leaderboard_label", ServerUnreachable = "offevent_leaderboard_label";
     public const int DisplayedPlayersCount = 50;
     public const int NeighbourReach = 2;
-    public const int LineHeight = 46, LineWidth = 900, VisibleHeight = 470;
+    public const int LineHeight = 46, LineWidth = 900;
+
+    /// <summary>
+    /// The board's list: from just under its header (<see cref="ListTop"/>) down to near the window frame's
+    /// bottom edge, so a dozen places stand in view and the page does not end in an empty band.
+    /// </summary>
+    public const int VisibleHeight = 580;
+    public const float ListTop = 205, ListY = ListTop - VisibleHeight / 2f;
     public static readonly Color LineColor = new(0.16f, 0.2f, 0.32f, 1f);
 
     [TextKeySource]
@@ -62,6 +69,11 @@ public sealed class ZoneEventRatingPanel : Behaviour
     /// <summary>The backs of the podium places shown on the first lines, top to bottom.</summary>
     public IReadOnlyList<Color> PodiumsShown => [.. _podiums.Where(static p => p.SceneObject.ActiveInHierarchy).Select(static p => p.Color)];
 
+    /// <summary>The list's clip region, its top and bottom edges in the page's units.</summary>
+    public (float Top, float Bottom) ListArea => _scroll?.Panel is { } clip
+        ? (clip.Transform.LocalPosition.Y + clip.BaseClipRegion.Y + clip.BaseClipRegion.W / 2f, clip.Transform.LocalPosition.Y + clip.BaseClipRegion.Y - clip.BaseClipRegion.W / 2f)
+        : (0f, 0f);
+
     /// <summary>Whether a request of the chain is still waiting for its answer.</summary>
     public bool Loading => _requests > 0;
 
@@ -72,7 +84,7 @@ public sealed class ZoneEventRatingPanel : Behaviour
         panel._headerLabel = ScreenWidgets.AddLocalizedLabel(view, "Header", Keys.Header, 26, ShopWindowLayout.NoteColor, 3, 0, 215);
         panel._headerLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._headerLabel.SetDimensions(LineWidth, 36);
-        (panel._scroll, panel._grid) = ScreenWidgets.AddRowList(view, -30, LineWidth, VisibleHeight, LineHeight + 4, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
+        (panel._scroll, panel._grid) = ScreenWidgets.AddRowList(view, ListY, LineWidth, VisibleHeight, LineHeight + 4, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
         panel._emptyLabel = UiTemplates.AddLabel(view, "Empty", "", 30, ShopWindowLayout.NoteColor, 4, 0, 0);
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._emptyLabel.SetDimensions(LineWidth, 80);
@@ -280,9 +292,27 @@ public sealed class ZoneEventRewardsPanel : Behaviour
         o.Transform.LocalPosition = current ? Vector3.Zero : new Vector3(0, -110 - index * (PvpRewardItemView.Height + 10), 0);
         PvpRewardItemView row = PvpRewardItemView.Build(o, current, Keys.Claim, Keys.Claimed, Keys.Reached, ShellTemplates.ButtonColor);
         if (current && row.Back is { } back) back.Color = ReachedColor;
+        // The brackets read as a ladder: each listed row carries its place's colour (gold, silver, bronze, then the
+        // board's blue) on its back and, brighter, on a band down its left edge, beside the reward's tile.
+        if (!current && row.Back is { } listed) listed.Color = PlaceBackColor(index);
+        if (!current && row._activeGo is { } active)
+            UiTemplates.AddSprite(active, "PlaceBand", PlaceBandColor(index), PlaceBandWidth, PvpRewardItemView.Height - 10, 5, -PvpRewardItemView.Width / 2f + PlaceBandWidth / 2f + 2, 0);
         row.ClaimOnLargeRowOnly = !current;
         return row;
     }
+
+    public const int PlaceBandWidth = 6;
+
+    /// <summary>The band colour of the listed bracket at <paramref name="index"/>: the podium's three, then the board's line colour lit.</summary>
+    public static Color PlaceBandColor(int index) =>
+        index < RatingPanelBase.PodiumColors.Length ? Color.Lerp(RatingPanelBase.PodiumColors[index], Color.White, 0.25f) : Color.Lerp(ZoneEventRatingPanel.LineColor, Color.White, 0.35f);
+
+    /// <summary>The back of the listed bracket at <paramref name="index"/>: the list's cell colour warmed by its place's (the podium's three), else plain.</summary>
+    public static Color PlaceBackColor(int index) =>
+        index < RatingPanelBase.PodiumColors.Length ? Color.Lerp(ShopWindowLayout.CellColor, RatingPanelBase.PodiumColors[index], 0.3f) : ShopWindowLayout.CellColor;
+
+    /// <summary>The band colours of the listed rows shown, top to bottom.</summary>
+    public IReadOnlyList<Color> PlaceBands => [.. Rows.Select(static r => r._activeGo?.Transform.Find("PlaceBand")?.SceneObject.GetComponent<UISprite>()?.Color ?? Color.Black)];
 
     /// <summary>
     /// The reached bracket's claim: its boxes opened into the collection and shown. A refused claim

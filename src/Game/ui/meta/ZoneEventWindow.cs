@@ -121,6 +121,9 @@ public sealed class ZoneEventInfoPanel : Behaviour
     // The two cards under the event's time: its stamina and its point level.
     private const float CardsY = -118, CardStep = 390, BarWidth = 760, PageDrop = 18, DescriptionY = -266;
 
+    /// <summary>The run's bar: its groove and, inside it, its fill, thick enough to read as the event's clock.</summary>
+    public const int TimeBarHeight = 36, TimeFillHeight = 26;
+
     /// <summary>The pictures at the run's bar and at the event's rules.</summary>
     public const string TimeIcon = "icon_event_time", NoteIcon = "icon_event_rules";
     private static readonly Color CardBack = new(0.20f, 0.23f, 0.36f, 1f), BarBack = new(0.12f, 0.14f, 0.22f, 1f), NoteBack = new(0.15f, 0.17f, 0.28f, 1f),
@@ -190,10 +193,10 @@ public sealed class ZoneEventInfoPanel : Behaviour
             panel._ends.Color = ShopWindowLayout.NoteColor;
             // The page stands a little under the tab row, its banner clear of the tabs.
             view.Transform.LocalPosition = new Vector3(0, -PageDrop, 0);
-            var bar = UiTemplates.AddSprite(view, "TimeBar", BarBack, (int)BarWidth + 8, 24, 3, 0, 10);
+            var bar = UiTemplates.AddSprite(view, "TimeBar", BarBack, (int)BarWidth + 10, TimeBarHeight, 3, 0, 10);
             panel._cards.Add(bar.SceneObject);
             panel._cards.Add(UiTemplates.AddArtSprite(view, "TimeIcon", TimeIcon, 52, 52, 4, -BarWidth / 2f - 34, 10).SceneObject);
-            panel._timeFill = UiTemplates.AddSprite(view, "TimeFill", BarFill, (int)BarWidth, 16, 4, 0, 10);
+            panel._timeFill = UiTemplates.AddSprite(view, "TimeFill", BarFill, (int)BarWidth, TimeFillHeight, 4, 0, 10);
             panel._cards.Add(panel._timeFill.SceneObject);
             for (int i = 0; i < 2; i++)
                 panel._cards.Add(UiTemplates.AddSprite(view, "Card" + i.ToString(CultureInfo.InvariantCulture), CardBack, 370, 130, 2, (i - 0.5f) * CardStep, CardsY).SceneObject);
@@ -326,7 +329,7 @@ public sealed class ZoneEventInfoPanel : Behaviour
         TimeProgress = RunProgress(zoneEvent.StartTime, zoneEvent.EndTime, profile.CurrentTime);
         // The bar fills from its left end.
         int width = Math.Max(1, (int)(BarWidth * TimeProgress));
-        _timeFill!.SetDimensions(width, 16);
+        _timeFill!.SetDimensions(width, TimeFillHeight);
         _timeFill.Transform.LocalPosition = new Vector3(-BarWidth / 2f + width / 2f, _timeFill.Transform.LocalPosition.Y, 0);
     }
 }
