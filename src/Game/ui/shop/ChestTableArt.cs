@@ -47,7 +47,8 @@ public static class ChestTableArt
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    private static Texture2D PaintTable()
+    /// <summary>Paints the table's picture anew (the registered one is made by <see cref="Table"/>).</summary>
+    public static Texture2D PaintTable()
     {
         var c = new ArtCanvas(TableWidth, TableHeight, TableName);
         float plank = TableHeight / (float)Planks;

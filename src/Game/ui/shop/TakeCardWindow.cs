@@ -394,6 +394,9 @@ public sealed partial class TakeCardWindow : BaseWindow
         _hint = UiTemplates.AddLabel(_scene, "Hint", "", 30, ShellTemplates.TextColor, 30, 0, HintY);
         _hint.Overflow = LabelOverflow.ShrinkContent;
         _hint.SetDimensions(1100, 56);
+        // A shadow under the line lifts it off the grain of the wood.
+        _hint.Effect = LabelEffect.Shadow;
+        _hint.EffectColor = UiPalette.TitleShadow;
         _hint.SceneObject.SetActive(false);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
