@@ -14,22 +14,6 @@ public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-win
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
-    // Whether a screen pixel shows the table's wood where it falls: the picture is stretched over the view (a few spare
-    // units past each edge), so the texel under the pixel or one of its neighbours matches its colour.
-    private static bool OnWood(Engine.Texture2D wood, ImageResult img, int x, int yFromTop)
-    {
-        var p = WindowRunner.Pixel(img, x, yFromTop);
-        float u = (x + 0.5f) / img.Width, v = 1f - (yFromTop + 0.5f) / img.Height;
-        int tx = (int)(u * wood.Width), ty = (int)(v * wood.Height);
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                Engine.Color32 t = wood.GetPixel32(Math.Clamp(tx + dx, 0, wood.Width - 1), Math.Clamp(ty + dy, 0, wood.Height - 1));
-                if (WindowRunner.Distance(p, (t.R, t.G, t.B)) < 20) return true;
-            }
-        return false;
-    }
-
     [Fact]
     public void A_chest_on_a_map_point_opens_the_chest_window_when_tapped()
     {
@@ -68,20 +52,13 @@ public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-win
 
         // The tap opened the chest window: its painted wooden table covers the map and the chest's cards lie on it.
         ImageResult chest = WindowRunner.LoadShot(Shot("2-chest"));
-        Engine.Texture2D wood = ChestTableArt.PaintTable();
-        int onWood = 0, sampled = 0;
-        for (int y = 2; y < chest.Height; y += 6)
-            for (int x = 2; x < chest.Width; x += 6, sampled++)
-                if (OnWood(wood, chest, x, y)) onWood++;
-        Assert.True(onWood > 0.3 * sampled, $"the chest's table shows on {onWood} of {sampled} points");
+        double table = ChestTablePixels.Share(chest, ScreenRegions.Area.Whole(chest));
+        Assert.True(table > 0.3, $"the chest's table shows on {table:P0} of the screen");
         Assert.True(ScreenRegions.Share(chest, ScreenRegions.Area.Whole(chest), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01,
             "the map shows through the chest window");
         var card = WindowRunner.Marked(output, "chest-face");
         // Round the first card's middle the card's face covers the table.
-        int woodOnCard = 0;
-        for (int y = card.Y - 30; y <= card.Y + 30; y++)
-            for (int x = card.X - 30; x <= card.X + 30; x++)
-                if (OnWood(wood, chest, x, y)) woodOnCard++;
+        int woodOnCard = ChestTablePixels.CountNear(chest, card, 30);
         Assert.True(woodOnCard < 100, $"no card at {card}: {woodOnCard} points of the table");
 
         // Taken: the point is closed and its chest has left the map.

@@ -232,6 +232,20 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
 
     public IReadOnlyList<DailyRewardItem> Views => _views;
 
+    /// <summary>The plate of the Lumen every day brings, its height and centre on the panel, and the Lumen's picture on it.</summary>
+    public const int GiftPlateHeight = 170, GiftIconSize = 92;
+    public const float GiftPlateY = -105;
+
+    public UISprite? GiftPlate { get; private set; }
+
+    public UISprite? GiftIcon { get; private set; }
+
+    /// <summary>The line of the Lumen every day brings.</summary>
+    public UILabel? AdditionalLumenLabel => _additionalSilverLabel;
+
+    /// <summary>The day's line over the gift.</summary>
+    public UILabel? DayLabel => _resetInLabel;
+
     public UIButton? ClaimButton => _claimButton;
 
     public UIButton? CloseButton => _closeButton;
@@ -453,10 +467,15 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         _resetInLabel = UiTemplates.AddLabel(panel, "Day", "", 48, ShellTemplates.TextColor, 3, 0, 20);
         _resetInLabel.Overflow = LabelOverflow.ShrinkContent;
         _resetInLabel.SetDimensions((int)PanelWidth - 40, 60);
-        UiTemplates.AddArtSprite(panel, "LumenIcon", WorldMapLayout.LumenIcon, 60, 60, 3, 0, -60);
-        _additionalSilverLabel = UiTemplates.AddLabel(panel, "AdditionalLumen", "", 30, ShellTemplates.TextColor, 3, 0, -125);
+        // The Lumen every day brings, as a gift on its plate: the picture large in a golden light, the line in gold under it.
+        GiftPlate = ShellTemplates.AddSectionPlate(panel, "GiftPlate", (int)PanelWidth - 20, GiftPlateHeight, 2, 0, GiftPlateY);
+        UiTemplates.AddArtSprite(panel, "LumenGlow", ScreenWidgets.EmptyHaloSprite, 170, 150, 3, 0, GiftPlateY + 22).Color = new Color(1f, 0.85f, 0.45f, 0.8f);
+        GiftIcon = UiTemplates.AddArtSprite(panel, "LumenIcon", WorldMapLayout.LumenIcon, GiftIconSize, GiftIconSize, 4, 0, GiftPlateY + 22);
+        _additionalSilverLabel = UiTemplates.AddLabel(panel, "AdditionalLumen", "", 30, UiPalette.Gold, 4, 0, GiftPlateY - 52);
+        _additionalSilverLabel.Effect = LabelEffect.Outline;
+        _additionalSilverLabel.EffectColor = UiPalette.TitleShadow;
         _additionalSilverLabel.Overflow = LabelOverflow.ShrinkContent;
-        _additionalSilverLabel.SetDimensions((int)PanelWidth - 40, 70);
+        _additionalSilverLabel.SetDimensions((int)PanelWidth - 50, 44);
         _claimButton = ScreenWidgets.AddButton(panel, "Claim", Keys.Claim, ShellTemplates.ButtonColor, 320, 90, 4, 0, -270, OnClose);
         _closeButton = ScreenWidgets.AddButton(panel, "Close", Keys.Close, ShellTemplates.ButtonColor, 320, 90, 4, 0, -270, OnClose);
         o.SetLayerRecursively(o.Layer);
