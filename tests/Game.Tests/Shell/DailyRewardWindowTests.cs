@@ -167,6 +167,19 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.True(plate.Max.Y < Of(Window.DayLabel!).Min.Y && plate.Min.Y > Of(Window.CloseButton!.SceneObject.GetComponent<Engine.Ui.UISprite>()!).Max.Y,
             "the plate is not between the day's line and the button");
         Assert.Equal("+500 Lumen every day", Window.AdditionalLumenText);
+
+        // The calendar's 25 days leave three places of its fourth row free: the note inviting the player back fills
+        // them, clear of every day and inside the grid's width.
+        Assert.Equal(25, ConstantData.DailyRewardsInMonthCount);
+        Bounds note = Of(Window.ComeBackNote!);
+        Bounds[] days = [.. Window.Views.Select(d => Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(d.Transform))];
+        Assert.All(days, d => Assert.True(d.Max.X < note.Min.X || d.Min.X > note.Max.X || d.Max.Y < note.Min.Y || d.Min.Y > note.Max.Y,
+            $"the note {note.Min}..{note.Max} covers a day at {d.Center}"));
+        Assert.True(note.Max.X <= days.Max(d => d.Max.X) + 0.01f && note.Min.Y >= days.Min(d => d.Min.Y) - 0.01f, "the note stands off the grid");
+        Assert.True(note.Size.X > 2 * days[0].Size.X, "the note does not fill the free places");
+        Engine.Ui.UILabel invitation = Window.ComeBackNote!.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>().Single();
+        Assert.Equal("Come back every day for the next reward!", invitation.Text);
+        Assert.True(Inside(Of(invitation), note), "the note's line runs off its plate");
         CloseViewMode();
     }
 

@@ -199,6 +199,7 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         public const string RandomReward = "daily_reward_random";
         public const string Claimed = "daily_reward_claimed";
         public const string Next = "daily_reward_next";
+        public const string ComeBack = "daily_reward_come_back";
     }
 
     /// <summary>The calendar's days stand in four rows of seven (the last row holds four), a little smaller than a loot card.</summary>
@@ -245,6 +246,27 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
 
     /// <summary>The day's line over the gift.</summary>
     public UILabel? DayLabel => _resetInLabel;
+
+    /// <summary>The fewest free places the calendar's last row leaves for the note inviting the player back.</summary>
+    public const int MinNotePlaces = 2;
+
+    /// <summary>The note in the last row's free places, when they are enough: a gift and the invitation to come back.</summary>
+    public UISprite? ComeBackNote { get; private set; }
+
+    // The calendar's last row rarely fills: where two places or more stay free, a plate in them invites the player back.
+    private void AddComeBackNote(int days)
+    {
+        int used = days % Columns, free = used == 0 ? 0 : Columns - used;
+        if (free < MinNotePlaces) return;
+        float x = GridLeft + (used + (free - 1) / 2f) * CellPitchX, y = GridTop - days / Columns * CellPitchY;
+        int width = (int)(free * CellPitchX - 20);
+        ComeBackNote = ShellTemplates.AddSectionPlate(_content!, "ComeBack", width, 130, 2, x, y);
+        UiTemplates.AddArtSprite(ComeBackNote.SceneObject, "Gift", IconTable.SpriteName("icon:premium_offer"), 72, 72, 3, -width / 2f + 56, 0);
+        UILabel line = ScreenWidgets.AddLocalizedLabel(ComeBackNote.SceneObject, "Line", Keys.ComeBack, 24, ShellTemplates.TextColor, 3, 44, 0);
+        line.Text = TextManager.ParseAndFormat(Keys.ComeBack);
+        line.Overflow = LabelOverflow.ShrinkContent;
+        line.SetDimensions(width - 120, 104);
+    }
 
     public UIButton? ClaimButton => _claimButton;
 
@@ -457,6 +479,7 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
             item.OnClickEvent += OnItemClickHandler;
             _views.Add(item);
         }
+        AddComeBackNote(ConstantData.DailyRewardsInMonthCount);
         var panel = UiTemplates.AddSprite(_content, "Panel", PanelColor, (int)PanelWidth, (int)PanelHeight, 1, PanelX, -30).SceneObject;
         var bannerObj = panel.AddChild("Banner");
         bannerObj.Transform.LocalPosition = new Vector3(0, 200, 0);
