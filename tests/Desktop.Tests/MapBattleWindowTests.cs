@@ -175,10 +175,10 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         // Continuing opens the loot on the chest's table: the cards lie face down, a tap turns each,
         // and the first one then shows its face where its back was.
         var chest = Load("6b-chest");
-        Assert.True(Share(chest, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3, "the chest's table does not fill the screen");
+        Assert.True(ChestTablePixels.Share(chest, ScreenRegions.Area.Whole(chest)) > 0.3, "the chest's table does not fill the screen");
         // Over the table the box the cards come from, in its generated picture's colours, not a flat block.
         var chestBox = new ScreenRegions.Area(560, 50, 720, 230);
-        Assert.True(ScreenRegions.Share(chest, chestBox, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) < 0.8, "no chest over the table");
+        Assert.True(ChestTablePixels.Share(chest, chestBox) < 0.8, "no chest over the table");
         var colours = new Dictionary<(byte, byte, byte), int>();
         for (int y = chestBox.Y0; y < chestBox.Y1; y += 2)
             for (int x = chestBox.X0; x < chestBox.X1; x += 2)

@@ -50,15 +50,16 @@ public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-win
         var above = new ScreenRegions.Area(Math.Max(0, at.X - 150), Math.Max(0, at.Y - 230), Math.Min(1280, at.X + 150), Math.Max(1, at.Y - 60));
         Assert.True(ScreenRegions.Share(map, above, p => WindowRunner.Distance(p, Rgb(WorldMapPopUp.BodyColor)) < 12) < 0.05, "a pop-up stands over the chest");
 
-        // The tap opened the chest window: its table covers the map and the chest's cards lie on it.
+        // The tap opened the chest window: its painted wooden table covers the map and the chest's cards lie on it.
         ImageResult chest = WindowRunner.LoadShot(Shot("2-chest"));
-        Assert.True(ScreenRegions.Share(chest, ScreenRegions.Area.Whole(chest), p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3,
-            "the chest's table does not fill the screen");
+        double table = ChestTablePixels.Share(chest, ScreenRegions.Area.Whole(chest));
+        Assert.True(table > 0.3, $"the chest's table shows on {table:P0} of the screen");
         Assert.True(ScreenRegions.Share(chest, ScreenRegions.Area.Whole(chest), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01,
             "the map shows through the chest window");
         var card = WindowRunner.Marked(output, "chest-face");
         // Round the first card's middle the card's face covers the table.
-        Assert.True(WindowRunner.CountNear(chest, card, 30, TakeCardWindow.TableColor, 12) < 100, $"no card at {card}");
+        int woodOnCard = ChestTablePixels.CountNear(chest, card, 30);
+        Assert.True(woodOnCard < 100, $"no card at {card}: {woodOnCard} points of the table");
 
         // Taken: the point is closed and its chest has left the map.
         ImageResult after = WindowRunner.LoadShot(Shot("3-map"));

@@ -271,7 +271,8 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
         // The battle's ground, drawn for the screenshot although the battle's other frames are not.
         Assert.True(Share(Load("battle-1"), ScreenRegions.IsGround) > 0.3, "the battle's ground does not fill the screen");
-        Assert.True(Share(Load("chest-1"), p => Near(p, TakeCardWindow.TableColor)) > 0.3, "the chest's table does not fill the screen");
+        var chestShot = Load("chest-1");
+        Assert.True(ChestTablePixels.Share(chestShot, ScreenRegions.Area.Whole(chestShot)) > 0.3, "the chest's table does not fill the screen");
 
         // Won: the next point is open; the next-point button takes the camera to the first of the start zone's
         // shown battle points in name order (the raid, before the replayable point and the opened level; the won

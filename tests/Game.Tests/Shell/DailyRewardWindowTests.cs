@@ -146,6 +146,43 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.Equal(5, profile.Data.CurrentDailyRewardIndex);
     }
 
+    // The Lumen every day brings lies on a plate of its own between the day's line and the button: the picture large
+    // and the line under it, both on the plate, the plate on the side panel.
+    [Fact]
+    public void The_daily_lumen_stands_large_on_its_plate_between_the_day_and_the_button()
+    {
+        PlayerProfile profile = StartOnTheMap();
+        _fx.Step();
+        profile.Data.NextDailyRewardTime = profile.CurrentTime.AddHours(5);
+        OpenViewMode();
+        _fx.StepUntil(() => Window.Ready, "the view opening");
+        static Bounds Of(Engine.Ui.UIWidget w) => Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(w.Transform);
+        static bool Inside(Bounds inner, Bounds outer) =>
+            inner.Min.X >= outer.Min.X - 0.01f && inner.Max.X <= outer.Max.X + 0.01f && inner.Min.Y >= outer.Min.Y - 0.01f && inner.Max.Y <= outer.Max.Y + 0.01f;
+        Bounds plate = Of(Window.GiftPlate!), icon = Of(Window.GiftIcon!), line = Of(Window.AdditionalLumenLabel!);
+        Bounds panel = Of(Window.GiftPlate!.Transform.Parent!.SceneObject.GetComponent<Engine.Ui.UISprite>()!);
+        Assert.True(Inside(icon, plate) && Inside(line, plate) && Inside(plate, panel), "the gift stands off its plate or the plate off the panel");
+        Assert.True(line.Max.Y <= icon.Min.Y + 0.01f, "the line is not under the picture");
+        Assert.True(icon.Size.Y >= 0.5f * plate.Size.Y, $"the Lumen is {icon.Size.Y} high on a plate of {plate.Size.Y}");
+        Assert.True(plate.Max.Y < Of(Window.DayLabel!).Min.Y && plate.Min.Y > Of(Window.CloseButton!.SceneObject.GetComponent<Engine.Ui.UISprite>()!).Max.Y,
+            "the plate is not between the day's line and the button");
+        Assert.Equal("+500 Lumen every day", Window.AdditionalLumenText);
+
+        // The calendar's 25 days leave three places of its fourth row free: the note inviting the player back fills
+        // them, clear of every day and inside the grid's width.
+        Assert.Equal(25, ConstantData.DailyRewardsInMonthCount);
+        Bounds note = Of(Window.ComeBackNote!);
+        Bounds[] days = [.. Window.Views.Select(d => Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(d.Transform))];
+        Assert.All(days, d => Assert.True(d.Max.X < note.Min.X || d.Min.X > note.Max.X || d.Max.Y < note.Min.Y || d.Min.Y > note.Max.Y,
+            $"the note {note.Min}..{note.Max} covers a day at {d.Center}"));
+        Assert.True(note.Max.X <= days.Max(d => d.Max.X) + 0.01f && note.Min.Y >= days.Min(d => d.Min.Y) - 0.01f, "the note stands off the grid");
+        Assert.True(note.Size.X > 2 * days[0].Size.X, "the note does not fill the free places");
+        Engine.Ui.UILabel invitation = Window.ComeBackNote!.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>().Single();
+        Assert.Equal("Come back every day for the next reward!", invitation.Text);
+        Assert.True(Inside(Of(invitation), note), "the note's line runs off its plate");
+        CloseViewMode();
+    }
+
     [Fact]
     public void A_window_hidden_before_its_opening_ends_gives_input_back()
     {

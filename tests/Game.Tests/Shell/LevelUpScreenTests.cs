@@ -212,6 +212,43 @@ public sealed class LevelUpScreenTests : IDisposable
         Assert.Equal(poison + 1, Count(profile, "poison_magic"));
     }
 
+    // The level stands on a medal: a face of the badge colour round the number in a ring of gold points, clear at its
+    // corners; the gifts lie on a plate across the screen under it, the amount in large figures on its cell.
+    [Fact]
+    public void The_level_stands_on_a_gold_medal_and_the_gifts_lie_on_a_plate_under_it()
+    {
+        Start();
+        LevelUpScreen screen = Ui.Require<WindowController>().LevelUpScreen!;
+        PlayerProfile profile = Core.PlayerProfile!;
+        (profile.Data.Level, profile.Data.ActualLevel) = (5, 5);
+        screen.Show(5, null);
+        _fx.Step(2);
+        Assert.True(screen.IsActive());
+        Engine.Ui.UISprite Part(string name) => screen._body!.GetComponentsInChildren<Engine.Ui.UISprite>().Single(s => s.SceneObject.Name == name);
+        Engine.Ui.UISprite medal = Part("Badge");
+        Assert.Equal(LevelUpScreen.MedalName, medal.SpriteName);
+        Texture2D art = Engine.Ui.UISprites.Find(LevelUpScreen.MedalName)!.Texture;
+        int mid = art.Width / 2;
+        static float Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        // The number's ground: the badge colour at the middle and a quarter of the side out from it.
+        foreach ((int x, int y) in new[] { (mid, mid), (mid + art.Width / 4, mid), (mid, mid - art.Width / 4) })
+            Assert.True(Distance(art.GetPixel(x, y), LevelUpScreen.BadgeColor) < 0.05f, $"the face at ({x}, {y}) is {art.GetPixel(x, y)}");
+        // Gold points beyond the face, nothing at the corners.
+        Color point = art.GetPixel(mid, art.Height - 4);
+        Assert.True(point.A > 0.9f && point.R > point.B + 0.3f, $"the top point is {point}");
+        Assert.Equal(0f, art.GetPixel(1, 1).A, 2);
+        Bounds Of(Engine.Ui.UIWidget w) => Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(w.Transform);
+        Bounds level = Of(screen.LevelLabel!), face = Of(medal);
+        Assert.True(face.Contains(level.Center), "the level stands off its medal");
+        Bounds plate = Of(Part("Plate"));
+        Bounds premium = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(screen.PremiumLootView!.Transform);
+        Assert.True(premium.Min.Y > plate.Min.Y && premium.Max.Y < plate.Max.Y && premium.Min.X > plate.Min.X, "the gift stands off the plate");
+        Assert.True(face.Min.Y < plate.Max.Y && face.Max.Y > plate.Max.Y, "the medal does not hang over the plate's top");
+        Engine.Ui.UILabel amount = screen.PremiumLootView.label!;
+        Assert.Equal("+5", amount.Text);
+        Assert.True(amount.FontSize >= LevelUpLootView.AmountFontSize, "the gift's amount is small");
+    }
+
     [Theory]
     [InlineData(89, true, false)]
     [InlineData(90, false, false)]

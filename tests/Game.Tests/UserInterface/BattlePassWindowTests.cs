@@ -317,6 +317,16 @@ public sealed class BattlePassWindowTests : IDisposable
         Assert.Equal("Season 4 ends in " + TextManager.LocalizeTimeSpan(TimeSpan.FromDays(3)), season.SeasonText);
         // The PvP rating rounds to the nearest whole point.
         Assert.Equal(("1250", "981"), (season.LeagueRatingText, season.PvpRatingText));
+        // Each rating reads in large gold figures under its caption, inside its chip.
+        foreach (string chip in new[] { "LeagueRating", "PvpRating" })
+        {
+            Transform root = season.Transform.Find(chip)!;
+            Engine.Ui.UILabel value = root.Find("Value")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+            Bounds back = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(root.Find("Back")!), figures = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(value.Transform);
+            Assert.Equal(UiPalette.Gold, value.Color);
+            Assert.True(value.FontSize >= SeasonWindowController.ValueFontSize, $"the {chip} figures are {value.FontSize} high");
+            Assert.True(figures.Min.Y >= back.Min.Y && figures.Max.Y <= back.Max.Y && figures.Max.X <= back.Max.X, $"the {chip} figures run off their chip");
+        }
         season.OnBack();
         Assert.True(Windows.AllWindowsDisabled);
     }

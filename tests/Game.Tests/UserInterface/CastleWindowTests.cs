@@ -259,6 +259,130 @@ public sealed class CastleWindowTests : IDisposable
         Assert.Equal(1f, info.StoreFillFraction);
     }
 
+    private static UISprite Part(CastleInfoPanel info, string name) =>
+        info.SceneObject.GetComponentsInChildren<UISprite>().Single(s => s.SceneObject.Name == name);
+
+    private static Bounds BoundsOf(Component widget) => UITools.CalculateAbsoluteWidgetBounds(widget.Transform);
+
+    private static bool Inside(Bounds inner, Bounds outer) =>
+        inner.Min.X >= outer.Min.X - 0.01f && inner.Max.X <= outer.Max.X + 0.01f && inner.Min.Y >= outer.Min.Y - 0.01f && inner.Max.Y <= outer.Max.Y + 0.01f;
+
+    [Fact]
+    public void The_essence_store_bar_reads_the_essence_waiting_over_what_the_store_holds_on_a_bar_thick_enough_to_carry_it()
+    {
+        int day = 24 * Castle.GetCastleResourceAmountPerHour();
+        _profile.Data.CastleData.CastleEssenceAmount = day / 4;
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal($"{day / 4} / {day}", info.StoreAmountText);
+        Assert.InRange(info.StoreFillFraction, 0.24f, 0.26f);
+        // The bar is a fifth of its card's height, its figures on it; a thin line of 14 could not carry them.
+        Bounds bar = BoundsOf(info.StoreBar!), card = BoundsOf(Part(info, "EssenceCard"));
+        Assert.True(bar.Size.Y >= 0.18f * card.Size.Y, $"the bar is {bar.Size.Y} high in a card of {card.Size.Y}");
+        Assert.True(Inside(BoundsOf(Part(info, "StoreFill")), bar), "the fill runs past its bar");
+        Assert.True(Inside(bar, card), "the bar runs past its card");
+        // Emptied, it reads none of the store.
+        Click(info.CollectButton!);
+        Assert.Equal($"0 / {day}", info.StoreAmountText);
+    }
+
+    // The right column's stamina, essence and next-battle cards stack without overlapping, their top and bottom level with
+    // the hero card's; the defence (and from castle level 2 the replay beside it) stands on the battle card under the
+    // enemies, and the castle's picture fills most of the hero card's width.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_castle_tab_stacks_its_cards_level_with_the_hero_card_and_keeps_the_battle_on_its_own_card(int castleLevel)
+    {
+        for (int i = 1; i < castleLevel; i++) Castle.IncreaseCastleDifficulty();
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Bounds hero = BoundsOf(Part(info, "HeroCard")), stamina = BoundsOf(Part(info, "StaminaCard")),
+            essence = BoundsOf(Part(info, "EssenceCard")), battle = BoundsOf(info.BattleCard!);
+        float tolerance = hero.Size.Y * 0.005f;
+        Assert.Equal(hero.Max.Y, stamina.Max.Y, tolerance);
+        Assert.Equal(hero.Min.Y, battle.Min.Y, tolerance);
+        Assert.True(stamina.Min.Y > essence.Max.Y && essence.Min.Y > battle.Max.Y, "the right column's cards overlap");
+
+        Bounds defend = BoundsOf(info.DefendButton!.SceneObject.GetComponent<UISprite>()!);
+        Assert.True(Inside(defend, battle), "the defence stands off its card");
+        Bounds[] tiles = [.. info.SceneObject.GetComponentsInChildren<UISprite>()
+            .Where(s => s.SceneObject.Name == "Back" && s.Transform.Parent!.SceneObject.Name.StartsWith("Enemy", StringComparison.Ordinal))
+            .Select(BoundsOf)];
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, t => Assert.True(Inside(t, battle) && t.Min.Y > defend.Max.Y, "an enemy stands off the card or over the defence"));
+        Assert.Equal(castleLevel > 1, info.ReplayButton!.SceneObject.ActiveSelf);
+        if (castleLevel > 1)
+        {
+            Bounds replay = BoundsOf(info.ReplayButton.SceneObject.GetComponent<UISprite>()!);
+            Assert.True(Inside(replay, battle) && defend.Max.X < replay.Min.X, "the replay stands off its card or over the defence");
+        }
+        else Assert.Equal(battle.Center.X, defend.Center.X, tolerance);
+
+        Bounds castle = BoundsOf(info.CastleIcon!);
+        Assert.True(Inside(castle, hero) && castle.Size.X >= 0.5f * hero.Size.X, $"the castle is {castle.Size.X} wide on a card of {hero.Size.X}");
+    }
+
+    // A castle level's enemies by their titles as its waves send them, each kind once: the plain creeps and the bosses.
+    private static (List<string> Plain, List<string> Bosses) EnemyNamesOf(int level)
+    {
+        CastleSessionSettingsItem entry = SettingsStorage.GetCastleSessionSettingsRange(level).Single(e => e.Level == level);
+        var plain = new List<string>();
+        var bosses = new List<string>();
+        foreach (string id in entry.Creeps.Select(c => c.Id!).Distinct())
+        {
+            EntitySettings settings = SettingsStorage.GetEntitySettings(id)!;
+            if ((settings.Flags & EntityFlags.Boss) != 0) bosses.Add(TextManager.ParseAndFormat(id + "_title"));
+            else if ((settings.Flags & EntityFlags.Creep) != 0) plain.Add(TextManager.ParseAndFormat(id + "_title"));
+        }
+        return (plain, bosses);
+    }
+
+    // A level sending more kinds than its row has places still shows its bosses, in the last places; the plain creeps
+    // fill the others in their order (cut at the row's end, a boss listed last was lost).
+    [Fact]
+    public void The_enemies_tab_keeps_every_levels_bosses_when_more_kinds_come_than_its_row_holds()
+    {
+        for (int i = 1; i < 30; i++) Castle.IncreaseCastleDifficulty();
+        Open(CastleWindowController.EnemyPanelIndex);
+        var items = Window.EnemyPanel!.Items.Where(i => i.SceneObject.ActiveSelf).ToList();
+        int crowded = 0;
+        foreach (CastleEnemyItem row in items)
+        {
+            (List<string> plain, List<string> bosses) = EnemyNamesOf(row.Level);
+            if (plain.Count + bosses.Count > CastleEnemyItem.MaxPreviews) crowded++;
+            List<string> shownBosses = [.. bosses.Take(CastleEnemyItem.MaxPreviews)];
+            Assert.Equal([.. plain.Take(CastleEnemyItem.MaxPreviews - shownBosses.Count), .. shownBosses], row.EnemyNames);
+            Assert.Equal([.. row.EnemyNames.Select(n => shownBosses.Contains(n))], row.EnemyBossMarks);
+        }
+        Assert.True(crowded > 0, "no level round castle level 30 sends more kinds than a row holds");
+    }
+
+    // The next battle's card shows the castle level's enemies, each kind once, plain creeps first and the bosses last, as
+    // the level's waves send them; past its five places the bosses keep theirs. Its reward is the enemies tab row's.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    [InlineData(30)]
+    public void The_next_battle_card_shows_the_enemies_and_reward_of_the_castle_level(int castleLevel)
+    {
+        for (int i = 1; i < castleLevel; i++) Castle.IncreaseCastleDifficulty();
+        (List<string> plain, List<string> bosses) = EnemyNamesOf(castleLevel);
+        Open(CastleWindowController.EnemyPanelIndex);
+        string reward = Window.EnemyPanel!.Items.Single(i => i.SceneObject.ActiveSelf && i.Level == castleLevel).RewardLootBoxId;
+        Windows.CloseAllWindows();
+
+        Open();
+        CastleInfoPanel info = Window.InfoPanel!;
+        Assert.Equal($"Next battle: level {castleLevel}", info.NextBattleText);
+        int places = CastleInfoPanel.MaxBattleEnemies;
+        List<string> shownBosses = [.. bosses.Take(places)];
+        Assert.Equal([.. plain.Take(places - shownBosses.Count), .. shownBosses], info.NextBattleEnemies);
+        Assert.Equal(bosses.Count > 0, info.NextBattleHasBoss);
+        Assert.False(string.IsNullOrEmpty(reward));
+        Assert.Equal(reward, info.NextBattleRewardId);
+    }
+
     [Fact]
     public void A_shop_slot_is_bought_through_its_infocard_and_the_refreshes_go_free_then_for_20_premium()
     {

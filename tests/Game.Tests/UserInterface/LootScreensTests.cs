@@ -74,12 +74,12 @@ public sealed class LootScreensTests : IDisposable
         ], window.Cells.Select(Describe));
     }
 
-    // The cells fill the panel between the title and the take button (1240 x 540, cells of 180): two cards twice their
-    // size side by side, four in one row as wide as the area, seven in two rows of four (half the height each), twelve in
-    // two rows of six.
+    // The cells fill the panel between the title and the take button (1240 x 540, cells of 180): one or two cards at
+    // the most they are enlarged (2.4 times) side by side, four in one row as wide as the area, seven in two rows of four
+    // (half the height each), twelve in two rows of six.
     [Theory]
-    [InlineData(1, 1, 2f)]
-    [InlineData(2, 2, 2f)]
+    [InlineData(1, 1, 2.4f)]
+    [InlineData(2, 2, 2.4f)]
     [InlineData(4, 4, 1240f / 720f)]
     [InlineData(7, 4, 1.5f)]
     [InlineData(12, 6, 1240f / 1080f)]
@@ -103,7 +103,115 @@ public sealed class LootScreensTests : IDisposable
         Assert.True(xs[0] < 0, $"the first card at {xs[0]} is not left of the middle");
         Assert.Equal(-xs[0], xs[1], 3);
         Assert.Equal(ys[0], ys[1], 3);
-        Assert.Equal(2f, window.Cells[0].Transform.LossyScale.X / window.SceneObject.Transform.LossyScale.X, 3);
+        Assert.Equal(2.4f, window.Cells[0].Transform.LossyScale.X / window.SceneObject.Transform.LossyScale.X, 3);
+    }
+
+    private static Bounds BoundsOf(Transform t) => UITools.CalculateAbsoluteWidgetBounds(t);
+
+    private static bool Inside(Bounds inner, Bounds outer) =>
+        inner.Min.X >= outer.Min.X - 0.01f && inner.Max.X <= outer.Max.X + 0.01f && inner.Min.Y >= outer.Min.Y - 0.01f && inner.Max.Y <= outer.Max.Y + 0.01f;
+
+    // The rewards lie on a plate that reaches over every cell and the name under it, however many rows they fill; each
+    // cell glows behind its frame in a light of its rarity, and an amount stands in large figures inside its cell.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void Reward_cells_lie_on_a_plate_reaching_over_them_each_in_a_light_of_its_rarity(int count)
+    {
+        ICardInstance?[] all =
+        [
+            Resource(PlayerResourceType.Lumen(), 1500), Card("kit_tooth_tower"), Card("kit_lightning_magic"), Card("kit_fire_magic"),
+            Card("kit_cook_crew"), Card("kit_rare_tower"), Card("kit_l_frost_tower"), Card("kit_tooth_tower", 3), Card("kit_lightning_magic", 3),
+            Resource(PlayerResourceType.Keys(), 2), Resource(PlayerResourceType.Essence(EssenceTypes.Fire, 2), 5), Shards("kit_rare_tower", 3),
+        ];
+        ICardInstance?[] loot = [.. all.Take(count)];
+        RewardWindowController window = OpenReward([loot]);
+        _fx.Step(2);
+        Assert.Equal(count, window.Cells.Count);
+        Bounds plate = BoundsOf(window.Plate!.Transform);
+        Assert.True(window.Plate.Depth < window.Cells[0].glow!.Depth, "the plate lies over the cells' lights");
+        foreach (RewardWindowItemView cell in window.Cells)
+        {
+            Bounds frame = BoundsOf(cell.rarityFrame!.Transform), glow = BoundsOf(cell.glow!.Transform);
+            Assert.True(Inside(frame, plate), $"a cell at {frame.Center} lies off the plate {plate.Min}..{plate.Max}");
+            if (cell.NameText.Length > 0) Assert.True(Inside(BoundsOf(cell.nameLabel!.Transform), plate), "a name lies off the plate");
+            Assert.True(cell.glow.SceneObject.ActiveInHierarchy && cell.glow.Depth < cell.rarityFrame.Depth, "a cell has no light behind it");
+            Assert.True(Inside(frame, glow) && glow.Size.X > frame.Size.X * 1.2f, "the light does not reach round the frame");
+        }
+        RewardWindowItemView lumen = window.Cells.Single(c => c.IsResource && c.Card!.Resource.Type.Type == ResourceTypes.Lumen);
+        Assert.Equal("1500", lumen.CounterText);
+        Assert.True(lumen.counter!.FontSize >= 40 && Inside(BoundsOf(lumen.counter.Transform), BoundsOf(lumen.rarityFrame!.Transform)), "the amount is small or runs off its cell");
+        // Two rarities, two lights.
+        if (count > 7)
+            Assert.NotEqual(window.Cells.First(c => c.IsTower && c.GetRarity() == 0).glow!.Color, window.Cells.First(c => c.IsTower && c.GetRarity() == 3).glow!.Color);
+    }
+
+    // A page of three cards or fewer shows them larger than a full page of five, every page's cards a gap apart on the plate.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Simple_loot_cards_lie_a_gap_apart_on_the_plate_and_a_short_page_shows_them_larger(int count)
+    {
+        // A full page's card, to measure the others by.
+        Ui.ShowWindow(new SimpleLootWindowContext([.. Enumerable.Range(0, SimpleLootWindowView.Containers).Select(_ => Card("kit_tooth_tower"))], null));
+        SimpleLootWindowView view = Windows.SimpleLootWindow!.View!;
+        _fx.Step(2);
+        float full = BoundsOf(view.Views[0].Transform).Size.X;
+        Ui.CloseWindow();
+
+        Ui.ShowWindow(new SimpleLootWindowContext([.. Enumerable.Range(0, count).Select(_ => Card("kit_tooth_tower"))], null));
+        _fx.Step(2);
+        Bounds plate = BoundsOf(view.Plate!.Transform);
+        Bounds[] cards = [.. view.Views.Take(count).Select(v => BoundsOf(v.Transform))];
+        Assert.All(cards, c => Assert.True(Inside(c, plate), $"a card at {c.Center} lies off the plate"));
+        for (int i = 1; i < count; i++) Assert.True(cards[i].Min.X > cards[i - 1].Max.X, $"cards {i - 1} and {i} touch");
+        Assert.All(view.Glows.Take(count), g => Assert.True(g.SceneObject.ActiveInHierarchy, "a card has no light behind it"));
+        if (count <= SimpleLootWindowView.ShortPage) Assert.True(cards[0].Size.X > full * 1.2f, $"a short page's card is {cards[0].Size.X} wide, a full page's {full}");
+        else Assert.Equal(full, cards[0].Size.X, full * 0.02f);
+    }
+
+    // The table the chest's cards are dealt on is painted wood: lit warm under the chest, darker at the screen's edges,
+    // its planks' grain and seams showing (not one flat brown), stretched over the whole screen.
+    [Fact]
+    public void The_chests_table_is_lit_wood_darker_at_its_edges_over_the_whole_screen()
+    {
+        ICardInstance?[] batch = [Card("kit_tooth_tower")];
+        Assert.True(_profile.Collection!.AddPurchasedCard(batch[0]!));
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext([batch], LootType.BOOSTER, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt batch");
+        _fx.Step(2);
+        Assert.Equal(ChestTableArt.TableName, chest.Wood!.SpriteName);
+        Texture2D wood = UISprites.Find(ChestTableArt.TableName)!.Texture;
+        float Light(int cx, int cy)
+        {
+            float sum = 0;
+            for (int y = cy - 6; y <= cy + 6; y++)
+                for (int x = cx - 6; x <= cx + 6; x++)
+                {
+                    Color c = wood.GetPixel(Math.Clamp(x, 0, wood.Width - 1), Math.Clamp(y, 0, wood.Height - 1));
+                    sum += 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+                }
+            return sum / 169f;
+        }
+        float lit = Light((int)(ChestTableArt.LightX * wood.Width), (int)(ChestTableArt.LightY * wood.Height));
+        foreach ((int x, int y) in new[] { (6, 6), (wood.Width - 7, 6), (6, wood.Height - 7), (wood.Width - 7, wood.Height - 7) })
+            Assert.True(lit > 1.8f * Light(x, y), $"under the chest {lit}, at the corner ({x}, {y}) {Light(x, y)}");
+        var shades = new HashSet<(int, int, int)>();
+        for (int y = 0; y < wood.Height; y += 3)
+            for (int x = 0; x < wood.Width; x += 3)
+            {
+                Color32 c = wood.GetPixel32(x, y);
+                shades.Add((c.R / 4, c.G / 4, c.B / 4));
+            }
+        Assert.True(shades.Count > 150, $"the table shows {shades.Count} shades");
+        // Stretched over the UI camera's view, whatever the screen's shape.
+        float height = UIRoot.Find(chest.Transform)!.ActiveHeight;
+        Assert.True(chest.Wood.Height >= height && chest.Wood.Width >= height * Ui.MainCamera!.Aspect, $"the table is {chest.Wood.Width} x {chest.Wood.Height}");
     }
 
     [Fact]
@@ -207,7 +315,8 @@ public sealed class LootScreensTests : IDisposable
         _fx.Step(2);
         Assert.True(LoadAsked(view.Views[1]._largeCardImage!.BundleName), "the thumbnails do not load their pictures");
         // Two cards stand one spacing apart about the window's middle; a page of one card in the middle.
-        Assert.Equal([-SimpleLootWindowView.Spacing / 2, SimpleLootWindowView.Spacing / 2], view.cardContainers.Take(2).Select(c => c.LocalPosition.X));
+        float spacing = SimpleLootWindowView.SpacingFor(2);
+        Assert.Equal([-spacing / 2, spacing / 2], view.cardContainers.Take(2).Select(c => c.LocalPosition.X));
         view.OnCloseClick();
         Assert.Equal(0f, view.cardContainers[0].LocalPosition.X);
         Ui.CloseWindow();

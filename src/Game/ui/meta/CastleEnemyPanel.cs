@@ -259,7 +259,7 @@ public sealed class CastleEnemyItem : Behaviour
             ShopWindowLayout.SetArt(_reward, RewardLootBoxId);
             _rewardCount.Text = "x" + loot!.boostLootBoxAmount.ToString(CultureInfo.InvariantCulture);
         }
-        List<Enemy> enemies = EnemiesOf(creeps);
+        List<Enemy> enemies = Fit(EnemiesOf(creeps), _tiles.Count);
         for (int i = 0; i < _tiles.Count; i++)
         {
             Tile tile = _tiles[i];
@@ -295,6 +295,18 @@ public sealed class CastleEnemyItem : Behaviour
             else if ((settings.Flags & EntityFlags.Creep) != 0) plain.Add(new Enemy(id, icon, false));
         }
         return [.. plain, .. bosses];
+    }
+
+    /// <summary>
+    /// A level's enemies cut to <paramref name="places"/>: with more kinds than places the bosses keep theirs, the
+    /// last ones, and the plain creeps fill the rest in their order.
+    /// </summary>
+    public static List<Enemy> Fit(List<Enemy> enemies, int places)
+    {
+        ArgumentNullException.ThrowIfNull(enemies);
+        if (enemies.Count <= places) return enemies;
+        List<Enemy> bosses = [.. enemies.Where(static e => e.Boss).Take(places)];
+        return [.. enemies.Where(static e => !e.Boss).Take(places - bosses.Count), .. bosses];
     }
 
     public void SetAttackGreyed(bool greyed)

@@ -136,6 +136,7 @@ public sealed class CastleInfoPanel : Behaviour
         public const string Collect = "castle_btn_collect";
         public const string BuyStaminaQuestion = "castle_buy_stamina_question";
         public const string Description = "castle_info_description";
+        public const string NextBattle = "castle_info_next_battle";
     }
 
     private SceneObject? _view;
@@ -144,13 +145,25 @@ public sealed class CastleInfoPanel : Behaviour
     private UILabel? _nextStamina;
     private UILabel? _essence;
     private UILabel? _essenceRate;
+    private UILabel? _storeAmount;
     private UISprite? _storeFill;
+    private UILabel? _nextBattle;
+    private UISprite? _battleReward;
+    private UILabel? _battleRewardCount;
+    private UISprite? _battleCard;
+    private readonly List<(SceneObject Root, UISprite Back, UISprite Picture, UILabel Name, SceneObject BossMark)> _enemyTiles = [];
 
-    /// <summary>The width of the essence store's bar.</summary>
-    public const int StoreBarWidth = 320;
+    /// <summary>The width and height of the essence store's bar.</summary>
+    public const int StoreBarWidth = 340, StoreBarHeight = 30;
 
     /// <summary>The essence production line: how much an hour and how much the store holds.</summary>
     public string EssenceRateText => _essenceRate?.Text ?? "";
+
+    /// <summary>What the essence store's bar reads: the essence waiting over what the store holds.</summary>
+    public string StoreAmountText => _storeAmount?.Text ?? "";
+
+    /// <summary>The essence store's bar, its fill drawn over it.</summary>
+    public UISprite? StoreBar { get; private set; }
 
     /// <summary>How full the essence store's bar is drawn, 0 to 1.</summary>
     public float StoreFillFraction => _storeFill is { SceneObject.ActiveSelf: true } fill ? fill.Width / (float)StoreBarWidth : 0f;
@@ -159,6 +172,21 @@ public sealed class CastleInfoPanel : Behaviour
 
     /// <summary>The castle's picture on the tab's scene.</summary>
     public UISprite? CastleIcon { get; private set; }
+
+    /// <summary>The card of the next battle: its level, the enemies that attack, its reward and the battle buttons.</summary>
+    public UISprite? BattleCard => _battleCard;
+
+    /// <summary>The heading of the next battle's card.</summary>
+    public string NextBattleText => _nextBattle?.Text ?? "";
+
+    /// <summary>The enemies the next battle's card shows, by their record ids' titles.</summary>
+    public IReadOnlyList<string> NextBattleEnemies => [.. _enemyTiles.Where(static t => t.Root.ActiveSelf).Select(static t => t.Name.Text)];
+
+    /// <summary>Whether the next battle's card marks a boss among its enemies.</summary>
+    public bool NextBattleHasBoss => _enemyTiles.Any(static t => t.Root.ActiveSelf && t.BossMark.ActiveSelf);
+
+    /// <summary>The loot box the next battle's victory gives, empty when it gives none.</summary>
+    public string NextBattleRewardId { get; private set; } = "";
 
     public UIButton? DefendButton { get; private set; }
     public UIButton? ReplayButton { get; private set; }
@@ -177,8 +205,18 @@ public sealed class CastleInfoPanel : Behaviour
     /// <summary>The most stamina pips the tab draws; a larger stamina shares them out.</summary>
     public const int MaxPips = 10;
 
-    // The hero card on the left, the stamina and essence cards on the right, the battle buttons under them.
-    private const float HeroX = -400, CardX = 230, CardLeft = CardX - 380, StaminaY = 130, EssenceY = -45;
+    /// <summary>The most enemies the next battle's card shows.</summary>
+    public const int MaxBattleEnemies = 5;
+
+    // The hero card on the left; on the right the stamina, essence and next-battle cards, their tops and bottoms
+    // level with the hero card's.
+    private const float HeroX = -400, HeroY = -70, CardX = 230, CardLeft = CardX - 380, StaminaY = 135, EssenceY = -30, BattleY = -235;
+    private const int HeroHeight = 560, CardWidth = 760, StaminaHeight = 150, EssenceHeight = 150, BattleHeight = 230;
+    private const float EnemyStep = 112, FirstEnemyX = CardLeft + 70, BattleRewardX = CardX + 300;
+
+    /// <summary>The side the castle's picture is drawn at on the hero card.</summary>
+    public const int CastlePictureSize = 250;
+
     /// <summary>The castle's colour picture on the first tab's scene.</summary>
     public static readonly string CastlePicture = IconTable.SpriteName("icon:castle");
 
@@ -187,7 +225,8 @@ public sealed class CastleInfoPanel : Behaviour
 
     private static readonly Color HeroBack = new(0.17f, 0.20f, 0.33f, 1f), HeroSky = new(0.30f, 0.40f, 0.62f, 1f),
         CardBack = new(0.20f, 0.23f, 0.36f, 1f), Ribbon = new(0.86f, 0.70f, 0.25f, 1f),
-        PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f);
+        PipFull = new(0.99f, 0.80f, 0.22f, 1f), PipEmpty = new(0.12f, 0.14f, 0.22f, 1f),
+        BarRim = new(0.55f, 0.45f, 0.20f, 1f), BarShine = new(1f, 1f, 1f, 0.22f), BattleBack = new(0.24f, 0.20f, 0.30f, 1f);
 
     private readonly List<UISprite> _pips = [];
 
@@ -210,51 +249,58 @@ public sealed class CastleInfoPanel : Behaviour
     {
         var panel = obj.AddComponent<CastleInfoPanel>();
         SceneObject view = panel._view = obj.AddChild("View");
-        UiTemplates.AddSprite(view, "HeroCard", HeroBack, 460, 560, 1, HeroX, -70);
-        // The castle's scene: a sky lighter towards the horizon, a warm glow behind the castle on its green hill.
-        UiTemplates.AddSprite(view, "HeroSky", HeroSky, 420, 290, 2, HeroX, 55);
-        UiTemplates.AddSprite(view, "HeroHorizon", HeroHorizon, 420, 120, 2, HeroX, 0);
-        UiTemplates.AddArtSprite(view, "HeroGlow", ScreenWidgets.EmptyHaloSprite, 380, 300, 2, HeroX, 70).Color = HeroGlow;
-        UiTemplates.AddSprite(view, "HeroHill", HeroHill, 420, 54, 2, HeroX, -63);
-        UiTemplates.AddSprite(view, "HeroHillTop", HeroHillTop, 300, 20, 2, HeroX, -30);
-        UiTemplates.AddArtSprite(view, "Cloud", IconTable.SpriteName("icon:scene_cloud"), 90, 90, 3, HeroX - 140, 160);
-        UiTemplates.AddArtSprite(view, "TreeLeft", IconTable.SpriteName("biome:woods"), 80, 80, 3, HeroX - 150, -5);
-        UiTemplates.AddArtSprite(view, "TreeRight", IconTable.SpriteName("biome:meadow"), 76, 76, 3, HeroX + 152, -7);
-        panel.CastleIcon = UiTemplates.AddArtSprite(view, "CastleIcon", CastlePicture, 170, 170, 3, HeroX, 54);
-        UiTemplates.AddSprite(view, "LevelRibbon", Ribbon, 380, 64, 3, HeroX, -128);
-        panel._level = UiTemplates.AddLabel(view, "Level", "", 32, UiPalette.DarkText, 4, HeroX, -128);
+        UiTemplates.AddSprite(view, "HeroCard", HeroBack, 460, HeroHeight, 1, HeroX, HeroY);
+        // The castle's scene fills the card's upper part: a sky lighter towards the horizon, a warm glow behind
+        // the castle on its green hill, a tree on either side.
+        UiTemplates.AddSprite(view, "HeroSky", HeroSky, 420, 330, 2, HeroX, 35);
+        UiTemplates.AddSprite(view, "HeroHorizon", HeroHorizon, 420, 150, 2, HeroX, -45);
+        UiTemplates.AddArtSprite(view, "HeroGlow", ScreenWidgets.EmptyHaloSprite, 420, 340, 2, HeroX, 60).Color = HeroGlow;
+        UiTemplates.AddSprite(view, "HeroHill", HeroHill, 420, 70, 2, HeroX, -95);
+        UiTemplates.AddSprite(view, "HeroHillTop", HeroHillTop, 340, 26, 2, HeroX, -57);
+        UiTemplates.AddArtSprite(view, "Cloud", IconTable.SpriteName("icon:scene_cloud"), 96, 96, 3, HeroX - 140, 150);
+        UiTemplates.AddArtSprite(view, "CloudSmall", IconTable.SpriteName("icon:scene_cloud"), 64, 64, 3, HeroX + 150, 170);
+        UiTemplates.AddArtSprite(view, "TreeLeft", IconTable.SpriteName("biome:woods"), 96, 96, 3, HeroX - 155, -40);
+        UiTemplates.AddArtSprite(view, "TreeRight", IconTable.SpriteName("biome:meadow"), 90, 90, 3, HeroX + 158, -42);
+        panel.CastleIcon = UiTemplates.AddArtSprite(view, "CastleIcon", CastlePicture, CastlePictureSize, CastlePictureSize, 3, HeroX, 58);
+        UiTemplates.AddSprite(view, "LevelRibbon", Ribbon, 380, 64, 3, HeroX, -170);
+        panel._level = UiTemplates.AddLabel(view, "Level", "", 32, UiPalette.DarkText, 4, HeroX, -170);
         panel._level.Overflow = LabelOverflow.ShrinkContent;
         panel._level.SetDimensions(350, 48);
-        var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 22, ShellTemplates.TextColor, 3, HeroX, -250);
+        var description = ScreenWidgets.AddLocalizedLabel(view, "Description", Keys.Description, 22, ShellTemplates.TextColor, 3, HeroX, -275);
         description.Overflow = LabelOverflow.ShrinkContent;
-        description.SetDimensions(420, 140);
+        description.SetDimensions(420, 120);
 
-        UiTemplates.AddSprite(view, "StaminaCard", CardBack, 760, 180, 1, CardX, StaminaY);
-        UiTemplates.AddArtSprite(view, "StaminaIcon", "icon_stamina", 80, 80, 3, CardLeft + 60, StaminaY + 10);
-        panel._stamina = Line(view, "Stamina", CardLeft + 120, StaminaY + 48, 30, 330);
+        UiTemplates.AddSprite(view, "StaminaCard", CardBack, CardWidth, StaminaHeight, 1, CardX, StaminaY);
+        UiTemplates.AddArtSprite(view, "StaminaIcon", "icon_stamina", 80, 80, 3, CardLeft + 60, StaminaY);
+        panel._stamina = Line(view, "Stamina", CardLeft + 120, StaminaY + 40, 30, 330);
         for (int i = 0; i < MaxPips; i++)
         {
-            var pip = UiTemplates.AddSprite(view, "Pip" + i.ToString("00", CultureInfo.InvariantCulture), PipEmpty, 28, 30, 3, CardLeft + 134 + i * 34, StaminaY - 2);
+            var pip = UiTemplates.AddSprite(view, "Pip" + i.ToString("00", CultureInfo.InvariantCulture), PipEmpty, 28, 30, 3, CardLeft + 134 + i * 34, StaminaY - 6);
             pip.SceneObject.SetActive(false);
             panel._pips.Add(pip);
         }
-        panel._nextStamina = Line(view, "NextStamina", CardLeft + 120, StaminaY - 52, 22, 330);
+        panel._nextStamina = Line(view, "NextStamina", CardLeft + 120, StaminaY - 48, 22, 330);
         panel._nextStamina.Color = ShopWindowLayout.NoteColor;
 
-        UiTemplates.AddSprite(view, "EssenceCard", CardBack, 760, 130, 1, CardX, EssenceY);
-        UiTemplates.AddArtSprite(view, "EssenceIcon", CastleExt.CastleEssenceIconId, 76, 76, 3, CardLeft + 60, EssenceY);
-        panel._essence = Line(view, "Essence", CardLeft + 120, EssenceY + 26, 28, 330);
-        // The store fills towards a day's worth; the line under it says how fast.
-        UiTemplates.AddSprite(view, "StoreBar", PipEmpty, StoreBarWidth, 14, 3, CardLeft + 120 + StoreBarWidth / 2f, EssenceY - 6);
-        panel._storeFill = UiTemplates.AddSprite(view, "StoreFill", PipFull, StoreBarWidth, 14, 4, CardLeft + 120, EssenceY - 6);
+        UiTemplates.AddSprite(view, "EssenceCard", CardBack, CardWidth, EssenceHeight, 1, CardX, EssenceY);
+        UiTemplates.AddArtSprite(view, "EssenceIcon", CastleExt.CastleEssenceIconId, 80, 80, 3, CardLeft + 60, EssenceY);
+        panel._essence = Line(view, "Essence", CardLeft + 120, EssenceY + 42, 28, 330);
+        // The store fills towards a day's worth, reading how much of it is full; the line under it says how fast.
+        float barX = CardLeft + 120 + StoreBarWidth / 2f, barY = EssenceY - 2;
+        UiTemplates.AddSprite(view, "StoreRim", BarRim, StoreBarWidth + 6, StoreBarHeight + 6, 2, barX, barY);
+        panel.StoreBar = UiTemplates.AddSprite(view, "StoreBar", PipEmpty, StoreBarWidth, StoreBarHeight, 3, barX, barY);
+        panel._storeFill = UiTemplates.AddSprite(view, "StoreFill", PipFull, StoreBarWidth, StoreBarHeight, 4, CardLeft + 120, barY);
         panel._storeFill.Pivot = UIPivot.Left;
-        panel._essenceRate = Line(view, "EssenceRate", CardLeft + 120, EssenceY - 38, 20, 330);
+        UiTemplates.AddSprite(view, "StoreShine", BarShine, StoreBarWidth, StoreBarHeight / 3, 5, barX, barY + StoreBarHeight / 3f);
+        panel._storeAmount = UiTemplates.AddLabel(view, "StoreAmount", "", 22, ShellTemplates.TextColor, 6, barX, barY);
+        panel._storeAmount.Effect = LabelEffect.Outline;
+        panel._storeAmount.EffectColor = UiPalette.TitleShadow;
+        panel._storeAmount.Overflow = LabelOverflow.ShrinkContent;
+        panel._storeAmount.SetDimensions(StoreBarWidth - 12, StoreBarHeight);
+        panel._essenceRate = Line(view, "EssenceRate", CardLeft + 120, EssenceY - 46, 20, 330);
         panel._essenceRate.Color = ShopWindowLayout.NoteColor;
 
-        panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 440, 104, 40, CardX - 120, -230, panel.OnDefend);
-        ScreenWidgets.AddIcon(panel.DefendButton, "hud:attack", 56, 40);
-        ScreenWidgets.BoxCaption(panel.DefendButton, 40, 56);
-        panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 270, 80, 26, CardX + 250, -230, panel.OnReplay);
+        BuildBattleCard(panel, view);
         panel.BuyStaminaButton = Button(view, "BuyStamina", Keys.BuyStamina, ShopWindowLayout.VideoColor, 270, 72, 24, CardX + 235, StaminaY, panel.OnBuyStamina);
         UiTemplates.AddArtSprite(panel.BuyStaminaButton.SceneObject, "Currency", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 28, 28, 5, 85, 0);
         panel._stampPrice = UiTemplates.AddLabel(panel.BuyStaminaButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 120, 0);
@@ -263,9 +309,71 @@ public sealed class CastleInfoPanel : Behaviour
             caption.Transform.LocalPosition = new Vector3(-35, 0, 0);
             caption.SetDimensions(180, 40);
         }
-        panel.CollectButton = Button(view, "Collect", Keys.Collect, ShopWindowLayout.VideoColor, 270, 72, 24, CardX + 235, EssenceY, panel.OnCollect);
+        panel.CollectButton = Button(view, "Collect", Keys.Collect, ShopWindowLayout.VideoColor, 220, 72, 24, CardX + 265, EssenceY, panel.OnCollect);
         view.SetActive(false);
         return panel;
+    }
+
+    // The next battle's card: its level over a row of the enemies that attack (the boss marked) and the loot box
+    // a victory brings; the defence button under them, the replay beside it from castle level 2.
+    private static void BuildBattleCard(CastleInfoPanel panel, SceneObject view)
+    {
+        panel._battleCard = UiTemplates.AddSprite(view, "BattleCard", BattleBack, CardWidth, BattleHeight, 1, CardX, BattleY);
+        panel._nextBattle = Line(view, "NextBattle", CardLeft + 30, BattleY + 88, 26, 520);
+        for (int i = 0; i < MaxBattleEnemies; i++)
+        {
+            SceneObject root = view.AddChild("Enemy" + i.ToString(CultureInfo.InvariantCulture));
+            root.Transform.LocalPosition = new Vector3(FirstEnemyX + i * EnemyStep, BattleY + 20, 0);
+            UISprite back = UiTemplates.AddSprite(root, "Back", CastleEnemyItem.TileColor, 104, 76, 2);
+            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, 48, 48, 3, 0, 9);
+            UILabel name = UiTemplates.AddLabel(root, "Name", "", 16, ShellTemplates.TextColor, 3, 0, -26);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.SetDimensions(96, 22);
+            SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 4, 40, 26).SceneObject;
+            root.SetActive(false);
+            panel._enemyTiles.Add((root, back, picture, name, mark));
+        }
+        panel._battleReward = UiTemplates.AddSprite(view, "BattleReward", Color.White, 84, 84, 3, BattleRewardX, BattleY + 22);
+        panel._battleRewardCount = UiTemplates.AddLabel(view, "BattleRewardCount", "", 24, ShellTemplates.TextColor, 4, BattleRewardX + 40, BattleY - 8);
+        panel._battleRewardCount.Effect = LabelEffect.Outline;
+        panel._battleRewardCount.EffectColor = UiPalette.TitleShadow;
+        panel.DefendButton = Button(view, "Defend", Keys.Defend, ShellTemplates.ButtonColor, 380, 72, 34, CardX, BattleY - 72, panel.OnDefend);
+        ScreenWidgets.AddIcon(panel.DefendButton, "hud:attack", 46, 34);
+        ScreenWidgets.BoxCaption(panel.DefendButton, 34, 48);
+        panel.ReplayButton = Button(view, "Replay", Keys.Replay, ShopWindowLayout.TabColor, 270, 72, 24, CardX + 225, BattleY - 72, panel.OnReplay);
+    }
+
+    /// <summary>The next battle's card: the castle level's enemies, its reward box and count.</summary>
+    private void FillBattle(int level)
+    {
+        _nextBattle!.Text = TextManager.ParseAndFormat(Keys.NextBattle, level);
+        CastleSessionSettingsItem? entry = SettingsStorage.GetCastleSessionSettingsRange(level).Find(e => e.Level == level);
+        // With more kinds than places, the bosses keep theirs: the last places go to them.
+        List<CastleEnemyItem.Enemy> enemies = CastleEnemyItem.Fit(CastleEnemyItem.EnemiesOf(entry?.Creeps), MaxBattleEnemies);
+        for (int i = 0; i < _enemyTiles.Count; i++)
+        {
+            var tile = _enemyTiles[i];
+            tile.Root.SetActive(i < enemies.Count);
+            if (i >= enemies.Count) continue;
+            CastleEnemyItem.Enemy enemy = enemies[i];
+            tile.Back.Color = enemy.Boss ? CastleEnemyItem.BossTileColor : CastleEnemyItem.TileColor;
+            if (IconTable.ForCard(enemy.Id) is not null) ScreenWidgets.ShowIcon(tile.Picture, "card:" + enemy.Id, tile.Back.Color);
+            else
+            {
+                ShopWindowLayout.SetArt(tile.Picture, enemy.Icon);
+                tile.Picture.Color = Color.White;
+            }
+            tile.Name.Text = TextManager.ParseAndFormat(enemy.Id + "_title");
+            tile.BossMark.SetActive(enemy.Boss);
+        }
+        SessionLootDropRow? loot = entry is null ? null : CastleEnemyPanel.GetLoot(level, entry.RewardLevel);
+        bool reward = loot is { boostLootBoxId: { Length: > 0 } };
+        NextBattleRewardId = reward ? loot!.boostLootBoxId : "";
+        _battleReward!.SceneObject.SetActive(reward);
+        _battleRewardCount!.SceneObject.SetActive(reward);
+        if (!reward) return;
+        ShopWindowLayout.SetArt(_battleReward, NextBattleRewardId);
+        _battleRewardCount.Text = "x" + loot!.boostLootBoxAmount.ToString(CultureInfo.InvariantCulture);
     }
 
     private static UILabel Line(SceneObject view, string name, float x, float y, int size, int width)
@@ -292,10 +400,25 @@ public sealed class CastleInfoPanel : Behaviour
     public void Show()
     {
         _view?.SetActive(true);
+        if (CastleIcon is { } icon && icon.SpriteName != HeroPicture) UiTemplates.SetArt(icon, HeroPictureName());
         Fill();
     }
 
     public void Hide() => _view?.SetActive(false);
+
+    /// <summary>The hero card's castle: the colour picture at the icon atlas's full size, sharper drawn large than the table's smaller icon.</summary>
+    public const string HeroPicture = "castle_hero";
+
+    // Painted once the atlas holds the picture; until then (or without the collection) the table's icon stands in.
+    private static string HeroPictureName()
+    {
+        if (UISprites.Find(HeroPicture) is { } made && !UISprites.IsPlaceholder(made)) return HeroPicture;
+        if (SpriteGenerator.PictureOf("icon:castle") is not { } picture) return CastlePicture;
+        var canvas = new ArtCanvas(IconAtlas.Size, IconAtlas.Size, HeroPicture);
+        canvas.Picture(picture, IconAtlas.Size, 0, 0, IconAtlas.Size, shadowOffset: 4, shadowAlpha: 0.4f);
+        UISprites.Register(new UISpriteData(HeroPicture, canvas.Finish()) { OwnColours = true });
+        return HeroPicture;
+    }
 
     /// <summary>The castle's state and the buttons it allows now.</summary>
     public void Fill()
@@ -320,10 +443,12 @@ public sealed class CastleInfoPanel : Behaviour
         _essenceRate!.Text = TextManager.ParseAndFormat(Keys.EssenceRate, perHour, cap);
         float fraction = cap > 0 ? Math.Clamp(waiting / (float)cap, 0f, 1f) : 0f;
         _storeFill!.SceneObject.SetActive(fraction > 0f);
-        _storeFill.SetDimensions(Math.Max(1, (int)MathF.Round(StoreBarWidth * fraction)), 14);
+        _storeFill.SetDimensions(Math.Max(1, (int)MathF.Round(StoreBarWidth * fraction)), StoreBarHeight);
+        _storeAmount!.Text = string.Create(CultureInfo.InvariantCulture, $"{waiting} / {cap}");
+        FillBattle(castle.GetCastleDifficulty());
         ReplayButton!.SceneObject.SetActive(castle.CanReplay);
-        // Alone, the defence stands in the middle under the cards; beside the replay it leaves it the right end.
-        DefendButton!.Transform.LocalPosition = new Vector3(castle.CanReplay ? CardX - 120 : CardX, DefendButton.Transform.LocalPosition.Y, 0);
+        // Alone, the defence stands in the middle of its card; beside the replay it leaves it the right end.
+        DefendButton!.Transform.LocalPosition = new Vector3(castle.CanReplay ? CardX - 150 : CardX, DefendButton.Transform.LocalPosition.Y, 0);
         BuyStaminaButton!.SceneObject.SetActive(stamina < max);
         _stampPrice!.Text = castle.GetCurrentStaminaPrice().ToString(CultureInfo.InvariantCulture);
         CollectButton!.SceneObject.SetActive(castle.HasUncollectedResources());

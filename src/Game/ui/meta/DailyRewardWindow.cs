@@ -199,6 +199,7 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         public const string RandomReward = "daily_reward_random";
         public const string Claimed = "daily_reward_claimed";
         public const string Next = "daily_reward_next";
+        public const string ComeBack = "daily_reward_come_back";
     }
 
     /// <summary>The calendar's days stand in four rows of seven (the last row holds four), a little smaller than a loot card.</summary>
@@ -231,6 +232,41 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
     private RoutineHandle? _loading;
 
     public IReadOnlyList<DailyRewardItem> Views => _views;
+
+    /// <summary>The plate of the Lumen every day brings, its height and centre on the panel, and the Lumen's picture on it.</summary>
+    public const int GiftPlateHeight = 170, GiftIconSize = 92;
+    public const float GiftPlateY = -105;
+
+    public UISprite? GiftPlate { get; private set; }
+
+    public UISprite? GiftIcon { get; private set; }
+
+    /// <summary>The line of the Lumen every day brings.</summary>
+    public UILabel? AdditionalLumenLabel => _additionalSilverLabel;
+
+    /// <summary>The day's line over the gift.</summary>
+    public UILabel? DayLabel => _resetInLabel;
+
+    /// <summary>The fewest free places the calendar's last row leaves for the note inviting the player back.</summary>
+    public const int MinNotePlaces = 2;
+
+    /// <summary>The note in the last row's free places, when they are enough: a gift and the invitation to come back.</summary>
+    public UISprite? ComeBackNote { get; private set; }
+
+    // The calendar's last row rarely fills: where two places or more stay free, a plate in them invites the player back.
+    private void AddComeBackNote(int days)
+    {
+        int used = days % Columns, free = used == 0 ? 0 : Columns - used;
+        if (free < MinNotePlaces) return;
+        float x = GridLeft + (used + (free - 1) / 2f) * CellPitchX, y = GridTop - days / Columns * CellPitchY;
+        int width = (int)(free * CellPitchX - 20);
+        ComeBackNote = ShellTemplates.AddSectionPlate(_content!, "ComeBack", width, 130, 2, x, y);
+        UiTemplates.AddArtSprite(ComeBackNote.SceneObject, "Gift", IconTable.SpriteName("icon:premium_offer"), 72, 72, 3, -width / 2f + 56, 0);
+        UILabel line = ScreenWidgets.AddLocalizedLabel(ComeBackNote.SceneObject, "Line", Keys.ComeBack, 24, ShellTemplates.TextColor, 3, 44, 0);
+        line.Text = TextManager.ParseAndFormat(Keys.ComeBack);
+        line.Overflow = LabelOverflow.ShrinkContent;
+        line.SetDimensions(width - 120, 104);
+    }
 
     public UIButton? ClaimButton => _claimButton;
 
@@ -443,6 +479,7 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
             item.OnClickEvent += OnItemClickHandler;
             _views.Add(item);
         }
+        AddComeBackNote(ConstantData.DailyRewardsInMonthCount);
         var panel = UiTemplates.AddSprite(_content, "Panel", PanelColor, (int)PanelWidth, (int)PanelHeight, 1, PanelX, -30).SceneObject;
         var bannerObj = panel.AddChild("Banner");
         bannerObj.Transform.LocalPosition = new Vector3(0, 200, 0);
@@ -453,10 +490,15 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         _resetInLabel = UiTemplates.AddLabel(panel, "Day", "", 48, ShellTemplates.TextColor, 3, 0, 20);
         _resetInLabel.Overflow = LabelOverflow.ShrinkContent;
         _resetInLabel.SetDimensions((int)PanelWidth - 40, 60);
-        UiTemplates.AddArtSprite(panel, "LumenIcon", WorldMapLayout.LumenIcon, 60, 60, 3, 0, -60);
-        _additionalSilverLabel = UiTemplates.AddLabel(panel, "AdditionalLumen", "", 30, ShellTemplates.TextColor, 3, 0, -125);
+        // The Lumen every day brings, as a gift on its plate: the picture large in a golden light, the line in gold under it.
+        GiftPlate = ShellTemplates.AddSectionPlate(panel, "GiftPlate", (int)PanelWidth - 20, GiftPlateHeight, 2, 0, GiftPlateY);
+        UiTemplates.AddArtSprite(panel, "LumenGlow", ScreenWidgets.EmptyHaloSprite, 170, 150, 3, 0, GiftPlateY + 22).Color = new Color(1f, 0.85f, 0.45f, 0.8f);
+        GiftIcon = UiTemplates.AddArtSprite(panel, "LumenIcon", WorldMapLayout.LumenIcon, GiftIconSize, GiftIconSize, 4, 0, GiftPlateY + 22);
+        _additionalSilverLabel = UiTemplates.AddLabel(panel, "AdditionalLumen", "", 30, UiPalette.Gold, 4, 0, GiftPlateY - 52);
+        _additionalSilverLabel.Effect = LabelEffect.Outline;
+        _additionalSilverLabel.EffectColor = UiPalette.TitleShadow;
         _additionalSilverLabel.Overflow = LabelOverflow.ShrinkContent;
-        _additionalSilverLabel.SetDimensions((int)PanelWidth - 40, 70);
+        _additionalSilverLabel.SetDimensions((int)PanelWidth - 50, 44);
         _claimButton = ScreenWidgets.AddButton(panel, "Claim", Keys.Claim, ShellTemplates.ButtonColor, 320, 90, 4, 0, -270, OnClose);
         _closeButton = ScreenWidgets.AddButton(panel, "Close", Keys.Close, ShellTemplates.ButtonColor, 320, 90, 4, 0, -270, OnClose);
         o.SetLayerRecursively(o.Layer);

@@ -44,6 +44,33 @@ public sealed class LevelUpScreen : BaseWindow
 
     public const string PremiumIcon = "money_icon";
 
+    /// <summary>The level's medal: a gold face in a ring of darker gold points; its side on the screen.</summary>
+    public const string MedalName = "levelup_medal";
+    public const int MedalSize = 196;
+
+    /// <summary>The plate under the gifts: as wide as the screen's content, from the gifts' tops to their names.</summary>
+    public const int PlateWidth = 1380, PlateHeight = 420;
+    public const float PlateY = -50;
+
+    // The medal's face is the badge colour edge to edge out to 0.33 of its side (the number stands on it), a thin
+    // lighter ring inside its rim, the points of a darker gold around it.
+    private static string MedalPicture()
+    {
+        if (UISprites.Find(MedalName) is { } made && !UISprites.IsPlaceholder(made)) return MedalName;
+        const int Side = 128;
+        const float Mid = Side / 2f;
+        var c = new ArtCanvas(Side, Side, MedalName);
+        c.Star(Mid, Mid - 2, 62, 50, 16, new Color(0.2f, 0.1f, 0.02f, 0.45f));
+        c.Star(Mid, Mid, 62, 50, 16, UiPalette.GoldDark);
+        c.Star(Mid, Mid, 58, 48, 16, new Color(0.85f, 0.6f, 0.2f, 1f));
+        c.Disc(Mid, Mid, 46, UiPalette.GoldDark);
+        c.Disc(Mid, Mid, 43.5f, UiPalette.Gold);
+        c.Disc(Mid, Mid, 42, BadgeColor);
+        c.RoundFrame(Mid - 39.5f, Mid - 39.5f, Mid + 39.5f, Mid + 39.5f, 39.5f, 1.5f, new Color(1f, 0.93f, 0.65f, 0.9f));
+        UISprites.Register(new UISpriteData(MedalName, c.Finish()) { OwnColours = true });
+        return MedalName;
+    }
+
     public SceneObject? _body;
     public UILabel? _levelLabel;
     public UILabel? _titleLabel;
@@ -292,14 +319,16 @@ public sealed class LevelUpScreen : BaseWindow
         UITools.AddWidgetCollider(blocker.SceneObject);
         ScreenWidgets.BindTap(blocker.SceneObject, OnBlockerClick);
 
+        // The gifts lie on a plate across the screen, under the burst of light.
+        ShellTemplates.AddSectionPlate(_body, "Plate", PlateWidth, PlateHeight, 1, 0, PlateY);
         ShellTemplates.AddRays(_body, "Rays", 1000, 1, 0, 120);
         UiSkin.Use(UiTemplates.AddSprite(_body, "Ribbon", ShellTemplates.WindowColor, 820, 124, 2, 0, 312), UiSkin.Ribbon);
         _titleLabel = UiTemplates.AddLabel(_body, "Title", "", 60, ShellTemplates.TextColor, 3, 0, 318);
         _titleLabel.Effect = LabelEffect.Shadow;
         _titleLabel.EffectColor = UiPalette.TitleShadow;
         _titleLabel.EffectDistance = new Vector2(2, -3);
-        UiTemplates.AddSprite(_body, "Badge", BadgeColor, 140, 140, 2, 0, 185);
-        _levelLabel = UiTemplates.AddLabel(_body, "Level", "", 96, LevelTextColor, 3, 0, 185);
+        UiTemplates.AddArtSprite(_body, "Badge", MedalPicture(), MedalSize, MedalSize, 2, 0, 172);
+        _levelLabel = UiTemplates.AddLabel(_body, "Level", "", 96, LevelTextColor, 3, 0, 172);
 
         _premiumLootView = LevelUpLootView.Build(_body.AddChild("Premium"));
         _premiumLootView.Transform.LocalPosition = new Vector3(-380, -30, 0);

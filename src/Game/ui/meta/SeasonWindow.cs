@@ -47,6 +47,9 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
 
     public static readonly Color ChipColor = new(0.13f, 0.12f, 0.3f, 1f);
 
+    /// <summary>The size of a rating's figures on its chip.</summary>
+    public const int ValueFontSize = 38;
+
     public const int FrameWidth = 1000, FrameHeight = 700;
 
     private UITexture? _banner;
@@ -141,10 +144,13 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.SetDimensions(ChipWidth - 110, 28);
         caption.Text = TextManager.ParseAndFormat(captionKey);
-        UILabel value = UiTemplates.AddLabel(chip, "Value", "", 34, ShellTemplates.TextColor, 3, -ChipWidth / 2f + 96, -14);
+        // The rating itself in large gold figures under its caption.
+        UILabel value = UiTemplates.AddLabel(chip, "Value", "", ValueFontSize, UiPalette.Gold, 3, -ChipWidth / 2f + 96, -14);
+        value.Effect = LabelEffect.Outline;
+        value.EffectColor = UiPalette.TitleShadow;
         value.Pivot = UIPivot.Left;
         value.Overflow = LabelOverflow.ShrinkContent;
-        value.SetDimensions(ChipWidth - 110, 40);
+        value.SetDimensions(ChipWidth - 110, ValueFontSize + 8);
         return (picture, value);
     }
 

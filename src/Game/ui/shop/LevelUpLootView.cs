@@ -62,6 +62,9 @@ public sealed class LevelUpLootView : Behaviour
 
     public static bool IsSimpleCardLoot(string? randomLootName) => LootSystem.IsSimpleCardLoot(randomLootName);
 
+    /// <summary>The size of an amount's figures under its picture.</summary>
+    public const int AmountFontSize = 40;
+
     public static LevelUpLootView Build(SceneObject obj)
     {
         var view = obj.AddComponent<LevelUpLootView>();
@@ -74,8 +77,13 @@ public sealed class LevelUpLootView : Behaviour
         view.iconBack = UiTemplates.AddSprite(view._bonusRoot, "IconBack", ShellTemplates.WindowColor, 150, 150, 6, 0, 20).SceneObject;
         view.icon = UiTemplates.AddSprite(view._bonusRoot, "Icon", Color.White, BASE_ICON_HEIGHT, BASE_ICON_HEIGHT, 7, 0, 20);
         view.autosizeIcon = UiTemplates.AddSprite(view._bonusRoot, "AutosizeIcon", Color.White, BASE_ICON_HEIGHT, BASE_ICON_HEIGHT, 7, 0, 20);
-        view.labelBack = UiTemplates.AddSprite(view._bonusRoot, "LabelBack", ShellTemplates.WindowColor, 140, 40, 7, 0, -90).SceneObject;
-        view.label = UiTemplates.AddLabel(view._bonusRoot, "Label", "", 30, ShellTemplates.TextColor, 8, 0, -90);
+        // The amount in large outlined figures on its plate under the picture.
+        view.labelBack = UiTemplates.AddSprite(view._bonusRoot, "LabelBack", ShellTemplates.WindowColor, 170, 52, 7, 0, -88).SceneObject;
+        view.label = UiTemplates.AddLabel(view._bonusRoot, "Label", "", AmountFontSize, ShellTemplates.TextColor, 8, 0, -88);
+        view.label.Effect = LabelEffect.Outline;
+        view.label.EffectColor = UiPalette.TitleShadow;
+        view.label.Overflow = LabelOverflow.ShrinkContent;
+        view.label.SetDimensions(160, 48);
         view._cardView = SmallCardView.Build(obj.AddChild("Card"), 8);
         // A card's picture carries its name, and the screen names the bonus below the cell: no caption under the picture.
         view._cardView.Caption = SmallCardView.CaptionShow.WhereNotOnPicture;

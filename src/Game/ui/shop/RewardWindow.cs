@@ -70,6 +70,13 @@ public sealed class RewardWindowItemView : CommonClickableView
     public SceneObject? fuseObject;
     public UILabel? counter;
     public UILabel? nameLabel;
+    public UISprite? glow;
+
+    /// <summary>The side of the soft light behind a cell, in the cell's own size (the frame is 150).</summary>
+    public const int GlowSize = 230;
+
+    /// <summary>The size of the amount's figures, large enough to read at a glance.</summary>
+    public const int CounterFontSize = 40;
 
     /// <summary>The picture of the foil mark (the icon table's "icon:foil").</summary>
     public const string FoilSprite = "icon_foil";
@@ -131,7 +138,10 @@ public sealed class RewardWindowItemView : CommonClickableView
 
     public void SetRarity(bool visible, int rarity)
     {
-        rarityFrame?.Color = UiUtils.GetSmallBorderEvolColor(rarity);
+        Color colour = UiUtils.GetSmallBorderEvolColor(rarity);
+        rarityFrame?.Color = colour;
+        // The light behind the cell takes the rarity's colour, brighter than the frame, half seen through.
+        glow?.Color = new Color(MathF.Min(1f, colour.R * 0.5f + 0.55f), MathF.Min(1f, colour.G * 0.5f + 0.45f), MathF.Min(1f, colour.B * 0.5f + 0.2f), 0.8f);
     }
 
     public void SetShards(bool visible) => shardsOverlay?.SetActive(visible);
@@ -176,6 +186,8 @@ public sealed class RewardWindowItemView : CommonClickableView
     {
         var view = obj.AddComponent<RewardWindowItemView>();
         view.SelfTransform = obj.Transform;
+        // A soft light of the rarity's colour behind the cell, so each reward glows on the page.
+        view.glow = UiTemplates.AddArtSprite(obj, "Glow", ScreenWidgets.EmptyHaloSprite, GlowSize, GlowSize, 11);
         view.rarityFrame = UiTemplates.AddSprite(obj, "RarityFrame", UiUtils.GetSmallBorderEvolColor(0), 150, 150, 12);
         UITools.AddWidgetCollider(view.rarityFrame.SceneObject);
         UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 134, 134, 13);
@@ -193,11 +205,18 @@ public sealed class RewardWindowItemView : CommonClickableView
         for (int i = 0; i < 8; i++) view.starsView[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 16, -56 + i * 16, -62).SceneObject;
         view.fuseObject = UiTemplates.AddSprite(obj, "Fuse", ShellTemplates.WindowColor, 36, 30, 16, 52, 56).SceneObject;
         view.fuseLevel = UiTemplates.AddLabel(view.fuseObject, "Level", "", 22, ShellTemplates.TextColor, 17);
-        view.counter = UiTemplates.AddLabel(obj, "Counter", "", 28, ShellTemplates.TextColor, 17, 0, -40);
+        // The amount in large outlined figures on the cell's lower part.
+        view.counter = UiTemplates.AddLabel(obj, "Counter", "", CounterFontSize, ShellTemplates.TextColor, 17, 0, -40);
+        view.counter.Effect = LabelEffect.Outline;
+        view.counter.EffectColor = UiPalette.TitleShadow;
+        view.counter.Overflow = LabelOverflow.ShrinkContent;
+        view.counter.SetDimensions(136, CounterFontSize + 8);
         // The card's name under the cell, shrunk into the cell's width.
-        view.nameLabel = UiTemplates.AddLabel(obj, "Name", "", 19, ShellTemplates.TextColor, 17, 0, -88);
+        view.nameLabel = UiTemplates.AddLabel(obj, "Name", "", 21, ShellTemplates.TextColor, 17, 0, -90);
+        view.nameLabel.Effect = LabelEffect.Shadow;
+        view.nameLabel.EffectColor = UiPalette.TitleShadow;
         view.nameLabel.Overflow = LabelOverflow.ShrinkContent;
-        view.nameLabel.SetDimensions(172, 24);
+        view.nameLabel.SetDimensions(172, 26);
         view.nameLabel.SceneObject.SetActive(false);
         view.fuseObject.SetActive(false);
         view.resourceIcon.SceneObject.SetActive(false);
@@ -362,13 +381,21 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
     }
 
     /// <summary>The side of a cell as built, and the most a cell is enlarged to.</summary>
-    public const float CellSize = 180f, MaxCellScale = 2f;
+    public const float CellSize = 180f, MaxCellScale = 2.4f;
 
     /// <summary>The part of the panel the cells fill: between the title and the take button, the panel's width less its margins.</summary>
     public const float AreaWidth = 1240f, AreaHeight = 540f, AreaY = 15f;
 
     /// <summary>The side of the burst of light behind the rewards.</summary>
     public const int RaysSize = 900;
+
+    /// <summary>The width of the plate the rewards lie on, and how far it reaches past the cells above and below.</summary>
+    public const int PlateWidth = 1320, PlateMargin = 40;
+
+    private UISprite? _plate;
+
+    /// <summary>The plate under the rewards: a deep band between gold lines across the page.</summary>
+    public UISprite? Plate => _plate;
 
     /// <summary>How n cells fill the panel: the cells a row holds and how much each is enlarged, the rows chosen so
     /// the cells are as large as the area lets them be (at most <see cref="MaxCellScale"/> times their size).</summary>
@@ -398,6 +425,9 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
         _grid.Transform.LocalPosition = new System.Numerics.Vector3(0, AreaY, 0);
         _grid.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         _grid.Reposition();
+        // The plate reaches over the rows of cells and their names, a margin above and below.
+        int rows = Math.Max(1, (Cells.Count + perLine - 1) / perLine);
+        _plate?.SetDimensions(PlateWidth, (int)MathF.Round(rows * CellSize * scale + 2 * PlateMargin));
     }
 
     private void OnSlotClickHandler(ICardInstance card) =>
@@ -416,7 +446,9 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
     {
         if (_items != null) return;
         var root = SceneObject;
-        ShellTemplates.AddRays(root, "Rays", RaysSize, 1, 0, AreaY);
+        // The plate under the rewards, the burst of light over it and behind them.
+        _plate = ShellTemplates.AddSectionPlate(root, "Plate", PlateWidth, (int)(CellSize + 2 * PlateMargin), 1, 0, AreaY);
+        ShellTemplates.AddRays(root, "Rays", RaysSize, 2, 0, AreaY);
         var list = root.AddChild("Items");
         list.Transform.LocalPosition = new System.Numerics.Vector3(0, AreaY, 0);
         _grid = list.AddComponent<UIGrid>();
@@ -430,5 +462,6 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
         _items.itemTemplate = template.GetComponent<RewardWindowItemView>();
         _items.container = list.Transform;
         _take = ScreenWidgets.AddButton(root, "Take", Keys.Take, ShellTemplates.ButtonColor, 300, 100, 20, 0, -340, TakeRewardClickHandler);
+        ScreenWidgets.AddIcon(_take, "hud:confirm", 48, 40);
     }
 }

@@ -39,11 +39,30 @@ public sealed class SimpleLootWindowView : CommonView
 
     public IReadOnlyList<SmallCardView> Views => _views;
 
-    /// <summary>The distance between the middles of two cards of a page.</summary>
-    public const float Spacing = 250;
+    /// <summary>The distance between the middles of two cards of a full page, and of a short one (three cards or fewer).</summary>
+    public const float Spacing = 250, ShortPageSpacing = 330;
 
-    /// <summary>How much a card is enlarged on its page: five fill the window's width with a gap between them.</summary>
-    public const float CardScale = 1.25f;
+    /// <summary>How much a card is enlarged on its page: five fill the window's width with a gap between them; on a
+    /// short page of three or fewer they stand larger, still a gap apart.</summary>
+    public const float CardScale = 1.25f, ShortPageCardScale = 1.6f;
+
+    /// <summary>The most cards a page holds to show them large.</summary>
+    public const int ShortPage = 3;
+
+    /// <summary>The distance between two cards' middles on a page of <paramref name="count"/> cards.</summary>
+    public static float SpacingFor(int count) => count <= ShortPage ? ShortPageSpacing : Spacing;
+
+    /// <summary>How much a card is enlarged on a page of <paramref name="count"/> cards.</summary>
+    public static float ScaleFor(int count) => count <= ShortPage ? ShortPageCardScale : CardScale;
+
+    /// <summary>The plate the cards lie on: as wide as the page, reaching a margin over the cards above and below.</summary>
+    public const int PlateWidth = 1320, PlateHeight = 440;
+
+    /// <summary>The plate under the cards.</summary>
+    public UISprite? Plate { get; private set; }
+
+    /// <summary>The soft lights behind the cards, one a place.</summary>
+    public List<UISprite> Glows { get; } = [];
 
     /// <summary>Shows the first <paramref name="count"/> places, centred on the window, and empties every card.</summary>
     public void SetCardsCount(int count)
@@ -52,7 +71,12 @@ public sealed class SimpleLootWindowView : CommonView
         for (int i = 0; i < cardContainers.Count; i++)
         {
             cardContainers[i].SceneObject.SetActive(i < count);
-            if (i < shown) cardContainers[i].LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * Spacing, 20, 0);
+            if (i < shown)
+            {
+                float scale = ScaleFor(shown);
+                cardContainers[i].LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * SpacingFor(shown), 20, 0);
+                cardContainers[i].LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+            }
             if (i < _views.Count) _views[i].Clear();
         }
     }
@@ -75,13 +99,18 @@ public sealed class SimpleLootWindowView : CommonView
     public static SimpleLootWindowView Build(SceneObject obj)
     {
         var view = obj.AddComponent<SimpleLootWindowView>();
-        ShellTemplates.AddRays(obj, "Rays", RewardWindowController.RaysSize, 1, 0, 20);
+        // The cards lie on a plate across the page under a burst of light, each in a soft golden glow.
+        view.Plate = ShellTemplates.AddSectionPlate(obj, "Plate", PlateWidth, PlateHeight, 1, 0, 20);
+        ShellTemplates.AddRays(obj, "Rays", RewardWindowController.RaysSize, 2, 0, 20);
         for (int i = 0; i < Containers; i++)
         {
             var place = obj.AddChild("Card" + i);
             place.Transform.LocalPosition = new System.Numerics.Vector3((i - (Containers - 1) / 2f) * Spacing, 20, 0);
             place.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1);
             view.cardContainers.Add(place.Transform);
+            UISprite glow = UiTemplates.AddArtSprite(place, "Glow", ScreenWidgets.EmptyHaloSprite, SmallCardView.Width + 90, SmallCardView.Height + 90, 3);
+            glow.Color = new Color(1f, 0.86f, 0.5f, 0.7f);
+            view.Glows.Add(glow);
             SmallCardView card = SmallCardView.Build(place.AddChild("SmallCardView"));
             card.OnClick = view.OnCardClick;
             // A card's large picture carries its name: no second, shorter caption under it.

@@ -61,7 +61,12 @@ public sealed partial class TakeCardWindow : BaseWindow
     public const float ShowButtonsDelay = 1.5f;
     public const int Places = 5;
 
-    public static readonly Color TableColor = new(70 / 255f, 52 / 255f, 40 / 255f, 1f);
+    public static readonly Color TableColor = new(30 / 255f, 21 / 255f, 15 / 255f, 1f);
+
+    private UISprite? _wood;
+
+    /// <summary>The wooden table's picture, stretched over the screen.</summary>
+    public UISprite? Wood => _wood;
 
     /// <summary>The mat the cards lie on, and its rim.</summary>
     public static readonly Color MatColor = new(48 / 255f, 62 / 255f, 52 / 255f, 1f);
@@ -365,10 +370,13 @@ public sealed partial class TakeCardWindow : BaseWindow
         var table = UiTemplates.AddSprite(_scene, "Table", TableColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 0);
         UITools.AddWidgetCollider(table.SceneObject);
         ScreenWidgets.BindTap(table.SceneObject, OpenChest);
+        // Over it, the wooden table itself, lit under the chest and fading dark at the screen's edges.
+        _wood = UiTemplates.AddArtSprite(_scene, "Wood", ChestTableArt.Table(), 1600, 900, 0);
+        _scene.AddComponent<ChestTableFit>().Sprite = _wood;
         // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
-        // The cloth the cards are dealt on: a darker mat with a gold rim across the table.
+        // The cloth the cards are dealt on: green felt with a stitched gold line, a gold rim around it.
         UiTemplates.AddSprite(_scene, "MatRim", MatRimColor, 1212, 324, 1, 0, PlacesY);
-        UiTemplates.AddSprite(_scene, "Mat", MatColor, 1200, 312, 2, 0, PlacesY);
+        UiTemplates.AddArtSprite(_scene, "Mat", ChestTableArt.Mat(), 1200, 312, 2, 0, PlacesY);
         // A burst of light behind it, so the box reads as the prize the cards come from.
         ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 3, 0, 250);
         _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 4, 0, 250);
@@ -386,6 +394,9 @@ public sealed partial class TakeCardWindow : BaseWindow
         _hint = UiTemplates.AddLabel(_scene, "Hint", "", 30, ShellTemplates.TextColor, 30, 0, HintY);
         _hint.Overflow = LabelOverflow.ShrinkContent;
         _hint.SetDimensions(1100, 56);
+        // A shadow under the line lifts it off the grain of the wood.
+        _hint.Effect = LabelEffect.Shadow;
+        _hint.EffectColor = UiPalette.TitleShadow;
         _hint.SceneObject.SetActive(false);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
