@@ -275,13 +275,13 @@ public sealed class PvpRewardItemView : CommonView
         int tile = places ? PlaceTile : IconTile, icon = places ? PlaceIcon : 50;
         float textX = places ? TileX(true) + PlaceTile / 2f + PlaceCountWidth + 12 : -Width / 2f + 90;
         row._activeGo = o.AddChild("Active");
+        row.Back = UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
         if (places && !large)
         {
-            // The player's own bracket stands in a gold frame round its back.
-            row._lit = UiTemplates.AddSprite(row._activeGo, "Lit", LitFrameColor, Width + 8, height + 8, 2).SceneObject;
+            // The player's own bracket stands in a gold frame on its back's edges.
+            row._lit = LeagueArt.Frame(row._activeGo, "Lit", LitFrameColor, Width, height, 4, 6);
             row._lit.SetActive(false);
         }
-        row.Back = UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
         if (places)
         {
             row._placeMedal = UiTemplates.AddArtSprite(row._activeGo, "PlaceMedal", LeagueArt.MedalSprite(0)!, PlaceMedal, PlaceMedal, 6, PlaceX, 0);
