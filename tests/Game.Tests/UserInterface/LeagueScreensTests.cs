@@ -569,6 +569,9 @@ public sealed class LeagueScreensTests : IDisposable
         _fx.Step(2);
         LeaderboardItemView? own = panel.OwnLineShown;
         Assert.Equal(pinned, own is not null);
+        // The list shows whole lines from its top: none cut by its bottom edge above the pinned line.
+        Assert.Equal((int)(RatingPanelBase.ListHeight / LeaderboardItemView.Height), WholeRows(panel._scrollView!.SceneObject.GetComponent<UIPanel>()!, RatingPanelBase.ListHeight,
+            panel.GridLines.Where(static l => !l.IsSeparator).Select(static l => (l.PositionText, Part(l, "Root/Common")))));
         Assert.Equal(framedPodium < 0 ? [] : [framedPodium + 1 + ""], panel.FramedPodiumLines.Select(static l => l.PositionText));
         if (own is null) return;
         // The player's line as the board has it (its place, its name shown as written), lit as its line in the list is.
@@ -596,6 +599,46 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(Middle(first._place!), Middle(header.Find("Place")!.SceneObject.GetComponent<UIWidget>()!), 1f);
         // The icon stands over the rows, not out left of them.
         Assert.True(Box(header.Find("PlaceIcon")!.SceneObject.GetComponent<UIWidget>()!).Left >= Box(Part(first, "Back")).Left);
+    }
+
+    // How many of the rows stand whole in a list's clip; none may be cut by its top or bottom edge (a design unit of slack).
+    private static int WholeRows(UIPanel clipPanel, float listHeight, IEnumerable<(string Name, UIWidget Back)> rows)
+    {
+        System.Numerics.Vector3[] clip = clipPanel.WorldCorners;
+        float slack = (clip[1].Y - clip[0].Y) / listHeight;
+        int whole = 0;
+        foreach ((string name, UIWidget widget) in rows)
+        {
+            var back = Box(widget);
+            bool inside = back.Bottom >= clip[0].Y - slack && back.Top <= clip[1].Y + slack;
+            bool outside = back.Top <= clip[0].Y + slack || back.Bottom >= clip[1].Y - slack;
+            Assert.True(inside || outside, $"{name} {back} is cut by the list's edges {clip[0].Y}..{clip[1].Y}");
+            if (inside) whole++;
+        }
+        return whole;
+    }
+
+    [Theory]
+    [InlineData(League.None)]
+    [InlineData(League.Bronze3)]
+    [InlineData(League.Bronze2)]
+    [InlineData(League.Gold1)]
+    [InlineData(League.Mythical)]
+    public void The_ladder_scrolled_to_the_players_league_cuts_no_row_at_its_edges(League best)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        _fx.Step(2);
+        LeaguesPanelController panel = Window.LeaguesPanelController!;
+        UIPanel clip = panel._scrollView!.SceneObject.GetComponent<UIPanel>()!;
+        static UIWidget BackOf(Transform row) => row.Find("Back")!.SceneObject.GetComponent<UIWidget>()!;
+        Assert.Equal(LeaguesPanelController.VisibleRows, WholeRows(clip, LeaguesPanelController.ListHeight,
+            panel._itemsGrid!.GetChildList().Select(static r => (r.SceneObject.Name, BackOf(r)))));
+        // The player's league is among the rows in sight, and at the list's end the note stands under the lowest league.
+        Transform shown = (best == League.None ? panel.Products[^1] : panel.Products.Single(p => p.League == best)).Transform;
+        Assert.Equal(1, WholeRows(clip, LeaguesPanelController.ListHeight, [(shown.SceneObject.Name, BackOf(shown))]));
+        if (best == League.None) Assert.Equal(1, WholeRows(clip, LeaguesPanelController.ListHeight, [("note", BackOf(panel.Footer!.Transform))]));
     }
 
     // The server's lines from place a to place b, the player's own at its place ("Me" with markup in it).

@@ -444,9 +444,11 @@ public sealed class PvpRewardItemView : CommonView
     private void ShowMarkers(PvPRewardProgress progress)
     {
         _lit?.SetActive(progress.Completed);
-        _current?.SetActive(progress.Completed);
-        _claimBtn?.SceneObject.SetActive(progress is { Completed: true, Claimed: false } && !ClaimOnLargeRowOnly);
+        bool claim = progress is { Completed: true, Claimed: false } && !ClaimOnLargeRowOnly;
+        _claimBtn?.SceneObject.SetActive(claim);
         _claimed?.SetActive(progress is { Completed: true, Claimed: true });
+        // A row of places says it is won by its frame (or the large row by its place) and its claim or claimed mark, not by a third word.
+        _current?.SetActive(progress.Completed && !(_places && (claim || progress.Claimed)));
         Priority = progress.PvPRank;
     }
 

@@ -14,7 +14,7 @@ public abstract class RatingPanelBase : Behaviour
 {
     public const int TOP_AMOUNT = 50;
     public const int PodiumRows = 3;
-    public const float PodiumTopY = 200, PodiumStep = 50, ListY = -124, ListHeight = 388;
+    public const float PodiumTopY = 200, PodiumStep = 50, ListY = -120, ListHeight = 9 * LeaderboardItemView.Height;
 
     /// <summary>The player's own line pinned under the list, a row's step below the list's bottom edge.</summary>
     public const float OwnLineY = ListY - ListHeight / 2f - LeaderboardItemView.Height / 2f - 8;
