@@ -455,6 +455,7 @@ public sealed class PvpRewardItemView : CommonView
     private void ShowCustomIcon(string sprite)
     {
         if (_customIcon is null) return;
+        _iconTile?.Color = IconTileColor;
         _customIcon.SceneObject.SetActive(true);
         // A design icon this build draws no picture for shows the reward icon.
         UiTemplates.SetArt(_customIcon, sprite.Length == 0 || SpriteGenerator.FamilyOf(sprite) == SpriteGenerator.SpriteFamily.Placeholder ? LeagueArt.RewardSprite : sprite);
