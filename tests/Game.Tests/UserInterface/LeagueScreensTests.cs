@@ -488,6 +488,8 @@ public sealed class LeagueScreensTests : IDisposable
             Assert.True(back.Left <= medal.Left && medal.Right < picture.Left && picture.Right < amount.Left && amount.Right <= name.Left,
                 $"medal {medal}, tile {picture}, amount {amount}, name {name}");
         }
+        // Nothing of the won look (the frame, the claim buttons) runs out of its box or into another.
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 
     [Fact]
@@ -554,6 +556,7 @@ public sealed class LeagueScreensTests : IDisposable
         MineInfoItem fresh = Window._minesPanelController!.Profucts.Single(r => r.PointName == OpenMine);
         var text = Box(fresh._stateText!);
         Assert.True(Box(fresh._leagueBackgroundSprite!).Bottom > text.Top && text.Bottom > Box(Part(fresh, "TimeRibbon/Ribbon")).Top, $"the state text {text}");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 
     [Theory]
@@ -581,6 +584,7 @@ public sealed class LeagueScreensTests : IDisposable
         System.Numerics.Vector3[] list = clip.WorldCorners;
         var line = Box(Part(own, "Root/Own"));
         Assert.True(line.Top < list[0].Y && line.Left >= list[0].X && line.Right <= list[2].X, $"the line {line}, the list {list[0]}..{list[2]}");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 
     [Fact]
