@@ -119,5 +119,13 @@ public sealed class LeagueWindowTests() : WindowTestFolder("korv-league-window-"
         Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("1-mines")), WindowRunner.LoadShot(Shot("2-leagues")), centre, 200) > 2000, "the leagues tab looks like the mines tab");
         Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("2-leagues")), WindowRunner.LoadShot(Shot("3-details")), centre, 200) > 2000, "the details did not open");
         Assert.True(WindowRunner.CountChanged(WindowRunner.LoadShot(Shot("3-details")), WindowRunner.LoadShot(Shot("4-rating")), centre, 200) > 2000, "the rating tab did not show");
+        // The player's own place stands in the gold frame on each board: pinned under the rating (the player 81st, below the
+        // list's rows), round the won bracket of the rewards and round the player's row of the group.
+        foreach (string shot in new[] { "4-rating", "5-tasks", "7-leaderboard" })
+        {
+            // Under the tab row, whose chosen tab wears a glow of a near colour.
+            int framed = WindowRunner.CountNear(WindowRunner.LoadShot(Shot(shot)), (640, 425), 294, Korv.UserInterface.PvpRewardItemView.LitFrameColor, 24);
+            Assert.True(framed > 800, $"{framed} pixels of the own frame in {shot}");
+        }
     }
 }

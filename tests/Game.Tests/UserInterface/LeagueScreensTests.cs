@@ -444,6 +444,207 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(day.Count, panel.PreviewCache.Count);
     }
 
+    // Left and right edges of a widget in world units.
+    private static (float Left, float Right, float Bottom, float Top) Box(UIWidget w)
+    {
+        System.Numerics.Vector3[] c = w.WorldCorners;
+        return (c[0].X, c[2].X, c[0].Y, c[2].Y);
+    }
+
+    private static UIWidget Part(Behaviour row, string path) => row.Transform.Find(path)!.SceneObject.GetComponent<UIWidget>()!;
+
+    [Fact]
+    public void Reward_rows_lead_with_their_places_medal_show_the_reward_large_beside_its_amount_and_light_the_players_bracket()
+    {
+        WinLeagueTiers(2);
+        Open();
+        Window.OpenTaskPanel();
+        _fx.Step(2);
+        IReadOnlyList<PvpRewardItemView> rows = Window.taskPanel!.Rows;
+        // Gold for the first place, silver for the top 3, bronze for the top 10.
+        Assert.Equal(["icon_league_golden", "icon_league_silver", "icon_league_bronze"], rows.Select(static r => r.PlaceMedalShown));
+        // The player stands second: the bracket of places 2 to 3 is lit, and only it; the large row of the won reward is not framed again.
+        Assert.Equal([false, true, false], rows.Select(static r => r.LitShown));
+        Assert.False(Window.taskPanel.currentReward!.LitShown);
+        // A medal's bracket stands on its medal's colour, each its own.
+        Assert.Equal(3, rows.Select(static r => r.Back!.Color).Distinct().Count());
+        Assert.DoesNotContain(ShopWindowLayout.CellColor, rows.Select(static r => r.Back!.Color));
+        foreach (PvpRewardItemView row in rows)
+        {
+            // What the bracket pays: the league's rune preview, not the stand-in reward icon, on a tile larger than a plain row's.
+            Assert.NotNull(row.RuneShown);
+            UIWidget tile = Part(row, "Active/IconTile");
+            Assert.True(tile.Width > PvpRewardItemView.IconTile);
+            // The amount stands beside the picture at the title's size or larger, off its corner chip.
+            Assert.StartsWith("x", row.CountShown);
+            Assert.False(row._countChip!.ActiveSelf);
+            Assert.True(row._countLabel!.FinalFontSize >= row._name!.FontSize, $"the amount at {row._countLabel.FinalFontSize}");
+            // Medal, tile, amount and texts follow one another left to right without touching, inside the row.
+            var medal = Box(row._placeMedal!);
+            var picture = Box(tile);
+            var amount = Box(row._countLabel);
+            var name = Box(row._name);
+            var back = Box(row.Back!);
+            Assert.True(back.Left <= medal.Left && medal.Right < picture.Left && picture.Right < amount.Left && amount.Right <= name.Left,
+                $"medal {medal}, tile {picture}, amount {amount}, name {name}");
+        }
+        // Nothing of the won look (the frame, the claim buttons) runs out of its box or into another.
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Fact]
+    public void Without_a_league_place_the_brackets_past_the_top_10_show_their_last_place_on_a_plate_and_none_is_lit()
+    {
+        Open();
+        Window.OpenTaskPanel();
+        IReadOnlyList<PvpRewardItemView> rows = Window.taskPanel!.Rows;
+        int[] lastPlaces = [.. SettingsStorage.GetPvPLeaguesRewardsSettings(_profile.RatingRewards.DayOfWeek)!.Keys.Order()];
+        Assert.Equal(lastPlaces.Length, rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            bool medal = lastPlaces[i] <= 10;
+            Assert.Equal(medal, rows[i].PlaceMedalShown.Length > 0);
+            Assert.Equal(medal ? "" : lastPlaces[i].ToString(System.Globalization.CultureInfo.InvariantCulture), rows[i].PlaceText);
+            // Only a medal's bracket stands on a colour of its own.
+            Assert.Equal(medal, rows[i].Back!.Color != ShopWindowLayout.CellColor);
+        }
+        Assert.All(rows, static r => Assert.False(r.LitShown));
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    [Fact]
+    public void A_mine_card_draws_its_mine_large_on_its_leagues_ground_and_its_lines_stand_clear_of_the_picture_and_the_foot()
+    {
+        LeagueMinePointState state = MineState(OpenMine);
+        state.Record = new PvpMineRecord { PointName = OpenMine, League = League.Gold1 };
+        state.Group = new MiningLeagueGroup
+        {
+            PointName = OpenMine, League = League.Gold1, RunEndTime = _profile.CurrentTime + TimeSpan.FromHours(2),
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 0, Name = "me", MineLevel = 500 }],
+        };
+        state.MineState = LeagueMineState.InRun;
+        Open();
+        _fx.Step(2);
+        IReadOnlyList<MineInfoItem> rows = Window._minesPanelController!.Profucts;
+        MineInfoItem run = rows.Single(r => r.PointName == OpenMine), far = rows.Single(r => r.PointName == FarMine);
+        // The ground takes the league's colour: nearer Gold's colour than the card's dark face is, with the halo in Gold's colour behind the mine.
+        Color gold = LeagueArt.TierColor(League.Gold1);
+        Assert.True(Distance(run._pictureBack!.Color, gold) < Distance(MineInfoItem.PictureBackColor, gold));
+        Assert.NotEqual(MineInfoItem.GroundColor(League.Silver3), run._pictureBack.Color);
+        Assert.Equal((true, gold), (run._pictureGlow!.SceneObject.ActiveSelf, run._pictureGlow.Color));
+        // A mine whose zone is shut stays on the dark face without a halo.
+        Assert.Equal((MineInfoItem.PictureBackColor, false), (far._pictureBack!.Color, far._pictureGlow!.SceneObject.ActiveSelf));
+        // The mine fills most of its ground's height.
+        Assert.True(run._mineSprite!.Height >= 0.8f * run._pictureBack.Height, $"the mine {run._mineSprite.Height} on a ground of {run._pictureBack.Height}");
+        // Top to bottom: the name, the picture, the league, the level line, the foot, none touching the next.
+        var name = Box(run._mineName!);
+        var picture = Box(Part(run, "PictureRim"));
+        var league = Box(run._leagueBackgroundSprite!);
+        var level = Box(run._leagueStateSprite!);
+        var foot = Box(Part(run, "TimeRibbon/Ribbon"));
+        var card = Box(Part(run, "Back"));
+        Assert.True(card.Top >= name.Top && name.Bottom >= picture.Top && picture.Bottom > league.Top && league.Bottom > level.Top && level.Bottom > foot.Top && foot.Bottom >= card.Bottom,
+            $"name {name}, picture {picture}, league {league}, level {level}, foot {foot}");
+        // A mine never raced says how to join in the level line's place, its two lines clear of the league and the foot.
+        state.Group = null;
+        state.Record = null;
+        state.MineState = LeagueMineState.New;
+        Ui.Require<WindowController>().CloseAllWindows();
+        Open();
+        _fx.Step(2);
+        MineInfoItem fresh = Window._minesPanelController!.Profucts.Single(r => r.PointName == OpenMine);
+        var text = Box(fresh._stateText!);
+        Assert.True(Box(fresh._leagueBackgroundSprite!).Bottom > text.Top && text.Bottom > Box(Part(fresh, "TimeRibbon/Ribbon")).Top, $"the state text {text}");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Theory]
+    [InlineData(80, true, -1)]
+    [InlineData(10, true, -1)]
+    [InlineData(1, false, 1)]
+    public void The_players_own_place_stays_pinned_under_the_rating_or_framed_on_its_podium(int rank, bool pinned, int framedPodium)
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        (panel.RankSource, panel.PageSource, _) = Server(rank, true);
+        Window.OpenRatingsPanel();
+        _fx.Step(2);
+        LeaderboardItemView? own = panel.OwnLineShown;
+        Assert.Equal(pinned, own is not null);
+        // The list shows whole lines from its top: none cut by its bottom edge above the pinned line.
+        Assert.Equal((int)(RatingPanelBase.ListHeight / LeaderboardItemView.Height), WholeRows(panel._scrollView!.SceneObject.GetComponent<UIPanel>()!, RatingPanelBase.ListHeight,
+            panel.GridLines.Where(static l => !l.IsSeparator).Select(static l => (l.PositionText, Part(l, "Root/Common")))));
+        Assert.Equal(framedPodium < 0 ? [] : [framedPodium + 1 + ""], panel.FramedPodiumLines.Select(static l => l.PositionText));
+        if (own is null) return;
+        // The player's line as the board has it (its place, its name shown as written), lit as its line in the list is.
+        Assert.Equal(((rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TextMarkup.Escape("[ff0000]Me"), true), (own.PositionText, own.NameText, own.OwnBackShown));
+        // It stands under the list's clip, clear of the rows that scroll, inside the list's width.
+        UIPanel clip = panel._scrollView!.SceneObject.GetComponent<UIPanel>()!;
+        System.Numerics.Vector3[] list = clip.WorldCorners;
+        var line = Box(Part(own, "Root/Own"));
+        Assert.True(line.Top < list[0].Y && line.Left >= list[0].X && line.Right <= list[2].X, $"the line {line}, the list {list[0]}..{list[2]}");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains(Window.SceneObject.Name + "/", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
+
+    [Fact]
+    public void A_group_boards_place_heads_stand_over_the_medal_and_number_columns_of_its_rows()
+    {
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Silver3);
+        var config = new PvpConfig { SufficientGroupMembersCount = 4, PlayersToPromoteCount = 3 };
+        List<MiningLeaderboardEntry> board = [Entry(1, keep + 40), Entry(2, keep + 30), Entry(3, keep + 20), Entry(4, keep + 10), Entry(5, keep)];
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Silver3, Leaderboard = board, Config = config, PointName = OpenMine });
+        _fx.Step(2);
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        RunLeaderboardItemView first = window.Groups[0].Rows[0];
+        Transform header = window.SceneObject.Transform.Find("Header")!;
+        float Middle(UIWidget w) => (w.WorldCorners[0].X + w.WorldCorners[2].X) / 2f;
+        Assert.Equal(Middle(first._medal!), Middle(header.Find("PlaceIcon")!.SceneObject.GetComponent<UIWidget>()!), 1f);
+        Assert.Equal(Middle(first._place!), Middle(header.Find("Place")!.SceneObject.GetComponent<UIWidget>()!), 1f);
+        // The icon stands over the rows, not out left of them.
+        Assert.True(Box(header.Find("PlaceIcon")!.SceneObject.GetComponent<UIWidget>()!).Left >= Box(Part(first, "Back")).Left);
+    }
+
+    // How many of the rows stand whole in a list's clip; none may be cut by its top or bottom edge (a design unit of slack).
+    private static int WholeRows(UIPanel clipPanel, float listHeight, IEnumerable<(string Name, UIWidget Back)> rows)
+    {
+        System.Numerics.Vector3[] clip = clipPanel.WorldCorners;
+        float slack = (clip[1].Y - clip[0].Y) / listHeight;
+        int whole = 0;
+        foreach ((string name, UIWidget widget) in rows)
+        {
+            var back = Box(widget);
+            bool inside = back.Bottom >= clip[0].Y - slack && back.Top <= clip[1].Y + slack;
+            bool outside = back.Top <= clip[0].Y + slack || back.Bottom >= clip[1].Y - slack;
+            Assert.True(inside || outside, $"{name} {back} is cut by the list's edges {clip[0].Y}..{clip[1].Y}");
+            if (inside) whole++;
+        }
+        return whole;
+    }
+
+    [Theory]
+    [InlineData(League.None)]
+    [InlineData(League.Bronze3)]
+    [InlineData(League.Bronze2)]
+    [InlineData(League.Gold1)]
+    [InlineData(League.Mythical)]
+    public void The_ladder_scrolled_to_the_players_league_cuts_no_row_at_its_edges(League best)
+    {
+        if (best != League.None) MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+        Open();
+        Window.OpenLeaguesPanel();
+        _fx.Step(2);
+        LeaguesPanelController panel = Window.LeaguesPanelController!;
+        UIPanel clip = panel._scrollView!.SceneObject.GetComponent<UIPanel>()!;
+        static UIWidget BackOf(Transform row) => row.Find("Back")!.SceneObject.GetComponent<UIWidget>()!;
+        Assert.Equal(LeaguesPanelController.VisibleRows, WholeRows(clip, LeaguesPanelController.ListHeight,
+            panel._itemsGrid!.GetChildList().Select(static r => (r.SceneObject.Name, BackOf(r)))));
+        // The player's league is among the rows in sight, and at the list's end the note stands under the lowest league.
+        Transform shown = (best == League.None ? panel.Products[^1] : panel.Products.Single(p => p.League == best)).Transform;
+        Assert.Equal(1, WholeRows(clip, LeaguesPanelController.ListHeight, [(shown.SceneObject.Name, BackOf(shown))]));
+        if (best == League.None) Assert.Equal(1, WholeRows(clip, LeaguesPanelController.ListHeight, [("note", BackOf(panel.Footer!.Transform))]));
+    }
+
     // The server's lines from place a to place b, the player's own at its place ("Me" with markup in it).
     private static List<ScoreData> Lines(int from, int to, bool league, int me) =>
     [

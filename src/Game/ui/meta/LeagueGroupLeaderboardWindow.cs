@@ -37,6 +37,10 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
     public const float TapSeconds = 0.2f, LongPressSeconds = 0.5f, DragPixels = 40f;
     public const float GroupsX = 170, GroupsTopY = 240, GroupsHeight = 620;
 
+    /// <summary>The place column's heads: the icon over a row's medal, the caption over its number.</summary>
+    public const float PlaceIconX = GroupsX - LeagueGroupLeaderboardItemView.Width / 2f + RunLeaderboardItemView.MedalX,
+        PlaceHeadX = GroupsX - LeagueGroupLeaderboardItemView.Width / 2f + RunLeaderboardItemView.PlaceX;
+
     [TextKeySource]
     public static class Keys
     {
@@ -112,10 +116,11 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         chestTap.OnPressDown = OnPressChest;
         chestTap.OnPressUp = OnReleaseChest;
         var header = o.AddChild("Header");
-        var place = LeagueArt.Label(header, "Place", 22, GroupsX - 420, GroupsTopY + 30, 110, ShopWindowLayout.NoteColor);
+        // The column heads stand over their columns: the place's icon over the medals, its caption over the numbers.
+        var place = LeagueArt.Label(header, "Place", 22, PlaceHeadX, GroupsTopY + 30, 80, ShopWindowLayout.NoteColor);
         place.SceneObject.AddComponent<UILocalize>().key = Keys.Place;
         TutorialElement.Attach(place.SceneObject, PlaceTitleElement);
-        var placeIcon = UiTemplates.AddArtSprite(header, "PlaceIcon", "icon_league_rating", 30, 30, 6, GroupsX - 490, GroupsTopY + 30);
+        var placeIcon = UiTemplates.AddArtSprite(header, "PlaceIcon", "icon_league_rating", 30, 30, 6, PlaceIconX, GroupsTopY + 30);
         TutorialElement.Attach(placeIcon.SceneObject, PlaceIconElement);
         var player = LeagueArt.Label(header, "Player", 22, GroupsX - 340, GroupsTopY + 30, 300, ShopWindowLayout.NoteColor, UIPivot.Left);
         player.SceneObject.AddComponent<UILocalize>().key = Keys.Player;
@@ -446,6 +451,9 @@ public sealed class LeagueChangeElement : Behaviour
 public sealed class RunLeaderboardItemView : Behaviour
 {
     public const float Height = 44;
+
+    /// <summary>The medal's and the place number's middles, from the row's left edge.</summary>
+    public const float MedalX = 24, PlaceX = 70;
     public static readonly Color EvenRowColor = new(0f, 0f, 0f, 1f);
 
     public UILabel? _place, _name, _mineLevel;
@@ -481,10 +489,12 @@ public sealed class RunLeaderboardItemView : Behaviour
         view._background = UiTemplates.AddSprite(o, "Back", Color.White, w, (int)Height - 2, 3);
         view._background.Alpha = 0.18f;
         view._myBack = UiTemplates.AddSprite(o, "Mine", ShopWindowLayout.VideoColor, w, (int)Height - 2, 4).SceneObject;
+        // The player's own row stands lit in the gold frame the league window's own lines wear.
+        LeagueArt.Frame(view._myBack, "Frame", PvpRewardItemView.LitFrameColor, w, (int)Height - 2, 3, 7);
         view._myBack.SetActive(false);
-        view._medal = UiTemplates.AddArtSprite(o, "Medal", "icon_league_golden", 36, 36, 6, -w / 2f + 24, 0);
+        view._medal = UiTemplates.AddArtSprite(o, "Medal", "icon_league_golden", 36, 36, 6, -w / 2f + MedalX, 0);
         view._medal.SceneObject.SetActive(false);
-        view._place = LeagueArt.Label(o, "Place", 24, -w / 2f + 70, 0, 90);
+        view._place = LeagueArt.Label(o, "Place", 24, -w / 2f + PlaceX, 0, 90);
         view._avatar = UiTemplates.AddArtSprite(o, "Avatar", LeagueArt.AvatarSprite(null), 36, 36, 6, -w / 2f + 130, 0);
         view._name = LeagueArt.Label(o, "Name", 24, -w / 2f + 160, 0, 410, null, UIPivot.Left);
         view._mineLevelBack = UiTemplates.AddSprite(o, "LevelBack", Color.White, 110, (int)Height - 8, 5, w / 2f - 150, 0);

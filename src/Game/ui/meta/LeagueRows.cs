@@ -102,6 +102,17 @@ public static class LeagueArt
     /// <summary>Another player's name as label text: markup in it is shown, not read.</summary>
     public static string PlayerName(string? name) => TextMarkup.Escape(name ?? "");
 
+    /// <summary>A frame of four edges round a box of the size given, for a widget behind it to show through.</summary>
+    internal static SceneObject Frame(SceneObject parent, string name, Color color, int width, int height, int thickness, int depth)
+    {
+        SceneObject frame = parent.AddChild(name);
+        UiTemplates.AddSprite(frame, "Top", color, width, thickness, depth, 0, (height - thickness) / 2f);
+        UiTemplates.AddSprite(frame, "Bottom", color, width, thickness, depth, 0, -(height - thickness) / 2f);
+        UiTemplates.AddSprite(frame, "Left", color, thickness, height - 2 * thickness, depth, -(width - thickness) / 2f, 0);
+        UiTemplates.AddSprite(frame, "Right", color, thickness, height - 2 * thickness, depth, (width - thickness) / 2f, 0);
+        return frame;
+    }
+
     internal static UILabel Label(SceneObject parent, string name, int size, float x, float y, int width, Color? color = null, UIPivot pivot = UIPivot.Center)
     {
         UILabel label = UiTemplates.AddLabel(parent, name, "", size, color ?? ShellTemplates.TextColor, 6, x, y);
@@ -162,6 +173,45 @@ public sealed class PvpRewardItemView : CommonView
     public SceneObject? _claimed;
     public SceneObject? _activeGo;
     public SceneObject? _lockedGo;
+    public SceneObject? _lit, _placePlate;
+    public UISprite? _placeMedal, _iconTile;
+    public UILabel? _placeText;
+    private bool _places, _large;
+
+    /// <summary>How much of its medal's colour a medal bracket's back takes.</summary>
+    public const float PodiumTint = 0.45f;
+
+    /// <summary>A row of places: the column of its medal or plate, its reward's tile and picture, and the amount's and texts' room.</summary>
+    public const int PlaceColumn = 84, PlaceMedal = 56, PlaceTile = 72, PlaceIcon = 60, PlaceCountSize = 30, PlaceCountWidth = 64, PlaceTextWidth = 350;
+    public const float PlaceX = -Width / 2f + PlaceColumn / 2f;
+
+    /// <summary>The frame round the player's own bracket.</summary>
+    public static readonly Color LitFrameColor = new(0.98f, 0.8f, 0.3f, 1f);
+
+    /// <summary>The middle of the reward's tile: after the place column in a row of places.</summary>
+    public static float TileX(bool places) => places ? -Width / 2f + PlaceColumn + PlaceTile / 2f + 4 : -Width / 2f + 44;
+
+    /// <summary>The medal of a bracket by the last place it pays: gold for the first, silver for the top 3, bronze for the top 10, else none.</summary>
+    public static string? PlaceMedalSprite(int lastPlace) => lastPlace switch
+    {
+        < 1 => null,
+        1 => LeagueArt.MedalSprite(0),
+        <= 3 => LeagueArt.MedalSprite(1),
+        <= 10 => LeagueArt.MedalSprite(2),
+        _ => null,
+    };
+
+    /// <summary>The medal a row of places shows, empty without one.</summary>
+    public string PlaceMedalShown => !IsLocked && _placeMedal is { SceneObject.ActiveSelf: true } m ? m.SpriteName ?? "" : "";
+
+    /// <summary>The last place on a row's plate, empty while a medal (or nothing) stands there.</summary>
+    public string PlaceText => !IsLocked && _placePlate is { ActiveSelf: true } && _placeText is { } t ? t.Text : "";
+
+    /// <summary>Whether the row stands lit as the player's own bracket.</summary>
+    public bool LitShown => !IsLocked && _lit is { ActiveSelf: true };
+
+    /// <summary>The amount as shown, on its chip or beside the tile.</summary>
+    public string CountShown => _countLabel is { SceneObject.ActiveSelf: true } c ? c.Text : "";
 
     private PvPRewardSettings? _settings;
     private PvPRewardProgress? _progress;
@@ -209,36 +259,63 @@ public sealed class PvpRewardItemView : CommonView
 
     public UIButton? ClaimButton => _claimBtn;
 
-    /// <summary>A row under <paramref name="o"/>; a screen in its own words hands the captions of the claim button and the claimed and current markers.</summary>
+    /// <summary>
+    /// A row under <paramref name="o"/>; a screen in its own words hands the captions of the claim button and the claimed and current markers.
+    /// A row of <paramref name="places"/> leads with the places it pays (a medal for the first, the top 3 and the top 10, else the
+    /// last place on a plate), shows its reward a size larger with the amount beside it, and lights up while it is the player's own.
+    /// </summary>
     public static PvpRewardItemView Build(SceneObject o, bool large, string claimKey = Keys.Claim, string claimedKey = Keys.Claimed, string currentKey = Keys.Current,
-        Color? claimColor = null)
+        Color? claimColor = null, bool places = false)
     {
         var row = o.AddComponent<PvpRewardItemView>();
         int height = large ? Height + 20 : Height;
+        row._places = places;
+        row._large = large;
+        float tileX = TileX(places);
+        int tile = places ? PlaceTile : IconTile, icon = places ? PlaceIcon : 50;
+        float textX = places ? TileX(true) + PlaceTile / 2f + PlaceCountWidth + 12 : -Width / 2f + 90;
         row._activeGo = o.AddChild("Active");
         row.Back = UiTemplates.AddSprite(row._activeGo, "Back", large ? ShopWindowLayout.TabColor : ShopWindowLayout.CellColor, Width, height, 3);
+        if (places && !large)
+        {
+            // The player's own bracket stands in a gold frame on its back's edges.
+            row._lit = LeagueArt.Frame(row._activeGo, "Lit", LitFrameColor, Width, height, 4, 6);
+            row._lit.SetActive(false);
+        }
+        if (places)
+        {
+            row._placeMedal = UiTemplates.AddArtSprite(row._activeGo, "PlaceMedal", LeagueArt.MedalSprite(0)!, PlaceMedal, PlaceMedal, 6, PlaceX, 0);
+            row._placePlate = UiTemplates.AddSprite(row._activeGo, "PlacePlate", CountChipColor, PlaceColumn - 16, 44, 4, PlaceX, 0).SceneObject;
+            row._placeText = LeagueArt.Label(row._placePlate, "Place", 24, 0, 0, PlaceColumn - 24, ShopWindowLayout.NoteColor);
+            row._placePlate.SetActive(false);
+        }
         // The reward's picture stands on a tile of its own, the amount's chip at the tile's corner.
-        UiTemplates.AddSprite(row._activeGo, "IconTile", IconTileColor, IconTile, IconTile, 4, -Width / 2f + 44, 0);
-        row._premiumIcon = UiTemplates.AddArtSprite(row._activeGo, "Premium", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 50, 50, 5, -Width / 2f + 44, 5);
-        row._customIcon = UiTemplates.AddArtSprite(row._activeGo, "Icon", LeagueArt.RewardSprite, 50, 50, 5, -Width / 2f + 44, 5);
+        row._iconTile = UiTemplates.AddSprite(row._activeGo, "IconTile", IconTileColor, tile, tile, 4, tileX, 0);
+        row._premiumIcon = UiTemplates.AddArtSprite(row._activeGo, "Premium", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), icon, icon, 5, tileX, 5);
+        row._customIcon = UiTemplates.AddArtSprite(row._activeGo, "Icon", LeagueArt.RewardSprite, icon, icon, 5, tileX, 5);
         // A card reward's preview: a rune of the week's table, or the week's card as shards with the
         // mark of what it enchants (tower or magic) and the shard mark, over the icon's place.
-        row._runeView = RuneItemView.Create(row._activeGo, "Rune", 50);
-        row._runeView.Transform.LocalPosition = new Vector3(-Width / 2f + 44, 6, 0);
-        row._shardIcon = UiTemplates.AddArtSprite(row._activeGo, "Shard", "icon_shards", 26, 26, 7, -Width / 2f + 24, 22);
-        row._enchant1Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantTower", "icon_tower", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
-        row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, -Width / 2f + 64, 22).SceneObject;
+        row._runeView = RuneItemView.Create(row._activeGo, "Rune", icon);
+        row._runeView.Transform.LocalPosition = new Vector3(tileX, 6, 0);
+        row._shardIcon = UiTemplates.AddArtSprite(row._activeGo, "Shard", "icon_shards", 26, 26, 7, tileX - 20, 22);
+        row._enchant1Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantTower", "icon_tower", 26, 26, 7, tileX + 20, 22).SceneObject;
+        row._enchant2Icon = UiTemplates.AddArtSprite(row._activeGo, "EnchantMagic", "icon_magic", 26, 26, 7, tileX + 20, 22).SceneObject;
         foreach (SceneObject part in new[] { row._runeView.SceneObject, row._shardIcon.SceneObject, row._enchant1Icon, row._enchant2Icon }) part.SetActive(false);
-        // The amount stands on a dark chip at the picture's lower right corner, clear of the name.
-        row._countChip = UiTemplates.AddSprite(row._activeGo, "CountChip", CountChipColor, 44, 24, 7, -Width / 2f + 66, -24).SceneObject;
-        row._countLabel = LeagueArt.Label(row._activeGo, "Count", 20, -Width / 2f + 66, -24, 40);
+        // The amount stands on a dark chip at the picture's lower right corner, clear of the name; beside
+        // the tile, at the size of the row's title, in a row of places.
+        row._countChip = UiTemplates.AddSprite(row._activeGo, "CountChip", CountChipColor, 44, 24, 7, tileX + 22, -24).SceneObject;
+        row._countLabel = places
+            ? LeagueArt.Label(row._activeGo, "Count", PlaceCountSize, tileX + PlaceTile / 2f + 8, 0, PlaceCountWidth, ShopWindowLayout.NoteColor, UIPivot.Left)
+            : LeagueArt.Label(row._activeGo, "Count", 20, tileX + 22, -24, 40);
         row._countLabel.Depth = 8;
         // The name over the description, their boxes (their size and 12) touching at most.
-        row._name = LeagueArt.Label(row._activeGo, "Name", 26, -Width / 2f + 90, 17, 420, null, UIPivot.Left);
-        row._description = LeagueArt.Label(row._activeGo, "Description", 22, -Width / 2f + 90, -18, 420, ShopWindowLayout.NoteColor, UIPivot.Left);
+        int textWidth = places ? PlaceTextWidth : 420;
+        row._name = LeagueArt.Label(row._activeGo, "Name", 26, textX, 17, textWidth, null, UIPivot.Left);
+        row._description = LeagueArt.Label(row._activeGo, "Description", 22, textX, -18, textWidth, ShopWindowLayout.NoteColor, UIPivot.Left);
         row._starsContainer = row._activeGo.AddChild("Stars");
+        float starsX = places ? tileX - 30 : -Width / 2f + 14;
         for (int i = 0; i < 5; i++)
-            row._stars.Add(UiTemplates.AddArtSprite(row._starsContainer, "Star" + i.ToString(CultureInfo.InvariantCulture), "star_gold", 20, 20, 6, -Width / 2f + 14 + i * 15, -height / 2f + 12));
+            row._stars.Add(UiTemplates.AddArtSprite(row._starsContainer, "Star" + i.ToString(CultureInfo.InvariantCulture), "star_gold", 20, 20, 6, starsX + i * 15, -height / 2f + 12));
         row._current = ScreenWidgets.AddLocalizedLabel(row._activeGo, "Current", currentKey, 22, ShopWindowLayout.VideoColor, 6, 210, 0).SceneObject;
         row._claimBtn = ScreenWidgets.AddButton(row._activeGo, "Claim", claimKey, claimColor ?? ShopWindowLayout.VideoColor, 150, 52, 6, Width / 2f - 90, 0, row.OnClaim);
         if (ScreenWidgets.Caption(row._claimBtn) is { } caption)
@@ -253,7 +330,7 @@ public sealed class PvpRewardItemView : CommonView
         row._claimed = claimed.SceneObject;
         row._lockedGo = o.AddChild("Locked");
         UiTemplates.AddSprite(row._lockedGo, "Back", ShopWindowLayout.EmptyCellColor, Width, height, 3);
-        UiTemplates.AddArtSprite(row._lockedGo, "Lock", GMEventRewardView.LockIcon, 48, 48, 5, -Width / 2f + 44, 0);
+        UiTemplates.AddArtSprite(row._lockedGo, "Lock", GMEventRewardView.LockIcon, places ? PlaceMedal : 48, places ? PlaceMedal : 48, 5, places ? tileX : -Width / 2f + 44, 0);
         row._lockedGo.SetActive(false);
         // The locked look writes its texts into the same labels, which live above both roots.
         row._name.Transform.SetParent(o.Transform, false);
@@ -273,13 +350,15 @@ public sealed class PvpRewardItemView : CommonView
                 ?? (isLeagueReward ? null : SettingsStorage.GetPvPRewardSetting(progress.PvPRank, progress.IsWeekendReward));
             _premiumIcon?.SceneObject.SetActive(!isLeagueReward && !progress.IsWeekendReward);
             _countLabel!.Text = CountText(_settings?.RewardCount ?? 0);
-            _countChip!.SetActive(_countLabel.Text.Length > 0);
+            _countChip!.SetActive(_countLabel.Text.Length > 0 && !_places);
             _description!.Text = Describe(progress, maxRank, Keys.Weekly, Keys.Daily, Keys.Rank, Keys.Ranks);
             _name!.Text = _settings?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
-            if (_settings?.IconId is { Length: > 0 } icon) ShowCustomIcon(icon);
+            // A design icon this build draws no picture for gives way to the preview of what the tier pays.
+            if (_settings?.IconId is { Length: > 0 } icon && (HasPicture(icon) || _settings.LootId is not { Length: > 0 })) ShowCustomIcon(icon);
             else ShowDefaultIcon(isLeagueReward || progress.IsWeekendReward, _settings);
         }
         ShowMarkers(progress);
+        ShowPlace(progress.PvPRank);
     }
 
     /// <summary>
@@ -297,7 +376,7 @@ public sealed class PvpRewardItemView : CommonView
                 ? RatingRewardStorageExt.GetZoneEventRewardData(progress.PvPRank, progress.IsWeekendReward) : null;
             _premiumIcon?.SceneObject.SetActive(!progress.IsWeekendReward);
             _countLabel!.Text = CountText(data?.RewardCount ?? 0);
-            _countChip!.SetActive(_countLabel.Text.Length > 0);
+            _countChip!.SetActive(_countLabel.Text.Length > 0 && !_places);
             _description!.Text = Describe(progress, maxRank, ZoneEventRewardsPanel.Keys.Weekly, ZoneEventRewardsPanel.Keys.Daily,
                 ZoneEventRewardsPanel.Keys.Rank, ZoneEventRewardsPanel.Keys.Ranks);
             _name!.Text = data?.Title is { Length: > 0 } title ? TextManager.ParseAndFormat(title) : "";
@@ -345,17 +424,38 @@ public sealed class PvpRewardItemView : CommonView
         _lockedGo?.SetActive(false);
     }
 
+    private static bool HasPicture(string sprite) => SpriteGenerator.FamilyOf(sprite) != SpriteGenerator.SpriteFamily.Placeholder;
+
+    // A row of places: the medal of the bracket's last place, else that place on its plate.
+    private void ShowPlace(int lastPlace)
+    {
+        if (!_places) return;
+        string? medal = PlaceMedalSprite(lastPlace);
+        _placeMedal?.SceneObject.SetActive(medal is not null);
+        if (medal is not null && _placeMedal is not null) UiTemplates.SetArt(_placeMedal, medal);
+        _placePlate?.SetActive(medal is null && lastPlace > 0);
+        // A medal's bracket stands on its medal's colour, the first the brightest.
+        int podium = lastPlace switch { 1 => 0, 2 or 3 => 1, >= 4 and <= 10 => 2, _ => -1 };
+        if (!_large && Back is not null)
+            Back.Color = podium < 0 ? ShopWindowLayout.CellColor : Color.Lerp(ShopWindowLayout.CellColor, RatingPanelBase.PodiumColors[podium], PodiumTint);
+        _placeText?.Text = lastPlace.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void ShowMarkers(PvPRewardProgress progress)
     {
-        _current?.SetActive(progress.Completed);
-        _claimBtn?.SceneObject.SetActive(progress is { Completed: true, Claimed: false } && !ClaimOnLargeRowOnly);
+        _lit?.SetActive(progress.Completed);
+        bool claim = progress is { Completed: true, Claimed: false } && !ClaimOnLargeRowOnly;
+        _claimBtn?.SceneObject.SetActive(claim);
         _claimed?.SetActive(progress is { Completed: true, Claimed: true });
+        // A row of places says it is won by its frame (or the large row by its place) and its claim or claimed mark, not by a third word.
+        _current?.SetActive(progress.Completed && !(_places && (claim || progress.Claimed)));
         Priority = progress.PvPRank;
     }
 
     private void ShowCustomIcon(string sprite)
     {
         if (_customIcon is null) return;
+        _iconTile?.Color = IconTileColor;
         _customIcon.SceneObject.SetActive(true);
         // A design icon this build draws no picture for shows the reward icon.
         UiTemplates.SetArt(_customIcon, sprite.Length == 0 || SpriteGenerator.FamilyOf(sprite) == SpriteGenerator.SpriteFamily.Placeholder ? LeagueArt.RewardSprite : sprite);
@@ -375,8 +475,16 @@ public sealed class PvpRewardItemView : CommonView
     // The premium alone for a daily PvP reward. A card reward previews what it pays this week: a
     // rune drawn from the week's loot table (a preview draw: the player's draw states stay as they
     // were), or the week's card as shards; the stars follow the previewed card's rarity.
+    /// <summary>The tile under a previewed rune of a rarity: the rarity's colour at a third of its light.</summary>
+    public static Color RarityTileColor(int rarity)
+    {
+        Color c = UiUtils.GetRuneEvolColor(rarity);
+        return new Color(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f, 1f);
+    }
+
     private void ShowDefaultIcon(bool cards, PvPRewardSettings? settings)
     {
+        _iconTile?.Color = IconTileColor;
         _customIcon?.SceneObject.SetActive(false);
         HidePreview();
         _starsContainer?.SetActive(false);
@@ -411,6 +519,8 @@ public sealed class PvpRewardItemView : CommonView
             UiTemplates.SetArt(_customIcon, LeagueArt.RewardSprite);
         }
         int rarity = card?.Upgrades.Rarity ?? settings.Rarity;
+        // In a row of places the previewed rune's tile takes the rune's rarity colour, dimmed under the picture.
+        if (_places && _iconTile is not null && _runeView is { SceneObject.ActiveSelf: true }) _iconTile.Color = RarityTileColor(rarity);
         _starsContainer?.SetActive(true);
         for (int i = 0; i < _stars.Count; i++) _stars[i].SceneObject.SetActive(i <= rarity);
     }
@@ -454,6 +564,9 @@ public sealed class LeaderboardItemView : CommonView
     public SceneObject? _separatorLine;
 
     public bool IsSeparator { get; private set; }
+
+    /// <summary>Whether the line is the player's own place.</summary>
+    public bool IsOwn { get; private set; }
 
     public bool IsPlayerNeighbors { get; set; }
 
@@ -517,7 +630,8 @@ public sealed class LeaderboardItemView : CommonView
         _position!.Text = (r + 1).ToString(CultureInfo.InvariantCulture);
         _secondStyle!.SetActive((r + 1) % 2 == 0);
         _level.SceneObject.SetActive(false);
-        _ownBack!.SetActive(r > 2 && playerRank == r);
+        IsOwn = playerRank == r;
+        _ownBack!.SetActive(r > 2 && IsOwn);
         _commonStyle!.SetActive(!isFriend && r > 3);
         _commonElements?.SetActive(true);
         _avatar?.SceneObject.SetActive(isFriend);
@@ -551,7 +665,8 @@ public sealed class LeaderboardItemView : CommonView
         _rating!.Text = data.ZoneEventRating.ToString(CultureInfo.InvariantCulture);
         _secondStyle!.SetActive((r + 1) % 2 == 0);
         _level.SceneObject.SetActive(false);
-        _ownBack!.SetActive(r > 2 && playerRank == r);
+        IsOwn = playerRank == r;
+        _ownBack!.SetActive(r > 2 && IsOwn);
         _commonStyle!.SetActive(r > 3);
         _commonElements?.SetActive(true);
         _avatar?.SceneObject.SetActive(false);

@@ -395,8 +395,26 @@ public sealed class MineInfoItem : Behaviour
     public const int Width = 360, Height = 460, RibbonWidth = 200;
     public const float FootY = -Height / 2f + 44, RibbonX = -Width / 2f + 20 + RibbonWidth / 2f;
 
-    /// <summary>The face behind the mine's picture.</summary>
+    /// <summary>The face behind the mine's picture (a mine in a league takes the league's colour into it).</summary>
     public static readonly Color PictureBackColor = new(0.15f, 0.16f, 0.26f, 1f);
+
+    /// <summary>The picture's ground: its middle and height, the mine's side on it, and the league and state lines under it.</summary>
+    public const float PictureY = 84, LeagueY = -42, StateY = -100;
+    public const int PictureHeight = 184, MinePicture = 160;
+
+    /// <summary>The halo behind the mine, tinted by its league.</summary>
+    public const string HaloSprite = "league_mine_glow";
+
+    /// <summary>The ground of a mine raced in a league: the card's dark face with a third of the league's colour in it.</summary>
+    public static Color GroundColor(League league)
+    {
+        Color tier = LeagueArt.TierColor(league);
+        return new Color(Mix(PictureBackColor.R, tier.R), Mix(PictureBackColor.G, tier.G), Mix(PictureBackColor.B, tier.B), 1f);
+        static float Mix(float a, float b) => a + (b - a) * 0.35f;
+    }
+
+    /// <summary>The rim round the picture: its ground a shade lighter.</summary>
+    public static Color RimColor(Color ground) => new(Math.Min(1f, ground.R * 1.6f), Math.Min(1f, ground.G * 1.6f), Math.Min(1f, ground.B * 1.6f), 1f);
 
     /// <summary>The strip the run's time (or what its end left to do) stands on.</summary>
     public static readonly Color RibbonColor = new(0.13f, 0.15f, 0.24f, 1f);
@@ -442,6 +460,7 @@ public sealed class MineInfoItem : Behaviour
 
     public UILabel? _mineName, _leagueName, _mineLvl, _timeText, _requiredLevel, _mineRevealText;
     public UISprite? _mineSprite, _subleagueBadge, _leagueBackgroundSprite, _leagueStateSprite, _levelIcon, _timeIcon;
+    public UISprite? _pictureBack, _pictureRim, _pictureGlow;
     public UILabel? _stateText;
     public UILabel? _subleagueText;
     public UIButton? _gotoMineBtn;
@@ -481,33 +500,35 @@ public sealed class MineInfoItem : Behaviour
     {
         var item = o.AddComponent<MineInfoItem>();
         UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
-        // The card's top: the mine's name over its picture.
+        // The card's top: the mine's name over its picture, which stands large in a halo on the ground of its league's colour.
         item._mineName = LeagueArt.Label(o, "MineName", 28, 0, Height / 2f - 30, Width - 30);
-        UiTemplates.AddSprite(o, "PictureBack", PictureBackColor, Width - 40, 150, 4, 0, 102);
-        item._mineSprite = UiTemplates.AddArtSprite(o, "Mine", LeagueArt.LumenMineSprite, 136, 136, 5, 0, 102);
+        item._pictureRim = UiTemplates.AddSprite(o, "PictureRim", RimColor(PictureBackColor), Width - 34, PictureHeight + 6, 4, 0, PictureY);
+        item._pictureBack = UiTemplates.AddSprite(o, "PictureBack", PictureBackColor, Width - 40, PictureHeight, 5, 0, PictureY);
+        item._pictureGlow = UiTemplates.AddArtSprite(o, "Halo", HaloSprite, PictureHeight + 40, PictureHeight, 6, 0, PictureY);
+        item._mineSprite = UiTemplates.AddArtSprite(o, "Mine", LeagueArt.LumenMineSprite, MinePicture, MinePicture, 7, 0, PictureY);
         // The league the player races the mine in, and the mine level the player reached in it.
         item._descriptionBlock = o.AddChild("Description");
-        item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, Width - 60, 44, 4, 0, -8);
-        item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 38, 38, 5, -Width / 2f + 58, -8);
+        item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, Width - 60, 44, 4, 0, LeagueY);
+        item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 38, 38, 5, -Width / 2f + 58, LeagueY);
         // The sub-league's number stands on the badge's lower right corner, clear of the medal's face.
-        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 14, -Width / 2f + 80, -22, 30);
-        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 98, -8, Width - 140, null, UIPivot.Left);
-        item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 120, 44, 4, 30, -66);
-        item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 30, -66, 110, ShellTemplates.TextColor);
-        item._levelIcon = UiTemplates.AddArtSprite(item._descriptionBlock, "LevelIcon", LeagueArt.ChestSprite(LeagueRewardState.DontChange), 44, 44, 5, -56, -66);
+        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 14, -Width / 2f + 80, LeagueY - 14, 30);
+        item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 98, LeagueY, Width - 140, null, UIPivot.Left);
+        item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 120, 44, 4, 30, StateY);
+        item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 30, StateY, 110, ShellTemplates.TextColor);
+        item._levelIcon = UiTemplates.AddArtSprite(item._descriptionBlock, "LevelIcon", LeagueArt.ChestSprite(LeagueRewardState.DontChange), 44, 44, 5, -56, StateY);
         // The card's foot: the time left in the run (or what the run left to do) beside the way to the mine.
         item._timeRibbon = o.AddChild("TimeRibbon");
         // A dark strip that reads as the run's state, not as a button (the way to the mine is the one button).
         UiTemplates.AddSprite(item._timeRibbon, "Ribbon", RibbonColor, RibbonWidth, 50, 4, RibbonX, FootY);
         item._timeIcon = UiTemplates.AddArtSprite(item._timeRibbon, "TimeIcon", IconTable.SpriteName(TimeIconKey), 38, 38, 5, RibbonX - RibbonWidth / 2f + 26, FootY);
-        item._stateText = LeagueArt.Label(item._descriptionBlock, "State", 20, 0, -72, Width - 40, ShopWindowLayout.NoteColor);
+        item._stateText = LeagueArt.Label(item._descriptionBlock, "State", 20, 0, StateY - 6, Width - 40, ShopWindowLayout.NoteColor);
         item._stateText.SetDimensions(Width - 40, 56);
         item._timeText = LeagueArt.Label(item._timeRibbon, "Time", 20, RibbonX + 16, FootY, RibbonWidth - 50, ShopWindowLayout.NoteColor);
         item._requiredLevelBlock = o.AddChild("RequiredLevel");
-        UiTemplates.AddArtSprite(item._requiredLevelBlock, "Lock", WorldMapLayout.BadgeSprite("locked"), 56, 56, 6, 0, 102);
-        item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 0, -40, Width - 40, ShopWindowLayout.NoteColor);
+        UiTemplates.AddArtSprite(item._requiredLevelBlock, "Lock", WorldMapLayout.BadgeSprite("locked"), 64, 64, 8, 0, PictureY);
+        item._requiredLevel = LeagueArt.Label(item._requiredLevelBlock, "Text", 24, 0, LeagueY - 20, Width - 40, ShopWindowLayout.NoteColor);
         item._revealBlock = o.AddChild("Reveal");
-        item._mineRevealText = LeagueArt.Label(item._revealBlock, "Text", 22, 0, -40, Width - 40, ShopWindowLayout.NoteColor);
+        item._mineRevealText = LeagueArt.Label(item._revealBlock, "Text", 22, 0, LeagueY - 20, Width - 40, ShopWindowLayout.NoteColor);
         item._mineRevealText.SceneObject.AddComponent<UILocalize>().key = Keys.Reveal;
         item._gotoMineBtn = ScreenWidgets.AddButton(o, "GoTo", Keys.GoTo, ShellTemplates.ButtonColor, 120, 56, 6, Width / 2f - 78, FootY, item.GoToMine);
         if (ScreenWidgets.Caption(item._gotoMineBtn) is { } caption)
@@ -554,6 +575,16 @@ public sealed class MineInfoItem : Behaviour
         return RunLeft < TimeSpan.Zero ? MineInfoItemState.WaitingServerInfo : MineInfoItemState.UnlockedAndInRun;
     }
 
+    // The picture's ground, rim and halo: in the league's colour, or the card's dark face (no halo) for a mine not open.
+    private void ShowGround(League? league)
+    {
+        Color ground = league is { } l ? GroundColor(l) : PictureBackColor;
+        _pictureBack!.Color = ground;
+        _pictureRim!.Color = RimColor(ground);
+        _pictureGlow!.SceneObject.SetActive(league is not null);
+        if (league is { } lit) _pictureGlow.Color = LeagueArt.TierColor(lit);
+    }
+
     /// <summary>Applies one of the four looks of a state.</summary>
     public void SetItemState(MineInfoItemState state)
     {
@@ -563,6 +594,7 @@ public sealed class MineInfoItem : Behaviour
         _revealBlock!.SetActive(reveal);
         _requiredLevelBlock!.SetActive(!unlocked && !reveal);
         _mineSprite!.Color = unlocked ? Color.White : Grey;
+        if (!unlocked) ShowGround(null);
         _mineName!.SceneObject.SetActive(unlocked || reveal);
         _descriptionBlock!.SetActive(unlocked);
         _gotoMineBtn!.SceneObject.SetActive(unlocked && state != MineInfoItemState.WaitingServerInfo);
@@ -574,6 +606,7 @@ public sealed class MineInfoItem : Behaviour
 
     private void ShowLeague(League league)
     {
+        ShowGround(league);
         _leagueBackgroundSprite!.Color = LeagueArt.TierColor(league);
         UiTemplates.SetArt(_subleagueBadge!, LeagueArt.BadgeSprite(league));
         _subleagueText!.Text = LeagueArt.SubleagueText(league);

@@ -13,8 +13,9 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class LeaguesPanelController : Behaviour
 {
-    /// <summary>The list runs from under the header down to the window's bottom edge.</summary>
-    public const float ListY = -90, ListHeight = 560;
+    /// <summary>The list runs from under the header down to the window's bottom edge, six whole rows high, so a list scrolled to either end cuts no row.</summary>
+    public const int VisibleRows = 6;
+    public const float ListY = -90, ListHeight = VisibleRows * (LeagueInfoItem.Height + 10);
 
     /// <summary>The note under the last league: its picture's icon-table key and its text.</summary>
     public const string FooterIcon = "hud:leagues", FooterName = "LeaguesFooter";
@@ -77,8 +78,8 @@ public sealed class LeaguesPanelController : Behaviour
     /// <summary>The footer row, made with the rows: none before the first filling.</summary>
     public SceneObject? Footer => _itemsGrid?.Transform.Find(FooterName)?.SceneObject;
 
-    // The last row of the list: a trophy and the line on how the ladder is climbed. Focusing the lowest
-    // league leaves a row's room under it, which the note fills.
+    // The last row of the list: a trophy and the line on how the ladder is climbed, under the lowest
+    // league when the list shows its end.
     private void AddFooter(SceneObject o)
     {
         o.Layer = SceneObject.Layer;
@@ -112,7 +113,8 @@ public sealed class LeaguesPanelController : Behaviour
         else if (n < 5 && _items.Count > 0)
         {
             LastScrollRows = -1;
-            UiUtils.FocusOn(_scrollView, _items[^1].Transform, true);
+            // The list's end, the lowest leagues over the note, whole rows from the clip's top down.
+            _scrollView.MoveRelative(new Vector3(0, (_items.Count + 1 - VisibleRows) * _itemsGrid.CellHeight, 0));
         }
     }
 

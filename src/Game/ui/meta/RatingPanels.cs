@@ -14,7 +14,10 @@ public abstract class RatingPanelBase : Behaviour
 {
     public const int TOP_AMOUNT = 50;
     public const int PodiumRows = 3;
-    public const float PodiumTopY = 200, PodiumStep = 50, ListY = -150, ListHeight = 440;
+    public const float PodiumTopY = 200, PodiumStep = 50, ListY = -120, ListHeight = 9 * LeaderboardItemView.Height;
+
+    /// <summary>The player's own line pinned under the list, a row's step below the list's bottom edge.</summary>
+    public const float OwnLineY = ListY - ListHeight / 2f - LeaderboardItemView.Height / 2f - 8;
 
     /// <summary>The side of a podium place's medal, which stands where a line's number does.</summary>
     public const int PodiumMedalSize = 40, PodiumFontSize = 28;
@@ -33,12 +36,20 @@ public abstract class RatingPanelBase : Behaviour
     ];
 
     public readonly LeaderboardItemView[] _top3 = new LeaderboardItemView[PodiumRows];
+    public readonly SceneObject[] _podiumFrames = new SceneObject[PodiumRows];
+
+    /// <summary>The podium places shown in the player's own frame.</summary>
+    public IEnumerable<LeaderboardItemView> FramedPodiumLines => _top3.Where((r, i) => r is { SceneObject.ActiveSelf: true } && _podiumFrames[i] is { ActiveSelf: true });
     public SceneObject? _top3Root;
     public UIScrollView? _scrollView;
     public UIGrid? _grid;
     public SceneObject? _emptyLabel;
     public SceneObject? _loading;
+    public LeaderboardItemView? _ownLine;
     private int _inserted;
+
+    /// <summary>The player's own line pinned under the list while the player's place is below the podium, else null.</summary>
+    public LeaderboardItemView? OwnLineShown => _ownLine is { SceneObject.ActiveSelf: true } line ? line : null;
 
     /// <summary>The lines in the grid as laid out (separator included).</summary>
     public IReadOnlyList<LeaderboardItemView> GridLines =>
@@ -72,6 +83,9 @@ public abstract class RatingPanelBase : Behaviour
             UiTemplates.AddArtSprite(row.SceneObject, "Medal", i == 0 ? "icon_league_golden" : i == 1 ? "icon_league_silver" : "icon_league_bronze", PodiumMedalSize, PodiumMedalSize, 7,
                 -(LeaderboardItemView.Width + 60) / 2f + 36, 0);
             row._position?.SceneObject.SetActive(false);
+            // The player's own place on the podium stands in a gold frame, as its line below the podium stands lit.
+            _podiumFrames[i] = LeagueArt.Frame(row.SceneObject, "Own", PvpRewardItemView.LitFrameColor, LeaderboardItemView.Width + 60, LeaderboardItemView.Height - 4, 4, 7);
+            _podiumFrames[i].SetActive(false);
             // The first places read a size larger than the lines below.
             if (row._name is { } name) name.FontSize = PodiumFontSize;
             if (row._rating is { } rating) rating.FontSize = PodiumFontSize;
@@ -79,6 +93,11 @@ public abstract class RatingPanelBase : Behaviour
             _top3[i] = row;
         }
         (_scrollView, _grid) = ScreenWidgets.AddRowList(o, ListY, LeaderboardItemView.Width, (int)ListHeight, LeaderboardItemView.Height, Compare);
+        // Wherever the list is scrolled, the player's own place stays in sight under it, lit and framed.
+        _ownLine = LeaderboardItemView.Build(o.AddChild("OwnLine"));
+        _ownLine.Transform.LocalPosition = new Vector3(0, OwnLineY, 0);
+        LeagueArt.Frame(_ownLine.SceneObject, "Frame", PvpRewardItemView.LitFrameColor, LeaderboardItemView.Width + 8, LeaderboardItemView.Height + 4, 4, 7);
+        _ownLine.SceneObject.SetActive(false);
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
         _emptyLabel.SetActive(false);
         _loading = ScreenWidgets.AddLocalizedLabel(o, "Loading", Keys.Loading, 32, ShopWindowLayout.NoteColor, 6, 0, 60).SceneObject;
@@ -139,6 +158,7 @@ public abstract class RatingPanelBase : Behaviour
             {
                 _top3[i].Init(entry, true, false, false, IsLeague, 0, PlayerRank);
                 _top3[i]._secondStyle?.SetActive(false);
+                _podiumFrames[i].SetActive(_top3[i].IsOwn);
                 _top3[i].SceneObject.SetActive(true);
                 continue;
             }
@@ -158,8 +178,18 @@ public abstract class RatingPanelBase : Behaviour
             AddSeparator();
             FillScoresViews(neighbours, true);
         }
+        ShowOwnLine(top is { Count: > 0 } ? [.. top, .. neighbours ?? []] : []);
         _grid?.Reposition();
         TasksWindow.ResetList(_scrollView);
+    }
+
+    // The player's line of the board, pinned under the list; none for a player on the podium (its frame shows the place) or off the board.
+    private void ShowOwnLine(List<ScoreData> board)
+    {
+        if (_ownLine is null) return;
+        ScoreData? own = PlayerRank >= PodiumRows ? board.FirstOrDefault(d => (IsLeague ? d.LeagueRank : d.PvpRank) == PlayerRank) : null;
+        _ownLine.SceneObject.SetActive(own is not null);
+        if (own is not null) _ownLine.Init(own, true, false, false, IsLeague, 0, PlayerRank);
     }
 
     protected override void OnDisable()

@@ -36,7 +36,7 @@ public abstract class RewardTaskPanelBase : Behaviour
     protected void BuildParts(SceneObject badgeParent)
     {
         SceneObject o = SceneObject;
-        currentReward = PvpRewardItemView.Build(o.AddChild("CurrentReward"), true);
+        currentReward = PvpRewardItemView.Build(o.AddChild("CurrentReward"), true, places: true);
         currentReward.Transform.LocalPosition = new Vector3(0, CurrentY, 0);
         (scrollView, taskGrid) = ScreenWidgets.AddRowList(o, ListY, PvpRewardItemView.Width, (int)ListHeight, PvpRewardItemView.Height + 8, static (a, b) =>
             (a.SceneObject.GetComponent<PvpRewardItemView>()?.Priority ?? 0).CompareTo(b.SceneObject.GetComponent<PvpRewardItemView>()?.Priority ?? 0));
@@ -72,7 +72,7 @@ public abstract class RewardTaskPanelBase : Behaviour
         for (int i = 0; i < progresses.Count; i++)
         {
             PvPRewardProgress progress = progresses[i];
-            var row = PvpRewardItemView.Build(taskGrid!.SceneObject.AddChild("Reward" + i.ToString("00", CultureInfo.InvariantCulture)), false);
+            var row = PvpRewardItemView.Build(taskGrid!.SceneObject.AddChild("Reward" + i.ToString("00", CultureInfo.InvariantCulture)), false, places: true);
             row.SceneObject.Layer = SceneObject.Layer;
             row.SetData(progress, i == 0 ? 1 : progresses[i - 1].PvPRank + 1, IsLeague);
         }
