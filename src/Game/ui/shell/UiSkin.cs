@@ -114,21 +114,7 @@ public static class UiSkin
         c.RoundFrame(o + x0, y0, o + x1, y1, inner, 1f, new Color(1f, 1f, 1f, 0.5f * lit));
         c.RoundRectGradient(o + x0 + 1, y1 - 1 - LitBand, o + x1 - 1, y1 - 1, inner - 1, new Color(1f, 1f, 1f, lit), new Color(1f, 1f, 1f, 0f));
         c.RoundRect(o + radius, s - 1, o + s - radius, s, 0f, new Color(1f, 1f, 1f, 0.35f * lit));
-        // The soft shadow, drawn under the widget over its rectangle grown by the outset: the widget's shape cast a
-        // little downwards, its edge blurred, fading to nothing at the grown rectangle's edges.
-        float reach = MathF.Min(ShadowReach, side - 4), soft = reach - 1;
-        var outset = new Vector4(reach, reach + ShadowDrop, reach, MathF.Max(0, reach - ShadowDrop));
-        float sx0 = 2 * s + reach, sy0 = reach, sx1 = 3 * s - reach, sy1 = s - (reach + 1), sr = radius + 1;
-        for (int y = 0; y < size; y++)
-            for (int x = 2 * size; x < 3 * size; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float qx = MathF.Max(MathF.Max(sx0 + sr - px, px - (sx1 - sr)), 0f);
-                float qy = MathF.Max(MathF.Max(sy0 + sr - py, py - (sy1 - sr)), 0f);
-                float d = MathF.Sqrt(qx * qx + qy * qy) - sr;
-                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
-                c.Blend(x, y, new Color(0.01f, 0f, 0.05f, 1f), ShadowStrength * (1f - t * t * (3f - 2f * t)));
-            }
+        Vector4 outset = PaintShadow(c, 2 * size, size, radius, MathF.Min(ShadowReach, side - 4), ShadowStrength);
         return new UISpriteData(name, c.Finish(), 0, 0, size, size)
         {
             Border = new Vector4(side, bottom, side, side),
@@ -139,6 +125,28 @@ public static class UiSkin
     }
 
     private static Color Grey(float v) => new(v, v, v, 1f);
+
+    // A soft shadow for a picture of the given size, painted into the square from column ox: the picture's shape (its
+    // corners' radius) cast a little downwards, its edge blurred over most of the reach, fading to nothing at the square's
+    // edges. Drawn under the picture over its widget's rectangle grown by the outset it returns (see UISpriteData.Shadow).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 PaintShadow(ArtCanvas c, int ox, int size, float radius, float reach, float strength)
+    {
+        float soft = reach - 1, s = size;
+        float x0 = ox + reach, y0 = reach, x1 = ox + s - reach, y1 = s - (reach + 1), r = radius + 1;
+        for (int y = 0; y < size; y++)
+            for (int x = ox; x < ox + size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
+                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
+                // The square is clear before: its pixels are written, not blended.
+                c.Texture.SetPixel32(x, y, new Color32(3, 0, 13, (byte)MathF.Round(255f * strength * (1f - t * t * (3f - 2f * t)))));
+            }
+        return new Vector4(reach, reach + ShadowDrop, reach, MathF.Max(0, reach - ShadowDrop));
+    }
 
     // The screen behind the windows: a deep gradient from a blue-purple top to a near-black bottom, a lattice of
     // faint gold diamonds over it and a soft vignette darkening the corners. Drawn stretched over the screen.
@@ -170,13 +178,13 @@ public static class UiSkin
     // bottom with a gold diamond at each corner, and a soft shade inside the rim. Inside the rim the colour has depth:
     // lit towards the top, deeper towards the bottom and darker still towards the corners (a vignette), all of it
     // painted in the middle slice, which stretches over the window, so it spans any window size; the border's parts
-    // continue the middle's colour at their seams. Beside it lies a seamless tile of a faint quilted lattice, repeated
-    // over the middle at the picture's pixel scale (see <see cref="UISpriteData.Pattern"/>).
+    // continue the middle's colour at their seams. Beside it lie a seamless tile of a faint quilted lattice, repeated
+    // over the middle at the picture's pixel scale (see <see cref="UISpriteData.Pattern"/>), and the window's soft shadow.
     private static UISpriteData MakeGround(string name, Color body)
     {
-        const int Size = 160, Tile = GroundTile;
+        const int Size = 96, Tile = GroundTile;
         const float R = 18f;
-        var c = new ArtCanvas(Size + Tile + 2, Size, name);
+        var c = new ArtCanvas(2 * Size + Tile + 2, Size, name);
         c.RoundRect(0, 0, Size, Size, R, UiPalette.FrameEdge);
         c.RoundRectGradient(2, 2, Size - 2, Size - 2, R - 2, UiPalette.Gold, UiPalette.GoldDark);
         c.RoundRect(5, 5, Size - 5, Size - 5, R - 5, UiPalette.FrameEdge);
@@ -196,16 +204,20 @@ public static class UiSkin
             c.Polygon([(x, y - 7f), (x + 7f, y), (x, y + 7f), (x - 7f, y)], UiPalette.FrameEdge);
             c.Polygon([(x, y - 5f), (x + 5f, y), (x, y + 5f), (x - 5f, y)], UiPalette.Gold);
         }
-        // The tile, with a pixel of its own wrap around it.
-        for (int y = -1; y <= Tile; y++)
-            for (int x = -1; x <= Tile; x++)
-                c.Blend(Size + 1 + x, 1 + y, UiPalette.GroundPattern, Lattice(x + 0.5f, y + 0.5f));
+        PaintLattice(c, Size + 1, 1);
+        // The window's shadow on what lies behind it, past its rim.
+        Vector4 outset = PaintShadow(c, Size + Tile + 2, Size, R, GroundShadowReach, GroundShadowStrength);
         return new UISpriteData(name, c.Finish(), 0, 0, Size, Size)
         {
             Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge),
             Pattern = new Vector4(Size + 1, 1, Tile, Tile),
+            Shadow = (Size + Tile + 2, 0),
+            ShadowOutset = outset,
         };
     }
+
+    /// <summary>How far a window's shadow reaches past its rim (in the picture's pixels), and its darkest opacity.</summary>
+    public const float GroundShadowReach = 12f, GroundShadowStrength = 0.55f;
 
     /// <summary>The side of the window ground's pattern tile, in the picture's pixels.</summary>
     public const int GroundTile = 64;
@@ -215,6 +227,7 @@ public static class UiSkin
 
     // The ground's colour at (u, v) of its middle, from its bottom-left (0, 0) to its top-right (1, 1): the body lit
     // towards the top (a smooth step) and deepened towards the bottom, darkened towards the corners.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static Color GroundColour(Color body, float u, float v)
     {
         float t = v * v * (3f - 2f * v);
@@ -225,19 +238,31 @@ public static class UiSkin
         return new Color(Math.Clamp(body.R * k, 0f, 1f), Math.Clamp(body.G * k, 0f, 1f), Math.Clamp(body.B * k, 0f, 1f), 1f);
     }
 
-    // The pattern's coverage at a point of its tile: thin lines crossing at 45 degrees every half tile (a quilted
-    // lattice) with a small dot in the middle of each diamond. Periodic in the tile's side both ways, so the tiles
-    // meet without a seam.
-    private static float Lattice(float x, float y)
+    // The lattice's tile with its bottom-left corner at (x0, y0), with a pixel of its own wrap around it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void PaintLattice(ArtCanvas c, int x0, int y0)
     {
-        const float Step = GroundTile / 2f;
-        static float Near(float t, float step) { float m = ((t % step) + step) % step; return MathF.Min(m, step - m); }
-        float line = MathF.Min(Near(x + y, Step), Near(x - y, Step)) / MathF.Sqrt(2f);
+        Color ink = UiPalette.GroundPattern;
+        for (int y = -1; y <= GroundTile; y++)
+            for (int x = -1; x <= GroundTile; x++)
+                c.Blend(x0 + x, y0 + y, ink, Lattice(x, y));
+    }
+
+    // The pattern's coverage at a pixel of its tile (its column and row; any whole number, the tile repeating): thin
+    // lines crossing at 45 degrees every half tile (a quilted lattice) with a small dot in the middle of each diamond.
+    // Periodic in the tile's side both ways, so the tiles meet without a seam. In whole numbers: the sum and the
+    // difference of a pixel's centre's coordinates are whole.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static float Lattice(int x, int y)
+    {
+        const int Step = GroundTile / 2;
+        static int Near(int t) { int m = ((t % Step) + Step) % Step; return Math.Min(m, Step - m); }
+        int sum = x + y + 1, difference = x - y;
+        float line = Math.Min(Near(sum), Near(difference)) / MathF.Sqrt(2f);
         float lineCover = Math.Clamp(1.1f - line, 0f, 1f);
         // The diamonds' middles lie half a step off the crossings along both diagonals.
-        float du = Near(x + y + Step / 2f, Step), dv = Near(x - y + Step / 2f, Step);
-        float dot = MathF.Sqrt(du * du + dv * dv) / MathF.Sqrt(2f);
-        float dotCover = Math.Clamp(2.2f - dot, 0f, 1f);
+        int du = Near(sum + Step / 2), dv = Near(difference + Step / 2);
+        float dotCover = du + dv > 4 ? 0f : Math.Clamp(2.2f - MathF.Sqrt((du * du + dv * dv) / 2f), 0f, 1f);
         return MathF.Max(0.55f * lineCover, dotCover);
     }
 
