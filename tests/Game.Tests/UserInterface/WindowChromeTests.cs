@@ -78,7 +78,7 @@ public sealed class WindowChromeTests : IDisposable
         Assert.InRange(mean / bodyLuminance, 0.7f, 1.3f);
 
         // The lattice: each middle pixel is the plain ground with the tile laid over it, the tile read as if it
-        // repeated without end (wrapping at its sides), counted from the middle's bottom-left corner.
+        // repeated without end (wrapping at its sides), counted from the corner of the lattice's inset.
         Texture2D t = ground.Texture;
         Vector4 tile = ground.Pattern;
         int side = (int)tile.Z;
@@ -99,7 +99,7 @@ public sealed class WindowChromeTests : IDisposable
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                float lx = (x + 0.5f) / scale - edge, ly = (y + 0.5f) / scale - edge;
+                float lx = (x + 0.5f) / scale - UiSkin.GroundPatternInset, ly = (y + 0.5f) / scale - UiSkin.GroundPatternInset;
                 Vector4 over = Tile(lx % side, ly % side), under = plain[x, y];
                 Vector3 expected = new Vector3(under.X, under.Y, under.Z) * (1f - over.W) + new Vector3(over.X, over.Y, over.Z) * over.W;
                 Vector4 got = full[x, y];

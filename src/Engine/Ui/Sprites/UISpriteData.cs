@@ -61,6 +61,12 @@ public sealed class UISpriteData
     public Vector4 Pattern { get; init; }
 
     /// <summary>
+    /// How far inside the picture's edges the pattern starts, in pixels (left, bottom, right, top); zero for the border,
+    /// so the pattern covers the middle. A smaller inset lets it reach over the border's inner part (a shade inside a rim).
+    /// </summary>
+    public Vector4 PatternInset { get; init; }
+
+    /// <summary>
     /// A picture in its own colours (a colour illustration): a widget's tint keeps its brightness and
     /// opacity (a faded or darkened sprite still fades or darkens) but not its hue.
     /// </summary>

@@ -138,7 +138,7 @@ public class UISprite : UISpriteBase
         }
         FillSprite(geometry, s.OuterUv, s.InnerUv, size, type);
         if (!layered) return;
-        if (s.Pattern.Z > 0 && s.Pattern.W > 0 && FillCenter) FillPattern(geometry, s.PatternUv, new Vector2(s.Pattern.Z, s.Pattern.W), own);
+        if (s.Pattern.Z > 0 && s.Pattern.W > 0 && FillCenter) FillPattern(geometry, s.PatternUv, new Vector2(s.Pattern.Z, s.Pattern.W), own, s.PatternInset);
         if (s.Overlay is not null) FillSprite(geometry, s.OverlayOuterUv, s.OverlayInnerUv, size, SpriteType.Sliced, own);
     }
 

@@ -138,15 +138,16 @@ public abstract class UISpriteBase : UIWidget
     }
 
     /// <summary>
-    /// Covers the middle of a sliced picture (its drawing rectangle inside the border) with copies of a tile of its
-    /// texture at the picture's pixel scale, in the given colour; the last tiles are cut.
+    /// Covers the middle of a sliced picture (its drawing rectangle inside the border, or inside <paramref name="inset"/>
+    /// when given, in the picture's pixels) with copies of a tile of its texture at the picture's pixel scale, from the
+    /// covered rectangle's bottom-left corner, in the given colour; the last tiles are cut.
     /// </summary>
-    protected void FillPattern(UIGeometry g, Vector4 tileUv, Vector2 tilePixels, Color color)
+    protected void FillPattern(UIGeometry g, Vector4 tileUv, Vector2 tilePixels, Color color, Vector4 inset = default)
     {
         if (tilePixels.X <= 0 || tilePixels.Y <= 0) return;
         if (PremultipliedAlpha) color = new Color(color.R * color.A, color.G * color.A, color.B * color.A, color.A);
         var d = DrawingDimensions;
-        var b = Border * PixelSize;
+        var b = (inset == Vector4.Zero ? Border : inset) * PixelSize;
         var rect = new Vector4(d.X + b.X, d.Y + b.Y, d.Z - b.Z, d.W - b.W);
         if (rect.Z <= rect.X || rect.W <= rect.Y) return;
         var f = SpriteFill.Create(SpriteType.Tiled, rect, tileUv, color);

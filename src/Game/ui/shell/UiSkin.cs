@@ -211,6 +211,7 @@ public static class UiSkin
         {
             Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge),
             Pattern = new Vector4(Size + 1, 1, Tile, Tile),
+            PatternInset = new Vector4(GroundPatternInset),
             Shadow = (Size + Tile + 2, 0),
             ShadowOutset = outset,
         };
@@ -218,6 +219,12 @@ public static class UiSkin
 
     /// <summary>How far a window's shadow reaches past its rim (in the picture's pixels), and its darkest opacity.</summary>
     public const float GroundShadowReach = 12f, GroundShadowStrength = 0.55f;
+
+    /// <summary>
+    /// How far inside a ground's edges its lattice starts (in the picture's pixels): over the shade inside the rim, clear
+    /// of the rim's rounded inner corners and of the gold diamonds on them.
+    /// </summary>
+    public const int GroundPatternInset = 12;
 
     /// <summary>The side of the window ground's pattern tile, in the picture's pixels.</summary>
     public const int GroundTile = 64;
