@@ -32,6 +32,59 @@ public class SpriteWidgetTests
         Assert.Equal(new Vector2(8, 8), sliced.LocalSize);
     }
 
+    // A picture with its own shadow, light and pattern in its texture (a 16-pixel picture at the bottom-left of a 64 by
+    // 16 texture, its overlay beside it, its shadow beside that, an 8-pixel tile last) drawn sliced on a 100 by 50
+    // widget: the shadow's nine quads first, over the widget grown by the outset; then the picture's nine; then the
+    // tiles over the middle from its bottom-left corner (92 by 42 inside the border of 4: 12 by 6 tiles, the last cut);
+    // then the overlay's nine over the widget. The layers are drawn in their own colours at the widget's opacity.
+    [Fact]
+    public void A_sliced_picture_draws_its_shadow_under_it_and_its_pattern_and_overlay_over_it()
+    {
+        using var ui = new UiScene();
+        var tex = new Texture2D(64, 16) { Name = "layered" };
+        UISprites.Register(new UISpriteData("layered", tex, 0, 0, 16, 16)
+        {
+            Border = new Vector4(4),
+            Overlay = (16, 0),
+            Shadow = (32, 0),
+            ShadowOutset = new Vector4(3, 5, 3, 1),
+            Pattern = new Vector4(48, 4, 8, 8),
+        });
+        var s = ui.Sprite(ui.RootObject, "layered", 0, 0, 100, 50);
+        s.SpriteName = "layered";
+        s.Type = SpriteType.Sliced;
+        s.Color = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        var g = new UIGeometry();
+        s.OnFill(g);
+        Assert.Equal(9 + 9 + 12 * 6 + 9, g.QuadCount);
+        Vector3[] v = g.Verts.AsSpan().ToArray();
+        Vector2[] uv = g.Uvs.AsSpan().ToArray();
+        Color32[] c = g.Cols.AsSpan().ToArray();
+        (float, float, float, float) Bounds(int first, int quads) => (v.Skip(first * 4).Take(quads * 4).Min(p => p.X), v.Skip(first * 4).Take(quads * 4).Min(p => p.Y),
+            v.Skip(first * 4).Take(quads * 4).Max(p => p.X), v.Skip(first * 4).Take(quads * 4).Max(p => p.Y));
+        float U(int first, int quads, bool max) => max ? uv.Skip(first * 4).Take(quads * 4).Max(t => t.X) : uv.Skip(first * 4).Take(quads * 4).Min(t => t.X);
+
+        Assert.Equal((-53f, -30f, 53f, 26f), Bounds(0, 9));
+        Assert.Equal((0.5f, 0.75f), (U(0, 9, false), U(0, 9, true)));
+        Assert.Equal((-50f, -25f, 50f, 25f), Bounds(9, 9));
+        Assert.Equal((0f, 0.25f), (U(9, 9, false), U(9, 9, true)));
+        Assert.Equal((-46f, -21f, 46f, 21f), Bounds(18, 72));
+        // The first tile: 8 by 8 from the middle's corner, the whole tile of the texture.
+        Assert.Equal((-46f, -21f, -38f, -13f), Bounds(18, 1));
+        Assert.Equal((0.75f, 0.875f), (U(18, 1, false), U(18, 1, true)));
+        Assert.Equal((-50f, -25f, 50f, 25f), Bounds(90, 9));
+        Assert.Equal((0.25f, 0.5f), (U(90, 9, false), U(90, 9, true)));
+        // The picture takes the widget's colour; its layers white at the widget's opacity.
+        Assert.Equal((Color32)s.Color, c[9 * 4]);
+        Assert.All(new[] { 0, 18, 90 }, q => Assert.Equal((Color32)new Color(1f, 1f, 1f, 0.5f), c[q * 4]));
+
+        // A picture drawn simple has no layers.
+        s.Type = SpriteType.Simple;
+        g.Clear();
+        s.OnFill(g);
+        Assert.Equal(1, g.QuadCount);
+    }
+
     [Fact]
     public void Fixed_aspect_and_the_draw_region_narrow_what_is_drawn()
     {

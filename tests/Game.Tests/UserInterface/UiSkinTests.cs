@@ -45,7 +45,8 @@ public sealed class UiSkinTests : IDisposable
         Assert.Null(bar.SkinData);
     }
 
-    // The skin is stretched by its nine-slice border: nine quads, the corners kept at the picture's size, in the skin's texture.
+    // The skin is stretched by its nine-slice border: nine quads of its shadow, nine of its body and nine of its light,
+    // each set with the corners kept at the picture's size, in the skin's texture; the shadow reaches past the widget.
     [Fact]
     public void A_skinned_widget_is_drawn_as_nine_slices_of_the_skin()
     {
@@ -54,13 +55,23 @@ public sealed class UiSkinTests : IDisposable
         var sprite = UiTemplates.AddSprite(parent, "Panel", new Color(0.3f, 0.5f, 0.8f, 1f), 400, 200, 1);
         var geometry = new UIGeometry();
         sprite.OnFill(geometry);
-        Assert.Same(UiSkin.Panel, sprite.SkinData);
-        Assert.Same(UiSkin.Panel.Texture, sprite.MainTexture);
-        Assert.Equal(9 * 4, geometry.Verts.Count);
-        float[] xs = geometry.Verts.AsSpan().ToArray().Select(v => v.X).Distinct().Order().ToArray();
-        Assert.Equal(4, xs.Length);
-        float left = xs[1] - xs[0];
-        Assert.Equal(UiSkin.Panel.Border.X, left, 3);
+        UISpriteData skin = UiSkin.Panel;
+        Assert.Same(skin, sprite.SkinData);
+        Assert.Same(skin.Texture, sprite.MainTexture);
+        Assert.Equal(3 * 9 * 4, geometry.Verts.Count);
+        Vector3[] verts = geometry.Verts.AsSpan().ToArray();
+        for (int set = 0; set < 3; set++)
+        {
+            float[] xs = verts.Skip(set * 36).Take(36).Select(v => v.X).Distinct().Order().ToArray();
+            Assert.Equal(4, xs.Length);
+            Assert.Equal(skin.Border.X, xs[1] - xs[0], 3);
+        }
+        // The shadow first, grown by its outset; the body over the widget's rectangle exactly.
+        Assert.Equal(-200f - skin.ShadowOutset.X, verts.Take(36).Min(v => v.X), 3);
+        Assert.Equal(-100f - skin.ShadowOutset.Y, verts.Take(36).Min(v => v.Y), 3);
+        Assert.Equal((-200f, 200f, -100f, 100f), (verts.Skip(36).Take(36).Min(v => v.X), verts.Skip(36).Take(36).Max(v => v.X),
+            verts.Skip(36).Take(36).Min(v => v.Y), verts.Skip(36).Take(36).Max(v => v.Y)));
+        Assert.True(skin.ShadowOutset.Y > skin.ShadowOutset.W, "the shadow does not fall downwards");
     }
 
     // The skin's pictures: a rounded corner (its outermost pixel clear), a darker rim, a middle of pure white (the
@@ -71,15 +82,63 @@ public sealed class UiSkinTests : IDisposable
     [InlineData(UiSkin.ChipName)]
     public void A_skin_picture_has_round_corners_a_rim_a_true_middle_and_a_shaded_bottom(string name)
     {
-        UISpriteData skin = name switch { UiSkin.PanelName => UiSkin.Panel, UiSkin.ButtonName => UiSkin.Button, _ => UiSkin.Chip };
+        UISpriteData skin = Skin(name);
         Texture2D t = skin.Texture;
-        int w = t.Width, h = t.Height;
-        Color Px(int x, int y) => t.GetPixel(x, y);
+        int w = skin.Width, h = skin.Height;
+        Color Px(int x, int y) => t.GetPixel(skin.X + x, skin.Y + y);
         Assert.True(Px(0, h - 1).A < 0.1f, "the top-left corner is not rounded");
         Color middle = Px(w / 2, h / 2), rim = Px(0, h / 2), low = Px(w / 2, (int)skin.Border.Y / 2 + 2);
         Assert.Equal(Color.White, middle);
         Assert.True(rim.R < 0.7f && rim.A > 0.9f, $"no rim: {rim}");
         Assert.True(low.R < 0.97f && low.R > rim.R, $"no shade at the bottom: {low}");
+    }
+
+    private static UISpriteData Skin(string name) => name switch { UiSkin.PanelName => UiSkin.Panel, UiSkin.ButtonName => UiSkin.Button, _ => UiSkin.Chip };
+
+    public static TheoryData<string, Color> PlateColours => new()
+    {
+        { UiSkin.PanelName, UiPalette.Window },
+        { UiSkin.PanelName, UiPalette.Dialog },
+        { UiSkin.PanelName, UiPalette.HudAccent },
+        { UiSkin.ButtonName, UiPalette.Button },
+        { UiSkin.ButtonName, UiPalette.TabIdle },
+        { UiSkin.ChipName, UiPalette.Hud },
+    };
+
+    // A plate as the screen draws it: lit along its top edge (lighter than its colour, which a tint alone cannot give),
+    // a soft shadow under it fading out below its edge, and its whole middle, where its text stands, its colour to the
+    // byte, so every text that reads on the colour reads on the plate.
+    [Theory]
+    [MemberData(nameof(PlateColours))]
+    public void A_rendered_plate_has_a_lit_top_a_soft_shadow_and_its_colour_exactly_under_its_text(string name, Color colour)
+    {
+        UiSkin.Install();
+        UISpriteData skin = Skin(name);
+        var parent = new SceneObject("screen");
+        UISprite plate = UiTemplates.AddSprite(parent, "Plate", colour, 400, 120, 1);
+        if (name == UiSkin.ButtonName) plate.SceneObject.AddComponent<UIButton>();
+        if (name == UiSkin.ChipName) plate.SetDimensions(160, 40);
+        var geometry = new UIGeometry();
+        plate.OnFill(geometry);
+        Assert.Same(skin, plate.SkinData);
+        float margin = skin.ShadowOutset.Y + 2;
+        var r = SpriteRaster.Around(plate, 1f, margin);
+        r.Draw(geometry, skin.Texture);
+        int m = (int)margin, w = plate.Width, h = plate.Height;
+        var b = skin.Border;
+        (int, int, int) Bytes(Vector4 p) => ((int)MathF.Round(p.X * 255f), (int)MathF.Round(p.Y * 255f), (int)MathF.Round(p.Z * 255f));
+        var expected = ((int)MathF.Round(colour.R * 255f), (int)MathF.Round(colour.G * 255f), (int)MathF.Round(colour.B * 255f));
+        for (int y = m + (int)b.Y; y < m + h - (int)b.W; y++)
+            for (int x = m + (int)b.X; x < m + w - (int)b.Z; x++)
+                Assert.Equal(expected, Bytes(r[x, y]));
+
+        // The lit edge: a row just under the top rim, in the plate's middle, is lighter than the colour.
+        float lit = Enumerable.Range(1, 6).Max(i => SpriteRaster.Luminance(r[m + w / 2, m + h - 2 - i]));
+        Assert.True(lit > UiPalette.Luminance(colour) * 1.08f, $"no lit top edge: {lit:0.0000} on {UiPalette.Luminance(colour):0.0000}");
+        // The shadow: dark under the bottom edge, fading out towards the grown rectangle's edge.
+        float near = r[m + w / 2, m - 2].W, far = r[m + w / 2, 0].W;
+        Assert.True(near > 0.1f && far < near / 3f, $"no soft shadow: {near:0.00} near the edge, {far:0.00} at the outset's edge");
+        Assert.True(r[m + w / 2, m + h + 1].W < near, "the shadow does not fall downwards");
     }
 
     [Fact]

@@ -37,6 +37,36 @@ public sealed class UISpriteData
     public bool HasBorder => Border != Vector4.Zero;
 
     /// <summary>
+    /// A second picture of this one's size in the same texture (its bottom-left corner in pixels), drawn over it in its
+    /// own colours when it is drawn sliced, sliced by the same border: the light a tint cannot give (a lit edge, an
+    /// inner rim). Null for none.
+    /// </summary>
+    public (int X, int Y)? Overlay { get; init; }
+
+    /// <summary>
+    /// A third picture of this one's size in the same texture (its bottom-left corner in pixels), drawn under it when it
+    /// is drawn sliced, sliced by the same border, over the widget's rectangle grown by <see cref="ShadowOutset"/>: a
+    /// soft shadow reaching past the widget's edges. Null for none.
+    /// </summary>
+    public (int X, int Y)? Shadow { get; init; }
+
+    /// <summary>How far the shadow reaches past the widget's edges, in the picture's pixels: left, bottom, right, top.</summary>
+    public Vector4 ShadowOutset { get; init; }
+
+    /// <summary>
+    /// A seamless tile in the same texture (x, y, width, height in pixels; zero for none), repeated at the picture's
+    /// pixel scale over the middle (inside the border) when it is drawn sliced, in its own colours. Keep a pixel of
+    /// the tile's own wrap around it in the texture, so filtering finds no seam at the tiles' edges.
+    /// </summary>
+    public Vector4 Pattern { get; init; }
+
+    /// <summary>
+    /// How far inside the picture's edges the pattern starts, in pixels (left, bottom, right, top); zero for the border,
+    /// so the pattern covers the middle. A smaller inset lets it reach over the border's inner part (a shade inside a rim).
+    /// </summary>
+    public Vector4 PatternInset { get; init; }
+
+    /// <summary>
     /// A picture in its own colours (a colour illustration): a widget's tint keeps its brightness and
     /// opacity (a faded or darkened sprite still fades or darkens) but not its hue.
     /// </summary>
@@ -49,6 +79,24 @@ public sealed class UISpriteData
     /// <summary>Inner rectangle (outer shrunk by the border) in texture coordinates.</summary>
     public Vector4 InnerUv => new((X + Border.X) / Texture.Width, (Y + Border.Y) / Texture.Height,
         (X + Width - Border.Z) / Texture.Width, (Y + Height - Border.W) / Texture.Height);
+
+    /// <summary>The overlay's rectangle in texture coordinates (see <see cref="Overlay"/>).</summary>
+    public Vector4 OverlayOuterUv => Overlay is { } o ? new((float)o.X / Texture.Width, (float)o.Y / Texture.Height,
+        (float)(o.X + Width) / Texture.Width, (float)(o.Y + Height) / Texture.Height) : Vector4.Zero;
+
+    /// <summary>The overlay's inner rectangle (shrunk by the border) in texture coordinates.</summary>
+    public Vector4 OverlayInnerUv => Overlay is { } o ? new((o.X + Border.X) / Texture.Width, (o.Y + Border.Y) / Texture.Height,
+        (o.X + Width - Border.Z) / Texture.Width, (o.Y + Height - Border.W) / Texture.Height) : Vector4.Zero;
+
+    /// <summary>The shadow's rectangle, and its inner rectangle, in texture coordinates (see <see cref="Shadow"/>).</summary>
+    public (Vector4 Outer, Vector4 Inner) ShadowUv => Shadow is { } o
+        ? (new((float)o.X / Texture.Width, (float)o.Y / Texture.Height, (float)(o.X + Width) / Texture.Width, (float)(o.Y + Height) / Texture.Height),
+            new((o.X + Border.X) / Texture.Width, (o.Y + Border.Y) / Texture.Height, (o.X + Width - Border.Z) / Texture.Width, (o.Y + Height - Border.W) / Texture.Height))
+        : (Vector4.Zero, Vector4.Zero);
+
+    /// <summary>The pattern's tile in texture coordinates (see <see cref="Pattern"/>).</summary>
+    public Vector4 PatternUv => new(Pattern.X / Texture.Width, Pattern.Y / Texture.Height,
+        (Pattern.X + Pattern.Z) / Texture.Width, (Pattern.Y + Pattern.W) / Texture.Height);
 
     public override string ToString() => $"Sprite({Name}, {Width}x{Height})";
 }

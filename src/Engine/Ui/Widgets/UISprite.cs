@@ -125,7 +125,21 @@ public class UISprite : UISpriteBase
         _skin = Type == SpriteType.Simple && SpriteData is not null ? Skin?.Invoke(this) : null;
         var s = _skin ?? SpriteData;
         if (s is null) return;
-        FillSprite(geometry, s.OuterUv, s.InnerUv, new Vector2(s.Width, s.Height), _skin is null ? Type : SpriteType.Sliced);
+        var type = _skin is null ? Type : SpriteType.Sliced;
+        bool layered = type == SpriteType.Sliced && s.HasBorder;
+        // A sliced picture's own shadow and light (an overlay, a pattern over its middle) are drawn in their own
+        // colours, faded with the widget: the shadow first, under it, reaching past its edges.
+        var own = new Color(1f, 1f, 1f, Color.A);
+        var size = new Vector2(s.Width, s.Height);
+        if (layered && s.Shadow is not null)
+        {
+            var (outer, inner) = s.ShadowUv;
+            FillSprite(geometry, outer, inner, size, SpriteType.Sliced, own, s.ShadowOutset);
+        }
+        FillSprite(geometry, s.OuterUv, s.InnerUv, size, type);
+        if (!layered) return;
+        if (s.Pattern.Z > 0 && s.Pattern.W > 0 && FillCenter) FillPattern(geometry, s.PatternUv, new Vector2(s.Pattern.Z, s.Pattern.W), own, s.PatternInset);
+        if (s.Overlay is not null) FillSprite(geometry, s.OverlayOuterUv, s.OverlayInnerUv, size, SpriteType.Sliced, own);
     }
 
     /// <summary>Snaps, then takes the picture's own size (sliced pictures with a border keep their size).</summary>

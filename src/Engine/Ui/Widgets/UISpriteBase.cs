@@ -106,11 +106,21 @@ public abstract class UISpriteBase : UIWidget
     protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize) => FillSprite(g, outerUv, innerUv, pixelSize, _type);
 
     /// <summary>The same, laid out as the given type in place of the sprite's own.</summary>
-    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize, SpriteType type)
+    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize, SpriteType type) =>
+        FillSprite(g, outerUv, innerUv, pixelSize, type, FillColor);
+
+    /// <summary>The same, in the given colour in place of the widget's, over the drawing rectangle grown by <paramref name="outset"/> (in the picture's pixels).</summary>
+    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize, SpriteType type, Color color, Vector4 outset = default)
     {
-        var c = FillColor;
+        var c = color;
         if (PremultipliedAlpha) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-        var f = SpriteFill.Create(type, DrawingDimensions, outerUv, c);
+        var rect = DrawingDimensions;
+        if (outset != Vector4.Zero)
+        {
+            var o = outset * PixelSize;
+            rect = new Vector4(rect.X - o.X, rect.Y - o.Y, rect.Z + o.Z, rect.W + o.W);
+        }
+        var f = SpriteFill.Create(type, rect, outerUv, c);
         f.InnerUv = innerUv;
         f.Border = Border * PixelSize;
         f.TileSize = pixelSize * PixelSize;
@@ -124,6 +134,24 @@ public abstract class UISpriteBase : UIWidget
         f.RightType = _rightType;
         f.BottomType = _bottomType;
         f.TopType = _topType;
+        SpriteGeometry.Fill(g, f);
+    }
+
+    /// <summary>
+    /// Covers the middle of a sliced picture (its drawing rectangle inside the border, or inside <paramref name="inset"/>
+    /// when given, in the picture's pixels) with copies of a tile of its texture at the picture's pixel scale, from the
+    /// covered rectangle's bottom-left corner, in the given colour; the last tiles are cut.
+    /// </summary>
+    protected void FillPattern(UIGeometry g, Vector4 tileUv, Vector2 tilePixels, Color color, Vector4 inset = default)
+    {
+        if (tilePixels.X <= 0 || tilePixels.Y <= 0) return;
+        if (PremultipliedAlpha) color = new Color(color.R * color.A, color.G * color.A, color.B * color.A, color.A);
+        var d = DrawingDimensions;
+        var b = (inset == Vector4.Zero ? Border : inset) * PixelSize;
+        var rect = new Vector4(d.X + b.X, d.Y + b.Y, d.Z - b.Z, d.W - b.W);
+        if (rect.Z <= rect.X || rect.W <= rect.Y) return;
+        var f = SpriteFill.Create(SpriteType.Tiled, rect, tileUv, color);
+        f.TileSize = tilePixels * PixelSize;
         SpriteGeometry.Fill(g, f);
     }
 }

@@ -69,6 +69,25 @@ public sealed class ArtCanvas
         }
     }
 
+    /// <summary>A rounded rectangle filled with a colour of each pixel's own (given its column and row).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RoundRectShaded(float x0, float y0, float x1, float y1, float r, Func<int, int, Color> colour)
+    {
+        for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
+        {
+            float py = y + 0.5f;
+            for (int x = (int)MathF.Floor(x0); x < (int)MathF.Ceiling(x1); x++)
+            {
+                float px = x + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
+                float cov = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cov > 0f) Blend(x, y, colour(x, y), cov);
+            }
+        }
+    }
+
     /// <summary>A rounded rectangle filled with a vertical gradient from the top colour to the bottom one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundRectGradient(float x0, float y0, float x1, float y1, float r, Color top, Color bottom)

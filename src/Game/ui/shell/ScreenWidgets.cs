@@ -42,9 +42,11 @@ public static class ScreenWidgets
     };
 
     /// <summary>
-    /// Shows a tab of a strip chosen or not: the chosen tab in the buttons' gold with dark text and a gold bar under
-    /// it joining it to what it shows; the others in the tabs' deep colour (<paramref name="idle"/>, else
-    /// <see cref="UiPalette.TabIdle"/>) with light text, so the strip reads as tabs, not as a row of buttons.
+    /// Shows a tab of a strip chosen or not: the chosen tab in the buttons' gold with dark text, joined by a neck of its
+    /// colour to the gold line under the row, the edge of the page it shows; the others in the tabs' deep colour
+    /// (<paramref name="idle"/>, else <see cref="UiPalette.TabIdle"/>) with light text, standing clear of the line. The
+    /// row's tabs sit on a recessed strip (<see cref="TabStripName"/>, made with the row's first styled tab, spanning the
+    /// shown tabs beside it), so the row reads as tabs, not as a row of buttons.
     /// </summary>
     public static void StyleTab(UIButton tab, bool chosen, Color? idle = null)
     {
@@ -53,20 +55,77 @@ public static class ScreenWidgets
         if (tab.SceneObject.GetComponent<UISprite>() is { } body)
         {
             body.Color = color;
+            Transform? row = tab.SceneObject.Transform.Parent;
+            // The strip is made before the row's first neck: a neck stands one depth over the strip, so of two at one depth it is drawn later.
+            if (row is not null && row.Find(TabStripName) is null) MakeTabStrip(row.SceneObject);
             Transform? bar = tab.SceneObject.Transform.Find(TabBarName);
-            if (bar is null && chosen)
+            if (bar is null)
             {
-                UISprite made = UiTemplates.AddSprite(tab.SceneObject, TabBarName, UiPalette.Gold, Math.Max(8, body.Width - 12), 6, body.Depth + 1, 0, -body.Height / 2f - 7);
+                // The neck runs from behind the tab's bottom edge down onto the strip's line, between the tab's round corners.
+                UISprite made = UiTemplates.AddSprite(tab.SceneObject, TabBarName, color, Math.Max(8, body.Width - 2 * TabNeckInset), TabNeckOverlap + TabLineGap,
+                    Math.Max(0, body.Depth - 1), 0, -body.Height / 2f + (TabNeckOverlap - TabLineGap) / 2f);
                 bar = made.Transform;
             }
-            bar?.SceneObject.SetActive(chosen);
+            if (bar.SceneObject.GetComponent<UISprite>() is { } neck) neck.Color = color;
+            bar.SceneObject.SetActive(chosen);
+            FitTabStrip(row, body.Depth);
         }
         tab.DefaultColor = color;
         if (Caption(tab) is { } caption) caption.Color = chosen ? ButtonTextColor : UiPalette.LightText;
     }
 
-    /// <summary>The name of the bar under a chosen tab.</summary>
-    public const string TabBarName = "ChosenBar";
+    /// <summary>The name of the neck under a chosen tab, and of the strip a row of tabs sits on.</summary>
+    public const string TabBarName = "ChosenBar", TabStripName = "TabStrip";
+
+    /// <summary>
+    /// How far below its tabs' bottom edge a strip's gold line stands; how far a neck reaches up into its tab; how far a
+    /// neck keeps from its tab's sides; how far a strip reaches past its outer tabs and above their top edge.
+    /// </summary>
+    public const int TabLineGap = 9, TabNeckOverlap = 5, TabNeckInset = 14, TabStripReach = 8;
+
+    // The strip behind a row of tabs: it spans the shown tabs among the parent's children (a child styled as a tab has a
+    // neck), from a little above their top to the gold line under them, two depths below them (under their necks); inside a window it keeps
+    // to the window's ground, clear of its rim.
+    private static void FitTabStrip(Transform? row, int tabDepth)
+    {
+        if (row is null) return;
+        float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            Transform child = row.GetChild(i);
+            if (!child.SceneObject.ActiveSelf || child.Find(TabBarName) is null || child.SceneObject.GetComponent<UISprite>() is not { } tab) continue;
+            System.Numerics.Vector3 at = child.LocalPosition;
+            left = MathF.Min(left, at.X - tab.Width / 2f);
+            right = MathF.Max(right, at.X + tab.Width / 2f);
+            top = MathF.Max(top, at.Y + tab.Height / 2f);
+            bottom = MathF.Min(bottom, at.Y - tab.Height / 2f);
+            tabDepth = Math.Min(tabDepth, tab.Depth);
+        }
+        if (left > right) return;
+        left -= TabStripReach;
+        right += TabStripReach;
+        if (row.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame)
+        {
+            float fx = frame.Transform.LocalPosition.X, half = frame.Width / 2f - UiSkin.WindowEdge / 2f;
+            left = MathF.Max(left, fx - half);
+            right = MathF.Min(right, fx + half);
+        }
+        // The strip's picture holds its gold line a few pixels over its bottom edge.
+        float lineY = bottom - TabLineGap, stripBottom = lineY - UiSkin.TabStripLine;
+        float stripTop = top - TabStripReach;
+        UISprite strip = row.Find(TabStripName)?.SceneObject.GetComponent<UISprite>()
+            ?? MakeTabStrip(row.SceneObject);
+        strip.Depth = Math.Max(0, tabDepth - 2);
+        strip.SetDimensions((int)MathF.Round(right - left), (int)MathF.Round(stripTop - stripBottom));
+        strip.Transform.LocalPosition = new System.Numerics.Vector3((left + right) / 2f, (stripTop + stripBottom) / 2f, 0);
+    }
+
+    private static UISprite MakeTabStrip(SceneObject row)
+    {
+        UISprite strip = UiTemplates.AddSprite(row, TabStripName, Color.White, 10, 10, 0);
+        UiSkin.Use(strip, UiSkin.TabStrip);
+        return strip;
+    }
 
     /// <summary>The luminance above which a face is light: an icon on it takes its row's dark colour.</summary>
     public const float LightFaceLuminance = 0.3f;

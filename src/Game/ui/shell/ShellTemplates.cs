@@ -6,7 +6,7 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The builders of the shell's templates: the eleven root templates and the parts their
-/// controllers create. Colours are flat so that a screenshot can be checked by pixels.
+/// controllers create. Widgets take flat colours; the skin (<see cref="UiSkin"/>) shades them.
 /// </summary>
 public static class ShellTemplates
 {

@@ -28,8 +28,12 @@ public static class UiPalette
     public static readonly Color RibbonTop = new(178 / 255f, 52 / 255f, 84 / 255f, 1f);
     public static readonly Color RibbonBottom = new(110 / 255f, 26 / 255f, 58 / 255f, 1f);
     public static readonly Color RibbonTail = new(88 / 255f, 20 / 255f, 50 / 255f, 1f);
+    /// <summary>The faint lattice over a window's ground: a pale lavender at a whisper of opacity.</summary>
+    public static readonly Color GroundPattern = new(0.78f, 0.8f, 1f, 0.075f);
     /// <summary>A tab not chosen: a deep blue-purple under light text (the chosen one takes the buttons' gold).</summary>
     public static readonly Color TabIdle = new(64 / 255f, 60 / 255f, 122 / 255f, 1f);
+    /// <summary>The recessed strip a row of tabs sits on: the window's ground in deep shadow.</summary>
+    public static readonly Color TabStripBody = new(14 / 255f, 12 / 255f, 40 / 255f, 0.55f);
     /// <summary>The band of a section's header plate.</summary>
     public static readonly Color SectionBody = new(26 / 255f, 22 / 255f, 62 / 255f, 1f);
     /// <summary>The shadow under a title's letters.</summary>

@@ -18,7 +18,7 @@ public static class UiSkin
 
     /// <summary>The windows' chrome: the painted screen behind them, their gold-rimmed ground and the title's ribbon.</summary>
     public const string BackdropName = "skin_backdrop", WindowName = "skin_window", DialogName = "skin_dialog", RibbonName = "skin_ribbon",
-        OrnamentName = "skin_ornament", RaysName = "skin_rays", SectionName = "skin_section";
+        OrnamentName = "skin_ornament", RaysName = "skin_rays", SectionName = "skin_section", TabStripName = "skin_tab_strip";
 
     /// <summary>The window ground's painted edge (its rim and the shade inside it), in the picture's pixels: inside it the ground is its colour exactly.</summary>
     public const int WindowEdge = 22;
@@ -32,9 +32,9 @@ public static class UiSkin
     /// <summary>The darkest the skin shades a widget's colour (at a button's bottom edge).</summary>
     public const float DarkestShade = 0.72f;
 
-    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays, s_section;
+    private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays, s_section, s_tabStrip;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = null);
+    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = s_tabStrip = null);
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -42,9 +42,15 @@ public static class UiSkin
         if (UISprite.Skin is null) UISprite.Skin = Choose;
     }
 
-    public static UISpriteData Panel => s_panel ??= MakePanel(PanelName, 40, 8, 0.6f, bevel: 6, bevelShade: 0.16f);
-    public static UISpriteData Button => s_button ??= MakePanel(ButtonName, 40, 10, 0.55f, bevel: 8, bevelShade: 1f - DarkestShade);
-    public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f);
+    public static UISpriteData Panel => s_panel ??= MakePanel(PanelName, 40, 8, 0.6f, bevel: 6, bevelShade: 0.16f, lit: PlateLight);
+    public static UISpriteData Button => s_button ??= MakePanel(ButtonName, 40, 10, 0.55f, bevel: 8, bevelShade: 1f - DarkestShade, lit: ButtonLight);
+    public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f, lit: PlateLight);
+
+    /// <summary>The strength of the light a plate and a button take on their top edge (the white's opacity at the top row).</summary>
+    public const float PlateLight = 0.22f, ButtonLight = 0.4f;
+
+    /// <summary>How far a widget's soft shadow reaches past its sides (in the picture's pixels), how much further down it falls, and its darkest opacity.</summary>
+    public const float ShadowReach = 6f, ShadowDrop = 3f, ShadowStrength = 0.4f;
 
     public static UISpriteData Backdrop => s_backdrop ??= MakeBackdrop();
     public static UISpriteData WindowGround => s_window ??= MakeGround(WindowName, UiPalette.Window);
@@ -53,6 +59,10 @@ public static class UiSkin
     public static UISpriteData Ornament => s_ornament ??= MakeOrnament();
     public static UISpriteData Rays => s_rays ??= MakeRays();
     public static UISpriteData Section => s_section ??= MakeSection();
+    public static UISpriteData TabStrip => s_tabStrip ??= MakeTabStrip();
+
+    /// <summary>How far the tab strip's gold line stands over its bottom edge (the line's bottom), in the picture's pixels.</summary>
+    public const int TabStripLine = 2;
 
     /// <summary>Makes a sprite draw one of the chrome's pictures in its own colours (registered on first use), sliced when it has a border.</summary>
     public static void Use(UISprite sprite, UISpriteData art)
@@ -78,26 +88,65 @@ public static class UiSkin
 
     private static bool IsControl(SceneObject obj) => obj.GetComponent<UIButton>() is not null || obj.GetComponent<UIToggle>() is not null;
 
-    // A white rounded body (the widget's own colour once tinted) in a darker rim, on a drop shadow under its
-    // bottom edge, shading darker towards its bottom edge (the raised look of a button is a deeper shade).
-    // The slice border holds the corners, the rim, the shade and the shadow, so they keep their size at any
-    // widget size and the whole middle of the widget shows its colour exactly.
-    private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade)
+    // A white rounded body (the widget's own colour once tinted) in a darker rim, on a soft drop shadow under its
+    // bottom edge, shading darker towards its bottom edge (the raised look of a button is a deeper shade). Beside it
+    // in the texture lies its light, drawn over it in its own colours (a tint can only darken): a thin inner rim
+    // inside the dark one and a lit band under the top edge, fading downwards. The slice border holds the corners,
+    // the rims, the light, the shade and the shadow, so they keep their size at any widget size and the whole
+    // middle of the widget shows its colour exactly.
+    private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade, float lit)
     {
-        const int Shadow = 2, RimWidth = 2;
-        var c = new ArtCanvas(size, size, name);
+        const int Shadow = 3, RimWidth = 2, LitBand = 5;
+        var c = new ArtCanvas(3 * size, size, name);
         float s = size;
-        // The canvas's y grows upwards: the shadow lies below the body.
-        c.RoundRect(1, 0, s - 1, s - Shadow, radius, new Color(0f, 0f, 0f, 0.3f));
+        // The canvas's y grows upwards: the shadow lies below the body, its rows fading out downwards.
+        c.RoundRect(1.5f, 0, s - 1.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.12f));
+        c.RoundRect(1, 1, s - 1, s - Shadow, radius, new Color(0f, 0f, 0f, 0.16f));
+        c.RoundRect(0.5f, 2, s - 0.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.2f));
         c.RoundRect(0, Shadow, s, s, radius, Grey(rim));
         float x0 = RimWidth, y0 = Shadow + RimWidth, x1 = s - RimWidth, y1 = s - RimWidth, inner = radius - RimWidth;
         c.RoundRect(x0, y0, x1, y1, inner, Color.White);
-        c.RoundRectGradient(x0, y0, x1, y0 + bevel, inner, new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, bevelShade));
-        float side = radius + 2, bottom = MathF.Max(side, y0 + bevel + 1);
-        return new UISpriteData(name, c.Finish()) { Border = new Vector4(side, bottom, side, side) };
+        // One row of the bevel gives way to the deeper shadow, so the slice border keeps its size.
+        c.RoundRectGradient(x0, y0, x1, y0 + bevel - 1, inner, new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, bevelShade));
+        float side = radius + 2, bottom = MathF.Max(side, y0 + bevel);
+        // The light: the inner rim all round, the lit band under the top edge and a glint on the top of the dark rim.
+        float o = s;
+        c.RoundFrame(o + x0, y0, o + x1, y1, inner, 1f, new Color(1f, 1f, 1f, 0.5f * lit));
+        c.RoundRectGradient(o + x0 + 1, y1 - 1 - LitBand, o + x1 - 1, y1 - 1, inner - 1, new Color(1f, 1f, 1f, lit), new Color(1f, 1f, 1f, 0f));
+        c.RoundRect(o + radius, s - 1, o + s - radius, s, 0f, new Color(1f, 1f, 1f, 0.35f * lit));
+        Vector4 outset = PaintShadow(c, 2 * size, size, radius, MathF.Min(ShadowReach, side - 4), ShadowStrength);
+        return new UISpriteData(name, c.Finish(), 0, 0, size, size)
+        {
+            Border = new Vector4(side, bottom, side, side),
+            Overlay = (size, 0),
+            Shadow = (2 * size, 0),
+            ShadowOutset = outset,
+        };
     }
 
     private static Color Grey(float v) => new(v, v, v, 1f);
+
+    // A soft shadow for a picture of the given size, painted into the square from column ox: the picture's shape (its
+    // corners' radius) cast a little downwards, its edge blurred over most of the reach, fading to nothing at the square's
+    // edges. Drawn under the picture over its widget's rectangle grown by the outset it returns (see UISpriteData.Shadow).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static Vector4 PaintShadow(ArtCanvas c, int ox, int size, float radius, float reach, float strength)
+    {
+        float soft = reach - 1, s = size;
+        float x0 = ox + reach, y0 = reach, x1 = ox + s - reach, y1 = s - (reach + 1), r = radius + 1;
+        for (int y = 0; y < size; y++)
+            for (int x = ox; x < ox + size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
+                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
+                // The square is clear before: its pixels are written, not blended.
+                c.Texture.SetPixel32(x, y, new Color32(3, 0, 13, (byte)MathF.Round(255f * strength * (1f - t * t * (3f - 2f * t)))));
+            }
+        return new Vector4(reach, reach + ShadowDrop, reach, MathF.Max(0, reach - ShadowDrop));
+    }
 
     // The screen behind the windows: a deep gradient from a blue-purple top to a near-black bottom, a lattice of
     // faint gold diamonds over it and a soft vignette darkening the corners. Drawn stretched over the screen.
@@ -126,17 +175,24 @@ public static class UiSkin
     }
 
     // A window's ground: its colour inside a dark edge, a gold rim shaded from light at the top to deep at the
-    // bottom with a gold diamond at each corner, and a soft shade inside the rim. The slice border holds all of
-    // that, so the rim keeps its width at any window size and inside it the ground is the window's colour exactly.
+    // bottom with a gold diamond at each corner, and a soft shade inside the rim. Inside the rim the colour has depth:
+    // lit towards the top, deeper towards the bottom and darker still towards the corners (a vignette), all of it
+    // painted in the middle slice, which stretches over the window, so it spans any window size; the border's parts
+    // continue the middle's colour at their seams. Beside it lie a seamless tile of a faint quilted lattice, repeated
+    // over the middle at the picture's pixel scale (see <see cref="UISpriteData.Pattern"/>), and the window's soft shadow.
     private static UISpriteData MakeGround(string name, Color body)
     {
-        const int Size = 96;
+        const int Size = 96, Tile = GroundTile;
         const float R = 18f;
-        var c = new ArtCanvas(Size, Size, name);
+        var c = new ArtCanvas(2 * Size + Tile + 2, Size, name);
         c.RoundRect(0, 0, Size, Size, R, UiPalette.FrameEdge);
         c.RoundRectGradient(2, 2, Size - 2, Size - 2, R - 2, UiPalette.Gold, UiPalette.GoldDark);
         c.RoundRect(5, 5, Size - 5, Size - 5, R - 5, UiPalette.FrameEdge);
-        c.RoundRect(7, 7, Size - 7, Size - 7, R - 7, body);
+        // Each pixel takes the depth of where it stands in the middle slice (a pixel of the border the depth of the
+        // middle's nearest edge), so the border's parts continue the stretched middle at their seams.
+        const float Middle = Size - 2 * WindowEdge;
+        c.RoundRectShaded(7, 7, Size - 7, Size - 7, R - 7, (x, y) => GroundColour(body,
+            Math.Clamp((x + 0.5f - WindowEdge) / Middle, 0f, 1f), Math.Clamp((y + 0.5f - WindowEdge) / Middle, 0f, 1f)));
         const int Shade = WindowEdge - 8;
         for (int i = 0; i < Shade; i++)
         {
@@ -148,7 +204,73 @@ public static class UiSkin
             c.Polygon([(x, y - 7f), (x + 7f, y), (x, y + 7f), (x - 7f, y)], UiPalette.FrameEdge);
             c.Polygon([(x, y - 5f), (x + 5f, y), (x, y + 5f), (x - 5f, y)], UiPalette.Gold);
         }
-        return new UISpriteData(name, c.Finish()) { Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge) };
+        PaintLattice(c, Size + 1, 1);
+        // The window's shadow on what lies behind it, past its rim.
+        Vector4 outset = PaintShadow(c, Size + Tile + 2, Size, R, GroundShadowReach, GroundShadowStrength);
+        return new UISpriteData(name, c.Finish(), 0, 0, Size, Size)
+        {
+            Border = new Vector4(WindowEdge, WindowEdge, WindowEdge, WindowEdge),
+            Pattern = new Vector4(Size + 1, 1, Tile, Tile),
+            PatternInset = new Vector4(GroundPatternInset),
+            Shadow = (Size + Tile + 2, 0),
+            ShadowOutset = outset,
+        };
+    }
+
+    /// <summary>How far a window's shadow reaches past its rim (in the picture's pixels), and its darkest opacity.</summary>
+    public const float GroundShadowReach = 12f, GroundShadowStrength = 0.55f;
+
+    /// <summary>
+    /// How far inside a ground's edges its lattice starts (in the picture's pixels): over the shade inside the rim, clear
+    /// of the rim's rounded inner corners and of the gold diamonds on them.
+    /// </summary>
+    public const int GroundPatternInset = 12;
+
+    /// <summary>The side of the window ground's pattern tile, in the picture's pixels.</summary>
+    public const int GroundTile = 64;
+
+    /// <summary>How much lighter the ground is at its top, and darker at its bottom and (on top of that) in its corners.</summary>
+    public const float GroundLift = 0.16f, GroundDrop = 0.2f, GroundVignette = 0.16f;
+
+    // The ground's colour at (u, v) of its middle, from its bottom-left (0, 0) to its top-right (1, 1): the body lit
+    // towards the top (a smooth step) and deepened towards the bottom, darkened towards the corners.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static Color GroundColour(Color body, float u, float v)
+    {
+        float t = v * v * (3f - 2f * v);
+        float k = 1f - GroundDrop + (GroundDrop + GroundLift) * t;
+        float dx = u * 2f - 1f, dy = v * 2f - 1f;
+        float corner = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.6f) / 0.8f, 0f, 1f);
+        k *= 1f - GroundVignette * corner * corner * (3f - 2f * corner);
+        return new Color(Math.Clamp(body.R * k, 0f, 1f), Math.Clamp(body.G * k, 0f, 1f), Math.Clamp(body.B * k, 0f, 1f), 1f);
+    }
+
+    // The lattice's tile with its bottom-left corner at (x0, y0), with a pixel of its own wrap around it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void PaintLattice(ArtCanvas c, int x0, int y0)
+    {
+        Color ink = UiPalette.GroundPattern;
+        for (int y = -1; y <= GroundTile; y++)
+            for (int x = -1; x <= GroundTile; x++)
+                c.Blend(x0 + x, y0 + y, ink, Lattice(x, y));
+    }
+
+    // The pattern's coverage at a pixel of its tile (its column and row; any whole number, the tile repeating): thin
+    // lines crossing at 45 degrees every half tile (a quilted lattice) with a small dot in the middle of each diamond.
+    // Periodic in the tile's side both ways, so the tiles meet without a seam. In whole numbers: the sum and the
+    // difference of a pixel's centre's coordinates are whole.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static float Lattice(int x, int y)
+    {
+        const int Step = GroundTile / 2;
+        static int Near(int t) { int m = ((t % Step) + Step) % Step; return Math.Min(m, Step - m); }
+        int sum = x + y + 1, difference = x - y;
+        float line = Math.Min(Near(sum), Near(difference)) / MathF.Sqrt(2f);
+        float lineCover = Math.Clamp(1.1f - line, 0f, 1f);
+        // The diamonds' middles lie half a step off the crossings along both diagonals.
+        int du = Near(sum + Step / 2), dv = Near(difference + Step / 2);
+        float dotCover = du + dv > 4 ? 0f : Math.Clamp(2.2f - MathF.Sqrt((du * du + dv * dv) / 2f), 0f, 1f);
+        return MathF.Max(0.55f * lineCover, dotCover);
     }
 
     // A title's ribbon: a crimson band shaded from its top edge down, between gold edges, on two darker swallow
@@ -218,6 +340,23 @@ public static class UiSkin
                 c.Blend(x, y, UiPalette.Gold with { A = 1f }, a);
             }
         return new UISpriteData(RaysName, c.Finish());
+    }
+
+    // The strip a row of tabs sits on: a recessed band, darker under its top edge where the ground's light does not
+    // reach in, with rounded ends, on a gold line along its bottom (the top edge of the page the chosen tab shows)
+    // with a dark edge under it. The ends, the line and the shade keep their size at any strip size.
+    private static UISpriteData MakeTabStrip()
+    {
+        const int W = 48, H = 40, Line = 4;
+        const float R = 10f;
+        var c = new ArtCanvas(W, H, TabStripName);
+        // The canvas's y grows upwards: the line lies at the bottom, over its dark edge.
+        c.RoundRect(0, TabStripLine + Line, W, H, R, UiPalette.TabStripBody);
+        c.RoundRectGradient(0, H - 8, W, H, R, new Color(0f, 0f, 0f, 0.3f), new Color(0f, 0f, 0f, 0f));
+        c.RoundRect(0, 0, W, TabStripLine, 0f, UiPalette.FrameEdge);
+        c.RoundRect(0, TabStripLine, W, TabStripLine + Line, 0f, UiPalette.GoldDark);
+        c.RoundRect(0, TabStripLine + 1, W, TabStripLine + Line, 0f, UiPalette.Gold);
+        return new UISpriteData(TabStripName, c.Finish()) { Border = new Vector4(R + 2, TabStripLine + Line + 1, R + 2, 8) };
     }
 
     // A section's header plate: a deep band between two gold lines, all fading out towards both ends, so a
