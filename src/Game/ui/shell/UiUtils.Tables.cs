@@ -59,30 +59,6 @@ public static partial class UiUtils
         return _addRarityMaterials[Math.Clamp(level, 0, MaxLevel)];
     }
 
-    private static readonly FrozenDictionary<EssenceTypes, string> EssenceTexturesSmall = new Dictionary<EssenceTypes, string>
-    {
-        [EssenceTypes.Fire] = "fire_essence_small", [EssenceTypes.Water] = "water_essence_small", [EssenceTypes.Air] = "air_essence_small",
-        [EssenceTypes.Stone] = "stone_essence_small", [EssenceTypes.Wood] = "wood_essence_small", [EssenceTypes.Poison] = "poison_essence_small",
-        [EssenceTypes.HeroBronze] = "herobronze_essence_small", [EssenceTypes.HeroSilver] = "herosilver_essence_small",
-        [EssenceTypes.HeroGold] = "herogold_essence_small", [EssenceTypes.RedCrystals] = "redcrystals_essence_small",
-    }.ToFrozenDictionary();
-
-    private static readonly FrozenDictionary<ShipTalentType, string> ShipTalentTextures = new Dictionary<ShipTalentType, string>
-    {
-        [ShipTalentType.ComboBonus] = "cabin_efficiency", [ShipTalentType.CabinLevel] = "cabin_colors",
-        [ShipTalentType.CardEfficiency] = "comfortableness", [ShipTalentType.UnlockCabin] = "add_cabin",
-        [ShipTalentType.BaseHPRegen] = "base_hp_regen", [ShipTalentType.MagicCDReduction] = "magic_cd_reduction",
-        [ShipTalentType.StartLumen] = "start_lumen", [ShipTalentType.ReturnLumenSpeed] = "return_lumen_speed",
-        [ShipTalentType.OrdersQuantity] = "journal_archive", [ShipTalentType.MineReward] = "heavenly_office",
-        [ShipTalentType.NodeSpawnCDReduction] = "nodes_cd_reduction", [ShipTalentType.NodesQuantity] = "add_nodes",
-        [ShipTalentType.LeagueMineCostCut] = "heavenly_office_leagues",
-    }.ToFrozenDictionary();
-
-    private static readonly FrozenDictionary<ShipTalentGroup, string> ShipTalentGroupTextures = new Dictionary<ShipTalentGroup, string>
-    {
-        [ShipTalentGroup.Team] = "crew_upgrade", [ShipTalentGroup.Battle] = "battle_upgrade", [ShipTalentGroup.GlobalMap] = "navigation_upgrade",
-    }.ToFrozenDictionary();
-
     private static readonly FrozenDictionary<string, string> CrewTextures = new Dictionary<string, string>
     {
         ["ranger_crew"] = "Ranger", ["mage_crew"] = "Mage", ["imir_crew"] = "Imir", ["plane_crew"] = "Plane",
@@ -96,7 +72,20 @@ public static partial class UiUtils
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The small essence texture of a collection card; empty for an essence without one.</summary>
-    public static string GetEssenceTextureNameForCollectionCard(EssenceTypes essence) => EssenceTexturesSmall.GetValueOrDefault(essence, "");
+    public static string GetEssenceTextureNameForCollectionCard(EssenceTypes essence) => essence switch
+    {
+        EssenceTypes.Fire => "fire_essence_small",
+        EssenceTypes.Water => "water_essence_small",
+        EssenceTypes.Air => "air_essence_small",
+        EssenceTypes.Stone => "stone_essence_small",
+        EssenceTypes.Wood => "wood_essence_small",
+        EssenceTypes.Poison => "poison_essence_small",
+        EssenceTypes.HeroBronze => "herobronze_essence_small",
+        EssenceTypes.HeroSilver => "herosilver_essence_small",
+        EssenceTypes.HeroGold => "herogold_essence_small",
+        EssenceTypes.RedCrystals => "redcrystals_essence_small",
+        _ => "",
+    };
 
     public static string GetEssenceIconName(EssenceTypes essence)
     {
@@ -171,9 +160,31 @@ public static partial class UiUtils
     }
 
     /// <summary>The texture of a ship talent; empty for a type without one.</summary>
-    public static string GetShipTalentTexture(ShipTalentType talent) => ShipTalentTextures.GetValueOrDefault(talent, "");
+    public static string GetShipTalentTexture(ShipTalentType talent) => talent switch
+    {
+        ShipTalentType.ComboBonus => "cabin_efficiency",
+        ShipTalentType.CabinLevel => "cabin_colors",
+        ShipTalentType.CardEfficiency => "comfortableness",
+        ShipTalentType.UnlockCabin => "add_cabin",
+        ShipTalentType.BaseHPRegen => "base_hp_regen",
+        ShipTalentType.MagicCDReduction => "magic_cd_reduction",
+        ShipTalentType.StartLumen => "start_lumen",
+        ShipTalentType.ReturnLumenSpeed => "return_lumen_speed",
+        ShipTalentType.OrdersQuantity => "journal_archive",
+        ShipTalentType.MineReward => "heavenly_office",
+        ShipTalentType.NodeSpawnCDReduction => "nodes_cd_reduction",
+        ShipTalentType.NodesQuantity => "add_nodes",
+        ShipTalentType.LeagueMineCostCut => "heavenly_office_leagues",
+        _ => "",
+    };
 
-    public static string GetShipTalentGroupTexture(ShipTalentGroup group) => ShipTalentGroupTextures.GetValueOrDefault(group, "");
+    public static string GetShipTalentGroupTexture(ShipTalentGroup group) => group switch
+    {
+        ShipTalentGroup.Team => "crew_upgrade",
+        ShipTalentGroup.Battle => "battle_upgrade",
+        ShipTalentGroup.GlobalMap => "navigation_upgrade",
+        _ => "",
+    };
 
     /// <summary>The base name of a crew member's art: only an owned card has one; empty for any other card or one not in the table.</summary>
     public static string GetCrewTextureName(ICardInstance? card) =>
