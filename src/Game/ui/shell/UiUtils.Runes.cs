@@ -65,9 +65,18 @@ public static partial class UiUtils
     };
 
     /// <summary>The glyph textures of every glyph type but <see cref="RuneGlyphType.Undefined"/> and <see cref="RuneGlyphType.Castle"/>.</summary>
-    public static readonly IReadOnlyDictionary<RuneGlyphType, string> RuneTextures = Enum.GetValues<RuneGlyphType>()
-        .Where(t => t is not RuneGlyphType.Undefined and not RuneGlyphType.Castle)
-        .ToDictionary(t => t, t => GlyphException(t) ?? "rune_category_" + Snake(t.ToString()));
+    public static readonly IReadOnlyDictionary<RuneGlyphType, string> RuneTextures = GlyphTextures();
+
+    private static Dictionary<RuneGlyphType, string> GlyphTextures()
+    {
+        var textures = new Dictionary<RuneGlyphType, string>();
+        foreach (RuneGlyphType glyph in Enum.GetValues<RuneGlyphType>())
+        {
+            if (glyph is not RuneGlyphType.Undefined and not RuneGlyphType.Castle)
+                textures[glyph] = GlyphException(glyph) ?? "rune_category_" + Snake(glyph.ToString());
+        }
+        return textures;
+    }
 
     /// <summary>Lower case with an underscore before each inner capital ("UniversalRange" gives "universal_range").</summary>
     private static string Snake(string name)

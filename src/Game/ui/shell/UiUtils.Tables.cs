@@ -25,7 +25,12 @@ public static partial class UiUtils
     public const string AddRarityShader = "Custom/RuneCategoryAdd";
     public const string AddColorProperty = "_AddColor";
 
-    private static Color32[] Row(params (byte R, byte G, byte B)[] v) => [.. v.Select(c => new Color32(c.R, c.G, c.B, 255))];
+    private static Color32[] Row(params (byte R, byte G, byte B)[] v)
+    {
+        var row = new Color32[v.Length];
+        for (int k = 0; k < v.Length; k++) row[k] = new Color32(v[k].R, v[k].G, v[k].B, 255);
+        return row;
+    }
 
     public static readonly Color32[] RarityColorsBackground = Row((48, 49, 54), (50, 76, 16), (19, 90, 89), (21, 41, 84), (74, 23, 117), (110, 88, 19), (106, 54, 10));
     public static readonly Color32[] EvolColorsBorder = Row((113, 113, 113), (70, 96, 30), (24, 58, 118), (85, 17, 142), (122, 91, 23), (101, 17, 17), (19, 101, 114));
