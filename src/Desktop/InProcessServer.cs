@@ -52,22 +52,68 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     private async Task<string> StartServerAsync()
     {
         string folder = Path.Combine(Application.PersistentDataPath, "Server");
-        ServerOptions options = LoopbackServer.GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "bundles"), _allVideoFeatures);
+        string database = Path.Combine(folder, "server.db");
+        Directory.CreateDirectory(folder);
+        // The database is opened (at a first start, made) on a thread of its own while the options are made
+        // (the bundles packed, the start-up data serialized): the server takes it over once it stands.
+        Task<SqliteServerStore> opening = Task.Factory.StartNew(() => new SqliteServerStore(database, LogQuota.Default),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        ServerOptions options;
+        try
+        {
+            options = LoopbackServer.GameOptions(database, Path.Combine(folder, "bundles"), _allVideoFeatures);
+        }
+        catch
+        {
+            await CloseAsync(opening).ConfigureAwait(false);
+            throw;
+        }
         options.Port = _port;
         Interlocked.Increment(ref _startSteps);
         options.StartStep = () => Interlocked.Increment(ref _startSteps);
         Rules = (GameServerRules)options.GameRules!;
         // The server's error lines go to the game's log (and its console line), not straight to the console.
         options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
-        Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath)!);
         // At a first start (the game's bundle folder holds no manifest yet) the bundle check asks for the
         // manifest and the pack soon after the server listens: they are made beside the server's start.
         if (!File.Exists(Path.Combine(Application.PersistentDataPath, Korv.BundlesManager.FolderName, Korv.BundleInfoCollection.FileName)))
             _ = BundleServing.BeginPackAndManifest(options.BundlesFolder!, options.MaxBundleBytes);
-        _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
+        // The store opened ahead keeps the quota the options would give it; options with another one open their own.
+        if (!ReferenceEquals(options.SentLogs, LogQuota.Default))
+        {
+            await CloseAsync(opening).ConfigureAwait(false);
+            _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
+        }
+        else
+        {
+            SqliteServerStore store = await opening.ConfigureAwait(false);
+            try
+            {
+                _server = await ReferenceServer.StartAsync(options, store).ConfigureAwait(false);
+            }
+            catch
+            {
+                // A server that did not start leaves the store to whoever opened it.
+                store.Dispose();
+                throw;
+            }
+        }
         _port = _server.Port;
         _faults?.Invoke(_server.Faults);
         return _server.Address;
+    }
+
+    // A store opened for a start that goes no further is closed once it stands (a store that failed to open holds nothing).
+    private static async Task CloseAsync(Task<SqliteServerStore> opening)
+    {
+        try
+        {
+            (await opening.ConfigureAwait(false)).Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Its failure is not the start's: the start fails with its own.
+        }
     }
 
     public async ValueTask DisposeAsync()

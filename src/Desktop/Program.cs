@@ -48,6 +48,9 @@ public static class Program
         bool game = options.Scene == null && options.SceneFile == null;
         // The game's runs compile ahead, on other cores, what the last start of this build compiled.
         if (game) StartupCompileProfile.Begin(Path.Combine(Application.PersistentDataPath, Korv.IconAtlas.CacheFolderName));
+        // The device identifier is read (or, at a first start, made and stored) on a pool thread long
+        // before start-up's services need it.
+        if (game) _ = Application.BeginDeviceId();
 
         // The preferences are read at start, so a second game on the same data folder hears at
         // once that it runs without saving there.

@@ -15,17 +15,37 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
     /// The options of a server of the game's own: the database file, the game's bundles prepared in
     /// <paramref name="bundlesFolder"/>, the start-up data (every video offer on for
     /// <paramref name="allVideoFeatures"/>) and the game's rules, on a free port, with no watch kept on the
-    /// host's configuration files.
+    /// host's configuration files. The bundles (at a first start every map folder is packed) are prepared
+    /// on a thread of their own while the start-up data is serialized on the calling thread, as neither
+    /// reads what the other makes; the options are made once both are done, and a failure of either is
+    /// thrown as it was thrown.
     /// </summary>
-    public static ServerOptions GameOptions(string databasePath, string bundlesFolder, bool allVideoFeatures = false) => new()
+    public static ServerOptions GameOptions(string databasePath, string bundlesFolder, bool allVideoFeatures = false)
     {
-        Port = 0,
-        DatabasePath = databasePath,
-        BundlesFolder = BundleServing.PrepareGameBundles(bundlesFolder, Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
-        StartData = Korv.ServerData.SerializedForLocalServer(allVideoFeatures),
-        GameRules = new GameServerRules(),
-        WatchConfigurationFiles = false,
-    };
+        Task<string> bundles = Task.Factory.StartNew(
+            () => BundleServing.PrepareGameBundles(bundlesFolder, Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        byte[] startData;
+        try
+        {
+            startData = Korv.ServerData.SerializedForLocalServer(allVideoFeatures);
+        }
+        catch
+        {
+            // The packing is not left writing the folder behind a failed start.
+            ((IAsyncResult)bundles).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        return new()
+        {
+            Port = 0,
+            DatabasePath = databasePath,
+            BundlesFolder = bundles.GetAwaiter().GetResult(),
+            StartData = startData,
+            GameRules = new GameServerRules(),
+            WatchConfigurationFiles = false,
+        };
+    }
 
     private int _startSteps;
 

@@ -61,4 +61,34 @@ public class InProcessServerTests
             }
         }
     }
+
+    /// <summary>
+    /// The database is opened beside the making of the server's options; a start whose options fail
+    /// (the bundle folder cannot be made) fails with that failure and leaves the database closed.
+    /// </summary>
+    [Fact]
+    public async Task A_start_whose_options_fail_closes_the_database_it_opened_ahead()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korv-server-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(dir);
+        try
+        {
+            string folder = Path.Combine(dir, "Server");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "bundles"), "a file where the bundle folder goes");
+            var server = new InProcessServer();
+
+            await Assert.ThrowsAnyAsync<IOException>(server.StartAsync);
+
+            // Made ahead, then closed: with no connection left, the database keeps no write-ahead log.
+            Assert.True(File.Exists(Path.Combine(folder, "server.db")));
+            Assert.False(File.Exists(Path.Combine(folder, "server.db-wal")));
+            Assert.Null(server.Server);
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(null);
+            Directory.Delete(dir, true);
+        }
+    }
 }

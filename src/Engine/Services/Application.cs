@@ -112,8 +112,11 @@ public static class Application
     public const string DeviceIdFileName = "device-id";
 
     private static readonly object Gate = new();
+    // The device identifier is made under a lock of its own: storing a new one waits for the disk,
+    // which must not hold up the data folder's look-ups meanwhile.
+    private static readonly object DeviceIdGate = new();
     private static string? _persistentDataPath;
-    private static string? _deviceId;
+    private static DeviceIdentity? _deviceId;
     private static string? _version;
     private static bool _quitRaised;
 
@@ -323,9 +326,26 @@ public static class Application
     {
         get
         {
-            lock (Gate) return _deviceId ??= LoadOrCreateDeviceId(PersistentDataPath);
+            string folder = PersistentDataPath;
+            lock (DeviceIdGate)
+            {
+                if (_deviceId is { } known && known.Folder == folder) return known.Id;
+                string id = LoadOrCreateDeviceId(folder);
+                _deviceId = new DeviceIdentity(folder, id);
+                return id;
+            }
         }
     }
+
+    /// <summary>
+    /// Reads the device identifier, or makes and stores it (at a first start, a write that waits for the
+    /// disk), on a pool thread, so the first use of <see cref="DeviceId"/> finds it made or waits only
+    /// for the rest of that work.
+    /// </summary>
+    public static Task<string> BeginDeviceId() => Task.Run(() => DeviceId);
+
+    // The identifier of the data folder it was read from or stored in.
+    private sealed record DeviceIdentity(string Folder, string Id);
 
     internal static string LoadOrCreateDeviceId(string folder)
     {

@@ -47,6 +47,58 @@ public static class MapLoader
         }
     }
 
+    /// <summary>
+    /// Makes the readers of the three kinds of map file on a pool thread: the XML serializer builds a
+    /// type's reading code the first time the type is read, and compiles each part of it the first time a
+    /// document reaches that part. A first start's new profile generates its first level's map on the
+    /// frame loop right after the log-in, and finds them made.
+    /// </summary>
+    public static Task<int> BeginPrepareReaders() => Task.Run(PrepareReaders);
+
+    /// <summary>
+    /// Reads one shipped file of each kind (a tile map, a group configuration and a tile-group variant)
+    /// straight from the content folder, touching none of the loader's state; what cannot be read is
+    /// passed over without a word. The number of files read.
+    /// </summary>
+    internal static int PrepareReaders()
+    {
+        string root = Path.Combine(Resources.ContentRoot, MAPS_FOLDER_PATH);
+        string? tileMap = null, configuration = null, variant = null;
+        try
+        {
+            foreach (string map in Directory.EnumerateDirectories(root).Order(StringComparer.Ordinal))
+            {
+                string name = Path.GetFileName(map);
+                string file = Path.Combine(map, name + ".xml");
+                if (tileMap is null && File.Exists(file)) tileMap = file;
+                string configurations = Path.Combine(map, GROUP_CONFIGURATION_FOLDER);
+                if (configuration is null && Directory.Exists(configurations))
+                    configuration = Directory.EnumerateFiles(configurations, "*.xml").Order(StringComparer.Ordinal).FirstOrDefault();
+                variant ??= Directory.EnumerateDirectories(map).Where(d => Path.GetFileName(d) != GROUP_CONFIGURATION_FOLDER).Order(StringComparer.Ordinal)
+                    .SelectMany(d => Directory.EnumerateFiles(d, "*.xml").Order(StringComparer.Ordinal)).FirstOrDefault();
+                if (tileMap is not null && configuration is not null && variant is not null) break;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No maps folder to read from: the readers are made on first use.
+        }
+        return ReadQuietly<TileMap>(tileMap) + ReadQuietly<MapGroupsSetting>(configuration) + ReadQuietly<TileGroupSettings>(variant);
+    }
+
+    private static int ReadQuietly<T>(string? file) where T : class
+    {
+        if (file is null) return 0;
+        try
+        {
+            return XmlSerializer<T>.Deserialize(File.ReadAllText(file)) is null ? 0 : 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or XmlException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>The map's tile map; null (with an error) when the name is empty or refused or the file is missing or refused.</summary>
     public static TileMap? LoadMap(string? mapName)
     {

@@ -68,7 +68,9 @@ public static partial class Zovev
         {
             private readonly TEnum[] m_values;
             private readonly bool m_flags;
-            private readonly Dictionary<TUnderlying, TEnum> m_byUnderlying = new();
+            // Each declared raw value's first place in m_values: a table over the underlying integer
+            // alone, so every enumeration over the same integer shares its code.
+            private readonly Dictionary<TUnderlying, int> m_byUnderlying = new();
 
             // Declared values from 0 up to a small bound, by value, for the common case of an
             // enumeration numbered from zero: a read is one array look instead of a hash lookup.
@@ -79,13 +81,23 @@ public static partial class Zovev
             public EnumInfo()
             {
                 var declared = (TEnum[])System.Enum.GetValues(typeof(TEnum));
-                m_values = declared.OrderBy(static v => unchecked((ulong)Convert.ToInt64(Widen(v)))).ToArray();
-                m_flags = typeof(TEnum).IsDefined(typeof(FlagsAttribute), false);
-                foreach (var value in m_values)
+                // Ordered by sort key through an index table: the sort is over integers only, shared by
+                // every enumeration, rather than a sort made anew for each one. Equal keys are equal
+                // values (aliases), so their order among themselves does not matter.
+                var keys = new ulong[declared.Length];
+                var order = new int[declared.Length];
+                for (int k = 0; k < declared.Length; k++)
                 {
-                    var copy = value;
-                    m_byUnderlying.TryAdd(Unsafe.As<TEnum, TUnderlying>(ref copy), value);
+                    keys[k] = SortKey(Unsafe.As<TEnum, TUnderlying>(ref declared[k]));
+                    order[k] = k;
                 }
+                System.Array.Sort(keys, order);
+                m_values = new TEnum[declared.Length];
+                for (int k = 0; k < order.Length; k++)
+                    m_values[k] = declared[order[k]];
+                m_flags = typeof(TEnum).IsDefined(typeof(FlagsAttribute), false);
+                for (int k = 0; k < m_values.Length; k++)
+                    m_byUnderlying.TryAdd(Unsafe.As<TEnum, TUnderlying>(ref m_values[k]), k);
                 long top = -1;
                 foreach (var value in m_values)
                 {
@@ -108,6 +120,13 @@ public static partial class Zovev
                     }
                 }
             }
+
+            /// <summary>
+            /// The order of the value table: the bit pattern sign-extended to 64 bits (unsigned kinds
+            /// zero-extended) and taken as unsigned.
+            /// </summary>
+            private static ulong SortKey(TUnderlying raw) =>
+                typeof(TUnderlying) == typeof(ulong) ? Unsafe.As<TUnderlying, ulong>(ref raw) : unchecked((ulong)ToInt64(raw));
 
             /// <summary>The raw value as a signed 64-bit number (unsigned kinds are not sign-extended).</summary>
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -132,21 +151,6 @@ public static partial class Zovev
                 return u > long.MaxValue ? -1 : (long)u;
             }
 
-            private static object Widen(TEnum value)
-            {
-                var copy = value;
-                var raw = Unsafe.As<TEnum, TUnderlying>(ref copy);
-                // Unsigned kinds must not be sign-extended: take them through ulong.
-                return raw switch
-                {
-                    ulong u => unchecked((long)u),
-                    uint u => (long)u,
-                    ushort u => (long)u,
-                    byte u => (long)u,
-                    _ => raw,
-                };
-            }
-
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             public TEnum GetValue(TUnderlying raw)
             {
@@ -166,8 +170,8 @@ public static partial class Zovev
                 var declared = m_denseDeclared;
                 if ((ulong)v < (ulong)declared.Length && declared[v])
                     return m_dense[v];
-                if (m_byUnderlying.TryGetValue(raw, out var value))
-                    return value;
+                if (m_byUnderlying.TryGetValue(raw, out int at))
+                    return m_values[at];
                 if (m_values.Length == 0)
                     throw new ZovevException($"Enum '{typeof(TEnum).Name}' declares no values to read {raw} into");
                 return m_values[0];

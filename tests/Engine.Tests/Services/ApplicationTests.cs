@@ -99,6 +99,20 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public async Task A_device_id_begun_on_another_thread_is_the_one_every_caller_gets()
+    {
+        Task<string> begun = Application.BeginDeviceId();
+        string[] seen = new string[8];
+        Parallel.For(0, seen.Length, k => seen[k] = Application.DeviceId);
+        string id = await begun;
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.All(seen, s => Assert.Equal(id, s));
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_dir.Path, Application.DeviceIdFileName)));
+        // No temporary file is left beside the identifier.
+        Assert.Equal([Application.DeviceIdFileName], Directory.GetFiles(_dir.Path, Application.DeviceIdFileName + "*").Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_damaged_device_id_file_is_set_aside_and_replaced()
     {
         string file = Path.Combine(_dir.Path, Application.DeviceIdFileName);

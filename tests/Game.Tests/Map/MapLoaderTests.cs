@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 using Korv;
 using OstrelLog;
@@ -101,6 +102,36 @@ public sealed class MapLoaderTests : IDisposable
         Assert.Contains("Cannot find map settings:Later for map:Map01", _fixture.Errors.Single());
         _fixture.File("Map01/GroupConfiguration/Later", "<MapGroupsSetting MapKey=\"Map01\"><Groups /></MapGroupsSetting>");
         Assert.NotNull(MapLoader.LoadMapSettings("Map01", "Later"));
+    }
+
+    /// <summary>
+    /// The readers made ahead of a first start's new profile: one shipped file of each kind is read,
+    /// and a maps folder with nothing readable is passed over without a word.
+    /// </summary>
+    [Fact]
+    public void Preparing_the_readers_reads_a_file_of_each_kind_and_passes_over_what_cannot_be_read()
+    {
+        Assert.Equal(3, MapLoader.PrepareReaders());
+        Assert.Empty(_fixture.Errors);
+
+        string root = Directory.CreateTempSubdirectory("korv-map-readers-").FullName;
+        try
+        {
+            string map = Path.Combine(root, MapLoader.MAPS_FOLDER_PATH, "Broken");
+            Directory.CreateDirectory(Path.Combine(map, "Group01"));
+            File.WriteAllText(Path.Combine(map, "Broken.xml"), "<TileMap><unclosed>");
+            File.WriteAllText(Path.Combine(map, "Group01", "Group01_1.xml"), "not xml at all");
+            Resources.ContentRoot = root;
+            Assert.Equal(0, MapLoader.PrepareReaders());
+            Resources.ContentRoot = Path.Combine(root, "missing");
+            Assert.Equal(0, MapLoader.PrepareReaders());
+            Assert.Empty(_fixture.Errors);
+        }
+        finally
+        {
+            Resources.ContentRoot = MapFixture.ContentFolder;
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

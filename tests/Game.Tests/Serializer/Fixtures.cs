@@ -133,6 +133,20 @@ public enum Empty
 {
 }
 
+public enum Huge : ulong
+{
+    Top = ulong.MaxValue,
+    Seven = 7,
+    One = 1,
+}
+
+public enum ShortSigned : short
+{
+    Minus = -2,
+    Two = 2,
+    Nine = 9,
+}
+
 /// <summary>A record with one member of every kind the server and the save use.</summary>
 public class Everything
 {

@@ -253,6 +253,15 @@ public class WireFormatTests
         Assert.Equal(AllNegative.MinusTen, Zovev.Deserialize<AllNegative>(Zovev.Serialize(5, false)));
         Assert.Equal(Twins.Uno, Zovev.Deserialize<Twins>(Zovev.Serialize(Twins.One, false)));
         Assert.Equal((Bits)7, Zovev.Deserialize<Bits>(Zovev.Serialize((Bits)7, false)));
+        // The table's order is the raw value as unsigned: an unsigned value above the signed range comes
+        // last, a negative value of a short kind (sign-extended) after every non-negative one.
+        Assert.Equal(Huge.One, Zovev.Deserialize<Huge>(Zovev.Serialize(5UL, false)));
+        Assert.Equal(Huge.Top, Zovev.Deserialize<Huge>(Zovev.Serialize(Huge.Top, false)));
+        Assert.Equal(Huge.Seven, Zovev.Deserialize<Huge>(Zovev.Serialize(Huge.Seven, false)));
+        Assert.Equal(ShortSigned.Two, Zovev.Deserialize<ShortSigned>(Zovev.Serialize((short)5, false)));
+        Assert.Equal(ShortSigned.Minus, Zovev.Deserialize<ShortSigned>(Zovev.Serialize((short)-2, false)));
+        Assert.Equal(Plain.Zero, Zovev.Deserialize<Plain>(Zovev.Serialize(1000, false)));
+        Assert.Equal(Plain.Big, Zovev.Deserialize<Plain>(Zovev.Serialize(256, false)));
         var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<Empty>(Zovev.Serialize(1, false)));
         Assert.Contains("declares no values", e.Message);
     }

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using System.Text;
 
@@ -30,43 +29,54 @@ public static partial class UiUtils
         [RuneSlots.Slot5] = new(0, 25), [RuneSlots.Slot6] = new(12, -4), [RuneSlots.Slot7] = new(0, 0),
     };
 
-    private static readonly FrozenDictionary<RuneGlyphType, string> GlyphExceptions = new Dictionary<RuneGlyphType, string>
+    // The glyphs whose texture is not named after the glyph (a switch, so the table costs no code made at run time).
+    private static string? GlyphException(RuneGlyphType glyph) => glyph switch
     {
-        [RuneGlyphType.HP] = "rune_category_hp",
-        [RuneGlyphType.FireRate] = "rune_category_speed",
-        [RuneGlyphType.Duration] = "rune_category_effectduration",
-        [RuneGlyphType.MoveSpeed] = "rune_category_speed",
-        [RuneGlyphType.Upgrade] = "rune_category_max_upgrade",
-        [RuneGlyphType.UseCooldown] = "rune_category_cd",
-        [RuneGlyphType.EffectDuration] = "rune_category_effectduration",
-        [RuneGlyphType.HpAura] = "rune_category_hpaura",
-        [RuneGlyphType.UndergroundOccupier] = "rune_category_undeground_occupier",
-        [RuneGlyphType.DamageHP] = "rune_category_damage_hp",
-        [RuneGlyphType.UpgradeAirOccupier] = "rune_category_max_upgrade_airoccupier",
-        [RuneGlyphType.UpgradeUndergroundOccupier] = "rune_category_max_upgrade_underoccupier",
-        [RuneGlyphType.RangeHP] = "rune_category_range_hp",
-        [RuneGlyphType.UniversalHP] = "rune_category_universal_hp",
-        [RuneGlyphType.FireRateTaunt] = "rune_category_firerate_taunt",
-        [RuneGlyphType.FireRateEffectiveness] = "rune_category_firerate_effectiveness",
-        [RuneGlyphType.FireRateRange] = "rune_category_firerate_range",
-        [RuneGlyphType.DamageFireRate] = "rune_category_damage_firerate",
-        [RuneGlyphType.UniversalFireRate] = "rune_category_universal_firerate",
-        [RuneGlyphType.DamageFireRateUniversal] = "rune_category_damage_firerate_universal",
-        [RuneGlyphType.DamageLiveTime] = "rune_category_damage_livetime",
-        [RuneGlyphType.UniversalLiveTime] = "rune_category_universal_livetime",
-        [RuneGlyphType.RangeLiveTime] = "rune_category_range_livetime",
-        [RuneGlyphType.UpgradeLiveTime] = "rune_category_upgrade_livetime",
-        [RuneGlyphType.NewYear] = "rune_category_newyear",
-        [RuneGlyphType.ChinaNewYear] = "rune_category_chinany",
-        [RuneGlyphType.ChanceFireRate] = "rune_category_chance_speed",
-        [RuneGlyphType.DamageFireRateUpgrade] = "rune_category_damage_speed_upgrade",
-        [RuneGlyphType.ChanceFireRateUpgrade] = "rune_category_chance_speed_upgrade",
-    }.ToFrozenDictionary();
+        RuneGlyphType.HP => "rune_category_hp",
+        RuneGlyphType.FireRate => "rune_category_speed",
+        RuneGlyphType.Duration => "rune_category_effectduration",
+        RuneGlyphType.MoveSpeed => "rune_category_speed",
+        RuneGlyphType.Upgrade => "rune_category_max_upgrade",
+        RuneGlyphType.UseCooldown => "rune_category_cd",
+        RuneGlyphType.EffectDuration => "rune_category_effectduration",
+        RuneGlyphType.HpAura => "rune_category_hpaura",
+        RuneGlyphType.UndergroundOccupier => "rune_category_undeground_occupier",
+        RuneGlyphType.DamageHP => "rune_category_damage_hp",
+        RuneGlyphType.UpgradeAirOccupier => "rune_category_max_upgrade_airoccupier",
+        RuneGlyphType.UpgradeUndergroundOccupier => "rune_category_max_upgrade_underoccupier",
+        RuneGlyphType.RangeHP => "rune_category_range_hp",
+        RuneGlyphType.UniversalHP => "rune_category_universal_hp",
+        RuneGlyphType.FireRateTaunt => "rune_category_firerate_taunt",
+        RuneGlyphType.FireRateEffectiveness => "rune_category_firerate_effectiveness",
+        RuneGlyphType.FireRateRange => "rune_category_firerate_range",
+        RuneGlyphType.DamageFireRate => "rune_category_damage_firerate",
+        RuneGlyphType.UniversalFireRate => "rune_category_universal_firerate",
+        RuneGlyphType.DamageFireRateUniversal => "rune_category_damage_firerate_universal",
+        RuneGlyphType.DamageLiveTime => "rune_category_damage_livetime",
+        RuneGlyphType.UniversalLiveTime => "rune_category_universal_livetime",
+        RuneGlyphType.RangeLiveTime => "rune_category_range_livetime",
+        RuneGlyphType.UpgradeLiveTime => "rune_category_upgrade_livetime",
+        RuneGlyphType.NewYear => "rune_category_newyear",
+        RuneGlyphType.ChinaNewYear => "rune_category_chinany",
+        RuneGlyphType.ChanceFireRate => "rune_category_chance_speed",
+        RuneGlyphType.DamageFireRateUpgrade => "rune_category_damage_speed_upgrade",
+        RuneGlyphType.ChanceFireRateUpgrade => "rune_category_chance_speed_upgrade",
+        _ => null,
+    };
 
     /// <summary>The glyph textures of every glyph type but <see cref="RuneGlyphType.Undefined"/> and <see cref="RuneGlyphType.Castle"/>.</summary>
-    public static readonly IReadOnlyDictionary<RuneGlyphType, string> RuneTextures = Enum.GetValues<RuneGlyphType>()
-        .Where(t => t is not RuneGlyphType.Undefined and not RuneGlyphType.Castle)
-        .ToDictionary(t => t, t => GlyphExceptions.TryGetValue(t, out string? name) ? name : "rune_category_" + Snake(t.ToString()));
+    public static readonly IReadOnlyDictionary<RuneGlyphType, string> RuneTextures = GlyphTextures();
+
+    private static Dictionary<RuneGlyphType, string> GlyphTextures()
+    {
+        var textures = new Dictionary<RuneGlyphType, string>();
+        foreach (RuneGlyphType glyph in Enum.GetValues<RuneGlyphType>())
+        {
+            if (glyph is not RuneGlyphType.Undefined and not RuneGlyphType.Castle)
+                textures[glyph] = GlyphException(glyph) ?? "rune_category_" + Snake(glyph.ToString());
+        }
+        return textures;
+    }
 
     /// <summary>Lower case with an underscore before each inner capital ("UniversalRange" gives "universal_range").</summary>
     private static string Snake(string name)

@@ -25,7 +25,12 @@ public static partial class UiUtils
     public const string AddRarityShader = "Custom/RuneCategoryAdd";
     public const string AddColorProperty = "_AddColor";
 
-    private static Color32[] Row(params (byte R, byte G, byte B)[] v) => [.. v.Select(c => new Color32(c.R, c.G, c.B, 255))];
+    private static Color32[] Row(params (byte R, byte G, byte B)[] v)
+    {
+        var row = new Color32[v.Length];
+        for (int k = 0; k < v.Length; k++) row[k] = new Color32(v[k].R, v[k].G, v[k].B, 255);
+        return row;
+    }
 
     public static readonly Color32[] RarityColorsBackground = Row((48, 49, 54), (50, 76, 16), (19, 90, 89), (21, 41, 84), (74, 23, 117), (110, 88, 19), (106, 54, 10));
     public static readonly Color32[] EvolColorsBorder = Row((113, 113, 113), (70, 96, 30), (24, 58, 118), (85, 17, 142), (122, 91, 23), (101, 17, 17), (19, 101, 114));
@@ -59,30 +64,6 @@ public static partial class UiUtils
         return _addRarityMaterials[Math.Clamp(level, 0, MaxLevel)];
     }
 
-    private static readonly FrozenDictionary<EssenceTypes, string> EssenceTexturesSmall = new Dictionary<EssenceTypes, string>
-    {
-        [EssenceTypes.Fire] = "fire_essence_small", [EssenceTypes.Water] = "water_essence_small", [EssenceTypes.Air] = "air_essence_small",
-        [EssenceTypes.Stone] = "stone_essence_small", [EssenceTypes.Wood] = "wood_essence_small", [EssenceTypes.Poison] = "poison_essence_small",
-        [EssenceTypes.HeroBronze] = "herobronze_essence_small", [EssenceTypes.HeroSilver] = "herosilver_essence_small",
-        [EssenceTypes.HeroGold] = "herogold_essence_small", [EssenceTypes.RedCrystals] = "redcrystals_essence_small",
-    }.ToFrozenDictionary();
-
-    private static readonly FrozenDictionary<ShipTalentType, string> ShipTalentTextures = new Dictionary<ShipTalentType, string>
-    {
-        [ShipTalentType.ComboBonus] = "cabin_efficiency", [ShipTalentType.CabinLevel] = "cabin_colors",
-        [ShipTalentType.CardEfficiency] = "comfortableness", [ShipTalentType.UnlockCabin] = "add_cabin",
-        [ShipTalentType.BaseHPRegen] = "base_hp_regen", [ShipTalentType.MagicCDReduction] = "magic_cd_reduction",
-        [ShipTalentType.StartLumen] = "start_lumen", [ShipTalentType.ReturnLumenSpeed] = "return_lumen_speed",
-        [ShipTalentType.OrdersQuantity] = "journal_archive", [ShipTalentType.MineReward] = "heavenly_office",
-        [ShipTalentType.NodeSpawnCDReduction] = "nodes_cd_reduction", [ShipTalentType.NodesQuantity] = "add_nodes",
-        [ShipTalentType.LeagueMineCostCut] = "heavenly_office_leagues",
-    }.ToFrozenDictionary();
-
-    private static readonly FrozenDictionary<ShipTalentGroup, string> ShipTalentGroupTextures = new Dictionary<ShipTalentGroup, string>
-    {
-        [ShipTalentGroup.Team] = "crew_upgrade", [ShipTalentGroup.Battle] = "battle_upgrade", [ShipTalentGroup.GlobalMap] = "navigation_upgrade",
-    }.ToFrozenDictionary();
-
     private static readonly FrozenDictionary<string, string> CrewTextures = new Dictionary<string, string>
     {
         ["ranger_crew"] = "Ranger", ["mage_crew"] = "Mage", ["imir_crew"] = "Imir", ["plane_crew"] = "Plane",
@@ -96,7 +77,20 @@ public static partial class UiUtils
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The small essence texture of a collection card; empty for an essence without one.</summary>
-    public static string GetEssenceTextureNameForCollectionCard(EssenceTypes essence) => EssenceTexturesSmall.GetValueOrDefault(essence, "");
+    public static string GetEssenceTextureNameForCollectionCard(EssenceTypes essence) => essence switch
+    {
+        EssenceTypes.Fire => "fire_essence_small",
+        EssenceTypes.Water => "water_essence_small",
+        EssenceTypes.Air => "air_essence_small",
+        EssenceTypes.Stone => "stone_essence_small",
+        EssenceTypes.Wood => "wood_essence_small",
+        EssenceTypes.Poison => "poison_essence_small",
+        EssenceTypes.HeroBronze => "herobronze_essence_small",
+        EssenceTypes.HeroSilver => "herosilver_essence_small",
+        EssenceTypes.HeroGold => "herogold_essence_small",
+        EssenceTypes.RedCrystals => "redcrystals_essence_small",
+        _ => "",
+    };
 
     public static string GetEssenceIconName(EssenceTypes essence)
     {
@@ -171,9 +165,31 @@ public static partial class UiUtils
     }
 
     /// <summary>The texture of a ship talent; empty for a type without one.</summary>
-    public static string GetShipTalentTexture(ShipTalentType talent) => ShipTalentTextures.GetValueOrDefault(talent, "");
+    public static string GetShipTalentTexture(ShipTalentType talent) => talent switch
+    {
+        ShipTalentType.ComboBonus => "cabin_efficiency",
+        ShipTalentType.CabinLevel => "cabin_colors",
+        ShipTalentType.CardEfficiency => "comfortableness",
+        ShipTalentType.UnlockCabin => "add_cabin",
+        ShipTalentType.BaseHPRegen => "base_hp_regen",
+        ShipTalentType.MagicCDReduction => "magic_cd_reduction",
+        ShipTalentType.StartLumen => "start_lumen",
+        ShipTalentType.ReturnLumenSpeed => "return_lumen_speed",
+        ShipTalentType.OrdersQuantity => "journal_archive",
+        ShipTalentType.MineReward => "heavenly_office",
+        ShipTalentType.NodeSpawnCDReduction => "nodes_cd_reduction",
+        ShipTalentType.NodesQuantity => "add_nodes",
+        ShipTalentType.LeagueMineCostCut => "heavenly_office_leagues",
+        _ => "",
+    };
 
-    public static string GetShipTalentGroupTexture(ShipTalentGroup group) => ShipTalentGroupTextures.GetValueOrDefault(group, "");
+    public static string GetShipTalentGroupTexture(ShipTalentGroup group) => group switch
+    {
+        ShipTalentGroup.Team => "crew_upgrade",
+        ShipTalentGroup.Battle => "battle_upgrade",
+        ShipTalentGroup.GlobalMap => "navigation_upgrade",
+        _ => "",
+    };
 
     /// <summary>The base name of a crew member's art: only an owned card has one; empty for any other card or one not in the table.</summary>
     public static string GetCrewTextureName(ICardInstance? card) =>

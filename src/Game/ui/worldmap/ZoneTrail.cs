@@ -257,7 +257,12 @@ public sealed class ZoneTrail : Behaviour
         ArgumentNullException.ThrowIfNull(places);
         SceneObject o = points.AddChild(ObjectName);
         var trail = o.AddComponent<ZoneTrail>();
-        var story = places.Where(p => p.Type == MapPointType.Story).ToList();
+        // Plain loops over the places (no query over their tuples, whose code a first start would compile).
+        var story = new List<(string Name, MapPointType Type, Vector2 At)>();
+        for (int p = 0; p < places.Count; p++)
+        {
+            if (places[p].Type == MapPointType.Story) story.Add(places[p]);
+        }
         // The steps first, so the marks draw over them where they meet.
         for (int i = 0; i + 1 < story.Count; i++)
         {
@@ -268,7 +273,7 @@ public sealed class ZoneTrail : Behaviour
             for (int d = 1; d < dots; d++)
             {
                 Vector2 at = Vector2.Lerp(from, to, d / (float)dots);
-                if (places.Any(p => !Clear(at, p.At))) continue;
+                if (!ClearOfAll(at, places)) continue;
                 WorldMapLayout.AddArt(path, "Dot" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), WorldMapArtGenerator.Marker, DotSize, DotSize, 2, at.X, at.Y)
                     .Color = AheadColor;
             }
@@ -309,6 +314,16 @@ public sealed class ZoneTrail : Behaviour
     private static void AddBossBadge(SceneObject mark) =>
         UiTemplates.AddArtSprite(mark, "Boss", WorldMapLayout.BadgeSprite("boss"), WorldMapLayout.PointBadgeSize, WorldMapLayout.PointBadgeSize, 6,
             WorldMapLayout.PointBadgeOffset - 4, WorldMapLayout.PointBadgeOffset - 4);
+
+    // Whether a dot at that place keeps clear of every place's point.
+    private static bool ClearOfAll(Vector2 dot, IReadOnlyList<(string Name, MapPointType Type, Vector2 At)> places)
+    {
+        for (int p = 0; p < places.Count; p++)
+        {
+            if (!Clear(dot, places[p].At)) return false;
+        }
+        return true;
+    }
 
     // Whether a dot at that place keeps clear of the point at the other: of its marker, badges and caption.
     private static bool Clear(Vector2 dot, Vector2 point)
