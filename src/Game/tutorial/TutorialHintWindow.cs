@@ -210,7 +210,19 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
             _texts.Add(label);
         }
         _table.Reposition();
+        CentreLines();
         HighlightNext();
+    }
+
+    // The lines stand as a block beside the picture, its middle level with the picture's; a block taller than
+    // the picture hangs from the picture's top.
+    private void CentreLines()
+    {
+        if (_table is null || _texts.Count == 0) return;
+        float block = _texts.Sum(static t => (float)t.Height) + LineGap * (_texts.Count - 1);
+        float top = Math.Min(LinesTop, PictureY + block / 2f);
+        _table.Transform.LocalPosition = new Vector3(LinesX, top, 0);
+        _table.Reposition();
     }
 
     public void HighlightNext()

@@ -136,6 +136,13 @@ public sealed class HintWindowTests : IDisposable
         Assert.True(TutorialWindow.PagerY + TutorialWindow.PagerHeight / 2f <= pictureFoot - 12, "the pager touches the picture");
         Assert.Equal(TutorialWindow.PictureX, Window._pager!.Transform.Parent!.LocalPosition.X);
         Assert.False(Window._pager.IsCut);
+
+        // The lines stand as a block beside the picture, level with its middle, each one below the one before.
+        Bounds[] lines = [.. Window.Lines.Select(l => Engine.Ui.UITools.CalculateRelativeWidgetBounds(Window.Transform, l.Transform))];
+        for (int i = 1; i < lines.Length; i++) Assert.True(lines[i].Max.Y <= lines[i - 1].Min.Y + 1, $"line {i} overlaps the one above it");
+        float top = lines.Max(b => b.Max.Y), bottom = lines.Min(b => b.Min.Y);
+        Assert.True(top - bottom < frame.Height, "the example's lines are taller than the picture");
+        Assert.InRange((top + bottom) / 2f, TutorialWindow.PictureY - 20, TutorialWindow.PictureY + 20);
     }
 
     [Fact]
