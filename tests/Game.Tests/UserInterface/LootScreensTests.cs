@@ -636,7 +636,7 @@ public sealed class LootScreensTests : IDisposable
     }
 
     [Fact]
-    public void Choose_one_shows_its_cards_large_in_colour_until_one_is_chosen_then_lights_it_alone_under_a_prompt_that_says_how()
+    public void Choose_one_shows_its_cards_large_and_lights_the_chosen_one_alone_under_a_prompt_that_says_how()
     {
         global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
         settings.Init();
@@ -647,8 +647,8 @@ public sealed class LootScreensTests : IDisposable
         string grey = Library.Instance?.grayscaleShader ?? ShaderNames.Grayscale;
         bool Grey(CommonCardView card) => card.SceneObject.GetComponentsInChildren<UISpriteBase>(false).Any(s => s.Shader == grey);
 
-        // Nothing chosen yet: every card in its colours, none lit.
-        Assert.All(view.CardViews, c => Assert.False(Grey(c), "a card is grey before any is chosen"));
+        // Nothing chosen yet: every card grey, none lit; the chosen one alone shows its colours and glows.
+        Assert.All(view.CardViews, c => Assert.True(Grey(c), "a card shows its colours before any is chosen"));
         Assert.Equal(-1, view.GlowingIndex);
         view.GetView(1).OnClickHandler();
         Assert.Equal([true, false, true], view.CardViews.Select(Grey));

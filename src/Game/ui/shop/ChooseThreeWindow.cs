@@ -60,12 +60,12 @@ public sealed class ChooseThreeWindowView : CommonView
     public const float PromptY = 290;
     public const int PromptSize = 32;
 
-    /// <summary>Every place greyed but <paramref name="index"/>'s; with -1 none is chosen yet and all stand in their colours, inviting a tap.</summary>
+    /// <summary>Every place greyed but <paramref name="index"/>'s; with -1 all are grey.</summary>
     public void Highlight(int index)
     {
         for (int i = 0; i < _cardViews.Count; i++)
         {
-            UiUtils.Desaturate(_cardViews[i].SceneObject, index >= 0 && i != index);
+            UiUtils.Desaturate(_cardViews[i].SceneObject, i != index);
             // The chosen card glows gold behind it and stands forward: it reads as chosen at a glance.
             bool chosen = i == index;
             if (i < _selectionGlows.Count) _selectionGlows[i].SceneObject.SetActive(chosen);
