@@ -29,16 +29,33 @@ public sealed class TutorialWindowContext : WindowContext
 /// </summary>
 public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindow
 {
-    public const int PictureWidth = 560, PictureHeight = 374, LineWidth = 520;
+    public const int PictureWidth = 700, PictureHeight = 467, LineWidth = 450;
+
+    /// <summary>The picture's middle, left of the window's; the lines' column's middle and top, right of it.</summary>
+    public const float PictureX = -250, PictureY = -40, LinesX = 365, LinesTop = 190;
+
+    /// <summary>The size of a hint's lines and the room between them.</summary>
+    public const int LineSize = 32, LineGap = 16;
+
+    /// <summary>The plate under the picture that tells which of the screen's hints is shown: its middle and size.</summary>
+    public const float PagerY = -335;
+    public const int PagerWidth = 360, PagerHeight = 56;
 
     [TextKeySource]
     public static class Keys
     {
         public const string Title = "window_title_hints";
         public const string Close = ProfileAndOptionsWindow.Keys.Close;
+        public const string Page = HelpWindowController.Keys.PageNumber;
     }
 
     public UILabel? _title;
+
+    /// <summary>The hint's place among the screen's hints, under the picture.</summary>
+    public UILabel? _pager;
+
+    /// <summary>What the pager says.</summary>
+    public string PagerText => _pager is { } pager && pager.Transform.Parent!.SceneObject.ActiveSelf ? pager.Text : "";
     public BundledUITexture? _image;
     public UITable? _table;
     public UISprite? _glow;
@@ -126,7 +143,18 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         _glow?.SceneObject.SetActive(helper.State == TutorialHelperStates.New);
         _newRibbon?.SetActive(helper.State == TutorialHelperStates.New);
         PlaceNewBadge();
+        ShowPager(helper);
         FillTexts();
+    }
+
+    // "Page 2 of 5" under the picture while the screen has more than one hint; hidden with one.
+    private void ShowPager(TutorialHelper helper)
+    {
+        if (_pager?.Transform.Parent?.SceneObject is not { } plate) return;
+        int at = Array.IndexOf(_allHelpers, helper);
+        plate.SetActive(_allHelpers.Length > 1 && at >= 0);
+        if (at >= 0)
+            _pager.Text = TextManager.ParseAndFormat(Keys.Page, (at + 1).ToString(CultureInfo.InvariantCulture), _allHelpers.Length.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The gap between the "new" badge's right edge and the left end of the title's printed text.</summary>
@@ -182,7 +210,19 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
             _texts.Add(label);
         }
         _table.Reposition();
+        CentreLines();
         HighlightNext();
+    }
+
+    // The lines stand as a block beside the picture, its middle level with the picture's; a block taller than
+    // the picture hangs from the picture's top.
+    private void CentreLines()
+    {
+        if (_table is null || _texts.Count == 0) return;
+        float block = _texts.Sum(static t => (float)t.Height) + LineGap * (_texts.Count - 1);
+        float top = Math.Min(LinesTop, PictureY + block / 2f);
+        _table.Transform.LocalPosition = new Vector3(LinesX, top, 0);
+        _table.Reposition();
     }
 
     public void HighlightNext()
@@ -291,23 +331,28 @@ public sealed class TutorialWindow : Window<TutorialWindowContext>, ITitledWindo
         _newRibbon = UiTemplates.AddArtSprite(root, "NewRibbon", IconTable.SpriteName("badge:new"), NewBadgeSize, NewBadgeSize, 4, 0, TitleY).SceneObject;
         if (IconTable.Get("badge:new") is { } ribbon) _newRibbon.GetComponent<UISprite>()!.Color = ribbon.Main;
         var picture = root.AddChild("Picture");
-        picture.Transform.LocalPosition = new Vector3(-320, -40, 0);
+        picture.Transform.LocalPosition = new Vector3(PictureX, PictureY, 0);
         UiTemplates.AddSprite(picture, "Frame", ShellTemplates.DialogColor, PictureWidth + 16, PictureHeight + 16, 2);
         _image = picture.AddChild("Image").AddComponent<BundledUITexture>();
         _image.Depth = 3;
         _image.SetDimensions(PictureWidth, PictureHeight);
         var tableObj = root.AddChild("Lines");
-        tableObj.Transform.LocalPosition = new Vector3(320, 180, 0);
+        tableObj.Transform.LocalPosition = new Vector3(LinesX, LinesTop, 0);
         _table = tableObj.AddComponent<UITable>();
         _table.Columns = 1;
         _table.Pivot = UIPivot.Top;
         _table.CellAlignment = UIPivot.Top;
-        _table.Padding = new Vector2(0, 10);
-        _descriptionTemplate = UiTemplates.AddLabel(root, "LineTemplate", "", 30, Color.White, 3);
+        _table.Padding = new Vector2(0, LineGap / 2f);
+        _descriptionTemplate = UiTemplates.AddLabel(root, "LineTemplate", "", LineSize, Color.White, 3);
         _descriptionTemplate.Overflow = LabelOverflow.ResizeHeight;
         _descriptionTemplate.Width = LineWidth;
         UITools.AddWidgetCollider(_descriptionTemplate.SceneObject);
         _descriptionTemplate.SceneObject.SetActive(false);
+        var pager = UiTemplates.AddSprite(root, "Pager", ShellTemplates.DialogColor, PagerWidth, PagerHeight, 2, PictureX, PagerY);
+        UiSkin.Use(pager, UiSkin.DialogGround);
+        _pager = UiTemplates.AddLabel(pager.SceneObject, "Text", "", 30, UiPalette.LightText, 3);
+        _pager.ShrinkInto(PagerWidth - 40, PagerHeight - 8);
+        pager.SceneObject.SetActive(false);
         PrevButton = Arrow(root, "Prev", "hud:previous", -650, PrevHelper);
         NextButton = Arrow(root, "Next", "hud:next", 650, NextHelper);
         CloseButton = ScreenWidgets.AddButton(root, "Close", Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose).SceneObject;

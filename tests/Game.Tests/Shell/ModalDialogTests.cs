@@ -189,4 +189,68 @@ public sealed class ModalDialogTests : IDisposable
         Button(TextManager.GetText("confirm_window_yes")).Click();
         Assert.Equal(1, exits);
     }
+
+    // The edges of a dialog's parts, top and bottom, in the dialog's units.
+    private static (float Top, float Bottom) Edges(Transform t, float height) => (t.LocalPosition.Y + height / 2f, t.LocalPosition.Y - height / 2f);
+
+    [Theory]
+    [InlineData("warning_title", "Put a tower card in the empty slot first.", 1)]
+    [InlineData("warning_title", "sure?", 2)]
+    [InlineData(null, "A message with no title over it.", 1)]
+    [InlineData("warning_title", "A long message runs over more than one line: it wraps inside the dialog, which grows taller to hold every line of it, and its buttons stay below it.", 2)]
+    public void AMessageAloneSizesTheDialogToItWithTitleMessageAndButtonsStackedInside(string? title, string message, int buttons)
+    {
+        if (buttons == 1) _modal.Alert(title, message, null);
+        else _modal.Confirm(title, message, null, null);
+        UISprite ground = View.Ground!;
+        UILabel text = View._message!;
+        var (width, height) = View.GroundSize;
+
+        // No longer the one large ground whatever it says: a line or two leave no empty band.
+        float printed = text.PrintedSize.Y;
+        Assert.True(height <= ShellTemplates.DialogHeight - 80 || printed > 2 * text.FontSize, $"a {printed}-high message stands in a {height}-high dialog");
+        Assert.InRange(width, CommonModalDialogView.MinWidth, CommonModalDialogView.MaxWidth);
+        Assert.Equal(CommonModalDialogView.MessageSize, text.FontSize);
+        // The message is whole in its box and its box inside the ground's sides.
+        Assert.False(text.IsCut, "the message is cut");
+        Assert.True(text.PrintedSize.X <= text.Width && text.Width <= width - 2 * 60, $"message {text.PrintedSize.X} in a {text.Width} box on a {width} ground");
+
+        // Top to bottom, apart and inside the ground: title, divider, message, buttons.
+        var g = Edges(ground.Transform, height);
+        var m = Edges(text.Transform, Math.Max(text.Height, printed));
+        var b = Edges(View._buttonGrid!.Transform, ShellTemplates.ButtonHeight);
+        float above = g.Top;
+        if (title != null)
+        {
+            var t = Edges(View._title!.Transform, View._title.PrintedSize.Y);
+            Assert.True(t.Top <= g.Top - 20, "the title touches the ground's top");
+            float divider = View._separator!.Transform.LocalPosition.Y;
+            Assert.True(divider < t.Bottom && divider > m.Top, "the divider is not between the title and the message");
+            Assert.Equal(width - 120, View._separator.GetComponent<UISprite>()!.Width);
+            above = divider;
+        }
+        Assert.True(m.Top <= above - 20, $"the message's top {m.Top} touches what is above it ({above})");
+        Assert.True(b.Top <= m.Bottom - 30, $"the buttons ({b.Top}) touch the message ({m.Bottom})");
+        Assert.True(b.Bottom >= g.Bottom + 20, $"the buttons ({b.Bottom}) reach the ground's foot ({g.Bottom})");
+        // The buttons stand inside the ground's sides.
+        Assert.All(View.ButtonViews, v => Assert.True(Math.Abs(v.Transform.LocalPosition.X) + ShellTemplates.ButtonWidth / 2f <= width / 2f - 40));
+    }
+
+    [Fact]
+    public void ADialogWithItsOwnBodyKeepsTheFullGroundAndAShortAlertAfterItIsSmallAgain()
+    {
+        _modal.Alert(AlertDialog.WarningTitle, "short", null);
+        int small = View.GroundSize.Height;
+        View.ButtonViews.Single().Click();
+
+        var body = new SceneObject("Body");
+        _modal.Confirm(AlertDialog.WarningTitle, "with a body", body, null, null);
+        Assert.Equal((ShellTemplates.DialogWidth, ShellTemplates.DialogHeight), View.GroundSize);
+        Assert.Equal(-180, View._buttonGrid!.Transform.LocalPosition.Y);
+        View.ButtonViews[0].Click();
+
+        _modal.Alert(AlertDialog.WarningTitle, "short", null);
+        Assert.Equal(small, View.GroundSize.Height);
+        Assert.True(small < ShellTemplates.DialogHeight);
+    }
 }

@@ -106,6 +106,46 @@ public sealed class HintWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_fills_the_left_of_the_page_the_lines_its_right_and_a_pager_under_it_says_which_hint_of_how_many()
+    {
+        RootFixture fx = StartOnMap();
+        Ui.ShowWindow(new TutorialWindowContext(TutorialScreens.WorldMap));
+        fx.Step(2);
+        int count = Hints.GetTutorialHelpersForScreen(TutorialScreens.WorldMap, true).Length;
+        Assert.True(count > 1);
+        string Page(int n) => TextManager.ParseAndFormat(HelpWindowController.Keys.PageNumber, n.ToString(System.Globalization.CultureInfo.InvariantCulture), count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Page(1), Window.PagerText);
+        Window.NextHelper();
+        Assert.Equal(Page(2), Window.PagerText);
+        Window.PrevHelper();
+        Window.PrevHelper();
+        Assert.Equal(Page(count), Window.PagerText);
+
+        // The picture is large: over half the page's height, its frame clear of the arrows and of the lines' column.
+        SceneObject picture = Window.Transform.Find("Picture")!.SceneObject;
+        UIWidget frame = picture.Transform.Find("Frame")!.SceneObject.GetComponent<UIWidget>()!;
+        float left = TutorialWindow.PictureX - frame.Width / 2f, right = TutorialWindow.PictureX + frame.Width / 2f;
+        float arrowInner = Window.NextButton!.Transform.LocalPosition.X - Window.NextButton.GetComponent<UIWidget>()!.Width / 2f;
+        Assert.True(TutorialWindow.PictureHeight >= 440, $"the picture stands {TutorialWindow.PictureHeight} high");
+        Assert.True(left >= -arrowInner, $"the picture's frame ({left}) reaches the left arrow ({-arrowInner})");
+        Assert.True(TutorialWindow.LinesX - TutorialWindow.LineWidth / 2f >= right + 20, "the lines touch the picture");
+        Assert.True(TutorialWindow.LinesX + TutorialWindow.LineWidth / 2f <= arrowInner - 10, "the lines reach the right arrow");
+        Assert.All(Window.Lines, l => Assert.Equal(TutorialWindow.LineSize, l.FontSize));
+        // The pager stands under the picture, apart from it.
+        float pictureFoot = TutorialWindow.PictureY - frame.Height / 2f;
+        Assert.True(TutorialWindow.PagerY + TutorialWindow.PagerHeight / 2f <= pictureFoot - 12, "the pager touches the picture");
+        Assert.Equal(TutorialWindow.PictureX, Window._pager!.Transform.Parent!.LocalPosition.X);
+        Assert.False(Window._pager.IsCut);
+
+        // The lines stand as a block beside the picture, level with its middle, each one below the one before.
+        Bounds[] lines = [.. Window.Lines.Select(l => Engine.Ui.UITools.CalculateRelativeWidgetBounds(Window.Transform, l.Transform))];
+        for (int i = 1; i < lines.Length; i++) Assert.True(lines[i].Max.Y <= lines[i - 1].Min.Y + 1, $"line {i} overlaps the one above it");
+        float top = lines.Max(b => b.Max.Y), bottom = lines.Min(b => b.Min.Y);
+        Assert.True(top - bottom < frame.Height, "the example's lines are taller than the picture");
+        Assert.InRange((top + bottom) / 2f, TutorialWindow.PictureY - 20, TutorialWindow.PictureY + 20);
+    }
+
+    [Fact]
     public void Closed_by_the_back_key_the_window_still_records_what_it_showed()
     {
         RootFixture fx = StartOnMap();

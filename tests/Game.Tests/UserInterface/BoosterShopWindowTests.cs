@@ -335,6 +335,17 @@ public sealed class BoosterShopWindowTests : IDisposable
             Assert.True(icon.Min.Y >= title.Max.Y && icon.Max.Y <= cell.Max.Y && icon.Min.X >= cell.Min.X && icon.Max.X <= cell.Max.X,
                 $"picture {icon.Min}..{icon.Max}, title top {title.Max.Y}, cell {cell.Min}..{cell.Max}");
         }
+        // The boosters and the double drop under them share the panel's height: apart, and no wide empty band left under the double drop.
+        Bounds frame = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, Shop.Transform.Find("Frame")!);
+        Bounds drop = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, panel.DoubleDropButton!.Transform);
+        foreach ((ShopItemView view, _, _) in panel.Products)
+        {
+            Bounds cell = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, view._back!.Transform);
+            Assert.True(cell.Min.Y >= drop.Max.Y + 30, $"a booster's foot {cell.Min.Y} stands on the double drop's top {drop.Max.Y}");
+        }
+        Assert.True(drop.Min.Y - frame.Min.Y <= 110, $"{drop.Min.Y - frame.Min.Y} units stay empty under the double drop");
+        Assert.True(drop.Min.Y - frame.Min.Y >= 30, "the double drop sits on the frame's foot");
+        Assert.True(panel.Products.All(p => p.View.IconSide >= 120), "the boosters' pictures are not large");
         Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/EventPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
         // A shop cell keeps its own size.
         Ui.CloseAllWindows();

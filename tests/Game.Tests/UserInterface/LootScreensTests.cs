@@ -745,6 +745,42 @@ public sealed class LootScreensTests : IDisposable
     }
 
     [Fact]
+    public void Choose_one_shows_its_cards_large_and_lights_the_chosen_one_alone_under_a_prompt_that_says_how()
+    {
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        settings.sessionLootSettings!.chooseThreeCards = ["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"];
+        _root.GetComponent<Core>()!.settings = settings;
+        Ui.ShowWindow(new ChooseThreeWindowContext());
+        ChooseThreeWindowView view = Windows.ChooseThreeWindow!.View!;
+        string grey = Library.Instance?.grayscaleShader ?? ShaderNames.Grayscale;
+        bool Grey(CommonCardView card) => card.SceneObject.GetComponentsInChildren<UISpriteBase>(false).Any(s => s.Shader == grey);
+
+        // Nothing chosen yet: every card grey, none lit; the chosen one alone shows its colours and glows.
+        Assert.All(view.CardViews, c => Assert.True(Grey(c), "a card shows its colours before any is chosen"));
+        Assert.Equal(-1, view.GlowingIndex);
+        view.GetView(1).OnClickHandler();
+        Assert.Equal([true, false, true], view.CardViews.Select(Grey));
+        Assert.Equal(1, view.GlowingIndex);
+
+        // The cards are the page's content: large, side by side apart even with the chosen one forward, clear of the take button.
+        float width = SmallCardView.Width * ChooseThreeWindowView.CardScale, height = SmallCardView.Height * ChooseThreeWindowView.CardScale;
+        Assert.True(height >= 360, $"the cards stand {height} high");
+        Assert.True(ChooseThreeWindowView.PlaceStep - width * ChooseThreeWindowView.SelectedScale >= 40, "a chosen card touches its neighbour");
+        UIButton take = Windows.ChooseThreeWindow.TakeButton!;
+        float takeTop = take.Transform.LocalPosition.Y + take.SceneObject.GetComponent<UIWidget>()!.Height / 2f;
+        float cardsTop = ChooseThreeWindowView.PlaceY + height * ChooseThreeWindowView.SelectedScale / 2f;
+        Assert.True(ChooseThreeWindowView.PlaceY - height * ChooseThreeWindowView.SelectedScale / 2f >= takeTop + 30, "the cards reach the take button");
+
+        // The prompt reads whole between the title's ribbon and the cards.
+        UILabel prompt = view._prompt!;
+        Assert.Equal(TextManager.GetText(ChooseThreeWindowController.Keys.Prompt), prompt.Text);
+        Assert.False(prompt.IsCut);
+        Assert.True(ChooseThreeWindowView.PromptY - prompt.PrintedSize.Y / 2f >= cardsTop + 10, "the prompt touches the cards");
+        Assert.True(ChooseThreeWindowView.PromptY + prompt.PrintedSize.Y / 2f <= 330, "the prompt reaches the title's ribbon");
+    }
+
+    [Fact]
     public void A_level_up_cell_shows_a_one_card_tables_card_without_a_draw_and_a_mixed_tables_placeholder()
     {
         static LootBucket Bucket(string id, string card) => new() { Id = id, BaseWeight = 1, Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card } };

@@ -486,6 +486,7 @@ public sealed class CommonModalDialogView : UIControllerSubordinate<ModalControl
         _separator?.SetActive(!string.IsNullOrEmpty(dialog.Title));
         _message?.SceneObject.SetActive(dialog.CustomContent == null);
         if (!FillButtons(dialog)) return;
+        Fit(dialog);
         if (dialog.CustomContent != null && _contentRoot != null)
         {
             var content = SceneObject.Instantiate(dialog.CustomContent, _contentRoot.Transform);
@@ -532,6 +533,79 @@ public sealed class CommonModalDialogView : UIControllerSubordinate<ModalControl
         for (int i = 0; i < _views.Count; i++)
             _views[i].Transform.LocalPosition = new System.Numerics.Vector3(left + i * cell, 0, 0);
         return true;
+    }
+
+    /// <summary>The narrowest and the widest a dialog's ground gets.</summary>
+    public const int MinWidth = 720, MaxWidth = ShellTemplates.DialogWidth;
+
+    /// <summary>Room between the ground's edge and its title (top), its buttons (bottom) and its message (sides).</summary>
+    public const int EdgePad = 44, SidePad = 90;
+
+    /// <summary>The gaps from the title's middle to its divider, the divider to the message and the message to the buttons.</summary>
+    public const int TitleGap = 50, MessageGap = 46, ButtonsGap = 58;
+
+    /// <summary>The message's size: larger than the dialog's small print so that the question leads.</summary>
+    public const int MessageSize = 44;
+
+    // Half the title's line at its size.
+    private const int TitleHalf = 30;
+
+    /// <summary>The dialog's ground, found once under the view.</summary>
+    public UISprite? Ground => _ground ??= Transform.Find("Back")?.SceneObject.GetComponent<UISprite>();
+    private UISprite? _ground;
+
+    /// <summary>The ground's size as shown.</summary>
+    public (int Width, int Height) GroundSize => Ground is { } g ? (g.Width, g.Height) : (0, 0);
+
+    // A dialog of a message alone is sized to it: as wide as its longest line or its buttons need and as tall as
+    // its title, message and buttons, stacked with even gaps. A dialog with its own body keeps the full ground
+    // that body was laid out in.
+    private void Fit(AlertDialog dialog)
+    {
+        if (Ground is not { } ground || _message is null) return;
+        bool titled = !string.IsNullOrEmpty(dialog.Title);
+        if (dialog.CustomContent != null)
+        {
+            Place(ground, ShellTemplates.DialogWidth, ShellTemplates.DialogHeight, 200, 150, 40, ShellTemplates.DialogWidth - 120, ShellTemplates.DialogMessageHeight, -180);
+            _message.FontSize = 40;
+            return;
+        }
+        _message.FontSize = MessageSize;
+        _message.SetDimensions(ShellTemplates.DialogWidth - 2 * SidePad, ShellTemplates.DialogMessageHeight);
+        var printed = _message.PrintedSize;
+        int lineHeight = _message.FinalFontSize + 8;
+        int messageHeight = Math.Max(lineHeight, (int)MathF.Ceiling(printed.Y));
+        int buttons = _views.Count == 0 ? 0 : _gridSizes[_views.Count - 1] * (_views.Count - 1) + ShellTemplates.ButtonWidth;
+        int titleWidth = titled && _title != null ? (int)MathF.Ceiling(_title.PrintedSize.X) : 0;
+        int width = Math.Clamp(Math.Max(Math.Max((int)MathF.Ceiling(printed.X), titleWidth) + 2 * SidePad, buttons + 2 * 70), MinWidth, MaxWidth);
+        int head = titled ? TitleHalf + TitleGap + MessageGap : 0;
+        int height = EdgePad + head + messageHeight + ButtonsGap + ShellTemplates.ButtonHeight + EdgePad;
+        float top = height / 2f;
+        float titleY = top - EdgePad - TitleHalf;
+        float separatorY = titleY - TitleGap;
+        float messageTop = titled ? separatorY - MessageGap : top - EdgePad;
+        float buttonsY = -top + EdgePad + ShellTemplates.ButtonHeight / 2f;
+        Place(ground, width, height, titleY, separatorY, messageTop - messageHeight / 2f, width - 2 * SidePad, messageHeight, buttonsY);
+    }
+
+    private void Place(UISprite ground, int width, int height, float titleY, float separatorY, float messageY, int messageWidth, int messageHeight, float buttonsY)
+    {
+        ground.Width = width;
+        ground.Height = height;
+        if (_title != null) _title.Transform.LocalPosition = new System.Numerics.Vector3(0, titleY, 0);
+        if (_separator != null)
+        {
+            _separator.Transform.LocalPosition = new System.Numerics.Vector3(0, separatorY, 0);
+            int line = width - 120;
+            if (_separator.GetComponent<UISprite>() is { } gold) gold.Width = line;
+            if (_separator.Transform.Find("Shadow")?.SceneObject.GetComponent<UISprite>() is { } shadow) shadow.Width = line;
+        }
+        if (_message != null)
+        {
+            _message.Transform.LocalPosition = new System.Numerics.Vector3(0, messageY, 0);
+            _message.SetDimensions(messageWidth, messageHeight);
+        }
+        if (_buttonGrid != null) _buttonGrid.Transform.LocalPosition = new System.Numerics.Vector3(0, buttonsY, 0);
     }
 
     /// <summary>Closes the dialog and lets the controller show the next one.</summary>

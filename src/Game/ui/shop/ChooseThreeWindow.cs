@@ -22,10 +22,10 @@ public sealed class ChooseThreeWindowView : CommonView
     public const int Places = 3;
 
     /// <summary>The cards are shown larger than a thumbnail: they are the window's whole content.</summary>
-    public const float CardScale = 1.35f;
+    public const float CardScale = 1.6f;
 
     /// <summary>The distance between the middles of two neighbouring cards.</summary>
-    public const float PlaceStep = 320;
+    public const float PlaceStep = 370;
 
     public List<Transform> cardContainers = [];
     public readonly List<CommonCardView> _cardViews = [];
@@ -50,6 +50,16 @@ public sealed class ChooseThreeWindowView : CommonView
 
     public CommonCardView GetView(int index) => _cardViews[index];
 
+    /// <summary>The height of the places' middles above the window's.</summary>
+    public const float PlaceY = 30;
+
+    /// <summary>The line that says how to choose, under the title.</summary>
+    public UILabel? _prompt;
+
+    /// <summary>The prompt's place and size.</summary>
+    public const float PromptY = 290;
+    public const int PromptSize = 32;
+
     /// <summary>Every place greyed but <paramref name="index"/>'s; with -1 all are grey.</summary>
     public void Highlight(int index)
     {
@@ -73,7 +83,7 @@ public sealed class ChooseThreeWindowView : CommonView
         for (int i = 0; i < Places; i++)
         {
             var place = obj.AddChild("Place" + i);
-            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * PlaceStep, 40, 0);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * PlaceStep, PlaceY, 0);
             place.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1);
             view.cardContainers.Add(place.Transform);
             UISprite glow = UiTemplates.AddArtSprite(place, "SelectionGlow", ScreenWidgets.EmptyHaloSprite, SmallCardView.Width * 2, SmallCardView.Height * 2, 2);
@@ -90,6 +100,8 @@ public sealed class ChooseThreeWindowView : CommonView
             card.OnPressEvent += c => view.InvokeInputEvent(view.OnCardPressEvent, c);
             view._cardViews.Add(card);
         }
+        view._prompt = UiTemplates.AddLabel(obj, "Prompt", "", PromptSize, UiPalette.LightText, 4, 0, PromptY);
+        view._prompt.ShrinkInto(1000, PromptSize + 10);
         return view;
     }
 }
@@ -104,6 +116,7 @@ public sealed class ChooseThreeWindowController : Window<ChooseThreeWindowContex
     public static class Keys
     {
         public const string Take = "choose_three_take";
+        public const string Prompt = "choose_three_prompt";
     }
 
     private ChooseThreeWindowView? _view;
@@ -127,7 +140,8 @@ public sealed class ChooseThreeWindowController : Window<ChooseThreeWindowContex
             card.SetCardType(CardInstanceHelper.InstantiateEmptyCard(_settings[i], CurrencyAction.Temporary), SmallCardView.Mode.VictoryScreen);
             card.ShowChance(false, 0);
         }
-        _view!.Highlight(context.SelectedIndex);
+        if (_view!._prompt is { } prompt) prompt.Text = TextManager.GetText(Keys.Prompt);
+        _view.Highlight(context.SelectedIndex);
     }
 
     public override void Hide(bool overlap)

@@ -17,10 +17,13 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
 
     public const int Columns = 5;
     public const float CellStep = 265;
-    public const float FirstRowY = -18;
+    public const float FirstRowY = -45;
 
     /// <summary>How much taller than a shop cell a booster's cell is: the room between the intro and the double drop goes to the boosters' pictures.</summary>
-    public const float CellExtraHeight = 80;
+    public const float CellExtraHeight = 110;
+
+    /// <summary>The double drop's row (its button, or the line saying it is bought), low in the panel under the boosters.</summary>
+    public const float DoubleDropY = -310;
 
     /// <summary>How much a booster's cell is enlarged: five fill the panel's width with a gap between them.</summary>
     public const float CellScale = 1.2f;
@@ -86,7 +89,7 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
         panel._currencyValue.Pivot = UIPivot.Left;
         panel._currencyValue.Transform.LocalPosition = new Vector3(-525, 205, 0);
         panel._boostPurchaseAvailable = view.AddChild("DoubleDrop");
-        panel._boostPurchaseAvailable.Transform.LocalPosition = new Vector3(0, -250, 0);
+        panel._boostPurchaseAvailable.Transform.LocalPosition = new Vector3(0, DoubleDropY, 0);
         panel._boostButton = ScreenWidgets.AddButton(panel._boostPurchaseAvailable, "Buy", Keys.DoubleDrop, ShopWindowLayout.VideoColor, 420, 70, 3, 0, 0, panel.OnPurchaseDoubleDropClick);
         if (ScreenWidgets.Caption(panel._boostButton) is { } caption)
         {
@@ -97,7 +100,7 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
         }
         UiTemplates.AddArtSprite(panel._boostButton.SceneObject, "Currency", UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Fire), 30, 30, 5, 125, 0);
         panel._boostPrice = UiTemplates.AddLabel(panel._boostButton.SceneObject, "Price", "", 26, ShellTemplates.TextColor, 5, 175, 0);
-        var done = ScreenWidgets.AddLocalizedLabel(view, "DoubleDropDone", Keys.DoubleDropDone, 26, ShopWindowLayout.NoteColor, 3, 0, -250);
+        var done = ScreenWidgets.AddLocalizedLabel(view, "DoubleDropDone", Keys.DoubleDropDone, 26, ShopWindowLayout.NoteColor, 3, 0, DoubleDropY);
         done.Overflow = LabelOverflow.ShrinkContent;
         done.SetDimensions(900, 50);
         panel._boostPurchaseDone = done.SceneObject;
