@@ -520,7 +520,12 @@ public sealed class ComposedPictureTests : IDisposable
         Assert.True(file is not null, $"the icon collection {IconCollection.PackageName} is not installed: .ci/install-deps installs it");
         string? colour = IconCollection.FindColour();
         Assert.True(colour is not null, $"the colour collection {IconCollection.ColourPackageName} is not installed: .ci/install-deps installs it");
-        IconAtlas.Install(IconAtlas.Load(file!, IconTable.Entries.Values.Select(e => e.Icon), null, colour));
+        // The table's atlas as a game's start makes it: read from the icon cache the test parts share
+        // (or the data folder's) and made once per test host, not drawn again for every test; what
+        // the pictures drawn from it show is the same.
+        IconAtlas? atlas = IconAtlas.LoadForTable(Environment.GetEnvironmentVariable);
+        Assert.True(atlas is { ColourCount: > 0 }, "the icon table's atlas was not made from the installed collections");
+        IconAtlas.Install(atlas);
     }
 
     public void Dispose() => GC.SuppressFinalize(this);
