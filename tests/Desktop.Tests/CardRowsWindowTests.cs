@@ -11,8 +11,58 @@ namespace Desktop.Tests;
 /// and the essences inventory's order is chosen from its pop-up list, drawn over the window, and is
 /// there again after a restart.
 /// </summary>
-public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-window-")
+public sealed class CardRowsWindowTests(CardRowsWindowTests.Level20Run level20) : WindowTestFolder("korv-card-rows-window-"), IClassFixture<CardRowsWindowTests.Level20Run>
 {
+    /// <summary>
+    /// The developer profile at level 20, once for both tests: the essences inventory's order chosen
+    /// from its list ("closed", "open", "chosen"), the inventory closed, then the crew card's panel
+    /// ("crew") and the rune's infocard ("rune"); the essences test restarts the game on its data.
+    /// </summary>
+    public sealed class Level20Run() : SharedWindowRun("korv-card-rows-level20-")
+    {
+        private protected override WindowRunner.Result Make()
+        {
+            string path = Path.Combine(Dir, "level20.txt");
+            File.WriteAllText(path, ToLevel20 + $"""
+
+                +5 dev essences
+                +1 wait essences-sort
+                +30 dev essences-state
+                +0 shot {Shot("closed")}
+                +0 tap essences-sort
+                +1 wait essences-sort-item:1
+                +30 shot {Shot("open")}
+                +0 mark essences-sort-item:0
+                +0 mark essences-sort-item:1
+                +0 mark essences-sort-item:2
+                +1 tap essences-sort-item:1
+                +30 dev essences-state
+                +0 shot {Shot("chosen")}
+                +1 wait essences-close
+                +10 tap essences-close
+                +1 wait hud-button:Cards
+                +30 tap hud-button:Cards
+                +1 wait info-panel
+                +20 tap collection-tab:ShipCrew
+                +40 tap collection-cell:2
+                +1 wait info-crew-row:0
+                +40 shot {Shot("crew")}
+                +0 mark info-crew-row:0
+                +0 mark info-crew-row:1
+                +20 tap collection-tab:Runes
+                +40 tap collection-cell:0
+                +1 wait rune-face-target
+                +60 shot {Shot("rune")}
+                +0 mark rune-face-text
+                +0 mark rune-face-target
+                +1 quit
+                """);
+            var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--dev-profile", "--frames", "200000");
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+            return result;
+        }
+    }
+
     private const string ToLevel20 = """
         1 wait map
         +5 dev exp-to-level 20
@@ -34,31 +84,14 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
     [Fact]
     public void A_crew_card_draws_its_talent_rows_and_a_rune_card_its_description_and_socket_line()
     {
-        string script = ToLevel20 + $"""
-
-            +30 tap hud-button:Cards
-            +1 wait info-panel
-            +20 tap collection-tab:ShipCrew
-            +40 tap collection-cell:2
-            +1 wait info-crew-row:0
-            +40 shot {Shot("crew")}
-            +0 mark info-crew-row:0
-            +0 mark info-crew-row:1
-            +20 tap collection-tab:Runes
-            +40 tap collection-cell:0
-            +1 wait rune-face-target
-            +60 shot {Shot("rune")}
-            +0 mark rune-face-text
-            +0 mark rune-face-target
-            +1 quit
-            """;
-        var run = RunScriptFile("rows", script, "--dev-profile", "--frames", "200000");
+        // The shared run's second part, after the essences inventory was closed.
+        var run = level20.Result;
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
         // The developer profile's hundreds of new cards: the tab counters' badges widen over the buttons' top edge, clear of the captions.
-        WindowRunner.AssertLayoutClean(run.Output, 2);
+        WindowRunner.AssertLayoutClean(run.Output, 2, "crew", "rune");
 
-        ImageResult crew = WindowRunner.LoadShot(Shot("crew"));
-        ImageResult rune = WindowRunner.LoadShot(Shot("rune"));
+        ImageResult crew = WindowRunner.LoadShot(level20.Shot("crew"));
+        ImageResult rune = WindowRunner.LoadShot(level20.Shot("rune"));
         Assert.True(Magenta(crew) == 0, "placeholder pixels on the crew card's panel");
         Assert.True(Magenta(rune) == 0, "placeholder pixels on the rune's infocard");
         var window = WindowRunner.Pixel(crew, 640, 300);
@@ -87,26 +120,10 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
     [Fact]
     public void The_essences_order_is_chosen_from_its_list_over_the_window_and_survives_a_restart()
     {
-        string script = ToLevel20 + $"""
-
-            +5 dev essences
-            +1 wait essences-sort
-            +30 dev essences-state
-            +0 shot {Shot("closed")}
-            +0 tap essences-sort
-            +1 wait essences-sort-item:1
-            +30 shot {Shot("open")}
-            +0 mark essences-sort-item:0
-            +0 mark essences-sort-item:1
-            +0 mark essences-sort-item:2
-            +1 tap essences-sort-item:1
-            +30 dev essences-state
-            +0 shot {Shot("chosen")}
-            +1 quit
-            """;
-        var run = RunScriptFile("sort", script, "--dev-profile", "--frames", "200000");
+        // The shared run's first part.
+        var run = level20.Result;
         Assert.DoesNotContain("[Error]", run.Output, StringComparison.Ordinal);
-        WindowRunner.AssertLayoutClean(run.Output, 3);
+        WindowRunner.AssertLayoutClean(run.Output, 3, "closed", "open", "chosen");
         List<Essences> states = States(run.Output);
         Assert.True(states.Count == 2, run.Output);
         Assert.Equal("Unlock", states[0].Sort);
@@ -115,8 +132,8 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
         Assert.Equal(states[0].Order.Reverse(), states[1].Order);
 
         // The open list: its items in light text on the list's own background, over the window.
-        ImageResult closed = WindowRunner.LoadShot(Shot("closed"));
-        ImageResult open = WindowRunner.LoadShot(Shot("open"));
+        ImageResult closed = WindowRunner.LoadShot(level20.Shot("closed"));
+        ImageResult open = WindowRunner.LoadShot(level20.Shot("open"));
         Assert.True(Magenta(open) == 0, "placeholder pixels on the open list");
         var back = WindowRunner.Rgb(EssencesInventory.SortListColor);
         var highlight = WindowRunner.Rgb(EssencesInventory.SortHighlightColor);
@@ -129,7 +146,8 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
             Assert.True(WindowRunner.CountChanged(closed, open, item, 10) > 40, $"item {i} was not drawn over the window");
         }
 
-        string again = Path.Combine(Dir, "again.txt");
+        // The restart on the shared run's data.
+        string again = Path.Combine(level20.Dir, "again.txt");
         File.WriteAllText(again, """
             1 wait map
             +60 tap-if offer-decline
@@ -139,7 +157,7 @@ public sealed class CardRowsWindowTests() : WindowTestFolder("korv-card-rows-win
             +30 dev essences-state
             +1 quit
             """);
-        var restart = WindowRunner.Run(Dir, 1280, 720, "--input-script", again, "--frames", "200000");
+        var restart = WindowRunner.Run(level20.Dir, 1280, 720, "--input-script", again, "--frames", "200000");
         Assert.True(restart.ExitCode == 0, $"exit code {restart.ExitCode}: {restart.Output}");
         Essences kept = Assert.Single(States(restart.Output));
         Assert.Equal("Amount", kept.Sort);

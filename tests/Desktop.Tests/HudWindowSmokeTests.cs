@@ -108,7 +108,7 @@ public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
     [Fact]
     public void The_HUD_reaches_the_driver_in_a_draw_or_two_from_one_texture()
     {
-        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "120");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "30");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var m = System.Text.RegularExpressions.Regex.Match(result.Output,
             @"per frame: \d+ draw calls \(\d+ meshes, (\d+) UI draws of (\d+) batches\), \d+ vertices, (\d+) texture switches");

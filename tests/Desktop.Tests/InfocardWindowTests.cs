@@ -11,18 +11,36 @@ namespace Desktop.Tests;
 /// the rarity's border colour, its lit stars (and the unlit places after them empty), its title and
 /// stat names in light text, and the rune in its first socket tinted in the rune's rarity colour.
 /// </summary>
-public sealed class InfocardWindowTests() : WindowTestFolder("korv-infocard-window-")
+public sealed class InfocardWindowTests(InfocardWindowTests.ToothTowerRun tooth) : WindowTestFolder("korv-infocard-window-"), IClassFixture<InfocardWindowTests.ToothTowerRun>
 {
+    /// <summary>
+    /// The developer profile's Tooth tower infocard, once for the tests that look at it: its face at
+    /// rest ("face"), the marks of its parts, then a drag to the left and the paged face (the run's
+    /// last shot) with the picture's and the title's marks again.
+    /// </summary>
+    public sealed class ToothTowerRun() : SharedWindowRun("korv-infocard-tooth-")
+    {
+        public static readonly string[] FaceMarks = ["infocard", "infocard-border", "infocard-title", "infocard-star:1", "infocard-star:7", "infocard-stat:0", "infocard-stat:4", "infocard-rune:0"];
+
+        private protected override WindowRunner.Result Make()
+        {
+            var lines = new List<string> { "1 wait infocard", "+20 shot " + Shot("face") };
+            lines.AddRange(FaceMarks.Select(m => "+0 mark " + m));
+            lines.AddRange([
+                "+1 press 900 360", "+1 move 860 360", "+1 move 760 360", "+1 move 620 360", "+1 move 480 360", "+1 release 480 360",
+                "+60 shot " + WindowRunner.ShotPath(Dir), "+0 mark infocard", "+0 mark infocard-title", "+1 quit",
+            ]);
+            return WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        }
+    }
+
     [Fact]
     public void The_infocard_shows_a_towers_art_frame_stars_title_stats_and_its_socketed_rune()
     {
-        string[] marks = ["infocard", "infocard-border", "infocard-title", "infocard-star:1", "infocard-star:7", "infocard-stat:0", "infocard-stat:4", "infocard-rune:0"];
-        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(Dir) };
-        lines.AddRange(marks.Select(m => "+0 mark " + m));
-        lines.Add("+1 quit");
-        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
-        WindowRunner.AssertLayoutClean(result.Output, 1);
-        ImageResult img = result.Image!;
+        // The face at rest, before the drag of the test below: every mark read is its first.
+        var result = tooth.Result;
+        WindowRunner.AssertLayoutClean(result.Output, 1, "face");
+        ImageResult img = WindowRunner.LoadShot(tooth.Shot("face"));
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
 
         var window = WindowRunner.Pixel(img, 640, 40);
@@ -94,17 +112,11 @@ public sealed class InfocardWindowTests() : WindowTestFolder("korv-infocard-wind
     public void A_drag_to_the_left_pages_the_infocard_to_the_players_next_tower()
     {
         // The developer profile owns every tower: the tooth tower's infocard pages through them by
-        // type id, so the next face shows another tower's picture in the same place.
-        string before = Path.Combine(Dir, "before.png");
-        var lines = new List<string>
-        {
-            "1 wait infocard", "+20 shot " + before, "+0 mark infocard",
-            "+1 press 900 360", "+1 move 860 360", "+1 move 760 360", "+1 move 620 360", "+1 move 480 360", "+1 release 480 360",
-            "+60 shot " + WindowRunner.ShotPath(Dir), "+0 mark infocard", "+0 mark infocard-title", "+1 quit",
-        };
-        var result = WindowRunner.RunScript(Dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        // type id, so the next face shows another tower's picture in the same place. The run is the
+        // one above: the face at rest, then the drag.
+        var result = tooth.Result;
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
-        ImageResult first = WindowRunner.LoadShot(before), paged = result.Image!;
+        ImageResult first = WindowRunner.LoadShot(tooth.Shot("face")), paged = result.Image!;
 
         // The art sits where it sat, whole and in many colours, and it is another picture.
         var at = Marked(result.Output, "infocard");
@@ -115,7 +127,8 @@ public sealed class InfocardWindowTests() : WindowTestFolder("korv-infocard-wind
         Assert.True(changed > 25, $"the picture did not change (mean distance {changed:0.0})");
         // The face is at rest in the middle again: its title is light text on the window.
         var window = WindowRunner.Pixel(paged, 640, 40);
-        var title = Around(paged, Marked(result.Output, "infocard-title"), 14).MaxBy(p => p.R + p.G + p.B);
+        // The title's second mark, the paged face's (the first is the face's before the drag).
+        var title = Around(paged, WindowRunner.MarkedNth(result.Output, "infocard-title", 1), 14).MaxBy(p => p.R + p.G + p.B);
         Assert.True(title.R > 120 && WindowRunner.Distance(title, window) > 80, $"no title after the page turn ({title})");
     }
 

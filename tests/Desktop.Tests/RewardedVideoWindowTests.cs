@@ -8,12 +8,45 @@ namespace Desktop.Tests;
 /// raid point shows the placeholder screen with the game muted, then rerolls and counts the video
 /// once; the 26th video of a day is refused; a show that fails leaves the map with its sound on.
 /// </summary>
-public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-window-")
+public sealed class RewardedVideoWindowTests(RewardedVideoWindowTests.TwoVideosRun twoVideos) : WindowTestFolder("korv-video-window-"), IClassFixture<RewardedVideoWindowTests.TwoVideosRun>
 {
     private const string Raid = "Zone01_Start/Raid";
 
+    private const string Idle0 = "videos watched 0 running False muted False sfx 0 music 0";
+
+    /// <summary>
+    /// One game with the test videos for the two tests that watch one: the reroll pop-up's video
+    /// first, then, back on the map, the collections' video shard; each test reads its own part.
+    /// </summary>
+    public sealed class TwoVideosRun() : SharedWindowRun("korv-video-two-")
+    {
+        private protected override WindowRunner.Result Make() => RunIn(Dir, 6000, ToTheVideoButton(Dir, "+0 dev videos") + $"""
+
+            +1 wait video-placeholder
+            +10 shot {Shot("placeholder")}
+            +0 dev videos
+            +150 shot {Shot("after")}
+            +0 dev videos
+            +1 wait map
+            +30 tap hud-button:Cards
+            +1 wait info-panel
+            +10 dev video-shard
+            +20 mark info-video
+            +0 dev videos
+            +1 tap info-video
+            +1 wait video-placeholder
+            +10 shot {Shot("shard-placeholder")}
+            +0 dev videos
+            +150 dev videos
+            +1 dev video-shard
+            +1 quit
+            """);
+    }
+
+    private string ToTheVideoButton(string before) => ToTheVideoButton(Dir, before);
+
     // From the map through the raid point's pop-up and its reroll button to the reroll pop-up's video button.
-    private string ToTheVideoButton(string before) => $"""
+    private static string ToTheVideoButton(string dir, string before) => $"""
         1 wait map
         +5 dev pve-ready {Raid}
         +1 wait choose-three-card:0
@@ -28,17 +61,22 @@ public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-wi
         +1 wait popup-attack
         +20 tap popup-reset
         +1 wait reroll-video
-        +30 shot {Shot("reroll")}
+        +30 shot {Path.Combine(dir, "reroll.png")}
         +0 mark reroll-video
         +1 tap reroll-video
         """;
 
-    private WindowRunner.Result Run(string script, params string[] switches)
+    private WindowRunner.Result Run(string script, params string[] switches) => RunIn(Dir, script, switches);
+
+    // The frame limit only stops a wait for something that never comes: the two videos' run has twice a test's steps.
+    private static WindowRunner.Result RunIn(string dir, string script, params string[] switches) => RunIn(dir, 3000, script, switches);
+
+    private static WindowRunner.Result RunIn(string dir, int frames, string script, params string[] switches)
     {
-        string path = Path.Combine(Dir, "input.txt");
+        string path = Path.Combine(dir, "input.txt");
         File.WriteAllText(path, script);
-        string[] args = ["--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", "3000", "--draw-shots-only"];
-        var result = WindowRunner.Run(Dir, 1280, 720, args);
+        string[] args = ["--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--draw-shots-only"];
+        var result = WindowRunner.Run(dir, 1280, 720, args);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.DoesNotMatch(@"\[Error\]", result.Output);
         return result;
@@ -58,27 +96,22 @@ public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-wi
     [Fact]
     public void The_reroll_video_shows_the_placeholder_muted_then_rerolls_and_counts_once()
     {
-        var result = Run(ToTheVideoButton("+0 dev videos") + $"""
-
-            +1 wait video-placeholder
-            +10 shot {Shot("placeholder")}
-            +0 dev videos
-            +150 shot {Shot("after")}
-            +0 dev videos
-            +1 quit
-            """);
+        // The shared run's first video: its first three read-outs.
+        var result = twoVideos.Result;
+        var videos = Videos(result.Output);
+        Assert.Equal(6, videos.Count);
         Assert.Equal(
         [
-            "videos watched 0 running False muted False sfx 0 music 0",
+            Idle0,
             "videos watched 0 running True muted True sfx -80 music -80",
             "videos watched 1 running False muted False sfx 0 music 0",
-        ], Videos(result.Output));
+        ], videos[..3]);
         // The placeholder covers the screen in black around its line; the map is back after it.
-        Assert.True(DarkShare(WindowRunner.LoadShot(Shot("placeholder"))) > 0.9);
-        Assert.True(DarkShare(WindowRunner.LoadShot(Shot("after"))) < 0.2);
+        Assert.True(DarkShare(WindowRunner.LoadShot(twoVideos.Shot("placeholder"))) > 0.9);
+        Assert.True(DarkShare(WindowRunner.LoadShot(twoVideos.Shot("after"))) < 0.2);
         // The reroll pop-up's rows lie one under the other on its background: the button's face shows
         // right of its caption (its picture stands at its left end).
-        ImageResult reroll = WindowRunner.LoadShot(Shot("reroll"));
+        ImageResult reroll = WindowRunner.LoadShot(twoVideos.Shot("reroll"));
         (int x, int y) = WindowRunner.Marked(result.Output, "reroll-video");
         Assert.True(WindowRunner.Distance(WindowRunner.Rgb(Korv.UserInterface.ShellTemplates.ButtonColor), WindowRunner.Pixel(reroll, x + 100, y)) < 60,
             "the video button is not drawn where it takes taps");
@@ -87,28 +120,17 @@ public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-wi
     [Fact]
     public void The_collections_video_shard_shows_the_placeholder_and_grants_one_shard()
     {
-        var result = Run($"""
-            1 wait map
-            +30 tap hud-button:Cards
-            +1 wait info-panel
-            +10 dev video-shard
-            +20 mark info-video
-            +0 dev videos
-            +1 tap info-video
-            +1 wait video-placeholder
-            +10 shot {Shot("placeholder")}
-            +0 dev videos
-            +150 dev videos
-            +1 dev video-shard
-            +1 quit
-            """);
+        // The shared run's second video, watched once the reroll's one had been: its last three read-outs.
+        var result = twoVideos.Result;
+        var videos = Videos(result.Output);
+        Assert.Equal(6, videos.Count);
         Assert.Equal(
         [
-            "videos watched 0 running False muted False sfx 0 music 0",
-            "videos watched 0 running True muted True sfx -80 music -80",
             "videos watched 1 running False muted False sfx 0 music 0",
-        ], Videos(result.Output));
-        Assert.True(DarkShare(WindowRunner.LoadShot(Shot("placeholder"))) > 0.9);
+            "videos watched 1 running True muted True sfx -80 music -80",
+            "videos watched 2 running False muted False sfx 0 music 0",
+        ], videos[3..]);
+        Assert.True(DarkShare(WindowRunner.LoadShot(twoVideos.Shot("shard-placeholder"))) > 0.9);
         // One shard given, one for the video, one given again: the video added exactly one.
         var shards = Regex.Matches(result.Output, @"video shard (\S+) (\d+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToList();
         Assert.Equal(2, shards.Count);
@@ -139,7 +161,7 @@ public sealed class RewardedVideoWindowTests() : WindowTestFolder("korv-video-wi
             +0 dev videos
             +1 quit
             """, "--dev-videos-fail");
-        Assert.Equal(["videos watched 0 running False muted False sfx 0 music 0", "videos watched 0 running False muted False sfx 0 music 0"], Videos(result.Output));
+        Assert.Equal([Idle0, Idle0], Videos(result.Output));
         ImageResult failed = WindowRunner.LoadShot(Shot("failed"));
         Assert.True(DarkShare(failed) < 0.2, "the waiting screen stayed up");
     }

@@ -520,10 +520,34 @@ public sealed class ComposedPictureTests : IDisposable
         Assert.True(file is not null, $"the icon collection {IconCollection.PackageName} is not installed: .ci/install-deps installs it");
         string? colour = IconCollection.FindColour();
         Assert.True(colour is not null, $"the colour collection {IconCollection.ColourPackageName} is not installed: .ci/install-deps installs it");
-        IconAtlas.Install(IconAtlas.Load(file!, IconTable.Entries.Values.Select(e => e.Icon), null, colour));
+        // The table's atlas as a game's start makes it: read from the icon cache the test parts share
+        // (without one, from a cache folder of this test host's) and made once per test host, not
+        // drawn again for every test; what the pictures drawn from it show is the same.
+        IconAtlas? atlas = IconAtlas.LoadForTable(name => name == IconAtlas.CacheFolderVariable
+            ? Environment.GetEnvironmentVariable(name) is { Length: > 0 } shared ? shared : HostCache.Value
+            : Environment.GetEnvironmentVariable(name));
+        Assert.True(atlas is { ColourCount: > 0 }, "the icon table's atlas was not made from the installed collections");
+        IconAtlas.Install(atlas);
     }
 
     public void Dispose() => GC.SuppressFinalize(this);
+
+    // The icon cache of a test host run without the shared one (not the user's data folder): removed when the host ends.
+    private static readonly Lazy<string> HostCache = new(() =>
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-composed-icons-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return folder;
+    });
 
     private static ulong Hash(Texture2D t) => System.IO.Hashing.XxHash64.HashToUInt64(t.RawData);
 

@@ -88,7 +88,11 @@ public sealed class RootFixture : IDisposable
             }
             Step();
             frames++;
-            Thread.Sleep(1);
+            // The server's and the pool's threads get the core whenever they are ready, and every
+            // eighth frame a millisecond: a wait on their work leaves them their time, while a wait on
+            // game time (a wave, a spell's cool-down) steps its frames without sleeping after each.
+            if (frames % 8 == 0) Thread.Sleep(1);
+            else Thread.Yield();
         }
     }
 
