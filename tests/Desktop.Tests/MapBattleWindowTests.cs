@@ -121,8 +121,9 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
         var deckAttack = Marked(output, "deck-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, deckAttack.X, deckAttack.Y));
         var deckBack = Marked(output, "deck-back");
-        // Above its caption and icon, where the face shows its own colour.
-        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y - 28));
+        // Above its caption and icon, where the face shows its own colour: the way back's blue, a live button
+        // beside the orange attack, not a grey that reads as switched off.
+        Near(CollectionWindow.BackButtonColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y - 28));
         // The deck's slots, tower row and magic row, in their colour on the window's frame.
         int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
         Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(deck, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);

@@ -438,6 +438,20 @@ public sealed class MapBattleLoopTests : IDisposable
                 Assert.False(Overlap(place, enemy), $"{cell.SceneObject.Name} {enemy} over the deck's {slot.SceneObject.Name} {place}");
             }
         }
+        // A few enemies fill the free column as large tiles, two a line: each tile takes at least a quarter
+        // of the room between the screen's left edge and the deck's places.
+        float placesLeft = collection.ActiveDeck.Slots.Where(s => s.SceneObject.ActiveInHierarchy)
+            .Min(s => Ui.MainCamera!.WorldToScreenPoint(s.SceneObject.GetComponent<UIWidget>()!.WorldCorners[0]).X);
+        if (preview.EntityPreviews.Count <= LevelPreviewController.RaisedFewCount)
+        {
+            Assert.Equal(2, preview.RowPerLine);
+            foreach (EntityPreview cell in preview.EntityPreviews)
+            {
+                Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+                float across = Ui.MainCamera!.WorldToScreenPoint(enemy.Max).X - Ui.MainCamera.WorldToScreenPoint(enemy.Min).X;
+                Assert.True(across >= placesLeft / 4f, $"{cell.SceneObject.Name} is {across:0} pixels across beside a column of {placesLeft:0}");
+            }
+        }
         // Over the deck the row keeps a heading of its own, above its cells; each cell shows its enemy
         // card's own picture where the icon table draws one.
         UILabel heading = preview.RaisedHeading!;

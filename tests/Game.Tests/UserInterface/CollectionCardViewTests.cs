@@ -75,7 +75,13 @@ public sealed class CollectionCardViewTests : IDisposable
         // Centred on the cell, inside its width, each star clear of the next and all under the art.
         float[] xs = [.. shown.Select(s => s.Transform.LocalPosition.X)];
         Assert.Equal(0f, xs.Average(), 3);
-        Assert.True(xs.Min() - CollectionCardView.StarSize / 2f >= -CollectionCardView.CellWidth / 2f && xs.Max() + CollectionCardView.StarSize / 2f <= CollectionCardView.CellWidth / 2f, "the stars run out of the cell");
+        float width = shown[0].Width;
+        Assert.All(shown, s => Assert.Equal(width, s.Width));
+        Assert.True(xs.Min() - width / 2f >= -CollectionCardView.CellWidth / 2f && xs.Max() + width / 2f <= CollectionCardView.CellWidth / 2f, "the stars run out of the cell");
+        if (stars <= 4) for (int i = 1; i < xs.Length; i++) Assert.True(xs[i] - xs[i - 1] >= width - 0.01f, "two stars of a short row overlap");
+        Assert.All(shown, s => Assert.True(s.Transform.LocalPosition.Y - s.Height / 2f >= -CollectionCardView.CellHeight / 2f, "a star hangs under the cell"));
+        // A short row (a new card's one star) fills its strip: each star at least a sixth of the frame's width, not a dot on it.
+        if (stars <= 4) Assert.True(width >= (CollectionCardView.CellWidth - 16) / 6f, $"a star of a short row is {width} units across");
         // The picture nearly fills the frame's width: at the collection grid's scale at least 95 units (85 pixels).
         Assert.True(_cell._icon!.Width * CollectionTab.CellScale >= 95f, $"the art is {_cell._icon.Width * CollectionTab.CellScale:0} units across in the grid");
         float artBottom = _cell._icon.Transform.LocalPosition.Y - _cell._icon.Height / 2f;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -48,6 +49,27 @@ public sealed class CollectionDeckModeTests : CollectionDeckTestBase
         Assert.Equal(CollectionCardView.ViewMode.Idle, toothCell.Mode);
         Assert.False(tooth.IsInDeck);
         Assert.Equal((1, 3), Window.DeckCounters[CardInstanceKind.Tower]);
+    }
+
+    // The ways back read as live buttons beside the orange attack: a coloured face (not a grey like a
+    // switched-off button), its caption readable on it, and the same face in the deck, the browsing
+    // collection and the boss choice.
+    [Fact]
+    public void The_back_buttons_have_a_coloured_face_with_a_readable_caption()
+    {
+        OpenDeck();
+        UIButton?[] backs = [Window.BackButton, Window.InfoBackButton, Window.BossBackButton];
+        foreach (UIButton? back in backs)
+        {
+            Assert.NotNull(back);
+            Color face = back.SceneObject.GetComponent<UISprite>()!.Color;
+            Assert.Equal(CollectionWindow.BackButtonColor, face);
+            float max = MathF.Max(face.R, MathF.Max(face.G, face.B)), min = MathF.Min(face.R, MathF.Min(face.G, face.B));
+            Assert.True((max - min) / max >= 0.4f, $"the face {face} reads as a grey");
+            Assert.True(UiPalette.Contrast(ScreenWidgets.Caption(back)!.Color, face) >= 4.5f, "the caption does not read on the face");
+        }
+        float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        Assert.True(Distance(CollectionWindow.BackButtonColor, UiPalette.Locked) > 0.4f, "the way back looks like a locked button");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
@@ -80,6 +81,37 @@ public sealed class CollectionInfoToggleAndJobTests : IDisposable
         Open(Mode.Deck);
         Assert.False(Window.ActiveTab!.InfoToggleObject!.ActiveSelf);
         Assert.False(Window.ActiveTab.InfoOn);
+    }
+
+    // The switch reads as a button tied to the page line, not a box floating with its word under it:
+    // a chip right under the page counter, in line with it, its sign and caption both on the chip.
+    [Fact]
+    public void The_info_switch_is_a_chip_under_the_page_counter_with_its_sign_and_caption_on_it()
+    {
+        Own("kit_tooth_tower");
+        Open(Mode.Deck);
+        CollectionTab tab = Window.ActiveTab!;
+        Transform root = tab.InfoToggleObject!.Transform;
+        Engine.Ui.UISprite chip = root.Find("Box")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Engine.Ui.UILabel page = tab.Transform.Find("PageLabel")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Engine.Ui.UISprite pageChip = page.Transform.Find("Chip")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Bounds chipAt = Engine.Ui.UITools.CalculateRelativeWidgetBounds(tab.Transform, chip.Transform);
+        Bounds pageAt = Engine.Ui.UITools.CalculateRelativeWidgetBounds(tab.Transform, pageChip.Transform);
+        Assert.Equal(pageAt.Center.X, chipAt.Center.X, 1);
+        Assert.InRange(pageAt.Min.Y - chipAt.Max.Y, 0f, 16f);
+        foreach (string part in new[] { "Sign", "Caption" })
+        {
+            Bounds at = Engine.Ui.UITools.CalculateRelativeWidgetBounds(tab.Transform, root.Find(part)!);
+            if (root.Find(part)!.SceneObject.GetComponent<Engine.Ui.UILabel>() is { } label)
+            {
+                Vector2 printed = label.PrintedSize;
+                at = new Bounds(at.Center, new Vector3(printed.X, printed.Y, 0));
+            }
+            Assert.True(at.Min.X >= chipAt.Min.X && at.Max.X <= chipAt.Max.X && at.Min.Y >= chipAt.Min.Y && at.Max.Y <= chipAt.Max.Y, $"the {part} {at} leaves the chip {chipAt}");
+        }
+        Bounds sign = Engine.Ui.UITools.CalculateRelativeWidgetBounds(tab.Transform, root.Find("Sign")!);
+        Engine.Ui.UILabel caption = root.Find("Caption")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.True(sign.Max.X <= caption.Transform.LocalPosition.X + root.LocalPosition.X - caption.PrintedSize.X / 2f, "the sign runs into the caption");
     }
 
     [Fact]

@@ -125,9 +125,10 @@ public sealed class ProfileWindowTests : IDisposable
         UILabel caption = view.deckCaption!;
         Assert.True(caption.SceneObject.ActiveSelf);
         Assert.Equal("Your battle deck", TextManager.GetText(caption.SceneObject.GetComponent<UILocalize>()!.key));
-        Assert.Equal(ProfileWindowController.DeckCaptionWidth / 2f, (xs[0] + xs[^1]) / 2f, 2);
+        // (With the deck's counts at the plate's right end when the row leaves them room too.)
+        float counts = view.deckCounts!.ActiveSelf ? ProfileWindowController.DeckCountsWidth : 0;
+        Assert.Equal((ProfileWindowController.DeckCaptionWidth - counts) / 2f, (xs[0] + xs[^1]) / 2f, 2);
         Assert.True(caption.Transform.LocalPosition.X + caption.Width / 2f < xs[0] - width / 2f, "the caption runs into the first card");
-        Assert.True(caption.Transform.LocalPosition.X - caption.Width / 2f >= -ProfileWindowController.CardWidth / 2f);
         for (int i = 1; i < xs.Length; i++) Assert.InRange(xs[i] - xs[i - 1], width + 4, width + 40);
         // Large enough to read, inside the plate, and the plate clear of the card above it and the boost frame below it.
         Assert.True(height >= 120, $"cells {height} high");
@@ -139,6 +140,38 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.True(card.Transform.LocalPosition.Y - card.Height / 2f > plateTop, "the deck runs into the player's card");
         Assert.True(plateBottom > ProfileWindowController.BoostY + ProfileWindowController.BoostHeight / 2f, "the deck runs into the boost frame");
         Assert.True(ProfileWindowController.BoostY - ProfileWindowController.BoostHeight / 2f > -395, "the boost frame leaves the window");
+    }
+
+    // A short deck leaves room at the plate's right end too: there each deck's count of cards of its
+    // places stands by its kind's sign, clear of the last card and inside the plate.
+    [Fact]
+    public void A_short_deck_shows_each_decks_cards_of_its_places_at_the_plates_right_end()
+    {
+        _profile.Collection!.Data.MagicDeckSize = 2;
+        _profile.Collection.Data.TowerDeckSize = 8;
+        InDeck("kit_fire_magic");
+        TapBadge();
+        ProfileWindowView view = Window.View!;
+        List<CollectionCardView> shown = [.. view.deckCells.Where(c => c.SceneObject.ActiveSelf)];
+        Assert.InRange(shown.Count, 1, 4);
+        List<bool> towers = [.. shown.Select(c => c.CardInstance!.CardType is TowerCardType)];
+        float[] xs = [.. shown.Select(c => c.Transform.LocalPosition.X)];
+        float width = shown[0].Transform.LocalScale.X * CollectionCardView.CellWidth;
+        Assert.True(view.deckCaption!.SceneObject.ActiveSelf);
+        Assert.True(view.deckCounts!.ActiveSelf);
+        Assert.Equal(($"{towers.Count(t => t)}/8", $"{towers.Count(t => !t)}/2"), (view.towerCount!.Text, view.magicCount!.Text));
+        foreach (UILabel count in new[] { view.towerCount, view.magicCount })
+        {
+            Assert.True(count.SceneObject.ActiveInHierarchy);
+            Bounds at = UITools.CalculateRelativeWidgetBounds(view.deckStrip!.Transform, count.Transform);
+            UISprite sign = count.Transform.Parent!.Find("Sign")!.SceneObject.GetComponent<UISprite>()!;
+            float signLeft = view.deckCounts.Transform.LocalPosition.X + sign.Transform.LocalPosition.X - sign.Width / 2f;
+            Assert.True(signLeft > xs[^1] + width / 2f, "the counts run into the last card");
+            Assert.True(count.Transform.LocalPosition.X + view.deckCounts.Transform.LocalPosition.X + count.PrintedSize.X <= ProfileWindowController.CardWidth / 2f, "a count runs off the plate");
+            Assert.True(at.Max.Y <= ProfileWindowController.DeckHeight / 2f && at.Min.Y >= -ProfileWindowController.DeckHeight / 2f, $"a count {at} runs off the plate");
+        }
+        // The cells stand in the middle of the room between the caption and the counts.
+        Assert.Equal((ProfileWindowController.DeckCaptionWidth - ProfileWindowController.DeckCountsWidth) / 2f, (xs[0] + xs[^1]) / 2f, 2);
     }
 
     [Theory]

@@ -108,6 +108,49 @@ public sealed class ShipWindowTests : IDisposable
         Assert.False(_fx.Modal.HasActiveDialogs);
     }
 
+    private static bool Overlap(Engine.Bounds a, Engine.Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    // The cabins fill the room between the tab row and the crew grid: a seated card near the grid's
+    // card size and whole inside its cabin, the lines clear of each other, of their caption and of the
+    // grid, with no wide bare strip left above the grid.
+    [Fact]
+    public void The_cabins_stand_large_in_two_lines_just_above_the_crew_grid()
+    {
+        ICardInstance haggler = CardInstanceHelper.InstantiateCardWithRarity("kit_ship_haggler_crew", 0, CurrencyAction.OpenBooster);
+        Profile.Collection!.AddCard(haggler);
+        ShipCrewPanel crew = Open(CollectionWindow.TabKind.ShipCrew).CrewPanel!;
+        crew.OnCollectionClickHandler(crew.Collection!.CreatedCardViews.Single(c => ReferenceEquals(c.CardInstance, haggler)));
+        CrewDeckSlotView seated = crew.Slots.Single(s => s.ViewState == CrewDeckSlotView.State.Filled);
+        Engine.Bounds card = UITools.CalculateAbsoluteWidgetBounds(seated.CardView!.Transform.Find("Back")!);
+        Engine.Bounds body = UITools.CalculateAbsoluteWidgetBounds(seated.Transform);
+        Assert.True(card.Min.X >= body.Min.X - 0.01f && card.Max.X <= body.Max.X + 0.01f && card.Min.Y >= body.Min.Y - 0.01f && card.Max.Y <= body.Max.Y + 0.01f, $"the card {card} leaves its cabin {body}");
+        CollectionCardView[] grid = [.. crew.Collection.CreatedCardViews.Where(c => c.SceneObject.ActiveInHierarchy)];
+        Assert.NotEmpty(grid);
+        Engine.Bounds gridCard = UITools.CalculateAbsoluteWidgetBounds(grid[0].Transform.Find("Back")!);
+        Assert.True(card.Size.X >= 0.75f * gridCard.Size.X, $"a seated card is {card.Size.X:0.##} across beside the grid's {gridCard.Size.X:0.##}");
+
+        Engine.Bounds[] cabins = [.. crew.Slots.Select(s => UITools.CalculateAbsoluteWidgetBounds(s.Transform))];
+        for (int i = 0; i < cabins.Length; i++)
+        {
+            for (int j = i + 1; j < cabins.Length; j++) Assert.False(Overlap(cabins[i], cabins[j]), $"cabins {i} and {j} overlap");
+        }
+        // The caption and counter lines (left-pivoted texts, by their printed size) stand above the first line.
+        float firstTop = crew.Slots.Max(s => s.Transform.LocalPosition.Y + ShipCrewPanel.SlotHeight / 2f);
+        foreach (string name in new[] { "CabinsCaption", "Counter" })
+        {
+            UILabel label = crew.Transform.Find(name)!.SceneObject.GetComponent<UILabel>()!;
+            Assert.True(label.Transform.LocalPosition.Y - label.PrintedSize.Y / 2f >= firstTop, $"{name} over the first line of cabins");
+        }
+        Engine.Bounds[] gridCards = [.. grid.Select(c => UITools.CalculateAbsoluteWidgetBounds(c.Transform.Find("Back")!))];
+        foreach (Engine.Bounds cabin in cabins)
+        {
+            Assert.All(gridCards, g => Assert.False(Overlap(g, cabin), $"a grid card {g} under a cabin {cabin}"));
+        }
+        float cabinsBottom = cabins.Min(c => c.Min.Y), gridTop = gridCards.Max(g => g.Max.Y);
+        Assert.InRange(cabinsBottom - gridTop, 0f, 0.2f * gridCard.Size.Y);
+    }
+
     [Fact]
     public void A_talent_is_crafted_and_its_hastening_is_confirmed_and_paid_through_the_premium_check()
     {

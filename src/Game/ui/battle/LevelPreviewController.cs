@@ -29,17 +29,30 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 
     public static readonly Color PanelColor = UiPalette.PreviewPanel;
     public static readonly Color CellColor = UiPalette.PreviewCell;
-    public const int CellSize = 110;
-    public const int CellSpacing = 125;
+    /// <summary>The enemy tiles on the preview's board: large, with a wide gap, so the row reads as the battle's line-up.</summary>
+    public const int CellSize = 140;
+    public const int CellSpacing = 158;
+
+    /// <summary>The width the row may take on the board; a longer row is drawn smaller to fit it.</summary>
+    public const float RowWidth = 1260;
 
     /// <summary>
     /// While the collection edits the deck of the previewed battle, the enemy row stands in the
-    /// window's free left column, drawn over the window at this depth, smaller and four cells a line.
+    /// window's free left column, drawn over the window at this depth. Up to <see cref="RaisedFewCount"/>
+    /// enemies stand two a line as large tiles filling the column; more stand four a line, smaller.
     /// </summary>
     public const int RaisedDepth = 12;
-    public const float RaisedScale = 0.72f;
+    public const float RaisedScale = 90f / CellSpacing;
     public const int RaisedPerLine = 4;
-    public static readonly Vector3 RaisedPosition = new(-502, 73 + (200 - GridY) * RaisedScale, 0);
+    public const int RaisedFewCount = 4;
+    public const float RaisedFewScale = 0.84f;
+    public const int RaisedFewPerLine = 2;
+
+    /// <summary>Where the middle of the raised row stands in the window: the column's middle, and its height for many or for few enemies.</summary>
+    public const float RaisedX = -502, RaisedCentreY = 217, RaisedFewCentreY = 140;
+
+    /// <summary>The heading's height over the raised row, in window units whatever the row's scale.</summary>
+    public const float RaisedHeadingHeight = 28;
 
     /// <summary>The height of the enemy row on the board (under the header and the row's heading).</summary>
     public const int GridY = 176;
@@ -164,7 +177,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _priceAttackLabel = UiTemplates.AddLabel(priceLine, "Price", "", 34, ShellTemplates.TextColor, 5, 4, 80);
         _priceAttackLabel.Pivot = UIPivot.Left;
         _priceIcon = UiTemplates.AddArtSprite(priceLine, "PriceIcon", IconTable.SpriteName("currency:lumen"), 44, 44, 5, -24, 80);
-        _exitButton = ScreenWidgets.AddButton(bottom, "Exit", Keys.Exit, CollectionWindow.BackColor, 280, 100, 3, -420, -320, Exit).SceneObject;
+        _exitButton = CollectionWindow.AddBackButton(bottom, "Exit", Keys.Exit, 280, 100, 3, -420, -320, Exit).SceneObject;
         _mineButton = ScreenWidgets.AddButton(bottom, "Mine", Keys.Mine, ShellTemplates.ButtonColor, 280, 100, 3, 0, -320, OnStartMine).SceneObject;
         TutorialButton = TutorialButton.Build(bottom, TutorialScreens.SessionPreview, -620, -320, 3);
         var autoCloseObj = SceneObject.AddChild("AutoClose");
@@ -207,7 +220,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             if (child.SceneObject.ActiveSelf) top = Math.Max(top, child.LocalPosition.Y);
         }
         _raisedHeading.SceneObject.SetActive(top > float.MinValue);
-        if (top > float.MinValue) _raisedHeading.Transform.LocalPosition = new Vector3(0, GridY + top + CellSize / 2f + RaisedHeadingSize / 2f + 8, 0);
+        if (top > float.MinValue) _raisedHeading.Transform.LocalPosition = new Vector3(0, GridY + top + CellSize / 2f + _raisedHeading.FontSize / 2f + 8, 0);
     }
 
     protected override void OnDisable()
@@ -224,8 +237,6 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (_topPart is null || _creepsGrid is null) return;
         _topPart.SetLayerRecursively(over ? Layers.NameToLayer(Ui.UiWindowsLayerName) : _ownLayer);
         _topPanel?.Depth = over ? RaisedDepth : 5;
-        _topPart.Transform.LocalPosition = over ? RaisedPosition : Vector3.Zero;
-        _topPart.Transform.LocalScale = over ? new Vector3(RaisedScale, RaisedScale, 1f) : Vector3.One;
         _topPart.Transform.Find("Back")?.SceneObject.SetActive(!over);
         if (_raisedHeading is not null)
         {
@@ -233,9 +244,43 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             _raisedHeading.Text = TextManager.GetText(EnemiesHeadingKey);
             _raisedHeading.SceneObject.SetActive(over);
         }
-        _creepsGrid.MaxPerLine = over ? RaisedPerLine : 0;
-        _creepsGrid.RepositionNow = true;
+        ApplyRowLayout();
         Controller?.NewItemNotificationPanel?.SetRaised(over);
+    }
+
+    /// <summary>The scale the enemy row is drawn at now (over the deck window, or on the board).</summary>
+    public float RowScale => _topPart is null || _creepsGrid is null ? 1f : _topPart.Transform.LocalScale.X * _creepsGrid.Transform.LocalScale.X;
+
+    /// <summary>The number of cells a line of the enemy row holds now (0: one line).</summary>
+    public int RowPerLine => _creepsGrid?.MaxPerLine ?? 0;
+
+    // The row's place, scale and lines for its count of enemies: over the deck window by the count
+    // (two a line and large for a few), on the board one line, drawn smaller when it would run past the board.
+    private void ApplyRowLayout()
+    {
+        if (_topPart is null || _creepsGrid is null) return;
+        int count = EntityPreviews.Count;
+        if (_raised)
+        {
+            bool few = count <= RaisedFewCount;
+            float scale = few ? RaisedFewScale : RaisedScale;
+            _topPart.Transform.LocalPosition = new Vector3(RaisedX, (few ? RaisedFewCentreY : RaisedCentreY) - GridY * scale, 0);
+            _topPart.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            _creepsGrid.Transform.LocalScale = Vector3.One;
+            _creepsGrid.MaxPerLine = few ? RaisedFewPerLine : RaisedPerLine;
+            _raisedHeading?.FontSize = (int)MathF.Round(RaisedHeadingHeight / scale);
+        }
+        else
+        {
+            _topPart.Transform.LocalPosition = Vector3.Zero;
+            _topPart.Transform.LocalScale = Vector3.One;
+            float fit = count * CellSpacing > RowWidth ? RowWidth / (count * CellSpacing) : 1f;
+            _creepsGrid.Transform.LocalScale = new Vector3(fit, fit, 1f);
+            _creepsGrid.MaxPerLine = 0;
+        }
+        // Laid out at once: the cells stand in their lines from the first frame the row is raised.
+        _creepsGrid.Reposition();
+        _creepsGrid.RepositionNow = true;
     }
 
     private static void OnBossGridRepositioned() { }
@@ -387,7 +432,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         }
         // Cells made while the row stands over the deck window take its layer, so they take taps there.
         if (_raised) _topPart!.SetLayerRecursively(Layers.NameToLayer(Ui.UiWindowsLayerName));
-        _creepsGrid!.RepositionNow = true;
+        ApplyRowLayout();
     }
 
     private void FillSwipeList(List<(EntitySettings, EntityModifiers)> creeps, List<(EntitySettings, EntityModifiers)> bosses)
@@ -707,14 +752,18 @@ public sealed class EntityPreview : Behaviour, IPressHandler
     /// <summary>The icon's sprite name.</summary>
     public string IconName { get; private set; } = "";
 
+    /// <summary>The enemy's picture on its tile, the counter mark's disc and how far the corner marks stand from the tile's middle.</summary>
+    public const int IconSize = 106, MarkSize = 38;
+    public const float CornerOffset = 58;
+
     public static EntityPreview Build(SceneObject obj)
     {
         var cell = obj.AddComponent<EntityPreview>();
         var back = UiTemplates.AddSprite(obj, "Back", LevelPreviewController.CellColor, LevelPreviewController.CellSize, LevelPreviewController.CellSize, 1);
         UITools.AddWidgetCollider(back.SceneObject);
-        cell._sprite = UiTemplates.AddSprite(obj, "Icon", Color.White, 80, 80, 2);
-        cell._label = UiTemplates.AddLabel(obj, "Label", "", 24, ShellTemplates.TextColor, 3, 0, -40);
-        cell._newEntityIcon = UiTemplates.AddSprite(obj, "New", NoNormalColor, 20, 20, 4, 45, 45);
+        cell._sprite = UiTemplates.AddSprite(obj, "Icon", Color.White, IconSize, IconSize, 2);
+        cell._label = UiTemplates.AddLabel(obj, "Label", "", 28, ShellTemplates.TextColor, 3, 0, -CornerOffset + 6);
+        cell._newEntityIcon = UiTemplates.AddSprite(obj, "New", NoNormalColor, 24, 24, 4, CornerOffset, CornerOffset);
         cell._strongFail = Mark(obj, "StrongFail", "no", StrongFailColor);
         cell._fail = Mark(obj, "Fail", "low", FailColor);
         cell._noNormal = Mark(obj, "NoNormal", "nonorm", NoNormalColor);
@@ -728,7 +777,7 @@ public sealed class EntityPreview : Behaviour, IPressHandler
     // A counter mark in the lower left corner: its generated sign on a disc in the mark's colour.
     private static SceneObject Mark(SceneObject cell, string name, string sign, Color color)
     {
-        UISprite mark = UiTemplates.AddArtSprite(cell, name, SpriteGenerator.CounterMarkPrefix + sign, 30, 30, 4, -45, -45);
+        UISprite mark = UiTemplates.AddArtSprite(cell, name, SpriteGenerator.CounterMarkPrefix + sign, MarkSize, MarkSize, 4, -CornerOffset, -CornerOffset);
         mark.Color = color;
         return mark.SceneObject;
     }

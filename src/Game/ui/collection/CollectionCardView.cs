@@ -293,10 +293,13 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public void SetEvol(int rarity, int foilLevel)
     {
         int count = Math.Min(_starsEvol.Count, _showOnlyFoilSymbols ? foilLevel : foilLevel + rarity);
+        // A short row takes large stars, so a card's one or two stars fill its strip instead of dotting it.
+        int size = StarSizeFor(count);
         for (int i = 0; i < _starsEvol.Count; i++)
         {
             bool shown = i < count;
             _starsEvol[i].SceneObject.SetActive(shown);
+            _starsEvol[i].SetDimensions(size, size);
             _starsEvol[i].Transform.LocalPosition = new Vector3(StarX(i, count), StarsY, 0);
             if (shown)
             {
@@ -775,8 +778,17 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public static readonly Vector2 LevelChipCentre = new(-CellWidth / 2f + 34, CellHeight / 2f - 30);
     public static readonly Color LevelChipColor = new(0.09f, 0.1f, 0.14f, 0.92f);
 
+    /// <summary>
+    /// A short row draws larger stars, side by side: up to <see cref="FewStars"/> at <see cref="LargeStarSize"/>,
+    /// one or two at <see cref="LargestStarSize"/>; a longer row keeps <see cref="StarSize"/>, <see cref="StarStep"/> apart.
+    /// </summary>
+    public const int FewStars = 4, LargeStarSize = 38, LargestStarSize = 44;
+
+    /// <summary>The size of the stars of a row of <paramref name="count"/>.</summary>
+    public static int StarSizeFor(int count) => count <= 2 ? LargestStarSize : count <= FewStars ? LargeStarSize : StarSize;
+
     /// <summary>The centre of star <paramref name="index"/> of a centred row of <paramref name="count"/>.</summary>
-    public static float StarX(int index, int count) => (index - (count - 1) / 2f) * StarStep;
+    public static float StarX(int index, int count) => (index - (count - 1) / 2f) * (count <= FewStars ? StarSizeFor(count) : StarStep);
 
     private static void Build(SceneObject o)
     {

@@ -33,8 +33,11 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The sprite of the info toggle's box and of the cells' info mark.</summary>
     public const string InfoIconSprite = "icon_info_ice";
 
-    /// <summary>Where the info toggle stands, beside the page counter.</summary>
-    public static readonly Vector2 InfoTogglePosition = new(540, -150);
+    /// <summary>Where the info toggle stands: right under the page counter, a chip of the sort chip's kind.</summary>
+    public static readonly Vector2 InfoTogglePosition = new(540, -130);
+
+    /// <summary>The info toggle's chip: its size, the sign at its left end and the caption's room right of it.</summary>
+    public const int InfoChipWidth = 150, InfoChipHeight = 56, InfoSignSize = 38;
 
     private readonly List<CollectionCardView> _createdCards = [];
     private readonly Dictionary<CollectionCardView.ViewMode, HashSet<CollectionCardView>> _cardsModeCache = [];
@@ -180,17 +183,21 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         return button.SceneObject;
     }
 
-    // The info switch: a box with the info sign, lit round its edge while it is on, its caption below.
+    // The info switch: a chip like the sort chip under the page counter, the info sign at its left end
+    // and its caption on it, lit round its edge while it is on; the whole chip switches.
     private void BuildInfoToggle()
     {
         SceneObject root = SceneObject.AddChild("InfoToggle");
         root.Transform.LocalPosition = new Vector3(InfoTogglePosition.X, InfoTogglePosition.Y, 0);
-        UISprite box = UiTemplates.AddSprite(root, "Box", CollectionWindow.SlotColor, 76, 76, 4);
+        UISprite box = UiTemplates.AddSprite(root, "Box", UiPalette.TabIdle, InfoChipWidth, InfoChipHeight, 4);
         UITools.AddWidgetCollider(box.SceneObject);
-        UISprite lit = UiTemplates.AddSprite(root, "On", CollectionWindow.SelectedTabColor, 76, 76, 5);
-        UiTemplates.AddSprite(lit.SceneObject, "Hole", CollectionWindow.SlotColor, 64, 64, 6);
-        UiTemplates.AddArtSprite(root, "Sign", InfoIconSprite, 52, 52, 7);
-        ScreenWidgets.AddLocalizedLabel(root, "Caption", Keys.InfoToggle, 24, ShellTemplates.TextColor, 7, 0, -56);
+        UISprite lit = UiTemplates.AddSprite(root, "On", CollectionWindow.SelectedTabColor, InfoChipWidth, InfoChipHeight, 5);
+        UiTemplates.AddSprite(lit.SceneObject, "Hole", UiPalette.TabIdle, InfoChipWidth - 10, InfoChipHeight - 10, 6);
+        float signX = -InfoChipWidth / 2f + 8 + InfoSignSize / 2f;
+        UiTemplates.AddArtSprite(root, "Sign", InfoIconSprite, InfoSignSize, InfoSignSize, 7, signX, 0);
+        float room = InfoChipWidth / 2f - (signX + InfoSignSize / 2f) - 8;
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(root, "Caption", Keys.InfoToggle, 28, ShellTemplates.TextColor, 7, signX + InfoSignSize / 2f + 4 + room / 2f, 0);
+        caption.MaxWidth = (int)room;
         _infoToggle = box.SceneObject.AddComponent<UIToggle>();
         _infoToggle.ActiveSprite = lit;
         _infoToggle.SetValueWithoutNotify(false);

@@ -94,6 +94,20 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
     public static readonly Color BackColor = new(170 / 255f, 170 / 255f, 180 / 255f, 1f);
 
+    /// <summary>
+    /// The face of the ways back (the deck's and the collection's back, the preview's leave): a calm
+    /// blue with light text, so it reads as a live button beside the orange ones, not as a greyed one.
+    /// </summary>
+    public static readonly Color BackButtonColor = new(46 / 255f, 96 / 255f, 180 / 255f, 1f);
+
+    /// <summary>A way-back button: <see cref="BackButtonColor"/>'s face with a light caption.</summary>
+    public static UIButton AddBackButton(SceneObject parent, string name, string captionKey, int width, int height, int depth, float x, float y, Action onClick)
+    {
+        UIButton button = ScreenWidgets.AddButton(parent, name, captionKey, BackButtonColor, width, height, depth, x, y, onClick);
+        if (ScreenWidgets.Caption(button) is { } caption) caption.Color = UiPalette.LightText;
+        return button;
+    }
+
     private SceneObject? _deckButtons;
     private SceneObject? _bossSelectButtons;
     private SceneObject? _decksRoot;
@@ -293,15 +307,15 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         var costLine = _attackButton.SceneObject.AddChild("CostLine");
         _attackCost = UiTemplates.AddLabel(costLine, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 70);
         _attackCostIcon = UiTemplates.AddArtSprite(costLine, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 70);
-        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -DeckButtonsX, -330, Back);
+        _backButton = AddBackButton(_deckButtons, "Back", Keys.Back, 280, 100, 5, -DeckButtonsX, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
         // Browsing the collection from the map: the way back to the map.
         _infoButtons = SceneObject.AddChild("InfoButtons");
-        InfoBackButton = ScreenWidgets.AddButton(_infoButtons, "Back", Keys.Back, BackColor, 240, 90, 5, -500, -320, Back);
+        InfoBackButton = AddBackButton(_infoButtons, "Back", Keys.Back, 240, 90, 5, -500, -320, Back);
         _infoButtons.SetLayerRecursively(SceneObject.Layer);
         // The creep tab of a mine's preview lists the bosses with a way back to the preview.
         _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
-        BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -DeckButtonsX, -330, Back);
+        BossBackButton = AddBackButton(_bossSelectButtons, "Back", Keys.Back, 280, 100, 5, -DeckButtonsX, -330, Back);
         BuildBossChoiceButtons();
         BuildTabButtons();
         _tabsRoot = ExternalRoot("Tabs");

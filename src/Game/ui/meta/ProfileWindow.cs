@@ -85,6 +85,10 @@ public sealed class ProfileWindowView : CommonView
     public UILabel? deckCaption;
     public readonly List<CollectionCardView> deckCells = [];
 
+    /// <summary>The deck's counts at the plate's right end: a line of the towers' sign and "cards/places", a line of the spells'.</summary>
+    public SceneObject? deckCounts;
+    public UILabel? towerCount, magicCount;
+
     public event Action<ProfileWindowView>? OnExitEvent;
 
     /// <summary>The name prompt, the player's picture, name and <paramref name="level"/> at its left.</summary>
@@ -141,6 +145,9 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
     /// <summary>The deck's caption at the plate's left end, its width; it shows only while the cells leave it that room.</summary>
     public const int DeckCaptionWidth = 250;
 
+    /// <summary>The deck's counts at the plate's right end, their width; they show only while the cells leave them and the caption that room.</summary>
+    public const int DeckCountsWidth = 220;
+
     public const int BoostY = -348, BoostHeight = 84;
 
     /// <summary>The scale of the deck's cells and the distance between two cells' middles when <paramref name="cards"/> stand in a row: as large as the room lets, at most <see cref="DeckMaxScale"/>.</summary>
@@ -191,8 +198,12 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         // With the caption beside them the cells stand in the room right of it, at the same scale.
         float span = (cards.Count - 1) * step + scale * CollectionCardView.CellWidth;
         bool caption = span + DeckCaptionWidth <= DeckRoom;
+        bool counts = caption && span + DeckCaptionWidth + DeckCountsWidth <= DeckRoom;
         view.deckCaption?.SceneObject.SetActive(caption);
-        float middle = caption ? DeckCaptionWidth / 2f : 0f;
+        view.deckCounts?.SetActive(counts);
+        if (counts && _player?.Collection is { } owned) FillDeckCounts(owned);
+        // The cells stand in the middle of the room the caption (and the counts) leave.
+        float middle = caption ? (DeckCaptionWidth - (counts ? DeckCountsWidth : 0)) / 2f : 0f;
         for (int i = 0; i < view.deckCells.Count; i++)
         {
             CollectionCardView cell = view.deckCells[i];
@@ -204,6 +215,18 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
             cell.SetCard(cards[i]);
         }
     }
+
+    // The counts: the cards each deck holds of its places, the spells' line only while the deck has spell places.
+    private void FillDeckCounts(ICardCollection collection)
+    {
+        if (view is null) return;
+        view.towerCount?.Text = CountText(collection.TowerDeck.Count(), collection.TowerDeckSize);
+        view.magicCount?.Text = CountText(collection.MagicDeck.Count(), collection.MagicDeckSize);
+        view.magicCount?.Transform.Parent?.SceneObject.SetActive(collection.MagicDeckSize > 0);
+    }
+
+    private static string CountText(int cards, int places) =>
+        cards.ToString(CultureInfo.InvariantCulture) + "/" + places.ToString(CultureInfo.InvariantCulture);
 
     public override void Hide(bool overlap)
     {
@@ -339,11 +362,30 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
             view.deckCells.Add(cell);
         }
         view.deckStrip = deck;
+        // At the plate's right end, behind a gold stroke, how many cards each deck holds of its places.
+        var counts = deck.AddChild("Counts");
+        counts.Transform.LocalPosition = new Vector3(DeckRoom / 2f - DeckCountsWidth / 2f, 0, 0);
+        UiTemplates.AddSprite(counts, "Stroke", UiPalette.GoldDark, 3, DeckHeight - 40, 2, -DeckCountsWidth / 2f + 10, 0);
+        view.towerCount = DeckCountLine(counts, "Towers", CollectionWindow.TabKind.Tower, 34);
+        view.magicCount = DeckCountLine(counts, "Spells", CollectionWindow.TabKind.Magic, -34);
+        view.deckCounts = counts;
 
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
         // The name is asked for on its own: the player's frame and the boost frame below it hide meanwhile.
         view.changeNameDialog.Covered.AddRange([frame.SceneObject, boost.SceneObject, deck]);
         return view;
+    }
+
+    // A line of the deck's counts: the kind's sign (the collection tab's), then the count in gold.
+    private static UILabel DeckCountLine(SceneObject counts, string name, CollectionWindow.TabKind kind, float y)
+    {
+        var line = counts.AddChild(name);
+        line.Transform.LocalPosition = new Vector3(0, y, 0);
+        UISprite sign = UiTemplates.AddArtSprite(line, "Sign", IconTable.SpriteName(CollectionWindow.TabIconOf(kind)), 48, 48, 3, -50, 0);
+        ScreenWidgets.ShowIcon(sign, CollectionWindow.TabIconOf(kind), VictoryWindow.CardsBackColor);
+        UILabel count = UiTemplates.AddLabel(line, "Count", "", 40, UiPalette.Gold, 3, -16, 0);
+        count.Pivot = UIPivot.Left;
+        return count;
     }
 
     // A stat on a tile of its own along the card's bottom: its picture, large, then its text.

@@ -44,13 +44,20 @@ public sealed class ShipCrewPanel : Behaviour
 {
     public const int SlotViews = 20;
     public const int SlotsPerLine = 10;
-    public const float CellScale = 0.36f;
-    public const int SlotWidth = 72;
-    public const int SlotHeight = 92;
-    public const float SlotSpacing = 84;
-    public const float FirstLineY = 190;
-    public const float LineSpacing = 104;
-    public const float TabY = 40;
+    /// <summary>
+    /// The cabins: two lines of ten card-shaped places, each holding its crew card at half the grid's
+    /// card size, spread over the room between the tab row and the crew grid.
+    /// </summary>
+    public const float CellScale = 0.49f;
+    public const int SlotWidth = 92;
+    public const int SlotHeight = 116;
+    public const float SlotSpacing = 108;
+    public const float FirstLineY = 162;
+    public const float LineSpacing = 122;
+    public const float TabY = 0;
+
+    /// <summary>The height of the cabins' caption line, just above the first line of cabins.</summary>
+    public const float CaptionY = FirstLineY + SlotHeight / 2f + 20;
     public static readonly Color EmptyColor = new(0.2f, 0.22f, 0.3f, 1f);
 
     [TextKeySource]
@@ -87,9 +94,9 @@ public sealed class ShipCrewPanel : Behaviour
     {
         if (_collection is not null) return;
         SceneObject o = SceneObject;
-        UILabel caption = ScreenWidgets.AddLocalizedLabel(o, "CabinsCaption", Keys.Cabins, 28, ShellTemplates.TextColor, 5, -560, FirstLineY + 70);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(o, "CabinsCaption", Keys.Cabins, 28, ShellTemplates.TextColor, 5, -560, CaptionY);
         caption.Pivot = UIPivot.Left;
-        _counterLabel = UiTemplates.AddLabel(o, "Counter", "", 28, ShellTemplates.TextColor, 5, -300, FirstLineY + 70);
+        _counterLabel = UiTemplates.AddLabel(o, "Counter", "", 28, ShellTemplates.TextColor, 5, -300, CaptionY);
         _counterLabel.Pivot = UIPivot.Left;
         for (int i = 0; i < SlotViews; i++)
         {
@@ -110,7 +117,7 @@ public sealed class ShipCrewPanel : Behaviour
         slot.DataIndex = index;
         slot._emptyBg = UiTemplates.AddSprite(body.SceneObject, "Empty", EmptyColor, SlotWidth - 6, SlotHeight - 6, 4).SceneObject;
         UISprite locked = UiTemplates.AddSprite(body.SceneObject, "Locked", CollectionDeck.LockedSlotColor, SlotWidth, SlotHeight, 4);
-        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", IconTable.SpriteName("badge:locked"), 30, 30, 5);
+        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", IconTable.SpriteName("badge:locked"), 40, 40, 5);
         slot._lockedBg = locked.SceneObject;
         locked.SceneObject.SetActive(false);
         CollectionCardView cell = CollectionCardView.Create(body.SceneObject, "Card");
