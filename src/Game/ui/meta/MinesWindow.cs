@@ -469,13 +469,13 @@ public sealed class PvpMineInfoItem : Behaviour
         // a wooden lintel and two posts.
         item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), SlotWidth, SlotHeight, 2, SlotX, 0);
         item.mineGround = UiTemplates.AddSprite(o, "Tunnel", GroundColor(SilverSlot), SlotWidth - 2 * RimWidth, SlotHeight - 2 * RimWidth, 3, SlotX, 0);
-        item.mineGlow = UiTemplates.AddArtSprite(o, "Glow", MineInfoItem.HaloSprite, SlotWidth, 140, 4, SlotX, 12);
+        item.mineGlow = UiTemplates.AddArtSprite(o, "Glow", MineInfoItem.HaloSprite, SlotWidth - 2 * RimWidth, 150, 4, SlotX, 6);
         item.mineGlow.SceneObject.SetActive(false);
         foreach (float side in new[] { -1f, 1f })
             UiTemplates.AddSprite(o, side < 0 ? "PostLeft" : "PostRight", TimberColor, PostWidth, PostHeight, 5, SlotX + side * PostX, PostY);
         UiTemplates.AddSprite(o, "Lintel", TimberColor, SlotWidth + 8, LintelHeight, 6, SlotX, SlotHeight / 2f - LintelHeight / 2f + 2);
         UiTemplates.AddSprite(o, "LintelShade", TimberShade, SlotWidth - 2 * RimWidth, 4, 6, SlotX, SlotHeight / 2f - LintelHeight - 0f);
-        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 126, 126, 7, SlotX, 12);
+        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 110, 110, 7, SlotX, 6);
         item.mineName = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, 40, 62);
         item.mineName.Overflow = LabelOverflow.ShrinkContent;
         item.mineName.SetDimensions(300, 42);
