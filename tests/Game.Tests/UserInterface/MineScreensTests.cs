@@ -226,6 +226,15 @@ public sealed class MineScreensTests : IDisposable
             window.SetStateAndShow(state);
             foreach ((_, Behaviour? panel) in tabs) Assert.Equal(ReferenceEquals(panel, shown), panel!.SceneObject.ActiveSelf);
             Assert.NotEqual("", window.HeaderText);
+            // The tab row reads as every window's tab strip: the chosen tab gold with dark text on its bar, the others deep with light text.
+            UIButton chosen = state switch { MinesWindowState.RatingPanel => window.ratingToggle!, MinesWindowState.RewardPanel => window.rewardToggle!, _ => window.minesToggle! };
+            foreach (UIButton tab in new[] { window.minesToggle!, window.ratingToggle!, window.rewardToggle! })
+            {
+                bool on = tab == chosen;
+                Assert.Equal(on ? UiPalette.Button : UiPalette.TabIdle, tab.SceneObject.GetComponent<UISprite>()!.Color);
+                Assert.Equal(on ? ScreenWidgets.ButtonTextColor : UiPalette.LightText, ScreenWidgets.Caption(tab)!.Color);
+                Assert.Equal(on, tab.SceneObject.Transform.Find(ScreenWidgets.TabBarName) is { SceneObject.ActiveSelf: true });
+            }
         }
         window.OpenRewardPanel();
         windows.CloseWindow();
