@@ -98,11 +98,16 @@ public sealed class MinesWindowTests() : WindowTestFolder("korv-mines-window-")
         var map = WindowRunner.LoadShot(Shot("1-map"));
         Assert.True(WindowRunner.CountNear(map, WindowRunner.Marked(run.Output, "map-point:" + Silver), 40, MinePointViewBase.BlueCircleColor, 30) > 40, "no blue circle at the own mine");
         Assert.True(WindowRunner.CountNear(map, WindowRunner.Marked(run.Output, "map-point:" + Water), 40, MinePointViewBase.RedCircleColor, 30) > 40, "no red circle at the rival's mine");
-        // The mines window: the held mine on its gold slot, the rival's on the silver one.
+        // The mines window: the held mine's mouth in a gold rim, the rival's in a silver one (the rim's band 68 to 75 units
+        // either side of the mouth's middle, 64 pixels at 0.9 a unit), each round a dark tunnel.
         var window = WindowRunner.LoadShot(Shot("3-mines"));
         var held = WindowRunner.Marked(run.Output, "mines-row:0");
         var rival = WindowRunner.Marked(run.Output, "mines-row:2");
-        Assert.True(WindowRunner.CountNear(window, (held.X - 56, held.Y), 4, PvpMineInfoItem.SlotColor(PvpMineInfoItem.GoldSlot), 30) > 20, "no gold slot");
-        Assert.True(WindowRunner.CountNear(window, (rival.X - 56, rival.Y), 4, PvpMineInfoItem.SlotColor(PvpMineInfoItem.SilverSlot), 30) > 20, "no silver slot");
+        foreach (int side in new[] { -1, 1 })
+        {
+            Assert.True(WindowRunner.CountNear(window, (held.X + side * 64, held.Y), 2, PvpMineInfoItem.SlotColor(PvpMineInfoItem.GoldSlot), 30) > 10, "no gold rim");
+            Assert.True(WindowRunner.CountNear(window, (rival.X + side * 64, rival.Y), 2, PvpMineInfoItem.SlotColor(PvpMineInfoItem.SilverSlot), 30) > 10, "no silver rim");
+        }
+        Assert.True(WindowRunner.CountNear(window, (rival.X - 44, rival.Y + 40), 2, PvpMineInfoItem.GroundColor(PvpMineInfoItem.SilverSlot), 40) > 10, "no dark tunnel in the rival's mouth");
     }
 }

@@ -99,7 +99,10 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
         // The window: its first tab marked; a shop slot, greyed once bought.
         ImageResult info = Load("info");
         Assert.True(Near(info, Marked(output, "zevent-tab:0"), ShellTemplates.ButtonColor, 30), "the event tab is not marked");
-        Assert.True(Near(info, Marked(output, "zevent-tab:1"), ShopWindowLayout.TabColor, 30), "another tab is marked");
+        Assert.True(Near(info, Marked(output, "zevent-tab:1"), UiPalette.TabIdle, 30), "another tab is marked");
+        // As in every window's tab strip, the chosen tab stands on a gold bar under it (35 units under its middle at 0.9 pixels a unit).
+        (int X, int Y) chosenTab = Marked(output, "zevent-tab:0");
+        Assert.True(Near(info, (chosenTab.X, chosenTab.Y + 32), UiPalette.Gold), "no bar under the chosen tab");
         (int X, int Y) slot = Marked(output, "zevent-slot:0");
         Assert.True(Near(Load("shop"), slot, ShopWindowLayout.CellColor), "no event shop slot drawn");
         Assert.True(Near(Load("bought"), slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");

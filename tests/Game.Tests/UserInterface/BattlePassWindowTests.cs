@@ -326,7 +326,19 @@ public sealed class BattlePassWindowTests : IDisposable
             Assert.Equal(UiPalette.Gold, value.Color);
             Assert.True(value.FontSize >= SeasonWindowController.ValueFontSize, $"the {chip} figures are {value.FontSize} high");
             Assert.True(figures.Min.Y >= back.Min.Y && figures.Max.Y <= back.Max.Y && figures.Max.X <= back.Max.X, $"the {chip} figures run off their chip");
+            // The chip is a plate in a gold rim showing all round its face, its picture inside it in a glow.
+            Bounds rim = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(root.Find("Rim")!), icon = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(root.Find("Icon")!);
+            Bounds glow = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(root.Find("Glow")!);
+            Assert.True(rim.Min.X < back.Min.X && rim.Max.X > back.Max.X && rim.Min.Y < back.Min.Y && rim.Max.Y > back.Max.Y, $"no rim shows round the {chip} chip");
+            Engine.Color rimColor = root.Find("Rim")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.Color, face = root.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.Color;
+            Assert.True(rimColor.R - face.R > 0.2f && rimColor.G - face.G > 0.2f, $"the {chip} chip's rim {rimColor} is not gold against its face {face}");
+            Assert.True(icon.Min.X >= back.Min.X && icon.Max.Y <= back.Max.Y && icon.Min.Y >= back.Min.Y, $"the {chip} picture runs off its chip");
+            Assert.True(glow.Min.X <= icon.Min.X && glow.Max.X >= icon.Max.X, $"the {chip} picture stands out of its glow");
         }
+        // The season line stands on its own plate under the banner.
+        Bounds plate = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(season.Transform.Find("SeasonPlate")!);
+        Bounds line = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(season.Transform.Find("Season")!);
+        Assert.True(line.Min.X >= plate.Min.X && line.Max.X <= plate.Max.X && line.Min.Y >= plate.Min.Y && line.Max.Y <= plate.Max.Y, "the season line runs off its plate");
         season.OnBack();
         Assert.True(Windows.AllWindowsDisabled);
     }

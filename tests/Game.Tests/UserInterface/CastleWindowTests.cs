@@ -68,19 +68,38 @@ public sealed class CastleWindowTests : IDisposable
         Ui.ShowWindow(context);
     }
 
-    // Eight slots to a row, 162 apart, the full rows centred: a last row of one or two stands centred under them.
+    // The page from 226 down to -200 (its middle at 13), 1320 wide; a 150x200 cell drawn at most 1.05 times larger, as
+    // tall as two rows with a 14 gap fit (412 / 400 = 1.03), 56 apart unless a long row needs the room (at least 12).
+    // Nine stand five over four, eight four over four, sixteen eight over eight, three in one row, seventeen six, six, five.
     [Theory]
-    [InlineData(9, 8, 0f, 125f - 215f - 12f)]
-    [InlineData(10, 8, -81f, 125f - 215f - 12f)]
-    [InlineData(10, 9, 81f, 125f - 215f - 12f)]
-    [InlineData(16, 8, -3.5f * 162f, 125f - 215f - 12f)]
-    [InlineData(9, 0, -3.5f * 162f, 125f - 12f)]
-    [InlineData(3, 0, -162f, 125f - 12f)]
-    public void A_slot_shops_last_row_that_is_not_full_stands_centred(int count, int at, float x, float y)
+    [InlineData(9, 0, -2 * 210.5f, 13f + 110f)]
+    [InlineData(9, 4, 2 * 210.5f, 13f + 110f)]
+    [InlineData(9, 5, -1.5f * 210.5f, 13f - 110f)]
+    [InlineData(9, 8, 1.5f * 210.5f, 13f - 110f)]
+    [InlineData(8, 4, -1.5f * 210.5f, 13f - 110f)]
+    [InlineData(16, 7, 3.5f * (1320f - 154.5f) / 7f, 13f + 110f)]
+    [InlineData(3, 0, -(157.5f + 56f), 13f)]
+    [InlineData(17, 16, 2 * (398f / 600f * 150f + 56f), 13f - (398f / 600f * 200f + 14f))]
+    public void A_slot_shops_slots_share_their_rows_evenly_centred_on_the_page(int count, int at, float x, float y)
     {
         System.Numerics.Vector3 place = SlotShopPanel.SlotPosition(at, count);
-        Assert.Equal(x, place.X, 3);
-        Assert.Equal(y, place.Y, 3);
+        Assert.Equal(x, place.X, 2);
+        Assert.Equal(y, place.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 4, 1)]
+    [InlineData(5, 3, 2)]
+    [InlineData(9, 5, 2)]
+    [InlineData(10, 5, 2)]
+    [InlineData(16, 8, 2)]
+    [InlineData(17, 6, 3)]
+    public void A_slot_shops_grid_leaves_no_row_a_lone_slot(int count, int columns, int rows)
+    {
+        Assert.Equal((columns, rows), SlotShopPanel.Grid(count));
+        int last = count - (rows - 1) * columns;
+        Assert.InRange(last, Math.Max(1, columns - 1), columns);
     }
 
     [Fact]
@@ -381,6 +400,64 @@ public sealed class CastleWindowTests : IDisposable
         Assert.Equal(bosses.Count > 0, info.NextBattleHasBoss);
         Assert.False(string.IsNullOrEmpty(reward));
         Assert.Equal(reward, info.NextBattleRewardId);
+    }
+
+    private static (float L, float B, float R, float T) Box(UIWidget widget)
+    {
+        System.Numerics.Vector3[] c = widget.WorldCorners;
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    private static bool Apart((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
+        a.R <= b.L + 0.5f || b.R <= a.L + 0.5f || a.T <= b.B + 0.5f || b.T <= a.B + 0.5f;
+
+    // The shop's slots (nine in the shop's settings) between the tab row with its chosen tab's bar and the strip, inside
+    // the window's rim, apart; no row short of another by more than one slot (never a lone slot under a full row), and the
+    // rows leaving no more than a third of a slot empty above and below them.
+    [Fact]
+    public void The_shop_slots_fill_the_page_between_the_tabs_and_the_strip_in_even_rows()
+    {
+        Open(CastleWindowController.ShopPanelIndex);
+        _fx.Step();
+        CastleShopPanel panel = Window.ShopPanel!;
+        var slots = panel.Cells.Where(static c => c.SceneObject.ActiveSelf).Select(c => Box(c._back!)).ToList();
+        Assert.True(slots.Count >= 5, $"{slots.Count} slots shown");
+        var ground = Box(Window.SceneObject.Transform.Find("Frame")!.SceneObject.GetComponent<UISprite>()!);
+        float edge = UiSkin.WindowEdge * (ground.R - ground.L) / ShopWindowLayout.FrameWidth;
+        float tabsBottom = Window.TabButtons.SelectMany(static t => t.SceneObject.GetComponentsInChildren<UISprite>())
+            .Where(static s => s.SceneObject.ActiveInHierarchy).Min(s => Box(s).B);
+        float stripTop = Box(panel.Strip!.Transform.Parent!.Find("Rim")!.SceneObject.GetComponent<UISprite>()!).T;
+        foreach (var s in slots)
+            Assert.True(s.L >= ground.L + edge && s.R <= ground.R - edge && s.T <= tabsBottom && s.B >= stripTop,
+                $"a slot {s} stands out of the page between the tabs ({tabsBottom}) and the strip ({stripTop})");
+        for (int i = 0; i < slots.Count; i++)
+            for (int j = i + 1; j < slots.Count; j++)
+                Assert.True(Apart(slots[i], slots[j]), $"slots {i} and {j} overlap");
+        float height = slots[0].T - slots[0].B;
+        var rows = slots.GroupBy(s => MathF.Round((s.T + s.B) / 2f / (height / 4f))).Select(static r => r.Count()).ToList();
+        Assert.True(rows.Count >= 2, "the slots stand in one row over an empty page");
+        Assert.True(rows.Min() >= rows.Max() - 1, $"rows of {string.Join(", ", rows)} slots");
+        Assert.True(tabsBottom - slots.Max(static s => s.T) <= height / 3f, "the rows leave the page's upper part empty");
+        Assert.True(slots.Min(static s => s.B) - stripTop <= height / 3f, "the rows leave the page's lower part empty");
+    }
+
+    // The tab row reads as every window's tab strip: the chosen tab gold with dark text on its bar, the others deep with light text.
+    [Fact]
+    public void The_tabs_are_styled_as_every_windows_tab_strip()
+    {
+        Open(CastleWindowController.ShopPanelIndex);
+        foreach (int chosen in new[] { CastleWindowController.ShopPanelIndex, CastleWindowController.InfoPanelIndex })
+        {
+            Window.SelectTab(chosen);
+            for (int i = 0; i < Window.TabButtons.Count; i++)
+            {
+                UIButton tab = Window.TabButtons[i];
+                bool on = i == chosen;
+                Assert.Equal(on ? UiPalette.Button : UiPalette.TabIdle, tab.SceneObject.GetComponent<UISprite>()!.Color);
+                Assert.Equal(on ? ScreenWidgets.ButtonTextColor : UiPalette.LightText, ScreenWidgets.Caption(tab)!.Color);
+                Assert.Equal(on, tab.SceneObject.Transform.Find(ScreenWidgets.TabBarName) is { SceneObject.ActiveSelf: true });
+            }
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -225,6 +226,15 @@ public sealed class MineScreensTests : IDisposable
             window.SetStateAndShow(state);
             foreach ((_, Behaviour? panel) in tabs) Assert.Equal(ReferenceEquals(panel, shown), panel!.SceneObject.ActiveSelf);
             Assert.NotEqual("", window.HeaderText);
+            // The tab row reads as every window's tab strip: the chosen tab gold with dark text on its bar, the others deep with light text.
+            UIButton chosen = state switch { MinesWindowState.RatingPanel => window.ratingToggle!, MinesWindowState.RewardPanel => window.rewardToggle!, _ => window.minesToggle! };
+            foreach (UIButton tab in new[] { window.minesToggle!, window.ratingToggle!, window.rewardToggle! })
+            {
+                bool on = tab == chosen;
+                Assert.Equal(on ? UiPalette.Button : UiPalette.TabIdle, tab.SceneObject.GetComponent<UISprite>()!.Color);
+                Assert.Equal(on ? ScreenWidgets.ButtonTextColor : UiPalette.LightText, ScreenWidgets.Caption(tab)!.Color);
+                Assert.Equal(on, tab.SceneObject.Transform.Find(ScreenWidgets.TabBarName) is { SceneObject.ActiveSelf: true });
+            }
         }
         window.OpenRewardPanel();
         windows.CloseWindow();
@@ -346,6 +356,44 @@ public sealed class MineScreensTests : IDisposable
         // The other tabs hide it with the mines.
         windows.MinesWindow.OpenRatingPanel();
         Assert.False(panel._summary!.ActiveInHierarchy);
+    }
+
+    private static (float L, float B, float R, float T) Box(SceneObject row, string part)
+    {
+        System.Numerics.Vector3[] c = row.Transform.Find(part)!.SceneObject.GetComponent<UISprite>()!.WorldCorners;
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    // A row's slot reads as a mine's mouth: a dark tunnel inside the rim of the state's metal (not a light grey plate), the
+    // mine's picture inside it under a wooden lintel between two posts; a mine the map holds (the player's or a rival's)
+    // glows in its tunnel, one waiting for its first opponent does not.
+    [Theory]
+    [InlineData("held", PvpMineInfoItem.GoldSlot, true)]
+    [InlineData("rival", PvpMineInfoItem.SilverSlot, true)]
+    [InlineData("waiting", PvpMineInfoItem.SilverSlot, false)]
+    public void A_mines_slot_is_a_dark_tunnel_in_its_states_metal_framed_by_timber(string kind, string slot, bool glows)
+    {
+        MinePointState state = _profile.GetMinePointState(Mine);
+        state.MinePointData = kind == "rival" ? new PvPMinePointData { Id = "m", PointName = Mine, OpponentMine = new Mine { OwnerName = "Rival" } } : null;
+        if (kind == "held") Hold(PlayerResourceType.Lumen(), 2);
+        var row = PvpMineInfoItem.Build(new SceneObject("row"));
+        row.SetItemInfo(Mine);
+        Assert.Equal(slot, row.StateSpriteName);
+        Color rim = row.mineStateSprite!.Color, ground = row.mineGround!.Color;
+        Assert.Equal(PvpMineInfoItem.SlotColor(slot), rim);
+        Assert.True(UiPalette.Luminance(ground) < 0.25f && UiPalette.Luminance(ground) < UiPalette.Luminance(rim) / 2f,
+            $"the tunnel ({ground}) is not dark against its rim ({rim})");
+        Assert.Equal(glows, row.mineGlow!.SceneObject.ActiveSelf);
+
+        SceneObject o = row.SceneObject;
+        var (slotBox, tunnel, lintel, mine) = (Box(o, "Slot"), Box(o, "Tunnel"), Box(o, "Lintel"), Box(o, "Mine"));
+        var (left, right) = (Box(o, "PostLeft"), Box(o, "PostRight"));
+        Assert.True(tunnel.L > slotBox.L && tunnel.R < slotBox.R && tunnel.B > slotBox.B && tunnel.T < slotBox.T, "the rim does not show round the tunnel");
+        Assert.True(lintel.B < tunnel.T && lintel.T >= slotBox.T && lintel.L <= slotBox.L && lintel.R >= slotBox.R, "no lintel across the mouth's top");
+        Assert.True(left.L >= tunnel.L && right.R <= tunnel.R && left.T >= lintel.B && right.T >= lintel.B, "the posts do not hold the lintel inside the tunnel");
+        float x = (mine.L + mine.R) / 2f, y = (mine.B + mine.T) / 2f;
+        Assert.True(x > left.R && x < right.L && y > tunnel.B && y < lintel.B, "the mine's picture does not stand in the tunnel between the posts");
+        SceneObject.DestroyImmediate(o);
     }
 
     [Theory]

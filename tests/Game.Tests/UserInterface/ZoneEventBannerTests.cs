@@ -80,6 +80,21 @@ public sealed class ZoneEventBannerTests : IDisposable
         };
     }
 
+    // Each tab's banner stands clear under the tab row, the chosen tab's bar included.
+    [Theory]
+    [InlineData(ZoneEventWindowController.InfoPanelIndex)]
+    [InlineData(ZoneEventWindowController.ShopPanelIndex)]
+    [InlineData(ZoneEventWindowController.RewardsPanelIndex)]
+    public void Each_tabs_banner_stands_under_the_tab_row_and_its_chosen_bar(int tab)
+    {
+        StartEvent();
+        ServerBanner banner = Open(tab);
+        float top = banner.DefaultScene.GetComponent<Engine.Ui.UITexture>()!.WorldCorners.Max(static c => c.Y);
+        float tabsBottom = Window.TabButtons.SelectMany(static t => t.SceneObject.GetComponentsInChildren<Engine.Ui.UISprite>())
+            .Where(static s => s.SceneObject.ActiveInHierarchy).Min(static s => s.WorldCorners.Min(static c => c.Y));
+        Assert.True(top <= tabsBottom, $"the banner's top {top} runs into the tab row (its lowest edge {tabsBottom})");
+    }
+
     [Theory]
     // tab, the server's key for the running "summersession", its default banner
     [InlineData(ZoneEventWindowController.InfoPanelIndex, "event_summersession_main_info_banner", "zone_event_main_banner_en")]

@@ -68,21 +68,52 @@ public abstract class SlotShopPanel : Behaviour
 {
     public const float BannerY = -250;
 
-    /// <summary>How far the slots stand under the shop's grid of rows, clear of the tab row.</summary>
-    public const float SlotsDrop = 12;
+    /// <summary>
+    /// The slots' page: from under the tab row (and the chosen tab's bar) down to the banner or strip under the
+    /// slots, and how wide it is inside the window's rim.
+    /// </summary>
+    public const float PageTop = 226, PageBottom = -200, PageWidth = 1320;
+
+    /// <summary>The most a slot is drawn larger than the random shop's cell, the least gap between two of a row and the gap wanted, and the gap between rows.</summary>
+    public const float MaxCellScale = 1.05f, MinGap = 12, Gap = 56, RowGap = 14;
 
     /// <summary>
-    /// Where the slot at <paramref name="at"/> of <paramref name="count"/> stands: the shop's rows of slots, a little
-    /// lower, the last row centred when it is not full.
+    /// The grid of <paramref name="count"/> slots: up to four in one row; more in two rows (more still when a row
+    /// would pass <see cref="ShopRandomFrameController.Columns"/>), the slots shared out so that no row holds
+    /// more than one slot over another: nine stand five over four, never eight over a lone one.
+    /// </summary>
+    public static (int Columns, int Rows) Grid(int count)
+    {
+        if (count <= 0) return (1, 0);
+        int rows = count <= 4 ? 1 : Math.Max(2, (count + ShopRandomFrameController.Columns - 1) / ShopRandomFrameController.Columns);
+        return ((count + rows - 1) / rows, rows);
+    }
+
+    /// <summary>How much larger than the random shop's cell a slot of <paramref name="count"/> is drawn: as large as its rows fit the page, at most <see cref="MaxCellScale"/>.</summary>
+    public static float CellScale(int count)
+    {
+        (int columns, int rows) = Grid(count);
+        float byHeight = (PageTop - PageBottom - (Math.Max(1, rows) - 1) * RowGap) / Math.Max(1, rows) / RandomShopSlotView.Height;
+        float byWidth = (PageWidth - (columns - 1) * MinGap) / columns / RandomShopSlotView.Width;
+        return Math.Min(MaxCellScale, Math.Min(byHeight, byWidth));
+    }
+
+    /// <summary>
+    /// Where the slot at <paramref name="at"/> of <paramref name="count"/> stands: the rows of <see cref="Grid"/> centred on
+    /// the page, each row centred across it (a shorter last row between the slots above), a wide gap between slots unless
+    /// a long row needs the room.
     /// </summary>
     public static System.Numerics.Vector3 SlotPosition(int at, int count)
     {
-        System.Numerics.Vector3 place = ShopRandomFrameController.CellPosition(at);
-        int columns = ShopRandomFrameController.Columns;
-        int lastRowStart = (count - 1) / columns * columns;
-        int inLastRow = count - lastRowStart;
-        float shift = at >= lastRowStart && inLastRow < columns ? (columns - inLastRow) / 2f * ShopRandomFrameController.CellStep : 0f;
-        return new System.Numerics.Vector3(place.X + shift, place.Y - SlotsDrop, place.Z);
+        (int columns, int rows) = Grid(count);
+        float scale = CellScale(count);
+        float width = RandomShopSlotView.Width * scale, height = RandomShopSlotView.Height * scale;
+        float step = columns < 2 ? 0 : Math.Min(width + Gap, (PageWidth - width) / (columns - 1));
+        int row = at / columns;
+        int inRow = row == rows - 1 ? count - row * columns : columns;
+        float x = (at % columns - (inRow - 1) / 2f) * step;
+        float y = (PageTop + PageBottom) / 2f + ((rows - 1) / 2f - row) * (height + RowGap);
+        return new System.Numerics.Vector3(x, y, 0);
     }
 
     private readonly List<RandomShopSlotView> _cells = [];
@@ -189,6 +220,8 @@ public abstract class SlotShopPanel : Behaviour
             while (_cells.Count <= i) _cells.Add(ShopRandomFrameController.AddCell(_view!, _cells.Count));
             _cells[i].SceneObject.SetActive(true);
             _cells[i].Transform.LocalPosition = SlotPosition(i, slots.Count);
+            float scale = CellScale(slots.Count);
+            _cells[i].Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
             RandomShopSlotView.FillView(_cells[i], slots[i], OnSlotClick);
         }
         for (int i = slots.Count; i < _cells.Count; i++) _cells[i].SceneObject.SetActive(false);

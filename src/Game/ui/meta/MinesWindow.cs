@@ -106,12 +106,6 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         minesPanel?.SceneObject.SetActive(false);
         ratingPanel?.SceneObject.SetActive(false);
         rewardPanel?.SceneObject.SetActive(false);
-        foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
-        {
-            if (toggle?.SceneObject.GetComponent<UISprite>() is not { } body) continue;
-            body.Color = ShopWindowLayout.TabColor;
-            toggle.DefaultColor = ShopWindowLayout.TabColor;
-        }
         (Behaviour? panel, UIButton? selectedToggle, string headerKey) = state switch
         {
             MinesWindowState.MinesPanel => ((Behaviour?)minesPanel, minesToggle, Keys.MinesHeader),
@@ -119,14 +113,12 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
             MinesWindowState.RewardPanel => (rewardPanel, rewardToggle, Keys.RewardHeader),
             _ => (null, null, ""),
         };
+        // The tabs read as every window's tab strip: the chosen one gold on its bar, the others deep with light captions.
+        foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
+            if (toggle is not null) ScreenWidgets.StyleTab(toggle, toggle == selectedToggle);
         header?.Text = "";
         if (panel is null) return;
         panel.SceneObject.SetActive(true);
-        if (selectedToggle?.SceneObject.GetComponent<UISprite>() is { } selected)
-        {
-            selected.Color = ShellTemplates.ButtonColor;
-            selectedToggle.DefaultColor = ShellTemplates.ButtonColor;
-        }
         header?.Text = TextManager.ParseAndFormat(headerKey);
         switch (state)
         {
@@ -190,7 +182,7 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
     // A tab button of the window's row: a short caption shrunk into the button.
     private static UIButton Tab(SceneObject parent, string name, string key, float x, Action open)
     {
-        UIButton button = ScreenWidgets.AddButton(parent, name, key, ShopWindowLayout.TabColor, 165, 56, 3, x, 270, open);
+        UIButton button = ScreenWidgets.AddButton(parent, name, key, UiPalette.TabIdle, 165, 56, 3, x, 270, open);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
             caption.FontSize = 24;
@@ -439,13 +431,43 @@ public sealed class PvpMineInfoItem : Behaviour
         _ => new Color(0.6f, 0.63f, 0.68f, 1f),
     };
 
+    /// <summary>The mine's mouth: its middle across the row, its size, its rim's width, and the chip of the state across its foot.</summary>
+    public const float SlotX = -205, ChipY = -70;
+
+    public const int SlotWidth = 150, SlotHeight = 170, RimWidth = 7;
+
+    /// <summary>The timber framing the mouth: the lintel's height, and the posts' width, height, middle's height and distance from the mouth's middle.</summary>
+    public const int LintelHeight = 18, PostWidth = 12, PostHeight = 128;
+
+    public const float PostX = 60, PostY = 5;
+
+    public static readonly Color TimberColor = new(0.50f, 0.32f, 0.17f, 1f), TimberShade = new(0.22f, 0.13f, 0.07f, 1f);
+
+    /// <summary>The dark rock the tunnel is cut in; a slot's tunnel takes a third of its metal.</summary>
+    public static readonly Color RockColor = new(0.12f, 0.10f, 0.10f, 1f);
+
+    /// <summary>The tunnel's ground behind the mine: the dark rock with a third of the slot's metal in it.</summary>
+    public static Color GroundColor(string slot) => Color.Lerp(RockColor, SlotColor(slot), 0.33f);
+
+    public UISprite? mineGround;
+    public UISprite? mineGlow;
+
     public static PvpMineInfoItem Build(SceneObject o)
     {
         ArgumentNullException.ThrowIfNull(o);
         var item = o.AddComponent<PvpMineInfoItem>();
         UiTemplates.AddSprite(o, "Back", CardFace, MinesPanel.RowWidth, MinesPanel.RowHeight, 1);
-        item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), 150, 170, 2, -205, 0);
-        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 126, 126, 3, -205, 12);
+        // The mine's mouth: a rim of the state's metal round a dark tunnel lit in that metal behind the mine, framed by
+        // a wooden lintel and two posts.
+        item.mineStateSprite = UiTemplates.AddSprite(o, "Slot", SlotColor(SilverSlot), SlotWidth, SlotHeight, 2, SlotX, 0);
+        item.mineGround = UiTemplates.AddSprite(o, "Tunnel", GroundColor(SilverSlot), SlotWidth - 2 * RimWidth, SlotHeight - 2 * RimWidth, 3, SlotX, 0);
+        item.mineGlow = UiTemplates.AddArtSprite(o, "Glow", MineInfoItem.HaloSprite, SlotWidth - 2 * RimWidth, 150, 4, SlotX, 6);
+        item.mineGlow.SceneObject.SetActive(false);
+        foreach (float side in new[] { -1f, 1f })
+            UiTemplates.AddSprite(o, side < 0 ? "PostLeft" : "PostRight", TimberColor, PostWidth, PostHeight, 5, SlotX + side * PostX, PostY);
+        UiTemplates.AddSprite(o, "Lintel", TimberColor, SlotWidth + 8, LintelHeight, 6, SlotX, SlotHeight / 2f - LintelHeight / 2f + 2);
+        UiTemplates.AddSprite(o, "LintelShade", TimberShade, SlotWidth - 2 * RimWidth, 4, 6, SlotX, SlotHeight / 2f - LintelHeight - 0f);
+        item.mineSprite = UiTemplates.AddArtSprite(o, "Mine", MinePointViewBase.SilverMine, 110, 110, 7, SlotX, 6);
         item.mineName = UiTemplates.AddLabel(o, "Name", "", 32, ShellTemplates.TextColor, 3, 40, 62);
         item.mineName.Overflow = LabelOverflow.ShrinkContent;
         item.mineName.SetDimensions(300, 42);
@@ -464,8 +486,8 @@ public sealed class PvpMineInfoItem : Behaviour
         item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
         item.mineRevealText.SetDimensions(380, 64);
         item.mineRevealText.MaxLineCount = 2;
-        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), 150, 32, 4, -205, -70);
-        item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", 18, UiPalette.DarkText, 5);
+        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), SlotWidth, 32, 8, SlotX, ChipY);
+        item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", 18, UiPalette.DarkText, 9);
         item.stateLabel.Overflow = LabelOverflow.ShrinkContent;
         item.stateLabel.SetDimensions(122, 26);
         item.stateChip.SceneObject.SetActive(false);
@@ -534,6 +556,8 @@ public sealed class PvpMineInfoItem : Behaviour
     {
         StateSpriteName = slot;
         mineStateSprite?.Color = SlotColor(slot);
+        mineGround?.Color = GroundColor(slot);
+        mineGlow?.Color = SlotColor(slot);
         stateChip?.Color = Color.Lerp(SlotColor(slot), Color.White, 0.25f);
     }
 
@@ -565,6 +589,8 @@ public sealed class PvpMineInfoItem : Behaviour
                 requiredLevel?.Transform.Parent?.SceneObject.SetActive(state == PvpMineState.LockedAndNotEnoughLevel);
                 mineSprite?.SceneObject.SetActive(true);
                 mineSprite?.Color = unlocked ? Color.White : LockedMineColor;
+                // Only a mine the map holds (the player's or a rival's) glows in its tunnel.
+                mineGlow?.SceneObject.SetActive(unlocked);
                 mineName?.SceneObject.SetActive(state != PvpMineState.LockedAndNotEnoughLevel);
                 gotoMineBtn?.SceneObject.SetActive(unlocked);
                 break;
@@ -575,6 +601,7 @@ public sealed class PvpMineInfoItem : Behaviour
                 mineRevealText?.Transform.Parent?.SceneObject.SetActive(false);
                 requiredLevel?.Transform.Parent?.SceneObject.SetActive(false);
                 gotoMineBtn?.SceneObject.SetActive(false);
+                mineGlow?.SceneObject.SetActive(false);
                 Log.Warning(LogChannels.UI, "Pvp mine state is none.");
                 break;
             default:

@@ -47,6 +47,18 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
 
     public static readonly Color ChipColor = new(0.13f, 0.12f, 0.3f, 1f);
 
+    /// <summary>A chip's rim (the chip's face with half the gold in it), the lighter band along its top, and the glow its picture stands in.</summary>
+    public static readonly Color ChipRimColor = Color.Lerp(ChipColor, UiPalette.Gold, 0.5f), ChipBandColor = new(0.22f, 0.21f, 0.45f, 1f),
+        ChipGlowColor = new(1f, 0.85f, 0.4f, 0.45f);
+
+    /// <summary>The width of a chip's rim, and the side of its picture.</summary>
+    public const int ChipRim = 4, ChipIconSize = 70;
+
+    /// <summary>The dark plate the season line stands on, across the window under the banner; its size.</summary>
+    public static readonly Color SeasonPlateColor = new(0.10f, 0.10f, 0.22f, 1f);
+
+    public const int SeasonPlateWidth = 860, SeasonPlateHeight = 54;
+
     /// <summary>The size of a rating's figures on its chip.</summary>
     public const int ValueFontSize = 38;
 
@@ -122,9 +134,10 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
         _banner = bannerObj.AddComponent<UITexture>();
         _banner.Depth = 2;
         _banner.SetDimensions(BannerArt.SeasonWidth * 3 / 5, BannerArt.SeasonHeight * 3 / 5);
-        _seasonLine = UiTemplates.AddLabel(o, "Season", "", 34, ShellTemplates.TextColor, 3, 0, -106);
+        UiTemplates.AddSprite(o, "SeasonPlate", SeasonPlateColor, SeasonPlateWidth, SeasonPlateHeight, 2, 0, -104);
+        _seasonLine = UiTemplates.AddLabel(o, "Season", "", 32, ShellTemplates.TextColor, 3, 0, -104);
         _seasonLine.Overflow = LabelOverflow.ShrinkContent;
-        _seasonLine.SetDimensions(FrameWidth - 80, 46);
+        _seasonLine.SetDimensions(SeasonPlateWidth - 30, SeasonPlateHeight - 10);
         (_leagueBadge, _leagueRating) = AddRatingChip(o, "LeagueRating", LeagueRatingKey, LeagueArt.BadgeSprite(League.Stone3), -ChipX);
         (_, _pvpRating) = AddRatingChip(o, "PvpRating", PvpRatingKey, IconTable.SpriteName(PvpIconKey), ChipX);
         _bannerLoader = new UiTextureAutoLoader { _target = _banner };
@@ -137,15 +150,19 @@ public sealed class SeasonWindowController : TitledWindow<SeasonWindowContext>
     {
         SceneObject chip = parent.AddChild(name);
         chip.Transform.LocalPosition = new Vector3(x, -186, 0);
-        UiTemplates.AddSprite(chip, "Back", ChipColor, ChipWidth, ChipHeight, 2);
-        UISprite picture = UiTemplates.AddArtSprite(chip, "Icon", icon, 64, 64, 3, -ChipWidth / 2f + 50, 0);
-        UILabel caption = ScreenWidgets.AddLocalizedLabel(chip, "Caption", captionKey, 24, ScreenWidgets.EmptyLineColor, 3, -ChipWidth / 2f + 96, 20);
+        // A plate in a gold rim with a lighter band along its top; the picture in a warm glow at its left.
+        UiTemplates.AddSprite(chip, "Rim", ChipRimColor, ChipWidth + 2 * ChipRim, ChipHeight + 2 * ChipRim, 2);
+        UiTemplates.AddSprite(chip, "Back", ChipColor, ChipWidth, ChipHeight, 3);
+        UiTemplates.AddSprite(chip, "Band", ChipBandColor, ChipWidth, ChipHeight / 3, 4, 0, ChipHeight / 2f - ChipHeight / 6f);
+        UiTemplates.AddArtSprite(chip, "Glow", ScreenWidgets.EmptyHaloSprite, ChipIconSize + 40, ChipHeight, 5, -ChipWidth / 2f + 50, 0).Color = ChipGlowColor;
+        UISprite picture = UiTemplates.AddArtSprite(chip, "Icon", icon, ChipIconSize, ChipIconSize, 6, -ChipWidth / 2f + 50, 0);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(chip, "Caption", captionKey, 24, ShellTemplates.TextColor, 6, -ChipWidth / 2f + 100, 20);
         caption.Pivot = UIPivot.Left;
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.SetDimensions(ChipWidth - 110, 28);
         caption.Text = TextManager.ParseAndFormat(captionKey);
         // The rating itself in large gold figures under its caption.
-        UILabel value = UiTemplates.AddLabel(chip, "Value", "", ValueFontSize, UiPalette.Gold, 3, -ChipWidth / 2f + 96, -14);
+        UILabel value = UiTemplates.AddLabel(chip, "Value", "", ValueFontSize, UiPalette.Gold, 6, -ChipWidth / 2f + 100, -14);
         value.Effect = LabelEffect.Outline;
         value.EffectColor = UiPalette.TitleShadow;
         value.Pivot = UIPivot.Left;

@@ -142,12 +142,8 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     public void SelectTab(int index)
     {
         EnsureParts();
-        for (int i = 0; i < TabButtons.Count; i++)
-        {
-            Color color = i == index ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
-            if (TabButtons[i].SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            TabButtons[i].DefaultColor = color;
-        }
+        // The tabs read as every window's tab strip: the chosen one gold on its bar, the others deep with light captions.
+        for (int i = 0; i < TabButtons.Count; i++) ScreenWidgets.StyleTab(TabButtons[i], i == index);
         if (Context is { } context && index <= LastTabIndex && index != context.SelectedTab)
         {
             HidePanel(context.SelectedTab);
@@ -168,7 +164,7 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
         for (int i = 0; i < row.Captions.Count; i++)
         {
             int tab = i;
-            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), row.Captions[i], ShopWindowLayout.TabColor, row.TabWidth, 56, 3,
+            UIButton button = ScreenWidgets.AddButton(view, "Tab" + i.ToString(CultureInfo.InvariantCulture), row.Captions[i], UiPalette.TabIdle, row.TabWidth, 56, 3,
                 row.FirstTabX + i * row.TabStep, 270, () => SelectTab(tab));
             if (ScreenWidgets.Caption(button) is { } caption)
             {

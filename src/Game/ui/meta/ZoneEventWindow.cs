@@ -185,6 +185,8 @@ public sealed class ZoneEventInfoPanel : Behaviour
         if (compact)
         {
             panel._description = Line(view, "Description", 0, 105, 1100, 22);
+            // The rating banner stands as far under the tab row as the event's, clear of the chosen tab's bar.
+            view.Transform.LocalPosition = new Vector3(0, -PageDrop, 0);
         }
         else
         {
