@@ -24,7 +24,7 @@ public static partial class MapArtGenerator
 
     public static readonly Color GroundColor = new(0.30f, 0.46f, 0.24f);
     public static readonly Color RoadColor = new(0.62f, 0.49f, 0.33f);
-    public static readonly Color PadColor = new(0.56f, 0.56f, 0.6f);
+    public static readonly Color PadColor = new(0.62f, 0.6f, 0.55f);
 
     [GeneratedRegex(@"^[Ll]evel_?\d\d")]
     private static partial Regex LevelName();
@@ -283,19 +283,19 @@ public static partial class MapArtGenerator
         Biome.Marsh => new(new(0.22f, 0.4f, 0.3f), new(0.18f, 0.33f, 0.27f), new(0.56f, 0.45f, 0.3f), new(0.58f, 0.6f, 0.62f), new(0.38f, 0.4f, 0.34f),
             new(0.4f, 0.42f, 0.38f), new(0.32f, 0.26f, 0.18f), new(0.56f, 0.52f, 0.26f), new(0.2f, 0.33f, 0.36f), new(0.52f, 0.6f, 0.58f), new(44, 52, 44, 255),
             [Prop.Reed, Prop.Reed, Prop.Pool, Prop.Tree], WoodPads: true),
-        Biome.Hills => new(new(0.5f, 0.68f, 0.24f), new(0.44f, 0.6f, 0.22f), new(0.68f, 0.55f, 0.37f), new(0.6f, 0.6f, 0.64f), new(0.42f, 0.42f, 0.46f),
+        Biome.Hills => new(new(0.5f, 0.68f, 0.24f), new(0.44f, 0.6f, 0.22f), new(0.68f, 0.55f, 0.37f), new(0.7f, 0.66f, 0.58f), new(0.5f, 0.46f, 0.4f),
             new(0.58f, 0.56f, 0.5f), new(0.42f, 0.3f, 0.18f), new(0.27f, 0.44f, 0.2f), new(0.78f, 0.72f, 0.3f), new(0.5f, 0.72f, 0.9f), new(36, 36, 30, 255),
             [Prop.Bush, Prop.Bush, Prop.Rock, Prop.Tree]),
-        Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.44f, 0.46f), new(0.3f, 0.28f, 0.3f),
+        Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.42f, 0.44f), new(0.32f, 0.26f, 0.26f),
             new(0.6f, 0.3f, 0.18f), new(0.46f, 0.3f, 0.2f), new(0.5f, 0.5f, 0.26f), new(0.8f, 0.5f, 0.3f), new(0.88f, 0.7f, 0.52f), new(64, 36, 22, 255),
             [Prop.Mesa, Prop.Mesa, Prop.Rock, Prop.Rock]),
-        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.72f, 0.52f, 0.32f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
+        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.72f, 0.52f, 0.32f), new(0.6f, 0.56f, 0.52f), new(0.44f, 0.38f, 0.32f),
             new(0.7f, 0.6f, 0.44f), new(0.5f, 0.38f, 0.24f), new(0.3f, 0.52f, 0.26f), new(0.84f, 0.72f, 0.46f), new(0.62f, 0.78f, 0.92f), new(62, 54, 36, 255),
             [Prop.Cactus, Prop.Cactus, Prop.Dune, Prop.Rock]),
         Biome.Glacier => new(new(0.86f, 0.9f, 0.95f), new(0.78f, 0.85f, 0.93f), new(0.52f, 0.6f, 0.72f), new(0.36f, 0.4f, 0.52f), new(0.24f, 0.27f, 0.36f),
             new(0.62f, 0.68f, 0.76f), new(0.34f, 0.26f, 0.2f), new(0.16f, 0.32f, 0.28f), new(0.62f, 0.82f, 0.95f), new(0.72f, 0.82f, 0.93f), new(40, 52, 74, 255),
             [Prop.IceSpike, Prop.IceSpike, Prop.Pine, Prop.Rock]),
-        Biome.Volcano => new(new(0.22f, 0.13f, 0.11f), new(0.3f, 0.16f, 0.12f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.36f, 0.32f, 0.3f),
+        Biome.Volcano => new(new(0.22f, 0.13f, 0.11f), new(0.3f, 0.16f, 0.12f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.3f, 0.26f, 0.25f),
             new(0.15f, 0.13f, 0.13f), new(0.2f, 0.15f, 0.12f), new(0.3f, 0.22f, 0.16f), new(1f, 0.42f, 0.1f), new(0.36f, 0.16f, 0.12f), new(86, 32, 22, 255),
             [Prop.Spire, Prop.Spire, Prop.Lava, Prop.Rock]),
         Biome.Ruins => new(new(0.6f, 0.56f, 0.38f), new(0.52f, 0.5f, 0.34f), new(0.72f, 0.71f, 0.7f), new(0.36f, 0.34f, 0.52f), new(0.24f, 0.22f, 0.34f),
@@ -307,7 +307,7 @@ public static partial class MapArtGenerator
         Biome.Woods => new(new(0.1f, 0.28f, 0.16f), new(0.14f, 0.33f, 0.18f), new(0.5f, 0.4f, 0.28f), new(0.5f, 0.5f, 0.46f), new(0.32f, 0.32f, 0.3f),
             new(0.44f, 0.44f, 0.4f), new(0.36f, 0.24f, 0.14f), new(0.12f, 0.3f, 0.14f), new(0.86f, 0.64f, 0.26f), new(0.46f, 0.6f, 0.52f), new(30, 40, 30, 255),
             [Prop.Pine, Prop.Pine, Prop.Tree, Prop.Bush], WoodPads: true),
-        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
+        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.44f, 0.42f, 0.38f),
             new(0.5f, 0.48f, 0.45f), new(0.4f, 0.28f, 0.18f), new(0.18f, 0.36f, 0.16f), new(0.9f, 0.8f, 0.3f), new(0.42f, 0.6f, 0.78f), new(29, 32, 34, 255),
             [Prop.Tree, Prop.Tree, Prop.Rock]),
     };
@@ -347,9 +347,17 @@ public static partial class MapArtGenerator
         BoundMarkers(root, GameCameraController.BoundsHorizontalName, centre, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
-        // The ground reaches far past the board, so no view of the battle shows its edge.
-        TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f),
-            TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground));
+        // The ground: a colour grid of soft blotches over the board and round it, and past it a plain far ground
+        // a little lower, reaching so far that no view of the battle shows its edge.
+        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground);
+        SceneObject ground = stat.AddChild("ground");
+        ground.Transform.Position = centre;
+        MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = GroundMesh(look, centre, width, depth, Seed(name));
+        groundRenderer.SharedMaterial = groundMaterial;
+        TemplateGenerator.Part(stat, "ground_far", PrimitiveType.Plane, centre - new Vector3(0f, 0.5f, 0f),
+            new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f), groundMaterial);
+        StrewLitter(stat.AddChild("Litter"), biome, look, layout, new Random(Seed(name) ^ 0x2c1b3c6d));
         if (biome == Biome.Meadow)
         {
             MeadowScenery(stat, look, random, centre, width, depth, scale);
@@ -362,18 +370,24 @@ public static partial class MapArtGenerator
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
-        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Pad);
-        Material rim = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.PadRim);
-        Material wood = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Wood);
+        // The road's verges: two low steps round every road piece, from the road's colour towards the
+        // ground's, so the road's edge fades into the ground instead of a hard line. Where two pieces meet,
+        // their verges lie under the road and do not show.
+        Material verge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0]));
+        Material outerVerge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
+        PadMaterials padMaterials = PadMaterialsOf(biome, look);
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
             {
-                TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
+                MeshRenderer top = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
+                // Children in the road piece's own (scaled) space: one unit is a tile across and a unit high.
+                TemplateGenerator.Part(top.SceneObject, "verge", PrimitiveType.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(RoadVergeReach[0], 0.6f, RoadVergeReach[0]), verge);
+                TemplateGenerator.Part(top.SceneObject, "verge_outer", PrimitiveType.Cube, new Vector3(0f, -0.35f, 0f), new Vector3(RoadVergeReach[1], 0.3f, RoadVergeReach[1]), outerVerge);
             }
             else
             {
-                Pad(pieces, piece.Name, piece.Position, pad, rim, look.WoodPads ? wood : null);
+                Pad(pieces, piece.Name, piece.Position, padMaterials);
             }
         }
         return root;
@@ -422,36 +436,67 @@ public static partial class MapArtGenerator
         return new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
     }
 
-    /// <summary>
-    /// A build pad: a square plate on a wider, darker rim with four corner studs and a foundation ring
-    /// in its middle, standing clear of the ground so it reads as a place to build on; in the wooden
-    /// biomes the plate is three planks laid on the rim.
-    /// </summary>
-    private static void Pad(SceneObject pieces, string name, Vector3 at, Material plate, Material rim, Material? planks)
+    /// <summary>How far the road's two verges reach, as a share of a tile, across the whole piece.</summary>
+    public static readonly float[] RoadVergeReach = [1.1f, 1.24f];
+
+    /// <summary>How far each verge's colour lies from the road's towards the ground's.</summary>
+    public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
+
+    /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot and joints, and the planks of the wooden ones.</summary>
+    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material Joint, Material? Planks);
+
+    /// <summary>The pad materials of a biome: its stones, the joints glowing in the volcano's.</summary>
+    public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
     {
-        MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), rim);
-        // Children are placed in the rim's own (scaled) space.
-        if (planks is null)
+        Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
+        Color foot = Color.Lerp(look.PadRim, Color.Black, 0.3f);
+        Material joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : M(Color.Lerp(look.PadRim, Color.Black, 0.45f));
+        return new PadMaterials(M(Color.Lerp(look.Pad, look.PadRim, 0.45f)), M(look.Pad), M(look.PadRim), M(foot), joint, look.WoodPads ? M(look.Wood) : null);
+    }
+
+    /// <summary>
+    /// A build pad: a stone plinth standing clear of the ground so it reads as a place built for a tower.
+    /// A wider foot step, two courses of the biome's stone with their joints, a capstone a little wider than
+    /// the courses with an inset top (three planks in the wooden biomes), the foundation ring a tower stands
+    /// on, and four corner stones.
+    /// </summary>
+    private static void Pad(SceneObject pieces, string name, Vector3 at, PadMaterials m)
+    {
+        MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), m.Stone);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        SceneObject pad = root.SceneObject;
+        // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot);
+        // The bed joint between the plinth's two courses, and a head joint of each course on every side, staggered.
+        TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), m.Joint);
+        TemplateGenerator.Part(pad, "head_joint_x", PrimitiveType.Cube, new Vector3(0.12f, -0.2f, 0f), new Vector3(0.035f, 0.36f, 1.012f), m.Joint);
+        TemplateGenerator.Part(pad, "head_joint_z", PrimitiveType.Cube, new Vector3(0f, 0.22f, -0.3f), new Vector3(1.012f, 0.36f, 0.035f), m.Joint);
+        TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.04f, 0.5f, 1.04f), m.Cap);
+        if (m.Planks is null)
         {
-            TemplateGenerator.Part(root.SceneObject, "plate", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(0.84f, 0.5f, 0.84f), plate);
+            // Four flagstones laid on the capstone, the cap's darker stone showing in the joints between them.
+            (float X, float Z)[] flags = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
+            for (int i = 0; i < flags.Length; i++)
+            {
+                TemplateGenerator.Part(pad, "flag" + i.ToString(inv), PrimitiveType.Cube, new Vector3(flags[i].X * 0.215f, 0.88f, flags[i].Z * 0.215f),
+                    new Vector3(0.4f, 0.1f, 0.4f), m.Top);
+            }
         }
         else
         {
             for (int i = -1; i <= 1; i++)
             {
-                TemplateGenerator.Part(root.SceneObject, "plank" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
-                    new Vector3(i * 0.29f, 0.6f, 0f), new Vector3(0.26f, 0.5f, 0.9f), planks);
+                TemplateGenerator.Part(pad, "plank" + (i + 1).ToString(inv), PrimitiveType.Cube, new Vector3(i * 0.29f, 0.88f, 0f), new Vector3(0.26f, 0.12f, 0.9f), m.Planks);
             }
         }
-        // The foundation ring a tower stands on, sunk in the plate: a rim-coloured band round a disc of the
-        // plate's own colour, so the pad reads as a place laid out for building, not a bare slab.
-        TemplateGenerator.Part(root.SceneObject, "ring", PrimitiveType.Cylinder, new Vector3(0f, 0.88f, 0f), new Vector3(0.64f, 0.06f, 0.64f), rim);
-        TemplateGenerator.Part(root.SceneObject, "socket", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.06f, 0.5f), planks ?? plate);
+        // The foundation ring a tower stands on: a band of the plinth's stone round a disc of the cap's top.
+        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.64f, 0.06f, 0.64f), m.Stone);
+        TemplateGenerator.Part(pad, "socket", PrimitiveType.Cylinder, new Vector3(0f, 0.97f, 0f), new Vector3(0.5f, 0.06f, 0.5f), m.Planks ?? m.Top);
         (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
         for (int i = 0; i < corners.Length; i++)
         {
-            TemplateGenerator.Part(root.SceneObject, "stud" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
-                new Vector3(corners[i].X * 0.43f, 0.75f, corners[i].Z * 0.43f), new Vector3(0.12f, 0.6f, 0.12f), rim);
+            TemplateGenerator.Part(pad, "stud" + i.ToString(inv), PrimitiveType.Cube,
+                new Vector3(corners[i].X * 0.44f, 0.9f, corners[i].Z * 0.44f), new Vector3(0.14f, 0.5f, 0.14f), m.Stone);
         }
     }
 

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// The ground under a level's art: a grid whose vertex colours lay soft blotches of the biome's ground and
+/// patch tones across the board, and the small litter (grass tufts, pebbles, snow lumps, embers) strewn
+/// over the free ground between the road and the pads. All of it is drawn from the seeded random source,
+/// so a level always looks the same; none of it is a picture from a file.
+/// </summary>
+public static partial class MapArtGenerator
+{
+    /// <summary>The side of one cell of the ground's colour grid, in world units.</summary>
+    public const float GroundCell = 40f;
+
+    /// <summary>How far past the board the ground's colour grid reaches; the plain far ground lies beyond it.</summary>
+    public const float GroundGridMargin = 600f;
+
+    /// <summary>The darkest a blotch takes the ground, as a share of its own colour.</summary>
+    public const float GroundShadeLow = 0.74f;
+
+    /// <summary>
+    /// A lattice value noise in [0, 1] at a point, smooth between lattice points <paramref name="cell"/>
+    /// apart, the same for the same seed.
+    /// </summary>
+    public static float Noise(float x, float z, float cell, int seed)
+    {
+        float fx = x / cell, fz = z / cell;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        float tx = fx - ix, tz = fz - iz;
+        tx = tx * tx * (3f - 2f * tx);
+        tz = tz * tz * (3f - 2f * tz);
+        float a = Hash(ix, iz, seed), b = Hash(ix + 1, iz, seed), c = Hash(ix, iz + 1, seed), d = Hash(ix + 1, iz + 1, seed);
+        return a + (b - a) * tx + (c - a) * tz + (a - b - c + d) * tx * tz;
+    }
+
+    private static float Hash(int x, int z, int seed)
+    {
+        uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return (h & 0xffffff) / (float)0xffffff;
+    }
+
+    /// <summary>
+    /// The vertex tint of the ground at a point: white where the ground shows its own colour, down to
+    /// <see cref="GroundShadeLow"/> of it in the blotches, leaning there towards the biome's patch tone.
+    /// </summary>
+    public static Color GroundTint(BiomeLook look, float x, float z, int seed)
+    {
+        // Two octaves: wide blotches a few tiles across and a finer mottle inside them.
+        float n = Noise(x, z, 260f, seed) * 0.7f + Noise(x, z, 70f, seed + 7) * 0.3f;
+        float shade = Math.Clamp((n - 0.35f) / 0.4f, 0f, 1f);
+        static float Ratio(float patch, float ground) => ground <= 0.01f ? 1f : Math.Clamp(patch / ground, GroundShadeLow, 1f);
+        var patch = new Color(Ratio(look.Patch.R, look.Ground.R), Ratio(look.Patch.G, look.Ground.G), Ratio(look.Patch.B, look.Ground.B));
+        Color low = patch * GroundShadeLow;
+        return Color.Lerp(Color.White, new Color(low.R, low.G, low.B), shade);
+    }
+
+    /// <summary>
+    /// The ground's colour grid: cells of <see cref="GroundCell"/> over the board and
+    /// <see cref="GroundGridMargin"/> round it, facing up, in the ground object's own space (centred on it).
+    /// </summary>
+    public static Mesh GroundMesh(BiomeLook look, Vector3 centre, float width, float depth, int seed)
+    {
+        int nx = (int)MathF.Ceiling((width + 2f * GroundGridMargin) / GroundCell);
+        int nz = (int)MathF.Ceiling((depth + 2f * GroundGridMargin) / GroundCell);
+        float x0 = -nx * GroundCell / 2f, z0 = -nz * GroundCell / 2f;
+        int count = (nx + 1) * (nz + 1);
+        var vertices = new Vector3[count];
+        var uv = new Vector2[count];
+        var normals = new Vector3[count];
+        var colors = new Color[count];
+        for (int z = 0, i = 0; z <= nz; z++)
+        {
+            for (int x = 0; x <= nx; x++, i++)
+            {
+                var at = new Vector3(x0 + x * GroundCell, 0f, z0 + z * GroundCell);
+                vertices[i] = at;
+                uv[i] = new Vector2(x / (float)nx, z / (float)nz);
+                normals[i] = Vector3.UnitY;
+                // The grid's rim keeps the ground's own colour, so it meets the plain far ground without a seam.
+                bool rim = x == 0 || z == 0 || x == nx || z == nz;
+                colors[i] = rim ? Color.White : GroundTint(look, centre.X + at.X, centre.Z + at.Z, seed);
+            }
+        }
+        var triangles = new int[nx * nz * 6];
+        for (int z = 0, k = 0; z < nz; z++)
+        {
+            for (int x = 0; x < nx; x++)
+            {
+                int i = z * (nx + 1) + x;
+                triangles[k++] = i;
+                triangles[k++] = i + nx + 1;
+                triangles[k++] = i + nx + 2;
+                triangles[k++] = i;
+                triangles[k++] = i + nx + 2;
+                triangles[k++] = i + 1;
+            }
+        }
+        var mesh = new Mesh { Name = "ground_grid", Vertices = vertices, Uv = uv, Normals = normals, Colors = colors, Triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>The kinds of litter strewn over a biome's free ground.</summary>
+    public enum Litter
+    {
+        Tuft,
+        Pebble,
+        Flower,
+        Lump,
+        Ember,
+        Slab,
+    }
+
+    /// <summary>The litter of a biome, a kind drawn as often as it is listed.</summary>
+    public static Litter[] LitterOf(Biome biome) => biome switch
+    {
+        Biome.Marsh => [Litter.Tuft, Litter.Tuft, Litter.Tuft, Litter.Pebble],
+        Biome.Hills => [Litter.Tuft, Litter.Tuft, Litter.Flower, Litter.Pebble],
+        Biome.Canyon => [Litter.Pebble, Litter.Pebble, Litter.Slab, Litter.Tuft],
+        Biome.Desert => [Litter.Pebble, Litter.Pebble, Litter.Tuft],
+        Biome.Glacier => [Litter.Lump, Litter.Lump, Litter.Pebble],
+        Biome.Volcano => [Litter.Pebble, Litter.Pebble, Litter.Ember],
+        Biome.Ruins => [Litter.Slab, Litter.Slab, Litter.Tuft, Litter.Pebble],
+        Biome.Citadel => [Litter.Slab, Litter.Pebble, Litter.Tuft],
+        Biome.Woods => [Litter.Tuft, Litter.Tuft, Litter.Pebble, Litter.Flower],
+        _ => [Litter.Tuft, Litter.Tuft, Litter.Tuft, Litter.Flower, Litter.Pebble],
+    };
+
+    /// <summary>The least distance of a piece of litter from a tile's centre, as a share of the tile's size.</summary>
+    public const float LitterClearance = 0.3f;
+
+    /// <summary>
+    /// Whether a piece of litter may lie at a point: off the road and the pads (with a rim round them), and
+    /// clear of the middle of any tile, where the battle stands things and reads its ground.
+    /// </summary>
+    public static bool IsFreeGround(Layout layout, Vector3 at)
+    {
+        const float reach = TileSize * 0.6f;
+        foreach (Tile t in layout.Road)
+        {
+            if (MathF.Abs(t.Position.X - at.X) < reach && MathF.Abs(t.Position.Z - at.Z) < reach) return false;
+        }
+        foreach (Tile t in layout.Pads)
+        {
+            if (MathF.Abs(t.Position.X - at.X) < reach && MathF.Abs(t.Position.Z - at.Z) < reach) return false;
+        }
+        Vector3 origin = layout.Road.Count > 0 ? layout.Road[0].Position : layout.Centre;
+        float fx = (at.X - origin.X) / TileSize, fz = (at.Z - origin.Z) / TileSize;
+        float dx = fx - MathF.Round(fx), dz = fz - MathF.Round(fz);
+        return dx * dx + dz * dz > LitterClearance * LitterClearance;
+    }
+
+    /// <summary>
+    /// Strews the biome's litter over the board's free ground: small low parts, so the ground reads as
+    /// grass, sand, snow or ash rather than one flat colour.
+    /// </summary>
+    private static void StrewLitter(SceneObject stat, Biome biome, BiomeLook look, Layout layout, Random random)
+    {
+        Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
+        Material tuft = M(Color.Lerp(look.Ground, look.Leaves, 0.6f)),
+            tuftTip = M(Color.Lerp(look.Ground, new Color(0.85f, 0.9f, 0.45f), 0.3f)),
+            pebble = M(look.Stone),
+            slab = M(Color.Lerp(look.Stone, look.Ground, 0.35f)),
+            flower = M(look.Accent),
+            lump = M(Color.Lerp(look.Ground, Color.White, 0.6f)),
+            ember = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
+        Litter[] kinds = LitterOf(biome);
+        float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
+        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 1.1f);
+        int placed = 0;
+        for (int i = 0; i < tries; i++)
+        {
+            var at = layout.Centre + new Vector3(((float)random.NextDouble() * 2f - 1f) * halfW, 0f, ((float)random.NextDouble() * 2f - 1f) * halfD);
+            Litter kind = kinds[random.Next(kinds.Length)];
+            float s = 0.8f + (float)random.NextDouble() * 0.5f;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+            if (!IsFreeGround(layout, at)) continue;
+            string n = "litter" + placed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            placed++;
+            switch (kind)
+            {
+                case Litter.Tuft:
+                case Litter.Flower:
+                    // A patch of grass: a few tufts close together, each a fan of broad blades leaning out from one root.
+                    int tufts = 2 + random.Next(3);
+                    for (int t = 0; t < tufts; t++)
+                    {
+                        var root = at + new Vector3(((float)random.NextDouble() - 0.5f) * 24f, 0f, ((float)random.NextDouble() - 0.5f) * 24f);
+                        for (int k = 0; k < 3; k++)
+                        {
+                            Quaternion lean = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (k + t * 0.5f) * MathF.Tau / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f);
+                            TemplateGenerator.Part(stat, n + "_blade" + t + "_" + k, PrimitiveType.Cube, root + new Vector3(0f, 5f * s, 0f), new Vector3(4.5f * s, 12f * s, 1.2f),
+                                k % 2 == 0 ? tuftTip : tuft, lean);
+                        }
+                    }
+                    if (kind == Litter.Flower)
+                    {
+                        TemplateGenerator.Part(stat, n + "_bloom", PrimitiveType.Cube, at + new Vector3(0f, 10f * s, 0f), new Vector3(4f * s, 3f * s, 4f * s), flower, turn);
+                    }
+                    break;
+                case Litter.Pebble:
+                    TemplateGenerator.Part(stat, n + "_pebble", PrimitiveType.Cube, at + new Vector3(0f, 1.5f * s, 0f), new Vector3(9f * s, 4f * s, 7f * s), pebble,
+                        turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f));
+                    TemplateGenerator.Part(stat, n + "_pebble_b", PrimitiveType.Cube, at + new Vector3(8f * s, 1f * s, 5f * s), new Vector3(5f * s, 3f * s, 5f * s), pebble, turn);
+                    break;
+                case Litter.Lump:
+                    TemplateGenerator.Part(stat, n + "_lump", PrimitiveType.Cube, at + new Vector3(0f, 2f * s, 0f), new Vector3(14f * s, 4f * s, 10f * s), lump, turn);
+                    break;
+                case Litter.Ember:
+                    TemplateGenerator.Part(stat, n + "_ember", PrimitiveType.Cube, at + new Vector3(0f, 0.6f, 0f), new Vector3(16f * s, 0.6f, 2.5f * s), ember, turn);
+                    break;
+                case Litter.Slab:
+                    TemplateGenerator.Part(stat, n + "_slab", PrimitiveType.Cube, at + new Vector3(0f, 1f, 0f), new Vector3(20f * s, 2f, 14f * s), slab, turn);
+                    break;
+            }
+        }
+    }
+}
