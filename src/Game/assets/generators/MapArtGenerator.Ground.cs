@@ -12,7 +12,7 @@ namespace Korv;
 public static partial class MapArtGenerator
 {
     /// <summary>The side of one cell of the ground's colour grid, in world units.</summary>
-    public const float GroundCell = 40f;
+    public const float GroundCell = 50f;
 
     /// <summary>How far past the board the ground's colour grid reaches; the plain far ground lies beyond it.</summary>
     public const float GroundGridMargin = 600f;
@@ -173,7 +173,7 @@ public static partial class MapArtGenerator
             ember = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
         Litter[] kinds = LitterOf(biome);
         float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
-        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 1.1f);
+        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.9f);
         int placed = 0;
         for (int i = 0; i < tries; i++)
         {
@@ -189,7 +189,7 @@ public static partial class MapArtGenerator
                 case Litter.Tuft:
                 case Litter.Flower:
                     // A patch of grass: a few tufts close together, each a fan of broad blades leaning out from one root.
-                    int tufts = 2 + random.Next(3);
+                    int tufts = 2 + random.Next(2);
                     for (int t = 0; t < tufts; t++)
                     {
                         var root = at + new Vector3(((float)random.NextDouble() - 0.5f) * 24f, 0f, ((float)random.NextDouble() - 0.5f) * 24f);

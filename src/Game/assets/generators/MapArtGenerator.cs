@@ -370,9 +370,8 @@ public static partial class MapArtGenerator
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
-        // The road's verges: two low steps round every road piece, from the road's colour towards the
-        // ground's, so the road's edge fades into the ground instead of a hard line. Where two pieces meet,
-        // their verges lie under the road and do not show.
+        // The road's verges: two low steps along every edge of the road that borders no road, from the road's
+        // colour towards the ground's, so the road's edge fades into the ground instead of a hard line.
         Material verge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0]));
         Material outerVerge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
         PadMaterials padMaterials = PadMaterialsOf(biome, look);
@@ -381,9 +380,7 @@ public static partial class MapArtGenerator
             if (piece.IsRoad)
             {
                 MeshRenderer top = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
-                // Children in the road piece's own (scaled) space: one unit is a tile across and a unit high.
-                TemplateGenerator.Part(top.SceneObject, "verge", PrimitiveType.Cube, new Vector3(0f, -0.2f, 0f), new Vector3(RoadVergeReach[0], 0.6f, RoadVergeReach[0]), verge);
-                TemplateGenerator.Part(top.SceneObject, "verge_outer", PrimitiveType.Cube, new Vector3(0f, -0.35f, 0f), new Vector3(RoadVergeReach[1], 0.3f, RoadVergeReach[1]), outerVerge);
+                RoadVerges(top.SceneObject, PieceMask(piece.Name), verge, outerVerge);
             }
             else
             {
@@ -436,8 +433,44 @@ public static partial class MapArtGenerator
         return new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
     }
 
-    /// <summary>How far the road's two verges reach, as a share of a tile, across the whole piece.</summary>
-    public static readonly float[] RoadVergeReach = [1.1f, 1.24f];
+    /// <summary>How far the road's two verges reach out from its edge, as a share of a tile.</summary>
+    public static readonly float[] RoadVergeReach = [0.05f, 0.12f];
+
+    /// <summary>The road mask a road piece's name carries ("road12_0110_B": "0110"), or null.</summary>
+    public static string? PieceMask(string name)
+    {
+        int at = name.IndexOf('_', StringComparison.Ordinal);
+        return at > 0 && name.Length >= at + 5 && name.AsSpan(at + 1, 4).IndexOfAnyExcept('0', '1') < 0 ? name.Substring(at + 1, 4) : null;
+    }
+
+    /// <summary>The ground-plane directions of a road mask's four sides, in the mask's order.</summary>
+    private static readonly (float X, float Z)[] MaskSides = [(0f, -1f), (-1f, 0f), (0f, 1f), (1f, 0f)];
+
+    /// <summary>
+    /// The verges of a road piece: along each side its mask gives no road neighbour, a low strip in a blend
+    /// of road and ground, and a lower, wider one nearer the ground's colour; none lies under the road itself.
+    /// </summary>
+    private static void RoadVerges(SceneObject piece, string? mask, Material inner, Material outer)
+    {
+        if (mask is null) return;
+        for (int i = 0; i < MaskSides.Length; i++)
+        {
+            if (mask[i] != '0') continue;
+            var (dx, dz) = MaskSides[i];
+            string side = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // In the piece's own (scaled) space: a unit is a tile across and the road's height up; the strips run
+            // past the corners, so two open sides meet.
+            for (int k = 0; k < 2; k++)
+            {
+                float w = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
+                float at = 0.5f + (k == 0 ? w : RoadVergeReach[1]) / 2f;
+                float width = k == 0 ? w : RoadVergeReach[1];
+                Vector3 size = dx != 0f ? new Vector3(width, k == 0 ? 0.6f : 0.3f, along) : new Vector3(along, k == 0 ? 0.6f : 0.3f, width);
+                TemplateGenerator.Part(piece, (k == 0 ? "verge" : "verge_outer") + side, PrimitiveType.Cube,
+                    new Vector3(dx * at, k == 0 ? -0.2f : -0.35f, dz * at), size, k == 0 ? inner : outer);
+            }
+        }
+    }
 
     /// <summary>How far each verge's colour lies from the road's towards the ground's.</summary>
     public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
@@ -456,8 +489,8 @@ public static partial class MapArtGenerator
 
     /// <summary>
     /// A build pad: a stone plinth standing clear of the ground so it reads as a place built for a tower.
-    /// A wider foot step, two courses of the biome's stone with their joints, a capstone a little wider than
-    /// the courses with an inset top (three planks in the wooden biomes), the foundation ring a tower stands
+    /// A wider foot step, two courses of the biome's stone, a capstone a little wider than
+    /// the courses with an inset top of four flagstones (three planks in the wooden biomes), the foundation ring a tower stands
     /// on, and four corner stones.
     /// </summary>
     private static void Pad(SceneObject pieces, string name, Vector3 at, PadMaterials m)
@@ -467,20 +500,15 @@ public static partial class MapArtGenerator
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
         TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot);
-        // The bed joint between the plinth's two courses, and a head joint of each course on every side, staggered.
+        // The bed joint between the plinth's two courses.
         TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), m.Joint);
-        TemplateGenerator.Part(pad, "head_joint_x", PrimitiveType.Cube, new Vector3(0.12f, -0.2f, 0f), new Vector3(0.035f, 0.36f, 1.012f), m.Joint);
-        TemplateGenerator.Part(pad, "head_joint_z", PrimitiveType.Cube, new Vector3(0f, 0.22f, -0.3f), new Vector3(1.012f, 0.36f, 0.035f), m.Joint);
         TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.04f, 0.5f, 1.04f), m.Cap);
         if (m.Planks is null)
         {
-            // Four flagstones laid on the capstone, the cap's darker stone showing in the joints between them.
-            (float X, float Z)[] flags = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
-            for (int i = 0; i < flags.Length; i++)
-            {
-                TemplateGenerator.Part(pad, "flag" + i.ToString(inv), PrimitiveType.Cube, new Vector3(flags[i].X * 0.215f, 0.88f, flags[i].Z * 0.215f),
-                    new Vector3(0.4f, 0.1f, 0.4f), m.Top);
-            }
+            // The top laid in four flagstones: a slab on the capstone and the joints crossing it.
+            TemplateGenerator.Part(pad, "plate", PrimitiveType.Cube, new Vector3(0f, 0.88f, 0f), new Vector3(0.84f, 0.1f, 0.84f), m.Top);
+            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.84f, 0.11f, 0.03f), m.Cap);
+            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.03f, 0.11f, 0.84f), m.Cap);
         }
         else
         {
