@@ -17,8 +17,8 @@ public static partial class MapArtGenerator
     /// <summary>How far past the board the ground's colour grid reaches; the plain far ground lies beyond it.</summary>
     public const float GroundGridMargin = 600f;
 
-    /// <summary>The darkest a blotch takes the ground, as a share of its own colour.</summary>
-    public const float GroundShadeLow = 0.74f;
+    /// <summary>How dark a blotch takes the ground, as a share of its own colour (the patch tone darkens it a little more).</summary>
+    public const float GroundShadeLow = 0.8f;
 
     /// <summary>
     /// A lattice value noise in [0, 1] at a point, smooth between lattice points <paramref name="cell"/>
@@ -53,9 +53,10 @@ public static partial class MapArtGenerator
     public static Color GroundTint(BiomeLook look, float x, float z, int seed)
     {
         // Two octaves: wide blotches a few tiles across and a finer mottle inside them.
-        float n = Noise(x, z, 260f, seed) * 0.7f + Noise(x, z, 70f, seed + 7) * 0.3f;
-        float shade = Math.Clamp((n - 0.35f) / 0.4f, 0f, 1f);
-        static float Ratio(float patch, float ground) => ground <= 0.01f ? 1f : Math.Clamp(patch / ground, GroundShadeLow, 1f);
+        float n = Noise(x, z, 260f, seed) * 0.7f + Noise(x, z, 120f, seed + 7) * 0.3f;
+        float shade = Math.Clamp((n - 0.3f) / 0.5f, 0f, 1f);
+        // The blotches' tone: the patch colour's share of the ground's, channel by channel, but never far from it.
+        static float Ratio(float patch, float ground) => ground <= 0.01f ? 1f : Math.Clamp(patch / ground, 0.85f, 1f);
         var patch = new Color(Ratio(look.Patch.R, look.Ground.R), Ratio(look.Patch.G, look.Ground.G), Ratio(look.Patch.B, look.Ground.B));
         Color low = patch * GroundShadeLow;
         return Color.Lerp(Color.White, new Color(low.R, low.G, low.B), shade);
@@ -142,7 +143,7 @@ public static partial class MapArtGenerator
     /// </summary>
     public static bool IsFreeGround(Layout layout, Vector3 at)
     {
-        const float reach = TileSize * 0.6f;
+        const float reach = TileSize * 0.62f;
         foreach (Tile t in layout.Road)
         {
             if (MathF.Abs(t.Position.X - at.X) < reach && MathF.Abs(t.Position.Z - at.Z) < reach) return false;
@@ -171,6 +172,11 @@ public static partial class MapArtGenerator
             flower = M(look.Accent),
             lump = M(Color.Lerp(look.Ground, Color.White, 0.6f)),
             ember = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
+        // A part of the litter, left out where it would reach onto the road or a pad.
+        void Put(string name, Vector3 at, Vector3 size, Material material, Quaternion turn)
+        {
+            if (IsFreeGround(layout, at)) TemplateGenerator.Part(stat, name, PrimitiveType.Cube, at, size, material, turn);
+        }
         Litter[] kinds = LitterOf(biome);
         float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
         int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.9f);
@@ -196,28 +202,28 @@ public static partial class MapArtGenerator
                         for (int k = 0; k < 3; k++)
                         {
                             Quaternion lean = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (k + t * 0.5f) * MathF.Tau / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f);
-                            TemplateGenerator.Part(stat, n + "_blade" + t + "_" + k, PrimitiveType.Cube, root + new Vector3(0f, 5f * s, 0f), new Vector3(4.5f * s, 12f * s, 1.2f),
+                            Put(n + "_blade" + t + "_" + k, root + new Vector3(0f, 5f * s, 0f), new Vector3(4.5f * s, 12f * s, 1.2f),
                                 k % 2 == 0 ? tuftTip : tuft, lean);
                         }
                     }
                     if (kind == Litter.Flower)
                     {
-                        TemplateGenerator.Part(stat, n + "_bloom", PrimitiveType.Cube, at + new Vector3(0f, 10f * s, 0f), new Vector3(4f * s, 3f * s, 4f * s), flower, turn);
+                        Put(n + "_bloom", at + new Vector3(0f, 10f * s, 0f), new Vector3(4f * s, 3f * s, 4f * s), flower, turn);
                     }
                     break;
                 case Litter.Pebble:
-                    TemplateGenerator.Part(stat, n + "_pebble", PrimitiveType.Cube, at + new Vector3(0f, 1.5f * s, 0f), new Vector3(9f * s, 4f * s, 7f * s), pebble,
+                    Put(n + "_pebble", at + new Vector3(0f, 1.5f * s, 0f), new Vector3(9f * s, 4f * s, 7f * s), pebble,
                         turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f));
-                    TemplateGenerator.Part(stat, n + "_pebble_b", PrimitiveType.Cube, at + new Vector3(8f * s, 1f * s, 5f * s), new Vector3(5f * s, 3f * s, 5f * s), pebble, turn);
+                    Put(n + "_pebble_b", at + new Vector3(8f * s, 1f * s, 5f * s), new Vector3(5f * s, 3f * s, 5f * s), pebble, turn);
                     break;
                 case Litter.Lump:
-                    TemplateGenerator.Part(stat, n + "_lump", PrimitiveType.Cube, at + new Vector3(0f, 2f * s, 0f), new Vector3(14f * s, 4f * s, 10f * s), lump, turn);
+                    Put(n + "_lump", at + new Vector3(0f, 2f * s, 0f), new Vector3(14f * s, 4f * s, 10f * s), lump, turn);
                     break;
                 case Litter.Ember:
-                    TemplateGenerator.Part(stat, n + "_ember", PrimitiveType.Cube, at + new Vector3(0f, 0.6f, 0f), new Vector3(16f * s, 0.6f, 2.5f * s), ember, turn);
+                    Put(n + "_ember", at + new Vector3(0f, 0.6f, 0f), new Vector3(16f * s, 0.6f, 2.5f * s), ember, turn);
                     break;
                 case Litter.Slab:
-                    TemplateGenerator.Part(stat, n + "_slab", PrimitiveType.Cube, at + new Vector3(0f, 1f, 0f), new Vector3(20f * s, 2f, 14f * s), slab, turn);
+                    Put(n + "_slab", at + new Vector3(0f, 1f, 0f), new Vector3(20f * s, 2f, 14f * s), slab, turn);
                     break;
             }
         }
