@@ -115,7 +115,6 @@ public sealed class BiomeArtTests : IDisposable
             Transform ground = Child(art, "Static").Transform.Find("ground")!;
             MeshRenderer renderer = ground.SceneObject.GetComponent<MeshRenderer>()!;
             Mesh mesh = renderer.Mesh!;
-            Assert.Equal(MapArtGenerator.LookOf(biome).Ground, renderer.SharedMaterial!.Color);
             // The tints of the grid's points over the board.
             var board = new List<(Vector3 At, Color Tint)>();
             for (int i = 0; i < mesh.VertexCount; i++)
@@ -129,6 +128,12 @@ public sealed class BiomeArtTests : IDisposable
             Assert.True(light.Max() > 0.99f && light.Min() < 0.86f, $"{biome}: tints {light.Min():0.00} to {light.Max():0.00}");
             float darkShare = light.Count(l => l < 0.93f) / (float)light.Length;
             Assert.InRange(darkShare, 0.15f, 0.85f);
+            // On the whole the board shows the biome's ground colour (the tint lighter and darker round it).
+            Color material = renderer.SharedMaterial!.Color, look = MapArtGenerator.LookOf(biome).Ground;
+            var seen = new Color(board.Average(p => p.Tint.R) * material.R, board.Average(p => p.Tint.G) * material.G, board.Average(p => p.Tint.B) * material.B);
+            Assert.True(MathF.Abs(seen.R - look.R) < 0.05f && MathF.Abs(seen.G - look.G) < 0.05f && MathF.Abs(seen.B - look.B) < 0.05f, $"{biome}: the board shows {seen}, its ground is {look}");
+            // The light spots show lighter than the ground, where its colour leaves room for it.
+            Assert.True(board.Max(p => Brightness(p.Tint * material)) > Brightness(look) + 0.01f || Brightness(look) > 0.9f, $"{biome}: no spot lighter than {look}");
             // Soft: two neighbouring points of the grid are never far apart in tone.
             // Soft: from one point of the grid to the next the tone changes little on the whole and never jumps,
             // so the blotches are wide and shade into each other rather than speckle.

@@ -20,6 +20,16 @@ public static partial class MapArtGenerator
     /// <summary>How dark a blotch takes the ground, as a share of its own colour (the patch tone darkens it a little more).</summary>
     public const float GroundShadeLow = 0.8f;
 
+    /// <summary>The ground's tint over the board on the whole: its material is as much lighter, so the board shows the biome's ground colour on average.</summary>
+    public const float GroundTintMean = 0.92f;
+
+    /// <summary>
+    /// The colour of the ground's material: the biome's ground lightened by <see cref="GroundTintMean"/>, so the
+    /// tint's light spots show lighter than the ground, its blotches darker, and the whole the ground's colour.
+    /// </summary>
+    public static Color GroundMaterialColor(BiomeLook look) =>
+        new(MathF.Min(1f, look.Ground.R / GroundTintMean), MathF.Min(1f, look.Ground.G / GroundTintMean), MathF.Min(1f, look.Ground.B / GroundTintMean));
+
     /// <summary>
     /// A lattice value noise in [0, 1] at a point, smooth between lattice points <paramref name="cell"/>
     /// apart, the same for the same seed.
@@ -76,6 +86,11 @@ public static partial class MapArtGenerator
         var uv = new Vector2[count];
         var normals = new Vector3[count];
         var colors = new Color[count];
+        // The noise's tints; over the board they are evened to the mean tint the material is lightened for, so
+        // every level's board shows its biome's ground colour on the whole, however its blotches fell.
+        var raw = new Color[count];
+        float sum = 0f;
+        int onBoard = 0;
         for (int z = 0, i = 0; z <= nz; z++)
         {
             for (int x = 0; x <= nx; x++, i++)
@@ -84,9 +99,29 @@ public static partial class MapArtGenerator
                 vertices[i] = at;
                 uv[i] = new Vector2(x / (float)nx, z / (float)nz);
                 normals[i] = Vector3.UnitY;
-                // The grid's rim keeps the ground's own colour, so it meets the plain far ground without a seam.
+                raw[i] = GroundTint(look, centre.X + at.X, centre.Z + at.Z, seed);
+                if (MathF.Abs(at.X) <= width / 2f && MathF.Abs(at.Z) <= depth / 2f)
+                {
+                    sum += (raw[i].R + raw[i].G + raw[i].B) / 3f;
+                    onBoard++;
+                }
+            }
+        }
+        float even = onBoard > 0 ? GroundTintMean / (sum / onBoard) : 1f;
+        var mean = new Color(GroundTintMean, GroundTintMean, GroundTintMean);
+        for (int z = 0, i = 0; z <= nz; z++)
+        {
+            for (int x = 0; x <= nx; x++, i++)
+            {
+                Color t = raw[i];
+                var tint = new Color(MathF.Min(1f, t.R * even), MathF.Min(1f, t.G * even), MathF.Min(1f, t.B * even));
+                // Past the board the blotches fade out towards the grid's rim, which has the far ground's colour, so
+                // the two meet without a seam.
+                Vector3 at = vertices[i];
+                float outside = MathF.Max(MathF.Abs(at.X) - width / 2f, MathF.Abs(at.Z) - depth / 2f);
+                float fade = Math.Clamp(outside / GroundGridMargin, 0f, 1f);
                 bool rim = x == 0 || z == 0 || x == nx || z == nz;
-                colors[i] = rim ? Color.White : GroundTint(look, centre.X + at.X, centre.Z + at.Z, seed);
+                colors[i] = rim ? mean : Color.Lerp(tint, mean, fade * fade);
             }
         }
         var triangles = new int[nx * nz * 6];

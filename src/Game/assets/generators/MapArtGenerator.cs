@@ -349,14 +349,15 @@ public static partial class MapArtGenerator
         SceneObject stat = root.AddChild("Static");
         // The ground: a colour grid of soft blotches over the board and round it, and past it a plain far ground
         // a little lower, reaching so far that no view of the battle shows its edge.
-        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground);
+        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look));
+        Material farMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground);
         SceneObject ground = stat.AddChild("ground");
         ground.Transform.Position = centre;
         MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = GroundMesh(look, centre, width, depth, Seed(name));
         groundRenderer.SharedMaterial = groundMaterial;
         TemplateGenerator.Part(stat, "ground_far", PrimitiveType.Plane, centre - new Vector3(0f, 0.5f, 0f),
-            new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f), groundMaterial);
+            new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f), farMaterial);
         StrewLitter(stat.AddChild("Litter"), biome, look, layout, new Random(Seed(name) ^ 0x2c1b3c6d));
         if (biome == Biome.Meadow)
         {
