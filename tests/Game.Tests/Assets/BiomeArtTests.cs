@@ -207,7 +207,10 @@ public sealed class BiomeArtTests : IDisposable
         // The top: flagstones with their joints over the cap, or three planks in the wooden lands; the ring a tower stands on over all.
         string[] top = look.WoodPads ? ["plank0", "plank1", "plank2"] : ["plate", "joint_x", "joint_z"];
         foreach (string name in top) Assert.True(Top(pad.Find(name)!) > Top(pad.Find("cap")!), $"{biome}: {name} under the cap");
-        Assert.True(Top(pad.Find("ring")!) > top.Max(n => Top(pad.Find(n)!)));
+        // (The ring and its socket are flat discs: their height is where they lie.)
+        float ring = pad.Find("ring")!.Position.Y, socket = pad.Find("socket")!.Position.Y;
+        Assert.True(ring > top.Max(n => Top(pad.Find(n)!)) && socket > ring, $"{biome}: the ring at {ring}, its socket at {socket}");
+        Assert.True(pad.Find("ring")!.LossyScale.X > pad.Find("socket")!.LossyScale.X);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public static partial class MapArtGenerator
     public const float GroundCell = 50f;
 
     /// <summary>How far past the board the ground's colour grid reaches; the plain far ground lies beyond it.</summary>
-    public const float GroundGridMargin = 600f;
+    public const float GroundGridMargin = 350f;
 
     /// <summary>How dark a blotch takes the ground, as a share of its own colour (the patch tone darkens it a little more).</summary>
     public const float GroundShadeLow = 0.8f;
@@ -201,7 +201,6 @@ public static partial class MapArtGenerator
     {
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
         Material tuft = M(Color.Lerp(look.Ground, look.Leaves, 0.6f)),
-            tuftTip = M(Color.Lerp(look.Ground, new Color(0.85f, 0.9f, 0.45f), 0.3f)),
             pebble = M(look.Stone),
             slab = M(Color.Lerp(look.Stone, look.Ground, 0.35f)),
             flower = M(look.Accent),
@@ -214,7 +213,7 @@ public static partial class MapArtGenerator
         }
         Litter[] kinds = LitterOf(biome);
         float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
-        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.9f);
+        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.6f);
         int placed = 0;
         for (int i = 0; i < tries; i++)
         {
@@ -238,7 +237,7 @@ public static partial class MapArtGenerator
                         {
                             Quaternion lean = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (k + t * 0.5f) * MathF.Tau / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f);
                             Put(n + "_blade" + t + "_" + k, root + new Vector3(0f, 5f * s, 0f), new Vector3(4.5f * s, 12f * s, 1.2f),
-                                k % 2 == 0 ? tuftTip : tuft, lean);
+                                tuft, lean);
                         }
                     }
                     if (kind == Litter.Flower)
@@ -249,7 +248,6 @@ public static partial class MapArtGenerator
                 case Litter.Pebble:
                     Put(n + "_pebble", at + new Vector3(0f, 1.5f * s, 0f), new Vector3(9f * s, 4f * s, 7f * s), pebble,
                         turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f));
-                    Put(n + "_pebble_b", at + new Vector3(8f * s, 1f * s, 5f * s), new Vector3(5f * s, 3f * s, 5f * s), pebble, turn);
                     break;
                 case Litter.Lump:
                     Put(n + "_lump", at + new Vector3(0f, 2f * s, 0f), new Vector3(14f * s, 4f * s, 10f * s), lump, turn);

@@ -477,15 +477,51 @@ public static partial class MapArtGenerator
     public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
 
     /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot and joints, and the planks of the wooden ones.</summary>
-    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material Joint, Material? Planks);
+    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material Joint, Material? Planks)
+    {
+        /// <summary>The flat disc of the foundation ring and its socket, shared by the art's pads.</summary>
+        public Mesh Disc { get; } = FlatDisc(16);
+    }
+
+    /// <summary>
+    /// A flat disc a unit across facing up, of <paramref name="slices"/> sides: the foundation ring and its socket
+    /// show only their tops, so they need no sides or bottom (a cylinder's are four fifths of its vertices).
+    /// </summary>
+    public static Mesh FlatDisc(int slices)
+    {
+        var vertices = new Vector3[slices + 2];
+        var normals = new Vector3[slices + 2];
+        var uv = new Vector2[slices + 2];
+        vertices[0] = Vector3.Zero;
+        for (int l = 0; l <= slices; l++)
+        {
+            float a = MathF.Tau * l / slices;
+            vertices[l + 1] = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
+            uv[l + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
+        }
+        Array.Fill(normals, Vector3.UnitY);
+        uv[0] = new Vector2(0.5f, 0.5f);
+        var triangles = new int[slices * 3];
+        for (int l = 0; l < slices; l++)
+        {
+            // Clockwise seen from above, so the face looks up.
+            triangles[l * 3] = 0;
+            triangles[l * 3 + 1] = l + 2;
+            triangles[l * 3 + 2] = l + 1;
+        }
+        var mesh = new Mesh { Name = "pad_disc", Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 
     /// <summary>The pad materials of a biome: its stones, the joints glowing in the volcano's.</summary>
     public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
     {
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
-        Color foot = Color.Lerp(look.PadRim, Color.Black, 0.3f);
-        Material joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : M(Color.Lerp(look.PadRim, Color.Black, 0.45f));
-        return new PadMaterials(M(Color.Lerp(look.Pad, look.PadRim, 0.45f)), M(look.Pad), M(look.PadRim), M(foot), joint, look.WoodPads ? M(look.Wood) : null);
+        // The joints are of the foot's darker stone (one material the fewer to draw); the volcano's glow.
+        Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
+        Material joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : foot;
+        return new PadMaterials(M(Color.Lerp(look.Pad, look.PadRim, 0.45f)), M(look.Pad), M(look.PadRim), foot, joint, look.WoodPads ? M(look.Wood) : null);
     }
 
     /// <summary>
@@ -519,8 +555,8 @@ public static partial class MapArtGenerator
             }
         }
         // The foundation ring a tower stands on: a band of the plinth's stone round a disc of the cap's top.
-        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.64f, 0.06f, 0.64f), m.Stone);
-        TemplateGenerator.Part(pad, "socket", PrimitiveType.Cylinder, new Vector3(0f, 0.97f, 0f), new Vector3(0.5f, 0.06f, 0.5f), m.Planks ?? m.Top);
+        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cube, new Vector3(0f, 0.96f, 0f), new Vector3(0.64f, 1f, 0.64f), m.Stone).Mesh = m.Disc;
+        TemplateGenerator.Part(pad, "socket", PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Vector3(0.5f, 1f, 0.5f), m.Planks ?? m.Top).Mesh = m.Disc;
         (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
         for (int i = 0; i < corners.Length; i++)
         {
