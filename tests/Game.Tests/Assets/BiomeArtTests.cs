@@ -174,7 +174,7 @@ public sealed class BiomeArtTests : IDisposable
             kinds[biome] = [.. Enumerable.Range(0, litter.ChildCount).Select(i => litter.GetChild(i).SceneObject.Name.Split('_')[1].TrimEnd("0123456789".ToCharArray()))];
         }
         // Grass in the meadow, snow on the glacier, embers in the volcano, none of them in the desert.
-        Assert.Contains("blade", kinds[Biome.Meadow]);
+        Assert.Contains("tuft", kinds[Biome.Meadow]);
         Assert.Contains("lump", kinds[Biome.Glacier]);
         Assert.Contains("ember", kinds[Biome.Volcano]);
         Assert.DoesNotContain("lump", kinds[Biome.Desert]);
@@ -199,11 +199,14 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(pad.Find("foot")!.Position.Y < pad.Position.Y);
         Assert.True(Size("cap").X > pad.LossyScale.X && Top(pad.Find("cap")!) > Top(pad));
         Assert.Equal(look.PadRim, pad.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
-        // The joint between the courses shows on the plinth's sides: a darker band, glowing in the volcano.
-        Material joint = pad.Find("bed_joint")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        Assert.True(Size("bed_joint").X > pad.LossyScale.X);
-        if (biome == Biome.Volcano) Assert.Equal(look.Accent, joint.Color);
-        else Assert.True(Brightness(joint.Color) < Brightness(look.PadRim), $"{biome}: joint {joint.Color}");
+        // The foot is of a darker stone than the courses; in the volcano a joint between the courses glows round the plinth's sides.
+        Assert.True(Brightness(pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color) < Brightness(look.PadRim));
+        Assert.Equal(biome == Biome.Volcano, pad.Find("bed_joint") is not null);
+        if (pad.Find("bed_joint") is { } joint)
+        {
+            Assert.True(joint.LossyScale.X > pad.LossyScale.X);
+            Assert.Equal(look.Accent, joint.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        }
         // The top: flagstones with their joints over the cap, or three planks in the wooden lands; the ring a tower stands on over all.
         string[] top = look.WoodPads ? ["plank0", "plank1", "plank2"] : ["plate", "joint_x", "joint_z"];
         foreach (string name in top) Assert.True(Top(pad.Find(name)!) > Top(pad.Find("cap")!), $"{biome}: {name} under the cap");

@@ -194,6 +194,32 @@ public static partial class MapArtGenerator
     }
 
     /// <summary>
+    /// A grass tuft a unit high: three blades, each a slim triangle from a root at the origin leaning out to its
+    /// tip, facing both ways (nine points where three boxes would take seventy-two).
+    /// </summary>
+    public static Mesh TuftMesh()
+    {
+        var vertices = new Vector3[9];
+        var triangles = new int[18];
+        for (int k = 0; k < 3; k++)
+        {
+            float a = MathF.Tau * k / 3f;
+            var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var across = new Vector3(-outward.Z, 0f, outward.X) * 0.14f;
+            vertices[k * 3] = -across;
+            vertices[k * 3 + 1] = across;
+            vertices[k * 3 + 2] = outward * 0.45f + Vector3.UnitY;
+            int[] face = [k * 3, k * 3 + 2, k * 3 + 1, k * 3, k * 3 + 1, k * 3 + 2];
+            face.CopyTo(triangles, k * 6);
+        }
+        var normals = new Vector3[9];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh { Name = "grass_tuft", Vertices = vertices, Normals = normals, Uv = new Vector2[9], Triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
     /// Strews the biome's litter over the board's free ground: small low parts, so the ground reads as
     /// grass, sand, snow or ash rather than one flat colour.
     /// </summary>
@@ -206,14 +232,13 @@ public static partial class MapArtGenerator
             flower = M(look.Accent),
             lump = M(Color.Lerp(look.Ground, Color.White, 0.6f)),
             ember = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
+        Mesh tuftMesh = TuftMesh();
         // A part of the litter, left out where it would reach onto the road or a pad.
-        void Put(string name, Vector3 at, Vector3 size, Material material, Quaternion turn)
-        {
-            if (IsFreeGround(layout, at)) TemplateGenerator.Part(stat, name, PrimitiveType.Cube, at, size, material, turn);
-        }
+        MeshRenderer? Put(string name, Vector3 at, Vector3 size, Material material, Quaternion turn) =>
+            IsFreeGround(layout, at) ? TemplateGenerator.Part(stat, name, PrimitiveType.Cube, at, size, material, turn) : null;
         Litter[] kinds = LitterOf(biome);
         float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
-        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.6f);
+        int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.7f);
         int placed = 0;
         for (int i = 0; i < tries; i++)
         {
@@ -228,17 +253,13 @@ public static partial class MapArtGenerator
             {
                 case Litter.Tuft:
                 case Litter.Flower:
-                    // A patch of grass: a few tufts close together, each a fan of broad blades leaning out from one root.
-                    int tufts = 2 + random.Next(2);
+                    // A patch of grass: a few tufts close together, each three blades leaning out from one root.
+                    int tufts = 2 + random.Next(3);
                     for (int t = 0; t < tufts; t++)
                     {
                         var root = at + new Vector3(((float)random.NextDouble() - 0.5f) * 24f, 0f, ((float)random.NextDouble() - 0.5f) * 24f);
-                        for (int k = 0; k < 3; k++)
-                        {
-                            Quaternion lean = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (k + t * 0.5f) * MathF.Tau / 3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f);
-                            Put(n + "_blade" + t + "_" + k, root + new Vector3(0f, 5f * s, 0f), new Vector3(4.5f * s, 12f * s, 1.2f),
-                                tuft, lean);
-                        }
+                        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+                        if (Put(n + "_tuft" + t, root, new Vector3(9f * s, 13f * s, 9f * s), tuft, spin) is { } grass) grass.Mesh = tuftMesh;
                     }
                     if (kind == Litter.Flower)
                     {

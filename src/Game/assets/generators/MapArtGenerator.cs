@@ -476,8 +476,8 @@ public static partial class MapArtGenerator
     /// <summary>How far each verge's colour lies from the road's towards the ground's.</summary>
     public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
 
-    /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot and joints, and the planks of the wooden ones.</summary>
-    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material Joint, Material? Planks)
+    /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot, the glowing joint of the volcano's, and the planks of the wooden ones.</summary>
+    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material? Joint, Material? Planks)
     {
         /// <summary>The flat disc of the foundation ring and its socket, shared by the art's pads.</summary>
         public Mesh Disc { get; } = FlatDisc(16);
@@ -514,19 +514,18 @@ public static partial class MapArtGenerator
         return mesh;
     }
 
-    /// <summary>The pad materials of a biome: its stones, the joints glowing in the volcano's.</summary>
+    /// <summary>The pad materials of a biome: its stones, and a joint glowing in the volcano's.</summary>
     public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
     {
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
-        // The joints are of the foot's darker stone (one material the fewer to draw); the volcano's glow.
         Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
-        Material joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : foot;
+        Material? joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : null;
         return new PadMaterials(M(Color.Lerp(look.Pad, look.PadRim, 0.45f)), M(look.Pad), M(look.PadRim), foot, joint, look.WoodPads ? M(look.Wood) : null);
     }
 
     /// <summary>
     /// A build pad: a stone plinth standing clear of the ground so it reads as a place built for a tower.
-    /// A wider foot step, two courses of the biome's stone, a capstone a little wider than
+    /// A wider foot step, the biome's stone (two courses with a glowing joint in the volcano), a capstone a little wider than
     /// the courses with an inset top of four flagstones (three planks in the wooden biomes), the foundation ring a tower stands
     /// on, and four corner stones.
     /// </summary>
@@ -537,8 +536,11 @@ public static partial class MapArtGenerator
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
         TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot);
-        // The bed joint between the plinth's two courses.
-        TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), m.Joint);
+        // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
+        if (m.Joint is { } joint)
+        {
+            TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), joint);
+        }
         TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.04f, 0.5f, 1.04f), m.Cap);
         if (m.Planks is null)
         {
