@@ -205,10 +205,10 @@ public static partial class MapArtGenerator
         {
             float a = MathF.Tau * k / 3f;
             var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var across = new Vector3(-outward.Z, 0f, outward.X) * 0.14f;
+            var across = new Vector3(-outward.Z, 0f, outward.X) * 0.3f;
             vertices[k * 3] = -across;
             vertices[k * 3 + 1] = across;
-            vertices[k * 3 + 2] = outward * 0.45f + Vector3.UnitY;
+            vertices[k * 3 + 2] = outward * 0.75f + Vector3.UnitY;
             int[] face = [k * 3, k * 3 + 2, k * 3 + 1, k * 3, k * 3 + 1, k * 3 + 2];
             face.CopyTo(triangles, k * 6);
         }
@@ -259,7 +259,7 @@ public static partial class MapArtGenerator
                     {
                         var root = at + new Vector3(((float)random.NextDouble() - 0.5f) * 24f, 0f, ((float)random.NextDouble() - 0.5f) * 24f);
                         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
-                        if (Put(n + "_tuft" + t, root, new Vector3(9f * s, 13f * s, 9f * s), tuft, spin) is { } grass) grass.Mesh = tuftMesh;
+                        if (Put(n + "_tuft" + t, root, new Vector3(13f * s, 12f * s, 13f * s), tuft, spin) is { } grass) grass.Mesh = tuftMesh;
                     }
                     if (kind == Litter.Flower)
                     {
