@@ -14,7 +14,7 @@ public static partial class MapArtGenerator
     /// <summary>The side of one cell of the ground's colour grid, in world units.</summary>
     public const float GroundCell = 50f;
 
-    /// <summary>How far past the board the ground's colour grid reaches; the plain far ground lies beyond it.</summary>
+    /// <summary>How far past the board the ground's colour grid reaches; the ground of one tint lies beyond it.</summary>
     public const float GroundGridMargin = 350f;
 
     /// <summary>How dark a blotch takes the ground, as a share of its own colour (the patch tone darkens it a little more).</summary>
@@ -80,8 +80,18 @@ public static partial class MapArtGenerator
     {
         int nx = (int)MathF.Ceiling((width + 2f * GroundGridMargin) / GroundCell);
         int nz = (int)MathF.Ceiling((depth + 2f * GroundGridMargin) / GroundCell);
-        float x0 = -nx * GroundCell / 2f, z0 = -nz * GroundCell / 2f;
-        int count = (nx + 1) * (nz + 1);
+        // The lines of the grid: the cells, and one more line each side as far out as the ground reaches, so the
+        // one mesh is the whole ground and no view shows its edge.
+        float[] Lines(int n, float far)
+        {
+            var lines = new float[n + 3];
+            lines[0] = -far;
+            for (int k = 0; k <= n; k++) lines[k + 1] = (k - n / 2f) * GroundCell;
+            lines[n + 2] = far;
+            return lines;
+        }
+        float[] xs = Lines(nx, GroundReach(width, 1600f)), zs = Lines(nz, GroundReach(depth, 1000f));
+        int cx = xs.Length, cz = zs.Length, count = cx * cz;
         var vertices = new Vector3[count];
         var uv = new Vector2[count];
         var normals = new Vector3[count];
@@ -91,13 +101,13 @@ public static partial class MapArtGenerator
         var raw = new Color[count];
         float sum = 0f;
         int onBoard = 0;
-        for (int z = 0, i = 0; z <= nz; z++)
+        for (int z = 0, i = 0; z < cz; z++)
         {
-            for (int x = 0; x <= nx; x++, i++)
+            for (int x = 0; x < cx; x++, i++)
             {
-                var at = new Vector3(x0 + x * GroundCell, 0f, z0 + z * GroundCell);
+                var at = new Vector3(xs[x], 0f, zs[z]);
                 vertices[i] = at;
-                uv[i] = new Vector2(x / (float)nx, z / (float)nz);
+                uv[i] = new Vector2(x / (float)(cx - 1), z / (float)(cz - 1));
                 normals[i] = Vector3.UnitY;
                 raw[i] = GroundTint(look, centre.X + at.X, centre.Z + at.Z, seed);
                 if (MathF.Abs(at.X) <= width / 2f && MathF.Abs(at.Z) <= depth / 2f)
@@ -109,32 +119,31 @@ public static partial class MapArtGenerator
         }
         float even = onBoard > 0 ? GroundTintMean / (sum / onBoard) : 1f;
         var mean = new Color(GroundTintMean, GroundTintMean, GroundTintMean);
-        for (int z = 0, i = 0; z <= nz; z++)
+        for (int z = 0, i = 0; z < cz; z++)
         {
-            for (int x = 0; x <= nx; x++, i++)
+            for (int x = 0; x < cx; x++, i++)
             {
                 Color t = raw[i];
                 var tint = new Color(MathF.Min(1f, t.R * even), MathF.Min(1f, t.G * even), MathF.Min(1f, t.B * even));
-                // Past the board the blotches fade out towards the grid's rim, which has the far ground's colour, so
-                // the two meet without a seam.
+                // Past the board the blotches fade out towards the grid's rim, whence the ground is of one tint.
                 Vector3 at = vertices[i];
                 float outside = MathF.Max(MathF.Abs(at.X) - width / 2f, MathF.Abs(at.Z) - depth / 2f);
                 float fade = Math.Clamp(outside / GroundGridMargin, 0f, 1f);
-                bool rim = x == 0 || z == 0 || x == nx || z == nz;
+                bool rim = x <= 1 || z <= 1 || x >= cx - 2 || z >= cz - 2;
                 colors[i] = rim ? mean : Color.Lerp(tint, mean, fade * fade);
             }
         }
-        var triangles = new int[nx * nz * 6];
-        for (int z = 0, k = 0; z < nz; z++)
+        var triangles = new int[(cx - 1) * (cz - 1) * 6];
+        for (int z = 0, k = 0; z < cz - 1; z++)
         {
-            for (int x = 0; x < nx; x++)
+            for (int x = 0; x < cx - 1; x++)
             {
-                int i = z * (nx + 1) + x;
+                int i = z * cx + x;
                 triangles[k++] = i;
-                triangles[k++] = i + nx + 1;
-                triangles[k++] = i + nx + 2;
+                triangles[k++] = i + cx;
+                triangles[k++] = i + cx + 1;
                 triangles[k++] = i;
-                triangles[k++] = i + nx + 2;
+                triangles[k++] = i + cx + 1;
                 triangles[k++] = i + 1;
             }
         }
@@ -142,6 +151,9 @@ public static partial class MapArtGenerator
         mesh.RecalculateBounds();
         return mesh;
     }
+
+    /// <summary>How far from the board's centre the ground reaches along a side of the board, at least as far as for the plain grid's.</summary>
+    public static float GroundReach(float side, float least) => 3f * MathF.Max(side, least);
 
     /// <summary>The kinds of litter strewn over a biome's free ground.</summary>
     public enum Litter

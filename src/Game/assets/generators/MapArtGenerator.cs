@@ -347,17 +347,14 @@ public static partial class MapArtGenerator
         BoundMarkers(root, GameCameraController.BoundsHorizontalName, centre, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
-        // The ground: a colour grid of soft blotches over the board and round it, and past it a plain far ground
-        // a little lower, reaching so far that no view of the battle shows its edge.
+        // The ground: a colour grid of soft blotches over the board and round it, and past it ground of one tint
+        // reaching so far that no view of the battle shows its edge.
         Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look));
-        Material farMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground);
         SceneObject ground = stat.AddChild("ground");
         ground.Transform.Position = centre;
         MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = GroundMesh(look, centre, width, depth, Seed(name));
         groundRenderer.SharedMaterial = groundMaterial;
-        TemplateGenerator.Part(stat, "ground_far", PrimitiveType.Plane, centre - new Vector3(0f, 0.5f, 0f),
-            new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f), farMaterial);
         StrewLitter(stat.AddChild("Litter"), biome, look, layout, new Random(Seed(name) ^ 0x2c1b3c6d));
         if (biome == Biome.Meadow)
         {
@@ -520,7 +517,9 @@ public static partial class MapArtGenerator
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
         Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
         Material? joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : null;
-        return new PadMaterials(M(Color.Lerp(look.Pad, look.PadRim, 0.45f)), M(look.Pad), M(look.PadRim), foot, joint, look.WoodPads ? M(look.Wood) : null);
+        // The capstone is of the courses' stone (one material the fewer to draw), the flagstones on it of the pad's lighter one.
+        Material stone = M(look.PadRim);
+        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null);
     }
 
     /// <summary>
