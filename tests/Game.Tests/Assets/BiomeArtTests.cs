@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Tests.Map;
 using Korv;
@@ -100,6 +101,152 @@ public sealed class BiomeArtTests : IDisposable
             Assert.True(Apart(look.Pad, look.Road) > 0.2f, biome + ": pad on road");
             Assert.NotEmpty(look.Props);
         }
+    }
+
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+
+    [Fact]
+    public void Every_biomes_ground_lies_in_soft_blotches_of_its_own_colour_and_darker_tones()
+    {
+        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf("Level04_korvex");
+        foreach (Biome biome in Enum.GetValues<Biome>())
+        {
+            SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome));
+            Transform ground = Child(art, "Static").Transform.Find("ground")!;
+            MeshRenderer renderer = ground.SceneObject.GetComponent<MeshRenderer>()!;
+            Mesh mesh = renderer.Mesh!;
+            // The tints of the grid's points over the board.
+            var board = new List<(Vector3 At, Color Tint)>();
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                Vector3 at = ground.TransformPoint(mesh.Vertices[i]);
+                if (MathF.Abs(at.X - layout.Centre.X) < layout.Size.X / 2f && MathF.Abs(at.Z - layout.Centre.Z) < layout.Size.Y / 2f) board.Add((at, mesh.Colors[i]));
+            }
+            Assert.True(board.Count > 200, $"{biome}: {board.Count} points over the board");
+            float[] light = [.. board.Select(p => Brightness(p.Tint))];
+            // The ground's own colour shows, and so do clearly darker blotches: neither covers the whole board.
+            Assert.True(light.Max() > 0.99f && light.Min() < 0.86f, $"{biome}: tints {light.Min():0.00} to {light.Max():0.00}");
+            float darkShare = light.Count(l => l < 0.93f) / (float)light.Length;
+            Assert.InRange(darkShare, 0.15f, 0.85f);
+            // On the whole the board shows the biome's ground colour (the tint lighter and darker round it).
+            Color material = renderer.SharedMaterial!.Color, look = MapArtGenerator.LookOf(biome).Ground;
+            var seen = new Color(board.Average(p => p.Tint.R) * material.R, board.Average(p => p.Tint.G) * material.G, board.Average(p => p.Tint.B) * material.B);
+            Assert.True(MathF.Abs(seen.R - look.R) < 0.05f && MathF.Abs(seen.G - look.G) < 0.05f && MathF.Abs(seen.B - look.B) < 0.05f, $"{biome}: the board shows {seen}, its ground is {look}");
+            // The light spots show lighter than the ground, where its colour leaves room for it.
+            Assert.True(board.Max(p => Brightness(p.Tint * material)) > Brightness(look) + 0.01f || Brightness(look) > 0.9f, $"{biome}: no spot lighter than {look}");
+            // Soft: two neighbouring points of the grid are never far apart in tone.
+            // Soft: from one point of the grid to the next the tone changes little on the whole and never jumps,
+            // so the blotches are wide and shade into each other rather than speckle.
+            float cell = MapArtGenerator.GroundCell;
+            var byPoint = board.ToDictionary(p => ((int)MathF.Round(p.At.X / cell), (int)MathF.Round(p.At.Z / cell)), p => Brightness(p.Tint));
+            var steps = new List<float>();
+            foreach (var ((x, z), l) in byPoint)
+            {
+                if (byPoint.TryGetValue((x + 1, z), out float right)) steps.Add(MathF.Abs(right - l));
+                if (byPoint.TryGetValue((x, z + 1), out float up)) steps.Add(MathF.Abs(up - l));
+            }
+            Assert.True(steps.Count > 200);
+            Assert.True(steps.Average() < 0.04f && steps.Max() < 0.2f, $"{biome}: steps of {steps.Average():0.000} on average, at most {steps.Max():0.00}");
+        }
+    }
+
+    // Whether a point lies on a tile's square of the road or a pad.
+    private static bool OnTile(IEnumerable<MapArtGenerator.Tile> tiles, Vector3 at) =>
+        tiles.Any(t => MathF.Abs(t.Position.X - at.X) < MapArtGenerator.TileSize / 2f && MathF.Abs(t.Position.Z - at.Z) < MapArtGenerator.TileSize / 2f);
+
+    [Fact]
+    public void Every_biome_strews_its_own_litter_over_the_free_ground_and_none_on_the_road_or_the_pads()
+    {
+        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf("Level04_korvex");
+        var kinds = new Dictionary<Biome, HashSet<string>>();
+        foreach (Biome biome in Enum.GetValues<Biome>())
+        {
+            Transform litter = Child(MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome)), "Static").Transform.Find("Litter")!;
+            Assert.True(litter.ChildCount > 20, $"{biome}: {litter.ChildCount} parts of litter");
+            for (int i = 0; i < litter.ChildCount; i++)
+            {
+                Vector3 at = litter.GetChild(i).Position;
+                Assert.False(OnTile(layout.Road, at) || OnTile(layout.Pads, at), $"{biome}: {litter.GetChild(i).SceneObject.Name} at {at} lies on the road or a pad at "
+                    + layout.Road.Concat(layout.Pads).MinBy(t => Vector3.Distance(t.Position, at))!.Position);
+                // Low: litter never hides a creep or a tower's foot.
+                Assert.True(at.Y < 15f, $"{biome}: {litter.GetChild(i).SceneObject.Name} stands {at.Y} high");
+            }
+            kinds[biome] = [.. Enumerable.Range(0, litter.ChildCount).Select(i => litter.GetChild(i).SceneObject.Name.Split('_')[1].TrimEnd("0123456789".ToCharArray()))];
+        }
+        // Grass in the meadow, snow on the glacier, embers in the volcano, none of them in the desert.
+        Assert.Contains("tuft", kinds[Biome.Meadow]);
+        Assert.Contains("lump", kinds[Biome.Glacier]);
+        Assert.Contains("ember", kinds[Biome.Volcano]);
+        Assert.DoesNotContain("lump", kinds[Biome.Desert]);
+        Assert.DoesNotContain("ember", kinds[Biome.Meadow]);
+    }
+
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Desert)]
+    [InlineData(Biome.Volcano)]
+    [InlineData(Biome.Woods)]
+    public void A_pad_is_a_stone_plinth_on_a_wider_foot_under_a_capstone_with_its_top_laid_in_stones_or_planks(Biome biome)
+    {
+        SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome));
+        Transform parent = art.GetComponentInChildren<LevelArtCombineParent>(true)!.Transform;
+        Transform pad = Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild).First(t => t.SceneObject.Name.StartsWith("tower", StringComparison.Ordinal));
+        MapArtGenerator.BiomeLook look = MapArtGenerator.LookOf(biome);
+        Vector3 Size(string name) => pad.Find(name)!.LossyScale;
+        float Top(Transform t) => t.Position.Y + t.LossyScale.Y / 2f;
+        // The courses stand on a foot that steps out round them, under a capstone a little wider than they are.
+        Assert.True(Size("foot").X > pad.LossyScale.X + 4f && Size("foot").Z > pad.LossyScale.Z + 4f);
+        Assert.True(pad.Find("foot")!.Position.Y < pad.Position.Y);
+        Assert.True(Size("cap").X > pad.LossyScale.X && Top(pad.Find("cap")!) > Top(pad));
+        Assert.Equal(look.PadRim, pad.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        // The foot is of a darker stone than the courses; in the volcano a joint between the courses glows round the plinth's sides.
+        Assert.True(Brightness(pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color) < Brightness(look.PadRim));
+        Assert.Equal(biome == Biome.Volcano, pad.Find("bed_joint") is not null);
+        if (pad.Find("bed_joint") is { } joint)
+        {
+            Assert.True(joint.LossyScale.X > pad.LossyScale.X);
+            Assert.Equal(look.Accent, joint.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        }
+        // The top: flagstones with their joints over the cap, or three planks in the wooden lands; the ring a tower stands on over all.
+        string[] top = look.WoodPads ? ["plank0", "plank1", "plank2"] : ["plate", "joint_x", "joint_z"];
+        foreach (string name in top) Assert.True(Top(pad.Find(name)!) > Top(pad.Find("cap")!), $"{biome}: {name} under the cap");
+        // (The ring and its socket are flat discs: their height is where they lie.)
+        float ring = pad.Find("ring")!.Position.Y, socket = pad.Find("socket")!.Position.Y;
+        Assert.True(ring > top.Max(n => Top(pad.Find(n)!)) && socket > ring, $"{biome}: the ring at {ring}, its socket at {socket}");
+        Assert.True(pad.Find("ring")!.LossyScale.X > pad.Find("socket")!.LossyScale.X);
+    }
+
+    [Fact]
+    public void A_road_piece_fades_into_the_ground_along_its_open_sides_and_lays_nothing_over_its_neighbours()
+    {
+        MapArtGenerator.BiomeLook look = MapArtGenerator.LookOf(Biome.Canyon);
+        SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", Biome.Canyon));
+        Transform parent = art.GetComponentInChildren<LevelArtCombineParent>(true)!.Transform;
+        const float half = MapArtGenerator.TileSize / 2f;
+        int checkedPieces = 0;
+        foreach (Transform piece in Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild).Where(t => t.SceneObject.Name.StartsWith("road", StringComparison.Ordinal)))
+        {
+            string mask = piece.SceneObject.Name.Split('_')[1];
+            // The mask's sides: lower z, lower x, higher z, higher x; a 0 is a side with no road beyond it.
+            (float X, float Z)[] sides = [(0f, -1f), (-1f, 0f), (0f, 1f), (1f, 0f)];
+            var verges = Enumerable.Range(0, piece.ChildCount).Select(piece.GetChild).Where(c => c.SceneObject.Name.StartsWith("verge", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2 * mask.Count(c => c == '0'), verges.Count);
+            foreach (Transform verge in verges)
+            {
+                Vector3 d = verge.Position - piece.Position;
+                int side = Array.FindIndex(sides, s => s.X * d.X + s.Z * d.Z > half);
+                // Each verge lies past an open edge of its piece, within a fifth of a tile of it, and lower than the road's top.
+                Assert.True(side >= 0 && mask[side] == '0', $"{piece.SceneObject.Name}: {verge.SceneObject.Name} at {d}");
+                Assert.True(MathF.Abs(sides[side].X * d.X + sides[side].Z * d.Z) - half < MapArtGenerator.TileSize / 5f);
+                Assert.True(verge.Position.Y + verge.LossyScale.Y / 2f < piece.Position.Y + piece.LossyScale.Y / 2f);
+                // Its colour lies between the road's and the ground's, channel by channel.
+                Color c = verge.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+                foreach ((float v, float road, float ground) in new[] { (c.R, look.Road.R, look.Ground.R), (c.G, look.Road.G, look.Ground.G), (c.B, look.Road.B, look.Ground.B) })
+                    Assert.InRange(v, MathF.Min(road, ground) - 0.01f, MathF.Max(road, ground) + 0.01f);
+            }
+            checkedPieces++;
+        }
+        Assert.True(checkedPieces > 10);
     }
 }
 

@@ -474,6 +474,47 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal("2.0", Indicators.MagicTimers[0].Text);
     }
 
+    // A widget's rectangle in the bar's own space: left, bottom, right, top.
+    private static (float L, float B, float R, float T) RectIn(Transform space, UIWidget w)
+    {
+        Vector3[] c = w.WorldCorners;
+        Vector3 bl = space.InverseTransformPoint(c[0]), tr = space.InverseTransformPoint(c[2]);
+        return (bl.X, bl.Y, tr.X, tr.Y);
+    }
+
+    [Fact]
+    public void Every_hit_bar_is_one_small_framed_bar_whose_fill_stays_inside_its_frame_and_over_the_bars_before_it()
+    {
+        StartFighting();
+        SessionEntityNotifications notices = _b.Hud.EntityNotificationsPanel!;
+        // The creeps come and are hit, or the tower just built shows its bar: some bar shows.
+        _b.Fx.StepUntil(() => notices.VisibleHealthBars > 0, "a hit bar");
+        _b.Fx.Step();
+        Assert.True(notices.VisibleHealthBars > 0);
+        var widgets = new List<UIWidget>();
+        for (int i = 0; i < notices.VisibleHealthBars; i++)
+        {
+            UIProgressBar bar = notices.HealthBars[i];
+            UIWidget frame = bar.Transform.Find(HudBuildTemplates.HealthFrameName)!.SceneObject.GetComponent<UIWidget>()!;
+            var f = RectIn(bar.Transform, frame);
+            var track = RectIn(bar.Transform, bar.Background!);
+            var fill = RectIn(bar.Transform, bar.Foreground!);
+            // About a creep's width on the screen (the old bar was 116 units wide, twice a creep), and thick enough to read.
+            Assert.InRange(f.R - f.L, 56f, 84f);
+            Assert.InRange(f.T - f.B, 10f, 20f);
+            // The frame shows round the track on every side; the fill starts at the track's left and takes the value's share of it.
+            Assert.True(track.L - f.L >= 1.5f && f.R - track.R >= 1.5f && track.B - f.B >= 1.5f && f.T - track.T >= 1.5f, $"track {track} in frame {f}");
+            Assert.Equal(track.L, fill.L, 1);
+            Assert.Equal(track.B, fill.B, 1);
+            Assert.Equal(track.T, fill.T, 1);
+            // (A widget's size is whole units.)
+            Assert.InRange(fill.R - fill.L, (track.R - track.L) * bar.Value - 1f, (track.R - track.L) * bar.Value + 1f);
+            // Each bar's frame, track and fill lie over every bar made before it, so overlapping bars never mix.
+            widgets.AddRange([frame, bar.Background!, bar.Foreground!]);
+        }
+        for (int i = 1; i < widgets.Count; i++) Assert.True(widgets[i].Depth > widgets[i - 1].Depth, $"{widgets[i].SceneObject.Name} {i}");
+    }
+
     [Fact]
     public void The_full_cinematic_locks_the_ui_until_a_tap_and_hands_the_boss_to_its_callback()
     {

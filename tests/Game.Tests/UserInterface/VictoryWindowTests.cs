@@ -411,6 +411,75 @@ public sealed class VictoryWindowTests : IDisposable
     private static bool Overlap(Bounds a, Bounds b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
+    private static Bounds BoundsOf(VictoryWindow window, string name) =>
+        UITools.CalculateAbsoluteWidgetBounds(window.SceneObject.GetComponentsInChildren<UIWidget>(true).First(w => w.SceneObject.Name == name).Transform);
+
+    private static bool Inside(Bounds inner, Bounds outer) =>
+        inner.Min.X >= outer.Min.X - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Min.Y >= outer.Min.Y - 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+
+    [Fact]
+    public void A_wins_first_screen_shows_its_counters_as_a_strip_of_tiles_under_a_green_header_band_and_its_prompt_as_a_button_on_the_footer()
+    {
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        for (int i = 0; i < 4; i++) report.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 5 });
+        VictoryWindow window = Show(report);
+        window.SkipAnimation();
+        _fx.Step(3);
+        Assert.True(window.ContinuePromptShown);
+
+        Bounds header = BoundsOf(window, "HeaderBand"), footer = BoundsOf(window, "FooterBand"), cards = BoundsOf(window, "CardsBack");
+        var tiles = new List<Bounds>();
+        foreach (string counter in new[] { "Health", "Lumen", "Silver" })
+        {
+            Bounds tile = BoundsOf(window, counter + "Tile");
+            // The caption, the icon and the value stand on their own tile, between the header band and the cards.
+            foreach (string part in new[] { counter, counter + "Caption", counter + "Icon" })
+                Assert.True(Inside(BoundsOf(window, part), tile), $"{part} {BoundsOf(window, part)} off its tile {tile}");
+            Assert.True(tile.Max.Y <= header.Min.Y + 0.5f && tile.Min.Y > cards.Max.Y, $"{counter} tile {tile} between the header {header} and the cards {cards}");
+            Assert.DoesNotContain(tiles, other => Overlap(other, tile));
+            tiles.Add(tile);
+        }
+        // The strip's tiles in one row, in order: the hit points, the Lumen left, the Lumen won.
+        Assert.True(tiles[0].Center.X < tiles[1].Center.X && tiles[1].Center.X < tiles[2].Center.X);
+        Assert.All(tiles, t => Assert.Equal(tiles[0].Center.Y, t.Center.Y, 1));
+
+        // The prompt is a button on the footer band, below the cards.
+        SceneObject prompt = window.SceneObject.GetComponentsInChildren<UIWidget>(true).First(w => w.SceneObject.Name == "ButtonContinue").SceneObject;
+        Assert.NotNull(prompt.GetComponent<UIButton>());
+        Assert.True(Inside(BoundsOf(window, "ButtonContinue"), footer), $"the prompt {BoundsOf(window, "ButtonContinue")} off the footer {footer}");
+        Assert.True(footer.Max.Y < cards.Min.Y);
+
+        // The header band leans to the win's green; a defeat's to its red.
+        Color band = window.SceneObject.GetComponentsInChildren<UISprite>(true).First(w => w.SceneObject.Name == "HeaderBand").Color;
+        Assert.True(Apart(band, VictoryWindow.VictoryColor) < Apart(band, VictoryWindow.DefeatColor), $"win band {band}");
+        window.Hide();
+        VictoryWindow defeat = Show(Report(SessionResult.Loss, 0, 0));
+        _fx.Step(2);
+        band = defeat.SceneObject.GetComponentsInChildren<UISprite>(true).First(w => w.SceneObject.Name == "HeaderBand").Color;
+        Assert.True(Apart(band, VictoryWindow.DefeatColor) < Apart(band, VictoryWindow.VictoryColor), $"defeat band {band}");
+    }
+
+    private static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_defeats_buttons_stand_on_the_footer_band_below_the_cards(int challenge)
+    {
+        SessionEndReport report = Report(SessionResult.Loss, challenge, 0);
+        for (int i = 0; i < 4; i++) report.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 0 });
+        VictoryWindow window = Show(report);
+        _fx.Step(2);
+        window.SkipAnimation();
+        _fx.Step(3);
+        Bounds footer = BoundsOf(window, "FooterBand");
+        UIButton[] shown = [.. window.SceneObject.GetComponentsInChildren<UIButton>().Where(b => b.SceneObject.Name is "1Restart" or "2Challenge" or "3Rating" or "4Continue")];
+        Assert.NotEmpty(shown);
+        foreach (UIButton button in shown)
+            Assert.True(Inside(UITools.CalculateAbsoluteWidgetBounds(button.Transform), footer), $"{button.SceneObject.Name} {UITools.CalculateAbsoluteWidgetBounds(button.Transform)} off the footer {footer}");
+        if (window.CardsBackShown) Assert.True(BoundsOf(window, "CardsBack").Min.Y > footer.Max.Y);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]

@@ -24,7 +24,7 @@ public static partial class MapArtGenerator
 
     public static readonly Color GroundColor = new(0.30f, 0.46f, 0.24f);
     public static readonly Color RoadColor = new(0.62f, 0.49f, 0.33f);
-    public static readonly Color PadColor = new(0.56f, 0.56f, 0.6f);
+    public static readonly Color PadColor = new(0.62f, 0.6f, 0.55f);
 
     [GeneratedRegex(@"^[Ll]evel_?\d\d")]
     private static partial Regex LevelName();
@@ -283,19 +283,19 @@ public static partial class MapArtGenerator
         Biome.Marsh => new(new(0.22f, 0.4f, 0.3f), new(0.18f, 0.33f, 0.27f), new(0.56f, 0.45f, 0.3f), new(0.58f, 0.6f, 0.62f), new(0.38f, 0.4f, 0.34f),
             new(0.4f, 0.42f, 0.38f), new(0.32f, 0.26f, 0.18f), new(0.56f, 0.52f, 0.26f), new(0.2f, 0.33f, 0.36f), new(0.52f, 0.6f, 0.58f), new(44, 52, 44, 255),
             [Prop.Reed, Prop.Reed, Prop.Pool, Prop.Tree], WoodPads: true),
-        Biome.Hills => new(new(0.5f, 0.68f, 0.24f), new(0.44f, 0.6f, 0.22f), new(0.68f, 0.55f, 0.37f), new(0.6f, 0.6f, 0.64f), new(0.42f, 0.42f, 0.46f),
+        Biome.Hills => new(new(0.5f, 0.68f, 0.24f), new(0.44f, 0.6f, 0.22f), new(0.68f, 0.55f, 0.37f), new(0.7f, 0.66f, 0.58f), new(0.5f, 0.46f, 0.4f),
             new(0.58f, 0.56f, 0.5f), new(0.42f, 0.3f, 0.18f), new(0.27f, 0.44f, 0.2f), new(0.78f, 0.72f, 0.3f), new(0.5f, 0.72f, 0.9f), new(36, 36, 30, 255),
             [Prop.Bush, Prop.Bush, Prop.Rock, Prop.Tree]),
-        Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.44f, 0.46f), new(0.3f, 0.28f, 0.3f),
+        Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.42f, 0.44f), new(0.32f, 0.26f, 0.26f),
             new(0.6f, 0.3f, 0.18f), new(0.46f, 0.3f, 0.2f), new(0.5f, 0.5f, 0.26f), new(0.8f, 0.5f, 0.3f), new(0.88f, 0.7f, 0.52f), new(64, 36, 22, 255),
             [Prop.Mesa, Prop.Mesa, Prop.Rock, Prop.Rock]),
-        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.72f, 0.52f, 0.32f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
+        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.72f, 0.52f, 0.32f), new(0.6f, 0.56f, 0.52f), new(0.44f, 0.38f, 0.32f),
             new(0.7f, 0.6f, 0.44f), new(0.5f, 0.38f, 0.24f), new(0.3f, 0.52f, 0.26f), new(0.84f, 0.72f, 0.46f), new(0.62f, 0.78f, 0.92f), new(62, 54, 36, 255),
             [Prop.Cactus, Prop.Cactus, Prop.Dune, Prop.Rock]),
         Biome.Glacier => new(new(0.86f, 0.9f, 0.95f), new(0.78f, 0.85f, 0.93f), new(0.52f, 0.6f, 0.72f), new(0.36f, 0.4f, 0.52f), new(0.24f, 0.27f, 0.36f),
             new(0.62f, 0.68f, 0.76f), new(0.34f, 0.26f, 0.2f), new(0.16f, 0.32f, 0.28f), new(0.62f, 0.82f, 0.95f), new(0.72f, 0.82f, 0.93f), new(40, 52, 74, 255),
             [Prop.IceSpike, Prop.IceSpike, Prop.Pine, Prop.Rock]),
-        Biome.Volcano => new(new(0.22f, 0.13f, 0.11f), new(0.3f, 0.16f, 0.12f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.36f, 0.32f, 0.3f),
+        Biome.Volcano => new(new(0.22f, 0.13f, 0.11f), new(0.3f, 0.16f, 0.12f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.3f, 0.26f, 0.25f),
             new(0.15f, 0.13f, 0.13f), new(0.2f, 0.15f, 0.12f), new(0.3f, 0.22f, 0.16f), new(1f, 0.42f, 0.1f), new(0.36f, 0.16f, 0.12f), new(86, 32, 22, 255),
             [Prop.Spire, Prop.Spire, Prop.Lava, Prop.Rock]),
         Biome.Ruins => new(new(0.6f, 0.56f, 0.38f), new(0.52f, 0.5f, 0.34f), new(0.72f, 0.71f, 0.7f), new(0.36f, 0.34f, 0.52f), new(0.24f, 0.22f, 0.34f),
@@ -307,7 +307,7 @@ public static partial class MapArtGenerator
         Biome.Woods => new(new(0.1f, 0.28f, 0.16f), new(0.14f, 0.33f, 0.18f), new(0.5f, 0.4f, 0.28f), new(0.5f, 0.5f, 0.46f), new(0.32f, 0.32f, 0.3f),
             new(0.44f, 0.44f, 0.4f), new(0.36f, 0.24f, 0.14f), new(0.12f, 0.3f, 0.14f), new(0.86f, 0.64f, 0.26f), new(0.46f, 0.6f, 0.52f), new(30, 40, 30, 255),
             [Prop.Pine, Prop.Pine, Prop.Tree, Prop.Bush], WoodPads: true),
-        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
+        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.44f, 0.42f, 0.38f),
             new(0.5f, 0.48f, 0.45f), new(0.4f, 0.28f, 0.18f), new(0.18f, 0.36f, 0.16f), new(0.9f, 0.8f, 0.3f), new(0.42f, 0.6f, 0.78f), new(29, 32, 34, 255),
             [Prop.Tree, Prop.Tree, Prop.Rock]),
     };
@@ -347,9 +347,15 @@ public static partial class MapArtGenerator
         BoundMarkers(root, GameCameraController.BoundsHorizontalName, centre, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
-        // The ground reaches far past the board, so no view of the battle shows its edge.
-        TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(MathF.Max(width, 1600f) * 6f / 10f, 1f, MathF.Max(depth, 1000f) * 6f / 10f),
-            TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground));
+        // The ground: a colour grid of soft blotches over the board and round it, and past it ground of one tint
+        // reaching so far that no view of the battle shows its edge.
+        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look));
+        SceneObject ground = stat.AddChild("ground");
+        ground.Transform.Position = centre;
+        MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = GroundMesh(look, centre, width, depth, Seed(name));
+        groundRenderer.SharedMaterial = groundMaterial;
+        StrewLitter(stat.AddChild("Litter"), biome, look, layout, new Random(Seed(name) ^ 0x2c1b3c6d));
         if (biome == Biome.Meadow)
         {
             MeadowScenery(stat, look, random, centre, width, depth, scale);
@@ -362,18 +368,21 @@ public static partial class MapArtGenerator
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
-        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Pad);
-        Material rim = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.PadRim);
-        Material wood = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Wood);
+        // The road's verges: two low steps along every edge of the road that borders no road, from the road's
+        // colour towards the ground's, so the road's edge fades into the ground instead of a hard line.
+        Material verge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0]));
+        Material outerVerge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
+        PadMaterials padMaterials = PadMaterialsOf(biome, look);
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
             {
-                TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
+                MeshRenderer top = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
+                RoadVerges(top.SceneObject, PieceMask(piece.Name), verge, outerVerge);
             }
             else
             {
-                Pad(pieces, piece.Name, piece.Position, pad, rim, look.WoodPads ? wood : null);
+                Pad(pieces, piece.Name, piece.Position, padMaterials);
             }
         }
         return root;
@@ -422,36 +431,138 @@ public static partial class MapArtGenerator
         return new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
     }
 
-    /// <summary>
-    /// A build pad: a square plate on a wider, darker rim with four corner studs and a foundation ring
-    /// in its middle, standing clear of the ground so it reads as a place to build on; in the wooden
-    /// biomes the plate is three planks laid on the rim.
-    /// </summary>
-    private static void Pad(SceneObject pieces, string name, Vector3 at, Material plate, Material rim, Material? planks)
+    /// <summary>How far the road's two verges reach out from its edge, as a share of a tile.</summary>
+    public static readonly float[] RoadVergeReach = [0.05f, 0.12f];
+
+    /// <summary>The road mask a road piece's name carries ("road12_0110_B": "0110"), or null.</summary>
+    public static string? PieceMask(string name)
     {
-        MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), rim);
-        // Children are placed in the rim's own (scaled) space.
-        if (planks is null)
+        int at = name.IndexOf('_', StringComparison.Ordinal);
+        return at > 0 && name.Length >= at + 5 && name.AsSpan(at + 1, 4).IndexOfAnyExcept('0', '1') < 0 ? name.Substring(at + 1, 4) : null;
+    }
+
+    /// <summary>The ground-plane directions of a road mask's four sides, in the mask's order.</summary>
+    private static readonly (float X, float Z)[] MaskSides = [(0f, -1f), (-1f, 0f), (0f, 1f), (1f, 0f)];
+
+    /// <summary>
+    /// The verges of a road piece: along each side its mask gives no road neighbour, a low strip in a blend
+    /// of road and ground, and a lower, wider one nearer the ground's colour; none lies under the road itself.
+    /// </summary>
+    private static void RoadVerges(SceneObject piece, string? mask, Material inner, Material outer)
+    {
+        if (mask is null) return;
+        for (int i = 0; i < MaskSides.Length; i++)
         {
-            TemplateGenerator.Part(root.SceneObject, "plate", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(0.84f, 0.5f, 0.84f), plate);
+            if (mask[i] != '0') continue;
+            var (dx, dz) = MaskSides[i];
+            string side = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // In the piece's own (scaled) space: a unit is a tile across and the road's height up; the strips run
+            // past the corners, so two open sides meet.
+            for (int k = 0; k < 2; k++)
+            {
+                float w = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
+                float at = 0.5f + (k == 0 ? w : RoadVergeReach[1]) / 2f;
+                float width = k == 0 ? w : RoadVergeReach[1];
+                Vector3 size = dx != 0f ? new Vector3(width, k == 0 ? 0.6f : 0.3f, along) : new Vector3(along, k == 0 ? 0.6f : 0.3f, width);
+                TemplateGenerator.Part(piece, (k == 0 ? "verge" : "verge_outer") + side, PrimitiveType.Cube,
+                    new Vector3(dx * at, k == 0 ? -0.2f : -0.35f, dz * at), size, k == 0 ? inner : outer);
+            }
+        }
+    }
+
+    /// <summary>How far each verge's colour lies from the road's towards the ground's.</summary>
+    public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
+
+    /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot, the glowing joint of the volcano's, and the planks of the wooden ones.</summary>
+    public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material? Joint, Material? Planks)
+    {
+        /// <summary>The flat disc of the foundation ring and its socket, shared by the art's pads.</summary>
+        public Mesh Disc { get; } = FlatDisc(16);
+    }
+
+    /// <summary>
+    /// A flat disc a unit across facing up, of <paramref name="slices"/> sides: the foundation ring and its socket
+    /// show only their tops, so they need no sides or bottom (a cylinder's are four fifths of its vertices).
+    /// </summary>
+    public static Mesh FlatDisc(int slices)
+    {
+        var vertices = new Vector3[slices + 2];
+        var normals = new Vector3[slices + 2];
+        var uv = new Vector2[slices + 2];
+        vertices[0] = Vector3.Zero;
+        for (int l = 0; l <= slices; l++)
+        {
+            float a = MathF.Tau * l / slices;
+            vertices[l + 1] = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
+            uv[l + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
+        }
+        Array.Fill(normals, Vector3.UnitY);
+        uv[0] = new Vector2(0.5f, 0.5f);
+        var triangles = new int[slices * 3];
+        for (int l = 0; l < slices; l++)
+        {
+            // Clockwise seen from above, so the face looks up.
+            triangles[l * 3] = 0;
+            triangles[l * 3 + 1] = l + 2;
+            triangles[l * 3 + 2] = l + 1;
+        }
+        var mesh = new Mesh { Name = "pad_disc", Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>The pad materials of a biome: its stones, and a joint glowing in the volcano's.</summary>
+    public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
+    {
+        Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
+        Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
+        Material? joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : null;
+        // The capstone is of the courses' stone (one material the fewer to draw), the flagstones on it of the pad's lighter one.
+        Material stone = M(look.PadRim);
+        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null);
+    }
+
+    /// <summary>
+    /// A build pad: a stone plinth standing clear of the ground so it reads as a place built for a tower.
+    /// A wider foot step, the biome's stone (two courses with a glowing joint in the volcano), a capstone a little wider than
+    /// the courses with an inset top of four flagstones (three planks in the wooden biomes), the foundation ring a tower stands
+    /// on, and four corner stones.
+    /// </summary>
+    private static void Pad(SceneObject pieces, string name, Vector3 at, PadMaterials m)
+    {
+        MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), m.Stone);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        SceneObject pad = root.SceneObject;
+        // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot);
+        // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
+        if (m.Joint is { } joint)
+        {
+            TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), joint);
+        }
+        TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.04f, 0.5f, 1.04f), m.Cap);
+        if (m.Planks is null)
+        {
+            // The top laid in four flagstones: a slab on the capstone and the joints crossing it.
+            TemplateGenerator.Part(pad, "plate", PrimitiveType.Cube, new Vector3(0f, 0.88f, 0f), new Vector3(0.84f, 0.1f, 0.84f), m.Top);
+            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.84f, 0.11f, 0.03f), m.Cap);
+            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.03f, 0.11f, 0.84f), m.Cap);
         }
         else
         {
             for (int i = -1; i <= 1; i++)
             {
-                TemplateGenerator.Part(root.SceneObject, "plank" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
-                    new Vector3(i * 0.29f, 0.6f, 0f), new Vector3(0.26f, 0.5f, 0.9f), planks);
+                TemplateGenerator.Part(pad, "plank" + (i + 1).ToString(inv), PrimitiveType.Cube, new Vector3(i * 0.29f, 0.88f, 0f), new Vector3(0.26f, 0.12f, 0.9f), m.Planks);
             }
         }
-        // The foundation ring a tower stands on, sunk in the plate: a rim-coloured band round a disc of the
-        // plate's own colour, so the pad reads as a place laid out for building, not a bare slab.
-        TemplateGenerator.Part(root.SceneObject, "ring", PrimitiveType.Cylinder, new Vector3(0f, 0.88f, 0f), new Vector3(0.64f, 0.06f, 0.64f), rim);
-        TemplateGenerator.Part(root.SceneObject, "socket", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.06f, 0.5f), planks ?? plate);
+        // The foundation ring a tower stands on: a band of the plinth's stone round a disc of the cap's top.
+        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cube, new Vector3(0f, 0.96f, 0f), new Vector3(0.64f, 1f, 0.64f), m.Stone).Mesh = m.Disc;
+        TemplateGenerator.Part(pad, "socket", PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Vector3(0.5f, 1f, 0.5f), m.Planks ?? m.Top).Mesh = m.Disc;
         (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
         for (int i = 0; i < corners.Length; i++)
         {
-            TemplateGenerator.Part(root.SceneObject, "stud" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), PrimitiveType.Cube,
-                new Vector3(corners[i].X * 0.43f, 0.75f, corners[i].Z * 0.43f), new Vector3(0.12f, 0.6f, 0.12f), rim);
+            TemplateGenerator.Part(pad, "stud" + i.ToString(inv), PrimitiveType.Cube,
+                new Vector3(corners[i].X * 0.44f, 0.9f, corners[i].Z * 0.44f), new Vector3(0.14f, 0.5f, 0.14f), m.Stone);
         }
     }
 

@@ -30,6 +30,15 @@ public static class HudBuildTemplates
     public static readonly Color DisabledColor = UiPalette.MenuDisabled;
     public static readonly Color HealthBackColor = UiPalette.HealthBack;
     public static readonly Color HealthColor = UiPalette.Health;
+
+    /// <summary>The frame round a hit bar's track.</summary>
+    public static readonly Color HealthFrameColor = new(0.04f, 0.04f, 0.06f, 0.9f);
+
+    /// <summary>A hit bar's outer size in UI units, and its frame's width round the track.</summary>
+    public const int HealthBarWidth = 72, HealthBarHeight = 15, HealthBarBorder = 2;
+
+    /// <summary>The name of a hit bar's frame sprite.</summary>
+    public const string HealthFrameName = "Frame";
     public static readonly Color TextColor = UiPalette.LightText;
     public static readonly Color FailColor = UiPalette.Fail;
     public static readonly Color DialogColor = UiPalette.Dialog;
@@ -308,11 +317,14 @@ public static class HudBuildTemplates
 
         SceneObject bar = o.AddChild("HealthBar");
         UIProgressBar progress = bar.AddComponent<UIProgressBar>();
-        // Wide and thick enough to read a creep's hit points at a glance.
-        progress.Background = UiTemplates.AddSprite(bar, "Back", HealthBackColor, 116, 22, 0);
-        UISprite front = UiTemplates.AddSprite(bar, "Front", HealthColor, 108, 14, 1);
+        // About a creep's width, thick enough to read its hit points at a glance: a dark frame round the
+        // track, which the fill stretches across (the bar lays the fill over its background, so the frame
+        // is a sprite of its own: a fill over a framed background would cover the frame).
+        UiTemplates.AddSprite(bar, HealthFrameName, HealthFrameColor, HealthBarWidth, HealthBarHeight, 0);
+        progress.Background = UiTemplates.AddSprite(bar, "Back", HealthBackColor, HealthBarWidth - 2 * HealthBarBorder, HealthBarHeight - 2 * HealthBarBorder, 1);
+        UISprite front = UiTemplates.AddSprite(bar, "Front", HealthColor, HealthBarWidth - 2 * HealthBarBorder, HealthBarHeight - 2 * HealthBarBorder, 2);
         front.Pivot = UIPivot.Left;
-        front.Transform.LocalPosition = new Vector3(-54f, 0f, 0f);
+        front.Transform.LocalPosition = new Vector3(-(HealthBarWidth / 2f - HealthBarBorder), 0f, 0f);
         progress.Foreground = front;
         bar.SetActive(false);
         panel._healthBarView = progress;

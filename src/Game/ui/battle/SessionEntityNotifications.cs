@@ -195,9 +195,11 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         UIProgressBar? bar = Pooled(_healthBarList, index, _healthBarView, "HealthBar view");
         if (bar is not null && index >= pooled)
         {
-            if (bar.Background is { } back) back.Depth = _currentHpBarDepth;
-            if (bar.Foreground is { } front) front.Depth = _currentHpBarDepth + 1;
-            _currentHpBarDepth += 2;
+            // Each bar draws its frame, track and fill above the bars made before it, so overlapping bars never mix.
+            if (bar.Transform.Find(HudBuildTemplates.HealthFrameName)?.SceneObject.GetComponent<UIWidget>() is { } frame) frame.Depth = _currentHpBarDepth;
+            if (bar.Background is { } back) back.Depth = _currentHpBarDepth + 1;
+            if (bar.Foreground is { } front) front.Depth = _currentHpBarDepth + 2;
+            _currentHpBarDepth += 3;
         }
         return bar;
     }

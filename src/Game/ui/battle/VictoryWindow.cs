@@ -264,6 +264,7 @@ public sealed class VictoryWindow : BaseWindow
         _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1240, 760, 0);
         UITools.AddWidgetCollider(_background.SceneObject);
         _background.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => OnBackgroundClick();
+        BuildBands();
         // The result's banner: a ribbon in the result's colour; a win's has a burst of light behind it and a
         // trophy either side of the title.
         _circleVictory = Banner("CircleVictory", VictoryColor, win: true);
@@ -292,9 +293,9 @@ public sealed class VictoryWindow : BaseWindow
         _expAnimation = _body.AddChild("ExpAnimation");
         _ratingAnimation = _body.AddChild("RatingAnimation");
         _placeAnimation = _body.AddChild("PlaceAnimation");
-        _healthLabel = Counter(_healthAnimation, "Health", Keys.HpLeft, -450);
-        _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, -150);
-        _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 150);
+        _healthLabel = Counter(_healthAnimation, "Health", Keys.HpLeft, -300, "hud:lives");
+        _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, 0, "currency:lumen");
+        _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 300, "currency:lumen");
         _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
         _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
         // Placed and scaled for each battle's number of cards (CardsLayout).
@@ -310,7 +311,8 @@ public sealed class VictoryWindow : BaseWindow
         _cardRow.SetActive(false);
         _cardPrefab = CollectionCardViewForAnimation.Build(_body.AddChild("CardPrefab"));
         _cardPrefab.SceneObject.SetActive(false);
-        _buttonContinueAnimation = ScreenWidgets.AddLocalizedLabel(_body, "ButtonContinue", Keys.TapToContinue, 36, ShellTemplates.TextColor, 6, 0, -330).SceneObject;
+        // The first screen's prompt is a button: a tap on it, as anywhere on the window, goes on (see Update).
+        _buttonContinueAnimation = ScreenWidgets.AddButton(_body, "ButtonContinue", Keys.TapToContinue, ShellTemplates.ButtonColor, 420, 96, 6, 0, ButtonsY, null).SceneObject;
         _secondScreen = _body.AddChild("SecondScreen");
         var lootPoint = _secondScreen.AddChild("RollLootViewPoint");
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
@@ -322,7 +324,8 @@ public sealed class VictoryWindow : BaseWindow
         _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
         var buttons = _body.AddChild("Buttons");
         _buttonsAnimation = buttons;
-        buttons.Transform.LocalPosition = new Vector3(0, -290, 0);
+        // The buttons stand on the footer band, under its gold line.
+        buttons.Transform.LocalPosition = new Vector3(0, ButtonsY, 0);
         _buttonsGrid = buttons.AddComponent<UIGrid>();
         _buttonsGrid.CellWidth = 340;
         _buttonsGrid.Pivot = UIPivot.Center;
@@ -482,7 +485,7 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject banner = _body!.AddChild(name);
         banner.Transform.LocalPosition = new Vector3(0, BannerY, 0);
         // The burst stays above the deck cards' background, whose top edge borders the window's plain ground.
-        if (win) ShellTemplates.AddRays(banner, "Rays", 400, 1, 0, 10);
+        if (win) ShellTemplates.AddRays(banner, "Rays", 400, 2, 0, 10);
         // The ribbon: its tails in a deeper shade of the result's colour folding behind the band, the band
         // in the result's colour between gold edges.
         Color tail = Color.Lerp(color, Color.Black, 0.35f);
@@ -501,10 +504,57 @@ public sealed class VictoryWindow : BaseWindow
         return banner;
     }
 
-    private static UILabel Counter(SceneObject block, string name, string captionKey, float x)
+    /// <summary>A first-screen counter tile's size and its centre's height: a plate between the banner and the deck cards.</summary>
+    public const int CounterTileWidth = 270, CounterTileHeight = 100;
+    public const float CounterTileY = 184f;
+
+    // A counter: its caption over its value; with an icon, the two stand on a tile of their own, the icon
+    // before the value, so the first screen's result reads as a strip of stat tiles.
+    private static UILabel Counter(SceneObject block, string name, string captionKey, float x, string? icon = null)
     {
-        ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 200);
-        return UiTemplates.AddLabel(block, name, "", 52, ShellTemplates.TextColor, 2, x, 155);
+        if (icon is null)
+        {
+            ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 200);
+            return UiTemplates.AddLabel(block, name, "", 52, ShellTemplates.TextColor, 2, x, 155);
+        }
+        ShellTemplates.AddSectionPlate(block, name + "Tile", CounterTileWidth, CounterTileHeight, 1, x, CounterTileY);
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 26, ShellTemplates.TextColor, 2, x, CounterTileY + 26);
+        caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.SetDimensions(CounterTileWidth - 40, 34);
+        UiTemplates.AddArtSprite(block, name + "Icon", IconTable.SpriteName(icon), 46, 46, 2, x - 70, CounterTileY - 18);
+        UILabel value = UiTemplates.AddLabel(block, name, "", 46, ShellTemplates.TextColor, 2, x + 22, CounterTileY - 18);
+        value.Overflow = LabelOverflow.ShrinkContent;
+        value.SetDimensions(150, 56);
+        return value;
+    }
+
+    /// <summary>The window's header band behind the banner, tinted by the result, and its footer band under the buttons.</summary>
+    private UISprite? _headerBand, _footerBand;
+
+    /// <summary>Where the header band's lower edge lies, and where the footer band's upper edge lies.</summary>
+    public const float HeaderBandBottom = 240f, FooterBandTop = -250f;
+
+    /// <summary>The height of the buttons' centres, and of the first screen's prompt button.</summary>
+    public const float ButtonsY = -312f;
+
+    /// <summary>How far the header band's colour leans from the window's ground towards the result's colour.</summary>
+    public const float HeaderBandTint = 0.32f;
+
+    /// <summary>The header band's colour for a result.</summary>
+    public static Color HeaderBandColor(bool win) => Color.Lerp(ShellTemplates.WindowColor, win ? VictoryColor : DefeatColor, HeaderBandTint);
+
+    /// <summary>The footer band's colour: a deeper shade of the window's ground.</summary>
+    public static readonly Color FooterBandColor = Color.Lerp(ShellTemplates.WindowColor, Color.Black, 0.28f);
+
+    // The bands that frame the window's ground: the header, tinted by the result, over a gold line, and the
+    // footer the buttons stand on, under one; the plain ground between them holds the result and the cards.
+    private void BuildBands()
+    {
+        const float top = 380f, bottom = -380f;
+        _headerBand = UiTemplates.AddSprite(_body!, "HeaderBand", HeaderBandColor(true), 1240, (int)(top - HeaderBandBottom), 1, 0, (top + HeaderBandBottom) / 2f);
+        UiTemplates.AddSprite(_body!, "HeaderLine", UiPalette.Gold, 1240, 3, 1, 0, HeaderBandBottom);
+        _footerBand = UiTemplates.AddSprite(_body!, "FooterBand", FooterBandColor, 1240, (int)(FooterBandTop - bottom), 1, 0, (FooterBandTop + bottom) / 2f);
+        UiTemplates.AddSprite(_body!, "FooterLine", UiPalette.Gold, 1240, 3, 1, 0, FooterBandTop);
     }
 
     /// <summary>Shows the window for a finished battle; <paramref name="onClose"/> runs when it continues to the map.</summary>
@@ -543,6 +593,7 @@ public sealed class VictoryWindow : BaseWindow
         _defeatLabel!.SceneObject.SetActive(!win);
         if (win) _victoryLabel.Text = TextManager.ParseAndFormat(Keys.Victory);
         else _defeatLabel.Text = TextManager.ParseAndFormat(Keys.Defeat);
+        _headerBand!.Color = HeaderBandColor(win);
         _circleVictory!.SetActive(win);
         _circleDefeat!.SetActive(!win);
         _challengeNumber = Core.SessionManager?.ChallengeNumber ?? report.ChallengeNumber;
