@@ -329,6 +329,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     public UILabel? _text;
     public UISprite? _bg;
     public UILabel? _continueLabel;
+
+    /// <summary>The bubble's tail towards the speaker's portrait (under the message's root, between the speaker and the bubble).</summary>
+    public UISprite? _tail;
+
+    /// <summary>The chevron beside the continue line, pulsing while it shows.</summary>
+    public UISprite? _chevron;
     public List<UIWidget> _anchoredElements = [];
     public BoxCollider2D? _collider;
     public SceneObject? _elementsRoot;
@@ -405,7 +411,82 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         _bg.SetDimensions(width, height);
         _bg.Transform.LocalPosition = new Vector3(x, (BubblePadding + BottomOffset) * 0.5f, 0f);
         _text.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        if (_continueLabel != null) _continueLabel.Transform.LocalPosition = new Vector3(x, -printed.Y * 0.5f - 40f, 0f);
+        if (_continueLabel != null)
+        {
+            // The line and its chevron together centred under the text.
+            float pair = _chevron is null ? 0f : ChevronGap + _chevron.Width;
+            _continueLabel.Transform.LocalPosition = new Vector3(x - pair * 0.5f, -printed.Y * 0.5f - 40f, 0f);
+            PulseChevron();
+        }
+        PlaceTail();
+    }
+
+    /// <summary>The room between the continue line and its chevron, how far the chevron swings and its swings a second.</summary>
+    public const float ChevronGap = 10f, ChevronSwing = 6f, ChevronPulses = 1.25f;
+
+    private float _pulse;
+
+    // The chevron swings towards its point and back, brightening as it goes; it rests past the line's end (the line's
+    // text may be put in after the bubble is sized, when it is translated on showing).
+    private void PulseChevron()
+    {
+        if (_chevron is null || _continueLabel is null) return;
+        float wave = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * _pulse);
+        float rest = _continueLabel.PrintedSize.X * 0.5f + ChevronGap + _chevron.Width * 0.5f;
+        var at = new Vector3(rest + ChevronSwing * wave, 0f, 0f);
+        if (Vector3.DistanceSquared(_chevron.Transform.LocalPosition, at) > 0.01f) _chevron.Transform.LocalPosition = at;
+        _chevron.Color = Color.White with { A = 0.6f + 0.4f * wave };
+    }
+
+    /// <summary>The least room between the bubble and the portrait a tail is drawn in, and the room it leaves before the portrait.</summary>
+    public const float MinTailRoom = 24f, TailClearance = 8f;
+
+    /// <summary>How far the tail's base reaches over the bubble's edge, covering its rim where they meet.</summary>
+    public const float TailOverlap = 6f;
+
+    /// <summary>Whether the tail shows: the portrait stands beside the bubble with room between them.</summary>
+    public bool TailShown => _tail is { } t && t.SceneObject.ActiveSelf;
+
+    // The tail from the bubble's edge on the speaker's side towards the portrait's middle, its base as high as the
+    // portrait's centre allows inside the bubble's straight edge; level, so it stays inside the speaker and bubble's
+    // rectangle and moves nothing. Without room beside the bubble (a portrait above or over it) there is none.
+    private void PlaceTail()
+    {
+        if (_tail is null) return;
+        bool shown = false;
+        if (_avatar is not null && _msg is not null && _bg is not null
+            && _avatar.SceneObject.GetComponentInChildren<UISprite>() is { } portrait)
+        {
+            Vector3 bubble = _msg.LocalPosition + _bg.Transform.LocalPosition;
+            float left = bubble.X - _bg.Width * 0.5f, right = bubble.X + _bg.Width * 0.5f;
+            float bottom = bubble.Y - _bg.Height * 0.5f, top = bubble.Y + _bg.Height * 0.5f;
+            Vector3 face = _avatar.LocalPosition + portrait.Transform.LocalPosition;
+            float radius = MathF.Min(portrait.Width, portrait.Height) * 0.5f;
+            bool speakerLeft = face.X < bubble.X;
+            float edge = speakerLeft ? left : right;
+            float room = speakerLeft ? left - (face.X + portrait.Width * 0.5f) : face.X - portrait.Width * 0.5f - right;
+            float half = _tail.Height * 0.5f, margin = LessonBubbleArt.Edge;
+            if (room >= MinTailRoom && top - bottom >= 2f * (margin + half))
+            {
+                float y = Math.Clamp(face.Y, bottom + margin + half, top - margin - half);
+                // The tip stops short of the round portrait's edge at the tail's height.
+                float dy = MathF.Min(MathF.Abs(y - face.Y), radius);
+                float reach = MathF.Sqrt(radius * radius - dy * dy);
+                float tip = speakerLeft ? MathF.Min(face.X + reach, face.X + portrait.Width * 0.5f) + TailClearance
+                    : MathF.Max(face.X - reach, face.X - portrait.Width * 0.5f) - TailClearance;
+                float length = MathF.Abs(edge - tip) + TailOverlap;
+                if (length >= MinTailRoom)
+                {
+                    shown = true;
+                    UISpriteData art = LessonBubbleArt.Tail(pointsLeft: speakerLeft);
+                    if (_tail.SpriteName != art.Name) LessonBubbleArt.Use(_tail, art);
+                    _tail.Width = (int)MathF.Round(length);
+                    float centre = speakerLeft ? edge + TailOverlap - _tail.Width * 0.5f : edge - TailOverlap + _tail.Width * 0.5f;
+                    _tail.Transform.LocalPosition = new Vector3(centre, y, 0f);
+                }
+            }
+        }
+        if (_tail.SceneObject.ActiveSelf != shown) _tail.SceneObject.SetActive(shown);
     }
 
     // The click area matches the message: every widget under the root, inactive ones included.
@@ -451,7 +532,13 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     // stands clear of them every frame it shows.
     protected override void LateUpdate()
     {
-        if (SceneObject.ActiveInHierarchy) KeepClear();
+        if (!SceneObject.ActiveInHierarchy) return;
+        KeepClear();
+        if (ContinueShown)
+        {
+            _pulse = (_pulse + Time.UnscaledDeltaTime * ChevronPulses) % 1f;
+            PulseChevron();
+        }
     }
 
     private readonly record struct Box(Vector3 Min, Vector3 Max)
@@ -569,6 +656,14 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             }
         }
         if (!placed) ShowPointer(null);
+        // Where the message could not stand clear of everything, the tail leaves out what it would cover.
+        if (!placed && _tail is { } tail && TailShown)
+        {
+            Vector3 c = tail.Transform.LocalPosition, half = new(tail.Width * 0.5f, tail.Height * 0.5f, 0f);
+            var at = new Box((c - half) with { Z = 0f }, (c + half) with { Z = 0f });
+            List<Box> avoid = mark is { } mk2 ? [.. targets, mk2] : targets;
+            if (avoid.Any(at.Move(dx, dy).Overlaps)) tail.SceneObject.SetActive(false);
+        }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
     }

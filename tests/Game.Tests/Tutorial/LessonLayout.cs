@@ -7,7 +7,7 @@ namespace Game.Tests.Tutorial;
 
 /// <summary>
 /// What a player relies on in a lesson's message, checked on the screen (pixels): the speaker and the bubble stand
-/// inside the screen and never over what the lesson points at (the tint's hole, the lifted elements) nor over the
+/// (and the bubble's tail) inside the screen and never over what the lesson points at (the tint's hole, the lifted elements) nor over the
 /// pointing mark; with something to point at, an arrow (the mark or the message's own) points at it from inside the
 /// screen, clear of the bubble.
 /// </summary>
@@ -52,7 +52,9 @@ internal static class LessonLayout
         Assert.True(overlay.MessageShown, what + ": no message shows");
         List<Rect> targets = Targets(overlay);
         Rect? mark = overlay.ClickItMark is { Visible: true } m ? OnScreen(m.Transform) : null;
-        var parts = new[] { "Avatar", "Bubble" }.Select(p => (Name: p, At: OnScreen(message._elementsRoot!.Transform.Find(p)!))).ToList();
+        // The bubble's tail towards the speaker is held to the same as the speaker and the bubble, where it shows.
+        string[] names = message.TailShown ? ["Avatar", "Bubble", "Tail"] : ["Avatar", "Bubble"];
+        var parts = names.Select(p => (Name: p, At: OnScreen(message._elementsRoot!.Transform.Find(p)!))).ToList();
         foreach (var (name, at) in parts)
         {
             Assert.True(at.Inside(Screen.Width, Screen.Height), $"{what}: the {name} at {at} runs off the {Screen.Width}x{Screen.Height} screen");

@@ -296,6 +296,85 @@ public sealed class TutorialOverlayTests : IDisposable
             .Select(i => i.ToString()));
     }
 
+    // Each table place, as the lessons show it and mirrored: the tail leaves the bubble's edge on the speaker's side and
+    // stops just short of the round portrait, level with a point of the portrait's height, inside the bubble's height.
+    [Theory]
+    [InlineData(TMAlign.Top, false)]
+    [InlineData(TMAlign.HalfTop, true)]
+    [InlineData(TMAlign.Center, false)]
+    [InlineData(TMAlign.Center, true)]
+    [InlineData(TMAlign.HalfBottom, false)]
+    [InlineData(TMAlign.Bottom, true)]
+    public void The_bubbles_tail_leaves_its_edge_towards_the_speaker_and_stops_short_of_the_portrait(TMAlign align, bool invert)
+    {
+        TutorialMessage message = Overlay.Message!;
+        message.Show(TextManager.GetText(EvolveScenario.Keys.Intro), align, invert, true);
+        _fx.Step(2);
+
+        Assert.True(message.TailShown, "the bubble has no tail");
+        var tail = LessonLayout.OnScreen(message._tail!.Transform);
+        var bubble = LessonLayout.OnScreen(message._bg!.Transform);
+        var face = LessonLayout.OnScreen(message._elementsRoot!.Transform.Find("Avatar")!);
+        float unit = (bubble.Right - bubble.X) / message._bg!.Width;
+        bool speakerLeft = face.Right <= bubble.X;
+        Assert.True(speakerLeft || face.X >= bubble.Right, $"the speaker at {face} stands over the bubble at {bubble}");
+        // The base lies on the bubble's edge (over its rim, no deeper), the tip in the room towards the speaker.
+        float baseX = speakerLeft ? tail.Right : tail.X, tipX = speakerLeft ? tail.X : tail.Right, edge = speakerLeft ? bubble.X : bubble.Right;
+        Assert.InRange(MathF.Abs(baseX - edge), 0.5f * TutorialMessage.TailOverlap * unit, TutorialMessage.TailOverlap * unit + 1f);
+        Assert.True(speakerLeft ? baseX > edge : baseX < edge, "the tail's base does not reach over the bubble's edge");
+        Assert.True(speakerLeft ? tipX < edge && tipX >= face.Right - 1f : tipX > edge && tipX <= face.X + 1f, $"the tail at {tail} does not reach towards the speaker at {face}");
+        Assert.True(tail.Y >= bubble.Y && tail.Top <= bubble.Top, $"the tail at {tail} runs past the bubble's height {bubble}");
+        // Its tip: level with the portrait, outside the round face and near it (no farther than its clearance and a pixel).
+        float tipY = (tail.Y + tail.Top) / 2f;
+        Assert.InRange(tipY, face.Y, face.Top);
+        float cx = (face.X + face.Right) / 2f, cy = (face.Y + face.Top) / 2f, radius = (face.Right - face.X) / 2f;
+        float fromCentre = MathF.Sqrt((tipX - cx) * (tipX - cx) + (tipY - cy) * (tipY - cy));
+        Assert.InRange(fromCentre, radius, radius + TutorialMessage.TailClearance * unit + 1f);
+    }
+
+    // The tail's picture is the bubble's paper in its rim: the tip and the sides brown, the base's middle the paper, the rest clear.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tails_picture_is_the_bubbles_paper_in_its_rim_open_at_its_base(bool pointsLeft)
+    {
+        Texture2D tail = LessonBubbleArt.Tail(pointsLeft).Texture;
+        int w = tail.Width, mid = LessonBubbleArt.TailBase / 2 + 4;
+        int X(int x) => pointsLeft ? x : w - 1 - x;
+        static int Distance(Color32 a, Color b) => Math.Abs(a.R - (int)(b.R * 255)) + Math.Abs(a.G - (int)(b.G * 255)) + Math.Abs(a.B - (int)(b.B * 255));
+        Assert.True(Distance(tail.GetPixel32(X(w - 1), mid), TutorialUi.BubbleColor) <= 12, "the base's middle is not the bubble's paper");
+        Assert.True(Distance(tail.GetPixel32(X(3), mid), LessonBubbleArt.Rim) <= 40, "the tip is not rimmed");
+        Assert.True(Distance(tail.GetPixel32(X(w / 2), mid), TutorialUi.BubbleColor) <= 12, "the middle is not the paper");
+        Assert.Equal(0, tail.GetPixel32(X(1), tail.Height - 2).A);
+    }
+
+    // The continue line's chevron: right of the line, the pair inside the bubble; it swings and fades in and out while it
+    // shows, and goes with the line.
+    [Fact]
+    public void The_continue_line_has_a_pulsing_chevron_after_it_inside_the_bubble()
+    {
+        TutorialMessage message = Overlay.Message!;
+        message.Show(TextManager.GetText(ShardsScenario.Keys.Shard), TMAlign.Center, false, true);
+        var xs = new List<float>();
+        var alphas = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            _fx.Step(1);
+            var chevron = LessonLayout.OnScreen(message._chevron!.Transform);
+            var bubble = LessonLayout.OnScreen(message._bg!.Transform);
+            UILabel line = message._continueLabel!;
+            Vector3 lineEnd = UICamera.FindCameraForLayer(line.SceneObject.Layer)!.Camera!.WorldToScreenPoint(line.Transform.TransformPoint(new Vector3(line.PrintedSize.X / 2f, 0f, 0f)));
+            Assert.True(chevron.X >= lineEnd.X, $"the chevron at {chevron} lies on the line that ends at {lineEnd.X:0}");
+            Assert.True(chevron.X > bubble.X && chevron.Right < bubble.Right && chevron.Y > bubble.Y && chevron.Top < bubble.Top, $"the chevron at {chevron} runs out of the bubble at {bubble}");
+            xs.Add(chevron.X);
+            alphas.Add(message._chevron!.Color.A);
+        }
+        Assert.True(xs.Max() - xs.Min() >= 2f, $"the chevron stands still ({xs.Min():0.0} to {xs.Max():0.0})");
+        Assert.True(alphas.Max() - alphas.Min() >= 0.2f, "the chevron does not pulse");
+        message.Show(TextManager.GetText(ShardsScenario.Keys.Shard), TMAlign.Center, false, false);
+        Assert.False(message._chevron!.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_message_speaker_is_a_drawn_face_not_a_flat_block()
     {
