@@ -18,10 +18,9 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
     // The columns the cell at a point covers along its row: from it outwards to the window's ground on each side.
     private static (int Left, int Right) CellSpan(ImageResult shot, (int X, int Y) at)
     {
-        var ground = Rgb(ShellTemplates.WindowColor);
         int left = at.X, right = at.X;
-        while (left > 0 && WindowRunner.Distance(WindowRunner.Pixel(shot, left - 1, at.Y), ground) > 14) left--;
-        while (right < 1279 && WindowRunner.Distance(WindowRunner.Pixel(shot, right + 1, at.Y), ground) > 14) right++;
+        while (left > 0 && !WindowRunner.IsGround(WindowRunner.Pixel(shot, left - 1, at.Y), ShellTemplates.WindowColor)) left--;
+        while (right < 1279 && !WindowRunner.IsGround(WindowRunner.Pixel(shot, right + 1, at.Y), ShellTemplates.WindowColor)) right++;
         return (left, right);
     }
 

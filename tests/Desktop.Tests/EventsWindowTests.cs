@@ -51,7 +51,8 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
         var roll = WindowRunner.Marked(output, "events-roll");
         var middle = WindowRunner.Marked(output, "events-stopped");
         Assert.True(WindowRunner.CountNear(open, roll, 20, ShellTemplates.ButtonColor, 16) > 200, $"no roll button at {roll}");
-        Assert.True(WindowRunner.CountNear(open, middle, 130, RollEventFrameController.MarkerColor, 20) > 300, $"no marked card in the roulette's middle at {middle}");
+        // The marker shows as a frame round the middle card, its top edge lit (a few levels paler than its colour).
+        Assert.True(WindowRunner.CountNear(open, middle, 130, RollEventFrameController.MarkerColor, 30) > 300, $"no marked card in the roulette's middle at {middle}");
         // Mid-spin: the strip has moved under the marker.
         ImageResult spin = WindowRunner.LoadShot(Shot("2-spin"));
         Assert.True(Changed(open, spin, middle, 60) > 400, "the roulette does not spin");
@@ -62,7 +63,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
         // Back: the events window again, its roulette standing on the dropped item.
         ImageResult back = WindowRunner.LoadShot(Shot("4-back"));
         Assert.Equal(middle, WindowRunner.MarkedAll(output, "events-stopped")[1]);
-        Assert.True(WindowRunner.CountNear(back, middle, 130, RollEventFrameController.MarkerColor, 20) > 300, "the events window did not come back");
+        Assert.True(WindowRunner.CountNear(back, middle, 130, RollEventFrameController.MarkerColor, 30) > 300, "the events window did not come back");
         WindowRunner.AssertLayoutClean(output, 0, "1-open", "4-back");
     }
 

@@ -49,10 +49,11 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
         // Read from the picture alone: the panel stands on the top edge right of the player's badge, its
         // middle 90 units (81 pixels) right of the screen's, 720 units (648 pixels) wide less its rims, and its
-        // counters carry text (a new player's Lumen, premium and keys).
+        // counters carry text (a new player's Lumen, premium and keys). Its own colour begins under its rim, its
+        // inner rim and the lit band under its top edge (8 of the plate's pixels, 7 of the screen's).
         var hud = Rgb(Korv.UserInterface.WorldMapLayout.HudColor);
         var panel = ScreenRegions.Box(img, new ScreenRegions.Area(0, 0, 1280, 100), p => p == hud);
-        Assert.True(panel is { } b && b.MinY <= 4 && Math.Abs((b.MinX + b.MaxX) / 2 - 721) <= 4 && Math.Abs(b.MaxX - b.MinX + 1 - 648) <= 8, $"panel {panel}");
+        Assert.True(panel is { } b && b.MinY <= 9 && Math.Abs((b.MinX + b.MaxX) / 2 - 721) <= 4 && Math.Abs(b.MaxX - b.MinX + 1 - 648) <= 8, $"panel {panel}");
         static bool Text((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
         foreach (int centre in new[] { 640 - 180, 640 + 180, 640 + 342 })
             Assert.True(ScreenRegions.Share(img, new ScreenRegions.Area(centre - 60, 5, centre + 60, 55), Text) > 0.003, $"counter text at {centre}");

@@ -62,7 +62,9 @@ public sealed class InfocardCraftWindowTests() : WindowTestFolder("korv-infocard
         // The price: light text where the first shot shows the bare window.
         var price = Marked(output, "infocard-craft-price");
         var window = WindowRunner.Pixel(before, price.X, price.Y);
-        Assert.All(Around(before, price, 10), p => Assert.True(WindowRunner.Distance(p, window) < 20, $"something at the price's place before the pick: {p}"));
+        Assert.True(WindowRunner.IsGround(window, ShellTemplates.WindowColor), $"no window ground at the price's place before the pick: {window}");
+        Assert.All(Around(before, price, 10), p => Assert.True(WindowRunner.IsGroundBeside(p, window), $"something at the price's place before the pick: {p} on {window}"));
+        Assert.Contains(Around(picked, price, 10), p => !WindowRunner.IsGroundBeside(p, window));
         var brightest = Around(picked, price, 14).MaxBy(p => p.R + p.G + p.B);
         Assert.True(brightest.R > 150 && WindowRunner.Distance(brightest, window) > 80, $"no price text: {brightest}");
 

@@ -67,8 +67,15 @@ public sealed class InfocardWindowTests(InfocardWindowTests.ToothTowerRun tooth)
         // Rarity 0: the first rarity star is lit; the seventh place stays empty.
         var star = Around(img, Marked(result.Output, "infocard-star:1"), 6).MaxBy(p => p.R + p.G - p.B);
         Assert.True(star.R > 150 && star.G > 120 && star.B < star.R, $"no lit star: {star}");
+        // The place shows the ground beside it: its lattice's faint lines, and at its right the soft shadow of the
+        // rarity badge beside it (a shade darker), but nothing lit.
         var empty = Around(img, Marked(result.Output, "infocard-star:7"), 6).ToList();
-        Assert.All(empty, p => Assert.True(WindowRunner.Distance(p, WindowRunner.Pixel(img, Marked(result.Output, "infocard-star:7").X, Marked(result.Output, "infocard-star:7").Y)) < 10, $"something at the seventh star: {p}"));
+        var seventh = Marked(result.Output, "infocard-star:7");
+        var ground = WindowRunner.Pixel(img, seventh.X - 6, seventh.Y);
+        Assert.True(WindowRunner.IsGround(ground, ShellTemplates.WindowColor), $"no window ground beside the seventh star: {ground}");
+        Assert.All(empty, p => Assert.True(WindowRunner.IsGroundBeside(p, ground, darkest: 0.7f), $"something at the seventh star: {p} on {ground}"));
+        // The same reading finds the lit first star on that ground.
+        Assert.Contains(Around(img, Marked(result.Output, "infocard-star:1"), 6), p => !WindowRunner.IsGroundBeside(p, ground, darkest: 0.7f));
 
         // Title and the first and last stat names: light text on the dark window.
         foreach (string text in new[] { "infocard-title", "infocard-stat:0", "infocard-stat:4" })

@@ -136,9 +136,12 @@ public sealed class MapBattleWindowTests() : WindowTestFolder("korv-map-battle-w
 
         // The back key asks whether to leave over the battle; the key again answers no and the battle goes on to its win below.
         var leave = Load("4b-leave");
-        Assert.True(Share(leave, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) > 0.2, "no leave question over the battle");
+        // Read in the screen's middle, where the question's ground stands (with its line of text), clear of the battle's
+        // HUD plates, whose deep blue passes for a shade of the dialog's ground.
+        var question = new ScreenRegions.Area(260, 250, 1020, 460);
+        Assert.True(ScreenRegions.Share(leave, question, p => WindowRunner.IsGround(p, ShellTemplates.DialogColor)) > 0.6, "no leave question over the battle");
         var back = Load("4c-back");
-        Assert.True(Share(back, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) < 0.05, "the leave question stayed");
+        Assert.True(ScreenRegions.Share(back, question, p => WindowRunner.IsGround(p, ShellTemplates.DialogColor)) < 0.05, "the leave question stayed");
         Assert.True(Share(back, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground is not back");
 
         // The end-of-battle window with the win's header, not the defeat's.

@@ -63,9 +63,10 @@ public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-
         Assert.Contains(Around(map, Marked(output, "hud-lumen"), 14), p => WindowRunner.Distance(p, text) < 60);
 
         // The next-point button in the HUD's colour; the shop, which opens at level 3, greyed for the new player.
-        var next = WindowRunner.Pixel(map, Marked(output, "hud-button:Next").X - 30, Marked(output, "hud-button:Next").Y);
+        // Read 22 pixels left of a button's middle: between its rims (the outer 3 of its 31) and its icon (15 each side).
+        var next = WindowRunner.Pixel(map, Marked(output, "hud-button:Next").X - 22, Marked(output, "hud-button:Next").Y);
         Assert.True(WindowRunner.Distance(next, Rgb(WorldMapLayout.HudAccentColor)) < 40, $"next button {next}");
-        var shop = WindowRunner.Pixel(map, Marked(output, "hud-button:Shop").X - 30, Marked(output, "hud-button:Shop").Y);
+        var shop = WindowRunner.Pixel(map, Marked(output, "hud-button:Shop").X - 22, Marked(output, "hud-button:Shop").Y);
         Assert.True(WindowRunner.Distance(shop, Rgb(WorldMapLayout.HudAccentColor)) > 30, $"the locked shop button {shop} is not greyed");
         Assert.True(Math.Abs(shop.R - shop.G) < 12 && Math.Abs(shop.G - shop.B) < 12, $"the locked shop button {shop} is not grey");
 

@@ -358,6 +358,40 @@ internal static class WindowRunner
         return PixelsAround(img, (x, y), radius);
     }
 
+    /// <summary>
+    /// Whether a pixel is a window's ground of the given colour as the chrome draws it: the colour lit towards the
+    /// window's top and deepened towards its bottom and corners, under the ground's faint lattice, within a distance.
+    /// </summary>
+    public static bool IsGround((byte R, byte G, byte B) p, Engine.Color body, int within = 6) =>
+        IsShadeOf(p, Rgb(body), (1f - Korv.UserInterface.UiSkin.GroundDrop) * (1f - Korv.UserInterface.UiSkin.GroundVignette) - 0.03f,
+            1f + Korv.UserInterface.UiSkin.GroundLift + 0.03f, within);
+
+    /// <summary>
+    /// Whether a pixel is the ground sampled beside it (<paramref name="reference"/>) give or take the lattice's faint
+    /// lines (over either of them) and a shade of depth: its colour scaled by a factor from <paramref name="darkest"/>
+    /// (lower to allow a widget's soft shadow on it) to a few hundredths over one, within a distance.
+    /// </summary>
+    public static bool IsGroundBeside((byte R, byte G, byte B) p, (byte R, byte G, byte B) reference, float darkest = 0.95f, int within = 8) =>
+        IsShadeOf(p, reference, darkest, 1.05f, within);
+
+    // p = body * k * (1 - a) + ink * a: the body scaled by k in [kMin, kMax], the lattice's ink laid over it at a
+    // coverage a up to the lattice's opacity (and as far below nought, for a reference that is itself on a line).
+    private static bool IsShadeOf((byte R, byte G, byte B) p, (byte R, byte G, byte B) body, float kMin, float kMax, int within)
+    {
+        var ink = Korv.UserInterface.UiPalette.GroundPattern;
+        float ir = ink.R * 255f, ig = ink.G * 255f, ib = ink.B * 255f, reach = ink.A * 1.1f;
+        float br = body.R, bg = body.G, bb = body.B, bb2 = br * br + bg * bg + bb * bb;
+        if (bb2 < 1f) return Distance(p, body) <= within;
+        for (float a = -reach; a <= reach + 1e-4f; a += reach / 10f)
+        {
+            float qr = p.R - ir * a, qg = p.G - ig * a, qb = p.B - ib * a;
+            float k = Math.Clamp((qr * br + qg * bg + qb * bb) / ((1f - a) * bb2), kMin, kMax) * (1f - a);
+            float e = MathF.Abs(qr - br * k) + MathF.Abs(qg - bg * k) + MathF.Abs(qb - bb * k);
+            if (e <= within) return true;
+        }
+        return false;
+    }
+
     /// <summary>How far apart two colours are: the sum of their channel differences.</summary>
     public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
