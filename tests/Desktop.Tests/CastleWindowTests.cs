@@ -122,9 +122,10 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
         Assert.True(Near(info, collect, ShopWindowLayout.VideoColor, 30), "no collect button drawn");
         Assert.True(Near(info, Marked(output, "castle-tab:0"), ShellTemplates.ButtonColor, 30), "the castle tab is not marked");
         Assert.True(Near(info, Marked(output, "castle-tab:1"), UiPalette.TabIdle, 30), "another tab is marked");
-        // As in every window's tab strip, the chosen tab stands on a gold bar under it (35 units under its middle at 0.9 pixels a unit).
+        // As in every window's tab strip, a neck in the chosen tab's colour joins it to the strip's line under it (its foot, lit in the tab's colour, 33 to 36
+        // units under its middle at 0.9 pixels a unit); the strip under an idle tab is dark.
         (int X, int Y) chosenTab = Marked(output, "castle-tab:0");
-        Assert.True(Near(info, (chosenTab.X, chosenTab.Y + 32), UiPalette.Gold), "no bar under the chosen tab");
+        Assert.True(WindowRunner.CountNear(info, (chosenTab.X, chosenTab.Y + 31), 1, UiPalette.Button, 30) > 4, "no neck under the chosen tab");
         // Beside the tabs stands the castle essence owned on its plate (no header repeating the tab's caption).
         Assert.True(Near(info, Marked(output, "castle-owned"), CastleWindowController.OwnedBackColor, 40), "no owned essence plate drawn");
         // The castle is the icon table's colour picture: many colours over its scene, not one plate.

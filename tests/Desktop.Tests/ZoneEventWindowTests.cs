@@ -100,9 +100,10 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
         ImageResult info = Load("info");
         Assert.True(Near(info, Marked(output, "zevent-tab:0"), ShellTemplates.ButtonColor, 30), "the event tab is not marked");
         Assert.True(Near(info, Marked(output, "zevent-tab:1"), UiPalette.TabIdle, 30), "another tab is marked");
-        // As in every window's tab strip, the chosen tab stands on a gold bar under it (35 units under its middle at 0.9 pixels a unit).
+        // As in every window's tab strip, a neck in the chosen tab's colour joins it to the strip's line under it (its foot, lit in the tab's colour, 33 to 36
+        // units under its middle at 0.9 pixels a unit); the strip under an idle tab is dark.
         (int X, int Y) chosenTab = Marked(output, "zevent-tab:0");
-        Assert.True(Near(info, (chosenTab.X, chosenTab.Y + 32), UiPalette.Gold), "no bar under the chosen tab");
+        Assert.True(WindowRunner.CountNear(info, (chosenTab.X, chosenTab.Y + 31), 1, UiPalette.Button, 30) > 4, "no neck under the chosen tab");
         (int X, int Y) slot = Marked(output, "zevent-slot:0");
         Assert.True(Near(Load("shop"), slot, ShopWindowLayout.CellColor), "no event shop slot drawn");
         Assert.True(Near(Load("bought"), slot, new Engine.Color(0.35f * 0.45f, 0.35f * 0.45f, 0.35f * 0.45f, 1f)), "the bought slot is not greyed");
