@@ -106,12 +106,6 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         minesPanel?.SceneObject.SetActive(false);
         ratingPanel?.SceneObject.SetActive(false);
         rewardPanel?.SceneObject.SetActive(false);
-        foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
-        {
-            if (toggle?.SceneObject.GetComponent<UISprite>() is not { } body) continue;
-            body.Color = ShopWindowLayout.TabColor;
-            toggle.DefaultColor = ShopWindowLayout.TabColor;
-        }
         (Behaviour? panel, UIButton? selectedToggle, string headerKey) = state switch
         {
             MinesWindowState.MinesPanel => ((Behaviour?)minesPanel, minesToggle, Keys.MinesHeader),
@@ -119,14 +113,12 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
             MinesWindowState.RewardPanel => (rewardPanel, rewardToggle, Keys.RewardHeader),
             _ => (null, null, ""),
         };
+        // The tabs as every window's: the shown one gold and joined to the page, the others deep, on the row's strip.
+        foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
+            if (toggle is not null) ScreenWidgets.StyleTab(toggle, panel is not null && toggle == selectedToggle);
         header?.Text = "";
         if (panel is null) return;
         panel.SceneObject.SetActive(true);
-        if (selectedToggle?.SceneObject.GetComponent<UISprite>() is { } selected)
-        {
-            selected.Color = ShellTemplates.ButtonColor;
-            selectedToggle.DefaultColor = ShellTemplates.ButtonColor;
-        }
         header?.Text = TextManager.ParseAndFormat(headerKey);
         switch (state)
         {
@@ -190,7 +182,7 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
     // A tab button of the window's row: a short caption shrunk into the button.
     private static UIButton Tab(SceneObject parent, string name, string key, float x, Action open)
     {
-        UIButton button = ScreenWidgets.AddButton(parent, name, key, ShopWindowLayout.TabColor, 165, 56, 3, x, 270, open);
+        UIButton button = ScreenWidgets.AddButton(parent, name, key, UiPalette.TabIdle, 165, 56, 3, x, 270, open);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
             caption.FontSize = 24;
