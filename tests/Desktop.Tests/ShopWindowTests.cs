@@ -80,7 +80,7 @@ public sealed class ShopWindowTests() : WindowTestFolder("korv-shop-window-")
         Assert.True(Near(main, Marked(output, "shop-stars:0"), ShopWindowLayout.CellColor), "no premium-pack cell drawn");
         Assert.True(Near(main, Marked(output, "shop-silver:0"), ShopWindowLayout.CellColor), "no Lumen-pack cell drawn");
         Assert.True(Near(main, Marked(output, "shop-tab:MainTab"), ShellTemplates.ButtonColor, 30), "the main tab is not marked");
-        Assert.True(Near(main, Marked(output, "shop-tab:RandomShop"), ShopWindowLayout.TabColor, 30), "another tab is marked");
+        Assert.True(Near(main, Marked(output, "shop-tab:RandomShop"), UiPalette.TabIdle, 30), "another tab is marked");
 
         // The confirmation: a predicted card and the bulk button.
         ImageResult confirm = Load("confirm");

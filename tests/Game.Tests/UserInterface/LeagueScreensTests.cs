@@ -83,12 +83,13 @@ public sealed class LeagueScreensTests : IDisposable
         {
             Click(Window.Toggle(tab).Button!);
             Assert.Equal((tab, header), (Window.State, Window.HeaderText));
-            Assert.True(Window.Toggle(tab).GlowBackground!.ActiveSelf);
-            Assert.False(Window.Toggle(LeaguePanelState.MinesPanel).GlowBackground!.ActiveSelf);
+            // The shown tab joins the page through its neck; the tab shown before stands clear of the line again.
+            Assert.True(Window.Toggle(tab).Button!.SceneObject.Transform.Find(ScreenWidgets.TabBarName)!.SceneObject.ActiveSelf);
+            Assert.False(Window.Toggle(LeaguePanelState.MinesPanel).Button!.SceneObject.Transform.Find(ScreenWidgets.TabBarName)!.SceneObject.ActiveSelf);
             // The shown tab's face takes the button colour and its caption the dark text, readable on it; the others stay tabs.
             Assert.Equal(ShellTemplates.ButtonColor, Window.Toggle(tab).Button!.DefaultColor);
             Assert.Equal(ScreenWidgets.ButtonTextColor, Window.Toggle(tab).SelectedLabel!.Color);
-            Assert.Equal(ShopWindowLayout.TabColor, Window.Toggle(LeaguePanelState.MinesPanel).Button!.DefaultColor);
+            Assert.Equal(UiPalette.TabIdle, Window.Toggle(LeaguePanelState.MinesPanel).Button!.DefaultColor);
         }
 
         // Covered by the details, the window lets the lock go; back on top it holds it again, on the same tab.

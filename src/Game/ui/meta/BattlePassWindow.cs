@@ -228,7 +228,7 @@ public sealed class BattlePassWindowController : TitledWindow<BattlePassWindowCo
     public static readonly Color NodeColor = new(0.2f, 0.24f, 0.42f, 1f);
     public static readonly Color MarkerColor = new(0.86f, 0.36f, 0.16f, 1f);
 
-    public static readonly Color TabColor = new(0.2f, 0.24f, 0.42f, 1f);
+    public static readonly Color TabColor = UiPalette.TabIdle;
     public static readonly Color BadgeColor = new(0.86f, 0.2f, 0.2f, 1f);
 
     /// <summary>The close button's size and icon, as the other windows' close.</summary>

@@ -75,10 +75,9 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         public const string TaskPanelTitle = "league_task_panel_title";
     }
 
-    /// <summary>The three parts of a tab button: the glow behind the selected tab, its label and its selected label.</summary>
+    /// <summary>The parts of a tab button: its label and its selected label.</summary>
     public sealed class ToggleButton
     {
-        public SceneObject? GlowBackground;
         public UILabel? Label;
         public UILabel? SelectedLabel;
         public UIButton? Button;
@@ -104,12 +103,10 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
 
     public string HeaderText => _headerTitle?.Text ?? "";
 
-    /// <summary>Paints a tab button's face (and the colour it goes back to after a press).</summary>
-    private static void Paint(ToggleButton toggle, Color color)
+    /// <summary>Styles a tab button as every window's tabs are: chosen, gold and joined to the page; else deep, on the row's strip.</summary>
+    private static void Paint(ToggleButton toggle, bool chosen)
     {
-        if (toggle.Button is not { } button) return;
-        if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-        button.DefaultColor = color;
+        if (toggle.Button is { } button) ScreenWidgets.StyleTab(button, chosen);
     }
 
     public ToggleButton Toggle(LeaguePanelState state) => state switch
@@ -136,8 +133,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         {
             ToggleButton toggle = Toggle(tabs[i].State);
             float x = -540 + i * 250;
-            toggle.GlowBackground = UiTemplates.AddSprite(buttonsRoot, tabs[i].State + "Glow", TalentsWindow.GlowColor, 240, 70, 5, x, TabsY).SceneObject;
-            UIButton button = toggle.Button = ScreenWidgets.AddButton(buttonsRoot, tabs[i].State.ToString(), "", ShopWindowLayout.TabColor, 230, 60, 6, x, TabsY, tabs[i].Open);
+            UIButton button = toggle.Button = ScreenWidgets.AddButton(buttonsRoot, tabs[i].State.ToString(), "", UiPalette.TabIdle, 230, 60, 6, x, TabsY, tabs[i].Open);
             toggle.Label = LeagueArt.Label(button.SceneObject, "Label", 24, 0, 0, 210);
             // The shown tab stands out as the other windows' do: the button's face in the button colour, its caption dark.
             toggle.SelectedLabel = LeagueArt.Label(button.SceneObject, "SelectedLabel", 26, 0, 0, 210, ScreenWidgets.ButtonTextColor);
@@ -214,10 +210,9 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         foreach (LeaguePanelState s in Enum.GetValues<LeaguePanelState>())
         {
             ToggleButton t = Toggle(s);
-            t.GlowBackground!.SetActive(false);
             t.Label!.SceneObject.SetActive(true);
             t.SelectedLabel!.SceneObject.SetActive(false);
-            Paint(t, ShopWindowLayout.TabColor);
+            Paint(t, false);
         }
         _headerTitle!.Text = "";
         (Behaviour? panel, string key) = newState switch
@@ -231,10 +226,9 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         if (panel is null) return;
         panel.SceneObject.SetActive(true);
         ToggleButton selected = Toggle(newState);
-        selected.GlowBackground!.SetActive(true);
         selected.Label!.SceneObject.SetActive(false);
         selected.SelectedLabel!.SceneObject.SetActive(true);
-        Paint(selected, ShellTemplates.ButtonColor);
+        Paint(selected, true);
         _headerTitle.Text = TextManager.ParseAndFormat(key);
         switch (newState)
         {

@@ -113,9 +113,9 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
             MinesWindowState.RewardPanel => (rewardPanel, rewardToggle, Keys.RewardHeader),
             _ => (null, null, ""),
         };
-        // The tabs read as every window's tab strip: the chosen one gold on its bar, the others deep with light captions.
+        // The tabs as every window's: the shown one gold and joined to the page, the others deep, on the row's strip.
         foreach (UIButton? toggle in new[] { minesToggle, ratingToggle, rewardToggle })
-            if (toggle is not null) ScreenWidgets.StyleTab(toggle, toggle == selectedToggle);
+            if (toggle is not null) ScreenWidgets.StyleTab(toggle, panel is not null && toggle == selectedToggle);
         header?.Text = "";
         if (panel is null) return;
         panel.SceneObject.SetActive(true);

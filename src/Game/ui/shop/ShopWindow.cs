@@ -26,15 +26,10 @@ public sealed class ShopWindowView : CommonView
 
     public void OnContextOffersShopTabClick() => InvokeInputEvent(OnTabSelectEvent, this, ShopPanel.ContextOffers);
 
-    /// <summary>The chosen tab's button in the accent colour, the others plain.</summary>
+    /// <summary>Marks the chosen tab as every window's tabs are: gold and joined to the page, the others deep, on the row's strip.</summary>
     public void MarkTab(ShopPanel panel)
     {
-        foreach (var (tab, button) in TabButtons)
-        {
-            Color color = tab == panel ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
-            if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            button.DefaultColor = color;
-        }
+        foreach (var (tab, button) in TabButtons) ScreenWidgets.StyleTab(button, tab == panel);
     }
 }
 
@@ -200,7 +195,7 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         ];
         for (int i = 0; i < tabs.Length; i++)
         {
-            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, ShopWindowLayout.TabColor, 220, 56, 3,
+            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, UiPalette.TabIdle, 220, 56, 3,
                 -565 + i * 235, 270, tabs[i].Click);
             if (ScreenWidgets.Caption(tab) is { } caption)
             {
