@@ -66,30 +66,14 @@ public static class LessonBubbleArt
         c.RoundRectGradient(x0, y1 - 12, x1, y1, inner, PaperLit, Paper);
         c.RoundRectGradient(x0, y0, x1, y0 + 12, inner, Paper, PaperShade);
         c.RoundFrame(x0, y0, x1, y1, inner, 1.5f, new Color(1f, 1f, 1f, 0.55f));
-        PaintShadow(c, Size, s);
+        // Its soft shadow, the rounded square blurred over most of the reach.
+        c.SoftShadow(Size, Size, Radius, ShadowReach, ShadowStrength, new Color32(30, 16, 4, 255));
         return new UISpriteData(BubbleName, c.Finish(), 0, 0, Size, Size)
         {
             Border = new Vector4(Edge, Edge, Edge, Edge),
             Shadow = (Size, 0),
             ShadowOutset = new Vector4(ShadowReach, ShadowReach + ShadowDrop, ShadowReach, MathF.Max(0f, ShadowReach - ShadowDrop)),
         };
-    }
-
-    // The rounded square's shape blurred over most of the reach, fading to nothing at the square's edges.
-    private static void PaintShadow(ArtCanvas c, int ox, float s)
-    {
-        float soft = ShadowReach - 1f, r = Radius + 1f;
-        float x0 = ox + ShadowReach, y0 = ShadowReach, x1 = ox + s - ShadowReach, y1 = s - (ShadowReach + 1f);
-        for (int y = 0; y < Size; y++)
-            for (int x = ox; x < ox + Size; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
-                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
-                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
-                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
-                c.Texture.SetPixel32(x, y, new Color32(30, 16, 4, (byte)MathF.Round(255f * ShadowStrength * (1f - t * t * (3f - 2f * t)))));
-            }
     }
 
     // A tail whose tip is at the picture's left (or right) edge, its base at the other: the rim on its two long sides

@@ -487,6 +487,28 @@ public sealed class ArtCanvas
         }
     }
 
+    /// <summary>
+    /// A soft shadow of a rounded square of the given size, written into the square from column <paramref name="ox"/>
+    /// (its pixels are written, not blended, so the square must be clear): the shape's edge blurred over most of the
+    /// reach, fading to nothing at the square's edges, in <paramref name="ink"/> at up to <paramref name="strength"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void SoftShadow(int ox, int size, float radius, float reach, float strength, Color32 ink)
+    {
+        float soft = reach - 1, s = size;
+        float x0 = ox + reach, y0 = reach, x1 = ox + s - reach, y1 = s - (reach + 1), r = radius + 1;
+        for (int y = 0; y < size; y++)
+            for (int x = ox; x < ox + size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
+                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
+                Texture.SetPixel32(x, y, new Color32(ink.R, ink.G, ink.B, (byte)MathF.Round(255f * strength * (1f - t * t * (3f - 2f * t)))));
+            }
+    }
+
     public Texture2D Finish()
     {
         Texture.Apply();

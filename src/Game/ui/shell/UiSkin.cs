@@ -129,22 +129,9 @@ public static class UiSkin
     // A soft shadow for a picture of the given size, painted into the square from column ox: the picture's shape (its
     // corners' radius) cast a little downwards, its edge blurred over most of the reach, fading to nothing at the square's
     // edges. Drawn under the picture over its widget's rectangle grown by the outset it returns (see UISpriteData.Shadow).
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static Vector4 PaintShadow(ArtCanvas c, int ox, int size, float radius, float reach, float strength)
     {
-        float soft = reach - 1, s = size;
-        float x0 = ox + reach, y0 = reach, x1 = ox + s - reach, y1 = s - (reach + 1), r = radius + 1;
-        for (int y = 0; y < size; y++)
-            for (int x = ox; x < ox + size; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
-                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
-                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
-                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
-                // The square is clear before: its pixels are written, not blended.
-                c.Texture.SetPixel32(x, y, new Color32(3, 0, 13, (byte)MathF.Round(255f * strength * (1f - t * t * (3f - 2f * t)))));
-            }
+        c.SoftShadow(ox, size, radius, reach, strength, new Color32(3, 0, 13, 255));
         return new Vector4(reach, reach + ShadowDrop, reach, MathF.Max(0, reach - ShadowDrop));
     }
 
