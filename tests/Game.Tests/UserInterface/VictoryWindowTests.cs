@@ -478,7 +478,17 @@ public sealed class VictoryWindowTests : IDisposable
         foreach (UIButton button in shown)
             Assert.True(Inside(UITools.CalculateAbsoluteWidgetBounds(button.Transform), footer), $"{button.SceneObject.Name} {UITools.CalculateAbsoluteWidgetBounds(button.Transform)} off the footer {footer}");
         if (window.CardsBackShown) Assert.True(BoundsOf(window, "CardsBack").Min.Y > footer.Max.Y);
+        // Each button reads as live: no greyed face (equal channels), its caption light on a darker face or dark on a lit one.
+        foreach (UIButton button in shown)
+        {
+            Color face = button.SceneObject.GetComponent<UISprite>()!.Color;
+            Assert.True(MathF.Max(face.R, MathF.Max(face.G, face.B)) - MathF.Min(face.R, MathF.Min(face.G, face.B)) > 0.3f, $"{button.SceneObject.Name} has a grey face {face}");
+            Color caption = ScreenWidgets.Caption(button)!.Color;
+            Assert.True(MathF.Abs(Luma(caption) - Luma(face)) > 0.35f, $"{button.SceneObject.Name}'s caption {caption} does not stand out of its face {face}");
+        }
     }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Theory]
     [InlineData(3)]

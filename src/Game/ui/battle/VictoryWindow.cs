@@ -330,10 +330,11 @@ public sealed class VictoryWindow : BaseWindow
         _buttonsGrid.CellWidth = 340;
         _buttonsGrid.Pivot = UIPivot.Center;
         _buttonsGrid.HideInactive = true;
-        _btnRestart = ScreenWidgets.AddButton(buttons, "1Restart", Keys.Restart, CollectionWindow.BackColor, 300, 100, 5, 0, 0, OnRestart);
+        // Try again and the rating are live choices beside Continue: the calm blue of the ways back, not a greyed face.
+        _btnRestart = CollectionWindow.AddBackButton(buttons, "1Restart", Keys.Restart, 300, 100, 5, 0, 0, OnRestart);
         _btnChallenge = ScreenWidgets.AddButton(buttons, "2Challenge", Keys.Challenge, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnChallenge);
         _btnChallenge.SceneObject.AddComponent<TutorialElement>()._id = ChallengeTutorialId;
-        _btnRating = ScreenWidgets.AddButton(buttons, "3Rating", Keys.Rating, CollectionWindow.BackColor, 300, 100, 5, 0, 0, OnRating);
+        _btnRating = CollectionWindow.AddBackButton(buttons, "3Rating", Keys.Rating, 300, 100, 5, 0, 0, OnRating);
         _btnContinue = ScreenWidgets.AddButton(buttons, "4Continue", Keys.Continue, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnContinue);
         _buttonsGrid.SortBy = UIGrid.Sorting.Alphabetic;
         var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", UiPalette.Blocker, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
