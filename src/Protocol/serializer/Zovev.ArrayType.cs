@@ -106,8 +106,11 @@ public static partial class Zovev
                     index += bytes.Length;
                     return;
                 }
+                // The position is carried in a local, as in the list's write.
+                int at = index;
                 for (int k = 0; k < value.Length; k++)
-                    Element.Write(element, value[k], data, ref index, sizes);
+                    Element.Write(element, value[k], data, ref at, sizes);
+                index = at;
             }
 
             public override TElement[]? Read(byte[] data, ref int index, int depth)

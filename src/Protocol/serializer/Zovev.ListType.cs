@@ -95,8 +95,12 @@ public static partial class Zovev
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
+                // The position is carried in a local: through the caller's reference, each
+                // element's store and the next element's load of the position would wait on memory.
+                int at = index;
                 foreach (var item in items)
-                    Element.Write(element, item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref at, sizes);
+                index = at;
             }
 
             // The length bytes of the last list written in one pass.
@@ -116,8 +120,10 @@ public static partial class Zovev
                 int guessed = m_width;
                 index = start + 1 + guessed;
                 Wire.WriteSizeHeader(items.Length, data, ref index);
+                int at = index;
                 foreach (var item in items)
-                    Element.Write(element, item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref at, sizes);
+                index = at;
                 m_width = Wire.EndHeader(data, start, guessed, ref index);
                 sizes.Leave();
             }
@@ -223,11 +229,13 @@ public static partial class Zovev
                 }
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 Wire.WriteSizeHeader(value.Count, data, ref index);
+                int at = index;
                 foreach (var pair in value)
                 {
-                    Element.Write(m_key, pair.Key, data, ref index, sizes);
-                    Element.Write(m_value, pair.Value, data, ref index, sizes);
+                    Element.Write(m_key, pair.Key, data, ref at, sizes);
+                    Element.Write(m_value, pair.Value, data, ref at, sizes);
                 }
+                index = at;
             }
 
             // The length bytes of the last dictionary written in one pass.
@@ -240,11 +248,13 @@ public static partial class Zovev
                 int guessed = m_width;
                 index = start + 1 + guessed;
                 Wire.WriteSizeHeader(value.Count, data, ref index);
+                int at = index;
                 foreach (var pair in value)
                 {
-                    Element.Write(m_key, pair.Key, data, ref index, sizes);
-                    Element.Write(m_value, pair.Value, data, ref index, sizes);
+                    Element.Write(m_key, pair.Key, data, ref at, sizes);
+                    Element.Write(m_value, pair.Value, data, ref at, sizes);
                 }
+                index = at;
                 m_width = Wire.EndHeader(data, start, guessed, ref index);
                 sizes.Leave();
             }

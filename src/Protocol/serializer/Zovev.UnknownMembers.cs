@@ -34,9 +34,13 @@ public static partial class Zovev
             s_any = true;
         }
 
-        internal static long SizeOf(object record)
+        // The flag test is made in the caller: most programs never keep an unknown entry.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static long SizeOf(object record) => s_any ? SizeOfKept(record) : 0;
+
+        private static long SizeOfKept(object record)
         {
-            if (!s_any || !s_kept.TryGetValue(record, out List<byte[]>? kept))
+            if (!s_kept.TryGetValue(record, out List<byte[]>? kept))
                 return 0;
             long size = 0;
             lock (kept)
@@ -47,9 +51,16 @@ public static partial class Zovev
             return size;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static void Write(object record, byte[] data, ref int index)
         {
-            if (!s_any || !s_kept.TryGetValue(record, out List<byte[]>? kept))
+            if (s_any)
+                WriteKept(record, data, ref index);
+        }
+
+        private static void WriteKept(object record, byte[] data, ref int index)
+        {
+            if (!s_kept.TryGetValue(record, out List<byte[]>? kept))
                 return;
             lock (kept)
             {
