@@ -216,6 +216,40 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(pad.Find("ring")!.LossyScale.X > pad.Find("socket")!.LossyScale.X);
     }
 
+    public static TheoryData<string, int, float> CutBoxes => new()
+    {
+        // The mesh, the faces it keeps (of the cube's six) and the height its faces' lowest point lies at.
+        { "open_box", 5, -0.5f },
+        { "flat_square", 1, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutBoxes))]
+    public void The_boards_cut_boxes_keep_the_faces_they_show_wound_as_the_cubes_are_and_drop_only_the_others(string name, int faces, float lowest)
+    {
+        Mesh mesh = name == "open_box" ? MapArtGenerator.OpenBox() : MapArtGenerator.FlatSquare();
+        Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        // The sense a face is wound in, against its outward normal (the same for all the cube's faces, whatever the convention).
+        static float Sense(Mesh m, int k)
+        {
+            Vector3 a = m.Vertices[m.Triangles[k]], b = m.Vertices[m.Triangles[k + 1]], c = m.Vertices[m.Triangles[k + 2]];
+            return MathF.Sign(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[m.Triangles[k]]));
+        }
+        float cubeSense = Sense(cube, 0);
+        Assert.Equal(faces * 2, mesh.Triangles.Length / 3);
+        Assert.Equal(faces * 4, mesh.Vertices.Length);
+        for (int k = 0; k < mesh.Triangles.Length; k += 3)
+        {
+            Assert.Equal(cubeSense, Sense(mesh, k));
+            // None faces down: the ground or the stone under it hides that side.
+            Assert.True(mesh.Normals[mesh.Triangles[k]].Y > -0.5f);
+        }
+        Assert.Equal(lowest, mesh.Vertices.Min(v => v.Y), 4);
+        // Every face is a full face of the unit cube: a unit across.
+        Assert.Equal(1f, mesh.Vertices.Max(v => v.X) - mesh.Vertices.Min(v => v.X), 4);
+        Assert.Equal(1f, mesh.Vertices.Max(v => v.Z) - mesh.Vertices.Min(v => v.Z), 4);
+    }
+
     [Fact]
     public void A_road_piece_fades_into_the_ground_along_its_open_sides_and_lays_nothing_over_its_neighbours()
     {
