@@ -200,7 +200,10 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(Size("cap").X > pad.LossyScale.X && Top(pad.Find("cap")!) > Top(pad));
         Assert.Equal(look.PadRim, pad.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         // The foot is of a darker stone than the courses; in the volcano a joint between the courses glows round the plinth's sides.
-        Assert.True(Brightness(pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color) < Brightness(look.PadRim));
+        // (Its colour is its material's times its vertices', as the drawing shows it.)
+        MeshRenderer foot = pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Color footColor = foot.SharedMaterial!.Color * (foot.Mesh!.Colors.Length > 0 ? foot.Mesh.Colors[0] : Color.White);
+        Assert.True(Brightness(footColor) < Brightness(look.PadRim) - 0.05f);
         Assert.Equal(biome == Biome.Volcano, pad.Find("bed_joint") is not null);
         if (pad.Find("bed_joint") is { } joint)
         {
@@ -273,8 +276,10 @@ public sealed class BiomeArtTests : IDisposable
                 Assert.True(side >= 0 && mask[side] == '0', $"{piece.SceneObject.Name}: {verge.SceneObject.Name} at {d}");
                 Assert.True(MathF.Abs(sides[side].X * d.X + sides[side].Z * d.Z) - half < MapArtGenerator.TileSize / 5f);
                 Assert.True(verge.Position.Y + verge.LossyScale.Y / 2f < piece.Position.Y + piece.LossyScale.Y / 2f);
-                // Its colour lies between the road's and the ground's, channel by channel.
-                Color c = verge.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+                // Its colour (its material's times its vertices', as the drawing shows it) lies between the road's and the ground's, channel by channel.
+                MeshRenderer strip = verge.SceneObject.GetComponent<MeshRenderer>()!;
+                Assert.All(strip.Mesh!.Colors, v => Assert.Equal(strip.Mesh.Colors[0], v));
+                Color c = strip.SharedMaterial!.Color * (strip.Mesh.Colors.Length > 0 ? strip.Mesh.Colors[0] : Color.White);
                 foreach ((float v, float road, float ground) in new[] { (c.R, look.Road.R, look.Ground.R), (c.G, look.Road.G, look.Ground.G), (c.B, look.Road.B, look.Ground.B) })
                     Assert.InRange(v, MathF.Min(road, ground) - 0.01f, MathF.Max(road, ground) + 0.01f);
             }

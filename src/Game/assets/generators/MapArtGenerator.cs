@@ -370,16 +370,17 @@ public static partial class MapArtGenerator
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
         // The road's verges: two low steps along every edge of the road that borders no road, from the road's
         // colour towards the ground's, so the road's edge fades into the ground instead of a hard line.
-        Material verge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0]));
-        Material outerVerge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
+        // They are of the litter's white material, their colours in their vertices, so they are drawn with it at once.
+        Material verges = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.White);
+        Mesh vergeStrip = Tinted(FlatSquare(), Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0])),
+            outerStrip = Tinted(FlatSquare(), Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
         PadMaterials padMaterials = PadMaterialsOf(biome, look);
-        Mesh vergeStrip = FlatSquare();
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
             {
                 MeshRenderer top = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
-                RoadVerges(top.SceneObject, PieceMask(piece.Name), verge, outerVerge, vergeStrip);
+                RoadVerges(top.SceneObject, PieceMask(piece.Name), verges, vergeStrip, outerStrip);
             }
             else
             {
@@ -449,7 +450,7 @@ public static partial class MapArtGenerator
     /// The verges of a road piece: along each side its mask gives no road neighbour, a low strip in a blend
     /// of road and ground, and a lower, wider one nearer the ground's colour; none lies under the road itself.
     /// </summary>
-    private static void RoadVerges(SceneObject piece, string? mask, Material inner, Material outer, Mesh strip)
+    private static void RoadVerges(SceneObject piece, string? mask, Material material, Mesh inner, Mesh outer)
     {
         if (mask is null) return;
         for (int i = 0; i < MaskSides.Length; i++)
@@ -468,7 +469,7 @@ public static partial class MapArtGenerator
                 // A verge is a strip's top at the height its step reached (a few hundredths of a tile above the ground, too
                 // low for its sides to show at the battle's camera).
                 TemplateGenerator.Part(piece, (k == 0 ? "verge" : "verge_outer") + side, PrimitiveType.Cube,
-                    new Vector3(dx * at, k == 0 ? 0.1f : -0.2f, dz * at), size, k == 0 ? inner : outer).Mesh = strip;
+                    new Vector3(dx * at, k == 0 ? 0.1f : -0.2f, dz * at), size, material).Mesh = k == 0 ? inner : outer;
             }
         }
     }
@@ -530,6 +531,9 @@ public static partial class MapArtGenerator
 
         /// <summary>The foot and the corner stones: they stand on the ground or the cap, so they need no bottom.</summary>
         public Mesh Box { get; } = OpenBox();
+
+        /// <summary>The foot's box, its stone's colour in its vertices (the foot's material is white).</summary>
+        public Mesh? FootBox { get; init; }
     }
 
     /// <summary>
@@ -567,11 +571,15 @@ public static partial class MapArtGenerator
     public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
     {
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
-        Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
+        // The foot is of the white material the litter and the verges share, its darker stone in its vertices, so it is drawn with them.
+        Material foot = M(Color.White);
         Material? joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : null;
         // The capstone is of the courses' stone (one material the fewer to draw), the flagstones on it of the pad's lighter one.
         Material stone = M(look.PadRim);
-        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null);
+        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null)
+        {
+            FootBox = Tinted(OpenBox(), Color.Lerp(look.PadRim, Color.Black, 0.35f)),
+        };
     }
 
     /// <summary>
@@ -586,7 +594,7 @@ public static partial class MapArtGenerator
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
-        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot).Mesh = m.Box;
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot).Mesh = m.FootBox ?? m.Box;
         // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
         if (m.Joint is { } joint)
         {
