@@ -200,7 +200,10 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(Size("cap").X > pad.LossyScale.X && Top(pad.Find("cap")!) > Top(pad));
         Assert.Equal(look.PadRim, pad.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         // The foot is of a darker stone than the courses; in the volcano a joint between the courses glows round the plinth's sides.
-        Assert.True(Brightness(pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color) < Brightness(look.PadRim));
+        // (Its colour is its material's times its vertices', as the drawing shows it.)
+        MeshRenderer foot = pad.Find("foot")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Color footColor = foot.SharedMaterial!.Color * (foot.Mesh!.Colors.Length > 0 ? foot.Mesh.Colors[0] : Color.White);
+        Assert.True(Brightness(footColor) < Brightness(look.PadRim) - 0.05f);
         Assert.Equal(biome == Biome.Volcano, pad.Find("bed_joint") is not null);
         if (pad.Find("bed_joint") is { } joint)
         {
@@ -214,6 +217,40 @@ public sealed class BiomeArtTests : IDisposable
         float ring = pad.Find("ring")!.Position.Y, socket = pad.Find("socket")!.Position.Y;
         Assert.True(ring > top.Max(n => Top(pad.Find(n)!)) && socket > ring, $"{biome}: the ring at {ring}, its socket at {socket}");
         Assert.True(pad.Find("ring")!.LossyScale.X > pad.Find("socket")!.LossyScale.X);
+    }
+
+    public static TheoryData<string, int, float> CutBoxes => new()
+    {
+        // The mesh, the faces it keeps (of the cube's six) and the height its faces' lowest point lies at.
+        { "open_box", 5, -0.5f },
+        { "flat_square", 1, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutBoxes))]
+    public void The_boards_cut_boxes_keep_the_faces_they_show_wound_as_the_cubes_are_and_drop_only_the_others(string name, int faces, float lowest)
+    {
+        Mesh mesh = name == "open_box" ? MapArtGenerator.OpenBox() : MapArtGenerator.FlatSquare();
+        Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        // The sense a face is wound in, against its outward normal (the same for all the cube's faces, whatever the convention).
+        static float Sense(Mesh m, int k)
+        {
+            Vector3 a = m.Vertices[m.Triangles[k]], b = m.Vertices[m.Triangles[k + 1]], c = m.Vertices[m.Triangles[k + 2]];
+            return MathF.Sign(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[m.Triangles[k]]));
+        }
+        float cubeSense = Sense(cube, 0);
+        Assert.Equal(faces * 2, mesh.Triangles.Length / 3);
+        Assert.Equal(faces * 4, mesh.Vertices.Length);
+        for (int k = 0; k < mesh.Triangles.Length; k += 3)
+        {
+            Assert.Equal(cubeSense, Sense(mesh, k));
+            // None faces down: the ground or the stone under it hides that side.
+            Assert.True(mesh.Normals[mesh.Triangles[k]].Y > -0.5f);
+        }
+        Assert.Equal(lowest, mesh.Vertices.Min(v => v.Y), 4);
+        // Every face is a full face of the unit cube: a unit across.
+        Assert.Equal(1f, mesh.Vertices.Max(v => v.X) - mesh.Vertices.Min(v => v.X), 4);
+        Assert.Equal(1f, mesh.Vertices.Max(v => v.Z) - mesh.Vertices.Min(v => v.Z), 4);
     }
 
     [Fact]
@@ -239,8 +276,10 @@ public sealed class BiomeArtTests : IDisposable
                 Assert.True(side >= 0 && mask[side] == '0', $"{piece.SceneObject.Name}: {verge.SceneObject.Name} at {d}");
                 Assert.True(MathF.Abs(sides[side].X * d.X + sides[side].Z * d.Z) - half < MapArtGenerator.TileSize / 5f);
                 Assert.True(verge.Position.Y + verge.LossyScale.Y / 2f < piece.Position.Y + piece.LossyScale.Y / 2f);
-                // Its colour lies between the road's and the ground's, channel by channel.
-                Color c = verge.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+                // Its colour (its material's times its vertices', as the drawing shows it) lies between the road's and the ground's, channel by channel.
+                MeshRenderer strip = verge.SceneObject.GetComponent<MeshRenderer>()!;
+                Assert.All(strip.Mesh!.Colors, v => Assert.Equal(strip.Mesh.Colors[0], v));
+                Color c = strip.SharedMaterial!.Color * (strip.Mesh.Colors.Length > 0 ? strip.Mesh.Colors[0] : Color.White);
                 foreach ((float v, float road, float ground) in new[] { (c.R, look.Road.R, look.Ground.R), (c.G, look.Road.G, look.Ground.G), (c.B, look.Road.B, look.Ground.B) })
                     Assert.InRange(v, MathF.Min(road, ground) - 0.01f, MathF.Max(road, ground) + 0.01f);
             }

@@ -231,23 +231,49 @@ public static partial class MapArtGenerator
         return mesh;
     }
 
+    /// <summary>A copy of a mesh whose every vertex carries one colour.</summary>
+    public static Mesh Tinted(Mesh source, Color color)
+    {
+        var colors = new Color[source.Vertices.Length];
+        Array.Fill(colors, color);
+        var mesh = new Mesh
+        {
+            Name = source.Name + "_tinted",
+            Vertices = (Vector3[])source.Vertices.Clone(),
+            Normals = (Vector3[])source.Normals.Clone(),
+            Uv = (Vector2[])source.Uv.Clone(),
+            Colors = colors,
+            Triangles = (int[])source.Triangles.Clone(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>
     /// Strews the biome's litter over the board's free ground: small low parts, so the ground reads as
     /// grass, sand, snow or ash rather than one flat colour.
     /// </summary>
     private static void StrewLitter(SceneObject stat, Biome biome, BiomeLook look, Layout layout, Random random)
     {
-        Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
-        Material tuft = M(Color.Lerp(look.Ground, look.Leaves, 0.6f)),
-            pebble = M(look.Stone),
-            slab = M(Color.Lerp(look.Stone, look.Ground, 0.35f)),
-            flower = M(look.Accent),
-            lump = M(Color.Lerp(look.Ground, Color.White, 0.6f)),
+        // The lit litter shares one white material and carries its colours in its vertices (the drawing multiplies
+        // the two, so each part shows as if of its own colour), so all of it is drawn at once; the embers glow unlit.
+        Material lit = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.White),
             ember = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
-        Mesh tuftMesh = TuftMesh();
+        Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube), blades = TuftMesh();
+        Mesh tuft = Tinted(blades, Color.Lerp(look.Ground, look.Leaves, 0.6f)),
+            pebble = Tinted(cube, look.Stone),
+            slab = Tinted(cube, Color.Lerp(look.Stone, look.Ground, 0.35f)),
+            flower = Tinted(cube, look.Accent),
+            lump = Tinted(cube, Color.Lerp(look.Ground, Color.White, 0.6f));
         // A part of the litter, left out where it would reach onto the road or a pad.
-        MeshRenderer? Put(string name, Vector3 at, Vector3 size, Material material, Quaternion turn) =>
+        MeshRenderer? Part(string name, Vector3 at, Vector3 size, Material material, Quaternion turn) =>
             IsFreeGround(layout, at) ? TemplateGenerator.Part(stat, name, PrimitiveType.Cube, at, size, material, turn) : null;
+        MeshRenderer? Put(string name, Vector3 at, Vector3 size, Mesh mesh, Quaternion turn)
+        {
+            if (Part(name, at, size, lit, turn) is not { } part) return null;
+            part.Mesh = mesh;
+            return part;
+        }
         Litter[] kinds = LitterOf(biome);
         float halfW = layout.Size.X / 2f + TileSize, halfD = layout.Size.Y / 2f + TileSize;
         int tries = (int)(layout.Size.X * layout.Size.Y / (TileSize * TileSize) * 0.7f);
@@ -271,7 +297,7 @@ public static partial class MapArtGenerator
                     {
                         var root = at + new Vector3(((float)random.NextDouble() - 0.5f) * 24f, 0f, ((float)random.NextDouble() - 0.5f) * 24f);
                         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
-                        if (Put(n + "_tuft" + t, root, new Vector3(13f * s, 12f * s, 13f * s), tuft, spin) is { } grass) grass.Mesh = tuftMesh;
+                        Put(n + "_tuft" + t, root, new Vector3(13f * s, 12f * s, 13f * s), tuft, spin);
                     }
                     if (kind == Litter.Flower)
                     {
@@ -286,7 +312,7 @@ public static partial class MapArtGenerator
                     Put(n + "_lump", at + new Vector3(0f, 2f * s, 0f), new Vector3(14f * s, 4f * s, 10f * s), lump, turn);
                     break;
                 case Litter.Ember:
-                    Put(n + "_ember", at + new Vector3(0f, 0.6f, 0f), new Vector3(16f * s, 0.6f, 2.5f * s), ember, turn);
+                    Part(n + "_ember", at + new Vector3(0f, 0.6f, 0f), new Vector3(16f * s, 0.6f, 2.5f * s), ember, turn);
                     break;
                 case Litter.Slab:
                     Put(n + "_slab", at + new Vector3(0f, 1f, 0f), new Vector3(20f * s, 2f, 14f * s), slab, turn);

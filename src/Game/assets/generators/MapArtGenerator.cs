@@ -370,15 +370,17 @@ public static partial class MapArtGenerator
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
         // The road's verges: two low steps along every edge of the road that borders no road, from the road's
         // colour towards the ground's, so the road's edge fades into the ground instead of a hard line.
-        Material verge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0]));
-        Material outerVerge = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
+        // They are of the litter's white material, their colours in their vertices, so they are drawn with it at once.
+        Material verges = TemplateGenerator.MaterialFor(ShaderNames.Standard, Color.White);
+        Mesh vergeStrip = Tinted(FlatSquare(), Color.Lerp(look.Road, look.Ground, RoadVergeBlends[0])),
+            outerStrip = Tinted(FlatSquare(), Color.Lerp(look.Road, look.Ground, RoadVergeBlends[1]));
         PadMaterials padMaterials = PadMaterialsOf(biome, look);
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
             {
                 MeshRenderer top = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
-                RoadVerges(top.SceneObject, PieceMask(piece.Name), verge, outerVerge);
+                RoadVerges(top.SceneObject, PieceMask(piece.Name), verges, vergeStrip, outerStrip);
             }
             else
             {
@@ -448,7 +450,7 @@ public static partial class MapArtGenerator
     /// The verges of a road piece: along each side its mask gives no road neighbour, a low strip in a blend
     /// of road and ground, and a lower, wider one nearer the ground's colour; none lies under the road itself.
     /// </summary>
-    private static void RoadVerges(SceneObject piece, string? mask, Material inner, Material outer)
+    private static void RoadVerges(SceneObject piece, string? mask, Material material, Mesh inner, Mesh outer)
     {
         if (mask is null) return;
         for (int i = 0; i < MaskSides.Length; i++)
@@ -464,8 +466,10 @@ public static partial class MapArtGenerator
                 float at = 0.5f + (k == 0 ? w : RoadVergeReach[1]) / 2f;
                 float width = k == 0 ? w : RoadVergeReach[1];
                 Vector3 size = dx != 0f ? new Vector3(width, k == 0 ? 0.6f : 0.3f, along) : new Vector3(along, k == 0 ? 0.6f : 0.3f, width);
+                // A verge is a strip's top at the height its step reached (a few hundredths of a tile above the ground, too
+                // low for its sides to show at the battle's camera).
                 TemplateGenerator.Part(piece, (k == 0 ? "verge" : "verge_outer") + side, PrimitiveType.Cube,
-                    new Vector3(dx * at, k == 0 ? -0.2f : -0.35f, dz * at), size, k == 0 ? inner : outer);
+                    new Vector3(dx * at, k == 0 ? 0.1f : -0.2f, dz * at), size, material).Mesh = k == 0 ? inner : outer;
             }
         }
     }
@@ -473,11 +477,63 @@ public static partial class MapArtGenerator
     /// <summary>How far each verge's colour lies from the road's towards the ground's.</summary>
     public static readonly float[] RoadVergeBlends = [0.3f, 0.62f];
 
+    /// <summary>
+    /// The faces of the unit cube whose outward normals <paramref name="keep"/> picks, moved by <paramref name="shift"/>:
+    /// the board's low parts show only some faces at the battle's camera, and the others' vertices cost the drawing for nothing.
+    /// </summary>
+    public static Mesh CubeFaces(string name, Func<Vector3, bool> keep, Vector3 shift)
+    {
+        Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        Vector3[] v = cube.Vertices, n = cube.Normals;
+        Vector2[] uv = cube.Uv;
+        int[] t = cube.Triangles;
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            if (!keep(n[t[k]]) || !keep(n[t[k + 1]]) || !keep(n[t[k + 2]])) continue;
+            for (int j = 0; j < 3; j++)
+            {
+                int i = t[k + j];
+                if (map[i] < 0)
+                {
+                    map[i] = vertices.Count;
+                    vertices.Add(v[i] + shift);
+                    normals.Add(n[i]);
+                    uvs.Add(uv.Length > i ? uv[i] : Vector2.Zero);
+                }
+                triangles.Add(map[i]);
+            }
+        }
+        var mesh = new Mesh { Name = name, Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uvs.ToArray(), Triangles = triangles.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A unit square facing up at the origin: the cube's top face brought down to its middle.</summary>
+    public static Mesh FlatSquare() => CubeFaces("flat_square", n => n.Y > 0.5f, new Vector3(0f, -0.5f, 0f));
+
+    /// <summary>The unit cube without its bottom face, for parts that stand on something and never show their underside.</summary>
+    public static Mesh OpenBox() => CubeFaces("open_box", n => n.Y > -0.5f, Vector3.Zero);
+
     /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot, the glowing joint of the volcano's, and the planks of the wooden ones.</summary>
     public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material? Joint, Material? Planks)
     {
         /// <summary>The flat disc of the foundation ring and its socket, shared by the art's pads.</summary>
         public Mesh Disc { get; } = FlatDisc(16);
+
+        /// <summary>The flat top of the flagstones' joints, which stand too little above the slab for their sides to show.</summary>
+        public Mesh Square { get; } = FlatSquare();
+
+        /// <summary>The foot and the corner stones: they stand on the ground or the cap, so they need no bottom.</summary>
+        public Mesh Box { get; } = OpenBox();
+
+        /// <summary>The foot's box, its stone's colour in its vertices (the foot's material is white).</summary>
+        public Mesh? FootBox { get; init; }
     }
 
     /// <summary>
@@ -515,11 +571,15 @@ public static partial class MapArtGenerator
     public static PadMaterials PadMaterialsOf(Biome biome, BiomeLook look)
     {
         Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
-        Material foot = M(Color.Lerp(look.PadRim, Color.Black, 0.35f));
+        // The foot is of the white material the litter and the verges share, its darker stone in its vertices, so it is drawn with them.
+        Material foot = M(Color.White);
         Material? joint = biome == Biome.Volcano ? TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent) : null;
         // The capstone is of the courses' stone (one material the fewer to draw), the flagstones on it of the pad's lighter one.
         Material stone = M(look.PadRim);
-        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null);
+        return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null)
+        {
+            FootBox = Tinted(OpenBox(), Color.Lerp(look.PadRim, Color.Black, 0.35f)),
+        };
     }
 
     /// <summary>
@@ -534,7 +594,7 @@ public static partial class MapArtGenerator
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
-        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot);
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot).Mesh = m.FootBox ?? m.Box;
         // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
         if (m.Joint is { } joint)
         {
@@ -545,8 +605,9 @@ public static partial class MapArtGenerator
         {
             // The top laid in four flagstones: a slab on the capstone and the joints crossing it.
             TemplateGenerator.Part(pad, "plate", PrimitiveType.Cube, new Vector3(0f, 0.88f, 0f), new Vector3(0.84f, 0.1f, 0.84f), m.Top);
-            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.84f, 0.11f, 0.03f), m.Cap);
-            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.885f, 0f), new Vector3(0.03f, 0.11f, 0.84f), m.Cap);
+            // (They show a hundredth of the plinth above the slab: only their tops, at the height the joints' boxes reached, are drawn.)
+            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(0.84f, 0.01f, 0.03f), m.Cap).Mesh = m.Square;
+            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(0.03f, 0.01f, 0.84f), m.Cap).Mesh = m.Square;
         }
         else
         {
@@ -562,7 +623,7 @@ public static partial class MapArtGenerator
         for (int i = 0; i < corners.Length; i++)
         {
             TemplateGenerator.Part(pad, "stud" + i.ToString(inv), PrimitiveType.Cube,
-                new Vector3(corners[i].X * 0.44f, 0.9f, corners[i].Z * 0.44f), new Vector3(0.14f, 0.5f, 0.14f), m.Stone);
+                new Vector3(corners[i].X * 0.44f, 0.9f, corners[i].Z * 0.44f), new Vector3(0.14f, 0.5f, 0.14f), m.Stone).Mesh = m.Box;
         }
     }
 
