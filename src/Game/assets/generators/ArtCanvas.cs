@@ -294,6 +294,22 @@ public sealed class ArtCanvas
             }
     }
 
+    // The canvas pixels a polygon's bounding box covers, or false when it covers none (or has no points).
+    private bool PixelsUnder(ReadOnlySpan<(float X, float Y)> points, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (points.Length == 0) return false;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        x0 = Math.Max((int)minX, 0); x1 = Math.Min((int)maxX, Width - 1);
+        y0 = Math.Max((int)minY, 0); y1 = Math.Min((int)maxY, Height - 1);
+        return x0 <= x1 && y0 <= y1;
+    }
+
     /// <summary>
     /// A filled polygon (points in order, even-odd rule), by four samples per pixel. Each row of
     /// samples finds where the edges cross it once; a sample is inside when an odd number of those
@@ -302,16 +318,7 @@ public sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<(float X, float Y)> points, Color c)
     {
-        if (points.Length == 0) return;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in points)
-        {
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-        }
-        int x0 = Math.Max((int)minX, 0), x1 = Math.Min((int)maxX, Width - 1);
-        int y0 = Math.Max((int)minY, 0), y1 = Math.Min((int)maxY, Height - 1);
-        if (x0 > x1 || y0 > y1) return;
+        if (!PixelsUnder(points, out int x0, out int y0, out int x1, out int y1)) return;
         Span<float> low = points.Length <= 256 ? stackalloc float[points.Length] : new float[points.Length];
         Span<float> high = points.Length <= 256 ? stackalloc float[points.Length] : new float[points.Length];
         for (int y = y0; y <= y1; y++)
@@ -340,16 +347,7 @@ public sealed class ArtCanvas
             Polygon(points, c);
             return;
         }
-        if (points.Length == 0) return;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in points)
-        {
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-        }
-        int x0 = Math.Max((int)minX, 0), x1 = Math.Min((int)maxX, Width - 1);
-        int y0 = Math.Max((int)minY, 0), y1 = Math.Min((int)maxY, Height - 1);
-        if (x0 > x1 || y0 > y1) return;
+        if (!PixelsUnder(points, out int x0, out int y0, out int x1, out int y1)) return;
         float step = 1f / samples, first = step * 0.5f, share = 1f / (samples * samples);
         var rows = new float[samples][];
         var counts = new int[samples];
