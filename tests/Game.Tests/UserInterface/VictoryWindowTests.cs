@@ -459,6 +459,63 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.True(Apart(band, VictoryWindow.DefeatColor) < Apart(band, VictoryWindow.VictoryColor), $"defeat band {band}");
     }
 
+    // The fuse levels' thresholds of a base-rarity 0 card: level 2 at T2, level 3 at T3.
+    private static float Threshold(int level) => ConstantData.GetTotalExpForFuse(level, 0, false);
+
+    [Theory]
+    // Old and new experience as shares of the way from level 1 to 2 (0..1) or from 2 to 3 (1..2): a card that stays
+    // in its level, one that reaches level 2 a quarter on, one that reaches level 3 three quarters on.
+    [InlineData(0f, 0.5f, false)]
+    [InlineData(0.2f, 1.25f, true)]
+    [InlineData(0.5f, 2.75f, true)]
+    public void A_deck_card_shows_its_name_its_level_and_a_bar_filled_from_the_left_by_the_share_of_its_level(float oldShare, float newShare, bool levelled)
+    {
+        _profile.Data.Level = 20;
+        static float Exp(float share)
+        {
+            int from = 1 + (int)share;
+            return Threshold(from) + (Threshold(from + 1) - Threshold(from)) * (share - (int)share);
+        }
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat);
+        _profile.Collection!.AddCard(card);
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        report.CardChanges.Add(new CardChange { CardUniqueId = card.UniqueId, OldFuseExp = Exp(oldShare), NewFuseExp = Exp(newShare) });
+        VictoryWindow window = Show(report);
+        window.SkipAnimation();
+        _fx.Step(3);
+        CollectionCardViewForAnimation view = Assert.Single(window.CardsForAnimation);
+        _fx.StepUntil(() => !view._needPlayProgressAnimation, "the bar's fill");
+
+        Assert.Equal(TextManager.ParseAndFormat(card.CardType!.TitleKey), view.NameText);
+        Assert.NotEqual("", view.NameText);
+        int level = 1 + (int)newShare;
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), view.FuseLevelText);
+        // "Level up!" only over a card that did level up.
+        Assert.Equal(levelled ? TextManager.GetText(CollectionCardViewForAnimation.Keys.LevelUp) : "", view.LevelCaption);
+        float share = newShare - (int)newShare;
+        float low = Threshold(level), high = Threshold(level + 1);
+        Assert.Equal($"{(long)MathF.Floor(Exp(newShare) - low)}/{(long)MathF.Round(high - low)}", view.FuseFractionText);
+
+        // The fill is one bar from the track's left edge, as wide as the share of the track: no wedge of a clock-hand fill.
+        UISprite bar = view.FuseBar!;
+        var geometry = new UIGeometry();
+        bar.OnFill(geometry);
+        Assert.True(geometry.QuadCount >= 1);
+        var verts = geometry.Verts.AsSpan().ToArray();
+        float left = verts.Min(v => v.X), right = verts.Max(v => v.X), bottom = verts.Min(v => v.Y), top = verts.Max(v => v.Y);
+        Assert.Equal(-bar.Width / 2f, left, 1);
+        Assert.Equal(bar.Width * share, right - left, 1);
+        Assert.Equal(bar.Height, top - bottom, 1);
+        Assert.Equal(1, geometry.QuadCount);
+
+        // The name, the level and the bar's text stay on the card, clear of each other.
+        Bounds frame = UITools.CalculateAbsoluteWidgetBounds(view.SceneObject.GetComponent<UISprite>()?.Transform ?? view.Transform.Find("Border")!);
+        Bounds[] parts = [.. new[] { "Name", "FuseLevel", "FuseText" }.Select(n => UITools.CalculateAbsoluteWidgetBounds(view.Transform.Find(n)!))];
+        foreach (Bounds part in parts) Assert.True(Inside(part, frame), $"{part} off the card {frame}");
+        Assert.False(Overlap(parts[0], parts[2]));
+        Assert.False(Overlap(parts[1], parts[2]));
+    }
+
     private static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
     [Theory]

@@ -32,6 +32,8 @@ public sealed class CollectionCardViewForAnimation : Behaviour
     public SceneObject?[] _starsEvol = [];
     public UISprite? _border;
     public UILabel? _expLabel;
+    public UILabel? _nameLabel;
+    public UILabel? _fuseText;
     public bool _needPlayProgressAnimation;
     public float _currentProgress, _fullProgress, _stepProgress;
     public int _fuseLevelCounter;
@@ -47,6 +49,15 @@ public sealed class CollectionCardViewForAnimation : Behaviour
 
     public string LevelCaption => _levelText is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
 
+    /// <summary>The card's name as shown on its plate.</summary>
+    public string NameText => _nameLabel?.Text ?? "";
+
+    /// <summary>The experience in the level as shown over the bar ("gained/needed"), empty at the highest level.</summary>
+    public string FuseFractionText => _fuseText?.Text ?? "";
+
+    /// <summary>The bar's filled part.</summary>
+    public UISprite? FuseBar => _fuseIndicator;
+
     public string ExpText => _expLabel is { } e && e.SceneObject.ActiveSelf ? e.Text : "";
 
     public bool Shown => SceneObject.ActiveSelf;
@@ -57,24 +68,57 @@ public sealed class CollectionCardViewForAnimation : Behaviour
 
     private int Rarity => CardInstance?.Upgrades.Rarity ?? 0;
 
+    /// <summary>The experience bar: its track's centre, and the width and height of the part the fill runs over.</summary>
+    public const float BarX = 16f, BarY = -Height / 2f + 22f;
+    public const int BarWidth = 104, BarHeight = 22;
+
+    /// <summary>Where the name plate stands, under the picture, and its height.</summary>
+    public const float NameY = -Height / 2f + 50f;
+    public const int NameHeight = 24;
+
+    /// <summary>The level badge left of the bar.</summary>
+    public const float LevelX = -Width / 2f + 20f;
+    public const int LevelSize = 30;
+
+    private static readonly Color BarTrack = new(0.09f, 0.08f, 0.16f, 1f), BarEdge = new(0.02f, 0.02f, 0.05f, 1f),
+        NamePlate = new(0.06f, 0.06f, 0.12f, 0.86f);
+
     public static CollectionCardViewForAnimation Build(SceneObject obj)
     {
         var view = obj.AddComponent<CollectionCardViewForAnimation>();
         view._border = UiTemplates.AddSprite(obj, "Border", UiUtils.GetBorderEvolColor(0), Width, Height, 8);
         var icon = obj.AddChild("Icon");
-        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 15, 0);
+        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 24, 0);
         view._icon = icon.AddComponent<BundledUITexture>();
         view._icon.Depth = 9;
-        view._icon.SetDimensions(Width - 20, Height - 70);
+        view._icon.SetDimensions(Width - 20, Height - 80);
         // The card's picture is loaded by this view itself: no other screen need have asked for it.
         view._icon._autoTouched = true;
         view._starsEvol = new SceneObject?[8];
         for (int i = 0; i < 8; i++)
             view._starsEvol[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 10, -56 + i * 16, Height / 2 - 12).SceneObject;
-        UiTemplates.AddSprite(obj, "FuseBack", ShellTemplates.WindowColor, Width - 20, 16, 10, 0, -Height / 2 + 30);
-        view._fuseIndicator = UiTemplates.AddSprite(obj, "FuseBar", ShellTemplates.ButtonColor, Width - 20, 16, 11, 0, -Height / 2 + 30);
+        // The card's name on a dark plate across the foot of its picture.
+        UiTemplates.AddSprite(obj, "NamePlate", NamePlate, Width - 12, NameHeight, 10, 0, NameY);
+        view._nameLabel = UiTemplates.AddLabel(obj, "Name", "", 17, ShellTemplates.TextColor, 12, 0, NameY);
+        view._nameLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._nameLabel.SetDimensions(Width - 20, NameHeight - 2);
+        // The level on a badge, the bar beside it filling from the left by the share of the level gained,
+        // the experience in the level over the bar as "gained/needed".
+        UiTemplates.AddSprite(obj, "LevelEdge", UiPalette.Gold, LevelSize + 4, LevelSize + 4, 10, LevelX, BarY);
+        UiTemplates.AddSprite(obj, "LevelBadge", BarTrack, LevelSize, LevelSize, 11, LevelX, BarY);
+        view._fuseLevel = UiTemplates.AddLabel(obj, "FuseLevel", "", 22, ShellTemplates.TextColor, 12, LevelX, BarY);
+        view._fuseLevel.Overflow = LabelOverflow.ShrinkContent;
+        view._fuseLevel.SetDimensions(LevelSize - 2, LevelSize - 4);
+        UiTemplates.AddSprite(obj, "FuseEdge", BarEdge, BarWidth + 4, BarHeight + 4, 10, BarX, BarY);
+        UiTemplates.AddSprite(obj, "FuseBack", BarTrack, BarWidth, BarHeight, 11, BarX, BarY);
+        view._fuseIndicator = UiTemplates.AddSprite(obj, "FuseBar", ShellTemplates.ButtonColor, BarWidth, BarHeight, 12, BarX, BarY);
         view._fuseIndicator.Type = SpriteType.Filled;
-        view._fuseLevel = UiTemplates.AddLabel(obj, "FuseLevel", "", 26, ShellTemplates.TextColor, 12, -Width / 2 + 18, -Height / 2 + 54);
+        view._fuseIndicator.FillDirection = FillDirection.Horizontal;
+        view._fuseText = UiTemplates.AddLabel(obj, "FuseText", "", 16, ShellTemplates.TextColor, 13, BarX, BarY);
+        view._fuseText.Overflow = LabelOverflow.ShrinkContent;
+        view._fuseText.SetDimensions(BarWidth - 6, BarHeight - 2);
+        view._fuseText.Effect = LabelEffect.Outline;
+        view._fuseText.EffectColor = Color.Black;
         view._levelText = UiTemplates.AddLabel(obj, "LevelText", "", 22, ShellTemplates.TextColor, 12, 0, Height / 2 + 18);
         view._expLabel = UiTemplates.AddLabel(obj, "Exp", "", 22, ShellTemplates.TextColor, 12, 0, -Height / 2 - 20);
         view._levelText.SceneObject.SetActive(false);
@@ -88,6 +132,7 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         CardInstance = instance;
         Change = change;
         SetIcon(instance?.CardType?.SmallImage);
+        _nameLabel?.Text = instance?.CardType is { } type ? TextManager.ParseAndFormat(type.TitleKey) : "";
         AssignCardRarityBorder(BaseRarity);
         SetEvol(Rarity);
         _oldFuseLevel = ConstantData.GetFuseLevel(change.OldFuseExp, BaseRarity, false);
@@ -107,7 +152,12 @@ public sealed class CollectionCardViewForAnimation : Behaviour
     {
         _fuseLevel?.Text = _oldFuseLevel.ToString(CultureInfo.InvariantCulture);
         _fuseIndicator?.FillAmount = ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity);
+        ShowFraction(Change!.OldFuseExp);
     }
+
+    // The bar's text: the experience in the level reached and what the next level takes.
+    private void ShowFraction(float exp) =>
+        _fuseText?.Text = CollectionInfoView.FuseExpFraction(exp, BaseRarity, ConstantData.GetMaxFuseLevel(Math.Min(Rarity, ConstantData.MaxRarity)));
 
     /// <summary>The cell's appearance; a skip shows it as it ends.</summary>
     public void PlayShowAnimation(bool skip) => SceneObject.SetActive(true);
@@ -138,6 +188,7 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         {
             _currentProgress = _fullProgress;
             _needPlayProgressAnimation = false;
+            if (Change is { } done) ShowFraction(done.NewFuseExp);
         }
         if (_fuseLevelCounter < (int)_currentProgress)
         {
