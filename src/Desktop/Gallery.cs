@@ -538,6 +538,9 @@ internal sealed class Gallery : IInputSource
                 DevCommands.Run("lose");
                 yield return WaitFor(() => ScreenTargets.Locate("victory") is not null, WaitLimit * 4, "the end-of-battle window of a defeat");
                 yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the defeat's buttons");
+                // The deck cards have come in and their bars have filled.
+                yield return WaitFor(() => Core.Instance?.SessionFlow?.ShownVictoryWindow is { } shown && shown.HasState(VictoryWindow.States.ResAnimationDone),
+                    WaitLimit * 4, "the defeat's cards");
                 yield return Frames(SettleFrames);
                 yield return Shot("defeat");
                 // Left by its continue, as a player leaves a defeat: back to the map, which floats the battle's experience.

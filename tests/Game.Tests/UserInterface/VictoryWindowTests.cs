@@ -459,6 +459,74 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.True(Apart(band, VictoryWindow.DefeatColor) < Apart(band, VictoryWindow.VictoryColor), $"defeat band {band}");
     }
 
+    [Theory]
+    // Cards in the deck, waves held of the battle's waves: a bar of a segment per wave while they fit, else one filled bar.
+    [InlineData(4, 7, 15)]
+    [InlineData(7, 0, 15)]
+    [InlineData(7, 15, 15)]
+    [InlineData(3, 18, 60)]
+    public void A_defeat_fills_its_panel_with_the_waves_held_as_a_bar_its_cards_and_a_line_on_what_to_try(int cards, int held, int total)
+    {
+        SessionEndReport report = Report(SessionResult.Loss, 0, 0);
+        report.WavesDefended = held;
+        report.WavesTotal = total;
+        for (int i = 0; i < cards; i++) report.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 1 });
+        VictoryWindow window = Show(report);
+        _fx.StepUntil(() => window.HasState(VictoryWindow.States.ResAnimationDone), "the defeat's cards");
+        _fx.Step(2);
+
+        var (segments, fill) = window.DefeatWavesBar;
+        if (total <= VictoryWindow.WavesBarMaxSegments)
+        {
+            Assert.Equal(total, segments.Count);
+            Assert.Equal(Enumerable.Range(0, total).Select(i => i < held), segments);
+            Assert.Null(fill);
+        }
+        else
+        {
+            Assert.Empty(segments);
+            Assert.Equal((float)held / total, fill!.Value, 3);
+        }
+        Bounds plate = BoundsOf(window, "Plate", "DefeatLine");
+        Bounds track = BoundsOf(window, "Track", "WavesBar");
+        Assert.True(Inside(track, plate), $"the waves bar {track} off its plate {plate}");
+        foreach (string label in new[] { "Value", "Caption" })
+            Assert.False(Overlap(track, BoundsOf(window, label, "DefeatLine")), $"the waves bar runs into the line's {label}");
+
+        // The advice, in the game's words, stands under every card and over the footer, inside the window.
+        string tip = TextManager.GetText(VictoryWindow.Keys.DefeatTip);
+        Assert.NotEqual(VictoryWindow.Keys.DefeatTip, tip);
+        Assert.Equal(tip, window.DefeatTipText);
+        Bounds advice = BoundsOf(window, "DefeatTip"), footer = BoundsOf(window, "FooterBand"), ground = BoundsOf(window, "Background");
+        Assert.True(advice.Min.Y > footer.Max.Y, $"the advice {advice} comes down onto the footer {footer}");
+        Assert.True(advice.Min.X >= ground.Min.X && advice.Max.X <= ground.Max.X);
+        Assert.Equal(cards, window.CardsForAnimation.Count);
+        foreach (CollectionCardViewForAnimation card in window.CardsForAnimation)
+        {
+            Bounds b = UITools.CalculateAbsoluteWidgetBounds(card.Transform);
+            Assert.True(b.Min.Y > advice.Max.Y, $"card {b} over the advice {advice}");
+            Assert.True(b.Max.Y < plate.Min.Y, $"card {b} up in the result line {plate}");
+        }
+        // No band of empty room: the cards' background has about as much room above as the advice has below it.
+        Bounds back = UITools.CalculateAbsoluteWidgetBounds(window.SceneObject.GetComponentsInChildren<UISprite>().Single(w => w.SceneObject.Name == "CardsBack").Transform);
+        float cardsBottom = window.CardsForAnimation.Min(c => UITools.CalculateAbsoluteWidgetBounds(c.Transform).Min.Y);
+        Assert.True(cardsBottom - advice.Max.Y < (plate.Min.Y - footer.Max.Y) / 4f, $"the cards end at {cardsBottom}, far over the advice at {advice.Max.Y}");
+
+        // A win gives no advice.
+        window.Hide();
+        SessionEndReport won = Report(SessionResult.Win, 0, 0);
+        for (int i = 0; i < cards; i++) won.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 1 });
+        VictoryWindow win = Show(won);
+        win.SkipAnimation();
+        _fx.Step(3);
+        Assert.True(win.CardsBackShown);
+        Assert.Equal("", win.DefeatTipText);
+    }
+
+    private static Bounds BoundsOf(VictoryWindow window, string name, string parent) =>
+        UITools.CalculateAbsoluteWidgetBounds(window.SceneObject.GetComponentsInChildren<UIWidget>(true)
+            .First(w => w.SceneObject.Name == name && w.Transform.Parent?.SceneObject.Name == parent).Transform);
+
     // The fuse levels' thresholds of a base-rarity 0 card: level 2 at T2, level 3 at T3.
     private static float Threshold(int level) => ConstantData.GetTotalExpForFuse(level, 0, false);
 

@@ -57,6 +57,7 @@ public sealed class VictoryWindow : BaseWindow
         public const string ChallengeLimitMax = "challenge_limit_max";
         public const string ChallengeLockedByLevel = "challenge_locked_by_lvl";
         public const string TapToContinue = "victory_tap_to_continue";
+        public const string DefeatTip = "victory_defeat_tip";
     }
 
     /// <summary>The lengths of the header's and of each counter's reveal.</summary>
@@ -94,21 +95,36 @@ public sealed class VictoryWindow : BaseWindow
     /// around the rows. The cards fill the room between the counters and the buttons: the rows are chosen so the
     /// cards are as large as that room lets them be, at most <see cref="CardsMaxScale"/> times their size.
     /// </summary>
-    public static (int PerRow, int Rows, float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards)
+    public static (int PerRow, int Rows, float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards) =>
+        CardsLayout(cards, CardsTop, CardsBottom, false);
+
+    /// <summary>
+    /// A defeat's room for its cards: from under its result line (it shows no counters' tiles) down to above
+    /// the line that tells the player what to try next.
+    /// </summary>
+    public const float DefeatCardsTop = 128f, DefeatCardsBottom = -190f;
+
+    /// <summary>A defeat's cards' layout: as large as its room lets them be, centred in it.</summary>
+    public static (int PerRow, int Rows, float Scale, float GridY, float BackY, float BackWidth, float BackHeight) DefeatCardsLayout(int cards) =>
+        CardsLayout(cards, DefeatCardsTop, DefeatCardsBottom, true);
+
+    /// <summary>The cards' layout in the room from <paramref name="top"/> down to <paramref name="bottom"/>, at its top or centred in it.</summary>
+    private static (int PerRow, int Rows, float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards, float top, float bottom, bool centre)
     {
         int n = Math.Max(cards, 1);
         (int PerRow, int Rows, float Scale) best = (1, n, 0f);
         for (int perRow = 1; perRow <= n; perRow++)
         {
             int rows = (n + perRow - 1) / perRow;
-            float fit = MathF.Min(CardsMaxScale, MathF.Min((CardsTop - CardsBottom) / RowsHeight(rows), CardsWidth / RowWidth(perRow)));
+            float fit = MathF.Min(CardsMaxScale, MathF.Min((top - bottom) / RowsHeight(rows), CardsWidth / RowWidth(perRow)));
             if (fit > best.Scale + 0.001f) best = (perRow, rows, fit);
         }
         var (per, count, scale) = best;
         float height = RowsHeight(count);
         float backHeight = scale * height + 2 * CardsBackMargin;
         float backWidth = scale * RowWidth(per) + 2 * CardsBackMargin;
-        return (per, count, scale, CardsTop - scale * CardAbove, CardsTop - scale * height / 2f, backWidth, backHeight);
+        float from = centre ? top - (top - bottom - scale * height) / 2f : top;
+        return (per, count, scale, from - scale * CardAbove, from - scale * height / 2f, backWidth, backHeight);
     }
 
     /// <summary>The most the deck cards are enlarged to.</summary>
@@ -296,8 +312,13 @@ public sealed class VictoryWindow : BaseWindow
         _healthLabel = Counter(_healthAnimation, "Health", Keys.HpLeft, -300, "hud:lives");
         _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, 0, "currency:lumen");
         _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 300, "currency:lumen");
-        _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
+        _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, ExpX);
         _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
+        // A defeat's advice goes with its cards, in the room between them and the buttons.
+        // It hangs from a holder of its own: it stands under the background, not in it.
+        _defeatTip = UiTemplates.AddLabel(_cardsBack.AddChild("DefeatTipHolder"), "DefeatTip", "", DefeatTipSize, UiPalette.Gold, 3);
+        _defeatTip.Overflow = LabelOverflow.ShrinkContent;
+        _defeatTip.SetDimensions(DefeatTipWidth, DefeatTipSize + 10);
         // Placed and scaled for each battle's number of cards (CardsLayout).
         var grid = _body.AddChild("CardsGrid");
         _cardsGrid = grid.AddComponent<UIGrid>();
@@ -355,6 +376,13 @@ public sealed class VictoryWindow : BaseWindow
     private const int ResultIconSize = 38, ResultValueSize = 30, ResultCaptionSize = 22;
     private const float ResultInnerGap = 6f, ResultEntryGap = 30f, ResultPlateMargin = 44f;
 
+    /// <summary>A defeat's waves bar: its width and height, the gap between segments and before the bar, the most segments it draws.</summary>
+    public const int WavesBarWidth = 260, WavesBarHeight = 22, WavesBarGap = 4, WavesBarGapBefore = 16, WavesBarMaxSegments = 40;
+
+    /// <summary>The waves bar's colours: a held wave, a wave not held, the track.</summary>
+    public static readonly Color WavesHeldColor = new(0.36f, 0.72f, 1f, 1f), WavesLeftColor = new(0.2f, 0.2f, 0.34f, 1f),
+        WavesBarTrack = new(0.05f, 0.05f, 0.1f, 1f);
+
     /// <summary>The win's result line's entries: the icon row of each, and the caption key.</summary>
     private static readonly (string Icon, string Caption)[] ResultEntries =
         [("hud:lives", Keys.HpLeft), ("currency:lumen", Keys.LumenLeft), ("currency:lumen", Keys.LumenReward)];
@@ -380,10 +408,19 @@ public sealed class VictoryWindow : BaseWindow
         private readonly SceneObject _root;
         private readonly UISprite _plate;
         private readonly List<(UISprite Icon, UILabel Value, UILabel Caption)> _parts = [];
+        private readonly SceneObject? _bar;
+        private readonly List<UISprite> _segments = [];
+        private UISprite? _barFill;
 
-        public ResultLine(SceneObject parent, string name, (string Icon, string Caption)[] entries, float x, float y)
+        public ResultLine(SceneObject parent, string name, (string Icon, string Caption)[] entries, float x, float y, bool wavesBar = false)
         {
             _root = parent.AddChild(name);
+            if (wavesBar)
+            {
+                // The first entry's bar: one segment per wave, lit for the waves held, on a dark track.
+                _bar = _root.AddChild("WavesBar");
+                UiTemplates.AddSprite(_bar, "Track", WavesBarTrack, WavesBarWidth + 6, WavesBarHeight + 6, 2);
+            }
             _root.Transform.LocalPosition = new Vector3(x, y, 0);
             _plate = ShellTemplates.AddSectionPlate(_root, "Plate", 600, 60, 1, 0, 0);
             foreach (var (icon, _) in entries)
@@ -395,15 +432,58 @@ public sealed class VictoryWindow : BaseWindow
             }
         }
 
+        /// <summary>The waves bar's segments as shown, lit or not, left to right; empty without a bar.</summary>
+        public IReadOnlyList<(UISprite Segment, bool Lit)> Segments =>
+            [.. _segments.Where(s => s.SceneObject.ActiveSelf).Select(s => (s, s.Color == WavesHeldColor))];
+
+        public UISprite? BarFill => _barFill is { SceneObject.ActiveSelf: true } fill ? fill : null;
+
+        public SceneObject Root => _root;
+
+        // The bar for <held> of <total> waves: a segment a wave while they fit, else one bar filled by the share.
+        private void FillBar(int held, int total)
+        {
+            if (_bar is null) return;
+            total = Math.Max(total, 1);
+            held = Math.Clamp(held, 0, total);
+            bool segmented = total <= WavesBarMaxSegments;
+            float pitch = (float)WavesBarWidth / total;
+            int width = (int)MathF.Max(2f, MathF.Floor(pitch - WavesBarGap));
+            for (int i = 0; i < (segmented ? total : 0); i++)
+            {
+                if (i == _segments.Count) _segments.Add(UiTemplates.AddSprite(_bar, "Segment" + i.ToString("00", CultureInfo.InvariantCulture), WavesLeftColor, width, WavesBarHeight, 3));
+                UISprite segment = _segments[i];
+                segment.SceneObject.SetActive(true);
+                segment.SetDimensions(width, WavesBarHeight);
+                segment.Color = i < held ? WavesHeldColor : WavesLeftColor;
+                segment.Transform.LocalPosition = new Vector3(-WavesBarWidth / 2f + pitch * (i + 0.5f), 0, 0);
+            }
+            for (int i = segmented ? total : 0; i < _segments.Count; i++) _segments[i].SceneObject.SetActive(false);
+            if (_barFill is null)
+            {
+                UiTemplates.AddSprite(_bar, "Left", WavesLeftColor, WavesBarWidth, WavesBarHeight, 3);
+                _barFill = UiTemplates.AddSprite(_bar, "Held", WavesHeldColor, WavesBarWidth, WavesBarHeight, 4);
+                _barFill.Type = SpriteType.Filled;
+                _barFill.FillDirection = FillDirection.Horizontal;
+            }
+            _barFill.SceneObject.SetActive(!segmented);
+            _bar.Transform.Find("Left")!.SceneObject.SetActive(!segmented);
+            _barFill.FillAmount = (float)held / total;
+        }
+
         public IReadOnlyList<string> Texts => _root.ActiveInHierarchy
             ? _parts.Where(p => p.Icon.SceneObject.ActiveSelf).Select(p => p.Value.Text + " " + p.Caption.Text).ToList() : [];
 
         public void Hide() => _root.SetActive(false);
 
-        // Shows the entries given a value (null leaves an entry out) and lays them out centred on the line.
-        public void Show((string Icon, string Caption)[] entries, string?[] values)
+        // Shows the entries given a value (null leaves an entry out) and lays them out centred on the line;
+        // a line with a bar shows it after the first entry, for <waves> held of <total>.
+        public void Show((string Icon, string Caption)[] entries, string?[] values, (int Held, int Total)? waves = null)
         {
             _root.SetActive(true);
+            bool bar = _bar is not null && waves is not null && values[0] is not null;
+            _bar?.SetActive(bar);
+            if (bar) FillBar(waves!.Value.Held, waves.Value.Total);
             float width = 0;
             int shown = 0;
             for (int i = 0; i < _parts.Count; i++)
@@ -417,18 +497,29 @@ public sealed class VictoryWindow : BaseWindow
                 caption.Text = TextManager.GetText(entries[i].Caption);
                 width += EntryWidth(_parts[i]) + (shown++ > 0 ? ResultEntryGap : 0);
             }
+            if (bar) width += WavesBarGapBefore + WavesBarWidth + 6;
             float x = -width / 2f;
-            foreach (var (icon, value, caption) in _parts.Where(p => p.Icon.SceneObject.ActiveSelf))
+            for (int i = 0; i < _parts.Count; i++)
             {
+                var (icon, value, caption) = _parts[i];
+                if (!icon.SceneObject.ActiveSelf) continue;
                 icon.Transform.LocalPosition = new Vector3(x + ResultIconSize / 2f, 0, 0);
                 x += ResultIconSize + ResultInnerGap;
                 value.Transform.LocalPosition = new Vector3(x + value.PrintedSize.X / 2f, 0, 0);
                 x += value.PrintedSize.X + ResultInnerGap;
                 caption.Transform.LocalPosition = new Vector3(x + caption.PrintedSize.X / 2f, -2, 0);
                 x += caption.PrintedSize.X + ResultEntryGap;
+                if (i == 0 && bar)
+                {
+                    x += WavesBarGapBefore - ResultEntryGap;
+                    _bar!.Transform.LocalPosition = new Vector3(x + (WavesBarWidth + 6) / 2f, 0, 0);
+                    x += WavesBarWidth + 6 + ResultEntryGap;
+                }
             }
             _plate.SetDimensions((int)MathF.Ceiling(width + 2 * ResultPlateMargin), 60);
         }
+
+        public float PlateWidth => _plate.Width;
 
         private static float EntryWidth((UISprite Icon, UILabel Value, UILabel Caption) part) =>
             ResultIconSize + ResultInnerGap + part.Value.PrintedSize.X + ResultInnerGap + part.Caption.PrintedSize.X;
@@ -439,7 +530,7 @@ public sealed class VictoryWindow : BaseWindow
     private void BuildResultLine()
     {
         _resultLine = new ResultLine(_secondScreen!, "ResultLine", ResultEntries, 0, ResultLineY);
-        _defeatLine = new ResultLine(_body!, "DefeatLine", DefeatEntries, DefeatLineX, ResultLineY);
+        _defeatLine = new ResultLine(_body!, "DefeatLine", DefeatEntries, DefeatLineX, ResultLineY, wavesBar: true);
     }
 
     // The line's texts for this battle: a win's hit points and Lumen; a defeat's waves held and the boss's health left.
@@ -452,8 +543,28 @@ public sealed class VictoryWindow : BaseWindow
             return;
         }
         _resultLine!.Hide();
-        _defeatLine!.Show(DefeatEntries, DefeatValues(report));
+        _defeatLine!.Show(DefeatEntries, DefeatValues(report), (Math.Max(0, report.WavesDefended), Math.Max(report.WavesTotal, report.WavesDefended)));
+        // Centred on the window, unless so long it would reach the experience on the right: then it stands left of it.
+        float right = DefeatLineRightLimit();
+        float half = _defeatLine.PlateWidth / 2f;
+        _defeatLine.Root.Transform.LocalPosition = new Vector3(MathF.Min(DefeatLineX, right - half), ResultLineY, 0);
     }
+
+    // The most the defeat's line may reach right: short of the experience's caption and value.
+    private float DefeatLineRightLimit()
+    {
+        float widest = 0;
+        if (_expAnimation is not null)
+            foreach (UILabel label in _expAnimation.GetComponentsInChildren<UILabel>(true)) widest = MathF.Max(widest, label.PrintedSize.X);
+        return ExpX - MathF.Max(widest, 120f) / 2f - 20f;
+    }
+
+    /// <summary>Where the experience's caption and value are centred across.</summary>
+    public const float ExpX = 450f;
+
+    /// <summary>A defeat's waves bar as shown: its segments lit or not, or its filled share when the waves are too many to draw apart.</summary>
+    public (IReadOnlyList<bool> Segments, float? Fill) DefeatWavesBar =>
+        _defeatLine is null ? ([], null) : ([.. _defeatLine.Segments.Select(s => s.Lit)], _defeatLine.BarFill?.FillAmount);
 
     /// <summary>A defeat's values: the waves held of the battle's waves, and the boss's health left (none when no boss ended it).</summary>
     public static string?[] DefeatValues(SessionEndReport report)
@@ -463,6 +574,25 @@ public sealed class VictoryWindow : BaseWindow
         string waves = string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, report.WavesDefended)}/{Math.Max(0, total)}");
         string? boss = report.BossHpPercent >= 0 ? string.Create(CultureInfo.InvariantCulture, $"{Math.Min(100, report.BossHpPercent)} %") : null;
         return [waves, boss];
+    }
+
+    /// <summary>The defeat's advice line: its letters' size and the most it may take across.</summary>
+    public const int DefeatTipSize = 28, DefeatTipWidth = 1100;
+
+    private UILabel? _defeatTip;
+
+    /// <summary>The defeat's advice as shown under its cards, or empty (a win, or the cards hidden).</summary>
+    public string DefeatTipText => _defeatTip is { SceneObject.ActiveInHierarchy: true } tip ? tip.Text : "";
+
+    // The advice stands midway between the cards' background and the footer's line; a win shows none.
+    private void PlaceDefeatTip(float backBottom)
+    {
+        if (_defeatTip is null || _cardsBack is null) return;
+        _defeatTip.SceneObject.SetActive(!Win);
+        // Set here, as the result line's captions are: the text in the language of the moment the window shows.
+        _defeatTip.Text = TextManager.GetText(Keys.DefeatTip);
+        float y = (backBottom + FooterBandTop) / 2f;
+        _defeatTip.Transform.Parent!.LocalPosition = new Vector3(0, y - _cardsBack.Transform.LocalPosition.Y, 0);
     }
 
     /// <summary>The shade over the battle behind the window.</summary>
@@ -708,11 +838,12 @@ public sealed class VictoryWindow : BaseWindow
         List<CardChange> changes = Report?.CardChanges ?? [];
         if (changes.Count < 1) return false;
         // This window's rows are centred, so their background is too; it takes their size.
-        var (perRow, rows, scale, gridY, backY, backWidth, backHeight) = CardsLayout(changes.Count);
+        var (perRow, rows, scale, gridY, backY, backWidth, backHeight) = Win ? CardsLayout(changes.Count) : DefeatCardsLayout(changes.Count);
         _cardsGrid!.Transform.LocalPosition = new Vector3(0, gridY, 0);
         _cardsGrid.Transform.LocalScale = new Vector3(scale, scale, 1f);
         _cardsBack!.Transform.LocalPosition = new Vector3(0, backY, 0);
         _cardsBack.GetComponent<UISprite>()!.SetDimensions((int)MathF.Round(backWidth), (int)MathF.Round(backHeight));
+        PlaceDefeatTip(backY - backHeight / 2f);
         for (int r = 0; r < rows; r++)
         {
             var row = SceneObject.Instantiate(_cardRow!, _cardsGrid!.Transform);
