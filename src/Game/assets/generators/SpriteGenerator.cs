@@ -192,7 +192,7 @@ public static class SpriteGenerator
             SpriteFamily.Panel => Panel(name),
             SpriteFamily.Star => StarSprite(name),
             SpriteFamily.Icon => WhenIconsDrawn(name, IconTable.KeyOfSprite(name) is { } key && key.StartsWith("marker:", StringComparison.Ordinal) ? MarkerMarkSize : 64, Icon),
-            SpriteFamily.Chest => Chest(name),
+            SpriteFamily.Chest => ChestArt.Make(name),
             SpriteFamily.Marker => Marker(name),
             SpriteFamily.EmptySlot => new UISpriteData(name, CardImageGenerator.EmptySlot(name)),
             SpriteFamily.EnemyIcon => EnemyIcon(name),
@@ -630,42 +630,6 @@ public static class SpriteGenerator
         c.RoundRect(24, 82, 104, 92, 5, dark);
         c.Polygon([(38f, 90f), (90f, 90f), (82f, 118f), (46f, 118f)], color);
         c.RoundRect(58, 96, 70, 108, 4, Gold);
-        return new UISpriteData(name, c.Finish());
-    }
-
-    // A loot box: a wooden chest with a domed lid, bound in metal of the name's colour, its golden lock
-    // with a keyhole in front, a light along the lid and a soft shadow under it.
-    private static UISpriteData Chest(string name)
-    {
-        var c = new ArtCanvas(128, 128, name);
-        Color color = TemplateGenerator.ColorOf(name);
-        Color metal = Color.Lerp(color, Color.White, 0.2f), metalDark = Color.Lerp(color, Color.Black, 0.45f);
-        Color outline = new(0.16f, 0.09f, 0.05f, 1f);
-        Color wood = new(0.62f, 0.38f, 0.2f, 1f), woodDark = new(0.42f, 0.24f, 0.12f, 1f), woodLight = new(0.76f, 0.5f, 0.28f, 1f);
-        c.RoundRect(12, 2, 116, 14, 6, new Color(0f, 0f, 0f, 0.3f));
-        // The body: its outline, the planks going darker to the floor and the seam between them.
-        c.RoundRect(8, 8, 120, 72, 8, outline);
-        c.RoundRectGradient(12, 12, 116, 68, 5, wood, woodDark);
-        c.RoundRect(12, 39, 116, 42, 0, new Color(outline.R, outline.G, outline.B, 0.55f));
-        // The domed lid over it, lighter where the light falls.
-        c.RoundRect(6, 64, 122, 116, 22, outline);
-        c.RoundRectGradient(10, 68, 118, 112, 18, woodLight, wood);
-        c.RoundRect(12, 91, 116, 94, 0, new Color(outline.R, outline.G, outline.B, 0.45f));
-        c.RoundRect(26, 104, 102, 108, 2, new Color(1f, 1f, 1f, 0.3f));
-        // The metal: the rim between lid and body and two straps over both.
-        c.RoundRect(4, 62, 124, 76, 4, outline);
-        c.RoundRectGradient(6, 64, 122, 74, 3, metal, metalDark);
-        foreach (float x in new[] { 24f, 88f })
-        {
-            c.RoundRect(x - 2, 8, x + 18, 116, 4, outline);
-            c.RoundRectGradient(x, 10, x + 16, 114, 3, metal, metalDark);
-            c.RoundRect(x + 3, 12, x + 6, 112, 1, new Color(1f, 1f, 1f, 0.28f));
-        }
-        // The lock: a golden plate with its keyhole.
-        c.RoundRect(47, 40, 81, 82, 7, outline);
-        c.RoundRectGradient(50, 43, 78, 79, 5, Color.Lerp(Gold, Color.White, 0.35f), Color.Lerp(Gold, Color.Black, 0.25f));
-        c.Disc(64, 66, 5, outline);
-        c.Polygon([(61f, 66f), (67f, 66f), (69f, 52f), (59f, 52f)], outline);
         return new UISpriteData(name, c.Finish());
     }
 
