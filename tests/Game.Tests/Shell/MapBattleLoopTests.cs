@@ -206,6 +206,8 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.False(window.SceneObject.ActiveSelf);
         _fx.StepUntil(() => chest.ShowCompleted, "the chest's table");
         Assert.Equal(window.ClaimedLoot[0].Count(c => c is not null), chest.LootCards.Count);
+        // The chest over the table is the box the battle paid, drawn as its kind.
+        Assert.Equal(rows[0].basicLootBoxId, chest.ChestSprite);
         Assert.All(chest.LootCards, c => Assert.False(c.Opened));
         foreach (SmallCardView card in chest.LootCards)
         {

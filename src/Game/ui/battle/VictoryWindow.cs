@@ -1066,6 +1066,7 @@ public sealed class VictoryWindow : BaseWindow
         view.ShowFade(false);
         VictoryLootOffer offer = VictoryLootOffer.For(Report!, Core.Settings?.sessionLootSettings, Profile);
         RewardLootAvailable = offer.Available;
+        PaidLootBoxId = offer.Basic?.Id;
         if (offer.Basic is { } basic)
         {
             if (basic.NextId is { } nextBasic) view.SetBasicReward(basic.Id, basic.Amount, nextBasic, basic.NextAmount, basic.Battles);
@@ -1211,6 +1212,9 @@ public sealed class VictoryWindow : BaseWindow
     public static LootPresentation PresentationFor(bool boostActive, bool simpleLoot) =>
         boostActive ? LootPresentation.RewardWindow : simpleLoot ? LootPresentation.SimpleLoot : LootPresentation.Chest;
 
+    /// <summary>The loot box the battle pays (the basic one, whose cards the chest window deals), or null.</summary>
+    public string? PaidLootBoxId { get; private set; }
+
     /// <summary>The way the last claim was shown, or null when none was.</summary>
     public LootPresentation? LastPresentation { get; private set; }
 
@@ -1233,7 +1237,8 @@ public sealed class VictoryWindow : BaseWindow
                 Ui.ShowWindow(new RewardWindowContext(loot, OnPreviewLootClaimDone));
                 break;
             case LootPresentation.Chest when Ui.Get<WindowController>()?.TakeCardWindow is { } chest:
-                chest.Show(new TakeCardWindowContext(loot, LootType.NONE, null, OnPreviewLootClaimDone));
+                // The chest over the cards is the one the battle paid.
+                chest.Show(new TakeCardWindowContext(loot, LootType.NONE, PaidLootBoxId, OnPreviewLootClaimDone));
                 break;
             default:
                 Ui.ShowWindow(new SimpleLootWindowContext(loot, OnPreviewLootClaimDone));
