@@ -369,6 +369,10 @@ public sealed class LootScreensTests : IDisposable
         _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
         Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintShuffle), chest.HintText);
         Assert.NotEqual(TakeCardWindow.Keys.HintShuffle, chest.HintText);
+        // The longest hint stands on one line inside its box, no word left alone on a second one.
+        UILabel hint = chest.HintLabel!;
+        Assert.True(hint.PrintedSize.Y < 1.6f * hint.FontSize, $"the hint takes {hint.PrintedSize.Y} in height: more than one line");
+        Assert.True(hint.PrintedSize.X <= hint.Width + 0.5f && hint.PrintedSize.Y <= hint.Height + 0.5f, $"the hint {hint.PrintedSize} runs out of its box {hint.Width}x{hint.Height}");
         chest.OnBlockerClick();
         _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
         Assert.Equal(TextManager.ParseAndFormat(TakeCardWindow.Keys.HintFree), chest.HintText);

@@ -188,6 +188,9 @@ public sealed partial class TakeCardWindow : BaseWindow
     // The height of the cards' row and of the line under it that says what to do.
     private const float PlacesY = 0f, HintY = -205f;
 
+    /// <summary>The hint line's box: as wide as the cloth, one line high.</summary>
+    public const int HintWidth = 1240, HintHeight = 44;
+
     private UISprite? _chest;
 
     /// <summary>The sprite the chest over the cards shows.</summary>
@@ -393,7 +396,8 @@ public sealed partial class TakeCardWindow : BaseWindow
         TutorialElement.Attach(_shuffleBtn.SceneObject, OpenChestScenario.ShuffleChestButton);
         _hint = UiTemplates.AddLabel(_scene, "Hint", "", 30, ShellTemplates.TextColor, 30, 0, HintY);
         _hint.Overflow = LabelOverflow.ShrinkContent;
-        _hint.SetDimensions(1100, 56);
+        // One line across the cloth's width: a long hint shrinks rather than breaking a word or two onto a line of their own.
+        _hint.SetDimensions(HintWidth, HintHeight);
         // A shadow under the line lifts it off the grain of the wood.
         _hint.Effect = LabelEffect.Shadow;
         _hint.EffectColor = UiPalette.TitleShadow;
