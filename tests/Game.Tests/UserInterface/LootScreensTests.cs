@@ -108,6 +108,27 @@ public sealed class LootScreensTests : IDisposable
 
     private static Bounds BoundsOf(Transform t) => UITools.CalculateAbsoluteWidgetBounds(t);
 
+    [Fact]
+    public void A_reward_cards_level_stands_on_its_frames_corner_off_its_picture()
+    {
+        RewardWindowController window = OpenReward([[Card("kit_tooth_tower", 3), Card("kit_lightning_magic", 1)]]);
+        _fx.Step(2);
+        foreach (RewardWindowItemView cell in window.Cells)
+        {
+            Assert.True(cell.fuseObject!.ActiveSelf);
+            UISprite plate = cell.fuseObject.GetComponent<UISprite>()!;
+            Bounds own = UITools.CalculateAbsoluteWidgetBounds(plate.Transform);
+            Bounds picture = BoundsOf(cell.icon!.Transform), frame = BoundsOf(cell.rarityFrame!.Transform);
+            // At most a sliver of the badge over the picture: the picture's corner marks stay in sight.
+            float overX = MathF.Max(0, MathF.Min(own.Max.X, picture.Max.X) - MathF.Max(own.Min.X, picture.Min.X));
+            float overY = MathF.Max(0, MathF.Min(own.Max.Y, picture.Max.Y) - MathF.Max(own.Min.Y, picture.Min.Y));
+            Assert.True(overX * overY < 0.2f * own.Size.X * own.Size.Y, $"the level badge {own} covers the picture {picture}");
+            Assert.True(own.Center.X > frame.Min.X && own.Center.X < frame.Max.X && own.Center.Y > frame.Min.Y && own.Center.Y < frame.Max.Y,
+                $"the level badge {own} is off its frame {frame}");
+            Assert.True(Inside(BoundsOf(cell.fuseLevel!.Transform), own), "the level runs out of its badge");
+        }
+    }
+
     private static bool Inside(Bounds inner, Bounds outer) =>
         inner.Min.X >= outer.Min.X - 0.01f && inner.Max.X <= outer.Max.X + 0.01f && inner.Min.Y >= outer.Min.Y - 0.01f && inner.Max.Y <= outer.Max.Y + 0.01f;
 

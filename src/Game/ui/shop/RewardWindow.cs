@@ -181,6 +181,9 @@ public sealed class RewardWindowItemView : CommonClickableView
     /// <summary>Routes a tap on the cell to <see cref="OnSlotClick"/>; a copy of the template binds its own.</summary>
     public void BindInput() => ScreenWidgets.BindTap(rarityFrame?.SceneObject, OnSlotClick);
 
+    /// <summary>Where the card's level badge stands: on the frame's top-right corner.</summary>
+    public const float FuseX = 66f, FuseY = 66f;
+
     /// <summary>Builds a cell's widgets under <paramref name="obj"/>.</summary>
     public static RewardWindowItemView Build(SceneObject obj)
     {
@@ -203,7 +206,9 @@ public sealed class RewardWindowItemView : CommonClickableView
         view.foilIcon = UiTemplates.AddArtSprite(obj, "Foil", FoilSprite, 30, 30, 16, -55, 55).SceneObject;
         view.starsView = new SceneObject?[8];
         for (int i = 0; i < 8; i++) view.starsView[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 16, -56 + i * 16, -62).SceneObject;
-        view.fuseObject = UiTemplates.AddSprite(obj, "Fuse", ShellTemplates.WindowColor, 36, 30, 16, 52, 56).SceneObject;
+        // The level stands on the frame's top-right corner, off the picture, whose own marks it would hide.
+        view.fuseObject = UiTemplates.AddSprite(obj, "Fuse", ShellTemplates.WindowColor, 36, 30, 16, FuseX, FuseY).SceneObject;
+        UiTemplates.AddSprite(view.fuseObject, "Edge", UiPalette.Gold, 40, 34, 15);
         view.fuseLevel = UiTemplates.AddLabel(view.fuseObject, "Level", "", 22, ShellTemplates.TextColor, 17);
         // The amount in large outlined figures on the cell's lower part.
         view.counter = UiTemplates.AddLabel(obj, "Counter", "", CounterFontSize, ShellTemplates.TextColor, 17, 0, -40);
