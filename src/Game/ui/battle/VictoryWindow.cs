@@ -368,7 +368,8 @@ public sealed class VictoryWindow : BaseWindow
 
     /// <summary>
     /// Where a defeat's result line is centred: in the counters' band, which a defeat leaves free but for
-    /// the experience on its right; the line is short enough to stay clear of it centred on the window.
+    /// the experience on its right; a line too long to stay clear of it centred on the window (its waves bar
+    /// and the boss's health) moves left until it does.
     /// </summary>
     public const float DefeatLineX = 0f;
 
