@@ -346,6 +346,13 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(drop.Min.Y - frame.Min.Y <= 110, $"{drop.Min.Y - frame.Min.Y} units stay empty under the double drop");
         Assert.True(drop.Min.Y - frame.Min.Y >= 30, "the double drop sits on the frame's foot");
         Assert.True(panel.Products.All(p => p.View.IconSide >= 120), "the boosters' pictures are not large");
+        // The balance's pill stands clear under the tab strip's gold line, and clear above the boosters.
+        UISprite strip = Shop.Transform.Find("View/" + ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        Bounds balance = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, Shop.Transform.Find("Panels/EventPanel/View/Balance")!);
+        Bounds line = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, strip.Transform);
+        Assert.True(balance.Max.Y <= line.Min.Y - 12, $"the balance reaches {balance.Max.Y}, the strip ends at {line.Min.Y}");
+        foreach ((ShopItemView view, _, _) in panel.Products)
+            Assert.True(balance.Min.Y >= Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, view._back!.Transform).Max.Y + 12, "the balance stands on a booster");
         Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/EventPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
         // A booster tab's cell keeps its own size: a roomy showcase's, larger by half the showcase's extra height, not the event's.
         Ui.CloseAllWindows();
