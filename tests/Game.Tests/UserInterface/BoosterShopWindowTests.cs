@@ -460,12 +460,22 @@ public sealed class BoosterShopWindowTests : IDisposable
     private static bool Inside((float Left, float Right, float Top, float Bottom) inner, (float Left, float Right, float Top, float Bottom) outer) =>
         inner.Left >= outer.Left - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f && inner.Bottom >= outer.Bottom - 0.5f;
 
-    [Fact]
-    public void A_showcases_box_stands_large_on_a_lit_ground_and_its_cards_stand_in_a_framed_tray_under_its_header()
+    [Theory]
+    // The level tier's own boxes (two: roomy showcases), and three boxes side by side.
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_showcases_box_stands_large_on_a_lit_ground_and_its_cards_stand_in_a_framed_tray_under_its_header(int sold)
     {
+        if (sold > 0)
+        {
+            string[] ids = ["session_box_normal", "session_box_rare", "session_box_epic"];
+            _settings.shopSettings.lootBoxes =
+                [new LootBoxShopSettings { minLevel = 1, lootBoxPrices = [.. ids.Take(sold).Select(id => new LootBoxShopSettingsItem { lootBoxId = id, resourceType = ResourceTypes.Premium, price = 30, singleSaleAvailable = true })] }];
+        }
         Open(ShopPanelState.BoosterPanel);
         ShopController boxes = Shop._shopController!;
-        Assert.InRange(boxes.Products.Count, 1, 2);
+        Assert.InRange(boxes.Products.Count, sold == 0 ? 1 : sold, sold == 0 ? 2 : sold);
+        bool roomy = boxes.Products.Count <= 2;
         for (int i = 0; i < boxes.Products.Count; i++)
         {
             ShopController.Showcase showcase = boxes.Showcases[i];
@@ -473,7 +483,7 @@ public sealed class BoosterShopWindowTests : IDisposable
             ShopItemView cell = boxes.Views[i];
             // The box's picture: larger than a grid cell's 72 by the cell's scale, on rays inside the cell.
             UISprite picture = cell._icon!;
-            Assert.True(picture.Width * ShopController.ShowcaseScale >= 120, $"the box is {picture.Width * ShopController.ShowcaseScale} wide");
+            Assert.True(picture.Width * ShopController.ShowcaseScale >= (roomy ? 120 : 96), $"the box is {picture.Width * ShopController.ShowcaseScale} wide");
             UISprite rays = Assert.IsType<UISprite>(cell.LitRays);
             Assert.Equal(UiSkin.Rays.Name, rays.SpriteName);
             Assert.True(rays.Width > picture.Width, "the rays stand behind the picture only");
