@@ -130,7 +130,7 @@ public sealed class ShopMainFrameController : Behaviour
     {
         UISprite plate = ShellTemplates.AddSectionPlate(view, name, HeadingWidth, HeadingHeight, 2, RowsLeft + HeadingWidth / 2f, y);
         UISprite icon = UiTemplates.AddSprite(plate.SceneObject, "Icon", Color.White, HeadingHeight - 2, HeadingHeight - 2, 3, -HeadingWidth / 2f + 12 + HeadingHeight / 2f, 0);
-        UILabel label = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "Label", key, 22, UiPalette.Gold, 3, -HeadingWidth / 2f + 20 + HeadingHeight, 0);
+        UILabel label = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "Label", key, 24, UiPalette.Gold, 3, -HeadingWidth / 2f + 20 + HeadingHeight, 0);
         label.Pivot = UIPivot.Left;
         label.Effect = LabelEffect.Shadow;
         label.EffectColor = UiPalette.TitleShadow;
