@@ -338,6 +338,7 @@ internal sealed class Gallery : IInputSource
         yield return Window("help", () => new HelpWindowContext());
         yield return Tab("help-page", "help-page:0");
         yield return Window("chat", () => new ChatWindowContext());
+        yield return ChatTalk();
         yield return Window("feedback", () => new FeedbackWindowContext(Core.Client?.MessageOfTheDay));
         // Prepared as the game's own question prepares it, so its pictures are loaded when it shows.
         yield return Window("rate-us", () =>
@@ -352,6 +353,33 @@ internal sealed class Gallery : IInputSource
         yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
+    }
+
+    /// <summary>The talk the chat shows: other players' lines (name, level, text), then the player's own answer.</summary>
+    private static readonly (string Name, int Level, string Text)[] ChatTalkLines =
+    [
+        ("Osnen49", 31, "Anyone got tips for the glacier boss?"),
+        ("Siltassa", 44, "Slow towers first, then burn it down with magic."),
+        ("Nygorn", 18, "Just pulled a foil dragon from a rare chest!"),
+    ];
+
+    private const string ChatOwnLine = "Thanks, trying that now.";
+
+    // The chat with a talk going on, posted through the in-process server to the chat's channel: each line with its
+    // sender's picture and level, the player's own in its own colour.
+    private IEnumerable<object?> ChatTalk()
+    {
+        yield return Cleared();
+        if (InProcessServer.Current?.Server is { } server && Core.PlayerProfile is { ChatManager: { Channel: { } channel } } profile)
+        {
+            uint sender = 900_001;
+            foreach ((string name, int level, string text) in ChatTalkLines) server.PostChatAs(channel, sender++, name, level, text);
+            if (Core.Client is { PlayerId: > 0 } client) server.PostChatAs(channel, client.PlayerId, profile.PlayerName ?? "", profile.Level, ChatOwnLine);
+        }
+        Ui.ShowWindow(new ChatWindowContext());
+        yield return WaitFor(() => Ui.Get<WindowController>()?.ChatWindow?.view is { ShownLines: >= 3 }, WaitLimit, "the chat's messages");
+        yield return Settled();
+        yield return Shot("chat-messages");
     }
 
     // The marsh's map chest: its table face up, shuffled face down, a card taken with the collect button.

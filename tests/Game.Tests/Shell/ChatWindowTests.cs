@@ -313,4 +313,50 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(3, window.view.ShownLines);
         Assert.Equal("[ff0000]hi[-]", Shown(window.view.GetLine(1).MessageText));
     }
+
+    [Fact]
+    public void A_row_shows_its_senders_picture_and_level_beside_a_bubble_that_holds_the_name_and_text_the_players_own_in_its_colour()
+    {
+        StartOnTheMap();
+        var chat = new HeldChat();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = chat;
+        window.OwnPlayerId = 77;
+        chat.MessageHistory.Enqueue(Text(1, "Osnen", "hello there"));
+        chat.MessageHistory.Enqueue(Text(2, "Siltassa", "hi"));
+        chat.MessageHistory.Enqueue(Text(3, "Osnen", "again"));
+        ChatMessage own = Text(4, "Me", "mine");
+        own.Sender = 77;
+        chat.MessageHistory.Enqueue(own);
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        ChatWindowView view = window.view!;
+        Assert.Equal(4, view.ShownLines);
+        // The picture is the one the league boards give that name: the same sender, the same picture.
+        Assert.Equal(LeagueArt.AvatarSprite("Osnen"), view.GetLine(0).AvatarSprite);
+        Assert.Equal(view.GetLine(0).AvatarSprite, view.GetLine(2).AvatarSprite);
+        Assert.Equal(LeagueArt.AvatarSprite("Siltassa"), view.GetLine(1).AvatarSprite);
+        Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(view.GetLine(0).AvatarSprite));
+        Assert.Equal([false, false, false, true], view.Lines.Take(4).Select(l => l.Own));
+        Assert.Equal([ChatMessageView.BackColor, ChatMessageView.BackColor, ChatMessageView.BackColor, ChatMessageView.OwnBackColor], view.Lines.Take(4).Select(l => l.Bubble!.Color));
+        ChatMessageView line = view.GetLine(0);
+        UISprite bubble = line.Bubble!;
+        float bubbleLeft = bubble.Transform.LocalPosition.X - bubble.Width / 2f, bubbleRight = bubble.Transform.LocalPosition.X + bubble.Width / 2f;
+        UISprite avatar = line.Transform.Find("AvatarPlate")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(avatar.Transform.LocalPosition.X + avatar.Width / 2f < bubbleLeft, "the picture stands in the bubble");
+        Assert.True(bubbleRight <= ChatMessageView.Width / 2f && avatar.Transform.LocalPosition.X - avatar.Width / 2f >= -ChatMessageView.Width / 2f, "the row is wider than the log");
+        // The name and the text start inside the bubble and end inside it.
+        foreach (UILabel label in new[] { line.NameLabel!, line.MessageLabel! })
+        {
+            Assert.True(label.Transform.LocalPosition.X >= bubbleLeft + 8, label.SceneObject.Name + " starts left of the bubble");
+            Assert.True(label.Transform.LocalPosition.X + label.Width <= bubbleRight, label.SceneObject.Name + " runs out of the bubble");
+        }
+        // The level's chip sits on the picture's lower corner.
+        Transform chip = line.Transform.Find("Level")!;
+        Assert.InRange(chip.LocalPosition.X, avatar.Transform.LocalPosition.X, avatar.Transform.LocalPosition.X + avatar.Width / 2f);
+        Assert.True(chip.LocalPosition.Y < 0, "the level's chip is not on the picture's lower half");
+        Assert.Equal("7", line.LevelText);
+        Assert.Equal(new ChatMessageViewSettings().playerNameColor, line.NameLabel!.Color);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/Row", StringComparison.Ordinal)).Select(i => i.ToString()));
+    }
 }

@@ -346,11 +346,19 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.True(drop.Min.Y - frame.Min.Y <= 110, $"{drop.Min.Y - frame.Min.Y} units stay empty under the double drop");
         Assert.True(drop.Min.Y - frame.Min.Y >= 30, "the double drop sits on the frame's foot");
         Assert.True(panel.Products.All(p => p.View.IconSide >= 120), "the boosters' pictures are not large");
+        // The balance's pill stands clear under the tab strip's gold line, and clear above the boosters.
+        UISprite strip = Shop.Transform.Find("View/" + ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        Bounds balance = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, Shop.Transform.Find("Panels/EventPanel/View/Balance")!);
+        Bounds line = Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, strip.Transform);
+        Assert.True(balance.Max.Y <= line.Min.Y - 12, $"the balance reaches {balance.Max.Y}, the strip ends at {line.Min.Y}");
+        foreach ((ShopItemView view, _, _) in panel.Products)
+            Assert.True(balance.Min.Y >= Engine.Ui.UITools.CalculateRelativeWidgetBounds(Shop.Transform, view._back!.Transform).Max.Y + 12, "the balance stands on a booster");
         Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/EventPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
-        // A shop cell keeps its own size.
+        // A booster tab's cell keeps its own size: a roomy showcase's, larger by half the showcase's extra height, not the event's.
         Ui.CloseAllWindows();
         Open(ShopPanelState.BoosterPanel);
-        Assert.All(Shop._shopController!.Views, v => Assert.Equal(72, v.IconSide));
+        Assert.True(Shop._shopController!.ShowsShowcases && Shop._shopController.Products.Count <= 2);
+        Assert.All(Shop._shopController.Views, v => Assert.Equal(72 + (int)(ShopController.RoomyCellExtraHeight / 2), v.IconSide));
     }
 
     [Fact]
@@ -407,5 +415,101 @@ public sealed class BoosterShopWindowTests : IDisposable
         Assert.False(panel.DoubleDropOffered);
         Assert.True(panel.DoubleDropDoneShown);
         Assert.True(new EventBoosterShop(_profile).DoubleDropBought);
+    }
+
+    [Fact]
+    public void The_tab_row_wears_the_windows_tab_look_the_shown_tab_joined_to_the_strip_under_the_shown_tabs()
+    {
+        Open(ShopPanelState.BoosterPanel);
+        Transform view = Shop.Transform.Find("View")!;
+        UISprite strip = view.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        foreach (ShopPanelState state in new[] { ShopPanelState.BoosterPanel, ShopPanelState.RatesPanel })
+        {
+            if (state == ShopPanelState.RatesPanel) Shop.OpenRatesShop();
+            foreach (var (tab, button) in Shop.TabButtons)
+            {
+                bool chosen = tab == state;
+                Assert.Equal(chosen ? UiPalette.Button : UiPalette.TabIdle, button.DefaultColor);
+                Assert.Equal(chosen ? ScreenWidgets.ButtonTextColor : UiPalette.LightText, ScreenWidgets.Caption(button)!.Color);
+                Assert.Equal(chosen, button.Transform.Find(ScreenWidgets.TabBarName)!.SceneObject.ActiveSelf);
+            }
+        }
+        // Sizes and places kept: 220 by 56 at the row's height, 235 apart; the strip spans the shown tabs (the zone-event tab is hidden without an event).
+        UIButton[] shown = [.. ShopPanelController.Tabs.Select(t => Shop.TabButtons[t.State]).Where(b => b.SceneObject.ActiveSelf)];
+        Assert.Equal(4, shown.Length);
+        for (int i = 0; i < shown.Length; i++)
+        {
+            UISprite body = shown[i].SceneObject.GetComponent<UISprite>()!;
+            Assert.Equal((220, 56), (body.Width, body.Height));
+            Assert.Equal(new System.Numerics.Vector3(-565 + i * 235, 270, 0), shown[i].Transform.LocalPosition);
+        }
+        float left = strip.Transform.LocalPosition.X - strip.Width / 2f, right = strip.Transform.LocalPosition.X + strip.Width / 2f;
+        Assert.Equal(-565 - 110 - ScreenWidgets.TabStripReach, left, 1f);
+        Assert.Equal(-565 + 3 * 235 + 110 + ScreenWidgets.TabStripReach, right, 1f);
+        Assert.True(Shop.BackButton!.Transform.LocalPosition.X - 90 > right, "the strip runs under the back button");
+    }
+
+    // A widget's rectangle in the showcase's own units (the cells stand scaled in it).
+    private static (float Left, float Right, float Top, float Bottom) Rect(Transform showcase, UIWidget widget)
+    {
+        System.Numerics.Vector3 at = showcase.InverseTransformPoint(widget.Transform.Position);
+        float sx = widget.Transform.LossyScale.X / showcase.LossyScale.X, sy = widget.Transform.LossyScale.Y / showcase.LossyScale.Y;
+        return (at.X - widget.Width * sx / 2f, at.X + widget.Width * sx / 2f, at.Y + widget.Height * sy / 2f, at.Y - widget.Height * sy / 2f);
+    }
+
+    private static bool Inside((float Left, float Right, float Top, float Bottom) inner, (float Left, float Right, float Top, float Bottom) outer) =>
+        inner.Left >= outer.Left - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Top <= outer.Top + 0.5f && inner.Bottom >= outer.Bottom - 0.5f;
+
+    [Theory]
+    // The level tier's own boxes (two: roomy showcases), and three boxes side by side.
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_showcases_box_stands_large_on_a_lit_ground_and_its_cards_stand_in_a_framed_tray_under_its_header(int sold)
+    {
+        if (sold > 0)
+        {
+            string[] ids = ["session_box_normal", "session_box_rare", "session_box_epic"];
+            _settings.shopSettings.lootBoxes =
+                [new LootBoxShopSettings { minLevel = 1, lootBoxPrices = [.. ids.Take(sold).Select(id => new LootBoxShopSettingsItem { lootBoxId = id, resourceType = ResourceTypes.Premium, price = 30, singleSaleAvailable = true })] }];
+        }
+        Open(ShopPanelState.BoosterPanel);
+        ShopController boxes = Shop._shopController!;
+        Assert.InRange(boxes.Products.Count, sold == 0 ? 1 : sold, sold == 0 ? 2 : sold);
+        bool roomy = boxes.Products.Count <= 2;
+        for (int i = 0; i < boxes.Products.Count; i++)
+        {
+            ShopController.Showcase showcase = boxes.Showcases[i];
+            Transform at = showcase.Root.Transform;
+            ShopItemView cell = boxes.Views[i];
+            // The box's picture: larger than a grid cell's 72 by the cell's scale, on rays inside the cell.
+            UISprite picture = cell._icon!;
+            Assert.True(picture.Width * ShopController.ShowcaseScale >= (roomy ? 120 : 96), $"the box is {picture.Width * ShopController.ShowcaseScale} wide");
+            UISprite rays = Assert.IsType<UISprite>(cell.LitRays);
+            Assert.Equal(UiSkin.Rays.Name, rays.SpriteName);
+            Assert.True(rays.Width > picture.Width, "the rays stand behind the picture only");
+            Assert.True(Inside(Rect(at, rays), Rect(at, cell._back!)), "the lit ground leaves the cell");
+            Assert.True(rays.Depth == cell._back!.Depth && picture.Depth > rays.Depth, "the ground is not between the face and the picture");
+            var back = Rect(at, showcase.Back);
+            Assert.True(Inside(Rect(at, cell._back!), back), "the box's cell leaves its panel");
+            Assert.True(Rect(at, cell._back!).Bottom >= Rect(at, showcase.Description).Top - 0.5f, "the cell runs into the description");
+            // The tray: a gold rim round it, inside the panel and under the description; its header's plate along its top.
+            var tray = Rect(at, showcase.Tray!);
+            Assert.True(Inside(tray, Rect(at, showcase.Rim!)) && Inside(Rect(at, showcase.Rim!), back), "the tray leaves its rim or the panel");
+            Assert.True(tray.Top <= Rect(at, showcase.Description).Bottom, "the tray runs into the description");
+            var header = Rect(at, showcase.HeaderPlate!);
+            Assert.True(Inside(header, tray), "the header's plate leaves the tray");
+            Assert.Equal(UiSkin.Section.Name, showcase.HeaderPlate!.SpriteName);
+            foreach (SmallCardView card in showcase.Cards.Where(c => c.SceneObject.ActiveSelf))
+            {
+                var face = (at.InverseTransformPoint(card.Transform.Position), SmallCardView.Width * card.Transform.LocalScale.X / 2f, SmallCardView.Height * card.Transform.LocalScale.Y / 2f);
+                var cardRect = (face.Item1.X - face.Item2, face.Item1.X + face.Item2, face.Item1.Y + face.Item3, face.Item1.Y - face.Item3);
+                Assert.True(Inside(cardRect, tray), "a card leaves the tray");
+                Assert.True(cardRect.Item3 <= header.Bottom, "a card runs into the tray's header");
+            }
+            foreach (UILabel name in showcase.Names.Where(n => n.SceneObject.ActiveSelf))
+                Assert.True(name.Transform.LocalPosition.Y - name.Height >= tray.Bottom, "a name hangs out of the tray");
+        }
+        _fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("BoosterShopWindow/Panels/BoosterPanel/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 }

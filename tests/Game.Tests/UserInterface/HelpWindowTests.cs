@@ -171,4 +171,98 @@ public sealed class HelpWindowTests : IDisposable
         Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, ConstantData.MineHelpPageTag));
         Assert.Equal(HelpArtGenerator.PictureName("mines"), Help.PictureName);
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void Every_topic_tile_says_in_one_line_what_it_covers_between_its_picture_and_its_name(string language)
+    {
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            HelpConfig help = LocalHelpContent.Config();
+            HelpWindowController.Config = () => help;
+            Ui.ShowWindow(new HelpWindowContext());
+            _fx.Step(2);
+            var faults = new List<string>();
+            foreach (ButtonView button in Help.Buttons.Where(b => b.SceneObject.ActiveSelf))
+            {
+                string topic = help.pages[button.DataIndex].buttonIconName!;
+                UILabel line = button.lineText!;
+                if (button.Line.Length == 0 || button.Line == HelpWindowController.LineKey(topic)) faults.Add(topic + " says nothing");
+                // One line, at its size, inside the tile, under the picture and over the name's plate.
+                if (line.IsCut || line.FinalFontSize < HelpWindowController.LineFontSize - 4 || line.ProcessedText.Contains('\n', StringComparison.Ordinal))
+                    faults.Add($"{topic}: \"{line.Text}\" printed as \"{line.ProcessedText}\" at {line.FinalFontSize}");
+                if (line.PrintedSize.X > HelpWindowController.TileWidth - 24) faults.Add($"{topic}'s line is {line.PrintedSize.X} wide");
+                UISprite icon = button.iconImage!;
+                Transform plate = button.Transform.Find("Body/NamePlate")!;
+                float lineTop = line.Transform.LocalPosition.Y + line.Height / 2f, lineBottom = line.Transform.LocalPosition.Y - line.Height / 2f;
+                if (lineTop > icon.Transform.LocalPosition.Y - icon.Height / 2f) faults.Add(topic + "'s line runs into the picture");
+                if (lineBottom < plate.LocalPosition.Y + HelpWindowController.NamePlateHeight / 2f) faults.Add(topic + "'s line runs into the name's plate");
+            }
+            Assert.Equal(LocalHelpContent.Pages.Count, Help.Buttons.Count(b => b.SceneObject.ActiveSelf));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/List/", StringComparison.Ordinal)).Select(i => i.ToString()));
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
+    [Fact]
+    public void A_topic_the_client_has_no_line_for_shows_none()
+    {
+        // The mines are one of the game's own topics; a "league" topic is a page of the server's own.
+        TwoPages();
+        Ui.ShowWindow(new HelpWindowContext());
+        Assert.Equal([TextManager.GetText(HelpWindowController.LineKey("mines")), ""], Help.Buttons.Select(b => b.Line));
+        Assert.NotEqual("", Help.Buttons[0].Line);
+        Assert.False(Help.Buttons[1].lineText!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arrows_beside_a_page_turn_to_the_pages_round_it_from_the_last_round_to_the_first()
+    {
+        _config = new HelpConfig { pages = [Page("mines", "mine_help_page_tag"), Page("league", "league_help_page_tag")] };
+        Ui.ShowWindow(new HelpWindowContext());
+        Help.Buttons[0].OnClick();
+        Assert.Equal("How mines work", Help.TitleText);
+        UIButton next = Assert.IsType<UIButton>(Help.NextButton), previous = Assert.IsType<UIButton>(Help.PreviousButton);
+
+        ((IClickHandler)next).OnClick();
+        Assert.Equal(("How leagues work", "help_league_page", "Page 2 of 2"), (Help.TitleText, Help.PictureName, Help.PageCaption));
+        Assert.Equal([false, true], Help.PageDots);
+        ((IClickHandler)next).OnClick();
+        Assert.Equal(("How mines work", "Page 1 of 2"), (Help.TitleText, Help.PageCaption));
+        ((IClickHandler)previous).OnClick();
+        Assert.Equal("How leagues work", Help.TitleText);
+        // Back still leads to the list from a page turned to.
+        Help.OnBackClick();
+        Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
+
+        // A page opened by its tag turns as well; the arrows stand beside the frame, clear of it and of the screen's edge.
+        Ui.CloseWindow();
+        Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "league_help_page_tag"));
+        ((IClickHandler)Help.PreviousButton!).OnClick();
+        Assert.Equal("How mines work", Help.TitleText);
+        UISprite edge = Help._itemFrame!.Transform.Find("Edge")!.SceneObject.GetComponent<UISprite>()!;
+        foreach (UIButton arrow in new[] { Help.PreviousButton!, Help.NextButton! })
+        {
+            UISprite body = arrow.SceneObject.GetComponent<UISprite>()!;
+            float inner = MathF.Abs(arrow.Transform.LocalPosition.X) - body.Width / 2f;
+            Assert.True(inner >= edge.Width / 2f + 8, $"an arrow stands over the frame ({inner})");
+            Assert.True(MathF.Abs(arrow.Transform.LocalPosition.X) + body.Width / 2f <= 700, "an arrow leaves the screen");
+            Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(arrow.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>()!.SpriteName!));
+        }
+
+        // One page has nothing to turn to.
+        Ui.CloseWindow();
+        _config = new HelpConfig { pages = [Page("mines", "mine_help_page_tag")] };
+        Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "mine_help_page_tag"));
+        Assert.Null(Help.NextButton);
+        Assert.Null(Help.PreviousButton);
+    }
 }

@@ -330,14 +330,33 @@ public sealed class MineScreensTests : IDisposable
     }
 
     [Theory]
-    // Lines of 200 with 16 between, the first line's middle at 131: the second line ends at -185.
+    // Lines of 200 with 12 between, the first line's middle at 113: the second line ends at -199.
     [InlineData(1, -300f)]
     [InlineData(2, -300f)]
     [InlineData(3, null)]
     public void The_mines_summary_stands_low_under_one_or_two_lines_and_gives_way_to_a_third(int rows, float? expected)
     {
         Assert.Equal(expected, MinesPanel.SummaryY(rows));
-        if (expected is { } y) Assert.True(y + MinesPanel.SummaryHeight / 2f < -185f + (2 - rows) * 216f, "the strip overlaps the last line");
+        if (expected is { } y) Assert.True(y + MinesPanel.SummaryHeight / 2f < -199f + (2 - rows) * 212f, "the strip overlaps the last line");
+    }
+
+    [Fact]
+    public void The_first_line_of_mines_stands_well_clear_of_the_tab_strips_gold_line()
+    {
+        var windows = Ui.Require<WindowController>();
+        windows.ShowWindow(new MinesWindowContext(MinesWindowState.MinesPanel));
+        _fx.Step(2);
+        Transform window = windows.MinesWindow!.Transform;
+        UISprite strip = window.Find("View/" + ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        float line = window.InverseTransformPoint(strip.Transform.Position).Y - strip.Height / 2f;
+        MinesPanel panel = windows.MinesWindow.minesPanel!;
+        Assert.NotEmpty(panel.Items);
+        foreach (PvpMineInfoItem row in panel.Items.Take(MinesPanel.Columns))
+        {
+            UISprite back = row.Transform.Find("Back")!.SceneObject.GetComponent<UISprite>()!;
+            float top = window.InverseTransformPoint(back.Transform.Position).Y + back.Height / 2f;
+            Assert.True(top <= line - 16, $"a mine's row reaches {top}, the strip's line is at {line}");
+        }
     }
 
     [Fact]

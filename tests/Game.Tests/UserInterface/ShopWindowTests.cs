@@ -1101,4 +1101,87 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(0, state.BuyCountLeft);
         Assert.Single(_statistics.Events, e => e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
     }
+
+    // A widget's top and bottom edge in the window's own units.
+    private static (float Top, float Bottom) Edges(Transform window, UIWidget widget)
+    {
+        float y = window.InverseTransformPoint(widget.Transform.Position).Y, half = widget.Height * widget.Transform.LossyScale.Y / window.LossyScale.Y / 2f;
+        return (y + half, y - half);
+    }
+
+    [Fact]
+    public void The_main_tabs_sections_stand_under_heading_plates_clear_of_the_tab_strip_and_of_each_other()
+    {
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.MainTab);
+        _fx.Step(2);
+        Transform window = Shop.Transform;
+        ShopMainFrameController main = Shop.mainFrame!;
+        UISprite strip = window.Find("View/" + ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        UISprite frame = window.Find("Frame")!.SceneObject.GetComponent<UISprite>()!;
+        // Each heading: a section plate with the section's picture and its name in gold, a gold line running on from it.
+        (string Heading, IReadOnlyList<ShopItemView> Row)[] sections =
+        [
+            (ShopMainFrameController.LootBoxHeading, main.LootBoxViews), (ShopMainFrameController.StarsHeading, main.InAppViews), (ShopMainFrameController.SilverHeading, main.SilverInAppViews),
+        ];
+        float above = Edges(window, strip).Bottom;
+        foreach ((string heading, IReadOnlyList<ShopItemView> row) in sections)
+        {
+            Transform plateAt = window.Find("MainFrame/View/" + heading)!;
+            UISprite plate = plateAt.SceneObject.GetComponent<UISprite>()!;
+            Assert.Equal(UiSkin.Section.Name, plate.SpriteName);
+            UILabel label = plateAt.Find("Label")!.SceneObject.GetComponent<UILabel>()!;
+            Assert.NotEqual("", label.Text);
+            Assert.Equal(UiPalette.Gold, label.Color);
+            UISprite icon = plateAt.Find("Icon")!.SceneObject.GetComponent<UISprite>()!;
+            Assert.True(icon.SceneObject.ActiveSelf, heading + " shows no picture");
+            Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(icon.SpriteName!));
+            Assert.True(window.Find("MainFrame/View/" + heading + "Line")!.SceneObject.ActiveSelf);
+            // The plate stands below what is above it (the strip's gold line, or the row before) and above its own row.
+            (float plateTop, float plateBottom) = Edges(window, plate);
+            Assert.True(plateTop <= above - 6, $"{heading} reaches {plateTop}, what is above it ends at {above}");
+            ShopItemView[] cells = [.. row.Where(c => c.SceneObject.ActiveSelf)];
+            Assert.NotEmpty(cells);
+            foreach (ShopItemView cell in cells)
+            {
+                (float top, float bottom) = Edges(window, cell._back!);
+                Assert.True(top <= plateBottom - 2, $"a cell of {heading} reaches {top} into its heading ({plateBottom})");
+                above = MathF.Min(above, bottom);
+            }
+            Assert.True(label.PrintedSize.X <= label.Width + LayoutCheck.Slack, heading + "'s name runs out of its plate");
+        }
+        // The last row keeps clear of the frame's lower rim.
+        Assert.True(above >= Edges(window, frame).Bottom + UiSkin.WindowEdge / 2f, $"the last row reaches {above}");
+        // The banners stand as high as the cells of their rows.
+        Assert.Equal(ShopMainFrameController.RowHeight, main.LumenBanner!.Button.SceneObject.GetComponent<UISprite>()!.Height);
+        Assert.Equal(ShopMainFrameController.RowHeight, (int)main.InAppViews[0].Height);
+    }
+
+    [Theory]
+    // The fifth pack's pile beside its bag, the sixth's beside its crown: five gems in two rows, over a title of two lines.
+    [InlineData(4)]
+    [InlineData(5)]
+    public void In_the_shortened_cells_of_the_main_tab_a_gem_pile_keeps_clear_of_the_packs_title_and_its_marks(int rank)
+    {
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.MainTab);
+        _fx.Step(2);
+        ShopItemView cell = Shop.mainFrame!.InAppViews[0];
+        cell.SetTitle("1050\nGems");
+        cell.SetGemPile(rank, UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Air));
+        cell.SetValueTag("+30% gems", false);
+        cell.SetMarks(true, false, false);
+        _fx.Step(1);
+        UISprite[] gems = [.. cell._pile.Where(g => g.SceneObject.ActiveSelf)];
+        Assert.Equal(ShopItemView.PileSize, gems.Length);
+        float pileBottom = gems.Min(g => g.Transform.LocalPosition.Y - g.Height / 2f), pileTop = gems.Max(g => g.Transform.LocalPosition.Y + g.Height / 2f);
+        // The title's two printed lines, centred on its place; the marks along the cell's top.
+        UILabel title = cell._title!;
+        float titleTop = title.Transform.LocalPosition.Y + title.PrintedSize.Y / 2f;
+        Assert.True(pileBottom >= titleTop - 6, $"the pile reaches {pileBottom}, the title's top is at {titleTop}");
+        UISprite tag = cell._valueTag!;
+        float marksBottom = tag.Transform.LocalPosition.Y - tag.Height / 2f;
+        Assert.True(pileTop <= marksBottom + 4, $"the pile reaches {pileTop}, the marks' foot is at {marksBottom}");
+        Assert.True(cell.Height < ShopItemView.CellHeight, "the main tab's cell is not shortened");
+    }
 }

@@ -58,22 +58,45 @@ public sealed class ChatMessageView : Behaviour
 
     public (string Operation, string CardText, int Rarity) Announce => (_operation, _announceCardId, _announceCardRarity);
 
+    /// <summary>
+    /// The sender's picture at the row's left, on its plate, with the level's chip on its lower corner; the bubble
+    /// right of it that holds the name, the tags and the text; the player's own bubble in a warm colour of its own.
+    /// </summary>
+    public const int AvatarPlate = 88, AvatarSize = 76, BubbleLeft = -Width / 2 + AvatarPlate + 14, TextLeft = BubbleLeft + 18;
+    public const float AvatarX = -Width / 2f + AvatarPlate / 2f, LevelChipX = AvatarX + 28, LevelChipY = -32;
+    public static readonly Color AvatarPlateColor = new(0.2f, 0.24f, 0.4f, 1f), OwnBackColor = new(0.36f, 0.26f, 0.12f, 1f);
+
+    public UISprite? _bubble;
+    public UISprite? _avatar;
+    private bool _own;
+
+    /// <summary>The picture of the sender the row shows.</summary>
+    public string AvatarSprite => _avatar?.SpriteName ?? "";
+
+    /// <summary>Whether the row is the player's own message (its bubble in the own colour).</summary>
+    public bool Own => _own;
+
+    /// <summary>The bubble the name and the text stand in.</summary>
+    public UISprite? Bubble => _bubble;
+
     public static ChatMessageView Build(SceneObject obj, int depth)
     {
         var view = obj.AddComponent<ChatMessageView>();
-        UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height - 8, depth);
-        var name = UiTemplates.AddLabel(obj, "Name", "", 30, Color.White, depth + 2, -Width / 2f + 20, 24);
+        view._bubble = UiTemplates.AddSprite(obj, "Back", BackColor, Width / 2 - BubbleLeft, Height - 8, depth, (Width / 2f + BubbleLeft) / 2f, 0);
+        UiTemplates.AddSprite(obj, "AvatarPlate", AvatarPlateColor, AvatarPlate, AvatarPlate, depth, AvatarX, 0);
+        view._avatar = UiTemplates.AddArtSprite(obj, "Avatar", LeagueArt.AvatarSprite(null), AvatarSize, AvatarSize, depth + 1, AvatarX, 0);
+        var name = UiTemplates.AddLabel(obj, "Name", "", 30, Color.White, depth + 2, TextLeft, 24);
         name.Pivot = UIPivot.Left;
         name.Alignment = TextAlignment.Left;
         name.Overflow = LabelOverflow.ShrinkContent;
-        name.SetDimensions(420, 36);
+        name.SetDimensions(-Width / 2 + 540 - TextLeft, 36);
         UITools.AddWidgetCollider(name.SceneObject);
         ScreenWidgets.BindTap(name.SceneObject, view.OnNameTap);
         view._playerName = name;
-        var level = UiTemplates.AddSprite(obj, "Level", LevelColor, 64, 34, depth + 1, -Width / 2f + 480, 24);
-        view._playerLevel = UiTemplates.AddLabel(level.SceneObject, "Value", "", 24, Color.White, depth + 2);
+        var level = UiTemplates.AddSprite(obj, "Level", LevelColor, 54, 30, depth + 2, LevelChipX, LevelChipY);
+        view._playerLevel = UiTemplates.AddLabel(level.SceneObject, "Value", "", 22, Color.White, depth + 3);
         view._playerLevel.Overflow = LabelOverflow.ShrinkContent;
-        view._playerLevel.SetDimensions(58, 30);
+        view._playerLevel.SetDimensions(48, 26);
         for (int i = 0; i < view.iconsCountLimit; i++)
         {
             float x = -Width / 2f + 556 + i * 84;
@@ -88,11 +111,11 @@ public sealed class ChatMessageView : Behaviour
             view._icons.Add(icon);
             view._iconCounters.Add(counter);
         }
-        var message = UiTemplates.AddLabel(obj, "Message", "", 28, ShellTemplates.TextColor, depth + 2, -Width / 2f + 20, -20);
+        var message = UiTemplates.AddLabel(obj, "Message", "", 28, ShellTemplates.TextColor, depth + 2, TextLeft, -20);
         message.Pivot = UIPivot.Left;
         message.Alignment = TextAlignment.Left;
         message.Overflow = LabelOverflow.ShrinkContent;
-        message.SetDimensions(Width - 40, 44);
+        message.SetDimensions(Width / 2 - 20 - TextLeft, 44);
         UITools.AddWidgetCollider(message.SceneObject);
         ScreenWidgets.BindTap(message.SceneObject, view.OnMessageTap);
         view._message = message;
@@ -104,6 +127,17 @@ public sealed class ChatMessageView : Behaviour
         _senderName = name ?? "";
         _playerName?.Text = _senderName;
         _playerLevel?.Text = level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The sender's picture (the one the league boards give the same name) and whose message it is: the player's
+    /// own bubble stands in its warm colour, every other in the log's.
+    /// </summary>
+    public void SetSender(string? rawName, bool own)
+    {
+        _own = own;
+        if (_avatar is not null) UiTemplates.SetArt(_avatar, LeagueArt.AvatarSprite(rawName));
+        _bubble?.Color = own ? OwnBackColor : BackColor;
     }
 
     public void SetMessage(string text) => _message?.Text = text ?? "";
@@ -282,6 +316,15 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
 
     public bool WaitsForOwnMessage => _waitForOwnMessage;
 
+    /// <summary>The player's id among the chat's senders (the client's); tests put their own here.</summary>
+    public uint? OwnPlayerId
+    {
+        get => _ownPlayerId ?? Core.Client?.PlayerId;
+        set => _ownPlayerId = value;
+    }
+
+    private uint? _ownPlayerId;
+
     /// <summary>The log was built this many times (a test's count of the rebuilds).</summary>
     public int Rebuilds { get; private set; }
 
@@ -391,6 +434,9 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
             line.OnSenderNameClick += OnSenderNameClick;
             line.OnAnnounceClick += OnAnnounceClick;
             line.SetPlayerName(_settings.FormatPlayerName(message), message.SenderLevel);
+            line.SetSender(message.SenderName, OwnPlayerId is { } own && own != 0 && message.Sender == own);
+            // The name in the chat's name colour, over the text in the light one.
+            line.NameLabel?.Color = _settings.playerNameColor;
             line.SetMessage(_settings.FormatMessage(message));
             if (message.Announce is { } announce) line.SetAnnounceData(announce.Operation ?? "", announce.StrParam ?? "", announce.IntParam);
             else line.SetAnnounceData("", "", 0);

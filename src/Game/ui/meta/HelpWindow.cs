@@ -38,8 +38,20 @@ public sealed class ButtonView : CommonClickableView
 {
     public UILabel? labelText;
     public UISprite? iconImage;
+    public UILabel? lineText;
 
     public string Label => labelText?.Text ?? "";
+
+    /// <summary>The one line under the picture that says what the topic covers; empty while there is none.</summary>
+    public string Line => lineText is { SceneObject.ActiveSelf: true } line ? line.Text : "";
+
+    /// <summary>Writes the topic's line, hidden for an empty one.</summary>
+    public void SetLine(string text)
+    {
+        if (lineText is null) return;
+        lineText.Text = text;
+        lineText.SceneObject.SetActive(text.Length > 0);
+    }
 
     public void SetLabel(string text)
     {
@@ -84,7 +96,27 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
     /// </summary>
     public const int TilesPerLine = 3, TileWidth = 390, TileHeight = 300, TileStepX = 420, TileStepY = 330, GridTop = 300;
 
-    public const int TilePicture = 170, PictureY = 40, NameY = -100, NamePlateHeight = 76, NameWidth = 280;
+    public const int TilePicture = 160, PictureY = 62, NameY = -105, NamePlateHeight = 76, NameWidth = 280;
+
+    /// <summary>The line under the picture that says what the topic covers: its middle, its height and its size.</summary>
+    public const int LineY = -46, LineHeight = 28, LineFontSize = 22;
+
+    /// <summary>The colour of a topic's line.</summary>
+    public static readonly Color LineColor = ShopWindowLayout.NoteColor;
+
+    /// <summary>The text key of the line that says what a topic covers (the page's icon name is its topic).</summary>
+    public static string LineKey(string? topic) => "help_line_" + topic;
+
+    /// <summary>The line of a topic, empty for one the client has none for (a page of the server's own).</summary>
+    public static string TopicLine(string? topic) => TextManager.IsText(LineKey(topic)) ? TextManager.GetText(LineKey(topic)) : "";
+
+    /// <summary>The lines of the local server's topics.</summary>
+    [TextKeySource]
+    public static IEnumerable<string> LineKeys() => LocalHelpContent.Pages.Select(static p => LineKey(p.Topic));
+
+    /// <summary>The arrows beside a page's frame that turn to the page before and after it: their side and their middle's distance from the frame's.</summary>
+    public const int TurnSize = 80, TurnX = 630;
+    public const float TurnY = -30;
 
     /// <summary>Where the tile of <paramref name="index"/> of <paramref name="count"/> stands, its middle from the grid's top middle: full lines left to right, a short last line in the middle.</summary>
     public static (float X, float Y) TileMiddle(int index, int count)
@@ -188,6 +220,7 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
             {
                 _buttons[i].SetLabel(TextManager.GetExternalText(config.pages[i].buttonTitleKey));
                 _buttons[i].SetIcon(string.Format(CultureInfo.InvariantCulture, IconFormat, config.pages[i].buttonIconName));
+                _buttons[i].SetLine(TopicLine(config.pages[i].buttonIconName));
             }
             return;
         }
@@ -198,7 +231,26 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         if (page is null) return;
         SetTitle(TextManager.GetExternalText(page.pageTitleKey));
         _helpImage?.SetTextureName(TextManager.GetExternalText(page.pageImageUrlKey));
-        ShowPagePlace(config.pages.IndexOf(page), config.pages.Count);
+        _pageIndex = config.pages.IndexOf(page);
+        ShowPagePlace(_pageIndex, config.pages.Count);
+        // With more than one page the arrows beside the frame turn to the pages round it.
+        _previousButton?.SceneObject.SetActive(config.pages.Count > 1);
+        _nextButton?.SceneObject.SetActive(config.pages.Count > 1);
+    }
+
+    /// <summary>The arrows beside a page that turn to the page before and after it (shown with more than one page).</summary>
+    public UIButton? PreviousButton => _previousButton is { SceneObject.ActiveSelf: true } ? _previousButton : null;
+
+    public UIButton? NextButton => _nextButton is { SceneObject.ActiveSelf: true } ? _nextButton : null;
+
+    private UIButton? _previousButton, _nextButton;
+
+    /// <summary>Turns the shown page by <paramref name="step"/> pages, from the last page round to the first and back.</summary>
+    public void TurnPage(int step)
+    {
+        if (_state != StateEnum.Item || Config() is not { pages.Count: > 0 } config) return;
+        _pageIndex = ((_pageIndex + step) % config.pages.Count + config.pages.Count) % config.pages.Count;
+        Fill(null);
     }
 
     // Under the picture, as a how-to page of a game: the page's number among the pages and a dot per page, its own gold.
@@ -283,6 +335,16 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         }
     }
 
+    // A round arrow beside the page's frame, in the buttons' gold, that turns the page.
+    private UIButton TurnButton(string name, string icon, float x, int step)
+    {
+        UIButton button = ScreenWidgets.AddButton(_itemFrame!, name, "", ShellTemplates.ButtonColor, TurnSize, TurnSize, 6, x, TurnY, () => TurnPage(step));
+        UISprite arrow = UiTemplates.AddArtSprite(button.SceneObject, "Icon", IconTable.SpriteName(icon), TurnSize - 28, TurnSize - 28, 7);
+        ScreenWidgets.ShowIcon(arrow, icon, ShellTemplates.ButtonColor);
+        button.SceneObject.SetActive(false);
+        return button;
+    }
+
     private void EnsureParts()
     {
         if (_listFrame != null) return;
@@ -312,6 +374,12 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 44, ShellTemplates.TextColor, 6, -20, NameY);
         view.labelText.Overflow = LabelOverflow.ShrinkContent;
         view.labelText.SetDimensions(NameWidth, 56);
+        // Between the picture and the name, a line on what the topic covers.
+        view.lineText = UiTemplates.AddLabel(body.SceneObject, "Line", "", LineFontSize, LineColor, 6, 0, LineY);
+        view.lineText.Overflow = LabelOverflow.ShrinkContent;
+        view.lineText.MaxLineCount = 1;
+        view.lineText.SetDimensions(TileWidth - 30, LineHeight);
+        view.lineText.SceneObject.SetActive(false);
         // A gold accent along the tile's top edge and an arrow on the name plate: a tile that opens a page.
         UiTemplates.AddSprite(body.SceneObject, "Accent", UiPalette.Gold, TileWidth - 24, 8, 6, 0, TileHeight / 2f - 10);
         ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(body.SceneObject, "More", IconTable.SpriteName(MoreIcon), 40, 40, 6, TileWidth / 2f - 44, NameY), MoreIcon);
@@ -335,6 +403,8 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
         _pageCaption.SetDimensions(250, 44);
         _pageDots = _itemFrame.AddChild("PageDots");
         _pageDots.Transform.LocalPosition = new System.Numerics.Vector3(130, -346, 0);
+        _previousButton = TurnButton("Previous", "hud:previous", -TurnX, -1);
+        _nextButton = TurnButton("Next", "hud:next", TurnX, 1);
         _itemFrame.SetActive(false);
     }
 }

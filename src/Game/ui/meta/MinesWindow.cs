@@ -211,8 +211,14 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
 {
     public const int RowWidth = 580, RowHeight = 200, Columns = 2;
 
-    /// <summary>The first line's middle; the summary strip's size and the lowest place its middle may take.</summary>
-    public const float GridY = 131, SummaryHeight = 150, SummaryWidth = 1180, SummaryLowestY = -300;
+    /// <summary>The room between two lines of mines, and between the last line and the summary strip.</summary>
+    public const int RowGap = 12, SummaryGap = 20;
+
+    /// <summary>
+    /// The first line's middle (its top well clear of the tab strip's gold line); the summary strip's size and the
+    /// lowest place its middle may take.
+    /// </summary>
+    public const float GridY = 113, SummaryHeight = 150, SummaryWidth = 1180, SummaryLowestY = -300;
 
     /// <summary>The summary's picture (an icon-table key).</summary>
     public const string SummaryIcon = "hud:mines";
@@ -239,8 +245,8 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
     /// </summary>
     public static float? SummaryY(int rows)
     {
-        float lastBottom = GridY - (rows - 1) * (RowHeight + 16) - RowHeight / 2f;
-        float highest = lastBottom - 24 - SummaryHeight / 2f;
+        float lastBottom = GridY - (rows - 1) * (RowHeight + RowGap) - RowHeight / 2f;
+        float highest = lastBottom - SummaryGap - SummaryHeight / 2f;
         return highest >= SummaryLowestY ? SummaryLowestY : null;
     }
 
@@ -255,7 +261,7 @@ public sealed class MinesPanel : Behaviour, IInfoCardCardSwipe
         gridObj.Transform.LocalPosition = new Vector3(-RowWidth / 2f - 10, GridY, 0);
         panel._itemsGrid = gridObj.AddComponent<UIGrid>();
         panel._itemsGrid.CellWidth = RowWidth + 20;
-        panel._itemsGrid.CellHeight = RowHeight + 16;
+        panel._itemsGrid.CellHeight = RowHeight + RowGap;
         panel._itemsGrid.MaxPerLine = Columns;
         // Under the mines: how many the player holds and how a lost one comes back.
         SceneObject summary = obj.AddChild("Summary");

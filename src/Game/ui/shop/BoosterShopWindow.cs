@@ -157,12 +157,7 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
                 SetEnabledNoProductsLabel(_eventShopController.Products.Count == 0);
                 break;
         }
-        foreach (var (state, button) in TabButtons)
-        {
-            Color color = state == newState ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
-            if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
-            button.DefaultColor = color;
-        }
+        StyleTabs();
         UpdateNotifications();
     }
 
@@ -189,6 +184,12 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         _eventShopController?.SetActive(false);
     }
 
+    // The row's tabs in the windows' tab look: the shown one joined to the strip's line under the row.
+    private void StyleTabs()
+    {
+        foreach (var (state, button) in TabButtons) ScreenWidgets.StyleTab(button, state == State);
+    }
+
     private void LayOutTabs()
     {
         int at = 0;
@@ -198,6 +199,8 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
             tab.Transform.LocalPosition = new Vector3(-565 + at * 235, 270, 0);
             at++;
         }
+        // The strip under the row spans the tabs shown now (the zone-event tab comes and goes).
+        if (State is not null) StyleTabs();
     }
 
     private void EnsureParts()
@@ -209,7 +212,7 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         foreach (var (state, key) in Tabs)
         {
             ShopPanelState tabState = state;
-            UIButton tab = ScreenWidgets.AddButton(view, "Tab" + state, key, ShopWindowLayout.TabColor, 220, 56, 3, 0, 270,
+            UIButton tab = ScreenWidgets.AddButton(view, "Tab" + state, key, UiPalette.TabIdle, 220, 56, 3, 0, 270,
                 () => SetState(tabState));
             if (ScreenWidgets.Caption(tab) is { } caption)
             {
@@ -256,6 +259,22 @@ public sealed class ShopController : Behaviour
     public const float RoomyShowcaseStep = 560, RoomyContentScale = 0.56f, RoomyContentStep = 124;
 
     /// <summary>
+    /// Where a roomy showcase's parts stand (from the showcase's middle): its box's cell, made taller for a larger
+    /// picture on a lit ground; the description under it; the tray whose header plate names the cards it holds in a row.
+    /// </summary>
+    public const float RoomyCellExtraHeight = 40, RoomyCellY = 74, RoomyDescriptionY = -94, RoomyTrayTop = -124, RoomyTrayBottom = -362,
+        RoomyCardY = -232, RoomyBackTop = 224, RoomyBackBottom = -372;
+
+    /// <summary>The same for three boxes side by side.</summary>
+    public const float TrayTop = -98, TrayBottom = -292, CardY = -182, DescriptionY = -64, BackTop = 209, BackBottom = -300;
+
+    /// <summary>The tray's header plate: its height, and how far the tray keeps inside its showcase's panel.</summary>
+    public const int TrayHeaderHeight = 30, TrayInset = 14;
+
+    /// <summary>The tray's deep ground and its gold rim.</summary>
+    public static readonly Color TrayColor = UiPalette.SectionBody, TrayRim = UiPalette.GoldDark;
+
+    /// <summary>
     /// The size of a contained card's name under it, and the lines it may take (two for an essence's name in English,
     /// three for the longest in Arabic): its top line stays in place.
     /// </summary>
@@ -270,7 +289,13 @@ public sealed class ShopController : Behaviour
     private SceneObject? _view;
 
     /// <summary>What a showcase shows beneath its box: the box's description and cards like those it holds, each named.</summary>
-    public sealed record Showcase(SceneObject Root, UISprite Back, UILabel Description, UILabel ContentsHeader, List<SmallCardView> Cards, List<UILabel> Names);
+    public sealed record Showcase(SceneObject Root, UISprite Back, UILabel Description, UILabel ContentsHeader, List<SmallCardView> Cards, List<UILabel> Names)
+    {
+        /// <summary>The framed tray the cards and their names stand in, its rim round it, and the plate its header is written on.</summary>
+        public UISprite? Tray { get; init; }
+        public UISprite? Rim { get; init; }
+        public UISprite? HeaderPlate { get; init; }
+    }
 
     public IReadOnlyList<LootBoxShopSettingsItem> Products => _products;
 
@@ -324,9 +349,12 @@ public sealed class ShopController : Behaviour
             _views[i].SceneObject.SetActive(i < _products.Count);
             if (i >= _products.Count) continue;
             ShopItemViewModel.FillView(_views[i], _products[i], videoNow, nextVideo);
+            // A showcase's box stands enlarged, its picture on a lit ground (taller still when the showcases are roomy).
+            _views[i].ShowLitGround(showcases);
+            _views[i].SetExtraHeight(showcases && Roomy ? RoomyCellExtraHeight : 0);
             if (showcases)
             {
-                _views[i].Transform.LocalPosition = new Vector3(ShowcaseX(i), ShowcaseY, 0);
+                _views[i].Transform.LocalPosition = new Vector3(ShowcaseX(i), Roomy ? RoomyCellY : ShowcaseY, 0);
                 _views[i].Transform.LocalScale = new Vector3(ShowcaseScale, ShowcaseScale, 1f);
             }
             else
@@ -352,7 +380,11 @@ public sealed class ShopController : Behaviour
         UILabel description = UiTemplates.AddLabel(root, "Description", "", 20, ShellTemplates.TextColor, 3, 0, -64);
         description.Overflow = LabelOverflow.ShrinkContent;
         description.SetDimensions(360, 48);
-        UILabel header = ScreenWidgets.AddLocalizedLabel(root, "ContentsHeader", ShoppingConfirmWithCards.Keys.Contents, 20, ShopWindowLayout.NoteColor, 3, 0, -110);
+        // The cards stand in a tray: a gold rim round a deep ground, its header on a plate along its top.
+        UISprite rim = UiTemplates.AddSprite(root, "TrayRim", TrayRim, 10, 10, 3);
+        UISprite tray = UiTemplates.AddSprite(root, "Tray", TrayColor, 10, 10, 3);
+        UISprite plate = ShellTemplates.AddSectionPlate(root, "TrayHeader", 10, TrayHeaderHeight, 4, 0, 0);
+        UILabel header = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "ContentsHeader", ShoppingConfirmWithCards.Keys.Contents, 20, ShopWindowLayout.NoteColor, 5, 0, 0);
         header.Overflow = LabelOverflow.ShrinkContent;
         header.SetDimensions(360, 26);
         var cards = new List<SmallCardView>();
@@ -374,26 +406,37 @@ public sealed class ShopController : Behaviour
             name.SetDimensions((int)ContentStep - 4, NameLines * NameFontSize + 4);
             names.Add(name);
         }
-        return new Showcase(root, back, description, header, cards, names);
+        return new Showcase(root, back, description, header, cards, names) { Tray = tray, Rim = rim, HeaderPlate = plate };
     }
 
     private void FillShowcase(Showcase showcase, LootBoxShopSettingsItem entry, int index)
     {
         showcase.Root.Transform.LocalPosition = new Vector3(ShowcaseX(index), 0, 0);
         bool roomy = Roomy;
-        // The panel keeps its top under the box and reaches down into the room below, past the names' second line.
-        showcase.Back.SetDimensions(roomy ? 520 : 390, roomy ? 550 : 490);
-        showcase.Back.Transform.LocalPosition = new Vector3(0, roomy ? -66 : -36, 0);
-        showcase.Description.SetDimensions(roomy ? 490 : 360, 48);
+        // The panel reaches from under the tab strip down into the room below, past the names' last line.
+        int width = roomy ? 520 : 390;
+        float backTop = roomy ? RoomyBackTop : BackTop, backBottom = roomy ? RoomyBackBottom : BackBottom;
+        showcase.Back.SetDimensions(width, (int)(backTop - backBottom));
+        showcase.Back.Transform.LocalPosition = new Vector3(0, (backTop + backBottom) / 2f, 0);
+        showcase.Description.SetDimensions(width - 30, 48);
+        showcase.Description.Transform.LocalPosition = new Vector3(0, roomy ? RoomyDescriptionY : DescriptionY, 0);
+        float trayTop = roomy ? RoomyTrayTop : TrayTop, trayBottom = roomy ? RoomyTrayBottom : TrayBottom;
+        int trayWidth = width - 2 * TrayInset;
+        showcase.Rim!.SetDimensions(trayWidth + 4, (int)(trayTop - trayBottom) + 4);
+        showcase.Tray!.SetDimensions(trayWidth, (int)(trayTop - trayBottom));
+        showcase.Rim.Transform.LocalPosition = showcase.Tray.Transform.LocalPosition = new Vector3(0, (trayTop + trayBottom) / 2f, 0);
+        showcase.HeaderPlate!.SetDimensions(trayWidth, TrayHeaderHeight);
+        showcase.HeaderPlate.Transform.LocalPosition = new Vector3(0, trayTop - TrayHeaderHeight / 2f - 2, 0);
+        showcase.ContentsHeader.SetDimensions(trayWidth - 30, 26);
         float scale = roomy ? RoomyContentScale : ContentScale, step = roomy ? RoomyContentStep : ContentStep;
-        float cardY = roomy ? -196 : -170;
+        float cardY = roomy ? RoomyCardY : CardY;
         // The names hang from a little under the cards' lower edge.
         float nameTop = cardY - SmallCardView.Height * scale / 2f - 4;
         string id = entry.lootBoxId ?? "";
         showcase.Description.Text = TextManager.ParseAndFormat(LootBoxExt.GetDescriptionLocale(id));
         ICardInstance[] cards = [.. (ShoppingConfirmWithCards.GetPredictedLoot(id) ?? []).OfType<ICardInstance>()];
         int shown = Math.Min(cards.Length, ShowcaseContents);
-        showcase.ContentsHeader.SceneObject.SetActive(shown > 0);
+        foreach (SceneObject part in new[] { showcase.HeaderPlate.SceneObject, showcase.Tray.SceneObject, showcase.Rim.SceneObject }) part.SetActive(shown > 0);
         for (int i = 0; i < ShowcaseContents; i++)
         {
             showcase.Cards[i].SceneObject.SetActive(i < shown);

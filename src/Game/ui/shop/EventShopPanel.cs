@@ -25,6 +25,9 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
     /// <summary>The double drop's row (its button, or the line saying it is bought), low in the panel under the boosters.</summary>
     public const float DoubleDropY = -310;
 
+    /// <summary>The middle of the balance's pill and the intro beside it, clear under the tab strip's gold line.</summary>
+    public const float BalanceY = 188;
+
     /// <summary>How much a booster's cell is enlarged: five fill the panel's width with a gap between them.</summary>
     public const float CellScale = 1.2f;
 
@@ -79,15 +82,15 @@ public sealed class EventShopController : Behaviour, IInfoCardBoosterSwipe
         var panel = obj.AddComponent<EventShopController>();
         SceneObject view = panel._view = obj.AddChild("View");
         // The balance on its pill at the left, the line saying what the tab sells beside it.
-        panel._balance = UiTemplates.AddSprite(view, "Balance", BalanceColor, 220, 54, 3, -500, 205).SceneObject;
-        var intro = ScreenWidgets.AddLocalizedLabel(view, "Intro", Keys.Intro, 26, ShopWindowLayout.NoteColor, 4, 120, 205);
+        panel._balance = UiTemplates.AddSprite(view, "Balance", BalanceColor, 220, 54, 3, -500, BalanceY).SceneObject;
+        var intro = ScreenWidgets.AddLocalizedLabel(view, "Intro", Keys.Intro, 26, ShopWindowLayout.NoteColor, 4, 120, BalanceY);
         intro.Overflow = LabelOverflow.ShrinkContent;
         intro.SetDimensions(820, 60);
         panel._intro = intro.SceneObject;
-        panel._currencyIcon = UiTemplates.AddSprite(view, "CurrencyIcon", Color.White, 44, 44, 4, -570, 205);
-        panel._currencyValue = UiTemplates.AddLabel(view, "CurrencyValue", "", 30, ShellTemplates.TextColor, 4, -470, 205);
+        panel._currencyIcon = UiTemplates.AddSprite(view, "CurrencyIcon", Color.White, 44, 44, 4, -570, BalanceY);
+        panel._currencyValue = UiTemplates.AddLabel(view, "CurrencyValue", "", 30, ShellTemplates.TextColor, 4, -470, BalanceY);
         panel._currencyValue.Pivot = UIPivot.Left;
-        panel._currencyValue.Transform.LocalPosition = new Vector3(-525, 205, 0);
+        panel._currencyValue.Transform.LocalPosition = new Vector3(-525, BalanceY, 0);
         panel._boostPurchaseAvailable = view.AddChild("DoubleDrop");
         panel._boostPurchaseAvailable.Transform.LocalPosition = new Vector3(0, DoubleDropY, 0);
         panel._boostButton = ScreenWidgets.AddButton(panel._boostPurchaseAvailable, "Buy", Keys.DoubleDrop, ShopWindowLayout.VideoColor, 420, 70, 3, 0, 0, panel.OnPurchaseDoubleDropClick);

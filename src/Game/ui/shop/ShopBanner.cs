@@ -103,17 +103,18 @@ public sealed class ShopBanner
     }
 
     /// <summary>
-    /// Spans the banner across a row from <paramref name="left"/> to <paramref name="right"/> at the row's height: the
+    /// Spans the banner across a row from <paramref name="left"/> to <paramref name="right"/>, as high as the row's cells, at the row's height: the
     /// picture at its left, the title and its line right of it, the plate at its right end.
     /// </summary>
-    public void Place(float left, float right, float y)
+    public void Place(float left, float right, float y, int height = ShopItemView.CellHeight)
     {
         float width = right - left;
         Button.Transform.LocalPosition = new Vector3((left + right) / 2f, y, 0);
-        if (Button.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions((int)width, ShopItemView.CellHeight);
+        if (Button.SceneObject.GetComponent<UISprite>() is { } back) back.SetDimensions((int)width, height);
         _picture.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
         _halo.Transform.LocalPosition = new Vector3(-width / 2f + 80, 0, 0);
-        _light.SetDimensions((int)width, ShopItemView.CellHeight / 2);
+        _light.SetDimensions((int)width, height / 2);
+        _light.Transform.LocalPosition = new Vector3(0, height / 4f, 0);
         float goX = width / 2f - GoWidth / 2f - 24;
         Go.Transform.LocalPosition = new Vector3(goX, 0, 0);
         int textWidth = (int)(goX - GoWidth / 2f - 20 - (-width / 2f + TextLeft));

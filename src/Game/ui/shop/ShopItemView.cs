@@ -100,13 +100,55 @@ public sealed class ShopItemView : CommonView
     /// <summary>The side of the cell's picture: larger by half of what the cell was made taller.</summary>
     public int IconSide => (int)(72 + _extraHeight * 0.5f);
 
-    // The picture stands above the title, the room a taller cell has going to it.
+    // The picture stands above the title, the room a taller cell has going to it; a lit ground stays round it, inside the cell.
     private void PlaceIcon()
     {
         if (_icon is not { } icon) return;
         int side = IconSide;
         icon.SetDimensions(side, side);
-        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 38 - _extraHeight * 0.3f + (side - 72) / 2f, 0);
+        float y = 38 - _extraHeight * 0.3f + (side - 72) / 2f;
+        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        if (_rays is null || _glow is null) return;
+        int room = (int)Math.Min(CellWidth - 2 * LitGroundMargin, 2 * (Height / 2f - LitGroundMargin - y));
+        _rays.SetDimensions(Math.Min(room, (int)(side * 2.2f)), Math.Min(room, (int)(side * 2.2f)));
+        _glow.SetDimensions(Math.Min(room, (int)(side * 1.7f)), Math.Min(room, (int)(side * 1.7f)));
+        _rays.Transform.LocalPosition = _glow.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+    }
+
+    private UISprite? _rays, _glow;
+
+    /// <summary>How far a lit ground keeps inside the cell's edges.</summary>
+    public const int LitGroundMargin = 6;
+
+    /// <summary>The warm glow of a lit ground.</summary>
+    public static readonly Color LitGlow = new(1f, 0.86f, 0.45f, 0.6f);
+
+    /// <summary>The lit ground behind the picture (its rays and its glow), null while none was asked for.</summary>
+    public UISprite? LitRays => _rays is { SceneObject.ActiveSelf: true } ? _rays : null;
+
+    /// <summary>
+    /// Shows the cell's picture on a lit ground, or takes the ground away: golden rays and a warm glow behind
+    /// the picture, over the cell's face, kept inside the cell.
+    /// </summary>
+    public void ShowLitGround(bool shown)
+    {
+        if (shown && _rays is null && _back is not null)
+        {
+            // Made after the face at its depth, the ground is drawn over the face and under the picture.
+            _rays = ShellTemplates.AddRays(SceneObject, "Rays", 10, _back.Depth, 0, 0);
+            _glow = UiTemplates.AddArtSprite(SceneObject, "Glow", ScreenWidgets.EmptyHaloSprite, 10, 10, _back.Depth);
+            _glow.Color = LitGlow;
+            PlaceIcon();
+        }
+        _rays?.SceneObject.SetActive(shown);
+        _glow?.SceneObject.SetActive(shown);
+    }
+
+    /// <summary>Makes the cell that much taller than it was built (shorter for less than nothing, down to <see cref="MostShortening"/>), from whatever height it has.</summary>
+    public void SetExtraHeight(float extra)
+    {
+        float to = Math.Max(extra, -MostShortening);
+        if (to != _extraHeight) Resize(to - _extraHeight);
     }
 
     /// <summary>
@@ -115,9 +157,29 @@ public sealed class ShopItemView : CommonView
     /// </summary>
     public void Heighten(float extra)
     {
-        if (extra <= 0 || _back is null) return;
+        if (extra > 0) Resize(extra);
+    }
+
+    /// <summary>The most a cell may be made shorter: its title, price and marks still clear of each other and of its edges.</summary>
+    public const float MostShortening = 16;
+
+    /// <summary>
+    /// Makes the cell <paramref name="less"/> shorter (at most <see cref="MostShortening"/>), the picture a little
+    /// smaller: the marks at the top move down with the top edge, the title and the price up with the bottom one.
+    /// </summary>
+    public void Shorten(float less)
+    {
+        if (less > 0) Resize(-Math.Min(less, MostShortening));
+    }
+
+    /// <summary>The cell's height as it stands.</summary>
+    public float Height => CellHeight + _extraHeight;
+
+    private void Resize(float extra)
+    {
+        if (_back is null) return;
         _extraHeight += extra;
-        _back.SetDimensions(CellWidth, (int)(CellHeight + extra));
+        _back.SetDimensions(CellWidth, (int)(CellHeight + _extraHeight));
         foreach (SceneObject? top in new[] { _bonusBadge, _multiSellLabel, _lockTimer?.SceneObject, _valueTag?.SceneObject })
             Move(top, extra / 2);
         foreach (SceneObject? bottom in new[] { _priceRoot, _videoMarker, _title?.SceneObject })
@@ -169,6 +231,12 @@ public sealed class ShopItemView : CommonView
         // One gem is shown large; a pile's gems are smaller the more there are.
         float side = gems switch { 1 => 60, 2 => 50, 3 => 46, _ => 38 };
         float footX = bag ? 30 : 0, footY = gems <= 3 ? 36 : 16;
+        // In a shortened cell a pile is a little smaller and stands a little higher, clear of the title under it and of the marks over it.
+        if (_extraHeight < 0 && gems > 3)
+        {
+            side -= 8;
+            footY -= _extraHeight / 4f - 1;
+        }
         for (int i = 0; i < _pile.Count; i++)
         {
             UISprite gem = _pile[i];

@@ -14,11 +14,33 @@ public sealed class ShopMainFrameController : Behaviour
     public const int LootBoxItemsInRow = 3;
     public const int InAppItemsInRow = 3;
     public const int MaxLootBoxCells = 6;
-    public const float LootBoxRowY = 125;
-    public const float StarsRowY = -75;
-    public const float SilverRowY = -280;
     public const float CellStep = 230;
     public const float FirstCellX = -575;
+
+    /// <summary>
+    /// How much shorter the tab's cells are than the shop's other cells, so that each of the three rows has its
+    /// heading above it, clear of the tab strip and of the row before.
+    /// </summary>
+    public const float CellShortening = 8;
+
+    /// <summary>The height of the tab's cells and of the banners in their rows.</summary>
+    public const int RowHeight = ShopItemView.CellHeight - (int)CellShortening;
+
+    /// <summary>A section heading's plate: its height, its width, and how far it keeps above its row.</summary>
+    public const int HeadingHeight = 28, HeadingWidth = 340;
+    public const float HeadingGap = 4;
+
+    /// <summary>The centres of the three headings; each row stands its gap below its heading.</summary>
+    public const float LootBoxHeadingY = 208, StarsHeadingY = 5, SilverHeadingY = -198;
+    public const float LootBoxRowY = LootBoxHeadingY - HeadingHeight / 2f - HeadingGap - RowHeight / 2f;
+    public const float StarsRowY = StarsHeadingY - HeadingHeight / 2f - HeadingGap - RowHeight / 2f;
+    public const float SilverRowY = SilverHeadingY - HeadingHeight / 2f - HeadingGap - RowHeight / 2f;
+
+    /// <summary>The left edge of the tab's rows: that of their first cell.</summary>
+    public const float RowsLeft = FirstCellX - ShopItemView.CellWidth / 2f;
+
+    /// <summary>The headings' names (each a plate with its picture, its label and a gold line running on to the rows' right edge).</summary>
+    public const string LootBoxHeading = "LootBoxesHeader", StarsHeading = "PremiumHeader", SilverHeading = "LumenHeader";
 
     public event Action? ShopMainFrameLoaded;
 
@@ -80,9 +102,11 @@ public sealed class ShopMainFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopMainFrameController>();
         frame._view = obj.AddChild("View");
-        ScreenWidgets.AddLocalizedLabel(frame._view, "LootBoxesHeader", ShopWindowController.Keys.LootBoxes, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 227).Pivot = UIPivot.Left;
-        ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 27).Pivot = UIPivot.Left;
-        ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, -178).Pivot = UIPivot.Left;
+        frame._lootHeadingIcon = AddHeading(frame._view, LootBoxHeading, ShopWindowController.Keys.LootBoxes, LootBoxHeadingY);
+        ShopWindowLayout.SetArt(AddHeading(frame._view, StarsHeading, ShopWindowController.Keys.PremiumPacks, StarsHeadingY),
+            UiUtils.GetCurrencyIconName(ResourceTypes.Premium, EssenceTypes.Air));
+        ShopWindowLayout.SetArt(AddHeading(frame._view, SilverHeading, ShopWindowController.Keys.LumenPacks, SilverHeadingY),
+            UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air));
         // The boost's offer: its rocket in a warm glow, its title over what it gives, and a button that leads to the profile where it starts.
         frame._boost = ShopBanner.Build(frame._view, "BoostBanner", ShopWindowLayout.VideoColor, ShopWindowController.Keys.BoostBanner, ShopWindowController.Keys.BoostTitle,
             ShopWindowController.Keys.BoostGo, OnBoostClickHandler);
@@ -92,6 +116,29 @@ public sealed class ShopMainFrameController : Behaviour
         frame._inAppDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);
         return frame;
+    }
+
+    /// <summary>The picture of the loot boxes' heading: the first box's.</summary>
+    private UISprite? _lootHeadingIcon;
+
+    /// <summary>The gold line of a heading, and its shadow, a little under it.</summary>
+    public const int HeadingLine = 3;
+
+    // A section's heading: a plate at the rows' left edge with the section's picture and name, and a gold line on from
+    // the plate's end to the rows' right edge; the picture is returned.
+    private static UISprite AddHeading(SceneObject view, string name, string key, float y)
+    {
+        UISprite plate = ShellTemplates.AddSectionPlate(view, name, HeadingWidth, HeadingHeight, 2, RowsLeft + HeadingWidth / 2f, y);
+        UISprite icon = UiTemplates.AddSprite(plate.SceneObject, "Icon", Color.White, HeadingHeight - 2, HeadingHeight - 2, 3, -HeadingWidth / 2f + 12 + HeadingHeight / 2f, 0);
+        UILabel label = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "Label", key, 24, UiPalette.Gold, 3, -HeadingWidth / 2f + 20 + HeadingHeight, 0);
+        label.Pivot = UIPivot.Left;
+        label.Effect = LabelEffect.Shadow;
+        label.EffectColor = UiPalette.TitleShadow;
+        label.ShrinkInto(HeadingWidth - 40 - HeadingHeight, HeadingHeight);
+        float lineLeft = RowsLeft + HeadingWidth, lineWidth = RowsRight - lineLeft;
+        UISprite line = UiTemplates.AddSprite(view, name + "Line", UiPalette.Gold, (int)lineWidth, HeadingLine, 2, lineLeft + lineWidth / 2f, y);
+        UiTemplates.AddSprite(line.SceneObject, "Shadow", UiPalette.FrameEdge, (int)lineWidth, 2, 2, 0, -HeadingLine / 2f - 1);
+        return icon;
     }
 
     /// <summary>Shows the frame, filled afresh, or hides it and drops its lists; showing a shown frame does nothing.</summary>
@@ -138,6 +185,11 @@ public sealed class ShopMainFrameController : Behaviour
             if (i < entries.Count) ShopItemViewModel.FillView(_lootBoxViews[i], entries[i], videoNow, nextVideo);
             else ShopItemViewModel.FillViewEmpty(_lootBoxViews[i]);
         }
+        if (_lootHeadingIcon is { } headingIcon)
+        {
+            headingIcon.SceneObject.SetActive(entries.Count > 0);
+            if (entries.Count > 0) ShopWindowLayout.SetArt(headingIcon, entries[0].lootBoxId ?? "");
+        }
         _boost?.Button.SceneObject.SetActive(cells <= LootBoxItemsInRow);
         if (cells <= LootBoxItemsInRow) PlaceBoostBanner(cells);
     }
@@ -146,7 +198,7 @@ public sealed class ShopMainFrameController : Behaviour
     public const float RowsRight = FirstCellX + (ShopInAppDataSet.STARS_COUNT - 1) * CellStep + ShopItemView.CellWidth / 2f;
 
     /// <summary>The boost banner spans the loot-box row from past its last box to the rows' right edge; its rocket stands at its left.</summary>
-    private void PlaceBoostBanner(int boxes) => _boost?.Place(RowLeftPast(boxes), RowsRight, LootBoxRowY);
+    private void PlaceBoostBanner(int boxes) => _boost?.Place(RowLeftPast(boxes), RowsRight, LootBoxRowY, RowHeight);
 
     // The left edge of what stands in a row past that many cells.
     private static float RowLeftPast(int cells) =>
@@ -213,7 +265,7 @@ public sealed class ShopMainFrameController : Behaviour
                 IconTable.SpriteName(RandomBannerPicture));
             banner.SetPrice(null, TextManager.ParseAndFormat(ShopWindowController.Keys.RandomBannerGo));
         }
-        banner.Place(RowLeftPast(ShopInAppDataSet.SILVER_COUNT), RowsRight, SilverRowY);
+        banner.Place(RowLeftPast(ShopInAppDataSet.SILVER_COUNT), RowsRight, SilverRowY, RowHeight);
     }
 
     private void OnLumenBannerClick()
@@ -228,6 +280,7 @@ public sealed class ShopMainFrameController : Behaviour
         while (views.Count < count)
         {
             var cell = ShopItemView.Build(_view!.AddChild("Cell" + y.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + views.Count), 4);
+            cell.Shorten(CellShortening);
             cell.DataIndex = views.Count;
             cell.Transform.LocalPosition = new Vector3(FirstCellX + views.Count * CellStep, y, 0);
             cell.OnClickEvent += onClick;
