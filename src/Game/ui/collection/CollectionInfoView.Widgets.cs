@@ -39,9 +39,18 @@ public sealed partial class CollectionInfoView
     public static readonly Vector2 RuneStatsHintCentre = new(405, 270);
     public const int ArtSize = 190;
 
-    /// <summary>The rarity badge: its least width, its height and its centre, above the frame's upper edge at its left end.</summary>
-    public const int RarityBadgeSize = 50, RarityBadgeHeight = 40;
-    public static readonly Vector2 RarityBadgeCentre = new(ArtCentre.X - ArtSize / 2f + RarityBadgeSize / 2f - 4, ArtCentre.Y + ArtSize / 2f + 8 + RarityBadgeHeight / 2f - 6);
+    /// <summary>
+    /// The rarity mark's gem: its width, its height and its centre, standing on the art's upper edge at its left end
+    /// and rising over the frame's; the name's ribbon runs right from behind it across the frame's upper edge.
+    /// </summary>
+    public const int RarityBadgeSize = 54, RarityBadgeHeight = 60, RarityNameSize = 20;
+    public static readonly Vector2 RarityBadgeCentre = new(ArtCentre.X - ArtSize / 2f + RarityBadgeSize / 2f - 2, ArtCentre.Y + ArtSize / 2f + RarityBadgeHeight / 2f);
+
+    /// <summary>The rarity letter's place: the middle of the gem's table.</summary>
+    public static readonly Vector2 RarityLetterCentre = RarityBadgeCentre + new Vector2((RarityMark.TableCentre.X - 0.5f) * RarityBadgeSize, (RarityMark.TableCentre.Y - 0.5f) * RarityBadgeHeight);
+
+    /// <summary>The height of the ribbon's middle line: on the frame's upper edge.</summary>
+    public static readonly float RarityRibbonY = ArtCentre.Y + ArtSize / 2f + 8;
 
     /// <summary>The use pips' size and step.</summary>
     public const int UsePipSize = 32, UsePipStep = 36;
@@ -68,8 +77,11 @@ public sealed partial class CollectionInfoView
     public UILabel? _levelLabel;
     public UILabel? _rarityLetter;
 
-    /// <summary>The chip in the rarity's colour the rarity letter stands on, on the card frame's upper edge.</summary>
+    /// <summary>The gem in the rarity's colour the rarity letter stands on, on the card frame's upper edge.</summary>
     public UISprite? _rarityBadge;
+
+    /// <summary>The rarity mark: the gem, the letter on it and the rarity's name on its ribbon.</summary>
+    public RarityMark? RarityMarkView { get; private set; }
     public UILabel? _levelTitle;
     public UILabel? _description;
     public UILabel? _usesLabel;
@@ -317,10 +329,11 @@ public sealed partial class CollectionInfoView
         _foilVfxRoot = _collectionCard.AddChild("FoilVfx");
         _foilVfxRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
         _gem = UiTemplates.AddSprite(_collectionCard, "Gem", Color.White, 26, 26, 4, ArtCentre.X + ArtSize / 2f - 14, ArtCentre.Y + ArtSize / 2f - 14);
-        // The rarity letter on a chip in the rarity's colour, standing on the frame's upper edge at its
-        // left end: clear of the art and of the gem in the art's other corner.
-        _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 32, TextColor, 7, RarityBadgeCentre.X, RarityBadgeCentre.Y);
-        _rarityBadge = UiTemplates.AddSprite(_rarityLetter.SceneObject, "Badge", Color.White, RarityBadgeSize, RarityBadgeHeight, 6);
+        // The rarity mark, its gem standing on the art's upper edge at its left end and its name's ribbon
+        // along the frame's upper edge: clear of the art and of the gem in the art's other corner.
+        _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 30, TextColor, 9, RarityLetterCentre.X, RarityLetterCentre.Y);
+        RarityMarkView = RarityMark.Build(_rarityLetter, RarityBadgeSize, RarityBadgeHeight, RarityNameSize, RarityRibbonY - RarityLetterCentre.Y, 6);
+        _rarityBadge = RarityMarkView.Gem;
         Explained(_rarityLetter.SceneObject);
         _rarityStars = new UIAtlasedSprite[8];
         for (int i = 0; i < _rarityStars.Length; i++)
@@ -658,19 +671,7 @@ public sealed partial class CollectionInfoView
             _rarityStars[i].ForceRedraw();
         }
         int baseRarity = m[InfocardCountData.BaseRarity];
-        if (_rarityLetter is not null)
-        {
-            _rarityLetter.Text = TextManager.ParseAndFormat(InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture));
-            Color badge = UiUtils.GetTextEvolColor(baseRarity);
-            // Light letters on a dark rarity, dark ones on a light rarity.
-            _rarityLetter.Color = UiPalette.Luminance(badge) > ScreenWidgets.LightFaceLuminance ? BarBackColor : Color.White;
-            if (_rarityBadge is not null)
-            {
-                _rarityBadge.Color = badge;
-                _rarityBadge.SetDimensions((int)MathF.Ceiling(Math.Max(RarityBadgeSize, _rarityLetter.PrintedSize.X + 20)), RarityBadgeHeight);
-                _rarityBadge.SceneObject.SetActive(_rarityLetter.Text.Length > 0);
-            }
-        }
+        RarityMarkView?.Show(baseRarity, TextManager.ParseAndFormat(InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)));
         if (_evolColor is not null) _evolColor.Color = UiUtils.GetSmallBorderEvolColor(baseRarity);
         if (_gem is not null) _gem.Color = UiUtils.GetCrystalEvolColor(m[InfocardCountData.RarityForView]);
         if (_border is null)

@@ -57,8 +57,13 @@ public static class InfocardTemplates
     public const float DescriptionPlateBottom = 152;
     public const int DescriptionWidth = 764;
 
-    /// <summary>The rarity letter's chip height (its width at least as much).</summary>
-    public const int RarityChipHeight = 58;
+    /// <summary>
+    /// The rarity mark's gem: its height and width, its centre (standing on the art's upper edge right of the evolution's
+    /// gem), the size of the rarity's name and the height of its ribbon's middle (on the frame's upper edge).
+    /// </summary>
+    public const int RarityChipHeight = 76, RarityGemWidth = 68, RarityNameSize = 26;
+    public static readonly Vector2 RarityGemCentre = new(ArtCentre.X - ArtSize / 2f + 70, ArtCentre.Y + ArtSize / 2f + RarityChipHeight / 2f + 4);
+    public const float RarityRibbonY = 70 + ArtSize / 2f + 14;
 
     /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
     public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
@@ -227,12 +232,13 @@ public static class InfocardTemplates
 
         view._titleLabel = UiTemplates.AddLabel(o, "Title", "", 56, Text, 5, 0, 360);
 
-        // Rarity letter, gem and stars under the art.
-        view._rarityLetter = Label(o, "RarityLetter", 44, Text, ArtCentre.X + ArtSize / 2f - 60, StarsOrigin.Y);
-        view._rarityChip = UiTemplates.AddSprite(view._rarityLetter.SceneObject, "Chip", StatsBackColor, RarityChipHeight, RarityChipHeight, 4);
-        view._rarityChip.SpriteName = UiSkin.Panel.Name;
-        view._rarityChip.Type = SpriteType.Sliced;
-        view._rarityChip.SceneObject.SetActive(false);
+        // The rarity mark on the frame's upper edge (its gem right of the evolution's gem in the art's corner,
+        // the name's ribbon running right along the edge), the stars under the art.
+        Vector2 letterAt = RarityGemCentre + new Vector2((RarityMark.TableCentre.X - 0.5f) * RarityGemWidth, (RarityMark.TableCentre.Y - 0.5f) * RarityChipHeight);
+        view._rarityLetter = UiTemplates.AddLabel(o, "RarityLetter", "", 40, Text, 8, letterAt.X, letterAt.Y);
+        view.RarityMarkView = RarityMark.Build(view._rarityLetter, RarityGemWidth, RarityChipHeight, RarityNameSize, RarityRibbonY - letterAt.Y, 5);
+        view._rarityChip = view.RarityMarkView.Gem;
+        view.RarityMarkView.SetShown(false);
         // The evolution's gem: a cut stone in the evolution's colour on the art's corner.
         view._gem = UiTemplates.AddArtSprite(o, "Gem", IconTable.SpriteName("hud:gem"), 40, 40, 4, ArtCentre.X - ArtSize / 2f + 10, ArtCentre.Y + ArtSize / 2f - 10);
         view._grayStars = o.AddChild("GrayStars");
