@@ -58,12 +58,10 @@ public static class InfocardTemplates
     public const int DescriptionWidth = 764;
 
     /// <summary>
-    /// The rarity mark's gem: its height and width, its centre (standing on the art's upper edge right of the evolution's
-    /// gem), the size of the rarity's name and the height of its ribbon's middle (on the frame's upper edge).
+    /// The rarity mark's gem: its height and width (it stands on the art's upper edge right of the evolution's gem, the
+    /// name's ribbon along the frame's upper edge), and the size of the rarity's name.
     /// </summary>
     public const int RarityChipHeight = 76, RarityGemWidth = 68, RarityNameSize = 26;
-    public static readonly Vector2 RarityGemCentre = new(ArtCentre.X - ArtSize / 2f + 70, ArtCentre.Y + ArtSize / 2f + RarityChipHeight / 2f + 4);
-    public const float RarityRibbonY = 70 + ArtSize / 2f + 14;
 
     /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
     public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
@@ -73,6 +71,10 @@ public static class InfocardTemplates
 
     /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
     public static readonly Vector2 ArtCentre = new(-390, 70);
+
+    /// <summary>The rarity mark's gem's centre and its ribbon's middle line (after the art's centre, which they are laid from).</summary>
+    public static readonly Vector2 RarityGemCentre = new(ArtCentre.X - ArtSize / 2f + 70, ArtCentre.Y + ArtSize / 2f + RarityChipHeight / 2f + 4);
+    public static readonly float RarityRibbonY = ArtCentre.Y + ArtSize / 2f + 14;
     /// <summary>The rune row's centre line (its sockets centred under the art) and the size it is drawn at.</summary>
     public static readonly Vector2 RunesOrigin = new(-618, -258);
     public const float RuneRowScale = 0.75f;
