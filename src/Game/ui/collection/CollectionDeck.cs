@@ -39,7 +39,7 @@ public sealed class CollectionDeck : Behaviour
     public const float ThreeLinesY = 330;
 
     /// <summary>The slot cells are card cells drawn small enough to leave the slot's name plate room under them.</summary>
-    public const float CellScale = 0.58f;
+    public const float CellScale = 0.56f;
 
     /// <summary>The name plate under a slot's card: its height, its name's size (two lines at most) and its margin in the slot.</summary>
     public const int NamePlateHeight = 38, NameSize = 17, NamePlateMargin = 4;
