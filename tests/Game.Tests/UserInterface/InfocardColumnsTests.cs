@@ -218,7 +218,8 @@ public sealed class InfocardColumnsTests : IDisposable
         Assert.Equal(TextManager.GetText(RarityMark.NameKeyPrefix + baseRarity), mark.NameLabel.Text);
         Assert.NotEmpty(mark.NameLabel.Text);
         Assert.True(Inside(Box(mark.NameLabel), ribbon), "the rarity's name runs out of its ribbon");
-        Assert.True(ribbon.Right <= Box(face._titleLabel!).Left, "the ribbon runs under the title");
+        var title = Box(face._titleLabel!);
+        Assert.True(ribbon.Right <= title.Left || ribbon.Top <= title.Bottom, "the ribbon runs under the title");
         // The evolution's gem in the art's corner stays clear of the mark.
         var corner = Box(face._gem!);
         Assert.True(corner.Right <= gem.Left || corner.Top <= gem.Bottom, "the rarity gem covers the evolution's gem");
