@@ -224,6 +224,13 @@ public sealed class InfocardColumnsTests : IDisposable
         var corner = Box(face._gem!);
         Assert.True(corner.Right <= gem.Left || corner.Top <= gem.Bottom, "the rarity gem covers the evolution's gem");
 
+        // The stars under the art: one row centred on the art, where the letter's chip no longer stands beside it.
+        var stars = face._rarityStars.Where(st => st.SceneObject.ActiveInHierarchy).Select(st => Box(st)).ToList();
+        Assert.NotEmpty(stars);
+        Assert.Single(stars.Select(b => MathF.Round(b.Bottom, 1)).Distinct());
+        var art = Box(face._border!);
+        Assert.Equal((art.Left + art.Right) / 2f, (stars.Min(b => b.Left) + stars.Max(b => b.Right)) / 2f, 0.5f);
+
         face.SetMode(NewInfocard.ViewMode.Fuse);
         Assert.False(mark.RibbonSprite.SceneObject.ActiveSelf);
         Assert.False(mark.Letter.SceneObject.ActiveSelf);

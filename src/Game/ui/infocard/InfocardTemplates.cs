@@ -79,6 +79,9 @@ public static class InfocardTemplates
     public static readonly Vector2 RunesOrigin = new(-618, -258);
     public const float RuneRowScale = 0.75f;
     public static readonly Vector2 StarsOrigin = new(-556, -190);
+
+    /// <summary>The step between two stars of the row (the shown ones are centred under the art).</summary>
+    public const int StarStep = 40;
     public static readonly Vector2 CountersOrigin = new(40, -250);
 
     /// <summary>The role chip's colour: the stats' plate's, a step lighter.</summary>
@@ -249,7 +252,7 @@ public static class InfocardTemplates
         {
             var star = o.AddChild("Star" + i).AddComponent<UIAtlasedSprite>();
             star.SetAtlasName(AtlasDataManager.CommonAtlasName);
-            star.Transform.LocalPosition = new Vector3(StarsOrigin.X + i * 40, StarsOrigin.Y, 0);
+            star.Transform.LocalPosition = new Vector3(StarsOrigin.X + i * StarStep, StarsOrigin.Y, 0);
             star.SetDimensions(36, 36);
             star.Depth = 5;
             stars[i] = star;

@@ -672,6 +672,11 @@ public sealed class InfocardView : Behaviour
         InfocardModel m = Model!;
         int foil = m[InfocardCountData.BaseFoilLevel];
         int rarity = m[InfocardCountData.Rarity];
+        int count = 0;
+        for (int i = 0; i < _rarityStars.Length; i++) count += (i == 0 ? foil > 0 : rarity >= i - 1) ? 1 : 0;
+        // The shown stars stand in one row centred under the art.
+        float first = InfocardTemplates.ArtCentre.X - (count - 1) * InfocardTemplates.StarStep / 2f;
+        int placed = 0;
         for (int i = 0; i < _rarityStars.Length; i++)
         {
             UIAtlasedSprite star = _rarityStars[i];
@@ -679,6 +684,7 @@ public sealed class InfocardView : Behaviour
             star.SceneObject.SetActive(shown);
             if (shown)
             {
+                star.Transform.LocalPosition = new Vector3(first + placed++ * InfocardTemplates.StarStep, InfocardTemplates.StarsOrigin.Y, 0);
                 star.SetSpriteName(i == 0 ? "little_star_foil" : "little_star");
                 star.ForceRedraw();
             }
