@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// What a player reads on the collection and the deck in the real window: the big card's rarity
-/// letter on a badge of its rarity's colour above the frame, and grid cards wide enough to read,
+/// letter on a gem of its rarity's colour above the frame, and grid cards wide enough to read,
 /// standing clear of the deck's attack and back buttons. Checked by the screenshots' pixels.
 /// </summary>
 public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collection-look-window-")
@@ -39,8 +39,9 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
         WindowRunner.AssertLayoutClean(result.Output, 1);
         var shot = Load("1-collection");
 
-        // The badge's left part, clear of its letter, shows one of the rarities' colours.
-        var badge = PanelPixel(CollectionInfoView.RarityBadgeCentre.X - CollectionInfoView.RarityBadgeSize / 2f + 5, CollectionInfoView.RarityBadgeCentre.Y);
+        // The gem's top cut, clear of its letter and its glint, shows one of the rarities' colours.
+        var badge = PanelPixel(CollectionInfoView.RarityBadgeCentre.X + (RarityMark.TopCutPoint.X - 0.5f) * CollectionInfoView.RarityBadgeSize,
+            CollectionInfoView.RarityBadgeCentre.Y + (RarityMark.TopCutPoint.Y - 0.5f) * CollectionInfoView.RarityBadgeHeight);
         var pixel = WindowRunner.Pixel(shot, badge.X, badge.Y);
         int nearest = UiUtils.EvolColorsText.Min(c => WindowRunner.Distance(pixel, (c.R, c.G, c.B)));
         Assert.True(nearest <= 40, $"the rarity badge shows {pixel}, no rarity's colour");

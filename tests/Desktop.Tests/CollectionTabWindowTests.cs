@@ -100,8 +100,10 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
         var sorts = MarkedAll(output, "collection-sort");
         // A new player's deck: an empty third tower place, the runes tab under its lock.
         Assert.True(Near(WindowRunner.Pixel(deck, empty.X, empty.Y), CollectionDeck.TowerSlotColor), $"third place {WindowRunner.Pixel(deck, empty.X, empty.Y)}");
+        // The lock's picture (a warm gold body) stands in the middle of the runes tab's dimmed face.
         Assert.Contains(Enumerable.Range(-20, 41).SelectMany(dx => Enumerable.Range(-20, 41).Select(dy => WindowRunner.Pixel(deck, runes.X + dx, runes.Y + dy))),
-            p => Near(p, CollectionDeck.LockMarkColor));
+            p => p.Item1 >= 220 && p.Item2 is >= 120 and <= 200 && p.Item3 <= 110);
+        Assert.True(Near(WindowRunner.Pixel(deck, runes.X - 50, runes.Y), CollectionWindow.LockedTabColor, 24), $"the locked tab's face {WindowRunner.Pixel(deck, runes.X - 50, runes.Y)}");
 
         // The first cell's card flies into the first free place, and back out on a second tap.
         var inDeck = Load("a2-in");

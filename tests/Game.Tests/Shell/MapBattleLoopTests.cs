@@ -460,6 +460,11 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(heading.SceneObject.ActiveInHierarchy, "no heading over the enemy row");
         Assert.Equal(TextManager.GetText(LevelPreviewController.EnemiesHeadingKey), heading.Text);
         Bounds head = UITools.CalculateAbsoluteWidgetBounds(heading.Transform);
+        // Its top lines up with the top of the deck's slots beside the column.
+        Vector3 deckTop = collection.ActiveDeck.SlotsTop!.Value;
+        Vector3[] firstPlace = collection.ActiveDeck.Slots[0].SceneObject.GetComponent<UIWidget>()!.WorldCorners;
+        float placeHeight = firstPlace[1].Y - firstPlace[0].Y;
+        Assert.True(MathF.Abs(head.Max.Y - deckTop.Y) <= placeHeight * 0.1f, $"the heading's top {head.Max.Y} stands off the deck's top {deckTop.Y}");
         foreach (EntityPreview cell in preview.EntityPreviews)
         {
             Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);

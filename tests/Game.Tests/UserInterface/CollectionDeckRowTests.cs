@@ -7,6 +7,8 @@ using Korv.UserInterface;
 using State = Korv.UserInterface.CollectionEquipedSlot.State;
 using TabKind = Korv.UserInterface.CollectionWindow.TabKind;
 
+using Engine.Ui;
+
 namespace Game.Tests.UserInterface;
 
 /// <summary>
@@ -45,6 +47,57 @@ public sealed class CollectionDeckRowTests : CollectionDeckTestBase
         // A tower row runs over two lines of four, a magic row over one.
         int lines = deck.Slots.Where(s => s.SceneObject.ActiveSelf).Select(s => s.Transform.LocalPosition.Y).Distinct().Count();
         Assert.Equal(tab == TabKind.Magic ? 1 : 2, lines);
+    }
+
+    // A widget's box in the window's units (the UI is 800 units high), labels by the size they print.
+    private static (float Left, float Right, float Bottom, float Top) WindowBox(UIWidget w)
+    {
+        Transform window = Window.Transform;
+        System.Numerics.Vector3 at = window.InverseTransformPoint(w.Transform.Position), scale = w.Transform.LossyScale / window.LossyScale.X;
+        System.Numerics.Vector2 size = w is UILabel label ? label.PrintedSize : new System.Numerics.Vector2(w.Width, w.Height);
+        return (at.X - size.X * scale.X / 2f, at.X + size.X * scale.X / 2f, at.Y - size.Y * scale.Y / 2f, at.Y + size.Y * scale.Y / 2f);
+    }
+
+    private static bool Inside((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
+        a.Left >= b.Left - 0.5f && a.Right <= b.Right + 0.5f && a.Bottom >= b.Bottom - 0.5f && a.Top <= b.Top + 0.5f;
+
+    [Fact]
+    public void The_decks_slots_take_the_windows_top_name_their_cards_legibly_on_a_plate_and_line_up_with_the_count_panel()
+    {
+        Collection.AssignCardToDeckSlot(Own("kit_tooth_tower"), 0);
+        Collection.AssignCardToDeckSlot(Own("kit_l_poison_tower"), 1);
+        OpenDeck();
+        CollectionDeck deck = Window.ActiveDeck!;
+        // No window title over the slots: the count panel names the deck.
+        Assert.False(Window.TitleLabel!.SceneObject.ActiveInHierarchy, "the window's title stands over the deck");
+        CollectionEquipedSlot[] firstLine = [.. deck.Slots.Take(CollectionDeck.SlotsPerLine)];
+        var slots = firstLine.Select(s => WindowBox(s.SceneObject.GetComponent<UIWidget>()!)).ToList();
+        // The slots stay on the screen (400 units over the middle) and over the tab strip.
+        Assert.All(deck.Slots.Where(s => s.SceneObject.ActiveSelf), s => Assert.True(WindowBox(s.SceneObject.GetComponent<UIWidget>()!).Top <= 400 - 10));
+        float lowest = deck.Slots.Where(s => s.SceneObject.ActiveSelf).Min(s => WindowBox(s.SceneObject.GetComponent<UIWidget>()!).Bottom);
+        UISprite strip = Window.GetTabButton(TabKind.Tower)!.Transform.Parent!.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(lowest >= WindowBox(strip).Top - 0.5f, $"the slots reach {lowest:0}, into the tab strip at {WindowBox(strip).Top:0}");
+
+        // The count panel spans the first line of slots, top to bottom.
+        var panel = WindowBox(deck.CountPanel!);
+        Assert.Equal(slots[0].Top, panel.Top, 0.5f);
+        Assert.Equal(slots[0].Bottom, panel.Bottom, 0.5f);
+
+        // Each card's name: on a plate under its card, inside the slot, at a size that reads (at least 15 units, two lines at most).
+        for (int i = 0; i < 2; i++)
+        {
+            CollectionEquipedSlot slot = deck.Slots[i];
+            UILabel caption = slot.SceneObject.Transform.Find("NamePlate/Caption")!.SceneObject.GetComponent<UILabel>()!;
+            UISprite plate = caption.Transform.Parent!.SceneObject.GetComponent<UISprite>()!;
+            Assert.Equal(CollectionDeck.CardTitle(slot.SlotIn!.CardInstance!), caption.Text);
+            Assert.True(caption.FinalFontSize >= 15, $"the name {caption.Text} is drawn at {caption.FinalFontSize}");
+            Assert.False(caption.IsCut, $"the name {caption.Text} is cut");
+            Assert.True(Inside(WindowBox(caption), WindowBox(plate)), $"the name {caption.Text} runs out of its plate");
+            Assert.True(Inside(WindowBox(plate), slots[i]), "the plate leaves its slot");
+            var card = WindowBox(slot.SlotIn!.Widget!);
+            Assert.True(card.Bottom >= WindowBox(plate).Top - 1f, $"the card {card} runs over its name plate {WindowBox(plate)}");
+            Assert.True(Inside(card, slots[i]), "the card leaves its slot");
+        }
     }
 
     [Fact]
@@ -116,12 +169,13 @@ public sealed class CollectionDeckRowTests : CollectionDeckTestBase
         Assert.Equal(0, tooth.DeckSlot);
         Assert.False(Ui.EnableInput);
         Assert.True(slot.SlotIn!.SceneObject.ActiveSelf);
-        // It starts where the tapped cell is and lands on the slot.
+        // It starts where the tapped cell is and lands on the slot, in its place over the slot's name plate.
+        Vector3 rest = slot.Transform.TransformPoint(CollectionDeck.CellRest);
         Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, cell.Transform.Position) < 1e-4f);
-        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, slot.Transform.Position) > 0.1f);
+        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, rest) > 0.1f);
         _fx.Step(90);
         Assert.True(Ui.EnableInput);
-        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, slot.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, rest) < 1e-4f);
         Assert.Equal("1/3", deck.HeaderText);
 
         // Out: the slot shows empty at once, its second cell carries the card to the grid cell and fades.

@@ -76,6 +76,106 @@ public sealed class CollectionLookTests : IDisposable
         Assert.True(b.Apart(gem), $"the badge {b} covers the gem {gem}");
     }
 
+    // The rarities' names as the English texts give them, by base rarity.
+    private static readonly string[] RarityNames = ["Common", "Uncommon", "Rare", "Epic", "Legendary", "Mythic", "Ancient"];
+
+    private CollectionInfoView ShowInfo(ICardInstance card)
+    {
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionInfoView view = Assert.IsType<CollectionInfo>(Window.ActiveInfo).ActiveView!;
+        Assert.Same(card, view.CardInstance);
+        return view;
+    }
+
+    [Theory]
+    [InlineData(AshTower, 0)]
+    [InlineData(AshTower, 2)]
+    [InlineData(ElmTower, 1)]
+    public void The_rarity_mark_is_a_cut_gem_of_ours_with_the_rarity_named_on_a_ribbon_along_the_frames_upper_edge(string type, int rarity)
+    {
+        ICardInstance card = _fx.Own(type, rarity);
+        CollectionInfoView view = ShowInfo(card);
+        RarityMark mark = view.RarityMarkView!;
+
+        // The gem is drawn by our pictures (its rim and glint over and under the tinted cut), not the flat white chip.
+        Assert.Equal(RarityMark.FacetsName, view._rarityBadge!.SpriteName);
+        Assert.Equal(RarityMark.RimName, mark.RimSprite.SpriteName);
+        Assert.True(mark.GlintSprite.Depth > mark.Gem.Depth && mark.Letter.Depth > mark.GlintSprite.Depth, "the letter is not over the gem's glint");
+
+        // The ribbon names the card's base rarity, its name inside it and reading on it, and it crosses the frame's upper edge.
+        Assert.True(mark.NameLabel.SceneObject.ActiveInHierarchy, "no rarity name");
+        Assert.Equal(RarityNames[card.BaseRarity], mark.NameLabel.Text);
+        Box ribbon = BoxOf(mark.RibbonSprite), name = BoxOf(mark.NameLabel), frame = BoxOf(view._border!), gem = BoxOf(view._gem!), badge = BoxOf(view._rarityBadge);
+        Assert.True(name.Inside(ribbon), $"the name {name} runs out of its ribbon {ribbon}");
+        Assert.InRange(frame.Top, ribbon.Bottom, ribbon.Top);
+        Assert.True(UiPalette.Contrast(mark.NameLabel.Color, mark.RibbonSprite.Color) >= 4.5f, "the name does not read on its ribbon");
+        // It runs out from behind the gem and ends inside the frame's width, clear of the gem in the art's other corner.
+        Assert.True(ribbon.Left < badge.Right && ribbon.Right > badge.Right, "the ribbon does not run out from behind the gem");
+        Assert.True(mark.RibbonSprite.Depth < mark.Gem.Depth, "the ribbon lies over the gem");
+        Assert.True(ribbon.Right <= frame.Right, $"the ribbon {ribbon} reaches past the frame {frame}");
+        Assert.True(ribbon.Apart(gem), $"the ribbon {ribbon} covers the art's gem {gem}");
+        Assert.True(BoxOf(mark.NameLabel).Apart(BoxOf(mark.Letter)), "the name runs into the letter");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_stars_stand_in_one_row_on_a_plate_across_the_frames_lower_edge_and_the_rune_sockets_read_as_ringed_pips(int rarity)
+    {
+        ICardInstance card = _fx.Own(AshTower, rarity);
+        CollectionInfoView view = ShowInfo(card);
+        Box frame = BoxOf(view._border!), art = BoxOf(view._icon!), plate = BoxOf(view.StarPlate!);
+
+        UIAtlasedSprite[] stars = [.. view._rarityStars.Where(s => s.SceneObject.ActiveInHierarchy)];
+        Assert.Equal(rarity + 1, stars.Length);
+        List<Box> starBoxes = [.. stars.Select(BoxOf)];
+        // One row, centred under the art, every star on the plate; the plate crosses the frame's lower edge inside its sides.
+        Assert.Single(starBoxes.Select(b => MathF.Round((b.Bottom + b.Top) / 2f, 1)).Distinct());
+        float middle = (starBoxes.Min(b => b.Left) + starBoxes.Max(b => b.Right)) / 2f;
+        Assert.Equal((art.Left + art.Right) / 2f, middle, 0.5f);
+        Assert.All(starBoxes, b => Assert.True(b.Inside(plate), $"a star {b} stands off its plate {plate}"));
+        Assert.InRange(frame.Bottom, plate.Bottom, plate.Top);
+        Assert.True(plate.Left >= frame.Left && plate.Right <= frame.Right, $"the plate {plate} overhangs the frame {frame}");
+
+        // The sockets: seven ringed pips of our picture in one row under the plate, led by the runes' sign, within the frame's width.
+        SceneObject runes = view._runesRoot!;
+        UISprite[] sockets = [.. Enumerable.Range(0, 7).Select(i => runes.Transform.Find("Slot" + i)!.SceneObject.GetComponent<UISprite>()!)];
+        Assert.All(sockets, s => Assert.Equal(CardFaceArt.SocketName, s.SpriteName));
+        UISprite sign = runes.Transform.Find("Sign")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.Equal(IconTable.SpriteName(CollectionInfoView.RunesSignIcon), sign.SpriteName);
+        List<Box> row = [BoxOf(sign), .. sockets.Select(BoxOf)];
+        for (int i = 1; i < row.Count; i++) Assert.True(row[i - 1].Right <= row[i].Left, $"pip {i - 1} runs into pip {i}");
+        Assert.All(row, b => Assert.True(b.Top <= plate.Bottom && b.Left >= frame.Left && b.Right <= frame.Right, $"a pip {b} leaves its row under the plate {plate}"));
+        // A socket the card's rarity has not opened shows the lock; an open one none.
+        for (int i = 0; i < 7; i++) Assert.Equal((i, i > card.Upgrades!.Rarity), (i, view._runesLock[i].ActiveSelf));
+    }
+
+    [Fact]
+    public void The_fuse_lock_switch_writes_its_caption_on_one_line_beside_its_box_clear_of_the_stat_rows_and_the_description()
+    {
+        ICardInstance card = _fx.Own(AshTower, 1);
+        CollectionInfoView view = ShowInfo(card);
+        // The captions take their texts as they are shown.
+        _fx.Root.Step();
+        Assert.True(view.FuseLockSwitch.Shown);
+        SceneObject button = view._settingsButtons!.lockBtn!;
+        UILabel caption = button.Transform.Find("Caption")!.SceneObject.GetComponent<UILabel>()!;
+        Assert.Equal(InfocardTexts.LockCard, caption.SceneObject.GetComponent<UILocalize>()!.key);
+        Assert.NotEmpty(caption.Text);
+        Box body = BoxOf(button), text = BoxOf(caption), box = BoxOf(button.Transform.Find("Box")!.SceneObject);
+        // One line (a second would make it taller than one and a half of its size), not shrunk below the size's floor.
+        Assert.True(text.Top - text.Bottom < caption.FinalFontSize * 1.6f, $"the caption takes {text.Top - text.Bottom:0} units for a {caption.FinalFontSize} size");
+        Assert.True(caption.FinalFontSize >= CollectionInfoView.SwitchCaptionSize - 2, $"the caption shrinks to {caption.FinalFontSize}");
+        Assert.True(text.Inside(body), "the caption runs out of the switch");
+        Assert.True(text.Apart(box), "the caption runs over its box");
+        // The wider switch keeps the button column's right edge and leaves the stat rows and the description alone.
+        Box upgrade = BoxOf(view.UpgrageBtnGo!);
+        Assert.Equal(upgrade.Right, body.Right, 0.5f);
+        foreach (InfocardStat stat in view.BaseStatRows)
+            Assert.True(BoxOf(stat._baseValue!).Apart(body) && BoxOf(stat._statName!).Apart(body), $"the switch runs into the {stat.Stat} row");
+        Assert.True(BoxOf(view._description!).Apart(body), "the switch runs into the description");
+    }
+
     private static IEnumerable<Box> CellBoxes(CollectionTab tab) =>
         tab.PageCards.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => BoxOf(c.Widget!));
 

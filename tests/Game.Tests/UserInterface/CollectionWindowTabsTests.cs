@@ -102,6 +102,60 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Assert.Equal(expected, Window.ActiveTab!.Kind);
     }
 
+    // A widget's box in the tab row's units.
+    private static (float Left, float Right, float Bottom, float Top) RowBox(UIWidget w)
+    {
+        Transform row = w.Transform.Parent!;
+        while (row.SceneObject.Name != "TabButtons") row = row.Parent!;
+        System.Numerics.Vector3 at = row.InverseTransformPoint(w.Transform.Position);
+        return (at.X - w.Width / 2f, at.X + w.Width / 2f, at.Y - w.Height / 2f, at.Y + w.Height / 2f);
+    }
+
+    [Theory]
+    [InlineData(Mode.CollectionWithInfo, 1)]
+    [InlineData(Mode.Deck, 1)]
+    [InlineData(Mode.Deck, 20)]
+    public void The_tabs_stand_on_the_shared_strip_the_chosen_one_in_gold_on_its_line_a_locked_one_dimmed_under_a_lock(Mode mode, int level)
+    {
+        _profile.Data.Level = level;
+        Open(mode);
+        Window.SelectMagic();
+        TabKind[] shown = ShownButtons();
+        Assert.Contains(TabKind.Magic, shown);
+        UISprite strip = Window.GetTabButton(TabKind.Tower)!.Transform.Parent!.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(strip.SceneObject.ActiveInHierarchy, "no tab strip");
+        var band = RowBox(strip);
+        foreach (TabKind kind in shown)
+        {
+            UIButton button = Window.GetTabButton(kind)!;
+            UISprite body = button.SceneObject.GetComponent<UISprite>()!;
+            // Sizes kept; every shown tab stands on the strip, which reaches past the outer ones.
+            Assert.Equal((kind, CollectionWindow.TabButtonWidth, CollectionWindow.TabButtonHeight), (kind, body.Width, body.Height));
+            var tab = RowBox(body);
+            Assert.True(tab.Left > band.Left && tab.Right < band.Right && tab.Bottom > band.Bottom, $"{kind} {tab} stands off the strip {band}");
+            bool locked = kind is TabKind.Runes && level < CollectionWindow.RunesUnlockLevel || kind is TabKind.ShipCrew && level < CollectionWindow.CrewUnlockLevel;
+            bool chosen = kind == TabKind.Magic;
+            Assert.Equal((kind, chosen), (kind, Window.IsTabChosen(kind)));
+            Engine.Color face = chosen ? UiPalette.Button : locked ? CollectionWindow.LockedTabColor : UiPalette.TabIdle;
+            Assert.Equal((kind, face), (kind, body.Color));
+            UILabel caption = ScreenWidgets.Caption(button)!;
+            Assert.Equal((kind, !locked), (kind, caption.SceneObject.ActiveSelf));
+            if (!locked) Assert.True(UiPalette.Contrast(caption.Color, face) >= 4.5f, $"{kind}: its caption does not read on its face");
+            // A locked tab: the lock's picture on the dimmed face, its counter hidden.
+            SceneObject lockSign = button.SceneObject.Transform.Find("Lock")?.SceneObject!;
+            if (kind is TabKind.Runes or TabKind.ShipCrew)
+            {
+                Assert.Equal((kind, locked), (kind, lockSign.ActiveSelf));
+                Assert.Equal(IconTable.SpriteName(CollectionWindow.TabLockIcon), lockSign.GetComponent<UISprite>()!.SpriteName);
+                if (locked) Assert.Equal("", Window.TabCounterText(kind));
+            }
+        }
+        // The old look is gone: no gold bar over the chosen tab and no grey slab over a locked one.
+        Assert.All(shown, k => Assert.Null(Window.GetTabButton(k)!.SceneObject.Transform.Find("Selected")));
+        Assert.DoesNotContain(Window.TabButtons.SelectMany(t => t.Button!.SceneObject.GetComponentsInChildren<UISprite>(true)),
+            w => w.Color == MapUiController.LockedButtonColor);
+    }
+
     [Fact]
     public void Every_tab_button_shows_an_icon_of_its_own_left_of_its_caption_and_a_locked_tab_hides_it_under_the_lock()
     {

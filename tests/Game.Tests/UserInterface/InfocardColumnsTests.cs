@@ -184,6 +184,59 @@ public sealed class InfocardColumnsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("tooth_tower", 2)]
+    [InlineData("aim_tower_foil", 6)]
+    public void The_info_faces_rarity_mark_is_the_collections_gem_on_the_frames_upper_edge_with_the_rarity_named_on_its_ribbon(string id, int rarity)
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card(id, rarity, 1));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(NewInfocard.ViewMode.Info);
+        (float Left, float Right, float Bottom, float Top) Box(UIWidget w)
+        {
+            Vector3 at = face.Transform.InverseTransformPoint(w.Transform.Position);
+            Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
+            float x0 = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - size.X / 2f;
+            return (x0, x0 + size.X, at.Y - size.Y / 2f, at.Y + size.Y / 2f);
+        }
+        static bool Inside((float Left, float Right, float Bottom, float Top) inner, (float Left, float Right, float Bottom, float Top) outer) =>
+            inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Bottom >= outer.Bottom && inner.Top <= outer.Top;
+
+        RarityMark mark = face.RarityMarkView!;
+        int baseRarity = face.CardInstance!.BaseRarity;
+        // The same mark as the collection's card view: our cut gem in the rarity's text colour under the letter.
+        Assert.Same(mark.Gem, face._rarityChip);
+        Assert.Equal(RarityMark.FacetsName, mark.Gem.SpriteName);
+        Engine.Color colour = UiUtils.GetTextEvolColor(baseRarity);
+        Assert.Equal((colour.R, colour.G, colour.B), (mark.Gem.Color.R, mark.Gem.Color.G, mark.Gem.Color.B));
+        Assert.True(UiPalette.Contrast(face._rarityLetter!.Color, mark.Gem.Color) >= 3f, "the letter does not read on its gem");
+        // The gem and the ribbon cross the frame's upper edge; the name reads inside its ribbon, which ends before the title.
+        var frame = Box(face._border!);
+        var gem = Box(mark.Gem);
+        var ribbon = Box(mark.RibbonSprite);
+        Assert.InRange(frame.Top, gem.Bottom, gem.Top);
+        Assert.InRange(frame.Top, ribbon.Bottom, ribbon.Top);
+        Assert.Equal(TextManager.GetText(RarityMark.NameKeyPrefix + baseRarity), mark.NameLabel.Text);
+        Assert.NotEmpty(mark.NameLabel.Text);
+        Assert.True(Inside(Box(mark.NameLabel), ribbon), "the rarity's name runs out of its ribbon");
+        var title = Box(face._titleLabel!);
+        Assert.True(ribbon.Right <= title.Left || ribbon.Top <= title.Bottom, "the ribbon runs under the title");
+        // The evolution's gem in the art's corner stays clear of the mark.
+        var corner = Box(face._gem!);
+        Assert.True(corner.Right <= gem.Left || corner.Top <= gem.Bottom, "the rarity gem covers the evolution's gem");
+
+        // The stars under the art: one row centred on the art, where the letter's chip no longer stands beside it.
+        var stars = face._rarityStars.Where(st => st.SceneObject.ActiveInHierarchy).Select(st => Box(st)).ToList();
+        Assert.NotEmpty(stars);
+        Assert.Single(stars.Select(b => MathF.Round(b.Bottom, 1)).Distinct());
+        var art = Box(face._border!);
+        Assert.Equal((art.Left + art.Right) / 2f, (stars.Min(b => b.Left) + stars.Max(b => b.Right)) / 2f, 0.5f);
+
+        face.SetMode(NewInfocard.ViewMode.Fuse);
+        Assert.False(mark.RibbonSprite.SceneObject.ActiveSelf);
+        Assert.False(mark.Letter.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0f, "0 %")]
     [InlineData(0.5f, "50 %")]
     [InlineData(0.999f, "99 %")]

@@ -45,11 +45,14 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const float RaisedScale = 90f / CellSpacing;
     public const int RaisedPerLine = 4;
     public const int RaisedFewCount = 4;
-    public const float RaisedFewScale = 0.84f;
+    public const float RaisedFewScale = 0.9f;
     public const int RaisedFewPerLine = 2;
 
-    /// <summary>Where the middle of the raised row stands in the window: the column's middle, and its height for many or for few enemies.</summary>
-    public const float RaisedX = -502, RaisedCentreY = 217, RaisedFewCentreY = 140;
+    /// <summary>
+    /// Where the middle of the raised row stands in the window: the column's middle, and its height for many or for few
+    /// enemies (a few stand between their heading, on the deck's top line, and the deck's lowest slots).
+    /// </summary>
+    public const float RaisedX = -502, RaisedCentreY = 217, RaisedFewCentreY = 176;
 
     /// <summary>The heading's height over the raised row, in window units whatever the row's scale.</summary>
     public const float RaisedHeadingHeight = 28;
@@ -220,7 +223,12 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             if (child.SceneObject.ActiveSelf) top = Math.Max(top, child.LocalPosition.Y);
         }
         _raisedHeading.SceneObject.SetActive(top > float.MinValue);
-        if (top > float.MinValue) _raisedHeading.Transform.LocalPosition = new Vector3(0, GridY + top + CellSize / 2f + _raisedHeading.FontSize / 2f + 8, 0);
+        if (top <= float.MinValue) return;
+        float y = GridY + top + CellSize / 2f + _raisedHeading.FontSize / 2f + 8;
+        // Its top lines up with the top of the deck's slots beside the column, where that keeps it above the cells.
+        if (Ui.Get<WindowController>()?.CollectionWindow?.ActiveDeck?.SlotsTop is { } deckTop && _raisedHeading.Transform.Parent is { } parent)
+            y = Math.Max(y, parent.InverseTransformPoint(deckTop).Y - _raisedHeading.PrintedSize.Y / 2f);
+        _raisedHeading.Transform.LocalPosition = new Vector3(0, y, 0);
     }
 
     protected override void OnDisable()

@@ -24,19 +24,28 @@ public sealed class CollectionDeck : Behaviour
     public const float FadeOutTime = 0.3f;
 
     public const int SlotWidth = 130;
-    public const int SlotHeight = 150;
+    public const int SlotHeight = 176;
     public const int SlotSpacing = 165;
 
     /// <summary>The vertical distance between the lines of a row of several lines.</summary>
-    public const float LineSpacing = 160;
+    public const float LineSpacing = 182;
 
-    /// <summary>Where the first line of the row sits in the window, by the row's number of lines.</summary>
-    public const float OneLineY = 170;
-    public const float TwoLinesY = 250;
+    /// <summary>
+    /// Where the first line of the row sits in the window, by the row's number of lines: two lines fill the room
+    /// from the window's top (its title stays hidden in deck mode) down to the tab strip; one stands in their middle.
+    /// </summary>
+    public const float OneLineY = 197;
+    public const float TwoLinesY = 288;
     public const float ThreeLinesY = 330;
 
-    /// <summary>The slot cells are card cells drawn small enough to fit a slot.</summary>
-    public const float CellScale = 0.6f;
+    /// <summary>The slot cells are card cells drawn small enough to leave the slot's name plate room under them.</summary>
+    public const float CellScale = 0.56f;
+
+    /// <summary>The name plate under a slot's card: its height, its name's size (two lines at most) and its margin in the slot.</summary>
+    public const int NamePlateHeight = 38, NameSize = 17, NamePlateMargin = 4;
+
+    /// <summary>Where a slot's card rests in the slot: at its top, the name plate under it.</summary>
+    public static readonly Vector3 CellRest = new(0, SlotHeight / 2f - NamePlateMargin - CollectionCardView.CellHeight * CellScale / 2f, 0);
 
     public static readonly Color TowerSlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
     public static readonly Color MagicSlotColor = new(96 / 255f, 78 / 255f, 136 / 255f, 1f);
@@ -44,6 +53,9 @@ public sealed class CollectionDeck : Behaviour
     public static readonly Color LockedSlotColor = new(40 / 255f, 36 / 255f, 78 / 255f, 1f);
     public static readonly Color LockMarkColor = new(200 / 255f, 170 / 255f, 90 / 255f, 1f);
     public static readonly Color CreepSlotColor = new(120 / 255f, 84 / 255f, 70 / 255f, 1f);
+
+    /// <summary>The name plate's deep face under a slot's card.</summary>
+    public static readonly Color NamePlateColor = new(22 / 255f, 20 / 255f, 52 / 255f, 1f);
 
     [TextKeySource]
     public static class Keys
@@ -62,8 +74,18 @@ public sealed class CollectionDeck : Behaviour
     private UISprite? _kindSign;
 
     /// <summary>The panel of the deck's title and count, right of the slots.</summary>
-    public const int CountPanelWidth = 230, CountPanelHeight = 180;
-    public static readonly Vector2 CountPanelCentre = new(SlotsPerLine * SlotSpacing / 2f + 130, -5);
+    public const int CountPanelWidth = 230, CountPanelHeight = SlotHeight;
+    public static readonly Vector2 CountPanelCentre = new(SlotsPerLine * SlotSpacing / 2f + 130, 0);
+
+    /// <summary>The top edge of the row's open and locked slots in world space, or null while none shows.</summary>
+    public Vector3? SlotsTop
+    {
+        get
+        {
+            CollectionEquipedSlot? first = _slots.FirstOrDefault(s => s.SceneObject.ActiveSelf) ?? (_bossSlot is { SceneObject.ActiveSelf: true } boss ? boss : null);
+            return first?.Transform.TransformPoint(new Vector3(0, SlotHeight / 2f, 0));
+        }
+    }
 
     /// <summary>The panel behind the deck's title and count.</summary>
     public UISprite? CountPanel => _countPanel;
@@ -109,11 +131,11 @@ public sealed class CollectionDeck : Behaviour
         // Right of the slots: the left column belongs to the battle's enemy row while the deck is edited before a battle.
         // The deck's count stands on a panel of its own with the kind's sign, the count in gold under the title.
         _countPanel = UiTemplates.AddSprite(SceneObject, "CountPanel", UiPalette.SectionBody, CountPanelWidth, CountPanelHeight, 2, CountPanelCentre.X, CountPanelCentre.Y);
-        _kindSign = UiTemplates.AddArtSprite(SceneObject, "KindSign", IconTable.SpriteName(CollectionWindow.TabIconOf(CollectionWindow.TabKind.Tower)), 48, 48, 3, CountPanelCentre.X, CountPanelCentre.Y + 58);
-        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 32, ShellTemplates.TextColor, 3, CountPanelCentre.X, CountPanelCentre.Y + 8);
+        _kindSign = UiTemplates.AddArtSprite(SceneObject, "KindSign", IconTable.SpriteName(CollectionWindow.TabIconOf(CollectionWindow.TabKind.Tower)), 52, 52, 3, CountPanelCentre.X, CountPanelCentre.Y + 52);
+        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 32, ShellTemplates.TextColor, 3, CountPanelCentre.X, CountPanelCentre.Y + 2);
         _title.Overflow = LabelOverflow.ShrinkContent;
         _title.SetDimensions(CountPanelWidth - 20, 40);
-        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 40, UiPalette.Gold, 3, CountPanelCentre.X, CountPanelCentre.Y - 44);
+        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 40, UiPalette.Gold, 3, CountPanelCentre.X, CountPanelCentre.Y - 48);
         for (int i = 0; i < MaxTowerSlots; i++)
         {
             float x = (i % SlotsPerLine - (SlotsPerLine - 1) / 2f) * SlotSpacing;
@@ -138,10 +160,13 @@ public sealed class CollectionDeck : Behaviour
         slot._creep = UiTemplates.AddSprite(body.SceneObject, "Creep", CreepSlotColor, SlotWidth, SlotHeight, 2).SceneObject;
         slot._towerLocked = LockedLook(body.SceneObject, "TowerLocked");
         slot._magicLocked = LockedLook(body.SceneObject, "MagicLocked");
-        // The caption names the card on a strip over the bottom of the card, or says the slot is empty.
-        UILabel caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 20, ShellTemplates.TextColor, 40, 0, -SlotHeight / 2f + 14);
+        // The caption names the card on a plate under it, in two lines where it needs them, or says the slot is empty.
+        UISprite plate = UiTemplates.AddSprite(body.SceneObject, "NamePlate", NamePlateColor, SlotWidth - 2 * NamePlateMargin, NamePlateHeight, 39,
+            0, -SlotHeight / 2f + NamePlateMargin + NamePlateHeight / 2f);
+        UILabel caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", "", NameSize, ShellTemplates.TextColor, 40);
         caption.Overflow = LabelOverflow.ShrinkContent;
-        caption.SetDimensions(SlotWidth - 8, 22);
+        caption.MaxLineCount = 2;
+        caption.SetDimensions(SlotWidth - 2 * NamePlateMargin - 8, NamePlateHeight - 2);
         _captions.Add(caption);
         slot.SlotIn = CreateCell(body.SceneObject, "SlotIn");
         slot.SlotOut = CreateCell(body.SceneObject, "SlotOut");
@@ -164,6 +189,7 @@ public sealed class CollectionDeck : Behaviour
     {
         CollectionCardView cell = CollectionCardView.Create(parent, name);
         cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+        cell.Transform.LocalPosition = CellRest;
         // Above the slot's look and the window's frame.
         foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CollectionTab.CellDepth + 2;
         cell.SceneObject.SetActive(false);
@@ -368,7 +394,8 @@ public sealed class CollectionDeck : Behaviour
     {
         if (index >= _captions.Count) return;
         UILabel caption = _captions[index];
-        caption.SceneObject.SetActive(!slot.IsLocked);
+        // The name goes with its plate: a locked slot's look says it is locked.
+        caption.Transform.Parent?.SceneObject.SetActive(!slot.IsLocked);
         caption.Text = card is null ? TextManager.GetText(CollectionWindow.Keys.EmptySlot) : CardTitle(card);
     }
 
@@ -418,7 +445,7 @@ public sealed class CollectionDeck : Behaviour
         cell.SceneObject.SetActive(true);
         SetCaption(slotId, cardInst, slot);
         cell.Transform.Position = outPosition;
-        Vector3 target = slot.Transform.Position;
+        Vector3 target = slot.Transform.TransformPoint(CellRest);
         UISpringPosition spring = UISpringPosition.Begin(cell.SceneObject, target, SpringStrength);
         spring.WorldSpace = true;
         spring.IgnoreTimeScale = true;
@@ -437,7 +464,7 @@ public sealed class CollectionDeck : Behaviour
         slotIn.SceneObject.SetActive(false);
         SetCaption(slotId, null, slot);
         slotOut.SceneObject.SetActive(true);
-        slotOut.Transform.LocalPosition = Vector3.Zero;
+        slotOut.Transform.LocalPosition = CellRest;
         slotOut.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         if (slotOut.SceneObject.GetComponent<TweenAlpha>() is { } oldAlpha)
         {
@@ -459,7 +486,7 @@ public sealed class CollectionDeck : Behaviour
     private void Landed(CollectionCardView cell)
     {
         _flying.Remove(cell);
-        cell.Transform.LocalPosition = Vector3.Zero;
+        cell.Transform.LocalPosition = CellRest;
         if (_flying.Count == 0) Ui.UnLockInput();
     }
 
@@ -480,7 +507,7 @@ public sealed class CollectionDeck : Behaviour
         foreach (CollectionCardView cell in _flying.ToArray())
         {
             if (cell.SceneObject.GetComponent<UISpringPosition>() is { } spring) spring.Enabled = false;
-            cell.Transform.LocalPosition = Vector3.Zero;
+            cell.Transform.LocalPosition = CellRest;
             if (_slots.Any(s => ReferenceEquals(s.SlotOut, cell))) cell.SceneObject.SetActive(false);
         }
         _flying.Clear();

@@ -39,9 +39,35 @@ public sealed partial class CollectionInfoView
     public static readonly Vector2 RuneStatsHintCentre = new(405, 270);
     public const int ArtSize = 190;
 
-    /// <summary>The rarity badge: its least width, its height and its centre, above the frame's upper edge at its left end.</summary>
-    public const int RarityBadgeSize = 50, RarityBadgeHeight = 40;
-    public static readonly Vector2 RarityBadgeCentre = new(ArtCentre.X - ArtSize / 2f + RarityBadgeSize / 2f - 4, ArtCentre.Y + ArtSize / 2f + 8 + RarityBadgeHeight / 2f - 6);
+    /// <summary>
+    /// The rarity mark's gem: its width, its height and its centre, standing on the art's upper edge at its left end
+    /// and rising over the frame's; the name's ribbon runs right from behind it across the frame's upper edge.
+    /// </summary>
+    public const int RarityBadgeSize = 54, RarityBadgeHeight = 60, RarityNameSize = 20;
+    public static readonly Vector2 RarityBadgeCentre = new(ArtCentre.X - ArtSize / 2f + RarityBadgeSize / 2f - 2, ArtCentre.Y + ArtSize / 2f + RarityBadgeHeight / 2f);
+
+    /// <summary>The rarity letter's place: the middle of the gem's table.</summary>
+    public static readonly Vector2 RarityLetterCentre = RarityBadgeCentre + new Vector2((RarityMark.TableCentre.X - 0.5f) * RarityBadgeSize, (RarityMark.TableCentre.Y - 0.5f) * RarityBadgeHeight);
+
+    /// <summary>The height of the ribbon's middle line: on the frame's upper edge.</summary>
+    public static readonly float RarityRibbonY = ArtCentre.Y + ArtSize / 2f + 8;
+
+    /// <summary>The stars' size and step, their row's height (on the frame's lower edge) and the plate's height.</summary>
+    public const int StarSize = 22, StarStep = 23, StarPlateHeight = 30;
+    public static readonly float StarsY = ArtCentre.Y - ArtSize / 2f - 8;
+
+    /// <summary>The rune sockets' size and step, their row's height and left end (the runes' sign first).</summary>
+    public const int PipSize = 24, PipStep = 25;
+    public static readonly float RunesY = StarsY - StarPlateHeight / 2f - PipSize / 2f - 6;
+    public static readonly float RunesRowLeft = ArtCentre.X - (PipSize + 6 + 7 * PipStep) / 2f;
+
+    /// <summary>The icon row of the sign that leads the rune sockets.</summary>
+    public const string RunesSignIcon = "tab:runes";
+
+    private UISprite? _starPlate;
+
+    /// <summary>The plate the stars stand on.</summary>
+    public UISprite? StarPlate => _starPlate;
 
     /// <summary>The use pips' size and step.</summary>
     public const int UsePipSize = 32, UsePipStep = 36;
@@ -68,8 +94,11 @@ public sealed partial class CollectionInfoView
     public UILabel? _levelLabel;
     public UILabel? _rarityLetter;
 
-    /// <summary>The chip in the rarity's colour the rarity letter stands on, on the card frame's upper edge.</summary>
+    /// <summary>The gem in the rarity's colour the rarity letter stands on, on the card frame's upper edge.</summary>
     public UISprite? _rarityBadge;
+
+    /// <summary>The rarity mark: the gem, the letter on it and the rarity's name on its ribbon.</summary>
+    public RarityMark? RarityMarkView { get; private set; }
     public UILabel? _levelTitle;
     public UILabel? _description;
     public UILabel? _usesLabel;
@@ -283,16 +312,23 @@ public sealed partial class CollectionInfoView
         return button.SceneObject;
     }
 
-    // A button with a check box at its left: the box's mark shows while the switch is on.
+    /// <summary>The switches' width: they reach left of the button column, under the stat rows, so a caption keeps one line.</summary>
+    public const int SwitchWidth = 330, SwitchCaptionSize = 26;
+
+    // A button with a check box at its left: the box's mark shows while the switch is on. It keeps the column's right edge.
     private (SceneObject Button, SceneObject Mark) SettingsSwitch(SceneObject parent, string name, string key, float x, float y, Action onClick)
     {
-        SceneObject button = Button(parent, name, key, x, y, onClick);
-        if (button.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>() is { } caption)
+        UIButton body = ScreenWidgets.AddButton(parent, name, key, ButtonColor, SwitchWidth, ButtonHeight, 5, x + (ButtonWidth - SwitchWidth) / 2f, y, onClick);
+        SceneObject button = body.SceneObject;
+        if (ScreenWidgets.Caption(body) is { } caption)
         {
-            caption.SetDimensions(ButtonWidth - 64, ButtonHeight - 8);
-            caption.Transform.LocalPosition = new Vector3(22, 0, 0);
+            caption.FontSize = SwitchCaptionSize;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.MaxLineCount = 1;
+            caption.SetDimensions(SwitchWidth - 76, ButtonHeight - 12);
+            caption.Transform.LocalPosition = new Vector3(24, 0, 0);
         }
-        float boxX = -ButtonWidth / 2f + 26;
+        float boxX = -SwitchWidth / 2f + 28;
         UiTemplates.AddSprite(button, "Box", BarBackColor, 30, 30, 6, boxX, 0);
         SceneObject mark = UiTemplates.AddSprite(button, "Mark", TextColor, 18, 18, 7, boxX, 0).SceneObject;
         return (button, mark);
@@ -317,32 +353,41 @@ public sealed partial class CollectionInfoView
         _foilVfxRoot = _collectionCard.AddChild("FoilVfx");
         _foilVfxRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
         _gem = UiTemplates.AddSprite(_collectionCard, "Gem", Color.White, 26, 26, 4, ArtCentre.X + ArtSize / 2f - 14, ArtCentre.Y + ArtSize / 2f - 14);
-        // The rarity letter on a chip in the rarity's colour, standing on the frame's upper edge at its
-        // left end: clear of the art and of the gem in the art's other corner.
-        _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 32, TextColor, 7, RarityBadgeCentre.X, RarityBadgeCentre.Y);
-        _rarityBadge = UiTemplates.AddSprite(_rarityLetter.SceneObject, "Badge", Color.White, RarityBadgeSize, RarityBadgeHeight, 6);
+        // The rarity mark, its gem standing on the art's upper edge at its left end and its name's ribbon
+        // along the frame's upper edge: clear of the art and of the gem in the art's other corner.
+        _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 30, TextColor, 9, RarityLetterCentre.X, RarityLetterCentre.Y);
+        RarityMarkView = RarityMark.Build(_rarityLetter, RarityBadgeSize, RarityBadgeHeight, RarityNameSize, RarityRibbonY - RarityLetterCentre.Y, 6);
+        _rarityBadge = RarityMarkView.Gem;
         Explained(_rarityLetter.SceneObject);
+        // The stars stand in one row on a plate across the frame's lower edge, centred under the art (FillRarity).
+        _starPlate = CardFaceArt.Add(_collectionCard, "StarPlate", CardFaceArt.StarPlate, 120, StarPlateHeight, 5, ArtCentre.X, StarsY);
         _rarityStars = new UIAtlasedSprite[8];
         for (int i = 0; i < _rarityStars.Length; i++)
         {
-            _rarityStars[i] = Atlased(_collectionCard, "Star" + i, 22, 5, ArtCentre.X - 84 + i * 24, ArtCentre.Y - ArtSize / 2f - 22);
+            _rarityStars[i] = Atlased(_collectionCard, "Star" + i, StarSize, 6, ArtCentre.X - 84 + i * StarStep, StarsY);
         }
         _runeGoRoot = _collectionCard.AddChild("RuneFace");
         _runeItem = RuneItemView.Create(_runeGoRoot, "RuneItem", 120);
         _runeGoRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
         _runeGoRoot.SetActive(false);
 
+        // The rune sockets under the stars, led by the runes' sign: round gold-ringed sockets, a filled one
+        // holding a stone in its rune's rarity colour, a socket the card's rarity has not opened yet locked.
         _runesRoot = _infoObj.AddChild("Runes");
         _runesLock = new SceneObject[7];
         _runesGem = new UISprite[7];
+        UISprite runesSign = UiTemplates.AddArtSprite(_runesRoot, "Sign", IconTable.SpriteName(RunesSignIcon), PipSize, PipSize, 4, RunesRowLeft + PipSize / 2f, RunesY);
+        ScreenWidgets.ShowIcon(runesSign, RunesSignIcon);
         for (int i = 0; i < 7; i++)
         {
-            float x = ArtCentre.X - 78 + i * 26, y = ArtCentre.Y - ArtSize / 2f - 52;
-            UiTemplates.AddSprite(_runesRoot, "Slot" + i, BarBackColor, 20, 20, 4, x, y);
-            _runesGem[i] = UiTemplates.AddSprite(_runesRoot, "Gem" + i, Color.White, 14, 14, 5, x, y);
-            _runesLock[i] = UiTemplates.AddSprite(_runesRoot, "Lock" + i, DimColor, 8, 8, 6, x, y).SceneObject;
+            float x = RunesRowLeft + PipSize + 6 + PipSize / 2f + i * PipStep, y = RunesY;
+            CardFaceArt.Add(_runesRoot, "Slot" + i, CardFaceArt.Socket, PipSize, PipSize, 4, x, y);
+            _runesGem[i] = CardFaceArt.Add(_runesRoot, "Gem" + i, CardFaceArt.Stone, PipSize - 10, PipSize - 10, 5, x, y);
+            UISprite socketLock = UiTemplates.AddArtSprite(_runesRoot, "Lock" + i, IconTable.SpriteName(CollectionWindow.TabLockIcon), PipSize - 10, PipSize - 10, 6, x, y);
+            ScreenWidgets.ShowIcon(socketLock, CollectionWindow.TabLockIcon);
+            _runesLock[i] = socketLock.SceneObject;
         }
-        UISprite runesHit = UiTemplates.AddSprite(_runesRoot, "RunesHit", new Color(0, 0, 0, 0), 190, 26, 3, ArtCentre.X, ArtCentre.Y - ArtSize / 2f - 52);
+        UISprite runesHit = UiTemplates.AddSprite(_runesRoot, "RunesHit", new Color(0, 0, 0, 0), ArtSize + 10, PipSize + 4, 3, ArtCentre.X, RunesY);
         runesHit.SceneObject.Name = "Runes";
         Explained(runesHit.SceneObject);
 
@@ -649,28 +694,21 @@ public sealed partial class CollectionInfoView
         if (Model is not { } m) return;
         int foil = m[InfocardCountData.BaseFoilLevel];
         int rarity = m[InfocardCountData.Rarity];
+        int count = Math.Min(_rarityStars.Length, rarity + foil + 1);
+        float first = ArtCentre.X - (count - 1) * StarStep / 2f;
         for (int i = 0; i < _rarityStars.Length; i++)
         {
-            bool shown = i <= rarity + foil;
+            bool shown = i < count;
             _rarityStars[i].SceneObject.SetActive(shown);
             if (!shown) continue;
+            // The row is centred under the art.
+            _rarityStars[i].Transform.LocalPosition = new Vector3(first + i * StarStep, StarsY, 0);
             _rarityStars[i].SetSpriteName(i < foil ? "little_star_foil" : "little_star");
             _rarityStars[i].ForceRedraw();
         }
+        _starPlate?.SetDimensions(Math.Max(StarPlateHeight * 2, (count - 1) * StarStep + StarSize + 20), StarPlateHeight);
         int baseRarity = m[InfocardCountData.BaseRarity];
-        if (_rarityLetter is not null)
-        {
-            _rarityLetter.Text = TextManager.ParseAndFormat(InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture));
-            Color badge = UiUtils.GetTextEvolColor(baseRarity);
-            // Light letters on a dark rarity, dark ones on a light rarity.
-            _rarityLetter.Color = UiPalette.Luminance(badge) > ScreenWidgets.LightFaceLuminance ? BarBackColor : Color.White;
-            if (_rarityBadge is not null)
-            {
-                _rarityBadge.Color = badge;
-                _rarityBadge.SetDimensions((int)MathF.Ceiling(Math.Max(RarityBadgeSize, _rarityLetter.PrintedSize.X + 20)), RarityBadgeHeight);
-                _rarityBadge.SceneObject.SetActive(_rarityLetter.Text.Length > 0);
-            }
-        }
+        RarityMarkView?.Show(baseRarity, TextManager.ParseAndFormat(InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)));
         if (_evolColor is not null) _evolColor.Color = UiUtils.GetSmallBorderEvolColor(baseRarity);
         if (_gem is not null) _gem.Color = UiUtils.GetCrystalEvolColor(m[InfocardCountData.RarityForView]);
         if (_border is null)

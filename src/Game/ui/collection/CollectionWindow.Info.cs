@@ -170,8 +170,9 @@ public sealed partial class CollectionWindow : IInfoCardCardSwipe
             if (kind != context.ActiveTab || context.Mode != Mode.CollectionWithInfo) info.SceneObject.SetActive(false);
         }
         if (context.Mode == Mode.CollectionWithInfo) ResetInfoToFirtsCardIfNoSelection(context.ActiveTab);
-        // While browsing, the info panel names the card where the window's title would stand.
-        TitleLabel?.SceneObject.SetActive(context.Mode != Mode.CollectionWithInfo);
+        // While browsing, the info panel names the card where the window's title would stand; in deck mode
+        // the deck's slots take the window's top and its count panel names the deck.
+        TitleLabel?.SceneObject.SetActive(context.Mode is not (Mode.CollectionWithInfo or Mode.Deck));
         ExternalsRoot.SetActive(true);
     }
 

@@ -23,6 +23,12 @@ public sealed partial class CollectionWindow
     public const int TabButtonSpacing = 160;
 
     public static readonly Color SelectedTabColor = new(230 / 255f, 190 / 255f, 90 / 255f, 1f);
+
+    /// <summary>A locked tab's face: the strip's tabs' deep colour, dimmed, under its lock.</summary>
+    public static readonly Color LockedTabColor = new(UiPalette.TabIdle.R * 0.62f, UiPalette.TabIdle.G * 0.62f, UiPalette.TabIdle.B * 0.62f, 1f);
+
+    /// <summary>The side of a locked tab's lock.</summary>
+    public const int TabLockSize = 40;
     public static readonly Color CounterColor = new(220 / 255f, 60 / 255f, 60 / 255f, 1f);
 
     /// <summary>A tab counter's badge: round for one digit, wider to the left for more; it stands over the button's top edge, clear of the caption.</summary>
@@ -123,7 +129,7 @@ public sealed partial class CollectionWindow
 
     private TabCategorySelection AddTabButton(TabKind kind, string name, string key, Action select)
     {
-        UIButton button = ScreenWidgets.AddButton(_tabButtons!, name, key, SlotColor, TabButtonWidth, TabButtonHeight, 5, 0, TabY, select);
+        UIButton button = ScreenWidgets.AddButton(_tabButtons!, name, key, UiPalette.TabIdle, TabButtonWidth, TabButtonHeight, 5, 0, TabY, select);
         UISprite icon = ScreenWidgets.AddIcon(button, TabIconOf(kind), TabIconSize, 28);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
@@ -133,32 +139,59 @@ public sealed partial class CollectionWindow
             caption.SetDimensions(TabButtonWidth - TabIconSize - 22, TabButtonHeight - 10);
             caption.Transform.LocalPosition = new System.Numerics.Vector3(TabIconSize / 2f + 4, 0, 0);
         }
-        // The selected look: a bright strip along the top of the button.
-        SceneObject selected = UiTemplates.AddSprite(button.SceneObject, "Selected", SelectedTabColor, TabButtonWidth, 8, 7, 0, TabButtonHeight / 2f - 4).SceneObject;
+        // The selected look is the tab strip's: the chosen tab in gold joined to the strip's line (StyleTabs).
         UISprite counterBadge = UiTemplates.AddSprite(button.SceneObject, "Counter", CounterColor, CounterSize, CounterSize, 8, TabButtonWidth / 2f - 8, CounterY);
         counterBadge.Pivot = UIPivot.Right;
         counterBadge.Transform.LocalPosition = new System.Numerics.Vector3(TabButtonWidth / 2f - 8 + CounterSize / 2f, CounterY, 0);
         SceneObject counter = counterBadge.SceneObject;
         UILabel counterLabel = UiTemplates.AddLabel(counter, "Value", "", 24, Color.White, 9, -CounterSize / 2f);
         counter.SetActive(false);
-        var entry = new TabCategorySelection { Kind = kind, Button = button, Active = [selected], Counter = counter, CounterLabel = counterLabel };
+        var entry = new TabCategorySelection { Kind = kind, Button = button, Counter = counter, CounterLabel = counterLabel };
         if (ScreenWidgets.Caption(button) is { } shown) entry.DisableOnLock.Add(shown.SceneObject);
         entry.DisableOnLock.Add(icon.SceneObject);
         _tabPreferences.Add(entry);
         return entry;
     }
 
-    // The lock of a tab button: a grey cover with a lock mark over the caption's place.
+    /// <summary>The icon row of a locked tab's lock.</summary>
+    public const string TabLockIcon = "badge:locked";
+
+    // The lock of a tab button: the lock's picture in the middle of the tab's dimmed face, where the caption stood.
     private static SceneObject AddLock(TabCategorySelection entry)
     {
         SceneObject button = entry.Button!.SceneObject;
-        UISprite cover = UiTemplates.AddSprite(button, "Lock", MapUiController.LockedButtonColor, TabButtonWidth, TabButtonHeight, 6);
-        UiTemplates.AddSprite(cover.SceneObject, "Shackle", CollectionDeck.LockMarkColor, 20, 22, 7, 0, 10);
-        UiTemplates.AddSprite(cover.SceneObject, "ShackleHole", MapUiController.LockedButtonColor, 10, 14, 8, 0, 8);
-        UiTemplates.AddSprite(cover.SceneObject, "LockBody", CollectionDeck.LockMarkColor, 32, 24, 9, 0, -6);
-        cover.SceneObject.SetActive(false);
-        return cover.SceneObject;
+        UISprite lockSign = UiTemplates.AddArtSprite(button, "Lock", IconTable.SpriteName(TabLockIcon), TabLockSize, TabLockSize, 7);
+        ScreenWidgets.ShowIcon(lockSign, TabLockIcon, LockedTabColor);
+        lockSign.SceneObject.SetActive(false);
+        return lockSign.SceneObject;
     }
+
+    // The row's look on the shared tab strip: the chosen tab in gold on the strip's line, a locked one dimmed under
+    // its lock, the others in the strip's deep colour; each tab's icon follows its face.
+    private void StyleTabs()
+    {
+        TabKind active = Context is { } context ? FriendKindToNoremal(context.ActiveTab) : TabKind.Tower;
+        foreach (TabCategorySelection entry in _tabPreferences)
+        {
+            if (entry.Button is not { } button) continue;
+            bool locked = IsLockedKind(entry.Kind);
+            ScreenWidgets.StyleTab(button, IsChosen(entry, active) && !locked, locked ? LockedTabColor : null);
+            if (button.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>() is { } icon) ScreenWidgets.ShowIcon(icon, TabIconOf(entry.Kind), button.DefaultColor);
+        }
+    }
+
+    private bool IsChosen(TabCategorySelection entry, TabKind active) =>
+        FriendKindToNoremal(entry.Kind) == active && (Context is null || IsFriendKind(entry.Kind) == IsFriendKind(Context.ActiveTab));
+
+    private bool IsLockedKind(TabKind kind) => kind switch
+    {
+        TabKind.ShipCrew => _lockedCrew,
+        TabKind.Runes => _lockedRunes,
+        _ => false,
+    };
+
+    /// <summary>Whether a tab button shows as the chosen one (gold, joined to the strip's line).</summary>
+    public bool IsTabChosen(TabKind kind) => GetTabButton(kind) is { } button && button.SceneObject.Transform.Find(ScreenWidgets.TabBarName) is { SceneObject.ActiveSelf: true };
 
     // The buttons a mode offers, laid out in one centred line.
     private void LayoutTabButtons(CollectionWindowContext context)
@@ -184,6 +217,8 @@ public sealed partial class CollectionWindow
         {
             shown[i].Button!.Transform.LocalPosition = new System.Numerics.Vector3(left + i * TabButtonSpacing, TabY, 0);
         }
+        // The strip under the row spans the tabs shown now.
+        StyleTabs();
     }
 
     // Battles that take friend cards: none of the player-versus-player modes and neither castle mode.
@@ -203,15 +238,10 @@ public sealed partial class CollectionWindow
         TabKind active = Context is { } context ? FriendKindToNoremal(context.ActiveTab) : TabKind.Tower;
         foreach (TabCategorySelection entry in _tabPreferences)
         {
-            bool selected = FriendKindToNoremal(entry.Kind) == active && (Context is null || IsFriendKind(entry.Kind) == IsFriendKind(Context.ActiveTab));
+            bool selected = IsChosen(entry, active);
             foreach (SceneObject o in entry.Active) o.SetActive(selected);
             foreach (SceneObject o in entry.Deactevated) o.SetActive(!selected);
-            bool locked = entry.Kind switch
-            {
-                TabKind.ShipCrew => _lockedCrew,
-                TabKind.Runes => _lockedRunes,
-                _ => false,
-            };
+            bool locked = IsLockedKind(entry.Kind);
             SceneObject? lockMark = entry.Kind switch
             {
                 TabKind.ShipCrew => _btnCrewLock,
@@ -230,6 +260,7 @@ public sealed partial class CollectionWindow
                 foreach (SceneObject o in entry.DisableOnLock) o.SetActive(true);
             }
         }
+        StyleTabs();
     }
 
     private void SelectOwn(TabKind kind)

@@ -57,8 +57,11 @@ public static class InfocardTemplates
     public const float DescriptionPlateBottom = 152;
     public const int DescriptionWidth = 764;
 
-    /// <summary>The rarity letter's chip height (its width at least as much).</summary>
-    public const int RarityChipHeight = 58;
+    /// <summary>
+    /// The rarity mark's gem: its height and width (it stands on the art's upper edge right of the evolution's gem, the
+    /// name's ribbon along the frame's upper edge), and the size of the rarity's name.
+    /// </summary>
+    public const int RarityChipHeight = 76, RarityGemWidth = 68, RarityNameSize = 26;
 
     /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
     public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
@@ -68,10 +71,17 @@ public static class InfocardTemplates
 
     /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
     public static readonly Vector2 ArtCentre = new(-390, 70);
+
+    /// <summary>The rarity mark's gem's centre and its ribbon's middle line (after the art's centre, which they are laid from).</summary>
+    public static readonly Vector2 RarityGemCentre = new(ArtCentre.X - ArtSize / 2f + 70, ArtCentre.Y + ArtSize / 2f + RarityChipHeight / 2f + 4);
+    public static readonly float RarityRibbonY = ArtCentre.Y + ArtSize / 2f + 14;
     /// <summary>The rune row's centre line (its sockets centred under the art) and the size it is drawn at.</summary>
     public static readonly Vector2 RunesOrigin = new(-618, -258);
     public const float RuneRowScale = 0.75f;
     public static readonly Vector2 StarsOrigin = new(-556, -190);
+
+    /// <summary>The step between two stars of the row (the shown ones are centred under the art).</summary>
+    public const int StarStep = 40;
     public static readonly Vector2 CountersOrigin = new(40, -250);
 
     /// <summary>The role chip's colour: the stats' plate's, a step lighter.</summary>
@@ -227,12 +237,13 @@ public static class InfocardTemplates
 
         view._titleLabel = UiTemplates.AddLabel(o, "Title", "", 56, Text, 5, 0, 360);
 
-        // Rarity letter, gem and stars under the art.
-        view._rarityLetter = Label(o, "RarityLetter", 44, Text, ArtCentre.X + ArtSize / 2f - 60, StarsOrigin.Y);
-        view._rarityChip = UiTemplates.AddSprite(view._rarityLetter.SceneObject, "Chip", StatsBackColor, RarityChipHeight, RarityChipHeight, 4);
-        view._rarityChip.SpriteName = UiSkin.Panel.Name;
-        view._rarityChip.Type = SpriteType.Sliced;
-        view._rarityChip.SceneObject.SetActive(false);
+        // The rarity mark on the frame's upper edge (its gem right of the evolution's gem in the art's corner,
+        // the name's ribbon running right along the edge), the stars under the art.
+        Vector2 letterAt = RarityGemCentre + new Vector2((RarityMark.TableCentre.X - 0.5f) * RarityGemWidth, (RarityMark.TableCentre.Y - 0.5f) * RarityChipHeight);
+        view._rarityLetter = UiTemplates.AddLabel(o, "RarityLetter", "", 40, Text, 8, letterAt.X, letterAt.Y);
+        view.RarityMarkView = RarityMark.Build(view._rarityLetter, RarityGemWidth, RarityChipHeight, RarityNameSize, RarityRibbonY - letterAt.Y, 5);
+        view._rarityChip = view.RarityMarkView.Gem;
+        view.RarityMarkView.SetShown(false);
         // The evolution's gem: a cut stone in the evolution's colour on the art's corner.
         view._gem = UiTemplates.AddArtSprite(o, "Gem", IconTable.SpriteName("hud:gem"), 40, 40, 4, ArtCentre.X - ArtSize / 2f + 10, ArtCentre.Y + ArtSize / 2f - 10);
         view._grayStars = o.AddChild("GrayStars");
@@ -241,7 +252,7 @@ public static class InfocardTemplates
         {
             var star = o.AddChild("Star" + i).AddComponent<UIAtlasedSprite>();
             star.SetAtlasName(AtlasDataManager.CommonAtlasName);
-            star.Transform.LocalPosition = new Vector3(StarsOrigin.X + i * 40, StarsOrigin.Y, 0);
+            star.Transform.LocalPosition = new Vector3(StarsOrigin.X + i * StarStep, StarsOrigin.Y, 0);
             star.SetDimensions(36, 36);
             star.Depth = 5;
             stars[i] = star;

@@ -180,6 +180,9 @@ public sealed class InfocardView : Behaviour
     public UILabel? _titleLabel;
     public UILabel? _rarityLetter;
     public UISprite? _rarityChip;
+
+    /// <summary>The rarity mark: the gem (<see cref="_rarityChip"/>), the letter on it and the rarity's name on its ribbon.</summary>
+    public RarityMark? RarityMarkView { get; set; }
     public UIAtlasedSprite[] _rarityStars = [];
     public SceneObject? _grayStars;
     public UISprite? _border;
@@ -614,7 +617,7 @@ public sealed class InfocardView : Behaviour
         {
             _grayStars?.SetActive(true);
             int baseRarity = m[InfocardCountData.BaseRarity];
-            SetLetter(TextManager.ParseAndFormat(FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)), UiUtils.GetTextEvolColor(baseRarity));
+            SetLetter(TextManager.ParseAndFormat(FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)), UiUtils.GetTextEvolColor(baseRarity), baseRarity);
             int view = m[InfocardCountData.RarityForView];
             if (_border is not null)
             {
@@ -652,9 +655,11 @@ public sealed class InfocardView : Behaviour
         resourceIcon?.SetActive(true);
     }
 
-    private void SetLetter(string text, Color color)
+    // The rarity's letter on its gem (drawn in the rarity's colour), with the rarity's name on the ribbon.
+    private void SetLetter(string text, Color color, int baseRarity = 0)
     {
-        if (_rarityLetter is not null)
+        if (RarityMarkView is { } mark) mark.Show(baseRarity, text);
+        else if (_rarityLetter is not null)
         {
             _rarityLetter.Text = text;
             _rarityLetter.Color = color;
@@ -667,6 +672,11 @@ public sealed class InfocardView : Behaviour
         InfocardModel m = Model!;
         int foil = m[InfocardCountData.BaseFoilLevel];
         int rarity = m[InfocardCountData.Rarity];
+        int count = 0;
+        for (int i = 0; i < _rarityStars.Length; i++) count += (i == 0 ? foil > 0 : rarity >= i - 1) ? 1 : 0;
+        // The shown stars stand in one row centred under the art.
+        float first = InfocardTemplates.ArtCentre.X - (count - 1) * InfocardTemplates.StarStep / 2f;
+        int placed = 0;
         for (int i = 0; i < _rarityStars.Length; i++)
         {
             UIAtlasedSprite star = _rarityStars[i];
@@ -674,6 +684,7 @@ public sealed class InfocardView : Behaviour
             star.SceneObject.SetActive(shown);
             if (shown)
             {
+                star.Transform.LocalPosition = new Vector3(first + placed++ * InfocardTemplates.StarStep, InfocardTemplates.StarsOrigin.Y, 0);
                 star.SetSpriteName(i == 0 ? "little_star_foil" : "little_star");
                 star.ForceRedraw();
             }
@@ -749,17 +760,10 @@ public sealed class InfocardView : Behaviour
                 _descriptionPlate.Transform.LocalPosition = new Vector3(at.X, (top + bottom) / 2f, 0);
             }
         }
-        if (_rarityChip is not null && _rarityLetter is not null)
+        if (RarityMarkView is { } mark && _rarityLetter is not null)
         {
-            // The rarity's letter on a dark chip of its own beside the stars.
-            bool shown = info && !string.IsNullOrEmpty(_rarityLetter.Text);
-            _rarityChip.SceneObject.SetActive(shown);
-            if (shown)
-            {
-                int width = (int)MathF.Ceiling(Math.Max(_rarityLetter.PrintedSize.X + 2 * InfocardTemplates.RoleChipPadX, InfocardTemplates.RarityChipHeight));
-                _rarityChip.SetDimensions(width, InfocardTemplates.RarityChipHeight);
-                _rarityChip.Transform.LocalPosition = new Vector3(_rarityLetter.PrintedSize.X / 2f, 0, 0);
-            }
+            // The rarity mark shows on the Info face: the other faces' clips use the room over the art.
+            mark.SetShown(info && !string.IsNullOrEmpty(_rarityLetter.Text));
         }
         if (_roleChip is not null && _roleLabel is not null)
         {
