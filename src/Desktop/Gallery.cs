@@ -296,6 +296,10 @@ internal sealed class Gallery : IInputSource
             yield return Window("ship-" + Name(tab.ToString()["Ship".Length..]), () => new ShipWindowContext(tab));
         yield return Window("talents", () => new TalentsWindowContex());
         foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
+        // A talent chosen: its plate with the bonuses a craft draws, its price and the craft button.
+        yield return Tap("talents-tab:Gun");
+        yield return Settled();
+        yield return Tab("talents-chosen", "talents-item:1");
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
         foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
         // A group's leaderboard as a league battle's end opens it: a league, its players and its mine (a bare context has none).

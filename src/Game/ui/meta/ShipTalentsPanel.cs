@@ -136,6 +136,14 @@ public sealed class ShipTalentsPanel : Behaviour
 
     private readonly List<TalentWidget> _widgets = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
+    private WalletBar? _wallet;
+
+    /// <summary>The essences' wallet bar along the foot: its middle, width and height.</summary>
+    public const float WalletX = -30, WalletY = -322;
+    public const int WalletWidth = 1240, WalletHeight = 64;
+
+    /// <summary>The essences' wallet bar along the foot.</summary>
+    public WalletBar? Wallet => _wallet;
     private readonly List<(UISprite Icon, UILabel Label)> _recipe = [];
     private readonly List<UISprite> _chips = [];
     private UILabel? _costCaption, _missing;
@@ -299,11 +307,12 @@ public sealed class ShipTalentsPanel : Behaviour
         UiTemplates.AddArtSprite(_hastenPrice.SceneObject, "Premium", "money_icon", 28, 28, 8, 36, 0);
 
         EssenceTypes[] essences = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
+        // The essences the upgrades cost, on one wallet plate along the foot.
+        _wallet = WalletBar.Add(o, "Wallet", WalletX, WalletY, WalletWidth, 40, 3, new string?[essences.Length], WalletHeight);
         for (int i = 0; i < essences.Length; i++)
         {
-            float x = -680 + i * 150;
-            UiTemplates.AddArtSprite(o, "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5, x, -320);
-            _essences.Add((essences[i], TalentsWindow.Label(o, "StripCount" + essences[i], 26, x + 28, -320)));
+            UiTemplates.AddArtSprite(_wallet.Anchors[i], "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5);
+            _essences.Add((essences[i], _wallet.Counts[i]));
         }
     }
 
