@@ -478,6 +478,52 @@ public sealed class ShipWindowTests : IDisposable
 
     // The talents stand large in rows under their groups' plates, each row inside its plate and clear of it
     // and of the next group's plate, the rows reaching near the details panel without touching it.
+    // A wallet bar's cells: each one's picture, count and caption on the plate, left to right without overlapping.
+    private static void AssertWallet(WalletBar wallet, int cells)
+    {
+        static (float L, float R, float B, float T) Box(Engine.Ui.UIWidget w) =>
+            (w.WorldCorners.Min(c => c.X), w.WorldCorners.Max(c => c.X), w.WorldCorners.Min(c => c.Y), w.WorldCorners.Max(c => c.Y));
+        const float e = 1e-4f;
+        var plate = Box(wallet.Plate);
+        Assert.Equal(cells, wallet.Anchors.Count);
+        float previousRight = float.MinValue;
+        for (int i = 0; i < cells; i++)
+        {
+            Engine.Ui.UIWidget[] parts = [.. wallet.Anchors[i].GetComponentsInChildren<Engine.Ui.UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy)];
+            Assert.Contains(parts, p => p is Engine.Ui.UISprite);
+            Assert.Contains(wallet.Counts[i], parts);
+            foreach (Engine.Ui.UIWidget part in parts)
+            {
+                var b = Box(part);
+                Assert.True(b.L >= plate.L - e && b.R <= plate.R + e && b.B >= plate.B - e && b.T <= plate.T + e, $"cell {i}'s {part.SceneObject.Name} runs off the wallet");
+                Assert.True(b.L >= previousRight - e, $"cell {i}'s {part.SceneObject.Name} runs into the cell before it");
+                if (part is Engine.Ui.UILabel label) Assert.True(label.PrintedSize.X <= label.Width + 0.5f, $"'{label.Text}' runs out of its cell");
+            }
+            previousRight = parts.Max(p => Box(p).R);
+        }
+    }
+
+    [Fact]
+    public void The_essences_under_the_talents_and_the_boosters_stand_on_one_wallet_plate_clear_of_the_panels_above()
+    {
+        Essence(EssenceTypes.Fire, 216);
+        Essence(EssenceTypes.HeroGold, 42);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        EssenceTypes[] drops = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
+        AssertWallet(talents.Wallet!, drops.Length);
+        Assert.Equal("216", talents.EssenceText(EssenceTypes.Fire));
+        // The plate lies under the details panel, not over its foot.
+        float plateTop = ShipTalentsPanel.WalletY + ShipTalentsPanel.WalletHeight / 2f;
+        Assert.True(plateTop < ShipTalentsPanel.DetailsCentreY - ShipTalentsPanel.DetailsHeight / 2f - 3, "the wallet runs into the details panel");
+        Ui.CloseWindow();
+
+        ShipCrewBoostersPanel boosters = Open(CollectionWindow.TabKind.ShipCrewBoosters).BoostersPanel!;
+        AssertWallet(boosters.Wallet!, ShipCrewBoostersPanel.EssenceToDisplay.Length);
+        Assert.Equal("42", boosters.EssenceText(EssenceTypes.HeroGold));
+        // Each hero essence is named under its count.
+        Assert.Equal(ShipCrewBoostersPanel.EssenceToDisplay.Select(t => TextManager.LocalizeEssenceName(t, 0)), boosters.Wallet!.Captions.Select(c => c!.Text));
+    }
+
     [Fact]
     public void The_talent_rows_stand_under_their_plates_and_reach_close_to_the_details_panel()
     {
