@@ -198,13 +198,15 @@ public sealed class EssencesInventoryTests : IDisposable
         cell.Transform.Find(name)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(20)]
-    [InlineData(70)]
-    public void Each_essence_has_a_plate_with_its_picture_large_and_its_name_inside_a_locked_one_its_level_on_a_chip_with_a_lock_an_open_one_its_count(int level)
+    // Of the ten essences, levels 13 to 19 unlock seven, level 70 all.
+    [InlineData(1, 0)]
+    [InlineData(20, 7)]
+    [InlineData(70, 10)]
+    public void Each_essence_has_a_plate_with_its_picture_large_and_its_name_inside_a_locked_one_its_level_on_a_chip_with_a_lock_an_open_one_its_count(int level, int unlocked)
     {
         _fx.Profile.Resources!.UpdateResource(ResourceTypes.Essence, 9, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
         EssencesInventory inventory = Open(level);
+        Assert.Equal($"Unlocked: {unlocked} of 10", inventory.UnlockedCountText);
         foreach (EssenceItemView cell in inventory.Essences.Concat(inventory.LockedEssences))
         {
             var plate = Part(cell, "Back");

@@ -43,6 +43,13 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     public const int LockChipWidth = 164, LockChipHeight = 40, CountBadgeWidth = 70, CountBadgeHeight = 36;
     public static readonly Color PlateColor = new(0.20f, 0.23f, 0.38f, 1f), LockedPlateColor = new(0.14f, 0.15f, 0.26f, 1f);
     public static readonly Color LockChipColor = new(0.07f, 0.07f, 0.15f, 1f), CountBadgeColor = new(0.07f, 0.07f, 0.15f, 1f);
+    public const int HaloSize = 150;
+    public static readonly Color HaloColor = new(1f, 0.85f, 0.45f, 0.45f), LockedHaloColor = new(0.65f, 0.75f, 1f, 0.22f);
+
+    /// <summary>The chip beside the sort selector: how many of the essences the player's level has unlocked.</summary>
+    public const float UnlockedChipX = 420, UnlockedChipY = 290;
+    public const int UnlockedChipWidth = 280, UnlockedChipHeight = 52;
+    public static readonly Color UnlockedChipColor = new(0.09f, 0.10f, 0.21f, 1f);
 
     /// <summary>The note with the unlock hint while no essence is unlocked: a gold edge, a light bulb and the line beside it.</summary>
     public static readonly Color NoteColor = new(0.13f, 0.12f, 0.27f, 1f), NoteEdgeColor = new(0.86f, 0.70f, 0.30f, 1f);
@@ -63,6 +70,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         public const string Close = "infocard_close";
         public const string LockedLevel = "essence_locked_level";
         public const string UnlockHint = "essence_unlock_hint";
+        public const string UnlockedCount = "essence_unlocked_count";
     }
 
     public SceneObject? _essencesGrid;
@@ -79,7 +87,10 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     private EssenceItemView? _selectedEssence;
     private readonly List<EssenceItemView> _essences = [];
     private readonly List<EssenceItemView> _lockedEssences = [];
-    private UILabel? _unlockHint;
+    private UILabel? _unlockHint, _unlockedCount;
+
+    /// <summary>The chip's line: the essences unlocked of all there are.</summary>
+    public string UnlockedCountText => _unlockedCount?.Text ?? "";
     private Action? _onCloseAction;
     private float _bottomPanelY;
 
@@ -119,6 +130,11 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         if (_essencesGrid is not null) return;
         _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, GridX, 290);
+        UiTemplates.AddSprite(SceneObject, "UnlockedChip", UnlockedChipColor, UnlockedChipWidth, UnlockedChipHeight, 2, UnlockedChipX, UnlockedChipY);
+        UiTemplates.AddArtSprite(SceneObject, "UnlockedIcon", IconTable.SpriteName("badge:locked"), 34, 34, 3, UnlockedChipX - UnlockedChipWidth / 2f + 30, UnlockedChipY);
+        _unlockedCount = UiTemplates.AddLabel(SceneObject, "UnlockedCount", "", 26, ShellTemplates.TextColor, 3, UnlockedChipX + 22, UnlockedChipY);
+        _unlockedCount.Overflow = LabelOverflow.ShrinkContent;
+        _unlockedCount.SetDimensions(UnlockedChipWidth - 76, 34);
         _essencesGrid = SceneObject.AddChild("Essences");
         _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(GridX, GridY, 0);
         var bottom = SceneObject.AddChild("Bottom");
@@ -226,6 +242,8 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             Lock(cell, at);
             _lockedEssences.Add(cell);
         }
+        _unlockedCount?.Text = TextManager.ParseAndFormat(Keys.UnlockedCount, _essences.Count.ToString(CultureInfo.InvariantCulture),
+            (_essences.Count + _lockedEssences.Count).ToString(CultureInfo.InvariantCulture));
         _unlockHint?.SceneObject.SetActive(_essences.Count == 0);
         _essenceName?.SceneObject.SetActive(_essences.Count > 0);
         if (_essences.Count > 0) Select(_essences[0]);
@@ -264,6 +282,9 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             back.Color = PlateColor;
         }
         if (cell._glow?.GetComponent<UISprite>() is { } glow) glow.SetDimensions(PlateWidth + 12, PlateHeight + 12);
+        // A soft light behind the picture: warm for an open essence, faint and cool for one still locked (see Lock).
+        UISprite halo = UiTemplates.AddArtSprite(obj, "Halo", ScreenWidgets.EmptyHaloSprite, HaloSize, HaloSize, 2, 0, PictureY);
+        halo.Color = HaloColor;
         if (cell._icon is { } icon)
         {
             icon.SetDimensions(PictureSize, PictureSize);
@@ -299,6 +320,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         SceneObject obj = cell.SceneObject;
         obj.Transform.Find("CountBadge")?.SceneObject.SetActive(false);
         if (obj.Transform.Find("Back")?.SceneObject.GetComponent<UISprite>() is { } back) back.Color = LockedPlateColor;
+        if (obj.Transform.Find("Halo")?.SceneObject.GetComponent<UISprite>() is { } halo) halo.Color = LockedHaloColor;
         UiTemplates.AddSprite(obj, "LockVeil", LockVeilColor, PlateWidth, PlateHeight, 5);
         UiTemplates.AddSprite(obj, "LockChip", LockChipColor, LockChipWidth, LockChipHeight, 6, 0, LockChipY);
         const float lockX = -LockChipWidth / 2f + LockBadgeInset;

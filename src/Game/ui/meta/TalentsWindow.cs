@@ -443,9 +443,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         // Until a talent is chosen, a box under the description shows the type's sign and asks for one
         // (it goes with the description, which steps aside for the chosen talent's price).
         SceneObject pick = _pickBox = _talentDescription.SceneObject.AddChild("PickHint");
-        pick.Transform.LocalPosition = new Vector3(300, -140, 0);
+        // It stands where the chosen talent's plate will, at its size, so choosing one swaps the one for the other in place.
+        pick.Transform.LocalPosition = new Vector3(ChosenPlateX + 680, ChosenPlateY + 10, 0);
         // The box also tells what a talent of each level costs, in crystals of its level, and how many of those the player has.
-        UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, 600, 180, 2, 0, 0);
+        UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, ChosenPlateWidth, ChosenPlateHeight, 2, 0, 0);
         _pickSign = UiTemplates.AddArtSprite(pick, "Sign", IconTable.SpriteName(TabIcons[0]), 80, 80, 3, -240, -10);
         ScreenWidgets.ShowIcon(_pickSign, TabIcons[0]);
         UILabel pickLine = ScreenWidgets.AddLocalizedLabel(pick, "Line", Keys.PickHint, 26, ScreenWidgets.EmptyLineColor, 4, 40, 52);
