@@ -525,6 +525,36 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void Each_locked_cabin_names_the_crew_cabins_level_that_opens_it_under_a_header_that_says_how()
+    {
+        // Eight cabins at level 0 and two more per level: cabins 8 and 9 open at level 1, 18 and 19 at level 6.
+        Assert.Equal([1, 1, 2, 2, 6, 6], new[] { 8, 9, 10, 11, 18, 19 }.Select(ShipCrewPanel.CabinOpeningLevel));
+        ShipCrewPanel crew = Open(CollectionWindow.TabKind.ShipCrew).CrewPanel!;
+        CrewDeckSlotView[] locked = [.. crew.Slots.Where(s => s.ViewState == CrewDeckSlotView.State.Locked)];
+        Assert.Equal(ShipCrewPanel.SlotViews - 8, locked.Length);
+        foreach (CrewDeckSlotView slot in locked)
+        {
+            UILabel opens = slot._opensLabel!;
+            Assert.Equal("Lv " + ((slot.DataIndex - 8) / 2 + 1), opens.Text);
+            Assert.True(opens.PrintedSize.X <= opens.Width + 0.5f, $"'{opens.Text}' runs out of its chip");
+            // The chip lies inside the cabin, under its lock.
+            Engine.Bounds body = UITools.CalculateAbsoluteWidgetBounds(slot.Transform);
+            Engine.Bounds chip = UITools.CalculateAbsoluteWidgetBounds(slot.Transform.Find("Locked")!.Find("OpensChip")!);
+            Engine.Bounds lockIcon = UITools.CalculateAbsoluteWidgetBounds(slot.Transform.Find("Locked")!.Find("LockIcon")!);
+            Assert.True(chip.Min.X >= body.Min.X - 1e-4f && chip.Max.X <= body.Max.X + 1e-4f && chip.Min.Y >= body.Min.Y - 1e-4f, "the chip runs off its cabin");
+            Assert.True(lockIcon.Min.Y >= chip.Max.Y - 1e-4f, "the lock runs into its chip");
+        }
+        // The header says what opens more cabins, beside the caption and the seated count, without running into them.
+        UILabel more = crew.Transform.Find("MoreCabins")!.SceneObject.GetComponent<UILabel>()!;
+        Assert.Equal(TextManager.GetText(ShipCrewPanel.Keys.LockedTooltip), more.Text);
+        Assert.True(more.FinalFontSize == more.FontSize, "the header's line shrinks");
+        float lineLeft = more.Transform.LocalPosition.X - more.PrintedSize.X;
+        Engine.Bounds counterChip = UITools.CalculateAbsoluteWidgetBounds(crew.Transform.Find("CounterChip")!);
+        Assert.True(crew.Transform.TransformPoint(new Vector3(lineLeft, 0, 0)).X > counterChip.Max.X, "the header's line runs into the seated count");
+        Assert.Equal("0/8", crew.CounterText);
+    }
+
+    [Fact]
     public void The_talent_rows_stand_under_their_plates_and_reach_close_to_the_details_panel()
     {
         ShipTalentsPanel panel = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;

@@ -139,7 +139,7 @@ public sealed class ShipTalentsPanel : Behaviour
     private WalletBar? _wallet;
 
     /// <summary>The essences' wallet bar along the foot: its middle, width and height.</summary>
-    public const float WalletX = -30, WalletY = -322;
+    public const float WalletX = 0, WalletY = -322;
     public const int WalletWidth = 1240, WalletHeight = 64;
 
     /// <summary>The essences' wallet bar along the foot.</summary>
