@@ -300,6 +300,50 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(Box(lockIcon).Bottom >= Box(chip).Top - 1e-4f, "the lock runs into the chip");
     }
 
+    // Every shown part of a panel lies on its plate (a button's caption aside, and the light round the picture), each line whole.
+    private static void AssertOnItsPlate(Engine.Ui.UISprite plate)
+    {
+        Engine.SceneObject panel = plate.SceneObject.Transform.Parent!.SceneObject;
+        Engine.Ui.UIWidget[] parts = [.. panel.GetComponentsInChildren<Engine.Ui.UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy && !ReferenceEquals(w, plate))];
+        Assert.NotEmpty(parts);
+        foreach (Engine.Ui.UIWidget part in parts)
+        {
+            if (part.SceneObject.Name == "Rays" || part.SceneObject.Transform.Parent?.SceneObject.GetComponent<Engine.Ui.UIButton>() is not null) continue;
+            AssertInside(part, plate, panel.Name + "/" + part.SceneObject.Name);
+            if (part is Engine.Ui.UILabel label) AssertFits(label, label.FontSize);
+        }
+    }
+
+    [Fact]
+    public void The_craft_in_progress_and_the_finished_talent_each_stand_on_a_plate_with_the_talent_large_named_and_its_bonus()
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        window.Items[0].OnClick();
+        window.OnBuy();
+        Assert.True(window.ProgressShown);
+        PlayerTalent talent = _fx.Profile.Talents!.GetTalentCraftedState()!.CraftingTalent!;
+        Assert.Equal("Gun Talent I", window.CraftingNameText);
+        window.CheckCraftingState();
+        AssertOnItsPlate(window.ProgressPlate!);
+        // The hasten price stands on its chip beside the gem, not over it.
+        Engine.SceneObject progress = window.ProgressPlate!.SceneObject.Transform.Parent!.SceneObject;
+        var gem = progress.Transform.Find("Premium")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        var price = progress.Transform.Find("BoostPrice")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.True(Box(price).Left >= Box(gem).Right - 1e-4f, "the price runs over the gem");
+        AssertInside(price, progress.Transform.Find("PriceChip")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!, "the price");
+
+        window.OnBoostCraft();
+        Press(AlertButtonType.Positive);
+        _fx.Profile.Talents.InternalUpdate(_fx.Profile.CurrentTime);
+        window.CheckCraftingState();
+        Assert.True(window.CompletedShown);
+        Assert.Equal("Gun Talent I", window.CompletedNameText);
+        Assert.True(window.CompletedPlate!.Width >= window.ChosenPlate!.Width, "the finished talent's plate is narrow");
+        AssertOnItsPlate(window.CompletedPlate);
+        Assert.Equal(TalentsWindow.BonusText(talent.Bonus, talent.Value), window.CompletedPlate.SceneObject.Transform.Parent!.Find("Bonus")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!.Text);
+    }
+
     [Theory]
     [InlineData(59, "0:59")]
     [InlineData(61, "1:01")]

@@ -205,6 +205,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const int ChosenPlateWidth = 640, ChosenPlateHeight = 210, ChosenIconSize = 116, ChosenPriceWidth = 164, ChosenTextWidth = 298;
     public static readonly Color BonusLineColor = new(0.62f, 0.92f, 0.62f, 1f);
 
+    /// <summary>The plate of the craft in progress and of the finished talent: the left half from under the tabs down to the wallet.</summary>
+    public const float CraftPlateY = 10, CraftTextX = ChosenPlateX - ChosenPlateWidth / 2f + 60 + CraftIconSize;
+    public const int CraftPlateHeight = 430, CraftIconSize = 150, CraftTextWidth = ChosenPlateWidth - 90 - CraftIconSize;
+
     /// <summary>The wallet bar of the five crystals along the window's foot, left of the close button.</summary>
     public const float WalletX = -130, WalletY = -326;
     public const int WalletWidth = 1120;
@@ -291,7 +295,18 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     /// <summary>Whether the pick box (the type's sign, the ask to choose and each level's price) shows.</summary>
     public bool PickBoxShown => _pickBox is { ActiveInHierarchy: true };
     private UIAtlasedSprite? _chosenIcon;
-    private UILabel? _craftTime;
+    private UILabel? _craftTime, _craftingName, _completedName;
+    private UISprite? _progressPlate, _completedPlate;
+
+    /// <summary>The plate of the craft in progress.</summary>
+    public UISprite? ProgressPlate => _progressPlate;
+
+    /// <summary>The plate of the finished talent.</summary>
+    public UISprite? CompletedPlate => _completedPlate;
+
+    public string CraftingNameText => _craftingName?.Text ?? "";
+
+    public string CompletedNameText => _completedName?.Text ?? "";
     private WalletBar? _wallet;
     private readonly List<(TalentSlotItemView Slot, UISprite Link)> _links = [];
 
@@ -506,20 +521,30 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _craftTime.SetDimensions(ChosenPriceWidth - 56, 28);
         BuyButton = ScreenWidgets.AddButton(_buyItem, "BuyButton", Keys.Buy, ShellTemplates.ButtonColor, ChosenPriceWidth, 62, 6, priceX, ChosenPlateY - ChosenPlateHeight / 2f + 46, OnBuy);
 
+        // The craft in progress and the finished talent, each on a plate of its own in the left half: the talent
+        // large in a burst of light with its name and the bonus it drew; then the craft's time left over its bar and
+        // the hasten button with its price in gems on a chip, or the buttons that insert or destroy the finished one.
         _progressPanel = o.AddChild("Progress");
-        _craftingIcon = Icon(_progressPanel, "Icon", "", ItemSize, -600, 140);
-        _craftingLabelStat = Label(_progressPanel, "Stat", 28, -520, 160);
-        _craftingProgress = Bar(_progressPanel, "Bar", -680, 40, 500);
-        _craftingLabel = Label(_progressPanel, "Time", 30, -680, 0);
-        _boostCraftBotton = ScreenWidgets.AddButton(_progressPanel, "BoostCraftButton", Keys.BoostCraft, ShellTemplates.ButtonColor, 220, 62, 6, -560, -90, OnBoostCraft);
-        _boostCraftPrice = Label(_progressPanel, "BoostPrice", 30, -430, -90);
-        Icon(_progressPanel, "Premium", "money_icon", 40, -395, -90);
+        _progressPlate = CraftPlate(_progressPanel, out _craftingIcon, out _craftingName, out _craftingLabelStat);
+        // The time left over the bar's left end, the bar across the plate's middle.
+        float barLeft = ChosenPlateX - ChosenPlateWidth / 2f + 30;
+        UiTemplates.AddArtSprite(_progressPanel, "TimeIcon", ShipTalentsPanel.StopwatchSprite, 34, 34, 5, barLeft + 17, CraftPlateY - 30);
+        _craftingLabel = Label(_progressPanel, "Time", 28, barLeft + 44, CraftPlateY - 30);
+        _craftingLabel.Overflow = LabelOverflow.ShrinkContent;
+        _craftingLabel.SetDimensions(260, 36);
+        _craftingProgress = Bar(_progressPanel, "Bar", barLeft, CraftPlateY - 70, ChosenPlateWidth - 60);
+        float buttonsY = CraftPlateY - CraftPlateHeight / 2f + 56;
+        _boostCraftBotton = ScreenWidgets.AddButton(_progressPanel, "BoostCraftButton", Keys.BoostCraft, ShellTemplates.ButtonColor, 220, 62, 6, ChosenPlateX - 110, buttonsY, OnBoostCraft);
+        UiTemplates.AddSprite(_progressPanel, "PriceChip", PickChipColor, 150, 52, 3, ChosenPlateX + 100, buttonsY);
+        Icon(_progressPanel, "Premium", "money_icon", 36, ChosenPlateX + 50, buttonsY);
+        _boostCraftPrice = Label(_progressPanel, "BoostPrice", 28, ChosenPlateX + 76, buttonsY);
+        _boostCraftPrice.Overflow = LabelOverflow.ShrinkContent;
+        _boostCraftPrice.SetDimensions(90, 34);
 
         _completedPanel = o.AddChild("Completed");
-        _completedIcon = Icon(_completedPanel, "Icon", "", ItemSize, -600, 140);
-        _completedLabel = Label(_completedPanel, "Bonus", 28, -520, 160);
-        InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, -580, -20, OnInsert);
-        DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, -360, -20, OnBreakCompleted);
+        _completedPlate = CraftPlate(_completedPanel, out _completedIcon, out _completedName, out _completedLabel);
+        InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, ChosenPlateX - 120, buttonsY, OnInsert);
+        DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, ChosenPlateX + 120, buttonsY, OnBreakCompleted);
 
         // The right part: a branch per type, a path from the type's root node (its picture and name) through
         // its three slots, each link gold up to an open slot and dim up to a locked one; and the selected slot's talent.
@@ -571,6 +596,23 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     }
 
     private static string CrystalIcon(int level) => "icon_crystal_" + level.ToString(CultureInfo.InvariantCulture);
+
+    // A craft's plate: its back, the talent's picture in a burst of light at its top left, its name and its bonus beside.
+    private static UISprite CraftPlate(SceneObject panel, out UIAtlasedSprite icon, out UILabel name, out UILabel bonus)
+    {
+        UISprite plate = UiTemplates.AddSprite(panel, "Plate", RunesPanel.BoxColor, ChosenPlateWidth, CraftPlateHeight, 2, ChosenPlateX, CraftPlateY);
+        float top = CraftPlateY + CraftPlateHeight / 2f, iconX = ChosenPlateX - ChosenPlateWidth / 2f + 24 + CraftIconSize / 2f;
+        ShellTemplates.AddRays(panel, "Rays", CraftIconSize + 40, 3, iconX, top - 24 - CraftIconSize / 2f);
+        icon = Icon(panel, "Icon", "", CraftIconSize, iconX, top - 24 - CraftIconSize / 2f);
+        name = Label(panel, "Name", 32, CraftTextX, top - 44);
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.SetDimensions(CraftTextWidth, 42);
+        bonus = Label(panel, "Bonus", 26, CraftTextX, top - 96);
+        bonus.Color = BonusLineColor;
+        bonus.Overflow = LabelOverflow.ShrinkContent;
+        bonus.SetDimensions(CraftTextWidth, 36);
+        return plate;
+    }
 
     /// <summary>A left-aligned label in the window's text colour.</summary>
     internal static UILabel Label(SceneObject parent, string name, int size, float x, float y)
@@ -913,6 +955,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         }
         _progressPanel?.SetActive(true);
         _craftingIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        if (_craftingName is not null) _craftingName.Text = NameText(talent.Type, talent.Level);
         CheckCraftingState();
         if (_craftingLabelStat is not null) _craftingLabelStat.Text = BonusText(talent.Bonus, talent.Value);
     }
@@ -922,6 +965,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _progressPanel?.SetActive(false);
         _completedPanel?.SetActive(true);
         _completedIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        if (_completedName is not null) _completedName.Text = NameText(talent.Type, talent.Level);
         if (_completedLabel is not null) _completedLabel.Text = BonusText(talent.Bonus, talent.Value);
     }
 
