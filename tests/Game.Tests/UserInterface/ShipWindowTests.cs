@@ -555,6 +555,28 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_ship_talent_no_level_opens_shows_a_lock_and_says_so_instead_of_a_full_zero_of_zero()
+    {
+        ShipTalentsPanel panel = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        foreach (TalentWidget widget in panel.Widgets)
+        {
+            bool never = ConstantData.IsPermanentlyLocked(widget.Type);
+            Assert.Equal(never, widget.LockShown);
+            if (never)
+            {
+                Assert.Equal("Not open yet", widget.LevelText);
+                Assert.NotEqual(TalentWidget.CappedColor, widget._background!.Color);
+                Assert.True(widget._level!.PrintedSize.X <= widget._level.Width + 0.5f, "the line runs out of its strip");
+            }
+            else
+            {
+                Assert.Matches(@"^\d+/\d+$", widget.LevelText);
+            }
+        }
+        Assert.Contains(panel.Widgets, w => w.LockShown);
+    }
+
+    [Fact]
     public void The_talent_rows_stand_under_their_plates_and_reach_close_to_the_details_panel()
     {
         ShipTalentsPanel panel = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
