@@ -71,6 +71,17 @@ public sealed class TalentsWindowTests : IDisposable
 
         slot.OnClick();
         Assert.True(window.SlotPreviewShown);
+        // The slot's talent stands on its own plate under the branches, its lines clear of its buttons.
+        AssertOnItsPlate(window.SlotPreviewPlate!);
+        Engine.SceneObject preview = window.SlotPreviewPlate!.SceneObject.Transform.Parent!.SceneObject;
+        foreach (string line in new[] { "Header", "Bonus" })
+        {
+            var text = preview.Transform.Find(line)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+            foreach (Engine.Ui.UIButton button in new[] { window.BoostButton!, window.DestroySlotButton! })
+                Assert.True(Box(text).Right <= Box(button.SceneObject.GetComponent<Engine.Ui.UIWidget>()!).Left + 1e-4f, $"{line} runs under {button.SceneObject.Name}");
+        }
+        Assert.True(Box(window.SlotPreviewPlate).Top <= Box(window.Slots.Last().SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!).Bottom, "the plate runs into the last branch");
+        Assert.True(Box(window.SlotPreviewPlate).Bottom >= Box(window.Wallet!.Plate).Top, "the plate runs into the wallet");
         window.OnBoostTalent();
         Assert.True(slot.Talent!.Boost);
         Assert.Equal("0", window.CrystalText(PlayerProfileTalents.DUST_LEVEL));

@@ -181,7 +181,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const float CHECK_INTERVAL = 0.5f;
     public const int ItemSize = 140;
     public const int SlotSize = 120;
-    public const int PreviewSize = 96;
+    public const int PreviewSize = 88;
 
     /// <summary>The faint tint of an open empty slot's picture of its type.</summary>
     public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.4f);
@@ -204,6 +204,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const float ChosenPlateX = -370, ChosenPlateY = -150;
     public const int ChosenPlateWidth = 640, ChosenPlateHeight = 210, ChosenIconSize = 116, ChosenPriceWidth = 164, ChosenTextWidth = 298;
     public static readonly Color BonusLineColor = new(0.62f, 0.92f, 0.62f, 1f);
+
+    /// <summary>The chosen slot's talent plate under the branches, between the last branch and the wallet.</summary>
+    public const float PreviewPlateX = 364, PreviewPlateY = -228;
+    public const int PreviewPlateWidth = 548, PreviewPlateHeight = 112, PreviewButtonWidth = 150;
 
     /// <summary>The plate of the craft in progress and of the finished talent: the left half from under the tabs down to the wallet.</summary>
     public const float CraftPlateY = 10, CraftTextX = ChosenPlateX - ChosenPlateWidth / 2f + 60 + CraftIconSize;
@@ -296,7 +300,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public bool PickBoxShown => _pickBox is { ActiveInHierarchy: true };
     private UIAtlasedSprite? _chosenIcon;
     private UILabel? _craftTime, _craftingName, _completedName;
-    private UISprite? _progressPlate, _completedPlate;
+    private UISprite? _progressPlate, _completedPlate, _slotPreviewPlate;
+
+    /// <summary>The plate of the chosen slot's talent under the branches.</summary>
+    public UISprite? SlotPreviewPlate => _slotPreviewPlate;
 
     /// <summary>The plate of the craft in progress.</summary>
     public UISprite? ProgressPlate => _progressPlate;
@@ -577,11 +584,21 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _slotsHint.MaxLineCount = 2;
         _slotsHint.SceneObject.AddComponent<UILocalize>().key = Keys.SlotsHint;
         _slotPreviewPanel = o.AddChild("SlotPreview");
-        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, SlotsX - 60, -220);
-        _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -188);
-        _previewLabel = Label(_slotPreviewPanel, "Bonus", 26, SlotsX, -222);
-        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 60, -254, OnBoostTalent);
-        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 250, -254, OnBreakFromSlot);
+        // The chosen slot's talent on a plate under the branches: its picture, name and bonus, its two buttons at the right.
+        _slotPreviewPlate = UiTemplates.AddSprite(_slotPreviewPanel, "Plate", RunesPanel.BoxColor, PreviewPlateWidth, PreviewPlateHeight, 2, PreviewPlateX, PreviewPlateY);
+        float previewLeft = PreviewPlateX - PreviewPlateWidth / 2f, previewRight = PreviewPlateX + PreviewPlateWidth / 2f;
+        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, previewLeft + 12 + PreviewSize / 2f, PreviewPlateY);
+        float previewText = previewLeft + 24 + PreviewSize, previewTextWidth = previewRight - 12 - PreviewButtonWidth - 12 - previewText;
+        _topHeader = Label(_slotPreviewPanel, "Header", 26, previewText, PreviewPlateY + 20);
+        _topHeader.Overflow = LabelOverflow.ShrinkContent;
+        _topHeader.SetDimensions((int)previewTextWidth, 34);
+        _previewLabel = Label(_slotPreviewPanel, "Bonus", 22, previewText, PreviewPlateY - 18);
+        _previewLabel.Color = BonusLineColor;
+        _previewLabel.Overflow = LabelOverflow.ShrinkContent;
+        _previewLabel.SetDimensions((int)previewTextWidth, 30);
+        float buttonX = previewRight - 10 - PreviewButtonWidth / 2f;
+        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, PreviewButtonWidth, 46, 6, buttonX, PreviewPlateY + 27, OnBoostTalent);
+        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, PreviewButtonWidth, 46, 6, buttonX, PreviewPlateY - 27, OnBreakFromSlot);
 
         // The crystals of levels 0 to 4 on one wallet plate along the foot, each with what it is for.
         _wallet = WalletBar.Add(o, "Wallet", WalletX, WalletY, WalletWidth, 44, 3,
