@@ -56,6 +56,8 @@ public sealed class EssencesInventoryTests : IDisposable
         Assert.Equal("essences_fire", inventory.MineEssenceSpriteName);
         Assert.Equal(TextManager.LocalizeEssenceName(EssenceTypes.Fire, 0), inventory.EssenceNameText);
         Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.MinesCount, "0"), inventory.MinesCountText);
+        // The output reads as the mine pop-up's does, its number apart from its unit.
+        Assert.Equal("0 per day", inventory.MiningSpeedText);
         Assert.Equal("9", fire.AmountText);
 
         // Every picture the block names is drawn, none is the stand-in of an unknown name.

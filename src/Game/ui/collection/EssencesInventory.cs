@@ -354,7 +354,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         if (_minesCountLabel is not null) _minesCountLabel.Text = TextManager.ParseAndFormat(Keys.MinesCount, count.ToString(CultureInfo.InvariantCulture));
         if (_miningSpeedLabel is not null)
         {
-            _miningSpeedLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", perDay, TextManager.ParseAndFormat(Keys.PerDay));
+            _miningSpeedLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", perDay, TextManager.ParseAndFormat(Keys.PerDay));
         }
         if (_mineEssenceSprite is not null)
         {
