@@ -294,8 +294,18 @@ internal sealed class Gallery : IInputSource
         foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
         foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
             yield return Window("ship-" + Name(tab.ToString()["Ship".Length..]), () => new ShipWindowContext(tab));
+        // The crystals of one craft and a top crystal, as the development entry gives them, so a craft can start.
+        DevCommands.Run("talents");
         yield return Window("talents", () => new TalentsWindowContex());
         foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" }) yield return Tab("talents-" + Name(tab), "talents-tab:" + tab);
+        // A talent chosen: its plate with the bonuses a craft draws, its price and the craft button.
+        yield return Tap("talents-tab:Gun");
+        yield return Settled();
+        yield return Tab("talents-chosen", "talents-item:1");
+        // A craft started: its plate with the time left, the bar and the hasten button.
+        yield return Tap("talents-item:0");
+        yield return Settled();
+        yield return Tab("talents-crafting", "talents-buy");
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
         foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
         // A group's leaderboard as a league battle's end opens it: a league, its players and its mine (a bare context has none).

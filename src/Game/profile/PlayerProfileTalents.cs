@@ -63,10 +63,14 @@ public sealed class PlayerProfileTalents
 
     public PlayerProfileTalentsData Data => _data;
 
+    /// <summary>The bonuses a craft draws from, one at random: the first four kinds.</summary>
+    public static readonly IReadOnlyList<PlayerTalentBonus> CraftedBonuses =
+        [PlayerTalentBonus.MagicCooldown, PlayerTalentBonus.PlayerHealthRegeneration, PlayerTalentBonus.SessionEntryHp, PlayerTalentBonus.LumenReturnMoveSpeed];
+
     /// <summary>A talent of the kind and tier with a random bonus (of the first four) and a random value of the tier's range.</summary>
     public PlayerTalent CreateTalent(TalentType talentType, int level)
     {
-        var bonus = (PlayerTalentBonus)_random.Random.Next(0, 4);
+        PlayerTalentBonus bonus = CraftedBonuses[_random.Random.Next(0, CraftedBonuses.Count)];
         int[] range = ConstantData.GetTalentBonusRange(bonus, level);
         int value = range[1] > range[0] ? _random.Random.Next(range[0], range[1]) : range[0];
         return new PlayerTalent { Type = talentType, Level = level, Bonus = bonus, Value = value };

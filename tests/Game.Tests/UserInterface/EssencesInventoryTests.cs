@@ -56,6 +56,8 @@ public sealed class EssencesInventoryTests : IDisposable
         Assert.Equal("essences_fire", inventory.MineEssenceSpriteName);
         Assert.Equal(TextManager.LocalizeEssenceName(EssenceTypes.Fire, 0), inventory.EssenceNameText);
         Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.MinesCount, "0"), inventory.MinesCountText);
+        // The output reads as the mine pop-up's does, its number apart from its unit.
+        Assert.Equal("0 per day", inventory.MiningSpeedText);
         Assert.Equal("9", fire.AmountText);
 
         // Every picture the block names is drawn, none is the stand-in of an unknown name.
@@ -150,16 +152,18 @@ public sealed class EssencesInventoryTests : IDisposable
         EssenceItemView? selected = inventory.SelectedEssence;
         inventory.LockedEssences[0].OnClick();
         Assert.Same(selected, inventory.SelectedEssence);
-        // Each locked essence stays plain to see: its picture uncovered in the middle, a small lock in the corner, a light veil.
+        // Each locked essence stays plain to see: its picture uncovered, a small lock on the level's chip under it, a light veil.
         foreach (EssenceItemView cell in inventory.LockedEssences)
         {
             var badge = cell.Transform.Find("LockIcon")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
             System.Numerics.Vector3 at = badge.Transform.LocalPosition;
-            // The picture: 90 by 90, its middle 15 over the cell's; the lock covers a twentieth of it at most.
-            float overlapX = Math.Max(0, Math.Min(at.X + badge.Width / 2f, 45) - Math.Max(at.X - badge.Width / 2f, -45));
-            float overlapY = Math.Max(0, Math.Min(at.Y + badge.Height / 2f, 60) - Math.Max(at.Y - badge.Height / 2f, -30));
-            Assert.True(overlapX * overlapY <= 90 * 90 / 20f, "the lock covers the essence's picture");
-            Assert.True(at.X + badge.Width / 2f <= EssenceItemView.Size / 2f && at.Y + badge.Height / 2f <= EssenceItemView.Size / 2f, "the lock runs off its cell");
+            // The picture as the cell draws it; the lock covers a twentieth of it at most.
+            Engine.Ui.UIWidget picture = cell._icon!;
+            System.Numerics.Vector3 p = picture.Transform.LocalPosition;
+            float overlapX = Math.Max(0, Math.Min(at.X + badge.Width / 2f, p.X + picture.Width / 2f) - Math.Max(at.X - badge.Width / 2f, p.X - picture.Width / 2f));
+            float overlapY = Math.Max(0, Math.Min(at.Y + badge.Height / 2f, p.Y + picture.Height / 2f) - Math.Max(at.Y - badge.Height / 2f, p.Y - picture.Height / 2f));
+            Assert.True(overlapX * overlapY <= picture.Width * picture.Height / 20f, "the lock covers the essence's picture");
+            Assert.True(Math.Abs(at.X) + badge.Width / 2f <= EssencesInventory.PlateWidth / 2f && Math.Abs(at.Y) + badge.Height / 2f <= EssencesInventory.PlateHeight / 2f, "the lock runs off its plate");
             Assert.True(cell.Transform.Find("LockVeil")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!.Color.A <= 0.4f, "the veil hides the essence");
         }
         if (level < 13)
@@ -176,6 +180,93 @@ public sealed class EssencesInventoryTests : IDisposable
             Assert.Equal("", inventory.UnlockHintText);
             Assert.Equal(EssencesInventory.DetailHeight, inventory.DetailBack!.Height);
         }
+    }
+
+    // A widget's box in the cell's own units: its corners' least and most x and y, relative to the cell.
+    private static (float Left, float Right, float Bottom, float Top) InCell(EssenceItemView cell, Engine.Ui.UIWidget widget)
+    {
+        System.Numerics.Vector3[] c = [.. widget.WorldCorners.Select(v => cell.Transform.InverseTransformPoint(v))];
+        return (c.Min(v => v.X), c.Max(v => v.X), c.Min(v => v.Y), c.Max(v => v.Y));
+    }
+
+    private static void AssertOnPlate(EssenceItemView cell, Engine.Ui.UIWidget widget, string what)
+    {
+        var (l, r, b, t) = InCell(cell, widget);
+        float w = EssencesInventory.PlateWidth / 2f + 0.5f, h = EssencesInventory.PlateHeight / 2f + 0.5f;
+        Assert.True(l >= -w && r <= w && b >= -h && t <= h, $"{cell.Type}: {what} ({l},{b})-({r},{t}) runs off its plate");
+    }
+
+    private static Engine.Ui.UIWidget Part(EssenceItemView cell, string name) =>
+        cell.Transform.Find(name)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+
+    [Theory]
+    // Of the ten essences, levels 13 to 19 unlock seven, level 70 all.
+    [InlineData(1, 0)]
+    [InlineData(20, 7)]
+    [InlineData(70, 10)]
+    public void Each_essence_has_a_plate_with_its_picture_large_and_its_name_inside_a_locked_one_its_level_on_a_chip_with_a_lock_an_open_one_its_count(int level, int unlocked)
+    {
+        _fx.Profile.Resources!.UpdateResource(ResourceTypes.Essence, 9, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        EssencesInventory inventory = Open(level);
+        Assert.Equal($"Unlocked: {unlocked} of 10", inventory.UnlockedCountText);
+        foreach (EssenceItemView cell in inventory.Essences.Concat(inventory.LockedEssences))
+        {
+            var plate = Part(cell, "Back");
+            Assert.Equal((EssencesInventory.PlateWidth, EssencesInventory.PlateHeight), (plate.Width, plate.Height));
+            Assert.True(cell._icon!.Width >= 100 && cell._icon.Height >= 100, $"{cell.Type}'s picture is small");
+            AssertOnPlate(cell, cell._icon, "the picture");
+            AssertOnPlate(cell, cell._name!, "the name");
+            // The name lies under the picture, inside the plate.
+            Assert.True(InCell(cell, cell._name!).Top <= InCell(cell, cell._icon).Bottom + 0.5f, $"{cell.Type}: the name runs into the picture");
+            bool locked = inventory.LockedEssences.Contains(cell);
+            if (locked)
+            {
+                var chip = Part(cell, "LockChip");
+                AssertOnPlate(cell, chip, "the lock chip");
+                foreach (string part in new[] { "LockIcon", "LockLevel" })
+                {
+                    var (l, r, b, t) = InCell(cell, Part(cell, part));
+                    var (cl, cr, cb, ct) = InCell(cell, chip);
+                    Assert.True(l >= cl - 0.5f && r <= cr + 0.5f && b >= cb - 0.5f && t <= ct + 0.5f, $"{cell.Type}: {part} runs off the chip");
+                }
+                var caption = (Engine.Ui.UILabel)Part(cell, "LockLevel");
+                Assert.True(caption.PrintedSize.X <= caption.Width + 0.5f && caption.FinalFontSize == caption.FontSize, $"{caption.Text} does not fit its chip");
+                Assert.True(InCell(cell, chip).Top <= InCell(cell, cell._icon).Bottom + 0.5f, $"{cell.Type}: the chip covers the picture");
+                Assert.True(InCell(cell, chip).Bottom >= InCell(cell, cell._name!).Top - 0.5f, $"{cell.Type}: the chip covers the name");
+            }
+            else
+            {
+                // An open essence: its owned count on a badge in the plate's top right corner.
+                Assert.True(cell.AmountShown);
+                var badge = Part(cell, "CountBadge");
+                AssertOnPlate(cell, badge, "the count badge");
+                var (l, r, b, t) = InCell(cell, cell._amount!);
+                var (bl, br, bb, bt) = InCell(cell, badge);
+                Assert.True((l + r) / 2f >= bl && (l + r) / 2f <= br && (b + t) / 2f >= bb && (b + t) / 2f <= bt, $"{cell.Type}: the count stands off its badge");
+                Assert.True(bl > 0 && bb > 0, $"{cell.Type}: the badge is not in the top right corner");
+            }
+        }
+        if (level >= 19) Assert.Equal("9", inventory.Essences.Single(e => e.Type == EssenceTypes.Fire).AmountText);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(20, false)]
+    public void With_nothing_unlocked_the_hint_is_a_note_with_a_light_bulb_and_the_line_beside_it(int level, bool note)
+    {
+        EssencesInventory inventory = Open(level);
+        Engine.Ui.UISprite bulb = inventory.NoteIconSprite!;
+        Assert.Equal(note, bulb.SceneObject.ActiveSelf);
+        if (!note) return;
+        Engine.Ui.UISprite plate = inventory.DetailBack!;
+        Assert.Equal(EssencesInventory.NoteColor, plate.Color);
+        System.Numerics.Vector3[] p = plate.WorldCorners, b = bulb.WorldCorners;
+        Engine.Ui.UILabel line = inventory.Transform.Find("UnlockHint")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        System.Numerics.Vector3 lineLeft = inventory.Transform.TransformPoint(new System.Numerics.Vector3(line.Transform.LocalPosition.X - line.PrintedSize.X / 2f, 0, 0));
+        // The bulb inside the note at its left, the line's printed text after it.
+        Assert.True(b.Min(c => c.X) >= p.Min(c => c.X) && b.Max(c => c.Y) <= p.Max(c => c.Y) && b.Min(c => c.Y) >= p.Min(c => c.Y), "the bulb runs off the note");
+        Assert.True(lineLeft.X >= b.Max(c => c.X), "the hint runs over the bulb");
+        Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(bulb.SpriteName!));
     }
 
     private static string LockCaption(EssenceItemView cell) =>

@@ -478,6 +478,104 @@ public sealed class ShipWindowTests : IDisposable
 
     // The talents stand large in rows under their groups' plates, each row inside its plate and clear of it
     // and of the next group's plate, the rows reaching near the details panel without touching it.
+    // A wallet bar's cells: each one's picture, count and caption on the plate, left to right without overlapping.
+    private static void AssertWallet(WalletBar wallet, int cells)
+    {
+        static (float L, float R, float B, float T) Box(Engine.Ui.UIWidget w) =>
+            (w.WorldCorners.Min(c => c.X), w.WorldCorners.Max(c => c.X), w.WorldCorners.Min(c => c.Y), w.WorldCorners.Max(c => c.Y));
+        const float e = 1e-4f;
+        var plate = Box(wallet.Plate);
+        Assert.Equal(cells, wallet.Anchors.Count);
+        float previousRight = float.MinValue;
+        for (int i = 0; i < cells; i++)
+        {
+            Engine.Ui.UIWidget[] parts = [.. wallet.Anchors[i].GetComponentsInChildren<Engine.Ui.UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy)];
+            Assert.Contains(parts, p => p is Engine.Ui.UISprite);
+            Assert.Contains(wallet.Counts[i], parts);
+            foreach (Engine.Ui.UIWidget part in parts)
+            {
+                var b = Box(part);
+                Assert.True(b.L >= plate.L - e && b.R <= plate.R + e && b.B >= plate.B - e && b.T <= plate.T + e, $"cell {i}'s {part.SceneObject.Name} runs off the wallet");
+                Assert.True(b.L >= previousRight - e, $"cell {i}'s {part.SceneObject.Name} runs into the cell before it");
+                if (part is Engine.Ui.UILabel label) Assert.True(label.PrintedSize.X <= label.Width + 0.5f, $"'{label.Text}' runs out of its cell");
+            }
+            previousRight = parts.Max(p => Box(p).R);
+        }
+    }
+
+    [Fact]
+    public void The_essences_under_the_talents_and_the_boosters_stand_on_one_wallet_plate_clear_of_the_panels_above()
+    {
+        Essence(EssenceTypes.Fire, 216);
+        Essence(EssenceTypes.HeroGold, 42);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        EssenceTypes[] drops = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
+        AssertWallet(talents.Wallet!, drops.Length);
+        Assert.Equal("216", talents.EssenceText(EssenceTypes.Fire));
+        // The plate lies under the details panel, not over its foot.
+        float plateTop = ShipTalentsPanel.WalletY + ShipTalentsPanel.WalletHeight / 2f;
+        Assert.True(plateTop < ShipTalentsPanel.DetailsCentreY - ShipTalentsPanel.DetailsHeight / 2f - 3, "the wallet runs into the details panel");
+        Ui.CloseWindow();
+
+        ShipCrewBoostersPanel boosters = Open(CollectionWindow.TabKind.ShipCrewBoosters).BoostersPanel!;
+        AssertWallet(boosters.Wallet!, ShipCrewBoostersPanel.EssenceToDisplay.Length);
+        Assert.Equal("42", boosters.EssenceText(EssenceTypes.HeroGold));
+        // Each hero essence is named under its count.
+        Assert.Equal(ShipCrewBoostersPanel.EssenceToDisplay.Select(t => TextManager.LocalizeEssenceName(t, 0)), boosters.Wallet!.Captions.Select(c => c!.Text));
+    }
+
+    [Fact]
+    public void Each_locked_cabin_names_the_crew_cabins_level_that_opens_it_under_a_header_that_says_how()
+    {
+        // Eight cabins at level 0 and two more per level: cabins 8 and 9 open at level 1, 18 and 19 at level 6.
+        Assert.Equal([1, 1, 2, 2, 6, 6], new[] { 8, 9, 10, 11, 18, 19 }.Select(ShipCrewPanel.CabinOpeningLevel));
+        ShipCrewPanel crew = Open(CollectionWindow.TabKind.ShipCrew).CrewPanel!;
+        CrewDeckSlotView[] locked = [.. crew.Slots.Where(s => s.ViewState == CrewDeckSlotView.State.Locked)];
+        Assert.Equal(ShipCrewPanel.SlotViews - 8, locked.Length);
+        foreach (CrewDeckSlotView slot in locked)
+        {
+            UILabel opens = slot._opensLabel!;
+            Assert.Equal("Lv " + ((slot.DataIndex - 8) / 2 + 1), opens.Text);
+            Assert.True(opens.PrintedSize.X <= opens.Width + 0.5f, $"'{opens.Text}' runs out of its chip");
+            // The chip lies inside the cabin, under its lock.
+            Engine.Bounds body = UITools.CalculateAbsoluteWidgetBounds(slot.Transform);
+            Engine.Bounds chip = UITools.CalculateAbsoluteWidgetBounds(slot.Transform.Find("Locked")!.Find("OpensChip")!);
+            Engine.Bounds lockIcon = UITools.CalculateAbsoluteWidgetBounds(slot.Transform.Find("Locked")!.Find("LockIcon")!);
+            Assert.True(chip.Min.X >= body.Min.X - 1e-4f && chip.Max.X <= body.Max.X + 1e-4f && chip.Min.Y >= body.Min.Y - 1e-4f, "the chip runs off its cabin");
+            Assert.True(lockIcon.Min.Y >= chip.Max.Y - 1e-4f, "the lock runs into its chip");
+        }
+        // The header says what opens more cabins, beside the caption and the seated count, without running into them.
+        UILabel more = crew.Transform.Find("MoreCabins")!.SceneObject.GetComponent<UILabel>()!;
+        Assert.Equal(TextManager.GetText(ShipCrewPanel.Keys.LockedTooltip), more.Text);
+        Assert.True(more.FinalFontSize == more.FontSize, "the header's line shrinks");
+        float lineLeft = more.Transform.LocalPosition.X - more.PrintedSize.X;
+        Engine.Bounds counterChip = UITools.CalculateAbsoluteWidgetBounds(crew.Transform.Find("CounterChip")!);
+        Assert.True(crew.Transform.TransformPoint(new Vector3(lineLeft, 0, 0)).X > counterChip.Max.X, "the header's line runs into the seated count");
+        Assert.Equal("0/8", crew.CounterText);
+    }
+
+    [Fact]
+    public void A_ship_talent_no_level_opens_shows_a_lock_and_says_so_instead_of_a_full_zero_of_zero()
+    {
+        ShipTalentsPanel panel = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        foreach (TalentWidget widget in panel.Widgets)
+        {
+            bool never = ConstantData.IsPermanentlyLocked(widget.Type);
+            Assert.Equal(never, widget.LockShown);
+            if (never)
+            {
+                Assert.Equal("Not open yet", widget.LevelText);
+                Assert.NotEqual(TalentWidget.CappedColor, widget._background!.Color);
+                Assert.True(widget._level!.PrintedSize.X <= widget._level.Width + 0.5f, "the line runs out of its strip");
+            }
+            else
+            {
+                Assert.Matches(@"^\d+/\d+$", widget.LevelText);
+            }
+        }
+        Assert.Contains(panel.Widgets, w => w.LockShown);
+    }
+
     [Fact]
     public void The_talent_rows_stand_under_their_plates_and_reach_close_to_the_details_panel()
     {

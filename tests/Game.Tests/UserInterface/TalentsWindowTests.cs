@@ -71,6 +71,17 @@ public sealed class TalentsWindowTests : IDisposable
 
         slot.OnClick();
         Assert.True(window.SlotPreviewShown);
+        // The slot's talent stands on its own plate under the branches, its lines clear of its buttons.
+        AssertOnItsPlate(window.SlotPreviewPlate!);
+        Engine.SceneObject preview = window.SlotPreviewPlate!.SceneObject.Transform.Parent!.SceneObject;
+        foreach (string line in new[] { "Header", "Bonus" })
+        {
+            var text = preview.Transform.Find(line)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+            foreach (Engine.Ui.UIButton button in new[] { window.BoostButton!, window.DestroySlotButton! })
+                Assert.True(Box(text).Right <= Box(button.SceneObject.GetComponent<Engine.Ui.UIWidget>()!).Left + 1e-4f, $"{line} runs under {button.SceneObject.Name}");
+        }
+        Assert.True(Box(window.SlotPreviewPlate).Top <= Box(window.Slots.Last().SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!).Bottom, "the plate runs into the last branch");
+        Assert.True(Box(window.SlotPreviewPlate).Bottom >= Box(window.Wallet!.Plate).Top, "the plate runs into the wallet");
         window.OnBoostTalent();
         Assert.True(slot.Talent!.Boost);
         Assert.Equal("0", window.CrystalText(PlayerProfileTalents.DUST_LEVEL));
@@ -145,6 +156,203 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.All(label, c => Assert.InRange(c.X, left, right));
         Assert.All(label, c => Assert.InRange(c.Y, bottom, middle));
         Assert.InRange(item._name.PrintedSize.X, 1, item._name.Width);
+    }
+
+    // A widget's box on screen: the least and most x and y of its corners.
+    private static (float Left, float Right, float Bottom, float Top) Box(Engine.Ui.UIWidget widget)
+    {
+        System.Numerics.Vector3[] c = widget.WorldCorners;
+        return (c.Min(p => p.X), c.Max(p => p.X), c.Min(p => p.Y), c.Max(p => p.Y));
+    }
+
+    private static void AssertInside(Engine.Ui.UIWidget inner, Engine.Ui.UIWidget outer, string what)
+    {
+        var (l, r, b, t) = Box(inner);
+        var (ol, or, ob, ot) = Box(outer);
+        const float e = 1e-4f;
+        Assert.True(l >= ol - e && r <= or + e && b >= ob - e && t <= ot + e, $"{what} ({l},{b})-({r},{t}) runs out of ({ol},{ob})-({or},{ot})");
+    }
+
+    // A label's printed text: its width from its pivot, for a label pivoted at its left or its middle.
+    private static void AssertFits(Engine.Ui.UILabel label, int smallestFont)
+    {
+        Assert.False(string.IsNullOrEmpty(label.Text));
+        Assert.True(label.PrintedSize.X <= label.Width + 0.5f, $"'{label.Text}' prints {label.PrintedSize.X} wide in {label.Width}");
+        Assert.True(label.FinalFontSize >= smallestFont, $"'{label.Text}' shrinks to {label.FinalFontSize}");
+    }
+
+    [Fact]
+    public void A_chosen_talent_stands_large_on_its_plate_with_the_bonuses_a_craft_draws_its_price_and_its_craft_time()
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        Assert.True(window.PickBoxShown);
+        window.Items[2].OnClick();
+
+        Assert.True(window.BuyBoxShown);
+        Assert.False(window.PickBoxShown);
+        Assert.Equal(TalentsWindow.GetTalentTextureName(TalentType.Gun, 2), window.ChosenIcon!.SpriteName);
+        Assert.True(window.ChosenIcon.Width >= 110, "the chosen talent is drawn large");
+        // Tier III draws one of the first four bonuses: 11 to 13 (the table's 11 up to 14, the top left out), regeneration 7 to 8.
+        Assert.Equal(["Spell cooldown -11-13 %", "Health regeneration +7-8", "Starting health +11-13 %", "Lumen return speed +11-13 %"], window.ChosenBonusTexts);
+        // None of the fixture's crystals are of level 2: the price is short, in red; the craft takes ten hours.
+        Assert.Equal("0/5", window.ChosenPriceText);
+        Assert.Equal(ShipTalentsPanel.Red, window.ChosenPriceColor);
+        Assert.Equal("Craft: 10 h", window.ChosenCraftTimeText);
+
+        // Everything of the chosen talent lies on its plate, and every line reads whole at its size.
+        Engine.SceneObject buy = window.ChosenPlate!.SceneObject.Transform.Parent!.SceneObject;
+        foreach (Engine.Ui.UIWidget part in buy.GetComponentsInChildren<Engine.Ui.UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy && !ReferenceEquals(w, window.ChosenPlate)))
+        {
+            // The burst of light may spill round the picture; a button's caption is the button's own business (it shrinks inside its rim).
+            if (part.SceneObject.Name == "Rays" || part.SceneObject.Transform.Parent?.SceneObject.GetComponent<Engine.Ui.UIButton>() is not null) continue;
+            AssertInside(part, window.ChosenPlate, part.SceneObject.Name);
+            if (part is Engine.Ui.UILabel label) AssertFits(label, label.FontSize);
+        }
+
+        // The level I talent is covered by the fixture's five crystals of level 0: green, and a ten-second craft.
+        window.Items[0].OnClick();
+        Assert.Equal("5/5", window.ChosenPriceText);
+        Assert.Equal(ShipTalentsPanel.Green, window.ChosenPriceColor);
+        Assert.Equal("Craft: 10 s", window.ChosenCraftTimeText);
+        // Choosing it again puts the pick box back.
+        window.Items[0].OnClick();
+        Assert.True(window.PickBoxShown);
+    }
+
+    [Theory]
+    [InlineData(10, "10 s")]
+    [InlineData(600, "10 min")]
+    [InlineData(36000, "10 h")]
+    [InlineData(864000, "10 d")]
+    [InlineData(90000, "1d 1h")]
+    public void A_craft_time_reads_in_its_largest_unit(double seconds, string expected) =>
+        Assert.Equal(expected, TalentsWindow.FormatDuration(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void The_crystals_stand_on_one_wallet_plate_each_with_its_count_and_what_it_is_for()
+    {
+        TalentsWindow window = Open();
+        WalletBar wallet = window.Wallet!;
+        Assert.Equal(["5", "0", "0", "0", "1"], Enumerable.Range(0, 5).Select(window.CrystalText));
+        Assert.Equal(["Crafts Talent I", "Crafts Talent II", "Crafts Talent III", "Crafts Talent IV", "Boosts a talent"], wallet.Captions.Select(c => c!.Text));
+        float previousRight = float.MinValue;
+        for (int i = 0; i < 5; i++)
+        {
+            Engine.Ui.UIWidget icon = wallet.Anchors[i].GetComponentsInChildren<UIAtlasedSprite>().Single();
+            Assert.Equal("icon_crystal_" + i, ((UIAtlasedSprite)icon).SpriteName);
+            foreach (Engine.Ui.UIWidget part in new Engine.Ui.UIWidget[] { icon, wallet.Counts[i], wallet.Captions[i]! })
+            {
+                AssertInside(part, wallet.Plate, "crystal " + i + " " + part.SceneObject.Name);
+                // The cells follow each other left to right without overlapping.
+                Assert.True(Box(part).Left >= previousRight - 1e-4f, $"crystal {i}'s {part.SceneObject.Name} runs into the cell before it");
+            }
+            AssertFits(wallet.Captions[i]!, wallet.Captions[i]!.FontSize);
+            previousRight = new[] { icon, wallet.Counts[i], (Engine.Ui.UIWidget)wallet.Captions[i]! }.Max(w => Box(w).Right);
+        }
+        // The plate stays clear of the close button.
+        Assert.True(Box(wallet.Plate).Right < Box(window.CloseButton!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!).Left, "the wallet runs under the close button");
+    }
+
+    [Fact]
+    public void Each_branch_is_a_path_from_its_root_through_its_slots_gold_up_to_an_open_slot_and_dim_up_to_a_locked_one()
+    {
+        // One slot open: the first link of every branch is gold, the two after it dim.
+        TalentsWindow window = Open();
+        foreach (TalentType type in new[] { TalentType.Drive, TalentType.Gun, TalentType.Hangar })
+        {
+            TalentSlotItemView[] slots = [.. window.Slots.Where(s => s.Type == type)];
+            Assert.Equal(3, slots.Length);
+            float previousRight = float.MinValue;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                Engine.Ui.UISprite link = window.LinkInto(slots[i])!;
+                Assert.Equal(i == 0 ? TalentsWindow.LinkOpenColor : TalentsWindow.LinkLockedColor, link.Color);
+                var back = slots[i].SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+                var (left, right, bottom, top) = Box(back);
+                var (linkLeft, linkRight, linkBottom, linkTop) = Box(link);
+                // The window's units on screen, from the slot's width.
+                float unit = (right - left) / TalentsWindow.SlotSize;
+                // The link joins the node before it to this slot: it ends at the slot's left edge, starts after the node
+                // before, stands in the slot's middle height and is long enough to see.
+                Assert.InRange((left - linkRight) / unit, 0, 8);
+                Assert.True(linkLeft >= previousRight - 1e-4f, $"{type} link {i} starts inside the node before it");
+                Assert.True((linkRight - linkLeft) / unit >= 20, $"{type} link {i} is only {(linkRight - linkLeft) / unit} long");
+                Assert.InRange((linkBottom + linkTop) / 2f, bottom, top);
+                previousRight = right;
+            }
+        }
+        // With every slot open, every link is gold.
+        _fx.Profile.Talents!.SetUnlockedSlotCount(3);
+        Ui.CloseWindow();
+        window = Open();
+        Assert.All(window.Slots, s => Assert.Equal(TalentsWindow.LinkOpenColor, window.LinkInto(s)!.Color));
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(0)]
+    public void A_locked_slot_shows_a_large_lock_and_its_opening_on_a_chip_that_holds_the_text_at_a_readable_size(int level)
+    {
+        TalentsWindow window = Open();
+        TalentSlotItemView slot = window.Slots.First(s => s.Type == TalentType.Gun && s.IsLocked);
+        slot.UnlockLevel = level;
+        Engine.Transform lockRoot = slot.SceneObject.Transform.Find("Lock")!;
+        var tile = lockRoot.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        var lockIcon = lockRoot.Find("LockIcon")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        var chip = lockRoot.Find("LevelStrip")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        var text = slot.SceneObject.Transform.Find("UnlockLevel")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.True(lockIcon.Width >= TalentsWindow.SlotSize / 2, "the lock is drawn large");
+        AssertInside(lockIcon, tile, "the lock");
+        AssertInside(chip, tile, "the chip");
+        AssertInside(text, chip, "the opening's text");
+        AssertFits(text, 20);
+        // The lock stands over the chip, not behind it.
+        Assert.True(Box(lockIcon).Bottom >= Box(chip).Top - 1e-4f, "the lock runs into the chip");
+    }
+
+    // Every shown part of a panel lies on its plate (a button's caption aside, and the light round the picture), each line whole.
+    private static void AssertOnItsPlate(Engine.Ui.UISprite plate)
+    {
+        Engine.SceneObject panel = plate.SceneObject.Transform.Parent!.SceneObject;
+        Engine.Ui.UIWidget[] parts = [.. panel.GetComponentsInChildren<Engine.Ui.UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy && !ReferenceEquals(w, plate))];
+        Assert.NotEmpty(parts);
+        foreach (Engine.Ui.UIWidget part in parts)
+        {
+            if (part.SceneObject.Name == "Rays" || part.SceneObject.Transform.Parent?.SceneObject.GetComponent<Engine.Ui.UIButton>() is not null) continue;
+            AssertInside(part, plate, panel.Name + "/" + part.SceneObject.Name);
+            if (part is Engine.Ui.UILabel label) AssertFits(label, label.FontSize);
+        }
+    }
+
+    [Fact]
+    public void The_craft_in_progress_and_the_finished_talent_each_stand_on_a_plate_with_the_talent_large_named_and_its_bonus()
+    {
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        window.Items[0].OnClick();
+        window.OnBuy();
+        Assert.True(window.ProgressShown);
+        PlayerTalent talent = _fx.Profile.Talents!.GetTalentCraftedState()!.CraftingTalent!;
+        Assert.Equal("Gun Talent I", window.CraftingNameText);
+        window.CheckCraftingState();
+        AssertOnItsPlate(window.ProgressPlate!);
+        // The hasten price stands on its chip beside the gem, not over it.
+        Engine.SceneObject progress = window.ProgressPlate!.SceneObject.Transform.Parent!.SceneObject;
+        var gem = progress.Transform.Find("Premium")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        var price = progress.Transform.Find("BoostPrice")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.True(Box(price).Left >= Box(gem).Right - 1e-4f, "the price runs over the gem");
+        AssertInside(price, progress.Transform.Find("PriceChip")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!, "the price");
+
+        window.OnBoostCraft();
+        Press(AlertButtonType.Positive);
+        _fx.Profile.Talents.InternalUpdate(_fx.Profile.CurrentTime);
+        window.CheckCraftingState();
+        Assert.True(window.CompletedShown);
+        Assert.Equal("Gun Talent I", window.CompletedNameText);
+        Assert.True(window.CompletedPlate!.Width >= window.ChosenPlate!.Width, "the finished talent's plate is narrow");
+        AssertOnItsPlate(window.CompletedPlate);
+        Assert.Equal(TalentsWindow.BonusText(talent.Bonus, talent.Value), window.CompletedPlate.SceneObject.Transform.Parent!.Find("Bonus")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!.Text);
     }
 
     [Theory]

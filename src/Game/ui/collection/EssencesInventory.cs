@@ -26,12 +26,35 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
 
     public const int CellsPerRow = 3;
     /// <summary>The columns spread across the window: the grid spans the detail strip's width and a hero essence's long name reads at full size.</summary>
-    public const int CellSpacing = 250;
+    public const int CellSpacing = 262;
 
     /// <summary>The grid's columns on screen: every essence, held or still locked, in two rows across the window.</summary>
     public const int GridColumns = 5;
-    public const int RowSpacing = 220;
-    public const float GridX = -500, GridY = 165;
+    public const int RowSpacing = 216;
+    public const float GridX = -524, GridY = 148;
+
+    /// <summary>
+    /// Each essence's plate in the grid: its picture large in the upper part, its name inside along the foot,
+    /// between them a locked essence's chip (a lock and the level that opens it), and in the top right corner
+    /// an unlocked one's owned count on a badge.
+    /// </summary>
+    public const int PlateWidth = 240, PlateHeight = 200, PictureSize = 110, NameSize = 22;
+    public const float PictureY = 34, NameY = -78, LockChipY = -44;
+    public const int LockChipWidth = 164, LockChipHeight = 40, CountBadgeWidth = 70, CountBadgeHeight = 36;
+    public static readonly Color PlateColor = new(0.20f, 0.23f, 0.38f, 1f), LockedPlateColor = new(0.14f, 0.15f, 0.26f, 1f);
+    public static readonly Color LockChipColor = new(0.07f, 0.07f, 0.15f, 1f), CountBadgeColor = new(0.07f, 0.07f, 0.15f, 1f);
+    public const int HaloSize = 150;
+    public static readonly Color HaloColor = new(1f, 0.85f, 0.45f, 0.45f), LockedHaloColor = new(0.65f, 0.75f, 1f, 0.22f);
+
+    /// <summary>The chip beside the sort selector: how many of the essences the player's level has unlocked.</summary>
+    public const float UnlockedChipX = 420, UnlockedChipY = 290;
+    public const int UnlockedChipWidth = 280, UnlockedChipHeight = 52;
+    public static readonly Color UnlockedChipColor = new(0.09f, 0.10f, 0.21f, 1f);
+
+    /// <summary>The note with the unlock hint while no essence is unlocked: a gold edge, a light bulb and the line beside it.</summary>
+    public static readonly Color NoteColor = new(0.13f, 0.12f, 0.27f, 1f), NoteEdgeColor = new(0.86f, 0.70f, 0.30f, 1f);
+    public const string NoteIcon = "icon:event_rules";
+    public const int NoteIconSize = 64;
 
     /// <summary>The strip under the grid with the chosen essence's name, mine and output.</summary>
     public const float DetailY = -265;
@@ -47,6 +70,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         public const string Close = "infocard_close";
         public const string LockedLevel = "essence_locked_level";
         public const string UnlockHint = "essence_unlock_hint";
+        public const string UnlockedCount = "essence_unlocked_count";
     }
 
     public SceneObject? _essencesGrid;
@@ -63,7 +87,10 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     private EssenceItemView? _selectedEssence;
     private readonly List<EssenceItemView> _essences = [];
     private readonly List<EssenceItemView> _lockedEssences = [];
-    private UILabel? _unlockHint;
+    private UILabel? _unlockHint, _unlockedCount;
+
+    /// <summary>The chip's line: the essences unlocked of all there are.</summary>
+    public string UnlockedCountText => _unlockedCount?.Text ?? "";
     private Action? _onCloseAction;
     private float _bottomPanelY;
 
@@ -103,6 +130,11 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         if (_essencesGrid is not null) return;
         _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, GridX, 290);
+        UiTemplates.AddSprite(SceneObject, "UnlockedChip", UnlockedChipColor, UnlockedChipWidth, UnlockedChipHeight, 2, UnlockedChipX, UnlockedChipY);
+        UiTemplates.AddArtSprite(SceneObject, "UnlockedIcon", IconTable.SpriteName("badge:locked"), 34, 34, 3, UnlockedChipX - UnlockedChipWidth / 2f + 30, UnlockedChipY);
+        _unlockedCount = UiTemplates.AddLabel(SceneObject, "UnlockedCount", "", 26, ShellTemplates.TextColor, 3, UnlockedChipX + 22, UnlockedChipY);
+        _unlockedCount.Overflow = LabelOverflow.ShrinkContent;
+        _unlockedCount.SetDimensions(UnlockedChipWidth - 76, 34);
         _essencesGrid = SceneObject.AddChild("Essences");
         _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(GridX, GridY, 0);
         var bottom = SceneObject.AddChild("Bottom");
@@ -116,9 +148,12 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         _essenceName = UiTemplates.AddLabel(SceneObject, "EssenceName", "", 34, ShellTemplates.TextColor, 3, -180, DetailY + 45);
         _essenceName.Overflow = LabelOverflow.ShrinkContent;
         _essenceName.SetDimensions(430, 44);
-        _unlockHint = UiTemplates.AddLabel(SceneObject, "UnlockHint", "", 28, ShellTemplates.TextColor, 3, -80, DetailY);
+        // While no essence is unlocked the strip is a note: a gold edge along its left, a light bulb and the hint beside it.
+        _noteEdge = UiTemplates.AddSprite(SceneObject, "NoteEdge", NoteEdgeColor, 8, DetailHeight - 16, 3, -80 - DetailWidth / 2f + 10, DetailY);
+        _noteIcon = UiTemplates.AddArtSprite(SceneObject, "NoteIcon", IconTable.SpriteName(NoteIcon), NoteIconSize, NoteIconSize, 3, -80 - DetailWidth / 2f + 30 + NoteIconSize / 2f, DetailY);
+        _unlockHint = UiTemplates.AddLabel(SceneObject, "UnlockHint", "", 28, ShellTemplates.TextColor, 3, -80 + (NoteIconSize + 30) / 2f, DetailY);
         _unlockHint.Overflow = LabelOverflow.ShrinkContent;
-        _unlockHint.SetDimensions(960, 120);
+        _unlockHint.SetDimensions(DetailWidth - NoteIconSize - 80, 120);
         _unlockHint.SceneObject.SetActive(false);
         _mineRoot = SceneObject.AddChild("Mine");
         _mineRoot.Transform.LocalPosition = new System.Numerics.Vector3(-180, DetailY, 0);
@@ -139,7 +174,10 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     /// <summary>The detail strip's size while it shows an essence; the margin round the unlock line while none is unlocked.</summary>
     public const int DetailWidth = 1040, DetailHeight = 170, HintMargin = 24;
 
-    private UISprite? _detailBack;
+    private UISprite? _detailBack, _noteEdge, _noteIcon;
+
+    /// <summary>The note's light bulb, shown with the unlock hint.</summary>
+    public UISprite? NoteIconSprite => _noteIcon;
 
     /// <summary>The detail strip's plate: sized to the unlock line while no essence is unlocked.</summary>
     public UISprite? DetailBack => _detailBack;
@@ -204,6 +242,8 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             Lock(cell, at);
             _lockedEssences.Add(cell);
         }
+        _unlockedCount?.Text = TextManager.ParseAndFormat(Keys.UnlockedCount, _essences.Count.ToString(CultureInfo.InvariantCulture),
+            (_essences.Count + _lockedEssences.Count).ToString(CultureInfo.InvariantCulture));
         _unlockHint?.SceneObject.SetActive(_essences.Count == 0);
         _essenceName?.SceneObject.SetActive(_essences.Count > 0);
         if (_essences.Count > 0) Select(_essences[0]);
@@ -217,6 +257,10 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         int plateHeight = _essences.Count == 0 && _unlockHint is not null
             ? Math.Min(DetailHeight, (int)Math.Ceiling(_unlockHint.PrintedSize.Y) + 2 * HintMargin) : DetailHeight;
         _detailBack?.SetDimensions(DetailWidth, plateHeight);
+        _detailBack?.Color = _essences.Count == 0 ? NoteColor : DetailColor;
+        _noteEdge?.SceneObject.SetActive(_essences.Count == 0);
+        _noteEdge?.SetDimensions(8, Math.Max(8, plateHeight - 16));
+        _noteIcon?.SceneObject.SetActive(_essences.Count == 0);
         if (_BottomPanel is not null)
         {
             float y = unlocked.Count > 0 && unlocked.Count % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
@@ -229,26 +273,62 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     {
         EssenceItemView cell = EssenceItemView.Create(_essencesGrid!, i.ToString(CultureInfo.InvariantCulture) + "_essence", true);
         cell.Transform.LocalPosition = new System.Numerics.Vector3(i % GridColumns * CellSpacing, -(i / GridColumns) * RowSpacing, 0);
-        // A long name (a hero essence's) shrinks to its cell's width rather than run into its neighbour's.
-        if (cell._name is { } cellName) cellName.MaxWidth = CellSpacing - 16;
+        // The cell grows into its plate: the back (which takes the tap) spans it, the picture stands large in its
+        // upper part, the name lies inside along its foot and the owned count sits on a badge in its top right corner.
+        SceneObject obj = cell.SceneObject;
+        if (obj.Transform.Find("Back")?.SceneObject.GetComponent<UISprite>() is { } back)
+        {
+            back.SetDimensions(PlateWidth, PlateHeight);
+            back.Color = PlateColor;
+        }
+        if (cell._glow?.GetComponent<UISprite>() is { } glow) glow.SetDimensions(PlateWidth + 12, PlateHeight + 12);
+        // A soft light behind the picture: warm for an open essence, faint and cool for one still locked (see Lock).
+        UISprite halo = UiTemplates.AddArtSprite(obj, "Halo", ScreenWidgets.EmptyHaloSprite, HaloSize, HaloSize, 2, 0, PictureY);
+        halo.Color = HaloColor;
+        if (cell._icon is { } icon)
+        {
+            icon.SetDimensions(PictureSize, PictureSize);
+            icon.Transform.LocalPosition = new System.Numerics.Vector3(0, PictureY, 0);
+        }
+        if (cell._name is { } cellName)
+        {
+            cellName.FontSize = NameSize;
+            cellName.Transform.LocalPosition = new System.Numerics.Vector3(0, NameY, 0);
+            // A long name (a hero essence's) shrinks to the plate's width rather than run out of it.
+            cellName.MaxWidth = PlateWidth - 12;
+        }
+        if (cell._amount is { } amount)
+        {
+            UISprite badge = UiTemplates.AddSprite(obj, "CountBadge", CountBadgeColor, CountBadgeWidth, CountBadgeHeight, 3,
+                PlateWidth / 2f - CountBadgeWidth / 2f - 8, PlateHeight / 2f - CountBadgeHeight / 2f - 8);
+            amount.FontSize = 24;
+            amount.MaxWidth = CountBadgeWidth - 12;
+            amount.Transform.LocalPosition = badge.Transform.LocalPosition;
+        }
+        obj.SetLayerRecursively(_essencesGrid!.Layer);
         return cell;
     }
 
-    /// <summary>A locked cell's lock badge: its size, and how far its middle stands in from the cell's top right corner.</summary>
-    public const int LockBadgeSize = 38, LockBadgeInset = 24;
+    /// <summary>A locked cell's lock: its size on the chip, and how far its middle stands in from the chip's left end.</summary>
+    public const int LockBadgeSize = 32, LockBadgeInset = 24;
 
-    // A locked cell: a light veil over it, its essence still plain to see, a small lock badge in its top right
-    // corner and the level that unlocks it where the amount was; it takes no tap.
+    // A locked cell: a deeper plate under a light veil, its essence still plain to see, and between the picture
+    // and the name a chip with a lock and the level that unlocks it (where an unlocked one has its count); it takes no tap.
     private static void Lock(EssenceItemView cell, int level)
     {
         cell._amount?.SceneObject.SetActive(false);
         SceneObject obj = cell.SceneObject;
-        UiTemplates.AddSprite(obj, "LockVeil", LockVeilColor, EssenceItemView.Size, EssenceItemView.Size, 5);
-        const float corner = EssenceItemView.Size / 2f - LockBadgeInset;
-        UiTemplates.AddArtSprite(obj, "LockIcon", IconTable.SpriteName("badge:locked"), LockBadgeSize, LockBadgeSize, 6, corner, corner);
-        UILabel caption = UiTemplates.AddLabel(obj, "LockLevel", TextManager.ParseAndFormat(Keys.LockedLevel, level.ToString(CultureInfo.InvariantCulture)), 26, LockedLevelColor, 6, 0, -50);
+        obj.Transform.Find("CountBadge")?.SceneObject.SetActive(false);
+        if (obj.Transform.Find("Back")?.SceneObject.GetComponent<UISprite>() is { } back) back.Color = LockedPlateColor;
+        if (obj.Transform.Find("Halo")?.SceneObject.GetComponent<UISprite>() is { } halo) halo.Color = LockedHaloColor;
+        UiTemplates.AddSprite(obj, "LockVeil", LockVeilColor, PlateWidth, PlateHeight, 5);
+        UiTemplates.AddSprite(obj, "LockChip", LockChipColor, LockChipWidth, LockChipHeight, 6, 0, LockChipY);
+        const float lockX = -LockChipWidth / 2f + LockBadgeInset;
+        UiTemplates.AddArtSprite(obj, "LockIcon", IconTable.SpriteName("badge:locked"), LockBadgeSize, LockBadgeSize, 7, lockX, LockChipY);
+        float textLeft = lockX + LockBadgeSize / 2f + 6, textWidth = LockChipWidth / 2f - 8 - textLeft;
+        UILabel caption = UiTemplates.AddLabel(obj, "LockLevel", TextManager.ParseAndFormat(Keys.LockedLevel, level.ToString(CultureInfo.InvariantCulture)), 24, LockedLevelColor, 7, (textLeft + LockChipWidth / 2f - 8) / 2f, LockChipY);
         caption.Overflow = LabelOverflow.ShrinkContent;
-        caption.SetDimensions(EssenceItemView.Size - 12, 32);
+        caption.SetDimensions((int)textWidth, 30);
         cell._name?.Color = LockedNameColor;
         obj.SetLayerRecursively(cell.SceneObject.Layer);
     }
@@ -274,7 +354,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         if (_minesCountLabel is not null) _minesCountLabel.Text = TextManager.ParseAndFormat(Keys.MinesCount, count.ToString(CultureInfo.InvariantCulture));
         if (_miningSpeedLabel is not null)
         {
-            _miningSpeedLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", perDay, TextManager.ParseAndFormat(Keys.PerDay));
+            _miningSpeedLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", perDay, TextManager.ParseAndFormat(Keys.PerDay));
         }
         if (_mineEssenceSprite is not null)
         {

@@ -38,6 +38,14 @@ public sealed class ShipCrewBoostersPanel : Behaviour
 
     private readonly List<(ShopItemSetting Item, SceneObject Cell, UIButton Buy, BoosterPreview Preview)> _products = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
+
+    /// <summary>The width of the hero essences' wallet bar along the foot.</summary>
+    public const int WalletWidth = 900;
+
+    /// <summary>The hero essences' wallet bar along the foot.</summary>
+    public WalletBar? Wallet { get; private set; }
+
+    private static string EssenceNameKey(EssenceTypes type) => "essence_" + type.ToString().ToLowerInvariant() + "_0_name";
     private SceneObject? _grid;
     private EmptyState? _empty;
 
@@ -63,13 +71,12 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         _grid = o.AddChild("Items");
         // Nothing to buy before level 15: the way there is winning battles, so the state's button leads to the map.
         _empty = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 5, -60, 1000, TasksWindow.Keys.EmptyToMap, Ui.CloseWindow);
+        // The hero essences the boosters cost, on one wallet plate along the foot, each named under its count.
+        Wallet = WalletBar.Add(o, "Wallet", 0, -320, WalletWidth, 44, 3, [.. EssenceToDisplay.Select(EssenceNameKey)]);
         for (int i = 0; i < EssenceToDisplay.Length; i++)
         {
-            float x = -200 + i * 200;
-            UiTemplates.AddArtSprite(o, "Strip" + EssenceToDisplay[i], UiUtils.GetEssenceIconName(EssenceToDisplay[i]), 44, 44, 5, x, -320);
-            UILabel label = UiTemplates.AddLabel(o, "StripCount" + EssenceToDisplay[i], "", 28, ShellTemplates.TextColor, 5, x + 30, -320);
-            label.Pivot = UIPivot.Left;
-            _essences.Add((EssenceToDisplay[i], label));
+            UiTemplates.AddArtSprite(Wallet.Anchors[i], "Strip" + EssenceToDisplay[i], UiUtils.GetEssenceIconName(EssenceToDisplay[i]), 44, 44, 5);
+            _essences.Add((EssenceToDisplay[i], Wallet.Counts[i]));
         }
     }
 

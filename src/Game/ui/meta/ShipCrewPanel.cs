@@ -18,6 +18,9 @@ public sealed class CrewDeckSlotView : Behaviour
 
     public SceneObject? _emptyBg, _lockedBg;
 
+    /// <summary>A locked cabin's chip line: the Crew Cabins level that opens it.</summary>
+    public UILabel? _opensLabel;
+
     public int DataIndex { get; set; }
 
     public CollectionCardView? CardView { get; set; }
@@ -60,6 +63,27 @@ public sealed class ShipCrewPanel : Behaviour
     public const float CaptionY = FirstLineY + SlotHeight / 2f + 20;
     public static readonly Color EmptyColor = new(0.2f, 0.22f, 0.3f, 1f);
 
+    /// <summary>The cabins' header plate, the seated count's chip and the line on what opens more cabins.</summary>
+    public const int HeaderWidth = 1160, HeaderHeight = 36, CounterChipWidth = 96, MoreCabinsWidth = 640;
+    public const float CounterX = -420;
+    public static readonly Color CounterChipColor = new(0.07f, 0.07f, 0.15f, 1f), OpensColor = new(1f, 0.85f, 0.45f, 1f);
+
+    private UILabel? _moreCabins;
+
+    /// <summary>
+    /// The Crew Cabins talent level that opens a cabin: the lowest level whose crew size passes the cabin's index
+    /// (the top level when none does).
+    /// </summary>
+    public static int CabinOpeningLevel(int index)
+    {
+        int max = ConstantData.GetShipTalentAbsoluteMaxLevel(ShipTalentType.UnlockCabin);
+        for (int level = 0; level <= max; level++)
+        {
+            if (ConstantData.GetShipCrewSize(level) > index) return level;
+        }
+        return max;
+    }
+
     [TextKeySource]
     public static class Keys
     {
@@ -69,6 +93,7 @@ public sealed class ShipCrewPanel : Behaviour
         public const string LockedTooltip = "crew_deck_slot_locked_tooltip";
         public const string WarningTitle = "warning_title";
         public const string Cabins = "ship_crew_cabins";
+        public const string OpensAt = "crew_cabin_opens_at";
     }
 
     private readonly List<CrewDeckSlotView> _slots = [];
@@ -94,10 +119,20 @@ public sealed class ShipCrewPanel : Behaviour
     {
         if (_collection is not null) return;
         SceneObject o = SceneObject;
+        // The cabins' header: a section plate with the caption, the seated count on a chip beside it and, at the
+        // right, what opens more cabins.
+        ShellTemplates.AddSectionPlate(o, "CabinsPlate", HeaderWidth, HeaderHeight, 4, 0, CaptionY);
         UILabel caption = ScreenWidgets.AddLocalizedLabel(o, "CabinsCaption", Keys.Cabins, 28, ShellTemplates.TextColor, 5, -560, CaptionY);
         caption.Pivot = UIPivot.Left;
-        _counterLabel = UiTemplates.AddLabel(o, "Counter", "", 28, ShellTemplates.TextColor, 5, -300, CaptionY);
-        _counterLabel.Pivot = UIPivot.Left;
+        UiTemplates.AddSprite(o, "CounterChip", CounterChipColor, CounterChipWidth, HeaderHeight - 4, 5, CounterX + CounterChipWidth / 2f - 12, CaptionY);
+        _counterLabel = UiTemplates.AddLabel(o, "Counter", "", 26, ShellTemplates.TextColor, 6, CounterX + CounterChipWidth / 2f - 12, CaptionY);
+        _counterLabel.Overflow = LabelOverflow.ShrinkContent;
+        _counterLabel.SetDimensions(CounterChipWidth - 12, HeaderHeight - 8);
+        _moreCabins = ScreenWidgets.AddLocalizedLabel(o, "MoreCabins", Keys.LockedTooltip, 20, ScreenWidgets.EmptyLineColor, 5, HeaderWidth / 2f - 30, CaptionY);
+        _moreCabins.Text = TextManager.GetText(Keys.LockedTooltip);
+        _moreCabins.Pivot = UIPivot.Right;
+        _moreCabins.Overflow = LabelOverflow.ShrinkContent;
+        _moreCabins.SetDimensions(MoreCabinsWidth, HeaderHeight - 8);
         for (int i = 0; i < SlotViews; i++)
         {
             float x = (i % SlotsPerLine - (SlotsPerLine - 1) / 2f) * SlotSpacing;
@@ -117,7 +152,12 @@ public sealed class ShipCrewPanel : Behaviour
         slot.DataIndex = index;
         slot._emptyBg = UiTemplates.AddSprite(body.SceneObject, "Empty", EmptyColor, SlotWidth - 6, SlotHeight - 6, 4).SceneObject;
         UISprite locked = UiTemplates.AddSprite(body.SceneObject, "Locked", CollectionDeck.LockedSlotColor, SlotWidth, SlotHeight, 4);
-        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", IconTable.SpriteName("badge:locked"), 40, 40, 5);
+        UiTemplates.AddArtSprite(locked.SceneObject, "LockIcon", IconTable.SpriteName("badge:locked"), 44, 44, 5, 0, 12);
+        // Under the lock, on a chip, the Crew Cabins level that opens the cabin.
+        UiTemplates.AddSprite(locked.SceneObject, "OpensChip", CounterChipColor, SlotWidth - 10, 30, 5, 0, -SlotHeight / 2f + 22);
+        slot._opensLabel = UiTemplates.AddLabel(locked.SceneObject, "Opens", "", 20, OpensColor, 6, 0, -SlotHeight / 2f + 22);
+        slot._opensLabel.Overflow = LabelOverflow.ShrinkContent;
+        slot._opensLabel.SetDimensions(SlotWidth - 16, 26);
         slot._lockedBg = locked.SceneObject;
         locked.SceneObject.SetActive(false);
         CollectionCardView cell = CollectionCardView.Create(body.SceneObject, "Card");
@@ -181,6 +221,7 @@ public sealed class ShipCrewPanel : Behaviour
                 if (slot.DataIndex >= cabins)
                 {
                     slot.SetState(CrewDeckSlotView.State.Locked);
+                    slot._opensLabel?.Text = TextManager.ParseAndFormat(Keys.OpensAt, CabinOpeningLevel(slot.DataIndex));
                     continue;
                 }
                 if (ship.GetCrewInCabin(slot.DataIndex) is { } card)

@@ -19,6 +19,10 @@ public sealed class TalentWidget : Behaviour
     public UISprite? _icon, _background, _dimmer;
     public SceneObject? _glow;
     public UILabel? _level, _timeLabel;
+    public SceneObject? _lock;
+
+    /// <summary>Whether the talent shows its lock: no level opens it.</summary>
+    public bool LockShown => _lock is { ActiveSelf: true };
     private Action<ShipTalentType>? _onClick;
     private bool _upgradeInProgress;
 
@@ -49,8 +53,15 @@ public sealed class TalentWidget : Behaviour
     {
         if (Core.PlayerProfile is not { ShipManager: { } ship } profile) return;
         int level = ship.GetTalentLevel(Type), max = ship.GetTalentMaxLevel(Type);
-        if (_level is not null) _level.Text = ShipWindowController.Format("{0}/{1}", level, max);
-        if (_background is not null) _background.Color = level >= max ? CappedColor : BackColor;
+        // A talent no level opens says so under a lock, rather than "0/0" on the green of a talent raised to its top.
+        bool neverOpen = ConstantData.IsPermanentlyLocked(Type);
+        if (_level is not null)
+        {
+            _level.Text = neverOpen ? TextManager.ParseAndFormat(TalentsWindow.Keys.SlotClosed) : ShipWindowController.Format("{0}/{1}", level, max);
+            _level.Color = neverOpen ? TalentsWindow.UnlockTextColor : ShellTemplates.TextColor;
+        }
+        if (_background is not null) _background.Color = level >= max && !neverOpen ? CappedColor : BackColor;
+        _lock?.SetActive(neverOpen);
         ShipTalentState state = ship.GetTalentState(Type);
         bool inProgress = !state.CraftComplete && state.CraftEndTime >= profile.CurrentTime;
         if (inProgress != _upgradeInProgress)
@@ -136,6 +147,14 @@ public sealed class ShipTalentsPanel : Behaviour
 
     private readonly List<TalentWidget> _widgets = [];
     private readonly List<(EssenceTypes Type, UILabel Label)> _essences = [];
+    private WalletBar? _wallet;
+
+    /// <summary>The essences' wallet bar along the foot: its middle, width and height.</summary>
+    public const float WalletX = 0, WalletY = -322;
+    public const int WalletWidth = 1240, WalletHeight = 64;
+
+    /// <summary>The essences' wallet bar along the foot.</summary>
+    public WalletBar? Wallet => _wallet;
     private readonly List<(UISprite Icon, UILabel Label)> _recipe = [];
     private readonly List<UISprite> _chips = [];
     private UILabel? _costCaption, _missing;
@@ -299,11 +318,12 @@ public sealed class ShipTalentsPanel : Behaviour
         UiTemplates.AddArtSprite(_hastenPrice.SceneObject, "Premium", "money_icon", 28, 28, 8, 36, 0);
 
         EssenceTypes[] essences = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
+        // The essences the upgrades cost, on one wallet plate along the foot.
+        _wallet = WalletBar.Add(o, "Wallet", WalletX, WalletY, WalletWidth, 40, 3, new string?[essences.Length], WalletHeight);
         for (int i = 0; i < essences.Length; i++)
         {
-            float x = -680 + i * 150;
-            UiTemplates.AddArtSprite(o, "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5, x, -320);
-            _essences.Add((essences[i], TalentsWindow.Label(o, "StripCount" + essences[i], 26, x + 28, -320)));
+            UiTemplates.AddArtSprite(_wallet.Anchors[i], "Strip" + essences[i], UiUtils.GetEssenceIconName(essences[i]), 40, 40, 5);
+            _essences.Add((essences[i], _wallet.Counts[i]));
         }
     }
 
@@ -320,6 +340,11 @@ public sealed class ShipTalentsPanel : Behaviour
         widget._dimmer = UiTemplates.AddSprite(obj, "Dimmer", TalentWidget.DimColor, WidgetSize, WidgetSize, 6);
         UiTemplates.AddSprite(obj, "LevelStrip", TalentWidget.LevelStripColor, WidgetSize - 8, 26, 7, 0, -WidgetSize / 2f + 15);
         widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 8, 0, -WidgetSize / 2f + 15);
+        widget._level.Overflow = LabelOverflow.ShrinkContent;
+        widget._level.SetDimensions(WidgetSize - 14, 26);
+        // A talent no level opens: a lock over its dimmed picture.
+        widget._lock = UiTemplates.AddArtSprite(obj, "Lock", IconTable.SpriteName("badge:locked"), 52, 52, 8, 0, 10).SceneObject;
+        widget._lock.SetActive(false);
         widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", 18, Green, 7, 0, WidgetSize / 2f - 12);
         UITools.AddWidgetCollider(widget._background.SceneObject);
         ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);

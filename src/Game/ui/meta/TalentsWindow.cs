@@ -181,17 +181,44 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const float CHECK_INTERVAL = 0.5f;
     public const int ItemSize = 140;
     public const int SlotSize = 120;
-    public const int PreviewSize = 96;
+    public const int PreviewSize = 88;
 
     /// <summary>The faint tint of an open empty slot's picture of its type.</summary>
     public static readonly Color EmptyMarkColor = new(1f, 1f, 1f, 0.4f);
     public const float SlotsX = 200;
-    public const float SlotsTop = 170;
+    public const float SlotsTop = 172;
+
+    /// <summary>The first slot's middle, the step from slot to slot along a branch and from branch to branch.</summary>
+    public const float FirstSlotX = 262, SlotStep = 156, RowStep = 138;
 
     /// <summary>A type's root node at the start of its branch: its middle and size.</summary>
-    public const float RootX = SlotsX - 90;
+    public const float RootX = 110;
     public const int RootSize = 84;
-    public static readonly Color BranchColor = new(0.55f, 0.45f, 0.25f, 0.9f), PickChipColor = new(0.10f, 0.11f, 0.20f, 1f);
+
+    /// <summary>The path's links from node to node: thickness, gold up to an open slot, dim up to a locked one.</summary>
+    public const int LinkThickness = 10;
+    public static readonly Color LinkOpenColor = new(0.86f, 0.70f, 0.30f, 0.95f), LinkLockedColor = new(0.30f, 0.31f, 0.45f, 0.85f);
+    public static readonly Color PickChipColor = new(0.10f, 0.11f, 0.20f, 1f);
+
+    /// <summary>The chosen talent's plate in the left half, its picture and the price column at its right.</summary>
+    public const float ChosenPlateX = -370, ChosenPlateY = -150;
+    public const int ChosenPlateWidth = 640, ChosenPlateHeight = 210, ChosenIconSize = 116, ChosenPriceWidth = 164, ChosenTextWidth = 298;
+    public static readonly Color BonusLineColor = new(0.62f, 0.92f, 0.62f, 1f);
+
+    /// <summary>The chosen slot's talent plate under the branches, between the last branch and the wallet.</summary>
+    public const float PreviewPlateX = 364, PreviewPlateY = -228;
+    public const int PreviewPlateWidth = 548, PreviewPlateHeight = 112, PreviewButtonWidth = 150;
+
+    /// <summary>The plate of the craft in progress and of the finished talent: the left half from under the tabs down to the wallet.</summary>
+    public const float CraftPlateY = 10, CraftTextX = ChosenPlateX - ChosenPlateWidth / 2f + 60 + CraftIconSize;
+    public const int CraftPlateHeight = 430, CraftIconSize = 150, CraftTextWidth = ChosenPlateWidth - 90 - CraftIconSize;
+
+    /// <summary>The wallet bar of the five crystals along the window's foot, left of the close button.</summary>
+    public const float WalletX = -130, WalletY = -326;
+    public const int WalletWidth = 1120;
+    public static readonly Color LockChipColor = new(0.07f, 0.07f, 0.15f, 1f);
+    public static readonly Color LockedCellColor = new(0.15f, 0.16f, 0.27f, 1f), LockShadeColor = new(0f, 0f, 0f, 0.35f);
+    public static readonly Color UnlockTextColor = new(1f, 0.85f, 0.45f, 1f);
     public static readonly Color GlowColor = new(0.95f, 0.85f, 0.35f, 1f);
     public static readonly Color CellColor = new(0.22f, 0.24f, 0.38f, 1f);
     public static readonly Color LockColor = new(0.05f, 0.05f, 0.1f, 0.55f);
@@ -227,6 +254,16 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         public const string TypeGun = "talents_cannon_title";
         public const string TypeHangar = "talents_deck_title";
         public const string TypeDrive = "talents_balloon_title";
+        public const string BonusCaption = "talents_bonus_caption";
+        public const string CraftTime = "talents_craft_time";
+        public const string BonusRange = "talents_bonus_range";
+        public const string Days = "talents_days", Hours = "talents_hours", Minutes = "talents_minutes", Seconds = "talents_seconds";
+
+        /// <summary>What the crystals of a level are for, under their count in the wallet: "talents_crystal_use0" … 4.</summary>
+        public static string CrystalUse(int level) => "talents_crystal_use" + level.ToString(CultureInfo.InvariantCulture);
+
+        public const string CrystalUse0 = "talents_crystal_use0", CrystalUse1 = "talents_crystal_use1", CrystalUse2 = "talents_crystal_use2",
+            CrystalUse3 = "talents_crystal_use3", CrystalUse4 = "talents_crystal_use4";
     }
 
     /// <summary>The plain message of a talent type that cannot be crafted yet.</summary>
@@ -255,6 +292,51 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     private UIProgressBar? _craftingProgress;
     private UILabel? _craftingLabel, _topHeader, _talentName, _bottomHeader, _talentDescription, _completedLabel, _craftingLabelStat, _previewLabel, _buyPrice, _boostCraftPrice;
     private readonly UILabel?[] _crystalAmounts = new UILabel?[5];
+    private readonly UILabel?[] _bonusLines = new UILabel?[4];
+    private UISprite? _buyPlate;
+    private SceneObject? _pickBox;
+
+    /// <summary>Whether the pick box (the type's sign, the ask to choose and each level's price) shows.</summary>
+    public bool PickBoxShown => _pickBox is { ActiveInHierarchy: true };
+    private UIAtlasedSprite? _chosenIcon;
+    private UILabel? _craftTime, _craftingName, _completedName;
+    private UISprite? _progressPlate, _completedPlate, _slotPreviewPlate;
+
+    /// <summary>The plate of the chosen slot's talent under the branches.</summary>
+    public UISprite? SlotPreviewPlate => _slotPreviewPlate;
+
+    /// <summary>The plate of the craft in progress.</summary>
+    public UISprite? ProgressPlate => _progressPlate;
+
+    /// <summary>The plate of the finished talent.</summary>
+    public UISprite? CompletedPlate => _completedPlate;
+
+    public string CraftingNameText => _craftingName?.Text ?? "";
+
+    public string CompletedNameText => _completedName?.Text ?? "";
+    private WalletBar? _wallet;
+    private readonly List<(TalentSlotItemView Slot, UISprite Link)> _links = [];
+
+    /// <summary>The crystals' wallet bar along the foot.</summary>
+    public WalletBar? Wallet => _wallet;
+
+    /// <summary>The chosen talent's plate, shown while a talent is chosen.</summary>
+    public UISprite? ChosenPlate => _buyPlate;
+
+    /// <summary>The chosen talent's picture on its plate.</summary>
+    public UIAtlasedSprite? ChosenIcon => _chosenIcon;
+
+    /// <summary>The lines of the bonuses a craft of the chosen talent draws from, with their ranges.</summary>
+    public IEnumerable<string> ChosenBonusTexts => _bonusLines.Select(l => l?.Text ?? "");
+
+    public string ChosenPriceText => _buyPrice?.Text ?? "";
+
+    public Color ChosenPriceColor => _buyPrice?.Color ?? Color.White;
+
+    public string ChosenCraftTimeText => _craftTime?.Text ?? "";
+
+    /// <summary>The link drawn into a slot along its branch (from the root or the slot before it).</summary>
+    public UISprite? LinkInto(TalentSlotItemView slot) => _links.FirstOrDefault(l => ReferenceEquals(l.Slot, slot)).Link;
     private readonly UIAtlasedSprite?[] _buyIcons = new UIAtlasedSprite?[4];
     private SceneObject? _talentsGrid;
     private UIButton? _boostCraftBotton, _boostButton;
@@ -382,10 +464,11 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _talentDescription.SetDimensions(600, 50);
         // Until a talent is chosen, a box under the description shows the type's sign and asks for one
         // (it goes with the description, which steps aside for the chosen talent's price).
-        SceneObject pick = _talentDescription.SceneObject.AddChild("PickHint");
-        pick.Transform.LocalPosition = new Vector3(300, -140, 0);
+        SceneObject pick = _pickBox = _talentDescription.SceneObject.AddChild("PickHint");
+        // It stands where the chosen talent's plate will, at its size, so choosing one swaps the one for the other in place.
+        pick.Transform.LocalPosition = new Vector3(ChosenPlateX + 680, ChosenPlateY + 10, 0);
         // The box also tells what a talent of each level costs, in crystals of its level, and how many of those the player has.
-        UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, 600, 180, 2, 0, 0);
+        UiTemplates.AddSprite(pick, "Back", RunesPanel.BoxColor, ChosenPlateWidth, ChosenPlateHeight, 2, 0, 0);
         _pickSign = UiTemplates.AddArtSprite(pick, "Sign", IconTable.SpriteName(TabIcons[0]), 80, 80, 3, -240, -10);
         ScreenWidgets.ShowIcon(_pickSign, TabIcons[0]);
         UILabel pickLine = ScreenWidgets.AddLocalizedLabel(pick, "Line", Keys.PickHint, 26, ScreenWidgets.EmptyLineColor, 4, 40, 52);
@@ -404,38 +487,78 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             amount.SetDimensions(60, 32);
             _pickPrices[i] = amount;
         }
+        // The chosen talent, large on a plate of its own in the pick box's place: its picture in a burst of light,
+        // its name, the bonuses one of which the craft draws with their ranges at its level, and at the right its
+        // price (the crystals of its level, have/need), its craft time and the craft button.
         _buyItem = _selectItemPanel.AddChild("Buy");
-        _talentName = Label(_buyItem, "Name", 30, -680, -60);
+        _buyPlate = UiTemplates.AddSprite(_buyItem, "Plate", RunesPanel.BoxColor, ChosenPlateWidth, ChosenPlateHeight, 2, ChosenPlateX, ChosenPlateY);
+        float plateLeft = ChosenPlateX - ChosenPlateWidth / 2f, plateTop = ChosenPlateY + ChosenPlateHeight / 2f;
+        ShellTemplates.AddRays(_buyItem, "Rays", ChosenIconSize + 36, 3, plateLeft + 18 + ChosenIconSize / 2f, ChosenPlateY);
+        _chosenIcon = Icon(_buyItem, "Icon", "", ChosenIconSize, plateLeft + 18 + ChosenIconSize / 2f, ChosenPlateY);
+        float textLeft = plateLeft + 36 + ChosenIconSize;
+        _talentName = Label(_buyItem, "Name", 30, textLeft, plateTop - 30);
+        _talentName.Overflow = LabelOverflow.ShrinkContent;
+        _talentName.SetDimensions(ChosenTextWidth, 40);
+        UILabel drawn = ScreenWidgets.AddLocalizedLabel(_buyItem, "BonusCaption", Keys.BonusCaption, 20, ScreenWidgets.EmptyLineColor, 5, textLeft, plateTop - 64);
+        drawn.Text = TextManager.GetText(Keys.BonusCaption);
+        drawn.Pivot = UIPivot.Left;
+        drawn.Overflow = LabelOverflow.ShrinkContent;
+        drawn.SetDimensions(ChosenTextWidth, 28);
+        for (int i = 0; i < _bonusLines.Length; i++)
+        {
+            UILabel line = Label(_buyItem, "Bonus" + i.ToString(CultureInfo.InvariantCulture), 20, textLeft + 14, plateTop - 96 - i * 28);
+            line.Color = BonusLineColor;
+            line.Overflow = LabelOverflow.ShrinkContent;
+            line.SetDimensions(ChosenTextWidth - 14, 28);
+            UiTemplates.AddSprite(_buyItem, "BonusDot" + i.ToString(CultureInfo.InvariantCulture), UiPalette.Gold, 6, 6, 5, textLeft + 4, plateTop - 96 - i * 28);
+            _bonusLines[i] = line;
+        }
+        float priceX = ChosenPlateX + ChosenPlateWidth / 2f - 16 - ChosenPriceWidth / 2f;
+        UiTemplates.AddSprite(_buyItem, "PriceChip", PickChipColor, ChosenPriceWidth, 52, 3, priceX, plateTop - 40);
         for (int i = 0; i < _buyIcons.Length; i++)
         {
-            _buyIcons[i] = Icon(_buyItem, "Crystal" + i, CrystalIcon(i), 44, -660, -130);
+            _buyIcons[i] = Icon(_buyItem, "Crystal" + i, CrystalIcon(i), 40, priceX - ChosenPriceWidth / 2f + 30, plateTop - 40);
         }
-        _buyPrice = Label(_buyItem, "Price", 34, -625, -130);
-        BuyButton = ScreenWidgets.AddButton(_buyItem, "BuyButton", Keys.Buy, ShellTemplates.ButtonColor, 200, 62, 6, -420, -130, OnBuy);
+        _buyPrice = Label(_buyItem, "Price", 28, priceX - ChosenPriceWidth / 2f + 58, plateTop - 40);
+        _buyPrice.Overflow = LabelOverflow.ShrinkContent;
+        _buyPrice.SetDimensions(ChosenPriceWidth - 68, 34);
+        UiTemplates.AddArtSprite(_buyItem, "TimeIcon", ShipTalentsPanel.StopwatchSprite, 30, 30, 5, priceX - ChosenPriceWidth / 2f + 30, plateTop - 96);
+        _craftTime = Label(_buyItem, "CraftTime", 21, priceX - ChosenPriceWidth / 2f + 52, plateTop - 96);
+        _craftTime.Overflow = LabelOverflow.ShrinkContent;
+        _craftTime.SetDimensions(ChosenPriceWidth - 56, 28);
+        BuyButton = ScreenWidgets.AddButton(_buyItem, "BuyButton", Keys.Buy, ShellTemplates.ButtonColor, ChosenPriceWidth, 62, 6, priceX, ChosenPlateY - ChosenPlateHeight / 2f + 46, OnBuy);
 
+        // The craft in progress and the finished talent, each on a plate of its own in the left half: the talent
+        // large in a burst of light with its name and the bonus it drew; then the craft's time left over its bar and
+        // the hasten button with its price in gems on a chip, or the buttons that insert or destroy the finished one.
         _progressPanel = o.AddChild("Progress");
-        _craftingIcon = Icon(_progressPanel, "Icon", "", ItemSize, -600, 140);
-        _craftingLabelStat = Label(_progressPanel, "Stat", 28, -520, 160);
-        _craftingProgress = Bar(_progressPanel, "Bar", -680, 40, 500);
-        _craftingLabel = Label(_progressPanel, "Time", 30, -680, 0);
-        _boostCraftBotton = ScreenWidgets.AddButton(_progressPanel, "BoostCraftButton", Keys.BoostCraft, ShellTemplates.ButtonColor, 220, 62, 6, -560, -90, OnBoostCraft);
-        _boostCraftPrice = Label(_progressPanel, "BoostPrice", 30, -430, -90);
-        Icon(_progressPanel, "Premium", "money_icon", 40, -395, -90);
+        _progressPlate = CraftPlate(_progressPanel, out _craftingIcon, out _craftingName, out _craftingLabelStat);
+        // The time left over the bar's left end, the bar across the plate's middle.
+        float barLeft = ChosenPlateX - ChosenPlateWidth / 2f + 30;
+        UiTemplates.AddArtSprite(_progressPanel, "TimeIcon", ShipTalentsPanel.StopwatchSprite, 34, 34, 5, barLeft + 17, CraftPlateY - 30);
+        _craftingLabel = Label(_progressPanel, "Time", 28, barLeft + 44, CraftPlateY - 30);
+        _craftingLabel.Overflow = LabelOverflow.ShrinkContent;
+        _craftingLabel.SetDimensions(260, 36);
+        _craftingProgress = Bar(_progressPanel, "Bar", barLeft, CraftPlateY - 70, ChosenPlateWidth - 60);
+        float buttonsY = CraftPlateY - CraftPlateHeight / 2f + 56;
+        _boostCraftBotton = ScreenWidgets.AddButton(_progressPanel, "BoostCraftButton", Keys.BoostCraft, ShellTemplates.ButtonColor, 220, 62, 6, ChosenPlateX - 110, buttonsY, OnBoostCraft);
+        UiTemplates.AddSprite(_progressPanel, "PriceChip", PickChipColor, 150, 52, 3, ChosenPlateX + 100, buttonsY);
+        Icon(_progressPanel, "Premium", "money_icon", 36, ChosenPlateX + 50, buttonsY);
+        _boostCraftPrice = Label(_progressPanel, "BoostPrice", 28, ChosenPlateX + 76, buttonsY);
+        _boostCraftPrice.Overflow = LabelOverflow.ShrinkContent;
+        _boostCraftPrice.SetDimensions(90, 34);
 
         _completedPanel = o.AddChild("Completed");
-        _completedIcon = Icon(_completedPanel, "Icon", "", ItemSize, -600, 140);
-        _completedLabel = Label(_completedPanel, "Bonus", 28, -520, 160);
-        InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, -580, -20, OnInsert);
-        DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, -360, -20, OnBreakCompleted);
+        _completedPlate = CraftPlate(_completedPanel, out _completedIcon, out _completedName, out _completedLabel);
+        InsertButton = ScreenWidgets.AddButton(_completedPanel, "InsertButton", Keys.Insert, ShellTemplates.ButtonColor, 200, 62, 6, ChosenPlateX - 120, buttonsY, OnInsert);
+        DestroyCompletedButton = ScreenWidgets.AddButton(_completedPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 200, 62, 6, ChosenPlateX + 120, buttonsY, OnBreakCompleted);
 
-        // The right part: a branch per type, from the type's root node (its picture and name) along
-        // its three slots, and the selected slot's talent.
+        // The right part: a branch per type, a path from the type's root node (its picture and name) through
+        // its three slots, each link gold up to an open slot and dim up to a locked one; and the selected slot's talent.
         for (int row = 0; row < Types.Length; row++)
         {
             TalentType type = Types[row];
-            float y = SlotsTop - row * (SlotSize + 14);
-            float lastSlotX = SlotsX + 60 + (ConstantData.MaxPlayerTalents - 1) * (SlotSize + 12);
-            UiTemplates.AddSprite(o, "Branch" + type, BranchColor, (int)(lastSlotX - RootX), 8, 2, (RootX + lastSlotX) / 2f, y);
+            float y = SlotsTop - row * RowStep;
             UiTemplates.AddSprite(o, "RootRim" + type, TalentWidget.RimColor, RootSize + 6, RootSize + 6, 3, RootX, y + 12);
             UiTemplates.AddSprite(o, "Root" + type, TalentWidget.BackColor, RootSize, RootSize, 4, RootX, y + 12);
             Icon(o, "RootIcon" + type, GetTalentTextureName(type, 0), RootSize - 14, RootX, y + 12);
@@ -443,9 +566,15 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             name.Overflow = LabelOverflow.ShrinkContent;
             name.SetDimensions(RootSize + 40, 26);
             name.SceneObject.AddComponent<UILocalize>().key = captions[row];
+            float from = RootX + RootSize / 2f + 3;
             for (int i = 0; i < ConstantData.MaxPlayerTalents; i++)
             {
-                _talentSlotItems.Add(BuildSlot(o, type, i, SlotsX + 60 + i * (SlotSize + 12), y));
+                float x = FirstSlotX + i * SlotStep, to = x - SlotSize / 2f - 4;
+                UISprite link = UiTemplates.AddSprite(o, "Link" + type + i.ToString(CultureInfo.InvariantCulture), LinkOpenColor, (int)(to - from), LinkThickness, 2, (from + to) / 2f, y);
+                TalentSlotItemView slot = BuildSlot(o, type, i, x, y);
+                _talentSlotItems.Add(slot);
+                _links.Add((slot, link));
+                from = x + SlotSize / 2f + 4;
             }
         }
         // While no slot's talent is chosen, a line says what the slots are for.
@@ -455,23 +584,52 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _slotsHint.MaxLineCount = 2;
         _slotsHint.SceneObject.AddComponent<UILocalize>().key = Keys.SlotsHint;
         _slotPreviewPanel = o.AddChild("SlotPreview");
-        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, SlotsX - 60, -212);
-        _topHeader = Label(_slotPreviewPanel, "Header", 28, SlotsX, -180);
-        _previewLabel = Label(_slotPreviewPanel, "Bonus", 26, SlotsX, -218);
-        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 60, -256, OnBoostTalent);
-        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, 170, 56, 6, SlotsX + 250, -256, OnBreakFromSlot);
+        // The chosen slot's talent on a plate under the branches: its picture, name and bonus, its two buttons at the right.
+        _slotPreviewPlate = UiTemplates.AddSprite(_slotPreviewPanel, "Plate", RunesPanel.BoxColor, PreviewPlateWidth, PreviewPlateHeight, 2, PreviewPlateX, PreviewPlateY);
+        float previewLeft = PreviewPlateX - PreviewPlateWidth / 2f, previewRight = PreviewPlateX + PreviewPlateWidth / 2f;
+        _slotPreviewIcon = Icon(_slotPreviewPanel, "Icon", "", PreviewSize, previewLeft + 12 + PreviewSize / 2f, PreviewPlateY);
+        float previewText = previewLeft + 24 + PreviewSize, previewTextWidth = previewRight - 12 - PreviewButtonWidth - 12 - previewText;
+        _topHeader = Label(_slotPreviewPanel, "Header", 26, previewText, PreviewPlateY + 20);
+        _topHeader.Overflow = LabelOverflow.ShrinkContent;
+        _topHeader.SetDimensions((int)previewTextWidth, 34);
+        _previewLabel = Label(_slotPreviewPanel, "Bonus", 22, previewText, PreviewPlateY - 18);
+        _previewLabel.Color = BonusLineColor;
+        _previewLabel.Overflow = LabelOverflow.ShrinkContent;
+        _previewLabel.SetDimensions((int)previewTextWidth, 30);
+        float buttonX = previewRight - 10 - PreviewButtonWidth / 2f;
+        _boostButton = ScreenWidgets.AddButton(_slotPreviewPanel, "BoostButton", Keys.Boost, ShellTemplates.ButtonColor, PreviewButtonWidth, 46, 6, buttonX, PreviewPlateY + 27, OnBoostTalent);
+        DestroySlotButton = ScreenWidgets.AddButton(_slotPreviewPanel, "DestroyButton", Keys.Destroy, ShellTemplates.ButtonColor, PreviewButtonWidth, 46, 6, buttonX, PreviewPlateY - 27, OnBreakFromSlot);
 
-        // The crystals of levels 0 to 4 along the bottom.
+        // The crystals of levels 0 to 4 on one wallet plate along the foot, each with what it is for.
+        _wallet = WalletBar.Add(o, "Wallet", WalletX, WalletY, WalletWidth, 44, 3,
+            [.. Enumerable.Range(0, _crystalAmounts.Length).Select(Keys.CrystalUse)]);
         for (int i = 0; i < _crystalAmounts.Length; i++)
         {
-            Icon(o, "CrystalCount" + i, CrystalIcon(i), 40, -660 + i * 130, -320);
-            _crystalAmounts[i] = Label(o, "CrystalAmount" + i, 30, -630 + i * 130, -320);
+            Icon(_wallet.Anchors[i], "CrystalCount" + i, CrystalIcon(i), 44, 0, 0);
+            _crystalAmounts[i] = _wallet.Counts[i];
         }
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
         o.SetLayerRecursively(o.Layer);
     }
 
     private static string CrystalIcon(int level) => "icon_crystal_" + level.ToString(CultureInfo.InvariantCulture);
+
+    // A craft's plate: its back, the talent's picture in a burst of light at its top left, its name and its bonus beside.
+    private static UISprite CraftPlate(SceneObject panel, out UIAtlasedSprite icon, out UILabel name, out UILabel bonus)
+    {
+        UISprite plate = UiTemplates.AddSprite(panel, "Plate", RunesPanel.BoxColor, ChosenPlateWidth, CraftPlateHeight, 2, ChosenPlateX, CraftPlateY);
+        float top = CraftPlateY + CraftPlateHeight / 2f, iconX = ChosenPlateX - ChosenPlateWidth / 2f + 24 + CraftIconSize / 2f;
+        ShellTemplates.AddRays(panel, "Rays", CraftIconSize + 40, 3, iconX, top - 24 - CraftIconSize / 2f);
+        icon = Icon(panel, "Icon", "", CraftIconSize, iconX, top - 24 - CraftIconSize / 2f);
+        name = Label(panel, "Name", 32, CraftTextX, top - 44);
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.SetDimensions(CraftTextWidth, 42);
+        bonus = Label(panel, "Bonus", 26, CraftTextX, top - 96);
+        bonus.Color = BonusLineColor;
+        bonus.Overflow = LabelOverflow.ShrinkContent;
+        bonus.SetDimensions(CraftTextWidth, 36);
+        return plate;
+    }
 
     /// <summary>A left-aligned label in the window's text colour.</summary>
     internal static UILabel Label(SceneObject parent, string name, int size, float x, float y)
@@ -519,13 +677,17 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         mark.Color = EmptyMarkColor;
         mark.Depth = 5;
         slot._emptyMark = mark.SceneObject;
-        slot._lock = UiTemplates.AddSprite(obj, "Lock", LockColor, SlotSize, SlotSize, 8).SceneObject;
-        UiTemplates.AddArtSprite(slot._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 52, 52, 9, 0, 12);
-        // Under the lock, the level that opens the slot.
-        UiTemplates.AddSprite(slot._lock, "LevelStrip", TalentWidget.LevelStripColor, SlotSize - 8, 28, 9, 0, -SlotSize / 2f + 18);
-        slot._unlockLabel = UiTemplates.AddLabel(obj, "UnlockLevel", "", 20, ShellTemplates.TextColor, 10, 0, -SlotSize / 2f + 18);
+        // A locked slot: a recessed tile of its own colour, its type's picture a shadow in it, a large lock over
+        // the shadow and, on a chip across the tile's foot, the level that opens it (or that none does yet).
+        slot._lock = UiTemplates.AddSprite(obj, "Lock", LockedCellColor, SlotSize, SlotSize, 8).SceneObject;
+        UIAtlasedSprite shade = Icon(slot._lock, "LockShade", GetTalentTextureName(type, 0), SlotSize - 40, 0, 10);
+        shade.Color = LockShadeColor;
+        shade.Depth = 9;
+        UiTemplates.AddArtSprite(slot._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 60, 60, 10, 0, 14);
+        UiTemplates.AddSprite(slot._lock, "LevelStrip", LockChipColor, SlotSize - 4, 34, 10, 0, -SlotSize / 2f + 21);
+        slot._unlockLabel = UiTemplates.AddLabel(obj, "UnlockLevel", "", 21, UnlockTextColor, 11, 0, -SlotSize / 2f + 21);
         slot._unlockLabel.Overflow = LabelOverflow.ShrinkContent;
-        slot._unlockLabel.SetDimensions(SlotSize - 14, 26);
+        slot._unlockLabel.SetDimensions(SlotSize - 8, 30);
         slot._unlockLabel.SceneObject.SetActive(false);
         slot._tooltipText = UiTemplates.AddLabel(obj, "Tooltip", "", 24, ShellTemplates.TextColor, 12, 0, SlotSize / 2f + 20);
         slot._tooltipText.SceneObject.SetActive(false);
@@ -581,6 +743,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             {
                 slots[i].IsLocked = i >= unlocked;
                 slots[i].UnlockLevel = GetSlotUnlockLevel(i);
+                if (LinkInto(slots[i]) is { } link) link.Color = slots[i].IsLocked ? LinkLockedColor : LinkOpenColor;
                 slots[i].Clear();
             }
             PlayerTalent[] active = [.. talents.GetActiveTalents(type)];
@@ -601,7 +764,6 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _craftingTalentState = talents.GetTalentCraftedState();
         if (_craftingTalentState is not null) ShowCraftingPanel();
         else ShowSelectedPanel();
-        if (_buyPrice is not null) _buyPrice.Text = ConstantData.TalentPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Close()
@@ -641,6 +803,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
             price.Text = ShipTalentsPanel.CostText(have, ConstantData.TalentPrice);
             price.Color = have < ConstantData.TalentPrice ? ShipTalentsPanel.Red : ShipTalentsPanel.Green;
         }
+        if (_selectedItem?.Talent is { } chosen) ShowChosenPrice(chosen.Level);
     }
 
     private void ShowSelectedPanel()
@@ -683,6 +846,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         HighLight(category.ToString());
         _selectedItem = null;
         _talentDescription?.SceneObject.SetActive(true);
+        _pickBox?.SetActive(true);
         _buyItem?.SetActive(false);
         _talentItems.Clear();
         _talentsGrid?.Transform.RemoveAllChildren();
@@ -717,17 +881,55 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         ArgumentNullException.ThrowIfNull(item);
         foreach (TalentItemView other in _talentItems.Where(i => !ReferenceEquals(i, item))) other.HideSelection(false);
         _selectedItem = item;
-        _talentDescription?.SceneObject.SetActive(false);
+        _pickBox?.SetActive(false);
         _buyItem?.SetActive(true);
         int level = item.Talent?.Level ?? 0;
         SetCurrency(level);
         if (_talentName is not null) _talentName.Text = NameText(_selectedCategory, level);
+        _chosenIcon?.SetSpriteName(GetTalentTextureName(_selectedCategory, level));
+        _chosenIcon?.ForceRedraw();
+        for (int i = 0; i < _bonusLines.Length; i++)
+        {
+            if (_bonusLines[i] is not { } line) continue;
+            line.SceneObject.SetActive(i < PlayerProfileTalents.CraftedBonuses.Count);
+            if (i < PlayerProfileTalents.CraftedBonuses.Count) line.Text = BonusRangeText(PlayerProfileTalents.CraftedBonuses[i], level);
+        }
+        if (_craftTime is not null) _craftTime.Text = TextManager.ParseAndFormat(Keys.CraftTime, FormatDuration(ConstantData.GetCraftingTime(level)));
+        ShowChosenPrice(level);
+    }
+
+    // The chosen talent's price: the crystals of its level the player has of the price, red while short.
+    private void ShowChosenPrice(int level)
+    {
+        if (_buyPrice is null) return;
+        int have = Profile?.Resources?.GetCrystalCount(level) ?? 0;
+        _buyPrice.Text = ShipTalentsPanel.CostText(have, ConstantData.TalentPrice);
+        _buyPrice.Color = have < ConstantData.TalentPrice ? ShipTalentsPanel.Red : ShipTalentsPanel.Green;
+    }
+
+    /// <summary>A bonus a craft at a level may draw, with the range of its value: "Starting health +3-5 %".</summary>
+    public static string BonusRangeText(PlayerTalentBonus bonus, int level)
+    {
+        int[] range = ConstantData.GetTalentBonusRange(bonus, level);
+        // The range's top is exclusive: the highest value drawn is one below it.
+        int low = range[0], high = Math.Max(range[0], range[1] - 1);
+        string value = high > low ? TextManager.ParseAndFormat(Keys.BonusRange, low, high) : low.ToString(CultureInfo.InvariantCulture);
+        return TextManager.ParseAndFormat("talent_bonus_" + bonus, value);
+    }
+
+    /// <summary>A length of time as a player reads it: "10 s", "10 min", "10 h" or "10 d", a part of the next unit beside it.</summary>
+    public static string FormatDuration(TimeSpan time)
+    {
+        if (time.TotalDays >= 1) return time.Hours > 0 ? TextManager.ParseAndFormat(Keys.DaysAndHours, (int)time.TotalDays, time.Hours) : TextManager.ParseAndFormat(Keys.Days, (int)time.TotalDays);
+        if (time.TotalHours >= 1) return TextManager.ParseAndFormat(Keys.Hours, (int)time.TotalHours);
+        if (time.TotalMinutes >= 1) return TextManager.ParseAndFormat(Keys.Minutes, (int)time.TotalMinutes);
+        return TextManager.ParseAndFormat(Keys.Seconds, (int)Math.Max(0, time.TotalSeconds));
     }
 
     public void OnDeselectTalentItem(TalentItemView item)
     {
         _selectedItem = null;
-        _talentDescription?.SceneObject.SetActive(true);
+        _pickBox?.SetActive(true);
         _buyItem?.SetActive(false);
         SetCurrency(0);
     }
@@ -770,6 +972,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         }
         _progressPanel?.SetActive(true);
         _craftingIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        if (_craftingName is not null) _craftingName.Text = NameText(talent.Type, talent.Level);
         CheckCraftingState();
         if (_craftingLabelStat is not null) _craftingLabelStat.Text = BonusText(talent.Bonus, talent.Value);
     }
@@ -779,6 +982,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _progressPanel?.SetActive(false);
         _completedPanel?.SetActive(true);
         _completedIcon?.SetSpriteName(GetTalentTextureName(talent.Type, talent.Level));
+        if (_completedName is not null) _completedName.Text = NameText(talent.Type, talent.Level);
         if (_completedLabel is not null) _completedLabel.Text = BonusText(talent.Bonus, talent.Value);
     }
 
