@@ -180,6 +180,10 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
                 $"the band ({bandLeft} to {bandRight}) is not between the row's edge and its tile");
         }
         Assert.Null(rewards.CurrentReward._activeGo!.Transform.Find("PlaceBand"));
+        // Each bracket shows the chest it pays (its row's loot box: mythic, legendary, epic), so the three read apart.
+        string[] chests = [.. rewards.Rows.Select(static r => r.IconSprite)];
+        Assert.Equal(["session_box_mythic", "session_box_legend", "session_box_epic"], chests);
+        Assert.All(chests, static c => Assert.Equal(SpriteGenerator.SpriteFamily.Chest, SpriteGenerator.FamilyOf(c)));
         // Their backs warmed by the same colours: three different backs, none the plain cell's.
         Color[] backs = [.. rewards.Rows.Select(r => r.Back!.Color)];
         Assert.Equal(3, backs.Distinct().Count());
