@@ -65,6 +65,21 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal((shown, value), (_hud._leagueNotification!.ActiveSelf, Text(_hud._leagueNotificationValue)));
     }
 
+    // The shop's badge counts the offers not seen yet, daily and weekly, on its red as the other badges do: never an empty red square.
+    [Theory]
+    [InlineData(1, 0, true, "1")]
+    [InlineData(2, 1, true, "3")]
+    [InlineData(0, 0, false, "")]
+    public void The_shop_badge_shows_how_many_offers_are_new(int daily, int weekly, bool shown, string value)
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockShop] = 1;
+        for (int i = 0; i < daily + weekly; i++)
+            _profile.Data.TimeOffers["offer" + i] = new TimeOfferState { OfferId = "offer" + i, Category = i < daily ? TimeOfferCategory.Daily : TimeOfferCategory.Weekly };
+        _hud.UpdateShopNewOffersNotification();
+        Assert.Equal(shown, _hud._shopNewOffersNotification!.ActiveSelf);
+        if (shown) Assert.Equal(value, Text(_hud._shopNewOffersLabel));
+    }
+
     [Fact]
     public void A_hud_offer_without_a_catalogue_item_is_logged_once_and_neither_shown_nor_opened()
     {
