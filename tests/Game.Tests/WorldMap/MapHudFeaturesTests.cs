@@ -80,6 +80,28 @@ public sealed class MapHudFeaturesTests : IDisposable
         if (shown) Assert.Equal(value, Text(_hud._shopNewOffersLabel));
     }
 
+    // A badge holds its whole number on its red: three digits widen it leftwards from the button's corner, where its
+    // right edge stays; a one-digit badge stays square.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(532)]
+    [InlineData(7)]
+    public void A_badge_widens_to_hold_its_number_and_keeps_its_corner(int count)
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockCollection] = 1;
+        SceneObject badge = _hud._collectionNewCounter!;
+        UISprite back = badge.GetComponent<UISprite>()!;
+        float right = badge.Transform.LocalPosition.X + back.Width / 2f;
+        _hud.UpdateNewCardsCount(532);
+        _hud.UpdateNewCardsCount(count);
+        UILabel label = _hud._collectionNewCounterLabel!;
+        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.True(back.Width >= label.PrintedSize.X + 2 * MapUiController.BadgePad, $"'{label.Text}' ({label.PrintedSize.X} wide) runs off its badge ({back.Width} wide)");
+        Assert.True(back.Width >= back.Height);
+        if (count < 10) Assert.Equal(back.Height, back.Width);
+        Assert.Equal(right, badge.Transform.LocalPosition.X + back.Width / 2f, 1);
+    }
+
     [Fact]
     public void A_hud_offer_without_a_catalogue_item_is_logged_once_and_neither_shown_nor_opened()
     {
