@@ -31,9 +31,17 @@ public sealed partial class GameServerRules
     /// <summary>The league rating of made-up line i: 1200 for the first, 10 less for each next one.</summary>
     public static int BotLeagueRating(int index) => 1200 - 10 * index;
 
-    /// <summary>The name of made-up line i (the same on every run).</summary>
-    public static string BotName(int index) =>
-        BotFirst[index % BotFirst.Length] + BotLast[index * 7 % BotLast.Length] + (index / BotFirst.Length).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The name of made-up line i (the same on every run): a first part and a last part, the last part stepping on by a
+    /// further three each time the first parts come round again, so the board's 120 lines take 120 different pairs and
+    /// read as names, with no number tacked on; only past those would a pair come back, then with its round's number.
+    /// </summary>
+    public static string BotName(int index)
+    {
+        int round = index / BotFirst.Length;
+        string name = BotFirst[index % BotFirst.Length] + BotLast[(index * 7 + round * 3) % BotLast.Length];
+        return round < BotLast.Length ? name : name + (round / BotLast.Length).ToString(CultureInfo.InvariantCulture);
+    }
 
     private void AttachBoards()
     {

@@ -35,6 +35,16 @@ public class BoardServerTests
         return answer?.ScoresData;
     }
 
+    // The made-up lines read as players' names: all the board's names differ, and none ends in a number like an id.
+    [Fact]
+    public void The_made_up_lines_carry_different_names_without_a_number()
+    {
+        string[] names = [.. Enumerable.Range(0, GameServerRules.BoardBots).Select(GameServerRules.BotName)];
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.All(names, static n => Assert.False(char.IsDigit(n[^1]), $"'{n}' ends in a number"));
+        Assert.Equal("Ashwick", names[0]);
+    }
+
     // Ratings whose place the made-up lines fix: PvP 3000 falling by 25, league 1200 falling by 10, a made-up line first on a tie.
     [Theory]
     [InlineData(false, 2760, 10)]

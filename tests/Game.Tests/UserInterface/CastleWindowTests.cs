@@ -68,18 +68,18 @@ public sealed class CastleWindowTests : IDisposable
         Ui.ShowWindow(context);
     }
 
-    // The page from 226 down to -200 (its middle at 13), 1320 wide; a 150x200 cell drawn at most 1.05 times larger, as
-    // tall as two rows with a 14 gap fit (412 / 400 = 1.03), 56 apart unless a long row needs the room (at least 12).
+    // The page from 214 down to -200 (its middle at 7), 1320 wide; a 150x200 cell drawn at most 1.05 times larger, as
+    // tall as two rows with a 14 gap fit (400 / 400 = 1), 56 apart unless a long row needs the room (at least 12).
     // Nine stand five over four, eight four over four, sixteen eight over eight, three in one row, seventeen six, six, five.
     [Theory]
-    [InlineData(9, 0, -2 * 210.5f, 13f + 110f)]
-    [InlineData(9, 4, 2 * 210.5f, 13f + 110f)]
-    [InlineData(9, 5, -1.5f * 210.5f, 13f - 110f)]
-    [InlineData(9, 8, 1.5f * 210.5f, 13f - 110f)]
-    [InlineData(8, 4, -1.5f * 210.5f, 13f - 110f)]
-    [InlineData(16, 7, 3.5f * (1320f - 154.5f) / 7f, 13f + 110f)]
-    [InlineData(3, 0, -(157.5f + 56f), 13f)]
-    [InlineData(17, 16, 2 * (398f / 600f * 150f + 56f), 13f - (398f / 600f * 200f + 14f))]
+    [InlineData(9, 0, -2 * 206f, 7f + 107f)]
+    [InlineData(9, 4, 2 * 206f, 7f + 107f)]
+    [InlineData(9, 5, -1.5f * 206f, 7f - 107f)]
+    [InlineData(9, 8, 1.5f * 206f, 7f - 107f)]
+    [InlineData(8, 4, -1.5f * 206f, 7f - 107f)]
+    [InlineData(16, 7, 3.5f * (1320f - 150f) / 7f, 7f + 107f)]
+    [InlineData(3, 0, -(157.5f + 56f), 7f)]
+    [InlineData(17, 16, 2 * (386f / 600f * 150f + 56f), 7f - (386f / 600f * 200f + 14f))]
     public void A_slot_shops_slots_share_their_rows_evenly_centred_on_the_page(int count, int at, float x, float y)
     {
         System.Numerics.Vector3 place = SlotShopPanel.SlotPosition(at, count);
@@ -438,6 +438,9 @@ public sealed class CastleWindowTests : IDisposable
         Assert.True(rows.Count >= 2, "the slots stand in one row over an empty page");
         Assert.True(rows.Min() >= rows.Max() - 1, $"rows of {string.Join(", ", rows)} slots");
         Assert.True(tabsBottom - slots.Max(static s => s.T) <= height / 3f, "the rows leave the page's upper part empty");
+        // Yet the top row keeps a clear gap under the tab row's gold line: the cards do not crowd the tabs.
+        float unit = (ground.R - ground.L) / ShopWindowLayout.FrameWidth;
+        Assert.True(tabsBottom - slots.Max(static s => s.T) >= 14 * unit, $"the top row's slots ({slots.Max(static s => s.T)}) crowd the tab row's line ({tabsBottom})");
         Assert.True(slots.Min(static s => s.B) - stripTop <= height / 3f, "the rows leave the page's lower part empty");
     }
 

@@ -113,6 +113,35 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(LeaguePanelState.MinesPanel, Window.State);
     }
 
+    // Each tab's header line stands in its own room: its box under the tab row's gold line, not across it, and over
+    // the page it names, whose parts (rows, cards, podium) all stand below the box.
+    [Fact]
+    public void Each_tabs_header_stands_clear_under_the_tab_rows_line_and_over_its_page()
+    {
+        Open();
+        // The rating tab with a full board, its podium on top.
+        var (ranks, pages, _) = Server(120, true);
+        (Window.ratingPanel!.RankSource, Window.ratingPanel.PageSource) = (ranks, pages);
+        Transform row = Window.Toggle(LeaguePanelState.MinesPanel).Button!.SceneObject.Transform.Parent!;
+        float line = Box(row.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!).Bottom;
+        (LeaguePanelState Tab, Behaviour Panel)[] tabs =
+        [
+            (LeaguePanelState.MinesPanel, Window._minesPanelController!), (LeaguePanelState.LeaguesPanel, Window.LeaguesPanelController!),
+            (LeaguePanelState.RatingsPanel, Window.ratingPanel!), (LeaguePanelState.TaskPanel, Window.taskPanel!),
+        ];
+        foreach ((LeaguePanelState tab, Behaviour panel) in tabs)
+        {
+            Window.SetStateAndShow(tab);
+            _fx.Step(2);
+            var header = Box(Window._headerTitle!);
+            Assert.True(header.Top <= line, $"{tab}: the header's box reaches {header.Top}, over the tab row's line at {line}");
+            float pageTop = panel.SceneObject.GetComponentsInChildren<UIWidget>(false)
+                .Where(static w => w.SceneObject.ActiveInHierarchy).Select(ShownTop).DefaultIfEmpty(float.MinValue).Max();
+            Assert.True(pageTop > float.MinValue, $"{tab}: the page shows nothing");
+            Assert.True(pageTop <= header.Bottom, $"{tab}: the page reaches {pageTop}, into the header's box down to {header.Bottom}");
+        }
+    }
+
     [Fact]
     public void Mine_rows_show_their_run_their_reward_or_their_lock_and_turn_to_waiting_when_the_run_ends()
     {
@@ -443,6 +472,22 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(day.Count, panel.Rows.Count);
         Assert.All(panel.Rows, static r => Assert.False(r.ClaimShown));
         Assert.Equal(day.Count, panel.PreviewCache.Count);
+    }
+
+    // The top of what shows of a widget in world units: a widget in a clipped list shows no higher than the clip's top
+    // edge, and one scrolled wholly above that edge shows nothing.
+    private static float ShownTop(UIWidget w)
+    {
+        var (_, _, bottom, top) = Box(w);
+        for (UIPanel? p = w.Panel; p is not null; p = p.ParentPanel)
+        {
+            if (!p.HasClipping) continue;
+            System.Numerics.Vector4 r = p.FinalClipRegion;
+            float clipTop = p.Transform.TransformPoint(new System.Numerics.Vector3(0, r.Y + r.W / 2f, 0)).Y;
+            if (bottom >= clipTop) return float.MinValue;
+            top = MathF.Min(top, clipTop);
+        }
+        return top;
     }
 
     // Left and right edges of a widget in world units.

@@ -152,8 +152,21 @@ public sealed class MailboxWindowTests : IDisposable
             // Wider than the rows by its margin each side, drawn under them.
             Assert.Equal(Mailbox.RowWidth + 2 * Mailbox.WellMargin, well.Width);
             Assert.True(well.Depth < plate.Depth);
+            // The plate and the collect-all button in its row stand in a band of their own: clear under the tab row's gold
+            // line and clear over the well, crowding neither.
+            float line = WorldSpan(Window.SceneObject.Transform.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!).Bottom;
+            float unit = WorldSpan(well).Top - WorldSpan(well).Bottom;
+            unit /= well.Height;
+            foreach (UIWidget part in new UIWidget[] { plate, tab.Find("CollectAll")!.SceneObject.GetComponent<UISprite>()! })
+            {
+                var span = WorldSpan(part);
+                Assert.True(line - span.Top >= 5 * unit, $"{kind}: {part.SceneObject.Name} reaches {span.Top}, crowding the tab row's line at {line}");
+                Assert.True(span.Bottom - WorldSpan(well).Top >= 5 * unit, $"{kind}: {part.SceneObject.Name} comes down to {span.Bottom}, onto the well's top");
+            }
         }
     }
+
+    private static (float Bottom, float Top) WorldSpan(UIWidget w) => (w.WorldCorners[0].Y, w.WorldCorners[2].Y);
 
     [Theory]
     [InlineData(1, true)]

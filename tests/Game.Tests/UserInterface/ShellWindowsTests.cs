@@ -174,6 +174,21 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Equal((StartScene.LogoMark.R, StartScene.LogoMark.G, StartScene.LogoMark.B), (middle.R, middle.G, middle.B));
         Assert.Equal(0, logo.GetPixel32(2, logo.Height - 3).A);
         Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains(CreditsWindow.BackgroundTextureName, StringComparison.Ordinal));
+
+        // Under the lines the logo is a faint mark: its brightest pixel, drawn at the logo's strength, lights the dark
+        // ground less than an eighth as much as a line's letters do, so no part of it (its name's letters least of all)
+        // reads as text among the lines.
+        static float Luminance(Color32 c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+        float brightest = 0;
+        for (int y = 0; y < logo.Height; y += 2)
+            for (int x = 0; x < logo.Width; x += 2)
+            {
+                Color32 p = logo.GetPixel32(x, y);
+                brightest = MathF.Max(brightest, Luminance(p) * p.A / 255f * credits._bundledTexture.Alpha);
+            }
+        Color text = ShellTemplates.TextColor;
+        float line = 0.2126f * text.R + 0.7152f * text.G + 0.0722f * text.B;
+        Assert.True(brightest <= line / 8f, $"the logo lights its ground by {brightest}, against {line} for a line");
     }
 
     [Theory]

@@ -364,7 +364,8 @@ public sealed class TasksWindowTests : TasksTestBase
 
     // The daily tab's renew line stands on its own strip: clear below the tabs (64 high at 270, so their
     // lower edge and the chosen tab's underline end by 230) and clear above the list's top edge, with its
-    // timer, clock and button inside the strip.
+    // timer, clock and button inside the strip. The jobs tab's renew strip is the daily tab's twin: the same box,
+    // so flipping between the tabs nothing jumps.
     [Fact]
     public void The_daily_renew_line_stands_clear_between_the_tabs_and_the_list()
     {
@@ -384,6 +385,10 @@ public sealed class TasksWindowTests : TasksTestBase
             Assert.InRange(py - widget.Height / 2f, bottom - 1, top + 1);
         }
         Assert.NotNull(IconTable.Get(TasksCommonPanel.RollIcon));
+
+        Window.OpenJobs();
+        var jobs = Window.JobsPanel!.Transform.Find("Strip")!.SceneObject.GetComponent<Engine.Ui.UISprite>()!;
+        Assert.Equal((y, strip.Width, strip.Height), (jobs.Transform.LocalPosition.Y, jobs.Width, jobs.Height));
     }
 
     // The empty daily and jobs tabs: the glow round the picture stands wholly below the renew strip (it would

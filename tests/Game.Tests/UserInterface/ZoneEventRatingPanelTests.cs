@@ -112,6 +112,28 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.Equal("Place, player and event rating", TextManager.ParseAndFormat(ZoneEventRatingPanel.Keys.Header));
     }
 
+    // In the window, the board's header has its own room: its box under the tab row's gold line, not across it, and
+    // the list's first place below the box.
+    [Fact]
+    public void In_the_window_the_boards_header_stands_clear_under_the_tab_rows_line_and_over_the_first_place()
+    {
+        var context = new ZoneEventWindowContext();
+        context.SetSelectedTab(ZoneEventWindowController.RatingPanelIndex);
+        Ui.ShowWindow(context);
+        ZoneEventWindowController window = Ui.Require<WindowController>().ZoneEventWindow!;
+        ZoneEventRatingPanel panel = window.RatingPanel!;
+        panel.Source = new Board(10, 100);
+        panel.Show();
+        _fx.Step(2);
+        static (float Bottom, float Top) Span(UIWidget w) => (w.WorldCorners[0].Y, w.WorldCorners[2].Y);
+        Transform row = window.TabButtons[0].SceneObject.Transform.Parent!;
+        float line = Span(row.Find(ScreenWidgets.TabStripName)!.SceneObject.GetComponent<UISprite>()!).Bottom;
+        var header = Span(panel.HeaderLabel!);
+        Assert.True(header.Top <= line, $"the header's box reaches {header.Top}, over the tab row's line at {line}");
+        float firstTop = panel.Lines.Max(l => l.SceneObject.GetComponentsInChildren<UIWidget>(false).Max(w => Span(w).Top));
+        Assert.True(firstTop <= header.Bottom, $"the first place reaches {firstTop}, into the header's box down to {header.Bottom}");
+    }
+
     [Theory]
     [InlineData(ResponseCode.HostUnreachable, "offevent_leaderboard_label")]
     [InlineData(ResponseCode.InternalError, "empty_event_leaderboard_label")]
@@ -158,6 +180,10 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
                 $"the band ({bandLeft} to {bandRight}) is not between the row's edge and its tile");
         }
         Assert.Null(rewards.CurrentReward._activeGo!.Transform.Find("PlaceBand"));
+        // Each bracket shows the chest it pays (its row's loot box: mythic, legendary, epic), so the three read apart.
+        string[] chests = [.. rewards.Rows.Select(static r => r.IconSprite)];
+        Assert.Equal(["session_box_mythic", "session_box_legend", "session_box_epic"], chests);
+        Assert.All(chests, static c => Assert.Equal(SpriteGenerator.SpriteFamily.Chest, SpriteGenerator.FamilyOf(c)));
         // Their backs warmed by the same colours: three different backs, none the plain cell's.
         Color[] backs = [.. rewards.Rows.Select(r => r.Back!.Color)];
         Assert.Equal(3, backs.Distinct().Count());

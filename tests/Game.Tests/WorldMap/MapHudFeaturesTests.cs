@@ -65,6 +65,43 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal((shown, value), (_hud._leagueNotification!.ActiveSelf, Text(_hud._leagueNotificationValue)));
     }
 
+    // The shop's badge counts the offers not seen yet, daily and weekly, on its red as the other badges do: never an empty red square.
+    [Theory]
+    [InlineData(1, 0, true, "1")]
+    [InlineData(2, 1, true, "3")]
+    [InlineData(0, 0, false, "")]
+    public void The_shop_badge_shows_how_many_offers_are_new(int daily, int weekly, bool shown, string value)
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockShop] = 1;
+        for (int i = 0; i < daily + weekly; i++)
+            _profile.Data.TimeOffers["offer" + i] = new TimeOfferState { OfferId = "offer" + i, Category = i < daily ? TimeOfferCategory.Daily : TimeOfferCategory.Weekly };
+        _hud.UpdateShopNewOffersNotification();
+        Assert.Equal(shown, _hud._shopNewOffersNotification!.ActiveSelf);
+        if (shown) Assert.Equal(value, Text(_hud._shopNewOffersLabel));
+    }
+
+    // A badge holds its whole number on its red: three digits widen it leftwards from the button's corner, where its
+    // right edge stays; a one-digit badge stays square.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(532)]
+    [InlineData(7)]
+    public void A_badge_widens_to_hold_its_number_and_keeps_its_corner(int count)
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockCollection] = 1;
+        SceneObject badge = _hud._collectionNewCounter!;
+        UISprite back = badge.GetComponent<UISprite>()!;
+        float right = badge.Transform.LocalPosition.X + back.Width / 2f;
+        _hud.UpdateNewCardsCount(532);
+        _hud.UpdateNewCardsCount(count);
+        UILabel label = _hud._collectionNewCounterLabel!;
+        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.True(back.Width >= label.PrintedSize.X + 2 * MapUiController.BadgePad, $"'{label.Text}' ({label.PrintedSize.X} wide) runs off its badge ({back.Width} wide)");
+        Assert.True(back.Width >= back.Height);
+        if (count < 10) Assert.Equal(back.Height, back.Width);
+        Assert.Equal(right, badge.Transform.LocalPosition.X + back.Width / 2f, 1);
+    }
+
     [Fact]
     public void A_hud_offer_without_a_catalogue_item_is_logged_once_and_neither_shown_nor_opened()
     {

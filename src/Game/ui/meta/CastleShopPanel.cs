@@ -69,10 +69,10 @@ public abstract class SlotShopPanel : Behaviour
     public const float BannerY = -250;
 
     /// <summary>
-    /// The slots' page: from under the tab row (and the chosen tab's bar) down to the banner or strip under the
-    /// slots, and how wide it is inside the window's rim.
+    /// The slots' page: from a clear gap under the tab row's gold line (which the chosen tab's bar meets at 233), so the
+    /// slots do not crowd the tabs, down to the banner or strip under the slots, and how wide it is inside the window's rim.
     /// </summary>
-    public const float PageTop = 226, PageBottom = -200, PageWidth = 1320;
+    public const float PageTop = 214, PageBottom = -200, PageWidth = 1320;
 
     /// <summary>The most a slot is drawn larger than the random shop's cell, the least gap between two of a row and the gap wanted, and the gap between rows.</summary>
     public const float MaxCellScale = 1.05f, MinGap = 12, Gap = 56, RowGap = 14;

@@ -204,9 +204,12 @@ public sealed class JobsPanel : Behaviour
     /// <summary>The empty state's picture (an icon-table key): the jobs' toolbox.</summary>
     public const string EmptyIcon = "icon:task_jobs";
 
-    /// <summary>The strip of the renewal's timer and button, as the daily tab's: its middle, width and height.</summary>
-    public const float StripY = 185;
-    public const int StripWidth = TasksWindow.RowWidth - 120, StripHeight = 76;
+    /// <summary>
+    /// The strip of the renewal's timer and button where the daily tab's stands, so the two tabs' strips do not jump
+    /// between them and this one keeps the same gap under the tabs: its middle, width and height.
+    /// </summary>
+    public const float StripY = TasksCommonPanel.RollY;
+    public const int StripWidth = TasksWindow.RowWidth - 120, StripHeight = TasksCommonPanel.RollStripHeight;
 
     /// <summary>The middle of the empty state's line of parts (picture, title, line, button).</summary>
     public const float EmptyY = -180;

@@ -53,7 +53,12 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
     public const string MinesPanelTitle = Keys.MinesPanelTitle;
     public const string RatingPanelTitle = Keys.RatingPanelTitle;
     public const string TaskPanelTitle = Keys.TaskPanelTitle;
-    public const float TabsY = 290, HeaderY = 236, PanelsY = -20;
+    /// <summary>
+    /// The tab row's middle, the header line's middle and size (its box wholly under the row's gold line, at 249, and over
+    /// the pages, which start below 206), and the pages' offset.
+    /// </summary>
+    public const float TabsY = 290, HeaderY = 226, PanelsY = -20;
+    public const int HeaderSize = 28;
 
     /// <summary>The help button's place in the tab row: right of the last tab, left of the close button.</summary>
     public const float HelpX = 450;
@@ -142,7 +147,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
             toggle.Label.Depth = toggle.SelectedLabel.Depth = 8;
         }
         TutorialElement.Attach(_minesToggle.Button!.SceneObject, MinesTabElement);
-        _headerTitle = LeagueArt.Label(o, "Header", 30, 0, HeaderY, 700, ShopWindowLayout.NoteColor);
+        _headerTitle = LeagueArt.Label(o, "Header", HeaderSize, 0, HeaderY, 700, ShopWindowLayout.NoteColor);
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 160, 60, 8, 600, TabsY, Exit);
         // Its caption at the tabs' size, as the other windows' back buttons are.
         ScreenWidgets.BoxCaption(CloseButton, 26, 40);

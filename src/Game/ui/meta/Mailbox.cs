@@ -215,15 +215,15 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     public const int RowWidth = 1240;
     public const int RowHeight = 150;
     public const int RowSpacing = 162;
-    public const int ListHeight = 570;
+    public const int ListHeight = 564;
 
     /// <summary>The list's well: its top edge (under the tab's title plate), its foot (over the window's bottom rim) and its margin beside the rows.</summary>
-    public const float WellTop = 170, WellBottom = -392;
+    public const float WellTop = 164, WellBottom = -392;
 
     public const int WellMargin = 14;
 
     /// <summary>The list's middle in the tab, and the first row's middle.</summary>
-    public const float ListY = -110, FirstRowY = ListY + ListHeight / 2f - RowSpacing / 2f;
+    public const float ListY = -116, FirstRowY = ListY + ListHeight / 2f - RowSpacing / 2f;
 
     /// <summary>Each tab's picture (an icon-table key), its empty title and the line that says what arrives in it.</summary>
     public static (string Icon, string Title, string Line) TabLook(MailTab tab) => tab switch
@@ -233,10 +233,18 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         _ => ("icon:friendmail", Keys.EmptyFriendsTitle, Keys.EmptyFriends),
     };
 
-    /// <summary>The "Collect all" button's size and its row (the tab's title plate's).</summary>
-    public const int CollectAllWidth = 300, CollectAllHeight = 56;
+    /// <summary>
+    /// The "Collect all" button's size and its row: the tab's title plate's, whose band runs between the tab row's gold
+    /// line (its strip's foot at 221) and the well's top, a clear gap from each, so neither the plate nor the button
+    /// crowds the tabs.
+    /// </summary>
+    public const int CollectAllWidth = 300, CollectAllHeight = 44;
 
-    public const float CollectAllY = 201;
+    public const float CollectAllY = 192;
+
+    /// <summary>The tab's title plate: its middle (the button's row) and height, and its title's size.</summary>
+    public const float TitleY = CollectAllY;
+    public const int TitleHeight = 44, TitleSize = 34;
 
     /// <summary>The commit a taken reward asks for, at the latest, in seconds.</summary>
     public const int CommitWithin = 10;
@@ -676,8 +684,8 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     {
         var obj = parent.AddChild("Tab" + kind);
         var tab = obj.AddComponent<MailboxTab>();
-        ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, 58, 2, -390, 200);
-        tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", 40, ShellTemplates.TextColor, 3, -560, 200);
+        ShellTemplates.AddSectionPlate(obj, "TitlePlate", 520, TitleHeight, 2, -390, TitleY);
+        tab._title = ScreenWidgets.AddLocalizedLabel(obj, "Title", "", TitleSize, ShellTemplates.TextColor, 3, -560, TitleY);
         tab._title.Pivot = UIPivot.Left;
         // The list stands in a well of its own, darker than the window, from under the title plate to the window's foot:
         // a short list reads as a list box with room for more, not as rows left in a bare window.

@@ -22,8 +22,11 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     /// <summary>The tint of the painted backdrop behind the credits: dark, so their lines stand out.</summary>
     public static readonly Color CreditsBackdropTint = new(0.55f, 0.55f, 0.6f, 1f);
 
-    /// <summary>The logo's strength behind the scrolling lines.</summary>
-    public const float LogoAlpha = 0.22f;
+    /// <summary>
+    /// The logo's strength behind the scrolling lines: a faint mark, its brightest parts (the name's letters) far dimmer
+    /// than a line's, so the lines that scroll over it read clean and the logo's letters do not read as a line among them.
+    /// </summary>
+    public const float LogoAlpha = 0.08f;
 
     /// <summary>The lines' clip: the screen below the title's ribbon, down to the bottom edge.</summary>
     public const float ClipCentreY = -45f, ClipHeight = 670f;

@@ -23,8 +23,15 @@ public sealed class ZoneEventRatingPanel : Behaviour
     /// The board's list: from just under its header (<see cref="ListTop"/>) down to near the window frame's
     /// bottom edge, so a dozen places stand in view and the page does not end in an empty band.
     /// </summary>
-    public const int VisibleHeight = 580;
-    public const float ListTop = 205, ListY = ListTop - VisibleHeight / 2f;
+    public const int VisibleHeight = 568;
+    public const float ListTop = 188, ListY = ListTop - VisibleHeight / 2f;
+
+    /// <summary>
+    /// The header line's middle and its box's height: the box stands under the tab row's gold line (at 231) and over
+    /// the list's top, so the line is crowded neither by the tabs nor by the first place.
+    /// </summary>
+    public const float HeaderY = 210;
+    public const int HeaderHeight = 36;
     public static readonly Color LineColor = new(0.16f, 0.2f, 0.32f, 1f);
 
     [TextKeySource]
@@ -38,6 +45,9 @@ public sealed class ZoneEventRatingPanel : Behaviour
     private SceneObject? _view;
     private UILabel? _emptyLabel;
     private UILabel? _headerLabel;
+
+    /// <summary>The line over the board that names its columns.</summary>
+    public UILabel? HeaderLabel => _headerLabel;
     private UIScrollView? _scroll;
     private UIGrid? _grid;
     private readonly List<LeaderboardItemView> _lines = [];
@@ -81,9 +91,9 @@ public sealed class ZoneEventRatingPanel : Behaviour
     {
         var panel = obj.AddComponent<ZoneEventRatingPanel>();
         SceneObject view = panel._view = obj.AddChild("View");
-        panel._headerLabel = ScreenWidgets.AddLocalizedLabel(view, "Header", Keys.Header, 26, ShopWindowLayout.NoteColor, 3, 0, 215);
+        panel._headerLabel = ScreenWidgets.AddLocalizedLabel(view, "Header", Keys.Header, 26, ShopWindowLayout.NoteColor, 3, 0, HeaderY);
         panel._headerLabel.Overflow = LabelOverflow.ShrinkContent;
-        panel._headerLabel.SetDimensions(LineWidth, 36);
+        panel._headerLabel.SetDimensions(LineWidth, HeaderHeight);
         (panel._scroll, panel._grid) = ScreenWidgets.AddRowList(view, ListY, LineWidth, VisibleHeight, LineHeight + 4, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
         panel._emptyLabel = UiTemplates.AddLabel(view, "Empty", "", 30, ShopWindowLayout.NoteColor, 4, 0, 0);
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;

@@ -58,6 +58,9 @@ public sealed partial class MapUiController
     public UILabel? _rewardCountLabel;
     public SceneObject? _shopNewOffersNotification;
 
+    /// <summary>The shop badge's number: how many offers are new, as the other badges count theirs.</summary>
+    public UILabel? _shopNewOffersLabel;
+
     public SceneObject? _seasonTimerObj;
     public UILabel? _seasonStatusText;
     public UISprite? _seasonStatusBack;
@@ -219,13 +222,16 @@ public sealed partial class MapUiController
         SetBadge(_rewardCountTransform, _rewardCountLabel, total >= 1 && IsUnlocked(GameBonus.UnlockQuests), total);
     }
 
-    /// <summary>The shop badge: new daily and weekly time offers and new condition offers; any count missing shows nothing.</summary>
+    /// <summary>
+    /// The shop badge: new daily and weekly time offers and new condition offers; any count missing shows nothing. Like
+    /// the other badges it shows the count on its red, not an empty red square.
+    /// </summary>
     public void UpdateShopNewOffersNotification()
     {
         if (!IsUnlocked(GameBonus.UnlockShop) || Profile is not { } profile) return;
         int sum = profile.TimeOfferManager.NewCount(TimeOfferCategory.Daily) + profile.TimeOfferManager.NewCount(TimeOfferCategory.Weekly)
             + profile.ContextOfferManager.GetNewOffersCount();
-        _shopNewOffersNotification?.SetActive(sum > 0);
+        SetBadge(_shopNewOffersNotification, _shopNewOffersLabel, sum > 0, sum);
     }
 
     // ----- timers -----

@@ -160,10 +160,24 @@ public sealed partial class MapUiController
     public void UpdateShipNotification(int count) =>
         SetBadge(_shipNotification, _shipNotificationLabel, count >= 1 && IsUnlocked(GameBonus.UnlockShip), count);
 
+    /// <summary>The room a badge keeps round its number on either side.</summary>
+    public const int BadgePad = 5;
+
+    /// <summary>
+    /// Shows a badge with its count. A badge is as wide as its number needs (never narrower than it is high): a count of
+    /// three digits widens it leftwards, its right edge staying at the button's corner, so the number stays on its red.
+    /// </summary>
     private static void SetBadge(SceneObject? badge, UILabel? label, bool shown, int value)
     {
         badge?.SetActive(shown);
         label?.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (badge?.GetComponent<UISprite>() is not { } back || label is null) return;
+        int width = Math.Max(back.Height, (int)MathF.Ceiling(label.PrintedSize.X) + 2 * BadgePad);
+        if (width == back.Width) return;
+        System.Numerics.Vector3 at = badge.Transform.LocalPosition;
+        float right = at.X + back.Width / 2f;
+        back.SetDimensions(width, back.Height);
+        badge.Transform.LocalPosition = new System.Numerics.Vector3(right - width / 2f, at.Y, at.Z);
     }
 
     private static bool IsUnlocked(GameBonus bonus) => Core.PlayerProfile is { IsValid: true } profile && profile.IsUnlocked(bonus);

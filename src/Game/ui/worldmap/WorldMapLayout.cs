@@ -814,7 +814,7 @@ public static partial class WorldMapLayout
         (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
         (hud._shipNotification, hud._shipNotificationLabel) = AddBadge(hud._shipButton!);
         (hud._rewardCountTransform, hud._rewardCountLabel) = AddBadge(hud._tasksButton!);
-        (hud._shopNewOffersNotification, _) = AddBadge(hud._shopButton!);
+        (hud._shopNewOffersNotification, hud._shopNewOffersLabel) = AddBadge(hud._shopButton!);
         hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0);
         hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0);
         hud._essenceButtonUnLocked.SetActive(false);
