@@ -95,12 +95,28 @@ public static partial class Zovev
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
-                // The position is carried in a local: through the caller's reference, each
-                // element's store and the next element's load of the position would wait on memory.
+                index = WriteItems(items, element, data, index, sizes);
+            }
+
+            /// <summary>
+            /// The elements from <paramref name="index"/> on; returns the position after the last.
+            /// The position is carried in a local: through the caller's reference, each element's
+            /// store and the next element's load of the position would wait on memory. Integers
+            /// are written as a run.
+            /// </summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private static int WriteItems(ReadOnlySpan<TElement> items, Codec<TElement> element, byte[] data, int index, SizeQueue sizes)
+            {
+                if (typeof(TElement) == typeof(int))
+                    return Wire.WriteCompactRun(
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length), data, index);
+                if (typeof(TElement) == typeof(long))
+                    return Wire.WriteCompactRun(
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TElement, long>(ref MemoryMarshal.GetReference(items)), items.Length), data, index);
                 int at = index;
                 foreach (var item in items)
                     Element.Write(element, item, data, ref at, sizes);
-                index = at;
+                return at;
             }
 
             // The length bytes of the last list written in one pass.
@@ -120,10 +136,7 @@ public static partial class Zovev
                 int guessed = m_width;
                 index = start + 1 + guessed;
                 Wire.WriteSizeHeader(items.Length, data, ref index);
-                int at = index;
-                foreach (var item in items)
-                    Element.Write(element, item, data, ref at, sizes);
-                index = at;
+                index = WriteItems(items, element, data, index, sizes);
                 m_width = Wire.EndHeader(data, start, guessed, ref index);
                 sizes.Leave();
             }
