@@ -331,16 +331,22 @@ public static class SerializerBench
     /// <summary>
     /// Reads (or writes) the profile's cards for a number of seconds and nothing else, for a
     /// sampling profiler: dotnet run -c Release --project bench/Bench -- serializer-loop read 10
-    /// (a third argument, "request" or "one-int", takes the small request or a record of one
-    /// integer instead; "one-int" is only written).
+    /// (a third argument, "request", "one-int" or "deck", takes the small request, a record of
+    /// one integer or one of a list of integers instead; the last two are only written).
     /// </summary>
     public static int RunLoop(string[] args)
     {
         bool write = args.Length > 0 && args[0] == "write";
         double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 10.0;
         bool request = args.Length > 2 && args[2] == "request";
-        bool oneInt = args.Length > 2 && args[2] == "one-int";
-        object value = request ? MakeRequest() : oneInt ? new RequestOneInt { Waves = 25 } : new CardsOnly { Cards = MakeProfile().Cards };
+        string shape = args.Length > 2 ? args[2] : "cards";
+        object value = shape switch
+        {
+            "request" => MakeRequest(),
+            "one-int" => new RequestOneInt { Waves = 25 },
+            "deck" => new RequestDeck { Deck = MakeRequest().Deck },
+            _ => new CardsOnly { Cards = MakeProfile().Cards },
+        };
         var bytes = Zovev.Serialize(value, false);
         // Called through a delegate, as the timed suites call it: the loop's own compiled form
         // does not take the serializer's entry into itself.

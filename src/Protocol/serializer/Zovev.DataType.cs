@@ -720,6 +720,13 @@ public static partial class Zovev
                     continue;
                 }
                 size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));
+                if (valueType == typeof(List<int>) || valueType == typeof(List<long>))
+                {
+                    // Lists of integers write their entry with them.
+                    writes.Add(Expression.Call(handler, codecType.GetMethod("WriteEntry", BindingFlags.Instance | BindingFlags.NonPublic)!,
+                        data, position, low, high, value, sizes));
+                    continue;
+                }
                 writes.Add(Expression.Call(s_writeEntryHeader, data, position, low, high));
                 writes.Add(Expression.Assign(slot, position));
                 writes.Add(Expression.Call(handler, write, value, data, slot, sizes));

@@ -337,15 +337,17 @@ public class OnePassTests
     }
 
     /// <summary>
-    /// Lists of numbers of every width, of every length up to 40: written as runs with a word of
-    /// room behind each value in one pass, and into the exact buffer of the size pass, where the
-    /// last values have no room behind them and are written byte by byte. Both give the bytes of
-    /// the numbers' definition, and read back.
+    /// Lists of numbers of every width, of every length up to 80 (totals of one length byte and
+    /// of two): written as runs with a word of room behind each value in one pass, by the
+    /// record's compiled routine, and into the exact buffer of the size pass, where the last
+    /// values have no room behind them and are written byte by byte. All give the bytes of the
+    /// numbers' definition, and read back.
     /// </summary>
     [Fact]
     public void Lists_of_numbers_of_every_width_and_length_have_the_bytes_of_their_definition()
     {
-        for (int length = 0; length <= 40; length++)
+        TextBytesTests.Settle(new ListRuns { Ints = new() { 1 }, Longs = new() { 2 } });
+        for (int length = 0; length <= 80; length++)
         {
             var value = new ListRuns
             {

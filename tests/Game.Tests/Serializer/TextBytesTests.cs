@@ -122,7 +122,7 @@ public class TextBytesTests
     }
 
     /// <summary>Writes the record until its table's routines are compiled, so that what follows goes through them.</summary>
-    private static void Settle(object value)
+    internal static void Settle(object value)
     {
         var table = Zovev.DataType.Get(value.GetType());
         var waited = System.Diagnostics.Stopwatch.StartNew();
