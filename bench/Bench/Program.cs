@@ -15,6 +15,7 @@ public static class Program
             ["serializer"] = SerializerBench.Run,
             ["serializer-kinds"] = SerializerBench.RunKinds,
             ["serializer-loop"] = SerializerBench.RunLoop,
+            ["serializer-parts"] = SerializerBench.RunParts,
             ["entities"] = _ => EntitiesBenchmark.Run(),
             ["views"] = _ => { ViewsBench.Run(); return 0; },
             ["net"] = _ => NetBench.Run(),

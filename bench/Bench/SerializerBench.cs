@@ -331,14 +331,26 @@ public static class SerializerBench
     /// <summary>
     /// Reads (or writes) the profile's cards for a number of seconds and nothing else, for a
     /// sampling profiler: dotnet run -c Release --project bench/Bench -- serializer-loop read 10
+    /// (a third argument, "request", "one-int" or "deck", takes the small request, a record of
+    /// one integer or one of a list of integers instead; the last two are only written).
     /// </summary>
     public static int RunLoop(string[] args)
     {
         bool write = args.Length > 0 && args[0] == "write";
         double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 10.0;
         bool request = args.Length > 2 && args[2] == "request";
-        object value = request ? MakeRequest() : new CardsOnly { Cards = MakeProfile().Cards };
+        string shape = args.Length > 2 ? args[2] : "cards";
+        object value = shape switch
+        {
+            "request" => MakeRequest(),
+            "one-int" => new RequestOneInt { Waves = 25 },
+            "deck" => new RequestDeck { Deck = MakeRequest().Deck },
+            _ => new CardsOnly { Cards = MakeProfile().Cards },
+        };
         var bytes = Zovev.Serialize(value, false);
+        // Called through a delegate, as the timed suites call it: the loop's own compiled form
+        // does not take the serializer's entry into itself.
+        Func<object, bool, byte[]> serialize = Zovev.Serialize;
         long calls = 0;
         double cpuStart = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
         var watch = Stopwatch.StartNew();
@@ -347,7 +359,7 @@ public static class SerializerBench
             for (int k = 0; k < 100; k++)
             {
                 if (write)
-                    Zovev.Serialize(value, false);
+                    serialize(value, false);
                 else if (request)
                     Zovev.Deserialize<Request>(bytes);
                 else
@@ -357,6 +369,38 @@ public static class SerializerBench
         }
         double cpu = ThreadCpu.Available ? (ThreadCpu.Milliseconds() - cpuStart) * 1e6 / calls : double.NaN;
         Console.WriteLine($"{calls} calls, {watch.Elapsed.TotalNanoseconds / calls:N0} ns each, {cpu:N0} ns of thread CPU");
+        return 0;
+    }
+
+    /// <summary>
+    /// The small request's write split: the whole request, a record of one integer (the call's
+    /// set-up, envelope and copy-out with the least of members), and each member kind on its own,
+    /// every part timed over a million calls in alternating trials. A part's own cost is its time
+    /// less the one-integer record's.
+    /// Run by hand: dotnet run -c Release --project bench/Bench -- serializer-parts
+    /// </summary>
+    public static int RunParts(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], out double s) ? s : 1.0;
+        var request = MakeRequest();
+        var oneInt = new RequestOneInt { Waves = request.Waves };
+        var numbers = new RequestNumbers { Waves = request.Waves, Win = request.Win, HitPoints = request.HitPoints, StartedTicks = request.StartedTicks };
+        var longText = new RequestLongText { SessionId = request.SessionId };
+        var shortText = new RequestShortText { Platform = request.Platform };
+        var deck = new RequestDeck { Deck = request.Deck };
+        var results = Measure(seconds,
+            ("request (whole)", () => Zovev.Serialize(request, false)),
+            ("request memorypack", () => MemoryPackSerializer.Serialize(request)),
+            ("one int (set-up and finish)", () => Zovev.Serialize(oneInt, false)),
+            ("numbers (int, bool, int, long)", () => Zovev.Serialize(numbers, false)),
+            ("text of 36 (session id)", () => Zovev.Serialize(longText, false)),
+            ("text of 7 (platform)", () => Zovev.Serialize(shortText, false)),
+            ("list of 8 ints (deck)", () => Zovev.Serialize(deck, false)),
+            ("new byte[100] (the copy-out's array)", () => GC.AllocateUninitializedArray<byte>(100))).ToList();
+        double baseline = results.First(r => r.Name.StartsWith("one int", StringComparison.Ordinal)).NanosecondsPerOp;
+        Console.WriteLine($"{"part",-40} {"ns/op",8} {"less one int",13} {"bytes alloc/op",16}");
+        foreach (var r in results)
+            Console.WriteLine($"{r.Name,-40} {r.NanosecondsPerOp,8:F1} {r.NanosecondsPerOp - baseline,13:F1} {r.BytesPerOp,16:N0}");
         return 0;
     }
 

@@ -133,3 +133,34 @@ public partial class NumbersOnly
     [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int[]? Numbers;
     [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public List<long>? Ticks;
 }
+
+
+// The small request's members a kind at a time, for the split of its write.
+
+public class RequestOneInt
+{
+    [Zovev.Member(2)] public int Waves;
+}
+
+public class RequestNumbers
+{
+    [Zovev.Member(2)] public int Waves;
+    [Zovev.Member(3)] public bool Win;
+    [Zovev.Member(4)] public int HitPoints;
+    [Zovev.Member(5)] public long StartedTicks;
+}
+
+public class RequestLongText
+{
+    [Zovev.Member(1)] public string? SessionId;
+}
+
+public class RequestShortText
+{
+    [Zovev.Member(7)] public string? Platform;
+}
+
+public class RequestDeck
+{
+    [Zovev.Member(6)] public List<int>? Deck;
+}

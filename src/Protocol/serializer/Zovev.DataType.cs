@@ -671,6 +671,13 @@ public static partial class Zovev
         private static readonly MethodInfo s_writeEntryHeader =
             typeof(DataMember).GetMethod(nameof(DataMember.WriteEntryHeader), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+        /// <summary>
+        /// The size pass and the write pass. The write keeps the position in a local of the
+        /// routine, written back once at the end: the entries made in place (integers, booleans,
+        /// texts) work on it directly, and a handler that is called gets a copy of it to advance,
+        /// so the local itself never leaves the routine and stays in a register. A write that
+        /// fails leaves the caller's position where it was; the call is then dropped as a whole.
+        /// </summary>
         public static (Func<object, SizeQueue, long>, WriteValuesDelegate) Build(Type type, DataMember[] members)
         {
             var instance = Expression.Parameter(typeof(object), "instance");
@@ -678,10 +685,12 @@ public static partial class Zovev
             var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
             var sizes = Expression.Parameter(typeof(SizeQueue), "sizes");
             var record = Expression.Variable(type, "record");
+            var position = Expression.Variable(typeof(int), "position");
+            var slot = Expression.Variable(typeof(int), "slot");
             var cast = Expression.Assign(record, Expression.Convert(instance, type));
 
             Expression size = Expression.Constant((long)DataMember.HeaderSize * members.Length);
-            var writes = new List<Expression> { cast };
+            var writes = new List<Expression> { cast, Expression.Assign(position, index) };
             foreach (var member in members)
             {
                 var codec = member.TypedCodec!;
@@ -701,23 +710,33 @@ public static partial class Zovev
                     // entry and its value are written together.
                     var pattern = Expression.Convert(valueType.IsEnum ? Expression.Convert(value, inline.Underlying) : value, inline.Pattern);
                     size = Expression.Add(size, Expression.Convert(Expression.Call(inline.Size, pattern), typeof(long)));
-                    writes.Add(Expression.Call(inline.Write, data, index, low, high, pattern));
+                    writes.Add(Expression.Call(inline.Write, data, position, low, high, pattern));
                     continue;
                 }
                 if (valueType == typeof(string))
                 {
                     size = Expression.Add(size, Expression.Convert(Expression.Call(s_measureText, value, sizes), typeof(long)));
-                    writes.Add(Expression.Call(s_writeTextEntry, data, index, low, high, value, sizes));
+                    writes.Add(Expression.Call(s_writeTextEntry, data, position, low, high, value, sizes));
                     continue;
                 }
                 size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));
-                writes.Add(Expression.Call(s_writeEntryHeader, data, index, low, high));
-                writes.Add(Expression.Call(handler, write, value, data, index, sizes));
+                if (valueType == typeof(List<int>) || valueType == typeof(List<long>))
+                {
+                    // Lists of integers write their entry with them.
+                    writes.Add(Expression.Call(handler, codecType.GetMethod("WriteEntry", BindingFlags.Instance | BindingFlags.NonPublic)!,
+                        data, position, low, high, value, sizes));
+                    continue;
+                }
+                writes.Add(Expression.Call(s_writeEntryHeader, data, position, low, high));
+                writes.Add(Expression.Assign(slot, position));
+                writes.Add(Expression.Call(handler, write, value, data, slot, sizes));
+                writes.Add(Expression.Assign(position, slot));
             }
+            writes.Add(Expression.Assign(index, position));
             var sizeOfAll = Expression.Lambda<Func<object, SizeQueue, long>>(
                 Expression.Block(typeof(long), new[] { record }, cast, size), instance, sizes).Compile();
             var writeAll = Expression.Lambda<WriteValuesDelegate>(
-                Expression.Block(typeof(void), new[] { record }, writes), instance, data, index, sizes).Compile();
+                Expression.Block(typeof(void), new[] { record, position, slot }, writes), instance, data, index, sizes).Compile();
             return (sizeOfAll, writeAll);
         }
 

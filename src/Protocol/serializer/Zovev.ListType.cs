@@ -95,12 +95,71 @@ public static partial class Zovev
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
-                // The position is carried in a local: through the caller's reference, each
-                // element's store and the next element's load of the position would wait on memory.
+                index = WriteItems(items, element, data, index, sizes);
+            }
+
+            /// <summary>
+            /// The elements from <paramref name="index"/> on; returns the position after the last.
+            /// The position is carried in a local: through the caller's reference, each element's
+            /// store and the next element's load of the position would wait on memory. Integers
+            /// are written as a run.
+            /// </summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private static int WriteItems(ReadOnlySpan<TElement> items, Codec<TElement> element, byte[] data, int index, SizeQueue sizes)
+            {
+                if (typeof(TElement) == typeof(int))
+                    return Wire.WriteCompactRun(
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length), data, index);
+                if (typeof(TElement) == typeof(long))
+                    return Wire.WriteCompactRun(
+                        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TElement, long>(ref MemoryMarshal.GetReference(items)), items.Length), data, index);
                 int at = index;
                 foreach (var item in items)
                     Element.Write(element, item, data, ref at, sizes);
-                index = at;
+                return at;
+            }
+
+            /// <summary>
+            /// A member entry and its list, written together. In one pass a list of integers of
+            /// under 256 elements is written here whole: the entry, the count in its one-byte
+            /// form, the elements as a run, and the total set behind them (moved on where it needs
+            /// more than one byte); any other list goes through <see cref="Write"/>.
+            /// </summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            internal void WriteEntry(byte[] data, ref int index, byte low, byte high, List<TElement>? value, SizeQueue sizes)
+            {
+                int i = index;
+                if ((typeof(TElement) == typeof(int) || typeof(TElement) == typeof(long)) &&
+                    value is not null && sizes.OnePass && (uint)value.Count - 1 < 255 && i >= 0 && data.Length - i >= 6)
+                {
+                    var items = CollectionsMarshal.AsSpan(value);
+                    sizes.Enter();
+                    ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+                    at = low;
+                    Unsafe.Add(ref at, 1) = high;
+                    Unsafe.Add(ref at, 4) = 1;
+                    Unsafe.Add(ref at, 5) = (byte)items.Length;
+                    int end = WriteItems(items, m_element!, data, i + 6, sizes);
+                    int total = end - (i + 2);
+                    if (total < 0x100)
+                    {
+                        Unsafe.Add(ref at, 2) = 1;
+                        Unsafe.Add(ref at, 3) = (byte)total;
+                    }
+                    else
+                    {
+                        Wire.EndHeader(data, i + 2, 1, ref end);
+                    }
+                    sizes.Leave();
+                    index = end;
+                    return;
+                }
+                // A copy of the position goes to the general way, so that the caller's own
+                // position (a register of a compiled table) never has its address taken.
+                int position = i;
+                DataMember.WriteEntryHeader(data, ref position, low, high);
+                Write(value, data, ref position, sizes);
+                index = position;
             }
 
             // The length bytes of the last list written in one pass.
@@ -120,10 +179,7 @@ public static partial class Zovev
                 int guessed = m_width;
                 index = start + 1 + guessed;
                 Wire.WriteSizeHeader(items.Length, data, ref index);
-                int at = index;
-                foreach (var item in items)
-                    Element.Write(element, item, data, ref at, sizes);
-                index = at;
+                index = WriteItems(items, element, data, index, sizes);
                 m_width = Wire.EndHeader(data, start, guessed, ref index);
                 sizes.Leave();
             }

@@ -1,5 +1,9 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Korv;
@@ -288,9 +292,38 @@ public static partial class Zovev
 
             public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes) => WriteText(value, data, ref index, sizes);
 
-            /// <summary>A member entry and its text, written together.</summary>
-            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            /// <summary>
+            /// A member entry and its text, written together. In one pass a short ASCII text in
+            /// UTF-8 is written whole here: the entry's two bytes, count byte 81 and the total in
+            /// one store, then the units as bytes; any other text goes the general way.
+            /// </summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
             internal static void WriteEntry(byte[] data, ref int index, byte low, byte high, string? value, SizeQueue sizes)
+            {
+                int i = index;
+                if (value is not null && sizes.OnePass && sizes.Utf8)
+                {
+                    int length = value.Length;
+                    if (length <= 253 && i >= 0 && data.Length - i - 4 >= length &&
+                        TryNarrowAscii(value, data.AsSpan(i + 4, length)))
+                    {
+                        uint head = low | (uint)high << 8 | (1u | UTF8EncodingMark) << 16 | (uint)(length + 2) << 24;
+                        Unsafe.WriteUnaligned(
+                            ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i),
+                            BitConverter.IsLittleEndian ? head : BinaryPrimitives.ReverseEndianness(head));
+                        index = i + 4 + length;
+                        return;
+                    }
+                }
+                // A copy of the position goes to the general way, so that the caller's own
+                // position (a register of a compiled table) never has its address taken.
+                int at = i;
+                WriteEntryGeneral(data, ref at, low, high, value, sizes);
+                index = at;
+            }
+
+            [MethodImpl(MethodImplOptions.NoInlining)]
+            private static void WriteEntryGeneral(byte[] data, ref int index, byte low, byte high, string? value, SizeQueue sizes)
             {
                 DataMember.WriteEntryHeader(data, ref index, low, high);
                 WriteText(value, data, ref index, sizes);
@@ -495,19 +528,71 @@ public static partial class Zovev
                 return s_utf8.GetByteCount(value);
             }
 
-            /// <summary>Copies the units as bytes when every one is ASCII; false, with the bytes undefined, otherwise.</summary>
+            /// <summary>
+            /// Copies the units as bytes when every one is ASCII; false, with the bytes undefined,
+            /// otherwise. The text is taken in blocks of whole vectors (the last block overlapping
+            /// the one before it), short texts in two overlapping words; every load lies within the
+            /// text and every store within the span, which holds at least as many bytes as units.
+            /// </summary>
             private static bool TryNarrowAscii(string value, Span<byte> text)
             {
-                if (value.Length >= 8)
-                    return Ascii.FromUtf16(value, text, out _) == System.Buffers.OperationStatus.Done;
-                int seen = 0;
-                for (int k = 0; k < value.Length && k < text.Length; k++)
+                int length = value.Length;
+                if (text.Length < length)
+                    return false;
+                if (length > 64 || !BitConverter.IsLittleEndian || !Vector128.IsHardwareAccelerated)
+                    return length == 0 || Ascii.FromUtf16(value, text[..length], out _) == OperationStatus.Done;
+                ref ushort from = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(value.AsSpan()));
+                ref byte to = ref MemoryMarshal.GetReference(text);
+                if (length >= 16)
                 {
-                    char c = value[k];
-                    seen |= c;
-                    text[k] = (byte)c;
+                    var seen = Vector128<ushort>.Zero;
+                    int last = length - 16;
+                    for (int k = 0; ; k += 16)
+                    {
+                        if (k > last)
+                            k = last;
+                        var low = Vector128.LoadUnsafe(ref from, (nuint)k);
+                        var high = Vector128.LoadUnsafe(ref from, (nuint)k + 8);
+                        seen |= low | high;
+                        Vector128.Narrow(low, high).StoreUnsafe(ref to, (nuint)k);
+                        if (k == last)
+                            break;
+                    }
+                    return (seen & Vector128.Create((ushort)0xFF80)) == Vector128<ushort>.Zero;
                 }
-                return seen < 0x80;
+                if (length >= 8)
+                {
+                    var first = Vector128.LoadUnsafe(ref from);
+                    var second = Vector128.LoadUnsafe(ref from, (nuint)(length - 8));
+                    Unsafe.WriteUnaligned(ref to, Vector128.Narrow(first, first).AsUInt64().ToScalar());
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, length - 8), Vector128.Narrow(second, second).AsUInt64().ToScalar());
+                    return ((first | second) & Vector128.Create((ushort)0xFF80)) == Vector128<ushort>.Zero;
+                }
+                if (length >= 4)
+                {
+                    // Four units in a word: c0 | c1 << 16 | c2 << 32 | c3 << 48, packed to four bytes.
+                    ulong first = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<ushort, byte>(ref from));
+                    ulong second = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<ushort, byte>(ref Unsafe.Add(ref from, length - 4)));
+                    Unsafe.WriteUnaligned(ref to, PackUnits(first));
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, length - 4), PackUnits(second));
+                    return ((first | second) & 0xFF80_FF80_FF80_FF80UL) == 0;
+                }
+                int any = 0;
+                for (int k = 0; k < length; k++)
+                {
+                    int c = Unsafe.Add(ref from, k);
+                    any |= c;
+                    Unsafe.Add(ref to, k) = (byte)c;
+                }
+                return any < 0x80;
+            }
+
+            /// <summary>The low bytes of the four 16-bit units of a little-endian word, in order.</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private static uint PackUnits(ulong units)
+            {
+                ulong pairs = (units | units >> 8) & 0x0000_FFFF_0000_FFFFUL;
+                return (uint)(pairs | pairs >> 16);
             }
 
             private static void SwapUnits(Span<byte> bytes)

@@ -122,17 +122,36 @@ public static partial class Zovev
             _items = bigger;
         }
 
-        /// <summary>A cleared queue for one serialization, reusing this thread's spare one.</summary>
+        // Set while a serialization on this thread holds the queue: one that starts meanwhile
+        // (a value whose writing serializes another) gets a queue of its own.
+        private bool _inUse;
+
+        /// <summary>
+        /// A cleared queue for one serialization: this thread's own one, kept for good and marked
+        /// in use (one look at the thread's storage, no store into it), or a fresh one while that
+        /// is held by a serialization further up the stack.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static SizeQueue Rent()
         {
             var queue = t_spare;
-            if (queue is null)
-                return new SizeQueue(true);
-            t_spare = null;
+            if (queue is null || queue._inUse)
+                return RentOther(queue);
+            queue._inUse = true;
             queue.Utf8 = UTF8Encoding;
             return queue;
         }
 
+        private static SizeQueue RentOther(SizeQueue? held)
+        {
+            var queue = new SizeQueue(true) { _inUse = true };
+            // The thread's first serialization keeps its queue; one inside another drops its own.
+            if (held is null)
+                t_spare = queue;
+            return queue;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static void Return(SizeQueue queue)
         {
             queue._count = 0;
@@ -140,11 +159,14 @@ public static partial class Zovev
             queue.Depth = 0;
             queue.OnePass = false;
             if (queue._items.Length > 1 << 16)
-            {
-                ArrayPool<int>.Shared.Return(queue._items);
-                queue._items = ArrayPool<int>.Shared.Rent(64);
-            }
-            t_spare = queue;
+                queue.ShrinkItems();
+            queue._inUse = false;
+        }
+
+        private void ShrinkItems()
+        {
+            ArrayPool<int>.Shared.Return(_items);
+            _items = ArrayPool<int>.Shared.Rent(64);
         }
     }
 

@@ -293,6 +293,56 @@ public static partial class Zovev
             index = i + 3 + n;
         }
 
+        /// <summary>
+        /// Writes consecutive compact 32-bit integers as that many calls of
+        /// <see cref="WriteCompact32"/> would, keeping the position in a register; returns the
+        /// position after the last. With room for every value at its widest and a word to spare,
+        /// each value is its count byte and bytes in one eight-byte store, whose bytes past the
+        /// value's own are written over by the next value or whatever follows.
+        /// </summary>
+        public static int WriteCompactRun(ReadOnlySpan<int> values, byte[] data, int index)
+        {
+            int i = index;
+            if (BitConverter.IsLittleEndian && i >= 0 && 5L * values.Length + 3 <= data.Length - i)
+            {
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                foreach (int item in values)
+                {
+                    uint value = (uint)item;
+                    int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref start, i), (ulong)value << 8 | (uint)n);
+                    i += 1 + n;
+                }
+                return i;
+            }
+            foreach (int item in values)
+                WriteCompact32((uint)item, data, ref i);
+            return i;
+        }
+
+        /// <summary>The 64-bit form of <see cref="WriteCompactRun(ReadOnlySpan{int}, byte[], int)"/>: a count byte and a word a value.</summary>
+        public static int WriteCompactRun(ReadOnlySpan<long> values, byte[] data, int index)
+        {
+            int i = index;
+            if (BitConverter.IsLittleEndian && i >= 0 && 9L * values.Length <= data.Length - i)
+            {
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                foreach (long item in values)
+                {
+                    ulong value = (ulong)item;
+                    int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+                    ref byte at = ref Unsafe.Add(ref start, i);
+                    at = (byte)n;
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), value);
+                    i += 1 + n;
+                }
+                return i;
+            }
+            foreach (long item in values)
+                WriteCompact64((ulong)item, data, ref i);
+            return i;
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int SizeCompact32(uint value) => 1 + ((39 - BitOperations.LeadingZeroCount(value)) >> 3);
 

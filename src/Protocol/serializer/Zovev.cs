@@ -156,8 +156,10 @@ public static partial class Zovev
             sizes.OnePass = false;
         }
         var data = GC.AllocateUninitializedArray<byte>(index);
-        Buffer.BlockCopy(scratch, 0, data, 0, index);
-        topLevel.LastLength = index;
+        scratch.AsSpan(0, index).CopyTo(data);
+        // Stored only when it changes: the entry is shared by every thread writing the type.
+        if (topLevel.LastLength != index)
+            topLevel.LastLength = index;
         sizes.OnePassWrites++;
         return data;
     }

@@ -43,7 +43,7 @@ public class OnePassTests
     }
 
     /// <summary>The bytes of the size pass and its write, taken through the member table directly.</summary>
-    private static byte[] WithSizePass(object value)
+    internal static byte[] WithSizePass(object value)
     {
         var table = Zovev.DataType.Get(value.GetType());
         var sizes = new Zovev.SizeQueue();
@@ -90,7 +90,7 @@ public class OnePassTests
     /// A size header worked out from its definition: the fewest length bytes n (1 to 4) whose
     /// total, the count byte, the n bytes and the <paramref name="after"/> bytes behind them, fits n bytes.
     /// </summary>
-    private static string Header(int after, bool utf8 = false)
+    internal static string Header(int after, bool utf8 = false)
     {
         for (int n = 1; n <= 4; n++)
         {
@@ -311,5 +311,105 @@ public class OnePassTests
     {
         var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<Runs>(Hex.Plain(body)));
         Assert.Contains(message, e.Message);
+    }
+
+    public class ListRuns
+    {
+        [Zovev.Member(1)] public List<int>? Ints;
+        [Zovev.Member(2)] public List<long>? Longs;
+    }
+
+    /// <summary>A compact number from its definition: the count of its unsigned pattern's bytes up to the highest non-zero one, then those bytes, lowest first.</summary>
+    private static string Compact(ulong pattern)
+    {
+        var bytes = new List<byte>();
+        for (ulong rest = pattern; rest != 0; rest >>= 8)
+            bytes.Add((byte)rest);
+        bytes.Insert(0, (byte)bytes.Count);
+        return Hex.Of(bytes.ToArray());
+    }
+
+    private static string ListBytes(IEnumerable<string> elements, int count)
+    {
+        // The element count in the size-header form (01 and one byte, for these lengths), then the elements.
+        string content = "01 " + count.ToString("X2") + string.Concat(elements.Select(e => " " + e));
+        return Header(Hex.Bytes(content).Length) + " " + content;
+    }
+
+    /// <summary>
+    /// Lists of numbers of every width, of every length up to 80 (totals of one length byte and
+    /// of two): written as runs with a word of room behind each value in one pass, by the
+    /// record's compiled routine, and into the exact buffer of the size pass, where the last
+    /// values have no room behind them and are written byte by byte. All give the bytes of the
+    /// numbers' definition, and read back.
+    /// </summary>
+    [Fact]
+    public void Lists_of_numbers_of_every_width_and_length_have_the_bytes_of_their_definition()
+    {
+        TextBytesTests.Settle(new ListRuns { Ints = new() { 1 }, Longs = new() { 2 } });
+        for (int length = 0; length <= 80; length++)
+        {
+            var value = new ListRuns
+            {
+                Ints = Enumerable.Range(0, length).Select(k => s_ints[k % s_ints.Length]).ToList(),
+                Longs = Enumerable.Range(0, length).Select(k => s_longs[(k + 3) % s_longs.Length]).ToList(),
+            };
+            string expected = "01 00 01 00 " + ListBytes(value.Ints.Select(v => Compact((uint)v)), length) +
+                " 02 00 " + ListBytes(value.Longs.Select(v => Compact((ulong)v)), length);
+            Assert.Equal(expected, Hex.Of(WithSizePass(value)));
+            Assert.Equal(expected, Hex.Of(Zovev.Serialize(value, false)));
+            var back = Zovev.Deserialize<ListRuns>(Zovev.Serialize(value, false));
+            Assert.Equal(value.Ints, back.Ints);
+            Assert.Equal(value.Longs, back.Longs);
+        }
+    }
+
+    public class Inner
+    {
+        [Zovev.Member(1)] public string? Text;
+        [Zovev.Member(2)] public List<int>? Numbers;
+    }
+
+    public class PackedField
+    {
+        [Zovev.Member(1)] public byte[]? Packed;
+        [Zovev.Member(2)] public string? Text;
+    }
+
+    /// <summary>A record that packs another while it is written: its getter serializes on the same thread.</summary>
+    public class PacksWhileWritten
+    {
+        public Inner Source = new();
+
+        [Zovev.Member(1)]
+        public byte[]? Packed
+        {
+            get => Zovev.Serialize(Source, false);
+            set { }
+        }
+
+        [Zovev.Member(2)] public string? Text { get; set; }
+    }
+
+    /// <summary>
+    /// A serialization started while another is being written on the same thread (a getter that
+    /// packs a record) has state of its own: the outer write keeps its recorded sizes and the
+    /// bytes are those of the packed record stored in a field. The thread's own state is kept
+    /// afterwards: the next writes still go in one pass.
+    /// </summary>
+    [Fact]
+    public void A_serialization_inside_another_leaves_the_outer_ones_state_alone()
+    {
+        OnNewThread(() =>
+        {
+            var source = new Inner { Text = "inner text", Numbers = new() { 1, 300, 70000 } };
+            var packing = new PacksWhileWritten { Source = source, Text = "outer" };
+            var stored = new PackedField { Packed = Zovev.Serialize(source, false), Text = "outer" };
+            for (int k = 0; k < 3 * Zovev.DataType.CompileAfterUses; k++)
+                Assert.Equal(Hex.Body(stored), Hex.Body(packing));
+            Serialize(source, out _);
+            Assert.Equal(stored.Packed, Serialize(source, out bool onePass));
+            Assert.True(onePass);
+        });
     }
 }

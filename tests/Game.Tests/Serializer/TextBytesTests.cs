@@ -1,3 +1,4 @@
+using System.Text;
 using Korv;
 
 namespace Game.Tests.Serializer;
@@ -63,5 +64,76 @@ public class TextBytesTests
         {
             Zovev.FullAot = saved;
         }
+    }
+
+    public class OneText
+    {
+        [Zovev.Member(1)] public string? Text;
+    }
+
+    public class ListedTexts
+    {
+        [Zovev.Member(1)] public List<string>? Texts;
+    }
+
+    /// <summary>
+    /// Texts of every length up to 70 units (the narrowing takes them in blocks, the last block
+    /// overlapping the one before), plain ASCII or with one unit beyond ASCII first, in the middle
+    /// or last. A unit whose low byte alone would pass for ASCII (U+0100, U+FF41) must not be
+    /// narrowed to it. Every way of writing them (the record's compiled routine in one pass, the
+    /// size pass, inside a list) gives the UTF-8 bytes of the text.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData('\u0080')]
+    [InlineData('\u0100')]
+    [InlineData('\uFF41')]
+    [InlineData('é')]
+    [InlineData('\u007F')]
+    public void Texts_of_every_length_have_their_utf8_bytes_whichever_way_they_are_written(char? odd)
+    {
+        Settle(new OneText { Text = "settle" });
+        Settle(new ListedTexts { Texts = new() { "settle" } });
+        var utf8 = new UTF8Encoding(false, false);
+        for (int length = 0; length <= 70; length++)
+        {
+            var plain = Enumerable.Range(0, length).Select(k => (char)('0' + k % 75)).ToArray();
+            foreach (int at in odd is null ? new[] { -1 } : new[] { 0, length / 2, length - 1 }.Where(a => a >= 0 && a < length).Distinct())
+            {
+                var units = (char[])plain.Clone();
+                if (at >= 0)
+                    units[at] = odd!.Value;
+                string text = new(units);
+                var bytes = utf8.GetBytes(text);
+                string entry = OnePassTests.Header(bytes.Length, utf8: true) + (bytes.Length == 0 ? "" : " " + Hex.Of(bytes));
+                string what = $"text of {length} units, odd unit at {at}";
+
+                var record = new OneText { Text = text };
+                Assert.True("01 00 01 00 " + entry == Hex.Of(Zovev.Serialize(record, false)), what + ", one pass");
+                Assert.True("01 00 01 00 " + entry == Hex.Of(OnePassTests.WithSizePass(record)), what + ", size pass");
+                Assert.Equal(text, Zovev.Deserialize<OneText>(Zovev.Serialize(record, false)).Text);
+
+                var listed = new ListedTexts { Texts = new() { text, text } };
+                string content = "01 02 " + entry + " " + entry;
+                string list = "01 00 " + OnePassTests.Header(Hex.Bytes(content).Length) + " " + content;
+                Assert.True("01 00 " + list == Hex.Of(Zovev.Serialize(listed, false)), what + ", in a list");
+            }
+        }
+    }
+
+    /// <summary>Writes the record until its table's routines are compiled, so that what follows goes through them.</summary>
+    internal static void Settle(object value)
+    {
+        var table = Zovev.DataType.Get(value.GetType());
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int calls = 0; !table.IsSettled || calls < 3 * Zovev.DataType.CompileAfterUses; calls++)
+        {
+            Zovev.Serialize(value, false);
+            if (!table.IsSettled && waited.Elapsed.TotalMinutes > 3)
+                Assert.Fail("the table's routines were never compiled");
+            if (calls > 3 * Zovev.DataType.CompileAfterUses)
+                Thread.Sleep(1);
+        }
+        Assert.True(table.IsCompiled);
     }
 }
