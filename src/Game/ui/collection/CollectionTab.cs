@@ -260,10 +260,10 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// The cells of the fuse mode: the infocard's fuse face keeps only its plate above the grid and its buttons under
     /// it, so the two lines are drawn as large as the room between them allows, hanging from just under the plate.
     /// </summary>
-    public const float FuseCellScale = 0.56f;
+    public const float FuseCellScale = 0.6f;
 
     /// <summary>How far above the tab's middle the fuse mode's first line hangs (the other modes hang 40 under it).</summary>
-    public const float FuseGridTop = 8f;
+    public const float FuseGridTop = 36f;
 
     /// <summary>The scale of the cells in a window mode, compact also while a bar of the window stands under the grid.</summary>
     public static float CellScaleFor(CollectionWindow.Mode mode, bool barShown = false) =>

@@ -24,6 +24,9 @@ public sealed partial class NewInfocard
     /// <summary>The width of the two picking buttons, their captions' size and the room each caption keeps from either rim.</summary>
     public const int PickButtonWidth = 216, PickCaptionSize = 34, PickCaptionMargin = 20;
 
+    /// <summary>The height of the plate over the cards to pick (the card's description box ends at 102).</summary>
+    public const float PickPlateY = 60;
+
     private FusePanel? _fusePanel;
     private SceneObject? _fuseWidgets;
     private UILabel? _fusePriceLabel;
@@ -76,10 +79,11 @@ public sealed partial class NewInfocard
             ScreenWidgets.BoxCaption(pick, PickCaptionSize, 56);
         }
         // Between the card's description and the cards to pick, a plate says what the grid is for.
-        ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, 30);
-        UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, 30);
+        // It stands just under the description's box, so the grid under it has the most room.
+        ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, PickPlateY);
+        UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, PickPlateY);
         ScreenWidgets.ShowIcon(pickSign, "hud:fuse");
-        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, 30);
+        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, PickPlateY);
         pickLine.Pivot = UIPivot.Left;
         pickLine.Overflow = LabelOverflow.ShrinkContent;
         pickLine.SetDimensions(800, 50);
