@@ -82,6 +82,26 @@ public class TextLayoutTests
         foreach (var line in w4.Split('\n')) Assert.True(Width(line) <= 300.01f, line);
     }
 
+    // The width fits the "fit" text (plus a hair); a closing mark after a space goes with the word before it.
+    [Theory]
+    [InlineData("boost is 20 % up", "boost is 20", 0, "boost is\n20 % up")]
+    [InlineData("boost is 20 % up", "boost is 20 ", 0, "boost is\n20 % up")] // the space fits, the mark does not
+    [InlineData("boost is 20 up", "boost is 20", 0, "boost is 20\nup")]      // a plain space still breaks
+    [InlineData("ready to go ! ok", "ready to go", 0, "ready to\ngo ! ok")]
+    [InlineData("are you in ? yes", "are you in", 0, "are you\nin ? yes")]
+    [InlineData("the note is : done", "the note is", 0, "the note\nis : done")]
+    [InlineData("a list is ; ok", "a list is", 0, "a list\nis ; ok")]
+    [InlineData("boost is 20 [b]%[/b] up", "boost is 20", 0, "boost is\n20 [b]%[/b] up")] // codes between
+    [InlineData("boost is 20  % up", "boost is 20", 0, "boost is\n20  % up")]                // two spaces
+    [InlineData("boost is 20 % up", "boost is 20", 1, "boost is")]                            // out of lines
+    public void Never_breaks_before_a_closing_mark(string text, string fit, int maxLines, string expected)
+    {
+        var s = Settings(maxWidth: Width(fit) + 0.5f, maxLines: maxLines);
+        Assert.Equal(maxLines == 0, TextLayout.Wrap(s, text, out var wrapped));
+        Assert.Equal(expected, wrapped);
+        foreach (var line in wrapped.Split('\n')) Assert.False(line.TrimStart().StartsWith('%'), wrapped);
+    }
+
     [Theory]
     [InlineData(2, 0f, "one two", false)]
     [InlineData(0, 85f, "one two", false)] // two lines of 40 fit 85

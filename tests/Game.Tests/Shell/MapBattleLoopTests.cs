@@ -694,6 +694,20 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.False(collection.Enabled);
         Assert.True(preview.AttackButtonShown && preview.ExitButtonShown && !preview.MineButtonShown);
         Assert.Equal(TextManager.GetText("popup_header_story"), preview.OpponentInfo!.NameText);
+        // On the board the row's heading stands on its plate under the level line, with a clear gap above the tiles.
+        Assert.False(preview.EnemiesOverDeck);
+        Transform board = preview.SceneObject.Transform;
+        Bounds heading = UITools.CalculateAbsoluteWidgetBounds(board.FindDeep("EnemiesHeading")!);
+        Bounds plate = UITools.CalculateAbsoluteWidgetBounds(board.FindDeep("EnemiesPlate")!);
+        Bounds level = UITools.CalculateAbsoluteWidgetBounds(board.FindDeep("LevelCaption")!);
+        Assert.True(heading.Min.Y >= plate.Min.Y && heading.Max.Y <= plate.Max.Y, $"the heading {heading} runs off its plate {plate}");
+        Assert.True(plate.Max.Y <= level.Min.Y, $"the plate {plate} reaches the level line {level}");
+        Assert.NotEmpty(preview.EntityPreviews);
+        foreach (EntityPreview cell in preview.EntityPreviews)
+        {
+            Bounds tile = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+            Assert.True(plate.Min.Y - tile.Max.Y >= tile.Size.Y * 0.1f, $"{cell.SceneObject.Name} {tile} crowds the heading's plate {plate}");
+        }
 
         preview.Attack();
         Assert.True(collection.Enabled);

@@ -110,6 +110,24 @@ public sealed class CardRowHostsTests : IDisposable
         Assert.StartsWith("Fits a", panel._textLabel!.Text);
     }
 
+    // A rune with three effects, and one with a single effect: the rows spread down towards the tab buttons, never onto them.
+    [Theory]
+    [InlineData("chance_duration_upgrade_crew_rune7", 1f)]
+    [InlineData("airoccupier_tower_rune1", 3.5f)]
+    public void A_rune_faces_rows_spread_over_the_room_above_the_tab_buttons(string id, float gapInTabHeights)
+    {
+        RuneDescriptionController panel = OpenInfocard(_fx.Own(id))._runeDescriptionPanel!;
+        _fx.Root.Step(2);
+        UIButton tab = Infocard.SprayingTab!;
+        Assert.True(tab.SceneObject.ActiveInHierarchy);
+        Bounds rows = UITools.CalculateAbsoluteWidgetBounds(panel._table!.SceneObject.Transform);
+        Bounds button = UITools.CalculateAbsoluteWidgetBounds(tab.SceneObject.Transform);
+        float gap = rows.Min.Y - button.Max.Y, tabHeight = button.Size.Y;
+        // Clear of the tabs (their lock marks stand over their top edge), with at most the given band left empty.
+        Assert.True(gap >= tabHeight * 0.2f, $"the rows {rows} run onto the tabs {button}");
+        Assert.True(gap <= tabHeight * gapInTabHeights, $"an empty band of {gap / tabHeight:0.0} tab heights over the tabs");
+    }
+
     [Fact]
     public void A_tower_face_after_a_rune_face_shows_its_description_again()
     {

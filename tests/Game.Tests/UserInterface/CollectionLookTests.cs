@@ -220,8 +220,8 @@ public sealed class CollectionLookTests : IDisposable
         Assert.Equal(CollectionTab.CellScale, tab.ShownCellScale);
         tab.Mode = CollectionWindow.Mode.Fuse;
         tab.SyncWithCollection(null);
-        Assert.Equal(CollectionTab.CompactCellScale, tab.ShownCellScale);
-        // The fuse panel's buttons stand 300 units under the middle: the compact grid ends above them.
+        Assert.Equal(CollectionTab.FuseCellScale, tab.ShownCellScale);
+        // The fuse panel's buttons stand 300 units under the middle: the fuse grid ends above them.
         Assert.All(CellBoxes(tab), c => Assert.True(c.Bottom > -300f, $"a fuse grid card reaches {c.Bottom:0}"));
         tab.Mode = CollectionWindow.Mode.CollectionWithInfo;
         tab.SyncWithCollection(null);
@@ -284,7 +284,7 @@ public sealed class CollectionLookTests : IDisposable
         Assert.Equal(CollectionTab.CellScale, magic.ShownCellScale);
         magic.Mode = CollectionWindow.Mode.Fuse;
         _fx.Root.Step();
-        Assert.Equal(CollectionTab.CompactCellScale, magic.ShownCellScale);
+        Assert.Equal(CollectionTab.FuseCellScale, magic.ShownCellScale);
     }
 
     [Theory]

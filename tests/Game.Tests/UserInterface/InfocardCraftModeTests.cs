@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
@@ -299,5 +300,49 @@ public sealed class InfocardCraftModeTests : IDisposable
         var found = LayoutCheck.Run().Where(i => i.Widget.Contains("/NewInfocard/", StringComparison.Ordinal)
             && i.Kind is LayoutCheck.Overlap or LayoutCheck.TextOverText or LayoutCheck.TextOutsideBox).Select(i => i.ToString());
         Assert.Empty(found);
+    }
+
+    // A widget's box in the infocard's units: labels by the size they print, the rest by their dimensions, as drawn.
+    private static (float Left, float Right, float Bottom, float Top) BoxIn(Engine.Transform window, UIWidget w)
+    {
+        System.Numerics.Vector3 at = window.InverseTransformPoint(w.Transform.Position), scale = w.Transform.LossyScale / window.LossyScale.X;
+        System.Numerics.Vector2 size = w is UILabel label ? label.PrintedSize : new System.Numerics.Vector2(w.Width, w.Height);
+        float width = size.X * scale.X, height = size.Y * scale.Y;
+        float left = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - width / 2f;
+        return (left, left + width, at.Y - height / 2f, at.Y + height / 2f);
+    }
+
+    [Fact]
+    public void The_fuse_grid_fills_the_room_between_its_plate_and_the_buttons_and_the_captions_keep_a_margin()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower);
+        for (int i = 0; i < 12; i++) _fx.Own(AshTower);
+        Browse(tower).ActiveView!.OnDoubleClick();
+        Infocard.ActivateCategory(Infocard.FuseTab!.SceneObject);
+        _fx.Root.Step(3);
+        Assert.True(Infocard.FuseShown);
+        Engine.Transform window = Infocard.SceneObject.Transform;
+        SceneObject fuse = window.Find("FusePanel")!.SceneObject;
+        var plate = BoxIn(window, fuse.Transform.Find("PickPlate")!.SceneObject.GetComponent<UIWidget>()!);
+        var single = BoxIn(window, fuse.Transform.Find("SingleSelect")!.SceneObject.GetComponent<UIWidget>()!);
+        var cells = Tab.PageCards.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => BoxIn(window, c.Widget!)).ToList();
+        Assert.Equal(CollectionTab.PageSize, cells.Count);
+        float top = cells.Max(c => c.Top), bottom = cells.Min(c => c.Bottom);
+        // Clear of the plate above and the buttons under, and using most of the height between them (the small grid took 70 %).
+        Assert.True(top < plate.Bottom && bottom > single.Top, $"grid {bottom:0}..{top:0} between {single.Top:0} and {plate.Bottom:0}");
+        Assert.True(top - bottom >= 0.85f * (plate.Bottom - single.Top), $"grid {top - bottom:0} high in {plate.Bottom - single.Top:0}");
+        // A card is drawn at least 100 units wide (the small grid drew 81).
+        Assert.All(cells, c => Assert.True(c.Right - c.Left >= 100f, $"a card {c.Right - c.Left:0} wide"));
+
+        // Each picking caption keeps room from its button's rims, at a size that still reads.
+        foreach (string name in (string[])["SingleSelect", "MultiSelect"])
+        {
+            UIButton button = fuse.Transform.Find(name)!.SceneObject.GetComponent<UIButton>()!;
+            UILabel caption = ScreenWidgets.Caption(button)!;
+            var body = BoxIn(window, button.SceneObject.GetComponent<UIWidget>()!);
+            var text = BoxIn(window, caption);
+            Assert.True(text.Left >= body.Left + 16 && text.Right <= body.Right - 16, $"{name}: caption {text.Left:0}..{text.Right:0} in {body.Left:0}..{body.Right:0}");
+            Assert.True(caption.PrintedSize.Y >= 28f, $"{name}: caption {caption.PrintedSize.Y:0} high");
+        }
     }
 }

@@ -96,10 +96,15 @@ public sealed class RunesPanelTests : IDisposable
     {
         _fx.Own(AshTower, 2);
         _fx.Own(Sharp);
-        ShowRunes(CollectionWindow.TabKind.Tower);
+        RunesPanel panel = ShowRunes(CollectionWindow.TabKind.Tower);
         CollectionInfoView view = Ui.Require<WindowController>().CollectionWindow!.GetInfo(CollectionWindow.TabKind.Tower).ActiveView!;
         Assert.Equal(0, view.RunesStatsGo!.Transform.ChildCount);
         Assert.True(view.RuneStatsHintShown, "an empty card shows no hint in the rune rows' place");
+        // The hint's box reaches down to just over the runes panel's box: no empty band between the two.
+        Bounds hint = UITools.CalculateAbsoluteWidgetBounds(view.SceneObject.Transform.FindDeep("RuneStatsHint")!.FindChild("Back")!);
+        Bounds below = UITools.CalculateAbsoluteWidgetBounds(panel.SceneObject.Transform.FindDeep("SelectRune")!.FindChild("Back")!);
+        float gap = hint.Min.Y - below.Max.Y;
+        Assert.True(gap > 0 && gap <= below.Size.Y * 0.15f, $"the hint box {hint} stands {gap} over the panel's box {below}");
 
         Infocard.SetMode(NewInfocard.ViewMode.Info);
         Assert.False(view.RuneStatsHintShown, "the hint stays over the card's info");

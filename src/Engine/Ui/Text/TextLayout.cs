@@ -184,17 +184,20 @@ public static class TextLayout
                     continue;
             }
 
+            // A space before a closing mark ("20 %", "quoi ?") is no place to break: the mark belongs
+            // to the word before it, so the two move to the next line together.
+            bool glued = it.Kind == ItemKind.Space && ClosingMarkFollows(s, text, i);
             float w = Advance(s, it, style, ref prev);
             if (s.MaxWidth > 0 && lineHasItems && x + w > s.MaxWidth + Epsilon)
             {
                 if (lines + 1 > limit)
                 {
                     // Out of lines: keep what fits on this line (cut at the last space when there is one).
-                    wrapped = (it.Kind != ItemKind.Space && lastSpace >= 0 ? sb.ToString(0, lastSpace) : sb.ToString()).TrimEnd(' ');
+                    wrapped = ((it.Kind != ItemKind.Space || glued) && lastSpace >= 0 ? sb.ToString(0, lastSpace) : sb.ToString()).TrimEnd(' ');
                     return false;
                 }
                 lines++;
-                if (it.Kind == ItemKind.Space)
+                if (it.Kind == ItemKind.Space && (!glued || lastSpace < 0))
                 {
                     // The space that overflows becomes the line break.
                     sb.Append('\n');
@@ -219,7 +222,7 @@ public static class TextLayout
             sb.Append(text, it.Index, it.Length);
             x += w + s.SpacingX;
             lineHasItems = true;
-            if (it.Kind == ItemKind.Space)
+            if (it.Kind == ItemKind.Space && !glued)
             {
                 lastSpace = sb.Length - 1;
                 xAfterSpace = x;
@@ -227,6 +230,37 @@ public static class TextLayout
         }
         wrapped = sb.ToString();
         return true;
+    }
+
+    /// <summary>Marks that close the word before them and never start a line.</summary>
+    private static bool IsClosingMark(int cp) => cp switch
+    {
+        '%' or '\u2030' or '!' or '?' or ':' or ';' or ',' or '.' or ')' or ']' or '}' or '\u00BB' or '\u203A'
+            or '\u2026' or '\u060C' or '\u061B' or '\u061F' or '\u066A' => true,
+        _ => false,
+    };
+
+    /// <summary>True when the first printed item from <paramref name="i"/> on (past further spaces
+    /// and codes) is a closing mark.</summary>
+    private static bool ClosingMarkFollows(in TextSettings s, string text, int i)
+    {
+        while (i < text.Length)
+        {
+            var it = Next(s, text, i);
+            switch (it.Kind)
+            {
+                case ItemKind.Space:
+                case ItemKind.Code:
+                case ItemKind.Invisible:
+                    i += it.Length;
+                    continue;
+                case ItemKind.Glyph:
+                    return IsClosingMark(it.Codepoint);
+                default:
+                    return false;
+            }
+        }
+        return false;
     }
 
     /// <summary>The size of the text as printed, without wrapping: widest line by all lines.</summary>

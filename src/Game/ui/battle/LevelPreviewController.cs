@@ -58,7 +58,11 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const float RaisedHeadingHeight = 28;
 
     /// <summary>The height of the enemy row on the board (under the header and the row's heading).</summary>
-    public const int GridY = 176;
+    public const int GridY = 158;
+
+    /// <summary>The row's heading on the board: its plate, and its height under the header's middle.</summary>
+    public const int EnemiesPlateWidth = 220, EnemiesPlateHeight = 30;
+    public const float EnemiesHeadingY = -90;
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
@@ -156,9 +160,14 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         ScreenWidgets.AddLocalizedLabel(header, "LevelCaption", LevelCaptionKey, 30, ShellTemplates.TextColor, 2, -8, -55).Pivot = UIPivot.Right;
         // The row of enemies has a heading of its own between two gold strokes (it goes with the
         // header, so the row over the deck window stands bare as before).
-        ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 26, UiPalette.Gold, 2, 0, -96);
-        UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -260, -96);
-        UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, 260, -96);
+        // The heading stands on a plate of its own, the strokes running out from its ends, clear above the tiles.
+        ShellTemplates.AddSectionPlate(header, "EnemiesPlate", EnemiesPlateWidth, EnemiesPlateHeight, 1, 0, EnemiesHeadingY);
+        UILabel enemiesHeading = ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 26, UiPalette.Gold, 2, 0, EnemiesHeadingY);
+        enemiesHeading.Overflow = LabelOverflow.ShrinkContent;
+        enemiesHeading.SetDimensions(EnemiesPlateWidth - 24, EnemiesPlateHeight - 2);
+        float strokeX = EnemiesPlateWidth / 2f + 140;
+        UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -strokeX, EnemiesHeadingY);
+        UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, strokeX, EnemiesHeadingY);
         // Over the deck window the header stays behind: the row keeps a heading of its own there.
         _raisedHeading = UiTemplates.AddLabel(_topPart, "RaisedHeading", "", RaisedHeadingSize, UiPalette.Gold, 2, 0, GridY + CellSize / 2f + 30);
         _raisedHeading.SceneObject.SetActive(false);

@@ -36,7 +36,10 @@ public sealed partial class CollectionInfoView
     public static readonly Vector2 ArtCentre = new(-560, 215);
 
     /// <summary>The centre of the box that stands in the rune rows' place while they are empty.</summary>
-    public static readonly Vector2 RuneStatsHintCentre = new(405, 270);
+    public static readonly Vector2 RuneStatsHintCentre = new(405, 196);
+
+    /// <summary>The box's height: from the top of the rune rows' place down to just over the runes panel's box under it.</summary>
+    public const int RuneStatsHintHeight = 348;
     public const int ArtSize = 190;
 
     /// <summary>
@@ -467,12 +470,12 @@ public sealed partial class CollectionInfoView
         // and what the sockets are for.
         _runeStatsHint = _runesShirt.AddChild("RuneStatsHint");
         _runeStatsHint.Transform.LocalPosition = new Vector3(RuneStatsHintCentre.X, RuneStatsHintCentre.Y, 0);
-        UiTemplates.AddSprite(_runeStatsHint, "Back", RunesPanel.BoxColor, 500, 200, 2, 0, 0);
-        UISprite hintSign = UiTemplates.AddArtSprite(_runeStatsHint, "Sign", IconTable.SpriteName("tab:runes"), 56, 56, 3, 0, 52);
+        UiTemplates.AddSprite(_runeStatsHint, "Back", RunesPanel.BoxColor, 500, RuneStatsHintHeight, 2, 0, 0);
+        UISprite hintSign = UiTemplates.AddArtSprite(_runeStatsHint, "Sign", IconTable.SpriteName("tab:runes"), 96, 96, 3, 0, 76);
         ScreenWidgets.ShowIcon(hintSign, "tab:runes");
-        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(_runeStatsHint, "Line", ActionKeys.RunesDescription, 24, ScreenWidgets.EmptyLineColor, 4, 0, -34);
+        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(_runeStatsHint, "Line", ActionKeys.RunesDescription, 28, ScreenWidgets.EmptyLineColor, 4, 0, -62);
         hintLine.Overflow = LabelOverflow.ShrinkContent;
-        hintLine.SetDimensions(460, 96);
+        hintLine.SetDimensions(460, 150);
         _runesShirt.SetActive(false);
 
         _upgradeBtn = Button(o, "OpenInfoCard", Keys.Upgrade, ButtonsX, 350, OnMoreClick);

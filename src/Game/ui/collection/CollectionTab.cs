@@ -256,9 +256,19 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The smaller cells of the fuse and craft modes, whose panels keep their buttons under the grid.</summary>
     public const float CompactCellScale = 0.45f;
 
+    /// <summary>
+    /// The cells of the fuse mode: the infocard's fuse face keeps only its plate above the grid and its buttons under
+    /// it, so the two lines are drawn as large as the room between them allows, hanging from just under the plate.
+    /// </summary>
+    public const float FuseCellScale = 0.6f;
+
+    /// <summary>How far above the tab's middle the fuse mode's first line hangs (the other modes hang 40 under it).</summary>
+    public const float FuseGridTop = 36f;
+
     /// <summary>The scale of the cells in a window mode, compact also while a bar of the window stands under the grid.</summary>
     public static float CellScaleFor(CollectionWindow.Mode mode, bool barShown = false) =>
-        barShown || mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
+        mode == CollectionWindow.Mode.Fuse ? FuseCellScale
+        : barShown || mode is CollectionWindow.Mode.Craft ? CompactCellScale : CellScale;
 
     /// <summary>
     /// Whether the window shows a bar of its own under the grid now (the sell, craft, evolve and rune
@@ -277,7 +287,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     {
         if (_cellsRoot is null) return;
         float scale = CellScaleFor(Mode, BarShown?.Invoke() == true);
-        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * scale, -(CollectionCardView.CellHeight + 10) * 0.5f * scale - 40, 0);
+        float top = Mode == CollectionWindow.Mode.Fuse ? FuseGridTop : -40;
+        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * scale, -(CollectionCardView.CellHeight + 10) * 0.5f * scale + top, 0);
         _cellsRoot.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 

@@ -21,6 +21,12 @@ public sealed partial class NewInfocard
         public const string SelectForFuse = "select_cards_for_fuse_notification";
     }
 
+    /// <summary>The width of the two picking buttons, their captions' size and the room each caption keeps from either rim.</summary>
+    public const int PickButtonWidth = 216, PickCaptionSize = 34, PickCaptionMargin = 20;
+
+    /// <summary>The height of the plate over the cards to pick (the card's description box ends at 102).</summary>
+    public const float PickPlateY = 60;
+
     private FusePanel? _fusePanel;
     private SceneObject? _fuseWidgets;
     private UILabel? _fusePriceLabel;
@@ -60,17 +66,24 @@ public sealed partial class NewInfocard
         // and the fuse button, clear of the window's close button at the right end.
         _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 220, 70, 8, 330, -330, () => FusePanel.FuseUp());
         // The price on a deep chip of its own, so it reads as the fuse's cost between the buttons, not as loose text.
-        UiTemplates.AddSprite(_fuseWidgets, "PriceChip", UiPalette.SectionBody, 270, 62, 7, 70, -330);
-        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 32, UiPalette.Price, 8, 70, -330);
+        UiTemplates.AddSprite(_fuseWidgets, "PriceChip", UiPalette.SectionBody, 250, 62, 7, 84, -330);
+        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 32, UiPalette.Price, 8, 84, -330);
         _fusePriceLabel.Overflow = LabelOverflow.ShrinkContent;
-        _fusePriceLabel.SetDimensions(250, 60);
-        ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -385, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
-        ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -170, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
+        _fusePriceLabel.SetDimensions(230, 60);
+        // The two ways of picking: wide buttons whose captions are set a size smaller, so they keep a margin in their rims.
+        UIButton single = ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, PickButtonWidth, 70, 8, -388, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
+        UIButton multi = ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, PickButtonWidth, 70, 8, -160, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
+        foreach (UIButton pick in (UIButton[])[single, multi])
+        {
+            if (ScreenWidgets.Caption(pick) is { } caption) caption.MaxWidth = PickButtonWidth - 2 * PickCaptionMargin;
+            ScreenWidgets.BoxCaption(pick, PickCaptionSize, 56);
+        }
         // Between the card's description and the cards to pick, a plate says what the grid is for.
-        ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, 30);
-        UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, 30);
+        // It stands just under the description's box, so the grid under it has the most room.
+        ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, PickPlateY);
+        UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, PickPlateY);
         ScreenWidgets.ShowIcon(pickSign, "hud:fuse");
-        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, 30);
+        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, PickPlateY);
         pickLine.Pivot = UIPivot.Left;
         pickLine.Overflow = LabelOverflow.ShrinkContent;
         pickLine.SetDimensions(800, 50);

@@ -25,8 +25,11 @@ public sealed class RuneDescriptionController : Behaviour
 
     public const int ParameterRows = 3;
 
-    /// <summary>Below this height the rows get extra spacing.</summary>
-    public const int CompactHeight = 360;
+    /// <summary>
+    /// The face's room for the rows, from their top down to just over the tab buttons under them: rows that take less
+    /// are spread over it, each kept at most <see cref="MaxRowPadding"/> from its neighbours on either side.
+    /// </summary>
+    public const int RoomHeight = 470, MaxRowPadding = 24;
 
     public UITable? _table;
     public UILabel? _param1Title, _param1Value, _param2Title, _param2Value, _param3Title, _param3Value;
@@ -132,9 +135,14 @@ public sealed class RuneDescriptionController : Behaviour
         if (_table is null) return;
         _table.Padding = System.Numerics.Vector2.Zero;
         _table.Reposition();
-        if (UITools.CalculateRelativeWidgetBounds(_table.SceneObject.Transform.Parent ?? _table.SceneObject.Transform, _table.SceneObject.Transform).Size.Y < CompactHeight)
+        float height = UITools.CalculateRelativeWidgetBounds(_table.SceneObject.Transform.Parent ?? _table.SceneObject.Transform, _table.SceneObject.Transform).Size.Y;
+        int shownRows = 0;
+        for (int i = 0; i < _table.SceneObject.Transform.ChildCount; i++)
+            if (_table.SceneObject.Transform.GetChild(i).SceneObject.ActiveSelf) shownRows++;
+        float padding = shownRows > 0 ? Math.Clamp((RoomHeight - height) / (2f * shownRows), 0f, MaxRowPadding) : 0f;
+        if (padding > 0f)
         {
-            _table.Padding = new System.Numerics.Vector2(0, 10);
+            _table.Padding = new System.Numerics.Vector2(0, padding);
             _table.Reposition();
         }
     }
