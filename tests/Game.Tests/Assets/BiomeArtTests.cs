@@ -285,6 +285,21 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(doubled < points * (biome == Biome.Woods ? 0.42f : 0.25f), $"{biome}: {doubled} of {points} points under two tops");
     }
 
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Volcano)]
+    public void The_ground_is_drawn_after_everything_opaque_that_stands_on_it_and_still_as_opaque(Biome biome)
+    {
+        SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome));
+        MeshRenderer ground = Child(art, "Static").Transform.Find("ground")!.SceneObject.GetComponent<MeshRenderer>()!;
+        int queue = ground.SharedMaterial!.RenderQueue;
+        // Opaque queues run from the default 2000 below 2500, where merging and unblended drawing stop; the see-through ones lie past them.
+        Assert.InRange(queue, 2001, 2499);
+        var opaque = art.GetComponentsInChildren<MeshRenderer>(true).Where(r => r != ground && r.SharedMaterial!.RenderQueue < 3000).ToList();
+        Assert.True(opaque.Count > 100);
+        Assert.All(opaque, r => Assert.True(r.SharedMaterial!.RenderQueue < queue, $"{r.SceneObject.Name} drawn after the ground"));
+    }
+
     public static TheoryData<string, float, float> HoledTops => new()
     {
         // The mesh, the hole's width across (a share of the mesh's) and the area of its tops (the unit square's or disc's but the hole).

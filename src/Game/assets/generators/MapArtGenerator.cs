@@ -349,7 +349,7 @@ public static partial class MapArtGenerator
         SceneObject stat = root.AddChild("Static");
         // The ground: a colour grid of soft blotches over the board and round it, and past it ground of one tint
         // reaching so far that no view of the battle shows its edge.
-        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look));
+        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look), GroundQueue);
         SceneObject ground = stat.AddChild("ground");
         ground.Transform.Position = centre;
         MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
