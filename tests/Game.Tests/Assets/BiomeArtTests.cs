@@ -300,6 +300,26 @@ public sealed class BiomeArtTests : IDisposable
         Assert.All(opaque, r => Assert.True(r.SharedMaterial!.RenderQueue < queue, $"{r.SceneObject.Name} drawn after the ground"));
     }
 
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Glacier)]
+    public void Every_battle_camera_looks_north_and_down_short_of_straight_down_so_the_boards_north_faces_never_show(Biome biome)
+    {
+        // The pads draw no north faces (MapArtGenerator.SeenFromTheBattle): that holds while every camera the battle views the board
+        // through (and the views it moves between) stands south of what it shows, its lowest view ray still leaning north.
+        MapArt art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome)).GetComponent<MapArt>()!;
+        foreach (Camera? camera in new[] { art.MainCamera, art.ZoomedCamera, art.MainCameraHorizontal, art.ZoomedCameraHorizontal })
+        {
+            Assert.NotNull(camera);
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+            float pitch = MathF.Asin(-forward.Y) * 180f / MathF.PI;
+            Assert.True(forward.Z > 0f && MathF.Abs(forward.X) < 1e-3f, $"{camera.SceneObject.Name} looks along {forward}");
+            Assert.True(pitch > 0f && pitch + camera.FieldOfView / 2f < 85f, $"{camera.SceneObject.Name}: pitch {pitch}°, field of view {camera.FieldOfView}°");
+        }
+        Assert.False(MapArtGenerator.SeenFromTheBattle(Vector3.UnitZ));
+        Assert.True(MapArtGenerator.SeenFromTheBattle(-Vector3.UnitZ) && MapArtGenerator.SeenFromTheBattle(Vector3.UnitX) && MapArtGenerator.SeenFromTheBattle(Vector3.UnitY));
+    }
+
     public static TheoryData<string, float, float> HoledTops => new()
     {
         // The mesh, the hole's width across (a share of the mesh's) and the area of its tops (the unit square's or disc's but the hole).
@@ -351,6 +371,8 @@ public sealed class BiomeArtTests : IDisposable
         // The mesh, the faces it keeps (of the cube's six) and the height its faces' lowest point lies at.
         { "open_box", 5, -0.5f },
         { "box_sides", 4, -0.5f },
+        { "seen_open_box", 4, -0.5f },
+        { "seen_sides", 3, -0.5f },
         { "flat_square", 1, 0f },
     };
 
@@ -358,7 +380,14 @@ public sealed class BiomeArtTests : IDisposable
     [MemberData(nameof(CutBoxes))]
     public void The_boards_cut_boxes_keep_the_faces_they_show_wound_as_the_cubes_are_and_drop_only_the_others(string name, int faces, float lowest)
     {
-        Mesh mesh = name switch { "open_box" => MapArtGenerator.OpenBox(), "box_sides" => MapArtGenerator.BoxSides(), _ => MapArtGenerator.FlatSquare() };
+        Mesh mesh = name switch
+        {
+            "open_box" => MapArtGenerator.OpenBox(),
+            "box_sides" => MapArtGenerator.BoxSides(),
+            "seen_open_box" => MapArtGenerator.SeenOpenBox(),
+            "seen_sides" => MapArtGenerator.SeenSides(),
+            _ => MapArtGenerator.FlatSquare(),
+        };
         Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
         // The sense a face is wound in, against its outward normal (the same for all the cube's faces, whatever the convention).
         static float Sense(Mesh m, int k)
@@ -372,8 +401,9 @@ public sealed class BiomeArtTests : IDisposable
         for (int k = 0; k < mesh.Triangles.Length; k += 3)
         {
             Assert.Equal(cubeSense, Sense(mesh, k));
-            // None faces down: the ground or the stone under it hides that side.
+            // None faces down: the ground or the stone under it hides that side; the seen ones none north either.
             Assert.True(mesh.Normals[mesh.Triangles[k]].Y > -0.5f);
+            Assert.True(!name.StartsWith("seen", StringComparison.Ordinal) || mesh.Normals[mesh.Triangles[k]].Z < 0.5f);
         }
         Assert.Equal(lowest, mesh.Vertices.Min(v => v.Y), 4);
         // Every face is a full face of the unit cube: a unit across.

@@ -538,11 +538,17 @@ public static partial class MapArtGenerator
         /// </summary>
         public Mesh Square { get; } = SplitStrip(PadJointGap);
 
-        /// <summary>The corner stones, the planks and the flagstones' slab: they stand on the cap, so they need no bottom.</summary>
-        public Mesh Box { get; } = OpenBox();
+        /// <summary>
+        /// The corner stones, the planks and the flagstones' slab: they stand on the cap, so they need no bottom, nor the north
+        /// face the battle's cameras never see.
+        /// </summary>
+        public Mesh Box { get; } = SeenOpenBox();
 
-        /// <summary>The plinth's courses and the volcano's joint: only their sides show, the cap covering their tops and the foot their bottoms.</summary>
-        public Mesh Sides { get; } = BoxSides();
+        /// <summary>
+        /// The plinth's courses and the volcano's joint: only their sides show, the cap covering their tops and the foot their
+        /// bottoms, and of them only those the battle's cameras see.
+        /// </summary>
+        public Mesh Sides { get; } = SeenSides();
 
         /// <summary>The stone capstone: its sides and the rim of its top round the flagstones' slab, which covers the rest.</summary>
         public Mesh CapBox { get; } = FrameBox(PadSlab / PadCap);
@@ -573,15 +579,31 @@ public static partial class MapArtGenerator
     public static Mesh BoxSides() => CubeFaces("box_sides", n => MathF.Abs(n.Y) < 0.5f, Vector3.Zero);
 
     /// <summary>
+    /// Whether a face of an upright, unturned part of the board can be seen from the battle's cameras: they all stand south
+    /// of what they show and look north and down, their lowest view ray short of straight down (see the cameras' poses),
+    /// so a face whose outward normal points north (higher z) always turns its back on them.
+    /// </summary>
+    public static bool SeenFromTheBattle(Vector3 normal) => normal.Z < 0.5f;
+
+    /// <summary><see cref="OpenBox"/> without its north face, which the battle's cameras never see (<see cref="SeenFromTheBattle"/>).</summary>
+    public static Mesh SeenOpenBox() => CubeFaces("seen_open_box", n => n.Y > -0.5f && SeenFromTheBattle(n), Vector3.Zero);
+
+    /// <summary><see cref="BoxSides"/> without the north side, which the battle's cameras never see (<see cref="SeenFromTheBattle"/>).</summary>
+    public static Mesh SeenSides() => CubeFaces("seen_sides", n => MathF.Abs(n.Y) < 0.5f && SeenFromTheBattle(n), Vector3.Zero);
+
+    /// <summary>
     /// The unit cube's sides and the rim of its top round a square hole <paramref name="hole"/> of its width across, for a
     /// part on whose top a smaller one stands: the hole is where that one covers it (no bottom either).
     /// </summary>
     public static Mesh FrameBox(float hole) => FrameBox(hole, hole);
 
-    /// <summary>The unit cube's sides and the rim of its top round a hole <paramref name="holeX"/> by <paramref name="holeZ"/> of its width across.</summary>
+    /// <summary>
+    /// The unit cube's sides and the rim of its top round a hole <paramref name="holeX"/> by <paramref name="holeZ"/> of its
+    /// width across; of the sides only those the battle's cameras see (<see cref="SeenFromTheBattle"/>).
+    /// </summary>
     public static Mesh FrameBox(float holeX, float holeZ)
     {
-        Mesh sides = BoxSides();
+        Mesh sides = SeenSides();
         var vertices = new List<Vector3>(sides.Vertices);
         var normals = new List<Vector3>(sides.Normals);
         var uv = new List<Vector2>(sides.Uv);
