@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
     /// <summary>Frames to measure in the window after a warm-up, then report their times; 0 measures nothing.</summary>
     public int BenchFrames { get; private set; }
+    /// <summary>A file the window benchmark writes every measured frame's time and split to (one line a frame), or null.</summary>
+    public string? BenchDump { get; private set; }
     /// <summary>A level ("sPVE_1") or point name whose story battle the game goes straight into once started; null for the map.</summary>
     public string? Battle { get; private set; }
     /// <summary>
@@ -145,6 +147,9 @@ public sealed class DesktopOptions
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
                                 their median, p99 and worst time; with --input-script the
                                 frames count from the script's end
+          --bench-dump FILE     with --bench-frames: write each measured frame's time and
+                                where it went (world, draw lists, draw calls, present, the
+                                collections run in it) to FILE, one line a frame
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1), or the battle of a point named (a story,
                                 replayable, endless or raid point), no preview, tutorial
@@ -271,6 +276,7 @@ public sealed class DesktopOptions
                         break;
                     }
                 case "--bench-frames": o.BenchFrames = NextInt(1); break;
+                case "--bench-dump": o.BenchDump = Next(); break;
                 case "--battle":
                     o.Battle = Next();
                     if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
@@ -343,6 +349,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
+        if (o.BenchDump != null && o.BenchFrames == 0) throw new ArgumentException("--bench-dump writes the frames --bench-frames measures; give --bench-frames too");
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");

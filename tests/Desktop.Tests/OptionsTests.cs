@@ -71,6 +71,7 @@ public class OptionsTests
     [InlineData(new[] { "--draw-shots-only", "--scene", "demo" }, "--draw-shots-only needs --input-script or --frames in the window")]
     [InlineData(new[] { "--draw-shots-only", "--headless", "--frames", "5" }, "--draw-shots-only needs --input-script or --frames in the window")]
     [InlineData(new[] { "--draw-shots-only", "--frames", "5", "--bench-frames", "100" }, "no --bench-frames")]
+    [InlineData(new[] { "--bench-dump", "frames.tsv" }, "--bench-dump writes the frames --bench-frames measures")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
@@ -116,8 +117,32 @@ public class OptionsTests
     }
 
     [Fact]
-    public void TheWindowBenchmarkMeasuresTheFramesAskedFor() =>
+    public void TheWindowBenchmarkMeasuresTheFramesAskedFor()
+    {
         Assert.Equal(500, DesktopOptions.Parse(["--bench-frames", "500"]).BenchFrames);
+        Assert.Equal("frames.tsv", DesktopOptions.Parse(["--bench-frames", "500", "--bench-dump", "frames.tsv"]).BenchDump);
+        Assert.Contains("--bench-dump FILE", DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void TheFrameDumpListsEveryMeasuredFrameAfterTheWarmUpWithItsSplit()
+    {
+        // Two measured frames after the warm-up of 30 (the least there is); each frame's parts are set apart by its index.
+        var bench = new Desktop.Backend.FrameBench(2);
+        for (int i = 0; i < 32; i++)
+        {
+            bench.FrameStarted();
+            bench.FrameSplit(i, i, 0.5, 2 * i, 0.25);
+            bench.FrameEnded(i);
+        }
+        string[] lines = bench.FramesTable().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc", lines[0]);
+        Assert.Equal(3, lines.Length);
+        string[][] rows = [.. lines.Skip(1).Select(l => l.Split('\t'))];
+        Assert.All(rows, r => Assert.Equal(7, r.Length));
+        Assert.Equal([("0", "30.000", "0.500", "60.000", "0.250"), ("1", "31.000", "0.500", "62.000", "0.250")],
+            rows.Select(r => (r[0], r[2], r[3], r[4], r[5])));
+    }
 
     [Theory]
     [InlineData(new[] { 5.0 }, "1 frames, median 5.00 ms, p99 5.00 ms, worst 5.00 ms")]

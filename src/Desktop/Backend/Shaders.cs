@@ -8,43 +8,34 @@ namespace Desktop.Backend;
 /// </summary>
 internal sealed class Shaders : IDisposable
 {
+    // The light of the lit programs: the ambient colour, and the rest of white by how squarely the face meets the
+    // light. It is worked out at the vertices and carried in the vertex colour the fragments interpolate: the
+    // light is one direction, so every point of a flat face (the board's, the boxes of props, towers and units)
+    // gets the light its corners get, and a rounded mesh's light blends smoothly between its vertices as its
+    // normals did; a software renderer then spares the normal's interpolation and normalisation in every pixel,
+    // much of a plain fragment's cost.
     private static readonly string VertexLit = Glsl.Vertex(
         """
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        """,
-        "    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));");
-
-    // The light of the lit programs: the ambient colour, and the rest of white by how squarely the face meets the light.
-    private const string LightDeclarations = """
-        in vec3 fragNormal;
         uniform vec3 lightDir;
         uniform vec4 ambient;
-        """;
-
-    private const string Light = """
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 light = ambient.rgb + d * (vec3(1.0) - ambient.rgb);
-        """;
-
-    private static readonly string FragmentLit = Glsl.Fragment(LightDeclarations, $$"""
-            vec4 tex = texture(texture0, fragTexCoord);
-        {{Light}}
-            finalColor = vec4(tex.rgb * colDiffuse.rgb * fragColor.rgb * light, tex.a * colDiffuse.a * fragColor.a);
+        """,
+        """
+            float d = max(dot(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), -lightDir), 0.0);
+            fragColor = vec4(vertexColor.rgb * (ambient.rgb + d * (vec3(1.0) - ambient.rgb)), vertexColor.a);
         """);
+
+    private static readonly string FragmentLit = Glsl.Fragment("", "    finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;");
 
     private static readonly string VertexUnlit = Glsl.Vertex();
 
-    private static readonly string FragmentUnlit = Glsl.Fragment("", "    finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;");
+    private static readonly string FragmentUnlit = FragmentLit;
 
     // The same two programs for materials without a texture: sampling the white stand-in image changes no
     // colour, and on a software renderer the sample is much of each fragment's cost.
-    private static readonly string FragmentLitPlain = Glsl.Fragment(LightDeclarations, $$"""
-        {{Light}}
-            finalColor = vec4(colDiffuse.rgb * fragColor.rgb * light, colDiffuse.a * fragColor.a);
-        """);
+    private static readonly string FragmentLitPlain = Glsl.Fragment("", "    finalColor = colDiffuse * fragColor;");
 
-    private static readonly string FragmentUnlitPlain = Glsl.Fragment("", "    finalColor = colDiffuse * fragColor;");
+    private static readonly string FragmentUnlitPlain = FragmentLitPlain;
 
     private readonly Dictionary<string, Shader> _byName = new(StringComparer.Ordinal);
     private readonly Shader _lit;

@@ -191,6 +191,10 @@ internal static class WindowHost
                 Console.WriteLine($"bench: {bench.SplitReport()}");
                 Console.WriteLine($"bench: {bench.CpuReport()}");
                 Console.WriteLine($"bench: {bench.WorstReport(3)}");
+                if (options.BenchDump is { } dump && !bench.TryWriteFrames(dump, out string? why))
+                {
+                    EngineLog.Error($"The frames could not be written to '{dump}': {why}");
+                }
             }
             return shotFailed ? 4 : 0;
         }
@@ -365,6 +369,43 @@ internal sealed class FrameBench(int frames)
             ? FormattableString.Invariant($"#{i} {_times[i]:0.00} ms (world {_parts[0][i]:0.00}, draw lists {_parts[1][i]:0.00}, draw calls {_parts[2][i]:0.00}, present {_parts[3][i]:0.00}{Collections(i)})")
             : FormattableString.Invariant($"#{i} {_times[i]:0.00} ms"));
         return "worst frames: " + string.Join(", ", parts);
+    }
+
+    /// <summary>
+    /// Writes every measured frame, in order, to <paramref name="path"/>: a header line, then per frame
+    /// "index total world drawlists drawcalls present gc" (ms, tab-separated; gc the collections of generations
+    /// 0, 1 and 2 that ran in it as a three-digit mark).
+    /// </summary>
+    public bool TryWriteFrames(string path, out string? why)
+    {
+        try
+        {
+            using var writer = new StreamWriter(path);
+            writer.Write(FramesTable());
+            why = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The measured frames as <see cref="TryWriteFrames"/> writes them.</summary>
+    public string FramesTable()
+    {
+        var text = new System.Text.StringBuilder("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc\n");
+        for (int i = 0; i < _times.Count; i++)
+        {
+            text.Append(FormattableString.Invariant($"{i}\t{_times[i]:0.000}"));
+            for (int p = 0; p < _parts.Length; p++)
+            {
+                text.Append(i < _parts[p].Count ? FormattableString.Invariant($"\t{_parts[p][i]:0.000}") : "\t");
+            }
+            text.Append(FormattableString.Invariant($"\t{(i < _collections.Count ? _collections[i] : 0):000}\n"));
+        }
+        return text.ToString();
     }
 
     private string Collections(int frame)

@@ -213,16 +213,166 @@ public sealed class BiomeArtTests : IDisposable
         // The top: flagstones with their joints over the cap, or three planks in the wooden lands; the ring a tower stands on over all.
         string[] top = look.WoodPads ? ["plank0", "plank1", "plank2"] : ["plate", "joint_x", "joint_z"];
         foreach (string name in top) Assert.True(Top(pad.Find(name)!) > Top(pad.Find("cap")!), $"{biome}: {name} under the cap");
-        // (The ring and its socket are flat discs: their height is where they lie.)
-        float ring = pad.Find("ring")!.Position.Y, socket = pad.Find("socket")!.Position.Y;
-        Assert.True(ring > top.Max(n => Top(pad.Find(n)!)) && socket > ring, $"{biome}: the ring at {ring}, its socket at {socket}");
-        Assert.True(pad.Find("ring")!.LossyScale.X > pad.Find("socket")!.LossyScale.X);
+        // (The ring is a flat band, and the wooden pads' socket a flat disc: their height is where they lie.)
+        Transform ring = pad.Find("ring")!;
+        Assert.True(ring.Position.Y > top.Max(n => Top(pad.Find(n)!)), $"{biome}: the ring at {ring.Position.Y}");
+        // The ring's middle shows the flagstones under it, or on planks a socket of their wood over the gaps between them.
+        Mesh band = ring.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+        float hole = 2f * band.Vertices.Min(v => new Vector2(v.X, v.Z).Length()) * ring.LossyScale.X;
+        Assert.True(hole > ring.LossyScale.X * 0.5f && hole < ring.LossyScale.X * 0.95f, $"{biome}: the ring's hole {hole} across of {ring.LossyScale.X}");
+        Assert.Equal(look.WoodPads, pad.Find("socket") is not null);
+        if (pad.Find("socket") is { } socket)
+        {
+            Assert.True(socket.Position.Y > ring.Position.Y && socket.LossyScale.X >= hole && socket.LossyScale.X < ring.LossyScale.X);
+        }
+    }
+
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Volcano)]
+    [InlineData(Biome.Woods)]
+    public void A_pads_parts_lay_their_tops_over_one_another_only_where_the_ring_joints_and_corner_stones_lie(Biome biome)
+    {
+        SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome));
+        Transform parent = art.GetComponentInChildren<LevelArtCombineParent>(true)!.Transform;
+        Transform pad = Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild).First(t => t.SceneObject.Name.StartsWith("tower", StringComparison.Ordinal));
+        // Every face of the pad's parts that looks up, in the world, with the part it belongs to.
+        var faces = new List<(string Part, Vector3 A, Vector3 B, Vector3 C)>();
+        foreach (MeshRenderer r in pad.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            Mesh mesh = r.Mesh!;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            for (int k = 0; k < mesh.Triangles.Length; k += 3)
+            {
+                Vector3 a = Vector3.Transform(mesh.Vertices[mesh.Triangles[k]], world), b = Vector3.Transform(mesh.Vertices[mesh.Triangles[k + 1]], world),
+                    c = Vector3.Transform(mesh.Vertices[mesh.Triangles[k + 2]], world);
+                Vector3 n = Vector3.Cross(b - a, c - a);
+                if (n.Y > 0.5f * n.Length()) faces.Add((r.SceneObject.Name, a, b, c));
+            }
+        }
+        static float Edge(Vector2 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Y - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+        static bool Inside(Vector2 p, Vector3 a, Vector3 b, Vector3 c)
+        {
+            float e0 = Edge(p, a, b), e1 = Edge(p, b, c), e2 = Edge(p, c, a);
+            return (e0 >= 0f && e1 >= 0f && e2 >= 0f) || (e0 <= 0f && e1 <= 0f && e2 <= 0f);
+        }
+        // The tops over a point of the ground plan, by their parts (a part whose faces meet there counted once).
+        string[] TopsAt(float x, float z)
+        {
+            var p = new Vector2(pad.Position.X + x, pad.Position.Z + z);
+            return [.. faces.Where(f => Inside(p, f.A, f.B, f.C)).Select(f => f.Part).Distinct()];
+        }
+        float width = pad.LossyScale.X;
+        // The pad's middle: the flagstones' slab, or the wooden socket, alone, nothing of the courses, the foot or the capstone under it.
+        Assert.Equal(biome == Biome.Woods ? ["plank1", "socket"] : ["plate"], TopsAt(width * 0.01f, width * 0.013f).Order(StringComparer.Ordinal));
+        // The rim of the capstone round the slab and the foot's step round the courses: one top each.
+        Assert.Equal(["cap"], TopsAt(width * 0.46f, width * 0.1f));
+        Assert.Equal(["foot"], TopsAt(width * 0.53f, width * 0.1f));
+        // Over the courses' plan, a point lies under two tops at most (the ring or a joint over the slab, a corner stone on the
+        // capstone, the socket over the planks), and under a second one on less than a quarter of the plan (the ring, the joints
+        // and the corner stones take a fifth of it), or with the socket, two fifths.
+        int points = 0, doubled = 0;
+        for (float x = -0.49f; x <= 0.49f; x += 0.0127f)
+        {
+            for (float z = -0.49f; z <= 0.49f; z += 0.0131f)
+            {
+                string[] tops = TopsAt(x * width, z * width);
+                Assert.True(tops.Length <= 2, $"{biome}: at ({x}, {z}) tops of {string.Join(", ", tops)}");
+                points++;
+                if (tops.Length == 2) doubled++;
+            }
+        }
+        Assert.True(doubled < points * (biome == Biome.Woods ? 0.42f : 0.25f), $"{biome}: {doubled} of {points} points under two tops");
+    }
+
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Volcano)]
+    public void The_ground_is_drawn_after_everything_opaque_that_stands_on_it_and_still_as_opaque(Biome biome)
+    {
+        SceneObject art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome));
+        MeshRenderer ground = Child(art, "Static").Transform.Find("ground")!.SceneObject.GetComponent<MeshRenderer>()!;
+        int queue = ground.SharedMaterial!.RenderQueue;
+        // Opaque queues run from the default 2000 below 2500, where merging and unblended drawing stop; the see-through ones lie past them.
+        Assert.InRange(queue, 2001, 2499);
+        var opaque = art.GetComponentsInChildren<MeshRenderer>(true).Where(r => r != ground && r.SharedMaterial!.RenderQueue < 3000).ToList();
+        Assert.True(opaque.Count > 100);
+        Assert.All(opaque, r => Assert.True(r.SharedMaterial!.RenderQueue < queue, $"{r.SceneObject.Name} drawn after the ground"));
+    }
+
+    [Theory]
+    [InlineData(Biome.Meadow)]
+    [InlineData(Biome.Glacier)]
+    public void Every_battle_camera_looks_north_and_down_short_of_straight_down_so_the_boards_north_faces_never_show(Biome biome)
+    {
+        // The pads draw no north faces (MapArtGenerator.SeenFromTheBattle): that holds while every camera the battle views the board
+        // through (and the views it moves between) stands south of what it shows, its lowest view ray still leaning north.
+        MapArt art = MapArtGenerator.Make(Biomes.ArtName("Level04_korvex", biome)).GetComponent<MapArt>()!;
+        foreach (Camera? camera in new[] { art.MainCamera, art.ZoomedCamera, art.MainCameraHorizontal, art.ZoomedCameraHorizontal })
+        {
+            Assert.NotNull(camera);
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+            float pitch = MathF.Asin(-forward.Y) * 180f / MathF.PI;
+            Assert.True(forward.Z > 0f && MathF.Abs(forward.X) < 1e-3f, $"{camera.SceneObject.Name} looks along {forward}");
+            Assert.True(pitch > 0f && pitch + camera.FieldOfView / 2f < 85f, $"{camera.SceneObject.Name}: pitch {pitch}°, field of view {camera.FieldOfView}°");
+        }
+        Assert.False(MapArtGenerator.SeenFromTheBattle(Vector3.UnitZ));
+        Assert.True(MapArtGenerator.SeenFromTheBattle(-Vector3.UnitZ) && MapArtGenerator.SeenFromTheBattle(Vector3.UnitX) && MapArtGenerator.SeenFromTheBattle(Vector3.UnitY));
+    }
+
+    public static TheoryData<string, float, float> HoledTops => new()
+    {
+        // The mesh, the hole's width across (a share of the mesh's) and the area of its tops (the unit square's or disc's but the hole).
+        { "frame_box", 0.8f, 1f - 0.8f * 0.8f },
+        { "flat_band", 0.5f, 0f },
+        { "split_strip", 0.6f, 0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoledTops))]
+    public void The_boards_holed_tops_face_up_leave_their_hole_open_and_cover_the_rest(string name, float hole, float area)
+    {
+        Mesh mesh = name switch
+        {
+            "frame_box" => MapArtGenerator.FrameBox(hole),
+            "flat_band" => MapArtGenerator.FlatBand(16, hole),
+            _ => MapArtGenerator.SplitStrip(hole),
+        };
+        // A band's area: a sixteen-sided polygon's of radius a half, but its hole's (the polygon's a half times the hole across).
+        float polygon = 16f / 2f * 0.25f * MathF.Sin(MathF.Tau / 16f);
+        if (name == "flat_band") area = polygon * (1f - hole * hole);
+        float up = 0f;
+        for (int k = 0; k < mesh.Triangles.Length; k += 3)
+        {
+            Vector3 a = mesh.Vertices[mesh.Triangles[k]], b = mesh.Vertices[mesh.Triangles[k + 1]], c = mesh.Vertices[mesh.Triangles[k + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            // Wound as the cube's faces are: outwards along the normal the vertex carries; none faces down.
+            Assert.True(Vector3.Dot(n, mesh.Normals[mesh.Triangles[k]]) > 0f, $"{name}: triangle {k / 3} wound inwards");
+            Assert.True(mesh.Normals[mesh.Triangles[k]].Y > -0.5f);
+            if (n.Y > 0.5f * n.Length())
+            {
+                up += n.Y / 2f;
+                // No top reaches into the hole: its middle lies outside it.
+                Vector3 mid = (a + b + c) / 3f;
+                float off = name switch
+                {
+                    "split_strip" => MathF.Abs(mid.X),
+                    "flat_band" => new Vector2(mid.X, mid.Z).Length(),
+                    _ => MathF.Max(MathF.Abs(mid.X), MathF.Abs(mid.Z)),
+                };
+                Assert.True(off > hole / 2f, $"{name}: a top at {mid} in the hole");
+            }
+        }
+        Assert.Equal(area, up, 3);
     }
 
     public static TheoryData<string, int, float> CutBoxes => new()
     {
         // The mesh, the faces it keeps (of the cube's six) and the height its faces' lowest point lies at.
         { "open_box", 5, -0.5f },
+        { "box_sides", 4, -0.5f },
+        { "seen_open_box", 4, -0.5f },
+        { "seen_sides", 3, -0.5f },
         { "flat_square", 1, 0f },
     };
 
@@ -230,7 +380,14 @@ public sealed class BiomeArtTests : IDisposable
     [MemberData(nameof(CutBoxes))]
     public void The_boards_cut_boxes_keep_the_faces_they_show_wound_as_the_cubes_are_and_drop_only_the_others(string name, int faces, float lowest)
     {
-        Mesh mesh = name == "open_box" ? MapArtGenerator.OpenBox() : MapArtGenerator.FlatSquare();
+        Mesh mesh = name switch
+        {
+            "open_box" => MapArtGenerator.OpenBox(),
+            "box_sides" => MapArtGenerator.BoxSides(),
+            "seen_open_box" => MapArtGenerator.SeenOpenBox(),
+            "seen_sides" => MapArtGenerator.SeenSides(),
+            _ => MapArtGenerator.FlatSquare(),
+        };
         Mesh cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
         // The sense a face is wound in, against its outward normal (the same for all the cube's faces, whatever the convention).
         static float Sense(Mesh m, int k)
@@ -244,8 +401,9 @@ public sealed class BiomeArtTests : IDisposable
         for (int k = 0; k < mesh.Triangles.Length; k += 3)
         {
             Assert.Equal(cubeSense, Sense(mesh, k));
-            // None faces down: the ground or the stone under it hides that side.
+            // None faces down: the ground or the stone under it hides that side; the seen ones none north either.
             Assert.True(mesh.Normals[mesh.Triangles[k]].Y > -0.5f);
+            Assert.True(!name.StartsWith("seen", StringComparison.Ordinal) || mesh.Normals[mesh.Triangles[k]].Z < 0.5f);
         }
         Assert.Equal(lowest, mesh.Vertices.Min(v => v.Y), 4);
         // Every face is a full face of the unit cube: a unit across.

@@ -11,6 +11,14 @@ namespace Korv;
 /// </summary>
 public static partial class MapArtGenerator
 {
+    /// <summary>
+    /// The drawing queue of the ground's material: opaque, but after the other opaque things (the default queue), so
+    /// where the road, the pads, the props and the units stand on it the depth test turns its pixels away before they
+    /// are shaded, rather than the ground filling the whole view first and them filling much of it again. (It stays
+    /// below the queues that merging and unblended drawing take as opaque.)
+    /// </summary>
+    public const int GroundQueue = 2450;
+
     /// <summary>The side of one cell of the ground's colour grid, in world units.</summary>
     public const float GroundCell = 50f;
 

@@ -349,7 +349,7 @@ public static partial class MapArtGenerator
         SceneObject stat = root.AddChild("Static");
         // The ground: a colour grid of soft blotches over the board and round it, and past it ground of one tint
         // reaching so far that no view of the battle shows its edge.
-        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look));
+        Material groundMaterial = TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundMaterialColor(look), GroundQueue);
         SceneObject ground = stat.AddChild("ground");
         ground.Transform.Position = centre;
         MeshRenderer groundRenderer = ground.AddComponent<MeshRenderer>();
@@ -523,17 +523,179 @@ public static partial class MapArtGenerator
     /// <summary>The materials of a biome's build pads: the cap, its inset top, the plinth's stone, its foot, the glowing joint of the volcano's, and the planks of the wooden ones.</summary>
     public sealed record PadMaterials(Material Cap, Material Top, Material Stone, Material Foot, Material? Joint, Material? Planks)
     {
-        /// <summary>The flat disc of the foundation ring and its socket, shared by the art's pads.</summary>
+        /// <summary>The flat disc of the wooden pads' socket, shared by the art's pads.</summary>
         public Mesh Disc { get; } = FlatDisc(16);
 
-        /// <summary>The flat top of the flagstones' joints, which stand too little above the slab for their sides to show.</summary>
-        public Mesh Square { get; } = FlatSquare();
+        /// <summary>
+        /// The foundation ring: a flat band round a hole of <see cref="PadSocketShare"/> of its width, through which the
+        /// flagstones show where a socket of their stone lay over the ring's middle.
+        /// </summary>
+        public Mesh Band { get; } = FlatBand(16, PadSocketShare);
 
-        /// <summary>The foot and the corner stones: they stand on the ground or the cap, so they need no bottom.</summary>
-        public Mesh Box { get; } = OpenBox();
+        /// <summary>
+        /// The flagstones' joints: flat strips from the ring out to the slab's edge (a gap of <see cref="PadJointGap"/>
+        /// of their length in the middle, under the ring, where they never showed).
+        /// </summary>
+        public Mesh Square { get; } = SplitStrip(PadJointGap);
+
+        /// <summary>
+        /// The corner stones, the planks and the flagstones' slab: they stand on the cap, so they need no bottom, nor the north
+        /// face the battle's cameras never see.
+        /// </summary>
+        public Mesh Box { get; } = SeenOpenBox();
+
+        /// <summary>
+        /// The plinth's courses and the volcano's joint: only their sides show, the cap covering their tops and the foot their
+        /// bottoms, and of them only those the battle's cameras see.
+        /// </summary>
+        public Mesh Sides { get; } = SeenSides();
+
+        /// <summary>The stone capstone: its sides and the rim of its top round the flagstones' slab, which covers the rest.</summary>
+        public Mesh CapBox { get; } = FrameBox(PadSlab / PadCap);
+
+        /// <summary>The wooden pads' capstone: its sides and the rim of its top round the planks (the slits between them are <see cref="Flat"/> tops).</summary>
+        public Mesh PlankedCapBox { get; } = FrameBox((2f * PlankStep + PlankWidth) / PadCap, PlankLength / PadCap);
+
+        /// <summary>A flat top, for the capstone's top in the slits between the planks.</summary>
+        public Mesh Flat { get; } = FlatSquare();
 
         /// <summary>The foot's box, its stone's colour in its vertices (the foot's material is white).</summary>
         public Mesh? FootBox { get; init; }
+    }
+
+    /// <summary>A wooden pad's planks: their width, the step from one to the next and their length, as shares of the plinth's width.</summary>
+    public const float PlankWidth = 0.26f, PlankStep = 0.29f, PlankLength = 0.9f;
+
+    /// <summary>The capstone's width, the flagstones' slab's and the foot's, as shares of the plinth's.</summary>
+    public const float PadCap = 1.04f, PadSlab = 0.84f, PadFoot = 1.1f;
+
+    /// <summary>The share of the foundation ring's width its hole (where its socket lay) takes.</summary>
+    public const float PadSocketShare = 0.5f / 0.64f;
+
+    /// <summary>The share of a flagstone joint's length left out in its middle: inside the ring, which meets its ends.</summary>
+    public const float PadJointGap = 0.64f / 0.84f;
+
+    /// <summary>The unit cube's four sides without its top and bottom, for a part whose top and bottom something else covers.</summary>
+    public static Mesh BoxSides() => CubeFaces("box_sides", n => MathF.Abs(n.Y) < 0.5f, Vector3.Zero);
+
+    /// <summary>
+    /// Whether a face of an upright, unturned part of the board can be seen from the battle's cameras: they all stand south
+    /// of what they show and look north and down, their lowest view ray short of straight down (see the cameras' poses),
+    /// so a face whose outward normal points north (higher z) always turns its back on them.
+    /// </summary>
+    public static bool SeenFromTheBattle(Vector3 normal) => normal.Z < 0.5f;
+
+    /// <summary><see cref="OpenBox"/> without its north face, which the battle's cameras never see (<see cref="SeenFromTheBattle"/>).</summary>
+    public static Mesh SeenOpenBox() => CubeFaces("seen_open_box", n => n.Y > -0.5f && SeenFromTheBattle(n), Vector3.Zero);
+
+    /// <summary><see cref="BoxSides"/> without the north side, which the battle's cameras never see (<see cref="SeenFromTheBattle"/>).</summary>
+    public static Mesh SeenSides() => CubeFaces("seen_sides", n => MathF.Abs(n.Y) < 0.5f && SeenFromTheBattle(n), Vector3.Zero);
+
+    /// <summary>
+    /// The unit cube's sides and the rim of its top round a square hole <paramref name="hole"/> of its width across, for a
+    /// part on whose top a smaller one stands: the hole is where that one covers it (no bottom either).
+    /// </summary>
+    public static Mesh FrameBox(float hole) => FrameBox(hole, hole);
+
+    /// <summary>
+    /// The unit cube's sides and the rim of its top round a hole <paramref name="holeX"/> by <paramref name="holeZ"/> of its
+    /// width across; of the sides only those the battle's cameras see (<see cref="SeenFromTheBattle"/>).
+    /// </summary>
+    public static Mesh FrameBox(float holeX, float holeZ)
+    {
+        Mesh sides = SeenSides();
+        var vertices = new List<Vector3>(sides.Vertices);
+        var normals = new List<Vector3>(sides.Normals);
+        var uv = new List<Vector2>(sides.Uv);
+        var triangles = new List<int>(sides.Triangles);
+        (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
+        int first = vertices.Count;
+        foreach ((float rx, float rz) in new[] { (0.5f, 0.5f), (holeX / 2f, holeZ / 2f) })
+        {
+            foreach ((float x, float z) in corners)
+            {
+                vertices.Add(new Vector3(x * rx, 0.5f, z * rz));
+                normals.Add(Vector3.UnitY);
+                uv.Add(new Vector2(0.5f + x * rx, 0.5f + z * rz));
+            }
+        }
+        // Between each outer edge and the hole's edge beside it a quad, wound so it faces up.
+        for (int k = 0; k < 4; k++)
+        {
+            int o0 = first + k, o1 = first + (k + 1) % 4, i0 = first + 4 + k, i1 = first + 4 + (k + 1) % 4;
+            UpFacing(vertices, triangles, o0, o1, i1);
+            UpFacing(vertices, triangles, o0, i1, i0);
+        }
+        var mesh = new Mesh { Name = "frame_box", Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray(), Triangles = triangles.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    // Adds a triangle of a flat top, its corners ordered so that (b - a) x (c - a) points up, as the meshes' faces point out.
+    private static void UpFacing(List<Vector3> vertices, List<int> triangles, int a, int b, int c)
+    {
+        bool up = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Y > 0f;
+        triangles.Add(a);
+        triangles.Add(up ? b : c);
+        triangles.Add(up ? c : b);
+    }
+
+    /// <summary>
+    /// A flat band a unit across facing up, of <paramref name="slices"/> sides, round a hole <paramref name="hole"/> of its
+    /// width across: a disc whose middle something under it shows.
+    /// </summary>
+    public static Mesh FlatBand(int slices, float hole)
+    {
+        var vertices = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (int l = 0; l < slices; l++)
+        {
+            float a = MathF.Tau * l / slices;
+            foreach (float r in new[] { 0.5f, hole / 2f })
+            {
+                vertices.Add(new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
+                uv.Add(new Vector2(0.5f + MathF.Cos(a) * r, 0.5f + MathF.Sin(a) * r));
+            }
+        }
+        var triangles = new List<int>();
+        for (int l = 0; l < slices; l++)
+        {
+            int o0 = 2 * l, i0 = 2 * l + 1, o1 = 2 * ((l + 1) % slices), i1 = o1 + 1;
+            UpFacing(vertices, triangles, o0, o1, i1);
+            UpFacing(vertices, triangles, o0, i1, i0);
+        }
+        var normals = new Vector3[vertices.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh { Name = "flat_band", Vertices = vertices.ToArray(), Normals = normals, Uv = uv.ToArray(), Triangles = triangles.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// A flat strip a unit long (along x) and a unit wide facing up, but for a gap <paramref name="gap"/> of its length in
+    /// its middle: two quads from its ends inwards.
+    /// </summary>
+    public static Mesh SplitStrip(float gap)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            int first = vertices.Count;
+            foreach (float x in new[] { gap / 2f, 0.5f })
+            {
+                vertices.Add(new Vector3(side * x, 0f, -0.5f));
+                vertices.Add(new Vector3(side * x, 0f, 0.5f));
+            }
+            UpFacing(vertices, triangles, first, first + 1, first + 3);
+            UpFacing(vertices, triangles, first, first + 3, first + 2);
+        }
+        var normals = new Vector3[vertices.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var uv = vertices.Select(v => new Vector2(v.X + 0.5f, v.Z + 0.5f)).ToArray();
+        var mesh = new Mesh { Name = "split_strip", Vertices = vertices.ToArray(), Normals = normals, Uv = uv, Triangles = triangles.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>
@@ -578,7 +740,7 @@ public static partial class MapArtGenerator
         Material stone = M(look.PadRim);
         return new PadMaterials(stone, M(look.Pad), stone, foot, joint, look.WoodPads ? M(look.Wood) : null)
         {
-            FootBox = Tinted(OpenBox(), Color.Lerp(look.PadRim, Color.Black, 0.35f)),
+            FootBox = Tinted(FrameBox(1f / PadFoot), Color.Lerp(look.PadRim, Color.Black, 0.35f)),
         };
     }
 
@@ -586,39 +748,56 @@ public static partial class MapArtGenerator
     /// A build pad: a stone plinth standing clear of the ground so it reads as a place built for a tower.
     /// A wider foot step, the biome's stone (two courses with a glowing joint in the volcano), a capstone a little wider than
     /// the courses with an inset top of four flagstones (three planks in the wooden biomes), the foundation ring a tower stands
-    /// on, and four corner stones.
+    /// on, and four corner stones. Each part draws only what shows of it: where one stands on another, the lower one's top has
+    /// a hole there (the foot's under the courses, the capstone's under the flagstones) or none (the courses' under the
+    /// capstone), and the ring is a band whose middle the flagstones show, so the software renderer fills the pad's pixels
+    /// about once.
     /// </summary>
     private static void Pad(SceneObject pieces, string name, Vector3 at, PadMaterials m)
     {
         MeshRenderer root = TemplateGenerator.Part(pieces, name, PrimitiveType.Cube, at + new Vector3(0f, 3f, 0f), new Vector3(TileSize * 0.78f, 6f, TileSize * 0.78f), m.Stone);
+        root.Mesh = m.Sides;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
-        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(1.1f, 0.25f, 1.1f), m.Foot).Mesh = m.FootBox ?? m.Box;
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(PadFoot, 0.25f, PadFoot), m.Foot).Mesh = m.FootBox ?? m.Box;
         // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
         if (m.Joint is { } joint)
         {
-            TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), joint);
+            TemplateGenerator.Part(pad, "bed_joint", PrimitiveType.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(1.012f, 0.08f, 1.012f), joint).Mesh = m.Sides;
         }
-        TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.04f, 0.5f, 1.04f), m.Cap);
+        MeshRenderer cap = TemplateGenerator.Part(pad, "cap", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(PadCap, 0.5f, PadCap), m.Cap);
         if (m.Planks is null)
         {
+            cap.Mesh = m.CapBox;
             // The top laid in four flagstones: a slab on the capstone and the joints crossing it.
-            TemplateGenerator.Part(pad, "plate", PrimitiveType.Cube, new Vector3(0f, 0.88f, 0f), new Vector3(0.84f, 0.1f, 0.84f), m.Top);
+            TemplateGenerator.Part(pad, "plate", PrimitiveType.Cube, new Vector3(0f, 0.88f, 0f), new Vector3(PadSlab, 0.1f, PadSlab), m.Top).Mesh = m.Box;
             // (They show a hundredth of the plinth above the slab: only their tops, at the height the joints' boxes reached, are drawn.)
-            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(0.84f, 0.01f, 0.03f), m.Cap).Mesh = m.Square;
-            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(0.03f, 0.01f, 0.84f), m.Cap).Mesh = m.Square;
+            TemplateGenerator.Part(pad, "joint_x", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(PadSlab, 0.01f, 0.03f), m.Cap).Mesh = m.Square;
+            TemplateGenerator.Part(pad, "joint_z", PrimitiveType.Cube, new Vector3(0f, 0.94f, 0f), new Vector3(PadSlab, 0.01f, 0.03f), m.Cap,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)).Mesh = m.Square;
         }
         else
         {
+            // The capstone's top shows round the planks and in the two slits between them.
+            cap.Mesh = m.PlankedCapBox;
             for (int i = -1; i <= 1; i++)
             {
-                TemplateGenerator.Part(pad, "plank" + (i + 1).ToString(inv), PrimitiveType.Cube, new Vector3(i * 0.29f, 0.88f, 0f), new Vector3(0.26f, 0.12f, 0.9f), m.Planks);
+                TemplateGenerator.Part(pad, "plank" + (i + 1).ToString(inv), PrimitiveType.Cube, new Vector3(i * PlankStep, 0.88f, 0f), new Vector3(PlankWidth, 0.12f, PlankLength), m.Planks).Mesh = m.Box;
+            }
+            for (int i = 0; i < 2; i++)
+            {
+                TemplateGenerator.Part(pad, "slit" + i.ToString(inv), PrimitiveType.Cube, new Vector3((i - 0.5f) * PlankStep, 0.85f, 0f),
+                    new Vector3(PlankStep - PlankWidth, 0.01f, PlankLength), m.Cap).Mesh = m.Flat;
             }
         }
-        // The foundation ring a tower stands on: a band of the plinth's stone round a disc of the cap's top.
-        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cube, new Vector3(0f, 0.96f, 0f), new Vector3(0.64f, 1f, 0.64f), m.Stone).Mesh = m.Disc;
-        TemplateGenerator.Part(pad, "socket", PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Vector3(0.5f, 1f, 0.5f), m.Planks ?? m.Top).Mesh = m.Disc;
+        // The foundation ring a tower stands on: a band of the plinth's stone; on planks a disc of their wood fills its middle,
+        // over the gaps between them.
+        TemplateGenerator.Part(pad, "ring", PrimitiveType.Cube, new Vector3(0f, 0.96f, 0f), new Vector3(0.64f, 1f, 0.64f), m.Stone).Mesh = m.Band;
+        if (m.Planks is { } planks)
+        {
+            TemplateGenerator.Part(pad, "socket", PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Vector3(0.5f, 1f, 0.5f), planks).Mesh = m.Disc;
+        }
         (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
         for (int i = 0; i < corners.Length; i++)
         {
