@@ -72,12 +72,12 @@ public static class TutorialImageGenerator
             _ => (BattleTop, BattleGround),
         };
         var c = new ArtCanvas(Width, Height, name);
-        int horizon = Height * 2 / 5;
+        // Seen from above, as the screen is: the map's sea or the battle's ground over the whole picture, lighter
+        // towards its top, the sky's colour as a haze along the top edge.
         for (int y = 0; y < Height; y++)
         {
-            Color row = y < horizon
-                ? Color.Lerp(Color.Lerp(ground, Color.Black, 0.25f), ground, y / (float)horizon)
-                : Color.Lerp(Color.Lerp(top, Color.White, 0.25f), top, (y - horizon) / (float)(Height - horizon));
+            float t = y / (float)(Height - 1);
+            Color row = Color.Lerp(Color.Lerp(ground, Color.Black, 0.2f), Color.Lerp(ground, top, 0.35f), t);
             for (int x = 0; x < Width; x++) c.Blend(x, y, row, 1f);
         }
         // The hint's screen in small: the map's islands and the dashed route between its points, or the
@@ -129,11 +129,13 @@ public static class TutorialImageGenerator
     // The world map: two islands (sand under grass) on the sea, a dashed route across them and a point on each stop.
     private static void PaintMap(ArtCanvas c)
     {
-        foreach (var (x, y, r) in new[] { (0.22f, 0.24f, 0.2f), (0.5f, 0.2f, 0.17f), (0.8f, 0.24f, 0.2f) })
-        {
-            c.Disc(Width * x, Height * y, Height * r, SandColor);
-            c.Disc(Width * x, Height * y + 3, Height * r * 0.86f, GrassColor);
-        }
+        // Each island a cluster of round lobes round its stop: sand under, grass over.
+        (float Dx, float Dy, float R)[] lobes = [(0f, 0f, 1f), (-0.55f, 0.25f, 0.7f), (0.6f, 0.15f, 0.75f), (0.15f, -0.45f, 0.65f), (-0.3f, -0.35f, 0.6f)];
+        float side = Height * 0.14f;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var (sx, sy) in MapStops)
+                foreach (var (dx, dy, r) in lobes)
+                    c.Disc(Width * sx + dx * side, Height * sy + dy * side, side * r * (pass == 0 ? 1f : 0.84f), pass == 0 ? SandColor : GrassColor);
         for (int i = 0; i <= 48; i++)
         {
             if (i % 2 == 1) continue;
