@@ -281,12 +281,15 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(best == League.None ? [] : [best], rows.Where(static r => r.IsCurrent).Select(static r => r.League));
         foreach (LeagueInfoItem row in rows)
         {
-            ICardInstance[] expected = [.. LeagueDetailsPopup.PreviewOf(row.League).Take(LeagueInfoItem.RewardsShown).Select(static p => p.Card)];
+            Assert.InRange(row.RewardTiles.Count, LeagueInfoItem.RewardsShown, LeagueInfoItem.MostRewardsShown);
+            ICardInstance[] expected = [.. LeagueDetailsPopup.PreviewOf(row.League).Take(row.RewardTiles.Count).Select(static p => p.Card)];
             Assert.Equal(expected.Select(static c => c.CardType?.Id), row.RewardTiles.Select(static v => v.CardInstance?.CardType?.Id));
             int rest = LeagueDetailsPopup.PreviewOf(row.League).Count - row.RewardTiles.Count;
             Assert.Equal(rest > 0 ? "+" + rest.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", row.MoreText);
         }
         Assert.Contains(rows, static r => r.RewardTiles.Count == LeagueInfoItem.RewardsShown);
+        // A league without mines gives their room to more rewards.
+        Assert.Contains(rows, static r => r.MineIcons.Count == 0 && r.RewardTiles.Count > LeagueInfoItem.RewardsShown);
     }
 
     private static (float L, float B, float R, float T) RectIn(Transform space, Engine.Ui.UIWidget w)
@@ -325,6 +328,8 @@ public sealed class LeagueScreensTests : IDisposable
                 right = Math.Max(right, back.R);
             }
             Assert.True(left > minesRight, $"{row.League}: the rewards start right of the mines ({left} <= {minesRight})");
+            var leagueName = row.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+            Assert.True(left > RectIn(space, leagueName).L + leagueName.PrintedSize.X, $"{row.League}: the rewards run into the league's name");
             Assert.True(right < info.L, $"{row.League}: the rewards end left of the info button");
             // The band fills the row's middle: from the info button back past the row's centre.
             Assert.True(left < 60, $"{row.League}: the rewards start at {left}");

@@ -127,8 +127,8 @@ public sealed class LeagueInfoItem : Behaviour
     public const int Width = 1000, Height = 84;
     public const string InfoButtonName = "ButtonInfo";
 
-    /// <summary>How many of its rewards a league's row shows as tiles; a chip counts the rest ("+N").</summary>
-    public const int RewardsShown = 2;
+    /// <summary>How many of its rewards a league's row shows as tiles at least; as many more as the room its mines leave holds, up to the most. A chip counts the rest ("+N").</summary>
+    public const int RewardsShown = 2, MostRewardsShown = 4;
 
     /// <summary>The rewards' band: its right edge left of the info button, the gap between its tiles and the rest chip's width.</summary>
     public const float RewardsRight = Width / 2f - 92;
@@ -231,7 +231,12 @@ public sealed class LeagueInfoItem : Behaviour
             SceneObject.DestroyImmediate(child);
         }
         var all = LeagueDetailsPopup.PreviewOf(_league);
-        var cards = all.Take(RewardsShown).ToList();
+        // The band's room runs left from its right edge to past the mines (or the name's box where the league has none).
+        int mines = _minesTable?.Transform.ChildCount ?? 0;
+        float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : -Width / 2f + 104 + NameWidth + RewardGap;
+        float room = RewardsRight - left - MoreChipWidth - RewardGap;
+        int fit = Math.Clamp((int)((room + RewardGap) / (LeagueRewardTile.Width + RewardGap)), RewardsShown, MostRewardsShown);
+        var cards = all.Take(fit).ToList();
         int rest = all.Count - cards.Count;
         float right = 0;
         if (rest > 0)
@@ -523,7 +528,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 /// </summary>
 public sealed class LeagueRewardTile : Behaviour
 {
-    public const int Width = 150, Height = 70, PictureSide = 60;
+    public const int Width = 150, Height = 70, PictureSide = 58;
 
     /// <summary>The picture's middle across, and the name's box beside it.</summary>
     public const float PictureX = -Width / 2f + PictureSide / 2f + 5;
@@ -556,7 +561,7 @@ public sealed class LeagueRewardTile : Behaviour
         tile._picture._autoTouched = true;
         tile._icon = UiTemplates.AddSprite(o, "Icon", Color.White, PictureSide - 6, PictureSide - 6, depth + 2, PictureX, 0);
         tile._shard = UiTemplates.AddArtSprite(o, "Shard", "icon_shards", 24, 24, depth + 3, PictureX + PictureSide / 2f - 10, -PictureSide / 2f + 10);
-        tile._name = UiTemplates.AddLabel(o, "Name", "", 17, ShellTemplates.TextColor, depth + 3, (NameLeft + NameRight) / 2f, 0);
+        tile._name = UiTemplates.AddLabel(o, "Name", "", 15, ShellTemplates.TextColor, depth + 3, (NameLeft + NameRight) / 2f, 0);
         tile._name.Overflow = LabelOverflow.ShrinkContent;
         tile._name.SetDimensions((int)(NameRight - NameLeft), Height - 10);
         return tile;
