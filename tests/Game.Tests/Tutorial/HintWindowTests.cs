@@ -218,4 +218,42 @@ public sealed class HintWindowTests : IDisposable
         Assert.False(TutorialImageGenerator.Knows("TutorialImage_W0_9"));
         Assert.False(TutorialImageGenerator.Knows("TutorialImage_Z1_0"));
     }
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 0.04f && Math.Abs(a.G - b.G) < 0.04f && Math.Abs(a.B - b.B) < 0.04f;
+
+    [Theory]
+    [InlineData("TutorialImage_W0_0", 'W')]
+    [InlineData("TutorialImage_W8_1", 'W')]
+    [InlineData("TutorialImage_P0_2", 'P')]
+    [InlineData("TutorialImage_B0_0", 'B')]
+    [InlineData("TutorialImage_B6_3", 'B')]
+    public void A_hint_picture_shows_its_screen_in_small_the_maps_route_or_the_battles_road_across_it(string name, char screen)
+    {
+        Texture2D picture = TutorialImageGenerator.Make(name);
+        int w = picture.Width, h = picture.Height;
+        if (screen == 'W')
+        {
+            // The map's islands and the dashed route between its points, from the left third to the right one.
+            int route = 0, grass = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    Color p = picture.GetPixel(x, y);
+                    if (Near(p, TutorialImageGenerator.RouteColor)) route++;
+                    if (Near(p, TutorialImageGenerator.GrassColor)) grass++;
+                }
+            Assert.True(route > 300, $"{name}: {route} route pixels");
+            Assert.True(grass > 0.03f * w * h, $"{name}: {grass} grass pixels");
+            return;
+        }
+        // The road runs across the whole picture: every tenth of its width has road under the figures' feet.
+        for (int band = 0; band < 10; band++)
+        {
+            bool road = false;
+            for (int x = band * w / 10 + 4; x < (band + 1) * w / 10 - 4 && !road; x++)
+                for (int y = 0; y < h / 2 && !road; y++)
+                    road = Near(picture.GetPixel(x, y), TutorialImageGenerator.RoadColor);
+            Assert.True(road, $"{name}: no road in the tenth {band}");
+        }
+    }
 }

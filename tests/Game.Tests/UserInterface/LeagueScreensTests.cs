@@ -281,10 +281,59 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(best == League.None ? [] : [best], rows.Where(static r => r.IsCurrent).Select(static r => r.League));
         foreach (LeagueInfoItem row in rows)
         {
-            ICardInstance[] expected = [.. LeagueDetailsPopup.PreviewOf(row.League).Take(LeagueInfoItem.RewardsShown).Select(static p => p.Card)];
-            Assert.Equal(expected.Select(static c => c.CardType?.Id), row.RewardCards.Select(static v => v.CardInstance?.CardType?.Id));
+            Assert.InRange(row.RewardTiles.Count, LeagueInfoItem.RewardsShown, LeagueInfoItem.MostRewardsShown);
+            ICardInstance[] expected = [.. LeagueDetailsPopup.PreviewOf(row.League).Take(row.RewardTiles.Count).Select(static p => p.Card)];
+            Assert.Equal(expected.Select(static c => c.CardType?.Id), row.RewardTiles.Select(static v => v.CardInstance?.CardType?.Id));
+            int rest = LeagueDetailsPopup.PreviewOf(row.League).Count - row.RewardTiles.Count;
+            Assert.Equal(rest > 0 ? "+" + rest.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", row.MoreText);
         }
-        Assert.Contains(rows, static r => r.RewardCards.Count == LeagueInfoItem.RewardsShown);
+        Assert.Contains(rows, static r => r.RewardTiles.Count == LeagueInfoItem.RewardsShown);
+        // A league without mines gives their room to more rewards.
+        Assert.Contains(rows, static r => r.MineIcons.Count == 0 && r.RewardTiles.Count > LeagueInfoItem.RewardsShown);
+    }
+
+    private static (float L, float B, float R, float T) RectIn(Transform space, Engine.Ui.UIWidget w)
+    {
+        System.Numerics.Vector3[] c = w.WorldCorners;
+        System.Numerics.Vector3 bl = space.InverseTransformPoint(c[0]), tr = space.InverseTransformPoint(c[2]);
+        return (bl.X, bl.Y, tr.X, tr.Y);
+    }
+
+    [Fact]
+    public void A_league_rows_rewards_fill_its_middle_with_a_large_named_picture_each_clear_of_its_mines_and_info_button()
+    {
+        Open();
+        Window.OpenLeaguesPanel();
+        foreach (LeagueInfoItem row in Window.LeaguesPanelController!.Products)
+        {
+            Transform space = row.SceneObject.Transform;
+            var info = RectIn(space, row.SceneObject.Transform.Find(LeagueInfoItem.InfoButtonName)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!);
+            float minesRight = -LeagueInfoItem.Width / 2f;
+            Transform mines = row.SceneObject.Transform.Find("Mines")!;
+            for (int i = 0; i < mines.ChildCount; i++)
+                minesRight = Math.Max(minesRight, RectIn(space, mines.GetChild(i).SceneObject.GetComponent<Engine.Ui.UIWidget>()!).R);
+            Assert.NotEmpty(row.RewardTiles);
+            float left = float.MaxValue, right = float.MinValue;
+            foreach (LeagueRewardTile tile in row.RewardTiles)
+            {
+                // The picture takes most of the row's height (a thumbnail at a third of its size took a fifth) and the name reads beside it.
+                var pic = RectIn(space, tile.Picture!);
+                Assert.True(pic.T - pic.B >= 0.6f * LeagueInfoItem.Height, $"{row.League}: picture {pic.T - pic.B} high");
+                Assert.NotEqual("", tile.NameText);
+                Assert.True(tile.NameLabel!.FontSize >= 15, $"{row.League}: name in {tile.NameLabel.FontSize}");
+                var name = RectIn(space, tile.NameLabel);
+                Assert.True(name.L >= pic.R, $"{row.League}: the name starts right of the picture");
+                var back = RectIn(space, tile.SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!);
+                left = Math.Min(left, back.L);
+                right = Math.Max(right, back.R);
+            }
+            Assert.True(left > minesRight, $"{row.League}: the rewards start right of the mines ({left} <= {minesRight})");
+            var leagueName = row.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+            Assert.True(left > RectIn(space, leagueName).L + leagueName.PrintedSize.X, $"{row.League}: the rewards run into the league's name");
+            Assert.True(right < info.L, $"{row.League}: the rewards end left of the info button");
+            // The band fills the row's middle: from the info button back past the row's centre.
+            Assert.True(left < 60, $"{row.League}: the rewards start at {left}");
+        }
     }
 
     [Fact]

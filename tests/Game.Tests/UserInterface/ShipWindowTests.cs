@@ -504,6 +504,39 @@ public sealed class ShipWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_talent_details_end_on_an_action_bar_that_holds_the_upgrade_then_the_hasten_and_its_price_with_no_empty_foot()
+    {
+        GiveRecipe(ShipTalentType.StartLumen);
+        ShipTalentsPanel talents = Open(CollectionWindow.TabKind.ShipTalents).TalentsPanel!;
+        talents.OnTalentSelect(ShipTalentType.StartLumen);
+        Engine.Transform root = talents.SceneObject.Transform;
+        Engine.Bounds B(string path) => UITools.CalculateAbsoluteWidgetBounds(root.Find(path)!);
+        Engine.Bounds panel = B("DetailsBack"), bar = B("ActionBar");
+        static bool Inside(Engine.Bounds inner, Engine.Bounds outer) =>
+            inner.Min.X >= outer.Min.X - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Min.Y >= outer.Min.Y - 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+        // The bar spans the panel's foot: a thin margin under it and at its sides.
+        Assert.True(Inside(bar, panel));
+        Assert.InRange(bar.Min.Y - panel.Min.Y, 0f, 0.03f * panel.Size.Y);
+        Assert.True(bar.Size.X >= 0.95f * panel.Size.X, "the bar spans the panel");
+
+        Assert.True(talents.CraftShown);
+        Engine.Bounds craft = B("CraftButton");
+        Assert.True(Inside(craft, bar), "the upgrade button stands on the bar");
+        // Alone, it stands in the bar's middle.
+        Assert.InRange(craft.Center.X - bar.Center.X, -1f, 1f);
+        // What stands over the bar (the upgrade time) ends above it.
+        Assert.True(B("Time/Label").Min.Y >= bar.Max.Y, "the time line runs into the bar");
+
+        talents.CraftTalent();
+        Assert.True(talents.HastenShown);
+        Engine.Bounds hasten = B("HastenButton"), price = UITools.CalculateAbsoluteWidgetBounds(root.Find("HastenPrice")!.GetChild(0));
+        Assert.True(Inside(hasten, bar), "the hasten button stands on the bar");
+        Assert.True(Inside(price, bar), "the hasten's price stands on the bar");
+        Assert.True(price.Max.Y <= hasten.Min.Y + 0.5f, "the price is under the hasten button");
+        Assert.True(B("Progress").Min.Y >= bar.Max.Y, "the progress bar runs into the action bar");
+    }
+
+    [Fact]
     public void The_essences_under_the_talents_and_the_boosters_stand_on_one_wallet_plate_clear_of_the_panels_above()
     {
         Essence(EssenceTypes.Fire, 216);

@@ -392,6 +392,43 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_boost_lock_marks_a_slot_from_its_corner_and_leaves_the_cards_picture_and_name_in_sight()
+    {
+        OpenShopOnMap();
+        RandomShopSlot slot = FirstSlot(out RandomShopSlotView cell);
+        slot.OnlyForPremium = true;
+        Shop.randomFrame!.Refresh();
+        Assert.True(cell.PremiumLockedShown);
+
+        Transform space = cell.SceneObject.Transform;
+        static (float L, float B, float R, float T) RectIn(Transform space, Engine.Ui.UIWidget w)
+        {
+            System.Numerics.Vector3[] c = w.WorldCorners;
+            System.Numerics.Vector3 bl = space.InverseTransformPoint(c[0]), tr = space.InverseTransformPoint(c[2]);
+            return (bl.X, bl.Y, tr.X, tr.Y);
+        }
+        Engine.Ui.UIWidget Widget(string path) => space.Find(path)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+        static bool Overlap((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
+            a.L < b.R - 0.5f && b.L < a.R - 0.5f && a.B < b.T - 0.5f && b.B < a.T - 0.5f;
+
+        var picture = RectIn(space, Widget("Card/Image"));
+        var title = RectIn(space, Widget("Card/Title"));
+        var card = RectIn(space, Widget("Card/Frame"));
+        foreach (string mark in new[] { "PremiumLocked/Badge", "PremiumLocked/BadgeGlow", "PremiumLocked/Band", "PremiumLocked/Label" })
+        {
+            var r = RectIn(space, Widget(mark));
+            Assert.False(Overlap(r, picture), mark + " covers the card's picture");
+            Assert.False(Overlap(r, title), mark + " covers the card's name");
+        }
+        // The badge sits on the card's top corner, inside the slot.
+        var badge = RectIn(space, Widget("PremiumLocked/Badge"));
+        Assert.True(badge.L < card.L + 0.3f * (card.R - card.L) && badge.B > card.B + 0.7f * (card.T - card.B), "the badge is on the card's top-left corner");
+        Assert.True(badge.L >= -RandomShopSlotView.Width / 2f && badge.T <= RandomShopSlotView.Height / 2f, "the badge stays inside the slot");
+        // The veil dims the card lightly enough that it still reads.
+        Assert.True(RandomShopSlotView.LockVeilColor.A <= 0.45f);
+    }
+
+    [Fact]
     public void The_paid_refresh_reads_its_price_of_one_premium_unit()
     {
         OpenShopOnMap();

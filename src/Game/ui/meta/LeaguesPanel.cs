@@ -127,8 +127,18 @@ public sealed class LeagueInfoItem : Behaviour
     public const int Width = 1000, Height = 84;
     public const string InfoButtonName = "ButtonInfo";
 
-    /// <summary>How many of its reward cards a league's row shows.</summary>
-    public const int RewardsShown = 3;
+    /// <summary>How many of its rewards a league's row shows as tiles at least; as many more as the room its mines leave holds, up to the most. A chip counts the rest ("+N").</summary>
+    public const int RewardsShown = 2, MostRewardsShown = 4;
+
+    /// <summary>The rewards' band: its right edge left of the info button, the gap between its tiles and the rest chip's width.</summary>
+    public const float RewardsRight = Width / 2f - 92;
+    public const int RewardGap = 8, MoreChipWidth = 56;
+
+    /// <summary>The mines' first icon and their step, between the league's name and its rewards.</summary>
+    public const float MinesX = -114, MineStep = 58;
+
+    /// <summary>The league name's width from its left edge.</summary>
+    public const int NameWidth = 250;
 
     [TextKeySource]
     public static class Keys
@@ -167,11 +177,11 @@ public sealed class LeagueInfoItem : Behaviour
         item._currentMark.SetActive(false);
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
         item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 74, 74, 5, -Width / 2f + 52, 2);
-        item._leagueName = LeagueArt.Label(o, "Name", 32, -Width / 2f + 104, 0, 300, null, UIPivot.Left);
+        item._leagueName = LeagueArt.Label(o, "Name", 32, -Width / 2f + 104, 0, NameWidth, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
-        item._minesTable.Transform.LocalPosition = new Vector3(60, 0, 0);
+        item._minesTable.Transform.LocalPosition = new Vector3(MinesX, 0, 0);
         item._rewardsTable = o.AddChild("Rewards");
-        item._rewardsTable.Transform.LocalPosition = new Vector3(Width / 2f - 140, 0, 0);
+        item._rewardsTable.Transform.LocalPosition = new Vector3(RewardsRight, 0, 0);
         UIButton info = ScreenWidgets.AddButton(o, InfoButtonName, "", ShopWindowLayout.TabColor, 64, 64, 6, Width / 2f - 50, 0, item.OnClick);
         UiTemplates.AddArtSprite(info.SceneObject, "Icon", LeagueArt.InfoSprite, 44, 44, 7);
         return item;
@@ -198,11 +208,18 @@ public sealed class LeagueInfoItem : Behaviour
 
     public bool IsCurrent => _currentMark is { ActiveSelf: true };
 
-    /// <summary>The reward cards the row shows, as their card views.</summary>
-    public IReadOnlyList<SmallCardView> RewardCards =>
-        _rewardsTable is null ? [] : [.. Enumerable.Range(0, _rewardsTable.Transform.ChildCount).Select(i => _rewardsTable.Transform.GetChild(i).SceneObject.GetComponent<SmallCardView>()).OfType<SmallCardView>()];
+    /// <summary>The reward tiles the row shows, in the league's order.</summary>
+    public IReadOnlyList<LeagueRewardTile> RewardTiles =>
+        _rewardsTable is null ? [] : [.. Enumerable.Range(0, _rewardsTable.Transform.ChildCount).Select(i => _rewardsTable.Transform.GetChild(i).SceneObject.GetComponent<LeagueRewardTile>()).OfType<LeagueRewardTile>()];
 
-    // The first cards of the league's own rewards, small, right of the mines: what a run in the league can bring.
+    /// <summary>The rest chip's text ("+N" for the rewards past the tiles), empty when every reward has its tile.</summary>
+    public string MoreText => _rewardsTable?.Transform.Find(MoreChipName)?.SceneObject is { ActiveSelf: true } chip
+        ? chip.Transform.Find("Text")?.SceneObject.GetComponent<UILabel>()?.Text ?? "" : "";
+
+    public const string MoreChipName = "More";
+
+    // The first rewards of the league's own list as tiles (the picture large, the name beside it) filling the row's
+    // middle up to the info button, and a chip that counts the rest the league's details show.
     private void UpdateRewards()
     {
         if (_rewardsTable is null) return;
@@ -213,16 +230,30 @@ public sealed class LeagueInfoItem : Behaviour
             child.Transform.SetParent(null, false);
             SceneObject.DestroyImmediate(child);
         }
-        var cards = LeagueDetailsPopup.PreviewOf(_league).Take(RewardsShown).ToList();
+        var all = LeagueDetailsPopup.PreviewOf(_league);
+        // The band's room runs left from its right edge to past the mines (or the name's box where the league has none).
+        int mines = _minesTable?.Transform.ChildCount ?? 0;
+        float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : -Width / 2f + 104 + NameWidth + RewardGap;
+        float room = RewardsRight - left - MoreChipWidth - RewardGap;
+        int fit = Math.Clamp((int)((room + RewardGap) / (LeagueRewardTile.Width + RewardGap)), RewardsShown, MostRewardsShown);
+        var cards = all.Take(fit).ToList();
+        int rest = all.Count - cards.Count;
+        float right = 0;
+        if (rest > 0)
+        {
+            UISprite chip = UiTemplates.AddSprite(_rewardsTable, MoreChipName, PvpRewardItemView.CountChipColor, MoreChipWidth, LeagueRewardTile.Height, 6, -MoreChipWidth / 2f, 0);
+            UILabel text = UiTemplates.AddLabel(chip.SceneObject, "Text", "+" + rest.ToString(CultureInfo.InvariantCulture), 24, ShellTemplates.TextColor, 7);
+            text.Overflow = LabelOverflow.ShrinkContent;
+            text.SetDimensions(MoreChipWidth - 6, 30);
+            right = -MoreChipWidth - RewardGap;
+        }
         for (int i = 0; i < cards.Count; i++)
         {
             SceneObject cell = _rewardsTable.AddChild("Reward" + i.ToString(CultureInfo.InvariantCulture));
-            cell.Transform.LocalPosition = new Vector3(-(cards.Count - 1 - i) * 66, 0, 0);
-            cell.Transform.LocalScale = new Vector3(0.34f, 0.34f, 1f);
-            SmallCardView view = SmallCardView.Build(cell, 6);
-            view.SetCardType(cards[i].Card, SmallCardView.Mode.Shop);
-            cell.SetLayerRecursively(SceneObject.Layer);
+            cell.Transform.LocalPosition = new Vector3(right - (cards.Count - 1 - i) * (LeagueRewardTile.Width + RewardGap) - LeagueRewardTile.Width / 2f, 0, 0);
+            LeagueRewardTile.Build(cell, 6).Show(cards[i].Card);
         }
+        _rewardsTable.SetLayerRecursively(SceneObject.Layer);
     }
 
     public void OnClick() => OnItemClick?.Invoke(_league);
@@ -243,7 +274,7 @@ public sealed class LeagueInfoItem : Behaviour
         {
             if (point.Type != MapPointType.LeagueMine || point.Name is not { } name) continue;
             if (!ConstantData.LeaguesBorderForPoint.TryGetValue(name, out LeagueMineSettings? bounds) || bounds.MinLeague > _league || bounds.MaxLeague < _league) continue;
-            UiTemplates.AddArtSprite(_minesTable, "Mine" + n.ToString(CultureInfo.InvariantCulture), LeagueArt.MineSprite(point.MineResource), 56, 56, 5, n * 62, 0);
+            UiTemplates.AddArtSprite(_minesTable, "Mine" + n.ToString(CultureInfo.InvariantCulture), LeagueArt.MineSprite(point.MineResource), 56, 56, 5, n * MineStep, 0);
             n++;
         }
     }
@@ -488,5 +519,73 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         int i = Array.IndexOf(_cardsForSwipe, card);
         int next = i < 0 ? (step < 0 ? _cardsForSwipe.Length - 1 : 0) : (i + step + _cardsForSwipe.Length) % _cardsForSwipe.Length;
         return new SwipeData<ICardInstance> { Card = _cardsForSwipe[next] };
+    }
+}
+
+/// <summary>
+/// A league row's reward: a tile with the reward's picture large on the left (a card's picture on its rarity's
+/// rim, with the shard mark for shards; a resource's icon) and its name beside it.
+/// </summary>
+public sealed class LeagueRewardTile : Behaviour
+{
+    public const int Width = 150, Height = 70, PictureSide = 58;
+
+    /// <summary>The picture's middle across, and the name's box beside it.</summary>
+    public const float PictureX = -Width / 2f + PictureSide / 2f + 5;
+    public const float NameLeft = PictureX + PictureSide / 2f + 5, NameRight = Width / 2f - 5;
+
+    private UISprite? _rim, _icon, _shard;
+    private BundledUITexture? _picture;
+    private UILabel? _name;
+
+    public ICardInstance? CardInstance { get; private set; }
+
+    public string NameText => _name?.Text ?? "";
+
+    /// <summary>The widget that shows the picture: the card's texture or the resource's icon.</summary>
+    public UIWidget? Picture => _picture is { SceneObject.ActiveSelf: true } p ? p : _icon;
+
+    public UILabel? NameLabel => _name;
+
+    public static LeagueRewardTile Build(SceneObject o, int depth)
+    {
+        var tile = o.AddComponent<LeagueRewardTile>();
+        UiTemplates.AddSprite(o, "Back", PvpRewardItemView.IconTileColor, Width, Height, depth);
+        tile._rim = UiTemplates.AddSprite(o, "Rim", Color.White, PictureSide + 4, PictureSide + 4, depth + 1, PictureX, 0);
+        var pictureObj = o.AddChild("Picture");
+        pictureObj.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
+        tile._picture = pictureObj.AddComponent<BundledUITexture>();
+        tile._picture.Depth = depth + 2;
+        tile._picture.SetDimensions(PictureSide, PictureSide);
+        // The tile loads its picture itself: no other screen need have asked for it.
+        tile._picture._autoTouched = true;
+        tile._icon = UiTemplates.AddSprite(o, "Icon", Color.White, PictureSide - 6, PictureSide - 6, depth + 2, PictureX, 0);
+        tile._shard = UiTemplates.AddArtSprite(o, "Shard", "icon_shards", 24, 24, depth + 3, PictureX + PictureSide / 2f - 10, -PictureSide / 2f + 10);
+        tile._name = UiTemplates.AddLabel(o, "Name", "", 15, ShellTemplates.TextColor, depth + 3, (NameLeft + NameRight) / 2f, 0);
+        tile._name.Overflow = LabelOverflow.ShrinkContent;
+        tile._name.SetDimensions((int)(NameRight - NameLeft), Height - 10);
+        return tile;
+    }
+
+    /// <summary>Shows a reward: a card's picture and title, or a resource's icon and its kind's name.</summary>
+    public void Show(ICardInstance card)
+    {
+        CardInstance = card;
+        bool resource = card.Kind == CardInstanceKind.Resource;
+        _picture!.SceneObject.SetActive(!resource);
+        _icon!.SceneObject.SetActive(resource);
+        _shard!.SceneObject.SetActive(card.IsShard);
+        _rim!.Color = UiUtils.GetBorderEvolColor(resource ? 0 : NewInfocard.GetRarityForColor(card));
+        if (resource)
+        {
+            PlayerResourceType type = card.Resource.Type;
+            UiTemplates.SetArt(_icon, SmallCardView.ResourcePicture(type));
+            _name!.Text = type.Type == ResourceTypes.Essence ? TextManager.LocalizeEssenceName(type.EssenceType, 0) : TextManager.LocalizeResourceTitle(type.Type);
+        }
+        else
+        {
+            _picture.SetTexture(card.CardType?.SmallImage);
+            _name!.Text = CollectionDeck.CardTitle(card);
+        }
     }
 }

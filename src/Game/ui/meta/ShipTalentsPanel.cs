@@ -118,6 +118,15 @@ public sealed class ShipTalentsPanel : Behaviour
     public const float DescriptionX = 80;
     public const int DetailsWidth = 680, DetailsHeight = 540;
     public const float DetailsCentreX = DescriptionX + 268, DetailsCentreY = 0;
+
+    /// <summary>The action bar along the details' foot: its height, its middle, and the buttons' size and line on it.</summary>
+    public const int ActionBarHeight = 104, ActionBarMargin = 8, ActionButtonWidth = 250, ActionButtonHeight = 68;
+    public const float ActionBarY = DetailsCentreY - DetailsHeight / 2f + ActionBarMargin + ActionBarHeight / 2f, ActionButtonY = ActionBarY + 8;
+
+    /// <summary>The two buttons' middles across when both show; a lone upgrade button stands at the bar's middle.</summary>
+    public const float CraftX = DetailsCentreX - 150, HastenX = DetailsCentreX + 150;
+
+    public static readonly Color ActionBarColor = new(0.05f, 0.06f, 0.13f, 0.85f);
     public static readonly Color Red = new(1f, 0.35f, 0.35f, 1f);
     public static readonly Color Green = new(0.45f, 0.95f, 0.45f, 1f);
 
@@ -309,12 +318,15 @@ public sealed class ShipTalentsPanel : Behaviour
         _timeLabel.Overflow = LabelOverflow.ShrinkContent;
         _timeLabel.SetDimensions(560, 36);
         _progress = TalentsWindow.Bar(o, "Progress", DescriptionX - 48, -130, 560);
-        _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 80, -200, CraftTalent);
-        _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, 220, 64, 6, DescriptionX + 340, -200, FastenTalentCraft);
+        // The actions on a bar along the details' foot, a gold line over it: the upgrade's button, or the hasten's with its price under it.
+        UiTemplates.AddSprite(o, "ActionBar", ActionBarColor, DetailsWidth - 2 * ActionBarMargin, ActionBarHeight, 3, DetailsCentreX, ActionBarY);
+        ShellTemplates.AddDivider(o, "ActionDivider", DetailsWidth - 60, 4, DetailsCentreX, ActionBarY + ActionBarHeight / 2f);
+        _craftButton = ScreenWidgets.AddButton(o, "CraftButton", Keys.Craft, ShellTemplates.ButtonColor, ActionButtonWidth, ActionButtonHeight, 6, DetailsCentreX, ActionButtonY, CraftTalent);
+        _hastenButton = ScreenWidgets.AddButton(o, "HastenButton", Keys.Hasten, ShellTemplates.ButtonColor, ActionButtonWidth, ActionButtonHeight, 6, HastenX, ActionButtonY, FastenTalentCraft);
         // The price under the button, shown with it.
-        _hastenPrice = UiTemplates.AddLabel(_hastenButton.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 8, 0, -48);
+        _hastenPrice = UiTemplates.AddLabel(_hastenButton.SceneObject, "Price", "", 22, ShellTemplates.TextColor, 8, 0, -48);
         _hastenPrice.SceneObject.Transform.SetParent(o.AddChild("HastenPrice").Transform, false);
-        _hastenPrice.Transform.LocalPosition = new Vector3(DescriptionX + 330, -248, 0);
+        _hastenPrice.Transform.LocalPosition = new Vector3(HastenX - 10, ActionButtonY - ActionButtonHeight / 2f - 14, 0);
         UiTemplates.AddArtSprite(_hastenPrice.SceneObject, "Premium", "money_icon", 28, 28, 8, 36, 0);
 
         EssenceTypes[] essences = ConstantData.UnlockedDropEssences(ConstantData.MaxLevel);
@@ -446,6 +458,8 @@ public sealed class ShipTalentsPanel : Behaviour
             _recipeRoot?.SetActive(!running);
             _hastenButton?.SceneObject.SetActive(ship.CanFastenCraft(type));
             _hastenPrice?.SceneObject.SetActive(ship.CanFastenCraft(type));
+            // A lone upgrade button stands in the bar's middle; beside the hasten it keeps to the left.
+            _craftButton?.Transform.LocalPosition = new Vector3(ship.CanFastenCraft(type) ? CraftX : DetailsCentreX, ActionButtonY, 0);
             _timeBox?.SetActive(!running || ship.CanFastenCraft(type));
             _shownSeconds = -1;
             if (running) FillProgress(ship, state, left);

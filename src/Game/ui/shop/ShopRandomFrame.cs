@@ -73,7 +73,7 @@ public sealed class RandomShopSlotView : CommonView
     /// <summary>The boost lock's picture (the icon table's "icon:shop_boost", the main tab's boost banner's rocket).</summary>
     public const string BoostPicture = ShopMainFrameController.BoostPicture;
 
-    public static readonly Color LockVeilColor = new(0.04f, 0.05f, 0.12f, 0.62f);
+    public static readonly Color LockVeilColor = new(0.04f, 0.05f, 0.12f, 0.4f);
     public static readonly Color LockBandColor = new(0.55f, 0.18f, 0.22f, 0.95f);
 
     /// <summary>The picture on the boost lock's badge.</summary>
@@ -81,24 +81,34 @@ public sealed class RandomShopSlotView : CommonView
 
     private UISprite? _boostBadge;
 
-    /// <summary>The boost lock's band (from the veil's middle), across the card's top over its stars; its name stays readable under the veil.</summary>
-    public const float BandY = 48;
+    /// <summary>The boost lock's ribbon (from the veil's middle): across the card's top over its stars, above its picture.</summary>
+    public const float BandY = 60;
 
-    // A boost-only slot without the boost: the card dimmed under a veil, the boost's rocket in a warm glow in its
-    // middle and a red band across the card's top that says why; the price below stays bright, as its tap leads
-    // to the boost.
+    /// <summary>The ribbon's height: it ends above the card's picture.</summary>
+    public const int BandHeight = 34;
+
+    /// <summary>The boost badge's side: a disc at the ribbon's left end, on the card's top corner.</summary>
+    public const int BadgeSide = 36;
+
+    /// <summary>The badge's centre across (from the slot's middle), at the ribbon's left end.</summary>
+    public const float BadgeX = -Width / 2f + BadgeSide / 2f + 3;
+
+    // A boost-only slot without the boost: the card lightly dimmed under a veil, a red ribbon across the card's
+    // top (over its stars) that says why, and the boost's rocket on a disc at the ribbon's left end, on the card's
+    // corner, so the card's picture and name stay in sight; the price below stays bright, as its tap leads to the boost.
     private static void BuildBoostLock(RandomShopSlotView view, SceneObject obj, int depth)
     {
         UISprite veil = UiTemplates.AddSprite(obj, "PremiumLocked", LockVeilColor, Width, LockHeight, depth + 16, 0, (Height - LockHeight) / 2f);
         view._premiumLocked = veil.SceneObject;
-        UISprite glow = UiTemplates.AddArtSprite(view._premiumLocked, "BadgeGlow", ScreenWidgets.EmptyHaloSprite, 110, 110, depth + 17, 0, -12);
-        glow.Color = new Color(1f, 0.55f, 0.35f, 0.55f);
-        view._boostBadge = UiTemplates.AddSprite(view._premiumLocked, "Badge", Color.White, 58, 58, depth + 18, 0, -12);
+        UiTemplates.AddSprite(view._premiumLocked, "Band", LockBandColor, Width - 8, BandHeight, depth + 17, 0, BandY);
+        UISprite disc = UiTemplates.AddArtSprite(view._premiumLocked, "BadgeGlow", ScreenWidgets.EmptyHaloSprite, BadgeSide, BadgeSide, depth + 18, BadgeX, BandY);
+        disc.Color = new Color(1f, 0.62f, 0.35f, 0.9f);
+        view._boostBadge = UiTemplates.AddSprite(view._premiumLocked, "Badge", Color.White, BadgeSide - 6, BadgeSide - 6, depth + 19, BadgeX, BandY);
         ShopWindowLayout.SetArt(view._boostBadge, BoostPicture);
-        UiTemplates.AddSprite(view._premiumLocked, "Band", LockBandColor, Width - 8, 48, depth + 17, 0, BandY);
-        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 17, ShellTemplates.TextColor, depth + 18, 0, BandY);
+        float textLeft = BadgeX + BadgeSide / 2f + 2, textRight = Width / 2f - 8;
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 15, ShellTemplates.TextColor, depth + 18, (textLeft + textRight) / 2f, BandY);
         caption.Overflow = LabelOverflow.ShrinkContent;
-        caption.SetDimensions(Width - 16, 44);
+        caption.SetDimensions((int)(textRight - textLeft), BandHeight - 4);
     }
 
     public void SetSlotData(RandomShopSlot? slot, Action<RandomShopSlot>? onClick)

@@ -428,33 +428,46 @@ public sealed class SmallCardView : Behaviour
         sprite.SpriteName = name;
     }
 
+    /// <summary>The picture a resource's face shows for its kind (its currency or essence icon); empty for a kind without one.</summary>
+    public static string ResourcePicture(PlayerResourceType type) => type.Type switch
+    {
+        ResourceTypes.Premium => WorldMapLayout.MoneyIcon,
+        ResourceTypes.Lumen => LumenPicture,
+        ResourceTypes.Keys => WorldMapLayout.KeysIcon,
+        ResourceTypes.Essence => "essences_" + type.EssenceType.ToString().ToLowerInvariant(),
+        ResourceTypes.Exp => "exp_icon",
+        ResourceTypes.EventCurrency => GMEventsExt.GetCurrencyIconName(type.CurrencyCode),
+        ResourceTypes.BoostHour => "boosthour_icon",
+        _ => "",
+    };
+
     private void ShowResource(PlayerResource resource)
     {
         int count = resource.Amount;
         switch (resource.Type.Type)
         {
             case ResourceTypes.Premium:
-                ResourceFace(WorldMapLayout.MoneyIcon, "currency:premium", TextManager.LocalizeResourcesCount(ResourceTypes.Premium, count));
+                ResourceFace(ResourcePicture(resource.Type), "currency:premium", TextManager.LocalizeResourcesCount(ResourceTypes.Premium, count));
                 break;
             case ResourceTypes.Lumen:
-                ResourceFace(LumenPicture, "currency:lumen", TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, count));
+                ResourceFace(ResourcePicture(resource.Type), "currency:lumen", TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, count));
                 break;
             case ResourceTypes.Keys:
-                ResourceFace(WorldMapLayout.KeysIcon, "currency:keys", TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
+                ResourceFace(ResourcePicture(resource.Type), "currency:keys", TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
                 break;
             case ResourceTypes.Essence:
                 string essence = resource.Type.EssenceType.ToString().ToLowerInvariant();
-                ResourceFace("essences_" + essence, "essence:" + essence, TextManager.LocalizeEssenceCount(resource.Type.EssenceType, count, 0));
+                ResourceFace(ResourcePicture(resource.Type), "essence:" + essence, TextManager.LocalizeEssenceCount(resource.Type.EssenceType, count, 0));
                 break;
             case ResourceTypes.Exp:
-                ResourceFace("exp_icon", "currency:exp", TextManager.LocalizeResourcesCount(ResourceTypes.Exp, count));
+                ResourceFace(ResourcePicture(resource.Type), "currency:exp", TextManager.LocalizeResourcesCount(ResourceTypes.Exp, count));
                 break;
             case ResourceTypes.EventCurrency:
-                ResourceFace(GMEventsExt.GetCurrencyIconName(resource.Type.CurrencyCode), "currency:eventcurrency",
+                ResourceFace(ResourcePicture(resource.Type), "currency:eventcurrency",
                     TextManager.LocalizeEventCurrencyCount(resource.Type.CurrencyCode, count));
                 break;
             case ResourceTypes.BoostHour:
-                ResourceFace("boosthour_icon", "currency:boosthour", TextManager.LocalizeBoostHourCount(count));
+                ResourceFace(ResourcePicture(resource.Type), "currency:boosthour", TextManager.LocalizeBoostHourCount(count));
                 break;
         }
     }
