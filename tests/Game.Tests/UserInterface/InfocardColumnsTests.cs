@@ -140,18 +140,7 @@ public sealed class InfocardColumnsTests : IDisposable
         InfocardView face = window.CurrentView!;
         face.SetMode(NewInfocard.ViewMode.Info);
 
-        (float Left, float Right, float Bottom, float Top) Box(UIWidget w)
-        {
-            Vector3 at = face.Transform.InverseTransformPoint(w.Transform.Position);
-            Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
-            // The face's labels are left-pivoted: they reach rightwards from their position.
-            float x0 = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - size.X / 2f;
-            return (x0, x0 + size.X, at.Y - size.Y / 2f, at.Y + size.Y / 2f);
-        }
-        static bool Inside((float Left, float Right, float Bottom, float Top) inner, (float Left, float Right, float Bottom, float Top) outer) =>
-            inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Bottom >= outer.Bottom && inner.Top <= outer.Top;
-        static bool Apart((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
-            a.Right <= b.Left || b.Right <= a.Left || a.Top <= b.Bottom || b.Top <= a.Bottom;
+        (float Left, float Right, float Bottom, float Top) Box(UIWidget w) => FaceBox(face, w);
 
         UISprite plate = face._descriptionPlate!;
         Assert.True(plate.SceneObject.ActiveInHierarchy, "no description plate");
@@ -191,15 +180,7 @@ public sealed class InfocardColumnsTests : IDisposable
         NewInfocard window = _kit.Open(InfocardKit.Card(id, rarity, 1));
         InfocardView face = window.CurrentView!;
         face.SetMode(NewInfocard.ViewMode.Info);
-        (float Left, float Right, float Bottom, float Top) Box(UIWidget w)
-        {
-            Vector3 at = face.Transform.InverseTransformPoint(w.Transform.Position);
-            Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
-            float x0 = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - size.X / 2f;
-            return (x0, x0 + size.X, at.Y - size.Y / 2f, at.Y + size.Y / 2f);
-        }
-        static bool Inside((float Left, float Right, float Bottom, float Top) inner, (float Left, float Right, float Bottom, float Top) outer) =>
-            inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Bottom >= outer.Bottom && inner.Top <= outer.Top;
+        (float Left, float Right, float Bottom, float Top) Box(UIWidget w) => FaceBox(face, w);
 
         RarityMark mark = face.RarityMarkView!;
         int baseRarity = face.CardInstance!.BaseRarity;
@@ -367,6 +348,21 @@ public sealed class InfocardColumnsTests : IDisposable
         Assert.False(face._largeImage!.SceneObject.GetComponent<Animation>()!.IsPlayingClip(InfocardClips.ArtAssemble));
         Assert.Equal(System.Numerics.Vector3.One, face._largeImage.Transform.LocalScale);
     }
+
+    // A widget's box in the face's own frame. The face's labels are left-pivoted: they reach rightwards from their position.
+    private static (float Left, float Right, float Bottom, float Top) FaceBox(InfocardView face, UIWidget w)
+    {
+        Vector3 at = face.Transform.InverseTransformPoint(w.Transform.Position);
+        Vector2 size = w is UILabel label ? label.PrintedSize : new Vector2(w.Width, w.Height);
+        float x0 = w is UILabel { Pivot: UIPivot.Left } ? at.X : at.X - size.X / 2f;
+        return (x0, x0 + size.X, at.Y - size.Y / 2f, at.Y + size.Y / 2f);
+    }
+
+    private static bool Inside((float Left, float Right, float Bottom, float Top) inner, (float Left, float Right, float Bottom, float Top) outer) =>
+        inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Bottom >= outer.Bottom && inner.Top <= outer.Top;
+
+    private static bool Apart((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
+        a.Right <= b.Left || b.Right <= a.Left || a.Top <= b.Bottom || b.Top <= a.Bottom;
 }
 
 /// <summary>The level and use-count panels of a face in the improvement modes.</summary>
