@@ -58,11 +58,11 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const float RaisedHeadingHeight = 28;
 
     /// <summary>The height of the enemy row on the board (under the header and the row's heading).</summary>
-    public const int GridY = 158;
+    public const int GridY = 152;
 
     /// <summary>The row's heading on the board: its plate, and its height under the header's middle.</summary>
-    public const int EnemiesPlateWidth = 220, EnemiesPlateHeight = 30;
-    public const float EnemiesHeadingY = -90;
+    public const int EnemiesPlateWidth = 220, EnemiesPlateHeight = 36;
+    public const float EnemiesHeadingY = -92;
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
@@ -162,9 +162,10 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         // header, so the row over the deck window stands bare as before).
         // The heading stands on a plate of its own, the strokes running out from its ends, clear above the tiles.
         ShellTemplates.AddSectionPlate(header, "EnemiesPlate", EnemiesPlateWidth, EnemiesPlateHeight, 1, 0, EnemiesHeadingY);
-        UILabel enemiesHeading = ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 26, UiPalette.Gold, 2, 0, EnemiesHeadingY);
+        UILabel enemiesHeading = ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 24, UiPalette.Gold, 2, 0, EnemiesHeadingY);
         enemiesHeading.Overflow = LabelOverflow.ShrinkContent;
-        enemiesHeading.SetDimensions(EnemiesPlateWidth - 24, EnemiesPlateHeight - 2);
+        // The plate's gold lines take its top and bottom: the heading keeps to the band between them.
+        enemiesHeading.SetDimensions(EnemiesPlateWidth - 24, EnemiesPlateHeight - 8);
         float strokeX = EnemiesPlateWidth / 2f + 140;
         UiTemplates.AddSprite(header, "EnemiesStrokeLeft", UiPalette.GoldDark, 280, 3, 2, -strokeX, EnemiesHeadingY);
         UiTemplates.AddSprite(header, "EnemiesStrokeRight", UiPalette.GoldDark, 280, 3, 2, strokeX, EnemiesHeadingY);

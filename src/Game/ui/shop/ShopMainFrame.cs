@@ -130,11 +130,12 @@ public sealed class ShopMainFrameController : Behaviour
     {
         UISprite plate = ShellTemplates.AddSectionPlate(view, name, HeadingWidth, HeadingHeight, 2, RowsLeft + HeadingWidth / 2f, y);
         UISprite icon = UiTemplates.AddSprite(plate.SceneObject, "Icon", Color.White, HeadingHeight - 2, HeadingHeight - 2, 3, -HeadingWidth / 2f + 12 + HeadingHeight / 2f, 0);
-        UILabel label = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "Label", key, 24, UiPalette.Gold, 3, -HeadingWidth / 2f + 20 + HeadingHeight, 0);
+        UILabel label = ScreenWidgets.AddLocalizedLabel(plate.SceneObject, "Label", key, 20, UiPalette.Gold, 3, -HeadingWidth / 2f + 20 + HeadingHeight, 0);
         label.Pivot = UIPivot.Left;
         label.Effect = LabelEffect.Shadow;
         label.EffectColor = UiPalette.TitleShadow;
-        label.ShrinkInto(HeadingWidth - 40 - HeadingHeight, HeadingHeight);
+        // The plate's gold lines take its top and bottom: the name keeps to the band between them.
+        label.ShrinkInto(HeadingWidth - 40 - HeadingHeight, HeadingHeight - 6);
         float lineLeft = RowsLeft + HeadingWidth, lineWidth = RowsRight - lineLeft;
         UISprite line = UiTemplates.AddSprite(view, name + "Line", UiPalette.Gold, (int)lineWidth, HeadingLine, 2, lineLeft + lineWidth / 2f, y);
         UiTemplates.AddSprite(line.SceneObject, "Shadow", UiPalette.FrameEdge, (int)lineWidth, 2, 2, 0, -HeadingLine / 2f - 1);
