@@ -73,30 +73,31 @@ public sealed class UISpriteData
     public bool OwnColours { get; init; }
 
     /// <summary>Outer rectangle in texture coordinates: x0, y0, x1, y1.</summary>
-    public Vector4 OuterUv => new((float)X / Texture.Width, (float)Y / Texture.Height,
-        (float)(X + Width) / Texture.Width, (float)(Y + Height) / Texture.Height);
+    public Vector4 OuterUv => UvAt(X, Y).Outer;
 
     /// <summary>Inner rectangle (outer shrunk by the border) in texture coordinates.</summary>
-    public Vector4 InnerUv => new((X + Border.X) / Texture.Width, (Y + Border.Y) / Texture.Height,
-        (X + Width - Border.Z) / Texture.Width, (Y + Height - Border.W) / Texture.Height);
+    public Vector4 InnerUv => UvAt(X, Y).Inner;
 
     /// <summary>The overlay's rectangle in texture coordinates (see <see cref="Overlay"/>).</summary>
-    public Vector4 OverlayOuterUv => Overlay is { } o ? new((float)o.X / Texture.Width, (float)o.Y / Texture.Height,
-        (float)(o.X + Width) / Texture.Width, (float)(o.Y + Height) / Texture.Height) : Vector4.Zero;
+    public Vector4 OverlayOuterUv => Overlay is { } o ? UvAt(o.X, o.Y).Outer : Vector4.Zero;
 
     /// <summary>The overlay's inner rectangle (shrunk by the border) in texture coordinates.</summary>
-    public Vector4 OverlayInnerUv => Overlay is { } o ? new((o.X + Border.X) / Texture.Width, (o.Y + Border.Y) / Texture.Height,
-        (o.X + Width - Border.Z) / Texture.Width, (o.Y + Height - Border.W) / Texture.Height) : Vector4.Zero;
+    public Vector4 OverlayInnerUv => Overlay is { } o ? UvAt(o.X, o.Y).Inner : Vector4.Zero;
 
     /// <summary>The shadow's rectangle, and its inner rectangle, in texture coordinates (see <see cref="Shadow"/>).</summary>
-    public (Vector4 Outer, Vector4 Inner) ShadowUv => Shadow is { } o
-        ? (new((float)o.X / Texture.Width, (float)o.Y / Texture.Height, (float)(o.X + Width) / Texture.Width, (float)(o.Y + Height) / Texture.Height),
-            new((o.X + Border.X) / Texture.Width, (o.Y + Border.Y) / Texture.Height, (o.X + Width - Border.Z) / Texture.Width, (o.Y + Height - Border.W) / Texture.Height))
-        : (Vector4.Zero, Vector4.Zero);
+    public (Vector4 Outer, Vector4 Inner) ShadowUv => Shadow is { } o ? UvAt(o.X, o.Y) : (Vector4.Zero, Vector4.Zero);
 
     /// <summary>The pattern's tile in texture coordinates (see <see cref="Pattern"/>).</summary>
     public Vector4 PatternUv => new(Pattern.X / Texture.Width, Pattern.Y / Texture.Height,
         (Pattern.X + Pattern.Z) / Texture.Width, (Pattern.Y + Pattern.W) / Texture.Height);
+
+    /// <summary>
+    /// A rectangle of this picture's size with its bottom-left corner at (x, y) in the texture, and the same
+    /// shrunk by the border, in texture coordinates.
+    /// </summary>
+    private (Vector4 Outer, Vector4 Inner) UvAt(int x, int y) =>
+        (new((float)x / Texture.Width, (float)y / Texture.Height, (float)(x + Width) / Texture.Width, (float)(y + Height) / Texture.Height),
+            new((x + Border.X) / Texture.Width, (y + Border.Y) / Texture.Height, (x + Width - Border.Z) / Texture.Width, (y + Height - Border.W) / Texture.Height));
 
     public override string ToString() => $"Sprite({Name}, {Width}x{Height})";
 }
