@@ -140,8 +140,10 @@ public partial class Core
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
         _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
-        // The stored save is read on a pool thread meanwhile, for the client's profile load.
-        if (StartProfileBuilder == null) _playerProfile.BeginLoadLocal();
+        // The stored save is read on a pool thread meanwhile, for the client's profile load. With none stored (a
+        // first start), the new profile made after the log-in generates its first level's map on the frame loop,
+        // and the map files' readers are made meanwhile instead.
+        if (StartProfileBuilder == null && _playerProfile.BeginLoadLocal()) _ = MapLoader.BeginPrepareReaders();
 
         // The UI is built while the in-process server starts on its own threads: it needs neither
         // the server nor the client, which come after it.

@@ -297,22 +297,17 @@ public sealed partial class PlayerProfile
     /// Reads the stored save ahead on a pool thread (its deciphering, digest check, record and the
     /// record's packed parts), so that <see cref="LoadLocal"/> of the same text only builds the profile. A save this cannot
     /// read quietly (one keyed by the platform's device id, or one with anything wrong) is left to
-    /// the load, which reads it and reports what is wrong as before. With no stored save at all, the map
-    /// files' readers a new profile's first level needs are made ahead instead (<see cref="MapLoader.BeginPrepareReaders"/>).
+    /// the load, which reads it and reports what is wrong as before.
     /// </summary>
-    public void BeginLoadLocal()
+    /// <returns>Whether this is a first start: local saves are kept and none is stored yet, so nothing is read ahead.</returns>
+    public bool BeginLoadLocal()
     {
-        if (_localSaveMode == LocalSaveMode.NoLocalSaves) return;
-        if (!Store.HasKey(PLAYER_DATA_KEY))
-        {
-            // No stored save (a first start): the new profile made after the log-in generates its first
-            // level's map on the frame loop, and the map files' readers are made meanwhile.
-            _ = MapLoader.BeginPrepareReaders();
-            return;
-        }
+        if (_localSaveMode == LocalSaveMode.NoLocalSaves) return false;
+        if (!Store.HasKey(PLAYER_DATA_KEY)) return true;
         string text = Store.GetString(PLAYER_DATA_KEY);
         string deviceId = _deviceId;
         _openedAhead = Task.Run(() => OpenQuietly(text, deviceId));
+        return false;
     }
 
     private static OpenedSave? OpenQuietly(string text, string deviceId)
