@@ -33,7 +33,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         catch
         {
             // The packing is not left writing the folder behind a failed start.
-            ((IAsyncResult)bundles).AsyncWaitHandle.WaitOne();
+            Task.WaitAny(bundles);
             throw;
         }
         return new()
