@@ -74,11 +74,11 @@ public sealed class RarityMark : Behaviour
         letter.EffectDistance = new Vector2(1.5f, -2f);
         // The gem stands so that its table's middle is the letter's place.
         float gx = (0.5f - TableCentre.X) * gemWidth, gy = (0.5f - TableCentre.Y) * gemHeight;
-        UISprite rim = Art(o, "Rim", Rim, gemWidth, gemHeight, depth, gx, gy);
-        UISprite gem = Art(o, "Badge", Facets, gemWidth, gemHeight, depth + 1, gx, gy);
-        UISprite glint = Art(o, "Glint", Glint, gemWidth, gemHeight, depth + 2, gx, gy);
+        UISprite rim = CardFaceArt.Add(o, "Rim", Rim, gemWidth, gemHeight, depth, gx, gy);
+        UISprite gem = CardFaceArt.Add(o, "Badge", Facets, gemWidth, gemHeight, depth + 1, gx, gy);
+        UISprite glint = CardFaceArt.Add(o, "Glint", Glint, gemWidth, gemHeight, depth + 2, gx, gy);
         int ribbonHeight = (int)MathF.Round(nameSize * 1.45f);
-        UISprite ribbon = Art(o, "Ribbon", Ribbon, gemWidth * 2, ribbonHeight, depth - 1, gemWidth, ribbonY);
+        UISprite ribbon = CardFaceArt.Add(o, "Ribbon", Ribbon, gemWidth * 2, ribbonHeight, depth - 1, gemWidth, ribbonY);
         // The name is the ribbon's text: its box is the ribbon.
         UILabel name = UiTemplates.AddLabel(ribbon.SceneObject, "RarityName", "", nameSize, Color.White, depth);
         name.Effect = LabelEffect.Shadow;
@@ -88,13 +88,6 @@ public sealed class RarityMark : Behaviour
         RarityMark mark = o.AddComponent<RarityMark>();
         (mark.Letter, mark.RimSprite, mark.Gem, mark.GlintSprite, mark.RibbonSprite, mark.NameLabel, mark._gemWidth) = (letter, rim, gem, glint, ribbon, name, gemWidth);
         return mark;
-    }
-
-    private static UISprite Art(SceneObject parent, string name, UISpriteData art, int width, int height, int depth, float x, float y)
-    {
-        UISprite sprite = UiTemplates.AddSprite(parent, name, Color.White, width, height, depth, x, y);
-        UiSkin.Use(sprite, art);
-        return sprite;
     }
 
     /// <summary>Shows the mark of a base rarity: the letter, the gem's colour, the name on its ribbon; an empty letter hides it.</summary>

@@ -606,7 +606,7 @@ public sealed class InfocardView : Behaviour
             {
                 star.SceneObject.SetActive(false);
             }
-            SetLetter("", Color.White);
+            SetLetter("");
             if (_border is not null)
             {
                 _border.Color = UiUtils.GetBorderEvolColor(0);
@@ -617,7 +617,7 @@ public sealed class InfocardView : Behaviour
         {
             _grayStars?.SetActive(true);
             int baseRarity = m[InfocardCountData.BaseRarity];
-            SetLetter(TextManager.ParseAndFormat(FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)), UiUtils.GetTextEvolColor(baseRarity), baseRarity);
+            SetLetter(TextManager.ParseAndFormat(FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)), baseRarity);
             int view = m[InfocardCountData.RarityForView];
             if (_border is not null)
             {
@@ -632,7 +632,7 @@ public sealed class InfocardView : Behaviour
             return;
         }
         _grayStars?.SetActive(false);
-        SetLetter("", Color.White);
+        SetLetter("");
         _gem?.SceneObject.SetActive(false);
         if (_border is not null)
         {
@@ -655,15 +655,10 @@ public sealed class InfocardView : Behaviour
         resourceIcon?.SetActive(true);
     }
 
-    // The rarity's letter on its gem (drawn in the rarity's colour), with the rarity's name on the ribbon.
-    private void SetLetter(string text, Color color, int baseRarity = 0)
+    // The rarity's letter on its gem, with the rarity's name on the ribbon (an empty letter hides the mark).
+    private void SetLetter(string text, int baseRarity = 0)
     {
-        if (RarityMarkView is { } mark) mark.Show(baseRarity, text);
-        else if (_rarityLetter is not null)
-        {
-            _rarityLetter.Text = text;
-            _rarityLetter.Color = color;
-        }
+        RarityMarkView?.Show(baseRarity, text);
         FitFacePlates();
     }
 
