@@ -462,9 +462,8 @@ public static partial class MapArtGenerator
             // past the corners, so two open sides meet.
             for (int k = 0; k < 2; k++)
             {
-                float w = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
-                float at = 0.5f + (k == 0 ? w : RoadVergeReach[1]) / 2f;
-                float width = k == 0 ? w : RoadVergeReach[1];
+                float width = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
+                float at = 0.5f + width / 2f;
                 Vector3 size = dx != 0f ? new Vector3(width, k == 0 ? 0.6f : 0.3f, along) : new Vector3(along, k == 0 ? 0.6f : 0.3f, width);
                 // A verge is a strip's top at the height its step reached (a few hundredths of a tile above the ground, too
                 // low for its sides to show at the battle's camera).
