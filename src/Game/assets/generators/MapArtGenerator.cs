@@ -559,7 +559,7 @@ public static partial class MapArtGenerator
         public Mesh Flat { get; } = FlatSquare();
 
         /// <summary>The foot's box, its stone's colour in its vertices (the foot's material is white).</summary>
-        public Mesh? FootBox { get; init; }
+        public required Mesh FootBox { get; init; }
     }
 
     /// <summary>A wooden pad's planks: their width, the step from one to the next and their length, as shares of the plinth's width.</summary>
@@ -759,7 +759,7 @@ public static partial class MapArtGenerator
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
-        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(PadFoot, 0.25f, PadFoot), m.Foot).Mesh = m.FootBox ?? m.Box;
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(PadFoot, 0.25f, PadFoot), m.Foot).Mesh = m.FootBox;
         // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
         if (m.Joint is { } joint)
         {
