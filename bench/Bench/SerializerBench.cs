@@ -338,8 +338,13 @@ public static class SerializerBench
     {
         bool write = args.Length > 0 && args[0] == "write";
         double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 10.0;
-        bool request = args.Length > 2 && args[2] == "request";
         string shape = args.Length > 2 ? args[2] : "cards";
+        bool request = shape == "request";
+        if (!write && shape is "one-int" or "deck")
+        {
+            Console.Error.WriteLine($"serializer-loop: \"{shape}\" is only written; give \"write\" first");
+            return 2;
+        }
         object value = shape switch
         {
             "request" => MakeRequest(),

@@ -61,7 +61,6 @@ public static class ChestArt
         ArgumentNullException.ThrowIfNull(name);
         for (int tier = TierWords.Length - 1; tier >= 0; tier--)
             if (name.Contains(TierWords[tier], StringComparison.Ordinal)) return tier;
-        if (name.Contains("great", StringComparison.Ordinal)) return 2;
         return -1;
     }
 

@@ -462,9 +462,8 @@ public static partial class MapArtGenerator
             // past the corners, so two open sides meet.
             for (int k = 0; k < 2; k++)
             {
-                float w = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
-                float at = 0.5f + (k == 0 ? w : RoadVergeReach[1]) / 2f;
-                float width = k == 0 ? w : RoadVergeReach[1];
+                float width = RoadVergeReach[k], along = 1f + 2f * RoadVergeReach[1];
+                float at = 0.5f + width / 2f;
                 Vector3 size = dx != 0f ? new Vector3(width, k == 0 ? 0.6f : 0.3f, along) : new Vector3(along, k == 0 ? 0.6f : 0.3f, width);
                 // A verge is a strip's top at the height its step reached (a few hundredths of a tile above the ground, too
                 // low for its sides to show at the battle's camera).
@@ -560,7 +559,7 @@ public static partial class MapArtGenerator
         public Mesh Flat { get; } = FlatSquare();
 
         /// <summary>The foot's box, its stone's colour in its vertices (the foot's material is white).</summary>
-        public Mesh? FootBox { get; init; }
+        public required Mesh FootBox { get; init; }
     }
 
     /// <summary>A wooden pad's planks: their width, the step from one to the next and their length, as shares of the plinth's width.</summary>
@@ -760,7 +759,7 @@ public static partial class MapArtGenerator
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         SceneObject pad = root.SceneObject;
         // Children are placed in the plinth's own (scaled) space: a unit is the plinth's width across and its height up.
-        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(PadFoot, 0.25f, PadFoot), m.Foot).Mesh = m.FootBox ?? m.Box;
+        TemplateGenerator.Part(pad, "foot", PrimitiveType.Cube, new Vector3(0f, -0.38f, 0f), new Vector3(PadFoot, 0.25f, PadFoot), m.Foot).Mesh = m.FootBox;
         // In the volcano the joint between the plinth's two courses glows like the lava's cracks.
         if (m.Joint is { } joint)
         {
