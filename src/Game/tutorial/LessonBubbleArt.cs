@@ -7,7 +7,8 @@ namespace Korv.UserInterface;
 /// <summary>
 /// The lesson message's speech bubble, painted in its own colours: the paper (a warm brown rim, a lit band under its
 /// top edge, a shade towards its bottom edge and a soft drop shadow), the tail that joins it to the speaker's portrait
-/// (one for each side) and the pulsing chevron beside its "tap to continue" line. Made on first use each world.
+/// (one for each side) and the pulsing chevron beside its "tap to continue" line. Made on first use each world; a
+/// sprite draws one through <see cref="UiSkin.Use"/>.
 /// </summary>
 public static class LessonBubbleArt
 {
@@ -35,16 +36,6 @@ public static class LessonBubbleArt
     public static UISpriteData Tail(bool pointsLeft) => Find(pointsLeft ? TailLeftName : TailRightName) ?? Register(MakeTail(pointsLeft));
 
     public static UISpriteData Chevron => Find(ChevronName) ?? Register(MakeChevron());
-
-    /// <summary>Makes a sprite draw one of the bubble's pictures in its own colours.</summary>
-    public static void Use(UISprite sprite, UISpriteData art)
-    {
-        ArgumentNullException.ThrowIfNull(sprite);
-        ArgumentNullException.ThrowIfNull(art);
-        sprite.SpriteName = art.Name;
-        sprite.Color = Color.White;
-        sprite.Type = art.HasBorder ? SpriteType.Sliced : SpriteType.Simple;
-    }
 
     private static UISpriteData? Find(string name) => UISprites.Find(name) is { } art && !UISprites.IsPlaceholder(art) ? art : null;
 

@@ -655,16 +655,16 @@ public sealed class TutorialUi : UIController
         SceneObject bubble = root.AddChild("Bubble");
         message._msg = bubble.Transform;
         message._bg = UiTemplates.AddSprite(bubble, "Background", BubbleColor, 760, 200, 2);
-        LessonBubbleArt.Use(message._bg, LessonBubbleArt.Bubble);
+        UiSkin.Use(message._bg, LessonBubbleArt.Bubble);
         // The tail joins the bubble to the speaker: it lies between them, over the bubble's rim where they meet.
         message._tail = UiTemplates.AddSprite(root, "Tail", Color.White, LessonBubbleArt.TailLength, LessonBubbleArt.TailBase, 3);
-        LessonBubbleArt.Use(message._tail, LessonBubbleArt.Tail(pointsLeft: true));
+        UiSkin.Use(message._tail, LessonBubbleArt.Tail(pointsLeft: true));
         message._text = UiTemplates.AddLabel(bubble, "Text", "", 40, BubbleTextColor, 3);
         message._text.Overflow = LabelOverflow.ResizeHeight;
         message._text.Width = TutorialMessage.WrapWidth;
         message._continueLabel = ScreenWidgets.AddLocalizedLabel(bubble, "Continue", Keys.TapToContinue, 30, ShellTemplates.ButtonColor with { A = 1f }, 3, 0, -60);
         message._chevron = UiTemplates.AddSprite(message._continueLabel.SceneObject, "Chevron", Color.White, LessonBubbleArt.ChevronWidth, LessonBubbleArt.ChevronHeight, 3);
-        LessonBubbleArt.Use(message._chevron, LessonBubbleArt.Chevron);
+        UiSkin.Use(message._chevron, LessonBubbleArt.Chevron);
         // The arrow spans 117 units (shaft top 50, head's corner -67.4); centred, it spans the pointer's length about its origin.
         message._pointer = AddArrow(o, "Pointer", 8.7f);
         message._pointer.SetActive(false);

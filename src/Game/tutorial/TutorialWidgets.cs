@@ -479,7 +479,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 {
                     shown = true;
                     UISpriteData art = LessonBubbleArt.Tail(pointsLeft: speakerLeft);
-                    if (_tail.SpriteName != art.Name) LessonBubbleArt.Use(_tail, art);
+                    if (_tail.SpriteName != art.Name) UiSkin.Use(_tail, art);
                     _tail.Width = (int)MathF.Round(length);
                     float centre = speakerLeft ? edge + TailOverlap - _tail.Width * 0.5f : edge - TailOverlap + _tail.Width * 0.5f;
                     _tail.Transform.LocalPosition = new Vector3(centre, y, 0f);

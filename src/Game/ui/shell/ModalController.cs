@@ -566,8 +566,9 @@ public sealed class CommonModalDialogView : UIControllerSubordinate<ModalControl
         bool titled = !string.IsNullOrEmpty(dialog.Title);
         if (dialog.CustomContent != null)
         {
-            Place(ground, ShellTemplates.DialogWidth, ShellTemplates.DialogHeight, 200, 150, 40, ShellTemplates.DialogWidth - 120, ShellTemplates.DialogMessageHeight, -180);
-            _message.FontSize = 40;
+            Place(ground, ShellTemplates.DialogWidth, ShellTemplates.DialogHeight, ShellTemplates.DialogTitleY, ShellTemplates.DialogSeparatorY,
+                ShellTemplates.DialogMessageY, ShellTemplates.DialogLineWidth, ShellTemplates.DialogMessageHeight, ShellTemplates.DialogButtonsY);
+            _message.FontSize = ShellTemplates.DialogMessageSize;
             return;
         }
         _message.FontSize = MessageSize;

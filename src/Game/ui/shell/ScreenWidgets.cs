@@ -9,6 +9,18 @@ public static class ScreenWidgets
     public static readonly Color ButtonTextColor = UiPalette.DarkText;
 
     /// <summary>
+    /// The size of the UI camera's whole view in the units of the UI root above <paramref name="transform"/>: the
+    /// root's active height (the screen's without a root), as wide as the camera's aspect (the screen's without one).
+    /// </summary>
+    public static System.Numerics.Vector2 ViewSize(Transform transform)
+    {
+        float height = UIRoot.Find(transform)?.ActiveHeight ?? Screen.Height;
+        var camera = Ui.MainCamera;
+        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
+        return new System.Numerics.Vector2(height * aspect, height);
+    }
+
+    /// <summary>
     /// A flat button with a collider and a caption (a text key, localized while shown); a click runs
     /// <paramref name="onClick"/>. Copies of a template share the template's handlers, so a template's
     /// buttons are bound by each copy (<see cref="Bind"/>) instead.

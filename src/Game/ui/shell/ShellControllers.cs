@@ -105,10 +105,8 @@ public sealed class WindowsBackground : UIControllerSubordinate<CommonUiControll
     // The painted backdrop is stretched over the UI camera's whole view, so its vignette frames the screen's edges.
     protected override void LateUpdate()
     {
-        float height = UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height;
-        var camera = Ui.MainCamera;
-        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
-        int w = (int)MathF.Ceiling(height * aspect) + 8, h = (int)MathF.Ceiling(height) + 8;
+        Vector2 view = ScreenWidgets.ViewSize(Transform);
+        int w = (int)MathF.Ceiling(view.X) + 8, h = (int)MathF.Ceiling(view.Y) + 8;
         foreach (var renderer in new[] { _horizontalRenderer, _vertcalRenderer })
             if (renderer is not null && (renderer.Width != w || renderer.Height != h)) renderer.SetDimensions(w, h);
     }
@@ -373,10 +371,8 @@ public sealed class FeedbackButton : UIControllerSubordinate<CommonUiController>
     // The top right corner of the UI camera's view, as the map's edge anchors are laid out.
     private void LayOut()
     {
-        float height = UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height;
-        var camera = Ui.MainCamera;
-        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
-        var at = new Vector3(height * aspect * 0.5f + CornerOffset.X, height * 0.5f + CornerOffset.Y, 0);
+        Vector2 view = ScreenWidgets.ViewSize(Transform);
+        var at = new Vector3(view.X * 0.5f + CornerOffset.X, view.Y * 0.5f + CornerOffset.Y, 0);
         if (_button!.Transform.LocalPosition != at) _button.Transform.LocalPosition = at;
     }
 }

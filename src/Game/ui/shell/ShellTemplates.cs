@@ -22,6 +22,13 @@ public static class ShellTemplates
     public const int DialogHeight = 560;
     /// <summary>The height the dialog's message has between its separator and its buttons.</summary>
     public const int DialogMessageHeight = 190;
+
+    /// <summary>
+    /// The full dialog's layout (the one a dialog with its own body keeps): the heights of its title, separator,
+    /// message and buttons, the width of its separator and message, and its message's size.
+    /// </summary>
+    public const float DialogTitleY = 200, DialogSeparatorY = 150, DialogMessageY = 40, DialogButtonsY = -180;
+    public const int DialogLineWidth = DialogWidth - 120, DialogMessageSize = 40;
     public const int ButtonWidth = 280;
     public const int ButtonHeight = 96;
     public const int FullScreen = 4096;
@@ -198,18 +205,18 @@ public static class ShellTemplates
         var back = UiTemplates.AddSprite(dialogObj, "Back", DialogColor, DialogWidth, DialogHeight, 0);
         UiSkin.Use(back, UiSkin.DialogGround);
         UITools.AddWidgetCollider(back.SceneObject);
-        dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, 200);
+        dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, DialogTitleY);
         dialog._title.Effect = LabelEffect.Shadow;
         dialog._title.EffectColor = UiPalette.TitleShadow;
         dialog._title.EffectDistance = new Vector2(2, -3);
-        dialog._separator = AddDivider(dialogObj, "Separator", DialogWidth - 120, 1, 0, 150).SceneObject;
-        dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", 40, TextColor, 2, 0, 40);
+        dialog._separator = AddDivider(dialogObj, "Separator", DialogLineWidth, 1, 0, DialogSeparatorY).SceneObject;
+        dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", DialogMessageSize, TextColor, 2, 0, DialogMessageY);
         // A long message wraps inside the dialog, between the separator and the buttons, and shrinks when it still does not fit.
         dialog._message.Overflow = LabelOverflow.ShrinkContent;
-        dialog._message.SetDimensions(DialogWidth - 120, DialogMessageHeight);
+        dialog._message.SetDimensions(DialogLineWidth, DialogMessageHeight);
         dialog._contentRoot = dialogObj.AddChild("Content");
         dialog._buttonGrid = dialogObj.AddChild("Buttons");
-        dialog._buttonGrid.Transform.LocalPosition = new Vector3(0, -180, 0);
+        dialog._buttonGrid.Transform.LocalPosition = new Vector3(0, DialogButtonsY, 0);
         var buttonTemplate = dialogObj.AddChild("ButtonTemplate");
         var buttonSprite = UiTemplates.AddSprite(buttonTemplate, "Body", ButtonColor, ButtonWidth, ButtonHeight, 3);
         UITools.AddWidgetCollider(buttonSprite.SceneObject);

@@ -128,10 +128,8 @@ public sealed class ChestTableFit : Behaviour
     protected override void LateUpdate()
     {
         if (Sprite is null) return;
-        float height = UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height;
-        var camera = Ui.MainCamera;
-        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
-        int w = (int)MathF.Ceiling(height * aspect) + 8, h = (int)MathF.Ceiling(height) + 8;
+        System.Numerics.Vector2 view = ScreenWidgets.ViewSize(Transform);
+        int w = (int)MathF.Ceiling(view.X) + 8, h = (int)MathF.Ceiling(view.Y) + 8;
         if (Sprite.Width != w || Sprite.Height != h) Sprite.SetDimensions(w, h);
     }
 }

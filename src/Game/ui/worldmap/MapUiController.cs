@@ -157,11 +157,7 @@ public sealed partial class MapUiController : UIController
     /// <summary>Puts the edge anchors at the edges and corners of the UI camera's view when its size changed.</summary>
     private void LayOutAnchors()
     {
-        var root = UIRoot.Find(Transform);
-        float height = root?.ActiveHeight ?? Screen.Height;
-        var camera = Ui.MainCamera;
-        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
-        var half = new Vector2(height * aspect * 0.5f, height * 0.5f);
+        Vector2 half = ScreenWidgets.ViewSize(Transform) * 0.5f;
         if (half == _laidOutFor) return;
         _laidOutFor = half;
         void Put(Transform? anchor, float x, float y)
