@@ -297,6 +297,20 @@ public sealed class ShipManager : IBattlePlayer
 
     public bool IsDeckSlotLocked(int slotIndex) => slotIndex >= GetCabinCount();
 
+    /// <summary>
+    /// The Crew Cabins talent level that opens the cabin at <paramref name="index"/>: the lowest level whose crew size
+    /// passes the index (the top level when none does).
+    /// </summary>
+    public static int CabinOpeningLevel(int index)
+    {
+        int max = ConstantData.GetShipTalentAbsoluteMaxLevel(ShipTalentType.UnlockCabin);
+        for (int level = 0; level <= max; level++)
+        {
+            if (ConstantData.GetShipCrewSize(level) > index) return level;
+        }
+        return max;
+    }
+
     public ICardInstance? GetCrewInCabin(int deckSlot) => GetCrew().FirstOrDefault(c => c.DeckSlot == deckSlot);
 
     public int GetActiveHeroesCount() => GetCrew().Count;

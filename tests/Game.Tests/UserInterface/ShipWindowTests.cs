@@ -561,7 +561,7 @@ public sealed class ShipWindowTests : IDisposable
     public void Each_locked_cabin_names_the_crew_cabins_level_that_opens_it_under_a_header_that_says_how()
     {
         // Eight cabins at level 0 and two more per level: cabins 8 and 9 open at level 1, 18 and 19 at level 6.
-        Assert.Equal([1, 1, 2, 2, 6, 6], new[] { 8, 9, 10, 11, 18, 19 }.Select(ShipCrewPanel.CabinOpeningLevel));
+        Assert.Equal([1, 1, 2, 2, 6, 6], new[] { 8, 9, 10, 11, 18, 19 }.Select(ShipManager.CabinOpeningLevel));
         ShipCrewPanel crew = Open(CollectionWindow.TabKind.ShipCrew).CrewPanel!;
         CrewDeckSlotView[] locked = [.. crew.Slots.Where(s => s.ViewState == CrewDeckSlotView.State.Locked)];
         Assert.Equal(ShipCrewPanel.SlotViews - 8, locked.Length);

@@ -185,7 +185,10 @@ public static partial class TextManager
 
     private static string ResourceTitleKey(ResourceTypes type) => LowerName(type) + "_title";
 
-    public static string LocalizeEssenceName(EssenceTypes type, int quality) => ParseAndFormat(EssenceKey(type, quality, "name"));
+    public static string LocalizeEssenceName(EssenceTypes type, int quality) => ParseAndFormat(EssenceNameKey(type, quality));
+
+    /// <summary>The text key of an essence's name at a quality, for a label that follows the language.</summary>
+    public static string EssenceNameKey(EssenceTypes type, int quality) => EssenceKey(type, quality, "name");
 
     public static string LocalizeEssenceShortDescription(EssenceTypes type, int quality) => ParseAndFormat(EssenceKey(type, quality, "short_description"));
 

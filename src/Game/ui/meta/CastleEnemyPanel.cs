@@ -153,7 +153,8 @@ public sealed class CastleEnemyItem : Behaviour
     public static readonly Color TileColor = new(0.17f, 0.19f, 0.30f, 1f), BossTileColor = new(0.42f, 0.14f, 0.16f, 1f);
 
     /// <summary>One enemy of the level: its picture, name and, for a boss, the skull mark.</summary>
-    private sealed record Tile(SceneObject Root, UISprite Back, UISprite Picture, UILabel Name, SceneObject BossMark);
+    /// <summary>An enemy's tile: its back (the boss's colour for a boss), its picture, its name and the boss mark.</summary>
+    internal sealed record Tile(SceneObject Root, UISprite Back, UISprite Picture, UILabel Name, SceneObject BossMark);
 
     private readonly List<Tile> _tiles = [];
     private UISprite? _back;
@@ -259,13 +260,24 @@ public sealed class CastleEnemyItem : Behaviour
             ShopWindowLayout.SetArt(_reward, RewardLootBoxId);
             _rewardCount.Text = "x" + loot!.boostLootBoxAmount.ToString(CultureInfo.InvariantCulture);
         }
-        List<Enemy> enemies = Fit(EnemiesOf(creeps), _tiles.Count);
-        for (int i = 0; i < _tiles.Count; i++)
+        ShowEnemies(_tiles, creeps);
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="tiles"/> with a level's enemies (<see cref="Fit"/> to them): each its back, picture, name and
+    /// boss mark; the tiles past the enemies hidden.
+    /// </summary>
+    internal static void ShowEnemies(IReadOnlyList<Tile> tiles, IReadOnlyList<CastleOverrideCreepSettings>? creeps)
+    {
+        List<Enemy> enemies = Fit(EnemiesOf(creeps), tiles.Count);
+        for (int i = 0; i < tiles.Count; i++)
         {
-            Tile tile = _tiles[i];
+            Tile tile = tiles[i];
             tile.Root.SetActive(i < enemies.Count);
             if (i >= enemies.Count) continue;
             Enemy enemy = enemies[i];
+            tile.Back.Color = enemy.Boss ? BossTileColor : TileColor;
             if (IconTable.ForCard(enemy.Id) is not null) ScreenWidgets.ShowIcon(tile.Picture, "card:" + enemy.Id, tile.Back.Color);
             else
             {
@@ -273,10 +285,8 @@ public sealed class CastleEnemyItem : Behaviour
                 tile.Picture.Color = Color.White;
             }
             tile.Name.Text = TextManager.ParseAndFormat(enemy.Id + "_title");
-            tile.Back.Color = enemy.Boss ? BossTileColor : TileColor;
             tile.BossMark.SetActive(enemy.Boss);
         }
-        SceneObject.SetActive(true);
     }
 
     /// <summary>An enemy of a level: its record id, its wave icon and whether it is a boss.</summary>

@@ -151,7 +151,7 @@ public sealed class CastleInfoPanel : Behaviour
     private UISprite? _battleReward;
     private UILabel? _battleRewardCount;
     private UISprite? _battleCard;
-    private readonly List<(SceneObject Root, UISprite Back, UISprite Picture, UILabel Name, SceneObject BossMark)> _enemyTiles = [];
+    private readonly List<CastleEnemyItem.Tile> _enemyTiles = [];
 
     /// <summary>The width and height of the essence store's bar.</summary>
     public const int StoreBarWidth = 340, StoreBarHeight = 30;
@@ -331,7 +331,7 @@ public sealed class CastleInfoPanel : Behaviour
             name.SetDimensions(96, 22);
             SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 4, 40, 26).SceneObject;
             root.SetActive(false);
-            panel._enemyTiles.Add((root, back, picture, name, mark));
+            panel._enemyTiles.Add(new CastleEnemyItem.Tile(root, back, picture, name, mark));
         }
         panel._battleReward = UiTemplates.AddSprite(view, "BattleReward", Color.White, 84, 84, 3, BattleRewardX, BattleY + 22);
         panel._battleRewardCount = UiTemplates.AddLabel(view, "BattleRewardCount", "", 24, ShellTemplates.TextColor, 4, BattleRewardX + 40, BattleY - 8);
@@ -349,23 +349,7 @@ public sealed class CastleInfoPanel : Behaviour
         _nextBattle!.Text = TextManager.ParseAndFormat(Keys.NextBattle, level);
         CastleSessionSettingsItem? entry = SettingsStorage.GetCastleSessionSettingsRange(level).Find(e => e.Level == level);
         // With more kinds than places, the bosses keep theirs: the last places go to them.
-        List<CastleEnemyItem.Enemy> enemies = CastleEnemyItem.Fit(CastleEnemyItem.EnemiesOf(entry?.Creeps), MaxBattleEnemies);
-        for (int i = 0; i < _enemyTiles.Count; i++)
-        {
-            var tile = _enemyTiles[i];
-            tile.Root.SetActive(i < enemies.Count);
-            if (i >= enemies.Count) continue;
-            CastleEnemyItem.Enemy enemy = enemies[i];
-            tile.Back.Color = enemy.Boss ? CastleEnemyItem.BossTileColor : CastleEnemyItem.TileColor;
-            if (IconTable.ForCard(enemy.Id) is not null) ScreenWidgets.ShowIcon(tile.Picture, "card:" + enemy.Id, tile.Back.Color);
-            else
-            {
-                ShopWindowLayout.SetArt(tile.Picture, enemy.Icon);
-                tile.Picture.Color = Color.White;
-            }
-            tile.Name.Text = TextManager.ParseAndFormat(enemy.Id + "_title");
-            tile.BossMark.SetActive(enemy.Boss);
-        }
+        CastleEnemyItem.ShowEnemies(_enemyTiles, entry?.Creeps);
         SessionLootDropRow? loot = entry is null ? null : CastleEnemyPanel.GetLoot(level, entry.RewardLevel);
         bool reward = loot is { boostLootBoxId: { Length: > 0 } };
         NextBattleRewardId = reward ? loot!.boostLootBoxId : "";

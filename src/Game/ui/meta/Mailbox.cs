@@ -541,11 +541,19 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public void TakeReward(MailboxRewardMessage row)
     {
-        if (Profile is not { } profile || row.Message is not { } message || PlayerProfile.GetRewardMessageCard(message) is not { } card) return;
-        if (!profile.TakeMessageReward(message, card)) return;
-        _tabs[MailTab.System].Remove(row);
+        if (!TakeLetter(_tabs[MailTab.System], row)) return;
         Core.Client?.RequestProfileCommit(CommitWithin);
         UpdateMailboxMarkers();
+    }
+
+    // A reward letter taken by the profile and its row gone from the tab, without the commit; false when the letter
+    // holds no card or the collection has no room for it.
+    private bool TakeLetter(MailboxTab tab, MailboxRewardMessage row)
+    {
+        if (Profile is not { } profile || row.Message is not { } message || PlayerProfile.GetRewardMessageCard(message) is not { } card) return false;
+        if (!profile.TakeMessageReward(message, card)) return false;
+        tab.Remove(row);
+        return true;
     }
 
     /// <summary>
@@ -554,21 +562,16 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
     /// </summary>
     public void CollectAll(MailTab kind)
     {
-        if (_tabs.GetValueOrDefault(kind) is not { } tab || Profile is not { } profile) return;
+        if (_tabs.GetValueOrDefault(kind) is not { } tab || Profile is null) return;
         bool paid = false;
         foreach (MailboxMessage row in tab.Collectable.ToList())
         {
-            switch (row)
+            paid |= row switch
             {
-                case MailboxPvPMessage report:
-                    paid |= report.Collect();
-                    break;
-                case MailboxRewardMessage { Message: { } letter } reward when PlayerProfile.GetRewardMessageCard(letter) is { } card:
-                    if (!profile.TakeMessageReward(letter, card)) break;
-                    tab.Remove(reward);
-                    paid = true;
-                    break;
-            }
+                MailboxPvPMessage report => report.Collect(),
+                MailboxRewardMessage letter => TakeLetter(tab, letter),
+                _ => false,
+            };
         }
         if (paid) Core.Client?.RequestProfileCommit(CommitWithin);
         UpdateMailboxMarkers();

@@ -45,7 +45,6 @@ public sealed class ShipCrewBoostersPanel : Behaviour
     /// <summary>The hero essences' wallet bar along the foot.</summary>
     public WalletBar? Wallet { get; private set; }
 
-    private static string EssenceNameKey(EssenceTypes type) => "essence_" + type.ToString().ToLowerInvariant() + "_0_name";
     private SceneObject? _grid;
     private EmptyState? _empty;
 
@@ -72,7 +71,7 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         // Nothing to buy before level 15: the way there is winning battles, so the state's button leads to the map.
         _empty = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 5, -60, 1000, TasksWindow.Keys.EmptyToMap, Ui.CloseWindow);
         // The hero essences the boosters cost, on one wallet plate along the foot, each named under its count.
-        Wallet = WalletBar.Add(o, "Wallet", 0, -320, WalletWidth, 44, 3, [.. EssenceToDisplay.Select(EssenceNameKey)]);
+        Wallet = WalletBar.Add(o, "Wallet", 0, -320, WalletWidth, 44, 3, [.. EssenceToDisplay.Select(static e => TextManager.EssenceNameKey(e, 0))]);
         for (int i = 0; i < EssenceToDisplay.Length; i++)
         {
             UiTemplates.AddArtSprite(Wallet.Anchors[i], "Strip" + EssenceToDisplay[i], UiUtils.GetEssenceIconName(EssenceToDisplay[i]), 44, 44, 5);

@@ -70,20 +70,6 @@ public sealed class ShipCrewPanel : Behaviour
 
     private UILabel? _moreCabins;
 
-    /// <summary>
-    /// The Crew Cabins talent level that opens a cabin: the lowest level whose crew size passes the cabin's index
-    /// (the top level when none does).
-    /// </summary>
-    public static int CabinOpeningLevel(int index)
-    {
-        int max = ConstantData.GetShipTalentAbsoluteMaxLevel(ShipTalentType.UnlockCabin);
-        for (int level = 0; level <= max; level++)
-        {
-            if (ConstantData.GetShipCrewSize(level) > index) return level;
-        }
-        return max;
-    }
-
     [TextKeySource]
     public static class Keys
     {
@@ -221,7 +207,7 @@ public sealed class ShipCrewPanel : Behaviour
                 if (slot.DataIndex >= cabins)
                 {
                     slot.SetState(CrewDeckSlotView.State.Locked);
-                    slot._opensLabel?.Text = TextManager.ParseAndFormat(Keys.OpensAt, CabinOpeningLevel(slot.DataIndex));
+                    slot._opensLabel?.Text = TextManager.ParseAndFormat(Keys.OpensAt, ShipManager.CabinOpeningLevel(slot.DataIndex));
                     continue;
                 }
                 if (ship.GetCrewInCabin(slot.DataIndex) is { } card)
