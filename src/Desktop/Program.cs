@@ -36,6 +36,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Language is { } language && !Korv.TextManager.ShippedLanguages.Contains(language, StringComparer.Ordinal))
+        {
+            Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
+            return 2;
+        }
         // A measured start marks the program's steps from here on.
         StartupTimer? startupTimer = options.StartupTime ? new StartupTimer(Console.Out) : null;
         // The console shows errors, one line each (their traces are in the log file); the
@@ -164,6 +169,16 @@ public static class Program
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
+        }
+        if (options.Language is { } runLanguage)
+        {
+            // The run's language is in place before the game's first text is looked up.
+            Action<World> built = setup;
+            setup = world =>
+            {
+                Korv.TextManager.UseLanguageForRun(runLanguage);
+                built(world);
+            };
         }
         if (options.DevCheats)
         {
