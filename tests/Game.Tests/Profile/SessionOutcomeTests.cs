@@ -308,6 +308,31 @@ public sealed class SessionOutcomeTests : IDisposable
     }
 
     [Fact]
+    public void Lost_loot_of_a_won_battle_waits_for_its_battle_and_is_given_back_as_the_claim_opens_it()
+    {
+        SessionEndReport report = _profile.GenerateSessionEndReport(WonBattle(), -1);
+        // The box its window is to show is recorded with the kept report, in one save.
+        int saves = _store.SaveCount;
+        Assert.True(_profile.KeepSessionReport(report, false, ("session_box_common", 1, report.SessionRewards!.Action)));
+        Assert.Equal(saves + 1, _store.SaveCount);
+        Assert.Equal(report.SessionUid, _profile.LostLootSessionUid);
+        // While the battle waits for the server, so does its loot.
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Empty(_profile.UIMessages);
+
+        Assert.True(_profile.UpdateStateAfterSession(report, new SessionEndServerResult(), false, PlayerProfile.SessionRewardMode.Regular));
+        Assert.True(_profile.GiveLostLoot());
+
+        // One "C" box of four cards, the first win's predefined tower fourth, as the claim gives it.
+        RewardMessage[] letters = [.. _profile.UIMessages.Select(m => m.Container!.Message).OfType<RewardMessage>()];
+        Assert.Equal(4, letters.Length);
+        Assert.Equal("tooth_tower", letters[3].CardTypeId);
+        Assert.Null(_profile.LostLootSessionUid);
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Equal(4, _profile.UIMessages.Count());
+    }
+
+    [Fact]
     public void A_pvp_battle_plays_the_mine_its_mode_and_challenges_choose()
     {
         var attack = new SessionProgress(SessionMode.PvpAttack, "Zone01_Start/mine", 5, null);
