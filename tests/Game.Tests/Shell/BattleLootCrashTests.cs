@@ -106,6 +106,14 @@ public sealed class BattleLootCrashTests : IDisposable
         mail = Letters(profile);
         Assert.Equal(letters, mail.Length);
         Assert.Equal(letters, profile.UIMessages.Count(m => m.NeedsInteraction));
+        // The mailbox lists them, one row a letter, rather than saying nothing waits.
+        Ui.ShowWindow(new MailboxWindowContext());
+        _fx.Step(3);
+        MailboxTab rewards = Ui.Require<WindowController>().Mailbox!.GetTab(Mailbox.MailTab.System)!;
+        Assert.Equal(letters, rewards.Messages.Count);
+        Assert.Equal(letters == 0, rewards.PlaceholderShown);
+        Ui.CloseWindow();
+        _fx.Step(3);
         foreach (RewardMessage letter in mail)
         {
             Assert.True(profile.TakeMessageReward(letter, PlayerProfile.GetRewardMessageCard(letter)!));
