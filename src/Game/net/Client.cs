@@ -73,6 +73,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ServerError = 3,
         NeedsUpdate = 4,
         ServerMaintenance = 5,
+
+        /// <summary>The server refused the report itself (it does not validate, or the player may not send it): sending it again changes nothing.</summary>
+        Refused = 6,
     }
 
     public enum ProfileCommitStatus
@@ -899,6 +902,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,
+        // A report the server will never take, however often it goes.
+        ResponseCode.ValidationError or ResponseCode.ValidationFailed or ResponseCode.LogicError or ResponseCode.BadPrefix
+            or ResponseCode.Banned or ResponseCode.WrongChallangeResponse or ResponseCode.UnknownClientId => SessionEndProcessingCode.Refused,
+        // The server failed (its store full or unreachable, say): the report may go again later.
         _ => SessionEndProcessingCode.ServerError,
     };
 
