@@ -318,7 +318,7 @@ public sealed class InfocardCraftModeTests : IDisposable
         RegularCardInstance tower = _fx.Own(AshTower);
         for (int i = 0; i < 12; i++) _fx.Own(AshTower);
         // The fuse grid opens on its target's page, and thirteen equal cards stand in the order of
-        // their random ids: the target is the grid's first card, so that its page is a full one.
+        // their ids (the first made last): the target is the grid's first card, so that its page is a full one.
         CollectionInfo info = Browse(tower);
         info.SetCardView(Tab.CreatedCardsSorted()[0]);
         info.ActiveView!.OnDoubleClick();
