@@ -56,7 +56,9 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         Directory.CreateDirectory(folder);
         // The database is opened (at a first start, made) on a thread of its own while the options are made
         // (the bundles packed, the start-up data serialized): the server takes it over once it stands.
-        Task<SqliteServerStore> opening = Task.Factory.StartNew(() => new SqliteServerStore(database, LogQuota.Default),
+        Task<SqliteServerStore> opening = Task.Factory.StartNew(
+            // The game's own database: a damaged one is set aside with one line, and the player comes back from the local save.
+            () => SqliteServerStore.OpenSettingAsideDamaged(database, LogQuota.Default, line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line)),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         ServerOptions options;
         try
