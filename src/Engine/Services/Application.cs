@@ -381,6 +381,42 @@ public static class Application
     /// </summary>
     public static Task<string> BeginDeviceId() => Task.Run(() => DeviceId);
 
+    /// <summary>
+    /// Puts an identifier this installation had before back in place of the current one (the file
+    /// lost or changed, while the preferences kept the one the saves were made under): it is used
+    /// from now on and written to the identifier file again. False, and nothing changed, for a
+    /// text that is no identifier; a file that cannot be written is reported, and the identifier is
+    /// used for this run all the same.
+    /// </summary>
+    public static bool RestoreDeviceId(string id)
+    {
+        if (!Guid.TryParseExact(id, "N", out var parsed)) return false;
+        id = parsed.ToString("N");
+        string folder = PersistentDataPath;
+        lock (DeviceIdGate)
+        {
+            string path = Path.Combine(folder, DeviceIdFileName);
+            string temp = $"{path}.{Environment.ProcessId}.tmp";
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The device identifier could not be written back to {path}: {e.Message}");
+                try { File.Delete(temp); }
+                catch (Exception cleanUp) when (cleanUp is IOException or UnauthorizedAccessException) { }
+            }
+            _deviceId = new DeviceIdentity(folder, id);
+        }
+        return true;
+    }
+
     // The identifier of the data folder it was read from or stored in.
     private sealed record DeviceIdentity(string Folder, string Id);
 
