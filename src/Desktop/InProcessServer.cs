@@ -75,7 +75,8 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         options.StartStep = () => Interlocked.Increment(ref _startSteps);
         Rules = (GameServerRules)options.GameRules!;
         // The server's error lines go to the game's log (and its console line), not straight to the console.
-        options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
+        // A cause that fails every request (a full disk) is told once, until another error comes.
+        options.Log = ReportOnce;
         // At a first start (the game's bundle folder holds no manifest yet) the bundle check asks for the
         // manifest and the pack soon after the server listens: they are made beside the server's start.
         if (!File.Exists(Path.Combine(Application.PersistentDataPath, Korv.BundlesManager.FolderName, Korv.BundleInfoCollection.FileName)))
@@ -103,6 +104,24 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         _port = _server.Port;
         _faults?.Invoke(_server.Faults);
         return _server.Address;
+    }
+
+    private string? _lastErrorCause;
+
+    /// <summary>
+    /// The server's error line goes to the game's log, unless it is the one it told last with only its time
+    /// changed: a full disk fails every commit and log-in the same way, and that is said once (the log file keeps no more).
+    /// </summary>
+    internal void ReportOnce(string line)
+    {
+        // The server's lines begin with their time ("yyyy-MM-dd HH:mm:ss "): the rest is the cause.
+        string cause = line.Length > 20 && char.IsAsciiDigit(line[0]) && line[19] == ' ' ? line[20..] : line;
+        lock (this)
+        {
+            if (string.Equals(cause, _lastErrorCause, StringComparison.Ordinal)) return;
+            _lastErrorCause = cause;
+        }
+        OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
     }
 
     // A store opened for a start that goes no further is closed once it stands (a store that failed to open holds nothing).

@@ -266,6 +266,12 @@ public static class Program
     /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
     public const int StartupFailedExit = 7;
 
+    /// <summary>
+    /// The room a start needs on the data folder's disk: the preferences with the local save, the
+    /// server's database and its journal, the log. Below it the game's commits fail on every try.
+    /// </summary>
+    public const long MinimumFreeBytes = 8L << 20;
+
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
     private static string? DataFolderRefusal()
     {
@@ -274,8 +280,23 @@ public static class Program
         {
             DataFolderClaim.InUse => $"The data folder {folder} is in use by another running game. Close the other game, or start this one with a data folder of its own (--data-dir).",
             DataFolderClaim.NotWritable => $"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): the game keeps its player there and cannot start. Free it, or start with a data folder that can be written (--data-dir).",
-            _ => null,
+            _ => FreeSpaceOf(folder) is { } free && free < MinimumFreeBytes
+                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {MinimumFreeBytes >> 20} MB): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
+                : null,
         };
+    }
+
+    /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
+    internal static long? FreeSpaceOf(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static int RunSelfTest(string name)
