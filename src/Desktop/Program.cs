@@ -257,6 +257,8 @@ public static class Program
         if (startupTimer is { Failed: true } && code == 0) return 6;
         // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
+        // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
+        if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         return code;
     }
 

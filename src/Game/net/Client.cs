@@ -45,6 +45,8 @@ public enum ProfileConflict
     None = 0,
     ServerOverwritesLocalProfile = 1,
     UserChooseProfile = 2,
+    /// <summary>The server keeps a profile that cannot be read: only a new profile in its place, or leaving, goes on.</summary>
+    ServerProfileUnreadable = 3,
 }
 
 public enum ProfileConflictResolution
@@ -682,13 +684,16 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 }
                 catch (ZovevException e)
                 {
-                    // An unreadable server profile is no profile to install: the commit counts as failed.
+                    // An unreadable server profile is no profile to install, and sending ours again meets it
+                    // again: the player is asked what to do (see ServerProfileUnreadable).
                     Log.Error(LogChannels.Client, "The server's profile could not be read: {0}", e.Message);
+                    Conflict = ProfileConflict.ServerProfileUnreadable;
                     return false;
                 }
                 if (server == null)
                 {
-                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile");
+                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile: the profile it keeps cannot be read");
+                    Conflict = ProfileConflict.ServerProfileUnreadable;
                     return false;
                 }
                 ServerProfile = server;
@@ -724,6 +729,15 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         }
         else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
             throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");
+        else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal)
+        {
+            // The profile this device holds goes in place of the one the server keeps, whatever its base.
+            ServerProfile = null;
+            Conflict = ProfileConflict.None;
+            _serverCommitId = "";
+            RequestUnconditionalProfileCommit();
+            return;
+        }
         ServerProfile = null;
         Conflict = ProfileConflict.None;
         _serverCommitId = "";
