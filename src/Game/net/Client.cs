@@ -690,9 +690,16 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     Conflict = ProfileConflict.ServerProfileUnreadable;
                     return false;
                 }
+                if (server == null && response.ServerProfile == null)
+                {
+                    // An answer that lacks the profile altogether: the commit failed, and is tried again.
+                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile");
+                    return false;
+                }
                 if (server == null)
                 {
-                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile: the profile it keeps cannot be read");
+                    // The server sent what it keeps, and that is no profile.
+                    Log.Error(LogChannels.Client, "The server's profile could not be read: it holds no profile record");
                     Conflict = ProfileConflict.ServerProfileUnreadable;
                     return false;
                 }

@@ -69,7 +69,7 @@ public sealed class CoreConflictTests : IDisposable
         _fx.Step(120);
 
         // Said once, asked once; nothing is tried again meanwhile, and leaving now ends the game as failed.
-        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal));
         var modal = Ui.Require<ModalController>();
         Assert.Equal(TextManager.GetText(Core.Texts.ServerProfileUnreadable), modal.DialogView.Message);
         Assert.Equal(Core.UnreadableServerProfileExit, core.ExitCode);
@@ -80,6 +80,6 @@ public sealed class CoreConflictTests : IDisposable
         Assert.Equal(ProfileConflict.None, client.Conflict);
         Assert.Equal(0, core.ExitCode);
         Assert.Equal("Progress Of This Computer", profile.Data.Name);
-        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal));
     }
 }
