@@ -75,7 +75,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         options.StartStep = () => Interlocked.Increment(ref _startSteps);
         Rules = (GameServerRules)options.GameRules!;
         // The server's error lines go to the game's log (and its console line), not straight to the console.
-        // A cause that fails every request (a full disk) is told once, until another error comes.
+        // A cause that fails every request (a full disk) is told once.
         options.Log = ReportOnce;
         // At a first start (the game's bundle folder holds no manifest yet) the bundle check asks for the
         // manifest and the pack soon after the server listens: they are made beside the server's start.
@@ -106,20 +106,23 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         return _server.Address;
     }
 
-    private string? _lastErrorCause;
+    // The error causes told so far (a few: the set starts again once it holds many).
+    private readonly HashSet<string> _toldErrorCauses = new(StringComparer.Ordinal);
+    private const int ToldErrorCausesKept = 64;
 
     /// <summary>
-    /// The server's error line goes to the game's log, unless it is the one it told last with only its time
-    /// changed: a full disk fails every commit and log-in the same way, and that is said once (the log file keeps no more).
+    /// The server's error line goes to the game's log, unless its cause (the line without its time)
+    /// was told already: a full disk fails every commit, report and log-in the same way, and that is
+    /// said once, not on every request.
     /// </summary>
     internal void ReportOnce(string line)
     {
         // The server's lines begin with their time ("yyyy-MM-dd HH:mm:ss "): the rest is the cause.
         string cause = line.Length > 20 && char.IsAsciiDigit(line[0]) && line[19] == ' ' ? line[20..] : line;
-        lock (this)
+        lock (_toldErrorCauses)
         {
-            if (string.Equals(cause, _lastErrorCause, StringComparison.Ordinal)) return;
-            _lastErrorCause = cause;
+            if (_toldErrorCauses.Count >= ToldErrorCausesKept) _toldErrorCauses.Clear();
+            if (!_toldErrorCauses.Add(cause)) return;
         }
         OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
     }
