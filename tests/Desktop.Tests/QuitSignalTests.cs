@@ -163,6 +163,37 @@ public partial class QuitSignalTests
     }
 
     [Fact]
+    public async Task A_failed_headless_start_and_a_data_folder_that_takes_no_writes_end_with_a_failing_code()
+    {
+        string data = NewDataFolder("korv-failed-");
+        string blocked = NewDataFolder("korv-blocked-");
+        try
+        {
+            // The server's database cannot be opened (a folder stands in its place): the start fails.
+            Directory.CreateDirectory(Path.Combine(data, "Server", "server.db"));
+            using (var failed = new GameProcess(data, ["--headless", "--frames", "3"]))
+            {
+                Assert.Equal(7, await failed.WaitForExitAsync());
+                Assert.Contains(failed.Errors, l => l.Contains("server.db cannot be opened", StringComparison.Ordinal));
+            }
+
+            // A data folder that cannot be made (a file stands where its parent should be), as good as a read-only
+            // disk: one line that names it, before anything starts.
+            File.WriteAllText(blocked, "a file");
+            using var refused = new GameProcess(Path.Combine(blocked, "korv"), ["--headless", "--frames", "3"]);
+            Assert.Equal(4, await refused.WaitForExitAsync());
+            string line = Assert.Single(refused.Lines);
+            Assert.Contains("cannot be written", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("in use", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            DeleteFolder(data);
+            File.Delete(blocked);
+        }
+    }
+
+    [Fact]
     public void A_quit_asked_from_another_thread_quits_on_the_main_thread_once()
     {
         World.Reset();
