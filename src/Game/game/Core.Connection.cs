@@ -220,13 +220,14 @@ public partial class Core
     {
         Log.Warning(LogChannels.Profile, "Profile conflict resolution");
         var client = _client!;
+        if (client.Conflict != ProfileConflict.ServerProfileUnreadable) client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        // A server profile that does not read, or does not build, asks the player.
         if (client.Conflict == ProfileConflict.ServerProfileUnreadable)
         {
             AskAboutUnreadableServerProfile(client);
             while (client.Conflict != ProfileConflict.None) yield return null;
             yield break;
         }
-        client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
         client.RequestProfileCommit(0);
         _playerProfile!.FullUpdateUI();
         Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
@@ -336,6 +337,11 @@ public partial class Core
         }
         Log.Warning(LogChannels.Profile, "Profile conflict resolution");
         client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        if (client.Conflict == ProfileConflict.ServerProfileUnreadable)
+        {
+            AskAboutUnreadableServerProfile(client);
+            return true;
+        }
         client.RequestProfileCommit(0);
         _playerProfile!.FullUpdateUI();
         Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);

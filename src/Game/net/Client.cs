@@ -732,7 +732,19 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
                         server.KeptSessionReports.Add(kept);
             }
-            _playerProfile.ReplaceProfile(server, _serverCommitId);
+            try
+            {
+                _playerProfile.ReplaceProfile(server, _serverCommitId);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Read, but it does not build (the install said why and kept this device's profile): it is
+                // as unreadable as one that does not read, and the player is asked what to do.
+                ServerProfile = null;
+                _serverCommitId = "";
+                Conflict = ProfileConflict.ServerProfileUnreadable;
+                return;
+            }
         }
         else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
             throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");

@@ -47,8 +47,11 @@ public sealed class CoreConflictTests : IDisposable
         BaseScenario.Locked = false;
     }
 
-    [Fact]
-    public void A_conflict_whose_server_profile_cannot_be_read_asks_once_and_replaces_it_at_the_players_word()
+    public static TheoryData<string> ServerProfileDamages => new() { "no record at all", "bytes of its record damaged" };
+
+    [Theory]
+    [MemberData(nameof(ServerProfileDamages))]
+    public void A_conflict_whose_server_profile_cannot_be_read_asks_once_and_replaces_it_at_the_players_word(string damage)
     {
         var server = new LoopbackServer(_fx.DataFolder);
         var core = StartScene.Build(server);
@@ -60,7 +63,14 @@ public sealed class CoreConflictTests : IDisposable
 
         // The profile the server keeps is damaged: no profile can be read from it.
         var store = server.Server!.Store;
-        store.CommitProfile(player, new StoredProfile("damaged", [1, 2, 3, 4, 5, 6, 7, 8], DateTime.UtcNow), _ => true);
+        byte[] kept = store.GetProfile(player)!.Data;
+        byte[] spoilt = [1, 2, 3, 4, 5, 6, 7, 8];
+        if (damage != "no record at all")
+        {
+            spoilt = (byte[])kept.Clone();
+            for (int i = spoilt.Length / 8; i < spoilt.Length / 8 + 40; i++) spoilt[i] ^= 0x5A;
+        }
+        store.CommitProfile(player, new StoredProfile("damaged", spoilt, DateTime.UtcNow), _ => true);
         server.Server.Faults.ForceConflict = true;
         profile.Data.Name = "Progress Of This Computer";
         client.RequestProfileCommit(0);
@@ -69,7 +79,7 @@ public sealed class CoreConflictTests : IDisposable
         _fx.Step(120);
 
         // Said once, asked once; nothing is tried again meanwhile, and leaving now ends the game as failed.
-        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal) || l.Contains("could not be installed", StringComparison.Ordinal));
         var modal = Ui.Require<ModalController>();
         Assert.Equal(TextManager.GetText(Core.Texts.ServerProfileUnreadable), modal.DialogView.Message);
         Assert.Equal(Core.UnreadableServerProfileExit, core.ExitCode);
@@ -80,6 +90,6 @@ public sealed class CoreConflictTests : IDisposable
         Assert.Equal(ProfileConflict.None, client.Conflict);
         Assert.Equal(0, core.ExitCode);
         Assert.Equal("Progress Of This Computer", profile.Data.Name);
-        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.Contains("could not be read", StringComparison.Ordinal) || l.Contains("could not be installed", StringComparison.Ordinal));
     }
 }
