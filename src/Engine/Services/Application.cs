@@ -212,8 +212,9 @@ public static class Application
             try
             {
                 _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                DataFolderWriteProblem = null;
-                return (_dataFolderClaim = DataFolderClaim.Owned).Value;
+                // The lock file of an earlier run opens in a folder that takes no new files all the same.
+                DataFolderWriteProblem = WriteProblem(folder);
+                return (_dataFolderClaim = DataFolderWriteProblem is null ? DataFolderClaim.Owned : DataFolderClaim.NotWritable).Value;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -239,10 +240,7 @@ public static class Application
         {
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
                 stream.WriteByte(0);
-                stream.Flush(flushToDisk: true);
-            }
             File.Delete(probe);
             return null;
         }
