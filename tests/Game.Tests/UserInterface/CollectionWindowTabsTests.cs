@@ -129,7 +129,7 @@ public sealed class CollectionWindowTabsTests : IDisposable
             // On the towers tab, a tap on the locked runes tab switches nothing and says why.
             Window.SwitchTab(TabKind.Tower);
             Assert.Equal(TextManager.GetText(CollectionTab.Keys.Empty), Window.ActiveTab!.EmptyLineText);
-            Window.SelectRunes();
+            ((IClickHandler)Window.GetTabButton(TabKind.Runes)!).OnClick();
             Assert.Equal(TabKind.Tower, Window.ActiveTab!.Kind);
             NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
             Assert.Equal(why, notice.Text);
