@@ -64,6 +64,17 @@ public sealed partial class PremiumShop
 
     private OfferOrigin? OriginOf(PremiumShopItem item) => _origins.TryGetValue(item, out OfferOrigin? origin) ? origin : null;
 
+    /// <summary>The state of the time offer this very item was listed for, or null (an item of a personal offer or of none).</summary>
+    public TimeOfferState? TimeOfferStateOf(PremiumShopItem item) =>
+        OriginOf(item) is { Time: true } origin ? Profile.TimeOfferManager.GetOfferState(origin.OfferId) : null;
+
+    /// <summary>The active personal offer this very item was listed for, or null (an item of a time offer or of none).</summary>
+    public OfferActivationData? PersonalOfferOf(PremiumShopItem item) =>
+        OriginOf(item) is { Time: false } origin ? Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == origin.OfferId) : null;
+
+    /// <summary>A grant of the item that is not a purchase (a share's reward) counts on its offer as a purchase does.</summary>
+    public void CountOfferGrant(PremiumShopItem item) => CountOfferPurchase(OriginOf(item));
+
     /// <summary>
     /// Why the offer an item was listed for may not be bought now, or null (also for an item of no
     /// offer): a personal offer must still be in the catalogue, a time offer still listed and within

@@ -18,6 +18,9 @@ public static class LocalHelpContent
     public static string PageTitleKey(string topic) => "help_title_" + topic;
     public static string PictureKey(string topic) => "help_picture_" + topic;
 
+    /// <summary>The page's explanation, drawn into its picture.</summary>
+    public static string TextKey(string topic) => "help_text_" + topic;
+
     /// <summary>The help configuration of the start data: one page a topic.</summary>
     public static HelpConfig Config() => new()
     {
@@ -33,5 +36,6 @@ public static class LocalHelpContent
 
     /// <summary>The texts the pages name.</summary>
     [TextKeySource]
-    public static IEnumerable<string> TextKeys() => Pages.SelectMany(static p => new[] { ButtonTitleKey(p.Topic), PageTitleKey(p.Topic), PictureKey(p.Topic) });
+    public static IEnumerable<string> TextKeys() =>
+        Pages.SelectMany(static p => new[] { ButtonTitleKey(p.Topic), PageTitleKey(p.Topic), PictureKey(p.Topic), TextKey(p.Topic) });
 }

@@ -110,4 +110,29 @@ public sealed class BattleBackKeyTests : IDisposable
         Assert.Equal(SessionManager.State.Active, session.SessionState);
         Assert.Equal(SessionResult.None, session.SessionProgress.Result);
     }
+
+    [Fact]
+    public void The_leave_and_restart_buttons_show_pictures_of_the_icon_collection_unlike_the_pause_button_and_no_text()
+    {
+        SessionIndicatorsController hud = _b.Indicators;
+        UISprite pause = hud._pauseToggle!.SceneObject.GetComponentsInChildren<UISprite>(true).First(s => s.Name == "PauseIcon");
+        var pictures = new HashSet<string>(StringComparer.Ordinal) { pause.SpriteName! };
+        foreach ((SceneObject button, string row) in new[] { (hud._optionsBtn!, HudInfoTemplates.LeaveIcon), (hud._restartBtn!, HudInfoTemplates.RestartIcon) })
+        {
+            Assert.True(button.ActiveInHierarchy, button.Name + " is not shown");
+            // No letters standing in for a picture: the button carries no text at all.
+            Assert.DoesNotContain(button.GetComponentsInChildren<UILabel>(true), l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0);
+            UISprite icon = button.GetComponentsInChildren<UISprite>(true).Single(s => s.Name == "Icon");
+            Assert.True(icon.SceneObject.ActiveInHierarchy && icon.Color.A > 0f);
+            Assert.True(IconTable.Get(row) is not null, "no row " + row);
+            Assert.Equal(IconTable.SpriteName(row), icon.SpriteName);
+            UISpriteData art = UISprites.Find(icon.SpriteName!)!;
+            Assert.False(UISprites.IsPlaceholder(art), row + " is drawn as a placeholder");
+            Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(icon.SpriteName!));
+            // It sits inside its button, and no two of the HUD's buttons look alike.
+            UISprite body = button.GetComponent<UISprite>()!;
+            Assert.True(icon.Width <= body.Width && icon.Height <= body.Height);
+            Assert.True(pictures.Add(icon.SpriteName!), row + " looks like another button");
+        }
+    }
 }

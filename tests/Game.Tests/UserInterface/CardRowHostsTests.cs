@@ -238,6 +238,42 @@ public sealed class CardRowHostsTests : IDisposable
         Assert.Equal(InfocardClips.CountHide, view.CountBadgeClip);
     }
 
+    // A copy of the card picked for its fuse: at level 20 the card climbs levels; at level 1 it can take no level (the
+    // player's level holds it below level 2) and fills its level to 0.9 short of the next.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(1)]
+    public void The_fuse_preview_shows_the_level_the_experience_and_the_damage_the_picked_cards_will_give(int playerLevel)
+    {
+        _fx.Profile.Data.Level = playerLevel;
+        ICardInstance first = _fx.Own("tooth_tower"), second = _fx.Own("tooth_tower");
+        CollectionInfoView view = ShowTab(CollectionWindow.TabKind.Tower);
+        ICardInstance tower = view.CardInstance!, food = ReferenceEquals(tower, first) ? second : first;
+        Infocard.FusePanel = new FusePanel(new FixedFuseSelection([new() { Card = food, SelectStep = 1, InStackSelectedCardsCount = 1 }]));
+        view.SetMode(NewInfocard.ViewMode.Fuse);
+        view.UpdateFuseStats();
+
+        // By the fuse rules: a copy of the card's own type gives twice its base rarity's card cost, up to the cap.
+        int b = tower.BaseRarity;
+        float exp = MathF.Min(2f * ConstantData.CardCost[food.BaseRarity], ConstantData.GetTotalExpForFuse(Math.Min(playerLevel + 1, ConstantData.GetMaxFuseLevel(tower.Upgrades.Rarity)), b, false) - 0.9f);
+        int level = ConstantData.GetFuseLevel(exp, b, false);
+        float low = ConstantData.GetTotalExpForFuse(level, b, false), high = ConstantData.GetTotalExpForFuse(level + 1, b, false);
+        Assert.Equal(playerLevel > 1, level > 1);
+        Assert.Equal(level > 1 ? $"1 [00FF00]+ {level - 1}[-]" : "1 ", view.LevelText);
+        Assert.Equal(FormattableString.Invariant($"{(long)MathF.Floor(exp - low)}/{(long)MathF.Round(high - low)}"), view.FuseFractionText);
+        // The bar after the fuse is the share of the level reached, the figures' share (at the cap, 0.9 short of the next
+        // level, it reads as full); the bar of now keeps nothing of another level.
+        float share = (exp - low) / (high - low), next = view._nextFuseProgress!.Value;
+        Assert.True(MathF.Abs(share - next) <= 1f / (high - low) + 0.002f, $"the bar after the fuse is {next}, its figures {view.FuseFractionText}");
+        Assert.Equal(0f, view._fuseProgress!.Value);
+
+        // The damage row: what the level reached adds, in green; none where no level is gained.
+        InfocardStat damage = view.BaseStatRows.Single(r => r.Stat == CardStat.Damage);
+        StatData gain = InfocardStatHelpers.GetStatFuseBonus(CardStat.Damage, tower, [new() { Card = food, SelectStep = 1, InStackSelectedCardsCount = 1 }]);
+        Assert.Equal(level > 1, gain.Value > 0f);
+        Assert.EndsWith("+[00FF00]" + gain.ToString() + "[-]", damage.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_crew_card_in_runes_mode_shows_what_the_selected_inventory_rune_adds_to_each_talent_it_raises()
     {

@@ -102,6 +102,54 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Assert.Equal(expected, Window.ActiveTab!.Kind);
     }
 
+    // A player below the runes' level: the locked runes tab, shown as another screen opens it, says in its grid at which
+    // level runes open, in English and in Arabic, and a tap on the locked tab says it too, long enough to read.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void A_locked_runes_tab_says_the_level_the_runes_open_at_where_it_shows_and_when_tapped(string language)
+    {
+        string was = TextManager.Language;
+        try
+        {
+            TextManager.SetLanguage(language);
+            Assert.True(TextManager.Load());
+            _profile.Data.Level = 3;
+            int opens = ConstantData.GetLevelForNextGameBonus(3, GameBonus.UnlockRunes);
+            Assert.True(opens > 3, "no level opens the runes");
+            string why = TextManager.ParseAndFormat(CollectionWindow.TabKeys.RunesLocked, opens);
+            Assert.Contains(opens.ToString(System.Globalization.CultureInfo.InvariantCulture), why, StringComparison.Ordinal);
+            Assert.NotEqual(CollectionWindow.TabKeys.RunesLocked, why);
+
+            Open(Mode.CollectionWithInfo, TabKind.Runes);
+            Assert.True(Window.RunesLocked);
+            Assert.Equal(TabKind.Runes, Window.ActiveTab!.Kind);
+            Assert.Equal(why, Window.ActiveTab.EmptyLineText);
+
+            // On the towers tab, a tap on the locked runes tab switches nothing and says why.
+            Window.SwitchTab(TabKind.Tower);
+            Assert.Equal(TextManager.GetText(CollectionTab.Keys.Empty), Window.ActiveTab!.EmptyLineText);
+            ((IClickHandler)Window.GetTabButton(TabKind.Runes)!).OnClick();
+            Assert.Equal(TabKind.Tower, Window.ActiveTab!.Kind);
+            NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+            Assert.Equal(why, notice.Text);
+            _fx.Step(30);
+            Assert.True(notice.SceneObject.ActiveInHierarchy, "the notice went before it could be read");
+
+            // Once the level is reached the tab opens and its line is the plain one again.
+            _profile.Data.Level = opens;
+            Window.UpdateTabButtons();
+            Window.SelectRunes();
+            Assert.Equal(TabKind.Runes, Window.ActiveTab!.Kind);
+            Assert.Equal(TextManager.GetText(CollectionTab.Keys.Empty), Window.ActiveTab.EmptyLineText);
+        }
+        finally
+        {
+            TextManager.SetLanguage(was);
+            TextManager.Load();
+        }
+    }
+
     // A widget's box in the tab row's units.
     private static (float Left, float Right, float Bottom, float Top) RowBox(UIWidget w)
     {

@@ -172,6 +172,65 @@ public sealed class HelpWindowTests : IDisposable
         Assert.Equal(HelpArtGenerator.PictureName("mines"), Help.PictureName);
     }
 
+    // The white of the words in the sky's band across the top of a page's picture: the count of its near-white pixels.
+    private static int WordPixels(Texture2D picture)
+    {
+        Color[] pixels = picture.GetPixels();
+        int count = 0;
+        for (int y = HelpArtGenerator.Height - 150; y < HelpArtGenerator.Height - 30; y++)
+            for (int x = 60; x < HelpArtGenerator.Width - 60; x++)
+            {
+                Color p = pixels[y * picture.Width + x];
+                if (p.R > 0.9f && p.G > 0.9f && p.B > 0.9f) count++;
+            }
+        return count;
+    }
+
+    [Fact]
+    public void Every_help_pages_picture_carries_its_explanation_in_words_of_the_players_language_in_lines_that_fit_it()
+    {
+        var english = new Dictionary<string, (string Picture, string Text, int Words)>(StringComparer.Ordinal);
+        try
+        {
+            foreach (string language in new[] { "English", "Arabic" })
+            {
+                TextManager.SetLanguage(language);
+                Assert.True(TextManager.Load());
+                foreach ((string topic, _) in LocalHelpContent.Pages)
+                {
+                    string picture = TextManager.GetExternalText(LocalHelpContent.PictureKey(topic));
+                    Assert.True(HelpArtGenerator.Knows(picture), picture);
+                    Assert.Equal(topic, HelpArtGenerator.TopicOf(picture));
+                    string text = TextManager.GetText(LocalHelpContent.TextKey(topic));
+                    Assert.NotEqual(LocalHelpContent.TextKey(topic), text);
+                    Assert.True(text.Split(' ').Length >= 8, $"{topic} in {language} says too little: {text}");
+                    // Set at its size, or smaller, the words take at most the band's lines, each inside the picture.
+                    float width = HelpArtGenerator.Width - 2 * HelpArtGenerator.TextMargin;
+                    float size = HelpArtGenerator.TextSize;
+                    while (HelpArtGenerator.WrapLines(text, size, width).Count > HelpArtGenerator.MaxLines) size -= 2f;
+                    Assert.True(size >= 28f, $"{topic} in {language} is set at {size} to fit");
+                    Assert.All(HelpArtGenerator.WrapLines(text, size, width), line => Assert.True(ArtCanvas.MeasureText(line, size) <= width, line));
+                    var drawn = Assert.IsType<Texture2D>(GeneratedAssets.Make(picture));
+                    int words = WordPixels(drawn);
+                    Assert.True(words > 1500, $"{picture} shows no words ({words} white pixels in its band)");
+                    if (language == "English")
+                    {
+                        english[topic] = (picture, text, words);
+                        continue;
+                    }
+                    // Each language names a picture of its own, so a switch draws the words again in the new language.
+                    Assert.NotEqual(english[topic].Picture, picture);
+                    Assert.NotEqual(english[topic].Text, text);
+                }
+            }
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     [Theory]
     [InlineData("English")]
     [InlineData("Arabic")]

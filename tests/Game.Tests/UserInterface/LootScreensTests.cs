@@ -511,6 +511,60 @@ public sealed class LootScreensTests : IDisposable
         Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
     }
 
+    // What a card lying on the table shows: every widget drawn that the opaque back does not hide (one over the back,
+    // or one reaching past its edge), by its name, colour, picture, size and place on the card.
+    private static List<string> VisibleLook(SmallCardView card)
+    {
+        UISprite back = card.SceneObject.GetComponentsInChildren<UISprite>(true).First(s => s.Name == "Back");
+        bool backShows = back.SceneObject.ActiveInHierarchy;
+        List<string> look = [];
+        foreach (UIWidget w in card.SceneObject.GetComponentsInChildren<UIWidget>(false))
+        {
+            if (!w.SceneObject.ActiveInHierarchy || w.Color.A <= 0f || w is UILabel { Text.Length: 0 }) continue;
+            System.Numerics.Vector3 at = w.Transform.Position - card.Transform.Position;
+            bool pastBack = MathF.Abs(at.X) + w.Width / 2f > back.Width / 2f + 0.5f || MathF.Abs(at.Y) + w.Height / 2f > back.Height / 2f + 0.5f;
+            if (backShows && w.Depth < back.Depth && !pastBack) continue;
+            string picture = w is UISprite s ? s.SpriteName ?? "" : w is UILabel l ? l.Text : "";
+            look.Add(FormattableString.Invariant($"{w.Name} {w.Color} {picture} {w.Width}x{w.Height} at {at.X:0},{at.Y:0}"));
+        }
+        look.Sort(StringComparer.Ordinal);
+        return look;
+    }
+
+    [Fact]
+    public void After_the_shuffle_every_back_looks_the_same_whatever_lies_under_it_and_a_turned_card_has_its_own_rim()
+    {
+        // A pile of Lumen, a tower, an essence and keys: faces whose rims differ (the resource's colour, the rarity's).
+        List<BonusLootCard> loot =
+        [
+            new() { Card = (RegularCardInstance)Resource(PlayerResourceType.Lumen(), 300), MinigameValue = 0 },
+            new() { Card = (RegularCardInstance)Card("kit_tooth_tower", 3), MinigameValue = 1 },
+            new() { Card = (RegularCardInstance)Resource(PlayerResourceType.Essence(EssenceTypes.Wood, 0), 5), MinigameValue = 2 },
+            new() { Card = (RegularCardInstance)Resource(PlayerResourceType.Keys(), 2), MinigameValue = 3 },
+        ];
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext(loot, LootType.BOOSTER, null, true, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
+        // Face up the cards differ, their rims too.
+        Assert.True(chest.LootCards.Select(c => c.Face!.Color).Distinct().Count() > 1);
+        chest.OnBlockerClick();
+        _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
+
+        List<string> first = VisibleLook(chest.LootCards[0]);
+        Assert.Contains(first, l => l.StartsWith("Glow ", StringComparison.Ordinal));
+        foreach (SmallCardView other in chest.LootCards.Skip(1)) Assert.Equal(first, VisibleLook(other));
+
+        // The card turned shows the rim of what it turned out to be, as a card dealt face up with it does.
+        SmallCardView turned = chest.LootCards.First(c => !c.Opened);
+        chest.CardItemClick(turned, true);
+        Assert.True(turned.Opened);
+        var probe = SmallCardView.Build(new SceneObject("probe"));
+        probe.SetCardType(turned.CardInstance, SmallCardView.Mode.Chest);
+        Assert.Equal(probe.Face!.Color, turned.Face!.Color);
+        Assert.NotEqual(SmallCardView.BackGlowColor, turned.Face.Color);
+        SceneObject.DestroyImmediate(probe.SceneObject);
+    }
+
     [Fact]
     public void Keys_turned_face_up_are_in_the_balance_once_and_a_pick_they_pay_clears_them_from_the_table()
     {

@@ -1139,6 +1139,74 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Single(_statistics.Events, e => e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Two_offers_of_one_product_each_show_and_count_their_own_buys_left_in_the_offer_window_and_for_a_share()
+    {
+        OfferConfig config = ConstantData.OfferConfig;
+        try
+        {
+            TwinOffers();
+        }
+        finally
+        {
+            ConstantData.OfferConfig = config;
+            SettingsStorage.ContextOfferSettings.Remove(TwinOfferId);
+        }
+    }
+
+    private const string TwinOfferId = "Box001Twin";
+
+    private void TwinOffers()
+    {
+        ConstantData.OfferConfig = new OfferConfig
+        {
+            TimeOfferSettings = new TimeOfferSettings
+            {
+                DailyOffersEndTime = _profile.CurrentTime.AddHours(6), WeeklyOffersEndTime = _profile.CurrentTime.AddDays(1),
+                OperatorEditTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+            },
+        };
+        // A second offer of the first one's product: each has its own state, with the server's three buys.
+        ContextOfferSetting first = SettingsStorage.GetContextOfferSetting("Box001")!;
+        string product = first.Product.ProductId!;
+        SettingsStorage.AddContextOfferSetting(new ContextOfferSetting { Id = TwinOfferId, Product = Zovev.CloneObject(first.Product)! });
+        SettingsStorage.GetOfferShopSetting("boxOffer001")!.ForFbShare = true;
+        _client.Settings = new PremiumShopSettings
+        {
+            Items = [new PremiumShopItem { ProductId = product, Category = PremiumShopCategory.Offers, Currency = ResourceTypes.Premium, Price = 5, LootId = "boxOffer001" }],
+        };
+        _shop.UpdateShopItems();
+        _profile.TimeOfferManager.SetServerRecords([new TimeOfferRecord { ProductId = product, Category = TimeOfferCategory.Daily, BuyCountLimit = 3 }]);
+        TimeOfferState one = _profile.TimeOfferManager.GetOfferState("Box001")!, twin = _profile.TimeOfferManager.GetOfferState(TwinOfferId)!;
+        // The first offer is bought out; its twin has all three buys left.
+        one.BuyCountLeft = 0;
+        PremiumShopItem oneItem = _shop.GetItem("Box001")!, twinItem = _shop.GetItem(TwinOfferId)!;
+        Assert.Equal(product, twinItem.ProductId);
+        OfferShoppingConfirm confirm = Windows.OfferShoppingConfirm!;
+
+        Ui.ShowWindow(new OfferShoppingConfirmContext(twinItem, static () => { }, static () => { }));
+        Assert.Equal(TextManager.ParseAndFormat(OffersWindowController.Keys.BuyCount, 3, 3), confirm.BuysLeftText);
+        Ui.ShowWindow(new OfferShoppingConfirmContext(oneItem, static () => { }, static () => { }));
+        Assert.Equal(TextManager.ParseAndFormat(OffersWindowController.Keys.BuyCount, 0, 3), confirm.BuysLeftText);
+
+        // A share of the twin grants its loot and counts on the twin alone.
+        var social = new HeldPosts();
+        Core.Instance!.SetFacebookPlatform(social);
+        Ui.ShowWindow(new OfferShoppingConfirmContext(twinItem, static () => { }, static () => { }));
+        confirm.OnFbShare();
+        Assert.Single(social.Posts)!(true);
+        Assert.Single(_statistics.Events, e => e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
+        Assert.Equal((0, 2), (one.BuyCountLeft, twin.BuyCountLeft));
+        // A share of the bought-out one grants nothing and takes nothing from the twin.
+        int cards = _profile.Collection!.AllCards().Count() + _profile.Collection.AllPurchasedCards().Count;
+        Ui.ShowWindow(new OfferShoppingConfirmContext(oneItem, static () => { }, static () => { }));
+        confirm.OnFbShare();
+        social.Posts[^1]!(true);
+        Assert.Equal(cards, _profile.Collection.AllCards().Count() + _profile.Collection.AllPurchasedCards().Count);
+        Assert.Single(_statistics.Events, e => e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
+        Assert.Equal((0, 2), (one.BuyCountLeft, twin.BuyCountLeft));
+    }
+
     // A widget's top and bottom edge in the window's own units.
     private static (float Top, float Bottom) Edges(Transform window, UIWidget widget)
     {

@@ -584,6 +584,72 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.False(Overlap(parts[1], parts[2]));
     }
 
+    [Fact]
+    public void While_a_deck_cards_bar_fills_its_figures_and_level_follow_the_bar_frame_by_frame()
+    {
+        _profile.Data.Level = 20;
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat);
+        _profile.Collection!.AddCard(card);
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        // From level 1 a fifth on to level 3 three quarters on.
+        float oldExp = Threshold(1) + (Threshold(2) - Threshold(1)) * 0.2f, newExp = Threshold(3) + (Threshold(4) - Threshold(3)) * 0.75f;
+        report.CardChanges.Add(new CardChange { CardUniqueId = card.UniqueId, OldFuseExp = oldExp, NewFuseExp = newExp });
+        VictoryWindow window = Show(report);
+        window.SkipAnimation();
+        _fx.Step(3);
+        CollectionCardViewForAnimation view = Assert.Single(window.CardsForAnimation);
+        _fx.StepUntil(() => view._needPlayProgressAnimation, "the bar's fill to start");
+
+        int frames = 0;
+        var levels = new HashSet<string>(StringComparer.Ordinal);
+        while (view._needPlayProgressAnimation)
+        {
+            _fx.Step(1);
+            frames++;
+            Assert.True(frames < 1000, "the bar never ends filling");
+            // The figures say the share the bar shows, in the level the badge shows.
+            string[] parts = view.FuseFractionText.Split('/');
+            Assert.Equal(2, parts.Length);
+            float gained = float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), needed = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            int level = int.Parse(view.FuseLevelText, System.Globalization.CultureInfo.InvariantCulture);
+            levels.Add(view.FuseLevelText);
+            Assert.Equal(MathF.Round(Threshold(level + 1) - Threshold(level)), needed);
+            Assert.True(MathF.Abs(gained / needed - view.Fill) <= 1.5f / needed + 0.002f, $"frame {frames}: the bar is {view.Fill:0.000} full, its figures read {view.FuseFractionText} at level {level}");
+        }
+        Assert.Equal(["1", "2", "3"], levels.Order(StringComparer.Ordinal));
+    }
+
+    // A card at the most the player's level allows (its next level's threshold less 0.9), before the battle or reached
+    // in it: its bar is full and says so, with no figures a point apart squeezed into it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_deck_card_at_the_top_the_players_level_allows_shows_its_bar_full_and_saying_so(bool reachedInBattle)
+    {
+        _profile.Data.Level = 5;
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat);
+        _profile.Collection!.AddCard(card);
+        float top = Threshold(6) - 0.9f;
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        report.CardChanges.Add(new CardChange { CardUniqueId = card.UniqueId, OldFuseExp = reachedInBattle ? Threshold(5) : top, NewFuseExp = top });
+        VictoryWindow window = Show(report);
+        window.SkipAnimation();
+        _fx.Step(3);
+        CollectionCardViewForAnimation view = Assert.Single(window.CardsForAnimation);
+        _fx.StepUntil(() => !view._needPlayProgressAnimation, "the bar's fill");
+
+        Assert.Equal("5", view.FuseLevelText);
+        // A card the battle gave nothing more is captioned at its top level.
+        if (!reachedInBattle) Assert.Equal(TextManager.GetText(CollectionCardViewForAnimation.Keys.MaxLevel), view.LevelCaption);
+        Assert.Equal(1f, view.Fill);
+        Assert.Equal(TextManager.GetText(CollectionCardViewForAnimation.Keys.BarFull), view.FuseFractionText);
+        Assert.DoesNotContain("/", view.FuseFractionText, StringComparison.Ordinal);
+        // The text stands in the bar at its own size, not shrunk to fit.
+        UILabel text = view._fuseText!;
+        Assert.True(text.PrintedSize.X <= text.Width && text.PrintedSize.Y <= text.Height, $"{text.Text} is {text.PrintedSize} in a box of {text.Width}x{text.Height}");
+        Assert.Equal(text.FontSize, text.FinalFontSize);
+    }
+
     private static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
     [Theory]

@@ -3,9 +3,11 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// The help pages' pictures ("help_page_battles" and the like), drawn from the icon table: a sky
-/// over the ground of the topic's tone, the topic's icon large on the left and the things the page
-/// tells of in a row beside it, inside a framed panel the help window shows whole.
+/// The help pages' pictures ("help_page_battles" and the like, "help_page_battles_ar" in Arabic), drawn from the icon
+/// table: a sky over the ground of the topic's tone, the topic's icon large on the left and the things the page tells of
+/// in a row beside it, and across the sky the page's explanation ("help_text_" and the topic) in the player's language,
+/// inside a framed panel the help window shows whole. Each language's texts name a picture of their own, so a switch of
+/// language draws the picture again with its words.
 /// </summary>
 public static class HelpArtGenerator
 {
@@ -66,7 +68,74 @@ public static class HelpArtGenerator
 
     public static string PictureName(string topic) => Prefix + topic;
 
-    public static bool Knows(string name) => name.StartsWith(Prefix, StringComparison.Ordinal) && Scenes.ContainsKey(name[Prefix.Length..]);
+    /// <summary>The suffixes a language's texts add to a page's picture name (English names it without one).</summary>
+    public static readonly string[] LanguageSuffixes = ["_ar"];
+
+    /// <summary>The key of a page's explanation drawn into its picture.</summary>
+    public static string TextKey(string topic) => LocalHelpContent.TextKey(topic);
+
+    /// <summary>The topic of a picture's name, with or without its language's suffix, or null.</summary>
+    public static string? TopicOf(string name)
+    {
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        string rest = name[Prefix.Length..];
+        if (Scenes.ContainsKey(rest)) return rest;
+        foreach (string suffix in LanguageSuffixes)
+            if (rest.EndsWith(suffix, StringComparison.Ordinal) && Scenes.ContainsKey(rest[..^suffix.Length])) return rest[..^suffix.Length];
+        return null;
+    }
+
+    public static bool Knows(string name) => TopicOf(name) is not null;
+
+    /// <summary>The explanation's band across the sky: its left and right margin, its top and the size of its lines.</summary>
+    public const float TextMargin = 56f, TextTop = Height - 34f, TextSize = 40f, LineStep = 50f;
+
+    /// <summary>The most lines the explanation takes; a longer one is set smaller to fit them.</summary>
+    public const int MaxLines = 2;
+
+    /// <summary>
+    /// The explanation's lines: the words in their reading order, as many to a line as fit the band's width at
+    /// <paramref name="size"/>; each line is then drawn (and shaped) on its own.
+    /// </summary>
+    public static List<string> WrapLines(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && ArtCanvas.MeasureText(longer, size) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = longer;
+            }
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
+    // The page's explanation across the top of the sky, on a dark band, in lines that fit the picture; a text that would
+    // take more lines is set smaller until it fits them.
+    private static void DrawExplanation(ArtCanvas c, string text)
+    {
+        if (text.Length == 0) return;
+        float width = Width - 2 * TextMargin, size = TextSize;
+        List<string> lines = WrapLines(text, size, width);
+        while (lines.Count > MaxLines && size > 20f)
+        {
+            size -= 2f;
+            lines = WrapLines(text, size, width);
+        }
+        float step = LineStep * size / TextSize;
+        float bottom = TextTop - step * lines.Count - 12f;
+        c.RoundRect(TextMargin - 24f, bottom, Width - TextMargin + 24f, TextTop + 4f, 18f, new Color(0.05f, 0.05f, 0.1f, 0.62f));
+        for (int i = 0; i < lines.Count; i++)
+            c.TextCentred(lines[i], Width / 2f, TextTop - step * (i + 1) + step * 0.22f, size, Color.White, width);
+    }
 
     private const float Corner = 28f;
 
@@ -81,7 +150,8 @@ public static class HelpArtGenerator
     public static Texture2D Make(string name)
     {
         if (!Knows(name)) throw new ArgumentException("No help picture " + name, nameof(name));
-        Scene scene = Scenes[name[Prefix.Length..]];
+        string topic = TopicOf(name)!;
+        Scene scene = Scenes[topic];
         var c = new ArtCanvas(Width, Height, name);
         int horizon = (int)(Height * 0.4f);
         for (int y = 0; y < Height; y++)
@@ -96,6 +166,7 @@ public static class HelpArtGenerator
         c.Disc(Width * 0.16f, Height * 0.62f, Height * 0.24f, Color.Lerp(scene.Sky, Color.White, 0.35f).WithAlpha(0.6f));
         IconAtlas? atlas = IconAtlas.Shared;
         foreach (ComicArtGenerator.Figure figure in scene.Figures) ComicArtGenerator.DrawFigure(c, atlas, figure, Width, Height);
+        DrawExplanation(c, TextManager.GetText(TextKey(topic)) is { } words && words != TextKey(topic) ? words : "");
         c.RoundFrame(0, 0, Width, Height, Corner, 12, new Color(0.08f, 0.07f, 0.06f, 1f));
         c.RoundFrame(12, 12, Width - 12, Height - 12, 18, 4, Color.Lerp(scene.Sky, Color.White, 0.6f));
         return c.Finish();

@@ -27,7 +27,7 @@ public static class IconTable
     [
         "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
         "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
-        "scout", "reroll", "open", "video", "confirm", "cancel", "buy", "page", "sort", "gem",
+        "scout", "reroll", "open", "video", "confirm", "cancel", "buy", "page", "sort", "gem", "leave", "restart",
     ];
 
     /// <summary>The collection tabs' rows of their own (the own towers, magic and crew tabs show the "icon:" rows of their kind).</summary>

@@ -12,6 +12,9 @@ namespace Korv.UserInterface;
 public static class HudInfoTemplates
 {
     public const int BarWidth = 1180;
+
+    /// <summary>The icon table's rows of the buttons under the bar: leave the battle, start it again.</summary>
+    public const string LeaveIcon = "hud:leave", RestartIcon = "hud:restart";
     public const int BarHeight = 150;
     public const int ButtonSize = 150;
     public const int CardWidth = 200;
@@ -110,14 +113,17 @@ public static class HudInfoTemplates
         SceneObject group = b.AddChild("LeftTopButtons");
         group.Transform.LocalPosition = new Vector3(left + 90, -(BarHeight + 10), 0);
         c._leftTopButtons = group;
-        UISprite options = HudLayout.AddButton(group, "Options", HudLayout.ButtonColor, 140, 100, 3, 0, 0, "||", 48);
+        // Each shows its picture, as the pause and speed buttons do: the door out of the battle, the arrows that start it again.
+        UISprite options = HudLayout.AddButton(group, "Options", HudLayout.ButtonColor, 140, 100, 3, 0, 0, "", 48);
+        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(options.SceneObject, "Icon", IconTable.SpriteName(LeaveIcon), 80, 80, 5), LeaveIcon, HudLayout.ButtonColor);
         c._optionsBtn = options.SceneObject;
         // The back key answers as the options button does: an aimed spell is cancelled, else the leave question opens.
         var back = options.SceneObject.AddComponent<UIKeyBinding>();
         back.KeyCode = KeyCode.Escape;
         back.KeyModifier = UIKeyBinding.Modifier.None;
         back.Action = UIKeyBinding.BindingAction.PressAndClick;
-        UISprite restart = HudLayout.AddButton(group, "Restart", HudLayout.ButtonColor, 140, 100, 3, 160, 0, "<<", 48);
+        UISprite restart = HudLayout.AddButton(group, "Restart", HudLayout.ButtonColor, 140, 100, 3, 160, 0, "", 48);
+        ScreenWidgets.ShowIcon(UiTemplates.AddArtSprite(restart.SceneObject, "Icon", IconTable.SpriteName(RestartIcon), 80, 80, 5), RestartIcon, HudLayout.ButtonColor);
         c._restartBtn = restart.SceneObject;
         options.SceneObject.SetActive(false);
         restart.SceneObject.SetActive(false);

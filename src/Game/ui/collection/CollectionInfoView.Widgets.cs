@@ -1035,9 +1035,12 @@ public sealed partial class CollectionInfoView
         if (Model is null || CardInstance is not { } card) return;
         FusePanel? panel = Ui.Get<WindowController>()?.NewInfocard?.FusePanel;
         List<CardSelectData> selection = panel?.GetCardsForFuse() ?? [];
-        (int gain, float current, float next) = FusePreview(card, selection, PlayerLevel);
+        (int gain, float current, float next, float resultExp) = FusePreview(card, selection, PlayerLevel);
         if (_levelLabel is not null) _levelLabel.Text = FuseLevelText(card.FuseLevel, gain);
         if (_fuseProgress is not null) _fuseProgress.Value = current;
+        // The figures say what the bar after the fuse shows: the experience the card will hold in the level it reaches.
+        if (_fuseProgressLabel is not null)
+            _fuseProgressLabel.Text = Model.CardRole == CardRole.FuseEnchant ? "" : FuseExpFraction(resultExp, card.BaseRarity, Model[InfocardCountData.MaxFuseLevel]);
         if (_nextFuseProgress is not null)
         {
             _nextFuseProgress.SceneObject.SetActive(true);

@@ -80,16 +80,17 @@ public sealed partial class CollectionInfoView : Behaviour
     }
 
     /// <summary>
-    /// The fuse preview of a selection for a card: the fuse levels gained, the bar now and the bar
-    /// after the fuse, for the player's level.
+    /// The fuse preview of a selection for a card, for the player's level: the fuse levels gained, the bar's share kept
+    /// from now (none once the fuse reaches a level above the card's: the bar is then the new level's), the bar after the
+    /// fuse, and the experience the card will hold.
     /// </summary>
-    public static (int Gain, float Current, float Next) FusePreview(ICardInstance card, List<CardSelectData> selection, int profileLevel)
+    public static (int Gain, float Current, float Next, float ResultExp) FusePreview(ICardInstance card, List<CardSelectData> selection, int profileLevel)
     {
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(selection);
         float current = ConstantData.GetFuseProgress(card.Upgrades.FuseExp, profileLevel, card.BaseRarity);
         float resultExp = CardInstanceHelper.GetResultFuseExp(card, profileLevel, selection, true);
         int gain = ConstantData.GetFuseLevel(resultExp, card.BaseRarity, false) - card.FuseLevel;
-        return (gain, current, ConstantData.GetFuseProgress(resultExp, profileLevel, card.BaseRarity));
+        return (gain, gain >= 1 ? 0f : current, ConstantData.GetFuseProgress(resultExp, profileLevel, card.BaseRarity), resultExp);
     }
 }

@@ -48,6 +48,24 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     private UILabel? _sortLabel;
     private UILabel? _pageLabel;
     private SceneObject? _emptyLabel;
+
+    /// <summary>Why the tab is locked ("Runes open at level 8."), said where it has no cards; null while it is open.</summary>
+    public string? LockedText { get; set; }
+
+    /// <summary>The line the tab shows where it has no cards, or the empty text while it has some.</summary>
+    public string EmptyLineText => _emptyLabel is { ActiveSelf: true } line ? line.GetComponent<UILabel>()?.Text ?? "" : "";
+
+    // Where the tab has no cards its line says so, or, while the tab is locked, why: the lock's reason takes the place
+    // of the localized "no cards" line (which comes back, in the language shown, once the tab is open).
+    private void ShowEmptyLine(bool empty)
+    {
+        if (_emptyLabel is null) return;
+        _emptyLabel.SetActive(empty);
+        if (!empty || _emptyLabel.GetComponent<UILabel>() is not { } label) return;
+        UILocalize? localize = _emptyLabel.GetComponent<UILocalize>();
+        localize?.Enabled = LockedText is null;
+        label.Text = LockedText ?? TextManager.GetText(Keys.Empty);
+    }
     private Action<CollectionCardView>? _clickCallback;
     private Action<CollectionCardView, bool>? _tooltipCallback;
     private Action? _onToggleSortOrderCallback;
@@ -314,7 +332,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         {
             FillCardCollection(GetCardsForDisplay(CardKind, ignoreList));
         }
-        _emptyLabel?.SetActive(_createdCards.Count == 0);
+        ShowEmptyLine(_createdCards.Count == 0);
         // The fuse, craft and sell panels borrow the tab in their own modes: the switch follows the mode.
         UpdateInfoToggle();
         bool info = InfoOn;

@@ -286,7 +286,11 @@ public sealed partial class CollectionWindow
     /// <summary>The crew tab, unless it is locked.</summary>
     public void SelectCrew()
     {
-        if (_lockedCrew) return;
+        if (_lockedCrew)
+        {
+            ShowLockNotice(CrewLockText(PlayerLevel));
+            return;
+        }
         Ui.PlaySound(TabSwitchSound);
         SwitchTab(TabKind.ShipCrew);
     }
@@ -294,7 +298,11 @@ public sealed partial class CollectionWindow
     /// <summary>The runes tab, unless it is locked.</summary>
     public void SelectRunes()
     {
-        if (_lockedRunes) return;
+        if (_lockedRunes)
+        {
+            ShowLockNotice(RunesLockText(PlayerLevel));
+            return;
+        }
         Ui.PlaySound(TabSwitchSound);
         SwitchTab(TabKind.Runes);
     }
@@ -312,6 +320,12 @@ public sealed partial class CollectionWindow
     /// <summary>The text the locked runes tab explains: the level of the next runes bonus.</summary>
     public static string RunesLockText(int playerLevel) =>
         TextManager.ParseAndFormat(TabKeys.RunesLocked, ConstantData.GetLevelForNextGameBonus(playerLevel, GameBonus.UnlockRunes));
+
+    /// <summary>How long a tap's notice of why a tab is locked stays before it fades.</summary>
+    public const float LockNoticeSeconds = 2f;
+
+    // A tap on a locked tab says why it stays shut, long enough to read: the tooltip of a press goes with the finger.
+    private static void ShowLockNotice(string text) => Ui.Get<CommonUiController>()?.Notification?.Show(text, LockNoticeSeconds);
 
     /// <summary>A press on the locked crew tab: the level it opens at.</summary>
     public void ShowLockTooltip(SceneObject btn)

@@ -230,6 +230,13 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         CollectionTab tab = GetTab(context.ActiveTab);
         tab.CardCollection = context.CardCollection;
         tab.Mode = context.Mode;
+        // A locked tab shown (another screen opened it) says, where it has no cards, why it is locked.
+        tab.LockedText = context.ActiveTab switch
+        {
+            TabKind.Runes when PlayerLevel < RunesUnlockLevel => RunesLockText(PlayerLevel),
+            TabKind.ShipCrew when PlayerLevel < CrewUnlockLevel => CrewLockText(PlayerLevel),
+            _ => null,
+        };
         tab.SceneObject.SetActive(true);
         tab.SyncWithCollection(null);
         if (context.Mode == Mode.Deck)

@@ -23,6 +23,7 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         public const string LevelUp = "card_level_up";
         public const string MaxLevel = "card_max_level";
         public const string Exp = "card_exp_gained";
+        public const string BarFull = "card_exp_bar_full";
     }
 
     public BundledUITexture? _icon;
@@ -151,13 +152,35 @@ public sealed class CollectionCardViewForAnimation : Behaviour
     public void UpdateFuseLevel()
     {
         _fuseLevel?.Text = _oldFuseLevel.ToString(CultureInfo.InvariantCulture);
-        _fuseIndicator?.FillAmount = ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity);
-        ShowFraction(Change!.OldFuseExp);
+        ShowExp(Change!.OldFuseExp, ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity));
     }
 
-    // The bar's text: the experience in the level reached and what the next level takes.
-    private void ShowFraction(float exp) =>
+    /// <summary>The most experience the card may hold now: its rarity's top level, or just short of the level above the player's.</summary>
+    private float TopExp => ConstantData.GetTotalExpForCurrentMaxFuse(PlayerLevel, Math.Min(Rarity, ConstantData.MaxRarity), BaseRarity);
+
+    // The bar filled to <fill> with its text, the experience in the level reached and what the next level takes; a card
+    // that holds all it may hold now has its bar full and saying so, not a fraction a point short of the next level.
+    private void ShowExp(float exp, float fill)
+    {
+        if (exp >= TopExp)
+        {
+            _fuseIndicator?.FillAmount = 1f;
+            _fuseText?.Text = TextManager.GetText(Keys.BarFull);
+            return;
+        }
+        _fuseIndicator?.FillAmount = fill;
         _fuseText?.Text = CollectionInfoView.FuseExpFraction(exp, BaseRarity, ConstantData.GetMaxFuseLevel(Math.Min(Rarity, ConstantData.MaxRarity)));
+    }
+
+    // The experience the bar shows at <progress> (levels above the old one, and the share of the level reached): the
+    // figures follow the bar as it fills, never beyond what the battle gave.
+    private float ExpAt(float progress)
+    {
+        int level = _oldFuseLevel + (int)MathF.Floor(progress);
+        float low = ConstantData.GetTotalExpForFuse(level, BaseRarity, false), high = ConstantData.GetTotalExpForFuse(level + 1, BaseRarity, false);
+        float exp = low + (high - low) * (progress - MathF.Floor(progress));
+        return Change is { } change ? Math.Clamp(exp, change.OldFuseExp, change.NewFuseExp) : exp;
+    }
 
     /// <summary>The cell's appearance; a skip shows it as it ends.</summary>
     public void PlayShowAnimation(bool skip) => SceneObject.SetActive(true);
@@ -184,25 +207,26 @@ public sealed class CollectionCardViewForAnimation : Behaviour
     {
         if (!_needPlayProgressAnimation) return;
         _currentProgress += _stepProgress * Time.DeltaTime;
-        if (_currentProgress >= _fullProgress)
+        bool done = _currentProgress >= _fullProgress;
+        if (done)
         {
             _currentProgress = _fullProgress;
             _needPlayProgressAnimation = false;
-            if (Change is { } done) ShowFraction(done.NewFuseExp);
         }
         if (_fuseLevelCounter < (int)_currentProgress)
         {
             _fuseLevelCounter = (int)_currentProgress;
             ShowLevelUp();
         }
-        _fuseIndicator?.FillAmount = _currentProgress - _fuseLevelCounter;
+        float fill = _currentProgress - _fuseLevelCounter;
+        ShowExp(done && Change is { } change ? change.NewFuseExp : ExpAt(_currentProgress), fill);
     }
 
     public void ShowMaxLevel()
     {
         Caption(Keys.MaxLevel);
         _fuseLevel?.Text = ConstantData.GetFuseLevel(Change!.NewFuseExp, BaseRarity, false).ToString(CultureInfo.InvariantCulture);
-        _fuseIndicator?.FillAmount = ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity);
+        ShowExp(Change!.NewFuseExp, ConstantData.GetFuseProgress(Change!.NewFuseExp, PlayerLevel, BaseRarity));
     }
 
     public void ShowLevelUp()

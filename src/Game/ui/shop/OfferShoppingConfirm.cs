@@ -84,13 +84,17 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
     /// <summary>Whether the offer is granted for a share of the social feed rather than bought.</summary>
     public static bool IsShareOffer(PremiumShopItem item) => item?.OfferSetting?.ForFbShare == true;
 
-    /// <summary>Whether the offer has a buy left: its time offer's, else its personal offer's (a buy count of 0 is unlimited).</summary>
-    public static bool HasBuyLeft(PremiumShopItem item, PlayerProfile profile)
+    /// <summary>
+    /// Whether the offer has a buy left: the time offer's the item was listed for, else its personal offer's (a buy count
+    /// of 0 is unlimited). The offer is the item's own, as a purchase counts on it: another offer of the same product has
+    /// counts of its own.
+    /// </summary>
+    public static bool HasBuyLeft(PremiumShopItem item, PremiumShop shop)
     {
         ArgumentNullException.ThrowIfNull(item);
-        ArgumentNullException.ThrowIfNull(profile);
-        if (profile.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state) return state.BuyCountLeft > 0;
-        return profile.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer && (offer.BuyCount == 0 || offer.BoughtCount < offer.BuyCount);
+        ArgumentNullException.ThrowIfNull(shop);
+        if (shop.TimeOfferStateOf(item) is { } state) return state.BuyCountLeft > 0;
+        return shop.PersonalOfferOf(item) is { } offer && (offer.BuyCount == 0 || offer.BoughtCount < offer.BuyCount);
     }
 
     /// <summary>The price to pay, after the full price struck out while a discount takes something off.</summary>
@@ -130,13 +134,13 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         return text.TrimStart().StartsWith('-') ? text : "-" + text;
     }
 
-    /// <summary>The purchases left of an offer (a time offer's state, else the personal offer's count), or empty.</summary>
-    public static string BuysLeft(PremiumShopItem item, PlayerProfile? profile)
+    /// <summary>The purchases left of the item's own offer (its time offer's state, else its personal offer's count), or empty.</summary>
+    public static string BuysLeft(PremiumShopItem item, PremiumShop? shop)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (profile?.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state)
+        if (shop?.TimeOfferStateOf(item) is { } state)
             return TextManager.ParseAndFormat(OffersWindowController.Keys.BuyCount, state.BuyCountLeft, state.MaxBuyCount);
-        if (profile?.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer)
+        if (shop?.PersonalOfferOf(item) is { } offer)
             return ShopContextOffersFrameController.CountText(offer);
         return "";
     }
@@ -180,7 +184,7 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         if (ShownPrice(item, Core.PremiumShop) is { } price) _price!.Text = share ? "[s]" + price + "[/s]" : price;
         _currencyIcon!.SceneObject.SetActive(!item.ForReal);
         if (!item.ForReal) ShopWindowLayout.SetArt(_currencyIcon, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
-        string left = BuysLeft(item, profile);
+        string left = BuysLeft(item, Core.PremiumShop);
         _buysLeft!.SceneObject.SetActive(left.Length > 0);
         _buysLeft.Text = left;
         Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
@@ -223,8 +227,8 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
             Ui.Get<ModalController>()?.Alert(Keys.WarningTitle, Keys.ShareFailed, null);
             return;
         }
-        if (Core.PlayerProfile is not { } profile) return;
-        if (!HasBuyLeft(item, profile))
+        if (Core.PlayerProfile is not { } profile || Core.PremiumShop is not { } shop) return;
+        if (!HasBuyLeft(item, shop))
         {
             Log.Warning(LogChannels.Purchases, "Offer {0} was shared with no buy left; nothing is granted", item.ProductId);
             return;
@@ -236,8 +240,7 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         }
         profile.Collection?.AddCards(loot);
         Core.Client?.RequestProfileCommit(0);
-        if (profile.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state) profile.TimeOfferManager.AfterBuy(state);
-        else if (profile.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer) profile.ContextOfferManager.ProcessOfferBuy(offer);
+        shop.CountOfferGrant(item);
         profile.StatisticProvider?.OfferEvent("offer_accepted", StatisticHelper.ProductName(item.ProductId) ?? string.Empty, "N/A", PurchaseSource.Shop, 1, "fb_share");
         if (Enabled && ReferenceEquals(Context?.Item, item)) Close(null);
     }

@@ -125,10 +125,26 @@ public sealed class SmallCardView : Behaviour
         {
             _opened = value;
             _back?.SceneObject.SetActive(!value);
+            ShowGlow();
         }
     }
 
     private bool _opened = true;
+
+    // The rim round the card: the face's own colour (its rarity, or its resource's) while the face shows; a card lying
+    // face down has the back's rim, the same for every card, so nothing of the face shows through before it is turned.
+    private Color _faceGlow = UiUtils.GetBorderEvolColor(0);
+
+    private void SetGlow(Color face)
+    {
+        _faceGlow = face;
+        ShowGlow();
+    }
+
+    private void ShowGlow() => _rarityGlow?.Color = _opened ? _faceGlow : BackGlowColor;
+
+    /// <summary>The rim round a card lying face down: the back's own, whatever lies under it.</summary>
+    public static readonly Color BackGlowColor = new(0.16f, 0.18f, 0.3f, 1f);
 
     public string TitleText => _title is { } t && t.SceneObject.ActiveSelf ? t.Text : "";
 
@@ -370,13 +386,13 @@ public sealed class SmallCardView : Behaviour
         }
         if (card.Kind == CardInstanceKind.Resource)
         {
-            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(0);
+            SetGlow(UiUtils.GetBorderEvolColor(0));
         }
         else
         {
             _largeCardImage?.SceneObject.SetActive(CurrentMode != Mode.RandomShop);
             _cardImage?.SceneObject.SetActive(CurrentMode == Mode.RandomShop);
-            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card));
+            SetGlow(UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card)));
         }
         _shardMask?.SetActive(card.IsShard);
     }
@@ -484,7 +500,7 @@ public sealed class SmallCardView : Behaviour
     {
         _activeTexture = picture;
         Color own = ResourceColor(iconKey);
-        _rarityGlow?.Color = Color.Lerp(own, Color.Black, 0.3f);
+        SetGlow(Color.Lerp(own, Color.Black, 0.3f));
         if (_resourceField is { } field)
         {
             field.SceneObject.SetActive(true);
@@ -538,7 +554,7 @@ public sealed class SmallCardView : Behaviour
             if (sprite.Color != Color.White) sprite.Color = DesaturatedColor;
             sprite.MarkAsChanged();
         }
-        if (withGlow && _rarityGlow is not null) _rarityGlow.Color = DesaturatedColor;
+        if (withGlow) SetGlow(DesaturatedColor);
     }
 
     private bool IsUnderChance(Transform t)
