@@ -36,13 +36,43 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
+        // for the run and removed after it, so the player's own data stays as it was.
+        string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
+        try
+        {
+            return Run(options, galleryData);
+        }
+        finally
+        {
+            if (galleryData != null) RemoveFolder(galleryData);
+        }
+    }
+
+    // Removes a run's own folder; one that cannot be removed is one error line (it is a temporary folder).
+    private static void RemoveFolder(string folder)
+    {
+        // The data folder's lock is let go first.
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The gallery's data folder {folder} could not be removed: {e.Message}");
+        }
+    }
+
+    private static int Run(DesktopOptions options, string? galleryData)
+    {
         // A measured start marks the program's steps from here on.
         StartupTimer? startupTimer = options.StartupTime ? new StartupTimer(Console.Out) : null;
         // The console shows errors, one line each (their traces are in the log file); the
         // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
         EngineLog.OutputOneLine = !options.Verbose;
-        if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
+        if ((galleryData ?? options.DataDir) is { } dataDir) Application.SetPersistentDataPath(Path.GetFullPath(dataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
         bool game = options.Scene == null && options.SceneFile == null;
@@ -247,6 +277,12 @@ public static class Program
         }
         // A measured start that reached nothing the player can act on is a failed run.
         if (startupTimer is { Failed: true } && code == 0) return 6;
+        // So is a gallery that did not reach every screen (or did not come to its end).
+        if (gallery is { Report.Passed: false } && code == 0)
+        {
+            if (!gallery.Report.Finished) Console.Error.WriteLine("The gallery stopped before its last screen");
+            return Gallery.FailedExitCode;
+        }
         return code;
     }
 
