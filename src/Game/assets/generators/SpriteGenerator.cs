@@ -717,8 +717,10 @@ public static class SpriteGenerator
         }
         else
         {
+            // Two letters of the mode's word: the replayable and the raid points start alike.
             CountLetterFallback(name);
-            c.TextCentred(GlyphOf(modeKey[(modeKey.IndexOf(':') + 1)..]), middle, middle - 18, 40, Color.White, 60);
+            string word = modeKey[(modeKey.IndexOf(':') + 1)..];
+            c.TextCentred(char.ToUpperInvariant(word[0]) + word[1..2], middle, middle - 14, 34, Color.White, 64);
         }
         return new UISpriteData(name, c.Finish());
     }
