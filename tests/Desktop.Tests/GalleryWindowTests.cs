@@ -36,7 +36,11 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
         var before = Checksums(player);
 
         string gallery = Path.Combine(Dir, "gallery-own");
-        var result = WindowRunner.RunOnDefaultDataFolder(Dir, 1280, 720, new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg, ["TMPDIR"] = temp },
+        // The icon collections stay where this run's set-up has them (by default under the user's data home, which the run's differs from).
+        string icons = Environment.GetEnvironmentVariable(Korv.IconCollection.PathVariable) is { Length: > 0 } set ? set
+            : Korv.IconCollection.DefaultInstallFolder(Environment.GetEnvironmentVariable);
+        var result = WindowRunner.RunOnDefaultDataFolder(Dir, 1280, 720,
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg, ["TMPDIR"] = temp, [Korv.IconCollection.PathVariable] = icons },
             "--gallery", gallery, "--gallery-only", "dialogs");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string[] layout = File.ReadAllLines(Path.Combine(gallery, "layout.txt"));
