@@ -70,6 +70,9 @@ public sealed class DesktopOptions
     /// <summary>The gallery's sections to open (<c>--gallery-only</c>, see <see cref="Desktop.Gallery.Sections"/>); null for all of them.</summary>
     public IReadOnlyList<string>? GalleryOnly { get; private set; }
 
+    /// <summary>The language the run shows its texts in (a name the text manager offers), the stored one left as it is; null for the stored one.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
     public bool DevVideos { get; private set; }
 
@@ -186,6 +189,9 @@ public sealed class DesktopOptions
           --gallery-only LIST   with --gallery: open only these of its sections, separated by
                                 commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
                                 opens is always the first screen
+          --language LANG       show the texts in LANG for this run (ar or Arabic, en or English, ...;
+                                the languages whose texts ship); the language stored in the
+                                preferences stays as it is, unless one is picked in the game
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
@@ -307,6 +313,13 @@ public sealed class DesktopOptions
                         o.GalleryOnly = sections;
                         break;
                     }
+                case "--language":
+                    {
+                        string name = Next();
+                        o.Language = Korv.TextManager.FindLanguage(name)
+                            ?? throw new ArgumentException($"--language needs a language such as ar or Arabic, got '{name}'");
+                        break;
+                    }
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
                 case "--dev-console": o.DevConsole = true; break;
@@ -376,6 +389,7 @@ public sealed class DesktopOptions
         if (o.CollectionActions != null && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.Infocard != null))
             throw new ArgumentException("--collection-actions opens the collection over the map; leave out --scene, --scene-file, --battle and --infocard");
         if (o.InfocardEffect != null && o.Infocard == null) throw new ArgumentException("--infocard-effect needs --infocard");
+        if (o.Language != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--language sets the game's texts; leave out --scene and --scene-file");
         if (o.GalleryOnly != null && o.Gallery == null) throw new ArgumentException("--gallery-only needs --gallery");
         if (o.Gallery != null)
         {

@@ -36,6 +36,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Language is { } language && !Korv.TextManager.ShippedLanguages.Contains(language, StringComparer.Ordinal))
+        {
+            Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
+            return 2;
+        }
         // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
         // for the run and removed after it, so the player's own data stays as it was.
         string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
@@ -194,6 +199,16 @@ public static class Program
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
+        }
+        if (options.Language is { } runLanguage)
+        {
+            // The run's language is in place before the game's first text is looked up.
+            Action<World> built = setup;
+            setup = world =>
+            {
+                Korv.TextManager.UseLanguageForRun(runLanguage);
+                built(world);
+            };
         }
         if (options.DevCheats)
         {

@@ -39,10 +39,14 @@ try
 {
     started = await ReferenceServer.StartAsync(options);
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
 {
-    // The database cannot be opened, or the port cannot be listened on: one line, no trace.
-    Console.Error.WriteLine("The server cannot start: " + e.Message.ReplaceLineEndings(" "));
+    // The database cannot be opened, or the address cannot be listened on (a port in use, an
+    // address this machine does not have): one line, no trace.
+    string why = e is System.Net.Sockets.SocketException
+        ? $"it cannot listen on {options.BindAddress}:{options.Port} ({e.Message})"
+        : e.Message;
+    Console.Error.WriteLine("The server cannot start: " + why.ReplaceLineEndings(" "));
     foreach (var registration in signals) registration.Dispose();
     return 1;
 }

@@ -174,6 +174,7 @@ public sealed partial class ReferenceServer
     /// player with the report as kept here; a repeated report gets the stored result again and no
     /// second message. Another player's report under the same id is that player's own. A report
     /// that unpacks to more elements than <see cref="MaxReportElements"/> is refused (a validation error).
+    /// The game's rules see a report once: a repeated one is answered from the store before them.
     /// </summary>
     private Answer SessionEnd(WireCall call)
     {
@@ -181,6 +182,22 @@ public sealed partial class ReferenceServer
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
+        // A report sent again (its first answer lost on the way) is looked up before the rules see
+        // it: it gets the stored answer and none of their effects a second time. Two copies that
+        // arrive at once are taken one after the other.
+        lock (_sessionEndLocks[player % (uint)_sessionEndLocks.Length])
+        {
+            if (Store.FindSessionEnd(player, report.SessionUid) is { } stored)
+                return new Answer(ResponseCode.OK, stored);
+            return RecordSessionEnd(call, report, player);
+        }
+    }
+
+    // Per-player locks of the session ends, striped so that their number stays fixed.
+    private readonly object[] _sessionEndLocks = [.. Enumerable.Range(0, 64).Select(_ => new object())];
+
+    private Answer RecordSessionEnd(WireCall call, ReportHead report, uint player)
+    {
         byte[] body = _options.GameRules?.SessionEndResult(player, call.Arguments[0]) ?? Zovev.Serialize(new OpaqueRecord(), true);
         var result = Zovev.Deserialize<OpaqueRecord>(body);
         report.Deck.Clear();
@@ -189,7 +206,7 @@ public sealed partial class ReferenceServer
             MessageType = ServiceNotice.ConfirmGameSession,
             GameSessionConfirmation = new SessionConfirmation { StrippedReport = report, ServerResult = result },
         };
-        var outcome = Store.RecordSessionEnd(player, report.SessionUid, body, ordinal =>
+        var outcome = Store.RecordSessionEnd(player, report.SessionUid!, body, ordinal =>
             Zovev.Serialize(new MessageContainer { OrdinalNumber = ordinal, ServiceMessage = confirmation }, true));
         return new Answer(ResponseCode.OK, outcome.Result);
     }

@@ -208,6 +208,9 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         Action<string> log = options.Log ?? (line => Console.Error.WriteLine(line));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ErrorLineLoggerProvider(log));
+        // A host that fails to start throws to whoever started it, who tells it once; the host's own
+        // line about it would say it a second time.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         // Whoever runs the server decides when it stops (the server program on its signals, the game at quit).
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.UseKestrel(k =>

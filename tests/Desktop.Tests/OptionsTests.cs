@@ -74,11 +74,25 @@ public class OptionsTests
     [InlineData(new[] { "--bench-dump", "frames.tsv" }, "--bench-dump writes the frames --bench-frames measures")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
+    [InlineData(new[] { "--language", "xx" }, "--language needs a language such as ar or Arabic, got 'xx'")]
+    [InlineData(new[] { "--language", "ar", "--scene", "demo" }, "--language sets the game's texts; leave out --scene")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    // The run's language by its name or its abbreviation, in any case; the gallery takes it too.
+    [Fact]
+    public void TheLanguageIsNamedOrAbbreviated()
+    {
+        Assert.Null(DesktopOptions.Parse([]).Language);
+        Assert.Equal("Arabic", DesktopOptions.Parse(["--language", "ar"]).Language);
+        Assert.Equal("Arabic", DesktopOptions.Parse(["--language", "Arabic"]).Language);
+        Assert.Equal("English", DesktopOptions.Parse(["--language", "EN"]).Language);
+        Assert.Equal("Arabic", DesktopOptions.Parse(["--gallery", "shots", "--language", "arabic"]).Language);
+        Assert.Contains("--language LANG", DesktopOptions.Usage);
     }
 
     [Fact]

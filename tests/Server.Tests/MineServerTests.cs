@@ -261,6 +261,57 @@ public sealed class MineServerTests
         Assert.NotEqual(LeagueMineState.WaitingInfo, state.MineState);
     }
 
+    /// <summary>
+    /// A report sent again under its session id (its first answer lost on the way) gets the first
+    /// answer back and reaches none of the rules' effects: the league win raises the mine level once
+    /// and leaves one pair of messages, and the captured mine is the one the first answer gave.
+    /// </summary>
+    [Fact]
+    public async Task A_report_sent_again_under_its_session_id_gets_the_first_answer_and_none_of_the_effects_again()
+    {
+        await using ClientKit kit = await StartAsync("league-twice-device");
+        uint me = kit.Client.PlayerId;
+        var kept = new MiningLeagueGroup
+        {
+            Id = "sent-twice", PointName = League, League = Korv.League.Bronze2, MapSeed = 7,
+            RunEndTime = kit.Profile.CurrentTime.AddHours(5),
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = me, MineLevel = 41 }],
+        };
+        SessionEndReport league = LeagueReport(kept, SessionResult.Win);
+        SessionEndServerResult? first = null, second = null;
+        kit.Client.ProcessSessionEndAsync(league, (_, r) => first = r);
+        kit.Until(() => first is not null && LeagueMessages(kit).Count == 2, "the win confirmed");
+        kit.Client.ProcessSessionEndAsync(Zovev.CloneObject(league), (_, r) => second = r);
+        kit.Until(() => second is not null, "the second answer");
+
+        List<LeagueUpdateMessage> messages = LeagueMessages(kit);
+        Assert.Equal([LeagueMessageType.UpdateLeagueMineGroup, LeagueMessageType.ConfirmLeagueSession], messages.Select(m => m.MessageType));
+        Assert.Equal(42, messages[0].UpdatedLeagueMineGroup!.GroupLeaderboard.Single().MineLevel);
+        Assert.Equal(Zovev.Serialize(first!, true), Zovev.Serialize(second!, true));
+
+        // A league battle after it raises from 42, not from a level the repeat raised again.
+        SessionEndServerResult? next = null;
+        kit.Client.ProcessSessionEndAsync(LeagueReport(kept, SessionResult.Win), (_, r) => next = r);
+        kit.Until(() => next is not null && LeagueMessages(kit).Count == 4, "the next win confirmed");
+        Assert.Equal(43, LeagueMessages(kit)[2].UpdatedLeagueMineGroup!.GroupLeaderboard.Single().MineLevel);
+
+        // A won attack on a mine sent twice: the mine the first answer made the player's, once.
+        var bot = new Mine { Id = "bot", OwnerId = 0, MapLevel = new MapLevel(), CaptureReward = 48, ResourceStorage = new MineResourceStorage(kit.Profile.CurrentTime.AddHours(-4), PlayerResourceType.Lumen(), 30) };
+        var attack = new SessionEndReport
+        {
+            SessionUid = Guid.NewGuid().ToString("N"), PointName = Mine, Mode = SessionMode.PvpAttack, Result = SessionResult.Win,
+            MinePointData = new PvPMinePointData { PointName = Mine, OpponentMine = bot },
+        };
+        SessionEndServerResult? captured = null, again = null;
+        kit.Client.ProcessSessionEndAsync(attack, (_, r) => captured = r);
+        kit.Until(() => captured is not null, "the capture");
+        kit.Client.ProcessSessionEndAsync(Zovev.CloneObject(attack), (_, r) => again = r);
+        kit.Until(() => again is not null, "the repeated capture");
+        Assert.Equal(captured!.MinePointData!.Id, again!.MinePointData!.Id);
+        Assert.Equal(captured.MinePointData.OwnMine!.Id, again.MinePointData.OwnMine!.Id);
+        Assert.Equal(4, LeagueMessages(kit).Count);
+    }
+
     [Fact]
     public async Task A_won_league_battle_of_a_group_the_server_does_not_hold_is_taken_over_with_a_seed_and_a_stranger_group_is_not_raised()
     {

@@ -109,6 +109,47 @@ public partial class ServerKillTests
         Assert.Contains("The start-up data " + missing + " cannot be read", await error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// An address the server cannot listen on (one this machine does not have, or a port another
+    /// program holds) is told in one line, without a trace, and the server exits with 1.
+    /// </summary>
+    [Theory]
+    [InlineData("an address this machine does not have")]
+    [InlineData("a port in use")]
+    public async Task An_address_the_server_cannot_listen_on_is_told_in_one_line_and_the_server_exits_with_1(string what)
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-bad-bind-").FullName;
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        string[] args;
+        if (what == "a port in use")
+        {
+            holder.Start();
+            args = ["--bind", "127.0.0.1", "--port", ((IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        }
+        else args = ["--bind", "192.0.2.7", "--port", "0"]; // TEST-NET-1: documentation only, never a local address
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ServerDll(), "--db", Path.Combine(folder, "server.db") }.Concat(args)) psi.ArgumentList.Add(a);
+            using var process = Process.Start(psi)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            // A server that started anyway would run on: it is stopped rather than waited for.
+            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            string[] lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(1, process.ExitCode);
+            string line = Assert.Single(lines);
+            Assert.StartsWith("The server cannot start: ", line);
+            Assert.DoesNotContain("   at ", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("Listening", await output);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("a folder in its place")]
     [InlineData("a file that is no database")]

@@ -146,6 +146,12 @@ public static class ArabicShaper
     }
 
     /// <summary>
+    /// A text as it is drawn: shaped and in display order (<see cref="Shape"/>), unless it already
+    /// is in display form. Text without right-to-left letters comes back as it is.
+    /// </summary>
+    public static string ForDisplay(string? text) => IsShaped(text) ? text! : Shape(text);
+
+    /// <summary>
     /// Shapes and reorders every line of a logical-order text for left-to-right drawing.
     /// Line breaks (LF, CR or CR LF) stay where they are; each line is reordered on its own.
     /// </summary>

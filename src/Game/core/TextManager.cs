@@ -101,6 +101,7 @@ public static partial class TextManager
         s_texts.Clear();
         s_externalLocalization.Clear();
         _loaded = false;
+        s_runLanguage = null;
     }
 
     // ---- current language ----
@@ -110,6 +111,7 @@ public static partial class TextManager
     /// whose folder cannot be read at all (not a folder name, or a language the game does not
     /// offer and has no files for) is refused with an error and the previous language stays.
     /// An offered language without texts falls back to English (see <see cref="Load"/>).
+    /// A language chosen so replaces the run's own (<see cref="UseLanguageForRun"/>).
     /// </summary>
     public static string Language
     {
@@ -121,19 +123,58 @@ public static partial class TextManager
                 Log.Error(LogChannels.Localization, "Localization for language {0} was not loaded.", value);
                 return;
             }
+            string? previousRun = s_runLanguage;
             string previous = GetLanguage();
+            s_runLanguage = null;
             SetLanguage(value);
             if (!Load())
             {
-                SetLanguage(previous);
+                s_runLanguage = previousRun;
+                if (previousRun is null) SetLanguage(previous);
                 Load();
             }
         }
     }
 
-    /// <summary>The stored language, or English when none is stored. Read from the preferences at every call.</summary>
+    // The language of this run alone, read in place of the stored one; null for the stored one.
+    private static string? s_runLanguage;
+
+    /// <summary>Whether the run shows a language of its own (<see cref="UseLanguageForRun"/>) rather than the stored one.</summary>
+    public static bool HasRunLanguage => s_runLanguage is not null;
+
+    /// <summary>
+    /// Shows the texts in a language for this run alone (a start-up option): the stored language is
+    /// left as it is and comes back at the next start, unless the player picks one meanwhile. The
+    /// language must be one whose texts ship (<see cref="ShippedLanguages"/>); false, with nothing
+    /// changed, for any other.
+    /// </summary>
+    public static bool UseLanguageForRun(string language)
+    {
+        if (!ShippedLanguages.Contains(language, StringComparer.Ordinal))
+            return false;
+        s_runLanguage = language;
+        if (_loaded) Load();
+        return true;
+    }
+
+    /// <summary>
+    /// The offered language a name or abbreviation stands for ("Arabic", "arabic", "ar", "AR"), or
+    /// null for none.
+    /// </summary>
+    public static string? FindLanguage(string nameOrAbbreviation)
+    {
+        foreach (string language in AvailableLanguages)
+        {
+            if (string.Equals(language, nameOrAbbreviation, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(LanguageAbbreviation[language], nameOrAbbreviation, StringComparison.OrdinalIgnoreCase))
+                return language;
+        }
+        return null;
+    }
+
+    /// <summary>The run's language when it has one, else the stored language, or English when none is stored. Read from the preferences at every call.</summary>
     public static string GetLanguage() =>
-        Preferences.HasKey(LanguagePreferenceKey) ? Preferences.GetString(LanguagePreferenceKey, DEFAULT_LANGUAGE) : DEFAULT_LANGUAGE;
+        s_runLanguage ?? (Preferences.HasKey(LanguagePreferenceKey) ? Preferences.GetString(LanguagePreferenceKey, DEFAULT_LANGUAGE) : DEFAULT_LANGUAGE);
 
     /// <summary>Stores the language name; loads nothing.</summary>
     public static void SetLanguage(string language) => Preferences.SetString(LanguagePreferenceKey, language);
@@ -177,7 +218,8 @@ public static partial class TextManager
         {
             Log.Warning(LogChannels.Localization, "No texts for language {0}; {1} is used instead.", language, DEFAULT_LANGUAGE);
             language = DEFAULT_LANGUAGE;
-            SetLanguage(language);
+            if (s_runLanguage is not null) s_runLanguage = language;
+            else SetLanguage(language);
             files = ListTextResources(RESOURCE_PATH + language, language);
         }
         if (files is null)

@@ -430,10 +430,10 @@ public partial class Core
         Log.Info(LogChannels.Client, "push data: not_implemented_yet {0} night {1}", TextManager.Language, Options.IsNotificationAtNightEnabled);
     }
 
-    /// <summary>Picks the game language from the system's unless the player chose one.</summary>
+    /// <summary>Picks the game language from the system's unless the player chose one or the run shows a language of its own.</summary>
     public static void SetGameLanguage()
     {
-        if (Application.IsEditor || Preferences.HasKey(LanguagePrefKey)) return;
+        if (Application.IsEditor || Preferences.HasKey(LanguagePrefKey) || TextManager.HasRunLanguage) return;
         TextManager.Language = GetSystemLanguage();
     }
 

@@ -271,7 +271,7 @@ public sealed partial class PremiumShop
             FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, PremiumShopTransactionState.Failed);
             return;
         }
-        purchase.Transaction = CreateTransaction(purchase.Item, purchase.Source);
+        purchase.Transaction = CreateTransaction(purchase.Item, purchase.Source, purchase.Origin);
         _store.Purchase(product, Title(purchase.Item), result =>
             OnCompletedPurchase(productId, result.State, result.Receipt, result.TransactionId));
     }
@@ -286,9 +286,14 @@ public sealed partial class PremiumShop
     public void OnCompletedPurchase(string itemId, PremiumShopTransactionState state, string? receipt = null, string? transactionId = null)
     {
         ArgumentNullException.ThrowIfNull(itemId);
-        PremiumShopTransaction? transaction = Profile.Data.PremiumShopTransactions.FirstOrDefault(t => t.ProductId == itemId
-            && (t.State == PremiumShopTransactionState.New || (t.State == PremiumShopTransactionState.Deferred && state != PremiumShopTransactionState.Deferred)));
+        bool Open(PremiumShopTransaction t) => t.ProductId == itemId
+            && (t.State == PremiumShopTransactionState.New || (t.State == PremiumShopTransactionState.Deferred && state != PremiumShopTransactionState.Deferred));
         Purchase? current = _current is { } open && open.Item.ProductId == itemId ? open : null;
+        // The purchase under way takes its own transaction; an older one of the product left open
+        // (a payment the store has not settled yet) must not take its answer.
+        PremiumShopTransaction? transaction = current?.Transaction is { } own && Open(own) && Profile.Data.PremiumShopTransactions.Contains(own)
+            ? own
+            : Profile.Data.PremiumShopTransactions.FirstOrDefault(Open);
         if (transaction?.Item is not { } item)
         {
             Log.Error(LogChannels.Purchases, "Cannot complete purchase, item with id {0} wasn't found in items in transactions.", itemId);
@@ -308,7 +313,8 @@ public sealed partial class PremiumShop
         transaction.TransactionId = transactionId;
         Purchase purchase = current is not null && (current.Transaction is null || ReferenceEquals(current.Transaction, transaction))
             ? current
-            : new Purchase(item, transaction.Source, null, CurrencyAction.Purchase, null);
+            : new Purchase(item, transaction.Source, null, CurrencyAction.Purchase,
+                transaction.OfferId is { } offerId ? new OfferOrigin(offerId, transaction.TimeOffer) : null);
         Step(purchase, () => FinishPurchase(transaction, purchase, state));
     }
 
@@ -331,7 +337,7 @@ public sealed partial class PremiumShop
     private void Confirmed(Purchase purchase)
     {
         PremiumShopItem item = purchase.Item;
-        purchase.Transaction = CreateTransaction(item, purchase.Source);
+        purchase.Transaction = CreateTransaction(item, purchase.Source, purchase.Origin);
         int price = item.GetPriceWithDiscount();
         int balance = Resources.SafeGetResource(item.Currency);
         if (price > balance)
@@ -349,7 +355,9 @@ public sealed partial class PremiumShop
     }
 
     /// <summary>A new transaction of the item, kept in the profile and committed at once.</summary>
-    public PremiumShopTransaction CreateTransaction(PremiumShopItem item, PurchaseSource source)
+    public PremiumShopTransaction CreateTransaction(PremiumShopItem item, PurchaseSource source) => CreateTransaction(item, source, null);
+
+    private PremiumShopTransaction CreateTransaction(PremiumShopItem item, PurchaseSource source, OfferOrigin? origin)
     {
         ArgumentNullException.ThrowIfNull(item);
         DateTime now = _common.CurrentTime;
@@ -363,6 +371,8 @@ public sealed partial class PremiumShop
             State = PremiumShopTransactionState.New,
             Source = source,
             FailureReason = -1,
+            OfferId = origin?.OfferId,
+            TimeOffer = origin?.Time ?? false,
         };
         Profile.Data.PremiumShopTransactions.Add(transaction);
         _requests?.Commit();
@@ -523,13 +533,15 @@ public sealed partial class PremiumShop
     /// <summary>
     /// At start: an in-game transaction left unsettled by an interrupted run is closed as failed,
     /// every settled one is cleared, and only the latest <see cref="KeptClearedTransactions"/> settled ones are kept.
+    /// A real-money one left New or Deferred stays: the store may still complete its payment, and
+    /// the completion it hands over then settles it.
     /// </summary>
     public void ClearOldTransaction()
     {
         List<PremiumShopTransaction> transactions = Profile.Data.PremiumShopTransactions;
         foreach (PremiumShopTransaction transaction in transactions)
         {
-            if (!PremiumShopTransaction.IsFinal(transaction.State) && string.IsNullOrEmpty(transaction.Receipt))
+            if (!PremiumShopTransaction.IsFinal(transaction.State) && string.IsNullOrEmpty(transaction.Receipt) && transaction.Item is not { ForReal: true })
             {
                 Log.Warning(LogChannels.Purchases, "An unsettled purchase of {0} from an earlier run is closed as failed", transaction.ProductId);
                 transaction.State = PremiumShopTransactionState.Failed;

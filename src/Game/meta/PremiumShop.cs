@@ -49,6 +49,9 @@ public sealed partial class PremiumShop
         profile.ContextOfferManager.Catalogue = this;
         profile.TimeOfferManager.Catalogue = this;
         ClearOldTransaction();
+        // Payments the store settles later (deferred ones, or one completed after the last run quit)
+        // complete their kept transactions as the purchase's own answer would.
+        _store?.ListenForCompletions((productId, result) => OnCompletedPurchase(productId, result.State, result.Receipt, result.TransactionId));
     }
 
     /// <summary>Offers enter the catalogue whatever their product (development only; off).</summary>

@@ -26,6 +26,14 @@ public interface IStore
 
     /// <summary>Buys the product; <paramref name="onDone"/> runs once with the outcome (possibly later, after the store's own dialog).</summary>
     void Purchase(StoreProduct product, string title, Action<StorePurchaseResult> onDone);
+
+    /// <summary>
+    /// Hands over the payments the store settles outside a purchase's answer: one it answered as
+    /// Deferred and completes later, or one completed after the game quit, which the store delivers
+    /// once the catalogue listens at the next start. Each comes with its product id. A store that
+    /// settles every payment in its answer has none.
+    /// </summary>
+    void ListenForCompletions(Action<string, StorePurchaseResult> onCompleted) { }
 }
 
 /// <summary>

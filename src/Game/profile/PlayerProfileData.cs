@@ -96,8 +96,6 @@ public sealed class PlayerProfileData
     [Zovev.Member(43)] public DateTime LastBossExpCalculationUtc;
     [Zovev.Member(44)] public string? LastMission;
     [Zovev.Member(45)] public string? MaxAvailableStoryMission;
-    /// <summary>The shop's transactions of this run; the record keeps no member for them, so they are not saved.</summary>
-    public List<PremiumShopTransaction> PremiumShopTransactions = [];
     [Zovev.Member(47)] public bool SpeedUp;
     [Zovev.Member(48)] public MapLevelParameters RaidLevelParameters = new();
     [Zovev.Member(49)] public Dictionary<string, float> LevelPrefabsWeight = new(StringComparer.Ordinal);
@@ -169,6 +167,14 @@ public sealed class PlayerProfileData
 
     /// <summary>Finished battles' reports not yet taken by the server, oldest first (<see cref="PlayerProfile.KeptSessionReports"/>).</summary>
     [Zovev.Member(112)] public List<KeptSessionReport> KeptSessionReports = [];
+
+    /// <summary>
+    /// The shop's transactions, saved and committed with the profile, so that a real-money payment
+    /// the store completes after the game quit finds its transaction (and its offer) at the next
+    /// start. Kept under an id of its own: the record's id 46 is no member, and bytes that carry it
+    /// still read.
+    /// </summary>
+    [Zovev.Member(120)] public List<PremiumShopTransaction> PremiumShopTransactions = [];
 
     /// <summary>The six point containers in the order they are initialised, packed and unpacked.</summary>
     public IEnumerable<IPointsStateContainer> PointsContainers()

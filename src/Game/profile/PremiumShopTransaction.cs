@@ -31,6 +31,15 @@ public sealed class PremiumShopTransaction
     /// <summary>-1 when there is none.</summary>
     [Zovev.Member(10)] public int FailureReason = -1;
 
+    /// <summary>
+    /// The offer the item was bought from (null for a plain catalogue item), kept so that a payment
+    /// the store completes later, in this run or the next, counts on that offer.
+    /// </summary>
+    [Zovev.Member(11)] public string? OfferId;
+
+    /// <summary>Whether <see cref="OfferId"/> names a time offer rather than a personal one.</summary>
+    [Zovev.Member(12)] public bool TimeOffer;
+
     /// <summary>A transaction with only its source, not kept in the profile.</summary>
     public static PremiumShopTransaction Temp(PurchaseSource source) => new() { Source = source };
 

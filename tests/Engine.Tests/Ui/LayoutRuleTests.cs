@@ -144,6 +144,27 @@ public class LabelTests
         Assert.Equal("one", l.ProcessedText);
     }
 
+    // A text whose display order differs from its reading order is wrapped and cut in reading order; each printed line
+    // is then turned into display order on its own (here: backwards), so the lines follow each other as they are read.
+    [Fact]
+    public void A_text_in_reading_order_wraps_before_each_line_is_put_in_display_order()
+    {
+        using var ui = new UiScene();
+        static string Backwards(string line) => new(line.Reverse().ToArray());
+        var l = Label(ui, "", (int)TextWidth("three") + 2, 10, LabelOverflow.ResizeHeight);
+        l.AssignText("one two three", Backwards);
+        Assert.Equal("eno\nowt\neerht", l.ProcessedText);
+        Assert.Equal("eerht owt eno", l.Text);
+        Assert.Equal(120, l.Height);
+
+        l.Overflow = LabelOverflow.ClampContent;
+        l.SetDimensions(l.Width, 85);
+        Assert.Equal("eno\nowt", l.ProcessedText);
+        // A text written as it is shows as written again.
+        l.AssignText("one two three");
+        Assert.Equal("one\ntwo", l.ProcessedText);
+    }
+
     [Fact]
     public void Resizing_labels_take_the_size_of_their_text()
     {

@@ -185,6 +185,22 @@ public sealed class GeneratedContentTests : IDisposable
         Assert.NotEqual((Color32)UiUtils.GetBackgroundRarityColor(rarity), picture.GetPixel32(picture.Width / 2, (int)(picture.Height * 0.58f)));
     }
 
+    // A name drawn into a card's picture is shaped as a label shapes it: joined letters in display order, so the face
+    // reads as the label under it does, never letter by letter backwards.
+    [Fact]
+    public void A_card_faces_name_is_drawn_shaped_as_a_label_shows_it()
+    {
+        const string title = "آلة الفوضى (لامعة)";
+        string shown = ArabicShaper.Shape(title);
+        Assert.NotEqual(title, shown);
+        Texture2D Face(string name) => CardImageGenerator.Draw("tooth_tower_large", "tooth_tower", CardImageGenerator.CardKind.Tower, true, 2, name);
+        byte[] fromText = Face(title).RawData.ToArray();
+        Assert.Equal(Face(shown).RawData.ToArray(), fromText);
+        // The name is drawn at all: a face without it differs.
+        Assert.NotEqual(Face(" ").RawData.ToArray(), fromText);
+        Assert.Equal(ArtCanvas.MeasureText(shown, 20), ArtCanvas.MeasureText(title, 20));
+    }
+
     // The pictures loot cards of currencies name (the chest's cells and the infocard): each a coin in
     // the colour of the icon its counter shows on the map, never the placeholder.
     [Theory]

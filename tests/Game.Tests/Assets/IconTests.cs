@@ -134,13 +134,11 @@ public sealed class IconTests : IDisposable
         AssertDrawnAlike(IconRasterizer.RasterizeThroughDocument(body, 512, 512, 128, 4), IconRasterizer.Rasterize(body, 512, 512, 128, 4), "fixture");
     }
 
-    [Fact]
+    [IconCollectionFact]
     public void Every_silhouette_of_the_table_is_filled_as_its_document_draws_it()
     {
         Resources.ContentRoot = Repository.Content;
-        // Where the collection is installed (the set-up installs it).
-        if (IconCollection.Find() is not { } file) return;
-        IconCollection set = IconCollection.Load(file);
+        IconCollection set = IconCollection.Load(IconCollection.Find()!);
         foreach (string icon in IconTable.Entries.Values.Select(e => e.Icon).Where(i => !IconCollection.IsColour(i) && set.Contains(i)).Distinct())
         {
             string body = set.BodyOf(icon)!;
@@ -493,18 +491,37 @@ public sealed class IconTests : IDisposable
     {
         Resources.ContentRoot = Repository.Content;
         Assert.NotEmpty(IconTable.Entries);
-        // Every icon the table names is in the collection, where the collection is installed.
-        string? file = IconCollection.Find();
-        IconCollection? set = file is null ? null : IconCollection.Load(file);
-        string? colourFile = IconCollection.FindColour();
-        Assert.True(file is null || colourFile is not null, $"{IconCollection.ColourPackageName} is not installed beside the game-icons: .ci/install-deps installs both");
-        var colourNames = IconTable.Entries.Values.Where(e => IconCollection.IsColour(e.Icon)).Select(e => e.Icon[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
-        Dictionary<string, string> colours = colourFile is null ? [] : IconCollection.ReadSelected(File.ReadAllBytes(colourFile), colourNames, colourFile, out _, out _);
-        Func<string, bool>? has = set is null ? null
-            : icon => IconCollection.IsColour(icon) ? colours.ContainsKey(icon[IconCollection.ColourPrefix.Length..]) : set.Contains(icon);
-        List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), has);
+        List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), null);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(IconTable.Get("card:frost_tower"), IconTable.ForCard("frost_tower_foil"));
+    }
+
+    [IconCollectionFact]
+    public void Every_icon_the_table_names_is_in_the_installed_collections()
+    {
+        Resources.ContentRoot = Repository.Content;
+        string file = IconCollection.Find()!;
+        IconCollection set = IconCollection.Load(file);
+        string? colourFile = IconCollection.FindColour();
+        Assert.True(colourFile is not null, $"{IconCollection.ColourPackageName} is not installed beside the game-icons: .ci/install-deps installs both");
+        var colourNames = IconTable.Entries.Values.Where(e => IconCollection.IsColour(e.Icon)).Select(e => e.Icon[IconCollection.ColourPrefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        Dictionary<string, string> colours = IconCollection.ReadSelected(File.ReadAllBytes(colourFile!), colourNames, colourFile, out _, out _);
+        Func<string, bool> has = icon => IconCollection.IsColour(icon) ? colours.ContainsKey(icon[IconCollection.ColourPrefix.Length..]) : set.Contains(icon);
+        List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), has);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
+
+/// <summary>
+/// A test that needs the installed icon collection (which the set-up installs): where it is missing
+/// the test is reported as skipped with the reason, rather than passing without having looked.
+/// </summary>
+public sealed class IconCollectionFactAttribute : FactAttribute
+{
+    public IconCollectionFactAttribute()
+    {
+        if (IconCollection.Find() is null)
+            Skip = $"the icon collection {IconCollection.PackageName} is not installed (.ci/install-deps installs it)";
     }
 }
 

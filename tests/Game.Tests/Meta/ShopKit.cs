@@ -103,10 +103,10 @@ public sealed class ShopFixture : IDisposable
     private readonly IDisposable _offers = SettingsStorage.KeepOfferSettingsForTests();
     private readonly OfferConfig _offerConfig = ConstantData.OfferConfig;
 
-    public ShopFixture(int level = 5, IStatisticProvider? statistics = null, IStore? store = null, FakeDialogs? dialogs = null)
+    public ShopFixture(int level = 5, IStatisticProvider? statistics = null, IStore? store = null, FakeDialogs? dialogs = null, IPreferenceStore? preferences = null)
     {
         Dialogs = dialogs ?? new FakeDialogs();
-        Profile = ProfileKit.New(statistics: statistics);
+        Profile = ProfileKit.New(store: preferences, statistics: statistics);
         Profile.Data.Level = level;
         Profile.SetChangeListener(Listener);
         Shop = new PremiumShop(Profile, Routines, Client, Requests, Dialogs, store) { FrameSeconds = () => 1f };

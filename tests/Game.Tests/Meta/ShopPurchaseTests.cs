@@ -323,9 +323,13 @@ public sealed class ShopPurchaseTests : IDisposable
         for (int i = 0; i < 25; i++)
             list.Add(new PremiumShopTransaction { ProductId = "old" + i, State = PremiumShopTransactionState.Successful });
         list.Add(new PremiumShopTransaction { ProductId = "stale", State = PremiumShopTransactionState.New, Item = Item("stale", ResourceTypes.Premium, 7) });
+        // A real-money payment the store has not settled yet stays open for its completion.
+        var paying = new PremiumShopItem { ProductId = "paying", ForReal = true, Price = 199 };
+        list.Add(new PremiumShopTransaction { ProductId = "paying", State = PremiumShopTransactionState.Deferred, Item = paying });
         _f.Shop.ClearOldTransaction();
-        Assert.Equal(20, list.Count);
-        PremiumShopTransaction stale = list[^1];
+        Assert.Equal(21, list.Count);
+        Assert.Equal((PremiumShopTransactionState.Deferred, paying), (list[^1].State, list[^1].Item));
+        PremiumShopTransaction stale = list[^2];
         Assert.Equal(("stale", PremiumShopTransactionState.Failed, (PremiumShopItem?)null, 7), (stale.ProductId, stale.State, stale.Item, stale.Price));
         Assert.Equal("old6", list[0].ProductId);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using Game.Tests.Profile;
 using OstrelLog;
 
 namespace Game.Tests.Meta;
@@ -196,6 +197,124 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(PremiumShopTransactionState.Successful, result!.Value.Item2);
         Assert.NotEmpty(result.Value.Item1!);
         Assert.Equal(PremiumShopTransactionState.Successful, Assert.Single(f.Profile.Data.PremiumShopTransactions).State);
+    }
+
+    /// <summary>
+    /// A store that answers every payment as Deferred and completes it later: in this run when the
+    /// test settles it, or, as a store keeps its unfinished payments, handed to the next run's
+    /// catalogue once it listens (each delivery repeated, as a store may repeat itself).
+    /// </summary>
+    private sealed class DeferringStore(StoreProduct product, List<string>? completedEarlier = null) : IStore
+    {
+        private Action<string, StorePurchaseResult>? _listener;
+
+        /// <summary>The payments answered as Deferred and not yet completed.</summary>
+        public List<string> Pending { get; } = [];
+
+        public IReadOnlyCollection<StoreProduct> Products => [product];
+
+        public StoreProduct? GetProduct(string? productId) => productId == product.ProductId ? product : null;
+
+        public void Purchase(StoreProduct bought, string title, Action<StorePurchaseResult> onDone)
+        {
+            Pending.Add(bought.ProductId);
+            onDone(new StorePurchaseResult(PremiumShopTransactionState.Deferred));
+        }
+
+        public void ListenForCompletions(Action<string, StorePurchaseResult> onCompleted)
+        {
+            _listener = onCompleted;
+            foreach (string id in completedEarlier ?? [])
+                for (int i = 0; i < 2; i++)
+                    onCompleted(id, new StorePurchaseResult(PremiumShopTransactionState.Successful, "late-1", "receipt:late-1"));
+        }
+
+        public void Settle()
+        {
+            foreach (string id in Pending.ToList())
+            {
+                Pending.Remove(id);
+                _listener!(id, new StorePurchaseResult(PremiumShopTransactionState.Successful, "deferred-1", "receipt:deferred-1"));
+            }
+        }
+    }
+
+    /// <summary>A one-purchase personal offer for real money, active in the fixture's catalogue.</summary>
+    private static (ShopFixture Fixture, string Product) OneTimeRealMoneyOffer(IStore store, IPreferenceStore preferences, out string offerId)
+    {
+        offerId = "Box001";
+        string product = ShopFixture.ProductOf(offerId);
+        var f = new ShopFixture(store: store, preferences: preferences);
+        ContextOfferManager offers = f.Profile.ContextOfferManager;
+        offers.SetConfig([ShopFixture.Record(offerId, OfferTrigger.ReachPlayerLevel, intParam: 6, buyCount: 1)]);
+        f.Catalogue([offerId]);
+        offers.ProcessLevelUp(6);
+        offers.AddOfferToActive(offers.ReadyForActivationOffer);
+        Assert.True(f.Shop.ShopItemEnabled(offerId));
+        return (f, product);
+    }
+
+    // The letters waiting in the mailbox (a late payment's loot comes by mail).
+    private static int ShopLetters(PlayerProfile profile) => profile.UIMessages.Count();
+
+    [Fact]
+    public void A_deferred_payment_of_a_one_purchase_offer_completed_later_sells_the_offer_out()
+    {
+        string product = ShopFixture.ProductOf("Box001");
+        var store = new DeferringStore(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+        var (f, _) = OneTimeRealMoneyOffer(store, new InMemoryPreferenceStore(), out string offerId);
+        using (f)
+        {
+            PremiumShopTransactionState? state = null;
+            f.Shop.PurchaseItem(f.Shop.GetItem(offerId)!, PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+            Assert.Equal(PremiumShopTransactionState.Deferred, state);
+            Assert.Equal(0, Assert.Single(f.Profile.ContextOfferManager.ActiveOffers).BoughtCount);
+
+            store.Settle();
+
+            Assert.Empty(f.Profile.ContextOfferManager.ActiveOffers);
+            Assert.False(f.Shop.ShopItemEnabled(offerId));
+            Assert.True(ShopLetters(f.Profile) > 0, "the late payment's loot came by mail");
+            Assert.Equal(PremiumShopTransactionState.Successful, Assert.Single(f.Profile.Data.PremiumShopTransactions).State);
+        }
+    }
+
+    [Fact]
+    public void A_payment_the_store_completes_after_the_game_quit_is_granted_once_at_the_next_start_and_counts_on_its_offer()
+    {
+        string product = ShopFixture.ProductOf("Box001");
+        var preferences = new InMemoryPreferenceStore();
+        var store = new DeferringStore(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+        var (f, _) = OneTimeRealMoneyOffer(store, preferences, out string offerId);
+        using (f)
+        {
+            f.Shop.PurchaseItem(f.Shop.GetItem(offerId)!, PurchaseSource.Shop, null, CurrencyAction.Unknown);
+            f.Profile.SaveLocal();
+
+            // The game quits; the store completes the payment meanwhile and hands it over at the next start.
+            PlayerProfile loaded = ProfileKit.Bare(preferences);
+            Assert.True(loaded.LoadLocal());
+            Assert.Contains(loaded.ContextOfferManager.ActiveOffers, o => o.OfferId == offerId);
+            int letters = ShopLetters(loaded);
+            var next = new PremiumShop(loaded, new SteppedRoutines(), new FakeShopClient(), null, null,
+                new DeferringStore(new StoreProduct(product, "$4.99", 4.99m, "USD"), [.. store.Pending]));
+
+            Assert.True(ShopLetters(loaded) > letters, "the payment was granted");
+            int granted = ShopLetters(loaded);
+            PremiumShopTransaction settled = Assert.Single(loaded.Data.PremiumShopTransactions);
+            Assert.Equal(PremiumShopTransactionState.Successful, settled.State);
+            // The one purchase of the offer is made: it is no longer on sale.
+            Assert.DoesNotContain(loaded.ContextOfferManager.ActiveOffers, o => o.OfferId == offerId);
+
+            // A later start, the store repeating nothing new, grants nothing again.
+            loaded.SaveLocal();
+            PlayerProfile again = ProfileKit.Bare(preferences);
+            Assert.True(again.LoadLocal());
+            _ = new PremiumShop(again, new SteppedRoutines(), new FakeShopClient(), null, null,
+                new DeferringStore(new StoreProduct(product, "$4.99", 4.99m, "USD"), [.. store.Pending]));
+            Assert.Equal(granted, ShopLetters(again));
+            GC.KeepAlive(next);
+        }
     }
 
     /// <summary>A store whose every purchase completes twice, as a store may repeat its answer.</summary>

@@ -68,6 +68,41 @@ public class TextManagerTests
         Assert.Equal(new[] { "only_a", "title" }, TextManager.GetAllKeyValues("A_Menu").Select(kv => kv.Key).Order());
     }
 
+    // A start-up option shows the texts in a language for the run alone: the stored choice stays for the next start,
+    // a language whose texts do not ship is refused, and a language the player picks meanwhile replaces it and is stored.
+    [Fact]
+    public void A_language_for_the_run_is_shown_without_being_stored_until_the_player_picks_one()
+    {
+        using var f = new TextsFixture()
+            .File("English", "Main", "#hello=Hello")
+            .File("French", "Main", "#hello=Bonjour")
+            .File("Arabic", "Main", "#hello=مرحبا");
+        TextManager.Language = "French";
+        Assert.Equal("Bonjour", TextManager.GetText("hello"));
+
+        Assert.True(TextManager.UseLanguageForRun("Arabic"));
+        Assert.Equal(("Arabic", "مرحبا"), (TextManager.Language, TextManager.GetText("hello")));
+        Assert.Equal("French", Preferences.GetString(TextManager.LanguagePreferenceKey, ""));
+        Assert.False(TextManager.UseLanguageForRun("German"));
+        Assert.Equal("Arabic", TextManager.Language);
+
+        TextManager.Language = "English";
+        Assert.Equal(("English", "Hello", false), (TextManager.Language, TextManager.GetText("hello"), TextManager.HasRunLanguage));
+        Assert.Equal("English", Preferences.GetString(TextManager.LanguagePreferenceKey, ""));
+    }
+
+    [Theory]
+    [InlineData("ar", "Arabic")]
+    [InlineData("AR", "Arabic")]
+    [InlineData("arabic", "Arabic")]
+    [InlineData("en", "English")]
+    [InlineData("Japanese", "Japanese")]
+    [InlineData("jp", "Japanese")]
+    [InlineData("xx", null)]
+    [InlineData("", null)]
+    public void A_language_is_found_by_its_name_or_abbreviation(string given, string? language) =>
+        Assert.Equal(language, TextManager.FindLanguage(given));
+
     [Fact]
     public void A_duplicate_within_one_file_keeps_the_first_text()
     {

@@ -136,6 +136,46 @@ public class ArabicLabelTextTests
         Assert.Equal("[b]" + name, picker.Text);
     }
 
+    // Letters and blanks alone: a right-to-left line in display order is its reading order backwards.
+    private static string Backwards(string line) => new(line.Reverse().ToArray());
+
+    // A paragraph that wraps reads top to bottom from its start: each line holds the next words in reading order,
+    // and a text cut to fit keeps its start.
+    [Theory]
+    [InlineData(LabelOverflow.ResizeHeight, 0)]
+    [InlineData(LabelOverflow.ShrinkContent, 60)]
+    [InlineData(LabelOverflow.ClampContent, 60)]
+    public void A_wrapped_paragraph_keeps_its_lines_in_reading_order(LabelOverflow overflow, int height)
+    {
+        const string sentence = "النسخة اللامعة من آلة الفوضى صواعقها أقوى بكثير وترعب الأعداء أكثر من أي برج آخر";
+        using var ui = Arabic();
+        var label = ui.Label("description");
+        label.FontSize = 24;
+        label.Overflow = overflow;
+        label.SetDimensions(260, height);
+        label.Text = sentence;
+
+        string[] lines = label.ProcessedText.Split('\n');
+        Assert.True(lines.Length >= 2, $"the paragraph did not wrap: {label.ProcessedText}");
+        string read = string.Join(" ", lines.Select(Backwards));
+        string shaped = ArabicShaper.ShapeLetters(sentence);
+        if (overflow != LabelOverflow.ClampContent)
+        {
+            Assert.False(label.IsCut);
+            Assert.Equal(shaped, read);
+        }
+        else
+        {
+            // What does not fit is the end: the lines kept are the sentence's start (a cut one ending in the ellipsis).
+            string kept = read.TrimEnd('\u2026', '.').TrimEnd();
+            Assert.True(kept.Length < shaped.Length, "the box holds the whole paragraph; make it smaller");
+            Assert.StartsWith(kept, shaped, StringComparison.Ordinal);
+        }
+        Assert.StartsWith(ArabicShaper.ShapeLetters("النسخة اللامعة"), Backwards(lines[0]), StringComparison.Ordinal);
+        // Shown as one line, the text is the whole sentence in display order.
+        Assert.Equal(ArabicShaper.Shape(sentence), label.Text);
+    }
+
     [Fact]
     public void A_resized_collider_follows_the_new_text()
     {

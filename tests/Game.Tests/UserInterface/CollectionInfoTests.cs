@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 using static Game.Tests.UserInterface.CardSelectionFixture;
@@ -36,6 +37,24 @@ public sealed class CollectionInfoTests : IDisposable
     private static CollectionTab Tab => Window.GetTab(CollectionWindow.TabKind.Tower);
 
     private static List<ICardInstance> Order() => [.. Tab.CreatedCardsSortedExcludiongShards().Select(c => c.CardInstance!)];
+
+    // The level's value stands after its caption in every language, however wide the caption: Arabic's is far wider
+    // than English's, and the value must not be drawn over it.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void The_level_value_stands_after_its_caption(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = language;
+        _fx.Own(AshTower);
+        CollectionInfoView view = Browse().ActiveView!;
+        UILabel title = view._levelTitle!, value = view._levelLabel!;
+        Assert.NotEqual("", title.Text);
+        Assert.NotEqual("", value.Text);
+        float titleRight = title.WorldCorners[2].X, valueLeft = value.WorldCorners[0].X;
+        Assert.True(valueLeft > titleRight, $"the value '{value.Text}' starts at {valueLeft}, inside its caption '{title.Text}' ending at {titleRight}");
+    }
 
     [Fact]
     public void The_swipe_pages_one_screen_width_with_a_short_preswipe_and_puts_the_side_views_there()

@@ -263,6 +263,42 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._hudOfferTimeLabel));
     }
 
+    // The languages page says a tap changes every text at once: the texts the HUD writes itself (the level's caption,
+    // the boost's and the season's state, the timers) are written again in the new language, with no restart.
+    [Fact]
+    public void A_switch_of_language_writes_every_text_of_the_hud_again_in_it()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        var left = new TimeSpan(4, 8, 0, 0);
+        _hud.SetLvl(12);
+        _hud.UpdateBoostStatus(false, TimeSpan.Zero);
+        _hud.UpdateSeasonStatus(false, TimeSpan.Zero);
+        _hud.UpdateBattlePassStatus(true, left);
+        _hud.UpdateHudOfferTimer(left);
+        PlayerProfileButtonView badge = _hud.profileButtonView!;
+        Assert.Equal("Lv 12", badge.LevelText);
+        Assert.Equal("No boost", badge.BoostText);
+
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext());
+        Ui.Require<WindowController>().ProfileAndOptionsWindow!.ApplyLanguage("Arabic");
+        // The window hides the player's badge; closing it shows the badge again.
+        Ui.CloseWindow();
+        _fx.Step(2);
+        Assert.True(badge.SceneObject.ActiveInHierarchy);
+
+        Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.PlayerLevelAbr)) + " 12", badge.LevelText);
+        Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.BoostButtonInactive)), badge.BoostText);
+        Assert.Equal(ArabicShaper.Shape(TextManager.GetText(MapUiController.SeasonStatusNone)), Text(_hud._seasonStatusText));
+        string time = ArabicShaper.Shape(TextManager.LocalizeTimeSpan(left));
+        Assert.Equal(time, Text(_hud._battlePassLabel));
+        Assert.Equal(time, Text(_hud._hudOfferTimeLabel));
+        // No text the HUD shows is left in English (the player's name is the player's own).
+        var english = _hud.SceneObject.GetComponentsInChildren<UILabel>(false)
+            .Where(l => l.IsActiveAndEnabled && !ReferenceEquals(l, badge.playerNameText) && l.Text.Any(char.IsAsciiLetter))
+            .Select(l => l.Transform.GetPath() + ": " + l.Text).ToList();
+        Assert.True(english.Count == 0, "English left on the HUD:\n" + string.Join("\n", english));
+    }
+
     [Theory]
     [InlineData(100, 105, "+5")]
     [InlineData(100, 90, "-10")]

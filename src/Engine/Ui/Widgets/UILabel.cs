@@ -32,6 +32,10 @@ public class UILabel : UIWidget
 {
     private UIFont? _font;
     private string _text = "";
+    // A right-to-left text in reading order, which the label wraps before it turns each line into display order; null
+    // for a text that is shown as it is written.
+    private string? _readingOrder;
+    private Func<string, string>? _lineToDisplay;
     private int _fontSize = 20;
     private FontStyle _fontStyle;
     private TextAlignment _alignment;
@@ -108,9 +112,37 @@ public class UILabel : UIWidget
     /// <summary>Writes the shown text directly, marks the label changed and lays it out again.</summary>
     public void AssignText(string value)
     {
+        _readingOrder = null;
+        _lineToDisplay = null;
         _text = value ?? "";
         MarkAsChanged();
         ProcessText();
+    }
+
+    /// <summary>
+    /// Writes a text whose display order differs from its reading order (right-to-left text): the label wraps and
+    /// cuts the text in reading order and turns each printed line into display order with
+    /// <paramref name="lineToDisplay"/>, so that the lines follow each other top to bottom as they are read.
+    /// <see cref="Text"/> is the text in display order, line by line.
+    /// </summary>
+    public void AssignText(string readingOrder, Func<string, string> lineToDisplay)
+    {
+        ArgumentNullException.ThrowIfNull(lineToDisplay);
+        _readingOrder = readingOrder ?? "";
+        _lineToDisplay = lineToDisplay;
+        _text = ToDisplay(_readingOrder);
+        MarkAsChanged();
+        ProcessText();
+    }
+
+    // Every line (between line breaks) of a reading-order text in display order.
+    private string ToDisplay(string text)
+    {
+        if (_lineToDisplay is not { } toDisplay || text.Length == 0) return text;
+        if (text.IndexOf('\n') < 0) return toDisplay(text);
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = toDisplay(lines[i]);
+        return string.Join('\n', lines);
     }
 
     public int FontSize
@@ -250,7 +282,7 @@ public class UILabel : UIWidget
     /// <summary>Wraps and measures the text for the label's rectangle and overflow (resizing the label when it resizes).</summary>
     public void ProcessText()
     {
-        string text = _text;
+        string text = _readingOrder ?? _text;
         int size = _fontSize;
         string wrapped;
         _cut = false;
@@ -299,7 +331,7 @@ public class UILabel : UIWidget
                 break;
         }
         _finalSize = size;
-        _processed = wrapped;
+        _processed = ToDisplay(wrapped);
         _printedSize = TextLayout.Measure(Settings(size, 0, 0), wrapped);
         if (_overflow == LabelOverflow.ResizeFreely)
             SetDimensions((int)MathF.Ceiling(_printedSize.X), (int)MathF.Ceiling(_printedSize.Y));

@@ -447,19 +447,24 @@ public sealed class ArtCanvas
         }
     }
 
-    /// <summary>The width in pixels of a text at a pixel height.</summary>
+    /// <summary>The width in pixels of a text at a pixel height, as <see cref="TextCentred"/> draws it (shaped, for Arabic).</summary>
     public static float MeasureText(string text, float size)
     {
         if (Font is not { } font) return 0f;
+        text = ArabicShaper.ForDisplay(text);
         float scale = font.ScaleForPixelHeight(size), w = 0f;
         foreach (char ch in text) w += font.GetMetrics(ch).Advance * scale;
         return w;
     }
 
-    /// <summary>Draws a line of text with its baseline at y, centred on cx; a text wider than maxWidth is scaled down to fit.</summary>
+    /// <summary>
+    /// Draws a line of text with its baseline at y, centred on cx; a text wider than maxWidth is scaled down to fit.
+    /// Right-to-left text is shaped and put in display order as a label's is.
+    /// </summary>
     public void TextCentred(string text, float cx, float baseline, float size, Color c, float maxWidth = float.MaxValue)
     {
         if (Font is not { } font || text.Length == 0) return;
+        text = ArabicShaper.ForDisplay(text);
         float w = MeasureText(text, size);
         if (w > maxWidth && w > 0f)
         {

@@ -265,6 +265,9 @@ public sealed partial class CollectionInfoView
         return view;
     }
 
+    /// <summary>Where the level's value stands after the left edge of the texts, unless its caption is wider.</summary>
+    private const float LevelValueOffset = 70f;
+
     private static UILabel Label(SceneObject parent, string name, int size, Color color, float x, float y, int depth = 5)
     {
         UILabel label = UiTemplates.AddLabel(parent, name, "", size, color, depth, x, y);
@@ -402,7 +405,7 @@ public sealed partial class CollectionInfoView
         _fuseRoot = _infoObj.AddChild("Fuse");
         SceneObject level = _fuseRoot.AddChild("Level");
         _levelTitle = Label(level, "Title", 30, DimColor, TextLeft, 322);
-        _levelLabel = Label(level, "Value", 30, TextColor, TextLeft + 70, 322);
+        _levelLabel = Label(level, "Value", 30, TextColor, TextLeft + LevelValueOffset, 322);
         UISprite levelHit = UiTemplates.AddSprite(level, "Hit", new Color(0, 0, 0, 0), 200, 36, 3, TextLeft + 100, 322);
         levelHit.SceneObject.Name = "Level";
         Explained(levelHit.SceneObject);
@@ -734,6 +737,7 @@ public sealed partial class CollectionInfoView
         {
             if (_levelLabel is not null) _levelLabel.Text = card.Kind == CardInstanceKind.Rune ? m[InfocardCountData.RuneInCollectionCount].ToString(CultureInfo.InvariantCulture) : "";
             if (_levelTitle is not null) _levelTitle.Text = "";
+            PlaceLevelValue();
             return;
         }
         int level = m[InfocardCountData.FuseLevel];
@@ -752,6 +756,19 @@ public sealed partial class CollectionInfoView
             _fuseProgressLabel.Text = m.CardRole == CardRole.FuseEnchant ? "" : FuseExpFraction(m[InfocardFloatData.FuseExp], card.BaseRarity, m[InfocardCountData.MaxFuseLevel]);
         }
         if (_levelTitle is not null) _levelTitle.Text = TextManager.GetText(Keys.LevelTitle);
+        PlaceLevelValue();
+    }
+
+    /// <summary>The space between the level's caption and its value.</summary>
+    private const float LevelValueGap = 12f;
+
+    // The level's value stands after its caption, however wide the caption is in the language shown.
+    private void PlaceLevelValue()
+    {
+        if (_levelLabel is null || _levelTitle is null) return;
+        float x = TextLeft + Math.Max(LevelValueOffset, _levelTitle.Width + LevelValueGap);
+        var at = _levelLabel.Transform.LocalPosition;
+        if (at.X != x) _levelLabel.Transform.LocalPosition = at with { X = x };
     }
 
     /// <summary>

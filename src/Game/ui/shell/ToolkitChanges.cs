@@ -36,7 +36,9 @@ public static class ToolkitChanges
 /// <summary>
 /// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (with
 /// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again;
-/// text that already is in display form is never shaped a second time.
+/// text that already is in display form is never shaped a second time. The letters are joined in
+/// reading order and the label wraps them so, turning each line into display order on its own: a
+/// paragraph's lines follow each other as they are read.
 /// A label that opts out, and every label in another language, sets its text as the toolkit does.
 /// </summary>
 public sealed class ArabicLabelTextSetter : ILabelTextSetter
@@ -63,8 +65,10 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
             label.mOriginArabicText = value;
             // Text that is already in display form (the languages' own names are stored so) is
             // shown as it is: shaping it again would reverse it a second time.
+            // Other text is shaped in reading order and wrapped so; each line is then put in display order.
             string plain = TextMarkup.Strip(value);
-            label.AssignText(ArabicShaper.IsShaped(plain) ? plain : ArabicShaper.Shape(plain));
+            if (ArabicShaper.IsShaped(plain)) label.AssignText(plain);
+            else label.AssignText(ArabicShaper.ShapeLetters(plain), ArabicShaper.ToVisualOrder);
         }
         else if (value != label.Text)
         {

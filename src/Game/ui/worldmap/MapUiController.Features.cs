@@ -237,7 +237,28 @@ public sealed partial class MapUiController
     // ----- timers -----
 
     /// <summary>The HUD offer's time left.</summary>
-    public void UpdateHudOfferTimer(TimeSpan remaining) => _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+    public void UpdateHudOfferTimer(TimeSpan remaining)
+    {
+        _hudOfferRemaining = remaining;
+        _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+    }
+
+    // The states the timers were last written for, to write them again in another language.
+    private TimeSpan? _hudOfferRemaining;
+    private (bool Active, TimeSpan Remaining) _season;
+    private (bool Active, TimeSpan Remaining)? _battlePass;
+
+    /// <summary>
+    /// A switch of language: the texts the HUD writes itself (the timers, the season's state; the player badge writes
+    /// its own) are written again in it; the captions that name a text key follow on their own.
+    /// </summary>
+    public void OnLocalize()
+    {
+        if (_hudOfferRemaining is { } offer) UpdateHudOfferTimer(offer);
+        UpdateRollEventTimer();
+        _seasonStatusText?.Text = _season.Active ? TextManager.LocalizeTimeSpan(_season.Remaining) : TextManager.ParseAndFormat(SeasonStatusNone);
+        if (_battlePass is { } pass) UpdateBattlePassStatus(pass.Active, pass.Remaining);
+    }
 
     /// <summary>The active roll event's time left on the events button, and the zone event's on its area button, while they show.</summary>
     public void UpdateRollEventTimer()
@@ -253,12 +274,14 @@ public sealed partial class MapUiController
     public void UpdateSeasonStatus(bool active, TimeSpan remaining)
     {
         if (_seasonTimerObj is not { ActiveSelf: true }) return;
+        _season = (active, remaining);
         _seasonStatusText?.Text = active ? TextManager.LocalizeTimeSpan(remaining) : TextManager.ParseAndFormat(SeasonStatusNone);
     }
 
     /// <summary>The battle pass's time left over the daily button, while a pass runs.</summary>
     public void UpdateBattlePassStatus(bool active, TimeSpan remaining)
     {
+        _battlePass = (active, remaining);
         _battlePassLabelContainer?.SetActive(active);
         if (active) _battlePassLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
     }

@@ -11,7 +11,7 @@ namespace Korv.UserInterface;
 /// (<see cref="PopUpMenu"/>), shows its parts at once or with their entry animations, raises the
 /// top info panel above windows and hands over to and from a battle. It holds no game state.
 /// </summary>
-public sealed partial class MapUiController : UIController
+public sealed partial class MapUiController : UIController, ILocalizeHandler
 {
     /// <summary>The parts of the HUD that can be shown. Bit 0 (<see cref="None"/>) is read by no part.</summary>
     [Flags]

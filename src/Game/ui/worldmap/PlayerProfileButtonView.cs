@@ -6,9 +6,10 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The player's badge in the map HUD: name, level, experience bar and the state of the player-wide
-/// boost, with the anchors above which the HUD floats its gain labels.
+/// boost, with the anchors above which the HUD floats its gain labels. Its captions follow a switch of
+/// language at once: the level's and the boost's are written again in the new language.
 /// </summary>
-public sealed class PlayerProfileButtonView : Behaviour
+public sealed class PlayerProfileButtonView : Behaviour, ILocalizeHandler
 {
     public const string PlayerLevelAbrMax = "player_level_abr_max";
     public const string PlayerLevelAbr = "player_level_abr";
@@ -40,6 +41,20 @@ public sealed class PlayerProfileButtonView : Behaviour
     public Color nameOriginalColor = Color.White;
     public Color nameBoostColor = new(1f, 0.9f, 0.45f, 1f);
 
+    // What the captions were last written for, to write them again in another language.
+    private int? _level;
+    private (bool Active, TimeSpan Remaining)? _boost;
+
+    /// <summary>A switch of language: the level's caption and the boost's state are written again in it.</summary>
+    public void OnLocalize()
+    {
+        if (_level is { } level) SetLevel(level);
+        if (_boost is { } boost) SetBoostStatus(boost.Active, boost.Remaining);
+    }
+
+    // Hidden while the language was switched, the badge writes its captions again as it shows.
+    protected override void OnEnable() => OnLocalize();
+
     public string NameText => playerNameText?.Text ?? "";
 
     public string LevelText => (levelCaptionText?.Text ?? "") + " " + (levelValueText?.Text ?? "");
@@ -59,6 +74,7 @@ public sealed class PlayerProfileButtonView : Behaviour
     /// <summary>The level with its caption; from level 90 the maximum-level caption and mark.</summary>
     public void SetLevel(int level)
     {
+        _level = level;
         bool max = level >= MaxLevelFrom;
         levelCaptionText?.Text = TextManager.ParseAndFormat(max ? PlayerLevelAbrMax : PlayerLevelAbr);
         levelValueText?.Text = level.ToString(CultureInfo.InvariantCulture);
@@ -84,6 +100,7 @@ public sealed class PlayerProfileButtonView : Behaviour
     /// <summary>The boost mark and its remaining time, the bar and the name in their boost colours; the plain look otherwise.</summary>
     public void SetBoostStatus(bool active, TimeSpan remaining)
     {
+        _boost = (active, remaining);
         boostObj?.SetActive(active);
         boostIdleObj?.SetActive(!active);
         boostStatusText?.Text = active ? TextManager.LocalizeTimeSpan(remaining) : TextManager.ParseAndFormat(BoostButtonInactive);

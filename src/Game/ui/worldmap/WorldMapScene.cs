@@ -195,7 +195,7 @@ public sealed class WorldMapZone : Behaviour
 }
 
 /// <summary>The unlock icon of a zone's price anchor: clickable once the player may buy the zone, else the level it needs.</summary>
-public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler
+public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler, ILocalizeHandler
 {
     public const string RequiresLevelKey = WorldMapTexts.Keys.ZoneRequiresLevel;
 
@@ -235,8 +235,14 @@ public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler
 
     protected override void OnEnable()
     {
-        if (_label != null) _label.Text = TextManager.ParseAndFormat(RequiresLevelKey, _unlockLevel);
+        OnLocalize();
         _zoom.Follow(UpdateScale);
+    }
+
+    /// <summary>The level the zone needs, in the language shown (again after a switch of language).</summary>
+    public void OnLocalize()
+    {
+        if (_label != null) _label.Text = TextManager.ParseAndFormat(RequiresLevelKey, _unlockLevel);
     }
 
     protected override void OnDisable() => _zoom.Stop(UpdateScale);
