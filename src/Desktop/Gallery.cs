@@ -29,7 +29,7 @@ internal sealed class Gallery : IInputSource
     public const string NotReached = GalleryReport.NotReached;
 
     /// <summary>The exit code of a gallery that did not reach every screen, or did not come to its end.</summary>
-    public const int FailedExitCode = 7;
+    public const int FailedExitCode = 9;
 
     /// <summary>Frames a screen is given after it was asked for, for its opening to play out (a second of game time).</summary>
     public const int SettleFrames = 60;

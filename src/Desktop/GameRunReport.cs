@@ -6,7 +6,10 @@ namespace Desktop;
 /// What an unattended run of the game prints when it quits, for the runs that check a profile
 /// across restarts: the player the server knows it as and the story points the player has
 /// opened or won ("story NAME VISIBILITY COMPLETED"), in map order, and the cards of the collection
-/// ("card UNIQUEID TYPE fuse LEVEL exp EXP uses USES shards SHARDS"), by unique id.
+/// ("card UNIQUEID TYPE fuse LEVEL exp EXP uses USES shards SHARDS"), by unique id; then the Lumen
+/// owned ("lumen N"), each reward letter of the mailbox in its order ("mail TYPE AMOUNT": a card
+/// type and its shards, or a resource kind and its amount), the loot recorded as lost ("lost loot ID
+/// AMOUNT", none when nothing is) and the battle reports still kept for the server ("kept reports N").
 /// </summary>
 internal static class GameRunReport
 {
@@ -24,5 +27,16 @@ internal static class GameRunReport
         {
             output.WriteLine(FormattableString.Invariant($"card {card.UniqueId} {card.CardType?.Id} fuse {card.FuseLevel} exp {card.Upgrades.FuseExp:0.###} uses {card.Upgrades.UseCount} shards {card.ShardsCount}"));
         }
+        output.WriteLine(FormattableString.Invariant($"lumen {profile.Resources?.Lumen ?? 0}"));
+        foreach (StoredUiMessage stored in profile.UIMessages)
+        {
+            if (stored.Container?.Message is not RewardMessage letter) continue;
+            output.WriteLine(letter.CardTypeId is { Length: > 0 } type
+                ? FormattableString.Invariant($"mail {type} {letter.ShardsCount}")
+                : FormattableString.Invariant($"mail {letter.PlayerResource?.Type.Type} {letter.PlayerResource?.Amount ?? 0}"));
+        }
+        PlayerProfileLootData loot = profile.Data.LootData;
+        if (loot.LostLootAmount > 0) output.WriteLine(FormattableString.Invariant($"lost loot {loot.LostLootId} {loot.LostLootAmount}"));
+        output.WriteLine(FormattableString.Invariant($"kept reports {profile.KeptSessionReports.Count}"));
     }
 }

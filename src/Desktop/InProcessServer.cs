@@ -56,7 +56,9 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         Directory.CreateDirectory(folder);
         // The database is opened (at a first start, made) on a thread of its own while the options are made
         // (the bundles packed, the start-up data serialized): the server takes it over once it stands.
-        Task<SqliteServerStore> opening = Task.Factory.StartNew(() => new SqliteServerStore(database, LogQuota.Default),
+        Task<SqliteServerStore> opening = Task.Factory.StartNew(
+            // The game's own database: a damaged one is set aside with one line, and the player comes back from the local save.
+            () => SqliteServerStore.OpenSettingAsideDamaged(database, LogQuota.Default, line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line)),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         ServerOptions options;
         try
@@ -73,7 +75,8 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         options.StartStep = () => Interlocked.Increment(ref _startSteps);
         Rules = (GameServerRules)options.GameRules!;
         // The server's error lines go to the game's log (and its console line), not straight to the console.
-        options.Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
+        // A cause that fails every request (a full disk) is told once.
+        options.Log = ReportOnce;
         // At a first start (the game's bundle folder holds no manifest yet) the bundle check asks for the
         // manifest and the pack soon after the server listens: they are made beside the server's start.
         if (!File.Exists(Path.Combine(Application.PersistentDataPath, Korv.BundlesManager.FolderName, Korv.BundleInfoCollection.FileName)))
@@ -101,6 +104,27 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         _port = _server.Port;
         _faults?.Invoke(_server.Faults);
         return _server.Address;
+    }
+
+    // The error causes told so far (a few: the set starts again once it holds many).
+    private readonly HashSet<string> _toldErrorCauses = new(StringComparer.Ordinal);
+    private const int ToldErrorCausesKept = 64;
+
+    /// <summary>
+    /// The server's error line goes to the game's log, unless its cause (the line without its time)
+    /// was told already: a full disk fails every commit, report and log-in the same way, and that is
+    /// said once, not on every request.
+    /// </summary>
+    internal void ReportOnce(string line)
+    {
+        // The server's lines begin with their time ("yyyy-MM-dd HH:mm:ss "): the rest is the cause.
+        string cause = line.Length > 20 && char.IsAsciiDigit(line[0]) && line[19] == ' ' ? line[20..] : line;
+        lock (_toldErrorCauses)
+        {
+            if (_toldErrorCauses.Count >= ToldErrorCausesKept) _toldErrorCauses.Clear();
+            if (!_toldErrorCauses.Add(cause)) return;
+        }
+        OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line);
     }
 
     // A store opened for a start that goes no further is closed once it stands (a store that failed to open holds nothing).

@@ -81,6 +81,14 @@ public static class Program
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
         bool game = options.Scene == null && options.SceneFile == null;
+        // The game needs its data folder to itself: a second game on it would run its own server on the
+        // same database and log in as the same player, and a folder that takes no writes keeps nothing.
+        // Either ends the run here, before anything is read or started, with one line.
+        if (game && DataFolderRefusal() is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return DataFolderUnavailableExit;
+        }
         // The game's runs compile ahead, on other cores, what the last start of this build compiled.
         if (game) StartupCompileProfile.Begin(Path.Combine(Application.PersistentDataPath, Korv.IconAtlas.CacheFolderName));
         // The device identifier is read (or, at a first start, made and stored) on a pool thread long
@@ -292,6 +300,10 @@ public static class Program
         }
         // A measured start that reached nothing the player can act on is a failed run.
         if (startupTimer is { Failed: true } && code == 0) return 6;
+        // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
+        if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
+        // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
+        if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         // So is a gallery that did not reach every screen (or did not come to its end).
         if (gallery is { Report.Passed: false } && code == 0)
         {
@@ -299,6 +311,45 @@ public static class Program
             return Gallery.FailedExitCode;
         }
         return code;
+    }
+
+    /// <summary>The exit code of a game run whose data folder is held by another game or cannot be written.</summary>
+    public const int DataFolderUnavailableExit = 4;
+
+    /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
+    public const int StartupFailedExit = 7;
+
+    /// <summary>
+    /// The room a start needs on the data folder's disk: the preferences with the local save, the
+    /// server's database and its journal, the log. Below it the game's commits fail on every try.
+    /// </summary>
+    public const long MinimumFreeBytes = 8L << 20;
+
+    /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
+    private static string? DataFolderRefusal()
+    {
+        string folder = Application.PersistentDataPath;
+        return Application.ClaimDataFolder() switch
+        {
+            DataFolderClaim.InUse => $"The data folder {folder} is in use by another running game. Close the other game, or start this one with a data folder of its own (--data-dir).",
+            DataFolderClaim.NotWritable => $"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): the game keeps its player there and cannot start. Free it, or start with a data folder that can be written (--data-dir).",
+            _ => FreeSpaceOf(folder) is { } free && free < MinimumFreeBytes
+                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {MinimumFreeBytes >> 20} MB): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
+                : null,
+        };
+    }
+
+    /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
+    internal static long? FreeSpaceOf(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static int RunSelfTest(string name)

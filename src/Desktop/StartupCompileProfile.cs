@@ -36,8 +36,8 @@ internal static class StartupCompileProfile
         try
         {
             Directory.CreateDirectory(cacheFolder);
-            // A second game on the folder (which runs without saving there) leaves the record to the first.
-            if (!Engine.Application.ClaimDataFolder()) return;
+            // A second game on the folder leaves the record to the first.
+            if (Engine.Application.ClaimDataFolder() != Engine.DataFolderClaim.Owned) return;
             string name = FileName;
             if (!File.Exists(Path.Combine(cacheFolder, name)))
             {

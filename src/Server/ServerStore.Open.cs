@@ -37,7 +37,68 @@ public sealed partial class SqliteServerStore
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
             read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         if (read < head.Length || !head.AsSpan().SequenceEqual(s_sqliteHeader))
-            throw new IOException("it is not a SQLite database");
+            throw new DamagedDatabaseException("it is not a SQLite database");
+    }
+
+    /// <summary>
+    /// Opens the database as the constructor does, but a file that is damaged (no SQLite database at
+    /// all, a header or pages SQLite finds malformed, a quick check that fails) is moved aside with its
+    /// journal files, under a name with the time ("server.db.damaged-yyyyMMdd-HHmmss"), reported on
+    /// <paramref name="report"/> in one line, and a new database is made in its place. For a database
+    /// the program owns alone (the game's own): the players it held are rebuilt from their local saves.
+    /// Every other refusal (a folder, another program's database, no rights) is thrown as the
+    /// constructor throws it.
+    /// </summary>
+    public static SqliteServerStore OpenSettingAsideDamaged(string path, LogQuota? logs, Action<string> report, Func<DateTime>? utcNow = null)
+    {
+        string full = Path.GetFullPath(path);
+        SqliteServerStore? store = null;
+        string? damage;
+        try
+        {
+            store = new SqliteServerStore(full, logs);
+            damage = store.QuickCheck();
+        }
+        catch (IOException e) when (DamageOf(e) is { } found)
+        {
+            damage = found;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            damage = e.Message;
+        }
+        if (damage is null) return store!;
+        store?.Dispose();
+        string aside = $"{full}.damaged-{(utcNow ?? (() => DateTime.UtcNow))().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{aside.Split('~')[0]}~{n}";
+        File.Move(full, aside);
+        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            if (File.Exists(full + suffix)) File.Move(full + suffix, aside + suffix);
+        }
+        report($"The server database {full} is damaged ({damage}): it was moved to {aside} and a new one is made; the player is restored from the local save");
+        return new SqliteServerStore(full, logs);
+    }
+
+    // SQLite's codes for a file that is damaged or no database at all.
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    private static string? DamageOf(IOException e) => e switch
+    {
+        DamagedDatabaseException => e.Message,
+        { InnerException: DamagedDatabaseException inner } => inner.Message,
+        { InnerException: SqliteException inner } when IsDamage(inner) => inner.Message,
+        _ => null,
+    };
+
+    /// <summary>SQLite's quick check of the whole file: null when it passes, else its first finding.</summary>
+    private string? QuickCheck()
+    {
+        using var check = Command("PRAGMA quick_check(1);");
+        string? result = check.ExecuteScalar() as string;
+        return result == "ok" ? null : result ?? "the quick check gave no answer";
     }
 
     /// <summary>
@@ -90,3 +151,6 @@ public sealed partial class SqliteServerStore
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
 }
+
+/// <summary>The database file is damaged: it is no SQLite database, or SQLite finds it malformed.</summary>
+public sealed class DamagedDatabaseException(string message) : IOException(message);

@@ -91,4 +91,29 @@ public class InProcessServerTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_server_error_that_comes_again_with_only_its_time_changed_is_told_once()
+    {
+        var told = new List<string>();
+        var before = OstrelLog.Log.Callback;
+        OstrelLog.Log.Callback = (_, _, line) => told.Add(line);
+        try
+        {
+            var server = new InProcessServer();
+            const string full = "server error: ProfileService/UpdatePlayerProfile failed: SqliteException: SQLite Error 13: 'database or disk is full'.";
+            for (int second = 10; second < 40; second++)
+            {
+                server.ReportOnce($"2026-12-30 16:59:{second} {full}");
+                if (second == 20) server.ReportOnce($"2026-12-30 16:59:{second} server error: AuthService/Auth failed: SqliteException: SQLite Error 13: 'database or disk is full'.");
+            }
+            Assert.Equal(2, told.Count);
+            Assert.Contains(full, told[0], StringComparison.Ordinal);
+            Assert.Contains("AuthService/Auth", told[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            OstrelLog.Log.Callback = before;
+        }
+    }
 }

@@ -131,7 +131,7 @@ public partial class QuitSignalTests
     }
 
     [Fact]
-    public async Task A_second_game_on_the_same_data_folder_is_told_it_runs_without_saving_there()
+    public async Task A_second_game_on_the_same_data_folder_ends_with_one_line_before_it_logs_in()
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals end the first game
         string data = NewDataFolder("korv-second-");
@@ -139,21 +139,57 @@ public partial class QuitSignalTests
         {
             using var first = new GameProcess(data, ["--headless", "--frames", "2000000000", "--verbose"]);
             await first.WaitForLineAsync("Quit signals registered");
-            // The first game's start-up has written the folder's bundles before the second reads them.
             await first.WaitForLineAsync("start-up: done");
 
+            // The second game would run a server of its own on the first's database and log in as its
+            // player: it ends before any of that, with one line and a code that says it did not run.
             using var second = new GameProcess(data, ["--headless", "--frames", "3"]);
-            Assert.Equal(0, await second.WaitForExitAsync());
-            Assert.Contains(second.Lines, l => l.Contains("is in use by another running game", StringComparison.Ordinal));
-            // The game's own report of the player comes first; the summary line closes the output.
-            Assert.StartsWith("headless: ", second.Output[^1]);
+            Assert.Equal(4, await second.WaitForExitAsync());
+            string line = Assert.Single(second.Lines);
+            Assert.Contains("is in use by another running game", line, StringComparison.Ordinal);
+            Assert.Empty(second.Output);
 
+            // The first game was never told it had been started elsewhere.
+            Assert.False(first.Process.HasExited);
+            Assert.DoesNotContain(first.Lines, l => l.Contains("game_running_on_other_device", StringComparison.Ordinal)
+                || l.Contains("started on another device", StringComparison.Ordinal));
             Assert.Equal(0, kill(first.Id, Sigterm));
             Assert.Equal(0, await first.WaitForExitAsync());
         }
         finally
         {
             DeleteFolder(data);
+        }
+    }
+
+    [Fact]
+    public async Task A_failed_headless_start_and_a_data_folder_that_takes_no_writes_end_with_a_failing_code()
+    {
+        string data = NewDataFolder("korv-failed-");
+        string blocked = NewDataFolder("korv-blocked-");
+        try
+        {
+            // The server's database cannot be opened (a folder stands in its place): the start fails.
+            Directory.CreateDirectory(Path.Combine(data, "Server", "server.db"));
+            using (var failed = new GameProcess(data, ["--headless", "--frames", "3"]))
+            {
+                Assert.Equal(7, await failed.WaitForExitAsync());
+                Assert.Contains(failed.Errors, l => l.Contains("server.db cannot be opened", StringComparison.Ordinal));
+            }
+
+            // A data folder that cannot be made (a file stands where its parent should be), as good as a read-only
+            // disk: one line that names it, before anything starts.
+            File.WriteAllText(blocked, "a file");
+            using var refused = new GameProcess(Path.Combine(blocked, "korv"), ["--headless", "--frames", "3"]);
+            Assert.Equal(4, await refused.WaitForExitAsync());
+            string line = Assert.Single(refused.Lines);
+            Assert.Contains("cannot be written", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("in use", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            DeleteFolder(data);
+            File.Delete(blocked);
         }
     }
 

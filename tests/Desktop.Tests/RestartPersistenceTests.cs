@@ -56,6 +56,11 @@ public sealed class RestartPersistenceTests : IDisposable
         Assert.Equal($"story {SecondPoint} Visible 0", Line(second.Output, $"story {SecondPoint} "));
         Assert.DoesNotContain("profile reset", second.Output, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("UseServerProfile", second.Output, StringComparison.Ordinal);
+        // The first run ended in the victory window without a claim: its loot box reaches the mailbox,
+        // opened as the claim would (the first win's tower among its cards), and nothing stays lost.
+        Assert.Contains("mail tooth_tower 0", second.Output.Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.DoesNotContain("lost loot ", second.Output, StringComparison.Ordinal);
+        Assert.Equal("kept reports 0", Line(second.Output, "kept reports "));
 
         // The server knows one player on one device, and its stored profile has the point won.
         Assert.Equal(1, Count("players"));

@@ -126,4 +126,59 @@ public class DatabaseFileTests
             Assert.Equal(2u, again.GetOrCreatePlayer("second-device", "desk", "model").PlayerId);
         Directory.Delete(folder, recursive: true);
     }
+
+    public static TheoryData<string> Damages => new() { "truncated", "header overwritten", "header fields overwritten" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void The_games_own_damaged_database_is_set_aside_in_one_line_and_made_again(string damage)
+    {
+        string folder = NewFolder();
+        string db = Path.Combine(folder, "server.db");
+        using (var store = new SqliteServerStore(db))
+        {
+            // Enough players that the file spans many pages.
+            for (int i = 0; i < 400; i++) store.GetOrCreatePlayer($"device-{i}", new string('n', 200), "model");
+        }
+        byte[] bytes = File.ReadAllBytes(db);
+        byte[] spoilt = damage switch
+        {
+            "truncated" => bytes[..(bytes.Length / 3)],
+            "header overwritten" => [.. new byte[100], .. bytes[100..]],
+            _ => [.. bytes[..16], .. Enumerable.Repeat((byte)0xFF, 84), .. bytes[100..]],
+        };
+        File.WriteAllBytes(db, spoilt);
+        // The standalone server still refuses it (and leaves it as it is): only the game's own is set aside.
+        if (damage != "truncated") Assert.Throws<IOException>(() => new SqliteServerStore(db).Dispose());
+
+        var lines = new List<string>();
+        var at = new DateTime(2026, 12, 30, 16, 50, 0, DateTimeKind.Utc);
+        using (var opened = SqliteServerStore.OpenSettingAsideDamaged(db, null, lines.Add, () => at))
+        {
+            Assert.Equal(new PlayerIdentity(1, 1), opened.GetOrCreatePlayer("device-7", "desk", "model"));
+        }
+        string aside = db + ".damaged-20261230-165000";
+        Assert.Contains("is damaged", Assert.Single(lines));
+        Assert.Contains(aside, lines[0]);
+        Assert.Equal(spoilt, File.ReadAllBytes(aside));
+
+        // The new database opens as any other, with nothing to report.
+        using (var again = SqliteServerStore.OpenSettingAsideDamaged(db, null, lines.Add, () => at))
+            Assert.Equal(new PlayerIdentity(1, 1), again.GetOrCreatePlayer("device-7", "desk", "model"));
+        Assert.Single(lines);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Another_programs_database_is_not_set_aside_even_for_the_games_own_folder()
+    {
+        string folder = NewFolder();
+        string db = Path.Combine(folder, "server.db");
+        Run(db, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('keep me');");
+        var lines = new List<string>();
+        Assert.Throws<IOException>(() => SqliteServerStore.OpenSettingAsideDamaged(db, null, lines.Add).Dispose());
+        Assert.Empty(lines);
+        Assert.Equal(["notes"], Tables(db));
+        Directory.Delete(folder, recursive: true);
+    }
 }

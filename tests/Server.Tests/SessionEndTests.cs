@@ -15,7 +15,12 @@ public class SessionEndTests
     [InlineData(ResponseCode.VersionMismatch, Client.SessionEndProcessingCode.NeedsUpdate)]
     [InlineData(ResponseCode.LowerVersion, Client.SessionEndProcessingCode.NeedsUpdate)]
     [InlineData(ResponseCode.MaintanenceMode, Client.SessionEndProcessingCode.ServerMaintenance)]
-    [InlineData(ResponseCode.Banned, Client.SessionEndProcessingCode.ServerError)]
+    // A report the server will not take however often it goes is refused; a server that failed
+    // (its store full, the request damaged on the way) may take it later.
+    [InlineData(ResponseCode.Banned, Client.SessionEndProcessingCode.Refused)]
+    [InlineData(ResponseCode.ValidationError, Client.SessionEndProcessingCode.Refused)]
+    [InlineData(ResponseCode.ValidationFailed, Client.SessionEndProcessingCode.Refused)]
+    [InlineData(ResponseCode.LogicError, Client.SessionEndProcessingCode.Refused)]
     [InlineData(ResponseCode.DataCorruption, Client.SessionEndProcessingCode.ServerError)]
     [InlineData(ResponseCode.InternalError, Client.SessionEndProcessingCode.ServerError)]
     // A request the request service dropped, or one that timed out, got no answer at all.
@@ -85,7 +90,7 @@ public class SessionEndTests
         var answers = new List<Client.SessionEndProcessingCode>();
         kit.Client.ProcessSessionEndAsync(new SessionEndReport(), (code, _) => answers.Add(code));
         kit.Until(() => answers.Count == 1, "the answer");
-        Assert.Equal(Client.SessionEndProcessingCode.ServerError, answers[0]);
+        Assert.Equal(Client.SessionEndProcessingCode.Refused, answers[0]);
         Assert.Empty(kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0));
     }
 }

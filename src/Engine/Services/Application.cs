@@ -189,33 +189,66 @@ public static class Application
     public const string DataFolderLockName = ".lock";
 
     private static FileStream? _dataFolderLock;
+    private static DataFolderClaim? _dataFolderClaim;
+
+    /// <summary>Why the data folder cannot be written (the system's own words), when <see cref="ClaimDataFolder"/> found it so; else null.</summary>
+    public static string? DataFolderWriteProblem { get; private set; }
 
     /// <summary>
-    /// Claims the persistent data folder for this process for as long as it runs: true when it
-    /// is this process's now (or already was), false when another running game holds it. A
-    /// folder where no lock can be made at all counts as claimed: whoever writes there reports
-    /// the failure.
+    /// Claims the persistent data folder for this process for as long as it runs:
+    /// <see cref="DataFolderClaim.Owned"/> when it is this process's now (or already was),
+    /// <see cref="DataFolderClaim.InUse"/> when another running game holds it, and
+    /// <see cref="DataFolderClaim.NotWritable"/> when nothing can be written there at all (a
+    /// read-only or full disk, no rights): <see cref="DataFolderWriteProblem"/> then says why. The
+    /// answer is kept until the folder changes.
     /// </summary>
-    public static bool ClaimDataFolder()
+    public static DataFolderClaim ClaimDataFolder()
     {
         lock (Gate)
         {
-            if (_dataFolderLock is not null) return true;
-            string path = Path.Combine(PersistentDataPath, DataFolderLockName);
+            if (_dataFolderClaim is { } known && (known != DataFolderClaim.InUse || _dataFolderLock is not null)) return known;
+            string folder = PersistentDataPath;
+            string path = Path.Combine(folder, DataFolderLockName);
             try
             {
                 _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                return true;
-            }
-            catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
-            {
-                // The file is there and locked: another process has the folder.
-                return false;
+                // The lock file of an earlier run opens in a folder that takes no new files all the same.
+                DataFolderWriteProblem = WriteProblem(folder);
+                return (_dataFolderClaim = DataFolderWriteProblem is null ? DataFolderClaim.Owned : DataFolderClaim.NotWritable).Value;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return true;
+                // A lock file that is there but cannot be opened is held by another game only when
+                // the folder itself takes a write: on a read-only disk it cannot be opened either.
+                if (WriteProblem(folder) is { } problem)
+                {
+                    DataFolderWriteProblem = problem;
+                    return (_dataFolderClaim = DataFolderClaim.NotWritable).Value;
+                }
+                if (File.Exists(path) && e is IOException) return (_dataFolderClaim = DataFolderClaim.InUse).Value;
+                DataFolderWriteProblem = e.Message;
+                return (_dataFolderClaim = DataFolderClaim.NotWritable).Value;
             }
+        }
+    }
+
+    /// <summary>The system's reason why no file can be written in the folder, or null when one can.</summary>
+    internal static string? WriteProblem(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-check.{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+                stream.WriteByte(0);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(probe); }
+            catch (Exception cleanUp) when (cleanUp is IOException or UnauthorizedAccessException) { }
+            return e.Message;
         }
     }
 
@@ -223,6 +256,8 @@ public static class Application
     {
         _dataFolderLock?.Dispose();
         _dataFolderLock = null;
+        _dataFolderClaim = null;
+        DataFolderWriteProblem = null;
     }
 
     /// <summary>The per-user data folder: %APPDATA%\korv on Windows, $XDG_DATA_HOME/korv or ~/.local/share/korv elsewhere.</summary>
@@ -343,6 +378,42 @@ public static class Application
     /// for the rest of that work.
     /// </summary>
     public static Task<string> BeginDeviceId() => Task.Run(() => DeviceId);
+
+    /// <summary>
+    /// Puts an identifier this installation had before back in place of the current one (the file
+    /// lost or changed, while the preferences kept the one the saves were made under): it is used
+    /// from now on and written to the identifier file again. False, and nothing changed, for a
+    /// text that is no identifier; a file that cannot be written is reported, and the identifier is
+    /// used for this run all the same.
+    /// </summary>
+    public static bool RestoreDeviceId(string id)
+    {
+        if (!Guid.TryParseExact(id, "N", out var parsed)) return false;
+        id = parsed.ToString("N");
+        string folder = PersistentDataPath;
+        lock (DeviceIdGate)
+        {
+            string path = Path.Combine(folder, DeviceIdFileName);
+            string temp = $"{path}.{Environment.ProcessId}.tmp";
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The device identifier could not be written back to {path}: {e.Message}");
+                try { File.Delete(temp); }
+                catch (Exception cleanUp) when (cleanUp is IOException or UnauthorizedAccessException) { }
+            }
+            _deviceId = new DeviceIdentity(folder, id);
+        }
+        return true;
+    }
 
     // The identifier of the data folder it was read from or stored in.
     private sealed record DeviceIdentity(string Folder, string Id);
@@ -575,4 +646,15 @@ public static class Application
         if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
         return RuntimePlatform.LinuxPlayer;
     }
+}
+
+/// <summary>What <see cref="Application.ClaimDataFolder"/> found.</summary>
+public enum DataFolderClaim
+{
+    /// <summary>This process holds the folder.</summary>
+    Owned,
+    /// <summary>Another running game holds the folder.</summary>
+    InUse,
+    /// <summary>Nothing can be written in the folder.</summary>
+    NotWritable,
 }

@@ -180,6 +180,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private bool _blockedByUnreadableFile;
     // A folder stands where the file should be: nothing is read from or saved to it.
     private bool _pathIsFolder;
+    // Why the last save failed, as reported; the same cause is not reported again until a save works.
+    private string? _saveFailure;
 
     public FilePreferenceStore(string path, PreferenceFileSystem? fileSystem = null, Func<DateTime>? utcNow = null, bool readOnly = false)
     {
@@ -215,16 +217,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         {
             if (!IsDirty) return true;
             if (IsReadOnly) return false;
-            if (_pathIsFolder)
-            {
-                EngineLog.Error($"Preferences not saved: {FilePath} is a folder, not a file");
-                return false;
-            }
+            if (_pathIsFolder) return SaveFailed($"Preferences not saved: {FilePath} is a folder, not a file");
             if (_blockedByUnreadableFile && _fs.Exists(FilePath))
-            {
-                EngineLog.Error($"Preferences not saved: {FilePath} could not be read and is kept as it is");
-                return false;
-            }
+                return SaveFailed($"Preferences not saved: {FilePath} could not be read and is kept as it is");
             byte[] bytes = Encode(Values);
             try
             {
@@ -236,14 +231,27 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
             {
-                EngineLog.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
                 TryDelete(TempPath);
-                return false;
+                return SaveFailed($"Preferences could not be saved to {FilePath}: {e.Message}");
             }
             IsDirty = false;
             _blockedByUnreadableFile = false;
+            if (_saveFailure is not null)
+            {
+                _saveFailure = null;
+                EngineLog.Log($"Preferences are saved to {FilePath} again");
+            }
             return true;
         }
+    }
+
+    // A failed save (the last good file stays as it is) is reported once per cause until a save works:
+    // a full disk fails every save the same way.
+    private bool SaveFailed(string message)
+    {
+        if (message != _saveFailure) EngineLog.Error(message);
+        _saveFailure = message;
+        return false;
     }
 
     /// <summary>The bytes a save would write (benchmarks).</summary>

@@ -61,16 +61,19 @@ public static class Preferences
     }
 
     /// <summary>
-    /// The file store in the persistent data path. When another running game owns that folder,
-    /// the store only reads: this process is told so once and saves nothing there.
+    /// The file store in the persistent data path. When another running game owns that folder, or
+    /// nothing can be written there, the store only reads: this process is told why once and
+    /// saves nothing there.
     /// </summary>
     private static FilePreferenceStore OpenDefaultStore()
     {
         string folder = Application.PersistentDataPath;
-        bool owner = Application.ClaimDataFolder();
-        if (!owner)
+        DataFolderClaim claim = Application.ClaimDataFolder();
+        if (claim == DataFolderClaim.InUse)
             EngineLog.Error($"The data folder {folder} is in use by another running game: this one runs without saving its preferences there. Close the other game, or give this one a data folder of its own.");
-        return new FilePreferenceStore(Path.Combine(folder, FileName), readOnly: !owner);
+        else if (claim == DataFolderClaim.NotWritable)
+            EngineLog.Error($"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): this run saves no preferences there.");
+        return new FilePreferenceStore(Path.Combine(folder, FileName), readOnly: claim != DataFolderClaim.Owned);
     }
 
     /// <summary>Forgets the current store (without saving); the next use opens the default one. A world reset does this.</summary>

@@ -94,7 +94,7 @@ public static partial class Log
             _fullToSendFilesPath = dataPath + ToSendFolderSuffix;
 
             // A second game on the same data folder writes its own file but leaves the other's alone.
-            if (Application.ClaimDataFolder()) RemoveOldLogFiles();
+            if (Application.ClaimDataFolder() == DataFolderClaim.Owned) RemoveOldLogFiles();
             CreateNewLogFile();
             if (!_everInitialized && _earlyRecords is { Length: > 0 })
                 _bufferBuilder.Append(_earlyRecords);

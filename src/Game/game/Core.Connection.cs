@@ -220,11 +220,49 @@ public partial class Core
     {
         Log.Warning(LogChannels.Profile, "Profile conflict resolution");
         var client = _client!;
-        client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        if (client.Conflict != ProfileConflict.ServerProfileUnreadable) client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        // A server profile that does not read, or does not build, asks the player.
+        if (client.Conflict == ProfileConflict.ServerProfileUnreadable)
+        {
+            AskAboutUnreadableServerProfile(client);
+            while (client.Conflict != ProfileConflict.None) yield return null;
+            yield break;
+        }
         client.RequestProfileCommit(0);
         _playerProfile!.FullUpdateUI();
         Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
         while (client.Conflict != ProfileConflict.None) yield return null;
+    }
+
+    /// <summary>The exit code of a game left because the profile the server keeps cannot be read.</summary>
+    public const int UnreadableServerProfileExit = 8;
+
+    /// <summary>
+    /// The code the game asks its process to end with (0: none); set while the game waits on a
+    /// question whose only other way is leaving, so a run that ends there ends as failed.
+    /// </summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>
+    /// The profile the server keeps cannot be read, and no profile of this device can be put over
+    /// it without the player's word: asked once, either this device's profile (a new one when it had
+    /// none) goes in its place, or the game ends with <see cref="UnreadableServerProfileExit"/>.
+    /// </summary>
+    private void AskAboutUnreadableServerProfile(Client client)
+    {
+        ExitCode = UnreadableServerProfileExit;
+        Ui.Require<WaiterScreenController>().Hide();
+        Ui.Require<ModalController>().TryShow(AlertDialog.NewAlert
+            .SetTitle(Texts.WarningTitle)
+            .SetMessage(Texts.ServerProfileUnreadable)
+            .SetPositiveButton(Texts.ServerProfileUnreadableReplace, () =>
+            {
+                Log.Warning(LogChannels.Profile, "The unreadable server profile is replaced by this device's at the player's word");
+                ExitCode = 0;
+                client.ResolveConflict(ProfileConflictResolution.OverwriteServerProfileWithLocal);
+                UpdateConnectionWaiter();
+            })
+            .SetNegativeButton(Texts.ConfirmExit, ExitGame));
     }
 
     /// <summary>The waiter screen with the client's connection status.</summary>
@@ -292,8 +330,18 @@ public partial class Core
     {
         var client = _client;
         if (client is not { State: ClientState.Working } || client.Conflict == ProfileConflict.None) return false;
+        if (client.Conflict == ProfileConflict.ServerProfileUnreadable)
+        {
+            if (ExitCode != UnreadableServerProfileExit) AskAboutUnreadableServerProfile(client);
+            return true;
+        }
         Log.Warning(LogChannels.Profile, "Profile conflict resolution");
         client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        if (client.Conflict == ProfileConflict.ServerProfileUnreadable)
+        {
+            AskAboutUnreadableServerProfile(client);
+            return true;
+        }
         client.RequestProfileCommit(0);
         _playerProfile!.FullUpdateUI();
         Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);

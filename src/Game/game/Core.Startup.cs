@@ -54,6 +54,9 @@ public partial class Core
     /// <summary>The start routine: the long-lived services in their fixed order, the UI, the connection.</summary>
     private IEnumerator StartupRoutine()
     {
+        // Before anything is keyed on the device identifier (the local save is enciphered with it).
+        ReconcileDeviceId(ReadClientSuffix());
+
         // The in-process server starts on a thread of its own while the data loads (not behind the
         // pool's work); the server stage waits for it.
         Task<string>? serverStarting = null;
@@ -206,11 +209,7 @@ public partial class Core
         AppleSignInPlatform.Init();
 
         DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
-        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
-        {
-            Preferences.DeleteKey(LocalSavePrefKey);
-            Preferences.SetString(DeviceIdPrefKey, DeviceId);
-        }
+        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId) Preferences.SetString(DeviceIdPrefKey, DeviceId);
 
         Stage("client");
         StartClient(clientSuffix);
@@ -412,6 +411,31 @@ public partial class Core
     {
         _platform!.Permissions.RequestWriteUserStorage();
         onDone();
+    }
+
+    /// <summary>
+    /// The device identifier lives in a plain file of the data folder, beside the preferences that
+    /// keep the identifier of the last start (with the client suffix). When the two differ because
+    /// the file was deleted, damaged or edited, the one the preferences kept is what the local save
+    /// and the server's player are keyed on: it is taken back and written to the file again. When
+    /// only the client suffix changed (this start is another client of the machine), or the
+    /// preferences keep nothing usable, the saves of the last start are not this start's: they are
+    /// set aside, with a line, never deleted.
+    /// </summary>
+    internal static void ReconcileDeviceId(string clientSuffix)
+    {
+        string stored = Preferences.GetString(DeviceIdPrefKey, "");
+        string current = KeychainUUID.UUID ?? KeychainUUID.GetUUID();
+        if (stored.Length == 0 || stored == current + clientSuffix) return;
+        string kept = stored.EndsWith(clientSuffix, StringComparison.Ordinal) ? stored[..^clientSuffix.Length] : "";
+        if (!stored.StartsWith(current, StringComparison.Ordinal) && Application.RestoreDeviceId(kept))
+        {
+            KeychainUUID.ResetUUID();
+            Log.Warning(LogChannels.Client, "The device identifier file of {0} was missing or changed ({1}): the identifier the preferences kept, {2}, is used again and written back",
+                Application.PersistentDataPath, current, kept);
+            return;
+        }
+        PlayerProfile.SetAsideSaves(Preferences.Store, $"belongs to the device identifier {stored}, not this start's {current + clientSuffix}");
     }
 
     public static string ReadClientSuffix() => Preferences.GetString(ClientSuffixPrefKey, "");

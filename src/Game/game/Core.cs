@@ -629,6 +629,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         public const string ProfileDownloaded = "profile_downloaded_from_server";
         public const string Update = "confirm_window_update";
         public const string RunningOnOtherDevice = "game_running_on_other_device";
+        public const string ServerProfileUnreadable = "server_profile_unreadable";
+        public const string ServerProfileUnreadableReplace = "server_profile_unreadable_replace";
         public const string SyncTitle = "sync_window_title";
         public const string SyncMessage = "sync_window_msg";
     }

@@ -252,7 +252,8 @@ public sealed class SessionFlow : ISessionHost
         }
     }
 
-    // The answers to kept reports that came while a battle ran, applied now that the map is back.
+    // The answers to kept reports that came while a battle ran, applied now that the map is back
+    // (their boxes to the mailbox: their battles have no window any more).
     private void ApplyLateAnswers()
     {
         if (_lateAnswers.Count == 0)
@@ -263,7 +264,7 @@ public sealed class SessionFlow : ISessionHost
         _lateAnswers.Clear();
         foreach ((PendingResult pending, SessionEndServerResult? result) in answers)
         {
-            Profile.UpdateStateAfterSession(pending.Report, result, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+            Profile.UpdateStateAfterSession(pending.Report, result, pending.Aborted, PlayerProfile.SessionRewardMode.ToMailbox);
         }
         CommitProfile?.Invoke();
     }
@@ -316,7 +317,11 @@ public sealed class SessionFlow : ISessionHost
         ArgumentNullException.ThrowIfNull(result);
         ArgumentNullException.ThrowIfNull(report);
         var pending = new PendingResult(report, result.Result is SessionResult.Aborted or SessionResult.Restart, showVictoryScreen);
-        Profile.KeepSessionReport(report, pending.Aborted);
+        // The loot the victory window is to show is in the save from now on, with the report: a game
+        // that stops before the window's claim finds it there (the battle applied outside its window
+        // mails it instead).
+        (string, int, CurrencyAction)? loot = showVictoryScreen ? VictoryLootOffer.For(report, Profile.GameSettings?.sessionLootSettings, Profile).LostLoot : null;
+        Profile.KeepSessionReport(report, pending.Aborted, loot);
         SessionEnded?.Invoke(report, showVictoryScreen);
         Send(pending, fromBattle: true);
     }
@@ -392,8 +397,10 @@ public sealed class SessionFlow : ISessionHost
                 return;
             }
             // Applied once: a battle already applied (by the server's confirmation meanwhile) changes
-            // nothing, and either way the report is sent no more.
-            Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+            // nothing, and either way the report is sent no more. A report sent again outside its
+            // battle has no victory window to claim its boxes in: they go to the mailbox.
+            Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted,
+                fromBattle ? PlayerProfile.SessionRewardMode.Regular : PlayerProfile.SessionRewardMode.ToMailbox);
             CommitProfile?.Invoke();
             if (fromBattle && pending.ShowVictoryScreen && VictoryScreen?.Invoke(pending.Report) is { } window)
             {

@@ -6,9 +6,10 @@ namespace Korv;
 /// Sends a finished battle's report and calls back once with the outcome. Message fetching stops
 /// while the report is out and resumes on every path. Without a connection the player is asked and
 /// the report is sent again on confirmation; a captured session, a needed update or maintenance end
-/// the send silently (the connection handling takes over); any other code is the server refusing
-/// the report, told to <see cref="Rejected"/> and shown with its code's text. A send that throws
-/// never reached the server and counts as a lost connection.
+/// the send silently (the connection handling takes over); a server error is shown with its code's
+/// text and the report stays kept for a later try; only the server refusing the report itself is
+/// told to <see cref="Rejected"/>, and shown with its code's text. A send that throws never reached
+/// the server and counts as a lost connection.
 /// </summary>
 public sealed class SessionResultSender
 {
@@ -18,6 +19,7 @@ public sealed class SessionResultSender
         public const string WarningTitle = "warning_title";
         public const string ConfirmNoConnection = "processing_session_result_confirm_msg";
         public const string ServerError = ResultPrefix + "servererror";
+        public const string Refused = ResultPrefix + "refused";
     }
 
     private const string ResultPrefix = "processing_session_result_";
@@ -39,7 +41,7 @@ public sealed class SessionResultSender
     /// <summary>An alert: title, text, then the handler called when it closes.</summary>
     public Action<string, string, Action>? Alert { get; set; }
 
-    /// <summary>Called once when the server refused the report (any code but a lost connection or one that ends the send quietly).</summary>
+    /// <summary>Called once when the server refused the report itself (<see cref="EndCode.Refused"/>); a server error is no refusal.</summary>
     public Action? Rejected { get; set; }
 
     /// <summary>
@@ -105,8 +107,15 @@ public sealed class SessionResultSender
                 }
                 else
                 {
-                    Log.Warning(LogChannels.Session, "The server refused the battle report {0}: {1}", report.SessionUid, code);
-                    Rejected?.Invoke();
+                    if (code == EndCode.Refused)
+                    {
+                        Log.Warning(LogChannels.Session, "The server refused the battle report {0}", report.SessionUid);
+                        Rejected?.Invoke();
+                    }
+                    else
+                    {
+                        Log.Warning(LogChannels.Session, "The server failed to take the battle report {0} ({1}); it goes again later", report.SessionUid, code);
+                    }
                     if (!Quiet && Alert is { } alert)
                     {
                         alert(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(FailureKey(code)), () => Finish(false, null));

@@ -45,6 +45,8 @@ public enum ProfileConflict
     None = 0,
     ServerOverwritesLocalProfile = 1,
     UserChooseProfile = 2,
+    /// <summary>The server keeps a profile that cannot be read: only a new profile in its place, or leaving, goes on.</summary>
+    ServerProfileUnreadable = 3,
 }
 
 public enum ProfileConflictResolution
@@ -73,6 +75,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ServerError = 3,
         NeedsUpdate = 4,
         ServerMaintenance = 5,
+
+        /// <summary>The server refused the report itself (it does not validate, or the player may not send it): sending it again changes nothing.</summary>
+        Refused = 6,
     }
 
     public enum ProfileCommitStatus
@@ -682,13 +687,23 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 }
                 catch (ZovevException e)
                 {
-                    // An unreadable server profile is no profile to install: the commit counts as failed.
+                    // An unreadable server profile is no profile to install, and sending ours again meets it
+                    // again: the player is asked what to do (see ServerProfileUnreadable).
                     Log.Error(LogChannels.Client, "The server's profile could not be read: {0}", e.Message);
+                    Conflict = ProfileConflict.ServerProfileUnreadable;
+                    return false;
+                }
+                if (server == null && response.ServerProfile == null)
+                {
+                    // An answer that lacks the profile altogether: the commit failed, and is tried again.
+                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile");
                     return false;
                 }
                 if (server == null)
                 {
-                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile");
+                    // The server sent what it keeps, and that is no profile.
+                    Log.Error(LogChannels.Client, "The server's profile could not be read: it holds no profile record");
+                    Conflict = ProfileConflict.ServerProfileUnreadable;
                     return false;
                 }
                 ServerProfile = server;
@@ -720,10 +735,31 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
                         server.KeptSessionReports.Add(kept);
             }
-            _playerProfile.ReplaceProfile(server, _serverCommitId);
+            try
+            {
+                _playerProfile.ReplaceProfile(server, _serverCommitId);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Read, but it does not build (the install said why and kept this device's profile): it is
+                // as unreadable as one that does not read, and the player is asked what to do.
+                ServerProfile = null;
+                _serverCommitId = "";
+                Conflict = ProfileConflict.ServerProfileUnreadable;
+                return;
+            }
         }
         else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
             throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");
+        else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal)
+        {
+            // The profile this device holds goes in place of the one the server keeps, whatever its base.
+            ServerProfile = null;
+            Conflict = ProfileConflict.None;
+            _serverCommitId = "";
+            RequestUnconditionalProfileCommit();
+            return;
+        }
         ServerProfile = null;
         Conflict = ProfileConflict.None;
         _serverCommitId = "";
@@ -899,6 +935,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,
+        // A report the server will never take, however often it goes.
+        ResponseCode.ValidationError or ResponseCode.ValidationFailed or ResponseCode.LogicError or ResponseCode.BadPrefix
+            or ResponseCode.Banned or ResponseCode.WrongChallangeResponse or ResponseCode.UnknownClientId => SessionEndProcessingCode.Refused,
+        // The server failed (its store full or unreachable, say): the report may go again later.
         _ => SessionEndProcessingCode.ServerError,
     };
 

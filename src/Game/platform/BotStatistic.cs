@@ -6,7 +6,9 @@ namespace Korv;
 
 /// <summary>
 /// A small rotating error log for automated bot runs: errors are buffered and written every few
-/// seconds to a file of its own under "BotStat", keeping at most the newest five files.
+/// seconds to a file of its own under "BotStat", keeping at most the newest five files. A folder
+/// or file that cannot be written is reported once; the log then tries again only every
+/// <see cref="RetryDelaySeconds"/> (silently) and drops what came meanwhile.
 /// </summary>
 public sealed class BotStatistic : IDisposable
 {
@@ -20,6 +22,12 @@ public sealed class BotStatistic : IDisposable
     private readonly StringBuilder _bufferBuilder = new(10000);
     // Errors may be logged on worker threads while the main thread writes the buffer.
     private readonly Lock _gate = new();
+    // Writing failed and was reported: nothing is tried again before this timer runs out.
+    private volatile bool _failing;
+    private float _retryTimer;
+
+    /// <summary>How long after a failed write the log tries again.</summary>
+    public const float RetryDelaySeconds = 60f;
 
     public BotStatistic(string? folder = null, int maxFilesCount = 5, float writeDelay = 2f, Func<DateTime>? utcNow = null)
     {
@@ -27,19 +35,47 @@ public sealed class BotStatistic : IDisposable
         _writeDelay = writeDelay;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _fullPath = folder ?? Path.Combine(Application.PersistentDataPath, "BotStat");
-        RemoveOldFiles();
-        CreateNewFile();
+        try
+        {
+            RemoveOldFiles();
+            CreateNewFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Failed(e);
+        }
     }
 
     public string? CurrentPath => _currentPath;
 
+    /// <summary>Whether the last attempt to write the log failed (it was reported once).</summary>
+    public bool IsFailing => _failing;
+
     public void PushError(string error)
     {
+        // While the log cannot be written its records are dropped, not gathered without end.
+        if (_failing) return;
         lock (_gate) _bufferBuilder.Append('[').Append(_utcNow().ToString("MM.dd.yy-HH:mm:ss", CultureInfo.InvariantCulture)).Append("] ").AppendLine(error);
     }
 
     public void Update(float deltaTime)
     {
+        if (_failing)
+        {
+            _retryTimer -= deltaTime;
+            if (_retryTimer >= 0f) return;
+            _retryTimer = RetryDelaySeconds;
+            try
+            {
+                if (_fileWriter is null) CreateNewFile();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Failed(e);
+                return;
+            }
+            _failing = false;
+        }
         _timer -= deltaTime;
         if (_timer >= 0f) return;
         _timer = _writeDelay;
@@ -48,10 +84,8 @@ public sealed class BotStatistic : IDisposable
 
     public void Dispose()
     {
-        WriteBuffer();
-        _fileWriter?.Flush();
-        _fileWriter?.Dispose();
-        _fileWriter = null;
+        if (!_failing) WriteBuffer();
+        CloseWriter();
     }
 
     private void WriteBuffer()
@@ -63,8 +97,43 @@ public sealed class BotStatistic : IDisposable
             text = _bufferBuilder.ToString();
             _bufferBuilder.Clear();
         }
-        _fileWriter.Write(text);
-        _fileWriter.Flush();
+        try
+        {
+            _fileWriter.Write(text);
+            _fileWriter.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            // What could not be written is dropped; the writer is opened again at the retry.
+            CloseWriter();
+            Failed(e);
+        }
+    }
+
+    private void CloseWriter()
+    {
+        var writer = _fileWriter;
+        _fileWriter = null;
+        if (writer is null) return;
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The buffered rest could not be written either; the failure was reported already or is reported now.
+            Failed(e);
+        }
+    }
+
+    // The first failure of a run of failures is reported; the records meanwhile are dropped.
+    private void Failed(Exception e)
+    {
+        lock (_gate) _bufferBuilder.Clear();
+        _retryTimer = RetryDelaySeconds;
+        if (_failing) return;
+        _failing = true;
+        Log.Error(LogChannels.Client, "The bot statistic log cannot be written in {0} ({1}); it tries again every {2:0} s", _fullPath, e.Message, RetryDelaySeconds);
     }
 
     /// <summary>Deletes the oldest files so that the new one brings the count back to the maximum.</summary>
@@ -88,7 +157,7 @@ public sealed class BotStatistic : IDisposable
 
     private void CreateNewFile()
     {
-        _fileWriter?.Dispose();
+        CloseWriter();
         Directory.CreateDirectory(_fullPath);
         _currentPath = Path.Combine(_fullPath, "BOT_" + _utcNow().ToString("MM.dd.yy_HH.mm.ss", CultureInfo.InvariantCulture) + ".log");
         _fileWriter = new StreamWriter(_currentPath, append: true);

@@ -83,6 +83,13 @@ public sealed class PlayerProfileLootData
     /// the table again takes them back.
     /// </summary>
     [Zovev.Member(6)] public Dictionary<string, LootState> SetAsideStates = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The battle the lost loot is of (its report without the deck, the card changes and the
+    /// entities): its session id says whether the battle still waits for the server, and its point
+    /// and mode open the boxes as the claim would. None for a record of an older build.
+    /// </summary>
+    [Zovev.Member(7)] public SessionEndReport? LostLootReport;
 }
 
 /// <summary>A player's state of one loot table: its draw ordinal and, in memory, its bucket states.</summary>

@@ -28,7 +28,14 @@ public sealed partial class PlayerProfile
     /// Keeps a finished battle's report for sending and saves at once. A report whose battle is no
     /// longer pending (applied already, or never to be sent) is not kept; nor is one kept twice.
     /// </summary>
-    public bool KeepSessionReport(SessionEndReport report, bool aborted)
+    public bool KeepSessionReport(SessionEndReport report, bool aborted) => KeepSessionReport(report, aborted, null);
+
+    /// <summary>
+    /// Keeps a finished battle's report for sending and, in the same save, records the loot box its
+    /// victory window is to show as lost until claimed (<see cref="SetLostLoot(string, int, CurrencyAction, SessionEndReport)"/>),
+    /// so that from the end of the battle on its loot is in the save whenever the game stops.
+    /// </summary>
+    public bool KeepSessionReport(SessionEndReport report, bool aborted, (string Id, int Amount, CurrencyAction Action)? lostLoot)
     {
         ArgumentNullException.ThrowIfNull(report);
         if (string.IsNullOrEmpty(report.SessionUid) || !Data.UnconfirmedSessionUids.Contains(report.SessionUid))
@@ -41,6 +48,10 @@ public sealed partial class PlayerProfile
             return true;
         }
         Data.KeptSessionReports.Add(new KeptSessionReport { Report = report, Aborted = aborted });
+        if (lostLoot is { } loot)
+        {
+            SetLostLoot(loot.Id, loot.Amount, loot.Action, report);
+        }
         SaveLocal();
         return true;
     }
@@ -59,6 +70,7 @@ public sealed partial class PlayerProfile
         }
         Log.Warning(LogChannels.Profile, "The battle report {0} was refused by the server; it is sent no more", sessionUid);
         Data.KeptSessionReports.RemoveAt(at);
+        ForgetLostLootOf(sessionUid);
         SaveLocal();
     }
 
@@ -96,6 +108,7 @@ public sealed partial class PlayerProfile
                 ForgetKeptReport(uids[0]);
             }
             Log.Warning(LogChannels.Profile, "Trimming UnconfirmedSessionUids list, removing session {0}", uids[at]);
+            ForgetLostLootOf(uids[at]);
             uids.RemoveAt(at);
         }
     }

@@ -149,26 +149,58 @@ public sealed partial class PlayerProfile
 public sealed partial class PlayerProfile
 {
     /// <summary>Records the loot box the victory screen is showing, so an interrupted screen does not lose it.</summary>
-    public void SetLostLoot(string id, int amount, CurrencyAction action)
+    public void SetLostLoot(string id, int amount, CurrencyAction action) => SetLostLoot(id, amount, action, null);
+
+    /// <summary>
+    /// Records a battle's loot box as lost until it is claimed, with the battle it is of: while that
+    /// battle waits for the server the record waits too (applying the battle outside its window mails
+    /// the boxes and clears it), and once the battle is applied the record is given back as the claim
+    /// would open it. Neither saves nor notifies.
+    /// </summary>
+    public void SetLostLoot(string id, int amount, CurrencyAction action, SessionEndReport? report)
     {
         PlayerProfileLootData loot = Data.LootData;
         loot.LostLootId = id ?? string.Empty;
         loot.LostLootAmount = amount;
         loot.LostLootAction = action;
+        loot.LostLootReport = report is null ? null : LootReportOf(report);
     }
 
-    public void ClearLostLoot() => SetLostLoot(string.Empty, 0, CurrencyAction.Unknown);
+    public void ClearLostLoot() => SetLostLoot(string.Empty, 0, CurrencyAction.Unknown, null);
+
+    /// <summary>The session id of the battle whose loot is recorded as lost; null without one.</summary>
+    public string? LostLootSessionUid => Data.LootData.LostLootReport?.SessionUid;
+
+    // The record keeps what opening the boxes reads, not the deck, the card changes or the entities.
+    private static SessionEndReport LootReportOf(SessionEndReport report)
+    {
+        SessionEndReport copy = Zovev.CloneObject(report);
+        copy.Deck = [];
+        copy.CardChanges = [];
+        copy.AllEntities = null;
+        return copy;
+    }
+
+    // A battle that will not be applied on this device any more (refused, or trimmed off the
+    // unconfirmed ids) takes its recorded loot with it; a confirmation that applies it later mails it.
+    private void ForgetLostLootOf(string sessionUid)
+    {
+        if (LostLootSessionUid == sessionUid) ClearLostLoot();
+    }
 
     /// <summary>
-    /// Mails every card of a loot box the victory screen was showing when it was interrupted, then
-    /// clears the record and saves at once. False, with the record untouched, when nothing usable is pending.
+    /// Mails every card of a loot box the victory screen was showing when it was interrupted, opened
+    /// as the claim opens it, then clears the record and saves at once. False, with the record
+    /// untouched, when nothing usable is pending or the record's battle still waits for the server.
     /// </summary>
     public bool GiveLostLoot()
     {
         PlayerProfileLootData loot = Data.LootData;
         if (loot.LostLootAction is CurrencyAction.Unknown or CurrencyAction.Temporary || string.IsNullOrEmpty(loot.LostLootId) || loot.LostLootAmount < 1)
             return false;
-        List<ICardInstance?[]> openings = SessionResultExt.GenerateLoot(this, loot.LostLootId, loot.LostLootAmount, loot.LostLootAction);
+        if (loot.LostLootReport?.SessionUid is { } uid && IsSessionPending(uid))
+            return false;
+        List<ICardInstance?[]> openings = SessionResultExt.GenerateLoot(this, loot.LostLootId, loot.LostLootAmount, loot.LostLootAction, loot.LostLootReport);
         foreach (ICardInstance card in openings.SelectMany(o => o).OfType<ICardInstance>())
         {
             AddRewardMessage(card, new ExternalLocalizedString { LocalizationKey = SessionWinMailKey }, CurrentTime);

@@ -456,7 +456,19 @@ public sealed partial class PlayerProfile
         return null;
     }
 
-    private static void SetAsideSave(IPreferenceStore store, string key)
+    /// <summary>
+    /// Keeps the stored saves (the last and the previous one) under set-aside keys, with a line saying
+    /// why: saves this start cannot use (they belong to another device identifier), never deleted.
+    /// </summary>
+    internal static void SetAsideSaves(IPreferenceStore store, string why)
+    {
+        foreach (string key in new[] { PLAYER_DATA_KEY, PreviousSaveKey })
+        {
+            if (store.HasKey(key)) SetAsideSave(store, key, why);
+        }
+    }
+
+    private static void SetAsideSave(IPreferenceStore store, string key, string why = "could not be loaded")
     {
         int n = 1;
         while (store.HasKey(SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture)))
@@ -468,11 +480,11 @@ public sealed partial class PlayerProfile
         store.DeleteKey(key);
         if (store.Save())
         {
-            Log.Error(LogChannels.Profile, "Local profile under {0} could not be loaded; it is kept under {1}", key, aside);
+            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}", key, why, aside);
         }
         else
         {
-            Log.Error(LogChannels.Profile, "Local profile under {0} could not be loaded; it is kept under {1}, which could not be written yet", key, aside);
+            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}, which could not be written yet", key, why, aside);
         }
     }
 

@@ -365,6 +365,8 @@ public sealed partial class PlayerProfile
                 {
                     MailSessionReward(card);
                 }
+                // Mailed here, the boxes are not given back a second time as the battle's lost loot.
+                ForgetLostLootOf(report.SessionUid!);
             }
             marker = 8.85;
             if (won && rewardMode == SessionRewardMode.Regular)

@@ -270,6 +270,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
         data.IncomingMessageQueue.PrepareAll();
         data.OutgoingMessageQueue.PrepareAll();
+        PrepareMailbox(data);
 
         _forSaleZonesCount = -1;
         ResetSpendingAmountCache();
@@ -288,6 +289,26 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         SetManagersData(data);
         ApplyProfileFixes();
         _asyncOperationToken++;
+    }
+
+    // The mailbox's letters as read back take their messages from their slots, as the queues' do; a
+    // letter with no message at all cannot be shown or taken and leaves the mailbox with a line.
+    private static void PrepareMailbox(PlayerProfileData data)
+    {
+        int removed = data.ActiveUiMessages.RemoveAll(stored =>
+        {
+            if (stored.Container is not { } container) return true;
+            try
+            {
+                container.Prepare();
+                return false;
+            }
+            catch (InvalidOperationException)
+            {
+                return true;
+            }
+        });
+        if (removed > 0) Log.Warning(LogChannels.Profile, "Removed {0} mailbox letters that hold no message", removed);
     }
 
     // The starting towers and spells, those flagged for the deck put into the slots of their index.

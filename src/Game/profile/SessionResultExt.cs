@@ -8,9 +8,21 @@ public static class SessionResultExt
     private static LootBoxData FindLootBox(string lootBoxId) =>
         StorageBase<LootBoxData>.Instance?.Get(lootBoxId) ?? throw new KeyNotFoundException("Loot box " + lootBoxId + " not found");
 
-    /// <summary>Opens the box <paramref name="amount"/> times at the player's level; nothing is claimed.</summary>
+    /// <summary>Opens the box <paramref name="amount"/> times at the player's level, the crew bonus applied; nothing is claimed.</summary>
     public static List<ICardInstance?[]> GenerateLoot(PlayerProfile profile, string lootBoxId, int amount, CurrencyAction action) =>
-        Open(profile, lootBoxId, amount, profile.Level, action);
+        GenerateLoot(profile, lootBoxId, amount, action, null);
+
+    /// <summary>
+    /// Opens a battle's box <paramref name="amount"/> times as the claim in the victory window opens
+    /// it: at the report's player level, a first win's predefined card in the fourth place, a won
+    /// league battle's slot, the crew bonus; nothing is claimed. Without a report the box opens at
+    /// the player's level with the crew bonus alone.
+    /// </summary>
+    public static List<ICardInstance?[]> GenerateLoot(PlayerProfile profile, string lootBoxId, int amount, CurrencyAction action, SessionEndReport? report)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        return OpenBattleBoxes(profile, report, lootBoxId, amount, report?.PlayerLevel ?? profile.Level, action);
+    }
 
     /// <summary>
     /// Opens the battle's loot boxes (the drop row's basic box, or its boost box while boosted; a
@@ -25,7 +37,7 @@ public static class SessionResultExt
         if (report.ChallengeNumber == 0 && report.Result != SessionResult.Win)
             throw new NotSupportedException("Wrong session result for loot");
         if (report.Mode == SessionMode.CastleBonus)
-            return GenerateAndClaimCastleBonusPointLoot(profile, rewards.BonusPointLootId!, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
+            return Claim(profile, OpenBattleBoxes(profile, report, rewards.BonusPointLootId!, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action));
         bool boosted = profile.Features.Boost.IsBoostActive() || report.Mode == SessionMode.Castle;
         return Claim(profile, OpenSessionBoxes(profile, report, rewards, boosted));
     }
@@ -47,7 +59,7 @@ public static class SessionResultExt
         {
             if (string.IsNullOrEmpty(rewards.BonusPointLootId))
                 return [];
-            openings = Open(profile, rewards.BonusPointLootId, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
+            openings = OpenBattleBoxes(profile, report, rewards.BonusPointLootId, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
         }
         else
         {
@@ -58,7 +70,6 @@ public static class SessionResultExt
             // The boost that counted is the one the battle was reported with.
             openings = OpenSessionBoxes(profile, report, rewards, rewards.Boosted || report.Mode == SessionMode.Castle);
         }
-        ApplyCrewModifiers(profile, openings);
         return [.. openings.SelectMany(static o => o).OfType<ICardInstance>()];
     }
 
@@ -71,23 +82,34 @@ public static class SessionResultExt
         if (string.IsNullOrEmpty(boosted ? row.boostLootBoxId : row.basicLootBoxId)) row = rows[Math.Max(0, index - 1)];
         string boxId = boosted ? row.boostLootBoxId : row.basicLootBoxId;
         int count = boosted ? row.boostLootBoxAmount : row.basicLootBoxAmount;
-        List<ICardInstance?[]> openings = Open(profile, boxId, count, report.PlayerLevel, rewards.Action);
+        return OpenBattleBoxes(profile, report, boxId, count, report.PlayerLevel, rewards.Action);
+    }
 
-        if (report.PointName is { } point && openings.Count > 0 && openings[0].Length > 3)
+    // Every way a battle's boxes are paid opens them here: claimed in the victory window, mailed
+    // for a battle applied outside its window, or given back after the window was cut short.
+    private static List<ICardInstance?[]> OpenBattleBoxes(PlayerProfile profile, SessionEndReport? report, string boxId, int count, int level, CurrencyAction action)
+    {
+        List<ICardInstance?[]> openings = Open(profile, boxId, count, level, action);
+        if (report is not null && report.Mode != SessionMode.CastleBonus)
         {
-            MapPointState? state = null;
-            try
+            if (report.PointName is { } point && openings.Count > 0 && openings[0].Length > 3
+                && profile.GameSettings?.sessionLootSettings is { } settings)
             {
-                state = profile.GetPointState(point);
+                MapPointState? state = null;
+                try
+                {
+                    state = profile.GetPointState(point);
+                }
+                catch (KeyNotFoundException)
+                {
+                }
+                string drop = SessionLootSettingsExt.GetPredefinedDrop(settings, point);
+                if (state is { CompleteCount: <= 1 } && drop.Length > 0)
+                    openings[0][3] = CardInstanceHelper.InstantiateEmptyCard(drop, action);
             }
-            catch (KeyNotFoundException)
-            {
-            }
-            string drop = SessionLootSettingsExt.GetPredefinedDrop(settings, point);
-            if (state is { CompleteCount: <= 1 } && drop.Length > 0)
-                openings[0][3] = CardInstanceHelper.InstantiateEmptyCard(drop, rewards.Action);
+            if (report.Mode == SessionMode.PvpLeague && report.SessionRewards is { } rewards && LeagueBattleSlotCards(rewards) is { Length: > 0 } slot) openings.Add(slot);
         }
-        if (report.Mode == SessionMode.PvpLeague && LeagueBattleSlotCards(rewards) is { Length: > 0 } slot) openings.Add(slot);
+        ApplyCrewModifiers(profile, openings);
         return openings;
     }
 
@@ -114,7 +136,7 @@ public static class SessionResultExt
     }
 
     public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(PlayerProfile profile, string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>
-        Claim(profile, Open(profile, lootBoxId, lootBoxCount, playerLevel, action));
+        Claim(profile, OpenBattleBoxes(profile, null, lootBoxId, lootBoxCount, playerLevel, action));
 
     /// <summary>Raises the Lumen of every opened Lumen card by the crew's Lumen bonus (percent, rounded half to even).</summary>
     public static void ApplyCrewModifiers(PlayerProfile profile, List<ICardInstance?[]> result)
@@ -144,7 +166,6 @@ public static class SessionResultExt
 
     private static ICardInstance?[][] Claim(PlayerProfile profile, List<ICardInstance?[]> openings)
     {
-        ApplyCrewModifiers(profile, openings);
         var cards = openings.SelectMany(o => o).OfType<ICardInstance>().ToList();
         (profile.Collection ?? throw new InvalidOperationException("The profile has no collection")).AddCards(cards);
         profile.ClearLostLoot();

@@ -120,6 +120,47 @@ public sealed class PreferencesTests : IDisposable
         Assert.Null(afterRestart.SetAsidePath);
     }
 
+    /// <summary>A disk that takes no more bytes until it is given room again.</summary>
+    private sealed class FullDisk : PreferenceFileSystem
+    {
+        public bool Full = true;
+
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.WriteDurably(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_until_a_save_works_and_the_last_good_save_stays()
+    {
+        var first = new FilePreferenceStore(StorePath);
+        first.SetInt("level", 10);
+        Assert.True(first.Save());
+        byte[] good = File.ReadAllBytes(StorePath);
+
+        var disk = new FullDisk();
+        var store = new FilePreferenceStore(StorePath, disk);
+        for (int battle = 11; battle <= 23; battle++)
+        {
+            store.SetInt("level", battle);
+            Assert.False(store.Save());
+        }
+        Assert.Single(_log.Errors, e => e.Contains("could not be saved") && e.Contains("No space left"));
+        Assert.Equal(good, File.ReadAllBytes(StorePath));
+
+        // Room again: the save works, and a later failure is a new run of failures, told again.
+        disk.Full = false;
+        Assert.True(store.Save());
+        Assert.Equal(23, new FilePreferenceStore(StorePath).GetInt("level"));
+        disk.Full = true;
+        store.SetInt("level", 24);
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Equal(2, _log.Errors.Count(e => e.Contains("No space left")));
+    }
+
     /// <summary>Stops the save between its two renames: the old file is already the previous save.</summary>
     private sealed class CrashBetweenRenames : PreferenceFileSystem
     {
@@ -269,6 +310,26 @@ public sealed class PreferencesTests : IDisposable
         Preferences.SetInt("level", 12);
         Assert.True(Preferences.Save());
         Assert.Equal(12, new FilePreferenceStore(first.FilePath).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_named_as_such_not_as_in_use()
+    {
+        // The lock file is there from an earlier run, and the folder takes no writes: a file stands
+        // where the data folder should be made, as good as a read-only disk for the lock and the saves.
+        string blocked = Path.Combine(_dir.Path, "blocked");
+        File.WriteAllText(blocked, "a file");
+        Application.SetPersistentDataPath(Path.Combine(blocked, "korv"));
+        Preferences.ResetStore();
+
+        Assert.Equal(DataFolderClaim.NotWritable, Application.ClaimDataFolder());
+        Assert.NotNull(Application.DataFolderWriteProblem);
+        Preferences.SetInt("level", 11);
+        Assert.False(Preferences.Save());
+        Assert.False(Preferences.Save());
+        string line = Assert.Single(_log.Errors);
+        Assert.Contains("cannot be written", line);
+        Assert.DoesNotContain("in use", line);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damages => new()

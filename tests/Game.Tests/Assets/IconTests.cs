@@ -193,6 +193,35 @@ public sealed class IconTests : IDisposable
         Assert.False(IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
     }
 
+    public static TheoryData<string, int, byte> CacheDamages => new()
+    {
+        // The entry count (after the magic and the size) made negative, or far too large.
+        { "entry count negative", 11, 0xFF },
+        { "entry count too large", 10, 0x7F },
+        // One pixel of the first mask, which no length check sees.
+        { "one pixel", 40, 0x5A },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheDamages))]
+    public void One_damaged_byte_of_the_cache_is_caught_by_its_checksum_and_the_icons_drawn_again(string damage, int offset, byte value)
+    {
+        string file = WriteFixture();
+        string cache = Path.Combine(_dir, "cache-" + damage.Replace(' ', '-'));
+        IconAtlas first = IconAtlas.Load(file, ["square", "triangle"], cache);
+        string written = Directory.GetFiles(cache).Single();
+        byte[] bytes = File.ReadAllBytes(written);
+        bytes[offset] = bytes[offset] == value ? (byte)~value : value;
+        File.WriteAllBytes(written, bytes);
+
+        IconAtlas again = IconAtlas.Load(file, ["square", "triangle"], cache);
+        Assert.False(again.FromCache);
+        Assert.Equal(first.MaskOf("square"), again.MaskOf("square"));
+        Assert.Equal(first.MaskOf("triangle"), again.MaskOf("triangle"));
+        // Drawn again, it is written anew and read back at the next start.
+        Assert.True(IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
+    }
+
     // Colour pictures in a 32 box: a red square over a blue one (the left half blue, the right half
     // red), a vertical gradient from green at the top to yellow at the bottom, and a mirrored alias.
     private const string ColourFixture = """

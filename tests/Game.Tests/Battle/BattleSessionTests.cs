@@ -253,6 +253,8 @@ public sealed class BattleSessionTests : CoreSessionTest
     [Fact]
     public void A_kept_reports_answer_that_comes_during_a_later_battle_is_applied_back_on_the_map()
     {
+        // The loot boxes the earlier battle's mailed loot opens.
+        DataLoader.Load();
         PlayerProfile profile = NewProfile();
         var earlier = new SessionProgress(SessionMode.Regular, Point, profile.Level, profile.Collection)
         {
@@ -277,6 +279,9 @@ public sealed class BattleSessionTests : CoreSessionTest
         Assert.Equal(1, profile.GetStoryPointState(Point).WinCount);
         Assert.Empty(profile.KeptSessionReports);
         Assert.False(profile.IsSessionPending(report.SessionUid));
+        // Its battle has no window any more: its boxes and bonus Lumen are in the mailbox.
+        Assert.Contains(profile.UIMessages, m => m.Container?.Message is RewardMessage { SourceAction: CurrencyAction.SessionReward });
+        Assert.True(profile.UIMessages.Count() > 1);
     }
 
     [Fact]

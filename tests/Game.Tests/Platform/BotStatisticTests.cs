@@ -87,6 +87,38 @@ public sealed class BotStatisticTests : IDisposable
         Assert.Contains(heard, l => l.Contains("wave 3 called", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_once_and_tried_again_at_a_slow_pace()
+    {
+        // A file where the folder should be: nothing can be made inside it, as on a read-only disk.
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "BotStat");
+        File.WriteAllText(blocker, "not a folder");
+        using var log = new LogCapture();
+
+        using (var stat = new BotStatistic(blocker, utcNow: () => s_now))
+        {
+            Assert.True(stat.IsFailing);
+            // A battle's worth of frames, an error in each.
+            for (int frame = 0; frame < 3000; frame++)
+            {
+                stat.PushError("frame error");
+                stat.Update(1f / 60f);
+            }
+            Assert.Single(log.Records, r => r.Line.Contains("cannot be written", StringComparison.Ordinal));
+
+            // Once the folder can be made, the next retry opens the file and the log goes on.
+            File.Delete(blocker);
+            stat.Update(BotStatistic.RetryDelaySeconds + 1f);
+            Assert.False(stat.IsFailing);
+            stat.PushError("after the retry");
+            stat.Update(3f);
+            Assert.Contains("after the retry", ReadShared(stat.CurrentPath!), StringComparison.Ordinal);
+            Assert.DoesNotContain("frame error", ReadShared(stat.CurrentPath!), StringComparison.Ordinal);
+        }
+        Assert.Single(log.Records, r => r.Line.Contains("cannot be written", StringComparison.Ordinal));
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -198,6 +198,84 @@ public sealed class KeptSessionReportTests : IDisposable
         Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
     }
 
+    private static RewardMessage[] Letters(PlayerProfile profile) =>
+        [.. profile.UIMessages.Select(m => m.Container?.Message).OfType<RewardMessage>()];
+
+    [Fact]
+    public void A_report_sent_again_after_a_lost_answer_mails_its_loot_once_and_the_letters_show_and_are_taken_after_a_restart()
+    {
+        PlayerProfile first = NewProfile();
+        int towers = first.Collection!.AllCards().Count(c => c.CardType?.Id == "tooth_tower");
+        (SessionProgress progress, SessionEndReport report) = WonBattle(first);
+        // The answer is lost: the battle closes without its window.
+        var flow = new SessionFlow(first) { ResultSender = Server([], () => Answer.NoConnection) };
+        flow.SessionOver(progress, report, showVictoryScreen: true);
+        Assert.False(flow.VictoryScreenShown);
+        Assert.False(first.GiveLostLoot());
+
+        // The game stops; the next run sends the kept report again from the map.
+        PlayerProfile second = NextRun();
+        Assert.False(second.GiveLostLoot());
+        int lumen = second.Resources!.Lumen;
+        var again = new SessionFlow(second) { RetrySender = Server([], () => Answer.Taken) };
+        again.RetryPendingResultsWhenDue(0f);
+
+        Assert.Equal(1, second.GetPointState(Point).CompleteCount);
+        Assert.Empty(second.KeptSessionReports);
+        // No window claims the boxes: the box's four cards (the first win's tower among them) and the
+        // bonus Lumen are mailed, once; nothing is left as lost loot to give a second time.
+        Assert.Equal(lumen, second.Resources.Lumen);
+        RewardMessage[] mail = Letters(second);
+        Assert.Equal(5, mail.Length);
+        Assert.Single(mail, m => m.CardTypeId == "tooth_tower");
+        Assert.Single(mail, m => m.SourceAction == CurrencyAction.SessionReward && m.PlayerResource?.Amount == report.BonusLumen);
+        Assert.False(second.GiveLostLoot());
+        Assert.Equal(5, Letters(second).Length);
+
+        // After a restart every letter is in the mailbox with its message and can be taken once.
+        PlayerProfile third = NextRun();
+        Assert.Equal(5, third.UIMessages.Count());
+        Assert.All(third.UIMessages, m => Assert.IsType<RewardMessage>(m.Container?.Message));
+        Assert.False(third.GiveLostLoot());
+        foreach (RewardMessage letter in Letters(third))
+        {
+            Assert.True(third.TakeMessageReward(letter, PlayerProfile.GetRewardMessageCard(letter)!));
+        }
+        Assert.Empty(third.UIMessages);
+        Assert.Equal(towers + 1, third.Collection!.AllCards().Count(c => c.CardType?.Id == "tooth_tower"));
+        Assert.True(third.Resources!.Lumen >= lumen + report.BonusLumen);
+    }
+
+    [Theory]
+    [InlineData(Client.SessionEndProcessingCode.ServerError, true)]
+    [InlineData(Client.SessionEndProcessingCode.Refused, false)]
+    public void A_server_error_at_the_battles_end_keeps_the_report_for_a_later_try_and_only_a_refusal_drops_it(Client.SessionEndProcessingCode code, bool keptAfter)
+    {
+        PlayerProfile profile = NewProfile();
+        (SessionProgress progress, SessionEndReport report) = WonBattle(profile);
+        var flow = new SessionFlow(profile);
+        Client.SessionEndProcessingCode answer = code;
+        // The sender as the root object wires it: its refusal drops the report from the flow.
+        flow.ResultSender = (sent, done) => new SessionResultSender((_, reply) => reply(answer, answer == Client.SessionEndProcessingCode.Ok ? new SessionEndServerResult() : null))
+        {
+            Rejected = () => flow.ResultRejected(sent),
+        }.Send(sent, done);
+        flow.RetrySender = flow.ResultSender;
+
+        flow.SessionOver(progress, report, showVictoryScreen: true);
+
+        Assert.Equal(keptAfter, profile.IsSessionReportKept(report.SessionUid));
+        Assert.True(profile.IsSessionPending(report.SessionUid));
+        Assert.Equal(keptAfter ? report.SessionUid : null, profile.LostLootSessionUid);
+        Assert.Equal(keptAfter ? 1 : 0, NextRun().KeptSessionReports.Count);
+
+        // The server takes it at the next try from the map: the battle is won, its loot mailed.
+        answer = Client.SessionEndProcessingCode.Ok;
+        flow.RetryPendingResultsWhenDue(0f);
+        Assert.Equal(keptAfter ? 1 : 0, profile.GetPointState(Point).CompleteCount);
+        Assert.Equal(keptAfter ? 1 : 0, Letters(profile).Count(m => m.CardTypeId == "tooth_tower"));
+    }
+
     [Fact]
     public void The_unconfirmed_ids_are_trimmed_past_the_kept_reports_so_a_kept_battle_can_still_be_applied()
     {

@@ -16,6 +16,7 @@ public sealed class SessionOutcomeTests : IDisposable
     private readonly InMemoryPreferenceStore _store = new();
     private readonly PlayerProfile _profile;
     private readonly RegularCardInstance _deckCard;
+    private readonly WorldMapInfo _map;
 
     public SessionOutcomeTests()
     {
@@ -31,6 +32,7 @@ public sealed class SessionOutcomeTests : IDisposable
             </Area></WorldMap>
             """);
         Assert.Empty(map.Errors);
+        _map = map.Info;
         _profile = ProfileKit.Bare(_store, map.Info);
         var settings = SettingsManager.Load();
         settings.Init();
@@ -305,6 +307,74 @@ public sealed class SessionOutcomeTests : IDisposable
         Assert.True(_store.SaveCount > saves);
         Assert.False(_profile.GiveLostLoot());
         Assert.Equal(8, _profile.UIMessages.Count());
+    }
+
+    [Fact]
+    public void Lost_loot_of_a_won_battle_waits_for_its_battle_and_is_given_back_as_the_claim_opens_it()
+    {
+        SessionEndReport report = _profile.GenerateSessionEndReport(WonBattle(), -1);
+        // The box its window is to show is recorded with the kept report, in one save.
+        int saves = _store.SaveCount;
+        Assert.True(_profile.KeepSessionReport(report, false, ("session_box_common", 1, report.SessionRewards!.Action)));
+        Assert.Equal(saves + 1, _store.SaveCount);
+        Assert.Equal(report.SessionUid, _profile.LostLootSessionUid);
+        // While the battle waits for the server, so does its loot.
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Empty(_profile.UIMessages);
+
+        Assert.True(_profile.UpdateStateAfterSession(report, new SessionEndServerResult(), false, PlayerProfile.SessionRewardMode.Regular));
+        Assert.True(_profile.GiveLostLoot());
+
+        // One "C" box of four cards, the first win's predefined tower fourth, as the claim gives it.
+        RewardMessage[] letters = [.. _profile.UIMessages.Select(m => m.Container!.Message).OfType<RewardMessage>()];
+        Assert.Equal(4, letters.Length);
+        Assert.Equal("tooth_tower", letters[3].CardTypeId);
+        Assert.Null(_profile.LostLootSessionUid);
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Equal(4, _profile.UIMessages.Count());
+    }
+
+    // The same player read back from the save, its random source started from the seed.
+    private PlayerProfile Reloaded(int seed)
+    {
+        PlayerProfile profile = ProfileKit.Bare(_store, _map);
+        Assert.True(profile.LoadLocal());
+        profile.GameSettings = _profile.GameSettings;
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        profile.SeedRandom(seed);
+        return profile;
+    }
+
+    private static string Describe(ICardInstance card) =>
+        card is RegularCardInstance { PlayerResource: { } resource } ? resource.Type.Type + " " + resource.Amount : card.CardType?.Id ?? "?";
+
+    [Fact]
+    public void Lost_loot_given_back_is_the_cards_the_claim_gives_with_the_crews_lumen_bonus_and_the_first_wins_card()
+    {
+        using IDisposable entities = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = "kit_bard",
+            Modifiers = [new CrewMemberModifierSettings { CrewMemberTalentType = CrewMemberTalentType.InreaseLumenReward, Value = 30f }],
+        });
+        using IDisposable types = SettingsStorage.AddCardTypesForTests(new CrewMemberCardType("kit_bard_crew", "kit_bard", 82003) { GroupTag = "singers", Role = CardRole.Buffer });
+        ICardInstance bard = CardInstanceHelper.InstantiateCardWithRarity("kit_bard_crew", 0, CurrencyAction.OpenBooster);
+        _profile.Collection!.AddCard(bard);
+        Assert.True(_profile.ShipManager.TryProcessHero(bard, out _, out _));
+        Assert.Equal(30f, _profile.ShipManager.GetTotalCrewBonus(CrewMemberTalentType.InreaseLumenReward));
+        SessionEndReport report = _profile.GenerateSessionEndReport(WonBattle(), -1);
+        Assert.True(_profile.KeepSessionReport(report, false, ("session_box_common", 1, report.SessionRewards!.Action)));
+        Assert.True(_profile.UpdateStateAfterSession(report, new SessionEndServerResult(), false, PlayerProfile.SessionRewardMode.Regular));
+
+        // Two runs from that save with the same draws: one claims the box in the window, the other
+        // gives it back after the window was cut short.
+        string[] claimed = [.. SessionResultExt.GenerateAndClaimLootIncremental(Reloaded(11), report).SelectMany(o => o).OfType<ICardInstance>().Select(Describe)];
+        PlayerProfile given = Reloaded(11);
+        Assert.True(given.GiveLostLoot());
+        string[] mailed = [.. given.UIMessages.Select(m => (RewardMessage)m.Container!.Message!).Select(m => Describe(PlayerProfile.GetRewardMessageCard(m)!))];
+
+        Assert.Equal(4, claimed.Length);
+        Assert.Equal("tooth_tower", claimed[3]);
+        Assert.Equal(claimed, mailed);
     }
 
     [Fact]

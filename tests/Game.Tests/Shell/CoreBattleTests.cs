@@ -157,8 +157,13 @@ public sealed class CoreBattleTests : IDisposable
             + $"kills {kills}, exp {report.ExpBonus}, bonus {report.BonusLumen}, fee {report.EntryFee}";
     }
 
-    [Fact]
-    public void A_report_the_server_refuses_is_shown_and_sent_no_more_while_its_battle_stays_open_to_a_confirmation()
+    [Theory]
+    // The server refusing the report itself: it is sent no more.
+    [InlineData(SharedTypes.SharedConsts.ServerResponseCodes.LogicError, SessionResultSender.Keys.Refused, false)]
+    // The server failing to take it (its store full, say): it goes again later.
+    [InlineData(SharedTypes.SharedConsts.ServerResponseCodes.InternalError, SessionResultSender.Keys.ServerError, true)]
+    public void A_report_the_server_refuses_is_sent_no_more_and_one_it_failed_to_take_goes_again_while_its_battle_stays_open(
+        SharedTypes.SharedConsts.ServerResponseCodes code, string alertKey, bool kept)
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         var server = new LoopbackServer(_fx.DataFolder);
@@ -167,29 +172,38 @@ public sealed class CoreBattleTests : IDisposable
         Assert.Null(core.StartupError);
         SessionFlow flow = core.SessionFlow!;
         SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
-        server.Server!.Faults.SetCode("ProfileService/SessionEnd", SharedTypes.SharedConsts.ServerResponseCodes.LogicError);
+        server.Server!.Faults.SetCode("ProfileService/SessionEnd", code);
         session.ConfirmDialog = (_, _, answer) => answer(true);
 
         session.LeaveSession();
 
         CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
         _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
-        Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
+        Assert.Equal(TextManager.GetText(alertKey), dialog.Message);
         Assert.Equal(SessionResult.Aborted, session.SessionProgress.Result);
-        Assert.Empty(flow.PendingResults);
+        Assert.Equal(kept ? 1 : 0, flow.PendingResults.Count);
         PlayerProfile profile = Core.PlayerProfile!;
-        // The refused battle is not applied, but its id stays open for a confirmation the server may still send.
+        // The battle is not applied, and its id stays open for the answer or a confirmation the server may still send.
         string uid = Assert.Single(profile.Data.UnconfirmedSessionUids);
         Assert.True(profile.IsSessionPending(uid));
         Assert.False(flow.OnMap);
         dialog.ButtonViews.Single().Click();
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
-        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal(kept ? 1 : 0, profile.KeptSessionReports.Count);
 
         server.Server.Faults.ClearCodes();
         flow.RetryPendingResults();
-        _fx.Step(30);
-        Assert.Null(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, uid));
+        if (kept)
+        {
+            _fx.StepUntil(() => !profile.IsSessionPending(uid), "the report taken at the next try");
+            Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, uid));
+            Assert.Empty(profile.KeptSessionReports);
+        }
+        else
+        {
+            _fx.Step(30);
+            Assert.Null(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, uid));
+        }
     }
 
     [Fact]

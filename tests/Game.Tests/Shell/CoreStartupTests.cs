@@ -203,7 +203,7 @@ public sealed class CoreStartupTests : IDisposable
     [InlineData("", "", true)]
     [InlineData("", "_b", false)]
     [InlineData("_b", "_b", true)]
-    public void AChangedClientSuffixDeletesTheLocalSave(string lastSuffix, string suffix, bool keptSave)
+    public void AChangedClientSuffixSetsTheLocalSaveAsideWithALine(string lastSuffix, string suffix, bool keptSave)
     {
         Preferences.SetString(Core.DeviceIdPrefKey, KeychainUUID.GetUUID() + lastSuffix);
         Preferences.SetString(Core.LocalSavePrefKey, "saved");
@@ -211,8 +211,45 @@ public sealed class CoreStartupTests : IDisposable
         var core = StartGame(new LoopbackServer(_fx.DataFolder));
         _fx.StepUntil(() => core.StartupStage is "client" or "bundles" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
         Assert.Equal(keptSave, Preferences.HasKey(Core.LocalSavePrefKey));
+        // A save this client cannot use is kept aside, said in one line, never deleted.
+        if (!keptSave) Assert.Equal(["saved"], Core.PlayerProfile!.SetAsideSaveKeys.Select(k => Preferences.GetString(k)));
+        Assert.Equal(keptSave ? 0 : 1, _fx.Lines(LogLevel.Error).Count(l => l.Contains("belongs to the device identifier", StringComparison.Ordinal)));
         Assert.Equal(KeychainUUID.GetUUID() + suffix, Preferences.GetString(Core.DeviceIdPrefKey));
         Assert.EndsWith(suffix, core.DefaultPlayerName);
+    }
+
+    [Theory]
+    [InlineData("deleted", "")]
+    [InlineData("deleted", "_b")]
+    [InlineData("one digit changed", "")]
+    [InlineData("damaged", "")]
+    public void ALostDeviceIdentifierIsTakenBackFromThePreferencesAndTheSaveKept(string loss, string suffix)
+    {
+        string file = Path.Combine(Application.PersistentDataPath, Application.DeviceIdFileName);
+        string id = KeychainUUID.GetUUID();
+        Assert.Equal(id, File.ReadAllText(file));
+        Preferences.SetString(Core.DeviceIdPrefKey, id + suffix);
+        Preferences.SetString(Core.ClientSuffixPrefKey, suffix);
+        Preferences.SetString(Core.LocalSavePrefKey, "saved");
+        switch (loss)
+        {
+            case "deleted": File.Delete(file); break;
+            case "one digit changed": File.WriteAllText(file, (id[0] == '1' ? "2" : "1") + id[1..]); break;
+            default: File.WriteAllText(file, "not an identifier"); break;
+        }
+        // The next start of the process reads the file afresh.
+        Application.SetPersistentDataPath(Application.PersistentDataPath);
+        KeychainUUID.ResetUUID();
+        Assert.NotEqual(id, KeychainUUID.UUID);
+
+        var core = StartGame(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupStage is "client" or "bundles" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+        Assert.Equal(id, KeychainUUID.UUID);
+        Assert.Equal(id, Application.DeviceId);
+        Assert.Equal(id, File.ReadAllText(file));
+        Assert.Equal(id + suffix, core.DeviceId);
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains("belongs to the device identifier", StringComparison.Ordinal));
+        Assert.Single(_fx.Lines(LogLevel.Warning), l => l.Contains("is used again and written back", StringComparison.Ordinal));
     }
 
     [Theory]

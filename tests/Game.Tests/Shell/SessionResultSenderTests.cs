@@ -54,11 +54,12 @@ public sealed class SessionResultSenderTests
         { EndCode.NeedsUpdate, false, null },
         { EndCode.ServerMaintenance, false, null },
         { EndCode.ServerError, false, "processing_session_result_servererror" },
+        { EndCode.Refused, false, "processing_session_result_refused" },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void Each_answer_ends_the_send_once_with_its_outcome_and_only_a_server_error_is_shown(EndCode code, bool ok, string? alertKey)
+    public void Each_answer_ends_the_send_once_with_its_outcome_and_only_a_server_error_or_refusal_is_shown(EndCode code, bool ok, string? alertKey)
     {
         _answers.Enqueue(code);
 
@@ -137,12 +138,14 @@ public sealed class SessionResultSenderTests
         { EndCode.SessionCaptured, false },
         { EndCode.NeedsUpdate, false },
         { EndCode.ServerMaintenance, false },
-        { EndCode.ServerError, true },
+        // The server failing (its disk full, say) is no refusal: the report goes again later.
+        { EndCode.ServerError, false },
+        { EndCode.Refused, true },
     };
 
     [Theory]
     [MemberData(nameof(RefusalCases))]
-    public void Only_a_server_error_is_the_server_refusing_the_report(EndCode code, bool refused)
+    public void Only_the_server_refusing_the_report_itself_drops_it_and_a_server_error_does_not(EndCode code, bool refused)
     {
         _answers.Enqueue(code);
         int rejections = 0;
@@ -157,6 +160,7 @@ public sealed class SessionResultSenderTests
     [Theory]
     [InlineData(EndCode.NoConnection, false)]
     [InlineData(EndCode.ServerError, false)]
+    [InlineData(EndCode.Refused, false)]
     [InlineData(EndCode.SessionCaptured, false)]
     [InlineData(EndCode.Ok, true)]
     public void A_quiet_send_of_a_kept_report_shows_no_waiter_question_or_alert(EndCode code, bool ok)

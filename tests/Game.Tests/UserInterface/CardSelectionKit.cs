@@ -99,8 +99,15 @@ public sealed class CardSelectionFixture : IDisposable
     public static RegularCardInstance New(string typeId, int rarity) =>
         PlayerProfileCardCollection.CheckCardType<RegularCardInstance>(CardInstanceHelper.InstantiateCardWithRarity(typeId, rarity, CurrencyAction.Startup));
 
+    // The unique ids the cards get, counting down: equal cards stand in the order of their ids, and
+    // random ids would set them in another order on every run; from these each card made stands
+    // before those made earlier, so a test that takes the first card made for the first shown
+    // fails every time, not one run in a few.
+    private uint _nextId = uint.MaxValue;
+
     private RegularCardInstance Add(RegularCardInstance card)
     {
+        card.UniqueId = _nextId--.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
         Collection.Data.Collection.Add(card);
         Collection.AddCardToCache(card);
         return card;

@@ -317,10 +317,15 @@ public sealed class InfocardCraftModeTests : IDisposable
     {
         RegularCardInstance tower = _fx.Own(AshTower);
         for (int i = 0; i < 12; i++) _fx.Own(AshTower);
-        Browse(tower).ActiveView!.OnDoubleClick();
+        // The fuse grid opens on its target's page, and thirteen equal cards stand in the order of
+        // their ids (the first made last): the target is the grid's first card, so that its page is a full one.
+        CollectionInfo info = Browse(tower);
+        info.SetCardView(Tab.CreatedCardsSorted()[0]);
+        info.ActiveView!.OnDoubleClick();
         Infocard.ActivateCategory(Infocard.FuseTab!.SceneObject);
         _fx.Root.Step(3);
         Assert.True(Infocard.FuseShown);
+        Assert.Equal(0, Tab.Page);
         Engine.Transform window = Infocard.SceneObject.Transform;
         SceneObject fuse = window.Find("FusePanel")!.SceneObject;
         var plate = BoxIn(window, fuse.Transform.Find("PickPlate")!.SceneObject.GetComponent<UIWidget>()!);

@@ -28,7 +28,7 @@ public sealed class IconAtlas
     public const string CacheFolderVariable = "KORV_ICON_CACHE";
     private const string CachePrefix = "icons-";
     private const string CacheSuffix = ".bin";
-    private static readonly byte[] CacheMagic = "KIC2"u8.ToArray();
+    private static readonly byte[] CacheMagic = "KIC3"u8.ToArray();
 
     // What a colour picture costs to draw beyond its length, so that each goes before every silhouette.
     private const long ColourCost = 1L << 32;
@@ -259,15 +259,25 @@ public sealed class IconAtlas
         return alpha;
     }
 
-    // A cache file: the magic, the size, the count, then per icon its name, whether it is a colour picture and its pixels.
+    // A cache file: the magic, the size, the count, then per icon its name, whether it is a colour picture and its
+    // pixels, and last the 64-bit XxHash of everything before it. A file that fails its hash, or does not read
+    // right in any other way, is drawn again and written anew.
+    private const int CacheHashSize = sizeof(ulong);
+
     private static (Dictionary<string, byte[]> Masks, Dictionary<string, byte[]> Pictures)? ReadCache(string path)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(path));
+            byte[] file = File.ReadAllBytes(path);
+            if (file.Length < CacheMagic.Length + 8 + CacheHashSize) return null;
+            int bodyLength = file.Length - CacheHashSize;
+            if (XxHash64.HashToUInt64(file.AsSpan(0, bodyLength)) != BitConverter.ToUInt64(file, bodyLength)) return null;
+            using var reader = new BinaryReader(new MemoryStream(file, 0, bodyLength, writable: false));
             if (!reader.ReadBytes(CacheMagic.Length).AsSpan().SequenceEqual(CacheMagic) || reader.ReadInt32() != Size) return null;
             int count = reader.ReadInt32();
+            // Every entry takes at least a mask's pixels.
+            if (count < 0 || count > bodyLength / (Size * Size)) return null;
             var masks = new Dictionary<string, byte[]>(count, StringComparer.Ordinal);
             var pictures = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
@@ -287,9 +297,9 @@ public sealed class IconAtlas
                     masks[name] = pixels;
                 }
             }
-            return (masks, pictures);
+            return reader.BaseStream.Position == bodyLength ? (masks, pictures) : null;
         }
-        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException or OverflowException)
         {
             // A damaged cache is drawn again and written anew.
             return null;
@@ -303,18 +313,32 @@ public sealed class IconAtlas
             string folder = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(folder);
             string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            using (var writer = new BinaryWriter(File.Create(temp)))
+            using (var stream = File.Create(temp))
+            using (var writer = new BinaryWriter(stream))
             {
-                writer.Write(CacheMagic);
-                writer.Write(Size);
-                writer.Write(masks.Count);
+                var hash = new XxHash64();
+                void Put(ReadOnlySpan<byte> bytes)
+                {
+                    writer.Write(bytes);
+                    hash.Append(bytes);
+                }
+                Put(CacheMagic);
+                Put(BitConverter.GetBytes(Size));
+                Put(BitConverter.GetBytes(masks.Count));
+                var text = new MemoryStream();
+                using var texts = new BinaryWriter(text, Encoding.UTF8, leaveOpen: true);
                 foreach (var (name, mask) in masks)
                 {
-                    writer.Write(name);
                     bool colour = pictures.TryGetValue(name, out byte[]? picture);
-                    writer.Write(colour);
-                    writer.Write(colour ? picture! : mask);
+                    // The name as the reader takes it (its length first), then the kind.
+                    text.SetLength(0);
+                    texts.Write(name);
+                    texts.Write(colour);
+                    texts.Flush();
+                    Put(text.GetBuffer().AsSpan(0, (int)text.Length));
+                    Put(colour ? picture! : mask);
                 }
+                writer.Write(hash.GetCurrentHashAsUInt64());
             }
             File.Move(temp, path, true);
             if (!removeOthers) return;

@@ -1080,7 +1080,7 @@ public sealed class VictoryWindow : BaseWindow
         }
         if (offer.LostLoot is { } lost)
         {
-            Profile?.SetLostLoot(lost.Id, lost.Amount, lost.Action);
+            Profile?.SetLostLoot(lost.Id, lost.Amount, lost.Action, Report);
         }
         if (!offer.Complete) return;
         if (!offer.ShowBoost) view.HideBoostReward();
