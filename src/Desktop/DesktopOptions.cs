@@ -183,7 +183,9 @@ public sealed class DesktopOptions
                                 first lesson), then quit; exit code 6 when neither came in 2 min
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
-                                the layout check's findings per screen in DIR/layout.txt, then quit
+                                the layout check's findings per screen in DIR/layout.txt, then quit;
+                                it plays on a temporary data folder of its own (or --data-dir's),
+                                and exits with code 9 when a screen was not reached
           --gallery-only LIST   with --gallery: open only these of its sections, separated by
                                 commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
                                 opens is always the first screen

@@ -1165,19 +1165,32 @@ internal static class DevCommands
             .Select(c => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, CurrencyAction.Cheat))];
         var report = new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerLevel = 12, AttackerPvpRating = 1210, PvpRatingChange = 12.5, LumenReward = 30, AttackTimeUtc = now.AddMinutes(-20) };
         report.SetAttackerCards([.. towers]);
+        // The friends' letters tell of points played together: a replayable one and a raid.
+        var points = Core.WorldMapInfo?.Points.Values ?? [];
+        string? Point(MapPointType type) => points.Where(p => p.Type == type).OrderBy(p => p.Order).Select(p => p.Name).FirstOrDefault();
         Korv.MailboxMessage[] letters =
         [
             RewardMessage.ResourceCardReward(PlayerResource.CreateLumen(100), CurrencyAction.Cheat, "session_win_mail"),
             report,
-            new FriendHelpRewardMessage { HelpId = "dev-help", PlayerName = "Kai", PlayerLevel = 9, ChallengeNumber = 2, Loot = [.. towers], Deck = [.. towers], CreatedUtc = now },
+            new FriendHelpRewardMessage
+            {
+                HelpId = "dev-help", PlayerName = "Kai", PlayerLevel = 9, ChallengeNumber = 2, Loot = [.. towers], Deck = [.. towers], CreatedUtc = now,
+                PointName = Point(MapPointType.ReplayablePve), PointSessionMode = SessionMode.Replayable, PointDifficultyMode = DifficultyMode.Normal, PointDifficultyLevel = 4,
+            },
         ];
         foreach (Korv.MailboxMessage letter in letters)
             profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(letter, 0), now));
-        // Older letters under them, so a tab holds rewards enough for its "Collect all": a surrendered raid's reward and a second letter.
+        // Older letters under them, so a tab holds rewards enough for its "Collect all": a surrendered raid's reward and a second
+        // letter; and a friend's help with a raid whose loot was taken, whose details show the point played.
         Korv.MailboxMessage[] older =
         [
             new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerLevel = 8, OpponentGaveUp = true, LumenReward = 45, AttackTimeUtc = now.AddHours(-2) },
             RewardMessage.ResourceCardReward(PlayerResource.CreatePremuim(15), CurrencyAction.Cheat, "session_win_mail"),
+            new FriendHelpRewardMessage
+            {
+                HelpId = "dev-help-taken", PlayerName = "Mira", PlayerLevel = 14, ChallengeNumber = 3, Loot = [], Deck = [.. towers], CreatedUtc = now.AddHours(-2),
+                PointName = Point(MapPointType.RaidPve), PointSessionMode = SessionMode.Raid, PointDifficultyMode = DifficultyMode.Hard, PointDifficultyLevel = 7,
+            },
         ];
         foreach (Korv.MailboxMessage letter in older)
             profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(letter, 0), now.AddHours(-2)));

@@ -26,7 +26,10 @@ namespace Desktop;
 internal sealed class Gallery : IInputSource
 {
     /// <summary>The finding of a screen the gallery did not reach.</summary>
-    public const string NotReached = "screen not reached";
+    public const string NotReached = GalleryReport.NotReached;
+
+    /// <summary>The exit code of a gallery that did not reach every screen, or did not come to its end.</summary>
+    public const int FailedExitCode = 9;
 
     /// <summary>Frames a screen is given after it was asked for, for its opening to play out (a second of game time).</summary>
     public const int SettleFrames = 60;
@@ -43,7 +46,7 @@ internal sealed class Gallery : IInputSource
     private readonly string _dir;
     private readonly IReadOnlySet<string> _sections;
     private readonly Stack<IEnumerator<object?>> _stack = new();
-    private readonly List<(string File, List<string> Findings)> _screens = [];
+    private readonly GalleryReport _report = new();
     private readonly List<string> _pending = [];
     private InputFrame? _frame;
     private bool _done;
@@ -59,14 +62,8 @@ internal sealed class Gallery : IInputSource
         _stack.Push(Run().GetEnumerator());
     }
 
-    /// <summary>The screens saved so far.</summary>
-    public int Screens => _screens.Count;
-
-    /// <summary>The findings so far, over every screen.</summary>
-    public int Findings => _screens.Sum(s => s.Findings.Count);
-
-    /// <summary>The summary line that ends the layout file.</summary>
-    public string Summary => string.Create(CultureInfo.InvariantCulture, $"gallery: {Screens} screens, {Findings} findings");
+    /// <summary>The screens saved so far and their findings.</summary>
+    public GalleryReport Report => _report;
 
     /// <summary>The battles' helper that builds the deck's towers, made in the game's set-up.</summary>
     public void Attach(DirectBattleStart battles) => _battles = battles;
@@ -292,6 +289,7 @@ internal sealed class Gallery : IInputSource
         DevCommands.Run("mail");
         yield return Window("mailbox", () => new MailboxWindowContext());
         foreach (Mailbox.MailTab tab in Enum.GetValues<Mailbox.MailTab>()) yield return Tab("mailbox-" + Name(tab), "mailbox-tab:" + tab);
+        yield return MailboxLetter();
         foreach (CollectionWindow.TabKind tab in new[] { CollectionWindow.TabKind.ShipTalents, CollectionWindow.TabKind.ShipCrew, CollectionWindow.TabKind.ShipCrewBoosters })
             yield return Window("ship-" + Name(tab.ToString()["Ship".Length..]), () => new ShipWindowContext(tab));
         // The crystals of one craft and a top crystal, as the development entry gives them, so a craft can start.
@@ -363,6 +361,30 @@ internal sealed class Gallery : IInputSource
         yield return Chest();
         yield return Dev("reward-window", "loot reward", "reward-take");
         yield return Dev("simple-loot-window", "loot simple", "simple-loot-close");
+    }
+
+    // A friend's help whose loot was taken, as a player reads it: its row tapped, then its details button; the details
+    // beside the mailbox show the point played with its badge (its mode and difficulty) and the friend's deck.
+    private IEnumerable<object?> MailboxLetter()
+    {
+        yield return Tap("mailbox-tab:" + Mailbox.MailTab.Friends);
+        yield return Settled();
+        int row = Ui.Get<WindowController>()?.Mailbox?.GetTab(Mailbox.MailTab.Friends)?.Grid?.GetChildList()
+            .Select(t => t.SceneObject.GetComponent<MailboxFriendHelpRewardMessage>()).ToList()
+            .FindIndex(r => r is { Collected: true, Message.PointName.Length: > 0 }) ?? -1;
+        if (row < 0)
+        {
+            _pending.Add($"{NotReached}: no friend's help with its loot taken in the mailbox");
+            yield return Shot("mailbox-letter");
+            yield break;
+        }
+        string index = row.ToString(CultureInfo.InvariantCulture);
+        yield return Tap("mailbox-row:" + index);
+        yield return WaitFor(() => ScreenTargets.Locate("mailbox-details:" + index) is not null, WaitLimit, "the letter's details button");
+        yield return Tap("mailbox-details:" + index);
+        yield return WaitFor(() => ScreenTargets.Locate("mailbox-popup") is not null, WaitLimit, "the letter's details");
+        yield return Settled();
+        yield return Shot("mailbox-letter");
     }
 
     /// <summary>The talk the chat shows: other players' lines (name, level, text), then the player's own answer.</summary>
@@ -692,13 +714,12 @@ internal sealed class Gallery : IInputSource
     }
 
     // A tab (or a button leading to a part) of the open window, tapped and drawn.
-    private IEnumerable<object?> Tab(string name, string target, bool shotAnyway = true)
+    private IEnumerable<object?> Tab(string name, string target)
     {
         if (ScreenTargets.Locate(target) is null)
         {
             _pending.Add($"{NotReached}: '{target}' is not on the screen");
-            if (!shotAnyway) _pending.Clear();
-            if (shotAnyway) yield return Shot(name);
+            yield return Shot(name);
             yield break;
         }
         yield return Tap(target);
@@ -731,12 +752,13 @@ internal sealed class Gallery : IInputSource
         // A choice of one of three cards (a level's bonus) is taken: it comes back until it is.
         for (int i = 0; i < 3 && Ui.Get<WindowController>()?.ChooseThreeWindow is { Enabled: true }; i++)
         {
+            // Its cards are dealt in after it opens: the first is taken once it is on the screen.
+            yield return WaitFor(() => ScreenTargets.Locate("choose-three-card:0") is not null, WaitLimit, "the choice of three's cards");
             yield return Tap("choose-three-card:0");
-            yield return Frames(20);
-            if (ScreenTargets.Locate("choose-three-take") is not null) yield return Tap("choose-three-take");
+            yield return WaitFor(() => ScreenTargets.Locate("choose-three-take") is not null, WaitLimit, "the choice of three's take button");
+            yield return Tap("choose-three-take");
             yield return Frames(40);
         }
-        _pending.RemoveAll(static p => p.Contains("'choose-three-", StringComparison.Ordinal));
         for (int i = 0; i < 6 && Ui.Get<ModalController>() is { HasActiveDialogs: true }; i++)
         {
             yield return Tap(ScreenTargets.Locate("dialog-no") is not null ? "dialog-no" : "dialog-yes");
@@ -813,12 +835,10 @@ internal sealed class Gallery : IInputSource
     // The screen as drawn in this frame, with the layout check's findings and those of reaching it.
     private IEnumerable<object?> Shot(string name)
     {
-        string file = string.Create(CultureInfo.InvariantCulture, $"{_screens.Count + 1:000}-{name}.png");
+        string file = string.Create(CultureInfo.InvariantCulture, $"{_report.Screens + 1:000}-{name}.png");
         Application.CaptureScreenshot(Path.Combine(_dir, file));
-        var findings = new List<string>(_pending);
+        _report.Add(file, [.. _pending, .. LayoutCheck.Run().Select(static i => i.ToString())]);
         _pending.Clear();
-        findings.AddRange(LayoutCheck.Run().Select(static i => i.ToString()));
-        _screens.Add((file, findings));
         yield return null;
     }
 
@@ -842,23 +862,19 @@ internal sealed class Gallery : IInputSource
 
     private void Finish()
     {
-        var lines = new List<string>();
-        foreach (var (file, findings) in _screens)
-        {
-            string screen = Path.GetFileNameWithoutExtension(file);
-            if (findings.Count == 0) lines.Add(screen + ": ok");
-            foreach (string finding in findings) lines.Add(screen + ": " + finding);
-        }
-        lines.Add(Summary);
-        File.WriteAllLines(Path.Combine(_dir, "layout.txt"), lines);
+        // What went wrong after the last screen was saved (a step that threw, a wait that ran out) is told too.
+        _report.Finish(_pending);
+        _pending.Clear();
+        File.WriteAllLines(Path.Combine(_dir, "layout.txt"), _report.Lines());
         WriteSheet();
-        Console.Out.WriteLine(Summary);
+        Console.Out.WriteLine(_report.Summary);
+        if (!_report.Passed) Console.Error.WriteLine($"gallery: {_report.NotReachedCount} screens not reached (see {Path.Combine(_dir, "layout.txt")})");
     }
 
     // Every screen small, in rows of eight, in the order taken.
     private void WriteSheet()
     {
-        var files = _screens.Select(s => Path.Combine(_dir, s.File)).Where(File.Exists).ToList();
+        var files = _report.Files.Select(f => Path.Combine(_dir, f)).Where(File.Exists).ToList();
         if (files.Count == 0) return;
         int thumbHeight = Math.Max(1, ThumbWidth * Math.Max(1, Screen.Height) / Math.Max(1, Screen.Width));
         int rows = (files.Count + SheetColumns - 1) / SheetColumns;

@@ -41,13 +41,43 @@ public static class Program
             Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
             return 2;
         }
+        // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
+        // for the run and removed after it, so the player's own data stays as it was.
+        string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
+        try
+        {
+            return Run(options, galleryData);
+        }
+        finally
+        {
+            if (galleryData != null) RemoveFolder(galleryData);
+        }
+    }
+
+    // Removes a run's own folder; one that cannot be removed is one error line (it is a temporary folder).
+    private static void RemoveFolder(string folder)
+    {
+        // The data folder's lock is let go first.
+        Application.SetPersistentDataPath(null);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The gallery's data folder {folder} could not be removed: {e.Message}");
+        }
+    }
+
+    private static int Run(DesktopOptions options, string? galleryData)
+    {
         // A measured start marks the program's steps from here on.
         StartupTimer? startupTimer = options.StartupTime ? new StartupTimer(Console.Out) : null;
         // The console shows errors, one line each (their traces are in the log file); the
         // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
         EngineLog.OutputOneLine = !options.Verbose;
-        if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
+        if ((galleryData ?? options.DataDir) is { } dataDir) Application.SetPersistentDataPath(Path.GetFullPath(dataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
         bool game = options.Scene == null && options.SceneFile == null;
@@ -274,6 +304,12 @@ public static class Program
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
+        // So is a gallery that did not reach every screen (or did not come to its end).
+        if (gallery is { Report.Passed: false } && code == 0)
+        {
+            if (!gallery.Report.Finished) Console.Error.WriteLine("The gallery stopped before its last screen");
+            return Gallery.FailedExitCode;
+        }
         return code;
     }
 

@@ -19,6 +19,42 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
         Assert.Equal(Gallery.Sections.Order(StringComparer.Ordinal), Parts.SelectMany(p => p).Order(StringComparer.Ordinal));
     }
 
+    // The player's data folder, with a profile played in it, is left file for file and byte for byte as it was: the gallery
+    // plays the developer profile on a data folder of its own, made for the run and removed after it, and reaches every screen.
+    [Fact]
+    public void The_gallery_plays_on_a_data_folder_of_its_own_and_leaves_the_players_as_it_was()
+    {
+        string played = Path.Combine(Dir, "played");
+        var (code, output) = WindowRunner.RunHeadless(played, "--frames", "60");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        string xdg = Path.Combine(Dir, "xdg"), temp = Path.Combine(Dir, "tmp");
+        Directory.CreateDirectory(xdg);
+        Directory.CreateDirectory(temp);
+        string player = Path.Combine(xdg, Engine.Application.DataFolderName);
+        Directory.Move(Path.Combine(played, "data"), player);
+        Assert.True(File.Exists(Path.Combine(player, "Server", "server.db")), "no played profile in " + player);
+        var before = Checksums(player);
+
+        string gallery = Path.Combine(Dir, "gallery-own");
+        // The icon collections stay where this run's set-up has them (by default under the user's data home, which the run's differs from).
+        string icons = Environment.GetEnvironmentVariable(Korv.IconCollection.PathVariable) is { Length: > 0 } set ? set
+            : Korv.IconCollection.DefaultInstallFolder(Environment.GetEnvironmentVariable);
+        var result = WindowRunner.RunOnDefaultDataFolder(Dir, 1280, 720,
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = xdg, ["TMPDIR"] = temp, [Korv.IconCollection.PathVariable] = icons },
+            "--gallery", gallery, "--gallery-only", "dialogs");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string[] layout = File.ReadAllLines(Path.Combine(gallery, "layout.txt"));
+        // The map as it opens and the three dialogs, each reached.
+        Assert.Equal("gallery: 4 screens, 0 findings", layout[^1]);
+        Assert.Equal(before, Checksums(player));
+        Assert.Empty(Directory.GetDirectories(temp, "korv-gallery-*"));
+    }
+
+    // Each file of a folder by its path in it, with its bytes' checksum.
+    private static SortedDictionary<string, string> Checksums(string folder) => new(
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(folder, f),
+            f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))), StringComparer.Ordinal);
+
     [Fact]
     public void Every_screen_is_saved_and_the_layout_check_finds_nothing_on_any()
     {

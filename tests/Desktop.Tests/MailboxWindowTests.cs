@@ -49,7 +49,7 @@ public sealed class MailboxWindowTests : IDisposable
         File.WriteAllText(path, script);
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        Assert.Contains("mail 5", result.Output);
+        Assert.Contains("mail 6", result.Output);
         Assert.DoesNotContain("Error", result.Output);
 
         Assert.True(File.Exists(Shot("popup")), "the script did not reach the pop-up: " + result.Output);

@@ -52,16 +52,26 @@ internal static class WindowRunner
     /// <summary>The same, for long runs: the run may take up to <paramref name="timeout"/>.</summary>
     public static Result Run(string workDir, int width, int height, TimeSpan timeout, params string[] args) => Run(workDir, width, height, true, args, timeout);
 
-    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args, TimeSpan? timeout = null)
+    /// <summary>
+    /// The same with no data folder named, so the game takes its default one, and these environment variables set
+    /// (<c>XDG_DATA_HOME</c> stands for the player's own folder, <c>TMPDIR</c> for the temporary ones).
+    /// </summary>
+    public static Result RunOnDefaultDataFolder(string workDir, int width, int height, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(workDir, width, height, true, args, environment: environment, dataDir: false);
+
+    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null, bool dataDir = true)
     {
         int limit = (int)(timeout ?? HangGuard).TotalMilliseconds;
         string shot = ShotPath(workDir);
-        var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
+        var all = new List<string> { DesktopDll, "--size", $"{width}x{height}" };
+        if (dataDir) all.AddRange(["--data-dir", Path.Combine(workDir, "data")]);
         if (lastFrameShot) all.AddRange(["--screenshot", shot]);
         all.AddRange(WithTutorialChoice(args));
         if (!args.Contains("--bench-frames") && (args.Contains("--frames") || args.Contains("--input-script"))) all.Add("--draw-shots-only");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64) : null;
         if (display != null)
         {

@@ -54,4 +54,27 @@ public sealed class TablePictureTests
         Assert.Null(IconTable.KeyOfSprite("rune_tower_3_glow"));
         Assert.Equal(SpriteGenerator.SpriteFamily.Glow, SpriteGenerator.FamilyOf("rune_tower_3_glow"));
     }
+
+    // A map point's badge (the mailbox's letters about a point show it) for every mode and difficulty: a picture of its
+    // own kind, the mode's mark a row of the icon table, and no two of the nine alike.
+    [Fact]
+    public void Every_map_point_badge_is_drawn_and_none_looks_like_another()
+    {
+        var pictures = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (SessionMode mode in new[] { SessionMode.Replayable, SessionMode.Endless, SessionMode.Raid })
+        {
+            foreach (DifficultyMode difficulty in new[] { DifficultyMode.Easy, DifficultyMode.Normal, DifficultyMode.Hard })
+            {
+                string name = MapPointView.SpriteName(mode, difficulty);
+                Assert.Equal(SpriteGenerator.SpriteFamily.PointBadge, SpriteGenerator.FamilyOf(name));
+                Assert.NotNull(IconTable.Get(SpriteGenerator.PointBadgeParts(name)!.Value.ModeKey));
+                var badge = SpriteGenerator.Make(name)!;
+                Assert.False(SpriteGenerator.IsPlaceholder(name), name + " is the placeholder");
+                string look = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(badge.Texture.RawData));
+                Assert.False(pictures.TryGetValue(look, out string? same), $"{name} looks like {same}");
+                pictures[look] = name;
+            }
+        }
+        Assert.Equal(9, pictures.Count);
+    }
 }

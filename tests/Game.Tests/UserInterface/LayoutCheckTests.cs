@@ -89,4 +89,43 @@ public sealed class LayoutCheckTests : IDisposable
         _kit.Fx.Step(2);
         Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
     }
+
+    // A picture name with no picture is drawn as the placeholder: a name no sprite source knows (set on the sprite as it
+    // is) and one no generator draws (asked of the generators) are found, each with its name; given pictures, neither is.
+    [Fact]
+    public void A_picture_name_with_no_picture_is_found_with_its_name()
+    {
+        SceneObject parent = Hud.SceneObject;
+        UISprite unknown = UiTemplates.AddSprite(parent, "Unknown", Color.White, 64, 64, 3, -300, 220);
+        unknown.SpriteName = "nobody_draws_this_name";
+        UISprite ungenerated = UiTemplates.AddArtSprite(parent, "Ungenerated", "nor_this_one_either", 64, 64, 3, 300, 220);
+        _kit.Fx.Step(2);
+        var issues = LayoutCheck.Run();
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.Placeholder && i.Widget.EndsWith("/Unknown", StringComparison.Ordinal) && i.Picture == "nobody_draws_this_name");
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.Placeholder && i.Widget.EndsWith("/Ungenerated", StringComparison.Ordinal) && i.Picture == "nor_this_one_either");
+        Assert.Contains(issues, i => i.ToString().Contains("\"nor_this_one_either\"", StringComparison.Ordinal));
+
+        UiTemplates.SetArt(unknown, UiTemplates.WhiteSprite);
+        UiTemplates.SetArt(ungenerated, "point_raid_hard_active");
+        _kit.Fx.Step(2);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.Placeholder).Select(i => i.ToString()));
+    }
+
+    // A details panel drawn over a list hides the rows it covers wholly: their texts under its texts are no overlap; a row
+    // it only partly covers still is.
+    [Theory]
+    [InlineData("A row under the panel", 0f, false)]
+    [InlineData("A row under the panel, long enough to reach out past its right edge", 300f, true)]
+    public void What_an_opaque_panel_drawn_over_it_covers_wholly_is_not_looked_at(string text, float rowX, bool found)
+    {
+        SceneObject parent = Hud.SceneObject;
+        UILabel row = UiTemplates.AddLabel(parent.AddChild("Row"), "RowText", text, 30, Color.White, 3, rowX, 0);
+        SceneObject popUp = parent.AddChild("PopUp");
+        UiTemplates.AddPanel(popUp, 40);
+        UiTemplates.AddSprite(popUp, "Back", Korv.UserInterface.ShellTemplates.DialogColor, 900, 300, 0);
+        UiTemplates.AddLabel(popUp, "Header", "The panel's own header", 30, Color.White, 1, 0, 0);
+        _kit.Fx.Step(2);
+        bool overlap = LayoutCheck.Run().Any(i => i.Kind == LayoutCheck.TextOverText && (i.Widget + i.Other).Contains("/RowText", StringComparison.Ordinal));
+        Assert.True(overlap == found, $"row at {row.Transform.Position}: overlap found {overlap}");
+    }
 }

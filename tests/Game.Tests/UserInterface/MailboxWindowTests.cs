@@ -492,6 +492,9 @@ public sealed class MailboxWindowTests : IDisposable
         MapPointView view = MapPointView.Build(holder, 0, 0);
         view.SetPointParams(mode, difficulty, 7);
         Assert.Equal(sprite, view.ShownSprite!.SpriteName);
+        // Its picture is drawn for its name, not the placeholder of a name without one.
+        Assert.False(UISprites.IsPlaceholder(view.ShownSprite.SpriteData), sprite + " shows the placeholder");
+        Assert.False(SpriteGenerator.IsPlaceholder(sprite));
         Assert.Equal(1, new[] { view._easySprite, view._normalSprite, view._hardSprite }.Count(s => s!.SceneObject.ActiveSelf));
         Assert.Equal("7", view.DifficultyText);
     }

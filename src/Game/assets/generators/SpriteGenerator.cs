@@ -36,6 +36,8 @@ public static class SpriteGenerator
         Card,
         /// <summary>A soft glow behind a thing ("chest_glow"): a golden halo fading outwards, for the sprite's colour to tint.</summary>
         Glow,
+        /// <summary>A map point's badge by its mode and difficulty ("point_raid_hard_active"): the mode's mark on a disc of the difficulty's colour.</summary>
+        PointBadge,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -55,6 +57,7 @@ public static class SpriteGenerator
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
 
     private static readonly HashSet<string> s_unknownLogged = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_placeholders = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_letterFallbacks = new(StringComparer.Ordinal);
     private static int s_letterFallbackCount;
 
@@ -71,7 +74,11 @@ public static class SpriteGenerator
     {
         Volatile.Write(ref s_toCome, new PicturesToCome());
         Volatile.Write(ref s_drawWhenReady, false);
-        lock (s_unknownLogged) s_unknownLogged.Clear();
+        lock (s_unknownLogged)
+        {
+            s_unknownLogged.Clear();
+            s_placeholders.Clear();
+        }
         lock (s_letterFallbacks)
         {
             s_letterFallbacks.Clear();
@@ -153,6 +160,7 @@ public static class SpriteGenerator
         if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
         if (name.StartsWith(CounterMarkPrefix, StringComparison.Ordinal)) return SpriteFamily.CounterMark;
+        if (PointBadgeParts(name) is not null) return SpriteFamily.PointBadge;
         if (CardImageGenerator.IsEmptySlotName(name)) return SpriteFamily.EmptySlot;
         if (CardImageGenerator.IdOf(name, out _) is { } card && CardImageGenerator.KindOf(card) is not (CardImageGenerator.CardKind.Unknown or CardImageGenerator.CardKind.Resource)) return SpriteFamily.Card;
         if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
@@ -202,6 +210,7 @@ public static class SpriteGenerator
             SpriteFamily.Flag => Flag(name),
             SpriteFamily.Card => new UISpriteData(name, CardImageGenerator.Make(name)),
             SpriteFamily.Glow => GlowSprite(name),
+            SpriteFamily.PointBadge => WhenIconsDrawn(name, PointBadgeSize, PointBadge),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -638,9 +647,82 @@ public static class SpriteGenerator
     {
         lock (s_unknownLogged)
         {
+            s_placeholders.Add(name);
             if (s_unknownLogged.Add(kind + ":" + name)) Log.Warning(LogChannels.UI, "No generated {0} for \"{1}\": a placeholder is shown", kind, name);
         }
         return new UISpriteData(name, PlaceholderTexture(name, 32, 32));
+    }
+
+    /// <summary>Whether the picture (a sprite's or a texture's name) was drawn as the placeholder, for want of a generator that knows its name.</summary>
+    public static bool IsPlaceholder(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (s_unknownLogged) return s_placeholders.Contains(name);
+    }
+
+    /// <summary>The side of a map point's badge picture.</summary>
+    public const int PointBadgeSize = 96;
+
+    /// <summary>The colours of a map point's badge by its difficulty: green for easy, amber for normal, red for hard.</summary>
+    public static readonly Color PointEasyColor = new(0.36f, 0.8f, 0.3f), PointNormalColor = new(1f, 0.74f, 0.2f), PointHardColor = new(0.9f, 0.22f, 0.2f);
+
+    /// <summary>
+    /// A map point badge's parts by its name, "point_" then the mode ("rpve" a replayable point, "epve" an endless one,
+    /// "raid"), the difficulty ("easy", "normal", "hard") and "_active": the icon table's row of the mode's mark and the
+    /// difficulty's colour; null for any other name.
+    /// </summary>
+    public static (string ModeKey, Color Difficulty)? PointBadgeParts(string name)
+    {
+        const string prefix = "point_", suffix = "_active";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal)) return null;
+        string[] parts = name[prefix.Length..^suffix.Length].Split('_');
+        if (parts.Length != 2) return null;
+        string? mode = parts[0] switch
+        {
+            "rpve" => "marker:replay",
+            "epve" => "marker:endless",
+            "raid" => "marker:raid",
+            _ => null,
+        };
+        Color? difficulty = parts[1] switch
+        {
+            "easy" => PointEasyColor,
+            "normal" => PointNormalColor,
+            "hard" => PointHardColor,
+            _ => null,
+        };
+        return mode is not null && difficulty is { } colour ? (mode, colour) : null;
+    }
+
+    // A map point's badge: a disc rimmed and faced in the difficulty's colour, the mode's mark (the map's own mark of
+    // the kind of point) on it; without the icon collection the mode's first letter stands in, counted as such.
+    private static UISpriteData PointBadge(string name)
+    {
+        var (modeKey, difficulty) = PointBadgeParts(name)!.Value;
+        const int side = PointBadgeSize;
+        const float middle = side / 2f;
+        var c = new ArtCanvas(side, side, name);
+        c.Disc(middle, middle, middle - 1, Color.Lerp(difficulty, Color.Black, 0.55f));
+        c.Disc(middle, middle, middle - 6, difficulty);
+        c.Disc(middle, middle + 2, middle - 12, Color.Lerp(difficulty, Color.Black, 0.4f));
+        c.Disc(middle - 14, middle + 18, 14, Color.White.WithAlpha(0.18f));
+        float mark = side * 0.6f;
+        if (PictureOf(modeKey) is { } picture)
+        {
+            c.Picture(picture, IconAtlas.Size, middle - mark / 2f, middle - mark / 2f, mark, shadowOffset: 2, shadowAlpha: 0.45f);
+        }
+        else if (IconBadgeParts(modeKey) is var (entry, mask))
+        {
+            c.Mask(mask, IconAtlas.Size, middle - mark / 2f, middle - mark / 2f, mark, Color.Lerp(entry.Main, Color.White, 0.2f), entry.Main, shadowOffset: 2, shadowAlpha: 0.5f);
+        }
+        else
+        {
+            // Two letters of the mode's word: the replayable and the raid points start alike.
+            CountLetterFallback(name);
+            string word = modeKey[(modeKey.IndexOf(':') + 1)..];
+            c.TextCentred(char.ToUpperInvariant(word[0]) + word[1..2], middle, middle - 14, 34, Color.White, 64);
+        }
+        return new UISpriteData(name, c.Finish());
     }
 
     public static readonly Color PlaceholderColor = new(1f, 0f, 1f);

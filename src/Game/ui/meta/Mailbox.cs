@@ -651,7 +651,8 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     private static void GoToPoint(string? point)
     {
-        if (point is { Length: > 0 }) WorldMap?.StartGoToPoint(point);
+        // The map moves to the point behind the window; its pop-up would stand over the mailbox, so it is not opened.
+        if (point is { Length: > 0 }) WorldMap?.StartGoToPoint(point, false);
     }
 
     // ----- layout -----

@@ -25,7 +25,8 @@ public sealed class MapPointView : Behaviour
         _easySprite?.SceneObject.SetActive(difficultyMode == DifficultyMode.Easy);
         _normalSprite?.SceneObject.SetActive(difficultyMode is DifficultyMode.Normal or DifficultyMode.None);
         _hardSprite?.SceneObject.SetActive(difficultyMode == DifficultyMode.Hard);
-        if (ShownSprite is { } shown) shown.SpriteName = SpriteName(sessionMode, difficultyMode);
+        // The badge's picture is made for its name as it is asked for, as every generated picture is.
+        if (ShownSprite is { } shown) UiTemplates.SetArt(shown, SpriteName(sessionMode, difficultyMode));
     }
 
     /// <summary>"point_", the mode ("epve", "raid", else "rpve"), then the difficulty's "_easy_active", "_hard_active" or "_normal_active".</summary>

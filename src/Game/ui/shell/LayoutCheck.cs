@@ -15,22 +15,24 @@ namespace Korv.UserInterface;
 /// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
 /// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
 /// screen's edges. It also reports a picture drawn as a letter standing in for its icon (see
-/// <see cref="SpriteGenerator.IsLetterFallback"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
+/// <see cref="SpriteGenerator.IsLetterFallback"/>), a picture name with no picture, drawn as the placeholder (a name no sprite
+/// source knows, <see cref="UISprites.IsPlaceholder"/>, or one no generator draws, <see cref="SpriteGenerator.IsPlaceholder"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
 /// points, excepted). While a window stands over the map, or a battle runs, the map's own widgets are not looked at.
 /// </summary>
 public static class LayoutCheck
 {
-    /// <summary>A finding: what is wrong, the widget's path and, for an overlap, the other widget's.</summary>
-    public readonly record struct Issue(string Kind, string Widget, string Other, Rect At)
+    /// <summary>A finding: what is wrong, the widget's path and, for an overlap, the other widget's; for a picture, the name it was asked by.</summary>
+    public readonly record struct Issue(string Kind, string Widget, string Other, Rect At, string Picture = "")
     {
         public override string ToString() => Other.Length == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{Kind}: {Widget} at {At.X:0},{At.Y:0} {At.Width:0}x{At.Height:0}")
+            ? string.Create(CultureInfo.InvariantCulture, $"{Kind}: {Widget} at {At.X:0},{At.Y:0} {At.Width:0}x{At.Height:0}") + (Picture.Length > 0 ? $" (\"{Picture}\")" : "")
             : $"{Kind}: {Widget} and {Other}";
     }
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
-        TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen";
+        TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
+        Placeholder = "placeholder picture";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -47,15 +49,20 @@ public static class LayoutCheck
         var controls = new List<(UIWidget Widget, Rect At)>();
         var texts = new List<(UIWidget Widget, Rect At)>();
         var shown = new List<(UIWidget Widget, Rect At)>();
+        // Where each widget stands in the drawing: its panel's place in the draw order, then its depth in the panel.
+        var order = new Dictionary<UIWidget, (int Panel, int Depth)>(ReferenceEqualityComparer.Instance);
+        int panelIndex = 0;
         Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
         // A window over the map, or a battle, covers the map: its points are looked at on the map's own screen.
         bool mapCovered = Ui.Get<WindowController>() is { HasActiveWindows: true } or { LevelUpScreen.Enabled: true }
             || Core.SessionManager is { IsPreview: false };
         foreach (UIPanel panel in UIPanel.All)
         {
+            panelIndex++;
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
             foreach (UIWidget widget in panel.Widgets)
             {
+                order[widget] = (panelIndex, widget.Depth);
                 if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } whole) continue;
                 if (mapCovered && scrolling is not null && ReferenceEquals(CameraOf(widget), scrolling)) continue;
                 // A text in a scrolling list is judged by the part its list's clip lets through.
@@ -71,6 +78,7 @@ public static class LayoutCheck
                 if (at.Width <= 0 || at.Height <= 0 || !Overlaps(at, screen)) continue;
                 shown.Add((widget, at));
                 if (ShowsLetter(widget)) issues.Add(new Issue(LetterFallback, Path(widget), "", at));
+                if (ShowsPlaceholder(widget) is { } missing) issues.Add(new Issue(Placeholder, Path(widget), "", at, missing));
                 if (TakesTaps(widget.SceneObject))
                 {
                     controls.Add((widget, at));
@@ -85,10 +93,20 @@ public static class LayoutCheck
                     && o.At.Width * o.At.Height < at.Width * at.Height && at.Contains(o.At.Center)))
                 issues.Add(new Issue(EmptyFrame, Path(frame), "", at));
         }
-        Pairs(controls, Overlap, issues, skipCovering: true);
-        Pairs(texts, TextOverText, issues, skipCovering: false);
+        // What a pop-up's opaque backdrop covers wholly (the rows of a list under a details panel) is hidden under it: its
+        // overlaps are not looked at.
+        var backdrops = shown.Where(s => s.Widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
+            && s.At.Width >= MinBackdrop && s.At.Height >= MinBackdrop).ToList();
+        bool Hidden((UIWidget Widget, Rect At) w) => backdrops.Any(b => !ReferenceEquals(b.Widget, w.Widget) && !IsWithin(w.Widget.Transform, b.Widget.Transform)
+            && ReferenceEquals(ScreenOf(b.Widget.Transform), ScreenOf(w.Widget.Transform)) && Inside(w.At, b.At)
+            && order.TryGetValue(b.Widget, out var over) && order.TryGetValue(w.Widget, out var under) && over.CompareTo(under) > 0);
+        Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true);
+        Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
         return issues;
     }
+
+    /// <summary>The opacity from which a backdrop hides what it is drawn over, and the smallest side (pixels) of one.</summary>
+    public const float OpaqueAlpha = 0.95f, MinBackdrop = 200f;
 
     // Every two of the widgets that overlap by at least the smallest overlap each way, one not inside the other.
     private static void Pairs(List<(UIWidget Widget, Rect At)> widgets, string kind, List<Issue> issues, bool skipCovering)
@@ -139,6 +157,16 @@ public static class LayoutCheck
         UISpriteBase picture => SpriteGenerator.IsLetterFallback(picture.MainTexture?.Name),
         _ => false,
     };
+
+    // The name of a picture drawn as the placeholder for want of its own: a sprite's name no source knows, or a sprite's
+    // or texture's name no generator draws (a card's composed picture, an atlas's sprite); null for a picture of its own.
+    private static string? ShowsPlaceholder(UIWidget widget)
+    {
+        if (widget is UISprite { SpriteName: { Length: > 0 } name } sprite && (UISprites.IsPlaceholder(sprite.SpriteData) || SpriteGenerator.IsPlaceholder(name)))
+            return name;
+        string? texture = (widget as UISpriteBase)?.MainTexture?.Name;
+        return SpriteGenerator.IsPlaceholder(texture) ? texture : null;
+    }
 
     // A frame: a sprite whose object or picture is named a frame, of a card's size or more and smaller than the screen.
     private static bool IsFrame(UIWidget widget, Rect at, Rect screen) =>

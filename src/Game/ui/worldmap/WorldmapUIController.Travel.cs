@@ -84,12 +84,15 @@ public sealed partial class WorldmapUIController
     }
 
     /// <summary>Travels to the point with its pop-up and the ship, switching to its area first when another is shown.</summary>
-    public void StartGoToPoint(string pointName)
+    public void StartGoToPoint(string pointName) => StartGoToPoint(pointName, true);
+
+    /// <summary>The same, with the point's pop-up at the end or without it (a window standing over the map, which the pop-up would stand over).</summary>
+    public void StartGoToPoint(string pointName, bool popUp)
     {
         if (!TryFindPoint(pointName, "travel", out WorldMapPoint? point)) return;
         WorldMapArea? area = point.ParentZone?.ParentArea;
-        if (area is null || ReferenceEquals(area, CurrentArea)) StartTravel(ToPoint(point, true, true));
-        else SwitchArea(area, () => StartTravel(ToPoint(point, true, true)));
+        if (area is null || ReferenceEquals(area, CurrentArea)) StartTravel(ToPoint(point, popUp, true));
+        else SwitchArea(area, () => StartTravel(ToPoint(point, popUp, true)));
     }
 
     /// <summary>Travels to the zone with its pop-up and the ship, switching to its area first when another is shown.</summary>
