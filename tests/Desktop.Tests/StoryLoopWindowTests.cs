@@ -301,13 +301,20 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private static readonly int[] LostInTheSweep = [18];
 
+    private static string ReportPath(string? seed) =>
+        Path.Combine(Path.GetTempPath(), seed is null ? "korv-story-loop-report.txt" : $"korv-story-loop-report-{seed}.txt");
+
     private void PlayAtTheirPoints(string which)
     {
         int[] numbers = string.Equals(which, "all", StringComparison.OrdinalIgnoreCase) ? [.. Enumerable.Range(1, Levels.Length)]
             : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         Assert.All(numbers, n => Assert.InRange(n, 1, Levels.Length));
+        // KORV_STORY_LOOP_SEED plays every battle of the run with that seed (the battle's and the scripted player's).
+        string? seed = Environment.GetEnvironmentVariable("KORV_STORY_LOOP_SEED") is { Length: > 0 } s ? s : null;
+        string[] seeded = seed is null ? [] : ["--battle-seed", seed];
         var clock = Stopwatch.StartNew();
         var won = new List<int>();
+        int played = 0;
         var text = new System.Text.StringBuilder();
         foreach (int n in numbers)
         {
@@ -315,15 +322,18 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             Level level = Levels[n - 1] with { FirstOfZone = false };
             // Each level starts from its own data folder: the profile and the loopback server's copy of it are the point's alone.
             var result = Play(LevelSteps(level, new Screens(Detailed: false, EditDeck: false)), "level" + n, 60_000, TimeSpan.FromMinutes(10),
-                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay"], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
+                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay", .. seeded], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
             won.AddRange(CheckLevels(result.Output, [level]));
             text.Append(result.Output);
             output.WriteLine($"sPVE_{n}: {(won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
+            // The report so far, for a long run watched while it plays.
+            File.WriteAllText(ReportPath(seed), $"played {++played} of {numbers.Length} so far, last sPVE_{n}; won {string.Join(" ", won)}\n");
         }
         int[] lost = [.. numbers.Except(won)];
-        string report = $"won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n";
+        string report = $"{(seed is null ? "" : $"seed {seed}: ")}won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n";
         output.WriteLine("story loop: " + report);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "korv-story-loop-report.txt"), report);
+        // A seeded run's report is the seed's own, so that runs at two seeds side by side keep both.
+        File.WriteAllText(ReportPath(seed), report);
         NoPlaceholder(text.ToString());
         int[] unexpected = [.. lost.Except(LostInTheSweep)];
         Assert.True(unexpected.Length == 0, $"lost levels the balance sweep wins: {string.Join(", ", unexpected.Select(n => "sPVE_" + n))}");
