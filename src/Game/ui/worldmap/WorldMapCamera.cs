@@ -715,6 +715,14 @@ public class UIDraggableCameraWorldMap : Behaviour
         return true;
     }
 
+    /// <summary>Stops the view's own motion (the glide after a drag, a spring under way): a camera move of the game's takes the view over.</summary>
+    public void StopMotion()
+    {
+        mMomentum = Vector2.Zero;
+        mScroll = 0f;
+        StopSpring();
+    }
+
     private void StopSpring()
     {
         if (SceneObject.GetComponent<UISpringPosition>() is { Enabled: true } spring) spring.Enabled = false;
