@@ -17,7 +17,8 @@ namespace Desktop.Tests;
 /// and the run reports it. Every screenshot is checked by its pixels, and none shows the
 /// placeholder colour of a missing picture.
 /// The test command plays a slice: the first level through every screen, the next-point button's
-/// travel, then the first level of the second zone from the saved profile. With
+/// travel, then from the saved profile the first level of each of the next three zones (the eighth level among
+/// them), each zone bought through its explore pop-up on the way. With
 /// <c>KORV_STORY_LOOP=all</c> (or a list of story numbers, <c>KORV_STORY_LOOP=1,14,30</c>) the same
 /// test plays the story levels each in a run of its own, started with the progression profile of
 /// its point (<c>--dev-profile-at</c>) and played by the scripted player (<c>--battle-autoplay</c>);
@@ -285,12 +286,15 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", text);
         Assert.Contains("story Zone01_Start/s2 Visible 0", text);
 
-        // From the saved profile, the second zone bought through its explore pop-up and its first level played.
-        Level marsh = Levels[3];
-        var part2 = Play(LevelSteps(marsh, new Screens(Detailed: false, EditDeck: false)), "part2", 20_000, TimeSpan.FromSeconds(600), fresh: false);
-        CheckLevels(part2.Output, [marsh]);
+        // From the saved profile, the zones after the start bought one after another through their explore pop-ups,
+        // each zone's first level played where the camera's travel took the player: the marsh's, the hills' (the
+        // eighth level, whose point the travel once left off the screen) and the canyon's.
+        Level[] zoneFirsts = [Levels[3], Levels[7], Levels[12]];
+        Assert.All(zoneFirsts, l => Assert.True(l.FirstOfZone, $"sPVE_{l.Number} opens no zone"));
+        var part2 = Play(zoneFirsts.SelectMany(l => LevelSteps(l, new Screens(Detailed: false, EditDeck: false))), "part2", 60_000, TimeSpan.FromSeconds(600), fresh: false);
+        CheckLevels(part2.Output, zoneFirsts);
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", part2.Output);
-        Assert.Matches(@"story Zone02_Marsh/s1 (Visible 0|Unlocked 1)", part2.Output);
+        foreach (Level l in zoneFirsts) Assert.Matches($@"story {Regex.Escape(l.Point)} (Visible 0|Unlocked 1)", part2.Output);
         NoPlaceholder(text + part2.Output);
     }
 
