@@ -318,6 +318,8 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         string[] seeded = seed is null ? [] : ["--battle-seed", seed];
         var clock = Stopwatch.StartNew();
         var won = new List<int>();
+        // Levels whose battle never came to its end within the run's frames: reported with the rest, and a fault.
+        var unended = new List<int>();
         int played = 0;
         var text = new System.Text.StringBuilder();
         foreach (int n in numbers)
@@ -327,18 +329,22 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             // Each level starts from its own data folder: the profile and the loopback server's copy of it are the point's alone.
             var result = Play(LevelSteps(level, new Screens(Detailed: false, EditDeck: false)), "level" + n, 60_000, TimeSpan.FromMinutes(10),
                 ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay", .. seeded], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
-            won.AddRange(CheckLevels(result.Output, [level]));
             text.Append(result.Output);
-            output.WriteLine($"sPVE_{n}: {(won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
+            bool ended = Regex.IsMatch(result.Output, $@"battle sPVE_{n} (won|lost)");
+            if (ended) won.AddRange(CheckLevels(result.Output, [level]));
+            else unended.Add(n);
+            output.WriteLine($"sPVE_{n}: {(!ended ? "the battle did not end" : won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
             // The report so far, for a long run watched while it plays.
             File.WriteAllText(ReportPath(seed), $"played {++played} of {numbers.Length} so far, last sPVE_{n}; won {string.Join(" ", won)}\n");
         }
-        int[] lost = [.. numbers.Except(won)];
-        string report = $"{(seed is null ? "" : $"seed {seed}: ")}won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n";
+        int[] lost = [.. numbers.Except(won).Except(unended)];
+        string report = $"{(seed is null ? "" : $"seed {seed}: ")}won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n"
+            + (unended.Count > 0 ? $"not ended {string.Join(" ", unended)}\n" : "");
         output.WriteLine("story loop: " + report);
         // A seeded run's report is the seed's own, so that runs at two seeds side by side keep both.
         File.WriteAllText(ReportPath(seed), report);
         NoPlaceholder(text.ToString());
+        Assert.True(unended.Count == 0, $"battles that never ended: {string.Join(", ", unended.Select(n => "sPVE_" + n))}");
         int[] unexpected = [.. lost.Except(LostInTheSweep)];
         Assert.True(unexpected.Length == 0, $"lost levels the balance sweep wins: {string.Join(", ", unexpected.Select(n => "sPVE_" + n))}");
     }
