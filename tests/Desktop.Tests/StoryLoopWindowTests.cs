@@ -292,7 +292,8 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Level[] zoneFirsts = [Levels[3], Levels[7], Levels[12]];
         Assert.All(zoneFirsts, l => Assert.True(l.FirstOfZone, $"sPVE_{l.Number} opens no zone"));
         var part2 = Play(zoneFirsts.SelectMany(l => LevelSteps(l, new Screens(Detailed: false, EditDeck: false))), "part2", 60_000, TimeSpan.FromSeconds(600), fresh: false);
-        CheckLevels(part2.Output, zoneFirsts);
+        var zoneFirstsWon = CheckLevels(part2.Output, zoneFirsts);
+        output.WriteLine($"the zones' first levels: {string.Join(", ", zoneFirsts.Select(l => $"sPVE_{l.Number} {(zoneFirstsWon.Contains(l.Number) ? "won" : "lost")}"))}");
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", part2.Output);
         foreach (Level l in zoneFirsts) Assert.Matches($@"story {Regex.Escape(l.Point)} (Visible 0|Unlocked 1)", part2.Output);
         NoPlaceholder(text + part2.Output);
