@@ -167,7 +167,8 @@ public sealed class DesktopOptions
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
           --tutorial-off        the tutorial's lessons stay off for the run
-          --battle-seed N       with --battle: the battle's random seed
+          --battle-seed N       the battle's random seed (with --battle), or that of every
+                                battle started from the map (and of --battle-autoplay's player)
           --battle-event ID     with --battle: place the map event ID (such as night_magic)
                                 on the map's centre node once the battle is under way; repeatable
           --battle-tower-families
@@ -366,11 +367,11 @@ public sealed class DesktopOptions
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.BenchDump != null && o.BenchFrames == 0) throw new ArgumentException("--bench-dump writes the frames --bench-frames measures; give --bench-frames too");
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
-        if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
         if (o.Battle == null && o.BattleOverview) throw new ArgumentException("--battle-overview needs --battle");
         if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if (o.BattleSeed != 0 && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-seed plays the game's battles; leave out --scene and --scene-file");
         if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");

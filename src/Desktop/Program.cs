@@ -168,6 +168,8 @@ public static class Program
             {
                 Korv.StartScene.Build(localServer);
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
+                // Without --battle the seed plays every battle the player starts from the map.
+                if (options.Battle == null) Korv.Core.BattleSeedForRun = options.BattleSeed;
                 startupTimer?.Start();
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if ((options.Frames > 0 || options.InputScript != null) && gallery == null) Application.Quitting += () => GameRunReport.Print(Console.Out);
@@ -199,6 +201,7 @@ public static class Program
                     var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
                     helpers.AutoBuild = options.BattleAutoBuild;
                     helpers.AutoPlay = options.BattleAutoPlay;
+                    helpers.Seed = options.BattleSeed;
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
                 }
             };

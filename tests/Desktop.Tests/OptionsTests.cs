@@ -54,7 +54,7 @@ public class OptionsTests
     [InlineData(new[] { "--battle-autoplay", "--scene", "demo" }, "leave out --scene")]
     [InlineData(new[] { "--battle-autoplay", "--battle-autobuild" }, "take one")]
     [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
-    [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
+    [InlineData(new[] { "--battle-seed", "7", "--scene", "demo" }, "--battle-seed plays the game's battles; leave out --scene")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]

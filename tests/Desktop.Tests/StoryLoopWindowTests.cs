@@ -17,7 +17,8 @@ namespace Desktop.Tests;
 /// and the run reports it. Every screenshot is checked by its pixels, and none shows the
 /// placeholder colour of a missing picture.
 /// The test command plays a slice: the first level through every screen, the next-point button's
-/// travel, then the first level of the second zone from the saved profile. With
+/// travel, then from the saved profile the first level of each of the next three zones (the eighth level among
+/// them), each zone bought through its explore pop-up on the way. With
 /// <c>KORV_STORY_LOOP=all</c> (or a list of story numbers, <c>KORV_STORY_LOOP=1,14,30</c>) the same
 /// test plays the story levels each in a run of its own, started with the progression profile of
 /// its point (<c>--dev-profile-at</c>) and played by the scripted player (<c>--battle-autoplay</c>);
@@ -285,12 +286,16 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", text);
         Assert.Contains("story Zone01_Start/s2 Visible 0", text);
 
-        // From the saved profile, the second zone bought through its explore pop-up and its first level played.
-        Level marsh = Levels[3];
-        var part2 = Play(LevelSteps(marsh, new Screens(Detailed: false, EditDeck: false)), "part2", 20_000, TimeSpan.FromSeconds(600), fresh: false);
-        CheckLevels(part2.Output, [marsh]);
+        // From the saved profile, the zones after the start bought one after another through their explore pop-ups,
+        // each zone's first level played where the camera's travel took the player: the marsh's, the hills' (the
+        // eighth level, whose point the travel once left off the screen) and the canyon's.
+        Level[] zoneFirsts = [Levels[3], Levels[7], Levels[12]];
+        Assert.All(zoneFirsts, l => Assert.True(l.FirstOfZone, $"sPVE_{l.Number} opens no zone"));
+        var part2 = Play(zoneFirsts.SelectMany(l => LevelSteps(l, new Screens(Detailed: false, EditDeck: false))), "part2", 60_000, TimeSpan.FromSeconds(600), fresh: false);
+        var zoneFirstsWon = CheckLevels(part2.Output, zoneFirsts);
+        output.WriteLine($"the zones' first levels: {string.Join(", ", zoneFirsts.Select(l => $"sPVE_{l.Number} {(zoneFirstsWon.Contains(l.Number) ? "won" : "lost")}"))}");
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", part2.Output);
-        Assert.Matches(@"story Zone02_Marsh/s1 (Visible 0|Unlocked 1)", part2.Output);
+        foreach (Level l in zoneFirsts) Assert.Matches($@"story {Regex.Escape(l.Point)} (Visible 0|Unlocked 1)", part2.Output);
         NoPlaceholder(text + part2.Output);
     }
 
@@ -301,13 +306,22 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private static readonly int[] LostInTheSweep = [18];
 
+    private static string ReportPath(string? seed) =>
+        Path.Combine(Path.GetTempPath(), seed is null ? "korv-story-loop-report.txt" : $"korv-story-loop-report-{seed}.txt");
+
     private void PlayAtTheirPoints(string which)
     {
         int[] numbers = string.Equals(which, "all", StringComparison.OrdinalIgnoreCase) ? [.. Enumerable.Range(1, Levels.Length)]
             : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         Assert.All(numbers, n => Assert.InRange(n, 1, Levels.Length));
+        // KORV_STORY_LOOP_SEED plays every battle of the run with that seed (the battle's and the scripted player's).
+        string? seed = Environment.GetEnvironmentVariable("KORV_STORY_LOOP_SEED") is { Length: > 0 } s ? s : null;
+        string[] seeded = seed is null ? [] : ["--battle-seed", seed];
         var clock = Stopwatch.StartNew();
         var won = new List<int>();
+        // Levels whose battle never came to its end within the run's frames: reported with the rest, and a fault.
+        var unended = new List<int>();
+        int played = 0;
         var text = new System.Text.StringBuilder();
         foreach (int n in numbers)
         {
@@ -315,16 +329,23 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             Level level = Levels[n - 1] with { FirstOfZone = false };
             // Each level starts from its own data folder: the profile and the loopback server's copy of it are the point's alone.
             var result = Play(LevelSteps(level, new Screens(Detailed: false, EditDeck: false)), "level" + n, 60_000, TimeSpan.FromMinutes(10),
-                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay"], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
-            won.AddRange(CheckLevels(result.Output, [level]));
+                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay", .. seeded], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
             text.Append(result.Output);
-            output.WriteLine($"sPVE_{n}: {(won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
+            bool ended = Regex.IsMatch(result.Output, $@"battle sPVE_{n} (won|lost)");
+            if (ended) won.AddRange(CheckLevels(result.Output, [level]));
+            else unended.Add(n);
+            output.WriteLine($"sPVE_{n}: {(!ended ? "the battle did not end" : won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
+            // The report so far, for a long run watched while it plays.
+            File.WriteAllText(ReportPath(seed), $"played {++played} of {numbers.Length} so far, last sPVE_{n}; won {string.Join(" ", won)}\n");
         }
-        int[] lost = [.. numbers.Except(won)];
-        string report = $"won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n";
+        int[] lost = [.. numbers.Except(won).Except(unended)];
+        string report = $"{(seed is null ? "" : $"seed {seed}: ")}won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n"
+            + (unended.Count > 0 ? $"not ended {string.Join(" ", unended)}\n" : "");
         output.WriteLine("story loop: " + report);
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "korv-story-loop-report.txt"), report);
+        // A seeded run's report is the seed's own, so that runs at two seeds side by side keep both.
+        File.WriteAllText(ReportPath(seed), report);
         NoPlaceholder(text.ToString());
+        Assert.True(unended.Count == 0, $"battles that never ended: {string.Join(", ", unended.Select(n => "sPVE_" + n))}");
         int[] unexpected = [.. lost.Except(LostInTheSweep)];
         Assert.True(unexpected.Length == 0, $"lost levels the balance sweep wins: {string.Join(", ", unexpected.Select(n => "sPVE_" + n))}");
     }

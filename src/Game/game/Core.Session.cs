@@ -136,7 +136,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
 
     /// <summary>
     /// Starts a battle on a map point; null without a loaded profile or while a battle runs. With a
-    /// seed the battle's random sources start from it.
+    /// seed (or, without one, the run's <see cref="BattleSeedForRun"/>) the battle's random sources start from it.
     /// </summary>
     public SessionManager? GoToSession(string pointName, SessionManager.PreviewMode previewMode, SessionMode mode = SessionMode.Regular, int seed = 0)
     {
@@ -146,7 +146,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
             return null;
         }
         flow.TutorialHoldsLock = BaseScenario.Locked;
-        SessionManager? session = flow.GoToSession(pointName, previewMode, mode, seed);
+        SessionManager? session = flow.GoToSession(pointName, previewMode, mode, seed != 0 ? seed : BattleSeedForRun);
         if (session is { StartFailed: null } && ReferenceEquals(flow.Session, session) && Ui.Get<SessionUiController>() is not null)
         {
             Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);

@@ -30,6 +30,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         InLoading = false;
         OnAppPaused = null;
         TutorialOffForRun = false;
+        BattleSeedForRun = 0;
         SupportEmail = DefaultSupportEmail;
         ProductTitle = DefaultProductTitle;
         RewardedVideoService = null;
@@ -220,6 +221,12 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>Keeps the tutorial off for this run only, whatever the saved preference says (development starts).</summary>
     public static bool TutorialOffForRun { get; set; }
+
+    /// <summary>
+    /// The random seed of every battle started on a map point without one of its own, for this run only (development
+    /// runs that replay the same battles); 0 lets each battle pick its own.
+    /// </summary>
+    public static int BattleSeedForRun { get; set; }
 
     public static bool TutorialOff
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Ui;
+using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
 using Korv.UserInterface;
@@ -133,6 +134,30 @@ public sealed class PointPopUpTests : IDisposable
         Bounds attack = UITools.CalculateAbsoluteWidgetBounds(PopUp._attackGo.Transform);
         Bounds scout = UITools.CalculateAbsoluteWidgetBounds(PopUp._scoutGo.Transform);
         Assert.True(scout.Max.X <= attack.Min.X, $"the scout {scout.Min.X}..{scout.Max.X} runs into the attack {attack.Min.X}..{attack.Max.X}");
+    }
+
+    // Once scouting is open (level 5 on) the pop-up, laid out while it is still closed, opens with its attack beside
+    // the scout: a story point and a replayable point (with its reroll beside the scout where the point can be
+    // rerolled), each opened from a closed pop-up.
+    [Theory]
+    [InlineData("Zone01_Start/s1")]
+    [InlineData("Zone01_Start/rPvE")]
+    public void Opened_from_closed_the_attack_stands_beside_the_scout_and_no_button_runs_into_another(string name)
+    {
+        using var cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New(new InMemoryPreferenceStore());
+        profile.Data.Level = 10;
+        profile.GetPointState(name).Visibility = MapPointVisibility.Visible;
+        _fx.AttachRoot(profile);
+        _hud.PopUpMenu!.Show(Point(name));
+        StepUntilShown();
+        Assert.True(PopUp.AttackShown);
+        Assert.True(PopUp.ScoutShown);
+        Assert.Equal(WorldMapPopUp.AttackBesideX, PopUp._attackGo!.Transform.LocalPosition.X);
+        var shown = new[] { PopUp._resetGo, PopUp._scoutGo, PopUp._attackGo }.Where(b => b is { ActiveSelf: true })
+            .Select(b => (b!.Name, Box: UITools.CalculateAbsoluteWidgetBounds(b.Transform))).ToList();
+        for (int i = 1; i < shown.Count; i++)
+            Assert.True(shown[i - 1].Box.Max.X <= shown[i].Box.Min.X, $"the {shown[i - 1].Name} {shown[i - 1].Box.Min.X}..{shown[i - 1].Box.Max.X} runs into the {shown[i].Name} {shown[i].Box.Min.X}..{shown[i].Box.Max.X}");
     }
 
     [Fact]

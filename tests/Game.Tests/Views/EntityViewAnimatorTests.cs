@@ -131,6 +131,35 @@ public sealed class EntityViewAnimatorTests : ViewTest
         Assert.Equal(10f, e.View.MainTransform.Position.Y, 3);
     }
 
+    // A creep brought back to life while its body lies sunk, and killed again before its view's next update, walks on
+    // the ground: left under it, towers past its reach and out of sight kept it alive for good and its battle never ended.
+    [Fact]
+    public void ASunkBodyResurrectedAndKilledAgainBeforeTheViewsNextUpdateIsBackOnTheGround()
+    {
+        Entity e = MakeEntity(state: EntityStates.None, setup: entity => entity.AddComponent(new HealthComponent(new HealthComponentSettings())), viewSetup: v =>
+        {
+            v.SceneObject.AddChild("Part");
+            Engine.Animation player = v.SceneObject.AddComponent<Engine.Animation>();
+            player.PlayAutomatically = false;
+            player.AddClip(Clip("death", 0.1f));
+            v.AnimatorParams = new EntityViewAnimatorParameters { SinkingTimeAfterDead = 2f, animation = player };
+        });
+        Set(e, ModifierTypes.MaxHP, 100f);
+        e.View.Locate(new Vector3(0f, 10f, 0f));
+        e.State = EntityStates.Alive;
+        Frames(1, 0.1f);
+        e.State = EntityStates.Dead;
+        for (int i = 0; i < 30; i++) World.Step(0.1f);
+        Assert.True(e.View.MainTransform.Position.Y < -40f, $"the body has not sunk: {e.View.MainTransform.Position.Y}");
+
+        Assert.True(e.Health!.Resurrect());
+        Assert.Equal(10f, e.View.MainTransform.Position.Y, 3);
+        e.Health.DealDamage(1000f, null);
+        Assert.Equal(EntityStates.Dead, e.State);
+        Frames(1, 0.1f);
+        Assert.Equal(10f, e.View.MainTransform.Position.Y, 3);
+    }
+
     [Fact]
     public void StopCurrentAnimStopsAndForgetsTheState()
     {

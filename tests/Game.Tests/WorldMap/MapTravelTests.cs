@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 
@@ -135,6 +136,62 @@ public sealed class MapTravelTests : IDisposable
         // The travel under way goes on to its own pop-up.
         StepUntilShown(1);
         Assert.Equal("Zone01_Start/s1", LastShownName);
+    }
+
+    // The story points of the shipped map in playing order: the zones in the map's order, each zone's "s1", "s2", ...
+    private WorldMapPoint[] StoryPoints() => [.. _kit.Map.Zones.Values.SelectMany(zone => _kit.Map.Points.Values
+        .Where(p => ReferenceEquals(p.ParentZone, zone) && p.Info.Type == MapPointType.Story && p.ComplexName.ToString().StartsWith(zone.ZoneName + "/s", StringComparison.Ordinal))
+        .OrderBy(p => int.Parse(p.ComplexName.ToString()[(zone.ZoneName.Length + 2)..], System.Globalization.CultureInfo.InvariantCulture)))];
+
+    // Each story point as a player comes to it: its zone and those before it bought, the points before it won, it the
+    // one to play and those after it locked; the travel from the map's opening view (its middle zoom, as after a start)
+    // ends, once the view has settled, with the point on the screen, clear of the HUD's widgets, where a tap on it
+    // reaches it.
+    [Fact]
+    public void Every_story_point_travelled_to_lands_on_the_screen_clear_of_the_HUD_where_a_tap_reaches_it()
+    {
+        WorldMapPoint[] points = StoryPoints();
+        Assert.True(points.Length >= 40, $"{points.Length} story points");
+        var faults = new List<string>();
+        for (int i = 0; i < points.Length; i++)
+        {
+            WorldMapZone zone = points[i].ParentZone!;
+            _kit.Map.UpdateZoneState(zone.ZoneName, MapZoneState.Unlocked);
+            for (int j = 0; j < points.Length; j++)
+            {
+                Show(points[j].ComplexName.ToString(), j < i ? MapPointVisibility.Unlocked : j == i ? MapPointVisibility.Visible : MapPointVisibility.Locked);
+            }
+            string name = points[i].ComplexName.ToString();
+            _kit.Map.CurrentArea!.RestoreCameraView(_kit.Zoom);
+            _kit.Fx.Step(30);
+            _kit.Map.StartGoToPoint(name);
+            StepUntilShown(i + 1);
+            // The view's own checks after the travel (a zoom's rest, a spring) have their time.
+            _kit.Fx.StepUntil(() => !_kit.Map.CameraIsMoving && _kit.Drag.SceneObject.GetComponent<UISpringPosition>() is not { Enabled: true }, "the view to settle");
+            _kit.Fx.Step(60);
+            Vector2 at = _kit.ScreenOf((points[i].Controller?.Transform ?? points[i].Transform).Position);
+            if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
+            {
+                faults.Add($"{name} off the screen at {at} (the camera at {_kit.CameraAt}, zoom {_kit.Camera.OrthographicSize})");
+                continue;
+            }
+            if (_kit.Drag.HudBoxes!().FirstOrDefault(b => b.Contains(at)) is { Width: > 0 } box)
+            {
+                faults.Add($"{name} at {at} under the HUD's widget {box}");
+                continue;
+            }
+            if (!UICamera.Raycast(at, out SceneObject? hit) || hit is null || !IsUnder(hit.Transform, points[i].Transform))
+            {
+                faults.Add($"{name} at {at}: a tap there reaches {hit?.HierarchyPath ?? "nothing"}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static bool IsUnder(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
     }
 
     [Fact]

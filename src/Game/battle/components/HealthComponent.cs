@@ -154,9 +154,11 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
             return false;
         }
         Value = MaxHP;
+        // The body may have sunk into the ground after its death; it comes back on the ground.
+        Owner!.View.Animator?.RaiseSunkBody();
         if (Value > 0f)
         {
-            Owner!.State = EntityStates.Alive;
+            Owner.State = EntityStates.Alive;
         }
         UpdateHealthBar();
         return true;

@@ -454,13 +454,22 @@ public sealed class EntityViewAnimator
             }
             else if (state != EntityStates.PendingDestroy)
             {
-                _sinkingDelay = null;
-                if (_beforSinkPos is { } start)
-                {
-                    main.Position = start;
-                    _beforSinkPos = null;
-                }
+                RaiseSunkBody();
             }
+        }
+    }
+
+    /// <summary>
+    /// Puts a body that sank after its death back where it lay and ends its sinking: a body brought back to life
+    /// walks on the ground, also when it dies again before this view's next update.
+    /// </summary>
+    public void RaiseSunkBody()
+    {
+        _sinkingDelay = null;
+        if (_beforSinkPos is { } start && _owner is { } owner)
+        {
+            owner.View.MainTransform.Position = start;
+            _beforSinkPos = null;
         }
     }
 

@@ -39,6 +39,8 @@ public class PinchZoom : Behaviour
     private float _prevClickTime = float.NegativeInfinity;
     private Vector2 _prevTouchPos;
     private Vector2 _lastCenterPosition;
+    // A pinch runs: it has taken the map's collider and the drag until its fingers lift.
+    private bool _pinching;
     private UIRoot? mRoot;
     private int _layer = -1;
 
@@ -153,7 +155,12 @@ public class PinchZoom : Behaviour
         if (touches.Count != 2)
         {
             _lastCenterPosition = Vector2.Zero;
-            if (_targetCollider != null && !_targetCollider.Enabled) _targetCollider.Enabled = true;
+            // The pinch gives back what it took; the map's collider that a camera move of the game's holds off stays off until that move ends.
+            if (_pinching)
+            {
+                _pinching = false;
+                if (_targetCollider != null) _targetCollider.Enabled = true;
+            }
             if (_draggableCamera != null && !_draggableCamera.Enabled) _draggableCamera.Enabled = true;
             if (size > MaxZoom + SpringBackTolerance || size < MinZoom - SpringBackTolerance)
             {
@@ -177,11 +184,12 @@ public class PinchZoom : Behaviour
         var pan = (_lastCenterPosition - center) * PixelAdjustment * size;
         _lastCenterPosition = center;
         float d = Vector2.Distance(a, b);
-        if (_targetCollider == null || _targetCollider.Enabled)
+        if (!_pinching)
         {
-            // A pinch starts only with both fingers on the map.
-            if (!HitsMap(a) || !HitsMap(b)) return;
+            // A pinch starts only with both fingers on the map (whose collider a camera move of the game's holds off).
+            if (_targetCollider is { Enabled: false } || !HitsMap(a) || !HitsMap(b)) return;
             prevDelta = d;
+            _pinching = true;
             if (_draggableCamera != null) _draggableCamera.Enabled = false;
             if (_targetCollider != null) _targetCollider.Enabled = false;
         }
@@ -705,6 +713,14 @@ public class UIDraggableCameraWorldMap : Behaviour
             spring.WorldSpace = false;
         }
         return true;
+    }
+
+    /// <summary>Stops the view's own motion (the glide after a drag, a spring under way): a camera move of the game's takes the view over.</summary>
+    public void StopMotion()
+    {
+        mMomentum = Vector2.Zero;
+        mScroll = 0f;
+        StopSpring();
     }
 
     private void StopSpring()

@@ -223,10 +223,23 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         for (int i = 0; i < row.ChildCount; i++)
         {
             SceneObject other = row.GetChild(i).SceneObject;
-            if (!ReferenceEquals(other, attack) && other.ActiveSelf && other.GetComponentsInChildren<UIButton>(false).Any()) alone = false;
+            if (!ReferenceEquals(other, attack) && ShowsButton(other)) alone = false;
         }
         attack.Transform.LocalPosition = new Vector3(alone ? 0 : AttackBesideX, 0, 0);
     }
+
+    // Whether the part shows a button once the pop-up shows: the pop-up is laid out before it opens, while it is still
+    // hidden, so what counts is each object's own switch from the button up to the part, not its place in the scene.
+    private static bool ShowsButton(SceneObject part) =>
+        part.GetComponentsInChildren<UIButton>(true).Any(button =>
+        {
+            for (Transform? t = button.Transform; t is not null; t = t.Parent)
+            {
+                if (!t.SceneObject.ActiveSelf) return false;
+                if (ReferenceEquals(t.SceneObject, part)) return true;
+            }
+            return false;
+        });
 
     private static MapPointState? TryGetState(PlayerProfile profile, string name)
     {

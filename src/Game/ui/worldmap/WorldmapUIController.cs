@@ -253,6 +253,8 @@ public sealed partial class WorldmapUIController : UIController
             ConstrainAxis(pointPosition.Y, extents.Y, bounds.Min.Y, bounds.Max.Y));
         var collider = DragableCamera.rootForBounds?.SceneObject.GetComponent<Collider2D>();
         if (collider != null) collider.Enabled = false;
+        // A spring or a glide still under way would pull the view back from where this move takes it.
+        DragableCamera.StopMotion();
         _cameraIsMoving = true;
         StopRoutine(_focusRoutine);
         _focusRoutine = StartRoutine(MoveCamera(DragableCamera.Transform, new Vector3(target, 0), transitionTime, collider));
