@@ -510,6 +510,8 @@ public partial class Core
         {
             try
             {
+                // A world already replaced reads none of the tables: they may be between two worlds.
+                if (!ReferenceEquals(World.Current, world)) return;
                 List<string> problems = IconTable.FindProblems();
                 if (!ReferenceEquals(World.Current, world)) return;
                 foreach (string problem in problems) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);

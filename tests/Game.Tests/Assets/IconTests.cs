@@ -525,6 +525,18 @@ public sealed class IconTests : IDisposable
         Assert.Equal(IconTable.Get("card:frost_tower"), IconTable.ForCard("frost_tower_foil"));
     }
 
+    [Fact]
+    public void A_table_read_while_the_content_is_not_in_place_is_not_kept_for_the_next_reader()
+    {
+        using var log = new LogCapture();
+        Resources.ContentRoot = _dir;
+        Assert.Empty(IconTable.Entries);
+        Assert.Contains(log.Records, r => r.Line.Contains("is missing", StringComparison.Ordinal));
+
+        Resources.ContentRoot = Repository.Content;
+        Assert.Contains("card:frost_tower", IconTable.Entries.Keys);
+    }
+
     [IconCollectionFact]
     public void Every_icon_the_table_names_is_in_the_installed_collections()
     {

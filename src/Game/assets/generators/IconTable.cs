@@ -79,8 +79,14 @@ public static class IconTable
             {
                 if (s_entries is not null) return s_entries;
                 string? text = Resources.LoadText(ResourcePath);
-                if (text is null) Log.Error(LogChannels.Resources, "The icon table \"{0}\" is missing", ResourcePath);
-                var (entries, errors) = Parse(text ?? "");
+                if (text is null)
+                {
+                    // Not kept: a read made while the content is not in place (a check left over from
+                    // a world being replaced, say) must not leave the next reader an empty table.
+                    Log.Error(LogChannels.Resources, "The icon table \"{0}\" is missing", ResourcePath);
+                    return new Dictionary<string, IconEntry>();
+                }
+                var (entries, errors) = Parse(text);
                 foreach (string error in errors) Log.Error(LogChannels.Resources, "Icon table: {0}", error);
                 return s_entries = entries;
             }
