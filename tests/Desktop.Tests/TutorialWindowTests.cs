@@ -247,7 +247,9 @@ public sealed class TutorialWindowTests : IDisposable
         // The pop-up's rewards with the next message; then its attack button lit, the mark on it.
         var rewards = Load("3-rewards");
         var message = Marked(output, "tutorial-message", 1);
-        Near(TutorialUi.BubbleColor, WindowRunner.Pixel(rewards, message.X, message.Y - 60));
+        // The bubble's paper below its middle, beside its continue line where the text wraps into more lines.
+        var papers = new[] { 0, -150, 150 }.Select(dx => WindowRunner.Pixel(rewards, message.X + dx, message.Y - 60)).ToList();
+        Assert.True(papers.Any(p => WindowRunner.Distance(p, Rgb(TutorialUi.BubbleColor)) <= 40), $"no bubble paper below the message's middle: {string.Join(", ", papers)}");
         // The rewards glow as a frame: its rim lit, what it frames keeping its own colours.
         var rim = WindowRunner.Pixel(rewards, Marked(output, "tutorial-glow").X, Marked(output, "tutorial-glow").Y);
         Assert.True(WindowRunner.Distance(rim, Rgb(TutorialUi.GlowColor)) < 140, $"the glow's rim is {rim}");

@@ -86,8 +86,8 @@ public sealed class EvolveScenario : BaseScenario
 
         overlay.HideMessage();
         yield return PointAtRow(NewInfocard.MaxCountStatId, Vector2.Zero, Vector2.Zero, Keys.MaxCount);
-        yield return PointAtRow(NewInfocard.MaxRunesStatId, new Vector2(-12, 0), Vector2.Zero, Keys.MaxRunes);
-        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, new Vector2(-25, 0), new Vector2(-15, 0), Keys.MaxFuseLevel);
+        yield return PointAtRow(NewInfocard.MaxRunesStatId, Vector2.Zero, Vector2.Zero, Keys.MaxRunes);
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Vector2.Zero, Vector2.Zero, Keys.MaxFuseLevel);
 
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
         Lift(NewInfocard.EvolveButtonId);

@@ -185,7 +185,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, FuseExp);
         Lift(FuseExp);
-        overlay.Glow?.Show(FuseExp, new Vector2(0, -80), new Vector2(20, -120));
+        overlay.Glow?.Show(FuseExp, Vector2.Zero, Vector2.Zero);
         yield return TapMessage(Keys.FuseExperience, TMAlign.Center);
 
         SendTutorialStepStatistic(FuseStatisticKey, 608);

@@ -101,7 +101,7 @@ public sealed class RunesScenario : BaseScenario
         yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
-        overlay.Glow?.Show(RunesPanelId, new Vector2(0, -220), Vector2.Zero);
+        overlay.Glow?.Show(RunesPanelId, Vector2.Zero, Vector2.Zero);
         yield return TapMessage(Keys.Panel, TMAlign.Center);
 
         overlay.HideMessage();

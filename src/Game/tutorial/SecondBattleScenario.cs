@@ -66,6 +66,8 @@ public sealed class SecondBattleScenario : BaseScenario
         overlay.ShowFilledTint();
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
         overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Unlocks, Vector2.Zero, Vector2.Zero);
+        // The message on the rewards leaves the attack button below them in sight: the next step asks for it.
+        overlay.KeepMessageClearOf(WorldMapPopUp.TutorialIds.Attack);
         yield return TapMessage(Keys.Unlocks, ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks));
 
         SendTutorialStepStatistic(StatisticName, 703);

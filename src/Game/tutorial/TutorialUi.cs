@@ -69,6 +69,9 @@ public sealed class TutorialUi : UIController
     /// <summary>Whether an object is lifted above the tint now.</summary>
     public bool IsLifted(SceneObject go) => _moveToInfos.ContainsKey(go);
 
+    /// <summary>The objects lifted above the tint now, those that show.</summary>
+    public IEnumerable<SceneObject> LiftedObjects() => _moveToInfos.Keys.Where(go => go.ActiveInHierarchy);
+
     /// <summary>Where a lifted object came from.</summary>
     public sealed class WidgetMoveInfo
     {
@@ -196,7 +199,55 @@ public sealed class TutorialUi : UIController
         _msgInvertSwitcher = !_msgInvertSwitcher;
     }
 
-    public void HideMessage() => Message?.Hide();
+    public void HideMessage()
+    {
+        _keptClear.Clear();
+        Message?.Hide();
+    }
+
+    private readonly List<SceneObject> _keptClear = [];
+    private readonly List<TutorialElement> _waitedFor = [];
+
+    /// <summary>The elements a step waits for a tap or press on now (the message's own tap area left out).</summary>
+    public IReadOnlyList<TutorialElement> WaitedFor => _waitedFor;
+
+    /// <summary>
+    /// Keeps the message that shows next, or shows now, clear of the object as well (a control the lesson's next step
+    /// asks for, say), until the message is hidden; unlike a lifted object it is no target the message points at.
+    /// </summary>
+    public void KeepMessageClearOf(SceneObject go)
+    {
+        if (!_keptClear.Contains(go)) _keptClear.Add(go);
+    }
+
+    public void KeepMessageClearOf(string elementId)
+    {
+        if (GetTutorialElement(elementId) is { } element) KeepMessageClearOf(element.SceneObject);
+    }
+
+    /// <summary>
+    /// What a message must stand clear of without pointing at it, as world-space corners: the controls the step waits
+    /// for (a tap on them must never land on the message) and what the lesson asked to keep clear.
+    /// </summary>
+    public IEnumerable<(Vector3 Min, Vector3 Max)> ClearOfTargets()
+    {
+        foreach (SceneObject go in _waitedFor.Where(IsLive).Select(e => e.SceneObject).Concat(_keptClear))
+        {
+            if (!SceneObject.Exists(go) || !go.ActiveInHierarchy) continue;
+            Transform parent = go.Transform.Parent ?? go.Transform;
+            Bounds bounds = UITools.CalculateRelativeWidgetBounds(parent, go.Transform);
+            if (bounds.Size.X > 0f && bounds.Size.Y > 0f) yield return (parent.TransformPoint(bounds.Min), parent.TransformPoint(bounds.Max));
+        }
+    }
+
+    // A wait's elements are known to the message while the wait runs (the message's own tap area is none of them).
+    private void BeginWait(IEnumerable<TutorialElement> elements)
+    {
+        _waitedFor.Clear();
+        _waitedFor.AddRange(elements.Where(e => e.Id != TutorialMessage.ClickArea));
+    }
+
+    private void EndWait(IEnumerable<TutorialElement> elements) => _waitedFor.RemoveAll(elements.Contains);
 
     /// <summary>What a message must not cover, as world-space corners: the tint's hole while it focuses, and the lifted objects.</summary>
     public IEnumerable<(Vector3 Min, Vector3 Max)> FocusTargets()
@@ -457,10 +508,18 @@ public sealed class TutorialUi : UIController
     {
         TutorialElement element = FindTutorialElement(elementId) ?? throw new TutorialStepStoppedException(NoWaitElementError + elementId);
         element.WasClicked = false;
-        while (!element.WasClicked && stopPredicate?.Invoke() != true)
+        BeginWait([element]);
+        try
         {
-            yield return null;
-            if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+            while (!element.WasClicked && stopPredicate?.Invoke() != true)
+            {
+                yield return null;
+                if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+            }
+        }
+        finally
+        {
+            EndWait([element]);
         }
     }
 
@@ -476,11 +535,19 @@ public sealed class TutorialUi : UIController
             if (FindTutorialElement(id) is { } element) found.Add(element);
         if (found.Count == 0) throw new TutorialStepStoppedException(NoWaitElementError + string.Join(", ", elementIds));
         foreach (TutorialElement element in found) element.WasClicked = false;
-        while (LastClicked is null)
+        BeginWait(found);
+        try
         {
-            foreach (TutorialElement element in found)
-                if (element.WasClicked) LastClicked = element.Id;
-            yield return null;
+            while (LastClicked is null)
+            {
+                foreach (TutorialElement element in found)
+                    if (element.WasClicked) LastClicked = element.Id;
+                yield return null;
+            }
+        }
+        finally
+        {
+            EndWait(found);
         }
     }
 
@@ -488,10 +555,18 @@ public sealed class TutorialUi : UIController
     {
         TutorialElement element = FindTutorialElement(elementId) ?? throw new TutorialStepStoppedException(NoWaitElementError + elementId);
         element.WasPressed = false;
-        while (!element.WasPressed)
+        BeginWait([element]);
+        try
         {
-            yield return null;
-            if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+            while (!element.WasPressed)
+            {
+                yield return null;
+                if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+            }
+        }
+        finally
+        {
+            EndWait([element]);
         }
     }
 
@@ -567,6 +642,8 @@ public sealed class TutorialUi : UIController
         _moveToInfos.Clear();
         _centerColliderClick = null;
         _msgInvertSwitcher = false;
+        _waitedFor.Clear();
+        _keptClear.Clear();
         ReleaseInput();
         HideOverlayParts();
     }

@@ -114,6 +114,11 @@ public sealed class TutorialGlow : Behaviour
 
     public bool Visible => _glow is { } g && g.SceneObject.ActiveSelf;
 
+    /// <summary>Whether the glow frames its target now: shown and not fading out.</summary>
+    public bool Framing => Visible && !_fading;
+
+    private bool _fading;
+
     public int Width => _glow?.Width ?? 0;
 
     public int Height => _glow?.Height ?? 0;
@@ -121,6 +126,7 @@ public sealed class TutorialGlow : Behaviour
     public void Enable()
     {
         if (_glow is null) return;
+        _fading = false;
         _glow.SceneObject.SetActive(true);
         // The frame itself stays opaque; the fades run on the glow's own object.
         _glow.Alpha = 1f;
@@ -134,6 +140,7 @@ public sealed class TutorialGlow : Behaviour
     public void Disable()
     {
         if (_glow is null) return;
+        _fading = false;
         _glow.Alpha = 0f;
         _glow.SceneObject.SetActive(false);
     }
@@ -170,6 +177,7 @@ public sealed class TutorialGlow : Behaviour
             return;
         }
         if (_glow is null || !_glow.SceneObject.ActiveSelf) return;
+        _fading = true;
         var tween = TweenAlpha.Begin(SceneObject, FadeTime, 0f);
         tween.From = 1f;
         tween.IgnoreTimeScale = true;
@@ -368,8 +376,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     /// <summary>The bubble's width in the table's places, whose edge on the speaker's side stays put as a bubble shrinks to its text.</summary>
     public const int TableBubbleWidth = 760;
 
-    /// <summary>The width the text wraps at; beside a target that leaves no room for it, the narrower one.</summary>
-    public const int WrapWidth = 700, NarrowWrapWidth = 480;
+    /// <summary>The width the text wraps at; beside a target that leaves no room for it, the narrower ones in turn.</summary>
+    public const int WrapWidth = 700, NarrowWrapWidth = 480, NarrowestWrapWidth = 360;
 
     /// <summary>The room between the bubble's edges and its text (and its continue line), and the narrowest bubble.</summary>
     public const int BubblePadding = 40, MinBubbleWidth = 320;
@@ -588,17 +596,31 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             }
         }
         Box? mark = overlay?.ClickItMark is { Visible: true } clickIt && MarkBox(clickIt) is { } m ? m : null;
+        // What the message keeps clear of without pointing at it: the controls the step waits for, and those the lesson names.
+        var clearOf = new List<Box>();
+        if (overlay is not null)
+        {
+            foreach (var (worldMin, worldMax) in overlay.ClearOfTargets())
+            {
+                Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
+                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+                if (box.Overlaps(new Box(screen.Min, screen.Max))) clearOf.Add(box);
+            }
+        }
+        // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
+        // would lie on whatever stands between it and the targets.
+        bool framed = overlay?.Glow is { Framing: true };
         bool placed = false;
         if (targets.Count > 0)
         {
-            Box all = targets.Aggregate((a, b) => a.Union(b));
             var avoid = new List<Box>(targets);
             if (mark is { } mk) avoid.Add(mk);
+            avoid.AddRange(clearOf);
             // Beside all the targets together; where that leaves no room, beside one of them (the last lifted first).
             var anchors = new List<List<Box>> { targets };
             if (targets.Count > 1) anchors.AddRange(Enumerable.Reverse(targets).Select(t => new List<Box> { t }));
             // Without the mark the message brings its own pointer; where the full one leaves no room, a shorter one.
-            float[] lengths = mark is null ? [PointerLength, PointerLength * ShortPointer] : [0f];
+            float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             foreach (List<Box> aimed in anchors)
             {
                 Box anchor = aimed.Aggregate((a, b) => a.Union(b));
@@ -623,7 +645,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             dx = cx;
                             dy = cy;
                             placed = true;
-                            ShowPointer(mark is null ? (anchor, Outermost(aimed, side), side, at, length, inner) : null);
+                            ShowPointer(mark is null && !framed ? (anchor, Outermost(aimed, side), side, at, length, inner) : null);
                             break;
                         }
                         if (placed) break;
@@ -632,40 +654,46 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 }
                 if (placed) break;
             }
-            if (!placed && _text is { Width: > NarrowWrapWidth } text)
+            if (!placed && _text is { Width: > NarrowestWrapWidth } text)
             {
                 // No side has room for the message as it is: its text wraps narrower, and it tries again.
-                text.Width = NarrowWrapWidth;
+                text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
                 SizeBubble(ContinueShown);
                 FitCollider();
                 KeepClear(mirrored);
                 return;
             }
-            if (!placed)
-            {
-                // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
-                foreach (Box t in avoid)
-                {
-                    Box at = group.Move(dx, dy);
-                    if (!at.Overlaps(t)) continue;
-                    float up = t.Max.Y + TargetMargin - group.Min.Y, down = t.Min.Y - TargetMargin - group.Max.Y;
-                    bool upFits = group.Max.Y + up <= inner.Max.Y, downFits = group.Min.Y + down >= inner.Min.Y;
-                    if (upFits && (!downFits || MathF.Abs(up - dy) <= MathF.Abs(down - dy))) dy = up;
-                    else if (downFits) dy = down;
-                }
-            }
+            // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
+            if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
         }
+        // With nothing to point at, it still moves off the controls it keeps clear of.
+        else if (clearOf.Count > 0) dy = MoveOff(group, mark is { } mk3 ? [.. clearOf, mk3] : clearOf, inner, dx, dy);
         if (!placed) ShowPointer(null);
         // Where the message could not stand clear of everything, the tail leaves out what it would cover.
         if (!placed && _tail is { } tail && TailShown)
         {
             Vector3 c = tail.Transform.LocalPosition, half = new(tail.Width * 0.5f, tail.Height * 0.5f, 0f);
             var at = new Box((c - half) with { Z = 0f }, (c + half) with { Z = 0f });
-            List<Box> avoid = mark is { } mk2 ? [.. targets, mk2] : targets;
+            List<Box> avoid = mark is { } mk2 ? [.. targets, .. clearOf, mk2] : [.. targets, .. clearOf];
             if (avoid.Any(at.Move(dx, dy).Overlaps)) tail.SceneObject.SetActive(false);
         }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
+    }
+
+    // The height the group at (dx, dy) moves to, up or down off each box it covers: the side that fits and moves it least.
+    private static float MoveOff(Box group, List<Box> avoid, Box inner, float dx, float dy)
+    {
+        foreach (Box t in avoid)
+        {
+            Box at = group.Move(dx, dy);
+            if (!at.Overlaps(t)) continue;
+            float up = t.Max.Y + TargetMargin - group.Min.Y, down = t.Min.Y - TargetMargin - group.Max.Y;
+            bool upFits = group.Max.Y + up <= inner.Max.Y, downFits = group.Min.Y + down >= inner.Min.Y;
+            if (upFits && (!downFits || MathF.Abs(up - dy) <= MathF.Abs(down - dy))) dy = up;
+            else if (downFits) dy = down;
+        }
+        return dy;
     }
 
     // Whether the speaker stands between the bubble and a target on that side of the message.

@@ -55,12 +55,25 @@ internal static class LessonLayout
         // The bubble's tail towards the speaker is held to the same as the speaker and the bubble, where it shows.
         string[] names = message.TailShown ? ["Avatar", "Bubble", "Tail"] : ["Avatar", "Bubble"];
         var parts = names.Select(p => (Name: p, At: OnScreen(message._elementsRoot!.Transform.Find(p)!))).ToList();
+        // The controls the step waits for, each measured on the screen where it is drawn: a tap on one never lands on the message.
+        var waited = overlay.WaitedFor.Where(e => e.SceneObject.ActiveInHierarchy)
+            .Select(e => (e.Id, At: Drawn(e.SceneObject.Transform))).Where(w => w.At is not null).ToList();
         foreach (var (name, at) in parts)
         {
+            foreach (var (id, control) in waited)
+                Assert.False(at.Overlaps(control!.Value), $"{what}: the {name} at {at} covers {id} at {control}, the control the step waits for");
             Assert.True(at.Inside(Screen.Width, Screen.Height), $"{what}: the {name} at {at} runs off the {Screen.Width}x{Screen.Height} screen");
             foreach (Rect target in targets)
                 Assert.False(at.Overlaps(target), $"{what}: the {name} at {at} covers the target at {target} (targets {string.Join(", ", targets)}, mark {mark})");
             if (mark is { } mk) Assert.False(at.Overlaps(mk), $"{what}: the {name} at {at} covers the pointing mark at {mk}");
+        }
+        if (overlay.Glow is { Framing: true } glow)
+        {
+            // A glow frames what the lesson is about: one of the lifted objects, whole, inside it, and it shows that by itself.
+            Rect frame = OnScreen(glow.Transform);
+            List<Rect> lifted = [.. overlay.LiftedObjects().Select(o => Drawn(o.Transform)).OfType<Rect>()];
+            Assert.True(lifted.Any(l => Contains(frame, l)), $"{what}: the glow at {frame} frames none of the lifted objects ({string.Join(", ", lifted)})");
+            return;
         }
         if (targets.Count == 0) return;
         Rect pointer = mark ?? (message.PointerShown ? OnScreen(message._pointer!.Transform)
@@ -72,6 +85,31 @@ internal static class LessonLayout
             // Its head touches (or nearly) a target.
             Assert.Contains(targets, t => Gap(pointer, t) <= TutorialMessage.TargetMargin);
         }
+    }
+
+    // Within two pixels: the glow's frame is drawn wider than its edge.
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 2f && inner.Y >= outer.Y - 2f && inner.Right <= outer.Right + 2f && inner.Top <= outer.Top + 2f;
+
+    /// <summary>The message's speaker, bubble and tail stand clear of the control (one the lesson's next step asks for, say).</summary>
+    internal static void AssertClearOf(TutorialUi overlay, string what, SceneObject control)
+    {
+        TutorialMessage message = overlay.Message!;
+        Rect at = Drawn(control.Transform) ?? throw new Xunit.Sdk.XunitException($"{what}: the control {control.Name} draws nothing");
+        foreach (string name in message.TailShown ? ["Avatar", "Bubble", "Tail"] : new[] { "Avatar", "Bubble" })
+        {
+            Rect part = OnScreen(message._elementsRoot!.Transform.Find(name)!);
+            Assert.False(part.Overlaps(at), $"{what}: the {name} at {part} covers {control.Name} at {at}");
+        }
+    }
+
+    /// <summary>The object's widgets on the screen, through the camera that draws its layer (a UI camera, else a scene one); null when it has none.</summary>
+    internal static Rect? Drawn(Transform part)
+    {
+        Camera? camera = UICamera.FindCameraForLayer(part.SceneObject.Layer)?.Camera ?? Camera.AllCameras.LastOrDefault(c => c.Renders(part.SceneObject.Layer));
+        Bounds local = UITools.CalculateRelativeWidgetBounds(part, part);
+        if (camera is null || local.Size.X <= 0f || local.Size.Y <= 0f) return null;
+        return FromWorld(camera, part.TransformPoint(local.Min), part.TransformPoint(local.Max));
     }
 
     private static float Gap(Rect a, Rect b) =>

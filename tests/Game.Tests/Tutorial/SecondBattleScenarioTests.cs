@@ -102,12 +102,18 @@ public sealed class SecondBattleScenarioTests : IDisposable
         Assert.Same(popUp.ActivePoint, Ui.Require<WorldmapUIController>().GetWMPoint(Point));
         Assert.True(Overlay.Glow!.Visible);
         Assert.True(Ui.MissClickController!.IgnoreEvents);
+        // The message on the rewards leaves the pop-up's attack in sight: the next step asks for it.
+        _fx.Step(2);
+        LessonLayout.AssertClear(Overlay, SecondBattleScenario.Keys.Unlocks);
+        LessonLayout.AssertClearOf(Overlay, SecondBattleScenario.Keys.Unlocks, TutorialUi.TutorialElements[WorldMapPopUp.TutorialIds.Attack].SceneObject);
         Click(TutorialMessage.ClickArea);
         StepUntilMessage(SecondBattleScenario.Keys.Attack);
         SceneObject attack = TutorialUi.TutorialElements[WorldMapPopUp.TutorialIds.Attack].SceneObject;
         Assert.True(Overlay.IsLifted(attack));
         Assert.False(Overlay.IsLifted(TutorialUi.TutorialElements[WorldMapPopUp.TutorialIds.Unlocks].SceneObject));
         Assert.Equal(0, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 0));
+        _fx.Step(2);
+        LessonLayout.AssertClear(Overlay, SecondBattleScenario.Keys.Attack);
 
         // The tap on attack takes the battle's way; the lesson lets go and is finished, a commit asked for.
         Click(WorldMapPopUp.TutorialIds.Attack);

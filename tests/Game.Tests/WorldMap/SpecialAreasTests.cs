@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -92,6 +93,53 @@ public sealed class SpecialAreasTests : IDisposable
             _fx.StepUntil(() => Map.CurrentAreaName == area && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the area switch", 10);
             Assert.Equal(area == ConstantData.WorldMapAreas.GmEventArea.Name, Hud._eventAreaUiButton!.ActiveSelf);
         }
+    }
+
+    // The caption a column button reads and the picture it shows, read off the button itself.
+    private static (string? Caption, string? Icon) Face(SceneObject button) =>
+        (button.Transform.Find("Caption")?.SceneObject.GetComponent<UILocalize>()?.key, button.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>()?.SpriteName);
+
+    [Fact]
+    public void In_every_area_each_button_of_the_column_shows_the_picture_its_caption_names()
+    {
+        StartEvent(5);
+        _profile.Data.CastleData.CastleDifficultyLevel = 4;
+        Map.UpdateZoneState(MapUiController.CastleZoneName, MapZoneState.Unlocked);
+        Hud.UpdateButtonsState();
+        _fx.Step(2);
+        Assert.True(Hud.IsCastleOpen());
+        // What each caption names: the way back to the map, the castle, the event's window, the event's area (the event's
+        // own picture, or the area's where the event brings none).
+        string[] eventArea = [ZoneGMEventsExt.GetEventAreaButtonArtName("summersession"), "icon_event_area"];
+        var pictures = new Dictionary<string, string[]>
+        {
+            [MapUiController.BackToMapKey] = ["icon_world_map"],
+            [MapUiController.ButtonKeys.Castle] = ["icon_castle"],
+            [MapUiController.ButtonKeys.EventWindow] = ["icon_event_book"],
+            [MapUiController.ButtonKeys.EventArea] = eventArea,
+        };
+        void AssertFaces(string area, params (SceneObject Button, string Caption)[] expected)
+        {
+            foreach (var (button, caption) in expected)
+            {
+                Assert.True(button.ActiveSelf, $"{area}: {button.Name} is not shown");
+                var (shownCaption, icon) = Face(button);
+                Assert.Equal(caption, shownCaption);
+                Assert.True(pictures[caption].Contains(icon), $"{area}: {button.Name} reads {caption} and shows {icon}, not {string.Join(" or ", pictures[caption])}");
+            }
+        }
+
+        AssertFaces("the map", (Hud._castleAreaButton!, MapUiController.ButtonKeys.Castle), (Hud._eventAreaButton!, MapUiController.ButtonKeys.EventArea));
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromCastle, ConstantData.WorldMapAreas.CastleArea.Name);
+        AssertFaces("the castle's area", (Hud._castleAreaButton!, MapUiController.BackToMapKey), (Hud._eventAreaUiButton!, MapUiController.ButtonKeys.Castle));
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromCastle, ConstantData.WorldMapAreas.MainArea.Name);
+        AssertFaces("the map again", (Hud._castleAreaButton!, MapUiController.ButtonKeys.Castle), (Hud._eventAreaButton!, MapUiController.ButtonKeys.EventArea));
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.GmEventArea.Name);
+        // A change the column follows while in the area keeps the way back's picture.
+        Hud.UpdateRightButtons();
+        AssertFaces("the event's area", (Hud._eventAreaButton!, MapUiController.BackToMapKey), (Hud._eventAreaUiButton!, MapUiController.ButtonKeys.EventWindow));
+        SwitchAndSettle(Hud.GoToWorldMapAreaFromEvent, ConstantData.WorldMapAreas.MainArea.Name);
+        AssertFaces("the map at last", (Hud._eventAreaButton!, MapUiController.ButtonKeys.EventArea));
     }
 
     [Fact]

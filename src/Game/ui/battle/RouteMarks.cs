@@ -52,6 +52,37 @@ public sealed class RouteMarks : Behaviour
             mark.Transform.Position = ui.ViewportToWorldPoint(viewport);
             mark.Transform.LocalPosition += isSpawn ? new Vector3(-SpawnAside, 0f, 0f) : new Vector3(0f, RaiseAboveTile, 0f);
             mark.Transform.Position = mark.Transform.Position with { Z = 0f };
+            KeepClearOfHud(mark);
+        }
+    }
+
+    /// <summary>The room a mark keeps from the HUD's blocks it would lie under, in UI units.</summary>
+    public const float HudMargin = 8f;
+
+    // The HUD's blocks at the screen's top a mark must not lie under: the counters' bar (hit points, Lumen, waves), the
+    // buttons under it and the pause and speed-up buttons.
+    private static IEnumerable<SceneObject> HudBlocks()
+    {
+        if (Ui.Get<SessionUiController>()?.Indicators is not { } indicators) yield break;
+        if (indicators.SceneObject.GetComponentsInChildren<UISprite>(true).FirstOrDefault(w => w.Name == "TopBar") is { } bar) yield return bar.SceneObject;
+        if (indicators._leftTopButtons is { } left) yield return left;
+        if (indicators._pauseToggle is { } pause) yield return pause.SceneObject;
+        if (indicators._speedUpButton is { } speed) yield return speed;
+    }
+
+    // A mark its tile puts under a block of the HUD moves down, out of it, keeping its side: the counters stay readable and
+    // the mark whole. The blocks stand at the screen's top, so below them there is room.
+    private void KeepClearOfHud(SceneObject mark)
+    {
+        Transform space = SceneObject.Transform;
+        foreach (SceneObject block in HudBlocks())
+        {
+            if (!block.ActiveInHierarchy) continue;
+            Bounds own = UITools.CalculateRelativeWidgetBounds(space, mark.Transform);
+            Bounds hud = UITools.CalculateRelativeWidgetBounds(space, block.Transform);
+            if (own.Size.X <= 0f || hud.Size.X <= 0f) continue;
+            bool overlaps = own.Min.X < hud.Max.X && hud.Min.X < own.Max.X && own.Min.Y < hud.Max.Y && hud.Min.Y < own.Max.Y;
+            if (overlaps) mark.Transform.LocalPosition += new Vector3(0f, hud.Min.Y - HudMargin - own.Max.Y, 0f);
         }
     }
 

@@ -29,17 +29,34 @@ public sealed partial class MapUiController
         base.OnDestroy();
     }
 
+    /// <summary>The pictures of the column's area buttons, each the one its caption names: the map, the castle, the event's book.</summary>
+    public const string BackToMapIcon = "icon_world_map", CastleIcon = "icon_castle", EventWindowIcon = "icon_event_book", EventAreaIcon = "icon_event_area";
+
+    // The area the column's captions and pictures were last set for; the main area until a switch.
+    private string? _facesArea;
+
     // Inside its area a button leads back to the map.
     private void OnAreaSwitched(ConstantData.NamedWorldMapArea area)
     {
-        SetCaption(_castleAreaButton, area == ConstantData.WorldMapAreas.CastleArea ? BackToMapKey : ButtonKeys.Castle);
-        SetCaption(_eventAreaButton, area == ConstantData.WorldMapAreas.GmEventArea ? BackToMapKey : ButtonKeys.EventArea);
+        _facesArea = area.Name;
+        bool castle = area == ConstantData.WorldMapAreas.CastleArea, gmEvent = area == ConstantData.WorldMapAreas.GmEventArea;
+        SetCaption(_castleAreaButton, castle ? BackToMapKey : ButtonKeys.Castle);
+        SetArt(ButtonIcon(_castleAreaButton), castle ? BackToMapIcon : CastleIcon);
+        SetCaption(_eventAreaButton, gmEvent ? BackToMapKey : ButtonKeys.EventArea);
+        // The event area button otherwise shows the running event's own picture (set with the column's buttons).
+        if (gmEvent) SetArt(_zoneEventButtonIcon, BackToMapIcon);
         // In the castle's area the window button opens the castle window.
-        SetCaption(_eventAreaUiButton, area == ConstantData.WorldMapAreas.CastleArea ? ButtonKeys.Castle : ButtonKeys.EventWindow);
+        SetCaption(_eventAreaUiButton, castle ? ButtonKeys.Castle : ButtonKeys.EventWindow);
+        SetArt(ButtonIcon(_eventAreaUiButton), castle ? CastleIcon : EventWindowIcon);
         // The column follows the area it now shows: a change it followed while the switch waited behind
         // the tint went by the area it left (and so hid the window button the area button had shown).
         UpdateRightButtons(area.Name);
     }
+
+    private static UISprite? ButtonIcon(SceneObject? button) => button?.Transform.Find("Icon")?.SceneObject.GetComponent<UISprite>();
+
+    // Whether the event area button leads back to the map now, and so shows the map's picture, not the event's.
+    private bool EventAreaButtonLeadsBack => _facesArea == ConstantData.WorldMapAreas.GmEventArea.Name;
 
     private static void SetCaption(SceneObject? button, string key)
     {

@@ -326,7 +326,13 @@ public sealed partial class MapUiController
     private void UpdateRightButtons(string area)
     {
         ZoneGMEvent? zoneEvent = ActiveZoneEvent;
-        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? ""));
+        if (zoneEvent is not null && !EventAreaButtonLeadsBack)
+        {
+            // The event's own picture; an event that brings none shows the area's.
+            string art = ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? "");
+            SetArt(_zoneEventButtonIcon, art);
+            if (_zoneEventButtonIcon is { } icon && icon.SpriteName != art) SetArt(icon, EventAreaIcon);
+        }
         SetLocked(_castleAreaButton, !IsCastleOpen());
         bool changed = false;
         changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);

@@ -871,11 +871,11 @@ public static partial class WorldMapLayout
         hud._gmEventsButton = Button("GmEventsButton", MapUiController.ButtonKeys.Events, "icon_events", false);
         hud._gmEventsLabel = TimeLabel(hud._gmEventsButton);
         hud._gmTextsButton = Button("GmTextsButton", MapUiController.ButtonKeys.News, "icon_news", false);
-        hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, "icon_event_area", false);
+        hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, MapUiController.EventAreaIcon, false);
         hud._zoneEventButtonIcon = hud._eventAreaButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._zoneGmEventLabel = TimeLabel(hud._eventAreaButton);
-        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_book", false);
-        hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
+        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, MapUiController.EventWindowIcon, false);
+        hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, MapUiController.CastleIcon, true);
         hud._castleAreaButton.AddComponent<TutorialElement>()._id = CastleScenario.TutorialElementName;
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
