@@ -129,20 +129,9 @@ public partial class ServerKillTests
         else args = ["--bind", "192.0.2.7", "--port", "0"]; // TEST-NET-1: documentation only, never a local address
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ServerDll(), "--db", Path.Combine(folder, "server.db") }.Concat(args)) psi.ArgumentList.Add(a);
-            using var process = Process.Start(psi)!;
-            var error = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync();
-            // A server that started anyway would run on: it is stopped rather than waited for.
-            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            string[] lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(1, process.ExitCode);
-            string line = Assert.Single(lines);
+            string line = await RunUntilItRefusesToStart(["--db", Path.Combine(folder, "server.db"), .. args]);
             Assert.StartsWith("The server cannot start: ", line);
             Assert.DoesNotContain("   at ", line, StringComparison.Ordinal);
-            Assert.DoesNotContain("Listening", await output);
         }
         finally
         {
@@ -170,24 +159,30 @@ public partial class ServerKillTests
         else File.WriteAllText(db, string.Concat(Enumerable.Repeat("not the server's database. ", 40)));
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ServerDll(), "--port", "0", "--db", db }) psi.ArgumentList.Add(a);
-            using var process = Process.Start(psi)!;
-            var error = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync();
-            // A server that started anyway would run on: it is stopped rather than waited for.
-            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            string[] lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(1, process.ExitCode);
-            string line = Assert.Single(lines);
+            string line = await RunUntilItRefusesToStart(["--port", "0", "--db", db]);
             Assert.StartsWith($"The server cannot start: The database {db} cannot be opened: ", line);
-            Assert.DoesNotContain("Listening", await output);
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Runs the server program with the arguments; it must end with code 1 and one error line, which is returned.</summary>
+    private static async Task<string> RunUntilItRefusesToStart(string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ServerDll() }.Concat(args)) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        // A server that started anyway would run on: it is stopped rather than waited for.
+        if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        string[] lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, process.ExitCode);
+        Assert.DoesNotContain("Listening", await output);
+        return Assert.Single(lines);
     }
 
     private static string ServerDll()

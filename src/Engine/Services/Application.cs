@@ -397,11 +397,7 @@ public static class Application
             string temp = $"{path}.{Environment.ProcessId}.tmp";
             try
             {
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
-                    stream.Flush(flushToDisk: true);
-                }
+                WriteDurably(temp, id);
                 File.Move(temp, path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -417,6 +413,14 @@ public static class Application
 
     // The identifier of the data folder it was read from or stored in.
     private sealed record DeviceIdentity(string Folder, string Id);
+
+    // An identifier written to a file of its own and flushed to the disk, before it is moved into place.
+    private static void WriteDurably(string file, string id)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+        stream.Flush(flushToDisk: true);
+    }
 
     internal static string LoadOrCreateDeviceId(string folder)
     {
@@ -442,11 +446,7 @@ public static class Application
         string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
-                stream.Flush(flushToDisk: true);
-            }
+            WriteDurably(temp, id);
             File.Move(temp, path, overwrite: false);
         }
         catch (IOException) when (File.Exists(path) && TryReadDeviceId(path) is { } stored)
