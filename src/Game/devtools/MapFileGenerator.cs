@@ -40,7 +40,8 @@ public static class MapFileGenerator
     /// <summary>
     /// A group configuration: its name, per group the 1-based numbers of the variants it allows, and
     /// the tiles that must have a kind (by tile id: <see cref="TileTypes.Build"/> for a tile off the
-    /// roads where towers may stand, <see cref="TileTypes.Path"/> for a road tile, or both). A group
+    /// roads where towers may stand, <see cref="TileTypes.Path"/> for a road tile, or both; a build tile marked
+    /// <see cref="OnRoute"/> also has the creeps' shortest way pass near it). A group
     /// holding such tiles gets a variant of its own for the configuration, made from the first
     /// variant it allows with a spur of road to each road tile and the roads kept off the others.
     /// </summary>
