@@ -40,7 +40,8 @@ public static class MapFileGenerator
     /// <summary>
     /// A group configuration: its name, per group the 1-based numbers of the variants it allows, and
     /// the tiles that must have a kind (by tile id: <see cref="TileTypes.Build"/> for a tile off the
-    /// roads where towers may stand, <see cref="TileTypes.Path"/> for a road tile, or both). A group
+    /// roads where towers may stand, <see cref="TileTypes.Path"/> for a road tile, or both; a build tile marked
+    /// <see cref="OnRoute"/> also has the creeps' shortest way pass near it). A group
     /// holding such tiles gets a variant of its own for the configuration, made from the first
     /// variant it allows with a spur of road to each road tile and the roads kept off the others.
     /// </summary>
@@ -132,7 +133,7 @@ public static class MapFileGenerator
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<int, TileTypes>> LessonTiles =>
         new Dictionary<string, IReadOnlyDictionary<int, TileTypes>>(StringComparer.Ordinal)
         {
-            ["Map14_rPvE_tutor"] = LessonTileKinds((FirstCombatScenario.AlternativeTiles.Build, TileTypes.Build), (FirstCombatScenario.SecondTowerTile, TileTypes.Build),
+            ["Map14_rPvE_tutor"] = LessonTileKinds((FirstCombatScenario.AlternativeTiles.Build, TileTypes.Build | OnRoute), (FirstCombatScenario.SecondTowerTile, TileTypes.Build | OnRoute),
                 (FirstCombatScenario.AlternativeTiles.Entrance, TileTypes.Path), (FirstCombatScenario.AlternativeTiles.Exit, TileTypes.Path)),
             ["sPVE_1"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build)),
             ["Map01_Raid"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build),
@@ -144,6 +145,19 @@ public static class MapFileGenerator
 
     /// <summary>The generator's own mark of a required build tile that needs a road beside it; never written to a file.</summary>
     private const TileTypes RoadBeside = (TileTypes)0x100;
+
+    /// <summary>
+    /// The generator's own mark of a required build tile a lesson has the player build a tower on; never written to a file.
+    /// The creeps' shortest way through the tile's group passes within <see cref="OnRouteDistance"/> of it, whichever
+    /// shortest way they take, so the lesson's tower reaches them.
+    /// </summary>
+    public const TileTypes OnRoute = (TileTypes)0x200;
+
+    /// <summary>
+    /// How near, in tiles between centres, the creeps' shortest way passes an <see cref="OnRoute"/> tile: two tiles,
+    /// 140 units, inside the reach of every tower a lesson builds with a tile's width to spare for the creeps' sway.
+    /// </summary>
+    public const float OnRouteDistance = 2f;
 
     /// <summary>
     /// The plan with the group configurations its level rows name, fixed or in their pools, added after
@@ -559,20 +573,22 @@ public static class MapFileGenerator
                 fixedTile[width - 1, row] = true;
             }
 
+            int? along = required is null ? null : RouteRow(random, required, entries, exits, first, width);
+
             // The first entry leads to every exit and every other entry to the first exit, so each
             // entry reaches each exit.
             foreach (int exit in exits)
             {
-                Carve(road, random, entries[0], exit, width);
+                Carve(road, random, entries[0], exit, width, along);
             }
             for (int i = 1; i < entries.Length; i++)
             {
-                Carve(road, random, entries[i], exits[0], width);
+                Carve(road, random, entries[i], exits[0], width, along);
             }
             if (variant >= 3)
             {
                 // A second road between one entry and one exit.
-                Carve(road, random, entries[random.Next(entries.Length)], exits[random.Next(exits.Length)], width);
+                Carve(road, random, entries[random.Next(entries.Length)], exits[random.Next(exits.Length)], width, along);
             }
 
             foreach ((int id, TileTypes kind) in required ?? [])
@@ -602,6 +618,10 @@ public static class MapFileGenerator
                 {
                     return null;
                 }
+            }
+            if (required is not null && required.Any(t => (t.Value & OnRoute) != 0) && !RouteKeepsNear(road, entries, exits, width, first, required))
+            {
+                return null;
             }
 
             var settings = new TileGroupSettings { MapName = _plan.Name, TileGroupName = GroupName(group) };
@@ -648,6 +668,137 @@ public static class MapFileGenerator
         }
 
         /// <summary>
+        /// The row the group's roads run along to pass near its <see cref="OnRoute"/> tiles, or null when it has none
+        /// (or no row serves them all). Such a road leaves its entry along the group's first column to that row, keeps
+        /// to it up to the column before the exits and there turns to its exit: a road with no shortcut across its
+        /// bends, as the first column's run and the last turning column's lie two columns apart or more, and the
+        /// neighbour's edge column holds road at the connectors alone. The row is drawn among those that take every
+        /// entry to every exit within <see cref="OnRouteDistance"/> of each such tile and over none of the tiles that must be build tiles.
+        /// </summary>
+        private int? RouteRow(Random random, Dictionary<int, TileTypes> required, int[] entries, int[] exits, int first, int width)
+        {
+            var near = required.Where(t => (t.Value & OnRoute) != 0)
+                .Select(t => (X: (t.Key - 1) % _plan.Columns - first, Row: (t.Key - 1) / _plan.Columns)).ToList();
+            if (near.Count == 0 || width < 4)
+            {
+                return null;
+            }
+            bool IsBuild(int x, int row) => required.TryGetValue(Id(first + x, row), out TileTypes kind) && (kind & TileTypes.Path) == 0;
+            var rows = new List<int>();
+            for (int w = 1; w < _plan.Rows - 1; w++)
+            {
+                bool serves = true;
+                foreach (int entry in entries)
+                {
+                    foreach (int exit in exits)
+                    {
+                        var way = new List<(int X, int Row)>();
+                        for (int row = Math.Min(entry, w); row <= Math.Max(entry, w); row++) way.Add((0, row));
+                        for (int x = 1; x <= width - 2; x++) way.Add((x, w));
+                        for (int row = Math.Min(exit, w); row <= Math.Max(exit, w); row++) way.Add((width - 2, row));
+                        way.Add((width - 1, exit));
+                        serves &= !way.Exists(t => IsBuild(t.X, t.Row))
+                            && near.TrueForAll(n => way.Exists(t => (t.X - n.X) * (t.X - n.X) + (t.Row - n.Row) * (t.Row - n.Row) <= OnRouteDistance * OnRouteDistance));
+                    }
+                }
+                if (serves)
+                {
+                    rows.Add(w);
+                }
+            }
+            return rows.Count == 0 ? null : rows[random.Next(rows.Count)];
+        }
+
+        /// <summary>
+        /// Whether, from every entry to every exit of the group, each shortest way along the roads passes within
+        /// <see cref="OnRouteDistance"/> of every <see cref="OnRoute"/> tile: some road tile that near lies on all of them.
+        /// The groups meet at their connectors alone, so the creeps' shortest way over the map crosses the group on one of these.
+        /// </summary>
+        private bool RouteKeepsNear(bool[,] road, int[] entries, int[] exits, int width, int first, Dictionary<int, TileTypes> required)
+        {
+            int rows = _plan.Rows;
+            foreach (int entry in entries)
+            {
+                (int[,] fromEntry, long[,] waysFromEntry) = Ways(road, width, rows, 0, entry);
+                foreach (int exit in exits)
+                {
+                    (int[,] toExit, long[,] waysToExit) = Ways(road, width, rows, width - 1, exit);
+                    int length = fromEntry[width - 1, exit];
+                    if (length < 0)
+                    {
+                        return false;
+                    }
+                    long all = waysFromEntry[width - 1, exit];
+                    foreach ((int id, TileTypes kind) in required)
+                    {
+                        if ((kind & OnRoute) == 0)
+                        {
+                            continue;
+                        }
+                        int tx = (id - 1) % _plan.Columns - first, trow = (id - 1) / _plan.Columns;
+                        bool near = false;
+                        for (int x = 0; x < width && !near; x++)
+                        {
+                            for (int row = 0; row < rows && !near; row++)
+                            {
+                                // A tile every shortest way passes: on one of them, and crossed by as many as there are.
+                                near = fromEntry[x, row] >= 0 && toExit[x, row] >= 0 && fromEntry[x, row] + toExit[x, row] == length
+                                    && waysFromEntry[x, row] * waysToExit[x, row] == all
+                                    && (x - tx) * (x - tx) + (row - trow) * (row - trow) <= OnRouteDistance * OnRouteDistance;
+                            }
+                        }
+                        if (!near)
+                        {
+                            return false;
+                        }
+                    }
+                }
+            }
+            return true;
+        }
+
+        /// <summary>Per road tile of the group, its fewest steps from the given tile along the roads (-1 where none lead) and the number of ways that short.</summary>
+        private static (int[,] Steps, long[,] Ways) Ways(bool[,] road, int width, int rows, int x0, int row0)
+        {
+            var steps = new int[width, rows];
+            var ways = new long[width, rows];
+            for (int x = 0; x < width; x++)
+            {
+                for (int row = 0; row < rows; row++)
+                {
+                    steps[x, row] = -1;
+                }
+            }
+            var queue = new Queue<(int X, int Row)>();
+            steps[x0, row0] = 0;
+            ways[x0, row0] = 1;
+            queue.Enqueue((x0, row0));
+            (int Dx, int Dz)[] around = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+            while (queue.Count > 0)
+            {
+                (int x, int row) = queue.Dequeue();
+                foreach ((int dx, int dz) in around)
+                {
+                    int nx = x + dx, nz = row + dz;
+                    if (nx < 0 || nx >= width || nz < 0 || nz >= rows || !road[nx, nz])
+                    {
+                        continue;
+                    }
+                    if (steps[nx, nz] < 0)
+                    {
+                        steps[nx, nz] = steps[x, row] + 1;
+                        queue.Enqueue((nx, nz));
+                    }
+                    if (steps[nx, nz] == steps[x, row] + 1)
+                    {
+                        ways[nx, nz] += ways[x, row];
+                    }
+                }
+            }
+            return (steps, ways);
+        }
+
+        /// <summary>
         /// The level art pieces the variant shows: the road piece of each road tile by the mask of its
         /// road neighbours (lower z, lower x, higher z, higher x) and the pad of each build tile. The
         /// battle picks the connectors' road pieces itself, as the variants met there decide them.
@@ -678,17 +829,28 @@ public static class MapFileGenerator
 
         /// <summary>
         /// A winding road from the west column's entry row to the east column's exit row. It turns only
-        /// inside the group, so it touches the neighbouring groups at the connectors alone.
+        /// inside the group, so it touches the neighbouring groups at the connectors alone; given a row to
+        /// run <paramref name="along"/>, it turns to it in the west column first, beside the neighbour's
+        /// edge column, which holds road at its connectors alone.
         /// </summary>
-        private void Carve(bool[,] road, Random random, int fromRow, int toRow, int width)
+        private void Carve(bool[,] road, Random random, int fromRow, int toRow, int width, int? along = null)
         {
             int rows = _plan.Rows;
             int row = fromRow;
             road[0, row] = true;
+            if (along is int turn)
+            {
+                // Along the first column to the given row, and on along that row.
+                while (row != turn)
+                {
+                    row += Math.Sign(turn - row);
+                    road[0, row] = true;
+                }
+            }
             for (int x = 1; x < width - 1; x++)
             {
                 road[x, row] = true;
-                int target = x == width - 2 ? toRow : (random.Next(100) < 45 ? random.Next(1, rows - 1) : row);
+                int target = x == width - 2 ? toRow : along ?? (random.Next(100) < 45 ? random.Next(1, rows - 1) : row);
                 while (row != target)
                 {
                     row += Math.Sign(target - row);

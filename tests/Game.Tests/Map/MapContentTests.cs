@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korv;
 
 namespace Game.Tests.Map;
@@ -97,6 +98,78 @@ public sealed class MapContentTests : IDisposable
         {
             CheckLayout(plan, layout.Name, layout.Kind);
         }
+    }
+
+    /// <summary>
+    /// The first battle's lesson has the player build a tower on each of two tiles, of reach 225. On every layout the
+    /// battle may draw, each shortest way of the creeps from a start to a finish passes a road tile within two tiles
+    /// (140) of each lesson tile: without the road tiles that near, no way is as short (or none is left).
+    /// </summary>
+    [Fact]
+    public void The_first_lessons_tower_tiles_lie_beside_every_shortest_way_of_the_creeps()
+    {
+        MapLevelSettings row = SettingsStorage.GetMapLevelSettings("Map14_rPvE_tutor")!;
+        string[] layouts = [.. new[] { row.First, row.Default }.SelectMany(g => (g?.SettingsPool ?? []).Select(c => c.Name).Append(g?.SettingsName))
+            .OfType<string>().Where(n => n.Length > 0).Distinct()];
+        Assert.Contains("hunt_12_tutor", layouts);
+        string[] lessonTiles = [FirstCombatScenario.AlternativeTiles.Build, FirstCombatScenario.SecondTowerTile];
+        const float near = 2 * MapGrid.TileSpacing;
+        foreach (string layout in layouts)
+        {
+            TileMap map = MapLoader.LoadMap(row.MapName)!;
+            Dictionary<string, Node> nodes = map.GetNodes().ToDictionary(n => n.Name);
+            MapGroupsSetting configuration = MapLoader.LoadMapSettings(row.MapName, layout)!;
+            foreach (GroupConfigSetting group in configuration.Groups)
+            {
+                Assert.Single(group.SettingName);
+                foreach (TileSetting tile in MapLoader.LoadGroupSettings(row.MapName, group.Name, group.SettingName[0])!.tileList)
+                {
+                    nodes[tile.ID.ToString()].TileType = tile.Type;
+                }
+            }
+            Assert.Empty(_fixture.Errors);
+            Node[] starts = [.. nodes.Values.Where(n => n.TileType.IsValidStart())];
+            Node[] finishes = [.. nodes.Values.Where(n => n.TileType.IsValidFinish())];
+            foreach (string id in lessonTiles)
+            {
+                Node tower = nodes[id];
+                Assert.True(tower.IsBuildNode, $"{layout}: tile {id} is no build tile");
+                Node[] nearRoad = [.. nodes.Values.Where(n => n.IsPathNode && Vector3.Distance(n.CenterPosition, tower.CenterPosition) <= near + 0.01f)];
+                foreach (Node start in starts)
+                {
+                    foreach (Node finish in finishes)
+                    {
+                        int shortest = RoadSteps(nodes.Values, start, finish, []);
+                        Assert.True(shortest > 0, $"{layout}: {start} does not reach {finish}");
+                        int avoiding = RoadSteps(nodes.Values, start, finish, [.. nearRoad]);
+                        Assert.True(avoiding < 0 || avoiding > shortest,
+                            $"{layout}: from {start} to {finish} a way of {shortest} steps keeps farther than two tiles from tile {id}");
+                    }
+                }
+            }
+        }
+    }
+
+    // The fewest steps between neighbouring road tiles (a tile's width apart) from one tile to the other, off the barred ones; -1 where no way leads.
+    private static int RoadSteps(IEnumerable<Node> nodes, Node from, Node to, HashSet<Node> barred)
+    {
+        Node[] road = [.. nodes.Where(n => n.IsPathNode && !barred.Contains(n))];
+        var steps = new Dictionary<Node, int> { [from] = 0 };
+        var queue = new Queue<Node>([from]);
+        while (queue.Count > 0)
+        {
+            Node node = queue.Dequeue();
+            if (node == to)
+            {
+                return steps[node];
+            }
+            foreach (Node next in road.Where(n => !steps.ContainsKey(n) && MathF.Abs(Vector3.Distance(n.CenterPosition, node.CenterPosition) - MapGrid.TileSpacing) < 0.01f))
+            {
+                steps[next] = steps[node] + 1;
+                queue.Enqueue(next);
+            }
+        }
+        return -1;
     }
 
     private void CheckLayout(MapFileGenerator.MapPlan plan, string configurationName, MapFileGenerator.LayoutKind kind)
