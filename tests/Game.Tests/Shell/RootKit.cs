@@ -84,7 +84,8 @@ public sealed class RootFixture : IDisposable
             if (clock.Elapsed.TotalSeconds > guard)
             {
                 Assert.Fail($"Still waiting for {what} after {frames} frames ({frames / 60.0:0.#} s of game time) and {clock.Elapsed.TotalSeconds:0} s on the wall clock (the hang guard); "
-                    + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}");
+                    + $"start-up stage {Core.Instance?.StartupStage ?? "none"}, client {Core.Client?.State.ToString() ?? "none"}; "
+                    + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}; last warnings: {string.Join(" | ", Lines(LogLevel.Warning).TakeLast(5))}");
             }
             Step();
             frames++;
