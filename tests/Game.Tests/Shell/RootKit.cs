@@ -85,7 +85,8 @@ public sealed class RootFixture : IDisposable
             {
                 Assert.Fail($"Still waiting for {what} after {frames} frames ({frames / 60.0:0.#} s of game time) and {clock.Elapsed.TotalSeconds:0} s on the wall clock (the hang guard); "
                     + $"start-up stage {Core.Instance?.StartupStage ?? "none"}, client {Core.Client?.State.ToString() ?? "none"}; "
-                    + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}; last warnings: {string.Join(" | ", Lines(LogLevel.Warning).TakeLast(5))}");
+                    + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Concat(Lines(LogLevel.Exception)).Concat(Lines(LogLevel.Assert)).Take(5))}; "
+                    + $"last warnings: {string.Join(" | ", Lines(LogLevel.Warning).TakeLast(5))}");
             }
             Step();
             frames++;
