@@ -63,11 +63,19 @@ public static class IconTable
     public static readonly string[] ShipKeys = ["level", "big"];
 
     private static Dictionary<string, IconEntry>? s_entries;
+    // The content folder the table was read from: a read made under another (a check left over from
+    // a world being replaced, say) is no answer for this one, so a missing table is told once per
+    // folder and never handed on to the next world as an empty table.
+    private static string? s_entriesRoot;
     private static readonly object Gate = new();
 
     static IconTable() => World.RegisterStaticReset(() =>
     {
-        lock (Gate) s_entries = null;
+        lock (Gate)
+        {
+            s_entries = null;
+            s_entriesRoot = null;
+        }
     });
 
     /// <summary>The table's rows by key, read from the content on first use (none when the file is missing).</summary>
@@ -77,17 +85,13 @@ public static class IconTable
         {
             lock (Gate)
             {
-                if (s_entries is not null) return s_entries;
+                string root = Resources.ContentRoot;
+                if (s_entries is not null && s_entriesRoot == root) return s_entries;
                 string? text = Resources.LoadText(ResourcePath);
-                if (text is null)
-                {
-                    // Not kept: a read made while the content is not in place (a check left over from
-                    // a world being replaced, say) must not leave the next reader an empty table.
-                    Log.Error(LogChannels.Resources, "The icon table \"{0}\" is missing", ResourcePath);
-                    return new Dictionary<string, IconEntry>();
-                }
-                var (entries, errors) = Parse(text);
+                if (text is null) Log.Error(LogChannels.Resources, "The icon table \"{0}\" is missing", ResourcePath);
+                var (entries, errors) = Parse(text ?? "");
                 foreach (string error in errors) Log.Error(LogChannels.Resources, "Icon table: {0}", error);
+                s_entriesRoot = root;
                 return s_entries = entries;
             }
         }
