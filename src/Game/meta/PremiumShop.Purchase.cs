@@ -12,6 +12,9 @@ public sealed partial class PremiumShop
     /// <summary>Settled transactions kept in the profile; older ones are dropped.</summary>
     public const int KeptClearedTransactions = 20;
 
+    /// <summary>Granted store transaction ids kept in the profile, so that a store repeating a payment grants it once.</summary>
+    public const int KeptGrantedStoreTransactions = 200;
+
     private readonly Dictionary<int, bool> _timeOutTable = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<PremiumShopItem, OfferOrigin> _origins = [];
     private int _lastIndex;
@@ -282,51 +285,86 @@ public sealed partial class PremiumShop
             FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, PremiumShopTransactionState.Failed);
             return;
         }
-        purchase.Transaction = CreateTransaction(purchase.Item, purchase.Source, purchase.Origin);
-        _store.Purchase(product, Title(purchase.Item), result =>
-            OnCompletedPurchase(productId, result.State, result.Receipt, result.TransactionId));
+        PremiumShopTransaction own = CreateTransaction(purchase.Item, purchase.Source, purchase.Origin);
+        purchase.Transaction = own;
+        _store.Purchase(product, Title(purchase.Item), result => Complete(productId, result, own));
     }
 
     /// <summary>
-    /// Completes the open transaction of a product with the store's answer: the first transaction
-    /// of that product still New (or Deferred, for an answer that is not Deferred itself) takes the
-    /// receipt and transaction id and is finished with the state; the purchase under way answers its
-    /// caller, any other completion is delivered by reward mail. A completion that finds no open
-    /// transaction (one already settled among them) grants nothing and is reported.
+    /// Completes a product's transaction with a payment the store hands over outside a purchase's
+    /// answer (see <see cref="Complete"/>); the purchase under way is left to its own answer.
     /// </summary>
     public void OnCompletedPurchase(string itemId, PremiumShopTransactionState state, string? receipt = null, string? transactionId = null)
     {
         ArgumentNullException.ThrowIfNull(itemId);
-        bool Open(PremiumShopTransaction t) => t.ProductId == itemId
+        Complete(itemId, new StorePurchaseResult(state, transactionId, receipt), null);
+    }
+
+    /// <summary>
+    /// Completes the transaction a store payment belongs to, New (or Deferred, for an answer that is
+    /// not Deferred itself): the one holding the payment's store transaction id; else the
+    /// transaction of the purchase the answer is for (<paramref name="own"/>); else, for a payment
+    /// handed over, the first open one of the product that holds no store id and is not the purchase
+    /// under way's. A store id granted before grants nothing, nor does an answer whose transaction is
+    /// settled or holds another store id. The transaction takes the receipt and id and is finished
+    /// with the state: its own purchase under way answers its caller, any other completion is
+    /// delivered by reward mail. A completion that finds no transaction is reported; one answering
+    /// the purchase under way ends it as failed.
+    /// </summary>
+    private void Complete(string productId, StorePurchaseResult result, PremiumShopTransaction? own)
+    {
+        PremiumShopTransactionState state = result.State;
+        string? storeId = string.IsNullOrEmpty(result.TransactionId) ? null : result.TransactionId;
+        List<PremiumShopTransaction> transactions = Profile.Data.PremiumShopTransactions;
+        bool Open(PremiumShopTransaction t) => t.ProductId == productId
             && (t.State == PremiumShopTransactionState.New || (t.State == PremiumShopTransactionState.Deferred && state != PremiumShopTransactionState.Deferred));
-        Purchase? current = _current is { } open && open.Item.ProductId == itemId ? open : null;
-        // The purchase under way takes its own transaction; an older one of the product left open
-        // (a payment the store has not settled yet) must not take its answer.
-        PremiumShopTransaction? transaction = current?.Transaction is { } own && Open(own) && Profile.Data.PremiumShopTransactions.Contains(own)
-            ? own
-            : Profile.Data.PremiumShopTransactions.FirstOrDefault(Open);
-        if (transaction?.Item is not { } item)
+        Purchase? current = own is not null && _current is { } open && ReferenceEquals(open.Transaction, own) ? open : null;
+        if (storeId is not null && Profile.Data.GrantedStoreTransactions.Contains(storeId))
         {
-            Log.Error(LogChannels.Purchases, "Cannot complete purchase, item with id {0} wasn't found in items in transactions.", itemId);
-            if (current is null)
-                return;
-            EndPurchase(current);
-            if (_dialogs is null)
-            {
-                current.Answer(null, PremiumShopTransactionState.Failed);
-                return;
-            }
-            _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
-                TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => current.Answer(null, PremiumShopTransactionState.Failed));
+            Log.Warning(LogChannels.Purchases, "The store repeated its payment {0} of {1}, granted already; nothing more is granted", storeId, productId);
+            if (current is not null) CannotComplete(current);
             return;
         }
-        transaction.Receipt = receipt;
-        transaction.TransactionId = transactionId;
-        Purchase purchase = current is not null && (current.Transaction is null || ReferenceEquals(current.Transaction, transaction))
-            ? current
+        // A record the server replaced meanwhile holds a copy of the purchase's transaction, found as a handed-over payment's is.
+        bool ownKept = own is not null && transactions.Contains(own);
+        PremiumShopTransaction? Belonging()
+        {
+            if (storeId is not null && transactions.FirstOrDefault(t => t.TransactionId == storeId) is { } holder)
+                return holder;
+            if (ownKept)
+                return string.IsNullOrEmpty(own!.TransactionId) ? own : null;
+            return transactions.FirstOrDefault(t => Open(t) && string.IsNullOrEmpty(t.TransactionId) && !ReferenceEquals(t, _current?.Transaction));
+        }
+        PremiumShopTransaction? transaction = Belonging();
+        if (transaction is null || !Open(transaction) || transaction.Item is not { } item)
+        {
+            Log.Error(LogChannels.Purchases, "Cannot complete purchase, item with id {0} wasn't found in items in transactions.", productId);
+            if (current is not null) CannotComplete(current);
+            return;
+        }
+        transaction.Receipt = result.Receipt;
+        transaction.TransactionId = storeId ?? transaction.TransactionId;
+        bool answersCurrent = current is not null && (ReferenceEquals(own, transaction) || !ownKept);
+        Purchase purchase = answersCurrent
+            ? current!
             : new Purchase(item, transaction.Source, null, CurrencyAction.Purchase,
                 transaction.OfferId is { } offerId ? new OfferOrigin(offerId, transaction.TimeOffer) : null);
         Step(purchase, () => FinishPurchase(transaction, purchase, state));
+        // The purchase's answer named an earlier payment of the store: that one is settled, this purchase is not.
+        if (current is not null && !answersCurrent) CannotComplete(current);
+    }
+
+    /// <summary>Ends the purchase under way whose store answer settles nothing: the player is told, the caller answered Failed.</summary>
+    private void CannotComplete(Purchase purchase)
+    {
+        EndPurchase(purchase);
+        if (_dialogs is null)
+        {
+            purchase.Answer(null, PremiumShopTransactionState.Failed);
+            return;
+        }
+        _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
+            TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => purchase.Answer(null, PremiumShopTransactionState.Failed));
     }
 
     private void PurchaseItemForIngameCurrency(Purchase purchase)
@@ -427,6 +465,8 @@ public sealed partial class PremiumShop
         transaction.State = result;
         transaction.UpdatedTimestampUTC = _common.CurrentTime;
         transaction.FailureReason = -1;
+        if (result == PremiumShopTransactionState.Successful && !string.IsNullOrEmpty(transaction.TransactionId))
+            RememberGranted(transaction.TransactionId);
         if (PremiumShopTransaction.IsFinal(result))
         {
             ClearTransaction(transaction);
@@ -463,6 +503,15 @@ public sealed partial class PremiumShop
         }
         _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat(messageKey, title),
             () => purchase.Answer(loot, result));
+    }
+
+    /// <summary>Keeps a granted store transaction id among the latest <see cref="KeptGrantedStoreTransactions"/>, saved with the transaction's state.</summary>
+    private void RememberGranted(string storeId)
+    {
+        List<string> granted = Profile.Data.GrantedStoreTransactions;
+        granted.Add(storeId);
+        if (granted.Count > KeptGrantedStoreTransactions)
+            granted.RemoveRange(0, granted.Count - KeptGrantedStoreTransactions);
     }
 
     /// <summary>Grants a purchase's loot: by reward mail when nobody waits for it, else to the collection; then a commit.</summary>

@@ -30,8 +30,9 @@ public interface IStore
     /// <summary>
     /// Hands over the payments the store settles outside a purchase's answer: one it answered as
     /// Deferred and completes later, or one completed after the game quit, which the store delivers
-    /// once the catalogue listens at the next start. Each comes with its product id. A store that
-    /// settles every payment in its answer has none.
+    /// once the catalogue listens at the next start. Each comes with its product id and, where the
+    /// store gives one, its transaction id, which names the transaction it settles; a payment
+    /// repeated after it was granted grants nothing. A store that settles every payment in its answer has none.
     /// </summary>
     void ListenForCompletions(Action<string, StorePurchaseResult> onCompleted) { }
 }

@@ -176,6 +176,13 @@ public sealed class PlayerProfileData
     /// </summary>
     [Zovev.Member(120)] public List<PremiumShopTransaction> PremiumShopTransactions = [];
 
+    /// <summary>
+    /// The store transaction ids whose payments were granted, the latest
+    /// <see cref="PremiumShop.KeptGrantedStoreTransactions"/>, oldest first: a store repeating one of
+    /// them, in this run or a later one, grants nothing, even once its transaction is dropped.
+    /// </summary>
+    [Zovev.Member(121)] public List<string> GrantedStoreTransactions = [];
+
     /// <summary>The six point containers in the order they are initialised, packed and unpacked.</summary>
     public IEnumerable<IPointsStateContainer> PointsContainers()
     {

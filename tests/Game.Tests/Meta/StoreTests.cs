@@ -317,6 +317,261 @@ public sealed class StoreTests : IDisposable
         }
     }
 
+    // ----- one payment, one grant -----
+
+    private static readonly StoreProduct PackProduct = new(Pack, "$0.99", 0.99m, "USD");
+
+    /// <summary>
+    /// A store that keeps each purchase's answer back until the test gives it, as while its own
+    /// dialog is open, and hands over the completions the test names once the catalogue listens,
+    /// as a store delivers payments it settled while the game was not running.
+    /// </summary>
+    private sealed class HoldingStore(StoreProduct product, params (string Product, StorePurchaseResult Result)[] handedAtStart) : IStore
+    {
+        private readonly Queue<Action<StorePurchaseResult>> _held = [];
+        private Action<string, StorePurchaseResult>? _listener;
+
+        public IReadOnlyCollection<StoreProduct> Products => [product];
+
+        public StoreProduct? GetProduct(string? productId) => productId == product.ProductId ? product : null;
+
+        public void Purchase(StoreProduct bought, string title, Action<StorePurchaseResult> onDone) => _held.Enqueue(onDone);
+
+        public void ListenForCompletions(Action<string, StorePurchaseResult> onCompleted)
+        {
+            _listener = onCompleted;
+            foreach ((string id, StorePurchaseResult result) in handedAtStart)
+                onCompleted(id, result);
+        }
+
+        /// <summary>Answers the oldest purchase still waiting.</summary>
+        public void Answer(StorePurchaseResult result) => _held.Dequeue()(result);
+
+        /// <summary>Hands over a completion outside any purchase's answer.</summary>
+        public void Hand(string productId, StorePurchaseResult result) => _listener!(productId, result);
+    }
+
+    private static StorePurchaseResult Paid(string? storeId) => new(PremiumShopTransactionState.Successful, storeId, storeId is null ? null : "receipt:" + storeId);
+
+    /// <summary>A run killed while the store's dialog was open: its purchase of the pack is saved as an open transaction.</summary>
+    private static void KilledInTheStore(ShopFixture run, PremiumShopItem item)
+    {
+        run.Shop.PurchaseItem(item, PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        Assert.Equal(PremiumShopTransactionState.New, run.Profile.Data.PremiumShopTransactions.Last().State);
+        run.Profile.SaveLocal();
+    }
+
+    /// <summary>A run killed in the store's dialog buying the pack; its fixture is kept for the runs after it.</summary>
+    private static ShopFixture EarlierRunKilledBuyingThePack(IPreferenceStore preferences)
+    {
+        var f = new ShopFixture(store: new HoldingStore(PackProduct), preferences: preferences);
+        KilledInTheStore(f, RealMoneyPack(Pack));
+        return f;
+    }
+
+    /// <summary>The next start: the saved profile loaded and its catalogue made over the store.</summary>
+    private static (PlayerProfile Profile, PremiumShop Shop) Restart(IPreferenceStore preferences, IStore store)
+    {
+        PlayerProfile loaded = ProfileKit.Bare(preferences);
+        Assert.True(loaded.LoadLocal());
+        return (loaded, new PremiumShop(loaded, new SteppedRoutines(), new FakeShopClient(), null, null, store));
+    }
+
+    [Fact]
+    public void A_store_answering_one_purchase_twice_beside_an_earlier_runs_open_transaction_grants_once_and_leaves_that_one_open()
+    {
+        var preferences = new InMemoryPreferenceStore();
+        using ShopFixture f = EarlierRunKilledBuyingThePack(preferences);
+        var twice = new TwiceAnsweringStore(PackProduct);
+        (PlayerProfile profile, PremiumShop shop) = Restart(preferences, twice);
+        int premium = profile.Resources!.Premium, letters = ShopLetters(profile);
+        ICardInstance[]? loot = null;
+        int answers = 0;
+
+        shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, (l, _) => { loot = l; answers++; }, CurrencyAction.Unknown);
+
+        Assert.Equal((2, 1), (twice.Answers, answers));
+        // One payment, one grant: the pack's gems in hand, nothing by mail.
+        Assert.Equal(premium + Assert.Single(loot!).Resource.Amount, profile.Resources.Premium);
+        Assert.Equal(letters, ShopLetters(profile));
+        List<PremiumShopTransaction> transactions = profile.Data.PremiumShopTransactions;
+        Assert.Equal(2, transactions.Count);
+        Assert.Equal((PremiumShopTransactionState.New, null, true), (transactions[0].State, transactions[0].TransactionId, transactions[0].Item!.ForReal));
+        Assert.Equal((PremiumShopTransactionState.Successful, "t1"), (transactions[1].State, transactions[1].TransactionId));
+    }
+
+    [Fact]
+    public void A_completion_handed_over_during_another_purchase_of_its_product_settles_its_own_transaction_and_counts_on_its_offer()
+    {
+        var preferences = new InMemoryPreferenceStore();
+        var (f, product) = OneTimeRealMoneyOffer(new HoldingStore(new StoreProduct(ShopFixture.ProductOf("Box001"), "$4.99", 4.99m, "USD")),
+            preferences, out string offerId);
+        using (f)
+        {
+            KilledInTheStore(f, f.Shop.GetItem(offerId)!);
+            var store = new HoldingStore(new StoreProduct(product, "$4.99", 4.99m, "USD"));
+            (PlayerProfile profile, PremiumShop shop) = Restart(preferences, store);
+            int letters = ShopLetters(profile);
+            // The same product bought again, as a plain catalogue item of no offer, its store dialog open.
+            PremiumShopItem plain = RealMoneyPack(product);
+            PremiumShopTransactionState? answered = null;
+            shop.PurchaseItem(plain, PurchaseSource.Shop, (_, s) => answered = s, CurrencyAction.Unknown);
+            List<PremiumShopTransaction> transactions = profile.Data.PremiumShopTransactions;
+            Assert.Equal(2, transactions.Count);
+            PremiumShopTransaction earlier = transactions[0], now = transactions[1];
+
+            store.Hand(product, Paid("late-1"));
+
+            Assert.Equal((PremiumShopTransactionState.Successful, "late-1"), (earlier.State, earlier.TransactionId));
+            int mailed = ShopLetters(profile);
+            Assert.True(mailed > letters, "the earlier payment's loot came by mail");
+            // The offer's one purchase is made: it is off sale.
+            Assert.DoesNotContain(profile.ContextOfferManager.ActiveOffers, o => o.OfferId == offerId);
+            // The purchase under way still waits for its own answer.
+            Assert.Equal((PremiumShopTransactionState.New, null, (PremiumShopTransactionState?)null), (now.State, now.TransactionId, answered));
+            Assert.True(shop.Purchasing);
+
+            store.Answer(Paid("t2"));
+
+            Assert.Equal(PremiumShopTransactionState.Successful, answered);
+            Assert.Equal((PremiumShopTransactionState.Successful, "t2"), (now.State, now.TransactionId));
+            Assert.Equal(mailed, ShopLetters(profile));
+            Assert.False(shop.Purchasing);
+        }
+    }
+
+    [Fact]
+    public void A_store_transaction_repeated_after_a_restart_grants_nothing_though_its_settled_transaction_was_dropped()
+    {
+        var preferences = new InMemoryPreferenceStore();
+        using ShopFixture f = EarlierRunKilledBuyingThePack(preferences);
+        var store = new HoldingStore(PackProduct);
+        (PlayerProfile profile, PremiumShop shop) = Restart(preferences, store);
+        // More purchases than settled transactions are kept: the first one's transaction is dropped.
+        for (int i = 0; i <= PremiumShop.KeptClearedTransactions; i++)
+        {
+            PremiumShopTransactionState? state = null;
+            shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+            store.Answer(Paid("pay-" + i));
+            Assert.Equal(PremiumShopTransactionState.Successful, state);
+        }
+        Assert.DoesNotContain(profile.Data.PremiumShopTransactions, t => t.TransactionId == "pay-0");
+        profile.SaveLocal();
+        int premium = profile.Resources!.Premium, letters = ShopLetters(profile);
+
+        // The store repeats the first payment at the next start, beside the payment still open.
+        (PlayerProfile next, _) = Restart(preferences, new HoldingStore(PackProduct, (Pack, Paid("pay-0"))));
+
+        Assert.Equal((premium, letters), (next.Resources!.Premium, ShopLetters(next)));
+        PremiumShopTransaction open = next.Data.PremiumShopTransactions[0];
+        Assert.Equal((PremiumShopTransactionState.New, null), (open.State, open.TransactionId));
+    }
+
+    /// <summary>The record's memory of granted store ids alone, to cut it from a record as a build without it wrote the record.</summary>
+    private sealed class GrantedMemoryOnly
+    {
+        [Zovev.Member(121)] public List<string> GrantedStoreTransactions = [];
+    }
+
+    [Fact]
+    public void A_record_written_before_granted_store_ids_were_remembered_loads_and_its_settled_payment_repeated_grants_nothing()
+    {
+        var preferences = new InMemoryPreferenceStore();
+        using ShopFixture f = EarlierRunKilledBuyingThePack(preferences);
+        var store = new HoldingStore(PackProduct);
+        (PlayerProfile profile, PremiumShop shop) = Restart(preferences, store);
+        shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        store.Answer(Paid("t1"));
+        profile.Serialize();
+        byte[] record = Zovev.SerializeNoCompression(profile.Data);
+        byte[] memory = Zovev.SerializeNoCompression(new GrantedMemoryOnly { GrantedStoreTransactions = ["t1"] })[2..];
+        Assert.Equal(memory, record[^memory.Length..]);
+
+        // The record without the memory, as the server sends back what an older build committed.
+        PlayerProfile old = ProfileKit.Bare(new InMemoryPreferenceStore());
+        old.ReplaceProfile(Zovev.Deserialize<PlayerProfileData>(record[..^memory.Length]), "base");
+        Assert.Empty(old.Data.GrantedStoreTransactions);
+        int premium = old.Resources!.Premium, letters = ShopLetters(old);
+        var next = new HoldingStore(PackProduct, (Pack, Paid("t1")));
+        _ = new PremiumShop(old, new SteppedRoutines(), new FakeShopClient(), null, null, next);
+
+        Assert.Equal((premium, letters), (old.Resources.Premium, ShopLetters(old)));
+        Assert.Equal(PremiumShopTransactionState.New, old.Data.PremiumShopTransactions[0].State);
+
+        // The payment still open is the store's to complete, and is granted once.
+        next.Hand(Pack, Paid("t2"));
+        Assert.Equal((PremiumShopTransactionState.Successful, "t2"), (old.Data.PremiumShopTransactions[0].State, old.Data.PremiumShopTransactions[0].TransactionId));
+        Assert.Equal(letters + 1, ShopLetters(old));
+        Assert.Equal(["t2"], old.Data.GrantedStoreTransactions);
+    }
+
+    /// <summary>
+    /// Three transactions of the pack before a completion is handed over: a payment the store answered
+    /// as Deferred under its id "X", one the store never answered (no id), and one settled as "S".
+    /// </summary>
+    public static TheoryData<string?, int> HandedCompletions => new()
+    {
+        { "X", 0 },     // its own id: the deferred payment
+        { "Y", 1 },     // an id no transaction holds: the one holding none
+        { null, 1 },    // no id: never one holding an id
+        { "S", -1 },    // the settled payment repeated: nothing
+    };
+
+    /// <summary>The three transactions of <see cref="HandedCompletions"/>, made through the catalogue; their states.</summary>
+    private static PremiumShopTransactionState[] DeferredOpenAndSettled(ShopFixture f, HoldingStore store)
+    {
+        f.Shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        store.Answer(new StorePurchaseResult(PremiumShopTransactionState.Deferred, "X"));
+        f.Shop.CreateTransaction(RealMoneyPack(Pack), PurchaseSource.Shop);
+        f.Shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, null, CurrencyAction.Unknown);
+        store.Answer(Paid("S"));
+        PremiumShopTransactionState[] states = [.. f.Profile.Data.PremiumShopTransactions.Select(t => t.State)];
+        Assert.Equal([PremiumShopTransactionState.Deferred, PremiumShopTransactionState.New, PremiumShopTransactionState.Successful], states);
+        return states;
+    }
+
+    [Theory]
+    [MemberData(nameof(HandedCompletions))]
+    public void A_completion_handed_over_settles_the_transaction_its_store_id_belongs_to_and_never_one_holding_another(string? storeId, int settled)
+    {
+        var store = new HoldingStore(PackProduct);
+        using var f = new ShopFixture(store: store);
+        PremiumShopTransactionState[] before = DeferredOpenAndSettled(f, store);
+        List<PremiumShopTransaction> transactions = f.Profile.Data.PremiumShopTransactions;
+        int letters = ShopLetters(f.Profile);
+
+        f.Shop.OnCompletedPurchase(Pack, PremiumShopTransactionState.Successful, storeId is null ? null : "receipt:" + storeId, storeId);
+
+        PremiumShopTransactionState[] expected = [.. before.Select((s, i) => i == settled ? PremiumShopTransactionState.Successful : s)];
+        Assert.Equal(expected, transactions.Select(t => t.State));
+        Assert.Equal(letters + (settled < 0 ? 0 : 1), ShopLetters(f.Profile));
+    }
+
+    [Theory]
+    [InlineData("X", 0)]    // the deferred payment: settled by mail
+    [InlineData("S", -1)]   // the payment granted already: nothing
+    public void A_purchase_answered_with_another_payments_store_id_is_told_it_cannot_complete_and_its_transaction_stays_open(string storeId, int settled)
+    {
+        var store = new HoldingStore(PackProduct);
+        var dialogs = new FakeDialogs();
+        using var f = new ShopFixture(store: store, dialogs: dialogs);
+        PremiumShopTransactionState[] before = DeferredOpenAndSettled(f, store);
+        int letters = ShopLetters(f.Profile);
+        PremiumShopTransactionState? answered = null;
+        f.Shop.PurchaseItem(RealMoneyPack(Pack), PurchaseSource.Shop, (_, s) => answered = s, CurrencyAction.Unknown);
+
+        store.Answer(Paid(storeId));
+
+        Assert.Equal(PremiumShopTransactionState.Failed, answered);
+        Assert.Equal("alert " + TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), dialogs.Shown[^1]);
+        Assert.False(f.Shop.Purchasing);
+        Assert.False(dialogs.WaiterShown);
+        PremiumShopTransactionState[] expected = [.. before.Select((s, i) => i == settled ? PremiumShopTransactionState.Successful : s), PremiumShopTransactionState.New];
+        Assert.Equal(expected, f.Profile.Data.PremiumShopTransactions.Select(t => t.State));
+        Assert.Null(f.Profile.Data.PremiumShopTransactions[^1].TransactionId);
+        Assert.Equal(letters + (settled < 0 ? 0 : 1), ShopLetters(f.Profile));
+    }
+
     /// <summary>A store whose every purchase completes twice, as a store may repeat its answer.</summary>
     private sealed class TwiceAnsweringStore(StoreProduct product) : IStore
     {
