@@ -180,7 +180,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
 
     /// <summary>
     /// On the map: the battle reports kept from earlier battles (of this run or an earlier one) go to
-    /// the server again while it is reachable, one try every <see cref="SessionFlow.RetryInterval"/> seconds.
+    /// the server again while it is reachable, each at its own growing wait (<see cref="SessionFlow.RetryPendingResultsWhenDue"/>).
     /// </summary>
     private void RetryKeptSessionReports()
     {

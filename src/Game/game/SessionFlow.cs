@@ -9,15 +9,28 @@ namespace Korv;
 /// the profile applies an accepted report. Every report is kept in the profile record from the end
 /// of its battle until the server takes or refuses it, so a report whose send failed or was
 /// cancelled (in this run or in an earlier one) is sent again, under its own session id, by
-/// <see cref="RetryPendingResults"/> while the player is on the map.
+/// <see cref="RetryPendingResultsWhenDue"/> while the player is on the map. Each kept report waits
+/// on its own: one the server keeps failing on is tried less and less often and never holds back
+/// the others.
 /// </summary>
 public sealed class SessionFlow : ISessionHost
 {
-    /// <summary>Real seconds between two tries of the kept reports from the map.</summary>
+    /// <summary>Real seconds from a kept report's first try from the map to its second; each later wait is twice the one before.</summary>
     public const float RetryInterval = 30f;
 
+    /// <summary>The longest wait between two tries of a kept report.</summary>
+    public const float MaxRetryInterval = 16 * 60f;
+
+    /// <summary>
+    /// The tries from the map a kept report gets in one run; one still not taken after them stays
+    /// kept and goes again at the next start.
+    /// </summary>
+    public const int RetryTriesPerRun = 8;
+
     private bool _sending;
-    private float _nextRetry = float.NegativeInfinity;
+    private float _retryClock;
+    // The tries from the map of this run, by session id: how many, and when the next is due.
+    private readonly Dictionary<string, (int Tries, float Due)> _retries = new(StringComparer.Ordinal);
     private readonly List<(PendingResult Pending, SessionEndServerResult? Result)> _lateAnswers = [];
 
     /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
@@ -326,28 +339,48 @@ public sealed class SessionFlow : ISessionHost
         Send(pending, fromBattle: true);
     }
 
-    /// <summary>Sends the oldest kept report again; the rest follow one by one as each is taken.</summary>
-    public void RetryPendingResults()
-    {
-        if (!_sending && Session is null && PendingResults is [var oldest, ..])
-        {
-            Send(oldest, fromBattle: false);
-        }
-    }
+    /// <summary>Sends every kept report again now, oldest first, one after another, whatever its wait.</summary>
+    public void RetryPendingResults() => SendKeptReports(dueOnly: false);
 
     /// <summary>
-    /// On the map, once per frame: sends the kept reports again when <see cref="RetryInterval"/> real
-    /// seconds have passed since the last try (the first try comes at once).
+    /// On the map, once per frame: sends the kept reports whose wait is over, oldest first, one
+    /// after another. A report's first try comes at once; after a try that was not taken it waits
+    /// <see cref="RetryInterval"/> real seconds, then twice as long after each further one, up to
+    /// <see cref="MaxRetryInterval"/>, for <see cref="RetryTriesPerRun"/> tries in a run.
     /// </summary>
     public void RetryPendingResultsWhenDue(float realTime)
     {
-        if (_sending || Session is not null || realTime < _nextRetry || Profile.KeptSessionReports.Count == 0)
+        _retryClock = realTime;
+        SendKeptReports(dueOnly: true);
+    }
+
+    // The wait after a report's n-th try.
+    private static float RetryWait(int tries) => Math.Min(MaxRetryInterval, RetryInterval * MathF.Pow(2, tries - 1));
+
+    private void SendKeptReports(bool dueOnly)
+    {
+        if (_sending || Session is not null)
         {
             return;
         }
-        _nextRetry = realTime + RetryInterval;
-        RetryPendingResults();
+        foreach (string uid in _retries.Keys.Where(uid => !Profile.IsSessionReportKept(uid)).ToArray())
+        {
+            _retries.Remove(uid);
+        }
+        // Each report once in a call, so an answer that comes at once moves on to the next.
+        var tried = new HashSet<string>(StringComparer.Ordinal);
+        while (!_sending && Session is null && NextKeptReport(dueOnly, tried) is { Report: { SessionUid: { } uid } report } kept)
+        {
+            tried.Add(uid);
+            int tries = _retries.GetValueOrDefault(uid).Tries + 1;
+            _retries[uid] = (tries, _retryClock + RetryWait(tries));
+            Send(new PendingResult(report, kept.Aborted, false), fromBattle: false);
+        }
     }
+
+    private KeptSessionReport? NextKeptReport(bool dueOnly, HashSet<string> tried) => Profile.KeptSessionReports.FirstOrDefault(k =>
+        k.Report?.SessionUid is { } uid && !tried.Contains(uid)
+        && (!dueOnly || !_retries.TryGetValue(uid, out (int Tries, float Due) state) || (state.Tries < RetryTriesPerRun && state.Due <= _retryClock)));
 
     /// <summary>The server refused the report: it is sent no more (a confirmation the server still sends applies it).</summary>
     public void ResultRejected(SessionEndReport report)
@@ -382,7 +415,15 @@ public sealed class SessionFlow : ISessionHost
             _sending = false;
             if (!ok)
             {
-                Log.Warning(LogChannels.Session, "The battle report {0} was not taken; it stays queued for a retry", pending.Report.SessionUid);
+                if (!fromBattle && _retries.GetValueOrDefault(pending.Report.SessionUid!).Tries >= RetryTriesPerRun)
+                {
+                    Log.Warning(LogChannels.Session, "The battle report {0} was not taken in {1} tries; it stays kept and goes again at the next start",
+                        pending.Report.SessionUid, RetryTriesPerRun);
+                }
+                else
+                {
+                    Log.Warning(LogChannels.Session, "The battle report {0} was not taken; it stays queued for a retry", pending.Report.SessionUid);
+                }
                 if (fromBattle)
                 {
                     GoToMap(null, false);
@@ -411,10 +452,6 @@ public sealed class SessionFlow : ISessionHost
             else if (fromBattle)
             {
                 GoToMap(pending.Report, pending.ShowVictoryScreen);
-            }
-            else if (!Profile.IsSessionReportKept(pending.Report.SessionUid))
-            {
-                RetryPendingResults();
             }
         }
         try

@@ -8,13 +8,16 @@ namespace Korv;
 /// </summary>
 public sealed partial class PlayerProfile
 {
-    /// <summary>How the rewards of a finished battle are handed out.</summary>
+    /// <summary>
+    /// How the rewards of a finished battle are handed out. Either way the battle counts alike: its
+    /// session-end triggers fire and a win pays the event currency.
+    /// </summary>
     public enum SessionRewardMode
     {
-        /// <summary>To the balances and the collection; triggers fire.</summary>
+        /// <summary>To the balances and the collection.</summary>
         Regular = 0,
 
-        /// <summary>As reward mail; no triggers.</summary>
+        /// <summary>As reward mail, the loot boxes included: the battle has no window to claim them in.</summary>
         ToMailbox = 1,
     }
 
@@ -287,7 +290,7 @@ public sealed partial class PlayerProfile
             marker = 3;
             if (kind != MapPointType.FriendPve) ApplyCardChanges(report);
             marker = 4;
-            if (rewardMode == SessionRewardMode.Regular) FireSessionEndTriggers(report);
+            FireSessionEndTriggers(report);
             marker = 5;
             SessionReportFillResourceLoot(report, rewardMode);
             SessionReportFillBonusLoot(report, result, rewardMode);
@@ -369,7 +372,7 @@ public sealed partial class PlayerProfile
                 ForgetLostLootOf(report.SessionUid!);
             }
             marker = 8.85;
-            if (won && rewardMode == SessionRewardMode.Regular)
+            if (won)
             {
                 // The active event's currency for the win: the zone event's for a zone-event battle.
                 report.EventCurrencyDrop = Features.EventCurrencyDropForWin(report.Mode == SessionMode.ZoneEvent, report.Mode);

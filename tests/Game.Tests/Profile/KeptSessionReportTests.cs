@@ -277,6 +277,139 @@ public sealed class KeptSessionReportTests : IDisposable
     }
 
     [Fact]
+    public void A_report_the_server_always_fails_on_holds_back_no_later_one_and_is_tried_less_and_less_often()
+    {
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport failing) = WonBattle(profile);
+        (_, SessionEndReport later) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(failing, false));
+        Assert.True(profile.KeepSessionReport(later, false));
+        var flow = new SessionFlow(profile);
+        float now = 0f;
+        var sends = new List<(string Uid, float At)>();
+        var answers = new Queue<Action>();
+        // The server's rules throw on the first report (its internal error) and take the other; each
+        // answer comes a frame after its send, as over the wire.
+        var server = new SessionResultSender((report, reply) =>
+        {
+            sends.Add((report.SessionUid!, now));
+            bool fails = report.SessionUid == failing.SessionUid;
+            answers.Enqueue(() => reply(fails ? Client.SessionEndProcessingCode.ServerError : Client.SessionEndProcessingCode.Ok,
+                fails ? null : new SessionEndServerResult()));
+        })
+        { Quiet = true };
+        flow.RetrySender = server.Send;
+
+        // Two hours on the map, a frame a second.
+        float? laterApplied = null;
+        for (; now <= 7200f; now += 1f)
+        {
+            while (answers.TryDequeue(out Action? answer))
+            {
+                answer();
+            }
+            flow.RetryPendingResultsWhenDue(now);
+            if (laterApplied is null && !profile.IsSessionPending(later.SessionUid))
+            {
+                laterApplied = now;
+            }
+        }
+
+        Assert.InRange(laterApplied!.Value, 0f, SessionFlow.RetryInterval - 1f);
+        Assert.Single(sends, s => s.Uid == later.SessionUid);
+        Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
+        // The failing one: 30 s after the first try, then each wait doubled up to 16 minutes; after
+        // eight tries it waits for the next start, kept and still waiting to be applied.
+        Assert.Equal([0f, 30f, 90f, 210f, 450f, 930f, 1890f, 2850f], sends.Where(s => s.Uid == failing.SessionUid).Select(s => s.At));
+        KeptSessionReport kept = Assert.Single(profile.KeptSessionReports);
+        Assert.Equal(failing.SessionUid, kept.Report!.SessionUid);
+        Assert.True(profile.IsSessionPending(failing.SessionUid));
+
+        // The next start tries it again at once.
+        PlayerProfile next = NextRun();
+        var sentNext = new List<string>();
+        new SessionFlow(next) { RetrySender = Server(sentNext, () => Answer.Taken) }.RetryPendingResultsWhenDue(0f);
+        Assert.Equal([failing.SessionUid!], sentNext);
+        Assert.Empty(next.KeptSessionReports);
+        Assert.Equal(2, next.GetPointState(Point).CompleteCount);
+    }
+
+    // How a won battle's answer reaches the profile.
+    public enum AnswerRoad
+    {
+        /// <summary>The server's answer to the battle's own send.</summary>
+        AtOnce,
+
+        /// <summary>The first answer is lost; the kept report, sent again from the map, gets the server's stored answer.</summary>
+        SentAgain,
+
+        /// <summary>The first answer is lost; the server's confirmation message comes first.</summary>
+        Confirmation,
+    }
+
+    public static TheoryData<AnswerRoad, int> Roads => new()
+    {
+        // the road, the battle's letters once its loot is handed out (the box's four cards; a battle
+        // applied outside its window mails its bonus Lumen too)
+        { AnswerRoad.AtOnce, 4 },
+        { AnswerRoad.SentAgain, 5 },
+        { AnswerRoad.Confirmation, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void A_win_counts_the_same_however_its_answer_came_and_only_where_its_boxes_go_differs(AnswerRoad road, int letters)
+    {
+        using IDisposable tasks = SettingsStorage.AddTasksForTests(new TaskSettings("kit_win_levels", 1, 3, 100, QuestCondition.WinLevel));
+        PlayerProfile profile = NewProfile();
+        profile.Data.TaskData.QuestProgressDict["kit_win_levels"] = new QuestProgress();
+        profile.TaskManager.SetData(profile.Data.TaskData);
+        profile.ConditionalAddWinTrigger(Point, ProfileRegistryKeys.WonScenarioPve01);
+        // A running roll event paying 5 of its currency for a won battle (roll events open at level 12).
+        profile.Data.Level = 12;
+        var rollEvent = new RollGMEvent
+        {
+            EventId = 7, CurrencyCode = "gem", MinPlayerLevel = 1, MaxPlayerLevel = 100, CurrencyForBattleWin = 5,
+            EndTime = ProfileKit.Start.AddDays(7), CurrencyDropDue = ProfileKit.Start.AddDays(7),
+            LootRandom = LootRandom.Create("kit_wheel"),
+        };
+        GetGMEventsResult events = Zovev.Deserialize<GetGMEventsResult>(Zovev.Serialize(GetGMEventsResult.Pack(1, [rollEvent]), true))!;
+        events.Unpack();
+        profile.GMEventManager.OnUpdateEvents(events);
+        Assert.Equal(7, profile.GMEventManager.Rolls.GetActiveEventId());
+        int currency = profile.GMEventManager.GetProgression(7)?.GetCurrencyValue() ?? 0;
+        (SessionProgress progress, SessionEndReport report) = WonBattle(profile);
+
+        var flow = new SessionFlow(profile) { ResultSender = Server([], () => road == AnswerRoad.AtOnce ? Answer.Taken : Answer.NoConnection) };
+        flow.SessionOver(progress, report, showVictoryScreen: true);
+        if (road == AnswerRoad.SentAgain)
+        {
+            flow.RetrySender = Server([], () => Answer.Taken);
+            flow.RetryPendingResultsWhenDue(0f);
+        }
+        else if (road == AnswerRoad.Confirmation)
+        {
+            profile.ProcessSessionConfirmation(new GameSessionConfirmation { StrippedReport = Zovev.CloneObject(report), ServerResult = new SessionEndServerResult() });
+        }
+        // Back on the map, loot the window did not hand out is given back.
+        profile.GiveLostLoot();
+
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal(1, profile.WinInRowCount);
+        Assert.Equal(1, profile.TaskManager.GetActiveQuests()["kit_win_levels"].Progress);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.WonScenarioPve01, 0));
+        Assert.Empty(profile.Data.WinTriggers);
+        Assert.Equal(currency + 5, profile.GMEventManager.GetProgression(7)?.GetCurrencyValue());
+        // The box is in the mailbox once, its first-win tower with it.
+        RewardMessage[] mail = Letters(profile);
+        Assert.Equal(letters, mail.Length);
+        Assert.Single(mail, m => m.CardTypeId == "tooth_tower");
+        Assert.False(profile.GiveLostLoot());
+        Assert.Equal(letters, Letters(profile).Length);
+    }
+
+    [Fact]
     public void The_unconfirmed_ids_are_trimmed_past_the_kept_reports_so_a_kept_battle_can_still_be_applied()
     {
         PlayerProfile profile = NewProfile();
