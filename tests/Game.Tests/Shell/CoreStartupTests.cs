@@ -219,6 +219,34 @@ public sealed class CoreStartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(6)] // preferences that kept more before there was a limit
+    public void SavesSetAsideAtEveryChangeOfTheClientSuffixKeepOnlyTheNewestFew(int keptBefore)
+    {
+        for (int n = 1; n <= keptBefore; n++) Preferences.SetString(PlayerProfile.SetAsideSaveKeyPrefix + n, $"kept before, {n}");
+        // Ten starts, each another client of the machine than the one before, each finding the last one's save.
+        string id = KeychainUUID.GetUUID(), last = "";
+        for (int start = 1; start <= 10; start++)
+        {
+            string suffix = start % 2 == 1 ? "_b" : "";
+            Preferences.SetString(Core.DeviceIdPrefKey, id + last);
+            Preferences.SetString(Core.LocalSavePrefKey, $"the save before start {start}");
+            Core.ReconcileDeviceId(suffix);
+            Assert.False(Preferences.HasKey(Core.LocalSavePrefKey));
+            last = suffix;
+        }
+
+        // The newest kept, oldest first under the lowest numbers, and nothing past them.
+        int cap = PlayerProfile.MaxSetAsideSaves;
+        string[] newest = [.. Enumerable.Range(11 - cap, cap).Select(n => $"the save before start {n}")];
+        Assert.Equal(newest, Enumerable.Range(1, cap).Select(n => Preferences.GetString(PlayerProfile.SetAsideSaveKeyPrefix + n, "(none)")));
+        Assert.False(Preferences.HasKey(PlayerProfile.SetAsideSaveKeyPrefix + (cap + 1)));
+        // Each start said so in its line, and each one that made room said so too.
+        Assert.Equal(10, _fx.Lines(LogLevel.Error).Count(l => l.Contains("belongs to the device identifier", StringComparison.Ordinal)));
+        Assert.Equal(keptBefore == 0 ? 10 - cap : 10, _fx.Lines(LogLevel.Error).Count(l => l.Contains("kept save", StringComparison.Ordinal) && l.Contains("gave way", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("deleted", "")]
     [InlineData("deleted", "_b")]
     [InlineData("one digit changed", "")]
