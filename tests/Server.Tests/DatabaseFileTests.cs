@@ -203,7 +203,7 @@ public class DatabaseFileTests
     }
 
     [Fact]
-    public void A_quick_check_that_fails_for_another_reason_closes_the_database_before_it_is_told()
+    public void A_quick_check_that_stops_on_another_error_is_thrown_with_no_connection_left_open_on_the_file()
     {
         // A table of ours whose check calls a function only the program that made it had: the open finds
         // nothing wrong, while the quick check, which runs every table's checks, stops with an error that
@@ -230,9 +230,21 @@ public class DatabaseFileTests
         Directory.Delete(folder, recursive: true);
     }
 
-    // The descriptors of this process open on the file or its journals.
+    // The descriptors of this process open on the file or its journals (one closed while they are read is left out).
     private static List<string> OpenFilesOf(string db) =>
-        [.. new DirectoryInfo("/proc/self/fd").GetFiles().Select(f => f.LinkTarget).OfType<string>().Where(t => t.StartsWith(db, StringComparison.Ordinal))];
+        [.. new DirectoryInfo("/proc/self/fd").GetFiles().Select(Target).OfType<string>().Where(t => t.StartsWith(db, StringComparison.Ordinal))];
+
+    private static string? Target(FileInfo descriptor)
+    {
+        try
+        {
+            return descriptor.LinkTarget;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     [Fact]
     public void Another_programs_database_is_not_set_aside_even_for_the_games_own_folder()

@@ -52,7 +52,8 @@ internal sealed class RefusalWindow : Behaviour
     {
         // The line is in English, the program's own language: so are the dialog's texts (the stored language is not
         // read, from a folder that may be another game's).
-        Korv.TextManager.UseLanguageForRun(Korv.TextManager.DEFAULT_LANGUAGE);
+        if (!Korv.TextManager.UseLanguageForRun(Korv.TextManager.DEFAULT_LANGUAGE))
+            throw new FileNotFoundException($"the game's {Korv.TextManager.DEFAULT_LANGUAGE} texts are not there");
         var root = UITools.CreateUI(Layers.UI, "Refusal");
         var scaling = root.GetComponent<UIRoot>()!;
         scaling.ScalingStyle = UIRoot.Scaling.Constrained;
@@ -120,7 +121,17 @@ internal sealed class RefusalWindow : Behaviour
     {
         if (options.Headless || options.InputScript != null || options.Gallery != null || options.BenchFrames > 0 || options.StartupTime) return;
         using var signals = QuitSignals.Register();
-        var window = Build(line);
+        RefusalWindow window;
+        try
+        {
+            window = Build(line);
+        }
+        catch (IOException e)
+        {
+            // Without the shipped content (its font, its texts) the line on the console is all there is.
+            EngineLog.Log($"The refusal's window cannot be shown: {e.Message}");
+            return;
+        }
         var args = new List<string> { "--size", $"{window.Width}x{window.Height}", "--fps", options.TargetFrameRate.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (options.Frames > 0) args.AddRange(["--frames", options.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         if (options.ScreenshotPath != null) args.AddRange(["--screenshot", options.ScreenshotPath]);
