@@ -87,6 +87,7 @@ public static class Program
         if (game && DataFolderRefusal() is { } refusal)
         {
             Console.Error.WriteLine(refusal);
+            RefusalWindow.Show(options, refusal);
             return DataFolderUnavailableExit;
         }
         // The game's runs compile ahead, on other cores, what the last start of this build compiled.

@@ -43,11 +43,12 @@ public sealed partial class SqliteServerStore
     /// <summary>
     /// Opens the database as the constructor does, but a file that is damaged (no SQLite database at
     /// all, a header or pages SQLite finds malformed, a quick check that fails) is moved aside with its
-    /// journal files, under a name with the time ("server.db.damaged-yyyyMMdd-HHmmss"), reported on
-    /// <paramref name="report"/> in one line, and a new database is made in its place. For a database
-    /// the program owns alone (the game's own): the players it held are rebuilt from their local saves.
-    /// Every other refusal (a folder, another program's database, no rights) is thrown as the
-    /// constructor throws it.
+    /// journal files, beside it under a name with the time ("server.db.damaged-yyyyMMdd-HHmmss", then
+    /// "~2", "~3" for more in the same second), reported on <paramref name="report"/> in one line, and a
+    /// new database is made in its place. For a database the program owns alone (the game's own): the
+    /// players it held are rebuilt from their local saves. Every other refusal (a folder, another
+    /// program's database, no rights) is thrown as the constructor throws it, and a quick check that
+    /// stops on another error is thrown with the database closed.
     /// </summary>
     public static SqliteServerStore OpenSettingAsideDamaged(string path, LogQuota? logs, Action<string> report, Func<DateTime>? utcNow = null)
     {
@@ -67,10 +68,18 @@ public sealed partial class SqliteServerStore
         {
             damage = e.Message;
         }
+        catch
+        {
+            store?.Dispose();
+            throw;
+        }
         if (damage is null) return store!;
         store?.Dispose();
-        string aside = $"{full}.damaged-{(utcNow ?? (() => DateTime.UtcNow))().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{aside.Split('~')[0]}~{n}";
+        // Beside the file, under its own name: the first with the time alone, any more in the same second numbered from 2.
+        string stamp = (utcNow ?? (() => DateTime.UtcNow))().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string folder = Path.GetDirectoryName(full)!, name = $"{Path.GetFileName(full)}.damaged-{stamp}";
+        string aside = Path.Combine(folder, name);
+        for (int n = 2; File.Exists(aside); n++) aside = Path.Combine(folder, FormattableString.Invariant($"{name}~{n}"));
         File.Move(full, aside);
         foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
         {

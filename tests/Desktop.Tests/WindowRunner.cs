@@ -144,7 +144,7 @@ internal static class WindowRunner
     /// An X server of its own for one run (Xvfb), on a display number the server picks itself, so
     /// runs in parallel never race for one.
     /// </summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process _server;
 

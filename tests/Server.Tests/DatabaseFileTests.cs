@@ -170,6 +170,83 @@ public class DatabaseFileTests
     }
 
     [Fact]
+    public void A_database_damaged_twice_in_one_second_under_a_path_with_a_tilde_is_set_aside_twice_beside_itself()
+    {
+        // The folder's name holds a '~', as a player's "my~games" may.
+        string root = NewFolder();
+        string folder = Path.Combine(root, "my~games", "korv");
+        Directory.CreateDirectory(folder);
+        string db = Path.Combine(folder, "server.db");
+        var at = new DateTime(2026, 12, 30, 16, 50, 0, DateTimeKind.Utc);
+        var lines = new List<string>();
+        var spoilt = new List<byte[]>();
+        for (int time = 0; time < 3; time++)
+        {
+            byte[] bytes = System.Text.Encoding.ASCII.GetBytes($"damaged, time {time}: no SQLite database");
+            File.WriteAllBytes(db, bytes);
+            spoilt.Add(bytes);
+            using var opened = SqliteServerStore.OpenSettingAsideDamaged(db, null, lines.Add, () => at);
+        }
+
+        // The first keeps the plain name, the ones after it are numbered from 2; all in the database's own folder.
+        string[] asides = [db + ".damaged-20261230-165000", db + ".damaged-20261230-165000~2", db + ".damaged-20261230-165000~3"];
+        Assert.Equal(["server.db", .. asides.Select(Path.GetFileName)], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        for (int time = 0; time < 3; time++)
+        {
+            Assert.Equal(spoilt[time], File.ReadAllBytes(asides[time]));
+            Assert.Contains(asides[time], lines[time]);
+        }
+        // Nothing lands beside the folders of its path.
+        Assert.Equal([Path.Combine(root, "my~games")], Directory.GetFileSystemEntries(root));
+        Assert.Equal([folder], Directory.GetFileSystemEntries(Path.Combine(root, "my~games")));
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_quick_check_that_stops_on_another_error_is_thrown_with_no_connection_left_open_on_the_file()
+    {
+        // A table of ours whose check calls a function only the program that made it had: the open finds
+        // nothing wrong, while the quick check, which runs every table's checks, stops with an error that
+        // is no damage.
+        string folder = NewFolder();
+        string db = Path.Combine(folder, "server.db");
+        using (var store = new SqliteServerStore(db)) store.GetOrCreatePlayer("device", "desk", "model");
+        using (var connection = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            connection.Open();
+            connection.CreateFunction("positive", (long v) => v > 0);
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE scores (points INTEGER CHECK (positive(points))); INSERT INTO scores VALUES (3);";
+            command.ExecuteNonQuery();
+        }
+        var lines = new List<string>();
+
+        Assert.ThrowsAny<SqliteException>(() => SqliteServerStore.OpenSettingAsideDamaged(db, null, lines.Add).Dispose());
+
+        // Not set aside, and no connection of the store is left open on it.
+        Assert.Empty(lines);
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.Contains("damaged", StringComparison.Ordinal));
+        Assert.Empty(OpenFilesOf(db));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // The descriptors of this process open on the file or its journals (one closed while they are read is left out).
+    private static List<string> OpenFilesOf(string db) =>
+        [.. new DirectoryInfo("/proc/self/fd").GetFiles().Select(Target).OfType<string>().Where(t => t.StartsWith(db, StringComparison.Ordinal))];
+
+    private static string? Target(FileInfo descriptor)
+    {
+        try
+        {
+            return descriptor.LinkTarget;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    [Fact]
     public void Another_programs_database_is_not_set_aside_even_for_the_games_own_folder()
     {
         string folder = NewFolder();

@@ -55,17 +55,20 @@ internal static class WindowHost
     /// Whether this frame may go undrawn (a scripted battle under way); a frame a screenshot is
     /// taken of is drawn all the same. Never when null.
     /// </param>
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
+    /// <param name="errors">Where a display that does not answer is told; the console's errors when null.</param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null,
+        TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         // The window library goes on after it failed to reach the display and crashes: an X
         // display that does not answer is told as a window that cannot be opened. The asking
         // connection stays open until the window's own is made: an X server whose last client
         // leaves resets, and refuses the next one meanwhile.
         // The virtual display ./play started beside the game is awaited only now, so its server's start and the game's overlap.
-        if (!PendingDisplay.Await(Console.Error)) return 2;
+        if (!PendingDisplay.Await(errors)) return 2;
         if (!AskDisplay(out IntPtr asking))
         {
-            Console.Error.WriteLine(NoWindow);
+            errors.WriteLine(NoWindow);
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,7 +77,7 @@ internal static class WindowHost
         if (asking != IntPtr.Zero) XCloseDisplay(asking);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoWindow);
+            errors.WriteLine(NoWindow);
             return 3;
         }
         // Escape is the game's back key; only the window's close button ends the program.

@@ -433,7 +433,8 @@ public static class Application
                 if (Guid.TryParseExact(text, "N", out var existing)) return existing.ToString("N");
                 string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
                 File.Move(path, aside, overwrite: true);
-                EngineLog.Error($"The device identifier file {path} is damaged; moved it to {aside} and made a new identifier");
+                // Whether the identifier the preferences kept is taken back in its place is settled at start-up, which says so.
+                EngineLog.Error($"The device identifier file {path} is damaged; moved it to {aside}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -37,7 +37,6 @@ public sealed class BotStatistic : IDisposable
         _fullPath = folder ?? Path.Combine(Application.PersistentDataPath, "BotStat");
         try
         {
-            RemoveOldFiles();
             CreateNewFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -155,10 +154,12 @@ public sealed class BotStatistic : IDisposable
         }
     }
 
+    // Every new file (at the start and at each retry after a failure) first makes room among the kept ones.
     private void CreateNewFile()
     {
         CloseWriter();
         Directory.CreateDirectory(_fullPath);
+        RemoveOldFiles();
         _currentPath = Path.Combine(_fullPath, "BOT_" + _utcNow().ToString("MM.dd.yy_HH.mm.ss", CultureInfo.InvariantCulture) + ".log");
         _fileWriter = new StreamWriter(_currentPath, append: true);
         Log.Info(LogChannels.Client, "Bot statistic file path: {0}", _currentPath);

@@ -13,6 +13,9 @@ public sealed partial class PlayerProfile
     /// <summary>The prefix of the keys that keep saves which failed to load.</summary>
     public const string SetAsideSaveKeyPrefix = PLAYER_DATA_KEY + ".set_aside.";
 
+    /// <summary>How many set-aside saves are kept at most: setting aside one more lets the oldest go.</summary>
+    public const int MaxSetAsideSaves = 4;
+
     private static readonly TimeSpan SaveRetryDelay = TimeSpan.FromSeconds(1);
 
     private bool _pendingLocalSave;
@@ -468,23 +471,30 @@ public sealed partial class PlayerProfile
         }
     }
 
+    // Kept under the next number; when MaxSetAsideSaves are kept already, the oldest give way and the
+    // others move down, so the numbers stay in the order the saves were set aside.
     private static void SetAsideSave(IPreferenceStore store, string key, string why = "could not be loaded")
     {
-        int n = 1;
-        while (store.HasKey(SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture)))
-        {
-            n++;
-        }
-        string aside = SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture);
+        List<string> kept = FindSetAsideKeys(store);
+        int drop = Math.Max(0, kept.Count - (MaxSetAsideSaves - 1));
+        for (int i = drop; i < kept.Count; i++) store.SetString(kept[i - drop], store.GetString(kept[i]));
+        for (int i = kept.Count - drop; i < kept.Count; i++) store.DeleteKey(kept[i]);
+        string aside = SetAsideSaveKeyPrefix + (kept.Count - drop + 1).ToString(CultureInfo.InvariantCulture);
         store.SetString(aside, store.GetString(key));
         store.DeleteKey(key);
+        string room = drop switch
+        {
+            0 => "",
+            1 => string.Create(CultureInfo.InvariantCulture, $" (the oldest kept save gave way: at most {MaxSetAsideSaves} are kept)"),
+            _ => string.Create(CultureInfo.InvariantCulture, $" (the {drop} oldest kept saves gave way: at most {MaxSetAsideSaves} are kept)"),
+        };
         if (store.Save())
         {
-            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}", key, why, aside);
+            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}{3}", key, why, aside, room);
         }
         else
         {
-            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}, which could not be written yet", key, why, aside);
+            Log.Error(LogChannels.Profile, "Local profile under {0} {1}; it is kept under {2}, which could not be written yet{3}", key, why, aside, room);
         }
     }
 

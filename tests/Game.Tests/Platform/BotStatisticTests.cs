@@ -119,6 +119,39 @@ public sealed class BotStatisticTests : IDisposable
         Assert.Single(log.Records, r => r.Line.Contains("cannot be written", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_disk_that_takes_new_files_but_no_writes_leaves_the_newest_five_files_however_often_it_is_tried_again()
+    {
+        if (!File.Exists("/dev/full")) return; // the device every write to fails with a full disk
+        Directory.CreateDirectory(_folder);
+        var now = s_now;
+        // The file the log opens at a time is one whose writes fail, as on a full disk where an empty file can still be made.
+        void FullAt(DateTime at) => File.CreateSymbolicLink(Path.Combine(_folder, $"BOT_{at:MM.dd.yy_HH.mm.ss}.log"), "/dev/full");
+        FullAt(now);
+        using var log = new LogCapture();
+        using (var stat = new BotStatistic(_folder, utcNow: () => now))
+        {
+            for (int minute = 1; minute <= 9; minute++)
+            {
+                stat.PushError("lost");
+                stat.Update(3f);
+                Assert.True(stat.IsFailing);
+                // A minute later the retry opens a new file: on a full one again, but at the last the disk has room.
+                now = now.AddMinutes(1);
+                if (minute < 9) FullAt(now);
+                stat.Update(BotStatistic.RetryDelaySeconds + 1f);
+                Assert.False(stat.IsFailing);
+            }
+            stat.PushError("kept");
+            stat.Update(3f);
+            Assert.False(stat.IsFailing);
+        }
+        // The five newest: the files of minutes 5 to 8 and the one written at minute 9.
+        string[] newest = [.. Enumerable.Range(5, 5).Select(m => $"BOT_{s_now.AddMinutes(m):MM.dd.yy_HH.mm.ss}.log")];
+        Assert.Equal(newest, Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Contains("kept", File.ReadAllText(Path.Combine(_folder, newest[^1])), StringComparison.Ordinal);
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -219,6 +219,34 @@ public sealed class CoreStartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(6)] // preferences that kept more before there was a limit
+    public void SavesSetAsideAtEveryChangeOfTheClientSuffixKeepOnlyTheNewestFew(int keptBefore)
+    {
+        for (int n = 1; n <= keptBefore; n++) Preferences.SetString(PlayerProfile.SetAsideSaveKeyPrefix + n, $"kept before, {n}");
+        // Ten starts, each another client of the machine than the one before, each finding the last one's save.
+        string id = KeychainUUID.GetUUID(), last = "";
+        for (int start = 1; start <= 10; start++)
+        {
+            string suffix = start % 2 == 1 ? "_b" : "";
+            Preferences.SetString(Core.DeviceIdPrefKey, id + last);
+            Preferences.SetString(Core.LocalSavePrefKey, $"the save before start {start}");
+            Core.ReconcileDeviceId(suffix);
+            Assert.False(Preferences.HasKey(Core.LocalSavePrefKey));
+            last = suffix;
+        }
+
+        // The newest kept, oldest first under the lowest numbers, and nothing past them.
+        int cap = PlayerProfile.MaxSetAsideSaves;
+        string[] newest = [.. Enumerable.Range(11 - cap, cap).Select(n => $"the save before start {n}")];
+        Assert.Equal(newest, Enumerable.Range(1, cap).Select(n => Preferences.GetString(PlayerProfile.SetAsideSaveKeyPrefix + n, "(none)")));
+        Assert.False(Preferences.HasKey(PlayerProfile.SetAsideSaveKeyPrefix + (cap + 1)));
+        // Each start said so in its line, and each one that made room said so too.
+        Assert.Equal(10, _fx.Lines(LogLevel.Error).Count(l => l.Contains("belongs to the device identifier", StringComparison.Ordinal)));
+        Assert.Equal(keptBefore == 0 ? 10 - cap : 10, _fx.Lines(LogLevel.Error).Count(l => l.Contains("kept save", StringComparison.Ordinal) && l.Contains("gave way", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("deleted", "")]
     [InlineData("deleted", "_b")]
     [InlineData("one digit changed", "")]
@@ -237,19 +265,35 @@ public sealed class CoreStartupTests : IDisposable
             case "one digit changed": File.WriteAllText(file, (id[0] == '1' ? "2" : "1") + id[1..]); break;
             default: File.WriteAllText(file, "not an identifier"); break;
         }
-        // The next start of the process reads the file afresh.
-        Application.SetPersistentDataPath(Application.PersistentDataPath);
-        KeychainUUID.ResetUUID();
-        Assert.NotEqual(id, KeychainUUID.UUID);
+        // The next start of the process reads the file afresh (before the game's log is there: its lines go to the console).
+        var console = new List<string>();
+        Action<string, string, EngineLogLevel> hear = (line, _, level) => { if (level != EngineLogLevel.Log) lock (console) console.Add(line); };
+        EngineLog.MessageLogged += hear;
+        Core core;
+        try
+        {
+            Application.SetPersistentDataPath(Application.PersistentDataPath);
+            KeychainUUID.ResetUUID();
+            Assert.NotEqual(id, KeychainUUID.UUID);
 
-        var core = StartGame(new LoopbackServer(_fx.DataFolder));
-        _fx.StepUntil(() => core.StartupStage is "client" or "bundles" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+            core = StartGame(new LoopbackServer(_fx.DataFolder));
+            _fx.StepUntil(() => core.StartupStage is "client" or "bundles" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= hear;
+        }
         Assert.Equal(id, KeychainUUID.UUID);
         Assert.Equal(id, Application.DeviceId);
         Assert.Equal(id, File.ReadAllText(file));
         Assert.Equal(id + suffix, core.DeviceId);
         Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains("belongs to the device identifier", StringComparison.Ordinal));
         Assert.Single(_fx.Lines(LogLevel.Warning), l => l.Contains("is used again and written back", StringComparison.Ordinal));
+        // What the lines tell is what became of the identifier: the kept one, never a new one; a damaged file is
+        // named where it was put.
+        string[] told = [.. console, .. _fx.Lines(LogLevel.Error), .. _fx.Lines(LogLevel.Warning)];
+        Assert.DoesNotContain(told, l => l.Contains("new identifier", StringComparison.Ordinal));
+        Assert.Equal(loss == "damaged", told.Any(l => l.Contains(file + ".corrupt-", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Desktop.Backend;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A game started on a data folder another game holds shows its refusal in a window of its own where a display is
+/// there, and ends with the refusal's exit code once the window is closed. The folder is held as a running game
+/// holds it: by the lock on its lock file, taken here.
+/// </summary>
+public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-refusal-")
+{
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    private const int Sigterm = 15;
+
+    private string Data => Path.Combine(Dir, "data");
+
+    private FileStream Hold()
+    {
+        Directory.CreateDirectory(Data);
+        return new FileStream(Path.Combine(Data, Engine.Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [Fact]
+    public void A_refused_run_that_counts_its_frames_shows_its_line_in_the_window_then_ends_with_the_refusal_code()
+    {
+        using var held = Hold();
+
+        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", "3");
+
+        Assert.True(result.ExitCode == Program.DataFolderUnavailableExit, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.Single(result.Output.Split('\n'), l => l.Contains("is in use by another running game", StringComparison.Ordinal));
+        // The shot is the dialog's own window, sized to the line, not the game's.
+        var image = result.Image ?? throw new Xunit.Sdk.XunitException("no screenshot of the window: " + result.Output);
+        Assert.InRange(image.Width, RefusalWindow.MinContentWidth + 2 * RefusalWindow.Edge, RefusalWindow.MaxLineWidth + 2 * RefusalWindow.Edge);
+        Assert.InRange(image.Height, 2 * RefusalWindow.Edge + RefusalWindow.ButtonHeight + 2 * RefusalWindow.LineSize, 720 - 1);
+        // Its button, in the button's colour, at the foot of the middle (beside its caption).
+        int buttonY = image.Height - RefusalWindow.Edge - RefusalWindow.ButtonHeight / 2;
+        Assert.True(WindowRunner.CountNear(image, (image.Width / 2 - RefusalWindow.ButtonWidth / 2 + 16, buttonY), 4, Korv.UserInterface.UiPalette.Button, 30) > 0,
+            $"no button colour at the foot: {WindowRunner.Pixel(image, image.Width / 2 - RefusalWindow.ButtonWidth / 2 + 16, buttonY)}");
+        // Light text on the dark ground in the middle, where the line stands.
+        Assert.True(WindowRunner.CountNear(image, (image.Width / 2, image.Height / 2), image.Width / 3, Korv.UserInterface.UiPalette.LightText, 40) > 0);
+    }
+
+    [Fact]
+    public async Task A_refused_players_start_keeps_its_window_until_it_is_closed_and_ends_with_the_refusal_code()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals close the window
+        using var held = Hold();
+        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? WindowRunner.VirtualDisplay.Start(1024, 768) : null;
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa"], setUp: psi =>
+        {
+            if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        });
+
+        // Shown, it stays: a player's start counts no frames.
+        await game.WaitForLineAsync(RefusalWindow.ShownLine);
+        Assert.False(game.Process.HasExited);
+        Assert.Single(game.Errors, l => l.Contains("is in use by another running game", StringComparison.Ordinal));
+
+        // Closed (here by the quit signal, as a script closes it), the run ends as the refusal does.
+        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());
+        Assert.Contains(game.Lines, l => l.Contains("SIGTERM received: quitting", StringComparison.Ordinal));
+    }
+}
