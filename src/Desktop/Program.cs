@@ -322,11 +322,8 @@ public static class Program
     /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
     public const int StartupFailedExit = 7;
 
-    /// <summary>
-    /// The room a start needs on the data folder's disk: the preferences with the local save, the
-    /// server's database and its journal, the log. Below it the game's commits fail on every try.
-    /// </summary>
-    public const long MinimumFreeBytes = 8L << 20;
+    /// <summary>The room a start needs on the data folder's disk (<see cref="Application.MinimumFreeBytes"/>).</summary>
+    public const long MinimumFreeBytes = Application.MinimumFreeBytes;
 
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
     private static string? DataFolderRefusal()
@@ -343,17 +340,7 @@ public static class Program
     }
 
     /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
-    internal static long? FreeSpaceOf(string folder)
-    {
-        try
-        {
-            return new DriveInfo(folder).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    internal static long? FreeSpaceOf(string folder) => Application.FreeSpaceOf(folder);
 
     private static int RunSelfTest(string name)
     {
