@@ -194,6 +194,33 @@ public partial class QuitSignalTests
     }
 
     [Fact]
+    public async Task A_start_ended_by_SIGTERM_while_it_fails_ends_with_the_failed_starts_code()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals
+        string data = NewDataFolder("korv-failing-");
+        string script = data + ".script";
+        try
+        {
+            // The server stops half-way through the bundle check: the start waits for the player's retry.
+            File.WriteAllLines(script,
+            [
+                "1 server stall-bundles-after 0", "+1 wait bundles-progress:49", "+1 server stop",
+                "+1 wait bundles-retry", "+0 mark bundles-retry",
+            ]);
+            using var game = new GameProcess(data, ["--headless", "--frames", "2000000000", "--input-script", script]);
+            await game.WaitForLineAsync("point bundles-retry");
+
+            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(7, await game.WaitForExitAsync());
+        }
+        finally
+        {
+            DeleteFolder(data);
+            File.Delete(script);
+        }
+    }
+
+    [Fact]
     public void A_quit_asked_from_another_thread_quits_on_the_main_thread_once()
     {
         World.Reset();

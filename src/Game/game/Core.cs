@@ -110,6 +110,13 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     public bool StartupFinished { get; private set; }
 
     /// <summary>
+    /// Whether start-up, not finished, has failed or is failing: its server failed a try of the
+    /// connection's steps since the client last worked, or the bundle check waits for a retry.
+    /// </summary>
+    public bool StartupFailing =>
+        !StartupFinished && (StartupError != null || _client is { FailedTries: > 0 } || _bundleView is { IsRetryShown: true });
+
+    /// <summary>
     /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it
     /// waits on the player behind a dialog (a lost connection, a conflict, a new version).
     /// </summary>
