@@ -305,8 +305,9 @@ public static class Program
         if (startupTimer is { Failed: true } && code == 0) return 6;
         // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
-        // So is a start a quit signal ended while it was failing (its server failing its tries, its bundles waiting for a retry).
-        if (game && code == 0 && signals.Received && Korv.Core.Instance is { StartupFailing: true }) return StartupFailedExit;
+        // So is a start that was failing when the run ended (its server failing its tries, its bundles waiting for a
+        // retry), by a quit signal among the rest.
+        if (game && code == 0 && Korv.Core.Instance is { StartupFailing: true }) return StartupFailedExit;
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         // So is a gallery that did not reach every screen (or did not come to its end).
@@ -382,9 +383,6 @@ internal sealed class QuitSignals : IDisposable
         EngineLog.Log("Quit signals registered");
         return signals;
     }
-
-    /// <summary>Whether a quit signal has ended, or is ending, the run.</summary>
-    public bool Received => Volatile.Read(ref _received) > 0;
 
     private void OnSignal(PosixSignalContext context)
     {

@@ -193,8 +193,10 @@ public partial class QuitSignalTests
         }
     }
 
-    [Fact]
-    public async Task A_start_ended_by_SIGTERM_while_it_fails_ends_with_the_failed_starts_code()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_start_that_is_failing_when_its_run_ends_ends_with_the_failed_starts_code(bool bySigterm)
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals
         string data = NewDataFolder("korv-failing-");
@@ -207,10 +209,11 @@ public partial class QuitSignalTests
                 "1 server stall-bundles-after 0", "+1 wait bundles-progress:49", "+1 server stop",
                 "+1 wait bundles-retry", "+0 mark bundles-retry",
             ]);
-            using var game = new GameProcess(data, ["--headless", "--frames", "2000000000", "--input-script", script]);
+            // Ended by SIGTERM, or by its frames running out (they count from the retry's dialog on).
+            using var game = new GameProcess(data, ["--headless", "--frames", bySigterm ? "2000000000" : "30", "--input-script", script]);
             await game.WaitForLineAsync("point bundles-retry");
 
-            Assert.Equal(0, kill(game.Id, Sigterm));
+            if (bySigterm) Assert.Equal(0, kill(game.Id, Sigterm));
             Assert.Equal(7, await game.WaitForExitAsync());
         }
         finally
