@@ -167,7 +167,7 @@ public partial class Core
             if (!StartupFinished && client.FailedTries >= Client.StartupTries)
             {
                 throw new StartupException(Texts.ServerUnreachable, string.Create(CultureInfo.InvariantCulture,
-                    $"The game server failed {client.FailedTries} tries in a row to log in and start ({client.State}): {client.ConnectionStatusString}"));
+                    $"The game server failed {client.FailedTries} tries of the start's connection (the last at {client.State}): {client.ConnectionStatusString}"));
             }
             yield return null;
         }
