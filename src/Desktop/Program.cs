@@ -306,6 +306,9 @@ public static class Program
         if (startupTimer is { Failed: true } && code == 0) return 6;
         // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
+        // So is a start that was failing when the run ended (its server failing its tries, its bundles waiting for a
+        // retry), by a quit signal among the rest.
+        if (game && code == 0 && Korv.Core.Instance is { StartupFailing: true }) return StartupFailedExit;
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         // So is a gallery that did not reach every screen (or did not come to its end).
@@ -323,11 +326,8 @@ public static class Program
     /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
     public const int StartupFailedExit = 7;
 
-    /// <summary>
-    /// The room a start needs on the data folder's disk: the preferences with the local save, the
-    /// server's database and its journal, the log. Below it the game's commits fail on every try.
-    /// </summary>
-    public const long MinimumFreeBytes = 8L << 20;
+    /// <summary>The room a start needs on the data folder's disk (<see cref="Application.MinimumFreeBytes"/>).</summary>
+    public const long MinimumFreeBytes = Application.MinimumFreeBytes;
 
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
     private static string? DataFolderRefusal()
@@ -344,17 +344,7 @@ public static class Program
     }
 
     /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
-    internal static long? FreeSpaceOf(string folder)
-    {
-        try
-        {
-            return new DriveInfo(folder).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    internal static long? FreeSpaceOf(string folder) => Application.FreeSpaceOf(folder);
 
     private static int RunSelfTest(string name)
     {

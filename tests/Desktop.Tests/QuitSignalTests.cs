@@ -193,6 +193,36 @@ public partial class QuitSignalTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_start_that_is_failing_when_its_run_ends_ends_with_the_failed_starts_code(bool bySigterm)
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals
+        string data = NewDataFolder("korv-failing-");
+        string script = data + ".script";
+        try
+        {
+            // The server stops half-way through the bundle check: the start waits for the player's retry.
+            File.WriteAllLines(script,
+            [
+                "1 server stall-bundles-after 0", "+1 wait bundles-progress:49", "+1 server stop",
+                "+1 wait bundles-retry", "+0 mark bundles-retry",
+            ]);
+            // Ended by SIGTERM, or by its frames running out (they count from the retry's dialog on).
+            using var game = new GameProcess(data, ["--headless", "--frames", bySigterm ? "2000000000" : "30", "--input-script", script]);
+            await game.WaitForLineAsync("point bundles-retry");
+
+            if (bySigterm) Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(7, await game.WaitForExitAsync());
+        }
+        finally
+        {
+            DeleteFolder(data);
+            File.Delete(script);
+        }
+    }
+
     [Fact]
     public void A_quit_asked_from_another_thread_quits_on_the_main_thread_once()
     {

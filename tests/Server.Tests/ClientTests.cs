@@ -402,6 +402,9 @@ public class ClientFaultTests
         Assert.False(string.IsNullOrEmpty(kit.Client.ConnectionStatusString));
 
         kit.Server.Faults.Reset();
+        // The retry comes once its pause is over on the client's clock.
+        kit.FreezeClock();
+        kit.Now += (long)(Client.AuthRetryWaitTime * 1000);
         kit.Until(() => kit.Client.State == ClientState.Working, "Working after the retry");
     }
 }

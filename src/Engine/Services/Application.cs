@@ -214,7 +214,11 @@ public static class Application
                 _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
                 // The lock file of an earlier run opens in a folder that takes no new files all the same.
                 DataFolderWriteProblem = WriteProblem(folder);
-                return (_dataFolderClaim = DataFolderWriteProblem is null ? DataFolderClaim.Owned : DataFolderClaim.NotWritable).Value;
+                if (DataFolderWriteProblem is not null) return (_dataFolderClaim = DataFolderClaim.NotWritable).Value;
+                // What a run killed while writing left in the folder goes now that it is this game's.
+                TemporaryFiles.RemoveLeftBehind(folder, WriteCheckName);
+                TemporaryFiles.RemoveLeftBehind(folder, DeviceIdFileName);
+                return (_dataFolderClaim = DataFolderClaim.Owned).Value;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -232,10 +236,13 @@ public static class Application
         }
     }
 
+    // The file whose writing tells whether the data folder takes writes.
+    private const string WriteCheckName = ".write-check";
+
     /// <summary>The system's reason why no file can be written in the folder, or null when one can.</summary>
     internal static string? WriteProblem(string folder)
     {
-        string probe = Path.Combine(folder, $".write-check.{Environment.ProcessId}");
+        string probe = TemporaryFiles.For(Path.Combine(folder, WriteCheckName));
         try
         {
             Directory.CreateDirectory(folder);
@@ -249,6 +256,26 @@ public static class Application
             try { File.Delete(probe); }
             catch (Exception cleanUp) when (cleanUp is IOException or UnauthorizedAccessException) { }
             return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// The room a game needs on the data folder's disk: the preferences with the local save, the
+    /// server's database and its journal, the log. Below it the game's saves fail on every try, so
+    /// what is only kept to save time (a cache) leaves at least this much free.
+    /// </summary>
+    public const long MinimumFreeBytes = 8L << 20;
+
+    /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
+    public static long? FreeSpaceOf(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 
@@ -394,7 +421,7 @@ public static class Application
         lock (DeviceIdGate)
         {
             string path = Path.Combine(folder, DeviceIdFileName);
-            string temp = $"{path}.{Environment.ProcessId}.tmp";
+            string temp = TemporaryFiles.For(path);
             try
             {
                 WriteDurably(temp, id);
@@ -444,7 +471,7 @@ public static class Application
         }
         string id = Guid.NewGuid().ToString("N");
         // Each process writes its own temporary file; the first identifier stored wins.
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        string temp = TemporaryFiles.For(path);
         try
         {
             WriteDurably(temp, id);

@@ -493,12 +493,13 @@ public static partial class Log
         if (_fileWriter is null) return;
         try
         {
-            _fileWriter.Flush();
+            // Closing writes what the writer still holds, and closes the file even when that fails.
             _fileWriter.Dispose();
         }
         catch (System.Exception e) when (e is IOException or ObjectDisposedException)
         {
-            EngineLog.Exception(e);
+            // A disk that failed the flushes was told at the first of them.
+            if (!_writeFailing) EngineLog.Exception(e);
         }
         _fileWriter = null;
     }

@@ -127,13 +127,16 @@ public partial class Core
     /// <summary>
     /// Waits until the client works (resolving a start-up profile conflict on the way) and shows
     /// each change of its connection status: a ban ends the game after its dialog, a lost connection
-    /// is told and waited out, a version mismatch waits behind the new-version dialog.
+    /// is told and tried again, a version mismatch waits behind the new-version dialog. After
+    /// <see cref="Client.StartupTries"/> failed tries the start fails.
     /// </summary>
     public IEnumerator StartupConnection(Action<bool> onFinished)
     {
         _connectionStatus = ClientConnectionStatus.Connecting;
         UpdateConnectionWaiter();
         var client = _client!;
+        // The failure told last: the same one at the next try is not told again until a try works.
+        ClientConnectionStatus? told = null;
         while (true)
         {
             if (client.State == ClientState.Working || client.Conflict != ProfileConflict.None)
@@ -151,11 +154,20 @@ public partial class Core
             if (client.ConnectionStatus != _connectionStatus)
             {
                 _connectionStatus = client.ConnectionStatus;
-                ShowConnectionStatus(_connectionStatus);
+                if (_connectionStatus != told) ShowConnectionStatus(_connectionStatus);
+                if (_connectionStatus == ClientConnectionStatus.Connected) told = null;
+                else if (_connectionStatus is not (ClientConnectionStatus.Connecting or ClientConnectionStatus.Reconnecting)) told = _connectionStatus;
             }
             if (client.State is ClientState.SessionInvalid or ClientState.ServerMaintenance)
             {
                 RestartStartupSession(client);
+            }
+            // A server that keeps failing the start (a full disk under its database, a fault of its own) ends it;
+            // a session started again later keeps trying, each try after its pause.
+            if (!StartupFinished && client.FailedTries >= Client.StartupTries)
+            {
+                throw new StartupException(Texts.ServerUnreachable, string.Create(CultureInfo.InvariantCulture,
+                    $"The game server failed {client.FailedTries} tries of the start's connection (the last at {client.State}): {client.ConnectionStatusString}"));
             }
             yield return null;
         }

@@ -110,11 +110,20 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     public bool StartupFinished { get; private set; }
 
     /// <summary>
+    /// Whether start-up, not finished, has failed or is failing: its server failed a try of the
+    /// connection's steps since the client last worked, or the bundle check waits for a retry.
+    /// </summary>
+    public bool StartupFailing =>
+        !StartupFinished && (StartupError != null || _client is { FailedTries: > 0 } || _bundleView is { IsRetryShown: true });
+
+    /// <summary>
     /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it
-    /// waits on the player behind a dialog (a lost connection, a conflict, a new version).
+    /// waits on the player behind a dialog (a lost connection, a conflict, a new version, the bundle
+    /// check's retry).
     /// </summary>
     public bool StartupSettled =>
-        StartupFinished || StartupError != null || (Ui.IsCreated && Ui.Get<ModalController>() is { } modal && modal.HasActiveDialogs);
+        StartupFinished || StartupError != null || _bundleView is { IsRetryShown: true }
+        || (Ui.IsCreated && Ui.Get<ModalController>() is { } modal && modal.HasActiveDialogs);
 
     /// <summary>The start-game loader jobs; start-up goes on when every one is done.</summary>
     public IReadOnlyList<ILoaderJob> StartGameRequests { get; private set; } = [];

@@ -89,6 +89,11 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     public const float AuthRetryWaitTime = 10.0f;
     public const float StartupRetryWaitTime = 5.0f;
+    /// <summary>
+    /// How many failed tries of the steps to a working client (the log-in, the clock, the start-up data,
+    /// the first commit, the first messages) a start takes before it gives up (<see cref="FailedTries"/>).
+    /// </summary>
+    public const int StartupTries = 5;
     public const bool CommitAfterEachProcesssedMessage = true;
     public const int MESSAGES_COUNT_TO_START_UNSTUCK_PROCESS = 20;
     public const int MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME = 19;
@@ -220,6 +225,12 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public PlayerProfileData? ServerProfile { get; private set; }
     public ClientConnectionStatus ConnectionStatus { get; private set; }
     public string ConnectionStatusString { get; private set; } = "";
+
+    /// <summary>
+    /// The tries of the steps to a working client that failed since the client last worked (0 once it works):
+    /// each waits its pause before the next try, on the game's time and on <see cref="Clock"/> alike.
+    /// </summary>
+    public int FailedTries { get; private set; }
     public bool ManualSessionRestart { get; private set; }
     public bool ServerEndResultRequestAlwaysFails { get; set; }
     public DateTime LastMessageTime { get; set; }
@@ -313,11 +324,11 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     break;
                 case ClientState.StartupTimeSync:
                     yield return Run(SyncTime(() => SetStateFrom(ClientState.StartupTimeSync, ClientState.StartupDataSync)));
-                    if (State == ClientState.StartupTimeSync) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    if (State == ClientState.StartupTimeSync) yield return RetryPause(StartupRetryWaitTime);
                     break;
                 case ClientState.StartupDataSync:
                     yield return Run(GetServerData(() => SetStateFrom(ClientState.StartupDataSync, ClientState.StartupWaitForProfileInit)));
-                    if (State == ClientState.StartupDataSync) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    if (State == ClientState.StartupDataSync) yield return RetryPause(StartupRetryWaitTime);
                     break;
                 case ClientState.StartupWaitForProfileInit:
                     while (!_canInitializeProfile) yield return null;
@@ -345,7 +356,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     {
                         // No answer, or one that neither took the profile nor opened a conflict: the commit failed.
                         RememberFailedCommit();
-                        yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                        yield return RetryPause(StartupRetryWaitTime);
                     }
                     break;
                 }
@@ -365,8 +376,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                         _nextMessagePoll = Clock() + (interval + s_random.Next(interval)) * 1000L;
                         State = ClientState.Working;
                         _stateAfterAuthSuccess = ClientState.Working;
+                        FailedTries = 0;
                     }));
-                    if (State == ClientState.StartupMessageFetch) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    if (State == ClientState.StartupMessageFetch) yield return RetryPause(StartupRetryWaitTime);
                     break;
                 case ClientState.Working:
                     foreach (var step in WorkingPass()) yield return step;
@@ -446,12 +458,25 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (code == ResponseCode.OK)
         {
             SetConnectionStatus(ClientConnectionStatus.Connected);
+            if (successState == ClientState.Working) FailedTries = 0;
             if (State == ClientState.Authentication) State = successState;
             yield break;
         }
         SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
         Log.Info(LogChannels.Client, "Error authorizing, waiting {0} seconds", AuthRetryWaitTime);
-        yield return new WaitForRealSeconds(AuthRetryWaitTime);
+        yield return RetryPause(AuthRetryWaitTime);
+    }
+
+    /// <summary>
+    /// The pause after a failed try: its seconds of the game's unscaled time and of <see cref="Clock"/> both, so
+    /// a run whose frames step faster than real time (one without a window) does not try again at once.
+    /// </summary>
+    private IEnumerator RetryPause(float seconds)
+    {
+        FailedTries++;
+        long until = Clock() + (long)(seconds * 1000);
+        yield return new WaitForRealSeconds(seconds);
+        while (Clock() < until) yield return null;
     }
 
     public void AuthenticateAsync(Action<ResponseCode> callback)

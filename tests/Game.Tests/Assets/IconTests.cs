@@ -222,6 +222,93 @@ public sealed class IconTests : IDisposable
         Assert.True(IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
     }
 
+    /// <summary>A disk that is full once the cache's first bytes are in, and that says it has the room given.</summary>
+    private sealed class SmallDisk(long room, long? free) : IconCacheDisk
+    {
+        public override Stream Create(string path) => new FillingStream(File.Create(path), room);
+
+        public override long? FreeSpaceOf(string folder) => free;
+    }
+
+    private sealed class FillingStream(FileStream file, long room) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (file.Length + buffer.Length > room) throw new IOException("No space left on device");
+            file.Write(buffer);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => file.Length;
+        public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => file.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) file.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
+    // The two fixture icons' cache: two masks of Size x Size bytes, their names and the file's frame.
+    private const long FixtureCacheBytes = 2 * IconAtlas.Size * IconAtlas.Size + 64;
+
+    public static TheoryData<string, long, long?, bool> SmallDisks => new()
+    {
+        // The disk fills while the cache is written, or before its first byte.
+        { "fills midway", 1000, null, false },
+        { "full", 0, null, false },
+        // The cache would leave less room than the saves need, or leaves them their room.
+        { "room for the cache but not the saves", long.MaxValue, Application.MinimumFreeBytes + 1000, false },
+        { "room for both", long.MaxValue, Application.MinimumFreeBytes + FixtureCacheBytes, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallDisks))]
+    public void A_cache_that_cannot_be_written_leaves_nothing_behind_and_the_icons_are_drawn_all_the_same(string disk, long room, long? free, bool written)
+    {
+        string file = WriteFixture();
+        string cache = Path.Combine(_dir, "cache-" + disk.Replace(' ', '-'));
+        IconAtlas drawn = IconAtlas.Load(file, ["square", "triangle"], null);
+
+        IconAtlas atlas = IconAtlas.Load(file, ["square", "triangle"], cache, new SmallDisk(room, free));
+        Assert.False(atlas.FromCache);
+        Assert.Equal(drawn.MaskOf("square"), atlas.MaskOf("square"));
+        Assert.Equal(drawn.MaskOf("triangle"), atlas.MaskOf("triangle"));
+        string[] files = Directory.GetFiles(cache);
+        Assert.Equal(written ? 1 : 0, files.Length);
+        Assert.All(files, f => Assert.EndsWith(".bin", f));
+
+        // A disk with room again: the next start writes the cache, the one after reads it.
+        Assert.Equal(written, IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
+        Assert.True(IconAtlas.Load(file, ["square", "triangle"], cache).FromCache);
+    }
+
+    [Fact]
+    public void The_unfinished_cache_a_killed_game_left_goes_at_the_next_start_and_a_running_games_stays()
+    {
+        string file = WriteFixture();
+        string cache = Path.Combine(_dir, "cache");
+        Directory.CreateDirectory(cache);
+        // The writers' process ids: none has this one, and the system's first process runs as long as the system.
+        string killed = Path.Combine(cache, $"icons-0123456789abcdef.bin.99999999.{Guid.NewGuid():N}.tmp");
+        string running = Path.Combine(cache, $"icons-0123456789abcdef.bin.1.{Guid.NewGuid():N}.tmp");
+        string other = Path.Combine(cache, "notes.99999999.tmp");
+        foreach (string path in new[] { killed, running, other }) File.WriteAllBytes(path, new byte[4096]);
+
+        IconAtlas.Load(file, ["square", "triangle"], cache);
+        Assert.False(File.Exists(killed));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(other));
+    }
+
     // Colour pictures in a 32 box: a red square over a blue one (the left half blue, the right half
     // red), a vertical gradient from green at the top to yellow at the bottom, and a mirrored alias.
     private const string ColourFixture = """

@@ -163,6 +163,9 @@ public sealed class LogTests : IDisposable
         Assert.Single(_console, m => m.Level == EngineLogLevel.Exception);
         Log.Info(LogChannels.Session, "still heard");
         Assert.Contains("still heard", Log.PendingText);
+        // Nor is it told again when the game quits and the file is closed.
+        Log.Quit();
+        Assert.Single(_console, m => m.Level is EngineLogLevel.Exception or EngineLogLevel.Error);
     }
 
     [Fact]

@@ -431,8 +431,11 @@ public sealed class StartupFramePaceTests : IDisposable
         _fx.Step(30);
         Assert.Equal(GameRate, Time.TargetFrameRate);
 
-        // Answered, the start-up goes on unpaced, and the map has the game's rate.
+        // Answered, the start-up goes on unpaced (its log-in tried again once its pause is over on the
+        // client's clock, here at once), and the map has the game's rate.
         server.Server!.Faults.Connection = Korv.Server.ConnectionFault.None;
+        long paused = NativeSystemUtils.GetElapsedRealtime() + (long)(Client.AuthRetryWaitTime * 1000);
+        Core.Client!.Clock = () => paused;
         Ui.Require<ModalController>().DialogView.ButtonViews[0].Click();
         _fx.Step();
         Assert.Equal(0, Time.TargetFrameRate);

@@ -121,7 +121,7 @@ public sealed class IconAtlas
                 Log.Warning(LogChannels.Resources, "The colour picture collection {0} is not installed (.ci/install-deps installs it): its pictures are missing",
                     IconCollection.ColourPackageName);
             // How long it took stays on the atlas (FromCache, Milliseconds) for the start-up report and the bench.
-            return Load(file, icons, cache, colour, keep: true, removeOthers: shared is null);
+            return Load(file, icons, cache, colour, keep: true, removeOthers: shared is null, IconCacheDisk.Default);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -154,14 +154,19 @@ public sealed class IconAtlas
     /// removed. An icon a file lacks, and a "fluent:" icon without the colour file, is left out.
     /// </summary>
     public static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile = null) =>
-        Load(iconFile, icons, cacheFolder, colourFile, keep: false, removeOthers: true);
+        Load(iconFile, icons, cacheFolder, colourFile, keep: false, removeOthers: true, IconCacheDisk.Default);
+
+    /// <summary>As above, with the cache written through <paramref name="disk"/> (a disk that fails or has little room).</summary>
+    internal static IconAtlas Load(string iconFile, IEnumerable<string> icons, string cacheFolder, IconCacheDisk disk) =>
+        Load(iconFile, icons, cacheFolder, null, keep: false, removeOthers: true, disk);
 
     /// <summary>
     /// As above; with <paramref name="keep"/> the atlas is the process's for its key, taken again
     /// while the content is the same; without <paramref name="removeOthers"/> the cache files of
     /// other keys stay.
     /// </summary>
-    private static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile, bool keep, bool removeOthers)
+    private static IconAtlas Load(string iconFile, IEnumerable<string> icons, string? cacheFolder, string? colourFile, bool keep, bool removeOthers,
+        IconCacheDisk disk)
     {
         var clock = Stopwatch.StartNew();
         string[] wanted = icons.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
@@ -171,14 +176,17 @@ public sealed class IconAtlas
         string stamp = colourInfo is null ? "" : FormattableString.Invariant($"{colourInfo.Length}:{colourInfo.LastWriteTimeUtc.Ticks}");
         ulong key = CacheKey(bytes, wanted, stamp);
         if (keep && s_made is { } made && made.Key == key) return made.Atlas;
-        IconAtlas atlas = Make(bytes, key, iconFile, wanted, cacheFolder, colourFile, clock, removeOthers);
+        IconAtlas atlas = Make(bytes, key, iconFile, wanted, cacheFolder, colourFile, clock, removeOthers, disk);
         if (keep) s_made = new Made(key, atlas);
         return atlas;
     }
 
-    private static IconAtlas Make(byte[] bytes, ulong key, string iconFile, string[] wanted, string? cacheFolder, string? colourFile, Stopwatch clock, bool removeOthers)
+    private static IconAtlas Make(byte[] bytes, ulong key, string iconFile, string[] wanted, string? cacheFolder, string? colourFile, Stopwatch clock, bool removeOthers,
+        IconCacheDisk disk)
     {
         string? cachePath = cacheFolder is null ? null : Path.Combine(cacheFolder, $"{CachePrefix}{key:x16}{CacheSuffix}");
+        // What a game killed while writing the cache left goes (not what a running game writes now).
+        if (cacheFolder is not null) TemporaryFiles.RemoveLeftBehind(cacheFolder, CachePrefix + "*" + CacheSuffix);
         if (cachePath is not null && ReadCache(cachePath) is var (cachedMasks, cachedPictures))
             return new IconAtlas(cachedMasks, cachedPictures, true, clock.Elapsed.TotalMilliseconds);
 
@@ -247,7 +255,7 @@ public sealed class IconAtlas
             pictures[name] = colourPictures[(colour, colourWidth, colourHeight)];
             masks[name] = AlphaOf(pictures[name]);
         }
-        if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers);
+        if (cachePath is not null) WriteCache(cachePath, masks, pictures, removeOthers, disk);
         return new IconAtlas(masks, pictures, false, clock.Elapsed.TotalMilliseconds);
     }
 
@@ -306,14 +314,29 @@ public sealed class IconAtlas
         }
     }
 
-    private static void WriteCache(string path, Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures, bool removeOthers)
+    // The bytes a cache file of these icons takes at most (a name's length takes at most five bytes).
+    private static long CacheFileSize(Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures) =>
+        CacheMagic.Length + 8 + CacheHashSize
+        + masks.Sum(e => 5L + Encoding.UTF8.GetByteCount(e.Key) + 1 + (pictures.TryGetValue(e.Key, out byte[]? picture) ? picture.Length : e.Value.Length));
+
+    // A cache only spares a start its drawing: it is not written where it would leave the disk less room than the
+    // game's saves need, and a write that fails (a disk that fills meanwhile) leaves no part of it behind.
+    private static void WriteCache(string path, Dictionary<string, byte[]> masks, Dictionary<string, byte[]> pictures, bool removeOthers, IconCacheDisk disk)
     {
+        string? temp = null;
         try
         {
             string folder = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(folder);
-            string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            using (var stream = File.Create(temp))
+            long size = CacheFileSize(masks, pictures);
+            if (disk.FreeSpaceOf(folder) is { } free && free - size < Application.MinimumFreeBytes)
+            {
+                Log.Warning(LogChannels.Resources, "The icon cache {0} is not written: its {1} MB would leave less than the {2} MB the saves need on a disk with {3} MB free; the icons are drawn at each start until there is room",
+                    path, (size + (1 << 20) - 1) >> 20, Application.MinimumFreeBytes >> 20, free >> 20);
+                return;
+            }
+            temp = TemporaryFiles.For(path, tagged: true);
+            using (var stream = disk.Create(temp))
             using (var writer = new BinaryWriter(stream))
             {
                 var hash = new XxHash64();
@@ -341,6 +364,7 @@ public sealed class IconAtlas
                 writer.Write(hash.GetCurrentHashAsUInt64());
             }
             File.Move(temp, path, true);
+            temp = null;
             if (!removeOthers) return;
             foreach (string old in Directory.EnumerateFiles(folder, CachePrefix + "*" + CacheSuffix))
             {
@@ -359,7 +383,32 @@ public sealed class IconAtlas
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(LogChannels.Resources, "The icon cache {0} cannot be written: {1}", path, e.Message);
+            Log.Warning(LogChannels.Resources, "The icon cache {0} cannot be written ({1}): the icons are drawn at each start until it can", path, e.Message);
+        }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning(LogChannels.Resources, "The icon cache's unfinished file {0} cannot be removed ({1}): it goes at the next start", temp, e.Message);
+                }
+            }
         }
     }
+}
+
+/// <summary>The icon cache's writing to its disk, which a test replaces with one that fails midway or has little room.</summary>
+internal class IconCacheDisk
+{
+    public static readonly IconCacheDisk Default = new();
+
+    public virtual Stream Create(string path) => File.Create(path);
+
+    /// <summary>The bytes free on the folder's disk, or null when the system does not say.</summary>
+    public virtual long? FreeSpaceOf(string folder) => Application.FreeSpaceOf(folder);
 }
