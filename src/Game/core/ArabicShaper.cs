@@ -132,6 +132,59 @@ public static class ArabicShaper
         return false;
     }
 
+    // How each presentation form joins: to the letter before it in reading order, and to the one after it.
+    private static readonly FrozenDictionary<char, (bool Before, bool After)> s_joins = BuildJoins().ToFrozenDictionary();
+
+    private static Dictionary<char, (bool Before, bool After)> BuildJoins()
+    {
+        var joins = new Dictionary<char, (bool Before, bool After)>();
+        foreach (Forms f in s_forms.Values)
+        {
+            joins[f.Isolated] = (false, false);
+            if (f.Final != '\0') joins[f.Final] = (true, false);
+            if (f.Initial != '\0') joins[f.Initial] = (false, true);
+            if (f.Medial != '\0') joins[f.Medial] = (true, true);
+        }
+        foreach (char alef in "\u0622\u0623\u0625\u0627")
+        {
+            TryLamAlef(alef, out char isolated, out char final);
+            joins[isolated] = (false, false);
+            joins[final] = (true, false);
+        }
+        return joins;
+    }
+
+    /// <summary>An Arabic letter as it is typed and stored (of the Arabic block or its supplement), not a presentation form.</summary>
+    public static bool IsArabicLetter(char c) =>
+        (c is (>= '\u0600' and <= '\u06FF') or (>= '\u0750' and <= '\u077F')) && char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter;
+
+    /// <summary>
+    /// Whether drawn text (each line in display order, its glyphs put down left to right) holds Arabic that did not come
+    /// out of <see cref="Shape"/>: a letter as it is typed rather than its joined form, or joined forms that do not meet,
+    /// two letters side by side of which one reaches out to the other and the other does not reach back (shaped letters
+    /// left in reading order, or put in display order twice).
+    /// </summary>
+    public static bool IsUnshapedArabic(string? drawn)
+    {
+        if (string.IsNullOrEmpty(drawn))
+            return false;
+        int left = -1; // the nearest character to the left that is not a mark
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            char c = drawn[i];
+            if (IsArabicLetter(c))
+                return true;
+            if (IsMark(c))
+                continue;
+            // In display order the letter on the left follows the one on its right: the right one joins forward
+            // exactly when the left one joins back.
+            if (left >= 0 && s_joins.TryGetValue(c, out var right) && s_joins.TryGetValue(drawn[left], out var before) && right.After != before.Before)
+                return true;
+            left = i;
+        }
+        return false;
+    }
+
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)
     {

@@ -83,6 +83,22 @@ public class ArabicShaperTests
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
     }
 
+    // Drawn text holding Arabic that skipped the shaper is told from the shaper's own: letters as typed, joined forms
+    // left in reading order, and the shaper's display put in display order a second time.
+    [Theory]
+    [InlineData("\u0627\u0644\u0645\u0648\u062C\u0629 \u0627\u0644\u062A\u0627\u0644\u064A\u0629")] // the next wave
+    [InlineData("\u0633\u0644\u0627\u0645")]
+    [InlineData("\u0643\u064E\u062A\u064E\u0628\u064E")]
+    [InlineData("\u0644\u0627 \u0628\u064A\u062A 12")]
+    [InlineData("Korv \u0645\u0633\u062A\u0648\u0649 5")]
+    public void Arabic_that_skipped_the_shaper_is_told_from_what_it_draws(string logical)
+    {
+        Assert.False(ArabicShaper.IsUnshapedArabic(ArabicShaper.Shape(logical)));
+        Assert.True(ArabicShaper.IsUnshapedArabic(logical));
+        Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ShapeLetters(logical)));
+        Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToVisualOrder(ArabicShaper.Shape(logical))));
+    }
+
     [Fact]
     public void Agrees_with_the_system_algorithm_on_generated_lines()
     {
@@ -105,6 +121,8 @@ public class ArabicShaperTests
             if (!ArabicShaper.ContainsRightToLeft(shaped)) continue;
             string reference = IcuBidi.WriteReordered(shaped, IcuBidi.RightToLeft, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
             Assert.True(reference == ArabicShaper.ToVisualOrder(shaped), $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ArabicShaper.ToVisualOrder(shaped))}");
+            // What the shaper draws is never taken for Arabic that skipped it.
+            Assert.False(ArabicShaper.IsUnshapedArabic(reference), Hex(line.ToString()));
             compared++;
         }
         Assert.True(compared > 300);
