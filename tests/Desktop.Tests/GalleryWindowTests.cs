@@ -58,13 +58,25 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
     [Fact]
     public void Every_screen_is_saved_and_the_layout_check_finds_nothing_on_any()
     {
+        List<string> names = EveryScreenWithoutAFinding(Dir);
+        // Faces the window table does not open by itself, taken on purpose: a rune card's infocard among them.
+        Assert.Contains("infocard-rune", names);
+    }
+
+    /// <summary>
+    /// Runs the gallery's parts side by side in games of their own (under <paramref name="dir"/>, with the further
+    /// arguments), checks each saved every screen it reached with its line in the layout file, that together they reached
+    /// the window table's screens, and that no screen has a finding; the screens' names, without their numbers.
+    /// </summary>
+    internal static List<string> EveryScreenWithoutAFinding(string dir, params string[] args)
+    {
         var results = new (WindowRunner.Result Run, string Gallery)[Parts.Length];
         Parallel.For(0, Parts.Length, new ParallelOptions { MaxDegreeOfParallelism = Parts.Length }, i =>
         {
-            string gallery = Path.Combine(Dir, "gallery-" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            var data = Path.Combine(Dir, "part-" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            string gallery = Path.Combine(dir, "gallery-" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            var data = Path.Combine(dir, "part-" + (i + 1).ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(data);
-            results[i] = (WindowRunner.Run(data, 1280, 720, "--gallery", gallery, "--gallery-only", string.Join(',', Parts[i])), gallery);
+            results[i] = (WindowRunner.Run(data, 1280, 720, ["--gallery", gallery, "--gallery-only", string.Join(',', Parts[i]), .. args]), gallery);
         });
 
         int screens = 0;
@@ -97,8 +109,26 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
         // Every screen of the window table and its tabs, the map, the dialogs, the lessons and a battle of each biome
         // (the map as it opens is the first screen of each part).
         Assert.True(screens - (results.Length - 1) >= 60, $"{screens} screens");
-        // Faces the window table does not open by itself, taken on purpose: a rune card's infocard among them.
-        Assert.Contains("infocard-rune", names);
         Assert.True(found.Count == 0, $"the gallery found {found.Count}:\n" + string.Join("\n", found));
+        return names;
+    }
+}
+
+/// <summary>
+/// The gallery in Arabic (<c>--language ar</c>): every screen, its parts side by side as in English, and no finding on
+/// any, a text drawing Arabic that did not come out of the shaper among them (a widget whose words would read backwards
+/// and unjoined).
+/// </summary>
+public sealed class ArabicGalleryWindowTests() : WindowTestFolder("korv-gallery-ar-")
+{
+    [Fact]
+    public void Every_screen_in_arabic_is_saved_and_the_layout_check_finds_nothing_on_any()
+    {
+        List<string> names = GalleryWindowTests.EveryScreenWithoutAFinding(Dir, "--language", "ar");
+        // Among them the screens of texts drawn by copies of a template's label: every battle's next-wave button, the fuse
+        // warning and the credits.
+        Assert.Contains("battle-meadow", names);
+        Assert.Contains("infocard-fuse-confirm", names);
+        Assert.Contains("credits", names);
     }
 }

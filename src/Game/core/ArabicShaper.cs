@@ -132,6 +132,59 @@ public static class ArabicShaper
         return false;
     }
 
+    // How each presentation form joins: to the letter before it in reading order, and to the one after it.
+    private static readonly FrozenDictionary<char, (bool Before, bool After)> s_joins = BuildJoins().ToFrozenDictionary();
+
+    private static Dictionary<char, (bool Before, bool After)> BuildJoins()
+    {
+        var joins = new Dictionary<char, (bool Before, bool After)>();
+        foreach (Forms f in s_forms.Values)
+        {
+            joins[f.Isolated] = (false, false);
+            if (f.Final != '\0') joins[f.Final] = (true, false);
+            if (f.Initial != '\0') joins[f.Initial] = (false, true);
+            if (f.Medial != '\0') joins[f.Medial] = (true, true);
+        }
+        foreach (char alef in "\u0622\u0623\u0625\u0627")
+        {
+            TryLamAlef(alef, out char isolated, out char final);
+            joins[isolated] = (false, false);
+            joins[final] = (true, false);
+        }
+        return joins;
+    }
+
+    /// <summary>An Arabic letter as it is typed and stored (of the Arabic block or its supplement), not a presentation form.</summary>
+    public static bool IsArabicLetter(char c) =>
+        (c is (>= '\u0600' and <= '\u06FF') or (>= '\u0750' and <= '\u077F')) && char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter;
+
+    /// <summary>
+    /// Whether drawn text (each line in display order, its glyphs put down left to right) holds Arabic that did not come
+    /// out of <see cref="Shape"/>: a letter as it is typed rather than its joined form, or joined forms that do not meet,
+    /// two letters side by side of which one reaches out to the other and the other does not reach back (shaped letters
+    /// left in reading order, or put in display order twice).
+    /// </summary>
+    public static bool IsUnshapedArabic(string? drawn)
+    {
+        if (string.IsNullOrEmpty(drawn))
+            return false;
+        int left = -1; // the nearest character to the left that is not a mark
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            char c = drawn[i];
+            if (IsArabicLetter(c))
+                return true;
+            if (IsMark(c))
+                continue;
+            // In display order the letter on the left follows the one on its right: the right one joins forward
+            // exactly when the left one joins back.
+            if (left >= 0 && s_joins.TryGetValue(c, out var right) && s_joins.TryGetValue(drawn[left], out var before) && right.After != before.Before)
+                return true;
+            left = i;
+        }
+        return false;
+    }
+
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)
     {
@@ -288,10 +341,89 @@ public static class ArabicShaper
     private static bool IsDigit(char c) => (c >= '0' && c <= '9') || IsArabicDigit(c);
 
     /// <summary>
+    /// The numbers of a line that read left to right as one piece, whatever the letters around them: a number (digits,
+    /// with the points, commas, colons and slashes between them) with its sign, the numbers a hyphen or dash joins to it
+    /// into a range (a blank on either side of the dash allowed, each number with its own sign), and the percent sign
+    /// after the last (a blank before it allowed): "-7-9 %", "+4-5", "15 - 20", "2024-05-01", "50%". A sign belongs to
+    /// its number at the line's start, after a blank or after an opening bracket.
+    /// </summary>
+    internal static List<(int Start, int End)> NumberRuns(string line)
+    {
+        var runs = new List<(int Start, int End)>();
+        for (int i = 0; i < line.Length;)
+        {
+            int digits = SignedNumberAt(line, i, signAllowed: i == 0 || char.IsWhiteSpace(line[i - 1]) || line[i - 1] is '(' or '[' or '{' or '\u00AB');
+            if (digits < 0)
+            {
+                i++;
+                continue;
+            }
+            int end = NumberEnd(line, digits);
+            for (; ; )
+            {
+                int q = SkipBlank(line, end);
+                if (q >= line.Length || line[q] is not ('-' or '\u2013' or '\u2212'))
+                    break;
+                int next = SignedNumberAt(line, SkipBlank(line, q + 1), signAllowed: true);
+                if (next < 0)
+                    break;
+                end = NumberEnd(line, next);
+            }
+            int percent = SkipBlank(line, end);
+            if (percent < line.Length && line[percent] is '%' or '\u066A' or '\u2030')
+                end = percent + 1;
+            runs.Add((i, end));
+            i = end;
+        }
+        return runs;
+    }
+
+    // Where the digits of a number starting at i (after its sign, when one is allowed there) begin, or -1.
+    private static int SignedNumberAt(string line, int i, bool signAllowed)
+    {
+        if (signAllowed && i + 1 < line.Length && line[i] is '+' or '-' or '\u2212' && IsDigit(line[i + 1]))
+            return i + 1;
+        return i < line.Length && IsDigit(line[i]) ? i : -1;
+    }
+
+    // The end of the number whose digits begin at i: digits, and more digits after a point, comma, colon or slash.
+    private static int NumberEnd(string line, int i)
+    {
+        for (; ; )
+        {
+            while (i < line.Length && IsDigit(line[i]))
+                i++;
+            if (i + 1 < line.Length && line[i] is '.' or ',' or ':' or '/' && IsDigit(line[i + 1]))
+                i++;
+            else
+                return i;
+        }
+    }
+
+    private static int SkipBlank(string line, int i) => i < line.Length && line[i] is ' ' or '\u00A0' or '\u202F' ? i + 1 : i;
+
+    /// <summary>
+    /// Puts every character of each number run (<see cref="NumberRuns"/>) at the level of its first digit, which the
+    /// algorithm always leaves even (left to right): the run reads left to right as one piece.
+    /// </summary>
+    private static void EmbedNumbers(string line, byte[] levels)
+    {
+        foreach (var (start, end) in NumberRuns(line))
+        {
+            int first = start;
+            while (!IsDigit(line[first]))
+                first++;
+            levels.AsSpan(start, end - start).Fill(levels[first]);
+        }
+    }
+
+    /// <summary>
     /// Turns one line of logical text into display order for a right-to-left line, by the Unicode
     /// bidirectional algorithm: the levels come from the system's ICU, and the line is reversed
     /// level by level in whole grapheme clusters (a letter with its marks, a surrogate pair, an
     /// emoji sequence, a flag), so nothing is split and every mark keeps following its letter.
+    /// A number with its sign, its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as
+    /// one piece, so "-7-9 %" reads so among Arabic words rather than "% 9-7-" as the algorithm alone would put it.
     /// Characters that end up right to left are mirrored ("(" for ")"). A line holding no
     /// right-to-left letter at all is returned unchanged.
     /// </summary>
@@ -311,6 +443,7 @@ public static class ArabicShaper
         }
 
         byte[] levels = IcuBidi.GetLevels(line, IcuBidi.RightToLeft);
+        EmbedNumbers(line, levels);
 
         // Grapheme clusters, each with the level of its first unit.
         var starts = new List<int>(line.Length + 1);
@@ -400,6 +533,11 @@ public static class ArabicShaper
             if ((left >= 0 && IsDigit(line[left])) || (right < line.Length && IsDigit(line[right])))
                 dirs[i] = Direction.Ltr;
         }
+
+        // A number with its sign, range and percent sign reads left to right.
+        foreach (var (start, end) in NumberRuns(line))
+            for (int k = start; k < end; k++)
+                dirs[k] = Direction.Ltr;
 
         // Neutrals between two left-to-right characters read left to right; all others right to left.
         for (int i = 0; i < line.Length;)

@@ -165,6 +165,24 @@ public class LabelTests
         Assert.Equal("one\ntwo", l.ProcessedText);
     }
 
+    // A copy of such a label (a template's line put on a screen) lays its text out in display order too, drawn as it is
+    // and laid out again in a box of another width.
+    [Fact]
+    public void A_copy_of_a_label_in_reading_order_puts_its_lines_in_display_order()
+    {
+        using var ui = new UiScene();
+        static string Backwards(string line) => new(line.Reverse().ToArray());
+        var template = Label(ui, "", (int)TextWidth("three") + 2, 10, LabelOverflow.ResizeHeight);
+        template.AssignText("one two three", Backwards);
+
+        var copy = UITools.AddChild(ui.RootObject, template.SceneObject).GetComponent<UILabel>()!;
+        ui.Step();
+        Assert.Equal("eno\nowt\neerht", copy.ProcessedText);
+        copy.Width = (int)TextWidth("one two") + 2;
+        Assert.Equal("owt eno\neerht", copy.ProcessedText);
+        Assert.Equal("eerht owt eno", copy.Text);
+    }
+
     [Fact]
     public void Resizing_labels_take_the_size_of_their_text()
     {

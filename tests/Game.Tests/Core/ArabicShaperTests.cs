@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Korv;
 
 namespace Game.Tests.core;
@@ -51,17 +52,24 @@ public class ArabicShaperTests
 
     // Each row: a line in logical order and its display form as ICU's bidirectional algorithm
     // gives it for a right-to-left line (base letters before their marks, mirroring on), worked
-    // out once with ICU and kept here so the expectations don't move with the library.
+    // out once with ICU and kept here so the expectations don't move with the library; a number
+    // with its sign, its range and its percent sign reads left to right as one piece, as in the
+    // Arabic texts of games ("-7-9 %", never "% 9-7-").
     [Theory]
-    [InlineData("\u0639\u062F\u062F 50%", "%50 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 50%", "50% \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F $5", "5$ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +3", "3+ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F -5", "5- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +3", "+3 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -5", "-5 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F #1", "1# \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 25\u00B0", "\u00B025 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 15 - 20", "20 - 15 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 2024-05-01", "01-05-2024 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 3-4", "4-3 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 15 - 20", "15 - 20 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 2024-05-01", "2024-05-01 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 3-4", "3-4 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "+4-5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +7-9 % \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB +7-9 % \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F \u0663-\u0664", "\u0663-\u0664 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F (+5)", "(+5) \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (5)", "(5) \uFEA9\uFEAA\uFECB")]
     [InlineData("(\u0639\u062F\u062F)", "(\uFEA9\uFEAA\uFECB)")]
     [InlineData("\u0639\u062F\u062F [x] \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB [x] \uFEA9\uFEAA\uFECB")]
@@ -73,7 +81,7 @@ public class ArabicShaperTests
     [InlineData("\u0645\u0631\u062D\u0628\u0627 Korv 2", "Korv 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
     [InlineData("Korv \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB Korv")]
     [InlineData("\u0639\u062F\u062F \u0661\u0662", "\u0661\u0662 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 10-20%", "%20-10 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 10-20%", "10-20% \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (Level 3)", "(Level 3) \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F \u00ABx\u00BB", "\u00ABx\u00BB \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0645\u0633\u062A\u0648\u0649 5", "5 \uFEEF\uFEEE\uFE98\uFEB4\uFEE3")]
@@ -81,6 +89,32 @@ public class ArabicShaperTests
     public void Reorders_lines_by_the_bidirectional_algorithm(string logical, string visual)
     {
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
+    }
+
+    // Without the system's algorithm the simple ordering keeps a number with its sign, range and percent sign whole too.
+    [Theory]
+    [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "+4-5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 15 - 20 \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 15 - 20 \uFEA9\uFEAA\uFECB")]
+    public void The_simple_ordering_reads_a_number_with_its_sign_range_and_percent_left_to_right(string logical, string visual)
+    {
+        Assert.Equal(Hex(visual), Hex(ArabicShaper.SimpleVisualOrder(ArabicShaper.ShapeLetters(logical))));
+    }
+
+    // Drawn text holding Arabic that skipped the shaper is told from the shaper's own: letters as typed, joined forms
+    // left in reading order, and the shaper's display put in display order a second time.
+    [Theory]
+    [InlineData("\u0627\u0644\u0645\u0648\u062C\u0629 \u0627\u0644\u062A\u0627\u0644\u064A\u0629")] // the next wave
+    [InlineData("\u0633\u0644\u0627\u0645")]
+    [InlineData("\u0643\u064E\u062A\u064E\u0628\u064E")]
+    [InlineData("\u0644\u0627 \u0628\u064A\u062A 12")]
+    [InlineData("Korv \u0645\u0633\u062A\u0648\u0649 5")]
+    public void Arabic_that_skipped_the_shaper_is_told_from_what_it_draws(string logical)
+    {
+        Assert.False(ArabicShaper.IsUnshapedArabic(ArabicShaper.Shape(logical)));
+        Assert.True(ArabicShaper.IsUnshapedArabic(logical));
+        Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ShapeLetters(logical)));
+        Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToVisualOrder(ArabicShaper.Shape(logical))));
     }
 
     [Fact]
@@ -103,11 +137,48 @@ public class ArabicShaperTests
             for (int k = 0; k < count; k++) line.Append(pieces[random.Next(pieces.Length)]);
             string shaped = ArabicShaper.ShapeLetters(line.ToString());
             if (!ArabicShaper.ContainsRightToLeft(shaped)) continue;
-            string reference = IcuBidi.WriteReordered(shaped, IcuBidi.RightToLeft, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
+            string reference = ReferenceOrder(shaped);
             Assert.True(reference == ArabicShaper.ToVisualOrder(shaped), $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ArabicShaper.ToVisualOrder(shaped))}");
+            // What the shaper draws is never taken for Arabic that skipped it.
+            Assert.False(ArabicShaper.IsUnshapedArabic(reference), Hex(line.ToString()));
             compared++;
         }
         Assert.True(compared > 300);
+    }
+
+    // A number with its sign, the numbers a dash joins to it into a range and its percent sign, as the rule words it.
+    private const string Number = "[0-9\u0660-\u0669\u06F0-\u06F9]+(?:[.,:/][0-9\u0660-\u0669\u06F0-\u06F9]+)*";
+    private static readonly Regex NumberRun = new(
+        $"(?:(?<=^|[\\s(\\[{{\u00AB])[+\\-\u2212])?{Number}(?:[ \u00A0\u202F]?[-\u2013\u2212][ \u00A0\u202F]?[+\\-\u2212]?{Number})*(?:[ \u00A0\u202F]?[%\u066A\u2030])?");
+
+    // ICU's display order of a line whose number runs each read as one number: each run is written as digits alone (the
+    // k-th run's digit k, of the kind of its first digit), the line ordered by ICU, and each run put back, as it stands,
+    // where its digits came out.
+    private static string ReferenceOrder(string line)
+    {
+        MatchCollection runs = NumberRun.Matches(line);
+        Assert.True(runs.Count <= 10, line);
+        char[] digits = line.ToCharArray();
+        for (int k = 0; k < runs.Count; k++)
+        {
+            char first = runs[k].Value.First(char.IsDigit);
+            Array.Fill(digits, (char)(first - (int)char.GetNumericValue(first) + k), runs[k].Index, runs[k].Length);
+        }
+        string ordered = IcuBidi.WriteReordered(new string(digits), IcuBidi.RightToLeft, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
+        var result = new System.Text.StringBuilder();
+        for (int i = 0; i < ordered.Length;)
+        {
+            if (!char.IsDigit(ordered[i]))
+            {
+                result.Append(ordered[i++]);
+                continue;
+            }
+            Match run = runs[(int)char.GetNumericValue(ordered[i])];
+            Assert.Equal(new string(ordered[i], run.Length), ordered.Substring(i, run.Length));
+            result.Append(run.Value);
+            i += run.Length;
+        }
+        return result.ToString();
     }
 
     [Theory]

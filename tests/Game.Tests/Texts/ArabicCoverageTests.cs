@@ -12,11 +12,11 @@ namespace Game.Tests.Texts;
 /// </summary>
 public partial class ArabicCoverageTests
 {
-    private static readonly string EnglishFolder = Path.Combine(Repository.Content, "Localization", "English");
-    private static readonly string ArabicFolder = Path.Combine(Repository.Content, "Localization", "Arabic");
+    internal static readonly string EnglishFolder = Path.Combine(Repository.Content, "Localization", "English");
+    internal static readonly string ArabicFolder = Path.Combine(Repository.Content, "Localization", "Arabic");
 
     /// <summary>Every entry of a language folder, as the text manager reads them, with its file.</summary>
-    private static List<(string File, string Key, string Text)> Entries(string folder, Func<string, bool>? fileFilter = null)
+    internal static List<(string File, string Key, string Text)> Entries(string folder, Func<string, bool>? fileFilter = null)
     {
         Assert.True(Directory.Exists(folder), "No texts at " + folder);
         var entries = new List<(string, string, string)>();

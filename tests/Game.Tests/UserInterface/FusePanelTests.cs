@@ -158,6 +158,29 @@ public sealed class FusePanelTests : IDisposable
         Assert.True(_animations.FuseStatsValues.ContainsKey(CardStat.Damage));
     }
 
+    // In Arabic the question about rare cards of another kind is drawn as the shaper puts it, right to left and joined,
+    // in the dialog's copy of the fuse's content as in the dialog itself.
+    [Fact]
+    public void In_arabic_the_warning_about_rare_cards_of_another_kind_is_drawn_shaped()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        _fx.SetLumen(1000);
+        Open(AshTower);
+        for (int i = 0; i < 4; i++) _fx.Own(ElmTower);
+        Feed(_fx.Own(ElmTower, 2));
+
+        _panel.FuseUp();
+        Engine.Ui.UIDrawing.UpdatePanels();
+
+        Assert.Equal(ArabicShaper.Shape(Text(FusePanel.Keys.OtherRare)), _fx.Modal.DialogView.Message);
+        FuseConfirmContent content = Assert.Single(_fx.Modal.DialogView._contentRoot!.GetComponentsInChildren<FuseConfirmContent>(true));
+        Engine.Ui.UILabel message = content.Transform.Find("Message")!.SceneObject.GetComponent<Engine.Ui.UILabel>()!;
+        Assert.True(ArabicShaper.IsShaped(message.ProcessedText), message.ProcessedText);
+        Assert.All(_fx.Modal.DialogView.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>(),
+            label => Assert.False(ArabicShaper.IsUnshapedArabic(label.ProcessedText), label.Transform.GetPath() + ": " + label.ProcessedText));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(FuseConfirmContent.MaxFood + 2)]

@@ -236,6 +236,7 @@ public sealed class HelpWindowTests : IDisposable
     [InlineData("Arabic")]
     public void Every_topic_tile_says_in_one_line_what_it_covers_between_its_picture_and_its_name(string language)
     {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
         TextManager.SetLanguage(language);
         Assert.True(TextManager.Load());
         try

@@ -111,6 +111,26 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.Placeholder).Select(i => i.ToString()));
     }
 
+    // Arabic drawn without the shaper is found: the next-wave caption as its copied label used to draw it (its letters
+    // joined but left in reading order), and the same caption with its letters as typed; drawn as the shaper puts it,
+    // right to left and joined, it is not.
+    [Fact]
+    public void Arabic_drawn_without_the_shaper_is_found()
+    {
+        const string caption = "الموجة التالية";
+        SceneObject parent = Hud.SceneObject;
+        UILabel copied = UiTemplates.AddLabel(parent, "OldNextWave", "", 44, Color.White, 3, 0, 200);
+        copied.AssignText(Korv.ArabicShaper.ShapeLetters(caption));
+        UILabel typed = UiTemplates.AddLabel(parent, "Typed", "", 44, Color.White, 3, 0, 100);
+        typed.AssignText(caption);
+        UILabel shaped = UiTemplates.AddLabel(parent, "Shaped", "", 44, Color.White, 3, 0, 0);
+        shaped.AssignText(Korv.ArabicShaper.ShapeLetters(caption), Korv.ArabicShaper.ToVisualOrder);
+        _kit.Fx.Step(2);
+
+        string[] found = [.. LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.UnshapedArabic).Select(static i => i.Widget[(i.Widget.LastIndexOf('/') + 1)..]).Order(StringComparer.Ordinal)];
+        Assert.Equal(["OldNextWave", "Typed"], found);
+    }
+
     // A details panel drawn over a list hides the rows it covers wholly: their texts under its texts are no overlap; a row
     // it only partly covers still is.
     [Theory]

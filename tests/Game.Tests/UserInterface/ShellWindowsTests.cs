@@ -207,6 +207,25 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Equal(error, _fx.Lines(LogLevel.Error).Contains("Cant Parse 'credits_max_lines'"));
     }
 
+    // In Arabic each line of the credits (a copy of its template's label), the licence lines round their Latin names
+    // among them, is drawn as the shaper puts its text: right to left and joined.
+    [Fact]
+    public void In_arabic_every_credits_line_is_drawn_as_the_shaper_puts_it()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        Screen.SetSize(1280, 720);
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+        UIDrawing.UpdatePanels();
+
+        int count = int.Parse(TextManager.GetText(CreditsWindow.MaxLinesKey), System.Globalization.CultureInfo.InvariantCulture);
+        string[] expected = [.. Enumerable.Range(1, count).Select(static i => ArabicShaper.Shape(
+            TextManager.GetText(string.Format(System.Globalization.CultureInfo.InvariantCulture, CreditsWindow.LineKeyFormat, i)).Replace("@", "", StringComparison.Ordinal)))];
+        Assert.Equal(expected, credits.Lines.Select(static l => l.GetComponent<UILabel>()!.ProcessedText));
+        Assert.All(expected, static line => Assert.True(ArabicShaper.IsShaped(line), line));
+    }
+
     [Theory]
     [InlineData(2048, 2138)]
     [InlineData(720, 890)]

@@ -220,6 +220,31 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(window.PickBoxShown);
     }
 
+    // In Arabic a bonus's range reads as in Arabic game texts: its numbers in their order, the sign with its number and
+    // the percent after them, left of the words (which read right to left): "-11-13 %", never "% 13-11-".
+    [Fact]
+    public void In_arabic_a_bonus_range_keeps_its_numbers_in_order_and_its_sign_with_its_number()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        window.Items[2].OnClick();
+
+        // The words of each line (its text up to the number) as the shaper draws them alone, the number run at their left.
+        static string Words(string key)
+        {
+            string text = TextManager.GetText(key);
+            return ArabicShaper.Shape(text[..text.LastIndexOf(' ', text.IndexOf("[?]", StringComparison.Ordinal))]);
+        }
+        Assert.Equal([
+            "-11-13 % " + Words("talent_bonus_MagicCooldown"),
+            "+7-8 " + Words("talent_bonus_PlayerHealthRegeneration"),
+            "+11-13 % " + Words("talent_bonus_SessionEntryHp"),
+            "+11-13 % " + Words("talent_bonus_LumenReturnMoveSpeed"),
+        ], window.ChosenBonusTexts);
+    }
+
     [Theory]
     [InlineData(10, "10 s")]
     [InlineData(600, "10 min")]

@@ -135,6 +135,14 @@ public class UILabel : UIWidget
         ProcessText();
     }
 
+    // A copy shows its text as the original does: the function putting a reading-order text's lines in display order
+    // belongs to the text, so it is kept where the copy's other delegates (handlers of the original) are cleared.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        _lineToDisplay = ((UILabel)original)._lineToDisplay;
+    }
+
     // Every line (between line breaks) of a reading-order text in display order.
     private string ToDisplay(string text)
     {

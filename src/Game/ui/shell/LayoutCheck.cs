@@ -18,7 +18,9 @@ namespace Korv.UserInterface;
 /// <see cref="SpriteGenerator.IsLetterFallback"/>), a picture name with no picture, drawn as the placeholder (a name no sprite
 /// source knows, <see cref="UISprites.IsPlaceholder"/>, or one no generator draws, <see cref="SpriteGenerator.IsPlaceholder"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
-/// points, excepted). While a window stands over the map, or a battle runs, the map's own widgets are not looked at.
+/// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, or joined forms
+/// left in reading order: <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
+/// runs, the map's own widgets are not looked at.
 /// </summary>
 public static class LayoutCheck
 {
@@ -32,7 +34,7 @@ public static class LayoutCheck
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
-        Placeholder = "placeholder picture";
+        Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -70,6 +72,7 @@ public static class LayoutCheck
                 if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && at.Width > 0 && at.Height > 0 && Overlaps(at, screen))
                 {
                     texts.Add((label, Printed(label, at)));
+                    if (ArabicShaper.IsUnshapedArabic(label.ProcessedText)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
                         && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
