@@ -429,7 +429,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
     /// screen: loot a battle's interruption lost goes to the mailbox first; a level-up is announced
     /// (under the tutorial lock too) and holds every other pop-up until its screen is hidden again;
-    /// then, while no scenario holds the tutorial lock and no offer waits for activation, the daily
+    /// then, while no scenario holds the tutorial lock, a player below the mailbox's level is handed
+    /// the reward letters waiting for him in the reward window; then, while no offer waits for activation, the daily
     /// reward (a calendar not started is scheduled, a due reward opens its window), the choose-one-of-three
     /// window when no daily reward is due, the event texts once after log-in, then the question whether to take the profile of a social
     /// network the player just linked.
@@ -439,6 +440,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         if (_playerProfile is not { IsValid: true } profile || !CanShowDialog()) return;
         if (profile.GiveLostLoot()) return;
         if (UpdateLevelUp(profile) || BaseScenario.Locked) return;
+        if (Mailbox.ShowLettersToHandOver(profile)) return;
         if (profile.IsDailyRewardTime && profile.ContextOfferManager.ReadyForActivationOffer is null)
         {
             // A calendar not started yet is only scheduled; a due reward opens its window, which hands it out.

@@ -64,6 +64,26 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>
+    /// The reward letters a player who cannot open the mailbox yet is handed on the map instead (a battle's loot
+    /// given back after an interruption, any other reward mail), each with the card it pays; none once the
+    /// mailbox is open, nor a letter that pays nothing or carries an ended event's currency.
+    /// </summary>
+    public List<(RewardMessage Letter, ICardInstance Card)> LettersToHandOver()
+    {
+        if (IsUnlocked(GameBonus.UnlockMail)) return [];
+        var letters = new List<(RewardMessage Letter, ICardInstance Card)>();
+        foreach (StoredUiMessage entry in Data.ActiveUiMessages)
+        {
+            if (entry.Container?.Message is RewardMessage letter && !IsRewardOfEndedEvent(letter) && GetRewardMessageCard(letter) is { } card)
+                letters.Add((letter, card));
+        }
+        return letters;
+    }
+
+    /// <summary>Whether a player below the mailbox's level has loot to be handed on the map: letters waiting, or lost loot about to become letters.</summary>
+    public bool HasLootToHandOver => !IsUnlocked(GameBonus.UnlockMail) && (LostLootDue || LettersToHandOver().Count > 0);
+
     /// <summary>Marks an entry as read; an entry read already is left alone.</summary>
     public void MarkMessageAsRead(StoredUiMessage uiMsg)
     {
@@ -188,6 +208,18 @@ public sealed partial class PlayerProfile
         if (LostLootSessionUid == sessionUid) ClearLostLoot();
     }
 
+    /// <summary>Whether a usable lost-loot record is there and its battle no longer waits for the server: the next free moment gives it back.</summary>
+    public bool LostLootDue
+    {
+        get
+        {
+            PlayerProfileLootData loot = Data.LootData;
+            if (loot.LostLootAction is CurrencyAction.Unknown or CurrencyAction.Temporary || string.IsNullOrEmpty(loot.LostLootId) || loot.LostLootAmount < 1)
+                return false;
+            return loot.LostLootReport?.SessionUid is not { } uid || !IsSessionPending(uid);
+        }
+    }
+
     /// <summary>
     /// Mails every card of a loot box the victory screen was showing when it was interrupted, opened
     /// as the claim opens it, then clears the record and saves at once. False, with the record
@@ -195,11 +227,8 @@ public sealed partial class PlayerProfile
     /// </summary>
     public bool GiveLostLoot()
     {
+        if (!LostLootDue) return false;
         PlayerProfileLootData loot = Data.LootData;
-        if (loot.LostLootAction is CurrencyAction.Unknown or CurrencyAction.Temporary || string.IsNullOrEmpty(loot.LostLootId) || loot.LostLootAmount < 1)
-            return false;
-        if (loot.LostLootReport?.SessionUid is { } uid && IsSessionPending(uid))
-            return false;
         List<ICardInstance?[]> openings = SessionResultExt.GenerateLoot(this, loot.LostLootId, loot.LostLootAmount, loot.LostLootAction, loot.LostLootReport);
         foreach (ICardInstance card in openings.SelectMany(o => o).OfType<ICardInstance>())
         {

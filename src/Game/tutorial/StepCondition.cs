@@ -124,6 +124,7 @@ public sealed class StepCondition
 
     public static StepCondition NotFinished(bool noBlocked) => new(StepConditionType.NotFinished) { _numData = noBlocked ? 1 : 0 };
 
+    /// <summary>No map pop-up is due: no level-up to announce, no reward letters to hand over, no offer, daily reward or sync question waiting.</summary>
     public static StepCondition NotNeedShowWindows() => new(StepConditionType.NotNeedShowWindows);
 
     public static StepCondition RegistryStepIndexLessThan(ProfileRegistryKeys registryKey, int value) => new(StepConditionType.RegistryStepIndexLessThan) { _registryKey = registryKey, _numData = value };
@@ -251,6 +252,7 @@ public sealed class StepCondition
                 return (registry?.GetNumberValue(scenario.ScenarioKey, 0) ?? 0) == 0 && (_numData == 0 || !scenario.Blocked);
             case StepConditionType.NotNeedShowWindows:
                 return !profile.WasLevelUp
+                    && !profile.HasLootToHandOver
                     && profile.ContextOfferManager?.ReadyForActivationOffer is null
                     && !profile.IsDailyRewardTime
                     && !Core.NeedSync && !Core.InSync;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.Server;
 using Korv.UserInterface;
@@ -58,9 +59,10 @@ public sealed class BattleLootCrashTests : IDisposable
         { Moment.AfterTheClaim, true, 0 },
     };
 
-    [Theory]
-    [MemberData(nameof(Moments))]
-    public void A_crash_between_the_win_and_the_claim_leaves_the_loot_box_owned_or_mailed_exactly_once(Moment moment, bool owned, int letters)
+    // A new player wins the first story point and the game stops at the moment, then starts again on what was saved
+    // (with the lessons on when asked, as a player's next start has them); gives the player's count of the tower
+    // before the battle.
+    private int WinAndCrashAt(Moment moment, bool lessonsAfter = false)
     {
         Core core = Start(first: true);
         PlayerProfile profile = Core.PlayerProfile!;
@@ -71,6 +73,8 @@ public sealed class BattleLootCrashTests : IDisposable
         Assert.Null(session.StartFailed);
         _fx.Step(2);
 
+        // A won first battle has its towers built, which puts the first lesson behind the player.
+        profile.Registry!.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
         session.OnAllWavesDead();
         if (moment != Moment.ReportOnItsWay)
         {
@@ -86,8 +90,17 @@ public sealed class BattleLootCrashTests : IDisposable
         }
 
         // The crash: the next run reads the save and the server's database as they stand now.
-        core = Start(first: false);
-        profile = Core.PlayerProfile!;
+        if (lessonsAfter) Preferences.SetInt(Core.TutorialOffPrefKey, 0);
+        Start(first: false);
+        return towers;
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_crash_between_the_win_and_the_claim_leaves_the_loot_box_owned_or_mailed_exactly_once(Moment moment, bool owned, int letters)
+    {
+        int towers = WinAndCrashAt(moment);
+        PlayerProfile profile = Core.PlayerProfile!;
         // On the map the kept report goes again and loot the window did not hand out is given back.
         _fx.StepUntil(() => profile.KeptSessionReports.Count == 0 && profile.Data.LootData.LostLootAmount == 0, "the battle settled after the restart");
         _fx.Step(30);
@@ -100,7 +113,7 @@ public sealed class BattleLootCrashTests : IDisposable
         Assert.All(mail, m => Assert.Equal(PlayerProfile.SessionWinMailKey, m.LocalizedMessage.LocalizationKey));
 
         // The letters are there after the next start too, and each can be taken once: the box's tower joins the collection.
-        core = Start(first: false);
+        Start(first: false);
         profile = Core.PlayerProfile!;
         _fx.Step(30);
         mail = Letters(profile);
@@ -118,6 +131,68 @@ public sealed class BattleLootCrashTests : IDisposable
         {
             Assert.True(profile.TakeMessageReward(letter, PlayerProfile.GetRewardMessageCard(letter)!));
         }
+        Assert.Empty(Letters(profile));
+        Assert.Equal(towers + 1, Towers(profile));
+    }
+
+    // A new player has not reached the mailbox's level: what a crash kept for him is handed over on the map.
+    public static TheoryData<Moment, int, bool> KeptMoments => new()
+    {
+        // the moment of the crash, the letters the battle's loot makes (its box's four cards, and the bonus Lumen of a
+        // battle applied outside its window), the lessons on at the next start (the map lesson after the first win waits)
+        { Moment.ReportOnItsWay, 5, false },
+        { Moment.WindowJustShown, 4, false },
+        { Moment.ReportOnItsWay, 5, true },
+        { Moment.WindowJustShown, 4, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptMoments))]
+    public void Below_the_mailbox_level_the_next_start_hands_the_kept_loot_over_in_the_reward_window_once(Moment moment, int letters, bool lessons)
+    {
+        int towers = WinAndCrashAt(moment, lessons);
+        PlayerProfile profile = Core.PlayerProfile!;
+        Assert.False(profile.IsUnlocked(GameBonus.UnlockMail));
+        WindowController windows = Ui.Require<WindowController>();
+
+        // Once the battle is settled on the map, its letters open in the reward window, the first win's tower among
+        // them, before any lesson takes the screen.
+        _fx.StepUntil(() => windows.RewardWindow is { Enabled: true } || BaseScenario.Locked, "the reward window with the kept loot");
+        Assert.False(BaseScenario.Locked, $"the lesson {BaseScenario.CurrentScenario?.GetType().Name} took the screen before the loot");
+        Assert.True(windows.RewardWindow is { Enabled: true });
+        Assert.Equal(letters, Letters(profile).Length);
+
+        // A crash while the window shows, before its take, leaves the letters: the next start shows them again.
+        Start(first: false);
+        profile = Core.PlayerProfile!;
+        windows = Ui.Require<WindowController>();
+        _fx.StepUntil(() => windows.RewardWindow is { Enabled: true } || BaseScenario.Locked, "the reward window after a second start");
+        Assert.False(BaseScenario.Locked);
+        RewardMessage[] mail = Letters(profile);
+        Assert.Equal(letters, mail.Length);
+        RewardWindowController reward = windows.RewardWindow!;
+        Assert.Contains(reward.Cells, c => c.Card?.CardType?.Id == PredefinedTower);
+        int lumen = profile.Resources!.Lumen;
+        int mailedLumen = mail.Where(m => m.PlayerResource?.Type?.Type == ResourceTypes.Lumen).Sum(m => m.PlayerResource!.Amount);
+
+        // Its take button pays every letter into the player's hands; the window does not come back.
+        ((IClickHandler)reward.TakeButton!).OnClick();
+        _fx.Step(30);
+        Assert.False(reward.Enabled);
+        Assert.Empty(Letters(profile));
+        Assert.Equal(towers + 1, Towers(profile));
+        Assert.Equal(lumen + mailedLumen, profile.Resources!.Lumen);
+        Assert.Equal(0, profile.Data.LootData.LostLootAmount);
+        Assert.Empty(profile.KeptSessionReports);
+        // Then the lessons go on, first the one the tower's second copy opens: fusing the two.
+        if (lessons) _fx.StepUntil(() => BaseScenario.CurrentScenario is FuseScenario, "the fuse lesson over the two towers");
+
+        // The next start finds the loot owned, and nothing to hand over twice.
+        _fx.StepUntil(() => Core.Client is { HasUncommittedProgress: false }, "the commit of the take");
+        Start(first: false);
+        profile = Core.PlayerProfile!;
+        _fx.Step(30);
+        Assert.False(Ui.Require<WindowController>().RewardWindow is { Enabled: true });
         Assert.Empty(Letters(profile));
         Assert.Equal(towers + 1, Towers(profile));
     }

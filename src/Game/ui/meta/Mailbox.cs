@@ -264,6 +264,26 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public MailboxTab? GetTab(MailTab tab) => _tabs.GetValueOrDefault(tab);
 
+    /// <summary>
+    /// Below the mailbox's level, the reward letters waiting for the player (<see cref="PlayerProfile.LettersToHandOver"/>)
+    /// open in the reward window, whose take button takes each letter as the mailbox's own take does, once, and asks
+    /// for the commit at once. False, showing nothing, when none waits; a window left without its take leaves the
+    /// letters where they are, for the next free moment.
+    /// </summary>
+    public static bool ShowLettersToHandOver(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        List<(RewardMessage Letter, ICardInstance Card)> letters = profile.LettersToHandOver();
+        if (letters.Count == 0) return false;
+        Ui.ShowWindow(new RewardWindowContext(letters.Select(static l => (ICardInstance?)l.Card), () =>
+        {
+            bool taken = false;
+            foreach (var (letter, card) in letters) taken |= profile.TakeMessageReward(letter, card);
+            if (taken) Core.Client?.RequestProfileCommit(0);
+        }));
+        return true;
+    }
+
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
     private static MailboxPopUp? PopUp => Ui.Get<WindowController>()?.MailboxPopUp;
