@@ -36,11 +36,18 @@ public sealed class CommonUiController : UIController
     public SceneObject CreateExternalSubordinate(string templateName) => CreateSubordinate(templateName);
 }
 
-/// <summary>A one-line message that fades out by itself.</summary>
+/// <summary>A one-line message that fades out by itself, in the upper part of the screen whatever its size.</summary>
 public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
 {
     public UILabel? _label;
+    public UISprite? _back;
     private TimedSchedulerEvent? _delayEvent;
+
+    /// <summary>
+    /// Where the message's middle stands over the screen's middle, as a share of half the view's height: 600 units
+    /// of the 1024 over the middle of the tallest view the UI is laid out for.
+    /// </summary>
+    public const float HeightShare = 600f / (Ui.ManualHeight / 2f);
 
     public string Text => _label?.Text ?? "";
 
@@ -48,6 +55,7 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     public void Show(string text, float tweenDelay)
     {
         Enable();
+        LayOut();
         if (_label != null) _label.Text = text;
         var tween = TweenAlpha.Begin(SceneObject, 1f, 0f, tweenDelay);
         tween.From = 1f;
@@ -57,6 +65,16 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
         tween.SetOnFinished(OnTweenEnded);
         tween.ResetToBeginning();
         tween.Sample(0f, false);
+    }
+
+    protected override void LateUpdate() => LayOut();
+
+    // The view is as tall as the screen in UI units (from 800 up): a fixed height would stand off a short one.
+    private void LayOut()
+    {
+        if (_back is null) return;
+        var at = new Vector3(0, MathF.Round(ScreenWidgets.ViewSize(Transform).Y / 2f * HeightShare), 0);
+        if (_back.Transform.LocalPosition != at) _back.Transform.LocalPosition = at;
     }
 
     private void OnTweenEnded()
