@@ -167,6 +167,7 @@ public sealed class CollectionWindowTabsTests : IDisposable
         NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
         Assert.False(notice.Enabled);
 
+        System.Numerics.Vector2 tapped = ScreenTaps.ScreenOf(Window.GetTabButton(locked)!.SceneObject);
         ScreenTaps.Tap(script, Window.GetTabButton(locked)!.SceneObject, _fx.Step);
 
         Assert.Equal(TabKind.Tower, Window.ActiveTab!.Kind);
@@ -174,6 +175,7 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Assert.Equal(why, notice.Text);
         Game.Tests.Tutorial.LessonLayout.Rect at = Game.Tests.Tutorial.LessonLayout.OnScreen(notice._label!.Transform);
         Assert.True(at.Inside(width, height), $"the notice at {at} stands off the {width}x{height} screen");
+        Assert.False(at.Overlaps(new(tapped.X - 1, tapped.Y - 1, tapped.X + 1, tapped.Y + 1)), $"the notice at {at} covers the tapped tab at {tapped}");
         // Drawn over the window: the notice's panel comes after every panel of the collection window.
         int noticeDepth = notice.SceneObject.GetComponent<UIPanel>()!.Depth;
         Assert.All(Window.SceneObject.GetComponentsInChildren<UIPanel>(true), p => Assert.True(p.Depth < noticeDepth, $"{p.SceneObject.Name} at depth {p.Depth}"));

@@ -131,6 +131,7 @@ public sealed class TalentsWindowTests : IDisposable
         _fx.Root.Step(2);
         NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
 
+        System.Numerics.Vector2 tapped = ScreenTaps.ScreenOf(window.Tab("Craft")!.SceneObject);
         ScreenTaps.Tap(script, window.Tab("Craft")!.SceneObject, _fx.Root.Step);
 
         Assert.False(window.CraftingPanelOpen);
@@ -138,7 +139,11 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(Chosen(window, "Hangar") && !Chosen(window, "Craft"));
         Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
         Assert.Equal("No talent is being crafted.", notice.Text);
-        Assert.True(Game.Tests.Tutorial.LessonLayout.OnScreen(notice._label!.Transform).Inside(1280, 720), "the notice stands off the screen");
+        // The tab row stands at the top: the notice keeps clear of it, inside the screen.
+        Game.Tests.Tutorial.LessonLayout.Rect at = Game.Tests.Tutorial.LessonLayout.OnScreen(notice._label!.Transform);
+        Assert.True(at.Inside(1280, 720), $"the notice at {at} stands off the screen");
+        foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" })
+            Assert.False(at.Overlaps(Game.Tests.Tutorial.LessonLayout.OnScreen(window.Tab(tab)!.Transform)), $"the notice at {at} covers the {tab} tab (tapped at {tapped})");
 
         // A gun talent under way: back on the Hangar page, the tap on Craft opens its progress and says nothing more.
         window.ActivateCategory(window.Tab("Gun")!.SceneObject);

@@ -36,16 +36,20 @@ public sealed class CommonUiController : UIController
     public SceneObject CreateExternalSubordinate(string templateName) => CreateSubordinate(templateName);
 }
 
-/// <summary>A one-line message that fades out by itself, in the upper part of the screen whatever its size.</summary>
+/// <summary>
+/// A one-line message that fades out by itself, inside the screen whatever its size: in its upper part, or in its lower
+/// part when the pointer (the tap that asked for the message) is in the upper half, so that it never covers what was tapped.
+/// </summary>
 public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
 {
     public UILabel? _label;
     public UISprite? _back;
     private TimedSchedulerEvent? _delayEvent;
+    private bool _below;
 
     /// <summary>
-    /// Where the message's middle stands over the screen's middle, as a share of half the view's height: 600 units
-    /// of the 1024 over the middle of the tallest view the UI is laid out for.
+    /// How far the message's middle stands from the screen's middle, as a share of half the view's height: 600 units
+    /// of the 1024 from the middle of the tallest view the UI is laid out for.
     /// </summary>
     public const float HeightShare = 600f / (Ui.ManualHeight / 2f);
 
@@ -55,6 +59,7 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     public void Show(string text, float tweenDelay)
     {
         Enable();
+        _below = Input.MousePosition.Y > Screen.Height / 2f;
         LayOut();
         if (_label != null) _label.Text = text;
         var tween = TweenAlpha.Begin(SceneObject, 1f, 0f, tweenDelay);
@@ -73,7 +78,8 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     private void LayOut()
     {
         if (_back is null) return;
-        var at = new Vector3(0, MathF.Round(ScreenWidgets.ViewSize(Transform).Y / 2f * HeightShare), 0);
+        float y = MathF.Round(ScreenWidgets.ViewSize(Transform).Y / 2f * HeightShare);
+        var at = new Vector3(0, _below ? -y : y, 0);
         if (_back.Transform.LocalPosition != at) _back.Transform.LocalPosition = at;
     }
 
