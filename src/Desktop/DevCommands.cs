@@ -98,6 +98,8 @@ namespace Desktop;
 /// "essences sort MODE order TYPE:AMOUNT,..." (its order and its cells as shown), or "essences none".</item>
 /// <item><c>battle-roads</c> prints the running battle's roads, "battle roads MODE N starts S finishes F stage STAGE" (S and F
 /// the distinct first and last waypoints, STAGE "shown" or "hidden" as the HUD shows the endless stage read-out).</item>
+/// <item><c>notice</c> prints the text of the shared notice while it shows (the one that fades by itself, such as the
+/// sentence a tap on a locked tab says), "notice TEXT", or "notice none".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -289,6 +291,10 @@ internal static class DevCommands
                 break;
             case "lumen" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen):
                 SetLumen(lumen);
+                break;
+            case "notice":
+                Console.WriteLine(Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification is { Enabled: true } notice
+                    ? "notice " + notice.Text : "notice none");
                 break;
             case "balance":
                 Console.WriteLine(Core.PlayerProfile?.Resources is { } balance

@@ -151,6 +151,7 @@ namespace Desktop;
 /// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
 /// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
 /// <c>rune-face-text</c>, <c>rune-face-target</c> a rune infocard's description text and its socket line.</item>
+/// <item><c>notice</c> the middle of the shared notice's text while it shows (the one that fades by itself).</item>
 /// </list>
 /// </summary>
 internal static partial class ScreenTargets
@@ -429,6 +430,8 @@ internal static partial class ScreenTargets
             case "explore-open":
                 return Ui.Get<MapUiController>()?.GetPopUp<ExploreZonePopUp>() is { Shown: true, OpenShown: true } explore
                     ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
+            case "notice":
+                return Ui.Get<CommonUiController>()?.Notification is { Enabled: true, _label: { Text.Length: > 0 } noticeText } ? OnScreen(noticeText) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
             case "collection-next-page":

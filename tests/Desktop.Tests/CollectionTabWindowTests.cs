@@ -68,6 +68,7 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +0 mark deck-slot:2
             +0 mark collection-tab:Runes
             +0 mark collection-sort
+            +0 mark collection-cell:0
             +0 shot {Shot("a1-deck")}
             +1 tap collection-cell:0
             +40 shot {Shot("a2-in")}
@@ -75,6 +76,8 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
             +40 shot {Shot("a3-out")}
             +1 tap collection-tab:Runes
             +30 shot {Shot("a4-runes")}
+            +0 mark notice
+            +0 dev notice
             +1 tap collection-tab:Magic
             +30 mark deck-slot:0
             +0 mark collection-sort
@@ -111,9 +114,17 @@ public sealed class CollectionTabWindowTests() : WindowTestFolder("korv-collecti
         Assert.True(Changed(deck, inDeck, empty, 30) > 200, "the card did not arrive in the free place");
         Assert.True(Changed(deck, outAgain, empty, 30) < 20, "the place does not show empty again");
 
-        // The locked tab stays shut: the tower row is still there.
+        // The locked tab stays shut: the tab's first cell still shows its tower card. A player level 1 is told why, on the
+        // screen: the notice stands over the deck with its sentence, light on its dark box.
         var afterRunes = Load("a4-runes");
-        Assert.True(Changed(outAgain, afterRunes, slots[0], 40) < 20, "the locked tab switched");
+        var cell = Marked(output, "collection-cell:0");
+        Assert.True(Changed(outAgain, afterRunes, cell, 30) < 20, "the locked tab switched");
+        Assert.Contains("notice Runes open at level 8.", output, StringComparison.Ordinal);
+        var notice = Marked(output, "notice");
+        Assert.True(Changed(outAgain, afterRunes, notice, 30) > 200, "the notice is not drawn where it stands");
+        Assert.True(WindowRunner.CountNear(afterRunes, notice, 20, ShellTemplates.DialogColor, 30) > 100, "no dark box round the notice's sentence");
+        Assert.True(WindowRunner.CountNear(afterRunes, notice, 20, UiPalette.LightText, 40) > 20, "no light letters in the notice");
+        WindowRunner.AssertLayoutClean(output, 1, "a4-runes");
 
         // The magic tab: its row of one line stands lower than the tower row's first line.
         Assert.True(slots[1].Y > slots[0].Y + 40, $"magic row at {slots[1]}, tower row at {slots[0]}");

@@ -60,6 +60,8 @@ public sealed class FuseLessonTests : IDisposable
         NewInfocard infocard = ScreenLessonKit.Windows.NewInfocard!;
         _kit.Fx.StepUntil(() => infocard.FuseShown, "the fuse mode", 10);
         Assert.Same(strong, infocard.FusePanel.Target);
+        // The fuse mode's notice stays away while the lesson speaks: it would stand over its message and mark.
+        Assert.False(Ui.Require<CommonUiController>().Notification!.Enabled, "a notice over the lesson");
         _kit.TapMessage(FuseScenario.Keys.FuseMode);
 
         _kit.TapPointed(FuseScenario.Keys.TapOther, FuseScenario.OtherCard);

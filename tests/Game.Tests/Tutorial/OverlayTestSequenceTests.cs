@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Tests.Shell;
+using Game.Tests.UserInterface;
 using Korv;
 using Korv.Server;
 using Korv.UserInterface;
@@ -38,18 +39,9 @@ public sealed class OverlayTestSequenceTests : IDisposable
         _fx.Step(2);
     }
 
-    private static Vector2 ScreenOf(SceneObject target)
-    {
-        Camera camera = UICamera.FindCameraForLayer(target.Layer)!.Camera!;
-        Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
-        return new Vector2(p.X, p.Y);
-    }
+    private static Vector2 ScreenOf(SceneObject target) => ScreenTaps.ScreenOf(target);
 
-    private void Tap(SceneObject target)
-    {
-        _script!.Click(ScreenOf(target));
-        _fx.Step(3);
-    }
+    private void Tap(SceneObject target) => ScreenTaps.Tap(_script!, target, _fx.Step);
 
     // The hole's middle and the target's middle meet on the screen.
     private static void AssertHoleOn(SceneObject target)

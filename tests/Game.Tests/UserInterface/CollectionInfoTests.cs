@@ -238,10 +238,14 @@ public sealed class CollectionInfoTests : IDisposable
         CollectionInfoView view = Browse().ActiveView!;
 
         Assert.True(view.UpgradeButtonLocked);
-        Assert.Equal(TextManager.ParseAndFormat("infocard_fuse_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, GameBonus.UnlockFuse)), view.TooltipText("OpenInfoCard"));
-        // The upgrade does nothing while fuse is locked.
+        string why = TextManager.ParseAndFormat("infocard_fuse_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, GameBonus.UnlockFuse));
+        Assert.Equal(why, view.TooltipText("OpenInfoCard"));
+        // The upgrade opens nothing while fuse is locked: its tap says the level in the notice.
         view.OnMoreClick();
         Assert.False(Infocard.Enabled);
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        Assert.Equal(why, notice.Text);
 
         _fx.Profile.UnlockGameBonus(GameBonus.UnlockFuse);
         Assert.Equal("", view.TooltipText("OpenInfoCard"));

@@ -150,6 +150,37 @@ public sealed class CollectionWindowTabsTests : IDisposable
         }
     }
 
+    // At player level 1 a tap on a locked tab, made on the screen as a player makes it, switches nothing and says why in the
+    // notice, which stands inside the screen whatever the screen's size (the UI is as many units tall as the screen's pixels, from 800).
+    [Theory]
+    [InlineData(Mode.Deck, TabKind.Runes, 1280, 720, "Runes open at level 8.")]
+    [InlineData(Mode.CollectionWithInfo, TabKind.Runes, 2560, 1440, "Runes open at level 8.")]
+    [InlineData(Mode.Deck, TabKind.ShipCrew, 1920, 1080, "The ship opens at level 15")]
+    [InlineData(Mode.CollectionWithInfo, TabKind.ShipCrew, 1024, 768, "The ship opens at level 15")]
+    public void A_tap_on_a_locked_tab_says_why_inside_the_screen(Mode mode, TabKind locked, int width, int height, string why)
+    {
+        Screen.SetSize(width, height);
+        _profile.Data.Level = 1;
+        var script = new ScriptedInputSource().Install();
+        Open(mode);
+        _fx.Step(2);
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        Assert.False(notice.Enabled);
+
+        System.Numerics.Vector2 tapped = ScreenTaps.ScreenOf(Window.GetTabButton(locked)!.SceneObject);
+        ScreenTaps.Tap(script, Window.GetTabButton(locked)!.SceneObject, _fx.Step);
+
+        Assert.Equal(TabKind.Tower, Window.ActiveTab!.Kind);
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        Assert.Equal(why, notice.Text);
+        Game.Tests.Tutorial.LessonLayout.Rect at = Game.Tests.Tutorial.LessonLayout.OnScreen(notice._label!.Transform);
+        Assert.True(at.Inside(width, height), $"the notice at {at} stands off the {width}x{height} screen");
+        Assert.False(at.Overlaps(new(tapped.X - 1, tapped.Y - 1, tapped.X + 1, tapped.Y + 1)), $"the notice at {at} covers the tapped tab at {tapped}");
+        // Drawn over the window: the notice's panel comes after every panel of the collection window.
+        int noticeDepth = notice.SceneObject.GetComponent<UIPanel>()!.Depth;
+        Assert.All(Window.SceneObject.GetComponentsInChildren<UIPanel>(true), p => Assert.True(p.Depth < noticeDepth, $"{p.SceneObject.Name} at depth {p.Depth}"));
+    }
+
     // A widget's box in the tab row's units.
     private static (float Left, float Right, float Bottom, float Top) RowBox(UIWidget w)
     {

@@ -286,6 +286,40 @@ public sealed class InfocardCraftModeTests : IDisposable
         Assert.Equal(Tooltip.Colourize(TextManager.ParseAndFormat("infocard_evolve_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, GameBonus.UnlockEvolve))), _fx.Modal.Tooltip.Text);
     }
 
+    // Before its level, a tap on the infocard's Fuse or Evolve tab, made on the screen as a player makes it, keeps the Info mode
+    // and says in the notice at which level the tab opens, as the held press does; once open the tab says nothing.
+    [Theory]
+    [InlineData("Fuse", GameBonus.UnlockFuse)]
+    [InlineData("Evolve", GameBonus.UnlockEvolve)]
+    public void A_tap_on_a_locked_tab_keeps_the_mode_and_says_the_level_it_opens_at(string tab, GameBonus bonus)
+    {
+        Screen.SetSize(1280, 720);
+        var script = new ScriptedInputSource().Install();
+        RegularCardInstance tower = _fx.Own(AshTower);
+        _fx.Own(AshTower);
+        Browse(tower).ActiveView!.OnDoubleClick();
+        _fx.Profile.Data.UnlockedBonuses!.Remove(bonus);
+        _fx.Profile.Data.Level = 1;
+        _fx.Root.Step(2);
+        UIButton button = tab == "Fuse" ? Infocard.FuseTab! : Infocard.EvolveTab!;
+        Assert.True(button.SceneObject.ActiveInHierarchy, $"no {tab} tab");
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+
+        ScreenTaps.Tap(script, button.SceneObject, _fx.Root.Step);
+
+        Assert.Equal(NewInfocard.ViewMode.Info, Infocard.Context!.ViewMode);
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        string why = TextManager.ParseAndFormat("infocard_" + tab.ToLowerInvariant() + "_locked_tooltip", ConstantData.GetLevelForNextGameBonus(1, bonus));
+        Assert.Equal(why, notice.Text);
+        Assert.False(_fx.Modal.Tooltip!.IsShown);
+
+        // Open, the tab takes its mode (whose own notice may show) and tells no lock.
+        notice.Disable();
+        _fx.Profile.UnlockGameBonus(bonus);
+        ScreenTaps.Tap(script, button.SceneObject, _fx.Root.Step);
+        Assert.NotEqual(why, notice.Enabled ? notice.Text : "");
+    }
+
     [Fact]
     public void The_fuse_modes_row_of_buttons_stands_clear_of_the_evolve_tab_and_of_each_other()
     {

@@ -115,6 +115,48 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.NotEqual("", guns[1].UnlockText);
     }
 
+    // Whether a tab shows as the chosen one (gold, joined to the strip's line).
+    private static bool Chosen(TalentsWindow window, string tab) =>
+        window.Tab(tab)!.SceneObject.Transform.Find(ScreenWidgets.TabBarName) is { SceneObject.ActiveSelf: true };
+
+    // The Craft tab is greyed while no craft runs: a tap on it, made on the screen as a player makes it, leaves the page shown
+    // and says why, inside the screen; once a craft runs the same tap opens it.
+    [Fact]
+    public void The_greyed_craft_tab_tapped_keeps_the_page_and_says_nothing_is_crafted_and_opens_a_running_craft()
+    {
+        Engine.Screen.SetSize(1280, 720);
+        var script = new Engine.ScriptedInputSource().Install();
+        TalentsWindow window = Open();
+        window.ActivateCategory(window.Tab("Hangar")!.SceneObject);
+        _fx.Root.Step(2);
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+
+        System.Numerics.Vector2 tapped = ScreenTaps.ScreenOf(window.Tab("Craft")!.SceneObject);
+        ScreenTaps.Tap(script, window.Tab("Craft")!.SceneObject, _fx.Root.Step);
+
+        Assert.False(window.CraftingPanelOpen);
+        Assert.True(window.PickBoxShown, "the Hangar page went");
+        Assert.True(Chosen(window, "Hangar") && !Chosen(window, "Craft"));
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        Assert.Equal("No talent is being crafted.", notice.Text);
+        // The tab row stands at the top: the notice keeps clear of it, inside the screen.
+        Game.Tests.Tutorial.LessonLayout.Rect at = Game.Tests.Tutorial.LessonLayout.OnScreen(notice._label!.Transform);
+        Assert.True(at.Inside(1280, 720), $"the notice at {at} stands off the screen");
+        foreach (string tab in new[] { "Drive", "Gun", "Hangar", "Craft" })
+            Assert.False(at.Overlaps(Game.Tests.Tutorial.LessonLayout.OnScreen(window.Tab(tab)!.Transform)), $"the notice at {at} covers the {tab} tab (tapped at {tapped})");
+
+        // A gun talent under way: back on the Hangar page, the tap on Craft opens its progress and says nothing more.
+        window.ActivateCategory(window.Tab("Gun")!.SceneObject);
+        window.Items[0].OnClick();
+        window.OnBuy();
+        window.ActivateCategory(window.Tab("Hangar")!.SceneObject);
+        Assert.False(window.CraftingPanelOpen);
+        notice.Disable();
+        ScreenTaps.Tap(script, window.Tab("Craft")!.SceneObject, _fx.Root.Step);
+        Assert.True(window.CraftingPanelOpen && window.ProgressShown, "the running craft did not open");
+        Assert.False(notice.Enabled);
+    }
+
     [Theory]
     [InlineData(12, "Level 12", "Opens at level 12")]
     [InlineData(0, "Not open yet", "Not open yet")]

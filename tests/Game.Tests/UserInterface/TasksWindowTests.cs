@@ -93,6 +93,11 @@ public sealed class TasksWindowTests : TasksTestBase
         Window.OpenJobs();
         Assert.Equal(State.LoreAndEventsTasks, Window.SelectedState);
         Assert.False(Window.JobsPanel!.SceneObject.ActiveSelf);
+        // The tap on the locked tab says the level in the notice, which stays once the finger is gone.
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        Assert.Equal("Jobs open at level 13", notice.Text);
+        notice.Disable();
         // A held press on the locked tab names the level that opens it.
         Tooltip tooltip = Modal.Tooltip!;
         Window.ShowLockJobsTooltip();
@@ -109,6 +114,7 @@ public sealed class TasksWindowTests : TasksTestBase
         Assert.False(tooltip.Enabled);
         Window.OpenJobs();
         Assert.Equal(State.Jobs, Window.SelectedState);
+        Assert.False(notice.Enabled);
     }
 
     [Fact]

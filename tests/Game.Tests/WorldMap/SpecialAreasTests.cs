@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
+using Game.Tests.UserInterface;
 using Korv;
 using Korv.UserInterface;
 
@@ -161,6 +162,14 @@ public sealed class SpecialAreasTests : IDisposable
         Assert.Equal(TextManager.ParseAndFormat("zone_event_popup_stamina", "0/5"), popUp.StaminaText);
         Assert.True(popUp.StaminaAddShown);
         Assert.False(popUp.AttackActive);
+
+        // A tap on the grey attack, on the screen, starts nothing and says why in the notice, as its held press does.
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        _fx.StepUntil(() => Ui.EnableInput, "the input once the pop-up stands", 5);
+        ScreenTaps.Tap(_script, popUp._attackBtn!, _fx.Step);
+        Assert.True(popUp.Shown);
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "no notice after the tap");
+        Assert.Equal(TextManager.ParseAndFormat(ZoneGMEventPointPopUp.Keys.NoStamina), notice.Text);
 
         // A grey attack starts nothing; the refill goes through its offer at the first price.
         popUp.OnStaminaBtnClicked();

@@ -91,10 +91,11 @@ public sealed partial class CollectionInfoView
         Ui.ShowWindow(context);
     }
 
-    /// <summary>The upgrade button: the infocard in Fuse mode, once fuse is unlocked.</summary>
+    /// <summary>The upgrade button: the infocard in Fuse mode, once fuse is unlocked; before, a tap says at which level.</summary>
     public void OnMoreClick()
     {
         if (FuseUnlocked) ShowInfoCard(NewInfocard.ViewMode.Fuse);
+        else ScreenWidgets.ShowLockNotice(TooltipText("OpenInfoCard"));
     }
 
     /// <summary>A tap on the shown card: its infocard in Info mode.</summary>

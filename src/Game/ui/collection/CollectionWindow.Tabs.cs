@@ -288,7 +288,7 @@ public sealed partial class CollectionWindow
     {
         if (_lockedCrew)
         {
-            ShowLockNotice(CrewLockText(PlayerLevel));
+            ScreenWidgets.ShowLockNotice(CrewLockText(PlayerLevel));
             return;
         }
         Ui.PlaySound(TabSwitchSound);
@@ -300,7 +300,7 @@ public sealed partial class CollectionWindow
     {
         if (_lockedRunes)
         {
-            ShowLockNotice(RunesLockText(PlayerLevel));
+            ScreenWidgets.ShowLockNotice(RunesLockText(PlayerLevel));
             return;
         }
         Ui.PlaySound(TabSwitchSound);
@@ -320,12 +320,6 @@ public sealed partial class CollectionWindow
     /// <summary>The text the locked runes tab explains: the level of the next runes bonus.</summary>
     public static string RunesLockText(int playerLevel) =>
         TextManager.ParseAndFormat(TabKeys.RunesLocked, ConstantData.GetLevelForNextGameBonus(playerLevel, GameBonus.UnlockRunes));
-
-    /// <summary>How long a tap's notice of why a tab is locked stays before it fades.</summary>
-    public const float LockNoticeSeconds = 2f;
-
-    // A tap on a locked tab says why it stays shut, long enough to read: the tooltip of a press goes with the finger.
-    private static void ShowLockNotice(string text) => Ui.Get<CommonUiController>()?.Notification?.Show(text, LockNoticeSeconds);
 
     /// <summary>A press on the locked crew tab: the level it opens at.</summary>
     public void ShowLockTooltip(SceneObject btn)

@@ -73,6 +73,7 @@ public sealed partial class NewInfocard
             UIButton pressed = tab;
             ScreenWidgets.BindPress(pressed.SceneObject, () => ShowLockTooltip(pressed.SceneObject));
             ScreenWidgets.BindRelease(pressed.SceneObject, HideLockTooltip);
+            ScreenWidgets.BindTap(pressed.SceneObject, () => ScreenWidgets.ShowLockNotice(LockText(pressed.SceneObject)));
         }
         _buttonsFrame.SetLayerRecursively(SceneObject.Layer);
         _btnFuse.SceneObject.SetActive(false);
@@ -120,9 +121,16 @@ public sealed partial class NewInfocard
     public void ShowLockTooltip(SceneObject button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (Core.PlayerProfile is not { } profile) return;
-        if (InfocardTooltips.LockedTabTooltip(button.Name, profile.Level, profile.IsUnlocked) is not { } tooltip) return;
-        Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, TextManager.ParseAndFormat(tooltip.Key, tooltip.Level), 0);
+        string text = LockText(button);
+        if (text.Length > 0) Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, text, 0);
+    }
+
+    /// <summary>Why a tab stays shut: the level the bonus that opens it comes at; empty for an open tab.</summary>
+    public static string LockText(SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return Core.PlayerProfile is { } profile && InfocardTooltips.LockedTabTooltip(button.Name, profile.Level, profile.IsUnlocked) is { } tooltip
+            ? TextManager.ParseAndFormat(tooltip.Key, tooltip.Level) : "";
     }
 
     public static void HideLockTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();

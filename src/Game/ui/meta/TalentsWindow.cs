@@ -239,6 +239,7 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         public const string WarningTitle = "warning_title";
         public const string NotEnoughCrystals = "warning_notenough_lumen_crystals";
         public const string CraftWaits = "talents_craft_message";
+        public const string NothingCrafted = "talents_craft_none";
         public const string CraftAndBoost = "talents_craft_and_boost_message";
         public const string BoostCraftConfirm = "talents_boost_craft_confirm";
         public const string NotEnoughPremium = "warning_notenough_premium";
@@ -858,13 +859,14 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         }
     }
 
-    /// <summary>A tab: Craft opens the craft in progress; a type's tab shows its talents.</summary>
+    /// <summary>A tab: Craft opens the craft in progress (greyed while none runs, it says so); a type's tab shows its talents.</summary>
     public void ActivateCategory(SceneObject? tab)
     {
         if (tab is null) return;
         if (string.Equals(tab.Name, "craft", StringComparison.OrdinalIgnoreCase))
         {
             if (Talents?.GetTalentCraftedState() is not null) ShowCraftingPanel();
+            else ScreenWidgets.ShowLockNotice(TextManager.ParseAndFormat(Keys.NothingCrafted));
             return;
         }
         if (!Enum.TryParse(tab.Name, out TalentType type)) return;

@@ -184,10 +184,11 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
 
     public void OpenAchievements() => Open(TaskWindowState.Achievements);
 
-    /// <summary>The jobs tab opens once evolving is unlocked; before, a click does nothing (a held press explains when).</summary>
+    /// <summary>The jobs tab opens once evolving is unlocked; before, a tap says at which level, as a held press does.</summary>
     public void OpenJobs()
     {
         if (JobsUnlocked) Open(TaskWindowState.Jobs);
+        else ScreenWidgets.ShowLockNotice(JobsLockedText(JobsLevel));
     }
 
     private void Open(TaskWindowState state)
@@ -199,9 +200,11 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
     public void ShowLockJobsTooltip()
     {
         if (JobsUnlocked || TabButtons.GetValueOrDefault(TaskWindowState.Jobs) is not { } button) return;
-        int level = ConstantData.GetLevelForNextGameBonus(Profile?.Level ?? 0, GameBonus.UnlockEvolve);
-        Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, JobsLockedText(level), 0);
+        Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, JobsLockedText(JobsLevel), 0);
     }
+
+    // The level at which jobs open: that of the next evolve bonus.
+    private static int JobsLevel => ConstantData.GetLevelForNextGameBonus(Profile?.Level ?? 0, GameBonus.UnlockEvolve);
 
     public static string JobsLockedText(int level) => TextManager.ParseAndFormat(Keys.JobsLocked, level);
 

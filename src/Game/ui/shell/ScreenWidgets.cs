@@ -190,6 +190,18 @@ public static class ScreenWidgets
         (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressUp = onRelease;
     }
 
+    /// <summary>How long a tap's notice of why a tab or button is locked stays before it fades.</summary>
+    public const float LockNoticeSeconds = 2f;
+
+    /// <summary>
+    /// A tap on a locked tab or button says why it stays shut, in the shared notice, long enough to read: the tooltip
+    /// of a press goes with the finger. An empty text (nothing locked) says nothing.
+    /// </summary>
+    public static void ShowLockNotice(string text)
+    {
+        if (text.Length > 0) Ui.Get<CommonUiController>()?.Notification?.Show(text, LockNoticeSeconds);
+    }
+
     /// <summary>
     /// Puts the icon of a row of the icon table (a key such as "hud:shop") on a button, in the row's main colour:
     /// above its caption on a square button (the caption moves under the icon at <paramref name="captionSize"/>),

@@ -36,18 +36,36 @@ public sealed class CommonUiController : UIController
     public SceneObject CreateExternalSubordinate(string templateName) => CreateSubordinate(templateName);
 }
 
-/// <summary>A one-line message that fades out by itself.</summary>
+/// <summary>
+/// A one-line message that fades out by itself, inside the screen whatever its size: in its upper part, or in its lower
+/// part when the tap that asked for it is where it would stand, so that it never covers what was tapped. While a lesson
+/// holds the tutorial lock none shows: it would stand over the lesson's message and mark.
+/// </summary>
 public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
 {
     public UILabel? _label;
+    public UISprite? _back;
     private TimedSchedulerEvent? _delayEvent;
+    private bool _below;
+
+    /// <summary>
+    /// How far the message's middle stands from the screen's middle, as a share of half the view's height: 600 units
+    /// of the 1024 from the middle of the tallest view the UI is laid out for.
+    /// </summary>
+    public const float HeightShare = 600f / (Ui.ManualHeight / 2f);
+
+    /// <summary>How near (in UI units) a tap may come to the message's box before the message stands in the lower part.</summary>
+    public const float PointerMargin = 60f;
 
     public string Text => _label?.Text ?? "";
 
-    /// <summary>Shows the text fully opaque, then fades it out over one second after the delay.</summary>
+    /// <summary>Shows the text fully opaque, then fades it out over one second after the delay; nothing while a lesson holds the tutorial lock.</summary>
     public void Show(string text, float tweenDelay)
     {
+        if (Ui.IsTutorialLocked()) return;
         Enable();
+        _below = UnderPointer(UpperY);
+        LayOut();
         if (_label != null) _label.Text = text;
         var tween = TweenAlpha.Begin(SceneObject, 1f, 0f, tweenDelay);
         tween.From = 1f;
@@ -57,6 +75,26 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
         tween.SetOnFinished(OnTweenEnded);
         tween.ResetToBeginning();
         tween.Sample(0f, false);
+    }
+
+    protected override void LateUpdate() => LayOut();
+
+    // The view is as tall as the screen in UI units (from 800 up): a fixed height would stand off a short one.
+    private float UpperY => MathF.Round(ScreenWidgets.ViewSize(Transform).Y / 2f * HeightShare);
+
+    private void LayOut()
+    {
+        if (_back is null) return;
+        var at = new Vector3(0, _below ? -UpperY : UpperY, 0);
+        if (_back.Transform.LocalPosition != at) _back.Transform.LocalPosition = at;
+    }
+
+    // Whether the pointer (the tap that asked for the message) is level with a message standing at that height.
+    private bool UnderPointer(float y)
+    {
+        if (_back is null || UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return false;
+        Vector3 pointer = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(Input.MousePosition));
+        return MathF.Abs(pointer.Y - y) < _back.Height / 2f + PointerMargin;
     }
 
     private void OnTweenEnded()

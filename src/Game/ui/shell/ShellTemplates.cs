@@ -103,8 +103,11 @@ public static class ShellTemplates
     {
         var alert = o.AddComponent<NotificationAlert>();
         UiTemplates.AddPanel(o, 95);
-        var back = UiTemplates.AddSprite(o, "Back", DialogColor, 900, 90, 0, 0, 600);
-        alert._label = UiTemplates.AddLabel(back.SceneObject, "Label", "", 40, TextColor, 1);
+        alert._back = UiTemplates.AddSprite(o, "Back", DialogColor, 900, 90, 0);
+        alert._label = UiTemplates.AddLabel(alert._back.SceneObject, "Label", "", 40, TextColor, 1);
+        // A long message shrinks inside the box rather than running out of it.
+        alert._label.Overflow = LabelOverflow.ShrinkContent;
+        alert._label.SetDimensions(860, 80);
     }
 
     private static void BuildFeedbackButton(SceneObject o)

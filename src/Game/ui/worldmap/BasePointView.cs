@@ -102,16 +102,17 @@ public static class SpecialPopUpParts
 
         public SceneObject SceneObject => Button.SceneObject;
 
-        /// <summary>Binds the click (only while active) and the hold's tooltip (only while grey).</summary>
         /// <summary>The wrapper of a button object of the pop-up's own copy; none without one.</summary>
         public static GreyableButton? Of(SceneObject? button, Color color) =>
             button?.GetComponent<UIButton>() is { } b ? new GreyableButton(b, color) : null;
 
+        /// <summary>Binds the click (only while active) and, where it has one, the reason of a grey button: a hold shows it in the tooltip, a tap in the notice.</summary>
         public void Bind(Action onClick, Func<Transform>? tooltipAt, string tooltipKey)
         {
             ScreenWidgets.Bind(Button, () =>
             {
                 if (Active) onClick();
+                else if (tooltipAt is not null) ScreenWidgets.ShowLockNotice(TextManager.ParseAndFormat(tooltipKey));
             });
             ScreenWidgets.BindPress(Button.SceneObject, () =>
             {
