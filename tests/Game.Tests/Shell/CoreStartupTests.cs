@@ -350,6 +350,36 @@ public sealed class StartupConnectionTests : IDisposable
         Assert.Contains(TextManager.GetText(buttonKey), view.ButtonViews.Select(b => b.Caption));
         Assert.False(core.CanUpdateMetagame);
     }
+
+    // A machine that stalls for a moment can make a connection to the game's own server outlast the
+    // time-out. The request is tried again at the server's address and start-up ends; the client does
+    // not move to the backup port, where the server does not listen and the log-in would fail for ever.
+    [Fact]
+    public void A_connection_to_the_games_own_server_that_times_out_is_tried_again_there_and_start_up_ends()
+    {
+        var server = new LoopbackServer(_fx.DataFolder);
+        var core = StartScene.Build(server);
+        int timeout = Farholt.WebResponse.Timeout;
+        // No time at all for a connection: every one still under way when it is waited for times out.
+        Farholt.WebResponse.Timeout = 0;
+        try
+        {
+            _fx.StepUntil(() => _fx.Lines(LogLevel.Warning).Any(l => l.StartsWith("Got request timeout", StringComparison.Ordinal)) || core.StartupError != null,
+                "a request that timed out");
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+        string own = "http://" + server.Server!.Address + "/";
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null || Core.RemoteWebService!.Config.BaseUrl != own, "the end of start-up");
+
+        Assert.Equal(own, Core.RemoteWebService!.Config.BaseUrl);
+        Assert.Null(core.StartupError);
+        Assert.True(core.StartupFinished);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, but don't have any backup port", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>Start-up's frames run unpaced while it has only the logo or the waiter to show, never while the player is asked something.</summary>
