@@ -15,6 +15,18 @@ public partial class Core
     public const float LocalServerStallSeconds = 60f;
 
     /// <summary>
+    /// How long, on the wall clock, one stage of start-up may go on before start-up gives it up and
+    /// fails, naming the stage and what it waited for. Time the start waits on the player (a dialog,
+    /// the bundle check's retry, the game paused or out of focus) does not count: the stage's time
+    /// starts again once the player has answered. The in-process server's stage has its own watch
+    /// (<see cref="LocalServerStallSeconds"/>), which waits for a slow start as long as its steps keep
+    /// coming. Every other stage costs well under a CPU-second: with twelve start-ups sharing one
+    /// core of a machine loaded ten to seventeen times its cores, the longest took 14 s, so a stage
+    /// still going after five minutes is one that cannot end.
+    /// </summary>
+    public const float StartupStageSeconds = 300f;
+
+    /// <summary>
     /// Runs the start routine and turns an exception of any of its steps into the start-up failure
     /// dialog, so that a failed step never leaves the player on the logo.
     /// </summary>
@@ -25,6 +37,11 @@ public partial class Core
         stack.Push(routine);
         while (stack.Count > 0)
         {
+            if (StageOverdue() is { } overdue)
+            {
+                OnStartupFailed(overdue);
+                yield break;
+            }
             object? current;
             bool moved;
             try
@@ -184,7 +201,8 @@ public partial class Core
         Log.Info(LogChannels.Client, "validated world map and generate info");
         _playerProfile!.SetWorldMapInfo(_worldMapInfo);
 
-        Stage("server");
+        // The server's start has its own watch, which waits for it as long as its steps keep coming.
+        Stage("server", bounded: false);
         if (serverStarting is { } starting && startingServer != null)
         {
             // The server starts on its own thread, so its watch runs on the wall clock, not on frames
@@ -292,9 +310,7 @@ public partial class Core
     /// </summary>
     private void PaceStartupFrames()
     {
-        bool unpaced = StartsGame && _startRoutine != null && !StartupFinished && StartupError == null
-            && _bundleView is not { IsRetryShown: true }
-            && !(Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true });
+        bool unpaced = StartsGame && _startRoutine != null && !StartupFinished && StartupError == null && !AsksThePlayer;
         if (unpaced && _pacedFrameRate is null)
         {
             _pacedFrameRate = Time.TargetFrameRate;
@@ -310,11 +326,45 @@ public partial class Core
         Time.TargetFrameRate = rate;
     }
 
-    private void Stage(string stage)
+    // Whether start-up waits on the player's answer: a dialog, or the bundle check's retry.
+    private bool AsksThePlayer =>
+        _bundleView is { IsRetryShown: true } || (Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true });
+
+    private void Stage(string stage, bool bounded = true)
     {
         StartupStage = stage;
-        _startupStages.Add((stage, System.Diagnostics.Stopwatch.GetTimestamp()));
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _startupStages.Add((stage, now));
+        _stageSince = now;
+        _stageBounded = bounded;
         Log.Info(LogChannels.Client, "start-up: {0}", stage);
+    }
+
+    // When the stage under way began, or when the player last answered in it (a Stopwatch timestamp; 0 before the first).
+    private long _stageSince;
+    private bool _stageBounded;
+
+    /// <summary>
+    /// The failure of a stage that has gone on for <see cref="StartupStageBound"/> seconds (see
+    /// <see cref="StartupStageSeconds"/>), naming the stage and what it waits for; null while it may go on.
+    /// </summary>
+    private StartupException? StageOverdue()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (AsksThePlayer || Loader.IsPaused)
+        {
+            _stageSince = now;
+            return null;
+        }
+        if (!_stageBounded || _stageSince == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(_stageSince, now).TotalSeconds < StartupStageBound)
+            return null;
+        var waits = new List<string>();
+        if (_client is { } client) waits.Add($"the client at {client.State}, {client.ConnectionStatus}");
+        if (_bundleView?.Manager is { Finished: false } bundles) waits.Add($"the bundle check at {bundles.Status}");
+        int pictures = SpriteGenerator.PicturesToComeCount;
+        if (pictures > 0) waits.Add($"pictures still to come: {pictures}");
+        return new StartupException(Texts.StartupStalled, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up did not end its {StartupStage} stage within {StartupStageBound:0} s{(waits.Count > 0 ? " (" + string.Join("; ", waits) + ")" : "")}"));
     }
 
     /// <summary>

@@ -90,6 +90,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>How long start-up waits for a step of the in-process server's start (<see cref="LocalServerStallSeconds"/>).</summary>
     internal double LocalServerStall { get; set; } = LocalServerStallSeconds;
 
+    /// <summary>How long a start-up stage may go on (<see cref="StartupStageSeconds"/>).</summary>
+    internal double StartupStageBound { get; set; } = StartupStageSeconds;
+
     /// <summary>How long the root's end waits for the in-process server's start to end, and then for its stop.</summary>
     internal TimeSpan LocalServerStopWait { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -640,6 +643,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         public const string StartupFailedTitle = "startup_failed_title";
         public const string StartupFailedText = "startup_failed_text";
         public const string ServerUnreachable = "startup_server_unreachable";
+        public const string StartupStalled = "startup_stalled";
         public const string VersionMismatch = "conn_status_versionmismatch";
         public const string Banned = "conn_status_banned";
         public const string Support = "confirm_window_support";

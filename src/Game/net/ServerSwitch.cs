@@ -43,6 +43,8 @@ public static class ServerSwitch
 
     private static string s_customUrl = DefaultCustomUrl;
     private static string s_localUrl = LocalUrl;
+    // Whether the local address is that of the game's own server, started in this process.
+    private static bool s_localInProcess;
     private static bool s_initialized;
     private static ServerType s_currentServerType;
     private static ServerType s_savedServerType;
@@ -52,13 +54,14 @@ public static class ServerSwitch
         s_initialized = false;
         s_customUrl = DefaultCustomUrl;
         s_localUrl = LocalUrl;
+        s_localInProcess = false;
         s_currentServerType = default;
         s_savedServerType = default;
     });
 
     /// <summary>
     /// The address of <see cref="ServerType.Local"/>: <see cref="LocalUrl"/> unless the game runs its
-    /// own server in the process, which then says where it listens.
+    /// own server in the process, which then says where it listens (and listens nowhere else).
     /// </summary>
     public static string LocalServerUrl
     {
@@ -67,6 +70,7 @@ public static class ServerSwitch
         {
             if (!IsHostAndPort(value)) throw new ArgumentException($"\"{value}\" is not of the form host:port", nameof(value));
             s_localUrl = value;
+            s_localInProcess = true;
         }
     }
 
@@ -112,11 +116,17 @@ public static class ServerSwitch
         _ => throw new InvalidOperationException("Unsupported server URL"),
     };
 
-    /// <summary>The current address with port 80, for the types that have a backup port.</summary>
+    /// <summary>
+    /// The current address with port 80, for the types that have a backup port. The game's own
+    /// server in the process has none: it listens on the one port it was given, so a time-out there
+    /// is tried again at the same address.
+    /// </summary>
     public static bool TrySwitchToBackupPort(out string newUrl)
     {
         newUrl = GetServerUrl();
         if (s_currentServerType is not (ServerType.Local or ServerType.Stable or ServerType.LoadTest or ServerType.CustomAddress))
+            return false;
+        if (s_currentServerType == ServerType.Local && s_localInProcess)
             return false;
         // The port is what follows the last colon: an IPv6 host keeps all of its own.
         int colon = newUrl.LastIndexOf(':');

@@ -50,4 +50,22 @@ public class ServerSwitchTests
         Assert.Equal(address, ServerSwitch.GetServerUrl());
         World.Reset();
     }
+
+    // The game's own server listens on the one port the system gave it: a time-out there is no reason to
+    // knock on port 80, where nothing of the game listens (or something else does). The server the table
+    // names keeps its backup port.
+    [Theory]
+    [InlineData("127.0.0.1:41234", false, "127.0.0.1:41234")]
+    [InlineData(null, true, "127.0.0.1:80")]
+    public void The_local_server_has_a_backup_port_unless_the_game_runs_it_in_its_own_process(string? inProcess, bool switched, string expected)
+    {
+        FreshStart(null);
+        ServerSwitch.Switch(ServerType.Local);
+        if (inProcess != null) ServerSwitch.LocalServerUrl = inProcess;
+
+        Assert.Equal(switched, ServerSwitch.TrySwitchToBackupPort(out string url));
+        Assert.Equal(expected, url);
+        Assert.Equal(inProcess ?? ServerSwitch.LocalUrl, ServerSwitch.GetServerUrl());
+        World.Reset();
+    }
 }

@@ -394,6 +394,95 @@ public sealed class StartupConnectionTests : IDisposable
         Assert.Contains(TextManager.GetText(buttonKey), view.ButtonViews.Select(b => b.Caption));
         Assert.False(core.CanUpdateMetagame);
     }
+
+    // A machine that stalls for a moment can make a connection to the game's own server outlast the
+    // time-out. The request is tried again at the server's address and start-up ends; the client does
+    // not move to the backup port, where the server does not listen and the log-in would fail for ever.
+    [Fact]
+    public void A_connection_to_the_games_own_server_that_times_out_is_tried_again_there_and_start_up_ends()
+    {
+        var server = new LoopbackServer(_fx.DataFolder);
+        var core = StartScene.Build(server);
+        int timeout = Farholt.WebResponse.Timeout;
+        // No time at all for a connection: every one still under way when it is waited for times out.
+        Farholt.WebResponse.Timeout = 0;
+        try
+        {
+            _fx.StepUntil(() => _fx.Lines(LogLevel.Warning).Any(l => l.StartsWith("Got request timeout", StringComparison.Ordinal)) || core.StartupError != null,
+                "a request that timed out");
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+        string own = "http://" + server.Server!.Address + "/";
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null || Core.RemoteWebService!.Config.BaseUrl != own, "the end of start-up");
+
+        Assert.Equal(own, Core.RemoteWebService!.Config.BaseUrl);
+        Assert.Null(core.StartupError);
+        Assert.True(core.StartupFinished);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, but don't have any backup port", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>
+/// A start-up stage that does not end within its bound ends start-up with the failure dialog and a
+/// line naming the stage and what it waits for; time spent waiting on the player does not count.
+/// </summary>
+public sealed class StartupStageBoundTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly ManualResetEventSlim _pictureHeld = new();
+
+    public void Dispose()
+    {
+        _pictureHeld.Set();
+        _fx.Dispose();
+        _pictureHeld.Dispose();
+    }
+
+    // The waits on the player: put on, then answered.
+    public static TheoryData<string> PlayerWaits => ["none", "a dialog", "the window out of focus"];
+
+    [Theory]
+    [MemberData(nameof(PlayerWaits))]
+    public void A_stage_past_its_bound_ends_start_up_with_its_line_once_no_player_is_waited_for(string wait)
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        // A picture whose drawing does not end holds start-up at its pictures stage.
+        SpriteGenerator.DrawnWhenReady("held_picture", 8, 8, false, () =>
+        {
+            _pictureHeld.Wait();
+            return new Engine.Ui.UISpriteData("held_picture", new Texture2D(8, 8));
+        });
+        _fx.StepUntil(() => core.StartupStage == "pictures" || core.StartupFinished || core.StartupError != null, "the pictures stage");
+        Assert.Equal("pictures", core.StartupStage);
+        var modal = Ui.Require<ModalController>();
+        if (wait == "a dialog") modal.Alert(null, Core.Texts.ConnectionFailed, null);
+        if (wait == "the window out of focus") Application.SetFocused(false);
+
+        // Its time is up from now on; a player who is waited for holds it.
+        core.StartupStageBound = 0;
+        _fx.Step(30);
+        if (wait != "none")
+        {
+            Assert.Null(core.StartupError);
+            if (wait == "a dialog") modal.DialogView.ButtonViews[0].Click();
+            else Application.SetFocused(true);
+            _fx.Step(2);
+        }
+
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
+        // The client goes on with its log-in meanwhile: where it stands is named, whatever it is.
+        Assert.Matches(@"^Start-up did not end its pictures stage within 0 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
+        Assert.Contains("Start-up failed at pictures", _fx.Lines(LogLevel.Exception).Single());
+        Assert.False(core.StartupFinished);
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        Assert.Equal(TextManager.GetText(Core.Texts.StartupStalled), modal.DialogView.Message);
+        Assert.Equal(TextManager.GetText(Core.Texts.ConfirmExit), Assert.Single(modal.DialogView.ButtonViews).Caption);
+    }
 }
 
 /// <summary>Start-up's frames run unpaced while it has only the logo or the waiter to show, never while the player is asked something.</summary>
