@@ -12,6 +12,7 @@ public static class Program
             ["scene"] = _ => { SceneBench.Run(); return 0; },
             ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
             ["ui"] = _ => { UiBench.Run(); return 0; },
+            ["label-text"] = LabelTextBench.Run,
             ["serializer"] = SerializerBench.Run,
             ["serializer-kinds"] = SerializerBench.RunKinds,
             ["serializer-loop"] = SerializerBench.RunLoop,

@@ -387,12 +387,15 @@ internal sealed class Gallery : IInputSource
         yield return Shot("mailbox-letter");
     }
 
-    /// <summary>The talk the chat shows: other players' lines (name, level, text), then the player's own answer.</summary>
+    /// <summary>
+    /// The talk the chat shows: other players' lines (name, level, text), one of them written in Arabic whatever the
+    /// UI's language, then the player's own answer.
+    /// </summary>
     private static readonly (string Name, int Level, string Text)[] ChatTalkLines =
     [
+        ("نور", 27, "مرحبا بالجميع، من يريد اللعب؟"),
         ("Osnen49", 31, "Anyone got tips for the glacier boss?"),
         ("Siltassa", 44, "Slow towers first, then burn it down with magic."),
-        ("Nygorn", 18, "Just pulled a foil dragon from a rare chest!"),
     ];
 
     private const string ChatOwnLine = "Thanks, trying that now.";

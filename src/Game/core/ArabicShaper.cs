@@ -188,7 +188,8 @@ public static class ArabicShaper
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)
     {
-        if (string.IsNullOrEmpty(text))
+        // Every right-to-left character lies from U+0590 to U+FEFE: most texts hold none of that range at all.
+        if (string.IsNullOrEmpty(text) || text.AsSpan().IndexOfAnyInRange('\u0590', '\uFEFE') < 0)
             return false;
         foreach (char c in text)
         {
@@ -403,18 +404,33 @@ public static class ArabicShaper
     private static int SkipBlank(string line, int i) => i < line.Length && line[i] is ' ' or '\u00A0' or '\u202F' ? i + 1 : i;
 
     /// <summary>
-    /// Puts every character of each number run (<see cref="NumberRuns"/>) at the level of its first digit, which the
-    /// algorithm always leaves even (left to right): the run reads left to right as one piece.
+    /// The line as the algorithm reads it for its levels, of the same length: in a left-to-right line every inline
+    /// code's characters as a Latin letter ("[b]" read as "xxx"), so a code counts as left-to-right text; and every
+    /// character of each number run (<see cref="NumberRuns"/>) as the run's first digit, which the algorithm always
+    /// leaves at an even level (left to right), so the run reads left to right as one piece. The line itself when
+    /// nothing changes.
     /// </summary>
-    private static void EmbedNumbers(string line, byte[] levels)
+    private static string ReadForLevels(string line, bool leftToRight)
     {
-        foreach (var (start, end) in NumberRuns(line))
+        char[]? read = null;
+        for (int i = leftToRight ? line.IndexOf('[') : -1; i >= 0; i = line.IndexOf('[', i + 1))
+        {
+            if (!Engine.Ui.TextMarkup.TryParse(line, i, out var code))
+                continue;
+            read ??= line.ToCharArray();
+            read.AsSpan(i, code.Length).Fill('x');
+            i += code.Length - 1;
+        }
+        string codesRead = read is null ? line : new string(read);
+        foreach (var (start, end) in NumberRuns(codesRead))
         {
             int first = start;
-            while (!IsDigit(line[first]))
+            while (!IsDigit(codesRead[first]))
                 first++;
-            levels.AsSpan(start, end - start).Fill(levels[first]);
+            read ??= line.ToCharArray();
+            read.AsSpan(start, end - start).Fill(codesRead[first]);
         }
+        return read is null ? line : new string(read);
     }
 
     /// <summary>
@@ -427,7 +443,19 @@ public static class ArabicShaper
     /// Characters that end up right to left are mirrored ("(" for ")"). A line holding no
     /// right-to-left letter at all is returned unchanged.
     /// </summary>
-    public static string ToVisualOrder(string line)
+    public static string ToVisualOrder(string line) => Reorder(line, leftToRight: false);
+
+    /// <summary>
+    /// Turns one line of logical text into display order for a left-to-right line, as a left-to-right language's UI
+    /// shows a player's Arabic name or message: the algorithm of <see cref="ToVisualOrder"/> with a left-to-right
+    /// paragraph level, so the line reads left to right and each right-to-left run, with the numbers and blanks the
+    /// algorithm gives it, is reversed where it stands ("Level 3 محمد" keeps "Level 3" first). Inline codes
+    /// ("[FF0000]", "[b]", "[-]") count as left-to-right text: they stay whole and where they are written. A line
+    /// holding no right-to-left letter at all is returned unchanged.
+    /// </summary>
+    public static string ToLeftToRightOrder(string line) => Reorder(line, leftToRight: true);
+
+    private static string Reorder(string line, bool leftToRight)
     {
         // A line without any right-to-left letter reads left to right as a whole.
         if (!ContainsRightToLeft(line))
@@ -439,11 +467,10 @@ public static class ArabicShaper
                 s_warnedNoIcu = true;
                 Log.Warning(LogChannels.Localization, "No bidirectional algorithm on this system; right-to-left text is ordered by the simple built-in rules");
             }
-            return SimpleVisualOrder(line);
+            return SimpleVisualOrder(line, leftToRight);
         }
 
-        byte[] levels = IcuBidi.GetLevels(line, IcuBidi.RightToLeft);
-        EmbedNumbers(line, levels);
+        byte[] levels = IcuBidi.GetLevels(ReadForLevels(line, leftToRight), leftToRight ? IcuBidi.LeftToRight : IcuBidi.RightToLeft);
 
         // Grapheme clusters, each with the level of its first unit.
         var starts = new List<int>(line.Length + 1);
@@ -505,13 +532,18 @@ public static class ArabicShaper
     private static bool s_warnedNoIcu;
 
     /// <summary>
-    /// The ordering used where the system has no bidirectional algorithm: runs of Latin letters
-    /// and digits read left to right, everything else right to left; blanks and punctuation
+    /// The ordering used where the system has no bidirectional algorithm. In a right-to-left line runs of Latin
+    /// letters and digits read left to right, everything else right to left; blanks and punctuation
     /// between two left-to-right characters stay inside their run, signs that belong to a number
     /// stay with it, brackets in a right-to-left run are mirrored, and clusters stay whole.
+    /// In a left-to-right line each stretch from a right-to-left letter (or a number of Arabic digits) to the last
+    /// right-to-left letter, number or closing bracket of a bracket opened in it before the next Latin letter (an inline
+    /// code counts as one) is ordered so, as a right-to-left line, where it stands; the rest stays as it is.
     /// </summary>
-    internal static string SimpleVisualOrder(string line)
+    internal static string SimpleVisualOrder(string line, bool leftToRight = false)
     {
+        if (leftToRight)
+            return SimpleLeftToRightOrder(line);
         // One direction per character; marks take the direction of the letter they follow.
         var dirs = new Direction[line.Length];
         for (int i = 0; i < line.Length; i++)
@@ -585,6 +617,49 @@ public static class ArabicShaper
             }
             runEnd = runStart;
         }
+        return output.ToString();
+    }
+
+    private static string SimpleLeftToRightOrder(string line)
+    {
+        // Codes read as Latin letters, each number run as digits alone.
+        string read = ReadForLevels(line, leftToRight: true);
+        var output = new StringBuilder(line.Length);
+        int copied = 0;
+        for (int i = 0; i < read.Length; i++)
+        {
+            if (!IsRightToLeft(read[i]) && !IsArabicDigit(read[i]))
+                continue;
+            // The stretch runs on over neutrals and numbers up to the next Latin letter; it ends after the last
+            // right-to-left letter, number or closing bracket of a bracket opened inside it.
+            int end = i + 1, open = 0;
+            for (int k = i + 1; k < read.Length; k++)
+            {
+                char c = read[k];
+                if (IsRightToLeft(c) || IsDigit(c))
+                {
+                    end = k + 1;
+                }
+                else if (char.IsLetter(c))
+                {
+                    break;
+                }
+                else if (c is '(' or '[' or '{' or '<' or '\u00AB')
+                {
+                    open++;
+                }
+                else if (open > 0 && c is ')' or ']' or '}' or '>' or '\u00BB')
+                {
+                    open--;
+                    end = k + 1;
+                }
+            }
+            output.Append(line, copied, i - copied);
+            output.Append(SimpleVisualOrder(line[i..end]));
+            copied = end;
+            i = end - 1;
+        }
+        output.Append(line, copied, line.Length - copied);
         return output.ToString();
     }
 

@@ -10,6 +10,9 @@ namespace Korv;
 /// </summary>
 public static unsafe class IcuBidi
 {
+    /// <summary>Paragraph level of a left-to-right paragraph.</summary>
+    public const byte LeftToRight = 0;
+
     /// <summary>Paragraph level of a right-to-left paragraph.</summary>
     public const byte RightToLeft = 1;
 

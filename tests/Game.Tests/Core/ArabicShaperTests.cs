@@ -91,6 +91,37 @@ public class ArabicShaperTests
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
     }
 
+    // Each row: a line in logical order and its display form for a left-to-right line (a left-to-right UI showing a
+    // player's Arabic), as ICU's algorithm gives it at the left-to-right paragraph level, worked out once and kept here:
+    // the Latin text and the numbers after it stay where they are and read as they do, each Arabic run is shaped and
+    // reversed where it stands, with the blanks, numbers and signs the algorithm gives it ("Tower of محمد: 12": the
+    // colon and the 12 go with the name, as in every left-to-right paragraph); a number with its sign, range and
+    // percent sign reads as one piece; inline codes stay whole where they are written.
+    [Theory]
+    // meem(initial) hah(medial) meem(medial) dal(final), reversed after "Level 3"
+    [InlineData("Level 3 \u0645\u062D\u0645\u062F", "Level 3 \uFEAA\uFEE4\uFEA4\uFEE3")]
+    [InlineData("\u0645\u062D\u0645\u062F Korv 2", "\uFEAA\uFEE4\uFEA4\uFEE3 Korv 2")]
+    [InlineData("Tower of \u0645\u062D\u0645\u062F: 12", "Tower of 12 :\uFEAA\uFEE4\uFEA4\uFEE3")]
+    // two Arabic words with a number between them are one run: the second word to the left
+    [InlineData("Korv \u0645\u062D\u0645\u062F 5 \u0639\u0644\u064A!", "Korv \uFEF2\uFEE0\uFECB 5 \uFEAA\uFEE4\uFEA4\uFEE3!")]
+    // a name with its digits reads as in an Arabic line: the digits at its left end
+    [InlineData("\u0645\u062D\u0645\u062F99", "99\uFEAA\uFEE4\uFEA4\uFEE3")]
+    [InlineData("(\u0645\u062D\u0645\u062F)", "(\uFEAA\uFEE4\uFEA4\uFEE3)")]
+    [InlineData("\u0645\u062D\u0645\u062F (12)", "(12) \uFEAA\uFEE4\uFEA4\uFEE3")]
+    [InlineData("Gold: \u0639\u062F\u062F -7-9 % x", "Gold: -7-9 % \uFEA9\uFEAA\uFECB x")]
+    // a whole Arabic message: both words reversed, the second to the left
+    [InlineData("\u0645\u0631\u062D\u0628\u0627 \u0628\u0627\u0644\u062C\u0645\u064A\u0639", "\uFECA\uFEF4\uFEE4\uFEA0\uFEDF\uFE8E\uFE91 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
+    // the chat's line: the sender's coloured bold name, then the message, each reversed between the codes
+    [InlineData("[FFD700][b]\u0645\u062D\u0645\u062F[/b][-]: \u0645\u0631\u062D\u0628\u0627", "[FFD700][b]\uFEAA\uFEE4\uFEA4\uFEE3[/b][-]: \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
+    // a colour code of digits alone between Arabic words stays whole and in its place
+    [InlineData("\u0639\u062F\u062F [123456]\u0639\u062F\u062F[-]", "\uFEA9\uFEAA\uFECB [123456]\uFEA9\uFEAA\uFECB[-]")]
+    public void Orders_a_left_to_right_line_by_the_bidirectional_algorithm(string logical, string visual)
+    {
+        Assert.Equal(Hex(visual), Hex(ArabicShaper.ToLeftToRightOrder(ArabicShaper.ShapeLetters(logical))));
+        Assert.Equal(Hex(visual), Hex(ArabicShaper.SimpleVisualOrder(ArabicShaper.ShapeLetters(logical), leftToRight: true)));
+        Assert.False(ArabicShaper.IsUnshapedArabic(visual));
+    }
+
     // Without the system's algorithm the simple ordering keeps a number with its sign, range and percent sign whole too.
     [Theory]
     [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
@@ -117,8 +148,10 @@ public class ArabicShaperTests
         Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToVisualOrder(ArabicShaper.Shape(logical))));
     }
 
-    [Fact]
-    public void Agrees_with_the_system_algorithm_on_generated_lines()
+    [Theory]
+    [InlineData(IcuBidi.RightToLeft)]
+    [InlineData(IcuBidi.LeftToRight)]
+    public void Agrees_with_the_system_algorithm_on_generated_lines(byte paragraphLevel)
     {
         Assert.True(IcuBidi.IsAvailable, "the system's ICU should be loadable where .NET runs with globalization");
         // Letters, marks, both kinds of digits, Latin, blanks, signs, brackets and punctuation.
@@ -137,8 +170,11 @@ public class ArabicShaperTests
             for (int k = 0; k < count; k++) line.Append(pieces[random.Next(pieces.Length)]);
             string shaped = ArabicShaper.ShapeLetters(line.ToString());
             if (!ArabicShaper.ContainsRightToLeft(shaped)) continue;
-            string reference = ReferenceOrder(shaped);
-            Assert.True(reference == ArabicShaper.ToVisualOrder(shaped), $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ArabicShaper.ToVisualOrder(shaped))}");
+            // A left-to-right line reads an inline code ("[-]" comes up) as Latin text, which ICU alone does not.
+            if (paragraphLevel == IcuBidi.LeftToRight && HoldsCode(shaped)) continue;
+            string reference = ReferenceOrder(shaped, paragraphLevel);
+            string ordered = paragraphLevel == IcuBidi.LeftToRight ? ArabicShaper.ToLeftToRightOrder(shaped) : ArabicShaper.ToVisualOrder(shaped);
+            Assert.True(reference == ordered, $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ordered)}");
             // What the shaper draws is never taken for Arabic that skipped it.
             Assert.False(ArabicShaper.IsUnshapedArabic(reference), Hex(line.ToString()));
             compared++;
@@ -154,7 +190,7 @@ public class ArabicShaperTests
     // ICU's display order of a line whose number runs each read as one number: each run is written as digits alone (the
     // k-th run's digit k, of the kind of its first digit), the line ordered by ICU, and each run put back, as it stands,
     // where its digits came out.
-    private static string ReferenceOrder(string line)
+    private static string ReferenceOrder(string line, byte paragraphLevel)
     {
         MatchCollection runs = NumberRun.Matches(line);
         Assert.True(runs.Count <= 10, line);
@@ -164,7 +200,7 @@ public class ArabicShaperTests
             char first = runs[k].Value.First(char.IsDigit);
             Array.Fill(digits, (char)(first - (int)char.GetNumericValue(first) + k), runs[k].Index, runs[k].Length);
         }
-        string ordered = IcuBidi.WriteReordered(new string(digits), IcuBidi.RightToLeft, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
+        string ordered = IcuBidi.WriteReordered(new string(digits), paragraphLevel, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
         var result = new System.Text.StringBuilder();
         for (int i = 0; i < ordered.Length;)
         {
@@ -179,6 +215,13 @@ public class ArabicShaperTests
             i += run.Length;
         }
         return result.ToString();
+    }
+
+    private static bool HoldsCode(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '[' && Engine.Ui.TextMarkup.TryParse(line, i, out _)) return true;
+        return false;
     }
 
     [Theory]

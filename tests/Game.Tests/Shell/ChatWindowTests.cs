@@ -183,6 +183,56 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(("  ", "  ", "  4"), (ChatWindowController.TagCounterText(0), ChatWindowController.TagCounterText(1), ChatWindowController.TagCounterText(4)));
     }
 
+    // "محمد" and "مرحبا بالجميع" shaped, as drawn left to right: each word reversed, the second word to the left.
+    private const string Mohammed = "\u0645\u062D\u0645\u062F", MohammedDrawn = "\uFEAA\uFEE4\uFEA4\uFEE3";
+    private const string Greeting = "\u0645\u0631\u062D\u0628\u0627 \u0628\u0627\u0644\u062C\u0645\u064A\u0639";
+    private const string GreetingDrawn = "\uFECA\uFEF4\uFEE4\uFEA0\uFEDF\uFE8E\uFE91 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
+
+    private static string HexOf(string s) => string.Join(" ", s.Select(c => c < 128 ? c.ToString() : ((int)c).ToString("X4")));
+
+    // Another player's Arabic in the English UI: the sender's name and the message drawn shaped in display order in the
+    // log's row and in the map widget's line (the name and the message each reversed in its place, the name first);
+    // what the player types in Arabic shows so while it is typed, and goes out as typed.
+    [Fact]
+    public void Arabic_in_the_chat_of_the_english_ui_is_drawn_shaped_in_display_order()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        StartOnTheMap();
+        Assert.Equal("English", TextManager.Language);
+        var chat = new HeldChat();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = chat;
+        chat.MessageHistory.Enqueue(Text(1, Mohammed, Greeting));
+        chat.MessageHistory.Enqueue(Text(2, "Osnen", "gg " + Mohammed + " 3"));
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        ChatWindowView view = window.view!;
+        Assert.Equal(HexOf(MohammedDrawn), HexOf(view.GetLine(0).NameLabel!.ProcessedText));
+        Assert.Equal(HexOf(GreetingDrawn), HexOf(view.GetLine(0).MessageLabel!.ProcessedText));
+        Assert.Equal(HexOf("gg 3 " + MohammedDrawn), HexOf(view.GetLine(1).MessageLabel!.ProcessedText));
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.UnshapedArabic).Select(i => i.ToString()));
+
+        // Typed a letter at a time, the field shows the shaped word at every step.
+        UIInput input = view.Input!;
+        input.Value = "";
+        foreach (char letter in Mohammed)
+        {
+            input.Insert(letter.ToString());
+            Assert.False(ArabicShaper.IsUnshapedArabic(input.Label!.ProcessedText), HexOf(input.Label.ProcessedText));
+        }
+        Assert.Equal(HexOf(MohammedDrawn), HexOf(input.Label!.ProcessedText));
+        Assert.Equal(Mohammed, input.Value);
+        view.OnSubmit();
+        Assert.Equal([Mohammed], chat.Sent);
+        Ui.CloseWindow();
+        _fx.Step(2);
+
+        ChatWidgetView widget = Ui.Require<MapUiController>()._chatWidget!;
+        widget.ShowMessage(Text(3, Mohammed, Greeting));
+        Assert.Equal(HexOf(MohammedDrawn + ": " + GreetingDrawn), HexOf(TextMarkup.Strip(widget._messageLabel!.ProcessedText)));
+        Assert.False(ArabicShaper.IsUnshapedArabic(widget._messageLabel.ProcessedText));
+    }
+
     private PlayerProfile StartOnTheMap()
     {
         var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));

@@ -112,8 +112,59 @@ public class ArabicLabelTextTests
 
         TextManager.Language = "English";
         var other = ui.Label("other");
-        other.Text = Hello;
-        Assert.Equal(Hello, other.Text);
+        other.Text = "[b]Play[/b] 12:30";
+        Assert.Equal("[b]Play[/b] 12:30", other.Text);
+        Assert.Null(other.LineToDisplay);
+    }
+
+    // meem(initial) hah(medial) meem(medial) dal(final) of "محمد", as drawn left to right.
+    private const string Mohammed = "\u0645\u062D\u0645\u062F", MohammedDrawn = "\uFEAA\uFEE4\uFEA4\uFEE3";
+
+    private static string Hex(string s) => string.Join(" ", s.Select(c => c < 128 ? c.ToString() : ((int)c).ToString("X4")));
+
+    // In the English UI a text holding Arabic (a player's name, a line with one) is drawn shaped in a left-to-right
+    // line: the Latin text, digits and codes where they stand, each Arabic run reversed in its place.
+    [Theory]
+    [InlineData(Mohammed, MohammedDrawn)]
+    [InlineData("Level 3 " + Mohammed, "Level 3 " + MohammedDrawn)]
+    [InlineData("Tower of " + Mohammed + ": 12", "Tower of 12 :" + MohammedDrawn)]
+    [InlineData("[ff0000]" + Mohammed + "[-] 5", "[ff0000]" + MohammedDrawn + "[-] 5")]
+    public void In_another_language_arabic_is_drawn_shaped_in_a_left_to_right_line(string given, string drawn)
+    {
+        using var ui = Arabic();
+        TextManager.Language = "English";
+        var label = ui.Label("name");
+        label.Text = given;
+        Assert.Equal(Hex(drawn), Hex(label.ProcessedText));
+        Assert.False(ArabicShaper.IsUnshapedArabic(label.ProcessedText));
+        Assert.Equal(given, label.mOriginArabicText);
+    }
+
+    // A line of Latin and Arabic is ordered for the UI's direction: given again in the same language it is left as
+    // it is, after a switch of language it is ordered again for the new one.
+    [Fact]
+    public void A_text_is_ordered_again_when_the_direction_of_the_ui_changes()
+    {
+        using var ui = Arabic();
+        const string mixed = "Korv " + Mohammed;
+        var label = ui.Label("name");
+        label.Text = mixed;
+        Assert.Equal(Hex(MohammedDrawn + " Korv"), Hex(label.Text));
+
+        TextManager.Language = "English";
+        label.Text = mixed;
+        Assert.Equal(Hex("Korv " + MohammedDrawn), Hex(label.Text));
+        string shown = label.Text;
+        label.Text = mixed;
+        Assert.Same(shown, label.Text);
+        label.Text = "Korv";
+        Assert.Equal("Korv", label.Text);
+        Assert.Null(label.LineToDisplay);
+
+        label.Text = mixed;
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        label.Text = mixed;
+        Assert.Equal(Hex(MohammedDrawn + " Korv"), Hex(label.Text));
     }
 
     [Fact]
@@ -140,15 +191,18 @@ public class ArabicLabelTextTests
     private static string Backwards(string line) => new(line.Reverse().ToArray());
 
     // A paragraph that wraps reads top to bottom from its start: each line holds the next words in reading order,
-    // and a text cut to fit keeps its start.
+    // and a text cut to fit keeps its start; in the English UI too (a long chat message).
     [Theory]
-    [InlineData(LabelOverflow.ResizeHeight, 0)]
-    [InlineData(LabelOverflow.ShrinkContent, 60)]
-    [InlineData(LabelOverflow.ClampContent, 60)]
-    public void A_wrapped_paragraph_keeps_its_lines_in_reading_order(LabelOverflow overflow, int height)
+    [InlineData(LabelOverflow.ResizeHeight, 0, "Arabic")]
+    [InlineData(LabelOverflow.ShrinkContent, 60, "Arabic")]
+    [InlineData(LabelOverflow.ClampContent, 60, "Arabic")]
+    [InlineData(LabelOverflow.ResizeHeight, 0, "English")]
+    [InlineData(LabelOverflow.ClampContent, 60, "English")]
+    public void A_wrapped_paragraph_keeps_its_lines_in_reading_order(LabelOverflow overflow, int height, string language)
     {
         const string sentence = "النسخة اللامعة من آلة الفوضى صواعقها أقوى بكثير وترعب الأعداء أكثر من أي برج آخر";
         using var ui = Arabic();
+        TextManager.Language = language;
         var label = ui.Label("description");
         label.FontSize = 24;
         label.Overflow = overflow;

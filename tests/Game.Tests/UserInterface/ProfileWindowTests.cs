@@ -318,6 +318,21 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.Equal("Owl", Frame.playerNameText.Text);
     }
 
+    // A short Arabic name fits: it shows whole, shaped ("نور": noon initial, waw final, reh isolated, drawn left to
+    // right), in the Arabic UI and in the English one.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void An_arabic_name_that_fits_shows_whole(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = language;
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.SetPlayerName("\u0646\u0648\u0631");
+        Assert.Equal("\uFEAD\uFEEE\uFEE7", Frame.playerNameText!.Text);
+        Assert.Equal("\uFEAD\uFEEE\uFEE7", Frame.playerNameText.ProcessedText);
+    }
+
     [Fact]
     public void A_named_avatar_keeps_its_first_picture_and_lets_it_go_without_a_name()
     {

@@ -135,6 +135,12 @@ public class UILabel : UIWidget
         ProcessText();
     }
 
+    /// <summary>
+    /// The function that turns each printed line of the text into display order (<see cref="AssignText(string, Func{string, string})"/>);
+    /// null for a text shown as it is written.
+    /// </summary>
+    public Func<string, string>? LineToDisplay => _lineToDisplay;
+
     // A copy shows its text as the original does: the function putting a reading-order text's lines in display order
     // belongs to the text, so it is kept where the copy's other delegates (handlers of the original) are cleared.
     protected override void OnCloned(Component original, CloneMap map)

@@ -38,8 +38,9 @@ public sealed class ProfileFrameView : CommonView
     {
         if (playerNameText is null) return;
         playerNameText.Text = text;
+        // What the label prints against the whole name as it draws it (an Arabic name shaped, in display order).
         string shown = playerNameText.ProcessedText;
-        if (shown != text) playerNameText.Text = (shown.Length > 0 ? shown[..^1] : "") + "...";
+        if (shown != playerNameText.Text) playerNameText.Text = (shown.Length > 0 ? shown[..^1] : "") + "...";
     }
 
     public void SetPlayerLevel(string text) => playerLevelText?.Text = text;

@@ -39,7 +39,11 @@ public static class ToolkitChanges
 /// text that already is in display form is never shaped a second time. The letters are joined in
 /// reading order and the label wraps them so, turning each line into display order on its own: a
 /// paragraph's lines follow each other as they are read.
-/// A label that opts out, and every label in another language, sets its text as the toolkit does.
+/// In every other language a text holding right-to-left letters (a player's Arabic name or message, alone or inside
+/// a sentence) is shaped the same way with its codes kept, each line put in display order for a left-to-right line
+/// (<see cref="ArabicShaper.ToLeftToRightOrder"/>); any other text is set as the toolkit sets it, at the cost of one
+/// look over its characters when it changes.
+/// A label that opts out sets its text as the toolkit does.
 /// </summary>
 public sealed class ArabicLabelTextSetter : ILabelTextSetter
 {
@@ -47,10 +51,15 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
 
     public static readonly ArabicLabelTextSetter Instance = new();
 
+    private static readonly Func<string, string> RightToLeft = ArabicShaper.ToVisualOrder;
+    private static readonly Func<string, string> LeftToRight = ArabicShaper.ToLeftToRightOrder;
+
     public void SetText(UILabel label, string? value)
     {
         bool arabic = TextManager.Language == ArabicLanguage;
-        if (arabic && !label.IgnoreArabicRevert && value == label.mOriginArabicText) return;
+        bool shapes = !label.IgnoreArabicRevert;
+        // The same text again, shaped already for the UI's direction: nothing changes.
+        if (shapes && value == label.mOriginArabicText && arabic != (label.LineToDisplay == LeftToRight)) return;
 
         if (string.IsNullOrEmpty(value))
         {
@@ -60,7 +69,7 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
                 label.AssignText("");
             }
         }
-        else if (arabic && !label.IgnoreArabicRevert)
+        else if (arabic && shapes)
         {
             label.mOriginArabicText = value;
             // Text that is already in display form (the languages' own names are stored so) is
@@ -68,11 +77,19 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
             // Other text is shaped in reading order and wrapped so; each line is then put in display order.
             string plain = TextMarkup.Strip(value);
             if (ArabicShaper.IsShaped(plain)) label.AssignText(plain);
-            else label.AssignText(ArabicShaper.ShapeLetters(plain), ArabicShaper.ToVisualOrder);
+            else label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft);
         }
-        else if (value != label.Text)
+        else if (value != label.Text || label.LineToDisplay is not null)
         {
-            label.AssignText(value);
+            if (shapes && ArabicShaper.ContainsRightToLeft(value) && !ArabicShaper.IsShaped(value))
+            {
+                label.mOriginArabicText = value;
+                label.AssignText(ArabicShaper.ShapeLetters(value), LeftToRight);
+            }
+            else if (value != label.Text)
+            {
+                label.AssignText(value);
+            }
         }
 
         if (label.AutoResizeBoxCollider) label.ResizeCollider();
