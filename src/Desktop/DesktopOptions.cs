@@ -23,7 +23,7 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
     /// <summary>Frames to measure in the window after a warm-up, then report their times; 0 measures nothing.</summary>
     public int BenchFrames { get; private set; }
-    /// <summary>A file the window benchmark writes every measured frame's time and split to (one line a frame), or null.</summary>
+    /// <summary>A file the window benchmark writes every measured frame's time, split and draws to (one line a frame), or null.</summary>
     public string? BenchDump { get; private set; }
     /// <summary>A level ("sPVE_1") or point name whose story battle the game goes straight into once started; null for the map.</summary>
     public string? Battle { get; private set; }
@@ -148,11 +148,13 @@ public sealed class DesktopOptions
           --size WxH            window size (default 1280x720)
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
-                                their median, p99 and worst time; with --input-script the
-                                frames count from the script's end
+                                their median, p99 and worst time, their draws per frame and
+                                what their UI drew from; with --input-script the frames
+                                count from the script's end
           --bench-dump FILE     with --bench-frames: write each measured frame's time and
                                 where it went (world, draw lists, draw calls, present, the
-                                collections run in it) to FILE, one line a frame
+                                collections run in it), its draws and what its UI drew from
+                                to FILE, one line a frame
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1), or the battle of a point named (a story,
                                 replayable, endless or raid point), no preview, tutorial

@@ -104,18 +104,33 @@ public sealed class HudWindowSmokeTests() : WindowTestFolder("korv-hud-window-")
     }
 
     // The HUD's many batches (read-outs, markers, the deck's card and labels) draw from one atlas texture, so they
-    // reach the driver as a draw or two, not one per picture.
+    // reach the driver as a draw or two, not one per picture. The figures are the measured battle frames' own: the
+    // frames start-up draws before the battle (the logo, the map while the server answers; the more, the busier the
+    // machine) are none of them.
     [Fact]
     public void The_HUD_reaches_the_driver_in_a_draw_or_two_from_one_texture()
     {
-        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "30");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string dump = Path.Combine(Dir, "frames.tsv");
+        var result = Run(Dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "30", "--bench-dump", dump);
+        string told = result.Output + (File.Exists(dump) ? "\n" + File.ReadAllText(dump) : "\nno frame dump");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {told}");
         var m = System.Text.RegularExpressions.Regex.Match(result.Output,
             @"per frame: \d+ draw calls \(\d+ meshes, (\d+) UI draws of (\d+) batches\), \d+ vertices, (\d+) texture switches");
-        Assert.True(m.Success, result.Output);
+        Assert.True(m.Success, told);
         int draws = int.Parse(m.Groups[1].Value), batches = int.Parse(m.Groups[2].Value), switches = int.Parse(m.Groups[3].Value);
-        Assert.True(batches >= 8, $"the HUD should show its read-outs, markers and deck: {batches} batches");
-        Assert.True(draws <= 2, $"{draws} UI draws for {batches} batches");
-        Assert.True(switches <= 2, $"{switches} texture switches per frame");
+        Assert.True(batches >= 8, $"the HUD should show its read-outs, markers and deck: {batches} batches\n{told}");
+        Assert.True(draws <= 2, $"{draws} UI draws for {batches} batches\n{told}");
+        Assert.True(switches <= 2, $"{switches} texture switches per frame\n{told}");
+
+        // The summary is the mean of the measured frames the dump lists, each of which drew its UI from the atlas alone.
+        string[][] frames = [.. File.ReadLines(dump).Skip(1).Select(l => l.Split('\t'))];
+        Assert.True(frames.Length == 30, $"{frames.Length} frames dumped\n{told}");
+        foreach (var (column, figure) in new[] { (7, draws), (8, batches), (9, switches) })
+        {
+            double mean = frames.Average(f => int.Parse(f[column], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(Math.Abs(figure - mean) <= 0.5, $"the summary's {figure} against the measured frames' mean {mean:0.00}\n{told}");
+        }
+        var own = frames.SelectMany(f => f[10].Split("; ")).Where(d => d.Length > 0 && !d.StartsWith("atlas", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.True(own.Count == 0, $"UI drawn from textures of their own: {string.Join(", ", own)}\n{told}");
     }
 }

@@ -139,23 +139,48 @@ public class OptionsTests
     }
 
     [Fact]
-    public void TheFrameDumpListsEveryMeasuredFrameAfterTheWarmUpWithItsSplit()
+    public void TheFrameDumpListsEveryMeasuredFrameAfterTheWarmUpWithItsSplitAndDraws()
     {
-        // Two measured frames after the warm-up of 30 (the least there is); each frame's parts are set apart by its index.
+        // Two measured frames after the warm-up of 30 (the least there is); each frame's parts and draws are set apart by its index.
         var bench = new Desktop.Backend.FrameBench(2);
         for (int i = 0; i < 32; i++)
         {
             bench.FrameStarted();
             bench.FrameSplit(i, i, 0.5, 2 * i, 0.25);
+            bench.FrameDrawn(i, new Desktop.Backend.DrawCounts { Frames = 1, UiDraws = i - 29, UiBatches = 10 * i, TextureSwitches = i - 28 },
+                i == 31 ? ["atlas", "bundles_sync (wraps)"] : ["atlas"]);
             bench.FrameEnded(i);
         }
         string[] lines = bench.FramesTable().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc", lines[0]);
+        Assert.Equal("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc\tui_draws\tui_batches\ttexture_switches\tui_from", lines[0]);
         Assert.Equal(3, lines.Length);
         string[][] rows = [.. lines.Skip(1).Select(l => l.Split('\t'))];
-        Assert.All(rows, r => Assert.Equal(7, r.Length));
+        Assert.All(rows, r => Assert.Equal(11, r.Length));
         Assert.Equal([("0", "30.000", "0.500", "60.000", "0.250"), ("1", "31.000", "0.500", "62.000", "0.250")],
             rows.Select(r => (r[0], r[2], r[3], r[4], r[5])));
+        Assert.Equal([("1", "300", "2", "atlas"), ("2", "310", "3", "atlas; bundles_sync (wraps)")], rows.Select(r => (r[7], r[8], r[9], r[10])));
+    }
+
+    // The per-frame draw figures are the measured frames' own: frames drawn before the counting began (a game's start-up,
+    // however many the machine's load makes) and the warm-up's are not among them.
+    [Fact]
+    public void TheDrawFiguresAreTheMeansOfTheMeasuredFramesAlone()
+    {
+        var bench = new Desktop.Backend.FrameBench(4);
+        static Desktop.Backend.DrawCounts Frame(int ui, int batches, int meshes) =>
+            new() { Frames = 1, UiDraws = ui, UiBatches = batches, UiVertices = 6 * batches, MeshDraws = meshes, MeshVertices = 100 * meshes, TextureSwitches = ui };
+        // The warm-up: the map under start-up's waiter, three UI cameras of many batches and a spinner of its own.
+        for (int i = 0; i < 30; i++) bench.FrameDrawn(i, Frame(5, 150, 0), ["atlas", "atlas", "bundles_sync (wraps)", "atlas", "bundles_sync (wraps)"]);
+        // The measured frames: (1 + 1 + 1 + 2) / 4 = 1.25 UI draws and texture switches, (30 + 34 + 36 + 40) / 4 = 35
+        // batches of 210 vertices, 20 meshes of 2000 vertices; 21.25 draw calls and 2210 vertices in all.
+        bench.FrameDrawn(30, Frame(1, 30, 20), ["atlas"]);
+        bench.FrameDrawn(31, Frame(1, 34, 20), ["atlas"]);
+        bench.FrameDrawn(32, Frame(1, 36, 20), ["atlas, clipped"]);
+        bench.FrameDrawn(33, Frame(2, 40, 20), ["atlas", "card_back (point filtered)"]);
+        Assert.Equal("per frame: 21 draw calls (20 meshes, 1 UI draws of 35 batches), 2210 vertices, 1 texture switches", bench.DrawReport());
+        Assert.Equal("UI drawn from: atlas ×1 in 3 frames, atlas, clipped ×1 in 1 frame, card_back (point filtered) ×1 in 1 frame",
+            bench.UiSourcesReport());
+        Assert.Equal("UI drawn from: no frames", new Desktop.Backend.FrameBench(4).UiSourcesReport());
     }
 
     [Theory]

@@ -20,7 +20,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly EffectDrawing _effects;
     private Raylib_cs.Material _material;
     private int _frame;
+    // What the frame being drawn sends to the driver.
     private DrawCounts _counts;
+    private readonly List<UiDrawNote> _uiDraws = [];
     private uint _meshTexture;
 
     // The UI draws through one program of its own: a vertex whose normal's x is 1 belongs to a greyed picture (a
@@ -36,8 +38,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             finalColor = vec4(mix(c.rgb, vec3(l), step(0.5, fragGrey)), c.a);
         """);
 
-    /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
-    public DrawCounts Counts => _counts with { Frames = _frame };
+    /// <summary>What the last frame drawn sent to the graphics driver.</summary>
+    public DrawCounts LastFrame => _counts with { Frames = 1 };
+
+    /// <summary>
+    /// What each UI draw of the last frame drew from, in order: "atlas", or a texture of its own as "name (why)",
+    /// why being that it is point filtered, too big, wraps around its edges or found no room in the atlas; a draw
+    /// with a clip or the premultiplied blend says so after it.
+    /// </summary>
+    public IReadOnlyList<string> LastUiDraws => [.. _uiDraws.Select(d => d.ToString())];
 
     /// <summary>The last frame's time building its draw lists, in ms (our own work, before any driver call).</summary>
     public double LastBuildMs { get; private set; }
@@ -55,6 +64,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(World world)
     {
         _frame++;
+        _counts = default;
+        _uiDraws.Clear();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int screenW = Raylib.GetRenderWidth();
         int screenH = Raylib.GetRenderHeight();
@@ -234,7 +245,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
             float grey = batch.Shader == EffectShaders.Grayscale ? 1f : 0f;
             var mapping = default(UiAtlas.Mapping);
-            bool atlased = UvsWithinTexture(batch) && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
+            bool wraps = !UvsWithinTexture(batch);
+            bool atlased = !wraps && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
             uint textureId;
             if (atlased)
             {
@@ -268,6 +280,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 }
                 if (textureId != lastTexture) _counts.TextureSwitches++;
                 lastTexture = textureId;
+                _uiDraws.Add(new UiDrawNote(atlased ? null : batch.Texture, wraps, blend, batch.IsClipped));
                 _counts.UiDraws++;
                 open = true;
                 openTexture = textureId;
@@ -306,6 +319,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // One UI draw of a frame: the texture of its own it drew from (null for the atlas), and how.
+    private readonly record struct UiDrawNote(Engine.Texture2D? Own, bool Wraps, BlendMode Blend, bool Clipped)
+    {
+        public override string ToString()
+        {
+            string from = Own == null && !Wraps ? "atlas" : $"{(string.IsNullOrEmpty(Own?.Name) ? "unnamed" : Own.Name)} ({Why()})";
+            if (Clipped) from += ", clipped";
+            if (Blend != BlendMode.Alpha) from += ", premultiplied";
+            return from;
+        }
+
+        private string Why() =>
+            Wraps ? "wraps"
+            : Own!.FilterMode != Engine.FilterMode.Bilinear ? "point filtered"
+            : Own.Width > UiAtlas.MaxSide || Own.Height > UiAtlas.MaxSide ? FormattableString.Invariant($"{Own.Width}x{Own.Height}")
+            : "no room in the atlas";
     }
 
     private static void EndUiDraw(bool clipped)
@@ -432,7 +463,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 }
 
-/// <summary>Work sent to the graphics driver: mesh draws and UI batches, their vertices, texture changes.</summary>
+/// <summary>Work sent to the graphics driver over some frames: mesh draws and UI batches, their vertices, texture changes.</summary>
 internal record struct DrawCounts
 {
     public long Frames;
@@ -442,6 +473,18 @@ internal record struct DrawCounts
     public long UiDraws;
     public long UiVertices;
     public long TextureSwitches;
+
+    /// <summary>This count and <paramref name="other"/>'s together.</summary>
+    public readonly DrawCounts Plus(DrawCounts other) => new()
+    {
+        Frames = Frames + other.Frames,
+        MeshDraws = MeshDraws + other.MeshDraws,
+        MeshVertices = MeshVertices + other.MeshVertices,
+        UiBatches = UiBatches + other.UiBatches,
+        UiDraws = UiDraws + other.UiDraws,
+        UiVertices = UiVertices + other.UiVertices,
+        TextureSwitches = TextureSwitches + other.TextureSwitches,
+    };
 
     /// <summary>"per frame: D draw calls (M meshes, U UI draws of B batches), V vertices, T texture switches".</summary>
     public readonly string PerFrame()

@@ -181,6 +181,7 @@ internal static class WindowHost
                 {
                     bench?.FrameSplit(frames, stepMs - renderer.LastDrawMs, renderer.LastBuildMs,
                         renderer.LastDrawMs - renderer.LastBuildMs, presentMs);
+                    if (drawn) bench?.FrameDrawn(frames, renderer.LastFrame, renderer.LastUiDraws);
                     bench?.FrameEnded(frames);
                     frames++;
                 }
@@ -190,7 +191,8 @@ internal static class WindowHost
             if (bench != null)
             {
                 Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
-                Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
+                Console.WriteLine($"bench: {bench.DrawReport()}");
+                Console.WriteLine($"bench: {bench.UiSourcesReport()}");
                 Console.WriteLine($"bench: {bench.SplitReport()}");
                 Console.WriteLine($"bench: {bench.CpuReport()}");
                 Console.WriteLine($"bench: {bench.WorstReport(3)}");
@@ -302,6 +304,9 @@ internal sealed class FrameBench(int frames)
     private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
     // Per measured frame: the collections of each generation that ran in it (0, 1, 2 as a three-digit mark).
     private readonly List<int> _collections = new(frames);
+    // Per measured frame: what it sent to the driver, and what each of its UI draws drew from.
+    private readonly List<DrawCounts> _draws = new(frames);
+    private readonly List<IReadOnlyList<string>> _uiDraws = new(frames);
     private int _gen0, _gen1, _gen2;
     private long _start;
     // The whole process's CPU time over the measured frames (every thread, a software renderer's among them):
@@ -354,6 +359,30 @@ internal sealed class FrameBench(int frames)
         _parts[3].Add(presentMs);
     }
 
+    /// <summary>Notes what a frame sent to the driver and what its UI draws drew from; frames of the warm-up are left out.</summary>
+    public void FrameDrawn(int index, DrawCounts counts, IReadOnlyList<string> uiDraws)
+    {
+        if (index < _warmUp) return;
+        _draws.Add(counts);
+        _uiDraws.Add(uiDraws);
+    }
+
+    /// <summary>"per frame: …" (<see cref="DrawCounts.PerFrame"/>) over the measured frames.</summary>
+    public string DrawReport() => _draws.Aggregate(default(DrawCounts), (sum, c) => sum.Plus(c)).PerFrame();
+
+    /// <summary>
+    /// "UI drawn from: atlas ×1 in 30 frames, NAME (why) ×2 in 1 frame": each thing the measured frames' UI draws drew
+    /// from (<see cref="RaylibRenderer.LastUiDraws"/>), how many times a frame drew from it, and in how many frames,
+    /// the most frames first.
+    /// </summary>
+    public string UiSourcesReport()
+    {
+        var sources = _uiDraws.SelectMany(d => d.GroupBy(s => s).Select(g => (Source: g.Key, Times: g.Count())))
+            .GroupBy(x => (x.Source, x.Times)).OrderByDescending(g => g.Count()).ThenBy(g => g.Key.Source, StringComparer.Ordinal)
+            .Select(g => FormattableString.Invariant($"{g.Key.Source} ×{g.Key.Times} in {g.Count()} frame{(g.Count() == 1 ? "" : "s")}"));
+        return "UI drawn from: " + (_uiDraws.Count == 0 ? "no frames" : string.Join(", ", sources.DefaultIfEmpty("nothing")));
+    }
+
     /// <summary>
     /// "split per frame: world A ms, draw lists B ms, draw calls C ms, present D ms (medians); our code X %, the
     /// renderer Y %": the shares are of the summed time, our code being the world's parts and the draw lists, the
@@ -376,8 +405,10 @@ internal sealed class FrameBench(int frames)
 
     /// <summary>
     /// Writes every measured frame, in order, to <paramref name="path"/>: a header line, then per frame
-    /// "index total world drawlists drawcalls present gc" (ms, tab-separated; gc the collections of generations
-    /// 0, 1 and 2 that ran in it as a three-digit mark).
+    /// "index total world drawlists drawcalls present gc uidraws uibatches switches uifrom" (tab-separated: the times
+    /// in ms; gc the collections of generations 0, 1 and 2 that ran in it as a three-digit mark; then the UI draws, UI
+    /// batches and texture switches it sent to the driver, and what its UI draws drew from
+    /// (<see cref="RaylibRenderer.LastUiDraws"/>), in order, joined by "; ").
     /// </summary>
     public bool TryWriteFrames(string path, out string? why)
     {
@@ -398,7 +429,7 @@ internal sealed class FrameBench(int frames)
     /// <summary>The measured frames as <see cref="TryWriteFrames"/> writes them.</summary>
     public string FramesTable()
     {
-        var text = new System.Text.StringBuilder("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc\n");
+        var text = new System.Text.StringBuilder("frame\ttotal\tworld\tdraw_lists\tdraw_calls\tpresent\tgc\tui_draws\tui_batches\ttexture_switches\tui_from\n");
         for (int i = 0; i < _times.Count; i++)
         {
             text.Append(FormattableString.Invariant($"{i}\t{_times[i]:0.000}"));
@@ -406,7 +437,10 @@ internal sealed class FrameBench(int frames)
             {
                 text.Append(i < _parts[p].Count ? FormattableString.Invariant($"\t{_parts[p][i]:0.000}") : "\t");
             }
-            text.Append(FormattableString.Invariant($"\t{(i < _collections.Count ? _collections[i] : 0):000}\n"));
+            text.Append(FormattableString.Invariant($"\t{(i < _collections.Count ? _collections[i] : 0):000}"));
+            text.Append(i < _draws.Count
+                ? FormattableString.Invariant($"\t{_draws[i].UiDraws}\t{_draws[i].UiBatches}\t{_draws[i].TextureSwitches}\t{string.Join("; ", _uiDraws[i])}\n")
+                : "\t\t\t\t\n");
         }
         return text.ToString();
     }
