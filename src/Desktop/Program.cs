@@ -326,9 +326,6 @@ public static class Program
     /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
     public const int StartupFailedExit = 7;
 
-    /// <summary>The room a start needs on the data folder's disk (<see cref="Application.MinimumFreeBytes"/>).</summary>
-    public const long MinimumFreeBytes = Application.MinimumFreeBytes;
-
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
     private static string? DataFolderRefusal()
     {
@@ -337,14 +334,11 @@ public static class Program
         {
             DataFolderClaim.InUse => $"The data folder {folder} is in use by another running game. Close the other game, or start this one with a data folder of its own (--data-dir).",
             DataFolderClaim.NotWritable => $"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): the game keeps its player there and cannot start. Free it, or start with a data folder that can be written (--data-dir).",
-            _ => FreeSpaceOf(folder) is { } free && free < MinimumFreeBytes
-                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {MinimumFreeBytes >> 20} MB): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
+            _ => Application.FreeSpaceOf(folder) is { } free && free < Application.MinimumFreeBytes
+                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {Application.MinimumFreeBytes >> 20} MB): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
                 : null,
         };
     }
-
-    /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
-    internal static long? FreeSpaceOf(string folder) => Application.FreeSpaceOf(folder);
 
     private static int RunSelfTest(string name)
     {

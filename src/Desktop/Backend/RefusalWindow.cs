@@ -17,7 +17,6 @@ namespace Desktop.Backend;
 /// </summary>
 internal sealed class RefusalWindow : Behaviour
 {
-
     /// <summary>The line written to the console (with <c>--verbose</c>) once the window shows, for scripts that wait for it.</summary>
     public const string ShownLine = "The refusal is shown in its window";
 
