@@ -74,6 +74,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
         ClientStateInvalid = () => _client?.State is ClientState.SessionInvalid or ClientState.VersionMismatch or ClientState.ServerMaintenance,
         ResultSender = SendAndProcessSessionResults,
         RetrySender = (report, callback) => SendSessionResults(report, callback, quiet: true),
+        ServerAnswers = () => _client?.ServerAnswers ?? 0,
         CommitProfile = () => _client?.RequestProfileCommit(0),
         VictoryScreen = report => Ui.Get<WindowController>()?.ShowVictoryScreen(report, null),
         ErrorDialog = message =>
@@ -106,6 +107,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
         {
             Quiet = quiet,
             Rejected = () => _sessionFlow?.ResultRejected(report),
+            NotDelivered = () => _sessionFlow?.ResultNotDelivered(report),
             MessageFetch = on =>
             {
                 if (on) client.EnableMessageFetch();
@@ -180,7 +182,8 @@ public partial class Core : IClickHandler, IDoubleClickHandler
 
     /// <summary>
     /// On the map: the battle reports kept from earlier battles (of this run or an earlier one) go to
-    /// the server again while it is reachable, each at its own growing wait (<see cref="SessionFlow.RetryPendingResultsWhenDue"/>).
+    /// the server again while it is reachable, each at its own growing wait, and a report whose try
+    /// reached no server again once the server answers (<see cref="SessionFlow.RetryPendingResultsWhenDue"/>).
     /// </summary>
     private void RetryKeptSessionReports()
     {

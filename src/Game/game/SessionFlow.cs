@@ -11,27 +11,37 @@ namespace Korv;
 /// cancelled (in this run or in an earlier one) is sent again, under its own session id, by
 /// <see cref="RetryPendingResultsWhenDue"/> while the player is on the map. Each kept report waits
 /// on its own: one the server keeps failing on is tried less and less often and never holds back
-/// the others.
+/// the others. A try that never came before the server's rules (no connection) is not counted: the
+/// report is tried again at the first pace until the server answers, and at once when it answers
+/// anything again.
 /// </summary>
 public sealed class SessionFlow : ISessionHost
 {
-    /// <summary>Real seconds from a kept report's first try from the map to its second; each later wait is twice the one before.</summary>
+    /// <summary>
+    /// Real seconds from a kept report's first try from the map to its second; each later wait is
+    /// twice the one before. A report whose last try reached no server waits this long at most.
+    /// </summary>
     public const float RetryInterval = 30f;
 
     /// <summary>The longest wait between two tries of a kept report.</summary>
     public const float MaxRetryInterval = 16 * 60f;
 
     /// <summary>
-    /// The tries from the map a kept report gets in one run; one still not taken after them stays
-    /// kept and goes again at the next start.
+    /// The tries from the map a kept report gets in one run, counting only those the server answered
+    /// for the report; one still not taken after them stays kept and goes again at the next start.
     /// </summary>
     public const int RetryTriesPerRun = 8;
 
     private bool _sending;
     private float _retryClock;
-    // The tries from the map of this run, by session id: how many, and when the next is due.
-    private readonly Dictionary<string, (int Tries, float Due)> _retries = new(StringComparer.Ordinal);
+    // The tries from the map of this run, by session id.
+    private readonly Dictionary<string, RetryState> _retries = new(StringComparer.Ordinal);
     private readonly List<(PendingResult Pending, SessionEndServerResult? Result)> _lateAnswers = [];
+
+    // A kept report's tries from the map that the server answered for it, when its next try is due,
+    // and, after a try that never came before the server's rules, the server's answers until then:
+    // the report goes as soon as the server has answered anything since.
+    private readonly record struct RetryState(int Tries, float Due, long? AnswersAtLastTry = null);
 
     /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
     public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
@@ -54,6 +64,13 @@ public sealed class SessionFlow : ISessionHost
     /// <see cref="ResultSender"/> serves when there is none.
     /// </summary>
     public Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? RetrySender { get; set; }
+
+    /// <summary>
+    /// How many requests the server has answered in this run (any request, any answer): a report whose
+    /// last try reached no server goes as soon as this grows. Without it such a report waits
+    /// <see cref="RetryInterval"/>.
+    /// </summary>
+    public Func<long>? ServerAnswers { get; set; }
 
     /// <summary>Asks the server client to commit the profile now (after an applied battle).</summary>
     public Action? CommitProfile { get; set; }
@@ -344,9 +361,12 @@ public sealed class SessionFlow : ISessionHost
 
     /// <summary>
     /// On the map, once per frame: sends the kept reports whose wait is over, oldest first, one
-    /// after another. A report's first try comes at once; after a try that was not taken it waits
-    /// <see cref="RetryInterval"/> real seconds, then twice as long after each further one, up to
-    /// <see cref="MaxRetryInterval"/>, for <see cref="RetryTriesPerRun"/> tries in a run.
+    /// after another. A report's first try comes at once; after a try that the server answered
+    /// without taking it, it waits <see cref="RetryInterval"/> real seconds, then twice as long after
+    /// each further one, up to <see cref="MaxRetryInterval"/>, for <see cref="RetryTriesPerRun"/> such
+    /// tries in a run. After a try that reached no server (<see cref="ResultNotDelivered"/>) it goes
+    /// again when the server next answers any request (<see cref="ServerAnswers"/>), or after
+    /// <see cref="RetryInterval"/>, whichever comes first, and that try is not counted.
     /// </summary>
     public void RetryPendingResultsWhenDue(float realTime)
     {
@@ -373,14 +393,42 @@ public sealed class SessionFlow : ISessionHost
         {
             tried.Add(uid);
             int tries = _retries.GetValueOrDefault(uid).Tries + 1;
-            _retries[uid] = (tries, _retryClock + RetryWait(tries));
+            _retries[uid] = new RetryState(tries, _retryClock + RetryWait(tries));
             Send(new PendingResult(report, kept.Aborted, false), fromBattle: false);
         }
     }
 
     private KeptSessionReport? NextKeptReport(bool dueOnly, HashSet<string> tried) => Profile.KeptSessionReports.FirstOrDefault(k =>
-        k.Report?.SessionUid is { } uid && !tried.Contains(uid)
-        && (!dueOnly || !_retries.TryGetValue(uid, out (int Tries, float Due) state) || (state.Tries < RetryTriesPerRun && state.Due <= _retryClock)));
+        k.Report?.SessionUid is { } uid && !tried.Contains(uid) && (!dueOnly || IsDue(uid)));
+
+    private bool IsDue(string uid)
+    {
+        if (!_retries.TryGetValue(uid, out RetryState state))
+        {
+            return true;
+        }
+        if (state.Tries >= RetryTriesPerRun)
+        {
+            return false;
+        }
+        // Its wait is over, or, after a try that reached no server, the server has answered anything since.
+        return state.Due <= _retryClock || (state.AnswersAtLastTry is { } before && ServerAnswers?.Invoke() > before);
+    }
+
+    /// <summary>
+    /// A try from the map never came before the server's rules (no connection, say): it is not
+    /// counted among the report's tries, and the report goes again as soon as the server answers
+    /// any request, or <see cref="RetryInterval"/> real seconds on at the latest. A battle's own send
+    /// is no try from the map and changes nothing here.
+    /// </summary>
+    public void ResultNotDelivered(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.SessionUid is { } uid && _retries.TryGetValue(uid, out RetryState state) && state.AnswersAtLastTry is null)
+        {
+            _retries[uid] = new RetryState(state.Tries - 1, _retryClock + RetryInterval, ServerAnswers?.Invoke() ?? 0);
+        }
+    }
 
     /// <summary>The server refused the report: it is sent no more (a confirmation the server still sends applies it).</summary>
     public void ResultRejected(SessionEndReport report)
@@ -415,7 +463,12 @@ public sealed class SessionFlow : ISessionHost
             _sending = false;
             if (!ok)
             {
-                if (!fromBattle && _retries.GetValueOrDefault(pending.Report.SessionUid!).Tries >= RetryTriesPerRun)
+                RetryState state = fromBattle ? default : _retries.GetValueOrDefault(pending.Report.SessionUid!);
+                if (state.AnswersAtLastTry is not null)
+                {
+                    Log.Info(LogChannels.Session, "The battle report {0} reached no server; it goes again once the server answers", pending.Report.SessionUid);
+                }
+                else if (!fromBattle && state.Tries >= RetryTriesPerRun)
                 {
                     Log.Warning(LogChannels.Session, "The battle report {0} was not taken in {1} tries; it stays kept and goes again at the next start",
                         pending.Report.SessionUid, RetryTriesPerRun);

@@ -9,7 +9,8 @@ namespace Korv;
 /// the send silently (the connection handling takes over); a server error is shown with its code's
 /// text and the report stays kept for a later try; only the server refusing the report itself is
 /// told to <see cref="Rejected"/>, and shown with its code's text. A send that throws never reached
-/// the server and counts as a lost connection.
+/// the server and counts as a lost connection. A try whose report never came before the server's
+/// rules (a lost connection, or one of the codes that end it silently) is told to <see cref="NotDelivered"/>.
 /// </summary>
 public sealed class SessionResultSender
 {
@@ -43,6 +44,14 @@ public sealed class SessionResultSender
 
     /// <summary>Called once when the server refused the report itself (<see cref="EndCode.Refused"/>); a server error is no refusal.</summary>
     public Action? Rejected { get; set; }
+
+    /// <summary>
+    /// Called when a try never came before the server's rules: it reached no server (no connection,
+    /// a dropped or timed-out request, a send that threw), or the server answered for the whole
+    /// session (captured, an update needed, maintenance) and not for the report. Such a try says
+    /// nothing about the report; a server error or a refusal is no such try.
+    /// </summary>
+    public Action? NotDelivered { get; set; }
 
     /// <summary>
     /// A send of a kept report from the map: no waiter, no question and no alert; a lost connection
@@ -92,6 +101,7 @@ public sealed class SessionResultSender
                 }
                 else if (code == EndCode.NoConnection)
                 {
+                    NotDelivered?.Invoke();
                     if (confirmation is { } confirm)
                     {
                         confirm(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(Keys.ConfirmNoConnection), Attempt, () => Finish(false, null));
@@ -103,6 +113,7 @@ public sealed class SessionResultSender
                 }
                 else if (SyncCanceledCode(code))
                 {
+                    NotDelivered?.Invoke();
                     Finish(false, null);
                 }
                 else

@@ -201,6 +201,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public uint DeviceOrdinal { get; private set; }
     public string? IpAddress { get; private set; }
     public bool Online { get; private set; }
+
+    /// <summary>How many requests the server has answered in this run, whatever the answer (<see cref="RemoteWebService.AnsweredCount"/>).</summary>
+    public long ServerAnswers => _service.AnsweredCount;
     public bool IsTest => _clientConfig.IsTestMode;
     public bool UseTestKontagent => _clientConfig.KontagentTestMode;
     public int ServerVersion => _clientConfig.ServerVersion;

@@ -108,6 +108,13 @@ public sealed class RemoteWebService
 
     public bool IsOnline { get; private set; }
 
+    /// <summary>
+    /// How many requests a server has answered since the service started, whatever the answer said
+    /// (an error, maintenance, a refusal): it grows once the connection is back. A request that
+    /// reached no server (no connection, a time-out) or was dropped is not counted.
+    /// </summary>
+    public long AnsweredCount { get; private set; }
+
     /// <summary>How many requests wait to be sent (the one in flight not counted).</summary>
     public int QueuedCount => _requestsQueue.Count;
 
@@ -352,6 +359,7 @@ public sealed class RemoteWebService
             Log.Warning(LogChannels.Client, "RenewServerAddress()");
             m_ping_fail_counter = 0;
         }
+        AnsweredCount++;
         if (!IsOnline)
         {
             IsOnline = true;

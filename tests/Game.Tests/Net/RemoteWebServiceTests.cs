@@ -143,6 +143,8 @@ public class RemoteWebServiceTests
         if (expected == ResponseCode.Banned) Assert.Equal(new[] { "banned" }, events);
         if (expected == ResponseCode.ExpiredSessionId) Assert.Equal(new[] { "restore" }, events);
         if (expected == ResponseCode.MaintanenceMode) Assert.Equal(new[] { "maintenance True" }, events);
+        // Any answer of the server, an error's too, counts as one it answered; no answer of the server does not.
+        Assert.Equal(expected == ResponseCode.HostUnreachable ? 0 : 1, pump.Service.AnsweredCount);
     }
 
     [Fact]

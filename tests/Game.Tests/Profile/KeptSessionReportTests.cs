@@ -334,6 +334,117 @@ public sealed class KeptSessionReportTests : IDisposable
         Assert.Equal(2, next.GetPointState(Point).CompleteCount);
     }
 
+    // The sender for tries from the map as the root object wires it: quiet, with a refusal and a try
+    // that never came before the server's rules told to the flow.
+    private static void SendQuietly(SessionFlow flow, Action<SessionEndReport, Action<Client.SessionEndProcessingCode, SessionEndServerResult?>> server) =>
+        flow.RetrySender = (report, done) => new SessionResultSender(server)
+        {
+            Quiet = true,
+            Rejected = () => flow.ResultRejected(report),
+            NotDelivered = () => flow.ResultNotDelivered(report),
+        }.Send(report, done);
+
+    // A server out of reach until `back` (each try's answer: no connection), answering `answer` from
+    // then on. Every answer comes a frame after its send, as over the wire, and each answer the server
+    // gives counts among its answers, as the request service counts them.
+    private sealed class Outage(float back, Client.SessionEndProcessingCode answer)
+    {
+        private readonly Queue<Action> _answers = new();
+
+        public float Now;
+        public long Answered;
+        public readonly List<float> Sends = [];
+
+        public void Serve(SessionEndReport report, Action<Client.SessionEndProcessingCode, SessionEndServerResult?> reply)
+        {
+            Sends.Add(Now);
+            bool reached = Now >= back;
+            _answers.Enqueue(() =>
+            {
+                if (reached)
+                {
+                    Answered++;
+                }
+                Client.SessionEndProcessingCode code = reached ? answer : Client.SessionEndProcessingCode.NoConnection;
+                reply(code, code == Client.SessionEndProcessingCode.Ok ? new SessionEndServerResult() : null);
+            });
+        }
+
+        /// <summary>Frames a second up to <paramref name="until"/>: the answers due, then the flow's frame.</summary>
+        public void Run(SessionFlow flow, float until, bool otherAnswerAtReturn)
+        {
+            for (; Now <= until; Now += 1f)
+            {
+                while (_answers.TryDequeue(out Action? next))
+                {
+                    next();
+                }
+                if (otherAnswerAtReturn && Now == back)
+                {
+                    // Another request (the message poll, say) is answered the moment the connection is back.
+                    Answered++;
+                }
+                flow.RetryPendingResultsWhenDue(Now);
+            }
+        }
+    }
+
+    public static TheoryData<float, bool> Outages => new()
+    {
+        // seconds without a connection from the report's first try from the map, whether another
+        // request is answered the moment it is back
+        { 605f, false },
+        { 3613f, false },
+        { 3613f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outages))]
+    public void A_report_kept_through_an_outage_goes_once_the_connection_is_back_and_its_tries_offline_use_up_none_of_its_tries(float outage, bool otherAnswer)
+    {
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport report) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(report, false));
+        var flow = new SessionFlow(profile);
+        var server = new Outage(outage, Client.SessionEndProcessingCode.Ok);
+        flow.ServerAnswers = () => server.Answered;
+        SendQuietly(flow, server.Serve);
+
+        server.Run(flow, outage + 3600f, otherAnswer);
+
+        // Offline it is tried every 30 s from its first try (0, 30, 60, ... up to the last before the
+        // connection is back), never at a doubled wait.
+        int offlineTries = (int)MathF.Ceiling(outage / SessionFlow.RetryInterval);
+        Assert.Equal(Enumerable.Range(0, offlineTries).Select(i => i * SessionFlow.RetryInterval), server.Sends.Where(at => at < outage));
+        // Back online it goes once, within 30 s of the return; at once when another request was answered then.
+        float back = Assert.Single(server.Sends, at => at >= outage);
+        Assert.InRange(back - outage, 0f, otherAnswer ? 0f : SessionFlow.RetryInterval);
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
+    }
+
+    [Fact]
+    public void After_an_hour_without_a_connection_a_server_failing_the_report_still_gets_eight_tries_at_growing_waits_counted_from_its_return()
+    {
+        const float outage = 3613f;
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport report) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(report, false));
+        var flow = new SessionFlow(profile);
+        var server = new Outage(outage, Client.SessionEndProcessingCode.ServerError);
+        flow.ServerAnswers = () => server.Answered;
+        SendQuietly(flow, server.Serve);
+
+        server.Run(flow, outage + 7200f, otherAnswerAtReturn: true);
+
+        // From the return: at once, then 30 s, then each wait doubled up to 16 minutes, eight tries in all.
+        Assert.Equal([0f, 30f, 90f, 210f, 450f, 930f, 1890f, 2850f], server.Sends.Where(at => at >= outage).Select(at => at - outage));
+        Assert.Equal(8, server.Answered - 1);
+        Assert.Equal(report.SessionUid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
+        Assert.True(profile.IsSessionPending(report.SessionUid));
+    }
+
     // How a won battle's answer reaches the profile.
     public enum AnswerRoad
     {

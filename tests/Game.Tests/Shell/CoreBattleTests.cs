@@ -206,8 +206,9 @@ public sealed class CoreBattleTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_report_sent_without_a_connection_and_given_up_goes_again_by_itself_from_the_map_under_its_id()
+    // A battle left while its report reaches no server (the report's own requests answered "host
+    // unreachable"): the player, asked whether to send again, gives up, and the report stays kept.
+    private (LoopbackServer Server, PlayerProfile Profile, SessionEndReport Kept, CommonModalDialogView Dialog) ReportGivenUpWithoutAConnection()
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         var server = new LoopbackServer(_fx.DataFolder);
@@ -222,7 +223,6 @@ public sealed class CoreBattleTests : IDisposable
 
         session.LeaveSession();
 
-        // No connection: the player is asked whether to send again, and gives up.
         CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
         _fx.StepUntil(() => dialog.Enabled, "the question whether to send again");
         Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ConfirmNoConnection), dialog.Message);
@@ -230,14 +230,49 @@ public sealed class CoreBattleTests : IDisposable
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
         SessionEndReport kept = Assert.Single(profile.KeptSessionReports).Report!;
         Assert.True(profile.IsSessionPending(kept.SessionUid));
+        return (server, profile, kept, dialog);
+    }
+
+    [Fact]
+    public void A_report_sent_without_a_connection_and_given_up_goes_again_by_itself_from_the_map_under_its_id()
+    {
+        (LoopbackServer server, PlayerProfile profile, SessionEndReport kept, CommonModalDialogView dialog) = ReportGivenUpWithoutAConnection();
 
         // Once the server answers again, a try from the map sends the kept report with no question.
-        server.Server.Faults.ClearCodes();
+        server.Server!.Faults.ClearCodes();
         _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report's try from the map", 120);
         Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, kept.SessionUid!));
         Assert.False(profile.IsSessionPending(kept.SessionUid));
         Assert.False(dialog.Enabled);
     }
+
+    [Fact]
+    public void A_report_kept_through_an_hour_without_a_connection_goes_by_itself_once_the_connection_is_back()
+    {
+        (LoopbackServer server, PlayerProfile profile, SessionEndReport kept, _) = ReportGivenUpWithoutAConnection();
+        ServerFaults faults = server.Server!.Faults;
+        faults.ClearCodes();
+        int calls = faults.CallsOf(SessionEndCall);
+
+        // An hour on the map, a frame a second, with the server out of reach for every request.
+        faults.Connection = ConnectionFault.Refuse;
+        for (int second = 0; second < 3600; second++)
+        {
+            _fx.Step(1, 1f);
+            Thread.Yield();
+        }
+        Assert.True(profile.IsSessionPending(kept.SessionUid));
+        Assert.Equal(calls, faults.CallsOf(SessionEndCall));
+
+        // The connection is back: the kept report goes by itself, with no question, and is taken.
+        faults.Connection = ConnectionFault.None;
+        _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report's try once the connection is back");
+        Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, kept.SessionUid!));
+        Assert.False(profile.IsSessionPending(kept.SessionUid));
+        Assert.Equal(ClientState.Working, Core.Client.State);
+    }
+
+    private const string SessionEndCall = "ProfileService/SessionEnd";
 
     private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
     {

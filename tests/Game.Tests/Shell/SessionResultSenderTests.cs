@@ -108,6 +108,7 @@ public sealed class SessionResultSenderTests
     public void A_send_that_throws_never_reached_the_server_and_counts_as_a_lost_connection()
     {
         bool rejected = false;
+        int notDelivered = 0;
         var sender = new SessionResultSender((_, _) => throw new IOException("socket closed"))
         {
             MessageFetch = on => _fetchStops += on ? -1 : 1,
@@ -122,11 +123,12 @@ public sealed class SessionResultSenderTests
                 closed();
             },
             Rejected = () => rejected = true,
+            NotDelivered = () => notDelivered++,
         };
 
         var (taken, _, calls) = Send(sender);
 
-        Assert.Equal((false, 1, false), (taken, calls, rejected));
+        Assert.Equal((false, 1, false, 1), (taken, calls, rejected, notDelivered));
         Assert.Equal(["confirm " + TextManager.GetText(SessionResultSender.Keys.ConfirmNoConnection)], _events);
         Assert.Equal(0, _fetchStops);
     }
@@ -155,6 +157,39 @@ public sealed class SessionResultSenderTests
         Send(sender);
 
         Assert.Equal(refused ? 1 : 0, rejections);
+    }
+
+    public static TheoryData<EndCode, bool> DeliveryCases => new()
+    {
+        // the answer, whether it was the server's answer for the report itself
+        { EndCode.Ok, true },
+        { EndCode.ServerError, true },
+        { EndCode.Refused, true },
+        // no server reached (a dropped or timed-out request among them)
+        { EndCode.NoConnection, false },
+        // answers for the whole session, before the report was looked at
+        { EndCode.SessionCaptured, false },
+        { EndCode.NeedsUpdate, false },
+        { EndCode.ServerMaintenance, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeliveryCases))]
+    public void A_try_the_server_never_answered_for_the_report_itself_is_told_as_not_delivered_quiet_or_not(EndCode code, bool delivered)
+    {
+        foreach (bool quiet in new[] { false, true })
+        {
+            _answers.Clear();
+            _answers.Enqueue(code);
+            int notDelivered = 0;
+            SessionResultSender sender = Sender(confirmRetry: false);
+            sender.Quiet = quiet;
+            sender.NotDelivered = () => notDelivered++;
+
+            var (_, _, calls) = Send(sender);
+
+            Assert.Equal((1, delivered ? 0 : 1), (calls, notDelivered));
+        }
     }
 
     [Theory]
