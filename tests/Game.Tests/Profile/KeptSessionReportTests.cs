@@ -389,6 +389,20 @@ public sealed class KeptSessionReportTests : IDisposable
         }
     }
 
+    // A kept report of a won battle, its tries from the map going to a server out of reach for the
+    // outage's first seconds, the flow counting that server's answers as the root object has it do.
+    private (PlayerProfile Profile, SessionEndReport Report, SessionFlow Flow, Outage Server) KeptBehind(float outage, Client.SessionEndProcessingCode answer)
+    {
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport report) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(report, false));
+        var flow = new SessionFlow(profile);
+        var server = new Outage(outage, answer);
+        flow.ServerAnswers = () => server.Answered;
+        SendQuietly(flow, server.Serve);
+        return (profile, report, flow, server);
+    }
+
     public static TheoryData<float, bool> Outages => new()
     {
         // seconds without a connection from the report's first try from the map, whether another
@@ -402,13 +416,7 @@ public sealed class KeptSessionReportTests : IDisposable
     [MemberData(nameof(Outages))]
     public void A_report_kept_through_an_outage_goes_once_the_connection_is_back_and_its_tries_offline_use_up_none_of_its_tries(float outage, bool otherAnswer)
     {
-        PlayerProfile profile = NewProfile();
-        (_, SessionEndReport report) = WonBattle(profile);
-        Assert.True(profile.KeepSessionReport(report, false));
-        var flow = new SessionFlow(profile);
-        var server = new Outage(outage, Client.SessionEndProcessingCode.Ok);
-        flow.ServerAnswers = () => server.Answered;
-        SendQuietly(flow, server.Serve);
+        (PlayerProfile profile, SessionEndReport report, SessionFlow flow, Outage server) = KeptBehind(outage, Client.SessionEndProcessingCode.Ok);
 
         server.Run(flow, outage + 3600f, otherAnswer);
 
@@ -428,13 +436,7 @@ public sealed class KeptSessionReportTests : IDisposable
     public void After_an_hour_without_a_connection_a_server_failing_the_report_still_gets_eight_tries_at_growing_waits_counted_from_its_return()
     {
         const float outage = 3613f;
-        PlayerProfile profile = NewProfile();
-        (_, SessionEndReport report) = WonBattle(profile);
-        Assert.True(profile.KeepSessionReport(report, false));
-        var flow = new SessionFlow(profile);
-        var server = new Outage(outage, Client.SessionEndProcessingCode.ServerError);
-        flow.ServerAnswers = () => server.Answered;
-        SendQuietly(flow, server.Serve);
+        (PlayerProfile profile, SessionEndReport report, SessionFlow flow, Outage server) = KeptBehind(outage, Client.SessionEndProcessingCode.ServerError);
 
         server.Run(flow, outage + 7200f, otherAnswerAtReturn: true);
 
