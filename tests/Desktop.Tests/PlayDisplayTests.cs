@@ -64,6 +64,7 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
             # As the game's window does: the display is the number its server writes once it takes clients.
             while [ -z "$DISPLAY" ] && ! grep -q . "$KORV_DISPLAY_FILE" 2>/dev/null; do sleep 0.01; done
             [ -z "$DISPLAY" ] && DISPLAY=":$(head -n 1 "$KORV_DISPLAY_FILE")" && export DISPLAY
+            echo "game $$"
             echo "display $DISPLAY"
             case " $* " in *" --until-ended "*) exec sleep 600 ;; esac
             sleep 2
@@ -131,7 +132,19 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
     [InlineData(false, Sigint)]
     [InlineData(false, Sigterm)]
     [InlineData(false, Sigkill)]
-    public async Task Nothing_of_a_run_stays_once_its_game_has_ended(bool toGroup, int signal)
+    public Task Nothing_of_a_run_stays_once_its_game_has_ended(bool toGroup, int signal) => RunAndEnd(toGroup, signal, collected: true);
+
+    /// <summary>
+    /// A game killed while its parent does not collect its exit status (a stopped or careless parent) has ended all
+    /// the same, though its process id stays taken: its display goes as well.
+    /// </summary>
+    [Fact]
+    public Task A_killed_game_whose_parent_does_not_collect_it_takes_its_display_along() => RunAndEnd(false, Sigkill, collected: false);
+
+    // Starts ./play without a display in a process group of its own and ends it (by the game's own exit when no signal
+    // is given), then waits for nothing of the run to be left. An uncollected game is started by a parent that never
+    // waits for its children.
+    private async Task RunAndEnd(bool toGroup, int signal, bool collected)
     {
         // A suite started with the signal ignored hands it on ignored; the run then starts with the signal's default,
         // as one in a terminal has it, where env can do that.
@@ -140,7 +153,8 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
         string root = Tree();
         string temp = Directory.CreateDirectory(Path.Combine(Dir, "tmp")).FullName;
         string mark = Guid.NewGuid().ToString("N");
-        var psi = new ProcessStartInfo("setsid") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(collected ? "setsid" : "sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!collected) foreach (string a in new[] { "-c", "setsid \"$@\" & exec sleep 600", "sh" }) psi.ArgumentList.Add(a);
         if (restore) foreach (string a in new[] { "env", "--default-signal=HUP,INT,TERM" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(root, "play"));
         foreach (string a in signal == 0 ? new[] { "--frames", "10" } : ["--until-ended"]) psi.ArgumentList.Add(a);
@@ -165,36 +179,44 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
             if (!output.ToString().Contains("display :", StringComparison.Ordinal)) Assert.Fail("the game had no display: " + output + await errors);
             Assert.Contains(Left(mark), p => p.EndsWith(" Xvfb", StringComparison.Ordinal));
             Assert.NotEmpty(Directory.EnumerateFileSystemEntries(temp));
-
             // setsid made ./play, and so the game it became, the leader of the run's process group.
-            if (signal != 0) Assert.Equal(0, kill(toGroup ? -run.Id : run.Id, signal));
-            output.Append(await run.StandardOutput.ReadToEndAsync(guard.Token));
-            await run.WaitForExitAsync(guard.Token);
-            if (signal == 0) Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {output}{await errors}");
+            int game = int.Parse(Regex.Match(output.ToString(), @"^game (\d+)$", RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            if (collected) Assert.Equal(run.Id, game);
+
+            if (signal != 0) Assert.Equal(0, kill(toGroup ? -game : game, signal));
+            if (collected)
+            {
+                output.Append(await run.StandardOutput.ReadToEndAsync(guard.Token));
+                await run.WaitForExitAsync(guard.Token);
+                if (signal == 0) Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {output}{await errors}");
+            }
 
             // What watches over the server looks at the game now and then: a generous while for it on a busy machine.
+            // (The parent that does not collect the game is not of the run.)
             var clock = Stopwatch.StartNew();
             List<string> left;
-            while (((left = Left(mark)).Count > 0 || Directory.EnumerateFileSystemEntries(temp).Any()) && clock.Elapsed < TimeSpan.FromMinutes(1))
+            while (((left = Left(mark, but: run.Id)).Count > 0 || Directory.EnumerateFileSystemEntries(temp).Any()) && clock.Elapsed < TimeSpan.FromMinutes(1))
                 await Task.Delay(100);
             Assert.True(left.Count == 0, "still running after the game ended: " + string.Join(", ", left));
             Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+            // The uncollected game still holds its id the while.
+            if (!collected) Assert.Contains(") Z ", File.ReadAllText($"/proc/{game}/stat"), StringComparison.Ordinal);
         }
         finally
         {
-            if (!run.HasExited) kill(-run.Id, Sigkill);
+            if (!run.HasExited) kill(collected ? -run.Id : run.Id, Sigkill);
             End(mark);
         }
     }
 
-    // The run's processes still running, as "id name".
-    private static List<string> Left(string mark)
+    // The run's processes still running, as "id name", but for the one given.
+    private static List<string> Left(string mark, int but = 0)
     {
         byte[] entry = Encoding.UTF8.GetBytes("\0" + RunMark + "=" + mark + "\0");
         var left = new List<string>();
         foreach (string dir in Directory.EnumerateDirectories("/proc"))
         {
-            if (!int.TryParse(Path.GetFileName(dir), out int id)) continue;
+            if (!int.TryParse(Path.GetFileName(dir), out int id) || id == but) continue;
             try
             {
                 byte[] environment = [0, .. File.ReadAllBytes(Path.Combine(dir, "environ")), 0];
