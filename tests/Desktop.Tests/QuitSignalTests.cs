@@ -17,7 +17,7 @@ public partial class QuitSignalTests
     /// Whether <c>env --default-signal</c> is at hand (GNU env since 8.31), to start a game with a
     /// signal's default disposition where the suite itself was started ignoring it.
     /// </summary>
-    private static readonly Lazy<bool> EnvRestoresSignals = new(() =>
+    internal static readonly Lazy<bool> EnvRestoresSignals = new(() =>
     {
         try
         {

@@ -80,8 +80,8 @@ internal static class PendingDisplay
         return line.Length > 0 ? line.ToString() : null;
     }
 
-    // Whether the process runs: it ended when it is gone or left only its exit status (a child of
-    // this process once ./play handed its place over to the game).
+    // Whether the process runs: it ended when it is gone or left only its exit status (its parent
+    // has not collected it yet).
     private static bool Alive(int process)
     {
         string stat;
