@@ -266,6 +266,52 @@ public static class Application
     /// </summary>
     public const long MinimumFreeBytes = 8L << 20;
 
+    /// <summary>
+    /// The room a game's first start takes in its data folder for its own files (the bundles, the preferences with
+    /// the profile, the server's database, the logs, the runtime's compile profile: about 1.6 MB, with room to spare),
+    /// the icon cache aside, which sees to its own room.
+    /// </summary>
+    public const long FirstStartBytes = 3L << 20;
+
+    /// <summary>
+    /// The room the disk of <paramref name="dataFolder"/> must have free for a game to start on it, or to put a
+    /// cache beside what it keeps: the room its saves need (<see cref="MinimumFreeBytes"/>), and the part of a first
+    /// start's own files (<see cref="FirstStartBytes"/>) not yet in the folder. So a first start is let on only where
+    /// its files leave the saves their room, and what it wrote counts for it at every later start: a start is never
+    /// refused for room the game's own first start took.
+    /// </summary>
+    public static long FreeRoomNeeded(string dataFolder) => MinimumFreeBytes + Math.Max(0, FirstStartBytes - FolderBytes(dataFolder, FirstStartBytes));
+
+    // The bytes the files under the folder take, counted up to the bound (a folder that holds more, or more files than a
+    // game's folder does, is not read further and counts as the bound); what cannot be read counts nothing.
+    private static long FolderBytes(string folder, long bound)
+    {
+        const int MostFiles = 10_000;
+        long total = 0;
+        int files = 0;
+        try
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", options))
+            {
+                try
+                {
+                    total += file.Length;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Gone meanwhile (another game's temporary file): it counts nothing.
+                }
+                if (total >= bound) return total;
+                if (++files >= MostFiles) return bound;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+        return total;
+    }
+
     /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
     public static long? FreeSpaceOf(string folder)
     {
