@@ -282,28 +282,31 @@ public static class Application
     /// </summary>
     public static long FreeRoomNeeded(string dataFolder) => MinimumFreeBytes + Math.Max(0, FirstStartBytes - FolderBytes(dataFolder, FirstStartBytes));
 
-    // The bytes the files under the folder take, counted up to the bound (a folder that holds more, or more files than a
-    // game's folder does, is not read further and counts as the bound); what cannot be read counts nothing.
+    // The bytes the files and folders under the folder take on its disk, counted up to the bound (a folder that holds
+    // more, or more entries than a game's folder does, is not read further and counts as the bound); what cannot be
+    // read counts nothing. A disk gives room in blocks: each file takes its length rounded up to the common 4 KB
+    // block, each folder one block, as the free room falls by when the game writes them.
     private static long FolderBytes(string folder, long bound)
     {
-        const int MostFiles = 10_000;
+        const int MostEntries = 10_000;
+        const long Block = 4096;
         long total = 0;
-        int files = 0;
+        int entries = 0;
         try
         {
             var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
-            foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", options))
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", options))
             {
                 try
                 {
-                    total += file.Length;
+                    total += entry is FileInfo file ? (file.Length + Block - 1) / Block * Block : Block;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // Gone meanwhile (another game's temporary file): it counts nothing.
                 }
                 if (total >= bound) return total;
-                if (++files >= MostFiles) return bound;
+                if (++entries >= MostEntries) return bound;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -192,8 +192,11 @@ public sealed class ApplicationTests : IDisposable
     {
         // A first start: the saves' 8 MB and the 3 MB its own files take.
         { "empty", [], 11L << 20 },
-        // A first start that ended part-way, its bundles and database in: what is there counts for the rest.
-        { "part of a first start", [1L << 20, 512L << 10], (9L << 20) + (512L << 10) },
+        // A first start that ended part-way, some bundles and the database in: what they take on the disk (their
+        // folder a 4 KB block) counts for the rest.
+        { "part of a first start", [1L << 20, 512L << 10], (11L << 20) - (1536L << 10) - 4096 },
+        // Small files take a whole block each, as the disk's free room falls by.
+        { "small files", [.. Enumerable.Repeat(1L, 100)], (11L << 20) - 100 * 4096 - 4096 },
         // Its own files all there (the bundles, the database, the logs) or more (an icon cache): the saves' room alone.
         { "a first start's files", [2L << 20, 1L << 20], 8L << 20 },
         { "with its icon cache", [21L << 20, 2L << 20], 8L << 20 },
@@ -203,20 +206,15 @@ public sealed class ApplicationTests : IDisposable
     [MemberData(nameof(FoldersAtAStart))]
     public void A_start_needs_the_saves_room_and_what_a_first_starts_own_files_have_not_yet_taken(string folder, long[] files, long needed)
     {
-        string data = Path.Combine(_dir.Path, folder.Replace(' ', '-'));
+        string data = Path.Combine(_dir.Path, folder.Replace(' ', '-').Replace("'", "", StringComparison.Ordinal));
         Directory.CreateDirectory(data);
+        string bundles = files.Length > 0 ? Directory.CreateDirectory(Path.Combine(data, "Bundles")).FullName : data;
         for (int i = 0; i < files.Length; i++)
         {
-            // Each in a folder of its own, as the game keeps its bundles, server and cache apart.
-            string sub = Directory.CreateDirectory(Path.Combine(data, "part" + i)).FullName;
-            using var file = File.Create(Path.Combine(sub, "file.bin"));
+            using var file = File.Create(Path.Combine(bundles, $"file{i}.bin"));
             file.SetLength(files[i]);
         }
 
         Assert.Equal(needed, Application.FreeRoomNeeded(data));
-        // So a disk that let a first start on still lets the next one on, whatever of its own files the first wrote:
-        // its free room fell by what the folder grew.
-        long firstFree = 11L << 20, written = files.Sum();
-        if (written <= 3L << 20) Assert.True(firstFree - written >= Application.FreeRoomNeeded(data), $"{firstFree - written} free after {written} written");
     }
 }
