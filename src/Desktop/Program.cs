@@ -334,8 +334,8 @@ public static class Program
         {
             DataFolderClaim.InUse => $"The data folder {folder} is in use by another running game. Close the other game, or start this one with a data folder of its own (--data-dir).",
             DataFolderClaim.NotWritable => $"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): the game keeps its player there and cannot start. Free it, or start with a data folder that can be written (--data-dir).",
-            _ => Application.FreeSpaceOf(folder) is { } free && free < Application.MinimumFreeBytes
-                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {Application.MinimumFreeBytes >> 20} MB): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
+            _ => Application.FreeSpaceOf(folder) is { } free && Application.FreeRoomNeeded(folder) is var needed && free < needed
+                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {(needed % (1 << 20) == 0 ? $"{needed >> 20} MB" : $"{needed / 1024} KB")}): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
                 : null,
         };
     }

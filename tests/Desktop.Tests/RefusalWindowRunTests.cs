@@ -13,6 +13,21 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
+
     private const int Sigterm = 15;
 
     private string Data => Path.Combine(Dir, "data");
@@ -64,5 +79,77 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         Assert.Equal(0, kill(game.Id, Sigterm));
         Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());
         Assert.Contains(game.Lines, l => l.Contains("SIGTERM received: quitting", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Unanswered => new() { "./play's virtual display", "a battle that builds itself", "a screenshot without frames" };
+
+    [Theory]
+    [MemberData(nameof(Unanswered))]
+    public async Task A_refusal_no_one_can_answer_prints_its_line_and_ends_with_the_refusal_code_at_once(string run)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var held = Hold();
+        using var display = WindowRunner.VirtualDisplay.Start(1024, 768);
+        string number = Path.Combine(Dir, "display-number");
+        File.WriteAllText(number, display.Name.TrimStart(':') + "\n");
+        string[] args = run switch
+        {
+            "a battle that builds itself" => ["--battle", "sPVE_1", "--battle-autobuild"],
+            "a screenshot without frames" => ["--screenshot", Path.Combine(Dir, "shot.png")],
+            _ => [],
+        };
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", .. args], setUp: psi =>
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (run == "./play's virtual display")
+            {
+                // As ./play starts a game where there is no display: the number of the display it started, no DISPLAY.
+                psi.Environment.Remove("DISPLAY");
+                psi.Environment[Backend.PendingDisplay.FileVariable] = number;
+            }
+            else
+            {
+                psi.Environment["DISPLAY"] = display.Name;
+            }
+        });
+
+        // It ends by itself (a window shown here would wait for ever), with its line and no window.
+        Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());
+        Assert.Single(game.Errors, l => l.Contains("is in use by another running game", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains(RefusalWindow.ShownLine, StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(Dir, "shot.png")));
+    }
+
+    public static TheoryData<string> Taps => new() { "Escape", "Return" };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public async Task A_key_tapped_within_one_frame_closes_the_refusal_window(string key)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the X test extension types the key
+        using var held = Hold();
+        // A display of its own: the window has the keyboard's focus, no other test's does.
+        using var display = WindowRunner.VirtualDisplay.Start(1024, 768);
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa"], setUp: psi => psi.Environment["DISPLAY"] = display.Name);
+        await game.WaitForLineAsync(RefusalWindow.ShownLine);
+
+        // Pressed and released in one go, far quicker than a frame: the window reads both between two of its frames.
+        IntPtr x = XOpenDisplay(display.Name);
+        Assert.NotEqual(IntPtr.Zero, x);
+        try
+        {
+            uint code = XKeysymToKeycode(x, key == "Escape" ? 0xff1bu : 0xff0du);
+            Assert.NotEqual(0u, code);
+            Assert.NotEqual(0, XTestFakeKeyEvent(x, code, 1, 0));
+            Assert.NotEqual(0, XTestFakeKeyEvent(x, code, 0, 0));
+            XFlush(x);
+        }
+        finally
+        {
+            XCloseDisplay(x);
+        }
+
+        Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());
+        Assert.DoesNotContain(game.Lines, l => l.Contains("SIGTERM received", StringComparison.Ordinal));
     }
 }

@@ -22,14 +22,21 @@ internal static class PendingDisplay
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>
+    /// Whether the run's window is to open on the virtual display ./play started for it (no DISPLAY of its own):
+    /// a display no person looks at.
+    /// </summary>
+    public static bool IsPending => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FileVariable))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
     /// Waits for the pending display of the run when there is one and DISPLAY is not set, and sets
     /// DISPLAY to it. False when the server ended or stayed silent past <see cref="Limit"/> (the
     /// reason is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
     /// </summary>
     public static bool Await(TextWriter errors)
     {
-        string? file = Environment.GetEnvironmentVariable(FileVariable);
-        if (string.IsNullOrEmpty(file) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!IsPending) return true;
+        string file = Environment.GetEnvironmentVariable(FileVariable)!;
         int server = int.TryParse(Environment.GetEnvironmentVariable(ServerVariable), out int id) ? id : 0;
         string? display = Wait(file, () => server <= 0 || Alive(server), Limit);
         if (display == null)

@@ -6,11 +6,15 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// Feeds the engine's input from the window: pointer (flipped to a bottom-left origin), mouse
-/// buttons, keys, typed characters and the wheel.
+/// buttons, keys, typed characters and the wheel. A key is read from its state and from the window's
+/// queue of keys pressed since the last frame, so a tap whose press and release both fall between two
+/// frames still counts as a press.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] KeyMap = BuildKeyMap();
+    // The keys the window's queue says went down since the last frame, by the window's key number.
+    private readonly bool[] _pressedSince = new bool[512];
     private bool _focused = true;
 
     public void Poll(InputFrame frame)
@@ -33,8 +37,13 @@ internal sealed class RaylibInputSource : IInputSource
         SetButton(frame, MouseButton.Right, 1);
         SetButton(frame, MouseButton.Middle, 2);
 
+        // The queue holds every press since the last frame, also those whose key is up again: the state alone
+        // would miss such a tap.
+        Array.Clear(_pressedSince);
+        for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed())
+            if ((uint)k < (uint)_pressedSince.Length) _pressedSince[k] = true;
         foreach (var (rk, ek) in KeyMap)
-            frame.SetKey(ek, Raylib.IsKeyDown(rk));
+            SetKey(frame, ek, Raylib.IsKeyDown(rk), _pressedSince[(int)rk]);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF))
@@ -50,7 +59,19 @@ internal sealed class RaylibInputSource : IInputSource
         // from the mouse itself when asked (Input.MouseSimulatesTouch), so touches are not read here.
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    /// <summary>
+    /// Brings <paramref name="key"/> in <paramref name="frame"/> to the window's state (<paramref name="down"/>), with
+    /// a press in this frame where the window saw one since the last (<paramref name="pressedSince"/>) though the
+    /// state shows none: a tap pressed and released between two frames reads as down and up in the next, a key
+    /// released and pressed again as up and down while it stays held.
+    /// </summary>
+    internal static void SetKey(InputFrame frame, KeyCode key, bool down, bool pressedSince)
+    {
+        if (pressedSince) frame.Release(key).Press(key);
+        frame.SetKey(key, down);
+    }
+
+    private bool Pressed(KeyboardKey key) => _pressedSince[(int)key] || Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     private static void SetButton(InputFrame frame, MouseButton button, int index)
     {

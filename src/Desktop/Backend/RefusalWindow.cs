@@ -111,14 +111,27 @@ internal sealed class RefusalWindow : Behaviour
     }
 
     /// <summary>
-    /// Shows <paramref name="line"/> in its window where the run would have opened the game's: not for a run
-    /// without a window (<c>--headless</c>), one a script or the gallery plays, a benchmark or a measured start, nor
-    /// where no display answers (then nothing more is written). A run that counts its frames (<c>--frames</c>) shows
-    /// it for those frames, and takes its screenshot at the last; any other stays until the window is closed.
+    /// Whether a person may be there to read and close the window: not for a run without a window
+    /// (<c>--headless</c>), one a script or the gallery plays, a benchmark or a measured start, a battle that builds
+    /// or plays itself (<c>--battle</c> with <c>--battle-autobuild</c> or <c>--battle-autoplay</c>), a screenshot
+    /// run that counts no frames (its shot would never come), nor a window on the virtual display ./play started
+    /// where there was no display. Those print the line alone and end at once.
+    /// </summary>
+    public static bool SomeoneMayAnswer(DesktopOptions options) =>
+        !(options.Headless || options.InputScript != null || options.Gallery != null || options.BenchFrames > 0 || options.StartupTime
+          || (options.Battle != null && (options.BattleAutoBuild || options.BattleAutoPlay))
+          || (options.ScreenshotPath != null && options.Frames <= 0)
+          || PendingDisplay.IsPending);
+
+    /// <summary>
+    /// Shows <paramref name="line"/> in its window where the run would have opened the game's and someone may
+    /// answer it (<see cref="SomeoneMayAnswer"/>), not where no display answers (then nothing more is written). A
+    /// run that counts its frames (<c>--frames</c>) shows it for those frames, and takes its screenshot at the last;
+    /// any other stays until the window is closed.
     /// </summary>
     public static void Show(DesktopOptions options, string line)
     {
-        if (options.Headless || options.InputScript != null || options.Gallery != null || options.BenchFrames > 0 || options.StartupTime) return;
+        if (!SomeoneMayAnswer(options)) return;
         using var signals = QuitSignals.Register();
         RefusalWindow window;
         try

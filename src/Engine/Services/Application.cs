@@ -266,6 +266,55 @@ public static class Application
     /// </summary>
     public const long MinimumFreeBytes = 8L << 20;
 
+    /// <summary>
+    /// The room a game's first start takes in its data folder for its own files (the bundles, the preferences with
+    /// the profile, the server's database, the logs, the runtime's compile profile: about 1.6 MB, with room to spare),
+    /// the icon cache aside, which sees to its own room.
+    /// </summary>
+    public const long FirstStartBytes = 3L << 20;
+
+    /// <summary>
+    /// The room the disk of <paramref name="dataFolder"/> must have free for a game to start on it, or to put a
+    /// cache beside what it keeps: the room its saves need (<see cref="MinimumFreeBytes"/>), and the part of a first
+    /// start's own files (<see cref="FirstStartBytes"/>) not yet in the folder. So a first start is let on only where
+    /// its files leave the saves their room, and what it wrote counts for it at every later start: a start is never
+    /// refused for room the game's own first start took.
+    /// </summary>
+    public static long FreeRoomNeeded(string dataFolder) => MinimumFreeBytes + Math.Max(0, FirstStartBytes - FolderBytes(dataFolder, FirstStartBytes));
+
+    // The bytes the files and folders under the folder take on its disk, counted up to the bound (a folder that holds
+    // more, or more entries than a game's folder does, is not read further and counts as the bound); what cannot be
+    // read counts nothing. A disk gives room in blocks: each file takes its length rounded up to the common 4 KB
+    // block, each folder one block, as the free room falls by when the game writes them.
+    private static long FolderBytes(string folder, long bound)
+    {
+        const int MostEntries = 10_000;
+        const long Block = 4096;
+        long total = 0;
+        int entries = 0;
+        try
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", options))
+            {
+                try
+                {
+                    total += entry is FileInfo file ? (file.Length + Block - 1) / Block * Block : Block;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Gone meanwhile (another game's temporary file): it counts nothing.
+                }
+                if (total >= bound) return total;
+                if (++entries >= MostEntries) return bound;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+        return total;
+    }
+
     /// <summary>The bytes free for this user on the folder's disk, or null when the system does not say.</summary>
     public static long? FreeSpaceOf(string folder)
     {

@@ -187,4 +187,34 @@ public sealed class ApplicationTests : IDisposable
         Assert.DoesNotContain("+", Application.Version);
         Assert.NotEmpty(Application.Version);
     }
+
+    public static TheoryData<string, long[], long> FoldersAtAStart => new()
+    {
+        // A first start: the saves' 8 MB and the 3 MB its own files take.
+        { "empty", [], 11L << 20 },
+        // A first start that ended part-way, some bundles and the database in: what they take on the disk (their
+        // folder a 4 KB block) counts for the rest.
+        { "part of a first start", [1L << 20, 512L << 10], (11L << 20) - (1536L << 10) - 4096 },
+        // Small files take a whole block each, as the disk's free room falls by.
+        { "small files", [.. Enumerable.Repeat(1L, 100)], (11L << 20) - 100 * 4096 - 4096 },
+        // Its own files all there (the bundles, the database, the logs) or more (an icon cache): the saves' room alone.
+        { "a first start's files", [2L << 20, 1L << 20], 8L << 20 },
+        { "with its icon cache", [21L << 20, 2L << 20], 8L << 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoldersAtAStart))]
+    public void A_start_needs_the_saves_room_and_what_a_first_starts_own_files_have_not_yet_taken(string folder, long[] files, long needed)
+    {
+        string data = Path.Combine(_dir.Path, folder.Replace(' ', '-').Replace("'", "", StringComparison.Ordinal));
+        Directory.CreateDirectory(data);
+        string bundles = files.Length > 0 ? Directory.CreateDirectory(Path.Combine(data, "Bundles")).FullName : data;
+        for (int i = 0; i < files.Length; i++)
+        {
+            using var file = File.Create(Path.Combine(bundles, $"file{i}.bin"));
+            file.SetLength(files[i]);
+        }
+
+        Assert.Equal(needed, Application.FreeRoomNeeded(data));
+    }
 }
