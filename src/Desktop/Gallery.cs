@@ -43,6 +43,10 @@ internal sealed class Gallery : IInputSource
     // A game that keeps asking the server while a wait goes on (more requests than any screen's opening asks) never goes
     // quiet: the wait ends there too.
     private const int RequestLimit = 100;
+    // Work under way that never ends (a request's own deadline is a minute, a stalled read starts again after half of
+    // one): each frame of it sleeps a millisecond (Yield), so these frames take two minutes at the least, longer on a
+    // slower machine, never shorter.
+    private const int BusyLimit = 120_000;
     private const int SheetColumns = 8, ThumbWidth = 240;
 
     /// <summary>The gallery's sections in the order it opens them; <c>--gallery-only</c> names some of them.</summary>
@@ -798,14 +802,16 @@ internal sealed class Gallery : IInputSource
     }
 
     // A window's or tab's opening played out: its frames, then the server's answers to what it asked (a chain of
-    // requests, each asked when the one before came back, as a board's rank then its page). The gallery's frames run
-    // far faster than a player's, so a second of frames is not always long enough for them; a server that never
-    // goes quiet is given up on after the wait limit, and the screen is drawn as it then is.
+    // requests, each asked when the one before came back, as a board's rank then its page) and the items it loads. The
+    // gallery's frames run far faster than a player's, so a second of frames is not always long enough for them, and
+    // however many frames pass, an answer takes the machine's time: the wait is for the work to end, not for frames. A
+    // game that never goes quiet (it keeps asking the server) is given up on after RequestLimit requests, and the screen
+    // is drawn as it then is.
     private IEnumerable<object?> Settled()
     {
         yield return Frames(SettleFrames);
         int asked = RemoteWebService.WebRequestPair.CurRequestId;
-        while (Underway() && RemoteWebService.WebRequestPair.CurRequestId - asked < RequestLimit)
+        for (int busy = 0; busy < BusyLimit && Underway() && RemoteWebService.WebRequestPair.CurRequestId - asked < RequestLimit; busy++)
         {
             Yield();
             yield return null;
@@ -851,9 +857,9 @@ internal sealed class Gallery : IInputSource
                     yield break;
                 }
                 int since = RemoteWebService.WebRequestPair.CurRequestId - asked;
-                if (since >= RequestLimit)
+                if (since >= RequestLimit || busy >= BusyLimit)
                 {
-                    Missed(missing ?? what + " did not come", $"the game asked the server {since} times meanwhile, over {idle + busy} frames");
+                    Missed(missing ?? what + " did not come", $"the game asked the server {since} times meanwhile, over {idle + busy} frames, {busy} of them with work under way");
                     yield break;
                 }
                 if (Underway())
