@@ -418,6 +418,10 @@ internal sealed class Gallery : IInputSource
     private IEnumerable<object?> ChatTalk()
     {
         yield return Cleared();
+        // A fetch of the chat's already on its way was asked before the talk is posted and brings none of it, and the
+        // chat's next one comes on its own clock (seconds of the machine's time, which the gallery's frames outrun): the
+        // talk is posted once no fetch is on its way, so the one the window's opening asks for brings it.
+        yield return WaitFor(() => Core.PlayerProfile?.ChatManager is not { IsUpdating: true }, WaitLimit, "the end of the chat's fetch under way");
         if (InProcessServer.Current?.Server is { } server && Core.PlayerProfile is { ChatManager: { Channel: { } channel } } profile)
         {
             uint sender = 900_001;
