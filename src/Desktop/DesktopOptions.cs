@@ -91,6 +91,12 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="DevVideos"/>: every video fails to show.</summary>
     public bool DevVideosFail { get; private set; }
 
+    /// <summary>
+    /// Milliseconds every answer of the in-process server to the game's requests comes late (<c>--dev-server-delay</c>), as
+    /// a slow server or a busy machine has them; 0 for none.
+    /// </summary>
+    public int DevServerDelay { get; private set; }
+
     /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
     public bool DevZonesForSale { get; private set; }
 
@@ -201,6 +207,8 @@ public sealed class DesktopOptions
           --dev-videos          rewarded videos from a test provider: a placeholder screen
                                 for 2 s, then the reward (without it there are no videos)
           --dev-videos-fail     with --dev-videos: every video fails to show
+          --dev-server-delay MS the in-process server answers each of the game's requests MS
+                                milliseconds late, as a slow server or a busy machine does
           --dev-cheats          the battle's cheat panel: switches for overlays over every entity
                                 with hit points, following one of its values
           --dev-cheat-overlay KIND
@@ -341,6 +349,7 @@ public sealed class DesktopOptions
                         throw new ArgumentException($"--dev-cheat-overlay needs one of {string.Join(", ", Korv.DevCheatPanel.Kinds.Select(k => k.Kind.ToString().ToLowerInvariant()))}, got '{o.DevCheatOverlay}'");
                     break;
                 case "--dev-videos-fail": o.DevVideosFail = true; break;
+                case "--dev-server-delay": o.DevServerDelay = NextInt(1); break;
                 case "--dev-profile-at":
                     o.DevProfileAt = Next();
                     if (o.DevProfileAt.Length == 0) throw new ArgumentException("--dev-profile-at needs a story level or point name");

@@ -34,10 +34,19 @@ internal sealed class Gallery : IInputSource
     /// <summary>Frames a screen is given after it was asked for, for its opening to play out (a second of game time).</summary>
     public const int SettleFrames = 60;
 
-    // How long (frames) a wait for a screen may take before the screen counts as not reached.
+    // How long a wait for a screen may go on before the screen counts as not reached: frames in which the game had nothing
+    // under way that could still bring it (Underway). Frames run as fast as the machine steps them (most are not drawn),
+    // while a server's answer or an item's load takes the machine's own time: frames spent on those do not count.
     private const int WaitLimit = 1200;
     // Start-up waits on the server and the clock, far longer than a screen.
     private const int StartupLimit = 200_000;
+    // A game that keeps asking the server while a wait goes on (more requests than any screen's opening asks) never goes
+    // quiet: the wait ends there too.
+    private const int RequestLimit = 100;
+    // Work under way that never ends (a request's own deadline is a minute, a stalled read starts again after half of
+    // one): each frame of it sleeps a millisecond (Yield), so these frames take two minutes at the least, longer on a
+    // slower machine, never shorter.
+    private const int BusyLimit = 120_000;
     private const int SheetColumns = 8, ThumbWidth = 240;
 
     /// <summary>The gallery's sections in the order it opens them; <c>--gallery-only</c> names some of them.</summary>
@@ -51,6 +60,8 @@ internal sealed class Gallery : IInputSource
     private InputFrame? _frame;
     private bool _done;
     private bool _lastWaitMet;
+    // What the gallery waits for right now (a run that ends meanwhile names it).
+    private string? _waitingFor;
     private DirectBattleStart? _battles;
 
     /// <summary>A gallery into <paramref name="dir"/> of the sections named (every one when null); the map as it opens is always its first screen.</summary>
@@ -65,8 +76,15 @@ internal sealed class Gallery : IInputSource
     /// <summary>The screens saved so far and their findings.</summary>
     public GalleryReport Report => _report;
 
-    /// <summary>The battles' helper that builds the deck's towers, made in the game's set-up.</summary>
-    public void Attach(DirectBattleStart battles) => _battles = battles;
+    /// <summary>
+    /// The battles' helper that builds the deck's towers, made in the game's set-up; from then on a run that ends before
+    /// the gallery's end (its frames run out, a quit signal) still writes what it reached and what it waited for.
+    /// </summary>
+    public void Attach(DirectBattleStart battles)
+    {
+        _battles = battles;
+        Application.Quitting += Stopped;
+    }
 
     public void Poll(InputFrame frame)
     {
@@ -337,12 +355,7 @@ internal sealed class Gallery : IInputSource
         yield return Tab("options-languages", "options-languages-tab");
         // The device sync panel, as the options' devices button shows it (the window keeps the tab shown last).
         yield return Window("options-sync", () => new ProfileAndOptionsWindowContext { ShowSyncPanel = true });
-        // Prepared as the options' credits button prepares it, and shown a few seconds into its scroll.
-        yield return Window("credits", () =>
-        {
-            Ui.Get<WindowController>()?.Credits?.Prepare();
-            return new CreditsWindowContex();
-        }, () => Ui.Get<WindowController>()?.Credits?.Advance(CreditsScrollSeconds));
+        yield return Credits();
         yield return Window("help", () => new HelpWindowContext());
         yield return Tab("help-page", "help-page:0");
         yield return Window("chat", () => new ChatWindowContext());
@@ -405,6 +418,10 @@ internal sealed class Gallery : IInputSource
     private IEnumerable<object?> ChatTalk()
     {
         yield return Cleared();
+        // A fetch of the chat's already on its way was asked before the talk is posted and brings none of it, and the
+        // chat's next one comes on its own clock (seconds of the machine's time, which the gallery's frames outrun): the
+        // talk is posted once no fetch is on its way, so the one the window's opening asks for brings it.
+        yield return WaitFor(() => Core.PlayerProfile?.ChatManager is not { IsUpdating: true }, WaitLimit, "the end of the chat's fetch under way");
         if (InProcessServer.Current?.Server is { } server && Core.PlayerProfile is { ChatManager: { Channel: { } channel } } profile)
         {
             uint sender = 900_001;
@@ -694,7 +711,7 @@ internal sealed class Gallery : IInputSource
     /// <summary>How far into its scroll the credits are shown.</summary>
     private const float CreditsScrollSeconds = 5f;
 
-    private IEnumerable<object?> Window(string name, Func<WindowContext> context, Action? settled = null)
+    private IEnumerable<object?> Window(string name, Func<WindowContext> context)
     {
         yield return Cleared();
         WindowController? windows = Ui.Get<WindowController>();
@@ -707,21 +724,33 @@ internal sealed class Gallery : IInputSource
             _pending.Add($"{NotReached}: {e.Message}");
         }
         yield return Settled();
-        if (settled is not null)
-        {
-            settled();
-            yield return Settled();
-        }
         if (windows is not { HasActiveWindows: true }) _pending.Add($"{NotReached}: no window open");
         yield return Shot(name);
+    }
+
+    // The credits, prepared as the options' credits button prepares them and shown once their picture is there, a few
+    // seconds into their scroll. They scroll on by themselves and close at their end, and ask the server nothing: they
+    // are shot after their opening's frames, never after a wait on the server's other traffic, which on a busy machine
+    // lasts longer than their scroll.
+    private IEnumerable<object?> Credits()
+    {
+        yield return Cleared();
+        Ui.Get<WindowController>()?.Credits?.Prepare();
+        yield return WaitFor(() => Ui.Get<WindowController>()?.Credits is not { IsReady: false }, WaitLimit, "the credits' picture");
+        Ui.ShowWindow(new CreditsWindowContex());
+        yield return Frames(SettleFrames);
+        Ui.Get<WindowController>()?.Credits?.Advance(CreditsScrollSeconds);
+        yield return Frames(2);
+        if (Ui.Get<WindowController>()?.Credits is not { Enabled: true }) _pending.Add($"{NotReached}: the credits are not open");
+        yield return Shot("credits");
     }
 
     // A tab (or a button leading to a part) of the open window, tapped and drawn.
     private IEnumerable<object?> Tab(string name, string target)
     {
-        if (ScreenTargets.Locate(target) is null)
+        yield return Shown(target);
+        if (!_lastWaitMet)
         {
-            _pending.Add($"{NotReached}: '{target}' is not on the screen");
             yield return Shot(name);
             yield break;
         }
@@ -777,15 +806,38 @@ internal sealed class Gallery : IInputSource
     }
 
     // A window's or tab's opening played out: its frames, then the server's answers to what it asked (a chain of
-    // requests, each asked when the one before came back, as a board's rank then its page). The gallery's frames run
-    // far faster than a player's, so a second of frames is not always long enough for them; a server that never
-    // goes quiet is given up on after the wait limit, and the screen is drawn as it then is.
+    // requests, each asked when the one before came back, as a board's rank then its page) and the items it loads. The
+    // gallery's frames run far faster than a player's, so a second of frames is not always long enough for them, and
+    // however many frames pass, an answer takes the machine's time: the wait is for the work to end, not for frames. A
+    // game that never goes quiet (it keeps asking the server) is given up on after RequestLimit requests, and the screen
+    // is drawn as it then is.
     private IEnumerable<object?> Settled()
     {
         yield return Frames(SettleFrames);
-        for (int i = 0; i < WaitLimit && Core.RemoteWebService is { } web && (web.IsBusy || web.QueuedCount > 0); i++)
+        int asked = RemoteWebService.WebRequestPair.CurRequestId;
+        for (int busy = 0; busy < BusyLimit && Underway() && RemoteWebService.WebRequestPair.CurRequestId - asked < RequestLimit; busy++)
+        {
+            Yield();
             yield return null;
+        }
         yield return Frames(2);
+    }
+
+    /// <summary>
+    /// Whether the game has work under way that its frames do not pace: a server request asked and not answered yet, an
+    /// item loading, a callback another thread posted for the next frame. What a screen waits on comes through them, at
+    /// the pace of the machine's threads, however many frames pass meanwhile.
+    /// </summary>
+    internal static bool Underway() =>
+        Core.RemoteWebService is { } web && (web.IsBusy || web.QueuedCount > 0)
+        || Core.Loader is { } loader && (loader.ActiveJobsCount > 0 || loader.QueuedCount > 0)
+        || World.MainThreadContext.PendingCount > 0;
+
+    // A frame of a wait with work under way gives the machine's cores to the threads doing it (the server's, the pool's)
+    // rather than stepping on at once: that work is what the wait is for.
+    private static void Yield()
+    {
+        if (Underway()) Thread.Sleep(1);
     }
 
     private IEnumerable<object?> Frames(int n)
@@ -793,28 +845,60 @@ internal sealed class Gallery : IInputSource
         for (int i = 0; i < n; i++) yield return null;
     }
 
-    private IEnumerable<object?> WaitFor(Func<bool> condition, int limit, string what)
+    // Until the condition holds, or until the game had nothing under way for the limit's frames (or kept asking the
+    // server past RequestLimit) without it: then what did not come is a finding, with why the wait ended.
+    private IEnumerable<object?> WaitFor(Func<bool> condition, int limit, string what, string? missing = null)
     {
-        for (int i = 0; i < limit; i++)
+        int asked = RemoteWebService.WebRequestPair.CurRequestId, idle = 0, busy = 0;
+        _waitingFor = what;
+        try
         {
-            if (condition())
+            while (!condition())
             {
-                _lastWaitMet = true;
-                yield break;
+                if (idle >= limit)
+                {
+                    Missed(missing ?? what + " did not come", $"{idle} frames with nothing under way, {busy} more with server requests or loads under way");
+                    yield break;
+                }
+                int since = RemoteWebService.WebRequestPair.CurRequestId - asked;
+                if (since >= RequestLimit || busy >= BusyLimit)
+                {
+                    Missed(missing ?? what + " did not come", $"the game asked the server {since} times meanwhile, over {idle + busy} frames, {busy} of them with work under way");
+                    yield break;
+                }
+                if (Underway())
+                {
+                    busy++;
+                    Yield();
+                }
+                else
+                {
+                    idle++;
+                }
+                yield return null;
             }
-            yield return null;
+            _lastWaitMet = true;
         }
-        _lastWaitMet = false;
-        _pending.Add($"{NotReached}: {what} did not come");
+        finally
+        {
+            _waitingFor = null;
+        }
     }
+
+    private void Missed(string finding, string why)
+    {
+        _lastWaitMet = false;
+        _pending.Add($"{NotReached}: {finding} ({why})");
+    }
+
+    // Until the named thing is on the screen (a window's part laid out once its opening, or the server's answer, is in).
+    private IEnumerable<object?> Shown(string target) =>
+        WaitFor(() => ScreenTargets.Locate(target) is not null, WaitLimit, "'" + target + "'", $"'{target}' is not on the screen");
 
     private IEnumerable<object?> Tap(string target)
     {
-        if (ScreenTargets.Locate(target) is not { } at)
-        {
-            _pending.Add($"{NotReached}: '{target}' is not on the screen");
-            yield break;
-        }
+        yield return Shown(target);
+        if (ScreenTargets.Locate(target) is not { } at) yield break;
         yield return TapAt(at);
     }
 
@@ -868,10 +952,30 @@ internal sealed class Gallery : IInputSource
         // What went wrong after the last screen was saved (a step that threw, a wait that ran out) is told too.
         _report.Finish(_pending);
         _pending.Clear();
-        File.WriteAllLines(Path.Combine(_dir, "layout.txt"), _report.Lines());
+        Write();
+    }
+
+    // The run ended before the gallery came to its end: what it reached is written all the same, with what it was waiting for.
+    private void Stopped()
+    {
+        if (_done) return;
+        _done = true;
+        _report.Stop(_waitingFor, _pending);
+        _pending.Clear();
+        Write();
+    }
+
+    // The layout file and the sheet; the console has the summary and, for a gallery that failed, each screen not reached
+    // with why, so that a run is understood from its output alone.
+    private void Write()
+    {
+        string layout = Path.Combine(_dir, "layout.txt");
+        File.WriteAllLines(layout, _report.Lines());
         WriteSheet();
         Console.Out.WriteLine(_report.Summary);
-        if (!_report.Passed) Console.Error.WriteLine($"gallery: {_report.NotReachedCount} screens not reached (see {Path.Combine(_dir, "layout.txt")})");
+        if (_report.Passed) return;
+        Console.Error.WriteLine($"gallery: {_report.NotReachedCount} screens not reached (see {layout})");
+        foreach (string line in _report.NotReachedLines()) Console.Error.WriteLine("gallery: " + line);
     }
 
     // Every screen small, in rows of eight, in the order taken.

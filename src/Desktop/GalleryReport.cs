@@ -56,6 +56,22 @@ internal sealed class GalleryReport
         Finished = true;
     }
 
+    /// <summary>
+    /// The run ended before the gallery came to its end (its frames ran out, a quit signal): what was found after the last
+    /// screen is told with it, and so is the stop, with what the gallery was waiting for when it came. The gallery has not
+    /// come to its end, so it fails.
+    /// </summary>
+    public void Stop(string? waitingFor, IEnumerable<string> leftOver)
+    {
+        string stop = NotReached + ": the run ended before the gallery's end" + (waitingFor is null ? "" : ", waiting for " + waitingFor);
+        var rest = leftOver.Append(stop).ToList();
+        if (_screens.Count == 0) _screens.Add(("000-none.png", []));
+        _screens[^1].Findings.AddRange(rest.Select(f => f + " (after this screen)"));
+    }
+
+    /// <summary>The layout file's lines of the screens not reached, each with its screen and why.</summary>
+    public IEnumerable<string> NotReachedLines() => Lines().SkipLast(1).Where(l => IsNotReached(l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]));
+
     /// <summary>The layout file's lines: each screen's findings, or "ok", then the summary.</summary>
     public IEnumerable<string> Lines()
     {

@@ -22,11 +22,15 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     private Task<string>? _begun;
 
     /// <param name="allVideoFeatures">The test videos' switch: the start-up data switch every video offer on.</param>
-    public InProcessServer(bool allVideoFeatures = false)
+    /// <param name="answerDelay">How long each answer to the game's requests comes late, at every start (none when zero).</param>
+    public InProcessServer(bool allVideoFeatures = false, TimeSpan answerDelay = default)
     {
         _allVideoFeatures = allVideoFeatures;
+        _answerDelay = answerDelay;
         Current = this;
     }
+
+    private readonly TimeSpan _answerDelay;
 
     private readonly bool _allVideoFeatures;
 
@@ -102,6 +106,12 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             }
         }
         _port = _server.Port;
+        if (_answerDelay > TimeSpan.Zero)
+        {
+            // A stalled answer is the handler's own answer, sent once the stall is over.
+            _server.Faults.StallTime = _answerDelay;
+            _server.Faults.Connection = ConnectionFault.Stall;
+        }
         _faults?.Invoke(_server.Faults);
         return _server.Address;
     }

@@ -136,7 +136,7 @@ public static class Program
 
         // The game's runs (not the development scenes) run the local server in the process; its
         // start begins with the design tables below, so it listens before start-up needs it.
-        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos) : null;
+        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos, TimeSpan.FromMilliseconds(options.DevServerDelay)) : null;
 
         Action<World> setup;
         BattleStart? battle = null;

@@ -47,6 +47,40 @@ public sealed class GalleryReportTests
     }
 
     [Fact]
+    public void A_run_that_ended_before_the_gallerys_end_fails_and_tells_what_it_was_waiting_for()
+    {
+        var report = new GalleryReport();
+        report.Add("001-map.png", []);
+        report.Add("002-chat.png", []);
+        report.Stop("the chat's messages", [GalleryReport.NotReached + ": 'chat-tab:1' is not on the screen"]);
+
+        Assert.False(report.Finished);
+        Assert.False(report.Passed);
+        Assert.Equal(2, report.NotReachedCount);
+        Assert.Equal([
+            "001-map: ok",
+            "002-chat: " + GalleryReport.NotReached + ": 'chat-tab:1' is not on the screen (after this screen)",
+            "002-chat: " + GalleryReport.NotReached + ": the run ended before the gallery's end, waiting for the chat's messages (after this screen)",
+            "gallery: 2 screens, 2 findings"], report.Lines());
+    }
+
+    // The console's account of a failed gallery: each screen not reached with why, and no other line.
+    [Fact]
+    public void The_lines_of_the_screens_not_reached_name_each_screen_and_why_and_leave_out_the_rest()
+    {
+        var report = new GalleryReport();
+        report.Add("001-map.png", []);
+        report.Add("002-shop.png", ["overlapping texts: A and B"]);
+        report.Add("003-chat-messages.png", [GalleryReport.NotReached + ": the chat's messages did not come (1200 frames with nothing under way)", "text outside its box: C"]);
+        report.Add("004-credits.png", [GalleryReport.NotReached + ": the credits are not open"]);
+        report.Finish([]);
+
+        Assert.Equal([
+            "003-chat-messages: " + GalleryReport.NotReached + ": the chat's messages did not come (1200 frames with nothing under way)",
+            "004-credits: " + GalleryReport.NotReached + ": the credits are not open"], report.NotReachedLines());
+    }
+
+    [Fact]
     public void A_gallery_that_did_not_come_to_its_end_fails()
     {
         var report = new GalleryReport();

@@ -70,13 +70,28 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
     /// </summary>
     internal static List<string> EveryScreenWithoutAFinding(string dir, params string[] args)
     {
-        var results = new (WindowRunner.Result Run, string Gallery)[Parts.Length];
-        Parallel.For(0, Parts.Length, new ParallelOptions { MaxDegreeOfParallelism = Parts.Length }, i =>
+        var (screens, names) = ScreensWithoutAFinding(dir, Parts, args);
+        // Every screen of the window table and its tabs, the map, the dialogs, the lessons and a battle of each biome
+        // (the map as it opens is the first screen of each part).
+        Assert.True(screens - (Parts.Length - 1) >= 60, $"{screens} screens");
+        return names;
+    }
+
+    /// <summary>
+    /// Runs the gallery's parts (each a list of its sections) side by side in games of their own, under
+    /// <paramref name="dir"/> with the further arguments, and checks each saved every screen it reached with its line in
+    /// the layout file and that no screen has a finding; how many screens they saved, and their names without their numbers.
+    /// A run that failed is told with its layout file's findings, each with its screen and why the gallery gave it.
+    /// </summary>
+    internal static (int Screens, List<string> Names) ScreensWithoutAFinding(string dir, string[][] parts, params string[] args)
+    {
+        var results = new (WindowRunner.Result Run, string Gallery)[parts.Length];
+        Parallel.For(0, parts.Length, new ParallelOptions { MaxDegreeOfParallelism = parts.Length }, i =>
         {
             string gallery = Path.Combine(dir, "gallery-" + (i + 1).ToString(CultureInfo.InvariantCulture));
             var data = Path.Combine(dir, "part-" + (i + 1).ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(data);
-            results[i] = (WindowRunner.Run(data, 1280, 720, ["--gallery", gallery, "--gallery-only", string.Join(',', Parts[i]), .. args]), gallery);
+            results[i] = (WindowRunner.Run(data, 1280, 720, ["--gallery", gallery, "--gallery-only", string.Join(',', parts[i]), .. args]), gallery);
         });
 
         int screens = 0;
@@ -84,7 +99,7 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
         var names = new List<string>();
         foreach (var (result, gallery) in results)
         {
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}\n{Findings(gallery)}");
             string[] layout = File.ReadAllLines(Path.Combine(gallery, "layout.txt"));
             var summary = Regex.Match(layout[^1], @"^gallery: (\d+) screens, (\d+) findings$");
             Assert.True(summary.Success, "the layout file ends with no summary: " + layout[^1]);
@@ -106,11 +121,36 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
             found.AddRange(partFound.Select(f => Path.GetFileName(gallery) + "/" + f));
         }
 
-        // Every screen of the window table and its tabs, the map, the dialogs, the lessons and a battle of each biome
-        // (the map as it opens is the first screen of each part).
-        Assert.True(screens - (results.Length - 1) >= 60, $"{screens} screens");
         Assert.True(found.Count == 0, $"the gallery found {found.Count}:\n" + string.Join("\n", found));
-        return names;
+        return (screens, names);
+    }
+
+    // The findings of a gallery's layout file (its folder is removed with the test's), or that it wrote none.
+    private static string Findings(string gallery)
+    {
+        string file = Path.Combine(gallery, "layout.txt");
+        if (!File.Exists(file)) return "no layout file " + file;
+        return string.Join("\n", File.ReadLines(file).Where(l => !l.EndsWith(": ok", StringComparison.Ordinal)).Select(l => Path.GetFileName(gallery) + "/" + l));
+    }
+}
+
+/// <summary>
+/// The gallery with a slow server: every answer of the in-process server comes late, as on a busy machine, where the
+/// gallery's frames (most of them not drawn) run far ahead of the server's answers. The screens that wait on the server
+/// (the chat's talk, each end-of-battle window and the chest after a win) are reached all the same, and so is the credits'
+/// scroll, which closes by itself at its end, however long the server's other traffic takes meanwhile.
+/// </summary>
+public sealed class SlowServerGalleryWindowTests() : WindowTestFolder("korv-gallery-slow-")
+{
+    // Far longer than the wait for an answer ever takes on an idle machine.
+    private const string AnswerDelayMilliseconds = "600";
+
+    [Fact]
+    public void Every_screen_waiting_on_a_slow_server_is_reached_and_the_layout_check_finds_nothing_on_any()
+    {
+        var (_, names) = GalleryWindowTests.ScreensWithoutAFinding(Dir, [["more-windows", "battles"]], "--dev-server-delay", AnswerDelayMilliseconds);
+        Assert.All(new[] { "chat-messages", "credits", "reward-window", "battle-meadow", "defeat", "victory", "victory-rewards", "map-after-win" },
+            screen => Assert.Contains(screen, names));
     }
 }
 

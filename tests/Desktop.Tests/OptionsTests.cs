@@ -118,6 +118,16 @@ public class OptionsTests
     }
 
     [Fact]
+    public void TheInProcessServersAnswersComeLateByTheMillisecondsAskedFor()
+    {
+        Assert.Equal(0, DesktopOptions.Parse([]).DevServerDelay);
+        Assert.Equal(600, DesktopOptions.Parse(["--dev-server-delay", "600", "--gallery", "shots"]).DevServerDelay);
+        foreach (string bad in new[] { "0", "-5", "soon" })
+            Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--dev-server-delay", bad]));
+        Assert.Contains("--dev-server-delay MS", DesktopOptions.Usage);
+    }
+
+    [Fact]
     public void UnattendedWindowRunsMaySkipDrawingTheirBattles()
     {
         foreach (string[] args in new[] { new[] { "--input-script", "steps.txt" }, new[] { "--battle", "sPVE_1", "--frames", "1200" } })
