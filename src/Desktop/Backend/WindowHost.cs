@@ -17,6 +17,13 @@ internal static class WindowHost
     /// </summary>
     public const double UnpacedDrawInterval = 0.25;
 
+    /// <summary>
+    /// The smallest window the player can drag the game's to, in pixels: the 4:3 window of the smallest desktop
+    /// screens, in which the UI's design area still stands at a readable size. A window opened smaller (<c>--size</c>)
+    /// keeps its own size as its smallest.
+    /// </summary>
+    public const int MinimumWidth = 800, MinimumHeight = 600;
+
     private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
 
     /// <summary>
@@ -80,6 +87,7 @@ internal static class WindowHost
             errors.WriteLine(NoWindow);
             return 3;
         }
+        Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 

@@ -303,6 +303,72 @@ public class RootAndPlacementTests
         if (scaling == UIRoot.Scaling.ConstrainedOnMobiles) Assert.Equal(manual, ui.Root.ActiveHeight);
     }
 
+    // The desktop's flexible root with a design area 1422 wide by 800 high: one unit per pixel between 800 and 2048
+    // high, but never narrower than 1422, so a window of another shape is laid out taller. Expected heights by hand:
+    // 1280x800 is 1.6 wide, 1422 / 1.6 = 888.75 -> 889; a 4:3 window 1422 * 3 / 4 = 1066.5 -> 1067; a tall window
+    // 1000x1600, 1422 / 0.625 = 2275.2 -> 2276 past the maximum height; the wide and 16:9 windows keep their own.
+    [Theory]
+    [InlineData(1280, 720, 800)]
+    [InlineData(1280, 800, 889)]
+    [InlineData(1440, 900, 900)]
+    [InlineData(1024, 768, 1067)]
+    [InlineData(800, 600, 1067)]
+    [InlineData(2560, 1080, 1080)]
+    [InlineData(1920, 1080, 1080)]
+    [InlineData(3840, 2160, 2048)]
+    [InlineData(1000, 1600, 2276)]
+    public void A_flexible_root_keeps_its_design_area_inside_every_window_and_anchors_at_the_edges(int width, int height, int expected)
+    {
+        using var ui = new UiScene(width, height);
+        ui.Root.ScalingStyle = UIRoot.Scaling.Flexible;
+        ui.Root.MinimumHeight = 800;
+        ui.Root.MaximumHeight = 2048;
+        ui.Root.MinimumWidth = 1422;
+        var corner = ui.Widget<UIWidget>(ui.RootObject, "corner", 0, 0, 40, 40);
+        corner.RightAnchor.Set(ui.Camera.Transform, 1f, -10f);
+        corner.TopAnchor.Set(ui.Camera.Transform, 1f, -10f);
+        var foot = ui.Widget<UIWidget>(ui.RootObject, "foot", 0, 0, 40, 40);
+        foot.LeftAnchor.Set(ui.Camera.Transform, 0f, 10f);
+        foot.BottomAnchor.Set(ui.Camera.Transform, 0f, 10f);
+        ui.Step();
+
+        Assert.Equal(expected, ui.Root.ActiveHeight);
+        float pixels = height / (float)expected;
+        // The design area's corners, in root units from the middle, stand on the window (within a pixel's rounding).
+        foreach (var (x, y) in new[] { (-711f, -400f), (711f, 400f) })
+        {
+            var p = ui.ScreenOf(ui.RootObject.Transform.TransformPoint(new Vector3(x, y, 0)));
+            Assert.InRange(p.X, -0.01f, width + 0.01f);
+            Assert.InRange(p.Y, -0.01f, height + 0.01f);
+        }
+        // The view is the design area's width or its height, whichever side is the tighter; the other has the room.
+        Assert.True(Math.Abs(expected - Math.Max(800, Math.Min(height, 2048))) < 1 || Math.Abs(expected * width / (float)height - 1422) < 2,
+            $"a view {expected * width / (float)height:0.#} wide, {expected} high");
+        // Widgets anchored 10 units in from an edge stand 10 units (scaled to pixels) in from the window's edge.
+        TestMath.Near(new Vector2(width - 10 * pixels, height - 10 * pixels), ui.ScreenOf(corner.WorldCorners[2]), 0.05f);
+        TestMath.Near(new Vector2(10 * pixels, 10 * pixels), ui.ScreenOf(foot.WorldCorners[0]), 0.05f);
+    }
+
+    // A letterboxed view (a screen taller than the shape shown in full, its camera's viewport cut to 11:20) keeps the
+    // design area across the viewport, not the screen: 800x1600 is cut to 800 by 800 * 20 / 11 = 1454.5 pixels, and
+    // 1422 / 0.55 = 2585.45 -> 2586 units high.
+    [Fact]
+    public void A_letterboxed_view_keeps_the_design_area_across_its_viewport()
+    {
+        using var ui = new UiScene(800, 1600);
+        ui.Root.ScalingStyle = UIRoot.Scaling.Flexible;
+        ui.Root.MinimumHeight = 800;
+        ui.Root.MaximumHeight = 2048;
+        ui.Root.MinimumWidth = 1422;
+        float cut = 0.55f / 0.5f;
+        ui.Camera.Rect = new Rect(0, (1f - 1f / cut) / 2f, 1, 1f / cut);
+        ui.Step();
+        Assert.Equal(2586, ui.Root.ActiveHeight);
+        // Without the bound the same screen is one unit per pixel, the design area cut at both sides.
+        ui.Root.MinimumWidth = 0;
+        Assert.Equal(1600, ui.Root.ActiveHeight);
+    }
+
     [Fact]
     public void A_widget_moved_under_another_panel_draws_through_it()
     {

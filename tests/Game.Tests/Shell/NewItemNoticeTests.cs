@@ -25,9 +25,9 @@ public sealed class NewItemNoticeTests : IDisposable
         _fx.Dispose();
     }
 
-    private Core StartCore()
+    private Core StartCore(int width = 1280, int height = 720)
     {
-        Screen.SetSize(1280, 720);
+        Screen.SetSize(width, height);
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
@@ -115,6 +115,37 @@ public sealed class NewItemNoticeTests : IDisposable
         Assert.True(Panel.Notifications[0].SceneObject.ActiveInHierarchy);
         // The field object's notice stays out of sight over the window.
         Assert.False(Panel.Notifications[^1].SceneObject.ActiveSelf);
+    }
+
+    // Over the deck window the row of cells stands in the window's left column, two a line for a few enemies and four
+    // a line, smaller, for more: a notice hangs under its cell there too, clear of the next line's cells, of its
+    // neighbours' notices and of the collection's controls under the column, in a wide window as in a small 4:3 one.
+    // The points: two of four enemies new (two a line), three of five new with one in the upper line, four of six new
+    // with both lines holding some.
+    [Theory]
+    [InlineData("Zone01_Start/s3", 1280, 800)]
+    [InlineData("Zone11_Ruins/s1", 2560, 1080)]
+    [InlineData("Zone11_Ruins/s1", 1280, 720)]
+    [InlineData("Zone17_Citadel/s4", 800, 600)]
+    [InlineData("Zone17_Citadel/s4", 2560, 1080)]
+    public void Over_the_deck_window_the_notices_under_the_cells_overlap_no_cell_notice_or_control(string point, int width, int height)
+    {
+        Core core = StartCore(width, height);
+        core.GoToSession(point, SessionManager.PreviewMode.Fast, seed: 7);
+        _fx.Step(3);
+        Assert.True(Panel.Raised);
+        List<NewItemNotification> cellNotices = [.. Panel.Notifications.Where(n => n.UnderCell)];
+        Assert.True(cellNotices.Count >= 2, $"{cellNotices.Count} notices under cells");
+        foreach (NewItemNotification notice in cellNotices)
+        {
+            Assert.True(notice.SceneObject.ActiveInHierarchy);
+            Assert.True(notice.Transform.Position.Y < notice.Target!.Position.Y, "the notice is not under its cell");
+        }
+        // The layout check's overlapping and off-screen controls among the row, its notices and the window's (the texts'
+        // findings are left to the gallery's window tests, which look at the texts as the window draws them).
+        string[] found = [.. LayoutCheck.Run().Where(i => i.Kind is LayoutCheck.Overlap or LayoutCheck.WidgetOffScreen).Select(i => i.ToString())
+            .Where(f => f.Contains("NewItemNotification", StringComparison.Ordinal) || f.Contains("LevelPreview", StringComparison.Ordinal))];
+        Assert.Empty(found);
     }
 
     [Fact]

@@ -275,3 +275,38 @@ public sealed class TitleRibbonScreenTests
         Assert.Equal(0f, band.Transform.LocalPosition.X, 1);
     }
 }
+
+/// <summary>
+/// A window's frame on a real UI screen of each shape: the UI is laid out at least 1422 units wide, so a 4:3 window is
+/// 1067 units high (1422 * 3 / 4 = 1066.5, rounded up), and the full-size frame (900 high) grows to that height and 4
+/// units past each edge, so nothing of the map shows above and below it; where the view is no taller than the frame it
+/// keeps its size, and a frame its window sized for itself (a pop-up's) is left alone.
+/// </summary>
+public sealed class WindowFrameScreenTests
+{
+    [Theory]
+    [InlineData(800, 600, 1067, 1075)]
+    [InlineData(1024, 768, 1067, 1075)]
+    [InlineData(1280, 800, 889, 900)]
+    [InlineData(1280, 720, 800, 900)]
+    [InlineData(2560, 1080, 1080, 1088)]
+    public void A_full_window_frame_covers_the_views_height(int width, int height, int viewHeight, int frameHeight)
+    {
+        using var fx = new RootFixture();
+        Screen.SetSize(width, height);
+        fx.CreateUi();
+        var window = Ui.Root!.AddChild("window");
+        UiTemplates.AddPanel(window, 10);
+        UISprite frame = UiTemplates.AddSprite(window, "Frame", UiPalette.Window, ShellTemplates.WindowFrameWidth, ShellTemplates.WindowFrameHeight, 0);
+        frame.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = ShellTemplates.WindowFrameHeight;
+        UISprite popUp = UiTemplates.AddSprite(window, "PopUpFrame", UiPalette.Window, 900, 600, 0);
+        popUp.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = ShellTemplates.WindowFrameHeight;
+        fx.Step(2);
+
+        System.Numerics.Vector2 view = ScreenWidgets.ViewSize(window.Transform);
+        Assert.Equal(viewHeight, view.Y, 0.01f);
+        Assert.True(view.X >= Ui.MinimumWidth - 0.01f, $"the view is {view.X} wide");
+        Assert.Equal((ShellTemplates.WindowFrameWidth, frameHeight), (frame.Width, frame.Height));
+        Assert.Equal((900, 600), (popUp.Width, popUp.Height));
+    }
+}

@@ -5,7 +5,9 @@ namespace Engine.Ui;
 /// <summary>
 /// The top of a UI hierarchy. It scales its object so that the UI is laid out in virtual pixels of
 /// a chosen height (<see cref="ActiveHeight"/>) whatever the screen's real height, with a UI camera
-/// of orthographic size 1 below it.
+/// of orthographic size 1 below it. Flexible scaling with a <see cref="MinimumWidth"/> keeps a design
+/// area of that width by the minimum height inside the view: a view narrower than that area's shape is
+/// laid out taller instead, so the area fits in width as in height and the height gets the room left.
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
@@ -33,6 +35,12 @@ public sealed class UIRoot : Behaviour
     public int ManualHeight { get; set; } = 720;
     public int MinimumHeight { get; set; } = 320;
     public int MaximumHeight { get; set; } = 1536;
+
+    /// <summary>
+    /// The narrowest view of flexible scaling, in UI units (0: no bound): a view that would be narrower at its
+    /// height is laid out taller, whatever the maximum height, until it is this wide.
+    /// </summary>
+    public int MinimumWidth { get; set; }
     public bool FitWidth { get; set; }
     public bool FitHeight { get; set; } = true;
 
@@ -45,7 +53,7 @@ public sealed class UIRoot : Behaviour
         get
         {
             int sh = Math.Max(1, Screen.Height), sw = Math.Max(1, Screen.Width);
-            if (ActiveScaling == Scaling.Flexible) return Math.Clamp(sh, MinimumHeight, Math.Max(MinimumHeight, MaximumHeight));
+            if (ActiveScaling == Scaling.Flexible) return FlexibleHeight(sh, ViewAspect);
             float aspect = sw / (float)sh;
             float initial = ManualWidth / (float)Math.Max(1, ManualHeight);
             if (FitWidth && FitHeight)
@@ -54,6 +62,35 @@ public sealed class UIRoot : Behaviour
             return ManualHeight;
         }
     }
+
+    /// <summary>
+    /// The flexible height for a screen <paramref name="screenHeight"/> pixels high whose UI view is
+    /// <paramref name="aspect"/> wide to high: one unit per pixel within the minimum and maximum height, and
+    /// at least as tall as a view <see cref="MinimumWidth"/> wide is at that aspect.
+    /// </summary>
+    public int FlexibleHeight(int screenHeight, float aspect)
+    {
+        int height = Math.Clamp(screenHeight, MinimumHeight, Math.Max(MinimumHeight, MaximumHeight));
+        if (MinimumWidth <= 0 || !(aspect > 0) || !float.IsFinite(aspect) || height * aspect >= MinimumWidth) return height;
+        // The least whole height at which the view is the minimum width (a hair's rounding of the division is no unit more).
+        return Math.Max(height, (int)MathF.Ceiling(MinimumWidth / aspect - 1e-3f));
+    }
+
+    /// <summary>
+    /// The UI view's width over its height: the UI camera's under the root (its viewport, letterboxed or not),
+    /// the screen's without one.
+    /// </summary>
+    private float ViewAspect
+    {
+        get
+        {
+            if (_camera is null || _camera.IsDestroyed) _camera = SceneObject.GetComponentInChildren<UICamera>(true)?.SceneObject.GetComponent<Camera>();
+            if (_camera is not null && _camera.Aspect is > 0 and var a && float.IsFinite(a)) return a;
+            return Math.Max(1, Screen.Width) / (float)Math.Max(1, Screen.Height);
+        }
+    }
+
+    private Camera? _camera;
 
     /// <summary>UI units per screen pixel.</summary>
     public float PixelSizeAdjustment => GetPixelSizeAdjustment(Screen.Height);

@@ -54,6 +54,16 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     /// </summary>
     public const float RaisedX = -502, RaisedCentreY = 217, RaisedFewCentreY = 176;
 
+    /// <summary>
+    /// The lowest the raised row and the notices under its cells may reach in the window: clear above the collection's
+    /// sort chip under the column. A row whose notices need room between its lines (and under its last) is drawn
+    /// smaller, down to <see cref="RaisedLeastScale"/>, until it ends there.
+    /// </summary>
+    public const float RaisedFoot = -56, RaisedLeastScale = 0.4f;
+
+    /// <summary>The clear room (window units) between a raised cell's notice and the next line's cells or a neighbour's notice.</summary>
+    public const float RaisedNoticeGap = 10;
+
     /// <summary>The heading's height over the raised row, in window units whatever the row's scale.</summary>
     public const float RaisedHeadingHeight = 28;
 
@@ -281,15 +291,20 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (_raised)
         {
             bool few = count <= RaisedFewCount;
-            float scale = few ? RaisedFewScale : RaisedScale;
-            _topPart.Transform.LocalPosition = new Vector3(RaisedX, (few ? RaisedFewCentreY : RaisedCentreY) - GridY * scale, 0);
+            int perLine = few ? RaisedFewPerLine : RaisedPerLine;
+            var (scale, centreY, lineStep) = RaisedRow(count, perLine, few ? RaisedFewScale : RaisedScale, few ? RaisedFewCentreY : RaisedCentreY);
+            _topPart.Transform.LocalPosition = new Vector3(RaisedX, centreY - GridY * scale, 0);
             _topPart.Transform.LocalScale = new Vector3(scale, scale, 1f);
             _creepsGrid.Transform.LocalScale = Vector3.One;
-            _creepsGrid.MaxPerLine = few ? RaisedFewPerLine : RaisedPerLine;
+            _creepsGrid.MaxPerLine = perLine;
+            _creepsGrid.CellHeight = lineStep;
             _raisedHeading?.FontSize = (int)MathF.Round(RaisedHeadingHeight / scale);
+            Controller?.NewItemNotificationPanel?.CellNoticeScale = RaisedNoticeScale(scale);
         }
         else
         {
+            _creepsGrid.CellHeight = CellSpacing;
+            Controller?.NewItemNotificationPanel?.CellNoticeScale = 1f;
             _topPart.Transform.LocalPosition = Vector3.Zero;
             _topPart.Transform.LocalScale = Vector3.One;
             float fit = count * CellSpacing > RowWidth ? RowWidth / (count * CellSpacing) : 1f;
@@ -299,6 +314,48 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         // Laid out at once: the cells stand in their lines from the first frame the row is raised.
         _creepsGrid.Reposition();
         _creepsGrid.RepositionNow = true;
+    }
+
+    /// <summary>
+    /// The scale of a notice under a raised cell at the row's <paramref name="rowScale"/>: its own size, or smaller when
+    /// its badge would be wider than a cell's place in the line (less the gap), so neighbours' notices stand apart.
+    /// </summary>
+    public static float RaisedNoticeScale(float rowScale) =>
+        Math.Clamp((CellSpacing * rowScale - RaisedNoticeGap) / (NewItemNotifications.BadgeWidth * HudInfoTemplates.HudScale), 0.1f, 1f);
+
+    /// <summary>How far (window units) a notice of the scale hangs under the bottom of its cell: its offset and half its badge.</summary>
+    public static float NoticeHang(float noticeScale) =>
+        (-NewItemNotification.WAVE_OFFSET + NewItemNotifications.BadgeHeight / 2f) * HudInfoTemplates.HudScale * noticeScale;
+
+    // The raised row's scale, the height of its middle and the distance between its lines (row units). Its top line's top
+    // stays where the row without notices has it, under the heading. Notices under the cells of a line with another below
+    // it get room between the lines, and the row with the notices under its last line must end above the column's foot:
+    // for that the row is drawn smaller.
+    private (float Scale, float CentreY, float LineStep) RaisedRow(int count, int perLine, float scale, float centreY)
+    {
+        int lines = Math.Max(1, (count + perLine - 1) / perLine);
+        float top = centreY + scale * ((lines - 1) * CellSpacing + CellSize) / 2f;
+        bool between = false, last = false;
+        if (Controller?.NewItemNotificationPanel is { } panel)
+        {
+            foreach (NewItemNotification notice in panel.Notifications)
+            {
+                int index = notice.UnderCell ? EntityPreviews.FindIndex(c => ReferenceEquals(c.Transform, notice.Target)) : -1;
+                if (index < 0) continue;
+                if (index / perLine < lines - 1) between = true;
+                else last = true;
+            }
+        }
+        if (!between && !last) return (scale, centreY, CellSpacing);
+        float step = CellSpacing;
+        for (; ; scale -= 0.01f)
+        {
+            float hang = NoticeHang(RaisedNoticeScale(scale));
+            step = between ? MathF.Max(CellSpacing, CellSize + (hang + RaisedNoticeGap) / scale) : CellSpacing;
+            float bottom = top - scale * ((lines - 1) * step + CellSize) - (last ? hang : 0f);
+            if (bottom >= RaisedFoot || scale <= RaisedLeastScale) break;
+        }
+        return (scale, top - scale * ((lines - 1) * step + CellSize) / 2f, step);
     }
 
     private static void OnBossGridRepositioned() { }
@@ -398,6 +455,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         List<EntityPreview> cells = [.. _creepsGrid!.GetChildList().Select(t => t.SceneObject.GetComponent<EntityPreview>()).OfType<EntityPreview>()];
         notices.FillCreeps(cells);
         notices.FillEntities();
+        // Over the deck window the row makes room for the notices under its cells.
+        if (_raised) ApplyRowLayout();
     }
 
     private static int LumenEntryCost(SessionProgress progress) =>

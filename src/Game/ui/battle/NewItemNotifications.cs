@@ -71,6 +71,22 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
     /// <summary>The card type ids of the live notices, in order.</summary>
     public IReadOnlyList<string> Shown => [.. _newItemNotifications.Select(n => n.CardType?.Id ?? "")];
 
+    /// <summary>
+    /// The scale of the notices under the preview's cells: 1 on the board, smaller over the deck window where the row of
+    /// cells is drawn small (set by the preview's layout of the row).
+    /// </summary>
+    public float CellNoticeScale
+    {
+        get => _cellNoticeScale;
+        set
+        {
+            _cellNoticeScale = value;
+            foreach (NewItemNotification notice in _newItemNotifications) notice.ApplyCellScale();
+        }
+    }
+
+    private float _cellNoticeScale = 1f;
+
     /// <summary>Whether the panel draws over the deck window now.</summary>
     public bool Raised { get; private set; }
 
@@ -242,6 +258,7 @@ public sealed class NewItemNotification : Behaviour
     private Transform? parent;
     private Camera? _uiCamera;
     private Camera? _worldCamera;
+    private NewItemNotifications? _panel;
 
     public CardType? CardType { get; private set; }
     public Transform? Target { get; private set; }
@@ -273,6 +290,7 @@ public sealed class NewItemNotification : Behaviour
         _updatePosition = !placedEvent && cardType is not CreepCardType;
         if (parent is not null && SceneObject.Transform.Parent != parent) SceneObject.Transform.SetParent(parent, false);
         Transform.LocalScale = Vector3.One;
+        _panel = panel;
         ScreenWidgets.BindTap(_button, OnClick);
         SceneObject.SetActive(true);
         if (placedEvent)
@@ -285,6 +303,7 @@ public sealed class NewItemNotification : Behaviour
         if (cardType is CreepCardType)
         {
             _underCell = true;
+            ApplyCellScale();
             SetArrow(180f);
             FollowCell();
             return;
@@ -298,7 +317,16 @@ public sealed class NewItemNotification : Behaviour
         else if (_updatePosition) UpdateWorldPosObject();
     }
 
-    // Under the bottom of the cell, WAVE_OFFSET design units lower.
+    /// <summary>A notice under a cell takes the panel's scale of cell notices (smaller over the deck window).</summary>
+    internal void ApplyCellScale()
+    {
+        if (!_underCell) return;
+        float k = _panel?.CellNoticeScale ?? 1f;
+        Transform.LocalScale = new Vector3(k, k, 1f);
+        FollowCell();
+    }
+
+    // Under the bottom of the cell, WAVE_OFFSET design units (at the notice's scale) lower.
     private void FollowCell()
     {
         if (CellPlace() is { } place) Transform.LocalPosition = place;
@@ -310,7 +338,7 @@ public sealed class NewItemNotification : Behaviour
         float half = Target.SceneObject.GetComponentInChildren<UIWidget>() is { } w ? w.Height / 2f : 0f;
         Vector3 bottom = Target.TransformPoint(new Vector3(0, -half, 0));
         Vector3 local = Vector3.Transform(bottom, p.WorldToLocalMatrix);
-        return new Vector3(local.X, local.Y + WAVE_OFFSET, 0f);
+        return new Vector3(local.X, local.Y + WAVE_OFFSET * Transform.LocalScale.Y, 0f);
     }
 
     /// <summary>Over the entity on screen, or under it when that would pass the top border; the arrow points at it.</summary>

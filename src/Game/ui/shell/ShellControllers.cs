@@ -125,6 +125,31 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     }
 }
 
+/// <summary>
+/// Keeps a window's frame of the full size over the UI camera's whole height: where the view is laid out taller than the
+/// design area (a 4:3 window) the frame grows with it, so the map and its HUD do not show in strips above and below the
+/// window, as in a 16:9 window, where the frame runs past the edges. A frame its window has sized for itself (a pop-up's)
+/// is left as it is.
+/// </summary>
+public sealed class FullWindowFrame : Behaviour
+{
+    /// <summary>How far (UI units) the grown frame runs past the view's top and bottom, so its rim stays out of sight.</summary>
+    public const int Overhang = 4;
+
+    /// <summary>The frame's height as built, which it never goes below.</summary>
+    public int DesignHeight;
+
+    private int _applied = -1;
+
+    protected override void LateUpdate()
+    {
+        if (SceneObject.GetComponent<UISprite>() is not { } frame || (frame.Height != DesignHeight && frame.Height != _applied)) return;
+        int want = Math.Max(DesignHeight, (int)MathF.Ceiling(ScreenWidgets.ViewSize(Transform).Y) + 2 * Overhang);
+        if (frame.Height != want) frame.SetDimensions(frame.Width, want);
+        _applied = want;
+    }
+}
+
 /// <summary>The background shown behind full-screen windows; the horizontal picture on wide screens, the vertical one otherwise.</summary>
 public sealed class WindowsBackground : UIControllerSubordinate<CommonUiController>
 {

@@ -138,13 +138,17 @@ public static class ShellTemplates
         UiSkin.Use(bg._vertcalRenderer, UiSkin.Backdrop);
     }
 
+    /// <summary>The size of a window's frame as built (a window may size it for itself).</summary>
+    public const int WindowFrameWidth = 1400, WindowFrameHeight = 900;
+
     private static void BuildWindow(SceneObject o, Type windowType, string titleKey)
     {
         var window = (ITitledWindow)o.AddComponent(windowType);
         UiTemplates.AddPanel(o, 10);
-        var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
+        var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, WindowFrameWidth, WindowFrameHeight, 0);
         UiSkin.Use(frame, UiSkin.WindowGround);
         UITools.AddWidgetCollider(frame.SceneObject);
+        frame.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = WindowFrameHeight;
         var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, TitleDepth, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
         AddTitleRibbon(title);

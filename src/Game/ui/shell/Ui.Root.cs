@@ -14,6 +14,13 @@ public static partial class Ui
     public const int ManualHeight = 2048;
     public const int MinimumHeight = 800;
     public const int MaximumHeight = 2048;
+
+    /// <summary>
+    /// The width of the design area the screens are laid out in, <see cref="MinimumHeight"/> high: a 16:9 view of
+    /// that height (1422.2 units, rounded down). The desktop's root lays a narrower window out taller until the area
+    /// fits across it (<see cref="UIRoot.MinimumWidth"/>), so what stands at fixed offsets from the middle stays on it.
+    /// </summary>
+    public const int MinimumWidth = 1422;
     public const string UiMainLayerName = "UI";
     public const string Ui3D = "Ui3D";
     public const string UiModalLayerName = "Modal";
@@ -110,6 +117,7 @@ public static partial class Ui
         uiRoot.ScalingStyle = UIRoot.Scaling.ConstrainedOnMobiles;
         uiRoot.ManualHeight = ManualHeight;
         uiRoot.MinimumHeight = MinimumHeight;
+        uiRoot.MinimumWidth = MinimumWidth;
         uiRoot.MaximumHeight = MaximumHeight;
         uiRoot.UpdateScale();
 
