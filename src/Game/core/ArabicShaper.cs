@@ -154,6 +154,68 @@ public static class ArabicShaper
         return joins;
     }
 
+    // Each presentation form that joins the letter after it, with the form of the same letter that ends a word there
+    // (medial for final, initial for isolated).
+    private static readonly FrozenDictionary<char, char> s_endingForms = BuildEndingForms().ToFrozenDictionary();
+
+    private static Dictionary<char, char> BuildEndingForms()
+    {
+        var ending = new Dictionary<char, char>();
+        foreach (Forms f in s_forms.Values)
+        {
+            if (f.Medial != '\0') ending[f.Medial] = f.Final;
+            if (f.Initial != '\0') ending[f.Initial] = f.Isolated;
+        }
+        return ending;
+    }
+
+    /// <summary>The left-to-right and right-to-left marks: invisible, each a strong letter of its direction.</summary>
+    private const char LeftToRightMark = '\u200E', RightToLeftMark = '\u200F';
+
+    /// <summary>
+    /// A line cut short for lack of room, in reading order: the start it keeps (<paramref name="kept"/>, as typed or
+    /// shaped by <see cref="ShapeLetters"/>) followed by the ellipsis where it is cut, which is its end as it is read.
+    /// Blanks before the cut go, and so does half a surrogate pair. A shaped letter that joined on to the letter cut
+    /// off takes its form that ends a word (a medial one its final form, an initial one its isolated form), so no join
+    /// reaches into the ellipsis; a letter as typed is shaped so anyway. In a text holding right-to-left letters the
+    /// ellipsis is given the direction of the last letter kept (an invisible mark after it), so that it stands where that
+    /// letter's run ends in display order in a left-to-right line as in a right-to-left one: on the left of the Arabic
+    /// word the cut shortened, on the right of a Latin one. Text without right-to-left letters only gains the ellipsis.
+    /// Every shortening of a drawn text ends its kept start here.
+    /// </summary>
+    public static string EndCut(string kept, string ellipsis)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        int end = kept.Length;
+        while (end > 0 && (char.IsWhiteSpace(kept[end - 1]) || char.IsHighSurrogate(kept[end - 1])))
+            end--;
+        var line = new StringBuilder(end + (ellipsis?.Length ?? 0) + 1);
+        line.Append(kept, 0, end);
+        int last = end - 1;
+        while (last >= 0 && IsMark(line[last]))
+            last--;
+        if (last >= 0 && s_endingForms.TryGetValue(line[last], out char ending))
+            line[last] = ending;
+        line.Append(ellipsis);
+        if (!ContainsRightToLeft(kept))
+            return line.ToString();
+        for (int i = end - 1; i >= 0; i--)
+        {
+            char c = kept[i];
+            if (IsRightToLeft(c) || c == RightToLeftMark)
+            {
+                line.Append(RightToLeftMark);
+                break;
+            }
+            if (char.IsLetter(c) || c == LeftToRightMark)
+            {
+                line.Append(LeftToRightMark);
+                break;
+            }
+        }
+        return line.ToString();
+    }
+
     /// <summary>An Arabic letter as it is typed and stored (of the Arabic block or its supplement), not a presentation form.</summary>
     public static bool IsArabicLetter(char c) =>
         (c is (>= '\u0600' and <= '\u06FF') or (>= '\u0750' and <= '\u077F')) && char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter;
@@ -332,8 +394,10 @@ public static class ArabicShaper
 
     private static Direction DirectionOf(char c)
     {
-        if (IsRightToLeft(c))
+        if (IsRightToLeft(c) || c == RightToLeftMark)
             return Direction.Rtl;
+        if (c == LeftToRightMark)
+            return Direction.Ltr;
         if (char.IsLetterOrDigit(c))
             return Direction.Ltr;
         return Direction.Neutral;
@@ -636,11 +700,11 @@ public static class ArabicShaper
             for (int k = i + 1; k < read.Length; k++)
             {
                 char c = read[k];
-                if (IsRightToLeft(c) || IsDigit(c))
+                if (IsRightToLeft(c) || IsDigit(c) || c == RightToLeftMark)
                 {
                     end = k + 1;
                 }
-                else if (char.IsLetter(c))
+                else if (char.IsLetter(c) || c == LeftToRightMark)
                 {
                     break;
                 }
