@@ -224,7 +224,8 @@ public static class ArabicShaper
     /// Whether drawn text (each line in display order, its glyphs put down left to right) holds Arabic that did not come
     /// out of <see cref="Shape"/>: a letter as it is typed rather than its joined form, or joined forms that do not meet,
     /// two letters side by side of which one reaches out to the other and the other does not reach back (shaped letters
-    /// left in reading order, or put in display order twice).
+    /// left in reading order, or put in display order twice), or a joined form reaching out to no letter at all: to a
+    /// blank, a sign, an ellipsis or the line's end (a word cut short after a medial or initial form).
     /// </summary>
     public static bool IsUnshapedArabic(string? drawn)
     {
@@ -234,18 +235,27 @@ public static class ArabicShaper
         for (int i = 0; i < drawn.Length; i++)
         {
             char c = drawn[i];
-            if (IsArabicLetter(c))
+            if (IsArabicLetter(c) && !IsJoiner(c))
                 return true;
             if (IsMark(c))
                 continue;
             // In display order the letter on the left follows the one on its right: the right one joins forward
-            // exactly when the left one joins back.
-            if (left >= 0 && s_joins.TryGetValue(c, out var right) && s_joins.TryGetValue(drawn[left], out var before) && right.After != before.Before)
+            // exactly when the left one joins back. A character that is no joined form joins neither way; the tatweel
+            // and the zero-width joiner go with whatever stands beside them.
+            if (!IsJoiner(c) && (left < 0 || !IsJoiner(drawn[left])) && ReachesAfter(c) != (left >= 0 && ReachesBefore(drawn[left])))
                 return true;
             left = i;
         }
-        return false;
+        // The rightmost character is the first one read: nothing before it to join.
+        return left >= 0 && ReachesBefore(drawn[left]);
     }
+
+    private static bool IsJoiner(char c) => c is '\u0640' or '\u200D';
+
+    // Whether a drawn joined form reaches towards the letter read before it (on its right) or after it (on its left).
+    private static bool ReachesBefore(char c) => s_joins.TryGetValue(c, out var j) && j.Before;
+
+    private static bool ReachesAfter(char c) => s_joins.TryGetValue(c, out var j) && j.After;
 
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)

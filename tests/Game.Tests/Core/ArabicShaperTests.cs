@@ -187,6 +187,21 @@ public class ArabicShaperTests
         Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToVisualOrder(ArabicShaper.Shape(logical))));
     }
 
+    // Joined forms reaching out to no letter, as drawn: a word cut after a medial or initial form, beside its ellipsis,
+    // a blank or the line's edge; and a final form with no letter on its right. The same words cut soundly, and a
+    // tatweel, which joins whatever stands beside it, are not found.
+    [Theory]
+    [InlineData("\u2026\uFEE4\uFEA4\uFEE3", true)]  // dots, meem medial, hah medial, meem initial: the cut left the meem reaching out
+    [InlineData("\uFEE4\uFEA4\uFEE3", true)]        // the same at the line's left edge
+    [InlineData("\u2026\uFEE3", true)]              // a lone initial meem
+    [InlineData("Sam \uFEAA\uFEE4", true)]           // dal final, meem medial at the right edge: nothing read before them
+    [InlineData("\u2026\uFEE2\uFEA4\uFEE3", false)] // meem final: the sound cut
+    [InlineData("\u2026\uFEE1", false)]             // meem isolated
+    [InlineData("\u0640\uFE91", false)]             // beh initial joined to a tatweel
+    [InlineData("\uFE90\u0640", false)]             // beh final joined back to a tatweel
+    public void A_joined_form_reaching_out_to_no_letter_is_told(string drawn, bool found) =>
+        Assert.Equal(found, ArabicShaper.IsUnshapedArabic(drawn));
+
     [Theory]
     [InlineData(IcuBidi.RightToLeft)]
     [InlineData(IcuBidi.LeftToRight)]
