@@ -169,6 +169,53 @@ public static class ArabicShaper
         return ending;
     }
 
+    // Each presentation form that joins the letter before it, with the form of the same letter that starts a word there
+    // (initial for medial, isolated for final; the lam-alef ligature's isolated form for its final one).
+    private static readonly FrozenDictionary<char, char> s_startingForms = BuildStartingForms().ToFrozenDictionary();
+
+    private static Dictionary<char, char> BuildStartingForms()
+    {
+        var starting = new Dictionary<char, char>();
+        foreach (Forms f in s_forms.Values)
+        {
+            if (f.Medial != '\0') starting[f.Medial] = f.Initial;
+            if (f.Final != '\0') starting[f.Final] = f.Isolated;
+        }
+        foreach (char alef in "\u0622\u0623\u0625\u0627")
+        {
+            TryLamAlef(alef, out char isolated, out char final);
+            starting[final] = isolated;
+        }
+        return starting;
+    }
+
+    /// <summary>
+    /// One printed line of a text shaped by <see cref="ShapeLetters"/> (reading order), with its edges ending the words
+    /// they cut: a line that a long word was broken across starts with the word's next letter in the form that starts a
+    /// word and ends with the letter before it in the form that ends one, so no join reaches past the line's edge.
+    /// A line whose edges fall between words comes back as it is.
+    /// </summary>
+    public static string EndLine(string line)
+    {
+        if (string.IsNullOrEmpty(line))
+            return line ?? string.Empty;
+        char[]? chars = null;
+        if (s_startingForms.TryGetValue(line[0], out char starting))
+        {
+            chars = line.ToCharArray();
+            chars[0] = starting;
+        }
+        int last = line.Length - 1;
+        while (last > 0 && IsMark(line[last]))
+            last--;
+        if (s_endingForms.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
+        {
+            chars ??= line.ToCharArray();
+            chars[last] = ending;
+        }
+        return chars is null ? line : new string(chars);
+    }
+
     /// <summary>The left-to-right and right-to-left marks: invisible, each a strong letter of its direction.</summary>
     private const char LeftToRightMark = '\u200E', RightToLeftMark = '\u200F';
 

@@ -161,6 +161,17 @@ public class ArabicShaperTests
         Assert.Equal(Hex(leftToRight), Hex(ArabicShaper.ToLeftToRightOrder(ArabicShaper.ShapeLetters(ArabicShaper.EndCut(logical[..kept], "\u2026")))));
     }
 
+    // A printed line that a word was broken across, in reading order: its first letter takes the form that starts a word,
+    // its last the form that ends one (by hand: hah medial FEA4 -> initial FEA3, meem medial FEE4 -> final FEE2; the
+    // lam-alef's final ligature FEFC -> isolated FEFB); a line broken between words stays as it is.
+    [Theory]
+    [InlineData("\u0645\u062D\u0645\u062F", 1, 2, "\uFEA3\uFEE2")]
+    [InlineData("\u0633\u0644\u0627\u0645", 1, 2, "\uFEFB\uFEE1")]
+    [InlineData("\u0645\u062D\u0645\u062F", 2, 1, "\uFEE1")]           // one letter alone: meem isolated
+    [InlineData("\u0645\u062D\u0645\u062F \u0639\u062F\u062F", 0, 4, "\uFEE3\uFEA4\uFEE4\uFEAA")]
+    public void A_line_a_word_was_broken_across_ends_the_word_at_both_edges(string logical, int start, int length, string line) =>
+        Assert.Equal(Hex(line), Hex(ArabicShaper.EndLine(ArabicShaper.ShapeLetters(logical).Substring(start, length))));
+
     // Without the system's algorithm the simple ordering keeps a number with its sign, range and percent sign whole too.
     [Theory]
     [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]

@@ -192,8 +192,9 @@ public sealed class ChatWindowTests : IDisposable
 
     // A sender's Arabic name far too long for its row, in the English UI and the Arabic one: the name label shrinks, wraps
     // and cuts its last line where the name ends as it is read. The name is one word of letters that join on both sides
-    // (JoinedWords), so as drawn the first line's right end is the name's first letter in its initial form, and the
-    // last line holds the letters that follow in order, the last one kept in its final form, the dots on its left.
+    // (JoinedWords), broken across the lines: as drawn the first line's right end is the name's first letter in its
+    // initial form, each line starts and ends its piece of the word, and the last line's last letter kept is in its
+    // final form with the dots on its left.
     [Theory]
     [InlineData("English")]
     [InlineData("Arabic")]
@@ -215,16 +216,17 @@ public sealed class ChatWindowTests : IDisposable
         Assert.StartsWith("\u2026", lines[^1], StringComparison.Ordinal);
         int kept = lines.Sum(l => l.Length) - 1;
         Assert.InRange(kept, 2, name.Length - 1);
-        // The kept start as one word, drawn; each line shows its own stretch of it, read on from the line above.
-        string word = UserInterface.JoinedWords.Drawn(name, kept);
+        // Each line shows its own stretch of the name, read on from the line above, drawn as a word of its own: the
+        // word broken at a line's edge joins no letter past it.
+        Assert.True(lines.Length > 1, "the name is not wrapped");
         int from = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             string letters = i == lines.Length - 1 ? lines[i][1..] : lines[i];
-            int to = from + letters.Length;
-            Assert.Equal(UserInterface.JoinedWords.Hex(word[(kept - to)..(kept - from)]), UserInterface.JoinedWords.Hex(letters));
-            from = to;
+            Assert.Equal(UserInterface.JoinedWords.Hex(UserInterface.JoinedWords.Drawn(name[from..], letters.Length)), UserInterface.JoinedWords.Hex(letters));
+            from += letters.Length;
         }
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.UnshapedArabic).Select(i => i.ToString()));
     }
 
     // Another player's Arabic in the English UI: the sender's name and the message drawn shaped in display order in the

@@ -52,8 +52,9 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
 
     public static readonly ArabicLabelTextSetter Instance = new();
 
-    private static readonly Func<string, string> RightToLeft = ArabicShaper.ToVisualOrder;
-    private static readonly Func<string, string> LeftToRight = ArabicShaper.ToLeftToRightOrder;
+    // Each printed line ends the words its edges cut (a long word broken across lines), then goes into display order.
+    private static readonly Func<string, string> RightToLeft = line => ArabicShaper.ToVisualOrder(ArabicShaper.EndLine(line));
+    private static readonly Func<string, string> LeftToRight = line => ArabicShaper.ToLeftToRightOrder(ArabicShaper.EndLine(line));
     private static readonly Func<string, string, string> CutEnd = ArabicShaper.EndCut;
 
     public void SetText(UILabel label, string? value)
