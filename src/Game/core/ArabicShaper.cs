@@ -155,7 +155,7 @@ public static class ArabicShaper
     }
 
     // Each presentation form that joins the letter after it, with the form of the same letter that ends a word there
-    // (medial for final, initial for isolated).
+    // (a medial form's final one, an initial form's isolated one).
     private static readonly FrozenDictionary<char, char> s_endingForms = BuildEndingForms().ToFrozenDictionary();
 
     private static Dictionary<char, char> BuildEndingForms()
@@ -170,7 +170,7 @@ public static class ArabicShaper
     }
 
     // Each presentation form that joins the letter before it, with the form of the same letter that starts a word there
-    // (initial for medial, isolated for final; the lam-alef ligature's isolated form for its final one).
+    // (a medial form's initial one, a final form's isolated one; the lam-alef ligature's isolated form for its final one).
     private static readonly FrozenDictionary<char, char> s_startingForms = BuildStartingForms().ToFrozenDictionary();
 
     private static Dictionary<char, char> BuildStartingForms()
