@@ -154,31 +154,24 @@ public static class ArabicShaper
         return joins;
     }
 
-    // Each presentation form that joins the letter after it, with the form of the same letter that ends a word there
-    // (a medial form's final one, an initial form's isolated one).
-    private static readonly FrozenDictionary<char, char> s_endingForms = BuildEndingForms().ToFrozenDictionary();
+    // The forms of a word's edges. Ending: each presentation form that joins the letter after it, with the form of the
+    // same letter that ends a word there (a medial form's final one, an initial form's isolated one). Starting: each
+    // form that joins the letter before it, with the form that starts a word there (a medial form's initial one, a final
+    // form's isolated one; the lam-alef ligature's isolated form for its final one).
+    private static readonly (FrozenDictionary<char, char> Ending, FrozenDictionary<char, char> Starting) s_edgeForms = BuildEdgeForms();
 
-    private static Dictionary<char, char> BuildEndingForms()
+    private static (FrozenDictionary<char, char>, FrozenDictionary<char, char>) BuildEdgeForms()
     {
         var ending = new Dictionary<char, char>();
-        foreach (Forms f in s_forms.Values)
-        {
-            if (f.Medial != '\0') ending[f.Medial] = f.Final;
-            if (f.Initial != '\0') ending[f.Initial] = f.Isolated;
-        }
-        return ending;
-    }
-
-    // Each presentation form that joins the letter before it, with the form of the same letter that starts a word there
-    // (a medial form's initial one, a final form's isolated one; the lam-alef ligature's isolated form for its final one).
-    private static readonly FrozenDictionary<char, char> s_startingForms = BuildStartingForms().ToFrozenDictionary();
-
-    private static Dictionary<char, char> BuildStartingForms()
-    {
         var starting = new Dictionary<char, char>();
         foreach (Forms f in s_forms.Values)
         {
-            if (f.Medial != '\0') starting[f.Medial] = f.Initial;
+            if (f.Medial != '\0')
+            {
+                ending[f.Medial] = f.Final;
+                starting[f.Medial] = f.Initial;
+            }
+            if (f.Initial != '\0') ending[f.Initial] = f.Isolated;
             if (f.Final != '\0') starting[f.Final] = f.Isolated;
         }
         foreach (char alef in "\u0622\u0623\u0625\u0627")
@@ -186,7 +179,7 @@ public static class ArabicShaper
             TryLamAlef(alef, out char isolated, out char final);
             starting[final] = isolated;
         }
-        return starting;
+        return (ending.ToFrozenDictionary(), starting.ToFrozenDictionary());
     }
 
     /// <summary>
@@ -200,7 +193,7 @@ public static class ArabicShaper
         if (string.IsNullOrEmpty(line))
             return line ?? string.Empty;
         char[]? chars = null;
-        if (s_startingForms.TryGetValue(line[0], out char starting))
+        if (s_edgeForms.Starting.TryGetValue(line[0], out char starting))
         {
             chars = line.ToCharArray();
             chars[0] = starting;
@@ -208,7 +201,7 @@ public static class ArabicShaper
         int last = line.Length - 1;
         while (last > 0 && IsMark(line[last]))
             last--;
-        if (s_endingForms.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
+        if (s_edgeForms.Ending.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
         {
             chars ??= line.ToCharArray();
             chars[last] = ending;
@@ -241,7 +234,7 @@ public static class ArabicShaper
         int last = end - 1;
         while (last >= 0 && IsMark(line[last]))
             last--;
-        if (last >= 0 && s_endingForms.TryGetValue(line[last], out char ending))
+        if (last >= 0 && s_edgeForms.Ending.TryGetValue(line[last], out char ending))
             line[last] = ending;
         line.Append(ellipsis);
         if (!ContainsRightToLeft(kept))
