@@ -154,6 +154,108 @@ public static class ArabicShaper
         return joins;
     }
 
+    // The forms of a word's edges. Ending: each presentation form that joins the letter after it, with the form of the
+    // same letter that ends a word there (a medial form's final one, an initial form's isolated one). Starting: each
+    // form that joins the letter before it, with the form that starts a word there (a medial form's initial one, a final
+    // form's isolated one; the lam-alef ligature's isolated form for its final one).
+    private static readonly (FrozenDictionary<char, char> Ending, FrozenDictionary<char, char> Starting) s_edgeForms = BuildEdgeForms();
+
+    private static (FrozenDictionary<char, char>, FrozenDictionary<char, char>) BuildEdgeForms()
+    {
+        var ending = new Dictionary<char, char>();
+        var starting = new Dictionary<char, char>();
+        foreach (Forms f in s_forms.Values)
+        {
+            if (f.Medial != '\0')
+            {
+                ending[f.Medial] = f.Final;
+                starting[f.Medial] = f.Initial;
+            }
+            if (f.Initial != '\0') ending[f.Initial] = f.Isolated;
+            if (f.Final != '\0') starting[f.Final] = f.Isolated;
+        }
+        foreach (char alef in "\u0622\u0623\u0625\u0627")
+        {
+            TryLamAlef(alef, out char isolated, out char final);
+            starting[final] = isolated;
+        }
+        return (ending.ToFrozenDictionary(), starting.ToFrozenDictionary());
+    }
+
+    /// <summary>
+    /// One printed line of a text shaped by <see cref="ShapeLetters"/> (reading order), with its edges ending the words
+    /// they cut: a line that a long word was broken across starts with the word's next letter in the form that starts a
+    /// word and ends with the letter before it in the form that ends one, so no join reaches past the line's edge.
+    /// A line whose edges fall between words comes back as it is.
+    /// </summary>
+    public static string EndLine(string line)
+    {
+        if (string.IsNullOrEmpty(line))
+            return line ?? string.Empty;
+        char[]? chars = null;
+        if (s_edgeForms.Starting.TryGetValue(line[0], out char starting))
+        {
+            chars = line.ToCharArray();
+            chars[0] = starting;
+        }
+        int last = line.Length - 1;
+        while (last > 0 && IsMark(line[last]))
+            last--;
+        if (s_edgeForms.Ending.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
+        {
+            chars ??= line.ToCharArray();
+            chars[last] = ending;
+        }
+        return chars is null ? line : new string(chars);
+    }
+
+    /// <summary>The left-to-right and right-to-left marks: invisible, each a strong letter of its direction.</summary>
+    private const char LeftToRightMark = '\u200E', RightToLeftMark = '\u200F';
+
+    /// <summary>
+    /// A line cut short for lack of room, in reading order: the start it keeps (<paramref name="kept"/>, as typed or
+    /// shaped by <see cref="ShapeLetters"/>) followed by the ellipsis where it is cut, which is its end as it is read.
+    /// Blanks before the cut go, and so does half a surrogate pair. A shaped letter that joined on to the letter cut
+    /// off takes its form that ends a word (a medial one its final form, an initial one its isolated form), so no join
+    /// reaches into the ellipsis; a letter as typed is shaped so anyway. In a text holding right-to-left letters the
+    /// ellipsis is given the direction of the last letter kept (an invisible mark after it), so that it stands where that
+    /// letter's run ends in display order in a left-to-right line as in a right-to-left one: on the left of the Arabic
+    /// word the cut shortened, on the right of a Latin one. Text without right-to-left letters only gains the ellipsis.
+    /// Every shortening of a drawn text ends its kept start here.
+    /// </summary>
+    public static string EndCut(string kept, string ellipsis)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        int end = kept.Length;
+        while (end > 0 && (char.IsWhiteSpace(kept[end - 1]) || char.IsHighSurrogate(kept[end - 1])))
+            end--;
+        var line = new StringBuilder(end + (ellipsis?.Length ?? 0) + 1);
+        line.Append(kept, 0, end);
+        int last = end - 1;
+        while (last >= 0 && IsMark(line[last]))
+            last--;
+        if (last >= 0 && s_edgeForms.Ending.TryGetValue(line[last], out char ending))
+            line[last] = ending;
+        line.Append(ellipsis);
+        if (!ContainsRightToLeft(kept))
+            return line.ToString();
+        for (int i = end - 1; i >= 0; i--)
+        {
+            char c = kept[i];
+            if (IsRightToLeft(c) || c == RightToLeftMark)
+            {
+                line.Append(RightToLeftMark);
+                break;
+            }
+            if (char.IsLetter(c) || c == LeftToRightMark)
+            {
+                line.Append(LeftToRightMark);
+                break;
+            }
+        }
+        return line.ToString();
+    }
+
     /// <summary>An Arabic letter as it is typed and stored (of the Arabic block or its supplement), not a presentation form.</summary>
     public static bool IsArabicLetter(char c) =>
         (c is (>= '\u0600' and <= '\u06FF') or (>= '\u0750' and <= '\u077F')) && char.GetUnicodeCategory(c) == UnicodeCategory.OtherLetter;
@@ -162,7 +264,8 @@ public static class ArabicShaper
     /// Whether drawn text (each line in display order, its glyphs put down left to right) holds Arabic that did not come
     /// out of <see cref="Shape"/>: a letter as it is typed rather than its joined form, or joined forms that do not meet,
     /// two letters side by side of which one reaches out to the other and the other does not reach back (shaped letters
-    /// left in reading order, or put in display order twice).
+    /// left in reading order, or put in display order twice), or a joined form reaching out to no letter at all: to a
+    /// blank, a sign, an ellipsis or the line's end (a word cut short after a medial or initial form).
     /// </summary>
     public static bool IsUnshapedArabic(string? drawn)
     {
@@ -172,18 +275,27 @@ public static class ArabicShaper
         for (int i = 0; i < drawn.Length; i++)
         {
             char c = drawn[i];
-            if (IsArabicLetter(c))
+            if (IsArabicLetter(c) && !IsJoiner(c))
                 return true;
             if (IsMark(c))
                 continue;
             // In display order the letter on the left follows the one on its right: the right one joins forward
-            // exactly when the left one joins back.
-            if (left >= 0 && s_joins.TryGetValue(c, out var right) && s_joins.TryGetValue(drawn[left], out var before) && right.After != before.Before)
+            // exactly when the left one joins back. A character that is no joined form joins neither way; the tatweel
+            // and the zero-width joiner go with whatever stands beside them.
+            if (!IsJoiner(c) && (left < 0 || !IsJoiner(drawn[left])) && ReachesAfter(c) != (left >= 0 && ReachesBefore(drawn[left])))
                 return true;
             left = i;
         }
-        return false;
+        // The rightmost character is the first one read: nothing before it to join.
+        return left >= 0 && ReachesBefore(drawn[left]);
     }
+
+    private static bool IsJoiner(char c) => c is '\u0640' or '\u200D';
+
+    // Whether a drawn joined form reaches towards the letter read before it (on its right) or after it (on its left).
+    private static bool ReachesBefore(char c) => s_joins.TryGetValue(c, out var j) && j.Before;
+
+    private static bool ReachesAfter(char c) => s_joins.TryGetValue(c, out var j) && j.After;
 
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)
@@ -332,8 +444,10 @@ public static class ArabicShaper
 
     private static Direction DirectionOf(char c)
     {
-        if (IsRightToLeft(c))
+        if (IsRightToLeft(c) || c == RightToLeftMark)
             return Direction.Rtl;
+        if (c == LeftToRightMark)
+            return Direction.Ltr;
         if (char.IsLetterOrDigit(c))
             return Direction.Ltr;
         return Direction.Neutral;
@@ -636,11 +750,11 @@ public static class ArabicShaper
             for (int k = i + 1; k < read.Length; k++)
             {
                 char c = read[k];
-                if (IsRightToLeft(c) || IsDigit(c))
+                if (IsRightToLeft(c) || IsDigit(c) || c == RightToLeftMark)
                 {
                     end = k + 1;
                 }
-                else if (char.IsLetter(c))
+                else if (char.IsLetter(c) || c == LeftToRightMark)
                 {
                     break;
                 }

@@ -133,6 +133,47 @@ public class LabelTests
         Assert.Equal(text, l.ProcessedText);
     }
 
+    // A label kept to a width at its own size (CutAtWidth) cuts a text given in reading order where it is read to end,
+    // lets the text's own cut end finish the kept start (here: brackets round it before the dots given) and puts the
+    // printed line in display order only then (here: reversed). The kept start is the longest one that fits so.
+    [Fact]
+    public void A_reading_order_text_is_cut_where_it_ends_and_finished_by_its_own_cut_end()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "", 10, 10, LabelOverflow.ShrinkContent);
+        const string text = "abcdefghijklmnopqrstuvwxyz";
+        int widest = (int)MathF.Ceiling(TextWidth("<abcdefghij>.."));
+        l.CutAtWidth(widest, "..");
+        l.AssignText(text, static line => new string(line.Reverse().ToArray()), static (kept, dots) => "<" + kept + ">" + dots);
+        Assert.Equal(40, l.FinalFontSize);
+        Assert.True(l.IsCut);
+        Assert.Equal("zyxwvutsrqponmlkjihgfedcba", l.Text);
+        int keep = text.Length;
+        while (TextWidth("<" + text[..keep] + ">..") > widest) keep--;
+        Assert.InRange(keep, 10, 11); // "<abcdefghij>.." fits by its measure; one letter more at most by rounding
+        Assert.Equal(new string(("<" + text[..keep] + ">..").Reverse().ToArray()), l.ProcessedText);
+        Assert.True(l.Width <= widest, $"{l.Width} wider than {widest}");
+    }
+
+    // A cut never keeps half a surrogate pair.
+    [Fact]
+    public void A_cut_keeps_no_half_of_a_surrogate_pair()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "", 10, 10, LabelOverflow.ResizeFreely);
+        string text = "ab" + string.Concat(Enumerable.Repeat("\U0001F600", 30));
+        for (int width = (int)TextWidth("ab..") + 1; width < TextWidth(text); width += 7)
+        {
+            l.CutAtWidth(width, "..");
+            l.Text = text;
+            string shown = l.ProcessedText;
+            Assert.EndsWith("..", shown, StringComparison.Ordinal);
+            string kept = shown[..^2];
+            Assert.StartsWith(kept, text, StringComparison.Ordinal);
+            Assert.False(kept.Length > 0 && char.IsHighSurrogate(kept[^1]), $"half a pair kept at width {width}");
+        }
+    }
+
     [Fact]
     public void Clamp_drops_lines_that_do_not_fit()
     {

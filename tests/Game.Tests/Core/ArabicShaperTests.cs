@@ -122,6 +122,56 @@ public class ArabicShaperTests
         Assert.False(ArabicShaper.IsUnshapedArabic(visual));
     }
 
+    // A line cut for lack of room: the shaped line (as a label holds it) cut after its first `kept` characters, ended with
+    // the ellipsis, then put in display order for a left-to-right line (the English UI) and a right-to-left one (the
+    // Arabic UI). Worked out by hand: the letter before the cut ends the word (meem medial FEE4 -> final FEE2, meem
+    // initial FEE3 -> isolated FEE1, hah medial FEA4 -> final FEA2), the name's first letter stays at its right end, and
+    // the dots stand where the kept text ends as it is read: left of an Arabic run, right of a Latin one. The direction
+    // marks (200E, 200F) are invisible; they hold the dots there.
+    [Theory]
+    // "محمد" cut after meem hah meem: the second meem was medial, reaching into the dal that is cut off
+    [InlineData("\u0645\u062D\u0645\u062F", 3, "\u200F\u2026\uFEE2\uFEA4\uFEE3", "\u200F\u2026\uFEE2\uFEA4\uFEE3")]
+    // only the first meem kept: initial becomes isolated
+    [InlineData("\u0645\u062D\u0645\u062F", 1, "\u200F\u2026\uFEE1", "\u200F\u2026\uFEE1")]
+    // the hah's fatha stays after it; the hah itself ends the word
+    [InlineData("\u0645\u062D\u064E\u0645\u062F", 3, "\u200F\u2026\uFEA2\u064E\uFEE3", "\u200F\u2026\uFEA2\u064E\uFEE3")]
+    // a cut after the blank between two words: the blank goes, the dal stays final
+    [InlineData("\u0645\u062D\u0645\u062F \u0645\u062D\u0645\u062F", 5, "\u200F\u2026\uFEAA\uFEE4\uFEA4\uFEE3", "\u200F\u2026\uFEAA\uFEE4\uFEA4\uFEE3")]
+    // a Latin name with an Arabic part cut inside it: in a left-to-right line the Arabic run, dots on its left, after "Sam"
+    [InlineData("Sam \u0645\u062D\u0645\u062F", 7, "Sam \u200F\u2026\uFEE2\uFEA4\uFEE3", "\u200F\u2026\uFEE2\uFEA4\uFEE3 Sam")]
+    // an Arabic name with a Latin part cut inside the Latin: the dots right of "Sa" in both lines
+    [InlineData("\u0645\u062D\u0645\u062F Sam", 7, "\uFEAA\uFEE4\uFEA4\uFEE3 Sa\u2026\u200E", "Sa\u2026\u200E \uFEAA\uFEE4\uFEA4\uFEE3")]
+    // Latin alone gains the dots and nothing else
+    [InlineData("Samuel", 3, "Sam\u2026", "Sam\u2026")]
+    // half an emoji and the blank before it go
+    [InlineData("\u0639\u062F\u062F \U0001F600", 5, "\u200F\u2026\uFEA9\uFEAA\uFECB", "\u200F\u2026\uFEA9\uFEAA\uFECB")]
+    public void A_cut_line_ends_its_last_letter_and_puts_the_dots_where_the_kept_text_ends(string logical, int kept, string leftToRight, string rightToLeft)
+    {
+        string line = ArabicShaper.EndCut(ArabicShaper.ShapeLetters(logical)[..kept], "\u2026");
+        Assert.Equal(Hex(leftToRight), Hex(ArabicShaper.ToLeftToRightOrder(line)));
+        Assert.Equal(Hex(rightToLeft), Hex(ArabicShaper.ToVisualOrder(line)));
+        // The same without the system's algorithm (which orders only lines holding right-to-left letters).
+        if (ArabicShaper.ContainsRightToLeft(line))
+        {
+            Assert.Equal(Hex(leftToRight), Hex(ArabicShaper.SimpleVisualOrder(line, leftToRight: true)));
+            Assert.Equal(Hex(rightToLeft), Hex(ArabicShaper.SimpleVisualOrder(line)));
+        }
+        Assert.False(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToLeftToRightOrder(line)));
+        // A cut of the text as typed, shaped after the cut, comes out the same (each letter of these rows is one form).
+        Assert.Equal(Hex(leftToRight), Hex(ArabicShaper.ToLeftToRightOrder(ArabicShaper.ShapeLetters(ArabicShaper.EndCut(logical[..kept], "\u2026")))));
+    }
+
+    // A printed line that a word was broken across, in reading order: its first letter takes the form that starts a word,
+    // its last the form that ends one (by hand: hah medial FEA4 -> initial FEA3, meem medial FEE4 -> final FEE2; the
+    // lam-alef's final ligature FEFC -> isolated FEFB); a line broken between words stays as it is.
+    [Theory]
+    [InlineData("\u0645\u062D\u0645\u062F", 1, 2, "\uFEA3\uFEE2")]
+    [InlineData("\u0633\u0644\u0627\u0645", 1, 2, "\uFEFB\uFEE1")]
+    [InlineData("\u0645\u062D\u0645\u062F", 2, 1, "\uFEE1")]           // one letter alone: meem isolated
+    [InlineData("\u0645\u062D\u0645\u062F \u0639\u062F\u062F", 0, 4, "\uFEE3\uFEA4\uFEE4\uFEAA")]
+    public void A_line_a_word_was_broken_across_ends_the_word_at_both_edges(string logical, int start, int length, string line) =>
+        Assert.Equal(Hex(line), Hex(ArabicShaper.EndLine(ArabicShaper.ShapeLetters(logical).Substring(start, length))));
+
     // Without the system's algorithm the simple ordering keeps a number with its sign, range and percent sign whole too.
     [Theory]
     [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
@@ -147,6 +197,21 @@ public class ArabicShaperTests
         Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ShapeLetters(logical)));
         Assert.True(ArabicShaper.IsUnshapedArabic(ArabicShaper.ToVisualOrder(ArabicShaper.Shape(logical))));
     }
+
+    // Joined forms reaching out to no letter, as drawn: a word cut after a medial or initial form, beside its ellipsis,
+    // a blank or the line's edge; and a final form with no letter on its right. The same words cut soundly, and a
+    // tatweel, which joins whatever stands beside it, are not found.
+    [Theory]
+    [InlineData("\u2026\uFEE4\uFEA4\uFEE3", true)]  // dots, meem medial, hah medial, meem initial: the cut left the meem reaching out
+    [InlineData("\uFEE4\uFEA4\uFEE3", true)]        // the same at the line's left edge
+    [InlineData("\u2026\uFEE3", true)]              // a lone initial meem
+    [InlineData("Sam \uFEAA\uFEE4", true)]           // dal final, meem medial at the right edge: nothing read before them
+    [InlineData("\u2026\uFEE2\uFEA4\uFEE3", false)] // meem final: the sound cut
+    [InlineData("\u2026\uFEE1", false)]             // meem isolated
+    [InlineData("\u0640\uFE91", false)]             // beh initial joined to a tatweel
+    [InlineData("\uFE90\u0640", false)]             // beh final joined back to a tatweel
+    public void A_joined_form_reaching_out_to_no_letter_is_told(string drawn, bool found) =>
+        Assert.Equal(found, ArabicShaper.IsUnshapedArabic(drawn));
 
     [Theory]
     [InlineData(IcuBidi.RightToLeft)]

@@ -190,6 +190,45 @@ public sealed class ChatWindowTests : IDisposable
 
     private static string HexOf(string s) => string.Join(" ", s.Select(c => c < 128 ? c.ToString() : ((int)c).ToString("X4")));
 
+    // A sender's Arabic name far too long for its row, in the English UI and the Arabic one: the name label shrinks, wraps
+    // and cuts its last line where the name ends as it is read. The name is one word of letters that join on both sides
+    // (JoinedWords), broken across the lines: as drawn the first line's right end is the name's first letter in its
+    // initial form, each line starts and ends its piece of the word, and the last line's last letter kept is in its
+    // final form with the dots on its left.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void A_sender_name_too_long_for_its_row_is_cut_at_its_end(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        StartOnTheMap();
+        TextManager.Language = language;
+        var chat = new HeldChat();
+        ChatWindowController window = Windows.ChatWindow!;
+        window.Chat = chat;
+        string name = string.Concat(Enumerable.Repeat(UserInterface.JoinedWords.Nabil, 60));
+        chat.MessageHistory.Enqueue(Text(1, name, Greeting));
+        Ui.ShowWindow(new ChatWindowContext());
+        _fx.Step(2);
+        UILabel label = window.view!.GetLine(0).NameLabel!;
+        Assert.True(label.IsCut);
+        string[] lines = UserInterface.JoinedWords.Visible(label.ProcessedText).Split('\n');
+        Assert.StartsWith("\u2026", lines[^1], StringComparison.Ordinal);
+        int kept = lines.Sum(l => l.Length) - 1;
+        Assert.InRange(kept, 2, name.Length - 1);
+        // Each line shows its own stretch of the name, read on from the line above, drawn as a word of its own: the
+        // word broken at a line's edge joins no letter past it.
+        Assert.True(lines.Length > 1, "the name is not wrapped");
+        int from = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string letters = i == lines.Length - 1 ? lines[i][1..] : lines[i];
+            Assert.Equal(UserInterface.JoinedWords.Hex(UserInterface.JoinedWords.Drawn(name[from..], letters.Length)), UserInterface.JoinedWords.Hex(letters));
+            from += letters.Length;
+        }
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.UnshapedArabic).Select(i => i.ToString()));
+    }
+
     // Another player's Arabic in the English UI: the sender's name and the message drawn shaped in display order in the
     // log's row and in the map widget's line (the name and the message each reversed in its place, the name first);
     // what the player types in Arabic shows so while it is typed, and goes out as typed.

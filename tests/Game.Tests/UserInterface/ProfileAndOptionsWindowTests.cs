@@ -255,24 +255,31 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_name_too_wide_for_the_header_is_shown_cut_with_two_dots_and_stored_whole()
+    // The longest start of the name that fits the header with the two dots after it (the dots inside the width too),
+    // for a Latin name and, in the English UI and the Arabic one, an Arabic name that is one long word: its first letter
+    // kept at the right end, the last one kept in its final form, the dots on its left where it ends (JoinedWords).
+    [Theory]
+    [InlineData("English", false)]
+    [InlineData("English", true)]
+    [InlineData("Arabic", true)]
+    public void A_name_too_wide_for_the_header_is_shown_cut_with_two_dots_and_stored_whole(string language, bool arabic)
     {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = language;
         Open();
-        string name = new('W', 60);
+        string name = arabic ? string.Concat(Enumerable.Repeat(JoinedWords.Nabil, 12)) : new string('W', 60);
         _profile.SetName(name);
         Window.FillStats();
 
-        string shown = Window.PlayerNameText;
-        Assert.EndsWith("..", shown);
-        string kept = shown[..^2];
-        Assert.StartsWith(kept, name);
-        Assert.True(kept.Length < name.Length);
+        string shown = JoinedWords.Visible(Window.PlayerNameText);
         var label = Window._playerNameLabel!;
-        label.Text = kept;
-        Assert.True(label.PrintedSize.X <= ProfileAndOptionsWindow.MaxNameWidth);
-        label.Text = name[..(kept.Length + 1)];
-        Assert.True(label.PrintedSize.X > ProfileAndOptionsWindow.MaxNameWidth);
+        float Width(string text) => TextLayout.Measure(new TextSettings(label.Font, label.FinalFontSize), text).X;
+        int kept = shown.Length - 2;
+        Assert.InRange(kept, 2, name.Length - 1);
+        string Cut(int count) => arabic ? ".." + JoinedWords.Drawn(name, count) : name[..count] + "..";
+        Assert.Equal(JoinedWords.Hex(Cut(kept)), JoinedWords.Hex(shown));
+        Assert.True(Width(shown) <= ProfileAndOptionsWindow.MaxNameWidth, $"{Width(shown)} wide");
+        Assert.True(Width(Cut(kept + 1)) > ProfileAndOptionsWindow.MaxNameWidth, "one letter more would still fit");
         Assert.Equal(name, _profile.PlayerName);
     }
 

@@ -300,23 +300,71 @@ public sealed class ProfileWindowTests : IDisposable
         prompt.Hide();
     }
 
-    [Fact]
-    public void A_name_its_label_cannot_hold_ends_in_three_dots_after_what_fits_less_one()
+    // A name the card cannot hold ends in "..." after the longest start that fits the label's width with the dots: wide
+    // letters and narrow ones (three dots are wider than an "i", so a cut that makes room for them by dropping one
+    // letter runs out of the label); a short name shows whole.
+    [Theory]
+    [InlineData('W', 60)]
+    [InlineData('i', 200)]
+    public void A_name_its_label_cannot_hold_ends_in_three_dots_after_the_longest_start_that_fits(char letter, int length)
     {
         Ui.ShowWindow(new ProfileWindowContext());
-        string name = new('W', 60);
+        string name = new(letter, length);
         Frame.SetPlayerName(name);
-        string shown = Frame.playerNameText!.Text;
+        UILabel label = Frame.playerNameText!;
+        string shown = label.ProcessedText;
+        Assert.True(label.IsCut);
         Assert.EndsWith("...", shown, StringComparison.Ordinal);
         string kept = shown[..^3];
-        Assert.True(kept.Length is > 0 and < 59, kept);
-        // What fits, less one character.
-        Frame.playerNameText.Text = name;
-        Assert.Equal(Frame.playerNameText.ProcessedText[..^1], kept);
+        Assert.True(kept.Length is > 0 && kept.Length < length, kept);
+        Assert.StartsWith(kept, name, StringComparison.Ordinal);
+        Assert.True(Width(label, shown) <= label.Width, $"{Width(label, shown)} wide in {label.Width}");
+        Assert.True(Width(label, kept + letter + "...") > label.Width, "one letter more would still fit");
 
         Frame.SetPlayerName("Owl");
-        Assert.Equal("Owl", Frame.playerNameText.Text);
+        Assert.Equal("Owl", label.ProcessedText);
+        Assert.False(label.IsCut);
     }
+
+    // An Arabic name too long for the card, alone and after a Latin part, in the English UI and the Arabic one. Its letters
+    // join on both sides (JoinedWords): shaped, a word's first letter is initial, the letters after it
+    // medial, its last final. Alone, the name is one long word ("نبيل" over and over), so the cut falls inside
+    // it; after "Sam " it is words of eight letters. Cut, the name must keep its first letter (the initial noon at the
+    // right end of the Arabic as drawn), end in the final form of the last letter it keeps (no join reaching into what
+    // was cut) and have the dots where it ends as it is read, on the left of the Arabic; the Latin part stays left of
+    // the Arabic in the English UI, right of it in the Arabic UI. A name that is one word keeps the longest start that fits.
+    [Theory]
+    [InlineData("English", "")]
+    [InlineData("Arabic", "")]
+    [InlineData("English", "Sam ")]
+    [InlineData("Arabic", "Sam ")]
+    public void An_arabic_name_too_long_for_the_card_keeps_its_first_letter_and_ends_in_dots_where_it_ends(string language, string latin)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = language;
+        Ui.ShowWindow(new ProfileWindowContext());
+        string arabic = latin.Length == 0
+            ? string.Concat(Enumerable.Repeat(JoinedWords.Nabil, 15))
+            : string.Join(' ', Enumerable.Repeat(JoinedWords.Nabil + JoinedWords.Nabil, 12));
+        Frame.SetPlayerName(latin + arabic);
+        UILabel label = Frame.playerNameText!;
+        Assert.True(label.IsCut);
+        // The direction marks holding the dots in place are invisible: what is drawn is the rest.
+        string drawn = JoinedWords.Visible(label.ProcessedText);
+        bool arabicUi = language == "Arabic";
+        string lead = !arabicUi ? latin : "", trail = arabicUi && latin.Length > 0 ? " " + latin.TrimEnd() : "";
+        Assert.StartsWith(lead + "...", drawn, StringComparison.Ordinal);
+        Assert.EndsWith(trail, drawn, StringComparison.Ordinal);
+        int kept = drawn.Length - lead.Length - 3 - trail.Length;
+        Assert.InRange(kept, 2, arabic.Length - 1);
+        Assert.Equal(JoinedWords.Hex(lead + "..." + JoinedWords.Drawn(arabic, kept) + trail), JoinedWords.Hex(drawn));
+        Assert.False(ArabicShaper.IsUnshapedArabic(drawn));
+        Assert.True(Width(label, drawn) <= label.Width, $"{Width(label, drawn)} wide in {label.Width}");
+        if (latin.Length == 0)
+            Assert.True(Width(label, "..." + JoinedWords.Drawn(arabic, kept + 1)) > label.Width, "one letter more would still fit");
+    }
+
+    private static float Width(UILabel label, string text) => TextLayout.Measure(new TextSettings(label.Font, label.FinalFontSize), text).X;
 
     // A short Arabic name fits: it shows whole, shaped ("نور": noon initial, waw final, reh isolated, drawn left to
     // right), in the Arabic UI and in the English one.

@@ -272,16 +272,28 @@ public class SmallWidgetTests
         using var ui = new GameUiScene();
         UILabel label = ui.Label("long");
         label.Overflow = LabelOverflow.ResizeFreely;
-        label.Text = "A rather long caption that does not fit";
+        const string caption = "A rather long caption that does not fit";
+        label.Text = caption;
         UILabelMaxWidth limit = label.SceneObject.AddComponent<UILabelMaxWidth>();
         limit._targetLabel = label;
         limit._maxWidth = 100f;
         ui.Step();
-        Assert.EndsWith("..", label.Text);
-        Assert.True(label.Text.Length < 30, label.Text);
-        string shortened = label.Text;
+        string shortened = label.ProcessedText;
+        Assert.EndsWith("..", shortened);
+        Assert.StartsWith(shortened[..^2], caption);
+        Assert.True(label.PrintedSize.X <= 100f, $"{label.PrintedSize.X} wide");
+        Assert.Equal(caption, label.Text);
         ui.Step();
-        Assert.Equal(shortened, label.Text);
+        Assert.Equal(shortened, label.ProcessedText);
+
+        // An Arabic text set later is cut where it ends as it is read: its first letter kept at the right, the dots on the left.
+        string arabic = string.Concat(Enumerable.Repeat(JoinedWords.Nabil, 10));
+        label.Text = arabic;
+        ui.Step();
+        string drawn = JoinedWords.Visible(label.ProcessedText);
+        Assert.InRange(drawn.Length - 2, 2, arabic.Length - 1);
+        Assert.Equal(JoinedWords.Hex(".." + JoinedWords.Drawn(arabic, drawn.Length - 2)), JoinedWords.Hex(drawn));
+        Assert.True(label.PrintedSize.X <= 100f, $"{label.PrintedSize.X} wide");
     }
 
     [Fact]

@@ -57,6 +57,22 @@ public sealed class MapHudCountersTests : IDisposable
         Assert.Equal(shown, Badge.NameText);
     }
 
+    // An Arabic name of 20 letters on a badge that holds 14, in the English UI and the Arabic one: its first 14 letters,
+    // the 14th in its final form (it joined the 15th, which is cut off), drawn right to left from the first letter, and
+    // the dots after the 14th as the name is read, on its left.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void An_arabic_name_longer_than_the_badge_holds_is_cut_at_its_end(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = language;
+        Badge.playerNameMaxLength = 14;
+        string name = string.Concat(Enumerable.Repeat(UserInterface.JoinedWords.Nabil, 5));
+        _hud.SetPlayerName(name);
+        Assert.Equal(UserInterface.JoinedWords.Hex("..." + UserInterface.JoinedWords.Drawn(name, 14)), UserInterface.JoinedWords.Hex(UserInterface.JoinedWords.Visible(Badge.NameText)));
+    }
+
     [Theory]
     [InlineData(89, "Lv 89", false)]
     [InlineData(90, "Max 90", true)]

@@ -36,6 +36,8 @@ public class UILabel : UIWidget
     // for a text that is shown as it is written.
     private string? _readingOrder;
     private Func<string, string>? _lineToDisplay;
+    private Func<string, string, string>? _cutEnd;
+    private string? _ellipsis;
     private int _fontSize = 20;
     private FontStyle _fontStyle;
     private TextAlignment _alignment;
@@ -114,6 +116,7 @@ public class UILabel : UIWidget
     {
         _readingOrder = null;
         _lineToDisplay = null;
+        _cutEnd = null;
         _text = value ?? "";
         MarkAsChanged();
         ProcessText();
@@ -124,12 +127,17 @@ public class UILabel : UIWidget
     /// cuts the text in reading order and turns each printed line into display order with
     /// <paramref name="lineToDisplay"/>, so that the lines follow each other top to bottom as they are read.
     /// <see cref="Text"/> is the text in display order, line by line.
+    /// A line the label cuts is cut in reading order, at its end as it is read; <paramref name="cutEnd"/> ends the start
+    /// it keeps (the kept start, the ellipsis; it returns the line as printed, in reading order), so the text can make
+    /// its last letter end there and the ellipsis stand where the line ends. Without it the ellipsis follows the kept
+    /// start.
     /// </summary>
-    public void AssignText(string readingOrder, Func<string, string> lineToDisplay)
+    public void AssignText(string readingOrder, Func<string, string> lineToDisplay, Func<string, string, string>? cutEnd = null)
     {
         ArgumentNullException.ThrowIfNull(lineToDisplay);
         _readingOrder = readingOrder ?? "";
         _lineToDisplay = lineToDisplay;
+        _cutEnd = cutEnd;
         _text = ToDisplay(_readingOrder);
         MarkAsChanged();
         ProcessText();
@@ -147,6 +155,7 @@ public class UILabel : UIWidget
     {
         base.OnCloned(original, map);
         _lineToDisplay = ((UILabel)original)._lineToDisplay;
+        _cutEnd = ((UILabel)original)._cutEnd;
     }
 
     // Every line (between line breaks) of a reading-order text in display order.
@@ -197,6 +206,19 @@ public class UILabel : UIWidget
 
     /// <summary>The widest a label that resizes freely grows (0: no limit); a longer text shrinks, then ends in an ellipsis.</summary>
     public int MaxWidth { get => _maxWidth; set { if (_maxWidth != value) { _maxWidth = Math.Max(0, value); MarkAsChanged(); } } }
+
+    /// <summary>
+    /// Makes the label as wide as its text up to <paramref name="width"/> at its own font size: a longer line is cut,
+    /// where it ends as it is read, to the longest start that fits with <paramref name="ellipsis"/> after it (null: the
+    /// font's ellipsis). <see cref="Text"/> keeps the whole text; <see cref="ProcessedText"/> is what is printed.
+    /// </summary>
+    public void CutAtWidth(int width, string? ellipsis = null)
+    {
+        Overflow = LabelOverflow.ResizeFreely;
+        MinFontSize = FontSize;
+        MaxWidth = width;
+        Ellipsis = ellipsis;
+    }
 
     /// <summary>The share of the font size a text shrinks to when no floor is given.</summary>
     public const float DefaultFloorShare = 0.6f;
@@ -354,11 +376,14 @@ public class UILabel : UIWidget
         _textDirty = false;
     }
 
-    /// <summary>The ellipsis a cut text ends in: the font's own character, else three full stops.</summary>
-    private string EllipsisText => Font.HasGlyph('\u2026') ? "\u2026" : "...";
+    /// <summary>The marks a cut text ends in; null (the default) for the font's own ellipsis character, else three full stops.</summary>
+    public string? Ellipsis { get => _ellipsis; set { if (_ellipsis != value) { _ellipsis = value; MarkAsChanged(); } } }
+
+    private string EllipsisText => _ellipsis is { Length: > 0 } own ? own : Font.HasGlyph('\u2026') ? "\u2026" : "...";
 
     // The longest start of each line too wide for the width with the ellipsis after it (and of the last line, when
-    // text was dropped after it); the other lines stay as they are.
+    // text was dropped after it); the other lines stay as they are. A line is cut in reading order, never inside a
+    // surrogate pair, and its kept start is ended by the text's own cut end when it has one.
     private string Ellipsize(int size, string text, float width, bool cutLast = false)
     {
         var settings = Settings(size, 0, 0);
@@ -369,12 +394,20 @@ public class UILabel : UIWidget
             bool force = cutLast && i == lines.Length - 1;
             if (!force && TextLayout.Measure(settings, lines[i]).X <= width) continue;
             string line = lines[i];
-            int keep = line.Length;
-            while (keep > 0 && TextLayout.Measure(settings, line[..keep].TrimEnd() + ellipsis).X > width) keep--;
-            lines[i] = keep == 0 ? ellipsis : line[..keep].TrimEnd() + ellipsis;
+            string cut = ellipsis;
+            for (int keep = line.Length; keep > 0; keep--)
+            {
+                if (keep < line.Length && char.IsLowSurrogate(line[keep]) && char.IsHighSurrogate(line[keep - 1])) continue;
+                string candidate = EndCut(line[..keep], ellipsis);
+                if (TextLayout.Measure(settings, candidate).X <= width) { cut = candidate; break; }
+            }
+            lines[i] = cut;
         }
         return string.Join('\n', lines);
     }
+
+    private string EndCut(string kept, string ellipsis) =>
+        _readingOrder is not null && _cutEnd is { } end ? end(kept, ellipsis) : kept.TrimEnd() + ellipsis;
 
     internal override void BeforeFill()
     {

@@ -114,7 +114,8 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
 
     public SceneObject GObject => SceneObject;
 
-    public string PlayerName => _opponentName?.Text ?? "";
+    /// <summary>The name as the pop-up prints it (cut when it is too wide).</summary>
+    public string PlayerName => _opponentName?.ProcessedText ?? "";
 
     public string HeaderText => _header?.Text ?? "";
 
@@ -225,22 +226,12 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
     /// <summary>Rounds to the nearest whole number, halves to the even neighbour.</summary>
     public static long RoundEven(double value) => (long)Math.Round(value, MidpointRounding.ToEven);
 
-    /// <summary>The name, cut a character at a time until it fits its width, with ".." when anything was cut.</summary>
+    /// <summary>The name, cut by its label at the name's end with ".." when it is wider than its room.</summary>
     public void ApplyPlayerName(string name)
     {
         if (_opponentName is not { } label) return;
+        label.CutAtWidth((int)NameWidth, "..");
         label.Text = name;
-        string shown = name;
-        bool cut = false;
-        while (shown.Length > 0 && label.PrintedSize.X > NameWidth)
-        {
-            shown = shown[..^1];
-            // A surrogate pair goes as one character.
-            if (shown.Length > 0 && char.IsHighSurrogate(shown[^1])) shown = shown[..^1];
-            label.Text = shown;
-            cut = true;
-        }
-        if (cut) label.Text = shown + "..";
     }
 
     /// <summary>Up to eight towers, then up to four spells, in the deck's order; what is past those is logged and left out.</summary>

@@ -92,7 +92,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public IEnumerable<SortDropDownItem> OptionItems =>
         _optionsGrid is null ? [] : _optionsGrid.SceneObject.GetComponentsInChildren<SortDropDownItem>(false);
 
-    public string PlayerNameText => _playerNameLabel?.Text ?? "";
+    /// <summary>The name as the header prints it (cut when it is too wide).</summary>
+    public string PlayerNameText => _playerNameLabel?.ProcessedText ?? "";
 
     public bool IsSyncPanelShown => _profileSync is { SceneObject.ActiveSelf: true };
 
@@ -219,20 +220,12 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         SetName(profile.PlayerName ?? "");
     }
 
-    /// <summary>Shows the name, cut with ".." while it is wider than the header allows.</summary>
+    /// <summary>Shows the name, cut by its label at the name's end with ".." when it is wider than the header allows.</summary>
     public void SetName(string name)
     {
-        if (_playerNameLabel is null) return;
-        _playerNameLabel.Text = name;
-        string shown = name;
-        bool cut = false;
-        while (shown.Length > 0 && _playerNameLabel.PrintedSize.X > MaxNameWidth)
-        {
-            shown = shown[..^1];
-            cut = true;
-            _playerNameLabel.Text = shown;
-        }
-        if (cut) _playerNameLabel.Text = shown + "..";
+        if (_playerNameLabel is not { } label) return;
+        label.CutAtWidth((int)MaxNameWidth, "..");
+        label.Text = name;
     }
 
     // The language entries are made once per window lifetime.

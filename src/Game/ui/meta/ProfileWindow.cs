@@ -33,15 +33,11 @@ public sealed class ProfileFrameView : CommonView
 
     public event Action<ProfileFrameView>? OnChangeNameEvent;
 
-    /// <summary>The name; one that its label cannot show whole ends in "..." after what fits, less one character.</summary>
-    public void SetPlayerName(string text)
-    {
-        if (playerNameText is null) return;
-        playerNameText.Text = text;
-        // What the label prints against the whole name as it draws it (an Arabic name shaped, in display order).
-        string shown = playerNameText.ProcessedText;
-        if (shown != playerNameText.Text) playerNameText.Text = (shown.Length > 0 ? shown[..^1] : "") + "...";
-    }
+    /// <summary>
+    /// The name; one that its label cannot show whole is cut by the label where the name ends as it is read, the
+    /// longest start that fits with "..." after it (<see cref="UILabel.IsCut"/>).
+    /// </summary>
+    public void SetPlayerName(string text) => playerNameText?.Text = text;
 
     public void SetPlayerLevel(string text) => playerLevelText?.Text = text;
 
@@ -319,8 +315,11 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         // The card's top: the name with its change button at the right end of the row, the level and the
         // experience, whose bar runs the card's width; below, the rating and the id on tiles of their own.
         var name = Left(UiTemplates.AddLabel(f, "Name", "", 52, text, 3, TextX, 225));
-        name.Overflow = LabelOverflow.ClampContent;
+        // One line at the name's own size; what does not fit is cut at the name's end with "..." after it.
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.MinFontSize = name.FontSize;
         name.MaxLineCount = 1;
+        name.Ellipsis = "...";
         name.SetDimensions(NameWidth, 64);
         frame.playerNameText = name;
         // The country's flag stands on the avatar's lower right corner.

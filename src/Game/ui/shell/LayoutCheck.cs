@@ -18,8 +18,9 @@ namespace Korv.UserInterface;
 /// <see cref="SpriteGenerator.IsLetterFallback"/>), a picture name with no picture, drawn as the placeholder (a name no sprite
 /// source knows, <see cref="UISprites.IsPlaceholder"/>, or one no generator draws, <see cref="SpriteGenerator.IsPlaceholder"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
-/// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, or joined forms
-/// left in reading order: <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
+/// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
+/// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
+/// <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at.
 /// </summary>
 public static class LayoutCheck

@@ -38,7 +38,8 @@ public static class ToolkitChanges
 /// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again;
 /// text that already is in display form is never shaped a second time. The letters are joined in
 /// reading order and the label wraps them so, turning each line into display order on its own: a
-/// paragraph's lines follow each other as they are read.
+/// paragraph's lines follow each other as they are read. A line the label cuts is cut at its end as it is read and
+/// ended by <see cref="ArabicShaper.EndCut"/> (its last letter ending the word, the ellipsis where it ends).
 /// In every other language a text holding right-to-left letters (a player's Arabic name or message, alone or inside
 /// a sentence) is shaped the same way with its codes kept, each line put in display order for a left-to-right line
 /// (<see cref="ArabicShaper.ToLeftToRightOrder"/>); any other text is set as the toolkit sets it, at the cost of one
@@ -51,8 +52,10 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
 
     public static readonly ArabicLabelTextSetter Instance = new();
 
-    private static readonly Func<string, string> RightToLeft = ArabicShaper.ToVisualOrder;
-    private static readonly Func<string, string> LeftToRight = ArabicShaper.ToLeftToRightOrder;
+    // Each printed line ends the words its edges cut (a long word broken across lines), then goes into display order.
+    private static readonly Func<string, string> RightToLeft = line => ArabicShaper.ToVisualOrder(ArabicShaper.EndLine(line));
+    private static readonly Func<string, string> LeftToRight = line => ArabicShaper.ToLeftToRightOrder(ArabicShaper.EndLine(line));
+    private static readonly Func<string, string, string> CutEnd = ArabicShaper.EndCut;
 
     public void SetText(UILabel label, string? value)
     {
@@ -77,14 +80,14 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
             // Other text is shaped in reading order and wrapped so; each line is then put in display order.
             string plain = TextMarkup.Strip(value);
             if (ArabicShaper.IsShaped(plain)) label.AssignText(plain);
-            else label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft);
+            else label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft, CutEnd);
         }
         else if (value != label.Text || label.LineToDisplay is not null)
         {
             if (shapes && ArabicShaper.ContainsRightToLeft(value) && !ArabicShaper.IsShaped(value))
             {
                 label.mOriginArabicText = value;
-                label.AssignText(ArabicShaper.ShapeLetters(value), LeftToRight);
+                label.AssignText(ArabicShaper.ShapeLetters(value), LeftToRight, CutEnd);
             }
             else if (value != label.Text)
             {

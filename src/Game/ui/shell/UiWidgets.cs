@@ -72,36 +72,26 @@ public class UIResizableLabel : UILabel
     }
 }
 
-/// <summary>Shortens a label's text, ending it in "..", until it fits a maximum width.</summary>
+/// <summary>
+/// Keeps a label at most <see cref="_maxWidth"/> wide: the label cuts a longer text where it ends as it is read, ending
+/// it in ".." (<see cref="UILabel.CutAtWidth"/>); its <see cref="UILabel.Text"/> stays whole.
+/// </summary>
 public class UILabelMaxWidth : Behaviour
 {
     public UILabel? _targetLabel;
     public float _maxWidth = 100f;
-    private string? _currentText;
 
     protected override void Start()
     {
         if (_targetLabel is null) Enabled = false;
     }
 
+    // Applied as long as it runs, so a width or label changed after the start holds too (setting the same limit
+    // again changes nothing).
     protected override void Update()
     {
-        if (_targetLabel is not { } label || !label.IsActiveAndEnabled || label.Text == _currentText) return;
-        string text = label.Text;
-        _currentText = text;
-        if (text.Length == 0) return;
-        bool cut = false;
-        while (text.Length > 0 && label.PrintedSize.X > _maxWidth)
-        {
-            text = text[..^1];
-            label.Text = text;
-            cut = true;
-        }
-        if (cut)
-        {
-            label.Text = text + "..";
-            _currentText = label.Text;
-        }
+        if (_targetLabel is not { } label || !label.IsActiveAndEnabled) return;
+        label.CutAtWidth((int)_maxWidth, "..");
     }
 }
 

@@ -63,11 +63,14 @@ public sealed class PlayerProfileButtonView : Behaviour, ILocalizeHandler
 
     public string BoostText => boostStatusText?.Text ?? "";
 
-    /// <summary>The name, cut to its first <see cref="playerNameMaxLength"/> characters and "..." when longer.</summary>
+    /// <summary>
+    /// The name, cut to its first <see cref="playerNameMaxLength"/> characters and "..." when longer: cut where the name
+    /// ends as it is read, the dots ending it there (<see cref="ArabicShaper.EndCut"/>).
+    /// </summary>
     public void SetPlayerName(string? value)
     {
         string name = value ?? "";
-        if (name.Length > playerNameMaxLength) name = name[..playerNameMaxLength] + "...";
+        if (name.Length > playerNameMaxLength) name = ArabicShaper.EndCut(name[..playerNameMaxLength], "...");
         playerNameText?.Text = name;
     }
 
