@@ -277,20 +277,24 @@ public sealed class TitleRibbonScreenTests
 }
 
 /// <summary>
-/// A window's frame on a real UI screen of each shape: the UI is laid out at least 1422 units wide, so a 4:3 window is
-/// 1067 units high (1422 * 3 / 4 = 1066.5, rounded up), and the full-size frame (900 high) grows to that height and 4
-/// units past each edge, so nothing of the map shows above and below it; where the view is no taller than the frame it
-/// keeps its size, and a frame its window sized for itself (a pop-up's) is left alone.
+/// A window's frame on a real UI screen of each shape. The UI is laid out a unit a pixel, but at least 800 units high
+/// and 1422 wide, its height a whole number: a 1280 x 800 window is 889 units high (1422 * 800 / 1280 = 888.75, rounded
+/// up) and so 1422.4 wide (889 * 1.6); a 4:3 one 1067 high (1422 * 3 / 4 = 1066.5) and 1422.67 wide; 1280 x 720 is
+/// 1422.2 x 800 (800 * 16 / 9); 1440 x 900 and 2560 x 1080 are their own size. The full-size frame (1400 x 900 as built)
+/// grows to the view's size, rounded up, and 4 units past each edge, so nothing of the map shows beside, above or below
+/// it; it stays centred on the window, so it runs as far past the left edge as past the right; a side the view is no
+/// longer than keeps its size; and a frame its window sized for itself (a pop-up's) is left alone.
 /// </summary>
 public sealed class WindowFrameScreenTests
 {
     [Theory]
-    [InlineData(800, 600, 1067, 1075)]
-    [InlineData(1024, 768, 1067, 1075)]
-    [InlineData(1280, 800, 889, 900)]
-    [InlineData(1280, 720, 800, 900)]
-    [InlineData(2560, 1080, 1080, 1088)]
-    public void A_full_window_frame_covers_the_views_height(int width, int height, int viewHeight, int frameHeight)
+    [InlineData(800, 600, 1422.67f, 1067, 1431, 1075)]
+    [InlineData(1024, 768, 1422.67f, 1067, 1431, 1075)]
+    [InlineData(1280, 800, 1422.4f, 889, 1431, 900)]
+    [InlineData(1440, 900, 1440, 900, 1448, 908)]
+    [InlineData(1280, 720, 1422.2f, 800, 1431, 900)]
+    [InlineData(2560, 1080, 2560, 1080, 2568, 1088)]
+    public void A_full_window_frame_covers_the_whole_view(int width, int height, float viewWidth, int viewHeight, int frameWidth, int frameHeight)
     {
         using var fx = new RootFixture();
         Screen.SetSize(width, height);
@@ -298,15 +302,18 @@ public sealed class WindowFrameScreenTests
         var window = Ui.Root!.AddChild("window");
         UiTemplates.AddPanel(window, 10);
         UISprite frame = UiTemplates.AddSprite(window, "Frame", UiPalette.Window, ShellTemplates.WindowFrameWidth, ShellTemplates.WindowFrameHeight, 0);
-        frame.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = ShellTemplates.WindowFrameHeight;
+        ShellTemplates.AddFullWindowFrame(frame);
         UISprite popUp = UiTemplates.AddSprite(window, "PopUpFrame", UiPalette.Window, 900, 600, 0);
-        popUp.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = ShellTemplates.WindowFrameHeight;
+        ShellTemplates.AddFullWindowFrame(popUp);
         fx.Step(2);
 
         System.Numerics.Vector2 view = ScreenWidgets.ViewSize(window.Transform);
+        Assert.Equal(viewWidth, view.X, 0.1f);
         Assert.Equal(viewHeight, view.Y, 0.01f);
-        Assert.True(view.X >= Ui.MinimumWidth - 0.01f, $"the view is {view.X} wide");
-        Assert.Equal((ShellTemplates.WindowFrameWidth, frameHeight), (frame.Width, frame.Height));
+        Assert.Equal((frameWidth, frameHeight), (frame.Width, frame.Height));
         Assert.Equal((900, 600), (popUp.Width, popUp.Height));
+        // Centred: the frame's middle is the window's, so each side runs past its edge alike.
+        Assert.Equal(0f, frame.Transform.LocalPosition.X, 0.01f);
+        Assert.True(frame.Width / 2f >= view.X / 2f + FullWindowFrame.Overhang - 1f, $"the frame is {frame.Width} wide over a view {view.X} wide");
     }
 }

@@ -126,26 +126,30 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
 }
 
 /// <summary>
-/// Keeps a window's frame of the full size over the UI camera's whole height: where the view is laid out taller than the
-/// design area (a 4:3 window) the frame grows with it, so the map and its HUD do not show in strips above and below the
-/// window, as in a 16:9 window, where the frame runs past the edges. A frame its window has sized for itself (a pop-up's)
-/// is left as it is.
+/// Keeps a window's frame of the full size over the UI camera's whole view: where the view is wider or taller than the
+/// frame as built (the design area is 1422 units wide, the frame 1400; a 4:3 window is laid out taller) the frame grows
+/// with it, centred as it stands, so the map and its HUD show in no strip beside, above or below the window. A frame its
+/// window has sized for itself (a pop-up's) is left as it is.
 /// </summary>
 public sealed class FullWindowFrame : Behaviour
 {
-    /// <summary>How far (UI units) the grown frame runs past the view's top and bottom, so its rim stays out of sight.</summary>
+    /// <summary>How far (UI units) the grown frame runs past the view's edges, so its rim stays out of sight.</summary>
     public const int Overhang = 4;
 
-    /// <summary>The frame's height as built, which it never goes below.</summary>
-    public int DesignHeight;
+    /// <summary>The frame's size as built, which it never goes below.</summary>
+    public int DesignWidth, DesignHeight;
 
-    private int _applied = -1;
+    private (int Width, int Height) _applied = (-1, -1);
 
     protected override void LateUpdate()
     {
-        if (SceneObject.GetComponent<UISprite>() is not { } frame || (frame.Height != DesignHeight && frame.Height != _applied)) return;
-        int want = Math.Max(DesignHeight, (int)MathF.Ceiling(ScreenWidgets.ViewSize(Transform).Y) + 2 * Overhang);
-        if (frame.Height != want) frame.SetDimensions(frame.Width, want);
+        if (SceneObject.GetComponent<UISprite>() is not { } frame) return;
+        var now = (frame.Width, frame.Height);
+        if (now != (DesignWidth, DesignHeight) && now != _applied) return;
+        Vector2 view = ScreenWidgets.ViewSize(Transform);
+        var want = (Math.Max(DesignWidth, (int)MathF.Ceiling(view.X) + 2 * Overhang),
+            Math.Max(DesignHeight, (int)MathF.Ceiling(view.Y) + 2 * Overhang));
+        if (now != want) frame.SetDimensions(want.Item1, want.Item2);
         _applied = want;
     }
 }

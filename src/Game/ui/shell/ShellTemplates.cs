@@ -141,6 +141,15 @@ public static class ShellTemplates
     /// <summary>The size of a window's frame as built (a window may size it for itself).</summary>
     public const int WindowFrameWidth = 1400, WindowFrameHeight = 900;
 
+    /// <summary>Makes a frame of the full window size grow over the whole view (see <see cref="FullWindowFrame"/>).</summary>
+    public static FullWindowFrame AddFullWindowFrame(UISprite frame)
+    {
+        var full = frame.SceneObject.AddComponent<FullWindowFrame>();
+        full.DesignWidth = WindowFrameWidth;
+        full.DesignHeight = WindowFrameHeight;
+        return full;
+    }
+
     private static void BuildWindow(SceneObject o, Type windowType, string titleKey)
     {
         var window = (ITitledWindow)o.AddComponent(windowType);
@@ -148,7 +157,7 @@ public static class ShellTemplates
         var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, WindowFrameWidth, WindowFrameHeight, 0);
         UiSkin.Use(frame, UiSkin.WindowGround);
         UITools.AddWidgetCollider(frame.SceneObject);
-        frame.SceneObject.AddComponent<FullWindowFrame>().DesignHeight = WindowFrameHeight;
+        AddFullWindowFrame(frame);
         var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, TitleDepth, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
         AddTitleRibbon(title);

@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The order a battle's frame is drawn in, as the window's renderer follows it: the cameras' lists in the order the
+/// builder gives them, each camera's own meshes and then, for the UI camera, its widgets. The board (tiles and towers)
+/// is drawn by the battle's camera, so every UI camera must come after it, and the notice a battle shows at its start
+/// ("tap a free tile") must be the last thing the UI draws, over the HUD as well as over the board's models.
+/// </summary>
+public sealed class BattleNoticeDrawOrderTests : IDisposable
+{
+    private readonly HudBattle _b = new();
+
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public void The_start_notice_is_drawn_after_the_board_and_every_other_widget()
+    {
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        // The notice comes half a second after the battle is ready.
+        _b.Fx.StepUntil(() => notice.SceneObject.ActiveInHierarchy, "the start notice", 5);
+        Assert.Equal(TextManager.GetText("tap_to_place_tower_notification"), notice.Text);
+        Camera board = _b.Session.SessionCamera!;
+        int boardLayer = _b.Session.Nodes.First(n => n.View != null).View!.SceneObject.Layer;
+
+        IReadOnlyList<DrawList> lists = new RenderQueueBuilder().Build(World.Current);
+        int boardAt = lists.ToList().FindIndex(l => ReferenceEquals(l.Camera, board));
+        Assert.True(boardAt >= 0, "the battle's camera draws nothing");
+        Assert.NotEmpty(lists[boardAt].Items);
+        Assert.True((board.CullingMask & (1 << boardLayer)) != 0, "the battle's camera does not draw the board's layer");
+        var uiCameras = lists.Select((l, i) => (l, i)).Where(p => p.l.Camera.GetComponent<UICamera>() != null).ToList();
+        Assert.NotEmpty(uiCameras);
+        // No UI camera draws the board's layer, and each comes after the board: nothing of the board covers a widget.
+        Assert.All(uiCameras, p =>
+        {
+            Assert.True(p.i > boardAt, $"{p.l.Camera.SceneObject.Name} is drawn before the board");
+            Assert.True((p.l.Camera.CullingMask & (1 << boardLayer)) == 0, $"{p.l.Camera.SceneObject.Name} draws the board's layer");
+        });
+
+        // Over the HUD: the notice's batches (its box and its text) close the UI camera's list.
+        UICamera uiCamera = Ui.MainCamera!.GetComponent<UICamera>()!;
+        UIPanel panel = notice.SceneObject.GetComponent<UIPanel>()!;
+        IReadOnlyList<UIDrawBatch> batches = uiCamera.DrawList.Batches;
+        int first = batches.ToList().FindIndex(b => ReferenceEquals(b.Panel, panel));
+        Assert.True(first >= 0, "the notice is not drawn");
+        Assert.True(batches.Count(b => b.Panel.SceneObject.Name.Length > 0 && !ReferenceEquals(b.Panel, panel)) > 10, "the battle's HUD is not drawn");
+        Assert.All(batches.Skip(first), b => Assert.Same(panel, b.Panel));
+        Assert.Contains(batches.Skip(first), b => b.Texture?.Name?.Contains("glyphs", StringComparison.Ordinal) == true);
+    }
+}
