@@ -308,7 +308,12 @@ public static class Program
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
         // So is a start that was failing when the run ended (its server failing its tries, its bundles waiting for a
         // retry), by a quit signal among the rest.
-        if (game && code == 0 && Korv.Core.Instance is { StartupFailing: true }) return StartupFailedExit;
+        if (game && code == 0 && Korv.Core.Instance is { StartupFailingReason: { } failing })
+        {
+            // Said once: a start-up error is on the console already, as its logged line.
+            if (Korv.Core.Instance.StartupError == null) Console.Error.WriteLine(failing);
+            return StartupFailedExit;
+        }
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         // So is a gallery that did not reach every screen (or did not come to its end).

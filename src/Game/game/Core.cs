@@ -113,11 +113,27 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     public bool StartupFinished { get; private set; }
 
     /// <summary>
-    /// Whether start-up, not finished, has failed or is failing: its server failed a try of the
-    /// connection's steps since the client last worked, or the bundle check waits for a retry.
+    /// Whether start-up, not finished, has failed or is failing: its server failed the last try of the
+    /// connection's step under way, the server told the player the account is banned, or the bundle
+    /// check waits for a retry.
     /// </summary>
-    public bool StartupFailing =>
-        !StartupFinished && (StartupError != null || _client is { FailedTries: > 0 } || _bundleView is { IsRetryShown: true });
+    public bool StartupFailing => StartupFailingReason != null;
+
+    /// <summary>What makes start-up fail (see <see cref="StartupFailing"/>), in a line for the console; null while it does not.</summary>
+    public string? StartupFailingReason
+    {
+        get
+        {
+            if (StartupFinished) return null;
+            if (StartupError != null) return "Start-up failed at its " + StartupStage + " stage: " + StartupError.Message;
+            if (_client is { ConnectionStatus: ClientConnectionStatus.Banned }) return "The game server refused the log-in: the account is banned";
+            if (_client is { FailedTries: > 0 } client)
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Start-up was failing: the game server failed {client.FailedTries} tries in a row of the start's connection at {client.State} ({client.ConnectionStatusString})");
+            if (_bundleView is { IsRetryShown: true } view) return "Start-up was waiting for the bundle check's retry: " + view.RetryMessage;
+            return null;
+        }
+    }
 
     /// <summary>
     /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it

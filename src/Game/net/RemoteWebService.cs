@@ -121,6 +121,16 @@ public sealed class RemoteWebService
     /// </summary>
     public long LastExchangeMilliseconds { get; private set; }
 
+    /// <summary>
+    /// How many requests to the game's own server in this process timed out: a slow answer of a machine
+    /// too busy to serve it in time, not a server that fails (one that answers with an error, or refuses
+    /// the connection); such a request is tried again at the same address.
+    /// </summary>
+    public int OwnServerTimeOuts { get; private set; }
+
+    /// <summary>How many requests the server answered with success: what a watch for a start that makes no progress reads.</summary>
+    public int SuccessfulAnswers { get; private set; }
+
     /// <summary>Queues a request whose answer carries data.</summary>
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
         Enqueue(url, bw, ignoreSession, null, callback);
@@ -236,6 +246,7 @@ public sealed class RemoteWebService
             var code = ResultCode(pair, response);
             code = ApplyAddressSwitches(code, response);
             Log.Info(LogChannels.Client, "Request status:{0}", code);
+            if (code == ResponseCode.OK) SuccessfulAnswers++;
             Dispatch(code, response, pair.url);
             Deliver(pair, response, code);
         }
@@ -293,6 +304,7 @@ public sealed class RemoteWebService
             else
             {
                 Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port");
+                if (ServerSwitch.IsOwnServerInProcess) OwnServerTimeOuts++;
             }
             return ResponseCode.HostUnreachable;
         }
