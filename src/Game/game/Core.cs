@@ -119,19 +119,20 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// </summary>
     public bool StartupFailing => StartupFailingReason != null;
 
-    /// <summary>What makes start-up fail (see <see cref="StartupFailing"/>), in a line for the console; null while it does not.</summary>
+    /// <summary>What makes start-up fail (see <see cref="StartupFailing"/>), in a line for the console; null while nothing does.</summary>
     public string? StartupFailingReason
     {
         get
         {
             if (StartupFinished) return null;
             if (StartupError != null) return "Start-up failed at its " + StartupStage + " stage: " + StartupError.Message;
-            if (_client is { ConnectionStatus: ClientConnectionStatus.Banned }) return "The game server refused the log-in: the account is banned";
+            var reasons = new List<string>();
+            if (_client is { ConnectionStatus: ClientConnectionStatus.Banned }) reasons.Add("the game server refused the log-in: the account is banned");
             if (_client is { FailedTries: > 0 } client)
-                return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Start-up was failing: the game server failed {client.FailedTries} tries in a row of the start's connection at {client.State} ({client.ConnectionStatusString})");
-            if (_bundleView is { IsRetryShown: true } view) return "Start-up was waiting for the bundle check's retry: " + view.RetryMessage;
-            return null;
+                reasons.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the game server failed {client.FailedTries} {(client.FailedTries == 1 ? "try" : "tries in a row")} of the start's connection at {client.State} ({client.ConnectionStatusString})"));
+            if (_bundleView is { IsRetryShown: true } view) reasons.Add("the bundle check waited for its retry (" + view.RetryMessage + ")");
+            return reasons.Count == 0 ? null : "Start-up was failing: " + string.Join("; ", reasons);
         }
     }
 
