@@ -210,20 +210,27 @@ public sealed class StartupSessionTests : IDisposable
         // machine too busy to let the server answer within the time-out. More time-outs than a failing
         // log-in's tries.
         Farholt.WebResponse.Timeout = 0;
+        // Whether a dialog or a failing try came on the way: an unattended run would take either as the start's end.
+        bool told = false;
         try
         {
-            StepWithPauses(advance, () => Core.RemoteWebService is { OwnServerTimeOuts: > Client.StartupTries } || core.StartupError != null || core.StartupFinished,
-                "the slow answers");
+            StepWithPauses(advance, () =>
+            {
+                told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
+                return Core.RemoteWebService is { OwnServerTimeOuts: > Client.StartupTries } || core.StartupError != null || core.StartupFinished;
+            }, "the slow answers");
             Assert.Null(core.StartupError);
-            // No dialog on the way: an unattended run would take one as the start's end.
-            Assert.False(core.StartupSettled);
-            Assert.False(core.StartupFailing);
         }
         finally
         {
             Farholt.WebResponse.Timeout = timeout;
         }
-        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        StepWithPauses(advance, () =>
+        {
+            told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
+            return core.StartupFinished || core.StartupError != null;
+        }, "the end of start-up");
+        Assert.False(told);
 
         Assert.Null(core.StartupError);
         Assert.Equal(ClientState.Working, Core.Client!.State);
