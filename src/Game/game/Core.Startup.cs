@@ -17,12 +17,13 @@ public partial class Core
     /// <summary>
     /// How long, on the wall clock, one stage of start-up may go on without progress before start-up
     /// gives it up and fails, naming the stage and what it waited for. Progress is what the stages wait
-    /// for coming in: an icon or a picture drawn, a request the server answered with success, a byte of
-    /// the bundles fetched or unpacked, a start-up load done. A stage that keeps making progress is not
-    /// stalled however long it takes (the first start's pictures took nearly 300 s on a core shared with
-    /// eighty busy processes); one whose server keeps answering with errors makes none. Time the start
-    /// waits on the player (a dialog, the bundle check's retry, the game paused or out of focus) does not
-    /// count: the stage's time starts again once the player has answered. The in-process server's stage
+    /// for coming in: an icon or a picture drawn, an answer that takes the client to a step it had not
+    /// reached, a byte of the bundles fetched or unpacked, a start-up load done. A stage that keeps making
+    /// progress is not stalled however long it takes (the first start's pictures took nearly 300 s on a core
+    /// shared with eighty busy processes); one whose server keeps answering with errors, or keeps ending
+    /// the session it opened, makes none. Time the start waits on the player (a dialog, the bundle check's
+    /// retry, the game paused or out of focus) or behind a maintenance the server announced does not
+    /// count: the stage's time starts again once the player has answered or the maintenance is over. The in-process server's stage
     /// has its own watch (<see cref="LocalServerStallSeconds"/>), which waits for a slow start as long
     /// as its steps keep coming.
     /// </summary>
@@ -352,13 +353,13 @@ public partial class Core
     internal Func<long> StageClock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
 
     // What the stages wait for, as far as it has come: any change is progress.
-    private readonly record struct StartupProgressMark(long Drawn, int PicturesToCome, int Answers, long BundleBytes, long Unpacked,
+    private readonly record struct StartupProgressMark(long Drawn, int PicturesToCome, int ClientStates, long BundleBytes, long Unpacked,
         int BundleStatus, int LoadsDone, string Stage);
 
     private StartupProgressMark StartupProgress() => new(
         DrawingThreads.StepsDone,
         SpriteGenerator.PicturesToComeCount,
-        _remoteWebService?.SuccessfulAnswers ?? 0,
+        _client?.StatesReached ?? 0,
         _bundleView?.Manager?.LoadedBytes ?? 0,
         _bundleView?.Manager?.FilesUnZiped ?? 0,
         (int?)_bundleView?.Manager?.Status ?? -1,
@@ -373,7 +374,7 @@ public partial class Core
     {
         long now = StageClock();
         var progress = StartupProgress();
-        if (AsksThePlayer || Loader.IsPaused || progress != _progressSeen)
+        if (AsksThePlayer || Loader.IsPaused || progress != _progressSeen || _client is { ConnectionStatus: ClientConnectionStatus.ServerMaintenance })
         {
             _progressSeen = progress;
             _stageSince = now;

@@ -240,6 +240,14 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     // The step whose tries FailedTries counts.
     private ClientState _failingStep;
+    // The states the client has been in, a bit each.
+    private int _statesReached;
+
+    /// <summary>
+    /// How many of its states the client has reached: it grows as a start's answers take the client from step to
+    /// step, and stays put while it goes round the same steps (a server that fails them, or ends every session).
+    /// </summary>
+    public int StatesReached => System.Numerics.BitOperations.PopCount((uint)_statesReached);
     // How many time-outs of the game's own server the request service had met when the last try began.
     private int _slowAnswersSeen;
     public bool ManualSessionRestart { get; private set; }
@@ -285,6 +293,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             }
             Log.Info(LogChannels.Client, "State change {0}->{1}", _state, value);
             _state = value;
+            _statesReached |= 1 << (int)value;
             // A step left for another (not for a failure state the start leads out of) ends its run of failures.
             if (FailedTries > 0 && value != _failingStep && !IsFailureState(value)) FailedTries = 0;
         }

@@ -128,9 +128,6 @@ public sealed class RemoteWebService
     /// </summary>
     public int OwnServerTimeOuts { get; private set; }
 
-    /// <summary>How many requests the server answered with success: what a watch for a start that makes no progress reads.</summary>
-    public int SuccessfulAnswers { get; private set; }
-
     /// <summary>Queues a request whose answer carries data.</summary>
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
         Enqueue(url, bw, ignoreSession, null, callback);
@@ -246,7 +243,6 @@ public sealed class RemoteWebService
             var code = ResultCode(pair, response);
             code = ApplyAddressSwitches(code, response);
             Log.Info(LogChannels.Client, "Request status:{0}", code);
-            if (code == ResponseCode.OK) SuccessfulAnswers++;
             Dispatch(code, response, pair.url);
             Deliver(pair, response, code);
         }

@@ -553,6 +553,29 @@ public sealed class StartupStageProgressTests : IDisposable
         Assert.Matches(@"^Start-up made no progress in its pictures stage for 300 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
         Assert.False(core.StartupFinished);
     }
+
+    [Fact]
+    public void A_server_that_ends_every_session_it_opens_makes_no_progress_however_often_it_answers_and_the_start_is_ended()
+    {
+        var server = new LoopbackServer(_fx.DataFolder, f => f.ExpireSessions = true);
+        var core = StartScene.Build(server);
+        // The log-in works, the next step finds its session ended, the client logs in again: round and round.
+        _fx.StepUntil(() => core.StartupStage == "connection" && server.Server!.Faults.CallsOf("AuthService/Auth") >= 3 || core.StartupError != null,
+            "the log-ins going round");
+        Assert.Null(core.StartupError);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => now;
+        for (int round = 0; round < 20 && core.StartupError == null; round++)
+        {
+            now += (long)(Core.StartupStageSeconds * System.Diagnostics.Stopwatch.Frequency) + System.Diagnostics.Stopwatch.Frequency;
+            _fx.Step(2);
+        }
+
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
+        Assert.StartsWith("Start-up made no progress in its connection stage for 300 s (the client at ", failure.Message);
+        Assert.True(server.Server!.Faults.CallsOf("AuthService/Auth") >= 3);
+    }
 }
 
 /// <summary>Start-up's frames run unpaced while it has only the logo or the waiter to show, never while the player is asked something.</summary>

@@ -123,6 +123,13 @@ public sealed class StartupSessionTests : IDisposable
         Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
         // The server was reached and said when the maintenance ends.
         Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("ETA=", StringComparison.Ordinal));
+        // However long it lasts: time behind a maintenance is no stage without progress.
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+        _fx.Step();
+        stageNow += (long)(2 * Core.StartupStageSeconds * System.Diagnostics.Stopwatch.Frequency);
+        _fx.Step(3);
+        Assert.Null(core.StartupError);
 
         faults.Maintenance = false;
         StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up after the maintenance");
