@@ -565,16 +565,17 @@ public sealed class StartupStageProgressTests : IDisposable
         Assert.Null(core.StartupError);
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         core.StageClock = () => now;
-        for (int round = 0; round < 20 && core.StartupError == null; round++)
+        // Two fifths of the bound between one log-in and the next, the server answering every one.
+        for (int round = 0; round < 10 && core.StartupError == null; round++)
         {
-            now += (long)(Core.StartupStageSeconds * System.Diagnostics.Stopwatch.Frequency) + System.Diagnostics.Stopwatch.Frequency;
-            _fx.Step(2);
+            now += (long)(Core.StartupStageSeconds * 2 / 5 * System.Diagnostics.Stopwatch.Frequency);
+            int logIns = server.Server!.Faults.CallsOf("AuthService/Auth");
+            _fx.StepUntil(() => server.Server.Faults.CallsOf("AuthService/Auth") > logIns || core.StartupError != null, "the next log-in");
         }
 
         var failure = Assert.IsType<StartupException>(core.StartupError);
         Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
         Assert.StartsWith("Start-up made no progress in its connection stage for 300 s (the client at ", failure.Message);
-        Assert.True(server.Server!.Faults.CallsOf("AuthService/Auth") >= 3);
     }
 }
 
