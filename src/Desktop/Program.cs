@@ -306,9 +306,13 @@ public static class Program
         if (startupTimer is { Failed: true } && code == 0) return 6;
         // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
-        // So is a start that was failing when the run ended (its server failing its tries, its bundles waiting for a
-        // retry), by a quit signal among the rest.
-        if (game && code == 0 && Korv.Core.Instance is { StartupFailing: true }) return StartupFailedExit;
+        // So is a start that was failing when the run ended (its server failing its tries, a ban, its bundles waiting
+        // for a retry), by a quit signal among the rest, with a line saying why (a start-up error above has its logged line).
+        if (game && code == 0 && Korv.Core.Instance is { StartupFailingReason: { } failing })
+        {
+            Console.Error.WriteLine(failing);
+            return StartupFailedExit;
+        }
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
         // So is a gallery that did not reach every screen (or did not come to its end).

@@ -83,6 +83,7 @@ public sealed class ServerFaults
     public int? MaintenanceSeconds;
 
     private readonly Dictionary<string, ResponseCode> _codes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ResponseCode Code, int Left)> _nextCodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
 
@@ -103,9 +104,19 @@ public sealed class ServerFaults
         lock (_codes) _codes[serviceAndMethod] = code;
     }
 
+    /// <summary>Answers the next <paramref name="times"/> calls of "Service/Method" with the given code (and no body), then as usual.</summary>
+    public void FailNext(string serviceAndMethod, ResponseCode code, int times = 1)
+    {
+        lock (_codes) _nextCodes[serviceAndMethod] = (code, times);
+    }
+
     public void ClearCodes()
     {
-        lock (_codes) _codes.Clear();
+        lock (_codes)
+        {
+            _codes.Clear();
+            _nextCodes.Clear();
+        }
         lock (_answers) _answers.Clear();
     }
 
@@ -123,7 +134,16 @@ public sealed class ServerFaults
 
     internal bool TryGetCode(string serviceAndMethod, out ResponseCode code)
     {
-        lock (_codes) return _codes.TryGetValue(serviceAndMethod, out code);
+        lock (_codes)
+        {
+            if (_nextCodes.TryGetValue(serviceAndMethod, out var next) && next.Left > 0)
+            {
+                _nextCodes[serviceAndMethod] = (next.Code, next.Left - 1);
+                code = next.Code;
+                return true;
+            }
+            return _codes.TryGetValue(serviceAndMethod, out code);
+        }
     }
 
     /// <summary>Turns every switch off.</summary>

@@ -215,6 +215,8 @@ public partial class QuitSignalTests
 
             if (bySigterm) Assert.Equal(0, kill(game.Id, Sigterm));
             Assert.Equal(7, await game.WaitForExitAsync());
+            // With a line that says why.
+            Assert.Contains(game.Errors, l => l.StartsWith("Start-up was failing: ", StringComparison.Ordinal) && l.Contains("the bundle check waited for its retry", StringComparison.Ordinal));
         }
         finally
         {

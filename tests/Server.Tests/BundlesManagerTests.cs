@@ -221,6 +221,39 @@ public sealed class BundlesManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void From_the_games_own_server_in_the_process_an_answer_slower_than_the_time_out_is_waited_for_and_the_check_finishes()
+    {
+        // The server is the game's own, started in this process, and the manager fetches from it as start-up's does.
+        var build = new ResourceRegistry();
+        build.Register(BuildInfo.ResourceName, "<BuildInfo><Server>Local</Server><BundlesUrl></BundlesUrl><BundlePrefix>bundles</BundlePrefix></BuildInfo>");
+        Resources.AddProvider(build);
+        ServerSwitch.Switch(ServerSwitch.ServerType.Local);
+        ServerSwitch.LocalServerUrl = _server.Address;
+        Assert.Equal(BaseUrl, BundlesManager.BundleBaseUrl());
+        // Every file stalls half-way for a moment: on the manager's clock, each stall lasts longer than the time-out.
+        _server.Faults.BundleConnection = ConnectionFault.Stall;
+        _server.Faults.StallTime = TimeSpan.FromMilliseconds(300);
+        var manager = new BundlesManager(ClientFolder, null, Version, () => _now);
+        manager.ShowAlert = (_, message, _, retry) => _alerts.Add(message);
+        manager.Process(null);
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!manager.Finished && _alerts.Count == 0)
+        {
+            Assert.True(DateTime.UtcNow < until, "the bundle check did not finish: " + Logged());
+            manager.Update();
+            _now += BundlesManager.TimeoutMilliseconds + 1;
+            manager.CheckTimeOut();
+            _world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        Assert.Empty(_alerts);
+        Assert.True(manager.Finished, Logged());
+        AssertAllBundlesInPlace();
+        Assert.Contains("The game's own server sent nothing of " + BundleInfoCollection.FileName, Logged());
+    }
+
+    [Fact]
     public async Task A_download_cut_by_a_server_stop_resumes_with_the_remaining_bundles_after_the_retry()
     {
         Preferences.SetInt(BundlesManager.IgnoreZipPrefKey, 1);

@@ -126,9 +126,10 @@ public partial class Core
 
     /// <summary>
     /// Waits until the client works (resolving a start-up profile conflict on the way) and shows
-    /// each change of its connection status: a ban ends the game after its dialog, a lost connection
-    /// is told and tried again, a version mismatch waits behind the new-version dialog. After
-    /// <see cref="Client.StartupTries"/> failed tries the start fails.
+    /// each change of its connection status: a ban ends the game through its dialog, a lost connection
+    /// is told and tried again, a maintenance is waited out behind its status, a version mismatch waits
+    /// behind the new-version dialog. After <see cref="Client.StartupTries"/> failed tries in a row of
+    /// one step the start fails.
     /// </summary>
     public IEnumerator StartupConnection(Action<bool> onFinished)
     {
@@ -155,8 +156,10 @@ public partial class Core
             {
                 _connectionStatus = client.ConnectionStatus;
                 if (_connectionStatus != told) ShowConnectionStatus(_connectionStatus);
+                // A status the waiter shows (a maintenance among them) is shown at every change; a dialog once.
                 if (_connectionStatus == ClientConnectionStatus.Connected) told = null;
-                else if (_connectionStatus is not (ClientConnectionStatus.Connecting or ClientConnectionStatus.Reconnecting)) told = _connectionStatus;
+                else if (_connectionStatus is not (ClientConnectionStatus.Connecting or ClientConnectionStatus.Reconnecting
+                         or ClientConnectionStatus.ServerMaintenance or ClientConnectionStatus.LowerVersion)) told = _connectionStatus;
             }
             if (client.State is ClientState.SessionInvalid or ClientState.ServerMaintenance)
             {

@@ -15,14 +15,17 @@ public partial class Core
     public const float LocalServerStallSeconds = 60f;
 
     /// <summary>
-    /// How long, on the wall clock, one stage of start-up may go on before start-up gives it up and
-    /// fails, naming the stage and what it waited for. Time the start waits on the player (a dialog,
-    /// the bundle check's retry, the game paused or out of focus) does not count: the stage's time
-    /// starts again once the player has answered. The in-process server's stage has its own watch
-    /// (<see cref="LocalServerStallSeconds"/>), which waits for a slow start as long as its steps keep
-    /// coming. Every other stage costs well under a CPU-second: with twelve start-ups sharing one
-    /// core of a machine loaded ten to seventeen times its cores, the longest took 14 s, so a stage
-    /// still going after five minutes is one that cannot end.
+    /// How long, on the wall clock, one stage of start-up may go on without progress before start-up
+    /// gives it up and fails, naming the stage and what it waited for. Progress is what the stages wait
+    /// for coming in: an icon or a picture drawn, an answer that takes the client to a step it had not
+    /// reached, a byte of the bundles fetched or unpacked, a start-up load done. A stage that keeps making
+    /// progress is not stalled however long it takes (the first start's pictures took nearly 300 s on a core
+    /// shared with eighty busy processes); one whose server keeps answering with errors, or keeps ending
+    /// the session it opened, makes none. Time the start waits on the player (a dialog, the bundle check's
+    /// retry, the game paused or out of focus) or behind a maintenance the server announced does not
+    /// count: the stage's time starts again once the player has answered or the maintenance is over. The in-process server's stage
+    /// has its own watch (<see cref="LocalServerStallSeconds"/>), which waits for a slow start as long
+    /// as its steps keep coming.
     /// </summary>
     public const float StartupStageSeconds = 300f;
 
@@ -333,16 +336,35 @@ public partial class Core
     private void Stage(string stage, bool bounded = true)
     {
         StartupStage = stage;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long now = StageClock();
         _startupStages.Add((stage, now));
         _stageSince = now;
         _stageBounded = bounded;
         Log.Info(LogChannels.Client, "start-up: {0}", stage);
     }
 
-    // When the stage under way began, or when the player last answered in it (a Stopwatch timestamp; 0 before the first).
+    // When the stage under way began, last made progress, or the player last answered in it (a Stopwatch timestamp; 0 before the first).
     private long _stageSince;
     private bool _stageBounded;
+    // What start-up's progress stood at when the stage's watch last looked.
+    private StartupProgressMark _progressSeen;
+
+    /// <summary>The wall clock the stage bound is kept on (<see cref="System.Diagnostics.Stopwatch"/> timestamps); tests put their own here.</summary>
+    internal Func<long> StageClock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
+
+    // What the stages wait for, as far as it has come: any change is progress.
+    private readonly record struct StartupProgressMark(long Drawn, int PicturesToCome, int ClientStates, long BundleBytes, long Unpacked,
+        int BundleStatus, int LoadsDone, string Stage);
+
+    private StartupProgressMark StartupProgress() => new(
+        DrawingThreads.StepsDone,
+        SpriteGenerator.PicturesToComeCount,
+        _client?.StatesReached ?? 0,
+        _bundleView?.Manager?.LoadedBytes ?? 0,
+        _bundleView?.Manager?.FilesUnZiped ?? 0,
+        (int?)_bundleView?.Manager?.Status ?? -1,
+        StartGameRequests.Count(r => r.State == JobState.Done),
+        StartupStage);
 
     /// <summary>
     /// The failure of a stage that has gone on for <see cref="StartupStageBound"/> seconds (see
@@ -350,9 +372,11 @@ public partial class Core
     /// </summary>
     private StartupException? StageOverdue()
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (AsksThePlayer || Loader.IsPaused)
+        long now = StageClock();
+        var progress = StartupProgress();
+        if (AsksThePlayer || Loader.IsPaused || progress != _progressSeen || _client is { ConnectionStatus: ClientConnectionStatus.ServerMaintenance })
         {
+            _progressSeen = progress;
             _stageSince = now;
             return null;
         }
@@ -364,7 +388,7 @@ public partial class Core
         int pictures = SpriteGenerator.PicturesToComeCount;
         if (pictures > 0) waits.Add($"pictures still to come: {pictures}");
         return new StartupException(Texts.StartupStalled, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Start-up did not end its {StartupStage} stage within {StartupStageBound:0} s{(waits.Count > 0 ? " (" + string.Join("; ", waits) + ")" : "")}"));
+            $"Start-up made no progress in its {StartupStage} stage for {StartupStageBound:0} s{(waits.Count > 0 ? " (" + string.Join("; ", waits) + ")" : "")}"));
     }
 
     /// <summary>

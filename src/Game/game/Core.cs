@@ -113,11 +113,28 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     public bool StartupFinished { get; private set; }
 
     /// <summary>
-    /// Whether start-up, not finished, has failed or is failing: its server failed a try of the
-    /// connection's steps since the client last worked, or the bundle check waits for a retry.
+    /// Whether start-up, not finished, has failed or is failing: its server failed the last try of the
+    /// connection's step under way, the server told the player the account is banned, or the bundle
+    /// check waits for a retry.
     /// </summary>
-    public bool StartupFailing =>
-        !StartupFinished && (StartupError != null || _client is { FailedTries: > 0 } || _bundleView is { IsRetryShown: true });
+    public bool StartupFailing => StartupFailingReason != null;
+
+    /// <summary>What makes start-up fail (see <see cref="StartupFailing"/>), in a line for the console; null while nothing does.</summary>
+    public string? StartupFailingReason
+    {
+        get
+        {
+            if (StartupFinished) return null;
+            if (StartupError != null) return "Start-up failed at its " + StartupStage + " stage: " + StartupError.Message;
+            var reasons = new List<string>();
+            if (_client is { ConnectionStatus: ClientConnectionStatus.Banned }) reasons.Add("the game server refused the log-in: the account is banned");
+            if (_client is { FailedTries: > 0 } client)
+                reasons.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the game server failed {client.FailedTries} {(client.FailedTries == 1 ? "try" : "tries in a row")} of the start's connection at {client.State} ({client.ConnectionStatusString})"));
+            if (_bundleView is { IsRetryShown: true } view) reasons.Add("the bundle check waited for its retry (" + view.RetryMessage + ")");
+            return reasons.Count == 0 ? null : "Start-up was failing: " + string.Join("; ", reasons);
+        }
+    }
 
     /// <summary>
     /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it

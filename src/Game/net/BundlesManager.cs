@@ -64,6 +64,10 @@ public sealed class BundlesManager
     // The pack being unpacked on its own thread: what failed (a read failure), or null.
     private Task<Exception?>? _unpacking;
     private long? _watchStart;
+    // Whether the bundle server is the game's own in this process, whose slowness is waited out (see CheckTimeOut).
+    private readonly bool _ownServer;
+    // The job whose slow answer was last told, so a fetch that keeps waiting is told once.
+    private LoadBundleJob? _slowTold;
     private string _desiredVersion = "";
     private BundleInfoCollection? _bundleManifest;
     private LoadedBundlesInfo? _loadedManifest;
@@ -99,6 +103,7 @@ public sealed class BundlesManager
         Directory.CreateDirectory(s_persistentPath);
         _loadedInfoPath = Path.Combine(s_persistentPath, LoadedBundlesInfo.FileName);
         _baseUrl = baseUrl ?? BundleBaseUrl();
+        _ownServer = baseUrl == null && BuildInfo.Instance.BundlesUrl.Length == 0 && ServerSwitch.IsOwnServerInProcess;
         _buildVersion = buildVersion ?? BuildInfo.Instance.BundlesVersion;
         if (clockMilliseconds == null)
         {
@@ -180,11 +185,27 @@ public sealed class BundlesManager
         }
     }
 
-    /// <summary>Cancels the running download when it made no progress for longer than the limit.</summary>
+    /// <summary>
+    /// Cancels the running download when it made no progress for longer than the limit, which ends in the
+    /// retry dialog. From the game's own server in this process a download is waited for however long it
+    /// takes (told once in the log): that server only answers slowly on a machine too busy to serve it in
+    /// time, and one that fails (refuses, cuts the connection, answers with an error) ends the download
+    /// by itself; start-up's own watch ends a start whose check makes no progress at all.
+    /// </summary>
     public void CheckTimeOut()
     {
         if (ActiveJob != null && _watchStart is long start && _clock() - start > TimeoutMilliseconds)
         {
+            if (_ownServer)
+            {
+                if (!ReferenceEquals(_slowTold, ActiveJob))
+                {
+                    _slowTold = ActiveJob;
+                    Log.Warning(LogChannels.Streaming, "The game's own server sent nothing of {0} for {1} ms: waiting for it (a busy machine)",
+                        ActiveJob.BundleName, TimeoutMilliseconds);
+                }
+                return;
+            }
             ActiveJob.Abort();
             ActiveJob = null;
         }

@@ -90,8 +90,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public const float AuthRetryWaitTime = 10.0f;
     public const float StartupRetryWaitTime = 5.0f;
     /// <summary>
-    /// How many failed tries of the steps to a working client (the log-in, the clock, the start-up data,
-    /// the first commit, the first messages) a start takes before it gives up (<see cref="FailedTries"/>).
+    /// How many failed tries in a row of one of the steps to a working client (the log-in, the clock, the
+    /// start-up data, the first commit, the first messages) a start takes before it gives up
+    /// (<see cref="FailedTries"/>).
     /// </summary>
     public const int StartupTries = 5;
     public const bool CommitAfterEachProcesssedMessage = true;
@@ -230,10 +231,28 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public string ConnectionStatusString { get; private set; } = "";
 
     /// <summary>
-    /// The tries of the steps to a working client that failed since the client last worked (0 once it works):
-    /// each waits its pause before the next try, on the game's time and on <see cref="Clock"/> alike.
+    /// The failed tries in a row of the step to a working client under way (0 once a try of it works, and once
+    /// the client works): each waits its pause before the next try, on the game's time and on
+    /// <see cref="Clock"/> alike. A step that failed once and then worked leaves nothing for the next step:
+    /// only a step that keeps failing reaches <see cref="StartupTries"/>. Not failed tries: an answer that
+    /// the server is under maintenance (the log-in is tried after each pause until it ends), a ban (told by
+    /// its own dialog), and a time-out of the game's own server in the process (a slow machine, not a failing
+    /// server).
     /// </summary>
     public int FailedTries { get; private set; }
+
+    // The step whose tries FailedTries counts.
+    private ClientState _failingStep;
+    // The states the client has been in, a bit each.
+    private int _statesReached;
+
+    /// <summary>
+    /// How many of its states the client has reached: it grows as a start's answers take the client from step to
+    /// step, and stays put while it goes round the same steps (a server that fails them, or ends every session).
+    /// </summary>
+    public int StatesReached => System.Numerics.BitOperations.PopCount((uint)_statesReached);
+    // How many time-outs of the game's own server the request service had met when the last try began.
+    private int _slowAnswersSeen;
     public bool ManualSessionRestart { get; private set; }
     public bool ServerEndResultRequestAlwaysFails { get; set; }
     public DateTime LastMessageTime { get; set; }
@@ -277,6 +296,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             }
             Log.Info(LogChannels.Client, "State change {0}->{1}", _state, value);
             _state = value;
+            _statesReached |= 1 << (int)value;
+            // A step left for another (not for a failure state the start leads out of) ends its run of failures.
+            if (FailedTries > 0 && value != _failingStep && !IsFailureState(value)) FailedTries = 0;
         }
     }
 
@@ -465,21 +487,41 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             if (State == ClientState.Authentication) State = successState;
             yield break;
         }
-        SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
-        Log.Info(LogChannels.Client, "Error authorizing, waiting {0} seconds", AuthRetryWaitTime);
-        yield return RetryPause(AuthRetryWaitTime);
+        bool slow = SlowAnswerSinceLastTry();
+        // A time-out of the game's own server is a slow machine: the log-in is still under way as far as the player can tell.
+        SetConnectionStatus(slow ? ClientConnectionStatus.Connecting : ResponceErrorToConnectionStatus(code.Value));
+        // A maintenance is waited out behind its status, a ban is told by its own dialog: neither is a failed try.
+        bool failed = !slow && code is not (ResponseCode.MaintanenceMode or ResponseCode.Banned);
+        Log.Info(LogChannels.Client, "Error authorizing ({0}), waiting {1} seconds", slow ? "the game's own server was slow" : code.Value.ToString(), AuthRetryWaitTime);
+        yield return RetryPause(AuthRetryWaitTime, failed);
     }
+
+    /// <summary>Whether the request service met a time-out of the game's own server since the last try's pause.</summary>
+    private bool SlowAnswerSinceLastTry() => _service.OwnServerTimeOuts != _slowAnswersSeen;
 
     /// <summary>
     /// The pause after a failed try: its seconds of the game's unscaled time and of <see cref="Clock"/> both, so
     /// a run whose frames step faster than real time (one without a window) does not try again at once.
     /// </summary>
-    private IEnumerator RetryPause(float seconds)
+    private IEnumerator RetryPause(float seconds) => RetryPause(seconds, !SlowAnswerSinceLastTry());
+
+    /// <summary>The pause after a try that did not work; <paramref name="failed"/> counts it among the step's failed tries.</summary>
+    private IEnumerator RetryPause(float seconds, bool failed)
     {
-        FailedTries++;
+        if (!failed)
+        {
+            Log.Info(LogChannels.Client, "{0} is tried again after its pause (not a failed try)", State);
+        }
+        else
+        {
+            if (State != _failingStep) FailedTries = 0;
+            _failingStep = State;
+            FailedTries++;
+        }
         long until = Clock() + (long)(seconds * 1000);
         yield return new WaitForRealSeconds(seconds);
         while (Clock() < until) yield return null;
+        _slowAnswersSeen = _service.OwnServerTimeOuts;
     }
 
     public void AuthenticateAsync(Action<ResponseCode> callback)

@@ -128,6 +128,13 @@ public sealed class RemoteWebService
     /// </summary>
     public long LastExchangeMilliseconds { get; private set; }
 
+    /// <summary>
+    /// How many requests to the game's own server in this process timed out: a slow answer of a machine
+    /// too busy to serve it in time, not a server that fails (one that answers with an error, or refuses
+    /// the connection); such a request is tried again at the same address.
+    /// </summary>
+    public int OwnServerTimeOuts { get; private set; }
+
     /// <summary>Queues a request whose answer carries data.</summary>
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
         Enqueue(url, bw, ignoreSession, null, callback);
@@ -300,6 +307,7 @@ public sealed class RemoteWebService
             else
             {
                 Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port");
+                if (ServerSwitch.IsOwnServerInProcess) OwnServerTimeOuts++;
             }
             return ResponseCode.HostUnreachable;
         }

@@ -116,6 +116,16 @@ public static class ServerSwitch
         _ => throw new InvalidOperationException("Unsupported server URL"),
     };
 
+    /// <summary>Whether the current server is the game's own, started in this process (it has no other address to try).</summary>
+    public static bool IsOwnServerInProcess
+    {
+        get
+        {
+            EnsureInitialized();
+            return s_currentServerType == ServerType.Local && s_localInProcess;
+        }
+    }
+
     /// <summary>
     /// The current address with port 80, for the types that have a backup port. The game's own
     /// server in the process has none: it listens on the one port it was given, so a time-out there

@@ -476,12 +476,106 @@ public sealed class StartupStageBoundTests : IDisposable
         var failure = Assert.IsType<StartupException>(core.StartupError);
         Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
         // The client goes on with its log-in meanwhile: where it stands is named, whatever it is.
-        Assert.Matches(@"^Start-up did not end its pictures stage within 0 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
+        Assert.Matches(@"^Start-up made no progress in its pictures stage for 0 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
         Assert.Contains("Start-up failed at pictures", _fx.Lines(LogLevel.Exception).Single());
         Assert.False(core.StartupFinished);
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.Equal(TextManager.GetText(Core.Texts.StartupStalled), modal.DialogView.Message);
         Assert.Equal(TextManager.GetText(Core.Texts.ConfirmExit), Assert.Single(modal.DialogView.ButtonViews).Caption);
+    }
+}
+
+/// <summary>
+/// The stage bound counts only time without progress: a stage whose pictures keep coming goes on past it,
+/// however long it takes, and one whose pictures stopped coming is ended at it.
+/// </summary>
+public sealed class StartupStageProgressTests : IDisposable
+{
+    private const int Pictures = 4;
+    private readonly RootFixture _fx = new();
+    private readonly ManualResetEventSlim[] _held = Enumerable.Range(0, Pictures).Select(_ => new ManualResetEventSlim()).ToArray();
+
+    public void Dispose()
+    {
+        foreach (var held in _held) held.Set();
+        _fx.Dispose();
+        foreach (var held in _held) held.Dispose();
+    }
+
+    [Fact]
+    public void A_stage_making_progress_past_its_bound_is_not_ended_and_one_without_progress_for_the_bound_is()
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        // Pictures whose drawing waits for the test hold start-up at its pictures stage; the test lets them come one at a time.
+        for (int i = 0; i < Pictures; i++)
+        {
+            int index = i;
+            SpriteGenerator.DrawnWhenReady("held_picture_" + i, 8, 8, false, () =>
+            {
+                _held[index].Wait();
+                return new Engine.Ui.UISpriteData("held_picture_" + index, new Texture2D(8, 8));
+            });
+        }
+        _fx.StepUntil(() => core.StartupStage == "pictures" || core.StartupFinished || core.StartupError != null, "the pictures stage");
+        Assert.Equal("pictures", core.StartupStage);
+        Assert.Equal(Pictures, SpriteGenerator.PicturesToComeCount);
+        // The stage's wall clock moves only where the test moves it.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => now;
+        long seconds = System.Diagnostics.Stopwatch.Frequency;
+        double bound = Core.StartupStageSeconds;
+
+        // A picture every two thirds of the bound: the stage goes on for twice the bound and more, never a bound without one.
+        for (int i = 0; i < Pictures - 1; i++)
+        {
+            now += (long)(bound * 2 / 3 * seconds);
+            _fx.Step(3);
+            Assert.Null(core.StartupError);
+            _held[i].Set();
+            int left = Pictures - 1 - i;
+            _fx.StepUntil(() => SpriteGenerator.PicturesToComeCount == left || core.StartupError != null, $"picture {i + 1}");
+            Assert.Null(core.StartupError);
+        }
+        now += (long)(bound * 2 / 3 * seconds);
+        _fx.Step(3);
+        Assert.Null(core.StartupError);
+        Assert.Equal("pictures", core.StartupStage);
+
+        // The last picture does not come: a bound without progress ends the stage. (The client's answers
+        // count as progress too; one that comes meanwhile starts the bound again, so it is waited out.)
+        for (int round = 0; round < 20 && core.StartupError == null; round++)
+        {
+            now += (long)(bound * seconds) + seconds;
+            _fx.Step(2);
+        }
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
+        Assert.Matches(@"^Start-up made no progress in its pictures stage for 300 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
+        Assert.False(core.StartupFinished);
+    }
+
+    [Fact]
+    public void A_server_that_ends_every_session_it_opens_makes_no_progress_however_often_it_answers_and_the_start_is_ended()
+    {
+        var server = new LoopbackServer(_fx.DataFolder, f => f.ExpireSessions = true);
+        var core = StartScene.Build(server);
+        // The log-in works, the next step finds its session ended, the client logs in again: round and round.
+        _fx.StepUntil(() => core.StartupStage == "connection" && server.Server!.Faults.CallsOf("AuthService/Auth") >= 3 || core.StartupError != null,
+            "the log-ins going round");
+        Assert.Null(core.StartupError);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => now;
+        // Two fifths of the bound between one log-in and the next, the server answering every one.
+        for (int round = 0; round < 10 && core.StartupError == null; round++)
+        {
+            now += (long)(Core.StartupStageSeconds * 2 / 5 * System.Diagnostics.Stopwatch.Frequency);
+            int logIns = server.Server!.Faults.CallsOf("AuthService/Auth");
+            _fx.StepUntil(() => server.Server.Faults.CallsOf("AuthService/Auth") > logIns || core.StartupError != null, "the next log-in");
+        }
+
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
+        Assert.StartsWith("Start-up made no progress in its connection stage for 300 s (the client at ", failure.Message);
     }
 }
 

@@ -2,6 +2,7 @@ using Engine;
 using Korv;
 using Korv.Server;
 using Korv.UserInterface;
+using OstrelLog;
 
 namespace Game.Tests.Shell;
 
@@ -69,5 +70,178 @@ public sealed class StartupSessionTests : IDisposable
         _fx.Step();
         Assert.Equal(TextManager.GetText("startup_server_unreachable"), modal.DialogView.Message);
         Assert.Equal(TextManager.GetText("confirm_window_exit"), modal.DialogView.ButtonViews.Single().Caption);
+    }
+
+    // The steps to a working client, each by the server method it asks.
+    private static readonly string[] s_stepMethods =
+    [
+        "AuthService/Auth", "ProfileService/GetUTCTime", "ProfileService/GetServerData",
+        "ProfileService/UpdatePlayerProfile", "ProfileService/FetchMessages",
+    ];
+
+    /// <summary>Starts a game on the loopback server, the tutorial off, with the client's clock moving only when the test moves it.</summary>
+    private (Core Core, ServerFaults Faults, Func<long, long> Advance) StartWithOwnClock(Action<ServerFaults>? faults = null)
+    {
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        var server = new LoopbackServer(_fx.DataFolder, faults);
+        Core core = StartScene.Build(server);
+        _fx.StepUntil(() => server.Server is not null && Core.Client is not null, "the client");
+        long now = NativeSystemUtils.GetElapsedRealtime();
+        Core.Client!.Clock = () => now;
+        return (core, server.Server!.Faults, milliseconds => now += milliseconds);
+    }
+
+    // Steps until the condition holds, moving the client's clock past each pause it waits (frames that run
+    // faster than real time bring no try before its pause on the clock).
+    private void StepWithPauses(Func<long, long> advance, Func<bool> condition, string what) =>
+        _fx.StepUntil(() =>
+        {
+            if (condition()) return true;
+            advance(500);
+            return false;
+        }, what);
+
+    [Fact]
+    public void A_start_during_a_maintenance_waits_behind_its_status_for_as_many_tries_as_it_takes_and_goes_on_when_it_ends()
+    {
+        var (core, faults, advance) = StartWithOwnClock(f => f.Maintenance = true);
+        // Twice the tries that end a start whose log-in fails: a maintenance is no failure.
+        int tries = 2 * Client.StartupTries;
+        StepWithPauses(advance, () => (faults.CallsOf("AuthService/Auth") >= tries && Core.Client!.ConnectionStatus == ClientConnectionStatus.ServerMaintenance)
+            || core.StartupError != null, $"{tries} log-ins during the maintenance");
+        _fx.Step();
+
+        Assert.Null(core.StartupError);
+        Assert.False(core.StartupFinished);
+        Assert.False(core.StartupFailing);
+        Assert.Equal(0, Core.Client!.FailedTries);
+        // Behind the maintenance status, no dialog: an unattended run keeps waiting too.
+        Assert.False(core.StartupSettled);
+        var waiter = Ui.Require<WaiterScreenController>();
+        Assert.True(waiter.IsShown);
+        Assert.Equal(TextManager.GetText("conn_status_servermaintenance"), waiter.Text);
+        Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
+        // The server was reached and said when the maintenance ends.
+        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("ETA=", StringComparison.Ordinal));
+        // However long it lasts: time behind a maintenance is no stage without progress.
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+        _fx.Step();
+        stageNow += (long)(2 * Core.StartupStageSeconds * System.Diagnostics.Stopwatch.Frequency);
+        _fx.Step(3);
+        Assert.Null(core.StartupError);
+
+        faults.Maintenance = false;
+        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up after the maintenance");
+        Assert.Null(core.StartupError);
+        Assert.Equal(ClientState.Working, Core.Client.State);
+        Assert.False(waiter.IsShown);
+    }
+
+    [Fact]
+    public void A_ban_keeps_its_own_dialog_until_the_player_leaves_and_the_start_counts_as_failed()
+    {
+        var (core, faults, advance) = StartWithOwnClock(f => f.Ban = true);
+        var modal = () => Ui.Get<ModalController>();
+        _fx.StepUntil(() => modal() is { HasActiveDialogs: true } || core.StartupError != null, "the ban's dialog");
+        // Well past the tries that end a start whose log-in fails, with the ban's dialog up.
+        for (int pause = 0; pause < 3 * Client.StartupTries; pause++)
+        {
+            advance((long)(Client.AuthRetryWaitTime * 1000));
+            _fx.Step(60 * (int)Client.AuthRetryWaitTime + 1);
+        }
+
+        Assert.Null(core.StartupError);
+        Assert.False(core.StartupFinished);
+        var view = modal()!.DialogView;
+        Assert.Equal(TextManager.GetText("conn_status_banned"), view.Message);
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Exception), l => l.Contains("Start-up failed", StringComparison.Ordinal));
+        // A run that ends here (its frames run out, a quit signal) ends as a failed start, saying why.
+        Assert.True(core.StartupFailing);
+        Assert.Contains("banned", core.StartupFailingReason!, StringComparison.Ordinal);
+
+        // The ban's Exit leaves the game.
+        view.ButtonViews.Single(b => b.Caption == TextManager.GetText("confirm_window_exit")).Click();
+        _fx.StepUntil(() => Application.QuitRequested || !Camera.AllCameras.Any(c => c.Enabled), "the exit");
+        Assert.True(faults.CallsOf("AuthService/Auth") >= 1);
+    }
+
+    [Fact]
+    public void A_start_whose_every_step_fails_once_and_then_works_reaches_the_map()
+    {
+        var (core, faults, advance) = StartWithOwnClock();
+        foreach (string method in s_stepMethods) faults.FailNext(method, SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
+
+        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+        Assert.Null(core.StartupError);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.Equal(0, Core.Client.FailedTries);
+        // Each step was asked again after its failed try (the clock's re-syncs, the commit after start-up and later polls aside).
+        foreach (string method in s_stepMethods) Assert.True(faults.CallsOf(method) >= 2, $"{method} asked {faults.CallsOf(method)} times");
+        Assert.Equal(2, faults.CallsOf("ProfileService/GetServerData"));
+    }
+
+    // The log-in's own row is the test above; these are the steps after it.
+    public static TheoryData<string> LaterSteps => new(s_stepMethods[1..]);
+
+    [Theory]
+    [MemberData(nameof(LaterSteps))]
+    public void One_step_the_server_fails_every_time_ends_the_start_with_its_dialog_after_the_steps_tries(string method)
+    {
+        var (core, faults, advance) = StartWithOwnClock();
+        faults.SetCode(method, SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
+
+        StepWithPauses(advance, () => core.StartupError != null || core.StartupFinished, "the start's failure");
+
+        Assert.False(core.StartupFinished);
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        Assert.Equal("startup_server_unreachable", failure.TextKey);
+        Assert.Equal(Client.StartupTries, faults.CallsOf(method));
+        var modal = Ui.Require<ModalController>();
+        while (modal.DialogView.Message != TextManager.GetText("startup_server_unreachable") && modal.HasActiveDialogs)
+        {
+            modal.DialogView.ButtonViews[0].Click();
+            _fx.Step();
+        }
+        Assert.Equal(TextManager.GetText("startup_server_unreachable"), modal.DialogView.Message);
+        Assert.Equal(TextManager.GetText("confirm_window_exit"), modal.DialogView.ButtonViews.Single().Caption);
+    }
+
+    [Fact]
+    public void A_game_server_in_the_process_too_slow_to_answer_in_time_is_asked_again_without_a_dialog_until_the_start_finishes()
+    {
+        var (core, faults, advance) = StartWithOwnClock();
+        int timeout = Farholt.WebResponse.Timeout;
+        // No time at all for a connection: every one still under way when it is waited for times out, as on a
+        // machine too busy to let the server answer within the time-out. More time-outs than a failing
+        // log-in's tries.
+        Farholt.WebResponse.Timeout = 0;
+        // Whether a dialog or a failing try came on the way: an unattended run would take either as the start's end.
+        bool told = false;
+        try
+        {
+            StepWithPauses(advance, () =>
+            {
+                told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
+                return Core.RemoteWebService is { OwnServerTimeOuts: > Client.StartupTries } || core.StartupError != null || core.StartupFinished;
+            }, "the slow answers");
+            Assert.Null(core.StartupError);
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+        StepWithPauses(advance, () =>
+        {
+            told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
+            return core.StartupFinished || core.StartupError != null;
+        }, "the end of start-up");
+        Assert.False(told);
+
+        Assert.Null(core.StartupError);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.True(faults.CallsOf("AuthService/Auth") >= 1);
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));
     }
 }

@@ -17,6 +17,13 @@ internal sealed class DrawingThreads : IDisposable
     /// <summary>How many threads draw at most, the one that finishes included.</summary>
     public static int Count => Math.Max(1, Environment.ProcessorCount - 1);
 
+    private static long s_stepsDone;
+
+    static DrawingThreads() => Engine.World.RegisterStaticReset(() => Interlocked.Exchange(ref s_stepsDone, 0));
+
+    /// <summary>How many drawing steps have run to their end (in any drawing): progress, for a watch that tells a long drawing from a stalled one.</summary>
+    public static long StepsDone => Interlocked.Read(ref s_stepsDone);
+
     // The steps waiting, the costliest first (those of the same cost in the order they were added).
     private readonly PriorityQueue<Action, (long Cost, long Order)> _steps = new();
     private readonly Thread[] _threads;
@@ -86,6 +93,7 @@ internal sealed class DrawingThreads : IDisposable
             try
             {
                 step();
+                Interlocked.Increment(ref s_stepsDone);
             }
             catch (Exception e)
             {
