@@ -63,6 +63,7 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
             1 wait map
             +30 wait map-options
             +0 mark hud-column:CastleAreaButton
+            +0 shot {Shot("wide-map")}
             +0 tap map-options
             +1 wait options-music
             +20 shot {Shot("wide-options")}
@@ -74,15 +75,34 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var (x, y) = WindowRunner.Marked(result.Output, "hud-column:CastleAreaButton", 900);
         var shot = Load("wide-options");
-        // Where the button stood, the window's margin shows the backdrop behind the windows, which is the same on
-        // both sides of the screen: each point matches its mirror image in the left margin, where no button stands.
-        for (int dx = -30; dx <= 30; dx += 10)
-            for (int dy = -25; dy <= 25; dy += 10)
+        var map = Load("wide-map");
+        // Where the button stood, the window shows what it shows in the same place on the other side of the
+        // screen, where no button stands: the frame's own background. That background has a fine pattern of its
+        // own, not mirrored, so the two sides are compared by their mean colour over the button's place. The
+        // map's shot before the tap shows the measure telling the button from that background.
+        double shown = MeanDistance(map, shot, x, y), left = MeanDistance(shot, shot, x, y);
+        Assert.True(shown > 2 * Tolerance, $"the castle button on the map differs from the window's background by {shown:F1} only");
+        Assert.True(left < Tolerance, $"the castle button shows through around {(x, y)}: {left:F1} from the window's background (the button itself is {shown:F1})");
+    }
+
+    private const double Tolerance = 8;
+
+    // The distance between the mean colour of a's pixels around (x, y) and that of b's pixels around the mirror
+    // image of (x, y) in a 1600-wide screen.
+    private static double MeanDistance(ImageResult a, ImageResult b, int x, int y)
+    {
+        double[] here = new double[3], mirror = new double[3];
+        int samples = 0;
+        for (int dx = -30; dx <= 30; dx += 5)
+            for (int dy = -25; dy <= 25; dy += 5)
             {
-                var margin = WindowRunner.Pixel(shot, 1599 - (x + dx), y + dy);
-                Assert.True(WindowRunner.Distance(WindowRunner.Pixel(shot, x + dx, y + dy), margin) < 12,
-                    $"the castle button shows through at {(x + dx, y + dy)}: {WindowRunner.Pixel(shot, x + dx, y + dy)} against {margin}");
+                var p = WindowRunner.Pixel(a, x + dx, y + dy);
+                var q = WindowRunner.Pixel(b, 1599 - (x + dx), y + dy);
+                here[0] += p.R; here[1] += p.G; here[2] += p.B;
+                mirror[0] += q.R; mirror[1] += q.G; mirror[2] += q.B;
+                samples++;
             }
+        return Math.Sqrt(Enumerable.Range(0, 3).Sum(i => Math.Pow((here[i] - mirror[i]) / samples, 2)));
     }
 
     // The credits' lines come into sight from the screen's bottom at once, not after seconds of an empty logo.
