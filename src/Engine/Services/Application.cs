@@ -267,20 +267,41 @@ public static class Application
     public const long MinimumFreeBytes = 8L << 20;
 
     /// <summary>
-    /// The room a game's first start takes in its data folder for its own files (the bundles, the preferences with
-    /// the profile, the server's database, the logs, the runtime's compile profile: about 1.6 MB, with room to spare),
-    /// the icon cache aside, which sees to its own room.
+    /// The room a game's first start takes on its data folder's disk beside the saves' room: its own files in the folder
+    /// (the bundles, the preferences with the profile, the server's database, the logs, the runtime's compile profile:
+    /// about 1.6 MB) and what it writes outside the folder (<see cref="OutsideFolderBytes"/>), with room to spare; the
+    /// icon cache aside, which sees to its own room.
     /// </summary>
     public const long FirstStartBytes = 3L << 20;
 
     /// <summary>
-    /// The room the disk of <paramref name="dataFolder"/> must have free for a game to start on it, or to put a
-    /// cache beside what it keeps: the room its saves need (<see cref="MinimumFreeBytes"/>), and the part of a first
-    /// start's own files (<see cref="FirstStartBytes"/>) not yet in the folder. So a first start is let on only where
-    /// its files leave the saves their room, and what it wrote counts for it at every later start: a start is never
-    /// refused for room the game's own first start took.
+    /// The part of <see cref="FirstStartBytes"/> kept for what the game's starts write on the data folder's disk outside
+    /// the folder: the graphics driver's shader cache under the user's cache folder (about 150 KB, a window's shaders),
+    /// the folders the data folder is made in. The folder cannot show it, so once the folder holds what a start wrote it
+    /// counts as taken.
     /// </summary>
-    public static long FreeRoomNeeded(string dataFolder) => MinimumFreeBytes + Math.Max(0, FirstStartBytes - FolderBytes(dataFolder, FirstStartBytes));
+    public const long OutsideFolderBytes = 1L << 20;
+
+    /// <summary>
+    /// The room the disk of <paramref name="dataFolder"/> must have free for a game to start on it: the room its saves
+    /// need (<see cref="MinimumFreeBytes"/>), and the part of a first start's room (<see cref="FirstStartBytes"/>) not yet
+    /// taken. What the folder holds counts as taken, and once it holds what a start wrote, so does the room kept for the
+    /// writes outside it (<see cref="OutsideFolderBytes"/>). So a first start is let on only where its files and what it
+    /// writes outside the folder leave the saves their room, and a start is never refused for room the game's own
+    /// earlier starts took.
+    /// </summary>
+    public static long FreeRoomNeeded(string dataFolder)
+    {
+        long held = FolderBytes(dataFolder, FirstStartBytes);
+        return MinimumFreeBytes + Math.Max(0, FirstStartBytes - (held > 0 ? held + OutsideFolderBytes : 0));
+    }
+
+    /// <summary>
+    /// The room a running game leaves free on the disk of <paramref name="dataFolder"/> when it puts a cache beside what
+    /// it keeps: the room its saves need and all of a first start's room the folder does not hold yet, as this start's
+    /// own writes outside the folder may still be to come.
+    /// </summary>
+    public static long FreeRoomKept(string dataFolder) => MinimumFreeBytes + Math.Max(0, FirstStartBytes - FolderBytes(dataFolder, FirstStartBytes));
 
     // The bytes the files and folders under the folder take on its disk, counted up to the bound (a folder that holds
     // more, or more entries than a game's folder does, is not read further and counts as the bound); what cannot be

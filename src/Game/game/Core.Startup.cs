@@ -9,8 +9,9 @@ public partial class Core
 {
     /// <summary>
     /// How long start-up waits for a step of the in-process server's start before it gives up on
-    /// it: however long the whole start takes, as long as its steps keep coming. A step costs at most
-    /// about a CPU-second, which at thirty times the machine's cores in load took over 30 s.
+    /// it: however long the whole start takes, as long as its steps keep coming. A step is a short piece
+    /// of work, and the bound lies far above it, so a machine loaded many times over its cores still
+    /// brings each step within it: only a start that stands still reaches it.
     /// </summary>
     public const float LocalServerStallSeconds = 60f;
 
@@ -19,8 +20,8 @@ public partial class Core
     /// gives it up and fails, naming the stage and what it waited for. Progress is what the stages wait
     /// for coming in: an icon or a picture drawn, an answer that takes the client to a step it had not
     /// reached, a byte of the bundles fetched or unpacked, a start-up load done. A stage that keeps making
-    /// progress is not stalled however long it takes (the first start's pictures took nearly 300 s on a core
-    /// shared with eighty busy processes); one whose server keeps answering with errors, or keeps ending
+    /// progress is not stalled however long it takes (a first start drawing its pictures on a busy machine
+    /// goes on as long as they keep coming); one whose server keeps answering with errors, or keeps ending
     /// the session it opened, makes none. Time the start waits on the player (a dialog, the bundle check's
     /// retry, the game paused or out of focus) or behind a maintenance the server announced does not
     /// count: the stage's time starts again once the player has answered or the maintenance is over. The in-process server's stage

@@ -190,31 +190,75 @@ public sealed class ApplicationTests : IDisposable
 
     public static TheoryData<string, long[], long> FoldersAtAStart => new()
     {
-        // A first start: the saves' 8 MB and the 3 MB its own files take.
+        // A first start: the saves' 8 MB and the 3 MB of its files and its writes outside the folder.
         { "empty", [], 11L << 20 },
         // A first start that ended part-way, some bundles and the database in: what they take on the disk (their
-        // folder a 4 KB block) counts for the rest.
-        { "part of a first start", [1L << 20, 512L << 10], (11L << 20) - (1536L << 10) - 4096 },
+        // folder a 4 KB block) counts for the rest, and so does the 1 MB kept for its writes outside the folder.
+        { "part of a first start", [1L << 20, 512L << 10], (10L << 20) - (1536L << 10) - 4096 },
         // Small files take a whole block each, as the disk's free room falls by.
-        { "small files", [.. Enumerable.Repeat(1L, 100)], (11L << 20) - 100 * 4096 - 4096 },
+        { "small files", [.. Enumerable.Repeat(1L, 100)], (10L << 20) - 100 * 4096 - 4096 },
         // Its own files all there (the bundles, the database, the logs) or more (an icon cache): the saves' room alone.
-        { "a first start's files", [2L << 20, 1L << 20], 8L << 20 },
+        { "a first start's files", [1L << 20, 1L << 20], 8L << 20 },
         { "with its icon cache", [21L << 20, 2L << 20], 8L << 20 },
     };
 
-    [Theory]
-    [MemberData(nameof(FoldersAtAStart))]
-    public void A_start_needs_the_saves_room_and_what_a_first_starts_own_files_have_not_yet_taken(string folder, long[] files, long needed)
+    // A data folder of that name in the test's folder.
+    private string DataFolder(string name) =>
+        Directory.CreateDirectory(Path.Combine(_dir.Path, name.Replace(' ', '-').Replace("'", "", StringComparison.Ordinal))).FullName;
+
+    // Files of these lengths put in a folder of their own in the data folder (none without files); the bytes they take
+    // on the disk, each file in whole 4 KB blocks and their folder a block.
+    private static long Put(string data, long[] files)
     {
-        string data = Path.Combine(_dir.Path, folder.Replace(' ', '-').Replace("'", "", StringComparison.Ordinal));
-        Directory.CreateDirectory(data);
-        string bundles = files.Length > 0 ? Directory.CreateDirectory(Path.Combine(data, "Bundles")).FullName : data;
+        if (files.Length == 0) return 0;
+        string bundles = Directory.CreateDirectory(Path.Combine(data, "Bundles")).FullName;
         for (int i = 0; i < files.Length; i++)
         {
             using var file = File.Create(Path.Combine(bundles, $"file{i}.bin"));
             file.SetLength(files[i]);
         }
+        return 4096 + files.Sum(length => (length + 4095) / 4096 * 4096);
+    }
+
+    [Theory]
+    [MemberData(nameof(FoldersAtAStart))]
+    public void A_start_needs_the_saves_room_and_what_a_first_start_has_not_yet_taken(string folder, long[] files, long needed)
+    {
+        string data = DataFolder(folder);
+        Put(data, files);
 
         Assert.Equal(needed, Application.FreeRoomNeeded(data));
+    }
+
+    // What a first start writes: its files in the data folder, and the bytes it takes on the same disk outside it.
+    public static TheoryData<string, long[], long> FirstStarts => new()
+    {
+        // Without a window: the bundles (the maps twice, the server's copy among them), the server's database, the
+        // preferences and the one before, the log, the compile profile; outside, the two folders a new home lacks
+        // (.local/share) that the data folder is made in.
+        { "headless", [300L << 10, 300L << 10, 400L << 10, 96L << 10, 19L << 10, 19L << 10, 26L << 10, 209L << 10], 2 * 4096 },
+        // In a window the graphics driver keeps the shaders it compiled under the user's cache folder too.
+        { "in a window", [300L << 10, 300L << 10, 400L << 10, 96L << 10, 19L << 10, 19L << 10, 26L << 10, 209L << 10], 2 * 4096 + (150L << 10) },
+        // Ended once its window was open, before most of its files were in.
+        { "ended part-way", [100L << 10, 19L << 10], 150L << 10 },
+        // The most a first start takes: its files fill all but the 1 MB kept for its writes outside the folder, which it takes whole.
+        { "at its bounds", [(2L << 20) - 4096], 1L << 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstStarts))]
+    public void A_start_after_a_first_start_that_was_let_in_needs_no_more_than_the_first_start_left(string start, long[] files, long outside)
+    {
+        string data = DataFolder(start);
+        // The first start claims its folder (its lock file made) and finds the room it needs: 11 MB, its disk's free room.
+        Application.SetPersistentDataPath(data);
+        Assert.Equal(DataFolderClaim.Owned, Application.ClaimDataFolder());
+        long free = Application.FreeRoomNeeded(data);
+        Assert.Equal(11L << 20, free);
+
+        long left = free - Put(data, files) - outside;
+        Assert.True(Application.FreeRoomNeeded(data) <= left, $"a later start needs {Application.FreeRoomNeeded(data)} bytes, where the first start left {left}");
+        // The saves keep their room all the same.
+        Assert.True(left >= Application.MinimumFreeBytes);
     }
 }

@@ -265,10 +265,13 @@ public sealed class IconTests : IDisposable
         // The disk fills while the cache is written, or before its first byte.
         { "fills midway", 1000, null, false },
         { "full", 0, null, false },
-        // The cache would leave less room than the saves need, or than the saves and the files a first start still
-        // writes beside it (the folder holds almost none of them yet), or leaves them all their room.
+        // The cache would leave less room than the saves need, or than the saves and what a first start still
+        // writes beside it (the folder holds almost none of its files yet), its writes outside the folder among
+        // them (this start's own may be still to come), or leaves them all their room.
         { "room for the cache but not the saves", long.MaxValue, Application.MinimumFreeBytes + 1000, false },
         { "room for the cache and the saves only", long.MaxValue, Application.MinimumFreeBytes + FixtureCacheBytes + 1000, false },
+        { "no room for the writes outside the folder", long.MaxValue,
+            Application.MinimumFreeBytes + Application.FirstStartBytes - Application.OutsideFolderBytes + FixtureCacheBytes, false },
         { "room for all", long.MaxValue, Application.MinimumFreeBytes + Application.FirstStartBytes + FixtureCacheBytes, true },
     };
 

@@ -435,6 +435,10 @@ public sealed class StartupStageBoundTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly ManualResetEventSlim _pictureHeld = new();
 
+    // The icons are there before the game starts (read back or drawn, as at a returning start), so the picture the
+    // test holds is the one start-up's pictures stage waits for, however long drawing the icons would take.
+    public StartupStageBoundTests() => _ = IconAtlas.Shared;
+
     public void Dispose()
     {
         _pictureHeld.Set();
@@ -494,6 +498,10 @@ public sealed class StartupStageProgressTests : IDisposable
     private const int Pictures = 4;
     private readonly RootFixture _fx = new();
     private readonly ManualResetEventSlim[] _held = Enumerable.Range(0, Pictures).Select(_ => new ManualResetEventSlim()).ToArray();
+
+    // The icons are there before the game starts (read back or drawn, as at a returning start), so the pictures the
+    // test holds are the ones start-up's pictures stage waits for, however long drawing the icons would take.
+    public StartupStageProgressTests() => _ = IconAtlas.Shared;
 
     public void Dispose()
     {

@@ -329,8 +329,8 @@ public sealed class IconAtlas
             string folder = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(folder);
             long size = CacheFileSize(masks, pictures);
-            // The cache's folder stands in the data folder: what the game still has to write there keeps its room too.
-            if (disk.FreeSpaceOf(folder) is { } free && Application.FreeRoomNeeded(Path.GetDirectoryName(folder) ?? folder) is var needed && free - size < needed)
+            // The cache's folder stands in the data folder: what a first start still has to write keeps its room too.
+            if (disk.FreeSpaceOf(folder) is { } free && Application.FreeRoomKept(Path.GetDirectoryName(folder) ?? folder) is var needed && free - size < needed)
             {
                 Log.Warning(LogChannels.Resources, "The icon cache {0} is not written: its {1} MB would leave less than the {2} MB the game's files and saves need on a disk with {3} MB free; the icons are drawn at each start until there is room",
                     path, (size + (1 << 20) - 1) >> 20, (needed + (1 << 20) - 1) >> 20, free >> 20);
