@@ -263,12 +263,13 @@ public sealed class CoreBattleTests : IDisposable
         int offline = tries.At.Count;
         Assert.InRange(offline, (int)(3600 / (SessionFlow.RetryInterval + 1f)) - 1, (int)(3600 / SessionFlow.RetryInterval) + 1);
 
-        // The connection is back: the kept report goes by itself within 30 s, with no question, and is taken.
+        // The connection is back: the kept report goes by itself within 30 s (the frame its wait ends in),
+        // with no question, and is taken.
         faults.Connection = ConnectionFault.None;
         float back = Time.RealTimeSinceStartup;
-        MapSeconds(tries, (int)SessionFlow.RetryInterval);
+        MapSeconds(tries, (int)SessionFlow.RetryInterval + 1);
         Assert.True(tries.At.Count > offline, "no try once the connection was back");
-        Assert.InRange(tries.At[offline] - back, 0f, SessionFlow.RetryInterval);
+        Assert.InRange(MathF.Round(tries.At[offline] - back), 0f, SessionFlow.RetryInterval + 1f);
         _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report taken once the connection is back");
         Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, kept.SessionUid!));
         Assert.False(profile.IsSessionPending(kept.SessionUid));
@@ -346,8 +347,9 @@ public sealed class CoreBattleTests : IDisposable
         MapSeconds(tries, 2850 + 960 + 120);
 
         // At once, then 30 s, then each wait doubled up to 16 minutes, eight tries in all (each within
-        // the frame its wait ends in); then the report waits for the next start.
-        float[] waits = [.. tries.At.Zip(tries.At.Skip(1), (a, b) => b - a)];
+        // the frame its wait ends in); then the report waits for the next start. The waits are whole
+        // frames of a second, read off a clock of single precision.
+        float[] waits = [.. tries.At.Zip(tries.At.Skip(1), (a, b) => MathF.Round(b - a))];
         Assert.Equal(8, tries.At.Count);
         float[] rule = [30f, 60f, 120f, 240f, 480f, 960f, 960f];
         Assert.All(rule.Zip(waits), w => Assert.InRange(w.Second, w.First, w.First + 1f));
