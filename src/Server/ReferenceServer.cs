@@ -288,6 +288,13 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
+        string path = (context.Request.Path.Value ?? "").Trim('/');
+        if (faults.TryGetStatus(path, out int status))
+        {
+            faults.CountCall(path);
+            context.Response.StatusCode = status;
+            return;
+        }
 
         var (code, answer, key) = await ProcessAsync(context, body);
         if (faults.Connection == ConnectionFault.Stall)

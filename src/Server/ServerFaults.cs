@@ -85,6 +85,7 @@ public sealed class ServerFaults
     private readonly Dictionary<string, ResponseCode> _codes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ResponseCode Code, int Left)> _nextCodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _statuses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
 
     /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
@@ -110,6 +111,22 @@ public sealed class ServerFaults
         lock (_codes) _nextCodes[serviceAndMethod] = (code, times);
     }
 
+    /// <summary>
+    /// Answers every call of "Service/Method" with this HTTP status, no code and no body, as a handler
+    /// that crashed (500), a proxy in front of the server (502) or a body limit (413) would; the call
+    /// is read and counted, and nothing of it is handled.
+    /// </summary>
+    public void SetStatus(string serviceAndMethod, int status)
+    {
+        lock (_statuses) _statuses[serviceAndMethod] = status;
+    }
+
+    internal bool TryGetStatus(string serviceAndMethod, out int status)
+    {
+        lock (_statuses) return _statuses.TryGetValue(serviceAndMethod, out status);
+    }
+
+    /// <summary>Ends every code, status and answer set for a method.</summary>
     public void ClearCodes()
     {
         lock (_codes)
@@ -118,6 +135,7 @@ public sealed class ServerFaults
             _nextCodes.Clear();
         }
         lock (_answers) _answers.Clear();
+        lock (_statuses) _statuses.Clear();
     }
 
     /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>

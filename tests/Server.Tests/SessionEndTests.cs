@@ -1,4 +1,5 @@
 using Korv;
+using Korv.Server;
 using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 
 namespace Server.Tests;
@@ -28,6 +29,47 @@ public class SessionEndTests
     [InlineData(ResponseCode.Timeout, Client.SessionEndProcessingCode.NoConnection)]
     public void Each_server_code_of_a_battle_report_maps_to_its_outcome(ResponseCode code, Client.SessionEndProcessingCode outcome) =>
         Assert.Equal(outcome, Client.MapSessionEndCode(code));
+
+    [Theory]
+    // A handler that crashed, a proxy in front of the server, a report over the server's limit.
+    [InlineData(500)]
+    [InlineData(502)]
+    [InlineData(413)]
+    public async Task A_report_a_reached_server_answers_with_an_http_error_status_is_a_server_error_and_counts_as_an_answer(int status)
+    {
+        await using var kit = await ClientKit.StartAsync("session-end-status-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Server.Faults.SetStatus("ProfileService/SessionEnd", status);
+        var report = new SessionEndReport { SessionUid = Guid.NewGuid().ToString("N"), PointName = "Zone01_Start/s1", SessionRewards = new SessionRewards() };
+        var answers = new List<(Client.SessionEndProcessingCode Code, long Answered)>();
+        long before = kit.Client.ServerAnswers;
+
+        kit.Client.ProcessSessionEndAsync(report, (code, _) => answers.Add((code, kit.Client.ServerAnswers)));
+        kit.Until(() => answers.Count == 1, "the answer");
+
+        Assert.Equal(Client.SessionEndProcessingCode.ServerError, answers[0].Code);
+        Assert.True(answers[0].Answered > before, "the status answer was not counted among the server's answers");
+        Assert.Equal(1, kit.Server.Faults.CallsOf("ProfileService/SessionEnd"));
+        Assert.Null(kit.Server.Store.FindSessionEnd(kit.Client.PlayerId, report.SessionUid));
+        Assert.Equal(ClientState.Working, kit.Client.State);
+    }
+
+    [Fact]
+    public async Task A_report_that_reaches_no_server_is_no_connection_and_no_answer()
+    {
+        await using var kit = await ClientKit.StartAsync("session-end-refused-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Server.Faults.Connection = ConnectionFault.Refuse;
+        // An exchange the server took before it refused connections is over.
+        kit.Until(() => !kit.Service.IsBusy, "no exchange in flight");
+        long before = kit.Client.ServerAnswers;
+        var answers = new List<(Client.SessionEndProcessingCode Code, long Answered)>();
+
+        kit.Client.ProcessSessionEndAsync(new SessionEndReport { SessionUid = Guid.NewGuid().ToString("N") }, (code, _) => answers.Add((code, kit.Client.ServerAnswers)));
+        kit.Until(() => answers.Count == 1, "the answer");
+
+        Assert.Equal((Client.SessionEndProcessingCode.NoConnection, before), answers[0]);
+    }
 
     [Fact]
     public async Task A_report_is_answered_once_a_repeat_gets_the_same_answer_and_the_confirmation_is_polled_and_applied_once()

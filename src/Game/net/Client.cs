@@ -991,14 +991,22 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ArgumentNullException.ThrowIfNull(callback);
         _profileService.SessionEnd(report, (result, code) =>
         {
-            SessionEndProcessingCode outcome = ServerEndResultRequestAlwaysFails ? SessionEndProcessingCode.NoConnection : MapSessionEndCode(code);
+            SessionEndProcessingCode outcome = ServerEndResultRequestAlwaysFails
+                ? SessionEndProcessingCode.NoConnection
+                : MapSessionEndCode(code, _service.AnswerWithoutResult);
             callback(outcome, outcome == SessionEndProcessingCode.Ok ? result : null);
         });
     }
 
-    public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
+    /// <summary>
+    /// The outcome of a battle report's answer. <paramref name="answeredWithoutResult"/> tells that a
+    /// reached server answered with no result of the protocol (an HTTP error status, see
+    /// <see cref="RemoteWebService.AnswerWithoutResult"/>): that host-unreachable code is the server failing.
+    /// </summary>
+    public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code, bool answeredWithoutResult = false) => code switch
     {
         ResponseCode.OK => SessionEndProcessingCode.Ok,
+        ResponseCode.HostUnreachable when answeredWithoutResult => SessionEndProcessingCode.ServerError,
         // A request the request service dropped, or one that timed out, got no answer: as a lost
         // connection the report may go again under its session id.
         ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId or ResponseCode.NoData or ResponseCode.Timeout => SessionEndProcessingCode.NoConnection,

@@ -110,10 +110,20 @@ public sealed class RemoteWebService
 
     /// <summary>
     /// How many requests a server has answered since the service started, whatever the answer said
-    /// (an error, maintenance, a refusal): it grows once the connection is back. A request that
-    /// reached no server (no connection, a time-out) or was dropped is not counted.
+    /// (an error, maintenance, a refusal, an HTTP error status): it grows once the connection is back.
+    /// A request that reached no server (refused, reset, dropped on the way, timed out) or was dropped
+    /// by <see cref="DropAllPendingRequests"/> is not counted.
     /// </summary>
     public long AnsweredCount { get; private set; }
+
+    /// <summary>
+    /// Whether the answer being delivered is a whole answer of a reached server that carries no result
+    /// of the protocol: an HTTP status other than 200 and 403 (a handler that crashed, a proxy in
+    /// front of the server, a body over the server's limit) or a 200 without the result header. Its
+    /// code for the caller is <see cref="ResponseCode.HostUnreachable"/> all the same, but the service
+    /// counts it as answered and stays online. Read by a callback while it runs.
+    /// </summary>
+    public bool AnswerWithoutResult { get; private set; }
 
     /// <summary>How many requests wait to be sent (the one in flight not counted).</summary>
     public int QueuedCount => _requestsQueue.Count;
@@ -248,6 +258,7 @@ public sealed class RemoteWebService
 
             LastExchangeMilliseconds = response.elapsedMilliseconds;
             var code = ResultCode(pair, response);
+            AnswerWithoutResult = CarriesNoResult(response);
             code = ApplyAddressSwitches(code, response);
             Log.Info(LogChannels.Client, "Request status:{0}", code);
             Dispatch(code, response, pair.url);
@@ -255,8 +266,9 @@ public sealed class RemoteWebService
         }
     }
 
-    private static void Drop(WebRequestPair pair)
+    private void Drop(WebRequestPair pair)
     {
+        AnswerWithoutResult = false;
         try
         {
             pair.voidCallback?.Invoke(ResponseCode.NoData);
@@ -295,6 +307,12 @@ public sealed class RemoteWebService
         return code;
     }
 
+    // A whole answer of a reached server that the protocol reads no result from: its caller's code is
+    // HostUnreachable.
+    private static bool CarriesNoResult(Farholt.WebResponse response) =>
+        response.error == null && response.statusCode != 403
+        && (response.statusCode != 200 || Header(response, SharedConsts.HEADER_SERVER_RESPONSE) == null);
+
     private ResponseCode ApplyAddressSwitches(ResponseCode code, Farholt.WebResponse response)
     {
         if (code == ResponseCode.Timeout)
@@ -330,7 +348,8 @@ public sealed class RemoteWebService
     {
         switch (code)
         {
-            case ResponseCode.HostUnreachable:
+            // A reached server's answer without a result counts as an answer like any other code.
+            case ResponseCode.HostUnreachable when !AnswerWithoutResult:
                 if (m_ping_fail_counter <= MAX_PING_FAIL_STREAK - 1) m_ping_fail_counter++;
                 if (IsOnline)
                 {

@@ -109,24 +109,45 @@ public class RemoteWebServiceTests
         Assert.Contains(("x-DL", "0"), peer.Requests[0].Headers);
     }
 
-    public static TheoryData<string, ResponseCode> Outcomes => new()
+    // How a server's answer reaches the caller: its code, and whether a server was reached though the
+    // answer carries no result of the protocol.
+    public enum Reached
     {
-        { Answer(1, "data", key: new byte[] { 1 }), ResponseCode.DataCorruption },            // digest under another key
-        { Answer(1, "data", integrity: false), ResponseCode.DataCorruption },                 // no digest at all
-        { Answer(1, "data", extraHeaders: "x-DI: not base64!\r\n", integrity: false), ResponseCode.DataCorruption },
-        { Answer(6), ResponseCode.ExpiredSessionId },
-        { Answer(19), ResponseCode.Banned },
-        { "HTTP/1.1 403 Forbidden\r\nContent-Length: 4\r\n\r\nmain", ResponseCode.MaintanenceMode },
-        { "HTTP/1.1 500 Oops\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable },
-        { "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable },     // no result header
-        { "HTTP/1.1 200 OK\r\nx-SRC: soon\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError },
-        { "HTTP/1.1 200 OK\r\nx-SRC: 77\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError },
-        { "", ResponseCode.HostUnreachable },                                                 // closed without answering
+        /// <summary>No server answered: the request is not counted among the answers.</summary>
+        No,
+
+        /// <summary>A server answered in the protocol's terms.</summary>
+        WithResult,
+
+        /// <summary>A server answered, but with no result the protocol reads (an HTTP error status, say).</summary>
+        WithoutResult,
+    }
+
+    public static TheoryData<string, ResponseCode, Reached> Outcomes => new()
+    {
+        { Answer(1, "data", key: new byte[] { 1 }), ResponseCode.DataCorruption, Reached.WithResult },            // digest under another key
+        { Answer(1, "data", integrity: false), ResponseCode.DataCorruption, Reached.WithResult },                 // no digest at all
+        { Answer(1, "data", extraHeaders: "x-DI: not base64!\r\n", integrity: false), ResponseCode.DataCorruption, Reached.WithResult },
+        { Answer(6), ResponseCode.ExpiredSessionId, Reached.WithResult },
+        { Answer(19), ResponseCode.Banned, Reached.WithResult },
+        // The protocol's own "host unreachable" code is no answer of a server.
+        { Answer(0), ResponseCode.HostUnreachable, Reached.No },
+        { "HTTP/1.1 403 Forbidden\r\nContent-Length: 4\r\n\r\nmain", ResponseCode.MaintanenceMode, Reached.WithResult },
+        // A handler that crashed, a proxy in front of the server, a body over the server's limit.
+        { "HTTP/1.1 500 Oops\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable, Reached.WithoutResult },
+        { "HTTP/1.1 502 Bad Gateway\r\nContent-Length: 11\r\n\r\nbad gateway", ResponseCode.HostUnreachable, Reached.WithoutResult },
+        { "HTTP/1.1 413 Payload Too Large\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable, Reached.WithoutResult },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable, Reached.WithoutResult },     // no result header
+        { "HTTP/1.1 200 OK\r\nx-SRC: soon\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError, Reached.WithResult },
+        { "HTTP/1.1 200 OK\r\nx-SRC: 77\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError, Reached.WithResult },
+        { "", ResponseCode.HostUnreachable, Reached.No },                                                 // closed without answering
+        // An error status whose body ends before its announced length: the answer was lost on the way.
+        { "HTTP/1.1 500 Oops\r\nContent-Length: 40\r\n\r\nhalf", ResponseCode.HostUnreachable, Reached.No },
     };
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void Every_answer_becomes_one_code_for_the_caller(string raw, ResponseCode expected)
+    public void Every_answer_becomes_one_code_for_the_caller(string raw, ResponseCode expected, Reached reached)
     {
         using var peer = new RawHttpPeer(RawHttpPeer.Answer(raw));
         using var pump = new NetPump($"127.0.0.1:{peer.Port}");
@@ -135,16 +156,20 @@ public class RemoteWebServiceTests
         pump.Service.OnBanned += _ => events.Add("banned");
         pump.Service.OnSessionRestore += () => events.Add("restore");
         pump.Service.OnMaintenanceMode += (_, http403) => events.Add("maintenance " + http403);
-        (byte[]? Bytes, ResponseCode Code)? got = null;
-        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/FetchMessages", pump.Args(), (b, c) => got = (b, c), false);
+        (byte[]? Bytes, ResponseCode Code, bool WithoutResult)? got = null;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/FetchMessages", pump.Args(),
+            (b, c) => got = (b, c, pump.Service.AnswerWithoutResult), false);
         pump.Until(() => got != null);
         Assert.Equal(expected, got!.Value.Code);
         Assert.Null(got.Value.Bytes);
         if (expected == ResponseCode.Banned) Assert.Equal(new[] { "banned" }, events);
         if (expected == ResponseCode.ExpiredSessionId) Assert.Equal(new[] { "restore" }, events);
         if (expected == ResponseCode.MaintanenceMode) Assert.Equal(new[] { "maintenance True" }, events);
-        // Any answer of the server, an error's too, counts as one it answered; no answer of the server does not.
-        Assert.Equal(expected == ResponseCode.HostUnreachable ? 0 : 1, pump.Service.AnsweredCount);
+        // Any answer of a server, an error status's too, counts as one it answered and finds the
+        // service online; no answer of a server does neither.
+        Assert.Equal(reached == Reached.WithoutResult, got.Value.WithoutResult);
+        Assert.Equal(reached == Reached.No ? 0 : 1, pump.Service.AnsweredCount);
+        Assert.Equal(reached != Reached.No, pump.Service.IsOnline);
     }
 
     [Fact]

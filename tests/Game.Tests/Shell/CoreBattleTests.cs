@@ -27,14 +27,21 @@ public sealed class CoreBattleTests : IDisposable
         Assert.Equal(first, second);
     }
 
-    /// <summary>Plays the battle through the root object, checks what it left behind, and returns what the battle did.</summary>
-    private string PlayFirstStoryBattle()
+    // A new player's game, the lessons off, started against the loopback server.
+    private (LoopbackServer Server, Core Core) StartedGame()
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         var server = new LoopbackServer(_fx.DataFolder);
         Core core = StartScene.Build(server);
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
         Assert.Null(core.StartupError);
+        return (server, core);
+    }
+
+    /// <summary>Plays the battle through the root object, checks what it left behind, and returns what the battle did.</summary>
+    private string PlayFirstStoryBattle()
+    {
+        (LoopbackServer server, Core core) = StartedGame();
         PlayerProfile profile = Core.PlayerProfile!;
         int lumen = profile.Resources!.Lumen;
         int exp = profile.Resources.Exp;
@@ -165,11 +172,7 @@ public sealed class CoreBattleTests : IDisposable
     public void A_report_the_server_refuses_is_sent_no_more_and_one_it_failed_to_take_goes_again_while_its_battle_stays_open(
         SharedTypes.SharedConsts.ServerResponseCodes code, string alertKey, bool kept)
     {
-        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
-        var server = new LoopbackServer(_fx.DataFolder);
-        Core core = StartScene.Build(server);
-        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
-        Assert.Null(core.StartupError);
+        (LoopbackServer server, Core core) = StartedGame();
         SessionFlow flow = core.SessionFlow!;
         SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
         server.Server!.Faults.SetCode("ProfileService/SessionEnd", code);
@@ -210,11 +213,7 @@ public sealed class CoreBattleTests : IDisposable
     // unreachable"): the player, asked whether to send again, gives up, and the report stays kept.
     private (LoopbackServer Server, PlayerProfile Profile, SessionEndReport Kept, CommonModalDialogView Dialog) ReportGivenUpWithoutAConnection()
     {
-        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
-        var server = new LoopbackServer(_fx.DataFolder);
-        Core core = StartScene.Build(server);
-        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
-        Assert.Null(core.StartupError);
+        (LoopbackServer server, Core core) = StartedGame();
         SessionFlow flow = core.SessionFlow!;
         PlayerProfile profile = Core.PlayerProfile!;
         SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
@@ -256,20 +255,117 @@ public sealed class CoreBattleTests : IDisposable
 
         // An hour on the map, a frame a second, with the server out of reach for every request.
         faults.Connection = ConnectionFault.Refuse;
-        for (int second = 0; second < 3600; second++)
-        {
-            _fx.Step(1, 1f);
-            Thread.Yield();
-        }
+        MapTries tries = WatchTries(Core.Instance!.SessionFlow!);
+        MapSeconds(tries, 3600);
         Assert.True(profile.IsSessionPending(kept.SessionUid));
         Assert.Equal(calls, faults.CallsOf(SessionEndCall));
+        // Tried about every 30 s all the while, far beyond the eight tries a server's failures get.
+        int offline = tries.At.Count;
+        Assert.InRange(offline, (int)(3600 / (SessionFlow.RetryInterval + 1f)) - 1, (int)(3600 / SessionFlow.RetryInterval) + 1);
 
-        // The connection is back: the kept report goes by itself, with no question, and is taken.
+        // The connection is back: the kept report goes by itself within 30 s (the frame its wait ends in),
+        // with no question, and is taken.
         faults.Connection = ConnectionFault.None;
-        _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report's try once the connection is back");
+        float back = Time.RealTimeSinceStartup;
+        MapSeconds(tries, (int)SessionFlow.RetryInterval + 1);
+        Assert.True(tries.At.Count > offline, "no try once the connection was back");
+        Assert.InRange(MathF.Round(tries.At[offline] - back), 0f, SessionFlow.RetryInterval + 1f);
+        _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report taken once the connection is back");
         Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, kept.SessionUid!));
         Assert.False(profile.IsSessionPending(kept.SessionUid));
         Assert.Equal(ClientState.Working, Core.Client.State);
+    }
+
+    // The tries from the map of the kept reports, each at the game's real time it was sent; whether one is
+    // out waiting for its answer.
+    private sealed class MapTries
+    {
+        public readonly List<float> At = [];
+        public bool Out;
+    }
+
+    // Watches the flow's tries from the map, handing each to the game's own sender.
+    private static MapTries WatchTries(SessionFlow flow)
+    {
+        var tries = new MapTries();
+        Action<SessionEndReport, Action<bool, SessionEndServerResult?>> send = flow.RetrySender!;
+        flow.RetrySender = (report, done) =>
+        {
+            tries.At.Add(Time.RealTimeSinceStartup);
+            tries.Out = true;
+            send(report, (ok, result) =>
+            {
+                tries.Out = false;
+                done(ok, result);
+            });
+        };
+        return tries;
+    }
+
+    // Seconds on the map, a frame a second. A try's answer is waited for in frames that take no game
+    // time, so however long the exchange takes on this machine no wait of the game's runs meanwhile.
+    private void MapSeconds(MapTries tries, int seconds)
+    {
+        for (int second = 0; second < seconds; second++)
+        {
+            _fx.Step(1, 1f);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (tries.Out)
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < RootFixture.HangGuardSeconds, "a try's answer never came");
+                _fx.Step(1, 0f);
+                Thread.Sleep(1);
+            }
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void A_report_the_server_answers_with_an_http_error_is_tried_eight_times_at_growing_waits_and_again_at_the_next_start()
+    {
+        (LoopbackServer server, Core core) = StartedGame();
+        SessionFlow flow = core.SessionFlow!;
+        PlayerProfile profile = Core.PlayerProfile!;
+        MapTries tries = WatchTries(flow);
+        ServerFaults faults = server.Server!.Faults;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
+        // The server's handler for the report crashes: the server answers "500 Internal Server Error".
+        faults.SetStatus(SessionEndCall, 500);
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.LeaveSession();
+
+        // The server was reached: its failure is shown, no question whether to send again.
+        CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
+        _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
+        Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
+        dialog.ButtonViews.Single().Click();
+        _fx.StepUntil(() => flow.OnMap && tries.At.Count == 1, "the first try from the map");
+        string uid = Assert.Single(profile.KeptSessionReports).Report!.SessionUid!;
+
+        // Over an hour on the map, every other request answered as usual.
+        MapSeconds(tries, 2850 + 960 + 120);
+
+        // At once, then 30 s, then each wait doubled up to 16 minutes, eight tries in all (each within
+        // the frame its wait ends in); then the report waits for the next start. The waits are whole
+        // frames of a second, read off a clock of single precision.
+        float[] waits = [.. tries.At.Zip(tries.At.Skip(1), (a, b) => MathF.Round(b - a))];
+        Assert.Equal(8, tries.At.Count);
+        float[] rule = [30f, 60f, 120f, 240f, 480f, 960f, 960f];
+        Assert.All(rule.Zip(waits), w => Assert.InRange(w.Second, w.First, w.First + 1f));
+        Assert.Equal(1 + 8, faults.CallsOf(SessionEndCall));
+        Assert.Equal(uid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
+        Assert.True(profile.IsSessionPending(uid));
+        Assert.False(dialog.Enabled);
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+
+        // The next start sends it at once, and the server, mended, takes it.
+        Core next = _fx.Restart(() => StartScene.Build(new LoopbackServer(_fx.DataFolder)));
+        _fx.StepUntil(() => next.StartupFinished || next.StartupError != null, "the end of the next start-up");
+        Assert.Null(next.StartupError);
+        PlayerProfile again = Core.PlayerProfile!;
+        _fx.StepUntil(() => again.KeptSessionReports.Count == 0, "the kept report taken at the next start");
+        Assert.False(again.IsSessionPending(uid));
     }
 
     private const string SessionEndCall = "ProfileService/SessionEnd";
