@@ -100,6 +100,16 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
     public bool DevZonesForSale { get; private set; }
 
+    /// <summary>The in-process server answers every request, the log-in among them, that it is under maintenance (<c>--dev-server-maintenance</c>).</summary>
+    public bool DevServerMaintenance { get; private set; }
+
+    /// <summary>
+    /// How long, in seconds, a run nobody watches waits behind a maintenance of the server before it ends
+    /// (<c>--maintenance-wait</c>; <see cref="Korv.Core.UnattendedMaintenanceSeconds"/> unless given). A run a person may be
+    /// watching waits as long as the maintenance lasts.
+    /// </summary>
+    public int MaintenanceWait { get; private set; } = (int)Korv.Core.UnattendedMaintenanceSeconds;
+
     /// <summary>A story level ("sPVE_12", "12") or point name: start with the progression profile of that point; null for none.</summary>
     public string? DevProfileAt { get; private set; }
 
@@ -190,6 +200,14 @@ public sealed class DesktopOptions
           --startup-time        print the time from the process start to the first frame the
                                 player can act on (the interactive world map, or a new player's
                                 first lesson), then quit; exit code 6 when neither came in 2 min
+          --maintenance-wait S  how long a run nobody watches waits behind a server under
+                                maintenance before it ends with exit code 7 (default 1800 s,
+                                30 min): a --headless run, a scripted, gallery, benchmark or
+                                measured run, a battle that builds or plays itself, a
+                                --screenshot without --frames, a window on ./play's own virtual
+                                display; it says the maintenance once (and until when, where the
+                                server says), and names it as it ends. A window a person may be
+                                watching waits as long as the maintenance lasts
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
                                 the layout check's findings per screen in DIR/layout.txt, then quit;
@@ -209,6 +227,10 @@ public sealed class DesktopOptions
           --dev-videos-fail     with --dev-videos: every video fails to show
           --dev-server-delay MS the in-process server answers each of the game's requests MS
                                 milliseconds late, as a slow server or a busy machine does
+          --dev-server-maintenance
+                                the in-process server answers every request, the log-in among
+                                them, that it is under maintenance, ending an hour after each
+                                answer (so never)
           --dev-cheats          the battle's cheat panel: switches for overlays over every entity
                                 with hit points, following one of its values
           --dev-cheat-overlay KIND
@@ -255,6 +277,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        bool waitGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -350,6 +373,11 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-videos-fail": o.DevVideosFail = true; break;
                 case "--dev-server-delay": o.DevServerDelay = NextInt(1); break;
+                case "--dev-server-maintenance": o.DevServerMaintenance = true; break;
+                case "--maintenance-wait":
+                    o.MaintenanceWait = NextInt(1);
+                    waitGiven = true;
+                    break;
                 case "--dev-profile-at":
                     o.DevProfileAt = Next();
                     if (o.DevProfileAt.Length == 0) throw new ArgumentException("--dev-profile-at needs a story level or point name");
@@ -393,6 +421,8 @@ public sealed class DesktopOptions
         if (o.DevCheatOverlay != null && !o.DevCheats) throw new ArgumentException("--dev-cheat-overlay needs --dev-cheats");
         if (o.DevCheats && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-cheats works in the game's battles; leave out --scene and --scene-file");
         if (o.DevVideosFail && !o.DevVideos) throw new ArgumentException("--dev-videos-fail needs --dev-videos");
+        if ((o.DevServerMaintenance || waitGiven) && (o.Scene != null || o.SceneFile != null))
+            throw new ArgumentException("--dev-server-maintenance and --maintenance-wait play the game's connection; leave out --scene and --scene-file");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
             throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");
         if (o.DrawShotsOnly && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))

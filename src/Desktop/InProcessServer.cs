@@ -23,14 +23,17 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
 
     /// <param name="allVideoFeatures">The test videos' switch: the start-up data switch every video offer on.</param>
     /// <param name="answerDelay">How long each answer to the game's requests comes late, at every start (none when zero).</param>
-    public InProcessServer(bool allVideoFeatures = false, TimeSpan answerDelay = default)
+    /// <param name="maintenance">Whether every request, the log-in among them, is answered that the server is under maintenance, at every start.</param>
+    public InProcessServer(bool allVideoFeatures = false, TimeSpan answerDelay = default, bool maintenance = false)
     {
         _allVideoFeatures = allVideoFeatures;
         _answerDelay = answerDelay;
+        _maintenance = maintenance;
         Current = this;
     }
 
     private readonly TimeSpan _answerDelay;
+    private readonly bool _maintenance;
 
     private readonly bool _allVideoFeatures;
 
@@ -112,6 +115,8 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             _server.Faults.StallTime = _answerDelay;
             _server.Faults.Connection = ConnectionFault.Stall;
         }
+        // A maintenance whose end, an hour after each answer, never comes.
+        if (_maintenance) _server.Faults.Maintenance = true;
         _faults?.Invoke(_server.Faults);
         return _server.Address;
     }

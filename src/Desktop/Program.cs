@@ -136,7 +136,10 @@ public static class Program
 
         // The game's runs (not the development scenes) run the local server in the process; its
         // start begins with the design tables below, so it listens before start-up needs it.
-        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos, TimeSpan.FromMilliseconds(options.DevServerDelay)) : null;
+        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos, TimeSpan.FromMilliseconds(options.DevServerDelay), options.DevServerMaintenance) : null;
+        // A run nobody watches (whom a dialog would not reach either) waits behind a maintenance for its bound
+        // alone, saying so on the console; a person in the window waits as long as the maintenance lasts.
+        Korv.Core.UnattendedForRun = game && !RefusalWindow.SomeoneMayAnswer(options) ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error) : null;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -297,6 +300,9 @@ public static class Program
         Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
         startupTimer?.Mark("window");
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
+        // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
+        // or after start-up alike (a battle it never reached among them).
+        if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;
         if (battle?.Error is { } error)
         {
             Console.Error.WriteLine("The battle did not start: " + error);
@@ -327,7 +333,10 @@ public static class Program
     /// <summary>The exit code of a game run whose data folder is held by another game or cannot be written.</summary>
     public const int DataFolderUnavailableExit = 4;
 
-    /// <summary>The exit code of a game run whose start-up failed (its dialog told the player why).</summary>
+    /// <summary>
+    /// The exit code of a game run whose start-up failed (its dialog told the player why), and of a run nobody watches
+    /// that waited its bound behind a maintenance of the server (<see cref="Korv.Core.UnattendedMaintenanceSeconds"/>).
+    /// </summary>
     public const int StartupFailedExit = 7;
 
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>

@@ -17,11 +17,19 @@ internal sealed class GameProcess : IDisposable
     public static readonly TimeSpan StepGuard = TimeSpan.FromMinutes(2);
 
     private readonly List<string> _lines = [];
-    private readonly List<(string Text, TaskCompletionSource Seen)> _awaited = [];
+    private readonly List<Awaited> _awaited = [];
     private readonly TaskCompletionSource _stdoutClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource _stderrClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> _stdout = [];
     private readonly List<string> _stderr = [];
+
+    // A line waited for: its text, how many more lines holding it are to come, and the wait's end.
+    private sealed class Awaited(string text, int count)
+    {
+        public string Text { get; } = text;
+        public int Left { get; set; } = count;
+        public TaskCompletionSource Seen { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     public Process Process { get; }
 
@@ -60,8 +68,8 @@ internal sealed class GameProcess : IDisposable
         {
             _lines.Add(line);
             (stdout ? _stdout : _stderr).Add(line);
-            foreach (var (text, seen) in _awaited)
-                if (line.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
+            foreach (var awaited in _awaited)
+                if (line.Contains(awaited.Text, StringComparison.Ordinal) && --awaited.Left <= 0) awaited.Seen.TrySetResult();
         }
     }
 
@@ -83,21 +91,24 @@ internal sealed class GameProcess : IDisposable
         get { lock (_lines) return [.. _stderr]; }
     }
 
-    /// <summary>Waits until a line holding <paramref name="text"/> has come.</summary>
-    public async Task WaitForLineAsync(string text)
+    /// <summary>Waits until <paramref name="count"/> lines holding <paramref name="text"/> have come (one unless given).</summary>
+    public async Task WaitForLineAsync(string text, int count = 1)
     {
-        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Awaited awaited;
         lock (_lines)
         {
-            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
-            _awaited.Add((text, seen));
+            int seenSoFar = _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+            if (seenSoFar >= count) return;
+            awaited = new Awaited(text, count - seenSoFar);
+            _awaited.Add(awaited);
         }
         var exited = Process.WaitForExitAsync();
-        var first = await Task.WhenAny(seen.Task, exited, Task.Delay(StepGuard));
-        if (first == seen.Task) return;
+        var first = await Task.WhenAny(awaited.Seen.Task, exited, Task.Delay(StepGuard));
+        if (first == awaited.Seen.Task) return;
+        string lines = count == 1 ? $"\"{text}\"" : $"{count} lines \"{text}\"";
         throw new TimeoutException(Failure(first == exited
-            ? $"the game ended (code {Process.ExitCode}) before writing \"{text}\""
-            : $"no line \"{text}\" within {StepGuard.TotalSeconds} s"));
+            ? $"the game ended (code {Process.ExitCode}) before writing {lines}"
+            : $"no {(count == 1 ? "line " : "")}{lines} within {StepGuard.TotalSeconds} s"));
     }
 
     /// <summary>Waits for the game to end and its output to be read; returns its exit code.</summary>

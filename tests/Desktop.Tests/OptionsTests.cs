@@ -77,6 +77,9 @@ public class OptionsTests
     [InlineData(new[] { "--language", "xx" }, "--language needs a language such as ar or Arabic, got 'xx'")]
     [InlineData(new[] { "--language", "ar", "--scene", "demo" }, "--language sets the game's texts; leave out --scene")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
+    [InlineData(new[] { "--maintenance-wait", "0" }, "--maintenance-wait needs a whole number of at least 1, got '0'")]
+    [InlineData(new[] { "--maintenance-wait", "60", "--scene", "demo" }, "play the game's connection; leave out --scene")]
+    [InlineData(new[] { "--dev-server-maintenance", "--scene-file", "a.json" }, "play the game's connection; leave out --scene")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -125,6 +128,17 @@ public class OptionsTests
         foreach (string bad in new[] { "0", "-5", "soon" })
             Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--dev-server-delay", bad]));
         Assert.Contains("--dev-server-delay MS", DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void A_run_nobody_watches_waits_half_an_hour_behind_a_maintenance_unless_it_asks_for_another_wait()
+    {
+        Assert.Equal(30 * 60, DesktopOptions.Parse(["--headless"]).MaintenanceWait);
+        Assert.Equal(5, DesktopOptions.Parse(["--headless", "--maintenance-wait", "5"]).MaintenanceWait);
+        Assert.False(DesktopOptions.Parse([]).DevServerMaintenance);
+        Assert.True(DesktopOptions.Parse(["--dev-server-maintenance"]).DevServerMaintenance);
+        Assert.Contains("--maintenance-wait S", DesktopOptions.Usage);
+        Assert.Contains("--dev-server-maintenance", DesktopOptions.Usage);
     }
 
     [Fact]

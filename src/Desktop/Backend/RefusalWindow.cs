@@ -115,7 +115,8 @@ internal sealed class RefusalWindow : Behaviour
     /// (<c>--headless</c>), one a script or the gallery plays, a benchmark or a measured start, a battle that builds
     /// or plays itself (<c>--battle</c> with <c>--battle-autobuild</c> or <c>--battle-autoplay</c>), a screenshot
     /// run that counts no frames (its shot would never come), nor a window on the virtual display ./play started
-    /// where there was no display. Those print the line alone and end at once.
+    /// where there was no display. Those print the line alone and end at once; the game's runs among them wait
+    /// behind a maintenance of the server for a bound of their own (<see cref="Korv.Core.UnattendedForRun"/>).
     /// </summary>
     public static bool SomeoneMayAnswer(DesktopOptions options) =>
         !(options.Headless || options.InputScript != null || options.Gallery != null || options.BenchFrames > 0 || options.StartupTime

@@ -28,6 +28,79 @@ public partial class Core
     /// <summary>Whether the last start-up connection had to resolve a profile conflict.</summary>
     public bool HadStartupConflict { get; private set; }
 
+    /// <summary>
+    /// How long, on the wall clock (<see cref="StageClock"/>), a run nobody watches waits behind one maintenance the
+    /// server announced before it ends, at start-up or after it: such a run would otherwise wait as long as the
+    /// maintenance lasts, which may be for ever. A run a person may be watching waits as long as it lasts.
+    /// </summary>
+    public const float UnattendedMaintenanceSeconds = 30 * 60f;
+
+    /// <summary>
+    /// A run nobody watches: how long it waits behind one maintenance (<paramref name="MaintenanceSeconds"/>, on
+    /// <see cref="StageClock"/>) and where it says, a line each, the maintenance the server announced and the end
+    /// of the run once that maintenance has outlasted its wait.
+    /// </summary>
+    public sealed record UnattendedRun(double MaintenanceSeconds, TextWriter Console);
+
+    /// <summary>This run, when nobody watches it (set before the root object starts); null for a run a person may be watching.</summary>
+    public static UnattendedRun? UnattendedForRun { get; set; }
+
+    /// <summary>Whether the run was ended because a maintenance outlasted the wait of a run nobody watches (<see cref="UnattendedRun"/>).</summary>
+    public bool MaintenanceOutlasted { get; private set; }
+
+    // When the client met the maintenance it is behind (a StageClock timestamp); null while it is behind none.
+    private long? _maintenanceSince;
+    // Whether the run has said the maintenance it is behind.
+    private bool _maintenanceTold;
+
+    /// <summary>
+    /// Follows the maintenance the client is behind, each frame. A run nobody watches says it once the server has
+    /// announced it to a log-in (with its end, where the server gives one) and ends once it has waited its
+    /// <see cref="UnattendedRun.MaintenanceSeconds"/> behind that one maintenance; a maintenance that ends leaves
+    /// the next one a whole wait of its own.
+    /// </summary>
+    private void WatchMaintenance()
+    {
+        if (_client is not { InMaintenance: true } client)
+        {
+            _maintenanceSince = null;
+            _maintenanceTold = false;
+            return;
+        }
+        long now = StageClock();
+        _maintenanceSince ??= now;
+        if (UnattendedForRun is not { } run || MaintenanceOutlasted) return;
+        string wait = WaitText(run.MaintenanceSeconds);
+        if (!_maintenanceTold && (client.ConnectionStatus == ClientConnectionStatus.ServerMaintenance || client.MaintenanceEndUtc != null))
+        {
+            _maintenanceTold = true;
+            Say(run, $"The game server is under maintenance{Until(client.MaintenanceEndUtc)}: a run nobody watches waits for it {wait} at most");
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_maintenanceSince.Value, now).TotalSeconds < run.MaintenanceSeconds) return;
+        MaintenanceOutlasted = true;
+        Say(run, $"The run ends: the game server was still under maintenance{(client.MaintenanceEndUtc is { } end ? $" ({Time(end)})" : "")} after the {wait} a run nobody watches waits for it");
+        Application.RequestQuit();
+
+        static string Until(DateTime? end) => end is { } at ? " " + Time(at) : "";
+        static string Time(DateTime end) => end.ToString("'until' yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+        static string WaitText(double seconds) => seconds >= 60 && seconds % 60 == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:0} min")
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds:0.#} s");
+    }
+
+    private static void Say(UnattendedRun run, string line)
+    {
+        Log.Warning(LogChannels.Client, "{0}", line);
+        try
+        {
+            run.Console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed console must not take the run down with it: the log keeps the line.
+        }
+    }
+
     /// <summary>What start-up builds the profile with in place of the stored one (the program's
     /// development profile switch sets it before start-up); unset, the stored profile is loaded.</summary>
     public static Action<PlayerProfile, string>? StartProfileBuilder { get; set; }

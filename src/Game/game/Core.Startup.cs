@@ -350,7 +350,10 @@ public partial class Core
     // What start-up's progress stood at when the stage's watch last looked.
     private StartupProgressMark _progressSeen;
 
-    /// <summary>The wall clock the stage bound is kept on (<see cref="System.Diagnostics.Stopwatch"/> timestamps); tests put their own here.</summary>
+    /// <summary>
+    /// The wall clock the stage bound and an unattended run's wait behind a maintenance (<see cref="UnattendedMaintenanceSeconds"/>)
+    /// are kept on (<see cref="System.Diagnostics.Stopwatch"/> timestamps); tests put their own here.
+    /// </summary>
     internal Func<long> StageClock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
 
     // What the stages wait for, as far as it has come: any change is progress.
@@ -375,7 +378,7 @@ public partial class Core
     {
         long now = StageClock();
         var progress = StartupProgress();
-        if (AsksThePlayer || Loader.IsPaused || progress != _progressSeen || _client is { ConnectionStatus: ClientConnectionStatus.ServerMaintenance })
+        if (AsksThePlayer || Loader.IsPaused || progress != _progressSeen || _client is { InMaintenance: true })
         {
             _progressSeen = progress;
             _stageSince = now;

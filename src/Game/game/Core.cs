@@ -35,6 +35,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         ProductTitle = DefaultProductTitle;
         RewardedVideoService = null;
         StartProfileBuilder = null;
+        UnattendedForRun = null;
         // The serializer knows no engine: its switches (the root object sets one) go back here.
         Zovev.FullAot = false;
         Zovev.UTF8Encoding = true;
@@ -408,6 +409,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     {
         float unscaledDeltaTime = Time.UnscaledDeltaTime;
         PaceStartupFrames();
+        WatchMaintenance();
         Scheduler.Update();
         Log.Update(unscaledDeltaTime);
         AppleSignInPlatform.Update();

@@ -251,6 +251,16 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     /// step, and stays put while it goes round the same steps (a server that fails them, or ends every session).
     /// </summary>
     public int StatesReached => System.Numerics.BitOperations.PopCount((uint)_statesReached);
+
+    /// <summary>
+    /// Whether the client is behind a maintenance the server announced: from an answer that the server is under
+    /// maintenance until a log-in is answered otherwise (it works, or fails for another cause). The log-ins tried
+    /// meanwhile, each after its pause, leave it behind the maintenance.
+    /// </summary>
+    public bool InMaintenance { get; private set; }
+
+    /// <summary>When the server said the maintenance the client is behind ends (UTC); null where it did not say, and outside one.</summary>
+    public DateTime? MaintenanceEndUtc { get; private set; }
     // How many time-outs of the game's own server the request service had met when the last try began.
     private int _slowAnswersSeen;
     public bool ManualSessionRestart { get; private set; }
@@ -482,12 +492,15 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         while (code == null) yield return null;
         if (code == ResponseCode.OK)
         {
+            LeaveMaintenance();
             SetConnectionStatus(ClientConnectionStatus.Connected);
             if (successState == ClientState.Working) FailedTries = 0;
             if (State == ClientState.Authentication) State = successState;
             yield break;
         }
         bool slow = SlowAnswerSinceLastTry();
+        // Another answer than the maintenance's (but a slow machine's time-out, which said nothing) ends it.
+        if (!slow && code != ResponseCode.MaintanenceMode) LeaveMaintenance();
         // A time-out of the game's own server is a slow machine: the log-in is still under way as far as the player can tell.
         SetConnectionStatus(slow ? ClientConnectionStatus.Connecting : ResponceErrorToConnectionStatus(code.Value));
         // A maintenance is waited out behind its status, a ban is told by its own dialog: neither is a failed try.
@@ -1229,9 +1242,17 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         RemoteWebService.DropAllPendingRequests();
     }
 
+    private void LeaveMaintenance()
+    {
+        if (InMaintenance) Log.Info(LogChannels.Client, "The server's maintenance is over");
+        InMaintenance = false;
+        MaintenanceEndUtc = null;
+    }
+
     private void OnMaintenanceMode(byte[]? response, bool gotHttp403)
     {
         Log.Warning(LogChannels.Client, "Maintenance response lenght: {0} http403={1}", response?.Length ?? 0, gotHttp403);
+        InMaintenance = true;
         if (response is { Length: > 0 })
         {
             try
@@ -1244,6 +1265,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 {
                     var auth = Zovev.Deserialize<AuthResponse2>(response);
                     Log.Warning(LogChannels.Client, "Ordinal={0} ETA={1}", auth?.DeviceOrdinal, auth?.MaintenenceEndUtc);
+                    // An answer without an end time (a request's, not the log-in's) keeps the one told before.
+                    if (auth is { MaintenenceEndUtc: var end } && end != default) MaintenanceEndUtc = end;
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -115,7 +115,7 @@ public sealed class StartupSessionTests : IDisposable
         Assert.False(core.StartupFinished);
         Assert.False(core.StartupFailing);
         Assert.Equal(0, Core.Client!.FailedTries);
-        // Behind the maintenance status, no dialog: an unattended run keeps waiting too.
+        // Behind the maintenance status, no dialog: the start has not settled (a run nobody watches waits out a bound of its own).
         Assert.False(core.StartupSettled);
         var waiter = Ui.Require<WaiterScreenController>();
         Assert.True(waiter.IsShown);

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A game whose server stays under maintenance (the in-process server's <c>--dev-server-maintenance</c>): a run nobody
+/// watches says so once and ends at its bound (<c>--maintenance-wait</c>, seconds here rather than its 30 minutes) with the
+/// failed start's code and a line naming the maintenance; a window a person may be watching waits on.
+/// </summary>
+public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maintenance-")
+{
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    private const int Sigterm = 15;
+
+    private const string Told = "The game server is under maintenance until ";
+    private const string Ended = "The run ends: the game server was still under maintenance (until ";
+    // The client's line for each answer of the server that it is under maintenance (seen with --verbose).
+    private const string Answered = "got response: MaintanenceMode";
+
+    private string Data => Path.Combine(Dir, "data");
+
+    public static TheoryData<string> Unattended => new() { "a headless run of frames", "a battle that plays itself", "a screenshot without frames" };
+
+    [Theory]
+    [MemberData(nameof(Unattended))]
+    public async Task A_run_nobody_watches_says_the_maintenance_once_and_ends_at_its_bound_with_the_failed_starts_code(string run)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        string shot = Path.Combine(Dir, "shot.png");
+        string[] args = run switch
+        {
+            "a headless run of frames" => ["--headless", "--frames", "300"],
+            "a battle that plays itself" => ["--battle", "sPVE_1", "--battle-autoplay", "--no-msaa"],
+            _ => ["--screenshot", shot, "--no-msaa"],
+        };
+        using var display = args.Contains("--headless") ? null : WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, [.. args, "--dev-server-maintenance", "--maintenance-wait", "3"], setUp: psi =>
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        });
+
+        Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
+        // Once when the maintenance was met (however many log-ins it waited through), once at its end.
+        Assert.Single(game.Errors, l => l.StartsWith(Told, StringComparison.Ordinal) && l.EndsWith("UTC: a run nobody watches waits for it 3 s at most", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.StartsWith(Ended, StringComparison.Ordinal) && l.EndsWith("UTC) after the 3 s a run nobody watches waits for it", StringComparison.Ordinal));
+        Assert.Equal(2, game.Errors.Count(l => l.Contains("maintenance", StringComparison.Ordinal)));
+        // The maintenance is what ended it: not a battle that failed to start, nor a failing start.
+        Assert.DoesNotContain(game.Errors, l => l.StartsWith("The battle did not start", StringComparison.Ordinal) || l.StartsWith("Start-up", StringComparison.Ordinal));
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public async Task A_window_a_person_may_be_watching_keeps_waiting_behind_the_maintenance_past_the_bound()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals end the run
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", "--dev-server-maintenance", "--maintenance-wait", "1"], setUp: psi =>
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["DISPLAY"] = display.Name;
+        });
+
+        // The log-in after the first one's pause (10 s on the wall clock) comes well past the bound.
+        await game.WaitForLineAsync(Answered, 2);
+        Assert.False(game.Process.HasExited);
+        Assert.DoesNotContain(game.Lines, l => l.Contains(Told, StringComparison.Ordinal) || l.Contains(Ended, StringComparison.Ordinal));
+
+        // Closed by the player (here the quit signal), it ends as a game left while it waited does.
+        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, await game.WaitForExitAsync());
+        Assert.DoesNotContain(game.Lines, l => l.Contains(Ended, StringComparison.Ordinal));
+    }
+}
