@@ -17,11 +17,7 @@ public sealed class StoryWinOfflineWindowTests() : WindowTestFolder("korv-story-
         // Towers build on their own and the battle runs at its x4 speed-up. Any attack the pop-up offers after the first
         // battle is taken and its battle played to the same end, so a point that could be won twice would be.
         string script = $"""
-            1 wait map
-            +30 tap map-point:{First}
-            +1 wait popup-attack
-            +10 tap popup-attack
-            +1 wait deck-attack
+            {WindowRunner.ToDeckOf(First)}
             +20 tap deck-attack
             +1 wait battle
             +30 server stop
