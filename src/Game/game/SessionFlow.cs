@@ -125,7 +125,8 @@ public sealed class SessionFlow : ISessionHost
 
     /// <summary>
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
-    /// same seed and the same inputs play the same battle. Null when a battle is already running; a
+    /// same seed and the same inputs play the same battle. Null when a battle is already running, and
+    /// on a story point whose win waits for the server (<see cref="PlayerProfile.IsStoryWinKept"/>); a
     /// battle whose start failed is returned closed, with <see cref="SessionManager.StartFailed"/> set.
     /// Back on the map the world map and the profile hear of the battle (<see cref="OnReturnedToMap"/>).
     /// </summary>
@@ -135,6 +136,12 @@ public sealed class SessionFlow : ISessionHost
         if (Session is not null)
         {
             Log.Warning(LogChannels.Session, "A battle is already running");
+            return null;
+        }
+        if (Profile.IsStoryWinKept(pointName))
+        {
+            // Won already, as far as the player is concerned: a second battle there would be a second report of one win.
+            Log.Warning(LogChannels.Session, "The win of {0} waits for the server; the point takes no further battle", pointName);
             return null;
         }
         return GoToSession(NewPointProgress(pointName, mode, Profile.Collection, null, 0, seed), previewMode, OnReturnedToMap);

@@ -25,6 +25,28 @@ public sealed partial class PlayerProfile
     public bool IsSessionReportKept(string? sessionUid) => FindKeptReport(sessionUid) >= 0;
 
     /// <summary>
+    /// Whether a won battle on this story point waits among the kept reports. From the end of that
+    /// battle until the server takes or refuses its report the point counts as won for the map: it
+    /// takes no further battle, and its pop-up says that the win waits for the server. Its counters,
+    /// its unlocks and its reward change once, when the report is taken.
+    /// </summary>
+    public bool IsStoryWinKept(string? pointName)
+    {
+        if (pointName is null || _versionedData?.Data is not { StoriesState: { } stories } data || !stories.ContainsPoint(pointName))
+        {
+            return false;
+        }
+        foreach (KeptSessionReport kept in data.KeptSessionReports)
+        {
+            if (kept.Report is { Result: SessionResult.Win } report && report.PointName == pointName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Keeps a finished battle's report for sending and saves at once. A report whose battle is no
     /// longer pending (applied already, or never to be sent) is not kept; nor is one kept twice.
     /// </summary>
@@ -53,6 +75,7 @@ public sealed partial class PlayerProfile
             SetLostLoot(loot.Id, loot.Amount, loot.Action, report);
         }
         SaveLocal();
+        ShowKeptWinOf(report);
         return true;
     }
 
@@ -69,9 +92,22 @@ public sealed partial class PlayerProfile
             return;
         }
         Log.Warning(LogChannels.Profile, "The battle report {0} was refused by the server; it is sent no more", sessionUid);
+        SessionEndReport? report = Data.KeptSessionReports[at].Report;
         Data.KeptSessionReports.RemoveAt(at);
         ForgetLostLootOf(sessionUid);
         SaveLocal();
+        // A refused win no longer waits: the point shows as it was before the battle.
+        ShowKeptWinOf(report);
+    }
+
+    // The map shows a story point whose win is kept as won: it hears of the point when such a win
+    // is kept and when it is dropped untaken.
+    private void ShowKeptWinOf(SessionEndReport? report)
+    {
+        if (report is { Result: SessionResult.Win, PointName: { } name } && Data.StoriesState?.GetOrDefault(name) is { } story)
+        {
+            SendUpdatePointState(story);
+        }
     }
 
     // A report the server took (its battle applied or confirmed) is sent no more.
@@ -105,7 +141,9 @@ public sealed partial class PlayerProfile
             if (at < 0)
             {
                 at = 0;
+                SessionEndReport? dropped = Data.KeptSessionReports[FindKeptReport(uids[0])].Report;
                 ForgetKeptReport(uids[0]);
+                ShowKeptWinOf(dropped);
             }
             Log.Warning(LogChannels.Profile, "Trimming UnconfirmedSessionUids list, removing session {0}", uids[at]);
             ForgetLostLootOf(uids[at]);

@@ -287,6 +287,14 @@ public sealed partial class PlayerProfile
             marker = 2;
             MapPointState state = GetPointState(report.PointName ?? throw new InvalidOperationException("The report names no point"));
             MapPointType kind = state.CachedInfo?.Type ?? throw new InvalidOperationException("Point " + report.PointName + " has no design record");
+            bool repeat = IsStoryRepeat(state, report);
+            if (repeat)
+            {
+                Log.Warning(LogChannels.Profile, "The battle {0} won the story point {1} again; it pays no second first win", report.SessionUid, report.PointName);
+                // No box of the point's reward table: neither the mail below nor the victory window pays one.
+                report.SessionRewards?.RewardIndex = -1;
+                ForgetLostLootOf(report.SessionUid!);
+            }
             marker = 3;
             if (kind != MapPointType.FriendPve) ApplyCardChanges(report);
             marker = 4;
@@ -308,7 +316,7 @@ public sealed partial class PlayerProfile
             if (kind != MapPointType.FriendPve)
             {
                 marker = 8.1;
-                if (won)
+                if (won && !repeat)
                 {
                     state.CompleteCount++;
                     if (Level >= ConstantData.MinDailyRewardPlayerLevel && report.PointName == "Zone05_1/rPvE" && Data.CurrentDailyRewardIndex == 0)
@@ -320,8 +328,12 @@ public sealed partial class PlayerProfile
                     story.PlayCount++;
                     if (won)
                     {
-                        story.WinCount++;
-                        HideMapPoint(story, PointVisibilityReason.Complete);
+                        if (!repeat)
+                        {
+                            story.WinCount++;
+                            HideMapPoint(story, PointVisibilityReason.Complete);
+                        }
+                        // The view follows the win, and the kept wins, one fewer now.
                         SendUpdatePointState(story);
                     }
                     else
@@ -358,7 +370,7 @@ public sealed partial class PlayerProfile
             marker = 8.7;
             Resources!.UpdateResource(ResourceTypes.Exp, report.ExpBonus, CurrencyAction.Temporary, EssenceTypes.Air, 0);
             marker = 8.8;
-            if (won && kind != MapPointType.FriendPve) ProcessWinUnlocks(state.CachedInfo!.Unlocks);
+            if (won && !repeat && kind != MapPointType.FriendPve) ProcessWinUnlocks(state.CachedInfo!.Unlocks);
             if (rewardMode == SessionRewardMode.ToMailbox)
             {
                 // The loot boxes the victory screen would have opened, after the point's counters
@@ -389,6 +401,23 @@ public sealed partial class PlayerProfile
             if (unsent) _unsentSessionUids.Add(report.SessionUid!);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Whether the report wins a story point that is won already: the first battle of a run (no
+    /// challenge) won where the point counts a win. A story point is won once, however many reports
+    /// of a win there come (battles fought while the first win waited for the server, say) and in
+    /// whatever order: the first taken is its win, each later one a repeat. A repeat counts as a
+    /// battle played and pays what the battle itself earns (card and player experience, its Lumen
+    /// reward, the event currency of a win), but not the point's one-time reward: no second win or
+    /// completion, no unlocks, no box of its reward table and no first-win card. The battles a won
+    /// run goes on to (its challenges) are no repeats.
+    /// </summary>
+    public static bool IsStoryRepeat(MapPointState state, SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(report);
+        return state is StoryPointState { WinCount: > 0 } && report.Result == SessionResult.Win && report.ChallengeNumber == 0;
     }
 
     /// <summary>

@@ -18,11 +18,12 @@ public sealed class BattleSessionTests : CoreSessionTest
 
     private PlayerProfile NewProfile() => NewStoryProfile(_core);
 
-    /// <summary>A new profile on a map with the first story point, set on the root object.</summary>
-    internal static PlayerProfile NewStoryProfile(Core core)
+    /// <summary>A new profile on a map with the first story point (and the points given), set on the root object.</summary>
+    internal static PlayerProfile NewStoryProfile(Core core, params MapPointInfo[] more)
     {
         WorldMapInfo map = ProfileKit.Map();
         map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.Story, LevelName = "sPVE_1", BossFuseLevel = 4 });
+        foreach (MapPointInfo point in more) map.AddPoint(point);
         PlayerProfile profile = ProfileKit.New(map: map);
         global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
         settings.Init();
@@ -255,7 +256,9 @@ public sealed class BattleSessionTests : CoreSessionTest
     {
         // The loot boxes the earlier battle's mailed loot opens.
         DataLoader.Load();
-        PlayerProfile profile = NewProfile();
+        // The later battle is fought on another story point: the kept win closes its own point to a further battle.
+        const string later = "Zone01_Start/second";
+        PlayerProfile profile = NewStoryProfile(_core, new MapPointInfo { Name = later, Type = MapPointType.Story, LevelName = "sPVE_2", BossFuseLevel = 4 });
         var earlier = new SessionProgress(SessionMode.Regular, Point, profile.Level, profile.Collection)
         {
             Result = SessionResult.Win, WavesDefended = 9, WavesTotal = 9, StartPlayerHp = 20, PlayerHp = 20, DifficultyLevel = 1, PointLevel = 1,
@@ -267,7 +270,8 @@ public sealed class BattleSessionTests : CoreSessionTest
         var flow = new SessionFlow(profile) { RetrySender = (_, done) => answer = done };
 
         flow.RetryPendingResults();
-        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 3)!;
+        Assert.Null(flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 3));
+        SessionManager session = flow.GoToSession(later, SessionManager.PreviewMode.None, seed: 3)!;
         Assert.Null(session.StartFailed);
         answer!(true, new SessionEndServerResult());
 

@@ -62,11 +62,13 @@ public sealed class KeptSessionReportTests : IDisposable
         return Ready(profile);
     }
 
-    private static (SessionProgress Progress, SessionEndReport Report) WonBattle(PlayerProfile profile)
+    private static (SessionProgress Progress, SessionEndReport Report) WonBattle(PlayerProfile profile) => Battle(profile, SessionResult.Win);
+
+    private static (SessionProgress Progress, SessionEndReport Report) Battle(PlayerProfile profile, SessionResult result)
     {
         var progress = new SessionProgress(SessionMode.Regular, Point, profile.Level, profile.Collection)
         {
-            Result = SessionResult.Win,
+            Result = result,
             WavesDefended = 9,
             WavesTotal = 9,
             StartPlayerHp = 20,
@@ -331,7 +333,8 @@ public sealed class KeptSessionReportTests : IDisposable
         new SessionFlow(next) { RetrySender = Server(sentNext, () => Answer.Taken) }.RetryPendingResultsWhenDue(0f);
         Assert.Equal([failing.SessionUid!], sentNext);
         Assert.Empty(next.KeptSessionReports);
-        Assert.Equal(2, next.GetPointState(Point).CompleteCount);
+        // Both battles are applied: two played there, one win of the story point (the second a repeat).
+        Assert.Equal((1, 2), (next.GetPointState(Point).CompleteCount, next.GetStoryPointState(Point).PlayCount));
     }
 
     // The sender for tries from the map as the root object wires it: quiet, with a refusal and a try
@@ -520,6 +523,148 @@ public sealed class KeptSessionReportTests : IDisposable
         Assert.Single(mail, m => m.CardTypeId == "tooth_tower");
         Assert.False(profile.GiveLostLoot());
         Assert.Equal(letters, Letters(profile).Length);
+    }
+
+    // A server taking only the reports named in `taken` (the others reach no server), each answer at once.
+    private static Action<SessionEndReport, Action<bool, SessionEndServerResult?>> Taking(HashSet<string> taken) =>
+        (report, done) => done(taken.Contains(report.SessionUid!), taken.Contains(report.SessionUid!) ? new SessionEndServerResult() : null);
+
+    [Theory]
+    [InlineData(Answer.Taken)]
+    [InlineData(Answer.Refused)]
+    public void A_story_win_kept_offline_closes_the_point_to_a_second_battle_until_the_server_takes_it_and_a_refusal_opens_it_again(Answer answer)
+    {
+        PlayerProfile profile = NewProfile();
+        var listener = new RecordingListener();
+        profile.SetChangeListener(listener);
+        (SessionProgress progress, SessionEndReport report) = WonBattle(profile);
+        var flow = new SessionFlow(profile) { ResultSender = Server([], () => Answer.NoConnection) };
+        // A lost battle kept there closes nothing.
+        (SessionProgress lostProgress, SessionEndReport lost) = Battle(profile, SessionResult.Loss);
+        flow.SessionOver(lostProgress, lost, showVictoryScreen: true);
+        Assert.True(profile.IsSessionReportKept(lost.SessionUid));
+        Assert.False(profile.IsStoryWinKept(Point));
+
+        flow.SessionOver(progress, report, showVictoryScreen: true);
+
+        // From the moment the win is kept the point counts as won for the map, and takes no battle; its own counters wait.
+        Assert.True(profile.IsStoryWinKept(Point));
+        Assert.Contains($"UpdatePointState {Point} Visible True", listener.Calls);
+        Assert.Null(flow.GoToSession(Point, SessionManager.PreviewMode.None));
+        Assert.Null(flow.Session);
+        Assert.Equal((0, 0), (profile.GetStoryPointState(Point).WinCount, profile.GetPointState(Point).CompleteCount));
+        // So it stays after a restart, until the report goes.
+        Assert.True(NextRun().IsStoryWinKept(Point));
+
+        listener.Calls.Clear();
+        flow.ResultSender = Server([], () => answer, flow);
+        flow.RetryPendingResults();
+        Assert.Empty(profile.KeptSessionReports);
+
+        Assert.False(profile.IsStoryWinKept(Point));
+        Assert.False(NextRun().IsStoryWinKept(Point));
+        // Taken, the point is won (the lost battle before it counted as a loss) and leaves the map; refused, it is
+        // shown again as before the battle.
+        Assert.Equal(answer == Answer.Taken ? (1, 1, MapPointVisibility.Unlocked) : (0, 0, MapPointVisibility.Visible),
+            (profile.GetStoryPointState(Point).WinCount, profile.GetStoryPointState(Point).LossCount, profile.GetPointState(Point).Visibility));
+        Assert.Contains($"UpdatePointState {Point} {(answer == Answer.Taken ? "Unlocked" : "Visible")} True", listener.Calls);
+    }
+
+    public static TheoryData<bool, bool> Orders => new()
+    {
+        // the newer report taken first, the game closed and started again between the two
+        { false, false },
+        { true, false },
+        { false, true },
+        { true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Two_reports_of_one_story_win_pay_its_reward_once_and_count_one_win_in_either_order_and_across_a_restart(bool newerFirst, bool restart)
+    {
+        PlayerProfile profile = NewProfile();
+        // Two battles won there while the first waited for the server (as a game could play them before it closed the point).
+        (SessionProgress olderProgress, SessionEndReport older) = WonBattle(profile);
+        (SessionProgress newerProgress, SessionEndReport newer) = WonBattle(profile);
+        var flow = new SessionFlow(profile) { ResultSender = Server([], () => Answer.NoConnection) };
+        flow.SessionOver(olderProgress, older, showVictoryScreen: true);
+        flow.SessionOver(newerProgress, newer, showVictoryScreen: true);
+        Assert.Equal(2, profile.KeptSessionReports.Count);
+        int exp = profile.Resources!.Exp;
+        SessionEndReport first = newerFirst ? newer : older, second = newerFirst ? older : newer;
+
+        var taken = new HashSet<string> { first.SessionUid! };
+        flow.RetrySender = Taking(taken);
+        flow.RetryPendingResults();
+        Assert.Equal(second.SessionUid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
+        RewardMessage[] firstMail = Letters(profile);
+        if (restart)
+        {
+            profile = NextRun();
+            flow = new SessionFlow(profile);
+        }
+        taken.Add(second.SessionUid!);
+        flow.RetrySender = Taking(taken);
+        flow.RetryPendingResults();
+
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.False(profile.IsSessionPending(second.SessionUid));
+        StoryPointState story = profile.GetStoryPointState(Point);
+        // One win: the first report taken; the second is a repeat, a battle played there and no more.
+        Assert.Equal((1, 1, 2, 0), (story.WinCount, story.CompleteCount, story.PlayCount, story.LossCount));
+        Assert.Equal(MapPointVisibility.Unlocked, story.Visibility);
+        // The one win's letters: its box's four cards (the first-win tower among them) and its Lumen reward; the
+        // repeat adds its own Lumen reward alone, and both battles' experience counts.
+        RewardMessage[] mail = Letters(profile);
+        Assert.Equal(5, firstMail.Length);
+        Assert.Equal(6, mail.Length);
+        Assert.Single(mail, m => m.CardTypeId == "tooth_tower");
+        Assert.Equal(4, mail.Count(m => m.SourceAction != CurrencyAction.SessionReward));
+        Assert.Equal([first.BonusLumen, second.BonusLumen], mail.Where(m => m.SourceAction == CurrencyAction.SessionReward).Select(m => m.PlayerResource!.Amount));
+        Assert.Equal(exp + first.ExpBonus + second.ExpBonus, profile.Resources!.Exp);
+        Assert.False(profile.GiveLostLoot());
+        // The server's confirmations of either battle, later, apply nothing more.
+        foreach (SessionEndReport report in new[] { older, newer })
+        {
+            profile.ProcessSessionConfirmation(new GameSessionConfirmation { StrippedReport = Zovev.CloneObject(report), ServerResult = new SessionEndServerResult() });
+        }
+        Assert.Equal((1, 1, 6), (profile.GetStoryPointState(Point).WinCount, profile.GetPointState(Point).CompleteCount, Letters(profile).Length));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_repeat_taken_at_its_battles_end_offers_no_box_in_its_window_and_leaves_none_as_lost_loot(bool keptWinFirst)
+    {
+        PlayerProfile profile = NewProfile();
+        (SessionProgress keptProgress, SessionEndReport kept) = WonBattle(profile);
+        (SessionProgress laterProgress, SessionEndReport later) = WonBattle(profile);
+        var flow = new SessionFlow(profile) { ResultSender = Server([], () => Answer.NoConnection) };
+        flow.SessionOver(keptProgress, kept, showVictoryScreen: true);
+        SessionLootSettings settings = profile.GameSettings!.sessionLootSettings!;
+        if (keptWinFirst)
+        {
+            // The kept win is taken from the map before the later battle's own report.
+            flow.RetrySender = Server([], () => Answer.Taken);
+            flow.RetryPendingResults();
+        }
+
+        flow.ResultSender = Taking([later.SessionUid!]);
+        flow.SessionOver(laterProgress, later, showVictoryScreen: true);
+
+        // Whichever is taken first is the win, and its window offers the box; the other is a repeat: no box, nothing lost.
+        Assert.Equal(!keptWinFirst, VictoryLootOffer.For(later, settings, profile).Available);
+        Assert.Equal(1, profile.GetStoryPointState(Point).WinCount);
+        flow.RetrySender = Server([], () => Answer.Taken);
+        flow.RetryPendingResults();
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal((1, 1, 2), (profile.GetStoryPointState(Point).WinCount, profile.GetPointState(Point).CompleteCount, profile.GetStoryPointState(Point).PlayCount));
+        // The kept win mails its box (four letters) when it is the win, and its Lumen reward either way; the later
+        // battle's window, unclaimed here, keeps its box as lost loot only while it is the win.
+        Assert.Equal(keptWinFirst ? 5 : 1, Letters(profile).Length);
+        Assert.Single(Letters(profile), m => m.SourceAction == CurrencyAction.SessionReward && m.PlayerResource?.Amount == kept.BonusLumen);
+        Assert.Equal(keptWinFirst ? null : later.SessionUid, profile.LostLootSessionUid);
     }
 
     [Fact]

@@ -262,10 +262,16 @@ public sealed class PvePointController : PointWithLevelView
     public void PlayDeactivateFX() => _fx_point_finish?.Play();
 }
 
-/// <summary>The view of a story point: its icon takes the story sprite when the point's state arrives.</summary>
+/// <summary>
+/// The view of a story point: its icon takes the story sprite when the point's state arrives. A point
+/// whose win waits for the server (<see cref="PlayerProfile.IsStoryWinKept"/>) shows the played look.
+/// </summary>
 public sealed class StoryPointController : PointWithLevelView
 {
     public const string StoryIconSprite = "sPVE_icon";
+
+    /// <summary>Whether the story point's win waits for the server, so the map shows it won.</summary>
+    public static bool WinWaits(string? pointName) => Core.PlayerProfile?.IsStoryWinKept(pointName) == true;
 
     public UIAtlasedSprite? _sprite;
 
@@ -279,6 +285,12 @@ public sealed class StoryPointController : PointWithLevelView
     {
         base.UpdatePointState(info, state);
         Show(_bossStatus, info != null && IsBoss);
+        if (state is { Visibility: MapPointVisibility.Visible } && WinWaits(info?.Name))
+        {
+            Show(_active, false);
+            Show(_difficultyGo, false);
+            Show(_deactive, true);
+        }
         if (info == null || state is not StoryPointState || _sprite == null) return;
         _sprite.SetSpriteName(StoryIconSprite);
         _sprite.MarkAsChanged();

@@ -8,7 +8,8 @@ namespace Korv.UserInterface;
 /// <summary>
 /// The pop-up of a battle point of the world map: by the point's kind and state a header, the
 /// level's title, the loot rows the battle can give and the buttons that act on the point. Attack
-/// and scouting close the pop-up, run the inventory check and start the battle for the point.
+/// and scouting close the pop-up, run the inventory check and start the battle for the point. A
+/// story point whose win waits for the server offers neither: a line in their place says so.
 /// </summary>
 public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 {
@@ -27,6 +28,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         public const string Scout = "popup_btn_scout";
         public const string Reset = "popup_btn_reset";
         public const string Rewards = "popup_rewards";
+        public const string WinWaits = "popup_story_win_waits";
     }
 
     /// <summary>The prefix of a level's title key; the level art's name follows it.</summary>
@@ -48,6 +50,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public SceneObject? _scoutGo;
     public SceneObject? _resetGo;
     public SceneObject? _unlocksGo;
+    public UILabel? _winWaitsLabel;
     public UIGrid? lootRowContainer;
     public IncrementalLootRowView? lootRowViewTemplate;
 
@@ -65,6 +68,9 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public bool ScoutShown => _scoutGo is { ActiveSelf: true };
 
     public bool ResetShown => _resetGo is { ActiveSelf: true };
+
+    /// <summary>Whether the line saying that the point's win waits for the server shows (in the place of the attack).</summary>
+    public bool WinWaitsShown => _winWaitsLabel is { SceneObject.ActiveSelf: true };
 
     /// <summary>The loot rows shown now.</summary>
     public IEnumerable<IncrementalLootRowView> LootRows =>
@@ -100,6 +106,9 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         ScreenWidgets.AddIcon(popUp._attackGo.GetComponent<UIButton>()!, "hud:attack", 44, 36);
         ScreenWidgets.AddIcon(popUp._scoutGo.GetComponent<UIButton>()!, "hud:scout", 44, 32);
         ScreenWidgets.AddIcon(popUp._resetGo.GetComponent<UIButton>()!, "hud:reroll", 40, 18);
+        popUp._winWaitsLabel = UiTemplates.AddLabel(buttons, "WinWaits", "", 30, ShellTemplates.TextColor, 3);
+        popUp._winWaitsLabel.Overflow = LabelOverflow.ShrinkContent;
+        popUp._winWaitsLabel.SetDimensions(BodyWidth - 60, 90);
 
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         BuildMineParts(popUp, buttons, tableObj);
@@ -137,6 +146,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         BindMineParts();
         BindActivateParts();
         lootRowViewTemplate?.SceneObject.SetActive(false);
+        _winWaitsLabel?.SceneObject.SetActive(false);
         base.OnCreated();
     }
 
@@ -175,6 +185,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _scoutGo?.SetActive(false);
         _resetGo?.SetActive(false);
         _unlocksGo?.SetActive(false);
+        _winWaitsLabel?.SceneObject.SetActive(false);
         HideMineParts();
         HideActivateParts();
         _headerLabel?.SceneObject.SetActive(true);
@@ -184,6 +195,13 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         {
             case MapPointType.Story:
                 _headerLabel?.Text = TextManager.ParseAndFormat(Keys.HeaderStory);
+                if (StoryPointController.WinWaits(name))
+                {
+                    // Won, as far as the player is concerned: no second battle, and a line saying why the win has not counted yet.
+                    _winWaitsLabel?.Text = TextManager.ParseAndFormat(Keys.WinWaits);
+                    _winWaitsLabel?.SceneObject.SetActive(true);
+                    break;
+                }
                 _attackGo?.SetActive(true);
                 _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
                 break;

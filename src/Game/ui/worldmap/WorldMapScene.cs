@@ -318,7 +318,10 @@ public sealed class WorldMapPoint : Behaviour
     {
         ArgumentNullException.ThrowIfNull(newState);
         _state = newState;
-        SetActive(newState.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive);
+        bool shown = newState.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive;
+        // A point leaving the map takes its open pop-up with it (a won point whose pop-up stayed open, say).
+        if (_active && !shown) MapUiController.MadePopUpMenu?.HideForPoint(this);
+        SetActive(shown);
         UpdateViewState();
         // A story point's change redraws the trails (its zone's marks and the map's next point).
         if (_info.Type == MapPointType.Story) Ui.Get<WorldmapUIController>()?.MarkTrailsChanged();

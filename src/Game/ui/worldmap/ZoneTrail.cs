@@ -7,7 +7,8 @@ namespace Korv.UserInterface;
 /// <summary>
 /// A zone's story trail: the way through its story points as the player travelled it. A story point still to
 /// play is drawn by its own view; a won one (which leaves the map's playable points) stands here calm, with its
-/// done badge, and one not reached yet stands dim with a lock. Dotted steps run from each story
+/// done badge, and one not reached yet stands dim with a lock. A point whose win waits for the server counts as won
+/// on the trail, while its own view, in the played look, stays over the mark. Dotted steps run from each story
 /// point to the next, gold where the player has gone on, pale ahead. The map's one next point (see
 /// <see cref="WorldmapUIController.RefreshTrails"/>) gets a bobbing pointer over it and a pulsing ring under it.
 /// The trail stands under the zone's points, so a zone still closed shows none of it; its marks grow with the
@@ -140,9 +141,13 @@ public sealed class ZoneTrail : Behaviour
         }
     }
 
-    /// <summary>What the story point's state shows on the trail: open while the point is on the map, done once won, else locked.</summary>
-    public static StopState StateOf(MapPointState? state) => state switch
+    /// <summary>
+    /// What the story point's state shows on the trail: open while the point is on the map, done once won (or while its
+    /// win waits for the server), else locked.
+    /// </summary>
+    public static StopState StateOf(MapPointState? state, bool winWaits = false) => state switch
     {
+        _ when winWaits => StopState.Done,
         { Visibility: MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive } => StopState.Open,
         StoryPointState { WinCount: > 0 } => StopState.Done,
         _ => StopState.Locked,
@@ -159,9 +164,10 @@ public sealed class ZoneTrail : Behaviour
         for (int i = 0; i < _stops.Count; i++)
         {
             Stop stop = _stops[i];
-            MapPointState? state = points?.Find(stop.PointName)?.SceneObject.GetComponent<WorldMapPoint>()?.State;
-            stop.State = StateOf(state);
-            stop.Done.SetActive(stop.State == StopState.Done);
+            WorldMapPoint? point = points?.Find(stop.PointName)?.SceneObject.GetComponent<WorldMapPoint>();
+            stop.State = StateOf(point?.State, point is not null && StoryPointController.WinWaits(point.Info.Name));
+            // A point whose win waits stays on the map in its played look, which carries its own done badge.
+            stop.Done.SetActive(stop.State == StopState.Done && point is not { IsShown: true });
             stop.Locked.SetActive(stop.State == StopState.Locked);
             if (firstOpen < 0 && stop.State == StopState.Open) firstOpen = i;
         }
