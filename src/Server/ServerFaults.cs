@@ -85,6 +85,7 @@ public sealed class ServerFaults
     private readonly Dictionary<string, ResponseCode> _codes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ResponseCode Code, int Left)> _nextCodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _stalls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
 
     /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
@@ -108,6 +109,26 @@ public sealed class ServerFaults
     public void FailNext(string serviceAndMethod, ResponseCode code, int times = 1)
     {
         lock (_codes) _nextCodes[serviceAndMethod] = (code, times);
+    }
+
+    /// <summary>
+    /// Answers the next <paramref name="times"/> calls of "Service/Method" only after <see cref="StallTime"/>, as
+    /// <see cref="ConnectionFault.Stall"/> answers every call: each is handled first and its answer held back.
+    /// </summary>
+    public void StallNext(string serviceAndMethod, int times = 1)
+    {
+        lock (_stalls) _stalls[serviceAndMethod] = times;
+    }
+
+    /// <summary>Whether this call of "Service/Method" is one <see cref="StallNext"/> holds back (it counts it).</summary>
+    internal bool TakeStall(string serviceAndMethod)
+    {
+        lock (_stalls)
+        {
+            if (!_stalls.TryGetValue(serviceAndMethod, out int left) || left <= 0) return false;
+            _stalls[serviceAndMethod] = left - 1;
+            return true;
+        }
     }
 
     public void ClearCodes()
@@ -158,6 +179,7 @@ public sealed class ServerFaults
         CorruptBundleAnswers = 0;
         StallBundleFilesAfter = -1;
         BundleConnection = ConnectionFault.None;
+        lock (_stalls) _stalls.Clear();
         ClearCodes();
     }
 }
