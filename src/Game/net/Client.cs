@@ -251,7 +251,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     /// step, and stays put while it goes round the same steps (a server that fails them, or ends every session).
     /// </summary>
     public int StatesReached => System.Numerics.BitOperations.PopCount((uint)_statesReached);
-    // How many time-outs of the game's own server the request service had met when the last try began.
+    // How many time-outs of the game's own server the request service had met when the try under way began.
     private int _slowAnswersSeen;
     public bool ManualSessionRestart { get; private set; }
     public bool ServerEndResultRequestAlwaysFails { get; set; }
@@ -342,6 +342,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 lastSeen = State;
                 _contextCallback("clientState", State.ToString());
             }
+            // Each pass is one try of the step under way (and its pause when it did not work).
+            _slowAnswersSeen = _service.OwnServerTimeOuts;
             switch (State)
             {
                 case ClientState.Authentication:
@@ -496,7 +498,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         yield return RetryPause(AuthRetryWaitTime, failed);
     }
 
-    /// <summary>Whether the request service met a time-out of the game's own server since the last try's pause.</summary>
+    /// <summary>Whether the request service met a time-out of the game's own server since the try under way began.</summary>
     private bool SlowAnswerSinceLastTry() => _service.OwnServerTimeOuts != _slowAnswersSeen;
 
     /// <summary>
@@ -521,7 +523,6 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         long until = Clock() + (long)(seconds * 1000);
         yield return new WaitForRealSeconds(seconds);
         while (Clock() < until) yield return null;
-        _slowAnswersSeen = _service.OwnServerTimeOuts;
     }
 
     public void AuthenticateAsync(Action<ResponseCode> callback)
