@@ -209,6 +209,7 @@ public sealed class DesktopOptions
           --dev-videos-fail     with --dev-videos: every video fails to show
           --dev-server-delay MS the in-process server answers each of the game's requests MS
                                 milliseconds late, as a slow server or a busy machine does
+                                (the game waits for it, longer after each time-out)
           --dev-cheats          the battle's cheat panel: switches for overlays over every entity
                                 with hit points, following one of its values
           --dev-cheat-overlay KIND
