@@ -227,6 +227,7 @@ public sealed class DesktopOptions
           --dev-videos-fail     with --dev-videos: every video fails to show
           --dev-server-delay MS the in-process server answers each of the game's requests MS
                                 milliseconds late, as a slow server or a busy machine does
+                                (the game waits for it, longer after each time-out)
           --dev-server-maintenance
                                 the in-process server answers every request, the log-in among
                                 them, that it is under maintenance, ending an hour after each

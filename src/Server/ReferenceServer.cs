@@ -296,8 +296,8 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             return;
         }
 
-        var (code, answer, key) = await ProcessAsync(context, body);
-        if (faults.Connection == ConnectionFault.Stall)
+        var (code, answer, key, name) = await ProcessAsync(context, body);
+        if (faults.Connection == ConnectionFault.Stall || (name.Length > 0 && faults.TakeStall(name)))
             await Task.Delay(faults.StallTime, context.RequestAborted).ContinueWith(_ => { });
 
         if (code == ResponseCode.OK && answer != null && faults.Body != BodyFault.None)
@@ -349,13 +349,14 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     /// <summary>
     /// Parses the frame, checks the version and the session, then splits and checks the arguments and
-    /// runs the method; returns the code, the body and the digest key. Nothing a request carries is
+    /// runs the method; returns the code, the body, the digest key and the method's name (empty for a frame
+    /// that names none). Nothing a request carries is
     /// unpacked before its session is checked, and no argument is unpacked beyond what it can be. A
     /// failure of the store (or any other fault of the server) is the internal-error code and a log line.
     /// A call waits for what its arguments may cost unpacked to be free in <see cref="Unpacking"/>
     /// before it is handled.
     /// </summary>
-    private async Task<(ResponseCode Code, byte[]? Body, byte[]? Key)> ProcessAsync(HttpContext context, byte[] body)
+    private async Task<(ResponseCode Code, byte[]? Body, byte[]? Key, string Name)> ProcessAsync(HttpContext context, byte[] body)
     {
         var faults = Faults;
         string name = "";
@@ -363,40 +364,40 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         try
         {
             if (!TryParseFrame(context, body, out var call, out int argumentLength))
-                return (ResponseCode.BadPrefix, null, null);
+                return (ResponseCode.BadPrefix, null, null, name);
             name = call.Name;
             faults.CountCall(name);
 
             if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
-                return (ResponseCode.VersionMismatch, null, null);
+                return (ResponseCode.VersionMismatch, null, null, name);
 
             bool login = name == "AuthService/Auth";
             if (!login)
             {
                 var session = Store.FindSession(call.SessionId);
                 if (session == null || faults.ExpireSessions || session.ExpiresUtc < DateTime.UtcNow)
-                    return (ResponseCode.ExpiredSessionId, null, null);
+                    return (ResponseCode.ExpiredSessionId, null, null, name);
                 if (faults.CaptureSessions || session.Captured || session.PlayerId != call.PlayerId)
-                    return (ResponseCode.InvalidSessionId, null, null);
+                    return (ResponseCode.InvalidSessionId, null, null, name);
                 key = session.Key;
                 string? digest = context.Request.Headers[SharedConsts.HEADER_DATA_INTEGRITY];
                 byte[] expected = HMACMD5.HashData(session.Key, body);
                 if (!TryFromBase64(digest, out var received) || !CryptographicOperations.FixedTimeEquals(received, expected))
-                    return (ResponseCode.DataCorruption, null, key);
+                    return (ResponseCode.DataCorruption, null, key, name);
                 call.Session = session;
             }
             if (faults.Maintenance && !login)
-                return (ResponseCode.MaintanenceMode, null, key);
+                return (ResponseCode.MaintanenceMode, null, key, name);
             if (faults.TryGetCode(name, out var forced))
-                return (forced, null, key);
+                return (forced, null, key, name);
             if (faults.TryGetAnswer(name, out var scripted))
-                return (ResponseCode.OK, scripted, key);
+                return (ResponseCode.OK, scripted, key, name);
             if (!_handlers.TryGetValue(name, out var method))
-                return (ResponseCode.LogicError, null, key);
+                return (ResponseCode.LogicError, null, key, name);
             if (SplitArguments(body, argumentLength, method.ArgumentLimits) is not { } arguments)
             {
                 LogError($"{name} from {call.RemoteAddress} refused: its arguments are more, or unpack to more, than the method takes");
-                return (ResponseCode.ValidationError, null, key);
+                return (ResponseCode.ValidationError, null, key, name);
             }
             call.Arguments = arguments;
 
@@ -412,17 +413,17 @@ public sealed partial class ReferenceServer : IAsyncDisposable
                     answer = Answer.Fail(ResponseCode.ValidationError);
                 }
             }
-            return (answer.Code, answer.Body, key);
+            return (answer.Code, answer.Body, key, name);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The caller hung up while its call waited its turn.
-            return (ResponseCode.InternalError, null, key);
+            return (ResponseCode.InternalError, null, key, name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             LogError($"{(name.Length > 0 ? name : "a request")} failed: {e.GetType().Name}: {e.Message}");
-            return (ResponseCode.InternalError, null, key);
+            return (ResponseCode.InternalError, null, key, name);
         }
     }
 

@@ -86,6 +86,7 @@ public sealed class ServerFaults
     private readonly Dictionary<string, (ResponseCode Code, int Left)> _nextCodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _statuses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _stalls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
 
     /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
@@ -126,7 +127,27 @@ public sealed class ServerFaults
         lock (_statuses) return _statuses.TryGetValue(serviceAndMethod, out status);
     }
 
-    /// <summary>Ends every code, status and answer set for a method.</summary>
+    /// <summary>
+    /// Answers the next <paramref name="times"/> calls of "Service/Method" only after <see cref="StallTime"/>, as
+    /// <see cref="ConnectionFault.Stall"/> answers every call: each is handled first and its answer held back.
+    /// </summary>
+    public void StallNext(string serviceAndMethod, int times = 1)
+    {
+        lock (_stalls) _stalls[serviceAndMethod] = times;
+    }
+
+    /// <summary>Whether this call of "Service/Method" is one <see cref="StallNext"/> holds back (it counts it).</summary>
+    internal bool TakeStall(string serviceAndMethod)
+    {
+        lock (_stalls)
+        {
+            if (!_stalls.TryGetValue(serviceAndMethod, out int left) || left <= 0) return false;
+            _stalls[serviceAndMethod] = left - 1;
+            return true;
+        }
+    }
+
+    /// <summary>Ends every code, status, stall and answer set for a method.</summary>
     public void ClearCodes()
     {
         lock (_codes)
@@ -136,6 +157,7 @@ public sealed class ServerFaults
         }
         lock (_answers) _answers.Clear();
         lock (_statuses) _statuses.Clear();
+        lock (_stalls) _stalls.Clear();
     }
 
     /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>

@@ -108,6 +108,14 @@ public class ReferenceServerTests
             WebResponse.Deadline = deadline;
         }
 
+        if (fault == "Connection.Stall")
+        {
+            // The stalled answer outlasted the exchange's deadline: a time-out, which moves the request service to
+            // the server's backup port (this server is not the game's own in its process). The session is asked for at its own port again.
+            Assert.NotEqual("http://" + kit.Server.Address + "/", kit.Service.Config.BaseUrl);
+            kit.Service.Config.BaseUrl = kit.Server.Address;
+        }
+
         // Once the switch is off again the same session works.
         faults.Reset();
         if (expected is not (ResponseCode.ExpiredSessionId or ResponseCode.InvalidSessionId))

@@ -261,7 +261,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>When the server said the maintenance the client is behind ends (UTC); null where it did not say, and outside one.</summary>
     public DateTime? MaintenanceEndUtc { get; private set; }
-    // How many time-outs of the game's own server the request service had met when the last try began.
+    // How many time-outs of the game's own server the request service had met when the try under way began.
     private int _slowAnswersSeen;
     public bool ManualSessionRestart { get; private set; }
     public bool ServerEndResultRequestAlwaysFails { get; set; }
@@ -352,6 +352,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 lastSeen = State;
                 _contextCallback("clientState", State.ToString());
             }
+            // Each pass is one try of the step under way (and its pause when it did not work).
+            _slowAnswersSeen = _service.OwnServerTimeOuts;
             switch (State)
             {
                 case ClientState.Authentication:
@@ -509,7 +511,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         yield return RetryPause(AuthRetryWaitTime, failed);
     }
 
-    /// <summary>Whether the request service met a time-out of the game's own server since the last try's pause.</summary>
+    /// <summary>Whether the request service met a time-out of the game's own server since the try under way began.</summary>
     private bool SlowAnswerSinceLastTry() => _service.OwnServerTimeOuts != _slowAnswersSeen;
 
     /// <summary>
@@ -534,7 +536,6 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         long until = Clock() + (long)(seconds * 1000);
         yield return new WaitForRealSeconds(seconds);
         while (Clock() < until) yield return null;
-        _slowAnswersSeen = _service.OwnServerTimeOuts;
     }
 
     public void AuthenticateAsync(Action<ResponseCode> callback)

@@ -139,11 +139,24 @@ public sealed class RemoteWebService
     public long LastExchangeMilliseconds { get; private set; }
 
     /// <summary>
-    /// How many requests to the game's own server in this process timed out: a slow answer of a machine
-    /// too busy to serve it in time, not a server that fails (one that answers with an error, or refuses
-    /// the connection); such a request is tried again at the same address.
+    /// How many requests to the game's own server in this process timed out (in any part of the exchange:
+    /// connecting, sending, the answer's head or body, or past the exchange's deadline): a slow answer of a
+    /// machine too busy to serve it in time, not a server that fails (one that answers with an error, or
+    /// refuses or resets the connection); such a request is tried again at the same address.
     /// </summary>
     public int OwnServerTimeOuts { get; private set; }
+
+    /// <summary>The most times the usual time-outs an exchange with the game's own server in the process waits.</summary>
+    public const int MaxOwnServerPatience = 8;
+
+    /// <summary>
+    /// How many times the usual time-outs (<see cref="Farholt.WebResponse.Timeout"/> for connecting and each
+    /// send and receive, <see cref="Farholt.WebResponse.Deadline"/> for the whole exchange) the exchanges with
+    /// the game's own server in the process wait: twice as long after each of its time-outs, up to
+    /// <see cref="MaxOwnServerPatience"/>, so that a server whose every answer comes later than the
+    /// time-out is still waited for, as a player waits for it. Other servers keep the usual time-outs.
+    /// </summary>
+    public int OwnServerPatience { get; private set; } = 1;
 
     /// <summary>Queues a request whose answer carries data.</summary>
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
@@ -240,6 +253,7 @@ public sealed class RemoteWebService
             request.headers[SharedConsts.HEADER_DATA_INTEGRITY] = pair.ignoreSession
                 ? ""
                 : Convert.ToBase64String(IntegrityData.SessionHash.calculateHash(pair.body, pair.length));
+            if (ServerSwitch.IsOwnServerInProcess) request.patience = OwnServerPatience;
             IsBusy = true;
             var response = new Farholt.WebResponse(request);
             while (!response.isDone)
@@ -322,10 +336,16 @@ public sealed class RemoteWebService
                 Log.Warning(LogChannels.Client, "Got request timeout, changing server address from {0} to {1}", Config.BaseUrl, url);
                 Config.BaseUrl = url;
             }
+            else if (ServerSwitch.IsOwnServerInProcess)
+            {
+                OwnServerTimeOuts++;
+                OwnServerPatience = Math.Min(OwnServerPatience * 2, MaxOwnServerPatience);
+                Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port: the game's own server is asked again, waited for {0} times the time-out from now on",
+                    OwnServerPatience);
+            }
             else
             {
                 Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port");
-                if (ServerSwitch.IsOwnServerInProcess) OwnServerTimeOuts++;
             }
             return ResponseCode.HostUnreachable;
         }

@@ -298,4 +298,68 @@ public class RemoteWebServiceTests
         // counted its queue time would make the two add up to more than that wait, however slow the machine.
         Assert.True(exchanges[0] + exchanges[1] <= secondWaited, $"the exchanges counted {exchanges[0]} + {exchanges[1]} ms of a {secondWaited} ms wait");
     }
+
+    // The game's own server in the process is waited for twice as long after each of its time-outs, up to the
+    // bound, at the same address; any other server keeps the usual time-outs, and a time-out there moves the
+    // service to the server's backup port.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Time_outs_of_the_games_own_server_make_its_next_exchanges_wait_longer_and_other_servers_keep_their_time_outs(bool own)
+    {
+        const int timeout = 100;
+        int usual = Farholt.WebResponse.Timeout;
+        // A peer that takes every request and never answers it.
+        using var peer = new RawHttpPeer(async (_, _, stop) => await Task.Delay(Timeout.Infinite, stop));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        Preferences.Store = new InMemoryPreferenceStore();
+        string address = $"127.0.0.1:{peer.Port}";
+        if (own)
+        {
+            ServerSwitch.Switch(ServerSwitch.ServerType.Local);
+            ServerSwitch.LocalServerUrl = address;
+        }
+        else
+        {
+            ServerSwitch.CustomUrl = address;
+            ServerSwitch.Switch(ServerSwitch.ServerType.CustomAddress);
+        }
+        string before = pump.Service.Config.BaseUrl;
+        try
+        {
+            Farholt.WebResponse.Timeout = timeout;
+            var seen = new List<(ResponseCode Code, long Exchange, int Patience)>();
+            for (int i = 0; i < (own ? 5 : 1); i++)
+            {
+                int count = seen.Count;
+                pump.Service.CreateAsyncRequest(before + "ProfileService/GetUTCTime", pump.Args(), (_, code) =>
+                    seen.Add((code, pump.Service.LastExchangeMilliseconds, pump.Service.OwnServerPatience)), false);
+                pump.Until(() => seen.Count > count);
+            }
+
+            // A time-out reaches the caller as no answer.
+            Assert.All(seen, s => Assert.Equal(ResponseCode.HostUnreachable, s.Code));
+            if (own)
+            {
+                // Patience 1, 2, 4, 8 and then 8 again: each exchange waited at least its patience times the time-out.
+                Assert.Equal(new[] { 2, 4, 8, 8, 8 }, seen.Select(s => s.Patience));
+                int[] waited = [1, 2, 4, 8, 8];
+                for (int i = 0; i < waited.Length; i++)
+                    Assert.True(seen[i].Exchange >= waited[i] * timeout, $"exchange {i + 1} ended after {seen[i].Exchange} ms");
+                Assert.Equal(5, pump.Service.OwnServerTimeOuts);
+                Assert.Equal(before, pump.Service.Config.BaseUrl);
+                Assert.Equal(5, peer.Requests.Count);
+            }
+            else
+            {
+                Assert.Equal(1, pump.Service.OwnServerPatience);
+                Assert.Equal(0, pump.Service.OwnServerTimeOuts);
+                Assert.Equal($"http://127.0.0.1:{ServerSwitch.BackupPort}/", pump.Service.Config.BaseUrl);
+            }
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = usual;
+        }
+    }
 }

@@ -238,8 +238,162 @@ public class WebResponseTests
         }
     }
 
+    // What a peer does before it would answer: each leaves the exchange waiting in another part of it.
+    private static RawHttpPeer.Responder Holding(string sentFirst) => async (_, stream, stop) =>
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(sentFirst), stop);
+        await stream.FlushAsync(stop);
+        await Task.Delay(Timeout.Infinite, stop);
+    };
+
+    public static TheoryData<string> TimedOutParts => new()
+    {
+        "connect", "tls handshake", "send", "status line", "headers", "body", "chunked body", "deadline",
+    };
+
+    // Every part of an exchange that outlasts its time-out (or the exchange its deadline) is told as a time-out,
+    // with no status of the answer kept: a caller tells a slow peer from one that is not there by it.
+    [Theory]
+    [MemberData(nameof(TimedOutParts))]
+    public void A_time_out_in_any_part_of_the_exchange_is_told_as_a_time_out(string part)
+    {
+        int timeout = WebResponse.Timeout, deadline = WebResponse.Deadline;
+        var cleanup = new List<IDisposable>();
+        try
+        {
+            WebResponse.Timeout = 300;
+            string url;
+            byte[]? body = null;
+            switch (part)
+            {
+                case "connect":
+                {
+                    // A listener that takes no connection: once its queue is full, the next connection waits unanswered.
+                    var full = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                    cleanup.Add(full);
+                    full.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+                    full.Listen(1);
+                    var endpoint = (System.Net.IPEndPoint)full.LocalEndPoint!;
+                    for (int i = 0; i < 8; i++)
+                    {
+                        var filler = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                        cleanup.Add(filler);
+                        _ = filler.ConnectAsync(endpoint);
+                    }
+                    url = $"http://127.0.0.1:{endpoint.Port}/";
+                    break;
+                }
+                case "tls handshake":
+                {
+                    // The peer speaks no TLS and never answers the client's hello.
+                    var peer = new RawHttpPeer(Holding(""));
+                    cleanup.Add(peer);
+                    url = $"https://127.0.0.1:{peer.Port}/";
+                    break;
+                }
+                case "send":
+                {
+                    // A peer that takes the connection and reads nothing: a request larger than the socket buffers cannot be written.
+                    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+                    listener.Start();
+                    cleanup.Add(new Disposer(listener.Stop));
+                    var accepted = listener.AcceptTcpClientAsync();
+                    cleanup.Add(new Disposer(() => { if (accepted.IsCompletedSuccessfully) accepted.Result.Dispose(); }));
+                    url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/";
+                    body = new byte[64 << 20];
+                    break;
+                }
+                case "deadline":
+                {
+                    // Each byte comes well within the time-out of a receive; the whole answer never within the deadline.
+                    WebResponse.Timeout = 25000;
+                    WebResponse.Deadline = 600;
+                    var peer = new RawHttpPeer(async (_, stream, stop) =>
+                    {
+                        foreach (byte b in Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n" + new string('x', 100)))
+                        {
+                            await stream.WriteAsync(new[] { b }, stop);
+                            await Task.Delay(50, stop);
+                        }
+                    });
+                    cleanup.Add(peer);
+                    url = peer.BaseUrl + "/";
+                    break;
+                }
+                default:
+                {
+                    string sentFirst = part switch
+                    {
+                        "status line" => "",
+                        "headers" => "HTTP/1.1 200 OK\r\nContent-Length: 4\r\n",
+                        "body" => "HTTP/1.1 200 OK\r\nContent-Length: 4\r\n\r\nab",
+                        "chunked body" => "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4\r\nab",
+                        _ => throw new ArgumentOutOfRangeException(nameof(part)),
+                    };
+                    var peer = new RawHttpPeer(Holding(sentFirst));
+                    cleanup.Add(peer);
+                    url = peer.BaseUrl + "/";
+                    break;
+                }
+            }
+
+            var response = Exchange(new WebRequest(url) { body = body ?? Encoding.ASCII.GetBytes("call") });
+
+            Assert.NotNull(response.error);
+            Assert.Equal(WebResponse.TimedOutStatus, response.statusCode);
+            if (part == "deadline") Assert.IsType<TimeoutException>(response.error);
+        }
+        finally
+        {
+            WebResponse.Timeout = timeout;
+            WebResponse.Deadline = deadline;
+            for (int i = cleanup.Count - 1; i >= 0; i--) cleanup[i].Dispose();
+        }
+    }
+
+    private sealed class Disposer(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
+
+    // A request's patience multiplies both the time-out of each receive and the exchange's deadline.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_patient_request_waits_its_patience_times_the_time_out_and_the_deadline(bool deadlinePart)
+    {
+        int timeout = WebResponse.Timeout, deadline = WebResponse.Deadline;
+        try
+        {
+            WebResponse.Timeout = deadlinePart ? 25000 : 200;
+            WebResponse.Deadline = deadlinePart ? 200 : 60000;
+            using var peer = new RawHttpPeer(deadlinePart
+                ? async (_, stream, stop) =>
+                {
+                    // A byte every 20 ms: no receive waits long, the answer never ends.
+                    while (true)
+                    {
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("X"), stop);
+                        await Task.Delay(20, stop);
+                    }
+                }
+                : Holding(""));
+            var response = Exchange(new WebRequest(peer.BaseUrl + "/") { body = Encoding.ASCII.GetBytes("call"), patience = 4 });
+
+            Assert.Equal(WebResponse.TimedOutStatus, response.statusCode);
+            // Never sooner than four times the time the usual patience gives (a busy machine may make it later).
+            Assert.True(response.elapsedMilliseconds >= 4 * 200, $"the exchange ended after {response.elapsedMilliseconds} ms");
+        }
+        finally
+        {
+            WebResponse.Timeout = timeout;
+            WebResponse.Deadline = deadline;
+        }
+    }
+
+    // A refused or reset connection is an error, and no slow peer: it is not told as a time-out.
     [Fact]
-    public void A_refused_connection_is_an_error()
+    public void A_refused_or_reset_connection_is_an_error_and_no_time_out()
     {
         int port;
         using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
@@ -249,6 +403,17 @@ public class WebResponseTests
         }
         var response = Exchange(new WebRequest($"http://127.0.0.1:{port}/"));
         Assert.NotNull(response.error);
+        Assert.NotEqual(WebResponse.TimedOutStatus, response.statusCode);
+
+        using var resetting = new RawHttpPeer(async (_, stream, stop) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 4\r\n\r\nab"), stop);
+            stream.Socket.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            stream.Socket.Close();
+        });
+        var reset = Get(resetting);
+        Assert.NotNull(reset.error);
+        Assert.NotEqual(WebResponse.TimedOutStatus, reset.statusCode);
     }
 
     [Fact]

@@ -79,10 +79,14 @@ public sealed class StartupSessionTests : IDisposable
         "ProfileService/UpdatePlayerProfile", "ProfileService/FetchMessages",
     ];
 
-    /// <summary>Starts a game on the loopback server, the tutorial off, with the client's clock moving only when the test moves it.</summary>
-    private (Core Core, ServerFaults Faults, Func<long, long> Advance) StartWithOwnClock(Action<ServerFaults>? faults = null)
+    /// <summary>
+    /// Starts a game on the loopback server, the tutorial off, with the client's clock moving only when the test moves it;
+    /// with <paramref name="timeout"/>, every exchange of the start has that time-out (in ms) from its first request on.
+    /// </summary>
+    private (Core Core, ServerFaults Faults, Func<long, long> Advance) StartWithOwnClock(Action<ServerFaults>? faults = null, int? timeout = null)
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        if (timeout is int milliseconds) Farholt.WebResponse.Timeout = milliseconds;
         var server = new LoopbackServer(_fx.DataFolder, faults);
         Core core = StartScene.Build(server);
         _fx.StepUntil(() => server.Server is not null && Core.Client is not null, "the client");
@@ -243,5 +247,128 @@ public sealed class StartupSessionTests : IDisposable
         Assert.Equal(ClientState.Working, Core.Client!.State);
         Assert.True(faults.CallsOf("AuthService/Auth") >= 1);
         Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));
+    }
+
+    // A short time-out, and answers that come well after it but within a few times it: the game's own server
+    // took the connection and the request, and answers late, as on a machine too busy to serve it in time.
+    private const int ShortTimeout = 500;
+    private static readonly TimeSpan s_lateAnswer = TimeSpan.FromMilliseconds(1200);
+
+    /// <summary>Steps until the condition holds (moving the client's clock past its pauses), noting whether a dialog, a failing try or a no-connection status came on the way.</summary>
+    private bool StepTelling(Core core, Func<long, long> advance, Func<bool> condition, string what)
+    {
+        bool told = false;
+        StepWithPauses(advance, () =>
+        {
+            told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
+            told |= Core.Client is { } client && (client.FailedTries > 0 || client.ConnectionStatus == ClientConnectionStatus.NoServerConnection);
+            told |= Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true };
+            return condition();
+        }, what);
+        return told;
+    }
+
+    // The game's own server in the process takes the connection and the request, handles it, and answers after
+    // the socket's read has timed out: at whichever step of the start that happens, the step is asked again at
+    // the same address with no failed try, no "no connection" status and no dialog, and the start finishes.
+    [Theory]
+    [MemberData(nameof(StepMethods))]
+    public void An_answer_of_the_games_own_server_later_than_the_time_out_at_any_step_is_asked_again_and_the_start_finishes(string method)
+    {
+        int timeout = Farholt.WebResponse.Timeout;
+        try
+        {
+            var (core, faults, advance) = StartWithOwnClock(f =>
+            {
+                f.StallTime = s_lateAnswer;
+                f.StallNext(method);
+            }, ShortTimeout);
+            string own = Core.RemoteWebService!.Config.BaseUrl;
+
+            bool told = StepTelling(core, advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+            Assert.Null(core.StartupError);
+            Assert.False(told);
+            Assert.Equal(ClientState.Working, Core.Client!.State);
+            Assert.True(faults.CallsOf(method) >= 2, $"{method} asked {faults.CallsOf(method)} times");
+            Assert.True(Core.RemoteWebService.OwnServerTimeOuts >= 1);
+            Assert.Equal(own, Core.RemoteWebService.Config.BaseUrl);
+            // The commit asked again meets the one the server took from its first try: taken as its repeat, no conflict.
+            Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Profile conflict resolution", StringComparison.Ordinal));
+            Assert.Equal(ProfileConflict.None, Core.Client.Conflict);
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+    }
+
+    public static TheoryData<string> StepMethods => new(s_stepMethods);
+
+    // Every answer of the game's own server comes later than the time-out (the start's second, doubled patience
+    // too): each exchange times out until the service waits long enough for it, and the start reaches the map
+    // as a player waiting for it would.
+    [Fact]
+    public void A_start_whose_every_answer_comes_later_than_the_time_out_reaches_the_map()
+    {
+        int timeout = Farholt.WebResponse.Timeout;
+        try
+        {
+            var (core, faults, advance) = StartWithOwnClock(f =>
+            {
+                f.StallTime = s_lateAnswer;
+                f.Connection = ConnectionFault.Stall;
+            }, ShortTimeout);
+
+            bool told = StepTelling(core, advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+            Assert.Null(core.StartupError);
+            Assert.False(told);
+            Assert.Equal(ClientState.Working, Core.Client!.State);
+            // The map, the logo gone and nothing waited for behind the waiter.
+            Assert.Null(SceneObject.Find(Core.LogoObjectName));
+            Assert.True(core.CanUpdateMetagame);
+            Assert.False(Ui.Require<WaiterScreenController>().IsShown);
+            Assert.True(faults.CallsOf("AuthService/Auth") >= 2);
+            Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+    }
+
+    // Once the game works, a server whose every answer comes later than the time-out still takes the player's
+    // commits, and nothing tells the player of a lost connection.
+    [Fact]
+    public void A_working_game_whose_own_server_answers_every_request_later_than_the_time_out_still_commits_without_a_dialog()
+    {
+        int timeout = Farholt.WebResponse.Timeout;
+        try
+        {
+            var (core, faults, advance) = StartWithOwnClock();
+            StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+            Assert.Null(core.StartupError);
+            var client = Core.Client!;
+            StepWithPauses(advance, () => !client.HasUncommittedProgress, "the start's commits");
+            int commits = faults.CallsOf("ProfileService/UpdatePlayerProfile");
+
+            Farholt.WebResponse.Timeout = ShortTimeout;
+            faults.StallTime = s_lateAnswer;
+            faults.Connection = ConnectionFault.Stall;
+            client.Commit();
+            bool told = StepTelling(core, advance, () => !client.HasUncommittedProgress, "the commit taken");
+
+            Assert.False(told);
+            Assert.Equal(ClientState.Working, client.State);
+            // The commit, and whatever the game asked beside it, met time-outs before the service waited long enough.
+            Assert.True(Core.RemoteWebService!.OwnServerTimeOuts >= 1);
+            Assert.True(faults.CallsOf("ProfileService/UpdatePlayerProfile") > commits);
+            Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Profile conflict resolution", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
     }
 }

@@ -42,6 +42,13 @@ public sealed class WebRequest
     public string protocol = "HTTP/1.1";
     public Uri uri;
 
+    /// <summary>
+    /// How many times the usual time-outs this exchange waits: <see cref="WebResponse.Timeout"/> for
+    /// connecting and for each send and receive, <see cref="WebResponse.Deadline"/> for the whole
+    /// exchange (1, and anything below it, is the usual time-outs themselves).
+    /// </summary>
+    public int patience = 1;
+
     /// <summary>Name to value: a <see cref="string"/> or a list of strings; entries of other shapes are not sent.</summary>
     public Dictionary<string, object> headers = new(StringComparer.Ordinal);
 

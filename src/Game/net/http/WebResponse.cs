@@ -25,10 +25,10 @@ public sealed class WebResponse
         MaxHeaderBytes = 64 << 10;
     });
 
-    /// <summary>Time-out in milliseconds of each send and receive on the socket (and of connecting).</summary>
+    /// <summary>Time-out in milliseconds of each send and receive on the socket (and of connecting), at a request's patience of 1.</summary>
     public static int Timeout = 25000;
 
-    /// <summary>The longest one exchange may take in all, in milliseconds.</summary>
+    /// <summary>The longest one exchange may take in all, in milliseconds, at a request's patience of 1.</summary>
     public static int Deadline = 60000;
 
     /// <summary>The largest answer body taken, in bytes.</summary>
@@ -37,7 +37,11 @@ public sealed class WebResponse
     /// <summary>The largest status line and header block taken, in bytes.</summary>
     public static int MaxHeaderBytes = 64 << 10;
 
-    /// <summary>The status code that stands for a timed-out connection attempt.</summary>
+    /// <summary>
+    /// The status code of an exchange that timed out, whatever part of it did: connecting, the TLS
+    /// handshake, sending the request, reading the answer's status line, headers or body, or the whole
+    /// exchange outlasting its deadline (a status line read before the time-out is not kept).
+    /// </summary>
     public const int TimedOutStatus = 10060;
 
     /// <summary>How long an exchange waits after writing its request before it reads the answer (none on this machine's loopback).</summary>
@@ -85,15 +89,16 @@ public sealed class WebResponse
     {
         _started = System.Diagnostics.Stopwatch.GetTimestamp();
         Stream? stream = null;
+        int timeout = Patient(Timeout, _request.patience), deadlineAfter = Patient(Deadline, _request.patience);
         using var deadline = new Timer(_ =>
         {
             _deadlinePassed = true;
             try { _client?.Dispose(); } catch (Exception) { /* closing is best effort */ }
-        }, null, Deadline, System.Threading.Timeout.Infinite);
+        }, null, deadlineAfter, System.Threading.Timeout.Infinite);
         try
         {
             var uri = _request.uri;
-            _client = Connect(uri);
+            _client = Connect(uri, timeout);
             bool fresh = true;
             BufferedStream? reader = null;
             for (int sent = 1; ; sent++)
@@ -102,8 +107,8 @@ public sealed class WebResponse
                 {
                     // A request is written whole, so nothing is gained by holding a segment back.
                     _client.NoDelay = true;
-                    _client.SendTimeout = Timeout;
-                    _client.ReceiveTimeout = Timeout;
+                    _client.SendTimeout = timeout;
+                    _client.ReceiveTimeout = timeout;
                     stream = _client.GetStream();
                     if (string.Equals(uri.Scheme, "https", StringComparison.OrdinalIgnoreCase))
                     {
@@ -134,7 +139,7 @@ public sealed class WebResponse
                     stream?.Dispose();
                     _client.Dispose();
                     stream = null;
-                    _client = Connect(next);
+                    _client = Connect(next, timeout);
                     fresh = true;
                 }
                 uri = next;
@@ -142,14 +147,10 @@ public sealed class WebResponse
             elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
             _isDone = true;
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
-        {
-            statusCode = TimedOutStatus;
-            Fail(e);
-        }
         catch (Exception e)
         {
-            Fail(_deadlinePassed ? new TimeoutException($"The exchange did not end within {Deadline} ms", e) : e);
+            Fail(_deadlinePassed ? new TimeoutException($"The exchange did not end within {deadlineAfter} ms", e) : e,
+                _deadlinePassed || IsTimeOut(e));
         }
         finally
         {
@@ -165,15 +166,32 @@ public sealed class WebResponse
         }
     }
 
-    private void Fail(Exception e)
+    private void Fail(Exception e, bool timedOut)
     {
         if (_isDone) return;
         error = e;
+        if (timedOut) statusCode = TimedOutStatus;
         elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
         _isDone = true;
     }
 
-    private static TcpClient Connect(Uri uri)
+    /// <summary>A time-out at a request's patience: the usual one so many times over, at most <see cref="int.MaxValue"/> ms.</summary>
+    private static int Patient(int milliseconds, int patience) =>
+        (int)Math.Min((long)milliseconds * Math.Max(patience, 1), int.MaxValue);
+
+    /// <summary>
+    /// Whether an exchange's failure is a time-out of the socket: the connect wait, or a send or receive
+    /// that outlasted its time-out, which the stream (and a TLS stream over it) reports as an I/O error
+    /// whose cause is the socket's time-out.
+    /// </summary>
+    private static bool IsTimeOut(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is SocketException { SocketErrorCode: SocketError.TimedOut }) return true;
+        return false;
+    }
+
+    private static TcpClient Connect(Uri uri, int timeout)
     {
         int port = uri.IsDefaultPort || uri.Port < 0
             ? (string.Equals(uri.Scheme, "https", StringComparison.OrdinalIgnoreCase) ? 443 : 80)
@@ -182,7 +200,7 @@ public sealed class WebResponse
         try
         {
             var connect = client.ConnectAsync(uri.Host, port);
-            if (!connect.Wait(Timeout))
+            if (!connect.Wait(timeout))
                 throw new SocketException((int)SocketError.TimedOut);
             return client;
         }
