@@ -70,15 +70,14 @@ public partial class Core
         long now = StageClock();
         _maintenanceSince ??= now;
         if (UnattendedForRun is not { } run || MaintenanceOutlasted) return;
-        string wait = WaitText(run.MaintenanceSeconds);
         if (!_maintenanceTold && (client.ConnectionStatus == ClientConnectionStatus.ServerMaintenance || client.MaintenanceEndUtc != null))
         {
             _maintenanceTold = true;
-            Say(run, $"The game server is under maintenance{Until(client.MaintenanceEndUtc)}: a run nobody watches waits for it {wait} at most");
+            Say(run, $"The game server is under maintenance{Until(client.MaintenanceEndUtc)}: a run nobody watches waits for it {WaitText(run.MaintenanceSeconds)} at most");
         }
         if (System.Diagnostics.Stopwatch.GetElapsedTime(_maintenanceSince.Value, now).TotalSeconds < run.MaintenanceSeconds) return;
         MaintenanceOutlasted = true;
-        Say(run, $"The run ends: the game server was still under maintenance{(client.MaintenanceEndUtc is { } end ? $" ({Time(end)})" : "")} after the {wait} a run nobody watches waits for it");
+        Say(run, $"The run ends: the game server was still under maintenance{(client.MaintenanceEndUtc is { } end ? $" ({Time(end)})" : "")} after the {WaitText(run.MaintenanceSeconds)} a run nobody watches waits for it");
         Application.RequestQuit();
 
         static string Until(DateTime? end) => end is { } at ? " " + Time(at) : "";

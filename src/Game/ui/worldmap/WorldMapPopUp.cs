@@ -195,7 +195,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         {
             case MapPointType.Story:
                 _headerLabel?.Text = TextManager.ParseAndFormat(Keys.HeaderStory);
-                if (StoryPointController.WinWaits(name))
+                if (profile?.IsStoryWinKept(name) == true)
                 {
                     // Won, as far as the player is concerned: no second battle, and a line saying why the win has not counted yet.
                     _winWaitsLabel?.Text = TextManager.ParseAndFormat(Keys.WinWaits);
