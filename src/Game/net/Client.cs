@@ -487,7 +487,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     private IEnumerator Authenticate(ClientState successState)
     {
-        SetConnectionStatus(ClientConnectionStatus.Connecting);
+        // A ban or a maintenance the server told stays told while the next try is under way: only an answer changes it.
+        if (!ServerToldStatus) SetConnectionStatus(ClientConnectionStatus.Connecting);
         Log.Info(LogChannels.Client, "start auth async coroutine");
         ResponseCode? code = null;
         AuthenticateAsync(c => code = c);
@@ -504,12 +505,17 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         // Another answer than the maintenance's (but a slow machine's time-out, which said nothing) ends it.
         if (!slow && code != ResponseCode.MaintanenceMode) LeaveMaintenance();
         // A time-out of the game's own server is a slow machine: the log-in is still under way as far as the player can tell.
-        SetConnectionStatus(slow ? ClientConnectionStatus.Connecting : ResponceErrorToConnectionStatus(code.Value));
+        // A slow try said nothing, so a ban or a maintenance told before it still holds.
+        if (!slow) SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
+        else if (!ServerToldStatus) SetConnectionStatus(ClientConnectionStatus.Connecting);
         // A maintenance is waited out behind its status, a ban is told by its own dialog: neither is a failed try.
         bool failed = !slow && code is not (ResponseCode.MaintanenceMode or ResponseCode.Banned);
         Log.Info(LogChannels.Client, "Error authorizing ({0}), waiting {1} seconds", slow ? "the game's own server was slow" : code.Value.ToString(), AuthRetryWaitTime);
         yield return RetryPause(AuthRetryWaitTime, failed);
     }
+
+    /// <summary>Whether the connection's status is one the server told (a ban, a maintenance), not one the client guessed.</summary>
+    private bool ServerToldStatus => ConnectionStatus is ClientConnectionStatus.Banned or ClientConnectionStatus.ServerMaintenance;
 
     /// <summary>Whether the request service met a time-out of the game's own server since the try under way began.</summary>
     private bool SlowAnswerSinceLastTry() => _service.OwnServerTimeOuts != _slowAnswersSeen;

@@ -381,8 +381,9 @@ public class WebResponseTests
             var response = Exchange(new WebRequest(peer.BaseUrl + "/") { body = Encoding.ASCII.GetBytes("call"), patience = 4 });
 
             Assert.Equal(WebResponse.TimedOutStatus, response.statusCode);
-            // Never sooner than four times the time the usual patience gives (a busy machine may make it later).
-            Assert.True(response.elapsedMilliseconds >= 4 * 200, $"the exchange ended after {response.elapsedMilliseconds} ms");
+            // Four times the time the usual patience gives (a busy machine may make it later; a timer may fire a few
+            // milliseconds before the stopwatch says its time is up, so the bound leaves it 50 ms).
+            Assert.True(response.elapsedMilliseconds >= 4 * 200 - 50, $"the exchange ended after {response.elapsedMilliseconds} ms");
         }
         finally
         {

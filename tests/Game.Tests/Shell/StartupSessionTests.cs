@@ -127,6 +127,10 @@ public sealed class StartupSessionTests : IDisposable
         Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
         // The server was reached and said when the maintenance ends.
         Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.Contains("ETA=", StringComparison.Ordinal));
+        // The next log-in under way leaves the maintenance told: the waiter keeps saying it.
+        ServerToldStatusHoldsDuringTheNextLogIn(faults, advance, ClientConnectionStatus.ServerMaintenance);
+        Assert.Equal(TextManager.GetText("conn_status_servermaintenance"), waiter.Text);
+        Assert.True(waiter.IsShown);
         // However long it lasts: time behind a maintenance is no stage without progress.
         long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
         core.StageClock = () => stageNow;
@@ -140,6 +144,18 @@ public sealed class StartupSessionTests : IDisposable
         Assert.Null(core.StartupError);
         Assert.Equal(ClientState.Working, Core.Client.State);
         Assert.False(waiter.IsShown);
+    }
+
+    // Holds the next log-in's answer back and steps while it is under way, the status the server told before kept throughout.
+    private void ServerToldStatusHoldsDuringTheNextLogIn(ServerFaults faults, Func<long, long> advance, ClientConnectionStatus told)
+    {
+        const string auth = "AuthService/Auth";
+        faults.StallTime = TimeSpan.FromSeconds(2);
+        faults.StallNext(auth);
+        int before = faults.CallsOf(auth);
+        StepWithPauses(advance, () => faults.CallsOf(auth) > before, "the next log-in");
+        _fx.Step(5);
+        Assert.Equal(told, Core.Client!.ConnectionStatus);
     }
 
     [Fact]
@@ -163,6 +179,12 @@ public sealed class StartupSessionTests : IDisposable
         // A run that ends here (its frames run out, a quit signal) ends as a failed start, saying why.
         Assert.True(core.StartupFailing);
         Assert.Contains("banned", core.StartupFailingReason!, StringComparison.Ordinal);
+
+        // A run can end while the next log-in is under way: the ban the server told still makes it a failed start.
+        ServerToldStatusHoldsDuringTheNextLogIn(faults, advance, ClientConnectionStatus.Banned);
+        Assert.True(core.StartupFailing);
+        Assert.Contains("banned", core.StartupFailingReason!, StringComparison.Ordinal);
+        Assert.Equal(TextManager.GetText("conn_status_banned"), modal()!.DialogView.Message);
 
         // The ban's Exit leaves the game.
         view.ButtonViews.Single(b => b.Caption == TextManager.GetText("confirm_window_exit")).Click();
