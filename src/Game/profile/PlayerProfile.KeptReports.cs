@@ -110,15 +110,19 @@ public sealed partial class PlayerProfile
         }
     }
 
-    // A report the server took (its battle applied or confirmed) is sent no more.
-    private void ForgetKeptReport(string sessionUid)
+    // A kept report the server took (its battle applied or confirmed), or one the full list of ids gives up, is
+    // sent no more: the report taken off the list, or null where none was kept.
+    private SessionEndReport? ForgetKeptReport(string sessionUid)
     {
         int at = FindKeptReport(sessionUid);
-        if (at >= 0)
+        if (at < 0)
         {
-            Data.KeptSessionReports.RemoveAt(at);
-            SaveLocalDeferred();
+            return null;
         }
+        SessionEndReport? report = Data.KeptSessionReports[at].Report;
+        Data.KeptSessionReports.RemoveAt(at);
+        SaveLocalDeferred();
+        return report;
     }
 
     private int FindKeptReport(string? sessionUid)
@@ -141,9 +145,7 @@ public sealed partial class PlayerProfile
             if (at < 0)
             {
                 at = 0;
-                SessionEndReport? dropped = Data.KeptSessionReports[FindKeptReport(uids[0])].Report;
-                ForgetKeptReport(uids[0]);
-                ShowKeptWinOf(dropped);
+                ShowKeptWinOf(ForgetKeptReport(uids[0]));
             }
             Log.Warning(LogChannels.Profile, "Trimming UnconfirmedSessionUids list, removing session {0}", uids[at]);
             ForgetLostLootOf(uids[at]);
