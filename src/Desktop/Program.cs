@@ -348,9 +348,23 @@ public static class Program
             DataFolderClaim.InUse => $"The data folder {folder} is in use by another running game. Close the other game, or start this one with a data folder of its own (--data-dir).",
             DataFolderClaim.NotWritable => $"The data folder {folder} cannot be written ({Application.DataFolderWriteProblem}): the game keeps its player there and cannot start. Free it, or start with a data folder that can be written (--data-dir).",
             _ => Application.FreeSpaceOf(folder) is { } free && Application.FreeRoomNeeded(folder) is var needed && free < needed
-                ? FormattableString.Invariant($"The disk of the data folder {folder} is full ({free / 1024} KB free, the game needs {(needed % (1 << 20) == 0 ? $"{needed >> 20} MB" : $"{needed / 1024} KB")}): the game cannot keep its player there and does not start; the last save is kept. Make room on the disk, or start with a data folder on another (--data-dir).")
+                ? RoomRefusal(folder, free, needed, Application.AStartWroteIn(folder))
                 : null,
         };
+    }
+
+    /// <summary>
+    /// The line a game run ends with when the disk of its data folder has <paramref name="free"/> bytes free where it
+    /// needs <paramref name="needed"/>: at a first start (no start of the game wrote there yet) nothing is saved there to
+    /// lose; a later start leaves what the game saved there as it was.
+    /// </summary>
+    internal static string RoomRefusal(string folder, long free, long needed, bool startedThere)
+    {
+        string room = needed % (1 << 20) == 0 ? FormattableString.Invariant($"{needed >> 20} MB") : FormattableString.Invariant($"{needed / 1024:N0} KB");
+        string what = startedThere
+            ? "to keep its player there: it does not start, and what it saved there stays as it was"
+            : "for a first start there: it does not start, and as it has saved nothing there yet, nothing is lost";
+        return FormattableString.Invariant($"The disk of the data folder {folder} has only {free / 1024:N0} KB free, the game needs {room} {what}. Make room on the disk, or start with a data folder on another (--data-dir).");
     }
 
     private static int RunSelfTest(string name)

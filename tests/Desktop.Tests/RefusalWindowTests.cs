@@ -21,10 +21,16 @@ public sealed class RefusalWindowTests : IDisposable
         World.Reset();
     }
 
+    // A short line, one row in the narrowest dialog.
+    private const string Short = "The data folder is in use.";
+
     public static TheoryData<string> Lines => new()
     {
-        "The disk is full.",
+        Short,
         InUse,
+        // The room refusals, the longest lines the game refuses with.
+        Program.RoomRefusal("/home/player/.local/share/korv", 10_485_760, 11L << 20, startedThere: false),
+        Program.RoomRefusal("/home/player/.local/share/korv", 7_987_200, (8L << 20) + (512L << 10), startedThere: true),
         // A folder name longer than a line breaks inside itself.
         "The data folder /tmp/" + string.Concat(Enumerable.Repeat("korv-data-folder-0123456789abcdef", 4)) + " cannot be written (Read-only file system).",
     };
@@ -61,7 +67,7 @@ public sealed class RefusalWindowTests : IDisposable
     [Fact]
     public void The_window_is_as_large_as_its_text_needs()
     {
-        var one = Built("The disk is full.");
+        var one = Built(Short);
         var three = Built(InUse);
         var longer = Built(InUse + " " + InUse);
 
@@ -75,6 +81,33 @@ public sealed class RefusalWindowTests : IDisposable
         float row = (three.Height - one.Height) / (float)(lines(three) - 1);
         Assert.Equal(row, (longer.Height - three.Height) / (float)(lines(longer) - lines(three)), 1f);
         Assert.InRange(row, RefusalWindow.LineSize, 2 * RefusalWindow.LineSize);
+    }
+
+    // The disk's free room and the room needed, in bytes, whether a start of the game wrote in the folder before, and
+    // what the line says of them.
+    public static TheoryData<long, long, bool, string> RoomLines => new()
+    {
+        // A first start on a disk 11,160 KB free: nothing there to keep, so nothing is lost.
+        { 11_427_840, 11L << 20, false, "has only 11,160 KB free, the game needs 11 MB for a first start there: it does not start, and as it has saved nothing there yet, nothing is lost." },
+        // Less than whole megabytes needed (the folder holds part of a first start's files): told in KB.
+        { 1_024_000, 11_530_240, false, "has only 1,000 KB free, the game needs 11,260 KB for a first start there" },
+        // A later start: what the game saved stays.
+        { 7_987_200, 8L << 20, true, "has only 7,800 KB free, the game needs 8 MB to keep its player there: it does not start, and what it saved there stays as it was." },
+        { 0, 9_437_184, true, "has only 0 KB free, the game needs 9 MB to keep its player there" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomLines))]
+    public void The_room_refusal_tells_the_room_the_disk_has_and_the_game_needs_and_what_becomes_of_the_saves(long free, long needed, bool startedThere, string says)
+    {
+        string line = Program.RoomRefusal("/home/player/.local/share/korv", free, needed, startedThere);
+
+        Assert.StartsWith("The disk of the data folder /home/player/.local/share/korv " + says, line, StringComparison.Ordinal);
+        Assert.EndsWith(" Make room on the disk, or start with a data folder on another (--data-dir).", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        // A disk with room on it is not full, and a first start has no save to keep.
+        Assert.DoesNotContain("full", line, StringComparison.Ordinal);
+        if (!startedThere) Assert.DoesNotContain("save is kept", line, StringComparison.Ordinal);
     }
 
     public static TheoryData<string> Closings => new() { "button", "Escape", "Enter", "keypad Enter" };

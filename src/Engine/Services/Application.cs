@@ -268,33 +268,45 @@ public static class Application
 
     /// <summary>
     /// The room a game's first start takes on its data folder's disk beside the saves' room: its own files in the folder
-    /// (the bundles, the preferences with the profile, the server's database, the logs, the runtime's compile profile:
-    /// about 1.6 MB) and what it writes outside the folder (<see cref="OutsideFolderBytes"/>), with room to spare; the
-    /// icon cache aside, which sees to its own room.
+    /// (the bundles, the preferences with the profile, the server's database, the logs, the runtime's compile profile),
+    /// each in whole blocks of the disk, and what it writes outside the folder (<see cref="OutsideFolderBytes"/>), with
+    /// room to spare, as what the game ships and writes changes from one build to the next; the icon cache aside, which
+    /// sees to its own room.
     /// </summary>
     public const long FirstStartBytes = 3L << 20;
 
     /// <summary>
     /// The part of <see cref="FirstStartBytes"/> kept for what the game's starts write on the data folder's disk outside
-    /// the folder: the graphics driver's shader cache under the user's cache folder (about 150 KB, a window's shaders),
-    /// the folders the data folder is made in. The folder cannot show it, so once the folder holds what a start wrote it
-    /// counts as taken.
+    /// the folder: the graphics driver's shader cache under the user's cache folder (the shaders a window compiles, kept
+    /// there once), the folders the data folder is made in. The folder cannot show it, so once a start of the game has
+    /// written its own files in the folder (<see cref="AStartWroteIn"/>) it counts as taken.
     /// </summary>
     public const long OutsideFolderBytes = 1L << 20;
 
     /// <summary>
     /// The room the disk of <paramref name="dataFolder"/> must have free for a game to start on it: the room its saves
     /// need (<see cref="MinimumFreeBytes"/>), and the part of a first start's room (<see cref="FirstStartBytes"/>) not yet
-    /// taken. What the folder holds counts as taken, and once it holds what a start wrote, so does the room kept for the
-    /// writes outside it (<see cref="OutsideFolderBytes"/>). So a first start is let on only where its files and what it
-    /// writes outside the folder leave the saves their room, and a start is never refused for room the game's own
-    /// earlier starts took.
+    /// taken. What the folder holds counts as taken, and once a start of the game has written its own files there
+    /// (<see cref="AStartWroteIn"/>), so does the room kept for the writes outside it (<see cref="OutsideFolderBytes"/>);
+    /// what else a folder may hold (a refused start's lock file, a folder made by hand) gives no such credit. So a
+    /// first start is let on only where its files and what it writes outside the folder leave the saves their room,
+    /// and a start is never refused for room the game's own earlier starts took.
     /// </summary>
     public static long FreeRoomNeeded(string dataFolder)
     {
         long held = FolderBytes(dataFolder, FirstStartBytes);
-        return MinimumFreeBytes + Math.Max(0, FirstStartBytes - (held > 0 ? held + OutsideFolderBytes : 0));
+        return MinimumFreeBytes + Math.Max(0, FirstStartBytes - held - (AStartWroteIn(dataFolder) ? OutsideFolderBytes : 0));
     }
+
+    /// <summary>
+    /// Whether a start of the game has written its own files in <paramref name="dataFolder"/>: the device identifier,
+    /// which every start that is let on makes first where it is missing (<see cref="BeginDeviceId"/>), or the
+    /// preferences with the local save (either of their files). A start refused before anything starts writes
+    /// neither: it leaves its empty lock file alone.
+    /// </summary>
+    public static bool AStartWroteIn(string dataFolder) =>
+        File.Exists(Path.Combine(dataFolder, DeviceIdFileName)) || File.Exists(Path.Combine(dataFolder, Preferences.FileName))
+        || File.Exists(Path.Combine(dataFolder, Preferences.FileName + FilePreferenceStore.PreviousSuffix));
 
     /// <summary>
     /// The room a running game leaves free on the disk of <paramref name="dataFolder"/> when it puts a cache beside what

@@ -200,7 +200,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     public string TempPath { get; }
 
     /// <summary>The file of the save before the last one, loaded when the file itself is damaged.</summary>
-    public string PreviousPath => FilePath + ".prev";
+    public string PreviousPath => FilePath + PreviousSuffix;
+
+    /// <summary>What the previous-save file's name adds to the file's.</summary>
+    public const string PreviousSuffix = ".prev";
 
     /// <summary>True for a store that only reads: its saves write nothing and answer false.</summary>
     public bool IsReadOnly { get; }

@@ -188,46 +188,92 @@ public sealed class ApplicationTests : IDisposable
         Assert.NotEmpty(Application.Version);
     }
 
-    public static TheoryData<string, long[], long> FoldersAtAStart => new()
+    // What a data folder holds before a start, each entry "name/" a folder, "name" an empty file, "name=N" a file of N
+    // bytes (a name with a slash in a folder of that name), and the room the start needs on the disk: the saves' 8 MB,
+    // and of a first start's 3 MB what the folder does not hold yet (each file in whole 4 KB blocks, each folder a block)
+    // less the 1 MB kept for a start's writes outside the folder once a start has written its own files there (its
+    // device identifier, its preferences).
+    public static TheoryData<string, string[], long> FoldersAtAStart => new()
     {
         // A first start: the saves' 8 MB and the 3 MB of its files and its writes outside the folder.
         { "empty", [], 11L << 20 },
-        // A first start that ended part-way, some bundles and the database in: what they take on the disk (their
-        // folder a 4 KB block) counts for the rest, and so does the 1 MB kept for its writes outside the folder.
-        { "part of a first start", [1L << 20, 512L << 10], (10L << 20) - (1536L << 10) - 4096 },
+        // A start refused before anything started leaves its empty lock file, which takes no block.
+        { "a refused start's", [".lock"], 11L << 20 },
+        // A folder made by hand, or files put there, take their blocks, but no start wrote outside the folder yet.
+        { "an empty Logs folder", ["Logs/"], (11L << 20) - 4096 },
+        { "a refused start's beside an empty Logs folder", [".lock", "Logs/"], (11L << 20) - 4096 },
+        { "a player's note", ["notes.txt=100"], (11L << 20) - 4096 },
+        // A start let on makes its device identifier first: from then on the 1 MB counts as taken.
+        { "a start's identifier", [".lock", "device-id=32"], (10L << 20) - 4096 },
+        // A first start that ended part-way, some bundles and the database in: what they take counts for the rest.
+        { "part of a first start", [".lock", "device-id=32", "Bundles/map01=1048576", "Server/server.db=524288"],
+            (10L << 20) - 4096 - (4096 + (1L << 20)) - (4096 + (512L << 10)) },
+        // The identifier's file lost, the preferences (19 KB, five blocks each) tell a start wrote there.
+        { "the preferences without the identifier", ["preferences.dat=19456", "preferences.dat.prev=19456", "Bundles/map01=1048576"],
+            (10L << 20) - 2 * 5 * 4096 - (4096 + (1L << 20)) },
+        { "the previous preferences alone", ["preferences.dat.prev=19456"], (10L << 20) - 5 * 4096 },
         // Small files take a whole block each, as the disk's free room falls by.
-        { "small files", [.. Enumerable.Repeat(1L, 100)], (10L << 20) - 100 * 4096 - 4096 },
+        { "small files", ["device-id=32", .. Enumerable.Range(0, 100).Select(i => $"Bundles/file{i}=1")], (10L << 20) - 4096 - 4096 - 100 * 4096 },
         // Its own files all there (the bundles, the database, the logs) or more (an icon cache): the saves' room alone.
-        { "a first start's files", [1L << 20, 1L << 20], 8L << 20 },
-        { "with its icon cache", [21L << 20, 2L << 20], 8L << 20 },
+        { "a first start's files", ["device-id=32", "Bundles/file0=1048576", "Bundles/file1=1048576"], 8L << 20 },
+        { "with its icon cache", ["device-id=32", "Bundles/file0=22020096", "Cache/icons=2097152"], 8L << 20 },
     };
 
     // A data folder of that name in the test's folder.
     private string DataFolder(string name) =>
         Directory.CreateDirectory(Path.Combine(_dir.Path, name.Replace(' ', '-').Replace("'", "", StringComparison.Ordinal))).FullName;
 
-    // Files of these lengths put in a folder of their own in the data folder (none without files); the bytes they take
-    // on the disk, each file in whole 4 KB blocks and their folder a block.
-    private static long Put(string data, long[] files)
+    // The entries put in the data folder (written as FoldersAtAStart's); the bytes they take on the disk, each file in
+    // whole 4 KB blocks and each folder a block.
+    private static long Put(string data, IEnumerable<string> entries)
     {
-        if (files.Length == 0) return 0;
-        string bundles = Directory.CreateDirectory(Path.Combine(data, "Bundles")).FullName;
-        for (int i = 0; i < files.Length; i++)
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        long files = 0;
+        foreach (string entry in entries)
         {
-            using var file = File.Create(Path.Combine(bundles, $"file{i}.bin"));
-            file.SetLength(files[i]);
+            string[] parts = entry.Split('=');
+            string name = parts[0].TrimEnd('/');
+            for (string? up = Path.GetDirectoryName(name); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up)) folders.Add(up);
+            if (parts[0].EndsWith('/'))
+            {
+                folders.Add(name);
+                continue;
+            }
+            long length = parts.Length > 1 ? long.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+            string path = Path.Combine(data, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = File.Create(path)) file.SetLength(length);
+            files += (length + 4095) / 4096 * 4096;
         }
-        return 4096 + files.Sum(length => (length + 4095) / 4096 * 4096);
+        foreach (string folder in folders) Directory.CreateDirectory(Path.Combine(data, folder));
+        return files + 4096L * folders.Count;
     }
 
     [Theory]
     [MemberData(nameof(FoldersAtAStart))]
-    public void A_start_needs_the_saves_room_and_what_a_first_start_has_not_yet_taken(string folder, long[] files, long needed)
+    public void A_start_needs_the_saves_room_and_what_a_first_start_has_not_yet_taken(string folder, string[] entries, long needed)
     {
         string data = DataFolder(folder);
-        Put(data, files);
+        Put(data, entries);
 
         Assert.Equal(needed, Application.FreeRoomNeeded(data));
+    }
+
+    [Fact]
+    public void A_refused_start_leaves_a_first_starts_room_and_a_start_let_on_takes_the_room_kept_outside_the_folder()
+    {
+        string data = DataFolder("refused then let on");
+        // Refused, a start has claimed its folder and measured the room, and ended there.
+        Application.SetPersistentDataPath(data);
+        Assert.Equal(DataFolderClaim.Owned, Application.ClaimDataFolder());
+        Assert.Equal(11L << 20, Application.FreeRoomNeeded(data));
+        Application.SetPersistentDataPath(null);
+
+        // The next start, let on, makes its device identifier first: its block and the 1 MB are taken.
+        Application.SetPersistentDataPath(data);
+        Assert.Equal(DataFolderClaim.Owned, Application.ClaimDataFolder());
+        Assert.NotEmpty(Application.DeviceId);
+        Assert.Equal((10L << 20) - 4096, Application.FreeRoomNeeded(data));
     }
 
     // What a first start writes: its files in the data folder, and the bytes it takes on the same disk outside it.
@@ -241,8 +287,9 @@ public sealed class ApplicationTests : IDisposable
         { "in a window", [300L << 10, 300L << 10, 400L << 10, 96L << 10, 19L << 10, 19L << 10, 26L << 10, 209L << 10], 2 * 4096 + (150L << 10) },
         // Ended once its window was open, before most of its files were in.
         { "ended part-way", [100L << 10, 19L << 10], 150L << 10 },
-        // The most a first start takes: its files fill all but the 1 MB kept for its writes outside the folder, which it takes whole.
-        { "at its bounds", [(2L << 20) - 4096], 1L << 20 },
+        // The most a first start takes: its files fill all but the 1 MB kept for its writes outside the folder
+        // (its identifier's block and its bundles' folder among them), which it takes whole.
+        { "at its bounds", [(2L << 20) - 2 * 4096], 1L << 20 },
     };
 
     [Theory]
@@ -256,7 +303,9 @@ public sealed class ApplicationTests : IDisposable
         long free = Application.FreeRoomNeeded(data);
         Assert.Equal(11L << 20, free);
 
-        long left = free - Put(data, files) - outside;
+        // It makes its device identifier first, then writes its files.
+        Assert.NotEmpty(Application.DeviceId);
+        long left = free - 4096 - Put(data, files.Select((length, i) => FormattableString.Invariant($"Bundles/file{i}={length}"))) - outside;
         Assert.True(Application.FreeRoomNeeded(data) <= left, $"a later start needs {Application.FreeRoomNeeded(data)} bytes, where the first start left {left}");
         // The saves keep their room all the same.
         Assert.True(left >= Application.MinimumFreeBytes);
