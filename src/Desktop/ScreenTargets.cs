@@ -21,6 +21,7 @@ namespace Desktop;
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
+/// <item><c>no-kept-reports</c> no part of the screen: there (at the corner) while the profile keeps no battle report for the server;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-win-waits</c> its line saying that the story
 /// point's win waits for a connection (shown in the attack's place), <c>popup-win-failed</c> its line saying that the server
 /// failed to take the point's win (shown above the attack), <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
@@ -358,6 +359,10 @@ internal static partial class ScreenTargets
         if (name == "client-quiet")
         {
             return Core.RemoteWebService is { IsBusy: false, QueuedCount: 0 } ? Vector2.Zero : null;
+        }
+        if (name == "no-kept-reports")
+        {
+            return Core.PlayerProfile is { IsValid: true, KeptSessionReports.Count: 0 } ? Vector2.Zero : null;
         }
         if (name.StartsWith("zevent-", StringComparison.Ordinal))
         {
