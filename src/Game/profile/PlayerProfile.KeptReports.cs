@@ -10,8 +10,8 @@ public sealed class KeptSessionReport
 
     /// <summary>
     /// A reached server failed to take the report (<see cref="Client.SessionEndProcessingCode.ServerError"/>): it still
-    /// goes again by itself, but it no longer waits for a connection alone. A save from before this record is read as
-    /// a report that never reached the server.
+    /// goes again by itself, but it no longer waits for a connection alone. A save written before the mark existed
+    /// reads as a report that never reached the server.
     /// </summary>
     [Zovev.Member(3)] public bool ServerFailed;
 }
