@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Korv.Server;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 
 namespace Desktop;
 
@@ -168,7 +169,11 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     /// An input script's <c>server</c> step: <c>stop</c> (the server closes; answers under way are
     /// cut), <c>start</c> (it listens again on the port it had, without faults) and
     /// <c>stall-bundles-after N</c> (from the next start, or at once when it runs: after N bundle
-    /// files every further one stalls half-way). The step holds the frame until the server did it.
+    /// files every further one stalls half-way); on the running server, <c>status SERVICE/METHOD N</c>
+    /// (every call of that method is answered with the HTTP status N and no body, as a crashed handler's
+    /// 500, a proxy's 502 or a body limit's 413 would), <c>code SERVICE/METHOD NAME</c> (every call of it
+    /// is answered with that response code, "InternalError" say) and <c>clear</c> (every method answered
+    /// as usual again). The step holds the frame until the server did it.
     /// </summary>
     public static void Control(string command)
     {
@@ -178,6 +183,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             return;
         }
         string[] words = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        ServerFaults? faults = server._server?.Faults;
         switch (words)
         {
             case ["stop"]:
@@ -190,6 +196,17 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             case ["stall-bundles-after", var count] when int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int files):
                 server._faults = f => f.StallBundleFilesAfter = files;
                 if (server._server is { } running) server._faults(running.Faults);
+                break;
+            case ["status", var method, var number] when faults is not null
+                && int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int status) && status is >= 400 and <= 599:
+                faults.SetStatus(method, status);
+                break;
+            case ["code", var method, var name] when faults is not null && Enum.TryParse(name, ignoreCase: false, out ResponseCode code)
+                && Enum.IsDefined(code) && !char.IsAsciiDigit(name[0]):
+                faults.SetCode(method, code);
+                break;
+            case ["clear"] when faults is not null:
+                faults.ClearCodes();
                 break;
             default:
                 EngineLog.Error($"input script: the server cannot '{command}'");

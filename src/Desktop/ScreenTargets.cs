@@ -21,8 +21,10 @@ namespace Desktop;
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
+/// <item><c>no-kept-reports</c> no part of the screen: there (at the corner) while the profile keeps no battle report for the server;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-win-waits</c> its line saying that the story
-/// point's win waits for the server (shown in the attack's place), <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
+/// point's win waits for a connection (shown in the attack's place), <c>popup-win-failed</c> its line saying that the server
+/// failed to take the point's win (shown above the attack), <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
 /// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
 /// of the zone's explore pop-up;</item>
@@ -358,6 +360,10 @@ internal static partial class ScreenTargets
         {
             return Core.RemoteWebService is { IsBusy: false, QueuedCount: 0 } ? Vector2.Zero : null;
         }
+        if (name == "no-kept-reports")
+        {
+            return Core.PlayerProfile is { IsValid: true, KeptSessionReports.Count: 0 } ? Vector2.Zero : null;
+        }
         if (name.StartsWith("zevent-", StringComparison.Ordinal))
         {
             return ZoneEventWindow(name);
@@ -426,6 +432,8 @@ internal static partial class ScreenTargets
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
             case "popup-win-waits":
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, WinWaitsShown: true } waits ? OnScreen(waits._winWaitsLabel) : null;
+            case "popup-win-failed":
+                return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, WinFailedShown: true } failed ? OnScreen(failed._winFailedLabel) : null;
             case "reward-take":
                 return Ui.Get<WindowController>()?.RewardWindow is { Enabled: true } rewardWindow ? OnScreen(rewardWindow.TakeButton) : null;
             case "simple-loot-close":

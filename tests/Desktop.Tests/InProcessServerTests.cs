@@ -63,6 +63,67 @@ public class InProcessServerTests
     }
 
     /// <summary>
+    /// An input script's <c>server</c> step sets the running server's answer to one method, an HTTP error status
+    /// with no body as a crashed handler or a proxy gives it, and clears it; a status that is no error, or a code
+    /// the protocol does not have, is refused with a line and sets nothing.
+    /// </summary>
+    [Fact]
+    public async Task A_script_step_answers_one_method_with_an_http_error_status_until_it_clears_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korv-server-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(dir);
+        var refused = new List<string>();
+        void Heard(string message, string trace, EngineLogLevel level)
+        {
+            if (level == EngineLogLevel.Error) refused.Add(message);
+        }
+        EngineLog.MessageLogged += Heard;
+        var server = new InProcessServer();
+        try
+        {
+            string address = await server.StartAsync();
+            using var http = new HttpClient();
+            async Task<int> Status(string method)
+            {
+                using var answer = await http.PostAsync(new Uri($"http://{address}/{method}"), new ByteArrayContent([1, 2, 3]));
+                return (int)answer.StatusCode;
+            }
+            const string SessionEnd = "ProfileService/SessionEnd", Commit = "ProfileService/UpdatePlayerProfile";
+            // Answered by the server's own rules (a frame it cannot read): no HTTP error.
+            int usual = await Status(SessionEnd);
+            Assert.InRange(usual, 200, 299);
+
+            InProcessServer.Control("status " + SessionEnd + " 500");
+            Assert.Equal(500, await Status(SessionEnd));
+            Assert.Equal(usual, await Status(Commit));
+            InProcessServer.Control("status " + SessionEnd + " 413");
+            Assert.Equal(413, await Status(SessionEnd));
+            InProcessServer.Control("status " + Commit + " 200");
+            InProcessServer.Control("code " + Commit + " NoSuchCode");
+            InProcessServer.Control("code " + Commit + " 2");
+            Assert.Equal(3, refused.Count(m => m.Contains("the server cannot", StringComparison.Ordinal)));
+            Assert.Equal(usual, await Status(Commit));
+
+            InProcessServer.Control("clear");
+            Assert.Equal(usual, await Status(SessionEnd));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Heard;
+            await server.DisposeAsync();
+            Application.SetPersistentDataPath(null);
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+                // The store's file may still be closing; the temporary folder is the system's to clear.
+            }
+        }
+    }
+
+    /// <summary>
     /// The database is opened beside the making of the server's options; a start whose options fail
     /// (the bundle folder cannot be made) fails with that failure and leaves the database closed.
     /// </summary>

@@ -126,7 +126,7 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
     /// same seed and the same inputs play the same battle. Null when a battle is already running, and
-    /// on a story point whose win waits for the server (<see cref="PlayerProfile.IsStoryWinKept"/>); a
+    /// on a story point whose win waits for a connection (<see cref="PlayerProfile.IsStoryWinKept"/>); a
     /// battle whose start failed is returned closed, with <see cref="SessionManager.StartFailed"/> set.
     /// Back on the map the world map and the profile hear of the battle (<see cref="OnReturnedToMap"/>).
     /// </summary>
@@ -141,7 +141,7 @@ public sealed class SessionFlow : ISessionHost
         if (Profile.IsStoryWinKept(pointName))
         {
             // Won already, as far as the player is concerned: a second battle there would be a second report of one win.
-            Log.Warning(LogChannels.Session, "The win of {0} waits for the server; the point takes no further battle", pointName);
+            Log.Warning(LogChannels.Session, "The win of {0} waits for a connection; the point takes no further battle", pointName);
             return null;
         }
         return GoToSession(NewPointProgress(pointName, mode, Profile.Collection, null, 0, seed), previewMode, OnReturnedToMap);
@@ -434,6 +434,19 @@ public sealed class SessionFlow : ISessionHost
         if (report.SessionUid is { } uid && _retries.TryGetValue(uid, out RetryState state) && state.AnswersAtLastTry is null)
         {
             _retries[uid] = new RetryState(state.Tries - 1, _retryClock + RetryInterval, ServerAnswers?.Invoke() ?? 0);
+        }
+    }
+
+    /// <summary>
+    /// A reached server failed to take the report: it stays kept and goes again by itself, and a story win it holds no
+    /// longer closes its point (<see cref="PlayerProfile.MarkSessionReportServerFailed"/>).
+    /// </summary>
+    public void ResultServerFailed(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.SessionUid is { } uid)
+        {
+            Profile.MarkSessionReportServerFailed(uid);
         }
     }
 

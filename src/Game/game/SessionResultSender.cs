@@ -45,6 +45,9 @@ public sealed class SessionResultSender
     /// <summary>Called once when the server refused the report itself (<see cref="EndCode.Refused"/>); a server error is no refusal.</summary>
     public Action? Rejected { get; set; }
 
+    /// <summary>A reached server failed to take the report (<see cref="EndCode.ServerError"/>, an HTTP error status too): it is no refusal and no lost connection.</summary>
+    public Action? ServerFailed { get; set; }
+
     /// <summary>
     /// Called when a try never came before the server's rules: it reached no server (no connection,
     /// a dropped or timed-out request, a send that threw), or the server answered for the whole
@@ -126,6 +129,7 @@ public sealed class SessionResultSender
                     else
                     {
                         Log.Warning(LogChannels.Session, "The server failed to take the battle report {0} ({1}); it goes again later", report.SessionUid, code);
+                        ServerFailed?.Invoke();
                     }
                     if (!Quiet && Alert is { } alert)
                     {

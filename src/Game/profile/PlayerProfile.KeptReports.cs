@@ -7,6 +7,13 @@ public sealed class KeptSessionReport
 
     /// <summary>The battle was left or restarted rather than played to its end.</summary>
     [Zovev.Member(2)] public bool Aborted;
+
+    /// <summary>
+    /// A reached server failed to take the report (<see cref="Client.SessionEndProcessingCode.ServerError"/>): it still
+    /// goes again by itself, but it no longer waits for a connection alone. A save written before the mark existed
+    /// reads as a report that never reached the server.
+    /// </summary>
+    [Zovev.Member(3)] public bool ServerFailed;
 }
 
 /// <summary>
@@ -25,25 +32,49 @@ public sealed partial class PlayerProfile
     public bool IsSessionReportKept(string? sessionUid) => FindKeptReport(sessionUid) >= 0;
 
     /// <summary>
-    /// Whether a won battle on this story point waits among the kept reports. From the end of that
-    /// battle until the server takes or refuses its report the point counts as won for the map: it
-    /// takes no further battle, and its pop-up says that the win waits for the server. Its counters,
-    /// its unlocks and its reward change once, when the report is taken.
+    /// Whether a won battle on this story point waits among the kept reports for a connection: from the end of that
+    /// battle until the server takes, refuses or fails its report the point counts as won for the map: it takes no
+    /// further battle, and its pop-up says that the win counts once the connection is back. Its counters, its unlocks
+    /// and its reward change once, when a report is taken. A win a reached server failed to take
+    /// (<see cref="IsStoryWinFailedByServer"/>) closes nothing.
     /// </summary>
-    public bool IsStoryWinKept(string? pointName)
+    public bool IsStoryWinKept(string? pointName) => KeptStoryWin(pointName) == KeptWinState.WaitsForConnection;
+
+    /// <summary>
+    /// Whether a won battle on this story point is kept after a reached server failed to take its report, and no win
+    /// there waits for a connection: the point takes a battle again, its pop-up says that the server failed to take
+    /// the win and that it goes again by itself, and whichever report of the point the server takes first is its win
+    /// (<see cref="IsStoryRepeat"/>).
+    /// </summary>
+    public bool IsStoryWinFailedByServer(string? pointName) => KeptStoryWin(pointName) == KeptWinState.ServerFailed;
+
+    private enum KeptWinState
+    {
+        None,
+        WaitsForConnection,
+        ServerFailed,
+    }
+
+    // What the kept reports hold of the point's wins: one waiting for a connection closes the point, whatever the others.
+    private KeptWinState KeptStoryWin(string? pointName)
     {
         if (pointName is null || _versionedData?.Data is not { StoriesState: { } stories } data || !stories.ContainsPoint(pointName))
         {
-            return false;
+            return KeptWinState.None;
         }
+        KeptWinState found = KeptWinState.None;
         foreach (KeptSessionReport kept in data.KeptSessionReports)
         {
             if (kept.Report is { Result: SessionResult.Win } report && report.PointName == pointName)
             {
-                return true;
+                if (!kept.ServerFailed)
+                {
+                    return KeptWinState.WaitsForConnection;
+                }
+                found = KeptWinState.ServerFailed;
             }
         }
-        return false;
+        return found;
     }
 
     /// <summary>
@@ -100,8 +131,25 @@ public sealed partial class PlayerProfile
         ShowKeptWinOf(report);
     }
 
-    // The map shows a story point whose win is kept as won: it hears of the point when such a win
-    // is kept and when it is dropped untaken.
+    /// <summary>
+    /// A reached server failed to take the kept report (it stays kept and goes again by itself): saved at once, so a
+    /// story win it holds opens its point again in this run and the next (<see cref="IsStoryWinFailedByServer"/>).
+    /// </summary>
+    public void MarkSessionReportServerFailed(string sessionUid)
+    {
+        ArgumentNullException.ThrowIfNull(sessionUid);
+        int at = FindKeptReport(sessionUid);
+        if (at < 0 || Data.KeptSessionReports[at] is not { ServerFailed: false } kept)
+        {
+            return;
+        }
+        kept.ServerFailed = true;
+        SaveLocal();
+        ShowKeptWinOf(kept.Report);
+    }
+
+    // The map shows a story point whose win waits for a connection as won: it hears of the point when such a win
+    // is kept, when the server fails it and when it is dropped untaken.
     private void ShowKeptWinOf(SessionEndReport? report)
     {
         if (report is { Result: SessionResult.Win, PointName: { } name } && Data.StoriesState?.GetOrDefault(name) is { } story)

@@ -86,6 +86,7 @@ public sealed class KeptSessionReportTests : IDisposable
         Taken,
         NoConnection,
         Refused,
+        ServerFailed,
     }
 
     private static Action<SessionEndReport, Action<bool, SessionEndServerResult?>> Server(List<string> sent, Func<Answer> answer, SessionFlow? flow = null) =>
@@ -99,6 +100,10 @@ public sealed class KeptSessionReportTests : IDisposable
                     break;
                 case Answer.Refused:
                     flow!.ResultRejected(report);
+                    done(false, null);
+                    break;
+                case Answer.ServerFailed:
+                    flow!.ResultServerFailed(report);
                     done(false, null);
                     break;
                 default:
@@ -568,6 +573,43 @@ public sealed class KeptSessionReportTests : IDisposable
         Assert.Equal(answer == Answer.Taken ? (1, 1, MapPointVisibility.Unlocked) : (0, 0, MapPointVisibility.Visible),
             (profile.GetStoryPointState(Point).WinCount, profile.GetStoryPointState(Point).LossCount, profile.GetPointState(Point).Visibility));
         Assert.Contains($"UpdatePointState {Point} {(answer == Answer.Taken ? "Unlocked" : "Visible")} True", listener.Calls);
+    }
+
+    [Fact]
+    public void A_story_win_the_server_failed_closes_nothing_and_a_win_waiting_for_a_connection_beside_it_closes_the_point_across_a_restart()
+    {
+        PlayerProfile profile = NewProfile();
+        var listener = new RecordingListener();
+        profile.SetChangeListener(listener);
+        (SessionProgress failedProgress, SessionEndReport failed) = WonBattle(profile);
+        (SessionProgress waitingProgress, SessionEndReport waiting) = WonBattle(profile);
+        Answer answer = Answer.ServerFailed;
+        var flow = new SessionFlow(profile);
+        flow.ResultSender = Server([], () => answer, flow);
+
+        flow.SessionOver(failedProgress, failed, showVictoryScreen: true);
+
+        // Kept, but the server was reached and failed it: the point is to play again, in this run and the next.
+        Assert.True(profile.IsSessionReportKept(failed.SessionUid));
+        Assert.Equal((false, true), (profile.IsStoryWinKept(Point), profile.IsStoryWinFailedByServer(Point)));
+        Assert.Equal(2, listener.Calls.Count(c => c == $"UpdatePointState {Point} Visible True"));
+        PlayerProfile next = NextRun();
+        Assert.True(Assert.Single(next.KeptSessionReports).ServerFailed);
+        Assert.Equal((false, true), (next.IsStoryWinKept(Point), next.IsStoryWinFailedByServer(Point)));
+
+        // A second win there whose report reaches no server closes the point, whatever the first one's state.
+        answer = Answer.NoConnection;
+        flow.SessionOver(waitingProgress, waiting, showVictoryScreen: true);
+        Assert.Equal((true, false), (profile.IsStoryWinKept(Point), profile.IsStoryWinFailedByServer(Point)));
+        Assert.Null(flow.GoToSession(Point, SessionManager.PreviewMode.None));
+        Assert.Equal((true, false), (NextRun().IsStoryWinKept(Point), NextRun().IsStoryWinFailedByServer(Point)));
+
+        // Its try from the map reaches the server, which fails it too: the point opens again.
+        answer = Answer.ServerFailed;
+        flow.RetryPendingResults();
+        Assert.Equal(2, profile.KeptSessionReports.Count);
+        Assert.Equal((false, true), (profile.IsStoryWinKept(Point), profile.IsStoryWinFailedByServer(Point)));
+        Assert.Equal((0, 0), (profile.GetStoryPointState(Point).WinCount, profile.GetPointState(Point).CompleteCount));
     }
 
     public static TheoryData<bool, bool> Orders => new()

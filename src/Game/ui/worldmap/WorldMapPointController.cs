@@ -264,13 +264,14 @@ public sealed class PvePointController : PointWithLevelView
 
 /// <summary>
 /// The view of a story point: its icon takes the story sprite when the point's state arrives. A point
-/// whose win waits for the server (<see cref="PlayerProfile.IsStoryWinKept"/>) shows the played look.
+/// whose win waits for a connection (<see cref="PlayerProfile.IsStoryWinKept"/>) shows the played look; one whose
+/// win a reached server failed to take shows as still to play.
 /// </summary>
 public sealed class StoryPointController : PointWithLevelView
 {
     public const string StoryIconSprite = "sPVE_icon";
 
-    /// <summary>Whether the story point's win waits for the server, so the map shows it won.</summary>
+    /// <summary>Whether the story point's win waits for a connection, so the map shows it won.</summary>
     public static bool WinWaits(string? pointName) => Core.PlayerProfile?.IsStoryWinKept(pointName) == true;
 
     public UIAtlasedSprite? _sprite;

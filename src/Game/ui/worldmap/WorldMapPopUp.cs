@@ -9,7 +9,9 @@ namespace Korv.UserInterface;
 /// The pop-up of a battle point of the world map: by the point's kind and state a header, the
 /// level's title, the loot rows the battle can give and the buttons that act on the point. Attack
 /// and scouting close the pop-up, run the inventory check and start the battle for the point. A
-/// story point whose win waits for the server offers neither: a line in their place says so.
+/// story point whose win waits for a connection offers neither: a line in their place says so. One whose
+/// win a reached server failed to take offers both, under a line saying that the server failed to take
+/// the win and that it goes again by itself.
 /// </summary>
 public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 {
@@ -29,6 +31,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         public const string Reset = "popup_btn_reset";
         public const string Rewards = "popup_rewards";
         public const string WinWaits = "popup_story_win_waits";
+        public const string WinFailed = "popup_story_win_failed";
     }
 
     /// <summary>The prefix of a level's title key; the level art's name follows it.</summary>
@@ -51,6 +54,8 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public SceneObject? _resetGo;
     public SceneObject? _unlocksGo;
     public UILabel? _winWaitsLabel;
+    public SceneObject? _winFailedGo;
+    public UILabel? _winFailedLabel;
     public UIGrid? lootRowContainer;
     public IncrementalLootRowView? lootRowViewTemplate;
 
@@ -69,8 +74,11 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
     public bool ResetShown => _resetGo is { ActiveSelf: true };
 
-    /// <summary>Whether the line saying that the point's win waits for the server shows (in the place of the attack).</summary>
+    /// <summary>Whether the line saying that the point's win waits for a connection shows (in the place of the attack).</summary>
     public bool WinWaitsShown => _winWaitsLabel is { SceneObject.ActiveSelf: true };
+
+    /// <summary>Whether the line saying that the server failed to take the point's win shows (above the attack).</summary>
+    public bool WinFailedShown => _winFailedGo is { ActiveSelf: true };
 
     /// <summary>The loot rows shown now.</summary>
     public IEnumerable<IncrementalLootRowView> LootRows =>
@@ -110,6 +118,14 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._winWaitsLabel.Overflow = LabelOverflow.ShrinkContent;
         popUp._winWaitsLabel.SetDimensions(BodyWidth - 60, 90);
 
+        // Above the buttons, under the rewards: the line of a win the server failed to take, room for three lines of text.
+        var failed = tableObj.AddChild("1cWinFailed");
+        popUp._winFailedGo = failed;
+        UiTemplates.AddSprite(failed, "Spacer", BodyColor, BodyWidth - 20, 100, 1);
+        popUp._winFailedLabel = UiTemplates.AddLabel(failed, "Label", "", 28, ShellTemplates.TextColor, 3);
+        popUp._winFailedLabel.Overflow = LabelOverflow.ShrinkContent;
+        popUp._winFailedLabel.SetDimensions(BodyWidth - 40, 96);
+
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         BuildMineParts(popUp, buttons, tableObj);
         BuildActivateParts(popUp, buttons, tableObj);
@@ -147,6 +163,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         BindActivateParts();
         lootRowViewTemplate?.SceneObject.SetActive(false);
         _winWaitsLabel?.SceneObject.SetActive(false);
+        _winFailedGo?.SetActive(false);
         base.OnCreated();
     }
 
@@ -186,6 +203,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _resetGo?.SetActive(false);
         _unlocksGo?.SetActive(false);
         _winWaitsLabel?.SceneObject.SetActive(false);
+        _winFailedGo?.SetActive(false);
         HideMineParts();
         HideActivateParts();
         _headerLabel?.SceneObject.SetActive(true);
@@ -201,6 +219,12 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
                     _winWaitsLabel?.Text = TextManager.ParseAndFormat(Keys.WinWaits);
                     _winWaitsLabel?.SceneObject.SetActive(true);
                     break;
+                }
+                if (profile?.IsStoryWinFailedByServer(name) == true)
+                {
+                    // The win goes again by itself, but nothing says when it is taken: the point may be fought meanwhile.
+                    _winFailedLabel?.Text = TextManager.ParseAndFormat(Keys.WinFailed);
+                    _winFailedGo?.SetActive(true);
                 }
                 _attackGo?.SetActive(true);
                 _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));

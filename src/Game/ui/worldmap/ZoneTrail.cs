@@ -7,7 +7,7 @@ namespace Korv.UserInterface;
 /// <summary>
 /// A zone's story trail: the way through its story points as the player travelled it. A story point still to
 /// play is drawn by its own view; a won one (which leaves the map's playable points) stands here calm, with its
-/// done badge, and one not reached yet stands dim with a lock. A point whose win waits for the server counts as won
+/// done badge, and one not reached yet stands dim with a lock. A point whose win waits for a connection counts as won
 /// on the trail, while its own view, in the played look, stays over the mark. Dotted steps run from each story
 /// point to the next, gold where the player has gone on, pale ahead. The map's one next point (see
 /// <see cref="WorldmapUIController.RefreshTrails"/>) gets a bobbing pointer over it and a pulsing ring under it.
@@ -143,7 +143,7 @@ public sealed class ZoneTrail : Behaviour
 
     /// <summary>
     /// What the story point's state shows on the trail: open while the point is on the map, done once won (or while its
-    /// win waits for the server), else locked.
+    /// win waits for a connection), else locked.
     /// </summary>
     public static StopState StateOf(MapPointState? state, bool winWaits = false) => state switch
     {
