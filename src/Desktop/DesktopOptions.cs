@@ -239,7 +239,8 @@ public sealed class DesktopOptions
                                 (health, movespeed, fearresist, stunresist,
                                 universaldamagevulnerability, teleportresist)
           --dev-console         the development console: a window over the upper half of the
-                                screen listing every distinct error and exception, each once
+                                screen listing every distinct error and exception logged from
+                                the process's start, each once
           --dev-balance-run LEVEL
                                 a balance run: puts a test point with that balance-run level
                                 (Map01_UnitTest_00 to Map01_UnitTest_04) on the map and starts

@@ -41,6 +41,9 @@ public static class Program
             Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
             return 2;
         }
+        // The development console, made once the game's tables stand, lists every error from the process's first log
+        // line on (the options above log nothing).
+        if (options.DevConsole) Korv.DevelopmentConsole.ListFromStart();
         // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
         // for the run and removed after it, so the player's own data stays as it was.
         string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
@@ -244,9 +247,14 @@ public static class Program
             {
                 built(world);
                 var console = new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
-                // Unattended runs report how many messages the console lists.
+                // Unattended runs report how many messages the console lists, then each one in a line.
                 if (options.Frames > 0 || options.InputScript != null)
-                    Application.Quitting += () => Console.WriteLine("development console " + console.Messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Application.Quitting += () =>
+                    {
+                        IReadOnlyList<string> messages = console.Messages;
+                        Console.WriteLine("development console " + messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        foreach (string message in messages) Console.WriteLine("development console: " + EngineLog.OneLine(message));
+                    };
             };
         }
         if (game)
