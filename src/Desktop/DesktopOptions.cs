@@ -6,7 +6,10 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     public bool Headless { get; private set; }
-    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    /// <summary>
+    /// Frames to run before stopping, the game's counted from the end of its start-up (a built-in scene's from its
+    /// first); 0 runs until the window closes.
+    /// </summary>
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? SceneFile { get; private set; }
@@ -123,9 +126,9 @@ public sealed class DesktopOptions
     /// <summary>
     /// With an input script or a frame count: once the game's start-up has settled, every frame is
     /// stepped without drawing it, but for those a screenshot is taken of, for unattended runs that
-    /// look at their screenshots alone. Start-up itself is drawn: it waits on the clock and on the
-    /// server, and undrawn frames would run through a frame limit before it is over. A built-in
-    /// scene, which has no such start-up, is drawn only where a screenshot is taken from its first frame.
+    /// look at their screenshots alone. Start-up itself is drawn as a run without the switch draws it
+    /// (its unpaced frames at most four times a second). A built-in scene, which has no such start-up,
+    /// is drawn only where a screenshot is taken from its first frame.
     /// </summary>
     public bool DrawShotsOnly { get; private set; }
 
@@ -151,9 +154,15 @@ public sealed class DesktopOptions
         usage: Desktop [options]
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1);
-                                with this or --input-script each frame is one target frame
-                                of game time, drawn as fast as the machine allows
-          --screenshot FILE     save a PNG of the window after the last frame
+                                the game's frames count from the end of its start-up (in the
+                                window as headless, however slow the server), a built-in
+                                scene's from its first; with this or --input-script each
+                                frame is one target frame of game time, drawn as fast as the
+                                machine allows; such a run of the game prints what it reached
+                                as it ends, however it ends
+          --screenshot FILE     save a PNG of the window's last frame, however the run ends
+                                (its frames run out, the window is closed, a quit signal,
+                                a maintenance it waited out)
           --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window,
                                 battle-towers, dev-tools, test-creeps (creeps walking a loop without a battle),
                                 model-preview (the models, their clips and three grounds, stepped by buttons)
@@ -203,11 +212,12 @@ public sealed class DesktopOptions
           --maintenance-wait S  how long a run nobody watches waits behind a server under
                                 maintenance before it ends with exit code 7 (default 1800 s,
                                 30 min): a --headless run, a scripted, gallery, benchmark or
-                                measured run, a battle that builds or plays itself, a
-                                --screenshot without --frames, a window on ./play's own virtual
-                                display; it says the maintenance once (and until when, where the
-                                server says), and names it as it ends. A window a person may be
-                                watching waits as long as the maintenance lasts
+                                measured run, a battle that builds or plays itself, a window
+                                run of --frames, a --screenshot without --frames, a window on
+                                ./play's own virtual display; it says the maintenance once (and
+                                until when, where the server says), and names it as it ends. A
+                                window a person may be watching waits as long as the
+                                maintenance lasts
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
                                 the layout check's findings per screen in DIR/layout.txt, then quit;
@@ -239,7 +249,8 @@ public sealed class DesktopOptions
                                 (health, movespeed, fearresist, stunresist,
                                 universaldamagevulnerability, teleportresist)
           --dev-console         the development console: a window over the upper half of the
-                                screen listing every distinct error and exception, each once
+                                screen listing every distinct error and exception logged from
+                                the process's start, each once
           --dev-balance-run LEVEL
                                 a balance run: puts a test point with that balance-run level
                                 (Map01_UnitTest_00 to Map01_UnitTest_04) on the map and starts

@@ -9,13 +9,20 @@ namespace Desktop;
 /// ("card UNIQUEID TYPE fuse LEVEL exp EXP uses USES shards SHARDS"), by unique id; then the Lumen
 /// owned ("lumen N"), each reward letter of the mailbox in its order ("mail TYPE AMOUNT": a card
 /// type and its shards, or a resource kind and its amount), the loot recorded as lost ("lost loot ID
-/// AMOUNT", none when nothing is) and the battle reports still kept for the server ("kept reports N").
+/// AMOUNT", none when nothing is) and the battle reports still kept for the server ("kept reports N"). A run that
+/// ends before start-up finished (closed, signalled, or settled behind a dialog) says so in their place
+/// ("start-up unfinished at its STAGE stage").
 /// </summary>
 internal static class GameRunReport
 {
     public static void Print(TextWriter output)
     {
-        if (Core.Instance is not { } core || !core.StartupFinished || Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map) return;
+        if (Core.Instance is not { } core) return;
+        if (!core.StartupFinished || Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map)
+        {
+            output.WriteLine($"start-up unfinished at its {core.StartupStage} stage");
+            return;
+        }
         output.WriteLine(FormattableString.Invariant($"player {Core.Client?.PlayerId ?? 0}"));
         foreach (MapPointInfo point in map.Points.Values.Where(p => p.Type == MapPointType.Story).OrderBy(p => p.Order))
         {

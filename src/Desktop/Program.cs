@@ -41,6 +41,9 @@ public static class Program
             Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
             return 2;
         }
+        // The development console, made once the game's tables stand, lists every error from the process's first log
+        // line on (the options above log nothing).
+        if (options.DevConsole) Korv.DevelopmentConsole.ListFromStart();
         // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
         // for the run and removed after it, so the player's own data stays as it was.
         string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
@@ -138,8 +141,10 @@ public static class Program
         // start begins with the design tables below, so it listens before start-up needs it.
         InProcessServer? localServer = game ? new InProcessServer(options.DevVideos, TimeSpan.FromMilliseconds(options.DevServerDelay), options.DevServerMaintenance) : null;
         // A run nobody watches (whom a dialog would not reach either) waits behind a maintenance for its bound
-        // alone, saying so on the console; a person in the window waits as long as the maintenance lasts.
-        Korv.Core.UnattendedForRun = game && !RefusalWindow.SomeoneMayAnswer(options) ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error) : null;
+        // alone, saying so on the console; a person in the window waits as long as the maintenance lasts. A window run
+        // of a frame count waits for the bound too: its frames count from the end of start-up, which the maintenance holds off.
+        Korv.Core.UnattendedForRun = game && (!RefusalWindow.SomeoneMayAnswer(options) || options.Frames > 0)
+            ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error) : null;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -244,9 +249,14 @@ public static class Program
             {
                 built(world);
                 var console = new SceneObject("DevelopmentConsole").AddComponent<Korv.DevelopmentConsole>();
-                // Unattended runs report how many messages the console lists.
+                // Unattended runs report how many messages the console lists, then each one in a line.
                 if (options.Frames > 0 || options.InputScript != null)
-                    Application.Quitting += () => Console.WriteLine("development console " + console.Messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Application.Quitting += () =>
+                    {
+                        IReadOnlyList<string> messages = console.Messages;
+                        Console.WriteLine("development console " + messages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        foreach (string message in messages) Console.WriteLine("development console: " + EngineLog.OneLine(message));
+                    };
             };
         }
         if (game)
@@ -278,13 +288,13 @@ public static class Program
         }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
-        // A headless game run steps frames far faster than real time, and start-up waits on the
-        // clock and on the server: its frames count once start-up is over, so a run of N frames
-        // shows N frames of the game.
-        else if (options.Headless && options.Scene == null && options.SceneFile == null) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
         // A benchmark with a script measures the screen the script leads to: its frames count once the
         // script's last step has run (start-up, the script's waits and its commands are not measured).
         else if (options.BenchFrames > 0 && scriptedInput is ScriptedInputSource benchScript) counting = () => benchScript.PendingFrames == 0;
+        // A game run's frames step far faster than start-up goes, which waits on the clock and on the server: in the
+        // window as headless they count once start-up is over, so a run of N frames shows N frames of the game, however
+        // slow the server (a built-in scene's count from its first frame).
+        else if (game) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
         // With --battle an input script plays from the battle's first frame, however long start-up takes.
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         // An unattended battle under way (waiting for its first wave or fighting) need not be drawn

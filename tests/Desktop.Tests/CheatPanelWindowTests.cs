@@ -27,10 +27,11 @@ public sealed class CheatPanelWindowTests() : WindowTestFolder("korv-cheats-")
     public void The_unlimited_builds_switch_lights_with_its_actions_result_and_the_lumen_button_gives_lumen()
     {
         // At 1280x720 the panel's rows stand round x 115; the switch of unlimited builds 285 pixels above
-        // the bottom edge, the Lumen button 237.
+        // the bottom edge, the Lumen button 237. The taps come once the battle runs, however long its load takes.
         var result = WindowRunner.RunScript(Dir, 1280, 720,
         [
-            "30 tap 115 285",
+            "1 wait battle",
+            "+30 tap 115 285",
             "+10 tap 115 237",
             "+10 tap 115 237",
             "+10 shot " + WindowRunner.ShotPath(Dir),

@@ -57,6 +57,13 @@ internal sealed class GameProcess : IDisposable
         Process.BeginErrorReadLine();
     }
 
+    /// <summary>A set-up that opens the game's window on <paramref name="display"/> (and on no Wayland display of the tests' own).</summary>
+    public static Action<ProcessStartInfo> OnDisplay(WindowRunner.VirtualDisplay display) => psi =>
+    {
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["DISPLAY"] = display.Name;
+    };
+
     private void OnLine(string? line, bool stdout)
     {
         if (line is null)

@@ -10,9 +10,8 @@ public sealed class GameWindowSmokeTests() : WindowTestFolder("korv-game-window-
     [Fact]
     public void TheLogoShowsWhileTheGameStarts()
     {
-        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", "3");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        var img = result.Image!;
+        // The third frame of the process (a run's frame count starts once start-up is over: the script's frames do not wait).
+        var img = WindowRunner.RunScript(Dir, 1280, 720, [$"3 shot {WindowRunner.ShotPath(Dir)}", "+1 quit"]).Image!;
         Assert.Equal(Rgb(Korv.StartScene.LogoBackground), WindowRunner.Pixel(img, 40, 40));
         // The mark sits above the centre.
         Assert.Equal(Rgb(Korv.StartScene.LogoMark), WindowRunner.Pixel(img, 640, 360 - 60));

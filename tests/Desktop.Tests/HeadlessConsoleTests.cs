@@ -1,9 +1,16 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Desktop.Tests;
 
-public class HeadlessConsoleTests
+public partial class HeadlessConsoleTests
 {
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    private const int Sigterm = 15;
+
     private static Task<(int Code, string Out, string Err)> RunAsync(params string[] args) => RunOnDisplayAsync(null, args);
 
     /// <summary>A run on the given X display (empty: none; null: the tests' own environment).</summary>
@@ -78,6 +85,65 @@ public class HeadlessConsoleTests
         }
         Assert.DoesNotContain("   at ", errors);
         Assert.DoesNotContain("_bundle == null", errors);
+    }
+
+    // A window run counts its frames as a headless one does, from the end of start-up: a server slower than the frames
+    // run (each answer 1.5 s late) holds the count back, and the run ends on the map with the end lines it prints.
+    [Fact]
+    public async Task A_window_game_run_counts_its_frames_from_the_end_of_start_up_and_ends_on_the_map_with_its_end_lines()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+            using var game = new GameProcess(data, ["--frames", "30", "--no-msaa", "--dev-server-delay", "1500"], setUp: GameProcess.OnDisplay(display));
+
+            Assert.Equal(0, await game.WaitForExitAsync());
+            string output = Text(game.Output);
+            Assert.Matches(new Regex(@"^player [1-9]\d*$", RegexOptions.Multiline), output);
+            Assert.Contains("story Zone01_Start/s1 Visible ", output);
+            Assert.Matches(new Regex(@"^kept reports 0$", RegexOptions.Multiline), output);
+            Assert.DoesNotContain("start-up unfinished", output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+            catch (IOException) { }
+        }
+    }
+
+    // A screenshot without a frame count is taken when the run ends, here by a quit signal on the map: the whole window
+    // as its last frame showed it.
+    [Fact]
+    public async Task A_screenshot_run_without_frames_ended_by_a_quit_signal_leaves_the_picture_of_its_last_frame()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals
+        string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(data, "shot.png");
+        try
+        {
+            using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+            using var game = new GameProcess(data, ["--screenshot", shot, "--no-msaa", "--verbose"], setUp: GameProcess.OnDisplay(display));
+            await game.WaitForLineAsync("switched to map");
+
+            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, await game.WaitForExitAsync());
+            var image = WindowRunner.LoadShot(shot);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // A drawn frame, not a cleared one: the map's many colours.
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8) colours.Add(WindowRunner.Pixel(image, x, y));
+            Assert.True(colours.Count > 100, $"the shot shows {colours.Count} colours");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+            catch (IOException) { }
+        }
     }
 
     [Fact]

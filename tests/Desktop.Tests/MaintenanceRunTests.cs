@@ -21,7 +21,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
 
     private string Data => Path.Combine(Dir, "data");
 
-    public static TheoryData<string> Unattended => new() { "a headless run of frames", "a battle that plays itself", "a screenshot without frames" };
+    public static TheoryData<string> Unattended => new() { "a headless run of frames", "a battle that plays itself", "a screenshot without frames", "a window run of frames" };
 
     [Theory]
     [MemberData(nameof(Unattended))]
@@ -33,14 +33,13 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         {
             "a headless run of frames" => ["--headless", "--frames", "300"],
             "a battle that plays itself" => ["--battle", "sPVE_1", "--battle-autoplay", "--no-msaa"],
+            // Its frames count from the end of start-up, which the maintenance holds off.
+            "a window run of frames" => ["--frames", "300", "--screenshot", shot, "--no-msaa"],
             _ => ["--screenshot", shot, "--no-msaa"],
         };
         using var display = args.Contains("--headless") ? null : WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var game = new GameProcess(Data, [.. args, "--dev-server-maintenance", "--maintenance-wait", "3"], setUp: psi =>
-        {
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (display != null) psi.Environment["DISPLAY"] = display.Name;
-        });
+        using var game = new GameProcess(Data, [.. args, "--dev-server-maintenance", "--maintenance-wait", "3"],
+            setUp: display != null ? GameProcess.OnDisplay(display) : psi => psi.Environment.Remove("WAYLAND_DISPLAY"));
 
         Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
         // Once when the maintenance was met (however many log-ins it waited through), once at its end.
@@ -49,7 +48,14 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         Assert.Equal(2, game.Errors.Count(l => l.Contains("maintenance", StringComparison.Ordinal)));
         // The maintenance is what ended it: not a battle that failed to start, nor a failing start.
         Assert.DoesNotContain(game.Errors, l => l.StartsWith("The battle did not start", StringComparison.Ordinal) || l.StartsWith("Start-up", StringComparison.Ordinal));
-        Assert.False(File.Exists(shot));
+        // A run that asked for a picture has the one of the frame it ended on, the whole window.
+        if (args.Contains("--screenshot"))
+        {
+            var image = WindowRunner.LoadShot(shot);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+        }
+        // An unattended run of the game says it ended before start-up was over, in place of what it reached.
+        if (args.Contains("--frames")) Assert.Contains("start-up unfinished at its connection stage", game.Output);
     }
 
     [Fact]
@@ -57,11 +63,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals end the run
         using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", "--dev-server-maintenance", "--maintenance-wait", "1"], setUp: psi =>
-        {
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["DISPLAY"] = display.Name;
-        });
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", "--dev-server-maintenance", "--maintenance-wait", "1"], setUp: GameProcess.OnDisplay(display));
 
         // The log-in after the first one's pause (10 s on the wall clock) comes well past the bound.
         await game.WaitForLineAsync(Answered, 2);

@@ -114,7 +114,7 @@ internal sealed class RefusalWindow : Behaviour
     /// Whether a person may be there to read and close the window: not for a run without a window
     /// (<c>--headless</c>), one a script or the gallery plays, a benchmark or a measured start, a battle that builds
     /// or plays itself (<c>--battle</c> with <c>--battle-autobuild</c> or <c>--battle-autoplay</c>), a screenshot
-    /// run that counts no frames (its shot would never come), nor a window on the virtual display ./play started
+    /// run that counts no frames (a tool's run, which takes its picture wherever it is ended), nor a window on the virtual display ./play started
     /// where there was no display. Those print the line alone and end at once; the game's runs among them wait
     /// behind a maintenance of the server for a bound of their own (<see cref="Korv.Core.UnattendedForRun"/>).
     /// </summary>

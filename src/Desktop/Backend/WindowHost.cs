@@ -48,6 +48,16 @@ internal static class WindowHost
         }
     }
 
+    // Draws the world as it stands and saves it as a PNG, read back before the present.
+    private static bool DrawAndSave(RaylibRenderer drawer, string path)
+    {
+        Raylib.BeginDrawing();
+        drawer.Draw(World.Current);
+        bool saved = Screenshot.SaveWindow(path);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string? name);
 
@@ -136,6 +146,7 @@ internal static class WindowHost
             // of milliseconds that start-up's own steps would wait for. Their time is the wall clock's,
             // as a paced frame's is.
             long lastPresent = 0, lastStep = 0;
+            bool endedOnLastFrame = false;
             double drawInterval = Math.Max(UnpacedDrawInterval, 1.0 / Math.Max(1, options.TargetFrameRate));
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
@@ -193,8 +204,16 @@ internal static class WindowHost
                     bench?.FrameEnded(frames);
                     frames++;
                 }
-                if (last) break;
+                if (last)
+                {
+                    endedOnLastFrame = true;
+                    break;
+                }
             }
+            // A run that ends otherwise than on its last counted frame (the window closed, a quit signal, the game's own
+            // quit, a maintenance it waited out; one with no frame count ends so alone) takes its picture of the frame it
+            // ends on: the world as the last step left it, drawn again, since the frame shown is gone with its present.
+            if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
             Application.NotifyQuitting();
             if (bench != null)
             {

@@ -12,7 +12,9 @@ namespace Korv;
 /// only when the development switch makes it; a player's game never has one. A message is a
 /// repeat when its text, without the log's time prefix, equals a listed one's whole (a short
 /// message inside a longer listed one is a message of its own). At most <see cref="MaxMessages"/>
-/// are kept; a new one past that drops the oldest.
+/// are kept; a new one past that drops the oldest. Errors may come from any thread (the design
+/// tables are built on a pool thread); where the run lists them from the process's start
+/// (<see cref="ListFromStart"/>), the first console made lists those logged before it, in order.
 /// </summary>
 public sealed partial class DevelopmentConsole : Behaviour
 {
@@ -29,8 +31,17 @@ public sealed partial class DevelopmentConsole : Behaviour
     private UIProgressBar? _slider;
     private UILabel? _sizeFigure;
 
-    private readonly List<string> _messages = [];
-    private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
+    static DevelopmentConsole() => World.RegisterStaticReset(StopListingFromStart);
+
+    // The errors listed from the process's start until the first console takes them over, and the handler filling them.
+    private static ErrorList? s_fromStart;
+    private static readonly Action<string, string, EngineLogLevel> FromStartHandler = (logString, _, type) =>
+    {
+        if (CorrectType(type)) s_fromStart?.Add(logString);
+    };
+    private static readonly object FromStartGate = new();
+
+    private ErrorList _list = new();
     private bool _closed;
     private bool _subscribed;
     private bool _dirty;
@@ -38,11 +49,37 @@ public sealed partial class DevelopmentConsole : Behaviour
     private UILabel? _text;
     private SceneObject? _ownRoot;
 
-    /// <summary>The listed messages, oldest first, each whole as it was logged.</summary>
-    public IReadOnlyList<string> Messages => _messages;
+    /// <summary>The listed messages, oldest first, each whole as it was logged (a copy of the list as it stands).</summary>
+    public IReadOnlyList<string> Messages => _list.Snapshot();
 
     /// <summary>Whether the window shows: a message is listed and "Close" was not pressed since the last new one.</summary>
-    public bool CanShow => !_closed && _messages.Count > 0;
+    public bool CanShow => !_closed && _list.Count > 0;
+
+    /// <summary>
+    /// Lists the errors and exceptions logged from now on, before any console is made: the first console made takes
+    /// them over as its first messages (the ones past <see cref="MaxMessages"/> dropped as it drops them). For a run
+    /// that makes its console once the game's tables stand, called at the process's start.
+    /// </summary>
+    public static void ListFromStart()
+    {
+        lock (FromStartGate)
+        {
+            if (s_fromStart is not null) return;
+            s_fromStart = new ErrorList();
+            EngineLog.MessageLogged += FromStartHandler;
+        }
+    }
+
+    // The list from the start is let go (a console took it over, or the world was reset).
+    private static void StopListingFromStart()
+    {
+        lock (FromStartGate)
+        {
+            if (s_fromStart is null) return;
+            EngineLog.MessageLogged -= FromStartHandler;
+            s_fromStart = null;
+        }
+    }
 
     /// <summary>
     /// The message text's size, kept between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/>;
@@ -71,8 +108,19 @@ public sealed partial class DevelopmentConsole : Behaviour
 
     protected override void Awake()
     {
-        EngineLog.MessageLogged += HandleLogCallback;
-        _subscribed = true;
+        // The list from the start becomes this console's before the listener from the start goes: a message logged
+        // meanwhile on another thread reaches the list through one listener or both, and is listed once.
+        lock (FromStartGate)
+        {
+            if (s_fromStart is { } fromStart)
+            {
+                _list = fromStart;
+                _dirty = _list.Count > 0;
+            }
+            EngineLog.MessageLogged += HandleLogCallback;
+            _subscribed = true;
+            StopListingFromStart();
+        }
     }
 
     protected override void OnDestroy()
@@ -107,8 +155,7 @@ public sealed partial class DevelopmentConsole : Behaviour
     /// <summary>Empties the list; the window hides until the next new message.</summary>
     public void Clear()
     {
-        _messages.Clear();
-        _listed.Clear();
+        _list.Clear();
         _dirty = true;
     }
 
@@ -123,21 +170,62 @@ public sealed partial class DevelopmentConsole : Behaviour
     public static bool CorrectType(EngineLogLevel type) => type is EngineLogLevel.Error or EngineLogLevel.Exception;
 
     /// <summary>Whether a message equal to this one, time prefixes aside, is listed.</summary>
-    public bool InBuffer(string logString) => _listed.Contains(RemoveDateTime(logString));
+    public bool InBuffer(string logString) => _list.Contains(logString);
 
     /// <summary>The engine log's handler: lists a new error or exception and opens the window again.</summary>
     public void HandleLogCallback(string logString, string stackTrace, EngineLogLevel type)
     {
-        if (!CorrectType(type) || InBuffer(logString)) return;
-        if (_messages.Count == MaxMessages)
-        {
-            _listed.Remove(RemoveDateTime(_messages[0]));
-            _messages.RemoveAt(0);
-        }
-        _messages.Add(logString);
-        _listed.Add(RemoveDateTime(logString));
+        if (!CorrectType(type) || !_list.Add(logString)) return;
         _closed = false;
         _dirty = true;
+    }
+
+    // The distinct messages, oldest first, at most MaxMessages; added to from any thread.
+    private sealed class ErrorList
+    {
+        private readonly List<string> _messages = [];
+        private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
+
+        public int Count
+        {
+            get { lock (_messages) return _messages.Count; }
+        }
+
+        public bool Contains(string logString)
+        {
+            lock (_messages) return _listed.Contains(RemoveDateTime(logString));
+        }
+
+        // Lists a message unless it is a repeat; whether it was listed.
+        public bool Add(string logString)
+        {
+            string text = RemoveDateTime(logString);
+            lock (_messages)
+            {
+                if (!_listed.Add(text)) return false;
+                if (_messages.Count == MaxMessages)
+                {
+                    _listed.Remove(RemoveDateTime(_messages[0]));
+                    _messages.RemoveAt(0);
+                }
+                _messages.Add(logString);
+                return true;
+            }
+        }
+
+        public void Clear()
+        {
+            lock (_messages)
+            {
+                _messages.Clear();
+                _listed.Clear();
+            }
+        }
+
+        public string[] Snapshot()
+        {
+            lock (_messages) return [.. _messages];
+        }
     }
 
     /// <summary>The text without the game log's time prefixes ("# [dd-HH:mm:ss] ").</summary>
@@ -153,7 +241,7 @@ public sealed partial class DevelopmentConsole : Behaviour
         _dirty = false;
         if (_view is null) return;
         _view.SetActive(CanShow);
-        if (_text is not null) _text.Text = string.Join('\n', _messages);
+        if (_text is not null) _text.Text = string.Join('\n', _list.Snapshot());
     }
 
     private void BuildView()

@@ -126,6 +126,34 @@ public sealed class DevelopmentConsoleTests : IDisposable
         Assert.Equal(kept, _console.FontSize);
     }
 
+    // A run whose console is made once the game's tables stand lists from the process's start: the errors logged before
+    // the console (on any thread) are its first messages, in order, and only the first console made takes them.
+    [Fact]
+    public void Errors_logged_before_the_console_is_made_are_its_first_messages_where_the_run_lists_from_the_start()
+    {
+        SceneObject.DestroyImmediate(_console.SceneObject);
+        EngineLog.Error("before the listing began");
+        DevelopmentConsole.ListFromStart();
+        EngineLog.Error("# [28-23:01:04] [Client] [Error] preferences damaged");
+        var other = new Thread(() => EngineLog.Exception(new InvalidOperationException("on another thread")));
+        other.Start();
+        other.Join();
+        EngineLog.Warning("a warning");
+        EngineLog.Error("# [28-23:01:09] [Client] [Error] preferences damaged");
+
+        var console = new SceneObject("Later").AddComponent<DevelopmentConsole>();
+        EngineLog.Error("after the console");
+        Assert.Equal(["# [28-23:01:04] [Client] [Error] preferences damaged", "InvalidOperationException: on another thread", "after the console"], console.Messages);
+        _world.Step(0.1f);
+        Assert.True(console.View is { ActiveInHierarchy: true });
+
+        var second = new SceneObject("Second").AddComponent<DevelopmentConsole>();
+        Assert.Empty(second.Messages);
+        EngineLog.Error("for both");
+        Assert.Equal("for both", console.Messages[^1]);
+        Assert.Equal(["for both"], second.Messages);
+    }
+
     [Fact]
     public void A_destroyed_console_stops_listening()
     {
