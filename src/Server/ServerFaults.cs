@@ -42,6 +42,12 @@ public sealed class ServerFaults
     /// <summary>Every request is answered with the maintenance code (log-in included, with its end time).</summary>
     public volatile bool Maintenance;
 
+    /// <summary>
+    /// Every request but the log-in is answered with the maintenance code (and no end time), the log-in as usual: a
+    /// service resting behind a log-in service that is up, or a proxy in front of the session's methods only.
+    /// </summary>
+    public volatile bool MaintenanceAfterLogIn;
+
     /// <summary>Log-in answers that the player is banned.</summary>
     public volatile bool Ban;
 
@@ -189,7 +195,7 @@ public sealed class ServerFaults
     /// <summary>Turns every switch off.</summary>
     public void Reset()
     {
-        Maintenance = Ban = VersionMismatch = ExpireSessions = CaptureSessions = ForceConflict = false;
+        Maintenance = MaintenanceAfterLogIn = Ban = VersionMismatch = ExpireSessions = CaptureSessions = ForceConflict = false;
         Integrity = IntegrityFault.None;
         Body = BodyFault.None;
         Connection = ConnectionFault.None;
