@@ -189,6 +189,34 @@ public sealed class UnattendedMaintenanceTests : IDisposable
         Assert.Equal("The run ends: the game server was still under maintenance after the 30 min a run nobody watches waits for it", Said[1]);
     }
 
+    // A server resting behind one method alone (the start's last step, its messages), whose other requests answer as usual:
+    // each round of the start ends the maintenance (its clock's answer comes without it) and meets it again at the
+    // messages, before the client gets back to work. It is one outage all the same: a run nobody watches says it once and
+    // ends at its bound, however many rounds the start goes through meanwhile.
+    [Fact]
+    public void A_maintenance_of_one_method_that_the_others_answer_around_ends_a_run_nobody_watches_at_its_bound()
+    {
+        const string messages = "ProfileService/FetchMessages";
+        var (core, faults) = Start(unattended: true, maintenance: false,
+            f => f.SetCode(messages, SharedTypes.SharedConsts.ServerResponseCodes.MaintanenceMode));
+        var client = Core.Client!;
+        StepWithPauses(() => Said.Length > 0 || core.StartupError != null, "the maintenance's line");
+        Assert.StartsWith("The game server is under maintenance: a run nobody watches waits for it 30 min at most", Assert.Single(Said), StringComparison.Ordinal);
+
+        // Three more rounds of the start, each ending the maintenance at its clock and meeting it again at its messages.
+        int rounds = faults.CallsOf(messages);
+        StepWithPauses(() => faults.CallsOf(messages) >= rounds + 3 && client.InMaintenance, "three more rounds of the start");
+        Assert.Single(Said);
+        Assert.False(Application.QuitRequested);
+        Assert.False(core.StartupFinished);
+
+        AdvanceWallClock(Core.UnattendedMaintenanceSeconds);
+        StepWithPauses(() => Application.QuitRequested, "the run's end at its bound");
+        Assert.True(core.MaintenanceOutlasted);
+        Assert.Equal(2, Said.Length);
+        Assert.StartsWith("The run ends: the game server was still under maintenance", Said[1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Each_maintenance_met_on_the_map_gives_a_run_nobody_watches_its_whole_bound_and_one_that_outlasts_it_ends_the_run()
     {
