@@ -256,8 +256,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>
     /// Whether the client is behind a maintenance the server announced: one maintenance from the first answer that
-    /// tells it, whichever request that answers (the log-in, or a request after a log-in that worked), until a
-    /// request of the session (any but the log-in) is answered by a reached server without it. The log-ins
+    /// tells it, whichever request that answers (the log-in, or a request after a log-in that worked), until the
+    /// request of the session that told it (any request of the session, where only log-ins told it) is answered by a
+    /// reached server without it, or the client is working again (every step of the start answered). The log-ins
     /// meanwhile, answered with the maintenance or as usual, leave it behind the same maintenance; each is tried after
     /// its pause (<see cref="AuthRetryWaitTime"/>, on the game's time and on <see cref="Clock"/>), and the connection
     /// status stays <see cref="ClientConnectionStatus.ServerMaintenance"/> throughout (but while a log-in fails for
@@ -319,6 +320,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             Log.Info(LogChannels.Client, "State change {0}->{1}", _state, value);
             _state = value;
             _statesReached |= 1 << (int)value;
+            // Back at work, every request of the start answered: whatever told the maintenance (a request the game
+            // may not ask again, such as a purchase) no longer holds the client behind it.
+            if (value == ClientState.Working) LeaveMaintenance();
             // A step left for another (not for a failure state the start leads out of) ends its run of failures.
             if (FailedTries > 0 && value != _failingStep && !IsFailureState(value)) FailedTries = 0;
         }
@@ -1257,14 +1261,38 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         RemoteWebService.DropAllPendingRequests();
     }
 
-    /// <summary>A request of the session answered without the maintenance ends the one the client is behind.</summary>
-    private void OnAnswer(ResponseCode code, bool inSession)
+    /// <summary>
+    /// The request of the session that last told the maintenance the client is behind ("Service/Method"); null while only
+    /// log-ins told it. A server resting behind some methods alone answers the others as usual: their answers end nothing.
+    /// </summary>
+    private string? _maintenanceMethod;
+
+    /// <summary>
+    /// The request of the session that told the maintenance (any request of the session, where only log-ins told it)
+    /// answered without it ends the one the client is behind: a server resting behind one method alone, whose other
+    /// requests answer as usual, stays behind one maintenance for as long as that method tells it.
+    /// </summary>
+    private void OnAnswer(ResponseCode code, string method, bool inSession)
     {
-        if (!InMaintenance || !inSession || code == ResponseCode.MaintanenceMode) return;
+        if (!InMaintenance || !inSession) return;
+        if (code == ResponseCode.MaintanenceMode)
+        {
+            _maintenanceMethod = method;
+            return;
+        }
+        if (_maintenanceMethod != null && !string.Equals(method, _maintenanceMethod, StringComparison.Ordinal)) return;
+        LeaveMaintenance();
+    }
+
+    /// <summary>Ends the maintenance the client is behind: a request that told it answered without it, or the client working again.</summary>
+    private void LeaveMaintenance()
+    {
+        if (!InMaintenance) return;
         Log.Info(LogChannels.Client, "The server's maintenance is over");
         InMaintenance = false;
         MaintenanceEndUtc = null;
         MaintenanceLogInAnswered = false;
+        _maintenanceMethod = null;
         if (ConnectionStatus == ClientConnectionStatus.ServerMaintenance) SetConnectionStatus(ClientConnectionStatus.Connected);
     }
 

@@ -29,7 +29,7 @@ public sealed class RemoteWebService
     public delegate void VersionMismatchHandler();
     public delegate void LowerVersionHandler();
     public delegate void MaintenanceTimeHandler(int nextMaintSeconds);
-    public delegate void AnswerHandler(ResponseCode code, bool inSession);
+    public delegate void AnswerHandler(ResponseCode code, string method, bool inSession);
 
     /// <summary>One queued request.</summary>
     public sealed class WebRequestPair
@@ -104,7 +104,8 @@ public sealed class RemoteWebService
 
     /// <summary>
     /// Raised for every answer of a reached server (those <see cref="AnsweredCount"/> counts), after the code's own
-    /// event: its code for the caller, and whether the request was one of the session (not the log-in, which opens one).
+    /// event: its code for the caller, the method it answered ("Service/Method", see <see cref="MethodOf"/>), and whether
+    /// the request was one of the session (not the log-in, which opens one).
     /// </summary>
     public event AnswerHandler? OnAnswer;
 
@@ -484,9 +485,13 @@ public sealed class RemoteWebService
             IsOnline = true;
             Log.Info(LogChannels.Client, "Connection success");
         }
-        OnAnswer?.Invoke(code, !pair.ignoreSession);
+        OnAnswer?.Invoke(code, MethodOf(url), !pair.ignoreSession);
         if (code == ResponseCode.OK) CheckMaintenanceTime(response);
     }
+
+    /// <summary>The method a request's address names ("Service/Method"): its path without the leading slash, without the query.</summary>
+    public static string MethodOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out Uri? address) ? address.AbsolutePath.TrimStart('/') : url;
 
     private void CheckMaintenanceTime(Farholt.WebResponse response)
     {
