@@ -108,6 +108,7 @@ public partial class Core : IClickHandler, IDoubleClickHandler
             Quiet = quiet,
             Rejected = () => _sessionFlow?.ResultRejected(report),
             NotDelivered = () => _sessionFlow?.ResultNotDelivered(report),
+            Resting = () => _sessionFlow?.ResultResting(report),
             ServerFailed = () => _sessionFlow?.ResultServerFailed(report),
             MessageFetch = on =>
             {

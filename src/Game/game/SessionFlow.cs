@@ -378,6 +378,11 @@ public sealed class SessionFlow : ISessionHost
     public void RetryPendingResultsWhenDue(float realTime)
     {
         _retryClock = realTime;
+        // A report whose battle's own send met a resting server waits its pace from the map's first look on.
+        foreach (var (uid, state) in _retries.Where(r => float.IsNaN(r.Value.Due)).ToArray())
+        {
+            _retries[uid] = state with { Due = realTime + RetryInterval };
+        }
         SendKeptReports(dueOnly: true);
     }
 
@@ -435,6 +440,24 @@ public sealed class SessionFlow : ISessionHost
         {
             _retries[uid] = new RetryState(state.Tries - 1, _retryClock + RetryInterval, ServerAnswers?.Invoke() ?? 0);
         }
+    }
+
+    /// <summary>
+    /// The server answered the report that it is under maintenance: the try is not counted, and the report goes again
+    /// <see cref="RetryInterval"/> real seconds on, not at the server's next answer (the session started again behind
+    /// the maintenance is answered at once, and a server resting behind that one method would be met again every few
+    /// seconds). After the battle's own send the wait starts when the map next looks at its kept reports.
+    /// </summary>
+    public void ResultResting(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.SessionUid is not { } uid)
+        {
+            return;
+        }
+        _retries[uid] = _retries.TryGetValue(uid, out RetryState state)
+            ? new RetryState(state.Tries - 1, _retryClock + RetryInterval)
+            : new RetryState(0, float.NaN);
     }
 
     /// <summary>

@@ -57,6 +57,14 @@ public sealed class SessionResultSender
     public Action? NotDelivered { get; set; }
 
     /// <summary>
+    /// Called, in place of <see cref="NotDelivered"/>, when the server answered that it is under maintenance: the try
+    /// said nothing about the report, and the server is resting, so the report waits its pace before it goes again
+    /// rather than going at the server's next answer (the session started again behind the maintenance answers at once).
+    /// Unset, such a try is told to <see cref="NotDelivered"/>.
+    /// </summary>
+    public Action? Resting { get; set; }
+
+    /// <summary>
     /// A send of a kept report from the map: no waiter, no question and no alert; a lost connection
     /// simply fails, for the next try.
     /// </summary>
@@ -116,7 +124,14 @@ public sealed class SessionResultSender
                 }
                 else if (SyncCanceledCode(code))
                 {
-                    NotDelivered?.Invoke();
+                    if (code == EndCode.ServerMaintenance && Resting is { } resting)
+                    {
+                        resting();
+                    }
+                    else
+                    {
+                        NotDelivered?.Invoke();
+                    }
                     Finish(false, null);
                 }
                 else
