@@ -268,6 +268,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
+        string path = (context.Request.Path.Value ?? "").Trim('/');
+        if (faults.TakeRefusal(path))
+        {
+            context.Abort();
+            return;
+        }
         if (!HttpMethods.IsPost(context.Request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
@@ -288,7 +294,6 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
-        string path = (context.Request.Path.Value ?? "").Trim('/');
         if (faults.TryGetStatus(path, out int status))
         {
             faults.CountCall(path);
@@ -386,7 +391,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
                     return (ResponseCode.DataCorruption, null, key, name);
                 call.Session = session;
             }
-            if (faults.Maintenance && !login)
+            if (!login && (faults.Maintenance || faults.InMaintenanceFrom(name)))
                 return (ResponseCode.MaintanenceMode, null, key, name);
             if (faults.TryGetCode(name, out var forced))
                 return (forced, null, key, name);

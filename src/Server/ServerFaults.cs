@@ -88,8 +88,12 @@ public sealed class ServerFaults
     private readonly Dictionary<string, int> _statuses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stalls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusals = new(StringComparer.Ordinal);
+    private readonly object _maintenanceGate = new();
+    private string? _maintenanceFrom;
+    private bool _maintenanceBegun;
 
-    /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
+    /// <summary>How many calls of "Service/Method" the server has read (answered or not), or refused (<see cref="RefuseCalls"/>).</summary>
     public int CallsOf(string serviceAndMethod)
     {
         lock (_calls) return _calls.GetValueOrDefault(serviceAndMethod);
@@ -147,7 +151,63 @@ public sealed class ServerFaults
         }
     }
 
-    /// <summary>Ends every code, status, stall and answer set for a method.</summary>
+    /// <summary>
+    /// Closes every connection that calls "Service/Method" at once, before its request is read, as
+    /// <see cref="ConnectionFault.Refuse"/> does every connection; each refused call is counted.
+    /// </summary>
+    public void RefuseCalls(string serviceAndMethod)
+    {
+        lock (_refusals) _refusals.Add(serviceAndMethod);
+    }
+
+    /// <summary>Whether this call of "Service/Method" is one <see cref="RefuseCalls"/> refuses (it counts it).</summary>
+    internal bool TakeRefusal(string serviceAndMethod)
+    {
+        lock (_refusals)
+        {
+            if (!_refusals.Contains(serviceAndMethod)) return false;
+        }
+        CountCall(serviceAndMethod);
+        return true;
+    }
+
+    /// <summary>
+    /// A maintenance that begins at the first call of "Service/Method" and lasts until
+    /// <see cref="EndMaintenance"/>: that call and every later one but the log-in's are answered with
+    /// the maintenance code, while the log-in is answered as usual, as a service resting behind a
+    /// log-in service that is up (or a proxy in front of it) answers.
+    /// </summary>
+    public void MaintenanceFrom(string serviceAndMethod)
+    {
+        lock (_maintenanceGate)
+        {
+            _maintenanceFrom = serviceAndMethod;
+            _maintenanceBegun = false;
+        }
+    }
+
+    /// <summary>Ends the maintenance <see cref="MaintenanceFrom"/> set, begun or not.</summary>
+    public void EndMaintenance()
+    {
+        lock (_maintenanceGate)
+        {
+            _maintenanceFrom = null;
+            _maintenanceBegun = false;
+        }
+    }
+
+    /// <summary>Whether <see cref="MaintenanceFrom"/>'s maintenance answers this call (of a method other than the log-in).</summary>
+    internal bool InMaintenanceFrom(string serviceAndMethod)
+    {
+        lock (_maintenanceGate)
+        {
+            if (_maintenanceFrom is null) return false;
+            _maintenanceBegun |= serviceAndMethod == _maintenanceFrom;
+            return _maintenanceBegun;
+        }
+    }
+
+    /// <summary>Ends every code, status, stall, refusal, answer and maintenance set for a method.</summary>
     public void ClearCodes()
     {
         lock (_codes)
@@ -158,6 +218,8 @@ public sealed class ServerFaults
         lock (_answers) _answers.Clear();
         lock (_statuses) _statuses.Clear();
         lock (_stalls) _stalls.Clear();
+        lock (_refusals) _refusals.Clear();
+        EndMaintenance();
     }
 
     /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>
