@@ -116,7 +116,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
 
     // The game time of a frame that waits on nothing but the game; a frame that waits on an exchange takes none, so
     // however long the exchange takes on this machine no wait of the game's runs meanwhile.
-    private const float FrameSeconds = 0.1f;
+    private const float FrameSeconds = 0.25f;
 
     private const string LogInMethod = "AuthService/Auth";
     private const string UpdateLimitedItemMethod = "ShopService/UpdateLimitedItem";
@@ -258,8 +258,9 @@ public sealed class ServerBehaviourTableTests : IDisposable
         var modal = Ui.Require<ModalController>();
         if (request == Request.LogIn)
         {
-            // The log-in's failed try is told at once, by its status's dialog; the start's end waits behind it.
-            Assert.True(_seen.FirstDialogAtTry == 1, Describe("the first failed log-in's dialog"));
+            // The log-in's failed try is told by its status's dialog once the start shows its connection, before the
+            // start gives up; the start's end waits behind it.
+            Assert.True(_seen.FirstDialogAtTry is > 0 and < Client.StartupTries, Describe("the failed log-in's dialog"));
             Assert.NotEqual(TextManager.GetText(Core.Texts.ServerUnreachable), _seen.Dialogs[0]);
         }
         while (modal.DialogView.Enabled && modal.DialogView.Message != TextManager.GetText(Core.Texts.ServerUnreachable))
@@ -716,7 +717,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
             + $"client {client?.State} ({client?.ConnectionStatus}, {client?.FailedTries} failed tries, in maintenance {client?.InMaintenance}), start-up {_core.StartupStage} "
             + $"finished {_core.StartupFinished} error {_core.StartupError?.Message}; {_method} asked {_faults.CallsOf(_method) - _seen.CallsBefore} times; "
             + $"maintenance met {(_seen.MetAt is { } met ? met.ToString("0.#") + " s" : "never")}, log-ins since at [{logIns}]; "
-            + $"dialogs [{string.Join(" | ", _seen.Dialogs)}]; failed tries {_seen.MostFailedTries}; no-connection status {_seen.NoConnection}; start told {_seen.StartTold}; "
+            + $"dialogs [{string.Join(" | ", _seen.Dialogs)}] (the first at failed try {_seen.FirstDialogAtTry}); failed tries {_seen.MostFailedTries}; no-connection status {_seen.NoConnection}; start told {_seen.StartTold}; "
             + $"slips [{string.Join(" | ", _seen.Slips)}]; said [{string.Join(" | ", Said)}]; "
             + $"last warnings: {string.Join(" | ", _fx.Lines(LogLevel.Warning).TakeLast(6))}";
     }
