@@ -301,7 +301,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             return;
         }
 
-        var (code, answer, key, name) = await ProcessAsync(context, body);
+        var (code, answer, key, name) = await ProcessOnceAsync(context, body);
         if (faults.Connection == ConnectionFault.Stall || (name.Length > 0 && faults.TakeStall(name)))
             await Task.Delay(faults.StallTime, context.RequestAborted).ContinueWith(_ => { });
 
@@ -391,7 +391,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
                     return (ResponseCode.DataCorruption, null, key, name);
                 call.Session = session;
             }
-            if (!login && (faults.Maintenance || faults.InMaintenanceFrom(name)))
+            if ((faults.Maintenance || faults.MaintenanceAfterLogIn) && !login)
                 return (ResponseCode.MaintanenceMode, null, key, name);
             if (faults.TryGetCode(name, out var forced))
                 return (forced, null, key, name);

@@ -42,6 +42,12 @@ public sealed class ServerFaults
     /// <summary>Every request is answered with the maintenance code (log-in included, with its end time).</summary>
     public volatile bool Maintenance;
 
+    /// <summary>
+    /// Every request but the log-in is answered with the maintenance code (and no end time), the log-in as usual: a
+    /// service resting behind a log-in service that is up, or a proxy in front of the session's methods only.
+    /// </summary>
+    public volatile bool MaintenanceAfterLogIn;
+
     /// <summary>Log-in answers that the player is banned.</summary>
     public volatile bool Ban;
 
@@ -89,9 +95,6 @@ public sealed class ServerFaults
     private readonly Dictionary<string, int> _stalls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusals = new(StringComparer.Ordinal);
-    private readonly object _maintenanceGate = new();
-    private string? _maintenanceFrom;
-    private bool _maintenanceBegun;
 
     /// <summary>How many calls of "Service/Method" the server has read (answered or not), or refused (<see cref="RefuseCalls"/>).</summary>
     public int CallsOf(string serviceAndMethod)
@@ -171,43 +174,7 @@ public sealed class ServerFaults
         return true;
     }
 
-    /// <summary>
-    /// A maintenance that begins at the first call of "Service/Method" and lasts until
-    /// <see cref="EndMaintenance"/>: that call and every later one but the log-in's are answered with
-    /// the maintenance code, while the log-in is answered as usual, as a service resting behind a
-    /// log-in service that is up (or a proxy in front of it) answers.
-    /// </summary>
-    public void MaintenanceFrom(string serviceAndMethod)
-    {
-        lock (_maintenanceGate)
-        {
-            _maintenanceFrom = serviceAndMethod;
-            _maintenanceBegun = false;
-        }
-    }
-
-    /// <summary>Ends the maintenance <see cref="MaintenanceFrom"/> set, begun or not.</summary>
-    public void EndMaintenance()
-    {
-        lock (_maintenanceGate)
-        {
-            _maintenanceFrom = null;
-            _maintenanceBegun = false;
-        }
-    }
-
-    /// <summary>Whether <see cref="MaintenanceFrom"/>'s maintenance answers this call (of a method other than the log-in).</summary>
-    internal bool InMaintenanceFrom(string serviceAndMethod)
-    {
-        lock (_maintenanceGate)
-        {
-            if (_maintenanceFrom is null) return false;
-            _maintenanceBegun |= serviceAndMethod == _maintenanceFrom;
-            return _maintenanceBegun;
-        }
-    }
-
-    /// <summary>Ends every code, status, stall, refusal, answer and maintenance set for a method.</summary>
+    /// <summary>Ends every code, status, stall, refusal and answer set for a method.</summary>
     public void ClearCodes()
     {
         lock (_codes)
@@ -219,7 +186,6 @@ public sealed class ServerFaults
         lock (_statuses) _statuses.Clear();
         lock (_stalls) _stalls.Clear();
         lock (_refusals) _refusals.Clear();
-        EndMaintenance();
     }
 
     /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>
@@ -251,7 +217,7 @@ public sealed class ServerFaults
     /// <summary>Turns every switch off.</summary>
     public void Reset()
     {
-        Maintenance = Ban = VersionMismatch = ExpireSessions = CaptureSessions = ForceConflict = false;
+        Maintenance = MaintenanceAfterLogIn = Ban = VersionMismatch = ExpireSessions = CaptureSessions = ForceConflict = false;
         Integrity = IntegrityFault.None;
         Body = BodyFault.None;
         Connection = ConnectionFault.None;

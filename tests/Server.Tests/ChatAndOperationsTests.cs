@@ -206,6 +206,68 @@ public class ClientRequestTests
         Assert.Equal(expected, failure);
     }
 
+    private static readonly string LimitedProduct = LocalShopContent.LumenForPremium(LocalShopContent.LimitedLumenTier);
+
+    private static int TotalPurchased(ClientKit kit, string product) =>
+        Ask<PremiumShopSettings?>(kit, kit.Client.FetchShopSettings)!.PurchaseData?.SingleOrDefault(p => p.ProductId == product)?.TotalPurchased ?? 0;
+
+    // The server takes a call asked again (the same number and the very same bytes in the same session: the client asks
+    // one again when its answer came too late) as the one it handled, and answers it so; a new number, or other bytes
+    // under the same number, is a new call. Two purchases of one product are two calls with the same bytes.
+    [Fact]
+    public async Task A_call_asked_again_with_its_number_and_bytes_is_answered_as_the_one_handled_and_a_new_number_is_a_new_call()
+    {
+        await using var kit = await ClientKit.StartAsync("repeat-guard-kit");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        using var wire = new RawWire(kit.Server.Address);
+        await wire.LoginAsync("repeat-guard-device-000001");
+        string other = LocalShopContent.LumenForPremium(LocalShopContent.DiscountedLumenTier);
+        var answers = new List<(int? Code, bool Updated)>();
+        foreach (var (number, product) in new[] { ("41", LimitedProduct), ("41", LimitedProduct), ("42", LimitedProduct), ("42", other) })
+        {
+            wire.RequestNumber = number;
+            var (_, code, body) = await wire.SendAsync("ShopService/UpdateLimitedItem", RawWire.Arg(product));
+            answers.Add((code, Zovev.Deserialize<bool>(body)));
+        }
+
+        Assert.All(answers, a => Assert.Equal(((int?)ResponseCode.OK, true), a));
+        Assert.Equal(4, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
+        Assert.Equal(2, TotalPurchased(kit, LimitedProduct));
+        Assert.Equal(1, TotalPurchased(kit, other));
+    }
+
+    // A purchase the game's own server in the process handled and answered later than the time-out is asked again at a
+    // longer wait: the caller hears once that it went through, and the server counts it once.
+    [Fact]
+    public async Task A_limited_purchase_the_games_own_server_answered_too_late_is_heard_once_as_taken_and_counted_once()
+    {
+        await using var kit = await ClientKit.StartAsync("late-purchase-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Preferences.Store = new InMemoryPreferenceStore();
+        ServerSwitch.Switch(ServerSwitch.ServerType.Local);
+        ServerSwitch.LocalServerUrl = kit.Server.Address;
+        int usual = Farholt.WebResponse.Timeout;
+        var heard = new List<bool>();
+        try
+        {
+            Farholt.WebResponse.Timeout = 300;
+            kit.Server.Faults.StallTime = TimeSpan.FromSeconds(1);
+            kit.Server.Faults.StallNext("ShopService/UpdateLimitedItem");
+            kit.Client.UpdateLimitedItem(LimitedProduct, heard.Add);
+            kit.Until(() => heard.Count > 0, "the purchase's answer");
+            kit.Frames(10);
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = usual;
+        }
+
+        Assert.Equal([true], heard);
+        Assert.Equal(2, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
+        Assert.Equal(1, TotalPurchased(kit, LimitedProduct));
+        Assert.True(kit.Service.OwnServerTimeOuts >= 1);
+    }
+
     [Fact]
     public async Task Another_players_information_reaches_the_profile()
     {

@@ -18,6 +18,9 @@ public sealed class RawWire(string address) : IDisposable
     public uint PlayerId;
     public byte[]? Key;
 
+    /// <summary>The request number the calls carry ("x-RN"), as the client gives each request; none while null.</summary>
+    public string? RequestNumber;
+
     /// <summary>An argument as the client sends it: serialized and compressed.</summary>
     public static byte[] Arg(object? value) => Zovev.Serialize(value, true);
 
@@ -65,6 +68,7 @@ public sealed class RawWire(string address) : IDisposable
         var request = new HttpRequestMessage(HttpMethod.Post, $"http://{address}/{serviceAndMethod}?p=3") { Content = new ByteArrayContent(body) };
         request.Headers.TryAddWithoutValidation("x-DL", argumentLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!login && Key != null) request.Headers.TryAddWithoutValidation("x-DI", Convert.ToBase64String(HMACMD5.HashData(Key, body)));
+        if (RequestNumber != null) request.Headers.TryAddWithoutValidation(SharedTypes.SharedConsts.HEADER_REQUEST_NUMBER, RequestNumber);
         using var response = await _http.SendAsync(request);
         int? code = response.Headers.TryGetValues("x-SRC", out var values) ? int.Parse(values.Single(), System.Globalization.CultureInfo.InvariantCulture) : null;
         return (response.StatusCode, code, await response.Content.ReadAsByteArrayAsync());

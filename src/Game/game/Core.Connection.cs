@@ -54,10 +54,11 @@ public partial class Core
     private bool _maintenanceTold;
 
     /// <summary>
-    /// Follows the maintenance the client is behind, each frame. A run nobody watches says it once the server has
-    /// announced it to a log-in (with its end, where the server gives one) and ends once it has waited its
-    /// <see cref="UnattendedRun.MaintenanceSeconds"/> behind that one maintenance; a maintenance that ends leaves
-    /// the next one a whole wait of its own.
+    /// Follows the maintenance the client is behind (<see cref="Client.InMaintenance"/>), each frame. A run nobody
+    /// watches says it once, whichever request's answer told it, as soon as a log-in behind it was answered (with its
+    /// end, where the server gives one), and ends once it has waited its <see cref="UnattendedRun.MaintenanceSeconds"/> behind
+    /// that one maintenance: the log-ins behind it, answered with it or as usual, neither end it nor start its wait
+    /// again. A maintenance that ends leaves the next one a whole wait of its own.
     /// </summary>
     private void WatchMaintenance()
     {
@@ -70,12 +71,14 @@ public partial class Core
         long now = StageClock();
         _maintenanceSince ??= now;
         if (UnattendedForRun is not { } run || MaintenanceOutlasted) return;
-        if (!_maintenanceTold && (client.ConnectionStatus == ClientConnectionStatus.ServerMaintenance || client.MaintenanceEndUtc != null))
+        bool outlasted = System.Diagnostics.Stopwatch.GetElapsedTime(_maintenanceSince.Value, now).TotalSeconds >= run.MaintenanceSeconds;
+        // Said once the log-in behind it was answered, which gives its end where the server gives one.
+        if (!_maintenanceTold && (client.MaintenanceEndUtc != null || client.MaintenanceLogInAnswered || outlasted))
         {
             _maintenanceTold = true;
             Say(run, $"The game server is under maintenance{Until(client.MaintenanceEndUtc)}: a run nobody watches waits for it {WaitText(run.MaintenanceSeconds)} at most");
         }
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(_maintenanceSince.Value, now).TotalSeconds < run.MaintenanceSeconds) return;
+        if (!outlasted) return;
         MaintenanceOutlasted = true;
         Say(run, $"The run ends: the game server was still under maintenance{(client.MaintenanceEndUtc is { } end ? $" ({Time(end)})" : "")} after the {WaitText(run.MaintenanceSeconds)} a run nobody watches waits for it");
         Application.RequestQuit();

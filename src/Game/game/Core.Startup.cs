@@ -19,7 +19,9 @@ public partial class Core
     /// How long, on the wall clock, one stage of start-up may go on without progress before start-up
     /// gives it up and fails, naming the stage and what it waited for. Progress is what the stages wait
     /// for coming in: an icon or a picture drawn, an answer that takes the client to a step it had not
-    /// reached, a byte of the bundles fetched or unpacked, a start-up load done. A stage that keeps making
+    /// reached, a byte of the bundles fetched or unpacked, a start-up load done, an exchange with the game's own
+    /// server timed out (the request service then asks it again at a longer wait and bounds that wait itself,
+    /// see <see cref="RemoteWebService.MaxOwnServerPatience"/>). A stage that keeps making
     /// progress is not stalled however long it takes (a first start drawing its pictures on a busy machine
     /// goes on as long as they keep coming); one whose server keeps answering with errors, or keeps ending
     /// the session it opened, makes none. Time the start waits on the player (a dialog, the bundle check's
@@ -358,7 +360,7 @@ public partial class Core
 
     // What the stages wait for, as far as it has come: any change is progress.
     private readonly record struct StartupProgressMark(long Drawn, int PicturesToCome, int ClientStates, long BundleBytes, long Unpacked,
-        int BundleStatus, int LoadsDone, string Stage);
+        int BundleStatus, int LoadsDone, string Stage, int OwnServerTimeOuts);
 
     private StartupProgressMark StartupProgress() => new(
         DrawingThreads.StepsDone,
@@ -368,7 +370,9 @@ public partial class Core
         _bundleView?.Manager?.FilesUnZiped ?? 0,
         (int?)_bundleView?.Manager?.Status ?? -1,
         StartGameRequests.Count(r => r.State == JobState.Done),
-        StartupStage);
+        StartupStage,
+        // The request service waiting longer for a slow own server, which bounds that wait itself.
+        _remoteWebService?.OwnServerTimeOuts ?? 0);
 
     /// <summary>
     /// The failure of a stage that has gone on for <see cref="StartupStageBound"/> seconds (see

@@ -175,6 +175,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _service.OnSessionInvalid += OnSessionInvalid;
         _service.OnVersionMismatch += OnVersionMismatch;
         _service.OnLowerVersion += OnLowerVersion;
+        _service.OnAnswer += OnAnswer;
         _auth = new AuthServiceProxy(_service);
         _profileService = new ProfileServiceProxy(_service);
         _shopService = new ShopServiceProxy(_service);
@@ -235,9 +236,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     /// the client works): each waits its pause before the next try, on the game's time and on
     /// <see cref="Clock"/> alike. A step that failed once and then worked leaves nothing for the next step:
     /// only a step that keeps failing reaches <see cref="StartupTries"/>. Not failed tries: an answer that
-    /// the server is under maintenance (the log-in is tried after each pause until it ends), a ban (told by
-    /// its own dialog), and a time-out of the game's own server in the process (a slow machine, not a failing
-    /// server).
+    /// the server is under maintenance (the log-in is tried after each pause until it ends) and a ban (told by
+    /// its own dialog). A time-out of the game's own server in the process never reaches a step: the request
+    /// service asks it again at a longer wait (see <see cref="RemoteWebService.OwnServerPatience"/>), and only a
+    /// server that answers not even then (hung) fails the try, as one that is not there does.
     /// </summary>
     public int FailedTries { get; private set; }
 
@@ -253,16 +255,26 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public int StatesReached => System.Numerics.BitOperations.PopCount((uint)_statesReached);
 
     /// <summary>
-    /// Whether the client is behind a maintenance the server announced: from an answer that the server is under
-    /// maintenance until a log-in is answered otherwise (it works, or fails for another cause). The log-ins tried
-    /// meanwhile, each after its pause, leave it behind the maintenance.
+    /// Whether the client is behind a maintenance the server announced: one maintenance from the first answer that
+    /// tells it, whichever request that answers (the log-in, or a request after a log-in that worked), until a
+    /// request of the session (any but the log-in) is answered by a reached server without it. The log-ins
+    /// meanwhile, answered with the maintenance or as usual, leave it behind the same maintenance; each is tried after
+    /// its pause (<see cref="AuthRetryWaitTime"/>, on the game's time and on <see cref="Clock"/>), and the connection
+    /// status stays <see cref="ClientConnectionStatus.ServerMaintenance"/> throughout (but while a log-in fails for
+    /// another cause, which it then tells).
     /// </summary>
     public bool InMaintenance { get; private set; }
 
     /// <summary>When the server said the maintenance the client is behind ends (UTC); null where it did not say, and outside one.</summary>
     public DateTime? MaintenanceEndUtc { get; private set; }
-    // How many time-outs of the game's own server the request service had met when the try under way began.
-    private int _slowAnswersSeen;
+
+    /// <summary>
+    /// Whether a log-in has been answered behind the maintenance the client is behind (with the maintenance, as usual, or
+    /// not at all): its answer is the one that gives the maintenance's end where the server gives one.
+    /// </summary>
+    public bool MaintenanceLogInAnswered { get; private set; }
+    // Whether the last log-in's answer was followed by its pause: behind a maintenance, a log-in goes only after one.
+    private bool _pausedAfterLogIn;
     public bool ManualSessionRestart { get; private set; }
     public bool ServerEndResultRequestAlwaysFails { get; set; }
     public DateTime LastMessageTime { get; set; }
@@ -353,7 +365,6 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 _contextCallback("clientState", State.ToString());
             }
             // Each pass is one try of the step under way (and its pause when it did not work).
-            _slowAnswersSeen = _service.OwnServerTimeOuts;
             switch (State)
             {
                 case ClientState.Authentication:
@@ -487,44 +498,41 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     private IEnumerator Authenticate(ClientState successState)
     {
+        // Behind a maintenance a later request told (the last log-in worked), the log-in waits the pause of one
+        // that told it: the session started again at once would log in every few frames.
+        if (InMaintenance && !_pausedAfterLogIn) yield return RetryPause(AuthRetryWaitTime, false);
+        _pausedAfterLogIn = false;
         // A ban or a maintenance the server told stays told while the next try is under way: only an answer changes it.
         if (!ServerToldStatus) SetConnectionStatus(ClientConnectionStatus.Connecting);
         Log.Info(LogChannels.Client, "start auth async coroutine");
         ResponseCode? code = null;
         AuthenticateAsync(c => code = c);
         while (code == null) yield return null;
+        if (InMaintenance) MaintenanceLogInAnswered = true;
         if (code == ResponseCode.OK)
         {
-            LeaveMaintenance();
-            SetConnectionStatus(ClientConnectionStatus.Connected);
+            // A log-in that works ends no maintenance: a request of the session answered without it does.
+            SetConnectionStatus(InMaintenance ? ClientConnectionStatus.ServerMaintenance : ClientConnectionStatus.Connected);
             if (successState == ClientState.Working) FailedTries = 0;
             if (State == ClientState.Authentication) State = successState;
             yield break;
         }
-        bool slow = SlowAnswerSinceLastTry();
-        // Another answer than the maintenance's (but a slow machine's time-out, which said nothing) ends it.
-        if (!slow && code != ResponseCode.MaintanenceMode) LeaveMaintenance();
-        // A time-out of the game's own server is a slow machine: the log-in is still under way as far as the player can tell.
-        // A slow try said nothing, so a ban or a maintenance told before it still holds.
-        if (!slow) SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
-        else if (!ServerToldStatus) SetConnectionStatus(ClientConnectionStatus.Connecting);
+        SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
         // A maintenance is waited out behind its status, a ban is told by its own dialog: neither is a failed try.
-        bool failed = !slow && code is not (ResponseCode.MaintanenceMode or ResponseCode.Banned);
-        Log.Info(LogChannels.Client, "Error authorizing ({0}), waiting {1} seconds", slow ? "the game's own server was slow" : code.Value.ToString(), AuthRetryWaitTime);
+        bool failed = code is not (ResponseCode.MaintanenceMode or ResponseCode.Banned);
+        Log.Info(LogChannels.Client, "Error authorizing ({0}), waiting {1} seconds", code.Value, AuthRetryWaitTime);
         yield return RetryPause(AuthRetryWaitTime, failed);
+        _pausedAfterLogIn = true;
     }
 
     /// <summary>Whether the connection's status is one the server told (a ban, a maintenance), not one the client guessed.</summary>
     private bool ServerToldStatus => ConnectionStatus is ClientConnectionStatus.Banned or ClientConnectionStatus.ServerMaintenance;
 
-    /// <summary>Whether the request service met a time-out of the game's own server since the try under way began.</summary>
-    private bool SlowAnswerSinceLastTry() => _service.OwnServerTimeOuts != _slowAnswersSeen;
-
     /// <summary>
     /// The pause after a failed try: its seconds of the game's unscaled time and of <see cref="Clock"/> both, so
     /// a run whose frames step faster than real time (one without a window) does not try again at once.
     /// </summary>
-    private IEnumerator RetryPause(float seconds) => RetryPause(seconds, !SlowAnswerSinceLastTry());
+    private IEnumerator RetryPause(float seconds) => RetryPause(seconds, true);
 
     /// <summary>The pause after a try that did not work; <paramref name="failed"/> counts it among the step's failed tries.</summary>
     private IEnumerator RetryPause(float seconds, bool failed)
@@ -1249,17 +1257,24 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         RemoteWebService.DropAllPendingRequests();
     }
 
-    private void LeaveMaintenance()
+    /// <summary>A request of the session answered without the maintenance ends the one the client is behind.</summary>
+    private void OnAnswer(ResponseCode code, bool inSession)
     {
-        if (InMaintenance) Log.Info(LogChannels.Client, "The server's maintenance is over");
+        if (!InMaintenance || !inSession || code == ResponseCode.MaintanenceMode) return;
+        Log.Info(LogChannels.Client, "The server's maintenance is over");
         InMaintenance = false;
         MaintenanceEndUtc = null;
+        MaintenanceLogInAnswered = false;
+        if (ConnectionStatus == ClientConnectionStatus.ServerMaintenance) SetConnectionStatus(ClientConnectionStatus.Connected);
     }
 
     private void OnMaintenanceMode(byte[]? response, bool gotHttp403)
     {
         Log.Warning(LogChannels.Client, "Maintenance response lenght: {0} http403={1}", response?.Length ?? 0, gotHttp403);
+        if (!InMaintenance) MaintenanceLogInAnswered = false;
         InMaintenance = true;
+        // Told whichever request it answers, so the waiter says it from the first such answer on.
+        SetConnectionStatus(ClientConnectionStatus.ServerMaintenance);
         if (response is { Length: > 0 })
         {
             try

@@ -13,7 +13,10 @@ namespace Korv;
 /// version, platform), numbers and queues the request, and its routine sends the queue strictly one
 /// request at a time over the game's HTTP client. Each answer becomes one result code; the codes
 /// that concern the whole session raise events, successful answers have their integrity digest
-/// checked, and the request's callback gets the bytes and the code.
+/// checked, and the request's callback gets the bytes and the code, once. An exchange with the game's
+/// own server in the process that timed out is no answer yet: the request goes again at a longer wait
+/// (<see cref="OwnServerPatience"/>) before any other, and its caller hears only the answer that came
+/// (or, from a server that answers not even at <see cref="MaxOwnServerPatience"/>, none).
 /// </summary>
 public sealed class RemoteWebService
 {
@@ -26,6 +29,7 @@ public sealed class RemoteWebService
     public delegate void VersionMismatchHandler();
     public delegate void LowerVersionHandler();
     public delegate void MaintenanceTimeHandler(int nextMaintSeconds);
+    public delegate void AnswerHandler(ResponseCode code, bool inSession);
 
     /// <summary>One queued request.</summary>
     public sealed class WebRequestPair
@@ -98,6 +102,12 @@ public sealed class RemoteWebService
     public event LowerVersionHandler? OnLowerVersion;
     public event MaintenanceTimeHandler? OnMaintenanceTime;
 
+    /// <summary>
+    /// Raised for every answer of a reached server (those <see cref="AnsweredCount"/> counts), after the code's own
+    /// event: its code for the caller, and whether the request was one of the session (not the log-in, which opens one).
+    /// </summary>
+    public event AnswerHandler? OnAnswer;
+
     public RemoteWebServerConfig Config { get; }
 
     public Integrity IntegrityData { get; } = new();
@@ -139,22 +149,32 @@ public sealed class RemoteWebService
     public long LastExchangeMilliseconds { get; private set; }
 
     /// <summary>
-    /// How many requests to the game's own server in this process timed out (in any part of the exchange:
-    /// connecting, sending, the answer's head or body, or past the exchange's deadline): a slow answer of a
-    /// machine too busy to serve it in time, not a server that fails (one that answers with an error, or
-    /// refuses or resets the connection); such a request is tried again at the same address.
+    /// How many exchanges with the game's own server in this process timed out (in any part: connecting,
+    /// sending, the answer's head or body, or past the exchange's deadline): a slow answer of a machine too
+    /// busy to serve it in time, not a server that fails (one that answers with an error, or refuses or resets
+    /// the connection). The request is asked again at once, at twice the patience, until
+    /// <see cref="MaxOwnServerPatience"/>; its caller hears only the final answer.
     /// </summary>
     public int OwnServerTimeOuts { get; private set; }
 
-    /// <summary>The most times the usual time-outs an exchange with the game's own server in the process waits.</summary>
+    /// <summary>
+    /// The most times the usual time-outs an exchange with the game's own server in the process waits. A
+    /// request whose exchange times out even at this patience meets a server that is hung, not slow: its
+    /// caller gets <see cref="ResponseCode.HostUnreachable"/>, as for a server that is not there.
+    /// </summary>
     public const int MaxOwnServerPatience = 8;
 
     /// <summary>
     /// How many times the usual time-outs (<see cref="Farholt.WebResponse.Timeout"/> for connecting and each
     /// send and receive, <see cref="Farholt.WebResponse.Deadline"/> for the whole exchange) the exchanges with
-    /// the game's own server in the process wait: twice as long after each of its time-outs, up to
-    /// <see cref="MaxOwnServerPatience"/>, so that a server whose every answer comes later than the
-    /// time-out is still waited for, as a player waits for it. Other servers keep the usual time-outs.
+    /// the game's own server in the process wait. A time-out doubles it (up to <see cref="MaxOwnServerPatience"/>)
+    /// and the request is asked again at once with the same bytes, so that a server whose every answer comes
+    /// later than the time-out is still waited for, as a player waits for it. It comes back down a step, halved,
+    /// with each answer that took at most half the time-outs of the lower patience (of the smaller of the two
+    /// usual time-outs times half the patience): an answer that would have come in time at the lower patience
+    /// with as much again to spare. So a server whose every answer takes a little more than the usual time-out
+    /// keeps the patience that waits for it, and one that answers quickly again brings it back to 1 in a few
+    /// answers. Other servers keep the usual time-outs.
     /// </summary>
     public int OwnServerPatience { get; private set; } = 1;
 
@@ -246,24 +266,45 @@ public sealed class RemoteWebService
                 continue;
             }
 
-            var request = new Farholt.WebRequest(pair.url) { body = pair.body };
-            request.length = pair.length;
-            request.headers[SharedConsts.HEADER_TRANSPORT_VERSION] = SharedConsts.TRANSPORT_VERSION;
-            request.headers[SharedConsts.HEADER_DATA_LENGTH] = pair.paramLength.ToString(CultureInfo.InvariantCulture);
-            request.headers[SharedConsts.HEADER_DATA_INTEGRITY] = pair.ignoreSession
-                ? ""
-                : Convert.ToBase64String(IntegrityData.SessionHash.calculateHash(pair.body, pair.length));
-            if (ServerSwitch.IsOwnServerInProcess) request.patience = OwnServerPatience;
-            IsBusy = true;
-            var response = new Farholt.WebResponse(request);
-            while (!response.isDone)
+            Farholt.WebResponse response;
+            bool dropped = false;
+            // A time-out of the game's own server is slowness: the same request goes again at once, ahead of
+            // the queue, at the doubled patience, until an answer comes or the most patience timed out too.
+            for (bool own = ServerSwitch.IsOwnServerInProcess; ; )
             {
-                yield return null;
+                var request = Request(pair);
+                if (own) request.patience = OwnServerPatience;
+                IsBusy = true;
+                response = new Farholt.WebResponse(request);
+                while (!response.isDone)
+                {
+                    yield return null;
+                }
+                IsBusy = false;
+                Log.Info(LogChannels.Client, "Request: " + pair.url + " is done");
+                if (pair.requestId < WebRequestPair.IgnoreRequestsBefore)
+                {
+                    dropped = true;
+                    break;
+                }
+                if (!own) break;
+                if (response.statusCode != Farholt.WebResponse.TimedOutStatus)
+                {
+                    if (response.error == null) EaseOwnServerPatience(response.elapsedMilliseconds);
+                    break;
+                }
+                OwnServerTimeOuts++;
+                if (request.patience >= MaxOwnServerPatience)
+                {
+                    Log.Warning(LogChannels.Client, "Got request timeout of the game's own server at {0} times the time-out: it does not answer, {1} gets no answer",
+                        request.patience, pair.url);
+                    break;
+                }
+                OwnServerPatience = Math.Min(request.patience * 2, MaxOwnServerPatience);
+                Log.Warning(LogChannels.Client, "Got request timeout of the game's own server: {0} is asked again, waited for {1} times the time-out from now on",
+                    pair.url, OwnServerPatience);
             }
-            IsBusy = false;
-            Log.Info(LogChannels.Client, "Request: " + pair.url + " is done");
-
-            if (pair.requestId < WebRequestPair.IgnoreRequestsBefore)
+            if (dropped)
             {
                 Log.Warning(LogChannels.Client, "Request: {0} id: {1} ignored after getting response", pair.url, pair.requestId);
                 Drop(pair);
@@ -275,9 +316,38 @@ public sealed class RemoteWebService
             AnswerWithoutResult = CarriesNoResult(response);
             code = ApplyAddressSwitches(code, response);
             Log.Info(LogChannels.Client, "Request status:{0}", code);
-            Dispatch(code, response, pair.url);
+            Dispatch(code, response, pair);
             Deliver(pair, response, code);
         }
+    }
+
+    /// <summary>
+    /// The exchange of a queued request; every try of it carries the same bytes, digest and number (the
+    /// request's own, <see cref="SharedConsts.HEADER_REQUEST_NUMBER"/>), so a server that took a try whose
+    /// answer came too late answers the next one as the same call.
+    /// </summary>
+    private Farholt.WebRequest Request(WebRequestPair pair)
+    {
+        var request = new Farholt.WebRequest(pair.url) { body = pair.body };
+        request.length = pair.length;
+        request.headers[SharedConsts.HEADER_TRANSPORT_VERSION] = SharedConsts.TRANSPORT_VERSION;
+        request.headers[SharedConsts.HEADER_DATA_LENGTH] = pair.paramLength.ToString(CultureInfo.InvariantCulture);
+        request.headers[SharedConsts.HEADER_DATA_INTEGRITY] = pair.ignoreSession
+            ? ""
+            : Convert.ToBase64String(IntegrityData.SessionHash.calculateHash(pair.body, pair.length));
+        request.headers[SharedConsts.HEADER_REQUEST_NUMBER] = pair.requestId.ToString(CultureInfo.InvariantCulture);
+        return request;
+    }
+
+    /// <summary>Halves <see cref="OwnServerPatience"/> after a whole answer that took at most half the time-outs of the lower patience.</summary>
+    private void EaseOwnServerPatience(long exchangeMilliseconds)
+    {
+        if (OwnServerPatience <= 1) return;
+        int lower = OwnServerPatience / 2;
+        long spare = (long)Math.Min(Farholt.WebResponse.Timeout, Farholt.WebResponse.Deadline) * lower / 2;
+        if (exchangeMilliseconds > spare) return;
+        OwnServerPatience = lower;
+        Log.Info(LogChannels.Client, "The game's own server answered in {0} ms: waited for {1} times the time-out from now on", exchangeMilliseconds, OwnServerPatience);
     }
 
     private void Drop(WebRequestPair pair)
@@ -329,19 +399,20 @@ public sealed class RemoteWebService
 
     private ResponseCode ApplyAddressSwitches(ResponseCode code, Farholt.WebResponse response)
     {
+        // A time-out reaches the caller as no answer. The game's own server was asked again up to the most patience
+        // already (see ServiceWebRequests): it is hung. Another server that took the connection and answered too late
+        // failed this request, and stays the server; only a connect that never completed moves to the backup port.
         if (code == ResponseCode.Timeout)
         {
-            if (ServerSwitch.TrySwitchToBackupPort(out string url))
+            if (ServerSwitch.IsOwnServerInProcess) return ResponseCode.HostUnreachable;
+            if (!response.connectTimedOut)
+            {
+                Log.Warning(LogChannels.Client, "Got request timeout of a reached server: the request failed, the address stays {0}", Config.BaseUrl);
+            }
+            else if (ServerSwitch.TrySwitchToBackupPort(out string url))
             {
                 Log.Warning(LogChannels.Client, "Got request timeout, changing server address from {0} to {1}", Config.BaseUrl, url);
                 Config.BaseUrl = url;
-            }
-            else if (ServerSwitch.IsOwnServerInProcess)
-            {
-                OwnServerTimeOuts++;
-                OwnServerPatience = Math.Min(OwnServerPatience * 2, MaxOwnServerPatience);
-                Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port: the game's own server is asked again, waited for {0} times the time-out from now on",
-                    OwnServerPatience);
             }
             else
             {
@@ -364,8 +435,9 @@ public sealed class RemoteWebService
         return code;
     }
 
-    private void Dispatch(ResponseCode code, Farholt.WebResponse response, string url)
+    private void Dispatch(ResponseCode code, Farholt.WebResponse response, WebRequestPair pair)
     {
+        string url = pair.url;
         switch (code)
         {
             // A reached server's answer without a result counts as an answer like any other code.
@@ -412,6 +484,7 @@ public sealed class RemoteWebService
             IsOnline = true;
             Log.Info(LogChannels.Client, "Connection success");
         }
+        OnAnswer?.Invoke(code, !pair.ignoreSession);
         if (code == ResponseCode.OK) CheckMaintenanceTime(response);
     }
 

@@ -6,7 +6,8 @@ namespace Korv;
 /// Which game server the client talks to: the table of addresses by server type, the current type
 /// (from the stored preference "servertype", else from the build information, else
 /// <see cref="ServerType.Stable"/>), and the two fallbacks the request service uses: a backup port
-/// on the same host after a time-out, and a backup server after a lower-version answer. Addresses
+/// on the same host after a connect that never completed (no server took the connection; a server
+/// that took it and answered late stays the server), and a backup server after a lower-version answer. Addresses
 /// are host, colon, port, reached over plain HTTP.
 /// </summary>
 public static class ServerSwitch
@@ -26,7 +27,7 @@ public static class ServerSwitch
 
     public const string PrefKey = "servertype";
 
-    /// <summary>The port tried after a time-out on the types that have one.</summary>
+    /// <summary>The port tried after a connect time-out on the types that have one.</summary>
     public const int BackupPort = 80;
 
     // The machine itself: the reference server the game starts runs here.
@@ -127,9 +128,9 @@ public static class ServerSwitch
     }
 
     /// <summary>
-    /// The current address with port 80, for the types that have a backup port. The game's own
-    /// server in the process has none: it listens on the one port it was given, so a time-out there
-    /// is tried again at the same address.
+    /// The current address with port 80, for the types that have a backup port, which the request
+    /// service takes after a connect that timed out. The game's own server in the process has none:
+    /// it listens on the one port it was given, so a time-out there is tried again at the same address.
     /// </summary>
     public static bool TrySwitchToBackupPort(out string newUrl)
     {

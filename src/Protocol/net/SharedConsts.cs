@@ -10,6 +10,12 @@ public static class SharedConsts
     public const string HEADER_MAINTENANCE_TIME = "x-MT";
     public const string HEADER_DEVICE_ORDINAL = "x-DO";
     public const string HEADER_TRANSPORT_VERSION = "x-TV";
+
+    /// <summary>
+    /// Request header: the number the client gave the request (decimal), the same on every try of it, so a
+    /// server tells a try asked again (its answer came too late) from a new call. A server may go without it.
+    /// </summary>
+    public const string HEADER_REQUEST_NUMBER = "x-RN";
     public const string TRANSPORT_VERSION = "1";
     public const string PROTOCOL_VERSION = "1.229";
     public const string EMPTY_VERSION = "emptyversion";

@@ -299,21 +299,10 @@ public class RemoteWebServiceTests
         Assert.True(exchanges[0] + exchanges[1] <= secondWaited, $"the exchanges counted {exchanges[0]} + {exchanges[1]} ms of a {secondWaited} ms wait");
     }
 
-    // The game's own server in the process is waited for twice as long after each of its time-outs, up to the
-    // bound, at the same address; any other server keeps the usual time-outs, and a time-out there moves the
-    // service to the server's backup port.
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Time_outs_of_the_games_own_server_make_its_next_exchanges_wait_longer_and_other_servers_keep_their_time_outs(bool own)
+    /// <summary>Makes the peer at <paramref name="address"/> the game's own server in the process, or another server at a custom address.</summary>
+    private static void ServerAt(string address, bool own)
     {
-        const int timeout = 100;
-        int usual = Farholt.WebResponse.Timeout;
-        // A peer that takes every request and never answers it.
-        using var peer = new RawHttpPeer(async (_, _, stop) => await Task.Delay(Timeout.Infinite, stop));
-        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
         Preferences.Store = new InMemoryPreferenceStore();
-        string address = $"127.0.0.1:{peer.Port}";
         if (own)
         {
             ServerSwitch.Switch(ServerSwitch.ServerType.Local);
@@ -324,42 +313,170 @@ public class RemoteWebServiceTests
             ServerSwitch.CustomUrl = address;
             ServerSwitch.Switch(ServerSwitch.ServerType.CustomAddress);
         }
-        string before = pump.Service.Config.BaseUrl;
+    }
+
+    private static string? Header(RawHttpPeer.Received request, string name) =>
+        request.Headers.Where(h => string.Equals(h.Name, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();
+
+    // How long the peer holds each exchange's answer, in turn: never (until the client gives up on it), or so many ms.
+    private const int Never = Timeout.Infinite;
+
+    private static RawHttpPeer HoldingPeer(int[] holds)
+    {
+        int served = -1;
+        return new RawHttpPeer(async (_, stream, stop) =>
+        {
+            int n = Interlocked.Increment(ref served);
+            await Task.Delay(n < holds.Length ? holds[n] : 0, stop);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "r")), stop);
+            throw new EndOfStreamException();
+        });
+    }
+
+    // The game's own server in the process answering later than the time-out: the request is asked again at once, with the
+    // same bytes and number, at twice the patience (2, 4, 8 times the time-out), and its caller hears its one answer. Then
+    // each answer that took at most half the time-outs of the lower patience halves it; one that took more (as a server
+    // whose every answer comes a little after the usual time-out) keeps it.
+    [Fact]
+    public void A_late_answer_of_the_games_own_server_is_asked_again_waiting_longer_heard_once_and_the_patience_comes_back_down()
+    {
+        const int timeout = 400;
+        int usual = Farholt.WebResponse.Timeout;
+        // Request 1: three tries never answered, its fourth after 1 s (more than half of patience 4's 1.6 s); then at
+        // once, at once, after 0.3 s (more than half of patience 1's 0.4 s), at once.
+        using var peer = HoldingPeer([Never, Never, Never, 1000, 0, 0, 300, 0]);
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        ServerAt($"127.0.0.1:{peer.Port}", own: true);
         try
         {
             Farholt.WebResponse.Timeout = timeout;
-            var seen = new List<(ResponseCode Code, long Exchange, int Patience)>();
-            for (int i = 0; i < (own ? 5 : 1); i++)
+            var heard = new List<(ResponseCode Code, string? Bytes, int Patience)>();
+            for (int i = 0; i < 5; i++)
             {
-                int count = seen.Count;
-                pump.Service.CreateAsyncRequest(before + "ProfileService/GetUTCTime", pump.Args(), (_, code) =>
-                    seen.Add((code, pump.Service.LastExchangeMilliseconds, pump.Service.OwnServerPatience)), false);
-                pump.Until(() => seen.Count > count);
+                int count = heard.Count;
+                pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ShopService/UpdateLimitedItem", pump.Args(new byte[] { (byte)i }),
+                    (bytes, code) => heard.Add((code, bytes == null ? null : Encoding.ASCII.GetString(bytes), pump.Service.OwnServerPatience)), false);
+                pump.Until(() => heard.Count > count);
+                pump.World.Step(1f / 60f);
+                Assert.Equal(count + 1, heard.Count);
             }
 
-            // A time-out reaches the caller as no answer.
-            Assert.All(seen, s => Assert.Equal(ResponseCode.HostUnreachable, s.Code));
-            if (own)
-            {
-                // Patience 1, 2, 4, 8 and then 8 again: each exchange waited at least its patience times the time-out.
-                Assert.Equal(new[] { 2, 4, 8, 8, 8 }, seen.Select(s => s.Patience));
-                int[] waited = [1, 2, 4, 8, 8];
-                for (int i = 0; i < waited.Length; i++)
-                    Assert.True(seen[i].Exchange >= waited[i] * timeout, $"exchange {i + 1} ended after {seen[i].Exchange} ms");
-                Assert.Equal(5, pump.Service.OwnServerTimeOuts);
-                Assert.Equal(before, pump.Service.Config.BaseUrl);
-                Assert.Equal(5, peer.Requests.Count);
-            }
-            else
-            {
-                Assert.Equal(1, pump.Service.OwnServerPatience);
-                Assert.Equal(0, pump.Service.OwnServerTimeOuts);
-                Assert.Equal($"http://127.0.0.1:{ServerSwitch.BackupPort}/", pump.Service.Config.BaseUrl);
-            }
+            Assert.All(heard, h => Assert.Equal((ResponseCode.OK, "r"), (h.Code, h.Bytes)));
+            Assert.Equal(new[] { 8, 4, 2, 2, 1 }, heard.Select(h => h.Patience));
+            Assert.Equal(3, pump.Service.OwnServerTimeOuts);
+            Assert.True(pump.Service.IsOnline);
+            // The first request's four tries carry the same bytes, digest and number; every other request is one exchange of its own.
+            Assert.Equal(8, peer.Requests.Count);
+            var first = peer.Requests.Take(4).ToList();
+            Assert.All(first, r => Assert.Equal(first[0].Body, r.Body));
+            Assert.Single(first.Select(r => Header(r, "x-DI")).Distinct());
+            Assert.Single(first.Select(r => Header(r, "x-RN")).Distinct());
+            Assert.NotNull(Header(first[0], "x-RN"));
+            Assert.Equal(5, peer.Requests.Select(r => Header(r, "x-RN")).Distinct().Count());
         }
         finally
         {
             Farholt.WebResponse.Timeout = usual;
+        }
+    }
+
+    // The game's own server that answers a request not even at the most patience is hung, not slow: that request's caller
+    // hears the lost connection once (after the tries at 1, 2, 4 and 8 times the time-out), and the next one, at the most
+    // patience already, after its one try. The address stays.
+    [Fact]
+    public void A_request_the_games_own_server_answers_not_even_at_the_most_patience_gets_no_answer()
+    {
+        const int timeout = 100;
+        int usual = Farholt.WebResponse.Timeout;
+        using var peer = HoldingPeer([Never, Never, Never, Never, Never]);
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        ServerAt($"127.0.0.1:{peer.Port}", own: true);
+        string before = pump.Service.Config.BaseUrl;
+        try
+        {
+            Farholt.WebResponse.Timeout = timeout;
+            var heard = new List<(ResponseCode Code, long Exchange, int Exchanges)>();
+            for (int i = 0; i < 2; i++)
+            {
+                int count = heard.Count;
+                pump.Service.CreateAsyncRequest(before + "ProfileService/GetUTCTime", pump.Args(), (_, code) =>
+                    heard.Add((code, pump.Service.LastExchangeMilliseconds, peer.Requests.Count)), false);
+                pump.Until(() => heard.Count > count);
+            }
+
+            Assert.All(heard, h => Assert.Equal(ResponseCode.HostUnreachable, h.Code));
+            Assert.Equal(new[] { 4, 5 }, heard.Select(h => h.Exchanges));
+            // The last try of each waited the most patience's time-out.
+            Assert.All(heard, h => Assert.True(h.Exchange >= RemoteWebService.MaxOwnServerPatience * timeout, $"the last try ended after {h.Exchange} ms"));
+            Assert.Equal(5, pump.Service.OwnServerTimeOuts);
+            Assert.Equal(RemoteWebService.MaxOwnServerPatience, pump.Service.OwnServerPatience);
+            Assert.False(pump.Service.IsOnline);
+            Assert.Equal(before, pump.Service.Config.BaseUrl);
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = usual;
+        }
+    }
+
+    // Another server than the game's own keeps the usual time-outs. One that took the connection and answered too late
+    // failed that request, which is not asked again, and stays the server: the next request finds it at the same address.
+    // Only a connect that never completes (no server there) moves the service to the server's backup port.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Another_servers_late_answer_fails_that_request_at_the_same_address_and_only_a_connect_time_out_moves_to_the_backup_port(bool reached)
+    {
+        const int timeout = 200;
+        int usual = Farholt.WebResponse.Timeout;
+        using var peer = HoldingPeer([Never]);
+        // A listener that takes no connection: once its queue is full, the next connection waits unanswered.
+        using var full = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        var fillers = new List<System.Net.Sockets.Socket>();
+        full.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        full.Listen(1);
+        if (!reached)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var filler = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                fillers.Add(filler);
+                _ = filler.ConnectAsync(full.LocalEndPoint!);
+            }
+        }
+        string address = reached ? $"127.0.0.1:{peer.Port}" : $"127.0.0.1:{((System.Net.IPEndPoint)full.LocalEndPoint!).Port}";
+        using var pump = new NetPump(address);
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        ServerAt(address, own: false);
+        string before = pump.Service.Config.BaseUrl;
+        try
+        {
+            Farholt.WebResponse.Timeout = timeout;
+            var heard = new List<ResponseCode>();
+            pump.Service.CreateAsyncRequest(before + "ProfileService/FetchMessages", pump.Args(), (_, code) => heard.Add(code), false);
+            pump.Until(() => heard.Count == 1);
+
+            Assert.Equal(ResponseCode.HostUnreachable, heard[0]);
+            Assert.Equal(1, pump.Service.OwnServerPatience);
+            Assert.Equal(0, pump.Service.OwnServerTimeOuts);
+            if (!reached)
+            {
+                Assert.Equal($"http://127.0.0.1:{ServerSwitch.BackupPort}/", pump.Service.Config.BaseUrl);
+                return;
+            }
+            Assert.Single(peer.Requests);
+            Assert.Equal(before, pump.Service.Config.BaseUrl);
+            // The server answers the next request in time: found where it was.
+            pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/FetchMessages", pump.Args(), (_, code) => heard.Add(code), false);
+            pump.Until(() => heard.Count == 2);
+            Assert.Equal(ResponseCode.OK, heard[1]);
+            Assert.Equal(2, peer.Requests.Count);
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = usual;
+            foreach (var filler in fillers) filler.Dispose();
         }
     }
 }

@@ -252,7 +252,8 @@ public class WebResponseTests
     };
 
     // Every part of an exchange that outlasts its time-out (or the exchange its deadline) is told as a time-out,
-    // with no status of the answer kept: a caller tells a slow peer from one that is not there by it.
+    // with no status of the answer kept: a caller tells a slow peer from one that is not there by it, and a connect
+    // that never completed (no server took it) from a later part's time-out (a server was reached, and was slow).
     [Theory]
     [MemberData(nameof(TimedOutParts))]
     public void A_time_out_in_any_part_of_the_exchange_is_told_as_a_time_out(string part)
@@ -342,6 +343,8 @@ public class WebResponseTests
             Assert.NotNull(response.error);
             Assert.Equal(WebResponse.TimedOutStatus, response.statusCode);
             if (part == "deadline") Assert.IsType<TimeoutException>(response.error);
+            // Only a connection never made tells that no server took the exchange; any later part's time-out met a slow one.
+            Assert.Equal(part == "connect", response.connectTimedOut);
         }
         finally
         {

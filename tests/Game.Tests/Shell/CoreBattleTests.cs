@@ -369,4 +369,50 @@ public sealed class CoreBattleTests : IDisposable
     }
 
     private const string SessionEndCall = "ProfileService/SessionEnd";
+
+    // The game's own server in the process takes a won battle's report and answers it later than the time-out (a busy
+    // machine): the report is asked again at a longer wait and taken as the one the server handled. The player is asked
+    // nothing and told nothing, the victory window follows, and the win counts once.
+    [Fact]
+    public void A_won_battles_report_the_games_own_server_answers_later_than_the_time_out_asks_nothing_and_counts_the_win_once()
+    {
+        (LoopbackServer server, Core core) = StartedGame();
+        SessionFlow flow = core.SessionFlow!;
+        PlayerProfile profile = Core.PlayerProfile!;
+        ServerFaults faults = server.Server!.Faults;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready || session.SessionState == SessionManager.State.Active, "the battle");
+        var modal = Ui.Require<ModalController>();
+        bool told = false;
+        int timeout = Farholt.WebResponse.Timeout;
+        try
+        {
+            Farholt.WebResponse.Timeout = 500;
+            faults.StallTime = TimeSpan.FromMilliseconds(1200);
+            faults.StallNext(SessionEndCall);
+            session.OnAllWavesDead();
+            _fx.StepUntil(() =>
+            {
+                told |= modal.HasActiveDialogs;
+                return flow.ShownVictoryWindow is not null || told;
+            }, "the victory window");
+        }
+        finally
+        {
+            Farholt.WebResponse.Timeout = timeout;
+        }
+
+        Assert.False(told, modal.DialogView.Message);
+        Assert.Equal(SessionResult.Win, session.SessionProgress.Result);
+        // The report's try and its repeat, taken as the same report.
+        Assert.Equal(2, faults.CallsOf(SessionEndCall));
+        Assert.True(Core.RemoteWebService!.OwnServerTimeOuts >= 1);
+        SessionEndReport report = flow.LastReport!;
+        Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, report.SessionUid!));
+        Assert.Empty(flow.PendingResults);
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Equal(1, profile.GetStoryPointState("Zone01_Start/s1").CompleteCount);
+        Assert.Equal(ClientState.Working, Core.Client.State);
+    }
 }

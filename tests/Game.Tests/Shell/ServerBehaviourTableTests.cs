@@ -55,13 +55,10 @@ public sealed class ServerBehaviourTableTests : IDisposable
     // The cells that show a fault of the game today: they assert the sound behaviour and fail until it is mended.
     private static readonly HashSet<(Request, Behaviour)> s_red =
     [
-        // A maintenance told behind a log-in that works: the start logs in again at once, for ever, behind "Connecting".
-        .. MaintenanceCells(Request.Clock), .. MaintenanceCells(Request.ServerData), .. MaintenanceCells(Request.StartCommit),
-        .. MaintenanceCells(Request.StartMessages), .. MaintenanceCells(Request.Commit), .. MaintenanceCells(Request.BattleReport),
-        .. MaintenanceCells(Request.Purchase), .. MaintenanceCells(Request.Messages),
-        // A late answer of the game's own server while it works: the lost-connection question, the purchase's check failed.
-        (Request.BattleReport, Behaviour.LateOnce), (Request.BattleReport, Behaviour.LateEvery),
-        (Request.Purchase, Behaviour.LateOnce), (Request.Purchase, Behaviour.LateEvery),
+        // A maintenance told by one request behind others that the server still answers: each request answered
+        // without it ends it, so the next meeting is another maintenance, said again and waited for afresh.
+        .. MaintenanceCells(Request.ServerData), .. MaintenanceCells(Request.StartCommit), .. MaintenanceCells(Request.StartMessages),
+        .. MaintenanceCells(Request.Commit), .. MaintenanceCells(Request.BattleReport), .. MaintenanceCells(Request.Messages),
     ];
 
     private static IEnumerable<(Request, Behaviour)> MaintenanceCells(Request request) =>
@@ -195,9 +192,10 @@ public sealed class ServerBehaviourTableTests : IDisposable
                 break;
             default:
                 // The log-in tells the maintenance itself, with its end; any other request tells it behind a log-in
-                // that works, and every request after it but the log-in tells it too.
+                // that works, the requests before it answered as usual (a proxy in front of that method, a service
+                // resting behind the others).
                 if (request == Request.LogIn) faults.Maintenance = true;
-                else faults.MaintenanceFrom(method);
+                else faults.SetCode(method, ResponseCode.MaintanenceMode);
                 break;
         }
     }
@@ -205,7 +203,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
     private void EndMaintenance()
     {
         _faults.Maintenance = false;
-        _faults.EndMaintenance();
+        _faults.ClearCodes();
         _seen.MaintenanceOver = true;
     }
 
@@ -413,7 +411,8 @@ public sealed class ServerBehaviourTableTests : IDisposable
             Assert.Equal(5, resources.Premium);
             Assert.True(resources.Lumen > lumen);
             Assert.Equal(1, _faults.CallsOf(UpdateLimitedItemMethod));
-            Assert.Equal(2, _seen.Dialogs.Count);
+            // The purchase's own dialogs alone.
+            Assert.All(_seen.Dialogs, d => Assert.True(Says(d, "premium_shop_alert_buy_for_ingame_message") || Says(d, "premium_shop_alert_successful_message"), d));
             _seen.Dialogs.Clear();
             AssertWaitedFor(own);
             Assert.True(_faults.CallsOf(_method) >= _seen.CallsBefore + 2, $"{_method} asked {_faults.CallsOf(_method) - _seen.CallsBefore} times");
@@ -421,14 +420,19 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
 
         // The check could not be made: the purchase is broken off, told once, and nothing is spent.
-        Until(() => modal.DialogView.Enabled || answers.Count > 0, "the purchase's alert");
-        Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_validation_failed_message"), Describe("the purchase's alert"));
-        modal.DialogView.ButtonViews.Single().Click();
-        Until(() => answers.Count > 0, "the purchase's end");
-        Assert.Equal([PremiumShopTransactionState.ValidationFailed], answers);
-        Assert.Equal(price + 5, resources.Premium);
-        Assert.Equal(lumen, resources.Lumen);
-        Assert.Equal(0, _faults.CallsOf(UpdateLimitedItemMethod));
+        void BrokenOff()
+        {
+            int before = answers.Count;
+            Until(() => modal.DialogView.Enabled || answers.Count > before, "the purchase's alert");
+            Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_validation_failed_message"), Describe("the purchase's alert"));
+            modal.DialogView.ButtonViews.Single().Click();
+            Until(() => answers.Count > before, "the purchase's end");
+            Assert.Equal(PremiumShopTransactionState.ValidationFailed, Assert.Single(answers.Skip(before)));
+            Assert.Equal(price + 5, Core.PlayerProfile!.Resources!.Premium);
+            Assert.Equal(lumen, Core.PlayerProfile.Resources.Lumen);
+            Assert.Equal(0, _faults.CallsOf(UpdateLimitedItemMethod));
+        }
+        BrokenOff();
         if (!Maintenance(behaviour))
         {
             Assert.Single(_seen.Dialogs);
@@ -437,20 +441,54 @@ public sealed class ServerBehaviourTableTests : IDisposable
             Assert.Equal(ClientState.Working, Core.Client!.State);
             return;
         }
-        BehindTheMaintenance(behaviour, dialogs: 1);
-        if (behaviour != Behaviour.MaintenanceThatEnds) return;
+
+        // Nothing asks the check again by itself: once the session started again behind the maintenance's status and
+        // the server answered its other requests, the game goes on, and a run nobody watches has said it once.
+        var waiter = Ui.Require<WaiterScreenController>();
+        void GameGoesOn(int said)
+        {
+            Until(() => Core.Client!.State == ClientState.Working && !Core.Client.InMaintenance && !waiter.IsShown, "the game going on after the session started again");
+            Assert.True(_seen.LogIns.Count >= 1, Describe("the session started again"));
+            AssertGaps(_seen.LogIns, Client.AuthRetryWaitTime, "the log-ins behind the maintenance");
+            Assert.True(_seen.Slips.Count == 0, Describe("the maintenance's status while the client is behind it"));
+            Assert.Equal(0, _seen.MostFailedTries);
+            Assert.False(_seen.NoConnection);
+            Assert.True(Said.Length == (behaviour == Behaviour.MaintenanceNeverEndingWatched ? 0 : said), Describe("the maintenance's line"));
+            Assert.All(Said, line => Assert.StartsWith("The game server is under maintenance", line, StringComparison.Ordinal));
+            Assert.False(Application.QuitRequested);
+            Assert.False(_core.MaintenanceOutlasted);
+            AssertNoConflict();
+        }
+        _seen.SlipsWhileBehindItOnly = true;
+        GameGoesOn(said: 1);
+        Assert.Single(_seen.Dialogs);
+        if (behaviour != Behaviour.MaintenanceThatEnds)
+        {
+            // The game works: a run nobody watches waits on no maintenance, past its bound too; a purchase meets it anew.
+            AdvanceWallClock(Core.UnattendedMaintenanceSeconds + 1);
+            Tick();
+            Tick();
+            Assert.False(Application.QuitRequested, Describe("a run that goes on"));
+            shop.PurchaseItem(item, PurchaseSource.Shop, (_, state) => answers.Add(state), CurrencyAction.Unknown);
+            BrokenOff();
+            GameGoesOn(said: 2);
+            Assert.Equal(2, _seen.Dialogs.Count);
+            return;
+        }
         EndMaintenance();
-        Until(() => Core.Client!.State == ClientState.Working && !Ui.Require<WaiterScreenController>().IsShown, "the map back after the maintenance");
-        AssertAfterTheMaintenance(dialogs: 1);
         // A purchase then goes through, once.
         shop.PurchaseItem(item, PurchaseSource.Shop, (_, state) => answers.Add(state), CurrencyAction.Unknown);
         Until(() => modal.DialogView.Enabled, "the purchase's question");
         modal.DialogView.ButtonViews.Single(b => b.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
         Until(() => answers.Count > 1 || modal.DialogView.Enabled, "the purchase's alert");
+        Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_successful_message"), Describe("the purchase's alert"));
         modal.DialogView.ButtonViews.Single().Click();
-        Until(() => answers.Count > 1, "the purchase's end");
+        Until(() => answers.Count > 1 && _faults.CallsOf(UpdateLimitedItemMethod) > 0, "the purchase's end");
         Assert.Equal(PremiumShopTransactionState.Successful, answers[1]);
-        Assert.Equal(5, resources.Premium);
+        // The session started again with the profile read anew: its balance, paid once.
+        Assert.Equal(5, Core.PlayerProfile!.Resources!.Premium);
+        Assert.Equal(1, _faults.CallsOf(UpdateLimitedItemMethod));
+        Assert.Single(Said);
     }
 
     private void MessagesCell(Behaviour behaviour)
@@ -641,6 +679,8 @@ public sealed class ServerBehaviourTableTests : IDisposable
         public float? MetAt;
         public int FramesSinceMet;
         public bool MaintenanceOver;
+        /// <summary>Whether the maintenance is looked for only while the client is behind it, not until the server ends it.</summary>
+        public bool SlipsWhileBehindItOnly;
         /// <summary>The game time of each log-in after the client met the maintenance.</summary>
         public readonly List<float> LogIns = [];
         /// <summary>The frames behind the maintenance that did not show it.</summary>
@@ -685,7 +725,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
         if (seen.MetAt == null && client.InMaintenance) seen.MetAt = now;
         if (seen.MetAt == null || seen.MaintenanceOver) return;
         // From the frame after the client met it, the maintenance is what the player is shown.
-        if (++seen.FramesSinceMet <= 2 || seen.Slips.Count >= 5) return;
+        if (++seen.FramesSinceMet <= 2 || seen.Slips.Count >= 5 || (seen.SlipsWhileBehindItOnly && !client.InMaintenance)) return;
         var waiter = Ui.Require<WaiterScreenController>();
         if (client.ConnectionStatus != ClientConnectionStatus.ServerMaintenance)
             seen.Slips.Add($"status {client.ConnectionStatus} at {now - seen.MetAt:0.#} s");

@@ -234,41 +234,81 @@ public sealed class StartupSessionTests : IDisposable
         Assert.Equal(TextManager.GetText("confirm_window_exit"), modal.DialogView.ButtonViews.Single().Caption);
     }
 
+    // The game's own server in the process that takes every request and answers none, not even at the most patience, is
+    // hung and not slow: each log-in gets the lost-connection answer after its tries at the growing waits (the first at
+    // 1, 2, 4 and 8 times the time-out, the next at 8 already), each a failed try, and the start ends after its tries as
+    // without a server. No try goes to a backup port.
     [Fact]
-    public void A_game_server_in_the_process_too_slow_to_answer_in_time_is_asked_again_without_a_dialog_until_the_start_finishes()
+    public void A_game_server_in_the_process_that_answers_not_even_at_the_most_patience_fails_the_log_in_as_a_server_that_is_not_there()
     {
-        var (core, faults, advance) = StartWithOwnClock();
         int timeout = Farholt.WebResponse.Timeout;
-        // No time at all for a connection: every one still under way when it is waited for times out, as on a
-        // machine too busy to let the server answer within the time-out. More time-outs than a failing
-        // log-in's tries.
-        Farholt.WebResponse.Timeout = 0;
-        // Whether a dialog or a failing try came on the way: an unattended run would take either as the start's end.
-        bool told = false;
         try
         {
-            StepWithPauses(advance, () =>
+            var (core, faults, advance) = StartWithOwnClock(f =>
             {
-                told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
-                return Core.RemoteWebService is { OwnServerTimeOuts: > Client.StartupTries } || core.StartupError != null || core.StartupFinished;
-            }, "the slow answers");
-            Assert.Null(core.StartupError);
+                f.StallTime = TimeSpan.FromMinutes(5);
+                f.Connection = ConnectionFault.Stall;
+            }, 100);
+
+            StepWithPauses(advance, () => core.StartupError != null || core.StartupFinished, "the start's failure");
+
+            var failure = Assert.IsType<StartupException>(core.StartupError);
+            Assert.Equal("startup_server_unreachable", failure.TextKey);
+            Assert.Equal(4 + (Client.StartupTries - 1), faults.CallsOf("AuthService/Auth"));
+            Assert.Equal(RemoteWebService.MaxOwnServerPatience, Core.RemoteWebService!.OwnServerPatience);
+            Assert.Equal(ClientConnectionStatus.NoServerConnection, Core.Client!.ConnectionStatus);
+            Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));
         }
         finally
         {
             Farholt.WebResponse.Timeout = timeout;
         }
-        StepWithPauses(advance, () =>
-        {
-            told |= !core.StartupFinished && (core.StartupSettled || core.StartupFailing);
-            return core.StartupFinished || core.StartupError != null;
-        }, "the end of start-up");
-        Assert.False(told);
+    }
 
+    // A server whose log-in answers as usual but whose next request answers that it is under maintenance (a service resting
+    // behind a log-in service that is up): one maintenance from that answer on, however many log-ins work behind it. Each
+    // log-in waits its pause on the game's time and on the client's clock, the waiter says the maintenance (never
+    // "Connecting"), the stage's bound does not run, and the start goes on once a request after the log-in is answered.
+    [Fact]
+    public void A_maintenance_told_only_after_a_log_in_that_works_is_one_maintenance_whose_log_ins_keep_their_pauses()
+    {
+        const string auth = "AuthService/Auth", time = "ProfileService/GetUTCTime";
+        var (core, faults, advance) = StartWithOwnClock(f => f.SetCode(time, SharedTypes.SharedConsts.ServerResponseCodes.MaintanenceMode));
+        var client = Core.Client!;
+        StepWithPauses(advance, () => faults.CallsOf(time) >= 1 && client.InMaintenance || core.StartupError != null, "the maintenance told");
+        var waiter = Ui.Require<WaiterScreenController>();
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+
+        for (int pause = 0; pause < 3; pause++)
+        {
+            int logIns = faults.CallsOf(auth), told = faults.CallsOf(time);
+            // Three pauses' worth of frames, the client's clock standing still: no log-in before the pause on the clock.
+            _fx.Step(60 * (int)(3 * Client.AuthRetryWaitTime));
+            Assert.Equal(logIns, faults.CallsOf(auth));
+            Assert.True(client.InMaintenance);
+            Assert.Equal(ClientConnectionStatus.ServerMaintenance, client.ConnectionStatus);
+            Assert.True(waiter.IsShown);
+            Assert.Equal(TextManager.GetText("conn_status_servermaintenance"), waiter.Text);
+            // The pause's time on the clock brings the next log-in, which works, and the request after it that meets the maintenance.
+            advance((long)(Client.AuthRetryWaitTime * 1000));
+            _fx.StepUntil(() => faults.CallsOf(time) > told && client.State == ClientState.Authentication || core.StartupError != null, "the next log-in and the maintenance again");
+            Assert.Equal(logIns + 1, faults.CallsOf(auth));
+            // However long it lasts on the wall clock: time behind a maintenance is no stage without progress.
+            stageNow += (long)(Core.StartupStageSeconds * System.Diagnostics.Stopwatch.Frequency);
+        }
         Assert.Null(core.StartupError);
-        Assert.Equal(ClientState.Working, Core.Client!.State);
-        Assert.True(faults.CallsOf("AuthService/Auth") >= 1);
-        Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));
+        Assert.False(core.StartupSettled);
+        Assert.False(core.StartupFailing);
+        Assert.Equal(0, client.FailedTries);
+        Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
+
+        faults.ClearCodes();
+        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up after the maintenance");
+        Assert.Null(core.StartupError);
+        Assert.False(client.InMaintenance);
+        Assert.Equal(ClientConnectionStatus.Connected, client.ConnectionStatus);
+        Assert.Equal(ClientState.Working, client.State);
     }
 
     // A short time-out, and answers that come well after it but within a few times it: the game's own server

@@ -29,7 +29,7 @@ public sealed class UnattendedMaintenanceTests : IDisposable
     /// wall clock the bounds are kept on from the first frame, the client's once it is made. The server's own clock
     /// runs <see cref="ServerSkew"/> ahead, so a time it gives is told apart from this machine's.
     /// </summary>
-    private (Core Core, ServerFaults Faults) Start(bool unattended, bool maintenance)
+    private (Core Core, ServerFaults Faults) Start(bool unattended, bool maintenance, Action<ServerFaults>? faults = null)
     {
         Core.UnattendedForRun = unattended ? new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, _console) : null;
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
@@ -37,6 +37,7 @@ public sealed class UnattendedMaintenanceTests : IDisposable
         {
             f.ClockSkew = ServerSkew;
             f.Maintenance = maintenance;
+            faults?.Invoke(f);
         });
         Core core = StartScene.Build(server);
         core.StageClock = () => _stageNow;
@@ -133,6 +134,59 @@ public sealed class UnattendedMaintenanceTests : IDisposable
         StepWithPauses(() => core.StartupFinished || core.StartupError != null, "the end of start-up after the maintenance");
         Assert.Null(core.StartupError);
         Assert.Equal(ClientState.Working, Core.Client!.State);
+    }
+
+    // A server whose log-in works while requests of the session answer that it is under maintenance (a service resting behind
+    // a log-in service that is up): at the start, its clock's request after the log-in; on the map, every request of the
+    // session, met first by a message poll. It is
+    // one maintenance however many log-ins work behind it: a run nobody watches says it once (with no end, which such an
+    // answer does not give) and ends at its bound, the log-ins answered as usual meanwhile neither ending it nor starting its
+    // wait again; each log-in comes after its pause.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_maintenance_told_only_after_log_ins_that_work_ends_a_run_nobody_watches_at_its_bound(bool onTheMap)
+    {
+        const string auth = "AuthService/Auth", time = "ProfileService/GetUTCTime";
+        var maintenance = SharedTypes.SharedConsts.ServerResponseCodes.MaintanenceMode;
+        var (core, faults) = Start(unattended: true, maintenance: false, f =>
+        {
+            if (!onTheMap) f.SetCode(time, maintenance);
+        });
+        if (onTheMap)
+        {
+            StepWithPauses(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+            Assert.Null(core.StartupError);
+            faults.MaintenanceAfterLogIn = true;
+            Core.Client!.ForceMessagePoll();
+        }
+        var client = Core.Client!;
+        StepWithPauses(() => Said.Length > 0 && client.State == ClientState.Authentication, "the maintenance's line");
+        Assert.StartsWith("The game server is under maintenance: a run nobody watches waits for it 30 min at most", Assert.Single(Said), StringComparison.Ordinal);
+
+        // A second short of the bound, after log-ins that worked, each after its pause.
+        // The client's clock moves with the game's time, a frame's worth each frame: at most a log-in a pause.
+        int logIns = faults.CallsOf(auth);
+        long clientFrom = _clientNow;
+        AdvanceWallClock(Core.UnattendedMaintenanceSeconds - 1);
+        _fx.StepUntil(() =>
+        {
+            _clientNow += 1000 / 60;
+            return faults.CallsOf(auth) >= logIns + 3 && client.State == ClientState.Authentication;
+        }, "three more log-ins behind the maintenance");
+        Assert.InRange(faults.CallsOf(auth) - logIns, 3, 1 + (_clientNow - clientFrom) / (long)(Client.AuthRetryWaitTime * 1000));
+        Assert.True(client.InMaintenance);
+        Assert.Equal(ClientConnectionStatus.ServerMaintenance, client.ConnectionStatus);
+        Assert.False(Application.QuitRequested);
+        Assert.Single(Said);
+        Assert.Null(core.StartupError);
+
+        AdvanceWallClock(1);
+        _fx.Step(2);
+        Assert.True(Application.QuitRequested);
+        Assert.True(core.MaintenanceOutlasted);
+        Assert.Equal(2, Said.Length);
+        Assert.Equal("The run ends: the game server was still under maintenance after the 30 min a run nobody watches waits for it", Said[1]);
     }
 
     [Fact]

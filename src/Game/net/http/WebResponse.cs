@@ -44,6 +44,14 @@ public sealed class WebResponse
     /// </summary>
     public const int TimedOutStatus = 10060;
 
+    /// <summary>
+    /// Whether the exchange timed out before its connection was made (<see cref="statusCode"/> is then
+    /// <see cref="TimedOutStatus"/>): no server took it, as a host that is not there or a port whose
+    /// connection attempts are dropped gives. A time-out of a later part (the TLS handshake, sending,
+    /// the answer, the deadline once connected) leaves it false: a server was reached and was slow.
+    /// </summary>
+    public bool connectTimedOut;
+
     /// <summary>How long an exchange waits after writing its request before it reads the answer (none on this machine's loopback).</summary>
     public const int PauseBeforeReadMilliseconds = 20;
 
@@ -53,6 +61,8 @@ public sealed class WebResponse
     private readonly WebRequest _request;
     private volatile bool _isDone;
     private volatile bool _deadlinePassed;
+    // Whether a connection is being made (the first, or another endpoint's after a redirect).
+    private volatile bool _connecting;
     private string? _text;
     private TcpClient? _client;
 
@@ -98,7 +108,7 @@ public sealed class WebResponse
         try
         {
             var uri = _request.uri;
-            _client = Connect(uri, timeout);
+            _client = Connecting(uri, timeout);
             bool fresh = true;
             BufferedStream? reader = null;
             for (int sent = 1; ; sent++)
@@ -139,7 +149,7 @@ public sealed class WebResponse
                     stream?.Dispose();
                     _client.Dispose();
                     stream = null;
-                    _client = Connect(next, timeout);
+                    _client = Connecting(next, timeout);
                     fresh = true;
                 }
                 uri = next;
@@ -149,8 +159,9 @@ public sealed class WebResponse
         }
         catch (Exception e)
         {
-            Fail(_deadlinePassed ? new TimeoutException($"The exchange did not end within {deadlineAfter} ms", e) : e,
-                _deadlinePassed || IsTimeOut(e));
+            bool timedOut = _deadlinePassed || IsTimeOut(e);
+            if (timedOut && _connecting) connectTimedOut = true;
+            Fail(_deadlinePassed ? new TimeoutException($"The exchange did not end within {deadlineAfter} ms", e) : e, timedOut);
         }
         finally
         {
@@ -189,6 +200,15 @@ public sealed class WebResponse
         for (; e != null; e = e.InnerException)
             if (e is SocketException { SocketErrorCode: SocketError.TimedOut }) return true;
         return false;
+    }
+
+    // A connection made while the exchange tells a time-out of it apart from a later part's.
+    private TcpClient Connecting(Uri uri, int timeout)
+    {
+        _connecting = true;
+        var client = Connect(uri, timeout);
+        _connecting = false;
+        return client;
     }
 
     private static TcpClient Connect(Uri uri, int timeout)
