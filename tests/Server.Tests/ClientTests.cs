@@ -318,8 +318,8 @@ public class ClientFaultTests
 {
     public static TheoryData<string, ClientState, ClientConnectionStatus> WorkingFaults => new()
     {
-        // Answers that move a working client to a failure state.
-        { "Maintenance", ClientState.ServerMaintenance, ClientConnectionStatus.Connected },
+        // Answers that move a working client to a failure state; a maintenance is its status from the answer that tells it.
+        { "Maintenance", ClientState.ServerMaintenance, ClientConnectionStatus.ServerMaintenance },
         { "VersionMismatch", ClientState.VersionMismatch, ClientConnectionStatus.Connected },
         { "CaptureSessions", ClientState.SessionInvalid, ClientConnectionStatus.Connected },
         // Answers a working client rides out: the poll fails and the client stays where it is.

@@ -108,13 +108,10 @@ public class ReferenceServerTests
             WebResponse.Deadline = deadline;
         }
 
-        if (fault == "Connection.Stall")
-        {
-            // The stalled answer outlasted the exchange's deadline: a time-out, which moves the request service to
-            // the server's backup port (this server is not the game's own in its process). The session is asked for at its own port again.
-            Assert.NotEqual("http://" + kit.Server.Address + "/", kit.Service.Config.BaseUrl);
-            kit.Service.Config.BaseUrl = kit.Server.Address;
-        }
+        // A stalled answer outlasts the exchange's deadline: a time-out of a server that took the connection, which fails
+        // that request and leaves the request service at the server's address (this server is not the game's own in its
+        // process); only a connect that never completes moves it to the backup port.
+        Assert.Equal("http://" + kit.Server.Address + "/", kit.Service.Config.BaseUrl);
 
         // Once the switch is off again the same session works.
         faults.Reset();

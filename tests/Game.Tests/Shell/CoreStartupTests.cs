@@ -422,7 +422,7 @@ public sealed class StartupConnectionTests : IDisposable
         Assert.Null(core.StartupError);
         Assert.True(core.StartupFinished);
         Assert.Equal(ClientState.Working, Core.Client!.State);
-        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, but don't have any backup port", StringComparison.Ordinal));
+        Assert.Contains(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout of the game's own server", StringComparison.Ordinal));
     }
 }
 
