@@ -13,9 +13,11 @@ namespace Game.Tests.Shell;
 /// Every request the game sends, at its start and while it works, against every way the game's own server (the
 /// reference server on the loopback socket) can behave towards that one request: each cell checks what the player
 /// sees and what a run nobody watches says and does. A late answer is slowness, waited for with nothing told and one
-/// result taken; a maintenance is waited out behind its status with paced log-ins, said once by a run nobody watches
-/// and ended at its bound when it outlasts it; an HTTP error and a refused connection are failed tries, told and
-/// bounded as their request's kind wants.
+/// result taken. A maintenance the game keeps meeting (its request is asked again in the session started behind it: a
+/// step of the start, a commit, the messages, a kept battle report) is one maintenance, waited out behind its status
+/// with paced log-ins, said once by a run nobody watches and ended at that run's bound when it outlasts it; one met by a
+/// request nothing asks again (a purchase's check) is over once that session works. An HTTP error and a refused
+/// connection are failed tries, told and bounded as their request's kind wants.
 /// </summary>
 public sealed class ServerBehaviourTableTests : IDisposable
 {
@@ -55,8 +57,9 @@ public sealed class ServerBehaviourTableTests : IDisposable
     // The cells that show a fault of the game today: they assert the sound behaviour and fail until it is mended.
     private static readonly HashSet<(Request, Behaviour)> s_red =
     [
-        // A maintenance told by one request behind others that the server still answers: each request answered
-        // without it ends it, so the next meeting is another maintenance, said again and waited for afresh.
+        // A maintenance told to one request whose next try meets it again, behind others the server still answers:
+        // the client takes each of those answers as its end, so the status goes back to "Connected" between the
+        // log-ins, each meeting is said again, and a run nobody watches waits its bound afresh at each, never ending.
         .. MaintenanceCells(Request.ServerData), .. MaintenanceCells(Request.StartCommit), .. MaintenanceCells(Request.StartMessages),
         .. MaintenanceCells(Request.Commit), .. MaintenanceCells(Request.BattleReport), .. MaintenanceCells(Request.Messages),
     ];
