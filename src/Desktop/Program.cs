@@ -299,7 +299,11 @@ public static class Program
         // In the window a battle settles the heap under its loading cover (see SettleHeapWhenLoaded).
         Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
         startupTimer?.Mark("window");
-        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
+        // A game run's frames that wait on the server or on the clock (the design tables among them, before the root
+        // object stands) go no faster than real time.
+        Func<bool>? waits = game ? () => Korv.Core.Instance?.WaitsOnServerOrClock ?? true : null;
+        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits)
+            : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits);
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).
         if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;

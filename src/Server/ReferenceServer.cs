@@ -213,6 +213,8 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         // Whoever runs the server decides when it stops (the server program on its signals, the game at quit).
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        // A stop cuts the exchanges under way (see HandleAsync) and waits this long at most for the handlers still running.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = StopWait);
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(options.BindAddress, options.Port);
@@ -254,8 +256,17 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         Store.Dispose();
     }
 
+    /// <summary>
+    /// How long a stop waits at most for the handlers still running once it has cut the exchanges under way: a stop
+    /// never waits out an answer held back, and a handler's writes to the store are done before the store closes.
+    /// </summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromMilliseconds(500);
+
     private async Task HandleAsync(HttpContext context)
     {
+        // A stop cuts the exchange at once, whatever it waits for (its body, its turn, an answer held back): what its
+        // handler stored stays stored, and its caller hears a cut connection, as from a server that went away.
+        using var cut = _app.Lifetime.ApplicationStopping.Register(static c => ((HttpContext)c!).Abort(), context);
         // The bundle side stands for a file server of its own: the game side's faults do not reach it.
         if (HttpMethods.IsGet(context.Request.Method) && BundleServing.IsBundlePath(context.Request.Path))
         {

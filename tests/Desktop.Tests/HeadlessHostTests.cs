@@ -34,6 +34,62 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void FramesThatWaitOnTheServerOrTheClockKeepTheFixedStepAndLastItOnTheWallClock()
+    {
+        World.Reset();
+        Counter? counter = null;
+        var options = DesktopOptions.Parse(["--headless", "--frames", "15", "--fps", "30"]);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int code = HeadlessHost.Run(options, _ => counter = new SceneObject("counter").AddComponent<Counter>(), waits: () => true);
+        wall.Stop();
+
+        Assert.Equal(0, code);
+        Assert.Equal(15, counter!.Updates);
+        Assert.Equal(0.5f, counter.Seconds, 4);
+        // Each frame slept out its step: the run lasted its half second of game time on the wall clock too.
+        Assert.True(wall.Elapsed.TotalSeconds >= 0.5 - 0.01, $"{wall.Elapsed.TotalMilliseconds:0} ms");
+        World.Reset();
+    }
+
+    [Fact]
+    public void StartUpsUnpacedFramesThatDoNotCountStepTheWallClocksTime()
+    {
+        World.Reset();
+        StartingUp? start = null;
+        var options = DesktopOptions.Parse(["--headless", "--frames", "10"]);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The frames count once start-up has given the game's frame rate back, as a game run's do.
+        int code = HeadlessHost.Run(options, _ => start = new SceneObject("start").AddComponent<StartingUp>(), counting: () => Time.TargetFrameRate != 0);
+        wall.Stop();
+
+        Assert.Equal(0, code);
+        Assert.Equal(StartingUp.UnpacedFrames, start!.Unpaced);
+        // Their steps added up to the time they took, each of them at least the millisecond it slept: not a fixed step
+        // each (a third of a second in all), which ran the game's clock far ahead of the wall clock.
+        Assert.InRange(start.UnpacedSeconds, (StartingUp.UnpacedFrames - 1) * 0.001, wall.Elapsed.TotalSeconds);
+        World.Reset();
+    }
+
+    // Runs its first frames unpaced as the game's start-up does (target frame rate 0), then gives the rate back.
+    private sealed class StartingUp : Behaviour
+    {
+        public const int UnpacedFrames = 20;
+        public int Unpaced;
+        public float UnpacedSeconds;
+
+        protected override void Update()
+        {
+            // This frame was stepped at the rate the last one left.
+            if (Time.TargetFrameRate == 0)
+            {
+                Unpaced++;
+                UnpacedSeconds += Time.UnscaledDeltaTime;
+            }
+            Time.TargetFrameRate = Time.FrameCount <= UnpacedFrames ? 0 : 60;
+        }
+    }
+
+    [Fact]
     public void AQuitRequestEndsTheRunEarly()
     {
         World.Reset();

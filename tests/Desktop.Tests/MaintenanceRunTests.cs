@@ -53,6 +53,41 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
     }
 
     [Fact]
+    public async Task A_headless_run_behind_the_maintenance_sleeps_between_its_frames_and_keeps_its_clock_to_the_wall_clock()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the process's times under /proc, the quit signal
+        using var game = new GameProcess(Data, ["--headless", "--frames", "2000000000", "--verbose", "--dev-server-maintenance"]);
+        await game.WaitForLineAsync(Answered);
+
+        // A stretch of wall time behind the maintenance: a loop that steps its frames unheld holds a whole core (and its
+        // game clock runs hundreds of times the wall clock), one that sleeps between them a few hundredths of one.
+        double cpuBefore = ProcessCpuSeconds(game.Id);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        double cpu = ProcessCpuSeconds(game.Id) - cpuBefore;
+        double seconds = wall.Elapsed.TotalSeconds;
+        Assert.True(cpu < 0.5 * seconds, $"{cpu:0.00} s of CPU in {seconds:0.00} s behind the maintenance");
+
+        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, await game.WaitForExitAsync());
+        // "headless: scene game, 0 frames, G s game time, W s": the game's clock went no faster than the wall clock.
+        string summary = Assert.Single(game.Output, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        var figures = System.Text.RegularExpressions.Regex.Match(summary, @", (\d+\.\d+) s game time, (\d+\.\d+) s$");
+        Assert.True(figures.Success, summary);
+        double gameTime = double.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double runTime = double.Parse(figures.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(gameTime <= runTime + 1, summary);
+    }
+
+    // The user and system time of a process so far, every thread's (fields 14 and 15 of /proc/PID/stat, in clock ticks of 1/100 s).
+    private static double ProcessCpuSeconds(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    [Fact]
     public async Task A_window_a_person_may_be_watching_keeps_waiting_behind_the_maintenance_past_the_bound()
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals end the run

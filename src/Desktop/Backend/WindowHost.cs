@@ -63,8 +63,12 @@ internal static class WindowHost
     /// taken of is drawn all the same. Never when null.
     /// </param>
     /// <param name="errors">Where a display that does not answer is told; the console's errors when null.</param>
+    /// <param name="waits">
+    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>): an
+    /// uncapped frame (a fixed step's) then lasts at least a frame at the target rate. Never when null.
+    /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null,
-        TextWriter? errors = null)
+        TextWriter? errors = null, Func<bool>? waits = null)
     {
         errors ??= Console.Error;
         // The window library goes on after it failed to reach the display and crashes: an X
@@ -184,6 +188,10 @@ internal static class WindowHost
                     // An unpaced frame left undrawn gives its core to the pool threads start-up waits on.
                     if (undrawnFrame) Thread.Sleep(1);
                 }
+                // An uncapped frame that waits on the server or on the clock sleeps out a frame at the target rate.
+                if (fixedStep && waits?.Invoke() == true
+                    && TimeSpan.FromSeconds(1.0 / options.TargetFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(stepStart) is { Ticks: > 0 } rest)
+                    Thread.Sleep(rest);
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {
@@ -227,11 +235,19 @@ internal static class WindowHost
     }
 }
 
-/// <summary>Runs the engine with no window: a fixed time step of one target frame, nothing drawn.</summary>
+/// <summary>
+/// Runs the engine with no window: a fixed time step of one target frame, nothing drawn, as fast as the frames go,
+/// but while the game waits: then no faster than real time.
+/// </summary>
 internal static class HeadlessHost
 {
     /// <param name="counting">Whether the frames count yet towards <c>--frames</c>; always when null.</param>
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null)
+    /// <param name="waits">
+    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>);
+    /// never when null. Each such frame lasts its step on the wall clock.
+    /// </param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null,
+        Func<bool>? waits = null)
     {
         if (options.ScreenshotPath != null)
         {
@@ -245,19 +261,33 @@ internal static class HeadlessHost
         setup(world);
         float step = 1f / Time.TargetFrameRate;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0, stepped = 0;
+        int frames = 0;
+        double gameTime = 0;
+        long lastStep = 0;
         try
         {
             while (frames < options.Frames && !Application.QuitRequested)
             {
                 bool counts = counting?.Invoke() ?? true;
-                World.Current.Step(step);
-                stepped++;
+                // A frame that waits on the server or on the clock (a request under way, a pause before the next try, a
+                // maintenance) takes its step of game time on the wall clock too, asleep for the rest of it.
+                bool held = waits?.Invoke() ?? false;
+                // Start-up's own steps, which wait frame by frame on the pool threads (frames the game runs unpaced, not
+                // counted), go as the window's undrawn frames of it do: a step of the time gone by since the last, and
+                // a millisecond's sleep after it.
+                bool unpaced = !held && !counts && Time.TargetFrameRate == 0;
+                long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                float frameStep = unpaced && lastStep != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastStep, stepStart).TotalSeconds : step;
+                lastStep = stepStart;
+                World.Current.Step(frameStep);
+                gameTime += frameStep;
                 if (counts) frames++;
+                if (held && TimeSpan.FromSeconds(step) - System.Diagnostics.Stopwatch.GetElapsedTime(stepStart) is { Ticks: > 0 } left) Thread.Sleep(left);
+                else if (unpaced) Thread.Sleep(1);
             }
             Application.NotifyQuitting();
             Console.WriteLine(FormattableString.Invariant(
-                $"headless: scene {options.SceneLabel}, {frames} frames, {stepped * step:0.00} s game time, {clock.Elapsed.TotalSeconds:0.00} s"));
+                $"headless: scene {options.SceneLabel}, {frames} frames, {gameTime:0.00} s game time, {clock.Elapsed.TotalSeconds:0.00} s"));
             return 0;
         }
         finally

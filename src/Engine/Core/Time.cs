@@ -51,7 +51,10 @@ public sealed class WorldClock
         }
     }
 
-    /// <summary>Frames per second the desktop loop aims for; -1 or 0 means as fast as possible. Headless ignores it.</summary>
+    /// <summary>
+    /// Frames per second the desktop loop aims for; -1 or 0 means as fast as possible. Headless steps the rate it started
+    /// at, but for frames at 0 that do not count (start-up's), which it steps by the wall clock.
+    /// </summary>
     public int TargetFrameRate { get; set; } = 60;
 
     internal double TimeExact => _time;

@@ -146,6 +146,19 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         StartupFinished || StartupError != null || _bundleView is { IsRetryShown: true }
         || (Ui.IsCreated && Ui.Get<ModalController>() is { } modal && modal.HasActiveDialogs);
 
+    /// <summary>
+    /// Whether the game's frames wait on the server or on the clock alone: start-up in its connection stage (its client
+    /// logging in and loading the profile, through the server's answers, its pauses before another try and a
+    /// maintenance), or after start-up a request to the server in flight or queued, the client logging in again or
+    /// pausing before its next try, a maintenance. Not while a dialog waits on the player. A host that steps frames
+    /// faster than real time holds them to it meanwhile, so a wait neither holds a core nor runs the game's clock ahead
+    /// of the wall clock.
+    /// </summary>
+    public bool WaitsOnServerOrClock =>
+        !AsksThePlayer && (StartupFinished
+            ? _remoteWebService is { IsBusy: true } or { QueuedCount: > 0 } || _client is { InMaintenance: true } or { State: not ClientState.Working }
+            : StartupError == null && StartupStage == "connection");
+
     /// <summary>The start-game loader jobs; start-up goes on when every one is done.</summary>
     public IReadOnlyList<ILoaderJob> StartGameRequests { get; private set; } = [];
 
@@ -367,8 +380,12 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         }
     }
 
-    /// <summary>Stops the in-process server, off the main thread so that its shutdown never waits for a frame.</summary>
-    private void StopLocalServer()
+    /// <summary>
+    /// Stops the in-process server, off the main thread so that its shutdown never waits for a frame. A start under
+    /// way is waited for first (<see cref="LocalServerStopWait"/> at most) unless <paramref name="waitForStart"/> is false;
+    /// one not waited for is stopped once it has ended.
+    /// </summary>
+    private void StopLocalServer(bool waitForStart = true)
     {
         if (LocalServer == null || (!_localServerStarted && _localServerStart == null)) return;
         _localServerStarted = false;
@@ -380,9 +397,10 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             // A start still under way finishes first, so that what it opened is closed. One that
             // outlasts the wait (a loaded machine) is stopped once it has ended, whenever that is:
             // a server stopped before it listened would go on listening, its store open, for good.
-            if (start is { IsCompleted: false } && !start.ContinueWith(static _ => { }).Wait(LocalServerStopWait))
+            if (start is { IsCompleted: false } && (!waitForStart || !start.ContinueWith(static _ => { }).Wait(LocalServerStopWait)))
             {
-                Log.Warning(LogChannels.Client, "The local server's start did not end within {0:0} s; the server stops once it has", LocalServerStopWait.TotalSeconds);
+                if (waitForStart) Log.Warning(LogChannels.Client, "The local server's start did not end within {0:0} s; the server stops once it has", LocalServerStopWait.TotalSeconds);
+                else Log.Info(LogChannels.Client, "The local server's start is still under way at quit; the server stops once it has");
                 _ = start.ContinueWith(_ => server.DisposeAsync().AsTask(), CancellationToken.None,
                     TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
                 return;
@@ -614,7 +632,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     {
         Log.Info(LogChannels.Client, "app quit");
         StopAllRoutines();
-        StopLocalServer();
+        // A quit waits for no start of the server under way (a quit early in start-up, on a busy machine): the process
+        // ends with it, and should it go on the server is stopped once its start has ended.
+        StopLocalServer(waitForStart: false);
         Log.Quit();
     }
 

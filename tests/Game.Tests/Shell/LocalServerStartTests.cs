@@ -113,18 +113,29 @@ public sealed class LocalServerStartTests : IDisposable
         server.Finish("127.0.0.1:1");
     }
 
-    [Fact]
-    public void AStartThatOutlastsItsGameIsStoppedOnceItEnds()
+    // A quit waits for no start under way (it ends the process), and an end of the root otherwise waits for it at most
+    // its bound (here none): either way the server is stopped once its start has ended, never before.
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("root destroyed")]
+    public void AStartThatOutlastsItsGameIsStoppedOnceItEnds(string end)
     {
         var server = new GatedServer();
         var core = StartScene.Build(server);
-        core.LocalServerStopWait = TimeSpan.Zero;
+        if (end != "quit") core.LocalServerStopWait = TimeSpan.Zero;
         _fx.StepUntil(() => core.StartupStage == "server", "the server stage", HangGuard.TotalSeconds);
         Assert.True(server.Begun);
 
         // The game ends while the start is still under way.
-        Application.NotifyQuitting();
+        if (end == "quit") Application.NotifyQuitting();
+        else SceneObject.DestroyImmediate(core.SceneObject);
         Assert.False(server.Disposed.Task.IsCompleted, "nothing is stopped before it started");
+        // The quit did not wait out the bound of an end (10 s), which would have said so.
+        if (end == "quit")
+        {
+            Assert.DoesNotContain(_fx.Lines(OstrelLog.LogLevel.Warning), l => l.Contains("did not end within", StringComparison.Ordinal));
+            Assert.Contains(_fx.Lines(OstrelLog.LogLevel.Log), l => l.Contains("still under way at quit", StringComparison.Ordinal));
+        }
 
         server.Finish("127.0.0.1:1");
         Assert.True(Ends(server.Disposed.Task), "the server is stopped once its start ended");
