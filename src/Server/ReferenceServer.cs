@@ -279,6 +279,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
+        string path = (context.Request.Path.Value ?? "").Trim('/');
+        if (faults.TakeRefusal(path))
+        {
+            context.Abort();
+            return;
+        }
         if (!HttpMethods.IsPost(context.Request.Method))
         {
             context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
@@ -299,7 +305,6 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
-        string path = (context.Request.Path.Value ?? "").Trim('/');
         if (faults.TryGetStatus(path, out int status))
         {
             faults.CountCall(path);

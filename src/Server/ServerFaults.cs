@@ -94,8 +94,9 @@ public sealed class ServerFaults
     private readonly Dictionary<string, int> _statuses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stalls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusals = new(StringComparer.Ordinal);
 
-    /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
+    /// <summary>How many calls of "Service/Method" the server has read (answered or not), or refused (<see cref="RefuseCalls"/>).</summary>
     public int CallsOf(string serviceAndMethod)
     {
         lock (_calls) return _calls.GetValueOrDefault(serviceAndMethod);
@@ -153,7 +154,27 @@ public sealed class ServerFaults
         }
     }
 
-    /// <summary>Ends every code, status, stall and answer set for a method.</summary>
+    /// <summary>
+    /// Closes every connection that calls "Service/Method" at once, before its request is read, as
+    /// <see cref="ConnectionFault.Refuse"/> does every connection; each refused call is counted.
+    /// </summary>
+    public void RefuseCalls(string serviceAndMethod)
+    {
+        lock (_refusals) _refusals.Add(serviceAndMethod);
+    }
+
+    /// <summary>Whether this call of "Service/Method" is one <see cref="RefuseCalls"/> refuses (it counts it).</summary>
+    internal bool TakeRefusal(string serviceAndMethod)
+    {
+        lock (_refusals)
+        {
+            if (!_refusals.Contains(serviceAndMethod)) return false;
+        }
+        CountCall(serviceAndMethod);
+        return true;
+    }
+
+    /// <summary>Ends every code, status, stall, refusal and answer set for a method.</summary>
     public void ClearCodes()
     {
         lock (_codes)
@@ -164,6 +185,7 @@ public sealed class ServerFaults
         lock (_answers) _answers.Clear();
         lock (_statuses) _statuses.Clear();
         lock (_stalls) _stalls.Clear();
+        lock (_refusals) _refusals.Clear();
     }
 
     /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>

@@ -148,7 +148,7 @@ public sealed class CoreBattleTests : IDisposable
         PlayerProfileData? committed = null;
         _fx.StepUntil(() =>
         {
-            committed = CommittedProfile(store, playerId);
+            committed = store.CommittedProfile(playerId);
             // The claim of the loot asks for one more commit after the battle's.
             return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1
                 && committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen) == profile.Resources.Lumen;
@@ -414,15 +414,5 @@ public sealed class CoreBattleTests : IDisposable
         Assert.False(profile.IsSessionPending(report.SessionUid));
         Assert.Equal(1, profile.GetStoryPointState("Zone01_Start/s1").CompleteCount);
         Assert.Equal(ClientState.Working, Core.Client.State);
-    }
-
-    private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
-    {
-        if (store.GetProfile(playerId) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
-        {
-            return null;
-        }
-        data.StoriesState?.Unpack();
-        return data;
     }
 }

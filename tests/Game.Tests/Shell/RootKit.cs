@@ -210,3 +210,18 @@ internal static class ServerMessages
     public static int InjectMessage(this ReferenceServer server, uint playerId, Korv.MailboxMessage message) =>
         server.InjectMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
 }
+
+/// <summary>What the reference server's store keeps of a player, read as the client wrote it.</summary>
+internal static class ServerProfiles
+{
+    /// <summary>The profile the player last committed (its stories unpacked), or null while none was taken.</summary>
+    public static PlayerProfileData? CommittedProfile(this IServerStore store, uint playerId)
+    {
+        if (store.GetProfile(playerId) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
+        {
+            return null;
+        }
+        data.StoriesState?.Unpack();
+        return data;
+    }
+}
