@@ -13,11 +13,12 @@ namespace Game.Tests.Shell;
 /// Every request the game sends, at its start and while it works, against every way the game's own server (the
 /// reference server on the loopback socket) can behave towards that one request: each cell checks what the player
 /// sees and what a run nobody watches says and does. A late answer is slowness, waited for with nothing told and one
-/// result taken. A maintenance the game keeps meeting (its request is asked again in the session started behind it: a
-/// step of the start, a commit, the messages, a kept battle report) is one maintenance, waited out behind its status
-/// with paced log-ins, said once by a run nobody watches and ended at that run's bound when it outlasts it; one met by a
-/// request nothing asks again (a purchase's check) is over once that session works. An HTTP error and a refused
-/// connection are failed tries, told and bounded as their request's kind wants.
+/// result taken. A maintenance the game keeps meeting before it works again (its request is asked again in the session
+/// started behind it: a step of the start, a commit, the messages) is one maintenance, held until that request is
+/// answered without it, waited out behind its status with paced log-ins, said once by a run nobody watches and ended at
+/// that run's bound when it outlasts it; one met by a request the working game asks again only at its own pace (a kept
+/// battle report) or not at all (a purchase's check) is over once that session works, and each meeting is a maintenance
+/// of its own. An HTTP error and a refused connection are failed tries, told and bounded as their request's kind wants.
 /// </summary>
 public sealed class ServerBehaviourTableTests : IDisposable
 {
@@ -54,42 +55,19 @@ public sealed class ServerBehaviourTableTests : IDisposable
         Refused,
     }
 
-    // The cells that show a fault of the game today: they assert the sound behaviour and fail until it is mended.
-    private static readonly HashSet<(Request, Behaviour)> s_red =
-    [
-        // A maintenance told to one request whose next try meets it again, behind others the server still answers:
-        // the client takes each of those answers as its end, so the status goes back to "Connected" between the
-        // log-ins, each meeting is said again, and a run nobody watches waits its bound afresh at each, never ending.
-        .. MaintenanceCells(Request.ServerData), .. MaintenanceCells(Request.StartCommit), .. MaintenanceCells(Request.StartMessages),
-        .. MaintenanceCells(Request.Commit), .. MaintenanceCells(Request.BattleReport), .. MaintenanceCells(Request.Messages),
-    ];
-
-    private static IEnumerable<(Request, Behaviour)> MaintenanceCells(Request request) =>
-        [(request, Behaviour.MaintenanceThatEnds), (request, Behaviour.MaintenanceNeverEndingUnattended), (request, Behaviour.MaintenanceNeverEndingWatched)];
-
-    public static TheoryData<Request, Behaviour> GreenCells => Cells(red: false);
-
-    public static TheoryData<Request, Behaviour> RedCells => Cells(red: true);
-
-    private static TheoryData<Request, Behaviour> Cells(bool red)
+    /// <summary>Every request against every behaviour.</summary>
+    public static TheoryData<Request, Behaviour> Cells()
     {
         var cells = new TheoryData<Request, Behaviour>();
         foreach (Request request in Enum.GetValues<Request>())
             foreach (Behaviour behaviour in Enum.GetValues<Behaviour>())
-                if (s_red.Contains((request, behaviour)) == red) cells.Add(request, behaviour);
-        // xunit refuses an empty data set: a table with no red cell runs the first cell again under the red name.
-        if (red && cells.Count == 0) cells.Add(Request.LogIn, Behaviour.LateOnce);
+                cells.Add(request, behaviour);
         return cells;
     }
 
     [Theory]
-    [MemberData(nameof(GreenCells))]
+    [MemberData(nameof(Cells))]
     public void Cell(Request request, Behaviour behaviour) => Run(request, behaviour);
-
-    [Theory]
-    [Trait("cell", "red")]
-    [MemberData(nameof(RedCells))]
-    public void Red_cell(Request request, Behaviour behaviour) => Run(request, behaviour);
 
     private readonly RootFixture _fx = new();
     private readonly StringWriter _console = new();
@@ -345,13 +323,50 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
         if (Maintenance(behaviour))
         {
-            BehindTheMaintenance(behaviour, dialogs: 0);
-            // The report is kept meanwhile.
-            Assert.Equal(uid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
-            if (behaviour != Behaviour.MaintenanceThatEnds) return;
+            // The session starts again behind the maintenance's status, its other requests answered, and the game goes on
+            // with the report kept; it goes again at its pace from the map (not at the session's first answer), meets the
+            // maintenance again, and the game goes on again: a run nobody watches says each meeting and, the game
+            // working in between, is not ended at its bound.
+            var waiter = Ui.Require<WaiterScreenController>();
+            _seen.SlipsWhileBehindItOnly = true;
+            void GameGoesOn(int said)
+            {
+                Until(() => Core.Client!.State == ClientState.Working && !Core.Client.InMaintenance && !waiter.IsShown && flow.OnMap,
+                    "the game going on after the session started again");
+                Assert.True(_seen.LogIns.Count >= 1, Describe("the session started again"));
+                AssertGaps(_seen.LogIns, Client.AuthRetryWaitTime, "the log-ins behind the maintenance");
+                Assert.True(_seen.Slips.Count == 0, Describe("the maintenance's status while the client is behind it"));
+                Assert.True(_seen.Dialogs.Count == 0, Describe("no dialog"));
+                Assert.Equal(0, _seen.MostFailedTries);
+                Assert.False(_seen.NoConnection);
+                Assert.True(Said.Length == (behaviour == Behaviour.MaintenanceNeverEndingWatched ? 0 : said), Describe("the maintenance's line"));
+                Assert.All(Said, line => Assert.StartsWith("The game server is under maintenance", line, StringComparison.Ordinal));
+                Assert.False(Application.QuitRequested);
+                Assert.False(_core.MaintenanceOutlasted);
+                Assert.Equal(uid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
+                AssertNoConflict();
+            }
+            GameGoesOn(said: 1);
+            int calls = _seen.Calls.Count, logIns = _seen.LogIns.Count;
+            Until(() => _seen.Calls.Count > calls && _seen.LogIns.Count > logIns, "the kept report's next try from the map meeting the maintenance again");
+            Assert.True(_seen.Calls[^1] - _seen.Calls[^2] >= SessionFlow.RetryInterval - 2 * FrameSeconds,
+                Describe($"the kept report's next try {SessionFlow.RetryInterval} s on, not {_seen.Calls[^1] - _seen.Calls[^2]:0.#} s"));
+            GameGoesOn(said: 2);
+            if (behaviour != Behaviour.MaintenanceThatEnds)
+            {
+                AdvanceWallClock(Core.UnattendedMaintenanceSeconds + 1);
+                Tick();
+                Tick();
+                Assert.False(Application.QuitRequested, Describe("a run that goes on"));
+                return;
+            }
             EndMaintenance();
             Until(Taken, "the kept report sent again and taken after the maintenance");
-            AssertAfterTheMaintenance(dialogs: 0);
+            Assert.True(_seen.Dialogs.Count == 0, Describe("no dialog"));
+            Assert.Equal(0, _seen.MostFailedTries);
+            Assert.False(_core.MaintenanceOutlasted);
+            Assert.Equal(2, Said.Length);
+            AssertNoConflict();
             AssertCountedOnce();
             return;
         }
