@@ -327,24 +327,12 @@ public sealed class ServerBehaviourTableTests : IDisposable
             // with the report kept; it goes again at its pace from the map (not at the session's first answer), meets the
             // maintenance again, and the game goes on again: a run nobody watches says each meeting and, the game
             // working in between, is not ended at its bound.
-            var waiter = Ui.Require<WaiterScreenController>();
             _seen.SlipsWhileBehindItOnly = true;
             void GameGoesOn(int said)
             {
-                Until(() => Core.Client!.State == ClientState.Working && !Core.Client.InMaintenance && !waiter.IsShown && flow.OnMap,
-                    "the game going on after the session started again");
-                Assert.True(_seen.LogIns.Count >= 1, Describe("the session started again"));
-                AssertGaps(_seen.LogIns, Client.AuthRetryWaitTime, "the log-ins behind the maintenance");
-                Assert.True(_seen.Slips.Count == 0, Describe("the maintenance's status while the client is behind it"));
+                AssertGameGoesOn(behaviour, said, () => flow.OnMap);
                 Assert.True(_seen.Dialogs.Count == 0, Describe("no dialog"));
-                Assert.Equal(0, _seen.MostFailedTries);
-                Assert.False(_seen.NoConnection);
-                Assert.True(Said.Length == (behaviour == Behaviour.MaintenanceNeverEndingWatched ? 0 : said), Describe("the maintenance's line"));
-                Assert.All(Said, line => Assert.StartsWith("The game server is under maintenance", line, StringComparison.Ordinal));
-                Assert.False(Application.QuitRequested);
-                Assert.False(_core.MaintenanceOutlasted);
                 Assert.Equal(uid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
-                AssertNoConflict();
             }
             GameGoesOn(said: 1);
             int calls = _seen.Calls.Count, logIns = _seen.LogIns.Count;
@@ -462,21 +450,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
 
         // Nothing asks the check again by itself: once the session started again behind the maintenance's status and
         // the server answered its other requests, the game goes on, and a run nobody watches has said it once.
-        var waiter = Ui.Require<WaiterScreenController>();
-        void GameGoesOn(int said)
-        {
-            Until(() => Core.Client!.State == ClientState.Working && !Core.Client.InMaintenance && !waiter.IsShown, "the game going on after the session started again");
-            Assert.True(_seen.LogIns.Count >= 1, Describe("the session started again"));
-            AssertGaps(_seen.LogIns, Client.AuthRetryWaitTime, "the log-ins behind the maintenance");
-            Assert.True(_seen.Slips.Count == 0, Describe("the maintenance's status while the client is behind it"));
-            Assert.Equal(0, _seen.MostFailedTries);
-            Assert.False(_seen.NoConnection);
-            Assert.True(Said.Length == (behaviour == Behaviour.MaintenanceNeverEndingWatched ? 0 : said), Describe("the maintenance's line"));
-            Assert.All(Said, line => Assert.StartsWith("The game server is under maintenance", line, StringComparison.Ordinal));
-            Assert.False(Application.QuitRequested);
-            Assert.False(_core.MaintenanceOutlasted);
-            AssertNoConflict();
-        }
+        void GameGoesOn(int said) => AssertGameGoesOn(behaviour, said, () => true);
         _seen.SlipsWhileBehindItOnly = true;
         GameGoesOn(said: 1);
         Assert.Single(_seen.Dialogs);
@@ -618,6 +592,28 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
         Assert.True(Said.Length == 1, Describe("the maintenance's line, once"));
         Assert.StartsWith("The game server is under maintenance", Said[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A maintenance met by a request the working game asks again only at its own pace, or not at all: once the session
+    /// started again behind its status and the server answered its other requests, the game goes on, and a run nobody
+    /// watches has said each meeting (<paramref name="said"/> lines) without ending.
+    /// </summary>
+    private void AssertGameGoesOn(Behaviour behaviour, int said, Func<bool> there)
+    {
+        var waiter = Ui.Require<WaiterScreenController>();
+        Until(() => Core.Client!.State == ClientState.Working && !Core.Client.InMaintenance && !waiter.IsShown && there(),
+            "the game going on after the session started again");
+        Assert.True(_seen.LogIns.Count >= 1, Describe("the session started again"));
+        AssertGaps(_seen.LogIns, Client.AuthRetryWaitTime, "the log-ins behind the maintenance");
+        Assert.True(_seen.Slips.Count == 0, Describe("the maintenance's status while the client is behind it"));
+        Assert.Equal(0, _seen.MostFailedTries);
+        Assert.False(_seen.NoConnection);
+        Assert.True(Said.Length == (behaviour == Behaviour.MaintenanceNeverEndingWatched ? 0 : said), Describe("the maintenance's line"));
+        Assert.All(Said, line => Assert.StartsWith("The game server is under maintenance", line, StringComparison.Ordinal));
+        Assert.False(Application.QuitRequested);
+        Assert.False(_core.MaintenanceOutlasted);
+        AssertNoConflict();
     }
 
     private void AssertAfterTheMaintenance(int dialogs)

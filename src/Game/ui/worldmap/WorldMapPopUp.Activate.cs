@@ -76,12 +76,7 @@ public sealed partial class WorldMapPopUp
         video.SceneObject.AddComponent<AutoTooltip>().Enabled = false;
         popUp._activateVideoGo = video.SceneObject;
 
-        var timer = table.AddChild("1aTimer");
-        popUp._timerBlockGo = timer;
-        UiTemplates.AddSprite(timer, "Spacer", BodyColor, BodyWidth - 20, 50, 1);
-        popUp._timerLabel = UiTemplates.AddLabel(timer, "Label", "", 28, ShellTemplates.TextColor, 3);
-        popUp._timerLabel.Overflow = LabelOverflow.ShrinkContent;
-        popUp._timerLabel.SetDimensions(BodyWidth - 40, 40);
+        (popUp._timerBlockGo, popUp._timerLabel) = AddTextRow(table, "1aTimer", 50, 40);
     }
 
     private void BindActivateParts()

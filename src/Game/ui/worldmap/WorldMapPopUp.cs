@@ -99,6 +99,17 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         if (!UiTemplates.Exists(Template)) UiTemplates.Register(Template, Ui.UiMainLayerName, BuildTemplate);
     }
 
+    /// <summary>A row of the panel holding one line of text (shrunk to fit <paramref name="textHeight"/>): the row and its label.</summary>
+    private static (SceneObject Row, UILabel Label) AddTextRow(SceneObject table, string name, int rowHeight, int textHeight)
+    {
+        var row = table.AddChild(name);
+        UiTemplates.AddSprite(row, "Spacer", BodyColor, BodyWidth - 20, rowHeight, 1);
+        UILabel label = UiTemplates.AddLabel(row, "Label", "", 28, ShellTemplates.TextColor, 3);
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.SetDimensions(BodyWidth - 40, textHeight);
+        return (row, label);
+    }
+
     /// <summary>The pop-up's template: an arrow, and above it a panel whose rows stack upwards.</summary>
     public static void BuildTemplate(SceneObject o)
     {
@@ -119,12 +130,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._winWaitsLabel.SetDimensions(BodyWidth - 60, 90);
 
         // Above the buttons, under the rewards: the line of a win the server failed to take, room for three lines of text.
-        var failed = tableObj.AddChild("1cWinFailed");
-        popUp._winFailedGo = failed;
-        UiTemplates.AddSprite(failed, "Spacer", BodyColor, BodyWidth - 20, 100, 1);
-        popUp._winFailedLabel = UiTemplates.AddLabel(failed, "Label", "", 28, ShellTemplates.TextColor, 3);
-        popUp._winFailedLabel.Overflow = LabelOverflow.ShrinkContent;
-        popUp._winFailedLabel.SetDimensions(BodyWidth - 40, 96);
+        (popUp._winFailedGo, popUp._winFailedLabel) = AddTextRow(tableObj, "1cWinFailed", 100, 96);
 
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         BuildMineParts(popUp, buttons, tableObj);
