@@ -34,6 +34,7 @@ public static class Program
             ["lesson-conditions"] = LessonConditionsBench.Run,
             ["chat-log"] = ChatLogBench.Run,
             ["test-start"] = TestStartBench.Run,
+            ["server-profile"] = ServerProfileCheck.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -41,6 +41,8 @@ namespace Desktop;
 /// reroll pop-up's video button, <c>video-placeholder</c> the test videos' placeholder screen (the screen's centre);
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
+/// <item><c>waiter</c> the screen's centre while the waiter screen shows its line over the game (start-up's connecting, a
+/// battle's end, a purchase...), before start-up has finished too;</item>
 /// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
 /// <item><c>help-page:N</c> the help list's N-th page button, <c>help-back</c> the help window's back button, <c>help-picture</c> a help page's
 /// picture once drawn; <c>mines-help</c> and <c>league-help</c> the mines' and the league window's help buttons;</item>
@@ -162,6 +164,9 @@ internal static partial class ScreenTargets
     public static Vector2? Locate(string name)
     {
         if (name.StartsWith("bundles-", StringComparison.Ordinal)) return LocateBundleView(name);
+        // The waiter stands over start-up's connecting too: it is looked for before the start has finished.
+        if (name == "waiter") return Ui.Get<WaiterScreenController>() is { IsShown: true } shownWaiter && shownWaiter.Text.Length > 0
+            ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
         if (Core.Instance is not { StartupFinished: true } core) return null;
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
