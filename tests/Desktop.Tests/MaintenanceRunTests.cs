@@ -54,8 +54,11 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
             var image = WindowRunner.LoadShot(shot);
             Assert.Equal((1280, 720), (image.Width, image.Height));
         }
-        // An unattended run of the game says it ended before start-up was over, in place of what it reached.
-        if (args.Contains("--frames")) Assert.Contains("start-up unfinished at its connection stage", game.Output);
+        // An unattended run of the game says it ended before start-up was over, in place of what it reached: the stage
+        // the start stood in (the log-in goes out before the bundle check, so on a loaded machine the bound may run out
+        // while that check is still under way).
+        if (args.Contains("--frames"))
+            Assert.Single(game.Output, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^start-up unfinished at its (bundles|pictures|connection) stage$"));
     }
 
     [Fact]

@@ -80,12 +80,14 @@ public sealed class ServerFailedStoryWinTests : IDisposable
     }
 
     // Wins a battle on the point as its last wave falling wins it, and plays its end as a player would; gives its report.
-    private SessionEndReport Win(Core core, End end)
+    // What the battle under way does (before its win) runs with no kept report going from the map meanwhile.
+    private SessionEndReport Win(Core core, End end, Action? underWay = null)
     {
         SessionFlow flow = core.SessionFlow!;
         SessionManager session = core.GoToSession(Point, SessionManager.PreviewMode.None, seed: 7) ?? throw new InvalidOperationException("the point took no battle");
         Assert.Null(session.StartFailed);
         _fx.Step(2);
+        underWay?.Invoke();
         Profile.Registry!.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
         session.OnAllWavesDead();
         CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
@@ -184,12 +186,13 @@ public sealed class ServerFailedStoryWinTests : IDisposable
         SessionEndReport second;
         if (secondFirst)
         {
-            // The server mended, the point fought again: this win is taken at its battle's end, its window pays the box.
-            Faults.ClearCodes();
-            second = Win(core, End.Taken);
+            // The point fought again, the server mended once the battle is under way (so the older report, kept, cannot
+            // go from the map before it): this win is taken at its battle's end, its window pays the box. The older one
+            // is still kept, or, where its wait ran out by the map's return, taken after it as a repeat.
+            second = Win(core, End.Taken, underWay: Faults.ClearCodes);
             Assert.Equal(1, Profile.GetStoryPointState(Point).WinCount);
             Assert.Equal(towers + 1, OwnedTowers);
-            Assert.Equal(first.SessionUid, Assert.Single(Profile.KeptSessionReports).Report!.SessionUid);
+            Assert.All(Profile.KeptSessionReports, k => Assert.Equal(first.SessionUid, k.Report!.SessionUid));
         }
         else
         {
