@@ -464,6 +464,20 @@ internal sealed class Gallery : IInputSource
         yield return Dialog("dialog-confirm", () => ModalWindows.ConfirmGameExit(() => { }));
         yield return Dialog("dialog-buy", () => Ui.Require<ModalController>().BuyConfirm(AlertDialog.WarningTitle, AlertDialog.NotEnoughLumenMessage,
             ResourceTypes.Premium, 100, null, null));
+        yield return Waiter("waiter-connecting", ClientConnectionStatus.Connecting);
+        yield return Waiter("waiter-maintenance", ClientConnectionStatus.ServerMaintenance);
+    }
+
+    // The connection's waiter with its line for a status, as start-up and a lost connection show it, and then taken away.
+    private IEnumerable<object?> Waiter(string name, ClientConnectionStatus status)
+    {
+        yield return Cleared();
+        Core.Instance?.UpdateConnectionWaiter(status);
+        yield return Frames(SettleFrames);
+        if (Ui.Get<WaiterScreenController>() is not { ShowsActivity: true }) _pending.Add($"{NotReached}: the waiter is not shown");
+        yield return Shot(name);
+        Ui.Get<WaiterScreenController>()?.Hide();
+        yield return Frames(2);
     }
 
     // Each lesson's first message, in its bubble over the map, the bubble's places taken in turn.

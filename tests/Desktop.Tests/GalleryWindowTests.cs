@@ -44,8 +44,8 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
             "--gallery", gallery, "--gallery-only", "dialogs");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string[] layout = File.ReadAllLines(Path.Combine(gallery, "layout.txt"));
-        // The map as it opens and the three dialogs, each reached.
-        Assert.Equal("gallery: 4 screens, 0 findings", layout[^1]);
+        // The map as it opens, the three dialogs and the connection's waiter with two of its lines, each reached.
+        Assert.Equal("gallery: 6 screens, 0 findings", layout[^1]);
         Assert.Equal(before, Checksums(player));
         Assert.Empty(Directory.GetDirectories(temp, "korv-gallery-*"));
     }

@@ -14,6 +14,17 @@ public static class StartScene
     public static readonly Color32 LogoBackground = new(16, 18, 30, 255);
     public static readonly Color32 LogoMark = new(230, 160, 40, 255);
 
+    /// <summary>The game's name under the logo's mark: a name, the same in every language.</summary>
+    public const string GameName = "Korv";
+
+    /// <summary>
+    /// The logo's own engine layer, which no other camera draws and which its camera draws alone. Start-up builds the
+    /// UI and switches it to the map while the logo stands: drawn over all of it (the highest camera, clearing the
+    /// screen to its ground), the logo keeps the map and its HUD out of sight until it goes, and its ground takes every
+    /// tap meanwhile, so nothing behind it is touched unseen.
+    /// </summary>
+    public const int LogoLayer = 27;
+
     /// <summary>
     /// Builds the scene in the current world and returns the root object; a logo already built
     /// (the desktop program builds it first, to draw it while the design tables are built) is kept.
@@ -48,10 +59,14 @@ public static class StartScene
         });
     }
 
-    /// <summary>The logo: its own UI root and camera over a dark screen with a generated mark and the game's name.</summary>
+    /// <summary>
+    /// The logo: its own UI root and camera, on its own layer (<see cref="LogoLayer"/>), over a dark screen with a
+    /// generated mark and the game's name.
+    /// </summary>
     public static SceneObject BuildLogo()
     {
-        var panel = UITools.CreateUI(Layers.UI, Core.LogoObjectName);
+        if (string.IsNullOrEmpty(Layers.LayerToName(LogoLayer))) Layers.SetName(LogoLayer, Core.LogoObjectName);
+        var panel = UITools.CreateUI(LogoLayer, Core.LogoObjectName);
         var root = panel.SceneObject;
         var uiRoot = root.GetComponent<UIRoot>()!;
         uiRoot.ScalingStyle = UIRoot.Scaling.Constrained;
@@ -62,6 +77,13 @@ public static class StartScene
         camera.BackgroundColor = LogoBackground;
         camera.Depth = 10;
         panel.Depth = 100;
+
+        // The ground under the logo, as large as any screen: it draws nothing (the camera clears to the colour) and
+        // catches the taps, which the UI behind the logo would otherwise take.
+        var ground = UITools.AddChild(root, "Ground").AddComponent<UIWidget>();
+        ground.SetDimensions(4096, 4096);
+        ground.Depth = 0;
+        UITools.AddWidgetCollider(ground.SceneObject);
 
         var image = UITools.AddChild(root, "Image");
         var texture = image.AddComponent<UITexture>();
@@ -77,13 +99,13 @@ public static class StartScene
         label.Overflow = LabelOverflow.ResizeFreely;
         label.Color = Color.White;
         label.Depth = 2;
-        label.Text = "Korv";
+        label.Text = GameName;
         BundlesManagerUi.Create(root);
         return root;
     }
 
-    /// <summary>A filled diamond in the mark colour on a transparent square.</summary>
-    private static Texture2D MakeMark()
+    /// <summary>A filled diamond in the mark colour on a transparent square (the logo's, and the full waiter's).</summary>
+    public static Texture2D MakeMark()
     {
         const int size = 64;
         var t = new Texture2D(size, size) { Name = "logo_mark" };

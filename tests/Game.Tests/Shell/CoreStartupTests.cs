@@ -147,6 +147,45 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Same(first, Core.Instance);
     }
 
+    // Start-up builds the UI and switches it to the map while the logo still stands: the logo covers all of it, drawing
+    // none of the map's HUD, and its ground takes the taps that would reach the HUD's buttons unseen.
+    [Fact]
+    public void WhileTheLogoStandsTheMapHudBuiltBehindItIsNeitherDrawnNorTapped()
+    {
+        var core = StartGame(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => SceneObject.Find(Core.LogoObjectName) == null
+            || Ui.IsCreated && Ui.Get<MapUiController>() is { SceneObject.ActiveInHierarchy: true }, "the map's HUD built behind the logo");
+        var logo = SceneObject.Find(Core.LogoObjectName);
+        Assert.NotNull(logo);
+        var hud = Ui.Require<MapUiController>();
+        Engine.Ui.UIDrawing.UpdatePanels();
+
+        // The logo's camera is drawn last of all, clearing the screen to the logo's ground, and draws the logo alone.
+        Camera top = Camera.AllCameras.Where(c => c.IsActiveAndEnabled).MaxBy(c => c.Depth)!;
+        Assert.True(top.Transform.IsChildOf(logo.Transform), $"the topmost camera is {top.SceneObject.Name}");
+        Assert.Equal(CameraClearFlags.SolidColor, top.ClearFlags);
+        var logoCamera = top.SceneObject.GetComponent<Engine.Ui.UICamera>()!;
+        Assert.NotEmpty(logoCamera.DrawList.Batches);
+        Assert.All(logoCamera.DrawList.Batches, b => Assert.True(b.Panel.Transform.IsChildOf(logo.Transform), $"the logo draws {b.Panel.SceneObject.Name}"));
+
+        // A tap on any of the HUD's buttons lands on the logo.
+        var buttons = hud.SceneObject.GetComponentsInChildren<Engine.Ui.UIButton>(false)
+            .Select(b => Ui.MainCamera!.WorldToScreenPoint(b.Transform.Position))
+            .Where(p => p.X > 0 && p.X < Screen.Width && p.Y > 0 && p.Y < Screen.Height).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, p =>
+        {
+            Assert.True(Engine.Ui.UICamera.Raycast(new System.Numerics.Vector2(p.X, p.Y), out SceneObject? hit));
+            Assert.True(hit!.Transform.IsChildOf(logo.Transform), $"a tap at {p} reaches {hit.Name}");
+        });
+
+        // Once the logo has gone the map's HUD is drawn, and its buttons take the taps.
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        var uiCamera = Engine.Ui.UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
+        Assert.Contains(uiCamera.DrawList.Batches, b => b.Panel.Transform.IsChildOf(hud.Transform));
+    }
+
     public static TheoryData<string, Func<string, ILocalGameServer>, string?> FailingSteps => new()
     {
         { "server", _ => new DeadServer(), "startup_server_unreachable" },

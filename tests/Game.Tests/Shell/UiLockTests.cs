@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using Korv;
 using Korv.UserInterface;
 
 namespace Game.Tests.Shell;
@@ -122,6 +123,55 @@ public sealed class UiLockTests : IDisposable
         waiter.Hide();
         Assert.False(Ui.HoldsLayerLock(waiter.SceneObject));
         Assert.False(waiter.IsShown);
+    }
+
+    // The opaque waiter (the connection's, start-up's among them) is a screen of its own on the logo's ground: the logo's
+    // mark and the game's name over its line, and under the line an activity sign whose marks pulse in turn while it
+    // waits, all inside the shortest view (800 units) however many lines the text wraps to. The see-through waiter and
+    // the battle's keep the line alone over what they wait over.
+    [Theory]
+    [InlineData("Connecting to the server...")]
+    [InlineData("The server is under maintenance. It will be back shortly; the game connects again by itself as soon as it is, so there is no need to restart it.")]
+    public void TheConnectionWaiterShowsTheMarkTheLineAndAPulsingSignUnderIt(string line)
+    {
+        var waiter = Ui.Require<WaiterScreenController>();
+        waiter.Show(line, false);
+        Tick(1);
+        Assert.True(waiter.ShowsActivity);
+        Assert.Equal(line, waiter.Text);
+        Assert.Equal((StartScene.LogoBackground, 1f), (((Color32)waiter._bg!.Color) with { A = 255 }, waiter.BackgroundAlpha));
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
+        Assert.Contains(camera.DrawList.Batches, b => b.Texture?.Name == "logo_mark" && b.Panel.Transform.IsChildOf(waiter.Transform));
+
+        // Read in the waiter's own units: the name and the mark over the line's top, the sign under its bottom, on the view.
+        var text = waiter._textLabel!;
+        Assert.True(text.Width <= WaiterScreenController.MaxTextWidth, $"the line is {text.Width} wide");
+        float top = text.Height / 2f, bottom = -top;
+        float MinY(UIWidget w) => w.Transform.LocalPosition.Y + w.Transform.Parent!.LocalPosition.Y - w.Height / 2f;
+        float MaxY(UIWidget w) => w.Transform.LocalPosition.Y + w.Transform.Parent!.LocalPosition.Y + w.Height / 2f;
+        var name = waiter._brand!.Transform.Find("Name")!.SceneObject.GetComponent<UILabel>()!;
+        var mark = waiter._brand.Transform.Find("Mark")!.SceneObject.GetComponent<UITexture>()!;
+        Assert.True(MinY(name) > top && MinY(mark) > MaxY(name) && MaxY(mark) < Ui.MinimumHeight / 2f, $"line top {top}, name {MinY(name)}..{MaxY(name)}, mark {MinY(mark)}..{MaxY(mark)}");
+        Assert.All(waiter._marks, m => Assert.True(MaxY(m) < bottom && MinY(m) > -Ui.MinimumHeight / 2f, $"a sign's mark at {MinY(m)}..{MaxY(m)} under a line reaching {bottom}"));
+
+        // The sign's marks pulse in turn: over a pulse each is once the brightest of the row, and none goes out.
+        var brightest = new HashSet<int>();
+        for (float t = 0; t < WaiterScreenController.PulseSeconds; t += 1f / 60f)
+        {
+            Tick(1);
+            var alphas = waiter.MarkAlphas;
+            Assert.All(alphas, a => Assert.InRange(a, WaiterScreenController.DimmestMark - 0.001f, 1.001f));
+            brightest.Add(alphas.ToList().IndexOf(alphas.Max()));
+        }
+        Assert.Equal(Enumerable.Range(0, WaiterScreenController.ActivityMarks), brightest.Order());
+
+        waiter.Show(true);
+        Assert.False(waiter.ShowsActivity);
+        Assert.Equal((Color.Black, WaiterScreenController.BaseTransparency), (waiter._bg.Color with { A = 1f }, waiter.BackgroundAlpha));
+        waiter.ShowInSession();
+        Assert.False(waiter.ShowsActivity);
+        waiter.Hide();
+        Assert.False(waiter.ShowsActivity);
     }
 
     [Fact]

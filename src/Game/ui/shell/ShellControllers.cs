@@ -268,12 +268,22 @@ public sealed class LoadScreenController : UIController
 
 /// <summary>
 /// The please-wait screen: blocks every window and HUD below the modal layer with a text while a
-/// server request or another blocking operation runs.
+/// server request or another blocking operation runs. Shown see-through it dims what it waits over; shown
+/// opaque (the connection's waiter, start-up's among them) it is a screen of its own: the logo's mark and the
+/// game's name over the logo's dark ground, the line under them and a row of marks pulsing in turn under the
+/// line while it waits. In a battle it is the battle's own see-through cover with the line alone.
 /// </summary>
 public sealed class WaiterScreenController : UIController
 {
     public const float BaseTransparency = 0.8039215803146362f;
     public const int MaxTextWidth = 900;
+
+    /// <summary>The activity sign's marks, the time one pulse takes to run along them, and their least opacity.</summary>
+    public const int ActivityMarks = 3;
+    public const float PulseSeconds = 1.2f, DimmestMark = 0.25f;
+
+    /// <summary>How far (UI units) the name stands over the line's top and the activity sign under its bottom.</summary>
+    public const float BrandGap = 40f, ActivityGap = 56f;
 
     public SceneObject? _root;
     public UILabel? _textLabel;
@@ -281,12 +291,23 @@ public sealed class WaiterScreenController : UIController
     public SceneObject? _sessionBg;
     public UIPanel? _fadePanel;
     public UITweener? _fadeTweener;
+    /// <summary>The logo's mark and the game's name over the line, and the activity sign's row under it.</summary>
+    public SceneObject? _brand;
+    public SceneObject? _activity;
+    public UIWidget[] _marks = [];
+    private float _pulseTime;
 
     public bool IsShown => _root != null && _root.ActiveSelf;
 
     public string Text => _textLabel?.Text ?? "";
 
     public float BackgroundAlpha => _bg?.Alpha ?? 0f;
+
+    /// <summary>Whether the waiter stands as a screen of its own: the mark and the name over the line, the activity sign under it.</summary>
+    public bool ShowsActivity => IsShown && _brand is { ActiveSelf: true } && _activity is { ActiveSelf: true };
+
+    /// <summary>The activity sign's marks' opacities as they stand.</summary>
+    public IReadOnlyList<float> MarkAlphas => [.. _marks.Select(m => m.Alpha)];
 
     protected override void OnCreated()
     {
@@ -312,8 +333,10 @@ public sealed class WaiterScreenController : UIController
         if (_bg != null)
         {
             _bg.Enabled = true;
+            _bg.Color = transparent ? ShellTemplates.WaiterColor : StartScene.LogoBackground;
             _bg.Alpha = transparent ? BaseTransparency : 1f;
         }
+        ShowActivity(!transparent);
         Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
         if (_fadePanel != null) _fadePanel.Alpha = 1f;
         _root?.SetActive(true);
@@ -329,6 +352,7 @@ public sealed class WaiterScreenController : UIController
         }
         _sessionBg?.SetActive(true);
         if (_bg != null) _bg.Enabled = false;
+        ShowActivity(false);
         Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
         if (_fadePanel != null) _fadePanel.Alpha = 0.01f;
         _root?.SetActive(true);
@@ -348,13 +372,45 @@ public sealed class WaiterScreenController : UIController
         Ui.UnlockByLayer(SceneObject);
     }
 
-    /// <summary>A text wider than 900 pixels wraps at that width.</summary>
+    private void ShowActivity(bool shown)
+    {
+        _brand?.SetActive(shown);
+        _activity?.SetActive(shown);
+        if (shown && !ShowsActivity) _pulseTime = 0f;
+        Pulse();
+    }
+
+    protected override void Update()
+    {
+        if (_activity is not { ActiveInHierarchy: true }) return;
+        _pulseTime = (_pulseTime + Time.UnscaledDeltaTime) % PulseSeconds;
+        Pulse();
+    }
+
+    // Each mark is brightest in its turn along the row, and fades back to its dimmest before its next.
+    private void Pulse()
+    {
+        for (int i = 0; i < _marks.Length; i++)
+        {
+            float phase = _pulseTime / PulseSeconds - i / (float)Math.Max(1, _marks.Length);
+            float light = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * phase);
+            _marks[i].Alpha = DimmestMark + (1f - DimmestMark) * light * light;
+        }
+    }
+
+    /// <summary>A text wider than 900 pixels wraps at that width; the mark and the name stand over it, the activity sign under it.</summary>
     private void AlignText()
     {
-        if (_textLabel == null || _textLabel.Width <= MaxTextWidth) return;
-        _textLabel.Overflow = LabelOverflow.ResizeHeight;
-        _textLabel.Width = MaxTextWidth;
-        _textLabel.ProcessText();
+        if (_textLabel == null) return;
+        if (_textLabel.Width > MaxTextWidth)
+        {
+            _textLabel.Overflow = LabelOverflow.ResizeHeight;
+            _textLabel.Width = MaxTextWidth;
+            _textLabel.ProcessText();
+        }
+        float half = _textLabel.Height / 2f;
+        _brand?.Transform.LocalPosition = new Vector3(0, half + BrandGap, 0);
+        _activity?.Transform.LocalPosition = new Vector3(0, -half - ActivityGap, 0);
     }
 
     [TextKeySource]

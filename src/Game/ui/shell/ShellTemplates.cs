@@ -88,7 +88,35 @@ public static class ShellTemplates
         UITools.AddWidgetCollider(controller._bg.SceneObject);
         controller._textLabel = UiTemplates.AddLabel(root, "Text", "", 48, TextColor, 2);
         controller._sessionBg = UiTemplates.AddSprite(root, "SessionBackground", LoadCoverColor, FullScreen, FullScreen, 1).SceneObject;
+
+        // The opaque waiter's own screen: the logo's mark and the game's name over the line (the group's origin is its
+        // bottom, which the controller sets over the line's top), and the activity sign's marks, small diamonds of the
+        // logo's colour, in a row under it.
+        var brand = root.AddChild("Brand");
+        var name = UiTemplates.AddLabel(brand, "Name", StartScene.GameName, 52, Color.White, 3, 0, 32);
+        var mark = UITools.AddChild(brand, "Mark").AddComponent<UITexture>();
+        mark.Texture = StartScene.MakeMark();
+        mark.SetDimensions(WaiterMarkSize, WaiterMarkSize);
+        mark.Depth = 3;
+        mark.Transform.LocalPosition = new Vector3(0, 32 + name.FontSize / 2f + 24 + WaiterMarkSize / 2f, 0);
+        controller._brand = brand;
+        var activity = root.AddChild("Activity");
+        var marks = new UIWidget[WaiterScreenController.ActivityMarks];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var dot = UiTemplates.AddSprite(activity, "Mark" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), StartScene.LogoMark,
+                WaiterDotSize, WaiterDotSize, 3, (i - (marks.Length - 1) / 2f) * WaiterDotSpacing, 0);
+            dot.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+            marks[i] = dot;
+        }
+        controller._marks = marks;
+        controller._activity = activity;
+        brand.SetActive(false);
+        activity.SetActive(false);
     }
+
+    /// <summary>The opaque waiter's mark's side, its activity marks' side and the room between their middles (UI units).</summary>
+    public const int WaiterMarkSize = 120, WaiterDotSize = 18, WaiterDotSpacing = 46;
 
     private static void BuildTint(SceneObject o)
     {
