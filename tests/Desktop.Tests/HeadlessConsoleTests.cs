@@ -126,13 +126,14 @@ public partial class HeadlessConsoleTests
         {
             using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
             using var game = new GameProcess(data, ["--screenshot", shot, "--no-msaa", "--verbose"], setUp: GameProcess.OnDisplay(display));
-            await game.WaitForLineAsync("switched to map");
+            // Start-up over (the logo covers the map until then): a new player's first lesson stands on the map.
+            await game.WaitForLineAsync("Custom context: startup done");
 
             Assert.Equal(0, kill(game.Id, Sigterm));
             Assert.Equal(0, await game.WaitForExitAsync());
             var image = WindowRunner.LoadShot(shot);
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            // A drawn frame, not a cleared one: the map's many colours.
+            // A drawn frame, not a cleared one: the many colours of the map and the lesson over it.
             var colours = new HashSet<(byte, byte, byte)>();
             for (int y = 0; y < image.Height; y += 8)
                 for (int x = 0; x < image.Width; x += 8) colours.Add(WindowRunner.Pixel(image, x, y));

@@ -84,12 +84,12 @@ public sealed class RewardedVideoWindowTests(RewardedVideoWindowTests.TwoVideosR
 
     private static List<string> Videos(string output) => [.. Regex.Matches(output, @"videos watched .*").Select(m => m.Value.Trim())];
 
-    // The share of pixels of the shot that are near black.
+    // The share of pixels of the shot that are near black (the waiter's ground is the logo's dark blue-black).
     private static double DarkShare(ImageResult img)
     {
         int dark = 0;
         for (int i = 0; i < img.Data.Length; i += 4)
-            if (img.Data[i] < 30 && img.Data[i + 1] < 30 && img.Data[i + 2] < 30) dark++;
+            if (img.Data[i] < 40 && img.Data[i + 1] < 40 && img.Data[i + 2] < 40) dark++;
         return dark / (double)(img.Width * img.Height);
     }
 
