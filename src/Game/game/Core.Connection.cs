@@ -58,15 +58,13 @@ public partial class Core
     /// watches says it once, whichever request's answer told it, as soon as a log-in behind it was answered (with its
     /// end, where the server gives one), and ends once it has waited its <see cref="UnattendedRun.MaintenanceSeconds"/> behind
     /// that one maintenance: the log-ins behind it, answered with it or as usual, neither end it nor start its wait
-    /// again. A maintenance that ends leaves the next one a whole wait of its own once the client has got back to work;
-    /// one told again before that (a server resting behind one method alone, whose other requests answer as usual in
-    /// between) goes on with the wait and the line of the one before it, so that it, too, ends such a run at its bound.
+    /// again, nor do the other requests a server resting behind one method alone answers around it (see
+    /// <see cref="Client.InMaintenance"/>). A maintenance that ends leaves the next one a whole wait of its own.
     /// </summary>
     private void WatchMaintenance()
     {
         if (_client is not { InMaintenance: true } client)
         {
-            if (_client is { State: not ClientState.Working }) return;
             _maintenanceSince = null;
             _maintenanceTold = false;
             return;

@@ -190,9 +190,9 @@ public sealed class UnattendedMaintenanceTests : IDisposable
     }
 
     // A server resting behind one method alone (the start's last step, its messages), whose other requests answer as usual:
-    // each round of the start ends the maintenance (its clock's answer comes without it) and meets it again at the
-    // messages, before the client gets back to work. It is one outage all the same: a run nobody watches says it once and
-    // ends at its bound, however many rounds the start goes through meanwhile.
+    // each round of the start gets through its clock, server data and commit and meets the maintenance again at the
+    // messages. Those other answers end nothing: it is one maintenance, which a run nobody watches says once and ends at
+    // its bound, however many rounds the start goes through meanwhile.
     [Fact]
     public void A_maintenance_of_one_method_that_the_others_answer_around_ends_a_run_nobody_watches_at_its_bound()
     {
