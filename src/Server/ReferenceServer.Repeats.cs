@@ -11,14 +11,22 @@ public sealed partial class ReferenceServer
     /// <summary>The most sessions whose last numbered call the server keeps; past it, the older half goes.</summary>
     public const int MaxKeptCalls = 4096;
 
-    /// <summary>The last numbered call of a session: its number, the digest of its bytes, and its answer (null: it was never handled).</summary>
-    private sealed record KeptCall(string Number, byte[] Digest, Task<Processed?> Answer, long Stamp);
+    /// <summary>
+    /// The last numbered call of a session: its number, the digest of its bytes, its answer (null: it was never handled)
+    /// and, once it came, the bytes its answer holds.
+    /// </summary>
+    private sealed record KeptCall(string Number, byte[] Digest, Task<Processed?> Answer, long Stamp)
+    {
+        public long Bytes { get; set; }
+    }
 
     /// <summary>What <see cref="ProcessAsync"/> gives.</summary>
     private readonly record struct Processed(ResponseCode Code, byte[]? Body, byte[]? Key, string Name);
 
     private readonly Dictionary<string, KeptCall> _keptCalls = new(StringComparer.Ordinal);
     private long _keptStamp;
+    // The bytes of the kept answers, under the lock.
+    private long _keptBytes;
 
     /// <summary>
     /// Processes a call once: a call of a session that carries the number (<see cref="SharedConsts.HEADER_REQUEST_NUMBER"/>)
@@ -49,6 +57,7 @@ public sealed partial class ReferenceServer
                     mine = new TaskCompletionSource<Processed?>(TaskCreationOptions.RunContinuationsAsynchronously);
                     answer = mine.Task;
                     if (_keptCalls.Count >= MaxKeptCalls && !_keptCalls.ContainsKey(call.SessionId)) ForgetOlderKeptCalls();
+                    Forget(call.SessionId);
                     _keptCalls[call.SessionId] = new KeptCall(number, digest, answer, ++_keptStamp);
                 }
             }
@@ -63,7 +72,7 @@ public sealed partial class ReferenceServer
                 // The first try was never handled: this one is, in its place.
                 lock (_keptCalls)
                 {
-                    if (_keptCalls.TryGetValue(call.SessionId, out var stale) && stale.Answer == answer) _keptCalls.Remove(call.SessionId);
+                    if (_keptCalls.TryGetValue(call.SessionId, out var stale) && stale.Answer == answer) Forget(call.SessionId);
                 }
                 continue;
             }
@@ -72,6 +81,7 @@ public sealed partial class ReferenceServer
                 var (code, result, key, name) = await ProcessAsync(context, body);
                 // A caller that hung up while its call waited its turn left it unhandled (see ProcessAsync).
                 bool handled = !(code == ResponseCode.InternalError && context.RequestAborted.IsCancellationRequested);
+                Counted(call.SessionId, answer, (result?.LongLength ?? 0) + (key?.LongLength ?? 0));
                 mine.SetResult(handled ? new Processed(code, result, key, name) : null);
                 return (code, result, key, name);
             }
@@ -83,12 +93,34 @@ public sealed partial class ReferenceServer
         }
     }
 
+    // The answer of a session's kept call came: its bytes count towards the kept answers', which keep within their bound.
+    private void Counted(string session, Task<Processed?> answer, long bytes)
+    {
+        lock (_keptCalls)
+        {
+            if (!_keptCalls.TryGetValue(session, out var kept) || kept.Answer != answer) return;
+            kept.Bytes = bytes;
+            _keptBytes += bytes;
+            if (_keptBytes > _options.MaxKeptAnswerBytes) ForgetOlderKeptCalls();
+        }
+    }
+
+    // Under the lock: a session's kept call goes, and its answer's bytes with it.
+    private void Forget(string session)
+    {
+        if (_keptCalls.Remove(session, out var kept)) _keptBytes -= kept.Bytes;
+    }
+
     // Under the lock: the older half of the kept calls goes (sessions that were left long ago among them).
     private void ForgetOlderKeptCalls()
     {
         var stamps = _keptCalls.Values.Select(k => k.Stamp).Order().ToList();
         long keepFrom = stamps[stamps.Count / 2];
         foreach (var (session, kept) in _keptCalls.ToList())
-            if (kept.Stamp < keepFrom) _keptCalls.Remove(session);
+            if (kept.Stamp < keepFrom) Forget(session);
+        // The answers kept still above the bound (one larger than it alone): they go too. A call whose kept answer went
+        // is handled again if it is asked again, as by a server without the guard (an answer may carry a whole profile).
+        if (_keptBytes > _options.MaxKeptAnswerBytes)
+            foreach (string session in _keptCalls.Keys.ToList()) Forget(session);
     }
 }

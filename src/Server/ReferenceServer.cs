@@ -43,6 +43,12 @@ public sealed class ServerOptions
     /// </summary>
     public string? BundlesFolder;
 
+    /// <summary>
+    /// The most bytes of answers the server keeps in all for calls a client may ask again (their last one per
+    /// session, see <see cref="ReferenceServer.MaxKeptCalls"/>); past it, the older half goes.
+    /// </summary>
+    public long MaxKeptAnswerBytes = 64L << 20;
+
     /// <summary>The largest bundle file served, in bytes.</summary>
     public long MaxBundleBytes = 64L << 20;
 

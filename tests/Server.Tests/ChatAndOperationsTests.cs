@@ -214,10 +214,15 @@ public class ClientRequestTests
     // The server takes a call asked again (the same number and the very same bytes in the same session: the client asks
     // one again when its answer came too late) as the one it handled, and answers it so; a new number, or other bytes
     // under the same number, is a new call. Two purchases of one product are two calls with the same bytes.
-    [Fact]
-    public async Task A_call_asked_again_with_its_number_and_bytes_is_answered_as_the_one_handled_and_a_new_number_is_a_new_call()
+    // Where the answers kept for such calls outgrow the server's bound they go, and a call asked again is handled again,
+    // as by a server without the guard: the server's memory stays bounded whatever its answers carry.
+    [Theory]
+    [InlineData(64L << 20, 2)]
+    [InlineData(1L, 3)]
+    public async Task A_call_asked_again_with_its_number_and_bytes_is_answered_as_the_one_handled_and_a_new_number_is_a_new_call(
+        long keptAnswerBytes, int limitedPurchases)
     {
-        await using var kit = await ClientKit.StartAsync("repeat-guard-kit");
+        await using var kit = await ClientKit.StartAsync("repeat-guard-kit", serverOptions: o => o.MaxKeptAnswerBytes = keptAnswerBytes);
         kit.Until(() => kit.Client.State == ClientState.Working, "Working");
         using var wire = new RawWire(kit.Server.Address);
         await wire.LoginAsync("repeat-guard-device-000001");
@@ -232,7 +237,7 @@ public class ClientRequestTests
 
         Assert.All(answers, a => Assert.Equal(((int?)ResponseCode.OK, true), a));
         Assert.Equal(4, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
-        Assert.Equal(2, TotalPurchased(kit, LimitedProduct));
+        Assert.Equal(limitedPurchases, TotalPurchased(kit, LimitedProduct));
         Assert.Equal(1, TotalPurchased(kit, other));
     }
 

@@ -27,11 +27,13 @@ public sealed class ClientKit : IAsyncDisposable
     private Root _root = null!;
 
     public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1,
-        Action<WorldMapInfo>? morePoints = null)
+        Action<WorldMapInfo>? morePoints = null, Action<ServerOptions>? serverOptions = null)
     {
         var kit = new ClientKit { _morePoints = morePoints };
         ConstantData.Initialize();
-        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval, StartData = ServerData.SerializedForLocalServer(), GameRules = kit.Rules });
+        var options = new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval, StartData = ServerData.SerializedForLocalServer(), GameRules = kit.Rules };
+        serverOptions?.Invoke(options);
+        kit.Server = await ReferenceServer.StartAsync(options);
         kit.StartClient(deviceId, statistics);
         return kit;
     }
