@@ -156,9 +156,15 @@ public class InProcessServerTests
     [Fact]
     public void A_server_error_that_comes_again_with_only_its_time_changed_is_told_once()
     {
+        // Only this test's lines are counted: a server of an earlier test may still be logging from a handler its stop
+        // did not wait for, on a thread of its own.
         var told = new List<string>();
         var before = OstrelLog.Log.Callback;
-        OstrelLog.Log.Callback = (_, _, line) => told.Add(line);
+        OstrelLog.Log.Callback = (_, _, line) =>
+        {
+            if (!line.Contains("'database or disk is full'", StringComparison.Ordinal)) return;
+            lock (told) told.Add(line);
+        };
         try
         {
             var server = new InProcessServer();

@@ -976,15 +976,27 @@ public sealed class ShopWindowTests : IDisposable
     public void The_maps_sale_button_shows_while_the_sale_runs_and_the_shop_is_open_and_opens_the_shops_main_tab(bool saleRuns, int level, bool shown)
     {
         _profile.Data.Level = level;
-        SaleOnCatalogue("premiumtier1_sale_loot", 3000, saleRuns);
         MapUiController hud = Ui.Require<MapUiController>();
+        // The column stands laid out without the sale (the castle only) before the catalogue's answer comes.
+        _fx.Step();
+        SaleOnCatalogue("premiumtier1_sale_loot", 3000, saleRuns);
         hud.UpdateButtonsState();
         Assert.Equal(shown, hud._saleButton!.ActiveSelf);
         Assert.Equal(shown, hud.IsSaleShown());
         if (!shown) return;
+        // Laid out again at once, with no frame between: the sale's button stands clear of the castle's, not over it.
+        Engine.Rect sale = Box(hud._saleButton), castle = Box(hud._castleAreaButton!);
+        Assert.True(sale.YMin >= castle.YMax || castle.YMin >= sale.YMax, $"sale {sale} and castle {castle} overlap");
         ((Engine.Ui.IClickHandler)hud._saleButton.GetComponent<Engine.Ui.UIButton>()!).OnClick();
         Assert.True(Shop.Enabled);
         Assert.Equal(ShopPanel.MainTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
+    }
+
+    // A widget's box in the world, as it is laid out now.
+    private static Engine.Rect Box(Engine.SceneObject o)
+    {
+        Engine.Bounds b = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(o.Transform);
+        return Engine.Rect.MinMax(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
     }
 
     private sealed class ReadyVideos : IRewardedVideoService, IVideoHost

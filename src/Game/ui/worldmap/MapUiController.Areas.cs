@@ -107,7 +107,7 @@ public sealed partial class MapUiController
 
     private void UpdateAreaUiButton(bool shown)
     {
-        if (SetShown(_eventAreaUiButton, shown)) _rightButtonsTable?.RepositionNow = true;
+        if (SetShown(_eventAreaUiButton, shown)) LayOutRightButtons();
     }
 
     /// <summary>The window button: the castle window in the castle's area, else the zone-event window.</summary>

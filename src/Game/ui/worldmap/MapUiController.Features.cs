@@ -340,8 +340,12 @@ public sealed partial class MapUiController
         changed |= SetShown(_saleButton, IsSaleShown());
         changed |= SetShown(_eventAreaButton, zoneEvent is not null);
         changed |= SetShown(_eventAreaUiButton, (area == ConstantData.WorldMapAreas.GmEventArea.Name && zoneEvent is not null) || area == ConstantData.WorldMapAreas.CastleArea.Name);
-        if (changed) _rightButtonsTable?.RepositionNow = true;
+        if (changed) LayOutRightButtons();
     }
+
+    // The column is laid out again at once, not on the table's next update: a button shown by an answer that came in
+    // after the table's update this frame would otherwise be drawn over its neighbour for that frame.
+    private void LayOutRightButtons() => _rightButtonsTable?.Reposition();
 
 
     /// <summary>The sale's column button shows while the shop is open to the player and the catalogue's sale runs.</summary>
@@ -361,7 +365,7 @@ public sealed partial class MapUiController
         string? icon = offer?.OfferId is { } id ? Core.PremiumShop?.GetPremiumShopItemByOfferId(id)?.IconName : null;
         SetArt(_offerButtonIcon, string.IsNullOrEmpty(icon) ? DefaultOfferHudIconId + "_icon" : icon);
         bool shown = offer is not null && HudOfferItem(offer) is not null;
-        if (SetShown(_offerButton, shown)) _rightButtonsTable?.RepositionNow = true;
+        if (SetShown(_offerButton, shown)) LayOutRightButtons();
         SetLocked(_offerButton, false);
     }
 
