@@ -21,6 +21,7 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev bp-score hunt 7
             +1 wait choose-three-card:0
             +10 tap choose-three-card:0
@@ -42,7 +43,6 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
             +1 wait bp-close
             +10 shot {Shot("2-taken")}
             +0 dev bp hunt
-            +1 tap bp-take:0
             +10 dev bp hunt
             +1 tap bp-tab:1
             +10 shot {Shot("3-assault")}
@@ -56,7 +56,8 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 
-        // Two steps reached and waiting; after the take none waits, 200 Lumen and 2 keys more; a second take finds nothing.
+        // Two steps reached and waiting; after the take none waits (no take button is left), 200 Lumen and 2 keys more,
+        // and nothing more is granted frames later.
         var lines = Regex.Matches(output, @"^battlepass hunt score (\d+) waiting (\d+) lumen (\d+) keys (\d+)$", RegexOptions.Multiline).Select(Pass).ToList();
         Assert.Equal(3, lines.Count);
         Assert.Equal((7, 2), (lines[0].Score, lines[0].Waiting));
@@ -90,7 +91,7 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
         ImageResult assault = WindowRunner.LoadShot(Shot("3-assault"));
         Assert.True(WindowRunner.CountNear(assault, reached, 30, BattlePassRewardView.ReachedColor, 20) < 20, "the assault pass shows a reached step");
         WindowRunner.AssertLayoutClean(output, 3);
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
     }
 
     [Fact]
@@ -120,6 +121,6 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
         Assert.True(WindowRunner.CountNear(season, (640, 360), 120, Korv.BannerArt.Gold, 30) > 2000, "no season banner in the middle");
         Assert.True(WindowRunner.CountNear(season, back, 20, ShellTemplates.ButtonColor, 16) > 200, $"no back button at {back}");
         WindowRunner.AssertLayoutClean(output, 1);
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
     }
 }

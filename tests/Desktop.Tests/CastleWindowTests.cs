@@ -21,6 +21,7 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev premium 5000
             +1 dev castle prepare
             +1 wait hud-column:EventAreaButton
@@ -184,6 +185,7 @@ public sealed class CastleWindowTests() : WindowTestFolder("korv-castle-window-"
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev castle-entrance
             +1 wait area-castle-entrance
             +20 shot {Shot("entrance")}

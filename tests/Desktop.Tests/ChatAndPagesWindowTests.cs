@@ -20,7 +20,7 @@ public sealed class ChatAndPagesWindowTests() : WindowTestFolder("korv-chat-wind
         // The waits end on what the server sends in wall-clock time; the frame cap only guards against a hang.
         var result = WindowRunner.Run(Dir, 1280, 720, [.. args, "--input-script", path, "--frames", "2000000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        Assert.DoesNotMatch(@"\[Error\]", result.Output);
+        WindowRunner.AssertNoErrorLine(result.Output);
         return result;
     }
 

@@ -23,6 +23,7 @@ public sealed class DailyRewardWindowTests() : WindowTestFolder("korv-daily-rewa
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev daily-due
             +1 wait daily-claim
             +10 shot {Shot("1-claim")}
@@ -76,6 +77,6 @@ public sealed class DailyRewardWindowTests() : WindowTestFolder("korv-daily-rewa
         var close = WindowRunner.Marked(output, "daily-close");
         Assert.True(WindowRunner.CountNear(view, close, 20, ShellTemplates.ButtonColor, 16) > 200, $"no close button at {close}");
         Assert.True(WindowRunner.CountNear(view, today, 20, DailyRewardItem.ClaimedMarkColor, 20) > 40, $"the day taken at {today} shows no claimed mark");
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
     }
 }

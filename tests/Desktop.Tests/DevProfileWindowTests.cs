@@ -34,6 +34,6 @@ public sealed class DevProfileWindowTests() : WindowTestFolder("korv-dev-profile
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Matches($@"point map-point:{Regex.Escape(point)} -?\d+ -?\d+", result.Output);
         Assert.True(File.Exists(shot), "the battle never ran: " + result.Output);
-        Assert.DoesNotMatch(@"\[Error\][^\n]*_crew", result.Output);
+        WindowRunner.AssertNoErrorLine(result.Output, "_crew");
     }
 }

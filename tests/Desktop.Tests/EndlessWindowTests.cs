@@ -59,7 +59,7 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
             "--frames", "2000000", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
 
         // The run: two roads from two starts to one finish, no stage read-out, won and paid as an endless run.
         Assert.Contains("battle roads Endless 2 starts 2 finishes 1 stage hidden", output);

@@ -44,7 +44,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
         var result = RunScriptFile("events", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
 
         // Open: the roll button and the card in the roulette's middle are drawn.
         ImageResult open = WindowRunner.LoadShot(Shot("1-open"));
@@ -101,7 +101,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             """;
         var result = RunScriptFile("drag", script, "--dev-profile", "--frames", "2000000");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
         var marked = WindowRunner.Marked(output, "events-stopped");
         Assert.True(Math.Abs(marked.X - middle.X) <= 3 && Math.Abs(marked.Y - middle.Y) <= 3, $"the roulette's middle is at {marked}, not at {middle}");
         var centred = System.Text.RegularExpressions.Regex.Matches(output, @"roulette centred (\d+) of (\d+)");

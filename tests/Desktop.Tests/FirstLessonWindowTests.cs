@@ -59,7 +59,7 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
         var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", "12000", "--verbose");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
 
         // The comic's page fills the middle of the screen with its picture, not the map's sea.
         var comic = Load("0-comic");

@@ -66,7 +66,7 @@ public sealed class HelpWindowTests() : WindowTestFolder("korv-help-window-")
         var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
 
         // The list: a button a page, each with its own icon.
         ImageResult list = WindowRunner.LoadShot(Shot("1-list"));

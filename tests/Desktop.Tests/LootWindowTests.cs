@@ -63,6 +63,6 @@ public sealed class LootWindowTests() : WindowTestFolder("korv-loot-window-")
             var img = Load(shot);
             Assert.True(ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) > 0.2, $"no map on {shot}");
         }
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
     }
 }

@@ -64,6 +64,6 @@ public sealed class MapChestWindowTests() : WindowTestFolder("korv-map-chest-win
         // Taken: the point is closed and its chest has left the map.
         ImageResult after = WindowRunner.LoadShot(Shot("3-map"));
         Assert.True(WindowRunner.CountNear(after, at, 24, Korv.WorldMapArtGenerator.ChestColor, 16) < 10, "the taken chest is still on the map");
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
     }
 }

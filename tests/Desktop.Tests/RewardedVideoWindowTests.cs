@@ -48,6 +48,7 @@ public sealed class RewardedVideoWindowTests(RewardedVideoWindowTests.TwoVideosR
     // From the map through the raid point's pop-up and its reroll button to the reroll pop-up's video button.
     private static string ToTheVideoButton(string dir, string before) => $"""
         1 wait map
+        +1 wait client-quiet
         +5 dev pve-ready {Raid}
         +1 wait choose-three-card:0
         +10 tap choose-three-card:0
@@ -78,7 +79,7 @@ public sealed class RewardedVideoWindowTests(RewardedVideoWindowTests.TwoVideosR
         string[] args = ["--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--draw-shots-only"];
         var result = WindowRunner.Run(dir, 1280, 720, args);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        Assert.DoesNotMatch(@"\[Error\]", result.Output);
+        WindowRunner.AssertNoErrorLine(result.Output);
         return result;
     }
 

@@ -101,7 +101,7 @@ public sealed class ScreenLessonWindowTests : IDisposable
         File.WriteAllText(path, script);
         var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        Assert.DoesNotMatch(@"\[Error\]", result.Output);
+        WindowRunner.AssertNoErrorLine(result.Output);
         return result;
     }
 

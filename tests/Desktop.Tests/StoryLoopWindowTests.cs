@@ -227,7 +227,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             var img = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
             Assert.True(Share(img, p => Near(p, SpriteGenerator.PlaceholderColor, 30)) < 0.0005, $"the placeholder colour on {Path.GetFileName(file)}");
         }
-        Assert.DoesNotMatch(@"\[Error\]", text);
+        WindowRunner.AssertNoErrorLine(text);
     }
 
     // The next-point button's first destination after the first level: the start zone's shown battle points are

@@ -15,6 +15,7 @@ public sealed class TalentsWindowTests() : WindowTestFolder("korv-talents-window
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev talents
             +1 wait talents-tab:Gun
             +0 dev talents-state

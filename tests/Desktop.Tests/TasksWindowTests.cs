@@ -24,6 +24,7 @@ public sealed class TasksWindowTests : IDisposable
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev claim-achievements
             +0 dev achievement-done
             +0 dev job
@@ -116,7 +117,7 @@ public sealed class TasksWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
         var rows = System.Text.RegularExpressions.Regex.Matches(output, @"^achievement row (\S+) picture (\S+) stage (.*?)\r?$", System.Text.RegularExpressions.RegexOptions.Multiline)
             .ToDictionary(m => m.Groups[1].Value, m => (Picture: m.Groups[2].Value, Stage: m.Groups[3].Value));
         Assert.True(rows.Count >= 40, "the achievements tab listed too few rows: " + output);
@@ -136,6 +137,7 @@ public sealed class TasksWindowTests : IDisposable
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev exp-to-level 3
             +1 wait levelup-close
             +1 tap levelup-close
@@ -187,7 +189,7 @@ public sealed class TasksWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
         Assert.True(File.Exists(Shot("6-daily")), "the script did not reach the daily tab: " + output);
         // Sped up for its 5 premium, then collected once for its 300 Lumen.
         Assert.Contains("card-task lore_first_patrol Complete cards 1", output);

@@ -173,7 +173,7 @@ public sealed class TutorialWindowTests : IDisposable
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
 
         // In the first battle the upgrade lesson: the battle seen clearly through the hole over the
         // tower's tile and dimmed around it, the message's bubble beside it; then the tower's ring
@@ -417,7 +417,7 @@ public sealed class TutorialWindowTests : IDisposable
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        Assert.DoesNotMatch(@"\[Error\]", output);
+        WindowRunner.AssertNoErrorLine(output);
         // Still at level 1, and the teaser is a tower the player does not own.
         Assert.Contains("level 1 lesson", output);
         Assert.Equal(0, Count(output, "frost_tower", 0));

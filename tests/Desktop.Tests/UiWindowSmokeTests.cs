@@ -95,15 +95,17 @@ public sealed class UiWindowSmokeTests() : WindowTestFolder("korv-ui-window-")
         // Letters: where the word's ink starts, and each letter's span from the font's advances.
         int left = x0;
         while (left < x1 && !Enumerable.Range(lettersTop - 30, 31).Any(y => Ink(left, y))) left++;
-        var font = Engine.Ui.UIFont.Default;
-        float scale = font.File.ScaleForPixelHeight(UiSampleScene.VowelledSize);
+        // A copy of the game's font of this test's own: the shared one's caches are not for a second thread, and an
+        // in-process class beside this one may be laying out texts with it.
+        var file = Engine.Ui.FontFile.Load(Engine.Ui.UIFont.FindShippedFont()!);
+        float scale = file.ScaleForPixelHeight(UiSampleScene.VowelledSize);
         string shaped = Korv.ArabicShaper.Shape(UiSampleScene.VowelledText);
         var letters = shaped.Where(c => c is >= '\uFE70' and <= '\uFEFE').ToArray();
         Assert.Equal(3, letters.Length);
-        float pen = left - font.File.GetMetrics(letters[0]).X0 * scale;
+        float pen = left - file.GetMetrics(letters[0]).X0 * scale;
         for (int i = 0; i < 3; i++)
         {
-            float advance = font.File.GetMetrics(letters[i]).Advance * scale;
+            float advance = file.GetMetrics(letters[i]).Advance * scale;
             Assert.True(marks[i] >= pen && marks[i] <= pen + advance, $"mark {i} at {marks[i]} should lie over letter {i} ({pen:0.#}..{pen + advance:0.#})");
             pen += advance;
         }

@@ -120,6 +120,18 @@ internal static class WindowRunner
         Assert.True(lines.Count(l => l.EndsWith(" ok", StringComparison.Ordinal)) >= shots, $"{lines.Count} layout checks for {shots} screenshots");
     }
 
+    /// <summary>
+    /// The run logged no error: the console's one-line records ("Error: …") and the log's ("[Error]") alike; with a
+    /// pattern given, no error line that holds it.
+    /// </summary>
+    public static void AssertNoErrorLine(string output, string pattern = "")
+    {
+        var errors = output.Split('\n').Select(l => l.Trim())
+            .Where(l => (l.StartsWith("Error: ", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal))
+                && (pattern.Length == 0 || System.Text.RegularExpressions.Regex.IsMatch(l, pattern))).ToList();
+        Assert.True(errors.Count == 0, "the run logged:\n" + string.Join("\n", errors));
+    }
+
     /// <summary>Where a run saves its screenshot: the last frame's, or a script's <c>shot</c> step to it.</summary>
     public static string ShotPath(string workDir) => Path.Combine(workDir, "shot.png");
 

@@ -20,6 +20,7 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
     {
         string script = $"""
             1 wait map
+            +1 wait client-quiet
             +30 dev premium 5000
             +1 wait hud-column:EventAreaButton
             +5 tap hud-column:EventAreaButton
