@@ -374,12 +374,19 @@ public static class Program
     /// </summary>
     internal static string RoomRefusal(string folder, long free, long needed, bool startedThere)
     {
-        string room = needed % (1 << 20) == 0 ? FormattableString.Invariant($"{needed >> 20} MB") : FormattableString.Invariant($"{needed / 1024:N0} KB");
+        // Both in megabytes to a tenth: the free room rounded down and the need rounded up, so the two never read
+        // alike while the room falls short.
+        const long megabyte = 1 << 20;
+        string room = Megabytes((needed * 10 + megabyte - 1) / megabyte), has = Megabytes(free * 10 / megabyte);
         string what = startedThere
             ? "to keep its player there: it does not start, and what it saved there stays as it was"
             : "for a first start there: it does not start, and as it has saved nothing there yet, nothing is lost";
-        return FormattableString.Invariant($"The disk of the data folder {folder} has only {free / 1024:N0} KB free, the game needs {room} {what}. Make room on the disk, or start with a data folder on another (--data-dir).");
+        return FormattableString.Invariant($"The disk of the data folder {folder} has only {has} free, the game needs {room} {what}. Make room on the disk, or start with a data folder on another (--data-dir).");
     }
+
+    // Tenths of a megabyte as the refusal tells them: "11 MB", "7.6 MB".
+    private static string Megabytes(long tenths) =>
+        tenths % 10 == 0 ? FormattableString.Invariant($"{tenths / 10:N0} MB") : FormattableString.Invariant($"{tenths / 10:N0}.{tenths % 10} MB");
 
     private static int RunSelfTest(string name)
     {

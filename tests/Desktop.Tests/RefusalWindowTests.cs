@@ -87,13 +87,17 @@ public sealed class RefusalWindowTests : IDisposable
     // what the line says of them.
     public static TheoryData<long, long, bool, string> RoomLines => new()
     {
-        // A first start on a disk 11,160 KB free: nothing there to keep, so nothing is lost.
-        { 11_427_840, 11L << 20, false, "has only 11,160 KB free, the game needs 11 MB for a first start there: it does not start, and as it has saved nothing there yet, nothing is lost." },
-        // Less than whole megabytes needed (the folder holds part of a first start's files): told in KB.
-        { 1_024_000, 11_530_240, false, "has only 1,000 KB free, the game needs 11,260 KB for a first start there" },
+        // Both in megabytes to a tenth, the free room rounded down and the need up. A first start on a disk
+        // 11,160 KB free (10.898 MB): nothing there to keep, so nothing is lost.
+        { 11_427_840, 11L << 20, false, "has only 10.8 MB free, the game needs 11 MB for a first start there: it does not start, and as it has saved nothing there yet, nothing is lost." },
+        // A byte short of the need still reads short of it.
+        { (11L << 20) - 1, 11L << 20, false, "has only 10.9 MB free, the game needs 11 MB for a first start there" },
+        // Less than whole megabytes needed (the folder holds part of a first start's files): 10.996 MB rounds up.
+        { 1_024_000, 11_530_240, false, "has only 0.9 MB free, the game needs 11 MB for a first start there" },
+        { 7_987_200, 8_912_896, false, "has only 7.6 MB free, the game needs 8.5 MB for a first start there" },
         // A later start: what the game saved stays.
-        { 7_987_200, 8L << 20, true, "has only 7,800 KB free, the game needs 8 MB to keep its player there: it does not start, and what it saved there stays as it was." },
-        { 0, 9_437_184, true, "has only 0 KB free, the game needs 9 MB to keep its player there" },
+        { 7_987_200, 8L << 20, true, "has only 7.6 MB free, the game needs 8 MB to keep its player there: it does not start, and what it saved there stays as it was." },
+        { 0, 9_437_184, true, "has only 0 MB free, the game needs 9 MB to keep its player there" },
     };
 
     [Theory]

@@ -40,8 +40,9 @@ public sealed class SessionFlow : ISessionHost
 
     // A kept report's tries from the map that the server answered for it, when its next try is due,
     // and, after a try that never came before the server's rules, the server's answers until then:
-    // the report goes as soon as the server has answered anything since.
-    private readonly record struct RetryState(int Tries, float Due, long? AnswersAtLastTry = null);
+    // the report goes as soon as the server has answered anything since. Rests counts the tries in a
+    // row that met the server's maintenance, which space the next one out as failed tries are.
+    private readonly record struct RetryState(int Tries, float Due, long? AnswersAtLastTry = null, int Rests = 0);
 
     /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
     public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
@@ -381,7 +382,7 @@ public sealed class SessionFlow : ISessionHost
         // A report whose battle's own send met a resting server waits its pace from the map's first look on.
         foreach (var (uid, state) in _retries.Where(r => float.IsNaN(r.Value.Due)).ToArray())
         {
-            _retries[uid] = state with { Due = realTime + RetryInterval };
+            _retries[uid] = state with { Due = realTime + RetryWait(state.Rests) };
         }
         SendKeptReports(dueOnly: true);
     }
@@ -404,8 +405,9 @@ public sealed class SessionFlow : ISessionHost
         while (!_sending && Session is null && NextKeptReport(dueOnly, tried) is { Report: { SessionUid: { } uid } report } kept)
         {
             tried.Add(uid);
-            int tries = _retries.GetValueOrDefault(uid).Tries + 1;
-            _retries[uid] = new RetryState(tries, _retryClock + RetryWait(tries));
+            RetryState last = _retries.GetValueOrDefault(uid);
+            int tries = last.Tries + 1;
+            _retries[uid] = new RetryState(tries, _retryClock + RetryWait(tries), Rests: last.Rests);
             Send(new PendingResult(report, kept.Aborted, false), fromBattle: false);
         }
     }
@@ -438,15 +440,18 @@ public sealed class SessionFlow : ISessionHost
         ArgumentNullException.ThrowIfNull(report);
         if (report.SessionUid is { } uid && _retries.TryGetValue(uid, out RetryState state) && state.AnswersAtLastTry is null)
         {
-            _retries[uid] = new RetryState(state.Tries - 1, _retryClock + RetryInterval, ServerAnswers?.Invoke() ?? 0);
+            _retries[uid] = new RetryState(state.Tries - 1, _retryClock + RetryInterval, ServerAnswers?.Invoke() ?? 0, state.Rests);
         }
     }
 
     /// <summary>
-    /// The server answered the report that it is under maintenance: the try is not counted, and the report goes again
-    /// <see cref="RetryInterval"/> real seconds on, not at the server's next answer (the session started again behind
-    /// the maintenance is answered at once, and a server resting behind that one method would be met again every few
-    /// seconds). After the battle's own send the wait starts when the map next looks at its kept reports.
+    /// The server answered the report that it is under maintenance: the try is not counted among the report's tries of
+    /// the run, and the report goes again <see cref="RetryInterval"/> real seconds on, then at waits that double with
+    /// each further try in a row that meets the maintenance, up to <see cref="MaxRetryInterval"/>; not at the server's
+    /// next answer (the session started again behind the maintenance is answered at once). Each meeting puts the map
+    /// behind the maintenance's status while the session starts again, so a server resting behind that one method,
+    /// whose other requests answer, is met ever more rarely rather than every 30 s. After the battle's own send the
+    /// wait starts when the map next looks at its kept reports.
     /// </summary>
     public void ResultResting(SessionEndReport report)
     {
@@ -456,8 +461,8 @@ public sealed class SessionFlow : ISessionHost
             return;
         }
         _retries[uid] = _retries.TryGetValue(uid, out RetryState state)
-            ? new RetryState(state.Tries - 1, _retryClock + RetryInterval)
-            : new RetryState(0, float.NaN);
+            ? new RetryState(state.Tries - 1, _retryClock + RetryWait(state.Rests + 1), Rests: state.Rests + 1)
+            : new RetryState(0, float.NaN, Rests: 1);
     }
 
     /// <summary>
@@ -470,6 +475,8 @@ public sealed class SessionFlow : ISessionHost
         if (report.SessionUid is { } uid)
         {
             Profile.MarkSessionReportServerFailed(uid);
+            // The server is up again, failing as it may: a later maintenance starts its spacing anew.
+            if (_retries.TryGetValue(uid, out RetryState state)) _retries[uid] = state with { Rests = 0 };
         }
     }
 

@@ -342,6 +342,53 @@ public sealed class KeptSessionReportTests : IDisposable
         Assert.Equal((1, 2), (next.GetPointState(Point).CompleteCount, next.GetStoryPointState(Point).PlayCount));
     }
 
+    [Fact]
+    public void A_report_the_server_rests_behind_is_tried_less_and_less_often_however_long_the_rest_and_taken_once_after_it()
+    {
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport report) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(report, false));
+        var flow = new SessionFlow(profile);
+        float now = 0f, restEnds = 2 * 3600f;
+        var sends = new List<float>();
+        var answers = new Queue<Action>();
+        // The server answers the report alone that it is under maintenance for two hours, then takes it; each answer
+        // comes a frame after its send.
+        flow.RetrySender = (sent, done) => new SessionResultSender((r, reply) =>
+        {
+            sends.Add(now);
+            bool resting = now < restEnds;
+            answers.Enqueue(() => reply(resting ? Client.SessionEndProcessingCode.ServerMaintenance : Client.SessionEndProcessingCode.Ok,
+                resting ? null : new SessionEndServerResult()));
+        })
+        {
+            Quiet = true,
+            Rejected = () => flow.ResultRejected(sent),
+            NotDelivered = () => flow.ResultNotDelivered(sent),
+            Resting = () => flow.ResultResting(sent),
+        }.Send(sent, done);
+
+        for (; now <= restEnds + 3600f; now += 1f)
+        {
+            while (answers.TryDequeue(out Action? answer))
+            {
+                answer();
+            }
+            flow.RetryPendingResultsWhenDue(now);
+        }
+
+        // At once, then 30 s on, each wait doubled up to 16 minutes (each meeting puts the map behind the maintenance's
+        // status for a while): six meetings in the first twenty minutes, not forty.
+        float[] expected = [0f, 30f, 90f, 210f, 450f, 930f, 1890f, 2850f, 3810f, 4770f, 5730f, 6690f, 7650f];
+        Assert.Equal(6, expected.Count(at => at < 1200f));
+        Assert.Equal(expected, sends);
+        // Its tries behind the rest use up none of the run's eight: it is taken at the first try after the rest, once.
+        Assert.True(expected.Count(at => at < restEnds) > SessionFlow.RetryTriesPerRun);
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
+    }
+
     // The sender for tries from the map as the root object wires it: quiet, with a refusal and a try
     // that never came before the server's rules told to the flow.
     private static void SendQuietly(SessionFlow flow, Action<SessionEndReport, Action<Client.SessionEndProcessingCode, SessionEndServerResult?>> server) =>

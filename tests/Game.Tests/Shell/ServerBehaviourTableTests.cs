@@ -342,6 +342,22 @@ public sealed class ServerBehaviourTableTests : IDisposable
             GameGoesOn(said: 2);
             if (behaviour != Behaviour.MaintenanceThatEnds)
             {
+                // Twenty minutes on the map from the report's first try from the map: each later try waits twice as long
+                // as the one before, up to sixteen minutes, and each meeting covers the map behind the waiter once (its
+                // session started again), so the map is the player's for all but those few meetings.
+                bool waiterShown() => Ui.Require<WaiterScreenController>().IsShown;
+                int triesBefore = _seen.Calls.Count, showingsBefore = _seen.WaiterShowings.Count;
+                float from = _seen.Calls[^1];
+                Until(() => Time.RealTimeSinceStartup - from >= 1200f && flow.OnMap && !waiterShown(), "twenty minutes on the map", 1300f);
+                List<float> tries = _seen.Calls.Skip(triesBefore - 1).ToList();
+                // 60 s after it, then 120, 240 and 480: four more in the twenty minutes, the next 960 s after the last.
+                Assert.True(tries.Count == 5, Describe($"four more tries in twenty minutes, not {tries.Count - 1} at [{string.Join(", ", tries.Select(t => (t - from).ToString("0")))}]"));
+                for (int i = 1; i < tries.Count; i++)
+                    Assert.True(tries[i] - tries[i - 1] >= SessionFlow.RetryInterval * (1 << i) - 2 * FrameSeconds,
+                        Describe($"the try {i + 1} {SessionFlow.RetryInterval * (1 << i)} s after the one before, not {tries[i] - tries[i - 1]:0.#} s"));
+                Assert.True(_seen.WaiterShowings.Count - showingsBefore == tries.Count - 1,
+                    Describe($"the waiter once a meeting, not {_seen.WaiterShowings.Count - showingsBefore} times for {tries.Count - 1}"));
+                Assert.Equal(uid, Assert.Single(profile.KeptSessionReports).Report!.SessionUid);
                 AdvanceWallClock(Core.UnattendedMaintenanceSeconds + 1);
                 Tick();
                 Tick();
@@ -699,6 +715,9 @@ public sealed class ServerBehaviourTableTests : IDisposable
         public readonly List<float> LogIns = [];
         /// <summary>The frames behind the maintenance that did not show it.</summary>
         public readonly List<string> Slips = [];
+        /// <summary>The game time of each frame the waiter came up on.</summary>
+        public readonly List<float> WaiterShowings = [];
+        public bool WaiterUp;
     }
 
     /// <summary>One frame: its game time (none while an exchange is under way), the client's clock moved with it, and what it showed.</summary>
@@ -729,6 +748,11 @@ public sealed class ServerBehaviourTableTests : IDisposable
             }
             seen.DialogUp = up;
             seen.DialogText = text;
+        }
+        if (Ui.IsCreated && Ui.Get<WaiterScreenController>() is { } shown)
+        {
+            if (shown.IsShown && !seen.WaiterUp) seen.WaiterShowings.Add(now);
+            seen.WaiterUp = shown.IsShown;
         }
         seen.MostFailedTries = Math.Max(seen.MostFailedTries, client.FailedTries);
         seen.NoConnection |= client.ConnectionStatus == ClientConnectionStatus.NoServerConnection;
