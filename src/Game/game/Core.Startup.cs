@@ -20,8 +20,10 @@ public partial class Core
     /// gives it up and fails, naming the stage and what it waited for. Progress is what the stages wait
     /// for coming in: an icon or a picture drawn, an answer that takes the client to a step it had not
     /// reached, a byte of the bundles fetched or unpacked, a start-up load done, an exchange with the game's own
-    /// server timed out (the request service then asks it again at a longer wait and bounds that wait itself,
-    /// see <see cref="RemoteWebService.MaxOwnServerPatience"/>). A stage that keeps making
+    /// server timed out while its request climbs its ladder of longer waits (the request service asks it again at
+    /// twice the wait, up to <see cref="RemoteWebService.MaxOwnServerPatience"/>; a request left unanswered even at
+    /// the longest ends the start at once, see <see cref="RemoteWebService.OwnServerHangs"/>, so a server that takes
+    /// requests and answers none holds the start for one ladder, not for the start's every try). A stage that keeps making
     /// progress is not stalled however long it takes (a first start drawing its pictures on a busy machine
     /// goes on as long as they keep coming); one whose server keeps answering with errors, or keeps ending
     /// the session it opened, makes none. Time the start waits on the player (a dialog, the bundle check's
@@ -43,7 +45,7 @@ public partial class Core
         stack.Push(routine);
         while (stack.Count > 0)
         {
-            if (StageOverdue() is { } overdue)
+            if ((StageOverdue() ?? OwnServerHung()) is { } overdue)
             {
                 OnStartupFailed(overdue);
                 yield break;
@@ -398,6 +400,15 @@ public partial class Core
         return new StartupException(Texts.StartupStalled, string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Start-up made no progress in its {StartupStage} stage for {StartupStageBound:0} s{(waits.Count > 0 ? " (" + string.Join("; ", waits) + ")" : "")}"));
     }
+
+    /// <summary>
+    /// The start-up's failure once the game's own server has left a request unanswered through its whole ladder of waits
+    /// (<see cref="RemoteWebService.OwnServerHangs"/>): that server is hung, not slow, and the start's next tries would
+    /// each wait the longest of those waits (minutes, not seconds) for the same silence; null while none has.
+    /// </summary>
+    private StartupException? OwnServerHung() => _remoteWebService is { OwnServerHangs: > 0 } service
+        ? new StartupException(Texts.ServerUnreachable, "The game's own server takes requests and answers none: " + service.LastHang)
+        : null;
 
     /// <summary>
     /// A step failed: the UI is made if it is not there yet, the logo goes, and a dialog tells the

@@ -166,6 +166,17 @@ public sealed class RemoteWebService
     public const int MaxOwnServerPatience = 8;
 
     /// <summary>
+    /// How many requests met a game's own server that is hung: their exchange timed out at every patience up to
+    /// <see cref="MaxOwnServerPatience"/> (or at the most patience, where an earlier one left it there), and their
+    /// caller got <see cref="ResponseCode.HostUnreachable"/>. A start-up that meets one gives up (a slow server answers
+    /// within that ladder of waits, a hung one would only be asked again at the longest of them).
+    /// </summary>
+    public int OwnServerHangs { get; private set; }
+
+    /// <summary>The request that last met a hung own server (see <see cref="OwnServerHangs"/>), with the waits it had; null before any.</summary>
+    public string? LastHang { get; private set; }
+
+    /// <summary>
     /// How many times the usual time-outs (<see cref="Farholt.WebResponse.Timeout"/> for connecting and each
     /// send and receive, <see cref="Farholt.WebResponse.Deadline"/> for the whole exchange) the exchanges with
     /// the game's own server in the process wait. A time-out doubles it (up to <see cref="MaxOwnServerPatience"/>)
@@ -271,6 +282,7 @@ public sealed class RemoteWebService
             bool dropped = false;
             // A time-out of the game's own server is slowness: the same request goes again at once, ahead of
             // the queue, at the doubled patience, until an answer comes or the most patience timed out too.
+            int waited = 0;
             for (bool own = ServerSwitch.IsOwnServerInProcess; ; )
             {
                 var request = Request(pair);
@@ -295,10 +307,14 @@ public sealed class RemoteWebService
                     break;
                 }
                 OwnServerTimeOuts++;
+                waited += request.patience;
                 if (request.patience >= MaxOwnServerPatience)
                 {
                     Log.Warning(LogChannels.Client, "Got request timeout of the game's own server at {0} times the time-out: it does not answer, {1} gets no answer",
                         request.patience, pair.url);
+                    OwnServerHangs++;
+                    LastHang = string.Create(CultureInfo.InvariantCulture,
+                        $"{pair.url} was answered nothing in {waited} times the time-out ({waited * (long)Farholt.WebResponse.Timeout / 1000.0:0.#} s)");
                     break;
                 }
                 OwnServerPatience = Math.Min(request.patience * 2, MaxOwnServerPatience);

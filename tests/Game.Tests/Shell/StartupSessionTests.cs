@@ -235,9 +235,9 @@ public sealed class StartupSessionTests : IDisposable
     }
 
     // The game's own server in the process that takes every request and answers none, not even at the most patience, is
-    // hung and not slow: each log-in gets the lost-connection answer after its tries at the growing waits (the first at
-    // 1, 2, 4 and 8 times the time-out, the next at 8 already), each a failed try, and the start ends after its tries as
-    // without a server. No try goes to a backup port.
+    // hung and not slow: the log-in gets the lost-connection answer after its one ladder of growing waits (1, 2, 4 and 8
+    // times the time-out), and the start ends there with its error, rather than trying again at the longest wait four
+    // times more. No try goes to a backup port.
     [Fact]
     public void A_game_server_in_the_process_that_answers_not_even_at_the_most_patience_fails_the_log_in_as_a_server_that_is_not_there()
     {
@@ -254,7 +254,8 @@ public sealed class StartupSessionTests : IDisposable
 
             var failure = Assert.IsType<StartupException>(core.StartupError);
             Assert.Equal("startup_server_unreachable", failure.TextKey);
-            Assert.Equal(4 + (Client.StartupTries - 1), faults.CallsOf("AuthService/Auth"));
+            Assert.Equal(4, faults.CallsOf("AuthService/Auth"));
+            Assert.Contains("answers none", failure.Message, StringComparison.Ordinal);
             Assert.Equal(RemoteWebService.MaxOwnServerPatience, Core.RemoteWebService!.OwnServerPatience);
             Assert.Equal(ClientConnectionStatus.NoServerConnection, Core.Client!.ConnectionStatus);
             Assert.DoesNotContain(_fx.Lines(LogLevel.Warning), l => l.StartsWith("Got request timeout, changing server address", StringComparison.Ordinal));

@@ -20,7 +20,7 @@ namespace Game.Tests.Shell;
 /// battle report) or not at all (a purchase's check) is over once that session works, and each meeting is a maintenance
 /// of its own. An HTTP error and a refused connection are failed tries, told and bounded as their request's kind wants.
 /// </summary>
-public sealed class ServerBehaviourTableTests : IDisposable
+public abstract class ServerBehaviourTable : IDisposable
 {
     /// <summary>The requests: those of the start, then those of a game that works.</summary>
     public enum Request
@@ -53,21 +53,19 @@ public sealed class ServerBehaviourTableTests : IDisposable
         Http500,
         /// <summary>Closes the request's connection at once.</summary>
         Refused,
+        /// <summary>Takes the request, handles it and never answers it: a hung server, which every try of it meets so.</summary>
+        Hung,
     }
 
-    /// <summary>Every request against every behaviour.</summary>
-    public static TheoryData<Request, Behaviour> Cells()
+    /// <summary>Every request of the start, or of a game that works, against every behaviour.</summary>
+    protected static TheoryData<Request, Behaviour> CellsOf(bool start)
     {
         var cells = new TheoryData<Request, Behaviour>();
-        foreach (Request request in Enum.GetValues<Request>())
+        foreach (Request request in Enum.GetValues<Request>().Where(r => AtStart(r) == start))
             foreach (Behaviour behaviour in Enum.GetValues<Behaviour>())
                 cells.Add(request, behaviour);
         return cells;
     }
-
-    [Theory]
-    [MemberData(nameof(Cells))]
-    public void Cell(Request request, Behaviour behaviour) => Run(request, behaviour);
 
     private readonly RootFixture _fx = new();
     private readonly StringWriter _console = new();
@@ -115,10 +113,13 @@ public sealed class ServerBehaviourTableTests : IDisposable
 
     private static bool Late(Behaviour behaviour) => behaviour is Behaviour.LateOnce or Behaviour.LateEvery;
 
+    // A behaviour met at the socket's time-out: the late answers, and the one that never comes.
+    private static bool TimesOut(Behaviour behaviour) => Late(behaviour) || behaviour == Behaviour.Hung;
+
     private static bool Maintenance(Behaviour behaviour) =>
         behaviour is Behaviour.MaintenanceThatEnds or Behaviour.MaintenanceNeverEndingUnattended or Behaviour.MaintenanceNeverEndingWatched;
 
-    private void Run(Request request, Behaviour behaviour)
+    protected void Run(Request request, Behaviour behaviour)
     {
         _method = MethodOf(request);
         Core.UnattendedForRun = behaviour is Behaviour.MaintenanceThatEnds or Behaviour.MaintenanceNeverEndingUnattended
@@ -126,7 +127,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
             : null;
         if (AtStart(request))
         {
-            if (Late(behaviour)) Farholt.WebResponse.Timeout = ShortTimeout;
+            if (TimesOut(behaviour)) Farholt.WebResponse.Timeout = ShortTimeout;
             StartGame(faults => Apply(faults, request, behaviour));
             StartCell(request, behaviour);
             return;
@@ -170,6 +171,11 @@ public sealed class ServerBehaviourTableTests : IDisposable
                 break;
             case Behaviour.Refused:
                 faults.RefuseCalls(method);
+                break;
+            case Behaviour.Hung:
+                Farholt.WebResponse.Timeout = ShortTimeout;
+                faults.StallTime = Timeout.InfiniteTimeSpan;
+                faults.StallNext(method, int.MaxValue);
                 break;
             default:
                 // The log-in tells the maintenance itself, with its end; any other request tells it behind a log-in
@@ -227,14 +233,24 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
 
         // A server error or a refused connection: failed tries, each after its pause, and the start's end after them.
+        // A hung server: the one request's ladder of ever longer waits, the start's end at its last, no other try.
         Until(() => _core.StartupError != null || _core.StartupFinished, "the start's failure");
         Assert.False(_core.StartupFinished);
         var failure = Assert.IsType<StartupException>(_core.StartupError);
         Assert.Equal(Core.Texts.ServerUnreachable, failure.TextKey);
+        if (behaviour == Behaviour.Hung)
+        {
+            AssertOneLadder(_method);
+            Assert.Contains("answers none", failure.Message, StringComparison.Ordinal);
+            // The ladder's end is the start's: its error is the one dialog, and the try it ended is the start's last.
+            Assert.True(_seen.Dialogs.SequenceEqual([TextManager.GetText(Core.Texts.ServerUnreachable)]), Describe("the start's error alone"));
+            Assert.True(_seen.MostFailedTries <= 1, Describe("no try after the ladder"));
+            AssertStartsErrorDialog();
+            return;
+        }
         Assert.Equal(Client.StartupTries, _faults.CallsOf(_method));
         float pause = request == Request.LogIn ? Client.AuthRetryWaitTime : Client.StartupRetryWaitTime;
         AssertGaps(_seen.Calls, pause, $"the tries of {_method}");
-        var modal = Ui.Require<ModalController>();
         if (request == Request.LogIn)
         {
             // The log-in's failed try is told by its status's dialog once the start shows its connection, before the
@@ -242,6 +258,13 @@ public sealed class ServerBehaviourTableTests : IDisposable
             Assert.True(_seen.FirstDialogAtTry is > 0 and < Client.StartupTries, Describe("the failed log-in's dialog"));
             Assert.NotEqual(TextManager.GetText(Core.Texts.ServerUnreachable), _seen.Dialogs[0]);
         }
+        AssertStartsErrorDialog();
+    }
+
+    /// <summary>The start's error is the dialog left once the player has closed those before it: its one button exits.</summary>
+    private void AssertStartsErrorDialog()
+    {
+        var modal = Ui.Require<ModalController>();
         while (modal.DialogView.Enabled && modal.DialogView.Message != TextManager.GetText(Core.Texts.ServerUnreachable))
         {
             modal.DialogView.ButtonViews[0].Click();
@@ -249,6 +272,21 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
         Assert.Equal(TextManager.GetText(Core.Texts.ServerUnreachable), modal.DialogView.Message);
         Assert.Equal(TextManager.GetText(Core.Texts.ConfirmExit), modal.DialogView.ButtonViews.Single().Caption);
+    }
+
+    /// <summary>
+    /// The request met the hung server through one ladder of waits: its exchanges all at once in game time (a frame
+    /// waiting on an exchange takes none), each at twice the wait of the one before, at most as many as the patience
+    /// doubles from 1 to its most, and the ladder's end told as a hang.
+    /// </summary>
+    private void AssertOneLadder(string method, int? calledSince = null)
+    {
+        int ladder = (int)Math.Log2(RemoteWebService.MaxOwnServerPatience) + 1;
+        List<float> calls = _seen.Calls.Take(calledSince ?? _seen.Calls.Count).ToList();
+        Assert.True(calls.Count is > 0 && calls.Count <= ladder && calls.All(t => t == calls[0]),
+            Describe($"{method} asked through one ladder of at most {ladder} waits, not at [{string.Join(", ", calls.Select(t => t.ToString("0.#")))}]"));
+        Assert.True(Core.RemoteWebService!.OwnServerHangs >= 1, Describe("the ladder's end told as a hang"));
+        Assert.Equal(RemoteWebService.MaxOwnServerPatience, Core.RemoteWebService.OwnServerPatience);
     }
 
     // ---- the working game's rows ----
@@ -281,9 +319,11 @@ public sealed class ServerBehaviourTableTests : IDisposable
             AssertAfterTheMaintenance(dialogs: 0);
             return;
         }
-        // A failed commit is tried again by itself after its delay, with nothing told, and taken once the server takes it.
-        Until(() => _seen.Calls.Count >= 2, "the commit tried again");
-        AssertGaps(_seen.Calls, Client.CommitRetryDelaySeconds, "the commit's tries");
+        // A failed commit is tried again by itself after its delay, with nothing told, and taken once the server takes it;
+        // a hung server's first try is one ladder of waits, and the later ones wait at its longest.
+        Until(() => _seen.Tries.Count >= 2, "the commit tried again");
+        if (behaviour == Behaviour.Hung) AssertOneLadder(_method, _seen.Calls.Count - 1);
+        AssertGaps(_seen.Tries, Client.CommitRetryDelaySeconds, "the commit's tries");
         AssertNothingTold();
         Assert.Equal(ClientState.Working, client.State);
         _faults.ClearCodes();
@@ -393,6 +433,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
         else
         {
             // It reached no server: the player is asked whether to send it again, and yes sends it.
+            if (behaviour == Behaviour.Hung) AssertOneLadder(_method);
             Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ConfirmNoConnection), modal.DialogView.Message);
             _faults.ClearCodes();
             modal.DialogView.ButtonViews.Single(b => b.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
@@ -455,6 +496,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
             Assert.Equal(0, _faults.CallsOf(UpdateLimitedItemMethod));
         }
         BrokenOff();
+        if (behaviour == Behaviour.Hung) AssertOneLadder(_method);
         if (!Maintenance(behaviour))
         {
             Assert.Single(_seen.Dialogs);
@@ -542,6 +584,7 @@ public sealed class ServerBehaviourTableTests : IDisposable
         }
         // A failed poll waits for the next: nothing told, nothing asked before it.
         Until(() => _seen.Calls.Count >= 1 && !Core.RemoteWebService!.IsBusy, "the failed poll");
+        if (behaviour == Behaviour.Hung) AssertOneLadder(_method);
         _fx.Step();
         long due = client.NextMessagePoll;
         Assert.True(due - _clientNow >= (client.EffectiveMessagePollInterval - 1) * 1000L, $"the next poll {due - _clientNow} ms on");
@@ -705,6 +748,8 @@ public sealed class ServerBehaviourTableTests : IDisposable
         public bool StartTold;
         /// <summary>The game time of each call of the row's method.</summary>
         public readonly List<float> Calls = [];
+        /// <summary>The game time of each try of the row's request: the calls of one ladder of waits come at one time.</summary>
+        public List<float> Tries => Calls.Where((t, i) => i == 0 || t != Calls[i - 1]).ToList();
         /// <summary>When the client first met the maintenance.</summary>
         public float? MetAt;
         public int FramesSinceMet;
@@ -799,4 +844,24 @@ public sealed class ServerBehaviourTableTests : IDisposable
             + $"slips [{string.Join(" | ", _seen.Slips)}]; said [{string.Join(" | ", Said)}]; "
             + $"last warnings: {string.Join(" | ", _fx.Lines(LogLevel.Warning).TakeLast(6))}";
     }
+}
+
+/// <summary>The table's rows of the start: its log-in, clock, server data, commit and messages.</summary>
+public sealed class StartServerBehaviourTableTests : ServerBehaviourTable
+{
+    public static TheoryData<Request, Behaviour> Cells() => CellsOf(start: true);
+
+    [Theory]
+    [MemberData(nameof(Cells))]
+    public void Cell(Request request, Behaviour behaviour) => Run(request, behaviour);
+}
+
+/// <summary>The table's rows of a game that works: a commit, a battle's report, a purchase's check and the messages.</summary>
+public sealed class WorkingServerBehaviourTableTests : ServerBehaviourTable
+{
+    public static TheoryData<Request, Behaviour> Cells() => CellsOf(start: false);
+
+    [Theory]
+    [MemberData(nameof(Cells))]
+    public void Cell(Request request, Behaviour behaviour) => Run(request, behaviour);
 }
