@@ -28,6 +28,21 @@ public sealed partial class ReferenceServer
     // The bytes of the kept answers, under the lock.
     private long _keptBytes;
 
+    /// <summary>The number and the counted bytes of the call kept for a session; null when none is.</summary>
+    internal (string Number, long Bytes)? KeptCallOf(string sessionId)
+    {
+        lock (_keptCalls) return _keptCalls.TryGetValue(sessionId, out var kept) ? (kept.Number, kept.Bytes) : null;
+    }
+
+    /// <summary>What the guard holds now: the calls kept and the bytes they count.</summary>
+    internal (int Calls, long Bytes) KeptCallsHeld
+    {
+        get
+        {
+            lock (_keptCalls) return (_keptCalls.Count, _keptBytes);
+        }
+    }
+
     /// <summary>
     /// Processes a call once: a call of a session that carries the number (<see cref="SharedConsts.HEADER_REQUEST_NUMBER"/>)
     /// and the very bytes of that session's last numbered call is the same call asked again (the client sends one call at a
@@ -101,7 +116,7 @@ public sealed partial class ReferenceServer
             if (!_keptCalls.TryGetValue(session, out var kept) || kept.Answer != answer) return;
             kept.Bytes = bytes;
             _keptBytes += bytes;
-            if (_keptBytes > _options.MaxKeptAnswerBytes) ForgetOlderKeptCalls();
+            if (_keptBytes > _options.MaxKeptCallBytes) ForgetOlderKeptCalls();
         }
     }
 
@@ -120,7 +135,7 @@ public sealed partial class ReferenceServer
             if (kept.Stamp < keepFrom) Forget(session);
         // The answers kept still above the bound (one larger than it alone): they go too. A call whose kept answer went
         // is handled again if it is asked again, as by a server without the guard (an answer may carry a whole profile).
-        if (_keptBytes > _options.MaxKeptAnswerBytes)
+        if (_keptBytes > _options.MaxKeptCallBytes)
             foreach (string session in _keptCalls.Keys.ToList()) Forget(session);
     }
 }

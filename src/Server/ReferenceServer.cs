@@ -47,7 +47,7 @@ public sealed class ServerOptions
     /// The most bytes of answers the server keeps in all for calls a client may ask again (their last one per
     /// session, see <see cref="ReferenceServer.MaxKeptCalls"/>); past it, the older half goes.
     /// </summary>
-    public long MaxKeptAnswerBytes = 64L << 20;
+    public long MaxKeptCallBytes = 64L << 20;
 
     /// <summary>The largest bundle file served, in bytes.</summary>
     public long MaxBundleBytes = 64L << 20;

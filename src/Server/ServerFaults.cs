@@ -102,6 +102,15 @@ public sealed class ServerFaults
         lock (_calls) return _calls.GetValueOrDefault(serviceAndMethod);
     }
 
+    /// <summary>How many names the calls are counted under.</summary>
+    internal int CountedNames
+    {
+        get
+        {
+            lock (_calls) return _calls.Count;
+        }
+    }
+
     internal void CountCall(string serviceAndMethod)
     {
         lock (_calls) _calls[serviceAndMethod] = _calls.GetValueOrDefault(serviceAndMethod) + 1;
