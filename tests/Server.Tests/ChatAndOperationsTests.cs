@@ -309,6 +309,58 @@ public class ClientRequestTests
         Assert.Equal(1, TotalPurchased(kit, other));
     }
 
+    // A numbered call the server refuses keeps nothing, whatever it names: a server with none kept holds none after
+    // many of them, and holds the player's own numbered call after it.
+    [Theory]
+    [InlineData("a session never given", ResponseCode.ExpiredSessionId)]
+    [InlineData("a session id of 256K characters", ResponseCode.ExpiredSessionId)]
+    [InlineData("an expired session", ResponseCode.ExpiredSessionId)]
+    [InlineData("a session taken over by a later log-in", ResponseCode.InvalidSessionId)]
+    [InlineData("another player", ResponseCode.InvalidSessionId)]
+    [InlineData("a wrong digest", ResponseCode.DataCorruption)]
+    [InlineData("no digest", ResponseCode.DataCorruption)]
+    [InlineData("another protocol version", ResponseCode.VersionMismatch)]
+    public async Task A_numbered_call_the_server_refuses_keeps_nothing(string refusal, ResponseCode expected)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var wire = new RawWire(kit.Server.Address);
+        const string device = "refused-repeat-device-01";
+        await wire.LoginAsync(device);
+        var (session, player, key) = (wire.SessionId, wire.PlayerId, wire.Key);
+        if (refusal == "a session taken over by a later log-in")
+        {
+            using var later = new RawWire(kit.Server.Address);
+            await later.LoginAsync(device);
+        }
+        kit.Server.Faults.ExpireSessions = refusal == "an expired session";
+        kit.Server.Faults.VersionMismatch = refusal == "another protocol version";
+        byte[] purchase = RawWire.Arg(LimitedProduct);
+        for (int i = 0; i < 16; i++)
+        {
+            string number = (100 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var (_, code, _) = refusal switch
+            {
+                "a session never given" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", Convert.ToBase64String([.. new byte[15], (byte)i]), player, key, number, purchase),
+                "a session id of 256K characters" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", number + new string('s', (256 << 10) - 3), player, key, number, purchase),
+                "another player" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player + 1, key, number, purchase),
+                "a wrong digest" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, new byte[16], number, purchase),
+                "no digest" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, null, number, purchase),
+                _ => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, key, number, purchase),
+            };
+            Assert.Equal((int)expected, code);
+        }
+        Assert.Equal((0, 0L), kit.Server.KeptCallsHeld);
+
+        kit.Server.Faults.Reset();
+        // A numbered log-in is not kept either: it has no session.
+        using var fresh = new RawWire(kit.Server.Address) { RequestNumber = "1" };
+        await fresh.LoginAsync("refused-repeat-device-02");
+        var (_, taken, _) = await fresh.SendAsync("ShopService/UpdateLimitedItem", purchase);
+        Assert.Equal((int)ResponseCode.OK, taken);
+        Assert.Equal(1, kit.Server.KeptCallsHeld.Calls);
+        Assert.Equal("1", kit.Server.KeptCallOf(fresh.SessionId)?.Number);
+    }
+
     // What the guard keeps stays within its bound, counting the session ids it is kept under and the digests of the calls
     // with their answers: players each making a numbered call fill it past the bound, the oldest calls go, and the latest
     // one asked again is still answered as the one handled. The least a kept call holds is reckoned here from what went
