@@ -44,10 +44,11 @@ public sealed class ServerOptions
     public string? BundlesFolder;
 
     /// <summary>
-    /// The most bytes of answers the server keeps in all for calls a client may ask again (their last one per
-    /// session, see <see cref="ReferenceServer.MaxKeptCalls"/>); past it, the older half goes.
+    /// The most bytes the server holds in all for the calls a client may ask again (the last numbered call of each
+    /// session it took): their session ids, numbers, digests, answers and what each costs besides (see
+    /// <see cref="ReferenceServer.KeptCallOverhead"/>); past it, the oldest go until half of it is held.
     /// </summary>
-    public long MaxKeptAnswerBytes = 64L << 20;
+    public long MaxKeptCallBytes = 64L << 20;
 
     /// <summary>The largest bundle file served, in bytes.</summary>
     public long MaxBundleBytes = 64L << 20;
@@ -370,56 +371,118 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Parses the frame, checks the version and the session, then splits and checks the arguments and
-    /// runs the method; returns the code, the body, the digest key and the method's name (empty for a frame
-    /// that names none). Nothing a request carries is
-    /// unpacked before its session is checked, and no argument is unpacked beyond what it can be. A
-    /// failure of the store (or any other fault of the server) is the internal-error code and a log line.
-    /// A call waits for what its arguments may cost unpacked to be free in <see cref="Unpacking"/>
-    /// before it is handled.
+    /// The longest session id taken: the server gives out Base64 of 16 random bytes (see <see cref="Auth"/>), 24
+    /// characters. A longer one is no session of this server: it is refused as an unknown one without being read.
     /// </summary>
-    private async Task<(ResponseCode Code, byte[]? Body, byte[]? Key, string Name)> ProcessAsync(HttpContext context, byte[] body)
+    public const int MaxSessionIdLength = 24;
+
+    /// <summary>The longest protocol version taken; a longer one is a version mismatch, not read.</summary>
+    public const int MaxProtocolVersionLength = 64;
+
+    /// <summary>A call whose frame, version, session and digest the server took, ready to be handled.</summary>
+    private sealed record CheckedCall(WireCall Call, int ArgumentLength, byte[]? Key)
+    {
+        /// <summary>The log-in, the one call made without a session.</summary>
+        public bool LogIn => Call.Session == null;
+    }
+
+    /// <summary>
+    /// The check of a call, before anything of it is handled or kept: parses the frame, counts the call (under the name of
+    /// a method the server knows, see <see cref="CountCall"/>), checks the version and, but for the log-in, the session
+    /// and the digest. Gives the checked call, or null and the refusal: a frame that is none, another version, a session
+    /// unknown, expired or taken over, another player's, a wrong digest. A failure of the store is the internal-error code
+    /// and a log line.
+    /// </summary>
+    private CheckedCall? Check(HttpContext context, byte[] body, out Processed refusal)
     {
         var faults = Faults;
         string name = "";
         byte[]? key = null;
         try
         {
-            if (!TryParseFrame(context, body, out var call, out int argumentLength))
-                return (ResponseCode.BadPrefix, null, null, name);
+            if (!TryParseFrame(context, body, out var call, out int argumentLength, out bool overLongSession))
+            {
+                refusal = new Processed(ResponseCode.BadPrefix, null, null, name);
+                return null;
+            }
             name = call.Name;
-            faults.CountCall(name);
+            CountCall(name);
 
             if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
-                return (ResponseCode.VersionMismatch, null, null, name);
-
-            bool login = name == "AuthService/Auth";
-            if (!login)
             {
-                var session = Store.FindSession(call.SessionId);
+                refusal = new Processed(ResponseCode.VersionMismatch, null, null, name);
+                return null;
+            }
+
+            if (name != "AuthService/Auth")
+            {
+                var session = overLongSession ? null : Store.FindSession(call.SessionId);
                 if (session == null || faults.ExpireSessions || session.ExpiresUtc < DateTime.UtcNow)
-                    return (ResponseCode.ExpiredSessionId, null, null, name);
+                {
+                    refusal = new Processed(ResponseCode.ExpiredSessionId, null, null, name);
+                    return null;
+                }
                 if (faults.CaptureSessions || session.Captured || session.PlayerId != call.PlayerId)
-                    return (ResponseCode.InvalidSessionId, null, null, name);
+                {
+                    refusal = new Processed(ResponseCode.InvalidSessionId, null, null, name);
+                    return null;
+                }
                 key = session.Key;
                 string? digest = context.Request.Headers[SharedConsts.HEADER_DATA_INTEGRITY];
                 byte[] expected = HMACMD5.HashData(session.Key, body);
                 if (!TryFromBase64(digest, out var received) || !CryptographicOperations.FixedTimeEquals(received, expected))
-                    return (ResponseCode.DataCorruption, null, key, name);
+                {
+                    refusal = new Processed(ResponseCode.DataCorruption, null, key, name);
+                    return null;
+                }
                 call.Session = session;
             }
-            if ((faults.Maintenance || faults.MaintenanceAfterLogIn) && !login)
-                return (ResponseCode.MaintanenceMode, null, key, name);
+            refusal = default;
+            return new CheckedCall(call, argumentLength, key);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogError($"{(name.Length > 0 ? name : "a request")} failed: {e.GetType().Name}: {e.Message}");
+            refusal = new Processed(ResponseCode.InternalError, null, key, name);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Counts a call under its name when it names a method the server knows (the log-in among them) or one a switch of
+    /// <see cref="Faults"/> names: the names a caller makes up are counted under none, so they hold nothing.
+    /// </summary>
+    private void CountCall(string name)
+    {
+        if (_handlers.ContainsKey(name) || Faults.Names(name)) Faults.CountCall(name);
+    }
+
+    /// <summary>
+    /// Handles a checked call: the maintenance and the codes and answers the switches set, then splits and checks the
+    /// arguments and runs the method; returns the code, the body, the digest key and the method's name. Nothing a request
+    /// carries is unpacked before its session is checked (see <see cref="Check"/>), and no argument is unpacked beyond
+    /// what it can be. A failure of the store (or any other fault of the server) is the internal-error code and a log
+    /// line. A call waits for what its arguments may cost unpacked to be free in <see cref="Unpacking"/> before it is handled.
+    /// </summary>
+    private async Task<Processed> RunAsync(HttpContext context, byte[] body, CheckedCall checkedCall)
+    {
+        var faults = Faults;
+        var (call, argumentLength, key) = checkedCall;
+        string name = call.Name;
+        try
+        {
+            if ((faults.Maintenance || faults.MaintenanceAfterLogIn) && !checkedCall.LogIn)
+                return new Processed(ResponseCode.MaintanenceMode, null, key, name);
             if (faults.TryGetCode(name, out var forced))
-                return (forced, null, key, name);
+                return new Processed(forced, null, key, name);
             if (faults.TryGetAnswer(name, out var scripted))
-                return (ResponseCode.OK, scripted, key, name);
+                return new Processed(ResponseCode.OK, scripted, key, name);
             if (!_handlers.TryGetValue(name, out var method))
-                return (ResponseCode.LogicError, null, key, name);
+                return new Processed(ResponseCode.LogicError, null, key, name);
             if (SplitArguments(body, argumentLength, method.ArgumentLimits) is not { } arguments)
             {
                 LogError($"{name} from {call.RemoteAddress} refused: its arguments are more, or unpack to more, than the method takes");
-                return (ResponseCode.ValidationError, null, key, name);
+                return new Processed(ResponseCode.ValidationError, null, key, name);
             }
             call.Arguments = arguments;
 
@@ -435,17 +498,17 @@ public sealed partial class ReferenceServer : IAsyncDisposable
                     answer = Answer.Fail(ResponseCode.ValidationError);
                 }
             }
-            return (answer.Code, answer.Body, key, name);
+            return new Processed(answer.Code, answer.Body, key, name);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The caller hung up while its call waited its turn.
-            return (ResponseCode.InternalError, null, key, name);
+            return new Processed(ResponseCode.InternalError, null, key, name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            LogError($"{(name.Length > 0 ? name : "a request")} failed: {e.GetType().Name}: {e.Message}");
-            return (ResponseCode.InternalError, null, key, name);
+            LogError($"{name} failed: {e.GetType().Name}: {e.Message}");
+            return new Processed(ResponseCode.InternalError, null, key, name);
         }
     }
 
@@ -522,12 +585,16 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     /// <summary>
     /// Reads the path, checks the argument part ("x-DL" bytes of length-prefixed values) without
-    /// copying it, and reads the trailer; the call has no arguments yet.
+    /// copying it, and reads the trailer; the call has no arguments yet. A session id longer than
+    /// <see cref="MaxSessionIdLength"/> is passed over unread (the call's is empty, and
+    /// <paramref name="overLongSession"/> says so), a protocol version longer than
+    /// <see cref="MaxProtocolVersionLength"/> too (the call's is empty).
     /// </summary>
-    private static bool TryParseFrame(HttpContext context, byte[] body, out WireCall call, out int argumentLength)
+    private static bool TryParseFrame(HttpContext context, byte[] body, out WireCall call, out int argumentLength, out bool overLongSession)
     {
         call = null!;
         argumentLength = 0;
+        overLongSession = false;
         var segments = (context.Request.Path.Value ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (segments.Length != 2 || !segments.All(IsName)) return false;
         if (!int.TryParse(context.Request.Headers[SharedConsts.HEADER_DATA_LENGTH], NumberStyles.None, CultureInfo.InvariantCulture, out int paramLength)
@@ -542,10 +609,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             if (n < 0 || n > paramLength - index) return false;
             index += n;
         }
-        if (!TryReadString(body, ref index, out string session) || body.Length - index < 4) return false;
+        if (!TryReadString(body, ref index, MaxSessionIdLength, out string? session) || body.Length - index < 4) return false;
+        overLongSession = session == null;
         uint player = BitConverter.ToUInt32(body, index);
         index += 4;
-        if (!TryReadString(body, ref index, out string protocol) || body.Length - index != 4) return false;
+        if (!TryReadString(body, ref index, MaxProtocolVersionLength, out string? protocol) || body.Length - index != 4) return false;
         int platform = BitConverter.ToInt32(body, index);
         argumentLength = paramLength;
         call = new WireCall
@@ -553,9 +621,9 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             Service = segments[0],
             Method = segments[1],
             Arguments = [],
-            SessionId = session,
+            SessionId = session ?? "",
             PlayerId = player,
-            ProtocolVersion = protocol,
+            ProtocolVersion = protocol ?? "",
             Platform = platform,
             RemoteAddress = context.Connection.RemoteIpAddress?.ToString() ?? "",
         };
@@ -564,9 +632,13 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     private static bool IsName(string s) => s.Length is > 0 and <= 64 && s.All(char.IsAsciiLetterOrDigit);
 
-    private static bool TryReadString(byte[] body, ref int index, out string value)
+    /// <summary>
+    /// Reads a length-prefixed UTF-8 string; one of more than <paramref name="maxBytes"/> bytes is passed over unread
+    /// (<paramref name="value"/> null). False when the body ends before the string does.
+    /// </summary>
+    private static bool TryReadString(byte[] body, ref int index, int maxBytes, out string? value)
     {
-        value = "";
+        value = null;
         uint length = 0;
         for (int shift = 0; ; shift += 7)
         {
@@ -576,7 +648,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             if ((b & 0x80) == 0) break;
         }
         if (length > body.Length - index) return false;
-        value = Encoding.UTF8.GetString(body, index, (int)length);
+        if (length <= maxBytes) value = Encoding.UTF8.GetString(body, index, (int)length);
         index += (int)length;
         return true;
     }

@@ -96,10 +96,44 @@ public sealed class ServerFaults
     private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusals = new(StringComparer.Ordinal);
 
-    /// <summary>How many calls of "Service/Method" the server has read (answered or not), or refused (<see cref="RefuseCalls"/>).</summary>
+    /// <summary>
+    /// How many calls of "Service/Method" the server has read (answered or not, a repeat among them), or refused
+    /// (<see cref="RefuseCalls"/>): of a method it knows, or one a switch names; a name neither is counted under none.
+    /// </summary>
     public int CallsOf(string serviceAndMethod)
     {
         lock (_calls) return _calls.GetValueOrDefault(serviceAndMethod);
+    }
+
+    /// <summary>How many names the calls are counted under.</summary>
+    internal int CountedNames
+    {
+        get
+        {
+            lock (_calls) return _calls.Count;
+        }
+    }
+
+    /// <summary>Whether a switch names "Service/Method": a code, an answer, a status, a stall or a refusal set for it.</summary>
+    internal bool Names(string serviceAndMethod)
+    {
+        lock (_codes)
+        {
+            if (_codes.ContainsKey(serviceAndMethod) || _nextCodes.ContainsKey(serviceAndMethod)) return true;
+        }
+        lock (_answers)
+        {
+            if (_answers.ContainsKey(serviceAndMethod)) return true;
+        }
+        lock (_statuses)
+        {
+            if (_statuses.ContainsKey(serviceAndMethod)) return true;
+        }
+        lock (_stalls)
+        {
+            if (_stalls.ContainsKey(serviceAndMethod)) return true;
+        }
+        lock (_refusals) return _refusals.Contains(serviceAndMethod);
     }
 
     internal void CountCall(string serviceAndMethod)

@@ -211,34 +211,197 @@ public class ClientRequestTests
     private static int TotalPurchased(ClientKit kit, string product) =>
         Ask<PremiumShopSettings?>(kit, kit.Client.FetchShopSettings)!.PurchaseData?.SingleOrDefault(p => p.ProductId == product)?.TotalPurchased ?? 0;
 
+    /// <summary>What a test sends between a purchase and the same purchase asked again: calls the server refuses.</summary>
+    public enum Between
+    {
+        Nothing,
+        /// <summary>4,096 numbered calls of sessions the server never gave, under the player's id and the purchase's number and bytes.</summary>
+        MadeUpSessions,
+        /// <summary>16 numbered calls whose session ids are 256K characters long.</summary>
+        OverLongSessionIds,
+        /// <summary>Numbered calls of the player's session with a wrong digest (one of them the purchase's very bytes and number) and with none.</summary>
+        BadDigests,
+        /// <summary>A numbered call of the player's session, its digest right, naming another player.</summary>
+        WrongPlayer,
+    }
+
+    /// <summary>The calls <paramref name="between"/> stands for, sent as <paramref name="wire"/>'s player would not, with the code each must get.</summary>
+    private static async Task<List<(int? Code, ResponseCode Expected)>> SendRefusedAsync(RawWire wire, Between between, byte[] purchase)
+    {
+        var sent = new List<(string Session, uint Player, byte[]? Key, string Number, ResponseCode Expected)>();
+        byte[] wrongKey = new byte[16];
+        switch (between)
+        {
+            case Between.MadeUpSessions:
+                // Ids as the server gives them (Base64 of 16 bytes), none of them given.
+                for (int i = 0; i < 4096; i++)
+                {
+                    byte[] id = new byte[16];
+                    BitConverter.TryWriteBytes(id, i);
+                    id[15] = 0xA5;
+                    sent.Add((Convert.ToBase64String(id), wire.PlayerId, wire.Key, "41", ResponseCode.ExpiredSessionId));
+                }
+                break;
+            case Between.OverLongSessionIds:
+                for (int i = 0; i < 16; i++)
+                    sent.Add((i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + new string('s', (256 << 10) - 2), wire.PlayerId, wire.Key, "41",
+                        ResponseCode.ExpiredSessionId));
+                break;
+            case Between.BadDigests:
+                sent.Add((wire.SessionId, wire.PlayerId, wrongKey, "41", ResponseCode.DataCorruption));
+                sent.Add((wire.SessionId, wire.PlayerId, wrongKey, "43", ResponseCode.DataCorruption));
+                sent.Add((wire.SessionId, wire.PlayerId, null, "43", ResponseCode.DataCorruption));
+                break;
+            case Between.WrongPlayer:
+                sent.Add((wire.SessionId, wire.PlayerId + 1, wire.Key, "43", ResponseCode.InvalidSessionId));
+                break;
+        }
+        var codes = new (int? Code, ResponseCode Expected)[sent.Count];
+        await Parallel.ForEachAsync(Enumerable.Range(0, sent.Count), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (i, _) =>
+        {
+            var (session, player, key, number, expected) = sent[i];
+            codes[i] = ((await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, key, number, purchase)).Code, expected);
+        });
+        return [.. codes];
+    }
+
     // The server takes a call asked again (the same number and the very same bytes in the same session: the client asks
     // one again when its answer came too late) as the one it handled, and answers it so; a new number, or other bytes
     // under the same number, is a new call. Two purchases of one product are two calls with the same bytes.
     // Where the answers kept for such calls outgrow the server's bound they go, and a call asked again is handled again,
     // as by a server without the guard: the server's memory stays bounded whatever its answers carry.
+    // Calls the server refuses (sessions it never gave, ids longer than any it gives, wrong digests, another player)
+    // keep nothing, so however many come between a purchase and its repeat they neither push it out nor take its place.
     [Theory]
-    [InlineData(64L << 20, 2)]
-    [InlineData(1L, 3)]
+    [InlineData(64L << 20, Between.Nothing, 2)]
+    [InlineData(1L, Between.Nothing, 3)]
+    [InlineData(64L << 20, Between.MadeUpSessions, 2)]
+    [InlineData(64L << 20, Between.OverLongSessionIds, 2)]
+    [InlineData(64L << 20, Between.BadDigests, 2)]
+    [InlineData(64L << 20, Between.WrongPlayer, 2)]
     public async Task A_call_asked_again_with_its_number_and_bytes_is_answered_as_the_one_handled_and_a_new_number_is_a_new_call(
-        long keptAnswerBytes, int limitedPurchases)
+        long keptCallBytes, Between between, int limitedPurchases)
     {
-        await using var kit = await ClientKit.StartAsync("repeat-guard-kit", serverOptions: o => o.MaxKeptAnswerBytes = keptAnswerBytes);
+        await using var kit = await ClientKit.StartAsync("repeat-guard-kit", serverOptions: o => o.MaxKeptCallBytes = keptCallBytes);
         kit.Until(() => kit.Client.State == ClientState.Working, "Working");
         using var wire = new RawWire(kit.Server.Address);
         await wire.LoginAsync("repeat-guard-device-000001");
         string other = LocalShopContent.LumenForPremium(LocalShopContent.DiscountedLumenTier);
         var answers = new List<(int? Code, bool Updated)>();
+        var refused = new List<(int? Code, ResponseCode Expected)>();
         foreach (var (number, product) in new[] { ("41", LimitedProduct), ("41", LimitedProduct), ("42", LimitedProduct), ("42", other) })
         {
             wire.RequestNumber = number;
             var (_, code, body) = await wire.SendAsync("ShopService/UpdateLimitedItem", RawWire.Arg(product));
             answers.Add((code, Zovev.Deserialize<bool>(body)));
+            if (answers.Count > 1) continue;
+            // The kit's own client keeps one call of its session there meanwhile, whichever it is.
+            var held = (kit.Server.KeptCallsHeld.Calls, kit.Server.KeptCallOf(wire.SessionId));
+            refused = await SendRefusedAsync(wire, between, RawWire.Arg(product));
+            Assert.Equal(held, (kit.Server.KeptCallsHeld.Calls, kit.Server.KeptCallOf(wire.SessionId)));
         }
 
         Assert.All(answers, a => Assert.Equal(((int?)ResponseCode.OK, true), a));
-        Assert.Equal(4, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
+        Assert.All(refused, r => Assert.Equal((int?)r.Expected, r.Code));
+        // Each call read counts once, the refused and the repeated among them.
+        Assert.Equal(4 + refused.Count, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
         Assert.Equal(limitedPurchases, TotalPurchased(kit, LimitedProduct));
         Assert.Equal(1, TotalPurchased(kit, other));
+    }
+
+    // A numbered call the server refuses keeps nothing, whatever it names: a server with none kept holds none after
+    // many of them, and holds the player's own numbered call after it.
+    [Theory]
+    [InlineData("a session never given", ResponseCode.ExpiredSessionId)]
+    [InlineData("a session id of 256K characters", ResponseCode.ExpiredSessionId)]
+    [InlineData("an expired session", ResponseCode.ExpiredSessionId)]
+    [InlineData("a session taken over by a later log-in", ResponseCode.InvalidSessionId)]
+    [InlineData("another player", ResponseCode.InvalidSessionId)]
+    [InlineData("a wrong digest", ResponseCode.DataCorruption)]
+    [InlineData("no digest", ResponseCode.DataCorruption)]
+    [InlineData("another protocol version", ResponseCode.VersionMismatch)]
+    public async Task A_numbered_call_the_server_refuses_keeps_nothing(string refusal, ResponseCode expected)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var wire = new RawWire(kit.Server.Address);
+        const string device = "refused-repeat-device-01";
+        await wire.LoginAsync(device);
+        var (session, player, key) = (wire.SessionId, wire.PlayerId, wire.Key);
+        if (refusal == "a session taken over by a later log-in")
+        {
+            using var later = new RawWire(kit.Server.Address);
+            await later.LoginAsync(device);
+        }
+        kit.Server.Faults.ExpireSessions = refusal == "an expired session";
+        kit.Server.Faults.VersionMismatch = refusal == "another protocol version";
+        byte[] purchase = RawWire.Arg(LimitedProduct);
+        for (int i = 0; i < 16; i++)
+        {
+            string number = (100 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var (_, code, _) = refusal switch
+            {
+                "a session never given" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", Convert.ToBase64String([.. new byte[15], (byte)i]), player, key, number, purchase),
+                "a session id of 256K characters" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", number + new string('s', (256 << 10) - 3), player, key, number, purchase),
+                "another player" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player + 1, key, number, purchase),
+                "a wrong digest" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, new byte[16], number, purchase),
+                "no digest" => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, null, number, purchase),
+                _ => await wire.SendAsAsync("ShopService/UpdateLimitedItem", session, player, key, number, purchase),
+            };
+            Assert.Equal((int)expected, code);
+        }
+        Assert.Equal((0, 0L), kit.Server.KeptCallsHeld);
+
+        kit.Server.Faults.Reset();
+        // A numbered log-in is not kept either: it has no session.
+        using var fresh = new RawWire(kit.Server.Address) { RequestNumber = "1" };
+        await fresh.LoginAsync("refused-repeat-device-02");
+        var (_, taken, _) = await fresh.SendAsync("ShopService/UpdateLimitedItem", purchase);
+        Assert.Equal((int)ResponseCode.OK, taken);
+        Assert.Equal(1, kit.Server.KeptCallsHeld.Calls);
+        Assert.Equal("1", kit.Server.KeptCallOf(fresh.SessionId)?.Number);
+    }
+
+    // What the guard keeps stays within its bound, counting the session ids it is kept under and the digests of the calls
+    // with their answers: players each making a numbered call fill it past the bound, the oldest calls go, and the latest
+    // one asked again is still answered as the one handled. The least a kept call holds is reckoned here from what went
+    // over the wire (a session id's characters at two bytes each, a 32-byte digest of its bytes, its answer).
+    [Theory]
+    [InlineData(4L << 10, 64)]
+    [InlineData(8L << 10, 128)]
+    public async Task What_the_repeat_guard_keeps_stays_within_its_bound_with_the_session_ids_it_is_kept_under(long bound, int players)
+    {
+        await using var kit = await ServerKit.StartAsync(o => o.MaxKeptCallBytes = bound);
+        string product = LocalShopContent.LumenForPremium(LocalShopContent.DiscountedLumenTier);
+        var wires = new List<RawWire>();
+        try
+        {
+            for (int i = 0; i < players; i++)
+            {
+                var wire = new RawWire(kit.Server.Address);
+                wires.Add(wire);
+                await wire.LoginAsync($"repeat-guard-bound-{i:D6}");
+                wire.RequestNumber = "7";
+                var (_, code, body) = await wire.SendAsync("ShopService/UpdateLimitedItem", RawWire.Arg(product));
+                Assert.Equal(((int?)ResponseCode.OK, true), (code, Zovev.Deserialize<bool>(body)));
+                long least = 2L * wire.SessionId.Length + 32 + body.Length;
+                var (calls, bytes) = kit.Server.KeptCallsHeld;
+                Assert.True(calls >= 1, "the latest call is kept");
+                Assert.True(calls * least <= bound, $"{calls} calls kept of at least {least} bytes each, over the bound of {bound}");
+                Assert.True(bytes <= bound, $"{bytes} bytes counted, over the bound of {bound}");
+            }
+            var last = wires[^1];
+            var (_, again, answer) = await last.SendAsync("ShopService/UpdateLimitedItem", RawWire.Arg(product));
+            Assert.Equal(((int?)ResponseCode.OK, true), (again, Zovev.Deserialize<bool>(answer)));
+
+            last.RequestNumber = null;
+            var (_, fetched, settings) = await last.SendAsync("ShopService/FetchShopSettings");
+            Assert.Equal((int?)ResponseCode.OK, fetched);
+            Assert.Equal(players, Zovev.Deserialize<PremiumShopSettings>(settings).PurchaseData?.Single(p => p.ProductId == product).TotalPurchased);
+        }
+        finally
+        {
+            foreach (var wire in wires) wire.Dispose();
+        }
     }
 
     // A purchase the game's own server in the process handled and answered later than the time-out is asked again at a

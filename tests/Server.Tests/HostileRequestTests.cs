@@ -80,6 +80,34 @@ public class HostileRequestTests
         Assert.Equal((int)ResponseCode.ValidationError, code);
     }
 
+    // The server counts the calls of the methods it knows, refused ones among them, under their names; a name it does
+    // not know is counted under none, so made-up names, however many and with or without a session, leave it nothing to hold.
+    [Theory]
+    [InlineData("ShopService/UpdateLimitedItem", true, ResponseCode.OK, 1)]
+    [InlineData("ShopService/UpdateLimitedItem", false, ResponseCode.ExpiredSessionId, 1)]
+    [InlineData("MadeUpService/MadeUpMethod", true, ResponseCode.LogicError, 0)]
+    [InlineData("MadeUpService/MadeUpMethod", false, ResponseCode.ExpiredSessionId, 0)]
+    public async Task The_calls_are_counted_under_the_names_of_methods_the_server_knows_alone(string method, bool realSession, ResponseCode expected,
+        int counted)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var wire = new RawWire(kit.Server.Address);
+        await wire.LoginAsync(Hash);
+        if (!realSession) wire.SessionId = Convert.ToBase64String(new byte[16]);
+        int names = kit.Server.Faults.CountedNames;
+
+        var (_, code, _) = await wire.SendAsync(method, RawWire.Arg("product"));
+        Assert.Equal((int)expected, code);
+        Assert.Equal(counted, kit.Server.Faults.CallsOf(method));
+        Assert.Equal(names + counted, kit.Server.Faults.CountedNames);
+        for (int i = 0; i < 256; i++)
+        {
+            (_, code, _) = await wire.SendAsync($"MadeUp{i}/{new string('m', 60)}{i:D4}", RawWire.Arg("product"));
+            Assert.Equal((int)(realSession ? ResponseCode.LogicError : ResponseCode.ExpiredSessionId), code);
+        }
+        Assert.Equal(names + counted, kit.Server.Faults.CountedNames);
+    }
+
     [Theory]
     [InlineData(ReferenceServer.MaxSentLogLength, ResponseCode.OK)]
     [InlineData(ReferenceServer.MaxSentLogLength + 1, ResponseCode.ValidationError)]

@@ -61,14 +61,24 @@ public sealed class RawWire(string address) : IDisposable
     }
 
     /// <summary>Posts the call; the HTTP status and, for an answer of the protocol, its code and body.</summary>
-    public async Task<(HttpStatusCode Status, int? Code, byte[] Body)> SendAsync(string serviceAndMethod, params byte[][] args)
+    public Task<(HttpStatusCode Status, int? Code, byte[] Body)> SendAsync(string serviceAndMethod, params byte[][] args)
     {
         bool login = serviceAndMethod == "AuthService/Auth";
-        byte[] body = Frame(args, login ? "" : SessionId, login ? 0u : PlayerId, out int argumentLength);
+        return SendAsAsync(serviceAndMethod, login ? "" : SessionId, login ? 0u : PlayerId, login ? null : Key, RequestNumber, args);
+    }
+
+    /// <summary>
+    /// Posts the call under the session and player given, its digest made with <paramref name="key"/> (none while null)
+    /// and carrying <paramref name="number"/> as its request number (none while null); safe to call from many tasks at once.
+    /// </summary>
+    public async Task<(HttpStatusCode Status, int? Code, byte[] Body)> SendAsAsync(string serviceAndMethod, string session, uint player, byte[]? key,
+        string? number, params byte[][] args)
+    {
+        byte[] body = Frame(args, session, player, out int argumentLength);
         var request = new HttpRequestMessage(HttpMethod.Post, $"http://{address}/{serviceAndMethod}?p=3") { Content = new ByteArrayContent(body) };
         request.Headers.TryAddWithoutValidation("x-DL", argumentLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (!login && Key != null) request.Headers.TryAddWithoutValidation("x-DI", Convert.ToBase64String(HMACMD5.HashData(Key, body)));
-        if (RequestNumber != null) request.Headers.TryAddWithoutValidation(SharedTypes.SharedConsts.HEADER_REQUEST_NUMBER, RequestNumber);
+        if (key != null) request.Headers.TryAddWithoutValidation("x-DI", Convert.ToBase64String(HMACMD5.HashData(key, body)));
+        if (number != null) request.Headers.TryAddWithoutValidation(SharedTypes.SharedConsts.HEADER_REQUEST_NUMBER, number);
         using var response = await _http.SendAsync(request);
         int? code = response.Headers.TryGetValues("x-SRC", out var values) ? int.Parse(values.Single(), System.Globalization.CultureInfo.InvariantCulture) : null;
         return (response.StatusCode, code, await response.Content.ReadAsByteArrayAsync());

@@ -22,9 +22,12 @@ public sealed class ServerKit : IAsyncDisposable
 
     public string DatabasePath => Path.Combine(Folder, "server.db");
 
-    public static async Task<ServerKit> StartAsync()
+    /// <summary>What the test changes of the server's options (none while null), on each start of it.</summary>
+    private Action<ServerOptions>? _options;
+
+    public static async Task<ServerKit> StartAsync(Action<ServerOptions>? options = null)
     {
-        var kit = new ServerKit();
+        var kit = new ServerKit { _options = options };
         await kit.StartServerAsync();
         kit.Service = new RemoteWebService(SharedTypes.PlatformType.STEAM_WINDOWS);
         kit.Service.Config.BaseUrl = kit.Server.Address;
@@ -34,8 +37,12 @@ public sealed class ServerKit : IAsyncDisposable
         return kit;
     }
 
-    public async Task StartServerAsync(int port = 0) =>
-        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = DatabasePath, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
+    public async Task StartServerAsync(int port = 0)
+    {
+        var options = new ServerOptions { Port = port, DatabasePath = DatabasePath, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() };
+        _options?.Invoke(options);
+        Server = await ReferenceServer.StartAsync(options);
+    }
 
     public async Task RestartServerAsync()
     {
