@@ -127,8 +127,9 @@ public sealed class DesktopOptions
     /// With an input script or a frame count: once the game's start-up has settled, every frame is
     /// stepped without drawing it, but for those a screenshot is taken of, for unattended runs that
     /// look at their screenshots alone. Start-up itself is drawn as a run without the switch draws it
-    /// (its unpaced frames at most four times a second). A built-in scene, which has no such start-up,
-    /// is drawn only where a screenshot is taken from its first frame.
+    /// (its unpaced frames, and those that wait on the server or on the clock, at most four times a
+    /// second). A built-in scene, which has no such start-up, is drawn only where a screenshot is
+    /// taken from its first frame.
     /// </summary>
     public bool DrawShotsOnly { get; private set; }
 
@@ -142,8 +143,10 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// Whether the window steps one target frame of game time per frame, drawn as fast as the
-    /// machine allows: for runs that end by themselves or follow a script (<see cref="Frames"/>,
-    /// <see cref="InputScript"/>, <see cref="BenchFrames"/>). A player's window follows the clock.
+    /// machine allows (but while the game waits on the server or on the clock: then a frame lasts a
+    /// frame at the target rate and is drawn at most four times a second): for runs that end by
+    /// themselves or follow a script (<see cref="Frames"/>, <see cref="InputScript"/>,
+    /// <see cref="BenchFrames"/>). A player's window follows the clock.
     /// </summary>
     public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
 

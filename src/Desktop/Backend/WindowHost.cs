@@ -18,6 +18,38 @@ internal static class WindowHost
     public const double UnpacedDrawInterval = 0.25;
 
     /// <summary>
+    /// Whether a frame is drawn at most every <see cref="UnpacedDrawInterval"/>, for what it shows stands still: one the
+    /// game runs unpaced (start-up's steps), or a fixed step's frame that waits on the server or on the clock (a slow
+    /// answer, a maintenance, a pause before the next try), read as the frame starts, before its step draws. A
+    /// benchmark's measured frames are all drawn: their drawing is what it measures.
+    /// </summary>
+    internal static bool DrawnByInterval(bool fixedStep, int targetFrameRate, bool waits, bool measured) =>
+        fixedStep ? waits && !measured : targetFrameRate == 0;
+
+    /// <summary>
+    /// Whether a frame goes undrawn and unpresented for its pace alone: one drawn by the interval
+    /// (<see cref="DrawnByInterval"/>) that comes less than <paramref name="interval"/> seconds after the last present
+    /// (none yet: null, and the first frame is drawn). A frame a screenshot is taken of is drawn all the same.
+    /// </summary>
+    internal static bool HeldBack(bool byInterval, double? sinceLastPresent, double interval) =>
+        byInterval && sinceLastPresent is { } since && since < interval;
+
+    /// <summary>
+    /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
+    /// render) always; else one neither held back (<see cref="HeldBack"/>) nor let go undrawn by the run
+    /// (<paramref name="skipDraw"/>, asked only then).
+    /// </summary>
+    internal static bool Draws(bool shot, bool heldBack, Func<bool>? skipDraw) =>
+        shot || (!heldBack && skipDraw?.Invoke() != true);
+
+    /// <summary>
+    /// Whether a frame is presented, and a screenshot asked for in it read back from it: one that drew, and in a run that
+    /// never skips its draws one not held back whatever its render did. Another frame only reads the window's events,
+    /// and a shot asked for after its render waits for the next frame, which draws.
+    /// </summary>
+    internal static bool Presents(bool drawn, bool skips, bool heldBack) => drawn || (!skips && !heldBack);
+
+    /// <summary>
     /// The smallest window the player can drag the game's to, in pixels: the 4:3 window of the smallest desktop
     /// screens, in which the UI's design area still stands at a readable size. A window opened smaller (<c>--size</c>)
     /// keeps its own size as its smallest.
@@ -75,7 +107,8 @@ internal static class WindowHost
     /// <param name="errors">Where a display that does not answer is told; the console's errors when null.</param>
     /// <param name="waits">
     /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>): an
-    /// uncapped frame (a fixed step's) then lasts at least a frame at the target rate. Never when null.
+    /// uncapped frame (a fixed step's) then lasts at least a frame at the target rate and is drawn at most every
+    /// <see cref="UnpacedDrawInterval"/>. Never when null.
     /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null,
         TextWriter? errors = null, Func<bool>? waits = null)
@@ -129,10 +162,10 @@ internal static class WindowHost
             renderer = new RaylibRenderer();
             var drawer = renderer;
             Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
-            bool shotDue = false, drawn = false, undrawnFrame = false;
+            bool shotDue = false, drawn = false, heldBack = false;
             world.Render += w =>
             {
-                if (!shotDue && pendingShot == null && (undrawnFrame || skipDraw?.Invoke() == true)) return;
+                if (!Draws(shotDue || pendingShot != null, heldBack, skipDraw)) return;
                 drawer.Draw(w);
                 drawn = true;
             };
@@ -148,8 +181,14 @@ internal static class WindowHost
             // presented at most every UnpacedDrawInterval: what they show (the logo, then the map under
             // the waiter) hardly changes, while on a software renderer a drawing of the map costs tens
             // of milliseconds that start-up's own steps would wait for. Their time is the wall clock's,
-            // as a paced frame's is.
+            // as a paced frame's is. A fixed step's frames that wait on the server or on the clock are
+            // drawn as seldom: they show the same still screen, and each drawn one costs the renderer
+            // (on a software one, several cores at a fixed step's rate) for the whole wait.
             long lastPresent = 0, lastStep = 0;
+            // What the run did, told at its end under --verbose: its frames stepped and presented, and those of
+            // them that waited on the server or on the clock (a fixed step's).
+            long stepped = 0, presented = 0, waited = 0, waitedPresented = 0;
+            var runClock = System.Diagnostics.Stopwatch.StartNew();
             bool endedOnLastFrame = false;
             double drawInterval = Math.Max(UnpacedDrawInterval, 1.0 / Math.Max(1, options.TargetFrameRate));
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -165,8 +204,12 @@ internal static class WindowHost
                 if (counts) bench?.FrameStarted();
                 drawn = false;
                 bool unpaced = !fixedStep && Time.TargetFrameRate == 0;
-                undrawnFrame = unpaced && lastPresent != 0
-                    && System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds < drawInterval;
+                // Whether the frame waits is read before its step, whose render draws it: a frame in which the wait
+                // ends is drawn by the interval still, and the next, waiting no more, at once (a fixed step's frame
+                // that does not wait goes on without sleeping); the frame in which a wait starts is drawn as before it.
+                bool waiting = fixedStep && waits?.Invoke() == true;
+                heldBack = HeldBack(DrawnByInterval(fixedStep, Time.TargetFrameRate, waiting, measured: bench != null && counts),
+                    lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null, drawInterval);
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0).
@@ -178,8 +221,9 @@ internal static class WindowHost
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
+                bool presents = Presents(drawn, skipDraw != null, heldBack);
                 // A shot asked for after an undrawn frame's drawing waits for the next frame, which is drawn.
-                if (pendingShot != null && (drawn || skipDraw == null))
+                if (pendingShot != null && presents)
                 {
                     // Read the frame back before it is presented: after the swap the buffer is undefined.
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
@@ -187,8 +231,8 @@ internal static class WindowHost
                 }
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // An undrawn frame is not presented either (on a software renderer the swap costs more
-                // than the drawing); the window's events are read all the same.
-                if (drawn || (skipDraw == null && !undrawnFrame))
+                // than the drawing); the window's events are read all the same, so a close and input are heard.
+                if (presents)
                 {
                     Raylib.EndDrawing();
                     lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -197,7 +241,14 @@ internal static class WindowHost
                 {
                     Raylib.PollInputEvents();
                     // An unpaced frame left undrawn gives its core to the pool threads start-up waits on.
-                    if (undrawnFrame) Thread.Sleep(1);
+                    if (heldBack && unpaced) Thread.Sleep(1);
+                }
+                stepped++;
+                if (presents) presented++;
+                if (waiting)
+                {
+                    waited++;
+                    if (presents) waitedPresented++;
                 }
                 // An uncapped frame that waits on the server or on the clock sleeps out a frame at the target rate.
                 if (fixedStep && waits?.Invoke() == true
@@ -222,6 +273,9 @@ internal static class WindowHost
             // quit, a maintenance it waited out; one with no frame count ends so alone) takes its picture of the frame it
             // ends on: the world as the last step left it, drawn again, since the frame shown is gone with its present.
             if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
+            if (options.Verbose)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock, {waitedPresented} of them presented; {runClock.Elapsed.TotalSeconds:0.00} s"));
             Application.NotifyQuitting();
             if (bench != null)
             {
