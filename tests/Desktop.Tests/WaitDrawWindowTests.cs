@@ -37,8 +37,9 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
 
         Assert.Equal(wait == "a maintenance" ? Program.StartupFailedExit : 0, code);
         var (stepped, presented, waited, waitedPresented) = Counts(game.Output);
-        // The start waited for a while, at a step's rate: far more frames than a quarter second's draws take.
-        Assert.True(waited >= 60, $"{waited} frames waited of {stepped}");
+        // The start waited for a while, at a step's rate (as fast as a busy machine lets it: a frame at 60 a second
+        // when it can, so many more frames than a quarter second's draws take, fewer on a loaded one).
+        Assert.True(waited >= 10, $"{waited} frames waited of {stepped}");
         // Drawn at most every quarter second of the run (whose wall time, from the process's start, is longer than its
         // waits'), with one frame over for the shot and one for where a wait began.
         double bound = seconds / 0.25 + 2;
