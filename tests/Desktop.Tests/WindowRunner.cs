@@ -121,13 +121,15 @@ internal static class WindowRunner
     }
 
     /// <summary>
-    /// The run logged no error: the console's one-line records ("Error: …") and the log's ("[Error]") alike; with a
-    /// pattern given, no error line that holds it.
+    /// The run logged no error, no failed assertion and no exception: the console's one-line records ("Error: …",
+    /// "Assert: …", "Exception: …") and the log's ("[Error]", "[Assert]", "[Exception]") alike; with a pattern given, no
+    /// such line that holds it.
     /// </summary>
     public static void AssertNoErrorLine(string output, string pattern = "")
     {
+        string[] levels = ["Error", "Assert", "Exception"];
         var errors = output.Split('\n').Select(l => l.Trim())
-            .Where(l => (l.StartsWith("Error: ", StringComparison.Ordinal) || l.Contains("[Error]", StringComparison.Ordinal))
+            .Where(l => levels.Any(level => l.StartsWith(level + ": ", StringComparison.Ordinal) || l.Contains("[" + level + "]", StringComparison.Ordinal))
                 && (pattern.Length == 0 || System.Text.RegularExpressions.Regex.IsMatch(l, pattern))).ToList();
         Assert.True(errors.Count == 0, "the run logged:\n" + string.Join("\n", errors));
     }
