@@ -57,7 +57,7 @@ public static class ServerMemoryBench
                 $"peak {Rss(server, "VmHWM")} MiB, now {Rss(server, "VmRSS")} MiB resident");
         }
         // Empty deck entries of the server's head of a report take two plain bytes each.
-        // Entries of one member each are kept by the server with that member: tens of bytes more each.
+        // Entries of one member each are kept by the server with that member, which costs it more memory each.
         var reports = new (string Name, int Entries, bool Members)[]
         {
             ("260 000 empty deck entries (0.5 MiB plain)", 260_000, false), ("520 000 empty deck entries (1 MiB plain)", 520_000, false),

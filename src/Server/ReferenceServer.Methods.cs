@@ -17,7 +17,7 @@ public sealed partial class ReferenceServer
     /// <summary>The longest sent log taken, in characters.</summary>
     public const int MaxSentLogLength = 1 << 20;
 
-    /// <summary>The most bytes a committed profile unpacks to (a player with every card of the game commits some 150 KiB).</summary>
+    /// <summary>The most bytes a committed profile unpacks to (far above what a player with every card of the game commits).</summary>
     public const int MaxProfileBytes = 4 << 20;
 
     /// <summary>The most bytes a battle report unpacks to: a commit's.</summary>

@@ -6,8 +6,8 @@ public sealed partial class ReferenceServer
 {
     /// <summary>
     /// The most list, array and dictionary elements a committed profile may unpack to, nested ones
-    /// included (a player with every card of the game holds some eight thousand). Its plain bytes
-    /// alone do not bound it: an empty record takes two of them and tens of bytes in memory.
+    /// included (far more than a player with every card of the game holds). Its plain bytes
+    /// alone do not bound it: an empty record takes two of them and many times that in memory.
     /// </summary>
     public const int MaxProfileElements = 1 << 18;
 

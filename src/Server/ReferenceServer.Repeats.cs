@@ -14,7 +14,7 @@ public sealed partial class ReferenceServer
     /// <summary>
     /// What each kept call counts towards <see cref="ServerOptions.MaxKeptCallBytes"/> besides the characters of its
     /// strings and the bytes of its arrays: its entry in the dictionary, its record, the task of its answer and the
-    /// answer it holds, and the headers of its strings and arrays (some 350 bytes on a 64-bit runtime, counted generously).
+    /// answer it holds, and the headers of its strings and arrays, counted generously above what they take on a 64-bit runtime.
     /// </summary>
     public const int KeptCallOverhead = 512;
 

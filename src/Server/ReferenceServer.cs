@@ -535,8 +535,9 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     /// <summary>
     /// What one element of a list, array or dictionary may cost unpacked: a record with its list
-    /// slot, and the members the server does not know that it keeps with it (some 200 bytes for
-    /// the six plain bytes of a record with one member, 3 elements' worth of plain bytes).
+    /// slot, and the members the server does not know that it keeps with it, counted generously above
+    /// what a record with one member (six plain bytes, 3 elements' worth) takes on a 64-bit runtime;
+    /// the server-memory benchmark (bench/Bench/ServerMemoryBench.cs) measures what such requests cost.
     /// </summary>
     public const int BytesPerElement = 192;
 

@@ -42,7 +42,7 @@ public sealed partial class SqliteServerStore
             CREATE TABLE IF NOT EXISTS log_usage (player INTEGER PRIMARY KEY, bytes INTEGER NOT NULL);
             """, tx);
         if (!old) return;
-        // Logs were once kept without their sizes: each moves over with what it takes.
+        // A database that keeps its logs without their sizes (unsized_logs): each moves over with what it takes.
         Execute($"""
             INSERT INTO logs (player, size, received, text)
                 SELECT player, length(CAST(text AS BLOB)) + {LogQuota.RowBytes}, received, text FROM unsized_logs ORDER BY rowid;

@@ -32,7 +32,7 @@ public sealed partial class SqliteServerStore : IDeviceSyncStore
     private void CreateDeviceSyncTables(SqliteTransaction tx)
     {
         Execute("CREATE TABLE IF NOT EXISTS device_origins (hash TEXT PRIMARY KEY, player INTEGER NOT NULL);", tx);
-        // Devices were once all numbered 0 within their player: each takes its own number.
+        // A database whose devices are all numbered 0 within their player: each takes its own number.
         Execute("UPDATE devices SET ordinal = rowid WHERE ordinal = 0;", tx);
     }
 

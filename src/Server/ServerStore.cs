@@ -186,7 +186,7 @@ public sealed partial class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS message_floors (player INTEGER PRIMARY KEY, ordinal INTEGER NOT NULL);
             """, tx);
         Execute(FormattableString.Invariant($"PRAGMA application_id={ApplicationId};"), tx);
-        // Battle ids were once kept for all players together: each moves to the player that reported it.
+        // A database that keeps battle ids for all players together (session_ends): each moves to the player that reported it.
         using (var old = Command("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'session_ends'", tx))
         {
             if ((long)old.ExecuteScalar()! > 0)

@@ -45,11 +45,11 @@ public sealed class CollectionLookWindowTests() : WindowTestFolder("korv-collect
         var pixel = WindowRunner.Pixel(shot, badge.X, badge.Y);
         int nearest = UiUtils.EvolColorsText.Min(c => WindowRunner.Distance(pixel, (c.R, c.G, c.B)));
         Assert.True(nearest <= 40, $"the rarity badge shows {pixel}, no rarity's colour");
-        // The art's upper left corner, where the bare letter stood before, shows the art: no badge colour there.
+        // The art's upper left corner shows the art: no badge colour there.
         var artCorner = PanelPixel(CollectionInfoView.ArtCentre.X - CollectionInfoView.ArtSize / 2f + 12, CollectionInfoView.ArtCentre.Y + CollectionInfoView.ArtSize / 2f - 14);
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(shot, artCorner.X, artCorner.Y), pixel) > 40, "the badge's colour lies over the art's corner");
 
-        // A grid card is about a hundred pixels across (it was seventy-three).
+        // A grid card is about a hundred pixels across.
         (int left, int right) = CellSpan(shot, Marked(result.Output, "collection-cell:0"));
         Assert.True(right - left + 1 >= 95, $"the first grid card is {right - left + 1} pixels across");
     }

@@ -63,7 +63,7 @@ public class FrameDrawPacingTests
     [InlineData(true, true, false, true)]
     [InlineData(true, false, true, true)] // a shot's frame, drawn though held back
     [InlineData(true, true, true, true)]
-    [InlineData(false, false, false, true)] // a run that never skips presents what its render left, as it always did
+    [InlineData(false, false, false, true)] // a run that never skips presents what its render left
     [InlineData(false, false, true, false)] // held back: the window's events are read alone, a shot waits for the next frame
     [InlineData(false, true, false, false)] // skipped by the run
     [InlineData(false, true, true, false)]

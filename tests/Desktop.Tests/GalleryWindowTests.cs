@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The gallery (<c>--gallery DIR</c>) opens every screen of the game with the developer profile and saves each, a contact
 /// sheet and the layout check's findings per screen; no screen may have a finding. Its sections are taken in two games side
-/// by side (<c>--gallery-only</c>), each with a folder of its own: one long game was the last of the window tests to end.
+/// by side (<c>--gallery-only</c>), each with a folder of its own: two shorter games end sooner than one long one.
 /// </summary>
 public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
 {

@@ -65,7 +65,7 @@ public class HeadlessHostTests
         Assert.Equal(0, code);
         Assert.Equal(StartingUp.UnpacedFrames, start!.Unpaced);
         // Their steps added up to the time they took, each of them at least the millisecond it slept: not a fixed step
-        // each (a third of a second in all), which ran the game's clock far ahead of the wall clock.
+        // each (a third of a second in all), which would run the game's clock far ahead of the wall clock.
         Assert.InRange(start.UnpacedSeconds, (StartingUp.UnpacedFrames - 1) * 0.001, wall.Elapsed.TotalSeconds);
         World.Reset();
     }

@@ -69,7 +69,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         await game.WaitForLineAsync(Answered);
 
         // A stretch of wall time behind the maintenance: a loop that steps its frames unheld holds a whole core (and its
-        // game clock runs hundreds of times the wall clock), one that sleeps between them a few hundredths of one.
+        // game clock runs far ahead of the wall clock), one that sleeps between them a small share of one.
         double cpuBefore = ProcessCpuSeconds(game.Id);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(3));

@@ -288,7 +288,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
         // From the saved profile, the zones after the start bought one after another through their explore pop-ups,
         // each zone's first level played where the camera's travel took the player: the marsh's, the hills' (the
-        // eighth level, whose point the travel once left off the screen) and the canyon's.
+        // eighth level, whose point the travel must bring onto the screen too) and the canyon's.
         Level[] zoneFirsts = [Levels[3], Levels[7], Levels[12]];
         Assert.All(zoneFirsts, l => Assert.True(l.FirstOfZone, $"sPVE_{l.Number} opens no zone"));
         var part2 = Play(zoneFirsts.SelectMany(l => LevelSteps(l, new Screens(Detailed: false, EditDeck: false))), "part2", 60_000, TimeSpan.FromSeconds(600), fresh: false);

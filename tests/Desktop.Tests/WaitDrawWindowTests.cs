@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// A scripted window run (a fixed step a frame) whose start waits on a slow server or a maintenance: its waiting
 /// frames, which show the same still screen for seconds, are drawn and presented no more often than every
-/// <see cref="Desktop.Backend.WindowHost.UnpacedDrawInterval"/> (each costs a software renderer several cores at the
+/// <see cref="Desktop.Backend.WindowHost.UnpacedDrawInterval"/> (a software renderer draws each on the CPU, at the
 /// step's rate), but a screenshot taken meanwhile is drawn, and a close of the window is heard.
 /// </summary>
 public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-draw-")

@@ -17,7 +17,7 @@ public sealed class KeptMessagesTests
         [Zovev.Member(1)] public string? Text;
     }
 
-    /// <summary>Kinds that were kept until their features were built: now taken by the profile and acknowledged.</summary>
+    /// <summary>Kinds whose features this build has: taken by the profile and acknowledged, none kept for later.</summary>
     public static TheoryData<MailboxMessage> HandledKinds => new()
     {
         new PvpAttackMessage { AttackerName = "raider", Type = PvpAttackMessageType.Regular, LostMineResource = 25 },

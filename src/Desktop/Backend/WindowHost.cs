@@ -179,11 +179,12 @@ internal static class WindowHost
             // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
             // server and the pool threads frame by frame) step as fast as they go, but are drawn and
             // presented at most every UnpacedDrawInterval: what they show (the logo, then the map under
-            // the waiter) hardly changes, while on a software renderer a drawing of the map costs tens
-            // of milliseconds that start-up's own steps would wait for. Their time is the wall clock's,
+            // the waiter) hardly changes, while on a software renderer each drawing of the map takes CPU
+            // time that start-up's own steps would wait for. Their time is the wall clock's,
             // as a paced frame's is. A fixed step's frames that wait on the server or on the clock are
             // drawn as seldom: they show the same still screen, and each drawn one costs the renderer
-            // (on a software one, several cores at a fixed step's rate) for the whole wait.
+            // (a software one draws on the CPU, at a fixed step's rate) for the whole wait; bench/wait-draw-cpu
+            // measures what such a wait costs.
             long lastPresent = 0, lastStep = 0;
             // What the run did, told at its end under --verbose: its frames stepped and presented, and those of
             // them that waited on the server or on the clock (a fixed step's).

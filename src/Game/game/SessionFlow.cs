@@ -450,7 +450,7 @@ public sealed class SessionFlow : ISessionHost
     /// each further try in a row that meets the maintenance, up to <see cref="MaxRetryInterval"/>; not at the server's
     /// next answer (the session started again behind the maintenance is answered at once). Each meeting puts the map
     /// behind the maintenance's status while the session starts again, so a server resting behind that one method,
-    /// whose other requests answer, is met ever more rarely rather than every 30 s. After the battle's own send the
+    /// whose other requests answer, is met ever more rarely as the waits grow. After the battle's own send the
     /// wait starts when the map next looks at its kept reports.
     /// </summary>
     public void ResultResting(SessionEndReport report)

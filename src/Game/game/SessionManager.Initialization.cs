@@ -235,8 +235,8 @@ public partial class SessionManager
     /// <summary>
     /// Whether a battle, once loaded and before its first frame is shown, has the runtime collect every
     /// generation: what start-up and the loading left is then promoted once, under the loading cover,
-    /// instead of in the first young collection of the battle, which otherwise stalls one frame by
-    /// 20–30 ms. The executable sets it; headless tests leave it off.
+    /// instead of in the first young collection of the battle, which would otherwise stall one of its
+    /// frames. The executable sets it; headless tests leave it off.
     /// </summary>
     public static bool SettleHeapWhenLoaded { get; set; }
 

@@ -363,7 +363,7 @@ public sealed class TaskManager
     /// <summary>
     /// The next daily job refresh after <paramref name="utcNow"/>: 03:00 of the device's local day,
     /// or of the next local day once that has passed, given back in UTC (the profile's clock and the
-    /// saved record are UTC; a local time stored as if it were UTC moved the refresh by the zone's offset).
+    /// saved record are UTC; a local time stored as if it were UTC would move the refresh by the zone's offset).
     /// </summary>
     public static DateTime NextJobRefreshTime(DateTime utcNow, TimeZoneInfo zone)
     {

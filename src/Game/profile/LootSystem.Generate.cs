@@ -502,7 +502,8 @@ public sealed partial class LootSystem
         };
     }
 
-    // What the chosen bucket gives, drawn in the order the card used to be built in.
+    // What the chosen bucket gives; its draws from the random source come in one fixed order, so the same state and
+    // seed give the same loot.
     private LootDraw Describe(LootSettings settings, LootBucket bucket, LootBucketState bucketState, ISet<string>? ignore, Random random, bool customRuneIgnore)
     {
         BucketContentSettings content = bucket.Content;

@@ -300,7 +300,7 @@ public sealed partial class PlayerProfile
     /// Reads the stored save ahead on a pool thread (its deciphering, digest check, record and the
     /// record's packed parts), so that <see cref="LoadLocal"/> of the same text only builds the profile. A save this cannot
     /// read quietly (one keyed by the platform's device id, or one with anything wrong) is left to
-    /// the load, which reads it and reports what is wrong as before.
+    /// the load, which reads it and reports what is wrong.
     /// </summary>
     /// <returns>Whether this is a first start: local saves are kept and none is stored yet, so nothing is read ahead.</returns>
     public bool BeginLoadLocal()

@@ -18,7 +18,7 @@ public sealed class PlayerProfileShipTalentsData
     /// <summary>One entry per talent that has been read or changed.</summary>
     [Zovev.Member(0)] public Dictionary<ShipTalentType, ShipTalentState> TalentState = [];
 
-    /// <summary>The crew's former storage, one element per cabin; a profile fix moves every card into the collection, so after a load it holds only nulls.</summary>
+    /// <summary>Crew a save keeps by cabin, one element per cabin; a profile fix moves every card into the collection, so after a load it holds only nulls.</summary>
     [Zovev.Member(1)] public RegularCardInstance?[] CrewMembers = new RegularCardInstance?[ConstantData.NumShipCabin];
 }
 

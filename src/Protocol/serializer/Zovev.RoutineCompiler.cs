@@ -8,8 +8,8 @@ public static partial class Zovev
     /// <summary>
     /// The one thread that compiles the member tables' routines, one table after the other, at the
     /// lowest scheduling priority the system gives without privileges. The routines only make reads
-    /// and writes faster (the accessors give the same bytes meanwhile), so their compiling, seconds
-    /// of processor time while a program starts, neither takes the pool threads the program's own
+    /// and writes faster (the accessors give the same bytes meanwhile), so their compiling, much
+    /// processor time while a program starts, neither takes the pool threads the program's own
     /// work waits for nor competes with its main thread for a core. The thread is made on the first
     /// table to compile and lives as long as the process (a background thread: it never holds the
     /// process up); the tables it holds are those of every model, whose routines are their own.

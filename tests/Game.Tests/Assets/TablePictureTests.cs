@@ -5,7 +5,7 @@ using Korv.UserInterface;
 namespace Game.Tests.Assets;
 
 /// <summary>
-/// The screens' pictures that used to fall back to a letter on a disc: every rune category's glyph and
+/// The screens' pictures that would otherwise fall back to a letter on a disc: every rune category's glyph and
 /// every use category's rune stone,
 /// every essence's mine, the ship's level mark and its big picture, the map's story mark, badges and
 /// ship are each a row of the icon table, and no two of them look alike.

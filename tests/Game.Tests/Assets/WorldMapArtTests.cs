@@ -41,9 +41,9 @@ public sealed class WorldMapArtTests : IDisposable
     }
 
     // The closest zoom shows an island's art 2.6 times the size it is drawn at: its coast must read as a coast there,
-    // a curve (no corner between two steps of its outline turns by more than 25 degrees, where the ragged edge's points
-    // joined straight make corners of 35 to 50) drawn with soft
-    // edges (the sea's side of the shallows takes many shades of cover, not four samples' five).
+    // a curve (no corner between two steps of its outline turns by more than 25 degrees, as the ragged edge's points
+    // joined straight would) drawn with soft
+    // edges (the sea's side of the shallows takes many shades of cover, more than a few samples a pixel would give).
     [Theory]
     [InlineData("Zone01_Start")]
     [InlineData("Zone02_Marsh")]

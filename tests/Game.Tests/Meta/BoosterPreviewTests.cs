@@ -48,7 +48,7 @@ public class BoosterPreviewTests
 /// </summary>
 public class SoldBoosterPreviewTests
 {
-    // The rows written before the others were derived; their contents follow the level tables of the design.
+    // The rows written by hand, not derived; their contents follow the level tables of the design.
     private static readonly string[] HandWritten = ["RareBooster", "FeederBooster", "Zone51_Booster1", "Zone51_Booster3", "Zone51_Booster5", "Stone3LeagueBooster"];
 
     private static IEnumerable<(string Header, string[] Slots)> SoldBoosters()

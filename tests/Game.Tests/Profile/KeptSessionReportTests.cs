@@ -378,7 +378,7 @@ public sealed class KeptSessionReportTests : IDisposable
         }
 
         // At once, then 30 s on, each wait doubled up to 16 minutes (each meeting puts the map behind the maintenance's
-        // status for a while): six meetings in the first twenty minutes, not forty.
+        // status for a while): six meetings in the first twenty minutes.
         float[] expected = [0f, 30f, 90f, 210f, 450f, 930f, 1890f, 2850f, 3810f, 4770f, 5730f, 6690f, 7650f];
         Assert.Equal(6, expected.Count(at => at < 1200f));
         Assert.Equal(expected, sends);

@@ -415,7 +415,7 @@ public class ProfileSaveTests : IDisposable
         };
         store.SetString(PlayerProfile.PLAYER_DATA_KEY, Convert.ToBase64String(Zovev.SerializeNoCompression(envelope)));
 
-        // Saves of these tags were keyed on the platform's device id, not on the profile's.
+        // Saves of these tags are keyed on the platform's device id, not on the profile's.
         var loaded = ProfileKit.Bare(store);
         loaded.PlatformDeviceId = () => "platform-id";
         Assert.True(loaded.LoadLocal());

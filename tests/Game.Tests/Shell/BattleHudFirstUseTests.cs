@@ -44,7 +44,7 @@ public sealed class BattleHudFirstUseTests : IDisposable
             hud.SelectBossPanel, hud.LevelPreview, hud.EntityNotificationsPanel, hud.Indicators, hud.MagicDeck, hud.EPVEOpenChest,
             hud.NewItemNotificationPanel, hud.BossSpawnNotificationPanel, hud.CinematicController, hud.WaveIndicators, hud.RadialMenu,
         }, Assert.NotNull);
-        // The ring waits for its own first use, in the place among the parts it had when all were made together.
+        // The ring waits for its own first use, in the place kept for it among the parts.
         Assert.Equal(10, hud.Transform.ChildCount);
         Assert.Equal(2, hud.RadialMenu!.Transform.GetSiblingIndex());
         // A second look-up builds nothing again.

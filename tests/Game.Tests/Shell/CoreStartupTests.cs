@@ -259,7 +259,7 @@ public sealed class CoreStartupTests : IDisposable
 
     [Theory]
     [InlineData(0)]
-    [InlineData(6)] // preferences that kept more before there was a limit
+    [InlineData(6)] // preferences that keep more than the limit
     public void SavesSetAsideAtEveryChangeOfTheClientSuffixKeepOnlyTheNewestFew(int keptBefore)
     {
         for (int n = 1; n <= keptBefore; n++) Preferences.SetString(PlayerProfile.SetAsideSaveKeyPrefix + n, $"kept before, {n}");

@@ -206,7 +206,7 @@ public sealed class ModalDialogTests : IDisposable
         UILabel text = View._message!;
         var (width, height) = View.GroundSize;
 
-        // No longer the one large ground whatever it says: a line or two leave no empty band.
+        // The ground fits what the dialog says: a line or two leave no empty band.
         float printed = text.PrintedSize.Y;
         Assert.True(height <= ShellTemplates.DialogHeight - 80 || printed > 2 * text.FontSize, $"a {printed}-high message stands in a {height}-high dialog");
         Assert.InRange(width, CommonModalDialogView.MinWidth, CommonModalDialogView.MaxWidth);

@@ -236,8 +236,8 @@ public sealed class StartupSessionTests : IDisposable
 
     // The game's own server in the process that takes every request and answers none, not even at the most patience, is
     // hung and not slow: the log-in gets the lost-connection answer after its one ladder of growing waits (1, 2, 4 and 8
-    // times the time-out), and the start ends there with its error, rather than trying again at the longest wait four
-    // times more. No try goes to a backup port.
+    // times the time-out), and the start ends there with its error, with no further try at the longest wait. No try
+    // goes to a backup port.
     [Fact]
     public void A_game_server_in_the_process_that_answers_not_even_at_the_most_patience_fails_the_log_in_as_a_server_that_is_not_there()
     {

@@ -81,7 +81,7 @@ public partial class ArabicCoverageTests
         return faults;
     }
 
-    /// <summary>The English files whose Arabic twins are written in this change, checked on their own.</summary>
+    /// <summary>The English files whose Arabic twins are complete, checked on their own.</summary>
     public static readonly string[] FirstSet =
     [
         "Terms", "Cards", "Spells", "Shell", "InfocardTooltips", "Stats", "MapBattleFlow", "Ship",

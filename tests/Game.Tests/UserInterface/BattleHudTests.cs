@@ -499,7 +499,7 @@ public sealed class BattleHudTests : IDisposable
             var f = RectIn(bar.Transform, frame);
             var track = RectIn(bar.Transform, bar.Background!);
             var fill = RectIn(bar.Transform, bar.Foreground!);
-            // About a creep's width on the screen (the old bar was 116 units wide, twice a creep), and thick enough to read.
+            // About a creep's width on the screen, and thick enough to read.
             Assert.InRange(f.R - f.L, 56f, 84f);
             Assert.InRange(f.T - f.B, 10f, 20f);
             // The frame shows round the track on every side; the fill starts at the track's left and takes the value's share of it.

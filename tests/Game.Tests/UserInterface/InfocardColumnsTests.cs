@@ -205,7 +205,7 @@ public sealed class InfocardColumnsTests : IDisposable
         var corner = Box(face._gem!);
         Assert.True(corner.Right <= gem.Left || corner.Top <= gem.Bottom, "the rarity gem covers the evolution's gem");
 
-        // The stars under the art: one row centred on the art, where the letter's chip no longer stands beside it.
+        // The stars under the art: one row centred on the art, nothing beside it.
         var stars = face._rarityStars.Where(st => st.SceneObject.ActiveInHierarchy).Select(st => Box(st)).ToList();
         Assert.NotEmpty(stars);
         Assert.Single(stars.Select(b => MathF.Round(b.Bottom, 1)).Distinct());

@@ -367,7 +367,7 @@ public sealed class InfocardCraftModeTests : IDisposable
         var cells = Tab.PageCards.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => BoxIn(window, c.Widget!)).ToList();
         Assert.Equal(CollectionTab.PageSize, cells.Count);
         float top = cells.Max(c => c.Top), bottom = cells.Min(c => c.Bottom);
-        // Clear of the plate above and the buttons under, and using most of the height between them (the small grid took 70 %).
+        // Clear of the plate above and the buttons under, and using most of the height between them.
         Assert.True(top < plate.Bottom && bottom > single.Top, $"grid {bottom:0}..{top:0} between {single.Top:0} and {plate.Bottom:0}");
         Assert.True(top - bottom >= 0.85f * (plate.Bottom - single.Top), $"grid {top - bottom:0} high in {plate.Bottom - single.Top:0}");
         // A card is drawn at least 100 units wide (the small grid drew 81).

@@ -111,8 +111,8 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.Placeholder).Select(i => i.ToString()));
     }
 
-    // Arabic drawn without the shaper is found: the next-wave caption as its copied label used to draw it (its letters
-    // joined but left in reading order), and the same caption with its letters as typed; drawn as the shaper puts it,
+    // Arabic drawn without the shaper is found: the next-wave caption with its letters joined but left in reading
+    // order, and the same caption with its letters as typed; drawn as the shaper puts it,
     // right to left and joined, it is not.
     [Fact]
     public void Arabic_drawn_without_the_shaper_is_found()

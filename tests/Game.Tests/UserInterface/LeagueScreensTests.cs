@@ -316,7 +316,7 @@ public sealed class LeagueScreensTests : IDisposable
             float left = float.MaxValue, right = float.MinValue;
             foreach (LeagueRewardTile tile in row.RewardTiles)
             {
-                // The picture takes most of the row's height (a thumbnail at a third of its size took a fifth) and the name reads beside it.
+                // The picture takes most of the row's height and the name reads beside it.
                 var pic = RectIn(space, tile.Picture!);
                 Assert.True(pic.T - pic.B >= 0.6f * LeagueInfoItem.Height, $"{row.League}: picture {pic.T - pic.B} high");
                 Assert.NotEqual("", tile.NameText);

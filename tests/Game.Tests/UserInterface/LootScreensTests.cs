@@ -684,7 +684,7 @@ public sealed class LootScreensTests : IDisposable
         Assert.True(view.ResourceFaceShown);
         Assert.Equal(text, view.TitleText);
         Assert.True(view._title!.FontSize >= 28, "the amount is large");
-        // At least three fifths of the card's width, and no second copy: neither the small picture, the old
+        // At least three fifths of the card's width, and no second copy: neither the small picture, a
         // placeholder square nor a corner marker.
         Assert.True(view.ResourcePictureDrawnSide >= SmallCardView.Width * 3 / 5, $"picture {view.ResourcePictureDrawnSide} px");
         Assert.NotEqual("", view.ResourcePictureName);

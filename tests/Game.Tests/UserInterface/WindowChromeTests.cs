@@ -247,7 +247,7 @@ public sealed class TabStripTests : IDisposable
 public sealed class TitleRibbonScreenTests
 {
     // The shop's and the castle's titles stand at the top left: a ribbon wider than the room left of its title's
-    // middle was cut by the screen's side; the title moves inwards until its ribbon is clear of the side.
+    // middle would be cut by the screen's side, so the title moves inwards until its ribbon is clear of the side.
     [Theory]
     [InlineData(-700f)]
     [InlineData(700f)]

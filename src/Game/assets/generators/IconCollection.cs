@@ -209,7 +209,7 @@ public sealed class IconCollection
     /// <summary>
     /// <see cref="ReadSelected(ReadOnlySpan{byte}, IReadOnlySet{string}, string, out int, out int, Action{string, string}?)"/>
     /// over an icon file, read through a mapping of the file rather than copied whole into memory
-    /// (the colour set's file is a hundred megabytes). Before the read, <paramref name="viewSize"/>
+    /// (the colour set's file is large). Before the read, <paramref name="viewSize"/>
     /// is told the view box the file's end names (<see cref="ViewSizeAtEnd"/>), when it names one.
     /// </summary>
     public static unsafe Dictionary<string, string> ReadSelectedFromFile(string path, IReadOnlySet<string> wanted, out int width, out int height,

@@ -402,7 +402,7 @@ public static partial class MapArtGenerator
     /// <summary>
     /// The horizontal main camera's vertical field of view in degrees. A narrow lens standing far back:
     /// with a wide one standing near, upright things fan out from the point straight under the camera,
-    /// so a tower or a tree near the view's side lay down on the ground.
+    /// so a tower or a tree near the view's side would lie down on the ground.
     /// </summary>
     public const float MainFieldOfView = 35f;
 
@@ -411,7 +411,7 @@ public static partial class MapArtGenerator
 
     /// <summary>
     /// How far the horizontal cameras stand back: as far as keeps the ground at the view's centre as large
-    /// as a 60° (zoomed: 55°) lens showed it from <see cref="MainDistance"/> (<see cref="ZoomedDistance"/>).
+    /// as a 60° (zoomed: 55°) lens would show it from <see cref="MainDistance"/> (<see cref="ZoomedDistance"/>).
     /// </summary>
     public static readonly float MainHorizontalDistance = SameScaleDistance(MainDistance, 60f, MainFieldOfView),
         ZoomedHorizontalDistance = SameScaleDistance(ZoomedDistance, 55f, ZoomedFieldOfView);
@@ -533,7 +533,7 @@ public static partial class MapArtGenerator
 
         /// <summary>
         /// The flagstones' joints: flat strips from the ring out to the slab's edge (a gap of <see cref="PadJointGap"/>
-        /// of their length in the middle, under the ring, where they never showed).
+        /// of their length in the middle, under the ring, where they would never show).
         /// </summary>
         public Mesh Square { get; } = SplitStrip(PadJointGap);
 

@@ -169,7 +169,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _pvpOpponentInfo._playerLvl.Pivot = UIPivot.Left;
         ScreenWidgets.AddLocalizedLabel(header, "LevelCaption", LevelCaptionKey, 30, ShellTemplates.TextColor, 2, -8, -55).Pivot = UIPivot.Right;
         // The row of enemies has a heading of its own between two gold strokes (it goes with the
-        // header, so the row over the deck window stands bare as before).
+        // header, so the row over the deck window stands bare).
         // The heading stands on a plate of its own, the strokes running out from its ends, clear above the tiles.
         ShellTemplates.AddSectionPlate(header, "EnemiesPlate", EnemiesPlateWidth, EnemiesPlateHeight, 1, 0, EnemiesHeadingY);
         UILabel enemiesHeading = ScreenWidgets.AddLocalizedLabel(header, "EnemiesHeading", EnemiesHeadingKey, 24, UiPalette.Gold, 2, 0, EnemiesHeadingY);

@@ -55,7 +55,7 @@ public sealed class SessionUiController : UIController
     {
         _radialMenuDue = false;
         SceneObject made = CreateSubordinate(RadialMenuTemplate);
-        // In the place among the HUD's parts it had when they were all made together, so it draws as it did.
+        // In the place kept for it among the HUD's parts (its turn in CreateSubordinates), so it draws in that order.
         made.Transform.SetSiblingIndex(_radialMenuPlace);
         RadialMenu? ring = made.GetComponent<RadialMenu>() ?? made.GetComponentInChildren<RadialMenu>(true);
         if (ring == null) return null;
@@ -81,8 +81,8 @@ public sealed class SessionUiController : UIController
     public override bool BuildsPartsOnFirstUse => true;
 
     /// <summary>
-    /// Builds the parts as the start-up built them: under the switched-on HUD, which a HUD that is
-    /// off then switches off again as the map's arrangement did (its parts' own start runs as it did).
+    /// Builds the parts as start-up builds the other controllers' parts: under the switched-on HUD, which a HUD
+    /// that is off then switches off again, as the map's arrangement has it (so its parts' own start runs the same way).
     /// </summary>
     protected internal override void BuildDueParts()
     {

@@ -156,7 +156,7 @@ public static class ProfileAndOptionsLayout
         {
             UISprite tick = UiTemplates.AddArtSprite(toggle.SceneObject.Transform.Parent!.SceneObject, "Tick", IconTable.SpriteName(CheckIcon), 52, 52, square.Depth);
             ScreenWidgets.ShowIcon(tick, CheckIcon);
-            // The template's box is unchecked: the tick starts hidden, as the square did.
+            // The template's box is unchecked: the tick starts hidden, as the template's square does.
             square.Alpha = 0f;
             tick.Alpha = toggle.Value ? 1f : 0f;
             toggle.ActiveSprite = tick;
