@@ -132,18 +132,22 @@ public static class LayoutCheck
                 // A target as large as half the screen is a backdrop the lesson lights, not a thing to stand beside.
                 if (TutorialUi.DrawnOnScreen(target) is not { } whole || whole.Width * whole.Height > half) continue;
                 bool drawsWidgets = false;
+                UIWidget? covered = null;
                 foreach (var (widget, rect) in shown)
                 {
                     if (!ReferenceEquals(widget.SceneObject, target) && !IsWithin(widget.Transform, target.Transform)) continue;
                     drawsWidgets = true;
-                    Rect face = widget is UILabel label ? Printed(label, rect) : rect;
-                    if (Covers(partAt, face))
+                    if (!Covers(partAt, widget is UILabel label ? Printed(label, rect) : rect)) continue;
+                    // Named by the words it covers where it covers any, else by the first picture.
+                    if (widget is UILabel)
                     {
-                        issues.Add(new Issue(CoversTarget, Path(part), Path(widget), partAt));
+                        covered = widget;
                         break;
                     }
+                    covered ??= widget;
                 }
-                if (!drawsWidgets && Covers(partAt, whole)) issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
+                if (covered is not null) issues.Add(new Issue(CoversTarget, Path(part), Path(covered), partAt));
+                else if (!drawsWidgets && Covers(partAt, whole)) issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
             }
         }
     }
