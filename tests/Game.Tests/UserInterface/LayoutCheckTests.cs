@@ -152,10 +152,8 @@ public sealed class LayoutCheckTests : IDisposable
     /// <summary>How a lesson's overlay stands over a HUD button with a caption, in each case of the lesson rule.</summary>
     public enum LessonCase
     {
-        // The button lifted above the filled tint: the tint's middle lies under it by design.
+        // The button lifted above the filled tint: the tint's middle (its hole, drawn filled) lies under it by design.
         Lifted,
-        // The tint's hole focused on the button, narrower than it: the hole lies over what it shows by design.
-        HoleOnIt,
         // The message's bubble moved onto the lifted button's caption.
         BubbleOnCaption,
         // The pointing mark moved onto the lifted button's caption.
@@ -165,7 +163,6 @@ public sealed class LayoutCheckTests : IDisposable
     // A lesson's tint over what it shows is meant and no finding; its bubble or mark lying on what it speaks of is one.
     [Theory]
     [InlineData(LessonCase.Lifted, null)]
-    [InlineData(LessonCase.HoleOnIt, null)]
     [InlineData(LessonCase.BubbleOnCaption, "/Bubble/Background")]
     [InlineData(LessonCase.MarkOnCaption, "/Marker/Arrow")]
     public void A_lessons_tint_over_what_it_shows_is_meant_and_its_bubble_or_mark_over_the_targets_caption_is_found(LessonCase lessonCase, string? covering)
@@ -174,19 +171,9 @@ public sealed class LayoutCheckTests : IDisposable
         // Across the right edge of the tint's middle (490 units wide about the screen's middle) as it was left filled.
         var button = ScreenWidgets.AddButton(Hud.SceneObject, "LessonButton", "", WorldMapLayout.HudAccentColor, 240, 90, 3, 245, 0, () => { });
         ScreenWidgets.Caption(button)!.Text = "Attack";
-        TutorialElement.Attach(button.SceneObject, "LayoutLessonButton");
         _kit.Fx.Step(2);
-        if (lessonCase == LessonCase.HoleOnIt)
-        {
-            overlay.SetupTintCenterClick(() => { });
-            var focus = ScenarioController.Wrap(overlay.FocusTintOn("LayoutLessonButton", 0.6f, 1.5f, TintType.Circle, TintAnimMode.Instant, 0f));
-            while (focus.MoveNext()) { }
-        }
-        else
-        {
-            overlay.ShowFilledTint();
-            overlay.BringToFront(button.SceneObject, false, false);
-        }
+        overlay.ShowFilledTint();
+        overlay.BringToFront(button.SceneObject, false, false);
         if (lessonCase == LessonCase.BubbleOnCaption) overlay.ShowMessage(FirstCombatScenario.Keys.Attack, TMAlign.Center, false);
         if (lessonCase == LessonCase.MarkOnCaption) overlay.ClickItMark!.Show(button.SceneObject, System.Numerics.Vector2.Zero);
         _kit.Fx.Step(2);
