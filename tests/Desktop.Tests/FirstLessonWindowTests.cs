@@ -8,7 +8,8 @@ namespace Desktop.Tests;
 /// A new player with the lessons on, in the real window, tapping as a new user would: the opening
 /// comic page by page, the first map point lit above the tint with the mark on it, its pop-up's
 /// attack, and in the first battle the creeps' entrance circled in the tint, the hole over the
-/// lesson's tile and the two taps on the build menu's first card that build the tower there.
+/// lesson's tile and the two taps on the build menu's first card that build the tower there, then the
+/// second tower's step; the layout check finds nothing on any of its frames.
 /// </summary>
 public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-lesson-")
 {
@@ -19,19 +20,22 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
     [Fact]
     public void A_new_player_reads_the_comic_attacks_the_first_point_and_builds_the_first_tower_where_the_lesson_points()
     {
-        string attack = WorldMapPopUp.TutorialIds.Attack, card = FirstCombatScenario.FirstTowerButton;
+        string attack = WorldMapPopUp.TutorialIds.Attack, card = FirstCombatScenario.FirstTowerButton, second = FirstCombatScenario.SecondTower;
         string script = $"""
             1 wait comic
             +30 shot {Shot("0-comic")}
             +0 mark comic
             +1 tap comic
-            +30 tap comic
-            +30 tap comic
+            +30 shot {Shot("0b-comic")}
+            +1 tap comic
+            +30 shot {Shot("0c-comic")}
+            +1 tap comic
             +1 wait tutorial-message
             +40 shot {Shot("1-intro")}
             +0 mark tutorial-message
             +1 tap tutorial-message
             +40 wait tutorial-message
+            +20 shot {Shot("1b-point")}
             +1 tap tutorial-message
             +1 wait tutorial-mark
             +40 shot {Shot("2-point")}
@@ -39,19 +43,34 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
             +0 mark map-point:{FirstCombatScenario.PointName}
             +1 tap map-point:{FirstCombatScenario.PointName}
             +1 wait tutorial-lifted:{attack}
-            +30 tap tutorial-lifted:{attack}
+            +40 shot {Shot("2b-attack")}
+            +1 tap tutorial-lifted:{attack}
             +1 wait tutorial-message
             +40 shot {Shot("3-entrance")}
             +1 tap tutorial-message
             +40 wait tutorial-message
+            +20 shot {Shot("3b-exit")}
             +1 tap tutorial-message
             +1 wait tutorial-hole
             +40 shot {Shot("4-hole")}
             +0 mark tutorial-hole
             +1 tap tutorial-hole
             +1 wait tutorial-lifted:{card}
-            +30 tap tutorial-lifted:{card}
-            +40 tap tutorial-lifted:{card}
+            +40 shot {Shot("5-card")}
+            +1 tap tutorial-lifted:{card}
+            +40 shot {Shot("5b-again")}
+            +1 tap tutorial-lifted:{card}
+            +1 wait tutorial-message
+            +40 shot {Shot("6-praise")}
+            +1 tap tutorial-message
+            +1 wait tutorial-hole
+            +40 shot {Shot("7-second-tile")}
+            +1 tap tutorial-hole
+            +1 wait tutorial-lifted:{second}
+            +40 shot {Shot("7b-second-card")}
+            +1 tap tutorial-lifted:{second}
+            +40 shot {Shot("7c-second-again")}
+            +1 tap tutorial-lifted:{second}
             +60 quit
             """;
         string path = Path.Combine(Dir, "lesson.txt");
@@ -95,6 +114,10 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
 
         // The two taps built the tower and the lesson moved on to its second-tower step.
         Assert.Contains("DemoStepIndex = 2", output);
+
+        // Every frame of the lesson the player sees is clean: the tint over what it shows, the message and the mark beside
+        // what they speak of, the build ring clear of the spell hand, the comic's words under its pictures.
+        WindowRunner.AssertLayoutClean(output, 16);
     }
 
     // Under the lesson's tint only the lifted point takes a tap: the first point's name resolves where the lesson's

@@ -358,15 +358,18 @@ public abstract partial class BaseScenario
         Unlock();
     }
 
+    /// <summary>Where a tile the lesson asks a tap on is brought on the screen: this share of the screen's height from its bottom.</summary>
+    public const float TileTapHeight = 0.52f;
+
     /// <summary>Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole.</summary>
     protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message)
     {
         // A hole is placed once and does not follow its tile: a zoom still running (the camera put
         // back at the lesson's start) would leave it beside the tile.
         yield return WaitForCameraSettled(Core.SessionManager);
-        // The battle's view holds part of the board: it pans so the tile stands below the middle,
-        // so the build ring that opens over it keeps its upper cells clear of the message at the top.
-        Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+        // The battle's view holds part of the board: it pans so the tile stands a little above the middle, where the
+        // build ring that opens over it stays clear of the HUD's top bar and of the spell hand at the bottom.
+        Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * TileTapHeight));
         Vector3 at = overlay.ClickItMark?.Show(tile, new Vector2(0, -100)) ?? Vector3.Zero;
         bool tapped = false;
         overlay.SetupTintCenterClick(() => tapped = true);

@@ -194,7 +194,14 @@ public sealed class FirstCombatScenario : BaseScenario
         // Without its tile, or with the tile taken, the lesson ends at once.
         if (session.GetNode(SecondTowerTileOf(session.MapLevel?.PrefabName)) is { View: { } view, CanBuild: true } tile)
         {
-            overlay.ShowFilledTint();
+            // The message praises the tower just built: it stands lit in the tint's hole, low on the screen, the message above it.
+            yield return WaitForCameraSettled(session);
+            if (FirstTowerView(session) is { } first)
+            {
+                session.CameraController?.BringTo(first.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * BuiltTowerHeight));
+                yield return overlay.OverlayTint(first, BuiltTowerCircle, BuiltTowerCircle, 0, BuiltTowerCircle / 6f, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+            }
+            else overlay.ShowFilledTint();
             yield return TapMessage(Keys.SecondIntro, TMAlign.Center);
 
             SendTutorialStepStatistic(SecondStatistic, 301);
@@ -216,6 +223,9 @@ public sealed class FirstCombatScenario : BaseScenario
             overlay.ClickItMark?.Hide();
             yield return null;
 
+            // The card's tooltip shows above the tint too, the message clear of it.
+            bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is not null;
+            if (tooltip) Lift(SmallInfoPopUp.TutorialId);
             Lift(SecondTower);
             MarkOn(SecondTower, 0, 0);
             Message(Keys.SecondTapCardAgain, TMAlign.HalfTop);
@@ -224,6 +234,7 @@ public sealed class FirstCombatScenario : BaseScenario
             SendTutorialStepStatistic(SecondStatistic, 304);
             overlay.ClickItMark?.Hide();
             PutBack(SecondTower);
+            if (tooltip) PutBack(SmallInfoPopUp.TutorialId);
             TutorialUi.RemoveTutorialElement(SecondTower, true);
             overlay.HideMessage();
             overlay.HideTint();
@@ -234,6 +245,18 @@ public sealed class FirstCombatScenario : BaseScenario
         UICamera.ForceTouchEnabled = true;
         Unlock();
     }
+
+    /// <summary>The hole round the first tower as the second-tower step praises it (units of the overlay), raised by a sixth of it to take in the tower's height.</summary>
+    public const int BuiltTowerCircle = 260;
+
+    /// <summary>Where the first tower is brought on the screen as the second-tower step praises it: this share of the screen's height from its bottom.</summary>
+    public const float BuiltTowerHeight = 0.3f;
+
+    // The body of the tower standing on the first battle's build tile (the object its meshes hang from, where it stands), or null.
+    private static SceneObject? FirstTowerView(SessionManager session) =>
+        session.GetNode(FirstBattleTiles(session.MapLevel?.PrefabName).Build) is { } node
+        && session.SpawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0) is { } tower
+            ? (tower.View.BodyTransform ?? tower.View.Transform).SceneObject : null;
 
     private static Node TileOf(SessionManager session, string name) =>
         session.GetNode(name) is { View: not null } node ? node : throw new TutorialStepStoppedException("The battle has no tile " + name);

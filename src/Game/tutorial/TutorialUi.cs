@@ -82,6 +82,9 @@ public sealed class TutorialUi : UIController
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
 
+        /// <summary>The window the object was lifted out of (<see cref="HomeOf"/> of its parent), or null.</summary>
+        public Transform? Home;
+
         /// <summary>The anchors the object's elements had to things outside it (the HUD's view), held while it is lifted.</summary>
         public List<(UIElement Element, (Transform? Target, float Relative, float Absolute)[] Edges)> Anchors = [];
     }
@@ -266,6 +269,133 @@ public sealed class TutorialUi : UIController
         }
     }
 
+    /// <summary>
+    /// What the tint's hole is focused on now (the element of <see cref="FocusTintOn(string, float, float, TintType, TintAnimMode, float)"/>,
+    /// the object of <see cref="OverlayTint"/>); null while the tint is filled or hidden.
+    /// </summary>
+    public SceneObject? HoleFocus => _tint is { SceneObject.ActiveInHierarchy: true, Type: not TintType.Filled } && _holeFocus is { } f && SceneObject.Exists(f) ? f : null;
+
+    private SceneObject? _holeFocus;
+
+    /// <summary>
+    /// Whether the tint lies over the object by design: the object is lifted above the tint (or stands inside a lifted
+    /// one), or is what the hole is focused on. The tint's hole and strips take the taps around what the lesson shows,
+    /// so their overlap with such an object is meant.
+    /// </summary>
+    public bool Highlights(Transform control)
+    {
+        foreach (SceneObject go in _moveToInfos.Keys)
+            if (SceneObject.Exists(go) && IsWithin(control, go.Transform)) return true;
+        return HoleFocus is { } focus && IsWithin(control, focus.Transform);
+    }
+
+    /// <summary>
+    /// The objects the message speaks of now: the lifted objects that show and what the hole is focused on; the message stands
+    /// beside them and never over them.
+    /// </summary>
+    public IEnumerable<SceneObject> MessageTargets()
+    {
+        foreach (SceneObject go in _moveToInfos.Keys)
+            if (go.ActiveInHierarchy) yield return go;
+        if (HoleFocus is { } focus && !_moveToInfos.ContainsKey(focus)) yield return focus;
+    }
+
+    /// <summary>
+    /// The windows the lifted objects and the hole's focus came from (a pop-up round its attack button), on the screen (pixels,
+    /// y up): the message keeps off them where it finds room elsewhere, so that it hides none of their words.
+    /// </summary>
+    public IEnumerable<Rect> ContextTargets()
+    {
+        foreach (WidgetMoveInfo info in _moveToInfos.Values)
+            if (info.Home is { } home && SceneObject.Exists(home.SceneObject) && home.SceneObject.ActiveInHierarchy && DrawnOnScreen(home.SceneObject) is { } at) yield return at;
+        if (HoleFocus is not null && _holeHome is { } hole && SceneObject.Exists(hole.SceneObject) && hole.SceneObject.ActiveInHierarchy
+            && DrawnOnScreen(hole.SceneObject) is { } c) yield return c;
+    }
+
+    private Transform? _holeHome;
+
+    /// <summary>The window the object stands in, or was lifted out of while it is lifted (<see cref="HomeOf"/>).</summary>
+    public Transform? HomeFor(SceneObject target) =>
+        _moveToInfos.TryGetValue(target, out WidgetMoveInfo? info) ? info.Home : HomeOf(target.Transform.Parent);
+
+    private static (Vector3 Min, Vector3 Max)? Corners(Transform t)
+    {
+        if (!SceneObject.Exists(t.SceneObject) || !t.SceneObject.ActiveInHierarchy) return null;
+        Bounds b = UITools.CalculateRelativeWidgetBounds(t, t);
+        return b.Size.X > 0f && b.Size.Y > 0f ? (t.TransformPoint(b.Min), t.TransformPoint(b.Max)) : null;
+    }
+
+    /// <summary>
+    /// The window an object stands in: the outermost of the object and its parents, from <paramref name="from"/> up, whose widgets
+    /// cover at most half the screen (a pop-up, a panel, a ring of cards); null when even <paramref name="from"/> covers more.
+    /// </summary>
+    public static Transform? HomeOf(Transform? from)
+    {
+        Transform? home = null;
+        float half = 0.5f * Screen.Width * Screen.Height;
+        for (Transform? t = from; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Camera>() is not null) break;
+            if (DrawnOnScreen(t.SceneObject) is not { } at) continue;
+            if (at.Width * at.Height > half) break;
+            home = t;
+        }
+        return home;
+    }
+
+    /// <summary>
+    /// Where the object is drawn on the screen (pixels, y up): its widgets through the camera that draws them, else its meshes
+    /// through the scene camera that renders them (a battle tile, a tower); null when it draws nothing.
+    /// </summary>
+    public static Rect? DrawnOnScreen(SceneObject target)
+    {
+        if (UICamera.FindCameraForLayer(target.Layer)?.Camera is { } ui)
+        {
+            Bounds b = UITools.CalculateRelativeWidgetBounds(target.Transform, target.Transform);
+            if (b.Size.X <= 0f || b.Size.Y <= 0f) return null;
+            Vector3 p = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Min)), q = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Max));
+            return Rect.MinMax(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (MeshRenderer mesh in target.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!mesh.IsActiveAndEnabled || mesh.Mesh is null || CameraFor(mesh.SceneObject.Layer) is not { } camera) continue;
+            Bounds b = mesh.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                Vector3 s = camera.WorldToScreenPoint(corner);
+                minX = MathF.Min(minX, s.X);
+                minY = MathF.Min(minY, s.Y);
+                maxX = MathF.Max(maxX, s.X);
+                maxY = MathF.Max(maxY, s.Y);
+            }
+        }
+        return minX < maxX && minY < maxY ? Rect.MinMax(minX, minY, maxX, maxY) : null;
+    }
+
+    /// <summary>
+    /// The lesson's own parts that show and what each must leave uncovered: the message's speaker, bubble, tail and pointer stand
+    /// off <see cref="MessageTargets"/> (and off the hole), the pointing mark off the object it points at.
+    /// </summary>
+    public IEnumerable<(UIWidget Part, IReadOnlyList<SceneObject> Targets)> PointingParts()
+    {
+        if (Message is { } message && MessageShown && message._elementsRoot is { } root)
+        {
+            var targets = MessageTargets().ToList();
+            if (_tint is { } tint && HoleFocus is not null && tint._hole is { } hole) targets.Add(hole.SceneObject);
+            foreach (UIWidget part in root.GetComponentsInChildren<UISprite>())
+                if (part.IsActiveAndEnabled) yield return (part, targets);
+            if (message._pointer is { ActiveSelf: true } pointer)
+                foreach (UIWidget part in pointer.GetComponentsInChildren<UISprite>()) yield return (part, targets);
+        }
+        if (ClickItMark is { Visible: true, Target: { } marked } mark && SceneObject.Exists(marked) && marked.ActiveInHierarchy)
+        {
+            SceneObject[] target = [marked];
+            foreach (UIWidget part in mark.SceneObject.GetComponentsInChildren<UISprite>()) yield return (part, target);
+        }
+    }
+
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
     public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null)
     {
@@ -307,6 +437,7 @@ public sealed class TutorialUi : UIController
         _tint.Height = 100;
         _tint.Type = type;
         _tint.SceneObject.SetActive(true);
+        FocusHole(element.SceneObject);
         HoldInput();
         var scale = new Vector3(bounds.Size.X * sizeX / 100f, bounds.Size.Y * sizeY / 100f, 0f);
         yield return FinishFocus(mode, new Vector3(bounds.Center.X, bounds.Center.Y, 0f), scale, time);
@@ -325,10 +456,17 @@ public sealed class TutorialUi : UIController
         _tint.Height = 100;
         _tint.Type = type;
         _tint.SceneObject.SetActive(true);
+        FocusHole(target);
         HoldInput();
         Vector3 world = ToCameraOf(_tint.SceneObject.Layer, target.Layer, target.Transform.Position);
         Vector3 local = _tint.Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
         yield return FinishFocus(mode, local with { Z = 0f } + new Vector3(offsetX, offsetY, 0f), new Vector3(sizeX / 100f, sizeY / 100f, 0f), time);
+    }
+
+    private void FocusHole(SceneObject target)
+    {
+        _holeFocus = target;
+        _holeHome = HomeOf(target.Transform.Parent);
     }
 
     private IEnumerator FinishFocus(TintAnimMode mode, Vector3 position, Vector3 scale, float time)
@@ -452,6 +590,7 @@ public sealed class TutorialUi : UIController
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
+        info.Home = HomeOf(go.Transform.Parent);
         HoldAnchors(go, info);
         _moveToInfos[go] = info;
         Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
@@ -641,6 +780,8 @@ public sealed class TutorialUi : UIController
             if (SceneObject.Exists(go)) Restore(go, info);
         _moveToInfos.Clear();
         _centerColliderClick = null;
+        _holeFocus = null;
+        _holeHome = null;
         _msgInvertSwitcher = false;
         _waitedFor.Clear();
         _keptClear.Clear();

@@ -186,16 +186,23 @@ public sealed class TutorialGlow : Behaviour
     }
 }
 
-/// <summary>The pointing mark that stands on a target, raised by half its own height.</summary>
+/// <summary>The pointing mark: an arrow beside its target, its tip at the target's edge, covering none of it.</summary>
 public sealed class TutorialClickItMark : Behaviour
 {
     public SceneObject? _marker;
 
     public bool Visible => _marker is { ActiveSelf: true };
 
+    /// <summary>What the mark points at now (null once it is hidden or placed by position).</summary>
+    public SceneObject? Target { get; private set; }
+
     public void Enable() => _marker?.SetActive(true);
 
-    public void Disable() => _marker?.SetActive(false);
+    public void Disable()
+    {
+        Target = null;
+        _marker?.SetActive(false);
+    }
 
     public void Hide() => Disable();
 
@@ -204,54 +211,142 @@ public sealed class TutorialClickItMark : Behaviour
         if (TutorialUi.GetTutorialElement(tutorialElement) is { } element) Show(element.SceneObject, offset);
     }
 
+    /// <summary>Where the mark stands off its target, pointing at it: above it pointing down, below it pointing up, left of it pointing right, right of it pointing left.</summary>
+    public enum Side
+    {
+        Above,
+        Below,
+        Left,
+        Right,
+    }
+
+    /// <summary>The side of its target the mark stands on now.</summary>
+    public Side StandsOn { get; private set; }
+
     /// <summary>Whether the mark stands under its target pointing up (a target at the screen's top leaves no room above it).</summary>
-    public bool PointsUp { get; private set; }
+    public bool PointsUp => StandsOn == Side.Below;
+
+    /// <summary>The room between the mark's tip and its target's edge.</summary>
+    public const float TipGap = 4f;
 
     /// <summary>
-    /// Places the mark on the target's centre (mapped across cameras), raised by half its height; when it would run
-    /// off the top of the screen there it stands under the centre instead, pointing up, lowered as far (the offset
-    /// mirrored in height). Returns the target's point in the mark's parent space.
+    /// Places the mark beside the target (its widgets mapped across cameras, or a battle object's meshes on the screen), its tip
+    /// at the target's edge: above it, pointing down, where it stays inside the screen and covers none of the words of the
+    /// window the target stands in; else below it pointing up, then on the side with more room, pointing across; where no
+    /// side is clear of those words, the first side that stays inside the screen. The offset moves the mark along the edge it
+    /// points at. Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset)
     {
         Enable();
-        PointUp(false);
-        Bounds own = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
+        Target = target;
         Vector3 p = TutorialUi.OverlayCoordinates(Transform, target.Transform);
-        var at = p + new Vector3(0f, own.Size.Y * 0.5f, 0f) + new Vector3(offset, 0f);
-        if (Transform.Parent is { } space && TutorialMessage.ScreenArea(space, SceneObject.Layer) is { } screen
-            && at.Y + own.Max.Y > screen.Max.Y && p.Y - own.Size.Y - offset.Y >= screen.Min.Y)
+        if (Transform.Parent is not { } space || TutorialMessage.ScreenArea(space, SceneObject.Layer) is not { } screen
+            || UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera)
         {
-            PointUp(true);
-            // Its tip at the bottom edge of a target drawn by the same camera, so that the mark leaves the target's face clear.
-            Bounds drawn = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
-            float tip = drawn.Size.X > 0f && drawn.Size.Y > 0f && UICamera.FindCameraForLayer(target.Layer)?.Camera is { } c
-                && ReferenceEquals(c, UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera) && drawn.Min.Y < p.Y ? drawn.Min.Y : p.Y;
-            // Turned over, the head's corner (own.Min.Y before the turn) points up.
-            at = new Vector3(p.X, tip + own.Min.Y, 0f) + new Vector3(offset.X, -offset.Y, 0f);
+            Turn(Side.Above);
+            Transform.LocalPosition = p with { Z = 0f };
+            return p;
         }
-        // Inside the screen: a mark that would run off an edge (a target by it, the lesson's offset) moves in, along that edge.
-        if (Transform.Parent is { } parent && TutorialMessage.ScreenArea(parent, SceneObject.Layer) is { } area)
+        // The target's box in the mark's parent space, or its point where it draws nothing.
+        (Vector3 Min, Vector3 Max) box = (p, p);
+        if (TutorialUi.DrawnOnScreen(target) is { } drawn)
         {
+            Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.X, drawn.Y, 0f)));
+            Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.XMax, drawn.YMax, 0f)));
+            box = (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+        }
+        List<(Vector3 Min, Vector3 Max)> words = Words(target, Transform);
+        float leftRoom = box.Min.X - screen.Min.X, rightRoom = screen.Max.X - box.Max.X;
+        Side[] order = leftRoom >= rightRoom ? [Side.Above, Side.Below, Side.Left, Side.Right] : [Side.Above, Side.Below, Side.Right, Side.Left];
+        Vector3? fallback = null;
+        Side fallbackSide = Side.Above;
+        foreach (Side side in order)
+        {
+            Turn(side);
             Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
-            at.X += Inside(at.X + turned.Min.X, at.X + turned.Max.X, area.Min.X, area.Max.X);
-            at.Y += Inside(at.Y + turned.Min.Y, at.Y + turned.Max.Y, area.Min.Y, area.Max.Y);
+            Vector3 at = Place(side, box, turned, offset);
+            var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
+            bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
+            if (!inside) continue;
+            if (!words.Any(w => mark.Min.X < w.Max.X && w.Min.X < mark.Max.X && mark.Min.Y < w.Max.Y && w.Min.Y < mark.Max.Y))
+            {
+                Transform.LocalPosition = at with { Z = 0f };
+                return p;
+            }
+            if (fallback is null)
+            {
+                fallback = at;
+                fallbackSide = side;
+            }
         }
-        Transform.LocalPosition = at with { Z = 0f };
+        if (fallback is { } first)
+        {
+            Turn(fallbackSide);
+            Transform.LocalPosition = first with { Z = 0f };
+            return p;
+        }
+        // No side keeps the whole mark on the screen (a target as tall as the screen): above it, moved inside along the edges.
+        Turn(Side.Above);
+        Bounds own = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
+        Vector3 above = Place(Side.Above, box, own, offset);
+        above.X += Inside(above.X + own.Min.X, above.X + own.Max.X, screen.Min.X, screen.Max.X);
+        above.Y += Inside(above.Y + own.Min.Y, above.Y + own.Max.Y, screen.Min.Y, screen.Max.Y);
+        Transform.LocalPosition = above with { Z = 0f };
         return p;
+    }
+
+    // The mark's place on that side of the box: its tip (the turned bounds' edge towards the box) the gap off the box's edge,
+    // centred on the box along it and moved along by the offset.
+    private static Vector3 Place(Side side, (Vector3 Min, Vector3 Max) box, Bounds turned, Vector2 offset)
+    {
+        Vector3 c = (box.Min + box.Max) * 0.5f;
+        float midX = (turned.Min.X + turned.Max.X) * 0.5f, midY = (turned.Min.Y + turned.Max.Y) * 0.5f;
+        return side switch
+        {
+            Side.Above => new Vector3(c.X - midX + offset.X, box.Max.Y + TipGap - turned.Min.Y, 0f),
+            Side.Below => new Vector3(c.X - midX + offset.X, box.Min.Y - TipGap - turned.Max.Y, 0f),
+            Side.Left => new Vector3(box.Min.X - TipGap - turned.Max.X, c.Y - midY + offset.X, 0f),
+            _ => new Vector3(box.Max.X + TipGap - turned.Min.X, c.Y - midY + offset.X, 0f),
+        };
+    }
+
+    // The words shown round the target, in the window it stands in (or was lifted out of), as boxes in the mark's parent space:
+    // the target's own and those of the window, which the mark keeps off where it can.
+    private static List<(Vector3 Min, Vector3 Max)> Words(SceneObject target, Transform mark)
+    {
+        var words = new List<(Vector3 Min, Vector3 Max)>();
+        var roots = new List<Transform> { target.Transform };
+        if (Ui.Get<TutorialUi>()?.HomeFor(target) is { } home) roots.Add(home);
+        foreach (Transform root in roots)
+        {
+            foreach (UILabel label in root.SceneObject.GetComponentsInChildren<UILabel>())
+            {
+                if (!label.IsActiveAndEnabled || label.ProcessedText.Trim().Length == 0 || label.FinalAlpha <= 0.01f) continue;
+                Vector3[] corners = label.WorldCorners;
+                Vector3 a = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[2]);
+                Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
+                Rect printed = LayoutCheck.Printed(label, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y));
+                words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
+            }
+        }
+        return words;
     }
 
     private static float Inside(float lo, float hi, float from, float to) => hi - lo > to - from ? 0f : lo < from ? from - lo : hi > to ? to - hi : 0f;
 
-    private void PointUp(bool up)
+    // The arrow is drawn pointing down; turned, it points up, right (standing left of its target) or left.
+    private void Turn(Side side)
     {
-        PointsUp = up;
-        if (_marker != null) _marker.Transform.LocalRotation = up ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
+        StandsOn = side;
+        float angle = side switch { Side.Above => 0f, Side.Below => MathF.PI, Side.Left => MathF.PI / 2f, _ => -MathF.PI / 2f };
+        if (_marker != null) _marker.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
     }
 
     public void Show(Vector3 position)
     {
         Enable();
+        Target = null;
         Transform.LocalPosition = position;
     }
 }
@@ -385,6 +480,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     public void Show(string text, bool showContinue)
     {
         Enable();
+        _besideWindows = true;
         if (_text != null)
         {
             _text.Width = WrapWidth;
@@ -516,6 +612,11 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         FitCollider();
     }
 
+    // Whether the message still looks for a place off the windows its targets stand in (until it found none at any width), and
+    // the signature of what it stood clear of when it last looked from its own width.
+    private bool _besideWindows = true;
+    private int _placedFor;
+
     /// <summary>The room kept between the speaker or bubble and the screen's edge, and between them and what the lesson points at.</summary>
     public const float ScreenMargin = 12f, TargetMargin = 16f;
 
@@ -571,7 +672,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     // The speaker and the bubble together stand inside the screen; with something to point at (the tint's hole, the
     // lifted elements) they stand beside it, never over it nor over the pointing mark: on the side with the most room,
     // the mark (or, without one, the message's own pointer) between them and the target.
-    private void KeepClear(bool mirrored = false)
+    private void KeepClear(bool mirrored = false, bool again = false)
     {
         if (_elementsRoot is null) return;
         Vector3 current = _elementsRoot.Transform.LocalPosition;
@@ -607,6 +708,42 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 if (box.Overlaps(new Box(screen.Min, screen.Max))) clearOf.Add(box);
             }
         }
+        // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
+        var context = new List<Box>();
+        if (overlay is not null && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera)
+        {
+            foreach (Rect at in overlay.ContextTargets())
+            {
+                Vector3 a = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
+                Vector3 b = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
+                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+                if (box.Overlaps(new Box(screen.Min, screen.Max))) context.Add(box);
+            }
+        }
+        // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
+        // it looks for its place from its own width again, off the windows first.
+        var signature = new HashCode();
+        foreach (Box b in targets.Concat(clearOf).Concat(context).Concat(mark is { } mb0 ? [mb0] : []))
+        {
+            signature.Add(MathF.Round(b.Min.X));
+            signature.Add(MathF.Round(b.Min.Y));
+            signature.Add(MathF.Round(b.Max.X));
+            signature.Add(MathF.Round(b.Max.Y));
+        }
+        int placedFor = signature.ToHashCode();
+        if (!again && placedFor != _placedFor)
+        {
+            _placedFor = placedFor;
+            if (!_besideWindows || _text is { Width: not WrapWidth })
+            {
+                _besideWindows = true;
+                if (_text is not null) _text.Width = WrapWidth;
+                SizeBubble(ContinueShown);
+                FitCollider();
+                KeepClear(mirrored, again: true);
+                return;
+            }
+        }
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
         bool framed = overlay?.Glow is { Framing: true };
@@ -621,6 +758,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             if (targets.Count > 1) anchors.AddRange(Enumerable.Reverse(targets).Select(t => new List<Box> { t }));
             // Without the mark the message brings its own pointer; where the full one leaves no room, a shorter one.
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
+            // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
+            bool offWindows = _besideWindows && context.Count > 0;
             foreach (List<Box> aimed in anchors)
             {
                 Box anchor = aimed.Aggregate((a, b) => a.Union(b));
@@ -632,14 +771,16 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                         {
                             // The mark stands between the message and the target when it is on this side; else the pointer's room.
                             Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                            // Off the windows, it stands past the edge of the window round what it stands beside.
+                            if (offWindows) near = Reach(near, side, context);
                             var (cx, cy) = Beside(group, near, side, inner, align);
                             Box at = group.Move(cx, cy);
                             if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-                            if (avoid.Any(at.Overlaps)) continue;
+                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
                             if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
                             {
                                 Mirror();
-                                KeepClear(mirrored: true);
+                                KeepClear(mirrored: true, again: true);
                                 return;
                             }
                             dx = cx;
@@ -660,7 +801,17 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
                 SizeBubble(ContinueShown);
                 FitCollider();
-                KeepClear(mirrored);
+                KeepClear(mirrored, again: true);
+                return;
+            }
+            if (!placed && offWindows && _text is { } wide)
+            {
+                // No room off the windows at any width: at its own width again, it stands clear of the targets alone.
+                _besideWindows = false;
+                wide.Width = WrapWidth;
+                SizeBubble(ContinueShown);
+                FitCollider();
+                KeepClear(mirrored, again: true);
                 return;
             }
             // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
@@ -735,6 +886,23 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             Side.Left => c.X < a.X && MathF.Abs(c.X - a.X) > MathF.Abs(c.Y - a.Y),
             _ => c.X > a.X && MathF.Abs(c.X - a.X) > MathF.Abs(c.Y - a.Y),
         };
+    }
+
+    // The box reaching, on that side, out to the far edge of each window it lies in part.
+    private static Box Reach(Box near, Side side, List<Box> windows)
+    {
+        foreach (Box w in windows)
+        {
+            if (!w.Overlaps(near)) continue;
+            near = side switch
+            {
+                Side.Below => near with { Min = near.Min with { Y = MathF.Min(near.Min.Y, w.Min.Y) } },
+                Side.Above => near with { Max = near.Max with { Y = MathF.Max(near.Max.Y, w.Max.Y) } },
+                Side.Left => near with { Min = near.Min with { X = MathF.Min(near.Min.X, w.Min.X) } },
+                _ => near with { Max = near.Max with { X = MathF.Max(near.Max.X, w.Max.X) } },
+            };
+        }
+        return near;
     }
 
     private static Box Grow(Box b, Side side, float by) => side switch

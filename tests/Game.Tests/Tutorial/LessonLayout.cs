@@ -8,8 +8,8 @@ namespace Game.Tests.Tutorial;
 /// <summary>
 /// What a player relies on in a lesson's message, checked on the screen (pixels): the speaker and the bubble stand
 /// (and the bubble's tail) inside the screen and never over what the lesson points at (the tint's hole, the lifted elements) nor over the
-/// pointing mark; with something to point at, an arrow (the mark or the message's own) points at it from inside the
-/// screen, clear of the bubble.
+/// pointing mark, and the layout check finds neither the message nor the mark on a caption or picture of its target; with something to
+/// point at, an arrow (the mark or the message's own) points at it from inside the screen, clear of the bubble.
 /// </summary>
 internal static class LessonLayout
 {
@@ -67,6 +67,8 @@ internal static class LessonLayout
                 Assert.False(at.Overlaps(target), $"{what}: the {name} at {at} covers the target at {target} (targets {string.Join(", ", targets)}, mark {mark})");
             if (mark is { } mk) Assert.False(at.Overlaps(mk), $"{what}: the {name} at {at} covers the pointing mark at {mk}");
         }
+        // The layout check sees it as the player does: neither the message nor the mark lies on a caption or picture of what they speak of.
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.CoversTarget).Select(i => $"{what}: {i}"));
         if (overlay.Glow is { Framing: true } glow)
         {
             // A glow frames what the lesson is about: one of the lifted objects, whole, inside it, and it shows that by itself.

@@ -198,7 +198,7 @@ public sealed class TutorialOverlayTests : IDisposable
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0.5f, false)]
-    public void The_mark_on_a_target_at_the_screens_top_stands_under_it_pointing_up_leaving_its_face_clear(float relY, bool pointsUp)
+    public void The_mark_stands_over_its_target_pointing_down_or_at_the_screens_top_under_it_pointing_up_leaving_its_face_clear(float relY, bool pointsUp)
     {
         UISprite button = PinnedButton(0.5f, relY);
         _fx.Step(2);
@@ -209,9 +209,11 @@ public sealed class TutorialOverlayTests : IDisposable
         var target = LessonLayout.OnScreen(button.Transform);
         Assert.True(mark.Inside(Screen.Width, Screen.Height), $"the mark at {mark} runs off the screen");
         Assert.Equal(pointsUp, Overlay.ClickItMark.PointsUp);
-        // Pointing up its tip touches the target's bottom edge; pointing down (as the lessons place it) it stands on the centre.
-        if (pointsUp) Assert.InRange(mark.Top, target.Y - 2f, target.Y + 2f);
-        else Assert.InRange(mark.Y, (target.Y + target.Top) / 2f - 20f, (target.Y + target.Top) / 2f + 20f);
+        // Pointing up its tip stands just under the target's bottom edge, pointing down just over its top edge: the arrow
+        // points at the target from beside it and covers none of its face.
+        if (pointsUp) Assert.InRange(mark.Top, target.Y - 2f * TutorialClickItMark.TipGap - 1f, target.Y + 0.5f);
+        else Assert.InRange(mark.Y, target.Top - 0.5f, target.Top + 2f * TutorialClickItMark.TipGap + 1f);
+        Assert.False(mark.Overlaps(target), $"the mark at {mark} covers the target at {target}");
         Overlay.RestoreDepth(button.SceneObject);
     }
 

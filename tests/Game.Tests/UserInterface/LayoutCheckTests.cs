@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ui;
 using Game.Tests.WorldMap;
+using Korv;
 using Korv.UserInterface;
 
 namespace Game.Tests.UserInterface;
@@ -147,5 +148,54 @@ public sealed class LayoutCheckTests : IDisposable
         _kit.Fx.Step(2);
         bool overlap = LayoutCheck.Run().Any(i => i.Kind == LayoutCheck.TextOverText && (i.Widget + i.Other).Contains("/RowText", StringComparison.Ordinal));
         Assert.True(overlap == found, $"row at {row.Transform.Position}: overlap found {overlap}");
+    }
+    /// <summary>How a lesson's overlay stands over a HUD button with a caption, in each case of the lesson rule.</summary>
+    public enum LessonCase
+    {
+        // The button lifted above the filled tint: the tint's middle (its hole, drawn filled) lies under it by design.
+        Lifted,
+        // The message's bubble moved onto the lifted button's caption.
+        BubbleOnCaption,
+        // The pointing mark moved onto the lifted button's caption.
+        MarkOnCaption,
+    }
+
+    // A lesson's tint over what it shows is meant and no finding; its bubble or mark lying on what it speaks of is one.
+    [Theory]
+    [InlineData(LessonCase.Lifted, null)]
+    [InlineData(LessonCase.BubbleOnCaption, "/Bubble/Background")]
+    [InlineData(LessonCase.MarkOnCaption, "/Marker/Arrow")]
+    public void A_lessons_tint_over_what_it_shows_is_meant_and_its_bubble_or_mark_over_the_targets_caption_is_found(LessonCase lessonCase, string? covering)
+    {
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        // Across the right edge of the tint's middle (490 units wide about the screen's middle) as it was left filled.
+        var button = ScreenWidgets.AddButton(Hud.SceneObject, "LessonButton", "", WorldMapLayout.HudAccentColor, 240, 90, 3, 245, 0, () => { });
+        ScreenWidgets.Caption(button)!.Text = "Attack";
+        _kit.Fx.Step(2);
+        overlay.ShowFilledTint();
+        overlay.BringToFront(button.SceneObject, false, false);
+        if (lessonCase == LessonCase.BubbleOnCaption) overlay.ShowMessage(FirstCombatScenario.Keys.Attack, TMAlign.Center, false);
+        if (lessonCase == LessonCase.MarkOnCaption) overlay.ClickItMark!.Show(button.SceneObject, System.Numerics.Vector2.Zero);
+        _kit.Fx.Step(2);
+
+        // As the overlay places them, the bubble and the mark stand beside the button.
+        Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
+
+        // Moved onto the button's middle, each lies on its caption.
+        Engine.Ui.UILabel caption = ScreenWidgets.Caption(button)!;
+        if (lessonCase == LessonCase.BubbleOnCaption)
+        {
+            Transform bubble = overlay.Message!._msg!;
+            bubble.Position += caption.Transform.Position - overlay.Message._bg!.Transform.Position;
+        }
+        if (lessonCase == LessonCase.MarkOnCaption) overlay.ClickItMark!.Transform.Position += caption.Transform.Position - overlay.ClickItMark._marker!.Transform.Position;
+        var issues = LayoutCheck.Run();
+        if (covering is null)
+        {
+            Assert.Empty(issues.Select(i => i.ToString()));
+            return;
+        }
+        Assert.Contains(issues, i => i.Kind == LayoutCheck.CoversTarget && i.Widget.EndsWith(covering, StringComparison.Ordinal)
+            && i.Other.EndsWith("/LessonButton/Caption", StringComparison.Ordinal));
     }
 }

@@ -452,6 +452,30 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Equal("p1_en", comic.view.PageName);
     }
 
+    // The caption band lies across the bottom of the page as the window shows it: every figure of every page stands
+    // above the band's top, so the words hide no part of the picture's subject (the ship's hull, a creep's feet).
+    [Fact]
+    public void Every_comic_pages_figures_stand_above_the_caption_band_as_the_window_shows_it()
+    {
+        Core.Instance!.settings = new global::Settings.SettingsManager();
+        Core.Settings!.comicSettings.comicsSettings.Add(new global::Settings.ComicSettingsItem { ComicId = "start_comic", ComicPageIds = ["start_comic_1"] });
+        var comic = Windows.ComicWindow!;
+        Ui.ShowWindow(new ComicWindowContext("start_comic"));
+        var page = Game.Tests.Tutorial.LessonLayout.OnScreen(comic.view!.comicTexture!.Transform);
+        var band = Game.Tests.Tutorial.LessonLayout.OnScreen(comic.view.caption!.Transform.Parent!);
+        Assert.True(band.Y >= page.Y && band.Top < page.Top, $"the band at {band} lies across the page at {page}");
+        float bandTop = (band.Top - page.Y) / (page.Top - page.Y);
+        foreach (var (id, art) in Korv.ComicArtGenerator.Pages)
+        {
+            foreach (var figure in art.Figures)
+            {
+                // A figure is a square of its size's share of the page's height about its centre.
+                float bottom = figure.Y - figure.Size / 2f;
+                Assert.True(bottom >= bandTop, $"{id}: {figure.Key}'s bottom at {bottom:0.000} of the page lies under the caption band, whose top is at {bandTop:0.000}");
+            }
+        }
+    }
+
     [Fact]
     public void An_unknown_comic_closes_at_once()
     {

@@ -12,6 +12,12 @@ public static class ComicArtGenerator
 {
     public const int Width = 1040, Height = 656;
 
+    /// <summary>
+    /// The share of a page's height, from its bottom, that the comic window's caption band covers: the pages keep it to their
+    /// ground or sea, every figure standing above it.
+    /// </summary>
+    public const float CaptionShare = 0.19f;
+
     /// <summary>The language suffixes the comic window adds to a page id.</summary>
     public static readonly string[] LanguageSuffixes = ["_en", "_ru"];
 
@@ -31,26 +37,26 @@ public static class ComicArtGenerator
     /// <summary>The pages of the comics, by page id.</summary>
     public static IReadOnlyDictionary<string, Page> Pages { get; } = new Dictionary<string, Page>(StringComparer.Ordinal)
     {
-        // The ship sails towards the islands under a night sky.
-        ["start_comic_1"] = new(Night, Dusk, Sea, 0.38f,
+        // The ship sails towards the islands under a night sky, its hull on the sea above the caption.
+        ["start_comic_1"] = new(Night, Dusk, Sea, 0.40f,
         [
-            new("marker:point", 0.80f, 0.42f, 0.22f),
-            new("hud:ship", 0.30f, 0.30f, 0.46f),
+            new("marker:point", 0.80f, 0.48f, 0.22f),
+            new("hud:ship", 0.30f, 0.43f, 0.42f),
         ]),
         // Creeps pour out of a portal towards the land.
-        ["start_comic_2"] = new(Dusk, Haze, Grass, 0.42f,
+        ["start_comic_2"] = new(Dusk, Haze, Grass, 0.44f,
         [
-            new("marker:spawn", 0.14f, 0.42f, 0.34f),
-            new("card:small_creep", 0.40f, 0.26f, 0.24f),
-            new("card:fast_creep", 0.58f, 0.32f, 0.20f),
-            new("card:large_creep", 0.78f, 0.24f, 0.30f),
+            new("marker:spawn", 0.14f, 0.48f, 0.34f),
+            new("card:small_creep", 0.40f, 0.34f, 0.24f),
+            new("card:fast_creep", 0.58f, 0.38f, 0.20f),
+            new("card:large_creep", 0.78f, 0.37f, 0.30f),
         ]),
         // A tower stands between the creeps and the captain's castle.
-        ["start_comic_3"] = new(Day, Haze, Grass, 0.40f,
+        ["start_comic_3"] = new(Day, Haze, Grass, 0.42f,
         [
-            new("marker:finish", 0.84f, 0.42f, 0.32f),
-            new("card:l_shoot_tower", 0.54f, 0.34f, 0.40f),
-            new("card:small_creep", 0.20f, 0.24f, 0.22f),
+            new("marker:finish", 0.84f, 0.48f, 0.32f),
+            new("card:l_shoot_tower", 0.54f, 0.43f, 0.40f),
+            new("card:small_creep", 0.20f, 0.33f, 0.22f),
         ]),
     };
 

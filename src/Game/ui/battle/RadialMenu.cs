@@ -155,14 +155,15 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
         float adjustment = PixelSizeAdjustment;
         Vector2 halfScreen = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
         (Vector2 Min, Vector2 Max) bounds = RingBounds(pivot);
-        Vector2 offset = FitOffset(bounds, halfScreen);
+        Vector2 offset = FitOffset(bounds, halfScreen, HandTop(pivot, halfScreen.Y));
         if (RadialMenuTint is { } tint)
         {
             tint.Show();
             tint.Transform.LocalPosition = pivot.Transform.LocalPosition;
         }
         // The small stat pop-up places itself beside the ring.
-        Ui.Get<ModalController>()?.SmallPopUp?.SetPivot(pivot.Transform, (bounds.Max.Y - bounds.Min.Y) * 0.5f);
+        Vector2 centre = new(pivot.Transform.LocalPosition.X, pivot.Transform.LocalPosition.Y);
+        Ui.Get<ModalController>()?.SmallPopUp?.SetPivot(pivot.Transform, bounds.Min - centre, bounds.Max - centre, halfScreen);
         if (Core.SessionManager?.CameraController is { } camera && adjustment > 0f)
         {
             camera.FocusOnScreenPoint(offset / adjustment);
@@ -214,16 +215,34 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
     }
 
     /// <summary>The shift that moves the bounds inside the rectangle from −half to +half (zero when they fit).</summary>
-    public static Vector2 FitOffset((Vector2 Min, Vector2 Max) bounds, Vector2 half)
+    public static Vector2 FitOffset((Vector2 Min, Vector2 Max) bounds, Vector2 half) => FitOffset(bounds, half, -half.Y);
+
+    /// <summary>
+    /// The shift that moves the bounds inside the rectangle from −half to +half, their bottom no lower than
+    /// <paramref name="floor"/> (the top of the spell hand, which the ring keeps clear of); zero when they fit.
+    /// </summary>
+    public static Vector2 FitOffset((Vector2 Min, Vector2 Max) bounds, Vector2 half, float floor)
     {
-        static float Axis(float min, float max, float limit)
+        static float Axis(float min, float max, float low, float high)
         {
-            if (max - min > 2f * limit) return -(min + max) * 0.5f;
-            if (min < -limit) return -limit - min;
-            if (max > limit) return limit - max;
+            if (max - min > high - low) return (low + high - min - max) * 0.5f;
+            if (min < low) return low - min;
+            if (max > high) return high - max;
             return 0f;
         }
-        return new Vector2(Axis(bounds.Min.X, bounds.Max.X, half.X), Axis(bounds.Min.Y, bounds.Max.Y, half.Y));
+        float bottom = Math.Clamp(floor, -half.Y, half.Y);
+        return new Vector2(Axis(bounds.Min.X, bounds.Max.X, -half.X, half.X), Axis(bounds.Min.Y, bounds.Max.Y, bottom, half.Y));
+    }
+
+    /// <summary>The room kept between the ring and the spell hand under it.</summary>
+    public const float HandGap = 8f;
+
+    // The spell hand's top in the ring's space (the panel units centred on the screen), or the screen's bottom without a hand.
+    private float HandTop(SceneObject pivot, float halfScreen)
+    {
+        if (Controller.MagicDeck is not { SceneObject.ActiveInHierarchy: true } deck || pivot.Transform.Parent is not { } space) return -halfScreen;
+        Bounds hand = UITools.CalculateRelativeWidgetBounds(space, deck.Transform);
+        return hand.Size.X > 0f && hand.Size.Y > 0f && hand.Max.Y < 0f ? hand.Max.Y + HandGap : -halfScreen;
     }
 
     private float PixelSizeAdjustment => UIRoot.Find(Transform)?.PixelSizeAdjustment ?? 1f;

@@ -55,26 +55,48 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     public SmallInfoPopUpUpdateParams[] _updates = [];
     public UIPanel? _panel;
     private Transform? _anchor;
-    private Vector3 _offset;
 
     /// <summary>The comparison rows, first the level.</summary>
     public IReadOnlyList<SmallInfoPopUpUpdateParams> Rows => _updates;
 
     public string Title => _towerName?.Text ?? "";
 
-    public void SetPivot(Transform anchor, float menuHalfHeight)
+    /// <summary>
+    /// Places the pop-up beside a ring of cards round the anchor: <paramref name="ringMin"/> and <paramref name="ringMax"/> are the
+    /// ring's corners from the anchor, <paramref name="halfScreen"/> half the screen, all in the units of the panels centred on
+    /// the screen. It stands above the ring where the screen has room for it there, else beside it on the side with more room,
+    /// never over the ring's cards.
+    /// </summary>
+    public void SetPivot(Transform anchor, Vector2 ringMin, Vector2 ringMax, Vector2 halfScreen)
     {
         _anchor = anchor;
-        _offset = new Vector3(0, menuHalfHeight + 40f, 0);
+        _ring = (ringMin, ringMax);
+        _halfScreen = halfScreen;
         Place();
     }
 
+    /// <summary>The room between the ring and the pop-up's backdrop, and the backdrop's reach above and below the pop-up's origin.</summary>
+    public const float RingGap = 20f, DecorTop = 60f, DecorBottom = 360f;
+
+    private (Vector2 Min, Vector2 Max) _ring;
+    private Vector2 _halfScreen;
+
     private void Place()
     {
-        if (_anchor is not null)
+        if (_anchor is null) return;
+        Vector3 at = _anchor.LocalPosition;
+        Vector2 min = new Vector2(at.X, at.Y) + _ring.Min, max = new Vector2(at.X, at.Y) + _ring.Max;
+        float halfWidth = (DefaultWidth + 30) * 0.5f;
+        float above = max.Y + RingGap + DecorBottom;
+        if (above + DecorTop <= _halfScreen.Y)
         {
-            Transform.LocalPosition = _anchor.LocalPosition + _offset + new Vector3(0, 15, 0);
+            Transform.LocalPosition = new Vector3(Math.Clamp(at.X, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth), above, 0f);
+            return;
         }
+        bool right = _halfScreen.X - max.X >= min.X + _halfScreen.X;
+        float x = Math.Clamp(right ? max.X + RingGap + halfWidth : min.X - RingGap - halfWidth, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth);
+        float y = Math.Clamp((min.Y + max.Y) * 0.5f + (DecorBottom - DecorTop) * 0.5f, -_halfScreen.Y + DecorBottom, _halfScreen.Y - DecorTop);
+        Transform.LocalPosition = new Vector3(x, y, 0f);
     }
 
     private void Begin(int depth)
@@ -137,7 +159,6 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     {
         ArgumentNullException.ThrowIfNull(card);
         _anchor = anchor;
-        _offset = Vector3.Zero;
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(false);
         if (anchor is not null)
@@ -394,7 +415,12 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         Color dim = new(160 / 255f, 160 / 255f, 160 / 255f, 1f);
         popUp._decor = UiTemplates.AddSprite(o, "Decor", ShellTemplates.TooltipColor, DefaultWidth + 30, 420, 0, 0, -150);
         popUp._towerName = UiTemplates.AddLabel(o, "Title", "", 34, text, 2, 0, 30);
-        popUp._smallDescription = UiTemplates.AddLabel(o, "Description", "", 26, dim, 2, 0, -20);
+        // A long name shrinks to the backdrop's width.
+        popUp._towerName.Overflow = LabelOverflow.ShrinkContent;
+        popUp._towerName.SetDimensions(DefaultWidth, 44);
+        // The description hangs from under the title: a longer one grows downwards, never up into the title.
+        popUp._smallDescription = UiTemplates.AddLabel(o, "Description", "", 26, dim, 2, 0, 8);
+        popUp._smallDescription.Pivot = UIPivot.Top;
         popUp._smallDescription.Overflow = LabelOverflow.ResizeHeight;
         popUp._smallDescription.Width = DefaultWidth;
         popUp._tapToCancel = UiTemplates.AddLabel(o, "TapToCancel", "", 22, dim, 2, 0, -330);

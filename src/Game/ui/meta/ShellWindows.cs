@@ -573,6 +573,11 @@ public sealed class ComicWindowView : CommonView
 /// </summary>
 public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledWindow
 {
+    /// <summary>The page's size (units), and the caption band's height and middle: its top stays inside the page's caption share.</summary>
+    public const int PageWidth = 1300, PageHeight = 820, CaptionBandHeight = 120;
+
+    public const float CaptionBandY = -PageHeight / 2f + ComicArtGenerator.CaptionShare * PageHeight - CaptionBandHeight / 2f - 6f;
+
     public const string EnPostfixFormat = "{0}_en";
     public const string RuPostfixFormat = "{0}_ru";
 
@@ -658,12 +663,12 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
         var page = obj.AddChild("Page");
         var texture = page.AddComponent<BundledUITexture>();
         texture.Depth = 3;
-        texture.SetDimensions(1300, 820);
+        texture.SetDimensions(PageWidth, PageHeight);
         UITools.AddWidgetCollider(page);
         view.comicTexture = page.AddComponent<BundledUITextureAutoloader>();
         ScreenWidgets.BindTap(page, view.OnNextFrameClickHandler);
-        // The page's words on a band across the bottom of the picture.
-        var band = UiTemplates.AddSprite(obj, "CaptionBand", new Color(0.05f, 0.05f, 0.08f, 0.82f), 1180, 120, 4, 0, -320);
+        // The page's words on a band across the bottom of the picture, over its ground or sea below every figure.
+        var band = UiTemplates.AddSprite(obj, "CaptionBand", new Color(0.05f, 0.05f, 0.08f, 0.82f), 1180, CaptionBandHeight, 4, 0, CaptionBandY);
         view.caption = UiTemplates.AddLabel(band.SceneObject, "Caption", "", 34, ShellTemplates.TextColor, 5);
         view.caption.Overflow = LabelOverflow.ShrinkContent;
         view.caption.Width = 1120;

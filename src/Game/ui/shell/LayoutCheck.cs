@@ -21,7 +21,9 @@ namespace Korv.UserInterface;
 /// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
 /// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
 /// <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
-/// runs, the map's own widgets are not looked at.
+/// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
+/// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
+/// speaks of (a caption or picture of its target, a battle object's place on the screen, the hole) is a finding.
 /// </summary>
 public static class LayoutCheck
 {
@@ -35,7 +37,7 @@ public static class LayoutCheck
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
-        Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped";
+        Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -104,16 +106,60 @@ public static class LayoutCheck
         bool Hidden((UIWidget Widget, Rect At) w) => backdrops.Any(b => !ReferenceEquals(b.Widget, w.Widget) && !IsWithin(w.Widget.Transform, b.Widget.Transform)
             && ReferenceEquals(ScreenOf(b.Widget.Transform), ScreenOf(w.Widget.Transform)) && Inside(w.At, b.At)
             && order.TryGetValue(b.Widget, out var over) && order.TryGetValue(w.Widget, out var under) && over.CompareTo(under) > 0);
-        Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true);
+        TutorialUi? lesson = Ui.Get<TutorialUi>();
+        // A lesson's tint lies over what it shows by design: its hole over the control it focuses, its strips and hole under
+        // the objects lifted above it.
+        bool Meant(UIWidget a, UIWidget b) => lesson?.Tint is { } tint
+            && (IsWithin(a.Transform, tint.Transform) && lesson.Highlights(b.Transform) || IsWithin(b.Transform, tint.Transform) && lesson.Highlights(a.Transform));
+        Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true, Meant);
         Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
+        if (lesson is not null) CoveredTargets(lesson, shown, screen, issues);
         return issues;
     }
+
+    // A lesson's message (its speaker, bubble, tail and pointer) and its pointing mark stand beside what they speak of: one
+    // that lies on a widget of its target (a caption, a picture), or on a battle object's place on the screen, is a finding.
+    private static void CoveredTargets(TutorialUi lesson, List<(UIWidget Widget, Rect At)> shown, Rect screen, List<Issue> issues)
+    {
+        var at = new Dictionary<UIWidget, Rect>(ReferenceEqualityComparer.Instance);
+        foreach (var (widget, rect) in shown) at[widget] = rect;
+        float half = 0.5f * screen.Width * screen.Height;
+        foreach (var (part, targets) in lesson.PointingParts())
+        {
+            if (!at.TryGetValue(part, out Rect partAt)) continue;
+            foreach (SceneObject target in targets)
+            {
+                // A target as large as half the screen is a backdrop the lesson lights, not a thing to stand beside.
+                if (TutorialUi.DrawnOnScreen(target) is not { } whole || whole.Width * whole.Height > half) continue;
+                bool drawsWidgets = false;
+                UIWidget? covered = null;
+                foreach (var (widget, rect) in shown)
+                {
+                    if (!ReferenceEquals(widget.SceneObject, target) && !IsWithin(widget.Transform, target.Transform)) continue;
+                    drawsWidgets = true;
+                    if (!Covers(partAt, widget is UILabel label ? Printed(label, rect) : rect)) continue;
+                    // Named by the words it covers where it covers any, else by the first picture.
+                    if (widget is UILabel)
+                    {
+                        covered = widget;
+                        break;
+                    }
+                    covered ??= widget;
+                }
+                if (covered is not null) issues.Add(new Issue(CoversTarget, Path(part), Path(covered), partAt));
+                else if (!drawsWidgets && Covers(partAt, whole)) issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
+            }
+        }
+    }
+
+    private static bool Covers(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) >= MinOverlap && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) >= MinOverlap;
 
     /// <summary>The opacity from which a backdrop hides what it is drawn over, and the smallest side (pixels) of one.</summary>
     public const float OpaqueAlpha = 0.95f, MinBackdrop = 200f;
 
     // Every two of the widgets that overlap by at least the smallest overlap each way, one not inside the other.
-    private static void Pairs(List<(UIWidget Widget, Rect At)> widgets, string kind, List<Issue> issues, bool skipCovering)
+    private static void Pairs(List<(UIWidget Widget, Rect At)> widgets, string kind, List<Issue> issues, bool skipCovering, Func<UIWidget, UIWidget, bool>? meant = null)
     {
         for (int i = 0; i < widgets.Count; i++)
         {
@@ -124,15 +170,19 @@ public static class LayoutCheck
                 if (ReferenceEquals(a.SceneObject, b.SceneObject) || IsWithin(a.Transform, b.Transform) || IsWithin(b.Transform, a.Transform)) continue;
                 if (!ReferenceEquals(ScreenOf(a.Transform), ScreenOf(b.Transform))) continue;
                 if (skipCovering && (Inside(atA, atB) || Inside(atB, atA))) continue;
+                if (meant?.Invoke(a, b) == true) continue;
                 float w = MathF.Min(atA.XMax, atB.XMax) - MathF.Max(atA.X, atB.X), h = MathF.Min(atA.YMax, atB.YMax) - MathF.Max(atA.Y, atB.Y);
                 if (w >= MinOverlap && h >= MinOverlap) issues.Add(new Issue(kind, Path(a), Path(b), atA));
             }
         }
     }
 
-    // The part of a label's box its text is printed in, across: a label that takes its text's size is all text; in a
-    // wider box the text stands at the box's left, middle or right as the label aligns it.
-    private static Rect Printed(UILabel label, Rect box)
+    /// <summary>
+    /// The part of a label's box (<paramref name="box"/>, in any space that keeps the label's left and right) its text is printed
+    /// in, across: a label that takes its text's size is all text; in a wider box the text stands at the box's left, middle or
+    /// right as the label aligns it.
+    /// </summary>
+    public static Rect Printed(UILabel label, Rect box)
     {
         if (label.Overflow == LabelOverflow.ResizeFreely || label.Width <= 0) return box;
         float share = Math.Clamp(label.PrintedSize.X / label.Width, 0f, 1f), w = box.Width * share;
