@@ -270,6 +270,24 @@ public class OptionsTests
         Assert.Equal([("1", "300", "2", "atlas"), ("2", "310", "3", "atlas; bundles_sync (wraps)")], rows.Select(r => (r[7], r[8], r[9], r[10])));
     }
 
+    // The table is written where the option named it, the folders it goes in made where they are not there yet (as a
+    // screenshot's are), so a name the options took does not fail only as the measured run ends.
+    [Fact]
+    public void TheFrameDumpIsWrittenIntoFoldersItMakes()
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-dump-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "new", "deeper", "frames.tsv");
+            Assert.True(new Desktop.Backend.FrameBench(2).TryWriteFrames(path, out string? why), why);
+            Assert.StartsWith("frame\ttotal\t", File.ReadAllText(path), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // The per-frame draw figures are the measured frames' own: frames drawn before the counting began (a game's start-up,
     // however many the machine's load makes) and the warm-up's are not among them.
     [Fact]

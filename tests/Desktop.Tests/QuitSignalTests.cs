@@ -215,8 +215,6 @@ public partial class QuitSignalTests
             Directory.CreateDirectory(Path.Combine(data, "Server", "server.db"));
             bool headless = run == "a headless run of frames";
             using var display = headless ? null : WindowRunner.VirtualDisplay.Start(1344, 784);
-            string number = data + ".display";
-            if (display != null) File.WriteAllText(number, display.Name.TrimStart(':') + "\n");
             string[] args = run switch
             {
                 "a window run of frames" or "a headless run of frames" => ["--frames", "2000000000"],
@@ -224,21 +222,10 @@ public partial class QuitSignalTests
                 "a battle that builds itself" => ["--battle", "sPVE_1", "--battle-autobuild"],
                 _ => [],
             };
-            using var game = new GameProcess(data, [.. args, headless ? "--headless" : "--no-msaa"], setUp: psi =>
-            {
-                psi.Environment.Remove("WAYLAND_DISPLAY");
-                if (display == null) return;
-                if (run == "a window on ./play's virtual display")
-                {
-                    // As ./play starts a game where there is no display: the number of the display it started, no DISPLAY.
-                    psi.Environment.Remove("DISPLAY");
-                    psi.Environment[Backend.PendingDisplay.FileVariable] = number;
-                }
-                else
-                {
-                    psi.Environment["DISPLAY"] = display.Name;
-                }
-            });
+            using var game = new GameProcess(data, [.. args, headless ? "--headless" : "--no-msaa"],
+                setUp: display == null ? psi => psi.Environment.Remove("WAYLAND_DISPLAY")
+                    : run == "a window on ./play's virtual display" ? GameProcess.OnPlaysOwnDisplay(display, data + ".display")
+                    : GameProcess.OnDisplay(display));
 
             Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
             string line = Assert.Single(game.Errors, l => l.Contains("could not start", StringComparison.Ordinal));

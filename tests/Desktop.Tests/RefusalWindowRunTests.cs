@@ -90,28 +90,14 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         using var held = Hold();
         using var display = WindowRunner.VirtualDisplay.Start(1024, 768);
-        string number = Path.Combine(Dir, "display-number");
-        File.WriteAllText(number, display.Name.TrimStart(':') + "\n");
         string[] args = run switch
         {
             "a battle that builds itself" => ["--battle", "sPVE_1", "--battle-autobuild"],
             "a screenshot without frames" => ["--screenshot", Path.Combine(Dir, "shot.png")],
             _ => [],
         };
-        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", .. args], setUp: psi =>
-        {
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (run == "./play's virtual display")
-            {
-                // As ./play starts a game where there is no display: the number of the display it started, no DISPLAY.
-                psi.Environment.Remove("DISPLAY");
-                psi.Environment[Backend.PendingDisplay.FileVariable] = number;
-            }
-            else
-            {
-                psi.Environment["DISPLAY"] = display.Name;
-            }
-        });
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", .. args],
+            setUp: run == "./play's virtual display" ? GameProcess.OnPlaysOwnDisplay(display, Path.Combine(Dir, "display-number")) : GameProcess.OnDisplay(display));
 
         // It ends by itself (a window shown here would wait for ever), with its line and no window.
         Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());

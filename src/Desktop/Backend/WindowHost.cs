@@ -523,6 +523,8 @@ internal sealed class FrameBench(int frames)
     {
         try
         {
+            // Its folder is made where it is not there yet, as a screenshot's is.
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             using var writer = new StreamWriter(path);
             writer.Write(FramesTable());
             why = null;
