@@ -325,6 +325,8 @@ public static class Program
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).
         if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;
+        // A measured start that reached nothing the player can act on is a failed run.
+        if (startupTimer is { Failed: true } && code == 0) return 6;
         // A start that failed (its dialog's exit, an unattended run's end behind it, or its frames running out) is a failed
         // run, a battle it was to go into among them: its line said why.
         if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
@@ -333,8 +335,6 @@ public static class Program
             Console.Error.WriteLine("The battle did not start: " + error);
             return code == 0 ? 5 : code;
         }
-        // A measured start that reached nothing the player can act on is a failed run.
-        if (startupTimer is { Failed: true } && code == 0) return 6;
         // So is a start that was failing when the run ended (its server failing its tries, a ban, its bundles waiting
         // for a retry), by a quit signal among the rest, with a line saying why (a start-up error above has its logged line).
         if (game && code == 0 && Korv.Core.Instance is { StartupFailingReason: { } failing })

@@ -38,12 +38,16 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         return new FileStream(Path.Combine(Data, Engine.Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
     }
 
-    [Fact]
-    public void A_refused_run_that_counts_its_frames_shows_its_line_in_the_window_then_ends_with_the_refusal_code()
+    // However many frames the run counts (it is one nobody watches, a script's or a tool's), the window shows for a
+    // second's worth at the most.
+    [Theory]
+    [InlineData("3")]
+    [InlineData("2000000000")]
+    public void A_refused_run_that_counts_its_frames_shows_its_line_in_the_window_then_ends_with_the_refusal_code(string frames)
     {
         using var held = Hold();
 
-        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", "3");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", frames);
 
         Assert.True(result.ExitCode == Program.DataFolderUnavailableExit, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Single(result.Output.Split('\n'), l => l.Contains("is in use by another running game", StringComparison.Ordinal));
