@@ -426,7 +426,7 @@ public partial class Core
         // apart from its text; another error's text holds its message).
         StartupFailureLine = TextManager.GetText(Texts.StartupFailedTitle) + ": " + message + (e is StartupException ? " (" + e.Message + ")" : "");
         // A failure the game names is no crash: its line, and its trace in the log file alone. Another error is logged as
-        // the exception it is. A run nobody watches says the line on its console as it ends.
+        // the exception it is. A run nobody watches says the line on its console.
         if (e is StartupException)
         {
             Log.Info(LogChannels.Client, "Start-up failed at {0}: {1}", StartupStage, e);

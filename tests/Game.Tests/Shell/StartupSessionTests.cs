@@ -198,9 +198,9 @@ public sealed class StartupSessionTests : IDisposable
     // whose one button exits; a person watching keeps either dialog until they leave, the failure logged as the error line.
     public static TheoryData<string, string> UnansweredDialogs => new()
     {
-        { "a step the server fails every try", "nobody watches" },
-        { "a step the server fails every try", "a script plays" },
-        { "a step the server fails every try", "a person watches" },
+        { "a stage that stands still", "nobody watches" },
+        { "a stage that stands still", "a script plays" },
+        { "a stage that stands still", "a person watches" },
         { "a ban", "nobody watches" },
         { "a ban", "a script plays" },
         { "a ban", "a person watches" },
@@ -213,16 +213,13 @@ public sealed class StartupSessionTests : IDisposable
         var console = new StringWriter();
         Core.UnattendedForRun = run == "a person watches" ? null : new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, console, Scripted: run == "a script plays");
         bool ban = start == "a ban";
-        var (core, _, advance) = StartWithOwnClock(f =>
-        {
-            if (ban) f.Ban = true;
-            else f.SetCode("ProfileService/GetServerData", SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
-        });
+        var (core, _, advance) = StartWithOwnClock(f => f.Ban = ban);
         long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
         core.StageClock = () => stageNow;
+        // A stage's time is up at its first frame without progress: the start fails as one that stands still does.
+        if (!ban) core.StartupStageBound = 0;
         var modal = () => Ui.Get<ModalController>();
         StepWithPauses(advance, () => ban ? modal() is { HasActiveDialogs: true } : core.StartupError != null, "the dialog the start stands behind");
-        // The failed tries' own dialogs before the start's end ended nothing.
         Assert.False(Application.QuitRequested);
         _fx.Step(30);
         Assert.True(modal()!.HasActiveDialogs);
@@ -247,7 +244,7 @@ public sealed class StartupSessionTests : IDisposable
             return;
         }
         var failure = Assert.IsType<StartupException>(core.StartupError);
-        string line = "The game could not start: " + TextManager.GetText(Core.Texts.ServerUnreachable) + " (" + failure.Message + ")";
+        string line = "The game could not start: " + TextManager.GetText(Core.Texts.StartupStalled) + " (" + failure.Message + ")";
         Assert.Equal(line, core.StartupFailureLine);
         // Said once where nobody watches; where a person may, logged as the error it is. A failure the game names is no
         // crash: no exception record.
