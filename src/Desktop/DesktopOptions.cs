@@ -173,7 +173,7 @@ public sealed class DesktopOptions
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer, icons) and exit with its result
           --data-dir DIR        keep preferences, logs and saves in DIR
-          --size WxH            window size (default 1280x720)
+          --size WxH            window size, each side from 64 to 8192 (default 1280x720)
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
                                 their median, p99 and worst time, their draws per frame and
@@ -288,6 +288,68 @@ public sealed class DesktopOptions
           --help                show this text
         """;
 
+    /// <summary>The narrowest and widest a side of the window may be (<c>--size</c>), in pixels.</summary>
+    public const int MinimumSide = 64, MaximumSide = 8192;
+
+    /// <summary>What follows an option's refusal on its line: where the options are told.</summary>
+    public const string HelpPointer = "run ./play --help for the options";
+
+    // A file the run writes at its end (a picture, a table): a folder in its place, or a file where one of the folders it
+    // goes in should be, would fail only then.
+    private static string OutputFile(string option, string path)
+    {
+        if (Directory.Exists(path)) throw new ArgumentException($"{option} needs a file to write, got the folder '{path}'");
+        NoFileAbove(option, path);
+        return path;
+    }
+
+    // A folder the run writes in: a file in its place, or where one of the folders it goes in should be, would fail only later.
+    private static string OutputFolder(string option, string path)
+    {
+        if (File.Exists(path)) throw new ArgumentException($"{option} needs a folder, got the file '{path}'");
+        NoFileAbove(option, path);
+        return path;
+    }
+
+    private static void NoFileAbove(string option, string path)
+    {
+        for (string? above = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+        {
+            if (Directory.Exists(above)) return;
+            if (File.Exists(above)) throw new ArgumentException($"{option} cannot write '{path}': '{above}' is a file, not a folder");
+        }
+    }
+
+    /// <summary>Whether an option names something of the game's content (<see cref="CheckContent"/>).</summary>
+    public bool NamesContent => (Battle != null && DevBalanceRun == null) || DevProfileAt != null || BattleEvents.Count > 0 || Infocard != null;
+
+    /// <summary>
+    /// Checks what the options name of the game's content (a battle's level or point, a progression point, a map event,
+    /// a card type) against the shipped tables and world map, which are read for it without anything of the game started
+    /// or written; throws <see cref="ArgumentException"/> with the option's line for a name no run can use.
+    /// </summary>
+    public void CheckContent()
+    {
+        if (!NamesContent) return;
+        Korv.WorldMapInfo? map = Battle != null && DevBalanceRun == null || DevProfileAt != null ? Korv.WorldMapData.Load().Info : null;
+        if (Battle != null && DevBalanceRun == null && Korv.DirectBattleStart.FindPoint(map!, Battle) == null)
+            throw new ArgumentException($"--battle needs a story level (sPVE_1 to sPVE_{StoryLevels(map!)}) or the name of a story, replayable, endless or raid point, got '{Battle}'");
+        if (DevProfileAt != null && Korv.DevProfile.FindStoryPoint(map!, DevProfileAt) == null)
+            throw new ArgumentException($"--dev-profile-at needs a story level (sPVE_1 to sPVE_{StoryLevels(map!)}, or its number) or a story point's name, got '{DevProfileAt}'");
+        if (BattleEvents.Count > 0 || Infocard != null)
+        {
+            Korv.ConstantData.Initialize();
+            string[] events = [.. Korv.SettingsStorage.EntitySettings.Where(e => e.Value.Flags.HasFlag(Korv.EntityFlags.Event)).Select(e => e.Key).Order(StringComparer.Ordinal)];
+            if (BattleEvents.FirstOrDefault(id => !events.Contains(id, StringComparer.Ordinal)) is { } unknown)
+                throw new ArgumentException($"--battle-event needs a map event ({string.Join(", ", events)}), got '{unknown}'");
+            if (Infocard != null && Korv.SettingsStorage.GetCardType(Infocard) == null)
+                throw new ArgumentException($"--infocard needs a card type id such as tooth_tower, got '{Infocard}'");
+        }
+    }
+
+    // The number of the last story level the map plays.
+    private static int StoryLevels(Korv.WorldMapInfo map) => map.Points.Values.Count(p => p.Type == Korv.MapPointType.Story && p.LevelName is not null);
+
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -301,23 +363,36 @@ public sealed class DesktopOptions
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
-            int NextInt(int min)
+            int NextInt(int min, int max = int.MaxValue)
             {
                 var s = Next();
-                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-                    throw new ArgumentException($"{a} needs a whole number of at least {min}, got '{s}'");
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                    throw new ArgumentException(FormattableString.Invariant($"{a} needs a whole number from {min} to {max}, got '{s}'"));
                 return v;
+            }
+            string NextPath(string what)
+            {
+                var s = Next();
+                if (s.Length == 0) throw new ArgumentException($"{a} needs {what}");
+                return s;
             }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(1); break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--scene-file": o.SceneFile = Next(); break;
-                case "--scene": o.Scene = Next(); break;
-                case "--input-script": o.InputScript = Next(); break;
-                case "--selftest": o.SelfTest = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--screenshot": o.ScreenshotPath = OutputFile(a, NextPath("a file to save the picture to")); break;
+                case "--scene-file": o.SceneFile = NextPath("a scene file"); break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (!BuiltInScenes.TryGet(o.Scene, out _)) throw new ArgumentException($"--scene needs one of {string.Join(", ", BuiltInScenes.Names)}, got '{o.Scene}'");
+                    break;
+                case "--input-script": o.InputScript = NextPath("a script file"); break;
+                case "--selftest":
+                    o.SelfTest = Next();
+                    if (!Program.SelfTestNames.Contains(o.SelfTest, StringComparer.Ordinal))
+                        throw new ArgumentException($"--selftest needs one of {string.Join(", ", Program.SelfTestNames)}, got '{o.SelfTest}'");
+                    break;
+                case "--data-dir": o.DataDir = NextPath("a folder"); break;
                 case "--fps": o.TargetFrameRate = NextInt(1); break;
                 case "--size":
                     {
@@ -326,14 +401,14 @@ public sealed class DesktopOptions
                         if (parts.Length != 2
                             || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
                             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
-                            || w < 64 || h < 64)
-                            throw new ArgumentException($"--size needs WIDTHxHEIGHT of at least 64x64, got '{s}'");
+                            || w < MinimumSide || h < MinimumSide || w > MaximumSide || h > MaximumSide)
+                            throw new ArgumentException(FormattableString.Invariant($"--size needs WIDTHxHEIGHT, each from {MinimumSide} to {MaximumSide}, got '{s}'"));
                         o.Width = w;
                         o.Height = h;
                         break;
                     }
                 case "--bench-frames": o.BenchFrames = NextInt(1); break;
-                case "--bench-dump": o.BenchDump = Next(); break;
+                case "--bench-dump": o.BenchDump = OutputFile(a, NextPath("a file to write the frames to")); break;
                 case "--battle":
                     o.Battle = Next();
                     if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
@@ -343,16 +418,20 @@ public sealed class DesktopOptions
                 case "--keep-tutorial": o.KeepTutorial = true; break;
                 case "--tutorial-off": o.TutorialOff = true; break;
                 case "--battle-speed":
-                    o.BattleSpeed = NextInt(1);
-                    if (o.BattleSpeed is not (1 or 2 or 4)) throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{o.BattleSpeed}'");
-                    break;
+                    {
+                        var s = Next();
+                        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || speed is not (1 or 2 or 4))
+                            throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{s}'");
+                        o.BattleSpeed = speed;
+                        break;
+                    }
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--battle-overview": o.BattleOverview = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
-                case "--gallery": o.Gallery = Next(); break;
+                case "--gallery": o.Gallery = OutputFolder(a, NextPath("a folder for the screens")); break;
                 case "--gallery-only":
                     {
                         string list = Next();
@@ -404,10 +483,13 @@ public sealed class DesktopOptions
                     if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
                     break;
                 case "--collection-actions":
-                    o.CollectionActions = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    if (o.CollectionActions.Any(a => a is not ("sell" or "craft" or "evolve" or "assemble")))
-                        throw new ArgumentException("--collection-actions takes sell, craft, evolve and assemble, separated by commas");
-                    break;
+                    {
+                        string list = Next();
+                        o.CollectionActions = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                        if (o.CollectionActions.Length == 0 || o.CollectionActions.Any(a => a is not ("sell" or "craft" or "evolve" or "assemble")))
+                            throw new ArgumentException($"--collection-actions needs actions out of sell, craft, evolve and assemble, separated by commas, got '{list}'");
+                        break;
+                    }
                 case "--infocard-effect":
                     o.InfocardEffect = Next();
                     if (!Korv.DevInfocard.Effects.Contains(o.InfocardEffect)) throw new ArgumentException($"--infocard-effect needs fuse, evolve or shard, got '{o.InfocardEffect}'");
@@ -419,6 +501,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
+        if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless (./play opens a virtual display where there is none)");
         if (o.BenchDump != null && o.BenchFrames == 0) throw new ArgumentException("--bench-dump writes the frames --bench-frames measures; give --bench-frames too");
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");

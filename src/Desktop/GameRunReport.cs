@@ -10,8 +10,9 @@ namespace Desktop;
 /// owned ("lumen N"), each reward letter of the mailbox in its order ("mail TYPE AMOUNT": a card
 /// type and its shards, or a resource kind and its amount), the loot recorded as lost ("lost loot ID
 /// AMOUNT", none when nothing is) and the battle reports still kept for the server ("kept reports N"). A run that
-/// ends before start-up finished (closed, signalled, or settled behind a dialog) says so in their place
-/// ("start-up unfinished at its STAGE stage").
+/// ends before start-up finished says so in their place: "start-up failed at its STAGE stage" when the start failed or
+/// was failing (its error, a ban, the bundle check's retry, a try of its connection the server failed), else (closed,
+/// signalled, behind a maintenance or another dialog) "start-up unfinished at its STAGE stage".
 /// </summary>
 internal static class GameRunReport
 {
@@ -20,7 +21,7 @@ internal static class GameRunReport
         if (Core.Instance is not { } core) return;
         if (!core.StartupFinished || Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map)
         {
-            output.WriteLine($"start-up unfinished at its {core.StartupStage} stage");
+            output.WriteLine($"start-up {(core.StartupError != null || core.StartupFailing ? "failed" : "unfinished")} at its {core.StartupStage} stage");
             return;
         }
         output.WriteLine(FormattableString.Invariant($"player {Core.Client?.PlayerId ?? 0}"));

@@ -18,27 +18,29 @@ public static class Program
         },
     };
 
+    /// <summary>The names <c>--selftest</c> takes.</summary>
+    internal static IEnumerable<string> SelfTestNames => SelfTests.Keys;
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
         try
         {
             options = DesktopOptions.Parse(args);
+            if (options.ShowHelp)
+            {
+                Console.WriteLine(DesktopOptions.Usage);
+                return 0;
+            }
+            if (options.Language is { } language && !Korv.TextManager.ShippedLanguages.Contains(language, StringComparer.Ordinal))
+                throw new ArgumentException($"--language needs a language whose texts ship with the game ({string.Join(", ", Korv.TextManager.ShippedLanguages)}), got '{language}'");
+            // What the options name of the content is looked up before anything is started or written.
+            options.CheckContent();
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
-        }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
-        if (options.Language is { } language && !Korv.TextManager.ShippedLanguages.Contains(language, StringComparer.Ordinal))
-        {
-            Console.Error.WriteLine($"--language: the texts of {language} do not ship with the game; take one of {string.Join(", ", Korv.TextManager.ShippedLanguages)}");
+            // One line: what the option takes, and where the options are told.
+            Console.Error.WriteLine(e.Message + "; " + DesktopOptions.HelpPointer);
             return 2;
         }
         // The development console, made once the game's tables stand, lists every error from the process's first log
@@ -84,13 +86,45 @@ public static class Program
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
         bool game = options.Scene == null && options.SceneFile == null;
+        static IEnumerable<string> LayoutFindings() => Korv.UserInterface.LayoutCheck.Run().Select(static i => i.ToString());
+        // The files the run plays are read before anything is started or written: a run refused for one leaves nothing.
+        IInputSource? scriptedInput = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                // The game's runs let a script name what it taps; development scenes have no such names.
+                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
+                    game ? DevCommands.Run : null, game ? LayoutFindings : null);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e is InvalidDataException ? e.Message : $"--input-script cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+        SceneFile.SceneDescription? sceneFile = null;
+        if (options.SceneFile != null)
+        {
+            try
+            {
+                sceneFile = SceneFile.Read(options.SceneFile);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e is InvalidDataException ? e.Message : $"--scene-file cannot be read: {e.Message}");
+                return 2;
+            }
+        }
+
         // The game needs its data folder to itself: a second game on it would run its own server on the
         // same database and log in as the same player, and a folder that takes no writes keeps nothing.
-        // Either ends the run here, before anything is read or started, with one line.
+        // Either ends the run here, before anything is read or started, with one line, and leaves the disk as it was.
         if (game && DataFolderRefusal() is { } refusal)
         {
             Console.Error.WriteLine(refusal);
             RefusalWindow.Show(options, refusal);
+            Application.LeaveRefusedDataFolder();
             return DataFolderUnavailableExit;
         }
         // The game's runs compile ahead, on other cores, what the last start of this build compiled.
@@ -109,23 +143,6 @@ public static class Program
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
-        static IEnumerable<string> LayoutFindings() => Korv.UserInterface.LayoutCheck.Run().Select(static i => i.ToString());
-        IInputSource? scriptedInput = null;
-        if (options.InputScript != null)
-        {
-            try
-            {
-                // The game's runs let a script name what it taps; development scenes have no such names.
-                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
-                    game ? DevCommands.Run : null, game ? LayoutFindings : null);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-        }
-
         // The gallery plays the game's screens as the run's input.
         Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery, options.GalleryOnly) : null;
         if (gallery != null) scriptedInput = gallery;
@@ -143,8 +160,9 @@ public static class Program
         // A run nobody watches (whom a dialog would not reach either) waits behind a maintenance for its bound
         // alone, saying so on the console; a person in the window waits as long as the maintenance lasts. A window run
         // of a frame count waits for the bound too: its frames count from the end of start-up, which the maintenance holds off.
+        // Such a run ends once it shows a dialog its start stands behind that no one answers (a script may answer a question).
         Korv.Core.UnattendedForRun = game && (!RefusalWindow.SomeoneMayAnswer(options) || options.Frames > 0)
-            ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error) : null;
+            ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error, Scripted: options.InputScript != null) : null;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -155,18 +173,8 @@ public static class Program
             battle = new BattleStart(options, localServer!);
             setup = battle.Setup;
         }
-        else if (options.SceneFile != null)
+        else if (sceneFile is { } scene)
         {
-            SceneFile.SceneDescription scene;
-            try
-            {
-                scene = SceneFile.Read(options.SceneFile);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
             setup = _ => SceneFile.Build(scene);
         }
         else if (options.Scene == null)
@@ -217,8 +225,8 @@ public static class Program
         }
         else if (!BuiltInScenes.TryGet(options.Scene, out setup!))
         {
-            Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
-            return 2;
+            // The options take only the scenes there are.
+            throw new InvalidOperationException("no built-in scene " + options.Scene);
         }
         if (options.Language is { } runLanguage)
         {
@@ -317,15 +325,16 @@ public static class Program
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).
         if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;
+        // A measured start that reached nothing the player can act on is a failed run.
+        if (startupTimer is { Failed: true } && code == 0) return 6;
+        // A start that failed (its dialog's exit, an unattended run's end behind it, or its frames running out) is a failed
+        // run, a battle it was to go into among them: its line said why.
+        if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
         if (battle?.Error is { } error)
         {
             Console.Error.WriteLine("The battle did not start: " + error);
             return code == 0 ? 5 : code;
         }
-        // A measured start that reached nothing the player can act on is a failed run.
-        if (startupTimer is { Failed: true } && code == 0) return 6;
-        // A start that failed (its dialog's exit, or an unattended run's frames running out) is a failed run.
-        if (game && code == 0 && Korv.Core.Instance?.StartupError != null) return StartupFailedExit;
         // So is a start that was failing when the run ended (its server failing its tries, a ban, its bundles waiting
         // for a retry), by a quit signal among the rest, with a line saying why (a start-up error above has its logged line).
         if (game && code == 0 && Korv.Core.Instance is { StartupFailingReason: { } failing })
@@ -388,15 +397,8 @@ public static class Program
     private static string Megabytes(long tenths) =>
         tenths % 10 == 0 ? FormattableString.Invariant($"{tenths / 10:N0} MB") : FormattableString.Invariant($"{tenths / 10:N0}.{tenths % 10} MB");
 
-    private static int RunSelfTest(string name)
-    {
-        if (!SelfTests.TryGetValue(name, out var test))
-        {
-            Console.Error.WriteLine($"unknown self-test '{name}'; known: {(SelfTests.Count == 0 ? "none" : string.Join(", ", SelfTests.Keys))}");
-            return 2;
-        }
-        return test(Console.Out) ? 0 : 1;
-    }
+    // The options take only the self-tests there are.
+    private static int RunSelfTest(string name) => SelfTests[name](Console.Out) ? 0 : 1;
 }
 
 /// <summary>

@@ -66,11 +66,13 @@ public sealed class BattleStartWindowTests() : WindowTestFolder("korv-battle-sta
         return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 
+    // A level no point plays is known from the shipped map before anything starts: the run is refused with the option's line.
     [Fact]
     public void ALevelNoStoryPointPlaysEndsTheRunWithTheReason()
     {
         var result = WindowRunner.Run(Dir, 640, 360, "--battle", "sPVE_999", "--frames", "10");
-        Assert.Equal(5, result.ExitCode);
-        Assert.Contains("The battle did not start: no story point plays level 'sPVE_999'", result.Output);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--battle needs a story level (sPVE_1 to sPVE_40) or the name of a story, replayable, endless or raid point, got 'sPVE_999'", result.Output);
+        Assert.Null(result.Image);
     }
 }

@@ -64,6 +64,21 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display.Name;
     };
 
+    /// <summary>
+    /// A set-up that opens the game's window on <paramref name="display"/> as <c>./play</c> starts a game where there is no
+    /// display: no DISPLAY, and the number of the display it started in the file <paramref name="numberFile"/>, written here.
+    /// </summary>
+    public static Action<ProcessStartInfo> OnPlaysOwnDisplay(WindowRunner.VirtualDisplay display, string numberFile)
+    {
+        File.WriteAllText(numberFile, display.Name.TrimStart(':') + "\n");
+        return psi =>
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment[Backend.PendingDisplay.FileVariable] = numberFile;
+        };
+    }
+
     private void OnLine(string? line, bool stdout)
     {
         if (line is null)

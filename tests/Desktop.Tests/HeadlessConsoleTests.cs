@@ -147,6 +147,33 @@ public partial class HeadlessConsoleTests
         }
     }
 
+    // A value no run can use is refused before anything starts: one line that names what the option takes and points to
+    // --help (not the whole usage), exit code 2, and no data folder made. Among them values a run met only later: a name of
+    // the content, a script file that is not there.
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 2147483647, got '0'")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--dev-profile-at", "nowhere" }, "--dev-profile-at needs a story level (sPVE_1 to sPVE_40, or its number) or a story point's name, got 'nowhere'")]
+    [InlineData(new[] { "--headless", "--battle", "nowhere" }, "--battle needs a story level (sPVE_1 to sPVE_40) or the name of a story, replayable, endless or raid point, got 'nowhere'")]
+    [InlineData(new[] { "--headless", "--input-script", "no-such-script.txt" }, "--input-script cannot be read: ")]
+    public async Task A_value_no_run_can_use_is_refused_in_one_line_before_anything_starts(string[] args, string refusal)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"), "data");
+        try
+        {
+            using var game = new GameProcess(data, args);
+            Assert.Equal(2, await game.WaitForExitAsync());
+            string line = Assert.Single(game.Lines);
+            Assert.StartsWith(refusal, line, StringComparison.Ordinal);
+            if (!refusal.StartsWith("--input-script", StringComparison.Ordinal)) Assert.EndsWith("; run ./play --help for the options", line, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(Path.GetDirectoryName(data)), "the refused run made its data folder");
+        }
+        finally
+        {
+            try { Directory.Delete(Path.GetDirectoryName(data)!, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+        }
+    }
+
     [Fact]
     public async Task Development_lines_show_when_asked_for()
     {

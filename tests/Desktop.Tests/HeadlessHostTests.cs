@@ -107,11 +107,4 @@ public class HeadlessHostTests
             if (Time.FrameCount == 3) Application.Quit();
         }
     }
-
-    [Fact]
-    public void AScreenshotWithoutAWindowIsRefused()
-    {
-        var options = DesktopOptions.Parse(["--headless", "--screenshot", "x.png"]);
-        Assert.Equal(2, HeadlessHost.Run(options, _ => { }));
-    }
 }

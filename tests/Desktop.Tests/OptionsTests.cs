@@ -9,11 +9,11 @@ public class OptionsTests
     public void HeadlessRunsOneFrameUnlessToldOtherwise()
     {
         Assert.Equal(1, DesktopOptions.Parse(["--headless"]).Frames);
-        var o = DesktopOptions.Parse(["--headless", "--frames", "30", "--screenshot", "a.png", "--size", "640x480"]);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "30", "--size", "640x480"]);
         Assert.True(o.Headless);
         Assert.Equal(30, o.Frames);
-        Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal((640, 480), (o.Width, o.Height));
+        Assert.Equal("a.png", DesktopOptions.Parse(["--frames", "30", "--screenshot", "a.png"]).ScreenshotPath);
         Assert.Equal(0, DesktopOptions.Parse([]).Frames);
     }
 
@@ -41,11 +41,16 @@ public class OptionsTests
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
-    [InlineData(new[] { "--frames", "0" }, "at least 1")]
-    [InlineData(new[] { "--frames", "x" }, "got 'x'")]
-    [InlineData(new[] { "--size", "10x10" }, "at least 64x64")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 2147483647, got '0'")]
+    [InlineData(new[] { "--frames", "x" }, "--frames needs a whole number from 1 to 2147483647, got 'x'")]
+    // A whole number, only too large: the range it is out of is named.
+    [InlineData(new[] { "--frames", "99999999999999" }, "--frames needs a whole number from 1 to 2147483647, got '99999999999999'")]
+    [InlineData(new[] { "--fps", "-3" }, "--fps needs a whole number from 1 to 2147483647, got '-3'")]
+    [InlineData(new[] { "--size", "10x10" }, "--size needs WIDTHxHEIGHT, each from 64 to 8192, got '10x10'")]
+    [InlineData(new[] { "--size", "99999x600" }, "--size needs WIDTHxHEIGHT, each from 64 to 8192, got '99999x600'")]
+    [InlineData(new[] { "--size", "800x99999999999" }, "each from 64 to 8192, got '800x99999999999'")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "--bench-frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--bench-frames", "0" }, "--bench-frames needs a whole number from 1 to 2147483647, got '0'")]
     [InlineData(new[] { "--headless", "--bench-frames", "100" }, "leave out --headless")]
     [InlineData(new[] { "--battle" }, "--battle needs a value")]
     [InlineData(new[] { "--battle", "" }, "--battle needs a level or point name")]
@@ -53,9 +58,11 @@ public class OptionsTests
     [InlineData(new[] { "--battle-autobuild", "--scene", "demo" }, "leave out --scene")]
     [InlineData(new[] { "--battle-autoplay", "--scene", "demo" }, "leave out --scene")]
     [InlineData(new[] { "--battle-autoplay", "--battle-autobuild" }, "take one")]
-    [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
+    // A speed that is no number and one that is no speed-up are told the same speeds.
+    [InlineData(new[] { "--battle-speed", "3" }, "--battle-speed needs 1, 2 or 4, got '3'")]
+    [InlineData(new[] { "--battle-speed", "x" }, "--battle-speed needs 1, 2 or 4, got 'x'")]
     [InlineData(new[] { "--battle-seed", "7", "--scene", "demo" }, "--battle-seed plays the game's battles; leave out --scene")]
-    [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "--battle-seed needs a whole number from 1 to 2147483647, got '0'")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
     [InlineData(new[] { "--gallery", "shots", "--headless" }, "--gallery opens the game's screens in the window")]
@@ -77,12 +84,90 @@ public class OptionsTests
     [InlineData(new[] { "--language", "xx" }, "--language needs a language such as ar or Arabic, got 'xx'")]
     [InlineData(new[] { "--language", "ar", "--scene", "demo" }, "--language sets the game's texts; leave out --scene")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
-    [InlineData(new[] { "--maintenance-wait", "0" }, "--maintenance-wait needs a whole number of at least 1, got '0'")]
+    [InlineData(new[] { "--maintenance-wait", "0" }, "--maintenance-wait needs a whole number from 1 to 2147483647, got '0'")]
+    [InlineData(new[] { "--dev-server-delay", "soon" }, "--dev-server-delay needs a whole number from 1 to 2147483647, got 'soon'")]
+    // Names only a later step would have found unknown: the scene, the self-test, the actions.
+    [InlineData(new[] { "--scene", "dmeo" }, "--scene needs one of demo, ")]
+    [InlineData(new[] { "--selftest", "everything" }, "--selftest needs one of serializer, icons, got 'everything'")]
+    [InlineData(new[] { "--collection-actions", "sell,burn" }, "--collection-actions needs actions out of sell, craft, evolve and assemble, separated by commas, got 'sell,burn'")]
+    [InlineData(new[] { "--collection-actions", " , " }, "got ' , '")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window; leave out --headless")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--input-script", "" }, "--input-script needs a script file")]
     [InlineData(new[] { "--maintenance-wait", "60", "--scene", "demo" }, "play the game's connection; leave out --scene")]
     [InlineData(new[] { "--dev-server-maintenance", "--scene-file", "a.json" }, "play the game's connection; leave out --scene")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    // A file the run writes only as it ends (its picture, its frame table) or a folder it writes in (the gallery's) that
+    // cannot be one is refused as the run starts: a folder or a file standing where it, or a folder above it, should be.
+    [Theory]
+    [InlineData("--screenshot", "the folder", "--screenshot needs a file to write, got the folder")]
+    [InlineData("--screenshot", "under a file", "is a file, not a folder")]
+    [InlineData("--bench-dump", "the folder", "--bench-dump needs a file to write, got the folder")]
+    [InlineData("--gallery", "the file", "--gallery needs a folder, got the file")]
+    [InlineData("--gallery", "under a file", "is a file, not a folder")]
+    public void A_file_or_folder_the_run_would_write_only_later_is_refused_where_it_cannot_be_one(string option, string where, string message)
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "taken");
+            File.WriteAllText(file, "");
+            string path = where switch
+            {
+                "the folder" => dir,
+                "the file" => file,
+                _ => Path.Combine(file, "deeper", "out.png"),
+            };
+            string[] args = option == "--bench-dump" ? ["--bench-frames", "10", option, path] : [option, path];
+            var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+            Assert.Contains(message, e.Message);
+            // Where it can be one, made or not yet, it is taken.
+            string fine = Path.Combine(dir, "new", "out.png");
+            Assert.Equal(fine, option switch
+            {
+                "--screenshot" => DesktopOptions.Parse([option, fine]).ScreenshotPath,
+                "--bench-dump" => DesktopOptions.Parse(["--bench-frames", "10", option, fine]).BenchDump,
+                _ => DesktopOptions.Parse([option, fine]).Gallery,
+            });
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // What the options name of the content (a level or point, a progression point, a map event, a card type) is looked up
+    // in the shipped tables and map as the run starts; a name no run can use is refused with what the option takes.
+    [Theory]
+    [InlineData(new[] { "--battle", "sPVE_1" }, null)]
+    [InlineData(new[] { "--battle", "Zone01_Start/s1" }, null)]
+    [InlineData(new[] { "--battle", "nowhere" }, "--battle needs a story level (sPVE_1 to sPVE_40) or the name of a story, replayable, endless or raid point, got 'nowhere'")]
+    [InlineData(new[] { "--battle", "sPVE_41" }, "got 'sPVE_41'")]
+    [InlineData(new[] { "--dev-profile-at", "12" }, null)]
+    [InlineData(new[] { "--dev-profile-at", "sPVE_40" }, null)]
+    [InlineData(new[] { "--dev-profile-at", "nowhere" }, "--dev-profile-at needs a story level (sPVE_1 to sPVE_40, or its number) or a story point's name, got 'nowhere'")]
+    [InlineData(new[] { "--dev-profile-at", "0" }, "got '0'")]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-event", "night_magic", "--battle-event", "wind_event" }, null)]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-event", "night_magic", "--battle-event", "rain" }, "--battle-event needs a map event (")]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-event", "tooth_tower" }, "got 'tooth_tower'")]
+    [InlineData(new[] { "--infocard", "tooth_tower" }, null)]
+    [InlineData(new[] { "--infocard", "no_such_card" }, "--infocard needs a card type id such as tooth_tower, got 'no_such_card'")]
+    // The balance run's point is put on the map by the run itself.
+    [InlineData(new[] { "--dev-balance-run", "Map01_UnitTest_00" }, null)]
+    public void A_name_of_the_content_no_run_can_use_is_refused_before_the_run_starts(string[] args, string? message)
+    {
+        var options = DesktopOptions.Parse(args);
+        if (message == null)
+        {
+            options.CheckContent();
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(options.CheckContent);
         Assert.Contains(message, e.Message);
     }
 
@@ -183,6 +268,24 @@ public class OptionsTests
         Assert.Equal([("0", "30.000", "0.500", "60.000", "0.250"), ("1", "31.000", "0.500", "62.000", "0.250")],
             rows.Select(r => (r[0], r[2], r[3], r[4], r[5])));
         Assert.Equal([("1", "300", "2", "atlas"), ("2", "310", "3", "atlas; bundles_sync (wraps)")], rows.Select(r => (r[7], r[8], r[9], r[10])));
+    }
+
+    // The table is written where the option named it, the folders it goes in made where they are not there yet (as a
+    // screenshot's are), so a name the options took does not fail only as the measured run ends.
+    [Fact]
+    public void TheFrameDumpIsWrittenIntoFoldersItMakes()
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-dump-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "new", "deeper", "frames.tsv");
+            Assert.True(new Desktop.Backend.FrameBench(2).TryWriteFrames(path, out string? why), why);
+            Assert.StartsWith("frame\ttotal\t", File.ReadAllText(path), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     // The per-frame draw figures are the measured frames' own: frames drawn before the counting began (a game's start-up,

@@ -193,6 +193,84 @@ public partial class QuitSignalTests
         }
     }
 
+    public static TheoryData<string> Unwatched => new()
+    {
+        "a window on ./play's virtual display", "a window run of frames", "a screenshot without frames", "a battle that builds itself",
+        "a headless run of frames",
+    };
+
+    // A start that fails shows its dialog, whose one button exits; in a run nobody watches nobody presses it, so the run
+    // ends by itself (a second after the dialog shows) with the failed start's code and the failure's line in the dialog's
+    // words, its reason after them. A run that counts its frames (here far more than it reaches) ends so too, its end line
+    // saying the start failed. The start fails fast here: the server's database cannot be opened.
+    [Theory]
+    [MemberData(nameof(Unwatched))]
+    public async Task A_failed_start_in_a_run_nobody_watches_ends_with_the_failed_starts_code_and_its_line(string run)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        string data = NewDataFolder("korv-unwatched-");
+        string shot = data + ".png";
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, "Server", "server.db"));
+            bool headless = run == "a headless run of frames";
+            using var display = headless ? null : WindowRunner.VirtualDisplay.Start(1344, 784);
+            string[] args = run switch
+            {
+                "a window run of frames" or "a headless run of frames" => ["--frames", "2000000000"],
+                "a screenshot without frames" => ["--screenshot", shot],
+                "a battle that builds itself" => ["--battle", "sPVE_1", "--battle-autobuild"],
+                _ => [],
+            };
+            using var game = new GameProcess(data, [.. args, headless ? "--headless" : "--no-msaa"],
+                setUp: display == null ? psi => psi.Environment.Remove("WAYLAND_DISPLAY")
+                    : run == "a window on ./play's virtual display" ? GameProcess.OnPlaysOwnDisplay(display, data + ".display")
+                    : GameProcess.OnDisplay(display));
+
+            Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
+            string line = Assert.Single(game.Errors, l => l.Contains("could not start", StringComparison.Ordinal));
+            Assert.StartsWith("The game could not start: The game server cannot be reached. ", line, StringComparison.Ordinal);
+            Assert.EndsWith("(The local game server did not start: The database " + Path.Combine(data, "Server", "server.db") + " cannot be opened: it is a folder, not a file)", line, StringComparison.Ordinal);
+            // A failure the game names reads as one, not as a crash.
+            Assert.DoesNotContain(game.Errors, l => l.StartsWith("Exception: ", StringComparison.Ordinal) || l.StartsWith("Error: ", StringComparison.Ordinal));
+            if (args.Contains("--frames")) Assert.Contains("start-up failed at its server stage", game.Output);
+            // The picture of the frame it ended on: the dialog over the dimmed screen, the whole window.
+            if (args.Contains("--screenshot")) Assert.Equal((1280, 720), (WindowRunner.LoadShot(shot).Width, WindowRunner.LoadShot(shot).Height));
+        }
+        finally
+        {
+            DeleteFolder(data);
+            File.Delete(shot);
+            File.Delete(data + ".display");
+        }
+    }
+
+    // A window a person may be watching keeps the failed start's dialog until it is left (here by the quit signal), and
+    // ends as a failed start then.
+    [Fact]
+    public async Task A_failed_start_in_a_window_a_person_may_watch_keeps_its_dialog_until_it_is_left()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals
+        string data = NewDataFolder("korv-watched-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(data, "Server", "server.db"));
+            using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+            using var game = new GameProcess(data, ["--no-msaa"], setUp: GameProcess.OnDisplay(display));
+            await game.WaitForLineAsync("The game could not start: The game server cannot be reached. ");
+            // Well past the second in which a run nobody watches ends.
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            Assert.False(game.Process.HasExited);
+
+            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
+        }
+        finally
+        {
+            DeleteFolder(data);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -38,12 +38,16 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         return new FileStream(Path.Combine(Data, Engine.Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
     }
 
-    [Fact]
-    public void A_refused_run_that_counts_its_frames_shows_its_line_in_the_window_then_ends_with_the_refusal_code()
+    // However many frames the run counts (it is one nobody watches, a script's or a tool's), the window shows for a
+    // second's worth at the most.
+    [Theory]
+    [InlineData("3")]
+    [InlineData("2000000000")]
+    public void A_refused_run_that_counts_its_frames_shows_its_line_in_the_window_then_ends_with_the_refusal_code(string frames)
     {
         using var held = Hold();
 
-        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", "3");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--frames", frames);
 
         Assert.True(result.ExitCode == Program.DataFolderUnavailableExit, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Single(result.Output.Split('\n'), l => l.Contains("is in use by another running game", StringComparison.Ordinal));
@@ -90,28 +94,14 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         using var held = Hold();
         using var display = WindowRunner.VirtualDisplay.Start(1024, 768);
-        string number = Path.Combine(Dir, "display-number");
-        File.WriteAllText(number, display.Name.TrimStart(':') + "\n");
         string[] args = run switch
         {
             "a battle that builds itself" => ["--battle", "sPVE_1", "--battle-autobuild"],
             "a screenshot without frames" => ["--screenshot", Path.Combine(Dir, "shot.png")],
             _ => [],
         };
-        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", .. args], setUp: psi =>
-        {
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (run == "./play's virtual display")
-            {
-                // As ./play starts a game where there is no display: the number of the display it started, no DISPLAY.
-                psi.Environment.Remove("DISPLAY");
-                psi.Environment[Backend.PendingDisplay.FileVariable] = number;
-            }
-            else
-            {
-                psi.Environment["DISPLAY"] = display.Name;
-            }
-        });
+        using var game = new GameProcess(Data, ["--verbose", "--no-msaa", .. args],
+            setUp: run == "./play's virtual display" ? GameProcess.OnPlaysOwnDisplay(display, Path.Combine(Dir, "display-number")) : GameProcess.OnDisplay(display));
 
         // It ends by itself (a window shown here would wait for ever), with its line and no window.
         Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());

@@ -127,8 +127,8 @@ internal sealed class RefusalWindow : Behaviour
     /// <summary>
     /// Shows <paramref name="line"/> in its window where the run would have opened the game's and someone may
     /// answer it (<see cref="SomeoneMayAnswer"/>), not where no display answers (then nothing more is written). A
-    /// run that counts its frames (<c>--frames</c>) shows it for those frames, and takes its screenshot at the last;
-    /// any other stays until the window is closed.
+    /// run that counts its frames (<c>--frames</c>), which nobody watches, shows it for those frames, a second's worth at
+    /// the most, and takes its screenshot at the last; any other stays until the window is closed.
     /// </summary>
     public static void Show(DesktopOptions options, string line)
     {
@@ -146,7 +146,7 @@ internal sealed class RefusalWindow : Behaviour
             return;
         }
         var args = new List<string> { "--size", $"{window.Width}x{window.Height}", "--fps", options.TargetFrameRate.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        if (options.Frames > 0) args.AddRange(["--frames", options.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (options.Frames > 0) args.AddRange(["--frames", Math.Min(options.Frames, options.TargetFrameRate).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         if (options.ScreenshotPath != null) args.AddRange(["--screenshot", options.ScreenshotPath]);
         if (options.NoMsaa) args.Add("--no-msaa");
         // A dialog keeps its size: the window is not resizable.

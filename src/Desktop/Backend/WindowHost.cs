@@ -323,11 +323,6 @@ internal static class HeadlessHost
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null,
         Func<bool>? waits = null)
     {
-        if (options.ScreenshotPath != null)
-        {
-            Console.Error.WriteLine("--screenshot needs a window; run without --headless (under xvfb-run where there is no display).");
-            return 2;
-        }
         SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
         Time.TargetFrameRate = options.TargetFrameRate;
         Input.Source = scriptedInput;
@@ -410,15 +405,18 @@ internal static unsafe class Screenshot
 internal sealed class FrameBench(int frames)
 {
     private readonly int _warmUp = Math.Max(30, frames / 10);
-    private readonly List<double> _times = new(frames);
+    // The lists are made for as many frames as a run commonly measures, and grow past it: a count far larger is taken
+    // as it comes, not held in memory from the start.
+    private static int Room(int frames) => Math.Min(frames, 1 << 16);
+    private readonly List<double> _times = new(Room(frames));
     // Per measured frame: the world's own parts (everything of World.Step but the draw), building the draw lists,
     // the draw calls through the driver, and the present.
-    private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
+    private readonly List<double>[] _parts = [new(Room(frames)), new(Room(frames)), new(Room(frames)), new(Room(frames))];
     // Per measured frame: the collections of each generation that ran in it (0, 1, 2 as a three-digit mark).
-    private readonly List<int> _collections = new(frames);
+    private readonly List<int> _collections = new(Room(frames));
     // Per measured frame: what it sent to the driver, and what each of its UI draws drew from.
-    private readonly List<DrawCounts> _draws = new(frames);
-    private readonly List<IReadOnlyList<string>> _uiDraws = new(frames);
+    private readonly List<DrawCounts> _draws = new(Room(frames));
+    private readonly List<IReadOnlyList<string>> _uiDraws = new(Room(frames));
     private int _gen0, _gen1, _gen2;
     private long _start;
     // The whole process's CPU time over the measured frames (every thread, a software renderer's among them):
@@ -426,7 +424,7 @@ internal sealed class FrameBench(int frames)
     private TimeSpan _cpuAtFirst;
     private TimeSpan _cpuAtLast;
 
-    public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
+    public bool IsLastFrame(int index) => index + 1L >= (long)_warmUp + frames;
 
     public void FrameStarted()
     {
@@ -526,6 +524,8 @@ internal sealed class FrameBench(int frames)
     {
         try
         {
+            // Its folder is made where it is not there yet, as a screenshot's is.
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             using var writer = new StreamWriter(path);
             writer.Write(FramesTable());
             why = null;

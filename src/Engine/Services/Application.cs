@@ -163,6 +163,8 @@ public static class Application
                 _persistentDataPath ??= DefaultPersistentDataPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
                 try
                 {
+                    // The first folder of its path that this process makes is kept, for a start refused there (LeaveRefusedDataFolder).
+                    if (_dataFolderMadeFrom is null && !Directory.Exists(_persistentDataPath)) _dataFolderMadeFrom = FirstMissing(_persistentDataPath);
                     Directory.CreateDirectory(_persistentDataPath);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -181,7 +183,56 @@ public static class Application
         {
             _persistentDataPath = path is null ? null : Path.GetFullPath(path);
             _deviceId = null;
+            _dataFolderMadeFrom = null;
             ReleaseDataFolder();
+        }
+    }
+
+    // The outermost folder of the data folder's path that this process made (the data folder itself, or one it lies in), or null.
+    private static string? _dataFolderMadeFrom;
+
+    // The outermost folder of the path that is not there (the path itself when its parent is), or null when the path is.
+    private static string? FirstMissing(string path)
+    {
+        string? missing = null;
+        for (string? at = Path.TrimEndingDirectorySeparator(path); !string.IsNullOrEmpty(at) && !Directory.Exists(at) && !File.Exists(at); at = Path.GetDirectoryName(at))
+            missing = at;
+        return missing;
+    }
+
+    /// <summary>
+    /// Lets go of the data folder after a start refused on it (<see cref="ClaimDataFolder"/> found it held by another game,
+    /// unwritable, or its disk too full), leaving the disk as the start found it: the lock file the claim made goes, and so
+    /// do the folders this process made for the data folder, from the data folder out to the first that was there before,
+    /// each while it holds nothing else. A folder or lock file that was there before the start stays.
+    /// </summary>
+    public static void LeaveRefusedDataFolder()
+    {
+        lock (Gate)
+        {
+            string? folder = _persistentDataPath;
+            if (_dataFolderLock is not null && _dataFolderLockMade && folder is not null)
+            {
+                // Removed while it is still held, so no other game takes it in between.
+                try { File.Delete(Path.Combine(folder, DataFolderLockName)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            ReleaseDataFolder();
+            if (folder is null || _dataFolderMadeFrom is not { } outermost) return;
+            for (string? at = Path.TrimEndingDirectorySeparator(folder); at is not null; at = Path.GetDirectoryName(at))
+            {
+                try
+                {
+                    // Only an empty folder is removed: one that holds anything is not this start's alone.
+                    Directory.Delete(at, recursive: false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    break;
+                }
+                if (string.Equals(at, outermost, StringComparison.Ordinal)) break;
+            }
+            _dataFolderMadeFrom = null;
         }
     }
 
@@ -189,6 +240,8 @@ public static class Application
     public const string DataFolderLockName = ".lock";
 
     private static FileStream? _dataFolderLock;
+    // Whether the claim made the lock file it holds (none was there before).
+    private static bool _dataFolderLockMade;
     private static DataFolderClaim? _dataFolderClaim;
 
     /// <summary>Why the data folder cannot be written (the system's own words), when <see cref="ClaimDataFolder"/> found it so; else null.</summary>
@@ -211,7 +264,9 @@ public static class Application
             string path = Path.Combine(folder, DataFolderLockName);
             try
             {
+                bool made = !File.Exists(path);
                 _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                _dataFolderLockMade = made;
                 // The lock file of an earlier run opens in a folder that takes no new files all the same.
                 DataFolderWriteProblem = WriteProblem(folder);
                 if (DataFolderWriteProblem is not null) return (_dataFolderClaim = DataFolderClaim.NotWritable).Value;
@@ -288,7 +343,7 @@ public static class Application
     /// need (<see cref="MinimumFreeBytes"/>), and the part of a first start's room (<see cref="FirstStartBytes"/>) not yet
     /// taken. What the folder holds counts as taken, and once a start of the game has written its own files there
     /// (<see cref="AStartWroteIn"/>), so does the room kept for the writes outside it (<see cref="OutsideFolderBytes"/>);
-    /// what else a folder may hold (a refused start's lock file, a folder made by hand) gives no such credit. So a
+    /// what else a folder may hold (a folder made by hand, a lock file a run left there) gives no such credit. So a
     /// first start is let on only where its files and what it writes outside the folder leave the saves their room,
     /// and a start is never refused for room the game's own earlier starts took.
     /// </summary>
@@ -302,7 +357,7 @@ public static class Application
     /// Whether a start of the game has written its own files in <paramref name="dataFolder"/>: the device identifier,
     /// which every start that is let on makes first where it is missing (<see cref="BeginDeviceId"/>), or the
     /// preferences with the local save (either of their files). A start refused before anything starts writes
-    /// neither: it leaves its empty lock file alone.
+    /// neither (<see cref="LeaveRefusedDataFolder"/>).
     /// </summary>
     public static bool AStartWroteIn(string dataFolder) =>
         File.Exists(Path.Combine(dataFolder, DeviceIdFileName)) || File.Exists(Path.Combine(dataFolder, Preferences.FileName))
@@ -365,6 +420,7 @@ public static class Application
     {
         _dataFolderLock?.Dispose();
         _dataFolderLock = null;
+        _dataFolderLockMade = false;
         _dataFolderClaim = null;
         DataFolderWriteProblem = null;
     }

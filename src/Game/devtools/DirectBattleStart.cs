@@ -259,9 +259,9 @@ public sealed class DirectBattleStart : Behaviour
         {
             return;
         }
-        if (core.StartupError is { } failure)
+        // A start that failed has its own dialog and ends the run as such a start does (a run nobody watches by itself).
+        if (core.StartupError != null)
         {
-            Fail("the game did not start: " + failure.Message);
             return;
         }
         if (!core.StartupFinished)

@@ -38,9 +38,54 @@ public partial class Core
     /// <summary>
     /// A run nobody watches: how long it waits behind one maintenance (<paramref name="MaintenanceSeconds"/>, on
     /// <see cref="StageClock"/>) and where it says, a line each, the maintenance the server announced and the end
-    /// of the run once that maintenance has outlasted its wait.
+    /// of the run once that maintenance has outlasted its wait, and the failure of its start. <paramref name="Scripted"/>:
+    /// an input script plays it, which may answer the start's questions (a retry, a ban's exit) itself.
     /// </summary>
-    public sealed record UnattendedRun(double MaintenanceSeconds, TextWriter Console);
+    public sealed record UnattendedRun(double MaintenanceSeconds, TextWriter Console, bool Scripted = false);
+
+    /// <summary>
+    /// How long, on <see cref="StageClock"/>, a run nobody watches shows a dialog its start stands behind for good before
+    /// it ends (see <see cref="WatchUnansweredStart"/>): a picture taken as it ends shows the dialog over its tint.
+    /// </summary>
+    public const float UnattendedDialogSeconds = 1f;
+
+    // When the run nobody watches began to show a dialog its start stands behind for good (a StageClock timestamp); null while it shows none.
+    private long? _unansweredSince;
+    private bool _unansweredEnded;
+
+    /// <summary>
+    /// Ends a run nobody watches (<see cref="UnattendedForRun"/>) once it has shown for <see cref="UnattendedDialogSeconds"/>
+    /// a dialog its start waits behind that no one will answer: the dialog of a start that failed, whose one button exits,
+    /// in every such run; and in one no script plays, the dialogs of a start that is failing (a ban, the bundle check's
+    /// retry) and the question over a server profile that cannot be read. The run ends with the code a player's exit from
+    /// that dialog has (the program's failed start, or the question's own), its line said: the failure's as it failed
+    /// (<see cref="StartupFailureLine"/>), the failing start's by the program at its end, the question's here.
+    /// </summary>
+    private void WatchUnansweredStart()
+    {
+        if (UnattendedForRun is not { } run || StartupFinished || _unansweredEnded || !StandsBehindUnansweredDialog(run))
+        {
+            _unansweredSince = null;
+            return;
+        }
+        long now = StageClock();
+        _unansweredSince ??= now;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_unansweredSince.Value, now).TotalSeconds < UnattendedDialogSeconds) return;
+        _unansweredEnded = true;
+        if (StartupError == null && !StartupFailing && ExitCode == UnreadableServerProfileExit)
+            Say(run, "The run ends: the game server keeps a profile this game cannot read, and a run nobody watches does not answer whether to put this device's in its place");
+        Application.RequestQuit();
+    }
+
+    // Whether start-up stands behind a dialog shown that only a player could answer (see WatchUnansweredStart).
+    private bool StandsBehindUnansweredDialog(UnattendedRun run)
+    {
+        bool dialogShown = Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true };
+        if (StartupError != null) return dialogShown;
+        if (run.Scripted) return false;
+        return _bundleView is { IsRetryShown: true }
+            || (dialogShown && (_client is { ConnectionStatus: ClientConnectionStatus.Banned } || ExitCode == UnreadableServerProfileExit));
+    }
 
     /// <summary>This run, when nobody watches it (set before the root object starts); null for a run a person may be watching.</summary>
     public static UnattendedRun? UnattendedForRun { get; set; }

@@ -419,7 +419,25 @@ public partial class Core
         StartupError = e;
         SpriteGenerator.DrawPicturesWhenReady = false;
         RestoreFramePace();
-        Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
+        string message = e is StartupException known
+            ? TextManager.GetText(known.TextKey)
+            : TextManager.ParseAndFormat(Texts.StartupFailedText, e.Message);
+        // The dialog's title and text in one line, the reason after them (a failure the game names has its reason
+        // apart from its text; another error's text holds its message).
+        StartupFailureLine = TextManager.GetText(Texts.StartupFailedTitle) + ": " + message + (e is StartupException ? " (" + e.Message + ")" : "");
+        // A failure the game names is no crash: its line, and its trace in the log file alone. Another error is logged as
+        // the exception it is. A run nobody watches says the line on its console.
+        if (e is StartupException)
+        {
+            Log.Info(LogChannels.Client, "Start-up failed at {0}: {1}", StartupStage, e);
+            if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
+            else Log.Error(LogChannels.Client, "{0}", StartupFailureLine);
+        }
+        else
+        {
+            Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
+            if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
+        }
         try
         {
             if (!Ui.IsCreated) Ui.CreateUi();
@@ -433,9 +451,6 @@ public partial class Core
         }
         if (SceneObject.Find(LogoObjectName) is { } logo) SceneObject.DestroyImmediate(logo);
         Ui.Get<WaiterScreenController>()?.Hide();
-        string message = e is StartupException known
-            ? TextManager.GetText(known.TextKey)
-            : TextManager.ParseAndFormat(Texts.StartupFailedText, e.Message);
         Ui.Require<ModalController>().TryShow(AlertDialog.NewAlert
             .SetTitle(Texts.StartupFailedTitle)
             .SetMessage(message)

@@ -110,6 +110,12 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>The error that ended start-up, or null.</summary>
     public Exception? StartupError { get; private set; }
 
+    /// <summary>
+    /// What the dialog of a start that failed says, in one line: its title, its text and the reason the game gives
+    /// ("The game could not start: The game server cannot be reached. … (REASON)"); null while start-up has not failed.
+    /// </summary>
+    public string? StartupFailureLine { get; private set; }
+
     /// <summary>Whether the start routine has run to its end.</summary>
     public bool StartupFinished { get; private set; }
 
@@ -428,6 +434,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         float unscaledDeltaTime = Time.UnscaledDeltaTime;
         PaceStartupFrames();
         WatchMaintenance();
+        WatchUnansweredStart();
         Scheduler.Update();
         Log.Update(unscaledDeltaTime);
         AppleSignInPlatform.Update();

@@ -259,6 +259,51 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(needed, Application.FreeRoomNeeded(data));
     }
 
+    // A start refused on its data folder (held by another game, unwritable, its disk too full) leaves the disk as it found
+    // it: what its claim made goes (the lock file, the data folder and the folders made for it out to the first that was
+    // there), what was there before stays, and so does what another wrote in a folder meanwhile.
+    [Theory]
+    [InlineData("a new folder in new folders")]
+    [InlineData("an empty folder that was there")]
+    [InlineData("a folder with an earlier run's lock file")]
+    [InlineData("a folder another game holds")]
+    [InlineData("a new folder another wrote in meanwhile")]
+    public void A_refused_start_leaves_the_disk_as_it_found_it(string folder)
+    {
+        string root = DataFolder("refused");
+        string data = folder == "a new folder in new folders" ? Path.Combine(root, "made", "for", "it")
+            : folder.StartsWith("a new folder", StringComparison.Ordinal) ? Path.Combine(root, "made") : DataFolder(Path.Combine("refused", "there"));
+        string lockFile = Path.Combine(data, Application.DataFolderLockName);
+        if (folder == "a folder with an earlier run's lock file") File.WriteAllText(lockFile, "");
+        using FileStream? held = folder == "a folder another game holds"
+            ? new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None) : null;
+
+        Application.SetPersistentDataPath(data);
+        Assert.Equal(held != null ? DataFolderClaim.InUse : DataFolderClaim.Owned, Application.ClaimDataFolder());
+        if (folder == "a new folder another wrote in meanwhile") File.WriteAllText(Path.Combine(data, "notes.txt"), "kept");
+        Application.LeaveRefusedDataFolder();
+
+        switch (folder)
+        {
+            case "a new folder in new folders":
+                Assert.Equal([], Directory.GetFileSystemEntries(root));
+                break;
+            case "an empty folder that was there":
+                Assert.Equal([], Directory.GetFileSystemEntries(data));
+                break;
+            case "a new folder another wrote in meanwhile":
+                Assert.Equal([Path.Combine(data, "notes.txt")], Directory.GetFileSystemEntries(data));
+                break;
+            default:
+                Assert.Equal([lockFile], Directory.GetFileSystemEntries(data));
+                break;
+        }
+        // The folder is let go: a start after it claims it as its own.
+        held?.Dispose();
+        Application.SetPersistentDataPath(data);
+        Assert.Equal(DataFolderClaim.Owned, Application.ClaimDataFolder());
+    }
+
     [Fact]
     public void A_refused_start_leaves_a_first_starts_room_and_a_start_let_on_takes_the_room_kept_outside_the_folder()
     {

@@ -520,7 +520,11 @@ public sealed class StartupStageBoundTests : IDisposable
         Assert.Equal(Core.Texts.StartupStalled, failure.TextKey);
         // The client goes on with its log-in meanwhile: where it stands is named, whatever it is.
         Assert.Matches(@"^Start-up made no progress in its pictures stage for 0 s \(the client at \w+, \w+; pictures still to come: 1\)$", failure.Message);
-        Assert.Contains("Start-up failed at pictures", _fx.Lines(LogLevel.Exception).Single());
+        // A failure the game names is logged as its line, the dialog's words and its reason, and is no crash.
+        Assert.Empty(_fx.Lines(LogLevel.Exception));
+        string line = "The game could not start: " + TextManager.GetText(Core.Texts.StartupStalled) + " (" + failure.Message + ")";
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.EndsWith(line, StringComparison.Ordinal));
+        Assert.Contains(_fx.Lines(LogLevel.Log), l => l.Contains("Start-up failed at pictures: ", StringComparison.Ordinal));
         Assert.False(core.StartupFinished);
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.Equal(TextManager.GetText(Core.Texts.StartupStalled), modal.DialogView.Message);

@@ -192,6 +192,67 @@ public sealed class StartupSessionTests : IDisposable
         Assert.True(faults.CallsOf("AuthService/Auth") >= 1);
     }
 
+    // A start that failed stands behind its dialog for good, and so does a banned one: nobody answers either in a run
+    // nobody watches, which ends a second (on the wall clock) after the dialog shows, the failure said on its console in
+    // the dialog's words with the reason after them. A script may answer a ban's dialog (its Exit), not a failed start's,
+    // whose one button exits; a person watching keeps either dialog until they leave, the failure logged as the error line.
+    public static TheoryData<string, string> UnansweredDialogs => new()
+    {
+        { "a stage that stands still", "nobody watches" },
+        { "a stage that stands still", "a script plays" },
+        { "a stage that stands still", "a person watches" },
+        { "a ban", "nobody watches" },
+        { "a ban", "a script plays" },
+        { "a ban", "a person watches" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnansweredDialogs))]
+    public void A_dialog_the_start_stands_behind_for_good_ends_a_run_nobody_watches_a_second_after_it_shows(string start, string run)
+    {
+        var console = new StringWriter();
+        Core.UnattendedForRun = run == "a person watches" ? null : new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, console, Scripted: run == "a script plays");
+        bool ban = start == "a ban";
+        var (core, _, advance) = StartWithOwnClock(f => f.Ban = ban);
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+        // A stage's time is up at its first frame without progress: the start fails as one that stands still does.
+        if (!ban) core.StartupStageBound = 0;
+        var modal = () => Ui.Get<ModalController>();
+        StepWithPauses(advance, () => ban ? modal() is { HasActiveDialogs: true } : core.StartupError != null, "the dialog the start stands behind");
+        Assert.False(Application.QuitRequested);
+        _fx.Step(30);
+        Assert.True(modal()!.HasActiveDialogs);
+        Assert.False(core.StartupFinished);
+
+        // Shown a moment short of a second, the run goes on; at the second, a run nobody watches ends.
+        stageNow += System.Diagnostics.Stopwatch.Frequency * 99 / 100;
+        _fx.Step(30);
+        Assert.False(Application.QuitRequested);
+        stageNow += System.Diagnostics.Stopwatch.Frequency / 100;
+        _fx.Step();
+        bool ends = run == "nobody watches" || (run == "a script plays" && !ban);
+        Assert.Equal(ends, Application.QuitRequested);
+
+        string[] said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (ban)
+        {
+            // The banned start's line is the program's, at the run's end (its failing reason).
+            Assert.Null(core.StartupError);
+            Assert.Empty(said);
+            Assert.Contains("banned", core.StartupFailingReason!, StringComparison.Ordinal);
+            return;
+        }
+        var failure = Assert.IsType<StartupException>(core.StartupError);
+        string line = "The game could not start: " + TextManager.GetText(Core.Texts.StartupStalled) + " (" + failure.Message + ")";
+        Assert.Equal(line, core.StartupFailureLine);
+        // Said once where nobody watches; where a person may, logged as the error it is. A failure the game names is no
+        // crash: no exception record.
+        if (run == "a person watches") Assert.Single(_fx.Lines(LogLevel.Error), l => l.EndsWith(line, StringComparison.Ordinal));
+        else Assert.Equal([line], said);
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Exception), l => l.Contains("Start-up failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_start_whose_every_step_fails_once_and_then_works_reaches_the_map()
     {
