@@ -72,6 +72,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         _anchor = anchor;
         _ring = (ringMin, ringMax);
         _halfScreen = halfScreen;
+        _besideRing = true;
         Place();
     }
 
@@ -80,22 +81,27 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
 
     private (Vector2 Min, Vector2 Max) _ring;
     private Vector2 _halfScreen;
+    // Whether the pop-up stands beside a ring (SetPivot); the magic deck's pop-up takes its anchor's place instead.
+    private bool _besideRing;
+
+    // The value kept between the bounds; their middle where the room is narrower than what it must hold.
+    private static float Keep(float value, float low, float high) => low <= high ? Math.Clamp(value, low, high) : (low + high) * 0.5f;
 
     private void Place()
     {
-        if (_anchor is null) return;
+        if (_anchor is null || !_besideRing) return;
         Vector3 at = _anchor.LocalPosition;
         Vector2 min = new Vector2(at.X, at.Y) + _ring.Min, max = new Vector2(at.X, at.Y) + _ring.Max;
         float halfWidth = (DefaultWidth + 30) * 0.5f;
         float above = max.Y + RingGap + DecorBottom;
         if (above + DecorTop <= _halfScreen.Y)
         {
-            Transform.LocalPosition = new Vector3(Math.Clamp(at.X, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth), above, 0f);
+            Transform.LocalPosition = new Vector3(Keep(at.X, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth), above, 0f);
             return;
         }
         bool right = _halfScreen.X - max.X >= min.X + _halfScreen.X;
-        float x = Math.Clamp(right ? max.X + RingGap + halfWidth : min.X - RingGap - halfWidth, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth);
-        float y = Math.Clamp((min.Y + max.Y) * 0.5f + (DecorBottom - DecorTop) * 0.5f, -_halfScreen.Y + DecorBottom, _halfScreen.Y - DecorTop);
+        float x = Keep(right ? max.X + RingGap + halfWidth : min.X - RingGap - halfWidth, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth);
+        float y = Keep((min.Y + max.Y) * 0.5f + (DecorBottom - DecorTop) * 0.5f, -_halfScreen.Y + DecorBottom, _halfScreen.Y - DecorTop);
         Transform.LocalPosition = new Vector3(x, y, 0f);
     }
 
@@ -159,6 +165,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     {
         ArgumentNullException.ThrowIfNull(card);
         _anchor = anchor;
+        _besideRing = false;
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(false);
         if (anchor is not null)
