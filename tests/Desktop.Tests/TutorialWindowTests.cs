@@ -44,6 +44,20 @@ public sealed class TutorialWindowTests : IDisposable
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>
         Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= tolerance, $"expected about {Rgb(expected)}, found {actual}");
 
+    // The mark's pixel nearest its colour within a few pixels of its middle, where its head's corner meets its shaft
+    // (the seam's smoothed edge is a shade darker than either).
+    private static (byte R, byte G, byte B) MarkPixel(ImageResult shot, (int X, int Y) mark)
+    {
+        var best = WindowRunner.Pixel(shot, mark.X, mark.Y);
+        for (int dy = -6; dy <= 6; dy += 2)
+            for (int dx = -6; dx <= 6; dx += 2)
+            {
+                var p = WindowRunner.Pixel(shot, mark.X + dx, mark.Y + dy);
+                if (WindowRunner.Distance(p, Rgb(TutorialUi.MarkColor)) < WindowRunner.Distance(best, Rgb(TutorialUi.MarkColor))) best = p;
+            }
+        return best;
+    }
+
     // The tint darkens what lies under it to 30 % of its brightness.
     private static void Dimmed((byte R, byte G, byte B) actual) =>
         Assert.True(actual.R + actual.G + actual.B < 0.45 * (Rgb(WorldMapLayout.SeaColor).Item1 + Rgb(WorldMapLayout.SeaColor).Item2 + Rgb(WorldMapLayout.SeaColor).Item3),
@@ -237,7 +251,7 @@ public sealed class TutorialWindowTests : IDisposable
         // The second point stands lit above the tint with the mark over it.
         var point = Load("2-point");
         var mark = Marked(output, "tutorial-mark");
-        Near(TutorialUi.MarkColor, WindowRunner.Pixel(point, mark.X, mark.Y));
+        Near(TutorialUi.MarkColor, MarkPixel(point, mark));
         var raid = Marked(output, "map-point:" + Second);
         // Its marker's ring, beside the picture of its kind in its middle.
         Near(WorldMapLayout.PointColor, WindowRunner.Pixel(point, raid.X - 23, raid.Y), 60);
@@ -259,7 +273,7 @@ public sealed class TutorialWindowTests : IDisposable
         var attack = Marked(output, "popup-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(attackShot, attack.X + 60, attack.Y));
         var attackMark = Marked(output, "tutorial-mark", 1);
-        Near(TutorialUi.MarkColor, WindowRunner.Pixel(attackShot, attackMark.X, attackMark.Y));
+        Near(TutorialUi.MarkColor, MarkPixel(attackShot, attackMark));
         // Around the lit pop-up the map lies under the tint.
         Dimmed(WindowRunner.Pixel(attackShot, 8, 711));
 
