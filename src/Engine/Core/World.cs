@@ -167,6 +167,14 @@ public sealed class World : IDisposable
         return task;
     }
 
+    /// <inheritdoc cref="RunForCurrent{T}(Func{T})"/>
+    public static Task RunForCurrent(Func<Task> work)
+    {
+        Task task = Task.Run(work);
+        Volatile.Read(ref _current)?.Own(task);
+        return task;
+    }
+
     /// <summary>
     /// Makes a task begun elsewhere (a continuation, a read begun by a service) work of this world: <see cref="Dispose"/>
     /// cancels <see cref="Ending"/> and then waits for every such task to end, whatever its outcome (which is its

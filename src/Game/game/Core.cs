@@ -406,7 +406,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
                     TaskContinuationOptions.None, TaskScheduler.Default).Unwrap());
                 return;
             }
-            if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(LocalServerStopWait))
+            // A stop that outlasts the wait goes on as the world's work, which the world's end waits for.
+            if (!SceneObject.World.Own(Task.Run(() => server.DisposeAsync().AsTask())).Wait(LocalServerStopWait))
                 Log.Warning(LogChannels.Client, "The local server did not stop within {0:0} s", LocalServerStopWait.TotalSeconds);
         }
         catch (AggregateException e)
