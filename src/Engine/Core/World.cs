@@ -193,32 +193,46 @@ public sealed class World : IDisposable
         return task;
     }
 
-    // Waits for all of the world's work, including work begun by work it waited for, and then takes no more.
-    private void EndWork()
+    /// <summary>
+    /// How long a disposal waits for the world's work at most before it gives it up and throws: a hang guard (work that
+    /// never ends, such as a read waiting for a thread that waits for the frame loop), far above any work's length on a
+    /// busy machine.
+    /// </summary>
+    public static readonly TimeSpan WorkEndGuard = TimeSpan.FromMinutes(5);
+
+    // Waits for all of the world's work, including work begun by work it waited for, and then takes no more; the work
+    // still running once the guard has passed, or none.
+    private Task[] EndWork()
     {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             Task[] running;
             lock (_work)
             {
                 _work.RemoveAll(static t => t.IsCompleted);
-                if (_work.Count == 0)
+                if (_work.Count == 0 || guard.Elapsed >= WorkEndGuard)
                 {
                     _disposed = true;
-                    return;
+                    return [.. _work];
                 }
                 running = _work.ToArray();
             }
             try
             {
-                Task.WaitAll(running);
+                Task.WaitAll(running, WorkEndGuard - guard.Elapsed);
             }
             catch (AggregateException)
             {
                 // A failure or a cancellation is the work's own outcome, met by whoever awaits it.
             }
+            catch (ArgumentOutOfRangeException)
+            {
+                // The guard passed between the look and the wait.
+            }
         }
     }
+
     internal bool IsBeforeEndOfFrame => _stepping && Phase < FramePhase.EndOfFrame;
 
     // ================= the frame =================
@@ -950,8 +964,8 @@ public sealed class World : IDisposable
     // ================= disposal =================
 
     /// <summary>
-    /// Destroys every object at once (with their callbacks), then waits for the work the world owns (<see cref="Own{T}"/>);
-    /// the world can no longer step.
+    /// Destroys every object at once (with their callbacks), then waits for the work the world owns (<see cref="Own{T}"/>),
+    /// throwing once it is done when some of it outlasted <see cref="WorkEndGuard"/>; the world can no longer step.
     /// </summary>
     public void Dispose()
     {
@@ -964,7 +978,7 @@ public sealed class World : IDisposable
         }
         // The objects' OnDestroy has stopped what they own (a server, a client); what the world's work still does
         // ends before the world does, so before any static reset that follows.
-        EndWork();
+        Task[] stuck = EndWork();
         _objects.Clear();
         _roots.Clear();
         _behaviours.Clear();
@@ -974,5 +988,7 @@ public sealed class World : IDisposable
         _timedDestroys.Clear();
         Render = null;
         if (ReferenceEquals(_current, this)) _current = null;
+        if (stuck.Length > 0)
+            throw new TimeoutException($"{stuck.Length} piece(s) of the world's work did not end within {WorkEndGuard.TotalMinutes:0} minutes of its disposal");
     }
 }
