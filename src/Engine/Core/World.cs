@@ -196,7 +196,7 @@ public sealed class World : IDisposable
     /// <summary>
     /// How long a disposal waits for the world's work at most before it gives it up and throws: a hang guard (work that
     /// never ends, such as a read waiting for a thread that waits for the frame loop), far above any work's length on a
-    /// busy machine.
+    /// busy machine. It is counted in waits of a second, each counting as a second however long the machine held it up.
     /// </summary>
     public static readonly TimeSpan WorkEndGuard = TimeSpan.FromMinutes(5);
 
@@ -204,14 +204,14 @@ public sealed class World : IDisposable
     // still running once the guard has passed, or none.
     private Task[] EndWork()
     {
-        var guard = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        var slice = TimeSpan.FromSeconds(1);
+        for (int waited = 0; ; waited++)
         {
             Task[] running;
             lock (_work)
             {
                 _work.RemoveAll(static t => t.IsCompleted);
-                if (_work.Count == 0 || guard.Elapsed >= WorkEndGuard)
+                if (_work.Count == 0 || waited * slice >= WorkEndGuard)
                 {
                     _disposed = true;
                     return [.. _work];
@@ -220,15 +220,11 @@ public sealed class World : IDisposable
             }
             try
             {
-                Task.WaitAll(running, WorkEndGuard - guard.Elapsed);
+                Task.WaitAll(running, slice);
             }
             catch (AggregateException)
             {
                 // A failure or a cancellation is the work's own outcome, met by whoever awaits it.
-            }
-            catch (ArgumentOutOfRangeException)
-            {
-                // The guard passed between the look and the wait.
             }
         }
     }

@@ -20,9 +20,8 @@ public sealed class StartWorkEndsWithItsTestTests
     [Fact]
     public void A_starts_check_of_the_design_data_held_on_its_pool_thread_has_ended_when_its_fixture_is_gone()
     {
-        // What is logged once the fixture has gone comes here, as to the next test's capture.
-        using var after = new LogCapture();
         var fixture = new RootFixture();
+        RootFixture? next = null;
         Thread test = Thread.CurrentThread;
         using var held = new ManualResetEventSlim();
         using var released = new ManualResetEventSlim();
@@ -39,8 +38,9 @@ public sealed class StartWorkEndsWithItsTestTests
                 if (Thread.CurrentThread != test && line.Contains("ValidateLootError: loot(kit_outlive_", StringComparison.Ordinal) && !held.IsSet)
                 {
                     held.Set();
-                    // Held until the fixture's dispose has returned, or until the test's thread waits inside it (for
-                    // this work): a dispose that waits for the start's work is never kept waiting on it for good.
+                    // Held until the fixture's dispose has returned and the next test's fixture stands, or until the
+                    // test's thread waits inside the dispose (for this work): a dispose that waits for the start's work
+                    // is never kept waiting on it for good.
                     var guard = System.Diagnostics.Stopwatch.StartNew();
                     while (Volatile.Read(ref disposed) == 0 && !(Volatile.Read(ref disposing) == 1 && WaitsThroughout(test))
                         && guard.Elapsed.TotalSeconds < RootFixture.HangGuardSeconds)
@@ -57,12 +57,17 @@ public sealed class StartWorkEndsWithItsTestTests
         {
             Volatile.Write(ref disposing, 1);
             fixture.Dispose();
+            // The next test's fixture, whose capture hears what is logged from here on.
+            next = new RootFixture();
             Volatile.Write(ref disposed, 1);
         }
-        Assert.True(released.Wait(TimeSpan.FromSeconds(RootFixture.HangGuardSeconds)), "the held check was never let go");
+        using (next)
+        {
+            Assert.True(released.Wait(TimeSpan.FromSeconds(RootFixture.HangGuardSeconds)), "the held check was never let go");
 
-        Assert.False(heldPastDispose, "the start's check of the design data still ran once its fixture's dispose had returned");
-        Assert.DoesNotContain(after.Records, r => r.Line.Contains("kit_outlive_", StringComparison.Ordinal));
+            Assert.False(heldPastDispose, "the start's check of the design data still ran once its fixture's dispose had returned");
+            lock (next.Records) Assert.DoesNotContain(next.Records, r => r.Line.Contains("kit_outlive_", StringComparison.Ordinal));
+        }
     }
 
     // Whether the thread is blocked in a wait at each of a few looks a millisecond apart: a dispose waiting for work
