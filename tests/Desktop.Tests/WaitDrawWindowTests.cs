@@ -13,6 +13,9 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
 {
     private string Data => Path.Combine(Dir, "data");
 
+    // The frames a run steps behind the waiter: four seconds of them at the target rate.
+    private const int WaitingFrames = 240;
+
     public static TheoryData<string> Waits => new() { "a maintenance", "a slow server" };
 
     [Theory]
@@ -21,13 +24,12 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         string shot = Shot("waiter");
-        // The script shoots the waiter the start stands behind; behind the maintenance the run ends at its bound (4 s
-        // after the maintenance was told), behind the slow server (each answer 1.5 s late) on the map.
+        // Behind a maintenance that never ends, or a server whose answers come minutes late, the start waits for as long as
+        // the run goes: the script steps its frames behind the waiter, shoots it half-way and quits, so the frames waited
+        // are the script's, however slowly a busy machine steps them.
         string script = Path.Combine(Dir, "script.txt");
-        File.WriteAllText(script, wait == "a maintenance"
-            ? $"1 wait waiter\n+2 shot {shot}\n"
-            : $"1 wait waiter\n+2 shot {shot}\n+1 wait map\n+1 quit\n");
-        string[] server = wait == "a maintenance" ? ["--dev-server-maintenance", "--maintenance-wait", "4"] : ["--dev-server-delay", "1500"];
+        File.WriteAllText(script, $"1 wait waiter\n+{WaitingFrames / 2} shot {shot}\n+{WaitingFrames / 2} quit\n");
+        string[] server = wait == "a maintenance" ? ["--dev-server-maintenance", "--maintenance-wait", "3600"] : ["--dev-server-delay", "600000"];
         using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         using var game = new GameProcess(Data, ["--no-msaa", "--verbose", "--input-script", script, "--frames", "2000000", .. server],
@@ -35,13 +37,13 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         int code = await game.WaitForExitAsync();
         double seconds = wall.Elapsed.TotalSeconds;
 
-        Assert.Equal(wait == "a maintenance" ? Program.StartupFailedExit : 0, code);
+        Assert.Equal(0, code);
         var (stepped, presented, waited, waitedPresented) = Counts(game.Output);
-        // The start waited for a while, at a step's rate (as fast as a busy machine lets it: a frame at 60 a second
-        // when it can, so many more frames than a quarter second's draws take, fewer on a loaded one).
-        Assert.True(waited >= 10, $"{waited} frames waited of {stepped}");
+        Assert.True(waited >= WaitingFrames, $"{waited} frames waited of {stepped}");
         // Drawn at most every quarter second of the run (whose wall time, from the process's start, is longer than its
-        // waits'), with one frame over for the shot and one for where a wait began.
+        // waits'), with one frame over for the shot and one for where a wait began. The frames waited go no faster than
+        // real time, so a machine that steps more than four of them a second waits more frames than that: one that drew
+        // every waiting frame would present them all, past the bound.
         double bound = seconds / 0.25 + 2;
         Assert.True(waitedPresented <= bound,
             $"{waitedPresented} of the {waited} waiting frames presented in {seconds:0.0} s (at most {bound:0} for a quarter second each); {presented} of {stepped} in all");

@@ -137,6 +137,98 @@ public sealed class World : IDisposable
     public int ObjectCount => _objects.Count - _objectHoles;
 
     internal bool InRoutinePass { get; private set; }
+
+    // ================= work on other threads =================
+
+    private readonly CancellationTokenSource _ending = new();
+    private readonly List<Task> _work = new();
+
+    /// <summary>Cancelled as this world's disposal begins: work it owns that has not begun, or that can stop early, stops on it.</summary>
+    public CancellationToken Ending => _ending.Token;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the pool as work of this world (<see cref="Own{T}"/>): the world's disposal
+    /// waits for it, so nothing it does (a log line, a read of process-wide tables) reaches the world made after it.
+    /// </summary>
+    public Task Run(Action work) => Own(Task.Run(work));
+
+    /// <inheritdoc cref="Run(Action)"/>
+    public Task<T> Run<T>(Func<T> work) => Own(Task.Run(work));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the pool as work of the current world, where there is one (a service's read
+    /// ahead, begun from any thread): it makes no world, so a thread that begins work before the frame loop's world
+    /// stands leaves that work to the process.
+    /// </summary>
+    public static Task<T> RunForCurrent<T>(Func<T> work)
+    {
+        Task<T> task = Task.Run(work);
+        Volatile.Read(ref _current)?.Own(task);
+        return task;
+    }
+
+    /// <inheritdoc cref="RunForCurrent{T}(Func{T})"/>
+    public static Task RunForCurrent(Func<Task> work)
+    {
+        Task task = Task.Run(work);
+        Volatile.Read(ref _current)?.Own(task);
+        return task;
+    }
+
+    /// <summary>
+    /// Makes a task begun elsewhere (a continuation, a read begun by a service) work of this world: <see cref="Dispose"/>
+    /// cancels <see cref="Ending"/> and then waits for every such task to end, whatever its outcome (which is its
+    /// awaiter's to observe). The work must not wait on the frame loop, which waits for it then. Taken once the world is
+    /// disposed, a task is returned as it is.
+    /// </summary>
+    public T Own<T>(T task) where T : Task
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        lock (_work)
+        {
+            if (_disposed || task.IsCompleted) return task;
+            _work.RemoveAll(static t => t.IsCompleted);
+            _work.Add(task);
+        }
+        return task;
+    }
+
+    /// <summary>
+    /// How long a disposal waits for the world's work at most before it gives it up and throws: a hang guard (work that
+    /// never ends, such as a read waiting for a thread that waits for the frame loop), far above any work's length on a
+    /// busy machine. It is counted in waits of a second, each counting as a second however long the machine held it up.
+    /// </summary>
+    public static readonly TimeSpan WorkEndGuard = TimeSpan.FromMinutes(5);
+
+    // Waits for all of the world's work, including work begun by work it waited for, and then takes no more; the work
+    // still running once the guard has passed, or none.
+    private Task[] EndWork()
+    {
+        var slice = TimeSpan.FromSeconds(1);
+        for (int waited = 0; ; waited++)
+        {
+            Task[] running;
+            lock (_work)
+            {
+                _work.RemoveAll(static t => t.IsCompleted);
+                if (_work.Count == 0 || waited * slice >= WorkEndGuard)
+                {
+                    _disposed = true;
+                    return [.. _work];
+                }
+                running = _work.ToArray();
+            }
+            try
+            {
+                Task.WaitAll(running, slice);
+            }
+            catch (AggregateException)
+            {
+                // A failure or a cancellation is the work's own outcome, met by whoever awaits it.
+            }
+        }
+    }
+
     internal bool IsBeforeEndOfFrame => _stepping && Phase < FramePhase.EndOfFrame;
 
     // ================= the frame =================
@@ -867,16 +959,22 @@ public sealed class World : IDisposable
 
     // ================= disposal =================
 
-    /// <summary>Destroys every object at once (with their callbacks); the world can no longer step.</summary>
+    /// <summary>
+    /// Destroys every object at once (with their callbacks), then waits for the work the world owns (<see cref="Own{T}"/>),
+    /// throwing once it is done when some of it outlasted <see cref="WorkEndGuard"/>; the world can no longer step.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
+        _ending.Cancel();
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
             if (o is not null && !o.IsDestroyed && o.Transform.Parent is null) DestroyObjectNow(o);
         }
-        _disposed = true;
+        // The objects' OnDestroy has stopped what they own (a server, a client); what the world's work still does
+        // ends before the world does, so before any static reset that follows.
+        Task[] stuck = EndWork();
         _objects.Clear();
         _roots.Clear();
         _behaviours.Clear();
@@ -886,5 +984,7 @@ public sealed class World : IDisposable
         _timedDestroys.Clear();
         Render = null;
         if (ReferenceEquals(_current, this)) _current = null;
+        if (stuck.Length > 0)
+            throw new TimeoutException($"{stuck.Length} piece(s) of the world's work did not end within {WorkEndGuard.TotalMinutes:0} minutes of its disposal");
     }
 }

@@ -129,12 +129,12 @@ public static class DownloadedBundles
     /// Reads, checks and opens on a pool thread every bundle file that the manifest kept in
     /// <paramref name="folder"/> lists, before the start-up check has run. Nothing is refused or
     /// removed here: the mount takes a read only for an entry the checked manifest lists unchanged
-    /// (<see cref="TakeReadAhead"/>), and reads every other bundle itself.
+    /// (<see cref="TakeReadAhead"/>), and reads every other bundle itself. It is work of the current world (where there is one), which waits for it.
     /// </summary>
     public static void BeginReadAhead(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        s_readAhead = Task.Run(() => ReadAhead(folder));
+        s_readAhead = World.RunForCurrent(() => ReadAhead(folder));
     }
 
     private static IReadOnlyDictionary<string, AheadRead> ReadAhead(string folder)

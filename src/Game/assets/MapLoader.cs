@@ -51,9 +51,9 @@ public static class MapLoader
     /// Makes the readers of the three kinds of map file on a pool thread: the XML serializer builds a
     /// type's reading code the first time the type is read, and compiles each part of it the first time a
     /// document reaches that part. A first start's new profile generates its first level's map on the
-    /// frame loop right after the log-in, and finds them made.
+    /// frame loop right after the log-in, and finds them made. It is work of the current world (where there is one), which waits for it.
     /// </summary>
-    public static Task<int> BeginPrepareReaders() => Task.Run(PrepareReaders);
+    public static Task<int> BeginPrepareReaders() => World.RunForCurrent(PrepareReaders);
 
     /// <summary>
     /// Reads one shipped file of each kind (a tile map, a group configuration and a tile-group variant)

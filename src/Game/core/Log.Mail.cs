@@ -62,7 +62,8 @@ public static partial class Log
             return;
         }
         var context = SynchronizationContext.Current;
-        _ = Task.Run(async () =>
+        // The wait is work of the current world, whose end waits for it.
+        _ = World.RunForCurrent(async () =>
         {
             var deadline = DateTime.UtcNow + ScreenshotWait;
             while (!IsWritten(shot, settle: true) && DateTime.UtcNow < deadline)

@@ -97,7 +97,8 @@ public static class MailSender
             return;
         }
 
-        _ = Task.Run(async () =>
+        // The sending is work of the current world, whose end waits for it, so its line is the sending test's.
+        _ = World.RunForCurrent(async () =>
         {
             Exception? error = null;
             try

@@ -126,9 +126,10 @@ public static class DataLoader
 
     /// <summary>
     /// Reads and parses every asset on a pool thread, so the next <see cref="Load"/> only indexes
-    /// what was read. Reading touches no shared state; what fails is logged by that Load.
+    /// what was read. Reading touches no shared state; what fails is logged by that Load. It is work
+    /// of the current world (where there is one), which waits for it.
     /// </summary>
-    public static void BeginRead() => s_readAhead = Task.Run(ReadAll);
+    public static void BeginRead() => s_readAhead = World.RunForCurrent(ReadAll);
 
     /// <summary>
     /// Loads every asset (taking what <see cref="BeginRead"/> read, waiting for it if need be);

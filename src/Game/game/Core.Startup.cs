@@ -97,8 +97,9 @@ public partial class Core
         }
 
         // The save records' serializer tables are made on a pool thread meanwhile, ready for the
-        // first commit.
-        _ = Task.Run(PlayerProfile.PrepareSaveRecords);
+        // first commit. What start-up begins on the pool is the world's work: its end waits for it.
+        World world = SceneObject.World;
+        _ = world.Run(PlayerProfile.PrepareSaveRecords);
         // The bundle files the folder kept are read and checked meanwhile, for the mount after the check.
         if (!BuildInfo.Instance.BundlesIncluded)
             DownloadedBundles.BeginReadAhead(Path.Combine(Application.PersistentDataPath, BundlesManager.FolderName));
@@ -106,12 +107,12 @@ public partial class Core
         // The balance constants are checked against the tables on a pool thread meanwhile; the
         // services stage takes the check's end before anything reads them. The icon table's check
         // runs on its own.
-        Task constantsChecked = Task.Run(ValidateDesignData);
-        BeginIconTableCheck();
+        Task constantsChecked = world.Run(ValidateDesignData);
+        BeginIconTableCheck(world);
         // The bot nicknames are read on a pool thread meanwhile (the services stage takes them), and
         // so is the name check's word list, which that stage uses first.
-        Task<string[]> namesRead = Task.Run(RandomNames.Read);
-        _ = Task.Run(Censor.Prepare);
+        Task<string[]> namesRead = world.Run(RandomNames.Read);
+        _ = world.Run(Censor.Prepare);
 
         Stage("platform");
         _platform!.Init();
@@ -607,28 +608,22 @@ public partial class Core
     /// <summary>
     /// The check of the icon table, on a pool thread that start-up does not wait for: it waits for the
     /// icons themselves (read from their cache, or drawn at a first start), which are no step of start-up.
-    /// A check that ends after its world has gone (a test's game replaced by the next) reports nothing: what it
-    /// read may already be the next world's tables, and its lines would land in the next world's log.
+    /// It is work of the start's world: one whose world has begun to end before the icons came does not run.
     /// </summary>
-    private static void BeginIconTableCheck()
+    private static void BeginIconTableCheck(World world)
     {
-        World world = World.Current;
         // Begun once the icons are there, so no pool thread is held waiting for them meanwhile.
-        IconAtlas.BeginLoad().ContinueWith(_ =>
+        world.Own(IconAtlas.BeginLoad().ContinueWith(_ =>
         {
             try
             {
-                // A world already replaced reads none of the tables: they may be between two worlds.
-                if (!ReferenceEquals(World.Current, world)) return;
-                List<string> problems = IconTable.FindProblems();
-                if (!ReferenceEquals(World.Current, world)) return;
-                foreach (string problem in problems) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);
+                foreach (string problem in IconTable.FindProblems()) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);
             }
             catch (Exception e)
             {
-                if (ReferenceEquals(World.Current, world)) Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
+                Log.Exception(LogChannels.Resources, e, "The icon table could not be checked");
             }
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }, world.Ending, TaskContinuationOptions.None, TaskScheduler.Default));
     }
 
     /// <summary><see cref="ValidateConstantData"/> without the icon table's check (the part start-up waits for).</summary>

@@ -389,7 +389,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>
     /// Stops the in-process server, off the main thread so that its shutdown never waits for a frame. A start under
     /// way is waited for first (<see cref="LocalServerStopWait"/> at most) unless <paramref name="waitForStart"/> is false;
-    /// one not waited for is stopped once it has ended.
+    /// one not waited for is stopped once it has ended, and the world's end (<see cref="World.Dispose"/>) waits for that stop.
     /// </summary>
     private void StopLocalServer(bool waitForStart = true)
     {
@@ -407,11 +407,13 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             {
                 if (waitForStart) Log.Warning(LogChannels.Client, "The local server's start did not end within {0:0} s; the server stops once it has", LocalServerStopWait.TotalSeconds);
                 else Log.Info(LogChannels.Client, "The local server's start is still under way at quit; the server stops once it has");
-                _ = start.ContinueWith(_ => server.DisposeAsync().AsTask(), CancellationToken.None,
-                    TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+                // The world's work: its end waits for the stop, so no server of this start outlives it.
+                SceneObject.World.Own(start.ContinueWith(_ => server.DisposeAsync().AsTask(), CancellationToken.None,
+                    TaskContinuationOptions.None, TaskScheduler.Default).Unwrap());
                 return;
             }
-            if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(LocalServerStopWait))
+            // A stop that outlasts the wait goes on as the world's work, which the world's end waits for.
+            if (!SceneObject.World.Own(Task.Run(() => server.DisposeAsync().AsTask())).Wait(LocalServerStopWait))
                 Log.Warning(LogChannels.Client, "The local server did not stop within {0:0} s", LocalServerStopWait.TotalSeconds);
         }
         catch (AggregateException e)

@@ -76,7 +76,15 @@ public sealed class LoadBundleJob
     // answer), kept for the bundle check's own fetch of that address, which takes it once.
     private static Task<(string Address, byte[] Body)?>? s_warmedUp;
 
-    static LoadBundleJob() => World.RegisterStaticReset(() => Volatile.Write(ref s_warmedUp, null));
+    /// <summary>How long the warm-up waits for its answer before it leaves the manifest to the check's own fetch; tests that
+    /// look at which fetch takes the answer put a hang guard here, so a busy machine's slow answer still comes.</summary>
+    internal static TimeSpan WarmUpWait = TimeSpan.FromSeconds(5);
+
+    static LoadBundleJob() => World.RegisterStaticReset(() =>
+    {
+        Volatile.Write(ref s_warmedUp, null);
+        WarmUpWait = TimeSpan.FromSeconds(5);
+    });
 
     /// <summary>
     /// Asks the bundle server at <paramref name="baseUrl"/> for the manifest of
@@ -98,7 +106,7 @@ public sealed class LoadBundleJob
     {
         try
         {
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var cancel = new CancellationTokenSource(WarmUpWait);
             using var response = await s_client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > BundleInfoCollection.MaxUnsizedDownloadBytes) return null;
             // Read up to one byte past the most a manifest may be, so a longer one is not kept.

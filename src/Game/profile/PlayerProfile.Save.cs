@@ -309,7 +309,7 @@ public sealed partial class PlayerProfile
         if (!Store.HasKey(PLAYER_DATA_KEY)) return true;
         string text = Store.GetString(PLAYER_DATA_KEY);
         string deviceId = _deviceId;
-        _openedAhead = Task.Run(() => OpenQuietly(text, deviceId));
+        _openedAhead = World.RunForCurrent(() => OpenQuietly(text, deviceId));
         return false;
     }
 

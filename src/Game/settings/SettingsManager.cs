@@ -39,8 +39,8 @@ public sealed class SettingsManager
 
     static SettingsManager() => World.RegisterStaticReset(() => s_readAhead = null);
 
-    /// <summary>Reads and parses the content file on a pool thread for the next <see cref="LoadBegun"/>.</summary>
-    public static void BeginLoad() => s_readAhead = Task.Run(() => Load());
+    /// <summary>Reads and parses the content file on a pool thread for the next <see cref="LoadBegun"/>, as work of the current world (where there is one).</summary>
+    public static void BeginLoad() => s_readAhead = World.RunForCurrent(() => Load());
 
     /// <summary>
     /// The records <see cref="BeginLoad"/> read (waiting for them, and failing as <see cref="Load"/>

@@ -22,6 +22,8 @@ public sealed class BundleWarmUpTests : IDisposable
     public BundleWarmUpTests()
     {
         World.CreateForTests();
+        // What is looked at is which fetch takes the answer, not how soon it comes: a busy machine's answer is waited for.
+        LoadBundleJob.WarmUpWait = TimeSpan.FromSeconds(RootFixture.HangGuardSeconds);
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
         {
             probe.Start();
@@ -115,6 +117,7 @@ public sealed class BundleWarmUpTests : IDisposable
     public async Task A_warm_up_answer_of_a_world_that_has_gone_is_not_taken()
     {
         await LoadBundleJob.WarmUp(_baseUrl, Version);
+        Assert.Equal(1, _asked);
         World.CreateForTests();
         Volatile.Write(ref _body, "<manifest new world/>");
         Assert.Equal("<manifest new world/>", Fetch());

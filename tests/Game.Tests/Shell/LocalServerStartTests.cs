@@ -98,6 +98,37 @@ public sealed class LocalServerStartTests : IDisposable
         Assert.Equal(stoodStill, watch.StoodStill(Core.LocalServerStallSeconds));
     }
 
+    /// <summary>
+    /// The seconds on the watch's clock at which it looks (a frame each) and then whether it stood still at its last look,
+    /// for a start that makes no step: a gap between two looks is time in which the game itself did not run, and counts
+    /// as at most <see cref="LocalServerStart.MaxLookGapSeconds"/>.
+    /// </summary>
+    public static TheoryData<int[], bool> HeldUpLooks => new()
+    {
+        // Twenty seconds of looks, the whole machine held up for five minutes, then a look: 21 s charged.
+        { [.. Enumerable.Range(0, 21), 320], false },
+        // The same, then looks each second again until the limit is charged: a start that stands still is given up.
+        { [.. Enumerable.Range(0, 21), .. Enumerable.Range(320, Stall - 20)], true },
+        // One second short of it.
+        { [.. Enumerable.Range(0, 21), .. Enumerable.Range(320, Stall - 21)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldUpLooks))]
+    public void TheWatchChargesAStartOnlyWithTheTimeInWhichTheGameKeptRunning(int[] looks, bool stoodStill)
+    {
+        var server = new GatedServer();
+        long now = looks[0];
+        var watch = new LocalServerStart(server, () => now, frequency: 1);
+        foreach (int look in looks.SkipLast(1))
+        {
+            now = look;
+            Assert.False(watch.StoodStill(Core.LocalServerStallSeconds), $"stood still at {look} s");
+        }
+        now = looks[^1];
+        Assert.Equal(stoodStill, watch.StoodStill(Core.LocalServerStallSeconds));
+    }
+
     [Fact]
     public void StartUpGivesUpOnAStartThatStandsStillAndSaysSo()
     {

@@ -63,6 +63,9 @@ public sealed class RootFixture : IDisposable
     /// <summary>The shortest wall-clock hang guard of <see cref="StepUntil"/>, in seconds on the wall clock.</summary>
     public const double HangGuardSeconds = 120;
 
+    /// <summary>The most of one frame's wall-clock time that <see cref="StepUntil"/>'s hang guard counts, in seconds.</summary>
+    public const double MaxChargedFrameSeconds = 5;
+
     /// <summary>
     /// Steps game frames of 1/60 s until the condition holds and returns at once when it does; the
     /// condition is checked before every frame. It waits on game time and on the server's and the
@@ -72,18 +75,24 @@ public sealed class RootFixture : IDisposable
     /// <see cref="HangGuardSeconds"/>: a loaded machine steps its frames and runs the threads' work
     /// many times slower than a quiet one, so a shorter guard would fail sound tests there. It is
     /// no timing: a test that pins how soon something happens steps that many frames itself and
-    /// then asserts (<see cref="Step(int)"/>).
+    /// then asserts (<see cref="Step(int)"/>). Of each frame's wall-clock time at most <see cref="MaxChargedFrameSeconds"/>
+    /// counts towards the guard: a frame that lasts longer was held up with everything it waits for (a machine
+    /// that stalls every program for minutes), while a wait that never ends goes on stepping frames and meets the guard.
     /// </summary>
     public void StepUntil(Func<bool> condition, string what, double hangGuardSeconds = HangGuardSeconds)
     {
         double guard = Math.Max(hangGuardSeconds, HangGuardSeconds);
         var clock = Stopwatch.StartNew();
+        double charged = 0, last = 0;
         int frames = 0;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > guard)
+            double now = clock.Elapsed.TotalSeconds;
+            charged += Math.Min(now - last, MaxChargedFrameSeconds);
+            last = now;
+            if (charged > guard)
             {
-                Assert.Fail($"Still waiting for {what} after {frames} frames ({frames / 60.0:0.#} s of game time) and {clock.Elapsed.TotalSeconds:0} s on the wall clock (the hang guard); "
+                Assert.Fail($"Still waiting for {what} after {frames} frames ({frames / 60.0:0.#} s of game time) and {clock.Elapsed.TotalSeconds:0} s on the wall clock ({charged:0} s of it counted by the hang guard); "
                     + $"start-up stage {Core.Instance?.StartupStage ?? "none"}, client {Core.Client?.State.ToString() ?? "none"}; "
                     + $"errors: {string.Join(" | ", Lines(LogLevel.Error).Concat(Lines(LogLevel.Exception)).Concat(Lines(LogLevel.Assert)).Take(5))}; "
                     + $"last warnings: {string.Join(" | ", Lines(LogLevel.Warning).TakeLast(5))}");

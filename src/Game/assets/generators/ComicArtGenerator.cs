@@ -83,14 +83,14 @@ public static class ComicArtGenerator
     /// <summary>
     /// Draws the named page on a pool thread, so the comic's first showing finds it drawn; left to
     /// that showing while the icon atlas its figures come from is not there yet. A failed drawing
-    /// is thrown by the showing's load, as its own drawing would be.
+    /// is thrown by the showing's load, as its own drawing would be. The drawing is work of the current world, which waits for it.
     /// </summary>
     public static void DrawAhead(string name)
     {
         if (!Knows(name) || IconAtlas.Shared is null) return;
         lock (s_ahead)
         {
-            if (!s_ahead.ContainsKey(name)) s_ahead[name] = Task.Run(() => Draw(name));
+            if (!s_ahead.ContainsKey(name)) s_ahead[name] = World.RunForCurrent(() => Draw(name));
         }
     }
 

@@ -80,12 +80,15 @@ public sealed class IconAtlas
     /// <summary>The colour picture of a "fluent:" icon (premultiplied RGBA, rows from the top), or null.</summary>
     public byte[]? PictureOf(string icon) => _pictures.GetValueOrDefault(icon);
 
-    /// <summary>Starts making the atlas on a pool thread (once); <see cref="Shared"/> waits for it.</summary>
+    /// <summary>
+    /// Starts making the atlas on a pool thread (once until the world is reset), as work of the current world (where there is
+    /// one), which waits for it; <see cref="Shared"/> waits for it too.
+    /// </summary>
     public static Task<IconAtlas?> BeginLoad()
     {
         lock (Gate)
         {
-            return s_load ??= Task.Run(() => LoadForTable(Environment.GetEnvironmentVariable));
+            return s_load ??= World.RunForCurrent(() => LoadForTable(Environment.GetEnvironmentVariable));
         }
     }
 

@@ -53,14 +53,15 @@ public static class SoundGenerator
 
     /// <summary>
     /// Makes the samples of the named sounds on pool threads, so their clips' first load (the audio
-    /// manager's first frame) finds them made; a failure is left to that load, which throws it.
+    /// manager's first frame) finds them made; a failure is left to that load, which throws it. They are work of the
+    /// current world (where there is one), which waits for them.
     /// </summary>
     public static void MakeAhead(IEnumerable<string> names)
     {
         lock (s_ahead)
         {
             foreach (string name in names)
-                if (!s_ahead.ContainsKey(name)) s_ahead[name] = Task.Run(() => Samples(name));
+                if (!s_ahead.ContainsKey(name)) s_ahead[name] = World.RunForCurrent(() => Samples(name));
         }
     }
 

@@ -247,14 +247,16 @@ public static class SpriteGenerator
     /// <summary>
     /// A blank sprite of the given size whose texture takes <paramref name="draw"/>'s picture once the icon
     /// atlas is made: drawn on a pool thread, copied in a frame's routines, so no frame draws a texture
-    /// half-copied. A picture that cannot be drawn, or comes out of another size, is logged.
+    /// half-copied. A picture that cannot be drawn, or comes out of another size, is logged. The drawing is work of the
+    /// current world: one whose world has begun to end before the atlas came is not drawn.
     /// </summary>
     internal static UISpriteData DrawnWhenReady(string name, int width, int height, bool ownColours, Func<UISpriteData> draw)
     {
         var texture = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
         PicturesToCome toCome = Volatile.Read(ref s_toCome);
         Interlocked.Increment(ref toCome.Count);
-        _ = IconAtlas.BeginLoad().ContinueWith(_ =>
+        World world = World.Current;
+        _ = world.Own(IconAtlas.BeginLoad().ContinueWith(_ =>
         {
             UISpriteData? drawn = null;
             try
@@ -290,7 +292,7 @@ public static class SpriteGenerator
                 }
                 Interlocked.Decrement(ref toCome.Count);
             }, null);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }, world.Ending, TaskContinuationOptions.None, TaskScheduler.Default));
         return new UISpriteData(name, texture) { OwnColours = ownColours };
     }
 
