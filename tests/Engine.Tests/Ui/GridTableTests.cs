@@ -157,4 +157,34 @@ public class GridTableTests
         TestMath.Near(new Vector3(50, 20, 0), a.LocalPosition);
         TestMath.Near(new Vector3(50, 50, 0), b.LocalPosition);
     }
+
+    // A table laid out while a parent hides it (a column whose child came while its screen was hidden) stands as the
+    // same table laid out shown: each child measured as it shows, with what the child hides of itself left out.
+    [Theory]
+    [InlineData("the table's parent")]
+    [InlineData("the table itself")]
+    public void Table_laid_out_while_hidden_stands_as_when_shown(string hidden)
+    {
+        using var ui = new UiScene();
+        var parent = UITools.AddChild(ui.RootObject, "parent");
+        var tableObj = UITools.AddChild(parent, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Padding = new Vector2(0, 5);
+        var a = Cell(ui, tableObj, "a", 100, 40);
+        var b = Cell(ui, tableObj, "b", 80, 60);
+        // A part of b it hides itself, far below it: b measures without it.
+        var plate = Cell(ui, b.SceneObject, "plate", 80, 400);
+        plate.LocalPosition = new Vector3(0, -300, 0);
+        plate.SceneObject.SetActive(false);
+        ui.Step();
+        (hidden == "the table itself" ? tableObj : parent).SetActive(false);
+
+        var c = Cell(ui, tableObj, "c", 100, 20);
+        table.Reposition();
+        // Rows of 40, 60 and 20 high, each padded by 5 above and below, the children at the column's left edge.
+        TestMath.Near(new Vector3(50, -25, 0), a.LocalPosition);
+        TestMath.Near(new Vector3(40, -85, 0), b.LocalPosition);   // top -(50 + 5), centre 30 below
+        TestMath.Near(new Vector3(50, -135, 0), c.LocalPosition);  // top -(50 + 70 + 5)
+    }
 }

@@ -107,16 +107,40 @@ public static class UITools
     }
 
     /// <summary>The bounds of the widgets in <paramref name="content"/>'s hierarchy, in <paramref name="relativeTo"/>'s space.</summary>
-    public static Bounds CalculateRelativeWidgetBounds(Transform relativeTo, Transform content, bool considerInactive = false)
+    public static Bounds CalculateRelativeWidgetBounds(Transform relativeTo, Transform content, bool considerInactive = false) =>
+        RelativeBounds(relativeTo, content, considerInactive, considerInactive ? static (_, _) => true : static (w, _) => w.IsActiveAndEnabled);
+
+    /// <summary>
+    /// The bounds, in <paramref name="relativeTo"/>'s space, of the widgets <paramref name="content"/> shows whenever it
+    /// is shown: each enabled widget whose object, and every object between it and <paramref name="content"/>, is active
+    /// itself. Whether <paramref name="content"/> and its parents are shown now does not count, so content measured
+    /// while a hidden parent keeps it out of sight measures as it will stand once shown.
+    /// </summary>
+    public static Bounds CalculateRelativeShownWidgetBounds(Transform relativeTo, Transform content) =>
+        RelativeBounds(relativeTo, content, true, static (w, root) => w.Enabled && ShownWithin(w.Transform, root));
+
+    // Whether every object from t up to root (both included) is active itself.
+    private static bool ShownWithin(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (!at.SceneObject.ActiveSelf) return false;
+            if (ReferenceEquals(at, root)) return true;
+        }
+        return false;
+    }
+
+    // The bounds of the widgets of content's hierarchy (inactive objects' too when includeInactive) that counts takes.
+    private static Bounds RelativeBounds(Transform relativeTo, Transform content, bool includeInactive, Func<UIWidget, Transform, bool> counts)
     {
         WidgetScratch.Clear();
-        content.SceneObject.GetComponentsInChildren(considerInactive, WidgetScratch);
+        content.SceneObject.GetComponentsInChildren(includeInactive, WidgetScratch);
         bool any = false;
         Vector3 min = default, max = default;
         var toLocal = relativeTo.WorldToLocalMatrix;
         foreach (var w in WidgetScratch)
         {
-            if (!considerInactive && !w.IsActiveAndEnabled) continue;
+            if (!counts(w, content)) continue;
             foreach (var corner in w.WorldCorners)
             {
                 var p = Vector3.Transform(corner, toLocal);

@@ -6,7 +6,8 @@ namespace Engine.Ui;
 /// <summary>
 /// Lays its children out in rows and columns sized to them: each column is as wide as its widest
 /// child and each row as tall as its tallest, with padding around every cell. Children sit in their
-/// cells by <see cref="CellAlignment"/>; the whole block is placed by <see cref="Pivot"/>.
+/// cells by <see cref="CellAlignment"/>; the whole block is placed by <see cref="Pivot"/>. A child is measured as it
+/// shows once the table is shown, so a table laid out while it is hidden stands right when it shows.
 /// </summary>
 public class UITable : UIWidgetContainer
 {
@@ -114,7 +115,11 @@ public class UITable : UIWidgetContainer
         var rowHeight = new float[rows];
         for (int i = 0; i < children.Count; i++)
         {
-            var b = UITools.CalculateRelativeWidgetBounds(children[i], children[i], !HideInactive);
+            // Each child as it shows once the table is shown: a table laid out while a hidden parent keeps it out of
+            // sight (a child come or gone meanwhile) measures its children as they will stand.
+            var b = HideInactive
+                ? UITools.CalculateRelativeShownWidgetBounds(children[i], children[i])
+                : UITools.CalculateRelativeWidgetBounds(children[i], children[i], true);
             // Measure in the table's space, as the child's scale shows it.
             var s = children[i].LocalScale;
             b = new Bounds(b.Center * s, b.Extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)));
