@@ -8,7 +8,8 @@ namespace Desktop;
 
 /// <summary>
 /// The things of the game an input script can name (<c>tap NAME</c>, <c>wait NAME</c>,
-/// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown:
+/// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown or a full-screen cover
+/// that takes every tap (the waiter's screen, a dialog's tint) stands over them (<see cref="Locate"/>):
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name, while a tap there reaches it (not under the
@@ -161,7 +162,35 @@ namespace Desktop;
 /// </summary>
 internal static partial class ScreenTargets
 {
-    public static Vector2? Locate(string name)
+    /// <summary>
+    /// Where the named thing is now, or null while the player cannot see and tap it. A thing a full-screen cover that
+    /// takes every tap stands over is not there: the waiter's screen (start-up's connecting, a maintenance, a battle's
+    /// end...) and the tint under a dialog that holds input to its layer. What stands on the cover or above it (the
+    /// waiter itself, a dialog's buttons over the waiter) is there, and so are the states that are no part of the screen.
+    /// </summary>
+    public static Vector2? Locate(string name) =>
+        Find(name) is { } at && (IsState(name) || IsTheWaiter(name) || !UnderCover(at)) ? at : null;
+
+    // The names that tell a state of the game rather than a thing on the screen (the point they give is a corner or the
+    // screen's centre): whatever covers the screen, they hold.
+    private static bool IsState(string name) =>
+        name is "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
+        || name.StartsWith("lumen-is:", StringComparison.Ordinal);
+
+    // The things that are the waiter's screen itself.
+    private static bool IsTheWaiter(string name) => name is "waiter" or "video-placeholder";
+
+    // Whether a tap at the point lands on a full-screen cover: the shown waiter's ground, or the tint a dialog holds
+    // while it keeps input to its layer.
+    private static bool UnderCover(Vector2 at)
+    {
+        if (!UICamera.Raycast(at, out SceneObject? hit) || hit is null) return false;
+        if (Ui.Get<WaiterScreenController>() is { IsShown: true, _bg: { } ground } && ReferenceEquals(hit, ground.SceneObject)) return true;
+        return Ui.Get<ModalController>() is { } modal && Ui.HoldsLayerLock(modal.SceneObject)
+            && Ui.Get<CommonTint>() is { _collider: { } tint } && ReferenceEquals(hit, tint.SceneObject);
+    }
+
+    private static Vector2? Find(string name)
     {
         if (name.StartsWith("bundles-", StringComparison.Ordinal)) return LocateBundleView(name);
         // The waiter stands over start-up's connecting too: it is looked for before the start has finished.
