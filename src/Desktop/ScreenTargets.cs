@@ -165,11 +165,21 @@ internal static partial class ScreenTargets
     /// <summary>
     /// Where the named thing is now, or null while the player cannot see and tap it. A thing a full-screen cover that
     /// takes every tap stands over is not there: the waiter's screen (start-up's connecting, a maintenance, a battle's
-    /// end...) and the tint under a dialog that holds input to its layer. What stands on the cover or above it (the
-    /// waiter itself, a dialog's buttons over the waiter) is there, and so are the states that are no part of the screen.
+    /// end...) and a dialog with the tint under it while the dialog holds input to its layer. What stands on the cover or
+    /// above it (the waiter itself, a dialog's buttons, over the waiter too) is there, and so are the states that are no
+    /// part of the screen.
     /// </summary>
-    public static Vector2? Locate(string name) =>
-        Find(name) is { } at && (IsState(name) || IsTheWaiter(name) || !UnderCover(at)) ? at : null;
+    public static Vector2? Locate(string name)
+    {
+        _placed = null;
+        Vector2? found = Find(name);
+        Component? widget = _placed is { } placed && placed.At == found ? placed.Widget : null;
+        _placed = null;
+        return found is { } at && (IsState(name) || IsTheWaiter(name) || !UnderCover(at, widget)) ? at : null;
+    }
+
+    // The widget the last OnScreen placed and the point it gave: what a target's point stands on, where it has one.
+    private static (Component Widget, Vector2 At)? _placed;
 
     // The names that tell a state of the game rather than a thing on the screen (the point they give is a corner or the
     // screen's centre): whatever covers the screen, they hold.
@@ -180,14 +190,15 @@ internal static partial class ScreenTargets
     // The things that are the waiter's screen itself.
     private static bool IsTheWaiter(string name) => name is "waiter" or "video-placeholder";
 
-    // Whether a tap at the point lands on a full-screen cover: the shown waiter's ground, or the tint a dialog holds
-    // while it keeps input to its layer.
-    private static bool UnderCover(Vector2 at)
+    // Whether a tap at the point, which does not reach the widget placed there (when there is one), lands on a
+    // full-screen cover: the shown waiter, or a dialog or its tint while the dialog holds input to its layer.
+    private static bool UnderCover(Vector2 at, Component? widget)
     {
         if (!UICamera.Raycast(at, out SceneObject? hit) || hit is null) return false;
-        if (Ui.Get<WaiterScreenController>() is { IsShown: true, _bg: { } ground } && ReferenceEquals(hit, ground.SceneObject)) return true;
+        if (widget is not null && (IsUnder(hit.Transform, widget.Transform) || IsUnder(widget.Transform, hit.Transform))) return false;
+        if (Ui.Get<WaiterScreenController>() is { IsShown: true, _root: { } waiter } && IsUnder(hit.Transform, waiter.Transform)) return true;
         return Ui.Get<ModalController>() is { } modal && Ui.HoldsLayerLock(modal.SceneObject)
-            && Ui.Get<CommonTint>() is { _collider: { } tint } && ReferenceEquals(hit, tint.SceneObject);
+            && (IsUnder(hit.Transform, modal.Transform) || Ui.Get<CommonTint>() is { _collider: { } tint } && ReferenceEquals(hit, tint.SceneObject));
     }
 
     private static Vector2? Find(string name)
@@ -1285,6 +1296,7 @@ internal static partial class ScreenTargets
         if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
         Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(local));
         if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
-        return new Vector2(p.X, p.Y);
+        _placed = (widget, new Vector2(p.X, p.Y));
+        return _placed.Value.At;
     }
 }

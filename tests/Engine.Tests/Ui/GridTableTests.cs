@@ -187,4 +187,42 @@ public class GridTableTests
         TestMath.Near(new Vector3(40, -85, 0), b.LocalPosition);   // top -(50 + 5), centre 30 below
         TestMath.Near(new Vector3(50, -135, 0), c.LocalPosition);  // top -(50 + 70 + 5)
     }
+
+    // A child hidden after the containers' updates (by a callback posted from another thread, as a server's answer
+    // comes in, in the frame's routines) with a new layout asked for: the frame's draw shows the grid and the table
+    // laid out without it, not as they stood at their updates.
+    [Fact]
+    public void A_layout_asked_for_after_the_updates_is_made_before_the_frame_is_drawn()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.CellWidth = 200;
+        var cells = Children(gridObj, 3);
+        var tableObj = UITools.AddChild(ui.RootObject, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        var rows = new[] { Cell(ui, tableObj, "a", 100, 40), Cell(ui, tableObj, "b", 100, 60), Cell(ui, tableObj, "c", 100, 20) };
+        ui.Step();
+        Assert.Equal(new Vector3(400, 0, 0), cells[2].LocalPosition);
+        TestMath.Near(new Vector3(50, -110, 0), rows[2].LocalPosition);
+
+        (Vector3 Cell, Vector3 Row)? drawn = null;
+        ui.World.Render += _ =>
+        {
+            UIDrawing.UpdatePanels();
+            drawn = (cells[2].LocalPosition, rows[2].LocalPosition);
+        };
+        World.MainThreadContext.Post(_ =>
+        {
+            cells[1].SceneObject.SetActive(false);
+            grid.RepositionNow = true;
+            rows[1].SceneObject.SetActive(false);
+            table.RepositionNow = true;
+        }, null);
+        ui.Step();
+        // The third cell takes the second's place; the third row stands right under the first (40 high).
+        Assert.Equal(new Vector3(200, 0, 0), drawn?.Cell);
+        TestMath.Near(new Vector3(50, -50, 0), drawn!.Value.Row);
+    }
 }

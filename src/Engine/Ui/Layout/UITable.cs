@@ -30,6 +30,7 @@ public class UITable : UIWidgetContainer
     public Action? OnReposition { get; set; }
     public Comparison<Transform>? OnCustomSort { get; set; }
 
+    /// <summary>Writing true lays the table out in its next update, or when the UI is drawn if that comes first.</summary>
     public bool RepositionNow
     {
         set
@@ -37,6 +38,7 @@ public class UITable : UIWidgetContainer
             if (!value) return;
             _reposition = true;
             Enabled = true;
+            NoteAsked();
         }
     }
 
@@ -86,7 +88,9 @@ public class UITable : UIWidgetContainer
         Enabled = false;
     }
 
-    protected override void Update()
+    protected override void Update() => MakeAskedLayout();
+
+    private protected override void MakeAskedLayout()
     {
         if (_reposition) Reposition();
         Enabled = false;
@@ -95,6 +99,7 @@ public class UITable : UIWidgetContainer
     public virtual void Reposition()
     {
         _reposition = false;
+        NoteLaidOut();
         _panel ??= UIPanel.FindFor(Transform, create: false);
         var children = GetChildList();
         if (children.Count > 0) Layout(children);
