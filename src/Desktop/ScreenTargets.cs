@@ -9,7 +9,7 @@ namespace Desktop;
 /// <summary>
 /// The things of the game an input script can name (<c>tap NAME</c>, <c>wait NAME</c>,
 /// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown or a full-screen cover
-/// that takes every tap (the waiter's screen, a dialog's tint) stands over them (<see cref="Locate"/>):
+/// that takes every tap (the waiter's screen, a dialog holding input) stands over them (<see cref="Locate"/>):
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name, while a tap there reaches it (not under the
@@ -165,8 +165,8 @@ internal static partial class ScreenTargets
     /// <summary>
     /// Where the named thing is now, or null while the player cannot see and tap it. A thing a full-screen cover that
     /// takes every tap stands over is not there: the waiter's screen (start-up's connecting, a maintenance, a battle's
-    /// end...) and a dialog with the tint under it while the dialog holds input to its layer. What stands on the cover or
-    /// above it (the waiter itself, a dialog's buttons, over the waiter too) is there, and so are the states that are no
+    /// end...) and a dialog while it holds input to its layer. What stands on the cover or above it and takes the tap
+    /// there (a dialog's buttons, over the waiter too) is there, and so are the waiter itself and the states that are no
     /// part of the screen.
     /// </summary>
     public static Vector2? Locate(string name)
@@ -190,15 +190,16 @@ internal static partial class ScreenTargets
     // The things that are the waiter's screen itself.
     private static bool IsTheWaiter(string name) => name is "waiter" or "video-placeholder";
 
-    // Whether a tap at the point, which does not reach the widget placed there (when there is one), lands on a
-    // full-screen cover: the shown waiter, or a dialog or its tint while the dialog holds input to its layer.
+    // Whether a full-screen cover that takes every tap stands over the point: the shown waiter, or a dialog while it holds
+    // input to its layer. Under one a tap reaches only what stands on the cover or above it, so the thing is there only
+    // when a tap at its point hits the widget placed there (or a part or a holder of it).
     private static bool UnderCover(Vector2 at, Component? widget)
     {
-        if (!UICamera.Raycast(at, out SceneObject? hit) || hit is null) return false;
-        if (widget is not null && (IsUnder(hit.Transform, widget.Transform) || IsUnder(widget.Transform, hit.Transform))) return false;
-        if (Ui.Get<WaiterScreenController>() is { IsShown: true, _root: { } waiter } && IsUnder(hit.Transform, waiter.Transform)) return true;
-        return Ui.Get<ModalController>() is { } modal && Ui.HoldsLayerLock(modal.SceneObject)
-            && (IsUnder(hit.Transform, modal.Transform) || Ui.Get<CommonTint>() is { _collider: { } tint } && ReferenceEquals(hit, tint.SceneObject));
+        bool covered = Ui.Get<WaiterScreenController>() is { IsShown: true }
+            || Ui.Get<ModalController>() is { } modal && Ui.HoldsLayerLock(modal.SceneObject);
+        if (!covered) return false;
+        return widget is null || !UICamera.Raycast(at, out SceneObject? hit) || hit is null
+            || !(IsUnder(hit.Transform, widget.Transform) || IsUnder(widget.Transform, hit.Transform));
     }
 
     private static Vector2? Find(string name)
