@@ -123,7 +123,7 @@ public class UITable : UIWidgetContainer
             // Each child as it shows once the table is shown: a table laid out while a hidden parent keeps it out of
             // sight (a child come or gone meanwhile) measures its children as they will stand.
             var b = HideInactive
-                ? UITools.CalculateRelativeShownWidgetBounds(children[i], children[i])
+                ? UITools.CalculateShownWidgetBounds(children[i])
                 : UITools.CalculateRelativeWidgetBounds(children[i], children[i], true);
             // Measure in the table's space, as the child's scale shows it.
             var s = children[i].LocalScale;
