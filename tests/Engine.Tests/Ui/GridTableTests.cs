@@ -158,11 +158,13 @@ public class GridTableTests
         TestMath.Near(new Vector3(50, 50, 0), b.LocalPosition);
     }
 
-    // A table laid out while a parent hides it (a column whose child came while its screen was hidden) stands as the
-    // same table laid out shown: each child measured as it shows, with what the child hides of itself left out.
+    // A table laid out while a parent hides it (a column whose child came while its screen was hidden), or while a
+    // parent stands shrunk to nothing, stands as the same table laid out shown: each child measured as it shows, with
+    // what the child hides of itself left out.
     [Theory]
     [InlineData("the table's parent")]
     [InlineData("the table itself")]
+    [InlineData("the table's parent shrunk to nothing")]
     public void Table_laid_out_while_hidden_stands_as_when_shown(string hidden)
     {
         using var ui = new UiScene();
@@ -178,7 +180,8 @@ public class GridTableTests
         plate.LocalPosition = new Vector3(0, -300, 0);
         plate.SceneObject.SetActive(false);
         ui.Step();
-        (hidden == "the table itself" ? tableObj : parent).SetActive(false);
+        if (hidden == "the table's parent shrunk to nothing") parent.Transform.LocalScale = Vector3.Zero;
+        else (hidden == "the table itself" ? tableObj : parent).SetActive(false);
 
         var c = Cell(ui, tableObj, "c", 100, 20);
         table.Reposition();
