@@ -8,7 +8,8 @@ namespace Desktop;
 
 /// <summary>
 /// The things of the game an input script can name (<c>tap NAME</c>, <c>wait NAME</c>,
-/// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown:
+/// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown or a full-screen cover
+/// that takes every tap (the waiter's screen, a dialog holding input) stands over them (<see cref="Locate"/>):
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name, while a tap there reaches it (not under the
@@ -161,7 +162,47 @@ namespace Desktop;
 /// </summary>
 internal static partial class ScreenTargets
 {
+    /// <summary>
+    /// Where the named thing is now, or null while the player cannot see and tap it. A thing a full-screen cover that
+    /// takes every tap stands over is not there: the waiter's screen (start-up's connecting, a maintenance, a battle's
+    /// end...) and a dialog while it holds input to its layer. What stands on the cover or above it and takes the tap
+    /// there (a dialog's buttons, over the waiter too) is there, and so are the waiter itself and the states that are no
+    /// part of the screen.
+    /// </summary>
     public static Vector2? Locate(string name)
+    {
+        _placed = null;
+        Vector2? found = Find(name);
+        Component? widget = _placed is { } placed && placed.At == found ? placed.Widget : null;
+        _placed = null;
+        return found is { } at && (IsState(name) || IsTheWaiter(name) || !UnderCover(at, widget)) ? at : null;
+    }
+
+    // The widget the last OnScreen placed and the point it gave: what a target's point stands on, where it has one.
+    private static (Component Widget, Vector2 At)? _placed;
+
+    // The names that tell a state of the game rather than a thing on the screen (the point they give is a corner or the
+    // screen's centre): whatever covers the screen, they hold.
+    private static bool IsState(string name) =>
+        name is "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
+        || name.StartsWith("lumen-is:", StringComparison.Ordinal);
+
+    // The things that are the waiter's screen itself.
+    private static bool IsTheWaiter(string name) => name is "waiter" or "video-placeholder";
+
+    // Whether a full-screen cover that takes every tap stands over the point: the shown waiter, or a dialog while it holds
+    // input to its layer. Under one a tap reaches only what stands on the cover or above it, so the thing is there only
+    // when a tap at its point hits the widget placed there (or a part or a holder of it).
+    private static bool UnderCover(Vector2 at, Component? widget)
+    {
+        bool covered = Ui.Get<WaiterScreenController>() is { IsShown: true }
+            || Ui.Get<ModalController>() is { } modal && Ui.HoldsLayerLock(modal.SceneObject);
+        if (!covered) return false;
+        return widget is null || !UICamera.Raycast(at, out SceneObject? hit) || hit is null
+            || !(IsUnder(hit.Transform, widget.Transform) || IsUnder(widget.Transform, hit.Transform));
+    }
+
+    private static Vector2? Find(string name)
     {
         if (name.StartsWith("bundles-", StringComparison.Ordinal)) return LocateBundleView(name);
         // The waiter stands over start-up's connecting too: it is looked for before the start has finished.
@@ -1256,6 +1297,7 @@ internal static partial class ScreenTargets
         if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
         Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(local));
         if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
-        return new Vector2(p.X, p.Y);
+        _placed = (widget, new Vector2(p.X, p.Y));
+        return _placed.Value.At;
     }
 }

@@ -113,4 +113,42 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         Assert.Equal(0, await game.WaitForExitAsync());
         Assert.DoesNotContain(game.Lines, l => l.Contains(Ended, StringComparison.Ordinal));
     }
+
+    // A maintenance the server tells once the player is on the map (its commit and its log-ins answered so): the waiter's
+    // screen covers the map and takes every tap, so none of what it covers is there for a script until it goes, while
+    // the waiter is; the map is there again once the server is back.
+    [Fact]
+    public void A_maintenance_met_on_the_map_covers_it_and_what_the_waiter_covers_is_not_there_until_it_goes()
+    {
+        string script = $"""
+            1 wait map
+            +30 server code AuthService/Auth MaintanenceMode
+            +0 server code ProfileService/UpdatePlayerProfile MaintanenceMode
+            +0 dev premium 50
+            +1 wait waiter
+            +30 shot {Shot("covered")}
+            +0 mark waiter
+            +0 mark map
+            +0 mark hud-button:Cards
+            +0 mark hud-column:CastleAreaButton
+            +0 server clear
+            +1 wait map
+            +0 mark map
+            +1 quit
+            """;
+        var result = RunScriptFile("maintenance-on-map", script, "--verbose", "--frames", "2000000");
+        string output = result.Output;
+        Assert.Contains(output.Split('\n'), l => l.Contains("Maintenance mode from client state Working", StringComparison.Ordinal));
+        // The waiter stood over the whole screen: its line light round the middle, its ground dark at the corner.
+        var covered = Load("covered");
+        var corner = WindowRunner.Pixel(covered, 8, 711);
+        Assert.True(corner.R + corner.G + corner.B < 90, $"the waiter's ground is not dark at the corner: {corner}");
+        Assert.Equal((640, 359), Marked(output, "waiter"));
+        // Under it the map and the HUD's buttons were not there; once it went the map was, once.
+        string[] missing = [.. output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Error: ", StringComparison.Ordinal))];
+        Assert.Equal(["map", "hud-button:Cards", "hud-column:CastleAreaButton"],
+            missing.Select(l => System.Text.RegularExpressions.Regex.Match(l, "'(.+)' is not on the screen to mark$") is { Success: true } m ? m.Groups[1].Value : l));
+        Assert.Single(WindowRunner.MarkedAll(output, "map"));
+        Assert.Empty(WindowRunner.MarkedAll(output, "hud-button:Cards"));
+    }
 }

@@ -4,7 +4,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A new player's first story battle won while the game's own server answers its report with "500 Internal Server
-/// Error", in the real window: the report is kept, but the map shows the point still to play and its pop-up offers the
+/// Error", in the real window: the failure's dialog takes the taps over the battle, the report is kept, but the map shows the point still to play and its pop-up offers the
 /// battle under a line saying that the server failed to take the win. The point won again with the server mended, that
 /// win is taken and pays the point's box; the kept report, taken after it, is a repeat: one win, one box.
 /// </summary>
@@ -24,6 +24,9 @@ public sealed class StoryWinServerFailedWindowTests() : WindowTestFolder("korv-s
             +1 wait battle
             +1 wait dialog-yes
             +10 shot {Shot("1-server-failed")}
+            +0 mark dialog-yes
+            +0 mark hint-battle-button
+            +0 mark battle-tile:20
             +1 tap dialog-yes
             +1 wait map
             +60 shot {Shot("2-map")}
@@ -69,6 +72,13 @@ public sealed class StoryWinServerFailedWindowTests() : WindowTestFolder("korv-s
         var result = RunScriptFile("server-failed", script, "--battle-autobuild", "--battle-speed", "4", "--frames", "40000", "--skip-battle-draws");
         string output = result.Output;
         WindowRunner.AssertLayoutClean(output, 7);
+
+        // The failure's dialog holds input to itself: its button takes the tap, the battle's HUD and tiles under it do not.
+        Marked(output, "dialog-yes");
+        Assert.Empty(WindowRunner.MarkedAll(output, "hint-battle-button"));
+        Assert.Empty(WindowRunner.MarkedAll(output, "battle-tile:20"));
+        Assert.Contains(output.Split('\n'), l => l.Contains("'hint-battle-button' is not on the screen to mark", StringComparison.Ordinal));
+        Assert.Contains(output.Split('\n'), l => l.Contains("'battle-tile:20' is not on the screen to mark", StringComparison.Ordinal));
 
         // Right after the failed win: the point stays on the map in the open point's colour, not the played look.
         var map = Load("2-map");

@@ -157,4 +157,75 @@ public class GridTableTests
         TestMath.Near(new Vector3(50, 20, 0), a.LocalPosition);
         TestMath.Near(new Vector3(50, 50, 0), b.LocalPosition);
     }
+
+    // A table laid out while a parent hides it (a column whose child came while its screen was hidden), or while a
+    // parent stands shrunk to nothing, stands as the same table laid out shown: each child measured as it shows, with
+    // what the child hides of itself left out.
+    [Theory]
+    [InlineData("the table's parent")]
+    [InlineData("the table itself")]
+    [InlineData("the table's parent shrunk to nothing")]
+    public void Table_laid_out_while_hidden_stands_as_when_shown(string hidden)
+    {
+        using var ui = new UiScene();
+        var parent = UITools.AddChild(ui.RootObject, "parent");
+        var tableObj = UITools.AddChild(parent, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Padding = new Vector2(0, 5);
+        var a = Cell(ui, tableObj, "a", 100, 40);
+        var b = Cell(ui, tableObj, "b", 80, 60);
+        // A part of b it hides itself, far below it: b measures without it.
+        var plate = Cell(ui, b.SceneObject, "plate", 80, 400);
+        plate.LocalPosition = new Vector3(0, -300, 0);
+        plate.SceneObject.SetActive(false);
+        ui.Step();
+        if (hidden == "the table's parent shrunk to nothing") parent.Transform.LocalScale = Vector3.Zero;
+        else (hidden == "the table itself" ? tableObj : parent).SetActive(false);
+
+        var c = Cell(ui, tableObj, "c", 100, 20);
+        table.Reposition();
+        // Rows of 40, 60 and 20 high, each padded by 5 above and below, the children at the column's left edge.
+        TestMath.Near(new Vector3(50, -25, 0), a.LocalPosition);
+        TestMath.Near(new Vector3(40, -85, 0), b.LocalPosition);   // top -(50 + 5), centre 30 below
+        TestMath.Near(new Vector3(50, -135, 0), c.LocalPosition);  // top -(50 + 70 + 5)
+    }
+
+    // A child hidden after the containers' updates (by a callback posted from another thread, as a server's answer
+    // comes in, in the frame's routines) with a new layout asked for: the frame's draw shows the grid and the table
+    // laid out without it, not as they stood at their updates.
+    [Fact]
+    public void A_layout_asked_for_after_the_updates_is_made_before_the_frame_is_drawn()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.CellWidth = 200;
+        var cells = Children(gridObj, 3);
+        var tableObj = UITools.AddChild(ui.RootObject, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        var rows = new[] { Cell(ui, tableObj, "a", 100, 40), Cell(ui, tableObj, "b", 100, 60), Cell(ui, tableObj, "c", 100, 20) };
+        ui.Step();
+        Assert.Equal(new Vector3(400, 0, 0), cells[2].LocalPosition);
+        TestMath.Near(new Vector3(50, -110, 0), rows[2].LocalPosition);
+
+        (Vector3 Cell, Vector3 Row)? drawn = null;
+        ui.World.Render += _ =>
+        {
+            UIDrawing.UpdatePanels();
+            drawn = (cells[2].LocalPosition, rows[2].LocalPosition);
+        };
+        World.MainThreadContext.Post(_ =>
+        {
+            cells[1].SceneObject.SetActive(false);
+            grid.RepositionNow = true;
+            rows[1].SceneObject.SetActive(false);
+            table.RepositionNow = true;
+        }, null);
+        ui.Step();
+        // The third cell takes the second's place; the third row stands right under the first (40 high).
+        Assert.Equal(new Vector3(200, 0, 0), drawn?.Cell);
+        TestMath.Near(new Vector3(50, -50, 0), drawn!.Value.Row);
+    }
 }

@@ -80,6 +80,39 @@ public sealed class SpecialAreasTests : IDisposable
         _fx.StepUntil(() => Map.CurrentAreaName == area && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the area switch", 10);
     }
 
+    // The event's answer lands after the map first drew, while the map's HUD is out of sight (a battle, a window that
+    // hides it): when the HUD comes back its column holds the event's button clear of the castle's below it, in the
+    // frame it shows and after.
+    [Theory]
+    [InlineData("a battle")]
+    [InlineData("a window that hides the hud")]
+    public void An_event_that_comes_while_the_hud_is_hidden_stands_clear_of_the_castle_once_the_hud_shows(string hiddenBy)
+    {
+        _fx.Step(2);
+        Assert.False(Hud._eventAreaButton!.ActiveSelf);
+        if (hiddenBy == "a battle") Hud.Disable();
+        else Hud.SetMapUISetting(MapUiController.MapUISetting.None);
+        _fx.Step();
+        Assert.False(Hud._rightButtonsTable!.SceneObject.ActiveInHierarchy);
+
+        StartEvent(5);
+        Assert.True(Hud._eventAreaButton!.ActiveSelf);
+        if (hiddenBy == "a battle") Ui.SwitchToMap();
+        else Hud.SetMapUISetting(MapUiController.MapUISetting.Default);
+        AssertEventAboveCastle("in the frame the hud shows");
+        _fx.Step(3);
+        AssertEventAboveCastle("frames later");
+    }
+
+    // The event's button (with its time plate) stands wholly above the castle's, the column's order.
+    private static void AssertEventAboveCastle(string when)
+    {
+        Bounds gmEvent = UITools.CalculateAbsoluteWidgetBounds(Hud._eventAreaButton!.Transform);
+        Bounds castle = UITools.CalculateAbsoluteWidgetBounds(Hud._castleAreaButton!.Transform);
+        Assert.True(castle.Size.Y > 0 && gmEvent.Min.Y >= castle.Max.Y,
+            $"{when}: the event's button {gmEvent.Min.Y:0.####} to {gmEvent.Max.Y:0.####} and the castle's {castle.Min.Y:0.####} to {castle.Max.Y:0.####} overlap");
+    }
+
     [Fact]
     public void The_column_holds_the_event_window_button_in_the_event_area_though_it_changed_while_the_switch_waited()
     {

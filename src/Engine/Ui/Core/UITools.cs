@@ -107,16 +107,65 @@ public static class UITools
     }
 
     /// <summary>The bounds of the widgets in <paramref name="content"/>'s hierarchy, in <paramref name="relativeTo"/>'s space.</summary>
-    public static Bounds CalculateRelativeWidgetBounds(Transform relativeTo, Transform content, bool considerInactive = false)
+    public static Bounds CalculateRelativeWidgetBounds(Transform relativeTo, Transform content, bool considerInactive = false) =>
+        RelativeBounds(relativeTo, content, considerInactive, considerInactive ? static _ => true : static w => w.IsActiveAndEnabled);
+
+    /// <summary>
+    /// The bounds, in <paramref name="content"/>'s own space, of the widgets it shows whenever it is shown: each enabled
+    /// widget whose object, and every object between it and <paramref name="content"/>, is active itself. They are
+    /// measured through the local transforms below <paramref name="content"/> alone, so neither whether its parents are
+    /// shown now nor how they stand counts: content measured while a hidden parent keeps it out of sight measures as it
+    /// will stand once shown.
+    /// </summary>
+    public static Bounds CalculateShownWidgetBounds(Transform content)
     {
         WidgetScratch.Clear();
-        content.SceneObject.GetComponentsInChildren(considerInactive, WidgetScratch);
+        content.SceneObject.GetComponentsInChildren(true, WidgetScratch);
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var w in WidgetScratch)
+        {
+            if (!w.Enabled || !ShownWithin(w.Transform, content, out Matrix4x4 toContent)) continue;
+            foreach (var corner in w.LocalCorners)
+            {
+                var p = Vector3.Transform(corner, toContent);
+                if (!any) { min = max = p; any = true; }
+                else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            }
+        }
+        WidgetScratch.Clear();
+        return any ? Bounds.FromMinMax(min, max) : new Bounds(Vector3.Zero, Vector3.Zero);
+    }
+
+    // Whether every object from t up to root (root itself not asked) is active itself, with the matrix from t's space to
+    // root's, made of the local transforms between them.
+    private static bool ShownWithin(Transform t, Transform root, out Matrix4x4 toRoot)
+    {
+        toRoot = Matrix4x4.Identity;
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root)) return true;
+            if (!at.SceneObject.ActiveSelf) return false;
+            toRoot *= LocalMatrix(at);
+        }
+        return false;
+    }
+
+    // A transform's own scale, rotation and translation, as its parent's space sees it.
+    private static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    // The bounds of the widgets of content's hierarchy (inactive objects' too when includeInactive) that counts takes.
+    private static Bounds RelativeBounds(Transform relativeTo, Transform content, bool includeInactive, Func<UIWidget, bool> counts)
+    {
+        WidgetScratch.Clear();
+        content.SceneObject.GetComponentsInChildren(includeInactive, WidgetScratch);
         bool any = false;
         Vector3 min = default, max = default;
         var toLocal = relativeTo.WorldToLocalMatrix;
         foreach (var w in WidgetScratch)
         {
-            if (!considerInactive && !w.IsActiveAndEnabled) continue;
+            if (!counts(w)) continue;
             foreach (var corner in w.WorldCorners)
             {
                 var p = Vector3.Transform(corner, toLocal);

@@ -23,9 +23,13 @@ public static class UIDrawing
 {
     private static readonly Vector2[] ScratchScreen = new Vector2[2];
 
-    /// <summary>Updates all panels' geometry. Draw lists call it; call it directly to inspect geometry.</summary>
+    /// <summary>
+    /// Makes the layouts asked for and not made yet (<see cref="UIWidgetContainer.LayOutAsked"/>), then updates all panels'
+    /// geometry. Draw lists call it; call it directly to inspect geometry.
+    /// </summary>
     public static void UpdatePanels()
     {
+        UIWidgetContainer.LayOutAsked();
         foreach (var root in UIRoot.List) root.UpdateScale();
         var panels = UIPanel.All;
         for (int i = 0; i < panels.Count; i++) panels[i].UpdateGeometry();

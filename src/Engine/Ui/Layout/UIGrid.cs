@@ -3,8 +3,50 @@ using System.Numerics;
 
 namespace Engine.Ui;
 
-/// <summary>The base of components that lay out their child objects (grids and tables).</summary>
-public abstract class UIWidgetContainer : Behaviour { }
+/// <summary>
+/// The base of components that lay out their child objects (grids and tables). A layout asked for and not made yet
+/// (<see cref="UIGrid.RepositionNow"/>, <see cref="UITable.RepositionNow"/>) is made at the container's next update, and
+/// at the latest when the UI is drawn (<see cref="LayOutAsked"/>): a child that came or went after the containers'
+/// updates (in a routine, by a server's answer) is drawn in its place in that frame.
+/// </summary>
+public abstract class UIWidgetContainer : Behaviour
+{
+    private static readonly List<UIWidgetContainer> Asked = [];
+    private bool _asked;
+
+    static UIWidgetContainer() => World.RegisterStaticReset(Asked.Clear);
+
+    // Notes a layout asked for.
+    private protected void NoteAsked()
+    {
+        if (_asked) return;
+        _asked = true;
+        Asked.Add(this);
+    }
+
+    // Notes the layout made.
+    private protected void NoteLaidOut() => _asked = false;
+
+    // Makes the layout asked for, as the container's update would.
+    private protected virtual void MakeAskedLayout() { }
+
+    /// <summary>
+    /// Makes every layout asked for and not made yet of a container shown now (one hidden keeps its layout for its
+    /// next update once shown); the UI's draw calls it before it builds its geometry.
+    /// </summary>
+    public static void LayOutAsked()
+    {
+        // A layout may ask for another (a table in a table), which joins the list's end and is made in this pass too.
+        for (int i = 0; i < Asked.Count; i++)
+        {
+            UIWidgetContainer container = Asked[i];
+            if (!container._asked || container.IsDestroyed || !container.IsActiveAndEnabled) continue;
+            container._asked = false;
+            container.MakeAskedLayout();
+        }
+        Asked.RemoveAll(static c => !c._asked || c.IsDestroyed);
+    }
+}
 
 /// <summary>
 /// Lays its children out on a grid of equal cells: along lines of <see cref="MaxPerLine"/> cells
@@ -35,12 +77,14 @@ public class UIGrid : UIWidgetContainer
     public Action? OnReposition { get; set; }
     public Comparison<Transform>? OnCustomSort { get; set; }
 
-    /// <summary>Writing true lays the grid out in its next update.</summary>
+    /// <summary>Writing true lays the grid out in its next update, or when the UI is drawn if that comes first.</summary>
     public bool RepositionNow
     {
         set
         {
-            if (value) Enabled = true;
+            if (!value) return;
+            Enabled = true;
+            NoteAsked();
         }
     }
 
@@ -130,7 +174,9 @@ public class UIGrid : UIWidgetContainer
         Enabled = false;
     }
 
-    protected override void Update()
+    protected override void Update() => MakeAskedLayout();
+
+    private protected override void MakeAskedLayout()
     {
         Reposition();
         Enabled = false;
@@ -139,6 +185,7 @@ public class UIGrid : UIWidgetContainer
     /// <summary>Lays the children out now.</summary>
     public virtual void Reposition()
     {
+        NoteLaidOut();
         if (!_initDone) Init();
         CollectChildren(_children);
         ResetPosition(_children);

@@ -6,7 +6,8 @@ namespace Engine.Ui;
 /// <summary>
 /// Lays its children out in rows and columns sized to them: each column is as wide as its widest
 /// child and each row as tall as its tallest, with padding around every cell. Children sit in their
-/// cells by <see cref="CellAlignment"/>; the whole block is placed by <see cref="Pivot"/>.
+/// cells by <see cref="CellAlignment"/>; the whole block is placed by <see cref="Pivot"/>. A child is measured as it
+/// shows once the table is shown, so a table laid out while it is hidden stands right when it shows.
 /// </summary>
 public class UITable : UIWidgetContainer
 {
@@ -29,6 +30,7 @@ public class UITable : UIWidgetContainer
     public Action? OnReposition { get; set; }
     public Comparison<Transform>? OnCustomSort { get; set; }
 
+    /// <summary>Writing true lays the table out in its next update, or when the UI is drawn if that comes first.</summary>
     public bool RepositionNow
     {
         set
@@ -36,6 +38,7 @@ public class UITable : UIWidgetContainer
             if (!value) return;
             _reposition = true;
             Enabled = true;
+            NoteAsked();
         }
     }
 
@@ -85,7 +88,9 @@ public class UITable : UIWidgetContainer
         Enabled = false;
     }
 
-    protected override void Update()
+    protected override void Update() => MakeAskedLayout();
+
+    private protected override void MakeAskedLayout()
     {
         if (_reposition) Reposition();
         Enabled = false;
@@ -94,6 +99,7 @@ public class UITable : UIWidgetContainer
     public virtual void Reposition()
     {
         _reposition = false;
+        NoteLaidOut();
         _panel ??= UIPanel.FindFor(Transform, create: false);
         var children = GetChildList();
         if (children.Count > 0) Layout(children);
@@ -114,7 +120,11 @@ public class UITable : UIWidgetContainer
         var rowHeight = new float[rows];
         for (int i = 0; i < children.Count; i++)
         {
-            var b = UITools.CalculateRelativeWidgetBounds(children[i], children[i], !HideInactive);
+            // Each child as it shows once the table is shown: a table laid out while a hidden parent keeps it out of
+            // sight (a child come or gone meanwhile) measures its children as they will stand.
+            var b = HideInactive
+                ? UITools.CalculateShownWidgetBounds(children[i])
+                : UITools.CalculateRelativeWidgetBounds(children[i], children[i], true);
             // Measure in the table's space, as the child's scale shows it.
             var s = children[i].LocalScale;
             b = new Bounds(b.Center * s, b.Extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)));
