@@ -140,6 +140,11 @@ public sealed class BattleHudBuildTests : IDisposable
         _b.TapWidget(cell.SceneObject);
         Assert.Equal(BuildTowerCard.State.Selected, cell.CurrentState);
         Assert.True(cell.ShowsBuildMark);
+        // The build mark is the confirm icon on its disc, not a plain disc.
+        UISprite tick = cell.SceneObject.Transform.Find("BuildMark")!.Find("Tick")!.SceneObject.GetComponent<UISprite>()!;
+        Assert.True(tick.IsActiveAndEnabled);
+        Assert.Equal(IconTable.SpriteName(HudBuildTemplates.BuildMarkIcon), tick.SpriteName);
+        Assert.False(UISprites.IsPlaceholder(UISprites.Find(tick.SpriteName)));
         Assert.All(_b.BuildMenu.Cards.Skip(1), c => Assert.Equal(BuildTowerCard.State.Transparent, c.CurrentState));
         Assert.Equal(lumen, session.SessionCurrency);
         Assert.True(_b.Menu.IsActive);
@@ -446,6 +451,18 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.Equal(TextManager.GetText(card.CardType!.TitleKey).ToUpperInvariant(), popUp.Title);
         Assert.True(popUp._towerInfo!.ActiveSelf);
         Assert.True(popUp._tapToCancel!.SceneObject.ActiveSelf);
+        // Each headline number follows its stat's picture, so a player reads which is the damage and which the range.
+        foreach ((string stat, string icon) in new[] { ("Damage", "icon_damage"), ("Range", "icon_range") })
+        {
+            UIAtlasedSprite picture = popUp._towerInfo.Transform.Find(stat + "Icon")!.SceneObject.GetComponent<UIAtlasedSprite>()!;
+            UILabel number = popUp._towerInfo.Transform.Find(stat)!.SceneObject.GetComponent<UILabel>()!;
+            Assert.True(picture.IsActiveAndEnabled, stat);
+            Assert.Equal(icon, picture.GetSpriteName());
+            Assert.False(UISprites.IsPlaceholder(picture.Sprite), stat);
+            Assert.NotEqual("", number.Text);
+            // The number starts right of its picture.
+            Assert.True(number.Transform.LocalPosition.X > picture.Transform.LocalPosition.X + SmallInfoPopUp.StatIconSize / 2f - 1f, stat);
+        }
         // Above the ring's centre.
         SceneObject pivot = _b.BuildMenu.Pivot!;
         Assert.True(popUp.Transform.LocalPosition.Y > pivot.Transform.LocalPosition.Y, $"{popUp.Transform.LocalPosition} vs {pivot.Transform.LocalPosition}");

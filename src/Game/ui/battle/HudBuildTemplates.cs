@@ -89,6 +89,27 @@ public static class HudBuildTemplates
         UISprites.Register(new UISpriteData(name, texture));
     }
 
+    /// <summary>The icons of the build mark on a chosen cell and of a tower that stands in the air or under the ground.</summary>
+    public const string BuildMarkIcon = "hud:confirm", AirMarkIcon = "little:air", UndergroundMarkIcon = "little:underground";
+
+    /// <summary>The size of an occupier mark's disc.</summary>
+    public const int OccupierMarkSize = 30;
+
+    // A cell's mark of where its tower stands: a disc for each icon, the next one beside the last.
+    private static SceneObject OccupierMark(SceneObject cell, string name, float x, float y, params string[] icons)
+    {
+        SceneObject mark = cell.AddChild(name);
+        mark.Transform.LocalPosition = new Vector3(x, y, 0f);
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float at = i * (OccupierMarkSize + 2);
+            Disc(mark, "Back" + i, DialogColor, OccupierMarkSize, 8, at, 0f);
+            UISprite icon = UiTemplates.AddArtSprite(mark, "Icon" + i, IconTable.SpriteName(icons[i]), OccupierMarkSize - 8, OccupierMarkSize - 8, 9, at, 0f);
+            ScreenWidgets.ShowIcon(icon, icons[i], DialogColor);
+        }
+        return mark;
+    }
+
     private static UISprite Disc(SceneObject parent, string name, Color color, int size, int depth, float x = 0f, float y = 0f)
     {
         RegisterArt();
@@ -191,9 +212,13 @@ public static class HudBuildTemplates
         counter.AddComponent<TutorialElement>();
 
         card._selectedOkSprite = Disc(cell, "BuildMark", BuildMarkColor, 44, 8, 0f, 0f).SceneObject;
-        card._airOccupier = UiTemplates.AddLabel(cell, "AirMark", "A", 22, TextColor, 8, -CellWidth * 0.5f + 14f, CellHeight * 0.5f - 16f).SceneObject;
-        card._undergroundOccupier = UiTemplates.AddLabel(cell, "UndergroundMark", "U", 22, TextColor, 8, -CellWidth * 0.5f + 14f, CellHeight * 0.5f - 16f).SceneObject;
-        card._airAndUndergroundOccupier = UiTemplates.AddLabel(cell, "BothMark", "AU", 22, TextColor, 8, -CellWidth * 0.5f + 18f, CellHeight * 0.5f - 16f).SceneObject;
+        UISprite tick = UiTemplates.AddArtSprite(card._selectedOkSprite, "Tick", IconTable.SpriteName(BuildMarkIcon), 30, 30, 9);
+        ScreenWidgets.ShowIcon(tick, BuildMarkIcon, BuildMarkColor);
+        // Where a tower stands besides the ground (in the air, under it, or both): its marks in the cell's top-left corner.
+        float markX = -CellWidth * 0.5f + 18f, markY = CellHeight * 0.5f - 18f;
+        card._airOccupier = OccupierMark(cell, "AirMark", markX, markY, AirMarkIcon);
+        card._undergroundOccupier = OccupierMark(cell, "UndergroundMark", markX, markY, UndergroundMarkIcon);
+        card._airAndUndergroundOccupier = OccupierMark(cell, "BothMark", markX, markY, AirMarkIcon, UndergroundMarkIcon);
         card._selectedSprite.SetActive(false);
         card._selectedOkSprite.SetActive(false);
         card._airOccupier.SetActive(false);

@@ -411,6 +411,24 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
 
     // ----- the template -----
 
+    /// <summary>The headline stats' line: its height in the pop-up, and the size of the icon each number follows.</summary>
+    public const float StatY = -120;
+    public const int StatIconSize = 40;
+
+    // A headline stat about x: the stat's icon, then its number, which grows to the right of it.
+    private static UILabel AddStat(SceneObject parent, string name, CardStat stat, Color colour, float x)
+    {
+        var icon = parent.AddChild(name + "Icon").AddComponent<UIAtlasedSprite>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        icon.SetSpriteName(InfocardStat.IconSpriteName(stat));
+        icon.SetDimensions(StatIconSize, StatIconSize);
+        icon.Depth = 2;
+        icon.Transform.LocalPosition = new Vector3(x - 28, StatY, 0);
+        UILabel label = UiTemplates.AddLabel(parent, name, "", 30, colour, 2, x - 4, StatY);
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+
     internal static void Register() => UiTemplates.Register(Template, Ui.UiModalLayerName, Build);
 
     private static void Build(SceneObject o)
@@ -437,12 +455,12 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         popUp._priceInfo = o.AddChild("Price");
         popUp._priceLabel = UiTemplates.AddLabel(popUp._priceInfo, "Value", "", 28, text, 2, 0, -300);
         popUp._towerInfo = o.AddChild("TowerInfo");
-        popUp._towerDamageLabel = UiTemplates.AddLabel(popUp._towerInfo, "Damage", "", 30, text, 2, -90, -120);
-        popUp._towerRangeLabel = UiTemplates.AddLabel(popUp._towerInfo, "Range", "", 30, text, 2, 90, -120);
+        popUp._towerDamageLabel = AddStat(popUp._towerInfo, "Damage", CardStat.Damage, text, -90);
+        popUp._towerRangeLabel = AddStat(popUp._towerInfo, "Range", CardStat.Range, text, 90);
         popUp._magicInfo = o.AddChild("MagicInfo");
-        popUp._magicDamageLabel = UiTemplates.AddLabel(popUp._magicInfo, "Damage", "", 30, text, 2, -120, -120);
-        popUp._magicRangeLabel = UiTemplates.AddLabel(popUp._magicInfo, "Range", "", 30, text, 2, 0, -120);
-        popUp._magicCdLabel = UiTemplates.AddLabel(popUp._magicInfo, "Cooldown", "", 30, text, 2, 120, -120);
+        popUp._magicDamageLabel = AddStat(popUp._magicInfo, "Damage", CardStat.Damage, text, -120);
+        popUp._magicRangeLabel = AddStat(popUp._magicInfo, "Range", CardStat.Range, text, 0);
+        popUp._magicCdLabel = AddStat(popUp._magicInfo, "Cooldown", CardStat.Cooldown, text, 120);
         var table = o.AddChild("Table");
         popUp._updates = new SmallInfoPopUpUpdateParams[MaxParamsShown];
         for (int i = 0; i < MaxParamsShown; i++)
