@@ -86,7 +86,13 @@ internal static class MapBench
         GraphPathFinder ground = manager.GetPathFinder(PathTypes.Ground)!;
         Console.WriteLine($"  lock analysis alone: {Time(ground.UpdateLockedNodes, out double lockBytes):0.0000} ms, {lockBytes:0.0} bytes; " +
                           $"one search: {Time(ground.UpdateAllPaths, out double searchBytes) / paths.Select(p => p.Waypoints![^1]).Distinct().Count():0.0000} ms, {searchBytes:0.0} bytes");
-        Console.WriteLine($"  tile {tile.Name} may take a tower: {tile.CanBuild}; locked road tiles: {nodes.Values.Count(n => n.IsLockPath)}");
+        // The warm-up's flips are as many as fit its time: the tile is freed first, so the line reads the map with the tile free.
+        if (on)
+        {
+            Flip();
+            manager.Update();
+        }
+        Console.WriteLine($"  tile {tile.Name} free again, may take a tower: {tile.CanBuild}; locked road tiles: {nodes.Values.Count(n => n.IsLockPath)}");
 
         world.Dispose();
         return 0;

@@ -45,7 +45,9 @@ internal static class ShopBench
 
     /// <summary>
     /// The game's UI on the map at 1280x720 over a new profile of the level, with the design settings
-    /// set before the profile's first zone opens (its points' loot reads them).
+    /// set before the profile's first zone opens (its points' loot reads them). As at the game's start,
+    /// the generated art is registered and the root object's common atlas is loaded before the UI is
+    /// built, so the widgets draw the sprites and pictures the game's do.
     /// </summary>
     internal static (PlayerProfile Profile, SceneObject Root) StartOnMap(string dataFolder, int level)
     {
@@ -55,6 +57,12 @@ internal static class ShopBench
         Preferences.Store = new InMemoryPreferenceStore();
         ConstantData.Initialize();
         DataLoader.Load();
+        TemplateGenerator.CreateLibrary();
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        core.StartsGame = false;
+        IReadOnlyList<ILoaderJob> atlas = core.CreateStartGameRequests();
+        while (atlas.Any(job => job.State != JobState.Done)) World.Current.Step(1f / 60f);
         Ui.CreateUi();
         Ui.CreateAllComponents();
         Ui.SwitchToMap();
@@ -63,9 +71,6 @@ internal static class ShopBench
         profile.SetWorldMapInfo(WorldMapData.Load().Info);
         profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
         profile.SetDefaultPlayerName("Bench");
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        core.StartsGame = false;
         var settings = Settings.SettingsManager.Load();
         settings.Init();
         core.settings = settings;
