@@ -52,6 +52,7 @@ internal sealed class GameProcess : IDisposable
         Process = new Process { StartInfo = psi };
         Process.OutputDataReceived += (_, e) => OnLine(e.Data, stdout: true);
         Process.ErrorDataReceived += (_, e) => OnLine(e.Data, stdout: false);
+        MemoryRoom.WaitForRoom();
         Process.Start();
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();

@@ -80,6 +80,7 @@ internal static class WindowRunner
         }
         foreach (var a in all) psi.ArgumentList.Add(a);
 
+        MemoryRoom.WaitForRoom();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -214,6 +215,7 @@ internal static class WindowRunner
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { DesktopDll, "--headless", "--data-dir", Path.Combine(workDir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in WithTutorialChoice(args)) psi.ArgumentList.Add(a);
+        MemoryRoom.WaitForRoom();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
