@@ -277,16 +277,23 @@ public abstract class ServerBehaviourTable : IDisposable
     /// <summary>
     /// The request met the hung server through one ladder of waits: its exchanges all at once in game time (a frame
     /// waiting on an exchange takes none), each at twice the wait of the one before, at most as many as the patience
-    /// doubles from 1 to its most, and the ladder's end told as a hang.
+    /// doubles from 1 to its most, and the ladder's end told as a hang of that request after the waits of those
+    /// exchanges, the last at the most patience. The hang is read as the service told it rather than from the patience
+    /// now: the quick answers of other requests after the hang bring the patience down again.
     /// </summary>
     private void AssertOneLadder(string method, int? calledSince = null)
     {
-        int ladder = (int)Math.Log2(RemoteWebService.MaxOwnServerPatience) + 1;
+        const int most = RemoteWebService.MaxOwnServerPatience;
+        int ladder = (int)Math.Log2(most) + 1;
         List<float> calls = _seen.Calls.Take(calledSince ?? _seen.Calls.Count).ToList();
         Assert.True(calls.Count is > 0 && calls.Count <= ladder && calls.All(t => t == calls[0]),
             Describe($"{method} asked through one ladder of at most {ladder} waits, not at [{string.Join(", ", calls.Select(t => t.ToString("0.#")))}]"));
         Assert.True(Core.RemoteWebService!.OwnServerHangs >= 1, Describe("the ladder's end told as a hang"));
-        Assert.Equal(RemoteWebService.MaxOwnServerPatience, Core.RemoteWebService.OwnServerPatience);
+        // The waits, last first: the most patience, then each half the one after it.
+        int waits = Enumerable.Range(0, calls.Count).Sum(k => most >> k);
+        string hang = Core.RemoteWebService.LastHang ?? "";
+        Assert.True(hang.Contains(method, StringComparison.Ordinal) && hang.Contains($" answered nothing in {waits} times the time-out", StringComparison.Ordinal),
+            Describe($"the hang of {method} told after {waits} times the time-out, not as \"{hang}\""));
     }
 
     // ---- the working game's rows ----
@@ -320,7 +327,7 @@ public abstract class ServerBehaviourTable : IDisposable
             return;
         }
         // A failed commit is tried again by itself after its delay, with nothing told, and taken once the server takes it;
-        // a hung server's first try is one ladder of waits, and the later ones wait at its longest.
+        // a hung server's first try is one ladder of waits.
         Until(() => _seen.Tries.Count >= 2, "the commit tried again");
         if (behaviour == Behaviour.Hung) AssertOneLadder(_method, _seen.Calls.Count - 1);
         AssertGaps(_seen.Tries, Client.CommitRetryDelaySeconds, "the commit's tries");
