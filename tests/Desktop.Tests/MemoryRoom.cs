@@ -3,16 +3,16 @@ using System.Globalization;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Holds a game's start back while the machine has little memory left to give it: a game takes some
-/// 400 MB, and runs side by side (two test runs, each starting games from several classes at once) can
+/// Holds a game's start back while the machine has little memory left to give it: a game takes hundreds of
+/// megabytes, and runs side by side (two test runs, each starting games from several classes at once) can
 /// otherwise ask for more than the machine has, where the kernel ends a test host or a game. The wait
 /// comes before the game's process starts, so no bound of a test counts it; after <see cref="MaxWait"/>
 /// the game starts anyway, so a machine that stays short only runs slower.
 /// </summary>
 internal static class MemoryRoom
 {
-    /// <summary>What a start leaves free at least: a game's own need and a margin for the other processes' growth.</summary>
-    public static readonly long NeededBytes = ReadMegabytes("KORV_TEST_GAME_ROOM_MB", 1536) << 20;
+    /// <summary>What a start finds free at least: a game's own need, and room for the games other test hosts start in the same moment and for the growth of those already running.</summary>
+    public static readonly long NeededBytes = ReadMegabytes("KORV_TEST_GAME_ROOM_MB", 2560) << 20;
 
     public static readonly TimeSpan MaxWait = TimeSpan.FromMinutes(3);
 
