@@ -22,12 +22,12 @@ internal static class MemoryRoom
     /// <summary>The wait itself, over a reader of the available bytes (null where the machine does not say); returns whether room was found.</summary>
     public static bool WaitForRoom(Func<long?> available, long needed, TimeSpan maxWait, TimeSpan poll)
     {
-        long end = Environment.TickCount64 + (long)maxWait.TotalMilliseconds;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (true)
         {
             long? now = available();
             if (now is null || now >= needed) return true;
-            if (Environment.TickCount64 >= end) return false;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) >= maxWait) return false;
             Thread.Sleep(poll);
         }
     }
