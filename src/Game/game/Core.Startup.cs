@@ -428,17 +428,10 @@ public partial class Core
         StartupFailureLine = TextManager.GetText(Texts.StartupFailedTitle) + ": " + message + (e is StartupException ? " (" + e.Message + ")" : "");
         // A failure the game names is no crash: its line, and its trace in the log file alone. Another error is logged as
         // the exception it is. A run nobody watches says the line on its console.
-        if (e is StartupException)
-        {
-            Log.Info(LogChannels.Client, "Start-up failed at {0}: {1}", StartupStage, e);
-            if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
-            else Log.Error(LogChannels.Client, "{0}", StartupFailureLine);
-        }
-        else
-        {
-            Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
-            if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
-        }
+        if (e is StartupException) Log.Info(LogChannels.Client, "Start-up failed at {0}: {1}", StartupStage, e);
+        else Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
+        if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
+        else if (e is StartupException) Log.Error(LogChannels.Client, "{0}", StartupFailureLine);
         try
         {
             if (!Ui.IsCreated) Ui.CreateUi();

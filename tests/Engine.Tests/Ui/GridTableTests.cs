@@ -228,4 +228,24 @@ public class GridTableTests
         Assert.Equal(new Vector3(200, 0, 0), drawn?.Cell);
         TestMath.Near(new Vector3(50, -50, 0), drawn!.Value.Row);
     }
+
+    [Fact]
+    public void Layouts_asked_and_made_where_nothing_draws_leave_no_growing_list_behind()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        Children(gridObj, 2);
+        // A headless run: each frame asks the grid for a layout its update makes, and a table comes and goes; nothing draws.
+        for (int frame = 0; frame < 500; frame++)
+        {
+            grid.RepositionNow = true;
+            var tableObj = UITools.AddChild(ui.RootObject, "table");
+            tableObj.AddComponent<UITable>().RepositionNow = true;
+            ui.Step();
+            SceneObject.Destroy(tableObj);
+        }
+        // The list holds the containers still waiting and at most as many again as were looked through last.
+        Assert.InRange(UIWidgetContainer.AskedListed, 0, 130);
+    }
 }

@@ -11,17 +11,42 @@ namespace Engine.Ui;
 /// </summary>
 public abstract class UIWidgetContainer : Behaviour
 {
+    // The containers with a layout asked for, each once; those whose layout was made since, or that are gone, leave it
+    // when it is next looked through (at a draw, or once it has doubled, so a run that draws nothing keeps it small).
     private static readonly List<UIWidgetContainer> Asked = [];
+    private static int s_pruneAt = MinPruneAt;
+    private const int MinPruneAt = 64;
     private bool _asked;
+    private bool _listed;
 
-    static UIWidgetContainer() => World.RegisterStaticReset(Asked.Clear);
+    static UIWidgetContainer() => World.RegisterStaticReset(() =>
+    {
+        Asked.Clear();
+        s_pruneAt = MinPruneAt;
+    });
+
+    /// <summary>How many containers the list of layouts asked for holds now.</summary>
+    internal static int AskedListed => Asked.Count;
 
     // Notes a layout asked for.
     private protected void NoteAsked()
     {
-        if (_asked) return;
         _asked = true;
+        if (_listed) return;
+        if (Asked.Count >= s_pruneAt) Prune();
+        _listed = true;
         Asked.Add(this);
+    }
+
+    private static void Prune()
+    {
+        Asked.RemoveAll(static c =>
+        {
+            if (c._asked && !c.IsDestroyed) return false;
+            c._listed = false;
+            return true;
+        });
+        s_pruneAt = Math.Max(MinPruneAt, Asked.Count * 2);
     }
 
     // Notes the layout made.
@@ -44,7 +69,7 @@ public abstract class UIWidgetContainer : Behaviour
             container._asked = false;
             container.MakeAskedLayout();
         }
-        Asked.RemoveAll(static c => !c._asked || c.IsDestroyed);
+        Prune();
     }
 }
 
