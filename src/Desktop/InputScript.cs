@@ -68,12 +68,16 @@ public static class InputScript
     /// <summary>
     /// Reads the script at <paramref name="path"/> (a file that cannot be read is an <see cref="ArgumentException"/> in the
     /// option's words, a step that is no step an <see cref="InvalidDataException"/> with its file and line); each <c>shot</c>
-    /// it takes is tried for writing now (<see cref="DesktopOptions.FileWriteProblem"/>).
+    /// it takes is tried for writing now (<see cref="DesktopOptions.FileWriteProblem"/>), and refused in a run without a
+    /// window (<paramref name="headless"/>), which takes no picture.
     /// </summary>
     public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
-        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null) =>
+        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false) =>
         Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
-            outputProblem: DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut);
+            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut);
+
+    // What a shot of a run without a window is told.
+    private const string NoWindow = "a run without a window takes no picture; leave out --headless";
 
     /// <summary>
     /// The steps of a script; where the run checks its layout (<paramref name="layout"/>: the findings of the screen
@@ -198,7 +202,8 @@ public static class InputScript
                     {
                         if (args.Length == 0) throw new InvalidDataException($"{where}: shot needs a file name");
                         string path = args;
-                        if (outputProblem?.Invoke(path) is { } why) throw new InvalidDataException($"{where}: shot needs a file it can write, got '{path}': {why}");
+                        if (outputProblem?.Invoke(path) is { } why)
+                            throw new InvalidDataException(why == NoWindow ? $"{where}: shot needs a window: {why}" : $"{where}: shot needs a file it can write, got '{path}': {why}");
                         At(frame, _ =>
                         {
                             Application.CaptureScreenshot(path);

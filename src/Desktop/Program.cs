@@ -124,7 +124,7 @@ public static class Program
                     {
                         waitRanOut = true;
                         Console.Error.WriteLine(line);
-                    });
+                    }, headless: options.Headless);
             }
             catch (Exception e) when (e is ArgumentException or InvalidDataException)
             {

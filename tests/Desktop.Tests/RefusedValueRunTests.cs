@@ -30,6 +30,7 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         "a script that is not there",
         "a script that cannot be read",
         "a script whose shot cannot be written",
+        "a script with a shot in a run without a window",
         "a scene file that is a folder",
         "a scene file that is not there",
         "a scene file that cannot be read",
@@ -78,8 +79,10 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
             "a script that is a folder" => (["--headless", "--input-script", aFolder], $"--input-script needs a script file it can read, got '{aFolder}': it is a folder"),
             "a script that is not there" => (["--headless", "--input-script", missing], $"--input-script needs a script file it can read, got '{missing}': there is no such file"),
             "a script that cannot be read" => (["--headless", "--input-script", socketFile], $"--input-script needs a script file it can read, got '{socketFile}': it cannot be read"),
-            "a script whose shot cannot be written" => (["--headless", "--input-script", Write("shots.txt", "1 wait map\n+1 shot /proc/nope/x.png\n")],
+            "a script whose shot cannot be written" => (["--input-script", Write("shots.txt", "1 wait map\n+1 shot /proc/nope/x.png\n")],
                 $"{Path.Combine(folder, "shots.txt")}:2: shot needs a file it can write, got '/proc/nope/x.png': no folder can be made in '/proc'"),
+            "a script with a shot in a run without a window" => (["--headless", "--input-script", Write("headless.txt", "1 wait map\n+1 shot map.png\n")],
+                $"{Path.Combine(folder, "headless.txt")}:2: shot needs a window: a run without a window takes no picture; leave out --headless"),
             "a scene file that is a folder" => (["--headless", "--scene-file", aFolder], $"--scene-file needs a JSON scene file it can read, got '{aFolder}': it is a folder"),
             "a scene file that is not there" => (["--headless", "--scene-file", missing], $"--scene-file needs a JSON scene file it can read, got '{missing}': there is no such file"),
             "a scene file that cannot be read" => (["--headless", "--scene-file", socketFile], $"--scene-file needs a JSON scene file it can read, got '{socketFile}': it cannot be read"),
@@ -112,6 +115,31 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         Assert.Equal(before, Listing(folder));
         Assert.False(Directory.Exists(Data), "the refused run made its data folder");
         Assert.False(Directory.Exists("/proc/nope"));
+    }
+
+    // A gallery given no data folder plays on a temporary one of its own: refused, it makes none (nor the player's
+    // default one), and ends with its line, not with the crash of a folder it could not make.
+    [Fact]
+    public async Task A_refused_gallery_makes_no_data_folder_of_its_own()
+    {
+        string temp = Directory.CreateDirectory(Path.Combine(Dir, "temp")).FullName;
+        string home = Directory.CreateDirectory(Path.Combine(Dir, "home")).FullName;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { WindowRunner.DesktopDll, "--gallery", "/proc/nope" }) psi.ArgumentList.Add(a);
+        psi.Environment["TMPDIR"] = temp;
+        psi.Environment["XDG_DATA_HOME"] = home;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        var ended = game.WaitForExitAsync();
+        Assert.True(await Task.WhenAny(ended, Task.Delay(GameProcess.StepGuard)) == ended, "the refused gallery did not end");
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.Equal("", await output);
+        Assert.Equal("--gallery needs a folder it can write in, got '/proc/nope': no folder can be made in '/proc'" + Help + "\n", await errors);
+        Assert.Equal(["home/", "temp/"], Listing(Dir));
     }
 
     // Every file and folder under the folder, with each file's length.

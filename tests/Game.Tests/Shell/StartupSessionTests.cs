@@ -272,6 +272,46 @@ public sealed class StartupSessionTests : IDisposable
         Assert.DoesNotContain(_fx.Lines(LogLevel.Exception), l => l.Contains("Start-up failed", StringComparison.Ordinal));
     }
 
+    // After start-up the question whether to play on here, once another device took the session, holds the game as much:
+    // a run nobody watches ends a second after it shows, with the question's line and code, where no script plays it or
+    // its script has played its last step; a script with steps left may still answer it.
+    public static TheoryData<string> AfterStartUp => new() { "nobody watches", "a script that has played its last step", "a script with steps left" };
+
+    [Theory]
+    [MemberData(nameof(AfterStartUp))]
+    public void The_question_after_another_device_took_the_session_ends_a_run_nobody_watches_after_start_up_too(string run)
+    {
+        var console = new StringWriter();
+        Core.UnattendedForRun = new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, console, Scripted: run != "nobody watches")
+        {
+            ScriptDone = () => run == "a script that has played its last step",
+        };
+        var (core, faults, advance) = StartWithOwnClock();
+        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+
+        // A commit on the map is answered that another device took the session.
+        faults.SetCode("ProfileService/UpdatePlayerProfile", SharedTypes.SharedConsts.ServerResponseCodes.InvalidSessionId);
+        Core.Client!.Commit();
+        var modal = () => Ui.Get<ModalController>();
+        StepWithPauses(advance, () => modal() is { HasActiveDialogs: true }, "the other-device question");
+        Assert.Equal(TextManager.GetText("game_running_on_other_device"), modal()!.DialogView.Message);
+        _fx.Step(30);
+        stageNow += System.Diagnostics.Stopwatch.Frequency * 99 / 100;
+        _fx.Step(30);
+        Assert.False(Application.QuitRequested);
+
+        stageNow += System.Diagnostics.Stopwatch.Frequency / 100;
+        _fx.Step();
+        bool ends = run != "a script with steps left";
+        Assert.Equal(ends, Application.QuitRequested);
+        Assert.Equal(ends ? Core.SessionElsewhereExit : 0, core.UnansweredDialogExit);
+        string[] said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(ends ? ["The run ends at the dialog \"The game was started on another device.\", which only a player answers"] : [], said);
+    }
+
     [Fact]
     public void A_start_whose_every_step_fails_once_and_then_works_reaches_the_map()
     {
