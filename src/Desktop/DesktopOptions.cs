@@ -347,6 +347,7 @@ public sealed class DesktopOptions
     public static string? FileWriteProblem(string path)
     {
         string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "it is a folder";
         if (File.Exists(full))
         {
             if (new FileInfo(full).Length == 0) return null;

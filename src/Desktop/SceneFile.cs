@@ -67,8 +67,10 @@ public static class SceneFile
         }
         catch (JsonException e)
         {
-            string where = e.Path is { Length: > 2 } at && at.StartsWith("$.", StringComparison.Ordinal) ? "its " + at[2..] : "it";
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{where} is not what a scene file holds there (line {e.LineNumber + 1})");
+            // Where the JSON stops being a scene's: "$.objects" is its objects, "$" the whole of it.
+            return e.Path is { Length: > 2 } at && at.StartsWith("$.", StringComparison.Ordinal)
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its {at[2..]} is not what a scene file holds there (line {e.LineNumber + 1})")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its JSON is no scene (line {e.LineNumber + 1})");
         }
         if (scene == null) return "it holds no scene";
         var objects = scene.Objects ?? [];
