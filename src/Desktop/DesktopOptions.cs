@@ -155,6 +155,8 @@ public sealed class DesktopOptions
 
     public const string Usage = """
         usage: Desktop [options]
+        A value no run can use is refused before anything starts, in one line, exit code 2: a file
+        or folder an option names is tried now for reading or writing as the run would.
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1);
                                 the game's frames count from the end of its start-up (in the
@@ -165,14 +167,20 @@ public sealed class DesktopOptions
                                 as it ends, however it ends
           --screenshot FILE     save a PNG of the window's last frame, however the run ends
                                 (its frames run out, the window is closed, a quit signal,
-                                a maintenance it waited out)
+                                a maintenance it waited out); a picture the run could not
+                                write as it ended is exit code 4
           --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window,
                                 battle-towers, dev-tools, test-creeps (creeps walking a loop without a battle),
                                 model-preview (the models, their clips and three grounds, stepped by buttons)
           --scene-file FILE     show a scene described by a JSON file instead of the game
-          --input-script FILE   take input from a script instead of the mouse and keyboard
+          --input-script FILE   take input from a script instead of the mouse and keyboard;
+                                its shots are tried for writing as it is read. A wait holds
+                                it 10 min at most, on the game's clock and the wall clock
+                                alike ("FRAME wait-bound SECONDS" sets the bound of the
+                                waits after it), then the run ends with the wait's line and
+                                exit code 11 (7 or 8 where the start was failing or asking)
           --selftest NAME       run a built-in self-test (serializer, icons) and exit with its result
-          --data-dir DIR        keep preferences, logs and saves in DIR
+          --data-dir DIR        keep preferences, logs and saves in DIR (it must take files)
           --size WxH            window size, each side from 64 to 8192 (default 1280x720)
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
@@ -182,7 +190,8 @@ public sealed class DesktopOptions
           --bench-dump FILE     with --bench-frames: write each measured frame's time and
                                 where it went (world, draw lists, draw calls, present, the
                                 collections run in it), its draws and what its UI drew from
-                                to FILE, one line a frame
+                                to FILE, one line a frame; a table the run could not write
+                                as it ended is exit code 4
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1), or the battle of a point named (a story,
                                 replayable, endless or raid point), no preview, tutorial
@@ -220,12 +229,17 @@ public sealed class DesktopOptions
                                 ./play's own virtual display; it says the maintenance once (and
                                 until when, where the server says), and names it as it ends. A
                                 window a person may be watching waits as long as the
-                                maintenance lasts
+                                maintenance lasts. Such a run also ends a second after a
+                                dialog only a player answers shows, once no script is left
+                                to answer it, with its line: a failed or failing start, a
+                                ban, a new version (exit code 7), the unreadable server
+                                profile's question (8), another device's session (10)
           --gallery DIR         open every screen of the game with the developer profile and save
                                 each as DIR/NNN-SCREEN.png, a contact sheet DIR/sheet.png and
                                 the layout check's findings per screen in DIR/layout.txt, then quit;
                                 it plays on a temporary data folder of its own (or --data-dir's),
-                                and exits with code 9 when a screen was not reached
+                                and exits with code 9 when a screen was not reached, 4 when
+                                a file of it could not be written
           --gallery-only LIST   with --gallery: open only these of its sections, separated by
                                 commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
                                 opens is always the first screen
@@ -294,20 +308,23 @@ public sealed class DesktopOptions
     /// <summary>What follows an option's refusal on its line: where the options are told.</summary>
     public const string HelpPointer = "run ./play --help for the options";
 
-    // A file the run writes at its end (a picture, a table): a folder in its place, or a file where one of the folders it
-    // goes in should be, would fail only then.
+    // A file the run writes (a picture, a table), most at its end: a folder in its place, or a file where one of the folders
+    // it goes in should be, would fail only then, and so would a place that takes no write, which is tried now.
     private static string OutputFile(string option, string path)
     {
         if (Directory.Exists(path)) throw new ArgumentException($"{option} needs a file to write, got the folder '{path}'");
         NoFileAbove(option, path);
+        if (FileWriteProblem(path) is { } why) throw new ArgumentException($"{option} needs a file it can write, got '{path}': {why}");
         return path;
     }
 
-    // A folder the run writes in: a file in its place, or where one of the folders it goes in should be, would fail only later.
+    // A folder the run writes in: a file in its place, or where one of the folders it goes in should be, would fail only
+    // later, and so would a folder that takes no file, or a place where it cannot be made, which is tried now.
     private static string OutputFolder(string option, string path)
     {
         if (File.Exists(path)) throw new ArgumentException($"{option} needs a folder, got the file '{path}'");
         NoFileAbove(option, path);
+        if (FolderWriteProblem(path) is { } why) throw new ArgumentException($"{option} needs a folder it can write in, got '{path}': {why}");
         return path;
     }
 
@@ -319,6 +336,117 @@ public sealed class DesktopOptions
             if (File.Exists(above)) throw new ArgumentException($"{option} cannot write '{path}': '{above}' is a file, not a folder");
         }
     }
+
+    /// <summary>
+    /// Why the run could not write the file <paramref name="path"/> (no file above it: <see cref="NoFileAbove"/>), in the
+    /// player's words, or null when it can; tried for real, the disk left as it was. A file that is there is opened for
+    /// writing and closed unchanged, unless it is empty: a device or a pipe reads as such, and opening a pipe would end
+    /// its reader. A file not there is made and removed; where its folder is not there either, the first folder of its
+    /// path that is missing is made and removed (the run makes the rest inside it).
+    /// </summary>
+    public static string? FileWriteProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "it is a folder";
+        if (File.Exists(full))
+        {
+            if (new FileInfo(full).Length == 0) return null;
+            try
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "the file is there and takes no write";
+            }
+        }
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) return "it names no file";
+        if (!Directory.Exists(folder)) return FolderWriteProblem(folder);
+        return TryNewFile(full) ? null : $"no file can be made in '{folder}'";
+    }
+
+    /// <summary>
+    /// Why the run could not write in the folder <paramref name="path"/>, in the player's words, or null when it can: a
+    /// folder that is there must take a new file (one is made in it and removed), one not there must be makeable (the
+    /// first folder of its path that is missing is made and removed). The disk is left as it was.
+    /// </summary>
+    public static string? FolderWriteProblem(string path)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        if (Directory.Exists(full))
+            return TryNewFile(Path.Combine(full, ".korv-write-check-" + Guid.NewGuid().ToString("N"))) ? null : "no file can be made in it";
+        string missing = full;
+        for (string? above = Path.GetDirectoryName(missing); !string.IsNullOrEmpty(above) && !Directory.Exists(above); above = Path.GetDirectoryName(missing))
+            missing = above;
+        string parent = Path.GetDirectoryName(missing) ?? missing;
+        try
+        {
+            Directory.CreateDirectory(missing);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"no folder can be made in '{parent}'";
+        }
+        try
+        {
+            // Made by the trial, empty: it goes again (a folder some other program put something in meanwhile stays).
+            Directory.Delete(missing, recursive: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
+    // Whether the file, not there, can be made: it is, and removed again.
+    private static bool TryNewFile(string file)
+    {
+        try
+        {
+            using (new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The text of a file the run reads (a script, a scene), or an <see cref="ArgumentException"/> that says in the
+    /// player's words why it cannot be had: "<paramref name="option"/> needs <paramref name="what"/> it can read, got
+    /// 'PATH': there is no such file" (it is a folder, it cannot be read).
+    /// </summary>
+    public static string ReadFile(string option, string what, string path)
+    {
+        string? why = null;
+        try
+        {
+            if (Directory.Exists(path)) why = "it is a folder";
+            else return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            why = "there is no such file";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            why = "it cannot be read";
+        }
+        throw new ArgumentException(Refusal(option, what, path, why));
+    }
+
+    /// <summary>The refusal of a file an option names: "OPTION needs WHAT it can read, got 'PATH': WHY".</summary>
+    public static string Refusal(string option, string what, string path, string why) => $"{option} needs {what} it can read, got '{path}': {why}";
 
     /// <summary>Whether an option names something of the game's content (<see cref="CheckContent"/>).</summary>
     public bool NamesContent => (Battle != null && DevBalanceRun == null) || DevProfileAt != null || BattleEvents.Count > 0 || Infocard != null;
@@ -392,7 +520,7 @@ public sealed class DesktopOptions
                     if (!Program.SelfTestNames.Contains(o.SelfTest, StringComparer.Ordinal))
                         throw new ArgumentException($"--selftest needs one of {string.Join(", ", Program.SelfTestNames)}, got '{o.SelfTest}'");
                     break;
-                case "--data-dir": o.DataDir = NextPath("a folder"); break;
+                case "--data-dir": o.DataDir = OutputFolder(a, NextPath("a folder")); break;
                 case "--fps": o.TargetFrameRate = NextInt(1); break;
                 case "--size":
                     {

@@ -76,6 +76,9 @@ internal sealed class Gallery : IInputSource
     /// <summary>The screens saved so far and their findings.</summary>
     public GalleryReport Report => _report;
 
+    /// <summary>Whether a file of the gallery's own (the findings, the contact sheet) could not be written; its error line said which.</summary>
+    public bool WriteFailed { get; private set; }
+
     /// <summary>
     /// The battles' helper that builds the deck's towers, made in the game's set-up; from then on a run that ends before
     /// the gallery's end (its frames run out, a quit signal) still writes what it reached and what it waited for.
@@ -984,7 +987,15 @@ internal sealed class Gallery : IInputSource
     private void Write()
     {
         string layout = Path.Combine(_dir, "layout.txt");
-        File.WriteAllLines(layout, _report.Lines());
+        try
+        {
+            File.WriteAllLines(layout, _report.Lines());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteFailed = true;
+            EngineLog.Error($"gallery: the layout check's findings could not be written to {layout}: {e.Message}");
+        }
         WriteSheet();
         Console.Out.WriteLine(_report.Summary);
         if (_report.Passed) return;
@@ -1016,7 +1027,11 @@ internal sealed class Gallery : IInputSource
                     Raylib.UnloadImage(shot);
                 }
             }
-            if (!Raylib.ExportImage(sheet, Path.Combine(_dir, "sheet.png"))) EngineLog.Error("gallery: the contact sheet could not be written");
+            if (!Raylib.ExportImage(sheet, Path.Combine(_dir, "sheet.png")))
+            {
+                WriteFailed = true;
+                EngineLog.Error("gallery: the contact sheet could not be written");
+            }
         }
         finally
         {

@@ -10,13 +10,18 @@ namespace Desktop;
 /// bottom-left corner. Actions: <c>move X Y</c>, <c>press X Y</c>, <c>release X Y</c>,
 /// <c>tap X Y</c> (press, release one frame later), <c>key NAME</c> (a key code name, pressed for
 /// one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c> (the pointer moves to X Y and the mouse
-/// wheel turns, positive away from the user), <c>shot FILE</c> (a PNG of the frame as drawn) and
+/// wheel turns, positive away from the user), <c>shot FILE</c> (a PNG of the frame as drawn; a file
+/// the run cannot write is refused as the script is read) and
 /// <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
 /// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
 /// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
 /// (<c>wait A|B</c> until either is; every later step moves back by as long as it held; a step written
 /// after a wait of the same frame, "+0", plays in the frame the wait is met), and
-/// <c>mark NAME</c> prints "point NAME X Y" with its position. Where the run has a server of its
+/// <c>mark NAME</c> prints "point NAME X Y" with its position. A wait holds for its bound at most
+/// (<see cref="DefaultWaitSeconds"/>, or what a <c>wait-bound SECONDS</c> line before it set, for the waits
+/// written after that line): once it has held that long on the game's own clock (the frames' steps) and on the
+/// wall clock alike, the run ends with the wait's file and line and what it waited for (see
+/// <see cref="WaitRanOutLine"/>). Where the run has a server of its
 /// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
 /// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
 /// </summary>
@@ -25,17 +30,70 @@ public static class InputScript
     /// <summary>Where a named thing is on the screen now (pixels, y up), or null while it is not there.</summary>
     public delegate Vector2? Locator(string name);
 
+    /// <summary>
+    /// How long a wait holds the script at most, in seconds, unless a <c>wait-bound</c> line sets another: long past any
+    /// wait of a healthy run on a loaded machine (a start-up, a battle played to its end), it ends a run that would wait
+    /// for ever (a wait for the map behind a dialog only a player answers).
+    /// </summary>
+    public const double DefaultWaitSeconds = 600;
+
+    /// <summary>The most seconds a <c>wait-bound</c> line sets: a day.</summary>
+    public const int MostWaitSeconds = 86_400;
+
+    /// <summary>
+    /// The clocks a wait's bound is counted on, in seconds from any start: the wall clock and the game's own (the sum of
+    /// the frames' steps), which a fixed step runs faster than the wall clock and a loaded machine slower. A wait has run
+    /// out once both passed its bound: no sooner than real time, however fast the frames step, nor than the game's time,
+    /// however slow they come.
+    /// </summary>
+    public sealed record WaitClocks(Func<double> Wall, Func<double> Game)
+    {
+        /// <summary>The monotonic stopwatch and the world's clock (<see cref="Time.RealTimeSinceStartup"/>).</summary>
+        public static WaitClocks Run { get; } = new(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency,
+            () => Time.RealTimeSinceStartup);
+    }
+
+    /// <summary>
+    /// The line a run ends with when the wait at <paramref name="where"/> ("FILE:LINE") for <paramref name="target"/> has
+    /// held the script for its whole bound.
+    /// </summary>
+    public static string WaitRanOutLine(string where, string target, double bound, bool byDefault) =>
+        $"{where}: the run ends: the wait for {target} outlasted its bound of {Seconds(bound)}"
+        + (byDefault ? " (a line 'FRAME wait-bound SECONDS' before it sets another)" : "");
+
+    private static string Seconds(double seconds) => seconds >= 60 && seconds % 60 == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:0} min")
+        : string.Create(CultureInfo.InvariantCulture, $"{seconds:0.#} s");
+
+    /// <summary>
+    /// Reads the script at <paramref name="path"/> (a file that cannot be read is an <see cref="ArgumentException"/> in the
+    /// option's words, a step that is no step an <see cref="InvalidDataException"/> with its file and line); each <c>shot</c>
+    /// it takes is tried for writing now (<see cref="DesktopOptions.FileWriteProblem"/>), and refused in a run without a
+    /// window (<paramref name="headless"/>), which takes no picture.
+    /// </summary>
     public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
-        Func<IEnumerable<string>>? layout = null) =>
-        Parse(File.ReadAllLines(path), path, locate, server, dev, layout);
+        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false) =>
+        Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
+            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut);
+
+    // What a shot of a run without a window is told.
+    private const string NoWindow = "a run without a window takes no picture; leave out --headless";
 
     /// <summary>
     /// The steps of a script; where the run checks its layout (<paramref name="layout"/>: the findings of the screen
-    /// now), each <c>shot</c> also prints "layout FILE ok", or "layout FILE: FINDING" for each finding.
+    /// now), each <c>shot</c> also prints "layout FILE ok", or "layout FILE: FINDING" for each finding. With
+    /// <paramref name="outputProblem"/>, a shot whose file it finds a problem with is refused. A wait that runs out
+    /// (counted on <paramref name="clocks"/>, the run's own unless given) tells <paramref name="waitRanOut"/> its line
+    /// (the console's errors unless given) and asks the run to quit.
     /// </summary>
     public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null,
-        Action<string>? dev = null, Func<IEnumerable<string>>? layout = null)
+        Action<string>? dev = null, Func<IEnumerable<string>>? layout = null, Func<string, string?>? outputProblem = null,
+        Action<string>? waitRanOut = null, WaitClocks? clocks = null)
     {
+        clocks ??= WaitClocks.Run;
+        waitRanOut ??= line => Console.Error.WriteLine(line);
+        double waitBound = DefaultWaitSeconds;
+        bool boundByDefault = true;
         // frame → its steps and waits in the order the script gives them: a step written after a wait of its
         // frame plays once the wait is met, one written before it plays in the frame itself
         var steps = new SortedDictionary<int, List<(Action<InputFrame>? Change, Func<bool>? Until)>>();
@@ -98,7 +156,35 @@ public static class InputScript
                         var find = Named();
                         string target = args;
                         string[] any = target.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                        Slot(frame).Add((null, () => any.Any(t => find(t) is not null)));
+                        double bound = waitBound;
+                        bool byDefault = boundByDefault;
+                        // When the wait began to hold the script, on either clock; null until it first held.
+                        (double Wall, double Game)? since = null;
+                        bool ranOut = false;
+                        Slot(frame).Add((null, () =>
+                        {
+                            if (any.Any(t => find(t) is not null)) return true;
+                            (double wall, double game) = (clocks.Wall(), clocks.Game());
+                            since ??= (wall, game);
+                            if (!ranOut && wall - since.Value.Wall >= bound && game - since.Value.Game >= bound)
+                            {
+                                ranOut = true;
+                                string line = WaitRanOutLine(where, target, bound, byDefault);
+                                EngineLog.Warning(line);
+                                waitRanOut(line);
+                                Application.RequestQuit();
+                            }
+                            return false;
+                        }));
+                        break;
+                    }
+                case "wait-bound":
+                    {
+                        if (!int.TryParse(args, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds < 1 || seconds > MostWaitSeconds)
+                            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                                $"{where}: wait-bound needs a whole number of seconds from 1 to {MostWaitSeconds}, got '{args}'"));
+                        waitBound = seconds;
+                        boundByDefault = false;
                         break;
                     }
                 case "mark":
@@ -116,6 +202,8 @@ public static class InputScript
                     {
                         if (args.Length == 0) throw new InvalidDataException($"{where}: shot needs a file name");
                         string path = args;
+                        if (outputProblem?.Invoke(path) is { } why)
+                            throw new InvalidDataException(why == NoWindow ? $"{where}: shot needs a window: {why}" : $"{where}: shot needs a file it can write, got '{path}': {why}");
                         At(frame, _ =>
                         {
                             Application.CaptureScreenshot(path);

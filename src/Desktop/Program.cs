@@ -39,16 +39,26 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            // One line: what the option takes, and where the options are told.
-            Console.Error.WriteLine(e.Message + "; " + DesktopOptions.HelpPointer);
-            return 2;
+            return Refuse(e.Message);
         }
         // The development console, made once the game's tables stand, lists every error from the process's first log
         // line on (the options above log nothing).
         if (options.DevConsole) Korv.DevelopmentConsole.ListFromStart();
         // The gallery plays the developer profile: without a folder named for it, on a data folder of its own, made
         // for the run and removed after it, so the player's own data stays as it was.
-        string? galleryData = options.Gallery != null && options.DataDir == null ? Directory.CreateTempSubdirectory("korv-gallery-").FullName : null;
+        string? galleryData = null;
+        if (options.Gallery != null && options.DataDir == null)
+        {
+            try
+            {
+                galleryData = Directory.CreateTempSubdirectory("korv-gallery-").FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The gallery's data folder cannot be made in {Path.GetTempPath()} ({e.Message}): it plays on a data folder of its own. Free the temporary folder, or give the gallery one (--data-dir).");
+                return DataFolderUnavailableExit;
+            }
+        }
         try
         {
             return Run(options, galleryData);
@@ -58,6 +68,19 @@ public static class Program
             if (galleryData != null) RemoveFolder(galleryData);
         }
     }
+
+    /// <summary>
+    /// Refuses a value no run can use: <paramref name="why"/> (what the option takes, and what it was given), the pointer
+    /// to <c>--help</c> after it, as one line; exit code 2.
+    /// </summary>
+    private static int Refuse(string why)
+    {
+        Console.Error.WriteLine(EngineLog.OneLine(why) + "; " + DesktopOptions.HelpPointer);
+        return RefusedExit;
+    }
+
+    /// <summary>The exit code of a run refused for its options (a value no run can use), before anything started or was written.</summary>
+    public const int RefusedExit = 2;
 
     // Removes a run's own folder; one that cannot be removed is one error line (it is a temporary folder).
     private static void RemoveFolder(string folder)
@@ -89,18 +112,23 @@ public static class Program
         static IEnumerable<string> LayoutFindings() => Korv.UserInterface.LayoutCheck.Run().Select(static i => i.ToString());
         // The files the run plays are read before anything is started or written: a run refused for one leaves nothing.
         IInputSource? scriptedInput = null;
+        // Whether a wait of the script held it for its whole bound, which ended the run.
+        bool waitRanOut = false;
         if (options.InputScript != null)
         {
             try
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
                 scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
-                    game ? DevCommands.Run : null, game ? LayoutFindings : null);
+                    game ? DevCommands.Run : null, game ? LayoutFindings : null, waitRanOut: line =>
+                    {
+                        waitRanOut = true;
+                        Console.Error.WriteLine(line);
+                    }, headless: options.Headless);
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is ArgumentException or InvalidDataException)
             {
-                Console.Error.WriteLine(e is InvalidDataException ? e.Message : $"--input-script cannot be read: {e.Message}");
-                return 2;
+                return Refuse(e.Message);
             }
         }
         SceneFile.SceneDescription? sceneFile = null;
@@ -110,10 +138,9 @@ public static class Program
             {
                 sceneFile = SceneFile.Read(options.SceneFile);
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (ArgumentException e)
             {
-                Console.Error.WriteLine(e is InvalidDataException ? e.Message : $"--scene-file cannot be read: {e.Message}");
-                return 2;
+                return Refuse(e.Message);
             }
         }
 
@@ -143,9 +170,22 @@ public static class Program
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
-        // The gallery plays the game's screens as the run's input.
-        Gallery? gallery = options.Gallery != null ? new Gallery(options.Gallery, options.GalleryOnly) : null;
-        if (gallery != null) scriptedInput = gallery;
+        // The gallery plays the game's screens as the run's input. Its folder was tried as the options were read; one
+        // taken away since is told as output that could not be written.
+        Gallery? gallery = null;
+        if (options.Gallery != null)
+        {
+            try
+            {
+                gallery = new Gallery(options.Gallery, options.GalleryOnly);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The gallery's folder {options.Gallery} cannot be made: {e.Message}");
+                return OutputUnwrittenExit;
+            }
+            scriptedInput = gallery;
+        }
 
         // The game's start-up builds the developer profile in place of the stored one.
         Korv.Core.StartProfileBuilder = options.DevProfileAt is { } at ? (profile, name) => Korv.DevProfile.BuildAt(profile, name, at)
@@ -160,9 +200,17 @@ public static class Program
         // A run nobody watches (whom a dialog would not reach either) waits behind a maintenance for its bound
         // alone, saying so on the console; a person in the window waits as long as the maintenance lasts. A window run
         // of a frame count waits for the bound too: its frames count from the end of start-up, which the maintenance holds off.
-        // Such a run ends once it shows a dialog its start stands behind that no one answers (a script may answer a question).
+        // Such a run ends a second after it shows a dialog only a player answers, before start-up is over or after it
+        // (a script may answer a question while it has steps left to play).
+        ScriptedInputSource? script = scriptedInput as ScriptedInputSource;
         Korv.Core.UnattendedForRun = game && (!RefusalWindow.SomeoneMayAnswer(options) || options.Frames > 0)
-            ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error, Scripted: options.InputScript != null) : null;
+            ? new Korv.Core.UnattendedRun(options.MaintenanceWait, Console.Error, Scripted: options.InputScript != null)
+            {
+                ScriptDone = script != null ? () => script.PendingFrames == 0 : null,
+            }
+            : null;
+        // A person's console reads the failed start's line in the same words.
+        Korv.Core.ConsoleForRun = game ? Console.Error : null;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -344,23 +392,45 @@ public static class Program
         }
         // A game left from a question whose other answer was going on (or a run that ended while it waited) ends with its code.
         if (game && code == 0 && Korv.Core.Instance?.ExitCode is > 0 and var asked) return asked;
+        // So does a run nobody watches ended behind a dialog only a player answers (its line said which).
+        if (game && code == 0 && Korv.Core.Instance?.UnansweredDialogExit is > 0 and var unanswered) return unanswered;
+        // A script's wait that held it for its whole bound ended the run (its line said where and for what).
+        if (code == 0 && waitRanOut) return ScriptWaitRanOutExit;
         // So is a gallery that did not reach every screen (or did not come to its end).
         if (gallery is { Report.Passed: false } && code == 0)
         {
             if (!gallery.Report.Finished) Console.Error.WriteLine("The gallery stopped before its last screen");
             return Gallery.FailedExitCode;
         }
+        // And one whose files could not all be written (its lines said which).
+        if (gallery is { WriteFailed: true } && code == 0) return OutputUnwrittenExit;
         return code;
     }
+
+    /// <summary>
+    /// The exit code of a run whose output could not all be written as it went or ended (a screenshot, the benchmark's
+    /// frame table, the gallery's files), its line saying which; the code of a data folder that cannot be had.
+    /// </summary>
+    public const int OutputUnwrittenExit = 4;
+
+    /// <summary>The exit code of a scripted run ended by a wait that held its script for the wait's whole bound (<see cref="InputScript"/>).</summary>
+    public const int ScriptWaitRanOutExit = 11;
 
     /// <summary>The exit code of a game run whose data folder is held by another game or cannot be written.</summary>
     public const int DataFolderUnavailableExit = 4;
 
     /// <summary>
-    /// The exit code of a game run whose start-up failed (its dialog told the player why), and of a run nobody watches
-    /// that waited its bound behind a maintenance of the server (<see cref="Korv.Core.UnattendedMaintenanceSeconds"/>).
+    /// The exit code of a game run whose start-up failed (its dialog told the player why), of a run nobody watches
+    /// that waited its bound behind a maintenance of the server (<see cref="Korv.Core.UnattendedMaintenanceSeconds"/>), and
+    /// of one ended behind a dialog of the server's that only a player answers (a ban, the new-version dialog).
     /// </summary>
-    public const int StartupFailedExit = 7;
+    public const int StartupFailedExit = Korv.Core.StartupFailedExit;
+
+    /// <summary>
+    /// The exit code of a run nobody watches that ended behind the question whether to play on here after another device
+    /// took the session (<see cref="Korv.Core.SessionElsewhereExit"/>).
+    /// </summary>
+    public const int SessionElsewhereExit = Korv.Core.SessionElsewhereExit;
 
     /// <summary>The line a game run ends with when its data folder cannot be its own, or null when it can.</summary>
     private static string? DataFolderRefusal()

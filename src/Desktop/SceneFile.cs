@@ -31,40 +31,72 @@ public static class SceneFile
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads and checks a scene file; every fault is an <see cref="InvalidDataException"/> naming it.</summary>
+    /// <summary>What a refusal of a scene file says the option takes.</summary>
+    private const string Takes = "a JSON scene file";
+
+    /// <summary>
+    /// Reads and checks a scene file; every fault (a file that cannot be read, text that is not JSON, JSON that is no
+    /// scene, a value the scene cannot take) is an <see cref="ArgumentException"/> of one line naming it in the
+    /// <c>--scene-file</c> option's words.
+    /// </summary>
     public static SceneDescription Read(string path)
     {
-        SceneDescription? scene;
+        string text = DesktopOptions.ReadFile("--scene-file", Takes, path);
+        string? fault = Fault(text, out var scene);
+        if (fault != null) throw new ArgumentException(DesktopOptions.Refusal("--scene-file", Takes, path, fault));
+        return scene!;
+    }
+
+    // What is wrong with the text as a scene (null for nothing), and the scene it holds.
+    private static string? Fault(string text, out SceneDescription? scene)
+    {
+        scene = null;
+        if (string.IsNullOrWhiteSpace(text)) return "it is empty";
+        var reading = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         try
         {
-            scene = JsonSerializer.Deserialize<SceneDescription>(File.ReadAllText(path), Json);
+            using var _ = JsonDocument.Parse(text, reading);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"Scene file '{path}' is not valid JSON: {e.Message}", e);
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it is not JSON (line {e.LineNumber + 1}, column {e.BytePositionInLine + 1})");
         }
-        if (scene == null) throw new InvalidDataException($"Scene file '{path}' is empty");
-        foreach (var o in scene.Objects ?? [])
+        try
         {
-            if (o.Primitive != null && !Enum.TryParse<PrimitiveType>(o.Primitive, true, out _))
-                throw new InvalidDataException($"Scene file '{path}': unknown primitive '{o.Primitive}'");
-            if (o.Color != null && !Engine.Color.TryParseHex(o.Color, out _))
-                throw new InvalidDataException($"Scene file '{path}': colour '{o.Color}' is not RRGGBB or RRGGBBAA hex");
-            CheckVector(path, o.Position, "position");
-            CheckVector(path, o.Euler, "euler");
-            CheckVector(path, o.Scale, "scale");
+            scene = JsonSerializer.Deserialize<SceneDescription>(text, Json);
         }
-        CheckVector(path, scene.Camera?.Position, "camera position");
-        CheckVector(path, scene.Camera?.Euler, "camera euler");
-        CheckVector(path, scene.LightDirection, "light direction");
-        return scene;
+        catch (JsonException e)
+        {
+            // Where the JSON stops being a scene's: "$.objects" is its objects, "$" the whole of it.
+            return e.Path is { Length: > 2 } at && at.StartsWith("$.", StringComparison.Ordinal)
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its {at[2..]} is not what a scene file holds there (line {e.LineNumber + 1})")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"its JSON is no scene (line {e.LineNumber + 1})");
+        }
+        if (scene == null) return "it holds no scene";
+        var objects = scene.Objects ?? [];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            string item = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"object {i + 1}");
+            if (objects[i] is not { } o) return item + " is empty";
+            if (o.Primitive != null && !Enum.TryParse<PrimitiveType>(o.Primitive, true, out _)) return $"{item} has an unknown primitive '{o.Primitive}'";
+            if (o.Color != null && !Engine.Color.TryParseHex(o.Color, out _)) return $"{item}'s colour '{o.Color}' is not RRGGBB or RRGGBBAA hex";
+            if ((VectorFault(o.Position, "position") ?? VectorFault(o.Euler, "euler") ?? VectorFault(o.Scale, "scale")) is { } vector) return $"{item}'s {vector}";
+        }
+        if (scene.Camera is { } camera)
+        {
+            if ((VectorFault(camera.Position, "position") ?? VectorFault(camera.Euler, "euler")) is { } vector) return "the camera's " + vector;
+            if (camera.Fov is { } fov && !float.IsFinite(fov)) return "the camera's fov needs a finite number";
+            if (camera.OrthographicSize is { } size && !(float.IsFinite(size) && size > 0)) return "the camera's orthographicSize needs a finite number above 0";
+        }
+        return VectorFault(scene.LightDirection, "light direction") is { } light ? "its " + light : null;
     }
 
-    private static void CheckVector(string path, float[]? v, string what)
-    {
-        if (v != null && v.Length != 3)
-            throw new InvalidDataException($"Scene file '{path}': {what} needs 3 numbers, got {v.Length}");
-    }
+    // What is wrong with a vector of the file (it needs 3 finite numbers), or null.
+    private static string? VectorFault(float[]? v, string what) =>
+        v == null ? null
+        : v.Length != 3 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} needs 3 numbers, got {v.Length}")
+        : !v.All(float.IsFinite) ? $"{what} needs finite numbers"
+        : null;
 
     private static Vector3 V(float[]? v, Vector3 fallback) => v == null ? fallback : new Vector3(v[0], v[1], v[2]);
 

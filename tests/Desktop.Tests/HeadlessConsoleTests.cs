@@ -154,7 +154,7 @@ public partial class HeadlessConsoleTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 2147483647, got '0'")]
     [InlineData(new[] { "--headless", "--frames", "1", "--dev-profile-at", "nowhere" }, "--dev-profile-at needs a story level (sPVE_1 to sPVE_40, or its number) or a story point's name, got 'nowhere'")]
     [InlineData(new[] { "--headless", "--battle", "nowhere" }, "--battle needs a story level (sPVE_1 to sPVE_40) or the name of a story, replayable, endless or raid point, got 'nowhere'")]
-    [InlineData(new[] { "--headless", "--input-script", "no-such-script.txt" }, "--input-script cannot be read: ")]
+    [InlineData(new[] { "--headless", "--input-script", "no-such-script.txt" }, "--input-script needs a script file it can read, got 'no-such-script.txt': there is no such file")]
     public async Task A_value_no_run_can_use_is_refused_in_one_line_before_anything_starts(string[] args, string refusal)
     {
         string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"), "data");
@@ -164,7 +164,7 @@ public partial class HeadlessConsoleTests
             Assert.Equal(2, await game.WaitForExitAsync());
             string line = Assert.Single(game.Lines);
             Assert.StartsWith(refusal, line, StringComparison.Ordinal);
-            if (!refusal.StartsWith("--input-script", StringComparison.Ordinal)) Assert.EndsWith("; run ./play --help for the options", line, StringComparison.Ordinal);
+            Assert.EndsWith("; run ./play --help for the options", line, StringComparison.Ordinal);
             Assert.False(Directory.Exists(Path.GetDirectoryName(data)), "the refused run made its data folder");
         }
         finally

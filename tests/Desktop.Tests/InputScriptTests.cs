@@ -92,6 +92,94 @@ public sealed class InputScriptTests : IDisposable
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("1 wait-bound 0", "wait-bound needs a whole number of seconds from 1 to 86400, got '0'")]
+    [InlineData("1 wait-bound 86401", "got '86401'")]
+    [InlineData("1 wait-bound soon", "got 'soon'")]
+    [InlineData("1 wait-bound 2.5", "got '2.5'")]
+    public void A_wait_bound_is_a_whole_number_of_seconds_up_to_a_day(string line, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse([line], "s.txt", Locate));
+        Assert.StartsWith("s.txt:1: wait-bound needs ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(message, e.Message);
+    }
+
+    // A wait for what never shows holds the script for its bound, counted on the game's own clock and the wall clock
+    // alike: frames that step faster than real time (an unattended run's) do not end it sooner than the wall clock
+    // does, nor does a loaded machine's wall clock sooner than its slow frames have stepped. Past it the run is asked to
+    // quit with the wait's place and what it waited for, once; a wait met in time ends nothing. Each frame's seconds are
+    // binary fractions, so the clocks' sums are exact.
+    [Theory]
+    [InlineData("frames faster than real time", 0.5, 0.125)]
+    [InlineData("frames slower than real time", 0.0625, 0.5)]
+    public void A_wait_holds_for_its_bound_on_both_clocks_then_ends_the_run_with_its_place(string frames, double gamePerFrame, double wallPerFrame)
+    {
+        double wall = 1000, game = 0;
+        var told = new List<string>();
+        void Step(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Input.BeginFrame();
+                wall += wallPerFrame;
+                game += gamePerFrame;
+            }
+        }
+        try
+        {
+            InputScript.Parse(["1 wait button", "+1 wait-bound 30", "+0 wait dialog|button", "+1 tap button"], "s.txt", Locate,
+                waitRanOut: told.Add, clocks: new InputScript.WaitClocks(() => wall, () => game)).Install();
+            // The first wait is met in its frame; the script's second frame plays in the next.
+            _button = new Vector2(5, 5);
+            Step(2);
+            _button = null;
+
+            // The second wait holds from the next frame on: the slower clock goes its 30 s in this many frames.
+            int bound = (int)(30 / Math.Min(gamePerFrame, wallPerFrame));
+            Step(bound);
+            Assert.Empty(told);
+            Assert.False(Application.QuitRequested, frames);
+            Step(1);
+            Assert.Equal(["s.txt:3: the run ends: the wait for dialog|button outlasted its bound of 30 s"], told);
+            Assert.True(Application.QuitRequested, frames);
+            // Said once, however many frames the run still steps before it quits.
+            Step(5);
+            Assert.Single(told);
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
+    // A wait with no bound set holds for the default one, and its line says how a script sets another.
+    [Fact]
+    public void A_wait_no_bound_was_set_for_holds_for_ten_minutes()
+    {
+        double now = 0;
+        var told = new List<string>();
+        try
+        {
+            InputScript.Parse(["1 wait dialog"], "s.txt", Locate, waitRanOut: told.Add, clocks: new InputScript.WaitClocks(() => now, () => now)).Install();
+            // The script's first frame, then the wait's first: it holds from then on, a second of both clocks a frame.
+            Input.BeginFrame();
+            Input.BeginFrame();
+            for (int second = 1; second < 10 * 60; second++)
+            {
+                now += 1;
+                Input.BeginFrame();
+            }
+            Assert.Empty(told);
+            now += 1;
+            Input.BeginFrame();
+            Assert.Equal(["s.txt:1: the run ends: the wait for dialog outlasted its bound of 10 min (a line 'FRAME wait-bound SECONDS' before it sets another)"], told);
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
     [Fact]
     public void A_named_step_needs_a_name()
     {

@@ -177,14 +177,13 @@ public partial class QuitSignalTests
                 Assert.Contains(failed.Errors, l => l.Contains("server.db cannot be opened", StringComparison.Ordinal));
             }
 
-            // A data folder that cannot be made (a file stands where its parent should be), as good as a read-only
-            // disk: one line that names it, before anything starts.
+            // A data folder named that cannot be made (a file stands where its parent should be), as good as a read-only
+            // disk: refused with the options, one line that names it, before anything starts.
             File.WriteAllText(blocked, "a file");
             using var refused = new GameProcess(Path.Combine(blocked, "korv"), ["--headless", "--frames", "3"]);
-            Assert.Equal(4, await refused.WaitForExitAsync());
+            Assert.Equal(Program.RefusedExit, await refused.WaitForExitAsync());
             string line = Assert.Single(refused.Lines);
-            Assert.Contains("cannot be written", line, StringComparison.Ordinal);
-            Assert.DoesNotContain("in use", line, StringComparison.Ordinal);
+            Assert.Equal($"--data-dir cannot write '{Path.Combine(blocked, "korv")}': '{blocked}' is a file, not a folder; {DesktopOptions.HelpPointer}", line);
         }
         finally
         {
@@ -246,7 +245,8 @@ public partial class QuitSignalTests
     }
 
     // A window a person may be watching keeps the failed start's dialog until it is left (here by the quit signal), and
-    // ends as a failed start then.
+    // ends as a failed start then. Its console line reads as a run nobody watches has it, the dialog's words with the
+    // reason after them; the log file keeps its record of the error.
     [Fact]
     public async Task A_failed_start_in_a_window_a_person_may_watch_keeps_its_dialog_until_it_is_left()
     {
@@ -264,6 +264,10 @@ public partial class QuitSignalTests
 
             Assert.Equal(0, kill(game.Id, Sigterm));
             Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
+            string line = Assert.Single(game.Errors, l => l.Contains("could not start", StringComparison.Ordinal));
+            Assert.StartsWith("The game could not start: The game server cannot be reached. ", line, StringComparison.Ordinal);
+            Assert.Contains(Directory.GetFiles(Path.Combine(data, "Logs")).SelectMany(File.ReadAllLines),
+                l => l.Contains("[Client] [Error] " + line, StringComparison.Ordinal));
         }
         finally
         {

@@ -139,7 +139,8 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         string? pendingShot = null;
-        bool shotFailed = false;
+        // Whether a picture, or the benchmark's frame table, could not be written: the run fails.
+        bool shotFailed = false, dumpFailed = false;
         RaylibRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
         try
@@ -289,9 +290,10 @@ internal static class WindowHost
                 if (options.BenchDump is { } dump && !bench.TryWriteFrames(dump, out string? why))
                 {
                     EngineLog.Error($"The frames could not be written to '{dump}': {why}");
+                    dumpFailed = true;
                 }
             }
-            return shotFailed ? 4 : 0;
+            return shotFailed || dumpFailed ? Program.OutputUnwrittenExit : 0;
         }
         finally
         {

@@ -146,6 +146,13 @@ public static partial class Log
     public static void Error(LogChannels logChannel, string message, params object?[] args) =>
         Write(LogLevel.Error, logChannel, FormatMessage(message, args));
 
+    /// <summary>
+    /// An error whose caller tells the console itself, in its own words: recorded (the log file, the callback) as every
+    /// error is, but not echoed on the console.
+    /// </summary>
+    public static void ErrorToFile(LogChannels logChannel, string message, params object?[] args) =>
+        Write(LogLevel.Error, logChannel, FormatMessage(message, args), console: false);
+
     /// <summary>A record with the exception's full text (type, message, stack trace).</summary>
     public static void Exception(LogChannels logChannel, System.Exception exception) =>
         Write(LogLevel.Exception, logChannel, ExceptionText(exception));
@@ -266,7 +273,7 @@ public static partial class Log
 
     private static string ExceptionText(System.Exception? exception) => exception?.ToString() ?? "null";
 
-    private static void Write(LogLevel level, LogChannels channel, string text)
+    private static void Write(LogLevel level, LogChannels channel, string text, bool console = true)
     {
         string line;
         lock (Gate)
@@ -278,7 +285,7 @@ public static partial class Log
 
         Callback?.Invoke(level, channel, line);
 
-        if (level != LogLevel.Error && (channel & ~_logChannels) != 0) return;
+        if (!console || (level != LogLevel.Error && (channel & ~_logChannels) != 0)) return;
         string? outer = _echoing;
         _echoing = line;
         try

@@ -38,32 +38,68 @@ public partial class Core
     /// <summary>
     /// A run nobody watches: how long it waits behind one maintenance (<paramref name="MaintenanceSeconds"/>, on
     /// <see cref="StageClock"/>) and where it says, a line each, the maintenance the server announced and the end
-    /// of the run once that maintenance has outlasted its wait, and the failure of its start. <paramref name="Scripted"/>:
-    /// an input script plays it, which may answer the start's questions (a retry, a ban's exit) itself.
+    /// of the run once that maintenance has outlasted its wait, the failure of its start, and its end behind a dialog
+    /// only a player answers. <paramref name="Scripted"/>: an input script plays it, which may answer such a dialog
+    /// (a retry, a ban's exit, a question) itself while it has steps left to play.
     /// </summary>
-    public sealed record UnattendedRun(double MaintenanceSeconds, TextWriter Console, bool Scripted = false);
+    public sealed record UnattendedRun(double MaintenanceSeconds, TextWriter Console, bool Scripted = false)
+    {
+        /// <summary>Whether the run's script has played its last step, after which it answers nothing; never when null.</summary>
+        public Func<bool>? ScriptDone { get; init; }
+
+        /// <summary>Whether a script may still answer what the game asks: one plays the run and has steps left.</summary>
+        public bool ScriptMayAnswer => Scripted && ScriptDone?.Invoke() != true;
+    }
 
     /// <summary>
-    /// How long, on <see cref="StageClock"/>, a run nobody watches shows a dialog its start stands behind for good before
-    /// it ends (see <see cref="WatchUnansweredStart"/>): a picture taken as it ends shows the dialog over its tint.
+    /// Where the console lines a person may read go in a run a person may be watching (the failed start's, in the same
+    /// words a run nobody watches says it on <see cref="UnattendedRun.Console"/>): the program's errors; null for none.
+    /// </summary>
+    public static TextWriter? ConsoleForRun { get; set; }
+
+    /// <summary>
+    /// The exit code of a start that failed, and of a run nobody watches that the game server does not let play on: a
+    /// maintenance that outlasted its wait, a ban, a version the server no longer takes (the program's failed start).
+    /// </summary>
+    public const int StartupFailedExit = 7;
+
+    /// <summary>
+    /// The exit code of a run nobody watches ended behind the question whether to play on here after another device took
+    /// the session, which only a player answers.
+    /// </summary>
+    public const int SessionElsewhereExit = 10;
+
+    /// <summary>
+    /// How long, on <see cref="StageClock"/>, a run nobody watches shows a dialog only a player answers before it ends
+    /// (see <see cref="WatchUnansweredDialogs"/>): a picture taken as it ends shows the dialog over its tint.
     /// </summary>
     public const float UnattendedDialogSeconds = 1f;
 
-    // When the run nobody watches began to show a dialog its start stands behind for good (a StageClock timestamp); null while it shows none.
+    // When the run nobody watches began to show a dialog only a player answers (a StageClock timestamp); null while it shows none.
     private long? _unansweredSince;
     private bool _unansweredEnded;
 
     /// <summary>
-    /// Ends a run nobody watches (<see cref="UnattendedForRun"/>) once it has shown for <see cref="UnattendedDialogSeconds"/>
-    /// a dialog its start waits behind that no one will answer: the dialog of a start that failed, whose one button exits,
-    /// in every such run; and in one no script plays, the dialogs of a start that is failing (a ban, the bundle check's
-    /// retry) and the question over a server profile that cannot be read. The run ends with the code a player's exit from
-    /// that dialog has (the program's failed start, or the question's own), its line said: the failure's as it failed
-    /// (<see cref="StartupFailureLine"/>), the failing start's by the program at its end, the question's here.
+    /// The exit code a run nobody watches ended with behind a dialog only a player answers (see
+    /// <see cref="WatchUnansweredDialogs"/>); 0 while it did not.
     /// </summary>
-    private void WatchUnansweredStart()
+    public int UnansweredDialogExit { get; private set; }
+
+    /// <summary>
+    /// Ends a run nobody watches (<see cref="UnattendedForRun"/>) once it has shown for <see cref="UnattendedDialogSeconds"/>
+    /// a dialog the game stands behind until a player answers it, before start-up is over and after it alike: the dialog
+    /// of a start that failed, whose one button exits, in every such run; and where no script is left to answer it (none
+    /// plays the run, or its script has played its last step) the dialogs of a start that is failing (a ban, the bundle
+    /// check's retry), a ban after start-up, the new-version dialog, the question over a server profile that cannot be
+    /// read and the question whether to play on here after another device took the session. The run ends with the code a
+    /// player's way out of that dialog has, or the question's own (<see cref="UnansweredDialogExit"/>), its line said:
+    /// the failure's as it failed (<see cref="StartupFailureLine"/>), the failing start's by the program at its end, any
+    /// other dialog's here, its words in it. The informing dialogs (a lost connection told, a profile taken from the
+    /// server, a server's message) hold nothing: the game goes on behind them, and they do not end a run.
+    /// </summary>
+    private void WatchUnansweredDialogs()
     {
-        if (UnattendedForRun is not { } run || StartupFinished || _unansweredEnded || !StandsBehindUnansweredDialog(run))
+        if (UnattendedForRun is not { } run || _unansweredEnded || UnansweredDialog(run) is not { } dialog)
         {
             _unansweredSince = null;
             return;
@@ -72,19 +108,27 @@ public partial class Core
         _unansweredSince ??= now;
         if (System.Diagnostics.Stopwatch.GetElapsedTime(_unansweredSince.Value, now).TotalSeconds < UnattendedDialogSeconds) return;
         _unansweredEnded = true;
-        if (StartupError == null && !StartupFailing && ExitCode == UnreadableServerProfileExit)
-            Say(run, "The run ends: the game server keeps a profile this game cannot read, and a run nobody watches does not answer whether to put this device's in its place");
+        UnansweredDialogExit = dialog.Code;
+        if (dialog.Words is { } key) Say(run, "The run ends at the dialog \"" + TextManager.GetText(key) + "\", which only a player answers");
         Application.RequestQuit();
     }
 
-    // Whether start-up stands behind a dialog shown that only a player could answer (see WatchUnansweredStart).
-    private bool StandsBehindUnansweredDialog(UnattendedRun run)
+    // The dialog shown now that only a player answers (see WatchUnansweredDialogs): the text key of its words for the line
+    // said as the run ends (null where another says it) and the exit code; null while none is shown.
+    private (string? Words, int Code)? UnansweredDialog(UnattendedRun run)
     {
         bool dialogShown = Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true };
-        if (StartupError != null) return dialogShown;
-        if (run.Scripted) return false;
-        return _bundleView is { IsRetryShown: true }
-            || (dialogShown && (_client is { ConnectionStatus: ClientConnectionStatus.Banned } || ExitCode == UnreadableServerProfileExit));
+        if (StartupError != null) return dialogShown ? (null, StartupFailedExit) : null;
+        if (run.ScriptMayAnswer) return null;
+        // The failing start's dialogs: the program says why as the run ends.
+        if (!StartupFinished && _bundleView is { IsRetryShown: true }) return (null, StartupFailedExit);
+        if (!dialogShown) return null;
+        if (_client is { ConnectionStatus: ClientConnectionStatus.Banned }) return (StartupFinished ? Texts.Banned : null, StartupFailedExit);
+        if (ExitCode == UnreadableServerProfileExit) return (Texts.ServerProfileUnreadable, UnreadableServerProfileExit);
+        if (_client is { State: ClientState.PrepareRestart, ManualSessionRestart: true }) return (Texts.RunningOnOtherDevice, SessionElsewhereExit);
+        if (_client is { State: ClientState.VersionMismatch or ClientState.PendingToUpdate } or { ConnectionStatus: ClientConnectionStatus.VersionMismatch })
+            return (Texts.VersionMismatch, StartupFailedExit);
+        return null;
     }
 
     /// <summary>This run, when nobody watches it (set before the root object starts); null for a run a person may be watching.</summary>
@@ -139,9 +183,15 @@ public partial class Core
     private static void Say(UnattendedRun run, string line)
     {
         Log.Warning(LogChannels.Client, "{0}", line);
+        TellConsole(run.Console, line);
+    }
+
+    // The line on the console as it reads (none when null).
+    private static void TellConsole(TextWriter? console, string line)
+    {
         try
         {
-            run.Console.WriteLine(line);
+            console?.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {

@@ -427,11 +427,12 @@ public partial class Core
         // apart from its text; another error's text holds its message).
         StartupFailureLine = TextManager.GetText(Texts.StartupFailedTitle) + ": " + message + (e is StartupException ? " (" + e.Message + ")" : "");
         // A failure the game names is no crash: its line, and its trace in the log file alone. Another error is logged as
-        // the exception it is. A run nobody watches says the line on its console.
+        // the exception it is. The line is said on the console as it reads, whoever may be watching (a run nobody watches
+        // on its own console); the log file keeps it as the error record it is.
         if (e is StartupException) Log.Info(LogChannels.Client, "Start-up failed at {0}: {1}", StartupStage, e);
         else Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
-        if (UnattendedForRun is { } run) Say(run, StartupFailureLine);
-        else if (e is StartupException) Log.Error(LogChannels.Client, "{0}", StartupFailureLine);
+        Log.ErrorToFile(LogChannels.Client, "{0}", StartupFailureLine);
+        TellConsole(UnattendedForRun?.Console ?? ConsoleForRun, StartupFailureLine);
         try
         {
             if (!Ui.IsCreated) Ui.CreateUi();

@@ -36,6 +36,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         RewardedVideoService = null;
         StartProfileBuilder = null;
         UnattendedForRun = null;
+        ConsoleForRun = null;
         // The serializer knows no engine: its switches (the root object sets one) go back here.
         Zovev.FullAot = false;
         Zovev.UTF8Encoding = true;
@@ -436,7 +437,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         float unscaledDeltaTime = Time.UnscaledDeltaTime;
         PaceStartupFrames();
         WatchMaintenance();
-        WatchUnansweredStart();
+        WatchUnansweredDialogs();
         Scheduler.Update();
         Log.Update(unscaledDeltaTime);
         AppleSignInPlatform.Update();

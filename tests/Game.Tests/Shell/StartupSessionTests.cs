@@ -204,6 +204,9 @@ public sealed class StartupSessionTests : IDisposable
         { "a ban", "nobody watches" },
         { "a ban", "a script plays" },
         { "a ban", "a person watches" },
+        { "another device's session", "nobody watches" },
+        { "another device's session", "a script plays" },
+        { "another device's session", "a person watches" },
     };
 
     [Theory]
@@ -212,14 +215,19 @@ public sealed class StartupSessionTests : IDisposable
     {
         var console = new StringWriter();
         Core.UnattendedForRun = run == "a person watches" ? null : new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, console, Scripted: run == "a script plays");
-        bool ban = start == "a ban";
-        var (core, _, advance) = StartWithOwnClock(f => f.Ban = ban);
+        // A person's console, the program's errors where a person may watch.
+        var personsConsole = new StringWriter();
+        Core.ConsoleForRun = personsConsole;
+        bool ban = start == "a ban", otherDevice = start == "another device's session";
+        var (core, faults, advance) = StartWithOwnClock(f => f.Ban = ban);
+        // The start's commit is answered that another device took the session: the game asks whether to play on here.
+        if (otherDevice) faults.SetCode("ProfileService/UpdatePlayerProfile", SharedTypes.SharedConsts.ServerResponseCodes.InvalidSessionId);
         long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
         core.StageClock = () => stageNow;
         // A stage's time is up at its first frame without progress: the start fails as one that stands still does.
-        if (!ban) core.StartupStageBound = 0;
+        if (!ban && !otherDevice) core.StartupStageBound = 0;
         var modal = () => Ui.Get<ModalController>();
-        StepWithPauses(advance, () => ban ? modal() is { HasActiveDialogs: true } : core.StartupError != null, "the dialog the start stands behind");
+        StepWithPauses(advance, () => ban || otherDevice ? modal() is { HasActiveDialogs: true } : core.StartupError != null, "the dialog the start stands behind");
         Assert.False(Application.QuitRequested);
         _fx.Step(30);
         Assert.True(modal()!.HasActiveDialogs);
@@ -231,26 +239,77 @@ public sealed class StartupSessionTests : IDisposable
         Assert.False(Application.QuitRequested);
         stageNow += System.Diagnostics.Stopwatch.Frequency / 100;
         _fx.Step();
-        bool ends = run == "nobody watches" || (run == "a script plays" && !ban);
+        bool ends = run == "nobody watches" || (run == "a script plays" && !ban && !otherDevice);
         Assert.Equal(ends, Application.QuitRequested);
 
         string[] said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (otherDevice)
+        {
+            // The question's own line, said as the run ends; the code is the question's own.
+            Assert.Null(core.StartupError);
+            Assert.Equal(ends ? ["The run ends at the dialog \"" + TextManager.GetText("game_running_on_other_device") + "\", which only a player answers"] : [], said);
+            Assert.Equal(ends ? Core.SessionElsewhereExit : 0, core.UnansweredDialogExit);
+            return;
+        }
         if (ban)
         {
             // The banned start's line is the program's, at the run's end (its failing reason).
             Assert.Null(core.StartupError);
             Assert.Empty(said);
             Assert.Contains("banned", core.StartupFailingReason!, StringComparison.Ordinal);
+            Assert.Equal(ends ? Core.StartupFailedExit : 0, core.UnansweredDialogExit);
             return;
         }
         var failure = Assert.IsType<StartupException>(core.StartupError);
         string line = "The game could not start: " + TextManager.GetText(Core.Texts.StartupStalled) + " (" + failure.Message + ")";
         Assert.Equal(line, core.StartupFailureLine);
-        // Said once where nobody watches; where a person may, logged as the error it is. A failure the game names is no
-        // crash: no exception record.
-        if (run == "a person watches") Assert.Single(_fx.Lines(LogLevel.Error), l => l.EndsWith(line, StringComparison.Ordinal));
-        else Assert.Equal([line], said);
+        // Said once, in the same words on either console; the log keeps it as the error it is. A failure the game names is
+        // no crash: no exception record.
+        Assert.Single(_fx.Lines(LogLevel.Error), l => l.EndsWith(line, StringComparison.Ordinal));
+        string[] person = personsConsole.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([line], run == "a person watches" ? person : said);
+        Assert.Empty(run == "a person watches" ? said : person);
         Assert.DoesNotContain(_fx.Lines(LogLevel.Exception), l => l.Contains("Start-up failed", StringComparison.Ordinal));
+    }
+
+    // After start-up the question whether to play on here, once another device took the session, holds the game as much:
+    // a run nobody watches ends a second after it shows, with the question's line and code, where no script plays it or
+    // its script has played its last step; a script with steps left may still answer it.
+    public static TheoryData<string> AfterStartUp => new() { "nobody watches", "a script that has played its last step", "a script with steps left" };
+
+    [Theory]
+    [MemberData(nameof(AfterStartUp))]
+    public void The_question_after_another_device_took_the_session_ends_a_run_nobody_watches_after_start_up_too(string run)
+    {
+        var console = new StringWriter();
+        Core.UnattendedForRun = new Core.UnattendedRun(Core.UnattendedMaintenanceSeconds, console, Scripted: run != "nobody watches")
+        {
+            ScriptDone = () => run == "a script that has played its last step",
+        };
+        var (core, faults, advance) = StartWithOwnClock();
+        StepWithPauses(advance, () => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        long stageNow = System.Diagnostics.Stopwatch.GetTimestamp();
+        core.StageClock = () => stageNow;
+
+        // A commit on the map is answered that another device took the session.
+        faults.SetCode("ProfileService/UpdatePlayerProfile", SharedTypes.SharedConsts.ServerResponseCodes.InvalidSessionId);
+        Core.Client!.Commit();
+        var modal = () => Ui.Get<ModalController>();
+        StepWithPauses(advance, () => modal() is { HasActiveDialogs: true }, "the other-device question");
+        Assert.Equal(TextManager.GetText("game_running_on_other_device"), modal()!.DialogView.Message);
+        _fx.Step(30);
+        stageNow += System.Diagnostics.Stopwatch.Frequency * 99 / 100;
+        _fx.Step(30);
+        Assert.False(Application.QuitRequested);
+
+        stageNow += System.Diagnostics.Stopwatch.Frequency / 100;
+        _fx.Step();
+        bool ends = run != "a script with steps left";
+        Assert.Equal(ends, Application.QuitRequested);
+        Assert.Equal(ends ? Core.SessionElsewhereExit : 0, core.UnansweredDialogExit);
+        string[] said = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(ends ? ["The run ends at the dialog \"The game was started on another device.\", which only a player answers"] : [], said);
     }
 
     [Fact]

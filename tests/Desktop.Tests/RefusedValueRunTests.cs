@@ -1,0 +1,167 @@
+using System.Net.Sockets;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A file or folder no run can use is refused while the options are read: one line naming what the option takes and
+/// why the value is not that, with the pointer to <c>--help</c>, exit code 2, before anything starts or is written, so
+/// the disk is as it was (no data folder, no folder the run would write in, nothing its trial writes left behind).
+/// A run whose output could not be written as it ended exits with a failing code.
+/// </summary>
+public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
+{
+    private const string Help = "; run ./play --help for the options";
+
+    private string Data => Path.Combine(Dir, "data");
+
+    // Each value, what the run is given, and the whole line it is refused with. /proc takes no new folder and /sys no new
+    // file, for root too; /sys/kernel/uevent_seqnum is there and takes no write.
+    public static TheoryData<string> Values => new()
+    {
+        "a gallery folder under /proc",
+        "a gallery folder that takes no file",
+        "a screenshot under a missing folder of /proc",
+        "a screenshot in /sys",
+        "a screenshot over a file that takes no write",
+        "a frame table under a missing folder of /proc",
+        "a data folder under /proc",
+        "a data folder that takes no file",
+        "a script that is a folder",
+        "a script that is not there",
+        "a script that cannot be read",
+        "a script whose shot cannot be written",
+        "a script with a shot in a run without a window",
+        "a scene file that is a folder",
+        "a scene file that is not there",
+        "a scene file that cannot be read",
+        "a scene file that is not JSON",
+        "a scene file whose JSON is no scene",
+        "a scene file with an empty object",
+        "a scene file with a number too large",
+        // Values the run could write: tried, then refused for a later option, leaving nothing of the trial.
+        "a new gallery folder before a bad frame count",
+        "a new screenshot before a bad frame count",
+        "a new data folder before a bad frame count",
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public async Task A_file_or_folder_no_run_can_use_is_refused_in_one_line_at_once_and_the_disk_stays_as_it_was(string value)
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(Dir, "files")).FullName;
+        string aFolder = Directory.CreateDirectory(Path.Combine(folder, "a folder")).FullName;
+        string missing = Path.Combine(folder, "missing.txt");
+        File.WriteAllText(Path.Combine(folder, "kept.txt"), "kept");
+        // A socket's file is there and no process can open it to read.
+        string socketFile = Path.Combine(folder, "socket");
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(socketFile));
+        string Write(string name, string text)
+        {
+            string path = Path.Combine(folder, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+
+        (string[] Args, string Line) row = value switch
+        {
+            "a gallery folder under /proc" => (["--gallery", "/proc/nope"], "--gallery needs a folder it can write in, got '/proc/nope': no folder can be made in '/proc'"),
+            "a gallery folder that takes no file" => (["--gallery", "/sys/kernel"], "--gallery needs a folder it can write in, got '/sys/kernel': no file can be made in it"),
+            "a screenshot under a missing folder of /proc" => (["--frames", "3", "--screenshot", "/proc/nope/x.png"],
+                "--screenshot needs a file it can write, got '/proc/nope/x.png': no folder can be made in '/proc'"),
+            "a screenshot in /sys" => (["--frames", "3", "--screenshot", "/sys/x.png"], "--screenshot needs a file it can write, got '/sys/x.png': no file can be made in '/sys'"),
+            "a screenshot over a file that takes no write" => (["--frames", "3", "--screenshot", "/sys/kernel/uevent_seqnum"],
+                "--screenshot needs a file it can write, got '/sys/kernel/uevent_seqnum': the file is there and takes no write"),
+            "a frame table under a missing folder of /proc" => (["--bench-frames", "5", "--bench-dump", "/proc/nope/x.txt"],
+                "--bench-dump needs a file it can write, got '/proc/nope/x.txt': no folder can be made in '/proc'"),
+            "a data folder under /proc" => (["--headless", "--data-dir", "/proc/nope"], "--data-dir needs a folder it can write in, got '/proc/nope': no folder can be made in '/proc'"),
+            "a data folder that takes no file" => (["--headless", "--data-dir", "/sys/kernel"], "--data-dir needs a folder it can write in, got '/sys/kernel': no file can be made in it"),
+            "a script that is a folder" => (["--headless", "--input-script", aFolder], $"--input-script needs a script file it can read, got '{aFolder}': it is a folder"),
+            "a script that is not there" => (["--headless", "--input-script", missing], $"--input-script needs a script file it can read, got '{missing}': there is no such file"),
+            "a script that cannot be read" => (["--headless", "--input-script", socketFile], $"--input-script needs a script file it can read, got '{socketFile}': it cannot be read"),
+            "a script whose shot cannot be written" => (["--input-script", Write("shots.txt", "1 wait map\n+1 shot /proc/nope/x.png\n")],
+                $"{Path.Combine(folder, "shots.txt")}:2: shot needs a file it can write, got '/proc/nope/x.png': no folder can be made in '/proc'"),
+            "a script with a shot in a run without a window" => (["--headless", "--input-script", Write("headless.txt", "1 wait map\n+1 shot map.png\n")],
+                $"{Path.Combine(folder, "headless.txt")}:2: shot needs a window: a run without a window takes no picture; leave out --headless"),
+            "a scene file that is a folder" => (["--headless", "--scene-file", aFolder], $"--scene-file needs a JSON scene file it can read, got '{aFolder}': it is a folder"),
+            "a scene file that is not there" => (["--headless", "--scene-file", missing], $"--scene-file needs a JSON scene file it can read, got '{missing}': there is no such file"),
+            "a scene file that cannot be read" => (["--headless", "--scene-file", socketFile], $"--scene-file needs a JSON scene file it can read, got '{socketFile}': it cannot be read"),
+            "a scene file that is not JSON" => (["--headless", "--scene-file", Write("words.json", "{\n  \"camera\": hello\n}\n")],
+                $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "words.json")}': it is not JSON (line 2, column 13)"),
+            "a scene file whose JSON is no scene" => (["--headless", "--scene-file", Write("list.json", "{ \"objects\": 5 }")],
+                $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "list.json")}': its objects is not what a scene file holds there (line 1)"),
+            "a scene file with an empty object" => (["--headless", "--scene-file", Write("empty.json", "{ \"objects\": [ { \"primitive\": \"Cube\" }, null ] }")],
+                $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "empty.json")}': object 2 is empty"),
+            "a scene file with a number too large" => (["--headless", "--scene-file", Write("far.json", "{ \"camera\": { \"fov\": 1e999 } }")],
+                $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "far.json")}': the camera's fov needs a finite number"),
+            "a new gallery folder before a bad frame count" => (["--gallery", Path.Combine(folder, "new", "shots"), "--gallery-only", "map", "--fps", "0"],
+                "--fps needs a whole number from 1 to 2147483647, got '0'"),
+            "a new screenshot before a bad frame count" => (["--screenshot", Path.Combine(folder, "shot.png"), "--frames", "0"],
+                "--frames needs a whole number from 1 to 2147483647, got '0'"),
+            _ => (["--data-dir", Path.Combine(folder, "new", "data"), "--frames", "0"], "--frames needs a whole number from 1 to 2147483647, got '0'"),
+        };
+        var (args, line) = row;
+        string[] before = Listing(folder);
+
+        // No display: a run the options let through would not get far either.
+        using var game = new GameProcess(Data, args, setUp: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(2, await game.WaitForExitAsync());
+        Assert.Equal(line + Help, Assert.Single(game.Lines));
+        Assert.Equal(before, Listing(folder));
+        Assert.False(Directory.Exists(Data), "the refused run made its data folder");
+        Assert.False(Directory.Exists("/proc/nope"));
+    }
+
+    // A gallery given no data folder plays on a temporary one of its own: refused, it makes none (nor the player's
+    // default one), and ends with its line, not with the crash of a folder it could not make.
+    [Fact]
+    public async Task A_refused_gallery_makes_no_data_folder_of_its_own()
+    {
+        string temp = Directory.CreateDirectory(Path.Combine(Dir, "temp")).FullName;
+        string home = Directory.CreateDirectory(Path.Combine(Dir, "home")).FullName;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { WindowRunner.DesktopDll, "--gallery", "/proc/nope" }) psi.ArgumentList.Add(a);
+        psi.Environment["TMPDIR"] = temp;
+        psi.Environment["XDG_DATA_HOME"] = home;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        var ended = game.WaitForExitAsync();
+        Assert.True(await Task.WhenAny(ended, Task.Delay(GameProcess.StepGuard)) == ended, "the refused gallery did not end");
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.Equal("", await output);
+        Assert.Equal("--gallery needs a folder it can write in, got '/proc/nope': no folder can be made in '/proc'" + Help + "\n", await errors);
+        Assert.Equal(["home/", "temp/"], Listing(Dir));
+    }
+
+    // Every file and folder under the folder, with each file's length.
+    private static string[] Listing(string folder) =>
+        [.. Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .Select(p => Directory.Exists(p) ? Path.GetRelativePath(folder, p) + "/" : $"{Path.GetRelativePath(folder, p)} {new FileInfo(p).Length}")
+            .Order(StringComparer.Ordinal)];
+
+    // The frame table of a benchmark is written as the run ends; a disk full by then (here /dev/full, which takes the file
+    // and fails every write) loses it, and the run says so and fails, rather than ending as a measured run that worked.
+    [Fact]
+    public async Task A_benchmark_whose_frame_table_cannot_be_written_as_it_ends_fails()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display, /dev/full
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, ["--scene", "demo", "--bench-frames", "5", "--bench-dump", "/dev/full", "--no-msaa"],
+            setUp: GameProcess.OnDisplay(display));
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
+        // Its figures on the console all the same, and the line that says the table is lost.
+        Assert.Single(game.Output, l => l.StartsWith("bench: scene demo, 5 frames, median ", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.Contains("The frames could not be written to '/dev/full': ", StringComparison.Ordinal));
+    }
+}
