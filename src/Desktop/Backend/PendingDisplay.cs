@@ -18,6 +18,9 @@ internal static class PendingDisplay
     /// <summary>The environment variable holding the display server's process id.</summary>
     public const string ServerVariable = "KORV_DISPLAY_SERVER";
 
+    /// <summary>The line a run on the pending display starts with.</summary>
+    public const string Notice = "No display found: the window opens on a virtual display (Xvfb).";
+
     /// <summary>How long the server may take to start: far longer than it does on a busy machine.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
@@ -30,8 +33,9 @@ internal static class PendingDisplay
 
     /// <summary>
     /// Waits for the pending display of the run when there is one and DISPLAY is not set, and sets
-    /// DISPLAY to it. False when the server ended or stayed silent past <see cref="Limit"/> (the
-    /// reason is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
+    /// DISPLAY to it, telling <paramref name="errors"/> once that the window opens there (so a run refused
+    /// while its options are read prints its refusal alone). False when the server ended or stayed silent past
+    /// <see cref="Limit"/> (the reason is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
     /// </summary>
     public static bool Await(TextWriter errors)
     {
@@ -46,6 +50,7 @@ internal static class PendingDisplay
         }
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (OperatingSystem.IsLinux()) setenv("DISPLAY", display, 1);
+        errors.WriteLine(Notice);
         return true;
     }
 
