@@ -142,6 +142,23 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         Assert.Equal(["home/", "temp/"], Listing(Dir));
     }
 
+    // On the virtual display ./play starts beside the game, the game says where its window opens once its options are
+    // read: a refused run prints its refusal alone, a run let on that line first, once.
+    [Fact]
+    public async Task A_run_on_plays_own_display_says_so_only_once_its_options_are_taken()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using (var refused = new GameProcess(Data, ["--frames", "0"], setUp: GameProcess.OnPlaysOwnDisplay(display, Path.Combine(Dir, "number-1"))))
+        {
+            Assert.Equal(2, await refused.WaitForExitAsync());
+            Assert.Equal("--frames needs a whole number from 1 to 2147483647, got '0'" + Help, Assert.Single(refused.Lines));
+        }
+        using var taken = new GameProcess(Data, ["--scene", "demo", "--frames", "3", "--no-msaa"], setUp: GameProcess.OnPlaysOwnDisplay(display, Path.Combine(Dir, "number-2")));
+        Assert.Equal(0, await taken.WaitForExitAsync());
+        Assert.Equal(Desktop.Backend.PendingDisplay.Notice, Assert.Single(taken.Errors));
+    }
+
     // Every file and folder under the folder, with each file's length.
     private static string[] Listing(string folder) =>
         [.. Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
