@@ -584,6 +584,52 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Theory]
+    [InlineData("the next wave's infocard")]
+    [InlineData("the hints")]
+    [InlineData("the choice of three")]
+    public void A_window_opened_over_the_battle_is_drawn_over_the_whole_hud_and_its_tint_and_takes_the_taps_on_its_buttons(string opened)
+    {
+        WindowController windows = Ui.Require<WindowController>();
+        switch (opened)
+        {
+            case "the next wave's infocard":
+                _b.Click(NextWaveUiController.Instance!._infoButton!.GetComponent<UISprite>()!);
+                break;
+            case "the hints":
+                _b.Click(Indicators._tutorialButton!);
+                break;
+            default:
+                // A window the stack brings over the battle, whatever opened it.
+                Ui.ShowWindow(new ChooseThreeWindowContext());
+                break;
+        }
+        _b.Fx.Step(30);
+        var window = (Component)windows.WindowFor(windows.ActiveContext!.GetType())!;
+        Assert.True(window.SceneObject.ActiveInHierarchy, opened + " is not shown");
+
+        // The draw order: every panel of the HUD that draws anything comes before the window's tint and the window.
+        List<UIPanel> order = [.. UIPanel.All];
+        int tint = order.IndexOf(Ui.Require<CommonTint>().SceneObject.GetComponent<UIPanel>()!);
+        int below = Math.Min(tint, order.IndexOf(window.SceneObject.GetComponent<UIPanel>()!));
+        Assert.True(tint >= 0 && below >= 0, "the window's or the tint's panel is not drawn");
+        string[] over = [.. order.Skip(below).Where(p => p.IsActiveAndEnabled && p.FinalAlpha > 0.01f && IsWithin(p.Transform, _b.Hud.Transform)
+                && p.Widgets.Any(w => w.IsActiveAndEnabled && w.Color.A > 0.01f))
+            .Select(p => $"{p.Transform.GetPath()} (depth {p.Depth})")];
+        Assert.True(over.Length == 0, $"drawn over {opened} or its tint: {string.Join(", ", over)}");
+
+        // Its button (take the card, or leave) takes a tap on its middle.
+        Component button = windows.ActiveContext is ChooseThreeWindowContext ? windows.ChooseThreeWindow!.TakeButton! : windows.BackKeyButton()!;
+        Assert.True(UICamera.Raycast(HudLayout.ScreenPoint(button), out SceneObject? hit) && hit is not null
+            && (ReferenceEquals(hit, button.SceneObject) || IsWithin(hit.Transform, button.Transform)), $"a tap on {button.Transform.GetPath()} reaches {hit?.Transform.GetPath()}");
+    }
+
+    private static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(4f)]
     public void The_soft_banner_hides_after_its_time_in_real_seconds_whatever_the_battle_speed(float timeScale)

@@ -69,7 +69,7 @@ public static class HudInfoTemplates
     public static void BuildIndicators(SceneObject o)
     {
         var c = o.AddComponent<SessionIndicatorsController>();
-        UiTemplates.AddPanel(o, 20);
+        UiTemplates.AddPanel(o, HudLayout.IndicatorsDepth);
         SceneObject r = Scaled(o);
         Color text = HudLayout.TextColor;
 
@@ -268,7 +268,7 @@ public static class HudInfoTemplates
     {
         var deck = o.AddComponent<MagicDeck>();
         o.AddComponent<TutorialElement>()._id = UseMagicScenario.MagicDeckId;
-        UiTemplates.AddPanel(o, 21);
+        UiTemplates.AddPanel(o, HudLayout.MagicDeckDepth);
         SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
         UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
@@ -332,7 +332,7 @@ public static class HudInfoTemplates
     public static void BuildBossSpawnNotifications(SceneObject o)
     {
         var panel = o.AddComponent<BossSpawnNotifications>();
-        UiTemplates.AddPanel(o, 19);
+        UiTemplates.AddPanel(o, HudLayout.BossMarksDepth);
         SceneObject t = o.AddChild("MarkTemplate");
         var mark = t.AddComponent<BossSpawnNotification>();
         // The boss's mark over it: the icon table's boss marker, in the boss colour.
@@ -358,8 +358,8 @@ public static class HudInfoTemplates
     /// <summary>The side of a spawn or finish pin, in UI units.</summary>
     public const int RouteMarkSize = 84;
 
-    /// <summary>The route marks' panel depth: under the level preview (5) and its notices.</summary>
-    public const int RouteMarksDepth = 4;
+    /// <summary>The route marks' panel depth: under the level preview and its notices (<see cref="HudLayout.FieldMarksDepth"/>).</summary>
+    public const int RouteMarksDepth = HudLayout.FieldMarksDepth;
 
     private static SceneObject RouteMarkTemplate(SceneObject o, string name, string sprite)
     {
