@@ -623,6 +623,58 @@ public sealed class BattleHudTests : IDisposable
             && (ReferenceEquals(hit, button.SceneObject) || IsWithin(hit.Transform, button.Transform)), $"a tap on {button.Transform.GetPath()} reaches {hit?.Transform.GetPath()}");
     }
 
+    [Theory]
+    [InlineData("the hit points", 85f, 682f)]
+    [InlineData("the Lumen", 247f, 682f)]
+    [InlineData("the waves", 356f, 682f)]
+    [InlineData("the top left corner", 20f, 705f)]
+    [InlineData("the left edge beside the read-outs", 15f, 640f)]
+    [InlineData("the pause button", 1241f, 682f)]
+    [InlineData("the hint button", 1095f, 682f)]
+    [InlineData("the magic deck", 640f, 60f)]
+    [InlineData("the next wave button", 1207f, 90f)]
+    [InlineData("the open field", 640f, 400f)]
+    public void A_wave_edge_marker_stands_clear_of_the_hud_wherever_its_spawn_is_seen(string under, float x, float y)
+    {
+        // The battle camera moved so that the spawn tile of the next wave shows at (x, y) on the 1280 x 720 screen.
+        Node spawn = Session.SpawnManager!.NextWaveEntitySettings![0].Node;
+        Camera camera = Session.SessionCamera!;
+        Session.CameraController!.Enabled = false;
+        Ray ray = camera.ScreenPointToRay(new Vector2(x, y));
+        Vector3 seen = ray.Origin + ray.Direction * ((spawn.CenterPosition.Y - ray.Origin.Y) / ray.Direction.Y);
+        camera.Transform.Position += spawn.CenterPosition - seen;
+        Assert.True(Vector2.Distance(_b.ScreenOf(spawn), new Vector2(x, y)) < 1f, $"the spawn shows at {_b.ScreenOf(spawn)}");
+        _b.Fx.Step(2);
+
+        NextWaveIndicator marker = _b.Hud.WaveIndicators!.Indicators[0];
+        Assert.True(marker.SceneObject.ActiveInHierarchy);
+        UIWidget[] drawn = [.. marker.SceneObject.GetComponentsInChildren<UIWidget>(false).Where(w => w.IsActiveAndEnabled)];
+        Rect footprint = drawn.Select(ScreenRect).Aggregate((a, b) => Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        Assert.True(footprint.X >= 0 && footprint.Y >= 0 && footprint.XMax <= Screen.Width && footprint.YMax <= Screen.Height, $"the marker at {footprint} leaves the screen");
+        // Every widget the read-outs' panel and the magic deck show, but the wave-edge markers themselves.
+        Transform marks = _b.Hud.WaveIndicators.Transform;
+        string[] covered = [.. Indicators.SceneObject.GetComponentsInChildren<UIWidget>(false).Concat(_b.Deck.SceneObject.GetComponentsInChildren<UIWidget>(false))
+            .Where(w => w.IsActiveAndEnabled && w.Color.A > 0.01f && !IsWithin(w.Transform, marks))
+            .Where(w => ScreenRect(w) is var at && MathF.Min(at.XMax, footprint.XMax) - MathF.Max(at.X, footprint.X) > 0.5f
+                && MathF.Min(at.YMax, footprint.YMax) - MathF.Max(at.Y, footprint.Y) > 0.5f)
+            .Select(w => w.Transform.GetPath())];
+        Assert.True(covered.Length == 0, $"with its spawn under {under} the marker at {footprint} covers {string.Join(", ", covered)}");
+        if (under == "the open field")
+        {
+            // Clear of the HUD, it stands on its spawn.
+            Vector2 at = HudLayout.ScreenPoint(marker._pivot!);
+            Assert.True(Vector2.Distance(at, new Vector2(x, y)) < 1f, $"the marker stands at {at}");
+        }
+    }
+
+    // A widget's rectangle on the screen in pixels (y up), through the UI camera.
+    private static Rect ScreenRect(UIWidget widget)
+    {
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = Ui.MainCamera!.WorldToScreenPoint(corners[0]), b = Ui.MainCamera.WorldToScreenPoint(corners[2]);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     private static bool IsWithin(Transform inner, Transform outer)
     {
         for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
