@@ -22,8 +22,21 @@ public sealed class DirectBattleStart : Behaviour
     private int _built;
     private readonly Dictionary<Entity, Quaternion> _turretRest = [];
 
-    /// <summary>A level name ("sPVE_1") or a point name ("Zone01_Start/s1").</summary>
-    public string Target { get; set; } = "";
+    /// <summary>
+    /// A level name ("sPVE_1") or a point name ("Zone01_Start/s1"). Until its battle has started, the map's automatic pop-ups
+    /// wait (<see cref="Core.BattleStartDueForRun"/>): none opens on the map the run only passes through, to stay open over the battle.
+    /// </summary>
+    public string Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            Core.BattleStartDueForRun = value.Length > 0 && Session is null && Error is null;
+        }
+    }
+
+    private string _target = "";
 
     /// <summary>With a balance-run level, the target is the test point, put on the map with that level first.</summary>
     public string? BalanceRunLevel { get; set; }
@@ -158,6 +171,7 @@ public sealed class DirectBattleStart : Behaviour
     protected override void OnDestroy()
     {
         Core.TutorialOffForRun = false;
+        if (Target.Length > 0) Core.BattleStartDueForRun = false;
         EndBotStatistic();
     }
 
@@ -314,6 +328,8 @@ public sealed class DirectBattleStart : Behaviour
     {
         PointName = point;
         Session = session;
+        // Under way: the pop-ups wait for the map as through any battle.
+        if (Target.Length > 0) Core.BattleStartDueForRun = false;
         _speedApplied = false;
         _eventsPlaced = false;
         _built = 0;
@@ -505,6 +521,7 @@ public sealed class DirectBattleStart : Behaviour
     private void Fail(string message)
     {
         Error = message;
+        if (Target.Length > 0) Core.BattleStartDueForRun = false;
         Log.Error(LogChannels.Session, "Direct battle start: {0}", message);
         Application.RequestQuit();
     }

@@ -30,6 +30,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         InLoading = false;
         OnAppPaused = null;
         TutorialOffForRun = false;
+        BattleStartDueForRun = false;
         BattleSeedForRun = 0;
         SupportEmail = DefaultSupportEmail;
         ProductTitle = DefaultProductTitle;
@@ -271,6 +272,12 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>Keeps the tutorial off for this run only, whatever the saved preference says (development starts).</summary>
     public static bool TutorialOffForRun { get; set; }
+
+    /// <summary>
+    /// Set while a development start is taking the run straight into a battle that has not begun yet: the map's automatic
+    /// pop-ups wait (<see cref="CanShowDialog"/>), as they wait through every battle, until the player is back on the map.
+    /// </summary>
+    public static bool BattleStartDueForRun { get; set; }
 
     /// <summary>
     /// The random seed of every battle started on a map point without one of its own, for this run only (development
@@ -556,9 +563,13 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         return false;
     }
 
-    /// <summary>True only when start-up is done, no battle runs, every window is closed, no dialog is up and no switch is under way.</summary>
+    /// <summary>
+    /// True only when start-up is done, no battle runs or is due to start on its own (<see cref="BattleStartDueForRun"/>),
+    /// every window is closed, no dialog is up and no switch is under way.
+    /// </summary>
     public static bool CanShowDialog() =>
         Instance is { _inited: true, _sessionManager: null }
+        && !BattleStartDueForRun
         && Ui.Get<WindowController>() is { AllWindowsDisabled: true }
         && Ui.Get<ModalController>() is { HasActiveDialogs: false }
         && !InLoading;

@@ -584,6 +584,104 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Theory]
+    [InlineData("the next wave's infocard")]
+    [InlineData("the hints")]
+    [InlineData("the choice of three")]
+    public void A_window_opened_over_the_battle_is_drawn_over_the_whole_hud_and_its_tint_and_takes_the_taps_on_its_buttons(string opened)
+    {
+        WindowController windows = Ui.Require<WindowController>();
+        switch (opened)
+        {
+            case "the next wave's infocard":
+                _b.Click(NextWaveUiController.Instance!._infoButton!.GetComponent<UISprite>()!);
+                break;
+            case "the hints":
+                _b.Click(Indicators._tutorialButton!);
+                break;
+            default:
+                // A window the stack brings over the battle, whatever opened it.
+                Ui.ShowWindow(new ChooseThreeWindowContext());
+                break;
+        }
+        _b.Fx.Step(30);
+        var window = (Component)windows.WindowFor(windows.ActiveContext!.GetType())!;
+        Assert.True(window.SceneObject.ActiveInHierarchy, opened + " is not shown");
+
+        // The draw order: every panel of the HUD that draws anything comes before the window's tint and the window.
+        List<UIPanel> order = [.. UIPanel.All];
+        int tint = order.IndexOf(Ui.Require<CommonTint>().SceneObject.GetComponent<UIPanel>()!);
+        int below = Math.Min(tint, order.IndexOf(window.SceneObject.GetComponent<UIPanel>()!));
+        Assert.True(tint >= 0 && below >= 0, "the window's or the tint's panel is not drawn");
+        string[] over = [.. order.Skip(below).Where(p => p.IsActiveAndEnabled && p.FinalAlpha > 0.01f && IsWithin(p.Transform, _b.Hud.Transform)
+                && p.Widgets.Any(w => w.IsActiveAndEnabled && w.Color.A > 0.01f))
+            .Select(p => $"{p.Transform.GetPath()} (depth {p.Depth})")];
+        Assert.True(over.Length == 0, $"drawn over {opened} or its tint: {string.Join(", ", over)}");
+
+        // Its button (take the card, or leave) takes a tap on its middle.
+        Component button = windows.ActiveContext is ChooseThreeWindowContext ? windows.ChooseThreeWindow!.TakeButton! : windows.BackKeyButton()!;
+        Assert.True(UICamera.Raycast(HudLayout.ScreenPoint(button), out SceneObject? hit) && hit is not null
+            && (ReferenceEquals(hit, button.SceneObject) || IsWithin(hit.Transform, button.Transform)), $"a tap on {button.Transform.GetPath()} reaches {hit?.Transform.GetPath()}");
+    }
+
+    [Theory]
+    [InlineData("the hit points", 85f, 682f)]
+    [InlineData("the Lumen", 247f, 682f)]
+    [InlineData("the waves", 356f, 682f)]
+    [InlineData("the top left corner", 20f, 705f)]
+    [InlineData("the left edge beside the read-outs", 15f, 640f)]
+    [InlineData("the pause button", 1241f, 682f)]
+    [InlineData("the hint button", 1095f, 682f)]
+    [InlineData("the magic deck", 640f, 60f)]
+    [InlineData("the next wave button", 1207f, 90f)]
+    [InlineData("the open field", 640f, 400f)]
+    public void A_wave_edge_marker_stands_clear_of_the_hud_wherever_its_spawn_is_seen(string under, float x, float y)
+    {
+        // The battle camera moved so that the spawn tile of the next wave shows at (x, y) on the 1280 x 720 screen.
+        Node spawn = Session.SpawnManager!.NextWaveEntitySettings![0].Node;
+        Camera camera = Session.SessionCamera!;
+        Session.CameraController!.Enabled = false;
+        Ray ray = camera.ScreenPointToRay(new Vector2(x, y));
+        Vector3 seen = ray.Origin + ray.Direction * ((spawn.CenterPosition.Y - ray.Origin.Y) / ray.Direction.Y);
+        camera.Transform.Position += spawn.CenterPosition - seen;
+        Assert.True(Vector2.Distance(_b.ScreenOf(spawn), new Vector2(x, y)) < 1f, $"the spawn shows at {_b.ScreenOf(spawn)}");
+        _b.Fx.Step(2);
+
+        NextWaveIndicator marker = _b.Hud.WaveIndicators!.Indicators[0];
+        Assert.True(marker.SceneObject.ActiveInHierarchy);
+        UIWidget[] drawn = [.. marker.SceneObject.GetComponentsInChildren<UIWidget>(false).Where(w => w.IsActiveAndEnabled)];
+        Rect footprint = drawn.Select(ScreenRect).Aggregate((a, b) => Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+        Assert.True(footprint.X >= 0 && footprint.Y >= 0 && footprint.XMax <= Screen.Width && footprint.YMax <= Screen.Height, $"the marker at {footprint} leaves the screen");
+        // Every widget the read-outs' panel and the magic deck show, but the wave-edge markers themselves.
+        Transform marks = _b.Hud.WaveIndicators.Transform;
+        string[] covered = [.. Indicators.SceneObject.GetComponentsInChildren<UIWidget>(false).Concat(_b.Deck.SceneObject.GetComponentsInChildren<UIWidget>(false))
+            .Where(w => w.IsActiveAndEnabled && w.Color.A > 0.01f && !IsWithin(w.Transform, marks))
+            .Where(w => ScreenRect(w) is var at && MathF.Min(at.XMax, footprint.XMax) - MathF.Max(at.X, footprint.X) > 0.5f
+                && MathF.Min(at.YMax, footprint.YMax) - MathF.Max(at.Y, footprint.Y) > 0.5f)
+            .Select(w => w.Transform.GetPath())];
+        Assert.True(covered.Length == 0, $"with its spawn under {under} the marker at {footprint} covers {string.Join(", ", covered)}");
+        if (under == "the open field")
+        {
+            // Clear of the HUD, it stands on its spawn.
+            Vector2 at = HudLayout.ScreenPoint(marker._pivot!);
+            Assert.True(Vector2.Distance(at, new Vector2(x, y)) < 1f, $"the marker stands at {at}");
+        }
+    }
+
+    // A widget's rectangle on the screen in pixels (y up), through the UI camera.
+    private static Rect ScreenRect(UIWidget widget)
+    {
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = Ui.MainCamera!.WorldToScreenPoint(corners[0]), b = Ui.MainCamera.WorldToScreenPoint(corners[2]);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(4f)]
     public void The_soft_banner_hides_after_its_time_in_real_seconds_whatever_the_battle_speed(float timeScale)

@@ -53,8 +53,8 @@ public static class HudBuildTemplates
     public const int CellHeight = 150;
     public const int ButtonSize = 120;
     public const float ButtonRadius = 175f;
-    public const int RadialMenuDepth = 8;
-    public const int NotificationsDepth = 4;
+    public const int RadialMenuDepth = HudLayout.RadialMenuDepth;
+    public const int NotificationsDepth = HudLayout.FieldMarksDepth;
 
     internal static void RegisterAll()
     {

@@ -69,7 +69,7 @@ public static class HudInfoTemplates
     public static void BuildIndicators(SceneObject o)
     {
         var c = o.AddComponent<SessionIndicatorsController>();
-        UiTemplates.AddPanel(o, 20);
+        UiTemplates.AddPanel(o, HudLayout.IndicatorsDepth);
         SceneObject r = Scaled(o);
         Color text = HudLayout.TextColor;
 
@@ -154,8 +154,11 @@ public static class HudInfoTemplates
         c.speedUp2.SetActive(false);
         c.speedUp4.SetActive(false);
 
-        BuildNextWave(r);
-        BuildWaveIndicators(r);
+        (UISprite nextWave, UISprite nextWaveInfo) = BuildNextWave(r);
+        WaveIndicatorsController edgeMarks = BuildWaveIndicators(r);
+        // The wave-edge markers keep clear of the read-outs and the buttons; what stands under the bar goes with it (the leave
+        // and restart buttons, the spell timers). The battle HUD adds the magic deck.
+        edgeMarks._keepClearOf.AddRange([bar.Transform, pause.Transform, speed.Transform, c._tutorialButton.Transform, nextWave.Transform, nextWaveInfo.Transform]);
     }
 
     private static MagicLifeTimeView BuildTimerTemplate(SceneObject o)
@@ -174,7 +177,8 @@ public static class HudInfoTemplates
         return view;
     }
 
-    private static void BuildNextWave(SceneObject o)
+    // The call-next-wave button and its info badge.
+    private static (UISprite Body, UISprite Info) BuildNextWave(SceneObject o)
     {
         // In the lower right corner, right of the deck: a corner the roads cross least, inside the screen.
         UISprite body = Pin(UiTemplates.AddArtSprite(o, "NextWave", NextWaveSprite, NextWaveSize, NextWaveSize, 3), 1f, 0f, -NextWaveCaptionWidth / 2f - 30f,
@@ -224,9 +228,10 @@ public static class HudInfoTemplates
         UiTemplates.AddSprite(info.SceneObject, "Face", HudLayout.ButtonColor, InfoBadgeSize - 10, InfoBadgeSize - 10, 8);
         UiTemplates.AddArtSprite(info.SceneObject, "InfoIcon", IconTable.SpriteName(InfoBadgeIcon), InfoBadgeSize - 24, InfoBadgeSize - 24, 9);
         control._infoButton = info.SceneObject;
+        return (body, info);
     }
 
-    private static void BuildWaveIndicators(SceneObject o)
+    private static WaveIndicatorsController BuildWaveIndicators(SceneObject o)
     {
         SceneObject root = o.AddChild("WaveIndicators");
         var panel = root.AddComponent<WaveIndicatorsController>();
@@ -262,13 +267,14 @@ public static class HudInfoTemplates
         indicator._icon = icon;
         t.SetActive(false);
         panel._indicatorTemplate = t;
+        return panel;
     }
 
     public static void BuildMagicDeck(SceneObject o)
     {
         var deck = o.AddComponent<MagicDeck>();
         o.AddComponent<TutorialElement>()._id = UseMagicScenario.MagicDeckId;
-        UiTemplates.AddPanel(o, 21);
+        UiTemplates.AddPanel(o, HudLayout.MagicDeckDepth);
         SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
         UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
@@ -332,7 +338,7 @@ public static class HudInfoTemplates
     public static void BuildBossSpawnNotifications(SceneObject o)
     {
         var panel = o.AddComponent<BossSpawnNotifications>();
-        UiTemplates.AddPanel(o, 19);
+        UiTemplates.AddPanel(o, HudLayout.BossMarksDepth);
         SceneObject t = o.AddChild("MarkTemplate");
         var mark = t.AddComponent<BossSpawnNotification>();
         // The boss's mark over it: the icon table's boss marker, in the boss colour.
@@ -358,8 +364,8 @@ public static class HudInfoTemplates
     /// <summary>The side of a spawn or finish pin, in UI units.</summary>
     public const int RouteMarkSize = 84;
 
-    /// <summary>The route marks' panel depth: under the level preview (5) and its notices.</summary>
-    public const int RouteMarksDepth = 4;
+    /// <summary>The route marks' panel depth: under the level preview and its notices (<see cref="HudLayout.FieldMarksDepth"/>).</summary>
+    public const int RouteMarksDepth = HudLayout.FieldMarksDepth;
 
     private static SceneObject RouteMarkTemplate(SceneObject o, string name, string sprite)
     {

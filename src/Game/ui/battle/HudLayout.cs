@@ -29,6 +29,17 @@ public static class HudLayout
     public static readonly Color TextColor = UiPalette.HudText;
 
     /// <summary>
+    /// The depths of the battle HUD's panels, bottom to top: the field's marks and notices (the route pins, the hit bars, the
+    /// rising numbers one and two above), the level preview, its notices, the radial menu (its cells one above), the boss
+    /// marks, the read-outs and the magic deck. All lie below the windows' tint (6) and the windows (10 and up), as the map's
+    /// HUD (5) does: a window opened over a battle (an infocard, the hints, a window the stack brings back) covers the whole HUD
+    /// and takes the taps, and no part of the HUD is drawn over a window. The parts the preview raises over the deck window name
+    /// their raised depths themselves. Depth -1 stays free: a lesson's record of an object it lifts reads it as "no panel".
+    /// </summary>
+    public const int FieldMarksDepth = -12, PreviewDepth = -11, PreviewNoticesDepth = -10, RadialMenuDepth = -8,
+        BossMarksDepth = 3, IndicatorsDepth = 4, MagicDeckDepth = 5;
+
+    /// <summary>
     /// Pins the widget to the UI camera's view: its centre sits at <paramref name="relX"/>, <paramref name="relY"/>
     /// of the view (0 left or bottom, 1 right or top) moved by <paramref name="x"/>, <paramref name="y"/> units,
     /// at its current size. Without a UI camera it stays where it is.

@@ -154,9 +154,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (_built) return;
         _built = true;
         int layer = SceneObject.Layer;
-        if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 5);
+        if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, HudLayout.PreviewDepth);
         _topPart = SceneObject.AddChild("TopPart");
-        _topPanel = UiTemplates.AddPanel(_topPart, 5);
+        _topPanel = UiTemplates.AddPanel(_topPart, HudLayout.PreviewDepth);
         UISprite back = UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 320, 0, 0, 230);
         // A gold rim frames the board (it goes with the back while the row stands over the deck).
         UiTemplates.AddSprite(back.SceneObject, "Rim", UiPalette.GoldDark, 1306, 326, -1);
@@ -264,7 +264,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _raised = over;
         if (_topPart is null || _creepsGrid is null) return;
         _topPart.SetLayerRecursively(over ? Layers.NameToLayer(Ui.UiWindowsLayerName) : _ownLayer);
-        _topPanel?.Depth = over ? RaisedDepth : 5;
+        _topPanel?.Depth = over ? RaisedDepth : HudLayout.PreviewDepth;
         _topPart.Transform.Find("Back")?.SceneObject.SetActive(!over);
         if (_raisedHeading is not null)
         {

@@ -14,7 +14,7 @@ namespace Korv.UserInterface;
 public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiController>
 {
     /// <summary>The drawing depth of the panel under windows, and over the deck window while that edits the previewed battle's deck.</summary>
-    public const int PanelDepth = 6, RaisedPanelDepth = LevelPreviewController.RaisedDepth + 1;
+    public const int PanelDepth = HudLayout.PreviewNoticesDepth, RaisedPanelDepth = LevelPreviewController.RaisedDepth + 1;
 
     public NewItemNotification? _newItemNotification;
     public UIGrid? eventsGrid;

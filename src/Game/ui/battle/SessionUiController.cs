@@ -110,7 +110,12 @@ public sealed class SessionUiController : UIController
         BossSpawnNotificationPanel = CreateSubordinate<SessionUiController, BossSpawnNotifications>(BossSpawnNotificationsTemplate);
         CinematicController = CreateSubordinate<SessionUiController, CinematicUiController>(CinematicTemplate);
         WaveIndicators = Indicators?.SceneObject.GetComponentInChildren<WaveIndicatorsController>(true);
-        if (WaveIndicators is not null) WaveIndicators.Controller = this;
+        if (WaveIndicators is not null)
+        {
+            WaveIndicators.Controller = this;
+            // The wave-edge markers keep clear of the magic deck as of the read-outs.
+            if (MagicDeck is not null) WaveIndicators._keepClearOf.Add(MagicDeck.Transform);
+        }
         CinematicController?.SceneObject.SetActive(false);
     }
 

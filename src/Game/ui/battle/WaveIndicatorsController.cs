@@ -8,7 +8,9 @@ namespace Korv.UserInterface;
 /// Marks where the next wave enters: for each of the first <see cref="MaxIndicators"/> spawn entries of
 /// the next wave one <see cref="NextWaveIndicator"/> with the enemy's icon over the screen point of the
 /// entry's spawn tile. A point outside the bounding polygon puts its indicator on the polygon's nearest
-/// edge, turned to point across it. The indicators are grey for <see cref="TimeBeforeSkipAvalable"/>
+/// edge, turned to point across it. An indicator that would then stand on one of the HUD's panels
+/// (<see cref="_keepClearOf"/>: the read-outs, the buttons, the magic deck) steps aside from it, the shortest way that keeps it
+/// on the screen, so no marker covers a counter or a button. The indicators are grey for <see cref="TimeBeforeSkipAvalable"/>
 /// seconds after every change of the plan, then white and pressable while a next wave is due.
 /// </summary>
 public sealed class WaveIndicatorsController : UIControllerSubordinate<SessionUiController>
@@ -19,6 +21,16 @@ public sealed class WaveIndicatorsController : UIControllerSubordinate<SessionUi
     public SceneObject? _indicatorTemplate;
     public List<Transform> _limitersSample = [];
     public List<Transform> _limitersWithKeys = [];
+
+    /// <summary>The HUD's panels the indicators keep clear of: every widget shown under each of these counts.</summary>
+    public List<Transform> _keepClearOf = [];
+
+    /// <summary>The room, in the panel's units, an indicator keeps from the HUD's panels.</summary>
+    public const float HudGap = 12f;
+
+    // The HUD's panels this frame and an indicator's widgets, in the panel's space (reused from frame to frame).
+    private readonly List<Rect> _hudRects = [];
+    private readonly List<UIWidget> _widgets = [];
 
     private bool _inited;
     private NextWaveIndicator[] _indicators = [];
@@ -129,15 +141,120 @@ public sealed class WaveIndicatorsController : UIControllerSubordinate<SessionUi
     {
         if (_lastData is not { } plan) return;
         if (Ui.MainCamera is not { } uiCamera || Core.SessionManager?.SessionCamera is not { } battleCamera) return;
+        CollectHudRects();
+        Rect screen = LocalRect(uiCamera.ViewportToWorldPoint(Vector3.Zero), uiCamera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f)));
         for (int i = 0; i < Math.Min(_indicators.Length, plan.Length); i++)
         {
             Vector3 viewport = battleCamera.WorldToViewportPoint(plan[i].Node.CenterPosition);
             Vector3 world = uiCamera.ViewportToWorldPoint(viewport);
             Vector3 local = Transform.InverseTransformPoint(world) with { Z = 0f };
             (Vector3 position, Vector3 direction) = MinOffset(local);
-            _indicators[i].UpdatePosition(AngleFromDown(direction), position);
+            float angle = AngleFromDown(direction);
+            _indicators[i].UpdatePosition(angle, position);
+            StepAside(_indicators[i], angle, position, screen);
         }
     }
+
+    // The panel-space rectangles of the widgets shown under the HUD's panels.
+    private void CollectHudRects()
+    {
+        _hudRects.Clear();
+        foreach (Transform panel in _keepClearOf)
+        {
+            if (!panel.SceneObject.ActiveInHierarchy) continue;
+            _widgets.Clear();
+            panel.SceneObject.GetComponentsInChildren(false, _widgets);
+            foreach (UIWidget widget in _widgets)
+            {
+                if (widget.IsActiveAndEnabled && widget.Color.A > 0.01f && widget.Width > 0 && widget.Height > 0) _hudRects.Add(LocalBounds(widget));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves an indicator placed at <paramref name="position"/> off the HUD's panels it stands on: each time out of the
+    /// first it overlaps (with <see cref="HudGap"/> around it), by the shortest step along x or y that keeps all of it inside
+    /// <paramref name="screen"/>, a step onto no other panel before a shorter one onto another. It keeps its turn; it stays where
+    /// it is when no step keeps it on the screen. Returns where it stands.
+    /// </summary>
+    private Vector3 StepAside(NextWaveIndicator indicator, float angle, Vector3 position, Rect screen)
+    {
+        if (_hudRects.Count == 0 || Footprint(indicator) is not { } drawn) return position;
+        Vector2 moved = Vector2.Zero;
+        for (int pass = 0; pass <= _hudRects.Count; pass++)
+        {
+            Rect at = Shift(drawn, moved);
+            int hit = FirstPanelUnder(at);
+            if (hit < 0) break;
+            Rect panel = Grow(_hudRects[hit], HudGap);
+            Vector2? best = null;
+            bool bestClear = false;
+            foreach (Vector2 step in (ReadOnlySpan<Vector2>)[new(panel.XMax - at.X, 0f), new(panel.X - at.XMax, 0f), new(0f, panel.YMax - at.Y), new(0f, panel.Y - at.YMax)])
+            {
+                Rect next = Shift(at, step);
+                if (next.X < screen.X || next.Y < screen.Y || next.XMax > screen.XMax || next.YMax > screen.YMax) continue;
+                bool clear = FirstPanelUnder(next) < 0;
+                if (best is null || (clear && !bestClear) || (clear == bestClear && step.Length() < best.Value.Length()))
+                {
+                    best = step;
+                    bestClear = clear;
+                }
+            }
+            if (best is not { } way) break;
+            moved += way;
+        }
+        if (moved == Vector2.Zero) return position;
+        position += new Vector3(moved, 0f);
+        indicator.UpdatePosition(angle, position);
+        return position;
+    }
+
+    // The first of the HUD's panels (with the gap around it) the rectangle overlaps; -1 when none.
+    private int FirstPanelUnder(Rect at)
+    {
+        for (int i = 0; i < _hudRects.Count; i++)
+        {
+            if (Grow(_hudRects[i], HudGap).Overlaps(at)) return i;
+        }
+        return -1;
+    }
+
+    // What the indicator draws, in the panel's space: the bounds of its shown widgets; null when none is shown.
+    private Rect? Footprint(NextWaveIndicator indicator)
+    {
+        _widgets.Clear();
+        indicator.SceneObject.GetComponentsInChildren(false, _widgets);
+        Rect? all = null;
+        foreach (UIWidget widget in _widgets)
+        {
+            if (!widget.IsActiveAndEnabled || widget.Width <= 0 || widget.Height <= 0) continue;
+            Rect r = LocalBounds(widget);
+            all = all is { } a ? Rect.MinMax(MathF.Min(a.X, r.X), MathF.Min(a.Y, r.Y), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+        }
+        return all;
+    }
+
+    private Rect LocalBounds(UIWidget widget)
+    {
+        Vector3[] corners = widget.WorldCorners;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (Vector3 corner in corners)
+        {
+            Vector3 p = Transform.InverseTransformPoint(corner);
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private Rect LocalRect(Vector3 worldA, Vector3 worldB)
+    {
+        Vector3 a = Transform.InverseTransformPoint(worldA), b = Transform.InverseTransformPoint(worldB);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static Rect Shift(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     /// <summary>The signed angle in degrees from down to the direction: negative towards the left.</summary>
     public static float AngleFromDown(Vector3 direction)
