@@ -126,7 +126,7 @@ public sealed class MemoryRoomTests : IDisposable
 
     // A take of a game of that many MB, bounded by the test: a wait that ignored its bound of a second ends here with -2.
     private (int Code, string Lease, string Errors) Take(int availableMb, int cap, int needMb) =>
-        MemoryRoom.RunTake("game", needMb.ToString(CultureInfo.InvariantCulture), RoomEnvironment(availableMb, cap), TimeSpan.FromSeconds(60));
+        MemoryRoom.RunTake("game", needMb.ToString(CultureInfo.InvariantCulture), RoomEnvironment(availableMb, cap), TimeSpan.FromSeconds(30));
 
     private (int Code, string Output) Script(string command, string what = "", int availableMb = 1_000_000)
     {
@@ -145,7 +145,7 @@ public sealed class MemoryRoomTests : IDisposable
         var env = RoomEnvironment(1_000_000, 1_000);
         env["KORV_TEST_RUN"] = other.Run;
         if (other.Holder is { } holder) env["KORV_TEST_HOLDER"] = holder == 0 ? EndedPid().ToString(CultureInfo.InvariantCulture) : holder.ToString(CultureInfo.InvariantCulture);
-        var (code, lease, errors) = MemoryRoom.RunTake("game", other.NeedMb.ToString(CultureInfo.InvariantCulture), env, TimeSpan.FromSeconds(60));
+        var (code, lease, errors) = MemoryRoom.RunTake("game", other.NeedMb.ToString(CultureInfo.InvariantCulture), env, TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"the other lease: code {code}: {errors}");
         int root = other.EndedProcess ? EndedPid() : other.Process ?? Sleeper();
         File.AppendAllText(lease, $"root {root}\n");
