@@ -28,6 +28,24 @@ internal static class MemoryRoom
         return File.Exists(script) && OperatingSystem.IsLinux() ? script : null;
     });
 
+    // A test host with no ./test around it is a run of its own: the files its waiters lined up on go when it ends.
+    private static readonly Lazy<bool> s_endsOwnRun = new(() =>
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("KORV_TEST_RUN"))) return false;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                using var end = Process.Start(new ProcessStartInfo("bash", [Script!, "end"]) { UseShellExecute = false });
+                end?.WaitForExit(5000);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+            }
+        };
+        return true;
+    });
+
     /// <summary>The room's script of the checkout these tests were built in, or null.</summary>
     public static string? Script => s_script.Value;
 
@@ -58,6 +76,7 @@ internal static class MemoryRoom
     public static (int Code, string Output, string Errors) RunTake(string kind, string what, IReadOnlyDictionary<string, string> environment, TimeSpan guard)
     {
         if (Script is not { } script) return (-1, "", "");
+        _ = s_endsOwnRun.Value;
         var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { script, "take", kind, what }) psi.ArgumentList.Add(a);
         psi.Environment["KORV_TEST_HOLDER"] = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
