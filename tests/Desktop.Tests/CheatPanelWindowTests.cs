@@ -9,7 +9,7 @@ public sealed class CheatPanelWindowTests() : WindowTestFolder("korv-cheats-")
     [Fact]
     public void The_hit_points_overlay_stands_over_the_creeps_and_its_switch_is_lit()
     {
-        var result = WindowRunner.Run(Dir, 1280, 720, TimeSpan.FromSeconds(240),
+        var result = WindowRunner.Run(Dir, 1280, 720,
             "--battle", "sPVE_1", "--battle-autoplay", "--dev-cheats", "--dev-cheat-overlay", "health", "--frames", "600");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var overlays = Regex.Match(result.Output, @"cheat overlays (\d+) Health: (\d+\.\d\d)");

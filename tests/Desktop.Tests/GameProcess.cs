@@ -11,10 +11,14 @@ namespace Desktop.Tests;
 internal sealed class GameProcess : IDisposable
 {
     /// <summary>
-    /// How long a step that takes seconds may take on a busy machine (the start of a runtime, a
-    /// quit) before it counts as lost.
+    /// How long a wait for the game may last before it counts as lost: every wait of a test on its game (a line, its
+    /// end) may span the game's start, which a loaded machine makes minutes long, so each is the hang guard of a whole
+    /// run of the executable.
     /// </summary>
-    public static readonly TimeSpan StepGuard = TimeSpan.FromMinutes(2);
+    public static TimeSpan Guard => WindowRunner.HangGuard;
+
+    // The room the game takes in the test run, given back when it is disposed.
+    private readonly MemoryRoom.Lease _room;
 
     private readonly List<string> _lines = [];
     private readonly List<Awaited> _awaited = [];
@@ -52,8 +56,19 @@ internal sealed class GameProcess : IDisposable
         Process = new Process { StartInfo = psi };
         Process.OutputDataReceived += (_, e) => OnLine(e.Data, stdout: true);
         Process.ErrorDataReceived += (_, e) => OnLine(e.Data, stdout: false);
-        MemoryRoom.WaitForRoom();
-        Process.Start();
+        // The room is taken before the process starts (and a display the test started for it took it before that).
+        _room = MemoryRoom.Take(forTest: true);
+        try
+        {
+            Process.Start();
+            _room.Add(Process.Id);
+        }
+        catch
+        {
+            _room.Dispose();
+            Process.Dispose();
+            throw;
+        }
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
     }
@@ -126,20 +141,20 @@ internal sealed class GameProcess : IDisposable
             _awaited.Add(awaited);
         }
         var exited = Process.WaitForExitAsync();
-        var first = await Task.WhenAny(awaited.Seen.Task, exited, Task.Delay(StepGuard));
+        var first = await Task.WhenAny(awaited.Seen.Task, exited, Task.Delay(Guard));
         if (first == awaited.Seen.Task) return;
         string lines = count == 1 ? $"\"{text}\"" : $"{count} lines \"{text}\"";
         throw new TimeoutException(Failure(first == exited
             ? $"the game ended (code {Process.ExitCode}) before writing {lines}"
-            : $"no {(count == 1 ? "line " : "")}{lines} within {StepGuard.TotalSeconds} s"));
+            : $"no {(count == 1 ? "line " : "")}{lines} within {Guard.TotalSeconds} s"));
     }
 
     /// <summary>Waits for the game to end and its output to be read; returns its exit code.</summary>
     public async Task<int> WaitForExitAsync()
     {
         var all = Task.WhenAll(Process.WaitForExitAsync(), _stdoutClosed.Task, _stderrClosed.Task);
-        if (await Task.WhenAny(all, Task.Delay(StepGuard)) != all)
-            throw new TimeoutException(Failure($"the game did not end within {StepGuard.TotalSeconds} s"));
+        if (await Task.WhenAny(all, Task.Delay(Guard)) != all)
+            throw new TimeoutException(Failure($"the game did not end within {Guard.TotalSeconds} s"));
         return Process.ExitCode;
     }
 
@@ -173,5 +188,6 @@ internal sealed class GameProcess : IDisposable
             // It ended between the look and the kill.
         }
         Process.Dispose();
+        _room.Dispose();
     }
 }

@@ -1,39 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Desktop.Tests;
 
-public class MemoryRoomTests
+/// <summary>
+/// The test run's room (<c>.ci/test-room</c>) over a folder of its own and a machine whose available memory the test
+/// sets: when a start waits, when it goes at once, and that a wait ends at its bound, saying why.
+/// </summary>
+public sealed class MemoryRoomTests : IDisposable
 {
-    public static TheoryData<long?[], bool, int> Readings => new()
+    private const string Run = "run-a";
+    private const int FreeMb = 100;
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-room-").FullName;
+    private readonly List<Process> _sleepers = [];
+
+    private string Room => Path.Combine(_dir, "room");
+
+    private string Note => Path.Combine(_dir, "note.txt");
+
+    // A lease at work, as the script gave it: of a run, for a game that may take NEED MB, its processes a sleeping one
+    // (next to nothing of its own, so all of NEED is still to come) unless it names others.
+    public sealed record Other(string Run, int NeedMb, int? Holder = null, bool EndedProcess = false, int? Process = null);
+
+    public static TheoryData<string, Other[], int, int, bool> Starts => new()
     {
-        // What the machine says, one reading a poll (the last repeats), whether room is found, and the readings taken.
-        { [null], true, 1 },                   // a machine that does not say holds nothing back
-        { [2048], true, 1 },                   // room at once
-        { [100, 500, 2048], true, 3 },          // room once other processes let go
-        { [100], false, -1 },                  // never any: the wait ends at its bound all the same
+        // What the case shows, the leases at work, the machine's available MB, the run's cap of games, whether it starts at once.
+        { "none of the run's at work: at once, whatever the memory", [], 0, 15, true },
+        { "another run's at work only: at once all the same", [new("run-b", 700)], 0, 15, true },
+        { "room beside the run's game still growing: 700 + 700 + the 100 kept free", [new(Run, 700)], 1500, 15, true },
+        { "a MB short of that: held back", [new(Run, 700)], 1499, 15, false },
+        { "another run's growth counts too", [new(Run, 700), new("run-b", 500)], 1999, 15, false },
+        { "with it counted, room", [new(Run, 700), new("run-b", 500)], 2000, 15, true },
+        { "at the run's cap of games: held back whatever the memory", [new(Run, 700)], 1_000_000, 1, false },
+        { "a lease whose holder ended is given back", [new(Run, 700, Holder: 0)], 0, 15, true },
+        { "a lease whose processes all ended is given back", [new(Run, 700, EndedProcess: true)], 0, 15, true },
     };
 
     [Theory]
-    [MemberData(nameof(Readings))]
-    public void A_start_waits_for_room_and_no_longer_than_its_bound(long?[] readings, bool found, int reads)
+    [MemberData(nameof(Starts))]
+    public void A_game_starts_at_once_alone_and_beside_others_only_with_room_and_a_held_start_ends_at_its_bound_saying_why(string what, Other[] others, int availableMb, int cap, bool atOnce)
     {
-        int taken = 0;
-        long? Read() => readings[Math.Min(taken++, readings.Length - 1)];
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        if (MemoryRoom.Script is null) return; // outside a checkout, or without /proc
+        foreach (var other in others) Lease(other);
 
-        bool room = MemoryRoom.WaitForRoom(Read, 1024, TimeSpan.FromMilliseconds(300), TimeSpan.FromMilliseconds(10));
+        var wall = Stopwatch.StartNew();
+        var (code, lease, errors) = Take(availableMb, cap, 700);
 
-        Assert.Equal(found, room);
-        if (reads > 0) Assert.Equal(reads, taken);
-        else Assert.True(taken >= 2 && wall.Elapsed >= TimeSpan.FromMilliseconds(300), $"{taken} readings in {wall.ElapsedMilliseconds} ms");
+        if (atOnce)
+        {
+            Assert.True(code == 0, $"{what}: code {code}: {errors}");
+            Assert.True(File.Exists(lease), $"{what}: no lease {lease}");
+            Assert.False(File.Exists(Note), what);
+            // Leases that ended are gone; the others stay.
+            int live = others.Count(o => o.Holder is not 0 && !o.EndedProcess);
+            Assert.Equal(live + 1, Directory.GetFiles(Room, "lease.*").Length);
+        }
+        else
+        {
+            // Its bound of 1 s ran out, and it said why; the take itself is bounded by the test (see Take), so one that
+            // ignored its bound fails here rather than hanging.
+            Assert.True(code == 1, $"{what}: code {code}: {errors}");
+            Assert.True(wall.Elapsed >= TimeSpan.FromSeconds(1), $"{what}: ended after {wall.ElapsedMilliseconds} ms");
+            Assert.StartsWith("no room for a window test's game within 1 s: ", errors, StringComparison.Ordinal);
+            Assert.Equal(others.Length, Directory.GetFiles(Room, "lease.*").Length);
+            // A wait for memory is told once for the run, with what it needs and what the machine has; one for the cap is not.
+            if (cap > others.Count(o => o.Run == Run))
+            {
+                Take(availableMb, cap, 700);
+                string line = Assert.Single(File.ReadAllLines(Note));
+                Assert.StartsWith($"waiting for memory: a window test's game takes up to 700 MB and the machine has {availableMb} MB available, ", line, StringComparison.Ordinal);
+            }
+            else
+            {
+                Assert.False(File.Exists(Note), what);
+            }
+        }
     }
 
     [Fact]
-    public void The_machines_reading_is_in_bytes_where_it_says_one()
+    public void What_a_leases_processes_take_already_is_not_counted_again()
     {
-        long? available = MemoryRoom.ReadAvailable();
-        if (!File.Exists("/proc/meminfo")) { Assert.Null(available); return; }
-        // More than a megabyte and less than the machine's total.
-        long total = File.ReadLines("/proc/meminfo").Where(l => l.StartsWith("MemTotal:", StringComparison.Ordinal))
-            .Select(l => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024).Single();
-        Assert.InRange(available!.Value, 1L << 20, total);
+        if (MemoryRoom.Script is null) return;
+        // A process that holds about 100 MB of its own as the other lease's: of the 1000 MB that lease may take, what
+        // the process holds is taken already; the start needs 700 and the 100 kept free beside the rest.
+        var holding = Holding();
+        int heldMb = RssAnonMb(holding);
+        Lease(new Other(Run, 1000, Process: holding));
+        int rest = 1000 - heldMb;
+
+        Assert.Equal(0, Take(700 + FreeMb + rest + heldMb / 2, 15, 700).Code);
+        Assert.Equal(1, Take(700 + FreeMb + rest - heldMb / 2, 15, 700).Code);
+    }
+
+    [Fact]
+    public void A_machine_with_too_little_memory_for_one_test_host_and_one_game_is_told_so_in_one_line()
+    {
+        if (MemoryRoom.Script is null) return;
+        int Need(string what) => int.Parse(Script("need", what).Output, CultureInfo.InvariantCulture);
+        int least = Math.Max(Need("tests/Game.Tests:rest"), Need("tests/Desktop.Tests") + Need("game")) + FreeMb;
+
+        var fits = Script("fits", availableMb: least);
+        Assert.True(fits.Code == 0, fits.Output);
+        Assert.Equal("", fits.Output);
+        var small = Script("fits", availableMb: least - 1);
+        Assert.Equal(1, small.Code);
+        string line = Assert.Single(small.Output.Split('\n'));
+        Assert.StartsWith($"This machine has {least - 1} MB of memory available and a test run needs at least {least} MB ", line, StringComparison.Ordinal);
+    }
+
+    private Dictionary<string, string> RoomEnvironment(int availableMb, int cap)
+    {
+        string meminfo = Path.Combine(_dir, "meminfo-" + availableMb.ToString(CultureInfo.InvariantCulture));
+        File.WriteAllText(meminfo, $"MemTotal: 99999999 kB\nMemAvailable: {availableMb * 1024L} kB\n");
+        return new()
+        {
+            ["KORV_TEST_ROOM"] = Room,
+            ["KORV_TEST_RUN"] = Run,
+            ["KORV_TEST_ROOM_MEMINFO"] = meminfo,
+            ["KORV_TEST_ROOM_FREE_MB"] = FreeMb.ToString(CultureInfo.InvariantCulture),
+            ["KORV_TEST_ROOM_BOUND"] = "1",
+            ["KORV_TEST_ROOM_NOTE"] = Note,
+            ["KORV_TEST_GAMES"] = cap.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    // A take of a game of that many MB, bounded by the test: a wait that ignored its bound of a second ends here with -2.
+    private (int Code, string Lease, string Errors) Take(int availableMb, int cap, int needMb) =>
+        MemoryRoom.RunTake("game", needMb.ToString(CultureInfo.InvariantCulture), RoomEnvironment(availableMb, cap), TimeSpan.FromSeconds(30));
+
+    private (int Code, string Output) Script(string command, string what = "", int availableMb = 1_000_000)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in what.Length > 0 ? [MemoryRoom.Script!, command, what] : new[] { MemoryRoom.Script!, command }) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in RoomEnvironment(availableMb, 15)) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the script did not end");
+        return (p.ExitCode, output.Trim());
+    }
+
+    // Takes a lease as another start of the case did, with plenty of memory and the other run's name where it has one.
+    private void Lease(Other other)
+    {
+        var env = RoomEnvironment(1_000_000, 1_000);
+        env["KORV_TEST_RUN"] = other.Run;
+        if (other.Holder is { } holder) env["KORV_TEST_HOLDER"] = holder == 0 ? EndedPid().ToString(CultureInfo.InvariantCulture) : holder.ToString(CultureInfo.InvariantCulture);
+        var (code, lease, errors) = MemoryRoom.RunTake("game", other.NeedMb.ToString(CultureInfo.InvariantCulture), env, TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"the other lease: code {code}: {errors}");
+        int root = other.EndedProcess ? EndedPid() : other.Process ?? Sleeper();
+        File.AppendAllText(lease, $"root {root}\n");
+    }
+
+    private int Sleeper()
+    {
+        var p = Process.Start(new ProcessStartInfo("sleep", "600") { UseShellExecute = false })!;
+        _sleepers.Add(p);
+        return p.Id;
+    }
+
+    // A shell that reads 100 MB into a variable and sleeps, once what it holds stands still.
+    private int Holding()
+    {
+        var p = Process.Start(new ProcessStartInfo("bash", ["-c", "x=$(head -c 100000000 /dev/zero | tr '\\0' a); sleep 600; true"]) { UseShellExecute = false })!;
+        _sleepers.Add(p);
+        var clock = Stopwatch.StartNew();
+        int last = -1;
+        while (clock.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            Thread.Sleep(200);
+            int now = RssAnonMb(p.Id);
+            if (now >= 90 && now == last) return p.Id;
+            last = now;
+        }
+        throw new TimeoutException($"the shell holds {last} MB after 2 minutes");
+    }
+
+    private static int EndedPid()
+    {
+        using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    private static int RssAnonMb(int pid) =>
+        (int)(long.Parse(File.ReadLines($"/proc/{pid}/status").Single(l => l.StartsWith("RssAnon:", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024);
+
+    public void Dispose()
+    {
+        foreach (var p in _sleepers)
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        Directory.Delete(_dir, recursive: true);
     }
 }

@@ -285,11 +285,12 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
         psi.Environment["KORV_DISPLAY_SERVER"] = ended.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var game = Process.Start(psi)!;
         Task<string> output = game.StandardOutput.ReadToEndAsync(), errors = game.StandardError.ReadToEndAsync();
-        // It says so once it sees the server gone, not after the longest wait for a starting one.
-        using var guard = new CancellationTokenSource(Backend.PendingDisplay.Limit - TimeSpan.FromSeconds(15));
+        // It says so once it sees the server gone, not after the longest wait for a starting one: the game tells which
+        // (its wall time, which counts the runtime's start on a loaded machine, would not).
+        using var guard = new CancellationTokenSource(WindowRunner.HangGuard);
         await game.WaitForExitAsync(guard.Token);
         string text = await output + await errors;
         Assert.True(game.ExitCode == 2, $"exit code {game.ExitCode}: {text}");
-        Assert.Contains("The virtual display did not start.", text);
+        Assert.Contains("The virtual display did not start: its server ended before it took clients.", text);
     }
 }

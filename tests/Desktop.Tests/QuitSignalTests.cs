@@ -23,7 +23,7 @@ public partial class QuitSignalTests
         {
             using var env = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
             env.StandardError.ReadToEnd();
-            return env.WaitForExit(GameProcess.StepGuard) && env.ExitCode == 0;
+            return env.WaitForExit(GameProcess.Guard) && env.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {

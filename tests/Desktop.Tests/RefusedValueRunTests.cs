@@ -134,7 +134,7 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var ended = game.WaitForExitAsync();
-        Assert.True(await Task.WhenAny(ended, Task.Delay(GameProcess.StepGuard)) == ended, "the refused gallery did not end");
+        Assert.True(await Task.WhenAny(ended, Task.Delay(GameProcess.Guard)) == ended, "the refused gallery did not end");
 
         Assert.Equal(2, game.ExitCode);
         Assert.Equal("", await output);

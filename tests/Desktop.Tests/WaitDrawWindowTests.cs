@@ -31,22 +31,21 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         File.WriteAllText(script, $"1 wait waiter\n+{WaitingFrames / 2} shot {shot}\n+{WaitingFrames / 2} quit\n");
         string[] server = wait == "a maintenance" ? ["--dev-server-maintenance", "--maintenance-wait", "3600"] : ["--dev-server-delay", "600000"];
         using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
         using var game = new GameProcess(Data, ["--no-msaa", "--verbose", "--input-script", script, "--frames", "2000000", .. server],
             setUp: GameProcess.OnDisplay(display));
         int code = await game.WaitForExitAsync();
-        double seconds = wall.Elapsed.TotalSeconds;
 
         Assert.Equal(0, code);
-        var (stepped, presented, waited, waitedPresented) = Counts(game.Output);
+        var (stepped, presented, waited, seconds, waitedPresented) = Counts(game.Output);
         Assert.True(waited >= WaitingFrames, $"{waited} frames waited of {stepped}");
-        // Drawn at most every quarter second of the run (whose wall time, from the process's start, is longer than its
-        // waits'), with one frame over for the shot and one for where a wait began. The frames waited go no faster than
-        // real time, so a machine that steps more than four of them a second waits more frames than that: one that drew
-        // every waiting frame would present them all, past the bound.
-        double bound = seconds / 0.25 + 2;
+        // Drawn at most every quarter second of the waiting frames' own time, as the game measured it (not the time the
+        // game took to start, or waited for room to), with one frame over for the shot and one for where the wait
+        // began. Each waiting frame lasts at least a frame at the target rate (four seconds for the script's frames),
+        // and longer where it is drawn: one that drew every waiting frame would present them all, far past the bound,
+        // unless each of its frames took a quarter second.
+        double bound = seconds / Desktop.Backend.WindowHost.UnpacedDrawInterval + 2;
         Assert.True(waitedPresented <= bound,
-            $"{waitedPresented} of the {waited} waiting frames presented in {seconds:0.0} s (at most {bound:0} for a quarter second each); {presented} of {stepped} in all");
+            $"{waitedPresented} of the {waited} waiting frames presented in their {seconds:0.00} s (at most {bound:0} for a quarter second each); {presented} of {stepped} in all");
 
         // The shot of the waiter was drawn: its line stands light on the dark ground round the screen's middle.
         var image = Load("waiter");
@@ -75,21 +74,21 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         // Ended by the close, through the quit path, with its frames told.
         Assert.Equal(0, await game.WaitForExitAsync());
         Assert.Contains(game.Lines, l => l.Contains("app quit", StringComparison.Ordinal));
-        var (_, _, waited, waitedPresented) = Counts(game.Output);
+        var (_, _, waited, _, waitedPresented) = Counts(game.Output);
         Assert.True(waited > waitedPresented, $"{waitedPresented} of the {waited} waiting frames presented");
     }
 
-    // "window: S frames stepped, P presented; W waited on the server or the clock, V of them presented; T s", the line a
-    // window run prints at its end under --verbose.
-    private static (long Stepped, long Presented, long Waited, long WaitedPresented) Counts(IEnumerable<string> output)
+    // "window: S frames stepped, P presented; W waited on the server or the clock in X s, V of them presented; T s", the
+    // line a window run prints at its end under --verbose (X the wall-clock seconds its waiting frames lasted).
+    private static (long Stepped, long Presented, long Waited, double WaitedSeconds, long WaitedPresented) Counts(IEnumerable<string> output)
     {
         string line = Assert.Single(output, l => l.StartsWith("window: ", StringComparison.Ordinal));
         var m = CountsLine().Match(line);
         Assert.True(m.Success, line);
         long At(int group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-        return (At(1), At(2), At(3), At(4));
+        return (At(1), At(2), At(3), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), At(5));
     }
 
-    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock, (\d+) of them presented; \d+\.\d+ s$")]
+    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock in (\d+\.\d+) s, (\d+) of them presented; \d+\.\d+ s$")]
     private static partial Regex CountsLine();
 }

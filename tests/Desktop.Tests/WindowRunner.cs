@@ -72,7 +72,9 @@ internal static class WindowRunner
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
-        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64) : null;
+        // The room in the test run first, then the display and the game it is for.
+        using var room = MemoryRoom.Take(forTest: false);
+        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64, room) : null;
         if (display != null)
         {
             psi.Environment["DISPLAY"] = display.Name;
@@ -80,8 +82,8 @@ internal static class WindowRunner
         }
         foreach (var a in all) psi.ArgumentList.Add(a);
 
-        MemoryRoom.WaitForRoom();
         using var p = Process.Start(psi)!;
+        room.Add(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(limit))
@@ -162,22 +164,46 @@ internal static class WindowRunner
     internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process _server;
+        private readonly MemoryRoom.Lease? _room;
 
-        private VirtualDisplay(Process server, string name)
+        private VirtualDisplay(Process server, string name, MemoryRoom.Lease? room)
         {
             _server = server;
             Name = name;
+            _room = room;
         }
 
         public string Name { get; }
 
+        /// <summary>
+        /// A display for the game a test starts on it: it takes the game's room in the test run first (the test holds it
+        /// while the display lasts, and the game started on it takes no other), then starts its server.
+        /// </summary>
         public static VirtualDisplay Start(int width, int height)
+        {
+            var room = MemoryRoom.Take(forTest: true);
+            try
+            {
+                return Start(width, height, room, owned: true);
+            }
+            catch
+            {
+                room.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>A display for a game whose room <paramref name="room"/> is, which its caller gives back.</summary>
+        public static VirtualDisplay Start(int width, int height, MemoryRoom.Lease room) => Start(width, height, room, owned: false);
+
+        private static VirtualDisplay Start(int width, int height, MemoryRoom.Lease room, bool owned)
         {
             var xvfb = FindOnPath("Xvfb")
                 ?? throw new InvalidOperationException("No display and no Xvfb: install Xvfb (apt-get install xvfb) to run the window tests");
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
+            room.Add(server.Id);
             var errors = server.StandardError.ReadToEndAsync();
             // The server writes its display number once it accepts clients; one that cannot start
             // ends its output at once (and exits), so the wait's limit only stops a hang and a
@@ -192,7 +218,7 @@ internal static class WindowRunner
             }
             // Whatever else it writes is read away, so its pipe never fills.
             _ = server.StandardOutput.ReadToEndAsync();
-            return new VirtualDisplay(server, ":" + display.ToString(CultureInfo.InvariantCulture));
+            return new VirtualDisplay(server, ":" + display.ToString(CultureInfo.InvariantCulture), owned ? room : null);
         }
 
         public void Dispose()
@@ -205,6 +231,7 @@ internal static class WindowRunner
             finally
             {
                 _server.Dispose();
+                _room?.Dispose();
             }
         }
     }
@@ -215,8 +242,9 @@ internal static class WindowRunner
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { DesktopDll, "--headless", "--data-dir", Path.Combine(workDir, "data") }) psi.ArgumentList.Add(a);
         foreach (var a in WithTutorialChoice(args)) psi.ArgumentList.Add(a);
-        MemoryRoom.WaitForRoom();
+        using var room = MemoryRoom.Take(forTest: false);
         using var p = Process.Start(psi)!;
+        room.Add(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(HangGuard))

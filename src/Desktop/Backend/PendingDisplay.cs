@@ -35,17 +35,20 @@ internal static class PendingDisplay
     /// Waits for the pending display of the run when there is one and DISPLAY is not set, and sets
     /// DISPLAY to it, telling <paramref name="errors"/> once that the window opens there (so a run refused
     /// while its options are read prints its refusal alone). False when the server ended or stayed silent past
-    /// <see cref="Limit"/> (the reason is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
+    /// <see cref="Limit"/> (which of them is written to <paramref name="errors"/>); true otherwise, also when nothing is pending.
     /// </summary>
     public static bool Await(TextWriter errors)
     {
         if (!IsPending) return true;
         string file = Environment.GetEnvironmentVariable(FileVariable)!;
         int server = int.TryParse(Environment.GetEnvironmentVariable(ServerVariable), out int id) ? id : 0;
-        string? display = Wait(file, () => server <= 0 || Alive(server), Limit);
+        string? display = Wait(file, () => server <= 0 || Alive(server), Limit, out bool ended);
         if (display == null)
         {
-            errors.WriteLine("The virtual display did not start. Run the game headless instead:    ./play --headless --frames 300");
+            // Which of the two ended the wait: a server seen to end, or the limit.
+            string why = ended ? "its server ended before it took clients"
+                : FormattableString.Invariant($"its server took no clients within {Limit.TotalSeconds:0} s");
+            errors.WriteLine($"The virtual display did not start: {why}. Run the game headless instead:    ./play --headless --frames 300");
             return false;
         }
         Environment.SetEnvironmentVariable("DISPLAY", display);
@@ -59,13 +62,17 @@ internal static class PendingDisplay
     /// null once <paramref name="alive"/> answers false with the number still missing, or after
     /// <paramref name="limit"/>.
     /// </summary>
-    public static string? Wait(string file, Func<bool> alive, TimeSpan limit)
+    public static string? Wait(string file, Func<bool> alive, TimeSpan limit) => Wait(file, alive, limit, out _);
+
+    /// <summary>The same, telling whether a missing number is the server's end's (else the limit's).</summary>
+    public static string? Wait(string file, Func<bool> alive, TimeSpan limit, out bool ended)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
             // Read before asking whether the server lives: a server that wrote its number and then ended is told as ended.
             bool living = alive();
+            ended = !living;
             if (Number(file) is { } number) return ":" + number;
             if (!living || clock.Elapsed > limit) return null;
             Thread.Sleep(2);

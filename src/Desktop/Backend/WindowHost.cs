@@ -188,13 +188,15 @@ internal static class WindowHost
             // measures what such a wait costs.
             long lastPresent = 0, lastStep = 0;
             // What the run did, told at its end under --verbose: its frames stepped and presented, and those of
-            // them that waited on the server or on the clock (a fixed step's).
+            // them that waited on the server or on the clock (a fixed step's), with the wall-clock time they lasted.
             long stepped = 0, presented = 0, waited = 0, waitedPresented = 0;
+            double waitedSeconds = 0;
             var runClock = System.Diagnostics.Stopwatch.StartNew();
             bool endedOnLastFrame = false;
             double drawInterval = Math.Max(UnpacedDrawInterval, 1.0 / Math.Max(1, options.TargetFrameRate));
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Application.SetPaused(Raylib.IsWindowMinimized());
@@ -257,6 +259,7 @@ internal static class WindowHost
                     && TimeSpan.FromSeconds(1.0 / options.TargetFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(stepStart) is { Ticks: > 0 } rest)
                     Thread.Sleep(rest);
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+                if (waiting) waitedSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
                 if (counts)
                 {
                     bench?.FrameSplit(frames, stepMs - renderer.LastDrawMs, renderer.LastBuildMs,
@@ -277,7 +280,7 @@ internal static class WindowHost
             if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
             if (options.Verbose)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock, {waitedPresented} of them presented; {runClock.Elapsed.TotalSeconds:0.00} s"));
+                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {runClock.Elapsed.TotalSeconds:0.00} s"));
             Application.NotifyQuitting();
             if (bench != null)
             {
