@@ -17,12 +17,15 @@ public sealed class DocLinksTests
         pages.AddRange(Directory.EnumerateFiles(Path.Combine(Repository.Root, "docs"), "*.md", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
         var broken = new List<string>();
         int links = 0;
+        // Each page's anchors made once, however many links point into it.
+        var anchors = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        List<string> AnchorsOf(string file) => anchors.TryGetValue(file, out var made) ? made : anchors[file] = DocLinks.Anchors(File.ReadAllText(file));
         foreach (string page in pages)
         {
             foreach (DocLinks.Link link in DocLinks.Links(File.ReadAllText(page)))
             {
                 links++;
-                if (DocLinks.Problem(page, link.Target, File.Exists, Directory.Exists, File.ReadAllText) is { } problem)
+                if (DocLinks.Problem(page, link.Target, File.Exists, Directory.Exists, AnchorsOf) is { } problem)
                     broken.Add($"{Path.GetRelativePath(Repository.Root, page)}:{link.Line}: ({link.Target}) {problem}");
             }
         }
@@ -67,7 +70,7 @@ public sealed class DocLinksTests
             ["/r/docs/PAGE.md"] = "# Page\n## The room's size\n",
             ["/r/docs/images/a.png"] = "",
         };
-        return DocLinks.Problem("/r/README.md", target, files.ContainsKey, d => d is "/r/docs" or "/r/docs/images", p => files[p]);
+        return DocLinks.Problem("/r/README.md", target, files.ContainsKey, d => d is "/r/docs" or "/r/docs/images", p => DocLinks.Anchors(files[p]));
     }
 
     [Theory]
@@ -217,8 +220,8 @@ internal static partial class DocLinks
         return slug.ToString();
     }
 
-    /// <summary>What is wrong with a link of the page at <paramref name="pagePath"/>, or null when it resolves.</summary>
-    public static string? Problem(string pagePath, string target, Func<string, bool> fileExists, Func<string, bool> folderExists, Func<string, string> read)
+    /// <summary>What is wrong with a link of the page at <paramref name="pagePath"/>, or null when it resolves (<paramref name="anchorsOf"/> gives a page's anchors).</summary>
+    public static string? Problem(string pagePath, string target, Func<string, bool> fileExists, Func<string, bool> folderExists, Func<string, List<string>> anchorsOf)
     {
         int hash = target.IndexOf('#', StringComparison.Ordinal);
         string path = hash < 0 ? target : target[..hash];
@@ -229,6 +232,6 @@ internal static partial class DocLinks
         if (!fileExists(file) && !folderExists(trimmed)) return "no such file or folder";
         if (anchor is null) return null;
         if (!fileExists(file) || !file.EndsWith(".md", StringComparison.OrdinalIgnoreCase)) return "an anchor on a file that is no page";
-        return Anchors(read(file)).Contains(anchor, StringComparer.Ordinal) ? null : "no heading makes the anchor #" + anchor;
+        return anchorsOf(file).Contains(anchor, StringComparer.Ordinal) ? null : "no heading makes the anchor #" + anchor;
     }
 }
