@@ -518,6 +518,9 @@ public abstract class ServerBehaviourTable : IDisposable
             // The check is waited for behind the shop's waiter; then the player's question, the payment and its alert.
             Until(() => modal.DialogView.Enabled || answers.Count > 0, "the purchase's question");
             Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_buy_for_ingame_message"), Describe("the purchase's question"));
+            // The check's late answer taken, the payment goes at the usual time-out: it is asked once, however slowly a
+            // loaded machine answers it.
+            Farholt.WebResponse.Timeout = _timeout;
             modal.DialogView.ButtonViews.Single(b => b.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
             Until(() => answers.Count > 0 || (modal.DialogView.Enabled && !Says(modal.DialogView.Message, "premium_shop_alert_buy_for_ingame_message")), "the purchase's alert");
             Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_successful_message"), Describe("the purchase's alert"));
