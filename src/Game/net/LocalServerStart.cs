@@ -79,8 +79,10 @@ public sealed class LocalServerStart
         return _charged >= seconds * _frequency;
     }
 
-    // Whether the system tells a thread's wait for a core; false once it did not.
-    private static volatile bool s_waitsTold = OperatingSystem.IsLinux();
+    private const string WaitsFile = "/proc/thread-self/schedstat";
+
+    // Whether the system tells a thread's wait for a core.
+    private static readonly bool s_waitsTold = OperatingSystem.IsLinux() && File.Exists(WaitsFile);
 
     /// <summary>
     /// How long in all the calling thread has waited, ready to run, for a core (the second figure of Linux's
@@ -91,14 +93,13 @@ public sealed class LocalServerStart
         if (!s_waitsTold) return null;
         try
         {
-            string[] figures = File.ReadAllText("/proc/thread-self/schedstat").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            string[] figures = File.ReadAllText(WaitsFile).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (figures.Length >= 2 && long.TryParse(figures[1], NumberStyles.None, CultureInfo.InvariantCulture, out long nanoseconds))
                 return (long)(nanoseconds * (double)Stopwatch.Frequency / 1e9);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        s_waitsTold = false;
         return null;
     }
 }
