@@ -418,8 +418,10 @@ public class ClientRequestTests
         var heard = new List<bool>();
         try
         {
+            // The first try's answer held back far past the time-out (the client's abort at its time-out ends the hold), so it
+            // times out however late a loaded machine lets the client start waiting for it.
             Farholt.WebResponse.Timeout = 300;
-            kit.Server.Faults.StallTime = TimeSpan.FromSeconds(1);
+            kit.Server.Faults.StallTime = TimeSpan.FromSeconds(30);
             kit.Server.Faults.StallNext("ShopService/UpdateLimitedItem");
             kit.Client.UpdateLimitedItem(LimitedProduct, heard.Add);
             kit.Until(() => heard.Count > 0, "the purchase's answer");
@@ -431,7 +433,8 @@ public class ClientRequestTests
         }
 
         Assert.Equal([true], heard);
-        Assert.Equal(2, kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem"));
+        // The try and its repeats (a loaded machine may answer a repeat later than its longer wait too), counted once.
+        Assert.True(kit.Server.Faults.CallsOf("ShopService/UpdateLimitedItem") >= 2);
         Assert.Equal(1, TotalPurchased(kit, LimitedProduct));
         Assert.True(kit.Service.OwnServerTimeOuts >= 1);
     }

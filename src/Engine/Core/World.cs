@@ -194,6 +194,17 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
+    /// Whether the task running on the calling thread is work this world owns (<see cref="Run(Action)"/>, <see cref="Own{T}"/>)
+    /// and has not seen end: work its disposal waits for. False on a thread that runs no task, or runs one the world does not own
+    /// (yet: a task may begin before the call that began it has taken it).
+    /// </summary>
+    public bool OwnsCurrentTask()
+    {
+        if (Task.CurrentId is not int id) return false;
+        lock (_work) return _work.Exists(t => t.Id == id && !t.IsCompleted);
+    }
+
+    /// <summary>
     /// How long a disposal waits for the world's work at most before it gives it up and throws: a hang guard (work that
     /// never ends, such as a read waiting for a thread that waits for the frame loop), far above any work's length on a
     /// busy machine. It is counted in waits of a second, each counting as a second however long the machine held it up.

@@ -10,8 +10,10 @@ public partial class Core
     /// <summary>
     /// How long start-up waits for a step of the in-process server's start before it gives up on
     /// it: however long the whole start takes, as long as its steps keep coming. A step is a short piece
-    /// of work, and the bound lies far above it, so a machine loaded many times over its cores still
-    /// brings each step within it: only a start that stands still reaches it.
+    /// of work, and the bound lies far above it; the time counted is the time in which the game's threads
+    /// were let run (<see cref="LocalServerStart"/>), so a machine loaded many times over its cores, whose
+    /// threads wait for a core most of the time, stretches a step without bringing it nearer the bound:
+    /// only a start that stands still reaches it.
     /// </summary>
     public const float LocalServerStallSeconds = 60f;
 

@@ -97,6 +97,8 @@ public static partial class Zovev
 
         internal void CompileOrSettle()
         {
+            // A table settled already (compiled ahead of the compiler thread) is not compiled again.
+            if (m_settled) return;
             try
             {
                 CompileRoutines();

@@ -121,18 +121,19 @@ public class TextBytesTests
         }
     }
 
-    /// <summary>Writes the record until its table's routines are compiled, so that what follows goes through them.</summary>
+    /// <summary>
+    /// Writes the record until its table has been used often enough to be handed to the compiler thread, and compiles
+    /// its routines on this thread where that thread has not got to them yet, so that what follows goes through them.
+    /// The compiler thread runs at the lowest priority behind the run's other tables: beside a machine's busy programs it
+    /// gets a core so seldom that a wait for it has no bound a loaded machine keeps.
+    /// </summary>
     internal static void Settle(object value)
     {
         var table = Zovev.DataType.Get(value.GetType());
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        for (int calls = 0; !table.IsSettled || calls < 3 * Zovev.DataType.CompileAfterUses; calls++)
+        for (int calls = 0; calls < 3 * Zovev.DataType.CompileAfterUses; calls++)
         {
             Zovev.Serialize(value, false);
-            if (!table.IsSettled && waited.Elapsed.TotalMinutes > 3)
-                Assert.Fail("the table's routines were never compiled");
-            if (calls > 3 * Zovev.DataType.CompileAfterUses)
-                Thread.Sleep(1);
+            if (table.RoutinesPending) table.CompileOrSettle();
         }
         Assert.True(table.IsCompiled);
     }

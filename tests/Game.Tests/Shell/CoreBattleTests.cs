@@ -387,8 +387,10 @@ public sealed class CoreBattleTests : IDisposable
         int timeout = Farholt.WebResponse.Timeout;
         try
         {
+            // The report's first try answered far later than the time-out (its abort at the time-out ends the hold), so
+            // it times out however late a loaded machine lets the client start waiting for it.
             Farholt.WebResponse.Timeout = 500;
-            faults.StallTime = TimeSpan.FromMilliseconds(1200);
+            faults.StallTime = TimeSpan.FromSeconds(30);
             faults.StallNext(SessionEndCall);
             session.OnAllWavesDead();
             _fx.StepUntil(() =>
@@ -404,8 +406,9 @@ public sealed class CoreBattleTests : IDisposable
 
         Assert.False(told, modal.DialogView.Message);
         Assert.Equal(SessionResult.Win, session.SessionProgress.Result);
-        // The report's try and its repeat, taken as the same report.
-        Assert.Equal(2, faults.CallsOf(SessionEndCall));
+        // The report's try and its repeats (a loaded machine may answer a repeat later than its longer wait too), taken
+        // as the same report: the win counts once.
+        Assert.True(faults.CallsOf(SessionEndCall) >= 2, $"{SessionEndCall} asked {faults.CallsOf(SessionEndCall)} times");
         Assert.True(Core.RemoteWebService!.OwnServerTimeOuts >= 1);
         SessionEndReport report = flow.LastReport!;
         Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, report.SessionUid!));

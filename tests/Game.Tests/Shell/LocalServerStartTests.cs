@@ -129,6 +129,57 @@ public sealed class LocalServerStartTests : IDisposable
         Assert.Equal(stoodStill, watch.StoodStill(Core.LocalServerStallSeconds));
     }
 
+    /// <summary>
+    /// A start that makes no step, watched each second by a thread that waited for a core for the given tenths of each
+    /// second (a machine with more ready threads than cores), or whose waits are not known (null): only the time it was
+    /// let run counts, so the limit is reached after the limit's seconds over the share it ran, and a machine that runs
+    /// it a tenth of the time waits ten times as long for a start that stands still.
+    /// </summary>
+    public static TheoryData<int?, int, bool> ScheduledLooks => new()
+    {
+        { null, Stall - 1, false },
+        { null, Stall, true },
+        { 0, Stall, true },
+        { 5, 2 * Stall - 1, false },
+        { 5, 2 * Stall, true },
+        { 9, 10 * Stall - 1, false },
+        { 9, 10 * Stall, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScheduledLooks))]
+    public void TheWatchDoesNotChargeAStartWithTheTimeItsThreadsWaitedForACore(int? waitedTenths, int looks, bool stoodStill)
+    {
+        var server = new GatedServer();
+        long now = 0, waited = 0;
+        // Ticks of a tenth of a second.
+        var watch = new LocalServerStart(server, () => now, frequency: 10, waitedToRun: () => waitedTenths is null ? null : waited);
+        for (int look = 1; look <= looks; look++)
+        {
+            now += 10;
+            waited += waitedTenths ?? 0;
+            bool still = watch.StoodStill(Core.LocalServerStallSeconds);
+            if (look < looks) Assert.False(still, $"stood still at look {look}");
+            else Assert.Equal(stoodStill, still);
+        }
+    }
+
+    [Fact]
+    public void TheSystemTellsHowLongTheWatchingThreadWaitedForACoreWhereItCan()
+    {
+        long? first = LocalServerStart.ThreadWaitedToRun();
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Null(first);
+            return;
+        }
+        Assert.NotNull(first);
+        Assert.True(first >= 0);
+        // A figure that only grows.
+        for (int i = 0; i < 50; i++) Thread.Yield();
+        Assert.True(LocalServerStart.ThreadWaitedToRun() >= first);
+    }
+
     [Fact]
     public void StartUpGivesUpOnAStartThatStandsStillAndSaysSo()
     {

@@ -85,13 +85,20 @@ public abstract class ServerBehaviourTable : IDisposable
         _fx.Dispose();
     }
 
-    // A short time-out, and late answers that come well after it but within a few times it: the game's own server
-    // took the connection and the request, handled it, and answers late, as on a machine too busy to serve it in time.
+    // A short time-out, and late answers: the game's own server took the connection and the request, handled it, and
+    // answers late, as on a machine too busy to serve it in time. An answer late once is held back far longer than the
+    // time-out (the client's abort at its time-out ends the hold), so its first try times out however late a loaded
+    // machine lets the client start waiting; answers late every time come well after the first tries' time-outs and
+    // well within the longest patience's (8 times it), so a loaded machine's slower answers still come within it.
     private const int ShortTimeout = 500;
-    private static readonly TimeSpan s_lateAnswer = TimeSpan.FromMilliseconds(1200);
+    private static readonly TimeSpan s_lateOnceAnswer = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_lateEveryAnswer = TimeSpan.FromMilliseconds(1200);
 
-    // The game time of a frame that waits on nothing but the game; a frame that waits on an exchange takes none, so
-    // however long the exchange takes on this machine no wait of the game's runs meanwhile.
+    // The game time of a frame that waits on nothing but the game. A frame that waits on work of other threads takes
+    // none: an exchange under way (the server's thread), and the start's stages before its connection (the server's
+    // start, the bundle check and the pictures, on the server's, the pool's and the drawing threads). So however long
+    // that work takes on this machine, no wait of the game's (a pause before another try, the paced log-ins behind a
+    // maintenance) runs meanwhile, and a bound in game seconds bounds the game's own pace alone.
     private const float FrameSeconds = 0.25f;
 
     private const string LogInMethod = "AuthService/Auth";
@@ -163,7 +170,7 @@ public abstract class ServerBehaviourTable : IDisposable
             case Behaviour.LateOnce:
             case Behaviour.LateEvery:
                 Farholt.WebResponse.Timeout = ShortTimeout;
-                faults.StallTime = s_lateAnswer;
+                faults.StallTime = behaviour == Behaviour.LateOnce ? s_lateOnceAnswer : s_lateEveryAnswer;
                 faults.StallNext(method, behaviour == Behaviour.LateOnce ? 1 : int.MaxValue);
                 break;
             case Behaviour.Http500:
@@ -296,6 +303,41 @@ public abstract class ServerBehaviourTable : IDisposable
             Describe($"the hang of {method} told after {waits} times the time-out, not as \"{hang}\""));
     }
 
+    /// <summary>
+    /// The request's second try met the hung server at the patience the first try's hang left, the most (or lower where
+    /// answers of other requests in between took less than it, which the service tells, each with the patience it
+    /// waits from then on): so its waits are one ladder from that patience to the most, not the whole ladder again from
+    /// 1, and it is told as a hang after those waits. The patience is read from the service's own lines, so it holds
+    /// however the machine's load spread those answers.
+    /// </summary>
+    private void AssertLaterTryAtThePatienceLeft(string method)
+    {
+        const int most = RemoteWebService.MaxOwnServerPatience;
+        string[] lines;
+        lock (_fx.Records) lines = _fx.Records.Select(r => r.Line).ToArray();
+        bool Hang(string l) => l.Contains("it does not answer, ", StringComparison.Ordinal) && l.Contains(method, StringComparison.Ordinal);
+        bool AskedAgain(string l) => l.Contains(" is asked again, ", StringComparison.Ordinal) && l.Contains(method, StringComparison.Ordinal);
+        int first = Array.FindIndex(lines, Hang);
+        int second = Array.FindIndex(lines, first + 1, Hang);
+        Assert.True(first >= 0 && second > first, Describe($"two hangs of {method} told"));
+        var patienceSaid = new Regex(@"waited for (\d+) times the time-out from now on");
+        // The second try's own lines (its exchanges asked again) come last before its hang: nothing else is exchanged
+        // during its ladder. The patience it began at is the one said last before them, or the most the hang left.
+        int tryBegan = second;
+        while (tryBegan - 1 > first && (AskedAgain(lines[tryBegan - 1]) || !patienceSaid.IsMatch(lines[tryBegan - 1]))) tryBegan--;
+        int patience = most;
+        for (int i = first + 1; i < tryBegan; i++)
+            if (patienceSaid.Match(lines[i]) is { Success: true } said)
+                patience = int.Parse(said.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int exchanges = (int)Math.Log2(most / patience) + 1;
+        int waits = Enumerable.Range(0, exchanges).Sum(k => most >> k);
+        float at = _seen.Tries[1];
+        int calls = _seen.Calls.Count(t => t == at);
+        string hang = Core.RemoteWebService!.LastHang ?? "";
+        Assert.True(calls == exchanges && hang.Contains(method, StringComparison.Ordinal) && hang.Contains($" answered nothing in {waits} times the time-out", StringComparison.Ordinal),
+            Describe($"the second try of {method} from the patience {patience} it was left at: {exchanges} exchange(s) told as a hang after {waits} times the time-out, not {calls} told as \"{hang}\""));
+    }
+
     // ---- the working game's rows ----
 
     private void CommitCell(Behaviour behaviour)
@@ -327,9 +369,14 @@ public abstract class ServerBehaviourTable : IDisposable
             return;
         }
         // A failed commit is tried again by itself after its delay, with nothing told, and taken once the server takes it;
-        // a hung server's first try is one ladder of waits.
+        // a hung server's first try is one ladder of waits, and the later ones wait at the most patience the hang left.
         Until(() => _seen.Tries.Count >= 2, "the commit tried again");
-        if (behaviour == Behaviour.Hung) AssertOneLadder(_method, _seen.Calls.Count - 1);
+        if (behaviour == Behaviour.Hung)
+        {
+            AssertOneLadder(_method, _seen.Calls.Count - 1);
+            Until(() => Core.RemoteWebService!.OwnServerHangs >= 2, "the commit's second try told as a hang");
+            AssertLaterTryAtThePatienceLeft(_method);
+        }
         AssertGaps(_seen.Tries, Client.CommitRetryDelaySeconds, "the commit's tries");
         AssertNothingTold();
         Assert.Equal(ClientState.Working, client.State);
@@ -471,6 +518,9 @@ public abstract class ServerBehaviourTable : IDisposable
             // The check is waited for behind the shop's waiter; then the player's question, the payment and its alert.
             Until(() => modal.DialogView.Enabled || answers.Count > 0, "the purchase's question");
             Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_buy_for_ingame_message"), Describe("the purchase's question"));
+            // The check's late answer taken, the payment goes at the usual time-out: it is asked once, however slowly a
+            // loaded machine answers it.
+            Farholt.WebResponse.Timeout = _timeout;
             modal.DialogView.ButtonViews.Single(b => b.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
             Until(() => answers.Count > 0 || (modal.DialogView.Enabled && !Says(modal.DialogView.Message, "premium_shop_alert_buy_for_ingame_message")), "the purchase's alert");
             Assert.True(Says(modal.DialogView.Message, "premium_shop_alert_successful_message"), Describe("the purchase's alert"));
@@ -772,10 +822,13 @@ public abstract class ServerBehaviourTable : IDisposable
         public bool WaiterUp;
     }
 
-    /// <summary>One frame: its game time (none while an exchange is under way), the client's clock moved with it, and what it showed.</summary>
+    /// <summary>
+    /// One frame: its game time (none while the game waits on work of other threads, see <see cref="FrameSeconds"/>), the
+    /// client's clock moved with it, and what it showed.
+    /// </summary>
     private void Tick()
     {
-        bool busy = Core.RemoteWebService is { IsBusy: true };
+        bool busy = Core.RemoteWebService is { IsBusy: true } || StartWaitsOnThreads;
         float seconds = busy ? 0f : FrameSeconds;
         _fx.Step(1, seconds);
         _clientNow += (long)(seconds * 1000);
@@ -783,6 +836,9 @@ public abstract class ServerBehaviourTable : IDisposable
         if (busy || Time.FrameCount % 8 == 0) Thread.Sleep(1);
         else Thread.Yield();
     }
+
+    // The start before its connection stage: its stages wait on the server's start, the bundle check and the pictures.
+    private bool StartWaitsOnThreads => !_core.StartupFinished && _core.StartupError == null && _core.StartupStage != "connection";
 
     private void Watch()
     {
@@ -824,17 +880,25 @@ public abstract class ServerBehaviourTable : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; fails naming what it waited for and what the cell saw once
-    /// <paramref name="gameSeconds"/> of game time have passed, or on the wall-clock hang guard.
+    /// Steps frames until the condition holds; fails naming what it waited for and what the cell saw on the wall-clock
+    /// hang guard (<see cref="RootFixture.HangGuardSeconds"/>, each frame charged at most
+    /// <see cref="RootFixture.MaxChargedFrameSeconds"/>, as <see cref="RootFixture.StepUntil"/> charges them), or once
+    /// <paramref name="gameSeconds"/> of game time have passed where the wait is for the game's own pace (its pauses and
+    /// paced tries): game time passes only on frames that wait on nothing but the game, so that bound never runs out
+    /// while the game waits on another thread's work, however slow the machine.
     /// </summary>
-    private void Until(Func<bool> condition, string what, float gameSeconds = 600)
+    private void Until(Func<bool> condition, string what, float? gameSeconds = null)
     {
         float from = Time.RealTimeSinceStartup;
         var wall = Stopwatch.StartNew();
+        double charged = 0, last = 0;
         while (!condition())
         {
-            if (Time.RealTimeSinceStartup - from > gameSeconds || wall.Elapsed.TotalSeconds > RootFixture.HangGuardSeconds)
-                Assert.Fail($"Still waiting for {what} after {Time.RealTimeSinceStartup - from:0} s of game time and {wall.Elapsed.TotalSeconds:0} s on the wall clock; {Describe(null)}");
+            double now = wall.Elapsed.TotalSeconds;
+            charged += Math.Min(now - last, RootFixture.MaxChargedFrameSeconds);
+            last = now;
+            if (Time.RealTimeSinceStartup - from > gameSeconds || charged > RootFixture.HangGuardSeconds)
+                Assert.Fail($"Still waiting for {what} after {Time.RealTimeSinceStartup - from:0} s of game time and {now:0} s on the wall clock ({charged:0} s of it counted by the hang guard); {Describe(null)}");
             Tick();
         }
     }

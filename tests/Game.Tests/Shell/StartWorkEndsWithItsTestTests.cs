@@ -33,16 +33,19 @@ public sealed class StartWorkEndsWithItsTestTests
             // each, and its first line is held on the check's own thread.
             _ = SettingsStorage.AddLootSettingsForTests(NamingAnAbsentCard("kit_outlive_a"), NamingAnAbsentCard("kit_outlive_b"));
             Action<LogLevel, LogChannels, string> fixtureLog = Log.Callback!;
+            World world = fixture.World;
             Log.Callback = (level, channel, line) =>
             {
                 if (Thread.CurrentThread != test && line.Contains("ValidateLootError: loot(kit_outlive_", StringComparison.Ordinal) && !held.IsSet)
                 {
                     held.Set();
                     // Held until the fixture's dispose has returned and the next test's fixture stands, or until the
-                    // test's thread waits inside the dispose (for this work): a dispose that waits for the start's work
-                    // is never kept waiting on it for good.
+                    // test's thread waits inside the dispose while the world owns this check (its dispose then waits for
+                    // it): a dispose that waits for the check is never kept waiting on it for good, and one that waits
+                    // only for other work of the world (the icon table's check, a read ahead) lets the check go on
+                    // being held past its end.
                     var guard = System.Diagnostics.Stopwatch.StartNew();
-                    while (Volatile.Read(ref disposed) == 0 && !(Volatile.Read(ref disposing) == 1 && WaitsThroughout(test))
+                    while (Volatile.Read(ref disposed) == 0 && !(Volatile.Read(ref disposing) == 1 && WaitsThroughout(test) && world.OwnsCurrentTask())
                         && guard.Elapsed.TotalSeconds < RootFixture.HangGuardSeconds)
                         Thread.Sleep(1);
                     heldPastDispose = Volatile.Read(ref disposed) == 1;

@@ -433,9 +433,12 @@ public sealed class StartupSessionTests : IDisposable
     }
 
     // A short time-out, and answers that come well after it but within a few times it: the game's own server
-    // took the connection and the request, and answers late, as on a machine too busy to serve it in time.
+    // took the connection and the request, and answers late, as on a machine too busy to serve it in time. An
+    // answer late once is held back far longer than the time-out (the client's abort at its time-out ends the hold),
+    // so its try times out however late a loaded machine lets the client start waiting for it.
     private const int ShortTimeout = 500;
     private static readonly TimeSpan s_lateAnswer = TimeSpan.FromMilliseconds(1200);
+    private static readonly TimeSpan s_lateOnceAnswer = TimeSpan.FromSeconds(30);
 
     /// <summary>Steps until the condition holds (moving the client's clock past its pauses), noting whether a dialog, a failing try or a no-connection status came on the way.</summary>
     private bool StepTelling(Core core, Func<long, long> advance, Func<bool> condition, string what)
@@ -463,7 +466,7 @@ public sealed class StartupSessionTests : IDisposable
         {
             var (core, faults, advance) = StartWithOwnClock(f =>
             {
-                f.StallTime = s_lateAnswer;
+                f.StallTime = s_lateOnceAnswer;
                 f.StallNext(method);
             }, ShortTimeout);
             string own = Core.RemoteWebService!.Config.BaseUrl;
