@@ -52,12 +52,13 @@ internal static class MemoryRoom
     /// <summary>
     /// Room for a game: the lease the test holds already when it holds one (the display it started the game on, or its
     /// first game, still running: waiting for room its own lease holds would never end), else a lease of its own,
-    /// waited for; with <paramref name="forTest"/> the test holds that one until it is disposed.
+    /// waited for; with <paramref name="forTest"/> the test holds that one until it is disposed. A gallery's game
+    /// (<paramref name="gallery"/>) opens every screen and takes more than another.
     /// </summary>
-    public static Lease Take(bool forTest)
+    public static Lease Take(bool forTest, bool gallery = false)
     {
         if (s_held.Value is { Disposed: false } held) return new Lease(held.Path, owner: false);
-        var (code, output, errors) = RunTake("game", "game", new Dictionary<string, string>
+        var (code, output, errors) = RunTake("game", gallery ? "game:gallery" : "game", new Dictionary<string, string>
         {
             ["KORV_TEST_ROOM_BOUND"] = ((int)Bound.TotalSeconds).ToString(CultureInfo.InvariantCulture),
         }, Bound + TimeSpan.FromMinutes(1));

@@ -97,7 +97,7 @@ public sealed class MemoryRoomTests : IDisposable
     {
         if (MemoryRoom.Script is null) return;
         int Need(string what) => int.Parse(Script("need", what).Output, CultureInfo.InvariantCulture);
-        int least = Math.Max(Need("tests/Game.Tests:rest"), Need("tests/Desktop.Tests") + Need("game")) + FreeMb;
+        int least = Math.Max(Need("tests/Game.Tests:rest"), Need("tests/Desktop.Tests") + Need("game:gallery")) + FreeMb;
 
         var fits = Script("fits", availableMb: least);
         Assert.True(fits.Code == 0, fits.Output);

@@ -73,7 +73,7 @@ internal static class WindowRunner
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         // The room in the test run first, then the display and the game it is for.
-        using var room = MemoryRoom.Take(forTest: false);
+        using var room = MemoryRoom.Take(forTest: false, gallery: args.Contains("--gallery"));
         using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64, room) : null;
         if (display != null)
         {
