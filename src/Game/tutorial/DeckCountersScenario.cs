@@ -167,8 +167,11 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
     public const int MinLevel = 11, MaxLevel = 15;
     public const string DeckSlotPrefix = "TutorialDeckSlot";
 
-    private readonly string[] _enemies = ["fly_creep", "harpy_boss_creep"];
-    private readonly string[] _cards = ["air_tower", "l_air_tower"];
+    private readonly string[] _enemies = [.. Enemies];
+    private readonly string[] _cards = [.. Cards];
+
+    /// <summary>The flyers the lesson answers, and the air towers that answer them.</summary>
+    public static readonly string[] Enemies = ["fly_creep", "harpy_boss_creep"], Cards = ["air_tower", "l_air_tower"];
 
     public DeckFlyCountersScenario()
     {

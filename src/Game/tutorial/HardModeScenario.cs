@@ -32,18 +32,21 @@ public sealed class HardModeScenario : BaseScenario
         if (TutorialUi.FindTutorialElement(ChallengeButton) is null) throw new TutorialStepStoppedException("No " + ChallengeButton);
         Lock();
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+        VictoryWindow? victory = Ui.Get<WindowController>()?.VictoryWindow;
+        // The victory it praises: the window's banner and the result's row stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. victory?.WinHeader() ?? [], .. victory?.WinResults() ?? []]);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
-        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop);
+        // The better rewards: the chests the challenge offers.
+        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);
-        yield return TapMessage(Keys.Button, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Button, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1003);
+        Message(Keys.Tap, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
         MarkOn(ChallengeButton, 0, 0);
-        Message(Keys.Tap, TMAlign.HalfTop);
         yield return WaitForClickOn(ChallengeButton);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1004);

@@ -47,7 +47,6 @@ public sealed class LeagueMineScenario : BaseScenario
         }
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         Lock();
-        SceneObject? button = point.Transform.FindDeep(LeagueMinePointController.ButtonName)?.SceneObject;
         // The tap lands on the point's own collider, not on the backdrop under its button: the mark
         // goes on the point itself, so the player's tap is the one the lesson waits for.
         AddTutorialElementToGo(point, FirstLeagueMinePoint);
@@ -61,14 +60,13 @@ public sealed class LeagueMineScenario : BaseScenario
         yield return TapMessage(Keys.Run, side);
         yield return TapMessage(Keys.Reward, side);
 
-        PutBack(point);
-        SceneObject target = button ?? point;
-        Lift(target);
+        // The whole point stays lifted, its collider with it: a tap on it is the one the lesson waits for (its button's
+        // backdrop alone above the tint would take no tap).
         MarkOn(FirstLeagueMinePoint, 0, 70);
         Message(Keys.TapMine, side);
         yield return WaitForClickOn(FirstLeagueMinePoint);
 
-        yield return WaitForPointPopUp(target);
+        yield return WaitForPointPopUp(point);
         overlay.ShowFilledTint();
         Lift(WorldMapPopUp.TakeTutorialId);
         Message(Keys.TapTake, ElementAlignment(WorldMapPopUp.TakeTutorialId));

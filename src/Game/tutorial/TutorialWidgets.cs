@@ -257,6 +257,17 @@ public sealed class TutorialClickItMark : Behaviour
             box = (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
         }
         List<(Vector3 Min, Vector3 Max)> words = Words(target, Transform);
+        // What the lesson's message speaks of, and the other controls it waits for, stay in sight beside the mark too.
+        if (Ui.Get<TutorialUi>() is { } overlay)
+        {
+            foreach (SceneObject other in overlay.ClearOfObjects())
+            {
+                if (IsWithin(other.Transform, target.Transform) || IsWithin(target.Transform, other.Transform) || TutorialUi.DrawnOnScreen(other) is not { } at) continue;
+                Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
+                Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
+                words.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
+            }
+        }
         float leftRoom = box.Min.X - screen.Min.X, rightRoom = screen.Max.X - box.Max.X;
         Side[] order = leftRoom >= rightRoom ? [Side.Above, Side.Below, Side.Left, Side.Right] : [Side.Above, Side.Below, Side.Right, Side.Left];
         Vector3? fallback = null;
@@ -331,6 +342,12 @@ public sealed class TutorialClickItMark : Behaviour
             }
         }
         return words;
+    }
+
+    private static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
     }
 
     private static float Inside(float lo, float hi, float from, float to) => hi - lo > to - from ? 0f : lo < from ? from - lo : hi > to ? to - hi : 0f;
@@ -699,26 +716,21 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         Box? mark = overlay?.ClickItMark is { Visible: true } clickIt && MarkBox(clickIt) is { } m ? m : null;
         // What the message keeps clear of without pointing at it: the controls the step waits for, and those the lesson names.
         var clearOf = new List<Box>();
-        if (overlay is not null)
-        {
-            foreach (var (worldMin, worldMax) in overlay.ClearOfTargets())
-            {
-                Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
-                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
-                if (box.Overlaps(new Box(screen.Min, screen.Max))) clearOf.Add(box);
-            }
-        }
-        // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
         var context = new List<Box>();
         if (overlay is not null && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera)
         {
-            foreach (Rect at in overlay.ContextTargets())
+            Box Local(Rect at)
             {
                 Vector3 a = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
                 Vector3 b = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
-                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
-                if (box.Overlaps(new Box(screen.Min, screen.Max))) context.Add(box);
+                return new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
             }
+            var onScreen = new Box(screen.Min, screen.Max);
+            foreach (Rect at in overlay.ClearOfTargets())
+                if (Local(at) is var box && box.Overlaps(onScreen)) clearOf.Add(box);
+            // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
+            foreach (Rect at in overlay.ContextTargets())
+                if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
         }
         // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
         // it looks for its place from its own width again, off the windows first.
@@ -830,6 +842,43 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
+    }
+
+    // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid (and, where it can, of the
+    // windows), or null: beside each of those boxes on each side, against the screen's edges and corners, or where it is.
+    private static (float X, float Y)? FreeSpot(Box group, List<Box> avoid, List<Box> windows, Box inner, float dx, float dy)
+    {
+        var places = new List<(float X, float Y)> { (dx, dy) };
+        foreach (Box b in avoid.Concat(windows))
+            foreach (Side side in (ReadOnlySpan<Side>)[Side.Below, Side.Above, Side.Left, Side.Right])
+                foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
+                    places.Add(Beside(group, b, side, inner, align));
+        foreach (float fx in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+        {
+            foreach (float fy in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+            {
+                float x = inner.Min.X - group.Min.X + fx * (inner.Max.X - inner.Min.X - (group.Max.X - group.Min.X));
+                float y = inner.Min.Y - group.Min.Y + fy * (inner.Max.Y - inner.Min.Y - (group.Max.Y - group.Min.Y));
+                places.Add((x, y));
+                places.Add((dx, y));
+                places.Add((x, dy));
+            }
+        }
+        (float X, float Y)? best = null, bestInWindows = null;
+        float bestDistance = float.MaxValue, bestInWindowsDistance = float.MaxValue;
+        foreach ((float x, float y) in places)
+        {
+            Box at = group.Move(x, y);
+            if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
+            if (avoid.Any(at.Overlaps)) continue;
+            float distance = (x - dx) * (x - dx) + (y - dy) * (y - dy);
+            if (windows.Any(at.Overlaps))
+            {
+                if (distance < bestInWindowsDistance) (bestInWindows, bestInWindowsDistance) = ((x, y), distance);
+            }
+            else if (distance < bestDistance) (best, bestDistance) = ((x, y), distance);
+        }
+        return best ?? bestInWindows;
     }
 
     // The height the group at (dx, dy) moves to, up or down off each box it covers: the side that fits and moves it least.
