@@ -111,9 +111,11 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     }
 
     [Fact]
-    public void A_story_battles_limits_speed_up_and_challenge()
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits()
     {
-        // The first lessons are behind the player, and the battle lessons a new player has met; the player builds as Lumen allows.
+        // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won at once
+        // (with every hit point, as a challenge asks); the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
+        // spell cast till it has no uses left and its tower card built till it has none.
         string script = $"""
             {Start}
             +0 dev lesson-skip {nameof(TowerUpgradeScenario)}
@@ -123,6 +125,14 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +10 tap popup-attack
             +1 wait deck-attack
             +20 tap deck-attack
+            +1 wait battle-free-tile:0
+            +10 dev win
+            +1 wait victory
+            +5 tap victory
+            +1 wait victory-prompt
+            +10 tap victory
+            +1 wait victory-continue
+            {Prompts(nameof(HardModeScenario), 4)}
             +1 wait battle-free-tile:0
             {Prompts(nameof(SpeedUpScenario), 1)}
             +60 wait magic-card-ready:0
@@ -139,13 +149,6 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +1 wait build-card:tooth_tower
             +20 tap build-card:tooth_tower
             {Prompts(nameof(TowerLimitScenario), 4)}
-            +60 dev win
-            +1 wait victory
-            +5 tap victory
-            +1 wait victory-prompt
-            +10 tap victory
-            +1 wait victory-continue
-            {Prompts(nameof(HardModeScenario), 4)}
             """;
         Walk("limits", script, "--battle-autobuild");
     }

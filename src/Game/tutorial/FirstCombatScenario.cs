@@ -136,17 +136,21 @@ public sealed class FirstCombatScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         var (buildName, entranceName, exitName) = FirstBattleTiles(session.MapLevel?.PrefabName);
         Node build = TileOf(session, buildName);
-        Node entrance = TileOf(session, entranceName);
-        Node exit = TileOf(session, exitName);
+        // The route's ends: where the creeps come in (the portal's mark beside it) and the exit they make for.
+        Node entrance = RouteEnd(session, entranceName, start: true);
+        Node exit = RouteEnd(session, exitName, start: false);
 
+        // Each end is brought into view before its hole opens over it.
+        EquipDeckScenario.Frame(session, overlay, entrance.View!);
         yield return overlay.OverlayTint(entrance.View!.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
         // "Here" is where the creeps come in: the portal's mark beside the route's start.
-        overlay.Lights(RouteMarkOf(RouteEnd(session, entranceName, start: true)));
+        overlay.Lights(RouteMarkOf(entrance));
         yield return TapMessage(Keys.Entrance, TMAlign.Center);
 
         SendTutorialStepStatistic(BuildStatistic, 201);
+        EquipDeckScenario.Frame(session, overlay, exit.View!);
         yield return overlay.OverlayTint(exit.View!.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
-        overlay.Lights(RouteMarkOf(RouteEnd(session, exitName, start: false)));
+        overlay.Lights(RouteMarkOf(exit));
         yield return TapMessage(Keys.Exit, TMAlign.Center);
 
         SendTutorialStepStatistic(BuildStatistic, 202);

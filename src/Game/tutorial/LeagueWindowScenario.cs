@@ -51,7 +51,8 @@ public sealed class LeagueWindowScenario : BaseScenario
 
         PutBack(StoneInfoButton);
         overlay.ClickItMark?.Hide();
-        yield return TapMessage(Keys.Details, TMAlign.Center);
+        // The rewards the details show stay in sight of the message that speaks of them.
+        yield return TapMessage(Keys.Details, TMAlign.Center, Ui.Get<WindowController>()?.LeagueDetailsPopup?.Cells.Select(c => c.SceneObject) ?? []);
 
         overlay.HideTint();
         yield return WaitForClickOn(LeagueDetailsPopup.OkElement);

@@ -74,11 +74,14 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 404);
-        // The pop-up beside the ring shows what the upgrade gives: the message leaves it in sight too.
-        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton), [.. TowerRingAround(radial, tower, button), TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId)?.SceneObject]);
+        // The pop-up beside the ring shows what the upgrade gives: it is lit too, as the first lesson lights the build ring's.
+        bool comparison = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
+        if (comparison) Lift(SmallInfoPopUp.TutorialId);
+        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton), TowerRingAround(radial, tower, button));
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 405);
+        if (comparison) PutBack(SmallInfoPopUp.TutorialId);
         PutBack(UpgradeButton);
         radial.Deactivate();
         EndBattleLesson();

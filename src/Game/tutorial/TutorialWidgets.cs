@@ -498,6 +498,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     {
         Enable();
         _besideWindows = true;
+        SetScale(1f);
         if (_text != null)
         {
             _text.Width = WrapWidth;
@@ -746,9 +747,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth })
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f)
             {
                 _besideWindows = true;
+                SetScale(1f);
                 if (_text is not null) _text.Width = WrapWidth;
                 SizeBubble(ContinueShown);
                 FitCollider();
@@ -807,6 +809,13 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 }
                 if (placed) break;
             }
+            // With the mark (or the glow) showing the target, the message need not stand at its side: any room clear of it all will do.
+            if (!placed && (mark is not null || framed) && FreeSpot(group, avoid, offWindows ? context : [], inner, dx, dy) is { } free)
+            {
+                (dx, dy) = free;
+                placed = true;
+                ShowPointer(null);
+            }
             if (!placed && _text is { Width: > NarrowestWrapWidth } text)
             {
                 // No side has room for the message as it is: its text wraps narrower, and it tries again.
@@ -826,11 +835,32 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 KeepClear(mirrored, again: true);
                 return;
             }
-            // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
-            if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
+            // No side has room for the whole message: any room clear of it all; else, smaller, it looks again; else it moves up
+            // or down off each target, the side that fits and moves it least.
+            if (!placed && FreeSpot(group, avoid, [], inner, dx, dy) is { } anywhere) (dx, dy) = anywhere;
+            else if (!placed && Shrink(mirrored)) return;
+            else if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
         }
-        // With nothing to point at, it still moves off the controls it keeps clear of.
-        else if (clearOf.Count > 0) dy = MoveOff(group, mark is { } mk3 ? [.. clearOf, mk3] : clearOf, inner, dx, dy);
+        // With nothing to point at, it still stands clear of what it speaks of and of the controls it keeps clear of: where it
+        // lies on them, in the room nearest its place, at a narrower width where its own finds none.
+        else if (mark is { } || clearOf.Count > 0)
+        {
+            List<Box> avoid = mark is { } mk3 ? [.. clearOf, mk3] : clearOf;
+            if (avoid.Any(group.Move(dx, dy).Overlaps))
+            {
+                if (FreeSpot(group, avoid, [], inner, dx, dy) is { } free) (dx, dy) = free;
+                else if (_text is { Width: > NarrowestWrapWidth } text)
+                {
+                    text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
+                    SizeBubble(ContinueShown);
+                    FitCollider();
+                    KeepClear(mirrored, again: true);
+                    return;
+                }
+                else if (Shrink(mirrored)) return;
+                else dy = MoveOff(group, avoid, inner, dx, dy);
+            }
+        }
         if (!placed) ShowPointer(null);
         // Where the message could not stand clear of everything, the tail leaves out what it would cover.
         if (!placed && _tail is { } tail && TailShown)
@@ -842,6 +872,34 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
+    }
+
+    /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f];
+
+    /// <summary>The size the speaker and bubble stand at now, of their own.</summary>
+    public float Scale => _scale;
+
+    private float _scale = 1f;
+
+    private void SetScale(float scale)
+    {
+        _scale = scale;
+        if (_elementsRoot is not null) _elementsRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    // The speaker and bubble a size smaller, their text at its own width again, and a new look for room; false at the smallest.
+    private bool Shrink(bool mirrored)
+    {
+        int at = Array.IndexOf(Scales, _scale);
+        if (at < 0 || at + 1 >= Scales.Length) return false;
+        SetScale(Scales[at + 1]);
+        _besideWindows = true;
+        if (_text is not null) _text.Width = WrapWidth;
+        SizeBubble(ContinueShown);
+        FitCollider();
+        KeepClear(mirrored, again: true);
+        return true;
     }
 
     // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid (and, where it can, of the

@@ -505,6 +505,22 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.NotEmpty(expected);
         var shown = popUp.Rows.Skip(1).Where(r => r.SceneObject.ActiveSelf).Select(r => (r.Key!.Text, r.Value1!.Text, r.Value2!.Text)).ToList();
         Assert.Equal(expected, shown);
+        // Shown as the build ring's pop-up shows its stats: by icons, the level by the upgrade's, no name written; the rows one
+        // under the other, a stat passed over leaving no gap, each whole inside the pop-up's backdrop.
+        List<SmallInfoPopUpUpdateParams> rows = [.. popUp.Rows.Where(r => r.SceneObject.ActiveSelf)];
+        Assert.Equal(CardStat.Level, rows[0].Stat);
+        Assert.True(rows[0].LevelIcon!.SceneObject.ActiveSelf);
+        var damagePerSecond = rows.Single(r => r.Key!.Text == TextManager.LocalizeEntityModifierType(ModifierTypes.DPS).ToUpperInvariant());
+        Assert.Equal(InfocardStat.IconSpriteName(CardStat.Damage), damagePerSecond.StatIcon!.GetSpriteName());
+        Assert.All(rows, r => Assert.False(r.Key!.SceneObject.ActiveSelf));
+        Engine.Bounds backdrop = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, popUp._decor!.Transform);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0) Assert.Equal(SmallInfoPopUp.UpdateRowStep, rows[i - 1].Transform.LocalPosition.Y - rows[i].Transform.LocalPosition.Y, 3);
+            Engine.Bounds row = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, rows[i].Transform);
+            Assert.True(row.Min.X >= backdrop.Min.X && row.Max.X <= backdrop.Max.X && row.Min.Y >= backdrop.Min.Y && row.Max.Y <= backdrop.Max.Y,
+                $"row {i} at {row.Min}-{row.Max} runs out of the backdrop at {backdrop.Min}-{backdrop.Max}");
+        }
 
         // The second tap upgrades; the ring and the pop-up close.
         _b.TapWidget(_b.TowerMenu._upgradeButton!);

@@ -189,6 +189,8 @@ public sealed class InfocardStat : Behaviour
             return;
         }
         int rarity = card.Upgrades.Rarity;
+        // The rows the Evolve mode alone shows are named here as Info names its own.
+        if (_statName is not null) _statName.Text = LocalizeStat() + ":";
         if (_addValue is not null && rarity < ConstantData.MaxRarity)
         {
             _addValue.Text = "+" + InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
@@ -315,11 +317,18 @@ public sealed class InfocardStat : Behaviour
         }
     }
 
-    /// <summary>The stat's name: "damage_title" for the damage of a card other than a tower, else its modifier type's name.</summary>
-    public string LocalizeStat() =>
-        _stat == CardStat.Damage && CardInstance?.Kind != CardInstanceKind.Tower
-            ? TextManager.ParseAndFormat(InfocardTexts.DamageTitle)
-            : TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat));
+    /// <summary>
+    /// The stat's name: "damage_title" for the damage of a card other than a tower, a name of its own for a stat no modifier type
+    /// names (the uses, the rune sockets, the top fuse level), else its modifier type's name.
+    /// </summary>
+    public string LocalizeStat() => _stat switch
+    {
+        CardStat.Damage when CardInstance?.Kind != CardInstanceKind.Tower => TextManager.ParseAndFormat(InfocardTexts.DamageTitle),
+        CardStat.MaxUses => TextManager.ParseAndFormat(InfocardTexts.MaxUsesTitle),
+        CardStat.RuneCount => TextManager.ParseAndFormat(InfocardTexts.RuneCountTitle),
+        CardStat.MaxLevel => TextManager.ParseAndFormat(InfocardTexts.MaxLevelTitle),
+        _ => TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat)),
+    };
 
     /// <summary>Whether the row has anything to show: a totem's range and a spell's duration only when above 0.</summary>
     public bool NeedShow()
