@@ -318,7 +318,9 @@ internal static class DevCommands
                 Console.Out.WriteLine("press-element " + parts[1]);
                 break;
             case "close-windows":
-                Korv.UserInterface.Ui.CloseAllWindows();
+                // One at a time, as their close buttons would: the last one gives the map back.
+                for (int open = 0; open < 16 && Korv.UserInterface.Ui.Get<WindowController>() is { HasActiveWindows: true }; open++)
+                    Korv.UserInterface.Ui.CloseWindow();
                 Korv.UserInterface.MapUiController.CurrentPopUpMenu?.Hide();
                 Console.Out.WriteLine("close-windows");
                 break;

@@ -93,7 +93,9 @@ public static class LessonProfiles
                 Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                 break;
             case Castle:
+                // The castle's zone open and the castle itself (a player of the level that opens it).
                 profile.Data.ZonesState[MapUiController.CastleZoneName] = MapZoneState.Unlocked;
+                profile.UnlockGameBonus(GameBonus.UnlockCastle);
                 registry.SetNumberValue(ProfileRegistryKeys.MapChestScenarioStarted, 1);
                 Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                 break;
@@ -102,6 +104,18 @@ public static class LessonProfiles
                     SetLevel(profile, MineCapturedScenario.MinLevel);
                     profile.Data.ZonesState[LostMinePoint.Split('/')[0]] = MapZoneState.Unlocked;
                     profile.UnlockGameBonus(GameBonus.UnlockMail);
+                    // The mine shows on the map in its new owner's hands, as a mine taken from the player does.
+                    MinePointState mine = profile.GetMinePointState(LostMinePoint);
+                    PvPMinePointData held = mine.MinePointData ?? new PvPMinePointData { Id = "lesson-" + LostMinePoint, PointName = LostMinePoint };
+                    held.OwnMine = null;
+                    held.OpponentMine = new Mine
+                    {
+                        Id = "lesson-rival-" + LostMinePoint, PointName = LostMinePoint, OwnerId = 1000, OwnerName = "Vex",
+                        ResourceStorage = new MineResourceStorage(profile.CurrentTime, mine.GetResourceType() ?? PlayerResourceType.Lumen(), 3),
+                    };
+                    mine.MinePointData = held;
+                    mine.Visibility = MapPointVisibility.Visible;
+                    profile.SendUpdatePointState(mine);
                     var report = new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40 };
                     profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), profile.CurrentTime - TimeSpan.FromHours(1)));
                     Ui.Get<WorldmapUIController>()?.UpdateAllZones();

@@ -290,7 +290,8 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
 
             PutBack(LevelPreviewController.CountersPanel);
             overlay.Glow?.Hide(false);
-            yield return TapMessage(Keys.Done, TMAlign.Center);
+            // "These marks" are the preview's counter marks: they stay in sight.
+            yield return TapMessage(Keys.Done, TMAlign.Center, TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject);
         }
 
         // The plain counter lesson is behind the player too; the profile is saved with the next change.

@@ -155,9 +155,13 @@ public sealed class EquipDeckScenario : BaseScenario
         Message(Keys.TapTower, TMAlign.HalfTop, OtherRingCards(radial, button.SceneObject));
         MarkOn(FrostTowerButton, 0, 0);
         yield return WaitForClickOn(FrostTowerButton);
+        // The tower's stat pop-up shows above the tint too, as in the first lesson's build ring.
+        bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
+        if (tooltip) Lift(SmallInfoPopUp.TutorialId);
         Message(Keys.TapTowerAgain, TMAlign.HalfTop, OtherRingCards(radial, button.SceneObject));
         yield return WaitForClickOn(FrostTowerButton);
 
+        if (tooltip) PutBack(SmallInfoPopUp.TutorialId);
         PutBack(button.SceneObject);
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();

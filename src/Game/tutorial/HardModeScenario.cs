@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -33,19 +34,20 @@ public sealed class HardModeScenario : BaseScenario
         Lock();
         overlay.ShowFilledTint();
         VictoryWindow? victory = Ui.Get<WindowController>()?.VictoryWindow;
-        // The victory it praises: the window's banner and the result's row stay in sight.
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. victory?.WinHeader() ?? [], .. victory?.WinResults() ?? []]);
+        // The victory it praises (the window's banner, the result's row) and the better rewards a challenge holds (the chests the
+        // loot offers) stay in sight of every message.
+        SceneObject[] won = [.. victory?.WinHeader() ?? [], .. victory?.WinResults() ?? [], .. victory?.OfferedChests() ?? []];
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
-        // The better rewards: the chests the challenge offers.
-        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
+        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);
-        yield return TapMessage(Keys.Button, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
+        yield return TapMessage(Keys.Button, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1003);
-        Message(Keys.Tap, TMAlign.HalfTop, victory?.OfferedChests() ?? []);
+        Message(Keys.Tap, TMAlign.HalfTop, won);
         MarkOn(ChallengeButton, 0, 0);
         yield return WaitForClickOn(ChallengeButton);
 

@@ -150,7 +150,9 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(TutorialUi.OpenMailButton);
         overlay.ClickItMark?.Hide();
         Lift(Mailbox.PvpTabTutorialId);
-        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop);
+        // The reports the tab keeps stay in sight.
+        Mailbox? shown = Ui.Get<WindowController>()?.Mailbox;
+        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
         PutBack(Mailbox.PvpTabTutorialId);
         yield return null;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
 
@@ -38,9 +39,10 @@ public sealed class TowerLimitScenario : BaseScenario
         Lock();
         UICamera.ForceTouchEnabled = false;
         IgnoreMissClicks(true);
-        Core.SessionManager?.CameraController?.RestoreCamera();
-        // Putting the camera back closes the build ring, whose pause goes with it: the lesson holds
-        // the battle itself while it talks, and lets it go at its end.
+        // The card tapped stands in the open build ring, its counter on it: the ring stays open, the camera where it is (putting
+        // it back would close the ring and leave the counter lit without its card). Without the ring the camera is put back. The
+        // lesson holds the battle itself while it talks, and lets it go at its end.
+        if (Ui.Get<SessionUiController>()?.RadialMenu is not { IsActive: true }) Core.SessionManager?.CameraController?.RestoreCamera();
         PauseSession();
         HideToast();
         overlay.ShowFilledTint();
@@ -48,9 +50,11 @@ public sealed class TowerLimitScenario : BaseScenario
 
         if (GetTowerBuildCountTutorialElement() is { } counter)
         {
+            // The card the number counts for stays in sight beside it.
+            SceneObject? card = counter.SceneObject.GetComponentInParent<BuildTowerCard>()?.SceneObject;
             Lift(counter.SceneObject);
             overlay.Glow?.Show(counter.SceneObject, Vector2.Zero, new Vector2(20, 20));
-            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject));
+            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject), card);
             PutBack(counter.SceneObject);
             overlay.Glow?.Hide(false);
         }

@@ -233,7 +233,7 @@ public sealed class TutorialClickItMark : Behaviour
     /// Places the mark beside the target (its widgets mapped across cameras, or a battle object's meshes on the screen), its tip
     /// at the target's edge: above it, pointing down, where it stays inside the screen and covers none of the words of the
     /// window the target stands in; else below it pointing up, then on the side with more room, pointing across; where no
-    /// side is clear of those words, the first side that stays inside the screen. The offset moves the mark along the edge it
+    /// side is clear of those words, the side inside the screen that lies on the least of them. The offset moves the mark along the edge it
     /// points at. Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset)
@@ -272,6 +272,7 @@ public sealed class TutorialClickItMark : Behaviour
         Side[] order = leftRoom >= rightRoom ? [Side.Above, Side.Below, Side.Left, Side.Right] : [Side.Above, Side.Below, Side.Right, Side.Left];
         Vector3? fallback = null;
         Side fallbackSide = Side.Above;
+        float fallbackCover = float.MaxValue;
         foreach (Side side in order)
         {
             Turn(side);
@@ -280,15 +281,20 @@ public sealed class TutorialClickItMark : Behaviour
             var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
             bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
             if (!inside) continue;
-            if (!words.Any(w => mark.Min.X < w.Max.X && w.Min.X < mark.Max.X && mark.Min.Y < w.Max.Y && w.Min.Y < mark.Max.Y))
+            // How much of the words round the target the mark would lie on on this side.
+            float cover = words.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
+                * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
+            if (cover <= 0f)
             {
                 Transform.LocalPosition = at with { Z = 0f };
                 return p;
             }
-            if (fallback is null)
+            // Where every side lies on some words, the one that hides the least of them.
+            if (cover < fallbackCover)
             {
                 fallback = at;
                 fallbackSide = side;
+                fallbackCover = cover;
             }
         }
         if (fallback is { } first)
@@ -902,8 +908,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         return true;
     }
 
-    // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid (and, where it can, of the
-    // windows), or null: beside each of those boxes on each side, against the screen's edges and corners, or where it is.
+    // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid and of the windows, or null:
+    // beside each of those boxes on each side, against the screen's edges and corners, or where it is.
     private static (float X, float Y)? FreeSpot(Box group, List<Box> avoid, List<Box> windows, Box inner, float dx, float dy)
     {
         var places = new List<(float X, float Y)> { (dx, dy) };
@@ -922,21 +928,17 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 places.Add((x, dy));
             }
         }
-        (float X, float Y)? best = null, bestInWindows = null;
-        float bestDistance = float.MaxValue, bestInWindowsDistance = float.MaxValue;
+        (float X, float Y)? best = null;
+        float bestDistance = float.MaxValue;
         foreach ((float x, float y) in places)
         {
             Box at = group.Move(x, y);
             if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-            if (avoid.Any(at.Overlaps)) continue;
+            if (avoid.Any(at.Overlaps) || windows.Any(at.Overlaps)) continue;
             float distance = (x - dx) * (x - dx) + (y - dy) * (y - dy);
-            if (windows.Any(at.Overlaps))
-            {
-                if (distance < bestInWindowsDistance) (bestInWindows, bestInWindowsDistance) = ((x, y), distance);
-            }
-            else if (distance < bestDistance) (best, bestDistance) = ((x, y), distance);
+            if (distance < bestDistance) (best, bestDistance) = ((x, y), distance);
         }
-        return best ?? bestInWindows;
+        return best;
     }
 
     // The height the group at (dx, dy) moves to, up or down off each box it covers: the side that fits and moves it least.

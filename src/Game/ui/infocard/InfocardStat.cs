@@ -193,8 +193,10 @@ public sealed class InfocardStat : Behaviour
         if (_statName is not null) _statName.Text = LocalizeStat() + ":";
         if (_addValue is not null && rarity < ConstantData.MaxRarity)
         {
-            _addValue.Text = "+" + InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
-            _addValue.SceneObject.SetActive(true);
+            // A bonus of nothing (a stat evolving leaves as it is) shows no lone "+".
+            string bonus = InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
+            _addValue.Text = "+" + bonus;
+            _addValue.SceneObject.SetActive(bonus.Length > 0);
         }
         if (s_predefinedEvolveStats.Contains(_stat))
         {

@@ -66,6 +66,9 @@ public static class InfocardTemplates
     /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
     public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
 
+    /// <summary>The room the level's line has before the level bar (the bar's left end, less a margin).</summary>
+    public const int LevelLabelRoom = 420 - LevelBarWidth / 2 - 12;
+
     /// <summary>The role's chip: the margin round its name.</summary>
     public const int RoleChipPadX = 18, RoleChipHeight = 36;
 
@@ -320,6 +323,9 @@ public static class InfocardTemplates
         ((UILabel)view._arrow.GetComponent<UILabel>()!).Text = ">";
         view._levelRoot = o.AddChild("Level");
         view._levelLabel = Label(view._levelRoot, "Label", 30, Text, right, 0);
+        // The level's line shrinks to the room before its bar (a longer notice, such as the fuse level evolving asks for).
+        view._levelLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._levelLabel.SetDimensions(LevelLabelRoom, 40);
         UISprite barBack = UiTemplates.AddSprite(view._levelRoot, "BarBack", RuneFrameColor, LevelBarWidth, LevelBarHeight, 4, right + 420, 0);
         UISprite barFill = UiTemplates.AddSprite(view._levelRoot, "BarFill", new Color(0.35f, 0.8f, 0.35f, 1f), LevelBarWidth, LevelBarHeight, 5, right + 420, 0);
         barFill.Type = SpriteType.Filled;
