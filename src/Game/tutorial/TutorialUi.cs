@@ -82,6 +82,9 @@ public sealed class TutorialUi : UIController
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
 
+        /// <summary>The object's place under its parent: it goes back there even when the parent moved or grew while it was lifted (the HUD's row grows in as the map shows).</summary>
+        public Vector3 LocalPosition;
+
         /// <summary>The window the object was lifted out of (<see cref="HomeOf"/> of its parent), or null.</summary>
         public Transform? Home;
 
@@ -685,6 +688,7 @@ public sealed class TutorialUi : UIController
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
+        info.LocalPosition = go.Transform.LocalPosition;
         info.Home = HomeOf(go.Transform.Parent);
         HoldAnchors(go, info);
         _moveToInfos[go] = info;
@@ -717,8 +721,8 @@ public sealed class TutorialUi : UIController
         go.Transform.SetParent(info.Parent, false);
         go.Transform.LocalScale = info.LocalScale;
         go.SetLayerRecursively(info.Layer);
-        if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
-        else go.Transform.Position = info.Position;
+        // Back under its parent it takes its own place there: the world place a parent still growing in gave it when it was lifted is short of that.
+        go.Transform.LocalPosition = info.IsLocalPosition ? info.Position : info.LocalPosition;
         if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
         GiveBackAnchors(info);
         UITools.MarkParentAsChanged(go);
