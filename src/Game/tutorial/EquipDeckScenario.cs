@@ -152,13 +152,13 @@ public sealed class EquipDeckScenario : BaseScenario
         BuildTowerCard button = radial.GetBuildTowerCard(FrostTower) ?? throw new TutorialStepStoppedException("The build menu has no " + FrostTower);
         AddTutorialElementToGo(button.SceneObject, FrostTowerButton);
         Lift(button.SceneObject);
-        Message(Keys.TapTower, TMAlign.HalfTop, OtherRingCards(radial, button.SceneObject));
+        Message(Keys.TapTower, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject]);
         MarkOn(FrostTowerButton, 0, 0);
         yield return WaitForClickOn(FrostTowerButton);
         // The tower's stat pop-up shows above the tint too, as in the first lesson's build ring.
         bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
         if (tooltip) Lift(SmallInfoPopUp.TutorialId);
-        Message(Keys.TapTowerAgain, TMAlign.HalfTop, OtherRingCards(radial, button.SceneObject));
+        Message(Keys.TapTowerAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject]);
         yield return WaitForClickOn(FrostTowerButton);
 
         if (tooltip) PutBack(SmallInfoPopUp.TutorialId);

@@ -163,8 +163,8 @@ public sealed class FirstCombatScenario : BaseScenario
         SceneObject item = radial.GetItem(0) ?? throw new TutorialStepStoppedException("The build menu has no first card");
         AddTutorialElementToGo(item, FirstTowerButton);
         Lift(FirstTowerButton);
-        // The ring's other cards are the towers the player chooses among: the message and the mark leave them in sight.
-        Message(Keys.TapCard, TMAlign.HalfTop, OtherRingCards(radial, item));
+        // The ring's other cards are the towers the player chooses among, its tile where the tower is built: the message and the mark leave them in sight.
+        Message(Keys.TapCard, TMAlign.HalfTop, [.. OtherRingCards(radial, item), build.View.SceneObject]);
         MarkOn(FirstTowerButton, 0, 0);
         yield return WaitForClickOn(FirstTowerButton);
 
@@ -173,7 +173,7 @@ public sealed class FirstCombatScenario : BaseScenario
         Lift(SmallInfoPopUp.TutorialId);
         overlay.ClickItMark?.Hide();
         Lift(FirstTowerButton);
-        Message(Keys.TapCardAgain, TMAlign.Top, OtherRingCards(radial, item));
+        Message(Keys.TapCardAgain, TMAlign.Top, [.. OtherRingCards(radial, item), build.View.SceneObject]);
         MarkOn(FirstTowerButton, 0, 0);
         yield return WaitForClickOn(FirstTowerButton);
 
@@ -222,7 +222,7 @@ public sealed class FirstCombatScenario : BaseScenario
             BuildTowerCard card = radial.GetBuildTowerCard(SecondTowerCard) ?? throw new TutorialStepStoppedException("The build menu has no " + SecondTowerCard);
             AddTutorialElementToGo(card.SceneObject, SecondTower);
             Lift(SecondTower);
-            Message(Keys.SecondTapCard, TMAlign.HalfTop, OtherRingCards(radial, card.SceneObject));
+            Message(Keys.SecondTapCard, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject]);
             MarkOn(SecondTower, 0, 0);
             yield return WaitForClickOn(SecondTower);
 
@@ -235,7 +235,7 @@ public sealed class FirstCombatScenario : BaseScenario
             bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is not null;
             if (tooltip) Lift(SmallInfoPopUp.TutorialId);
             Lift(SecondTower);
-            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop, OtherRingCards(radial, card.SceneObject));
+            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject]);
             MarkOn(SecondTower, 0, 0);
             yield return WaitForClickOn(SecondTower);
 

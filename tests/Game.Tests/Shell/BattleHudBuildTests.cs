@@ -148,6 +148,8 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.All(_b.BuildMenu.Cards.Skip(1), c => Assert.Equal(BuildTowerCard.State.Transparent, c.CurrentState));
         Assert.Equal(lumen, session.SessionCurrency);
         Assert.True(_b.Menu.IsActive);
+        // The card's pop-up says what the second tap does.
+        Assert.Equal(SmallInfoPopUpTexts.TapToBuild, Ui.Require<ModalController>().SmallPopUp!.SecondTapKey);
 
         // The second tap builds.
         _b.TapWidget(cell.SceneObject);
@@ -208,6 +210,13 @@ public sealed class BattleHudBuildTests : IDisposable
 
         _b.TapWidget(dear.SceneObject);
         Assert.False(dear.ShowsBuildMark);
+        // Its pop-up says the second tap puts it down, as it does; Lumen enough for it and the line says it builds, none and it says so again.
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, popUp.SecondTapKey);
+        session.AddLumen(1, false);
+        Assert.Equal(SmallInfoPopUpTexts.TapToBuild, popUp.SecondTapKey);
+        session.Pay(1);
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, popUp.SecondTapKey);
         _b.TapWidget(dear.SceneObject);
         Assert.Null(_b.TowerOn(pad));
         Assert.Equal(BuildTowerCard.State.Idle, dear.CurrentState);
@@ -239,6 +248,7 @@ public sealed class BattleHudBuildTests : IDisposable
         _b.TapWidget(single.SceneObject);
         Assert.Equal(BuildTowerCard.State.Selected, single.CurrentState);
         Assert.False(single.ShowsBuildMark);
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, Ui.Require<ModalController>().SmallPopUp!.SecondTapKey);
         _b.Fx.Step(2);
         Assert.Equal(TextManager.GetText(BuildTowerCard.CantUseTowerText), alert.Text);
         _b.TapWidget(single.SceneObject);

@@ -14,6 +14,7 @@ public static class SmallInfoPopUpTexts
     public const string RepairTooltip = "repair_modifier_type_tooltip";
     public const string EffectivenessTooltip = "effectiveness_modifier_type_tooltip";
     public const string TapToCancel = "small_popup_tap_to_cancel";
+    public const string TapToBuild = "small_popup_tap_to_build";
 }
 
 /// <summary>
@@ -205,12 +206,16 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         FillStats(type, mods, null);
     }
 
-    /// <summary>The pop-up for a card, with stats built from the card.</summary>
-    public void Show(ICardInstance card)
+    /// <summary>
+    /// The pop-up for a build ring's chosen card, with stats built from the card; its last line says what a second tap on the card
+    /// does: builds it (<paramref name="builds"/>: the Lumen and a use are there) or else puts it down again.
+    /// </summary>
+    public void Show(ICardInstance card, bool builds = true)
     {
         ArgumentNullException.ThrowIfNull(card);
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(true);
+        SaySecondTap(builds);
         if (card.CardType is not { } type)
         {
             return;
@@ -224,6 +229,17 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         }
         FillStats(type, mods, card);
     }
+
+    /// <summary>The last line of a build card's pop-up: a second tap builds the card, or (without the Lumen or a use) puts it down.</summary>
+    public void SaySecondTap(bool builds)
+    {
+        if (_tapToCancel?.SceneObject.GetComponent<UILocalize>() is not { } text) return;
+        text.key = builds ? SmallInfoPopUpTexts.TapToBuild : SmallInfoPopUpTexts.TapToCancel;
+        text.OnLocalize();
+    }
+
+    /// <summary>The text key of the line <see cref="SaySecondTap"/> shows now, or null when the pop-up shows none.</summary>
+    public string? SecondTapKey => _tapToCancel is { SceneObject.ActiveSelf: true } line ? line.SceneObject.GetComponent<UILocalize>()?.key : null;
 
     /// <summary>The tooltip of a card cell: over the cell, with the owner of a friend's card and a tower's build price.</summary>
     public void Show(CollectionCardView view)
