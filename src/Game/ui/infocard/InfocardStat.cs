@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -77,8 +78,18 @@ public sealed class InfocardStat : Behaviour
             if (_baseValue is not null)
             {
                 _baseValue.Text = value;
+                PlaceAdd();
             }
         }
+    }
+
+    // The bonus stands right after the number it adds to ("MAX +1", "72 +5"), not at a fixed place a wide number reaches.
+    private void PlaceAdd()
+    {
+        if (_baseValue is null || _addValue is null) return;
+        float width = MathF.Min(_baseValue.PrintedSize.X, InfocardTemplates.StatValueMaxWidth);
+        Vector3 at = _addValue.Transform.LocalPosition;
+        _addValue.Transform.LocalPosition = new Vector3(_baseValue.Transform.LocalPosition.X + width + InfocardTemplates.StatAddGap, at.Y, at.Z);
     }
 
     public string StatName => _statName?.Text ?? "";

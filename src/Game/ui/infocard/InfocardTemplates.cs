@@ -28,6 +28,12 @@ public static class InfocardTemplates
     public static readonly Color StatValueColor = new(1f, 0.86f, 0.5f, 1f);
     public const float StatNameX = 52;
 
+    /// <summary>
+    /// A stat row in its column (the columns 400 apart): the name's room, where the number starts, the gap before the bonus
+    /// after it and the bonus's room.
+    /// </summary>
+    public const int StatNameMaxWidth = 180, StatValueX = 240, StatAddGap = 8, StatAddMaxWidth = 72;
+
     /// <summary>The icon a face's stat row leads with: the stat's own, a percent bonus showing the icon of the stat it raises.</summary>
     public static string FaceIconName(CardStat stat) => InfocardStat.IconSpriteName(stat switch
     {
@@ -370,10 +376,13 @@ public static class InfocardTemplates
             icon.Depth = 5;
             row._icon = icon;
             row._statName = Label(rowObj, "Name", 30, Dim, StatNameX, 0);
-            // The number leads its row: larger than the stat's name and warm, held short of the bonus beside it.
-            row._baseValue = Label(rowObj, "Value", StatValueFontSize, StatValueColor, StatNameX + 226, 0);
+            row._statName.MaxWidth = StatNameMaxWidth;
+            // The number leads its row: larger than the stat's name and warm, held short of the bonus beside it; the bonus
+            // follows the number (InfocardStat places it), the whole row inside its column.
+            row._baseValue = Label(rowObj, "Value", StatValueFontSize, StatValueColor, StatValueX, 0);
             row._baseValue.MaxWidth = StatValueMaxWidth;
-            row._addValue = Label(rowObj, "Add", 30, Text, StatNameX + 326, 0);
+            row._addValue = Label(rowObj, "Add", 30, Text, StatValueX + StatValueMaxWidth + StatAddGap, 0);
+            row._addValue.MaxWidth = StatAddMaxWidth;
             row._addValue.SceneObject.SetActive(false);
             rowObj.SetActive(false);
             view._stats.Add(row);
