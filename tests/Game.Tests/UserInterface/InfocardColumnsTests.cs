@@ -416,6 +416,19 @@ public sealed class InfocardModePanelsTests : IDisposable
         Assert.True(face._needFuseLevelRoot!.ActiveSelf);
         Assert.Equal(3f / max, face._levelProgressBar!.Value, 3);
         Assert.False(face._towersRoot!.ActiveSelf);
+        // The line that names the top level stands clear of the level's line and of the stats' plate.
+        (float Low, float High) Span(UIWidget w)
+        {
+            float y = face.Transform.InverseTransformPoint(w.Transform.Position).Y;
+            float half = (w is UILabel label ? label.PrintedSize.Y : w.Height) / 2f;
+            return (y - half, y + half);
+        }
+        var line = Span(face._needFuseLevelText!);
+        foreach (UIWidget other in new UIWidget[] { face._levelLabel, face._statsBack! })
+        {
+            var o = Span(other);
+            Assert.True(line.High <= o.Low || line.Low >= o.High, $"the top level's line {line} overlaps {other.SceneObject.Name} {o}");
+        }
     }
 
     [Fact]

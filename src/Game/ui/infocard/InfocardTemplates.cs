@@ -350,7 +350,9 @@ public static class InfocardTemplates
         view._levelBarText = UiTemplates.AddLabel(view._levelRoot, "BarText", "", LevelBarTextSize, Text, 7, right + 420, 0);
         view._levelBarText.Effect = LabelEffect.Outline;
         view._needFuseLevelRoot = o.AddChild("NeedFuseLevel");
-        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, -30);
+        // The top level the card may reach, over the level's line (the Evolve face hides the uses' row there): below it the
+        // stats' plate begins.
+        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, 36);
         view._needFuseLevelRoot.SetActive(false);
         view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
 
