@@ -87,14 +87,14 @@ public static class LessonProfiles
                 profile.Resources?.UpdateResource(ResourceTypes.Keys, 5, CurrencyAction.Cheat, EssenceTypes.Air, 0);
                 foreach (string chest in ChestPoints)
                 {
-                    profile.Data.ZonesState[chest.Split('/')[0]] = MapZoneState.Unlocked;
+                    OpenZone(profile, chest.Split('/')[0]);
                     profile.BonusManager.ShowBonusesOnZoneUnlock([(BonusPointState)profile.GetPointState(chest)]);
                 }
                 Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                 break;
             case Castle:
                 // The castle's zone open and the castle itself (a player of the level that opens it).
-                profile.Data.ZonesState[MapUiController.CastleZoneName] = MapZoneState.Unlocked;
+                OpenZone(profile, MapUiController.CastleZoneName);
                 profile.UnlockGameBonus(GameBonus.UnlockCastle);
                 registry.SetNumberValue(ProfileRegistryKeys.MapChestScenarioStarted, 1);
                 Ui.Get<WorldmapUIController>()?.UpdateAllZones();
@@ -102,7 +102,7 @@ public static class LessonProfiles
             case LostMine:
                 {
                     SetLevel(profile, MineCapturedScenario.MinLevel);
-                    profile.Data.ZonesState[LostMinePoint.Split('/')[0]] = MapZoneState.Unlocked;
+                    OpenZone(profile, LostMinePoint.Split('/')[0]);
                     profile.UnlockGameBonus(GameBonus.UnlockMail);
                     // The mine shows on the map in its new owner's hands, as a mine taken from the player does.
                     MinePointState mine = profile.GetMinePointState(LostMinePoint);
@@ -124,7 +124,7 @@ public static class LessonProfiles
             case LeagueMine:
                 {
                     SetLevel(profile, LeagueMineScenario.MinLevel);
-                    profile.Data.ZonesState[LeagueMinePoint.Split('/')[0]] = MapZoneState.Unlocked;
+                    OpenZone(profile, LeagueMinePoint.Split('/')[0]);
                     LeagueMinePointState mine = profile.PvpManager.MineStates[LeagueMinePoint] ?? new LeagueMinePointState { PointName = LeagueMinePoint };
                     profile.PvpManager.MineStates[LeagueMinePoint] = mine;
                     mine.MineState = LeagueMineState.New;
@@ -219,6 +219,13 @@ public static class LessonProfiles
     }
 
     private static void SetLevel(PlayerProfile profile, int level) => (profile.Data.Level, profile.Data.ActualLevel) = (level, level);
+
+    // A zone opened in the profile and on the shown map alike: the map's buttons (the castle's) ask the map.
+    private static void OpenZone(PlayerProfile profile, string zone)
+    {
+        profile.Data.ZonesState[zone] = MapZoneState.Unlocked;
+        Ui.Get<WorldmapUIController>()?.UpdateZoneState(zone, MapZoneState.Unlocked);
+    }
 
     // A plain card of the tables at the fuse level evolving from rarity 0 needs, with the recipe's essences and the Lumen held.
     private static void OwnEvolvable(PlayerProfile profile, PlayerProfileCardCollection collection)
