@@ -68,7 +68,8 @@ public sealed class LeagueWindowScenario : BaseScenario
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();
         Finish();
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+        // The mines whose buttons the words speak of stay in sight of the message.
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom, _window._minesPanelController?.Profucts.Select(m => m.SceneObject) ?? []);
 
         overlay.HideTint();
         Unlock();

@@ -291,10 +291,10 @@ public sealed class CastleScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         UICamera.ForceTouchEnabled = false;
         overlay.ShowFilledTint();
-        // The castle's button stays in sight of the message that tells of it.
+        // The castle's button stands lit, in sight of the message that tells of it, and stays so for the tap.
+        Lift(TutorialElementName);
         yield return TapMessage(FindCastleMessageKey, AlignmentFor(castle), castle);
 
-        Lift(TutorialElementName);
         MarkOn(TutorialElementName, 0, 0);
         Message(ClickToCastleMessageKey, TMAlign.HalfBottom);
         yield return WaitForClickOn(TutorialElementName);

@@ -207,7 +207,11 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(PvpMessageGoTo);
         overlay.ClickItMark?.Hide();
         IgnoreMissClicks(true);
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+        // The report's details beside the mailbox name the mine and who took it, the deck to beat: the message leaves them in sight.
+        IEnumerable<SceneObject?> details = Ui.Get<WindowController>()?.MailboxPopUp is { SceneObject.ActiveInHierarchy: true } popUp
+            ? [popUp._opponentName?.SceneObject, popUp._mineSprite?.SceneObject, popUp._capturedMarker, popUp._cellsRoot]
+            : [];
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom, details);
 
         IgnoreMissClicks(false);
         Finish();

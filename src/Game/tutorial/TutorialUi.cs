@@ -726,6 +726,8 @@ public sealed class TutorialUi : UIController
         if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
         GiveBackAnchors(info);
         UITools.MarkParentAsChanged(go);
+        // A tab chosen while it was lifted (the lesson's tap on it) has its row's strip fitted round it again.
+        ScreenWidgets.RefitTabStrip(go);
     }
 
     public void ShowGlowOnFrontObjects()

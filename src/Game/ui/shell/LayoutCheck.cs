@@ -39,7 +39,7 @@ public static class LayoutCheck
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
-        LeftInTheDark = "lesson leaves its subject in the dark";
+        LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -123,6 +123,17 @@ public static class LayoutCheck
                 foreach (SceneObject subject in lesson.LitSubjects)
                     if (!lesson.ShowsThroughTint(subject) && TutorialUi.DrawnOnScreen(subject) is { } dark)
                         issues.Add(new Issue(LeftInTheDark, subject.Transform.GetPath(), "", dark));
+            // Above the tint stand only the objects a lesson lifted: anything else there was left behind by one.
+            foreach (SceneObject? layer in new[] { lesson._clonePanel, lesson._topClonePanel })
+            {
+                if (layer is null) continue;
+                for (int i = 0; i < layer.Transform.ChildCount; i++)
+                {
+                    SceneObject stray = layer.Transform.GetChild(i).SceneObject;
+                    if (stray.ActiveInHierarchy && !lesson.IsLifted(stray) && TutorialUi.DrawnOnScreen(stray) is { } at)
+                        issues.Add(new Issue(LeftAboveTint, stray.Transform.GetPath(), "", at));
+                }
+            }
         }
         return issues;
     }
