@@ -115,7 +115,8 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     {
         // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won at once
         // (with every hit point, as a challenge asks); the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
-        // spell cast till it has no uses left and its tower card built till it has none.
+        // spell cast till it has no uses left; its tower card's uses are spent at once (waiting for the building to spend them would
+        // hang on how the battle went) and the card tapped.
         string script = $"""
             {Start}
             +0 dev lesson-skip {nameof(TowerUpgradeScenario)}
@@ -144,10 +145,11 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +60 wait magic-card:0
             +1 tap magic-card:0
             {Prompts(nameof(MagicLimitScenario), 3)}
-            +600 wait battle-free-tile:0
+            +60 dev lesson-profile {LessonProfiles.SpentTower}
+            +1 wait battle-free-tile:0
             +1 tap battle-free-tile:0
-            +1 wait build-card:tooth_tower
-            +20 tap build-card:tooth_tower
+            +1 wait build-card:{LessonProfiles.SpentTowerCard}
+            +20 tap build-card:{LessonProfiles.SpentTowerCard}
             {Prompts(nameof(TowerLimitScenario), 4)}
             """;
         Walk("limits", script, "--battle-autobuild");

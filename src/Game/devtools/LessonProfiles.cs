@@ -16,11 +16,15 @@ public static class LessonProfiles
     /// The other lessons a profile can be prepared for: the shards on the collection's tower tab, the evolve lesson, the deck's
     /// counter lessons (before a battle whose enemies a card outside the deck answers, its deck opened), the chests on the map,
     /// the castle's button, a lost mine's report, a new league mine, an epic battle on the map, the league window and a league
-    /// group's rating (both opened), and every battle of the map played out (the respawn lesson).
+    /// group's rating (both opened), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
+    /// uses spent (the tower limit lesson, which a tap on its card then starts).
     /// </summary>
     public const string Shards = "shards", Evolve = "evolve", Counters = "counters", FlyCounters = "fly-counters", Chests = "chests",
         Castle = "castle", LostMine = "lost-mine", LeagueMine = "league-mine", Epic = "epic", Leagues = "leagues", Ratings = "ratings",
-        Respawn = "respawn";
+        Respawn = "respawn", SpentTower = "spent-tower";
+
+    /// <summary>The tower card whose uses <see cref="SpentTower"/> spends.</summary>
+    public const string SpentTowerCard = "tooth_tower";
 
     /// <summary>The start zone's points the epic lesson shows, the hard one and the easier one.</summary>
     public const string EpicHardPoint = "Zone01_Start/Raid", EpicEasyPoint = "Zone01_Start/rPvE";
@@ -161,6 +165,10 @@ public static class LessonProfiles
                     Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Stone3, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = LeagueMinePoint });
                     break;
                 }
+            case SpentTower:
+                if (Core.SessionManager is not { } battle) return false;
+                battle.SetCardUseCount(SpentTowerCard, 0);
+                break;
             case Respawn:
                 {
                     SetLevel(profile, RespawnPveScenario.MinLevel);

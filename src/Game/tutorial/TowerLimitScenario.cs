@@ -39,10 +39,11 @@ public sealed class TowerLimitScenario : BaseScenario
         Lock();
         UICamera.ForceTouchEnabled = false;
         IgnoreMissClicks(true);
-        // The card tapped stands in the open build ring, its counter on it: the ring stays open, the camera where it is (putting
-        // it back would close the ring and leave the counter lit without its card). Without the ring the camera is put back. The
-        // lesson holds the battle itself while it talks, and lets it go at its end.
-        if (Ui.Get<SessionUiController>()?.RadialMenu is not { IsActive: true }) Core.SessionManager?.CameraController?.RestoreCamera();
+        // The card tapped stands in the open build ring, its counter on it: the ring stays open while the lesson speaks of it, the
+        // camera where it is (putting it back would close the ring and leave the counter lit without its card); the camera is put
+        // back, closing the ring, at the lesson's end. The lesson holds the battle itself while it talks, and lets it go at its end.
+        bool ring = Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true };
+        if (!ring) Core.SessionManager?.CameraController?.RestoreCamera();
         PauseSession();
         HideToast();
         overlay.ShowFilledTint();
@@ -66,6 +67,7 @@ public sealed class TowerLimitScenario : BaseScenario
         yield return TapMessage(Keys.Deck, TMAlign.Center);
 
         overlay.HideTint();
+        if (ring) Core.SessionManager?.CameraController?.RestoreCamera();
         IgnoreMissClicks(false);
         Finish();
         StepCondition.TutorialElementTowerWith0Count = null;

@@ -504,6 +504,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     {
         Enable();
         _besideWindows = true;
+        _noPointingSide = false;
         SetScale(1f);
         if (_text != null)
         {
@@ -753,9 +754,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f)
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide)
             {
                 _besideWindows = true;
+                _noPointingSide = false;
                 SetScale(1f);
                 if (_text is not null) _text.Width = WrapWidth;
                 SizeBubble(ContinueShown);
@@ -841,8 +843,24 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 KeepClear(mirrored, again: true);
                 return;
             }
-            // No side has room for the whole message: any room clear of it all; else, smaller, it looks again; else it moves up
-            // or down off each target, the side that fits and moves it least.
+            // No side has room for the whole message: smaller, it looks again for a side where it points at its target. Where
+            // none has room at its smallest either, at its own size again it takes any room clear of it all; else, smaller, it
+            // looks again; else it moves up or down off each target, the side that fits and moves it least.
+            if (!placed && !_noPointingSide)
+            {
+                if (Shrink(mirrored)) return;
+                _noPointingSide = true;
+                if (_scale != 1f)
+                {
+                    SetScale(1f);
+                    _besideWindows = true;
+                    if (_text is not null) _text.Width = WrapWidth;
+                    SizeBubble(ContinueShown);
+                    FitCollider();
+                    KeepClear(mirrored, again: true);
+                    return;
+                }
+            }
             if (!placed && FreeSpot(group, avoid, [], inner, dx, dy) is { } anywhere) (dx, dy) = anywhere;
             else if (!placed && Shrink(mirrored)) return;
             else if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
@@ -887,6 +905,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     public float Scale => _scale;
 
     private float _scale = 1f;
+
+    // Whether no side of its targets had room for the message at any of its sizes: it then stands anywhere clear of them, pointing at none.
+    private bool _noPointingSide;
 
     private void SetScale(float scale)
     {
