@@ -76,6 +76,13 @@ namespace Desktop;
 /// <item><c>daily-due</c> makes the next daily reward due now, as when its day has come (a player below level 3, who is
 /// offered none, is lifted to level 3 for the run); <c>daily</c> prints the calendar, "daily index N lumen L due D level V
 /// config C" (the rewards claimed, the player's Lumen, whether a reward is due, the level and whether a configuration is installed);</item>
+/// <item><c>lesson-step</c> takes the lessons' prompt waiting now (see the screen target <c>tutorial-prompt</c>) and prints
+/// "lesson-step LESSON N "TEXT" waits WHAT": the lesson that holds the screen, the prompt's number, the message's words and
+/// what the step waits for (the ids of the elements, "message" or "hole");</item>
+/// <item><c>press-element ID down</c> presses the lesson's element ID as a finger held on it would, <c>press-element ID up</c> lets
+/// it go (a lesson that asks for a card held); prints "press-element ID down|up";</item>
+/// <item><c>close-windows</c> closes every window over the map, as their close buttons would, and the map point's pop-up, and
+/// prints "close-windows";</item>
 /// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
 /// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown");</item>
 /// <item><c>share-shot ui|combat</c> makes the share picture of the UI or the battle camera (a 410 × 610 offscreen render
@@ -118,6 +125,21 @@ internal static class DevCommands
         bool done = Core.ScenarioController?.SkipScenario(name) == true;
         if (done && Korv.UserInterface.Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Korv.UserInterface.Ui.CloseWindow();
         Console.Out.WriteLine("lesson-skip " + name + (done ? " done" : " unknown"));
+    }
+
+    // The lesson's prompt waiting now, taken: the lesson, the prompt's number and what the message says.
+    private static void LessonStep()
+    {
+        if (Korv.UserInterface.Ui.Get<Korv.UserInterface.TutorialUi>() is not { } overlay)
+        {
+            Console.Out.WriteLine("lesson-step none");
+            return;
+        }
+        ScreenTargets.TakenPrompt = overlay.Prompt;
+        string text = overlay.MessageShown ? overlay.Message!.Text.ReplaceLineEndings(" ") : "";
+        string waits = string.Join(",", overlay.WaitedFor.Select(e => e.Id));
+        Console.Out.WriteLine($"lesson-step {BaseScenario.CurrentScenario?.GetType().Name ?? "none"} {overlay.Prompt.ToString(System.Globalization.CultureInfo.InvariantCulture)} \"{text}\""
+            + (waits.Length > 0 ? " waits " + waits : overlay.WaitsForMessage ? " waits message" : overlay.WaitsForHole ? " waits hole" : ""));
     }
 
     public static void Run(string command)
@@ -285,6 +307,22 @@ internal static class DevCommands
                 break;
             case "pvp-choice" when parts.Length == 2:
                 OfferPvpChoice(parts[1]);
+                break;
+            case "lesson-step":
+                LessonStep();
+                break;
+            case "press-element" when parts.Length == 2 && parts[1].Split(' ') is [{ } id, "down" or "up"] press:
+                // A press held on a lesson's element (a card held for its tooltip), and let go.
+                if (Korv.UserInterface.TutorialUi.FindTutorialElement(id) is { } held)
+                    Engine.Ui.UIMessenger.Send<Engine.Ui.IPressHandler>(held.SceneObject, h => h.OnPress(press[1] == "down"));
+                Console.Out.WriteLine("press-element " + parts[1]);
+                break;
+            case "close-windows":
+                // One at a time, as their close buttons would: the last one gives the map back.
+                for (int open = 0; open < 16 && Korv.UserInterface.Ui.Get<WindowController>() is { HasActiveWindows: true }; open++)
+                    Korv.UserInterface.Ui.CloseWindow();
+                Korv.UserInterface.MapUiController.CurrentPopUpMenu?.Hide();
+                Console.Out.WriteLine("close-windows");
                 break;
             case "lesson-profile" when parts.Length == 2:
                 Console.Out.WriteLine(LessonProfiles.Run(parts[1]));

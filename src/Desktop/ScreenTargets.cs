@@ -151,9 +151,14 @@ namespace Desktop;
 /// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
 /// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
 /// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
+/// <item><c>tutorial-prompt</c> where a tap answers the lesson's prompt waiting now (the control the step waits for, its
+/// message, its tint's hole), once the prompt is ready for a tap (no hole moving) and was not taken yet (<c>dev lesson-step</c>
+/// takes it); <c>tutorial-next</c> the same place, taken or not;</item>
 /// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
-/// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>build-card:TYPE</c> the open build
-/// ring's card of the tower type.</item>
+/// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>battle-free-tile:N</c> the N-th nearest the
+/// screen's middle of the free tiles a tower can be built on that the battle shows; <c>build-card:TYPE</c> the open build
+/// ring's card of the tower type; <c>magic-card:N</c> the N-th spell of the battle HUD's hand, <c>magic-card-ready:N</c> the same
+/// once it can be cast.</item>
 /// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
 /// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
 /// <c>rune-face-text</c>, <c>rune-face-target</c> a rune infocard's description text and its socket line.</item>
@@ -459,6 +464,29 @@ internal static partial class ScreenTargets
                 if (tileSession.CameraController?.CentreOn(tile.CenterPosition) == true) p = battleCamera.WorldToScreenPoint(tile.CenterPosition);
             }
             return p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height ? null : new Vector2(p.X, p.Y);
+        }
+        // A free tile a tower can be built on, the N-th nearest the screen's middle among those the battle camera shows.
+        if (name.StartsWith("battle-free-tile:", StringComparison.Ordinal))
+        {
+            if (Core.SessionManager is not { IsInitialized: true, SessionCamera: { } freeCamera, SpawnManager: { } spawner } || !Ui.EnableInput
+                || !TryNumber(name["battle-free-tile:".Length..], out int nth)) return null;
+            var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+            if (spawner.GetBuildNodes().Where(n => n.CanBuild && n.View is not null && freeCamera.WorldToScreenPoint(n.CenterPosition).Z > 0)
+                .OrderBy(n => Vector2.DistanceSquared(Flat(freeCamera.WorldToScreenPoint(n.CenterPosition)), middle)).ElementAtOrDefault(nth) is not { } free) return null;
+            Vector3 at = freeCamera.WorldToScreenPoint(free.CenterPosition);
+            // One near the screen's edges is dragged into the middle first, as a player would.
+            if (at.X < Screen.Width * 0.2f || at.Y < Screen.Height * 0.25f || at.X > Screen.Width * 0.8f || at.Y > Screen.Height * 0.75f)
+            {
+                if (Core.SessionManager.CameraController?.CentreOn(free.CenterPosition) == true) at = freeCamera.WorldToScreenPoint(free.CenterPosition);
+            }
+            return at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height ? null : new Vector2(at.X, at.Y);
+        }
+        // The N-th spell of the battle HUD's hand; "magic-card-ready:N" once it can be cast (its cooldown over, uses left).
+        if (name.StartsWith("magic-card:", StringComparison.Ordinal) || name.StartsWith("magic-card-ready:", StringComparison.Ordinal))
+        {
+            bool ready = name.StartsWith("magic-card-ready:", StringComparison.Ordinal);
+            return Ui.Get<SessionUiController>()?.MagicDeck is { } hand && TryNumber(name[(name.IndexOf(':') + 1)..], out int card)
+                && hand.Cards.ElementAtOrDefault(card) is { } spell && (!ready || spell.CanUse()) ? OnScreen(spell.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         // The build ring's card of a tower type while the ring is open.
         if (name.StartsWith("build-card:", StringComparison.Ordinal))
@@ -940,6 +968,8 @@ internal static partial class ScreenTargets
         }
         return name switch
         {
+            "tutorial-prompt" => overlay.Prompt > TakenPrompt ? Prompted(overlay) : null,
+            "tutorial-next" => Prompted(overlay),
             "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
             "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
@@ -955,6 +985,36 @@ internal static partial class ScreenTargets
             _ => Unknown(name),
         };
     }
+
+    /// <summary>The lessons' prompt a script has taken (<c>dev lesson-step</c>): <c>tutorial-prompt</c> waits for a later one.</summary>
+    public static int TakenPrompt { get; set; }
+
+    // Where a tap answers the prompt waiting now: on the control the step waits for, where a tap reaches it; else on the
+    // message that waits for its tap; else in the hole that does. Nothing while the hole moves (the overlay holds input).
+    private static Vector2? Prompted(TutorialUi overlay)
+    {
+        if (overlay.HoldsInputLock || !Ui.EnableInput) return null;
+        foreach (TutorialElement element in overlay.WaitedFor)
+        {
+            if (element is not { IsDestroyed: false, SceneObject.ActiveInHierarchy: true }) continue;
+            SceneObject go = element.SceneObject;
+            // The middle of its collider or of one of its parts', else of its widgets, where a tap there reaches the element's object.
+            var places = new List<Vector2>();
+            if (UICamera.FindCameraForLayer(go.Layer)?.Camera is { } camera)
+                foreach (BoxCollider2D box in go.GetComponentsInChildren<BoxCollider2D>())
+                    if (box.Enabled) places.Add(Flat(camera.WorldToScreenPoint(box.Transform.TransformPoint(new Vector3(box.Offset.X, box.Offset.Y, 0f)))));
+            if (TutorialUi.DrawnOnScreen(go) is { } drawn) places.Add(new Vector2(drawn.X + drawn.Width / 2f, drawn.Y + drawn.Height / 2f));
+            foreach (Vector2 p in places)
+                if (p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height
+                    && UICamera.Raycast(p, out SceneObject? hit) && hit is not null && IsUnder(hit.Transform, go.Transform)) return p;
+        }
+        if (overlay is { WaitsForMessage: true, Message._bg: { } bubble }) return OnScreen(bubble);
+        if (overlay is { WaitsForHole: true, Tint: { CenterColliderEnabled: true, _hole: { } hole } } && OnScreen(hole) is { } inHole
+            && UICamera.Raycast(inHole, out SceneObject? hitInHole) && ReferenceEquals(hitInHole, hole.SceneObject)) return inHole;
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     // The ship window's tabs, crew cells and cabins, talents and buttons.
     private static Vector2? Ship(string name)

@@ -13,6 +13,29 @@ public static class LessonProfiles
     public const string Fuse = "fuse", Runes = "runes", Deck = "deck", State = "state";
 
     /// <summary>
+    /// The other lessons a profile can be prepared for: the shards on the collection's tower tab, the evolve lesson, the deck's
+    /// counter lessons (before a battle whose enemies a card outside the deck answers, its deck opened), the chests on the map,
+    /// the castle's button, a lost mine's report, a new league mine, an epic battle on the map, the league window and a league
+    /// group's rating (both opened), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
+    /// uses spent (the tower limit lesson, which a tap on its card then starts).
+    /// </summary>
+    public const string Shards = "shards", Evolve = "evolve", Counters = "counters", FlyCounters = "fly-counters", Chests = "chests",
+        Castle = "castle", LostMine = "lost-mine", LeagueMine = "league-mine", Epic = "epic", Leagues = "leagues", Ratings = "ratings",
+        Respawn = "respawn", SpentTower = "spent-tower";
+
+    /// <summary>The tower card whose uses <see cref="SpentTower"/> spends.</summary>
+    public const string SpentTowerCard = "tooth_tower";
+
+    /// <summary>The start zone's points the epic lesson shows, the hard one and the easier one.</summary>
+    public const string EpicHardPoint = "Zone01_Start/Raid", EpicEasyPoint = "Zone01_Start/rPvE";
+
+    /// <summary>The mines of the lost-mine and league-mine lessons, in a zone the profile opens for them.</summary>
+    public const string LostMinePoint = "Zone07_1/MineSilver", LeagueMinePoint = "Zone07_1/MineLumen";
+
+    /// <summary>The two chests the chest lessons find on the map.</summary>
+    public static readonly string[] ChestPoints = ["Zone02_Marsh/chest", "Zone11_Ruins/chest"];
+
+    /// <summary>
     /// The development step: prepares the profile for the named lesson, or with "state" tells the
     /// screen lessons' finished flags; the line returned is what the step prints.
     /// </summary>
@@ -36,8 +59,137 @@ public static class LessonProfiles
         // The windows a young player meets on the map before these lessons are behind him.
         registry.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
         registry.SetNumberValue(ProfileRegistryKeys.ActivateStartOffersDone, 1);
+        // A daily reward due would come before any lesson of the map.
+        profile.Data.NextDailyRewardTime = profile.CurrentTime + TimeSpan.FromDays(1);
         switch (lesson)
         {
+            case Shards:
+                profile.UnlockGameBonus(GameBonus.UnlockCollection);
+                collection.AddCard(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(PlainTowers(_ => true).First(), 3, CurrencyAction.Cheat));
+                break;
+            case Evolve:
+                registry.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
+                SetLevel(profile, EvolveScenario.MinLevel);
+                profile.UnlockGameBonus(GameBonus.UnlockCollection);
+                profile.UnlockGameBonus(GameBonus.UnlockEvolve);
+                OwnEvolvable(profile, collection);
+                break;
+            case Counters or FlyCounters:
+                {
+                    bool fly = lesson == FlyCounters;
+                    SetLevel(profile, fly ? DeckFlyCountersScenario.MinLevel : DeckCountersScenario.MinLevel + 1);
+                    string counter = fly ? DeckFlyCountersScenario.Cards[0] : DeckCountersScenario.CounterCard;
+                    string point = StoryPointWith(profile, fly ? DeckFlyCountersScenario.Enemies : DeckCountersScenario.Enemies);
+                    FullDeck(collection, withFrost: !fly, counter);
+                    Own(collection, counter, 0f);
+                    profile.SaveLocal();
+                    // The battle's deck opens as the point's attack opens it.
+                    MapPointState state = profile.GetPointState(point);
+                    return Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Fast, state.SessionMode) is not null;
+                }
+            case Chests:
+                profile.Resources?.UpdateResource(ResourceTypes.Keys, 5, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+                foreach (string chest in ChestPoints)
+                {
+                    OpenZone(profile, chest.Split('/')[0]);
+                    profile.BonusManager.ShowBonusesOnZoneUnlock([(BonusPointState)profile.GetPointState(chest)]);
+                }
+                Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                break;
+            case Castle:
+                // The castle's zone open and the castle itself (a player of the level that opens it).
+                OpenZone(profile, MapUiController.CastleZoneName);
+                profile.UnlockGameBonus(GameBonus.UnlockCastle);
+                registry.SetNumberValue(ProfileRegistryKeys.MapChestScenarioStarted, 1);
+                Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                break;
+            case LostMine:
+                {
+                    SetLevel(profile, MineCapturedScenario.MinLevel);
+                    OpenZone(profile, LostMinePoint.Split('/')[0]);
+                    profile.UnlockGameBonus(GameBonus.UnlockMail);
+                    // The mine shows on the map in its new owner's hands, as a mine taken from the player does.
+                    MinePointState mine = profile.GetMinePointState(LostMinePoint);
+                    PvPMinePointData held = mine.MinePointData ?? new PvPMinePointData { Id = "lesson-" + LostMinePoint, PointName = LostMinePoint };
+                    held.OwnMine = null;
+                    held.OpponentMine = new Mine
+                    {
+                        Id = "lesson-rival-" + LostMinePoint, PointName = LostMinePoint, OwnerId = 1000, OwnerName = "Vex",
+                        ResourceStorage = new MineResourceStorage(profile.CurrentTime, mine.GetResourceType() ?? PlayerResourceType.Lumen(), 3),
+                    };
+                    mine.MinePointData = held;
+                    mine.Visibility = MapPointVisibility.Visible;
+                    profile.SendUpdatePointState(mine);
+                    var report = new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40 };
+                    profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), profile.CurrentTime - TimeSpan.FromHours(1)));
+                    Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                    break;
+                }
+            case LeagueMine:
+                {
+                    SetLevel(profile, LeagueMineScenario.MinLevel);
+                    OpenZone(profile, LeagueMinePoint.Split('/')[0]);
+                    LeagueMinePointState mine = profile.PvpManager.MineStates[LeagueMinePoint] ?? new LeagueMinePointState { PointName = LeagueMinePoint };
+                    profile.PvpManager.MineStates[LeagueMinePoint] = mine;
+                    mine.MineState = LeagueMineState.New;
+                    profile.ShowLeagueMine(mine, null, PointVisibilityReason.Spawn);
+                    Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                    break;
+                }
+            case Epic:
+                foreach ((string point, DifficultyMode difficulty) in new[] { (EpicEasyPoint, DifficultyMode.Easy), (EpicHardPoint, DifficultyMode.Hard) })
+                {
+                    MapPointState state = profile.GetPointState(point);
+                    state.DifficultyMode = difficulty;
+                    profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+                    profile.SendUpdatePointState(state);
+                }
+                profile.ClearActivePves();
+                break;
+            case Leagues:
+                SetLevel(profile, LeagueWindowScenario.MinLevel);
+                Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.MinesPanel));
+                break;
+            case Ratings:
+                {
+                    SetLevel(profile, LeagueWindowScenario.MinLevel);
+                    // A group of five racing the league mine, the player among them.
+                    int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Stone3);
+                    uint me = Core.Client?.PlayerId ?? 0;
+                    List<MiningLeaderboardEntry> board = [.. Enumerable.Range(0, 5).Select(i => new MiningLeaderboardEntry
+                    {
+                        ClientId = i == 2 ? me : 1000u + (uint)i,
+                        MineLevel = keep + 40 - 10 * i,
+                        Name = i == 2 ? profile.Data.Name ?? "" : "Racer " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    })];
+                    Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Stone3, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = LeagueMinePoint });
+                    break;
+                }
+            case SpentTower:
+                if (Core.SessionManager is not { } battle) return false;
+                battle.SetCardUseCount(SpentTowerCard, 0);
+                break;
+            case Respawn:
+                {
+                    SetLevel(profile, RespawnPveScenario.MinLevel);
+                    // No zone left for sale: those the level opens are granted, and every battle of the map is played out but the
+                    // start zone's replayable point, which comes back in ten minutes.
+                    foreach (string zone in profile.GetForSaleZones().ToArray()) profile.UnlockZone(zone, ignorePrice: true, noCommit: true, visibleMines: false);
+                    foreach (SessionMode mode in new[] { SessionMode.Raid, SessionMode.Endless, SessionMode.Replayable })
+                        foreach (MapPointState pve in profile.Data.GetPvePointsState(mode).ToArray())
+                            if (pve.Visibility == MapPointVisibility.Visible && pve.PointName != EpicEasyPoint) profile.ShowPvePoint(pve, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
+                    MapPointState state = profile.GetPointState(EpicEasyPoint);
+                    profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+                    profile.ShowPvePoint(state, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
+                    state.DifficultyMode = DifficultyMode.Easy;
+                    state.Status = MapPointStatus.Next;
+                    foreach (PveSpawnTime entry in profile.GetNextPveSpawnTimes()) entry.Time = default;
+                    profile.SetNextPveSpawnTime(state.SessionMode, DifficultyMode.Easy, profile.CurrentTime.AddMinutes(10));
+                    profile.SendUpdatePointState(state);
+                    profile.ClearActivePves();
+                    Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                    break;
+                }
             case Fuse:
                 profile.Resources?.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
                 string tower = PlainTowers(t => !collection.AllCards().Any(c => c.CardType?.Id == t)).First();
@@ -72,6 +224,55 @@ public static class LessonProfiles
         }
         profile.SaveLocal();
         return true;
+    }
+
+    private static void SetLevel(PlayerProfile profile, int level) => (profile.Data.Level, profile.Data.ActualLevel) = (level, level);
+
+    // A zone opened in the profile and on the shown map alike: the map's buttons (the castle's) ask the map.
+    private static void OpenZone(PlayerProfile profile, string zone)
+    {
+        profile.Data.ZonesState[zone] = MapZoneState.Unlocked;
+        Ui.Get<WorldmapUIController>()?.UpdateZoneState(zone, MapZoneState.Unlocked);
+    }
+
+    // A plain card of the tables at the fuse level evolving from rarity 0 needs, with the recipe's essences and the Lumen held.
+    private static void OwnEvolvable(PlayerProfile profile, PlayerProfileCardCollection collection)
+    {
+        foreach (string type in PlainTowers(_ => true))
+        {
+            var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(type, 0, CurrencyAction.Cheat);
+            if (card.IsShard || !InfocardHelpers.HasEvolve(card) || SettingsStorage.GetEvolveRecipeForCard(card) is not { Length: > 0 } recipe) continue;
+            card.Upgrades.FuseExp = ConstantData.GetTotalExpForFuse(ConstantData.MinEvolveFuseLevelForRarity[0], card.BaseRarity, false);
+            collection.AddCard(card);
+            foreach (EvolveRecipe entry in recipe)
+                profile.Resources?.UpdateResource(ResourceTypes.Essence, entry.NeedCount, CurrencyAction.Cheat, entry.Type, entry.Quality);
+            profile.Resources?.UpdateResource(ResourceTypes.Lumen, 10_000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+            return;
+        }
+        throw new InvalidOperationException("No plain tower of the tables evolves from rarity 0");
+    }
+
+    // The first story point (by the map's order) whose level holds one of the enemies, shown on the map.
+    private static string StoryPointWith(PlayerProfile profile, IReadOnlyCollection<string> enemies)
+    {
+        MapPointInfo point = Core.WorldMapInfo!.Points.Values
+            .Where(p => p.Type == MapPointType.Story && !p.UnitTest)
+            .OrderBy(p => p.Order)
+            .First(p => SettingsStorage.GetMapLevelSettings(p.LevelName!) is { } level && level.Default?.SpawnGeneratorSettings?.Waves?.Any(w => enemies.Contains(w.EntityName)) == true);
+        MapPointState state = profile.GetPointState(point.Name!);
+        profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+        profile.SendUpdatePointState(state);
+        return point.Name!;
+    }
+
+    // A full tower deck of plain towers (the frost tower first when asked), none of the excluded ones nor an air tower.
+    private static void FullDeck(PlayerProfileCardCollection collection, bool withFrost, params string[] excluded)
+    {
+        foreach (ICardInstance tower in collection.AllCards(CardInstanceKind.Tower, true).ToList()) collection.RemoveCard(tower);
+        string[] deck = [.. (withFrost ? new[] { EquipDeckScenario.FrostTower } : []).Concat(PlainTowers(t => t != EquipDeckScenario.FrostTower && !excluded.Contains(t)
+            && !t.Contains("air", StringComparison.Ordinal) && !t.EndsWith("_foil", StringComparison.Ordinal))).Take(collection.TowerDeckSize)];
+        foreach (string id in deck) Own(collection, id, 0f);
+        collection.TryForceTowerDeck(deck);
     }
 
     private static IEnumerable<string> PlainTowers(Func<string, bool> keep) =>

@@ -397,6 +397,44 @@ public abstract partial class BaseScenario
         UnLockInput();
     }
 
+    // ----- what a message speaks of -----
+
+    /// <summary>The object a battle entity is drawn under (its view, its model's meshes among its parts), or null: a tower or creep a message names.</summary>
+    protected static SceneObject? DrawnBy(Entity? entity) => entity?.View?.SceneObject;
+
+    /// <summary>The battle's towers as they are drawn.</summary>
+    protected static IEnumerable<SceneObject?> TowersDrawn(SessionManager? session) => session?.SpawnManager?.Towers.Select(DrawnBy) ?? [];
+
+    /// <summary>The mark the battle HUD shows beside a tile the waves come in from (the portal) or make for, or null.</summary>
+    protected static SceneObject? RouteMarkOf(Node? tile) =>
+        tile is null ? null : Ui.Get<SessionUiController>()?.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true)?.MarkOf(tile);
+
+    /// <summary>The cells of the open build ring but <paramref name="card"/>: the other towers the player chooses among.</summary>
+    protected static IEnumerable<SceneObject?> OtherRingCards(RadialMenu radial, SceneObject? card) =>
+        radial._buildMenu?.Cards.Select(c => c.SceneObject).Where(c => !ReferenceEquals(c, card)) ?? [];
+
+    /// <summary>The open tower ring's buttons but <paramref name="button"/>, and the tower it stands round.</summary>
+    protected static IEnumerable<SceneObject?> TowerRingAround(RadialMenu radial, Entity tower, SceneObject? button)
+    {
+        yield return DrawnBy(tower);
+        if (radial._towerMenu is not { } menu) yield break;
+        foreach (SceneObject? other in new[] { menu._sellButton, menu._moveButton, menu._rotateButton, menu._repairButton, menu._infoButton, menu._upgradeButton, menu._upgradeAllButton })
+            if (other is not null && !ReferenceEquals(other, button) && !(button is not null && IsUnder(button.Transform, other.Transform))) yield return other;
+    }
+
+    private static bool IsUnder(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
+    }
+
+    /// <summary>The shown points of the map's zone that holds the point (its island's battles), as the map draws them.</summary>
+    protected static IEnumerable<SceneObject?> IslandPoints(WorldmapUIController map, string pointName)
+    {
+        if (!map.Points.TryGetValue(pointName, out WorldMapPoint? named) || named.ParentZone is not { } zone) return [];
+        return map.Points.Values.Where(p => ReferenceEquals(p.ParentZone, zone) && p.IsShown).Select(p => p.Controller?.SceneObject);
+    }
+
     // ----- placing messages -----
 
     /// <summary>Where a message goes beside a registered element (<see cref="AlignmentFor"/>); centred without the element.</summary>
@@ -414,14 +452,17 @@ public abstract partial class BaseScenario
         return relative.Y < 0f ? TMAlign.HalfTop : TMAlign.HalfBottom;
     }
 
-    /// <summary>A message, the overlay's placement alternating; no continue mark.</summary>
-    protected void Message(string text, TMAlign align) => TutorialUi?.ShowMessage(text, align, false);
+    /// <summary>
+    /// A message, the overlay's placement alternating; no continue mark. <paramref name="speaksOf"/> are what its words name on
+    /// the screen besides what the lesson lights: it stands clear of them.
+    /// </summary>
+    protected void Message(string text, TMAlign align, params IEnumerable<SceneObject?> speaksOf) => TutorialUi?.ShowMessage(text, align, false, speaksOf);
 
-    /// <summary>A message with the continue mark, run until the player taps it.</summary>
-    protected IEnumerator TapMessage(string text, TMAlign align)
+    /// <summary>A message with the continue mark, run until the player taps it; clear of what it speaks of.</summary>
+    protected IEnumerator TapMessage(string text, TMAlign align, params IEnumerable<SceneObject?> speaksOf)
     {
         if (TutorialUi == null) yield break;
-        yield return TutorialUi.ShowMsgAndWaitClick(text, align, true);
+        yield return TutorialUi.ShowMsgAndWaitClick(text, align, true, speaksOf: speaksOf);
     }
 
     /// <summary>

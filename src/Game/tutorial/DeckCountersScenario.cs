@@ -167,8 +167,11 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
     public const int MinLevel = 11, MaxLevel = 15;
     public const string DeckSlotPrefix = "TutorialDeckSlot";
 
-    private readonly string[] _enemies = ["fly_creep", "harpy_boss_creep"];
-    private readonly string[] _cards = ["air_tower", "l_air_tower"];
+    private readonly string[] _enemies = [.. Enemies];
+    private readonly string[] _cards = [.. Cards];
+
+    /// <summary>The flyers the lesson answers, and the air towers that answer them.</summary>
+    public static readonly string[] Enemies = ["fly_creep", "harpy_boss_creep"], Cards = ["air_tower", "l_air_tower"];
 
     public DeckFlyCountersScenario()
     {
@@ -287,7 +290,8 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
 
             PutBack(LevelPreviewController.CountersPanel);
             overlay.Glow?.Hide(false);
-            yield return TapMessage(Keys.Done, TMAlign.Center);
+            // "These marks" are the preview's counter marks: they stay in sight.
+            yield return TapMessage(Keys.Done, TMAlign.Center, TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject);
         }
 
         // The plain counter lesson is behind the player too; the profile is saved with the next change.

@@ -71,12 +71,16 @@ public sealed class EpicBattleScenario : BaseScenario
 
         overlay.ShowFilledTint();
         TMAlign descriptionAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Description);
+        // The title and the header above it (the battle's kind, "Hard") describe the point: both are lit, the glow round them.
+        SceneObject? header = (MapUiController.CurrentPopUpMenu as WorldMapPopUp)?.HeaderObject;
         Lift(WorldMapPopUp.TutorialIds.Description);
-        overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Description, Vector2.Zero, new Vector2(0, 50));
+        if (header is not null) Lift(header);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Description, descriptionAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
         overlay.Glow?.Hide(false);
+        if (header is not null) PutBack(header);
         PutBack(WorldMapPopUp.TutorialIds.Description);
         TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);

@@ -45,6 +45,9 @@ public sealed class EquipDeckScenario : BaseScenario
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EquipDeckScenarioIndex;
 
+    // The deck's slots that show: its cards, its free and its locked slots.
+    private static IEnumerable<SceneObject?> DeckSlots(CollectionDeck deck) => deck.Slots.Select(s => s.SceneObject);
+
     private static List<SceneObject> EquippedSlots(CollectionDeck deck) =>
         [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SceneObject)];
 
@@ -58,10 +61,11 @@ public sealed class EquipDeckScenario : BaseScenario
         SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
         window.HideInfoToggle();
         if (window.Context?.ActiveTab != CollectionWindow.TabKind.Tower) window.SelectTowers();
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
-
         CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
         CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
+        // The towers taken along are the deck's: its slots, and the enemies they are chosen against, stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. DeckSlots(deck), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid]);
+
         List<SceneObject> equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
         yield return TapMessage(Keys.Deck, TMAlign.HalfTop);
@@ -78,7 +82,8 @@ public sealed class EquipDeckScenario : BaseScenario
         tab.FocusOn(card);
         Lift(card.SceneObject);
         AddTutorialElementToGo(card.SceneObject, NotEquippedCard);
-        Message(Keys.TapCard, TMAlign.Center);
+        // The deck it goes into stays in sight.
+        Message(Keys.TapCard, TMAlign.Center, DeckSlots(deck));
         MarkOn(NotEquippedCard, 0, 50);
         yield return WaitForClickOn(NotEquippedCard);
 
@@ -126,12 +131,15 @@ public sealed class EquipDeckScenario : BaseScenario
         // to each end before its hole opens over it (the hole stands where the tile is when it opens).
         Frame(session, overlay, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        overlay.Lights(RouteMarkOf(startView.Node));
         yield return TapMessage(Keys.Start, TMAlign.HalfBottom);
         Frame(session, overlay, lumenView);
         yield return overlay.OverlayTint(lumenView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
+        overlay.Lights(RouteMarkOf(lumenView.Node));
         yield return TapMessage(Keys.Lumen, TMAlign.Center);
         Frame(session, overlay, startView);
         yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        overlay.Lights(RouteMarkOf(startView.Node));
         yield return TapMessage(Keys.Route, TMAlign.Center);
 
         yield return WaitForTileTap(overlay, buildView.SceneObject, Keys.TapTile);
@@ -144,12 +152,16 @@ public sealed class EquipDeckScenario : BaseScenario
         BuildTowerCard button = radial.GetBuildTowerCard(FrostTower) ?? throw new TutorialStepStoppedException("The build menu has no " + FrostTower);
         AddTutorialElementToGo(button.SceneObject, FrostTowerButton);
         Lift(button.SceneObject);
+        Message(Keys.TapTower, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject]);
         MarkOn(FrostTowerButton, 0, 0);
-        Message(Keys.TapTower, TMAlign.HalfTop);
         yield return WaitForClickOn(FrostTowerButton);
-        Message(Keys.TapTowerAgain, TMAlign.HalfTop);
+        // The tower's stat pop-up shows above the tint too, as in the first lesson's build ring.
+        bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
+        if (tooltip) Lift(SmallInfoPopUp.TutorialId);
+        Message(Keys.TapTowerAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject]);
         yield return WaitForClickOn(FrostTowerButton);
 
+        if (tooltip) PutBack(SmallInfoPopUp.TutorialId);
         PutBack(button.SceneObject);
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();
@@ -164,7 +176,7 @@ public sealed class EquipDeckScenario : BaseScenario
     // screen's long side until the tile's hole stands against the nearer edge, a little of it past (where the bounds
     // let it): the message, as wide as most of the screen's rest, finds its room and its pointer's on the far side.
     // The same view whatever the camera showed before (the preview, the opening view of a battle that became ready late).
-    private static void Frame(SessionManager session, TutorialUi overlay, TileView tile)
+    internal static void Frame(SessionManager session, TutorialUi overlay, TileView tile)
     {
         if (session.CameraController is not { Camera: { } view } camera) return;
         camera.ResetCamera();

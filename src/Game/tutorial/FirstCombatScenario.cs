@@ -136,14 +136,21 @@ public sealed class FirstCombatScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         var (buildName, entranceName, exitName) = FirstBattleTiles(session.MapLevel?.PrefabName);
         Node build = TileOf(session, buildName);
-        SceneObject entrance = TileOf(session, entranceName).View!.SceneObject;
-        SceneObject exit = TileOf(session, exitName).View!.SceneObject;
+        // The route's ends: where the creeps come in (the portal's mark beside it) and the exit they make for.
+        Node entrance = RouteEnd(session, entranceName, start: true);
+        Node exit = RouteEnd(session, exitName, start: false);
 
-        yield return overlay.OverlayTint(entrance, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        // Each end is brought into view before its hole opens over it.
+        EquipDeckScenario.Frame(session, overlay, entrance.View!);
+        yield return overlay.OverlayTint(entrance.View!.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+        // "Here" is where the creeps come in: the portal's mark beside the route's start.
+        overlay.Lights(RouteMarkOf(entrance));
         yield return TapMessage(Keys.Entrance, TMAlign.Center);
 
         SendTutorialStepStatistic(BuildStatistic, 201);
-        yield return overlay.OverlayTint(exit, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
+        EquipDeckScenario.Frame(session, overlay, exit.View!);
+        yield return overlay.OverlayTint(exit.View!.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
+        overlay.Lights(RouteMarkOf(exit));
         yield return TapMessage(Keys.Exit, TMAlign.Center);
 
         SendTutorialStepStatistic(BuildStatistic, 202);
@@ -156,8 +163,9 @@ public sealed class FirstCombatScenario : BaseScenario
         SceneObject item = radial.GetItem(0) ?? throw new TutorialStepStoppedException("The build menu has no first card");
         AddTutorialElementToGo(item, FirstTowerButton);
         Lift(FirstTowerButton);
+        // The ring's other cards are the towers the player chooses among, its tile where the tower is built: the message and the mark leave them in sight.
+        Message(Keys.TapCard, TMAlign.HalfTop, [.. OtherRingCards(radial, item), build.View.SceneObject]);
         MarkOn(FirstTowerButton, 0, 0);
-        Message(Keys.TapCard, TMAlign.HalfTop);
         yield return WaitForClickOn(FirstTowerButton);
 
         SendTutorialStepStatistic(BuildStatistic, 204);
@@ -165,8 +173,8 @@ public sealed class FirstCombatScenario : BaseScenario
         Lift(SmallInfoPopUp.TutorialId);
         overlay.ClickItMark?.Hide();
         Lift(FirstTowerButton);
+        Message(Keys.TapCardAgain, TMAlign.Top, [.. OtherRingCards(radial, item), build.View.SceneObject]);
         MarkOn(FirstTowerButton, 0, 0);
-        Message(Keys.TapCardAgain, TMAlign.Top);
         yield return WaitForClickOn(FirstTowerButton);
 
         SendTutorialStepStatistic(BuildStatistic, 205);
@@ -213,8 +221,8 @@ public sealed class FirstCombatScenario : BaseScenario
 
             BuildTowerCard card = radial.GetBuildTowerCard(SecondTowerCard) ?? throw new TutorialStepStoppedException("The build menu has no " + SecondTowerCard);
             AddTutorialElementToGo(card.SceneObject, SecondTower);
-            Message(Keys.SecondTapCard, TMAlign.HalfTop);
             Lift(SecondTower);
+            Message(Keys.SecondTapCard, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject]);
             MarkOn(SecondTower, 0, 0);
             yield return WaitForClickOn(SecondTower);
 
@@ -227,8 +235,8 @@ public sealed class FirstCombatScenario : BaseScenario
             bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is not null;
             if (tooltip) Lift(SmallInfoPopUp.TutorialId);
             Lift(SecondTower);
+            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject]);
             MarkOn(SecondTower, 0, 0);
-            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop);
             yield return WaitForClickOn(SecondTower);
 
             SendTutorialStepStatistic(SecondStatistic, 304);
@@ -257,6 +265,22 @@ public sealed class FirstCombatScenario : BaseScenario
         session.GetNode(FirstBattleTiles(session.MapLevel?.PrefabName).Build) is { } node
         && session.SpawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0) is { } tower
             ? (tower.View.BodyTransform ?? tower.View.Transform).SceneObject : null;
+
+    /// <summary>
+    /// The tile at an end of the creeps' route: the named one where a path of the battle starts (or ends) there, else the start
+    /// (or the end) of the creeps' way (<see cref="EquipDeckScenario.Way"/>), where the portal's mark (or the exit's) stands.
+    /// </summary>
+    public static Node RouteEnd(SessionManager session, string name, bool start)
+    {
+        if (session.SpawnManager is { } spawner)
+        {
+            HashSet<Node> ends = start ? spawner.GetStartNodes() : spawner.GetFinishNodes();
+            if (session.GetNode(name) is { View: not null } named && ends.Contains(named)) return named;
+            List<Node> way = EquipDeckScenario.Way(spawner);
+            if (way.Count > 0 && (start ? way[0] : way[^1]) is { View: not null } end) return end;
+        }
+        return TileOf(session, name);
+    }
 
     private static Node TileOf(SessionManager session, string name) =>
         session.GetNode(name) is { View: not null } node ? node : throw new TutorialStepStoppedException("The battle has no tile " + name);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -32,18 +33,22 @@ public sealed class HardModeScenario : BaseScenario
         if (TutorialUi.FindTutorialElement(ChallengeButton) is null) throw new TutorialStepStoppedException("No " + ChallengeButton);
         Lock();
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
+        VictoryWindow? victory = Ui.Get<WindowController>()?.VictoryWindow;
+        // The victory it praises (the window's banner, the result's row) and the better rewards a challenge holds (the chests the
+        // loot offers) stay in sight of every message.
+        SceneObject[] won = [.. victory?.WinHeader() ?? [], .. victory?.WinResults() ?? [], .. victory?.OfferedChests() ?? []];
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
-        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);
-        yield return TapMessage(Keys.Button, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Button, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1003);
+        Message(Keys.Tap, TMAlign.HalfTop, won);
         MarkOn(ChallengeButton, 0, 0);
-        Message(Keys.Tap, TMAlign.HalfTop);
         yield return WaitForClickOn(ChallengeButton);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1004);

@@ -51,7 +51,8 @@ public sealed class LeagueWindowScenario : BaseScenario
 
         PutBack(StoneInfoButton);
         overlay.ClickItMark?.Hide();
-        yield return TapMessage(Keys.Details, TMAlign.Center);
+        // The rewards the details show stay in sight of the message that speaks of them.
+        yield return TapMessage(Keys.Details, TMAlign.Center, Ui.Get<WindowController>()?.LeagueDetailsPopup?.Cells.Select(c => c.SceneObject) ?? []);
 
         overlay.HideTint();
         yield return WaitForClickOn(LeagueDetailsPopup.OkElement);
@@ -67,7 +68,8 @@ public sealed class LeagueWindowScenario : BaseScenario
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();
         Finish();
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+        // The mines whose buttons the words speak of stay in sight of the message.
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom, _window._minesPanelController?.Profucts.Select(m => m.SceneObject) ?? []);
 
         overlay.HideTint();
         Unlock();

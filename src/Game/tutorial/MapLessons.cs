@@ -202,20 +202,22 @@ public sealed class OpenChestScenario : BaseScenario
         }
         UnLockInput();
         window.ShuffleBtnEnabled = false;
-        yield return TapMessage(Keys.Intro, TMAlign.Bottom);
+        // Every message speaks of the chest's cards: they stay in sight.
+        IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject);
+        yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
         window.ShuffleBtnEnabled = true;
         overlay.ShowFilledTint();
         Lift(ShuffleChestButton);
+        Message(Keys.Shuffle, TMAlign.Center, Cards());
         MarkOn(ShuffleChestButton, 0, 0);
-        Message(Keys.Shuffle, TMAlign.Center);
         yield return WaitForClickOn(ShuffleChestButton);
 
         overlay.ClickItMark?.Hide();
         PutBack(ShuffleChestButton);
         overlay.HideTint();
         window.CollectBtnEnabled = false;
-        Message(Keys.PickFree, TMAlign.Bottom);
+        Message(Keys.PickFree, TMAlign.Bottom, Cards());
         while (window.OpenedCount < 1)
         {
             if (!window.Enabled) break;
@@ -223,7 +225,7 @@ public sealed class OpenChestScenario : BaseScenario
         }
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1401);
-        Message(Keys.PickMore, TMAlign.HalfTop);
+        Message(Keys.PickMore, TMAlign.HalfTop, Cards());
         while (window.OpenedCount <= 1 && window.Enabled) yield return null;
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1402);
@@ -231,7 +233,7 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            yield return TapMessage(Keys.KeysCost, TMAlign.Center);
+            yield return TapMessage(Keys.KeysCost, TMAlign.Center, Cards());
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();
@@ -289,9 +291,10 @@ public sealed class CastleScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         UICamera.ForceTouchEnabled = false;
         overlay.ShowFilledTint();
-        yield return TapMessage(FindCastleMessageKey, AlignmentFor(castle));
-
+        // The castle's button stands lit, in sight of the message that tells of it, and stays so for the tap.
         Lift(TutorialElementName);
+        yield return TapMessage(FindCastleMessageKey, AlignmentFor(castle), castle);
+
         MarkOn(TutorialElementName, 0, 0);
         Message(ClickToCastleMessageKey, TMAlign.HalfBottom);
         yield return WaitForClickOn(TutorialElementName);

@@ -47,7 +47,6 @@ public sealed class LeagueMineScenario : BaseScenario
         }
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         Lock();
-        SceneObject? button = point.Transform.FindDeep(LeagueMinePointController.ButtonName)?.SceneObject;
         // The tap lands on the point's own collider, not on the backdrop under its button: the mark
         // goes on the point itself, so the player's tap is the one the lesson waits for.
         AddTutorialElementToGo(point, FirstLeagueMinePoint);
@@ -61,14 +60,13 @@ public sealed class LeagueMineScenario : BaseScenario
         yield return TapMessage(Keys.Run, side);
         yield return TapMessage(Keys.Reward, side);
 
-        PutBack(point);
-        SceneObject target = button ?? point;
-        Lift(target);
+        // The whole point stays lifted, its collider with it: a tap on it is the one the lesson waits for (its button's
+        // backdrop alone above the tint would take no tap).
         MarkOn(FirstLeagueMinePoint, 0, 70);
         Message(Keys.TapMine, side);
         yield return WaitForClickOn(FirstLeagueMinePoint);
 
-        yield return WaitForPointPopUp(target);
+        yield return WaitForPointPopUp(point);
         overlay.ShowFilledTint();
         Lift(WorldMapPopUp.TakeTutorialId);
         Message(Keys.TapTake, ElementAlignment(WorldMapPopUp.TakeTutorialId));
@@ -152,7 +150,9 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(TutorialUi.OpenMailButton);
         overlay.ClickItMark?.Hide();
         Lift(Mailbox.PvpTabTutorialId);
-        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop);
+        // The reports the tab keeps stay in sight.
+        Mailbox? shown = Ui.Get<WindowController>()?.Mailbox;
+        yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
         PutBack(Mailbox.PvpTabTutorialId);
         yield return null;
 
@@ -207,7 +207,11 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(PvpMessageGoTo);
         overlay.ClickItMark?.Hide();
         IgnoreMissClicks(true);
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+        // The report's details beside the mailbox name the mine and who took it, the deck to beat: the message leaves them in sight.
+        IEnumerable<SceneObject?> details = Ui.Get<WindowController>()?.MailboxPopUp is { SceneObject.ActiveInHierarchy: true } popUp
+            ? [popUp._opponentName?.SceneObject, popUp._mineSprite?.SceneObject, popUp._capturedMarker, popUp._cellsRoot]
+            : [];
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom, details);
 
         IgnoreMissClicks(false);
         Finish();

@@ -50,7 +50,8 @@ public sealed class SecondBattleScenario : BaseScenario
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 
-        yield return TapMessage(Keys.Intro, AlignmentFor(point));
+        // The island's battles, the new one among them, stay in sight of the message that announces it.
+        yield return TapMessage(Keys.Intro, AlignmentFor(point), IslandPoints(map, PointName));
 
         SendTutorialStepStatistic(StatisticName, 701);
         yield return map.FocusCameraSequence(PointName, 0.3f, 0f, 0.3f);

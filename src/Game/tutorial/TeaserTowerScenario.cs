@@ -104,8 +104,10 @@ public sealed class TeaserTowerScenario : BaseScenario
         yield return radial.WaitForAnimation();
 
         Lift(TutorialElementName);
+        // The broken tower it repairs, and the ring's other buttons, stay in sight.
+        Message(TeaserRepairMessageKey, TMAlign.Bottom,
+            TeaserTower(session, node) is { } broken ? TowerRingAround(radial, broken, TutorialUi.FindTutorialElement(TutorialElementName)?.SceneObject) : []);
         MarkOn(TutorialElementName, 0, 0);
-        Message(TeaserRepairMessageKey, TMAlign.Bottom);
         yield return WaitForClickOn(TutorialElementName);
         yield return WaitForClickOn(TutorialElementName);
 

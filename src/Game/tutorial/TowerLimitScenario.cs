@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
 
@@ -38,9 +39,11 @@ public sealed class TowerLimitScenario : BaseScenario
         Lock();
         UICamera.ForceTouchEnabled = false;
         IgnoreMissClicks(true);
-        Core.SessionManager?.CameraController?.RestoreCamera();
-        // Putting the camera back closes the build ring, whose pause goes with it: the lesson holds
-        // the battle itself while it talks, and lets it go at its end.
+        // The card tapped stands in the open build ring, its counter on it: the ring stays open while the lesson speaks of it, the
+        // camera where it is (putting it back would close the ring and leave the counter lit without its card); the camera is put
+        // back, closing the ring, at the lesson's end. The lesson holds the battle itself while it talks, and lets it go at its end.
+        bool ring = Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true };
+        if (!ring) Core.SessionManager?.CameraController?.RestoreCamera();
         PauseSession();
         HideToast();
         overlay.ShowFilledTint();
@@ -48,9 +51,11 @@ public sealed class TowerLimitScenario : BaseScenario
 
         if (GetTowerBuildCountTutorialElement() is { } counter)
         {
+            // The card the number counts for stays in sight beside it.
+            SceneObject? card = counter.SceneObject.GetComponentInParent<BuildTowerCard>()?.SceneObject;
             Lift(counter.SceneObject);
             overlay.Glow?.Show(counter.SceneObject, Vector2.Zero, new Vector2(20, 20));
-            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject));
+            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject), card);
             PutBack(counter.SceneObject);
             overlay.Glow?.Hide(false);
         }
@@ -62,6 +67,7 @@ public sealed class TowerLimitScenario : BaseScenario
         yield return TapMessage(Keys.Deck, TMAlign.Center);
 
         overlay.HideTint();
+        if (ring) Core.SessionManager?.CameraController?.RestoreCamera();
         IgnoreMissClicks(false);
         Finish();
         StepCondition.TutorialElementTowerWith0Count = null;

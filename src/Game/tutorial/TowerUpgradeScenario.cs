@@ -55,7 +55,8 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return TapMessage(Keys.Intro, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 401);
-        yield return TapMessage(Keys.Why, TMAlign.Center);
+        // The towers that grow stronger stay in sight of the message.
+        yield return TapMessage(Keys.Why, TMAlign.Center, TowersDrawn(session));
 
         SendTutorialStepStatistic(StatisticName, 402);
         yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower);
@@ -66,15 +67,21 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return radial.WaitForAnimation();
 
         Lift(UpgradeButton);
+        SceneObject? button = TutorialUi.FindTutorialElement(UpgradeButton)?.SceneObject;
+        // The tower it upgrades and the ring's other buttons stay in sight.
+        Message(Keys.TapUpgrade, ButtonAlignment(UpgradeButton), TowerRingAround(radial, tower, button));
         MarkOn(UpgradeButton, 0, 0);
-        Message(Keys.TapUpgrade, ButtonAlignment(UpgradeButton));
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 404);
-        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton));
+        // The pop-up beside the ring shows what the upgrade gives: it is lit too, as the first lesson lights the build ring's.
+        bool comparison = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
+        if (comparison) Lift(SmallInfoPopUp.TutorialId);
+        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton), TowerRingAround(radial, tower, button));
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 405);
+        if (comparison) PutBack(SmallInfoPopUp.TutorialId);
         PutBack(UpgradeButton);
         radial.Deactivate();
         EndBattleLesson();

@@ -82,6 +82,9 @@ public sealed class TutorialUi : UIController
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
 
+        /// <summary>The object's place under its parent: it goes back there even when the parent moved or grew while it was lifted (the HUD's row grows in as the map shows).</summary>
+        public Vector3 LocalPosition;
+
         /// <summary>The window the object was lifted out of (<see cref="HomeOf"/> of its parent), or null.</summary>
         public Transform? Home;
 
@@ -196,8 +199,18 @@ public sealed class TutorialUi : UIController
 
     // ----- messages -----
 
-    public void ShowMessage(string text, TMAlign align, bool showContinue)
+    public void ShowMessage(string text, TMAlign align, bool showContinue) => ShowMessage(text, align, showContinue, []);
+
+    /// <summary>
+    /// Shows the message; <paramref name="speaksOf"/> are what its words speak of on the screen besides what the lesson lights
+    /// (the chests a challenge offers, the cards to choose from, a battle object): the message and the mark stand clear of
+    /// them, and the layout check reports either lying on them. They belong to this message: the next one names its own.
+    /// </summary>
+    public void ShowMessage(string text, TMAlign align, bool showContinue, IEnumerable<SceneObject?> speaksOf)
     {
+        _subjects.Clear();
+        foreach (SceneObject? subject in speaksOf)
+            if (subject is not null && !_subjects.Contains(subject)) _subjects.Add(subject);
         Message?.Show(TextManager.GetText(text), align, _msgInvertSwitcher, showContinue);
         _msgInvertSwitcher = !_msgInvertSwitcher;
     }
@@ -205,11 +218,73 @@ public sealed class TutorialUi : UIController
     public void HideMessage()
     {
         _keptClear.Clear();
+        _subjects.Clear();
+        _lit.Clear();
         Message?.Hide();
     }
 
+    private readonly List<SceneObject> _lit = [];
+
+    /// <summary>
+    /// What the message that shows now, or next, points at on the screen ("here", "this tile"): the tint's hole or the objects
+    /// lifted above it must show it, and the layout check reports one left in the dark. It stands clear of them too. They are
+    /// dropped with the message.
+    /// </summary>
+    public void Lights(params IEnumerable<SceneObject?> shown)
+    {
+        foreach (SceneObject? go in shown)
+            if (go is not null && !_lit.Contains(go)) _lit.Add(go);
+    }
+
+    /// <summary>What the message points at (<see cref="Lights"/>), those that show.</summary>
+    public IEnumerable<SceneObject> LitSubjects => _lit.Where(s => SceneObject.Exists(s) && s.ActiveInHierarchy);
+
+    /// <summary>Whether the object shows through the tint: lifted above it, inside a lifted one, or mostly inside the hole.</summary>
+    public bool ShowsThroughTint(SceneObject go)
+    {
+        foreach (SceneObject lifted in _moveToInfos.Keys)
+            if (SceneObject.Exists(lifted) && IsWithin(go.Transform, lifted.Transform)) return true;
+        if (_tint is not { SceneObject.ActiveInHierarchy: true, Type: not TintType.Filled } tint || tint.Transform.Parent is not { } space
+            || UICamera.FindCameraForLayer(tint.SceneObject.Layer)?.Camera is not { } camera || DrawnOnScreen(go) is not { } at) return false;
+        Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
+        Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(centre - half)), b = camera.WorldToScreenPoint(space.TransformPoint(centre + half));
+        Rect hole = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // A round hole: the object's middle inside the circle the hole's box holds.
+        float rx = hole.Width / 2f, ry = hole.Height / 2f, ox = at.X + at.Width / 2f - (hole.X + rx), oy = at.Y + at.Height / 2f - (hole.Y + ry);
+        return rx > 0f && ry > 0f && (tint.Type == TintType.Square ? MathF.Abs(ox) <= rx && MathF.Abs(oy) <= ry : ox * ox / (rx * rx) + oy * oy / (ry * ry) <= 1f);
+    }
+
     private readonly List<SceneObject> _keptClear = [];
+    private readonly List<SceneObject> _subjects = [];
     private readonly List<TutorialElement> _waitedFor = [];
+
+    /// <summary>
+    /// What the message shown now speaks of besides what the lesson lights (<see cref="ShowMessage(string, TMAlign, bool, IEnumerable{SceneObject})"/>),
+    /// those that show.
+    /// </summary>
+    public IEnumerable<SceneObject> Subjects => _subjects.Where(s => SceneObject.Exists(s) && s.ActiveInHierarchy);
+
+    /// <summary>
+    /// Everything the lesson's message and mark must leave uncovered without pointing at it: what the message speaks of, the
+    /// controls the step waits for and what the lesson asked to keep clear, those that show.
+    /// </summary>
+    public IEnumerable<SceneObject> ClearOfObjects() =>
+        Subjects.Concat(LitSubjects).Concat(_waitedFor.Where(IsLive).Select(e => e.SceneObject)).Concat(_keptClear)
+            .Where(go => SceneObject.Exists(go) && go.ActiveInHierarchy).Distinct();
+
+    /// <summary>
+    /// How many times the lessons have asked the player for a tap in this run (a tap on the message, on an element, in the
+    /// tint's hole): the number of the prompt waiting now, or of the last one.
+    /// </summary>
+    public int Prompt { get; private set; }
+
+    /// <summary>Whether the lesson waits for a tap on its message now.</summary>
+    public bool WaitsForMessage => _waitsForMessage && MessageShown;
+
+    /// <summary>Whether the lesson waits for a tap in the tint's hole now.</summary>
+    public bool WaitsForHole => _centerColliderClick is not null && TintShown;
+
+    private bool _waitsForMessage;
 
     /// <summary>The elements a step waits for a tap or press on now (the message's own tap area left out).</summary>
     public IReadOnlyList<TutorialElement> WaitedFor => _waitedFor;
@@ -229,28 +304,33 @@ public sealed class TutorialUi : UIController
     }
 
     /// <summary>
-    /// What a message must stand clear of without pointing at it, as world-space corners: the controls the step waits
-    /// for (a tap on them must never land on the message) and what the lesson asked to keep clear.
+    /// What a message must stand clear of without pointing at it, on the screen (pixels, y up): what it speaks of, the controls
+    /// the step waits for (a tap on them must never land on the message) and what the lesson asked to keep clear.
     /// </summary>
-    public IEnumerable<(Vector3 Min, Vector3 Max)> ClearOfTargets()
+    public IEnumerable<Rect> ClearOfTargets()
     {
-        foreach (SceneObject go in _waitedFor.Where(IsLive).Select(e => e.SceneObject).Concat(_keptClear))
-        {
-            if (!SceneObject.Exists(go) || !go.ActiveInHierarchy) continue;
-            Transform parent = go.Transform.Parent ?? go.Transform;
-            Bounds bounds = UITools.CalculateRelativeWidgetBounds(parent, go.Transform);
-            if (bounds.Size.X > 0f && bounds.Size.Y > 0f) yield return (parent.TransformPoint(bounds.Min), parent.TransformPoint(bounds.Max));
-        }
+        foreach (SceneObject go in ClearOfObjects())
+            if (DrawnOnScreen(go) is { } at) yield return at;
     }
 
     // A wait's elements are known to the message while the wait runs (the message's own tap area is none of them).
     private void BeginWait(IEnumerable<TutorialElement> elements)
     {
+        Prompt++;
         _waitedFor.Clear();
-        _waitedFor.AddRange(elements.Where(e => e.Id != TutorialMessage.ClickArea));
+        _waitsForMessage = false;
+        foreach (TutorialElement element in elements)
+        {
+            if (element.Id == TutorialMessage.ClickArea) _waitsForMessage = true;
+            else _waitedFor.Add(element);
+        }
     }
 
-    private void EndWait(IEnumerable<TutorialElement> elements) => _waitedFor.RemoveAll(elements.Contains);
+    private void EndWait(IEnumerable<TutorialElement> elements)
+    {
+        _waitedFor.RemoveAll(elements.Contains);
+        if (elements.Any(e => e.Id == TutorialMessage.ClickArea)) _waitsForMessage = false;
+    }
 
     /// <summary>What a message must not cover, as world-space corners: the tint's hole while it focuses, and the lifted objects.</summary>
     public IEnumerable<(Vector3 Min, Vector3 Max)> FocusTargets()
@@ -356,11 +436,21 @@ public sealed class TutorialUi : UIController
             Vector3 p = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Min)), q = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Max));
             return Rect.MinMax(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
         }
+        return MeshesOnScreen(target);
+    }
+
+    /// <summary>Where the object's meshes are drawn on the screen (pixels, y up), through the scene cameras that render them; null without any.</summary>
+    public static Rect? MeshesOnScreen(SceneObject target)
+    {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (MeshRenderer mesh in target.GetComponentsInChildren<MeshRenderer>())
+        foreach (Renderer renderer in target.GetComponentsInChildren<Renderer>())
         {
-            if (!mesh.IsActiveAndEnabled || mesh.Mesh is null || CameraFor(mesh.SceneObject.Layer) is not { } camera) continue;
-            Bounds b = mesh.Bounds;
+            if (!renderer.IsActiveAndEnabled || CameraFor(renderer.SceneObject.Layer) is not { } camera) continue;
+            // A mesh's world box, or a skinned model's as its bones last bent it (its mesh is built in world space).
+            Bounds b;
+            if (renderer is MeshRenderer { Mesh: not null } mesh) b = mesh.Bounds;
+            else if (renderer is SkinnedMeshRenderer { BakedMesh.VertexCount: > 0 } skinned) b = skinned.BakedMesh.Bounds;
+            else continue;
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
@@ -376,14 +466,17 @@ public sealed class TutorialUi : UIController
 
     /// <summary>
     /// The lesson's own parts that show and what each must leave uncovered: the message's speaker, bubble, tail and pointer stand
-    /// off <see cref="MessageTargets"/> (and off the hole), the pointing mark off the object it points at.
+    /// off <see cref="MessageTargets"/> (and off the hole) and off <see cref="ClearOfObjects"/> (what its words speak of, the
+    /// controls the step waits for); the pointing mark off the object it points at and off those others.
     /// </summary>
     public IEnumerable<(UIWidget Part, IReadOnlyList<SceneObject> Targets)> PointingParts()
     {
+        List<SceneObject> clearOf = [.. ClearOfObjects()];
         if (Message is { } message && MessageShown && message._elementsRoot is { } root)
         {
             var targets = MessageTargets().ToList();
             if (_tint is { } tint && HoleFocus is not null && tint._hole is { } hole) targets.Add(hole.SceneObject);
+            targets.AddRange(clearOf.Where(c => !targets.Contains(c)));
             foreach (UIWidget part in root.GetComponentsInChildren<UISprite>())
                 if (part.IsActiveAndEnabled) yield return (part, targets);
             if (message._pointer is { ActiveSelf: true } pointer)
@@ -391,16 +484,17 @@ public sealed class TutorialUi : UIController
         }
         if (ClickItMark is { Visible: true, Target: { } marked } mark && SceneObject.Exists(marked) && marked.ActiveInHierarchy)
         {
-            SceneObject[] target = [marked];
+            // Not the windows round what it points at: it stands on their ground beside its target.
+            List<SceneObject> target = [marked, .. clearOf.Where(c => !ReferenceEquals(c, marked) && !IsWithin(marked.Transform, c.Transform))];
             foreach (UIWidget part in mark.SceneObject.GetComponentsInChildren<UISprite>()) yield return (part, target);
         }
     }
 
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
-    public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null)
+    public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null, IEnumerable<SceneObject?>? speaksOf = null)
     {
         Blocker?.Enable();
-        ShowMessage(text, align, showContinue);
+        ShowMessage(text, align, showContinue, speaksOf ?? []);
         yield return WaitForClickOn(TutorialMessage.ClickArea, stopPredicate);
         HideMessage();
         Blocker?.Disable();
@@ -540,7 +634,11 @@ public sealed class TutorialUi : UIController
         _tint.Height = (int)MathF.Round(size.Y);
     }
 
-    public void SetupTintCenterClick(Action click) => _centerColliderClick = click;
+    public void SetupTintCenterClick(Action click)
+    {
+        Prompt++;
+        _centerColliderClick = click;
+    }
 
     /// <summary>Whether the overlay holds the UI's input lock now (a focus or a fade under way).</summary>
     public bool HoldsInputLock => _holdsInput;
@@ -590,6 +688,7 @@ public sealed class TutorialUi : UIController
         UIPanel? panel = go.GetComponent<UIPanel>();
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
+        info.LocalPosition = go.Transform.LocalPosition;
         info.Home = HomeOf(go.Transform.Parent);
         HoldAnchors(go, info);
         _moveToInfos[go] = info;
@@ -622,11 +721,13 @@ public sealed class TutorialUi : UIController
         go.Transform.SetParent(info.Parent, false);
         go.Transform.LocalScale = info.LocalScale;
         go.SetLayerRecursively(info.Layer);
-        if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
-        else go.Transform.Position = info.Position;
+        // Back under its parent it takes its own place there: the world place a parent still growing in gave it when it was lifted is short of that.
+        go.Transform.LocalPosition = info.IsLocalPosition ? info.Position : info.LocalPosition;
         if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
         GiveBackAnchors(info);
         UITools.MarkParentAsChanged(go);
+        // A tab chosen while it was lifted (the lesson's tap on it) has its row's strip fitted round it again.
+        ScreenWidgets.RefitTabStrip(go);
     }
 
     public void ShowGlowOnFrontObjects()
@@ -784,7 +885,10 @@ public sealed class TutorialUi : UIController
         _holeHome = null;
         _msgInvertSwitcher = false;
         _waitedFor.Clear();
+        _waitsForMessage = false;
         _keptClear.Clear();
+        _subjects.Clear();
+        _lit.Clear();
         ReleaseInput();
         HideOverlayParts();
     }

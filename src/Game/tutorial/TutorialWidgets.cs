@@ -233,7 +233,7 @@ public sealed class TutorialClickItMark : Behaviour
     /// Places the mark beside the target (its widgets mapped across cameras, or a battle object's meshes on the screen), its tip
     /// at the target's edge: above it, pointing down, where it stays inside the screen and covers none of the words of the
     /// window the target stands in; else below it pointing up, then on the side with more room, pointing across; where no
-    /// side is clear of those words, the first side that stays inside the screen. The offset moves the mark along the edge it
+    /// side is clear of those words, the side inside the screen that lies on the least of them. The offset moves the mark along the edge it
     /// points at. Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset)
@@ -257,10 +257,22 @@ public sealed class TutorialClickItMark : Behaviour
             box = (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
         }
         List<(Vector3 Min, Vector3 Max)> words = Words(target, Transform);
+        // What the lesson's message speaks of, and the other controls it waits for, stay in sight beside the mark too.
+        if (Ui.Get<TutorialUi>() is { } overlay)
+        {
+            foreach (SceneObject other in overlay.ClearOfObjects())
+            {
+                if (IsWithin(other.Transform, target.Transform) || IsWithin(target.Transform, other.Transform) || TutorialUi.DrawnOnScreen(other) is not { } at) continue;
+                Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
+                Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
+                words.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
+            }
+        }
         float leftRoom = box.Min.X - screen.Min.X, rightRoom = screen.Max.X - box.Max.X;
         Side[] order = leftRoom >= rightRoom ? [Side.Above, Side.Below, Side.Left, Side.Right] : [Side.Above, Side.Below, Side.Right, Side.Left];
         Vector3? fallback = null;
         Side fallbackSide = Side.Above;
+        float fallbackCover = float.MaxValue;
         foreach (Side side in order)
         {
             Turn(side);
@@ -269,15 +281,20 @@ public sealed class TutorialClickItMark : Behaviour
             var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
             bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
             if (!inside) continue;
-            if (!words.Any(w => mark.Min.X < w.Max.X && w.Min.X < mark.Max.X && mark.Min.Y < w.Max.Y && w.Min.Y < mark.Max.Y))
+            // How much of the words round the target the mark would lie on on this side.
+            float cover = words.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
+                * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
+            if (cover <= 0f)
             {
                 Transform.LocalPosition = at with { Z = 0f };
                 return p;
             }
-            if (fallback is null)
+            // Where every side lies on some words, the one that hides the least of them.
+            if (cover < fallbackCover)
             {
                 fallback = at;
                 fallbackSide = side;
+                fallbackCover = cover;
             }
         }
         if (fallback is { } first)
@@ -331,6 +348,12 @@ public sealed class TutorialClickItMark : Behaviour
             }
         }
         return words;
+    }
+
+    private static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
     }
 
     private static float Inside(float lo, float hi, float from, float to) => hi - lo > to - from ? 0f : lo < from ? from - lo : hi > to ? to - hi : 0f;
@@ -481,6 +504,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     {
         Enable();
         _besideWindows = true;
+        _noPointingSide = false;
+        SetScale(1f);
         if (_text != null)
         {
             _text.Width = WrapWidth;
@@ -699,26 +724,21 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         Box? mark = overlay?.ClickItMark is { Visible: true } clickIt && MarkBox(clickIt) is { } m ? m : null;
         // What the message keeps clear of without pointing at it: the controls the step waits for, and those the lesson names.
         var clearOf = new List<Box>();
-        if (overlay is not null)
-        {
-            foreach (var (worldMin, worldMax) in overlay.ClearOfTargets())
-            {
-                Vector3 a = Transform.InverseTransformPoint(worldMin), b = Transform.InverseTransformPoint(worldMax);
-                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
-                if (box.Overlaps(new Box(screen.Min, screen.Max))) clearOf.Add(box);
-            }
-        }
-        // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
         var context = new List<Box>();
         if (overlay is not null && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera)
         {
-            foreach (Rect at in overlay.ContextTargets())
+            Box Local(Rect at)
             {
                 Vector3 a = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
                 Vector3 b = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
-                var box = new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
-                if (box.Overlaps(new Box(screen.Min, screen.Max))) context.Add(box);
+                return new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
             }
+            var onScreen = new Box(screen.Min, screen.Max);
+            foreach (Rect at in overlay.ClearOfTargets())
+                if (Local(at) is var box && box.Overlaps(onScreen)) clearOf.Add(box);
+            // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
+            foreach (Rect at in overlay.ContextTargets())
+                if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
         }
         // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
         // it looks for its place from its own width again, off the windows first.
@@ -734,9 +754,11 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth })
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide)
             {
                 _besideWindows = true;
+                _noPointingSide = false;
+                SetScale(1f);
                 if (_text is not null) _text.Width = WrapWidth;
                 SizeBubble(ContinueShown);
                 FitCollider();
@@ -795,6 +817,13 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 }
                 if (placed) break;
             }
+            // With the mark (or the glow) showing the target, the message need not stand at its side: any room clear of it all will do.
+            if (!placed && (mark is not null || framed) && FreeSpot(group, avoid, offWindows ? context : [], inner, dx, dy) is { } free)
+            {
+                (dx, dy) = free;
+                placed = true;
+                ShowPointer(null);
+            }
             if (!placed && _text is { Width: > NarrowestWrapWidth } text)
             {
                 // No side has room for the message as it is: its text wraps narrower, and it tries again.
@@ -814,11 +843,48 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 KeepClear(mirrored, again: true);
                 return;
             }
-            // No side has room for the whole message: it moves up or down off each target, the side that fits and moves it least.
-            if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
+            // No side has room for the whole message: smaller, it looks again for a side where it points at its target. Where
+            // none has room at its smallest either, at its own size again it takes any room clear of it all; else, smaller, it
+            // looks again; else it moves up or down off each target, the side that fits and moves it least.
+            if (!placed && !_noPointingSide)
+            {
+                if (Shrink(mirrored)) return;
+                _noPointingSide = true;
+                if (_scale != 1f)
+                {
+                    SetScale(1f);
+                    _besideWindows = true;
+                    if (_text is not null) _text.Width = WrapWidth;
+                    SizeBubble(ContinueShown);
+                    FitCollider();
+                    KeepClear(mirrored, again: true);
+                    return;
+                }
+            }
+            if (!placed && FreeSpot(group, avoid, [], inner, dx, dy) is { } anywhere) (dx, dy) = anywhere;
+            else if (!placed && Shrink(mirrored)) return;
+            else if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
         }
-        // With nothing to point at, it still moves off the controls it keeps clear of.
-        else if (clearOf.Count > 0) dy = MoveOff(group, mark is { } mk3 ? [.. clearOf, mk3] : clearOf, inner, dx, dy);
+        // With nothing to point at, it still stands clear of what it speaks of and of the controls it keeps clear of: where it
+        // lies on them, in the room nearest its place, at a narrower width where its own finds none.
+        else if (mark is { } || clearOf.Count > 0)
+        {
+            List<Box> avoid = mark is { } mk3 ? [.. clearOf, mk3] : clearOf;
+            if (avoid.Any(group.Move(dx, dy).Overlaps))
+            {
+                if (FreeSpot(group, avoid, [], inner, dx, dy) is { } free) (dx, dy) = free;
+                else if (_text is { Width: > NarrowestWrapWidth } text)
+                {
+                    text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
+                    SizeBubble(ContinueShown);
+                    FitCollider();
+                    KeepClear(mirrored, again: true);
+                    return;
+                }
+                else if (Shrink(mirrored)) return;
+                else dy = MoveOff(group, avoid, inner, dx, dy);
+            }
+        }
         if (!placed) ShowPointer(null);
         // Where the message could not stand clear of everything, the tail leaves out what it would cover.
         if (!placed && _tail is { } tail && TailShown)
@@ -830,6 +896,70 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
+    }
+
+    /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f];
+
+    /// <summary>The size the speaker and bubble stand at now, of their own.</summary>
+    public float Scale => _scale;
+
+    private float _scale = 1f;
+
+    // Whether no side of its targets had room for the message at any of its sizes: it then stands anywhere clear of them, pointing at none.
+    private bool _noPointingSide;
+
+    private void SetScale(float scale)
+    {
+        _scale = scale;
+        if (_elementsRoot is not null) _elementsRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    // The speaker and bubble a size smaller, their text at its own width again, and a new look for room; false at the smallest.
+    private bool Shrink(bool mirrored)
+    {
+        int at = Array.IndexOf(Scales, _scale);
+        if (at < 0 || at + 1 >= Scales.Length) return false;
+        SetScale(Scales[at + 1]);
+        _besideWindows = true;
+        if (_text is not null) _text.Width = WrapWidth;
+        SizeBubble(ContinueShown);
+        FitCollider();
+        KeepClear(mirrored, again: true);
+        return true;
+    }
+
+    // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid and of the windows, or null:
+    // beside each of those boxes on each side, against the screen's edges and corners, or where it is.
+    private static (float X, float Y)? FreeSpot(Box group, List<Box> avoid, List<Box> windows, Box inner, float dx, float dy)
+    {
+        var places = new List<(float X, float Y)> { (dx, dy) };
+        foreach (Box b in avoid.Concat(windows))
+            foreach (Side side in (ReadOnlySpan<Side>)[Side.Below, Side.Above, Side.Left, Side.Right])
+                foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
+                    places.Add(Beside(group, b, side, inner, align));
+        foreach (float fx in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+        {
+            foreach (float fy in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+            {
+                float x = inner.Min.X - group.Min.X + fx * (inner.Max.X - inner.Min.X - (group.Max.X - group.Min.X));
+                float y = inner.Min.Y - group.Min.Y + fy * (inner.Max.Y - inner.Min.Y - (group.Max.Y - group.Min.Y));
+                places.Add((x, y));
+                places.Add((dx, y));
+                places.Add((x, dy));
+            }
+        }
+        (float X, float Y)? best = null;
+        float bestDistance = float.MaxValue;
+        foreach ((float x, float y) in places)
+        {
+            Box at = group.Move(x, y);
+            if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
+            if (avoid.Any(at.Overlaps) || windows.Any(at.Overlaps)) continue;
+            float distance = (x - dx) * (x - dx) + (y - dy) * (y - dy);
+            if (distance < bestDistance) (best, bestDistance) = ((x, y), distance);
+        }
+        return best;
     }
 
     // The height the group at (dx, dy) moves to, up or down off each box it covers: the side that fits and moves it least.

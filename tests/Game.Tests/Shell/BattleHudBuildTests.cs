@@ -148,6 +148,8 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.All(_b.BuildMenu.Cards.Skip(1), c => Assert.Equal(BuildTowerCard.State.Transparent, c.CurrentState));
         Assert.Equal(lumen, session.SessionCurrency);
         Assert.True(_b.Menu.IsActive);
+        // The card's pop-up says what the second tap does.
+        Assert.Equal(SmallInfoPopUpTexts.TapToBuild, Ui.Require<ModalController>().SmallPopUp!.SecondTapKey);
 
         // The second tap builds.
         _b.TapWidget(cell.SceneObject);
@@ -208,6 +210,13 @@ public sealed class BattleHudBuildTests : IDisposable
 
         _b.TapWidget(dear.SceneObject);
         Assert.False(dear.ShowsBuildMark);
+        // Its pop-up says the second tap puts it down, as it does; Lumen enough for it and the line says it builds, none and it says so again.
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, popUp.SecondTapKey);
+        session.AddLumen(1, false);
+        Assert.Equal(SmallInfoPopUpTexts.TapToBuild, popUp.SecondTapKey);
+        session.Pay(1);
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, popUp.SecondTapKey);
         _b.TapWidget(dear.SceneObject);
         Assert.Null(_b.TowerOn(pad));
         Assert.Equal(BuildTowerCard.State.Idle, dear.CurrentState);
@@ -239,6 +248,7 @@ public sealed class BattleHudBuildTests : IDisposable
         _b.TapWidget(single.SceneObject);
         Assert.Equal(BuildTowerCard.State.Selected, single.CurrentState);
         Assert.False(single.ShowsBuildMark);
+        Assert.Equal(SmallInfoPopUpTexts.TapToCancel, Ui.Require<ModalController>().SmallPopUp!.SecondTapKey);
         _b.Fx.Step(2);
         Assert.Equal(TextManager.GetText(BuildTowerCard.CantUseTowerText), alert.Text);
         _b.TapWidget(single.SceneObject);
@@ -505,6 +515,22 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.NotEmpty(expected);
         var shown = popUp.Rows.Skip(1).Where(r => r.SceneObject.ActiveSelf).Select(r => (r.Key!.Text, r.Value1!.Text, r.Value2!.Text)).ToList();
         Assert.Equal(expected, shown);
+        // Shown as the build ring's pop-up shows its stats: by icons, the level by the upgrade's, no name written; the rows one
+        // under the other, a stat passed over leaving no gap, each whole inside the pop-up's backdrop.
+        List<SmallInfoPopUpUpdateParams> rows = [.. popUp.Rows.Where(r => r.SceneObject.ActiveSelf)];
+        Assert.Equal(CardStat.Level, rows[0].Stat);
+        Assert.True(rows[0].LevelIcon!.SceneObject.ActiveSelf);
+        var damagePerSecond = rows.Single(r => r.Key!.Text == TextManager.LocalizeEntityModifierType(ModifierTypes.DPS).ToUpperInvariant());
+        Assert.Equal(InfocardStat.IconSpriteName(CardStat.Damage), damagePerSecond.StatIcon!.GetSpriteName());
+        Assert.All(rows, r => Assert.False(r.Key!.SceneObject.ActiveSelf));
+        Engine.Bounds backdrop = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, popUp._decor!.Transform);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0) Assert.Equal(SmallInfoPopUp.UpdateRowStep, rows[i - 1].Transform.LocalPosition.Y - rows[i].Transform.LocalPosition.Y, 3);
+            Engine.Bounds row = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, rows[i].Transform);
+            Assert.True(row.Min.X >= backdrop.Min.X && row.Max.X <= backdrop.Max.X && row.Min.Y >= backdrop.Min.Y && row.Max.Y <= backdrop.Max.Y,
+                $"row {i} at {row.Min}-{row.Max} runs out of the backdrop at {backdrop.Min}-{backdrop.Max}");
+        }
 
         // The second tap upgrades; the ring and the pop-up close.
         _b.TapWidget(_b.TowerMenu._upgradeButton!);

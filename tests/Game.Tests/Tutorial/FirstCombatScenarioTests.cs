@@ -107,6 +107,8 @@ public sealed class FirstCombatScenarioTests : IDisposable
         Click(card);
         StepUntilMessage(FirstCombatScenario.Keys.TapCardAgain);
         Assert.Empty(session.SpawnManager!.Towers);
+        // The lesson says the second tap builds, and so does the card's pop-up beside it.
+        Assert.Equal(SmallInfoPopUpTexts.TapToBuild, Ui.Require<ModalController>().SmallPopUp!.SecondTapKey);
         Click(card);
         _fx.StepUntil(() => !BaseScenario.Locked, "the end of the battle step");
 

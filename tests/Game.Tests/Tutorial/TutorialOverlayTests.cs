@@ -598,6 +598,25 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_button_lifted_while_its_row_grows_in_goes_back_to_its_place_in_the_row()
+    {
+        // The map's button row grows from 80 % as the map shows; a lesson that starts then lifts the first button.
+        var row = new SceneObject("row");
+        row.Layer = Layers.NameToLayer(Ui.UiMainLayerName);
+        row.Transform.LocalScale = Vector3.One * 0.8f;
+        SceneObject button = row.AddChild("button");
+        button.Layer = row.Layer;
+        button.Transform.LocalPosition = new Vector3(-312, 0, 0);
+
+        Overlay.BringToFront(button, false, false);
+        row.Transform.LocalScale = Vector3.One;
+        Overlay.RestoreDepth(button);
+
+        Assert.Same(row.Transform, button.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(-312, 0, 0), button.Transform.LocalPosition) < 1e-3f, $"put back at {button.Transform.LocalPosition}");
+    }
+
+    [Fact]
     public void The_filled_tint_takes_every_tap_and_a_hole_lets_taps_through_unless_a_centre_click_waits()
     {
         TutorialTint tint = Overlay.Tint!;

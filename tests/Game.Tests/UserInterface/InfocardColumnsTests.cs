@@ -79,17 +79,24 @@ public sealed class InfocardColumnsTests : IDisposable
         Assert.Equal(stats.Length > 0, plate.SceneObject.ActiveSelf);
         if (stats.Length == 0) return;
         Vector3 c = face.Transform.InverseTransformPoint(plate.Transform.Position);
+        float rightColumn = face.Transform.InverseTransformPoint(face._rightStatsGrid!.Transform.Position).X;
         foreach (InfocardStat row in face.ShownStats)
         {
             Assert.Equal(InfocardTemplates.FaceIconName(row.Stat), row._icon!.GetSpriteName());
-            foreach (UIWidget part in new UIWidget[] { row._icon, row._statName!, row._baseValue! })
+            bool inLeft = row.Transform.Parent == face._leftStatsGrid!.Transform;
+            float end = float.MinValue;
+            // The bonus too (the Evolve face's "+1" beside MAX): each part after the one before it, the row inside its column.
+            foreach (UIWidget part in new UIWidget?[] { row._icon, row._statName!, row._baseValue!, row.AddShown ? row._addValue : null }.OfType<UIWidget>())
             {
                 Vector3 at = face.Transform.InverseTransformPoint(part.Transform.Position);
                 Vector2 size = part is UILabel label ? label.PrintedSize : new Vector2(part.Width, part.Height);
                 // Left-pivoted labels reach rightwards from their position.
                 float x0 = part is UILabel ? at.X : at.X - size.X / 2f, x1 = x0 + size.X;
-                Assert.True(x0 >= c.X - plate.Width / 2f && x1 <= c.X + plate.Width / 2f, $"{row.Stat}'s {part.SceneObject.Name} runs out of the plate sideways");
+                Assert.True(x0 >= c.X - plate.Width / 2f && x1 <= c.X + plate.Width / 2f, $"{row.Stat}'s {part.SceneObject.Name} runs out of the plate sideways ({x0}..{x1})");
                 Assert.True(at.Y - size.Y / 2f >= c.Y - plate.Height / 2f && at.Y + size.Y / 2f <= c.Y + plate.Height / 2f, $"{row.Stat}'s {part.SceneObject.Name} runs out of the plate");
+                Assert.True(x0 >= end, $"{row.Stat}'s {part.SceneObject.Name} ({x0}..{x1}) overlaps the part before it (to {end})");
+                if (inLeft) Assert.True(x1 <= rightColumn, $"{row.Stat}'s {part.SceneObject.Name} ({x0}..{x1}) runs into the right column at {rightColumn}");
+                end = x1;
             }
         }
     }
@@ -409,6 +416,19 @@ public sealed class InfocardModePanelsTests : IDisposable
         Assert.True(face._needFuseLevelRoot!.ActiveSelf);
         Assert.Equal(3f / max, face._levelProgressBar!.Value, 3);
         Assert.False(face._towersRoot!.ActiveSelf);
+        // The line that names the top level stands clear of the level's line and of the stats' plate.
+        (float Low, float High) Span(UIWidget w)
+        {
+            float y = face.Transform.InverseTransformPoint(w.Transform.Position).Y;
+            float half = (w is UILabel label ? label.PrintedSize.Y : w.Height) / 2f;
+            return (y - half, y + half);
+        }
+        var line = Span(face._needFuseLevelText!);
+        foreach (UIWidget other in new UIWidget[] { face._levelLabel, face._statsBack! })
+        {
+            var o = Span(other);
+            Assert.True(line.High <= o.Low || line.Low >= o.High, $"the top level's line {line} overlaps {other.SceneObject.Name} {o}");
+        }
     }
 
     [Fact]

@@ -198,4 +198,21 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Contains(issues, i => i.Kind == LayoutCheck.CoversTarget && i.Widget.EndsWith(covering, StringComparison.Ordinal)
             && i.Other.EndsWith("/LessonButton/Caption", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_part_left_above_a_lessons_tint_is_found_and_a_lifted_one_is_not()
+    {
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        var button = ScreenWidgets.AddButton(Hud.SceneObject, "LessonButton", "", WorldMapLayout.HudAccentColor, 240, 90, 3, 245, 0, () => { });
+        _kit.Fx.Step(2);
+        overlay.BringToFront(button.SceneObject, false, false);
+        // Made where the lifted button stood (a row's strip built round a tab chosen while lifted).
+        UiTemplates.AddSprite(overlay._clonePanel!, "Stray", WorldMapLayout.HudAccentColor, 100, 20, 2, -200, 0);
+        _kit.Fx.Step(2);
+
+        var issues = LayoutCheck.Run();
+        LayoutCheck.Issue stray = Assert.Single(issues, i => i.Kind == LayoutCheck.LeftAboveTint);
+        Assert.EndsWith("/ClonePanel/Stray", stray.Widget, StringComparison.Ordinal);
+        overlay.RestoreDepth(button.SceneObject);
+    }
 }

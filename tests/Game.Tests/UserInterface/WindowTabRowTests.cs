@@ -140,4 +140,20 @@ public sealed class WindowTabRowTests : IDisposable
         choose(0);
         AssertSharedRow(window, tabs, 0);
     }
+
+    [Fact]
+    public void A_tab_chosen_while_a_lesson_lifts_it_leaves_no_strip_above_the_tint_and_its_row_whole_once_back()
+    {
+        // The league lesson lifts the mines tab above its tint and the player taps it there.
+        var (tabs, choose, _) = Open("leagues");
+        _fx.Step(2);
+        choose(1);
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        overlay.BringToFront(tabs[0].SceneObject, false, false);
+        choose(0);
+        Assert.Null(overlay._clonePanel!.Transform.Find(ScreenWidgets.TabStripName));
+
+        overlay.RestoreDepth(tabs[0].SceneObject);
+        AssertSharedRow("leagues", tabs, 0);
+    }
 }

@@ -418,4 +418,18 @@ public sealed class MapHudFeaturesTests : IDisposable
         map.Disable();
         Assert.Equal(0, effect.RunningCount);
     }
+
+    [Fact]
+    public void A_mines_amount_rises_clear_over_its_level_badge()
+    {
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        map.Enable();
+        // A badge where the amount would stand over the spot it was collected at.
+        var badge = UiTemplates.AddSprite(map.SceneObject, "Badge", Color.White, 30, 30, 6, 0, 40);
+        SceneObject play = map.TakeMinedEffect!.Play(Vector3.Zero, _hud.LumenAttracter!, 30, ResourceTypes.Lumen, null, badge)!;
+        UILabel amount = play.GetComponentInChildren<UILabel>(true)!;
+        Vector3[] b = badge.WorldCorners, a = amount.WorldCorners;
+        Assert.True(a[0].Y >= b[1].Y, $"the amount ({a[0].Y}..{a[1].Y}) stands over the badge ({b[0].Y}..{b[1].Y})");
+        Assert.Equal((b[1].X + b[2].X) / 2f, (a[1].X + a[2].X) / 2f, 1);
+    }
 }

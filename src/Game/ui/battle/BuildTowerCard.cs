@@ -235,7 +235,10 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
         _priceLabelUnavalable?.SceneObject.SetActive(unaffordable);
         bool unavailable = UseCount == 0 || unaffordable || (fly && RadialMenu.IsGroundOccupier(_card));
         _unavalableSprite?.SetActive(unavailable);
-        if (CurrentState == State.Selected) _selectedOkSprite?.SetActive(!unaffordable && UseCount > 0);
+        if (CurrentState != State.Selected) return;
+        _selectedOkSprite?.SetActive(!unaffordable && UseCount > 0);
+        // The chosen card's pop-up says what a second tap does now.
+        if (Ui.Get<ModalController>() is { } modals && modals.SmallPopUp is { SceneObject.ActiveSelf: true } popUp) popUp.SaySecondTap(!unaffordable && UseCount > 0);
     }
 
     /// <summary>Whether the last availability check was for a fly-only tile.</summary>

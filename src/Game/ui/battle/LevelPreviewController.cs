@@ -76,6 +76,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
+
+    /// <summary>The grid of the battle's enemies, as it shows (beside the deck while the deck window is open).</summary>
+    public SceneObject? EnemiesGrid => _creepsGrid?.SceneObject;
     private PVPOpponentInfo? _pvpOpponentInfo;
     private readonly List<SceneObject> _collectionHides = [];
     private SceneObject? _attackButton;

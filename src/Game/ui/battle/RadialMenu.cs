@@ -371,9 +371,14 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
             Deactivate();
             return;
         }
-        Ui.Get<ModalController>()?.SmallPopUp?.Show(card);
+        Ui.Get<ModalController>()?.SmallPopUp?.Show(card, CanBuild(card));
         _selectCallback?.Invoke(node, card);
     }
+
+    /// <summary>Whether a second tap on the card builds it: the battle has its price in Lumen and a use of it left.</summary>
+    public static bool CanBuild(ICardInstance card) =>
+        Core.SessionManager is not { } session || card.CardType?.Id is not { } id
+        || (session.SessionCurrency >= session.GetTowerBuildPrice(id) && session.GetCardUseCount(id) > 0);
 
     private void OnSelectCardFly(ICardInstance card)
     {
@@ -382,7 +387,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
             Deactivate();
             return;
         }
-        Ui.Get<ModalController>()?.SmallPopUp?.Show(card);
+        Ui.Get<ModalController>()?.SmallPopUp?.Show(card, CanBuild(card));
         _selectCallback?.Invoke(node, card);
     }
 

@@ -25,10 +25,14 @@ public sealed class RouteMarks : Behaviour
     public SceneObject? _finishTemplate;
 
     private readonly List<(SceneObject Mark, Vector3 At, bool IsSpawn)> _marks = [];
+    private readonly Dictionary<Node, SceneObject> _byTile = [];
     private SpawnManager? _readFrom;
 
     /// <summary>The marks now, spawn marks first.</summary>
     public IEnumerable<(SceneObject Mark, bool IsSpawn)> Marks => _marks.Select(m => (m.Mark, m.IsSpawn));
+
+    /// <summary>The mark of a tile the waves come in from or make for, or null (none, or the marks not made yet).</summary>
+    public SceneObject? MarkOf(Node tile) => _byTile.TryGetValue(tile, out SceneObject? mark) && SceneObject.Exists(mark) ? mark : null;
 
     protected override void OnDisable() => Clear();
 
@@ -94,17 +98,18 @@ public sealed class RouteMarks : Behaviour
         Clear();
         _readFrom = spawner;
         static Vector3 Centre(Node n) => n.View is { } view ? view.Transform.Position : n.CenterPosition;
-        foreach (Node n in starts.OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_spawnTemplate, Centre(n), true);
-        foreach (Node n in finishes.Where(f => !starts.Contains(f)).OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_finishTemplate, Centre(n), false);
+        foreach (Node n in starts.OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_spawnTemplate, n, Centre(n), true);
+        foreach (Node n in finishes.Where(f => !starts.Contains(f)).OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_finishTemplate, n, Centre(n), false);
         return true;
     }
 
-    private void Add(SceneObject? template, Vector3 at, bool isSpawn)
+    private void Add(SceneObject? template, Node tile, Vector3 at, bool isSpawn)
     {
         if (template is null) return;
         SceneObject mark = UITools.AddChild(SceneObject, template);
         mark.SetActive(true);
         _marks.Add((mark, at, isSpawn));
+        _byTile[tile] = mark;
     }
 
     private void Clear()
@@ -112,6 +117,7 @@ public sealed class RouteMarks : Behaviour
         foreach ((SceneObject mark, _, _) in _marks)
             if (SceneObject.Exists(mark)) SceneObject.Destroy(mark);
         _marks.Clear();
+        _byTile.Clear();
         _readFrom = null;
     }
 }

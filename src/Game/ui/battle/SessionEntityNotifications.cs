@@ -254,6 +254,8 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             at = _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
         }
+        // A kill near the screen's top rises no higher than the top: the whole number stays in sight.
+        if (TutorialMessage.ScreenArea(Transform, SceneObject.Layer) is { } screen) at.Y = MathF.Min(at.Y, screen.Max.Y - RewardRise - RewardTopRoom);
         // A gain that would show over one still floating there joins it: one number, the sum, from here.
         float amount = n;
         foreach (EntityRewardNotification shown in _rewardNotifications.ToArray())
@@ -271,6 +273,9 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         notice.OnFinished = r => _rewardNotifications.Remove(r);
         _rewardNotifications.Add(notice);
     }
+
+    /// <summary>The room (UI units) a Lumen reward keeps below the screen's top at the end of its rise: half its number's height and a margin.</summary>
+    public const float RewardTopRoom = 40f;
 
     /// <summary>A rising text at the entity (a failed cast).</summary>
     public void ShowTextNotification(Entity entity, string text)

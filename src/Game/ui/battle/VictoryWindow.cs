@@ -240,6 +240,20 @@ public sealed class VictoryWindow : BaseWindow
 
     public bool ExpShown => _expAnimation is { ActiveSelf: true };
 
+    /// <summary>
+    /// What the window shows of a win, as a lesson names it: the banner and its title, the result's stat row and the experience
+    /// won, and the chests the loot offers (those of the next challenge once the challenge is offered), those that show.
+    /// </summary>
+    public IEnumerable<SceneObject> WinHeader() => Shown(_circleVictory, _victoryLabel?.SceneObject);
+
+    /// <inheritdoc cref="WinHeader"/>
+    public IEnumerable<SceneObject> WinResults() => Shown(_resultLine?.Root, _expAnimation);
+
+    /// <inheritdoc cref="WinHeader"/>
+    public IEnumerable<SceneObject> OfferedChests() => Shown(_lootView?.SceneObject);
+
+    private static IEnumerable<SceneObject> Shown(params SceneObject?[] parts) => parts.OfType<SceneObject>().Where(p => p.ActiveInHierarchy);
+
     /// <summary>The event currency won, as shown in the header (its icon's name and the amount), or null while hidden.</summary>
     public (string Icon, string Amount)? EventCurrencyShown => _eventCurrency is { ActiveSelf: true }
         ? (_eventCurrencyIcon?.SpriteName ?? "", _eventCurrencyValue?.Text ?? "") : null;

@@ -487,7 +487,13 @@ public sealed partial class CollectionInfoView
         _upgradeMarker = UiTemplates.AddSprite(_upgradeBtn, "UpgradeMarker", new Color(0.4f, 1f, 0.4f, 1f), 18, 18, 7, ButtonWidth / 2f - 12, ButtonHeight / 2f - 12).SceneObject;
         _craftBtn = Button(o, "Craft", Keys.Craft, ButtonsX, 275, OpenCraftTabFromView);
         _assembleBtn = Button(o, "Assemble", Keys.Assemble, ButtonsX, 200, OnAssemble);
-        _assemblePrice = Label(_assembleBtn, "Price", 24, TextColor, -ButtonWidth / 2f, -ButtonHeight / 2f - 16, 6);
+        // The Lumen the assembly costs stands beside the button, left of it (it goes with the button, but is not written on
+        // it, and the button below leaves no room under it): the price, then the Lumen's icon.
+        SceneObject assemblePriceLine = _assembleBtn.AddChild("PriceLine");
+        assemblePriceLine.Transform.LocalPosition = new Vector3(-ButtonWidth / 2f - 12, 0, 0);
+        UiTemplates.AddArtSprite(assemblePriceLine, "PriceIcon", IconTable.SpriteName("currency:lumen"), 32, 32, 6, -16, 0);
+        _assemblePrice = UiTemplates.AddLabel(assemblePriceLine, "Price", "", 26, TextColor, 6, -36, 0);
+        _assemblePrice.Pivot = UIPivot.Right;
         _videoBtn = Button(o, "Video", "", ButtonsX, 125, OnVideoReward);
         _shardVideoBtn = _videoBtn.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();
         _multiSellBtn = Button(o, "MultiSell", Keys.MultiSell, ButtonsX - 250, 200, OpenMultiSellTab);

@@ -115,10 +115,33 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     public int Page => _page;
 
     /// <summary>The number of pages of the sorted cells; an empty tab has one empty page.</summary>
-    public int PageCount => Math.Max(1, (CreatedCardsSorted().Count + PageSize - 1) / PageSize);
+    public int PageCount => Paged() is { Count: > 0 } paged ? paged[^1].Page + 1 : 1;
 
     /// <summary>The cells of the page shown, in sorted order.</summary>
-    public IReadOnlyList<CollectionCardView> PageCards => [.. CreatedCardsSorted().Skip(_page * PageSize).Take(PageSize)];
+    public IReadOnlyList<CollectionCardView> PageCards => [.. Paged().Where(p => p.Page == _page).Select(p => p.Cell)];
+
+    /// <summary>
+    /// Each cell, in sorted order, with its page: the grid lays each of its lists (whole cards, shards) out from a fresh line,
+    /// and a page shows <see cref="LinesPerPage"/> lines, so that no page runs past the tab's room (at most <see cref="PageSize"/> cells).
+    /// </summary>
+    public List<(CollectionCardView Cell, int Page)> Paged()
+    {
+        var paged = new List<(CollectionCardView Cell, int Page)>();
+        if (_grid is null) return paged;
+        int line = 0;
+        foreach (List<Transform> list in (ReadOnlySpan<List<Transform>>)[_grid.FirstList, _grid.SecondList, _grid.ThirdList])
+        {
+            int inList = 0;
+            foreach (Transform t in list)
+            {
+                if (t.SceneObject.GetComponent<CollectionCardView>() is not { } cell) continue;
+                paged.Add((cell, (line + inList / CellsPerLine) / LinesPerPage));
+                inList++;
+            }
+            line += (inList + CellsPerLine - 1) / CellsPerLine;
+        }
+        return paged;
+    }
 
     /// <summary>The sort line; a tap steps to the next sort mode.</summary>
     public UILabel? SortLabel => _sortLabel;
@@ -739,12 +762,12 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>Shows the page (clamped to the pages there are): its cells are active, the others hidden.</summary>
     public void ShowPage(int page)
     {
-        List<CollectionCardView> sorted = CreatedCardsSorted();
-        int pages = Math.Max(1, (sorted.Count + PageSize - 1) / PageSize);
+        List<(CollectionCardView Cell, int Page)> paged = Paged();
+        int pages = paged.Count > 0 ? paged[^1].Page + 1 : 1;
         _page = Math.Clamp(page, 0, pages - 1);
-        for (int i = 0; i < sorted.Count; i++)
+        foreach ((CollectionCardView cell, int on) in paged)
         {
-            sorted[i].SceneObject.SetActive(i / PageSize == _page);
+            cell.SceneObject.SetActive(on == _page);
         }
         if (_pageLabel is not null) _pageLabel.Text = (_page + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         PrevPageButton?.SetActive(pages > 1);
@@ -762,8 +785,12 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     public void FocusOn(CollectionCardView? cell)
     {
         if (cell is null) return;
-        int index = CreatedCardsSorted().IndexOf(cell);
-        if (index >= 0) ShowPage(index / PageSize);
+        foreach ((CollectionCardView paged, int page) in Paged())
+        {
+            if (!ReferenceEquals(paged, cell)) continue;
+            ShowPage(page);
+            return;
+        }
     }
 
     /// <summary>Whether the cell is on the page shown.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -77,8 +78,18 @@ public sealed class InfocardStat : Behaviour
             if (_baseValue is not null)
             {
                 _baseValue.Text = value;
+                PlaceAdd();
             }
         }
+    }
+
+    // The bonus stands right after the number it adds to ("MAX +1", "72 +5"), not at a fixed place a wide number reaches.
+    private void PlaceAdd()
+    {
+        if (_baseValue is null || _addValue is null) return;
+        float width = MathF.Min(_baseValue.PrintedSize.X, InfocardTemplates.StatValueMaxWidth);
+        Vector3 at = _addValue.Transform.LocalPosition;
+        _addValue.Transform.LocalPosition = new Vector3(_baseValue.Transform.LocalPosition.X + width + InfocardTemplates.StatAddGap, at.Y, at.Z);
     }
 
     public string StatName => _statName?.Text ?? "";
@@ -189,10 +200,14 @@ public sealed class InfocardStat : Behaviour
             return;
         }
         int rarity = card.Upgrades.Rarity;
+        // The rows the Evolve mode alone shows are named here as Info names its own.
+        if (_statName is not null) _statName.Text = LocalizeStat() + ":";
         if (_addValue is not null && rarity < ConstantData.MaxRarity)
         {
-            _addValue.Text = "+" + InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
-            _addValue.SceneObject.SetActive(true);
+            // A bonus of nothing (a stat evolving leaves as it is) shows no lone "+".
+            string bonus = InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
+            _addValue.Text = "+" + bonus;
+            _addValue.SceneObject.SetActive(bonus.Length > 0);
         }
         if (s_predefinedEvolveStats.Contains(_stat))
         {
@@ -315,11 +330,18 @@ public sealed class InfocardStat : Behaviour
         }
     }
 
-    /// <summary>The stat's name: "damage_title" for the damage of a card other than a tower, else its modifier type's name.</summary>
-    public string LocalizeStat() =>
-        _stat == CardStat.Damage && CardInstance?.Kind != CardInstanceKind.Tower
-            ? TextManager.ParseAndFormat(InfocardTexts.DamageTitle)
-            : TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat));
+    /// <summary>
+    /// The stat's name: "damage_title" for the damage of a card other than a tower, a name of its own for a stat no modifier type
+    /// names (the uses, the rune sockets, the top fuse level), else its modifier type's name.
+    /// </summary>
+    public string LocalizeStat() => _stat switch
+    {
+        CardStat.Damage when CardInstance?.Kind != CardInstanceKind.Tower => TextManager.ParseAndFormat(InfocardTexts.DamageTitle),
+        CardStat.MaxUses => TextManager.ParseAndFormat(InfocardTexts.MaxUsesTitle),
+        CardStat.RuneCount => TextManager.ParseAndFormat(InfocardTexts.RuneCountTitle),
+        CardStat.MaxLevel => TextManager.ParseAndFormat(InfocardTexts.MaxLevelTitle),
+        _ => TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat)),
+    };
 
     /// <summary>Whether the row has anything to show: a totem's range and a spell's duration only when above 0.</summary>
     public bool NeedShow()

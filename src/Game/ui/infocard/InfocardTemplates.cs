@@ -28,6 +28,12 @@ public static class InfocardTemplates
     public static readonly Color StatValueColor = new(1f, 0.86f, 0.5f, 1f);
     public const float StatNameX = 52;
 
+    /// <summary>
+    /// A stat row in its column (the columns 400 apart): the name's room, where the number starts, the gap before the bonus
+    /// after it and the bonus's room.
+    /// </summary>
+    public const int StatNameMaxWidth = 180, StatValueX = 240, StatAddGap = 8, StatAddMaxWidth = 72;
+
     /// <summary>The icon a face's stat row leads with: the stat's own, a percent bonus showing the icon of the stat it raises.</summary>
     public static string FaceIconName(CardStat stat) => InfocardStat.IconSpriteName(stat switch
     {
@@ -65,6 +71,9 @@ public static class InfocardTemplates
 
     /// <summary>The level bar's size, and the size of the share of the level reached written on it.</summary>
     public const int LevelBarWidth = 400, LevelBarHeight = 26, LevelBarTextSize = 20;
+
+    /// <summary>The room the level's line has before the level bar (the bar's left end, less a margin).</summary>
+    public const int LevelLabelRoom = 420 - LevelBarWidth / 2 - 12;
 
     /// <summary>The role's chip: the margin round its name.</summary>
     public const int RoleChipPadX = 18, RoleChipHeight = 36;
@@ -320,6 +329,9 @@ public static class InfocardTemplates
         ((UILabel)view._arrow.GetComponent<UILabel>()!).Text = ">";
         view._levelRoot = o.AddChild("Level");
         view._levelLabel = Label(view._levelRoot, "Label", 30, Text, right, 0);
+        // The level's line shrinks to the room before its bar (a longer notice, such as the fuse level evolving asks for).
+        view._levelLabel.Overflow = LabelOverflow.ShrinkContent;
+        view._levelLabel.SetDimensions(LevelLabelRoom, 40);
         UISprite barBack = UiTemplates.AddSprite(view._levelRoot, "BarBack", RuneFrameColor, LevelBarWidth, LevelBarHeight, 4, right + 420, 0);
         UISprite barFill = UiTemplates.AddSprite(view._levelRoot, "BarFill", new Color(0.35f, 0.8f, 0.35f, 1f), LevelBarWidth, LevelBarHeight, 5, right + 420, 0);
         barFill.Type = SpriteType.Filled;
@@ -338,7 +350,9 @@ public static class InfocardTemplates
         view._levelBarText = UiTemplates.AddLabel(view._levelRoot, "BarText", "", LevelBarTextSize, Text, 7, right + 420, 0);
         view._levelBarText.Effect = LabelEffect.Outline;
         view._needFuseLevelRoot = o.AddChild("NeedFuseLevel");
-        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, -30);
+        // The top level the card may reach, over the level's line (the Evolve face hides the uses' row there): below it the
+        // stats' plate begins.
+        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, 36);
         view._needFuseLevelRoot.SetActive(false);
         view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
 
@@ -364,10 +378,13 @@ public static class InfocardTemplates
             icon.Depth = 5;
             row._icon = icon;
             row._statName = Label(rowObj, "Name", 30, Dim, StatNameX, 0);
-            // The number leads its row: larger than the stat's name and warm, held short of the bonus beside it.
-            row._baseValue = Label(rowObj, "Value", StatValueFontSize, StatValueColor, StatNameX + 226, 0);
+            row._statName.MaxWidth = StatNameMaxWidth;
+            // The number leads its row: larger than the stat's name and warm, held short of the bonus beside it; the bonus
+            // follows the number (InfocardStat places it), the whole row inside its column.
+            row._baseValue = Label(rowObj, "Value", StatValueFontSize, StatValueColor, StatValueX, 0);
             row._baseValue.MaxWidth = StatValueMaxWidth;
-            row._addValue = Label(rowObj, "Add", 30, Text, StatNameX + 326, 0);
+            row._addValue = Label(rowObj, "Add", 30, Text, StatValueX + StatValueMaxWidth + StatAddGap, 0);
+            row._addValue.MaxWidth = StatAddMaxWidth;
             row._addValue.SceneObject.SetActive(false);
             rowObj.SetActive(false);
             view._stats.Add(row);

@@ -25,6 +25,9 @@ public static class InfocardTexts
     public const string TargetTower = "target_tower";
     public const string TargetTowerAndAntiGroundAndFly = "target_tower_and_anti_ground_and_fly";
     public const string DamageTitle = "damage_title";
+
+    /// <summary>The names of the stats no modifier type names: a card's uses a battle, its rune sockets and its top fuse level.</summary>
+    public const string MaxUsesTitle = "infocard_max_uses_title", RuneCountTitle = "infocard_rune_count_title", MaxLevelTitle = "infocard_max_level_title";
     public const string Close = "infocard_close";
     public const string Take = "infocard_take";
     public const string Buy = "infocard_buy";

@@ -68,7 +68,9 @@ public sealed partial class NewInfocard
         _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(-120, -250, 0);
         _evolveEssences.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
         _evolveFuseLabel = UiTemplates.AddLabel(_evolveWidgets, "NeedFuse", "", 26, EssenceItemView.Red, 8, 120, -290);
-        _evolvePriceLabel = UiTemplates.AddLabel(_evolveWidgets, "Price", "", 30, Color.White, 8, 100, -330);
+        // The price ends before the evolve button (its left rim at 200).
+        _evolvePriceLabel = UiTemplates.AddLabel(_evolveWidgets, "Price", "", 30, Color.White, 8, 184, -330);
+        _evolvePriceLabel.Pivot = UIPivot.Right;
         _evolveButton = ScreenWidgets.AddButton(_evolveWidgets, "EvolveButton", CollectionWindow.CraftKeys.Evolve, ShellTemplates.ButtonColor, 240, 70, 8, 320, -330, () => EvolvePanel.EvolveUp());
         TutorialElement.Attach(_evolveButton.SceneObject, EvolveButtonId);
         EvolvePanel._tooltip = InfocardTooltip.Build(_evolveWidgets);

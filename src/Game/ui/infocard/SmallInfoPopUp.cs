@@ -14,16 +14,34 @@ public static class SmallInfoPopUpTexts
     public const string RepairTooltip = "repair_modifier_type_tooltip";
     public const string EffectivenessTooltip = "effectiveness_modifier_type_tooltip";
     public const string TapToCancel = "small_popup_tap_to_cancel";
+    public const string TapToBuild = "small_popup_tap_to_build";
 }
 
-/// <summary>One row of the upgrade comparison: what changes, its value now and after.</summary>
+/// <summary>
+/// One row of the upgrade comparison: what changes, shown by its icon as the headline stats are (the level by the upgrade's
+/// icon), its value now, a chevron and its value after. <see cref="Key"/> holds the name of what changes, not shown.
+/// </summary>
 public sealed class SmallInfoPopUpUpdateParams : Behaviour
 {
     public UILabel? Key;
     public UILabel? Value1;
     public UILabel? Value2;
+    public UIAtlasedSprite? StatIcon;
+    public UISprite? LevelIcon;
 
     public void Show(bool shown) => SceneObject.SetActive(shown);
+
+    /// <summary>The stat the row's icon shows, or <see cref="CardStat.Level"/> for the level's row.</summary>
+    public CardStat Stat { get; private set; }
+
+    public void SetIcon(CardStat stat)
+    {
+        Stat = stat;
+        bool level = stat == CardStat.Level;
+        LevelIcon?.SceneObject.SetActive(level);
+        StatIcon?.SceneObject.SetActive(!level);
+        if (!level && StatIcon is not null && StatIcon.GetSpriteName() != InfocardStat.IconSpriteName(stat)) StatIcon.SetSpriteName(InfocardStat.IconSpriteName(stat));
+    }
 }
 
 /// <summary>
@@ -188,12 +206,16 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         FillStats(type, mods, null);
     }
 
-    /// <summary>The pop-up for a card, with stats built from the card.</summary>
-    public void Show(ICardInstance card)
+    /// <summary>
+    /// The pop-up for a build ring's chosen card, with stats built from the card; its last line says what a second tap on the card
+    /// does: builds it (<paramref name="builds"/>: the Lumen and a use are there) or else puts it down again.
+    /// </summary>
+    public void Show(ICardInstance card, bool builds = true)
     {
         ArgumentNullException.ThrowIfNull(card);
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(true);
+        SaySecondTap(builds);
         if (card.CardType is not { } type)
         {
             return;
@@ -207,6 +229,17 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         }
         FillStats(type, mods, card);
     }
+
+    /// <summary>The last line of a build card's pop-up: a second tap builds the card, or (without the Lumen or a use) puts it down.</summary>
+    public void SaySecondTap(bool builds)
+    {
+        if (_tapToCancel?.SceneObject.GetComponent<UILocalize>() is not { } text) return;
+        text.key = builds ? SmallInfoPopUpTexts.TapToBuild : SmallInfoPopUpTexts.TapToCancel;
+        text.OnLocalize();
+    }
+
+    /// <summary>The text key of the line <see cref="SaySecondTap"/> shows now, or null when the pop-up shows none.</summary>
+    public string? SecondTapKey => _tapToCancel is { SceneObject.ActiveSelf: true } line ? line.SceneObject.GetComponent<UILocalize>()?.key : null;
 
     /// <summary>The tooltip of a card cell: over the cell, with the owner of a friend's card and a tower's build price.</summary>
     public void Show(CollectionCardView view)
@@ -284,7 +317,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         (ModifierTypes Type, float Value, float OtherValue)[] diff = now.GetModifiersDifference(after, true);
 
         SetRow(0, TextManager.GetText(SmallInfoPopUpTexts.Level).ToUpper(CultureInfo.CurrentCulture),
-            (upgrade.Level + 1).ToString(CultureInfo.InvariantCulture), (upgrade.Level + 1 + levels).ToString(CultureInfo.InvariantCulture));
+            (upgrade.Level + 1).ToString(CultureInfo.InvariantCulture), (upgrade.Level + 1 + levels).ToString(CultureInfo.InvariantCulture), CardStat.Level);
 
         float radius = now.Range;
         EntityFlags flags = now.Flags;
@@ -329,24 +362,45 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
                     float chance = LastCasterChance(type);
                     SetRow(row, Upper(TextManager.LocalizeEntityModifierType(t)),
                         (chance + chance * valueNow / 100f).ToString("0.0", CultureInfo.InvariantCulture),
-                        (chance + chance * valueAfter / 100f).ToString("0.0", CultureInfo.InvariantCulture));
+                        (chance + chance * valueAfter / 100f).ToString("0.0", CultureInfo.InvariantCulture), CardStat.Chance);
                     break;
                 default:
                     SetRow(row, Upper(TextManager.LocalizeEntityModifierType(t)),
                         t == ModifierTypes.DPS ? InfocardStatHelpers.GetRoundedValue(valueNow) : valueNow.ToString(CultureInfo.InvariantCulture),
-                        t == ModifierTypes.DPS ? InfocardStatHelpers.GetRoundedValue(valueAfter) : valueAfter.ToString(CultureInfo.InvariantCulture));
+                        t == ModifierTypes.DPS ? InfocardStatHelpers.GetRoundedValue(valueAfter) : valueAfter.ToString(CultureInfo.InvariantCulture), StatOf(t));
                     break;
             }
+        }
+        // The rows shown stand one under the other, as a table lays out its shown rows: a stat passed over leaves no gap.
+        float y = UpdateTopY;
+        foreach (SmallInfoPopUpUpdateParams shown in _updates)
+        {
+            if (!shown.SceneObject.ActiveSelf) continue;
+            shown.Transform.LocalPosition = new Vector3(0, y, 0);
+            y -= UpdateRowStep;
         }
         Ui.Get<SessionUiController>()?.EntityNotificationsPanel?.SetTowerPlaceHolderRadius(radius);
     }
 
     private static string Upper(string text) => text.ToUpper(CultureInfo.CurrentCulture);
 
-    private void SetRow(int row, string key, string now, string after)
+    /// <summary>
+    /// The stat whose icon shows a changed modifier in the comparison: the one that reads it (the damage for the damage per second
+    /// and the damage, the effect's power for its effectiveness), else the damage's.
+    /// </summary>
+    public static CardStat StatOf(ModifierTypes type) => type switch
+    {
+        ModifierTypes.DPS or ModifierTypes.Damage => CardStat.Damage,
+        ModifierTypes.Effectiveness => CardStat.EffectPower,
+        _ => Enum.GetValues<CardStat>().Where(s => s is > CardStat.None and <= CardStat.EffectPower)
+            .FirstOrDefault(s => InfocardStatHelpers.GetCurrentModType(s) == type) is var stat and not CardStat.None ? stat : CardStat.Damage,
+    };
+
+    private void SetRow(int row, string key, string now, string after, CardStat icon)
     {
         SmallInfoPopUpUpdateParams r = _updates[row];
         r.Show(true);
+        r.SetIcon(icon);
         if (r.Key is not null) r.Key.Text = key;
         if (r.Value1 is not null) r.Value1.Text = now;
         if (r.Value2 is not null) r.Value2.Text = after;
@@ -360,7 +414,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         StatData dAfter = InfocardStatHelpers.GetStatValue(after, type, null, CardStat.Damage, -1);
         if ((dNow.AddValue.HasValue || dAfter.AddValue.HasValue) && type.Id != "flame_thorn_tower")
         {
-            SetRow(row, key, dNow.AddValueToString(), dAfter.AddValueToString());
+            SetRow(row, key, dNow.AddValueToString(), dAfter.AddValueToString(), CardStat.Damage);
             return 1;
         }
         EntitySettings? settings = SettingsStorage.GetEntitySettingsByCardType(type);
@@ -369,7 +423,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             if (settings?.Components?.OfType<OnTargetHitHealerSettings>().FirstOrDefault() is { Heal: { } heal })
             {
                 float Repair(EntityModifiers s) => s.GetValue(ModifierTypes.FireRate) * (heal.DependsEffectiveness ? s.EffectivenessCoef : 1f) * (heal.Value * 100f);
-                SetRow(row, Upper(TextManager.GetText(SmallInfoPopUpTexts.RepairTooltip)), Repair(now).ToString("0.0", CultureInfo.InvariantCulture), Repair(after).ToString("0.0", CultureInfo.InvariantCulture));
+                SetRow(row, Upper(TextManager.GetText(SmallInfoPopUpTexts.RepairTooltip)), Repair(now).ToString("0.0", CultureInfo.InvariantCulture), Repair(after).ToString("0.0", CultureInfo.InvariantCulture), CardStat.MaxHP);
             }
             return 1;
         }
@@ -385,7 +439,8 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
                 string name = dependent.ModType == ModifierTypes.Effectiveness
                     ? TextManager.GetText(SmallInfoPopUpTexts.EffectivenessTooltip)
                     : TextManager.LocalizeEntityModifierType(dependent.ModType);
-                SetRow(row + filled, Upper(name), InfocardStatHelpers.GetRoundedValue(dependent.Value * now.EffectivenessCoef), InfocardStatHelpers.GetRoundedValue(dependent.Value * after.EffectivenessCoef));
+                SetRow(row + filled, Upper(name), InfocardStatHelpers.GetRoundedValue(dependent.Value * now.EffectivenessCoef), InfocardStatHelpers.GetRoundedValue(dependent.Value * after.EffectivenessCoef),
+                    dependent.ModType == ModifierTypes.Effectiveness ? CardStat.EffectPower : StatOf(dependent.ModType));
                 filled++;
             }
         }
@@ -393,6 +448,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         {
             // No dependent effect: the row keeps its key, its values are not written.
             if (_updates[row].Key is { } label) label.Text = key;
+            _updates[row].SetIcon(CardStat.Damage);
             return 1;
         }
         return filled;
@@ -414,6 +470,12 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     /// <summary>The headline stats' line: its height in the pop-up, and the size of the icon each number follows.</summary>
     public const float StatY = -120;
     public const int StatIconSize = 40;
+
+    /// <summary>
+    /// The upgrade comparison's rows: the first one's height, the room between them, where each row's icon stands, and the room
+    /// between the chevron in the row's middle and its values either side.
+    /// </summary>
+    public const float UpdateTopY = -20, UpdateRowStep = 52, UpdateIconX = -130, UpdateValueGap = 24;
 
     // A headline stat about x: the stat's icon, then its number, which grows to the right of it.
     private static UILabel AddStat(SceneObject parent, string name, CardStat stat, Color colour, float x)
@@ -466,11 +528,26 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         for (int i = 0; i < MaxParamsShown; i++)
         {
             SceneObject row = table.AddChild("0" + (i + 1).ToString(CultureInfo.InvariantCulture) + "Update");
-            row.Transform.LocalPosition = new Vector3(0, -i * 40f - 10f, 0);
+            row.Transform.LocalPosition = new Vector3(0, UpdateTopY - i * UpdateRowStep, 0);
             var r = row.AddComponent<SmallInfoPopUpUpdateParams>();
-            r.Key = UiTemplates.AddLabel(row, "Key", "", 24, dim, 2, -110, 0);
-            r.Value1 = UiTemplates.AddLabel(row, "Value1", "", 26, text, 2, 70, 0);
-            r.Value2 = UiTemplates.AddLabel(row, "Value2", "", 26, new Color(0, 1, 0, 1), 2, 150, 0);
+            // What changes by its icon, as the headline stats show theirs; its name is kept, not shown.
+            r.Key = UiTemplates.AddLabel(row, "Key", "", 24, dim, 2, 0, 0);
+            r.Key.SceneObject.SetActive(false);
+            r.StatIcon = row.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+            r.StatIcon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            r.StatIcon.SetSpriteName(InfocardStat.IconSpriteName(CardStat.Damage));
+            r.StatIcon.SetDimensions(StatIconSize, StatIconSize);
+            r.StatIcon.Depth = 2;
+            r.StatIcon.Transform.LocalPosition = new Vector3(UpdateIconX, 0, 0);
+            r.LevelIcon = UiTemplates.AddArtSprite(row, "LevelIcon", IconTable.SpriteName("hud:upgrade"), StatIconSize, StatIconSize, 2, UpdateIconX, 0);
+            r.LevelIcon.SceneObject.SetActive(false);
+            // The value now ends before the chevron, the value after starts past it.
+            r.Value1 = UiTemplates.AddLabel(row, "Value1", "", 30, text, 2, -UpdateValueGap, 0);
+            r.Value1.Pivot = UIPivot.Right;
+            UISprite chevron = UiTemplates.AddSprite(row, "Chevron", Color.White, LessonBubbleArt.ChevronWidth, LessonBubbleArt.ChevronHeight, 2, 0, 0);
+            UiSkin.Use(chevron, LessonBubbleArt.Chevron);
+            r.Value2 = UiTemplates.AddLabel(row, "Value2", "", 30, new Color(0, 1, 0, 1), 2, UpdateValueGap, 0);
+            r.Value2.Pivot = UIPivot.Left;
             popUp._updates[i] = r;
         }
         popUp.HideAllParams();

@@ -400,7 +400,8 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         _scrollView.Movement = UIScrollView.MovementAxis.Vertical;
         _scrollView.DisableDragIfFits = true;
         _predictedItemsGrid = clip.AddChild("Grid");
-        _okButton = ScreenWidgets.AddButton(o, "OK", Keys.Ok, ShellTemplates.ButtonColor, 220, 64, 8, 0, -372, OnOk);
+        // Under the rewards' clip (its bottom at -330), inside the screen of the shortest window (400 units each side of its middle).
+        _okButton = ScreenWidgets.AddButton(o, "OK", Keys.Ok, ShellTemplates.ButtonColor, 220, 64, 8, 0, -364, OnOk);
         TutorialElement.Attach(_okButton.SceneObject, OkElement);
         o.SetLayerRecursively(o.Layer);
     }

@@ -361,9 +361,10 @@ public sealed class MailboxPvPMessage : MailboxMessage
 
     public void ShowInfo() => Ui.Get<WindowController>()?.MailboxPopUp?.Show(Msg, _mineSpriteName);
 
+    /// <summary>The map's camera travels to the report's mine behind the mailbox; the point's pop-up would stand over the mailbox, so it is not opened.</summary>
     public void FocusOnPoint()
     {
-        if (_msg?.MinePointName is { Length: > 0 } point) Ui.Get<WorldmapUIController>()?.StartGoToPoint(point);
+        if (_msg?.MinePointName is { Length: > 0 } point) Ui.Get<WorldmapUIController>()?.StartGoToPoint(point, false);
     }
 
     /// <summary>The go-to button: the camera travels to the mine and the pop-up shows the report's details where it has them.</summary>

@@ -23,7 +23,8 @@ namespace Korv.UserInterface;
 /// <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
-/// speaks of (a caption or picture of its target, a battle object's place on the screen, the hole) is a finding.
+/// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
+/// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark outside the hole.
 /// </summary>
 public static class LayoutCheck
 {
@@ -37,7 +38,8 @@ public static class LayoutCheck
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
-        Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target";
+        Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
+        LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -113,7 +115,26 @@ public static class LayoutCheck
             && (IsWithin(a.Transform, tint.Transform) && lesson.Highlights(b.Transform) || IsWithin(b.Transform, tint.Transform) && lesson.Highlights(a.Transform));
         Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true, Meant);
         Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
-        if (lesson is not null) CoveredTargets(lesson, shown, screen, issues);
+        if (lesson is not null)
+        {
+            CoveredTargets(lesson, shown, screen, issues);
+            // What a message points at ("here") shows through the tint, in its hole or lifted above it.
+            if (lesson.TintShown)
+                foreach (SceneObject subject in lesson.LitSubjects)
+                    if (!lesson.ShowsThroughTint(subject) && TutorialUi.DrawnOnScreen(subject) is { } dark)
+                        issues.Add(new Issue(LeftInTheDark, subject.Transform.GetPath(), "", dark));
+            // Above the tint stand only the objects a lesson lifted: anything else there was left behind by one.
+            foreach (SceneObject? layer in new[] { lesson._clonePanel, lesson._topClonePanel })
+            {
+                if (layer is null) continue;
+                for (int i = 0; i < layer.Transform.ChildCount; i++)
+                {
+                    SceneObject stray = layer.Transform.GetChild(i).SceneObject;
+                    if (stray.ActiveInHierarchy && !lesson.IsLifted(stray) && TutorialUi.DrawnOnScreen(stray) is { } at)
+                        issues.Add(new Issue(LeftAboveTint, stray.Transform.GetPath(), "", at));
+                }
+            }
+        }
         return issues;
     }
 
@@ -147,7 +168,9 @@ public static class LayoutCheck
                     covered ??= widget;
                 }
                 if (covered is not null) issues.Add(new Issue(CoversTarget, Path(part), Path(covered), partAt));
-                else if (!drawsWidgets && Covers(partAt, whole)) issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
+                // A battle object is drawn by its meshes (a tower, with a bar or mark of widgets over it perhaps).
+                else if ((drawsWidgets ? TutorialUi.MeshesOnScreen(target) : whole) is { } drawn && Covers(partAt, drawn))
+                    issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
             }
         }
     }

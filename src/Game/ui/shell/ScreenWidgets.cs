@@ -67,7 +67,9 @@ public static class ScreenWidgets
         if (tab.SceneObject.GetComponent<UISprite>() is { } body)
         {
             body.Color = color;
-            Transform? row = tab.SceneObject.Transform.Parent;
+            // A tab a lesson lifted above its tint stands away from its row: its row's strip is fitted once it is back
+            // (RefitTabStrip), none is made where it stands now.
+            Transform? row = Ui.Get<TutorialUi>()?.IsLifted(tab.SceneObject) == true ? null : tab.SceneObject.Transform.Parent;
             // The strip is made before the row's first neck: a neck stands one depth over the strip, so of two at one depth it is drawn later.
             if (row is not null && row.Find(TabStripName) is null) MakeTabStrip(row.SceneObject);
             Transform? bar = tab.SceneObject.Transform.Find(TabBarName);
@@ -84,6 +86,14 @@ public static class ScreenWidgets
         }
         tab.DefaultColor = color;
         if (Caption(tab) is { } caption) caption.Color = chosen ? ButtonTextColor : UiPalette.LightText;
+    }
+
+    /// <summary>Fits the strip of the row <paramref name="tab"/> stands in (a tab put back in its row), when it is a styled tab.</summary>
+    public static void RefitTabStrip(SceneObject tab)
+    {
+        ArgumentNullException.ThrowIfNull(tab);
+        if (tab.Transform.Find(TabBarName) is null || tab.GetComponent<UISprite>() is not { } body) return;
+        FitTabStrip(tab.Transform.Parent, body.Depth);
     }
 
     /// <summary>The name of the neck under a chosen tab, and of the strip a row of tabs sits on.</summary>

@@ -44,9 +44,18 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
         var open = ScreenWidgets.AddButton(buttons, "Open", Keys.Open, ShellTemplates.ButtonColor, 300, 90, 3, 0, 0, null);
         popUp._openZoneGo = open.SceneObject;
         open.SceneObject.AddComponent<TutorialElement>()._id = UnlockZoneScenario.PopUpUnlockZone;
-        if (ScreenWidgets.Caption(open) is { } caption) caption.Transform.LocalPosition = new Vector3(-60, 0, 0);
         popUp._openZonePriceLabel = UiTemplates.AddLabel(open.SceneObject, "Price", "", 36, ScreenWidgets.ButtonTextColor, 5, 80, 0);
         ScreenWidgets.AddIcon(open, "hud:open", 36, 40);
+        // Icon, caption and price side by side: the caption starts past the icon and ends before the price, the price ends at the
+        // button's right rim.
+        if (ScreenWidgets.Caption(open) is { } caption)
+        {
+            caption.Pivot = UIPivot.Left;
+            caption.Transform.LocalPosition = new Vector3(-94, 0, 0);
+            caption.MaxWidth = 150;
+        }
+        popUp._openZonePriceLabel.Pivot = UIPivot.Right;
+        popUp._openZonePriceLabel.Transform.LocalPosition = new Vector3(136, 0, 0);
         var title = tableObj.AddChild("2Title");
         popUp._titleLabel = UiTemplates.AddLabel(title, "Label", "", 38, ShellTemplates.TextColor, 2);
     }

@@ -182,7 +182,8 @@ public abstract class MinePointViewBase : WorldMapPointController, IDoubleClickH
         bool essence = resource.Type.Type == ResourceTypes.Essence;
         Transform? target = essence ? hud.EssenceAttracter : hud.LumenAttracter;
         target ??= hud.LumenAttracter ?? hud.Transform;
-        effect.Play(Transform.Position, target, resource.Amount, resource.Type.Type, essence ? resource.Type.EssenceType : null);
+        // The amount rises over the mine's level badge, not over its number.
+        effect.Play(Transform.Position, target, resource.Amount, resource.Type.Type, essence ? resource.Type.EssenceType : null, _small);
     }
 
     protected static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -91,8 +91,11 @@ public sealed class TakeMinedEffect : UIControllerSubordinate<WorldmapUIControll
         };
     }
 
-    /// <summary>One play from the world position to the target: particles, the "+amount" label, then its end 4.5 s later.</summary>
-    public SceneObject? Play(Vector3 position, Transform target, int amount, ResourceTypes resType, EssenceTypes? essTypes = null)
+    /// <summary>
+    /// One play from the world position to the target: particles, the "+amount" label, then its end 4.5 s later. With
+    /// <paramref name="above"/> (the mine's level badge) the label rises clear over that widget instead of standing over the spot.
+    /// </summary>
+    public SceneObject? Play(Vector3 position, Transform target, int amount, ResourceTypes resType, EssenceTypes? essTypes = null, UIWidget? above = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_template is null || _container is null) return null;
@@ -108,9 +111,19 @@ public sealed class TakeMinedEffect : UIControllerSubordinate<WorldmapUIControll
             label.SceneObject.Layer = SceneObject.Layer;
         }
         instance.SetActive(true);
+        if (label is not null && above is { SceneObject.ActiveInHierarchy: true }) PlaceAbove(label, above);
         attractor?.Emit(amount, target);
         _plays.Add(StartRoutine(PlayAnimation(instance, attractor, label)));
         return instance;
+    }
+
+    // The label's lower edge a little over the widget's upper edge, centred over it.
+    private static void PlaceAbove(UILabel label, UIWidget widget)
+    {
+        Vector3[] under = widget.WorldCorners, own = label.WorldCorners;
+        float half = (own[1].Y - own[0].Y) / 2f;
+        Vector3 at = label.Transform.Position;
+        label.Transform.Position = new Vector3((under[1].X + under[2].X) / 2f, under[1].Y + half * 1.2f, at.Z);
     }
 
     public IEnumerator PlayAnimation(SceneObject instance, ParticleAttractor? attractor, UILabel? label)

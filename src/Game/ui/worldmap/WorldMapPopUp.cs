@@ -159,6 +159,9 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._headerLabel = UiTemplates.AddLabel(header, "Label", "", 34, ShellTemplates.ButtonColor, 2);
     }
 
+    /// <summary>The row of the point's header (its kind and difficulty, over its title), which the epic lesson lights with the title.</summary>
+    public SceneObject? HeaderObject => _headerLabel?.Transform.Parent?.SceneObject;
+
     protected override void OnCreated()
     {
         // Each copy of the template binds its own buttons.

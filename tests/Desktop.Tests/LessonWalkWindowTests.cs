@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Korv;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Every lesson of the tutorial's table in the real window at 1280 x 720, walked as a player would: each prompt a lesson shows
+/// (its message waiting for a tap, the control it points at, its tint's hole) is shot and then answered with the tap it asks for,
+/// and every shot is clean under the layout check: the lesson lights what its words speak of (the portal it says the creeps come
+/// in from) and its bubble, speaker and mark cover none of it (the lit area, the control it points at, what it names on the
+/// screen: the ring's other cards, the tower it upgrades or repairs, the deck's slots, the victory's banner and the chests the
+/// challenge offers, the island's points), and nothing else on the screen is out of place. Four games: a new player's first
+/// battles and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons; the map's,
+/// mines' and leagues' lessons and the deck's counters, each prepared by a development step.
+/// </summary>
+public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk-")
+{
+    private readonly List<string> _expected = [];
+    private int _shots;
+
+    /// <summary>Frames a shot waits once a prompt shows: a moved camera, a fading glow and a message placed beside what it points at settle.</summary>
+    private const int Settle = 40;
+
+    // The steps that shoot each of the lesson's next prompts and answer it with the tap it asks for.
+    private string Prompts(string lesson, int count)
+    {
+        var steps = new StringBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            steps.AppendLine("+1 wait tutorial-prompt").AppendLine(Shoot(lesson)).AppendLine("+1 wait tutorial-next").AppendLine("+0 tap tutorial-next");
+        }
+        return steps.ToString();
+    }
+
+    // A shot of the lesson's step showing now, with the step's line ("lesson-step LESSON N ...") printed beside it.
+    private string Shoot(string lesson)
+    {
+        _expected.Add(lesson);
+        string name = (_shots++).ToString("000", CultureInfo.InvariantCulture) + "-" + lesson;
+        return $"+{Settle} shot {Shot(name)}\n+0 dev lesson-step";
+    }
+
+    // A shot of a lesson's message that waits for no tap (the player does what it says), once it shows.
+    private string ShootMessage(string lesson) => "+1 wait tutorial-bubble\n" + Shoot(lesson);
+
+    private const string Back = "+90 dev close-windows\n+1 wait map";
+
+    // From a won battle's victory through its chest to the map (where a lesson may take the screen at once).
+    private const string Victory = """
+        +1 wait victory
+        +5 tap victory
+        +1 wait victory-prompt
+        +10 tap victory
+        +1 wait victory-continue
+        +20 tap victory-continue
+        +1 wait chest-card|dialog-yes|map
+        +20 tap-if dialog-yes
+        +1 wait chest-card|map
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +10 tap-if chest-card
+        +1 wait chest-collect|map
+        +1 tap-if chest-collect
+        """;
+
+    private const string Start = """
+        1 wait comic
+        +10 dev lesson-skip FirstCombatScenario
+        +0 dev lesson-skip SecondBattleScenario
+        +1 wait map
+        """;
+
+    // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
+    private void Walk(string name, string script, params string[] args)
+    {
+        WindowRunner.Result result = RunScriptFile(name, script + "\n+60 quit\n", ["--keep-tutorial", "--frames", "2000000", .. args]);
+        string output = result.Output;
+        WindowRunner.AssertNoErrorLine(output);
+        List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
+        Assert.True(_expected.SequenceEqual(walked), $"the lessons' steps shot: {string.Join(", ", walked)}\nexpected: {string.Join(", ", _expected)}\n{output}");
+        for (int i = 0; i < _shots; i++) Assert.True(File.Exists(Shot((i).ToString("000", CultureInfo.InvariantCulture) + "-" + _expected[i])), $"no shot {i}");
+        WindowRunner.AssertLayoutClean(output, _shots);
+    }
+
+    [Fact]
+    public void A_new_players_first_battles_and_the_map_after_them()
+    {
+        string script = $"""
+            1 wait comic
+            +30 tap comic
+            +30 tap comic
+            +30 tap comic
+            {Prompts(nameof(FirstCombatScenario), 13)}
+            {Prompts(nameof(TowerUpgradeScenario), 5)}
+            {Victory}
+            +1 wait map
+            {Prompts(nameof(SecondBattleScenario), 4)}
+            {Prompts(nameof(EquipDeckScenario), 12)}
+            {Prompts(nameof(TeaserTowerScenario), 3)}
+            {Prompts(nameof(UseMagicScenario), 4)}
+            {Victory}
+            +1 wait levelup-close
+            +10 tap levelup-close
+            {Prompts(nameof(UnlockZoneScenario), 4)}
+            """;
+        Walk("first-battles", script, "--battle-speed", "4");
+    }
+
+    [Fact]
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits()
+    {
+        // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won at once
+        // (with every hit point, as a challenge asks); the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
+        // spell cast till it has no uses left; its tower card's uses are spent at once (waiting for the building to spend them would
+        // hang on how the battle went) and the card tapped.
+        string script = $"""
+            {Start}
+            +0 dev lesson-skip {nameof(TowerUpgradeScenario)}
+            +0 dev lesson-skip {nameof(EquipDeckScenario)}
+            +30 tap map-point:Zone01_Start/s1
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait deck-attack
+            +20 tap deck-attack
+            +1 wait battle-free-tile:0
+            +10 dev win
+            +1 wait victory
+            +5 tap victory
+            +1 wait victory-prompt
+            +10 tap victory
+            +1 wait victory-continue
+            {Prompts(nameof(HardModeScenario), 4)}
+            +1 wait battle-free-tile:0
+            {Prompts(nameof(SpeedUpScenario), 1)}
+            +60 wait magic-card-ready:0
+            +1 tap magic-card:0
+            +20 tap battle-free-tile:3
+            +60 wait magic-card-ready:0
+            +1 tap magic-card:0
+            +20 tap battle-free-tile:3
+            +60 wait magic-card:0
+            +1 tap magic-card:0
+            {Prompts(nameof(MagicLimitScenario), 3)}
+            +60 dev lesson-profile {LessonProfiles.SpentTower}
+            +1 wait battle-free-tile:0
+            +1 tap battle-free-tile:0
+            +1 wait build-card:{LessonProfiles.SpentTowerCard}
+            +20 tap build-card:{LessonProfiles.SpentTowerCard}
+            {Prompts(nameof(TowerLimitScenario), 4)}
+            """;
+        Walk("limits", script, "--battle-autobuild");
+    }
+
+    [Fact]
+    public void The_collections_lessons()
+    {
+        string script = $"""
+            {Start}
+            +10 dev lesson-profile {LessonProfiles.Fuse}
+            {Prompts(nameof(FuseScenario), 11)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Runes}
+            {Prompts(nameof(RunesScenario), 12)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Shards}
+            +10 tap hud-button:Cards
+            {Prompts(nameof(ShardsScenario), 5)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Evolve}
+            {Prompts(nameof(EvolveScenario), 13)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.FlyCounters}
+            {Prompts(nameof(DeckFlyCountersScenario), 7)}
+            """;
+        Walk("collection", script);
+    }
+
+    [Fact]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters()
+    {
+        string script = $"""
+            {Start}
+            +10 dev lesson-profile {LessonProfiles.Chests}
+            {Prompts(nameof(MapChestScenario), 2)}
+            {Prompts(nameof(OpenChestScenario), 2)}
+            +1 wait chest-card
+            {Shoot(nameof(OpenChestScenario))}
+            +1 tap chest-card
+            +1 wait chest-card
+            {Shoot(nameof(OpenChestScenario))}
+            +1 tap chest-card
+            {Prompts(nameof(OpenChestScenario), 1)}
+            +1 wait chest-collect
+            +10 tap chest-collect
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Castle}
+            {Prompts(nameof(CastleScenario), 2)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.LostMine}
+            {Prompts(nameof(MineCapturedScenario), 10)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.LeagueMine}
+            {Prompts(nameof(LeagueMineScenario), 7)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Epic}
+            {Prompts(nameof(EpicBattleScenario), 5)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Leagues}
+            {Prompts(nameof(LeagueWindowScenario), 6)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Ratings}
+            {Prompts(nameof(LeagueMineRatingsScenario), 2)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Respawn}
+            {Prompts(nameof(RespawnPveScenario), 5)}
+            {Back}
+            +10 dev lesson-profile {LessonProfiles.Counters}
+            {Prompts(nameof(DeckCountersScenario), 3)}
+            {ShootMessage(nameof(DeckCountersScenario))}
+            +0 dev press-element {DeckCountersScenario.CardThatCounters} down
+            +60 dev press-element {DeckCountersScenario.CardThatCounters} up
+            {Prompts(nameof(DeckCountersScenario), 6)}
+            """;
+        Walk("map", script);
+    }
+}
