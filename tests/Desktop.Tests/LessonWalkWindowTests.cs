@@ -48,24 +48,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     private const string Back = "+90 dev close-windows\n+1 wait map";
 
     // From a won battle's victory through its chest to the map (where a lesson may take the screen at once).
-    private const string Victory = """
-        +1 wait victory
-        +5 tap victory
-        +1 wait victory-prompt
-        +10 tap victory
-        +1 wait victory-continue
-        +20 tap victory-continue
-        +1 wait chest-card|dialog-yes|map
-        +20 tap-if dialog-yes
-        +1 wait chest-card|map
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +10 tap-if chest-card
-        +1 wait chest-collect|map
-        +1 tap-if chest-collect
-        """;
+    private static readonly string Victory = WindowRunner.VictoryThroughChest("victory-continue");
 
     private const string Start = """
         1 wait comic

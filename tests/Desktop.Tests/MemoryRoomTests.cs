@@ -108,6 +108,17 @@ public sealed class MemoryRoomTests : IDisposable
         Assert.StartsWith($"This machine has {least - 1} MB of memory available and a test run needs at least {least} MB ", line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_games_the_memory_holds_are_counted_beside_a_test_host_and_what_is_kept_free()
+    {
+        if (MemoryRoom.Script is null) return;
+        int Need(string what) => int.Parse(Script("need", what).Output, CultureInfo.InvariantCulture);
+        int game = Need("game"), host = Need("tests/Game.Tests");
+        // (memory available, games it holds): none beside the host, exactly three, three and a game's worth less a MB.
+        foreach (var (available, games) in new[] { (host + FreeMb - 1, 0), (host + FreeMb + 3 * game, 3), (host + FreeMb + 4 * game - 1, 3) })
+            Assert.Equal(games.ToString(CultureInfo.InvariantCulture), Script("holds", "game", available).Output);
+    }
+
     private Dictionary<string, string> RoomEnvironment(int availableMb, int cap)
     {
         string meminfo = Path.Combine(_dir, "meminfo-" + availableMb.ToString(CultureInfo.InvariantCulture));

@@ -347,15 +347,16 @@ internal static class WindowRunner
         """;
 
     /// <summary>
-    /// The script steps from a won battle's victory back to the map: the victory and its prompt, the
-    /// loot, the chest's cards and its collect button whatever the loot opens, then <c>dev result</c>.
+    /// The script steps from a won battle's victory through its loot to the chest: the victory and its prompt,
+    /// the end screen until <paramref name="shown"/> is there (the loot's first slot, or only its continue button),
+    /// the chest's cards and its collect button whatever the loot opens.
     /// </summary>
-    public const string VictoryToMap = """
+    public static string VictoryThroughChest(string shown) => $"""
         +1 wait victory
         +5 tap victory
         +1 wait victory-prompt
         +10 tap victory
-        +1 wait victory-loot
+        +1 wait {shown}
         +20 tap victory-continue
         +1 wait chest-card|dialog-yes|map
         +20 tap-if dialog-yes
@@ -367,9 +368,13 @@ internal static class WindowRunner
         +10 tap-if chest-card
         +1 wait chest-collect|map
         +1 tap-if chest-collect
-        +1 wait map
-        +0 dev result
         """;
+
+    /// <summary>
+    /// The script steps from a won battle's victory back to the map: <see cref="VictoryThroughChest"/> from the
+    /// loot's first slot, then the map and <c>dev result</c>.
+    /// </summary>
+    public static readonly string VictoryToMap = VictoryThroughChest("victory-loot") + "\n+1 wait map\n+0 dev result";
 
     /// <summary>
     /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into

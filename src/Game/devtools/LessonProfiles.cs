@@ -175,17 +175,7 @@ public static class LessonProfiles
                     // No zone left for sale: those the level opens are granted, and every battle of the map is played out but the
                     // start zone's replayable point, which comes back in ten minutes.
                     foreach (string zone in profile.GetForSaleZones().ToArray()) profile.UnlockZone(zone, ignorePrice: true, noCommit: true, visibleMines: false);
-                    foreach (SessionMode mode in new[] { SessionMode.Raid, SessionMode.Endless, SessionMode.Replayable })
-                        foreach (MapPointState pve in profile.Data.GetPvePointsState(mode).ToArray())
-                            if (pve.Visibility == MapPointVisibility.Visible && pve.PointName != EpicEasyPoint) profile.ShowPvePoint(pve, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
-                    MapPointState state = profile.GetPointState(EpicEasyPoint);
-                    profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
-                    profile.ShowPvePoint(state, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
-                    state.DifficultyMode = DifficultyMode.Easy;
-                    state.Status = MapPointStatus.Next;
-                    foreach (PveSpawnTime entry in profile.GetNextPveSpawnTimes()) entry.Time = default;
-                    profile.SetNextPveSpawnTime(state.SessionMode, DifficultyMode.Easy, profile.CurrentTime.AddMinutes(10));
-                    profile.SendUpdatePointState(state);
+                    LeaveOnePveToComeBack(profile, EpicEasyPoint);
                     profile.ClearActivePves();
                     Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                     break;
@@ -295,5 +285,25 @@ public static class LessonProfiles
                 if (InfocardHelpers.CanInsertRune(CardInstanceHelper.InstantiateCardWithRarity(tower, 0, CurrencyAction.Cheat), runeCard)) return (tower, rune.Id);
         }
         throw new InvalidOperationException("No rune of the tables fits a tower");
+    }
+
+    /// <summary>
+    /// Plays out every visible battle of the map but <paramref name="point"/>, a replayable point on easy that is
+    /// played out too and comes back in ten minutes (the timer the respawn lesson shows); returns its state.
+    /// </summary>
+    public static MapPointState LeaveOnePveToComeBack(PlayerProfile profile, string point)
+    {
+        foreach (SessionMode mode in new[] { SessionMode.Raid, SessionMode.Endless, SessionMode.Replayable })
+            foreach (MapPointState pve in profile.Data.GetPvePointsState(mode).ToArray())
+                if (pve.Visibility == MapPointVisibility.Visible && pve.PointName != point) profile.ShowPvePoint(pve, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
+        MapPointState state = profile.GetPointState(point);
+        profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+        profile.ShowPvePoint(state, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
+        state.DifficultyMode = DifficultyMode.Easy;
+        state.Status = MapPointStatus.Next;
+        foreach (PveSpawnTime entry in profile.GetNextPveSpawnTimes()) entry.Time = default;
+        profile.SetNextPveSpawnTime(state.SessionMode, DifficultyMode.Easy, profile.CurrentTime.AddMinutes(10));
+        profile.SendUpdatePointState(state);
+        return state;
     }
 }

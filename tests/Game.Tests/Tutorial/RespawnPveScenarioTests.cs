@@ -56,17 +56,7 @@ public sealed class RespawnPveScenarioTests : IDisposable
         profile.Data.Level = 5;
         foreach (string zone in profile.GetForSaleZones().ToArray()) profile.Data.ZonesState[zone] = MapZoneState.Locked;
         typeof(PlayerProfile).GetField("_forSaleZonesCount", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(profile, -1);
-        foreach (SessionMode mode in new[] { SessionMode.Raid, SessionMode.Endless, SessionMode.Replayable })
-            foreach (MapPointState pve in profile.Data.GetPvePointsState(mode))
-                if (pve.Visibility == MapPointVisibility.Visible && pve.PointName != Point) profile.ShowPvePoint(pve, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
-        MapPointState state = profile.GetPointState(Point);
-        profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
-        profile.ShowPvePoint(state, ShowMapPointType.Inactive, PointVisibilityReason.Complete);
-        state.DifficultyMode = DifficultyMode.Easy;
-        state.Status = MapPointStatus.Next;
-        foreach (PveSpawnTime entry in profile.GetNextPveSpawnTimes()) entry.Time = default;
-        profile.SetNextPveSpawnTime(state.SessionMode, DifficultyMode.Easy, profile.CurrentTime.AddMinutes(10));
-        profile.SendUpdatePointState(state);
+        MapPointState state = LessonProfiles.LeaveOnePveToComeBack(profile, Point);
         controller.Restart();
         return (profile, state);
     }
