@@ -483,6 +483,28 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Fact]
+    public void A_Lumen_reward_earned_at_any_edge_of_the_screen_shows_its_whole_number_and_rise_on_it()
+    {
+        Entity tower = StartFighting();
+        SessionEntityNotifications notices = _b.Hud.EntityNotificationsPanel!;
+        Bounds screen = TutorialMessage.ScreenArea(notices.Transform, notices.SceneObject.Layer)!.Value;
+        Transform body = tower.View!.MainTransform;
+        Vector3 home = body.Position;
+        // Far past each side and corner of the board: a creep just come in, or one leaving at the screen's edge.
+        foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, -1), (1, -1), (-1, 1) })
+        {
+            body.Position = home + new Vector3(dx * 60f, 0f, dz * 60f);
+            notices.ShowLumenReward(tower, 100);
+            Vector3 at = notices.RewardNotices[^1].Transform.LocalPosition;
+            // A three-figure number is some 55 units wide and 40 high at this size; it rises its whole rise from there.
+            Assert.True(at.X - 28f >= screen.Min.X && at.X + 28f <= screen.Max.X, $"({dx}, {dz}): x {at.X} on a screen {screen.Min.X} to {screen.Max.X}");
+            Assert.True(at.Y - 20f >= screen.Min.Y && at.Y + SessionEntityNotifications.RewardRise + 20f <= screen.Max.Y,
+                $"({dx}, {dz}): y {at.Y} on a screen {screen.Min.Y} to {screen.Max.Y}");
+        }
+        body.Position = home;
+    }
+
+    [Fact]
     public void Every_hit_bar_is_one_small_framed_bar_whose_fill_stays_inside_its_frame_and_over_the_bars_before_it()
     {
         StartFighting();

@@ -254,8 +254,13 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             at = _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
         }
-        // A kill near the screen's top rises no higher than the top: the whole number stays in sight.
-        if (TutorialMessage.ScreenArea(Transform, SceneObject.Layer) is { } screen) at.Y = MathF.Min(at.Y, screen.Max.Y - RewardRise - RewardTopRoom);
+        // A kill near the screen's top rises no higher than the top, and one at a side or the bottom (a creep just come
+        // in or about to leave) starts inside them: the whole number stays in sight.
+        if (TutorialMessage.ScreenArea(Transform, SceneObject.Layer) is { } screen)
+        {
+            at.X = Math.Clamp(at.X, screen.Min.X + RewardSideRoom, MathF.Max(screen.Min.X + RewardSideRoom, screen.Max.X - RewardSideRoom));
+            at.Y = MathF.Max(MathF.Min(at.Y, screen.Max.Y - RewardRise - RewardTopRoom), screen.Min.Y + RewardBottomRoom);
+        }
         // A gain that would show over one still floating there joins it: one number, the sum, from here.
         float amount = n;
         foreach (EntityRewardNotification shown in _rewardNotifications.ToArray())
@@ -276,6 +281,12 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
 
     /// <summary>The room (UI units) a Lumen reward keeps below the screen's top at the end of its rise: half its number's height and a margin.</summary>
     public const float RewardTopRoom = 40f;
+
+    /// <summary>The room (UI units) a Lumen reward keeps from the screen's left and right edges: half a three-figure number's width and a margin.</summary>
+    public const float RewardSideRoom = 50f;
+
+    /// <summary>The room (UI units) a Lumen reward starts above the screen's bottom: half its number's height and a margin.</summary>
+    public const float RewardBottomRoom = 30f;
 
     /// <summary>A rising text at the entity (a failed cast).</summary>
     public void ShowTextNotification(Entity entity, string text)
