@@ -202,8 +202,9 @@ public sealed class OpenChestScenario : BaseScenario
         }
         UnLockInput();
         window.ShuffleBtnEnabled = false;
-        // Every message speaks of the chest's cards: they stay in sight.
-        IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject);
+        // Every message speaks of the chest's cards, as the line under them does: they stay in sight.
+        IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject)
+            .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : []);
         yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
         window.ShuffleBtnEnabled = true;
