@@ -35,7 +35,7 @@ public sealed class BossChoiceWindowTests() : WindowTestFolder("korv-boss-choice
         File.WriteAllText(path, script);
         // The script ends with its own quit once the choice is committed; its waits (the commit's answer among them) take
         // the server's time, while the frames they hold are not drawn and run far faster: the frame limit only stops a hang.
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", WindowRunner.UntilQuit);
         if (KeepFolders) File.WriteAllText(Path.Combine(Dir, name + ".out"), result.Output);
         return (result.Output, result.ExitCode);
     }

@@ -18,7 +18,7 @@ public sealed class ChatAndPagesWindowTests() : WindowTestFolder("korv-chat-wind
         string path = Path.Combine(Dir, "script.txt");
         File.WriteAllText(path, script);
         // The waits end on what the server sends in wall-clock time; the frame cap only guards against a hang.
-        var result = WindowRunner.Run(Dir, 1280, 720, [.. args, "--input-script", path, "--frames", "2000000"]);
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. args, "--input-script", path, "--frames", WindowRunner.UntilQuit]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         WindowRunner.AssertNoErrorLine(result.Output);
         return result;

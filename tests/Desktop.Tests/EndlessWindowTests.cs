@@ -56,7 +56,7 @@ public sealed class EndlessWindowTests() : WindowTestFolder("korv-endless-window
         string path = Path.Combine(Dir, "endless.txt");
         File.WriteAllText(path, script);
         var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--battle-speed", "4",
-            "--frames", "2000000", "--skip-battle-draws");
+            "--frames", WindowRunner.UntilQuit, "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);

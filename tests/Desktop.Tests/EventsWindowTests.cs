@@ -41,7 +41,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        var result = RunScriptFile("events", script, "--dev-profile", "--frames", "2000000");
+        var result = RunScriptFile("events", script, "--dev-profile", "--frames", WindowRunner.UntilQuit);
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
         WindowRunner.AssertNoErrorLine(output);
@@ -99,7 +99,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        var result = RunScriptFile("drag", script, "--dev-profile", "--frames", "2000000");
+        var result = RunScriptFile("drag", script, "--dev-profile", "--frames", WindowRunner.UntilQuit);
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);
         var marked = WindowRunner.Marked(output, "events-stopped");

@@ -63,7 +63,7 @@ public sealed class HelpWindowTests() : WindowTestFolder("korv-help-window-")
             """;
         string path = Path.Combine(Dir, "help.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);

@@ -37,7 +37,7 @@ public sealed class InfocardCraftWindowTests() : WindowTestFolder("korv-infocard
             """;
         string path = Path.Combine(Dir, "craft.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--collection-actions", "craft", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--collection-actions", "craft", "--input-script", path, "--frames", WindowRunner.UntilQuit);
         WindowRunner.AssertLayoutClean(run.Output, 2);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("not built", run.Output, StringComparison.OrdinalIgnoreCase);

@@ -60,7 +60,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
     private void Walk(string name, string script, params string[] args)
     {
-        WindowRunner.Result result = RunScriptFile(name, script + "\n+60 quit\n", ["--keep-tutorial", "--frames", "2000000", .. args]);
+        WindowRunner.Result result = RunScriptFile(name, script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);
         List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];

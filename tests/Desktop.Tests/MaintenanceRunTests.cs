@@ -136,7 +136,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
             +0 mark map
             +1 quit
             """;
-        var result = RunScriptFile("maintenance-on-map", script, "--verbose", "--frames", "2000000");
+        var result = RunScriptFile("maintenance-on-map", script, "--verbose", "--frames", WindowRunner.UntilQuit);
         string output = result.Output;
         Assert.Contains(output.Split('\n'), l => l.Contains("Maintenance mode from client state Working", StringComparison.Ordinal));
         // The waiter stood over the whole screen: its line light round the middle, its ground dark at the corner.

@@ -53,7 +53,7 @@ public sealed class MapHudWindowTests() : WindowTestFolder("korv-map-hud-window-
             +0 mark map-ship
             +1 quit
             """;
-        var result = RunScriptFile("hud", script, "--frames", "2000000");
+        var result = RunScriptFile("hud", script, "--frames", WindowRunner.UntilQuit);
         string output = result.Output;
         var map = Load("1-map");
 

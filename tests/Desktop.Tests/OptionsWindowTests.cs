@@ -213,7 +213,7 @@ public sealed class OptionsWindowTests() : WindowTestFolder("korv-options-window
         File.WriteAllText(path, script);
         // The frames run as fast as they are stepped, while the answers take the server's time: the frame
         // count only stops a hang.
-        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", "2000000");
+        var result = WindowRunner.Run(Dir, 1280, 720, "--input-script", path, "--frames", WindowRunner.UntilQuit);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var button = Marked(result.Output, "map-options");
         Assert.True(Math.Abs(button.X - 1231) < 20 && Math.Abs(button.Y - (720 - 1 - 671)) < 20, $"the settings button moved: {button}");

@@ -31,7 +31,7 @@ public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
             """;
         string path = Path.Combine(Dir, "ship-panel.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         var panels = Regex.Matches(run.Output, @"^ship panel talent (\w+) time (.*?) \| cost (\S+) \| short (yes|no)\r?$", RegexOptions.Multiline)
@@ -101,7 +101,7 @@ public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
             """;
         string path = Path.Combine(Dir, "ship.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -21,7 +21,7 @@ public sealed class SlowStartWaiterWindowTests() : WindowTestFolder("korv-slow-s
             +30 mark waiter
             +1 quit
             """;
-        var result = RunScriptFile("waiter", script, "--dev-server-delay", AnswerDelayMilliseconds, "--frames", "2000000");
+        var result = RunScriptFile("waiter", script, "--dev-server-delay", AnswerDelayMilliseconds, "--frames", WindowRunner.UntilQuit);
         string output = result.Output;
 
         // Named at the screen's middle while it stands, where its line is drawn.

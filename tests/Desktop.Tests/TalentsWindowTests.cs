@@ -42,7 +42,7 @@ public sealed class TalentsWindowTests() : WindowTestFolder("korv-talents-window
             """;
         string path = Path.Combine(Dir, "talents.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "2000000");
+        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -31,7 +31,7 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         File.WriteAllText(script, $"1 wait waiter\n+{WaitingFrames / 2} shot {shot}\n+{WaitingFrames / 2} quit\n");
         string[] server = wait == "a maintenance" ? ["--dev-server-maintenance", "--maintenance-wait", "3600"] : ["--dev-server-delay", "600000"];
         using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var game = new GameProcess(Data, ["--no-msaa", "--verbose", "--input-script", script, "--frames", "2000000", .. server],
+        using var game = new GameProcess(Data, ["--no-msaa", "--verbose", "--input-script", script, "--frames", WindowRunner.UntilQuit, .. server],
             setUp: GameProcess.OnDisplay(display));
         int code = await game.WaitForExitAsync();
 

@@ -20,6 +20,14 @@ internal static class WindowRunner
     public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
 
     /// <summary>
+    /// The frame count of a scripted run that its script's <c>quit</c> ends: one no run reaches. Frames that wait on
+    /// nothing step far faster than the clock, so a smaller count could run out while the game waits on real work (a
+    /// server thread a busy machine starves) and end the run half-way with nothing said; a run stuck behind real work
+    /// ends at its wait's bound, on the wall clock, with a line naming the wait, or at the hang guard.
+    /// </summary>
+    public const string UntilQuit = "2000000000";
+
+    /// <summary>
     /// The executable as its own project builds it (its game assemblies compiled ahead to native
     /// code, so each of the many starts compiles little just in time), from the same build of the
     /// repository as these tests; else the copy beside the tests.
