@@ -77,7 +77,8 @@ namespace Desktop;
 /// <item><c>ship-tab:KIND</c> a tab of the ship window (ShipTalents, ShipCrew, ShipCrewBoosters), <c>ship-crew-card:N</c> the N-th
 /// crew card of its crew tab's page, <c>ship-crew-out</c> the card last taken out of a cabin, <c>ship-cabin:N</c> cabin N, <c>ship-talent:TYPE</c> a ship talent, <c>ship-craft</c>,
 /// <c>ship-hasten</c>, <c>ship-booster-buy:N</c> (the N-th booster's buy button), <c>ship-close</c> its buttons, <c>ship-stopwatch</c>
-/// the stopwatch beside the chosen talent's time and <c>ship-cost:N</c> its price's chip N while shown;</item>
+/// the stopwatch beside the chosen talent's time, <c>ship-cost:N</c> its price's chip N while shown, and <c>ship-idle:TYPE</c> the
+/// window's close button once the talent TYPE crafts nothing (a craft ends on the clock, not in a number of frames);</item>
 /// <item><c>talents-tab:NAME</c> a tab of the player talents window (Drive, Gun, Hangar, Craft), <c>talents-item:N</c> its
 /// N-th craftable talent, <c>talents-slot:NAME</c> the slot object NAME (GunSlot0 …), <c>talents-buy</c>, <c>talents-hasten</c>,
 /// <c>talents-insert</c>, <c>talents-boost</c>, <c>talents-close</c> its buttons;</item>
@@ -1035,6 +1036,8 @@ internal static partial class ScreenTargets
             "ship-cost" when index >= 0 => window.TalentsPanel?.CostChip(index) is { SceneObject.ActiveInHierarchy: true } chip ? OnScreen(chip) : null,
             "ship-booster-buy" when index >= 0 => OnScreen(window.BoostersPanel?.BuyButton(index)),
             "ship-close" => OnScreen(window.CloseButton),
+            "ship-idle" when Enum.TryParse(arg, out ShipTalentType idle) => Core.PlayerProfile?.ShipManager?.GetTalentState(idle) is { CraftComplete: true }
+                ? OnScreen(window.CloseButton) : null,
             _ => Unknown(name),
         };
     }

@@ -96,6 +96,7 @@ public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
             +1 wait chest-collect
             +10 tap chest-collect
             +1 wait ship-tab:ShipCrew
+            +0 wait ship-idle:StartLumen
             +30 dev ship-state
             +1 quit
             """;
@@ -111,7 +112,7 @@ public sealed class ShipWindowTests() : WindowTestFolder("korv-ship-window-")
         Assert.True(states.Count == 6, "the script did not reach its end: " + run.Output);
         var start = states[0];
         Assert.Equal(("idle", "ShipTalents"), (start.Craft, start.Tab));
-        // The craft runs; the confirmed hastening paid gems and a later tick of the ship raised the level.
+        // The craft runs; the confirmed hastening paid gems and a later tick of the ship, on the clock, raised the level.
         Assert.Equal("crafting", states[1].Craft);
         Assert.True(states[2].Premium < start.Premium, "the hastening paid nothing");
         Assert.Equal((start.Level + 1, "idle"), (states[5].Level, states[5].Craft));
