@@ -64,7 +64,8 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);
         List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
-        Assert.True(_expected.SequenceEqual(walked), $"the lessons' steps shot: {string.Join(", ", walked)}\nexpected: {string.Join(", ", _expected)}\n{output}\nthe end of the game's log:\n{LogEnd()}");
+        if (!_expected.SequenceEqual(walked))
+            Assert.Fail($"the lessons' steps shot: {string.Join(", ", walked)}\nexpected: {string.Join(", ", _expected)}\n{output}\nthe end of the game's log:\n{LogEnd()}");
         for (int i = 0; i < _shots; i++) Assert.True(File.Exists(Shot((i).ToString("000", CultureInfo.InvariantCulture) + "-" + _expected[i])), $"no shot {i}");
         WindowRunner.AssertLayoutClean(output, _shots);
     }

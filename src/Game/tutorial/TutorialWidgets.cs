@@ -756,13 +756,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             _placedFor = placedFor;
             if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide)
             {
-                _besideWindows = true;
                 _noPointingSide = false;
-                SetScale(1f);
-                if (_text is not null) _text.Width = WrapWidth;
-                SizeBubble(ContinueShown);
-                FitCollider();
-                KeepClear(mirrored, again: true);
+                LookAgainAt(1f, mirrored);
                 return;
             }
         }
@@ -852,12 +847,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 _noPointingSide = true;
                 if (_scale != 1f)
                 {
-                    SetScale(1f);
-                    _besideWindows = true;
-                    if (_text is not null) _text.Width = WrapWidth;
-                    SizeBubble(ContinueShown);
-                    FitCollider();
-                    KeepClear(mirrored, again: true);
+                    LookAgainAt(1f, mirrored);
                     return;
                 }
             }
@@ -915,18 +905,24 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (_elementsRoot is not null) _elementsRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
-    // The speaker and bubble a size smaller, their text at its own width again, and a new look for room; false at the smallest.
+    // The speaker and bubble a size smaller and a new look for room (LookAgainAt); false at the smallest.
     private bool Shrink(bool mirrored)
     {
         int at = Array.IndexOf(Scales, _scale);
         if (at < 0 || at + 1 >= Scales.Length) return false;
-        SetScale(Scales[at + 1]);
+        LookAgainAt(Scales[at + 1], mirrored);
+        return true;
+    }
+
+    // The speaker and bubble at that size, their text at its own width again, off the windows first, and a new look for room.
+    private void LookAgainAt(float scale, bool mirrored)
+    {
+        SetScale(scale);
         _besideWindows = true;
         if (_text is not null) _text.Width = WrapWidth;
         SizeBubble(ContinueShown);
         FitCollider();
         KeepClear(mirrored, again: true);
-        return true;
     }
 
     // The move nearest (dx, dy) that puts the group inside the screen clear of every box to avoid and of the windows, or null:

@@ -440,7 +440,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
                     ? TextManager.GetText(SmallInfoPopUpTexts.EffectivenessTooltip)
                     : TextManager.LocalizeEntityModifierType(dependent.ModType);
                 SetRow(row + filled, Upper(name), InfocardStatHelpers.GetRoundedValue(dependent.Value * now.EffectivenessCoef), InfocardStatHelpers.GetRoundedValue(dependent.Value * after.EffectivenessCoef),
-                    dependent.ModType == ModifierTypes.Effectiveness ? CardStat.EffectPower : StatOf(dependent.ModType));
+                    StatOf(dependent.ModType));
                 filled++;
             }
         }
