@@ -58,10 +58,14 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         """;
 
     // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
-    private void Walk(string name, string script, params string[] args)
+    private void Walk(string size, string name, string script, params string[] args)
     {
-        WindowRunner.Result result = RunScriptFile(name, script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
+        string[] sides = size.Split('x');
+        WindowRunner.Result result = RunScriptFile(name, int.Parse(sides[0], CultureInfo.InvariantCulture), int.Parse(sides[1], CultureInfo.InvariantCulture),
+            script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
         string output = result.Output;
+        // Beside the shots, for a look at a kept folder (KORV_KEEP): each step's line names its shot.
+        File.WriteAllText(Path.Combine(Dir, "output.txt"), output);
         WindowRunner.AssertNoErrorLine(output);
         List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
         if (!_expected.SequenceEqual(walked))
@@ -77,8 +81,10 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         return Directory.Exists(logs) ? string.Join("\n", Directory.GetFiles(logs).Order().SelectMany(File.ReadAllLines).TakeLast(80)) : "(no log)";
     }
 
-    [Fact]
-    public void A_new_players_first_battles_and_the_map_after_them()
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1024x768")]
+    public void A_new_players_first_battles_and_the_map_after_them(string size)
     {
         string script = $"""
             1 wait comic
@@ -98,11 +104,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +10 tap levelup-close
             {Prompts(nameof(UnlockZoneScenario), 4)}
             """;
-        Walk("first-battles", script, "--battle-speed", "4");
+        Walk(size, "first-battles", script, "--battle-speed", "4");
     }
 
-    [Fact]
-    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits()
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1024x768")]
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size)
     {
         // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won at once
         // (with every hit point, as a challenge asks); the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
@@ -143,11 +151,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +20 tap build-card:{LessonProfiles.SpentTowerCard}
             {Prompts(nameof(TowerLimitScenario), 4)}
             """;
-        Walk("limits", script, "--battle-autobuild");
+        Walk(size, "limits", script, "--battle-autobuild");
     }
 
-    [Fact]
-    public void The_collections_lessons()
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1024x768")]
+    public void The_collections_lessons(string size)
     {
         string script = $"""
             {Start}
@@ -167,11 +177,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +10 dev lesson-profile {LessonProfiles.FlyCounters}
             {Prompts(nameof(DeckFlyCountersScenario), 7)}
             """;
-        Walk("collection", script);
+        Walk(size, "collection", script);
     }
 
-    [Fact]
-    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters()
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("1024x768")]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size)
     {
         string script = $"""
             {Start}
@@ -216,6 +228,6 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +60 dev press-element {DeckCountersScenario.CardThatCounters} up
             {Prompts(nameof(DeckCountersScenario), 6)}
             """;
-        Walk("map", script);
+        Walk(size, "map", script);
     }
 }

@@ -32,11 +32,14 @@ public abstract class WindowTestFolder : IDisposable
     /// Runs the game in a 1280 x 720 window on the script, saved as <paramref name="name"/>.txt in the
     /// folder, with the arguments (the frame limit among them); fails unless the game exits with 0.
     /// </summary>
-    private protected WindowRunner.Result RunScriptFile(string name, string script, params string[] args)
+    private protected WindowRunner.Result RunScriptFile(string name, string script, params string[] args) => RunScriptFile(name, 1280, 720, script, args);
+
+    /// <summary>The same in a window of the given size.</summary>
+    private protected WindowRunner.Result RunScriptFile(string name, int width, int height, string script, params string[] args)
     {
         string path = Path.Combine(Dir, name + ".txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, ["--input-script", path, .. args]);
+        var result = WindowRunner.Run(Dir, width, height, ["--input-script", path, .. args]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         return result;
     }
