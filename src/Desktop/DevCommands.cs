@@ -79,6 +79,8 @@ namespace Desktop;
 /// <item><c>lesson-step</c> takes the lessons' prompt waiting now (see the screen target <c>tutorial-prompt</c>) and prints
 /// "lesson-step LESSON N "TEXT" waits WHAT": the lesson that holds the screen, the prompt's number, the message's words and
 /// what the step waits for (the ids of the elements, "message" or "hole");</item>
+/// <item><c>lesson-sees FILE</c> checks what the table in FILE names for the message shown now: in sight, under none of the
+/// lesson's parts and lit where asked (<see cref="LessonSight"/>);</item>
 /// <item><c>press-element ID down</c> presses the lesson's element ID as a finger held on it would, <c>press-element ID up</c> lets
 /// it go (a lesson that asks for a card held); prints "press-element ID down|up";</item>
 /// <item><c>close-windows</c> closes every window over the map, as their close buttons would, and the map point's pop-up, and
@@ -310,6 +312,10 @@ internal static class DevCommands
                 break;
             case "lesson-step":
                 LessonStep();
+                break;
+            case "lesson-sees" when parts.Length == 2:
+                // What the lesson's step leaves in sight and lit of what a table names for its message.
+                LessonSight.Run(parts[1]);
                 break;
             case "press-element" when parts.Length == 2 && parts[1].Split(' ') is [{ } id, "down" or "up"] press:
                 // A press held on a lesson's element (a card held for its tooltip), and let go.

@@ -34,12 +34,19 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         return steps.ToString();
     }
 
-    // A shot of the lesson's step showing now, with the step's line ("lesson-step LESSON N ...") printed beside it.
+    /// <summary>
+    /// What each lesson message's words speak of and what a player reads to follow it, by the message's text key, written apart
+    /// from the lessons (<c>dev lesson-sees</c>): every step of the walk is checked against it.
+    /// </summary>
+    private static readonly string Sights = Path.Combine(AppContext.BaseDirectory, "LessonSights.txt");
+
+    // A shot of the lesson's step showing now, with the step's line ("lesson-step LESSON N ...") and what it leaves in sight of
+    // what the table names for it printed beside it.
     private string Shoot(string lesson)
     {
         _expected.Add(lesson);
         string name = (_shots++).ToString("000", CultureInfo.InvariantCulture) + "-" + lesson;
-        return $"+{Settle} shot {Shot(name)}\n+0 dev lesson-step";
+        return $"+{Settle} shot {Shot(name)}\n+0 dev lesson-step\n+0 dev lesson-sees {Sights}";
     }
 
     // A shot of a lesson's message that waits for no tap (the player does what it says), once it shows.
@@ -72,6 +79,9 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             Assert.Fail($"the lessons' steps shot: {string.Join(", ", walked)}\nexpected: {string.Join(", ", _expected)}\n{output}\nthe end of the game's log:\n{LogEnd()}");
         for (int i = 0; i < _shots; i++) Assert.True(File.Exists(Shot((i).ToString("000", CultureInfo.InvariantCulture) + "-" + _expected[i])), $"no shot {i}");
         WindowRunner.AssertLayoutClean(output, _shots);
+        // Every message the walk met is in the table, and each thing the table names for it was in sight, uncovered and lit.
+        List<string> unseen = [.. Regex.Matches(output, @"^lesson-sees \S+( \S+)?: .*$", RegexOptions.Multiline).Select(m => m.Value.TrimEnd())];
+        Assert.True(unseen.Count == 0, "what the lessons' steps leave out of sight:\n" + string.Join("\n", unseen));
     }
 
     // The last lines of the game's log: how a run that stopped short of its script ended (a quit signal, a dialog, an error).

@@ -208,6 +208,7 @@ public sealed class TutorialUi : UIController
     /// </summary>
     public void ShowMessage(string text, TMAlign align, bool showContinue, IEnumerable<SceneObject?> speaksOf)
     {
+        MessageKey = text;
         _subjects.Clear();
         foreach (SceneObject? subject in speaksOf)
             if (subject is not null && !_subjects.Contains(subject)) _subjects.Add(subject);
@@ -215,8 +216,12 @@ public sealed class TutorialUi : UIController
         _msgInvertSwitcher = !_msgInvertSwitcher;
     }
 
+    /// <summary>The text key of the message that shows now; empty while none does.</summary>
+    public string MessageKey { get; private set; } = "";
+
     public void HideMessage()
     {
+        MessageKey = "";
         _keptClear.Clear();
         _subjects.Clear();
         _lit.Clear();
@@ -240,7 +245,16 @@ public sealed class TutorialUi : UIController
     public IEnumerable<SceneObject> LitSubjects => _lit.Where(s => SceneObject.Exists(s) && s.ActiveInHierarchy);
 
     /// <summary>Whether the object shows through the tint: lifted above it, inside a lifted one, or mostly inside the hole.</summary>
-    public bool ShowsThroughTint(SceneObject go)
+    public bool ShowsThroughTint(SceneObject go) => ShowsThroughTint(go, wholly: false);
+
+    /// <summary>How far (pixels) an object wholly lit may reach past the hole's edge: the glyphs' margins and rounding.</summary>
+    public const float HoleSlack = 4f;
+
+    /// <summary>
+    /// Whether the object shows through the tint: lifted above it, inside a lifted one, or inside the hole, its middle (or, with
+    /// <paramref name="wholly"/>, all of it, a few pixels' slack given) inside.
+    /// </summary>
+    public bool ShowsThroughTint(SceneObject go, bool wholly)
     {
         foreach (SceneObject lifted in _moveToInfos.Keys)
             if (SceneObject.Exists(lifted) && IsWithin(go.Transform, lifted.Transform)) return true;
@@ -249,9 +263,18 @@ public sealed class TutorialUi : UIController
         Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
         Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(centre - half)), b = camera.WorldToScreenPoint(space.TransformPoint(centre + half));
         Rect hole = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-        // A round hole: the object's middle inside the circle the hole's box holds.
-        float rx = hole.Width / 2f, ry = hole.Height / 2f, ox = at.X + at.Width / 2f - (hole.X + rx), oy = at.Y + at.Height / 2f - (hole.Y + ry);
-        return rx > 0f && ry > 0f && (tint.Type == TintType.Square ? MathF.Abs(ox) <= rx && MathF.Abs(oy) <= ry : ox * ox / (rx * rx) + oy * oy / (ry * ry) <= 1f);
+        float rx = hole.Width / 2f, ry = hole.Height / 2f;
+        if (rx <= 0f || ry <= 0f) return false;
+        float cx = hole.X + rx, cy = hole.Y + ry;
+        // The middle, or every corner, inside the hole: its box, or the ellipse a round hole's box holds.
+        bool Inside(float x, float y)
+        {
+            float ox = x - cx, oy = y - cy, sx = rx + (wholly ? HoleSlack : 0f), sy = ry + (wholly ? HoleSlack : 0f);
+            return tint.Type == TintType.Square ? MathF.Abs(ox) <= sx && MathF.Abs(oy) <= sy : ox * ox / (sx * sx) + oy * oy / (sy * sy) <= 1f;
+        }
+        return wholly
+            ? Inside(at.X, at.Y) && Inside(at.XMax, at.Y) && Inside(at.X, at.YMax) && Inside(at.XMax, at.YMax)
+            : Inside(at.X + at.Width / 2f, at.Y + at.Height / 2f);
     }
 
     private readonly List<SceneObject> _keptClear = [];
@@ -888,6 +911,7 @@ public sealed class TutorialUi : UIController
         _waitsForMessage = false;
         _keptClear.Clear();
         _subjects.Clear();
+        MessageKey = "";
         _lit.Clear();
         ReleaseInput();
         HideOverlayParts();

@@ -24,7 +24,7 @@ namespace Korv.UserInterface;
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
-/// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark outside the hole.
+/// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark, wholly or in part, outside the hole.
 /// </summary>
 public static class LayoutCheck
 {
@@ -118,10 +118,10 @@ public static class LayoutCheck
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
-            // What a message points at ("here") shows through the tint, in its hole or lifted above it.
+            // What a message points at ("here") shows through the tint, all of it, in its hole or lifted above it.
             if (lesson.TintShown)
                 foreach (SceneObject subject in lesson.LitSubjects)
-                    if (!lesson.ShowsThroughTint(subject) && TutorialUi.DrawnOnScreen(subject) is { } dark)
+                    if (!lesson.ShowsThroughTint(subject, wholly: true) && TutorialUi.DrawnOnScreen(subject) is { } dark)
                         issues.Add(new Issue(LeftInTheDark, subject.Transform.GetPath(), "", dark));
             // Above the tint stand only the objects a lesson lifted: anything else there was left behind by one.
             foreach (SceneObject? layer in new[] { lesson._clonePanel, lesson._topClonePanel })
@@ -173,6 +173,40 @@ public static class LayoutCheck
                     issues.Add(new Issue(CoversTarget, Path(part), target.Transform.GetPath(), partAt));
             }
         }
+    }
+
+    /// <summary>
+    /// The lesson's own part (its speaker, bubble, tail, pointer or pointing mark) that lies on the object and what of the object
+    /// it lies on, as "PART over WIDGET"; null when none does. The object is judged by its widgets that show (a text by the part it
+    /// is printed in), or, drawing none, by its meshes (a battle object).
+    /// </summary>
+    public static string? LessonPartOver(SceneObject target)
+    {
+        UIDrawing.UpdatePanels();
+        if (Ui.Get<TutorialUi>() is not { } lesson) return null;
+        var parts = new List<(UIWidget Widget, Rect At)>();
+        foreach (var (part, _) in lesson.PointingParts())
+            if (Drawn(part) is { } at && !parts.Exists(p => ReferenceEquals(p.Widget, part))) parts.Add((part, at));
+        var widgets = new List<(UIWidget Widget, Rect At)>();
+        foreach (UIWidget widget in target.GetComponentsInChildren<UIWidget>())
+            if (Drawn(widget) is { } at) widgets.Add((widget, widget is UILabel label ? Printed(label, at) : at));
+        Rect? meshes = widgets.Count == 0 ? TutorialUi.MeshesOnScreen(target) : null;
+        foreach (var (part, partAt) in parts)
+        {
+            // Named by the words it covers where it covers any, else by the first picture.
+            var covered = widgets.Where(w => Covers(partAt, w.At)).OrderBy(w => w.Widget is UILabel ? 0 : 1).Select(w => Path(w.Widget)).FirstOrDefault();
+            if (covered is null && meshes is { } m && Covers(partAt, m)) covered = target.Transform.GetPath();
+            if (covered is not null) return $"{Path(part)} over {covered}";
+        }
+        return null;
+    }
+
+    // A widget's place on the screen as it is drawn now (its panel's clip applied), or null while it draws nothing.
+    private static Rect? Drawn(UIWidget widget)
+    {
+        if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || widget.Panel is { FinalAlpha: <= 0.01f } || ScreenRect(widget) is not { } whole) return null;
+        Rect at = Shown(widget, whole);
+        return at.Width > 0 && at.Height > 0 ? at : null;
     }
 
     private static bool Covers(Rect a, Rect b) =>
