@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
@@ -28,7 +27,7 @@ public sealed partial class SqliteServerStore
         if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
         foreach (string file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
         {
-            if (KindOf(file) is FileKind.Other)
+            if (FileKinds.Of(file) is not (FileKinds.Kind.Missing or FileKinds.Kind.Regular))
                 throw new IOException($"{Path.GetFileName(file)} is not a regular file");
         }
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
@@ -130,35 +129,6 @@ public sealed partial class SqliteServerStore
         if (tables.Count == 0 || s_ownTables.All(tables.Contains)) return;
         throw new IOException($"it is the database of another program (its tables: {string.Join(", ", tables.Take(8))}{(tables.Count > 8 ? ", …" : "")}), not this server's");
     }
-
-    private enum FileKind { Missing, Regular, Other }
-
-    /// <summary>What is at the path, links followed: nothing, a regular file, or anything else (a folder, device, pipe or socket).</summary>
-    private static FileKind KindOf(string path)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            Span<byte> status = stackalloc byte[256];
-            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0)
-            {
-                int type = BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask;
-                return type == RegularFile ? FileKind.Regular : FileKind.Other;
-            }
-            int error = Marshal.GetLastPInvokeError();
-            if (error is NoSuchEntry or NotAFolder) return FileKind.Missing;
-            if (error != NoSuchCall) throw new IOException($"{Path.GetFileName(path)} cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
-        }
-        if (Directory.Exists(path)) return FileKind.Other;
-        return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
-    }
-
-    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38;
-    private const uint StatxType = 1;
-    // struct statx keeps stx_mode at the same place on every architecture.
-    private const int StatxModeOffset = 28, FileTypeMask = 0xF000, RegularFile = 0x8000;
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
 }
 
 /// <summary>The database file is damaged: it is no SQLite database, or SQLite finds it malformed.</summary>

@@ -1,9 +1,10 @@
 using Desktop;
+using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
 [Collection(InProcess.Name)]
-public class OptionsTests
+public class OptionsTests(ITestOutputHelper output)
 {
     [Fact]
     public void HeadlessRunsOneFrameUnlessToldOtherwise()
@@ -138,6 +139,176 @@ public class OptionsTests
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // How an option that writes refuses a path, whole: "OPTION needs a file it can write, got 'PATH': WHY" (a folder: "it
+    // can write in"; a script's shot with its file and line first); null where the path is taken.
+    private static string? WriteRefusal(string option, string path)
+    {
+        try
+        {
+            if (option == "shot") InputScript.Parse([$"1 shot {path}"], outputProblem: DesktopOptions.FileWriteProblem);
+            else DesktopOptions.Parse(option == "--bench-dump" ? ["--bench-frames", "10", option, path] : [option, path]);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string Refused(string option, string path, string why) => option switch
+    {
+        "shot" => $"script:1: shot needs a file it can write, got '{path}': {why}",
+        "--gallery" or "--data-dir" => $"{option} needs a folder it can write in, got '{path}': {why}",
+        _ => $"{option} needs a file it can write, got '{path}': {why}",
+    };
+
+    // A file the run writes through a link is tried where the link leads, as the run's own write follows it: a link to a
+    // file not made yet (a "latest" picture pointing at a dated one) is taken where that file's folder takes a file, and
+    // nothing is made for the trial; through a link into a folder that is not there, or links in a loop, no write gets.
+    [Theory]
+    [InlineData("--screenshot", "to a file not made yet")]
+    [InlineData("--bench-dump", "to a file not made yet")]
+    [InlineData("shot", "to a file not made yet")]
+    [InlineData("--screenshot", "to a link to a file not made yet")]
+    [InlineData("--screenshot", "to a file in a folder not there")]
+    [InlineData("shot", "to a file in a folder not there")]
+    [InlineData("--screenshot", "to itself")]
+    [InlineData("--bench-dump", "to itself")]
+    public void A_file_named_through_a_link_is_tried_where_the_link_leads(string option, string link)
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            string shots = Directory.CreateDirectory(Path.Combine(dir, "shots")).FullName;
+            string latest = Path.Combine(dir, "latest.png");
+            string? why = null;
+            switch (link)
+            {
+                case "to a file not made yet":
+                    File.CreateSymbolicLink(latest, "shots/2024-06-01.png");
+                    break;
+                case "to a link to a file not made yet":
+                    File.CreateSymbolicLink(latest, "shots/newest.png");
+                    File.CreateSymbolicLink(Path.Combine(shots, "newest.png"), "2024-06-01.png");
+                    break;
+                case "to a file in a folder not there":
+                    File.CreateSymbolicLink(latest, "gone/2024-06-01.png");
+                    why = $"it links to '{Path.Combine(dir, "gone", "2024-06-01.png")}', whose folder is not there";
+                    break;
+                default:
+                    File.CreateSymbolicLink(latest, "latest.png");
+                    why = "its links go round in a loop";
+                    break;
+            }
+            string[] before = [.. Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
+
+            Assert.Equal(why is null ? null : Refused(option, latest, why), WriteRefusal(option, latest));
+            Assert.Equal(before, Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A path under a file is told so, in the same words, by every option that writes: the picture, the frame table, a
+    // script's shot, the gallery's folder and the data folder, one folder under the file or more.
+    [Theory]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--screenshot", "more/x.png")]
+    [InlineData("--bench-dump", "x.tsv")]
+    [InlineData("shot", "x.png")]
+    [InlineData("shot", "more/x.png")]
+    [InlineData("--gallery", "shots")]
+    [InlineData("--gallery", "more/shots")]
+    [InlineData("--data-dir", "data")]
+    [InlineData("--data-dir", "more/data")]
+    public void A_path_under_a_file_is_told_so_by_every_option_that_writes(string option, string under)
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            string notes = Path.Combine(dir, "notes.txt");
+            File.WriteAllText(notes, "the player's notes");
+            string path = Path.Combine(notes, under);
+
+            Assert.Equal(Refused(option, path, $"'{notes}' is a file, not a folder"), WriteRefusal(option, path));
+            Assert.Equal("the player's notes", File.ReadAllText(notes));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A file that is there and takes no write is refused at once, empty or not, rather than the run failing to write it
+    // at its end. For a user such a file is one of mode 444; root writes over any mode, and is stopped by the immutable
+    // attribute alone, which the test sets where the file system has it (and says so where it has not).
+    [Theory]
+    [InlineData("--screenshot", 0)]
+    [InlineData("--bench-dump", 0)]
+    [InlineData("shot", 0)]
+    [InlineData("--screenshot", 1)]
+    [InlineData("shot", 1)]
+    public void A_file_that_takes_no_write_is_refused_at_once_empty_or_not(string option, int length)
+    {
+        if (!OperatingSystem.IsLinux()) return; // file modes, chattr
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        string file = Path.Combine(dir, "kept.png");
+        File.WriteAllBytes(file, new byte[length]);
+        var written = new DateTime(2002, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, written);
+        bool immutable = false;
+        try
+        {
+            if (!Environment.IsPrivilegedProcess) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            else immutable = Chattr("+i", file);
+            if (TakesWrite(file))
+            {
+                output.WriteLine($"skipped: root writes over any mode, and the file system of {dir} takes no immutable attribute");
+                return;
+            }
+
+            Assert.Equal(Refused(option, file, "the file is there and takes no write"), WriteRefusal(option, file));
+            Assert.Equal((length, written), (new FileInfo(file).Length, File.GetLastWriteTimeUtc(file)));
+        }
+        finally
+        {
+            if (immutable) Chattr("-i", file);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Whether chattr set or cleared the attributes on the file.
+    private static bool Chattr(string attributes, string file)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [attributes, file]) { RedirectStandardError = true })!;
+            chattr.StandardError.ReadToEnd();
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    // Whether this process can open the file for writing (it writes nothing).
+    private static bool TakesWrite(string file)
+    {
+        try
+        {
+            using (new FileStream(file, FileMode.Open, FileAccess.Write)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

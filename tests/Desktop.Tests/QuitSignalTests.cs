@@ -183,7 +183,7 @@ public partial class QuitSignalTests
             using var refused = new GameProcess(Path.Combine(blocked, "korv"), ["--headless", "--frames", "3"]);
             Assert.Equal(Program.RefusedExit, await refused.WaitForExitAsync());
             string line = Assert.Single(refused.Lines);
-            Assert.Equal($"--data-dir cannot write '{Path.Combine(blocked, "korv")}': '{blocked}' is a file, not a folder; {DesktopOptions.HelpPointer}", line);
+            Assert.Equal($"--data-dir needs a folder it can write in, got '{Path.Combine(blocked, "korv")}': '{blocked}' is a file, not a folder; {DesktopOptions.HelpPointer}", line);
         }
         finally
         {

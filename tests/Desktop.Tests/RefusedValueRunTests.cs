@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
@@ -8,8 +9,11 @@ namespace Desktop.Tests;
 /// the disk is as it was (no data folder, no folder the run would write in, nothing its trial writes left behind).
 /// A run whose output could not be written as it ended exits with a failing code.
 /// </summary>
-public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
+public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
 {
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
     private const string Help = "; run ./play --help for the options";
 
     private string Data => Path.Combine(Dir, "data");
@@ -29,11 +33,15 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         "a script that is a folder",
         "a script that is not there",
         "a script that cannot be read",
+        "a script that is a pipe nobody writes to",
+        "a script that is a device",
         "a script whose shot cannot be written",
         "a script with a shot in a run without a window",
         "a scene file that is a folder",
         "a scene file that is not there",
         "a scene file that cannot be read",
+        "a scene file that is a pipe nobody writes to",
+        "a scene file that is a device",
         "a scene file that is not JSON",
         "a scene file whose JSON is no scene",
         "a scene file with an empty object",
@@ -56,6 +64,9 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         string socketFile = Path.Combine(folder, "socket");
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         socket.Bind(new UnixDomainSocketEndPoint(socketFile));
+        // A pipe nobody writes to: a read of it waits for ever.
+        string pipe = Path.Combine(folder, "pipe");
+        Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         string Write(string name, string text)
         {
             string path = Path.Combine(folder, name);
@@ -79,6 +90,8 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
             "a script that is a folder" => (["--headless", "--input-script", aFolder], $"--input-script needs a script file it can read, got '{aFolder}': it is a folder"),
             "a script that is not there" => (["--headless", "--input-script", missing], $"--input-script needs a script file it can read, got '{missing}': there is no such file"),
             "a script that cannot be read" => (["--headless", "--input-script", socketFile], $"--input-script needs a script file it can read, got '{socketFile}': it cannot be read"),
+            "a script that is a pipe nobody writes to" => (["--headless", "--input-script", pipe], $"--input-script needs a script file it can read, got '{pipe}': it is a pipe, not a file"),
+            "a script that is a device" => (["--headless", "--input-script", "/dev/null"], "--input-script needs a script file it can read, got '/dev/null': it is a device, not a file"),
             "a script whose shot cannot be written" => (["--input-script", Write("shots.txt", "1 wait map\n+1 shot /proc/nope/x.png\n")],
                 $"{Path.Combine(folder, "shots.txt")}:2: shot needs a file it can write, got '/proc/nope/x.png': no folder can be made in '/proc'"),
             "a script with a shot in a run without a window" => (["--headless", "--input-script", Write("headless.txt", "1 wait map\n+1 shot map.png\n")],
@@ -86,6 +99,8 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
             "a scene file that is a folder" => (["--headless", "--scene-file", aFolder], $"--scene-file needs a JSON scene file it can read, got '{aFolder}': it is a folder"),
             "a scene file that is not there" => (["--headless", "--scene-file", missing], $"--scene-file needs a JSON scene file it can read, got '{missing}': there is no such file"),
             "a scene file that cannot be read" => (["--headless", "--scene-file", socketFile], $"--scene-file needs a JSON scene file it can read, got '{socketFile}': it cannot be read"),
+            "a scene file that is a pipe nobody writes to" => (["--headless", "--scene-file", pipe], $"--scene-file needs a JSON scene file it can read, got '{pipe}': it is a pipe, not a file"),
+            "a scene file that is a device" => (["--headless", "--scene-file", "/dev/null"], "--scene-file needs a JSON scene file it can read, got '/dev/null': it is a device, not a file"),
             "a scene file that is not JSON" => (["--headless", "--scene-file", Write("words.json", "{\n  \"camera\": hello\n}\n")],
                 $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "words.json")}': it is not JSON (line 2, column 13)"),
             "a scene file whose JSON is no scene" => (["--headless", "--scene-file", Write("list.json", "{ \"objects\": 5 }")],
@@ -115,6 +130,92 @@ public sealed class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
         Assert.Equal(before, Listing(folder));
         Assert.False(Directory.Exists(Data), "the refused run made its data folder");
         Assert.False(Directory.Exists("/proc/nope"));
+    }
+
+    // A refused start leaves what its options name as it found it, times and all: a gallery folder full of the player's
+    // pictures, a data folder holding a profile, a picture and a frame table over files that are there (one empty), a
+    // script's shots over them. Each is tried for writing as the options are read; then another value refuses the start.
+    public static TheoryData<string> Trials => new() { "a gallery folder and a data folder", "a picture and a frame table over files", "a script's shots over files" };
+
+    [Theory]
+    [MemberData(nameof(Trials))]
+    public async Task A_refused_start_leaves_the_times_of_what_its_options_name_as_they_were(string trial)
+    {
+        string user = Directory.CreateDirectory(Path.Combine(Dir, "user")).FullName;
+        string gallery = Directory.CreateDirectory(Path.Combine(user, "gallery")).FullName;
+        string data = Directory.CreateDirectory(Path.Combine(user, "data")).FullName;
+        string picture = Path.Combine(user, "picture.png"), table = Path.Combine(user, "frames.tsv");
+        File.WriteAllText(Path.Combine(gallery, "map.png"), "the player's map");
+        File.WriteAllText(Path.Combine(gallery, "notes.txt"), "the player's notes");
+        File.WriteAllText(Path.Combine(data, "preferences.dat"), "a profile");
+        File.WriteAllText(picture, "an earlier picture");
+        File.WriteAllText(table, "");
+        string script = Path.Combine(Dir, "script.txt");
+        File.WriteAllText(script, $"1 shot {picture}\n+1 shot {table}\n+1 nonsense\n");
+        (string[] Args, string Line) row = trial switch
+        {
+            "a gallery folder and a data folder" => (["--gallery", gallery, "--headless"], "--gallery opens the game's screens in the window on its own"),
+            "a picture and a frame table over files" => (["--screenshot", picture, "--bench-frames", "5", "--bench-dump", table, "--headless"],
+                "--bench-frames measures the window; leave out --headless"),
+            _ => (["--input-script", script], $"{script}:3: "),
+        };
+        var (args, line) = row;
+        // Each file and folder read and written last at times of its own, in whole seconds.
+        string[] named = [user, gallery, data, .. Directory.GetFiles(gallery), Path.Combine(data, "preferences.dat"), picture, table];
+        for (int i = 0; i < named.Length; i++)
+        {
+            File.SetLastAccessTimeUtc(named[i], new DateTime(2001, 2, 3, 4, 5, i, DateTimeKind.Utc));
+            File.SetLastWriteTimeUtc(named[i], new DateTime(2002, 3, 4, 5, 6, i, DateTimeKind.Utc));
+        }
+        string[] Times() => [.. named.Select(p => $"{p} read {File.GetLastAccessTimeUtc(p):O} written {File.GetLastWriteTimeUtc(p):O}")];
+        string[] before = Times();
+
+        using var game = new GameProcess(data, args, setUp: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(2, await game.WaitForExitAsync());
+        Assert.StartsWith(line, Assert.Single(game.Lines), StringComparison.Ordinal);
+        Assert.Equal(before, Times());
+    }
+
+    // A picture, a frame table and a script's shot named through links to files not made yet (a "latest" name pointing at
+    // a dated file) are taken, and the run writes each through its link: the dated file holds it, the link stays a link.
+    [Fact]
+    public async Task Files_named_through_links_to_files_not_made_yet_are_written_through_the_links()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        string shots = Directory.CreateDirectory(Path.Combine(Dir, "shots")).FullName;
+        string Link(string name, string dated)
+        {
+            string link = Path.Combine(Dir, name);
+            File.CreateSymbolicLink(link, Path.Combine("shots", dated));
+            return link;
+        }
+        string picture = Link("latest.png", "2024-06-01.png"), shot = Link("latest-shot.png", "2024-06-01-shot.png"), table = Link("latest.tsv", "2024-06-01.tsv");
+        string script = Path.Combine(Dir, "script.txt");
+        File.WriteAllText(script, $"1 shot {shot}\n+2 quit\n");
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+
+        using (var scripted = new GameProcess(Data, ["--scene", "demo", "--input-script", script, "--screenshot", picture, "--no-msaa"], setUp: GameProcess.OnDisplay(display)))
+        {
+            int code = await scripted.WaitForExitAsync();
+            Assert.True(code == 0, $"exit code {code}: {string.Join('\n', scripted.Lines)}");
+        }
+        using (var measured = new GameProcess(Data, ["--scene", "demo", "--bench-frames", "5", "--bench-dump", table, "--no-msaa"], setUp: GameProcess.OnDisplay(display)))
+        {
+            int code = await measured.WaitForExitAsync();
+            Assert.True(code == 0, $"exit code {code}: {string.Join('\n', measured.Lines)}");
+        }
+
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G'];
+        Assert.Equal(png, File.ReadAllBytes(Path.Combine(shots, "2024-06-01.png"))[..4]);
+        Assert.Equal(png, File.ReadAllBytes(Path.Combine(shots, "2024-06-01-shot.png"))[..4]);
+        Assert.StartsWith("frame\ttotal\t", File.ReadAllText(Path.Combine(shots, "2024-06-01.tsv")), StringComparison.Ordinal);
+        Assert.Equal([Path.Combine("shots", "2024-06-01.png"), Path.Combine("shots", "2024-06-01-shot.png"), Path.Combine("shots", "2024-06-01.tsv")],
+            new[] { picture, shot, table }.Select(l => new FileInfo(l).LinkTarget));
     }
 
     // A gallery given no data folder plays on a temporary one of its own: refused, it makes none (nor the player's
