@@ -91,8 +91,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
     // The user and system time of a process so far, every thread's (fields 14 and 15 of /proc/PID/stat, in clock ticks of 1/100 s).
     private static double ProcessCpuSeconds(int pid)
     {
-        string stat = File.ReadAllText($"/proc/{pid}/stat");
-        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        string[] fields = Desktop.Backend.ProcessStat.Fields(pid)!;
         return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
     }
 

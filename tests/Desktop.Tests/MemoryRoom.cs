@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Desktop.Backend;
 
 namespace Desktop.Tests;
 
@@ -114,11 +115,15 @@ internal static class MemoryRoom
 
         public bool Disposed { get; private set; }
 
-        /// <summary>Counts the process (and its children) as the lease's.</summary>
+        /// <summary>
+        /// Counts the process (and its children) as the lease's: a line "root PID START" with the time it started, as
+        /// <c>.ci/test-room root</c> writes it (0 for a process already ended, a start no process has), so an id given
+        /// again to another process is not taken for it.
+        /// </summary>
         public void Add(int pid)
         {
             if (Path is null || !File.Exists(Path)) return;
-            File.AppendAllText(Path, "root " + pid.ToString(CultureInfo.InvariantCulture) + "\n");
+            File.AppendAllText(Path, FormattableString.Invariant($"root {pid} {ProcessStat.Started(pid) ?? "0"}\n"));
         }
 
         public void Dispose()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Desktop.Backend;
 
 namespace Desktop.Tests;
 
@@ -19,8 +20,11 @@ public sealed class MemoryRoomTests : IDisposable
     private string Note => Path.Combine(_dir, "note.txt");
 
     // A lease at work, as the script gave it: of a run, for a game that may take NEED MB, its processes a sleeping one
-    // (next to nothing of its own, so all of NEED is still to come) unless it names others.
-    public sealed record Other(string Run, int NeedMb, int? Holder = null, bool EndedProcess = false, int? Process = null);
+    // (next to nothing of its own, so all of NEED is still to come) unless it names others. Ids names a lease the case
+    // writes itself, whose holder and process are living sleepers: "holder reused" and "process reused" give that one
+    // another start time than its process's (its id since given to another process), "no start times" writes the ids
+    // alone.
+    public sealed record Other(string Run, int NeedMb, int? Holder = null, bool EndedProcess = false, int? Process = null, string? Ids = null);
 
     public static TheoryData<string, Other[], int, int, bool> Starts => new()
     {
@@ -34,6 +38,9 @@ public sealed class MemoryRoomTests : IDisposable
         { "at the run's cap of games: held back whatever the memory", [new(Run, 700)], 1_000_000, 1, false },
         { "a lease whose holder ended is given back", [new(Run, 700, Holder: 0)], 0, 15, true },
         { "a lease whose processes all ended is given back", [new(Run, 700, EndedProcess: true)], 0, 15, true },
+        { "a lease whose holder's id now names a process of another start: given back", [new(Run, 700, Ids: "holder reused")], 0, 15, true },
+        { "a lease whose process's id now names one of another start: given back", [new(Run, 700, Ids: "process reused")], 0, 15, true },
+        { "a lease with ids and no start times (an older script's) still counts while they live", [new(Run, 700, Ids: "no start times")], 1499, 15, false },
     };
 
     [Theory]
@@ -52,7 +59,7 @@ public sealed class MemoryRoomTests : IDisposable
             Assert.True(File.Exists(lease), $"{what}: no lease {lease}");
             Assert.False(File.Exists(Note), what);
             // Leases that ended are gone; the others stay.
-            int live = others.Count(o => o.Holder is not 0 && !o.EndedProcess);
+            int live = others.Count(o => o.Holder is not 0 && !o.EndedProcess && o.Ids is null or "no start times");
             Assert.Equal(live + 1, Directory.GetFiles(Room, "lease.*").Length);
         }
         else
@@ -75,6 +82,99 @@ public sealed class MemoryRoomTests : IDisposable
                 Assert.False(File.Exists(Note), what);
             }
         }
+    }
+
+    [Theory]
+    [InlineData("the note written")]
+    [InlineData("its shell killed with SIGKILL")]
+    public void The_runs_memory_note_watch_prints_the_note_once_written_and_ends_also_once_its_shell_is_gone(string what)
+    {
+        if (MemoryRoom.Script is null) return;
+        // A shell starts the watch as ./test does (its holder the shell) and waits on a line nobody writes, with no
+        // process of its own to leave behind; the watch's id is its first line.
+        var psi = new ProcessStartInfo("bash", ["-c", "KORV_TEST_HOLDER=$$ \"$0\" watch-note \"$1\" & echo $!; read -r _", MemoryRoom.Script, Note])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var shell = Process.Start(psi)!;
+        _sleepers.Add(shell);
+        int watch = int.Parse(shell.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
+        string? started = ProcessStat.Started(watch);
+        Assert.NotNull(started);
+        try
+        {
+            Thread.Sleep(1500); // a look or two of the watch at the file still missing
+            Assert.Equal(started, ProcessStat.Started(watch));
+            if (what == "the note written") File.WriteAllText(Note, "waiting for memory: a line\n");
+            else shell.Kill();
+
+            // A hang guard: the watch looks once a second.
+            var clock = Stopwatch.StartNew();
+            while (ProcessStat.Started(watch) == started && clock.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(100);
+            Assert.True(ProcessStat.Started(watch) != started, $"{what}: the watch {watch} still runs after {clock.Elapsed.TotalSeconds:0} s");
+            if (what == "the note written")
+            {
+                Assert.Equal("waiting for memory: a line", shell.StandardOutput.ReadLine());
+                Assert.False(shell.HasExited);
+            }
+        }
+        finally
+        {
+            if (ProcessStat.Started(watch) == started) Process.GetProcessById(watch).Kill();
+        }
+    }
+
+    [Fact]
+    public async Task A_take_waiting_for_room_ends_once_its_holder_has_ended()
+    {
+        if (MemoryRoom.Script is null) return;
+        // The run's cap of one game is held by a live lease, so the take waits, with no bound of its own, for a holder
+        // that ends a moment after it started.
+        Lease(new Other(Run, 700));
+        var holder = Process.Start(new ProcessStartInfo("sleep", "600") { UseShellExecute = false })!;
+        _sleepers.Add(holder);
+        var env = RoomEnvironment(1_000_000, 1);
+        env.Remove("KORV_TEST_ROOM_BOUND");
+        env["KORV_TEST_HOLDER"] = holder.Id.ToString(CultureInfo.InvariantCulture);
+        var take = Task.Run(() => MemoryRoom.RunTake("game", "700", env, TimeSpan.FromMinutes(2)));
+        await Task.Delay(1000);
+        holder.Kill();
+        await holder.WaitForExitAsync();
+
+        var (code, lease, errors) = await take;
+        Assert.True(code == 1, $"code {code}: {errors}");
+        Assert.Equal("", lease);
+        Assert.Contains($"the process {holder.Id} that was to hold the lease has ended", errors, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(Room, "lease.*"));
+    }
+
+    [Fact]
+    public void The_files_a_run_whose_shell_has_ended_lined_up_on_go_with_the_next_take()
+    {
+        if (MemoryRoom.Script is null) return;
+        // A test host's run of its own (no KORV_TEST_RUN) from a shell that has ended since: its lease and its line.
+        var psi = new ProcessStartInfo("bash", ["-c", "\"$0\" take game 700; true", MemoryRoom.Script]) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in RoomEnvironment(1_000_000, 15)) psi.Environment[name] = value;
+        foreach (string name in new[] { "KORV_TEST_RUN", "KORV_TEST_HOLDER" }) psi.Environment.Remove(name);
+        using (var host = Process.Start(psi)!)
+        {
+            string hostLease = host.StandardOutput.ReadToEnd().Trim();
+            Assert.True(host.WaitForExit(60_000), "the take did not end");
+            Assert.True(File.Exists(hostLease), hostLease);
+        }
+        // Lines of runs named by their shell's id and start: one whose id now names a process of another start, one at
+        // work; and an older script's name, with no start in it.
+        int living = Sleeper();
+        long since = long.Parse(ProcessStat.Started(living)!, CultureInfo.InvariantCulture);
+        string reused = $"line.run-{living}-started-{since - 1}.part", atWork = $"line.run-{living}-started-{since}.game", older = "line.run-1-1798833502336135.part";
+        foreach (string line in new[] { reused, atWork, older }) File.WriteAllText(Path.Combine(Room, line), "");
+
+        var (code, lease, errors) = Take(1_000_000, 15, 700);
+        Assert.True(code == 0, $"code {code}: {errors}");
+        string[] left = [.. Directory.GetFiles(Room).Select(f => Path.GetFileName(f)!).Where(f => f.StartsWith("line.", StringComparison.Ordinal) || f.StartsWith("lease.", StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+        Assert.Equal(new[] { Path.GetFileName(lease), $"line.{Run}.game", older, atWork }.Order(StringComparer.Ordinal), left);
     }
 
     [Fact]
@@ -150,16 +250,27 @@ public sealed class MemoryRoomTests : IDisposable
         return (p.ExitCode, output.Trim());
     }
 
-    // Takes a lease as another start of the case did, with plenty of memory and the other run's name where it has one.
+    // Takes a lease as another start of the case did, with plenty of memory and the other run's name where it has one;
+    // one whose holder ended, or one of the case's own ids, is written as the script writes a lease.
     private void Lease(Other other)
     {
+        if (other.Holder is 0 || other.Ids is not null)
+        {
+            int holder = other.Holder is 0 ? EndedPid() : Sleeper(), process = Sleeper();
+            string Id(int pid, bool reused) => other.Ids == "no start times" ? $"{pid}"
+                : $"{pid} {long.Parse(ProcessStat.Started(pid) ?? "1", CultureInfo.InvariantCulture) - (reused ? 1 : 0)}";
+            Directory.CreateDirectory(Room);
+            File.WriteAllText(Path.Combine(Room, "lease.case" + Guid.NewGuid().ToString("N")[..8]),
+                $"run {other.Run}\nkind game\nneed {other.NeedMb}\nholder {Id(holder, other.Ids == "holder reused")}\n"
+                + $"root {Id(process, other.Ids == "process reused")}\n");
+            return;
+        }
         var env = RoomEnvironment(1_000_000, 1_000);
         env["KORV_TEST_RUN"] = other.Run;
-        if (other.Holder is { } holder) env["KORV_TEST_HOLDER"] = holder == 0 ? EndedPid().ToString(CultureInfo.InvariantCulture) : holder.ToString(CultureInfo.InvariantCulture);
+        if (other.Holder is { } given) env["KORV_TEST_HOLDER"] = given.ToString(CultureInfo.InvariantCulture);
         var (code, lease, errors) = MemoryRoom.RunTake("game", other.NeedMb.ToString(CultureInfo.InvariantCulture), env, TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"the other lease: code {code}: {errors}");
-        int root = other.EndedProcess ? EndedPid() : other.Process ?? Sleeper();
-        File.AppendAllText(lease, $"root {root}\n");
+        new MemoryRoom.Lease(lease, owner: false).Add(other.EndedProcess ? EndedPid() : other.Process ?? Sleeper());
     }
 
     private int Sleeper()

@@ -54,8 +54,10 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
         File.WriteAllText(Path.Combine(root, "Directory.Packages.props"), "");
         string ci = Directory.CreateDirectory(Path.Combine(root, ".ci")).FullName;
         Script(Path.Combine(ci, "install-deps"), "#!/bin/sh\nexit 0\n");
-        // What the game's build reads, as the script checks it against its last build.
-        Script(Path.Combine(ci, "sources-stamp"), File.ReadAllText(Path.Combine(Path.GetDirectoryName(RepoPlay())!, ".ci", "sources-stamp")));
+        // What the game's build reads, as the script checks it against its last build; the display's keeper's way of
+        // telling a process by its id and start time.
+        foreach (string script in new[] { "sources-stamp", "started" })
+            Script(Path.Combine(ci, script), File.ReadAllText(Path.Combine(Path.GetDirectoryName(RepoPlay())!, ".ci", script)));
         // The game's stand-in: its display, then whether the display's server still answers two seconds on.
         string tools = Directory.CreateDirectory(Path.Combine(Dir, "bin")).FullName;
         Script(Path.Combine(tools, "dotnet"), """

@@ -42,7 +42,7 @@ internal static class PendingDisplay
         if (!IsPending) return true;
         string file = Environment.GetEnvironmentVariable(FileVariable)!;
         int server = int.TryParse(Environment.GetEnvironmentVariable(ServerVariable), out int id) ? id : 0;
-        string? display = Wait(file, () => server <= 0 || Alive(server), Limit, out bool ended);
+        string? display = Wait(file, () => server <= 0 || ProcessStat.Alive(server), Limit, out bool ended);
         if (display == null)
         {
             // Which of the two ended the wait: a server seen to end, or the limit.
@@ -97,24 +97,6 @@ internal static class PendingDisplay
         foreach (char c in line)
             if (!char.IsAsciiDigit(c)) return null;
         return line.Length > 0 ? line.ToString() : null;
-    }
-
-    // Whether the process runs: it ended when it is gone or left only its exit status (its parent
-    // has not collected it yet).
-    private static bool Alive(int process)
-    {
-        string stat;
-        try
-        {
-            stat = File.ReadAllText($"/proc/{process}/stat");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-        // The state follows the command's name in brackets, which may hold any character.
-        int close = stat.LastIndexOf(')');
-        return close < 0 || close + 2 >= stat.Length || stat[close + 2] is not ('Z' or 'X');
     }
 
     [DllImport("libc", SetLastError = true)]
