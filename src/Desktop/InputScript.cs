@@ -21,7 +21,11 @@ namespace Desktop;
 /// (<see cref="DefaultWaitSeconds"/>, or what a <c>wait-bound SECONDS</c> line before it set, for the waits
 /// written after that line): once it has held that long on the game's own clock (the frames' steps) and on the
 /// wall clock alike, the run ends with the wait's file and line and what it waited for (see
-/// <see cref="WaitRanOutLine"/>). Where the run has a server of its
+/// <see cref="WaitRanOutLine"/>). Time the run stands behind a server's maintenance that its own wait for it counts
+/// is not counted (that wait ends the run, with its line and code). A wait that has held its bound, or
+/// <see cref="PacedAfterGameSeconds"/> on the game's clock or <see cref="PacedAfterWallSeconds"/> on the wall clock
+/// where its bound is longer, asks for its frames to go no faster than real time
+/// (<see cref="ScriptedInputSource.WaitPaced"/>). Where the run has a server of its
 /// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
 /// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
 /// </summary>
@@ -41,12 +45,32 @@ public static class InputScript
     public const int MostWaitSeconds = 86_400;
 
     /// <summary>
+    /// How long, on the game's clock, a wait holds before it asks for its frames to go no faster than real time (or its
+    /// bound, where that is shorter): more than any wait on the game's own clock needs (a battle played to its end at
+    /// x4 waits about half a minute of it), so what is still to come is the wall clock's (a server's answer, a pool
+    /// thread's work) or nothing, and a fixed step's frames that would step as fast as they go for the rest of the
+    /// bound step at the target rate instead.
+    /// </summary>
+    public const double PacedAfterGameSeconds = 120;
+
+    /// <summary>
+    /// How long, on the wall clock, a wait holds before it asks the same (or its bound, where that is shorter): frames
+    /// that have not stepped <see cref="PacedAfterGameSeconds"/> of the game's time by then go less than four times as
+    /// fast as real time, mostly for each is drawn (a window's still screen, which a software renderer draws a few tens
+    /// of times a second on several cores); paced, they are drawn four times a second. A wait on the game's own clock
+    /// holds so long on the wall clock only on a machine loaded many times over.
+    /// </summary>
+    public const double PacedAfterWallSeconds = 30;
+
+    /// <summary>
     /// The clocks a wait's bound is counted on, in seconds from any start: the wall clock and the game's own (the sum of
     /// the frames' steps), which a fixed step runs faster than the wall clock and a loaded machine slower. A wait has run
     /// out once both passed its bound: no sooner than real time, however fast the frames step, nor than the game's time,
-    /// however slow they come.
+    /// however slow they come. While <paramref name="BehindMaintenance"/> holds (the run stands behind a server's
+    /// maintenance that its own wait counts, <see cref="Korv.Core.MaintenanceWaitCounts"/>) neither clock counts: that
+    /// wait bounds the time, and ends the run with its line and code.
     /// </summary>
-    public sealed record WaitClocks(Func<double> Wall, Func<double> Game)
+    public sealed record WaitClocks(Func<double> Wall, Func<double> Game, Func<bool>? BehindMaintenance = null)
     {
         /// <summary>The monotonic stopwatch and the world's clock (<see cref="Time.RealTimeSinceStartup"/>).</summary>
         public static WaitClocks Run { get; } = new(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency,
@@ -55,10 +79,12 @@ public static class InputScript
 
     /// <summary>
     /// The line a run ends with when the wait at <paramref name="where"/> ("FILE:LINE") for <paramref name="target"/> has
-    /// held the script for its whole bound.
+    /// held the script for its whole bound, besides the wall-clock seconds it stood behind a server's maintenance
+    /// (<paramref name="behindMaintenance"/>, told where there were any).
     /// </summary>
-    public static string WaitRanOutLine(string where, string target, double bound, bool byDefault) =>
+    public static string WaitRanOutLine(string where, string target, double bound, bool byDefault, double behindMaintenance = 0) =>
         $"{where}: the run ends: the wait for {target} outlasted its bound of {Seconds(bound)}"
+        + (Math.Round(behindMaintenance) >= 1 ? $", besides {Seconds(Math.Round(behindMaintenance))} behind the server's maintenance" : "")
         + (byDefault ? " (a line 'FRAME wait-bound SECONDS' before it sets another)" : "");
 
     private static string Seconds(double seconds) => seconds >= 60 && seconds % 60 == 0
@@ -72,9 +98,9 @@ public static class InputScript
     /// window (<paramref name="headless"/>), which takes no picture.
     /// </summary>
     public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
-        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false) =>
+        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false, WaitClocks? clocks = null) =>
         Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
-            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut);
+            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut, clocks: clocks);
 
     // What a shot of a run without a window is told.
     private const string NoWindow = "a run without a window takes no picture; leave out --headless";
@@ -96,9 +122,9 @@ public static class InputScript
         bool boundByDefault = true;
         // frame → its steps and waits in the order the script gives them: a step written after a wait of its
         // frame plays once the wait is met, one written before it plays in the frame itself
-        var steps = new SortedDictionary<int, List<(Action<InputFrame>? Change, Func<bool>? Until)>>();
-        void At(int frame, Action<InputFrame> step) => Slot(frame).Add((step, null));
-        List<(Action<InputFrame>? Change, Func<bool>? Until)> Slot(int frame)
+        var steps = new SortedDictionary<int, List<(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced)>>();
+        void At(int frame, Action<InputFrame> step) => Slot(frame).Add((step, null, null));
+        List<(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced)> Slot(int frame)
         {
             if (!steps.TryGetValue(frame, out var slot)) steps[frame] = slot = [];
             return slot;
@@ -158,24 +184,32 @@ public static class InputScript
                         string[] any = target.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                         double bound = waitBound;
                         bool byDefault = boundByDefault;
-                        // When the wait began to hold the script, on either clock; null until it first held.
-                        (double Wall, double Game)? since = null;
+                        (double Wall, double Game) pacedAfter = (Math.Min(bound, PacedAfterWallSeconds), Math.Min(bound, PacedAfterGameSeconds));
+                        // Both clocks as the wait last looked (null until it first held the script), the seconds of each
+                        // it has held since, and the wall-clock seconds it stood behind a maintenance, which count for neither.
+                        (double Wall, double Game)? last = null;
+                        double heldWall = 0, heldGame = 0, behind = 0;
                         bool ranOut = false;
                         Slot(frame).Add((null, () =>
                         {
                             if (any.Any(t => find(t) is not null)) return true;
                             (double wall, double game) = (clocks.Wall(), clocks.Game());
-                            since ??= (wall, game);
-                            if (!ranOut && wall - since.Value.Wall >= bound && game - since.Value.Game >= bound)
+                            if (last is { } before)
+                            {
+                                if (clocks.BehindMaintenance?.Invoke() == true) behind += wall - before.Wall;
+                                else (heldWall, heldGame) = (heldWall + wall - before.Wall, heldGame + game - before.Game);
+                            }
+                            last = (wall, game);
+                            if (!ranOut && heldWall >= bound && heldGame >= bound)
                             {
                                 ranOut = true;
-                                string line = WaitRanOutLine(where, target, bound, byDefault);
+                                string line = WaitRanOutLine(where, target, bound, byDefault, behind);
                                 EngineLog.Warning(line);
                                 waitRanOut(line);
                                 Application.RequestQuit();
                             }
                             return false;
-                        }));
+                        }, () => heldGame >= pacedAfter.Game || heldWall >= pacedAfter.Wall));
                         break;
                     }
                 case "wait-bound":
@@ -268,7 +302,7 @@ public static class InputScript
             source.Then(Changes(slot, ref at));
             while (at < slot.Count)
             {
-                for (; at < slot.Count && slot[at].Until is { } until; at++) source.WaitUntil(until);
+                for (; at < slot.Count && slot[at].Until is { } until; at++) source.WaitUntil(until, slot[at].Paced);
                 if (at < slot.Count) source.Then(Changes(slot, ref at));
             }
             current = frame + 1;
@@ -277,7 +311,7 @@ public static class InputScript
     }
 
     // The steps from slot[at] up to the next wait, as the changes of one frame.
-    private static Action<InputFrame> Changes(List<(Action<InputFrame>? Change, Func<bool>? Until)> slot, ref int at)
+    private static Action<InputFrame> Changes(List<(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced)> slot, ref int at)
     {
         var changes = new List<Action<InputFrame>>();
         for (; at < slot.Count && slot[at].Change is { } change; at++) changes.Add(change);

@@ -119,12 +119,14 @@ public static class Program
             try
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
+                // A wait's count stands still while the run's own wait behind a server's maintenance counts, which ends it.
                 scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
                     game ? DevCommands.Run : null, game ? LayoutFindings : null, waitRanOut: line =>
                     {
                         waitRanOut = true;
                         Console.Error.WriteLine(line);
-                    }, headless: options.Headless);
+                    }, headless: options.Headless,
+                    clocks: InputScript.WaitClocks.Run with { BehindMaintenance = () => Korv.Core.Instance is { MaintenanceWaitCounts: true } });
             }
             catch (Exception e) when (e is ArgumentException or InvalidDataException)
             {
@@ -366,8 +368,12 @@ public static class Program
         Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
         startupTimer?.Mark("window");
         // A game run's frames that wait on the server or on the clock (the design tables among them, before the root
-        // object stands) go no faster than real time.
-        Func<bool>? waits = game ? () => Korv.Core.Instance?.WaitsOnServerOrClock ?? true : null;
+        // object stands) go no faster than real time; so do those, once start-up has settled, of a script's wait that has
+        // held a while unmet (ScriptedInputSource.WaitPaced: what it waits for is no longer the game's clock's to bring).
+        // Start-up's own frames keep their pace.
+        Func<bool>? waits = game
+            ? () => Korv.Core.Instance is not { } core || core.WaitsOnServerOrClock || (script is { WaitPaced: true } && core.StartupSettled)
+            : null;
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits)
             : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits);
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before

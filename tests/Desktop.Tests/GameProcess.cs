@@ -158,6 +158,18 @@ internal sealed class GameProcess : IDisposable
         return Process.ExitCode;
     }
 
+    /// <summary>
+    /// The game's time and the run's wall-clock time a headless run's end line tells ("headless: scene S, N frames, G s
+    /// game time, W s"), with the line; fails the test where the run printed no such line.
+    /// </summary>
+    public (double GameTime, double RunTime, string Line) HeadlessTimes()
+    {
+        string summary = Assert.Single(Output, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        var figures = System.Text.RegularExpressions.Regex.Match(summary, @", (\d+\.\d+) s game time, (\d+\.\d+) s$");
+        Assert.True(figures.Success, summary);
+        return (double.Parse(figures.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(figures.Groups[2].Value, CultureInfo.InvariantCulture), summary);
+    }
+
     /// <summary>Whether the game's process ignores a signal, as its status under /proc says (Linux).</summary>
     public bool Ignores(int signal) => SignalMask(File.ReadAllLines($"/proc/{Id}/status"), "SigIgn:", signal);
 

@@ -180,6 +180,97 @@ public sealed class InputScriptTests : IDisposable
         }
     }
 
+    // Behind a server's maintenance that the run's own wait counts (the run nobody watches that ends at that wait's
+    // bound with its line and code), a script's wait leaves its count to that one: neither clock counts for it
+    // meanwhile, so its own bound never ends the run behind the maintenance. Once the maintenance is over, the wait goes
+    // on counting from what it had held, and its line tells the time it stood behind the maintenance besides its bound.
+    [Fact]
+    public void A_wait_behind_the_runs_maintenance_wait_does_not_count_it_towards_its_bound()
+    {
+        double now = 0;
+        bool behind = false;
+        var told = new List<string>();
+        try
+        {
+            InputScript.Parse(["1 wait-bound 30", "1 wait dialog"], "s.txt", Locate, waitRanOut: told.Add,
+                clocks: new InputScript.WaitClocks(() => now, () => now, () => behind)).Install();
+            void Seconds(int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    now += 1;
+                    Input.BeginFrame();
+                }
+            }
+            // The script's first frame, then the wait's first: it counts from then on, 10 s of both clocks before the
+            // maintenance, then 100 s behind it.
+            Input.BeginFrame();
+            Input.BeginFrame();
+            Seconds(10);
+            behind = true;
+            Seconds(100);
+            Assert.Empty(told);
+            Assert.False(Application.QuitRequested);
+            // Past it, 19 s more make 29 of its 30; the 30th ends it.
+            behind = false;
+            Seconds(19);
+            Assert.Empty(told);
+            Seconds(1);
+            Assert.Equal(["s.txt:2: the run ends: the wait for dialog outlasted its bound of 30 s, besides 100 s behind the server's maintenance"], told);
+            Assert.True(Application.QuitRequested);
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
+    // A wait for what does not come would step a fixed step's frames as fast as they go for its whole bound: the game's
+    // clock days ahead of the wall clock, or a window's still screen drawn tens of times a second. Once it has held its
+    // bound, or two minutes of the game's clock or half a minute of the wall clock where the bound is longer (no wait on
+    // the game's own clock holds so long), it asks for its frames to keep to real time; not before, and no more once it
+    // is met. Here one clock steps half a second a frame, the other a thousandth.
+    [Theory]
+    [InlineData(new[] { "1 wait-bound 30", "1 wait button" }, "game", 30)]
+    [InlineData(new[] { "1 wait button" }, "game", 120)]
+    [InlineData(new[] { "1 wait-bound 86400", "1 wait button" }, "game", 120)]
+    [InlineData(new[] { "1 wait button" }, "wall", 30)]
+    [InlineData(new[] { "1 wait-bound 20", "1 wait button" }, "wall", 20)]
+    public void A_wait_asks_for_real_time_frames_once_it_has_held_a_while(string[] script, string faster, int pacedAfter)
+    {
+        double wall = 0, game = 0;
+        void Frame()
+        {
+            wall += faster == "wall" ? 0.5 : 0.001;
+            game += faster == "game" ? 0.5 : 0.001;
+            Input.BeginFrame();
+        }
+        try
+        {
+            var source = InputScript.Parse(script, "s.txt", Locate, waitRanOut: _ => { }, clocks: new InputScript.WaitClocks(() => wall, () => game)).Install();
+            // The script's first frame, then the wait's first, which starts its count.
+            Input.BeginFrame();
+            Input.BeginFrame();
+            for (int frame = 1; frame < 2 * pacedAfter; frame++)
+            {
+                Frame();
+                Assert.True(source.Waiting);
+                Assert.False(source.WaitPaced, $"paced after {frame / 2.0} s of the {faster} clock");
+            }
+            Frame();
+            Assert.True(source.WaitPaced, $"not paced after {pacedAfter} s of the {faster} clock");
+
+            _button = new Vector2(1, 1);
+            Input.BeginFrame();
+            Assert.False(source.Waiting);
+            Assert.False(source.WaitPaced);
+        }
+        finally
+        {
+            World.Reset();
+        }
+    }
+
     [Fact]
     public void A_named_step_needs_a_name()
     {

@@ -61,6 +61,32 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
             Assert.Single(game.Output, l => System.Text.RegularExpressions.Regex.IsMatch(l, "^start-up unfinished at its (bundles|pictures|connection) stage$"));
     }
 
+    // A script whose wait stands behind a maintenance the server tells once the player is on the map (its commit and its
+    // log-ins answered so): the run's own wait for the maintenance bounds it, not the script's shorter bound, so the run
+    // says one bound and ends at it, with the maintenance's code and line rather than the script's.
+    [Fact]
+    public async Task A_scripts_wait_behind_the_maintenance_ends_the_run_at_the_maintenance_wait_with_its_code_and_line()
+    {
+        string script = Path.Combine(Dir, "behind.txt");
+        File.WriteAllLines(script,
+        [
+            "1 wait map",
+            "+30 server code AuthService/Auth MaintanenceMode",
+            "+0 server code ProfileService/UpdatePlayerProfile MaintanenceMode",
+            "+0 dev premium 50",
+            "+1 wait waiter",
+            "+0 wait-bound 1",
+            "+0 wait map",
+        ]);
+        using var game = new GameProcess(Data, ["--headless", "--frames", "2000000000", "--input-script", script, "--maintenance-wait", "4"]);
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == Program.StartupFailedExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
+        Assert.Single(game.Errors, l => l.StartsWith("The game server is under maintenance", StringComparison.Ordinal) && l.EndsWith(": a run nobody watches waits for it 4 s at most", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.StartsWith("The run ends: the game server was still under maintenance", StringComparison.Ordinal) && l.EndsWith("after the 4 s a run nobody watches waits for it", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Errors, l => l.Contains("outlasted", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_headless_run_behind_the_maintenance_sleeps_between_its_frames_and_keeps_its_clock_to_the_wall_clock()
     {
@@ -79,12 +105,8 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
 
         Assert.Equal(0, kill(game.Id, Sigterm));
         Assert.Equal(0, await game.WaitForExitAsync());
-        // "headless: scene game, 0 frames, G s game time, W s": the game's clock went no faster than the wall clock.
-        string summary = Assert.Single(game.Output, l => l.StartsWith("headless: ", StringComparison.Ordinal));
-        var figures = System.Text.RegularExpressions.Regex.Match(summary, @", (\d+\.\d+) s game time, (\d+\.\d+) s$");
-        Assert.True(figures.Success, summary);
-        double gameTime = double.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        double runTime = double.Parse(figures.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // The game's clock went no faster than the wall clock.
+        var (gameTime, runTime, summary) = game.HeadlessTimes();
         Assert.True(gameTime <= runTime + 1, summary);
     }
 

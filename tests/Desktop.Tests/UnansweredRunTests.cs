@@ -43,7 +43,10 @@ public sealed class UnansweredRunTests() : WindowTestFolder("korv-unanswered-")
 
     // A wait for what never comes: on the map a battle's victory, or the map behind the bundle check's retry (the server
     // stops half-way through it). Past its bound (here set by the script) the run ends with the step's place and what it
-    // waited for; behind the failing start the failed start's code and its line, on the map a failed script's.
+    // waited for; behind the failing start the failed start's code and its line, on the map a failed script's. Its frames,
+    // which wait on nothing, step as fast as they go only until the wait has held its bound on the game's clock, and
+    // then at real time: the run's game time ends no more than the bound ahead of its wall-clock time, where frames
+    // stepped at full speed for the whole wait would run its clock a hundred times as fast as the wall clock.
     [Theory]
     [InlineData("on the map")]
     [InlineData("behind the bundle check's retry")]
@@ -62,5 +65,8 @@ public sealed class UnansweredRunTests() : WindowTestFolder("korv-unanswered-")
         string waited = map ? "victory|victory-prompt" : "map";
         Assert.Single(game.Errors, l => l == $"{script}:{lines.Length}: the run ends: the wait for {waited} outlasted its bound of 3 s");
         if (!map) Assert.Single(game.Errors, l => l.StartsWith("Start-up was failing: ", StringComparison.Ordinal) && l.Contains("the bundle check waited for its retry", StringComparison.Ordinal));
+        // The game's own figures, start-up's time in both: at most the bound of 3 s ahead, and a second's room.
+        var (gameTime, runTime, summary) = game.HeadlessTimes();
+        Assert.True(gameTime <= runTime + 3 + 1, summary);
     }
 }

@@ -106,9 +106,10 @@ internal static class WindowHost
     /// </param>
     /// <param name="errors">Where a display that does not answer is told; the console's errors when null.</param>
     /// <param name="waits">
-    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>): an
-    /// uncapped frame (a fixed step's) then lasts at least a frame at the target rate and is drawn at most every
-    /// <see cref="UnpacedDrawInterval"/>. Never when null.
+    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>, or a
+    /// script's wait that has held a while, <see cref="ScriptedInputSource.WaitPaced"/>): an uncapped frame (a fixed
+    /// step's) then lasts at least a frame at the target rate and is drawn at most every <see cref="UnpacedDrawInterval"/>.
+    /// Never when null.
     /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null,
         TextWriter? errors = null, Func<bool>? waits = null)
@@ -322,8 +323,9 @@ internal static class HeadlessHost
 {
     /// <param name="counting">Whether the frames count yet towards <c>--frames</c>; always when null.</param>
     /// <param name="waits">
-    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>);
-    /// never when null. Each such frame lasts its step on the wall clock.
+    /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>, or a
+    /// script's wait that has held a while, <see cref="ScriptedInputSource.WaitPaced"/>); never when null. Each such
+    /// frame lasts its step on the wall clock.
     /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null,
         Func<bool>? waits = null)

@@ -7,12 +7,13 @@ namespace Engine;
 /// changes the <see cref="InputFrame"/> the way a device would between two frames; held keys,
 /// buttons and fingers stay held until a later step releases them. Once the script runs out the
 /// state simply stays as it is. A wait (<see cref="WaitUntil"/>) holds the script until its
-/// condition holds; the steps after it play from then on.
+/// condition holds; the steps after it play from then on. A wait may ask, while it holds, for the
+/// run's frames to go no faster than real time (<see cref="WaitPaced"/>).
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    // A step, or a wait when Until is set.
-    private readonly record struct Step(Action<InputFrame>? Change, Func<bool>? Until);
+    // A step, or a wait when Until is set (Paced: whether it asks for its frames to keep to real time now).
+    private readonly record struct Step(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced = null);
 
     private readonly Queue<Step> _steps = new();
 
@@ -21,6 +22,12 @@ public sealed class ScriptedInputSource : IInputSource
 
     /// <summary>Whether the script is held by a wait whose condition does not hold yet.</summary>
     public bool Waiting { get; private set; }
+
+    /// <summary>
+    /// Whether the wait holding the script asked, as it was last polled, for the run's frames to go no faster than real
+    /// time (see <see cref="WaitUntil"/>); false while no wait holds.
+    /// </summary>
+    public bool WaitPaced { get; private set; }
 
     /// <summary>How many frames have polled this source.</summary>
     public int PolledFrames { get; private set; }
@@ -41,19 +48,25 @@ public sealed class ScriptedInputSource : IInputSource
             if (!until())
             {
                 Waiting = true;
+                WaitPaced = head.Paced?.Invoke() == true;
                 return;
             }
             _steps.Dequeue();
         }
         Waiting = false;
+        WaitPaced = false;
         if (_steps.TryDequeue(out var step)) step.Change?.Invoke(frame);
     }
 
-    /// <summary>Holds the script, from the frame this point is reached, until the condition holds.</summary>
-    public ScriptedInputSource WaitUntil(Func<bool> condition)
+    /// <summary>
+    /// Holds the script, from the frame this point is reached, until the condition holds; while it holds, each frame
+    /// after the condition was asked, <paramref name="paced"/> tells whether the frames should go no faster than real
+    /// time (<see cref="WaitPaced"/>; never when null).
+    /// </summary>
+    public ScriptedInputSource WaitUntil(Func<bool> condition, Func<bool>? paced = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        _steps.Enqueue(new Step(null, condition));
+        _steps.Enqueue(new Step(null, condition, paced));
         return this;
     }
 

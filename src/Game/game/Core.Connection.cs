@@ -137,6 +137,13 @@ public partial class Core
     /// <summary>Whether the run was ended because a maintenance outlasted the wait of a run nobody watches (<see cref="UnattendedRun"/>).</summary>
     public bool MaintenanceOutlasted { get; private set; }
 
+    /// <summary>
+    /// Whether a run nobody watches stands now behind a maintenance its own wait counts (<see cref="WatchMaintenance"/>):
+    /// that wait ends the run at its bound (<see cref="UnattendedRun.MaintenanceSeconds"/>) with its line and code, so
+    /// another bound of the run (an input script's wait) leaves its count to it meanwhile.
+    /// </summary>
+    public bool MaintenanceWaitCounts => UnattendedForRun != null && !MaintenanceOutlasted && _client is { InMaintenance: true };
+
     // When the client met the maintenance it is behind (a StageClock timestamp); null while it is behind none.
     private long? _maintenanceSince;
     // Whether the run has said the maintenance it is behind.
