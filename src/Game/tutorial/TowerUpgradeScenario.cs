@@ -59,7 +59,8 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return TapMessage(Keys.Why, TMAlign.Center, TowersDrawn(session));
 
         SendTutorialStepStatistic(StatisticName, 402);
-        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower);
+        // The mark points at the tower itself, standing above the tile.
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower, DrawnBy(tower));
 
         SendTutorialStepStatistic(StatisticName, 403);
         overlay.ShowFilledTint();
@@ -77,7 +78,11 @@ public sealed class TowerUpgradeScenario : BaseScenario
         // The pop-up beside the ring shows what the upgrade gives: it is lit too, as the first lesson lights the build ring's.
         bool comparison = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
         if (comparison) Lift(SmallInfoPopUp.TutorialId);
-        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton), TowerRingAround(radial, tower, button));
+        // The hit points and the Lumen the player reads before paying stay in sight too.
+        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton),
+            [.. TowerRingAround(radial, tower, button), .. PaymentCounters(), TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId)?.SceneObject]);
+        // The mark stands again, off the pop-up that came.
+        MarkOn(UpgradeButton, 0, 0);
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 405);
