@@ -234,8 +234,9 @@ public sealed class TutorialClickItMark : Behaviour
     /// with what <paramref name="alongWith"/> names standing with it (the creeps on a tile), its tip at the edge of them all:
     /// above them, pointing down, where it stays inside the screen and covers none of the words of the window the target stands
     /// in nor what the lesson's message speaks of; else below them pointing up, then on the side with more room, pointing
-    /// across; on each side centred along the edge first, then slid along it towards either end. Where no place is clear of
-    /// those, the one inside the screen that lies on the least of them. The offset moves the mark along the edge it points at.
+    /// across; on each side centred along the edge first, then slid along it halfway towards either end. Where no place is clear
+    /// of those, the middle of the side inside the screen that lies on the least of them. The offset moves the mark along the
+    /// edge it points at.
     /// Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset, params IEnumerable<SceneObject?> alongWith)
@@ -301,8 +302,8 @@ public sealed class TutorialClickItMark : Behaviour
                     Transform.LocalPosition = at with { Z = 0f };
                     return p;
                 }
-                // Where every place lies on some words, the one that hides the least of them.
-                if (cover < fallbackCover)
+                // Where every place lies on some words, the middle of the side that hides the least of them.
+                if (slide == 0f && cover < fallbackCover)
                 {
                     fallback = at;
                     fallbackSide = side;
@@ -326,8 +327,11 @@ public sealed class TutorialClickItMark : Behaviour
         return p;
     }
 
-    /// <summary>The places along a side's edge the mark tries in turn, as shares of half the edge from its middle.</summary>
-    public static readonly float[] Slides = [0f, -0.5f, 0.5f, -0.9f, 0.9f];
+    /// <summary>
+    /// The places along a side's edge the mark tries in turn, as shares of half the edge from its middle: slid no farther than
+    /// halfway to the edge's end, it still points at the target's body, not at its corner.
+    /// </summary>
+    public static readonly float[] Slides = [0f, -0.5f, 0.5f];
 
     // The mark's place on that side of the box: its tip (the turned bounds' edge towards the box) the gap off the box's edge,
     // centred on the box along it and moved along by the offset.

@@ -101,6 +101,24 @@ public sealed class BattleLessonTests : IDisposable
     }
 
     [Fact]
+    public void The_magic_lessons_hole_shows_the_creeps_on_its_tile_whole_and_its_mark_lies_on_none_of_them()
+    {
+        (SessionManager session, _) = PlayMagicLessonToTheTile();
+        _b.Fx.Step(2);
+
+        // The creeps are drawn in batches of their kind, their own renderers off: they are measured on the screen all the same.
+        List<SceneObject> inHole = [.. session.EntityManager!.GetAllAliveCreeps().ToList().Select(c => c.View.SceneObject)
+            .Where(v => TutorialUi.DrawnOnScreen(v) is not null && Overlay.ShowsThroughTint(v, wholly: false))];
+        Assert.NotEmpty(inHole);
+        foreach (SceneObject creep in inHole)
+        {
+            Assert.True(Overlay.ShowsThroughTint(creep, wholly: true), $"{creep.Name} at {TutorialUi.DrawnOnScreen(creep)} is cut by the hole's edge");
+            Assert.Null(LayoutCheck.LessonPartOver(creep));
+        }
+        Assert.True(Overlay.ClickItMark!.Visible);
+    }
+
+    [Fact]
     public void The_magic_lesson_where_no_tile_takes_the_spell_casts_nothing_and_stays_unfinished()
     {
         PlayerProfile profile = Core.PlayerProfile!;
