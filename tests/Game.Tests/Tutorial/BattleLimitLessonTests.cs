@@ -201,8 +201,8 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.True(BaseScenario.Locked);
         // The first tap chose the repair and shows it, as the build card's and the upgrade's first taps do: the pop-up of the
         // tower it mends, whose last line says a second tap repairs it, lit above the tint; the lesson asks for that tap.
+        B.Fx.StepUntil(() => popUp.Enabled, "the pop-up of the repair chosen");
         B.Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == TextManager.GetText(TeaserTowerScenario.Keys.RepairAgain), "the message for the second tap");
-        Assert.True(popUp.Enabled);
         Assert.Equal(TextManager.GetText(session.GetTowerOffer(teaser)!.Card.TitleKey).ToUpperInvariant(), popUp.Title);
         Assert.Equal(SmallInfoPopUpTexts.TapToRepair, popUp.SecondTapKey);
         Assert.True(Overlay.IsLifted(popUp.SceneObject));
