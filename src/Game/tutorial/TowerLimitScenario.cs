@@ -8,9 +8,9 @@ namespace Korv;
 
 /// <summary>
 /// The battle lesson on the use limit of tower cards: a young player taps a tower card with no uses
-/// left while the build ring holds the battle; the lesson lights the card's counter and explains
-/// the limit in four messages. The battle stays held while it talks. One plain step, finished for
-/// good at its end.
+/// left while the build ring holds the battle; the lesson lights the card, frames it and its counter
+/// in turn, and explains the limit in four messages, clear of the ring's cells and the card's
+/// pop-up. The battle stays held while it talks. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TowerLimitScenario : BaseScenario
 {
@@ -56,19 +56,23 @@ public sealed class TowerLimitScenario : BaseScenario
         {
             yield return TapMessage(Keys.Intro, TMAlign.Center, named);
             yield return TapMessage(Keys.Counter, TMAlign.Center, named);
+            yield return TapMessage(Keys.Refill, TMAlign.Center, named);
+            yield return TapMessage(Keys.Deck, TMAlign.Center, named);
         }
         else
         {
+            // The frame goes from the card to its count, which the next message speaks of too, and back to the card.
             Lift(card);
             overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
             yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
             overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
             yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
+            yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
+            overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
             overlay.Glow?.Hide(false);
+            PutBack(card);
         }
-        yield return TapMessage(Keys.Refill, TMAlign.Center, named);
-        yield return TapMessage(Keys.Deck, TMAlign.Center, named);
-        if (card is not null) PutBack(card);
 
         overlay.HideTint();
         if (ring) Core.SessionManager?.CameraController?.RestoreCamera();
