@@ -399,8 +399,11 @@ public abstract partial class BaseScenario
     /// <summary>
     /// The tint's round hole over <paramref name="focus"/> (the tile a tap is asked on), no smaller than <paramref name="size"/>,
     /// centred and grown to take in the whole of it and of each of <paramref name="whole"/> as they are drawn on the screen.
+    /// With <paramref name="mostOfHeight"/> above 0, a hole that would be wider than that share of the screen's height is not
+    /// opened: the tint stays filled.
     /// </summary>
-    protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time)
+    protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time,
+        float mostOfHeight = 0f)
     {
         Rect? all = TutorialUi.DrawnOnScreen(focus);
         foreach (SceneObject? thing in whole)
@@ -417,6 +420,12 @@ public abstract partial class BaseScenario
         Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(box.XMax, box.YMax, 0f)));
         Vector3 centre = (a + b) * 0.5f, at0 = TutorialUi.OverlayCoordinates(overlay.Tint.Transform, focus.Transform);
         float across = MathF.Max(size, Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) + 2f * HoleMargin);
+        if (mostOfHeight > 0f)
+        {
+            Vector3 bottom = space.InverseTransformPoint(camera.ScreenToWorldPoint(Vector3.Zero));
+            Vector3 top = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)));
+            if (across > mostOfHeight * MathF.Abs(top.Y - bottom.Y)) yield break;
+        }
         yield return overlay.OverlayTint(focus, across, across, centre.X - at0.X, centre.Y - at0.Y, TintType.Circle, mode, time);
     }
 

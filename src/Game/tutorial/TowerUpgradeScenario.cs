@@ -55,8 +55,11 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return TapMessage(Keys.Intro, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 401);
-        // The towers that grow stronger stay in sight of the message.
-        yield return TapMessage(Keys.Why, TMAlign.Center, TowersDrawn(session));
+        // The towers that grow stronger are lit, where one hole no wider than half the screen's height takes them all in, and
+        // stay in sight of the message.
+        List<SceneObject?> towers = [.. TowersDrawn(session)];
+        if (DrawnBy(tower) is { } drawn) yield return OverlayTintAround(overlay, drawn, TileHole, towers, TintAnimMode.ScaleDown, 0.3f, mostOfHeight: 0.5f);
+        yield return TapMessage(Keys.Why, TMAlign.Center, towers);
 
         SendTutorialStepStatistic(StatisticName, 402);
         // The mark points at the tower itself, standing above the tile.
