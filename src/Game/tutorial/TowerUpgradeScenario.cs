@@ -58,6 +58,8 @@ public sealed class TowerUpgradeScenario : BaseScenario
         // The towers that grow stronger are lit, where one hole no wider than half the screen's height takes them all in, and
         // stay in sight of the message.
         List<SceneObject?> towers = [.. TowersDrawn(session)];
+        // The hole is placed once: it waits for the camera put back at the lesson's start.
+        yield return WaitForCameraSettled(session);
         if (DrawnBy(tower) is { } drawn) yield return OverlayTintAround(overlay, drawn, TileHole, towers, TintAnimMode.ScaleDown, 0.3f, mostOfHeight: 0.5f);
         yield return TapMessage(Keys.Why, TMAlign.Center, towers);
 

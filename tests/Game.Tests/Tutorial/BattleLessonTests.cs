@@ -42,9 +42,10 @@ public sealed class BattleLessonTests : IDisposable
         return TowerUpgradeScenario.ChooseTower(session)!;
     }
 
+    // A tap on the message once it shows (a step may first open its hole over what it speaks of).
     private void ClickMessage()
     {
-        Assert.True(Overlay.MessageShown, "no message shows");
+        _b.Fx.StepUntil(() => Overlay.MessageShown, "a message", 20);
         _b.Click(Overlay.Message!._bg!);
     }
 
