@@ -155,7 +155,8 @@ public sealed class FirstLessonWindowTests() : WindowTestFolder("korv-first-less
         var point = Marked(output, "map-point:" + FirstCombatScenario.PointName);
         var mark = Marked(output, "tutorial-mark");
         Assert.True(Math.Abs(point.X - lifted.X) <= 2 && Math.Abs(point.Y - lifted.Y) <= 2, $"the point resolves at {point}, the lifted disc stands at {lifted}");
-        Assert.True(Math.Abs(mark.X - point.X) <= 10 && mark.Y < point.Y, $"the mark at {mark} does not stand over the point at {point}");
+        // Over the point, its middle over the disc (slid along its top edge off the island's point beside it, if need be).
+        Assert.True(Math.Abs(mark.X - point.X) <= 30 && mark.Y < point.Y, $"the mark at {mark} does not stand over the point at {point}");
         Assert.DoesNotContain("point map-point:" + covered + " ", output);
         // The tap on the resolved place reached the point: its pop-up's attack is lifted next.
         Assert.Contains("point tutorial-lifted:" + attack + " ", output);

@@ -361,8 +361,13 @@ public abstract partial class BaseScenario
     /// <summary>Where a tile the lesson asks a tap on is brought on the screen: this share of the screen's height from its bottom.</summary>
     public const float TileTapHeight = 0.52f;
 
-    /// <summary>Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole.</summary>
-    protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message)
+    /// <summary>
+    /// Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole. The mark points
+    /// at <paramref name="pointAt"/> where one is given (the tower standing on the tile), else at the tile, with what
+    /// <paramref name="speaksOf"/> names (the creeps on the tile) taken in; the hole shows all of it whole, and the message and
+    /// the mark leave it in sight.
+    /// </summary>
+    protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message, SceneObject? pointAt = null, params IEnumerable<SceneObject?> speaksOf)
     {
         // A hole is placed once and does not follow its tile: a zoom still running (the camera put
         // back at the lesson's start) would leave it beside the tile.
@@ -370,15 +375,58 @@ public abstract partial class BaseScenario
         // The battle's view holds part of the board: it pans so the tile stands a little above the middle, where the
         // build ring that opens over it stays clear of the HUD's top bar and of the spell hand at the bottom.
         Core.SessionManager?.CameraController?.BringTo(tile.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * TileTapHeight));
-        Vector3 at = overlay.ClickItMark?.Show(tile, new Vector2(0, -100)) ?? Vector3.Zero;
         bool tapped = false;
         overlay.SetupTintCenterClick(() => tapped = true);
         // The hole stands on the tile before the message shows, so the message keeps clear of the
         // tile it asks for (and not of the hole the step before left), and never takes its tap.
-        yield return overlay.OverlayTint(tile, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
-        Message(message, at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop);
+        // It takes in all of what the step names besides, so that a player sees it whole (the tower standing on the tile).
+        List<SceneObject?> named = [pointAt, .. speaksOf];
+        yield return OverlayTintAround(overlay, tile, TileHole, named, TintAnimMode.Instant, 0.5f);
+        Message(message, AlignmentFor(tile), named);
+        // The mark comes after the message, so it knows what the words speak of and stands off it too: it points at the tile
+        // and what stands on it together.
+        overlay.ClickItMark?.Show(pointAt ?? tile, Vector2.Zero, [tile, .. speaksOf]);
         while (!tapped) yield return null;
         overlay.ClickItMark?.Hide();
+    }
+
+    /// <summary>The round hole over a battle tile a lesson asks a tap on (units of the overlay), at its smallest.</summary>
+    public const float TileHole = 160f;
+
+    /// <summary>How far (units of the overlay) a hole reaches past the corners of what it takes in whole.</summary>
+    public const float HoleMargin = 12f;
+
+    /// <summary>
+    /// The tint's round hole over <paramref name="focus"/> (the tile a tap is asked on), no smaller than <paramref name="size"/>,
+    /// centred and grown to take in the whole of it and of each of <paramref name="whole"/> as they are drawn on the screen.
+    /// With <paramref name="mostOfHeight"/> above 0, a hole that would be wider than that share of the screen's height is not
+    /// opened: the tint stays filled.
+    /// </summary>
+    protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time,
+        float mostOfHeight = 0f)
+    {
+        Rect? all = TutorialUi.DrawnOnScreen(focus);
+        foreach (SceneObject? thing in whole)
+        {
+            if (thing is null || !SceneObject.Exists(thing) || !thing.ActiveInHierarchy || TutorialUi.DrawnOnScreen(thing) is not { } at) continue;
+            all = all is { } so ? Rect.MinMax(MathF.Min(so.X, at.X), MathF.Min(so.Y, at.Y), MathF.Max(so.XMax, at.XMax), MathF.Max(so.YMax, at.YMax)) : at;
+        }
+        if (all is not { } box || overlay.Tint?.Transform.Parent is not { } space || UICamera.FindCameraForLayer(overlay.Tint.SceneObject.Layer)?.Camera is not { } camera)
+        {
+            yield return overlay.OverlayTint(focus, size, size, 0, 0, TintType.Circle, mode, time);
+            yield break;
+        }
+        Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(box.X, box.Y, 0f)));
+        Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(box.XMax, box.YMax, 0f)));
+        Vector3 centre = (a + b) * 0.5f, at0 = TutorialUi.OverlayCoordinates(overlay.Tint.Transform, focus.Transform);
+        float across = MathF.Max(size, Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) + 2f * HoleMargin);
+        if (mostOfHeight > 0f)
+        {
+            Vector3 bottom = space.InverseTransformPoint(camera.ScreenToWorldPoint(Vector3.Zero));
+            Vector3 top = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)));
+            if (across > mostOfHeight * MathF.Abs(top.Y - bottom.Y)) yield break;
+        }
+        yield return overlay.OverlayTint(focus, across, across, centre.X - at0.X, centre.Y - at0.Y, TintType.Circle, mode, time);
     }
 
     /// <summary>
@@ -408,6 +456,13 @@ public abstract partial class BaseScenario
     /// <summary>The mark the battle HUD shows beside a tile the waves come in from (the portal) or make for, or null.</summary>
     protected static SceneObject? RouteMarkOf(Node? tile) =>
         tile is null ? null : Ui.Get<SessionUiController>()?.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true)?.MarkOf(tile);
+
+    /// <summary>The battle HUD's counters a player reads before paying for a tower, an upgrade or a repair: the hit points and the Lumen.</summary>
+    protected static IEnumerable<SceneObject?> PaymentCounters()
+    {
+        SessionIndicatorsController? hud = Ui.Get<SessionUiController>()?.Indicators;
+        return [hud?._hpLabel?.SceneObject, hud?._lumenLabel?.SceneObject];
+    }
 
     /// <summary>The cells of the open build ring but <paramref name="card"/>: the other towers the player chooses among.</summary>
     protected static IEnumerable<SceneObject?> OtherRingCards(RadialMenu radial, SceneObject? card) =>

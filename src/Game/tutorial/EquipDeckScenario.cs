@@ -137,9 +137,8 @@ public sealed class EquipDeckScenario : BaseScenario
         yield return overlay.OverlayTint(lumenView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.Move, 0.1f);
         overlay.Lights(RouteMarkOf(lumenView.Node));
         yield return TapMessage(Keys.Lumen, TMAlign.Center);
-        Frame(session, overlay, startView);
-        yield return overlay.OverlayTint(startView.SceneObject, RouteCircle, RouteCircle, 0, 0, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
-        overlay.Lights(RouteMarkOf(startView.Node));
+        // "There" is the place they march to: it stays lit while the message says to stop them before it.
+        overlay.Lights(RouteMarkOf(lumenView.Node));
         yield return TapMessage(Keys.Route, TMAlign.Center);
 
         yield return WaitForTileTap(overlay, buildView.SceneObject, Keys.TapTile);
@@ -158,7 +157,7 @@ public sealed class EquipDeckScenario : BaseScenario
         // The tower's stat pop-up shows above the tint too, as in the first lesson's build ring.
         bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
         if (tooltip) Lift(SmallInfoPopUp.TutorialId);
-        Message(Keys.TapTowerAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject]);
+        Message(Keys.TapTowerAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, button.SceneObject), buildView.SceneObject, .. PaymentCounters()]);
         yield return WaitForClickOn(FrostTowerButton);
 
         if (tooltip) PutBack(SmallInfoPopUp.TutorialId);

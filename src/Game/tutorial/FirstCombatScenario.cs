@@ -99,12 +99,17 @@ public sealed class FirstCombatScenario : BaseScenario
         SendTutorialStepStatistic(BattleStatistic, 101);
         yield return map.FocusCameraSequence(PointName, 0.3f, 0f, 0.3f);
 
+        // The point is lit and framed ("here"), the island's other points left in sight beside it: the frame shows the point, so
+        // no pointer of the message's lies on its neighbours.
         Lift(point);
-        yield return TapMessage(Keys.Point, AlignmentFor(point));
+        overlay.Glow?.Show(point, Vector2.Zero, Vector2.Zero);
+        yield return TapMessage(Keys.Point, AlignmentFor(point), IslandPoints(map, PointName));
+        overlay.Glow?.Hide(false);
 
         SendTutorialStepStatistic(BattleStatistic, 102);
-        MarkOn(FirstMapPoint, 0, 50);
-        Message(Keys.TapPoint, AlignmentFor(point));
+        // The mark comes after the message that names the island's points, so it stands off them too.
+        Message(Keys.TapPoint, AlignmentFor(point), IslandPoints(map, PointName));
+        MarkOn(FirstMapPoint, 0, 0);
         yield return WaitForClickOn(FirstMapPoint);
 
         SendTutorialStepStatistic(BattleStatistic, 103);
@@ -173,7 +178,7 @@ public sealed class FirstCombatScenario : BaseScenario
         Lift(SmallInfoPopUp.TutorialId);
         overlay.ClickItMark?.Hide();
         Lift(FirstTowerButton);
-        Message(Keys.TapCardAgain, TMAlign.Top, [.. OtherRingCards(radial, item), build.View.SceneObject]);
+        Message(Keys.TapCardAgain, TMAlign.Top, [.. OtherRingCards(radial, item), build.View.SceneObject, .. PaymentCounters()]);
         MarkOn(FirstTowerButton, 0, 0);
         yield return WaitForClickOn(FirstTowerButton);
 
@@ -207,7 +212,7 @@ public sealed class FirstCombatScenario : BaseScenario
             if (FirstTowerView(session) is { } first)
             {
                 session.CameraController?.BringTo(first.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * BuiltTowerHeight));
-                yield return overlay.OverlayTint(first, BuiltTowerCircle, BuiltTowerCircle, 0, BuiltTowerCircle / 6f, TintType.Circle, TintAnimMode.ScaleDown, 0.3f);
+                yield return OverlayTintAround(overlay, first, BuiltTowerCircle, [DrawnBy(FirstTower(session))], TintAnimMode.ScaleDown, 0.3f);
             }
             else overlay.ShowFilledTint();
             yield return TapMessage(Keys.SecondIntro, TMAlign.Center);
@@ -235,7 +240,7 @@ public sealed class FirstCombatScenario : BaseScenario
             bool tooltip = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is not null;
             if (tooltip) Lift(SmallInfoPopUp.TutorialId);
             Lift(SecondTower);
-            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject]);
+            Message(Keys.SecondTapCardAgain, TMAlign.HalfTop, [.. OtherRingCards(radial, card.SceneObject), view.SceneObject, .. PaymentCounters()]);
             MarkOn(SecondTower, 0, 0);
             yield return WaitForClickOn(SecondTower);
 
@@ -254,17 +259,20 @@ public sealed class FirstCombatScenario : BaseScenario
         Unlock();
     }
 
-    /// <summary>The hole round the first tower as the second-tower step praises it (units of the overlay), raised by a sixth of it to take in the tower's height.</summary>
+    /// <summary>The hole round the first tower as the second-tower step praises it (units of the overlay) at its smallest, grown to take in the whole tower.</summary>
     public const int BuiltTowerCircle = 260;
 
     /// <summary>Where the first tower is brought on the screen as the second-tower step praises it: this share of the screen's height from its bottom.</summary>
     public const float BuiltTowerHeight = 0.3f;
 
-    // The body of the tower standing on the first battle's build tile (the object its meshes hang from, where it stands), or null.
-    private static SceneObject? FirstTowerView(SessionManager session) =>
+    // The tower standing on the first battle's build tile, or null.
+    private static Entity? FirstTower(SessionManager session) =>
         session.GetNode(FirstBattleTiles(session.MapLevel?.PrefabName).Build) is { } node
-        && session.SpawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0) is { } tower
-            ? (tower.View.BodyTransform ?? tower.View.Transform).SceneObject : null;
+            ? session.SpawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0) : null;
+
+    // The body of that tower (the object its meshes hang from, where it stands), or null.
+    private static SceneObject? FirstTowerView(SessionManager session) =>
+        FirstTower(session) is { } tower ? (tower.View.BodyTransform ?? tower.View.Transform).SceneObject : null;
 
     /// <summary>
     /// The tile at an end of the creeps' route: the named one where a path of the battle starts (or ends) there, else the start

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
 
@@ -7,9 +8,10 @@ namespace Korv;
 
 /// <summary>
 /// The battle lesson on the use limit of spells: a young player taps a spell with no uses left;
-/// the lesson pauses a running battle, lights the card's counter and explains the limit. A battle
-/// that was paused or hard-paused already is left in its state, at the start and at the end. One
-/// plain step, finished for good at its end.
+/// the lesson pauses a running battle, lights the card, frames it and then its counter, and explains
+/// the limit, clear of the spells cast that stand on the board. A battle that was paused or
+/// hard-paused already is left in its state, at the start and at the end. One plain step, finished
+/// for good at its end.
 /// </summary>
 public sealed class MagicLimitScenario : BaseScenario
 {
@@ -43,21 +45,27 @@ public sealed class MagicLimitScenario : BaseScenario
         TowerLimitScenario.HideToast();
         overlay.ShowFilledTint();
         IgnoreMissClicks(true);
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
-
-        if (GetMagicMagicDeckCard() is { _counter: { } counter })
+        // The spells cast that stand on the board stay in sight of every message.
+        List<SceneObject?> cast = SpellsOnBoard(Core.SessionManager);
+        if (GetMagicMagicDeckCard() is not { } card)
         {
-            Lift(counter);
-            overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
-            yield return TapMessage(Keys.Counter, TMAlign.Center);
-            PutBack(counter);
-            overlay.Glow?.Hide(false);
+            yield return TapMessage(Keys.Intro, TMAlign.Center, cast);
+            yield return TapMessage(Keys.Counter, TMAlign.Center, cast);
+            yield return TapMessage(Keys.Refill, TMAlign.Center, cast);
         }
         else
         {
-            yield return TapMessage(Keys.Counter, TMAlign.Center);
+            // The spell with no uses left is lit and framed, its count with it; then the frame goes to the count, which the
+            // last message speaks of too.
+            Lift(card.SceneObject);
+            overlay.Glow?.Show(card.SceneObject, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Intro, AlignmentFor(card.SceneObject), cast);
+            if (card._counter is { } counter) overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Counter, AlignmentFor(card.SceneObject), cast);
+            yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);
+            overlay.Glow?.Hide(false);
+            PutBack(card.SceneObject);
         }
-        yield return TapMessage(Keys.Refill, TMAlign.Center);
 
         overlay.HideTint();
         IgnoreMissClicks(false);
@@ -67,6 +75,12 @@ public sealed class MagicLimitScenario : BaseScenario
         if (PausedSession) LeavePause();
         Unlock();
     }
+
+    /// <summary>The spells cast that stand on the board now, as they are drawn.</summary>
+    public static List<SceneObject?> SpellsOnBoard(SessionManager? session) =>
+        session?.EntityManager is { } entities
+            ? [.. entities.GetEntitiesByFlags(EntityFlags.Magic, 0).ToList().Where(e => e.State is EntityStates.Alive or EntityStates.Spawn).Select(DrawnBy)]
+            : [];
 
     [TextKeySource]
     public static class Keys

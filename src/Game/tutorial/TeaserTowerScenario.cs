@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
 
@@ -7,8 +8,8 @@ namespace Korv;
 /// <summary>
 /// The battle lesson on teaser towers: in a first-level battle that holds a broken tower of a card
 /// the player lacks, it pauses the battle, opens a hole over the tower's tile, and once the player
-/// taps inside it opens the tower's menu and leads to the two taps of the repair button, once the
-/// battle's Lumen pays the repair. One plain step, finished for good at its end.
+/// taps inside it opens the tower's menu and leads to the two taps of the repair button (the first
+/// shows the pop-up of what the second pays for), once the battle's Lumen pays the repair. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TeaserTowerScenario : BaseScenario
 {
@@ -87,12 +88,15 @@ public sealed class TeaserTowerScenario : BaseScenario
         // The teaser's tile below the middle of the view, clear of the message at the top.
         session.CameraController?.BringTo(tile.SceneObject.Transform.Position, new System.Numerics.Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.3f));
         overlay.ShowFilledTint();
-        MarkOn(tile.SceneObject, 0, 0);
         _teaserTapped = false;
         overlay.SetupTintCenterClick(() => _teaserTapped = true);
-        yield return overlay.OverlayTint(tile.SceneObject, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
-        // Shown once the hole stands on the tile, so the message keeps clear of it.
-        Message(TeaserMessageKey, TMAlign.Top);
+        // The hole takes in the broken tower standing on the tile, whole.
+        SceneObject? broken = DrawnBy(TeaserTower(session, node));
+        yield return OverlayTintAround(overlay, tile.SceneObject, TileHole, [broken], TintAnimMode.Instant, 0.5f);
+        // Shown once the hole stands on the tile, so the message keeps clear of it; the broken tower it names stays in sight, the
+        // mark pointing at the tower itself, over the tile, after the message so it stands off what the words name.
+        Message(TeaserMessageKey, TMAlign.Top, broken);
+        MarkOn(broken ?? tile.SceneObject, 0, 0);
         while (!_teaserTapped) yield return null;
 
         SendTutorialStepStatistic(TeaserStatisticKey, 901);
@@ -104,14 +108,23 @@ public sealed class TeaserTowerScenario : BaseScenario
         yield return radial.WaitForAnimation();
 
         Lift(TutorialElementName);
-        // The broken tower it repairs, and the ring's other buttons, stay in sight.
-        Message(TeaserRepairMessageKey, TMAlign.Bottom,
-            TeaserTower(session, node) is { } broken ? TowerRingAround(radial, broken, TutorialUi.FindTutorialElement(TutorialElementName)?.SceneObject) : []);
+        // The broken tower it repairs, the ring's other buttons and the Lumen it is paid with stay in sight.
+        SceneObject? button = TutorialUi.FindTutorialElement(TutorialElementName)?.SceneObject;
+        List<SceneObject?> around = TeaserTower(session, node) is { } mended ? [.. TowerRingAround(radial, mended, button), .. PaymentCounters()] : [.. PaymentCounters()];
+        Message(TeaserRepairMessageKey, TMAlign.Bottom, around);
         MarkOn(TutorialElementName, 0, 0);
         yield return WaitForClickOn(TutorialElementName);
+
+        // The first tap chose the repair: the pop-up beside the ring shows the tower it mends and that a second tap pays, lit too.
+        bool chosen = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
+        if (chosen) Lift(SmallInfoPopUp.TutorialId);
+        Message(Keys.RepairAgain, TMAlign.Bottom, [.. around, TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId)?.SceneObject]);
+        // The mark stands again, off the pop-up that came.
+        MarkOn(TutorialElementName, 0, 0);
         yield return WaitForClickOn(TutorialElementName);
 
         SendTutorialStepStatistic(TeaserStatisticKey, 902);
+        if (chosen) PutBack(SmallInfoPopUp.TutorialId);
         PutBack(TutorialElementName);
         if (radial.IsActive) radial.Deactivate();
         overlay.ClickItMark?.Hide();
@@ -129,5 +142,6 @@ public sealed class TeaserTowerScenario : BaseScenario
     {
         public const string Teaser = TeaserMessageKey;
         public const string Repair = TeaserRepairMessageKey;
+        public const string RepairAgain = "tutorial_teaser_tower_repair_again";
     }
 }

@@ -8,9 +8,9 @@ namespace Korv;
 
 /// <summary>
 /// The battle lesson on the use limit of tower cards: a young player taps a tower card with no uses
-/// left while the build ring holds the battle; the lesson lights the card's counter and explains
-/// the limit in four messages. The battle stays held while it talks. One plain step, finished for
-/// good at its end.
+/// left while the build ring holds the battle; the lesson lights the card, frames it and its counter
+/// in turn, and explains the limit in four messages, clear of the ring's cells and the card's
+/// pop-up. The battle stays held while it talks. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TowerLimitScenario : BaseScenario
 {
@@ -47,24 +47,32 @@ public sealed class TowerLimitScenario : BaseScenario
         PauseSession();
         HideToast();
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
-
-        if (GetTowerBuildCountTutorialElement() is { } counter)
+        // The card tapped is lit and framed, then its count; the ring's other cells (the towers still to be built) and the card's
+        // pop-up (what a second tap does) stay in sight of every message.
+        SceneObject? card = GetTowerBuildCountTutorialElement()?.SceneObject.GetComponentInParent<BuildTowerCard>()?.SceneObject;
+        SceneObject? counter = GetTowerBuildCountTutorialElement()?.SceneObject;
+        List<SceneObject?> named = [.. RingCells(), TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId)?.SceneObject];
+        if (card is null || counter is null)
         {
-            // The card the number counts for stays in sight beside it.
-            SceneObject? card = counter.SceneObject.GetComponentInParent<BuildTowerCard>()?.SceneObject;
-            Lift(counter.SceneObject);
-            overlay.Glow?.Show(counter.SceneObject, Vector2.Zero, new Vector2(20, 20));
-            yield return TapMessage(Keys.Counter, AlignmentFor(counter.SceneObject), card);
-            PutBack(counter.SceneObject);
-            overlay.Glow?.Hide(false);
+            yield return TapMessage(Keys.Intro, TMAlign.Center, named);
+            yield return TapMessage(Keys.Counter, TMAlign.Center, named);
+            yield return TapMessage(Keys.Refill, TMAlign.Center, named);
+            yield return TapMessage(Keys.Deck, TMAlign.Center, named);
         }
         else
         {
-            yield return TapMessage(Keys.Counter, TMAlign.Center);
+            // The frame goes from the card to its count, which the next message speaks of too, and back to the card.
+            Lift(card);
+            overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
+            overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
+            yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
+            overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
+            yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
+            overlay.Glow?.Hide(false);
+            PutBack(card);
         }
-        yield return TapMessage(Keys.Refill, TMAlign.Center);
-        yield return TapMessage(Keys.Deck, TMAlign.Center);
 
         overlay.HideTint();
         if (ring) Core.SessionManager?.CameraController?.RestoreCamera();
@@ -75,6 +83,10 @@ public sealed class TowerLimitScenario : BaseScenario
         if (PausedSession) LeavePause();
         Unlock();
     }
+
+    // The cells of the open build ring, the tapped card's among them.
+    private static IEnumerable<SceneObject?> RingCells() =>
+        Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true, _buildMenu: { } menu } ? menu.Cards.Select(c => c.SceneObject) : [];
 
     /// <summary>The shared one-line notice (the "cannot use" one) goes, so that it does not sit over the lesson.</summary>
     internal static void HideToast() => Ui.Get<CommonUiController>()?.Notification?.Disable();

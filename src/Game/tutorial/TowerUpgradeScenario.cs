@@ -55,11 +55,17 @@ public sealed class TowerUpgradeScenario : BaseScenario
         yield return TapMessage(Keys.Intro, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 401);
-        // The towers that grow stronger stay in sight of the message.
-        yield return TapMessage(Keys.Why, TMAlign.Center, TowersDrawn(session));
+        // The towers that grow stronger are lit, where one hole no wider than half the screen's height takes them all in, and
+        // stay in sight of the message.
+        List<SceneObject?> towers = [.. TowersDrawn(session)];
+        // The hole is placed once: it waits for the camera put back at the lesson's start.
+        yield return WaitForCameraSettled(session);
+        if (DrawnBy(tower) is { } drawn) yield return OverlayTintAround(overlay, drawn, TileHole, towers, TintAnimMode.ScaleDown, 0.3f, mostOfHeight: 0.5f);
+        yield return TapMessage(Keys.Why, TMAlign.Center, towers);
 
         SendTutorialStepStatistic(StatisticName, 402);
-        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower);
+        // The mark points at the tower itself, standing above the tile.
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower, DrawnBy(tower));
 
         SendTutorialStepStatistic(StatisticName, 403);
         overlay.ShowFilledTint();
@@ -77,7 +83,11 @@ public sealed class TowerUpgradeScenario : BaseScenario
         // The pop-up beside the ring shows what the upgrade gives: it is lit too, as the first lesson lights the build ring's.
         bool comparison = TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId) is { SceneObject.ActiveInHierarchy: true };
         if (comparison) Lift(SmallInfoPopUp.TutorialId);
-        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton), TowerRingAround(radial, tower, button));
+        // The hit points and the Lumen the player reads before paying stay in sight too.
+        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton),
+            [.. TowerRingAround(radial, tower, button), .. PaymentCounters(), TutorialUi.FindTutorialElement(SmallInfoPopUp.TutorialId)?.SceneObject]);
+        // The mark stands again, off the pop-up that came.
+        MarkOn(UpgradeButton, 0, 0);
         yield return WaitForClickOn(UpgradeButton);
 
         SendTutorialStepStatistic(StatisticName, 405);

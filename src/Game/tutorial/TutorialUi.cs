@@ -468,10 +468,15 @@ public sealed class TutorialUi : UIController
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (Renderer renderer in target.GetComponentsInChildren<Renderer>())
         {
-            if (!renderer.IsActiveAndEnabled || CameraFor(renderer.SceneObject.Layer) is not { } camera) continue;
-            // A mesh's world box, or a skinned model's as its bones last bent it (its mesh is built in world space).
+            // A skinned model drawn in a batch with others of its kind (the creeps) has its own renderer off: it is drawn all the same.
+            bool batched = renderer is SkinnedMeshRenderer { Enabled: false } && renderer.SceneObject.ActiveInHierarchy
+                && renderer.SceneObject.GetComponentInParent<SkinnedBatcherComponent>() is { IsBatching: true, IsHidden: false } batch && ReferenceEquals(batch.OriginalSmr, renderer);
+            if (!renderer.IsActiveAndEnabled && !batched || CameraFor(renderer.SceneObject.Layer) is not { } camera) continue;
+            // A mesh's world box, or a skinned model's as its bones last bent it (its mesh is built in world space), a batched
+            // one's as its bones bend it now.
             Bounds b;
             if (renderer is MeshRenderer { Mesh: not null } mesh) b = mesh.Bounds;
+            else if (batched && renderer is SkinnedMeshRenderer own && BentNow(own) is { } bent) b = bent;
             else if (renderer is SkinnedMeshRenderer { BakedMesh.VertexCount: > 0 } skinned) b = skinned.BakedMesh.Bounds;
             else continue;
             for (int i = 0; i < 8; i++)
@@ -485,6 +490,17 @@ public sealed class TutorialUi : UIController
             }
         }
         return minX < maxX && minY < maxY ? Rect.MinMax(minX, minY, maxX, maxY) : null;
+    }
+
+    private static readonly Mesh BentScratch = new() { Name = "measured" };
+
+    // The world box of a skinned model as its bones bend it now, or null for one without a mesh.
+    private static Bounds? BentNow(SkinnedMeshRenderer skinned)
+    {
+        skinned.BakeMesh(BentScratch);
+        if (BentScratch.VertexCount == 0) return null;
+        BentScratch.RecalculateBounds();
+        return BentScratch.Bounds;
     }
 
     /// <summary>

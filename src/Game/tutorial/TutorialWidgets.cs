@@ -230,13 +230,16 @@ public sealed class TutorialClickItMark : Behaviour
     public const float TipGap = 4f;
 
     /// <summary>
-    /// Places the mark beside the target (its widgets mapped across cameras, or a battle object's meshes on the screen), its tip
-    /// at the target's edge: above it, pointing down, where it stays inside the screen and covers none of the words of the
-    /// window the target stands in; else below it pointing up, then on the side with more room, pointing across; where no
-    /// side is clear of those words, the side inside the screen that lies on the least of them. The offset moves the mark along the edge it
-    /// points at. Returns the target's point in the mark's parent space.
+    /// Places the mark beside the target (its widgets mapped across cameras, or a battle object's meshes on the screen) together
+    /// with what <paramref name="alongWith"/> names standing with it (the creeps on a tile), its tip at the edge of them all:
+    /// above them, pointing down, where it stays inside the screen and covers none of the words of the window the target stands
+    /// in nor what the lesson's message speaks of; else below them pointing up, then on the side with more room, pointing
+    /// across; on each side centred along the edge first, then slid along it halfway towards either end. Where no place is clear
+    /// of those, the middle of the side inside the screen that lies on the least of them. The offset moves the mark along the
+    /// edge it points at.
+    /// Returns the target's point in the mark's parent space.
     /// </summary>
-    public Vector3 Show(SceneObject target, Vector2 offset)
+    public Vector3 Show(SceneObject target, Vector2 offset, params IEnumerable<SceneObject?> alongWith)
     {
         Enable();
         Target = target;
@@ -248,13 +251,21 @@ public sealed class TutorialClickItMark : Behaviour
             Transform.LocalPosition = p with { Z = 0f };
             return p;
         }
-        // The target's box in the mark's parent space, or its point where it draws nothing.
-        (Vector3 Min, Vector3 Max) box = (p, p);
-        if (TutorialUi.DrawnOnScreen(target) is { } drawn)
+        (Vector3 Min, Vector3 Max) InSpace(Rect at)
         {
-            Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.X, drawn.Y, 0f)));
-            Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.XMax, drawn.YMax, 0f)));
-            box = (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+            Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
+            Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
+            return (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+        }
+        // The target's box in the mark's parent space, or its point where it draws nothing, taking in what stands with it.
+        (Vector3 Min, Vector3 Max) box = (p, p);
+        bool drawn = false;
+        foreach (SceneObject? part in alongWith.Prepend(target))
+        {
+            if (part is null || !SceneObject.Exists(part) || !part.ActiveInHierarchy || TutorialUi.DrawnOnScreen(part) is not { } at) continue;
+            (Vector3 Min, Vector3 Max) b = InSpace(at);
+            box = drawn ? (Vector3.Min(box.Min, b.Min), Vector3.Max(box.Max, b.Max)) : b;
+            drawn = true;
         }
         List<(Vector3 Min, Vector3 Max)> words = Words(target, Transform);
         // What the lesson's message speaks of, and the other controls it waits for, stay in sight beside the mark too.
@@ -263,9 +274,7 @@ public sealed class TutorialClickItMark : Behaviour
             foreach (SceneObject other in overlay.ClearOfObjects())
             {
                 if (IsWithin(other.Transform, target.Transform) || IsWithin(target.Transform, other.Transform) || TutorialUi.DrawnOnScreen(other) is not { } at) continue;
-                Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
-                Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
-                words.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
+                words.Add(InSpace(at));
             }
         }
         float leftRoom = box.Min.X - screen.Min.X, rightRoom = screen.Max.X - box.Max.X;
@@ -277,24 +286,29 @@ public sealed class TutorialClickItMark : Behaviour
         {
             Turn(side);
             Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
-            Vector3 at = Place(side, box, turned, offset);
-            var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
-            bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
-            if (!inside) continue;
-            // How much of the words round the target the mark would lie on on this side.
-            float cover = words.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
-                * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
-            if (cover <= 0f)
+            // Along the edge: centred, then slid towards either end, its middle never past the edge's end.
+            float half = side is Side.Above or Side.Below ? (box.Max.X - box.Min.X) * 0.5f : (box.Max.Y - box.Min.Y) * 0.5f;
+            foreach (float slide in Slides)
             {
-                Transform.LocalPosition = at with { Z = 0f };
-                return p;
-            }
-            // Where every side lies on some words, the one that hides the least of them.
-            if (cover < fallbackCover)
-            {
-                fallback = at;
-                fallbackSide = side;
-                fallbackCover = cover;
+                Vector3 at = Place(side, box, turned, offset + new Vector2(slide * half, 0f));
+                var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
+                bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
+                if (!inside) continue;
+                // How much of the words round the target the mark would lie on at this place.
+                float cover = words.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
+                    * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
+                if (cover <= 0f)
+                {
+                    Transform.LocalPosition = at with { Z = 0f };
+                    return p;
+                }
+                // Where every place lies on some words, the middle of the side that hides the least of them.
+                if (slide == 0f && cover < fallbackCover)
+                {
+                    fallback = at;
+                    fallbackSide = side;
+                    fallbackCover = cover;
+                }
             }
         }
         if (fallback is { } first)
@@ -312,6 +326,12 @@ public sealed class TutorialClickItMark : Behaviour
         Transform.LocalPosition = above with { Z = 0f };
         return p;
     }
+
+    /// <summary>
+    /// The places along a side's edge the mark tries in turn, as shares of half the edge from its middle: slid no farther than
+    /// halfway to the edge's end, it still points at the target's body, not at its corner.
+    /// </summary>
+    public static readonly float[] Slides = [0f, -0.5f, 0.5f];
 
     // The mark's place on that side of the box: its tip (the turned bounds' edge towards the box) the gap off the box's edge,
     // centred on the box along it and moved along by the offset.

@@ -105,7 +105,8 @@ public sealed class UseMagicScenario : BaseScenario
         TutorialUi.RemoveTutorialElement(DeckCardId, true);
         IgnoreMissClicks(true);
         overlay.ShowFilledTint();
-        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTile);
+        // The creeps on the tile and beside it are what the words name: the mark and the message leave them in sight.
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTile, null, CreepsAround(session!, target));
 
         SendTutorialStepStatistic(StatisticName, 804);
         deck.CancelCasting();
@@ -118,6 +119,18 @@ public sealed class UseMagicScenario : BaseScenario
         // Nothing was cast, so nothing was taught: the lesson lets go unfinished and runs again.
         Log.Info(LogChannels.Session, "[Scenario] No tile takes {0}; the lesson casts nothing and runs again later", card.CardType?.Id);
         EndBattleLesson(finished: false);
+    }
+
+    /// <summary>How far from the tile's centre the creeps a cast there is about stand, in the room between two tiles side by side.</summary>
+    public const float CreepsReach = 1.5f;
+
+    /// <summary>The live creeps, as they are drawn, standing on the tile or near it (<see cref="CreepsReach"/>).</summary>
+    public static List<SceneObject?> CreepsAround(SessionManager session, Node tile)
+    {
+        if (session.EntityManager is not { } entities) return [];
+        float step = (tile.Neighbors ?? []).Select(n => Vector3.Distance(n.CenterPosition, tile.CenterPosition)).DefaultIfEmpty(0f).Min();
+        float reach = CreepsReach * step;
+        return [.. entities.GetAllAliveCreeps().ToList().Where(c => Vector3.Distance(c.Position with { Y = 0f }, tile.CenterPosition with { Y = 0f }) <= reach).Select(DrawnBy)];
     }
 
     [TextKeySource]

@@ -42,9 +42,10 @@ public sealed class BattleLessonTests : IDisposable
         return TowerUpgradeScenario.ChooseTower(session)!;
     }
 
+    // A tap on the message once it shows (a step may first open its hole over what it speaks of).
     private void ClickMessage()
     {
-        Assert.True(Overlay.MessageShown, "no message shows");
+        _b.Fx.StepUntil(() => Overlay.MessageShown, "a message", 20);
         _b.Click(Overlay.Message!._bg!);
     }
 
@@ -98,6 +99,24 @@ public sealed class BattleLessonTests : IDisposable
         Assert.Equal(SessionManager.State.Active, session.SessionState);
         Assert.False(Overlay.TintShown);
         Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void The_magic_lessons_hole_shows_the_creeps_on_its_tile_whole_and_its_mark_lies_on_none_of_them()
+    {
+        (SessionManager session, _) = PlayMagicLessonToTheTile();
+        _b.Fx.Step(2);
+
+        // The creeps are drawn in batches of their kind, their own renderers off: they are measured on the screen all the same.
+        List<SceneObject> inHole = [.. session.EntityManager!.GetAllAliveCreeps().ToList().Select(c => c.View.SceneObject)
+            .Where(v => TutorialUi.DrawnOnScreen(v) is not null && Overlay.ShowsThroughTint(v, wholly: false))];
+        Assert.NotEmpty(inHole);
+        foreach (SceneObject creep in inHole)
+        {
+            Assert.True(Overlay.ShowsThroughTint(creep, wholly: true), $"{creep.Name} at {TutorialUi.DrawnOnScreen(creep)} is cut by the hole's edge");
+            Assert.Null(LayoutCheck.LessonPartOver(creep));
+        }
+        Assert.True(Overlay.ClickItMark!.Visible);
     }
 
     [Fact]

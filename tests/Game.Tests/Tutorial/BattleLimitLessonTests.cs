@@ -98,13 +98,16 @@ public sealed class BattleLimitLessonTests : IDisposable
         B.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
         Assert.Equal(SessionManager.State.Paused, B.Session.SessionState);
         Assert.Equal(TintType.Filled, Overlay.Tint!.Type);
+        // The used-up card the message speaks of shows above the tint, framed, from its first message on.
+        B.Fx.StepUntil(() => Overlay.MessageShown, "the first message");
+        Assert.True(Overlay.ShowsThroughTint(card.SceneObject, wholly: true), "the used-up card is left in the dark");
+        Assert.True(Overlay.Glow!.Visible);
         TapMessage(TowerLimitScenario.Keys.Intro);
 
         SceneObject counter = TutorialUi.TutorialElements[card.CounterTutorialId!].SceneObject;
-        B.Fx.StepUntil(() => Overlay.IsLifted(counter), "the counter above the tint");
+        B.Fx.StepUntil(() => Overlay.ShowsThroughTint(counter, wholly: true), "the counter above the tint");
         Assert.True(Overlay.Glow!.Visible);
         TapMessage(TowerLimitScenario.Keys.Counter);
-        Assert.False(Overlay.IsLifted(counter));
         TapMessage(TowerLimitScenario.Keys.Refill);
         TapMessage(TowerLimitScenario.Keys.Deck);
         B.Fx.Step(2);
@@ -128,8 +131,12 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.Equal(spell.SceneObject.Name, StepCondition.NameMagicWith0Count);
         B.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
         Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        // The spell with no uses left shows above the tint, framed, from the first message on; then its count.
+        B.Fx.StepUntil(() => Overlay.MessageShown, "the first message");
+        Assert.True(Overlay.ShowsThroughTint(spell.SceneObject, wholly: true), "the used-up spell is left in the dark");
+        Assert.True(Overlay.Glow!.Visible);
         TapMessage(MagicLimitScenario.Keys.Intro);
-        B.Fx.StepUntil(() => Overlay.IsLifted(spell._counter!), "the spell's counter above the tint");
+        B.Fx.StepUntil(() => Overlay.ShowsThroughTint(spell._counter!, wholly: true), "the spell's counter above the tint");
         TapMessage(MagicLimitScenario.Keys.Counter);
         TapMessage(MagicLimitScenario.Keys.Refill);
         B.Fx.Step(2);
@@ -188,8 +195,18 @@ public sealed class BattleLimitLessonTests : IDisposable
         B.Fx.StepUntil(() => Overlay.IsLifted(repair), "the repair button above the tint");
         Assert.True(B.Hud.RadialMenu.IsActive);
         Assert.Equal(TextManager.GetText(TeaserTowerScenario.TeaserRepairMessageKey), Overlay.Message!.Text);
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.False(popUp.Enabled);
         B.Click(repair.GetComponentInChildren<UIWidget>()!);
         Assert.True(BaseScenario.Locked);
+        // The first tap chose the repair and shows it, as the build card's and the upgrade's first taps do: the pop-up of the
+        // tower it mends, whose last line says a second tap repairs it, lit above the tint; the lesson asks for that tap.
+        B.Fx.StepUntil(() => popUp.Enabled, "the pop-up of the repair chosen");
+        B.Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == TextManager.GetText(TeaserTowerScenario.Keys.RepairAgain), "the message for the second tap");
+        Assert.Equal(TextManager.GetText(session.GetTowerOffer(teaser)!.Card.TitleKey).ToUpperInvariant(), popUp.Title);
+        Assert.Equal(SmallInfoPopUpTexts.TapToRepair, popUp.SecondTapKey);
+        Assert.True(Overlay.IsLifted(popUp.SceneObject));
+        Assert.True(teaser.Health!.IsBroken);
         B.Click(repair.GetComponentInChildren<UIWidget>()!);
         B.Fx.Step(2);
 

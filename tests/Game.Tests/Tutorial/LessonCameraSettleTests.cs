@@ -10,14 +10,11 @@ namespace Game.Tests.Tutorial;
 /// <summary>
 /// A battle lesson puts a zoomed-in camera back before it opens its hole over a tile: the hole is
 /// placed once and does not follow the tile, so it must wait for the zoom-out. Played from a view
-/// the player zoomed fully in, the hole stands over its tile when the lesson's message shows and
-/// still a second later.
+/// the player zoomed fully in, the hole stands round its tile, which shows through it whole, when
+/// the lesson's message shows and still a second later.
 /// </summary>
 public sealed class LessonCameraSettleTests : IDisposable
 {
-    // Half the hole's 160-pixel circle would miss the tile; a settled hole sits within a few pixels.
-    private const float Tolerance = 12f;
-
     private HudBattle? _battle;
     private ScenarioController? _controller;
 
@@ -59,11 +56,14 @@ public sealed class LessonCameraSettleTests : IDisposable
         b.Click(Overlay.Message!._bg!);
     }
 
+    // The hole stands round its tile: the tile shows through it whole (the hole, grown to take in the tower on the tile, may
+    // stand a little above the tile's middle; one placed in the middle of the zoom stands far off it).
     private void AssertHoleOver(SessionManager session, Node node, string when)
     {
         Vector2 hole = HoleOnScreen();
         Vector2 tile = TileOnScreen(session, node);
-        Assert.True(Vector2.Distance(hole, tile) <= Tolerance, $"{when}: the hole at {hole} stands off its tile at {tile}");
+        Assert.True(Overlay.ShowsThroughTint(node.View!.SceneObject, wholly: true),
+            $"{when}: the hole at {hole} ({Overlay.Tint!.Width}x{Overlay.Tint.Height}) leaves its tile at {tile}, drawn at {TutorialUi.DrawnOnScreen(node.View.SceneObject)}, in the dark");
     }
 
     public enum Lesson { TeaserTower, TowerUpgrade }

@@ -217,6 +217,46 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.RestoreDepth(button.SceneObject);
     }
 
+    // What a message names stands round the mark's target: above and below its middle, and at its left and right (units of the
+    // panels, from the target's middle). The mark finds the place along the target's edge that leaves them all in sight.
+    private static readonly (string Where, float X, float Y)[] NamedRoundTheTarget =
+    [
+        ("above the middle", 0f, 90f),
+        ("below the middle", 0f, -90f),
+        ("at the left", -190f, 0f),
+        ("at the right", 190f, 0f),
+    ];
+
+    [Fact]
+    public void The_mark_slides_along_its_targets_edge_to_leave_what_the_message_names_round_it_in_sight()
+    {
+        UISprite button = PinnedButton(0.5f, 0.5f, width: 300, height: 100, offset: (0f, 0f));
+        List<UISprite> named = [.. NamedRoundTheTarget.Select(n => PinnedButton(0.5f, 0.5f, width: 60, height: 60, offset: (n.X, n.Y)))];
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(button.SceneObject, false, false);
+        Overlay.ShowMessage(EvolveScenario.Keys.Intro, TMAlign.Bottom, false, named.Select(n => n.SceneObject));
+        Overlay.ClickItMark!.Show(button.SceneObject, Vector2.Zero);
+        _fx.Step(2);
+
+        // Every side's middle lies on one of them; a place slid along the top edge lies on none, and the tip still meets the target.
+        var mark = LessonLayout.OnScreen(Overlay.ClickItMark.Transform);
+        var target = LessonLayout.OnScreen(button.Transform);
+        Assert.True(mark.Inside(Screen.Width, Screen.Height), $"the mark at {mark} runs off the screen");
+        Assert.False(mark.Overlaps(target), $"the mark at {mark} covers its target at {target}");
+        foreach ((UISprite thing, (string where, _, _)) in named.Zip(NamedRoundTheTarget))
+        {
+            var at = LessonLayout.OnScreen(thing.Transform);
+            Assert.False(mark.Overlaps(at), $"the mark at {mark} covers what stands {where} of its target, at {at}");
+        }
+        Assert.InRange(mark.Y, target.Top - 0.5f, target.Top + 2f * TutorialClickItMark.TipGap + 1f);
+        Assert.True(mark.X < target.Right && target.X < mark.Right, $"the mark at {mark} points past its target at {target}");
+        Overlay.HideMessage();
+        Overlay.ClickItMark.Hide();
+        Overlay.RestoreDepth(button.SceneObject);
+        Overlay.HideTint();
+    }
+
     // The rectangle (in the bubble's units) of a widget of the bubble.
     private static (float Bottom, float Top, float Left, float Right) InBubble(TutorialMessage message, UIWidget widget, Vector2? printed = null)
     {

@@ -158,6 +158,8 @@ public sealed class LayoutCheckTests : IDisposable
         BubbleOnCaption,
         // The pointing mark moved onto the lifted button's caption.
         MarkOnCaption,
+        // The pointing mark's head, a square turned on its corner, moved onto the lifted button's caption.
+        MarkHeadOnCaption,
     }
 
     // A lesson's tint over what it shows is meant and no finding; its bubble or mark lying on what it speaks of is one.
@@ -165,6 +167,7 @@ public sealed class LayoutCheckTests : IDisposable
     [InlineData(LessonCase.Lifted, null)]
     [InlineData(LessonCase.BubbleOnCaption, "/Bubble/Background")]
     [InlineData(LessonCase.MarkOnCaption, "/Marker/Arrow")]
+    [InlineData(LessonCase.MarkHeadOnCaption, "/Marker/Head")]
     public void A_lessons_tint_over_what_it_shows_is_meant_and_its_bubble_or_mark_over_the_targets_caption_is_found(LessonCase lessonCase, string? covering)
     {
         TutorialUi overlay = Ui.Require<TutorialUi>();
@@ -175,7 +178,7 @@ public sealed class LayoutCheckTests : IDisposable
         overlay.ShowFilledTint();
         overlay.BringToFront(button.SceneObject, false, false);
         if (lessonCase == LessonCase.BubbleOnCaption) overlay.ShowMessage(FirstCombatScenario.Keys.Attack, TMAlign.Center, false);
-        if (lessonCase == LessonCase.MarkOnCaption) overlay.ClickItMark!.Show(button.SceneObject, System.Numerics.Vector2.Zero);
+        if (lessonCase is LessonCase.MarkOnCaption or LessonCase.MarkHeadOnCaption) overlay.ClickItMark!.Show(button.SceneObject, System.Numerics.Vector2.Zero);
         _kit.Fx.Step(2);
 
         // As the overlay places them, the bubble and the mark stand beside the button.
@@ -189,6 +192,8 @@ public sealed class LayoutCheckTests : IDisposable
             bubble.Position += caption.Transform.Position - overlay.Message._bg!.Transform.Position;
         }
         if (lessonCase == LessonCase.MarkOnCaption) overlay.ClickItMark!.Transform.Position += caption.Transform.Position - overlay.ClickItMark._marker!.Transform.Position;
+        if (lessonCase == LessonCase.MarkHeadOnCaption)
+            overlay.ClickItMark!.Transform.Position += caption.Transform.Position - overlay.ClickItMark._marker!.Transform.Find("Head")!.Position;
         var issues = LayoutCheck.Run();
         if (covering is null)
         {

@@ -7,7 +7,8 @@ namespace Korv.UserInterface;
 /// <summary>
 /// The tower face of the radial menu: upgrade by one level, upgrade by every level the Lumen pays
 /// for, sell after a confirmation, move, rotate, repair a broken level tower, and the tower's stats.
-/// Upgrade, upgrade-all and repair take two taps: the first previews or arms, the second acts.
+/// Upgrade, upgrade-all and repair take two taps: the first previews (the small pop-up shows the tower after the upgrade, or
+/// the tower the repair mends and that a second tap repairs it), the second acts.
 /// </summary>
 public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
 {
@@ -305,7 +306,13 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         if (_levelTowerRepairPrice < 1 || !affordable) return;
         _toggleRepair = !_toggleRepair;
         _repairCheckMark?.SetActive(affordable);
-        if (_toggleRepair) return;
+        if (_toggleRepair)
+        {
+            // The first tap shows what the second pays for, as the upgrade's shows the tower after it.
+            if (_card is { } card) Ui.Get<ModalController>()?.SmallPopUp?.ShowRepairInfo(card, entity);
+            return;
+        }
+        HidePopUp();
         if (session.RepairTower(entity))
         {
             ShowRepairButton(false);
@@ -317,6 +324,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
     {
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
+        _toggleRepair = false;
         _toggleInfo = !_toggleInfo;
         HidePopUp();
         if (_toggleInfo && _entity is { } entity && _card is { } type)
@@ -341,6 +349,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleInfo = false;
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
+        _toggleRepair = false;
         HidePopUp();
         if (_entity is not { } entity || entity.Modifiers.Recover) return;
         if (Ui.Get<SessionUiController>()?.MagicDeck is not { MoveTowerCard: { } move } deck) return;
@@ -356,6 +365,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleInfo = false;
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
+        _toggleRepair = false;
         HidePopUp();
         if (_entity is not { } entity || _card is not { } card || Session is not { } session) return;
         if (Ui.Get<ModalController>()?.SellTower is not { } confirm) return;

@@ -15,6 +15,7 @@ public static class SmallInfoPopUpTexts
     public const string EffectivenessTooltip = "effectiveness_modifier_type_tooltip";
     public const string TapToCancel = "small_popup_tap_to_cancel";
     public const string TapToBuild = "small_popup_tap_to_build";
+    public const string TapToRepair = "small_popup_tap_to_repair";
 }
 
 /// <summary>
@@ -231,11 +232,33 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     }
 
     /// <summary>The last line of a build card's pop-up: a second tap builds the card, or (without the Lumen or a use) puts it down.</summary>
-    public void SaySecondTap(bool builds)
+    public void SaySecondTap(bool builds) => SayLastLine(builds ? SmallInfoPopUpTexts.TapToBuild : SmallInfoPopUpTexts.TapToCancel);
+
+    private void SayLastLine(string key)
     {
         if (_tapToCancel?.SceneObject.GetComponent<UILocalize>() is not { } text) return;
-        text.key = builds ? SmallInfoPopUpTexts.TapToBuild : SmallInfoPopUpTexts.TapToCancel;
+        text.key = key;
         text.OnLocalize();
+    }
+
+    /// <summary>
+    /// The pop-up for a broken tower whose repair the tower ring's first tap on its repair button chose: the tower's title, short
+    /// description and stats, and a last line saying that a second tap on the button repairs it.
+    /// </summary>
+    public void ShowRepairInfo(TowerCardType type, Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(entity);
+        Begin(26);
+        _tapToCancel?.SceneObject.SetActive(true);
+        SayLastLine(SmallInfoPopUpTexts.TapToRepair);
+        SetTitle(type);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(type, entity.Modifiers);
+        }
+        FillStats(type, entity.Modifiers, null);
     }
 
     /// <summary>The text key of the line <see cref="SaySecondTap"/> shows now, or null when the pop-up shows none.</summary>

@@ -322,9 +322,17 @@ public static class LayoutCheck
     private static Rect? ScreenRect(UIWidget widget)
     {
         if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
-        Vector3[] corners = widget.WorldCorners;
-        Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
-        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        // All four corners: a widget turned part way round (an arrow's head on its corner) reaches past its diagonal's ends.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (Vector3 corner in widget.WorldCorners)
+        {
+            Vector3 p = camera.WorldToScreenPoint(corner);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
     private static string Path(Component c) => c.Transform.GetPath();
