@@ -16,6 +16,7 @@ public abstract class TabbedWindowContext : WindowContext
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 
     public int SelectedTab { get; private set; }

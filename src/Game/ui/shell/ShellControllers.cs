@@ -59,10 +59,20 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
 
     public string Text => _label?.Text ?? "";
 
+    /// <summary>
+    /// Whether the text shown was asked for while a window or dialog was open (a locked tab's notice): it belongs to that window;
+    /// one asked for over the bare map or battle belongs to their HUD.
+    /// </summary>
+    public bool AskedOverWindow { get; private set; }
+
+    // Whether a window of the stack or outside it, or a dialog, is open now.
+    private static bool WindowOpen() => Ui.Get<WindowController>() is { AllWindowsDisabled: false } || Ui.HasActiveDialogs();
+
     /// <summary>Shows the text fully opaque, then fades it out over one second after the delay; nothing while a lesson holds the tutorial lock.</summary>
     public void Show(string text, float tweenDelay)
     {
         if (Ui.IsTutorialLocked()) return;
+        AskedOverWindow = WindowOpen();
         Enable();
         _below = UnderPointer(UpperY);
         LayOut();

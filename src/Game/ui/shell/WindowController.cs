@@ -18,6 +18,21 @@ namespace Korv.UserInterface
         public MapUISetting MapUiSetting = MapUISetting.Default;
         public MapUISetting DefaultMapUiSetting = MapUISetting.Default;
         public bool AnimateMapUi = true;
+
+        /// <summary>
+        /// Whether the map HUD's counters (its top info bar) stand over this window while it is on top: a shop's window, whose
+        /// title row leaves them their place, or, for a purchase's confirmation or a chest's opening, as over the window it was
+        /// opened over. Every other window stands over the whole map HUD.
+        /// </summary>
+        public CountersOver Counters = CountersOver.None;
+    }
+
+    /// <summary>Whether the map HUD's counters stand over a window (<see cref="WindowAnomationOptions.Counters"/>).</summary>
+    public enum CountersOver
+    {
+        None,
+        Shown,
+        AsWindowBelow,
     }
 
     /// <summary>
@@ -385,6 +400,25 @@ public sealed class WindowController : UIController
     }
 
     public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
+
+    /// <summary>
+    /// Whether the window shown on top asks for the map HUD's counters over it (<see cref="WindowAnomationOptions.Counters"/>): the
+    /// level-up screen and the end of a battle never do; the chest window, and a window of the stack, as its context says, one
+    /// that shows them as the window below it does as the first of the stack under it that says.
+    /// </summary>
+    public bool CountersAsked
+    {
+        get
+        {
+            if (LevelUpScreen is { Enabled: true } || VictoryWindow is { Enabled: true }) return false;
+            CountersOver asked = TakeCardWindow is { Enabled: true, Context: { } chest } ? chest.AnimOptions.Counters
+                : TopWindow() is not null ? CountersOver.AsWindowBelow : CountersOver.None;
+            if (asked != CountersOver.AsWindowBelow) return asked == CountersOver.Shown;
+            foreach (WindowContext context in _windowsStack)
+                if (context.AnimOptions.Counters != CountersOver.AsWindowBelow) return context.AnimOptions.Counters == CountersOver.Shown;
+            return false;
+        }
+    }
 
     /// <summary>The names of the buttons that leave a window: its close or back button.</summary>
     public static readonly IReadOnlyList<string> LeavingButtonNames = ["Close", "CloseButton", "Back"];

@@ -27,6 +27,7 @@ public sealed class BoosterShopWindowContext : WindowContext
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 
     public ShopPanelState State { get; set; }

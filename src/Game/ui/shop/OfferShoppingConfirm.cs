@@ -12,15 +12,25 @@ public abstract class ShoppingConfirmContext : WindowContext
     {
         AnimOptions.ShowTint = true;
         AnimOptions.DisableAllCameras = true;
+        AnimOptions.Counters = CountersOver.AsWindowBelow;
     }
 }
 
 /// <summary>Opens the offer window for one shop item and the actions its buttons run.</summary>
-public sealed class OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline) : ShoppingConfirmContext
+public sealed class OfferShoppingConfirmContext : ShoppingConfirmContext
 {
-    public PremiumShopItem Item { get; } = item;
-    public Action OnBuy { get; } = onBuy;
-    public Action OnDecline { get; } = onDecline;
+    public OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline)
+    {
+        Item = item;
+        OnBuy = onBuy;
+        OnDecline = onDecline;
+        // The offer's window keeps the counters over it wherever it opens (the map's offer button, the shop).
+        AnimOptions.Counters = CountersOver.Shown;
+    }
+
+    public PremiumShopItem Item { get; }
+    public Action OnBuy { get; }
+    public Action OnDecline { get; }
 }
 
 /// <summary>

@@ -87,6 +87,7 @@ public sealed class LootBoxShoppingConfirmContext : WindowContext
         AnimOptions.ShowTint = true;
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
+        AnimOptions.Counters = CountersOver.AsWindowBelow;
     }
 }
 

@@ -45,6 +45,8 @@ public sealed class TakeCardWindowContext : WindowContext
         AnimOptions.TintColliderEnabled = false;
         AnimOptions.ShowTint = false;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        // A booster bought in the shop is opened under the shop's counters.
+        AnimOptions.Counters = CountersOver.AsWindowBelow;
     }
 }
 

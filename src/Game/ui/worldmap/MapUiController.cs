@@ -235,6 +235,9 @@ public sealed partial class MapUiController : UIController, ILocalizeHandler
             if (_startPositions.TryGetValue(t, out var at)) t.LocalPosition = at;
     }
 
+    /// <summary>The top info panel: the counters' bar.</summary>
+    public Transform? CountersPanel => _topInfoConstrolls;
+
     /// <summary>Raises the top info panel to the depth (when up) or back to 0, so the counters stay above a window.</summary>
     public void PushTopInfo(bool up, int depth)
     {
