@@ -128,12 +128,14 @@ namespace Korv.UserInterface
             Context = (T)context;
             Context.ApplyTransition();
             Show(Context);
+            Ui.Get<WindowController>()?.PlaceCounters();
         }
 
         public virtual void HideContext(bool overlap)
         {
             Context?.RevertTransition();
             Hide(overlap);
+            Ui.Get<WindowController>()?.PlaceCounters();
         }
 
         public abstract void Show(T context);
@@ -403,7 +405,7 @@ public sealed class WindowController : UIController
 
     /// <summary>
     /// Whether the window shown on top asks for the map HUD's counters over it (<see cref="WindowAnomationOptions.Counters"/>): the
-    /// level-up screen and the end of a battle never do; the chest window, and a window of the stack, as its context says, one
+    /// level-up screen and the end of a battle never do; the chest window, and the top of the stack, as its context says, one
     /// that shows them as the window below it does as the first of the stack under it that says.
     /// </summary>
     public bool CountersAsked
@@ -412,7 +414,7 @@ public sealed class WindowController : UIController
         {
             if (LevelUpScreen is { Enabled: true } || VictoryWindow is { Enabled: true }) return false;
             CountersOver asked = TakeCardWindow is { Enabled: true, Context: { } chest } ? chest.AnimOptions.Counters
-                : TopWindow() is not null ? CountersOver.AsWindowBelow : CountersOver.None;
+                : _windowsStack.Count > 0 ? CountersOver.AsWindowBelow : CountersOver.None;
             if (asked != CountersOver.AsWindowBelow) return asked == CountersOver.Shown;
             foreach (WindowContext context in _windowsStack)
                 if (context.AnimOptions.Counters != CountersOver.AsWindowBelow) return context.AnimOptions.Counters == CountersOver.Shown;
@@ -454,7 +456,18 @@ public sealed class WindowController : UIController
         else if (target is not null && ReferenceEquals(BackKeyButton(), target)) UIMessenger.Send<IClickHandler>(target.SceneObject, static h => h.OnClick());
     }
 
-    protected override void LateUpdate() => _heldLastFrame = OpenPopUp() is not null || TopWindow() is IHoldsBackKey { HoldsBackKey: true };
+    protected override void LateUpdate()
+    {
+        _heldLastFrame = OpenPopUp() is not null || TopWindow() is IHoldsBackKey { HoldsBackKey: true };
+        PlaceCounters();
+    }
+
+    /// <summary>
+    /// Puts the map HUD's counters over the windows while the window on top asks for them (<see cref="CountersAsked"/>), else
+    /// under every window with the rest of the HUD: on every opening and closing of a window of the stack, and every frame for
+    /// the windows outside it.
+    /// </summary>
+    public void PlaceCounters() => Ui.Get<MapUiController>()?.SetCountersOverWindow(CountersAsked);
 
     // The pop-up a tap beside it would close, while one is open.
     private static IDismissOnMissClick? OpenPopUp() =>

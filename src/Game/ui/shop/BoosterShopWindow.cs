@@ -91,14 +91,12 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         Enable();
         UpdateEventTab();
         UpdateNotifications();
-        if (Ui.Get<MapUiController>() is { } hud) hud.PushTopInfo(true, 60);
         TrySendFirstShopOpeningEvent();
         SetState(context.State);
     }
 
     public override void Hide(bool overlap)
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Disable();
     }
 

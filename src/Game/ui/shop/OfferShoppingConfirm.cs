@@ -12,25 +12,17 @@ public abstract class ShoppingConfirmContext : WindowContext
     {
         AnimOptions.ShowTint = true;
         AnimOptions.DisableAllCameras = true;
-        AnimOptions.Counters = CountersOver.AsWindowBelow;
+        // A purchase's window shows the counters the player pays from over it, wherever it opens (the shop, the map's buttons).
+        AnimOptions.Counters = CountersOver.Shown;
     }
 }
 
 /// <summary>Opens the offer window for one shop item and the actions its buttons run.</summary>
-public sealed class OfferShoppingConfirmContext : ShoppingConfirmContext
+public sealed class OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline) : ShoppingConfirmContext
 {
-    public OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline)
-    {
-        Item = item;
-        OnBuy = onBuy;
-        OnDecline = onDecline;
-        // The offer's window keeps the counters over it wherever it opens (the map's offer button, the shop).
-        AnimOptions.Counters = CountersOver.Shown;
-    }
-
-    public PremiumShopItem Item { get; }
-    public Action OnBuy { get; }
-    public Action OnDecline { get; }
+    public PremiumShopItem Item { get; } = item;
+    public Action OnBuy { get; } = onBuy;
+    public Action OnDecline { get; } = onDecline;
 }
 
 /// <summary>
@@ -197,14 +189,12 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         string left = BuysLeft(item, Core.PremiumShop);
         _buysLeft!.SceneObject.SetActive(left.Length > 0);
         _buysLeft.Text = left;
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
         Enable();
     }
 
     public override void Hide(bool overlap)
     {
         bool shopBelow = Context?.NextContext is ShopWindowContext;
-        Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
         Disable();
     }
 

@@ -363,13 +363,18 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                     float room = MathF.Max(0, p.Y + startY + half.Y);
                     return (x, startY - (over > 0 ? MathF.Min(over, room) : 0), over - room);
                 }
+                // The room between the HUD's top and bottom parts over the columns the panel takes on a side.
+                float RoomBeside(float x) => TopLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth) - BottomLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth);
                 int side = Math.Sign(_rotZ);
                 var place = Beside(side);
-                if (place.Left > 0)
+                // It takes the other side when it cannot clear the top on its own, or would be shown smaller there and the other
+                // side leaves it more room: a pop-up is drawn at its own size wherever the screen has the room.
+                if (place.Left > 0 || backgroundHeight > RoomBeside(place.X))
                 {
                     var other = Beside(-side);
                     float otherCentre = p.X + other.X;
-                    if (other.Left <= 0 && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
+                    bool better = place.Left > 0 || RoomBeside(other.X) > RoomBeside(place.X);
+                    if (better && other.Left <= 0 && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
                     {
                         place = other;
                         _rotZ = -_rotZ;
