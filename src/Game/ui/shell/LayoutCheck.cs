@@ -25,6 +25,8 @@ namespace Korv.UserInterface;
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
 /// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark, wholly or in part, outside the hole.
+/// A HUD (the map's, the battle's, the notice asked for over either) drawn over an open window or dialog is a finding, and so is
+/// a window's or pop-up's text drawn too small to read (<see cref="MinCapHeight"/>).
 /// </summary>
 public static class LayoutCheck
 {
