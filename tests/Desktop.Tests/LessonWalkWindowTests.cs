@@ -122,8 +122,9 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     [InlineData("1024x768")]
     public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size)
     {
-        // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won at once
-        // (with every hit point, as a challenge asks); the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
+        // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won while its
+        // opening hint ("tap a free tile") still shows, with every hit point, as a challenge asks, and its victory is shot as it
+        // opens: the window stands over the hint; the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
         // spell cast till it has no uses left; its tower card's uses are spent at once (waiting for the building to spend them would
         // hang on how the battle went) and the card tapped.
         string script = $"""
@@ -136,8 +137,10 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             +1 wait deck-attack
             +20 tap deck-attack
             +1 wait battle-free-tile:0
+            +1 wait notice
             +10 dev win
             +1 wait victory
+            +1 shot {Shot("victory-over-hint")}
             +5 tap victory
             +1 wait victory-prompt
             +10 tap victory

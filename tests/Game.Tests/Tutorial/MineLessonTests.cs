@@ -137,6 +137,35 @@ public sealed class MineLessonTests : IDisposable
         _kit.AssertNoLessonErrors();
     }
 
+    // The take step points into the league mine's pop-up, which the lesson opens with the mine in the screen's middle: the pop-up
+    // is drawn at its own size, or, where that is taller than the room between the map HUD's top bar and its bottom controls
+    // (at 1280x720), as tall as that room (less the margins of some 15 pixels it keeps from each), every text of it readable.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_league_mines_pop_up_the_take_step_points_into_is_drawn_at_its_own_size_or_as_tall_as_the_room(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        ShowLeagueMine(9, LeagueMineState.New);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        _kit.TapMessage(LeagueMineScenario.Keys.Intro);
+        _kit.TapMessage(LeagueMineScenario.Keys.Run);
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
+        _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
+        _kit.StepUntilMessage(LeagueMineScenario.Keys.TapTake);
+        _kit.Fx.Step(10);
+
+        MapUiController hud = Ui.Require<MapUiController>();
+        WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
+        Assert.True(popUp.Shown && popUp.TakeShown);
+        Rect panel = TutorialUi.DrawnOnScreen(popUp._background!.SceneObject)!.Value;
+        float room = TutorialUi.DrawnOnScreen(hud._topInfoConstrolls!.SceneObject)!.Value.Y - TutorialUi.DrawnOnScreen(hud._bottomControlls!.SceneObject)!.Value.YMax;
+        float scale = popUp.Transform.LocalScale.Y;
+        Assert.True(scale == 1f || panel.Height >= room - 32f, $"the pop-up at {scale} of its size, {panel.Height:0} pixels high in a room of {room:0}");
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).Select(i => i.ToString()).ToList();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
     [Theory]
     [InlineData(8, LeagueMineState.New)]
     [InlineData(9, LeagueMineState.InRun)]

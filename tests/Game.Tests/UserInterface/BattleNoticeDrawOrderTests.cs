@@ -9,7 +9,8 @@ namespace Game.Tests.UserInterface;
 /// The order a battle's frame is drawn in, as the window's renderer follows it: the cameras' lists in the order the
 /// builder gives them, each camera's own meshes and then, for the UI camera, its widgets. The board (tiles and towers)
 /// is drawn by the battle's camera, so every UI camera must come after it, and the notice a battle shows at its start
-/// ("tap a free tile") must be the last thing the UI draws, over the HUD as well as over the board's models.
+/// ("tap a free tile") must be the last thing the UI draws of the battle, over the HUD as well as over the board's models,
+/// and under any window opened over the battle while it shows (the end of the battle).
 /// </summary>
 public sealed class BattleNoticeDrawOrderTests : IDisposable
 {
@@ -50,5 +51,28 @@ public sealed class BattleNoticeDrawOrderTests : IDisposable
         Assert.True(batches.Count(b => b.Panel.SceneObject.Name.Length > 0 && !ReferenceEquals(b.Panel, panel)) > 10, "the battle's HUD is not drawn");
         Assert.All(batches.Skip(first), b => Assert.Same(panel, b.Panel));
         Assert.Contains(batches.Skip(first), b => b.Texture?.Name?.Contains("glyphs", StringComparison.Ordinal) == true);
+    }
+
+    // The battle won while its start notice shows: the victory window's batches (its header, its counters) come after the
+    // notice's, and the layout check finds no HUD over it.
+    [Fact]
+    public void A_victory_won_while_the_start_notice_shows_is_drawn_over_the_notice()
+    {
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        _b.Fx.StepUntil(() => notice.SceneObject.ActiveInHierarchy, "the start notice", 5);
+        _b.Session.OnAllWavesDead();
+        _b.Fx.StepUntil(() => Ui.Require<WindowController>().VictoryWindow is { Enabled: true }, "the victory window", 10);
+        VictoryWindow victory = Ui.Require<WindowController>().VictoryWindow!;
+        _b.Fx.Step(2);
+        Assert.True(notice.SceneObject.ActiveInHierarchy, "the notice faded before the victory showed");
+
+        UICamera uiCamera = Ui.MainCamera!.GetComponent<UICamera>()!;
+        UIPanel noticePanel = notice.SceneObject.GetComponent<UIPanel>()!;
+        var batches = uiCamera.DrawList.Batches.ToList();
+        int lastNotice = batches.FindLastIndex(b => ReferenceEquals(b.Panel, noticePanel));
+        int firstVictory = batches.FindIndex(b => b.Panel.Transform.IsChildOf(victory.Transform));
+        Assert.True(lastNotice >= 0 && firstVictory >= 0, $"notice drawn at {lastNotice}, the victory at {firstVictory}");
+        Assert.True(lastNotice < firstVictory, $"the notice is drawn at {lastNotice}, after the victory's first batch at {firstVictory}");
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.HudOverWindow);
     }
 }

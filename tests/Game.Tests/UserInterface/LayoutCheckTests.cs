@@ -220,4 +220,75 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.EndsWith("/ClonePanel/Stray", stray.Widget, StringComparison.Ordinal);
         overlay.RestoreDepth(button.SceneObject);
     }
+
+    // A window of the test's own, as the window stack holds its windows: a panel at the windows' depth with a plate and a title.
+    private sealed class PlainWindow : BaseWindow;
+
+    private static SceneObject OpenWindow(string title = "The window's own title")
+    {
+        SceneObject window = Ui.Require<WindowController>().SceneObject.AddChild("PlainWindow");
+        UiTemplates.AddPanel(window, 10);
+        window.AddComponent<PlainWindow>();
+        UiTemplates.AddSprite(window, "Plate", ShellTemplates.DialogColor, 900, 500, 0);
+        UiTemplates.AddLabel(window, "Title", title, 40, Color.White, 1, 0, 150);
+        return window;
+    }
+
+    /// <summary>How a part of the map HUD stands to a window opened over the middle of the screen.</summary>
+    public enum HudCase
+    {
+        // The HUD's panel under the window's: the window covers it.
+        Under,
+        // The HUD's panel raised over the window's: its caption stands on the window's title.
+        Over,
+        // Raised over the window but moved onto the windows' layer: a part the window shows in its own room.
+        OnWindowsLayer,
+    }
+
+    [Theory]
+    [InlineData(HudCase.Under, false)]
+    [InlineData(HudCase.Over, true)]
+    [InlineData(HudCase.OnWindowsLayer, false)]
+    public void A_hud_part_drawn_over_a_window_is_found_and_one_under_it_or_in_its_room_is_not(HudCase hudCase, bool found)
+    {
+        SceneObject part = Hud.SceneObject.AddChild("HudPart");
+        UiTemplates.AddPanel(part, hudCase == HudCase.Under ? 5 : 40);
+        ScreenWidgets.AddButton(part, "HudButton", "", WorldMapLayout.HudAccentColor, 240, 90, 3, 0, 150, () => { });
+        if (hudCase == HudCase.OnWindowsLayer) part.SetLayerRecursively(Engine.Layers.NameToLayer(Ui.UiWindowsLayerName));
+        OpenWindow();
+        _kit.Fx.Step(2);
+
+        var issues = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.HudOverWindow).ToList();
+        Assert.True(issues.Count == (found ? 1 : 0), string.Join("\n", issues));
+        if (!found) return;
+        Assert.EndsWith("/HudPart/HudButton", issues[0].Widget, StringComparison.Ordinal);
+        Assert.EndsWith("/PlainWindow/Title", issues[0].Other, StringComparison.Ordinal);
+    }
+
+    // A window's text at its own size reads; the window drawn at four tenths of it does not, by its capitals' height on the
+    // screen: DejaVu Sans's capital stands 1493 of its 2384 units (ascent to descent) of the font size, 18 units at 1280x720's
+    // 0.9 pixels a unit, 10.1 pixels, 4.06 at four tenths. A card's face is not looked at, however small its thumbnail.
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(1f, 0.3f, false)]
+    [InlineData(0.4f, 1f, true)]
+    public void A_windows_text_drawn_under_the_readable_size_is_found_by_its_capitals_height(float scale, float cardScale, bool found)
+    {
+        SceneObject window = OpenWindow();
+        UILabel small = UiTemplates.AddLabel(window, "ChestName", "Common battle chest", 18, Color.White, 1, 0, -100);
+        SmallCardView card = SmallCardView.Build(window.AddChild("Card"), 2);
+        UILabel cardName = card.SceneObject.GetComponentsInChildren<UILabel>(true).First(l => l.SceneObject.Name == "Title");
+        cardName.Text = "Apprentice Poison Tower";
+        cardName.SceneObject.SetActive(true);
+        card.Transform.LocalScale = new System.Numerics.Vector3(cardScale, cardScale, 1f);
+        window.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+        _kit.Fx.Step(2);
+
+        Assert.True(LayoutCheck.CapHeightOnScreen(cardName) < LayoutCheck.MinCapHeight == cardScale * scale < 0.5f, $"the card's name stands {LayoutCheck.CapHeightOnScreen(cardName)} px high");
+        float expected = 1493f / 2384f * 18f * (720f / 800f) * scale;
+        Assert.Equal(expected, LayoutCheck.CapHeightOnScreen(small), 1);
+        var issues = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
+        Assert.True(issues.Count == (found ? 1 : 0), string.Join("\n", issues));
+        if (found) Assert.EndsWith("/PlainWindow/ChestName", issues[0].Widget, StringComparison.Ordinal);
+    }
 }

@@ -433,6 +433,37 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.True(row.Collected);
     }
 
+    // The map HUD's counters stand over a window only while the window on top asks for them: over the shop, not over the tasks
+    // window, nor over the mailbox or its details opened after either (each window once drew them over itself or left them
+    // raised as it went). The layout check finds no HUD over the mailbox.
+    [Fact]
+    public void The_mailbox_and_its_details_stand_over_the_maps_counters_whichever_window_was_open_before()
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockMail] = 0;
+        UIPanel counters = Ui.Require<MapUiController>()._topInfoConstrolls!.SceneObject.GetComponent<UIPanel>()!;
+        int Windows0() => Window.SceneObject.GetComponent<UIPanel>()!.Depth;
+        var seen = new List<(string, bool)>();
+        void Look(string what)
+        {
+            _fx.Step(2);
+            seen.Add((what, counters.Depth > Windows0()));
+        }
+
+        Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+        Look("the shop");
+        Ui.CloseWindow();
+        Ui.ShowWindow(new TaskWindowContext(TasksWindow.TaskWindowState.LoreAndEventsTasks));
+        Look("the tasks");
+        Ui.CloseWindow();
+        Ui.Require<MapUiController>().ShowMailbox();
+        Look("the mailbox");
+        PopUp.Show(new PvpAttackDisplayInfoMessage { AttackerName = "Rook" }, MailboxPvPMessage.DefaultMineSprite);
+        Look("its details");
+
+        Assert.Equal([("the shop", true), ("the tasks", false), ("the mailbox", false), ("its details", false)], seen);
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.HudOverWindow);
+    }
+
     [Fact]
     public void The_pop_up_shows_a_reports_attacker_and_at_most_eight_towers_and_four_spells_and_swipes_round_them()
     {

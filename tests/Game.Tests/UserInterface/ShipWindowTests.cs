@@ -470,10 +470,10 @@ public sealed class ShipWindowTests : IDisposable
         confirm.OnCancel();
         Assert.Equal(depth, top.Depth);
 
-        // Opened elsewhere, the confirmation raises the currency panel and shows no essences.
+        // Opened elsewhere, the confirmation raises the currency panel over every panel of its window and shows no essences.
         Ui.ShowWindow(new LootBoxShoppingConfirmContext(bronze));
         Assert.False(confirm.EssencesShown);
-        Assert.Equal(120, top.Depth);
+        Assert.True(top.Depth > confirm.SceneObject.GetComponentsInChildren<UIPanel>().Max(p => p.Depth), $"the currency panel at {top.Depth}");
     }
 
     // The talents stand large in rows under their groups' plates, each row inside its plate and clear of it

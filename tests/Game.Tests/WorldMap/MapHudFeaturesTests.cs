@@ -310,7 +310,6 @@ public sealed class MapHudFeaturesTests : IDisposable
         SceneObject label = Assert.Single(_hud.GainLabels);
         Assert.Equal(shown, label.GetComponentInChildren<UILabel>()!.Text);
         Assert.Same(_hud.profileButtonView!.ratingIndicatorRoot, label.Transform.Parent);
-        Assert.Equal(Vector3.Zero, label.Transform.LocalPosition);
         NumberTween tween = _hud._ratingLabel!.SceneObject.GetComponent<NumberTween>()!;
         Assert.Equal((oldRating, newRating), (tween.CurrentValue, tween.TargetValue));
 
@@ -320,6 +319,41 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Empty(_hud.GainLabels);
         Assert.False(SceneObject.Exists(label));
     }
+
+    // A gain after a battle stands whole above the counter it adds to, on none of the player's badge's texts (the rating it counts
+    // up included), its experience bar or its ratings' icons: drawn over the bar's thin line or the number, half of it is hidden.
+    [Theory]
+    [InlineData(false, 102)]
+    [InlineData(true, 1000)]
+    public void A_gain_stands_above_its_counter_on_none_of_the_badges_texts_bars_and_icons(bool rating, int gain)
+    {
+        _hud.Enable();
+        _fx.Step(2);
+        if (rating) _hud.AddRatingWithAnimation(100, 100 + gain);
+        else _hud.AddExpWithAnimation(gain);
+        _fx.Step(1);
+        UILabel shown = Assert.Single(_hud.GainLabels).GetComponentInChildren<UILabel>()!;
+        Assert.Equal("+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Text);
+        Rect at = Drawn(shown);
+        string[] parts = ["ExpBack", "ExpFill", "PvpRatingIcon", "LeagueRatingIcon"];
+        var crossed = _hud._playerInfo!.SceneObject.GetComponentsInChildren<UIWidget>()
+            .Where(w => !ReferenceEquals(w, shown) && (w is UILabel { Text.Length: > 0 } || parts.Contains(w.SceneObject.Name)))
+            .Where(w => Overlap(at, Drawn(w)) >= 1f).Select(w => w.SceneObject.Name).ToList();
+        Assert.True(crossed.Count == 0, $"the gain at {at} lies on {string.Join(", ", crossed)}");
+    }
+
+    // Where a widget itself is drawn on the screen (its own corners, not the widgets under it): a text by the part of its box it
+    // is printed in.
+    private static Rect Drawn(UIWidget widget)
+    {
+        Camera camera = Ui.MainCamera!;
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
+        Rect box = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return widget is UILabel label ? LayoutCheck.Printed(label, box) : box;
+    }
+
+    private static float Overlap(Rect a, Rect b) => MathF.Min(MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X), MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     [Fact]
     public void Experience_and_card_gains_float_only_while_the_hud_is_up()

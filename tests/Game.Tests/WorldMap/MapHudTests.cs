@@ -79,14 +79,14 @@ public sealed class MapHudTests : IDisposable
         Assert.True(Hud._bottomControlls.SceneObject.ActiveSelf);
     }
 
+    // Raised over the windows (10 and their inner panels) and under a lesson's tint (81), then back to 0 with the rest of the HUD.
     [Theory]
-    [InlineData(true, 60, 60)]
-    [InlineData(true, 120, 120)]
-    [InlineData(false, 60, 0)]
-    [InlineData(false, 120, 0)]
-    public void The_top_info_panel_is_raised_above_windows_and_lowered_to_zero(bool up, int depth, int expected)
+    [InlineData(true, 60)]
+    [InlineData(false, 0)]
+    public void The_top_info_panel_is_raised_above_windows_and_lowered_to_zero(bool over, int expected)
     {
-        Hud.PushTopInfo(up, depth);
+        Hud.SetCountersOverWindow(true);
+        Hud.SetCountersOverWindow(over);
         Assert.Equal(expected, Hud._topInfoConstrolls!.SceneObject.GetComponent<UIPanel>()!.Depth);
     }
 

@@ -727,7 +727,6 @@ public sealed class VictoryWindow : BaseWindow
     private void Prepare()
     {
         SessionEndReport report = Report!;
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Ui.UnlockByLayer(SceneObject);
         Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
         bool win = report.Result == SessionResult.Win;
@@ -1287,7 +1286,6 @@ public sealed class VictoryWindow : BaseWindow
         {
             hud.ShowWithAnimation(MapUiController.MapUISetting.BottomControlls | MapUiController.MapUISetting.PlayerInfo
                 | MapUiController.MapUISetting.Options | MapUiController.MapUISetting.Chat);
-            hud.PushTopInfo(false, 60);
         }
         StopAllRoutines();
     }

@@ -172,7 +172,6 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
     {
         EnsureParts();
         Enable();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
         taskPanel!.UpdateTaskCount();
         TryShowHelpButton();
         WorldmapUIController.PvpLeaguesMinesNotificationLock = true;
@@ -189,7 +188,6 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
     /// <summary>Hidden (covered or closed): the top panel goes back and the map may recount its league badge again.</summary>
     public override void Hide(bool overlap)
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         WorldmapUIController.PvpLeaguesMinesNotificationLock = false;
         Disable();
     }

@@ -411,7 +411,6 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         ArgumentNullException.ThrowIfNull(context);
         EnsureParts();
         Ui.Get<CommonUiController>()?.WindowBg?.Enable();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 2);
         _okButton!.SceneObject.SetActive(true);
         _context = context;
         _ok = context.ok;
@@ -425,7 +424,6 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 
     public override void Hide(bool overlap)
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Ui.Get<CommonUiController>()?.WindowBg?.Disable();
         Ui.Get<ModalController>()?.DisableModalMode();
         TasksWindow.ResetList(_scrollView);

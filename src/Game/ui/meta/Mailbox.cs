@@ -683,9 +683,6 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         if (_tabRoot is not null) return;
         var root = SceneObject;
         ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, Close);
-        // The resources bar stands over the top's middle: the title's ribbon stands at its left.
-        TitleLabel?.Transform.LocalPosition = new Vector3(-470, 360, 0);
-        TitleLabel?.FontSize = 44;
         string[] headers = [Keys.TabPvp, Keys.TabSystem, Keys.TabFriends];
         Action[] switches = [SwitchToPvP, SwitchToSystem, SwitchToFriends];
         for (int i = 0; i < headers.Length; i++)

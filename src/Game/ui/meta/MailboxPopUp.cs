@@ -201,20 +201,12 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
     public override void Enable()
     {
         base.Enable();
-        if (Ui.Get<MapUiController>() is { } hud)
-        {
-            hud.PushTopInfo(true, 60);
-            hud.LockTopButtons();
-        }
+        Ui.Get<MapUiController>()?.LockTopButtons();
     }
 
     public override void Disable()
     {
-        if (Ui.Get<MapUiController>() is { } hud)
-        {
-            hud.PushTopInfo(false, 60);
-            hud.UnlockTopButtons();
-        }
+        Ui.Get<MapUiController>()?.UnlockTopButtons();
         base.Disable();
         if (Ui.MissClickController is { } miss && ReferenceEquals(miss.ControlledObject, this)) miss.ControlledObject = null;
     }

@@ -78,7 +78,6 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         EnsureParts();
         Enable();
         SetStateAndShow(_state);
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
         // Only pages the server sent count: asking an empty configuration is an error of its own.
         helpButton?.SceneObject.SetActive(Core.Client?.Config.HasHelpPages == true && HelpWindowController.IsHelpButtonActive(HelpPageTag));
         if (Ui.Get<WorldmapUIController>() is { } map) map.PvpMinesNotificationLock = true;
@@ -88,7 +87,6 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
     /// <summary>Hides the window; the map counts the mines badge itself again.</summary>
     public override void Hide(bool overlap)
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Disable();
         if (Ui.Get<WorldmapUIController>() is { } map)
         {

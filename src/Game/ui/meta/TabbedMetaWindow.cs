@@ -16,6 +16,7 @@ public abstract class TabbedWindowContext : WindowContext
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 
     public int SelectedTab { get; private set; }
@@ -121,7 +122,6 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     {
         EnsureParts();
         Enable();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
         SelectTab(context.SelectedTab);
     }
 
@@ -129,7 +129,6 @@ public abstract class TabbedMetaWindow<T> : Window<T>, ITitledWindow where T : T
     {
         if (Context is { } context) HidePanel(context.SelectedTab);
         Disable();
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
     }
 
     /// <summary>Shows the window again on its tab, e.g. when a preview opened from it is cancelled.</summary>

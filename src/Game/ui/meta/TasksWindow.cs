@@ -124,7 +124,6 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         EnsureParts();
         TaskWindowState requested = context.TaskWindowState;
         Ui.ResetTouches();
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 60);
         Enable();
         ClearAchievements();
         ClearJobs();
@@ -222,7 +221,6 @@ public sealed class TasksWindow : Window<TaskWindowContext>, ITitledWindow
         if (PanelForRewards is { } layer)
             for (int i = layer.Transform.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(layer.Transform.GetChild(i).SceneObject);
         Ui.CloseWindow();
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
     }
 
     /// <summary>The profile's quests, jobs or achievements changed: the shown tab and the counts follow.</summary>

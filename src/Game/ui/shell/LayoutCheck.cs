@@ -25,21 +25,24 @@ namespace Korv.UserInterface;
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
 /// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark, wholly or in part, outside the hole.
+/// A HUD (the map's, the battle's, the notice asked for over either) drawn over an open window or dialog is a finding, and so is
+/// a window's or pop-up's text drawn too small to read (<see cref="MinCapHeight"/>).
 /// </summary>
 public static class LayoutCheck
 {
     /// <summary>A finding: what is wrong, the widget's path and, for an overlap, the other widget's; for a picture, the name it was asked by.</summary>
-    public readonly record struct Issue(string Kind, string Widget, string Other, Rect At, string Picture = "")
+    public readonly record struct Issue(string Kind, string Widget, string Other, Rect At, string Picture = "", string Detail = "")
     {
-        public override string ToString() => Other.Length == 0
+        public override string ToString() => (Other.Length == 0
             ? string.Create(CultureInfo.InvariantCulture, $"{Kind}: {Widget} at {At.X:0},{At.Y:0} {At.Width:0}x{At.Height:0}") + (Picture.Length > 0 ? $" (\"{Picture}\")" : "")
-            : $"{Kind}: {Widget} and {Other}";
+            : $"{Kind}: {Widget} and {Other}") + (Detail.Length > 0 ? $" ({Detail})" : "");
     }
 
     public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
-        LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint";
+        LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
+        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -115,6 +118,8 @@ public static class LayoutCheck
             && (IsWithin(a.Transform, tint.Transform) && lesson.Highlights(b.Transform) || IsWithin(b.Transform, tint.Transform) && lesson.Highlights(a.Transform));
         Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true, Meant);
         Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
+        HudOverWindows(shown, order, issues);
+        SmallTexts(texts.Where(t => !Hidden(t)), issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -137,6 +142,146 @@ public static class LayoutCheck
         }
         return issues;
     }
+
+    // A window (a window of the stack or outside it, a dialog) stands over every HUD: the map's, the battle's and the notice the
+    // common UI shows over either. A widget of a HUD drawn after a window's widget it lies on is a finding, named with the
+    // window's text it covers where it covers one. Not a HUD's: what a window shows of it in its own room (the level preview's
+    // enemy column over the deck window, moved onto the windows' layer), the map's counters over a window that asks for them
+    // (its title row leaves them their place), and a notice asked for over a window (a locked tab's).
+    private static void HudOverWindows(List<(UIWidget Widget, Rect At)> shown, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
+    {
+        Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
+        NotificationAlert? notice = Ui.Get<CommonUiController>()?.Notification;
+        Transform? ownNotice = notice is { AskedOverWindow: false } ? notice.Transform : null;
+        Transform? counters = Ui.Get<WindowController>() is { CountersAsked: true } ? Ui.Get<MapUiController>()?.CountersPanel : null;
+        int windowsLayer = Layers.NameToLayer(Ui.UiWindowsLayerName);
+        var huds = new List<(UIWidget Widget, Rect At)>();
+        var windows = new List<(UIWidget Widget, Rect At)>();
+        foreach (var (widget, at) in shown)
+        {
+            Transform t = widget.Transform;
+            Rect drawn = widget is UILabel label ? Printed(label, at) : at;
+            if (WindowOf(t) is not null) windows.Add((widget, drawn));
+            else if ((IsOrWithin(t, map) || IsOrWithin(t, battle) || IsOrWithin(t, ownNotice)) && widget.SceneObject.Layer != windowsLayer && !IsOrWithin(t, counters))
+                huds.Add((widget, drawn));
+        }
+        if (windows.Count == 0) return;
+        // Per window: the first of the HUD's widgets over it (a text where one is), what of the window it lies on, and how many lie on it.
+        var over = new Dictionary<Transform, (UIWidget Hud, UIWidget Under, int Count)>(ReferenceEqualityComparer.Instance);
+        var seen = new HashSet<(UIWidget, Transform)>();
+        foreach (var (hud, at) in huds)
+        {
+            if (!order.TryGetValue(hud, out var above)) continue;
+            foreach (var (window, windowAt) in windows)
+            {
+                if (!Covers(at, windowAt) || !order.TryGetValue(window, out var below) || above.CompareTo(below) <= 0) continue;
+                Transform root = WindowOf(window.Transform)!;
+                bool first = seen.Add((hud, root));
+                if (!over.TryGetValue(root, out var was)) over[root] = (hud, window, 1);
+                else over[root] = (was.Hud is UILabel || hud is not UILabel ? was.Hud : hud, was.Under is UILabel || window is not UILabel ? was.Under : window, was.Count + (first ? 1 : 0));
+            }
+        }
+        foreach (var (hud, under, count) in over.Values)
+            issues.Add(new Issue(HudOverWindow, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
+                $"{count} widget{(count == 1 ? "" : "s")} of the HUD drawn over the window")));
+    }
+
+    /// <summary>
+    /// The smallest height (screen pixels) of a capital letter a window's or pop-up's text may be drawn at, in a window of
+    /// 1024x768 or larger. The game's smallest texts meant to be read in a window, drawn at their own size, are 14 and 15 units
+    /// high (a league's sub-level numeral, a reward's name in the leagues window, a slot's "only while" line in the shops): at
+    /// 1024x768, whose layout is the tallest (768 pixels for 1067 units), their capitals stand 6.3 and 6.8 pixels high. A
+    /// pop-up drawn at six tenths of its size or less at 1280x720 (a chest's 18-unit name in a point's pop-up) falls under it.
+    /// A smaller window (down to 800x600, the smallest the window is let be) draws that same layout smaller, and the least
+    /// readable size with it (<see cref="MinCapHeightNow"/>). Cards' faces are not looked at (see <see cref="OnCardFace"/>).
+    /// </summary>
+    public const float MinCapHeight = 6f;
+
+    /// <summary>The UI units a pixel of a 1024x768 window stands for: the design area's 1422 units across its 1024 pixels.</summary>
+    public const float ReferenceUnitsPerPixel = Ui.MinimumWidth / 1024f;
+
+    /// <summary>
+    /// The smallest capital height (pixels) a window's text may be drawn at in the window as it is: <see cref="MinCapHeight"/>,
+    /// less in a window whose layout stands at fewer pixels a unit than 1024x768's.
+    /// </summary>
+    public static float MinCapHeightNow =>
+        MinCapHeight * MathF.Min(1f, ReferenceUnitsPerPixel / (Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? ReferenceUnitsPerPixel));
+
+    // A window's or pop-up's texts drawn under the smallest readable size, as the camera shows them: one finding per window or
+    // pop-up, named by its smallest text.
+    private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
+    {
+        var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
+        float least = MinCapHeightNow;
+        foreach (var (widget, at) in texts)
+        {
+            if (widget is not UILabel label || PopUpOf(label.Transform) is not { } popUp || OnCardFace(label.Transform)) continue;
+            float cap = CapHeightOnScreen(label);
+            if (cap <= 0f || cap >= least) continue;
+            smallest[popUp] = smallest.TryGetValue(popUp, out var was)
+                ? (cap < was.Cap ? (label, at, cap, was.Count + 1) : was with { Count = was.Count + 1 })
+                : (label, at, cap, 1);
+        }
+        foreach (var (label, at, cap, count) in smallest.Values)
+            issues.Add(new Issue(TextTooSmall, Path(label), "", at, Detail: string.Create(CultureInfo.InvariantCulture,
+                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its window under {least:0.0} px")));
+    }
+
+    /// <summary>
+    /// How high (screen pixels) a capital letter of the label stands as drawn: its font's capital height at the size it is printed
+    /// at (after shrinking to fit), through the label's scale and its camera's; 0 without a camera.
+    /// </summary>
+    public static float CapHeightOnScreen(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera) return 0f;
+        FontFile file = label.Font.File;
+        float cap = file.GetMetrics('H').Y1 * file.ScaleForPixelHeight(label.FinalFontSize);
+        Vector3 a = camera.WorldToScreenPoint(label.Transform.TransformPoint(Vector3.Zero));
+        Vector3 b = camera.WorldToScreenPoint(label.Transform.TransformPoint(new Vector3(0f, cap, 0f)));
+        return new Vector2(b.X - a.X, b.Y - a.Y).Length();
+    }
+
+    // A card's face (its name and level on a card's picture in a grid of cards): drawn at the size the card is shown, as a
+    // picture is; the card's words are read in full in its infocard.
+    private static bool OnCardFace(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            SceneObject o = p.SceneObject;
+            if (o.GetComponent<SmallCardView>() is not null || o.GetComponent<CollectionCardView>() is not null
+                || o.GetComponent<CollectionCardViewForAnimation>() is not null || o.GetComponent<CommonCardView>() is not null)
+                return true;
+        }
+        return false;
+    }
+
+    // The window a widget is drawn in: the outermost window (of the stack or outside it) or dialog it stands under, or null.
+    private static Transform? WindowOf(Transform t)
+    {
+        Transform? window = null;
+        for (Transform? p = t; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<BaseWindow>() is not null || p.SceneObject.GetComponent<UIControllerSubordinate<ModalController>>() is not null) window = p;
+        return window;
+    }
+
+    // The window or pop-up a widget is drawn in: a window or dialog, or a pop-up of the map (a point's, the battle reroll's) or of the
+    // battle's HUD (the boss choice, the chest); null for a widget of a screen itself.
+    private static Transform? PopUpOf(Transform t)
+    {
+        Transform? popUp = null;
+        for (Transform? p = t; p is not null; p = p.Parent)
+        {
+            SceneObject o = p.SceneObject;
+            if (o.GetComponent<BaseWindow>() is not null || o.GetComponent<UIControllerSubordinate<ModalController>>() is not null
+                || o.GetComponent<BasePointPopUp>() is not null || o.GetComponent<ChangeBattlePopUp>() is not null
+                || o.GetComponent<SelectBossPanel>() is not null || o.GetComponent<EpveOpenChestWindow>() is not null)
+                popUp = p;
+        }
+        return popUp;
+    }
+
+    private static bool IsOrWithin(Transform t, Transform? outer) => outer is not null && (ReferenceEquals(t, outer) || IsWithin(t, outer));
 
     // A lesson's message (its speaker, bubble, tail and pointer) and its pointing mark stand beside what they speak of: one
     // that lies on a widget of its target (a caption, a picture), or on a battle object's place on the screen, is a finding.

@@ -39,7 +39,10 @@ public sealed class CommonUiController : UIController
 /// <summary>
 /// A one-line message that fades out by itself, inside the screen whatever its size: in its upper part, or in its lower
 /// part when the tap that asked for it is where it would stand, so that it never covers what was tapped. While a lesson
-/// holds the tutorial lock none shows: it would stand over the lesson's message and mark.
+/// holds the tutorial lock none shows: it would stand over the lesson's message and mark. It is drawn over the screen that
+/// asked for it: one asked for over a window (a locked tab's) over every window, one asked for over the bare map or battle
+/// (the battle's "tap a free tile") with their HUD, under the windows' tint, so a window opened while it fades (the end of
+/// the battle, a lesson's tint) stands over it.
 /// </summary>
 public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
 {
@@ -54,15 +57,33 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     /// </summary>
     public const float HeightShare = 600f / (Ui.ManualHeight / 2f);
 
+    /// <summary>
+    /// The notice's depths: over every window and dialog's tint (the windows from 10, their parts below 60), under the dialogs
+    /// (100); and with the HUDs, whose highest panels (the map HUD's, the battle's magic deck) stand at 5, under the windows'
+    /// tint (6). At the HUDs' depth it is drawn after them, its panel being enabled last.
+    /// </summary>
+    public const int OverWindowsDepth = 95, WithHudDepth = 5;
+
     /// <summary>How near (in UI units) a tap may come to the message's box before the message stands in the lower part.</summary>
     public const float PointerMargin = 60f;
 
     public string Text => _label?.Text ?? "";
 
+    /// <summary>
+    /// Whether the text shown was asked for while a window or dialog was open (a locked tab's notice): it belongs to that window;
+    /// one asked for over the bare map or battle belongs to their HUD.
+    /// </summary>
+    public bool AskedOverWindow { get; private set; }
+
+    // Whether a window of the stack or outside it, or a dialog, is open now.
+    private static bool WindowOpen() => Ui.Get<WindowController>() is { AllWindowsDisabled: false } || Ui.HasActiveDialogs();
+
     /// <summary>Shows the text fully opaque, then fades it out over one second after the delay; nothing while a lesson holds the tutorial lock.</summary>
     public void Show(string text, float tweenDelay)
     {
         if (Ui.IsTutorialLocked()) return;
+        AskedOverWindow = WindowOpen();
+        if (SceneObject.GetComponent<UIPanel>() is { } panel) panel.Depth = AskedOverWindow ? OverWindowsDepth : WithHudDepth;
         Enable();
         _below = UnderPointer(UpperY);
         LayOut();

@@ -130,7 +130,7 @@ public static class ShellTemplates
     private static void BuildNotification(SceneObject o)
     {
         var alert = o.AddComponent<NotificationAlert>();
-        UiTemplates.AddPanel(o, 95);
+        UiTemplates.AddPanel(o, NotificationAlert.OverWindowsDepth);
         alert._back = UiTemplates.AddSprite(o, "Back", DialogColor, 900, 90, 0);
         alert._label = UiTemplates.AddLabel(alert._back.SceneObject, "Label", "", 40, TextColor, 1);
         // A long message shrinks inside the box rather than running out of it.

@@ -18,6 +18,21 @@ namespace Korv.UserInterface
         public MapUISetting MapUiSetting = MapUISetting.Default;
         public MapUISetting DefaultMapUiSetting = MapUISetting.Default;
         public bool AnimateMapUi = true;
+
+        /// <summary>
+        /// Whether the map HUD's counters (its top info bar) stand over this window while it is on top: a shop's window, whose
+        /// title row leaves them their place, or, for a purchase's confirmation or a chest's opening, as over the window it was
+        /// opened over. Every other window stands over the whole map HUD.
+        /// </summary>
+        public CountersOver Counters = CountersOver.None;
+    }
+
+    /// <summary>Whether the map HUD's counters stand over a window (<see cref="WindowAnomationOptions.Counters"/>).</summary>
+    public enum CountersOver
+    {
+        None,
+        Shown,
+        AsWindowBelow,
     }
 
     /// <summary>
@@ -113,12 +128,14 @@ namespace Korv.UserInterface
             Context = (T)context;
             Context.ApplyTransition();
             Show(Context);
+            Ui.Get<WindowController>()?.PlaceCounters();
         }
 
         public virtual void HideContext(bool overlap)
         {
             Context?.RevertTransition();
             Hide(overlap);
+            Ui.Get<WindowController>()?.PlaceCounters();
         }
 
         public abstract void Show(T context);
@@ -386,6 +403,25 @@ public sealed class WindowController : UIController
 
     public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
 
+    /// <summary>
+    /// Whether the window shown on top asks for the map HUD's counters over it (<see cref="WindowAnomationOptions.Counters"/>): the
+    /// level-up screen and the end of a battle never do; the chest window, and the top of the stack, as its context says, one
+    /// that shows them as the window below it does as the first of the stack under it that says.
+    /// </summary>
+    public bool CountersAsked
+    {
+        get
+        {
+            if (LevelUpScreen is { Enabled: true } || VictoryWindow is { Enabled: true }) return false;
+            CountersOver asked = TakeCardWindow is { Enabled: true, Context: { } chest } ? chest.AnimOptions.Counters
+                : _windowsStack.Count > 0 ? CountersOver.AsWindowBelow : CountersOver.None;
+            if (asked != CountersOver.AsWindowBelow) return asked == CountersOver.Shown;
+            foreach (WindowContext context in _windowsStack)
+                if (context.AnimOptions.Counters != CountersOver.AsWindowBelow) return context.AnimOptions.Counters == CountersOver.Shown;
+            return false;
+        }
+    }
+
     /// <summary>The names of the buttons that leave a window: its close or back button.</summary>
     public static readonly IReadOnlyList<string> LeavingButtonNames = ["Close", "CloseButton", "Back"];
 
@@ -420,7 +456,18 @@ public sealed class WindowController : UIController
         else if (target is not null && ReferenceEquals(BackKeyButton(), target)) UIMessenger.Send<IClickHandler>(target.SceneObject, static h => h.OnClick());
     }
 
-    protected override void LateUpdate() => _heldLastFrame = OpenPopUp() is not null || TopWindow() is IHoldsBackKey { HoldsBackKey: true };
+    protected override void LateUpdate()
+    {
+        _heldLastFrame = OpenPopUp() is not null || TopWindow() is IHoldsBackKey { HoldsBackKey: true };
+        PlaceCounters();
+    }
+
+    /// <summary>
+    /// Puts the map HUD's counters over the windows while the window on top asks for them (<see cref="CountersAsked"/>), else
+    /// under every window with the rest of the HUD: on every opening and closing of a window of the stack, and every frame for
+    /// the windows outside it.
+    /// </summary>
+    public void PlaceCounters() => Ui.Get<MapUiController>()?.SetCountersOverWindow(CountersAsked);
 
     // The pop-up a tap beside it would close, while one is open.
     private static IDismissOnMissClick? OpenPopUp() =>

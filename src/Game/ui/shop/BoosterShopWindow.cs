@@ -27,6 +27,7 @@ public sealed class BoosterShopWindowContext : WindowContext
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 
     public ShopPanelState State { get; set; }
@@ -90,14 +91,12 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         Enable();
         UpdateEventTab();
         UpdateNotifications();
-        if (Ui.Get<MapUiController>() is { } hud) hud.PushTopInfo(true, 60);
         TrySendFirstShopOpeningEvent();
         SetState(context.State);
     }
 
     public override void Hide(bool overlap)
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Disable();
     }
 

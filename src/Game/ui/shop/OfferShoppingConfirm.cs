@@ -12,6 +12,8 @@ public abstract class ShoppingConfirmContext : WindowContext
     {
         AnimOptions.ShowTint = true;
         AnimOptions.DisableAllCameras = true;
+        // A purchase's window shows the counters the player pays from over it, wherever it opens (the shop, the map's buttons).
+        AnimOptions.Counters = CountersOver.Shown;
     }
 }
 
@@ -187,14 +189,12 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         string left = BuysLeft(item, Core.PremiumShop);
         _buysLeft!.SceneObject.SetActive(left.Length > 0);
         _buysLeft.Text = left;
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
         Enable();
     }
 
     public override void Hide(bool overlap)
     {
         bool shopBelow = Context?.NextContext is ShopWindowContext;
-        Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
         Disable();
     }
 

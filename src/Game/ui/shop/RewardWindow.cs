@@ -343,7 +343,6 @@ public sealed class RewardWindowController : Window<RewardWindowContext>, ITitle
     public override void Hide(bool overlap)
     {
         Disable();
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
     }
 
     private void FillItems(RewardWindowContext context)

@@ -99,14 +99,11 @@ public sealed class SaleShoppingConfirm : TitledWindow<SaleShoppingConfirmContex
             _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, -20, 0);
             _cards[i].SetCardType(_contents[i], SmallCardView.Mode.Shop);
         }
-        Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
         Enable();
     }
 
     public override void Hide(bool overlap)
     {
-        bool shopBelow = Context?.NextContext is ShopWindowContext;
-        Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
         Ui.Get<ModalController>()?.DisableModalMode();
         Disable();
     }

@@ -87,11 +87,7 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
     public override void Show(ShopWindowContext context)
     {
         EnsureParts();
-        if (Ui.Get<MapUiController>() is { } hud)
-        {
-            hud.PushTopInfo(true, 60);
-            hud.TryShowRedCrystalButton();
-        }
+        Ui.Get<MapUiController>()?.TryShowRedCrystalButton();
         ShopPanelController.TrySendFirstShopOpeningEvent();
         Enable();
         SetActiveTab(context.State);
@@ -100,8 +96,6 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
     public override void Hide(bool overlap)
     {
         Disable();
-        // A purchase confirmation over the shop raises the panel again itself.
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
     }
 
     /// <summary>Switches every frame off, then shows the tab's, rebuilt.</summary>

@@ -21,6 +21,7 @@ public class ShopWindowContext : WindowContext
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 
     public ShopPanel State { get; set; }

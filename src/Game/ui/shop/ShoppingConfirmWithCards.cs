@@ -87,6 +87,7 @@ public sealed class LootBoxShoppingConfirmContext : WindowContext
         AnimOptions.ShowTint = true;
         AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
+        AnimOptions.Counters = CountersOver.Shown;
     }
 }
 
@@ -184,24 +185,17 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         if (context.ShopItem is { } item) SetShopItemPurchase(context, item);
         else if (context.LootBoxShop is { } entry) SetLootBoxPurchase(entry);
         else SetLootBoxPreview(boxId);
-        // Over the ship the player pays in hero essences: they are shown in place of the currency panel, which stays down.
+        // Over the ship the player pays in hero essences: they are shown in place of the counters, which stay under the window.
         bool fromShip = context.From == ShoppingConfirmFrom.ShipWindow;
         _essenceStrip!.SetActive(fromShip);
         if (fromShip) FillEssences();
-        else Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
+        context.AnimOptions.Counters = fromShip ? CountersOver.None : CountersOver.Shown;
         Enable();
     }
 
     public override void Hide(bool overlap)
     {
         Ui.Get<ModalController>()?.DisableModalMode();
-        // The currency panel goes back under the shop window (or to the map) when the confirmation goes;
-        // one opened from the ship never raised it.
-        if (Context?.From != ShoppingConfirmFrom.ShipWindow)
-        {
-            bool shopBelow = Context?.NextContext is ShopWindowContext or BoosterShopWindowContext;
-            Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
-        }
         Disable();
     }
 

@@ -45,6 +45,8 @@ public sealed class TakeCardWindowContext : WindowContext
         AnimOptions.TintColliderEnabled = false;
         AnimOptions.ShowTint = false;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+        // A booster bought in the shop is opened under the shop's counters.
+        AnimOptions.Counters = CountersOver.AsWindowBelow;
     }
 }
 
@@ -315,7 +317,7 @@ public sealed partial class TakeCardWindow : BaseWindow
         _collectAnimationStarted = true;
         EnableCollect = false;
         _lootNumber++;
-        StartRoutine(_lootNumber < Context!.Loots.Length ? ShowNextCards() : CloseAndFinish());
+        StartRoutine(_lootNumber < Context!.Loots.Length ? ShowNextCards() : OnClose());
     }
 
     private IEnumerator ShowNextCards()
@@ -332,16 +334,8 @@ public sealed partial class TakeCardWindow : BaseWindow
         _opener.SetActive(false);
     }
 
-    private IEnumerator CloseAndFinish()
-    {
-        yield return OnClose();
-        bool booster = Context is not { IsChest: true };
-        Ui.Get<MapUiController>()?.PushTopInfo(booster, 60);
-    }
-
     private IEnumerator OnClose()
     {
-        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         yield return new WaitForSeconds(1f);
         yield return new WaitForSeconds(FADE_TIME);
         _scene?.SetActive(false);

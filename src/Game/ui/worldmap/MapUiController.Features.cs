@@ -480,7 +480,7 @@ public sealed partial class MapUiController
 
     // ----- gain animations -----
 
-    /// <summary>After a battle: the experience gained floats over the experience bar.</summary>
+    /// <summary>After a battle: the experience gained stands over the experience bar, above it.</summary>
     public void AddExpWithAnimation(int value) => FloatGain(profileButtonView?.expIndicatorRoot, "+" + value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>After a battle: the rating change floats over the rating, which counts from the old value to the new.</summary>
@@ -536,14 +536,20 @@ public sealed partial class MapUiController
         _lumenAnimation?.SetActive(false);
     }
 
-    // A copy of the gain label at the anchor for a second and a half, while the HUD is up.
+    /// <summary>The room (UI units) between a gain and the counter it stands over.</summary>
+    public const float GainGap = 4f;
+
+    // A copy of the gain label for a second and a half, while the HUD is up: over its anchor, and when the anchor is a widget (the
+    // experience bar, the rating) just above it, so it reads whole rather than half on the bar's thin line or on the number.
     private void FloatGain(Transform? at, string text)
     {
         if (!SceneObject.ActiveInHierarchy || at is null || _rewardCount is null) return;
         SceneObject copy = UITools.AddChild(at.SceneObject, _rewardCount);
-        if (copy.GetComponentInChildren<UILabel>(true) is { } label) label.Text = text;
+        UILabel? label = copy.GetComponentInChildren<UILabel>(true);
+        label?.Text = text;
         copy.SetActive(true);
-        copy.Transform.LocalPosition = Vector3.Zero;
+        float lift = at.SceneObject.GetComponent<UIWidget>() is { } under && label is not null ? under.Height / 2f + label.FontSize / 2f + GainGap : 0f;
+        copy.Transform.LocalPosition = new Vector3(0, lift, 0);
         copy.Transform.LocalRotation = Quaternion.Identity;
         copy.Transform.LocalScale = Vector3.One;
         _gainLabels.Add(copy);

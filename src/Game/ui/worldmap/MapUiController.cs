@@ -235,11 +235,25 @@ public sealed partial class MapUiController : UIController, ILocalizeHandler
             if (_startPositions.TryGetValue(t, out var at)) t.LocalPosition = at;
     }
 
-    /// <summary>Raises the top info panel to the depth (when up) or back to 0, so the counters stay above a window.</summary>
-    public void PushTopInfo(bool up, int depth)
+    /// <summary>The top info panel: the counters' bar.</summary>
+    public Transform? CountersPanel => _topInfoConstrolls;
+
+    /// <summary>
+    /// The top info panel's depth over a window that asks for the counters (<see cref="WindowAnomationOptions.Counters"/>): over
+    /// the window's own panels (the windows from 10, their inner panels below it), under a lesson's tint (81) and the dialogs.
+    /// </summary>
+    public const int CountersOverWindowDepth = 60;
+
+    /// <summary>
+    /// Puts the top info panel over the windows (<see cref="CountersOverWindowDepth"/>) or back under them (0, with the rest of
+    /// the HUD). The window stack decides, from the window on top (<see cref="WindowController.PlaceCounters"/>).
+    /// </summary>
+    public void SetCountersOverWindow(bool over)
     {
         if (_topInfoConstrolls?.SceneObject.GetComponent<UIPanel>() is not { } panel) return;
-        panel.Depth = up ? depth : 0;
+        int depth = over ? CountersOverWindowDepth : 0;
+        if (panel.Depth == depth) return;
+        panel.Depth = depth;
         if (_topInfoConstrolls.Parent is { } parent) UITools.MarkParentAsChanged(parent.SceneObject);
     }
 

@@ -353,8 +353,10 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 break;
             default:
                 // Beside its point the panel slides down until its top clears the map HUD's top bar and
-                // the HUD's top corners above it (the player's badge, the settings and event column); when
-                // it cannot on its side and can on the other, within the screen, it stands on the other.
+                // the HUD's top corners above it (the player's badge, the settings and event column); it
+                // stands on the other side, within the screen, when it cannot clear them on its own side and
+                // can on the other, or when it would be shown smaller on its side and the other leaves it more
+                // room between the HUD's parts: a pop-up is drawn at its own size wherever the screen has the room.
                 float halfWidth = _background.Width / 2f, startY = bodyPos.Y;
                 (float X, float Y, float Left) Beside(int side)
                 {
@@ -363,13 +365,17 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                     float room = MathF.Max(0, p.Y + startY + half.Y);
                     return (x, startY - (over > 0 ? MathF.Min(over, room) : 0), over - room);
                 }
+                // The room between the HUD's top and bottom parts over the columns the panel takes beside its point.
+                float RoomAt(float x) => TopLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth) - BottomLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth);
                 int side = Math.Sign(_rotZ);
                 var place = Beside(side);
-                if (place.Left > 0)
+                bool shrinks = backgroundHeight > RoomAt(place.X);
+                if (place.Left > 0 || shrinks)
                 {
                     var other = Beside(-side);
                     float otherCentre = p.X + other.X;
-                    if (other.Left <= 0 && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
+                    bool better = place.Left > 0 && other.Left <= 0 || shrinks && RoomAt(other.X) > RoomAt(place.X);
+                    if (better && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
                     {
                         place = other;
                         _rotZ = -_rotZ;

@@ -38,6 +38,7 @@ public sealed partial class WorldMapPopUp
     public SceneObject? _changeEnemyPremiumIcon;
     public SceneObject? _changeEnemyLumenIcon;
     public SceneObject? _takeGo;
+    public UILabel? _takeStatus;
     public SceneObject? _infoPanelGo;
     public UISprite? _mineSprite;
     public UILabel? _speedLabel;
@@ -62,6 +63,9 @@ public sealed partial class WorldMapPopUp
     public string ChangeEnemyPriceText => _changeEnemyPrice is { } p && p.SceneObject.ActiveSelf ? p.Text : "";
 
     public string SpeedText => _speedLabel?.Text ?? "";
+
+    /// <summary>The line beside the take button of a league mine whose run is over ("Run complete"); empty while none shows.</summary>
+    public string TakeStatusText => _takeStatus is { } s && s.SceneObject.ActiveSelf && _mineButtonsGo is { ActiveSelf: true } ? s.Text : "";
 
     public string OpponentText => _opponentInfoName is { } n && n.SceneObject.ActiveSelf ? n.Text : "";
 
@@ -100,6 +104,8 @@ public sealed partial class WorldMapPopUp
         ScreenWidgets.AddIcon(take, "hud:mines", 44, 32);
         popUp._takeGo = take.SceneObject;
         popUp._takeGo.AddComponent<TutorialElement>()._id = TakeTutorialId;
+        // A league mine's run that is over says so beside its take button, where a regular mine's change of opponent stands.
+        popUp._takeStatus = UiTemplates.AddLabel(mineButtons, "TakeStatus", "", 26, ShellTemplates.TextColor, 3, -115, 0).ShrinkInto(200, 76);
 
         var info = table.AddChild("2bMineInfo");
         popUp._infoPanelGo = info;
@@ -152,6 +158,7 @@ public sealed partial class WorldMapPopUp
         _mineButtonsGo?.SetActive(false);
         _changeEnemyGo?.SetActive(false);
         _takeGo?.SetActive(false);
+        _takeStatus?.SceneObject.SetActive(false);
         _infoPanelGo?.SetActive(false);
         _opponentInfoName?.SceneObject.SetActive(false);
         _opponentInfoLvl?.SceneObject.SetActive(false);
@@ -258,12 +265,12 @@ public sealed partial class WorldMapPopUp
         if (TakeButton is { } take) UiUtils.Desaturate(take.SceneObject, profile.GetMinedLumenAmount(pointName) <= 0);
     }
 
-    // A league mine: in a run the attack, after it (or new) the take of its reward; the header names the league.
+    // A league mine: in a run its picture and time left over the attack, after it (or new) the take of its reward with the line
+    // that says the run is over in one row; the header names the league.
     private void LeagueMineFilling(LeagueMinePointState? state, int level)
     {
         if (state is not { Visibility: MapPointVisibility.Visible } || state.MineState == LeagueMineState.WaitingInfo) return;
         string name = state.PointName ?? "";
-        _infoPanelGo?.SetActive(true);
         ShowMinePicture(state.CachedInfo?.MineResource);
         _mineSpeedEssence?.SceneObject.SetActive(false);
         _mineSpeedLumen?.SetActive(false);
@@ -271,6 +278,7 @@ public sealed partial class WorldMapPopUp
         switch (state.MineState)
         {
             case LeagueMineState.InRun:
+                _infoPanelGo?.SetActive(true);
                 _attackGo?.SetActive(true);
                 _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
                 if (state.Group is { } group)
@@ -282,18 +290,22 @@ public sealed partial class WorldMapPopUp
                 break;
             case LeagueMineState.NotInRun:
                 if (state.Record is { } record) league = record.League;
-                _mineButtonsGo?.SetActive(true);
-                _takeGo?.SetActive(true);
-                _speedLabel?.Text = TextManager.ParseAndFormat(MineKeys.LeagueComplete);
+                ShowTake();
                 break;
             case LeagueMineState.New:
-                _mineButtonsGo?.SetActive(true);
-                _takeGo?.SetActive(true);
-                _speedLabel?.Text = TextManager.ParseAndFormat(MineKeys.LeagueComplete);
+                ShowTake();
                 break;
         }
         if (TakeButton is { } take) UiUtils.Desaturate(take.SceneObject, false);
         _headerLabel?.Text = TextManager.LocalizeLeagueTitle(league == League.None ? League.Stone3 : league);
+
+        void ShowTake()
+        {
+            _mineButtonsGo?.SetActive(true);
+            _takeGo?.SetActive(true);
+            _takeStatus?.SceneObject.SetActive(true);
+            _takeStatus?.Text = TextManager.ParseAndFormat(MineKeys.LeagueComplete);
+        }
     }
 
     /// <summary>Change enemy: a league mine asks for a league group, a regular mine for another opponent (through its price).</summary>

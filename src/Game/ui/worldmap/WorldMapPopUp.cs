@@ -259,6 +259,7 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         }
         _titleLabel?.Text = profile is null ? "" : IWorldMapPopUpExt.GetTitle(this, point);
         PlaceAttack();
+        FitButtonsRow();
         ApplyLoot(point, state);
         ShowAt(PopUpPivot(point));
     }
@@ -277,6 +278,18 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
             if (!ReferenceEquals(other, attack) && ShowsButton(other)) alone = false;
         }
         attack.Transform.LocalPosition = new Vector3(alone ? 0 : AttackBesideX, 0, 0);
+    }
+
+    /// <summary>Whether the row of the attack and scout buttons shows: while it holds a shown button or the line of a win that waits.</summary>
+    public bool ButtonsRowShown => _attackGo?.Transform.Parent is { } row && row.SceneObject.ActiveSelf;
+
+    // The row of the attack and scout buttons shows while it holds a shown button or the line of a win that waits: a league
+    // mine's reward to take has its own row, and an empty row would only make the pop-up taller than the screen's room.
+    private void FitButtonsRow()
+    {
+        if (_attackGo?.Transform.Parent is not { } row) return;
+        row.SceneObject.SetActive(true);
+        row.SceneObject.SetActive(ShowsButton(row.SceneObject) || _winWaitsLabel is { SceneObject.ActiveSelf: true });
     }
 
     // Whether the part shows a button once the pop-up shows: the pop-up is laid out before it opens, while it is still
