@@ -159,7 +159,8 @@ public sealed class FuseScenario : BaseScenario
         overlay.HideMessage();
         PutBack(UpgradeBtn);
         TutorialUi.RemoveTutorialElement(UpgradeBtn, false);
-        yield return TapMessage(Keys.FuseMode, TMAlign.Top);
+        // The cards to choose and the card they feed, on the panel, stay in sight.
+        yield return TapMessage(Keys.FuseMode, TMAlign.Top, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
 
         SendTutorialStepStatistic(FuseStatisticKey, 606);
         if (GetCardView(window, otherCard) is not { } otherView)
@@ -185,7 +186,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, FuseExp);
         Lift(FuseExp);
-        overlay.Glow?.Show(FuseExp, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(FuseExp, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.FuseExperience, TMAlign.Center);
 
         SendTutorialStepStatistic(FuseStatisticKey, 608);
@@ -195,7 +196,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject counter = info.CounterIconGo ?? throw new TutorialStepStoppedException("No counter on the info panel");
         AddTutorialElementToGo(counter, CounterIcon);
         Lift(CounterIcon);
-        overlay.Glow?.Show(CounterIcon, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(CounterIcon, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.Counter, TMAlign.Center);
 
         SendTutorialStepStatistic(FuseStatisticKey, 609);
@@ -229,7 +230,8 @@ public sealed class FuseScenario : BaseScenario
         {
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
-            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, new Vector2(20, 20));
+            // The counts' numbers reach a little past their row's edge.
+            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
         }
         yield return TapMessage(Keys.Counts, TMAlign.HalfTop);
 

@@ -753,9 +753,10 @@ public sealed class TutorialUi : UIController
         ScreenWidgets.RefitTabStrip(go);
     }
 
+    /// <summary>The glow round everything lifted above the tint, its rim outside them.</summary>
     public void ShowGlowOnFrontObjects()
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, Vector2.Zero);
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, TutorialGlow.Around);
     }
 
     // ----- waiting -----
