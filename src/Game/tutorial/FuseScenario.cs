@@ -150,7 +150,8 @@ public sealed class FuseScenario : BaseScenario
         SceneObject upgrade = info.UpgrageBtnGo ?? throw new TutorialStepStoppedException("No upgrade button on the info panel");
         AddTutorialElementToGo(upgrade, UpgradeBtn);
         Lift(UpgradeBtn);
-        Message(Keys.TapUpgrade, TMAlign.Center);
+        // The other cards to fuse into it are the tab's: they stay in sight, and so does the card they go into, on the panel.
+        Message(Keys.TapUpgrade, TMAlign.Center, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
         MarkOn(UpgradeBtn, 0, 0);
         yield return WaitForClickOn(UpgradeBtn);
 

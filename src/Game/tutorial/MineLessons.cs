@@ -86,23 +86,20 @@ public sealed class LeagueMineScenario : BaseScenario
         overlay.HideTint();
         Finish();
         // The run's group comes from the server once the mine was taken: its leaderboard shows the rating the words speak
-        // of, the player's place lit. The server sends it as a message, which the game takes in only while no lesson holds
-        // the tutorial lock: the lesson lets go of it until the group has come, the screen dimmed meanwhile. Without a group in
-        // time there is no rating to show, and none is spoken of; a lesson that took the lock meanwhile keeps it.
+        // of, the player's place lit. The server sends it as a message, which the game leaves waiting while a lesson holds the
+        // tutorial lock: the lesson asks for the messages at once, and again each second the group has not come, and takes
+        // them in itself, the screen dimmed meanwhile. Without a group in time there is no rating to show, and none is spoken of.
         overlay.ShowFilledTint();
-        Unlock();
         for (float waited = 0f, polled = 0f; state.Group?.GroupLeaderboard is not { Count: > 0 } && waited < GroupWait; waited += Time.UnscaledDeltaTime)
         {
-            // It is asked for at once, and again each second it has not come.
             if (waited >= polled)
             {
                 Core.Client?.PollMessagesNow();
                 polled = waited + 1f;
             }
+            if (Core.Client is { State: ClientState.Working }) Core.Instance?.ProcessServerMessages();
             yield return null;
         }
-        if (Blocked) yield break;
-        Lock();
         if (state.Group is { GroupLeaderboard: { Count: > 0 } board } group)
         {
             Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = group.League, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = pointName });
@@ -262,6 +259,7 @@ public sealed class MineCapturedScenario : BaseScenario
         }
         yield return TapMessage(Keys.LostMine, TMAlign.Top);
 
+        SceneObject? attack = null;
         if (lost?.Controller?.SceneObject is { } shownMine)
         {
             PutBack(CapturedMinePoint);
@@ -269,12 +267,13 @@ public sealed class MineCapturedScenario : BaseScenario
             MapUiController.CurrentPopUpMenu?.Show(lost);
             if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
             Lift(shownMine);
-            if (TutorialUi.FindTutorialElement(WorldMapPopUp.TutorialIds.Attack) is { SceneObject.ActiveInHierarchy: true }) Lift(WorldMapPopUp.TutorialIds.Attack);
+            attack = TutorialUi.FindTutorialElement(WorldMapPopUp.TutorialIds.Attack) is { SceneObject.ActiveInHierarchy: true } button ? button.SceneObject : null;
+            if (attack is not null) Lift(attack);
         }
         yield return TapMessage(Keys.End, TMAlign.HalfBottom);
 
         if (lost?.Controller?.SceneObject is { } liftedMine) PutBack(liftedMine);
-        PutBack(WorldMapPopUp.TutorialIds.Attack);
+        if (attack is not null) PutBack(attack);
         IgnoreMissClicks(false);
         Finish();
         overlay.HideTint();

@@ -116,13 +116,15 @@ public sealed class RunesScenario : BaseScenario
         overlay.HideMessage();
         PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
-        // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows.
+        // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit with the
+        // rune's name and lines (its kind among them) over it, the whole of the chosen rune's panel.
         if (panel.MergeButton is { SceneObject.ActiveInHierarchy: true } merge)
         {
             AddTutorialElementToGo(merge.SceneObject, MergeButton);
-            Lift(MergeButton);
+            SceneObject chosen = merge.Transform.Parent?.SceneObject ?? merge.SceneObject;
+            Lift(chosen);
             yield return TapMessage(Keys.Crafting, TMAlign.Center);
-            PutBack(MergeButton);
+            PutBack(chosen);
         }
         overlay.HideMessage();
         yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50, info.Sockets.Select(s => s.SceneObject));

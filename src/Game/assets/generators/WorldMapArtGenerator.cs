@@ -497,19 +497,20 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     /// <summary>The icon table's row of the closed zone's sign, and the row whose padlock locks it.</summary>
     public const string ZoneSignKey = "marker:zoneclosed", ZoneLockKey = "badge:locked";
 
-    // A closed zone's sign: the round badge of its row (an island) with a padlock at its lower right, the lock's row's picture.
-    // Without the icon collection a golden disc with a padlock drawn over it stands in, read the same way.
+    // A closed zone's sign: the round badge of its row (an island) towards the upper left, and a padlock at its lower right, the
+    // lock's row's picture (the canvas counts its rows from the bottom). Without the icon collection a golden disc with a padlock
+    // drawn over it stands in, read the same way.
     private static UISpriteData ZoneSignSprite()
     {
-        const float middle = ZoneSignSide * 0.44f, radius = ZoneSignSide * 0.42f, lockSide = ZoneSignSide * 0.5f;
+        const float x = ZoneSignSide * 0.44f, y = ZoneSignSide * 0.56f, radius = ZoneSignSide * 0.42f, lockSide = ZoneSignSide * 0.5f;
         var c = new ArtCanvas(ZoneSignSide, ZoneSignSide, ZoneSign);
-        if (SpriteGenerator.IconBadgeParts(ZoneSignKey) is var (row, mask)) SpriteGenerator.IconBadge(c, row, mask, middle, middle, radius);
+        if (SpriteGenerator.IconBadgeParts(ZoneSignKey) is var (row, mask)) SpriteGenerator.IconBadge(c, row, mask, x, y, radius);
         else
         {
-            c.Disc(middle, middle, radius, CoinRimColor);
-            c.Disc(middle, middle, radius * 0.84f, CoinColor);
+            c.Disc(x, y, radius, CoinRimColor);
+            c.Disc(x, y, radius * 0.84f, CoinColor);
         }
-        float x0 = ZoneSignSide - lockSide - 2, y0 = ZoneSignSide - lockSide - 2;
+        float x0 = ZoneSignSide - lockSide - 2, y0 = 2;
         if (SpriteGenerator.PictureOf(ZoneLockKey) is { } padlock)
         {
             c.Picture(padlock, IconAtlas.Size, x0, y0, lockSide, shadowOffset: 3, shadowAlpha: 0.5f);
@@ -518,9 +519,9 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         {
             // The shackle over the body, both in the coin's dark rim colour on a light ring.
             float k = lockSide / 64f;
-            c.RoundFrame(x0 + 16 * k, y0 + 4 * k, x0 + 48 * k, y0 + 40 * k, 14 * k, 7 * k, CoinRimColor);
-            c.RoundRect(x0 + 8 * k, y0 + 28 * k, x0 + 56 * k, y0 + 62 * k, 6 * k, Color.Lerp(CoinRimColor, Color.Black, 0.3f));
-            c.Disc(x0 + 32 * k, y0 + 43 * k, 5 * k, CoinColor);
+            c.RoundFrame(x0 + 16 * k, y0 + 24 * k, x0 + 48 * k, y0 + 60 * k, 14 * k, 7 * k, CoinRimColor);
+            c.RoundRect(x0 + 8 * k, y0 + 2 * k, x0 + 56 * k, y0 + 36 * k, 6 * k, Color.Lerp(CoinRimColor, Color.Black, 0.3f));
+            c.Disc(x0 + 32 * k, y0 + 19 * k, 5 * k, CoinColor);
         }
         return new UISpriteData(ZoneSign, c.Finish());
     }
