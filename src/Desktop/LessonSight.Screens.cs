@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 
@@ -6,18 +7,97 @@ namespace Desktop;
 
 internal static partial class LessonSight
 {
-    // The screens' things: the collection's <c>deck-slots</c> (the shown deck's places), <c>collection-row</c> (the cards of its
-    // shown tab on the screen), <c>collection-tabs</c> (its tab buttons) and <c>collection-sort</c> (its sort line).
+    // The screens' things:
+    // - the collection's deck-slots (the shown deck's places), deck-cards (the cards in them), deck-free (its free places),
+    //   deck-count (its "2/3" panel), collection-row (the cards of its shown tab on the screen), collection-copies (those of the
+    //   first card it holds more than one copy of), collection-tabs (its tab buttons), collection-sort (its sort line), info-card
+    //   (the card its panel shows), info-shards (the panel's shard count), card-sockets (the shown card's rune sockets, on the
+    //   collection's panel or the infocard) and evolve-cost (the infocard's evolve recipe cells and Lumen price);
+    // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy) and preview-weak (the
+    //   cell of the enemy the deck answers worst);
+    // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), popup-header (the
+    //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
+    // - the chest window: chest (the chest over the cards), chest-cards and chest-hint (the line under them);
+    // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
+    // - the league screens: league-rows (the leagues tab's rows in its list's view), league-row:LEAGUE (one of them, as "Stone3"),
+    //   league-details-rewards (the league details' reward cards), league-mines (the mines tab's cards and their Go buttons),
+    //   league-group-me (the player's row in a group's leaderboard) and league-group-outcomes (its blocks of the places each
+    //   outcome takes, and the league changes beside them);
+    // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers).
     private static IReadOnlyList<SceneObject>? FindOnScreens(string what, string arg)
     {
-        CollectionWindow? collection = Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } window ? window : null;
+        WindowController? windows = Ui.Get<WindowController>();
+        // The collection's tabs and decks stand beside its window (the infocard's fuse mode shows them over it): they show while they do.
+        CollectionWindow? collection = windows?.CollectionWindow;
+        CollectionInfo? info = collection?.GetCurrentCollectionInfo();
+        LevelPreviewController? preview = Ui.Get<SessionUiController>()?.LevelPreview;
         return what switch
         {
             "deck-slots" => Shown(collection?.ActiveDeck?.Slots ?? []),
+            "deck-cards" => collection?.ActiveDeck is { } cards ? Shown(DeckCountersScenario.FilledSlots(cards).Select(c => c.Transform)) : [],
+            "deck-free" => collection?.ActiveDeck is { } free ? Shown(DeckCountersScenario.FreeSlots(free).Select(c => c.Transform)) : [],
+            "deck-count" => Shown(collection?.ActiveDeck?.CountPanel),
             "collection-row" => Shown(collection?.ActiveTab?.PageCards.Select(c => c.Widget) ?? []),
+            "collection-copies" => collection?.ActiveTab is { } tab && FuseScenario.FusableTypeId(tab.PageCards.Select(c => c.CardInstance).OfType<ICardInstance>()) is { Length: > 0 } type
+                ? Shown(tab.PageCards.Where(c => c.CardInstance is { IsShard: false } card && card.CardType?.Id == type)) : [],
             "collection-tabs" => Shown(Enum.GetValues<CollectionWindow.TabKind>().Select(k => collection?.GetTabButton(k))),
             "collection-sort" => Shown(collection?.ActiveTab?.SortLabel),
+            "info-card" => Shown(info?.ActiveView?._collectionCard?.Transform),
+            "info-shards" => Shown(info?.ShardsGo?.Transform),
+            "card-sockets" => windows?.NewInfocard is { Enabled: true, CurrentView._runeFrame: { ActiveInHierarchy: true } face }
+                ? Shown(face.Transform) : Shown(info?.Sockets ?? []),
+            "evolve-cost" => windows?.NewInfocard is { Enabled: true, EvolveShown: true } evolving
+                ? Shown([.. evolving.EvolveEssenceViews, evolving.EvolvePriceLabel]) : [],
+            "preview-enemies" => Shown(preview?.EntityPreviews ?? []),
+            "preview-enemy" => Shown(preview?.EntityPreviews.Where(p => p.Settings?.Key == arg) ?? []),
+            "preview-weak" => Shown(preview?.GetNonCounteredEntityPreview()?.Transform),
+            "map-point" => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(arg) is { IsShown: true, Controller: { } point } ? Shown(point) : [],
+            "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
+            "popup-header" => Shown(((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject?.Transform),
+            "map-counter" => Ui.Get<MapUiController>() is { } hud ? Shown(arg switch
+            {
+                "lumen" => hud._lumenLabel,
+                "gems" => hud._starsLabel,
+                "keys" => hud._keysLabel,
+                _ => throw new ArgumentException($"no map counter is called '{arg}'"),
+            }) : [],
+            "chest" => Shown(OpenChest(windows)?.Chest),
+            "chest-cards" => Shown(OpenChest(windows)?.LootCards ?? []),
+            "chest-hint" => Shown(OpenChest(windows)?.HintLabel),
+            "mailbox-reports" => windows?.Mailbox is { Enabled: true } mailbox ? Shown(mailbox.GetTab(mailbox.ActiveTab)?.Messages.Where(InItsView) ?? []) : [],
+            "league-rows" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(InItsView) ?? []),
+            "league-row" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(p => p.League.ToString() == arg) ?? []),
+            "league-details-rewards" => windows?.LeagueDetailsPopup is { Enabled: true } details ? Shown(details.Cells) : [],
+            "league-mines" => Shown(LeagueWindow(windows)?._minesPanelController?.Profucts.SelectMany(m => new Component?[] { m, m._gotoMineBtn }) ?? []),
+            "league-group-me" => Shown(LeagueGroup(windows)?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow) ?? []),
+            "league-group-outcomes" => LeagueGroup(windows) is { } group
+                ? Shown([.. group.Groups, group.topLeagueChange, group.bottomLeagueChange]) : [],
+            "victory-banner" => Shown(windows?.VictoryWindow?.WinHeader().Select(o => o.GetComponent<UILabel>()) ?? []),
+            "victory-chests" => Shown(windows?.VictoryWindow?.OfferedChests().Select(o => o.Transform) ?? []),
             _ => null,
         };
+    }
+
+    private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;
+
+    private static LeagueWindowController? LeagueWindow(WindowController? windows) => windows?.LeaguesWindow is { Enabled: true } leagues ? leagues : null;
+
+    private static LeagueGroupLeaderboardWindow? LeagueGroup(WindowController? windows) =>
+        windows?.LeagueGroupLeaderboardWindow is { Enabled: true } group ? group : null;
+
+    // Whether a row of a scrolling list shows in its list's view: its middle inside the clip of every clipping panel over it
+    // (a row scrolled away stands outside it, where the player does not see it).
+    private static bool InItsView(Component row)
+    {
+        if (TutorialUi.DrawnOnScreen(row.SceneObject) is not { } at || UICamera.FindCameraForLayer(row.SceneObject.Layer)?.Camera is not { } camera) return false;
+        float x = at.X + at.Width / 2f, y = at.Y + at.Height / 2f;
+        for (UIPanel? panel = row.SceneObject.GetComponentInParent<UIPanel>(); panel is not null; panel = panel.ParentPanel)
+        {
+            if (!panel.HasClipping) continue;
+            System.Numerics.Vector3[] corners = panel.WorldCorners;
+            System.Numerics.Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
+            if (x < MathF.Min(a.X, b.X) || x > MathF.Max(a.X, b.X) || y < MathF.Min(a.Y, b.Y) || y > MathF.Max(a.Y, b.Y)) return false;
+        }
+        return true;
     }
 }

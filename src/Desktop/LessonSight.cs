@@ -12,7 +12,8 @@ namespace Desktop;
 /// words speak of or a player reads to follow it, each a name of <see cref="Find"/>'s; <c>lit:NAME</c> is a thing the step is
 /// about, which shows through the lesson's tint, all of it. For the message shown now it prints a line per name:
 /// <c>lesson-sees KEY NAME ok</c>, or <c>lesson-sees KEY NAME: WHY</c> when the thing is not found, stands partly off the
-/// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark, or (a <c>lit:</c> one) in the dark; a key the
+/// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark or across the rim of its glow, or (a <c>lit:</c> one)
+/// in the dark; a key the
 /// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
 /// tells where the speaker and bubble stand (pixels from the top left) and at what size of their own.
 /// </summary>
@@ -75,10 +76,37 @@ internal static partial class LessonSight
             if (at.X < screen.X || at.Y < screen.Y || at.XMax > screen.XMax || at.YMax > screen.YMax)
                 return string.Create(CultureInfo.InvariantCulture, $"{thing.Transform.GetPath()} partly off the screen at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}");
             if (LayoutCheck.LessonPartOver(thing) is { } covered) return "under the lesson's " + covered;
+            if (UnderGlowRim(lesson, thing) is { } crossed) return "under the lesson's glow: " + crossed;
             if (lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
         }
         return null;
     }
+
+    // The first of the thing's words or pictures that the glow's rim lies on while the glow frames something: its rim and its fade
+    // inwards (the bands inside its halo) cover what they cross; what lies inside its clear inside, or outside it all, they leave
+    // alone, and a backdrop wider or higher than that inside is no picture of its own.
+    private static string? UnderGlowRim(TutorialUi lesson, SceneObject thing)
+    {
+        if (lesson.Glow is not { Framing: true, _glow: { } frame } || frame.Width <= 0 || TutorialUi.DrawnOnScreen(frame.SceneObject) is not { } at) return null;
+        float unit = at.Width / frame.Width;
+        // The clear inside given the slack a lit thing may reach past a hole's edge (its glyphs' margins, rounding).
+        Rect outer = Inset(at, SpriteGenerator.GlowHalo * unit), inner = Inset(at, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim + SpriteGenerator.GlowFade) * unit - TutorialUi.HoleSlack);
+        if (outer.Width <= 0 || outer.Height <= 0) return null;
+        foreach (UIWidget widget in thing.GetComponentsInChildren<UIWidget>())
+        {
+            if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || ReferenceEquals(widget, frame) || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } box) continue;
+            if (widget is UILabel label) box = LayoutCheck.Printed(label, box);
+            else if (box.Width > inner.Width || box.Height > inner.Height) continue;
+            bool crosses = Overlap(box, outer) && !(box.X >= inner.X && box.XMax <= inner.XMax && box.Y >= inner.Y && box.YMax <= inner.YMax);
+            if (crosses) return widget.Transform.GetPath();
+        }
+        return null;
+    }
+
+    private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) >= LayoutCheck.MinOverlap && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) >= LayoutCheck.MinOverlap;
 
     // Where the message's speaker and bubble stand, from the screen's top left, and their size of their own.
     private static string BubbleAt(TutorialUi lesson)

@@ -221,6 +221,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             {Back}
             +10 dev lesson-profile {LessonProfiles.LeagueMine}
             {Prompts(nameof(LeagueMineScenario), 7)}
+            {Prompts(nameof(LeagueMineRatingsScenario), 2)}
             {Back}
             +10 dev lesson-profile {LessonProfiles.Epic}
             {Prompts(nameof(EpicBattleScenario), 5)}

@@ -163,9 +163,9 @@ public sealed class ScreenLessonWindowTests : IDisposable
             +20 tap tutorial-lifted:{RunesScenario.CardForRune}
             +20 tap-if tutorial-lifted:{RunesScenario.CardForRune}
             {ShotLifted(RunesScenario.InfocardRunesButton, "runes-2-button")}
-            {ShotMessage("runes-3-panel", more: 1, settle: 40)}
+            {ShotMessage("runes-3-panel", more: 2, settle: 40)}
             {ShotLifted(RunesScenario.InsertButton, "runes-4-insert")}
-            {ShotMessage("runes-5-sockets", more: 5)}
+            {ShotMessage("runes-5-sockets", more: 4)}
             +60 shot {Shot("runes-6-done")}
             """;
         WindowRunner.Result result = RunLesson(LessonProfiles.Runes, steps);

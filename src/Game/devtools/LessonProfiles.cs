@@ -16,7 +16,7 @@ public static class LessonProfiles
     /// The other lessons a profile can be prepared for: the shards on the collection's tower tab, the evolve lesson, the deck's
     /// counter lessons (before a battle whose enemies a card outside the deck answers, its deck opened), the chests on the map,
     /// the castle's button, a lost mine's report, a new league mine, an epic battle on the map, the league window and a league
-    /// group's rating (both opened), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
+    /// group's rating of five players (both opened; the rating's lesson to come again), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
     /// uses spent (the tower limit lesson, which a tap on its card then starts).
     /// </summary>
     public const string Shards = "shards", Evolve = "evolve", Counters = "counters", FlyCounters = "fly-counters", Chests = "chests",
@@ -64,9 +64,15 @@ public static class LessonProfiles
         switch (lesson)
         {
             case Shards:
-                profile.UnlockGameBonus(GameBonus.UnlockCollection);
-                collection.AddCard(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(PlainTowers(_ => true).First(), 3, CurrencyAction.Cheat));
-                break;
+                {
+                    profile.UnlockGameBonus(GameBonus.UnlockCollection);
+                    // Fewer shards than a whole card takes, as the lesson's last words send the player for the rest.
+                    string shardOf = PlainTowers(_ => true).First();
+                    ICardInstance one = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, 1, CurrencyAction.Cheat);
+                    int whole = one.CardType?.GetShardsForAssemble(one.Upgrades.Rarity) ?? 2;
+                    collection.AddCard(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, Math.Max(1, whole - 1), CurrencyAction.Cheat));
+                    break;
+                }
             case Evolve:
                 registry.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
                 SetLevel(profile, EvolveScenario.MinLevel);
@@ -153,6 +159,9 @@ public static class LessonProfiles
             case Ratings:
                 {
                     SetLevel(profile, LeagueWindowScenario.MinLevel);
+                    // The league mine's lesson opens a group's leaderboard too, one the player may race alone: the lesson of
+                    // the leaderboard is to come again over a full group.
+                    registry.SetNumberValue(ProfileRegistryKeys.LeagueMineRatingsScenario, 0);
                     // A group of five racing the league mine, the player among them.
                     int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Stone3);
                     uint me = Core.Client?.PlayerId ?? 0;

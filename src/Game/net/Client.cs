@@ -294,6 +294,12 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public long NextMessagePoll => _nextMessagePoll;
 
     /// <summary>
+    /// Makes the next message poll due now: the working pass asks for the server's messages after the commit it has to
+    /// send (a lesson waiting for what the server sends back as a message, a league mine's group).
+    /// </summary>
+    public void PollMessagesNow() => _nextMessagePoll = Math.Min(_nextMessagePoll, Clock());
+
+    /// <summary>
     /// The unmovable clock (milliseconds) the client keeps its time sync, polls and alarms on;
     /// tests put their own here.
     /// </summary>

@@ -534,12 +534,13 @@ public abstract partial class BaseScenario
 
     /// <summary>
     /// A registered element lifted above the tint with the message and the mark on it, until the player taps it;
-    /// then the mark and the message go and the element is put back in its place.
+    /// then the mark and the message go and the element is put back in its place. Both stand clear of what the
+    /// message speaks of besides (<paramref name="speaksOf"/>).
     /// </summary>
-    protected IEnumerator TapLifted(string elementId, string text, TMAlign align, float markX = 0, float markY = 0)
+    protected IEnumerator TapLifted(string elementId, string text, TMAlign align, float markX = 0, float markY = 0, IEnumerable<SceneObject?>? speaksOf = null)
     {
         Lift(elementId);
-        Message(text, align);
+        Message(text, align, speaksOf ?? []);
         MarkOn(elementId, markX, markY);
         yield return WaitForClickOn(elementId);
         TutorialUi?.ClickItMark?.Hide();

@@ -43,8 +43,16 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         return window.GetCardViewInDeck(FrostTower) ?? deck.Slots.LastOrDefault(s => s.SlotIn?.CardInstance is not null)?.SlotIn;
     }
 
-    internal static List<SceneObject> FilledSlots(CollectionDeck deck) =>
-        [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SlotIn!.SceneObject)];
+    /// <summary>The deck's places a card can go into that show none (one taken out leaves its view there, hidden).</summary>
+    public static IEnumerable<SceneObject> FreeSlots(CollectionDeck deck) =>
+        deck.Slots.Where(s => Shows(s) is null && s.SlotState is not (CollectionEquipedSlot.State.TowerLocked or CollectionEquipedSlot.State.MagicLocked)).Select(s => s.SceneObject);
+
+    /// <summary>The cards the deck's places show.</summary>
+    public static List<SceneObject> FilledSlots(CollectionDeck deck) => [.. deck.Slots.Select(Shows).OfType<CollectionCardView>().Select(c => c.SceneObject)];
+
+    // The card a deck's place shows, or null.
+    private static CollectionCardView? Shows(CollectionEquipedSlot slot) =>
+        slot.SlotIn is { CardInstance: not null, SceneObject.ActiveInHierarchy: true } card ? card : null;
 
     private IEnumerator Step1()
     {
@@ -113,7 +121,8 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
         Lift(counter.SceneObject);
         MarkOn(CardThatCounters, 0, 0);
-        Message(Keys.PutIn, TMAlign.Bottom);
+        // The deck's free place it goes into stays in sight.
+        Message(Keys.PutIn, TMAlign.Bottom, FreeSlots(deck));
         yield return WaitForClickOn(CardThatCounters);
 
         PutBack(counter.SceneObject);
@@ -224,6 +233,9 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
         window.GetTab(CollectionWindow.TabKind.Tower).SyncWithCollection(null);
         window.GetDeck(CollectionWindow.TabKind.Tower).SyncWithCollection();
         preview.BlockWavesPress = true;
+        // The enemy row moves beside the deck window once the window shows (at the frame's end): its cells are lifted from there.
+        while (!preview.EnemiesOverDeck && window.Enabled) yield return null;
+        yield return null;
         EntityPreview? enemy = preview.EntityPreviews.FirstOrDefault(p => p.Settings?.Key is { } key && _enemies.Contains(key, StringComparer.Ordinal));
         ICardInstance? card = GetMostPowerfullCard(profile, _cards);
         // The view of the very card picked: with two copies the lesson points at the stronger one.
@@ -238,7 +250,7 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             AddTutorialElementToGo(counter.SceneObject, DeckCountersScenario.CardThatCounters);
             overlay.ShowFilledTint();
             Lift(enemy.SceneObject);
-            overlay.Glow?.Show(enemy.SceneObject, Vector2.Zero, Vector2.Zero);
+            overlay.Glow?.Show(enemy.SceneObject, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Enemy, TMAlign.Center);
 
             PutBack(enemy.SceneObject);
@@ -246,16 +258,18 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             overlay.Glow?.Hide(false);
             window.GetTab(CollectionWindow.TabKind.Tower).FocusOn(counter);
             Lift(DeckCountersScenario.CardThatCounters);
-            yield return TapMessage(Keys.Card, TMAlign.HalfBottom);
+            // The flyers it shoots down stay in sight.
+            yield return TapMessage(Keys.Card, TMAlign.HalfBottom, enemy.SceneObject);
 
             PutBack(DeckCountersScenario.CardThatCounters);
             PlayerProfileCardCollection? collection = profile.Collection;
             if (collection is not null && collection.TowerDeck.Count() >= collection.TowerDeckSize)
             {
                 overlay.ShowFilledTint();
-                yield return TapMessage(Keys.Full, TMAlign.Center);
-
                 CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+                // The full deck, its count and the tower to make room for stay in sight.
+                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledSlots(deck), deck.CountPanel?.SceneObject, counter.SceneObject]);
+
                 var ids = new List<string>();
                 for (int i = 0; i < deck.Slots.Count; i++)
                 {
@@ -276,7 +290,8 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(DeckCountersScenario.CardThatCounters);
             MarkOn(DeckCountersScenario.CardThatCounters, 0, 0);
-            Message(Keys.PutIn, TMAlign.HalfBottom);
+            // The deck's free place it goes into stays in sight.
+            Message(Keys.PutIn, TMAlign.HalfBottom, DeckCountersScenario.FreeSlots(window.GetDeck(CollectionWindow.TabKind.Tower)));
             yield return WaitForClickOn(DeckCountersScenario.CardThatCounters);
 
             PutBack(DeckCountersScenario.CardThatCounters);
@@ -284,7 +299,7 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.Normal);
             Finish();
             Lift(LevelPreviewController.CountersPanel);
-            overlay.Glow?.Show(LevelPreviewController.CountersPanel, Vector2.Zero, new Vector2(50, 50));
+            overlay.Glow?.Show(LevelPreviewController.CountersPanel, Vector2.Zero, TutorialGlow.Around + new Vector2(50, 50));
             preview.ApplyDeckCounters();
             yield return TapMessage(Keys.Marks, TMAlign.Center);
 

@@ -72,24 +72,24 @@ public sealed class EpicBattleScenario : BaseScenario
         overlay.ShowFilledTint();
         TMAlign descriptionAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Description);
         // The title and the header above it (the battle's kind, "Hard") describe the point: both are lit, the glow round them.
-        SceneObject? header = (MapUiController.CurrentPopUpMenu as WorldMapPopUp)?.HeaderObject;
+        SceneObject? header = ((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject;
         Lift(WorldMapPopUp.TutorialIds.Description);
         if (header is not null) Lift(header);
         overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Description, descriptionAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
-        overlay.Glow?.Hide(false);
-        if (header is not null) PutBack(header);
-        PutBack(WorldMapPopUp.TutorialIds.Description);
+        // Their rewards join them under the glow, which grows round the battle's head and its rewards together.
         TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Unlocks, Vector2.Zero, Vector2.Zero);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Unlocks, unlocksAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1204);
         overlay.Glow?.Hide(true);
         PutBack(WorldMapPopUp.TutorialIds.Unlocks);
+        if (header is not null) PutBack(header);
+        PutBack(WorldMapPopUp.TutorialIds.Description);
         IgnoreMissClicks(false);
         if (FirstActivePve(profile, map, DifficultyMode.Easy, DifficultyMode.Normal) is not { PointName: { } easyName }
             || map.Points[easyName].Controller?.SceneObject is not { } easy)

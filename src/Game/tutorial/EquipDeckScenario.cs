@@ -48,6 +48,10 @@ public sealed class EquipDeckScenario : BaseScenario
     // The deck's slots that show: its cards, its free and its locked slots.
     private static IEnumerable<SceneObject?> DeckSlots(CollectionDeck deck) => deck.Slots.Select(s => s.SceneObject);
 
+    // What the towers are chosen from: the tab's cards on the screen, the tab buttons and the sort line.
+    private static IEnumerable<SceneObject?> ChoiceParts(CollectionWindow window, CollectionTab tab) =>
+        [.. tab.PageCards.Select(c => c.SceneObject), .. Enum.GetValues<CollectionWindow.TabKind>().Select(k => window.GetTabButton(k)?.SceneObject), tab.SortLabel?.SceneObject];
+
     private static List<SceneObject> EquippedSlots(CollectionDeck deck) =>
         [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SceneObject)];
 
@@ -63,8 +67,9 @@ public sealed class EquipDeckScenario : BaseScenario
         if (window.Context?.ActiveTab != CollectionWindow.TabKind.Tower) window.SelectTowers();
         CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
         CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
-        // The towers taken along are the deck's: its slots, and the enemies they are chosen against, stay in sight.
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. DeckSlots(deck), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid]);
+        // The towers taken along are the deck's, chosen from the tab's cards: the deck's slots, the cards with the tabs and the
+        // sort line over them, and the enemies they are chosen against, stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. DeckSlots(deck), .. ChoiceParts(window, tab), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid]);
 
         List<SceneObject> equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);

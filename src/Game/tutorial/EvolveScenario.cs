@@ -76,18 +76,23 @@ public sealed class EvolveScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, CardFuseExpCap);
         Lift(CardFuseExpCap);
-        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom);
+        // "The card" is the one picked in the row: it stays in sight.
+        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject);
 
         overlay.HideMessage();
         PutBack(CardFuseExpCap);
         yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
         yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
+        // What evolving takes: the recipe's essences and the Lumen price, lit.
+        List<SceneObject> cost = [.. (windows.NewInfocard?.EvolveEssenceViews ?? []).Select(e => e.SceneObject), .. windows.NewInfocard?.EvolvePriceLabel is { } price ? [price.SceneObject] : Array.Empty<SceneObject>()];
+        foreach (SceneObject part in cost) Lift(part);
         yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop);
 
+        foreach (SceneObject part in cost) PutBack(part);
         overlay.HideMessage();
-        yield return PointAtRow(NewInfocard.MaxCountStatId, Vector2.Zero, Vector2.Zero, Keys.MaxCount);
-        yield return PointAtRow(NewInfocard.MaxRunesStatId, Vector2.Zero, Vector2.Zero, Keys.MaxRunes);
-        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Vector2.Zero, Vector2.Zero, Keys.MaxFuseLevel);
+        yield return PointAtRow(NewInfocard.MaxCountStatId, Keys.MaxCount);
+        yield return PointAtRow(NewInfocard.MaxRunesStatId, Keys.MaxRunes);
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel);
 
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
         Lift(NewInfocard.EvolveButtonId);
@@ -107,7 +112,7 @@ public sealed class EvolveScenario : BaseScenario
         {
             AddTutorialElementToGo(progress, LevelProgress);
             Lift(LevelProgress);
-            overlay.Glow?.Show(LevelProgress, Vector2.Zero, Vector2.Zero);
+            overlay.Glow?.Show(LevelProgress, Vector2.Zero, TutorialGlow.Around);
         }
         yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop);
 
@@ -123,13 +128,13 @@ public sealed class EvolveScenario : BaseScenario
     }
 
     // Lifts a row of the Evolve mode with a glow round it and explains it; a row the card does not show is passed over.
-    private IEnumerator PointAtRow(string id, Vector2 offset, Vector2 sizeOffset, string key)
+    private IEnumerator PointAtRow(string id, string key)
     {
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         bool shown = TutorialUi.FindTutorialElement(id) is { SceneObject.ActiveInHierarchy: true };
         if (!shown) yield break;
         Lift(id);
-        overlay.Glow?.Show(id, offset, sizeOffset);
+        overlay.Glow?.Show(id, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(key, TMAlign.HalfTop);
         overlay.HideMessage();
         PutBack(id);

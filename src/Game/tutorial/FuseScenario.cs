@@ -150,7 +150,8 @@ public sealed class FuseScenario : BaseScenario
         SceneObject upgrade = info.UpgrageBtnGo ?? throw new TutorialStepStoppedException("No upgrade button on the info panel");
         AddTutorialElementToGo(upgrade, UpgradeBtn);
         Lift(UpgradeBtn);
-        Message(Keys.TapUpgrade, TMAlign.Center);
+        // The other cards to fuse into it are the tab's: they stay in sight, and so does the card they go into, on the panel.
+        Message(Keys.TapUpgrade, TMAlign.Center, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
         MarkOn(UpgradeBtn, 0, 0);
         yield return WaitForClickOn(UpgradeBtn);
 
@@ -159,7 +160,8 @@ public sealed class FuseScenario : BaseScenario
         overlay.HideMessage();
         PutBack(UpgradeBtn);
         TutorialUi.RemoveTutorialElement(UpgradeBtn, false);
-        yield return TapMessage(Keys.FuseMode, TMAlign.Top);
+        // The cards to choose and the card they feed, on the panel, stay in sight.
+        yield return TapMessage(Keys.FuseMode, TMAlign.Top, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
 
         SendTutorialStepStatistic(FuseStatisticKey, 606);
         if (GetCardView(window, otherCard) is not { } otherView)
@@ -185,7 +187,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, FuseExp);
         Lift(FuseExp);
-        overlay.Glow?.Show(FuseExp, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(FuseExp, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.FuseExperience, TMAlign.Center);
 
         SendTutorialStepStatistic(FuseStatisticKey, 608);
@@ -195,7 +197,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject counter = info.CounterIconGo ?? throw new TutorialStepStoppedException("No counter on the info panel");
         AddTutorialElementToGo(counter, CounterIcon);
         Lift(CounterIcon);
-        overlay.Glow?.Show(CounterIcon, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(CounterIcon, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.Counter, TMAlign.Center);
 
         SendTutorialStepStatistic(FuseStatisticKey, 609);
@@ -229,7 +231,8 @@ public sealed class FuseScenario : BaseScenario
         {
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
-            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, new Vector2(20, 20));
+            // The counts' numbers reach a little past their row's edge.
+            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
         }
         yield return TapMessage(Keys.Counts, TMAlign.HalfTop);
 

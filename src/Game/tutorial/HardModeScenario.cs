@@ -40,7 +40,8 @@ public sealed class HardModeScenario : BaseScenario
         yield return TapMessage(Keys.Intro, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
-        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, won);
+        // The challenge it tells of is the window's button: it stays in sight too.
+        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, [.. won, TutorialUi.FindTutorialElement(ChallengeButton)?.SceneObject]);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);

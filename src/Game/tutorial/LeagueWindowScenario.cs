@@ -37,7 +37,8 @@ public sealed class LeagueWindowScenario : BaseScenario
         Lock();
         _window.OpenLeaguesPanel();
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
+        // The leagues it names, from Stone up, are the tab's rows: the Stone ones, at the list's bottom, stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.Center, _window.LeaguesPanelController?.Products.Where(p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(p => p.SceneObject) ?? []);
 
         LeaguesPanelController panel = _window.LeaguesPanelController ?? throw new TutorialStepStoppedException("No leagues panel");
         LeagueInfoItem stone = panel.Products.FirstOrDefault(static p => p.League == League.Stone3) ?? throw new TutorialStepStoppedException("No Stone 3 row");
@@ -51,7 +52,9 @@ public sealed class LeagueWindowScenario : BaseScenario
 
         PutBack(StoneInfoButton);
         overlay.ClickItMark?.Hide();
-        // The rewards the details show stay in sight of the message that speaks of them.
+        // The rewards the details show stay in sight of the message that speaks of them, and so does the button that closes
+        // them, which the next step waits for.
+        overlay.KeepMessageClearOf(LeagueDetailsPopup.OkElement);
         yield return TapMessage(Keys.Details, TMAlign.Center, Ui.Get<WindowController>()?.LeagueDetailsPopup?.Cells.Select(c => c.SceneObject) ?? []);
 
         overlay.HideTint();
@@ -87,7 +90,7 @@ public sealed class LeagueWindowScenario : BaseScenario
     }
 }
 
-/// <summary>The lesson of a league group's leaderboard, from level 9: it shows where the player's place stands and what it decides.</summary>
+/// <summary>The lesson of a league group's leaderboard, from level 9: it lights the player's own row and tells what the places decide.</summary>
 public sealed class LeagueMineRatingsScenario : BaseScenario
 {
     public LeagueMineRatingsScenario()
@@ -108,13 +111,16 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         Lock();
         overlay.ShowFilledTint();
-        Lift(LeagueGroupLeaderboardWindow.PlaceTitleElement);
-        Lift(LeagueGroupLeaderboardWindow.PlaceIconElement);
-        yield return TapMessage(Keys.Place, TMAlign.HalfTop);
+        LeagueGroupLeaderboardWindow? board = Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow;
+        // "Your place" is the player's own row, its place and mine level lit; the heads of those columns stay in sight.
+        List<SceneObject> own = [.. board?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow).Select(r => r.SceneObject) ?? []];
+        foreach (SceneObject row in own) Lift(row);
+        yield return TapMessage(Keys.Place, TMAlign.HalfTop, TutorialUi.FindTutorialElement(LeagueGroupLeaderboardWindow.PlaceTitleElement)?.SceneObject,
+            TutorialUi.FindTutorialElement(LeagueGroupLeaderboardWindow.PlaceIconElement)?.SceneObject);
 
-        PutBack(LeagueGroupLeaderboardWindow.PlaceTitleElement);
-        PutBack(LeagueGroupLeaderboardWindow.PlaceIconElement);
-        yield return TapMessage(Keys.Outcome, TMAlign.Center);
+        foreach (SceneObject row in own) PutBack(row);
+        // The outcomes it tells of are the leaderboard's blocks, the first places' and the last ones', with the leagues they lead to beside them.
+        yield return TapMessage(Keys.Outcome, TMAlign.Center, board is null ? [] : [.. board.Groups.Select(g => g.SceneObject), board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject]);
 
         Finish();
         overlay.HideTint();

@@ -47,11 +47,12 @@ public sealed class UnlockZoneScenario : BaseScenario
         MapUiController.MadePopUpMenu?.Hide();
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
-
-        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
+        // The land to explore comes into view with its sign before the message speaks of it.
         AddTutorialElementToGo(unlock, UnlockZonePoint);
         yield return map.FocusZoneCameraSequence(ZoneName, 0.3f, 0f, 0.3f);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, unlock);
+
+        SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
         Lift(unlock);
         yield return TapMessage(Keys.Zone, TMAlign.Center);
 
@@ -202,9 +203,10 @@ public sealed class OpenChestScenario : BaseScenario
         }
         UnLockInput();
         window.ShuffleBtnEnabled = false;
-        // Every message speaks of the chest's cards, as the line under them does: they stay in sight.
+        // Every message speaks of the chest and its cards, as the line under them does: they stay in sight.
         IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject)
-            .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : []);
+            .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : [])
+            .Concat(window.Chest is { } chest ? [chest.SceneObject] : []);
         yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
         window.ShuffleBtnEnabled = true;

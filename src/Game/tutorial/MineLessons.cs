@@ -15,6 +15,12 @@ public sealed class LeagueMineScenario : BaseScenario
     public const int MinLevel = 9;
     public const string FirstLeagueMinePoint = "FirstLeagueMinePoint";
 
+    /// <summary>How long (seconds) the lesson waits for the run's group once the mine was taken, before it goes on without it.</summary>
+    public const float GroupWait = 10f;
+
+    /// <summary>The most frames the lesson waits for the group's leaderboard to show its blocks.</summary>
+    public const int WindowFrames = 60;
+
     public LeagueMineScenario()
     {
         AddOnMapStep(Step,
@@ -79,10 +85,38 @@ public sealed class LeagueMineScenario : BaseScenario
         overlay.HideMessage();
         overlay.HideTint();
         Finish();
+        // The run's group comes from the server once the mine was taken: its leaderboard shows the rating the words speak
+        // of, the player's place lit. The server sends it as a message, which the game leaves waiting while a lesson holds the
+        // tutorial lock: the lesson asks for the messages at once, and again each second the group has not come, and takes
+        // them in itself, the screen dimmed meanwhile. Without a group in time there is no rating to show, and none is spoken of.
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Rating, TMAlign.HalfBottom);
+        for (float waited = 0f, polled = 0f; state.Group?.GroupLeaderboard is not { Count: > 0 } && waited < GroupWait; waited += Time.UnscaledDeltaTime)
+        {
+            if (waited >= polled)
+            {
+                Core.Client?.PollMessagesNow();
+                polled = waited + 1f;
+            }
+            if (Core.Client is { State: ClientState.Working }) Core.Instance?.ProcessServerMessages();
+            yield return null;
+        }
+        if (state.Group is { GroupLeaderboard: { Count: > 0 } board } group)
+        {
+            Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = group.League, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = pointName });
+            LeagueGroupLeaderboardWindow? shown = null;
+            for (int frame = 0; frame < WindowFrames && shown is null; frame++)
+            {
+                yield return null;
+                shown = Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 } window ? window : null;
+            }
+            overlay.ShowFilledTint();
+            List<SceneObject> own = [.. shown?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow).Select(r => r.SceneObject) ?? []];
+            foreach (SceneObject row in own) Lift(row);
+            yield return TapMessage(Keys.Rating, TMAlign.HalfBottom);
+            foreach (SceneObject row in own) PutBack(row);
+            overlay.HideMessage();
+        }
 
-        overlay.HideMessage();
         overlay.HideTint();
         overlay.ShowFilledTint();
         yield return TapMessage(Keys.End, TMAlign.Center);
@@ -107,9 +141,9 @@ public sealed class LeagueMineScenario : BaseScenario
 
 /// <summary>
 /// The lesson of a lost mine, from level 5, the first time an unread report of a mine taken by
-/// another player waits in the mailbox: it leads into the mailbox's PvP tab, opens the report,
-/// shows the lost mine on the map and the report's collect and go-to buttons. One plain step;
-/// interrupted, it starts again from the top.
+/// another player waits in the mailbox: it shows the mine on the map, leads into the mailbox's PvP
+/// tab, opens the report, has its Lumen collected and its go-to tapped, and back on the map shows
+/// the mine and its pop-up's attack. One plain step; interrupted, it starts again from the top.
 /// </summary>
 public sealed class MineCapturedScenario : BaseScenario
 {
@@ -136,10 +170,23 @@ public sealed class MineCapturedScenario : BaseScenario
     private IEnumerator Step1()
     {
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
+        PlayerProfile profile = PlayerProfile ?? throw new TutorialStepStoppedException("No profile");
+        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
         Lock();
         overlay.ShowFilledTint();
+        // The mine the report tells of comes into view, lit, before the words speak of it (the map may show it in its new
+        // owner's hands, or not at all).
+        string? mineName = LostMine(profile);
+        SceneObject? minePoint = mineName is null ? null : map.GetWMPoint(mineName).Controller?.SceneObject;
+        if (minePoint is not null)
+        {
+            AddTutorialElementToGo(minePoint, CapturedMinePoint);
+            yield return map.FocusCameraSequence(mineName!, 0.3f, 0f, 0.3f);
+            Lift(CapturedMinePoint);
+        }
         yield return TapMessage(Keys.Intro, TMAlign.HalfTop);
         yield return TapMessage(Keys.Explain, TMAlign.HalfTop);
+        if (minePoint is not null) PutBack(CapturedMinePoint);
 
         Lift(TutorialUi.OpenMailButton);
         yield return TapMessage(Keys.Mailbox, TMAlign.Center);
@@ -160,7 +207,7 @@ public sealed class MineCapturedScenario : BaseScenario
         MailboxPvPMessage view = mailbox.SwitchToPvpAndGetLostPvpMessage() ?? throw new TutorialStepStoppedException("No lost-mine report");
         mailbox.FocusOn(view.SceneObject, true);
         AddTutorialElementToGo(view.SceneObject, PvpMessage);
-        overlay.Glow?.Show(PvpMessage, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(PvpMessage, Vector2.Zero, TutorialGlow.Around);
         _messageClicked = false;
         overlay.SetupTintCenterClick(() => _messageClicked = true);
         yield return overlay.FocusTintOn(PvpMessage, TintType.Square, TintAnimMode.Instant, 1f, 0.5f);
@@ -173,26 +220,14 @@ public sealed class MineCapturedScenario : BaseScenario
         overlay.ShowFilledTint();
         overlay.Glow?.Hide(false);
         overlay.ClickItMark?.Hide();
-        WorldmapUIController map = Ui.Get<WorldmapUIController>() ?? throw new TutorialStepStoppedException("No world map");
-        yield return map.WaitWhileCameraMoving;
-
         var report = (PvpAttackDisplayInfoMessage)view.StoredMessage!.Container!.Message!;
-        // A mine the map does not show now (hidden by its new owner) has no view to lift.
-        SceneObject? minePoint = map.GetWMPoint(report.MinePointName ?? "").Controller?.SceneObject;
-        if (minePoint is not null)
-        {
-            AddTutorialElementToGo(minePoint, CapturedMinePoint);
-            Lift(CapturedMinePoint);
-        }
-        yield return TapMessage(Keys.LostMine, TMAlign.Top);
-
-        if (minePoint is not null) PutBack(CapturedMinePoint);
         if (report.LumenReward > 0 && view.CollectButtonGo is { } collect)
         {
             AddTutorialElementToGo(collect, PvpMessageCollect);
             Lift(PvpMessageCollect);
             MarkOn(PvpMessageCollect, 0, 0);
-            Message(Keys.Collect, TMAlign.HalfTop);
+            // The amount it collects stands on the report's row beside the button.
+            Message(Keys.Collect, TMAlign.HalfTop, view.SceneObject);
             yield return WaitForClickOn(PvpMessageCollect);
             PutBack(PvpMessageCollect);
             overlay.ClickItMark?.Hide();
@@ -206,18 +241,49 @@ public sealed class MineCapturedScenario : BaseScenario
 
         PutBack(PvpMessageGoTo);
         overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        // The go-to travels to the mine behind the mailbox: the mailbox and its report's details close, and the mine the
+        // lesson speaks of stands lit on the map.
+        LockInput();
         IgnoreMissClicks(true);
-        // The report's details beside the mailbox name the mine and who took it, the deck to beat: the message leaves them in sight.
-        IEnumerable<SceneObject?> details = Ui.Get<WindowController>()?.MailboxPopUp is { SceneObject.ActiveInHierarchy: true } popUp
-            ? [popUp._opponentName?.SceneObject, popUp._mineSprite?.SceneObject, popUp._capturedMarker, popUp._cellsRoot]
-            : [];
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom, details);
+        if (Ui.Get<WindowController>()?.MailboxPopUp is { Enabled: true } details) details.Hide();
+        if (Ui.Get<WindowController>()?.Mailbox is { Enabled: true } box) box.Close();
+        yield return map.WaitWhileCameraMoving;
+        UnLockInput();
+        string reportedMine = report.MinePointName ?? mineName ?? "";
+        WorldMapPoint? lost = reportedMine.Length > 0 && map.Points.TryGetValue(reportedMine, out WorldMapPoint? point) && point.IsShown ? point : null;
+        if (lost?.Controller?.SceneObject is { } mine)
+        {
+            AddTutorialElementToGo(mine, CapturedMinePoint);
+            Lift(CapturedMinePoint);
+        }
+        yield return TapMessage(Keys.LostMine, TMAlign.Top);
 
+        SceneObject? attack = null;
+        if (lost?.Controller?.SceneObject is { } shownMine)
+        {
+            PutBack(CapturedMinePoint);
+            // The way to win it back: the mine's pop-up and its attack, the mine beside it.
+            MapUiController.CurrentPopUpMenu?.Show(lost);
+            if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
+            Lift(shownMine);
+            attack = TutorialUi.FindTutorialElement(WorldMapPopUp.TutorialIds.Attack) is { SceneObject.ActiveInHierarchy: true } button ? button.SceneObject : null;
+            if (attack is not null) Lift(attack);
+        }
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom);
+
+        if (lost?.Controller?.SceneObject is { } liftedMine) PutBack(liftedMine);
+        if (attack is not null) PutBack(attack);
         IgnoreMissClicks(false);
         Finish();
         overlay.HideTint();
         Unlock();
     }
+
+    // The mine of the newest report, not read yet, of a mine another player took.
+    private static string? LostMine(PlayerProfile profile) =>
+        profile.Data.ActiveUiMessages.Where(m => !m.WasRead).Select(m => m.Container?.Message).OfType<PvpAttackDisplayInfoMessage>()
+            .LastOrDefault(m => m.AttackerWon && m.MinePointName is { Length: > 0 })?.MinePointName;
 
     [TextKeySource]
     public static class Keys

@@ -62,10 +62,13 @@ public sealed class RespawnPveScenario : BaseScenario
             if (StillSpent() && point.Controller is PointWithLevelView { Timer: { SceneObject.ActiveInHierarchy: true } timer })
             {
                 TutorialElement.Attach(timer.SceneObject, PveRespawnTimer);
+                // The timer and the point it stands under ("this point") are lit together, the glow round both.
+                Lift(pointGo);
                 Lift(PveRespawnTimer);
-                overlay.Glow?.Show(PveRespawnTimer, Vector2.Zero, new Vector2(20, 20));
+                overlay.ShowGlowOnFrontObjects();
                 yield return overlay.ShowMsgAndWaitClick(Keys.Timer, TMAlign.HalfTop, true, Back);
                 PutBack(PveRespawnTimer);
+                PutBack(pointGo);
                 overlay.Glow?.Hide(false);
                 TutorialUi.RemoveTutorialElement(PveRespawnTimer, true);
             }
@@ -88,7 +91,7 @@ public sealed class RespawnPveScenario : BaseScenario
                 if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
                 UnLockInput();
                 Lift(WorldMapPopUp.ActivateTutorialId);
-                overlay.Glow?.Show(WorldMapPopUp.ActivateTutorialId, Vector2.Zero, Vector2.Zero);
+                overlay.Glow?.Show(WorldMapPopUp.ActivateTutorialId, Vector2.Zero, TutorialGlow.Around);
                 overlay.ShowFilledTint();
                 yield return overlay.ShowMsgAndWaitClick(Keys.Activate, TMAlign.HalfTop, true, Back);
                 PutBack(WorldMapPopUp.ActivateTutorialId);

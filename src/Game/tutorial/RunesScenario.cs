@@ -19,7 +19,7 @@ public sealed class RunesScenario : BaseScenario
     /// <summary>The battles played with a rune before the lesson comes.</summary>
     public const int BattlesWithRune = 2;
 
-    public const string CardForRune = "CardForRune", RunesStats = "RunesStats";
+    public const string CardForRune = "CardForRune", RunesStats = "RunesStats", MergeButton = "RuneMergeButton";
 
     /// <summary>The ids the infocard and its runes panel carry.</summary>
     public const string InfocardRunesButton = "InfocarRunesBtn", RunesPanelId = "RunesPanel", RuneDescription = "RuneDescription", InsertButton = "BtnInsertRune";
@@ -98,10 +98,11 @@ public sealed class RunesScenario : BaseScenario
         }
 
         yield return TapLifted(CardForRune, skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
-        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom);
+        // The sockets the runes mode shows are under the card's picture: the message and the mark leave them in sight.
+        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [windows.NewInfocard?.CurrentView?._runeFrame]);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
-        overlay.Glow?.Show(RunesPanelId, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(RunesPanelId, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.Panel, TMAlign.Center);
 
         overlay.HideMessage();
@@ -109,13 +110,24 @@ public sealed class RunesScenario : BaseScenario
         overlay.Glow?.Hide(false);
         panel.SelectRune(rune);
         Lift(RuneDescription);
-        overlay.Glow?.Show(RuneDescription, Vector2.Zero, new Vector2(20, 20));
+        overlay.Glow?.Show(RuneDescription, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.Description, TMAlign.HalfTop);
 
         overlay.HideMessage();
         PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
-        yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50);
+        // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit with the
+        // rune's name and lines (its kind among them) over it, the whole of the chosen rune's panel.
+        if (panel.MergeButton is { SceneObject.ActiveInHierarchy: true } merge)
+        {
+            AddTutorialElementToGo(merge.SceneObject, MergeButton);
+            SceneObject chosen = merge.Transform.Parent?.SceneObject ?? merge.SceneObject;
+            Lift(chosen);
+            yield return TapMessage(Keys.Crafting, TMAlign.Center);
+            PutBack(chosen);
+        }
+        overlay.HideMessage();
+        yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50, info.Sockets.Select(s => s.SceneObject));
         Finish();
         SocketItemView[] sockets = info.Sockets;
         foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
@@ -129,7 +141,7 @@ public sealed class RunesScenario : BaseScenario
         {
             AddTutorialElementToGo(stats, RunesStats);
             Lift(RunesStats);
-            overlay.Glow?.Show(RunesStats, Vector2.Zero, Vector2.Zero);
+            overlay.Glow?.Show(RunesStats, Vector2.Zero, TutorialGlow.Around);
         }
         yield return TapMessage(Keys.Stats, TMAlign.Center);
 
@@ -144,8 +156,7 @@ public sealed class RunesScenario : BaseScenario
         overlay.Glow?.Hide(false);
         overlay.HideMessage();
         foreach (SocketItemView socket in sockets) PutBack(socket.SceneObject);
-        yield return TapMessage(Keys.Removing, TMAlign.Center);
-        yield return TapMessage(Keys.Crafting, TMAlign.Center);
+        yield return TapMessage(Keys.Removing, TMAlign.Center, sockets.Select(s => s.SceneObject));
 
         overlay.HideTint();
         overlay.HideMessage();

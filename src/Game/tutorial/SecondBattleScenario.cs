@@ -50,13 +50,12 @@ public sealed class SecondBattleScenario : BaseScenario
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 
-        // The island's battles, the new one among them, stay in sight of the message that announces it.
+        // The new battle the message announces stands lit in the middle of the view, the island's other battles in sight.
+        yield return map.FocusCameraSequence(PointName, 0.3f, 0f, 0.3f);
+        Lift(point);
         yield return TapMessage(Keys.Intro, AlignmentFor(point), IslandPoints(map, PointName));
 
         SendTutorialStepStatistic(StatisticName, 701);
-        yield return map.FocusCameraSequence(PointName, 0.3f, 0f, 0.3f);
-
-        Lift(point);
         MarkOn(SecondMapPoint, 0, 50);
         Message(Keys.TapPoint, AlignmentFor(point));
         yield return WaitForClickOn(SecondMapPoint);
@@ -65,8 +64,12 @@ public sealed class SecondBattleScenario : BaseScenario
         yield return WaitForPointPopUp(point);
 
         overlay.ShowFilledTint();
+        // "This battle" is the pop-up's, named by its head and title over the rewards: all of them are lit, the glow round them.
+        SceneObject? header = ((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject;
+        if (header is not null) Lift(header);
+        Lift(WorldMapPopUp.TutorialIds.Description);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Unlocks, Vector2.Zero, Vector2.Zero);
+        overlay.ShowGlowOnFrontObjects();
         // The message on the rewards leaves the attack button below them in sight: the next step asks for it.
         overlay.KeepMessageClearOf(WorldMapPopUp.TutorialIds.Attack);
         yield return TapMessage(Keys.Unlocks, ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks));
@@ -74,6 +77,8 @@ public sealed class SecondBattleScenario : BaseScenario
         SendTutorialStepStatistic(StatisticName, 703);
         overlay.Glow?.Hide(false);
         PutBack(WorldMapPopUp.TutorialIds.Unlocks);
+        PutBack(WorldMapPopUp.TutorialIds.Description);
+        if (header is not null) PutBack(header);
         Lift(WorldMapPopUp.TutorialIds.Attack);
         MarkOn(WorldMapPopUp.TutorialIds.Attack, 0, -50);
         Message(Keys.Attack, ElementAlignment(WorldMapPopUp.TutorialIds.Attack));

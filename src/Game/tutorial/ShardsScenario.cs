@@ -72,7 +72,7 @@ public sealed class ShardsScenario : BaseScenario
         if (counter is not null)
         {
             Lift(counter);
-            overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(10, 10));
+            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
         }
         yield return TapMessage(Keys.Counter, TMAlign.HalfBottom);
 

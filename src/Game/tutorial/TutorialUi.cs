@@ -82,6 +82,9 @@ public sealed class TutorialUi : UIController
         public bool IsLocalPosition;
         public Vector3 LocalScale = Vector3.One;
 
+        /// <summary>Its place among its parent's children, which a grid lays its cells out by.</summary>
+        public int SiblingIndex;
+
         /// <summary>The object's place under its parent: it goes back there even when the parent moved or grew while it was lifted (the HUD's row grows in as the map shows).</summary>
         public Vector3 LocalPosition;
 
@@ -728,6 +731,7 @@ public sealed class TutorialUi : UIController
         if (panel != null) info.PanelDepth = panel.Depth;
         info.LocalScale = go.Transform.LocalScale;
         info.LocalPosition = go.Transform.LocalPosition;
+        info.SiblingIndex = go.Transform.GetSiblingIndex();
         info.Home = HomeOf(go.Transform.Parent);
         HoldAnchors(go, info);
         _moveToInfos[go] = info;
@@ -758,6 +762,8 @@ public sealed class TutorialUi : UIController
     private static void Restore(SceneObject go, WidgetMoveInfo info)
     {
         go.Transform.SetParent(info.Parent, false);
+        // Back among its siblings where it stood: a grid (a preview's enemy cells) keeps its cells' order.
+        if (info.Parent is not null) go.Transform.SetSiblingIndex(info.SiblingIndex);
         go.Transform.LocalScale = info.LocalScale;
         go.SetLayerRecursively(info.Layer);
         // Back under its parent it takes its own place there: the world place a parent still growing in gave it when it was lifted is short of that.
@@ -769,9 +775,10 @@ public sealed class TutorialUi : UIController
         ScreenWidgets.RefitTabStrip(go);
     }
 
+    /// <summary>The glow round everything lifted above the tint, its rim outside them.</summary>
     public void ShowGlowOnFrontObjects()
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, Vector2.Zero);
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, TutorialGlow.Around);
     }
 
     // ----- waiting -----

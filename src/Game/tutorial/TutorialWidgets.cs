@@ -108,7 +108,12 @@ public sealed class TutorialElement : Behaviour, IClickHandler, IPressHandler
 public sealed class TutorialGlow : Behaviour
 {
     public const float FadeTime = 0.8f;
-    public const int Margin = 20;
+
+    /// <summary>How much wider and higher than its target the frame is: its halo on each side, its rim and fade on the target's edge.</summary>
+    public const int Margin = 2 * SpriteGenerator.GlowHalo;
+
+    /// <summary>The size offset that frames a target with the rim and its fade outside it: the frame's clear inside holds all of it.</summary>
+    public static readonly Vector2 Around = new(2 * (SpriteGenerator.GlowRim + SpriteGenerator.GlowFade));
 
     public UISprite? _glow;
 

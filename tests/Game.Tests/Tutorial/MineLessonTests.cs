@@ -6,10 +6,10 @@ namespace Game.Tests.Tutorial;
 
 /// <summary>
 /// The mine lessons in the running game: an unread report of a lost mine leads at level 5 through
-/// the mailbox's battles tab to the report, the lost mine and the report's buttons (the collect
-/// button only where the report carries lumen); a league mine shown new leads at level 9 through
-/// the mine and its pop-up's take button. A lesson broken off is not finished and starts again
-/// from its first message.
+/// the mailbox's battles tab to the report and its buttons (the collect button only where the report
+/// carries lumen), then to the lost mine on the map, the mailbox closed; a league mine shown new leads
+/// at level 9 through the mine and its pop-up's take button, then to its group's rating once the
+/// group has come. A lesson broken off is not finished and starts again from its first message.
 /// </summary>
 public sealed class MineLessonTests : IDisposable
 {
@@ -63,8 +63,6 @@ public sealed class MineLessonTests : IDisposable
         Assert.False(stored.WasRead);
         Overlay.OnCenterColliderClick();
 
-        _kit.TapMessage(MineCapturedScenario.Keys.LostMine);
-        Assert.True(stored.WasRead);
         if (collects)
         {
             int before = _kit.Profile.Resources!.Lumen;
@@ -72,8 +70,13 @@ public sealed class MineLessonTests : IDisposable
             _kit.StepUntilMessage(MineCapturedScenario.Keys.GoTo);
             Assert.Equal(before + lumen, _kit.Profile.Resources!.Lumen);
         }
+        _kit.StepUntilMessage(MineCapturedScenario.Keys.GoTo);
+        Assert.True(stored.WasRead);
         _kit.TapPointed(MineCapturedScenario.Keys.GoTo, MineCapturedScenario.PvpMessageGoTo);
         Assert.Equal(collects, TutorialUi.FindTutorialElement(MineCapturedScenario.PvpMessageCollect) is not null);
+        // The lost mine is shown on the map, the mailbox closed over it.
+        _kit.TapMessage(MineCapturedScenario.Keys.LostMine);
+        Assert.False(ScreenLessonKit.Windows.Mailbox is { Enabled: true });
         _kit.TapMessage(MineCapturedScenario.Keys.End);
         _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
         Assert.True(_kit.Finished(ProfileRegistryKeys.MineCapturedScenario));
@@ -119,9 +122,9 @@ public sealed class MineLessonTests : IDisposable
     [Theory]
     [InlineData(LeagueMineState.New)]
     [InlineData(LeagueMineState.NotInRun)]
-    public void A_new_league_mine_is_explained_and_the_player_taps_it_and_its_take_button(LeagueMineState mineState)
+    public void A_new_league_mine_is_explained_the_player_taps_it_and_its_take_button_and_then_its_groups_rating(LeagueMineState mineState)
     {
-        ShowLeagueMine(9, mineState);
+        LeagueMinePointState state = ShowLeagueMine(9, mineState);
         _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
         Assert.IsType<LeagueMineScenario>(BaseScenario.CurrentScenario);
         _kit.TapMessage(LeagueMineScenario.Keys.Intro);
@@ -130,10 +133,16 @@ public sealed class MineLessonTests : IDisposable
         Assert.NotNull(ScreenLessonKit.Element(LeagueMineScenario.FirstLeagueMinePoint).GetComponent<LeagueMinePointController>());
         _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
         _kit.TapPointed(LeagueMineScenario.Keys.TapTake, WorldMapPopUp.TakeTutorialId);
+        _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineScenario), "the lesson finished", 10);
+        // The run's group comes as the server's message, which the lesson asks for and takes in while it holds the screen (the
+        // game leaves messages waiting under the lesson's lock); the rating the words speak of is the group's leaderboard.
         _kit.TapMessage(LeagueMineScenario.Keys.Rating);
-        Assert.True(_kit.Finished(ProfileRegistryKeys.LeagueMineScenario));
+        Assert.True(state.Group is { GroupLeaderboard.Count: > 0 });
+        Assert.True(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 });
         _kit.TapMessage(LeagueMineScenario.Keys.End);
-        _kit.AssertLetGo();
+        // The leaderboard's own lesson follows on it.
+        _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Place);
+        Assert.IsType<LeagueMineRatingsScenario>(BaseScenario.CurrentScenario);
         _kit.AssertNoLessonErrors();
     }
 

@@ -78,6 +78,11 @@ public sealed class RunesLessonTests : IDisposable
         Assert.True(Overlay.Glow!.Visible);
         _kit.TapMessage(RunesScenario.Keys.Panel);
         _kit.TapMessage(RunesScenario.Keys.Description);
+        // The merge is told of while the chosen rune shows its merge button, lit with the rune's lines.
+        _kit.StepUntilMessage(RunesScenario.Keys.Crafting);
+        Assert.True(Overlay.ShowsThroughTint(ScreenLessonKit.Element(RunesScenario.MergeButton), wholly: true));
+        Assert.True(Overlay.ShowsThroughTint(ScreenLessonKit.Element(RunesScenario.RuneDescription), wholly: true));
+        _kit.TapMessage(RunesScenario.Keys.Crafting);
         _kit.TapPointed(RunesScenario.Keys.Insert, RunesScenario.InsertButton);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.RunesScenarioStarted), "the lesson finished", 10);
         // The rune sits in the stronger card, none in the weaker.
@@ -85,7 +90,7 @@ public sealed class RunesLessonTests : IDisposable
         Assert.Single(stronger.Upgrades.ActiveRunes!, r => r is not null);
         Assert.DoesNotContain(weaker.Upgrades.ActiveRunes!, r => r is not null);
 
-        foreach (string key in new[] { RunesScenario.Keys.Sockets, RunesScenario.Keys.Stats, RunesScenario.Keys.SocketKinds, RunesScenario.Keys.SocketOpening, RunesScenario.Keys.Removing, RunesScenario.Keys.Crafting })
+        foreach (string key in new[] { RunesScenario.Keys.Sockets, RunesScenario.Keys.Stats, RunesScenario.Keys.SocketKinds, RunesScenario.Keys.SocketOpening, RunesScenario.Keys.Removing })
             _kit.TapMessage(key);
         _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 10);
         _kit.AssertLetGo();

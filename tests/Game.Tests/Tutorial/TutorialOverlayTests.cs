@@ -596,12 +596,39 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
     }
 
+    // The frame the screen lessons draw round what they lift: its halo, rim and inward fade (the frame's bands, from its art) all
+    // lie outside the lifted object, whose words the frame's clear inside holds whole.
+    [Fact]
+    public void The_glow_round_lifted_objects_holds_them_whole_inside_its_rim()
+    {
+        var parent = new SceneObject("parent");
+        parent.Layer = Layers.NameToLayer(Ui.UiMainLayerName);
+        SceneObject go = parent.AddChild("go");
+        go.Layer = parent.Layer;
+        go.Transform.LocalPosition = new Vector3(-80, 60, 0);
+        UiTemplates.AddSprite(go, "Back", Color.Black, 300, 120, 0);
+        Overlay.BringToFront(go, false, false);
+        Overlay.ShowGlowOnFrontObjects();
+
+        TutorialGlow glow = Overlay.Glow!;
+        Bounds lifted = UITools.CalculateRelativeWidgetBounds(glow.Transform.Parent!, go.Transform);
+        float bands = SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim + SpriteGenerator.GlowFade;
+        Vector3 centre = glow.Transform.LocalPosition;
+        float clearX = glow.Width / 2f - bands, clearY = glow.Height / 2f - bands;
+        Assert.True(lifted.Min.X >= centre.X - clearX - 0.5f && lifted.Max.X <= centre.X + clearX + 0.5f, $"the clear inside is {2 * clearX} wide for {lifted.Size.X}");
+        Assert.True(lifted.Min.Y >= centre.Y - clearY - 0.5f && lifted.Max.Y <= centre.Y + clearY + 0.5f, $"the clear inside is {2 * clearY} high for {lifted.Size.Y}");
+        Overlay.RestoreDepth(go);
+    }
+
     [Fact]
     public void A_lifted_object_goes_back_to_its_parent_layer_place_and_panel_depth()
     {
         var parent = new SceneObject("parent");
         parent.Layer = Layers.NameToLayer(Ui.UiMainLayerName);
+        // Among siblings, as a grid's cells are: it goes back to its place among them.
+        parent.AddChild("before");
         SceneObject go = parent.AddChild("go");
+        parent.AddChild("after");
         go.Layer = parent.Layer;
         go.Transform.LocalPosition = new Vector3(30, 40, 0);
         UIPanel panel = UiTemplates.AddPanel(go, 12);
@@ -617,6 +644,7 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Equal(TutorialUi.ClonePanelDepth, panel.Depth);
         Overlay.RestoreDepth(go);
         Assert.Same(parent.Transform, go.Transform.Parent);
+        Assert.Equal(1, go.Transform.GetSiblingIndex());
         Assert.Equal(parent.Layer, go.Layer);
         Assert.Equal(12, panel.Depth);
         Assert.True(Vector3.Distance(world, go.Transform.Position) < 1e-4f);

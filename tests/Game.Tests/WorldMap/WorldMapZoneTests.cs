@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 
@@ -35,6 +36,43 @@ public sealed class WorldMapZoneTests : IDisposable
         Assert.Equal(anchor && clickable, icon._collider!.Enabled && icon._collider.SceneObject.ActiveInHierarchy);
         Assert.Equal(anchor && !clickable, icon._label!.SceneObject.ActiveInHierarchy);
         if (anchor && !clickable) Assert.Equal("Requires level " + unlockLevel, icon._label.Text);
+    }
+
+    // A zone for sale shows a sign a player reads as a closed land's: a round badge of an island (the icon's sandy silhouette on
+    // the sea's dark blue) with a padlock over its lower right corner, where the round badge leaves the picture clear.
+    [Fact]
+    public void A_zone_for_sales_sign_is_an_island_badge_with_a_padlock()
+    {
+        var zone = _kit.Map.GetZone("Zone02_Marsh");
+        zone.Info.UnlockLevel = 0;
+        zone.SetState(MapZoneState.ForSale);
+        _kit.Fx.Step();
+        string name = zone._unlockComponent!._unlockIcon!.GetComponent<UISprite>()!.SpriteName!;
+        Texture2D sign = WorldMapArtGenerator.Make(name)!.Texture;
+        int side = sign.Width, blue = 0, sand = 0;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                Color32 c = sign.GetPixel32(x, y);
+                if (c.A < 200) continue;
+                if (c.B > c.R + 30 && c.B > 60) blue++;
+                if (c.R > c.B + 60 && c.R > 150 && c.G > 120) sand++;
+            }
+        Assert.True(blue > side * side / 10, $"{blue} pixels of the badge's sea");
+        Assert.True(sand > side * side / 40, $"{sand} pixels of the island");
+        // The corner a round badge leaves clear holds the padlock: one of the right corners (the picture's rows may run either
+        // way) is opaque, many times more than the left one beside it, where only the badge's rim reaches.
+        int Opaque(int x0, int y0)
+        {
+            int n = 0, corner = side / 4;
+            for (int y = y0; y < y0 + corner; y++)
+                for (int x = x0; x < x0 + corner; x++)
+                    if (sign.GetPixel32(x, y).A > 200) n++;
+            return n;
+        }
+        int first = Opaque(side - side / 4, 0), last = Opaque(side - side / 4, side - side / 4);
+        int lockCorner = Math.Max(first, last), beside = Opaque(0, first > last ? 0 : side - side / 4);
+        Assert.True(lockCorner > side * side / 100 && lockCorner > 4 * beside, $"the padlock's corner has {lockCorner} opaque pixels, the one beside it {beside}");
     }
 
     [Fact]

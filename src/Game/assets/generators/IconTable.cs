@@ -34,7 +34,7 @@ public static class IconTable
     public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes", "shiptalents", "craft"];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend", "zoneclosed"];
 
     /// <summary>The badges on cards and map points.</summary>
     public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];

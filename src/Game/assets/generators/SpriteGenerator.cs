@@ -340,12 +340,15 @@ public static class SpriteGenerator
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(14, 14, 14, 14) };
     }
 
+    /// <summary>The glowing frame's bands from its edge inwards (texels, which its slices keep at any size): the halo, the rim, the fade.</summary>
+    public const int GlowHalo = 10, GlowRim = 8, GlowFade = 12;
+
     // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
-    // texels (the margin a framed object is given), a bright rim of eight, a soft fade inwards and a
-    // clear inside, so what it frames shows through unchanged. Sliced, the rim keeps its width at any size.
+    // texels, a bright rim of eight, a soft fade inwards and a clear inside, so what it frames shows
+    // through unchanged. Sliced, the rim keeps its width at any size.
     private static UISpriteData GlowFrame(string name)
     {
-        const int size = 96, halo = 10, rim = 8, fade = 12;
+        const int size = 96, halo = GlowHalo, rim = GlowRim, fade = GlowFade;
         var c = new ArtCanvas(size, size, name);
         for (int i = 0; i < halo; i++)
         {

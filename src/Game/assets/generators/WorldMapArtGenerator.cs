@@ -10,8 +10,9 @@ namespace Korv;
 /// ash with lava, meadow flowers, marsh pools, hill ridges, woods' shade, ruins' paving, citadel
 /// flagstones — and the colour pictures of its "biome:&lt;biome&gt;" and "biome:&lt;biome&gt;2" rows set round
 /// its rim as props), "worldmap_clouds_ZONE" the clouds that cover that island until the zone is
-/// unlocked, "worldmap_marker" a white disc the point views tint, and "worldmap_coin" a zone's price
-/// icon, "worldmap_chest" a map chest, "worldmap_glow" the halo of an open point, "worldmap_sea" the open sea (deeper towards its edges, mottled, with
+/// unlocked, "worldmap_marker" a white disc the point views tint, "worldmap_zone_sign" a closed zone's
+/// sign (the badge of the icon table's "marker:zoneclosed" row, an island, with the padlock of its "badge:locked" row),
+/// "worldmap_chest" a map chest, "worldmap_glow" the halo of an open point, "worldmap_sea" the open sea (deeper towards its edges, mottled, with
 /// light wave crests; every pixel but the crests within a few steps of the map's sea colour). A zone's shapes follow from its name alone, so every run
 /// draws the same map. The markers' and the chest's interiors are flat colours, so screenshots can be checked by pixels.
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public const string IslandPrefix = Prefix + "island_";
     public const string CloudsPrefix = Prefix + "clouds_";
     public const string Marker = Prefix + "marker";
-    public const string Coin = Prefix + "coin";
+    public const string ZoneSign = Prefix + "zone_sign";
     public const string Chest = Prefix + "chest";
     public const string Sea = Prefix + "sea";
     public const string Glow = Prefix + "glow";
@@ -139,7 +140,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
             UISpriteData? sprite = name switch
             {
                 Marker => MarkerSprite(),
-                Coin => CoinSprite(),
+                ZoneSign when SpriteGenerator.DrawsWhenReady => SpriteGenerator.DrawnWhenReady(ZoneSign, ZoneSignSide, ZoneSignSide, false, ZoneSignSprite),
+                ZoneSign => ZoneSignSprite(),
                 Chest => ChestSprite(),
                 Sea => SeaSprite(),
                 Glow => GlowSprite(),
@@ -489,12 +491,39 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         return new UISpriteData(Marker, c.Finish());
     }
 
-    private static UISpriteData CoinSprite()
+    /// <summary>The closed zone's sign's side (texels): twice the size it stands at on the map, which the map's zoom may show larger.</summary>
+    public const int ZoneSignSide = 128;
+
+    /// <summary>The icon table's row of the closed zone's sign, and the row whose padlock locks it.</summary>
+    public const string ZoneSignKey = "marker:zoneclosed", ZoneLockKey = "badge:locked";
+
+    // A closed zone's sign: the round badge of its row (an island) towards the upper left, and a padlock at its lower right, the
+    // lock's row's picture (the canvas counts its rows from the bottom). Without the icon collection a golden disc with a padlock
+    // drawn over it stands in, read the same way.
+    private static UISpriteData ZoneSignSprite()
     {
-        var c = new ArtCanvas(64, 64, Coin);
-        c.Disc(32, 32, 31, CoinRimColor);
-        c.Disc(32, 32, 26, CoinColor);
-        return new UISpriteData(Coin, c.Finish());
+        const float x = ZoneSignSide * 0.44f, y = ZoneSignSide * 0.56f, radius = ZoneSignSide * 0.42f, lockSide = ZoneSignSide * 0.5f;
+        var c = new ArtCanvas(ZoneSignSide, ZoneSignSide, ZoneSign);
+        if (SpriteGenerator.IconBadgeParts(ZoneSignKey) is var (row, mask)) SpriteGenerator.IconBadge(c, row, mask, x, y, radius);
+        else
+        {
+            c.Disc(x, y, radius, CoinRimColor);
+            c.Disc(x, y, radius * 0.84f, CoinColor);
+        }
+        float x0 = ZoneSignSide - lockSide - 2, y0 = 2;
+        if (SpriteGenerator.PictureOf(ZoneLockKey) is { } padlock)
+        {
+            c.Picture(padlock, IconAtlas.Size, x0, y0, lockSide, shadowOffset: 3, shadowAlpha: 0.5f);
+        }
+        else
+        {
+            // The shackle over the body, both in the coin's dark rim colour on a light ring.
+            float k = lockSide / 64f;
+            c.RoundFrame(x0 + 16 * k, y0 + 24 * k, x0 + 48 * k, y0 + 60 * k, 14 * k, 7 * k, CoinRimColor);
+            c.RoundRect(x0 + 8 * k, y0 + 2 * k, x0 + 56 * k, y0 + 36 * k, 6 * k, Color.Lerp(CoinRimColor, Color.Black, 0.3f));
+            c.Disc(x0 + 32 * k, y0 + 19 * k, 5 * k, CoinColor);
+        }
+        return new UISpriteData(ZoneSign, c.Finish());
     }
 
     // A wooden chest: a body, a darker lid, golden bands and a lock; its middle is the body's flat colour.

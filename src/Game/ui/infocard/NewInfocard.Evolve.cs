@@ -43,6 +43,9 @@ public sealed partial class NewInfocard
     /// <summary>Whether the window shows the Evolve mode.</summary>
     public bool EvolveShown => _evolveWidgets is { ActiveSelf: true } && _evolvePanel is { Shown: true };
 
+    /// <summary>The Lumen price's line.</summary>
+    public UILabel? EvolvePriceLabel => _evolvePriceLabel;
+
     /// <summary>The Lumen price as shown.</summary>
     public string EvolvePriceText => _evolvePriceLabel?.Text ?? "";
 

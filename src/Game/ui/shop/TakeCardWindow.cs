@@ -195,6 +195,9 @@ public sealed partial class TakeCardWindow : BaseWindow
 
     private UISprite? _chest;
 
+    /// <summary>The chest over the cards.</summary>
+    public UISprite? Chest => _chest;
+
     /// <summary>The sprite the chest over the cards shows.</summary>
     public string ChestSprite => _chest?.SpriteName ?? "";
 

@@ -167,7 +167,7 @@ public static partial class WorldMapLayout
                 names.Add(WorldMapArtGenerator.CloudsOf(name));
             }
         }
-        names.AddRange([WorldMapArtGenerator.Marker, WorldMapArtGenerator.Glow, WorldMapArtGenerator.Chest, WorldMapArtGenerator.Coin]);
+        names.AddRange([WorldMapArtGenerator.Marker, WorldMapArtGenerator.Glow, WorldMapArtGenerator.Chest, WorldMapArtGenerator.ZoneSign]);
         return names;
     }
 
@@ -337,7 +337,7 @@ public static partial class WorldMapLayout
     private static void BuildUnlockIcon(SceneObject o)
     {
         var icon = o.AddComponent<WorldMapZoneUnlockIcon>();
-        var price = AddArt(o, "Icon", WorldMapArtGenerator.Coin, 64, 64, 10);
+        var price = AddArt(o, "Icon", WorldMapArtGenerator.ZoneSign, 64, 64, 10);
         icon._unlockIcon = price.SceneObject;
         icon._collider = UITools.AddWidgetCollider(o);
         ((BoxCollider2D)icon._collider).Size = new Vector2(64, 64);
