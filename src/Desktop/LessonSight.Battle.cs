@@ -23,7 +23,7 @@ internal static partial class LessonSight
     //   <c>popup:line</c> its last line, which says what the next tap does;
     // - the spell hand: <c>spell-hand</c> all of it, <c>spell-card:N</c> its N-th card and <c>spell-counter:N</c> that card's
     //   count of uses;
-    // - the map: <c>map-point:NAME</c> the point of that name and <c>island-points:NAME</c> the other points of its zone on the screen.
+    // - the map: <c>island-points:NAME</c> the other points of the zone of the point NAME on the screen (the point itself is <c>map-point:NAME</c>, a name of the screens' finder).
     private static IReadOnlyList<SceneObject>? FindInBattle(string what, string arg)
     {
         SessionUiController? battle = Ui.Get<SessionUiController>();
@@ -55,7 +55,6 @@ internal static partial class LessonSight
             "spell-hand" => Shown(hand),
             "spell-card" => Shown(hand?.Cards.ElementAtOrDefault(Number(arg))),
             "spell-counter" => hand?.Cards.ElementAtOrDefault(Number(arg))?._counter is { } uses ? Shown(uses) : [],
-            "map-point" => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(arg)?.Controller is { } point ? Shown(point) : [],
             "island-points" => IslandPoints(arg),
             _ => null,
         };

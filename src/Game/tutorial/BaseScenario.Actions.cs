@@ -537,11 +537,13 @@ public abstract partial class BaseScenario
     /// then the mark and the message go and the element is put back in its place. Both stand clear of what the
     /// message speaks of besides (<paramref name="speaksOf"/>).
     /// </summary>
-    protected IEnumerator TapLifted(string elementId, string text, TMAlign align, float markX = 0, float markY = 0, IEnumerable<SceneObject?>? speaksOf = null)
+    protected IEnumerator TapLifted(string elementId, string text, TMAlign align, float markX = 0, float markY = 0, IEnumerable<SceneObject?>? speaksOf = null,
+        bool noMark = false)
     {
         Lift(elementId);
         Message(text, align, speaksOf ?? []);
-        MarkOn(elementId, markX, markY);
+        // Where no side of the control leaves the mark clear of what stands round it, the message's own pointer shows it.
+        if (!noMark) MarkOn(elementId, markX, markY);
         yield return WaitForClickOn(elementId);
         TutorialUi?.ClickItMark?.Hide();
         TutorialUi?.HideMessage();

@@ -58,9 +58,9 @@ public sealed class MagicLimitScenario : BaseScenario
             // The spell with no uses left is lit and framed, its count with it; then the frame goes to the count, which the
             // last message speaks of too.
             Lift(card.SceneObject);
-            overlay.Glow?.Show(card.SceneObject, Vector2.Zero, new Vector2(20, 20));
+            overlay.Glow?.Show(card.SceneObject, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Intro, AlignmentFor(card.SceneObject), cast);
-            if (card._counter is { } counter) overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
+            if (card._counter is { } counter) overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Counter, AlignmentFor(card.SceneObject), cast);
             yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);
             overlay.Glow?.Hide(false);

@@ -98,8 +98,12 @@ public sealed class RunesScenario : BaseScenario
         }
 
         yield return TapLifted(CardForRune, skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
-        // The sockets the runes mode shows are under the card's picture: the message and the mark leave them in sight.
-        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [windows.NewInfocard?.CurrentView?._runeFrame]);
+        // The sockets the runes mode shows are under the card's picture, just above the button, and the infocard's other modes
+        // stand beside it, so no mark finds room there: the sockets are lit with the button, and the message points at them both.
+        SceneObject? runeFrame = windows.NewInfocard?.CurrentView?._runeFrame;
+        if (runeFrame is not null) Lift(runeFrame);
+        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [runeFrame], noMark: true);
+        if (runeFrame is not null) PutBack(runeFrame);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
         overlay.Glow?.Show(RunesPanelId, Vector2.Zero, TutorialGlow.Around);

@@ -63,12 +63,12 @@ public sealed class TowerLimitScenario : BaseScenario
         {
             // The frame goes from the card to its count, which the next message speaks of too, and back to the card.
             Lift(card);
-            overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
+            overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
-            overlay.Glow?.Show(counter, Vector2.Zero, new Vector2(20, 20));
+            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
             yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
-            overlay.Glow?.Show(card, Vector2.Zero, new Vector2(20, 20));
+            overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
             overlay.Glow?.Hide(false);
             PutBack(card);

@@ -527,9 +527,23 @@ public sealed class TutorialUi : UIController
         if (ClickItMark is { Visible: true, Target: { } marked } mark && SceneObject.Exists(marked) && marked.ActiveInHierarchy)
         {
             // Not the windows round what it points at: it stands on their ground beside its target.
-            List<SceneObject> target = [marked, .. clearOf.Where(c => !ReferenceEquals(c, marked) && !IsWithin(marked.Transform, c.Transform))];
+            List<SceneObject> target = [marked, .. clearOf.Where(c => !IsGroundOf(c, marked))];
             foreach (UIWidget part in mark.SceneObject.GetComponentsInChildren<UISprite>()) yield return (part, target);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="ground"/> is what <paramref name="target"/> stands on, not the target itself: the target is inside
+    /// it, or drawn wholly within its place on the screen (a row round its button). A mark pointing at the target stands on its
+    /// ground's edge by need; it keeps off the ground's words all the same.
+    /// </summary>
+    public static bool IsGroundOf(SceneObject ground, SceneObject target)
+    {
+        if (ReferenceEquals(ground, target)) return false;
+        if (IsWithin(target.Transform, ground.Transform)) return true;
+        const float slack = 2f;
+        return DrawnOnScreen(ground) is { } g && DrawnOnScreen(target) is { } t
+            && t.X >= g.X - slack && t.Y >= g.Y - slack && t.XMax <= g.XMax + slack && t.YMax <= g.YMax + slack;
     }
 
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>

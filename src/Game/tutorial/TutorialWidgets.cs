@@ -278,7 +278,7 @@ public sealed class TutorialClickItMark : Behaviour
         {
             foreach (SceneObject other in overlay.ClearOfObjects())
             {
-                if (IsWithin(other.Transform, target.Transform) || IsWithin(target.Transform, other.Transform) || TutorialUi.DrawnOnScreen(other) is not { } at) continue;
+                if (IsWithin(other.Transform, target.Transform) || TutorialUi.IsGroundOf(other, target) || TutorialUi.DrawnOnScreen(other) is not { } at) continue;
                 words.Add(InSpace(at));
             }
         }

@@ -82,7 +82,7 @@ public sealed class UseMagicScenario : BaseScenario
 
         SendTutorialStepStatistic(StatisticName, 801);
         Lift(MagicDeckId);
-        overlay.Glow?.Show(MagicDeckId, Vector2.Zero, Vector2.Zero);
+        overlay.Glow?.Show(MagicDeckId, Vector2.Zero, TutorialGlow.Around);
         yield return TapMessage(Keys.Deck, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 802);

@@ -332,15 +332,21 @@ public static class LayoutCheck
         var parts = new List<(UIWidget Widget, Rect At)>();
         foreach (var (part, _) in lesson.PointingParts())
             if (Drawn(part) is { } at && !parts.Exists(p => ReferenceEquals(p.Widget, part))) parts.Add((part, at));
+        // The mark stands on the edge of what its target stands on (the row round its button) by need, as the check above lets it,
+        // clear of its words.
+        bool markOnGround = lesson.ClickItMark is { Visible: true, Target: { } marked } && TutorialUi.IsGroundOf(target, marked);
+        bool OfMark(UIWidget part) => lesson.ClickItMark is { } mark && IsWithin(part.Transform, mark.Transform);
         var widgets = new List<(UIWidget Widget, Rect At)>();
         foreach (UIWidget widget in target.GetComponentsInChildren<UIWidget>())
             if (Drawn(widget) is { } at) widgets.Add((widget, widget is UILabel label ? Printed(label, at) : at));
         Rect? meshes = widgets.Count == 0 ? TutorialUi.MeshesOnScreen(target) : null;
         foreach (var (part, partAt) in parts)
         {
+            bool wordsOnly = markOnGround && OfMark(part);
             // Named by the words it covers where it covers any, else by the first picture.
-            var covered = widgets.Where(w => Covers(partAt, w.At)).OrderBy(w => w.Widget is UILabel ? 0 : 1).Select(w => Path(w.Widget)).FirstOrDefault();
-            if (covered is null && meshes is { } m && Covers(partAt, m)) covered = target.Transform.GetPath();
+            var covered = widgets.Where(w => (!wordsOnly || w.Widget is UILabel) && Covers(partAt, w.At))
+                .OrderBy(w => w.Widget is UILabel ? 0 : 1).Select(w => Path(w.Widget)).FirstOrDefault();
+            if (covered is null && !wordsOnly && meshes is { } m && Covers(partAt, m)) covered = target.Transform.GetPath();
             if (covered is not null) return $"{Path(part)} over {covered}";
         }
         return null;
