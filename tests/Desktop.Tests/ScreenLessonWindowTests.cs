@@ -56,6 +56,12 @@ public sealed class ScreenLessonWindowTests : IDisposable
     {
         var mark = Marked(output, "tutorial-mark", nth);
         Near(TutorialUi.MarkColor, WindowRunner.Pixel(shot, mark.X, mark.Y), 60);
+        LiftedBright(shot, output, element);
+    }
+
+    // The element the lesson lifted shows bright above its tint.
+    private static void LiftedBright(ImageResult shot, string output, string element)
+    {
         var lifted = Marked(output, "tutorial-lifted:" + element);
         int bright = 0;
         for (int dy = -20; dy <= 20; dy += 5)
@@ -68,10 +74,11 @@ public sealed class ScreenLessonWindowTests : IDisposable
     }
 
     // The steps that wait for an element the lesson lifts above its tint, shoot it with the lesson's mark on it and tap it.
-    private string ShotLifted(string element, string shot, int settle = 30) => $"""
+    // Without the mark (marked false), the message's own pointer shows the element.
+    private string ShotLifted(string element, string shot, int settle = 30, bool marked = true) => $"""
         +1 wait tutorial-lifted:{element}
         +{settle} shot {Shot(shot)}
-        +0 mark tutorial-mark
+        {(marked ? "+0 mark tutorial-mark" : "")}
         +0 mark tutorial-lifted:{element}
         +1 tap tutorial-lifted:{element}
         """;
@@ -162,7 +169,7 @@ public sealed class ScreenLessonWindowTests : IDisposable
             +1 wait tutorial-lifted:{RunesScenario.CardForRune}
             +20 tap tutorial-lifted:{RunesScenario.CardForRune}
             +20 tap-if tutorial-lifted:{RunesScenario.CardForRune}
-            {ShotLifted(RunesScenario.InfocardRunesButton, "runes-2-button")}
+            {ShotLifted(RunesScenario.InfocardRunesButton, "runes-2-button", marked: false)}
             {ShotMessage("runes-3-panel", more: 2, settle: 40)}
             {ShotLifted(RunesScenario.InsertButton, "runes-4-insert")}
             {ShotMessage("runes-5-sockets", more: 4)}
@@ -175,12 +182,12 @@ public sealed class ScreenLessonWindowTests : IDisposable
         var open = Load("runes-1-open");
         Tinted(open);
         MarkOnLifted(open, output, FuseScenario.OpenCollectionButton);
-        var button = Load("runes-2-button");
-        MarkOnLifted(button, output, RunesScenario.InfocardRunesButton, 1);
+        // The runes button stands under the card's sockets, which its message names and lights with it: no mark finds room there.
+        LiftedBright(Load("runes-2-button"), output, RunesScenario.InfocardRunesButton);
         var panel = Load("runes-3-panel");
         Bubble(panel, output, 0);
         var insert = Load("runes-4-insert");
-        MarkOnLifted(insert, output, RunesScenario.InsertButton, 2);
+        MarkOnLifted(insert, output, RunesScenario.InsertButton, 1);
         Bubble(Load("runes-5-sockets"), output, 1);
         // The panel's backdrop beside the stats, under the tint at the sockets and without it at the end.
         var (r, g, b) = WindowRunner.Pixel(Load("runes-6-done"), 800, 600);

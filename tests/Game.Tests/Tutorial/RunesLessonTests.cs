@@ -71,7 +71,10 @@ public sealed class RunesLessonTests : IDisposable
         _kit.Fx.StepUntil(() => infocard.Enabled, "the infocard", 10);
         Assert.Same(stronger, infocard.Context!.CardInstance);
 
-        _kit.TapPointed(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
+        // The sockets stand just above the runes button: they are lit with it, and the message points at them both.
+        _kit.StepUntilMessage(RunesScenario.Keys.RunesMode);
+        Assert.True(Overlay.IsLifted(infocard.CurrentView!._runeFrame!));
+        _kit.TapPointedByMessage(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
         _kit.Fx.StepUntil(() => infocard.RunesShown, "the runes mode", 10);
         _kit.StepUntilMessage(RunesScenario.Keys.Panel);
         Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(RunesScenario.RunesPanelId)));

@@ -89,6 +89,19 @@ public sealed class ScreenLessonKit : IDisposable
         Click(elementId);
     }
 
+    /// <summary>Waits for the message that points at the lifted element with its own pointer, no mark shown, and taps the element.</summary>
+    public void TapPointedByMessage(string key, string elementId)
+    {
+        StepUntilMessage(key);
+        Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
+        Fx.Step(2);
+        Assert.True(Overlay.IsLifted(Element(elementId)), elementId + " lifted");
+        Assert.False(Overlay.ClickItMark!.Visible, "a mark for " + elementId);
+        Assert.True(Overlay.Message!.PointerShown, "the message's pointer at " + elementId);
+        LessonLayout.AssertClear(Overlay, key);
+        Click(elementId);
+    }
+
     /// <summary>The lesson is over and left nothing behind: no lock, tint, message, mark, glow, lifted object or held input.</summary>
     public void AssertLetGo()
     {

@@ -287,8 +287,11 @@ public static class HudInfoTemplates
         grid.CellHeight = CardHeight;
         grid.Pivot = UIPivot.Center;
         deck._grid = grid;
+        // The deck's top corners: the aimed card's pop-up stands above the left one.
         deck._leftAnchor = back.SceneObject.AddChild("LeftAnchor").Transform;
+        deck._leftAnchor.LocalPosition = new Vector3(-width / 2f, (CardHeight + 40) / 2f, 0f);
         deck._rightAnchor = back.SceneObject.AddChild("RightAnchor").Transform;
+        deck._rightAnchor.LocalPosition = new Vector3(width / 2f, (CardHeight + 40) / 2f, 0f);
         deck._cardTemplate = BuildCardTemplate(r);
     }
 

@@ -189,9 +189,10 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         _tapToCancel?.SceneObject.SetActive(false);
         if (anchor is not null)
         {
-            // The deck's anchor lies in another panel: the pop-up takes its place on the screen.
+            // The deck's anchor (its top left corner) lies in another panel: the pop-up takes its place on the screen, its backdrop's
+            // left edge over it and its bottom edge a gap above it, so that the whole pop-up and the deck's cards stay in sight.
             Transform.Position = anchor.Position;
-            Transform.LocalPosition += new Vector3(0, 15, 0);
+            Transform.LocalPosition += new Vector3((DefaultWidth + 30) * 0.5f, RingGap + DecorBottom, 0);
         }
         if (card.CardType is not { } type)
         {
