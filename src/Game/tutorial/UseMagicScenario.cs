@@ -105,7 +105,9 @@ public sealed class UseMagicScenario : BaseScenario
         TutorialUi.RemoveTutorialElement(DeckCardId, true);
         IgnoreMissClicks(true);
         overlay.ShowFilledTint();
-        // The creeps on the tile and beside it are what the words name: the mark and the message leave them in sight.
+        // The creeps on the tile and beside it are what the words name: the mark and the message leave them in sight, and the
+        // chosen spell's pop-up, which tells what the cast does.
+        if (Ui.Get<ModalController>()?.SmallPopUp is { Enabled: true } spellInfo) overlay.KeepMessageClearOf(spellInfo.SceneObject);
         yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTile, null, CreepsAround(session!, target));
 
         SendTutorialStepStatistic(StatisticName, 804);

@@ -268,13 +268,19 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal(TextManager.GetText("lightning_magic_title").ToUpperInvariant(), popUp.Title);
         Assert.True(popUp._magicInfo!.ActiveSelf);
         Assert.False(popUp._towerInfo!.ActiveSelf);
-        // It stands whole on the screen above the deck, whose cards stay in sight (screen pixels, y up).
+        // It stands whole on the screen beside the deck, whose cards stay in sight, and leaves the board's middle free (screen
+        // pixels, y up).
         _b.Fx.Step(1);
         Rect shown = TutorialUi.DrawnOnScreen(popUp._decor!.SceneObject)!.Value;
-        Rect cards = TutorialUi.DrawnOnScreen(_b.Deck.Cards.First().SceneObject)!.Value;
         Assert.True(shown.X >= 0 && shown.Y >= 0 && shown.XMax <= Screen.Width && shown.YMax <= Screen.Height,
             $"the pop-up at {shown} on a screen of {Screen.Width}x{Screen.Height}");
-        Assert.True(shown.Y >= cards.YMax, $"the pop-up at {shown} over the deck's cards at {cards}");
+        foreach (MagicDeckCard shownCard in _b.Deck.Cards)
+        {
+            Rect cardAt = TutorialUi.DrawnOnScreen(shownCard.SceneObject)!.Value;
+            Assert.False(shown.X < cardAt.XMax && cardAt.X < shown.XMax && shown.Y < cardAt.YMax && cardAt.Y < shown.YMax,
+                $"the pop-up at {shown} over a card of the deck at {cardAt}");
+        }
+        Assert.False(shown.Contains(new Vector2(Screen.Width / 2f, Screen.Height / 2f)), $"the pop-up at {shown} over the board's middle");
 
         Vector2 at = _b.ScreenOf(target);
         _b.Script.Then(f => f.ClickDown(at + new Vector2(30, 0))).Then(f => f.MovePointer(at.X, at.Y));

@@ -124,8 +124,36 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         Transform.LocalPosition = new Vector3(x, y, 0f);
     }
 
+    /// <summary>How far a spell's backdrop reaches under the pop-up's origin: under its row of stats.</summary>
+    public const float SpellDecorBottom = 180f;
+
+    // The magic deck's pop-up beside the deck, left of it at the screen's bottom, where the board's middle stays in sight; where
+    // the screen leaves no room there, above the deck's left end. The anchor (the deck's top left corner) lies in another panel:
+    // it is taken through the world's space into the pop-up's.
+    private void PlaceBesideDeck(Transform anchor)
+    {
+        Transform.Position = anchor.Position;
+        Vector3 corner = Transform.LocalPosition;
+        float half = (DefaultWidth + 30) * 0.5f;
+        if (Transform.Parent is not { } space || TutorialMessage.ScreenArea(space, SceneObject.Layer) is not { } screen)
+        {
+            Transform.LocalPosition = corner + new Vector3(half, RingGap + SpellDecorBottom, 0);
+            return;
+        }
+        float x = corner.X - RingGap - half, y = screen.Min.Y + RingGap + SpellDecorBottom;
+        if (x - half < screen.Min.X + RingGap)
+        {
+            x = Keep(corner.X + half, screen.Min.X + RingGap + half, screen.Max.X - RingGap - half);
+            y = corner.Y + RingGap + SpellDecorBottom;
+        }
+        Transform.LocalPosition = new Vector3(x, y, 0);
+    }
+
     private void Begin(int depth)
     {
+        // The backdrop's own size, which a spell's pop-up trims.
+        _decor?.SetDimensions(DefaultWidth + 30, (int)(DecorTop + DecorBottom));
+        if (_decor is not null) _decor.Transform.LocalPosition = new Vector3(0, (DecorTop - DecorBottom) * 0.5f, 0);
         if (_panel is not null)
         {
             _panel.Depth = depth;
@@ -187,13 +215,10 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         _besideRing = false;
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(false);
-        if (anchor is not null)
-        {
-            // The deck's anchor (its top left corner) lies in another panel: the pop-up takes its place on the screen, its backdrop's
-            // left edge over it and its bottom edge a gap above it, so that the whole pop-up and the deck's cards stay in sight.
-            Transform.Position = anchor.Position;
-            Transform.LocalPosition += new Vector3((DefaultWidth + 30) * 0.5f, RingGap + DecorBottom, 0);
-        }
+        // A spell's pop-up holds its title, description and one row of stats: its backdrop ends under them.
+        _decor?.SetDimensions(DefaultWidth + 30, (int)(DecorTop + SpellDecorBottom));
+        if (_decor is not null) _decor.Transform.LocalPosition = new Vector3(0, (DecorTop - SpellDecorBottom) * 0.5f, 0);
+        if (anchor is not null) PlaceBesideDeck(anchor);
         if (card.CardType is not { } type)
         {
             return;
