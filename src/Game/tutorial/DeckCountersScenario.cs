@@ -302,11 +302,11 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             overlay.Glow?.Show(LevelPreviewController.CountersPanel, Vector2.Zero, TutorialGlow.Around + new Vector2(50, 50));
             preview.ApplyDeckCounters();
             yield return TapMessage(Keys.Marks, TMAlign.Center);
+            // "These marks" are the preview's counter marks: they stay lit.
+            yield return TapMessage(Keys.Done, TMAlign.Center);
 
             PutBack(LevelPreviewController.CountersPanel);
             overlay.Glow?.Hide(false);
-            // "These marks" are the preview's counter marks: they stay in sight.
-            yield return TapMessage(Keys.Done, TMAlign.Center, TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject);
         }
 
         // The plain counter lesson is behind the player too; the profile is saved with the next change.

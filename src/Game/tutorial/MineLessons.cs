@@ -270,8 +270,11 @@ public sealed class MineCapturedScenario : BaseScenario
             attack = TutorialUi.FindTutorialElement(WorldMapPopUp.TutorialIds.Attack) is { SceneObject.ActiveInHierarchy: true } button ? button.SceneObject : null;
             if (attack is not null) Lift(attack);
         }
+        // The mark shows the attack, clear of the pop-up's other buttons, so the message may stand anywhere off the pop-up.
+        if (attack is not null) MarkOn(attack, 0, 0);
         yield return TapMessage(Keys.End, TMAlign.HalfBottom);
 
+        overlay.ClickItMark?.Hide();
         if (lost?.Controller?.SceneObject is { } liftedMine) PutBack(liftedMine);
         if (attack is not null) PutBack(attack);
         IgnoreMissClicks(false);

@@ -156,12 +156,12 @@ public sealed class RunesScenario : BaseScenario
         overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.SocketKinds, TMAlign.Center);
         yield return TapMessage(Keys.SocketOpening, TMAlign.Center);
+        // The rune it speaks of stands in its socket: the sockets stay lit.
+        yield return TapMessage(Keys.Removing, TMAlign.Center);
 
         overlay.Glow?.Hide(false);
         overlay.HideMessage();
         foreach (SocketItemView socket in sockets) PutBack(socket.SceneObject);
-        yield return TapMessage(Keys.Removing, TMAlign.Center, sockets.Select(s => s.SceneObject));
-
         overlay.HideTint();
         overlay.HideMessage();
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);

@@ -372,6 +372,19 @@ public sealed class TutorialClickItMark : Behaviour
                 words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
             }
         }
+        // The window's other buttons are left uncovered too (a picture button says what it does by its picture), but for those
+        // the target stands in (a row that takes taps round its own button).
+        if (roots.Count > 1)
+        {
+            foreach (UIButton button in roots[1].SceneObject.GetComponentsInChildren<UIButton>())
+            {
+                if (!button.IsActiveAndEnabled || IsWithin(button.Transform, target.Transform) || IsWithin(target.Transform, button.Transform)
+                    || button.SceneObject.GetComponent<UIWidget>() is not { } face || face.FinalAlpha <= 0.01f) continue;
+                Vector3[] corners = face.WorldCorners;
+                Vector3 a = TutorialUi.OverlayCoordinates(mark, face.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, face.Transform, corners[2]);
+                words.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
+            }
+        }
         return words;
     }
 
@@ -529,6 +542,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     {
         Enable();
         _besideWindows = true;
+        _shrunkOffWindows = false;
         _noPointingSide = false;
         SetScale(1f);
         if (_text != null)
@@ -665,6 +679,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     // Whether the message still looks for a place off the windows its targets stand in (until it found none at any width), and
     // the signature of what it stood clear of when it last looked from its own width.
     private bool _besideWindows = true;
+
+    // Whether the message has looked off the windows at each of its sizes since it showed, or since what it stands clear of moved.
+    private bool _shrunkOffWindows;
     private int _placedFor;
 
     /// <summary>The room kept between the speaker or bubble and the screen's edge, and between them and what the lesson points at.</summary>
@@ -779,9 +796,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide)
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide || _shrunkOffWindows)
             {
                 _noPointingSide = false;
+                _shrunkOffWindows = false;
                 LookAgainAt(1f, mirrored);
                 return;
             }
@@ -855,7 +873,14 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             }
             if (!placed && offWindows && _text is { } wide)
             {
-                // No room off the windows at any width: at its own width again, it stands clear of the targets alone.
+                // No room off the windows at any width: smaller, it looks off them again (once: the sizes a pointing side takes later
+                // look off them too). At its smallest, at its own size and width again, it stands clear of the targets alone.
+                if (!_shrunkOffWindows)
+                {
+                    if (Shrink(mirrored)) return;
+                    _shrunkOffWindows = true;
+                    SetScale(1f);
+                }
                 _besideWindows = false;
                 wide.Width = WrapWidth;
                 SizeBubble(ContinueShown);
