@@ -413,10 +413,16 @@ public sealed class TutorialUi : UIController
     public IEnumerable<Rect> ContextTargets()
     {
         foreach (WidgetMoveInfo info in _moveToInfos.Values)
-            if (info.Home is { } home && SceneObject.Exists(home.SceneObject) && home.SceneObject.ActiveInHierarchy && DrawnOnScreen(home.SceneObject) is { } at) yield return at;
-        if (HoleFocus is not null && _holeHome is { } hole && SceneObject.Exists(hole.SceneObject) && hole.SceneObject.ActiveInHierarchy
-            && DrawnOnScreen(hole.SceneObject) is { } c) yield return c;
+            if (info.Home is { } home && IsWindow(home) && DrawnOnScreen(home.SceneObject) is { } at) yield return at;
+        if (HoleFocus is not null && _holeHome is { } hole && IsWindow(hole) && DrawnOnScreen(hole.SceneObject) is { } c) yield return c;
     }
+
+    // A window shown: widgets a UI camera draws, not the battle's board (meshes) nor the world map's own ground (an island's
+    // points, drawn by the scrolling map's camera), which hold no window's words.
+    private static bool IsWindow(Transform home) =>
+        SceneObject.Exists(home.SceneObject) && home.SceneObject.ActiveInHierarchy
+        && UICamera.FindCameraForLayer(home.SceneObject.Layer)?.Camera is { } camera
+        && !(Ui.Get<WorldmapUIController>()?.MapCamera is { } map && ReferenceEquals(camera, map));
 
     private Transform? _holeHome;
 
