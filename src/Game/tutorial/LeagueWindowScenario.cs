@@ -119,8 +119,13 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
             TutorialUi.FindTutorialElement(LeagueGroupLeaderboardWindow.PlaceIconElement)?.SceneObject);
 
         foreach (SceneObject row in own) PutBack(row);
-        // The outcomes it tells of are the leaderboard's blocks, the first places' and the last ones', with the leagues they lead to beside them.
-        yield return TapMessage(Keys.Outcome, TMAlign.Center, board is null ? [] : [.. board.Groups.Select(g => g.SceneObject), board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject]);
+        // The outcomes it tells of are the leaderboard's blocks, the first places' and the last ones', with the leagues they lead to
+        // beside them: they are lit while it speaks.
+        List<SceneObject> outcomes = board is null ? [] :
+            [.. board.Groups.Select(g => g.SceneObject), .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
+        foreach (SceneObject block in outcomes) Lift(block);
+        yield return TapMessage(Keys.Outcome, TMAlign.Center, outcomes);
+        foreach (SceneObject block in outcomes) PutBack(block);
 
         Finish();
         overlay.HideTint();

@@ -837,6 +837,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             Box at = group.Move(cx, cy);
                             if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
                             if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
+                            // Its own pointer, beside one target of several, lies on none of the others nor on what it keeps clear of.
+                            if (mark is null && !framed && targets.Count > 1)
+                            {
+                                Box arrow = PointerBox(PointerPlace((anchor, Outermost(aimed, side), side, at, length, inner)).At, side, length);
+                                if (targets.Where(t => !aimed.Contains(t)).Concat(clearOf).Any(arrow.Overlaps)) continue;
+                            }
                             if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
                             {
                                 Mirror();
@@ -856,7 +862,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 if (placed) break;
             }
             // With the mark (or the glow) showing the target, the message need not stand at its side: any room clear of it all will do.
-            if (!placed && (mark is not null || framed) && FreeSpot(group, avoid, offWindows ? context : [], inner, dx, dy) is { } free)
+            // So too once no side has room to point from at any size: at each size it looks for room at its own width before a narrower.
+            if (!placed && (mark is not null || framed || _noPointingSide) && FreeSpot(group, avoid, offWindows ? context : [], inner, dx, dy) is { } free)
             {
                 (dx, dy) = free;
                 placed = true;
@@ -1137,6 +1144,28 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             if (_pointer.ActiveSelf) _pointer.SetActive(false);
             return;
         }
+        (Vector3 at, float angle) = PointerPlace(p);
+        if (!_pointer.ActiveSelf) _pointer.SetActive(true);
+        Transform t = _pointer.Transform;
+        if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.01f) t.LocalPosition = at;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        if (Quaternion.Dot(t.LocalRotation, rotation) < 0.9999f) t.LocalRotation = rotation;
+        var scale = new Vector3(p.Length / PointerLength, p.Length / PointerLength, 1f);
+        if (Vector3.DistanceSquared(t.LocalScale, scale) > 1e-6f) t.LocalScale = scale;
+    }
+
+    // The box the pointer of that length takes with its middle at `at`, pointing across that side.
+    private static Box PointerBox(Vector3 at, Side side, float length)
+    {
+        float half = PointerHalfWidth * length / PointerLength;
+        Vector3 extent = side is Side.Below or Side.Above ? new Vector3(half, length * 0.5f, 0f) : new Vector3(length * 0.5f, half, 0f);
+        return new Box(at - extent, at + extent);
+    }
+
+    // Where the pointer stands and how it is turned: its middle beside the anchor's edge on that side, and across the edge over the
+    // aimed target's middle, within the span the target and the message share.
+    private static (Vector3 At, float Angle) PointerPlace((Box Anchor, Box Aim, Side Side, Box At, float Length, Box Inner) p)
+    {
         // The pointer lies at the message's root, outside the speaker and bubble that move, so it keeps its own place.
         Vector3 a = (p.Aim.Min + p.Aim.Max) * 0.5f;
         float mid = p.Length * 0.5f + TargetMargin * 0.5f;
@@ -1158,13 +1187,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         float half = PointerHalfWidth * p.Length / PointerLength;
         if (p.Side is Side.Below or Side.Above) at.X = KeepInside(at.X, half, p.Inner.Min.X, p.Inner.Max.X);
         else at.Y = KeepInside(at.Y, half, p.Inner.Min.Y, p.Inner.Max.Y);
-        if (!_pointer.ActiveSelf) _pointer.SetActive(true);
-        Transform t = _pointer.Transform;
-        if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.01f) t.LocalPosition = at;
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        if (Quaternion.Dot(t.LocalRotation, rotation) < 0.9999f) t.LocalRotation = rotation;
-        var scale = new Vector3(p.Length / PointerLength, p.Length / PointerLength, 1f);
-        if (Vector3.DistanceSquared(t.LocalScale, scale) > 1e-6f) t.LocalScale = scale;
+        return (at, angle);
     }
 
     // The middle of a span of half-width `half` about `centre`, moved inside [from, to].

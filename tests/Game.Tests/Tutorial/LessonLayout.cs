@@ -84,6 +84,8 @@ internal static class LessonLayout
         if (mark is null)
         {
             foreach (var (name, at) in parts) Assert.False(pointer.Overlaps(at), $"{what}: the message's pointer at {pointer} lies on the {name} at {at}");
+            // It points from beside the targets, over none of them (one beside another it points past included).
+            foreach (Rect target in targets) Assert.False(pointer.Overlaps(target), $"{what}: the message's pointer at {pointer} lies on the target at {target}");
             // Its head touches (or nearly) a target.
             Assert.Contains(targets, t => Gap(pointer, t) <= TutorialMessage.TargetMargin);
         }

@@ -143,6 +143,17 @@ public sealed class MineLessonTests : IDisposable
         // The leaderboard's own lesson follows on it.
         _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Place);
         Assert.IsType<LeagueMineRatingsScenario>(BaseScenario.CurrentScenario);
+        // Its second step speaks of what the places lead to: the group's blocks stand in the light while it does, and back after.
+        _kit.TapMessage(LeagueMineRatingsScenario.Keys.Place);
+        _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Outcome);
+        _kit.Fx.Step(5);
+        LeagueGroupLeaderboardWindow board = ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!;
+        foreach (var group in board.Groups)
+            Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(group.SceneObject, wholly: true), "a group's block is left in the dark");
+        LessonLayout.AssertClear(ScreenLessonKit.Overlay, "the outcomes step");
+        _kit.TapMessage(LeagueMineRatingsScenario.Keys.Outcome);
+        _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineRatingsScenario), "the ratings lesson finished", 10);
+        Assert.DoesNotContain(board.Groups, g => ScreenLessonKit.Overlay.IsLifted(g.SceneObject));
         _kit.AssertNoLessonErrors();
     }
 

@@ -172,6 +172,29 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.HideTint();
     }
 
+    // Three wide rows a message speaks of, stacked down the screen (a leaderboard's blocks), the last one low and the room
+    // under it too small for the message and a full arrow: where it stands beside the middle row alone, its arrow would
+    // reach down across the last one. It points at them from where its arrow lies on none of them.
+    [Theory]
+    [InlineData(40f, 30f)]
+    [InlineData(30f, 40f)]
+    [InlineData(50f, 25f)]
+    public void A_messages_arrow_beside_one_of_several_targets_lies_on_none_of_the_others(float lastHeight, float gap)
+    {
+        UISprite top = PinnedButton(0.5f, 1f, width: 1150, height: 150, offset: (0f, -234f));
+        UISprite middle = PinnedButton(0.5f, 1f, width: 1150, height: 100, offset: (0f, -424f));
+        UISprite last = PinnedButton(0.5f, 1f, width: 1150, height: (int)lastHeight, offset: (0f, -474f - gap - lastHeight / 2f));
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        foreach (UISprite row in new[] { top, middle, last }) Overlay.BringToFront(row.SceneObject, false, false);
+        Overlay.ShowMessage(SecondBattleScenario.Keys.TapPoint, TMAlign.Center, true);
+        _fx.Step(2);
+        LessonLayout.AssertClear(Overlay, $"a last row {lastHeight} high, {gap} under the middle one");
+        Overlay.HideMessage();
+        foreach (UISprite row in new[] { top, middle, last }) Overlay.RestoreDepth(row.SceneObject);
+        Overlay.HideTint();
+    }
+
     // A target the screen's edge cuts (a battle tile at the board's edge, a map point half in view): the arrow to it stays on the screen.
     [Theory]
     [InlineData(0f, 0.5f, -20f, 0f)]
