@@ -64,15 +64,23 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         +1 wait map
         """;
 
+    // How long one wait of a walk holds at most: past any wait of a healthy walk on a loaded machine (a battle at x4 to its
+    // end), and short of the runner's guard over the whole walk.
+    private const int WaitBoundSeconds = 240;
+
     // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
     private void Walk(string size, string name, string script, params string[] args)
     {
         string[] sides = size.Split('x');
+        // A wait that is never met (a lesson that came back, a battle lost) ends the run with its own line, well before the
+        // runner's guard would stop it with none.
         WindowRunner.Result result = RunScriptFile(name, int.Parse(sides[0], CultureInfo.InvariantCulture), int.Parse(sides[1], CultureInfo.InvariantCulture),
-            script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
+            $"1 wait-bound {WaitBoundSeconds}\n" + script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
         string output = result.Output;
         // Beside the shots, for a look at a kept folder (KORV_KEEP): each step's line names its shot.
         File.WriteAllText(Path.Combine(Dir, "output.txt"), output);
+        if (result.ExitCode != 0)
+            Assert.Fail($"the walk ended with {result.ExitCode}; its last lines:\n{string.Join("\n", output.Split('\n').TakeLast(40))}\nthe end of the game's log:\n{LogEnd()}");
         WindowRunner.AssertNoErrorLine(output);
         List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
         if (!_expected.SequenceEqual(walked))

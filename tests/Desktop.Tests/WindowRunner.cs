@@ -97,7 +97,7 @@ internal static class WindowRunner
         if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop executable did not finish within {limit / 1000} s");
+            throw new TimeoutException($"The desktop executable did not finish within {limit / 1000} s{OutputEnd(stdout, stderr)}");
         }
         string output = stdout.Result + stderr.Result;
         ImageResult? image = null;
@@ -244,6 +244,14 @@ internal static class WindowRunner
         }
     }
 
+    // The last lines a killed run printed, for the failure that tells of it: where it stood when it was stopped.
+    private static string OutputEnd(Task<string> stdout, Task<string> stderr)
+    {
+        if (!Task.WaitAll([stdout, stderr], TimeSpan.FromSeconds(10))) return "";
+        string[] lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return lines.Length == 0 ? "" : "; its last lines:\n" + string.Join("\n", lines.TakeLast(40));
+    }
+
     /// <summary>Runs the executable without a window on the data folder under the work folder; returns its exit code and output.</summary>
     public static (int ExitCode, string Output) RunHeadless(string workDir, params string[] args)
     {
@@ -258,7 +266,7 @@ internal static class WindowRunner
         if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop executable did not finish within {HangGuard.TotalSeconds} s");
+            throw new TimeoutException($"The desktop executable did not finish within {HangGuard.TotalSeconds} s{OutputEnd(stdout, stderr)}");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

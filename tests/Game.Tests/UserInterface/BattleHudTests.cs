@@ -507,12 +507,22 @@ public sealed class BattleHudTests : IDisposable
         foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, -1), (1, -1), (-1, 1) })
         {
             body.Position = home + new Vector3(dx * 60f, 0f, dz * 60f);
-            notices.ShowLumenReward(tower, 100);
-            Vector3 at = notices.RewardNotices[^1].Transform.LocalPosition;
-            // A three-figure number is some 55 units wide and 40 high at this size; it rises its whole rise from there.
-            Assert.True(at.X - 28f >= screen.Min.X && at.X + 28f <= screen.Max.X, $"({dx}, {dz}): x {at.X} on a screen {screen.Min.X} to {screen.Max.X}");
-            Assert.True(at.Y - 20f >= screen.Min.Y && at.Y + SessionEntityNotifications.RewardRise + 20f <= screen.Max.Y,
-                $"({dx}, {dz}): y {at.Y} on a screen {screen.Min.Y} to {screen.Max.Y}");
+            foreach (float lumen in new[] { 5f, 100f, 1250f })
+            {
+                notices.ShowLumenReward(tower, lumen);
+                EntityRewardNotification notice = notices.RewardNotices[^1];
+                // What it draws (the Lumen sign beside the number, as printed), where it starts; it rises its whole rise from there.
+                float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+                foreach (UIWidget w in notice.SceneObject.GetComponentsInChildren<UIWidget>())
+                {
+                    var r = RectIn(notices.Transform, w);
+                    (left, right, bottom, top) = (MathF.Min(left, r.L), MathF.Max(right, r.R), MathF.Min(bottom, r.B), MathF.Max(top, r.T));
+                }
+                Assert.True(left >= screen.Min.X && right <= screen.Max.X, $"({dx}, {dz}) +{lumen}: drawn from x {left} to {right} on a screen {screen.Min.X} to {screen.Max.X}");
+                Assert.True(bottom >= screen.Min.Y && top + SessionEntityNotifications.RewardRise <= screen.Max.Y,
+                    $"({dx}, {dz}) +{lumen}: drawn from y {bottom} to {top} (and its rise) on a screen {screen.Min.Y} to {screen.Max.Y}");
+                notice.Finish();
+            }
         }
         body.Position = home;
     }

@@ -106,8 +106,11 @@ public sealed class EntityRewardNotification : RisingNotification
     public void ShowReward(float distance, Vector3 direction, float durationTime, float lumen, float deleyForAlhpa)
     {
         Amount = lumen;
-        Rise(distance, direction, durationTime, (lumen > 0f ? "+" : "") + lumen.ToString(CultureInfo.InvariantCulture), deleyForAlhpa);
+        Rise(distance, direction, durationTime, TextFor(lumen), deleyForAlhpa);
     }
+
+    /// <summary>The text a gain (or loss) of that much Lumen shows.</summary>
+    public static string TextFor(float lumen) => (lumen > 0f ? "+" : "") + lumen.ToString(CultureInfo.InvariantCulture);
 
     protected override void Finished() => OnFinished?.Invoke(this);
 }

@@ -254,13 +254,10 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
         {
             at = _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
         }
-        // A kill near the screen's top rises no higher than the top, and one at a side or the bottom (a creep just come
-        // in or about to leave) starts inside them: the whole number stays in sight.
-        if (TutorialMessage.ScreenArea(Transform, SceneObject.Layer) is { } screen)
-        {
-            at.X = Math.Clamp(at.X, screen.Min.X + RewardSideRoom, MathF.Max(screen.Min.X + RewardSideRoom, screen.Max.X - RewardSideRoom));
-            at.Y = MathF.Max(MathF.Min(at.Y, screen.Max.Y - RewardRise - RewardTopRoom), screen.Min.Y + RewardBottomRoom);
-        }
+        // A kill near the screen's top rises no higher than the top, and one at the bottom (a creep just come in or about
+        // to leave) starts above it: the whole number stays in sight.
+        Bounds? screen = TutorialMessage.ScreenArea(Transform, SceneObject.Layer);
+        if (screen is { } area) at.Y = MathF.Max(MathF.Min(at.Y, area.Max.Y - RewardRise - RewardTopRoom), area.Min.Y + RewardBottomRoom);
         // A gain that would show over one still floating there joins it: one number, the sum, from here.
         float amount = n;
         foreach (EntityRewardNotification shown in _rewardNotifications.ToArray())
@@ -273,6 +270,15 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
             }
         }
         EntityRewardNotification notice = Make(_lumenRewardNotification);
+        // One at a side starts inside it: the Lumen sign and the whole number, as wide as it is printed, RewardSideMargin
+        // from the edge.
+        if (screen is { } s && notice._label is { } label)
+        {
+            label.Text = EntityRewardNotification.TextFor(amount);
+            Bounds drawn = UITools.CalculateRelativeWidgetBounds(notice.Transform, notice.Transform);
+            float from = s.Min.X + RewardSideMargin - drawn.Min.X, to = s.Max.X - RewardSideMargin - drawn.Max.X;
+            at.X = from > to ? (from + to) / 2f : Math.Clamp(at.X, from, to);
+        }
         notice.Transform.LocalPosition = at with { Z = 0f };
         notice.ShowReward(RewardRise, Vector3.UnitY, RewardTime, amount, RewardFadeDelay);
         notice.OnFinished = r => _rewardNotifications.Remove(r);
@@ -282,8 +288,8 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
     /// <summary>The room (UI units) a Lumen reward keeps below the screen's top at the end of its rise: half its number's height and a margin.</summary>
     public const float RewardTopRoom = 40f;
 
-    /// <summary>The room (UI units) a Lumen reward keeps from the screen's left and right edges: half a three-figure number's width and a margin.</summary>
-    public const float RewardSideRoom = 50f;
+    /// <summary>The room (UI units) a Lumen reward's sign and number keep from the screen's left and right edges.</summary>
+    public const float RewardSideMargin = 8f;
 
     /// <summary>The room (UI units) a Lumen reward starts above the screen's bottom: half its number's height and a margin.</summary>
     public const float RewardBottomRoom = 30f;
