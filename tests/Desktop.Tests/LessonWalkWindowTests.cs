@@ -6,17 +6,21 @@ using Korv;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Every lesson of the tutorial's table in the real window at 1280 x 720, walked as a player would: each prompt a lesson shows
-/// (its message waiting for a tap, the control it points at, its tint's hole) is shot and then answered with the tap it asks for,
-/// and every shot is clean under the layout check: the lesson lights what its words speak of (the portal it says the creeps come
-/// in from) and its bubble, speaker and mark cover none of it (the lit area, the control it points at, what it names on the
-/// screen: the ring's other cards, the tower it upgrades or repairs, the deck's slots, the victory's banner and the chests the
-/// challenge offers, the island's points), and nothing else on the screen is out of place. Four games: a new player's first
-/// battles and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons; the map's,
-/// mines' and leagues' lessons and the deck's counters, each prepared by a development step.
+/// Every lesson of the tutorial's table in the real window, walked as a player would at each window size a desktop player
+/// uses (<see cref="Sizes"/>): each prompt a lesson shows (its message waiting for a tap, the control it points at, its tint's
+/// hole) is shot and then answered with the tap it asks for, and every shot is clean under the layout check: the lesson lights
+/// what its words speak of (the portal it says the creeps come in from) and its bubble, speaker and mark cover none of it (the
+/// lit area, the control it points at, what it names on the screen: the ring's other cards, the tower it upgrades or repairs,
+/// the deck's slots, the victory's banner and the chests the challenge offers, the island's points), and nothing else on the
+/// screen is out of place. Four games, each a class of its own so that a run deals them to its parts side by side: a new
+/// player's first battles and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons;
+/// the map's, mines' and leagues' lessons and the deck's counters, each prepared by a development step.
 /// </summary>
-public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk-")
+public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
 {
+    /// <summary>The window sizes every walk is played at: from the 4:3 window of the smallest desktop screens to a full HD one.</summary>
+    public static TheoryData<string> Sizes => ["800x600", "1024x768", "1280x720", "1366x768", "1920x1080"];
+
     private readonly List<string> _expected = [];
     private int _shots;
 
@@ -24,7 +28,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     private const int Settle = 40;
 
     // The steps that shoot each of the lesson's next prompts and answer it with the tap it asks for.
-    private string Prompts(string lesson, int count)
+    protected string Prompts(string lesson, int count)
     {
         var steps = new StringBuilder();
         for (int i = 0; i < count; i++)
@@ -42,7 +46,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
 
     // A shot of the lesson's step showing now, with the step's line ("lesson-step LESSON N ...") and what it leaves in sight of
     // what the table names for it printed beside it.
-    private string Shoot(string lesson)
+    protected string Shoot(string lesson)
     {
         _expected.Add(lesson);
         string name = (_shots++).ToString("000", CultureInfo.InvariantCulture) + "-" + lesson;
@@ -50,14 +54,14 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     }
 
     // A shot of a lesson's message that waits for no tap (the player does what it says), once it shows.
-    private string ShootMessage(string lesson) => "+1 wait tutorial-bubble\n" + Shoot(lesson);
+    protected string ShootMessage(string lesson) => "+1 wait tutorial-bubble\n" + Shoot(lesson);
 
-    private const string Back = "+90 dev close-windows\n+1 wait map";
+    protected const string Back = "+90 dev close-windows\n+1 wait map";
 
     // From a won battle's victory through its chest to the map (where a lesson may take the screen at once).
-    private static readonly string Victory = WindowRunner.VictoryThroughChest("victory-continue");
+    protected static readonly string Victory = WindowRunner.VictoryThroughChest("victory-continue");
 
-    private const string Start = """
+    protected const string Start = """
         1 wait comic
         +10 dev lesson-skip FirstCombatScenario
         +0 dev lesson-skip SecondBattleScenario
@@ -69,7 +73,7 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
     private const int WaitBoundSeconds = 240;
 
     // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
-    private void Walk(string size, string name, string script, params string[] args)
+    protected void Walk(string size, string name, string script, params string[] args)
     {
         string[] sides = size.Split('x');
         // A wait that is never met (a lesson that came back, a battle lost) ends the run with its own line, well before the
@@ -98,10 +102,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
         string logs = Path.Combine(Dir, "data", "Logs");
         return Directory.Exists(logs) ? string.Join("\n", Directory.GetFiles(logs).Order().SelectMany(File.ReadAllLines).TakeLast(80)) : "(no log)";
     }
+}
 
+/// <summary>A new player's first battles and the map after them, walked at every size.</summary>
+public sealed class FirstBattlesLessonWalkWindowTests : LessonWalk
+{
     [Theory]
-    [InlineData("1280x720")]
-    [InlineData("1024x768")]
+    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
     public void A_new_players_first_battles_and_the_map_after_them(string size)
     {
         string script = $"""
@@ -124,10 +131,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             """;
         Walk(size, "first-battles", script, "--battle-speed", "4");
     }
+}
 
+/// <summary>A story battle's challenge, its speed-up and its limits, walked at every size.</summary>
+public sealed class LimitsLessonWalkWindowTests : LessonWalk
+{
     [Theory]
-    [InlineData("1280x720")]
-    [InlineData("1024x768")]
+    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
     public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size)
     {
         // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won while its
@@ -174,10 +184,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             """;
         Walk(size, "limits", script, "--battle-autobuild");
     }
+}
 
+/// <summary>The collection's lessons, walked at every size.</summary>
+public sealed class CollectionLessonWalkWindowTests : LessonWalk
+{
     [Theory]
-    [InlineData("1280x720")]
-    [InlineData("1024x768")]
+    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
     public void The_collections_lessons(string size)
     {
         string script = $"""
@@ -200,10 +213,13 @@ public sealed class LessonWalkWindowTests() : WindowTestFolder("korv-lesson-walk
             """;
         Walk(size, "collection", script);
     }
+}
 
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at every size.</summary>
+public sealed class MapLessonWalkWindowTests : LessonWalk
+{
     [Theory]
-    [InlineData("1280x720")]
-    [InlineData("1024x768")]
+    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
     public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size)
     {
         string script = $"""
