@@ -8,7 +8,7 @@ public sealed partial class DesktopOptions
     public bool Headless { get; private set; }
     /// <summary>
     /// Frames to run before stopping, the game's counted from the end of its start-up (a built-in scene's from its
-    /// first); 0 runs until the window closes.
+    /// first); 0 runs until the window closes, or, headless with an input script, until the script's end.
     /// </summary>
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -158,7 +158,8 @@ public sealed partial class DesktopOptions
         A value no run can use is refused before anything starts, in one line, exit code 2: a file
         or folder an option names is tried now for reading or writing as the run would.
           --headless            run without a window (fixed time step)
-          --frames N            stop after N frames (default: run until closed; headless default 1);
+          --frames N            stop after N frames (default: run until closed; headless 1, or
+                                with --input-script until the script's quit or its last step);
                                 the game's frames count from the end of its start-up (in the
                                 window as headless, however slow the server), a built-in
                                 scene's from its first; with this or --input-script each
@@ -532,7 +533,8 @@ public sealed partial class DesktopOptions
             o.DrawShotsOnly = true;
             o.Frames = 2_000_000;
         }
-        if (o.Headless && o.Frames == 0) o.Frames = 1;
+        // A headless run of a script and no frame count plays the script to its end (see HeadlessHost); another one frame.
+        if (o.Headless && o.Frames == 0 && o.InputScript == null) o.Frames = 1;
         return o;
     }
 }

@@ -374,7 +374,8 @@ public static class Program
         Func<bool>? waits = game
             ? () => Korv.Core.Instance is not { } core || core.WaitsOnServerOrClock || (script is { WaitPaced: true } && core.StartupSettled)
             : null;
-        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits)
+        // A headless run of a script and no frame count ends once the script has played its last step.
+        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits, played: script != null ? () => script.PendingFrames == 0 : null)
             : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits);
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).

@@ -89,6 +89,48 @@ public class HeadlessHostTests
         }
     }
 
+    // A headless run given a script and no frame count ends on the first frame that counts (as --frames counts them: a
+    // game's from the end of start-up) at whose end the script has played its last step, its waits met; or at the
+    // script's quit. Each case's last frame, counted from 1, is worked out from the steps: one a frame, a wait holding
+    // until its condition holds and the step after it playing in that frame.
+    public static TheoryData<string, int> Scripts => new()
+    {
+        { "five steps", 5 },
+        { "a wait met in frame 8, then a step", 8 },
+        { "a wait met in frame 8, then three steps", 10 },
+        { "one step, the frames counting from frame 6", 6 },
+        { "a quit in frame 3 of 10", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_headless_run_of_a_script_and_no_frame_count_ends_with_the_scripts_last_step(string script, int lastFrame)
+    {
+        World.Reset();
+        var options = DesktopOptions.Parse(["--headless", "--input-script", "steps.txt"]);
+        var source = new ScriptedInputSource();
+        Func<bool>? counting = null;
+        static void Nothing(InputFrame _) { }
+        switch (script)
+        {
+            case "five steps": source.Then(Nothing).Idle(3).Then(Nothing); break;
+            case "a wait met in frame 8, then a step": source.WaitUntil(() => Time.FrameCount >= 8).Then(Nothing); break;
+            case "a wait met in frame 8, then three steps": source.WaitUntil(() => Time.FrameCount >= 8).Then(Nothing).Idle(1).Then(Nothing); break;
+            case "one step, the frames counting from frame 6":
+                source.Then(Nothing);
+                // Asked before each frame steps: five frames stepped, the sixth counts.
+                counting = () => Time.FrameCount >= 5;
+                break;
+            default: source.Idle(2).Then(_ => Application.RequestQuit()).Idle(7); break;
+        }
+
+        int code = HeadlessHost.Run(options, _ => { }, source, counting, played: () => source.PendingFrames == 0);
+
+        Assert.Equal(0, code);
+        Assert.Equal(lastFrame, Time.FrameCount);
+        World.Reset();
+    }
+
     [Fact]
     public void AQuitRequestEndsTheRunEarly()
     {

@@ -327,8 +327,13 @@ internal static class HeadlessHost
     /// script's wait that has held a while, <see cref="ScriptedInputSource.WaitPaced"/>); never when null. Each such
     /// frame lasts its step on the wall clock.
     /// </param>
+    /// <param name="played">
+    /// Whether the run's script has played its last step, its waits met (<see cref="ScriptedInputSource.PendingFrames"/> is
+    /// 0): a run of no frame count (<see cref="DesktopOptions.Frames"/> 0, a script's) ends on the first frame that counts at
+    /// whose end it has, or at the script's quit. Without it such a run takes one frame.
+    /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null,
-        Func<bool>? waits = null)
+        Func<bool>? waits = null, Func<bool>? played = null)
     {
         SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
         Time.TargetFrameRate = options.TargetFrameRate;
@@ -342,7 +347,8 @@ internal static class HeadlessHost
         long lastStep = 0;
         try
         {
-            while (frames < options.Frames && !Application.QuitRequested)
+            bool ended = false;
+            while (!ended && !Application.QuitRequested)
             {
                 bool counts = counting?.Invoke() ?? true;
                 // A frame that waits on the server or on the clock (a request under way, a pause before the next try, a
@@ -358,6 +364,7 @@ internal static class HeadlessHost
                 World.Current.Step(frameStep);
                 gameTime += frameStep;
                 if (counts) frames++;
+                ended = options.Frames > 0 ? frames >= options.Frames : counts && (played?.Invoke() ?? true);
                 if (held && TimeSpan.FromSeconds(step) - System.Diagnostics.Stopwatch.GetElapsedTime(stepStart) is { Ticks: > 0 } left) Thread.Sleep(left);
                 else if (unpaced) Thread.Sleep(1);
             }
