@@ -7,26 +7,99 @@ using Microsoft.Win32.SafeHandles;
 namespace Desktop;
 
 // The files and folders the options name, tried as the options are read, as the run will read or write them: a trial
-// leaves every file and folder as it found it, its times too, and nothing it does waits on a pipe or a device.
+// leaves every file and folder as it found it, its times too, and nothing it does waits on a device, nor on a pipe
+// longer than the bounds of its reading (ReadBounds).
 public sealed partial class DesktopOptions
 {
     // A file the run writes (a picture, a table), most at its end: a folder in its place, or a file where one of the folders
     // it goes in should be, would fail only then, and so would a place that takes no write, which is tried now.
+    // The run is given the path as the system takes it (AsWritten), so it writes where the trial tried.
     private static string OutputFile(string option, string path)
     {
-        if (Directory.Exists(path)) throw new ArgumentException($"{option} needs a file to write, got the folder '{path}'");
-        if (FileWriteProblem(path) is { } why) throw new ArgumentException($"{option} needs a file it can write, got '{path}': {why}");
-        return path;
+        string written = AsWritten(path);
+        if (Directory.Exists(written)) throw new ArgumentException($"{option} needs a file to write, got the folder '{path}'");
+        if (FileWriteProblem(written) is { } why) throw new ArgumentException($"{option} needs a file it can write, got '{path}': {why}");
+        return written;
     }
 
     // A folder the run writes in: a file in its place, or where one of the folders it goes in should be, would fail only
-    // later, and so would a folder that takes no file, or a place where it cannot be made, which is tried now.
-    private static string OutputFolder(string option, string path)
+    // later, and so would a folder that takes no file, or a place where it cannot be made, which is tried now. Where the
+    // run writes files of its own names in it (<paramref name="writes"/>, the gallery's), one of those names that is a
+    // pipe there would hold the run's write, and is refused too.
+    private static string OutputFolder(string option, string path, Func<string, bool>? writes = null)
     {
-        if (File.Exists(path)) throw new ArgumentException($"{option} needs a folder, got the file '{path}'");
-        if (FolderWriteProblem(path) is { } why) throw new ArgumentException($"{option} needs a folder it can write in, got '{path}': {why}");
-        return path;
+        string written = AsWritten(path);
+        if (File.Exists(written) && LinkToNothing(Path.GetFullPath(written)) is null) throw new ArgumentException($"{option} needs a folder, got the file '{path}'");
+        if ((FolderWriteProblem(written) ?? (writes is null ? null : PipeAmong(written, writes))) is { } why)
+            throw new ArgumentException($"{option} needs a folder it can write in, got '{path}': {why}");
+        return written;
     }
+
+    /// <summary>
+    /// The path as the system takes it when the run writes it, where that differs from its text: a ".." after a link goes
+    /// up from where the link leads, as the system follows each folder of a path in turn, not back beside the link as
+    /// the text reads. A path without ".." is given back as it is. Otherwise the longest leading part of it that is there
+    /// is resolved as the system resolves it (realpath), and the rest, which the run makes, is joined to it as text; the
+    /// last name stays as given (a link there is the write's own to follow), unless it is "." or "..".
+    /// </summary>
+    internal static string AsWritten(string path)
+    {
+        if (!OperatingSystem.IsLinux() || !path.Split('/').Contains("..")) return path;
+        string full = Path.IsPathRooted(path) ? path : Path.Join(Directory.GetCurrentDirectory(), path);
+        string[] parts = full.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        int folders = parts.Length > 0 && parts[^1] is not ("." or "..") ? parts.Length - 1 : parts.Length;
+        for (int lead = folders; lead >= 0; lead--)
+        {
+            if (RealPath("/" + string.Join('/', parts[..lead])) is not { } real) continue;
+            string rest = string.Join('/', parts[lead..]);
+            return rest.Length == 0 ? real : Path.GetFullPath(Path.Join(real, rest));
+        }
+        return Path.GetFullPath(full);
+    }
+
+    // Why a file of one of the names the run writes in the folder (those <paramref name="writes"/> takes), where one is
+    // there, could not be written: a pipe, whose write would hold the run; null for none. The folder's time of its last
+    // reading, which its listing sets, is put back (where this process may set it: as its owner, or root).
+    private static string? PipeAmong(string folder, Func<string, bool> writes)
+    {
+        if (!Directory.Exists(folder)) return null;
+        string? pipe = null;
+        try
+        {
+            DateTime read = Directory.GetLastAccessTimeUtc(folder);
+            string[] entries = Directory.GetFileSystemEntries(folder);
+            try
+            {
+                Directory.SetLastAccessTimeUtc(folder, read);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            pipe = entries.Order(StringComparer.Ordinal).FirstOrDefault(entry => writes(Path.GetFileName(entry)) && KindOf(entry) == FileKinds.Kind.Pipe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is tried for its writes as it is.
+        }
+        return pipe is null ? null : $"'{Path.GetFullPath(pipe)}' {APipe}";
+    }
+
+    // What is at the path, or null where the system does not look it up (links in a loop among them).
+    private static FileKinds.Kind? KindOf(string path)
+    {
+        try
+        {
+            return FileKinds.Of(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    // Why a pipe takes no write of the run's: the run writes its files whole, most as it ends, and a pipe holds that write
+    // until something reads it (for ever when nothing does).
+    private const string APipe = "is a pipe, whose write would hold the run until something read it";
 
     /// <summary>
     /// Why the run could not write the file <paramref name="path"/>, in the player's words, or null when it can; tried as
@@ -36,9 +109,10 @@ public sealed partial class DesktopOptions
     /// <item>a link is followed, through every link after it, as the run's write follows them: one that leads to a file not
     /// there is tried as that file (its folder must be there, as the run makes only the folders of the path it was given);
     /// links in a loop no write gets through;</item>
+    /// <item>a ".." after a link goes up from where the link leads, as the system takes it (<see cref="AsWritten"/>);</item>
     /// <item>a file that is there, empty or not, is opened for writing, without waiting and without being cut, and closed
-    /// (<see cref="OpensForWriting"/>), but a pipe or a device, which opening might wait on or stir, is only asked whether
-    /// this process may write it;</item>
+    /// (<see cref="OpensForWriting"/>), but a device, which opening might wait on or stir, is only asked whether this
+    /// process may write it; a pipe is refused, as it would hold the run's write until something read it;</item>
     /// <item>a file not there is one its folder must take (<see cref="TakesNewEntry"/>); where its folder is not there
     /// either, the first folder of its path that is missing must be one its own folder takes (the run makes the rest
     /// inside it).</item>
@@ -46,8 +120,8 @@ public sealed partial class DesktopOptions
     /// </summary>
     public static string? FileWriteProblem(string path)
     {
-        string full = Path.GetFullPath(path);
-        if (FileAbove(full) is { } file) return UnderAFile(file);
+        string full = Path.GetFullPath(AsWritten(path));
+        if (AboveProblem(full) is { } blocked) return blocked;
         FileKinds.Kind kind;
         try
         {
@@ -62,11 +136,11 @@ public sealed partial class DesktopOptions
             case FileKinds.Kind.Folder:
                 return "it is a folder";
             case FileKinds.Kind.Pipe:
-                return MayWrite(full) && !GuardedInSharedFolder(full, pipe: true) ? null : TakesNoWrite;
+                return "it " + APipe;
             case FileKinds.Kind.Device:
                 return MayWrite(full) ? null : TakesNoWrite;
             case FileKinds.Kind.Regular or FileKinds.Kind.Socket:
-                return OpensForWriting(full) && !GuardedInSharedFolder(full, pipe: false) ? null : TakesNoWrite;
+                return OpensForWriting(full) && !GuardedInSharedFolder(full) ? null : TakesNoWrite;
         }
         if (LinkEnd(full) is not { } end) return LinksInALoop;
         if (end == full)
@@ -97,16 +171,19 @@ public sealed partial class DesktopOptions
 
     /// <summary>
     /// Why the run could not write in the folder <paramref name="path"/>, in the player's words, or null when it can: a path
-    /// under a file is told so; a folder that is there must take a new file; one not there must be makeable, its first
-    /// folder that is missing one the folder it goes in takes (<see cref="TakesNewEntry"/>). The disk is left as it was,
-    /// times and all.
+    /// under a file is told so, and one at or under a link to nothing where the link leads; a folder that is there must
+    /// take a new file; one not there must be makeable, its first folder that is missing one the folder it goes in takes
+    /// (<see cref="TakesNewEntry"/>). A ".." after a link goes up from where the link leads (<see cref="AsWritten"/>). The
+    /// disk is left as it was, times and all.
     /// </summary>
     public static string? FolderWriteProblem(string path)
     {
-        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        if (FileAbove(full) is { } file) return UnderAFile(file);
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AsWritten(path)));
+        if (AboveProblem(full) is { } blocked) return blocked;
         if (Directory.Exists(full))
             return TakesNewEntry(full, Path.Combine(full, ".korv-write-check-" + Guid.NewGuid().ToString("N")), makeFolder: false) ? null : "no file can be made in it";
+        // The system makes no folder where a link stands.
+        if (LinkToNothing(full) is { } where) return $"it links to {where}";
         if (File.Exists(full)) return UnderAFile(full);
         string missing = full;
         for (string? above = Path.GetDirectoryName(missing); !string.IsNullOrEmpty(above) && !Directory.Exists(above); above = Path.GetDirectoryName(missing))
@@ -124,16 +201,27 @@ public sealed partial class DesktopOptions
         return TakesNewEntry(parent, missing, makeFolder: true) ? null : $"no folder can be made in '{parent}'";
     }
 
-    // The nearest of the folders the path goes in that is there, when it is a file (or another thing that is no folder,
-    // a link to nothing among them): the run can make nothing under it.
-    private static string? FileAbove(string full)
+    // Why the run can make nothing under the nearest of the folders the path goes in that is there, when it is no folder:
+    // a file (or another thing that is no folder), or a link to nothing, told where it leads; null when it is a folder.
+    private static string? AboveProblem(string full)
     {
         for (string? above = Path.GetDirectoryName(full); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
         {
             if (Directory.Exists(above)) return null;
-            if (File.Exists(above)) return above;
+            if (File.Exists(above)) return LinkToNothing(above) is { } where ? $"'{above}' links to {where}" : UnderAFile(above);
         }
         return null;
+    }
+
+    // Where the link at the path leads, when that is nothing: "'TARGET', which is not there" where its folder is,
+    // "'TARGET', whose folder is not there" where it is not, or why that folder is none; null when the path is no link
+    // to nothing (no link, a link to what is there, links in a loop).
+    private static string? LinkToNothing(string full)
+    {
+        if (LinkTarget(full) is null || KindOf(full) != FileKinds.Kind.Missing || LinkEnd(full) is not { } end) return null;
+        if (RealPath(Path.GetDirectoryName(end)!) is not { } real) return $"'{end}', whose folder is not there";
+        string target = Path.Join(real, Path.GetFileName(end));
+        return Directory.Exists(real) ? $"'{target}', which is not there" : $"'{target}': {UnderAFile(real)}";
     }
 
     // Where a write through the link at the path lands when it leads to nothing there: the path its links lead to, one
@@ -249,9 +337,9 @@ public sealed partial class DesktopOptions
 
     // Whether the system refuses the run's open of the file that is there for the open's leave to make it (O_CREAT), which
     // the trial's own open has not: in a folder anyone (or its group) may add to and only owners take from, such as
-    // /tmp, a file neither the run nor the folder's owner owns, where the system's fs.protected_regular
-    // (fs.protected_fifos for a pipe) says so, for root too.
-    private static bool GuardedInSharedFolder(string file, bool pipe)
+    // /tmp, a file neither the run nor the folder's owner owns, where the system's fs.protected_regular says so, for
+    // root too.
+    private static bool GuardedInSharedFolder(string file)
     {
         if (!OperatingSystem.IsLinux() || RealPath(file) is not { } real) return false;
         if (FileKinds.OwnerAndMode(real) is not { } it || FileKinds.OwnerAndMode(Path.GetDirectoryName(real)!) is not { } folder) return false;
@@ -259,7 +347,7 @@ public sealed partial class DesktopOptions
         int level;
         try
         {
-            level = int.Parse(File.ReadAllText(pipe ? "/proc/sys/fs/protected_fifos" : "/proc/sys/fs/protected_regular"), CultureInfo.InvariantCulture);
+            level = int.Parse(File.ReadAllText("/proc/sys/fs/protected_regular"), CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
         {
@@ -270,16 +358,30 @@ public sealed partial class DesktopOptions
 
     private const int Sticky = 0x200, GroupWrites = 0x10, AnyoneWrites = 0x2;
 
-    // Whether this process may write the pipe or device, asked without opening it (the run opens it only as it writes).
+    // Whether this process may write the device, asked without opening it (the run opens it only as it writes).
     private static bool MayWrite(string file) => !OperatingSystem.IsLinux() || Native.AccessAt(Native.AtCurrentFolder, file, Native.WriteAccess, Native.AsThisProcess) == 0;
+
+    /// <summary>
+    /// How long and how much the run reads of a file an option names. A pipe is given up once it has sent nothing for
+    /// <see cref="Silence"/> (nobody writes to it, or its writer stays silent) or has not ended after <see cref="Whole"/>
+    /// (its writer goes on and on); a pipe or a file that holds more than <see cref="MostBytes"/> is refused, far more
+    /// than any script or scene holds.
+    /// </summary>
+    public sealed record ReadBounds(TimeSpan Silence, TimeSpan Whole, int MostBytes)
+    {
+        /// <summary>The run's: 10 s without a byte, a minute in all, 16 MB.</summary>
+        public static ReadBounds Run { get; } = new(TimeSpan.FromSeconds(10), TimeSpan.FromMinutes(1), 16 << 20);
+    }
 
     /// <summary>
     /// The text of a file the run reads (a script, a scene), or an <see cref="ArgumentException"/> that says in the
     /// player's words why it cannot be had: "<paramref name="option"/> needs <paramref name="what"/> it can read, got
-    /// 'PATH': there is no such file" (it is a folder, it is a pipe or a device, not a file, it cannot be read). A pipe or a
-    /// device is not opened, as its opening or reading could wait for ever, or never end (<see cref="ReadText"/>).
+    /// 'PATH': there is no such file" (it is a folder, it is a device, not a file, it cannot be read, a pipe that sent
+    /// nothing in 10 s). A pipe, as a shell hands a script over (a here-doc, <c>&lt;(…)</c>, a pipe into the program), is
+    /// read to its end within the <paramref name="bounds"/> (the run's unless given); a device is not opened, as its
+    /// opening or reading could wait for ever, or never end (<see cref="ReadText"/>).
     /// </summary>
-    public static string ReadFile(string option, string what, string path)
+    public static string ReadFile(string option, string what, string path, ReadBounds? bounds = null)
     {
         string? why;
         try
@@ -288,11 +390,14 @@ public sealed partial class DesktopOptions
             {
                 FileKinds.Kind.Missing => "there is no such file",
                 FileKinds.Kind.Folder => "it is a folder",
-                FileKinds.Kind.Pipe => "it is a pipe, not a file",
                 FileKinds.Kind.Device => "it is a device, not a file",
                 _ => null,
             };
-            if (why is null) return ReadText(path);
+            if (why is null) return ReadText(path, bounds ?? ReadBounds.Run);
+        }
+        catch (ReadRefused e)
+        {
+            why = e.Message;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -305,12 +410,19 @@ public sealed partial class DesktopOptions
         throw new ArgumentException(Refusal(option, what, path, why));
     }
 
+    // A read given up at one of its bounds, its message the player's words for why.
+    private sealed class ReadRefused(string why) : IOException(why);
+
     // The file's text (UTF-8, or as its byte order mark says). It is opened without waiting (a pipe's opening waits for a
-    // writer) and read only when what was opened is a regular file: a pipe or a device put in its place since it was
-    // looked at is not read.
-    private static string ReadText(string path)
+    // writer) and read only when what was opened is a regular file or a pipe: a device put in its place since it was
+    // looked at is not read, and a pipe is read within the bounds (ReadPipe).
+    private static string ReadText(string path, ReadBounds bounds)
     {
-        if (!OperatingSystem.IsLinux()) return File.ReadAllText(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            using var plain = File.OpenRead(path);
+            return Decode(ReadAtMost(plain, bounds.MostBytes));
+        }
         int handle = Native.Open(path, Native.ReadOnly | Native.NoWait | Native.NoTerminal | Native.CloseOnExec, 0);
         if (handle < 0)
         {
@@ -318,12 +430,85 @@ public sealed partial class DesktopOptions
             throw error is Native.NoSuchEntry ? new FileNotFoundException(path) : new IOException(Marshal.GetPInvokeErrorMessage(error));
         }
         using var file = new SafeFileHandle(handle, ownsHandle: true);
-        // What was opened is what was looked at: a regular file.
-        if (FileKinds.Of($"/proc/self/fd/{handle}") != FileKinds.Kind.Regular) throw new IOException("it is no longer a regular file");
-        using var stream = new FileStream(file, FileAccess.Read);
-        using var reader = new StreamReader(stream);
+        // What was opened is what was looked at, or a pipe.
+        switch (FileKinds.Of($"/proc/self/fd/{handle}"))
+        {
+            case FileKinds.Kind.Regular:
+                {
+                    using var stream = new FileStream(file, FileAccess.Read, bufferSize: 0);
+                    return Decode(ReadAtMost(stream, bounds.MostBytes));
+                }
+            case FileKinds.Kind.Pipe:
+                return Decode(ReadPipe(handle, bounds));
+            default:
+                throw new IOException("it is no longer a regular file or a pipe");
+        }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes));
         return reader.ReadToEnd();
     }
+
+    // The whole of a file, which holds at most that many bytes.
+    private static byte[] ReadAtMost(Stream stream, int most)
+    {
+        var bytes = new MemoryStream();
+        byte[] buffer = new byte[1 << 16];
+        for (int read; (read = stream.Read(buffer)) > 0;)
+        {
+            bytes.Write(buffer, 0, read);
+            if (bytes.Length > most) throw new ReadRefused(TooLarge(most));
+        }
+        return bytes.ToArray();
+    }
+
+    private static string TooLarge(int most) => most % (1 << 20) == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"it holds more than {most >> 20} MB")
+        : string.Create(CultureInfo.InvariantCulture, $"it holds more than {most} bytes");
+
+    /// <summary>
+    /// What comes through the pipe (opened without waiting, as <paramref name="handle"/>) until every writer has closed
+    /// it, its end. Nothing here waits longer than the bounds: the system is asked (poll) for bytes at most until the
+    /// silence or the whole bound runs out, whichever comes first. A pipe nobody has opened to write since it was opened
+    /// here tells no end, only bytes once a writer sends them, so one nobody writes to is given up as silent too.
+    /// </summary>
+    private static byte[] ReadPipe(int handle, ReadBounds bounds)
+    {
+        var bytes = new MemoryStream();
+        byte[] buffer = new byte[1 << 16];
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = start;
+        while (true)
+        {
+            TimeSpan all = System.Diagnostics.Stopwatch.GetElapsedTime(start), quiet = System.Diagnostics.Stopwatch.GetElapsedTime(last);
+            if (all >= bounds.Whole) throw new ReadRefused($"it is a pipe that had not ended after {Seconds(bounds.Whole)}");
+            if (quiet >= bounds.Silence)
+                throw new ReadRefused(bytes.Length == 0 ? $"it is a pipe that sent nothing in {Seconds(bounds.Silence)}"
+                    : $"it is a pipe that sent nothing more for {Seconds(bounds.Silence)} and had not ended");
+            var asked = new Native.PollEntry { Handle = handle, Events = Native.Readable };
+            int wait = (int)Math.Ceiling(Math.Min((bounds.Whole - all).TotalMilliseconds, (bounds.Silence - quiet).TotalMilliseconds));
+            int ready = Native.Poll(ref asked, 1, Math.Max(1, wait));
+            if (ready < 0 && Marshal.GetLastPInvokeError() is not Native.Interrupted) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+            // Nothing yet: the bounds are looked at again.
+            if (ready <= 0) continue;
+            nint read = Native.Read(handle, ref MemoryMarshal.GetArrayDataReference(buffer), buffer.Length);
+            if (read == 0) return bytes.ToArray();
+            if (read < 0)
+            {
+                if (Marshal.GetLastPInvokeError() is Native.TryAgain or Native.Interrupted) continue;
+                throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+            }
+            bytes.Write(buffer, 0, (int)read);
+            if (bytes.Length > bounds.MostBytes) throw new ReadRefused(TooLarge(bounds.MostBytes));
+            last = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+    }
+
+    // "10 s", "0.5 s", "1 min".
+    private static string Seconds(TimeSpan time) => time.TotalSeconds >= 60 && time.TotalSeconds % 60 == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"{time.TotalMinutes:0} min")
+        : string.Create(CultureInfo.InvariantCulture, $"{time.TotalSeconds:0.#} s");
 
     /// <summary>The refusal of a file an option names: "OPTION needs WHAT it can read, got 'PATH': WHY".</summary>
     public static string Refusal(string option, string what, string path, string why) => $"{option} needs {what} it can read, got '{path}': {why}";
@@ -335,7 +520,8 @@ public sealed partial class DesktopOptions
         // O_TMPFILE holds O_DIRECTORY, whose bit Arm's and PowerPC's systems place apart from the rest.
         public static readonly int UnnamedFile = 0x400000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x4000 : 0x10000);
         public const int AtCurrentFolder = -100, WriteAccess = 2, AsThisProcess = 0x200;
-        public const int NoSuchEntry = 2, IsAFolder = 21, Invalid = 22, NotSupported = 95;
+        public const int NoSuchEntry = 2, Interrupted = 4, TryAgain = 11, IsAFolder = 21, Invalid = 22, NotSupported = 95;
+        public const short Readable = 1;
         // The longest path the system takes, and so the longest a link holds.
         public const int LongestPath = 4096;
 
@@ -344,6 +530,21 @@ public sealed partial class DesktopOptions
 
         [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
         public static partial int Close(int handle);
+
+        // struct pollfd.
+        [StructLayout(LayoutKind.Sequential)]
+        public struct PollEntry
+        {
+            public int Handle;
+            public short Events;
+            public short Returned;
+        }
+
+        [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
+        public static partial int Poll(ref PollEntry entries, nuint count, int milliseconds);
+
+        [LibraryImport("libc", EntryPoint = "read", SetLastError = true)]
+        public static partial nint Read(int handle, ref byte buffer, nint count);
 
         [LibraryImport("libc", EntryPoint = "readlink", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial nint ReadLink(string path, ref byte target, nint size);

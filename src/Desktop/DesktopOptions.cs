@@ -175,6 +175,10 @@ public sealed partial class DesktopOptions
                                 model-preview (the models, their clips and three grounds, stepped by buttons)
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard;
+                                FILE may be a pipe a shell hands over (/dev/stdin with a
+                                here-doc, <(...)), read to its end, given up after 10 s
+                                without a byte or a minute in all; headless without --frames
+                                the run ends with the script's last step or its quit;
                                 its shots are tried for writing as it is read. A wait holds
                                 it 10 min at most, on the game's clock and the wall clock
                                 alike ("FRAME wait-bound SECONDS" sets the bound of the
@@ -420,7 +424,7 @@ public sealed partial class DesktopOptions
                 case "--battle-overview": o.BattleOverview = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
-                case "--gallery": o.Gallery = OutputFolder(a, NextPath("a folder for the screens")); break;
+                case "--gallery": o.Gallery = OutputFolder(a, NextPath("a folder for the screens"), Desktop.Gallery.WritesFile); break;
                 case "--gallery-only":
                     {
                         string list = Next();

@@ -49,6 +49,14 @@ internal sealed class Gallery : IInputSource
     private const int BusyLimit = 120_000;
     private const int SheetColumns = 8, ThumbWidth = 240;
 
+    /// <summary>
+    /// Whether the gallery writes a file of this name in its folder: a screen (<c>NNN-SCREEN.png</c>), the contact sheet
+    /// (<c>sheet.png</c>) or the findings (<c>layout.txt</c>).
+    /// </summary>
+    public static bool WritesFile(string name) =>
+        name is "sheet.png" or "layout.txt"
+        || (name.EndsWith(".png", StringComparison.Ordinal) && name.IndexOf('-') is >= 3 and var dash && name[..dash].All(char.IsAsciiDigit));
+
     /// <summary>The gallery's sections in the order it opens them; <c>--gallery-only</c> names some of them.</summary>
     public static readonly string[] Sections = ["map", "windows", "more-windows", "dialogs", "lessons", "battles"];
 

@@ -92,15 +92,21 @@ public static class InputScript
         : string.Create(CultureInfo.InvariantCulture, $"{seconds:0.#} s");
 
     /// <summary>
-    /// Reads the script at <paramref name="path"/> (a file that cannot be read is an <see cref="ArgumentException"/> in the
-    /// option's words, a step that is no step an <see cref="InvalidDataException"/> with its file and line); each <c>shot</c>
+    /// Reads the script at <paramref name="path"/>, a file or a pipe a shell hands over (a file that cannot be read is an
+    /// <see cref="ArgumentException"/> in the option's words, see <see cref="DesktopOptions.ReadFile"/>, and so is one that
+    /// holds no step; a step that is no step an <see cref="InvalidDataException"/> with its file and line); each <c>shot</c>
     /// it takes is tried for writing now (<see cref="DesktopOptions.FileWriteProblem"/>), and refused in a run without a
     /// window (<paramref name="headless"/>), which takes no picture.
     /// </summary>
     public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
-        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false, WaitClocks? clocks = null) =>
-        Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
+        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false, WaitClocks? clocks = null)
+    {
+        var source = Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
             outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut, clocks: clocks);
+        // A script of no step plays nothing: a here-doc left empty, a pipe whose writer sent nothing, a file of comments.
+        if (source.PendingFrames == 0) throw new ArgumentException(DesktopOptions.Refusal("--input-script", "a script file", path, "it holds no step"));
+        return source;
+    }
 
     // What a shot of a run without a window is told.
     private const string NoWindow = "a run without a window takes no picture; leave out --headless";
@@ -235,9 +241,10 @@ public static class InputScript
                 case "shot":
                     {
                         if (args.Length == 0) throw new InvalidDataException($"{where}: shot needs a file name");
-                        string path = args;
+                        // Tried and written where the system takes the path (a ".." after a link goes up from where it leads).
+                        string path = DesktopOptions.AsWritten(args);
                         if (outputProblem?.Invoke(path) is { } why)
-                            throw new InvalidDataException(why == NoWindow ? $"{where}: shot needs a window: {why}" : $"{where}: shot needs a file it can write, got '{path}': {why}");
+                            throw new InvalidDataException(why == NoWindow ? $"{where}: shot needs a window: {why}" : $"{where}: shot needs a file it can write, got '{args}': {why}");
                         At(frame, _ =>
                         {
                             Application.CaptureScreenshot(path);

@@ -92,6 +92,28 @@ public sealed class InputScriptTests : IDisposable
         Assert.Contains(message, e.Message);
     }
 
+    // A script of no step plays nothing (a here-doc left empty, a pipe whose writer sent nothing): read from its file it is
+    // refused with why, in the option's words, rather than taken as a run of nothing.
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n  \n")]
+    [InlineData("# only a comment\n")]
+    [InlineData("1 wait-bound 5\n")]
+    public void A_script_of_no_step_is_refused_as_it_is_read(string text)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "korv-no-step-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, text);
+        try
+        {
+            var e = Assert.Throws<ArgumentException>(() => InputScript.Read(file, Locate));
+            Assert.Equal($"--input-script needs a script file it can read, got '{file}': it holds no step", e.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("1 wait-bound 0", "wait-bound needs a whole number of seconds from 1 to 86400, got '0'")]
     [InlineData("1 wait-bound 86401", "got '86401'")]

@@ -1,11 +1,15 @@
+using System.Runtime.InteropServices;
 using Desktop;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
 [Collection(InProcess.Name)]
-public class OptionsTests(ITestOutputHelper output)
+public partial class OptionsTests(ITestOutputHelper output)
 {
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
     [Fact]
     public void HeadlessRunsOneFrameUnlessToldOtherwise()
     {
@@ -242,6 +246,162 @@ public class OptionsTests(ITestOutputHelper output)
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    // A pipe is no file to write: the run writes its picture, its frame table, a shot and the gallery's files whole, most
+    // as it ends, and a pipe holds that write until something reads it (for ever when nothing does). A pipe named, one a
+    // link leads to, or one in the gallery's folder under a name the gallery writes, is refused at once; a pipe under
+    // another name is not the gallery's, and a device (here /dev/null) takes the write and is taken.
+    [Theory]
+    [InlineData("--screenshot", "the pipe")]
+    [InlineData("--bench-dump", "the pipe")]
+    [InlineData("shot", "the pipe")]
+    [InlineData("--screenshot", "a link to the pipe")]
+    [InlineData("--gallery", "a folder with the pipe for its findings")]
+    [InlineData("--gallery", "a folder with the pipe for a screen")]
+    [InlineData("--gallery", "a folder with the pipe under another name")]
+    [InlineData("--screenshot", "/dev/null")]
+    [InlineData("--bench-dump", "/dev/null")]
+    public void A_pipe_is_refused_as_a_file_to_write_and_a_device_is_taken(string option, string named)
+    {
+        if (!OperatingSystem.IsLinux()) return; // mkfifo, /dev/null
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            string Fifo(string path)
+            {
+                Assert.True(mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+                return path;
+            }
+            const string pipe = "is a pipe, whose write would hold the run until something read it";
+            string gallery = Directory.CreateDirectory(Path.Combine(dir, "gallery")).FullName;
+            (string path, string? why) = named switch
+            {
+                "the pipe" => (Fifo(Path.Combine(dir, "pipe")), "it " + pipe),
+                "a link to the pipe" => (Link(Path.Combine(dir, "latest.png"), Path.GetFileName(Fifo(Path.Combine(dir, "pipe")))), "it " + pipe),
+                "a folder with the pipe for its findings" => (gallery, $"'{Fifo(Path.Combine(gallery, "layout.txt"))}' {pipe}"),
+                "a folder with the pipe for a screen" => (gallery, $"'{Fifo(Path.Combine(gallery, "001-map.png"))}' {pipe}"),
+                "a folder with the pipe under another name" => (Path.GetDirectoryName(Fifo(Path.Combine(gallery, "notes.png")))!, null),
+                _ => (named, null),
+            };
+
+            Assert.Equal(why is null ? null : Refused(option, path, why), WriteRefusal(option, path));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string Link(string link, string target)
+    {
+        File.CreateSymbolicLink(link, target);
+        return link;
+    }
+
+    // A link to nothing leads no write through it: the system makes no folder where a link stands, nor anything under a
+    // link to a folder that is not there. A folder named so, or a path under such a link, is told as the link it is in
+    // every option's words: where it leads, and that its folder is not there, or that it is not there itself. Nothing is
+    // made for the trial.
+    [Theory]
+    [InlineData("--data-dir", "", "a folder not there")]
+    [InlineData("--data-dir", "", "a folder in a folder not there")]
+    [InlineData("--gallery", "", "a folder not there")]
+    [InlineData("--gallery", "", "a folder in a folder not there")]
+    [InlineData("--data-dir", "more", "a folder not there")]
+    [InlineData("--gallery", "more/shots", "a folder in a folder not there")]
+    [InlineData("--screenshot", "x.png", "a folder not there")]
+    [InlineData("--bench-dump", "x.tsv", "a folder in a folder not there")]
+    [InlineData("shot", "more/x.png", "a folder not there")]
+    public void A_link_to_nothing_is_told_where_it_leads_by_every_option_that_writes(string option, string under, string leads)
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            string target = leads == "a folder not there" ? Path.Combine(dir, "gone") : Path.Combine(dir, "gone", "deeper");
+            string link = Link(Path.Combine(dir, "linked"), Path.GetRelativePath(dir, target));
+            string path = under.Length == 0 ? link : Path.Combine(link, under);
+            string where = leads == "a folder not there" ? $"'{target}', which is not there" : $"'{target}', whose folder is not there";
+            string[] before = [.. Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
+
+            Assert.Equal(Refused(option, path, under.Length == 0 ? $"it links to {where}" : $"'{link}' links to {where}"), WriteRefusal(option, path));
+            Assert.Equal(before, Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A path through a link and then up (LINK/..) leads where the system takes it: up from where the link leads (here
+    // into far/), not back beside the link as its text reads. Each option tries it, and the run writes it, there: a file
+    // in the way beside the link is none of its business, one in the way where the link leads refuses it.
+    [Theory]
+    [InlineData("--screenshot", "beside the link")]
+    [InlineData("--screenshot", "where the link leads")]
+    [InlineData("--bench-dump", "beside the link")]
+    [InlineData("--bench-dump", "where the link leads")]
+    [InlineData("shot", "beside the link")]
+    [InlineData("shot", "where the link leads")]
+    [InlineData("--gallery", "beside the link")]
+    [InlineData("--gallery", "where the link leads")]
+    [InlineData("--data-dir", "beside the link")]
+    [InlineData("--data-dir", "where the link leads")]
+    public void A_path_through_a_link_and_up_is_tried_where_the_system_takes_it(string option, string inTheWay)
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "far", "deep"));
+            Link(Path.Combine(dir, "into"), Path.Combine("far", "deep"));
+            string notes = inTheWay == "beside the link" ? Path.Combine(dir, "notes") : Path.Combine(dir, "far", "notes");
+            File.WriteAllText(notes, "the player's notes");
+            string path = Path.Combine(dir, "into", "..", "notes", "out");
+
+            string? refusal = WriteRefusal(option, path);
+            if (inTheWay == "beside the link")
+            {
+                Assert.Null(refusal);
+                // The run writes where it was tried.
+                string written = Path.Combine(dir, "far", "notes", "out");
+                if (option != "shot") Assert.Equal(written, Value(option, path));
+                else Assert.Equal(written, WrittenShot(path));
+            }
+            else
+            {
+                Assert.Equal(Refused(option, path, $"'{notes}' is a file, not a folder"), refusal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The path an option that writes takes for the run.
+    private static string? Value(string option, string path) => option switch
+    {
+        "--screenshot" => DesktopOptions.Parse([option, path]).ScreenshotPath,
+        "--bench-dump" => DesktopOptions.Parse(["--bench-frames", "10", option, path]).BenchDump,
+        "--gallery" => DesktopOptions.Parse([option, path]).Gallery,
+        _ => DesktopOptions.Parse([option, path]).DataDir,
+    };
+
+    // Where a script's shot of the path saves its picture: the file its step asks the screenshot of.
+    private static string? WrittenShot(string path)
+    {
+        string? asked = null;
+        Engine.Application.ScreenshotHandler = file => { asked = file; return true; };
+        try
+        {
+            var script = InputScript.Parse([$"1 shot {path}"], outputProblem: DesktopOptions.FileWriteProblem);
+            script.Poll(new Engine.InputFrame());
+        }
+        finally
+        {
+            Engine.Application.ScreenshotHandler = null;
+        }
+        return asked;
     }
 
     // A file that is there and takes no write is refused at once, empty or not, rather than the run failing to write it

@@ -18,6 +18,9 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
 
     private string Data => Path.Combine(Dir, "data");
 
+    // Why a pipe is no file to write.
+    private const string PipeWrite = "it is a pipe, whose write would hold the run until something read it";
+
     // Each value, what the run is given, and the whole line it is refused with. /proc takes no new folder and /sys no new
     // file, for root too; /sys/kernel/uevent_seqnum is there and takes no write.
     public static TheoryData<string> Values => new()
@@ -27,6 +30,9 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         "a screenshot under a missing folder of /proc",
         "a screenshot in /sys",
         "a screenshot over a file that takes no write",
+        "a screenshot that is a pipe",
+        "a frame table that is a pipe",
+        "a gallery folder holding a pipe where it writes its findings",
         "a frame table under a missing folder of /proc",
         "a data folder under /proc",
         "a data folder that takes no file",
@@ -35,6 +41,7 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         "a script that cannot be read",
         "a script that is a pipe nobody writes to",
         "a script that is a device",
+        "a script that holds no step",
         "a script whose shot cannot be written",
         "a script with a shot in a run without a window",
         "a scene file that is a folder",
@@ -64,9 +71,12 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         string socketFile = Path.Combine(folder, "socket");
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         socket.Bind(new UnixDomainSocketEndPoint(socketFile));
-        // A pipe nobody writes to: a read of it waits for ever.
+        // A pipe nobody writes to (nor reads): a read of it would wait for ever, and so would a write.
         string pipe = Path.Combine(folder, "pipe");
         Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        // A gallery's folder where its findings' file is a pipe.
+        string gallery = Directory.CreateDirectory(Path.Combine(folder, "gallery")).FullName;
+        Assert.True(mkfifo(Path.Combine(gallery, "layout.txt"), 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         string Write(string name, string text)
         {
             string path = Path.Combine(folder, name);
@@ -83,6 +93,10 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
             "a screenshot in /sys" => (["--frames", "3", "--screenshot", "/sys/x.png"], "--screenshot needs a file it can write, got '/sys/x.png': no file can be made in '/sys'"),
             "a screenshot over a file that takes no write" => (["--frames", "3", "--screenshot", "/sys/kernel/uevent_seqnum"],
                 "--screenshot needs a file it can write, got '/sys/kernel/uevent_seqnum': the file is there and takes no write"),
+            "a screenshot that is a pipe" => (["--frames", "3", "--screenshot", pipe], $"--screenshot needs a file it can write, got '{pipe}': {PipeWrite}"),
+            "a frame table that is a pipe" => (["--bench-frames", "5", "--bench-dump", pipe], $"--bench-dump needs a file it can write, got '{pipe}': {PipeWrite}"),
+            "a gallery folder holding a pipe where it writes its findings" => (["--gallery", gallery],
+                $"--gallery needs a folder it can write in, got '{gallery}': '{Path.Combine(gallery, "layout.txt")}' is a pipe, whose write would hold the run until something read it"),
             "a frame table under a missing folder of /proc" => (["--bench-frames", "5", "--bench-dump", "/proc/nope/x.txt"],
                 "--bench-dump needs a file it can write, got '/proc/nope/x.txt': no folder can be made in '/proc'"),
             "a data folder under /proc" => (["--headless", "--data-dir", "/proc/nope"], "--data-dir needs a folder it can write in, got '/proc/nope': no folder can be made in '/proc'"),
@@ -90,8 +104,10 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
             "a script that is a folder" => (["--headless", "--input-script", aFolder], $"--input-script needs a script file it can read, got '{aFolder}': it is a folder"),
             "a script that is not there" => (["--headless", "--input-script", missing], $"--input-script needs a script file it can read, got '{missing}': there is no such file"),
             "a script that cannot be read" => (["--headless", "--input-script", socketFile], $"--input-script needs a script file it can read, got '{socketFile}': it cannot be read"),
-            "a script that is a pipe nobody writes to" => (["--headless", "--input-script", pipe], $"--input-script needs a script file it can read, got '{pipe}': it is a pipe, not a file"),
+            "a script that is a pipe nobody writes to" => (["--headless", "--input-script", pipe], $"--input-script needs a script file it can read, got '{pipe}': it is a pipe that sent nothing in 10 s"),
             "a script that is a device" => (["--headless", "--input-script", "/dev/null"], "--input-script needs a script file it can read, got '/dev/null': it is a device, not a file"),
+            "a script that holds no step" => (["--headless", "--input-script", Write("comments.txt", "# only a comment\n\n")],
+                $"--input-script needs a script file it can read, got '{Path.Combine(folder, "comments.txt")}': it holds no step"),
             "a script whose shot cannot be written" => (["--input-script", Write("shots.txt", "1 wait map\n+1 shot /proc/nope/x.png\n")],
                 $"{Path.Combine(folder, "shots.txt")}:2: shot needs a file it can write, got '/proc/nope/x.png': no folder can be made in '/proc'"),
             "a script with a shot in a run without a window" => (["--headless", "--input-script", Write("headless.txt", "1 wait map\n+1 shot map.png\n")],
@@ -99,7 +115,7 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
             "a scene file that is a folder" => (["--headless", "--scene-file", aFolder], $"--scene-file needs a JSON scene file it can read, got '{aFolder}': it is a folder"),
             "a scene file that is not there" => (["--headless", "--scene-file", missing], $"--scene-file needs a JSON scene file it can read, got '{missing}': there is no such file"),
             "a scene file that cannot be read" => (["--headless", "--scene-file", socketFile], $"--scene-file needs a JSON scene file it can read, got '{socketFile}': it cannot be read"),
-            "a scene file that is a pipe nobody writes to" => (["--headless", "--scene-file", pipe], $"--scene-file needs a JSON scene file it can read, got '{pipe}': it is a pipe, not a file"),
+            "a scene file that is a pipe nobody writes to" => (["--headless", "--scene-file", pipe], $"--scene-file needs a JSON scene file it can read, got '{pipe}': it is a pipe that sent nothing in 10 s"),
             "a scene file that is a device" => (["--headless", "--scene-file", "/dev/null"], "--scene-file needs a JSON scene file it can read, got '/dev/null': it is a device, not a file"),
             "a scene file that is not JSON" => (["--headless", "--scene-file", Write("words.json", "{\n  \"camera\": hello\n}\n")],
                 $"--scene-file needs a JSON scene file it can read, got '{Path.Combine(folder, "words.json")}': it is not JSON (line 2, column 13)"),
@@ -183,8 +199,11 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
 
     // A picture, a frame table and a script's shot named through links to files not made yet (a "latest" name pointing at
     // a dated file) are taken, and the run writes each through its link: the dated file holds it, the link stays a link.
+    // A shot named through a link and then up (into/../new/up.png, into leading to shots/deep) goes up from where the link
+    // leads, as the system takes the path: the run makes the folder new in shots and writes the picture there, and makes
+    // nothing beside the link, where the path's text would put it.
     [Fact]
-    public async Task Files_named_through_links_to_files_not_made_yet_are_written_through_the_links()
+    public async Task Files_named_through_links_are_written_where_the_links_lead()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         string shots = Directory.CreateDirectory(Path.Combine(Dir, "shots")).FullName;
@@ -195,8 +214,10 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
             return link;
         }
         string picture = Link("latest.png", "2024-06-01.png"), shot = Link("latest-shot.png", "2024-06-01-shot.png"), table = Link("latest.tsv", "2024-06-01.tsv");
+        Directory.CreateDirectory(Path.Combine(shots, "deep"));
+        string into = Link("into", "deep");
         string script = Path.Combine(Dir, "script.txt");
-        File.WriteAllText(script, $"1 shot {shot}\n+2 quit\n");
+        File.WriteAllText(script, $"1 shot {shot}\n+1 shot {Path.Combine(into, "..", "new", "up.png")}\n+2 quit\n");
         using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
 
         using (var scripted = new GameProcess(Data, ["--scene", "demo", "--input-script", script, "--screenshot", picture, "--no-msaa"], setUp: GameProcess.OnDisplay(display)))
@@ -213,6 +234,8 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G'];
         Assert.Equal(png, File.ReadAllBytes(Path.Combine(shots, "2024-06-01.png"))[..4]);
         Assert.Equal(png, File.ReadAllBytes(Path.Combine(shots, "2024-06-01-shot.png"))[..4]);
+        Assert.Equal(png, File.ReadAllBytes(Path.Combine(shots, "new", "up.png"))[..4]);
+        Assert.False(Directory.Exists(Path.Combine(Dir, "new")), "the run made the folder beside the link");
         Assert.StartsWith("frame\ttotal\t", File.ReadAllText(Path.Combine(shots, "2024-06-01.tsv")), StringComparison.Ordinal);
         Assert.Equal([Path.Combine("shots", "2024-06-01.png"), Path.Combine("shots", "2024-06-01-shot.png"), Path.Combine("shots", "2024-06-01.tsv")],
             new[] { picture, shot, table }.Select(l => new FileInfo(l).LinkTarget));
