@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// A file an option reads (a script, a scene) that is a pipe is read to its end, as a shell hands a script over; a pipe
 /// that sends nothing, or never ends, or sends more than any script holds, is given up at its bound with why, and so is a
-/// file too large. The bounds here are short, in the run's own words.
+/// file too large, in the run's own words.
 /// </summary>
 public sealed partial class OptionFileReadTests : IDisposable
 {
@@ -57,10 +57,10 @@ public sealed partial class OptionFileReadTests : IDisposable
         return e.Message;
     }
 
-    // Short bounds: half a second without a byte, two seconds in all, a thousand bytes; the silence is long where the case
-    // shows another bound, so a writer a busy machine holds back does not meet it first.
-    private static readonly DesktopOptions.ReadBounds Short = new(TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(2), 1000);
-    private static readonly DesktopOptions.ReadBounds LongSilence = Short with { Silence = TimeSpan.FromSeconds(30) };
+    // Bounds far from what a case shows (half a minute without a byte, ten minutes in all, a thousand bytes), so a reader
+    // or a writer a busy machine holds back meets none of them; each case makes short the one it shows.
+    private static readonly DesktopOptions.ReadBounds Roomy = new(TimeSpan.FromSeconds(30), TimeSpan.FromMinutes(10), 1000);
+    private static readonly DesktopOptions.ReadBounds Silent = Roomy with { Silence = TimeSpan.FromSeconds(0.5) };
 
     public static TheoryData<string> Pipes => new()
     {
@@ -77,7 +77,7 @@ public sealed partial class OptionFileReadTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return; // mkfifo
         string pipe = Pipe();
-        var bounds = Short;
+        var bounds = Silent;
         string why;
         switch (pipeCase)
         {
@@ -105,13 +105,13 @@ public sealed partial class OptionFileReadTests : IDisposable
                             await Task.Delay(100);
                         }
                     });
-                    bounds = LongSilence with { MostBytes = 1 << 20 };
+                    bounds = Roomy with { Whole = TimeSpan.FromSeconds(2), MostBytes = 1 << 20 };
                     why = "it is a pipe that had not ended after 2 s";
                     break;
                 }
             default:
                 Writer(pipe, new string('#', 1001));
-                bounds = LongSilence;
+                bounds = Roomy;
                 why = "it holds more than 1000 bytes";
                 break;
         }
@@ -139,14 +139,14 @@ public sealed partial class OptionFileReadTests : IDisposable
             }
         });
 
-        Assert.Equal(string.Concat(parts), Read(pipe, LongSilence));
+        Assert.Equal(string.Concat(parts), Read(pipe, Roomy));
         await writing.WaitAsync(TimeSpan.FromMinutes(2));
 
         string file = Path.Combine(_dir, "script.txt");
         File.WriteAllText(file, string.Concat(parts));
-        Assert.Equal(string.Concat(parts), Read(file, Short));
+        Assert.Equal(string.Concat(parts), Read(file, Roomy));
         File.AppendAllText(file, "#");
-        Assert.Equal($"--input-script needs a script file it can read, got '{file}': it holds more than 1000 bytes", Refusal(file, Short));
+        Assert.Equal($"--input-script needs a script file it can read, got '{file}': it holds more than 1000 bytes", Refusal(file, Roomy));
     }
 
     public void Dispose()
