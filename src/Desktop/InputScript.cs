@@ -22,10 +22,10 @@ namespace Desktop;
 /// written after that line): once it has held that long on the game's own clock (the frames' steps) and on the
 /// wall clock alike, the run ends with the wait's file and line and what it waited for (see
 /// <see cref="WaitRanOutLine"/>). Time the run stands behind a server's maintenance that its own wait for it counts
-/// is not counted (that wait ends the run, with its line and code). A wait that has held its bound, or
-/// <see cref="PacedAfterGameSeconds"/> on the game's clock or <see cref="PacedAfterWallSeconds"/> on the wall clock
-/// where its bound is longer, asks for its frames to go no faster than real time
-/// (<see cref="ScriptedInputSource.WaitPaced"/>). Where the run has a server of its
+/// is not counted (that wait ends the run, with its line and code). A wait whose bound the game's clock has passed waits on
+/// the wall clock alone from then on (a server's answer, a pool thread's work, the rest of its bound): it asks for its
+/// frames to go no faster than real time (<see cref="ScriptedInputSource.WaitPaced"/>). Before that it is never slowed,
+/// however long it holds on the wall clock: what the game's own time brings comes at the frames' full speed. Where the run has a server of its
 /// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
 /// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
 /// </summary>
@@ -43,24 +43,6 @@ public static class InputScript
 
     /// <summary>The most seconds a <c>wait-bound</c> line sets: a day.</summary>
     public const int MostWaitSeconds = 86_400;
-
-    /// <summary>
-    /// How long, on the game's clock, a wait holds before it asks for its frames to go no faster than real time (or its
-    /// bound, where that is shorter): more than any wait on the game's own clock needs (a battle played to its end at
-    /// x4 waits about half a minute of it), so what is still to come is the wall clock's (a server's answer, a pool
-    /// thread's work) or nothing, and a fixed step's frames that would step as fast as they go for the rest of the
-    /// bound step at the target rate instead.
-    /// </summary>
-    public const double PacedAfterGameSeconds = 120;
-
-    /// <summary>
-    /// How long, on the wall clock, a wait holds before it asks the same (or its bound, where that is shorter): frames
-    /// that have not stepped <see cref="PacedAfterGameSeconds"/> of the game's time by then go less than four times as
-    /// fast as real time, mostly for each is drawn (a window's still screen, which a software renderer draws a few tens
-    /// of times a second on several cores); paced, they are drawn four times a second. A wait on the game's own clock
-    /// holds so long on the wall clock only on a machine loaded many times over.
-    /// </summary>
-    public const double PacedAfterWallSeconds = 30;
 
     /// <summary>
     /// The clocks a wait's bound is counted on, in seconds from any start: the wall clock and the game's own (the sum of
@@ -190,7 +172,6 @@ public static class InputScript
                         string[] any = target.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                         double bound = waitBound;
                         bool byDefault = boundByDefault;
-                        (double Wall, double Game) pacedAfter = (Math.Min(bound, PacedAfterWallSeconds), Math.Min(bound, PacedAfterGameSeconds));
                         // Both clocks as the wait last looked (null until it first held the script), the seconds of each
                         // it has held since, and the wall-clock seconds it stood behind a maintenance, which count for neither.
                         (double Wall, double Game)? last = null;
@@ -215,7 +196,7 @@ public static class InputScript
                                 Application.RequestQuit();
                             }
                             return false;
-                        }, () => heldGame >= pacedAfter.Game || heldWall >= pacedAfter.Wall));
+                        }, () => heldGame >= bound));
                         break;
                     }
                 case "wait-bound":

@@ -369,7 +369,7 @@ public static class Program
         startupTimer?.Mark("window");
         // A game run's frames that wait on the server or on the clock (the design tables among them, before the root
         // object stands) go no faster than real time; so do those, once start-up has settled, of a script's wait that has
-        // held a while unmet (ScriptedInputSource.WaitPaced: what it waits for is no longer the game's clock's to bring).
+        // held its bound on the game's clock unmet (ScriptedInputSource.WaitPaced: only the wall clock is left to count).
         // Start-up's own frames keep their pace.
         Func<bool>? waits = game
             ? () => Korv.Core.Instance is not { } core || core.WaitsOnServerOrClock || (script is { WaitPaced: true } && core.StartupSettled)

@@ -21,6 +21,7 @@ namespace Desktop;
 /// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
+/// <item><c>window-unfocused</c> no part of the screen: there (at the centre) while the window has lost the focus to another one;</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
 /// <item><c>no-kept-reports</c> no part of the screen: there (at the corner) while the profile keeps no battle report for the server;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-win-waits</c> its line saying that the story
@@ -190,7 +191,7 @@ internal static partial class ScreenTargets
     // The names that tell a state of the game rather than a thing on the screen (the point they give is a corner or the
     // screen's centre): whatever covers the screen, they hold.
     private static bool IsState(string name) =>
-        name is "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
+        name is "window-unfocused" or "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
         || name.StartsWith("lumen-is:", StringComparison.Ordinal);
 
     // The things that are the waiter's screen itself.
@@ -214,6 +215,8 @@ internal static partial class ScreenTargets
         // The waiter stands over start-up's connecting too: it is looked for before the start has finished.
         if (name == "waiter") return Ui.Get<WaiterScreenController>() is { IsShown: true } shownWaiter && shownWaiter.Text.Length > 0
             ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
+        // The window has lost the focus to another one (a state of the window, looked for at any time of the run).
+        if (name == "window-unfocused") return Application.IsFocused ? null : new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         if (Core.Instance is not { StartupFinished: true } core) return null;
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;

@@ -248,17 +248,17 @@ public sealed class InputScriptTests : IDisposable
     }
 
     // A wait for what does not come would step a fixed step's frames as fast as they go for its whole bound: the game's
-    // clock days ahead of the wall clock, or a window's still screen drawn tens of times a second. Once it has held its
-    // bound, or two minutes of the game's clock or half a minute of the wall clock where the bound is longer (no wait on
-    // the game's own clock holds so long), it asks for its frames to keep to real time; not before, and no more once it
-    // is met. Here one clock steps half a second a frame, the other a thousandth.
+    // clock days ahead of the wall clock. Once the game's clock has passed the wait's bound only the wall clock is left to
+    // count, and the wait asks for its frames to keep to real time; not before, however long it has held on the wall clock
+    // (a battle at x1 on the game's clock, met after minutes of it, keeps the frames' full speed), and no more once it is
+    // met. Here one clock steps half a second a frame, the other a thousandth.
     [Theory]
     [InlineData(new[] { "1 wait-bound 30", "1 wait button" }, "game", 30)]
-    [InlineData(new[] { "1 wait button" }, "game", 120)]
-    [InlineData(new[] { "1 wait-bound 86400", "1 wait button" }, "game", 120)]
-    [InlineData(new[] { "1 wait button" }, "wall", 30)]
-    [InlineData(new[] { "1 wait-bound 20", "1 wait button" }, "wall", 20)]
-    public void A_wait_asks_for_real_time_frames_once_it_has_held_a_while(string[] script, string faster, int pacedAfter)
+    [InlineData(new[] { "1 wait button" }, "game", 600)]
+    [InlineData(new[] { "1 wait-bound 86400", "1 wait button" }, "game", 86400)]
+    [InlineData(new[] { "1 wait button" }, "wall", null)]
+    [InlineData(new[] { "1 wait-bound 20", "1 wait button" }, "wall", null)]
+    public void A_wait_asks_for_real_time_frames_once_the_games_clock_has_passed_its_bound(string[] script, string faster, int? pacedAfter)
     {
         double wall = 0, game = 0;
         void Frame()
@@ -273,14 +273,19 @@ public sealed class InputScriptTests : IDisposable
             // The script's first frame, then the wait's first, which starts its count.
             Input.BeginFrame();
             Input.BeginFrame();
-            for (int frame = 1; frame < 2 * pacedAfter; frame++)
+            // The wall clock alone never paces it: here it holds four times the default bound of the wall clock's time.
+            int unpaced = pacedAfter is { } after ? 2 * after : (int)(8 * InputScript.DefaultWaitSeconds);
+            for (int frame = 1; frame < unpaced; frame++)
             {
                 Frame();
                 Assert.True(source.Waiting);
                 Assert.False(source.WaitPaced, $"paced after {frame / 2.0} s of the {faster} clock");
             }
-            Frame();
-            Assert.True(source.WaitPaced, $"not paced after {pacedAfter} s of the {faster} clock");
+            if (pacedAfter is not null)
+            {
+                Frame();
+                Assert.True(source.WaitPaced, $"not paced after {pacedAfter} s of the {faster} clock");
+            }
 
             _button = new Vector2(1, 1);
             Input.BeginFrame();

@@ -65,6 +65,8 @@ internal static class MemoryRoom
         }, Bound + TimeSpan.FromMinutes(1));
         if (code == -1) return new Lease(null, owner: true);
         if (code != 0 || output.Length == 0) throw new TimeoutException($"The test run's room gave no lease for a game (code {code}): {errors}");
+        // What the take told besides (a stale lease it gave back) goes to the test host's output.
+        if (errors.Length > 0) Console.WriteLine(errors);
         var lease = new Lease(output, owner: true);
         if (forTest) s_held.Value = lease;
         return lease;

@@ -158,9 +158,10 @@ public sealed class MemoryRoomTests : IDisposable
         var psi = new ProcessStartInfo("bash", ["-c", "\"$0\" take game 700; true", MemoryRoom.Script]) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var (name, value) in RoomEnvironment(1_000_000, 15)) psi.Environment[name] = value;
         foreach (string name in new[] { "KORV_TEST_RUN", "KORV_TEST_HOLDER" }) psi.Environment.Remove(name);
+        string hostLease;
         using (var host = Process.Start(psi)!)
         {
-            string hostLease = host.StandardOutput.ReadToEnd().Trim();
+            hostLease = host.StandardOutput.ReadToEnd().Trim();
             Assert.True(host.WaitForExit(60_000), "the take did not end");
             Assert.True(File.Exists(hostLease), hostLease);
         }
@@ -173,6 +174,8 @@ public sealed class MemoryRoomTests : IDisposable
 
         var (code, lease, errors) = Take(1_000_000, 15, 700);
         Assert.True(code == 0, $"code {code}: {errors}");
+        // The ended host's lease is given back, and the take says so in a line.
+        Assert.Contains($"test-room: gave back the stale lease {Path.GetFileName(hostLease)} (game of ", errors);
         string[] left = [.. Directory.GetFiles(Room).Select(f => Path.GetFileName(f)!).Where(f => f.StartsWith("line.", StringComparison.Ordinal) || f.StartsWith("lease.", StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
         Assert.Equal(new[] { Path.GetFileName(lease), $"line.{Run}.game", older, atWork }.Order(StringComparer.Ordinal), left);
     }

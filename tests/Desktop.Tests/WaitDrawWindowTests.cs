@@ -89,6 +89,6 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         return (At(1), At(2), At(3), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), At(5));
     }
 
-    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock in (\d+\.\d+) s, (\d+) of them presented; \d+\.\d+ s$")]
+    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock in (\d+\.\d+) s, (\d+) of them presented; \d+ undrawn for what they showed; \d+\.\d+ s$")]
     private static partial Regex CountsLine();
 }

@@ -44,6 +44,9 @@ internal sealed class EffectDrawing : IDisposable
         return false;
     }
 
+    /// <summary>Whether <paramref name="shader"/> reads the time ("_Time"), so that what it draws changes with every frame.</summary>
+    public bool ReadsClock(Shader shader) => _binder.ReadsClock(shader);
+
     public void AfterDraw(bool resetBlend)
     {
         if (resetBlend)

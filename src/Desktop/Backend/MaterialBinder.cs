@@ -60,6 +60,9 @@ internal sealed class MaterialBinder
         }
     }
 
+    /// <summary>Whether the program declares the time ("_Time") as a uniform, which <see cref="Apply"/> sets every draw.</summary>
+    public bool ReadsClock(Shader shader) => Location(shader, "_Time") >= 0;
+
     private int Location(Shader shader, string name)
     {
         var key = (shader.Id, name);

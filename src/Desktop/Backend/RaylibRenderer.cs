@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public IReadOnlyList<string> LastUiDraws => [.. _uiDraws.Select(d => d.ToString())];
 
-    /// <summary>The last frame's time building its draw lists, in ms (our own work, before any driver call).</summary>
+    /// <summary>The last frame's time building its draw lists and its look, in ms (our own work, before any driver call).</summary>
     public double LastBuildMs { get; private set; }
 
     /// <summary>The last frame's whole draw, in ms: the draw lists and the calls through the driver.</summary>
@@ -63,21 +63,59 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
+        Prepare(world);
+        DrawPrepared();
+    }
+
+    // The lists of the frame prepared and not drawn yet, and each one's UI list (null for a camera without UI).
+    private IReadOnlyList<DrawList> _prepared = [];
+    private readonly List<UIDrawList?> _preparedUi = [];
+    private readonly FrameLook _look = new();
+
+    /// <summary>
+    /// Builds the frame's draw lists (every camera's, with its UI's) and what they show (<see cref="FrameLook"/>), with no call
+    /// through the driver; answers whether the frame shows nothing that the frame last drawn did not. Its drawing is
+    /// <see cref="DrawPrepared"/>, or none when the caller lets it go.
+    /// </summary>
+    public bool Prepare(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _prepared = _builder.Build(world);
+        _preparedUi.Clear();
+        _look.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        foreach (var list in _prepared)
+        {
+            _look.Add(list, ImageEffectPass.Applies(list.Camera));
+            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, ReadsClock(item.Material));
+            UIDrawList? ui = list.Camera.GetComponent<UICamera>()?.DrawList;
+            _preparedUi.Add(ui);
+            if (ui != null) _look.Add(ui);
+        }
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return _look.Same();
+    }
+
+    // Whether the program a material is drawn with reads the time, so that what it draws changes every frame.
+    private bool ReadsClock(Engine.Material? material) =>
+        _effects.ReadsClock(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
+
+    /// <summary>Draws the frame <see cref="Prepare"/> built; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawPrepared()
+    {
         _frame++;
         _counts = default;
         _uiDraws.Clear();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int screenW = Raylib.GetRenderWidth();
         int screenH = Raylib.GetRenderHeight();
-        var lists = _builder.Build(world);
-        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var lists = _prepared;
         if (lists.Count == 0)
         {
             // No camera: show black rather than whatever the last frame left.
             Raylib.ClearBackground(RColor.Black);
         }
         _shaders.SetLighting(RenderSettings.LightDirection, RenderSettings.AmbientLight);
-        foreach (var list in lists) DrawCamera(list, screenW, screenH);
+        for (int i = 0; i < lists.Count; i++) DrawCamera(lists[i], _preparedUi[i], screenW, screenH);
         Rlgl.Viewport(0, 0, screenW, screenH);
         if (_frame % 300 == 0)
         {
@@ -85,10 +123,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _textures.Prune(_frame, 600);
             _uiAtlas.Prune(_frame, 600);
         }
-        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _look.Drawn();
+        LastDrawMs = LastBuildMs + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void DrawCamera(DrawList list, int screenW, int screenH)
+    private void DrawCamera(DrawList list, UIDrawList? ui, int screenW, int screenH)
     {
         var p = list.Projection;
         var rect = p.PixelRect;
@@ -116,7 +155,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
 
-        if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
+        if (ui != null) DrawUi(ui, screenW, screenH);
     }
 
     /// <summary>

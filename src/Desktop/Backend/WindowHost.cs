@@ -35,6 +35,29 @@ internal static class WindowHost
         byInterval && sinceLastPresent is { } since && since < interval;
 
     /// <summary>
+    /// The shortest time between two drawn frames that show nothing new (<see cref="FrameLook"/>: a dialog waiting for its
+    /// answer, a still comic, a map nobody moves), in seconds: such a frame is drawn again only to mend what another window
+    /// may have covered meanwhile.
+    /// </summary>
+    public const double StillDrawInterval = 1.0;
+
+    /// <summary>
+    /// The shortest time between two drawn frames of a window without the focus, in seconds: a player whose eyes are in
+    /// another window sees it go on, at ten pictures a second, and the cores go to the window in use.
+    /// </summary>
+    public const double UnfocusedDrawInterval = 0.1;
+
+    /// <summary>
+    /// Whether a frame that would be drawn goes undrawn and unpresented for what it shows: one that shows nothing new
+    /// (<paramref name="same"/>, its look that of the frame last drawn) less than <see cref="StillDrawInterval"/> after the
+    /// last present, and in a window without the focus any frame less than <see cref="UnfocusedDrawInterval"/> after it.
+    /// The first frame (nothing presented yet) and a benchmark's measured frames are all drawn; a frame a screenshot is
+    /// taken of is drawn all the same (its caller does not ask).
+    /// </summary>
+    internal static bool HeldForLook(bool same, bool focused, bool measured, double? sinceLastPresent) =>
+        !measured && sinceLastPresent is { } since && (same ? since < StillDrawInterval : !focused && since < UnfocusedDrawInterval);
+
+    /// <summary>
     /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
     /// render) always; else one neither held back (<see cref="HeldBack"/>) nor let go undrawn by the run
     /// (<paramref name="skipDraw"/>, asked only then).
@@ -107,7 +130,7 @@ internal static class WindowHost
     /// <param name="errors">Where a display that does not answer is told; the console's errors when null.</param>
     /// <param name="waits">
     /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>, or a
-    /// script's wait that has held a while, <see cref="ScriptedInputSource.WaitPaced"/>): an uncapped frame (a fixed
+    /// script's wait that has held its bound on the game's clock, <see cref="ScriptedInputSource.WaitPaced"/>): an uncapped frame (a fixed
     /// step's) then lasts at least a frame at the target rate and is drawn at most every <see cref="UnpacedDrawInterval"/>.
     /// Never when null.
     /// </param>
@@ -164,11 +187,25 @@ internal static class WindowHost
             renderer = new RaylibRenderer();
             var drawer = renderer;
             Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
-            bool shotDue = false, drawn = false, heldBack = false;
+            bool shotDue = false, drawn = false, heldBack = false, measuredFrame = false;
+            long lastPresent = 0, lastStep = 0;
+            // Frames left undrawn for showing nothing new (or for a window without the focus), told at the end under --verbose.
+            long heldForLook = 0;
             world.Render += w =>
             {
-                if (!Draws(shotDue || pendingShot != null, heldBack, skipDraw)) return;
-                drawer.Draw(w);
+                bool shot = shotDue || pendingShot != null;
+                if (!Draws(shot, heldBack, skipDraw)) return;
+                // What the frame shows is read off its draw lists before anything goes through the driver: a frame that
+                // shows nothing new, or one of a window without the focus, may go undrawn and unpresented (HeldForLook).
+                bool same = drawer.Prepare(w);
+                if (!shot && HeldForLook(same, Application.IsFocused, measuredFrame,
+                        lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null))
+                {
+                    heldBack = true;
+                    heldForLook++;
+                    return;
+                }
+                drawer.DrawPrepared();
                 drawn = true;
             };
 
@@ -187,7 +224,6 @@ internal static class WindowHost
             // drawn as seldom: they show the same still screen, and each drawn one costs the renderer
             // (a software one draws on the CPU, at a fixed step's rate) for the whole wait; bench/wait-draw-cpu
             // measures what such a wait costs.
-            long lastPresent = 0, lastStep = 0;
             // What the run did, told at its end under --verbose: its frames stepped and presented, and those of
             // them that waited on the server or on the clock (a fixed step's), with the wall-clock time they lasted.
             long stepped = 0, presented = 0, waited = 0, waitedPresented = 0;
@@ -213,13 +249,16 @@ internal static class WindowHost
                 // ends is drawn by the interval still, and the next, waiting no more, at once (a fixed step's frame
                 // that does not wait goes on without sleeping); the frame in which a wait starts is drawn as before it.
                 bool waiting = fixedStep && waits?.Invoke() == true;
-                heldBack = HeldBack(DrawnByInterval(fixedStep, Time.TargetFrameRate, waiting, measured: bench != null && counts),
+                measuredFrame = bench != null && counts;
+                heldBack = HeldBack(DrawnByInterval(fixedStep, Time.TargetFrameRate, waiting, measured: measuredFrame),
                     lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null, drawInterval);
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0).
+                // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0); any other
+                // frame steps the time gone by since the last one's step (presented or not: an unpresented frame does not
+                // go through the window library's own pacing, which times its frames).
                 float step = fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate)
-                    : unpaced && lastStep != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastStep, stepStart).TotalSeconds
+                    : lastStep != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastStep, stepStart).TotalSeconds
                     : Raylib.GetFrameTime();
                 lastStep = stepStart;
                 World.Current.Step(step);
@@ -245,8 +284,12 @@ internal static class WindowHost
                 else
                 {
                     Raylib.PollInputEvents();
-                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on.
+                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on; a paced one (a
+                    // person's window showing nothing new) keeps its rate, which the present would have kept.
                     if (heldBack && unpaced) Thread.Sleep(1);
+                    else if (!fixedStep && !unpaced && Time.TargetFrameRate > 0
+                        && TimeSpan.FromSeconds(1.0 / Time.TargetFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart) is { Ticks: > 0 } frameLeft)
+                        Thread.Sleep(frameLeft);
                 }
                 stepped++;
                 if (presents) presented++;
@@ -281,7 +324,7 @@ internal static class WindowHost
             if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
             if (options.Verbose)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {runClock.Elapsed.TotalSeconds:0.00} s"));
+                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {heldForLook} undrawn for what they showed; {runClock.Elapsed.TotalSeconds:0.00} s"));
             Application.NotifyQuitting();
             if (bench != null)
             {
@@ -324,7 +367,7 @@ internal static class HeadlessHost
     /// <param name="counting">Whether the frames count yet towards <c>--frames</c>; always when null.</param>
     /// <param name="waits">
     /// Whether the game's frames wait on the server or on the clock (<see cref="Korv.Core.WaitsOnServerOrClock"/>, or a
-    /// script's wait that has held a while, <see cref="ScriptedInputSource.WaitPaced"/>); never when null. Each such
+    /// script's wait that has held its bound on the game's clock, <see cref="ScriptedInputSource.WaitPaced"/>); never when null. Each such
     /// frame lasts its step on the wall clock.
     /// </param>
     /// <param name="played">

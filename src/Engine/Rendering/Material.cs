@@ -76,5 +76,8 @@ public sealed class Material
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
 
+    // The same, for the engine's own walks over it each frame (its enumerator is no object of its own).
+    internal Dictionary<string, Texture2D?> TextureTable => _textures;
+
     public override string ToString() => $"Material({Name}, {ShaderName})";
 }

@@ -62,7 +62,7 @@ public sealed class Loader
         _loaderData = new LoaderData(routineHost, DoneJob, UnloadedJob);
     }
 
-    /// <summary>True while the application is paused or has lost focus; jobs wait meanwhile.</summary>
+    /// <summary>True while the system holds the application paused (a phone's app in the background); jobs wait meanwhile. A desktop run never sets it (<see cref="Core.OnOnAppPaused"/>).</summary>
     public static bool IsPaused { get; set; }
 
     /// <summary>How many started jobs have not reported done yet.</summary>

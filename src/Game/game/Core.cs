@@ -636,15 +636,23 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         OnOnAppPaused(pause);
     }
 
+    // A phone's app that loses the focus is on its way to the background, and is paused as it goes there. A desktop
+    // window loses it whenever another window takes it (a click into another program, a second game on the same display)
+    // and goes on as it was: nothing waits for the focus to come back.
     private void OnApplicationFocus(bool focus)
     {
         Log.Info(LogChannels.Client, "app focus state changed:{0}", focus);
-        OnOnAppPaused(!focus);
+        if (Application.IsMobilePlatform) OnOnAppPaused(!focus);
     }
 
+    /// <summary>
+    /// The application was paused or resumed (on the desktop: its window minimized or shown again). A running battle pauses
+    /// (its pause button shows it) and the rewarded videos hear of it. The loader's jobs wait only where the system holds a
+    /// paused app still (a phone's, in the background); a desktop process goes on loading, minimized too.
+    /// </summary>
     public static void OnOnAppPaused(bool paused)
     {
-        Loader.IsPaused = paused;
+        Loader.IsPaused = paused && Application.IsMobilePlatform;
         OnAppPaused?.Invoke(paused);
         SupersonicManager?.OnAppPaused(paused);
     }

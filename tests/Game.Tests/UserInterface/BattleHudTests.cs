@@ -189,7 +189,7 @@ public sealed class BattleHudTests : IDisposable
         Session.RestorePreState(SessionManager.State.HardPause);
         Assert.Equal(SessionManager.State.Active, Session.SessionState);
 
-        // Losing the focus pauses the running battle; the toggle shows it; a second time changes nothing.
+        // The application's pause (its window minimized) pauses the running battle; the toggle shows it; a second time changes nothing.
         Core.OnOnAppPaused(true);
         Assert.Equal((SessionManager.State.Paused, true), (Session.SessionState, Indicators.PauseToggle));
         Core.OnOnAppPaused(true);

@@ -264,7 +264,7 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
         Core.SessionManager?.LeaveSession();
     }
 
-    /// <summary>The application went to the background or lost the focus: a running battle is paused.</summary>
+    /// <summary>The application was paused (sent to the background; on the desktop its window minimized): a running battle is paused.</summary>
     public void AppWasPaused(bool paused)
     {
         if (!paused || _pauseState != PauseButtonState.ENABLE || PauseToggle || _pauseToggle is null) return;
