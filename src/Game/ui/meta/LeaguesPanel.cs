@@ -380,6 +380,12 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 
     public string LeagueTitle => _title?.Text ?? "";
 
+    /// <summary>The line over the reward cards, saying what they are.</summary>
+    public UILabel? RewardsCaption { get; private set; }
+
+    /// <summary>The name of a reward cell's "new" mark.</summary>
+    public const string NewMarkName = "New";
+
     private void EnsureParts()
     {
         if (_okButton is not null) return;
@@ -390,6 +396,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         var rewards = ScreenWidgets.AddLocalizedLabel(o, "Rewards", Keys.Rewards, 26, ShellTemplates.TextColor, 5, 0, 225);
         rewards.Overflow = LabelOverflow.ShrinkContent;
         rewards.SetDimensions(900, 36);
+        RewardsCaption = rewards;
         var clip = o.AddChild("Clip");
         clip.Transform.LocalPosition = new Vector3(0, -70, 0);
         var panel = clip.AddComponent<UIPanel>();
@@ -491,7 +498,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)
             {
-                var mark = UiTemplates.AddSprite(cellObj, "New", ShopWindowLayout.BadgeColor, 70, 30, 30, 50, 100);
+                var mark = UiTemplates.AddSprite(cellObj, NewMarkName, ShopWindowLayout.BadgeColor, 70, 30, 30, 50, 100);
                 UiTemplates.AddLabel(mark.SceneObject, "Text", TextManager.GetText(Keys.New), 20, ShellTemplates.TextColor, 31);
             }
             _cells.Add(cell);
