@@ -27,7 +27,7 @@ internal static partial class LessonSight
     // - deck-names (the name plates under the shown deck's cards);
     // - the chest window's chest-keys (the key prices on its cards face down) and chest-collect (its collect button);
     // - the league details' league-details-head (its title, the league's badge and name, the line over the rewards) and
-    //   league-details-new (the "new" marks on its reward cards);
+    //   league-details-names (the names under its reward cards) and league-details-new (the "new" marks on them);
     // - a league group's league-group-league (the league's badge and name beside the blocks), league-group-chest (the league's
     //   chest under them) and league-group-heads (the heads of the board's columns: place, player, mine level).
     private static IReadOnlyList<SceneObject>? FindOnScreens(string what, string arg)
@@ -86,6 +86,8 @@ internal static partial class LessonSight
             "chest-collect" => Shown(OpenChest(windows)?.CollectButton),
             "league-details-head" => windows?.LeagueDetailsPopup is { Enabled: true } head
                 ? Shown(head.TitleLabel, head._leagueSprite, head._subleague, head._title, head.RewardsCaption) : [],
+            "league-details-names" => windows?.LeagueDetailsPopup is { Enabled: true } names
+                ? Shown(names.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NameLabelName))) : [],
             "league-details-new" => windows?.LeagueDetailsPopup is { Enabled: true } marked
                 ? Shown(marked.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NewMarkName)).Where(m => m is not null && InItsView(m))) : [],
             "league-group-league" => LeagueGroup(windows) is { } badge ? Shown(badge._leagueSprite, badge._subleague, badge._title) : [],

@@ -236,7 +236,11 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            yield return TapMessage(Keys.KeysCost, TMAlign.Center, Cards());
+            // The keys the next picks cost are lit on the cards still face down; the collect button the player taps next stays in sight.
+            List<SceneObject> prices = [.. window.LootCards.Where(c => c.KeyPriceText.Length > 0 && c._lockGrid is not null).Select(c => c._lockGrid!.SceneObject)];
+            foreach (SceneObject price in prices) Lift(price);
+            yield return TapMessage(Keys.KeysCost, TMAlign.Center, [.. Cards(), window.CollectButton?.SceneObject]);
+            foreach (SceneObject price in prices) PutBack(price);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();

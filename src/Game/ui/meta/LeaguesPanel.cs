@@ -345,8 +345,14 @@ public sealed class LeagueDetailsPopupContext : WindowContext
 public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITitledWindow, IInfoCardCardSwipe
 {
     public const string OkElement = "LeagueDetailsOKBtn";
-    public const int Columns = 7;
-    public const float CellStepX = 160, CellStepY = 172, GridTopY = 176;
+    public const int Columns = 8;
+    public const float CellStepX = 140, CellStepY = 226, GridTopY = 170, CellScale = 0.56f;
+
+    /// <summary>
+    /// The reward's name under its card, in up to three lines as wide as its column: printed at this size on the screen, its capitals
+    /// stand 7 pixels high in the smallest window (800x600), where a name on the small card's own face would be under 5.
+    /// </summary>
+    public const int NameSize = 20, NameLines = 3;
 
     [TextKeySource]
     public static class Keys
@@ -385,6 +391,9 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 
     /// <summary>The name of a reward cell's "new" mark.</summary>
     public const string NewMarkName = "New";
+
+    /// <summary>The name of the label under a reward card that names it.</summary>
+    public const string NameLabelName = "Name";
 
     private void EnsureParts()
     {
@@ -492,9 +501,17 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
             cellObj.Layer = SceneObject.Layer;
             cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * CellStepY, 0);
-            cellObj.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+            cellObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
+            cell.Caption = SmallCardView.CaptionShow.Never;
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
+            // The name under the card, sized in the cell's scaled space so that it prints at NameSize on the screen.
+            UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(NameSize / CellScale), ShellTemplates.TextColor, 20);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.MaxLineCount = NameLines;
+            float nameHeight = NameLines * (NameSize + 4) / CellScale;
+            name.SetDimensions((int)(CellStepX / CellScale) - 10, (int)nameHeight);
+            name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - 4 / CellScale - nameHeight / 2f, 0);
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)
             {
