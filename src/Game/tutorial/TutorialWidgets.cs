@@ -946,7 +946,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     }
 
     /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
-    public static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.55f];
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f];
 
     /// <summary>The size the speaker and bubble stand at now, of their own.</summary>
     public float Scale => _scale;

@@ -346,13 +346,25 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 {
     public const string OkElement = "LeagueDetailsOKBtn";
     public const int Columns = 8;
-    public const float CellStepX = 140, CellStepY = 226, GridTopY = 170, CellScale = 0.56f;
+    public const float CellStepX = 140, GridTopY = 170, CellScale = 0.56f;
 
     /// <summary>
-    /// The reward's name under its card, in up to three lines as wide as its column: printed at this size on the screen, its capitals
-    /// stand 7 pixels high in the smallest window (800x600), where a name on the small card's own face would be under 5.
+    /// The reward's name under its card, in up to three lines as wide as its column, printed so that its capitals stand
+    /// <see cref="NameCapPixels"/> high in the window as it is: at 20 units in the smallest window (800x600), where a name on the
+    /// small card's own face would stand under 5 pixels, and smaller (no smaller than <see cref="LeastNameSize"/>) in a window
+    /// that draws more pixels a unit, which leaves the rows room for a lesson's message under them.
     /// </summary>
-    public const int NameSize = 20, NameLines = 3;
+    public const int NameSize = 20, LeastNameSize = 13, NameLines = 3;
+
+    /// <summary>How high (screen pixels) a reward name's capitals stand.</summary>
+    public const float NameCapPixels = 7f;
+
+    /// <summary>The size the rewards' names print at in the window as it is (see <see cref="NameSize"/>), for a font whose capitals are that share of its size.</summary>
+    public static int NameSizeNow(float capShare)
+    {
+        float unitsPerPixel = Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? 1f;
+        return capShare <= 0f ? NameSize : Math.Clamp((int)MathF.Ceiling(NameCapPixels * unitsPerPixel / capShare), LeastNameSize, NameSize);
+    }
 
     [TextKeySource]
     public static class Keys
@@ -496,22 +508,31 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         _cells.Clear();
         _newMarks.Clear();
         List<(ICardInstance Card, string Id, bool IsNew)> preview = PreviewOf(league);
+        int nameSize = NameSize;
+        float nameHeight = NameLines * (nameSize + 4f), stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
         for (int i = 0; i < preview.Count; i++)
         {
             SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
             cellObj.Layer = SceneObject.Layer;
-            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * CellStepY, 0);
+            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * stepY, 0);
             cellObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
             cell.Caption = SmallCardView.CaptionShow.Never;
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
-            // The name under the card, sized in the cell's scaled space so that it prints at NameSize on the screen.
+            // The name under the card, sized in the cell's scaled space so that it prints at the name's size on the screen.
             UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(NameSize / CellScale), ShellTemplates.TextColor, 20);
+            if (i == 0)
+            {
+                FontFile font = name.Font.File;
+                nameSize = NameSizeNow(font.GetMetrics('H').Y1 * font.ScaleForPixelHeight(1f));
+                nameHeight = NameLines * (nameSize + 4f);
+                stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
+            }
+            name.FontSize = (int)MathF.Round(nameSize / CellScale);
             name.Overflow = LabelOverflow.ShrinkContent;
             name.MaxLineCount = NameLines;
-            float nameHeight = NameLines * (NameSize + 4) / CellScale;
-            name.SetDimensions((int)(CellStepX / CellScale) - 10, (int)nameHeight);
-            name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - 4 / CellScale - nameHeight / 2f, 0);
+            name.SetDimensions((int)(CellStepX / CellScale) - 10, (int)(nameHeight / CellScale));
+            name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - (4f + nameHeight / 2f) / CellScale, 0);
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)
             {
