@@ -236,14 +236,8 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            // The keys the next picks cost are lit on the cards still face down; the collect button the player taps next stays in sight.
-            List<SceneObject> prices = [.. window.LootCards.Where(c => c.KeyPriceText.Length > 0 && c._lockGrid is not null).Select(c => c._lockGrid!.SceneObject)];
-            foreach (SceneObject price in prices) Lift(price);
-            // The glow frames them all, as the message points at no one of them.
-            if (prices.Count > 0) overlay.ShowGlowOnFrontObjects();
+            // The collect button the player taps next stays in sight.
             yield return TapMessage(Keys.KeysCost, TMAlign.Center, [.. Cards(), window.CollectButton?.SceneObject]);
-            foreach (SceneObject price in prices) PutBack(price);
-            overlay.Glow?.Hide(true);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();
