@@ -23,7 +23,13 @@ internal static partial class LessonSight
     //   league-details-rewards (the league details' reward cards), league-mines (the mines tab's cards and their Go buttons),
     //   league-group-me (the player's row in a group's leaderboard) and league-group-outcomes (its blocks of the places each
     //   outcome takes, and the league changes beside them);
-    // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers).
+    // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers);
+    // - deck-names (the name plates under the shown deck's cards);
+    // - the chest window's chest-keys (the key prices on its cards face down) and chest-collect (its collect button);
+    // - the league details' league-details-head (its title, the league's badge and name, the line over the rewards) and
+    //   league-details-names (the names under its reward cards) and league-details-new (the "new" marks on them);
+    // - a league group's league-group-league (the league's badge and name beside the blocks), league-group-chest (the league's
+    //   chest under them) and league-group-heads (the heads of the board's columns: place, player, mine level).
     private static IReadOnlyList<SceneObject>? FindOnScreens(string what, string arg)
     {
         WindowController? windows = Ui.Get<WindowController>();
@@ -74,6 +80,19 @@ internal static partial class LessonSight
                 ? Shown([.. group.Groups, group.topLeagueChange, group.bottomLeagueChange]) : [],
             "victory-banner" => Shown(windows?.VictoryWindow?.WinHeader().Select(o => o.GetComponent<UILabel>()) ?? []),
             "victory-chests" => Shown(windows?.VictoryWindow?.OfferedChests().Select(o => o.Transform) ?? []),
+            "deck-names" => collection?.ActiveDeck is { } named
+                ? Shown(named.Slots.Where(s => s.SlotIn is { CardInstance: not null, SceneObject.ActiveInHierarchy: true }).Select(s => s.Transform.Find(CollectionDeck.NamePlateName))) : [],
+            "chest-keys" => Shown(OpenChest(windows)?.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c._lockGrid) ?? []),
+            "chest-collect" => Shown(OpenChest(windows)?.CollectButton),
+            "league-details-head" => windows?.LeagueDetailsPopup is { Enabled: true } head
+                ? Shown(head.TitleLabel, head._leagueSprite, head._subleague, head._title, head.RewardsCaption) : [],
+            "league-details-names" => windows?.LeagueDetailsPopup is { Enabled: true } names
+                ? Shown(names.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NameLabelName))) : [],
+            "league-details-new" => windows?.LeagueDetailsPopup is { Enabled: true } marked
+                ? Shown(marked.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NewMarkName)).Where(m => m is not null && InItsView(m))) : [],
+            "league-group-league" => LeagueGroup(windows) is { } badge ? Shown(badge._leagueSprite, badge._subleague, badge._title) : [],
+            "league-group-chest" => Shown(LeagueGroup(windows)?._chestSprite),
+            "league-group-heads" => Shown(LeagueGroup(windows)?.HeaderLabels ?? []),
             _ => null,
         };
     }

@@ -15,7 +15,12 @@ namespace Desktop;
 /// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark or across the rim of its glow, or (a <c>lit:</c> one)
 /// in the dark; a key the
 /// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
-/// tells where the speaker and bubble stand (pixels from the top left) and at what size of their own.
+/// tells where the speaker and bubble stand (pixels from the top left), at what size of their own and whether the tint shows.
+/// Before a name, <c>at:</c> asks that the step shows which thing it means (its mark or its message's pointer points at it, or its
+/// glow frames it: "this", "these", "here"), and <c>read:</c> that the thing's words are drawn large enough to read (capitals of
+/// <see cref="ReadableCapHeight"/> pixels at any window size, a card's name on its face too); the asks combine, as in
+/// <c>lit:at:NAME</c>. With no message shown, a step that waits for a tap with neither words nor the pointing mark is told as
+/// <c>lesson-sees none: …</c>.
 /// </summary>
 internal static partial class LessonSight
 {
@@ -26,7 +31,7 @@ internal static partial class LessonSight
     {
         if (Ui.Get<TutorialUi>() is not { MessageShown: true } lesson || lesson.MessageKey.Length == 0)
         {
-            Console.Out.WriteLine("lesson-sees none");
+            RunWordless(Ui.Get<TutorialUi>());
             return;
         }
         string key = lesson.MessageKey;
@@ -40,7 +45,7 @@ internal static partial class LessonSight
             names = line[(colon + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             break;
         }
-        Console.Out.WriteLine($"lesson-sees {key} bubble {BubbleAt(lesson)}");
+        Console.Out.WriteLine($"lesson-sees {key} bubble {BubbleAt(lesson)} tint {(!lesson.TintShown ? "none" : lesson.Tint!.Type == TintType.Filled ? "filled" : "hole")}");
         if (names is null)
         {
             Console.Out.WriteLine($"lesson-sees {key}: not in the table");
@@ -48,15 +53,42 @@ internal static partial class LessonSight
         }
         foreach (string spec in names)
         {
-            bool lit = spec.StartsWith("lit:", StringComparison.Ordinal);
-            string name = lit ? spec["lit:".Length..] : spec;
-            string? why = Judge(lesson, name, lit);
+            // The asks before the name, in any order: lit:, at: (pointed at) and read: (its words readable).
+            var asks = new Asks();
+            string name = spec;
+            while (true)
+            {
+                if (name.StartsWith("lit:", StringComparison.Ordinal)) asks.Lit = true;
+                else if (name.StartsWith("at:", StringComparison.Ordinal)) asks.PointedAt = true;
+                else if (name.StartsWith("read:", StringComparison.Ordinal)) asks.Read = true;
+                else break;
+                name = name[(name.IndexOf(':') + 1)..];
+            }
+            string? why = Judge(lesson, name, asks);
             Console.Out.WriteLine(why is null ? $"lesson-sees {key} {spec} ok" : $"lesson-sees {key} {spec}: {why}");
         }
     }
 
+    // What the table asks of a thing besides being in sight: shown through the tint (lit:), pointed at by the lesson's mark or
+    // the message's pointer or framed by its glow (at:), its words drawn large enough to read (read:).
+    private struct Asks
+    {
+        public bool Lit, PointedAt, Read;
+    }
+
+    // No message shows: a step that waits for a tap on something with neither words nor the mark leaves the player to guess what
+    // to tap.
+    private static void RunWordless(TutorialUi? lesson)
+    {
+        Console.Out.WriteLine("lesson-sees none");
+        if (lesson is null || lesson.ClickItMark is { Visible: true }) return;
+        string waits = string.Join(",", lesson.WaitedFor.Select(e => e.Id));
+        if (waits.Length == 0 && lesson.WaitsForHole) waits = "the tint's hole";
+        if (waits.Length > 0) Console.Out.WriteLine($"lesson-sees none: the step waits for a tap on {waits} with no words and no mark");
+    }
+
     // Why the thing of that name is not as the step needs it, or null when it is: found, on the screen, uncovered, lit if asked.
-    private static string? Judge(TutorialUi lesson, string name, bool lit)
+    private static string? Judge(TutorialUi lesson, string name, Asks asks)
     {
         IReadOnlyList<SceneObject> found;
         try
@@ -77,9 +109,81 @@ internal static partial class LessonSight
                 return string.Create(CultureInfo.InvariantCulture, $"{thing.Transform.GetPath()} partly off the screen at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}");
             if (LayoutCheck.LessonPartOver(thing) is { } covered) return "under the lesson's " + covered;
             if (UnderGlowRim(lesson, thing) is { } crossed) return "under the lesson's glow: " + crossed;
-            if (lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
+            if (asks.Lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
+            if (asks.Read && SmallestWords(thing) is { } small) return small;
         }
+        if (asks.PointedAt && !PointedAt(lesson, found)) return "not pointed at: neither the lesson's mark nor its message's pointer points at it, nor does its glow frame it";
         return null;
+    }
+
+    /// <summary>
+    /// The least height (screen pixels) of the capitals of words a lesson sends the player to read, at every window size: a pixel
+    /// over the layout check's floor for the game's fine print (<see cref="LayoutCheck.MinCapHeight"/>), since these are words the
+    /// player is to read now, not a line to look up; a smaller window draws its layout smaller, but a player reads no smaller.
+    /// </summary>
+    public const float ReadableCapHeight = LayoutCheck.MinCapHeight + 1f;
+
+    // The thing's smallest words drawn under the size a player reads, or null: the words a lesson points a player to are read, a
+    // card's name on its face too.
+    private static string? SmallestWords(SceneObject thing)
+    {
+        UILabel? smallest = null;
+        float least = float.MaxValue;
+        foreach (UILabel label in thing.GetComponentsInChildren<UILabel>())
+        {
+            if (!label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0 || TutorialUi.DrawnOnScreen(label.SceneObject) is null) continue;
+            float cap = LayoutCheck.CapHeightOnScreen(label);
+            if (cap > 0f && cap < least) (smallest, least) = (label, cap);
+        }
+        return smallest is not null && least < ReadableCapHeight
+            ? string.Create(CultureInfo.InvariantCulture, $"words too small to read: {smallest.Transform.GetPath()} \"{smallest.ProcessedText.ReplaceLineEndings(" ")}\" capitals {least:0.0} px high, under {ReadableCapHeight:0} px")
+            : null;
+    }
+
+    /// <summary>How far (pixels) past an arrow's tip what it points at may begin, and the slack round it.</summary>
+    public const float PointReach = 40f, PointSlack = 8f;
+
+    // Whether the step shows which thing it means: the pointing mark's or the message's pointer's tip at one of them, pointing
+    // towards it, or the glow framing all of them (its rim round them, outside them).
+    private static bool PointedAt(TutorialUi lesson, IReadOnlyList<SceneObject> found)
+    {
+        List<Rect> things = [.. found.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()];
+        if (things.Count == 0) return false;
+        SceneObject?[] arrows = [lesson.ClickItMark is { Visible: true } mark ? mark._marker : null, lesson.Message is { PointerShown: true } message ? message._pointer : null];
+        foreach (SceneObject? arrow in arrows)
+        {
+            if (arrow is null || Tip(arrow) is not var (tip, direction)) continue;
+            for (int i = 0; i <= 8; i++)
+            {
+                System.Numerics.Vector2 at = tip + direction * (PointReach * i / 8f);
+                if (things.Any(r => at.X >= r.X - PointSlack && at.X <= r.XMax + PointSlack && at.Y >= r.Y - PointSlack && at.Y <= r.YMax + PointSlack)) return true;
+            }
+        }
+        if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
+        {
+            Rect rim = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
+            return things.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax);
+        }
+        return false;
+    }
+
+    // An arrow's tip on the screen and the way it points: from its shaft's middle through its head's, to the head's corner farthest
+    // that way; null for an arrow not drawn.
+    private static (System.Numerics.Vector2 Tip, System.Numerics.Vector2 Direction)? Tip(SceneObject arrow)
+    {
+        UISprite? shaft = arrow.Transform.Find("Arrow")?.SceneObject.GetComponent<UISprite>(), head = arrow.Transform.Find("Head")?.SceneObject.GetComponent<UISprite>();
+        if (shaft is null || head is null || UICamera.FindCameraForLayer(head.SceneObject.Layer)?.Camera is not { } camera) return null;
+        System.Numerics.Vector2 OnScreen(System.Numerics.Vector3 world)
+        {
+            System.Numerics.Vector3 p = camera.WorldToScreenPoint(world);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+        System.Numerics.Vector2 Middle(UISprite s) => s.WorldCorners.Select(OnScreen).Aggregate((a, b) => a + b) / 4f;
+        System.Numerics.Vector2 h = Middle(head), way = h - Middle(shaft);
+        if (way.LengthSquared() < 1e-4f) return null;
+        way = System.Numerics.Vector2.Normalize(way);
+        float reach = head.WorldCorners.Select(OnScreen).Max(c => System.Numerics.Vector2.Dot(c - h, way));
+        return (h + way * reach, way);
     }
 
     // The first of the thing's words or pictures that the glow's rim lies on while the glow frames something: its rim and its fade

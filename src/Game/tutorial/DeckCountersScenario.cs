@@ -47,6 +47,9 @@ public sealed class DeckCountersScenario : DeckCounterLesson
     public static IEnumerable<SceneObject> FreeSlots(CollectionDeck deck) =>
         deck.Slots.Where(s => Shows(s) is null && s.SlotState is not (CollectionEquipedSlot.State.TowerLocked or CollectionEquipedSlot.State.MagicLocked)).Select(s => s.SceneObject);
 
+    /// <summary>The deck's places that show a card: each place with its card and the name plate under it.</summary>
+    public static List<SceneObject> FilledPlaces(CollectionDeck deck) => [.. deck.Slots.Where(s => Shows(s) is not null).Select(s => s.SceneObject)];
+
     /// <summary>The cards the deck's places show.</summary>
     public static List<SceneObject> FilledSlots(CollectionDeck deck) => [.. deck.Slots.Select(Shows).OfType<CollectionCardView>().Select(c => c.SceneObject)];
 
@@ -87,8 +90,22 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             PutBack(weak);
         }
 
+        // "This tower" is marked and "it", the enemy it answers, lit and framed beside it; the deck's cards, its free places and its
+        // count stay in sight.
         Lift(counter.SceneObject);
-        yield return TapMessage(Keys.Card, TMAlign.HalfBottom);
+        if (weak is not null)
+        {
+            Lift(weak);
+            overlay.Glow?.Show(weak, Vector2.Zero, TutorialGlow.Around);
+        }
+        MarkOn(CardThatCounters, 0, 0);
+        yield return TapMessage(Keys.Card, TMAlign.HalfBottom, [.. FilledPlaces(deck), .. FreeSlots(deck), deck.CountPanel?.SceneObject]);
+        overlay.ClickItMark?.Hide();
+        if (weak is not null)
+        {
+            PutBack(weak);
+            overlay.Glow?.Hide(true);
+        }
 
         SetInteractionMode(CollectionCardView.InteractionModes.PressOnly);
         Lift(LevelPreviewController.CountersPanel);
@@ -105,9 +122,11 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         if (remove is not null)
         {
-            List<SceneObject> filled = FilledSlots(deck);
+            // The full deck's places, each card with the name plate under it, lit; its count and the tab's row, where the tower to
+            // put in stands, in sight.
+            List<SceneObject> filled = FilledPlaces(deck);
             foreach (SceneObject slot in filled) Lift(slot);
-            yield return TapMessage(Keys.Full, TMAlign.HalfTop);
+            yield return TapMessage(Keys.Full, TMAlign.HalfTop, [deck.CountPanel?.SceneObject, .. tab.PageCards.Select(c => c.SceneObject)]);
             foreach (SceneObject slot in filled) PutBack(slot);
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(remove.SceneObject);

@@ -52,13 +52,27 @@ public sealed class LeagueWindowScenario : BaseScenario
 
         PutBack(StoneInfoButton);
         overlay.ClickItMark?.Hide();
-        // The rewards the details show stay in sight of the message that speaks of them, and so does the button that closes
-        // them, which the next step waits for.
-        overlay.KeepMessageClearOf(LeagueDetailsPopup.OkElement);
-        yield return TapMessage(Keys.Details, TMAlign.Center, Ui.Get<WindowController>()?.LeagueDetailsPopup?.Cells.Select(c => c.SceneObject) ?? []);
+        // The rewards the details show are lit while the message speaks of them, and the details' head (their title, the league's
+        // badge and name, the line over the rewards) stays in sight; the button that closes them is the next step's, lit then.
+        LeagueDetailsPopup? details = Ui.Get<WindowController>()?.LeagueDetailsPopup;
+        List<SceneObject> rewards = [.. details?.Cells.Select(c => c.SceneObject) ?? []];
+        foreach (SceneObject reward in rewards) Lift(reward);
+        // "These rewards": the glow frames them all.
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.Details, TMAlign.Center, details is null ? [] : [details.TitleLabel?.SceneObject, details._leagueSprite?.SceneObject,
+            details._subleague?.SceneObject, details._title?.SceneObject, details.RewardsCaption?.SceneObject]);
+        foreach (SceneObject reward in rewards) PutBack(reward);
+        overlay.Glow?.Hide(true);
 
-        overlay.HideTint();
+        // The button that closes them, lit and marked.
+        Lift(LeagueDetailsPopup.OkElement);
+        MarkOn(LeagueDetailsPopup.OkElement, 0, 0);
+        Message(Keys.CloseDetails, TMAlign.Center);
         yield return WaitForClickOn(LeagueDetailsPopup.OkElement);
+        PutBack(LeagueDetailsPopup.OkElement);
+        overlay.ClickItMark?.Hide();
+        overlay.HideMessage();
+        overlay.HideTint();
 
         overlay.ShowFilledTint();
         Lift(LeagueWindowController.MinesTabElement);
@@ -85,6 +99,7 @@ public sealed class LeagueWindowScenario : BaseScenario
         public const string Intro = "tutorial_leaguewindow_0";
         public const string InfoButton = "tutorial_leaguewindow_1";
         public const string Details = "tutorial_leaguewindow_2";
+        public const string CloseDetails = "tutorial_leaguewindow_2_1";
         public const string MinesButton = "tutorial_leaguewindow_3";
         public const string End = "tutorial_leaguewindow_4";
     }

@@ -236,7 +236,8 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            yield return TapMessage(Keys.KeysCost, TMAlign.Center, Cards());
+            // The collect button the player taps next stays in sight.
+            yield return TapMessage(Keys.KeysCost, TMAlign.Center, [.. Cards(), window.CollectButton?.SceneObject]);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();

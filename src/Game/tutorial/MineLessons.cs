@@ -7,8 +7,9 @@ namespace Korv;
 
 /// <summary>
 /// The map lesson on league mines, from level 9, the first time a league mine shows on the map
-/// new or not in a run: the camera goes to it, three messages explain it, the player taps it and
-/// then the pop-up's take button. One on-map step; interrupted, it starts again from the top.
+/// new or not in a run: the camera goes to it, two messages explain it, the player taps it and
+/// then the pop-up's take button; the run's group's rating then shows the player's place and what
+/// the run's end brings. One on-map step; interrupted, it starts again from the top.
 /// </summary>
 public sealed class LeagueMineScenario : BaseScenario
 {
@@ -64,7 +65,6 @@ public sealed class LeagueMineScenario : BaseScenario
         Lift(point);
         yield return TapMessage(Keys.Intro, side);
         yield return TapMessage(Keys.Run, side);
-        yield return TapMessage(Keys.Reward, side);
 
         // The whole point stays lifted, its collider with it: a tap on it is the one the lesson waits for (its button's
         // backdrop alone above the tint would take no tap).
@@ -100,6 +100,7 @@ public sealed class LeagueMineScenario : BaseScenario
             if (Core.Client is { State: ClientState.Working }) Core.Instance?.ProcessServerMessages();
             yield return null;
         }
+        List<SceneObject?> endSpeaksOf = [];
         if (state.Group is { GroupLeaderboard: { Count: > 0 } board } group)
         {
             Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = group.League, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = pointName });
@@ -110,16 +111,26 @@ public sealed class LeagueMineScenario : BaseScenario
                 shown = Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 } window ? window : null;
             }
             overlay.ShowFilledTint();
+            // The player's place lit in the group's rating, whose blocks stay in sight.
             List<SceneObject> own = [.. shown?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow).Select(r => r.SceneObject) ?? []];
+            List<SceneObject> blocks = [.. shown?.Groups.Select(g => g.SceneObject) ?? []];
+            List<SceneObject> changes = [.. new[] { shown?.topLeagueChange?.SceneObject, shown?.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
+            List<SceneObject?> league = [shown?._leagueSprite?.SceneObject, shown?._subleague?.SceneObject, shown?._title?.SceneObject];
             foreach (SceneObject row in own) Lift(row);
-            yield return TapMessage(Keys.Rating, TMAlign.HalfBottom);
+            yield return TapMessage(Keys.Rating, TMAlign.HalfBottom, [.. blocks, .. changes]);
             foreach (SceneObject row in own) PutBack(row);
+            // What the run's end brings: the places' blocks, each with its chest, and the league changes beside them, lit; the
+            // league they belong to in sight.
+            foreach (SceneObject block in blocks.Concat(changes)) Lift(block);
+            yield return TapMessage(Keys.Reward, TMAlign.Center, league);
+            foreach (SceneObject block in blocks.Concat(changes)) PutBack(block);
             overlay.HideMessage();
+            endSpeaksOf = [.. league, .. own];
         }
 
         overlay.HideTint();
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.End, TMAlign.Center);
+        yield return TapMessage(Keys.End, TMAlign.Center, endSpeaksOf);
 
         overlay.HideMessage();
         overlay.HideTint();

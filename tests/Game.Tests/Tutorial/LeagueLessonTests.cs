@@ -73,11 +73,18 @@ public sealed class LeagueLessonTests : IDisposable
         Assert.True(Overlay.IsLifted(info));
         Click(LeagueWindowScenario.StoneInfoButton);
         _fx.StepUntil(() => Ui.Require<WindowController>().ActiveContext is LeagueDetailsPopupContext { League: League.Stone3 }, "the Stone 3 details", 20);
+        // The rewards the details show are lit while the message speaks of them, and put back after it.
+        WaitMessage(LeagueWindowScenario.Keys.Details);
+        LeagueDetailsPopup details = Ui.Require<WindowController>().LeagueDetailsPopup!;
+        Assert.NotEmpty(details.Cells);
+        Assert.All(details.Cells, c => Assert.True(Overlay.IsLifted(c.SceneObject), "a reward is left in the dark"));
         TapMessage(LeagueWindowScenario.Keys.Details);
 
-        // The details can be read untinted; the lesson goes on once their OK button closes them.
-        _fx.Step(5);
-        Assert.False(Overlay.TintShown);
+        // Then their OK button, lit and marked under words of its own, closes them and the lesson goes on.
+        WaitMessage(LeagueWindowScenario.Keys.CloseDetails);
+        Assert.DoesNotContain(details.Cells, c => Overlay.IsLifted(c.SceneObject));
+        Assert.True(Overlay.IsLifted(TutorialUi.TutorialElements[LeagueDetailsPopup.OkElement].SceneObject));
+        Assert.True(Overlay.ClickItMark is { Visible: true });
         Click(LeagueDetailsPopup.OkElement);
         WaitMessage(LeagueWindowScenario.Keys.MinesButton);
         Assert.IsType<LeagueWindowContext>(Ui.Require<WindowController>().ActiveContext);

@@ -129,7 +129,6 @@ public sealed class MineLessonTests : IDisposable
         Assert.IsType<LeagueMineScenario>(BaseScenario.CurrentScenario);
         _kit.TapMessage(LeagueMineScenario.Keys.Intro);
         _kit.TapMessage(LeagueMineScenario.Keys.Run);
-        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
         Assert.NotNull(ScreenLessonKit.Element(LeagueMineScenario.FirstLeagueMinePoint).GetComponent<LeagueMinePointController>());
         _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
         _kit.TapPointed(LeagueMineScenario.Keys.TapTake, WorldMapPopUp.TakeTutorialId);
@@ -139,6 +138,12 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineScenario.Keys.Rating);
         Assert.True(state.Group is { GroupLeaderboard.Count: > 0 });
         Assert.True(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 });
+        // What the run's end brings is told over the group's rating: its places' blocks stand in the light while it is.
+        _kit.StepUntilMessage(LeagueMineScenario.Keys.Reward);
+        _kit.Fx.Step(5);
+        Assert.All(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!.Groups,
+            g => Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(g.SceneObject, wholly: true), "a group's block is left in the dark"));
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
         _kit.TapMessage(LeagueMineScenario.Keys.End);
         // The leaderboard's own lesson follows on it.
         _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Place);
@@ -170,7 +175,6 @@ public sealed class MineLessonTests : IDisposable
         _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
         _kit.TapMessage(LeagueMineScenario.Keys.Intro);
         _kit.TapMessage(LeagueMineScenario.Keys.Run);
-        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
         _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
         _kit.StepUntilMessage(LeagueMineScenario.Keys.TapTake);
         _kit.Fx.Step(10);

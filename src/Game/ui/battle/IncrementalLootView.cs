@@ -292,7 +292,8 @@ public sealed class IncrementalLootView : CommonView
 /// <summary>One row of a reward table: the challenges it needs, its basic box and its boost box.</summary>
 public sealed class IncrementalLootRowView : CommonView
 {
-    public const int RowTitleSize = 18;
+    /// <summary>The reward's name under its picture: read where a point's pop-up stands at full size in the smallest window (800x600).</summary>
+    public const int RowTitleSize = 20;
     public const int BoostIconSize = 44;
 
     /// <summary>The picture of the boost sign: the boost hours' icon.</summary>

@@ -44,6 +44,9 @@ public sealed class CollectionDeck : Behaviour
     /// <summary>The name plate under a slot's card: its height, its name's size (two lines at most) and its margin in the slot.</summary>
     public const int NamePlateHeight = 38, NameSize = 17, NamePlateMargin = 4;
 
+    /// <summary>The name of a place's plate under its card, which names the card.</summary>
+    public const string NamePlateName = "NamePlate";
+
     /// <summary>Where a slot's card rests in the slot: at its top, the name plate under it.</summary>
     public static readonly Vector3 CellRest = new(0, SlotHeight / 2f - NamePlateMargin - CollectionCardView.CellHeight * CellScale / 2f, 0);
 
@@ -161,7 +164,7 @@ public sealed class CollectionDeck : Behaviour
         slot._towerLocked = LockedLook(body.SceneObject, "TowerLocked");
         slot._magicLocked = LockedLook(body.SceneObject, "MagicLocked");
         // The caption names the card on a plate under it, in two lines where it needs them, or says the slot is empty.
-        UISprite plate = UiTemplates.AddSprite(body.SceneObject, "NamePlate", NamePlateColor, SlotWidth - 2 * NamePlateMargin, NamePlateHeight, 39,
+        UISprite plate = UiTemplates.AddSprite(body.SceneObject, NamePlateName, NamePlateColor, SlotWidth - 2 * NamePlateMargin, NamePlateHeight, 39,
             0, -SlotHeight / 2f + NamePlateMargin + NamePlateHeight / 2f);
         UILabel caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", "", NameSize, ShellTemplates.TextColor, 40);
         caption.Overflow = LabelOverflow.ShrinkContent;

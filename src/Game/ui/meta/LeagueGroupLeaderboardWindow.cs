@@ -87,6 +87,11 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
     /// <summary>The outcome blocks shown, in order.</summary>
     public IReadOnlyList<LeagueGroupLeaderboardItemView> Groups => _groups;
 
+    /// <summary>The heads of the board's columns: the place's caption and icon, the player's, the mine level's.</summary>
+    public IReadOnlyList<UIWidget> HeaderLabels => _heads;
+
+    private readonly List<UIWidget> _heads = [];
+
     public bool LeagueChangeShown => leagueChangeTable is { ActiveSelf: true };
 
     public bool LoadingShown => _loading is { ActiveSelf: true };
@@ -126,6 +131,7 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         player.SceneObject.AddComponent<UILocalize>().key = Keys.Player;
         var level = LeagueArt.Label(header, "MineLevel", 22, GroupsX + 320, GroupsTopY + 30, 170, ShopWindowLayout.NoteColor);
         level.SceneObject.AddComponent<UILocalize>().key = Keys.MineLevel;
+        _heads.AddRange([place, placeIcon, player, level]);
         var clip = o.AddChild("Clip");
         clip.Transform.LocalPosition = new Vector3(GroupsX, GroupsTopY - GroupsHeight / 2f, 0);
         var panel = clip.AddComponent<UIPanel>();

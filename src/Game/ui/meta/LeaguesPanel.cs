@@ -345,8 +345,26 @@ public sealed class LeagueDetailsPopupContext : WindowContext
 public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITitledWindow, IInfoCardCardSwipe
 {
     public const string OkElement = "LeagueDetailsOKBtn";
-    public const int Columns = 7;
-    public const float CellStepX = 160, CellStepY = 172, GridTopY = 176;
+    public const int Columns = 8;
+    public const float CellStepX = 140, GridTopY = 170, CellScale = 0.56f;
+
+    /// <summary>
+    /// The reward's name under its card, in up to three lines as wide as its column, printed so that its capitals stand
+    /// <see cref="NameCapPixels"/> high in the window as it is: at 20 units in the smallest window (800x600), where a name on the
+    /// small card's own face would stand under 5 pixels, and smaller (no smaller than <see cref="LeastNameSize"/>) in a window
+    /// that draws more pixels a unit, which leaves the rows room for a lesson's message under them.
+    /// </summary>
+    public const int NameSize = 20, LeastNameSize = 13, NameLines = 3;
+
+    /// <summary>How high (screen pixels) a reward name's capitals stand.</summary>
+    public const float NameCapPixels = 7f;
+
+    /// <summary>The size the rewards' names print at in the window as it is (see <see cref="NameSize"/>), for a font whose capitals are that share of its size.</summary>
+    public static int NameSizeNow(float capShare)
+    {
+        float unitsPerPixel = Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? 1f;
+        return capShare <= 0f ? NameSize : Math.Clamp((int)MathF.Ceiling(NameCapPixels * unitsPerPixel / capShare), LeastNameSize, NameSize);
+    }
 
     [TextKeySource]
     public static class Keys
@@ -380,6 +398,15 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 
     public string LeagueTitle => _title?.Text ?? "";
 
+    /// <summary>The line over the reward cards, saying what they are.</summary>
+    public UILabel? RewardsCaption { get; private set; }
+
+    /// <summary>The name of a reward cell's "new" mark.</summary>
+    public const string NewMarkName = "New";
+
+    /// <summary>The name of the label under a reward card that names it.</summary>
+    public const string NameLabelName = "Name";
+
     private void EnsureParts()
     {
         if (_okButton is not null) return;
@@ -390,6 +417,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         var rewards = ScreenWidgets.AddLocalizedLabel(o, "Rewards", Keys.Rewards, 26, ShellTemplates.TextColor, 5, 0, 225);
         rewards.Overflow = LabelOverflow.ShrinkContent;
         rewards.SetDimensions(900, 36);
+        RewardsCaption = rewards;
         var clip = o.AddChild("Clip");
         clip.Transform.LocalPosition = new Vector3(0, -70, 0);
         var panel = clip.AddComponent<UIPanel>();
@@ -480,18 +508,35 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         _cells.Clear();
         _newMarks.Clear();
         List<(ICardInstance Card, string Id, bool IsNew)> preview = PreviewOf(league);
+        int nameSize = NameSize;
+        float nameHeight = NameLines * (nameSize + 4f), stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
         for (int i = 0; i < preview.Count; i++)
         {
             SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
             cellObj.Layer = SceneObject.Layer;
-            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * CellStepY, 0);
-            cellObj.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * stepY, 0);
+            cellObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
+            cell.Caption = SmallCardView.CaptionShow.Never;
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
+            // The name under the card, sized in the cell's scaled space so that it prints at the name's size on the screen.
+            UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(NameSize / CellScale), ShellTemplates.TextColor, 20);
+            if (i == 0)
+            {
+                FontFile font = name.Font.File;
+                nameSize = NameSizeNow(font.GetMetrics('H').Y1 * font.ScaleForPixelHeight(1f));
+                nameHeight = NameLines * (nameSize + 4f);
+                stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
+            }
+            name.FontSize = (int)MathF.Round(nameSize / CellScale);
+            name.Overflow = LabelOverflow.ShrinkContent;
+            name.MaxLineCount = NameLines;
+            name.SetDimensions((int)(CellStepX / CellScale) - 10, (int)(nameHeight / CellScale));
+            name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - (4f + nameHeight / 2f) / CellScale, 0);
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)
             {
-                var mark = UiTemplates.AddSprite(cellObj, "New", ShopWindowLayout.BadgeColor, 70, 30, 30, 50, 100);
+                var mark = UiTemplates.AddSprite(cellObj, NewMarkName, ShopWindowLayout.BadgeColor, 70, 30, 30, 50, 100);
                 UiTemplates.AddLabel(mark.SceneObject, "Text", TextManager.GetText(Keys.New), 20, ShellTemplates.TextColor, 31);
             }
             _cells.Add(cell);

@@ -191,7 +191,7 @@ public static class LayoutCheck
     /// 1024x768 or larger. The game's smallest texts meant to be read in a window, drawn at their own size, are 14 and 15 units
     /// high (a league's sub-level numeral, a reward's name in the leagues window, a slot's "only while" line in the shops): at
     /// 1024x768, whose layout is the tallest (768 pixels for 1067 units), their capitals stand 6.3 and 6.8 pixels high. A
-    /// pop-up drawn at six tenths of its size or less at 1280x720 (a chest's 18-unit name in a point's pop-up) falls under it.
+    /// pop-up drawn at half its size or less at 1280x720 (a chest's 20-unit name in a point's pop-up) falls under it.
     /// A smaller window (down to 800x600, the smallest the window is let be) draws that same layout smaller, and the least
     /// readable size with it (<see cref="MinCapHeightNow"/>). Cards' faces are not looked at (see <see cref="OnCardFace"/>).
     /// </summary>
