@@ -61,6 +61,11 @@ public sealed class MemoryRoomTests : IDisposable
             // Leases that ended are gone; the others stay.
             int live = others.Count(o => o.Holder is not 0 && !o.EndedProcess && o.Ids is null or "no start times");
             Assert.Equal(live + 1, Directory.GetFiles(Room, "lease.*").Length);
+            // One whose holder has ended (or whose id names another process now) is told as it goes; one whose processes
+            // ended while its holder lives (a game a moment before its test gives its lease back) is no news.
+            int held = others.Count(o => o.Holder is 0 || o.Ids == "holder reused");
+            Assert.True(held == errors.Split('\n').Count(l => l.StartsWith("test-room: gave back the stale lease ", StringComparison.Ordinal)),
+                $"{what}: {errors}");
         }
         else
         {

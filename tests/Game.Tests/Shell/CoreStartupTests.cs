@@ -485,7 +485,8 @@ public sealed class StartupStageBoundTests : IDisposable
         _pictureHeld.Dispose();
     }
 
-    // The waits on the player: put on, then answered.
+    // What stands while the stage's time runs out: nothing; a dialog, a wait on the player, put on and then answered; the
+    // window out of focus, which no player's act ends (a desktop window loses it to any other) and so holds nothing.
     public static TheoryData<string> PlayerWaits => ["none", "a dialog", "the window out of focus"];
 
     [Theory]
@@ -508,11 +509,10 @@ public sealed class StartupStageBoundTests : IDisposable
         // Its time is up from now on; a player who is waited for holds it.
         core.StartupStageBound = 0;
         _fx.Step(30);
-        if (wait != "none")
+        if (wait == "a dialog")
         {
             Assert.Null(core.StartupError);
-            if (wait == "a dialog") modal.DialogView.ButtonViews[0].Click();
-            else Application.SetFocused(true);
+            modal.DialogView.ButtonViews[0].Click();
             _fx.Step(2);
         }
 

@@ -59,16 +59,21 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(0, Preferences.GetInt(DefaultGraphics.HighQualityPref));
     }
 
+    // On the desktop a window that loses the focus goes on as it was: neither the loader nor the pause listeners hear of
+    // it. A pause (the window minimized) reaches the listeners (a running battle pauses), and the loader goes on all the same.
     [Fact]
-    public void PauseAndFocusReachTheLoaderAndTheListeners()
+    public void APauseReachesTheListenersAndTheDesktopLoaderWaitsForNeitherItNorTheFocus()
     {
         CreateRoot();
         var seen = new List<bool>();
         Core.OnAppPaused += seen.Add;
         Application.SetFocused(false);
-        Assert.True(Loader.IsPaused);
-        Application.SetFocused(true);
         Assert.False(Loader.IsPaused);
+        Application.SetFocused(true);
+        Assert.Empty(seen);
+        Application.SetPaused(true);
+        Assert.False(Loader.IsPaused);
+        Application.SetPaused(false);
         Assert.Equal([true, false], seen);
     }
 }
