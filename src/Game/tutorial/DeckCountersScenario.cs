@@ -249,17 +249,19 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
         {
             AddTutorialElementToGo(counter.SceneObject, DeckCountersScenario.CardThatCounters);
             overlay.ShowFilledTint();
-            Lift(enemy.SceneObject);
-            overlay.Glow?.Show(enemy.SceneObject, Vector2.Zero, TutorialGlow.Around);
+            // "Flying enemies": every flyer of the battle's enemy cells is lit, the glow round them all.
+            List<SceneObject> flyers = [.. preview.EntityPreviews.Where(p => p.Settings?.Key is { } key && _enemies.Contains(key, StringComparer.Ordinal)).Select(p => p.SceneObject)];
+            foreach (SceneObject flyer in flyers) Lift(flyer);
+            overlay.ShowGlowOnFrontObjects();
             yield return TapMessage(Keys.Enemy, TMAlign.Center);
 
-            PutBack(enemy.SceneObject);
+            foreach (SceneObject flyer in flyers) PutBack(flyer);
             preview.RepositionCreepsGrid();
             overlay.Glow?.Hide(false);
             window.GetTab(CollectionWindow.TabKind.Tower).FocusOn(counter);
             Lift(DeckCountersScenario.CardThatCounters);
             // The flyers it shoots down stay in sight.
-            yield return TapMessage(Keys.Card, TMAlign.HalfBottom, enemy.SceneObject);
+            yield return TapMessage(Keys.Card, TMAlign.HalfBottom, flyers);
 
             PutBack(DeckCountersScenario.CardThatCounters);
             PlayerProfileCardCollection? collection = profile.Collection;

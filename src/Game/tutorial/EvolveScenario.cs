@@ -76,8 +76,8 @@ public sealed class EvolveScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, CardFuseExpCap);
         Lift(CardFuseExpCap);
-        // "The card" is the one picked in the row: it stays in sight.
-        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject);
+        // "The card" is the one picked in the row, named on the panel: they stay in sight.
+        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject, info.ActiveView?._cardName?.SceneObject);
 
         overlay.HideMessage();
         PutBack(CardFuseExpCap);
@@ -97,7 +97,7 @@ public sealed class EvolveScenario : BaseScenario
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
-        Message(Keys.TapEvolve, TMAlign.HalfTop);
+        Message(Keys.TapEvolve, TMAlign.HalfTop, [.. cost, .. FuseScenario.CardOnInfocard(infocard)]);
         MarkOn(NewInfocard.EvolveButtonId, 0, 0);
         yield return WaitForClickOn(NewInfocard.EvolveButtonId);
 
@@ -114,12 +114,14 @@ public sealed class EvolveScenario : BaseScenario
             Lift(LevelProgress);
             overlay.Glow?.Show(LevelProgress, Vector2.Zero, TutorialGlow.Around);
         }
-        yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop);
+        // The card, and the Fuse mode that raises it to its new top level, stay in sight.
+        yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.FuseTab?.SceneObject]);
 
         overlay.HideMessage();
         if (infocard.CardLevelProgressGO is not null) PutBack(LevelProgress);
         overlay.Glow?.Hide(false);
-        yield return TapMessage(Keys.Done, TMAlign.HalfTop);
+        // The card evolved, and the Evolve mode that evolves the next, stay in sight.
+        yield return TapMessage(Keys.Done, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.EvolveTab?.SceneObject]);
 
         overlay.HideMessage();
         overlay.HideTint();
@@ -135,7 +137,8 @@ public sealed class EvolveScenario : BaseScenario
         if (!shown) yield break;
         Lift(id);
         overlay.Glow?.Show(id, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(key, TMAlign.HalfTop);
+        // "The card" these rows raise: its face and title stay in sight.
+        yield return TapMessage(key, TMAlign.HalfTop, FuseScenario.CardOnInfocard(Ui.Get<WindowController>()?.NewInfocard));
         overlay.HideMessage();
         PutBack(id);
         overlay.Glow?.Hide(false);
