@@ -16,7 +16,8 @@ internal static partial class LessonSight
     // - the collection's info panel, as it shows the chosen card (in the infocard's fuse mode too): info-name (its name),
     //   info-level (its level and fuse bar, with the bar's count) and info-stats (its stat rows); in the fuse mode fuse-line (the
     //   line over the cards to pick, saying what they are for) and fuse-chosen (the cards picked to feed the card);
-    // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title),
+    // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
+    //   (the line naming the card's top level, over its level's line in the Evolve mode),
     //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve) and rune-chosen (the runes mode's chosen rune, its
     //   picture and name);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy) and preview-weak (the
@@ -59,6 +60,7 @@ internal static partial class LessonSight
             "fuse-chosen" => collection?.ActiveTab is { } feeding ? Shown(feeding.GetCardsByMode(CollectionCardView.ViewMode.SelectedForFuse)) : [],
             "infocard-card" => Infocard(windows)?.CurrentView is { } face ? Shown([face._border, face._borderSprite, face._largeImage, .. face._rarityStars]) : [],
             "infocard-name" => Shown(Infocard(windows)?.CurrentView?._titleLabel),
+            "infocard-top-level" => Shown(Infocard(windows)?.CurrentView?._needFuseLevelText),
             "infocard-mode" => Infocard(windows) is { } modes ? Shown(arg switch
             {
                 "info" => modes.InfoTab,
