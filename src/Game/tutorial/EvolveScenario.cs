@@ -92,9 +92,10 @@ public sealed class EvolveScenario : BaseScenario
         overlay.HideMessage();
         yield return PointAtRow(NewInfocard.MaxCountStatId, Keys.MaxCount);
         yield return PointAtRow(NewInfocard.MaxRunesStatId, Keys.MaxRunes);
-        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel);
-
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
+        // The card's top level stands on its own line just over the level's: it is lit with it.
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel, infocard.CurrentView?._needFuseLevelRoot);
+
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
         Message(Keys.TapEvolve, TMAlign.HalfTop, [.. cost, .. FuseScenario.CardOnInfocard(infocard)]);
@@ -108,18 +109,17 @@ public sealed class EvolveScenario : BaseScenario
         Finish();
         while (infocard.EvolveAnimationPlaying) yield return null;
 
+        // The level's line is lit without a glow: the card's uses stand just over it, where the glow's rim would lie on them.
         if (infocard.CardLevelProgressGO is { } progress)
         {
             AddTutorialElementToGo(progress, LevelProgress);
             Lift(LevelProgress);
-            overlay.Glow?.Show(LevelProgress, Vector2.Zero, TutorialGlow.Around);
         }
         // The card, and the Fuse mode that raises it to its new top level, stay in sight.
         yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.FuseTab?.SceneObject]);
 
         overlay.HideMessage();
         if (infocard.CardLevelProgressGO is not null) PutBack(LevelProgress);
-        overlay.Glow?.Hide(false);
         // The card evolved, and the Evolve mode that evolves the next, stay in sight.
         yield return TapMessage(Keys.Done, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.EvolveTab?.SceneObject]);
 
@@ -129,17 +129,21 @@ public sealed class EvolveScenario : BaseScenario
         Unlock();
     }
 
-    // Lifts a row of the Evolve mode with a glow round it and explains it; a row the card does not show is passed over.
-    private IEnumerator PointAtRow(string id, string key)
+    // Lifts a row of the Evolve mode, with what goes with it that shows, with a glow round them and explains it; a row the card
+    // does not show is passed over.
+    private IEnumerator PointAtRow(string id, string key, params SceneObject?[] along)
     {
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         bool shown = TutorialUi.FindTutorialElement(id) is { SceneObject.ActiveInHierarchy: true };
         if (!shown) yield break;
         Lift(id);
-        overlay.Glow?.Show(id, Vector2.Zero, TutorialGlow.Around);
+        List<SceneObject> with = [.. along.OfType<SceneObject>().Where(o => o.ActiveInHierarchy)];
+        foreach (SceneObject part in with) Lift(part);
+        overlay.ShowGlowOnFrontObjects();
         // "The card" these rows raise: its face and title stay in sight.
         yield return TapMessage(key, TMAlign.HalfTop, FuseScenario.CardOnInfocard(Ui.Get<WindowController>()?.NewInfocard));
         overlay.HideMessage();
+        foreach (SceneObject part in Enumerable.Reverse(with)) PutBack(part);
         PutBack(id);
         overlay.Glow?.Hide(false);
     }

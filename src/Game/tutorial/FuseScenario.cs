@@ -217,8 +217,9 @@ public sealed class FuseScenario : BaseScenario
         yield return TapMessage(Keys.FuseExperience, TMAlign.Center, CardOnPanel(info));
 
         SendTutorialStepStatistic(FuseStatisticKey, 608);
-        PutBack(FuseExp);
+        // Back in the order opposite to the lifts, so each takes its own place among its parent's children again.
         if (name is not null) PutBack(name);
+        PutBack(FuseExp);
         overlay.Glow?.Hide(false);
         TutorialUi.RemoveTutorialElement(FuseExp, true);
         SceneObject counter = info.CounterIconGo ?? throw new TutorialStepStoppedException("No counter on the info panel");
@@ -254,12 +255,11 @@ public sealed class FuseScenario : BaseScenario
         overlay.ShowFilledTint();
         // The counts of the card: on the infocard's face when it shows, else on the collection's panel.
         SceneObject? counts = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } towers ? towers : info.ActiveView?.TowersGo;
+        // The counts are lit without a glow: the card's level stands just under them, where the glow's rim would lie on it.
         if (counts is not null)
         {
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
-            // The counts' numbers reach a little past their row's edge.
-            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
         }
         // The card that can now be built more often stays in sight: on the infocard's face, else on the collection's panel.
         IEnumerable<SceneObject?> card = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } ? CardOnInfocard(infocard) : CardOnPanel(info);
@@ -273,7 +273,6 @@ public sealed class FuseScenario : BaseScenario
             TutorialUi.RemoveTutorialElement(InfocardViewCounts, false);
         }
         overlay.HideTint();
-        overlay.Glow?.Hide(false);
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         Unlock();
     }

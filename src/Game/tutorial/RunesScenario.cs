@@ -125,9 +125,10 @@ public sealed class RunesScenario : BaseScenario
         yield return TapMessage(Keys.Description, TMAlign.HalfTop, cardName);
 
         overlay.HideMessage();
-        PutBack(RuneDescription);
-        foreach (SceneObject? part in chosenRune)
+        // Back in the order opposite to the lifts, so each takes its own place among the rune panel's children again.
+        foreach (SceneObject? part in Enumerable.Reverse(chosenRune))
             if (part is not null) PutBack(part);
+        PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
         // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit with the
         // rune's name and lines (its kind among them) over it, the whole of the chosen rune's panel.
