@@ -76,10 +76,16 @@ public sealed class EvolveScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, CardFuseExpCap);
         Lift(CardFuseExpCap);
-        // "The card" is the one picked in the row, named on the panel: they stay in sight.
-        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject, info.ActiveView?._cardName?.SceneObject);
+        // "The card" is the one picked in the row, named on the panel just over its level: the name is lit with the level, inside
+        // the glow round both, and the card in the row stays in sight.
+        SceneObject? name = info.ActiveView?._cardName?.SceneObject;
+        if (name is not null) Lift(name);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject, name);
 
         overlay.HideMessage();
+        overlay.Glow?.Hide(false);
+        if (name is not null) PutBack(name);
         PutBack(CardFuseExpCap);
         yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
         yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
@@ -109,17 +115,25 @@ public sealed class EvolveScenario : BaseScenario
         Finish();
         while (infocard.EvolveAnimationPlaying) yield return null;
 
-        // The level's line is lit without a glow: the card's uses stand just over it, where the glow's rim would lie on them.
+        // The card's uses, raised by the evolve too, stand just over its level's line: they are lit with it, inside the glow round both.
+        SceneObject? uses = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } row ? row : null;
         if (infocard.CardLevelProgressGO is { } progress)
         {
             AddTutorialElementToGo(progress, LevelProgress);
             Lift(LevelProgress);
+            if (uses is not null) Lift(uses);
+            overlay.ShowGlowOnFrontObjects();
         }
         // The card, and the Fuse mode that raises it to its new top level, stay in sight.
         yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.FuseTab?.SceneObject]);
 
         overlay.HideMessage();
-        if (infocard.CardLevelProgressGO is not null) PutBack(LevelProgress);
+        if (infocard.CardLevelProgressGO is not null)
+        {
+            if (uses is not null) PutBack(uses);
+            PutBack(LevelProgress);
+        }
+        overlay.Glow?.Hide(false);
         // The card evolved, and the Evolve mode that evolves the next, stay in sight.
         yield return TapMessage(Keys.Done, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.EvolveTab?.SceneObject]);
 

@@ -255,11 +255,15 @@ public sealed class FuseScenario : BaseScenario
         overlay.ShowFilledTint();
         // The counts of the card: on the infocard's face when it shows, else on the collection's panel.
         SceneObject? counts = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } towers ? towers : info.ActiveView?.TowersGo;
-        // The counts are lit without a glow: the card's level stands just under them, where the glow's rim would lie on it.
+        // The card's level, raised by the fuse too, stands just under the counts: it is lit with them, inside the glow round both.
+        SceneObject? level = counts is not null && ReferenceEquals(counts, infocard.CurrentView?.TowersRoot) ? infocard.CurrentView?._levelRoot : null;
         if (counts is not null)
         {
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
+            if (level is { ActiveInHierarchy: true }) Lift(level);
+            // The counts' numbers reach a little past their row's edge.
+            if (overlay._clonePanel is { } lifted) overlay.Glow?.Show(lifted, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
         }
         // The card that can now be built more often stays in sight: on the infocard's face, else on the collection's panel.
         IEnumerable<SceneObject?> card = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } ? CardOnInfocard(infocard) : CardOnPanel(info);
@@ -269,10 +273,12 @@ public sealed class FuseScenario : BaseScenario
         overlay.HideMessage();
         if (counts is not null)
         {
+            if (level is not null) PutBack(level);
             PutBack(InfocardViewCounts);
             TutorialUi.RemoveTutorialElement(InfocardViewCounts, false);
         }
         overlay.HideTint();
+        overlay.Glow?.Hide(false);
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         Unlock();
     }

@@ -417,13 +417,13 @@ public sealed class TutorialClickItMark : Behaviour
     }
 
     // Every text shown on the screen but the lesson's own and the target's, as boxes in the mark's parent space: the words of other
-    // windows and screens round the target (a tab strip over a grid of cards), which the mark keeps off where it finds room.
+    // windows and screens round the target (a tab strip over a grid of cards), which the mark keeps off where it finds room. The
+    // scrolling world map's names are the ground its points stand on, not words to keep off.
     private static List<(Vector3 Min, Vector3 Max)> ScreenWords(SceneObject target, Transform mark)
     {
         var words = new List<(Vector3 Min, Vector3 Max)>();
         Transform? overlay = Ui.Get<TutorialUi>()?.Transform;
-        // A window over the map, or a battle, covers the map: its names are not seen then.
-        Camera? map = Ui.Get<WindowController>() is { HasActiveWindows: true } || Core.SessionManager is { IsPreview: false } ? Ui.Get<WorldmapUIController>()?.MapCamera : null;
+        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
         foreach (UIPanel panel in UIPanel.All)
         {
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
