@@ -91,10 +91,13 @@ public sealed class EvolveScenario : BaseScenario
         yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
         // What evolving takes: the recipe's essences and the Lumen price, lit.
         List<SceneObject> cost = [.. (windows.NewInfocard?.EvolveEssenceViews ?? []).Select(e => e.SceneObject), .. windows.NewInfocard?.EvolvePriceLabel is { } price ? [price.SceneObject] : Array.Empty<SceneObject>()];
+        // Framed together, the glow round both; the card being evolved stays in sight.
         foreach (SceneObject part in cost) Lift(part);
-        yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop, FuseScenario.CardOnInfocard(windows.NewInfocard));
 
-        foreach (SceneObject part in cost) PutBack(part);
+        overlay.Glow?.Hide(false);
+        foreach (SceneObject part in Enumerable.Reverse(cost)) PutBack(part);
         overlay.HideMessage();
         yield return PointAtRow(NewInfocard.MaxCountStatId, Keys.MaxCount);
         yield return PointAtRow(NewInfocard.MaxRunesStatId, Keys.MaxRunes);
