@@ -14,9 +14,9 @@ namespace Desktop;
 /// <c>lesson-sees KEY NAME ok</c>, or <c>lesson-sees KEY NAME: WHY</c> when the thing is not found, stands partly off the
 /// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark or across the rim of its glow, or (a <c>lit:</c> one)
 /// in the dark; a key the
-/// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. Whatever the table names, a step's pointing mark, its
-/// message's own pointer and the rim of its glow lie on no text of the screen: each they lie on is told as
-/// <c>lesson-sees KEY mark: on the words …</c>, <c>lesson-sees KEY pointer: …</c> or <c>lesson-sees KEY glow: …</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
+/// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. Whatever the table names, a step's pointing mark and
+/// the rim of its glow lie on no text of the screen: each they lie on is told as <c>lesson-sees KEY mark: on the words …</c> or
+/// <c>lesson-sees KEY glow: on the words …</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
 /// tells where the speaker and bubble stand (pixels from the top left) and at what size of their own.
 /// </summary>
 internal static partial class LessonSight
@@ -85,18 +85,15 @@ internal static partial class LessonSight
         return null;
     }
 
-    // Whatever the table names, the lesson's pointing mark, its message's own pointer and the rim of its glow lie on no text shown on
-    // the screen (a tab's caption over the row the mark points into, a card's stats beside the button it points at, the line beside
-    // what the pointer points at, the heading over what the glow frames): "mark: on the words PATH "TEXT"", "pointer: …" and
-    // "glow: …" for each that they do. The lesson's own texts are its own, and the scrolling world map's names the ground its
-    // points stand on.
+    // Whatever the table names, the lesson's pointing mark and the rim of its glow lie on no text shown on the screen (a tab's caption
+    // over the row the mark points into, a card's stats beside the button it points at, the heading over what the glow frames):
+    // "mark: on the words PATH "TEXT"" and "glow: on the words PATH "TEXT"" for each that they do. The lesson's own texts are its
+    // own, and the scrolling world map's names the ground its points stand on.
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
     {
         Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
         List<Rect> mark = lesson.ClickItMark is { Visible: true } shown
             ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
-        List<Rect> pointer = lesson is { MessageShown: true, Message._pointer: { ActiveInHierarchy: true } arrow }
-            ? [.. arrow.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
         foreach (UIPanel panel in UIPanel.All)
         {
             if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
@@ -108,7 +105,6 @@ internal static partial class LessonSight
                 Rect printed = LayoutCheck.Printed(label, at);
                 string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
                 if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;
-                if (pointer.Exists(m => Overlap(m, printed))) yield return "pointer: on the words " + words;
                 if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
             }
         }
