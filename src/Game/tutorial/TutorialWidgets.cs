@@ -240,9 +240,10 @@ public sealed class TutorialClickItMark : Behaviour
     /// above them, pointing down, where it stays inside the screen and covers none of the words of the window the target stands
     /// in nor what the lesson's message speaks of; else below them pointing up, then on the side with more room, pointing
     /// across; on each side centred along the edge first, then slid along it halfway towards either end. It takes the first of
-    /// those places that covers no text on the screen at all, else the first that covers none of those words, and where none is,
-    /// a size smaller (<see cref="Scales"/>); where no place is clear of them at any size, the middle of the side inside the screen
-    /// that lies on the least of them, at its own size. The offset moves the mark along the edge it points at.
+    /// those places that covers no text on the screen at all, at its own size or, where none is, a size smaller (<see cref="Scales"/>);
+    /// else the first that covers none of those words, at each size in turn; where no place is clear of them at any size, the
+    /// middle of the side inside the screen that lies on the least of them, at its own size. The offset moves the mark along the
+    /// edge it points at.
     /// Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset, params IEnumerable<SceneObject?> alongWith)
@@ -323,14 +324,17 @@ public sealed class TutorialClickItMark : Behaviour
             }
             return false;
         }
-        // Clear of every text on the screen first (a tab's caption over the row the target stands in, a zone's name on the map),
-        // else clear of the words round the target and of what the message speaks of; where the room beside the target is too
-        // short for it, a size smaller (a button between close rows).
+        // Clear of every text on the screen first (a tab's caption over the row the target stands in), a size smaller where the
+        // room beside the target is too short for it (a button between close rows); else clear of the words round the target and
+        // of what the message speaks of, at each size in turn.
         List<(Vector3 Min, Vector3 Max)> everywhere = [.. words, .. ScreenWords(target, Transform)];
-        foreach (float scale in Scales)
+        foreach (List<(Vector3 Min, Vector3 Max)> avoid in (List<(Vector3 Min, Vector3 Max)>[])[everywhere, words])
         {
-            SetScale(scale);
-            if (PlaceClearOf(everywhere, keepFallback: false) || PlaceClearOf(words, keepFallback: scale == 1f)) return p;
+            foreach (float scale in Scales)
+            {
+                SetScale(scale);
+                if (PlaceClearOf(avoid, keepFallback: scale == 1f && ReferenceEquals(avoid, words))) return p;
+            }
         }
         SetScale(1f);
         if (fallback is { } first)
