@@ -88,9 +88,10 @@ internal static partial class LessonSight
     // Whatever the table names, the lesson's pointing mark and the rim of its glow lie on no text shown on the screen (a tab's caption
     // over the row the mark points into, a card's stats beside the button it points at, the heading over what the glow frames):
     // "mark: on the words PATH "TEXT"" and "glow: on the words PATH "TEXT"" for each that they do. The lesson's own texts are its
-    // own, and the scrolling world map's names the ground its points stand on.
+    // own (what it lifted is the screen's), and the scrolling world map's names the ground its points stand on.
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
     {
+        UIDrawing.UpdatePanels();
         Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
         List<Rect> mark = lesson.ClickItMark is { Visible: true } shown
             ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
@@ -100,7 +101,7 @@ internal static partial class LessonSight
             foreach (UIWidget widget in panel.Widgets)
             {
                 if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
-                    || IsWithin(label.Transform, lesson.Transform) || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera
+                    || TutorialUi.IsLessonsOwn(lesson, label.Transform) || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera
                     || map is not null && ReferenceEquals(camera, map) || TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
                 Rect printed = LayoutCheck.Printed(label, at);
                 string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
@@ -108,12 +109,6 @@ internal static partial class LessonSight
                 if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
             }
         }
-    }
-
-    private static bool IsWithin(Transform inner, Transform outer)
-    {
-        for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
-        return false;
     }
 
     // The first of the thing's words or pictures that the glow's rim lies on while the glow frames something: its rim and its fade

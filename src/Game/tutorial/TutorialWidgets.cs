@@ -426,7 +426,7 @@ public sealed class TutorialClickItMark : Behaviour
     private static List<(Vector3 Min, Vector3 Max)> ScreenWords(SceneObject target, Transform mark)
     {
         var words = new List<(Vector3 Min, Vector3 Max)>();
-        Transform? overlay = Ui.Get<TutorialUi>()?.Transform;
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
         Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
         foreach (UIPanel panel in UIPanel.All)
         {
@@ -434,7 +434,7 @@ public sealed class TutorialClickItMark : Behaviour
             foreach (UIWidget widget in panel.Widgets)
             {
                 if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
-                    || IsWithin(label.Transform, target.Transform) || overlay is not null && IsWithin(label.Transform, overlay)
+                    || IsWithin(label.Transform, target.Transform) || overlay is not null && TutorialUi.IsLessonsOwn(overlay, label.Transform)
                     || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera || ReferenceEquals(camera, map)) continue;
                 Vector3[] corners = label.WorldCorners;
                 Vector3 a = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[2]);
