@@ -13,6 +13,13 @@ internal static partial class LessonSight
     //   first card it holds more than one copy of), collection-tabs (its tab buttons), collection-sort (its sort line), info-card
     //   (the card its panel shows), info-shards (the panel's shard count), card-sockets (the shown card's rune sockets, on the
     //   collection's panel or the infocard) and evolve-cost (the infocard's evolve recipe cells and Lumen price);
+    // - the collection's info panel, as it shows the chosen card (in the infocard's fuse mode too): info-name (its name),
+    //   info-level (its level and fuse bar, with the bar's count) and info-stats (its stat rows); in the fuse mode fuse-line (the
+    //   line over the cards to pick, saying what they are for) and fuse-chosen (the cards picked to feed the card);
+    // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
+    //   (the line naming the card's top level, over its level's line in the Evolve mode),
+    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve) and rune-chosen (the runes mode's chosen rune, its
+    //   picture and name);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy) and preview-weak (the
     //   cell of the enemy the deck answers worst);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), popup-header (the
@@ -52,6 +59,23 @@ internal static partial class LessonSight
             "info-shards" => Shown(info?.ShardsGo?.Transform),
             "card-sockets" => windows?.NewInfocard is { Enabled: true, CurrentView._runeFrame: { ActiveInHierarchy: true } face }
                 ? Shown(face.Transform) : Shown(info?.Sockets ?? []),
+            "info-name" => Shown(info?.ActiveView?._cardName),
+            "info-level" => info?.ActiveView is { } level ? Shown(level._levelTitle, level._levelLabel, level._fuseProgress, level._fuseProgressLabel) : [],
+            "info-stats" => Shown(info?.ActiveView?.BaseStatRows ?? []),
+            "fuse-line" => windows?.NewInfocard is { Enabled: true, FuseShown: true } fusing ? Shown(fusing.FusePickLine) : [],
+            "fuse-chosen" => collection?.ActiveTab is { } feeding ? Shown(feeding.GetCardsByMode(CollectionCardView.ViewMode.SelectedForFuse)) : [],
+            "infocard-card" => Infocard(windows)?.CurrentView is { } face ? Shown([face._border, face._borderSprite, face._largeImage, .. face._rarityStars]) : [],
+            "infocard-name" => Shown(Infocard(windows)?.CurrentView?._titleLabel),
+            "infocard-top-level" => Shown(Infocard(windows)?.CurrentView?._needFuseLevelText),
+            "infocard-mode" => Infocard(windows) is { } modes ? Shown(arg switch
+            {
+                "info" => modes.InfoTab,
+                "runes" => modes.RunesTab,
+                "fuse" => modes.FuseTab,
+                "evolve" => modes.EvolveTab,
+                _ => throw new ArgumentException($"no mode of the infocard is called '{arg}'"),
+            }) : [],
+            "rune-chosen" => Infocard(windows)?.RunesPanel?.Details is { SceneObject.ActiveInHierarchy: true } rune ? Shown(rune._runeName, rune._runePoint?.Transform) : [],
             "evolve-cost" => windows?.NewInfocard is { Enabled: true, EvolveShown: true } evolving
                 ? Shown([.. evolving.EvolveEssenceViews, evolving.EvolvePriceLabel]) : [],
             "preview-enemies" => Shown(preview?.EntityPreviews ?? []),
@@ -96,6 +120,8 @@ internal static partial class LessonSight
             _ => null,
         };
     }
+
+    private static NewInfocard? Infocard(WindowController? windows) => windows?.NewInfocard is { Enabled: true } infocard ? infocard : null;
 
     private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;
 

@@ -14,7 +14,9 @@ namespace Desktop;
 /// <c>lesson-sees KEY NAME ok</c>, or <c>lesson-sees KEY NAME: WHY</c> when the thing is not found, stands partly off the
 /// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark or across the rim of its glow, or (a <c>lit:</c> one)
 /// in the dark; a key the
-/// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
+/// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. Whatever the table names, a step's pointing mark and
+/// the rim of its glow lie on no text of the screen: each they lie on is told as <c>lesson-sees KEY mark: on the words …</c> or
+/// <c>lesson-sees KEY glow: on the words …</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
 /// tells where the speaker and bubble stand (pixels from the top left), at what size of their own and whether the tint shows.
 /// Before a name, <c>at:</c> asks that the step shows which thing it means (its mark or its message's pointer points at it, or its
 /// glow frames it: "this", "these", "here"), and <c>read:</c> that the thing's words are drawn large enough to read (capitals of
@@ -51,6 +53,7 @@ internal static partial class LessonSight
             Console.Out.WriteLine($"lesson-sees {key}: not in the table");
             return;
         }
+        foreach (string why in WordsCovered(lesson)) Console.Out.WriteLine($"lesson-sees {key} {why}");
         foreach (string spec in names)
         {
             // The asks before the name, in any order: lit:, at: (pointed at) and read: (its words readable).
@@ -184,6 +187,32 @@ internal static partial class LessonSight
         way = System.Numerics.Vector2.Normalize(way);
         float reach = head.WorldCorners.Select(OnScreen).Max(c => System.Numerics.Vector2.Dot(c - h, way));
         return (h + way * reach, way);
+    }
+
+    // Whatever the table names, the lesson's pointing mark and the rim of its glow lie on no text shown on the screen (a tab's caption
+    // over the row the mark points into, a card's stats beside the button it points at, the heading over what the glow frames):
+    // "mark: on the words PATH "TEXT"" and "glow: on the words PATH "TEXT"" for each that they do. The lesson's own texts are its
+    // own (what it lifted is the screen's), and the scrolling world map's names the ground its points stand on.
+    private static IEnumerable<string> WordsCovered(TutorialUi lesson)
+    {
+        UIDrawing.UpdatePanels();
+        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
+        List<Rect> mark = lesson.ClickItMark is { Visible: true } shown
+            ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
+                    || TutorialUi.IsLessonsOwn(lesson, label.Transform) || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera
+                    || map is not null && ReferenceEquals(camera, map) || TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
+                Rect printed = LayoutCheck.Printed(label, at);
+                string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
+                if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;
+                if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
+            }
+        }
     }
 
     // The first of the thing's words or pictures that the glow's rim lies on while the glow frames something: its rim and its fade

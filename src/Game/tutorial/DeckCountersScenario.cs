@@ -268,17 +268,21 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
         {
             AddTutorialElementToGo(counter.SceneObject, DeckCountersScenario.CardThatCounters);
             overlay.ShowFilledTint();
-            Lift(enemy.SceneObject);
-            overlay.Glow?.Show(enemy.SceneObject, Vector2.Zero, TutorialGlow.Around);
+            // "Flying enemies": every flyer of the battle's enemy cells is lit with the notice under it, the glow round them all.
+            List<SceneObject> flyers = [.. preview.EntityPreviews.Where(p => p.Settings?.Key is { } key && _enemies.Contains(key, StringComparer.Ordinal)).Select(p => p.SceneObject)];
+            List<SceneObject> flyersLit = [.. flyers, .. NoticesUnder(flyers)];
+            foreach (SceneObject part in flyersLit) Lift(part);
+            overlay.ShowGlowOnFrontObjects();
             yield return TapMessage(Keys.Enemy, TMAlign.Center);
 
-            PutBack(enemy.SceneObject);
+            // Back in the order opposite to the lifts, so the cells take their places in the grid again.
+            foreach (SceneObject part in Enumerable.Reverse(flyersLit)) PutBack(part);
             preview.RepositionCreepsGrid();
             overlay.Glow?.Hide(false);
             window.GetTab(CollectionWindow.TabKind.Tower).FocusOn(counter);
             Lift(DeckCountersScenario.CardThatCounters);
             // The flyers it shoots down stay in sight.
-            yield return TapMessage(Keys.Card, TMAlign.HalfBottom, enemy.SceneObject);
+            yield return TapMessage(Keys.Card, TMAlign.HalfBottom, flyers);
 
             PutBack(DeckCountersScenario.CardThatCounters);
             PlayerProfileCardCollection? collection = profile.Collection;
@@ -318,12 +322,16 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.Normal);
             Finish();
             Lift(LevelPreviewController.CountersPanel);
-            overlay.Glow?.Show(LevelPreviewController.CountersPanel, Vector2.Zero, TutorialGlow.Around + new Vector2(50, 50));
+            // The notices under the cells are lit with them: the glow round the row would lie on those of its last line.
+            List<SceneObject> notices = [.. NoticesUnder(preview.EntityPreviews.Select(p => p.SceneObject))];
+            foreach (SceneObject notice in notices) Lift(notice);
+            overlay.ShowGlowOnFrontObjects();
             preview.ApplyDeckCounters();
             yield return TapMessage(Keys.Marks, TMAlign.Center);
             // "These marks" are the preview's counter marks: they stay lit.
             yield return TapMessage(Keys.Done, TMAlign.Center);
 
+            foreach (SceneObject notice in Enumerable.Reverse(notices)) PutBack(notice);
             PutBack(LevelPreviewController.CountersPanel);
             overlay.Glow?.Hide(false);
         }
@@ -336,6 +344,14 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
         UICamera.ForceTouchEnabled = true;
         Unlock();
         Reset();
+    }
+
+    // The notices ("New!") standing under the enemy cells given.
+    private static IEnumerable<SceneObject> NoticesUnder(IEnumerable<SceneObject> cells)
+    {
+        List<SceneObject> under = [.. cells];
+        return Ui.Get<SessionUiController>()?.NewItemNotificationPanel?.Notifications
+            .Where(n => n.UnderCell && n.SceneObject.ActiveInHierarchy && n.Target is { } target && under.Contains(target.SceneObject)).Select(n => n.SceneObject) ?? [];
     }
 
     [TextKeySource]

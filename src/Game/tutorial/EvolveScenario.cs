@@ -76,28 +76,38 @@ public sealed class EvolveScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, CardFuseExpCap);
         Lift(CardFuseExpCap);
-        // "The card" is the one picked in the row: it stays in sight.
-        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject);
+        // "The card" is the one picked in the row, named on the panel just over its level: the name is lit with the level, inside
+        // the glow round both, and the card in the row stays in sight.
+        SceneObject? name = info.ActiveView?._cardName?.SceneObject;
+        if (name is not null) Lift(name);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject, name);
 
         overlay.HideMessage();
+        overlay.Glow?.Hide(false);
+        if (name is not null) PutBack(name);
         PutBack(CardFuseExpCap);
         yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
         yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
         // What evolving takes: the recipe's essences and the Lumen price, lit.
         List<SceneObject> cost = [.. (windows.NewInfocard?.EvolveEssenceViews ?? []).Select(e => e.SceneObject), .. windows.NewInfocard?.EvolvePriceLabel is { } price ? [price.SceneObject] : Array.Empty<SceneObject>()];
+        // Framed together, the glow round both; the card being evolved stays in sight.
         foreach (SceneObject part in cost) Lift(part);
-        yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop, FuseScenario.CardOnInfocard(windows.NewInfocard));
 
-        foreach (SceneObject part in cost) PutBack(part);
+        overlay.Glow?.Hide(false);
+        foreach (SceneObject part in Enumerable.Reverse(cost)) PutBack(part);
         overlay.HideMessage();
         yield return PointAtRow(NewInfocard.MaxCountStatId, Keys.MaxCount);
         yield return PointAtRow(NewInfocard.MaxRunesStatId, Keys.MaxRunes);
-        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel);
-
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
+        // The card's top level stands on its own line just over the level's: it is lit with it.
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel, infocard.CurrentView?._needFuseLevelRoot);
+
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
-        Message(Keys.TapEvolve, TMAlign.HalfTop);
+        Message(Keys.TapEvolve, TMAlign.HalfTop, [.. cost, .. FuseScenario.CardOnInfocard(infocard)]);
         MarkOn(NewInfocard.EvolveButtonId, 0, 0);
         yield return WaitForClickOn(NewInfocard.EvolveButtonId);
 
@@ -108,18 +118,27 @@ public sealed class EvolveScenario : BaseScenario
         Finish();
         while (infocard.EvolveAnimationPlaying) yield return null;
 
+        // The card's uses, raised by the evolve too, stand just over its level's line: they are lit with it, inside the glow round both.
+        SceneObject? uses = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } row ? row : null;
         if (infocard.CardLevelProgressGO is { } progress)
         {
             AddTutorialElementToGo(progress, LevelProgress);
             Lift(LevelProgress);
-            overlay.Glow?.Show(LevelProgress, Vector2.Zero, TutorialGlow.Around);
+            if (uses is not null) Lift(uses);
+            overlay.ShowGlowOnFrontObjects();
         }
-        yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop);
+        // The card, and the Fuse mode that raises it to its new top level, stay in sight.
+        yield return TapMessage(Keys.LevelProgress, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.FuseTab?.SceneObject]);
 
         overlay.HideMessage();
-        if (infocard.CardLevelProgressGO is not null) PutBack(LevelProgress);
+        if (infocard.CardLevelProgressGO is not null)
+        {
+            if (uses is not null) PutBack(uses);
+            PutBack(LevelProgress);
+        }
         overlay.Glow?.Hide(false);
-        yield return TapMessage(Keys.Done, TMAlign.HalfTop);
+        // The card evolved, and the Evolve mode that evolves the next, stay in sight.
+        yield return TapMessage(Keys.Done, TMAlign.HalfTop, [.. FuseScenario.CardOnInfocard(infocard), infocard.EvolveTab?.SceneObject]);
 
         overlay.HideMessage();
         overlay.HideTint();
@@ -127,16 +146,21 @@ public sealed class EvolveScenario : BaseScenario
         Unlock();
     }
 
-    // Lifts a row of the Evolve mode with a glow round it and explains it; a row the card does not show is passed over.
-    private IEnumerator PointAtRow(string id, string key)
+    // Lifts a row of the Evolve mode, with what goes with it that shows, with a glow round them and explains it; a row the card
+    // does not show is passed over.
+    private IEnumerator PointAtRow(string id, string key, params SceneObject?[] along)
     {
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         bool shown = TutorialUi.FindTutorialElement(id) is { SceneObject.ActiveInHierarchy: true };
         if (!shown) yield break;
         Lift(id);
-        overlay.Glow?.Show(id, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(key, TMAlign.HalfTop);
+        List<SceneObject> with = [.. along.OfType<SceneObject>().Where(o => o.ActiveInHierarchy)];
+        foreach (SceneObject part in with) Lift(part);
+        overlay.ShowGlowOnFrontObjects();
+        // "The card" these rows raise: its face and title stay in sight.
+        yield return TapMessage(key, TMAlign.HalfTop, FuseScenario.CardOnInfocard(Ui.Get<WindowController>()?.NewInfocard));
         overlay.HideMessage();
+        foreach (SceneObject part in Enumerable.Reverse(with)) PutBack(part);
         PutBack(id);
         overlay.Glow?.Hide(false);
     }

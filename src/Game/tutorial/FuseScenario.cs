@@ -88,6 +88,27 @@ public sealed class FuseScenario : BaseScenario
         PickPair(window.GetTab(CollectionWindow.TabKind.Magic).CreatedCardViews, typeId, ref powerfulCard, ref otherCard);
     }
 
+    /// <summary>
+    /// The card the collection's info panel shows, as a lesson's words call it "the card" or "it": its face and its name, and,
+    /// with <paramref name="growth"/>, the level, fuse bar and stats that fusing raises. A message speaking of the card keeps
+    /// clear of them.
+    /// </summary>
+    public static IEnumerable<SceneObject?> CardOnPanel(CollectionInfo? info, bool growth = false)
+    {
+        if (info?.ActiveView is not { } view) return [];
+        IEnumerable<SceneObject?> card = [view._collectionCard, view._cardName?.SceneObject];
+        return growth ? [.. card, view._levelTitle?.SceneObject, view._levelLabel?.SceneObject, view._fuseProgress?.SceneObject,
+            view._fuseProgressLabel?.SceneObject, .. view.BaseStatRows.Select(r => r.SceneObject)] : card;
+    }
+
+    /// <summary>The card the infocard shows on its own face (its frame, picture and stars) and its title; none while its face is put away.</summary>
+    public static IEnumerable<SceneObject?> CardOnInfocard(NewInfocard? infocard)
+    {
+        if (infocard is not { Enabled: true, CurrentView: { } face }) return [];
+        return [face._border?.SceneObject, face._borderSprite?.SceneObject, face._largeImage?.SceneObject, face._titleLabel?.SceneObject,
+            .. face._rarityStars.Select(s => s.SceneObject)];
+    }
+
     private static CollectionCardView? GetCardView(CollectionWindow window, ICardInstance card) =>
         window.Context is { } context ? window.GetTab(context.ActiveTab).CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, card)) : null;
 
@@ -151,7 +172,7 @@ public sealed class FuseScenario : BaseScenario
         AddTutorialElementToGo(upgrade, UpgradeBtn);
         Lift(UpgradeBtn);
         // The other cards to fuse into it are the tab's: they stay in sight, and so does the card they go into, on the panel.
-        Message(Keys.TapUpgrade, TMAlign.Center, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
+        Message(Keys.TapUpgrade, TMAlign.Center, [.. tab.PageCards.Select(c => c.SceneObject), .. CardOnPanel(info)]);
         MarkOn(UpgradeBtn, 0, 0);
         yield return WaitForClickOn(UpgradeBtn);
 
@@ -160,8 +181,9 @@ public sealed class FuseScenario : BaseScenario
         overlay.HideMessage();
         PutBack(UpgradeBtn);
         TutorialUi.RemoveTutorialElement(UpgradeBtn, false);
-        // The cards to choose and the card they feed, on the panel, stay in sight.
-        yield return TapMessage(Keys.FuseMode, TMAlign.Top, [.. tab.PageCards.Select(c => c.SceneObject), info.ActiveView?._collectionCard]);
+        // The cards to choose, the line over them and the card they feed, on the panel with the level and stats they raise, stay in sight.
+        NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
+        yield return TapMessage(Keys.FuseMode, TMAlign.Top, [.. tab.PageCards.Select(c => c.SceneObject), .. CardOnPanel(info, growth: true), infocard.FusePickLine?.SceneObject]);
 
         SendTutorialStepStatistic(FuseStatisticKey, 606);
         if (GetCardView(window, otherCard) is not { } otherView)
@@ -176,7 +198,8 @@ public sealed class FuseScenario : BaseScenario
         }
         AddTutorialElementToGo(otherView.SceneObject, OtherCard);
         Lift(OtherCard);
-        Message(Keys.TapOther, TMAlign.HalfTop);
+        // The card it is a copy of, and the line saying what the cards picked are for, stay in sight.
+        Message(Keys.TapOther, TMAlign.HalfTop, [.. CardOnPanel(info), infocard.FusePickLine?.SceneObject]);
         MarkOn(OtherCard, 0, 0);
         yield return WaitForClickOn(OtherCard);
 
@@ -187,10 +210,15 @@ public sealed class FuseScenario : BaseScenario
         SceneObject fuseExp = info.FuseExpGo ?? throw new TutorialStepStoppedException("No fuse experience on the info panel");
         AddTutorialElementToGo(fuseExp, FuseExp);
         Lift(FuseExp);
-        overlay.Glow?.Show(FuseExp, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(Keys.FuseExperience, TMAlign.Center);
+        // The card that gains it is lit with the bar: its name stands just over it, where the glow's rim would lie on it.
+        SceneObject? name = info.ActiveView?._cardName?.SceneObject;
+        if (name is not null) Lift(name);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.FuseExperience, TMAlign.Center, CardOnPanel(info));
 
         SendTutorialStepStatistic(FuseStatisticKey, 608);
+        // Back in the order opposite to the lifts, so each takes its own place among its parent's children again.
+        if (name is not null) PutBack(name);
         PutBack(FuseExp);
         overlay.Glow?.Hide(false);
         TutorialUi.RemoveTutorialElement(FuseExp, true);
@@ -198,18 +226,18 @@ public sealed class FuseScenario : BaseScenario
         AddTutorialElementToGo(counter, CounterIcon);
         Lift(CounterIcon);
         overlay.Glow?.Show(CounterIcon, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(Keys.Counter, TMAlign.Center);
+        // The copy picked to feed the card and the card it gives the use to stay in sight.
+        yield return TapMessage(Keys.Counter, TMAlign.Center, [.. tab.GetCardsByMode(CollectionCardView.ViewMode.SelectedForFuse).Select(c => c.SceneObject), .. CardOnPanel(info)]);
 
         SendTutorialStepStatistic(FuseStatisticKey, 609);
         PutBack(CounterIcon);
         overlay.Glow?.Hide(false);
         TutorialUi.RemoveTutorialElement(CounterIcon, false);
-        NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
         SkipConfirmations(infocard.FusePanel.SetConfirmationSkipping);
         SceneObject fuseButton = infocard.FuseButton?.SceneObject ?? throw new TutorialStepStoppedException("No fuse button");
         AddTutorialElementToGo(fuseButton, DoingFuse);
         Lift(DoingFuse);
-        Message(Keys.TapFuse, TMAlign.HalfTop);
+        Message(Keys.TapFuse, TMAlign.HalfTop, CardOnPanel(info));
         // On the fuse button itself: an offset beside it would stand on the panel's close button.
         MarkOn(DoingFuse, 0, 0);
         yield return WaitForClickOn(DoingFuse);
@@ -227,19 +255,25 @@ public sealed class FuseScenario : BaseScenario
         overlay.ShowFilledTint();
         // The counts of the card: on the infocard's face when it shows, else on the collection's panel.
         SceneObject? counts = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } towers ? towers : info.ActiveView?.TowersGo;
+        // The card's level, raised by the fuse too, stands just under the counts: it is lit with them, inside the glow round both.
+        SceneObject? level = counts is not null && ReferenceEquals(counts, infocard.CurrentView?.TowersRoot) ? infocard.CurrentView?._levelRoot : null;
         if (counts is not null)
         {
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
+            if (level is { ActiveInHierarchy: true }) Lift(level);
             // The counts' numbers reach a little past their row's edge.
-            overlay.Glow?.Show(InfocardViewCounts, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
+            if (overlay._clonePanel is { } lifted) overlay.Glow?.Show(lifted, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
         }
-        yield return TapMessage(Keys.Counts, TMAlign.HalfTop);
+        // The card that can now be built more often stays in sight: on the infocard's face, else on the collection's panel.
+        IEnumerable<SceneObject?> card = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } ? CardOnInfocard(infocard) : CardOnPanel(info);
+        yield return TapMessage(Keys.Counts, TMAlign.HalfTop, card);
 
         SendTutorialStepStatistic(FuseStatisticKey, 611);
         overlay.HideMessage();
         if (counts is not null)
         {
+            if (level is not null) PutBack(level);
             PutBack(InfocardViewCounts);
             TutorialUi.RemoveTutorialElement(InfocardViewCounts, false);
         }

@@ -102,22 +102,32 @@ public sealed class RunesScenario : BaseScenario
         // stand beside it, so no mark finds room there: the sockets are lit with the button, and the message points at them both.
         SceneObject? runeFrame = windows.NewInfocard?.CurrentView?._runeFrame;
         if (runeFrame is not null) Lift(runeFrame);
-        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [runeFrame], noMark: true);
+        // "The card's" sockets: the card's face and title stay in sight beside them.
+        yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [runeFrame, .. FuseScenario.CardOnInfocard(windows.NewInfocard)], noMark: true);
         if (runeFrame is not null) PutBack(runeFrame);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
         overlay.Glow?.Show(RunesPanelId, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(Keys.Panel, TMAlign.Center);
+        // "This card": its name and its sockets, on the collection's panel above the runes, stay in sight.
+        SceneObject? cardName = info.ActiveView?._cardName?.SceneObject;
+        yield return TapMessage(Keys.Panel, TMAlign.Center, [cardName, .. info.Sockets.Select(s => s.SceneObject)]);
 
         overlay.HideMessage();
         PutBack(RunesPanelId);
         overlay.Glow?.Hide(false);
         panel.SelectRune(rune);
         Lift(RuneDescription);
-        overlay.Glow?.Show(RuneDescription, Vector2.Zero, TutorialGlow.Around);
-        yield return TapMessage(Keys.Description, TMAlign.HalfTop);
+        // The rune it speaks of, its picture and name just over its lines, is lit with them: the glow's rim would lie on it.
+        SceneObject?[] chosenRune = [panel.Details?._runePoint, panel.Details?._runeName?.SceneObject];
+        foreach (SceneObject? part in chosenRune)
+            if (part is not null) Lift(part);
+        overlay.ShowGlowOnFrontObjects();
+        yield return TapMessage(Keys.Description, TMAlign.HalfTop, cardName);
 
         overlay.HideMessage();
+        // Back in the order opposite to the lifts, so each takes its own place among the rune panel's children again.
+        foreach (SceneObject? part in Enumerable.Reverse(chosenRune))
+            if (part is not null) PutBack(part);
         PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
         // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit with the
@@ -131,12 +141,12 @@ public sealed class RunesScenario : BaseScenario
             PutBack(chosen);
         }
         overlay.HideMessage();
-        yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50, info.Sockets.Select(s => s.SceneObject));
+        yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50, [.. info.Sockets.Select(s => s.SceneObject), .. chosenRune]);
         Finish();
         SocketItemView[] sockets = info.Sockets;
         foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
         overlay.ShowGlowOnFrontObjects();
-        yield return TapMessage(Keys.Sockets, TMAlign.Center);
+        yield return TapMessage(Keys.Sockets, TMAlign.Center, cardName);
 
         overlay.Glow?.Hide(false);
         overlay.HideMessage();
@@ -147,7 +157,7 @@ public sealed class RunesScenario : BaseScenario
             Lift(RunesStats);
             overlay.Glow?.Show(RunesStats, Vector2.Zero, TutorialGlow.Around);
         }
-        yield return TapMessage(Keys.Stats, TMAlign.Center);
+        yield return TapMessage(Keys.Stats, TMAlign.Center, [cardName, .. sockets.Select(s => s.SceneObject)]);
 
         if (info.RunesStatsGo is not null) PutBack(RunesStats);
         overlay.Glow?.Hide(false);
@@ -155,7 +165,8 @@ public sealed class RunesScenario : BaseScenario
         foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
         overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.SocketKinds, TMAlign.Center);
-        yield return TapMessage(Keys.SocketOpening, TMAlign.Center);
+        // The card grows by its level, shown beside the sockets.
+        yield return TapMessage(Keys.SocketOpening, TMAlign.Center, info.ActiveView is { } grows ? [grows._levelTitle?.SceneObject, grows._levelLabel?.SceneObject, grows._fuseProgress?.SceneObject] : []);
         // The rune it speaks of stands in its socket: the sockets stay lit.
         yield return TapMessage(Keys.Removing, TMAlign.Center);
 

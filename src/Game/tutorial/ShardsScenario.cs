@@ -58,12 +58,14 @@ public sealed class ShardsScenario : BaseScenario
         AddTutorialElementToGo(view.SceneObject, ShardForTutorial);
         Lift(ShardForTutorial);
         overlay.ShowGlowOnFrontObjects();
-        yield return TapMessage(Keys.Shard, TMAlign.Center);
+        // The card the shard is a piece of, on the info panel, stays in sight; and, as they gather, the count of its shards.
+        CollectionInfo? info = window.GetCurrentCollectionInfo();
+        yield return TapMessage(Keys.Shard, TMAlign.Center, FuseScenario.CardOnPanel(info));
 
         overlay.HideMessage();
         yield return TapMessage(Keys.Collect, TMAlign.Center);
         overlay.HideMessage();
-        yield return TapMessage(Keys.Assemble, TMAlign.Center);
+        yield return TapMessage(Keys.Assemble, TMAlign.Center, [.. FuseScenario.CardOnPanel(info), info?.ShardsGo]);
 
         overlay.HideMessage();
         overlay.Glow?.Hide(false);

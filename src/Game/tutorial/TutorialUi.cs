@@ -66,6 +66,20 @@ public sealed class TutorialUi : UIController
 
     public bool MessageShown => Message is { } m && m.SceneObject.ActiveSelf;
 
+    /// <summary>
+    /// Whether the widget is one of the lesson's own (its message, mark, tint, glow), not of what it lifted above its tint: those
+    /// stand in its clone panels, for a while, and are the screen's.
+    /// </summary>
+    public static bool IsLessonsOwn(TutorialUi overlay, Transform widget)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        ArgumentNullException.ThrowIfNull(widget);
+        if (!IsWithin(widget, overlay.Transform)) return false;
+        foreach (SceneObject? lifted in (ReadOnlySpan<SceneObject?>)[overlay._clonePanel, overlay._topClonePanel])
+            if (lifted is not null && IsWithin(widget, lifted.Transform)) return false;
+        return true;
+    }
+
     /// <summary>Whether an object is lifted above the tint now.</summary>
     public bool IsLifted(SceneObject go) => _moveToInfos.ContainsKey(go);
 

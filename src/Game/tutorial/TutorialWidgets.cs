@@ -239,8 +239,10 @@ public sealed class TutorialClickItMark : Behaviour
     /// with what <paramref name="alongWith"/> names standing with it (the creeps on a tile), its tip at the edge of them all:
     /// above them, pointing down, where it stays inside the screen and covers none of the words of the window the target stands
     /// in nor what the lesson's message speaks of; else below them pointing up, then on the side with more room, pointing
-    /// across; on each side centred along the edge first, then slid along it halfway towards either end. Where no place is clear
-    /// of those, the middle of the side inside the screen that lies on the least of them. The offset moves the mark along the
+    /// across; on each side centred along the edge first, then slid along it halfway towards either end. It takes the first of
+    /// those places that covers no text on the screen at all, at its own size or, where none is, a size smaller (<see cref="Scales"/>);
+    /// else the first that covers none of those words, at each size in turn; where no place is clear of them at any size, the
+    /// middle of the side inside the screen that lies on the least of them, at its own size. The offset moves the mark along the
     /// edge it points at.
     /// Returns the target's point in the mark's parent space.
     /// </summary>
@@ -248,6 +250,7 @@ public sealed class TutorialClickItMark : Behaviour
     {
         Enable();
         Target = target;
+        SetScale(1f);
         Vector3 p = TutorialUi.OverlayCoordinates(Transform, target.Transform);
         if (Transform.Parent is not { } space || TutorialMessage.ScreenArea(space, SceneObject.Layer) is not { } screen
             || UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera)
@@ -287,35 +290,53 @@ public sealed class TutorialClickItMark : Behaviour
         Vector3? fallback = null;
         Side fallbackSide = Side.Above;
         float fallbackCover = float.MaxValue;
-        foreach (Side side in order)
+        // The first place clear of the words given, or false; the middle of each side is kept as the fallback by the words it hides.
+        bool PlaceClearOf(List<(Vector3 Min, Vector3 Max)> avoid, bool keepFallback)
         {
-            Turn(side);
-            Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
-            // Along the edge: centred, then slid towards either end, its middle never past the edge's end.
-            float half = side is Side.Above or Side.Below ? (box.Max.X - box.Min.X) * 0.5f : (box.Max.Y - box.Min.Y) * 0.5f;
-            foreach (float slide in Slides)
+            foreach (Side side in order)
             {
-                Vector3 at = Place(side, box, turned, offset + new Vector2(slide * half, 0f));
-                var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
-                bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
-                if (!inside) continue;
-                // How much of the words round the target the mark would lie on at this place.
-                float cover = words.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
-                    * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
-                if (cover <= 0f)
+                Turn(side);
+                Bounds turned = UITools.CalculateRelativeWidgetBounds(Transform, Transform, considerInactive: true);
+                // Along the edge: centred, then slid towards either end, its middle never past the edge's end.
+                float half = side is Side.Above or Side.Below ? (box.Max.X - box.Min.X) * 0.5f : (box.Max.Y - box.Min.Y) * 0.5f;
+                foreach (float slide in Slides)
                 {
-                    Transform.LocalPosition = at with { Z = 0f };
-                    return p;
-                }
-                // Where every place lies on some words, the middle of the side that hides the least of them.
-                if (slide == 0f && cover < fallbackCover)
-                {
-                    fallback = at;
-                    fallbackSide = side;
-                    fallbackCover = cover;
+                    Vector3 at = Place(side, box, turned, offset + new Vector2(slide * half, 0f));
+                    var mark = (Min: at + turned.Min with { Z = 0f }, Max: at + turned.Max with { Z = 0f });
+                    bool inside = mark.Min.X >= screen.Min.X - 0.5f && mark.Max.X <= screen.Max.X + 0.5f && mark.Min.Y >= screen.Min.Y - 0.5f && mark.Max.Y <= screen.Max.Y + 0.5f;
+                    if (!inside) continue;
+                    // How much of the words round the target the mark would lie on at this place.
+                    float cover = avoid.Sum(w => MathF.Max(0f, MathF.Min(mark.Max.X, w.Max.X) - MathF.Max(mark.Min.X, w.Min.X))
+                        * MathF.Max(0f, MathF.Min(mark.Max.Y, w.Max.Y) - MathF.Max(mark.Min.Y, w.Min.Y)));
+                    if (cover <= 0f)
+                    {
+                        Transform.LocalPosition = at with { Z = 0f };
+                        return true;
+                    }
+                    // Where every place lies on some words, the middle of the side that hides the least of them.
+                    if (keepFallback && slide == 0f && cover < fallbackCover)
+                    {
+                        fallback = at;
+                        fallbackSide = side;
+                        fallbackCover = cover;
+                    }
                 }
             }
+            return false;
         }
+        // Clear of every text on the screen first (a tab's caption over the row the target stands in), a size smaller where the
+        // room beside the target is too short for it (a button between close rows); else clear of the words round the target and
+        // of what the message speaks of, at each size in turn.
+        List<(Vector3 Min, Vector3 Max)> everywhere = [.. words, .. ScreenWords(target, Transform)];
+        foreach (List<(Vector3 Min, Vector3 Max)> avoid in (List<(Vector3 Min, Vector3 Max)>[])[everywhere, words])
+        {
+            foreach (float scale in Scales)
+            {
+                SetScale(scale);
+                if (PlaceClearOf(avoid, keepFallback: scale == 1f && ReferenceEquals(avoid, words))) return p;
+            }
+        }
+        SetScale(1f);
         if (fallback is { } first)
         {
             Turn(fallbackSide);
@@ -330,6 +351,17 @@ public sealed class TutorialClickItMark : Behaviour
         above.Y += Inside(above.Y + own.Min.Y, above.Y + own.Max.Y, screen.Min.Y, screen.Max.Y);
         Transform.LocalPosition = above with { Z = 0f };
         return p;
+    }
+
+    /// <summary>The sizes the mark takes in turn where no place beside its target is clear at its own.</summary>
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f];
+
+    /// <summary>The size the mark stands at now, of its own.</summary>
+    public float Scale => _marker?.Transform.LocalScale.X ?? 1f;
+
+    private void SetScale(float scale)
+    {
+        if (_marker != null) _marker.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>
@@ -388,6 +420,32 @@ public sealed class TutorialClickItMark : Behaviour
         return words;
     }
 
+    // Every text shown on the screen but the lesson's own and the target's, as boxes in the mark's parent space: the words of other
+    // windows and screens round the target (a tab strip over a grid of cards), which the mark keeps off where it finds room. The
+    // scrolling world map's names are the ground its points stand on, not words to keep off.
+    private static List<(Vector3 Min, Vector3 Max)> ScreenWords(SceneObject target, Transform mark)
+    {
+        var words = new List<(Vector3 Min, Vector3 Max)>();
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
+                    || IsWithin(label.Transform, target.Transform) || overlay is not null && TutorialUi.IsLessonsOwn(overlay, label.Transform)
+                    || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera || ReferenceEquals(camera, map)) continue;
+                Vector3[] corners = label.WorldCorners;
+                Vector3 a = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[2]);
+                Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
+                Rect printed = LayoutCheck.Printed(label, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y));
+                words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
+            }
+        }
+        return words;
+    }
+
     private static bool IsWithin(Transform inner, Transform outer)
     {
         for (Transform? t = inner; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
@@ -408,6 +466,7 @@ public sealed class TutorialClickItMark : Behaviour
     {
         Enable();
         Target = null;
+        SetScale(1f);
         Transform.LocalPosition = position;
     }
 }

@@ -280,6 +280,66 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.HideTint();
     }
 
+    // A text of another screen than the buttons' (the common UI's), pinned as they are, its box the given size about its middle.
+    private static UILabel PinnedText(string text, (float X, float Y) offset, int width = 100, int height = 30)
+    {
+        SceneObject windows = Ui.Require<CommonUiController>().SceneObject;
+        SceneObject other = windows.AddChild("OtherScreen");
+        other.Layer = windows.Layer;
+        UiTemplates.AddPanel(other, 12);
+        UILabel label = UiTemplates.AddLabel(other, text, text, 24, Color.White, 3);
+        label.Overflow = LabelOverflow.ShrinkContent;
+        label.SetDimensions(width, height);
+        Korv.UserInterface.HudLayout.Pin(label, 0.5f, 0.5f, offset.X, offset.Y);
+        return label;
+    }
+
+    // The mark's box on the screen once it is shown for the target.
+    private LessonLayout.Rect MarkFor(UISprite target)
+    {
+        Overlay.ClickItMark!.Show(target.SceneObject, Vector2.Zero);
+        _fx.Step(2);
+        return LessonLayout.OnScreen(Overlay.ClickItMark.Transform);
+    }
+
+    [Fact]
+    public void The_mark_keeps_off_a_text_of_another_screen_over_its_target_and_stands_a_size_smaller_where_the_room_is_short()
+    {
+        // Alone on the screen the mark stands over its target at its own size.
+        UISprite button = PinnedButton(0.5f, 0.5f, width: 120, height: 80, offset: (0f, 0f));
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(button.SceneObject, false, false);
+        LessonLayout.Rect alone = MarkFor(button);
+        Assert.False(Overlay.ClickItMark!.PointsUp);
+
+        // Another screen's text just over the target (a tab strip's caption over a grid of cards, 18 units over its top edge):
+        // no room above, so the mark points up from under the target, on none of it.
+        UILabel caption = PinnedText("Towers", (0f, 73f));
+        _fx.Step(2);
+        LessonLayout.Rect under = MarkFor(button);
+        var target = LessonLayout.OnScreen(button.Transform);
+        Assert.False(under.Overlaps(LessonLayout.OnScreen(caption.Transform)), $"the mark at {under} lies on the text over its target");
+        Assert.True(Overlay.ClickItMark.PointsUp);
+        Assert.InRange(under.Top, target.Y - 2f * TutorialClickItMark.TipGap - 1f, target.Y + 0.5f);
+        Assert.Equal(alone.Top - alone.Y, under.Top - under.Y, 1);
+
+        // Texts close at its left and right too, and one 100 units under it: the mark, 117.4 units from its shaft's end to its
+        // head's corner and 4 off the target, takes 103.8 of them at 0.85 of its size and 86.2 at 0.7, so it stands under the
+        // target at 0.7, on none of them.
+        UILabel[] round = [caption, PinnedText("Left", (-130f, 0f)), PinnedText("Right", (130f, 0f)), PinnedText("Under", (0f, -155f))];
+        _fx.Step(2);
+        LessonLayout.Rect small = MarkFor(button);
+        foreach (UILabel text in round)
+            Assert.False(small.Overlaps(LessonLayout.OnScreen(text.Transform)), $"the mark at {small} lies on \"{text.Text}\" at {LessonLayout.OnScreen(text.Transform)}");
+        Assert.True(Overlay.ClickItMark.PointsUp);
+        Assert.Equal(0.7f, (small.Top - small.Y) / (alone.Top - alone.Y), 2);
+        Assert.InRange(small.Top, target.Y - 2f * TutorialClickItMark.TipGap - 1f, target.Y + 0.5f);
+        Overlay.ClickItMark.Hide();
+        Overlay.RestoreDepth(button.SceneObject);
+        Overlay.HideTint();
+    }
+
     // The rectangle (in the bubble's units) of a widget of the bubble.
     private static (float Bottom, float Top, float Left, float Right) InBubble(TutorialMessage message, UIWidget widget, Vector2? printed = null)
     {

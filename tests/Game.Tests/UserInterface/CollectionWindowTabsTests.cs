@@ -74,6 +74,14 @@ public sealed class CollectionWindowTabsTests : IDisposable
         // The buttons stand apart on one line.
         float[] xs = [.. expected.Select(k => Window.GetTabButton(k)!.Transform.LocalPosition.X).Order()];
         Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First >= CollectionWindow.TabButtonWidth));
+        // Editing a deck, the window's left column beside the deck row is the battle's enemy row's: no tab reaches into it.
+        if (mode != Mode.Deck) return;
+        float deckLeft = Window.ActiveDeck!.Transform.Find("Background")!.SceneObject.GetComponent<UIWidget>()!.WorldCorners[0].X;
+        foreach (TabKind kind in expected)
+        {
+            float left = Window.GetTabButton(kind)!.SceneObject.GetComponent<UIWidget>()!.WorldCorners[0].X;
+            Assert.True(left >= deckLeft - 0.01f, $"the {kind} tab's left edge {left} stands left of the deck row's {deckLeft}");
+        }
     }
 
     [Theory]

@@ -111,6 +111,24 @@ public sealed class RunesPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_socket_board_stands_clear_of_the_cards_name_and_level_beside_it()
+    {
+        _fx.Own(AshTower, 2);
+        _fx.Own(Sharp);
+        ShowRunes(CollectionWindow.TabKind.Tower);
+        CollectionInfoView view = Ui.Require<WindowController>().CollectionWindow!.GetInfo(CollectionWindow.TabKind.Tower).ActiveView!;
+        // In the view's own units: where its texts begin, the board's backing and its sockets end.
+        float Left(UIWidget text) => view.Transform.InverseTransformPoint(text.WorldCorners[0]).X;
+        float textLeft = MathF.Min(Left(view._cardName!), Left(view._levelTitle!));
+        float backing = UITools.CalculateRelativeWidgetBounds(view.Transform, view.SceneObject.Transform.FindDeep("Backing")!).Max.X;
+        float sockets = view.CurrentSockets.Max(s => UITools.CalculateRelativeWidgetBounds(view.Transform, s.Transform).Max.X);
+        Assert.True(backing < textLeft, $"the board's backing reaches {backing}, under the name and level from {textLeft}");
+        // A lesson's glow round the sockets reaches its rim and fade past them: that too ends short of the texts.
+        float glow = SpriteGenerator.GlowRim + SpriteGenerator.GlowFade;
+        Assert.True(sockets + glow < textLeft, $"the sockets end at {sockets}, a glow round them at {sockets + glow}, the texts begin at {textLeft}");
+    }
+
+    [Fact]
     public void The_sort_line_reads_light_on_its_deep_chip()
     {
         _fx.Own(AshTower, 2);

@@ -340,11 +340,14 @@ public static class SpriteGenerator
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(14, 14, 14, 14) };
     }
 
-    /// <summary>The glowing frame's bands from its edge inwards (texels, which its slices keep at any size): the halo, the rim, the fade.</summary>
-    public const int GlowHalo = 10, GlowRim = 8, GlowFade = 12;
+    /// <summary>
+    /// The glowing frame's bands from its edge inwards (texels, which its slices keep at any size): the halo, the rim, the fade.
+    /// The rim and the fade are narrow, so a frame round one thing (a lesson's glow) lies on little of what stands beside it.
+    /// </summary>
+    public const int GlowHalo = 10, GlowRim = 6, GlowFade = 4;
 
     // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
-    // texels, a bright rim of eight, a soft fade inwards and a clear inside, so what it frames shows
+    // texels, a bright rim of six, a short soft fade inwards and a clear inside, so what it frames shows
     // through unchanged. Sliced, the rim keeps its width at any size.
     private static UISpriteData GlowFrame(string name)
     {
@@ -361,7 +364,9 @@ public static class SpriteGenerator
             int at = halo + rim + i;
             c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
         }
-        return new UISpriteData(name, c.Finish()) { Border = new Vector4(32, 32, 32, 32) };
+        // The slices take the bands and a little of the clear inside, so the rim's rounded corners keep their shape.
+        const int border = halo + rim + fade + 2;
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(border, border, border, border) };
     }
 
     // A halo: a golden light strongest in the middle, fading to nothing at the edge.

@@ -76,6 +76,9 @@ public sealed class CollectionDeck : Behaviour
     private UISprite? _countPanel;
     private UISprite? _kindSign;
 
+    /// <summary>Half the width of the row's background round its slots, about the row's middle (the window's).</summary>
+    public const float HalfWidth = (SlotsPerLine * SlotSpacing + 40) / 2f;
+
     /// <summary>The panel of the deck's title and count, right of the slots.</summary>
     public const int CountPanelWidth = 230, CountPanelHeight = SlotHeight;
     public static readonly Vector2 CountPanelCentre = new(SlotsPerLine * SlotSpacing / 2f + 130, 0);
@@ -130,7 +133,7 @@ public sealed class CollectionDeck : Behaviour
     // The row's own objects: background, title, header, the eight regular slots and the boss slot.
     private void Build()
     {
-        _bg = UiTemplates.AddSprite(SceneObject, "Background", ShellTemplates.WindowColor, SlotsPerLine * SlotSpacing + 40, (int)LineSpacing + SlotHeight + 20, 1, 0, -LineSpacing / 2);
+        _bg = UiTemplates.AddSprite(SceneObject, "Background", ShellTemplates.WindowColor, (int)(2 * HalfWidth), (int)LineSpacing + SlotHeight + 20, 1, 0, -LineSpacing / 2);
         // Right of the slots: the left column belongs to the battle's enemy row while the deck is edited before a battle.
         // The deck's count stands on a panel of its own with the kind's sign, the count in gold under the title.
         _countPanel = UiTemplates.AddSprite(SceneObject, "CountPanel", UiPalette.SectionBody, CountPanelWidth, CountPanelHeight, 2, CountPanelCentre.X, CountPanelCentre.Y);

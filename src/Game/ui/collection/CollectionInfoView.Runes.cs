@@ -13,8 +13,15 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed partial class CollectionInfoView
 {
-    public const int SocketSize = 76;
-    public const float SocketRing = 92;
+    /// <summary>
+    /// A socket's size and how far the six outer ones stand from the middle one: the board, with its backing, keeps clear of the
+    /// card's name and level at its right (from <see cref="TextLeft"/>) by more than a lesson's glow round the sockets reaches.
+    /// </summary>
+    public const int SocketSize = 70;
+    public const float SocketRing = 84;
+
+    /// <summary>The backing's margin round the sockets.</summary>
+    public const int BackingPad = 12;
     public const float RuneRowSpacing = 40;
     public static readonly Color SocketColor = new(0.2f, 0.21f, 0.28f, 1f);
     public static readonly Color SocketLockColor = new(0.06f, 0.06f, 0.09f, 0.85f);
@@ -43,7 +50,7 @@ public sealed partial class CollectionInfoView
     // The three boards in the art's place: the middle socket and six around it, each named by its digit.
     private void BuildSocketBoards(SceneObject shirt)
     {
-        UiTemplates.AddSprite(shirt, "Backing", RunesBackingColor, (int)(SocketRing * 2 + SocketSize + 24), (int)(SocketRing * 2 + SocketSize + 24), 3, ArtCentre.X, ArtCentre.Y);
+        UiTemplates.AddSprite(shirt, "Backing", RunesBackingColor, (int)(SocketRing * 2 + SocketSize + BackingPad), (int)(SocketRing * 2 + SocketSize + BackingPad), 3, ArtCentre.X, ArtCentre.Y);
         (_towerBoard, _towerRunesSockets) = Board(shirt, "TowerSockets");
         (_magicBoard, _magicRunesSockets) = Board(shirt, "MagicSockets");
         (_crewBoard, _crewRunesSockets) = Board(shirt, "CrewSockets");

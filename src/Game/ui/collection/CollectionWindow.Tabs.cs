@@ -213,6 +213,9 @@ public sealed partial class CollectionWindow
             if (show) shown.Add(entry);
         }
         float left = -(shown.Count - 1) * TabButtonSpacing / 2f;
+        // Editing a battle's deck, the window's left column beside the deck row is the battle's enemy row's (the notices under
+        // its cells reach down to the strip): a strip that centred would reach into it starts at the deck row's left edge.
+        if (deck) left = MathF.Max(left, -CollectionDeck.HalfWidth + TabButtonWidth / 2f);
         for (int i = 0; i < shown.Count; i++)
         {
             shown[i].Button!.Transform.LocalPosition = new System.Numerics.Vector3(left + i * TabButtonSpacing, TabY, 0);

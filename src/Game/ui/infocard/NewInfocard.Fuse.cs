@@ -31,6 +31,7 @@ public sealed partial class NewInfocard
     private SceneObject? _fuseWidgets;
     private UILabel? _fusePriceLabel;
     private UIButton? _fuseButton;
+    private UILabel? _fusePickLine;
     private ICardInstance? _fuseTarget;
 
     /// <summary>The panel of the Fuse mode; its stat gains are this window's. Tests may put in their own.</summary>
@@ -45,6 +46,9 @@ public sealed partial class NewInfocard
     }
 
     public UIButton? FuseButton => _fuseButton;
+
+    /// <summary>The line on the plate over the cards to pick, which says what they are for.</summary>
+    public UILabel? FusePickLine => _fusePickLine;
 
     /// <summary>The fuse price as shown.</summary>
     public string FusePriceText => _fusePriceLabel?.Text ?? "";
@@ -83,7 +87,7 @@ public sealed partial class NewInfocard
         ShellTemplates.AddSectionPlate(_fuseWidgets, "PickPlate", 900, 56, 7, 20, PickPlateY);
         UISprite pickSign = UiTemplates.AddArtSprite(_fuseWidgets, "PickSign", IconTable.SpriteName("hud:fuse"), 40, 40, 8, -400, PickPlateY);
         ScreenWidgets.ShowIcon(pickSign, "hud:fuse");
-        UILabel pickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, PickPlateY);
+        UILabel pickLine = _fusePickLine = ScreenWidgets.AddLocalizedLabel(_fuseWidgets, "PickLine", FuseKeys.SelectForFuse, 28, ShellTemplates.TextColor, 8, -364, PickPlateY);
         pickLine.Pivot = UIPivot.Left;
         pickLine.Overflow = LabelOverflow.ShrinkContent;
         pickLine.SetDimensions(800, 50);
