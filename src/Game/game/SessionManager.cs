@@ -518,9 +518,13 @@ public partial class SessionManager : IBattleSession
         return Math.Clamp(steps, 1, MaxSimulationStepsPerFrame);
     }
 
+    /// <summary>The steps of battle time the simulation has run since the battle was built, paused ones too.</summary>
+    public long SimulatedSteps { get; private set; }
+
     // One step of the battle; false when the battle closed during it.
     private bool Simulate(float dt)
     {
+        SimulatedSteps++;
         if (_entityManager is { } entities)
         {
             entities.ActiveMode = _state switch
