@@ -13,7 +13,9 @@ namespace Korv.UserInterface;
 /// scrolling list) only the part the clip lets through; a widget and one inside it do not
 /// count as overlapping, nor does a control that covers another wholly (a backdrop that takes a tap anywhere
 /// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
-/// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
+/// the battle's HUD: the screens stand over each other by design, the upper one taking the taps), nor a rising, fading
+/// number (a Lumen reward) over another text: it is judged only against the screen's edges and a lesson's words it is
+/// drawn over. The world map scrolls under the screen's edges: its texts are not looked at for the
 /// screen's edges. It also reports a picture drawn as a letter standing in for its icon (see
 /// <see cref="SpriteGenerator.IsLetterFallback"/>), a picture name with no picture, drawn as the placeholder (a name no sprite
 /// source knows, <see cref="UISprites.IsPlaceholder"/>, or one no generator draws, <see cref="SpriteGenerator.IsPlaceholder"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
@@ -117,7 +119,10 @@ public static class LayoutCheck
         bool Meant(UIWidget a, UIWidget b) => lesson?.Tint is { } tint
             && (IsWithin(a.Transform, tint.Transform) && lesson.Highlights(b.Transform) || IsWithin(b.Transform, tint.Transform) && lesson.Highlights(a.Transform));
         Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true, Meant);
-        Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
+        // A rising number (a Lumen reward, a failed cast's words) floats through whatever it passes and fades: it is judged
+        // only against the screen's edges (above) and a lesson's words it is drawn over.
+        Pairs(texts.Where(t => !Hidden(t) && !IsRising(t.Widget)).ToList(), TextOverText, issues, skipCovering: false);
+        RisingOverLessonWords(texts, order, issues);
         HudOverWindows(shown, order, issues);
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
         if (lesson is not null)
@@ -184,6 +189,29 @@ public static class LayoutCheck
         foreach (var (hud, under, count) in over.Values)
             issues.Add(new Issue(HudOverWindow, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
                 $"{count} widget{(count == 1 ? "" : "s")} of the HUD drawn over the window")));
+    }
+
+    /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
+    public static bool IsRising(UIWidget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        for (Transform? p = widget.Transform; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RisingNotification>() is not null) return true;
+        return false;
+    }
+
+    // A rising notice's text drawn over a word of the lesson's message is a finding: the player reads the lesson through it.
+    private static void RisingOverLessonWords(List<(UIWidget Widget, Rect At)> texts, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
+    {
+        if (Ui.Get<TutorialUi>()?.Message is not { } message) return;
+        var words = texts.Where(t => IsWithin(t.Widget.Transform, message.Transform)).ToList();
+        foreach (var (rising, at) in texts)
+        {
+            if (!IsRising(rising) || !order.TryGetValue(rising, out var above)) continue;
+            foreach (var (word, wordAt) in words)
+                if (Covers(at, wordAt) && order.TryGetValue(word, out var below) && above.CompareTo(below) > 0)
+                    issues.Add(new Issue(TextOverText, Path(rising), Path(word), at));
+        }
     }
 
     /// <summary>
