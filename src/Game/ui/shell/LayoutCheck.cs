@@ -22,7 +22,8 @@ namespace Korv.UserInterface;
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
 /// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
 /// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
-/// <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
+/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a number written with its sign after its digits
+/// (<see cref="ShowsSignAfterDigits"/>). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
@@ -44,7 +45,7 @@ public static class LayoutCheck
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
-        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read";
+        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -68,6 +69,7 @@ public static class LayoutCheck
         // A window over the map, or a battle, covers the map: its points are looked at on the map's own screen.
         bool mapCovered = Ui.Get<WindowController>() is { HasActiveWindows: true } or { LevelUpScreen.Enabled: true }
             || Core.SessionManager is { IsPreview: false };
+        bool arabic = TextManager.Language == SignedNumbers.ArabicLanguage;
         foreach (UIPanel panel in UIPanel.All)
         {
             panelIndex++;
@@ -83,6 +85,7 @@ public static class LayoutCheck
                 {
                     texts.Add((label, Printed(label, at)));
                     if (ArabicShaper.IsUnshapedArabic(label.ProcessedText)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
+                    if (arabic && ShowsSignAfterDigits(label.ProcessedText)) issues.Add(new Issue(SignAfterDigits, Path(label), "", at, Detail: label.ProcessedText));
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
                         && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
@@ -190,6 +193,14 @@ public static class LayoutCheck
             issues.Add(new Issue(HudOverWindow, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
                 $"{count} widget{(count == 1 ? "" : "s")} of the HUD drawn over the window")));
     }
+
+    /// <summary>
+    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-"; not "165+3", a sum): in Arabic every signed
+    /// number takes its sign before its digits (<see cref="SignedNumbers"/>), and one written the other way reads as another.
+    /// </summary>
+    public static bool ShowsSignAfterDigits(string shown) => SignAfterDigitsPattern.IsMatch(shown ?? "");
+
+    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(@"[0-9\u0660-\u0669][+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
     public static bool IsRising(UIWidget widget)
