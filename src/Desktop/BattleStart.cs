@@ -42,7 +42,7 @@ internal sealed class BattleStart
         _start.BalanceRunLevel = _options.DevBalanceRun;
         _start.AutoBuild = _options.BattleAutoBuild;
         _start.AutoPlay = _options.BattleAutoPlay;
-        _start.Seed = _options.BattleSeed;
+        _start.Seed = _options.RunSeed;
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
         _start.Events.AddRange(_options.BattleEvents);
         if (_options.BattleTowerFamilies) _start.FamilyTowers.AddRange(BattleWindowScene.FamilyTowerNames);

@@ -150,6 +150,16 @@ public sealed partial class DesktopOptions
     /// </summary>
     public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
 
+    /// <summary>The seed a scripted run without <c>--battle-seed</c> plays from, so the same script plays the same game.</summary>
+    public const int ScriptedRunSeed = 1;
+
+    /// <summary>
+    /// The seed the run's random sources start from instead of the clock (the battles', the map points' and loot's, the
+    /// profile's): <see cref="BattleSeed"/> when given, else <see cref="ScriptedRunSeed"/> for a scripted run; 0 (the clock's,
+    /// as a player's game) otherwise.
+    /// </summary>
+    public int RunSeed => BattleSeed != 0 ? BattleSeed : InputScript != null ? ScriptedRunSeed : 0;
+
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
 

@@ -107,6 +107,9 @@ namespace Desktop;
 /// "essences sort MODE order TYPE:AMOUNT,..." (its order and its cells as shown), or "essences none".</item>
 /// <item><c>battle-roads</c> prints the running battle's roads, "battle roads MODE N starts S finishes F stage STAGE" (S and F
 /// the distinct first and last waypoints, STAGE "shown" or "hidden" as the HUD shows the endless stage read-out).</item>
+/// <item><c>battle-state</c> prints the running battle's state in one line two runs can be compared by, "battle-state steps N
+/// state STATE seed S lumen L hp H waves W entities E digest D" (D a digest of every creep alive and tower: its id, name,
+/// place and health), or "battle-state none".</item>
 /// <item><c>notice</c> prints the text of the shared notice while it shows (the one that fades by itself, such as the
 /// sentence a tap on a locked tab says), "notice TEXT", or "notice none".</item>
 /// </list>
@@ -303,6 +306,9 @@ internal static class DevCommands
                 break;
             case "lose":
                 LoseBattle();
+                break;
+            case "battle-state":
+                BattleState();
                 break;
             case "story-progress" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int won):
                 StoryProgress(won);
@@ -530,6 +536,34 @@ internal static class DevCommands
         }
         session.OnAllWavesDead();
         Console.Out.WriteLine("win");
+    }
+
+    // The running battle as it stands, in one line two runs can be compared by: the steps it has simulated, its state, seed,
+    // Lumen, hit points and waves, and a digest of every creep alive and tower (its id, name, place and health).
+    private static void BattleState()
+    {
+        if (Core.SessionManager is not { } session)
+        {
+            Console.Out.WriteLine("battle-state none");
+            return;
+        }
+        ulong digest = 14695981039346656037UL;
+        void Mix(string text)
+        {
+            foreach (char c in text) digest = (digest ^ c) * 1099511628211UL;
+        }
+        int count = 0;
+        if (session.EntityManager is { } entities)
+            foreach (Entity entity in entities.GetAllAliveCreeps().Concat(entities.GetAllAliveTowers()))
+            {
+                count++;
+                System.Numerics.Vector3 at = entity.Position;
+                Mix(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{entity.Id} {entity.Name} {at.X:0.000} {at.Y:0.000} {at.Z:0.000} {entity.Health?.Value ?? 0f:0.000};"));
+            }
+        SessionProgress p = session.SessionProgress;
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle-state steps {session.SimulatedSteps} state {session.SessionState} seed {session.Seed} lumen {p.LeftCurrency} hp {p.PlayerHp} waves {session.SpawnManager?.SpawnedWavesCount ?? 0} entities {count} digest {digest:x16}"));
     }
 
     private static void LoseBattle()

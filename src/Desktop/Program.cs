@@ -166,8 +166,11 @@ public static class Program
         // once that it runs without saving there.
         _ = Preferences.Store;
 
-        // Outside battles (which seed their own) the shared random sequence differs from one run to the next.
-        SharedRandom.InitState(Environment.TickCount);
+        // Outside battles (which seed their own) the shared random sequence differs from one run to the next, but in a run
+        // with a seed (a scripted one, or one given --battle-seed): that one, and every source that would start from the
+        // clock starts from it too.
+        SharedRandom.InitState(options.RunSeed != 0 ? options.RunSeed : Environment.TickCount);
+        if (options.RunSeed != 0) Korv.RandomUtils.SeedRun(options.RunSeed);
 
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
@@ -236,7 +239,7 @@ public static class Program
                 Korv.StartScene.Build(localServer);
                 if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
                 // Without --battle the seed plays every battle the player starts from the map.
-                if (options.Battle == null) Korv.Core.BattleSeedForRun = options.BattleSeed;
+                if (options.Battle == null) Korv.Core.BattleSeedForRun = options.RunSeed;
                 startupTimer?.Start();
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if ((options.Frames > 0 || options.InputScript != null) && gallery == null) Application.Quitting += () => GameRunReport.Print(Console.Out);
@@ -268,7 +271,7 @@ public static class Program
                     var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
                     helpers.AutoBuild = options.BattleAutoBuild;
                     helpers.AutoPlay = options.BattleAutoPlay;
-                    helpers.Seed = options.BattleSeed;
+                    helpers.Seed = options.RunSeed;
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
                 }
             };

@@ -9,10 +9,40 @@ public static class RandomUtils
 {
     private static Random _random = new SubtractiveRandom();
 
-    static RandomUtils() => Engine.World.RegisterStaticReset(() => _random = new SubtractiveRandom());
+    // The run's seed (0: none) and how many generators have been made from it.
+    private static int _runSeed, _madeForRun;
+
+    static RandomUtils() => Engine.World.RegisterStaticReset(() =>
+    {
+        _runSeed = _madeForRun = 0;
+        _random = new SubtractiveRandom();
+    });
 
     /// <summary>The shared generator.</summary>
     public static Random Shared => _random;
+
+    /// <summary>
+    /// The seed this run's random sources start from instead of the clock, or 0 while they start from the clock
+    /// (<see cref="SeedRun"/>).
+    /// </summary>
+    public static int RunSeed => _runSeed;
+
+    /// <summary>
+    /// Starts every random source of this run that would otherwise start from the clock from the seed instead: the
+    /// shared generator at once, and each generator made by <see cref="CreateForRun"/> from then on, the n-th from a seed
+    /// of its own drawn from the run's. A run that replays itself (a scripted one) sets it before the game starts, so the
+    /// same input meets the same map points, loot and battles.
+    /// </summary>
+    public static void SeedRun(int seed)
+    {
+        _runSeed = seed;
+        _madeForRun = 0;
+        _random = new SubtractiveRandom(seed);
+    }
+
+    /// <summary>A generator of its own for a part of the game (the profile's, the loot system's): from the run's seed when it has one, else from the clock.</summary>
+    public static Random CreateForRun() =>
+        _runSeed != 0 ? new SubtractiveRandom(unchecked(_runSeed * 31 + 7919 * ++_madeForRun)) : new SubtractiveRandom();
 
     /// <summary>A generator that gives the same sequence for the same seed everywhere.</summary>
     public static Random CreateSeeded(int seed) => new SubtractiveRandom(seed);

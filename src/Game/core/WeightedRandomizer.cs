@@ -29,7 +29,7 @@ public class WeightedRandomizer<T> where T : notnull
         m_names = new Dictionary<T, string>(names);
     }
 
-    private static Random SharedRandom => _Random ??= new SubtractiveRandom();
+    private static Random SharedRandom => _Random ??= RandomUtils.CreateForRun();
 
     /// <summary>Stores the weight and name; a weight of 0 removes the item. Always true.</summary>
     public bool Set(T item, double weight, string name)

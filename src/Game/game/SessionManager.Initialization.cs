@@ -26,6 +26,7 @@ public partial class SessionManager
     {
         ArgumentNullException.ThrowIfNull(sessionProgress);
         _initialized = false;
+        SimulatedSteps = 0;
         _waveCounter = 0;
         _playerHPRegen = 0;
         _castleSessionInit = _castleSessionStarted = _castleBudgetWarningWasShown = false;

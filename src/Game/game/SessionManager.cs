@@ -270,11 +270,12 @@ public partial class SessionManager : IBattleSession
         {
             case State.Ready:
                 _pathHints?.ShowAll();
-                // Back from a pause before the first wave the player has already been told.
+                // Back from a pause before the first wave the player has already been told; a battle that has ended
+                // before the notice comes (won at once) tells nothing.
                 if (_preState != State.Paused)
                 {
                     Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
-                        TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f);
+                        TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f, () => _state is not (State.GameOver or State.PendingClose));
                 }
                 break;
             case State.Active:
@@ -518,9 +519,13 @@ public partial class SessionManager : IBattleSession
         return Math.Clamp(steps, 1, MaxSimulationStepsPerFrame);
     }
 
+    /// <summary>The steps of battle time the simulation has run since the battle was built, paused ones too.</summary>
+    public long SimulatedSteps { get; private set; }
+
     // One step of the battle; false when the battle closed during it.
     private bool Simulate(float dt)
     {
+        SimulatedSteps++;
         if (_entityManager is { } entities)
         {
             entities.ActiveMode = _state switch

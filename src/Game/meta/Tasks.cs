@@ -256,7 +256,7 @@ public sealed class TaskManager
     }
 
     /// <summary>The source of the quest draw; a seeded one makes draws repeatable.</summary>
-    public Random QuestRandom { get; set; } = Random.Shared;
+    public Random QuestRandom { get; set; } = RandomUtils.CreateForRun();
 
     /// <summary>
     /// A weighted draw from <paramref name="random"/>: a draw in [0, total of the positive weights)

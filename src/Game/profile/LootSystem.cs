@@ -23,7 +23,7 @@ public sealed partial class LootSystem
         _profile = profile;
         _contentUnlockTable = contentUnlockTable;
         _common = common;
-        _random = new Random(unchecked((int)DateTime.UtcNow.Ticks));
+        _random = RandomUtils.CreateForRun();
     }
 
     /// <summary>The unlock table the random picks ask: the one given at creation, else the profile's content.</summary>

@@ -39,7 +39,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _localSaveMode = localSaveMode;
         _deviceId = deviceId;
         _preferenceStore = preferenceStore;
-        _random = new Random(DateTime.Now.Millisecond);
+        _random = RandomUtils.CreateForRun();
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
         ChatManager = new ChatManager(this);
         Features = MakeFeatures(this);

@@ -141,7 +141,7 @@ public sealed partial class PlayerProfileCardCollection
         {
             return;
         }
-        random ??= Random.Shared;
+        random ??= RandomUtils.CreateForRun();
         var remembered = new Dictionary<RegularCardInstance, int>(ReferenceEqualityComparer.Instance);
         foreach (RegularCardInstance card in candidates)
         {

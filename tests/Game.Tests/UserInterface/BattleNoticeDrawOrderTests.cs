@@ -75,4 +75,54 @@ public sealed class BattleNoticeDrawOrderTests : IDisposable
         Assert.True(lastNotice < firstVictory, $"the notice is drawn at {lastNotice}, after the victory's first batch at {firstVictory}");
         Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.HudOverWindow);
     }
+
+    private VictoryWindow WinNow()
+    {
+        _b.Session.OnAllWavesDead();
+        _b.Fx.StepUntil(() => Ui.Require<WindowController>().VictoryWindow is { Enabled: true }, "the victory window", 10);
+        return Ui.Require<WindowController>().VictoryWindow!;
+    }
+
+    // The battle won within its first half second, before its start notice comes (as a script's "dev win" does): the
+    // notice never shows, over the victory's header and stat row or anywhere, for as long as it would have shown.
+    [Fact]
+    public void A_battle_won_before_its_start_notice_comes_never_shows_it()
+    {
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        Assert.False(notice.SceneObject.ActiveInHierarchy, "the start notice came before the battle was won");
+        WinNow();
+        // The half second of its delay, and the second it would fade over, and more.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            _b.Fx.Step();
+            Assert.False(notice.SceneObject.ActiveInHierarchy, $"the start notice shows \"{notice.Text}\" {frame} frames after the victory opened");
+        }
+    }
+
+    // The shared notice asked for over the bare battle is the HUD's however late it shows, and one asked for over the
+    // window is the window's. Drawn over the victory window that opened before it showed, the HUD's is found; the window's
+    // is not.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_notice_of_the_hud_drawn_over_a_window_is_found_whichever_showed_first(bool askedOverTheBattle, bool found)
+    {
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        const string text = "A notice of the test's own";
+        if (askedOverTheBattle) notice.DelayedShow(text, 0.5f, 5f);
+        WinNow();
+        if (!askedOverTheBattle) notice.DelayedShow(text, 0.5f, 5f);
+        _b.Fx.StepUntil(() => notice.SceneObject.ActiveInHierarchy && notice.Text == text, "the notice", 10);
+        UIPanel panel = notice.SceneObject.GetComponent<UIPanel>()!;
+        int shownAt = panel.Depth;
+        // Drawn over the window.
+        panel.Depth = NotificationAlert.OverWindowsDepth;
+        _b.Fx.Step(2);
+
+        var over = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.HudOverWindow).ToList();
+        Assert.True(over.Count == (found ? 1 : 0), string.Join("\n", over));
+        if (found) Assert.Contains(notice.Transform.GetPath(), over[0].Widget, StringComparison.Ordinal);
+        // As it showed, the HUD's notice stood with the HUD, under the window that opened before it; the window's over it.
+        Assert.Equal(askedOverTheBattle ? NotificationAlert.WithHudDepth : NotificationAlert.OverWindowsDepth, shownAt);
+    }
 }

@@ -238,6 +238,19 @@ public sealed class IncrementalLootViewTests : IDisposable
         Assert.Equal(boostActive ? UiUtils.DarkenColor : Color.White, view.BasicRewardView.slotIcon!.Color);
     }
 
+    // In Arabic a row's threshold takes its sign before its digits, as every signed number there does: shown alone, "3+"
+    // would read as a gain written the other way round.
+    [Fact]
+    public void A_reward_rows_threshold_in_arabic_takes_its_sign_before_its_digits()
+    {
+        _ui.Texts.File("Arabic", "Test", "#session_box_epic_title=\u0645\u0644\u062D\u0645\u064A");
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        Assert.Equal(ArabicLabelTextSetter.ArabicLanguage, TextManager.Language);
+        IncrementalLootRowView view = Row();
+        view.SetChallenge(3);
+        Assert.Equal("+3", view.challengeLabel!.ProcessedText);
+    }
+
     [Fact]
     public void The_boost_sign_is_the_generated_boost_icon_in_its_own_colours()
     {

@@ -110,7 +110,7 @@ public sealed class EntityRewardNotification : RisingNotification
     }
 
     /// <summary>The text a gain (or loss) of that much Lumen shows.</summary>
-    public static string TextFor(float lumen) => (lumen > 0f ? "+" : "") + lumen.ToString(CultureInfo.InvariantCulture);
+    public static string TextFor(float lumen) => SignedNumbers.Gain(lumen);
 
     protected override void Finished() => OnFinished?.Invoke(this);
 }

@@ -331,11 +331,11 @@ public sealed class IncrementalLootRowView : CommonView
         return view;
     }
 
-    /// <summary>Shows the threshold "N+" from 1 on; below 1 only the marker hides.</summary>
+    /// <summary>Shows the threshold, "N+" ("+N" in Arabic), from 1 on; below 1 only the marker hides.</summary>
     public void SetChallenge(int challenges)
     {
         challengeObj?.SetActive(challenges > 0);
-        if (challenges > 0) challengeLabel?.Text = string.Format(CultureInfo.InvariantCulture, "{0}+", challenges);
+        if (challenges > 0) challengeLabel?.Text = SignedNumbers.AtLeast(challenges);
     }
 
     public void SetBoostIcon(bool visible) => boostIconObj?.SetActive(visible);

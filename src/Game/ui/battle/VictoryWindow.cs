@@ -554,7 +554,7 @@ public sealed class VictoryWindow : BaseWindow
         if (win)
         {
             _defeatLine!.Hide();
-            _resultLine!.Show(ResultEntries, [Text(report.PlayerHp), Text(report.LumenLeft), "+" + Text(report.LumenRewardFor(Profile))]);
+            _resultLine!.Show(ResultEntries, [Text(report.PlayerHp), Text(report.LumenLeft), SignedNumbers.Gain(report.LumenRewardFor(Profile))]);
             return;
         }
         _resultLine!.Hide();
@@ -733,7 +733,7 @@ public sealed class VictoryWindow : BaseWindow
         _healthLabel!.Text = Text(report.PlayerHp);
         _lumenLabel!.Text = Text(report.LumenLeft);
         _silverLabel!.Text = Text(win ? report.LumenRewardFor(Profile) : 0);
-        _expLabel!.Text = "+" + Text(report.ExpBonus);
+        _expLabel!.Text = SignedNumbers.Gain(report.ExpBonus);
         _victoryLabel!.SceneObject.SetActive(win);
         _defeatLabel!.SceneObject.SetActive(!win);
         if (win) _victoryLabel.Text = TextManager.ParseAndFormat(Keys.Victory);

@@ -1067,7 +1067,7 @@ public sealed partial class CollectionInfoView
             _addCountAnim?.SetActive(true);
             // The badge comes in with its show clip, then keeps pulsing while it shows a gain.
             if (_prevCount == 0 && _addCountAnim is { ActiveInHierarchy: true }) StartRoutine(ShowCountBadge());
-            if (_addCount is not null) _addCount.Text = "+" + gained.ToString(CultureInfo.InvariantCulture);
+            if (_addCount is not null) _addCount.Text = SignedNumbers.Gain(gained);
         }
         else if (_prevCount != 0)
         {

@@ -94,7 +94,7 @@ public sealed class FuseConfirmContent : Behaviour
         int shown = Math.Min(food.Count, MaxFood), rest = food.Count - shown;
         float foodWidth = SmallCardView.Width * FoodScale, targetWidth = SmallCardView.Width * TargetScale;
         const float Gap = 28f;
-        _more!.Text = rest > 0 ? "+" + rest.ToString(CultureInfo.InvariantCulture) : "";
+        _more!.Text = rest > 0 ? SignedNumbers.Gain(rest) : "";
         float moreWidth = rest > 0 ? _more.PrintedSize.X + Gap / 2f : 0f;
         float width = (shown > 0 ? (shown - 1) * FoodStep + foodWidth : 0f) + moreWidth + Gap + ArrowSize + Gap + targetWidth;
         float x = -width / 2f;

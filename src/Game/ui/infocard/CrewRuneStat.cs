@@ -28,7 +28,7 @@ public sealed class CrewRuneStat : Behaviour
     {
         bool info = mode == NewInfocard.ViewMode.Info;
         string colour = info ? "[FFFFFF]" : value < 0f ? "[FF0000]" : "[00FF00]";
-        string sign = value > 0f && !info ? "+" : "";
+        string sign = info || value < 0f ? "" : SignedNumbers.Sign(value);
         return modifier == ModifierTypes.MaxUpgradeLevel
             ? string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", colour, sign, (int)MathF.Floor(value))
             : string.Format(CultureInfo.InvariantCulture, "{0}{1}{2:0.##}%", colour, sign, value);

@@ -206,7 +206,7 @@ public sealed class InfocardStat : Behaviour
         {
             // A bonus of nothing (a stat evolving leaves as it is) shows no lone "+".
             string bonus = InfocardStatHelpers.GetStatEvolveBonus(_stat, card, rarity).ToString();
-            _addValue.Text = "+" + bonus;
+            _addValue.Text = SignedNumbers.Gain(bonus);
             _addValue.SceneObject.SetActive(bonus.Length > 0);
         }
         if (s_predefinedEvolveStats.Contains(_stat))
@@ -307,7 +307,7 @@ public sealed class InfocardStat : Behaviour
             color = "[00FF00]";
             sign = cooldown ? "-" : "+";
         }
-        string add = bonus.AddValue is { } extra ? "+" + InfocardStatHelpers.GetRoundedValue(extra) : "";
+        string add = bonus.AddValue is { } extra ? SignedNumbers.Gain(InfocardStatHelpers.GetRoundedValue(extra)) : "";
         return string.Format(CultureInfo.InvariantCulture, "{3}{1}{0}{2}{4}[-]", InfocardStatHelpers.GetRoundedValue(a), sign, add, color, postfix);
     }
 

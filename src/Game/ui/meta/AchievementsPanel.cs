@@ -131,7 +131,7 @@ public sealed class AchievementItemView : TaskRowView
     public void ShowReward()
     {
         if (CurrentAchivementProgress?.Settings is { } settings)
-            ShowReward("+" + settings.Reward.ToString(CultureInfo.InvariantCulture), WorldMapLayout.MoneyIcon);
+            ShowReward(SignedNumbers.Gain(settings.Reward), WorldMapLayout.MoneyIcon);
     }
 }
 

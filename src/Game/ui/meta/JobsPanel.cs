@@ -145,7 +145,7 @@ public sealed class JobItemView : TaskRowView
 
     /// <summary>The "+N" essence pop-up of a paid job.</summary>
     public void ShowReward(int essencesCount, EssenceTypes essence) =>
-        ShowReward("+" + essencesCount.ToString(CultureInfo.InvariantCulture), UiUtils.GetEssenceIconName(essence));
+        ShowReward(SignedNumbers.Gain(essencesCount), UiUtils.GetEssenceIconName(essence));
 }
 
 /// <summary>

@@ -242,7 +242,7 @@ public sealed class LeagueInfoItem : Behaviour
         if (rest > 0)
         {
             UISprite chip = UiTemplates.AddSprite(_rewardsTable, MoreChipName, PvpRewardItemView.CountChipColor, MoreChipWidth, LeagueRewardTile.Height, 6, -MoreChipWidth / 2f, 0);
-            UILabel text = UiTemplates.AddLabel(chip.SceneObject, "Text", "+" + rest.ToString(CultureInfo.InvariantCulture), 24, ShellTemplates.TextColor, 7);
+            UILabel text = UiTemplates.AddLabel(chip.SceneObject, "Text", SignedNumbers.Gain(rest), 24, ShellTemplates.TextColor, 7);
             text.Overflow = LabelOverflow.ShrinkContent;
             text.SetDimensions(MoreChipWidth - 6, 30);
             right = -MoreChipWidth - RewardGap;

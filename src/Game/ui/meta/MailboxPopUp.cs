@@ -137,8 +137,9 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         _ratingPlus?.SceneObject.SetActive(!msg.AttackerWon);
         _capturedMarker?.SetActive(msg.AttackerWon);
         _ratingMinus?.SceneObject.SetActive(msg.AttackerWon);
-        string change = RoundEven(msg.PvpRatingChange).ToString(CultureInfo.InvariantCulture);
-        _ratingPlus?.Text = "+" + change;
+        // A defended mine's gain, a lost one's loss.
+        string change = SignedNumbers.Gain(RoundEven(msg.PvpRatingChange));
+        _ratingPlus?.Text = change;
         _ratingMinus?.Text = change;
         ApplyPlayerName(msg.AttackerName ?? "");
         _ratingGroup?.SetActive(true);
@@ -161,7 +162,7 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         Open();
         _pvpContainer?.SetActive(false);
         _helpContainer?.SetActive(true);
-        _challengeNumber?.Text = TextManager.ParseAndFormat(Keys.Challenge, "+" + msg.ChallengeNumber.ToString(CultureInfo.InvariantCulture));
+        _challengeNumber?.Text = TextManager.ParseAndFormat(Keys.Challenge, SignedNumbers.Gain(msg.ChallengeNumber));
         string? header = msg.PointSessionMode switch
         {
             SessionMode.Endless => Keys.HeaderEndless,

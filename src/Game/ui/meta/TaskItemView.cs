@@ -299,7 +299,7 @@ public sealed class TaskItemView : TaskRowView
     {
         int amount = rewardAmount < 1 ? RewardCount : rewardAmount;
         string icon = RewardType is { } kind ? IconOf(kind, EssenceType) : LeagueArt.RewardSprite;
-        return ShowReward("+" + amount.ToString(CultureInfo.InvariantCulture), icon);
+        return ShowReward(SignedNumbers.Gain(amount), icon);
     }
 
     /// <summary>The reward's name at the reward: keys on a quest row, premium on the others; nothing for a locked row or a weekly PvP reward.</summary>

@@ -13,14 +13,17 @@ namespace Korv.UserInterface;
 /// scrolling list) only the part the clip lets through; a widget and one inside it do not
 /// count as overlapping, nor does a control that covers another wholly (a backdrop that takes a tap anywhere
 /// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
-/// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
+/// the battle's HUD: the screens stand over each other by design, the upper one taking the taps), nor a rising, fading
+/// number (a Lumen reward) over another text: it is judged only against the screen's edges and a lesson's words it is
+/// drawn over. The world map scrolls under the screen's edges: its texts are not looked at for the
 /// screen's edges. It also reports a picture drawn as a letter standing in for its icon (see
 /// <see cref="SpriteGenerator.IsLetterFallback"/>), a picture name with no picture, drawn as the placeholder (a name no sprite
 /// source knows, <see cref="UISprites.IsPlaceholder"/>, or one no generator draws, <see cref="SpriteGenerator.IsPlaceholder"/>), an empty frame (a sprite named a frame with nothing drawn inside it), and
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
 /// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
 /// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
-/// <see cref="ArabicShaper.IsUnshapedArabic"/>). While a window stands over the map, or a battle
+/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a number written with its sign after its digits
+/// (<see cref="ShowsSignAfterDigits"/>). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
@@ -42,7 +45,7 @@ public static class LayoutCheck
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
-        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read";
+        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -66,6 +69,7 @@ public static class LayoutCheck
         // A window over the map, or a battle, covers the map: its points are looked at on the map's own screen.
         bool mapCovered = Ui.Get<WindowController>() is { HasActiveWindows: true } or { LevelUpScreen.Enabled: true }
             || Core.SessionManager is { IsPreview: false };
+        bool arabic = TextManager.Language == SignedNumbers.ArabicLanguage;
         foreach (UIPanel panel in UIPanel.All)
         {
             panelIndex++;
@@ -81,6 +85,7 @@ public static class LayoutCheck
                 {
                     texts.Add((label, Printed(label, at)));
                     if (ArabicShaper.IsUnshapedArabic(label.ProcessedText)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
+                    if (arabic && ShowsSignAfterDigits(label.ProcessedText)) issues.Add(new Issue(SignAfterDigits, Path(label), "", at, Detail: label.ProcessedText));
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
                         && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
@@ -117,7 +122,10 @@ public static class LayoutCheck
         bool Meant(UIWidget a, UIWidget b) => lesson?.Tint is { } tint
             && (IsWithin(a.Transform, tint.Transform) && lesson.Highlights(b.Transform) || IsWithin(b.Transform, tint.Transform) && lesson.Highlights(a.Transform));
         Pairs(controls.Where(c => !Hidden(c)).ToList(), Overlap, issues, skipCovering: true, Meant);
-        Pairs(texts.Where(t => !Hidden(t)).ToList(), TextOverText, issues, skipCovering: false);
+        // A rising number (a Lumen reward, a failed cast's words) floats through whatever it passes and fades: it is judged
+        // only against the screen's edges (above) and a lesson's words it is drawn over.
+        Pairs(texts.Where(t => !Hidden(t) && !IsRising(t.Widget)).ToList(), TextOverText, issues, skipCovering: false);
+        RisingOverLessonWords(texts, order, issues);
         HudOverWindows(shown, order, issues);
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
         if (lesson is not null)
@@ -184,6 +192,37 @@ public static class LayoutCheck
         foreach (var (hud, under, count) in over.Values)
             issues.Add(new Issue(HudOverWindow, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
                 $"{count} widget{(count == 1 ? "" : "s")} of the HUD drawn over the window")));
+    }
+
+    /// <summary>
+    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-"; not "165+3", a sum): in Arabic every signed
+    /// number takes its sign before its digits (<see cref="SignedNumbers"/>), and one written the other way reads as another.
+    /// </summary>
+    public static bool ShowsSignAfterDigits(string shown) => SignAfterDigitsPattern.IsMatch(shown ?? "");
+
+    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(@"[0-9\u0660-\u0669][+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
+    public static bool IsRising(UIWidget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        for (Transform? p = widget.Transform; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RisingNotification>() is not null) return true;
+        return false;
+    }
+
+    // A rising notice's text drawn over a word of the lesson's message is a finding: the player reads the lesson through it.
+    private static void RisingOverLessonWords(List<(UIWidget Widget, Rect At)> texts, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
+    {
+        if (Ui.Get<TutorialUi>()?.Message is not { } message) return;
+        var words = texts.Where(t => IsWithin(t.Widget.Transform, message.Transform)).ToList();
+        foreach (var (rising, at) in texts)
+        {
+            if (!IsRising(rising) || !order.TryGetValue(rising, out var above)) continue;
+            foreach (var (word, wordAt) in words)
+                if (Covers(at, wordAt) && order.TryGetValue(word, out var below) && above.CompareTo(below) > 0)
+                    issues.Add(new Issue(TextOverText, Path(rising), Path(word), at));
+        }
     }
 
     /// <summary>

@@ -71,7 +71,7 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
 
     /// <summary>
     /// Whether the text shown was asked for while a window or dialog was open (a locked tab's notice): it belongs to that window;
-    /// one asked for over the bare map or battle belongs to their HUD.
+    /// one asked for over the bare map or battle belongs to their HUD, however late it shows.
     /// </summary>
     public bool AskedOverWindow { get; private set; }
 
@@ -79,10 +79,13 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     private static bool WindowOpen() => Ui.Get<WindowController>() is { AllWindowsDisabled: false } || Ui.HasActiveDialogs();
 
     /// <summary>Shows the text fully opaque, then fades it out over one second after the delay; nothing while a lesson holds the tutorial lock.</summary>
-    public void Show(string text, float tweenDelay)
+    public void Show(string text, float tweenDelay) => Show(text, tweenDelay, WindowOpen());
+
+    // The show itself, for the screen that asked: over a window, or with the HUD.
+    private void Show(string text, float tweenDelay, bool overWindow)
     {
         if (Ui.IsTutorialLocked()) return;
-        AskedOverWindow = WindowOpen();
+        AskedOverWindow = overWindow;
         if (SceneObject.GetComponent<UIPanel>() is { } panel) panel.Depth = AskedOverWindow ? OverWindowsDepth : WithHudDepth;
         Enable();
         _below = UnderPointer(UpperY);
@@ -124,14 +127,20 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
         Disable();
     }
 
-    /// <summary>Shows the text after the delay; a pending delayed show is replaced.</summary>
-    public void DelayedShow(string text, float delay, float tweenDelay)
+    /// <summary>
+    /// Shows the text after the delay, for the screen open as it is asked (a window opened meanwhile stands over a notice
+    /// the bare map or battle asked for), and only while <paramref name="stillDue"/> holds when the delay ends (the battle
+    /// that asked still under way); a pending delayed show is replaced.
+    /// </summary>
+    public void DelayedShow(string text, float delay, float tweenDelay, Func<bool>? stillDue = null)
     {
         if (_delayEvent != null) Scheduler.RemoveEvent(_delayEvent);
+        bool overWindow = WindowOpen();
         _delayEvent = Scheduler.AddTimed(() =>
         {
             _delayEvent = null;
-            Show(text, tweenDelay);
+            if (stillDue?.Invoke() == false) return;
+            Show(text, tweenDelay, overWindow);
         }, delay);
     }
 

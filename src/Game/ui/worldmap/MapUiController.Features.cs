@@ -481,13 +481,13 @@ public sealed partial class MapUiController
     // ----- gain animations -----
 
     /// <summary>After a battle: the experience gained stands over the experience bar, above it.</summary>
-    public void AddExpWithAnimation(int value) => FloatGain(profileButtonView?.expIndicatorRoot, "+" + value.ToString(CultureInfo.InvariantCulture));
+    public void AddExpWithAnimation(int value) => FloatGain(profileButtonView?.expIndicatorRoot, SignedNumbers.Gain(value));
 
     /// <summary>After a battle: the rating change floats over the rating, which counts from the old value to the new.</summary>
     public void AddRatingWithAnimation(int oldRating, int newRating)
     {
         int d = newRating - oldRating;
-        FloatGain(profileButtonView?.ratingIndicatorRoot, (d >= 1 ? "+" : "") + d.ToString(CultureInfo.InvariantCulture));
+        FloatGain(profileButtonView?.ratingIndicatorRoot, SignedNumbers.Gain(d));
         if (_ratingLabel is null) return;
         var tween = _ratingLabel.SceneObject.GetComponent<NumberTween>() ?? _ratingLabel.SceneObject.AddComponent<NumberTween>();
         tween.Reset();
@@ -496,7 +496,7 @@ public sealed partial class MapUiController
         tween.AutoUpdate = true;
     }
 
-    public void AddCardWithAnimation() => FloatGain(_addCardIndicatorRoot, "+1");
+    public void AddCardWithAnimation() => FloatGain(_addCardIndicatorRoot, SignedNumbers.Gain(1));
 
     /// <summary>The Lumen counter counts from the value shown to the one received while it grows, holds and shrinks back.</summary>
     public void AddLumenAnimated(int count)

@@ -107,7 +107,7 @@ public sealed class TakeMinedEffect : UIControllerSubordinate<WorldmapUIControll
         UILabel? label = instance.GetComponentInChildren<UILabel>(true);
         if (label is not null)
         {
-            label.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            label.Text = SignedNumbers.Gain(amount);
             label.SceneObject.Layer = SceneObject.Layer;
         }
         instance.SetActive(true);

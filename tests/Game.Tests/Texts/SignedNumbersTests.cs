@@ -1,0 +1,71 @@
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Texts;
+
+/// <summary>
+/// Signed numbers are written one way in each language: a gain or loss with its sign before its digits everywhere, a
+/// threshold ("N or more") with its sign after them in English and before them in Arabic; and as an Arabic label shows
+/// them among Arabic words, the sign stands before the digits, where the layout check looks for it.
+/// </summary>
+public sealed class SignedNumbersTests
+{
+    [Theory]
+    [InlineData(102L, "+102")]
+    [InlineData(1L, "+1")]
+    [InlineData(0L, "0")]
+    [InlineData(-5L, "-5")]
+    public void A_gain_or_loss_takes_its_sign_before_its_digits(long value, string written) => Assert.Equal(written, SignedNumbers.Gain(value));
+
+    [Theory]
+    [InlineData(2.5f, "+2.5")]
+    [InlineData(0f, "0")]
+    [InlineData(-1f, "-1")]
+    public void A_fraction_is_written_as_it_prints_with_its_sign(float value, string written) => Assert.Equal(written, SignedNumbers.Gain(value));
+
+    [Theory]
+    [InlineData(3L, "English", "3+")]
+    [InlineData(100L, "English", "100+")]
+    [InlineData(3L, "Arabic", "+3")]
+    [InlineData(100L, "Arabic", "+100")]
+    public void A_threshold_takes_its_sign_after_its_digits_in_english_and_before_them_in_arabic(long value, string language, string written) =>
+        Assert.Equal(written, SignedNumbers.AtLeast(value, language));
+
+    // "خبرة" (experience) after the number, as the card's "+[?] خبرة" writes its gain, before it, and the number alone, as
+    // a loot row's threshold stands: shaped and put in display order as an Arabic label does, each number keeps its sign
+    // before its digits. The threshold as English writes it ("3+") is shown so too among Arabic words (the display order
+    // itself puts the trailing sign there), but alone it keeps its sign after its digits, and the check finds it.
+    [Theory]
+    [InlineData("{0} \u062E\u0628\u0631\u0629", false)]
+    [InlineData("\u062E\u0628\u0631\u0629 {0}", false)]
+    [InlineData("{0}", true)]
+    public void Among_arabic_words_and_alone_every_signed_number_shows_its_sign_before_its_digits(string line, bool englishThresholdFound)
+    {
+        string Shown(string number) =>
+            ArabicShaper.ToVisualOrder(ArabicShaper.ShapeLetters(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, number)));
+        foreach (string number in new[] { SignedNumbers.Gain(79), SignedNumbers.Gain(-12), SignedNumbers.AtLeast(3, "Arabic") })
+        {
+            string shown = Shown(number);
+            Assert.Contains(number, shown, StringComparison.Ordinal);
+            Assert.False(LayoutCheck.ShowsSignAfterDigits(shown), $"\"{shown}\" shows a sign after its digits");
+        }
+        string english = Shown(SignedNumbers.AtLeast(3, "English"));
+        Assert.True(LayoutCheck.ShowsSignAfterDigits(english) == englishThresholdFound, $"\"{english}\"");
+        Assert.Contains(englishThresholdFound ? "3+" : "+3", english, StringComparison.Ordinal);
+    }
+
+    // What the check takes for a sign after the digits, and what it leaves: a sum of two numbers, a range, a date, a
+    // multiplier.
+    [Theory]
+    [InlineData("3+", true)]
+    [InlineData("100+ \uFEE6\uFEE3", true)]
+    [InlineData("5-", true)]
+    [InlineData("+3", false)]
+    [InlineData("-5", false)]
+    [InlineData("165+3.8k", false)]
+    [InlineData("+4-5", false)]
+    [InlineData("2024-05-01", false)]
+    [InlineData("x2", false)]
+    public void The_check_finds_a_sign_after_the_digits_and_nothing_else(string shown, bool found) =>
+        Assert.Equal(found, LayoutCheck.ShowsSignAfterDigits(shown));
+}
