@@ -53,6 +53,7 @@ internal static partial class LessonSight
             string? why = Judge(lesson, name, lit);
             Console.Out.WriteLine(why is null ? $"lesson-sees {key} {spec} ok" : $"lesson-sees {key} {spec}: {why}");
         }
+        JudgeOwnParts(lesson, key, names);
     }
 
     // Why the thing of that name is not as the step needs it, or null when it is: found, on the screen, uncovered, lit if asked.
