@@ -11,8 +11,8 @@ internal static partial class LessonSight
 {
     // A battle's things, and the map points a battle is started from:
     // - the HUD: <c>hud-hp</c>, <c>hud-lumen</c> and <c>hud-waves</c> its hit points, Lumen and wave counters;
-    // - the board: <c>tile:NAME</c> the tile of that name, <c>tile:creeps</c> the tiles the live creeps in the lesson tint's hole
-    //   stand on and <c>tile:broken</c> those the broken towers stand on; <c>creeps</c> the live creeps drawn on the screen, all of
+    // - the board: <c>tile:NAME</c> the tile of that name, <c>tile:creeps</c> the tile most of the live creeps in the lesson tint's
+    //   hole stand on and <c>tile:broken</c> those the broken towers stand on; <c>creeps</c> the live creeps drawn on the screen, all of
     //   each; <c>towers</c> every tower built, <c>tower:N</c> the N-th built of
     //   them (by the order they came in, from 0), <c>tower:broken</c> the broken ones; <c>creep:in-hole</c> the live creeps whose
     //   middle lies in the lesson tint's hole; <c>route-mark:start</c> and <c>route-mark:end</c> the marks beside the tiles the
@@ -93,12 +93,18 @@ internal static partial class LessonSight
             && at.X >= 0f && at.Y >= 0f && at.XMax <= Screen.Width && at.YMax <= Screen.Height)];
     }
 
-    // The tiles the live creeps whose middle lies in the lesson tint's hole stand on.
+    // The tile where the creeps are: of the tiles the live creeps whose middle lies in the lesson tint's hole stand on, the one
+    // most of them stand on (of equals, the one nearest the hole's middle).
     private static IReadOnlyList<SceneObject> CreepTiles()
     {
-        if (Ui.Get<TutorialUi>() is not { TintShown: true } lesson || Core.SessionManager?.EntityManager is not { } entities) return [];
-        return Shown(entities.GetAllAliveCreeps().ToList().Where(c => c.View?.SceneObject is { } drawn && lesson.ShowsThroughTint(drawn, wholly: false))
-            .Select(c => c.CurrentNode?.View?.SceneObject).Distinct());
+        if (Ui.Get<TutorialUi>() is not { TintShown: true } lesson || lesson.HoleOnScreen() is not { } hole || Core.SessionManager?.EntityManager is not { } entities) return [];
+        Node? most = entities.GetAllAliveCreeps().ToList()
+            .Where(c => c.View?.SceneObject is { } drawn && lesson.ShowsThroughTint(drawn, wholly: false) && c.CurrentNode?.View is not null)
+            .GroupBy(c => c.CurrentNode!)
+            .OrderByDescending(g => g.Count())
+            .ThenBy(g => TutorialUi.DrawnOnScreen(g.Key.View!.SceneObject) is { } at ? Vector2.Distance(at.Center, hole.Center) : float.MaxValue)
+            .Select(g => g.Key).FirstOrDefault();
+        return most?.View is { } tile ? Shown(tile.SceneObject) : [];
     }
 
     private static IReadOnlyList<SceneObject> RouteMarks(bool start) =>

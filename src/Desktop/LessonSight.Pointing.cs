@@ -10,16 +10,19 @@ namespace Desktop;
 internal static partial class LessonSight
 {
     // What the check tells of the lesson's own parts, past the things the table names, for the message shown now:
-    // - "pointer" and "mark": the tip of the message's own pointer, and of the pointing mark, stands at a thing the row names, not
-    //   on the ground beside it: a pointer that stops at the rim of a hole wider than what it lights points at nothing a player
-    //   could take it for;
-    // - "bubble": the speaker, bubble and tail lie on none of the battle's buttons (its top bar's, the spell hand's cards, the
-    //   next wave's), which stay in sight round a battle lesson as they do in play; and they stand at their own size where the
-    //   screen holds them whole clear of everything the row names, of what the lesson lifts or lights and the windows those
-    //   stand in, of its mark and of the battle's buttons; smaller they stand only where it does not.
+    // - "pointer" and "mark": the tip of the message's own pointer, and of the pointing mark, stands at a thing the row names (or
+    //   at what the lesson lifted round one), not on the ground beside it: a pointer that stops at the rim of a hole wider than
+    //   what it lights points at nothing a player could take it for;
+    // - "bubble": its texts are drawn no smaller than a window's may be (LayoutCheck.MinCapHeightNow), so a message standing smaller
+    //   where the room is short is still read; the speaker, bubble and tail lie on none of the battle's HUD (its top bar, its
+    //   buttons: the top bar's, the spell hand's cards, the next wave's; its counters), which stays in sight round a battle lesson
+    //   as it does in play; and they stand at their own size where the screen holds them whole clear of everything the row names, of what the
+    //   lesson lifts, lights and keeps in sight and the windows those stand in, of its mark and of the battle's HUD; smaller they
+    //   stand only where it does not, or beside what they speak of with their own pointer at it.
     private static void JudgeOwnParts(TutorialUi lesson, string key, string[] names)
     {
         List<(string Name, Rect At)> things = [];
+        List<(string Name, SceneObject Thing)> named = [];
         foreach (string spec in names)
         {
             bool lit = spec.StartsWith("lit:", StringComparison.Ordinal);
@@ -34,13 +37,25 @@ internal static partial class LessonSight
                 continue;
             }
             foreach (SceneObject thing in found)
-                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && TutorialUi.DrawnOnScreen(thing) is { } at) things.Add((spec, at));
+            {
+                if (!SceneObject.Exists(thing) || !thing.ActiveInHierarchy || TutorialUi.DrawnOnScreen(thing) is not { } at) continue;
+                things.Add((spec, at));
+                named.Add((spec, thing));
+            }
         }
-        if (lesson.Message is { PointerShown: true, _pointer: { } pointer }) JudgeTip(key, "pointer", pointer, things);
-        if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, things);
-        List<(UIWidget Control, Rect At)> buttons = BattleButtons(lesson);
-        JudgeOverButtons(lesson, key, buttons);
-        JudgeSize(lesson, key, things, buttons);
+        // An arrow may point at a thing named, or at the edge of what the lesson lifted above the tint round one (the panel that
+        // holds the words it speaks of): what is lifted shows whole, unlike the empty ground inside a hole's rim.
+        List<(string Name, Rect At)> aimed = [.. things];
+        foreach (SceneObject lifted in lesson.LiftedObjects())
+            if (named.FirstOrDefault(n => n.Thing.Transform.IsChildOf(lifted.Transform)) is { Name: { } holds } && TutorialUi.DrawnOnScreen(lifted) is { } round)
+                aimed.Add((holds, round));
+        // A message beside what it speaks of, its own pointer at it, may stand smaller for the room to point from.
+        bool pointing = lesson.Message is { PointerShown: true, _pointer: { } pointer } && JudgeTip(key, "pointer", pointer, aimed);
+        if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, aimed);
+        List<(UIWidget Control, Rect At)> hud = BattleHud(lesson);
+        JudgeOverHud(lesson, key, hud);
+        if (!pointing) JudgeSize(lesson, key, things, hud);
+        JudgeReadable(lesson, key);
     }
 
     /// <summary>How far (UI units) the tip of a pointer or mark may stop short of what it points at: its gap and the head's corner.</summary>
@@ -49,14 +64,16 @@ internal static partial class LessonSight
     private static float PixelsPerUnit => Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment is > 0f and var unitsPerPixel ? 1f / unitsPerPixel : 1f;
 
     // The arrow's tip (its head's corner farthest from its shaft) on the screen, and the nearest thing it may point at.
-    private static void JudgeTip(string key, string part, SceneObject arrow, List<(string Name, Rect At)> aimed)
+    // Whether it points at one (told when it does not); true for an arrow that draws nothing or a row naming nothing.
+    private static bool JudgeTip(string key, string part, SceneObject arrow, List<(string Name, Rect At)> aimed)
     {
-        if (TipOf(arrow) is not { } tip || aimed.Count == 0) return;
+        if (TipOf(arrow) is not { } tip || aimed.Count == 0) return true;
         float reach = TipReach * PixelsPerUnit;
         (string Name, float Distance) nearest = aimed.Select(t => (t.Name, Distance: Distance(tip, t.At))).MinBy(t => t.Distance);
-        if (nearest.Distance <= reach) return;
+        if (nearest.Distance <= reach) return true;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"lesson-sees {key} {part}: its tip at {tip.X:0},{Screen.Height - tip.Y:0} points at nothing the step names, {nearest.Distance:0} px from {nearest.Name}"));
+        return false;
     }
 
     /// <summary>
@@ -89,9 +106,9 @@ internal static partial class LessonSight
     }
 
     // A message standing smaller than its own size where the screen has room for all of it at its own: the room is looked for
-    // clear of the things the row names, the hole and what the lesson lifts and lights, the windows those stand in, the mark and
-    // the battle's buttons, kept as far from them and from the screen's edges as the message keeps.
-    private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<(UIWidget Control, Rect At)> buttons)
+    // clear of the things the row names, the hole and what the lesson lifts, what it keeps in sight itself, the windows those
+    // stand in, the mark and the battle's HUD, kept as far from them and from the screen's edges as the message keeps.
+    private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<(UIWidget Control, Rect At)> hud)
     {
         if (lesson.Message is not { Scale: < 1f and > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return;
         float scale = message.Scale, unit = PixelsPerUnit;
@@ -105,10 +122,11 @@ internal static partial class LessonSight
                 avoid.Add(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
             }
         }
-        foreach (SceneObject lit in lesson.LitSubjects)
-            if (TutorialUi.DrawnOnScreen(lit) is { } at) avoid.Add(at);
+        // What the lesson itself keeps in sight besides: what it speaks of, lights and waits a tap on.
+        foreach (SceneObject kept in lesson.ClearOfObjects())
+            if (TutorialUi.DrawnOnScreen(kept) is { } at) avoid.Add(at);
         avoid.AddRange(lesson.ContextTargets());
-        avoid.AddRange(buttons.Select(b => b.At));
+        avoid.AddRange(hud.Select(b => b.At));
         if (lesson.ClickItMark is { Visible: true } mark && TutorialUi.DrawnOnScreen(mark.SceneObject) is { } marked) avoid.Add(marked);
         // A backdrop as large as half the screen is no thing to stand beside.
         float half = 0.5f * Screen.Width * Screen.Height;
@@ -150,39 +168,56 @@ internal static partial class LessonSight
         return null;
     }
 
-    // The battle's buttons shown while a battle lesson runs over the board (no window over it): the top bar's (help, speed, pause
-    // and the rest), the next wave's and the spell hand's cards, those the lesson lifted left out (they are what it speaks of).
-    private static List<(UIWidget Control, Rect At)> BattleButtons(TutorialUi lesson)
+    // The battle's HUD shown while a battle lesson runs over the board (no window over it): its widgets as drawn (the top bar, its
+    // buttons: help, speed, pause and the rest, the next wave's, the spell hand's cards; its counters' texts), those the lesson
+    // lifted left out (they are what it speaks of).
+    private static List<(UIWidget Control, Rect At)> BattleHud(TutorialUi lesson)
     {
         List<(UIWidget Control, Rect At)> buttons = [];
-        if (Core.SessionManager is not { IsPreview: false } || Ui.Get<WindowController>() is { HasActiveWindows: true }
+        if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
             || Ui.Get<SessionUiController>() is not { } battle) return buttons;
         foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
         {
             if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
-            foreach (BoxCollider2D box in hud.SceneObject.GetComponentsInChildren<BoxCollider2D>())
+            foreach (UIWidget face in hud.SceneObject.GetComponentsInChildren<UIWidget>())
             {
-                if (!box.Enabled || box.SceneObject.GetComponent<UIWidget>() is not { IsActiveAndEnabled: true } face || face.FinalAlpha <= 0.01f) continue;
-                if (lesson.Highlights(box.Transform) || TutorialUi.DrawnOnScreen(box.SceneObject) is not { } at) continue;
-                buttons.Add((face, at));
+                if (!face.IsActiveAndEnabled || face.FinalAlpha <= 0.01f || face is UILabel label && label.ProcessedText.Trim().Length == 0 || lesson.Highlights(face.Transform)) continue;
+                // A backdrop as large as a quarter of the screen is none of its parts.
+                if (TutorialUi.DrawnOnScreen(face.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) buttons.Add((face, at));
             }
         }
         return buttons;
     }
 
-    // The first of the battle's buttons the speaker, bubble or tail lie on.
-    private static void JudgeOverButtons(TutorialUi lesson, string key, List<(UIWidget Control, Rect At)> buttons)
+    // The first of the battle's HUD's parts the speaker, bubble or tail lie on.
+    private static void JudgeOverHud(TutorialUi lesson, string key, List<(UIWidget Control, Rect At)> hud)
     {
-        if (buttons.Count == 0 || lesson.Message?._elementsRoot is not { } root) return;
+        if (hud.Count == 0 || lesson.Message?._elementsRoot is not { } root) return;
         foreach (UISprite part in root.GetComponentsInChildren<UISprite>())
         {
             if (!part.IsActiveAndEnabled || TutorialUi.DrawnOnScreen(part.SceneObject) is not { } at) continue;
-            foreach (var (control, under) in buttons)
+            foreach (var (control, under) in hud)
             {
                 if (!Overlap(at, under)) continue;
-                Console.Out.WriteLine($"lesson-sees {key} bubble: its {part.SceneObject.Name} lies on the battle's button {control.Transform.GetPath()}");
+                Console.Out.WriteLine($"lesson-sees {key} bubble: its {part.SceneObject.Name} lies on the battle's HUD: {control.Transform.GetPath()}");
                 return;
             }
+        }
+    }
+
+    // The message's smallest text (its words, its "Tap to continue") drawn under the least size a window's text is read at.
+    private static void JudgeReadable(TutorialUi lesson, string key)
+    {
+        if (lesson.Message?._elementsRoot is not { } root) return;
+        float least = LayoutCheck.MinCapHeightNow;
+        foreach (UILabel label in root.GetComponentsInChildren<UILabel>())
+        {
+            if (!label.IsActiveAndEnabled || label.ProcessedText.Trim().Length == 0) continue;
+            float cap = LayoutCheck.CapHeightOnScreen(label);
+            if (cap <= 0f || cap >= least) continue;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"lesson-sees {key} bubble: its {label.SceneObject.Name} is too small to read, capitals {cap:0.0} px high, under {least:0.0} px"));
+            return;
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
+using Korv.Utils;
 
 namespace Korv;
 
@@ -488,6 +489,14 @@ public abstract partial class BaseScenario
     {
         if (!map.Points.TryGetValue(pointName, out WorldMapPoint? named) || named.ParentZone is not { } zone) return [];
         return map.Points.Values.Where(p => ReferenceEquals(p.ParentZone, zone) && p.IsShown).Select(p => p.Controller?.SceneObject);
+    }
+
+    /// <summary>A zone's land as the map draws it (its clouds while it is closed, else its island) and its name plate.</summary>
+    protected static IEnumerable<SceneObject?> ZoneLand(WorldmapUIController map, string zoneName)
+    {
+        if (!map.Zones.TryGetValue(zoneName, out WorldMapZone? zone)) return [];
+        SceneObject? clouds = zone.SceneObject.GetChildWithName(WorldMapZone.DecorName), land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
+        return [clouds is { ActiveInHierarchy: true } ? clouds : land, zone.SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName)];
     }
 
     // ----- placing messages -----

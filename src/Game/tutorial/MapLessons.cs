@@ -50,11 +50,12 @@ public sealed class UnlockZoneScenario : BaseScenario
         // The land to explore comes into view with its sign before the message speaks of it.
         AddTutorialElementToGo(unlock, UnlockZonePoint);
         yield return map.FocusZoneCameraSequence(ZoneName, 0.3f, 0f, 0.3f);
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, unlock);
+        // The lands it speaks of are the closed zone's: its clouds and its name stay in sight with the sign.
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [unlock, .. ZoneLand(map, ZoneName)]);
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
         Lift(unlock);
-        yield return TapMessage(Keys.Zone, TMAlign.Center);
+        yield return TapMessage(Keys.Zone, TMAlign.Center, ZoneLand(map, ZoneName));
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1102);
         overlay.HideMessage();
@@ -73,7 +74,7 @@ public sealed class UnlockZoneScenario : BaseScenario
         yield return overlay.FocusTintOn(PopUpUnlockZone, 1.1f, 1.2f, TintType.Square, TintAnimMode.ScaleUp, 0.1f);
 
         UnLockInput();
-        Message(Keys.TapUnlock, TMAlign.HalfTop);
+        Message(Keys.TapUnlock, TMAlign.HalfTop, ZoneLand(map, ZoneName));
         MarkOn(PopUpUnlockZone, 0, -50);
         yield return null;
         yield return WaitForClickOn(PopUpUnlockZone);
