@@ -131,19 +131,19 @@ internal static partial class LessonSight
         // A backdrop as large as half the screen is no thing to stand beside.
         float half = 0.5f * Screen.Width * Screen.Height;
         avoid.RemoveAll(r => r.Width * r.Height > half);
-        if (FreeRoom(whole, avoid, TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit) is not { } room) return;
+        if (FreeRoom(whole, avoid, new Vector2(Screen.Width, Screen.Height), TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit) is not { } room) return;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"lesson-sees {key} bubble: at {scale:0.##} of its size, where the screen holds it whole at {room.X:0},{Screen.Height - room.Y - whole.Y:0}"));
     }
 
     /// <summary>
-    /// A place (its lower left corner, pixels, y up) where a box of that size stands inside the screen, <paramref name="edge"/> in
-    /// from its edges and <paramref name="gap"/> off each of the boxes to avoid; null where none does. The places tried are the
-    /// screen's edges and the sides of each box to avoid, along either axis.
+    /// A place (its lower left corner, pixels, y up) where a box of that size stands inside a screen of <paramref name="screen"/>'s
+    /// size, <paramref name="edge"/> in from its edges and <paramref name="gap"/> off each of the boxes to avoid; null where none does.
+    /// The places tried are the screen's edges and the sides of each box to avoid, along either axis.
     /// </summary>
-    public static Vector2? FreeRoom(Vector2 size, IReadOnlyList<Rect> avoid, float edge, float gap)
+    public static Vector2? FreeRoom(Vector2 size, IReadOnlyList<Rect> avoid, Vector2 screen, float edge, float gap)
     {
-        float left = edge, right = Screen.Width - edge - size.X, bottom = edge, top = Screen.Height - edge - size.Y;
+        float left = edge, right = screen.X - edge - size.X, bottom = edge, top = screen.Y - edge - size.Y;
         if (right < left || top < bottom) return null;
         List<float> xs = [left, right], ys = [bottom, top];
         foreach (Rect r in avoid)

@@ -920,7 +920,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 }
             }
             if (!placed && FreeSpot(group, avoid, [], inner, dx, dy) is { } anywhere) (dx, dy) = anywhere;
-            else if (!placed && Shrink(mirrored, lastResort: true)) return;
+            else if (!placed && Shrink(mirrored)) return;
             else if (!placed && OnHudAfterAll(mirrored)) return;
             else if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
         }
@@ -940,7 +940,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                     KeepClear(mirrored, again: true);
                     return;
                 }
-                else if (Shrink(mirrored, lastResort: true)) return;
+                else if (Shrink(mirrored)) return;
                 else if (OnHudAfterAll(mirrored)) return;
                 else dy = MoveOff(group, avoid, inner, dx, dy);
             }
@@ -960,12 +960,6 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
 
     /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
     public static readonly float[] Scales = [1f, 0.85f, 0.7f];
-
-    /// <summary>
-    /// The sizes a message takes past <see cref="Scales"/> where no side of its targets nor any other room holds it at those: standing
-    /// smaller still, it covers nothing it keeps clear of. At 800x600 its text stays as large as a window's smallest.
-    /// </summary>
-    public static readonly float[] LastResortScales = [0.55f];
 
     /// <summary>How far (units of the overlay) a round hole reaches past what it shows on every side for the message to bring no pointer.</summary>
     public const float HoleReach = 2 * TargetMargin;
@@ -987,14 +981,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (_elementsRoot is not null) _elementsRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
-    // The speaker and bubble a size smaller and a new look for room (LookAgainAt); false at the smallest (with the last resort's
-    // sizes, the smallest of those).
-    private bool Shrink(bool mirrored, bool lastResort = false)
+    // The speaker and bubble a size smaller and a new look for room (LookAgainAt); false at the smallest.
+    private bool Shrink(bool mirrored)
     {
-        float[] sizes = lastResort ? [.. Scales, .. LastResortScales] : Scales;
-        int at = Array.IndexOf(sizes, _scale);
-        if (at < 0 || at + 1 >= sizes.Length) return false;
-        LookAgainAt(sizes[at + 1], mirrored);
+        int at = Array.IndexOf(Scales, _scale);
+        if (at < 0 || at + 1 >= Scales.Length) return false;
+        LookAgainAt(Scales[at + 1], mirrored);
         return true;
     }
 
