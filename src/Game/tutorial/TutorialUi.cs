@@ -312,10 +312,11 @@ public sealed class TutorialUi : UIController
     /// the tint. The lesson's message
     /// keeps off them where it finds room: they stay in sight round a battle lesson as they do in play.
     /// </summary>
-    public IEnumerable<Rect> BattleHud()
+    public List<Rect> BattleHud()
     {
+        var parts = new List<Rect>();
         if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
-            || Ui.Get<SessionUiController>() is not { } battle) yield break;
+            || Ui.Get<SessionUiController>() is not { } battle) return parts;
         foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
         {
             if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
@@ -323,9 +324,11 @@ public sealed class TutorialUi : UIController
             {
                 if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || widget is UILabel { ProcessedText.Length: 0 } || Highlights(widget.Transform)) continue;
                 // Its panels, buttons and texts as drawn; a backdrop as large as a quarter of the screen is none of them.
-                if (DrawnOnScreen(widget.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) yield return at;
+                if (DrawnOnScreen(widget.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) parts.Add(at);
             }
         }
+        // What lies wholly within another part (a counter on the top bar, a card's picture in the spell hand) adds nothing to keep off.
+        return [.. parts.Where((p, i) => !parts.Where((o, j) => j != i && (j < i || o != p)).Any(o => p.X >= o.X && p.Y >= o.Y && p.XMax <= o.XMax && p.YMax <= o.YMax))];
     }
 
     private readonly List<SceneObject> _keptClear = [];
