@@ -54,7 +54,7 @@ internal static partial class LessonSight
         if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, aimed);
         List<(UIWidget Control, Rect At)> hud = BattleHud(lesson);
         JudgeOverHud(lesson, key, hud);
-        if (!pointing) JudgeSize(lesson, key, things, hud);
+        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At)]);
         JudgeReadable(lesson, key);
     }
 
@@ -108,7 +108,7 @@ internal static partial class LessonSight
     // A message standing smaller than its own size where the screen has room for all of it at its own: the room is looked for
     // clear of the things the row names, the hole and what the lesson lifts, what it keeps in sight itself, the windows those
     // stand in, the mark and the battle's HUD, kept as far from them and from the screen's edges as the message keeps.
-    private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<(UIWidget Control, Rect At)> hud)
+    private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<Rect> hud)
     {
         if (lesson.Message is not { Scale: < 1f and > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return;
         float scale = message.Scale, unit = PixelsPerUnit;
@@ -126,7 +126,7 @@ internal static partial class LessonSight
         foreach (SceneObject kept in lesson.ClearOfObjects())
             if (TutorialUi.DrawnOnScreen(kept) is { } at) avoid.Add(at);
         avoid.AddRange(lesson.ContextTargets());
-        avoid.AddRange(hud.Select(b => b.At));
+        avoid.AddRange(hud);
         if (lesson.ClickItMark is { Visible: true } mark && TutorialUi.DrawnOnScreen(mark.SceneObject) is { } marked) avoid.Add(marked);
         // A backdrop as large as half the screen is no thing to stand beside.
         float half = 0.5f * Screen.Width * Screen.Height;

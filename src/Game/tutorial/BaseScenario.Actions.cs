@@ -454,6 +454,10 @@ public abstract partial class BaseScenario
     /// <summary>The battle's towers as they are drawn.</summary>
     protected static IEnumerable<SceneObject?> TowersDrawn(SessionManager? session) => session?.SpawnManager?.Towers.Select(DrawnBy) ?? [];
 
+    /// <summary>The battle's live creeps as they are drawn.</summary>
+    protected static IEnumerable<SceneObject?> CreepsDrawn(SessionManager? session) =>
+        session?.EntityManager?.GetAllAliveCreeps().ToList().Select(DrawnBy) ?? [];
+
     /// <summary>The mark the battle HUD shows beside a tile the waves come in from (the portal) or make for, or null.</summary>
     protected static SceneObject? RouteMarkOf(Node? tile) =>
         tile is null ? null : Ui.Get<SessionUiController>()?.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true)?.MarkOf(tile);

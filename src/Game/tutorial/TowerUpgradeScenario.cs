@@ -52,7 +52,8 @@ public sealed class TowerUpgradeScenario : BaseScenario
             yield break;
         }
         BeginBattleLesson(session!);
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
+        // The creeps getting tougher stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.Center, CreepsDrawn(session));
 
         SendTutorialStepStatistic(StatisticName, 401);
         // The towers that grow stronger are lit, where one hole no wider than half the screen's height takes them all in, and

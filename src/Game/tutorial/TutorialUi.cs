@@ -309,8 +309,7 @@ public sealed class TutorialUi : UIController
     /// <summary>
     /// The battle's HUD on the screen (pixels, y up) while a battle shows (its opening view too) with no window over it: the widgets
     /// of its top bar, its buttons (the top bar's, the next wave's, the spell hand's cards) and its counters, those not lifted above
-    /// the tint. The lesson's message
-    /// keeps off them where it finds room: they stay in sight round a battle lesson as they do in play.
+    /// the tint. A battle lesson's message keeps off it where it finds room: it stays in sight round the lesson as it does in play.
     /// </summary>
     public List<Rect> BattleHud()
     {

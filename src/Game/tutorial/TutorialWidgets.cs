@@ -783,7 +783,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
             foreach (Rect at in overlay.ContextTargets())
                 if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
-            // The battle's HUD round a battle lesson: the message keeps off it wherever a place it takes anyway leaves it clear.
+            // The battle's HUD round a battle lesson: the message keeps off it where it finds room.
             foreach (Rect at in overlay.BattleHud())
                 if (Local(at) is var box && box.Overlaps(onScreen)) hud.Add(box);
         }
